@@ -1,0 +1,93 @@
+using System.Globalization;
+using Lanes.Base;
+using Level = Lanes.Base.LogFlag;
+
+namespace Engine;
+
+/// <summary>
+/// The one log of the game, callable from any thread. A message passes the mask and goes to the listeners and the
+/// console; errors also go to this run's log file.
+/// </summary>
+public static partial class Debuger
+{
+    private static readonly Lock gate = new();
+    private static readonly Dictionary<string, int> dicTagCount = [];
+
+    public static event LogDelegate? LogDelegate;
+
+    public static Level LogMask { get; set; } = Level.All;
+
+    /// <summary>Where information, warnings and errors are shown: the standard error stream unless replaced.</summary>
+    public static Action<Level, string> ConsoleSink { get; set; } = (_, message) => Console.Error.WriteLine(message);
+
+    public static void Log(string? log, params object?[]? args) => LogFlag(Level.Log, log, args);
+
+    public static void LogWarning(string? log, params object?[]? args) => LogFlag(Level.LogWarn, log, args);
+
+    public static void LogError(string? log, params object?[]? args) => LogFlag(Level.LogError, log, args);
+
+    public static void EditLogError(string? log, params object?[]? args) => LogFlag(Level.EditLogError, log, args);
+
+    /// <summary>With arguments, <paramref name="log"/> is a composite format; without, it is taken as it stands.</summary>
+    public static void LogFlag(Level flag, string? log, params object?[]? args)
+    {
+        if ((flag & LogMask) == 0)
+            return;
+
+        string message = PrefixOf(flag) + Format(log ?? "", args);
+        lock (gate)
+        {
+            LogDelegate?.Invoke(message);
+            switch (flag)
+            {
+                case Level.Log or Level.LogWarn:
+                    ConsoleSink(flag, message);
+                    break;
+                case Level.LogError when GetValidLog(message) is { Length: > 0 } error:
+                    WriteToLogFile(error, showStack: true);
+                    ConsoleSink(flag, error);
+                    break;
+                case Level.EditLogError:
+                    WriteToLogFile(message, showStack: false);
+                    break;
+            }
+        }
+    }
+
+    private static string PrefixOf(Level flag) =>
+        flag switch
+        {
+            Level.Log => "[LOG][I]:",
+            Level.LogWarn => "[LOG][W]:",
+            Level.LogError or Level.EditLogError => "[LOG][E]:",
+            _ => "",
+        };
+
+    private static string Format(string log, object?[]? args)
+    {
+        if (args is null or [])
+            return log;
+
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, log, args);
+        }
+        catch (FormatException)
+        {
+            // Logging never fails its caller, and the values are still worth reading.
+            return $"{log} [{string.Join(", ", args.Select(arg => Convert.ToString(arg, CultureInfo.InvariantCulture)))}]";
+        }
+    }
+
+    /// <summary>The repeat filter: an error that recurs every frame shows only the 1st, 10th and 100th time.</summary>
+    private static string GetValidLog(string message)
+    {
+        int count = dicTagCount[message] = dicTagCount.GetValueOrDefault(message) + 1;
+        return count switch
+        {
+            1 => message,
+            10 or 100 => $"次数：{count}  {message}",
+            _ => "",
+        };
+    }
+}
