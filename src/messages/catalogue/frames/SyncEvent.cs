@@ -1,0 +1,20 @@
+using Lanes.Messages;
+using ProtoBuf;
+
+namespace MsgDef;
+
+/// <summary>One thing that happened in a battle, or one state record inside a snapshot.</summary>
+[ProtoContract(Name = nameof(SyncEvent))]
+public sealed class SyncEvent : ProtoMessage
+{
+    [ProtoMember(1, IsRequired = true)]
+    public int event_type { get; set; }
+
+    /// <summary>The arguments, laid out by the argument types of <see cref="event_type"/>.</summary>
+    [ProtoMember(2)]
+    public byte[]? data { get; set; }
+
+    /// <summary>The players to whom the event is addressed.</summary>
+    [ProtoMember(3)]
+    public List<int> player_id_list { get; } = [];
+}

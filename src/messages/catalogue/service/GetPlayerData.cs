@@ -1,0 +1,15 @@
+using Lanes.Messages;
+using ProtoBuf;
+
+namespace MsgDef;
+
+/// <summary>Carries a player's record between servers.</summary>
+[ProtoContract(Name = nameof(GetPlayerData))]
+public sealed class GetPlayerData : ProtoMessage
+{
+    [ProtoMember(1, IsRequired = true)]
+    public byte[]? msg_body { get; set; }
+
+    [ProtoBeforeSerialization]
+    private void CheckRequired() => Require(msg_body);
+}

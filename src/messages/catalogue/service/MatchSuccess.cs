@@ -1,0 +1,15 @@
+using Lanes.Messages;
+using ProtoBuf;
+
+namespace MsgDef;
+
+/// <summary>Opponents were found; the body is defined by the server.</summary>
+[ProtoContract(Name = nameof(MatchSuccess))]
+public sealed class MatchSuccess : ProtoMessage
+{
+    [ProtoMember(1, IsRequired = true)]
+    public byte[]? msg_body { get; set; }
+
+    [ProtoBeforeSerialization]
+    private void CheckRequired() => Require(msg_body);
+}

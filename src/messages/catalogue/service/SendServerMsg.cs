@@ -1,0 +1,18 @@
+using Lanes.Messages;
+using ProtoBuf;
+
+namespace MsgDef;
+
+/// <summary>An encoded message on its way to the given server.</summary>
+[ProtoContract(Name = nameof(SendServerMsg))]
+public sealed class SendServerMsg : ProtoMessage
+{
+    [ProtoMember(1, IsRequired = true)]
+    public int server_id { get; set; }
+
+    [ProtoMember(2, IsRequired = true)]
+    public byte[]? msg_body { get; set; }
+
+    [ProtoBeforeSerialization]
+    private void CheckRequired() => Require(msg_body);
+}
