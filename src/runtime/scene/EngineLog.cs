@@ -1,0 +1,25 @@
+namespace Lanes.Runtime;
+
+public enum EngineLogLevel
+{
+    Info,
+    Warning,
+    Error,
+    Exception,
+}
+
+/// <summary>Where the engine reports what it cannot throw. Writes to the error stream until given another sink.</summary>
+public static class EngineLog
+{
+    public static Action<EngineLogLevel, string> Sink { get; set; } =
+        (level, text) => Console.Error.WriteLine($"{level}: {text}");
+
+    public static void Info(string text) => Sink(EngineLogLevel.Info, text);
+
+    public static void Warning(string text) => Sink(EngineLogLevel.Warning, text);
+
+    public static void Error(string text) => Sink(EngineLogLevel.Error, text);
+
+    public static void Exception(Exception exception, object? source = null) =>
+        Sink(EngineLogLevel.Exception, source is null ? exception.ToString() : $"{source}: {exception}");
+}

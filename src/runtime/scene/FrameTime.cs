@@ -1,0 +1,75 @@
+namespace Lanes.Runtime;
+
+/// <summary>The engine's clocks, in seconds. They move only when the world is stepped.</summary>
+public static class FrameTime
+{
+    private const float DefaultFixedDelta = 0.02f;
+
+    // A long hitch must not make the game leap, nor pile up fixed steps.
+    private const float LongestDelta = 1f / 3;
+
+    // Frame times are sums of floats: thirty steps of 1/30 must reach one second.
+    private const double Tolerance = 1e-6;
+
+    private static double _fixedNow;
+    private static float _scaledDelta;
+    private static bool _inFixedStep;
+
+    public static int FrameCount { get; private set; }
+
+    /// <summary>How fast scaled time runs; 0 pauses it.</summary>
+    public static float Scale
+    {
+        get;
+        set => field = MathF.Max(0, value);
+    } = 1;
+
+    public static float FixedDelta
+    {
+        get;
+        set => field = MathF.Max(0.001f, value);
+    } = DefaultFixedDelta;
+
+    /// <summary>The scaled length of this frame, or of the fixed step while one runs.</summary>
+    public static float Delta => _inFixedStep ? FixedDelta : _scaledDelta;
+    public static float UnscaledDelta { get; private set; }
+    public static float Now => (float)PreciseNow;
+    public static float UnscaledNow => (float)PreciseUnscaledNow;
+
+    /// <summary>Unscaled time, plus what the host's clock has run since this frame began.</summary>
+    public static float RealNow => (float)(PreciseUnscaledNow + (SinceFrameBegan?.Invoke() ?? 0));
+
+    /// <summary>Set by a host that runs in real time; without it real time stands still inside a frame.</summary>
+    public static Func<double>? SinceFrameBegan { get; set; }
+
+    public static double PreciseNow { get; private set; }
+    public static double PreciseUnscaledNow { get; private set; }
+
+    internal static bool HasReached(double moment, bool unscaled = false) =>
+        (unscaled ? PreciseUnscaledNow : PreciseNow) + Tolerance >= moment;
+
+    internal static void Advance(float deltaTime)
+    {
+        FrameCount++;
+        UnscaledDelta = deltaTime;
+        PreciseUnscaledNow += deltaTime;
+        _scaledDelta = MathF.Min(deltaTime, LongestDelta) * Scale;
+        PreciseNow += _scaledDelta;
+    }
+
+    internal static bool NextFixedStep()
+    {
+        _inFixedStep = HasReached(_fixedNow + FixedDelta);
+        if (_inFixedStep)
+            _fixedNow += FixedDelta;
+        return _inFixedStep;
+    }
+
+    internal static void Reset()
+    {
+        PreciseNow = PreciseUnscaledNow = _fixedNow = UnscaledDelta = _scaledDelta = FrameCount = 0;
+        Scale = 1;
+        FixedDelta = DefaultFixedDelta;
+        SinceFrameBegan = null;
+    }
+}

@@ -1,0 +1,113 @@
+namespace Lanes.Runtime;
+
+/// <summary>A node of a scene: a name, a transform, and the components that give it behaviour.</summary>
+public sealed partial class SceneObject : EngineObject
+{
+    public const string Untagged = "Untagged";
+
+    // Kept by roots only. A root without one is dormant: a template, or a copy that is still being filled.
+    private Scene? _scene;
+
+    public SceneObject(string name = "Object", params ReadOnlySpan<Type> components)
+        : this(name, new Transform())
+    {
+        MoveToScene(Scene.Active);
+        RefreshActive(rethrow: false);
+        foreach (var type in components)
+            AddComponent(type);
+    }
+
+    /// <summary>Makes a dormant object.</summary>
+    internal SceneObject(string name, Transform transform)
+    {
+        Name = name;
+        Transform = transform;
+        Attach(transform);
+    }
+
+    public Transform Transform { get; private set; }
+
+    public string Tag { get; set; } = Untagged;
+
+    public int Layer
+    {
+        get;
+        set => field = Layers.Checked(value);
+    }
+
+    public bool ActiveSelf { get; internal set; } = true;
+
+    public bool ActiveInHierarchy { get; private set; }
+
+    /// <summary>Null for the objects of a template, which never wake.</summary>
+    public Scene? Scene => Transform.Root.SceneObject._scene;
+
+    public void SetActive(bool active)
+    {
+        ActiveSelf = active;
+        RefreshActive(rethrow: false);
+    }
+
+    /// <summary>Lets the whole tree that this object is in survive scene loads.</summary>
+    public void KeepAcrossScenes() => Transform.Root.SceneObject.MoveToScene(Scene.Persistent);
+
+    /// <summary>The first active object with this name or path ("a/b"); a leading slash ties it to a root.</summary>
+    public static SceneObject? Find(string path)
+    {
+        var names = path.TrimStart('/').Split('/', 2);
+        var starts = path.StartsWith('/')
+            ? Scene.AllRoots().Select(root => root.Transform)
+            : Scene.FindAll<Transform>();
+        return starts
+            .Where(start => start.Name == names[0])
+            .Select(start => (names.Length == 1 ? start : start.Find(names[1]))?.SceneObject)
+            .FirstOrDefault(found => found is { ActiveInHierarchy: true });
+    }
+
+    public static SceneObject? FindWithTag(string tag) => FindAllWithTag(tag).FirstOrDefault();
+
+    public static SceneObject[] FindAllWithTag(string tag) =>
+        [.. Scene.FindAll<Transform>().Select(transform => transform.SceneObject).Where(found => found.Tag == tag)];
+
+    internal void MoveToScene(Scene? scene)
+    {
+        if (scene == _scene)
+            return;
+        _scene?.RootList.Remove(this);
+        _scene = scene;
+        scene?.RootList.Add(this);
+    }
+
+    /// <summary>Flags first, calls second: every callback sees the whole tree in its new state.</summary>
+    internal void RefreshActive(bool rethrow)
+    {
+        using var affected = Scratch<Component>.Borrow();
+        SpreadActive(affected.Items);
+        LifeCycle.Settle(affected.Span, rethrow);
+    }
+
+    internal void SpreadActive(List<Component> affected)
+    {
+        var active = ActiveSelf && !IsDying && (Transform.Parent?.SceneObject.ActiveInHierarchy ?? _scene is not null);
+        if (active == ActiveInHierarchy)
+            return;
+        ActiveInHierarchy = active;
+        affected.AddRange(_components);
+        foreach (var child in Transform.Children)
+            child.SceneObject.SpreadActive(affected);
+    }
+
+    private protected override void TearDown()
+    {
+        RefreshActive(rethrow: false);
+
+        // The transform goes last, so that clean-up calls can still walk the tree.
+        foreach (var component in _components.ToArray().AsSpan(1))
+            component.DestroyNow();
+        foreach (var child in Transform.Children.ToArray())
+            child.SceneObject.DestroyNow();
+        Transform.DestroyNow();
+        Transform.LeaveParent();
+        MoveToScene(null);
+    }
+}
