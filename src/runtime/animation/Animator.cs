@@ -1,0 +1,147 @@
+namespace Lanes.Runtime;
+
+/// <summary>Runs a controller's state machine and shows its clips. Disabling it forgets its state and parameters.</summary>
+public sealed class Animator : Component
+{
+    private static readonly Roster<Animator> Running = new();
+
+    private readonly HashSet<string> setParameters = [];
+    private AnimatorState? state;
+    private float time;
+    private AnimatorState? leaving;
+    private float leavingTime;
+    private float fadeLength;
+    private float fadeLeft;
+
+    static Animator() => World.AddSystem(FrameStage.Animation, AdvanceAll);
+
+    public AnimatorController? Controller
+    {
+        get;
+        set => (field, state) = (value, null);
+    }
+
+    public float Speed { get; set; } = 1;
+
+    public AnimatorState? State => state ??= Controller?.States.FirstOrDefault();
+
+    /// <summary>How many times the state's clip has played: 0.5 is half way through the first time.</summary>
+    public float Progress => State?.Clip is { Length: > 0 } clip ? time / clip.Length : 1;
+
+    private Rig Rig => field ??= new Rig(Transform);
+
+    public bool HasParameter(string name) => Controller?.HasParameter(name) ?? false;
+
+    public bool GetBool(string name) => setParameters.Contains(name);
+
+    public void SetBool(string name, bool value)
+    {
+        if (value)
+            setParameters.Add(name);
+        else
+            setParameters.Remove(name);
+    }
+
+    /// <summary>A trigger stays set until a transition uses it.</summary>
+    public void SetTrigger(string name) => SetBool(name, true);
+
+    public void ResetTrigger(string name) => SetBool(name, false);
+
+    /// <summary>Jumps to a state. Gives false when there is none of that name.</summary>
+    public bool Play(string stateName, float progress = 0)
+    {
+        if (Controller?.FindState(stateName) is not { } next)
+            return false;
+        Enter(next, fade: 0);
+        time = progress * (next.Clip?.Length ?? 0);
+        return true;
+    }
+
+    /// <summary>Goes back to the start of the present state.</summary>
+    public void Restart() => (time, fadeLeft) = (0, 0);
+
+    /// <summary>Shows a moment of any clip, for those who keep the time themselves. It holds while the animator is idle.</summary>
+    public void Sample(AnimationClip clip, float seconds) => Rig.Show(new Pose(clip, seconds));
+
+    /// <summary>Moves on by some seconds, as every frame does.</summary>
+    public void Advance(float seconds)
+    {
+        if (Controller is not { } controller || State is not { } current)
+            return;
+        if (TakeTransition(controller, current) is { } way && controller.FindState(way.To) is { } next)
+            Enter(current = next, way.Fade);
+
+        float step = MathF.Max(seconds * Speed, 0);
+        float before = time;
+        time += step * current.Speed;
+        leavingTime += step * (leaving?.Speed ?? 0);
+        fadeLeft -= step;
+        Rig.Show(new Pose(current.Clip, time, leaving?.Clip, leavingTime, fadeLeft > 0 ? fadeLeft / fadeLength : 0));
+        if (current.Clip is { } clip)
+            SendEvents(clip, before, time);
+    }
+
+    protected override void OnEnabled() => Running.Add(this);
+
+    protected override void OnDisabled()
+    {
+        Running.Remove(this);
+        setParameters.Clear();
+        state = null;
+        Restart();
+    }
+
+    private static void AdvanceAll()
+    {
+        foreach (Animator animator in Running)
+            animator.Advance(FrameTime.Delta);
+    }
+
+    private void Enter(AnimatorState next, float fade)
+    {
+        (leaving, leavingTime) = (state, time);
+        (state, time) = (next, 0);
+        fadeLeft = fadeLength = fade;
+    }
+
+    private AnimatorTransition? TakeTransition(AnimatorController controller, AnimatorState current)
+    {
+        foreach (AnimatorTransition way in controller.Transitions)
+        {
+            bool fromAny = way.From == AnimatorTransition.AnyState;
+            if (!fromAny && way.From != current.Name || way.AtEnd && Progress < 1 || !AllHold(way.When))
+                continue;
+
+            bool usedTrigger = false;
+            foreach (string name in way.When)
+                usedTrigger |= controller.Triggers.Contains(name) && setParameters.Remove(name);
+            // A boolean that stays set must not start its state over at every frame.
+            if (usedTrigger || !fromAny || way.To != current.Name)
+                return way;
+        }
+        return null;
+    }
+
+    private bool AllHold(string[] conditions)
+    {
+        var set = setParameters.GetAlternateLookup<ReadOnlySpan<char>>();
+        foreach (string condition in conditions)
+        {
+            if (condition.StartsWith('!') ? set.Contains(condition.AsSpan(1)) : !set.Contains(condition))
+                return false;
+        }
+        return true;
+    }
+
+    private void SendEvents(AnimationClip clip, float from, float to)
+    {
+        foreach (ClipEvent cue in clip.Events)
+        {
+            float period = clip is { Loops: true, Length: > 0 } ? clip.Length : 0;
+            float due =
+                period > 0 ? cue.Time + MathF.Max(MathF.Ceiling((from - cue.Time) / period), 0) * period : cue.Time;
+            if (due >= from && due < to && !IsDestroyed)
+                SceneObject.SendMessage(cue.Method, cue.Argument);
+        }
+    }
+}

@@ -1,0 +1,119 @@
+namespace Lanes.Runtime;
+
+/// <summary>Makes each frame's draw list from the cameras and the draw sources, and hands it to the device.</summary>
+public static class Graphics
+{
+    private const float OverlayDepth = 10_000;
+
+    private static readonly Roster<IDrawSource> Sources = new();
+    private static readonly Roster<IDrawSource> Overlays = new();
+    private static readonly List<string> ScreenshotFiles = [];
+
+    static Graphics()
+    {
+        World.AddSystem(FrameStage.Draw, BuildFrame);
+        World.AddSystem(FrameStage.Present, Present);
+        World.Resetting += Forget;
+    }
+
+    /// <summary>Without one, draw lists are made and dropped, and captures are black.</summary>
+    public static IGraphicsDevice? Device { get; set; }
+
+    /// <summary>What the latest frame drew.</summary>
+    public static DrawList Frame { get; } = new();
+
+    public static void Add(IDrawSource source) => Sources.Add(source);
+
+    public static void Remove(IDrawSource source) => Sources.Remove(source);
+
+    /// <summary>An overlay draws once, after all cameras, in the screen's pixels.</summary>
+    public static void AddOverlay(IDrawSource source) => Overlays.Add(source);
+
+    public static void RemoveOverlay(IDrawSource source) => Overlays.Remove(source);
+
+    /// <summary>The screen as last drawn. In a running game, ask at the end of a frame.</summary>
+    public static Texture Capture() => Capture(new Rect(0, 0, Screen.Width, Screen.Height));
+
+    public static Texture Capture(Rect area)
+    {
+        Texture picture = Read(null, area);
+        foreach (ref Color32 pixel in picture.Pixels)
+            pixel = pixel with { A = byte.MaxValue };
+        return picture;
+    }
+
+    public static Texture Capture(RenderTexture source) => Read(source, new Rect(0, 0, source.Width, source.Height));
+
+    /// <summary>Writes the next frame to a PNG file.</summary>
+    public static void SaveScreenshot(string file) => ScreenshotFiles.Add(file);
+
+    /// <summary>Makes sure that frames are drawn from now on, even with nothing in them.</summary>
+    internal static void Start() { }
+
+    internal static void CollectScene(DrawPass pass) => Collect(Sources, pass);
+
+    private static void BuildFrame()
+    {
+        Frame.Clear();
+        Camera.AddPassesTo(Frame);
+        if (Overlays.Count > 0)
+            AddOverlayPass();
+    }
+
+    private static void Present()
+    {
+        Device?.PlayFrame(Frame);
+        while (ScreenshotFiles is [string file, ..])
+        {
+            ScreenshotFiles.RemoveAt(0);
+            try
+            {
+                Capture().SavePng(file);
+            }
+            catch (Exception error) when (error is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                EngineLog.Error($"Cannot save the screenshot '{file}': {error.Message}");
+            }
+        }
+    }
+
+    private static void Forget()
+    {
+        Frame.Clear();
+        ScreenshotFiles.Clear();
+        Shader.Globals.Clear();
+    }
+
+    private static void Collect(Roster<IDrawSource> sources, DrawPass pass)
+    {
+        foreach (IDrawSource source in sources)
+        {
+            try
+            {
+                source.Draw(pass);
+            }
+            catch (Exception error)
+            {
+                EngineLog.Exception(error, source);
+            }
+        }
+        pass.End();
+    }
+
+    private static void AddOverlayPass()
+    {
+        Matrix4x4 pixelsToClip =
+            Matrix4x4.CreateScale(2f / Screen.Width, 2f / Screen.Height, 1 / OverlayDepth)
+            * Matrix4x4.CreateTranslation(-1, -1, 0);
+        DrawPass pass = Frame.AddPass();
+        pass.Begin(null, Matrix4x4.Identity, pixelsToClip, new Rect(0, 0, Screen.Width, Screen.Height), null);
+        Collect(Overlays, pass);
+    }
+
+    private static Texture Read(RenderTexture? source, Rect area)
+    {
+        var picture = new Texture((int)area.Width, (int)area.Height);
+        Device?.Read(source, (int)area.X, (int)area.Y, picture);
+        return picture;
+    }
+}

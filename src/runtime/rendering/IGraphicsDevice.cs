@@ -1,0 +1,14 @@
+namespace Lanes.Runtime;
+
+/// <summary>Turns draw lists into pixels.</summary>
+public interface IGraphicsDevice
+{
+    /// <summary>Draws a whole frame, which stays readable until the next.</summary>
+    void PlayFrame(DrawList frame);
+
+    /// <summary>Draws passes that were asked for between frames.</summary>
+    void Play(DrawList passes);
+
+    /// <summary>Fills a texture from the screen (null) or a render texture, starting at the given pixel.</summary>
+    void Read(RenderTexture? source, int left, int bottom, Texture into);
+}

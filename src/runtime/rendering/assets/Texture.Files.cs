@@ -1,0 +1,55 @@
+using System.Runtime.InteropServices;
+using SkiaSharp;
+
+namespace Lanes.Runtime;
+
+public partial class Texture
+{
+    /// <summary>Reads a PNG or JPEG file's bytes. Gives null when they are not a whole picture.</summary>
+    public static unsafe Texture? Decode(ReadOnlySpan<byte> file)
+    {
+        if (file.IsEmpty)
+            return null;
+        using var data = SKData.CreateCopy(file);
+        using SKCodec? codec = SKCodec.Create(data);
+        if (codec is null || codec.Info.Width > MaxSize || codec.Info.Height > MaxSize)
+            return null;
+
+        var texture = new Texture(codec.Info.Width, codec.Info.Height);
+        fixed (Color32* target = texture.Pixels)
+        {
+            if (codec.GetPixels(texture.Layout, (nint)target) != SKCodecResult.Success)
+                return null;
+        }
+        texture.FlipRows(texture.Pixels);
+        return texture;
+    }
+
+    public unsafe byte[] EncodePng()
+    {
+        Color32[] topDown = Pixels.ToArray();
+        FlipRows(topDown);
+        fixed (byte* source = MemoryMarshal.AsBytes(topDown.AsSpan()))
+        {
+            using var pixmap = new SKPixmap(Layout, (nint)source);
+            using SKData png =
+                pixmap.Encode(SKPngEncoderOptions.Default) ?? throw new IOException($"Cannot encode '{Name}' as PNG.");
+            return png.ToArray();
+        }
+    }
+
+    public void SavePng(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".");
+        File.WriteAllBytes(path, EncodePng());
+    }
+
+    private SKImageInfo Layout => new(Width, Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+
+    private void FlipRows(Span<Color32> picture)
+    {
+        picture.Reverse();
+        for (int y = 0; y < Height; y++)
+            picture.Slice(y * Width, Width).Reverse();
+    }
+}

@@ -1,0 +1,86 @@
+namespace Lanes.Runtime;
+
+public enum TextureFilter
+{
+    Nearest,
+    Smooth,
+
+    /// <summary>Smooth, with reduced copies so that the picture stays calm when drawn small.</summary>
+    Mipmapped,
+}
+
+/// <summary>A picture in 8-bit RGBA with straight alpha. Its rows run from the bottom up.</summary>
+public partial class Texture : GraphicsAsset
+{
+    public const int MaxSize = 16384;
+
+    private Color32[]? pixels;
+    private int firstChangedRow;
+    private int changedRowsEnd;
+
+    public Texture(int width, int height)
+    {
+        if (width is < 1 or > MaxSize || height is < 1 or > MaxSize)
+            throw new ArgumentException($"A texture cannot be {width} x {height} pixels.");
+        Width = width;
+        Height = height;
+    }
+
+    public static Texture White { get; } = Plain("white", new Color32(255, 255, 255, 255));
+    public static Texture Black { get; } = Plain("black", new Color32(0, 0, 0, 255));
+
+    public int Width { get; }
+    public int Height { get; }
+    public TextureFilter Filter { get; set; } = TextureFilter.Smooth;
+
+    /// <summary>Whether the picture tiles beyond its edges, rather than stretching them.</summary>
+    public bool Repeats { get; set; }
+
+    /// <summary>Whoever writes here calls <see cref="MarkChanged()"/> afterwards.</summary>
+    public Span<Color32> Pixels => pixels ??= new Color32[Width * Height];
+
+    public Color GetPixel(int x, int y) => Pixels[IndexOf(x, y)];
+
+    public void SetPixel(int x, int y, Color color)
+    {
+        Pixels[IndexOf(x, y)] = color;
+        MarkChanged(y, 1);
+    }
+
+    public void SetPixels(ReadOnlySpan<Color> colors)
+    {
+        Span<Color32> target = Pixels;
+        ArgumentOutOfRangeException.ThrowIfNotEqual(colors.Length, target.Length);
+        for (int i = 0; i < target.Length; i++)
+            target[i] = colors[i];
+        MarkChanged();
+    }
+
+    public void MarkChanged() => MarkChanged(0, Height);
+
+    public void MarkChanged(int firstRow, int rows)
+    {
+        firstChangedRow = Math.Clamp(changedRowsEnd == 0 ? firstRow : Math.Min(firstChangedRow, firstRow), 0, Height);
+        changedRowsEnd = Math.Clamp(firstRow + rows, changedRowsEnd, Height);
+    }
+
+    /// <summary>For the display: the rows that changed since it last asked.</summary>
+    public (int First, int Count) TakeChangedRows()
+    {
+        (int, int) rows = (firstChangedRow, changedRowsEnd - firstChangedRow);
+        firstChangedRow = changedRowsEnd = 0;
+        return rows;
+    }
+
+    private int IndexOf(int x, int y) =>
+        (uint)x < Width && (uint)y < Height
+            ? y * Width + x
+            : throw new ArgumentException($"({x}, {y}) lies outside a texture of {Width} x {Height} pixels.");
+
+    private static Texture Plain(string name, Color32 color)
+    {
+        var texture = new Texture(1, 1) { Name = name };
+        texture.Pixels[0] = color;
+        return texture;
+    }
+}

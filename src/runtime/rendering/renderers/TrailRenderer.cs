@@ -1,0 +1,41 @@
+namespace Lanes.Runtime;
+
+/// <summary>A band that starts at its object and runs back along the way it came.</summary>
+public sealed class TrailRenderer : RibbonRenderer
+{
+    private readonly List<(Vector3 Position, float Time)> marks = [];
+
+    /// <summary>How many seconds of the way it shows.</summary>
+    public float Duration { get; set; } = 0.5f;
+
+    /// <summary>The least distance between two of its points.</summary>
+    public float Spacing { get; set; } = 0.1f;
+
+    /// <summary>Forgets the way so far: call it when the object jumps.</summary>
+    public void Clear() => marks.Clear();
+
+    protected override void OnLateFrame()
+    {
+        while (marks.Count > 0 && FrameTime.Now - marks[0].Time > Duration)
+            marks.RemoveAt(0);
+        Vector3 position = Transform.Position;
+        if (marks.Count == 0 || Vector3.Distance(marks[^1].Position, position) >= Spacing)
+            marks.Add((position, FrameTime.Now));
+    }
+
+    protected override void OnDisabled()
+    {
+        base.OnDisabled();
+        Clear();
+    }
+
+    private protected override void Trace(List<Vector3> path)
+    {
+        path.Add(Transform.Position);
+        for (int i = marks.Count - 1; i >= 0; i--)
+        {
+            if (marks[i].Position != path[^1])
+                path.Add(marks[i].Position);
+        }
+    }
+}

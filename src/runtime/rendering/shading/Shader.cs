@@ -1,0 +1,79 @@
+using System.Collections.Concurrent;
+
+namespace Lanes.Runtime;
+
+/// <summary>A GLSL program with its declared properties and render state. docs/rendering.md describes the file.</summary>
+public sealed class Shader : GraphicsAsset
+{
+    public const string MainTexture = "_MainTex";
+
+    internal static readonly Vector4 NoTiling = new(1, 1, 0, 0);
+
+    private static readonly ConcurrentDictionary<string, string> TilingNames = [];
+    private static readonly ConcurrentDictionary<string, Shader?> BuiltIns = [];
+    private static int count;
+
+    internal Shader() { }
+
+    /// <summary>Values that every shader can read.</summary>
+    public static PropertyBlock Globals { get; } = new();
+
+    /// <summary>The file it was read from, for error messages.</summary>
+    public string File { get; internal set; } = "";
+    public RenderState State { get; internal set; }
+    public int Queue { get; internal set; } = RenderQueue.Opaque;
+
+    /// <summary>The least <see cref="Quality.ShaderDetail"/> at which it is used.</summary>
+    public int Detail { get; internal set; }
+
+    /// <summary>The name of the shader that stands in below <see cref="Detail"/>; without one nothing is drawn.</summary>
+    public string? Fallback { get; internal set; }
+
+    internal int Number { get; } = Interlocked.Increment(ref count);
+    internal string Source { get; set; } = "";
+    internal string VertexCode { get; set; } = "";
+    internal string FragmentCode { get; set; } = "";
+    internal Dictionary<string, string> Tags { get; } = [];
+    internal PropertyBlock Defaults { get; } = new();
+
+    private Shader? FallbackShader => field ??= Fallback is null ? null : Find(Fallback);
+
+    /// <summary>One of the runtime's own shaders or of the package's, by the name in its first line.</summary>
+    public static Shader? Find(string name) => FindBuiltIn(name);
+
+    /// <exception cref="InvalidDataException">The message names the file and the line.</exception>
+    public static Shader Parse(string source, string file) => new ShaderParser(source, file).Parse();
+
+    public string? GetTag(string name) => Tags.GetValueOrDefault(name);
+
+    /// <summary>The whole vertex program, for meshes whose vertices follow that many bones: 0, 1 or 2.</summary>
+    public string GetVertexProgram(int bonesPerVertex) =>
+        $"#version 330\n#define BONES_PER_VERTEX {bonesPerVertex}\n#define MAX_BONES {Skeleton.MaxBones}\n"
+        + $"#define varying out\n{ReadBuiltIn("common.glsl")}{ReadBuiltIn("vertex.glsl")}{VertexCode}";
+
+    public string GetFragmentProgram() =>
+        $"#version 330\n#define varying in\nout vec4 pixel;\n{ReadBuiltIn("common.glsl")}{FragmentCode}";
+
+    internal static Shader BuiltIn(string name) =>
+        FindBuiltIn(name) ?? throw new ArgumentException($"The runtime has no shader '{name}'.");
+
+    /// <summary>The name of the vector that holds a texture's scale (x, y) and offset (z, w).</summary>
+    internal static string TilingOf(string texture) => TilingNames.GetOrAdd(texture, name => name + "_Tiling");
+
+    /// <summary>This shader or the nearest fallback that the quality settings allow.</summary>
+    internal Shader? AtCurrentDetail()
+    {
+        if (Detail <= Quality.ShaderDetail)
+            return this;
+        return FallbackShader is { } simpler && simpler.Detail < Detail ? simpler.AtCurrentDetail() : null;
+    }
+
+    private static Shader? FindBuiltIn(string name) =>
+        BuiltIns.GetOrAdd(name, key => ReadBuiltIn(key + ".shader") is { } text ? Parse(text, key + ".shader") : null);
+
+    private static string? ReadBuiltIn(string file)
+    {
+        using Stream? stream = typeof(Shader).Assembly.GetManifestResourceStream("shaders/" + file);
+        return stream is null ? null : new StreamReader(stream).ReadToEnd();
+    }
+}

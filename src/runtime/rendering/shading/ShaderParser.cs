@@ -1,0 +1,142 @@
+using System.Globalization;
+using System.Text;
+
+namespace Lanes.Runtime;
+
+/// <summary>Reads a shader file: lines of settings, then GLSL under [shared], [vertex] and [fragment].</summary>
+internal sealed class ShaderParser(string source, string file)
+{
+    private readonly Shader shader = new() { File = file, Source = source };
+    private readonly StringBuilder shared = new();
+    private readonly StringBuilder vertex = new();
+    private readonly StringBuilder fragment = new();
+    private int lineNumber;
+
+    public Shader Parse()
+    {
+        StringBuilder? section = null;
+        foreach (string line in source.ReplaceLineEndings("\n").Split('\n'))
+        {
+            lineNumber++;
+            if (SectionOpenedBy(line.Trim()) is { } opened)
+                section = opened.Append(CultureInfo.InvariantCulture, $"#line {lineNumber + 1}\n");
+            else if (section is not null)
+                section.Append(line).Append('\n');
+            else
+                ReadSetting(line.Split("//")[0].Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries));
+        }
+
+        if (shader.Name == "")
+            throw Error("the line 'shader NAME' is missing");
+        if (vertex.Length == 0 || fragment.Length == 0)
+            throw Error("a shader needs a [vertex] and a [fragment] section");
+        shader.VertexCode = $"{shared}{vertex}";
+        shader.FragmentCode = $"{shared}{fragment}";
+        return shader;
+    }
+
+    private StringBuilder? SectionOpenedBy(string line) =>
+        line switch
+        {
+            "[shared]" => shared,
+            "[vertex]" => vertex,
+            "[fragment]" => fragment,
+            _ => null,
+        };
+
+    private void ReadSetting(string[] words)
+    {
+        switch (words)
+        {
+            case []:
+                break;
+            case ["shader", _, ..]:
+                shader.Name = string.Join(' ', words[1..]);
+                break;
+            case ["queue", var queue]:
+                shader.Queue = Queue(queue);
+                break;
+            case ["blend", var mode]:
+                shader.State = shader.State with { Blend = Choice<BlendMode>(mode) };
+                break;
+            case ["depth", var mode]:
+                shader.State = shader.State with { Depth = Choice<DepthMode>(mode) };
+                break;
+            case ["cull", var mode]:
+                shader.State = shader.State with { Cull = Choice<CullMode>(mode) };
+                break;
+            case ["once"]:
+                shader.State = shader.State with { Once = true };
+                break;
+            case ["detail", var detail]:
+                shader.Detail = (int)Number(detail);
+                break;
+            case ["fallback", _, ..]:
+                shader.Fallback = string.Join(' ', words[1..]);
+                break;
+            case ["tag", var name, var value]:
+                shader.Tags[name] = value;
+                break;
+            default:
+                ReadProperty(words);
+                break;
+        }
+    }
+
+    private void ReadProperty(string[] words)
+    {
+        switch (words)
+        {
+            case ["float", var name, var value]:
+                Declare("float", name).SetFloat(name, Number(value));
+                break;
+            case ["color" or "vector", var name, var x, var y, var z, var w]:
+                Declare("vec4", name).SetVector(name, new Vector4(Number(x), Number(y), Number(z), Number(w)));
+                break;
+            case ["matrix", var name]:
+                Declare("mat4", name).SetMatrix(name, Matrix4x4.Identity);
+                break;
+            case ["texture", var name, var unset and ("white" or "black")]:
+                Declare("sampler2D", name).SetTexture(name, unset == "white" ? Texture.White : Texture.Black);
+                Declare("vec4", Shader.TilingOf(name)).SetVector(Shader.TilingOf(name), Shader.NoTiling);
+                break;
+            case ["cube", var name]:
+                Declare("samplerCube", name).SetTexture(name, null);
+                break;
+            default:
+                throw Error($"'{string.Join(' ', words)}' is neither a setting nor a property with its default");
+        }
+    }
+
+    private PropertyBlock Declare(string type, string name)
+    {
+        if (shader.Defaults.Has(name))
+            throw Error($"'{name}' is declared twice");
+        shared.Append(CultureInfo.InvariantCulture, $"#line {lineNumber}\nuniform {type} {name};\n");
+        return shader.Defaults;
+    }
+
+    private int Queue(string word) =>
+        word switch
+        {
+            "background" => RenderQueue.Background,
+            "opaque" => RenderQueue.Opaque,
+            "decal" => RenderQueue.Decal,
+            "transparent" => RenderQueue.Transparent,
+            "overlay" => RenderQueue.Overlay,
+            _ => (int)Number(word),
+        };
+
+    private T Choice<T>(string word)
+        where T : struct, Enum =>
+        word.All(char.IsLetter) && Enum.TryParse(word, ignoreCase: true, out T value)
+            ? value
+            : throw Error($"'{word}' is not one of {string.Join(", ", Enum.GetNames<T>()).ToLowerInvariant()}");
+
+    private float Number(string word) =>
+        float.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out float value)
+            ? value
+            : throw Error($"'{word}' is not a number");
+
+    private InvalidDataException Error(string problem) => new($"{file}:{lineNumber}: {problem}");
+}
