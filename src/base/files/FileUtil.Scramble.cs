@@ -1,0 +1,96 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Reflection;
+using System.Security.Cryptography;
+using System.Text;
+using Engine;
+
+namespace Lanes.Base;
+
+// A scrambled file is the marker, four key bytes of its own, and its payload XORed with the head key and those bytes.
+// It keeps casual eyes out and is no protection against anyone who has the client.
+public static partial class FileUtil
+{
+    private const int MarkerLength = 4;
+    private const int HeadKeyLength = 5;
+    private const int DecryptBodyLen = 4;
+    private const int HeaderLength = MarkerLength + DecryptBodyLen;
+    private const byte invalidByte = (byte)'\n';
+    private const char ClearPartEnd = '@';
+
+    private static readonly byte[] companyNameKey = BuildSetting("ScrambleMarker", MarkerLength);
+    private static readonly byte[] decryptHeadKey = BuildSetting("ScrambleHeadKey", HeadKeyLength);
+
+    public static ReadOnlySpan<byte> CompanyNameKey => companyNameKey;
+
+    public static ReadOnlySpan<byte> DecryptHeadKey => decryptHeadKey;
+
+    /// <summary>
+    /// Descrambles in place: the buffer then holds the payload and eight line feeds. Other data is left as it is.
+    /// </summary>
+    [return: NotNullIfNotNull(nameof(data))]
+    public static byte[]? DecryptToBytes(byte[]? data)
+    {
+        if (data is null || data.Length < HeaderLength || !data.AsSpan().StartsWith(CompanyNameKey))
+            return data;
+
+        ApplyKey(data.AsSpan(MarkerLength, DecryptBodyLen), data.AsSpan(HeaderLength), data);
+        data.AsSpan(^HeaderLength..).Fill(invalidByte);
+        return data;
+    }
+
+    public static string DecryptToString(byte[] data) => Encoding.UTF8.GetString(DecryptToBytes(data));
+
+    /// <summary>Reads a file that is clear up to its first "@" and scrambled after it, given as bytes and as text.</summary>
+    public static string DecryptFileForByte(byte[]? bytes, string? strContent)
+    {
+        if (string.IsNullOrEmpty(strContent))
+        {
+            Debuger.Log("1==>待解密文件内容为空");
+            return "";
+        }
+
+        int clearLength = strContent.IndexOf(ClearPartEnd) + 1;
+        if (clearLength == 0)
+            return strContent;
+
+        string clearPart = strContent[..clearLength];
+        if (bytes is null)
+            return clearPart;
+
+        // Found in the bytes themselves: a byte-order mark makes the text's length a wrong guide.
+        int bodyStart = Array.IndexOf(bytes, (byte)ClearPartEnd) + 1;
+        return bodyStart == 0 ? clearPart : clearPart + DecryptToString(bytes[bodyStart..]);
+    }
+
+    /// <summary>
+    /// The producer's side. The file's key bytes come from its payload, so unchanged content keeps its digest and is
+    /// not downloaded again.
+    /// </summary>
+    public static byte[] Scramble(ReadOnlySpan<byte> payload)
+    {
+        ReadOnlySpan<byte> keyPart = SHA256.HashData(payload).AsSpan(0, DecryptBodyLen);
+        byte[] file = [.. CompanyNameKey, .. keyPart, .. payload];
+        ApplyKey(keyPart, payload, file.AsSpan(HeaderLength));
+        return file;
+    }
+
+    private static void ApplyKey(ReadOnlySpan<byte> keyPart, ReadOnlySpan<byte> source, Span<byte> target)
+    {
+        Span<byte> MallocKey = stackalloc byte[HeadKeyLength + DecryptBodyLen];
+        DecryptHeadKey.CopyTo(MallocKey);
+        keyPart.CopyTo(MallocKey[HeadKeyLength..]);
+        for (int i = 0; i < source.Length; i++)
+            target[i] = (byte)(source[i] ^ MallocKey[i % MallocKey.Length]);
+    }
+
+    private static byte[] BuildSetting(string name, int length)
+    {
+        string? word = typeof(FileUtil)
+            .Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .Single(setting => setting.Key == name)
+            .Value;
+        return word?.Length == length && word.All(char.IsAsciiLetterLower)
+            ? Encoding.ASCII.GetBytes(word)
+            : throw new InvalidOperationException($"The build setting {name} must be {length} lower-case letters.");
+    }
+}
