@@ -1,0 +1,53 @@
+namespace Lanes.Runtime.UI;
+
+public sealed partial class RectTransform
+{
+    /// <summary>Corner 0 is bottom left, 1 top left, 2 top right, 3 bottom right.</summary>
+    public Vector3 WorldCorner(int corner)
+    {
+        Rect rect = Rect;
+        return TransformPoint(new Vector3(corner < 2 ? rect.X : rect.XMax, corner is 1 or 2 ? rect.YMax : rect.Y, 0));
+    }
+
+    public void GetWorldCorners(Span<Vector3> corners)
+    {
+        for (int corner = 0; corner < 4; corner++)
+            corners[corner] = WorldCorner(corner);
+    }
+
+    /// <summary>The box around this rectangle alone, in another object's space.</summary>
+    public Bounds BoundsIn(Transform space) => BoundsBy(LocalToWorld * space.WorldToLocal);
+
+    /// <summary>The box around this rectangle and all active ones below it, in another object's space.</summary>
+    public Bounds TreeBoundsIn(Transform space)
+    {
+        Bounds bounds = BoundsIn(space);
+        foreach (Transform child in Children)
+        {
+            if (child is RectTransform { SceneObject.ActiveSelf: true } rect)
+                bounds = bounds.Including(rect.TreeBoundsIn(space));
+        }
+        return bounds;
+    }
+
+    /// <summary>Where a screen pixel meets this rectangle's plane, inside the rectangle or not.</summary>
+    /// <param name="camera">Null for a canvas that lies over the screen.</param>
+    public bool ScreenToLocal(Vector2 screenPoint, Camera? camera, out Vector2 localPoint)
+    {
+        Ray ray = camera ? camera.ScreenToRay(screenPoint) : new Ray(screenPoint.WithZ(Position.Z - 1), Vector3.UnitZ);
+        bool meets =
+            Matrix4x4.Invert(LocalToWorld, out Matrix4x4 toLocal)
+            & ray.Hits(Plane.Create(Forward, -Vector3.Dot(Forward, Position)), out float distance);
+        localPoint = meets ? Vector3.Transform(ray.PointAt(distance), toLocal).XY : Vector2.Zero;
+        return meets;
+    }
+
+    public bool ContainsScreenPoint(Vector2 screenPoint, Camera? camera) =>
+        ScreenToLocal(screenPoint, camera, out Vector2 local) && Rect.Contains(local);
+
+    internal Bounds BoundsBy(in Matrix4x4 matrix)
+    {
+        Rect rect = Rect;
+        return new Bounds(rect.Center.WithZ(0), Vector2.Max(rect.Size, Vector2.Zero).WithZ(0)).Transformed(matrix);
+    }
+}

@@ -1,0 +1,87 @@
+using System.Runtime.InteropServices;
+
+namespace Lanes.Runtime.UI;
+
+/// <summary>What triangles must have in common to be drawn together.</summary>
+internal readonly record struct BatchLook(Material Material, Texture Texture, int SortingOrder = 0);
+
+/// <summary>Gathers a frame's triangles by their look, and hands them to a pass as ranges of one mesh.</summary>
+internal sealed class MeshBatches
+{
+    private readonly List<BatchLook> _looks = [];
+    private readonly List<UIMesh> _triangles = [];
+    private readonly List<Vertex> _vertices = [];
+    private readonly List<int> _indices = [];
+    private readonly Mesh _mesh = new() { Name = "interface" };
+
+    public int Count => _looks.Count;
+
+    /// <summary>Joins the first batch of that look from <paramref name="earliest"/> on, or a new last one.</summary>
+    /// <returns>The batch's number.</returns>
+    public int Add(UIMesh triangles, BatchLook look, int earliest, Rect? clip)
+    {
+        int batch = _looks.IndexOf(look, earliest);
+        if (batch < 0)
+        {
+            batch = _looks.Count;
+            _looks.Add(look);
+            if (_triangles.Count == batch)
+                _triangles.Add(new UIMesh());
+            _triangles[batch].Clear();
+        }
+
+        if (clip is { } area)
+            _triangles[batch].AddClipped(triangles, area);
+        else
+            _triangles[batch].Add(triangles);
+        return batch;
+    }
+
+    /// <summary>Adds the draws and starts over.</summary>
+    public void Submit(DrawPass pass, in Matrix4x4 world, float distance)
+    {
+        FillMesh();
+        int first = 0;
+        for (int batch = 0; batch < Count; batch++)
+        {
+            var item = new DrawItem(_mesh, _looks[batch].Material, world)
+            {
+                FirstIndex = first,
+                IndexCount = _triangles[batch].Indices.Length,
+                Texture = _looks[batch].Texture,
+                SortingOrder = _looks[batch].SortingOrder,
+
+                // One queue and one distance for all, so that the pass keeps them in this order.
+                Queue = Material.Default.Queue,
+                Distance = distance,
+            };
+            pass.Add(item);
+            first += item.IndexCount;
+        }
+        _looks.Clear();
+    }
+
+    public void Release() => _mesh.DestroyNow();
+
+    private void FillMesh()
+    {
+        _vertices.Clear();
+        _indices.Clear();
+        foreach (UIMesh batch in CollectionsMarshal.AsSpan(_triangles)[..Count])
+        {
+            foreach (int index in batch.Indices)
+                _indices.Add(_vertices.Count + index);
+            foreach (ref UIVertex vertex in batch.Vertices)
+                _vertices.Add(new Vertex(new Vector3(vertex.Position, 0), vertex.Uv, vertex.Color));
+        }
+
+        // A screen at rest is not sent to the display again.
+        ReadOnlySpan<Vertex> vertices = CollectionsMarshal.AsSpan(_vertices);
+        ReadOnlySpan<int> indices = CollectionsMarshal.AsSpan(_indices);
+        if (
+            !MemoryMarshal.AsBytes(vertices).SequenceEqual(MemoryMarshal.AsBytes(_mesh.Vertices))
+            || !indices.SequenceEqual(_mesh.Indices)
+        )
+            _mesh.Set(vertices, indices);
+    }
+}

@@ -1,0 +1,13 @@
+namespace Lanes.Runtime.UI;
+
+/// <summary>Changes the mesh of the graphic beside it whenever that is rebuilt. Effects run in the order of adding.</summary>
+public abstract class MeshEffect : UIComponent
+{
+    public Graphic? Graphic => GetComponent<Graphic>();
+
+    public abstract void ModifyMesh(UIMesh mesh);
+
+    protected override void OnEnabled() => Graphic?.MarkDirty();
+
+    protected override void OnDisabled() => Graphic?.MarkDirty();
+}
