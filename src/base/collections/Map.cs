@@ -1,0 +1,52 @@
+namespace Lanes.Base;
+
+/// <summary>A process-wide registry that owns its values: one that is replaced or removed is disposed.</summary>
+/// <typeparam name="T">The derived class itself.</typeparam>
+public abstract class Map<T, K, V> : Singleton<T>
+    where T : class
+    where K : notnull
+    where V : class, IDisposable
+{
+    private readonly OrderedDictionary<K, V> mMap = [];
+
+    public IReadOnlyCollection<K> Keys => mMap.Keys;
+
+    public IReadOnlyCollection<V> Values => mMap.Values;
+
+    public V? Get(K key) => mMap.GetValueOrDefault(key);
+
+    public TYPE? Get<TYPE>(K key)
+        where TYPE : class, V => Get(key) as TYPE;
+
+    /// <summary>The first value of exactly that class.</summary>
+    public TYPE? Get<TYPE>()
+        where TYPE : class, V => Values.FirstOrDefault(value => value.GetType() == typeof(TYPE)) as TYPE;
+
+    /// <summary>False, with nothing changed, when the key already has an equal value.</summary>
+    public bool Put(K key, V value)
+    {
+        V? old = Get(key);
+        if (value.Equals(old))
+            return false;
+
+        mMap[key] = value;
+        old?.Dispose();
+        return true;
+    }
+
+    public bool Del(K key)
+    {
+        if (!mMap.Remove(key, out V? value))
+            return false;
+
+        value.Dispose();
+        return true;
+    }
+
+    public void Clear()
+    {
+        foreach (V value in Values)
+            value.Dispose();
+        mMap.Clear();
+    }
+}
