@@ -11,11 +11,23 @@ public static class Compression
     private static readonly Queue<CompressionTask> m_WaitingTasks = new();
     private static Thread? m_Thread;
 
-    public static CompressionTask StartCompress(string directory, string output, CompressionWay way = CompressionWay.Zip) =>
-        Start(FileUtil.WithForwardSlashes(directory), FileUtil.WithForwardSlashes(output), CompressionTaskType.Compress, way);
+    public static CompressionTask StartCompress(
+        string directory,
+        string output,
+        CompressionWay way = CompressionWay.Zip
+    ) =>
+        Start(
+            FileUtil.WithForwardSlashes(directory),
+            FileUtil.WithForwardSlashes(output),
+            CompressionTaskType.Compress,
+            way
+        );
 
-    public static CompressionTask StartDecompress(string zipPath, string outFile, CompressionWay way = CompressionWay.Zip) =>
-        Start(FileUtil.WithForwardSlashes(zipPath), outFile, CompressionTaskType.Decompress, way);
+    public static CompressionTask StartDecompress(
+        string zipPath,
+        string outFile,
+        CompressionWay way = CompressionWay.Zip
+    ) => Start(FileUtil.WithForwardSlashes(zipPath), outFile, CompressionTaskType.Decompress, way);
 
     public static void AddTask(CompressionTask task)
     {

@@ -73,7 +73,10 @@ public sealed class CompressionTask : IEnumerator, IDisposable
         Debuger.Log("Invoke Compress Mthod");
         Debuger.Log("Way --->" + m_Way);
         string archive = Path.GetFullPath(m_OutputPath);
-        string[] files = [.. FileUtil.GetAllFilesAtDirectory(m_FilePath).Where(file => Path.GetFullPath(file) != archive)];
+        string[] files =
+        [
+            .. FileUtil.GetAllFilesAtDirectory(m_FilePath).Where(file => Path.GetFullPath(file) != archive),
+        ];
         TotalCount = files.Length;
         ZipFiles.Pack(m_FilePath, files, archive, onFilePacked: () => CompleteCount++);
     }

@@ -10,7 +10,12 @@ public static class ZipFiles
 {
     private const int BlockSize = 1024;
 
-    public static void Pack(string rootFolder, IEnumerable<string> files, string archivePath, Action? onFilePacked = null) =>
+    public static void Pack(
+        string rootFolder,
+        IEnumerable<string> files,
+        string archivePath,
+        Action? onFilePacked = null
+    ) =>
         WriteWhole(
             archivePath,
             output =>

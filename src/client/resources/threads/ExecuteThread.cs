@@ -1,0 +1,61 @@
+namespace Engine.ThreadModule;
+
+/// <summary>One worker: a thread of its own that runs passes of an event until it is stopped. No failure ends it.</summary>
+public sealed class ExecuteThread(BaseThreadEvent threadEvent)
+{
+    public bool ThreadState
+    {
+        get => Volatile.Read(ref field);
+        set => Volatile.Write(ref field, value);
+    }
+
+    public Type EventType => threadEvent.GetType();
+
+    public void Star()
+    {
+        ThreadState = true;
+        new Thread(Loop) { IsBackground = true, Name = EventType.Name }.Start();
+    }
+
+    /// <summary>Does not wait: the worker ends after its current pass.</summary>
+    public void Stop() => ThreadState = false;
+
+    private void Loop()
+    {
+        Action pass = RunPass;
+        while (ThreadState)
+        {
+            // Reset is guarded too, since an exception that escapes a thread ends the process.
+            if (!Try(pass))
+                Try(threadEvent.Reset);
+            Thread.Sleep(1);
+        }
+    }
+
+    private static bool Try(Action step)
+    {
+        try
+        {
+            step();
+            return true;
+        }
+        catch (Exception error)
+        {
+            ThreadEventMediatorManager.Instance.AddErrorLog($"线程操作报错：{error}");
+            return false;
+        }
+    }
+
+    private void RunPass()
+    {
+        if (threadEvent.bFirst)
+            threadEvent.Begin();
+        else
+            threadEvent.OnUpdate();
+
+        if (!ThreadState && !threadEvent.bEnd)
+            threadEvent.End();
+        if (threadEvent.SleepTime >= 1)
+            Thread.Sleep(threadEvent.SleepTime);
+    }
+}
