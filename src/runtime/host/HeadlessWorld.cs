@@ -6,16 +6,22 @@ public sealed class HeadlessWorld : IDisposable
     public const float FrameLength = 1f / 30;
 
     private readonly Action<EngineLogLevel, string> _previousSink = EngineLog.Sink;
+    private readonly IDevice _previousDevice = App.Device;
+    private readonly IPreferenceStore _previousStore = Preferences.Store;
 
     public HeadlessWorld()
     {
         World.Reset();
+        App.Device = Device;
+        Preferences.Store = new MemoryPreferences();
         EngineLog.Sink = (level, text) =>
         {
             if (level >= EngineLogLevel.Error)
                 Errors.Add(text);
         };
     }
+
+    public SimulatedDevice Device { get; } = new();
 
     public List<string> Errors { get; } = [];
 
@@ -43,6 +49,6 @@ public sealed class HeadlessWorld : IDisposable
     public void Dispose()
     {
         World.Reset();
-        EngineLog.Sink = _previousSink;
+        (App.Device, Preferences.Store, EngineLog.Sink) = (_previousDevice, _previousStore, _previousSink);
     }
 }

@@ -61,7 +61,7 @@ public partial class Transform
         {
             Position = position;
             Rotation = rotation;
-            LocalScale = Unscale(scale, parent?.WorldScale ?? Vector3.One);
+            SetWorldScale(scale);
         }
 
         Announce(LifeCall.ParentChanged);
@@ -76,6 +76,13 @@ public partial class Transform
         Parent = parent;
         parent?._children.Add(this);
         Invalidate();
+    }
+
+    /// <summary>An axis that the parent flattens to nothing keeps its local scale.</summary>
+    internal void SetWorldScale(Vector3 scale)
+    {
+        var inherited = Parent?.WorldScale ?? Vector3.One;
+        LocalScale = Vector3.ConditionalSelect(Vector3.Equals(inherited, Vector3.Zero), LocalScale, scale / inherited);
     }
 
     internal void LeaveParent()
@@ -133,7 +140,4 @@ public partial class Transform
         siblings.Insert(index, member);
         return true;
     }
-
-    private Vector3 Unscale(Vector3 world, Vector3 parent) =>
-        Vector3.ConditionalSelect(Vector3.Equals(parent, Vector3.Zero), LocalScale, world / parent);
 }

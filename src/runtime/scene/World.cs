@@ -5,6 +5,8 @@ public static class World
 {
     private static readonly Action[][] Systems = [.. Enum.GetValues<FrameStage>().Select(_ => Array.Empty<Action>())];
 
+    static World() => AddSystem(FrameStage.Input, Input.Advance);
+
     /// <summary>Raised by <see cref="Reset"/> once all objects are gone, for systems to forget their state.</summary>
     public static event Action? Resetting;
 
@@ -61,6 +63,7 @@ public static class World
         Scene.UnloadAll();
         Graveyard.Clear();
         FrameTime.Reset();
+        Input.Reset();
         Resetting?.Invoke();
     }
 

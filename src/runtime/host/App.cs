@@ -1,0 +1,50 @@
+namespace Lanes.Runtime;
+
+/// <summary>The running application: where its files are, how fast it should run, and whether it wants to end.</summary>
+public static class App
+{
+    private const int DefaultFrameRate = 30;
+
+    static App() => World.Resetting += () => (QuitRequested, ExitCode, TargetFrameRate) = (false, 0, DefaultFrameRate);
+
+    public static string Identifier { get; set; } = "lanes";
+
+    /// <summary>The folder of the program itself. No path here ends in a separator.</summary>
+    public static string DataPath { get; set; } = Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory);
+
+    /// <summary>The read-only content that ships with the program.</summary>
+    public static string PackagePath { get; set; } = Path.Combine(DataPath, "package");
+
+    /// <summary>The player's own files, kept between runs.</summary>
+    public static string PersistentDataPath { get; set; } =
+        Path.Combine(
+            Environment.GetFolderPath(
+                Environment.SpecialFolder.LocalApplicationData,
+                Environment.SpecialFolderOption.DoNotVerify
+            ),
+            "Lanes"
+        );
+
+    public static IDevice Device { get; set; } = new DesktopDevice();
+
+    /// <summary>Frames a second that the host aims for; 0 or less is as many as it can.</summary>
+    public static int TargetFrameRate { get; set; } = DefaultFrameRate;
+
+    public static bool RunInBackground { get; set; } = true;
+
+    public static bool QuitRequested { get; private set; }
+
+    public static int ExitCode { get; private set; }
+
+    /// <summary>Asks the host to end after this frame.</summary>
+    public static void Quit(int exitCode = 0) => (QuitRequested, ExitCode) = (true, exitCode);
+
+    /// <summary>Opens a web or mail address. Addresses come from servers, so anything that could start a program is refused.</summary>
+    public static void OpenUrl(string url)
+    {
+        if (Uri.TryCreate(url, UriKind.Absolute, out var address) && address.Scheme is "http" or "https" or "mailto")
+            Device.Open(address);
+        else
+            EngineLog.Warning($"\"{url}\" is not a web address and was not opened.");
+    }
+}

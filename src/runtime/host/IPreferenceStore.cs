@@ -1,0 +1,18 @@
+namespace Lanes.Runtime;
+
+/// <summary>Where the preferences rest between runs.</summary>
+public interface IPreferenceStore
+{
+    Dictionary<string, string> Read();
+
+    void Write(IReadOnlyDictionary<string, string> values);
+}
+
+public sealed class MemoryPreferences : IPreferenceStore
+{
+    private Dictionary<string, string> _values = [];
+
+    public Dictionary<string, string> Read() => new(_values);
+
+    public void Write(IReadOnlyDictionary<string, string> values) => _values = new(values);
+}

@@ -1,0 +1,127 @@
+using System.Net;
+using System.Text;
+
+namespace Lanes.Runtime;
+
+/// <summary>
+/// One HTTP request, or the reading of one file by its URL or full path, running in the background from
+/// <see cref="Send"/> on. Poll <see cref="IsDone"/> or yield it; a failure is never thrown, but left in <see cref="Error"/>.
+/// </summary>
+public sealed class WebCall(string url, HttpContent? body = null) : IPending, IDisposable
+{
+    private static readonly HttpClient Client = new(
+        new SocketsHttpHandler { AutomaticDecompression = DecompressionMethods.All }
+    )
+    {
+        Timeout = System.Threading.Timeout.InfiniteTimeSpan,
+    };
+
+    private readonly CancellationTokenSource _abort = new();
+    private Task? _work;
+    private volatile float _progress;
+
+    public string Url => url;
+
+    /// <summary>For the whole call, on the wall clock; zero is none.</summary>
+    public TimeSpan Timeout { get; set; }
+
+    public Dictionary<string, string> RequestHeaders { get; } = new(StringComparer.OrdinalIgnoreCase);
+    public Dictionary<string, string> ResponseHeaders { get; } = new(StringComparer.OrdinalIgnoreCase);
+
+    public bool IsDone => _work?.IsCompleted ?? false;
+
+    /// <summary>The share of the answer that has arrived, when its length is known.</summary>
+    public float Progress => IsDone ? 1 : _progress;
+
+    /// <summary>0 until a server has answered.</summary>
+    public int StatusCode { get; private set; }
+
+    public string? Error { get; private set; }
+    public bool IsHttpError => StatusCode >= 400;
+    public bool IsNetworkError => Error is not null && !IsHttpError;
+    public byte[] Bytes { get; private set; } = [];
+    public string Text => TextAsset.Decode(Bytes);
+
+    public static WebCall Get(string url) => new(url);
+
+    public static WebCall PostForm(string url, IEnumerable<KeyValuePair<string, string>> fields) =>
+        new(url, new FormUrlEncodedContent(fields));
+
+    public static WebCall PostJson(string url, string json) =>
+        new(url, new StringContent(json, Encoding.UTF8, "application/json"));
+
+    public WebCall Send()
+    {
+        _work ??= Task.Run(Run);
+        return this;
+    }
+
+    /// <summary>Aborts the call if it still runs.</summary>
+    public void Dispose() => _abort.Cancel();
+
+    private async Task Run()
+    {
+        using var limit = CancellationTokenSource.CreateLinkedTokenSource(_abort.Token);
+        if (Timeout > TimeSpan.Zero)
+            limit.CancelAfter(Timeout);
+        try
+        {
+            if (Path.IsPathFullyQualified(url))
+                await ReadFile(url, limit.Token);
+            else if (new Uri(url) is { IsFile: true } file)
+                await ReadFile(file.LocalPath, limit.Token);
+            else
+                await Exchange(limit.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            Error = _abort.IsCancellationRequested ? "Request aborted" : "Request timeout";
+        }
+        catch (Exception exception)
+        {
+            Error = exception.Message;
+        }
+    }
+
+    private async Task ReadFile(string path, CancellationToken token)
+    {
+        Bytes = await File.ReadAllBytesAsync(path, token);
+        StatusCode = (int)HttpStatusCode.OK;
+    }
+
+    private async Task Exchange(CancellationToken token)
+    {
+        using var request = new HttpRequestMessage(body is null ? HttpMethod.Get : HttpMethod.Post, url)
+        {
+            Content = body,
+        };
+        foreach (var (name, value) in RequestHeaders)
+        {
+            if (request.Headers.TryAddWithoutValidation(name, value))
+                continue;
+            body?.Headers.Remove(name);
+            body?.Headers.Add(name, value);
+        }
+
+        using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token);
+        StatusCode = (int)response.StatusCode;
+        foreach (var (name, values) in response.Headers.Concat(response.Content.Headers))
+            ResponseHeaders[name] = string.Join(", ", values);
+        Bytes = await Receive(response.Content, token);
+        if (IsHttpError)
+            Error = $"HTTP/{response.Version} {StatusCode} {response.ReasonPhrase}";
+    }
+
+    private async Task<byte[]> Receive(HttpContent content, CancellationToken token)
+    {
+        await using var stream = await content.ReadAsStreamAsync(token);
+        using var received = new MemoryStream();
+        var buffer = new byte[16 * 1024];
+        while (await stream.ReadAsync(buffer, token) is > 0 and var count)
+        {
+            received.Write(buffer, 0, count);
+            _progress = (float)received.Length / content.Headers.ContentLength ?? 0;
+        }
+        return received.ToArray();
+    }
+}

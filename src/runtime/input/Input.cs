@@ -1,0 +1,60 @@
+using System.Runtime.InteropServices;
+
+namespace Lanes.Runtime;
+
+/// <summary>Mouse, keys and touches in this frame. The left mouse button is also the touch with id 0.</summary>
+public static class Input
+{
+    private const float AxisPerPixel = 0.1f;
+    private const float AxisPerNotch = 0.1f;
+
+    private static InputState _state = new();
+
+    public static IInputSource? Source { get; set; }
+
+    /// <summary>Where the source reports; a test or a replay may report here too.</summary>
+    public static InputQueue Queue => _state.Queue;
+
+    public static bool MultiTouch { get; set; } = true;
+
+    /// <summary>Pixels from the bottom-left corner.</summary>
+    public static Vector2 MousePosition => _state.MousePosition;
+    public static Vector2 MouseDelta => _state.MouseDelta;
+    public static Vector2 ScrollDelta => _state.ScrollDelta;
+    public static string TypedText => _state.TypedText;
+    public static ReadOnlySpan<Touch> Touches => CollectionsMarshal.AsSpan(_state.Touches);
+    public static bool AnyDown => _state.Keys.AnyDown || _state.Buttons.AnyDown;
+
+    public static bool IsDown(Key key) => _state.Keys.IsDown((int)key);
+
+    public static bool WentDown(Key key) => _state.Keys.WentDown((int)key);
+
+    public static bool WentUp(Key key) => _state.Keys.WentUp((int)key);
+
+    public static bool IsDown(MouseButton button) => _state.Buttons.IsDown((int)button);
+
+    public static bool WentDown(MouseButton button) => _state.Buttons.WentDown((int)button);
+
+    public static bool WentUp(MouseButton button) => _state.Buttons.WentUp((int)button);
+
+    public static float Axis(string name) =>
+        name switch
+        {
+            "Horizontal" => Held(Key.D, Key.Right) - Held(Key.A, Key.Left),
+            "Vertical" => Held(Key.W, Key.Up) - Held(Key.S, Key.Down),
+            "Mouse X" => MouseDelta.X * AxisPerPixel,
+            "Mouse Y" => MouseDelta.Y * AxisPerPixel,
+            "Mouse ScrollWheel" => ScrollDelta.Y * AxisPerNotch,
+            _ => throw new ArgumentException($"There is no input axis \"{name}\".", nameof(name)),
+        };
+
+    internal static void Advance()
+    {
+        Source?.Poll(Queue);
+        _state.Advance();
+    }
+
+    internal static void Reset() => (_state, Source, MultiTouch) = (new(), null, true);
+
+    private static int Held(Key one, Key other) => IsDown(one) || IsDown(other) ? 1 : 0;
+}

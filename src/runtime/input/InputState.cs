@@ -1,0 +1,109 @@
+using System.Text;
+
+namespace Lanes.Runtime;
+
+/// <summary>
+/// The devices as one frame sees them. Nothing changes twice in a frame: a report that would do so waits for the
+/// next, with all that came after it, so that even the quickest click is seen as a press and then a release.
+/// </summary>
+internal sealed class InputState
+{
+    private const int MouseTouchId = 0;
+
+    private readonly StringBuilder _typed = new();
+    private bool _mouseWasSeen;
+
+    public InputQueue Queue { get; } = new();
+    public Switches Keys { get; } = new(Enum.GetValues<Key>().Length);
+    public Switches Buttons { get; } = new(Enum.GetValues<MouseButton>().Length);
+    public List<Touch> Touches { get; } = [];
+    public Vector2 MousePosition { get; private set; }
+    public Vector2 MouseDelta { get; private set; }
+    public Vector2 ScrollDelta { get; private set; }
+    public string TypedText { get; private set; } = "";
+
+    public void Advance()
+    {
+        Keys.BeginFrame();
+        Buttons.BeginFrame();
+        MouseDelta = ScrollDelta = default;
+        Touches.RemoveAll(static touch => touch.IsLifted);
+        for (var i = 0; i < Touches.Count; i++)
+            Touches[i] = Touches[i] with { Delta = default, Phase = TouchPhase.Stationary };
+
+        while (Queue.Reports.TryPeek(out var report) && TryApply(report))
+            Queue.Reports.Dequeue();
+        TypedText = _typed.ToString();
+        _typed.Clear();
+    }
+
+    private bool TryApply(InputQueue.Report report)
+    {
+        switch (report.Kind)
+        {
+            case InputQueue.Kind.Key:
+                return Keys.TrySet(report.Code, report.Down);
+            case InputQueue.Kind.Button:
+                return TrySetButton(report.Code, report.Down);
+            case InputQueue.Kind.Move:
+                return TryMoveMouse(report.Value);
+            case InputQueue.Kind.Touch:
+                return TrySetTouch(report.Code, report.Value, report.Down);
+            case InputQueue.Kind.Scroll:
+                ScrollDelta += report.Value;
+                return true;
+            default:
+                _typed.Append((char)report.Code);
+                return true;
+        }
+    }
+
+    private bool TrySetButton(int button, bool down)
+    {
+        if (Buttons.IsDown(button) == down)
+            return true;
+        if (!Buttons.TrySet(button, down))
+            return false;
+        if (button == (int)MouseButton.Left)
+            TrySetTouch(MouseTouchId, MousePosition, down);
+        return true;
+    }
+
+    private bool TryMoveMouse(Vector2 position)
+    {
+        const int Left = (int)MouseButton.Left;
+        // A press or release is seen where it happened, not where the mouse went afterwards.
+        if (position != MousePosition && (Buttons.WentDown(Left) || Buttons.WentUp(Left)))
+            return false;
+        if (_mouseWasSeen)
+            MouseDelta += position - MousePosition;
+        (MousePosition, _mouseWasSeen) = (position, true);
+        if (Buttons.IsDown(Left))
+            TrySetTouch(MouseTouchId, position, down: true);
+        return true;
+    }
+
+    private bool TrySetTouch(int id, Vector2 position, bool down)
+    {
+        for (var i = 0; i < Touches.Count; i++)
+        {
+            var touch = Touches[i];
+            if (touch.Id != id)
+                continue;
+            if (touch.Position == position && touch.IsLifted != down)
+                return true;
+            if (touch.IsLifted || touch.Phase == TouchPhase.Began)
+                return false;
+            Touches[i] = new(
+                id,
+                position,
+                touch.Delta + position - touch.Position,
+                down ? TouchPhase.Moved : TouchPhase.Ended
+            );
+            return true;
+        }
+        if (down && (Input.MultiTouch || Touches.Count == 0))
+            Touches.Add(new(id, position, default, TouchPhase.Began));
+        return true;
+    }
+}
