@@ -16,16 +16,19 @@ internal static class CsvRecords
     public static List<(int Line, string[] Cells)> Read(string text, string source)
     {
         List<(int, string[])> records = [];
+        int nextLine = 1;
         using SepReader reader = options.FromText(BlankComments(text, source));
         foreach (SepReader.Row row in reader)
         {
+            int line = nextLine;
+            nextLine += 1 + row.Span.Count('\n');
             if (row.Span.IsWhiteSpace())
                 continue;
 
             var cells = new string[row.ColCount];
             for (int i = 0; i < cells.Length; i++)
                 cells[i] = row[i].ToString();
-            records.Add((row.LineNumberFrom, cells));
+            records.Add((line, cells));
         }
         return records;
     }

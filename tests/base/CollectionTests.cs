@@ -1,0 +1,70 @@
+namespace Lanes.Base.Tests;
+
+public sealed class CollectionTests
+{
+    [Fact]
+    public void AMapDisposesWhatItReplacesOrRemovesOnce()
+    {
+        Registry map = Registry.Instance;
+        Resource first = new(),
+            second = new(),
+            special = new SpecialResource();
+
+        Assert.True(map.Put("special", special));
+        Assert.True(map.Put("a", first));
+        Assert.False(map.Put("a", first));
+        Assert.Same(first, map.Get<Resource>());
+        Assert.Null(map.Get<SpecialResource>("a"));
+        Assert.True(map.Put("a", second));
+        Assert.Equal((1, 0), (first.Disposals, second.Disposals));
+        Assert.True(map.Del("a"));
+        Assert.False(map.Del("a"));
+        Registry.Instance.Clear();
+
+        Assert.Equal((1, 1, 1), (first.Disposals, second.Disposals, special.Disposals));
+        Assert.Empty(map.Keys);
+    }
+
+    [Fact]
+    public void ALinkListWalksAKeysValuesNewestFirst()
+    {
+        var list = new GraphLinkList<string, int>();
+        list.Add("a", 1);
+        list.Add("b", 2);
+        list.Add("a", 3);
+
+        Assert.Equal([3, 1], Walk("a"));
+        Assert.Equal([2], Walk("b"));
+        Assert.Empty(Walk("c"));
+        Assert.Equal(-1, list.GetNextID(3));
+
+        IEnumerable<int> Walk(string key)
+        {
+            for (int id = list.GetFirstID(key); list.GetValueByID(id, out int value); id = list.GetNextID(id))
+                yield return value;
+        }
+    }
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 10)]
+    public void AddRangeReplacesOnlyWhenAsked(bool replace, int expected)
+    {
+        var map = new Dictionary<string, int> { ["a"] = 1 }.AddRange([new("a", 10), new("b", 20)], replace);
+        Assert.Equal((expected, 20, -1, 2), (map["a"], map["b"], map.GetValue("c", -1), map.Count));
+    }
+
+    private class Resource : IDisposable
+    {
+        public int Disposals { get; private set; }
+
+        public void Dispose() => Disposals++;
+    }
+
+    private sealed class SpecialResource : Resource;
+
+    private sealed class Registry : Map<Registry, string, Resource>
+    {
+        private Registry() { }
+    }
+}

@@ -1,0 +1,114 @@
+using System.IO.Compression;
+using Engine.Asset.Compress;
+
+namespace Lanes.Base.Tests;
+
+public sealed class CompressionTests : IDisposable
+{
+    private const string Content = "the content of an entry";
+
+    private readonly TempFolder folder = new();
+    private readonly LogCapture log = new();
+
+    public void Dispose()
+    {
+        log.Dispose();
+        folder.Dispose();
+    }
+
+    [Fact]
+    public void TasksRunInOrderAndAFailureDoesNotStopTheNext()
+    {
+        string text = new('x', 100_000);
+        folder.Write("in/big", text);
+        folder.Write("in/sub/小", "small");
+
+        CompressionTask missing = Compression.StartDecompress(folder.PathOf("none.zip"), folder.PathOf("out"));
+        CompressionTask pack = Compression.StartCompress(folder.PathOf("in"), folder.PathOf("a.zip"));
+        CompressionTask unpack = Await(Compression.StartDecompress(folder.PathOf("a.zip"), folder.PathOf("out")));
+
+        Assert.Equal(CompressionTaskState.Error, missing.State);
+        Assert.Equal((CompressionTaskState.End, 2, false), (pack.State, pack.CompleteCount, pack.MoveNext()));
+        Assert.Equal(CompressionTaskState.End, unpack.State);
+        Assert.Equal(text, File.ReadAllText(folder.PathOf("out/big")));
+        Assert.Equal("small", File.ReadAllText(folder.PathOf("out/sub/小")));
+    }
+
+    [Theory]
+    [InlineData("in", CompressionWay.SevenZip)]
+    [InlineData("missing", CompressionWay.Zip)]
+    public void AFailedPackingLeavesTheOldArchive(string source, CompressionWay way)
+    {
+        folder.Write("in/a", "a");
+        string archive = folder.Write("old", "precious");
+
+        CompressionTask task = Await(Compression.StartCompress(folder.PathOf(source), archive, way));
+
+        Assert.Equal(CompressionTaskState.Error, task.State);
+        Assert.NotNull(task.Error);
+        Assert.Equal("precious", File.ReadAllText(archive));
+    }
+
+    [Fact]
+    public void NoEntryIsWrittenOutsideTheTarget()
+    {
+        string archive = folder.Write(
+            "a.zip",
+            Zip("../up", "..\\back", "a/../../deep", "../out2/beside", folder.PathOf("rooted"), "empty/", "./fine")
+        );
+
+        Compression.DoZipDecompress(archive, folder.PathOf("out"));
+
+        var written = Directory.GetFileSystemEntries(folder.Root, "*", SearchOption.AllDirectories);
+        Assert.Equal(
+            ["a.zip", "out", "out/empty", "out/fine"],
+            written.Select(path => path[(folder.Root.Length + 1)..]).Order()
+        );
+        Assert.True(Directory.Exists(folder.PathOf("out/empty")));
+    }
+
+    [Fact]
+    public void ADamagedArchiveEndsInAnErrorAndNeverInWrongData()
+    {
+        byte[] whole = Zip("file");
+        string target = folder.Write("out/file", "old");
+        var noise = new byte[4096];
+        new Random(1).NextBytes(noise);
+
+        foreach (byte[] bytes in Enumerable.Range(0, whole.Length).Select(length => whole[..length]).Append(noise))
+            Assert.Equal(CompressionTaskState.Error, Unpack(bytes).State);
+        Assert.Equal("old", File.ReadAllText(target));
+
+        for (int i = 0; i < whole.Length; i++)
+        {
+            byte[] damaged = [.. whole];
+            damaged[i] ^= 0x7F;
+            Unpack(damaged);
+            Assert.Contains(File.ReadAllText(target), (string[])["old", Content]);
+        }
+        Assert.Empty(Directory.GetFiles(folder.PathOf("out"), "*.unfinished"));
+    }
+
+    private CompressionTask Unpack(byte[] archive) =>
+        Await(Compression.StartDecompress(folder.Write("a.zip", archive), folder.PathOf("out")));
+
+    private static CompressionTask Await(CompressionTask task)
+    {
+        Assert.True(SpinWait.SpinUntil(() => !task.MoveNext(), TimeSpan.FromMinutes(1)));
+        return task;
+    }
+
+    private static byte[] Zip(params string[] names)
+    {
+        var bytes = new MemoryStream();
+        using (var archive = new ZipArchive(bytes, ZipArchiveMode.Create))
+        {
+            foreach (string name in names)
+            {
+                using var entry = new StreamWriter(archive.CreateEntry(name).Open());
+                entry.Write(name.EndsWith('/') ? "" : Content);
+            }
+        }
+        return bytes.ToArray();
+    }
+}

@@ -1,0 +1,116 @@
+using System.Runtime.CompilerServices;
+using System.Text.RegularExpressions;
+using Engine;
+
+namespace Lanes.Base.Tests;
+
+public sealed class DebugerTests : IDisposable
+{
+    private readonly TempFolder data = new();
+    private readonly LogCapture log = new();
+
+    public DebugerTests() => Debuger.SetLocalDataPath(data.Root);
+
+    private string LogFile => Assert.Single(Directory.GetFiles(data.PathOf("Log"), "*.txt"));
+
+    private string[] Entries =>
+        [
+            .. Regex
+                .Matches(File.ReadAllText(LogFile), @"【(\d+)】\.\[.*?\](.*)\r\n")
+                .Select(entry => $"{entry.Groups[1]} {entry.Groups[2]}"),
+        ];
+
+    public void Dispose()
+    {
+        Debuger.SetOnOffState(true);
+        Debuger.SetLocalDataPath(null);
+        log.Dispose();
+        data.Dispose();
+    }
+
+    [Fact]
+    public void ARecurringErrorShowsThreeTimesEvenFromManyThreads()
+    {
+        Parallel.For(0, 120, _ => Debuger.LogError("again {0}", 1.5));
+
+        Assert.Equal(120, log.Heard.Count);
+        Assert.Equal(
+            ["[LOG][E]:again 1.5", "次数：10  [LOG][E]:again 1.5", "次数：100  [LOG][E]:again 1.5"],
+            log.Console
+        );
+        Assert.Equal(log.Console.Select((text, i) => $"{i + 1} {text}"), Entries);
+        string file = System.Text.Encoding.UTF8.GetString(File.ReadAllBytes(LogFile));
+        Assert.Equal(3, Regex.Count(file, "堆栈]"));
+        Assert.Equal(0, file.LastIndexOf('\uFEFF'));
+        Assert.Matches(@"^\d{1,2}\.\d{1,2}\(\d\d\.\d\d\.\d\d\)\.txt$", Path.GetFileName(LogFile));
+    }
+
+    [Fact]
+    public void EachLevelGoesWhereItBelongs()
+    {
+        this.Log("info {not a format}");
+        Debuger.LogWarning("bad {1} format", 7);
+        Debuger.LogFlag(LogFlag.Log | LogFlag.LogWarn, "two levels");
+        Debuger.SetOnOffState(false);
+        Debuger.LogError("file off");
+        Debuger.SetOnOffState(true);
+        Debuger.EditLogError("file only");
+        Debuger.LogMask = LogFlag.LogError;
+        Debuger.Log("masked");
+
+        string[] shown =
+        [
+            "[LOG][I]:DebugerTests => info {not a format}",
+            "[LOG][W]:bad {1} format [7]",
+            "[LOG][E]:file off",
+        ];
+        Assert.Equal(shown, log.Console);
+        Assert.Equal([shown[0], shown[1], "two levels", shown[2], "[LOG][E]:file only"], log.Heard);
+        Assert.Equal(["1 [LOG][E]:file only"], Entries);
+        Assert.DoesNotContain("堆栈", File.ReadAllText(LogFile));
+    }
+
+    [Theory]
+    [InlineData(15, 0)]
+    [InlineData(20, 5)]
+    public void TheFirstEntryDeletesAllButTheNewestFifteenFiles(int present, int oldestKept)
+    {
+        for (int day = 0; day < present; day++)
+            File.SetLastWriteTime(data.Write($"Log/{day}.old", ""), new DateTime(2020, 1, 1).AddDays(day));
+
+        Debuger.WriteToLogFile("first");
+        Debuger.WriteToLogFile("second");
+
+        var kept = Directory
+            .GetFiles(data.PathOf("Log"), "*.old")
+            .Select(file => int.Parse(Path.GetFileNameWithoutExtension(file)));
+        Assert.Equal(Enumerable.Range(oldestKept, 15), kept.Order());
+    }
+
+    [Fact]
+    public void AnUnwritableFolderDoesNotFailTheCaller()
+    {
+        data.Write("Log", "a file in the folder's place");
+        Debuger.LogError("nowhere to write");
+        Assert.Single(log.Console);
+    }
+
+    [Fact]
+    public void TheLaunchLogKeepsItsTitleInMemoryOnly()
+    {
+        Debuger.ClearCacheLog();
+        Debuger.AddCacheLog("one", "launch");
+        Debuger.AddCacheLog("two", "launch");
+
+        Assert.Equal(["★开始标记【launch】", "one", "two"], Debuger.CacheLog);
+        Assert.Equal(["1 one", "2 two"], Entries);
+    }
+
+    [Fact]
+    [MethodImpl(MethodImplOptions.NoOptimization)]
+    public void TheCallChainListsTheOutermostCallerFirst() =>
+        Assert.EndsWith($"{nameof(TheCallChainListsTheOutermostCallerFirst)}()->Inner()", Inner());
+
+    [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.NoOptimization)]
+    private static string Inner() => Debuger.GetStackTraceModelName();
+}

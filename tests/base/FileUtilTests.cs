@@ -1,0 +1,75 @@
+using System.Text;
+using CsCheck;
+
+namespace Lanes.Base.Tests;
+
+public sealed class FileUtilTests
+{
+    private static readonly string tail = new('\n', 8);
+
+    [Fact]
+    public void ThePayloadMovesToTheFrontAndLineFeedsFillTheRest()
+    {
+        // A payload of zeros descrambles to the key itself.
+        byte[] file = [.. FileUtil.CompanyNameKey, 1, 2, 3, 4, .. new byte[10]];
+        byte[] expected =
+        [
+            .. FileUtil.DecryptHeadKey,
+            1,
+            2,
+            3,
+            4,
+            FileUtil.DecryptHeadKey[0],
+            .. Encoding.ASCII.GetBytes(tail),
+        ];
+
+        Assert.Same(file, FileUtil.DecryptToBytes(file));
+        Assert.Equal(expected, file);
+    }
+
+    [Fact]
+    public void AnyBytesSurviveScramblingAndForeignOrCutOnesAreLeftAlone() =>
+        Gen
+            .Byte.Array[0, 40]
+            .Sample(bytes =>
+            {
+                byte[] scrambled = FileUtil.Scramble(bytes);
+                byte[] cut = scrambled[..7];
+                byte[] foreign = [0, .. bytes];
+                Assert.Equal(cut, FileUtil.DecryptToBytes([.. cut]));
+                Assert.Equal(foreign, FileUtil.DecryptToBytes([.. foreign]));
+                Assert.Equal(bytes, FileUtil.DecryptToBytes(scrambled)[..^8]);
+            });
+
+    [Theory]
+    [InlineData("版本@")]
+    [InlineData("\uFEFF版本@")]
+    public void AClearPartStaysInFrontOfTheScrambledBody(string clear)
+    {
+        using var folder = new TempFolder();
+        string path = folder.Write("config", [.. Encoding.UTF8.GetBytes(clear), .. FileUtil.Scramble("a=1"u8)]);
+
+        Assert.Equal("版本@a=1" + tail, FileUtil.DecryptFileForByte(File.ReadAllBytes(path), File.ReadAllText(path)));
+        Assert.Equal("a=1", FileUtil.DecryptFileForByte(null, "a=1"));
+    }
+
+    [Fact]
+    public void ListsAndCopiesLeaveOutMetaFiles()
+    {
+        using var folder = new TempFolder();
+        foreach (string name in (string[])["from/z", "from/z.meta", "from/sub/a", "from/sub/a.meta"])
+            folder.Write(name, "abc");
+
+        FileUtil.CopyDictionary(folder.PathOf("from"), folder.PathOf("to"));
+
+        Assert.Equal(["from/z", "from/z.meta", "from/sub/a"], List("from"));
+        Assert.Equal(["to/z", "to/sub/a"], List("to"));
+        Assert.Equal("900150983cd24fb0d6963f7d28e17f72", FileUtil.GetMD5(folder.PathOf("to/sub/a")));
+        Assert.Equal("", FileUtil.GetMD5(folder.PathOf("missing")));
+
+        IEnumerable<string> List(string name) =>
+            FileUtil
+                .GetAllFilesAtDirectory(folder.PathOf(name), withoutMeta: false)
+                .Select(file => file[(folder.Root.Length + 1)..]);
+    }
+}

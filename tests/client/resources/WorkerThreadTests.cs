@@ -1,0 +1,143 @@
+using System.Text;
+using Engine;
+using Engine.ThreadModule;
+using Lanes.Base;
+
+namespace Lanes.Client.Tests;
+
+public sealed class WorkerThreadTests
+{
+    [Fact]
+    public void AChangeToTheFrameListTakesEffectAtItsNextRun()
+    {
+        var updater = new Updater();
+        string calls = "";
+        updater.AddUpdate(First);
+        updater.AddUpdate(Second);
+
+        updater.OnUpdate();
+        updater.OnUpdate();
+
+        Assert.Equal("12" + "3", calls);
+
+        void First()
+        {
+            calls += "1";
+            updater.RemoveUpdate(First);
+            updater.RemoveUpdate(Second);
+            updater.AddUpdate(() => calls += "3");
+        }
+
+        void Second() => calls += "2";
+    }
+
+    [Fact]
+    public void AnEventWaitsForASlotAndStoppingGoesByExactClass()
+    {
+        var threads = new ThreadManager();
+        var first = new Held();
+        List<DerivedHeld> others = [.. Enumerable.Range(0, threads.MaxThreadNum).Select(_ => new DerivedHeld())];
+        threads.AddEvent(first);
+        others.ForEach(threads.AddEvent);
+        RunFramesUntil(() => first.IsInPass && others[..^1].TrueForAll(other => other.IsInPass));
+        Assert.True(others[^1].bFirst);
+
+        threads.StopEvent(typeof(Held));
+        first.Gate.Set();
+        RunFramesUntil(() => first.bEnd && others[^1].IsInPass);
+
+        CommandCenter.Instance.DispatchCommand(GameCommand.ExitGame);
+        others.ForEach(other => other.Gate.Set());
+        RunFramesUntil(() => others.TrueForAll(other => other.bEnd));
+    }
+
+    [Fact]
+    public void AFailingPassIsLoggedOnTheMainThreadAndTheWorkerGoesOn()
+    {
+        using var log = new LogCapture();
+        FlakyMediator mediator = FlakyMediator.Instance;
+
+        mediator.Register();
+        mediator.Register();
+        Flaky worker = Assert.Single(mediator.Events);
+        Assert.True(SpinWait.SpinUntil(() => worker.Recovered, TimeSpan.FromMinutes(1)));
+        Assert.Empty(log.Heard);
+        Updater.Instance.OnUpdate();
+
+        Assert.False(mediator.isExecuting);
+        Assert.Collection(
+            log.Heard,
+            line => Assert.StartsWith("[LOG][E]:线程操作报错：System.IO.IOException: pass {0}", line),
+            line => Assert.StartsWith("[LOG][E]:线程操作报错：System.IO.IOException: reset", line)
+        );
+    }
+
+    [Fact]
+    public void BundlesAreDescrambledOffTheMainThreadAndTheMediatorCanStartAgain()
+    {
+        using var folder = new TempFolder();
+        ThreadABDecryptEventMediator mediator = ThreadABDecryptEventMediator.Instance;
+        List<string> results = [];
+        mediator.SetCallBack((bundle, bytes) => results.Add($"{bundle}={Encoding.UTF8.GetString(bytes).TrimEnd()}"));
+
+        foreach (string name in (string[])["a", "b"])
+        {
+            string path = folder.Write(name, FileUtil.Scramble("plain"u8));
+            mediator.AddData(path, name);
+            mediator.AddData(path, "repeated");
+            RunFramesUntil(() => !mediator.isExecuting);
+            Updater.Instance.OnUpdate();
+        }
+
+        Assert.Equal(["a=plain", "b=plain"], results);
+    }
+
+    private static void RunFramesUntil(Func<bool> condition) =>
+        Assert.True(
+            SpinWait.SpinUntil(
+                () =>
+                {
+                    Updater.Instance.OnUpdate();
+                    return condition();
+                },
+                TimeSpan.FromMinutes(1)
+            )
+        );
+
+    /// <summary>Stays inside its second pass until its gate opens.</summary>
+    private class Held : BaseThreadEvent
+    {
+        public volatile bool IsInPass;
+
+        public ManualResetEventSlim Gate { get; } = new();
+
+        public override void OnUpdate()
+        {
+            IsInPass = true;
+            Gate.Wait();
+        }
+    }
+
+    private sealed class DerivedHeld : Held;
+
+    private sealed class Flaky : BaseThreadEvent
+    {
+        public volatile bool Recovered;
+        private bool wasReset;
+
+        public override void OnUpdate() => Recovered = wasReset ? true : throw new IOException("pass {0}");
+
+        public override void Reset()
+        {
+            wasReset = true;
+            throw new IOException("reset");
+        }
+    }
+
+    private sealed class FlakyMediator : BaseThreadEventMediator<Flaky, FlakyMediator>
+    {
+        public List<Flaky> Events => listEvent;
+
+        public override bool OnUpdateCheck() => !listEvent[0].Recovered;
+    }
+}
