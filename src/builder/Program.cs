@@ -1,4 +1,6 @@
 using System.CommandLine;
+using System.Reflection;
+using Lanes.Runtime;
 
 namespace Lanes.Builder;
 
@@ -6,10 +8,17 @@ internal static class Program
 {
     internal static int Main(string[] args)
     {
+        TypeCatalog.Register(Assembly.Load("Lanes.Client"));
         var root = new RootCommand("Turns the game's content into the files that the client reads.")
         {
             Verb.Create("sheets", "Writes the scrambled sheet files.", "artifacts/sheets", SheetFiles.Write),
             Verb.Create("rows", "Writes the sheets' row classes.", RowClasses.Folder, RowClasses.Write),
+            Verb.Create(
+                "bundles",
+                "Checks the assets and writes their bundles.",
+                "artifacts/bundles",
+                BundleFiles.Write
+            ),
         };
         return root.Parse(args).Invoke();
     }
