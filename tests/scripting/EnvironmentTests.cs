@@ -1,0 +1,187 @@
+using System.Runtime.CompilerServices;
+using System.Text;
+
+namespace Lanes.Scripting.Tests;
+
+public class EnvironmentTests : ScriptTest
+{
+    [Fact]
+    public void LoadersAreAskedInOrderAndAModuleRunsOnce()
+    {
+        Env.AddLoader(name =>
+            name == "ui/menu" ? Encoding.UTF8.GetBytes("\uFEFFruns = (runs or 0) + 1; return { from = 1 }") : null
+        );
+        Env.AddLoader(name =>
+            name.StartsWith("ui/", StringComparison.Ordinal) ? "return { from = 2 }"u8.ToArray() : null
+        );
+
+        var menu = Assert.IsType<LuaTable>(Env.Require("ui/menu"));
+
+        Assert.Equal(1, menu.Get<int>("from"));
+        Assert.Equal(menu, Env.Require("ui/menu"));
+        Assert.Equal("2 1", Run("return require('ui/shop').from, runs"));
+        Assert.Contains(
+            "no loader has a script 'x\" boom()'",
+            Assert.Throws<LuaException>(() => Env.Require("x\" boom()")).Message
+        );
+    }
+
+    [Fact]
+    public void AChunkCanHaveItsOwnGlobals()
+    {
+        LuaTable own = Env.NewTable();
+
+        Assert.Equal([null, 1L, 0.5, "a"], Env.DoString("level = 1; return print, level, 0.5, 'a'", "stage", own));
+        Assert.Equal(1, own.Get<int>("level"));
+        Assert.Null(Env.Global["level"]);
+    }
+
+    [Fact]
+    public void TablesHonourMetatablesAndSurviveTheirErrors()
+    {
+        var table = (LuaTable)
+            Env.DoString(
+                """
+                return setmetatable({ 'a', 'b' }, {
+                    __index = function(_, key) return key == 'inherited' and 7 or error('no field ' .. key) end,
+                    __newindex = function() error('read-only') end })
+                """
+            )[0]!;
+
+        Assert.Equal((2, "b", 7), (table.Length, table.Get<string>(2), table.Get<int>("inherited")));
+        Assert.Equal([new(1L, "a"), new(2L, "b")], table.Pairs());
+        Assert.False(table.TryGet("inherited", out LuaFunction? _));
+        Assert.Throws<LuaException>(() => table.Get<LuaTable>("inherited"));
+        Assert.Contains("no field x", Assert.Throws<LuaException>(() => table.Get<int>("x")).Message);
+        Assert.Contains("read-only", Assert.Throws<LuaException>(() => table.Set("x", 1)).Message);
+        Assert.Throws<LuaException>(() => Env.NewTable()[double.NaN] = 1);
+    }
+
+    [Fact]
+    public void AnExceptionCrossesBothWaysWithItsLineAndCause()
+    {
+        var failure = Assert.Throws<LuaException>(() =>
+            Env.DoString("local function buy()\n Api.Fail()\nend\nApi.Run(function() buy() end)", "shop")
+        );
+
+        Assert.StartsWith("shop:2: InvalidOperationException: out of gold\nstack traceback:", failure.Message);
+        Assert.Contains("shop:4", failure.Message);
+        Assert.IsType<InvalidOperationException>(failure.InnerException);
+    }
+
+    [Theory]
+    [InlineData("for i = 1, 1000 do assert(not pcall(Api.Fail)) end; return 'alive'", "alive")]
+    [InlineData(
+        "return coroutine.wrap(function() Api.Run(function() x = 1 end); coroutine.yield(x, (pcall(Api.Fail))) end)()",
+        "1 false"
+    )]
+    [InlineData("return (coroutine.resume(coroutine.create(function() Api.Run(coroutine.yield) end)))", "false")]
+    [InlineData("local function dive() Api.Run(dive) end; return (pcall(dive))", "false")]
+    [InlineData("return (pcall(Api.Run, function() error(setmetatable({}, { __tostring = error })) end))", "false")]
+    public void TheInterpreterSurvivesFailuresAtAnyDepth(string script, string expected) =>
+        Assert.Equal(expected, Run(script));
+
+    [Fact]
+    public void EachSideLetsGoOfWhatTheOtherDropped()
+    {
+        Run("alive = setmetatable({}, { __mode = 'k' }); function track(value) alive[value] = true; return value end");
+        CollectBothSides();
+        int references = Env.ReferenceCount;
+
+        WeakReference handed = ExchangeValues();
+        Assert.True(Env.ReferenceCount > references);
+        CollectBothSides();
+        CollectBothSides();
+
+        Assert.False(handed.IsAlive);
+        Assert.Equal((0, references), (Env.ObjectCount, Env.ReferenceCount));
+        Assert.Equal("nil", Run("return next(alive)"));
+    }
+
+    [Fact]
+    public void AnObjectHandedOverWhileItsOldHandleIsDyingStaysUsable()
+    {
+        var soldier = new Soldier("Ann");
+        Env.Global.Set("fetch", (Func<Soldier>)(() => soldier));
+
+        Assert.Equal(
+            "Ann true",
+            Run(
+                """
+                fetch()
+                setmetatable({}, { __gc = function() kept = fetch() end })
+                collectgarbage(); collectgarbage()
+                return kept.Name, rawequal(kept, fetch())
+                """
+            )
+        );
+    }
+
+    [Fact]
+    public void ADestroyedObjectIsAbsent()
+    {
+        Env.IsDestroyed = target => target is Actor { Destroyed: true };
+        Run("holder, held = Soldier(), Soldier(); holder.Friend = held; held.Destroyed = true");
+
+        Assert.Equal("nil true", Run("return holder.Friend, Api.IsNull(held)"));
+        AssertFails("return held.Name", "a destroyed object");
+        Env.Tick();
+        Assert.Equal(1, Env.ObjectCount);
+    }
+
+    [Fact]
+    public void AScriptMayCloseItsOwnEnvironment()
+    {
+        var holder = new Soldier();
+        Env.Global.Set("holder", holder);
+        Env.Global.Set("quit", (Action)Env.Dispose);
+
+        Assert.Equal("42", Run("holder.Armour = error; quit(); return Api.Unlisted():Answer()"));
+
+        Assert.Equal(0, holder.Hit(3));
+        Assert.Null(Env.Global["holder"]);
+        Assert.Throws<ObjectDisposedException>(() => Env.DoString(""));
+    }
+
+    [Fact]
+    public void SteadyCallsAllocateNothing()
+    {
+        Run(
+            "local s, sum = Soldier(), 0; function onEvent(kind, side) s.Side = side; sum = sum + s:Hit(kind) + args[1] end; args = {}"
+        );
+        LuaFunction onEvent = Env.Global.Get<LuaFunction>("onEvent")!;
+        LuaTable args = Env.Global.Get<LuaTable>("args")!;
+        Send();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+            Send();
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        void Send()
+        {
+            args.Set(1, 0.5f);
+            onEvent.Invoke(403, Side.Left);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private WeakReference ExchangeValues()
+    {
+        var soldier = new Soldier();
+        var exchange = (LuaFunction)
+            Env.DoString("return function(s) s.Armour = track(function() end); return track({}), s.Position end")[0]!;
+        exchange.Call(soldier);
+        return new WeakReference(soldier);
+    }
+
+    private void CollectBothSides()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Env.Tick();
+        Env.DoString("collectgarbage()");
+        Env.Tick();
+    }
+}
