@@ -23,6 +23,18 @@ public static class Input
     public static Vector2 ScrollDelta => _state.ScrollDelta;
     public static string TypedText => _state.TypedText;
     public static ReadOnlySpan<Touch> Touches => CollectionsMarshal.AsSpan(_state.Touches);
+
+    /// <summary>The system's clipboard where the source has one; otherwise it stays within the application.</summary>
+    public static string Clipboard
+    {
+        get => (Source as IClipboard)?.Text ?? field;
+        set
+        {
+            field = value;
+            (Source as IClipboard)?.Text = value;
+        }
+    } = "";
+
     public static bool AnyDown => _state.Keys.AnyDown || _state.Buttons.AnyDown;
 
     public static bool IsDown(Key key) => _state.Keys.IsDown((int)key);

@@ -14,9 +14,10 @@ public sealed class PointerEvent
 {
     /// <summary>A touch's id, or -1, -2 and -3 for the left, right and middle mouse button.</summary>
     public int Id { get; init; } = -1;
+    public MouseButton Button { get; init; }
 
     /// <summary>The left button, or a finger.</summary>
-    public bool IsPrimary => Id >= -1;
+    public bool IsPrimary => Button == MouseButton.Left;
 
     /// <summary>In pixels from the bottom left corner of the screen.</summary>
     public Vector2 Position { get; set; }
@@ -41,6 +42,8 @@ public sealed class PointerEvent
 
     /// <summary>The camera through which the press was seen, for turning positions into local points.</summary>
     public Camera? PressCamera => PressHit.Camera;
+
+    public SceneObject? Selected => PointerSystem.Current?.Selected;
 
     /// <summary>Set on a press to have the drag start with the first movement, however small.</summary>
     public bool DragsAtOnce { get; set; }

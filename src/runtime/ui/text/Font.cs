@@ -39,3 +39,5 @@ public sealed class Font : Asset
         return FontFace.Covering(character, style, Language).GlyphOf(character);
     }
 }
+
+public sealed class FontKind() : JsonAssetKind<Font>(".font.json");
