@@ -34,7 +34,8 @@ public sealed class WorkerThreadTests
     [Fact]
     public void AnEventWaitsForASlotAndStoppingGoesByExactClass()
     {
-        var threads = new ThreadManager();
+        var bus = new CommandCenter();
+        var threads = new ThreadManager(bus);
         var first = new Held();
         List<DerivedHeld> others = [.. Enumerable.Range(0, threads.MaxThreadNum).Select(_ => new DerivedHeld())];
         threads.AddEvent(first);
@@ -46,7 +47,7 @@ public sealed class WorkerThreadTests
         first.Gate.Set();
         RunFramesUntil(() => first.bEnd && others[^1].IsInPass);
 
-        CommandCenter.Instance.DispatchCommand(GameCommand.ExitGame);
+        bus.DispatchCommand(GameCommand.ExitGame);
         others.ForEach(other => other.Gate.Set());
         RunFramesUntil(() => others.TrueForAll(other => other.bEnd));
     }

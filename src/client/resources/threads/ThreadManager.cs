@@ -10,8 +10,16 @@ public sealed class ThreadManager : Singleton<ThreadManager>
 {
     private readonly List<BaseThreadEvent> listWaitExcuteEvent = [];
     private readonly List<ExecuteThread> listThread = [];
+    private readonly CommandCenter bus;
 
-    internal ThreadManager() => CommandCenter.Instance.RegisterGameCommand(GameCommand.ExitGame, OnExitGame);
+    private ThreadManager()
+        : this(CommandCenter.Instance) { }
+
+    internal ThreadManager(CommandCenter bus)
+    {
+        this.bus = bus;
+        bus.RegisterGameCommand(GameCommand.ExitGame, OnExitGame);
+    }
 
     public int MaxThreadNum { get; } = Math.Max(5, 2 * Environment.ProcessorCount);
 
@@ -48,7 +56,7 @@ public sealed class ThreadManager : Singleton<ThreadManager>
 
     private void OnExitGame(QuickVarList? varList)
     {
-        CommandCenter.Instance.UnregisterGameCommand(GameCommand.ExitGame, OnExitGame);
+        bus.UnregisterGameCommand(GameCommand.ExitGame, OnExitGame);
         listThread.ForEach(worker => worker.Stop());
     }
 }

@@ -1,0 +1,125 @@
+using Engine;
+using Lanes.Base;
+
+namespace Lanes.Client;
+
+/// <summary>
+/// File operations of the asset side. Those named "Safe" log a failure and give false or null instead of throwing, and
+/// are not stopped by a read-only file.
+/// </summary>
+public static partial class AssetFileIO
+{
+    public static byte[]? SafeReadAllBytes(string? path) => Read(nameof(SafeReadAllBytes), path, File.ReadAllBytes);
+
+    public static string[]? SafeReadAllLines(string? path) => Read(nameof(SafeReadAllLines), path, File.ReadAllLines);
+
+    public static string? SafeReadAllText(string? path) => Read(nameof(SafeReadAllText), path, File.ReadAllText);
+
+    public static bool SafeWriteAllBytes(string? path, byte[] bytes) =>
+        Write(nameof(SafeWriteAllBytes), path, file => File.WriteAllBytes(file, bytes));
+
+    public static bool SafeWriteAllLines(string? path, string[] lines) =>
+        Write(nameof(SafeWriteAllLines), path, file => File.WriteAllLines(file, lines));
+
+    public static bool SafeWriteAllText(string? path, string text) =>
+        Write(nameof(SafeWriteAllText), path, file => File.WriteAllText(file, text));
+
+    public static bool SafeCopyFile(string? fromFile, string toFile) =>
+        File.Exists(fromFile)
+        && Try(
+            () => File.Copy(fromFile, MakeRoomFor(toFile), overwrite: true),
+            $"SafeCopyFile failed! formFile = {fromFile}, toFile = {toFile}, with err = "
+        );
+
+    /// <summary>True also when there was nothing to move.</summary>
+    public static bool SafeRenameFile(string? sourceFileName, string destFileName)
+    {
+        if (!File.Exists(sourceFileName))
+            return !string.IsNullOrEmpty(sourceFileName);
+
+        return Try(
+            () => File.Move(Unprotect(sourceFileName), destFileName),
+            $"SafeRenameFile failed! path = {sourceFileName} with err: "
+        );
+    }
+
+    /// <summary>True also when there was no such file.</summary>
+    public static bool SafeDeleteFile(string? filePath) =>
+        !File.Exists(filePath)
+        || Try(() => File.Delete(Unprotect(filePath)), $"SafeDeleteFile failed! path = {filePath} with err: ");
+
+    /// <summary>True also when there was no such folder.</summary>
+    public static bool SafeDeleteDir(string? folderPath) =>
+        !Directory.Exists(folderPath)
+        || Try(() => DeleteDirectory(folderPath), $"SafeDeleteDir failed! path = {folderPath} with err: ");
+
+    /// <summary>Deletes a folder and all in it. A link is removed, never followed.</summary>
+    public static void DeleteDirectory(string dirPath)
+    {
+        var folder = new DirectoryInfo(dirPath);
+        if (folder.LinkTarget is null)
+        {
+            foreach (string file in Directory.GetFiles(dirPath))
+                File.Delete(Unprotect(file));
+            foreach (string subfolder in Directory.GetDirectories(dirPath))
+                DeleteDirectory(subfolder);
+        }
+        folder.Delete();
+    }
+
+    public static void CheckFileAndCreateDirWhenNeeded(string? filePath) => FileUtil.CreateFolderOf(filePath ?? "");
+
+    public static void CheckDirAndCreateWhenNeeded(string? folderPath)
+    {
+        if (!string.IsNullOrEmpty(folderPath))
+            Directory.CreateDirectory(folderPath);
+    }
+
+    /// <inheritdoc cref="FileUtil.GetMD5(string)"/>
+    public static string GetMD5(string filePath) => FileUtil.GetMD5(filePath, "GameUtility.GetMD5(): {0}");
+
+    /// <inheritdoc cref="FileUtil.GetAllFilesAtDirectory"/>
+    public static string[] GetAllFilesAtDirectory(string dirRoot, bool withoutMeta = true) =>
+        FileUtil.GetAllFilesAtDirectory(dirRoot, withoutMeta);
+
+    private static T? Read<T>(string operation, string? path, Func<string, T> read)
+        where T : class
+    {
+        T? content = null;
+        if (File.Exists(path))
+            Try(() => content = read(Unprotect(path)), FailureOf(operation, path));
+        return content;
+    }
+
+    private static bool Write(string operation, string? path, Action<string> write) =>
+        !string.IsNullOrEmpty(path) && Try(() => write(MakeRoomFor(path)), FailureOf(operation, path));
+
+    private static string FailureOf(string operation, string path) => $"{operation} failed! path = {path} with err = ";
+
+    private static bool Try(Action operation, string failure)
+    {
+        try
+        {
+            operation();
+            return true;
+        }
+        catch (Exception error)
+        {
+            Debuger.LogError(failure + error.Message);
+            return false;
+        }
+    }
+
+    private static string MakeRoomFor(string file)
+    {
+        FileUtil.CreateFolderOf(file);
+        return Unprotect(file);
+    }
+
+    private static string Unprotect(string file)
+    {
+        if (new FileInfo(file) is { Exists: true, IsReadOnly: true, LinkTarget: null })
+            File.SetAttributes(file, FileAttributes.Normal);
+        return file;
+    }
+}
