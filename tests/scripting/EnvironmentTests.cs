@@ -99,6 +99,14 @@ public class EnvironmentTests : ScriptTest
     }
 
     [Fact]
+    public void ShortLivedStructsDoNotPileUp()
+    {
+        Run("for i = 1, 300000 do local v = Vector3.One end");
+
+        Assert.InRange(Env.ObjectCount, 0, 30_000);
+    }
+
+    [Fact]
     public void AnObjectHandedOverWhileItsOldHandleIsDyingStaysUsable()
     {
         var soldier = new Soldier("Ann");

@@ -53,8 +53,8 @@ internal sealed partial class Binder
             operators.Set(metamethod, env.NewFunction(stack => Operate(stack, method, operands)));
 
         using LuaTable exports = env.RunBuiltIn("Binder.lua", host, operators, rootName);
-        _newMetatable = exports.Function("newMetatable");
-        _expose = exports.Function("expose");
+        _newMetatable = exports.Expect<LuaFunction>("newMetatable");
+        _expose = exports.Expect<LuaFunction>("expose");
     }
 
     public void Expose(string scriptName, Type type)

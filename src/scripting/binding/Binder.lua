@@ -3,6 +3,10 @@ local host, operators, rootName = ...
 local describe, getItem, setItem = host.describe, host.getItem, host.setItem
 local type, error, pairs, rawget, rawset, setmetatable, tostring = type, error, pairs, rawget, rawset, setmetatable, tostring
 
+-- Every handle has a finalizer. The incremental collector counts such garbage as live when it plans its next cycle,
+-- so a script that makes vectors in a loop would outrun it for ever; the generational one keeps up.
+collectgarbage("generational")
+
 local root = {}
 local sideOfClass = {}
 

@@ -22,12 +22,13 @@ public sealed partial class LuaEnv : IDisposable
         using LuaTable guards = RunBuiltIn("Guards.lua");
         _traceback = guards.Pin("traceback");
         _raiser = guards.Pin("raiser");
-        Index = guards.Function("index");
-        Assign = guards.Function("assign");
+        Index = guards.Expect<LuaFunction>("index");
+        Assign = guards.Expect<LuaFunction>("assign");
 
         using LuaTable sandbox = RunBuiltIn("Sandbox.lua", NewFunction(FindScript), NewFunction(PrintLine));
-        _require = sandbox.Function("require");
+        _require = sandbox.Expect<LuaFunction>("require");
         Binder = new Binder(this, rootName);
+        BuiltInModules.Install(sandbox.Expect<LuaTable>("loaded"));
     }
 
     public LuaTable Global { get; }
@@ -148,7 +149,7 @@ public sealed partial class LuaEnv : IDisposable
             : throw new LuaException($"{fileName} must return a table");
     }
 
-    private static ReadOnlySpan<byte> WithoutByteOrderMark(ReadOnlySpan<byte> text) =>
+    internal static ReadOnlySpan<byte> WithoutByteOrderMark(ReadOnlySpan<byte> text) =>
         text.StartsWith(Encoding.UTF8.Preamble) ? text[Encoding.UTF8.Preamble.Length..] : text;
 
     private int FindScript(LuaStack stack)

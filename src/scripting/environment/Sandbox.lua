@@ -8,7 +8,7 @@ package.path, package.cpath = "", ""
 
 -- The rest of the debug library could open the registry and forge host objects.
 for name in pairs(debug) do
-    if name ~= "traceback" and name ~= "getinfo" then
+    if name ~= "traceback" then
         debug[name] = nil
     end
 end
@@ -46,4 +46,4 @@ end
 local searchPreloaded = package.searchers[1]
 package.searchers = { searchPreloaded, searchLoaders }
 
-return { require = require, preload = package.preload }
+return { require = require, loaded = package.loaded }

@@ -73,7 +73,8 @@ public sealed class LuaTable : LuaReference
         scope.Stack.Push(metatable).SetMetatable(-2);
     }
 
-    internal LuaFunction Function(string key) => Get<LuaFunction>(key) ?? throw new LuaException($"'{key}' is missing");
+    internal T Expect<T>(string key)
+ where T : LuaReference => Get<T>(key) ?? throw new LuaException($"'{key}' is missing");
 
     /// <summary>Keeps a field's value in the registry for the environment's whole life.</summary>
     internal int Pin(string key)
