@@ -15,9 +15,15 @@ public class JsonModuleTests : ScriptTest
     }
 
     [Theory]
-    [InlineData(@"local t = json.decode('{""n"":null,""v"":[3,3.0,""\\u00e9""]}'); return t.n == json.null, table.unpack(t.v)", "true 3 3.0 é")]
+    [InlineData(
+        @"local t = json.decode('{""n"":null,""v"":[3,3.0,""\\u00e9""]}'); return t.n == json.null, table.unpack(t.v)",
+        "true 3 3.0 é"
+    )]
     [InlineData("return json.encode({ 1, nil, 3 }), json.encode({ 1, x = 2 })", """{"1":1,"3":3} {"1":1,"x":2}""")]
-    [InlineData("return json.encode({}), json.encode(json.array({})), json.encode({ 1 }, { pretty = true })", "{} [] [\n  1\n]")]
+    [InlineData(
+        "return json.encode({}), json.encode(json.array({})), json.encode({ 1 }, { pretty = true })",
+        "{} [] [\n  1\n]"
+    )]
     public void ValuesKeepTheirKind(string script, string expected) => Assert.Equal(expected, Run(script));
 
     [Theory]

@@ -31,14 +31,22 @@ public class ProtoModuleTests : ScriptTest
     [Fact]
     public void EveryFieldTypeAgreesWithProtoc()
     {
-        byte[] expected = Protoc.Encode(Schema, "shop.Order", $$"""
+        byte[] expected = Protoc.Encode(
+            Schema,
+            "shop.Order",
+            $$"""
             i32: -1 i64: 9007199254740993 u32: 4294967295 u64: 18446744073709551615 s32: -2147483648 s64: -5
-            f32: 4000000000 sf32: -7 sf64: -8 ratio: 0.25 price: 0.1 paid: false note: "{{new string('兵', 50)}}" blob: "\000\377"
+            f32: 4000000000 sf32: -7 sf64: -8 ratio: 0.25 price: 0.1 paid: false note: "{{new string(
+                '兵',
+                50
+            )}}" blob: "\000\377"
             coin: GEM lines { id: 1 extra { id: 2 } } lines { id: 0 } loose: [3, 5] tight: [-1, 300]
-            """);
+            """
+        );
         Env.Global.Set("expected", expected);
 
-        Run("""
+        Run(
+            """
             ours = pb.encode('shop.Order', {
                 i32 = -1, i64 = 9007199254740993, u32 = 4294967295, u64 = -1, s32 = -2147483648, s64 = -5,
                 f32 = 4000000000, sf32 = -7, sf64 = -8, ratio = 0.25, price = 0.1, paid = false, note = ('兵'):rep(50),
@@ -46,15 +54,23 @@ public class ProtoModuleTests : ScriptTest
                 loose = { 3, 5 }, tight = { -1, 300 } })
             order = pb.decode('shop.Order', expected)
             again = pb.encode('shop.Order', order)
-            """);
+            """
+        );
 
         Assert.Equal(expected, Env.Global.Get<byte[]>("ours"));
         Assert.Equal(expected, Env.Global.Get<byte[]>("again"));
-        Assert.Equal("-1 2 true", Run("return order.i32, order.lines[1].extra.id, order.coin == pb.enum('shop.Coin').GEM"));
+        Assert.Equal(
+            "-1 2 true",
+            Run("return order.i32, order.lines[1].extra.id, order.coin == pb.enum('shop.Coin').GEM")
+        );
     }
 
     [Theory]
-    [InlineData("''", @"m.count, m.title, m.coin, m.ratio, m.order, #m.list, m.cash, m.blob == 'a\255\n'", "-3 none 1 0.5 nil 0 nil true")]
+    [InlineData(
+        "''",
+        @"m.count, m.title, m.coin, m.ratio, m.order, #m.list, m.cash, m.blob == 'a\255\n'",
+        "-3 none 1 0.5 nil 0 nil true"
+    )]
     [InlineData(@"'\x78\x01\x7b\x08\x01\x7c\x08\x04'", "m.count", "4")] // After an unknown number and an unknown group.
     [InlineData(@"'\x32\x02\x01\x02\x30\x03'", "table.concat(m.list)", "123")] // Packed, then not.
     [InlineData(@"'\x38\x01\x42\x01x'", "m.cash, m.card", "nil x")]
@@ -64,26 +80,36 @@ public class ProtoModuleTests : ScriptTest
 
     [Fact]
     public void ASchemaImportsThoseLoadedBefore() =>
-        Assert.Equal("5", Run("""
-            pb.load('import "shop.proto"; message Wallet { optional shop.Coin coin = 1 [default = GEM]; }')
-            return pb.decode('Wallet', '').coin
-            """));
+        Assert.Equal(
+            "5",
+            Run(
+                """
+                pb.load('import "shop.proto"; message Wallet { optional shop.Coin coin = 1 [default = GEM]; }')
+                return pb.decode('Wallet', '').coin
+                """
+            )
+        );
 
     [Fact]
     public void HostileBytesGiveNilAndAReason() =>
-        Assert.Equal("true true", Run("""
-            math.randomseed(1)
-            for _ = 1, 3000 do
-                local bytes = ''
-                for _ = 1, math.random(24) do bytes = bytes .. string.char(math.random(0, 255)) end
-                local message, reason = pb.decode('shop.Order', bytes)
-                assert(message or reason)
-            end
-            local nested = ''
-            for _ = 1, 200 do nested = '\x12' .. string.char(#nested & 127 | 128, #nested >> 7) .. nested end
-            return select(2, pb.decode('shop.Order.Line', nested)):find('too deeply') ~= nil,
-                select(2, pb.decode('shop.Order', '\x6a\xff\xff\xff\xff\x0f')):find('end inside') ~= nil
-            """));
+        Assert.Equal(
+            "true true",
+            Run(
+                """
+                math.randomseed(1)
+                for _ = 1, 3000 do
+                    local bytes = ''
+                    for _ = 1, math.random(24) do bytes = bytes .. string.char(math.random(0, 255)) end
+                    local message, reason = pb.decode('shop.Order', bytes)
+                    assert(message or reason)
+                end
+                local nested = ''
+                for _ = 1, 200 do nested = '\x12' .. string.char(#nested & 127 | 128, #nested >> 7) .. nested end
+                return select(2, pb.decode('shop.Order.Line', nested)):find('too deeply') ~= nil,
+                    select(2, pb.decode('shop.Order', '\x6a\xff\xff\xff\xff\x0f')):find('end inside') ~= nil
+                """
+            )
+        );
 
     [Theory]
     [InlineData("pb.encode('shop.Order', {})", "required field shop.Order.i32")]

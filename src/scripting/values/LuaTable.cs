@@ -74,7 +74,7 @@ public sealed class LuaTable : LuaReference
     }
 
     internal T Expect<T>(string key)
- where T : LuaReference => Get<T>(key) ?? throw new LuaException($"'{key}' is missing");
+        where T : LuaReference => Get<T>(key) ?? throw new LuaException($"'{key}' is missing");
 
     /// <summary>Keeps a field's value in the registry for the environment's whole life.</summary>
     internal int Pin(string key)

@@ -7,7 +7,9 @@ namespace Lanes.Scripting;
 internal sealed partial class JsonModule
 {
     private static ReadOnlySpan<byte> Utf8At(LuaStack stack, int index) =>
-        Utf8.IsValid(stack.ToBytes(index)) ? stack.ToBytes(index) : throw new LuaException("JSON cannot hold a string that is not UTF-8");
+        Utf8.IsValid(stack.ToBytes(index))
+            ? stack.ToBytes(index)
+            : throw new LuaException("JSON cannot hold a string that is not UTF-8");
 
     /// <summary>The keys of the table on top, sorted so that equal tables give equal text.</summary>
     private static List<(string Name, long? Number)> SortedKeys(LuaStack stack)

@@ -60,7 +60,10 @@ internal sealed partial class JsonModule
 
     private int Decode(LuaStack stack)
     {
-        var reader = new Utf8JsonReader(LuaEnv.WithoutByteOrderMark(stack.CheckBytes(1)), new JsonReaderOptions { MaxDepth = MaxDepth });
+        var reader = new Utf8JsonReader(
+            LuaEnv.WithoutByteOrderMark(stack.CheckBytes(1)),
+            new JsonReaderOptions { MaxDepth = MaxDepth }
+        );
         try
         {
             reader.Read();

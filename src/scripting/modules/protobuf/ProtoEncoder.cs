@@ -94,7 +94,9 @@ internal sealed class ProtoEncoder(LuaStack stack)
             TypeBool => Read<bool>(field) ? 1UL : 0UL,
             TypeFloat => BitConverter.SingleToUInt32Bits(Read<float>(field)),
             TypeDouble => BitConverter.DoubleToUInt64Bits(Read<double>(field)),
-            TypeEnum when stack.TypeAt(-1) == LuaType.String && field.EnumValues.TryGetValue(stack.ToText(-1), out int named) => (ulong)named,
+            TypeEnum
+                when stack.TypeAt(-1) == LuaType.String
+                    && field.EnumValues.TryGetValue(stack.ToText(-1), out int named) => (ulong)named,
             TypeInt32 or TypeSfixed32 or TypeEnum => (ulong)Read<int>(field),
             TypeUint32 or TypeFixed32 => Read<uint>(field),
             TypeSint32 => ZigZag(Read<int>(field)),
@@ -116,7 +118,8 @@ internal sealed class ProtoEncoder(LuaStack stack)
             throw new LuaException($"the field {field} cannot hold {stack.Describe(-1)}");
     }
 
-    private void WriteKey(ProtoField field, WireType wireType) => InsertVarint(_bytes.Count, ((ulong)field.Tag << 3) | (uint)wireType);
+    private void WriteKey(ProtoField field, WireType wireType) =>
+        InsertVarint(_bytes.Count, ((ulong)field.Tag << 3) | (uint)wireType);
 
     private void WriteFixed(ulong bits, int size)
     {

@@ -37,7 +37,8 @@ internal sealed class ProtoField(FieldDescriptorProto declared, string owner, Pr
         };
 
     /// <summary>What the field reads as when a message leaves it out. Null for a message and within a choice.</summary>
-    public object? Default => Type == TypeMessage || Choice is not null ? null : field ??= ParseDefault(declared.DefaultValue);
+    public object? Default =>
+        Type == TypeMessage || Choice is not null ? null : field ??= ParseDefault(declared.DefaultValue);
 
     public override string ToString() => $"{owner}.{Name}";
 
@@ -51,7 +52,8 @@ internal sealed class ProtoField(FieldDescriptorProto declared, string owner, Pr
         };
 
     /// <summary>The parser hands a bytes default on with its C escapes.</summary>
-    private static byte[] ParseBytes(string text) => System.Text.Encoding.Latin1.GetBytes(System.Text.RegularExpressions.Regex.Unescape(text));
+    private static byte[] ParseBytes(string text) =>
+        System.Text.Encoding.Latin1.GetBytes(System.Text.RegularExpressions.Regex.Unescape(text));
 
     private object ParseDefault(string text) =>
         Type switch

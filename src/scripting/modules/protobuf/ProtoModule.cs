@@ -19,7 +19,8 @@ internal sealed class ProtoModule
         return module;
     }
 
-    private static string Name(LuaStack stack, int index) => stack.ReadOrDefault<string>(index) ?? throw stack.Mismatch(index, typeof(string));
+    private static string Name(LuaStack stack, int index) =>
+        stack.ReadOrDefault<string>(index) ?? throw stack.Mismatch(index, typeof(string));
 
     private int Load(LuaStack stack)
     {

@@ -9,9 +9,12 @@ internal sealed class ProtoSchema : IFileSystem
     private readonly Dictionary<string, ProtoMessageType> _messages = [];
     private readonly Dictionary<string, Dictionary<string, int>> _enums = [];
 
-    public ProtoMessageType Message(string name) => _messages.GetValueOrDefault(name.TrimStart('.')) ?? throw new LuaException($"no message type '{name}' is loaded");
+    public ProtoMessageType Message(string name) =>
+        _messages.GetValueOrDefault(name.TrimStart('.'))
+        ?? throw new LuaException($"no message type '{name}' is loaded");
 
-    public Dictionary<string, int> Enum(string name) => _enums.GetValueOrDefault(name.TrimStart('.')) ?? throw new LuaException($"no enum type '{name}' is loaded");
+    public Dictionary<string, int> Enum(string name) =>
+        _enums.GetValueOrDefault(name.TrimStart('.')) ?? throw new LuaException($"no enum type '{name}' is loaded");
 
     /// <summary>A schema that is refused changes nothing. Types of the same name are replaced.</summary>
     public void Load(string source, string fileName)
@@ -24,8 +27,14 @@ internal sealed class ProtoSchema : IFileSystem
         if (files.GetErrors().FirstOrDefault(error => error.IsError) is { } first)
             throw new LuaException($"{first.File}:{first.LineNumber}:{first.ColumnNumber}: {first.Message}");
 
-        List<(string Scope, DescriptorProto Type)> messages = [.. files.Files.SelectMany(file => Flatten(file.Package, file.MessageTypes))];
-        if (files.Files.Any(file => file.Syntax is not ("" or "proto2")) || messages.Any(message => message.Type.Fields.Any(IsGroup)))
+        List<(string Scope, DescriptorProto Type)> messages =
+        [
+            .. files.Files.SelectMany(file => Flatten(file.Package, file.MessageTypes)),
+        ];
+        if (
+            files.Files.Any(file => file.Syntax is not ("" or "proto2"))
+            || messages.Any(message => message.Type.Fields.Any(IsGroup))
+        )
             throw new LuaException($"{fileName}: only proto2 without groups is supported");
 
         _sources[fileName] = source;
@@ -34,7 +43,10 @@ internal sealed class ProtoSchema : IFileSystem
         foreach ((string name, DescriptorProto type) in messages)
             AddEnums(name, type.EnumTypes);
         foreach ((string name, DescriptorProto type) in messages)
-            _messages[name] = new ProtoMessageType(name, type.Fields.Select(field => new ProtoField(field, name, this)));
+            _messages[name] = new ProtoMessageType(
+                name,
+                type.Fields.Select(field => new ProtoField(field, name, this))
+            );
     }
 
     // An import finds the schemas loaded before it, and never a file.
@@ -46,8 +58,13 @@ internal sealed class ProtoSchema : IFileSystem
 
     private static string Qualify(string scope, string name) => scope.Length == 0 ? name : $"{scope}.{name}";
 
-    private static IEnumerable<(string Name, DescriptorProto Type)> Flatten(string scope, List<DescriptorProto> types) =>
-        types.SelectMany(type => Flatten(Qualify(scope, type.Name), type.NestedTypes).Prepend((Qualify(scope, type.Name), type)));
+    private static IEnumerable<(string Name, DescriptorProto Type)> Flatten(
+        string scope,
+        List<DescriptorProto> types
+    ) =>
+        types.SelectMany(type =>
+            Flatten(Qualify(scope, type.Name), type.NestedTypes).Prepend((Qualify(scope, type.Name), type))
+        );
 
     private void AddEnums(string scope, List<EnumDescriptorProto> types)
     {

@@ -23,7 +23,9 @@ internal ref struct WireReader(ReadOnlySpan<byte> bytes)
     public (long Tag, WireType Type) ReadKey()
     {
         ulong key = ReadVarint();
-        return key >> 3 == 0 ? throw new InvalidDataException("a field has the tag 0") : ((long)(key >> 3), (WireType)(key & 7));
+        return key >> 3 == 0
+            ? throw new InvalidDataException("a field has the tag 0")
+            : ((long)(key >> 3), (WireType)(key & 7));
     }
 
     /// <summary>The bits of a varint or fixed-size value.</summary>
