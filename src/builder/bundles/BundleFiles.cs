@@ -6,7 +6,7 @@ namespace Lanes.Builder;
 /// <summary>Builds the bundles of every package, each package with its manifest and its mapping.</summary>
 public static class BundleFiles
 {
-    /// <summary>Replaces each package's folder. Nothing is written unless all the content is sound.</summary>
+    /// <summary>Replaces the bundles in each package's folder. Nothing is written unless all the content is sound.</summary>
     public static void Write(string content, string output)
     {
         foreach (var package in Build(content).GroupBy(file => file.Path.Split('/')[0]))

@@ -18,6 +18,8 @@ public static class TypeCatalog
     {
         if (!Assemblies.Add(assembly))
             return;
+        foreach (var named in assembly.GetCustomAttributes<LayerAttribute>())
+            Layers.Define(named.Layer, named.Name);
         foreach (var type in assembly.GetTypes().Where(type => !type.ContainsGenericParameters))
         {
             if (type.IsSubclassOf(typeof(AssetKind)) && !type.IsAbstract)

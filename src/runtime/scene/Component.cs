@@ -27,6 +27,8 @@ public abstract partial class Component : EngineObject
         get;
         set
         {
+            if (field == value)
+                return;
             field = value;
             if (IsAwake)
                 LifeCycle.Settle([this], rethrow: false);

@@ -1,5 +1,13 @@
 namespace Lanes.Runtime;
 
+/// <summary>Names a layer from the moment its assembly joins the <see cref="TypeCatalog"/>, for the builder too.</summary>
+[AttributeUsage(AttributeTargets.Assembly, AllowMultiple = true)]
+public sealed class LayerAttribute(int layer, string name) : Attribute
+{
+    public int Layer => layer;
+    public string Name => name;
+}
+
 /// <summary>The 32 layers that an object can be on, and the masks by which cameras and rays choose among them.</summary>
 public static class Layers
 {

@@ -15,6 +15,7 @@ public sealed class Routine : IPending
     private readonly Stack<IEnumerator> _steps = [];
     private Wait _wait = Wait.NextFrame;
     private IPending? _pending;
+    private Routine? _waiter;
     private double _due;
     private int _pausedInFrame;
 
@@ -70,6 +71,7 @@ public sealed class Routine : IPending
 
     private void RunToNextWait()
     {
+        _pending = null;
         while (!IsDone && _steps.TryPeek(out var steps))
         {
             if (!steps.MoveNext())
@@ -83,12 +85,16 @@ public sealed class Routine : IPending
             }
         }
         Stop();
+        // Going on at once keeps a chain of routines from losing a frame at every link.
+        if (_waiter is { IsDone: false } waiter && waiter._pending == this)
+            waiter.Resume(null);
     }
 
     private void Pause(object? yielded)
     {
         _wait = yielded as Wait ?? Wait.NextFrame;
         _pending = yielded as IPending;
+        (yielded as Routine)?._waiter = this;
         _due = (_wait.Unscaled ? FrameTime.PreciseUnscaledNow : FrameTime.PreciseNow) + _wait.Duration;
         _pausedInFrame = FrameTime.FrameCount;
     }

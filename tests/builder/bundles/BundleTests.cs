@@ -1,0 +1,100 @@
+using Lanes.Runtime;
+
+namespace Lanes.Builder.Tests;
+
+public sealed class BundleTests : IDisposable
+{
+    private readonly HeadlessWorld _world = new();
+    private readonly TempFolder _content = new();
+    private readonly TempFolder _output = new();
+
+    public BundleTests()
+    {
+        _content.Write("bundles.json", """{ "Common": { "art_*": ["art"] }, "BuiltIn": { "all": ["basics"] } }""");
+        _content.Write("art/Army.template.json", """{ "children": [{ "include": "squad" }] }""");
+        _content.Write("art/squads/squad.template.json", """{ "children": [{ "include": "unit" }] }""");
+        _content.Write("art/units/unit.template.json", """{ "children": [{ "include": "shadow" }] }""");
+        _content.Write("art/units/unit.txt", "A plain soldier.");
+        _content.Write("basics/shadow.template.json", "{}");
+    }
+
+    public void Dispose()
+    {
+        _world.Dispose();
+        _content.Dispose();
+        _output.Dispose();
+    }
+
+    [Fact]
+    public void APackageLoadsThroughItsMappingAndManifestAndOutlivesItsBundles()
+    {
+        BundleFiles.Write(_content.Root, _output.Root);
+        BuiltIn.Mounted = Open("BuiltIn/all");
+        var mapping = Open("Common/common-assettobundlemapping")
+            .Load<AssetToBundleMapping>("Common-AssetToBundleMapping")!;
+        Assert.Equal(
+            [("Army", "art_army"), ("squad", "art_squads"), ("unit", "art_units")],
+            mapping.assetToBundles.Select(entry => (entry.assetName, entry.bundleName))
+        );
+        var needed = Open("Common/Common").Load<BundleManifest>("AssetBundleManifest")!.DependenciesOf("art_army");
+        Assert.Equal(["art_units", "art_squads"], needed);
+
+        var army = Open("Common/art_army");
+        Assert.Null(army.Load("Army"));
+        Assert.Contains("no Template named \"squad\"", Assert.Single(_world.Errors));
+
+        var units = needed.Select(name => Open($"Common/{name}")).ToArray()[0];
+        Assert.Equal("A plain soldier.", units.Load<TextAsset>("unit")?.Text);
+        units.Load<Template>("unit")!.DestroyNow();
+        var template = army.Load<Template>("Army")!;
+        Assert.Same(template, army.Load("Army"));
+        Bundle.UnloadAll(destroyLoaded: false);
+        Assert.NotNull(template.Instantiate().Transform.Find("squad/unit/shadow"));
+    }
+
+    [Fact]
+    public void OnlyTheBundleWhoseContentChangedGetsOtherBytes()
+    {
+        var before = BundleFiles.Build(_content.Root).ToDictionary();
+        _content.Write("art/units/unit.txt", "A veteran.");
+        var changed = BundleFiles.Build(_content.Root).Where(file => !file.Bytes.SequenceEqual(before[file.Path]));
+        Assert.Equal(["Common/art_units"], changed.Select(file => file.Path));
+    }
+
+    [Fact]
+    public void ADamagedOrMissingFileGivesNoBundle()
+    {
+        var bytes = BundleFiles.Build(_content.Root)[0].Bytes;
+        Assert.Null(Bundle.Open(_output.PathOf("missing")));
+        Assert.Null(Bundle.Open(_output.Write("short", bytes[..^1])));
+        bytes[^20] ^= 1;
+        Assert.Null(Bundle.Open(_output.Write("flipped", bytes)));
+    }
+
+    [Theory]
+    [InlineData(
+        "art/units/unit.template.json",
+        """{ "AudioSource": { "clip": "horn" } }""",
+        "unit: AudioSource.clip: there is no AudioClip"
+    )]
+    [InlineData("art/units/unit.template.json", """{ "include": "squad" }""", "wait for one another")]
+    [InlineData(
+        "art/units/boss.template.json",
+        """{ "include": "Army" }""",
+        "art_army > art_squads > art_units > art_army"
+    )]
+    [InlineData("art/squads/unit.txt", "", "the name \"unit\" is taken")]
+    [InlineData("art/unit.psd", "", "art/unit.psd: no kind of asset")]
+    [InlineData("bundles.json", """{ "Common": { "a": ["gone"] } }""", "no file or folder \"gone\"")]
+    public void BadContentIsNamedAndNothingIsWritten(string path, string text, string expected)
+    {
+        _content.Write(path, text);
+        Assert.Contains(
+            expected,
+            Assert.Throws<ContentException>(() => BundleFiles.Write(_content.Root, _output.Root)).Message
+        );
+        Assert.Empty(Directory.GetFileSystemEntries(_output.Root));
+    }
+
+    private Bundle Open(string path) => Bundle.Open(_output.PathOf(path)) ?? throw new FileNotFoundException(path);
+}

@@ -1,0 +1,91 @@
+using System.Net;
+using System.Net.Sockets;
+
+namespace Lanes.Runtime.Tests;
+
+public sealed class HostServiceTests : IDisposable
+{
+    private readonly HeadlessWorld _world = new();
+    private readonly TempFolder _folder = new();
+    private readonly TcpListener _server = new(IPAddress.Loopback, 0);
+
+    public HostServiceTests() => _server.Start();
+
+    private string Url => $"http://{_server.LocalEndpoint}/";
+
+    public void Dispose()
+    {
+        _world.Dispose();
+        _folder.Dispose();
+        _server.Dispose();
+    }
+
+    [Fact]
+    public void PreferencesSurviveAKilledWriteAndADamagedFileIsSetAside()
+    {
+        var path = _folder.PathOf("data/preferences.json");
+        Preferences.Store = new PreferenceFile(path);
+        Preferences.SetFloat("volume", 0.25f);
+        _world.Step();
+        File.WriteAllText(path + ".new", """{ "volume": "0.""");
+
+        Preferences.Store = new PreferenceFile(path);
+        Assert.Equal(0.25f, Preferences.GetFloat("volume"));
+
+        File.WriteAllText(path, "{ torn");
+        Preferences.Store = new PreferenceFile(path);
+        Assert.Equal(7, Preferences.GetInt("volume", 7));
+        Assert.Equal("{ torn", File.ReadAllText(path + ".damaged"));
+    }
+
+    [Theory]
+    [InlineData(200, false)]
+    [InlineData(404, true)]
+    public async Task AFormIsPostedAndTheAnswerKept(int status, bool failed)
+    {
+        using var call = WebCall.PostForm(Url, new Dictionary<string, string> { ["a"] = "b&c" }).Send();
+        using var client = await _server.AcceptTcpClientAsync();
+        using var reader = new StreamReader(client.GetStream());
+        while (await reader.ReadLineAsync() is { Length: > 0 }) { }
+        var body = new char["a=b%26c".Length];
+        await reader.ReadBlockAsync(body);
+        await client.Client.SendAsync(
+            System.Text.Encoding.ASCII.GetBytes(
+                $"HTTP/1.1 {status} X\r\nContent-Length: 2\r\nConnection: close\r\n\r\nhi"
+            )
+        );
+
+        _world.StepUntil(() => call.IsDone);
+        Assert.Equal("a=b%26c", new string(body));
+        Assert.Equal(
+            (status, "hi", failed, false),
+            (call.StatusCode, call.Text, call.Error is not null, call.IsNetworkError)
+        );
+    }
+
+    [Fact]
+    public void FilesAreReadAndFailuresAreReportedNotThrown()
+    {
+        var path = _folder.Write("a b.txt", "text");
+        WebCall[] calls =
+        [
+            new(path),
+            new(new Uri(path).AbsoluteUri),
+            new(path + "x"),
+            new("no address"),
+            new(Url) { Timeout = TimeSpan.FromMilliseconds(20) },
+        ];
+        _world.StepUntil(() => calls.All(call => call.Send().IsDone));
+        Assert.Equal(["text", "text", "", "", ""], calls.Select(call => call.Text));
+        Assert.Equal([false, false, true, true, true], calls.Select(call => call.IsNetworkError));
+        Assert.Equal("Request timeout", calls[^1].Error);
+    }
+
+    [Fact]
+    public void OnlyWebAddressesAreOpened()
+    {
+        foreach (var url in new[] { "/bin/sh", "file:///bin/sh", "--help", "https://example.org/" })
+            App.OpenUrl(url);
+        Assert.Equal([new Uri("https://example.org/")], _world.Device.Opened);
+    }
+}
