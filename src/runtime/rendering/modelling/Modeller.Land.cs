@@ -1,0 +1,141 @@
+namespace Lanes.Runtime;
+
+// The commands that make landscape. Their irregularity comes from a fixed sequence, so a file always gives one mesh.
+internal sealed partial class Modeller
+{
+    private const float CliffDepth = 2.2f;
+
+    private uint noise = 0x9E3779B9;
+
+    private bool RunLand(ShapeCommand command)
+    {
+        switch (command.Verb)
+        {
+            case "ground" or "paving":
+                Ground(command, faceted: command.Verb == "ground");
+                return true;
+            case "road":
+                Road(command.Number(0), command.Number(1), command.Number(2), command.Number(3), command.Times(4));
+                return true;
+            case "cliff":
+                Cliff(command.Number(0), command.Number(1), command.Number(2), command.Times(3));
+                return true;
+            case "scatter":
+                for (int i = 0; i < command.Times(1); i++)
+                {
+                    // One to each slice of the strip, so that they neither clump nor leave long gaps.
+                    float x = float.Lerp(command.Number(2), command.Number(4), (i + Between(0, 1)) / command.Times(1));
+                    var foot = new Vector3(x, 0, Between(command.Number(3), command.Number(5)));
+                    Include(command, Placing(foot, new Vector3(0, Between(0, 360), 0), Between(0.75f, 1.2f)));
+                }
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>A level patch of tiles in varying shades. Faceted ones are cut into uneven triangles.</summary>
+    private void Ground(ShapeCommand command, bool faceted)
+    {
+        var from = new Vector3(command.Number(0), command.Number(4), command.Number(1));
+        (int columns, int rows, float variety) = (command.Times(5), command.Times(6), command.Number(7));
+        var tile = new Vector3((command.Number(2) - from.X) / columns, 0, (command.Number(3) - from.Z) / rows);
+
+        var corners = new Vector3[columns + 1, rows + 1];
+        for (int x = 0; x <= columns; x++)
+        {
+            for (int z = 0; z <= rows; z++)
+            {
+                float play = faceted && x % columns != 0 && z % rows != 0 ? 0.3f : 0;
+                corners[x, z] = from + tile * new Vector3(x + Between(-play, play), 0, z + Between(-play, play));
+            }
+        }
+
+        for (int x = 0; x < columns; x++)
+        {
+            for (int z = 0; z < rows; z++)
+            {
+                Vector3[] quad = [corners[x, z], corners[x, z + 1], corners[x + 1, z + 1], corners[x + 1, z]];
+                if (faceted)
+                    Facets(quad, variety);
+                else
+                    Shaded(quad, variety);
+            }
+        }
+    }
+
+    /// <summary>A strip along x with ragged edges, straight where it meets the next piece.</summary>
+    private void Road(float fromX, float toX, float height, float halfWidth, int segments)
+    {
+        const int lanes = 4;
+        Vector3[] Across(int step)
+        {
+            float play = step % segments == 0 ? 0 : 0.55f;
+            float x = float.Lerp(fromX, toX, (float)step / segments);
+            return
+            [
+                .. Enumerable
+                    .Range(0, lanes + 1)
+                    .Select(edge => new Vector3(
+                        x + Between(-play, play),
+                        height,
+                        halfWidth * (2f * edge / lanes - 1) + Between(-play, play)
+                    )),
+            ];
+        }
+        Strip(segments, Across, variety: 0.03f);
+    }
+
+    /// <summary>A rock face that falls from the level ground's edge and looks toward -z.</summary>
+    private void Cliff(float fromX, float toX, float z, int segments)
+    {
+        Vector3[] Across(int step)
+        {
+            float play = step % segments == 0 ? 0 : 0.35f;
+            float x = float.Lerp(fromX, toX, (float)step / segments);
+            return
+            [
+                new(x, -CliffDepth, z - 0.9f + Between(-play, play)),
+                new(x + Between(-play, play), -0.7f + Between(-play, play), z - 0.55f + Between(-play, play)),
+                new(x, 0, z),
+            ];
+        }
+        Strip(segments, Across, variety: 0.08f);
+    }
+
+    private void Strip(int segments, Func<int, Vector3[]> across, float variety)
+    {
+        Vector3[] left = across(0);
+        for (int step = 1; step <= segments; step++)
+        {
+            Vector3[] right = across(step);
+            for (int i = 1; i < left.Length; i++)
+                Facets([left[i - 1], left[i], right[i], right[i - 1]], variety);
+            left = right;
+        }
+    }
+
+    private void Facets(Vector3[] quad, float variety)
+    {
+        int first = Between(0, 1) < 0.5f ? 0 : 1;
+        Shaded([quad[first], quad[first + 1], quad[first + 2]], variety);
+        Shaded([quad[first], quad[first + 2], quad[(first + 3) % 4]], variety);
+    }
+
+    private void Shaded(Vector3[] corners, float variety)
+    {
+        Color paint = brush.Color;
+        float shade = 1 + Between(-variety, variety);
+        brush.Color = new Color(paint.R * shade, paint.G * shade, paint.B * shade, paint.A);
+        brush.Face(corners);
+        brush.Color = paint;
+    }
+
+    private float Between(float least, float most)
+    {
+        noise ^= noise << 13;
+        noise ^= noise >> 17;
+        noise ^= noise << 5;
+        return float.Lerp(least, most, (noise >> 8) / (float)(1 << 24));
+    }
+}
