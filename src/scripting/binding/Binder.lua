@@ -1,6 +1,6 @@
 -- The Lua half of the binding: the metatables of host objects and classes, and the table of exposed types.
 local host, operators, rootName = ...
-local describe, getItem, setItem = host.describe, host.getItem, host.setItem
+local describe = host.describe
 local type, error, pairs, rawget, rawset, setmetatable, tostring = type, error, pairs, rawget, rawset, setmetatable, tostring
 
 -- Every handle has a finalizer. The incremental collector counts such garbage as live when it plans its next cycle,
@@ -27,8 +27,15 @@ local function eventReader(side, name)
     end
 end
 
--- The members of one side of a type, filled in as scripts ask for them.
-local function newMemberCache(side)
+-- Static members take no object, so the class that Lua passes first is dropped.
+local function withoutClass(accessor)
+    return accessor and function(_, ...)
+        return accessor(...)
+    end
+end
+
+-- __index and __newindex for one side of a type. Keys that name no member go to readOther and writeOther.
+local function newAccessors(side, isStatic, readOther, writeOther)
     local values, readers, writers = {}, {}, {}
 
     -- True when the key has only now turned out to name a member.
@@ -37,23 +44,13 @@ local function newMemberCache(side)
             return false
         end
         local value, reader, writer, isEvent = describe(side, key)
-        values[key], readers[key], writers[key] = value, isEvent and eventReader(side, key) or reader, writer
-        return value ~= nil or readers[key] ~= nil or writer ~= nil
+        reader = isEvent and eventReader(side, key) or reader
+        if isStatic then
+            reader, writer = withoutClass(reader), withoutClass(writer)
+        end
+        values[key], readers[key], writers[key] = value, reader, writer
+        return value ~= nil or reader ~= nil or writer ~= nil
     end
-
-    return values, readers, writers, learn
-end
-
-local function concat(left, right)
-    return tostring(left) .. tostring(right)
-end
-
-local function iterate(collection)
-    return host.step, host.iterate(collection)
-end
-
-local function newMetatable(side, typeName)
-    local values, readers, writers, learn = newMemberCache(side)
 
     local function index(self, key)
         local value = values[key]
@@ -66,7 +63,7 @@ local function newMetatable(side, typeName)
         elseif learn(key) then
             return index(self, key)
         end
-        return getItem(self, key)
+        return readOther(self, key)
     end
 
     local function assign(self, key, value)
@@ -74,10 +71,23 @@ local function newMetatable(side, typeName)
         if writer then
             writer(self, value)
         else
-            setItem(self, key, value)
+            writeOther(self, key, value)
         end
     end
 
+    return index, assign
+end
+
+local function concat(left, right)
+    return tostring(left) .. tostring(right)
+end
+
+local function iterate(collection)
+    return host.step, host.iterate(collection)
+end
+
+local function newMetatable(side, typeName)
+    local index, assign = newAccessors(side, false, host.getItem, host.setItem)
     local metatable = {
         __metatable = false,
         __name = typeName,
@@ -98,33 +108,14 @@ local function newMetatable(side, typeName)
 end
 
 local function newClassMetatable(side, scriptName)
-    local values, readers, writers, learn = newMemberCache(side)
-
-    local function index(class, key)
-        local value = values[key]
-        if value ~= nil then
-            return value
-        end
-        local reader = readers[key]
-        if reader then
-            return reader()
-        elseif learn(key) then
-            return index(class, key)
-        end
-    end
-
+    local index, assign = newAccessors(side, true, rawget, function(_, key)
+        host.refuseWrite(side, key)
+    end)
     return {
         __metatable = false,
         __name = scriptName,
         __index = index,
-        __newindex = function(_, key, value)
-            local writer = writers[key] or learn(key) and writers[key]
-            if writer then
-                writer(value)
-            else
-                host.refuseWrite(side, key)
-            end
-        end,
+        __newindex = assign,
         __call = function(_, ...)
             return host.construct(side, ...)
         end,
