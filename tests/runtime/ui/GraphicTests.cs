@@ -1,0 +1,127 @@
+using System.Numerics;
+using Lanes.Runtime.UI;
+
+namespace Lanes.Runtime.Tests;
+
+public class GraphicTests : Stage
+{
+    private static Sprite Framed() => new(new Texture(64, 64)) { Border = new(16), PixelsPerUnit = 200 };
+
+    [Theory]
+    [InlineData(FillMethod.Horizontal, 1, true, 0.25f, 25, -50, 50, 50)]
+    [InlineData(FillMethod.Vertical, 0, true, 0.25f, -50, -50, 50, -25)]
+    [InlineData(FillMethod.Radial360, 2, true, 0.25f, 0, 0, 50, 50)]
+    [InlineData(FillMethod.Radial360, 2, false, 0.25f, -50, 0, 0, 50)]
+    [InlineData(FillMethod.Radial360, 1, true, 0.5f, -50, -50, 50, 0)]
+    [InlineData(FillMethod.Radial180, 0, true, 0.5f, -50, -50, 0, 50)]
+    [InlineData(FillMethod.Radial180, 3, false, 0.5f, -50, 0, 50, 50)]
+    [InlineData(FillMethod.Radial90, 2, true, 0.5f, -50, -50, 50, 50)]
+    public void AFilledImageCoversItsShareFromItsOrigin(FillMethod method, int origin, bool clockwise, float amount, float left, float bottom, float right, float top)
+    {
+        var image = Add<Image>(0, 0, 100, 100);
+        (image.Mode, image.FillMethod, image.FillOrigin, image.FillClockwise, image.FillAmount) = (ImageMode.Filled, method, origin, clockwise, amount);
+
+        Assert.Equal(amount * 10_000, AreaOf(image.Mesh), 0.1f);
+        Near(left, bottom, BoundsOf(image.Mesh).Min);
+        Near(right, top, BoundsOf(image.Mesh).Max);
+    }
+
+    [Fact]
+    public void BordersKeepTheirSizeUntilTheyNoLongerFitAndTilesRepeat()
+    {
+        var image = Add<Image>(0, 0, 100, 56);
+        (image.Sprite, image.FillCenter) = (Framed(), false);
+        Assert.Equal(100 * 56 - 84 * 40, AreaOf(image.Mesh), 0.1f);
+
+        // The middle of 84 x 40 takes 6 x 3 tiles of 16.
+        (image.Mode, image.FillCenter) = (ImageMode.Tiled, true);
+        Assert.Equal((6 + 2) * (3 + 2) * 4, image.Mesh.Vertices.Length);
+        Assert.Equal(100 * 56, AreaOf(image.Mesh), 0.1f);
+
+        (image.Mode, image.RectTransform.SizeDelta) = (ImageMode.Sliced, new(10, 56));
+        Assert.Equal(10 * 56, AreaOf(image.Mesh), 0.1f);
+    }
+
+    [Fact]
+    public void AMaskCutsTheTrianglesAndTheirTexturesWithoutAnotherDraw()
+    {
+        Add<Image>(300, 0, 10, 10);
+        var mask = Add<ClipMask>(0, 0, 100, 100);
+        Add<Image>(50, 0, 100, 20, mask);
+        Add<Image>(200, 0, 100, 20, mask);
+        World.Step();
+
+        Vertex[] cut = [.. Assert.Single(Draws).Mesh.Vertices.ToArray().Where(vertex => vertex.Position.X < 290)];
+        Near(50, 0.5f, new(cut.Max(vertex => vertex.Position.X), cut.Max(vertex => vertex.Uv.X)));
+    }
+
+    [Fact]
+    public void OverlapsAndSortingOrdersDecideTheOrderOfDraws()
+    {
+        var (a, b) = (Framed(), Framed());
+        var lifted = Add<Canvas>(0, 0, 100, 100);
+        (lifted.OverrideSorting, lifted.SortingOrder) = (true, 5);
+        Add<Image>(0, 0, 50, 50, lifted).Sprite = b;
+        foreach (Sprite sprite in new[] { a, b, a })
+            Add<Image>(0, 0, 50, 50).Sprite = sprite;
+        var between = new SceneObject().AddComponent<SpriteRenderer>();
+        (between.Sprite, between.SortingOrder, between.Transform.Position) = (Framed(), 3, new(0, 0, 80));
+        World.Step();
+
+        Assert.Equal([a.Texture, b.Texture, a.Texture, between.Sprite.Texture, b.Texture], Draws.Select(draw => draw.Texture));
+    }
+
+    [Fact]
+    public void HundredsOfMovingBarsShareTheirDrawsAndAllocateNothing()
+    {
+        Sprite sprite = Framed();
+        var bars = new (Image Frame, Image Fill)[300];
+        for (int i = 0; i < bars.Length; i++)
+        {
+            var frame = Add<Image>(i % 15 * 64 - 460, i / 15 * 24 - 230, 30, 4);
+            var fill = Add<Image>(0, 0, 28, 2, frame);
+            (frame.Sprite, fill.Sprite, fill.Mode, fill.FillMethod) = (sprite, sprite, ImageMode.Filled, FillMethod.Horizontal);
+            var level = Add<Text>(0, 0, 30, 4, frame);
+            (level.Content, level.FontSize, level.OutlineWidth) = ("12", 6, 0.5f);
+            bars[i] = (frame, fill);
+        }
+        var list = Add<ScrollView>(0, 0, 200, 200);
+        list.Content = Add<VerticalLayout>(0, 0, 200, 400, list).RectTransform;
+        Add<Button>(0, 0, 100, 30, list.Content);
+        Add<InputField>(0, 0, 100, 30, list.Content).Label = Add<Text>(0, 0, 100, 30);
+
+        void Play(int frames)
+        {
+            for (int frame = 0; frame < frames; frame++)
+            {
+                foreach (var bar in bars)
+                {
+                    bar.Frame.RectTransform.AnchoredPosition += new Vector2(frame % 2 - 0.5f, 0);
+                    bar.Fill.FillAmount = 1 - frame / 100f;
+                }
+                World.Step();
+            }
+        }
+        Play(20);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Play(20);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, Draws.Length);
+    }
+
+    [Fact]
+    public void GroupsFadeWhatIsBelowThem()
+    {
+        var outer = Add<CanvasGroup>(0, 0, 100, 100);
+        var inner = Add<CanvasGroup>(0, 0, 100, 100, outer);
+        Add<Image>(0, 0, 10, 10, inner);
+        outer.Alpha = inner.Alpha = 0.5f;
+        World.Step();
+        Assert.Equal(64, Draws[0].Mesh.Vertices[0].Color.A);
+
+        outer.Alpha = 0;
+        World.Step();
+        Assert.Empty(Draws);
+    }
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Lanes.Runtime.UI;
+
+namespace Lanes.Runtime.Tests;
+
+public class TextTests : Stage
+{
+    private static TextLayout LayOut(string text, float width) =>
+        new TextLayout().Update(new(text, Font.Default, new(10, FontStyle.Normal), true, width, 1, 0));
+
+    private static string Spell(ReadOnlySpan<TextLayout.Letter> letters) =>
+        string.Concat(letters.ToArray().Select(letter => char.ConvertFromUtf32(letter.Character.Code)));
+
+    [Theory]
+    [InlineData("000 000 000", "000 000", "000 000 |000")]
+    [InlineData("0000000", "000", "000|000|0")]
+    [InlineData("0\n\n0\n", "000", "0\n|\n|0\n|")]
+    [InlineData("甲乙丙丁戊", "甲乙丙", "甲乙丙|丁戊")]
+    [InlineData("甲乙丙。丁", "甲乙丙", "甲乙|丙。丁")]
+    [InlineData("あい「うえ", "あいう", "あい|「うえ")]
+    public void LinesBreakWhereTheScriptAllows(string text, string asWideAs, string expected)
+    {
+        TextLayout layout = LayOut(text, LayOut(asWideAs, float.MaxValue).Size.X);
+        Assert.Equal(expected, string.Join('|', layout.Lines.ToArray().Select(line => Spell(layout.Letters[line.First..line.End]))));
+    }
+
+    [Theory]
+    [InlineData("<b>a<color=#f00>b</color></b><size=30>c</size>", "abc")]
+    [InlineData("1 < 2 <x> <color=nope>a</color>", "1 < 2 <x> <color=nope>a</color>")]
+    [InlineData("<i>open</b>", "open</b>")]
+    public void OnlySoundTagsDisappear(string text, string shown) => Assert.Equal(shown, Spell(LayOut(text, 1000).Letters));
+
+    [Fact]
+    public void ColourTagsFadeWithTheTextAndLeaveItsOutlineAlone()
+    {
+        var text = Add<Text>(0, 0, 200, 50);
+        (text.Content, text.Color, text.OutlineWidth) = ("a<color=#ff0000>b</color>", new Color(0, 0, 1, 0.2f), 2);
+
+        Color32[] quads = [.. text.Mesh.Vertices.ToArray().Chunk(4).Select(quad => quad[0].Color)];
+        Assert.Equal([new(0, 0, 0, 51), new(0, 0, 0, 51), new(0, 0, 255, 51), new(255, 0, 0, 51)], quads);
+    }
+
+    [Fact]
+    public void ChineseAndJapaneseFindRealGlyphs() =>
+        Assert.All(LayOut("战戰戦ひらカタ", 1000).Letters.ToArray(), letter => Assert.NotEqual(0, letter.Glyph.Id));
+
+    [Theory]
+    [InlineData(1334, 750)]
+    [InlineData(1921, 1081)]
+    public void EveryGlyphPixelLandsOnOneScreenPixel(int width, int height)
+    {
+        Screen.Resize(width, height);
+        var text = Add<Text>(10.3f, 7.7f, 201, 51);
+        (text.Content, text.Alignment) = ("Sharp 文字", Alignment.Center);
+        World.Step();
+
+        DrawItem draw = Assert.Single(Draws);
+        foreach (Vertex[] quad in draw.Mesh.Vertices.ToArray().Chunk(4))
+        {
+            Vector2[] pixels = [.. quad.Select(vertex => Camera.WorldToScreen(Vector3.Transform(vertex.Position, draw.World)).XY)];
+            Vector2 texels = (quad[1].Uv - quad[3].Uv) * text.MainTexture.Width;
+            Near(MathF.Round(pixels[3].X), MathF.Round(pixels[3].Y), pixels[3]);
+            Near(texels.X, texels.Y, pixels[1] - pixels[3]);
+        }
+    }
+
+    [Fact]
+    public void TextSurvivesAFullAtlas()
+    {
+        var steady = Add<Text>(0, 0, 200, 50);
+        var churn = Add<Text>(0, 100, 900, 100);
+        (steady.Content, churn.FontSize) = ("steady", 90);
+        World.Step();
+        Texture first = steady.MainTexture;
+
+        for (int next = 0x4E00; churn.MainTexture == first; next += 8)
+        {
+            churn.Content = string.Concat(Enumerable.Range(next, 8).Select(code => (char)code));
+            World.Step();
+            Assert.Equal((6 + 8) * 6, Draws.Sum(draw => draw.IndexCount));
+        }
+        World.Step();
+        Assert.Same(churn.MainTexture, Assert.Single(Draws).Texture);
+    }
+
+    [Fact]
+    public void OverflowingTextIsCutOrShrunk()
+    {
+        var text = Add<Text>(0, 0, 60, 50);
+        (text.Content, text.Overflow) = ("甲乙丙丁戊己庚辛壬癸", Overflow.Truncate);
+        Assert.Equal(6 * 4, text.Mesh.Vertices.Length);
+
+        text.Overflow = Overflow.Shrink;
+        Assert.Equal(10 * 4, text.Mesh.Vertices.Length);
+        Assert.InRange(BoundsOf(text.Mesh).Y, -26, 0);
+    }
+}
