@@ -3,7 +3,16 @@ using Lanes.Runtime;
 namespace Lanes.Builder;
 
 /// <summary>A content file, by its path below the content folder, and the bundle that it goes into.</summary>
-internal sealed record PlannedFile(string Path, string Bundle);
+internal sealed record PlannedFile(string Path, string Bundle)
+{
+    /// <summary>Set for an atlas, which is no file of the content but is made of these.</summary>
+    public string[]? Drawings { get; init; }
+
+    public byte[] Read(string content) =>
+        Drawings is null
+            ? File.ReadAllBytes(System.IO.Path.Combine(content, Path))
+            : SpriteAtlases.Build(content, Drawings);
+}
 
 /// <summary>
 /// Reads bundles.json: for each package, bundle names with the files and folders that they take. A name with a star
@@ -26,7 +35,8 @@ internal static class BundlePlan
             .. rules
                 .SelectMany(rule => rule.Value.SelectMany(place => Take(content, place.TrimEnd('/'), rule.Key)))
                 .DistinctBy(file => file.Path)
-                .OrderBy(file => file.Path, StringComparer.Ordinal),
+                .OrderBy(file => file.Path, StringComparer.Ordinal)
+                .WithAtlasesForDrawings(),
         ];
 
     private static IEnumerable<PlannedFile> Take(string content, string place, string bundle) =>

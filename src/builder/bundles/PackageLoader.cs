@@ -44,7 +44,7 @@ internal sealed class PackageLoader
         List<(string, Type)> needs = [];
         try
         {
-            var written = File.ReadAllBytes(Path.Combine(content, planned.Path));
+            var written = planned.Read(content);
             var compiled = new AssetSource(planned.Path, written, Resolve).Compile();
             var assets = new AssetSource(planned.Path, compiled, Resolve).Load();
             Add(new(planned.Bundle, new(planned.Path, compiled, [.. assets.Select(AssetLabel.Of)]), assets, needs));

@@ -198,7 +198,13 @@ public class ControlTests : Stage
     [InlineData(InputKind.Password, 3, "secret", "sec", "•••")]
     [InlineData(InputKind.Any, 0, "<b>\n", "<b>", "<b>")]
     [InlineData(InputKind.Any, 0, "甲乙丙丁戊己", "甲乙丙丁戊己", "丙丁戊己")]
-    public void AFieldTakesAndShowsWhatItsKindAllows(InputKind kind, int limit, string typed, string value, string shown)
+    public void AFieldTakesAndShowsWhatItsKindAllows(
+        InputKind kind,
+        int limit,
+        string typed,
+        string value,
+        string shown
+    )
     {
         InputField field = AddField();
         (field.Kind, field.CharacterLimit) = (kind, limit);

@@ -16,10 +16,25 @@ public class GraphicTests : Stage
     [InlineData(FillMethod.Radial180, 0, true, 0.5f, -50, -50, 0, 50)]
     [InlineData(FillMethod.Radial180, 3, false, 0.5f, -50, 0, 50, 50)]
     [InlineData(FillMethod.Radial90, 2, true, 0.5f, -50, -50, 50, 50)]
-    public void AFilledImageCoversItsShareFromItsOrigin(FillMethod method, int origin, bool clockwise, float amount, float left, float bottom, float right, float top)
+    public void AFilledImageCoversItsShareFromItsOrigin(
+        FillMethod method,
+        int origin,
+        bool clockwise,
+        float amount,
+        float left,
+        float bottom,
+        float right,
+        float top
+    )
     {
         var image = Add<Image>(0, 0, 100, 100);
-        (image.Mode, image.FillMethod, image.FillOrigin, image.FillClockwise, image.FillAmount) = (ImageMode.Filled, method, origin, clockwise, amount);
+        (image.Mode, image.FillMethod, image.FillOrigin, image.FillClockwise, image.FillAmount) = (
+            ImageMode.Filled,
+            method,
+            origin,
+            clockwise,
+            amount
+        );
 
         Assert.Equal(amount * 10_000, AreaOf(image.Mesh), 0.1f);
         Near(left, bottom, BoundsOf(image.Mesh).Min);
@@ -68,7 +83,10 @@ public class GraphicTests : Stage
         (between.Sprite, between.SortingOrder, between.Transform.Position) = (Framed(), 3, new(0, 0, 80));
         World.Step();
 
-        Assert.Equal([a.Texture, b.Texture, a.Texture, between.Sprite.Texture, b.Texture], Draws.Select(draw => draw.Texture));
+        Assert.Equal(
+            [a.Texture, b.Texture, a.Texture, between.Sprite.Texture, b.Texture],
+            Draws.Select(draw => draw.Texture)
+        );
     }
 
     [Fact]
@@ -80,7 +98,12 @@ public class GraphicTests : Stage
         {
             var frame = Add<Image>(i % 15 * 64 - 460, i / 15 * 24 - 230, 30, 4);
             var fill = Add<Image>(0, 0, 28, 2, frame);
-            (frame.Sprite, fill.Sprite, fill.Mode, fill.FillMethod) = (sprite, sprite, ImageMode.Filled, FillMethod.Horizontal);
+            (frame.Sprite, fill.Sprite, fill.Mode, fill.FillMethod) = (
+                sprite,
+                sprite,
+                ImageMode.Filled,
+                FillMethod.Horizontal
+            );
             var level = Add<Text>(0, 0, 30, 4, frame);
             (level.Content, level.FontSize, level.OutlineWidth) = ("12", 6, 0.5f);
             bars[i] = (frame, fill);

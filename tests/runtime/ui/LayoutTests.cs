@@ -36,7 +36,9 @@ public class LayoutTests : Stage
     public void ReparentingKeepsEitherThePlaceOrTheAnchoredPositionAndCopiesKeepTheShape()
     {
         var shelf = Add<RectTransform>(100, 0, 200, 200);
-        RectTransform card = Add("""{ "RectTransform": { "dock": "BottomLeft", "anchoredPosition": [5, 5], "sizeDelta": 40 } }""");
+        RectTransform card = Add(
+            """{ "RectTransform": { "dock": "BottomLeft", "anchoredPosition": [5, 5], "sizeDelta": 40 } }"""
+        );
 
         card.SetParent(shelf);
         Near(-495, -245, card.BoundsIn(Canvas.Transform).Min.XY);
@@ -50,7 +52,13 @@ public class LayoutTests : Stage
     [InlineData(1334, 750, true, 1000, 562.22f)]
     [InlineData(2400, 1080, true, 1111.11f, 500)]
     [InlineData(2400, 1080, false, 1111.11f, 500)]
-    public void TheCanvasFillsAnyViewAndScreenPointsComeBackTrue(int width, int height, bool orthographic, float across, float up)
+    public void TheCanvasFillsAnyViewAndScreenPointsComeBackTrue(
+        int width,
+        int height,
+        bool orthographic,
+        float across,
+        float up
+    )
     {
         Screen.Resize(width, height);
         Camera.Orthographic = orthographic;
@@ -85,7 +93,10 @@ public class LayoutTests : Stage
         row.SizeDelta = new(width, 100);
         Layout.UpdateNow();
 
-        var (left, right) = (((RectTransform)row.GetChild(0)).BoundsIn(row), ((RectTransform)row.GetChild(3)).BoundsIn(row));
+        var (left, right) = (
+            ((RectTransform)row.GetChild(0)).BoundsIn(row),
+            ((RectTransform)row.GetChild(3)).BoundsIn(row)
+        );
         Near(first, second, new(left.Size.X, right.Size.X));
         Near(10 - width / 2, -10, left.Min.XY);
         Near(width / 2 - 10, 10, right.Max.XY);
@@ -107,7 +118,8 @@ public class LayoutTests : Stage
         );
         Layout.UpdateNow();
 
-        const float TwoLines = 48, TwoRows = 64;
+        const float TwoLines = 48,
+            TwoRows = 64;
         Near(120, 10 + TwoLines + 5 + TwoRows + 10, tip.Size);
         Near(10, 10, ((RectTransform)tip.GetChild(1).GetChild(2)).BoundsIn(tip).Min.XY - tip.Rect.Min);
     }

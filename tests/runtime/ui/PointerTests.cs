@@ -11,7 +11,11 @@ public class PointerTests : Stage
     {
         var image = Add<Image>(x, 0, size, size, parent);
         var trigger = image.SceneObject.AddComponent<EventTrigger>();
-        foreach (string kind in "PointerEnter PointerExit PointerDown PointerUp PointerClick DragBegin Drag DragEnd Drop Select Deselect".Split(' '))
+        foreach (
+            string kind in "PointerEnter PointerExit PointerDown PointerUp PointerClick DragBegin Drag DragEnd Drop Select Deselect".Split(
+                ' '
+            )
+        )
             (trigger.Events[kind] = new()).AddListener(_ => _heard.Add($"{name}.{kind.Replace("Pointer", "")}"));
         return image;
     }
@@ -66,7 +70,10 @@ public class PointerTests : Stage
     [Fact]
     public void APressEndsWhenAListenerThrowsOrTheWindowLosesFocus()
     {
-        Listener("a", 0, 100).RequireComponent<EventTrigger>().Events["PointerUp"].AddListener(_ => throw new InvalidOperationException());
+        Listener("a", 0, 100)
+            .RequireComponent<EventTrigger>()
+            .Events["PointerUp"]
+            .AddListener(_ => throw new InvalidOperationException());
         Press(0, 0);
         MoveTo(20, 0);
         Heard();
@@ -87,7 +94,11 @@ public class PointerTests : Stage
 
         var panel = Add<Canvas>(0, 0, 100, 100);
         (panel.OverrideSorting, panel.SortingOrder) = (true, 1);
-        var (lifted, first, second) = (Add<Image>(0, 0, 50, 50, panel), Add<Image>(0, 0, 50, 50), Add<Image>(0, 0, 50, 50));
+        var (lifted, first, second) = (
+            Add<Image>(0, 0, 50, 50, panel),
+            Add<Image>(0, 0, 50, 50),
+            Add<Image>(0, 0, 50, 50)
+        );
         Assert.Equal([second.SceneObject, first.SceneObject, .. boxes], HitsAt(0, 0));
 
         panel.SceneObject.AddComponent<GraphicRaycaster>();

@@ -42,7 +42,8 @@ public abstract class Stage : IDisposable
         Assert.Empty(World.Errors);
     }
 
-    protected RectTransform Add(string json) => (RectTransform)Template.Parse(json).Instantiate(Canvas.Transform).Transform;
+    protected RectTransform Add(string json) =>
+        (RectTransform)Template.Parse(json).Instantiate(Canvas.Transform).Transform;
 
     /// <summary>A component on a new object with that centre and size.</summary>
     protected T Add<T>(float x, float y, float width, float height, Component? parent = null)
@@ -88,7 +89,9 @@ public abstract class Stage : IDisposable
     {
         List<UIVertex> corners = [];
         mesh.ReadTriangles(corners);
-        return corners.Chunk(3).Sum(t => Math.Abs(Vector2.Cross(t[1].Position - t[0].Position, t[2].Position - t[0].Position))) / 2;
+        return corners
+                .Chunk(3)
+                .Sum(t => Math.Abs(Vector2.Cross(t[1].Position - t[0].Position, t[2].Position - t[0].Position))) / 2;
     }
 
     protected static Rect BoundsOf(UIMesh mesh)

@@ -21,14 +21,18 @@ public class TextTests : Stage
     public void LinesBreakWhereTheScriptAllows(string text, string asWideAs, string expected)
     {
         TextLayout layout = LayOut(text, LayOut(asWideAs, float.MaxValue).Size.X);
-        Assert.Equal(expected, string.Join('|', layout.Lines.ToArray().Select(line => Spell(layout.Letters[line.First..line.End]))));
+        Assert.Equal(
+            expected,
+            string.Join('|', layout.Lines.ToArray().Select(line => Spell(layout.Letters[line.First..line.End])))
+        );
     }
 
     [Theory]
     [InlineData("<b>a<color=#f00>b</color></b><size=30>c</size>", "abc")]
     [InlineData("1 < 2 <x> <color=nope>a</color>", "1 < 2 <x> <color=nope>a</color>")]
     [InlineData("<i>open</b>", "open</b>")]
-    public void OnlySoundTagsDisappear(string text, string shown) => Assert.Equal(shown, Spell(LayOut(text, 1000).Letters));
+    public void OnlySoundTagsDisappear(string text, string shown) =>
+        Assert.Equal(shown, Spell(LayOut(text, 1000).Letters));
 
     [Fact]
     public void ColourTagsFadeWithTheTextAndLeaveItsOutlineAlone()
@@ -57,7 +61,10 @@ public class TextTests : Stage
         DrawItem draw = Assert.Single(Draws);
         foreach (Vertex[] quad in draw.Mesh.Vertices.ToArray().Chunk(4))
         {
-            Vector2[] pixels = [.. quad.Select(vertex => Camera.WorldToScreen(Vector3.Transform(vertex.Position, draw.World)).XY)];
+            Vector2[] pixels =
+            [
+                .. quad.Select(vertex => Camera.WorldToScreen(Vector3.Transform(vertex.Position, draw.World)).XY),
+            ];
             Vector2 texels = (quad[1].Uv - quad[3].Uv) * text.MainTexture.Width;
             Near(MathF.Round(pixels[3].X), MathF.Round(pixels[3].Y), pixels[3]);
             Near(texels.X, texels.Y, pixels[1] - pixels[3]);
