@@ -1,0 +1,152 @@
+using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
+
+namespace Lanes.Desktop;
+
+/// <summary>Plays draw lists into the window's back buffer, on the thread that opened the window.</summary>
+internal sealed unsafe class GlDevice : IGraphicsDevice
+{
+    private const int SmoothEdgeSamples = 4;
+
+    private readonly ConcurrentQueue<GlResource> retired = [];
+    private readonly GlState state = new();
+    private GlFramebuffer? smoothScreen;
+    private GlProgram? programInUse;
+
+    /// <summary>Whether the processor does the drawing, for want of a graphics card.</summary>
+    public bool IsSoftware { get; } =
+        Marshal.PtrToStringUTF8(Gl.GetString(Gl.RendererName)) is { } name
+        && (name.Contains("llvmpipe") || name.Contains("softpipe") || name.Contains("Software"));
+
+    public int ResourceCount { get; set; }
+
+    private static Rect WholeScreen => new(Vector2.Zero, Screen.Size);
+
+    public void PlayFrame(DrawList frame)
+    {
+        while (retired.TryDequeue(out GlResource? resource))
+        {
+            resource.Free();
+            ResourceCount--;
+        }
+        FitSmoothScreen();
+        if (!StartsByClearingScreen(frame))
+        {
+            state.Reset();
+            BindTarget(null, 0);
+            state.Clear(WholeScreen, Color.Black);
+        }
+        Play(frame);
+        state.Clip(WholeScreen);
+        smoothScreen?.CopyToWindow();
+    }
+
+    public void Play(DrawList passes)
+    {
+        state.Reset();
+        programInUse = null;
+        foreach (DrawPass pass in passes.Passes)
+            Play(pass);
+    }
+
+    public void Read(RenderTexture? source, int left, int bottom, Texture into)
+    {
+        if (source is null)
+            Gl.BindFramebuffer(Gl.Framebuffer, 0);
+        else
+            BindTarget(source, 0);
+        fixed (Color32* pixels = into.Pixels)
+            Gl.ReadPixels(left, bottom, into.Width, into.Height, Gl.Rgba, Gl.UnsignedByte, pixels);
+        into.MarkChanged();
+    }
+
+    /// <summary>May be called from any thread.</summary>
+    public void Retire(GlResource resource) => retired.Enqueue(resource);
+
+    public void BindTexture(int unit, Texture? texture)
+    {
+        Gl.ActiveTexture(Gl.FirstTextureUnit + unit);
+        if (texture is null)
+            Gl.BindTexture(Gl.TextureCube, 0);
+        else
+            CopyOf(texture).Bind(texture);
+    }
+
+    public GlProgram? ProgramFor(Shader shader, int bonesPerVertex) =>
+        CopyOf(shader, static (device, _) => new GlShader(device)).ProgramFor(shader, bonesPerVertex);
+
+    private static bool StartsByClearingScreen(DrawList frame)
+    {
+        foreach (DrawPass pass in frame.Passes)
+        {
+            if (pass.Target is null)
+                return pass.Clear == CameraClear.ColorAndDepth && pass.Viewport == WholeScreen;
+        }
+        return false;
+    }
+
+    private void Play(DrawPass pass)
+    {
+        BindTarget(pass.Target, pass.CubeFace);
+        GlState.SetViewport(pass.Viewport);
+        if (pass.Clear != CameraClear.Nothing)
+            state.Clear(pass.Viewport, pass.Clear == CameraClear.ColorAndDepth ? pass.Background : null);
+
+        Light? light = null;
+        Lighting lighting = Lighting.Of(light);
+        foreach (ref readonly DrawItem item in pass.Items)
+        {
+            if (item.Light != light)
+                lighting = Lighting.Of(light = item.Light);
+            Draw(pass, item, lighting);
+        }
+    }
+
+    private void Draw(DrawPass pass, in DrawItem item, in Lighting lighting)
+    {
+        int bonesPerVertex =
+            item.Bones is null ? 0
+            : item.Mesh.BlendsBones ? 2
+            : 1;
+        if (ProgramFor(item.Shader, bonesPerVertex) is not { } program)
+            return;
+        if (program != programInUse)
+            Gl.UseProgram((programInUse = program).Name);
+        program.Supply(pass, item, lighting);
+
+        state.Set(item.Shader.State);
+        state.SetMirrored(item.World.GetDeterminant() < 0 != pass.Target is { IsCube: true });
+        state.Clip(item.Clip?.Intersect(pass.Viewport) ?? pass.Viewport);
+        CopyOf(item.Mesh, static (device, _) => new GlMesh(device)).Bind(item.Mesh);
+        Gl.DrawElements(Gl.Triangles, item.IndexCount, Gl.UnsignedInt, item.FirstIndex * sizeof(int));
+    }
+
+    private void BindTarget(RenderTexture? target, int face)
+    {
+        if (target is null)
+            Gl.BindFramebuffer(Gl.Framebuffer, smoothScreen?.Name ?? 0);
+        else
+            CopyOf(target).BindAsTarget(target, face);
+    }
+
+    private void FitSmoothScreen()
+    {
+        if (!Quality.SmoothEdges || smoothScreen?.Size != (Screen.Width, Screen.Height))
+        {
+            smoothScreen?.Free();
+            smoothScreen = Quality.SmoothEdges ? new GlFramebuffer(Screen.Width, Screen.Height, SmoothEdgeSamples) : null;
+        }
+    }
+
+    private GlTexture CopyOf(Texture texture) => CopyOf(texture, static (device, asset) => new GlTexture(device, asset));
+
+    // An asset may still hold the copy of a window that has since closed.
+    private TCopy CopyOf<TAsset, TCopy>(TAsset asset, Func<GlDevice, TAsset, TCopy> make)
+        where TAsset : GraphicsAsset
+        where TCopy : GlResource
+    {
+        if (asset.DeviceCopy is not TCopy copy || copy.Device != this)
+            asset.DeviceCopy = copy = make(this, asset);
+        return copy;
+    }
+}

@@ -1,0 +1,45 @@
+namespace Lanes.Desktop;
+
+/// <summary>
+/// An off-screen surface with depth and stencil. A multisampled one has its own colours; any other is given a texture.
+/// </summary>
+internal sealed unsafe class GlFramebuffer
+{
+    private readonly uint depth;
+    private readonly uint color;
+
+    public GlFramebuffer(int width, int height, int samples)
+    {
+        Size = (width, height);
+        Gl.BindFramebuffer(Gl.Framebuffer, Name);
+        depth = Attach(Gl.DepthStencilAttachment, Gl.Depth24Stencil8, samples);
+        if (samples > 0)
+            color = Attach(Gl.ColorAttachment, Gl.Rgba8, samples);
+    }
+
+    public uint Name { get; } = Gl.Make(Gl.GenFramebuffers);
+    public (int Width, int Height) Size { get; }
+
+    public void CopyToWindow()
+    {
+        Gl.BindFramebuffer(Gl.ReadFramebuffer, Name);
+        Gl.BindFramebuffer(Gl.DrawFramebuffer, 0);
+        Gl.BlitFramebuffer(0, 0, Size.Width, Size.Height, 0, 0, Size.Width, Size.Height, Gl.ColorBit, Gl.Nearest);
+    }
+
+    public void Free()
+    {
+        Gl.Free(Gl.DeleteFramebuffers, Name);
+        Gl.Free(Gl.DeleteRenderbuffers, depth);
+        Gl.Free(Gl.DeleteRenderbuffers, color);
+    }
+
+    private uint Attach(int attachment, int format, int samples)
+    {
+        uint buffer = Gl.Make(Gl.GenRenderbuffers);
+        Gl.BindRenderbuffer(Gl.Renderbuffer, buffer);
+        Gl.RenderbufferStorageMultisample(Gl.Renderbuffer, samples, format, Size.Width, Size.Height);
+        Gl.FramebufferRenderbuffer(Gl.Framebuffer, attachment, Gl.Renderbuffer, buffer);
+        return buffer;
+    }
+}

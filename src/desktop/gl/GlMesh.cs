@@ -1,0 +1,59 @@
+using System.Runtime.InteropServices;
+
+namespace Lanes.Desktop;
+
+/// <summary>A mesh's buffers, filled anew only when it has changed.</summary>
+internal sealed unsafe class GlMesh : GlResource
+{
+    private readonly uint layout = Gl.Make(Gl.GenVertexArrays);
+    private readonly uint vertices = Gl.Make(Gl.GenBuffers);
+    private readonly uint indices = Gl.Make(Gl.GenBuffers);
+    private int? version;
+
+    public GlMesh(GlDevice device)
+        : base(device)
+    {
+        Gl.BindVertexArray(layout);
+        Gl.BindBuffer(Gl.ArrayBuffer, vertices);
+        Gl.BindBuffer(Gl.IndexBuffer, indices);
+
+        // The locations are those of vertex.glsl.
+        Describe(0, 3, Gl.Float, nameof(Vertex.Position));
+        Describe(1, 3, Gl.Float, nameof(Vertex.Normal));
+        Describe(2, 2, Gl.Float, nameof(Vertex.Uv));
+        Describe(3, 4, Gl.UnsignedByte, nameof(Vertex.Color));
+        Gl.EnableVertexAttribArray(4);
+        Gl.VertexAttribIPointer(4, 2, Gl.UnsignedByte, sizeof(Vertex), Marshal.OffsetOf<Vertex>(nameof(Vertex.Bone)));
+        Describe(5, 1, Gl.UnsignedByte, nameof(Vertex.SecondWeight));
+        Describe(6, 1, Gl.UnsignedByte, nameof(Vertex.Mask));
+    }
+
+    public void Bind(Mesh mesh)
+    {
+        Gl.BindVertexArray(layout);
+        if (version == mesh.Version)
+            return;
+
+        int usage = version is null ? Gl.StaticDraw : Gl.DynamicDraw;
+        version = mesh.Version;
+        Gl.BindBuffer(Gl.ArrayBuffer, vertices);
+        fixed (Vertex* data = mesh.Vertices)
+            Gl.BufferData(Gl.ArrayBuffer, mesh.Vertices.Length * sizeof(Vertex), data, usage);
+        fixed (int* data = mesh.Indices)
+            Gl.BufferData(Gl.IndexBuffer, mesh.Indices.Length * sizeof(int), data, usage);
+    }
+
+    public override void Free()
+    {
+        Gl.Free(Gl.DeleteVertexArrays, layout);
+        Gl.Free(Gl.DeleteBuffers, vertices);
+        Gl.Free(Gl.DeleteBuffers, indices);
+    }
+
+    private static void Describe(int location, int count, int type, string field)
+    {
+        byte normalized = type == Gl.UnsignedByte ? (byte)1 : (byte)0;
+        Gl.EnableVertexAttribArray(location);
+        Gl.VertexAttribPointer(location, count, type, normalized, sizeof(Vertex), Marshal.OffsetOf<Vertex>(field));
+    }
+}
