@@ -1,14 +1,23 @@
 namespace Lanes.Runtime;
 
 /// <summary>A clip as a state machine plays it. Without a clip it holds the rest pose.</summary>
-public sealed record AnimatorState(string Name, AnimationClip? Clip, float Speed = 1);
+[Serializable]
+public sealed record AnimatorState(string Name, AnimationClip? Clip, float Speed = 1)
+{
+    private AnimatorState()
+        : this("", null) { }
+}
 
 /// <summary>A way from one state to another. Of those that are open, the first in the list is taken.</summary>
 /// <param name="From">A state's name, or <see cref="AnyState"/>.</param>
 /// <param name="When">Parameters that must all be set, or unset where "!" comes first. Triggers among them are used up.</param>
+[Serializable]
 public sealed record AnimatorTransition(string From, string To, params string[] When)
 {
     public const string AnyState = "*";
+
+    private AnimatorTransition()
+        : this(AnyState, "") { }
 
     /// <summary>Whether it waits until the clip has played through once.</summary>
     public bool AtEnd { get; init; }
@@ -47,6 +56,18 @@ public sealed class AnimatorController : Asset
                 throw new InvalidDataException($"transitions[{index}]: there is no state '{state}'");
             if (way.When.FirstOrDefault(name => !HasParameter(name.TrimStart('!'))) is { } parameter)
                 throw new InvalidDataException($"transitions[{index}]: there is no parameter '{parameter}'");
+        }
+    }
+
+    private sealed class Kind : AssetKind
+    {
+        public override string[] Suffixes => [".animator.json"];
+
+        public override IEnumerable<Asset> Load(AssetSource source)
+        {
+            AnimatorController controller = source.Read<AnimatorController>();
+            controller.Check();
+            return [controller];
         }
     }
 }

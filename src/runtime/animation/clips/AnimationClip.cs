@@ -1,7 +1,7 @@
 namespace Lanes.Runtime;
 
 /// <summary>A message that the animator's object is sent when the clip passes a time.</summary>
-public sealed record ClipEvent(float Time, string Method, string? Argument = null);
+public readonly record struct ClipEvent(float Time, string Method, string? Argument = null);
 
 /// <summary>A stretch of movement. Tracks are named after a bone, or after the path of an object below the animator.</summary>
 public sealed class AnimationClip : Asset
@@ -40,4 +40,6 @@ public sealed class AnimationClip : Asset
 
     private Track TrackOf(string target) =>
         Tracks.TryGetValue(target, out Track? track) ? track : Tracks[target] = new();
+
+    private sealed class Kind() : JsonAssetKind<AnimationClip>(".clip.json");
 }

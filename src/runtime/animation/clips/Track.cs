@@ -1,3 +1,5 @@
+using System.Text.Json;
+
 namespace Lanes.Runtime;
 
 /// <summary>A track's value at a time in seconds.</summary>
@@ -5,6 +7,10 @@ public readonly record struct TrackKey(float Time, Vector3 Value)
 {
     public static implicit operator TrackKey((float Time, float X, float Y, float Z) key) =>
         new(key.Time, new Vector3(key.X, key.Y, key.Z));
+
+    /// <summary>Content writes [time, x, y, z].</summary>
+    public static TrackKey FromJson(JsonElement json) =>
+        ShortForms.Read(json, typeof(Vector4)) is Vector4 key ? (key.X, key.Y, key.Z, key.W) : default(TrackKey);
 }
 
 /// <summary>How far a bone or an object is from its rest.</summary>
@@ -21,6 +27,7 @@ internal readonly record struct Motion(Vector3 Move, Quaternion Turn, Vector3 Sc
 }
 
 /// <summary>The keys of one bone or object, in order of time and relative to its rest.</summary>
+[Serializable]
 public sealed class Track
 {
     public TrackKey[] Move { get; set; } = [];

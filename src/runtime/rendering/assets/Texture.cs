@@ -29,6 +29,9 @@ public partial class Texture : GraphicsAsset
     public static Texture White { get; } = Plain("white", new Color32(255, 255, 255, 255));
     public static Texture Black { get; } = Plain("black", new Color32(0, 0, 0, 255));
 
+    /// <summary>A white dot that fades toward its rim.</summary>
+    public static Texture Spot => field ??= DrawSpot();
+
     public int Width { get; }
     public int Height { get; }
     public TextureFilter Filter { get; set; } = TextureFilter.Smooth;
@@ -76,6 +79,19 @@ public partial class Texture : GraphicsAsset
         (uint)x < Width && (uint)y < Height
             ? y * Width + x
             : throw new ArgumentException($"({x}, {y}) lies outside a texture of {Width} x {Height} pixels.");
+
+    private static Texture DrawSpot()
+    {
+        const int size = 32;
+        var spot = new Texture(size, size) { Name = "spot" };
+        for (int i = 0; i < size * size; i++)
+        {
+            Vector2 fromCenter = new Vector2(i % size, i / size) / (size - 1) * 2 - Vector2.One;
+            float inside = MathF.Max(1 - fromCenter.LengthSquared(), 0);
+            spot.Pixels[i] = Color.White.WithAlpha(inside * inside);
+        }
+        return spot;
+    }
 
     private static Texture Plain(string name, Color32 color)
     {

@@ -11,10 +11,15 @@ public abstract class Renderer : Component, IDrawSource
     public Material?[] Materials { get; set; } = [];
 
     /// <summary>The first of <see cref="Materials"/>.</summary>
+    [Serialized]
     public Material? Material
     {
         get => Materials.Length > 0 ? Materials[0] : null;
-        set => Materials = [value, .. Materials.Skip(1)];
+        set
+        {
+            if (!ReferenceEquals(value, Material))
+                Materials = [value, .. Materials.Skip(1)];
+        }
     }
 
     /// <summary>

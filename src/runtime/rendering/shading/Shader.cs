@@ -10,7 +10,7 @@ public sealed class Shader : GraphicsAsset
     internal static readonly Vector4 NoTiling = new(1, 1, 0, 0);
 
     private static readonly ConcurrentDictionary<string, string> TilingNames = [];
-    private static readonly ConcurrentDictionary<string, Shader?> BuiltIns = [];
+    private static readonly ConcurrentDictionary<string, Shader> BuiltIns = [];
     private static int count;
 
     internal Shader() { }
@@ -29,8 +29,9 @@ public sealed class Shader : GraphicsAsset
     /// <summary>The name of the shader that stands in below <see cref="Detail"/>; without one nothing is drawn.</summary>
     public string? Fallback { get; internal set; }
 
+    internal static IEnumerable<string> BuiltInNames => ["Unlit", "Glow", "Lit", "BlobShadow", "FlatShadow"];
+
     internal int Number { get; } = Interlocked.Increment(ref count);
-    internal string Source { get; set; } = "";
     internal string VertexCode { get; set; } = "";
     internal string FragmentCode { get; set; } = "";
     internal Dictionary<string, string> Tags { get; } = [];
@@ -38,8 +39,8 @@ public sealed class Shader : GraphicsAsset
 
     private Shader? FallbackShader => field ??= Fallback is null ? null : Find(Fallback);
 
-    /// <summary>One of the runtime's own shaders or of the package's, by the name in its first line.</summary>
-    public static Shader? Find(string name) => FindBuiltIn(name);
+    /// <summary>A shader of the runtime's own or of an open bundle, by the name in its first line.</summary>
+    public static Shader? Find(string name) => Bundle.FindAnywhere<Shader>(name);
 
     /// <exception cref="InvalidDataException">The message names the file and the line.</exception>
     public static Shader Parse(string source, string file) => new ShaderParser(source, file).Parse();
@@ -55,7 +56,7 @@ public sealed class Shader : GraphicsAsset
         $"#version 330\n#define varying in\nout vec4 pixel;\n{ReadBuiltIn("common.glsl")}{FragmentCode}";
 
     internal static Shader BuiltIn(string name) =>
-        FindBuiltIn(name) ?? throw new ArgumentException($"The runtime has no shader '{name}'.");
+        BuiltIns.GetOrAdd(name, key => Parse(ReadBuiltIn(key + ".shader"), key + ".shader"));
 
     /// <summary>The name of the vector that holds a texture's scale (x, y) and offset (z, w).</summary>
     internal static string TilingOf(string texture) => TilingNames.GetOrAdd(texture, name => name + "_Tiling");
@@ -68,12 +69,11 @@ public sealed class Shader : GraphicsAsset
         return FallbackShader is { } simpler && simpler.Detail < Detail ? simpler.AtCurrentDetail() : null;
     }
 
-    private static Shader? FindBuiltIn(string name) =>
-        BuiltIns.GetOrAdd(name, key => ReadBuiltIn(key + ".shader") is { } text ? Parse(text, key + ".shader") : null);
-
-    private static string? ReadBuiltIn(string file)
+    private static string ReadBuiltIn(string file)
     {
-        using Stream? stream = typeof(Shader).Assembly.GetManifestResourceStream("shaders/" + file);
-        return stream is null ? null : new StreamReader(stream).ReadToEnd();
+        using var reader = new StreamReader(
+            typeof(Shader).Assembly.GetManifestResourceStream("shaders/" + file) ?? throw new FileNotFoundException(file)
+        );
+        return reader.ReadToEnd();
     }
 }

@@ -6,7 +6,7 @@ namespace Lanes.Runtime;
 /// <summary>Reads a shader file: lines of settings, then GLSL under [shared], [vertex] and [fragment].</summary>
 internal sealed class ShaderParser(string source, string file)
 {
-    private readonly Shader shader = new() { File = file, Source = source };
+    private readonly Shader shader = new() { File = file };
     private readonly StringBuilder shared = new();
     private readonly StringBuilder vertex = new();
     private readonly StringBuilder fragment = new();

@@ -1,0 +1,53 @@
+using System.CommandLine;
+
+namespace Lanes.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed record LaunchOptions(
+    string? DataDir,
+    string? PackageDir,
+    string Scene,
+    bool Headless,
+    int? Frames,
+    string? Screenshot,
+    int? Seed
+)
+{
+    public const string FirstScene = "Launch";
+
+    public static RootCommand Command(Func<LaunchOptions, int> run)
+    {
+        var dataDir = Switch<string>("--data-dir", "DIR", "Where the player's files are kept. Default: the user's data folder.");
+        var packageDir = Switch<string>("--package-dir", "DIR", "The built content. Default: 'package' beside the program.");
+        var scene = Switch<string>("--scene", "NAME", $"A scene of the package, or a scene file, to open in place of '{FirstScene}'.");
+        var headless = Switch<bool>("--headless", null, "Run without a window or sound.");
+        var frames = Switch<int?>("--frames", "N", "Quit after this many frames.");
+        var screenshot = Switch<string>("--screenshot", "FILE", "Save the last frame as a PNG file.");
+        var seed = Switch<int?>("--seed", "N", "Seed the battle's random numbers.");
+
+        var command = new RootCommand("Plays Lanes.") { dataDir, packageDir, scene, headless, frames, screenshot, seed };
+        command.SetAction(parsed =>
+            run(
+                new LaunchOptions(
+                    parsed.GetValue(dataDir),
+                    parsed.GetValue(packageDir),
+                    parsed.GetValue(scene) ?? FirstScene,
+                    parsed.GetValue(headless),
+                    parsed.GetValue(frames),
+                    parsed.GetValue(screenshot),
+                    parsed.GetValue(seed)
+                )
+            )
+        );
+        return command;
+    }
+
+    /// <summary>Why these options cannot be followed, if they cannot.</summary>
+    public string? Problem =>
+        Frames < 1 ? "--frames must be 1 or more."
+        : Headless && Screenshot is not null ? "--screenshot needs a window: leave out --headless."
+        : null;
+
+    private static Option<T> Switch<T>(string name, string? value, string description) =>
+        new(name) { HelpName = value, Description = description };
+}

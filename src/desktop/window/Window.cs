@@ -1,0 +1,92 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Lanes.Desktop;
+
+/// <summary>
+/// The game's window. While it is open it is the runtime's graphics device and input source. Use it from one thread.
+/// </summary>
+public sealed class Window : IDisposable
+{
+    private const int SoftwareQualityLevel = 3;
+    private const int LeastWidth = 320;
+    private const int LeastHeight = 180;
+
+    private bool hasFocus = true;
+    private bool isMinimized;
+
+    /// <summary>Where there is no display or no OpenGL 3.3, this says so and ends the process.</summary>
+    public unsafe Window(string title, int width = Screen.DefaultWidth, int height = Screen.DefaultHeight)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogCallback(&OnLibraryWarning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(width, height, title);
+        Raylib.SetWindowMinSize(Math.Min(width, LeastWidth), Math.Min(height, LeastHeight));
+        Raylib.SetExitKey(KeyboardKey.Null);
+
+        Graphics.Device = Device = new GlDevice();
+        if (Device.IsSoftware)
+            Quality.Level = SoftwareQualityLevel;
+        Input.Source = new WindowInput();
+        Screen.ResolutionRequested += SetResolution;
+        Screen.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+
+    internal GlDevice Device { get; }
+
+    /// <summary>Takes in what happened to the window, then runs one frame and shows it.</summary>
+    public void Step(float deltaTime)
+    {
+        Raylib.PollInputEvents();
+        if (Raylib.WindowShouldClose())
+            App.Quit();
+        if (hasFocus != Raylib.IsWindowFocused())
+            World.NotifyFocus(hasFocus = !hasFocus);
+        if (isMinimized != Raylib.IsWindowMinimized())
+        {
+            isMinimized = !isMinimized;
+            if (!App.RunInBackground || !isMinimized)
+                World.NotifyPause(isMinimized);
+        }
+        if (isMinimized && !App.RunInBackground)
+            return;
+
+        if (!isMinimized)
+            Screen.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        World.Step(deltaTime);
+        Raylib.SwapScreenBuffer();
+    }
+
+    public void Dispose()
+    {
+        Screen.ResolutionRequested -= SetResolution;
+        (Graphics.Device, Input.Source) = (null, null);
+        Raylib.CloseWindow();
+    }
+
+    private static void SetResolution(int width, int height, bool fullScreen)
+    {
+        if (fullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+            Raylib.ToggleBorderlessWindowed();
+        if (!fullScreen)
+            Raylib.SetWindowSize(width, height);
+    }
+
+    // The library carries on after failing to open its window, and crashes. This is the last moment to leave cleanly.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static unsafe void OnLibraryWarning(int level, sbyte* format, sbyte* arguments)
+    {
+        string? lack = new string(format) switch
+        {
+            "GLFW: Failed to initialize GLFW" => "there is no display",
+            "GLFW: Failed to initialize Window" => "the display does not offer OpenGL 3.3",
+            _ => null,
+        };
+        if (lack is null)
+            return;
+        Console.Error.WriteLine($"Cannot open a window: {lack}. Use --headless to run without one.");
+        Environment.Exit(1);
+    }
+}

@@ -1,0 +1,74 @@
+using System.Runtime.InteropServices;
+
+namespace Lanes.Desktop;
+
+/// <summary>
+/// Every press and release of a mouse button on X11. The window library keeps only each button's latest state, so it
+/// loses a click that is shorter than a frame, as a touchpad's is. We look on while Xlib decodes the events.
+/// </summary>
+internal static unsafe partial class X11Clicks
+{
+    private const int ButtonPress = 4;
+    private const int ButtonRelease = 5;
+
+    private static readonly Queue<(Vector2, MouseButton, bool)> Clicks = [];
+    private static delegate* unmanaged<nint, nint, WireEvent*, int> decode;
+
+    /// <summary>Begins to watch the current window. False on other window systems.</summary>
+    public static bool Watch()
+    {
+        Clicks.Clear();
+        nint display = OperatingSystem.IsLinux() ? glXGetCurrentDisplay() : 0;
+        if (display == 0)
+            return false;
+        // Xlib has one decoder for all the core events.
+        decode = XESetWireToEvent(display, ButtonPress, &OnEvent);
+        XESetWireToEvent(display, ButtonRelease, &OnEvent);
+        return true;
+    }
+
+    /// <summary>The position is from the window's top-left corner.</summary>
+    public static bool TryTake(out (Vector2 Position, MouseButton Button, bool Down) click) => Clicks.TryDequeue(out click);
+
+    [UnmanagedCallersOnly]
+    private static int OnEvent(nint display, nint decoded, WireEvent* wire)
+    {
+        const int typeBits = 0x7F;
+        MouseButton? button = wire->Button switch
+        {
+            1 => MouseButton.Left,
+            2 => MouseButton.Middle,
+            3 => MouseButton.Right,
+            _ => null,
+        };
+        if (button is not null)
+            Clicks.Enqueue((new Vector2(wire->X, wire->Y), button.Value, (wire->Type & typeBits) == ButtonPress));
+        return decode(display, decoded, wire);
+    }
+
+    [LibraryImport("libGL.so.1")]
+    private static partial nint glXGetCurrentDisplay();
+
+    [LibraryImport("libX11.so.6")]
+    private static partial delegate* unmanaged<nint, nint, WireEvent*, int> XESetWireToEvent(
+        nint display,
+        int eventType,
+        delegate* unmanaged<nint, nint, WireEvent*, int> decoder
+    );
+
+    [StructLayout(LayoutKind.Explicit)]
+    private struct WireEvent
+    {
+        [FieldOffset(0)]
+        public byte Type;
+
+        [FieldOffset(1)]
+        public byte Button;
+
+        [FieldOffset(24)]
+        public short X;
+
+        [FieldOffset(26)]
+        public short Y;
+    }
+}
