@@ -17,15 +17,36 @@ internal sealed record LaunchOptions(
 
     public static RootCommand Command(Func<LaunchOptions, int> run)
     {
-        var dataDir = Switch<string>("--data-dir", "DIR", "Where the player's files are kept. Default: the user's data folder.");
-        var packageDir = Switch<string>("--package-dir", "DIR", "The built content. Default: 'package' beside the program.");
-        var scene = Switch<string>("--scene", "NAME", $"A scene of the package, or a scene file, to open in place of '{FirstScene}'.");
+        var dataDir = Switch<string>(
+            "--data-dir",
+            "DIR",
+            "Where the player's files are kept. Default: the user's data folder."
+        );
+        var packageDir = Switch<string>(
+            "--package-dir",
+            "DIR",
+            "The built content. Default: 'package' beside the program."
+        );
+        var scene = Switch<string>(
+            "--scene",
+            "NAME",
+            $"A scene of the package, or a scene file, to open in place of '{FirstScene}'."
+        );
         var headless = Switch<bool>("--headless", null, "Run without a window or sound.");
         var frames = Switch<int?>("--frames", "N", "Quit after this many frames.");
         var screenshot = Switch<string>("--screenshot", "FILE", "Save the last frame as a PNG file.");
         var seed = Switch<int?>("--seed", "N", "Seed the battle's random numbers.");
 
-        var command = new RootCommand("Plays Lanes.") { dataDir, packageDir, scene, headless, frames, screenshot, seed };
+        var command = new RootCommand("Plays Lanes.")
+        {
+            dataDir,
+            packageDir,
+            scene,
+            headless,
+            frames,
+            screenshot,
+            seed,
+        };
         command.SetAction(parsed =>
             run(
                 new LaunchOptions(

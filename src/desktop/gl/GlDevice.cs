@@ -134,11 +134,14 @@ internal sealed unsafe class GlDevice : IGraphicsDevice
         if (!Quality.SmoothEdges || smoothScreen?.Size != (Screen.Width, Screen.Height))
         {
             smoothScreen?.Free();
-            smoothScreen = Quality.SmoothEdges ? new GlFramebuffer(Screen.Width, Screen.Height, SmoothEdgeSamples) : null;
+            smoothScreen = Quality.SmoothEdges
+                ? new GlFramebuffer(Screen.Width, Screen.Height, SmoothEdgeSamples)
+                : null;
         }
     }
 
-    private GlTexture CopyOf(Texture texture) => CopyOf(texture, static (device, asset) => new GlTexture(device, asset));
+    private GlTexture CopyOf(Texture texture) =>
+        CopyOf(texture, static (device, asset) => new GlTexture(device, asset));
 
     // An asset may still hold the copy of a window that has since closed.
     private TCopy CopyOf<TAsset, TCopy>(TAsset asset, Func<GlDevice, TAsset, TCopy> make)

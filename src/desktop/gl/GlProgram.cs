@@ -54,7 +54,8 @@ internal sealed unsafe class GlProgram
         Texture? texture = item.GetTexture(uniform.Name);
         bool wantsCube = uniform.Type == Gl.SamplerCube;
         // Nothing can be read while it is being drawn into.
-        bool fits = texture is not null && texture != pass.Target && wantsCube == texture is RenderTexture { IsCube: true };
+        bool fits =
+            texture is not null && texture != pass.Target && wantsCube == texture is RenderTexture { IsCube: true };
         return fits ? texture
             : wantsCube ? null
             : Texture.White;

@@ -16,10 +16,22 @@ internal sealed unsafe class GlTexture : GlResource
         texture.TakeChangedRows();
 
         // A render texture starts out clear, without keeping pixels of its own.
-        fixed (Color32* pixels = texture is RenderTexture ? new Color32[texture.Width * texture.Height] : texture.Pixels)
+        fixed (
+            Color32* pixels = texture is RenderTexture ? new Color32[texture.Width * texture.Height] : texture.Pixels
+        )
         {
             for (int face = 0; face < (kind == Gl.TextureCube ? RenderTexture.CubeFaces : 1); face++)
-                Gl.TexImage2D(Image(face), 0, Gl.Rgba8, texture.Width, texture.Height, 0, Gl.Rgba, Gl.UnsignedByte, pixels);
+                Gl.TexImage2D(
+                    Image(face),
+                    0,
+                    Gl.Rgba8,
+                    texture.Width,
+                    texture.Height,
+                    0,
+                    Gl.Rgba,
+                    Gl.UnsignedByte,
+                    pixels
+                );
         }
     }
 

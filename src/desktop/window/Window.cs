@@ -13,6 +13,11 @@ public sealed class Window : IDisposable
     private const int LeastWidth = 320;
     private const int LeastHeight = 180;
 
+    // Error codes, as the library's log writes them.
+    private const string NoOpenGl = "65542";
+    private const string OldOpenGl = "65543";
+    private const string NoPixelFormat = "65545";
+
     private bool hasFocus = true;
     private bool isMinimized;
 
@@ -59,6 +64,14 @@ public sealed class Window : IDisposable
         Raylib.SwapScreenBuffer();
     }
 
+    /// <summary>A picture of the latest frame.</summary>
+    public Texture Capture()
+    {
+        // Showing the frame left the back buffer undefined.
+        Device.PlayFrame(Graphics.Frame);
+        return Graphics.Capture();
+    }
+
     public void Dispose()
     {
         Screen.ResolutionRequested -= SetResolution;
@@ -78,10 +91,12 @@ public sealed class Window : IDisposable
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static unsafe void OnLibraryWarning(int level, sbyte* format, sbyte* arguments)
     {
-        string? lack = new string(format) switch
+        string? lack = Logging.GetLogMessage((nint)format, (nint)arguments).Split(' ') switch
         {
-            "GLFW: Failed to initialize GLFW" => "there is no display",
-            "GLFW: Failed to initialize Window" => "the display does not offer OpenGL 3.3",
+            ["GLFW:", "Failed", "to", "initialize", "GLFW"] => "there is no display",
+            ["GLFW:", "Failed", "to", "initialize", "Window"]
+            or ["GLFW:", "Error:", NoOpenGl or OldOpenGl or NoPixelFormat, ..] =>
+                "the display does not offer OpenGL 3.3",
             _ => null,
         };
         if (lack is null)

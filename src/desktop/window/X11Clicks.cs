@@ -28,7 +28,8 @@ internal static unsafe partial class X11Clicks
     }
 
     /// <summary>The position is from the window's top-left corner.</summary>
-    public static bool TryTake(out (Vector2 Position, MouseButton Button, bool Down) click) => Clicks.TryDequeue(out click);
+    public static bool TryTake(out (Vector2 Position, MouseButton Button, bool Down) click) =>
+        Clicks.TryDequeue(out click);
 
     [UnmanagedCallersOnly]
     private static int OnEvent(nint display, nint decoded, WireEvent* wire)

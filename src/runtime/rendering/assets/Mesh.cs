@@ -83,7 +83,8 @@ public sealed class Mesh : GraphicsAsset
     public void AddQuad(in Vertex a, in Vertex b, in Vertex c, in Vertex d)
     {
         int first = vertices.Count;
-        vertices.AddRange([a, b, c, d]);
+        ReadOnlySpan<Vertex> corners = [a, b, c, d];
+        vertices.AddRange(corners);
         AddQuadTriangles(first);
     }
 
@@ -92,7 +93,8 @@ public sealed class Mesh : GraphicsAsset
 
     internal void AddQuadTriangles(int first)
     {
-        indices.AddRange([first, first + 1, first + 2, first, first + 2, first + 3]);
+        ReadOnlySpan<int> corners = [first, first + 1, first + 2, first, first + 2, first + 3];
+        indices.AddRange(corners);
         Version++;
     }
 

@@ -15,7 +15,12 @@ internal sealed class PictureKind : AssetKind
         Picture picture = source.Read<Picture>();
         Texture texture = picture.Texture is { } original ? CopyOf(original) : Draw(picture, source);
         (texture.Filter, texture.Repeats) = (picture.Filter, picture.Repeats);
-        return [texture, picture.Cut(texture, ""), .. picture.Sprites.Select(part => part.Value.Cut(texture, part.Key))];
+        return
+        [
+            texture,
+            picture.Cut(texture, ""),
+            .. picture.Sprites.Select(part => part.Value.Cut(texture, part.Key)),
+        ];
     }
 
     private static Texture CopyOf(Texture original)
@@ -35,7 +40,8 @@ internal sealed class PictureKind : AssetKind
         foreach ((int index, Shape shape) in picture.Shapes.Index())
         {
             using SKPath path =
-                SKPath.ParseSvgPathData(shape.Path) ?? throw source.Error($"shapes[{index}].path: this is not SVG path data");
+                SKPath.ParseSvgPathData(shape.Path)
+                ?? throw source.Error($"shapes[{index}].path: this is not SVG path data");
             shape.Paint(surface.Canvas, path);
         }
         fixed (byte* pixels = MemoryMarshal.AsBytes(texture.Pixels))

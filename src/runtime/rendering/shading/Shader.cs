@@ -72,7 +72,8 @@ public sealed class Shader : GraphicsAsset
     private static string ReadBuiltIn(string file)
     {
         using var reader = new StreamReader(
-            typeof(Shader).Assembly.GetManifestResourceStream("shaders/" + file) ?? throw new FileNotFoundException(file)
+            typeof(Shader).Assembly.GetManifestResourceStream("shaders/" + file)
+                ?? throw new FileNotFoundException(file)
         );
         return reader.ReadToEnd();
     }

@@ -1,0 +1,64 @@
+using System.Diagnostics;
+
+namespace Lanes.Desktop.Tests;
+
+public sealed class CommandLineTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+
+    public CommandLineTests()
+    {
+        folder.Write("content/bundles.json", """{ "BuiltIn": { "resources": ["Launch.scene.json"] } }""");
+        folder.Write("content/Launch.scene.json", """{ "children": [{ "Camera": { "background": "red" } }] }""");
+        folder.Write("bad.scene.json", """{ "children": [{ "name": "Eye", "Camera": { "zoom": 2 } }] }""");
+        Builder.BundleFiles.Write(folder.PathOf("content"), folder.PathOf("package"));
+    }
+
+    [Fact]
+    public void TheFirstSceneIsDrawnAndSavedWithoutAWord()
+    {
+        Assert.Equal((0, ""), Run("--frames 2 --screenshot shot.png"));
+
+        Texture picture = Texture.Decode(File.ReadAllBytes(folder.PathOf("shot.png")))!;
+        Assert.Equal((1334, 750, Color.Red), (picture.Width, picture.Height, picture.GetPixel(5, 5)));
+    }
+
+    [Fact]
+    public void HeadlessNeedsNoDisplay() => Assert.Equal((0, ""), Run("--headless --frames 2", "DISPLAY="));
+
+    [Theory]
+    [InlineData("--frames 1", "DISPLAY=", "there is no display")]
+    [InlineData("--frames 1", "MESA_GL_VERSION_OVERRIDE=2.1", "OpenGL 3.3")]
+    [InlineData("--frames 1 --package-dir nowhere", null, "content is missing")]
+    [InlineData("--frames 1 --scene Nowhere", null, "no scene \"Nowhere\"")]
+    [InlineData("--frames 1 --scene bad.scene.json", null, "Eye: Camera.zoom")]
+    [InlineData("--headless --screenshot shot.png", null, "needs a window")]
+    public void AFailedStartSaysWhyInOneLine(string arguments, string? variable, string reason)
+    {
+        (int exitCode, string said) = Run(arguments, variable);
+
+        Assert.Equal(1, exitCode);
+        Assert.Contains(reason, Assert.Single(said.Split('\n')));
+    }
+
+    public void Dispose() => folder.Dispose();
+
+    private (int ExitCode, string Said) Run(string arguments, string? variable = null)
+    {
+        string package = arguments.Contains("--package-dir") ? "" : "--package-dir package";
+        var start = new ProcessStartInfo(
+            "dotnet",
+            $"\"{typeof(Window).Assembly.Location}\" --data-dir data {package} {arguments}"
+        )
+        {
+            WorkingDirectory = folder.Root,
+            RedirectStandardError = true,
+        };
+        if (variable?.Split('=') is [var name, var value])
+            start.Environment[name] = value;
+        using Process game = Process.Start(start)!;
+        string said = game.StandardError.ReadToEnd();
+        game.WaitForExit();
+        return (game.ExitCode, said.Trim());
+    }
+}

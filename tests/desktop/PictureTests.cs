@@ -1,0 +1,229 @@
+using static Lanes.Desktop.Tests.Stage;
+
+namespace Lanes.Desktop.Tests;
+
+public class PictureTests
+{
+    private const string GlobalMapShader = """
+        shader GlobalMap
+        [shared]
+        varying vec2 uv;
+        [vertex]
+        void main() { uv = vertexUv; gl_Position = project(worldPosition()); }
+        [fragment]
+        uniform sampler2D worldMap;
+        uniform int mapIsOn;
+        void main() { pixel = mapIsOn == 1 ? texture(worldMap, uv) : vec4(1.0); }
+        """;
+
+    [Fact]
+    public void ALitFigureMovesAmongParticlesAndLeavesATrail()
+    {
+        using var stage = new Stage(1000, 560);
+        string file = Checkout.PathOf("tests/content/rendering/showcase.scene.json");
+        Scene.Load((SceneAsset)new AssetSource(file, File.ReadAllBytes(file)).Load()[0]);
+        SceneObject.Find("Ground")!.RequireComponent<Renderer>().OwnMaterial.SetColor("_Color", new(0.2f, 0.5f, 0.2f));
+        Quality.Level = Quality.HighestLevel;
+        SkinnedMeshRenderer figure = AddFigure();
+        var hand = Add<BoneAttachment>(new Vector3(2, 1.5f, 0), figure.Transform);
+        hand.Bone = "arm";
+        var trail = hand.SceneObject.AddComponent<TrailRenderer>();
+        (trail.Duration, trail.StartWidth, trail.EndWidth) = (2, 0.25f, 0.05f);
+        trail.StartColor = trail.EndColor = Color.Magenta;
+        Vector3 At(float x, float y, float z = 0) => Camera.Main!.WorldToScreen(new Vector3(x, y, z));
+
+        Texture start = stage.Shoot();
+        Texture end = stage.Shoot("figure", frames: 30);
+
+        // Ambient light half way between sky and ground, and 0.7 of the sun at the cosine that it makes with -z.
+        float front = 0.4f + 0.7f * MathF.Cos(float.DegreesToRadians(50)) * MathF.Cos(float.DegreesToRadians(40));
+        var litRed = new Color(front, 0, 0);
+        AssertShows(litRed, start, At(1.2f, 1.5f, -0.12f));
+        AssertShows(litRed, end, At(0.5f, 2.4f, -0.12f));
+        Assert.True(end.GetPixel((int)At(1.2f, 1.5f).X, (int)At(1.2f, 1.5f).Y).G > 0.3f, "the arm has left");
+        AssertShows(Color.Magenta, end, At(0.5f + 1.06f, 1.5f + 1.06f));
+        float Red(Texture picture, Vector3 at) => picture.GetPixel((int)at.X, (int)at.Y).R;
+        Assert.True(Red(end, At(-1.8f, 0.6f)) > Red(start, At(-1.8f, 0.6f)) + 0.5f, "the fire burns");
+        Assert.True(Red(end, At(-3.2f, 0, -0.6f)) < Red(end, At(-2.5f, 0, -2)) * 0.8f, "the ball has a shadow");
+        Assert.True(Red(end, At(0.5f, 0, 0.5f)) < Red(end, At(-2.5f, 0, -2)) * 0.9f, "the figure has a shadow");
+        Assert.Empty(stage.Errors);
+    }
+
+    [Fact]
+    public void XIsRightAndYIsUpOnScreenAndInARenderTexture()
+    {
+        using var stage = new Stage();
+        var inner = Add<Camera>(new Vector3(1000, 0, -5));
+        (inner.Target, inner.Background, inner.Far) = (new RenderTexture(64, 64), Color.Blue, 20);
+        AddMesh("quad", Paint(Color.Red), new Vector3(1001.5f, 0, 0), 1.5f);
+        AddMesh("quad", Paint(Color.Green), new Vector3(1000, 1.5f, 0), 1.5f).Transform.LocalScale = new(
+            -1.5f,
+            1.5f,
+            1
+        );
+        AddMesh("quad", Paint(Color.Yellow), new Vector3(998.5f, 0, 0)).Transform.LocalEulerAngles = new(0, 180, 0);
+        var outer = Add<Camera>(new Vector3(0, 0, -5));
+        (outer.Orthographic, outer.OrthographicSize) = (true, 1);
+        AddMesh("quad", new Material(Material.Default) { MainTexture = inner.Target }, default, 2);
+
+        Texture picture = stage.Shoot("render-texture");
+
+        AssertShows(Color.Red, picture, new(222, 120, 0));
+        AssertShows(Color.Green, picture, new(160, 182, 0));
+        AssertShows(Color.Blue, picture, new(98, 120, 0));
+        AssertShows(Color.Black, picture, new(10, 120, 0));
+        AssertShows(Color.Red, Graphics.Capture(inner.Target), new(48, 32, 0));
+    }
+
+    [Fact]
+    public void AShaderFollowsAGlobalTextureAsItChanges()
+    {
+        using var stage = new Stage();
+        Add<Camera>(new Vector3(0, 0, -1));
+        AddMesh("quad", new Material(Shader.Parse(GlobalMapShader, "map.shader")), default);
+        var map = new Texture(2, 2) { Filter = TextureFilter.Nearest };
+        map.SetPixels([Color.Red, Color.Green, Color.Blue, Color.Yellow]);
+        Shader.Globals.SetTexture("worldMap", map);
+        AssertShows(Color.White, stage.Shoot(), new(100, 60, 0));
+
+        Shader.Globals.SetFloat("mapIsOn", 1);
+        AssertShows(Color.Yellow, stage.Shoot("global-texture"), new(220, 180, 0));
+        map.SetPixel(1, 1, Color.Cyan);
+        Texture picture = stage.Shoot();
+
+        AssertShows(Color.Cyan, picture, new(220, 180, 0));
+        AssertShows(Color.Red, picture, new(100, 60, 0));
+    }
+
+    [Fact]
+    public void ACubeMapShowsWhatLiesInEachDirection()
+    {
+        using var stage = new Stage();
+        var probe = Add<Camera>(new Vector3(500, 0, 0));
+        probe.Enabled = false;
+        Vector3[] directions = [new(1, 0.5f, 0.5f), new(-1, 0.5f, 0.5f), new(0.5f, 1, -0.5f), new(0.5f, -0.5f, -1)];
+        Color[] colors = [Color.Red, Color.Green, Color.Blue, Color.Yellow];
+        foreach ((Vector3 direction, Color color) in directions.Zip(colors))
+            AddMesh("ball", Paint(color), probe.Transform.Position + direction * 4, 1.5f);
+        RenderTexture cube = RenderTexture.Cube(64);
+        probe.RenderToCube(cube);
+
+        const string lookUp = """
+            shader LookUp
+            cube _Cubemap
+            vector _Toward 0 0 1 0
+            [vertex]
+            void main() { gl_Position = project(worldPosition()); }
+            [fragment]
+            void main() { pixel = texture(_Cubemap, _Toward.xyz); }
+            """;
+        Add<Camera>(new Vector3(0, 0, -1));
+        MeshRenderer mirror = AddMesh("quad", new Material(Shader.Parse(lookUp, "cube.shader")), default);
+        mirror.Material!.SetTexture("_Cubemap", cube);
+        foreach ((Vector3 direction, Color color) in directions.Zip(colors))
+        {
+            mirror.Properties.SetVector("_Toward", new Vector4(direction, 0));
+            AssertShows(color, stage.Shoot(), new(160, 120, 0));
+        }
+    }
+
+    [Fact]
+    public void AnOverlayIsClippedAndFollowsTheWindowsSize()
+    {
+        using var stage = new Stage();
+        var overlay = new ClippedSheet();
+        Graphics.AddOverlay(overlay);
+        Screen.RequestResolution(500, 300, fullScreen: false);
+        Assert.True(SpinWait.SpinUntil(() => stage.Shoot().Width == 500, TimeSpan.FromMinutes(1)));
+
+        Texture picture = stage.Shoot(frames: 2);
+        Graphics.RemoveOverlay(overlay);
+
+        AssertShows(Color.Gray, picture, new(449, 279, 0));
+        AssertShows(Color.Black, picture, new(450, 279, 0));
+        AssertShows(Color.Black, picture, new(449, 280, 0));
+    }
+
+    [Fact]
+    public void DestroyedAssetsGiveBackTheirCopies()
+    {
+        using var stage = new Stage();
+        Add<Camera>(new Vector3(0, 0, -2));
+        MeshRenderer quad = AddMesh("quad", new Material(Material.Default), default);
+        stage.Shoot();
+        int before = stage.Window.Device.ResourceCount;
+        quad.Mesh = new MeshBuilder("own").Box(default, Vector3.One).Mesh;
+        var texture = new Texture(4, 4);
+        quad.Material!.MainTexture = texture;
+        stage.Shoot();
+        Assert.Equal(before + 2, stage.Window.Device.ResourceCount);
+
+        quad.Mesh.DestroyNow();
+        texture.DestroyNow();
+        stage.Shoot();
+
+        Assert.Equal(before, stage.Window.Device.ResourceCount);
+    }
+
+    [Fact]
+    public void BadShaderCodeIsReportedOnceByFileAndLine()
+    {
+        using var stage = new Stage();
+        Add<Camera>(new Vector3(0, 0, -1));
+        AddMesh(
+            "quad",
+            new Material(Shader.Parse(GlobalMapShader.Replace("mapIsOn ==", "typo =="), "map.shader")),
+            default
+        );
+
+        stage.Shoot(frames: 3);
+
+        Assert.StartsWith("map.shader:9: ", Assert.Single(stage.Errors));
+    }
+
+    [Fact]
+    public void EveryShaderOfTheGameCompilesForEveryKindOfMesh()
+    {
+        using var stage = new Stage();
+        string[] files =
+        [
+            .. Directory.GetFiles(Checkout.PathOf("content"), "*.shader", SearchOption.AllDirectories),
+            .. Directory.GetFiles(Checkout.PathOf("src/runtime"), "*.shader", SearchOption.AllDirectories),
+        ];
+        foreach (Shader shader in files.Select(file => Shader.Parse(File.ReadAllText(file), file)))
+        {
+            for (int bonesPerVertex = 0; bonesPerVertex <= 2; bonesPerVertex++)
+                Assert.True(
+                    stage.Window.Device.ProgramFor(shader, bonesPerVertex) is not null,
+                    stage.Errors.LastOrDefault()
+                );
+        }
+    }
+
+    private static SkinnedMeshRenderer AddFigure()
+    {
+        Skeleton skeleton = new Skeleton().Add("body", null, default).Add("arm", "body", new(0.5f, 1.5f, 0));
+        var model = new MeshBuilder("figure", skeleton) { Color = new(0.2f, 0.3f, 0.9f) };
+        model.Cylinder(default, new(0, 1.7f, 0), 0.55f, 0.35f);
+        model.Color = new(1, 0.8f, 0.6f);
+        model.Ball(new(0, 2, 0), new(0.32f));
+        (model.Bone, model.Color) = ("arm", Color.Red);
+        model.Box(new(1.15f, 1.5f, 0), new(1.3f, 0.24f, 0.24f));
+
+        var figure = Add<SkinnedMeshRenderer>();
+        (figure.Mesh, figure.Materials) = (model.Mesh, [Paint(Color.White), BuiltIn.Load<Material>("FlatShadow")]);
+        AnimationClip wave = new AnimationClip().Turn("arm", (0, 0, 0, 0), (1, 0, 0, 90));
+        figure.SceneObject.AddComponent<Animator>().Controller = new() { States = [new("wave", wave)] };
+        return figure;
+    }
+
+    private sealed class ClippedSheet : IDrawSource
+    {
+        private readonly Mesh sheet = new MeshBuilder("sheet") { Color = Color.White.WithAlpha(0.5f) }
+            .Quad(default, Vector3.UnitX * 2000, Vector3.UnitY * 2000)
+            .Mesh;
+
+        public void Draw(DrawPass pass) =>
+            pass.Add(new DrawItem(sheet, Material.Default, Matrix4x4.Identity) { Clip = new Rect(400, 250, 50, 30) });
+    }
+}

@@ -1,0 +1,24 @@
+namespace Lanes.Runtime.Tests;
+
+public class ParticleTests
+{
+    [Theory]
+    [InlineData(""" "rate": 8, "lifetime": 9 """, 16, true)]
+    [InlineData(""" "rate": 8, "lifetime": 9, "maxParticles": 5 """, 5, true)]
+    [InlineData(""" "rate": 8, "lifetime": [8, 9], "loops": false """, 8, true)]
+    [InlineData(""" "rate": 0, "burst": 3, "lifetime": 9 """, 6, true)]
+    [InlineData(""" "rate": 0, "burst": 3, "lifetime": 9, "delay": 1.5 """, 3, true)]
+    [InlineData(""" "rate": 8, "lifetime": 0.5, "loops": false """, 0, false)]
+    [InlineData(""" "playsOnEnable": false """, 0, false)]
+    public void AfterTwoSeconds(string settings, int alive, bool playing)
+    {
+        using var world = new HeadlessWorld();
+        SceneObject effect = Template.Parse($$"""{ "ParticleSystem": { {{settings}} } }""").Instantiate();
+        var particles = effect.RequireComponent<ParticleSystem>();
+
+        for (int i = 0; i < 32; i++)
+            particles.Advance(1f / 16);
+
+        Assert.Equal((alive, playing), (particles.Count, particles.IsPlaying));
+    }
+}

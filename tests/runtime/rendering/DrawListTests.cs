@@ -1,0 +1,151 @@
+using System.Numerics;
+
+namespace Lanes.Runtime.Tests;
+
+public sealed class DrawListTests : IDisposable
+{
+    private readonly HeadlessWorld world = new();
+    private readonly Camera camera = new SceneObject("Camera").AddComponent<Camera>();
+
+    private static DrawItem[] Items => Graphics.Frame.Passes[0].Items.ToArray();
+
+    [Fact]
+    public void SolidsComeFirstThenOrderThenFarToNearAndTheUnseenNotAtAll()
+    {
+        AddBox("raised order", "Unlit", 30).SortingOrder = 1;
+        AddBox("near glass", "Unlit", 5);
+        AddBox("far glass", "Unlit", 9);
+        AddBox("earlier queue", "Unlit", 2).Material!.Queue = RenderQueue.Transparent - 1;
+        AddBox("far solid", "Lit", 8);
+        AddBox("near solid", "Lit", 3);
+        AddBox("behind", "Lit", -3);
+        AddBox("aside", "Lit", 5).Transform.Position += Vector3.UnitX * 8;
+        AddBox("masked", "Lit", 5).SceneObject.Layer = 9;
+        AddBox("disabled", "Lit", 5).Enabled = false;
+        camera.CullingMask = ~(1 << 9);
+
+        world.Step();
+
+        Assert.Equal(
+            ["near solid", "far solid", "earlier queue", "far glass", "near glass", "raised order"],
+            Items.Select(item => item.Material.Name)
+        );
+    }
+
+    [Fact]
+    public void CamerasWithTargetsDrawFirstAndTheRestByDepth()
+    {
+        Camera[] others = [.. Enumerable.Range(0, 3).Select(_ => new SceneObject().AddComponent<Camera>())];
+        (others[0].Depth, others[1].Depth, others[2].Depth) = (5, -1, 9);
+        others[2].Target = new RenderTexture(8, 8);
+
+        world.Step();
+
+        Assert.Equal(
+            [others[2], others[1], camera, others[0]],
+            Graphics.Frame.Passes.ToArray().Select(pass => pass.Camera)
+        );
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ScreenPointsRaysAndTheProjectionAgree(bool orthographic)
+    {
+        (camera.Orthographic, camera.Viewport) = (orthographic, new Rect(0.5f, 0, 0.5f, 1));
+        (camera.Transform.Position, camera.Transform.EulerAngles) = (new(1, 9, -7), new(40, 15, 5));
+        var point = new Vector3(3, 1, 2);
+
+        Vector3 screen = camera.WorldToScreen(point);
+        Vector4 clip = Vector4.Transform(point, camera.ViewProjection);
+        Ray ray = camera.ScreenToRay(screen.AsVector2());
+
+        Assert.Equal(1000.5f + clip.X / clip.W * 333.5f, screen.X, 0.01f);
+        Assert.Equal(375 + clip.Y / clip.W * 375, screen.Y, 0.01f);
+        Assert.InRange(Vector3.Distance(point, camera.ScreenToWorld(screen)), 0, 1e-3f);
+        Assert.InRange(Vector3.Distance(point, ray.PointAt(Vector3.Distance(ray.Origin, point))), 0, 1e-3f);
+    }
+
+    [Fact]
+    public void AValueComesFromTheBlockThenTheMaterialAndAnOwnMaterialLeavesOthersAlone()
+    {
+        MeshRenderer first = AddBox("shared", "Lit", 3);
+        MeshRenderer second = AddBox("", "Lit", 4);
+        MeshRenderer third = AddBox("", "Lit", 5);
+        second.Material = third.Material = first.Material;
+        first.Material!.SetColor("_Color", Color.Red);
+        second.OwnMaterial.SetColor("_Color", Color.Green);
+        third.Properties.SetColor("_Color", Color.Blue);
+
+        world.Step();
+
+        Assert.Equal(
+            [Color.Red, Color.Green, Color.Blue],
+            Items.Select(item => Color.FromVector(item.GetVector("_Color")))
+        );
+        Assert.Equal("shared", second.Material!.Name);
+    }
+
+    [Fact]
+    public void DetailAndReplacementChooseTheShader()
+    {
+        const string code = "\n[vertex]\n[fragment]";
+        AddBox("fine", "Lit", 3).Material!.Shader = Shader.Parse("shader Fine\ndetail 300\nfallback Lit" + code, "a");
+        AddBox("extra", "Lit", 4).Material!.Shader = Shader.Parse("shader Extra\ndetail 300" + code, "b");
+        AddBox("glass", "Unlit", 5);
+        string[] Drawn()
+        {
+            world.Step();
+            return [.. Items.Select(item => item.Shader.Name)];
+        }
+
+        Assert.Equal(["Fine", "Extra", "Unlit"], Drawn());
+        Quality.ShaderDetail = 200;
+        Assert.Equal(["Lit", "Unlit"], Drawn());
+        camera.ReplaceShaders(Shader.Parse("shader Depth\ntag RenderType Opaque" + code, "c"), "RenderType");
+        Assert.Equal(["Depth"], Drawn());
+    }
+
+    [Fact]
+    public void ACrowdCostsADrawAUnitSharesOneForSparksAndOneForShadowsAndAllocatesNothing()
+    {
+        Template unit = Template.Parse(
+            """
+            {
+              "SkinnedMeshRenderer": { "material": "Lit", "shadowRadius": 1 },
+              "Animator": { "controller": {
+                "booleans": ["dead"],
+                "states": [{ "name": "run", "clip": { "loops": true, "tracks": { "leg": { "turn": [[0, 0,0,0], [1, 90,0,0]] } } } }],
+                "transitions": [{ "from": "*", "to": "run", "when": ["dead"] }]
+              } },
+              "children": [{ "BoneAttachment": { "bone": "leg" }, "position": [0, 1, 0], "ParticleSystem": { "material": "Spark" } }]
+            }
+            """
+        );
+        Mesh body = new MeshBuilder("body", new Skeleton().Add("leg", null, default)).Box(default, Vector3.One).Mesh;
+        for (int i = 0; i < 50; i++)
+        {
+            SceneObject copy = unit.Instantiate();
+            copy.RequireComponent<SkinnedMeshRenderer>().Mesh = body;
+            copy.Transform.Position = new Vector3(0, 0, 10 + i);
+        }
+        world.Run(3);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        world.Step(30);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(52, Items.Length);
+        Assert.Empty(world.Errors);
+    }
+
+    public void Dispose() => world.Dispose();
+
+    private static MeshRenderer AddBox(string name, string shader, float distance)
+    {
+        var box = new SceneObject(name).AddComponent<MeshRenderer>();
+        (box.Mesh, box.Material) = (BuiltIn.Load<Mesh>("box"), new Material(Shader.Find(shader)!) { Name = name });
+        box.Transform.Position = new Vector3(0, 0, distance);
+        return box;
+    }
+}

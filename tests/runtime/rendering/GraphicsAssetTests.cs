@@ -1,0 +1,61 @@
+using System.Numerics;
+using System.Text;
+
+namespace Lanes.Runtime.Tests;
+
+public class GraphicsAssetTests
+{
+    [Theory]
+    [InlineData("a.shader", "shader A\n\nblend sideways", "a.shader:3: 'sideways' is not one of")]
+    [InlineData("a.shader", "shader A\ncolor _Color 1 1", "a.shader:2:")]
+    [InlineData("a.shader", "shader A\n[vertex]", "[fragment]")]
+    [InlineData("a.material.json", """{ "shader": "Lit", "_Colour": "red" }""", "a.material.json: _Colour")]
+    [InlineData("a.material.json", """{ "shader": "Lot" }""", "no Shader named \"Lot\"")]
+    [InlineData(
+        "a.animator.json",
+        """{ "transitions": [{ "to": "run" }] }""",
+        "transitions[0]: there is no state 'run'"
+    )]
+    [InlineData("a.picture.json", """{ "size": 4, "shapes": [{ "path": "circle" }] }""", "shapes[0].path")]
+    [InlineData("a.png", "not a picture", "a.png")]
+    public void AMistakeIsNamedWithItsPlace(string file, string text, string expected) =>
+        Assert.Contains(expected, Assert.ThrowsAny<AssetException>(() => Load(file, text)).Message);
+
+    [Fact]
+    public void APictureIsDrawnUprightAndSurvivesPng()
+    {
+        Asset[] assets = Load(
+            "flag.picture.json",
+            """
+            { "size": [4, 8], "shapes": [{ "path": "M0 0 H2 V4 H0 Z", "fill": "#ff000080" }],
+              "sprites": { "top": { "rect": [0, 4, 4, 4], "border": 1 } } }
+            """
+        );
+        Texture texture = Texture.Decode(assets.OfType<Texture>().Single().EncodePng())!;
+
+        Assert.Equal(Color.FromBytes(255, 0, 0, 128), texture.GetPixel(0, 7));
+        Assert.Equal([0, 0], [texture.GetPixel(3, 7).A, texture.GetPixel(0, 0).A]);
+        Assert.Equal(["flag", "top"], assets.OfType<Sprite>().Select(sprite => sprite.Name));
+        Assert.Equal(new Rect(0, 0.5f, 1, 0.5f), assets.OfType<Sprite>().Last().Uv);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(-1)]
+    public void SolidsFaceOutwardEvenWhenMirrored(float mirror)
+    {
+        var builder = new MeshBuilder("solids") { Placement = Matrix4x4.CreateScale(mirror, 1, 1) };
+        builder.Box(default, Vector3.One, taper: 0.5f).Ball(default, Vector3.One);
+        builder.Cylinder(-Vector3.UnitZ, Vector3.UnitZ, 1, 0).Lathe(-Vector3.UnitY, 5, (0, 0), (1, 1), (0.5f, 2));
+        Vertex[] vertices = builder.Mesh.Vertices.ToArray();
+
+        foreach (int[] triangle in builder.Mesh.Indices.ToArray().Chunk(3))
+        {
+            Vector3[] at = [.. triangle.Select(index => vertices[index].Position)];
+            Assert.True(Vector3.Dot(Vector3.Cross(at[1] - at[0], at[2] - at[0]), at[0]) > 0);
+            Assert.True(Vector3.Dot(vertices[triangle[0]].Normal, at[0]) > 0);
+        }
+    }
+
+    private static Asset[] Load(string file, string text) => new AssetSource(file, Encoding.UTF8.GetBytes(text)).Load();
+}
