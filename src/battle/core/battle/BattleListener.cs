@@ -1,0 +1,92 @@
+using NetworkLib;
+using static NetworkLib.MsgFormat;
+
+namespace BattleManager;
+
+/// <summary>The one way in for the players' commands, between two steps. Nothing in a command is trusted.</summary>
+public static class BattleListener
+{
+    private delegate void Handler(Player player, NetList args);
+
+    private static readonly Dictionary<eFightEvent, Handler> EventFunc = new()
+    {
+        [eFightEvent.CreateBuilding] = (player, args) =>
+            player.Line.onPlayerAddBuild(player.ID, args.ReadInt32(0), args.ReadByte(1)),
+        [eFightEvent.UpgradeBuilding] = (player, args) =>
+            player.Line.onPlayerUpgradeBuild(player.ID, args.ReadInt32(0), args.ReadByte(1)),
+        [eFightEvent.SellBuilding] = (player, args) => player.Line.onPlayerSellBuild(player.ID, args.ReadByte(0)),
+        [eFightEvent.BuyMagic] = (player, args) => player.OnBuyMagic(args.ReadInt32(0), args.ReadByte(1)),
+        [eFightEvent.UseMagic] = (player, args) =>
+            player.OnUseMagic(args.ReadInt32(0), ToPosition(args.ReadNetVector3(1))),
+        [eFightEvent.RefreshSolider] = (player, _) => player.onRefreshCard(),
+        [eFightEvent.CreateAssitBuilding] = (player, args) =>
+            player.Line.onPlayerAssitBuild(player.ID, args.ReadByte(0), args.ReadInt32(1), args.ReadByte(2)),
+        [eFightEvent.UpgradeAssitBuilding] = (player, args) =>
+            player.Line.onPlayerUpgradeAssitBuild(player.ID, args.ReadByte(0), args.ReadInt32(1), args.ReadByte(2)),
+        [eFightEvent.SellAssitBuilding] = (player, args) =>
+            player.Line.onPlayerSellAssitBuild(player.ID, args.ReadByte(0), args.ReadByte(1)),
+        [eFightEvent.GiveUp] = (player, _) => player.Battle.OnGiveUp(player.ID),
+        [eFightEvent.AgreeGiveUp] = (player, _) => player.Battle.OnAgreeGiveUp(player.ID),
+        [eFightEvent.RefuseGiveUp] = (player, _) => player.Battle.OnRefuseGiveUp(player.ID),
+        [eFightEvent.ForceActor] = (player, args) => Follow(FindActor(player.Battle, args.ReadInt32(0))),
+        [eFightEvent.UnforceActor] = (player, args) => FindActor(player.Battle, args.ReadInt32(0))?.OnActorUnforce(),
+        [eFightEvent.AssistSoilder] = (player, args) => player.onAssistSoilder(args.ReadByte(0), args.ReadByte(1)),
+        [eFightEvent.UpgradeDiamond] = (player, _) => player.onUpgradeDiamond(),
+        [eFightEvent.BuyScience] = (player, args) => player.onBuyScience(args.ReadInt32(0)),
+        [eFightEvent.DealAssistApply] = (player, args) =>
+            player.OnDealAssistApply(args.ReadByte(0), args.ReadByte(1) != 0),
+        [eFightEvent.AskAssist] = (player, args) => player.onAskAssist(args.ReadByte(0), args.ReadByte(1)),
+        [eFightEvent.DealAskAssist] = (player, args) => player.onDealAskAssist(args.ReadByte(0), args.ReadByte(1) != 0),
+        [eFightEvent.ForceStartBattle] = (player, _) => player.Battle.ForceStartBattleRound(),
+        [eFightEvent.ChangeCard] = (player, args) => player.onChangeCard(args.ReadByte(0)),
+    };
+
+    /// <summary>Carries a command out. One that arrives in the prepare time is lost.</summary>
+    public static void onFightEvent(Battle battle, FightEvent msg)
+    {
+        if (battle.BattleManage.IsPrepareTime())
+            return;
+
+        var command = (eFightEvent)msg.event_type;
+        if (!EventFunc.TryGetValue(command, out var handler))
+        {
+            Console.WriteLine("unknown EventType :" + command);
+            return;
+        }
+        if (battle.BattleManage.GetPlayer(msg.player_id) is not { } player)
+        {
+            VNLog.Warn("Dropped the command {0}: there is no player {1}.", command, msg.player_id);
+            return;
+        }
+
+        using NetList? args = Decode(msg);
+        if (args is not null)
+            handler(player, args);
+    }
+
+    private static NetList? Decode(FightEvent msg)
+    {
+        try
+        {
+            return MsgFormat.BytesToNetList(msg.data, DataBattleMsg.Instance.GetDataTypes(msg.event_type));
+        }
+        catch (InvalidDataException e)
+        {
+            VNLog.Warn("Dropped the command {0}: {1}", (eFightEvent)msg.event_type, e.Message);
+            return null;
+        }
+    }
+
+    private static Vector3 ToPosition(NetVector3 sent) => new(sent.x, sent.y, sent.z);
+
+    private static Actor? FindActor(BaseBattle battle, int actorID) =>
+        battle.GetAllLines().Select(line => line.GetActorByID(actorID)).FirstOrDefault(actor => actor is not null);
+
+    /// <summary>The details of an actor are sent only while someone follows it, so they are caught up first.</summary>
+    private static void Follow(Actor? actor)
+    {
+        actor?.OnActorForce();
+        actor?.Attri?.OnForceSync();
+        actor?.Skills?.SyncAllSkillCD();
+    }
+}

@@ -1,0 +1,71 @@
+namespace BattleManager;
+
+// Sciences, which are bought with the coins that the god's grade allows, and what they grant.
+public partial class Player
+{
+    /// <summary>The sciences that the player owns, bought in this battle or not.</summary>
+    protected List<int> _allScienceList = [];
+
+    public Dictionary<int, Science> UsedScienceList { get; } = [];
+
+    /// <summary>The sciences acquired in this battle, for its summary.</summary>
+    public HashSet<int> UseScienceID { get; } = [];
+
+    public int ScienceCoinUsed { get; set; }
+
+    public List<eScienceFlag> ScienceFlags { get; set; } = [];
+
+    public int BombNum { get; set; }
+
+    public int BombUse { get; set; }
+
+    /// <summary>How many sales refund the full price of a building that has spawned.</summary>
+    public int SellNum { get; set; }
+
+    public int SellUse { get; set; }
+
+    /// <summary>How many more spawns the enemy's hero will miss.</summary>
+    public int BanHero { get; set; }
+
+    /// <summary>Whether the next rise of the god takes no time.</summary>
+    public bool FastUpgrade { get; set; }
+
+    public virtual void InitScienceData(List<int> scienceList) => _allScienceList = scienceList;
+
+    public bool HaveScience(eScienceFlag flag) => ScienceFlags.Contains(flag);
+
+    public virtual int GetScienceLimit() => NewDiamondData.ScienceCoinsAt(Battle.GetHomeState(this).Grade);
+
+    /// <summary>False when what the side already has rules this science out.</summary>
+    public virtual bool CheckTeammateScience(int scienceID) => true;
+
+    public virtual bool onBuyScience(int scienceID)
+    {
+        if (_scienceThemeList.Contains(scienceID) || !CheckTeammateScience(scienceID))
+            return false;
+        if (!_allScienceList.Contains(scienceID))
+            return Refuse(ResouceLackType.UnLocked);
+        if (UsedScienceList.ContainsKey(scienceID))
+            return Refuse(ResouceLackType.IsHad);
+        if (UsedScienceList.Count >= FightConst.Int("BattleScienceMaxCount"))
+            return Refuse(ResouceLackType.ScienceFull);
+        if (ScienceConfig.Instance.GetData(scienceID) is not { } row)
+            return false;
+        if (GetScienceLimit() < row.Unlock_Cost + ScienceCoinUsed)
+            return Refuse(ResouceLackType.LackPoint);
+        if (ScienceFactory.InitScience(scienceID, this) is not { } science)
+            return false;
+        if ((ResouceLackType)science.ValidBuyScience(this) is not ResouceLackType.None and var objection)
+            return Refuse(objection);
+
+        ScienceCoinUsed += row.Unlock_Cost;
+        UsedScienceList[scienceID] = science;
+        AddUseScienceID(scienceID);
+        science.OnBuyScience();
+        Battle.SyncSystem.BuyScienceEvent(this, scienceID);
+        BuyScienceTimes++;
+        return true;
+    }
+
+    public virtual void AddUseScienceID(int scienceID) => UseScienceID.Add(scienceID);
+}

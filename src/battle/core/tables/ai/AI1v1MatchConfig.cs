@@ -1,0 +1,13 @@
+namespace BattleManager;
+
+/// <summary>How strong the AI of a one-lane match is, in bands of the player's score from row 1 up.</summary>
+public sealed class AI1v1MatchConfig()
+    : SheetConfig<AI1v1MatchConfig, int, DataAI1v1Match>(Config.PATH.AI1v1Match_CONFIG, "DataAI1v1Match:");
+
+/// <summary>The highest score of one band and its row of <see cref="AIPowerConfig"/>.</summary>
+public sealed class DataAI1v1Match
+{
+    public int ID;
+    public int RankNumMax;
+    public int AIPower;
+}

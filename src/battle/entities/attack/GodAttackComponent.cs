@@ -1,0 +1,68 @@
+namespace BattleManager;
+
+/// <summary>
+/// How gods, towers and kings choose: the healthiest wounded hero, else any hero, else the most dangerous unit.
+/// Scores are compared as whole numbers, and of equals the last one wins.
+/// </summary>
+public sealed class GodAttackComponent : AttackComponent
+{
+    private const int HeroQuality = 4;
+    private const float DefenceWeight = 0.06f;
+    private const float ThreatScale = 10000;
+
+    private readonly List<Actor> _unhurtHeroes = [];
+
+    public override Actor? CanSenseTarget(int excludedActors, int immuneFlag)
+    {
+        if (_actor.Neighbours is not { } neighbours)
+            return null;
+
+        Best woundedHero = default;
+        Best mostDangerous = default;
+        _unhurtHeroes.Clear();
+        foreach (Actor other in neighbours.Targets)
+        {
+            if (!Senses(neighbours, other, excludedActors) || other.Attri is not { } attributes)
+                continue;
+
+            float hp = attributes.Get(AttriType.curHp);
+            if (hp <= 0)
+                continue;
+            if (other.BuildingData?.Quality != HeroQuality)
+                mostDangerous.Consider(other, Threat(attributes));
+            else if (hp < attributes.Get(AttriType.maxHp))
+                woundedHero.Consider(other, (int)hp);
+            else
+                _unhurtHeroes.Add(other);
+        }
+
+        if (woundedHero.Actor is not null)
+            return woundedHero.Actor;
+        return _unhurtHeroes.Count > 0
+            ? _unhurtHeroes[CommonDef.Random.Next(0, _unhurtHeroes.Count)]
+            : mostDangerous.Actor;
+    }
+
+    private static int Threat(AttriComponent unit) =>
+        (int)(
+            unit.Get(AttriType.atkValue)
+            / unit.Get(AttriType.curHp)
+            / (unit.Get(AttriType.defNum) * DefenceWeight + 1)
+            / unit.GetRawData(AttriType.atkSpeed)
+            * (1 + unit.Get(AttriType.atkSpeed) / 100)
+            * ThreatScale
+        );
+
+    private struct Best
+    {
+        private int _score;
+
+        public Actor? Actor { get; private set; }
+
+        public void Consider(Actor candidate, int score)
+        {
+            if (Actor is null || score >= _score)
+                (Actor, _score) = (candidate, score);
+        }
+    }
+}

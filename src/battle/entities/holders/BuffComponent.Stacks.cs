@@ -1,0 +1,95 @@
+namespace BattleManager;
+
+// How many applications of each buff are live, and what another one does to them.
+public sealed partial class BuffComponent
+{
+    private const int AddPriorityGroupSize = 1000;
+
+    private readonly Dictionary<(int BuffID, int CasterDataID), int> _buffUnitTypeCount = [];
+    private readonly Dictionary<int, int> _buffAddPriority = [];
+
+    /// <summary>The number of live applications, by buff id.</summary>
+    public Dictionary<int, int> BuffCount { get; } = [];
+
+    public int GetBuffCollectionIDCount(int buffID) => BuffCount.GetValueOrDefault(buffID);
+
+    /// <summary>How many different kinds of caster have a live application of the buff on this actor.</summary>
+    public int GetBuffCountByUnitCount(int buffID)
+    {
+        int kinds = 0;
+        foreach (((int id, _), int count) in _buffUnitTypeCount)
+        {
+            if (id == buffID && count > 0)
+                kinds++;
+        }
+        return kinds;
+    }
+
+    /// <summary>Called by every collection, once, when it ends.</summary>
+    public void ClearDeadBuff(BuffCollection buff)
+    {
+        BuffList.Remove(buff);
+        if (buff.Caster is { } caster)
+            CountApplication(buff.ID, caster, -1);
+    }
+
+    public int GetBuffAddPriority(int group) => _buffAddPriority.GetValueOrDefault(group);
+
+    public void AddAddPriority(int priority)
+    {
+        int group = priority / AddPriorityGroupSize;
+        _buffAddPriority[group] = Math.Max(GetBuffAddPriority(group), priority);
+    }
+
+    /// <summary>Empties the group if this is its priority; it does not fall back to a lower one.</summary>
+    public void RmvAddPriority(int priority)
+    {
+        int group = priority / AddPriorityGroupSize;
+        if (GetBuffAddPriority(group) == priority)
+            _buffAddPriority.Remove(group);
+    }
+
+    private void CountApplication(int buffID, Actor caster, int change)
+    {
+        BuffCount[buffID] = GetBuffCollectionIDCount(buffID) + change;
+        (int, int) key = (buffID, caster.DataID);
+        _buffUnitTypeCount[key] = _buffUnitTypeCount.GetValueOrDefault(key) + change;
+    }
+
+    private void ReplaceOldest(Actor caster, int buffId, float range, float reduce, float fixDuring)
+    {
+        foreach (BuffCollection oldest in BuffList)
+        {
+            if (oldest.ID != buffId)
+                continue;
+
+            oldest.Delete(true);
+            BuffCollection buff = CreateCollection(caster, buffId, range, reduce, fixDuring);
+            buff.Execute();
+            if (!buff.IsDead)
+                BuffList.Add(buff);
+            return;
+        }
+    }
+
+    private static bool RefreshesDurations(DataBuff row) =>
+        (eCountCompareType)row.CountCompareType
+            is eCountCompareType.CompareType_SetDuring
+                or eCountCompareType.CompareType_Double;
+
+    /// <summary>Restarts every live application of the buff, or lengthens each by one duration.</summary>
+    private void ChangeBuffCD(DataBuff row)
+    {
+        bool restart = (eCountCompareType)row.CountCompareType == eCountCompareType.CompareType_SetDuring;
+        if (!restart && GetBuffCollectionIDCount(row.ID) <= 1)
+            return;
+
+        foreach (BuffCollection buff in BuffList)
+        {
+            if (buff.ID != row.ID)
+                continue;
+            foreach (BuffBase entity in buff.BuffEntityList)
+                entity.FixDuring = entity.CfgFixDuring + (restart ? entity.TotalTime : entity.FixDuring);
+        }
+    }
+}

@@ -1,0 +1,35 @@
+namespace BattleManager;
+
+/// <summary>Heals the caster when the owner dies, unless the caster carries a <see cref="CommonFlagBuff"/>.</summary>
+public sealed class CasterAttriBuff : BuffBase
+{
+    private const float LongPast = 100;
+
+    public override void OnApply()
+    {
+        base.OnApply();
+        AddEventHandler();
+    }
+
+    protected override void Subscribe() => Owner.ActorDeadBeforeEvent += ActorKilledEventHandler;
+
+    protected override void Unsubscribe() => Owner.ActorDeadBeforeEvent -= ActorKilledEventHandler;
+
+    private void ActorKilledEventHandler(Actor? killer)
+    {
+        if (Caster.Attri is { } attri && !HasCDBuff() && RowHas(Row.AddNum, 1))
+        {
+            int healed = (int)(attri.CurHp + Row.AddNum[0] * attri.MaxHp / 100);
+            attri.SetHp(Math.Min(healed, attri.MaxHp));
+            AddCDBuff();
+        }
+
+        RemoveEventHandler();
+        TotalTime = FixDuring + LongPast;
+    }
+
+    private bool HasCDBuff() => Caster.Filed(eBuffType.CommonFlagBuff).Count > 0;
+
+    /// <summary>The row's skill is what puts the flag on the caster.</summary>
+    private void AddCDBuff() => Caster.CastOnce(Row.AddSkillID, Caster);
+}

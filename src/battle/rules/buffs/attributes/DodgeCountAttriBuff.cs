@@ -1,0 +1,20 @@
+namespace BattleManager;
+
+/// <summary>An attribute change that lasts for a number of the owner's dodges, at least one.</summary>
+public sealed class DodgeCountAttriBuff : AttriBuff
+{
+    private int _dodgeCount;
+
+    public override void OnApply()
+    {
+        base.OnApply();
+        _dodgeCount = Row.DodgeCount;
+        Answer(eBuffType.DodgeCountAttriBuff, DodgeCountAttriBuffEvent);
+    }
+
+    private void DodgeCountAttriBuffEvent(BuffEventArgs args)
+    {
+        if (--_dodgeCount <= 0)
+            Vanish();
+    }
+}

@@ -1,0 +1,12 @@
+namespace BattleManager;
+
+/// <summary>Skill damage that floats the row's number over the victim as a special critical strike.</summary>
+public sealed class SpecialCritBuff : SkillDamageBuff
+{
+    public override void OnApply()
+    {
+        base.OnApply();
+        if (RowHas(Row.DevourCDHP, 1))
+            Caster.Principal.OnActorFloatWordEvent(eFloatWordType.SpecialCrit, Owner.ActorID, Row.DevourCDHP[0]);
+    }
+}

@@ -1,0 +1,28 @@
+namespace BattleManager;
+
+/// <summary>Moves gold from the opponent to the caster's player, as far as the opponent has any.</summary>
+public class StealEnemyGoldBuff : BuffBase
+{
+    public override void OnApply()
+    {
+        base.OnApply();
+        if (Row.StealEnemyGold <= 0)
+            return;
+
+        if (Caster.Player is not { } thief || Caster.Opponent is not { } victim)
+        {
+            VNLog.Error("[StealEnemyGoldBuff]cant get enemy!");
+            return;
+        }
+
+        int wanted = Row.StealEnemyGold * ((int)OwnerAttri.Get(AttriType.goldGainRatio) + 100) / 100;
+        int stolen = Math.Min(wanted, victim.MyGold);
+        if (stolen <= 0)
+            return;
+
+        thief.ChangeMyGold(stolen, GetChangeType());
+        victim.ChangeMyGold(-stolen, GetChangeType());
+    }
+
+    protected virtual eGoldChange GetChangeType() => eGoldChange.Rob;
+}

@@ -1,0 +1,36 @@
+namespace BattleManager;
+
+/// <summary>Absorbs hits until it breaks or its time is up. It knows no delay, interval or aura.</summary>
+public class ShieldBuff : AbsorbingBuff
+{
+    protected virtual eBuffType AnsweredEvent => GetBuffType();
+
+    public override void OnApply()
+    {
+        base.OnApply();
+        ShieldValue = FullValue;
+        Answer(AnsweredEvent, ShieldBuffEvent);
+    }
+
+    public override void Update(float deltaTime)
+    {
+        if (Dead)
+            return;
+
+        TotalTime += deltaTime;
+        if (HasRunOut || IsEmpty)
+            Vanish();
+    }
+
+    protected override void OnBuffVanish()
+    {
+        ShieldValue = 0;
+        base.OnBuffVanish();
+    }
+
+    private void ShieldBuffEvent(BuffEventArgs args)
+    {
+        if (!IsEmpty && !AbsorbCovered(args.Damage))
+            Vanish();
+    }
+}

@@ -1,0 +1,154 @@
+using static BattleManager.GroupDef;
+
+namespace Lanes.Battle.Tests;
+
+public sealed class AttackTests : FieldTest
+{
+    [Theory]
+    [InlineData(0f, 4, 10)]
+    [InlineData(100f, 2, 5)]
+    public void HitsLandAtTheDamagePointOfEverySwing(float speedRate, int frontSteps, int swingSteps)
+    {
+        Actor unit = Unit(Left, 10, 5);
+        Actor target = Dummy(Right, 11, 5);
+        unit.Attri!.Set(AttriType.atkSpeedRate, speedRate);
+        int firstSwing = Battle.FrameCount + 1;
+        List<int> hits = [];
+        target.ActorAfterHurtEvent += _ => hits.Add(Battle.FrameCount - firstSwing);
+
+        StepUntil(() => hits.Count == 3);
+
+        Assert.Equal([frontSteps, frontSteps + swingSteps, frontSteps + 2 * swingSteps], hits);
+        Assert.Equal(3, EventsAbout(unit, BattleEventType.StartAttackEvent));
+    }
+
+    [Fact]
+    public void ASwingAtATargetThatDiesBeforeTheHitEndsAtOnce()
+    {
+        Actor unit = Unit(Left, 10, 5);
+        Actor target = Dummy(Right, 11, 5);
+        Step();
+
+        target.OnActorDeadEvent(target);
+        Step();
+
+        Assert.Equal((ActorState.Idle, false), (unit.CurrentState, unit.Attack!.IsInCD));
+    }
+
+    [Fact]
+    public void AStunnedUnitsBlowCountsButDoesNoHarm()
+    {
+        Actor unit = Unit(Left, 10, 5);
+        Actor target = Dummy(Right, 11, 5);
+        Step();
+
+        unit.Attri!.SetSpecialAttri(eSpecialAttri.petrified, true);
+        Step(30);
+
+        Assert.Equal((1, Hp), (unit.Attri.Get(AttriType.noramlAtkCount), HpOf(target)));
+    }
+
+    [Theory]
+    [InlineData(eSwingAni.Attack)]
+    [InlineData(eSwingAni.Skill)]
+    [InlineData(eSwingAni.AttackSp)]
+    [InlineData(eSwingAni.MagicBall)]
+    [InlineData((eSwingAni)5)]
+    public void ASwingEndsWhateverSkillReplacesAnother(eSwingAni swing)
+    {
+        DataSkill Swinging(eSwingAni kind, int priority) =>
+            Skill(row =>
+            {
+                (row.TriggerType, row.TargetType) = ((int)eSkillTrigger.BeforeSwing, eTargetType.NowAttack);
+                (row.SwingAni, row.ReleasePriority) = (kind, priority);
+            });
+        DataSkill lesser = Swinging(eSwingAni.Skill, 1);
+        DataSkill greater = Swinging(swing, 2);
+        Actor unit = Unit(Left, 10, 5, row => row.SkillID = [lesser.ID, greater.ID]);
+        Dummy(Right, 11, 5);
+        int swings = 0;
+        unit.ActorBeforeSwingEvent += () => swings++;
+
+        StepUntil(() => swings == 3);
+
+        Assert.Equal(0, unit.Skills!.GetSkill(lesser.ID)!.CastCount);
+        Assert.Equal(Enum.IsDefined(swing) ? 2 : 0, unit.Skills.GetSkill(greater.ID)!.CastCount);
+    }
+
+    [Fact]
+    public void ALoopSkillCastsOnceAPeriodUntilItsTimeIsUp()
+    {
+        DataSkill whirl = Skill(row =>
+            (row.TargetType, row.Scope, row.EnemyBuffId) = (eTargetType.EnemyRange, 9, [Harm(10)])
+        );
+        Actor unit = Unit(Left, 10, 5, row => row.SrvFsmFlag = (int)eActorSrvFsmFlag.LoopSkill);
+        Actor target = Dummy(Right, 11, 5);
+        SetConstant("LoopSkillBuildID", 1, unit.DataID);
+        SetConstant("LoopSkillDamSkillID", 0, whirl.ID);
+        SetConstant("LoopSkillSearchSkillID", 0);
+        SetConstant("LoopSkillIntervalTime", 500);
+        SetConstant("LoopSkillLastTime", 1800);
+        Step();
+
+        unit.FSM!.SetActiveState<LoopSkillState>(sync: true);
+        Step(17);
+        Assert.Equal(ActorState.LoopSkill, unit.CurrentState);
+        Step();
+
+        Assert.Equal((ActorState.Idle, Hp - 4 * 10), (unit.CurrentState, HpOf(target)));
+        Assert.Empty(unit.Skills!.UnitAllSkills);
+    }
+
+    [Fact]
+    public void ACreatureSensesTheNearestEnemyThatItMayAttack()
+    {
+        Actor unit = Dummy(Left, 10, 5);
+        Actor[] enemies = [Dummy(Right, 13, 5), Dummy(Right, 11, 5), Dummy(Right, 12, 5), Dummy(Right, 21, 5)];
+        Actor? Sense(int excluded = -1, int flag = 1) => unit.Attack!.CanSenseTarget(excluded, flag);
+
+        Assert.Same(enemies[1], Sense());
+        Assert.Same(enemies[2], Sense(excluded: enemies[1].ActorID));
+
+        enemies[1].ImmuneBuildTypeList.Add(unit.BuildingData!.DmgType);
+        enemies[2].Attri!.SetSpecialAttri(eSpecialAttri.beIgnored, true);
+        Assert.Same(enemies[1], Sense(flag: 0));
+        Assert.Same(enemies[0], Sense());
+        Assert.Null(Sense(excluded: enemies[0].ActorID));
+
+        unit.Attri!.SetSpecialAttri(eSpecialAttri.disbeIgnored, true);
+        Assert.Same(enemies[2], Sense());
+
+        unit.Attack!.SetTarget(enemies[3]);
+        unit.Attri.SetSpecialAttri(eSpecialAttri.beTaunt, true);
+        Assert.Same(enemies[3], Sense());
+    }
+
+    [Fact]
+    public void AGodPrefersWoundedHeroesThenHeroesThenThreatsAndNeverACorpse()
+    {
+        GodArea area = Battle.GetGodArea(Right, Lane.MapType)!;
+        Actor god = area.GodActor!;
+        Actor Invader(int quality, float hp)
+        {
+            int id = Building(row => row.Quality = quality).ID;
+            Actor invader = area.CreateActor(ActorType.Creature, god.Position, PlayerOf(Left), id, -1, 1)!;
+            invader.Attri!.Set(AttriType.curHp, hp);
+            return invader;
+        }
+        Actor? Choice() => god.Attack!.CanSenseTarget(-1, 0);
+
+        Actor frail = Invader(1, 10);
+        Invader(1, Hp);
+        Invader(1, 0);
+        Assert.Same(frail, Choice());
+
+        Actor hero = Invader(4, Hp);
+        Invader(4, 0);
+        Assert.Same(hero, Choice());
+
+        Invader(4, 300.7f);
+        Actor later = Invader(4, 300.2f);
+        Invader(4, 200);
+        Assert.Same(later, Choice());
+    }
+}
