@@ -12,22 +12,28 @@ public sealed class Timer
     private readonly float _interval;
     private readonly int _totalCount;
     private float _nextTime;
+    private readonly Actor? _owner;
     private int _count;
-    private Actor? _owner;
 
     internal Timer(float interval, int totalCount, OnTime task, float now, Actor? owner)
     {
         _interval = interval;
         _totalCount = totalCount;
         _nextTime = interval + now;
-        _owner = owner;
         Task = task;
-        owner?.ActorDeadEvent += OnOwnerDead;
+
+        // Only a death that is still to come cancels the timer.
+        _owner = owner is { HasDied: false } ? owner : null;
     }
 
     public OnTime Task { get; }
 
-    public bool Deposed { get; private set; }
+    /// <summary>Asks the owner rather than subscribing to its death: a crowd makes dozens of timers a step.</summary>
+    public bool Deposed
+    {
+        get => field || _owner is { HasDied: true };
+        private set;
+    }
 
     public void DeposeTimer() => Deposed = true;
 
@@ -45,13 +51,4 @@ public sealed class Timer
         _nextTime = eclipseTime + _interval;
         return false;
     }
-
-    /// <summary>Keeps a long-lived owner from collecting every timer that it ever had.</summary>
-    internal void LeaveOwner()
-    {
-        _owner?.ActorDeadEvent -= OnOwnerDead;
-        _owner = null;
-    }
-
-    private void OnOwnerDead(Actor source) => DeposeTimer();
 }

@@ -40,9 +40,7 @@ public sealed class TimerSystem : BaseSystem
         for (int i = 0; i < _timerList.Count; i++)
         {
             Timer timer = _timerList[i];
-            if (timer.Deposed || timer.CheckTimer(TimeSinceStart))
-                timer.LeaveOwner();
-            else
+            if (!timer.Deposed && !timer.CheckTimer(TimeSinceStart))
                 _timerList[kept++] = timer;
         }
         _timerList.RemoveRange(kept, _timerList.Count - kept);

@@ -15,6 +15,9 @@ public partial class Actor
     /// <summary>An <see cref="eDeadActionType"/>.</summary>
     public int PlayDeadAction { get; set; } = (int)eDeadActionType.Play;
 
+    /// <summary>Ends the actor's timers. Unlike <see cref="Dead"/>, not set when a mode merely takes it out of play.</summary>
+    internal bool HasDied { get; private set; }
+
     /// <summary>Called by the factory, before <see cref="Init"/>.</summary>
     public virtual void BuildDone()
     {
@@ -78,6 +81,7 @@ public partial class Actor
 
         _deathAnnounced = true;
         ActorDeadBeforeEvent?.Invoke(source);
+        HasDied = true;
         ActorDeadEvent?.Invoke(source);
         Dead = true;
         CurrentState = ActorState.Dead;
