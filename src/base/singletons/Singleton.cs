@@ -8,6 +8,8 @@ public abstract class Singleton<T>
     private static T? _instance;
     private static object? creationLock;
 
+    static Singleton() => Singletons.Track(() => _instance = null);
+
     // Creation is guarded because a worker thread may be the first to ask.
     public static T Instance => _instance ?? LazyInitializer.EnsureInitialized(ref _instance, ref creationLock, Create);
 

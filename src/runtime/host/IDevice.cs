@@ -9,6 +9,8 @@ public enum RunningPlatform
     MacOS,
     Android,
     IPhone,
+    WebGL,
+    Editor,
 }
 
 public enum Reachability

@@ -1,0 +1,7 @@
+namespace Lanes.Client;
+
+/// <summary>An asset that is one text.</summary>
+public sealed class PureTextAsset : Runtime.Asset
+{
+    public string content = "";
+}

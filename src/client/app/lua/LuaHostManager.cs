@@ -1,0 +1,145 @@
+using Engine;
+using Lanes.Base;
+using Lanes.Runtime;
+using Lanes.Scripting;
+
+namespace Lanes.Client;
+
+/// <summary>Owns the one Lua environment, runs the launch and main scripts, and calls the main script's entry functions.</summary>
+public sealed partial class LuaHostManager : MonoSingleton<LuaHostManager>
+{
+    private const string LaunchScript = "LuaLaunch";
+    private const string MainScript = "Main";
+
+    private LuaEnv? luaEnv;
+    private LuaFunction? _luaUpdate;
+    private LuaFunction? _luaApplicationFocus;
+
+    public static string luaAssetbundleAssetName { get; set; } = "Lua";
+
+    public static string luaScriptsFolder => App.DataPath + "/../../GameClient_Lua/";
+
+    /// <summary>Scripts come from the script package; before, they come from the launch bundle.</summary>
+    public bool IsInitLuaEnv { get; private set; }
+
+    /// <summary>The script's "Start" has run, and "Update" is called every frame.</summary>
+    public bool HasGameStart { get; private set; }
+
+    /// <summary>Null once the host is torn down.</summary>
+    public LuaEnv? GetLuaEnv() => luaEnv;
+
+    /// <summary>The chunk's results; null when it fails, which is written to the error console.</summary>
+    public object?[]? SafeDoString(string chunk) => Guarded(env => env.DoString(chunk));
+
+    /// <summary>The module as the only result; null when it fails, which is written to the error console.</summary>
+    public object?[]? RequireLua(string name) => Guarded(env => [env.Require(name)]);
+
+    /// <summary>Runs a file, if it exists, with the table as its globals.</summary>
+    public LuaTable InlineDoString(LuaTable table, string path)
+    {
+        if (File.Exists(path))
+            luaEnv?.DoString(File.ReadAllBytes(path), path, table);
+        return table;
+    }
+
+    public void InitLuaLaunch() => RequireLua(LaunchScript);
+
+    /// <summary>The launch script's own way of building the launch screen, if it has one.</summary>
+    public LuaFunction? GetGameLauncherPanel() => GetGlobal<LuaTable>(LaunchScript)?.Function("InitGameLauncherPanel");
+
+    /// <summary>Null when the global is missing or of another type.</summary>
+    public TValue? GetGlobal<TValue>(string name)
+        where TValue : class => luaEnv is not null && luaEnv.Global.TryGet(name, out TValue? value) ? value : null;
+
+    /// <summary>Makes scripts come from the launch bundle again.</summary>
+    public void UnpackAll() => IsInitLuaEnv = false;
+
+    /// <summary>Runs the main script and its "Init", whose error is thrown on.</summary>
+    public void InitLuaEnv()
+    {
+        if (IsInitLuaEnv)
+            return;
+
+        (IsInitLuaEnv, HasGameStart) = (true, false);
+        if (luaEnv is null)
+        {
+            this.LogError("InitLuaEnv null!!!");
+            return;
+        }
+
+        RequireLua(MainScript);
+        _luaUpdate = GetGlobal<LuaFunction>("Update");
+        _luaApplicationFocus = GetGlobal<LuaFunction>("OnApplicationFocus");
+        GetGlobal<LuaFunction>("Init")?.Invoke();
+    }
+
+    public void StartGame()
+    {
+        this.Log("Starting the scripts");
+        if (GetGlobal<LuaFunction>("Start") is not { } start)
+            return;
+
+        start.Invoke();
+        HasGameStart = true;
+    }
+
+    public void ApplicationFocus(bool focus) => _luaApplicationFocus?.Invoke(focus);
+
+    protected override void OnInit()
+    {
+        luaEnv = new LuaEnv
+        {
+            IsDestroyed = value => value is EngineObject { IsDestroyed: true },
+            Print = line => Debuger.Log(line),
+        };
+        foreach (var (name, type) in ScriptTypes.All)
+            luaEnv.Expose(name, type);
+    }
+
+    protected override void OnFrame()
+    {
+        if (!HasGameStart || luaEnv is null)
+            return;
+
+        luaEnv.Tick();
+        _luaUpdate?.Invoke(FrameTime.Delta, FrameTime.UnscaledDelta);
+    }
+
+    protected override void BeforeDestroy()
+    {
+        try
+        {
+            GetGlobal<LuaFunction>("Destroy")?.Invoke();
+        }
+        catch (LuaException exception)
+        {
+            this.LogError(exception.Message);
+        }
+
+        HasGameStart = false;
+        _luaUpdate = null;
+        this.Log("The scripts have ended");
+        try
+        {
+            luaEnv?.Dispose();
+            luaEnv = null;
+        }
+        catch (Exception exception)
+        {
+            this.LogWarning("{0}\n{1}", exception.Message, exception.StackTrace);
+        }
+    }
+
+    private object?[]? Guarded(Func<LuaEnv, object?[]> run)
+    {
+        try
+        {
+            return luaEnv is null ? null : run(luaEnv);
+        }
+        catch (Exception exception)
+        {
+            EngineLog.Error(exception.Message);
+            return null;
+        }
+    }
+}

@@ -1,0 +1,49 @@
+using System.Globalization;
+using Lanes.Base;
+using Lanes.Runtime;
+
+namespace Lanes.Client;
+
+/// <summary>The game's calendar: the server's last time stamp, carried forward in real time.</summary>
+public sealed class DateManager : Singleton<DateManager>
+{
+    private const int SecondsPerHour = 3600;
+
+    // Server dates are always eight hours ahead of universal time, whatever offset the server reports.
+    private static readonly DateTime ServerEpoch = new(1970, 1, 1, 8, 0, 0);
+
+    private int mUtcOffset = 8;
+    private long mGameStartStamp;
+    private DateTime mLocalTime;
+    private float mStartTime;
+
+    public int mLocalTimeOffsetUtc => mUtcOffset * SecondsPerHour;
+
+    private float Elapsed => FrameTime.RealNow - mStartTime;
+
+    public void SyncServerTime(long stamp, int utc)
+    {
+        mUtcOffset = utc;
+        mGameStartStamp = stamp;
+        mLocalTime = ServerEpoch.AddSeconds(stamp);
+        mStartTime = FrameTime.RealNow;
+    }
+
+    public DateTime GetServerTime() => mLocalTime.AddSeconds(Elapsed);
+
+    public long GetCurrentTimeStamp() => mGameStartStamp + (long)Elapsed;
+
+    /// <summary>Only the whole hours of the device's time zone count.</summary>
+    public DateTime UTCTimeToLocalTime(long time) =>
+        ServerEpoch.AddSeconds(time + DateTimeOffset.Now.Offset.Hours * SecondsPerHour - mLocalTimeOffsetUtc);
+
+    public string UTCToLocalTimeFormat(long time, string type) =>
+        UTCTimeToLocalTime(time).ToString(type, CultureInfo.InvariantCulture);
+
+    /// <summary>From 0 for Sunday to 6 for Saturday.</summary>
+    public int GetDayOfWeek(DateTime time) => (int)time.DayOfWeek;
+
+    public bool IsOnSameWeek(DateTime date1, DateTime date2) => SundayOf(date1) == SundayOf(date2);
+
+    private int SundayOf(DateTime date) => DateOnly.FromDateTime(date).DayNumber - GetDayOfWeek(date);
+}

@@ -1,0 +1,49 @@
+using System.Globalization;
+
+namespace Lanes.Client;
+
+/// <summary>Dates and Unix time stamps for the scripts.</summary>
+public static class DateUtil
+{
+    public static readonly DateTime timeStampStartTime = DateTime.UnixEpoch;
+
+    private static readonly DateTime ZonelessEpoch = new(1970, 1, 1);
+
+    /// <exception cref="FormatException">The text is no date.</exception>
+    public static DateTime ParseDate(string str) => DateTime.Parse(str, CultureInfo.CurrentCulture);
+
+    public static bool IsInDate(DateTime start, DateTime end, DateTime t) => start < t && t < end;
+
+    public static bool LessDate(DateTime t1, DateTime t2) => t1 < t2;
+
+    public static DateTime GetDateTimeFromMilliseconds(double s) => ZonelessEpoch.AddMilliseconds(s);
+
+    public static long DateTimeToTimeStamp(DateTime dateTime) => SinceEpoch(dateTime).Ticks / TimeSpan.TicksPerSecond;
+
+    public static long DateTimeToLongTimeStamp(DateTime dateTime) =>
+        SinceEpoch(dateTime).Ticks / TimeSpan.TicksPerMillisecond;
+
+    public static DateTime TimeStampToDateTime(long timeStamp) =>
+        timeStampStartTime.AddSeconds(timeStamp).ToLocalTime();
+
+    public static DateTime LongTimeStampToDateTime(long longTimeStamp) =>
+        timeStampStartTime.AddMilliseconds(longTimeStamp).ToLocalTime();
+
+    /// <summary>
+    /// Whether a daily refresh lies between two moments, given in milliseconds. Within a day, only the refresh on the
+    /// current date counts; it comes <paramref name="updateSecode"/> seconds after midnight, universal time.
+    /// </summary>
+    public static bool InRangeDateTime(double lastTimeStamp, double curTimeStamp, int updateSecode)
+    {
+        DateTime last = GetDateTimeFromMilliseconds(lastTimeStamp);
+        DateTime now = GetDateTimeFromMilliseconds(curTimeStamp);
+        if (now - last >= TimeSpan.FromDays(1))
+            return true;
+
+        var timeOfDay = new TimeOnly(updateSecode / 3600, updateSecode % 3600 / 60, updateSecode % 60);
+        var refresh = new DateTime(DateOnly.FromDateTime(now), timeOfDay);
+        return last > refresh != now > refresh;
+    }
+
+    private static TimeSpan SinceEpoch(DateTime dateTime) => dateTime.ToUniversalTime() - timeStampStartTime;
+}
