@@ -1,0 +1,81 @@
+namespace Lanes.Battle.Tests;
+
+public sealed class TableTests : IDisposable
+{
+    private readonly LogWatch _log = new();
+
+    public void Dispose() => _log.Dispose();
+
+    [Fact]
+    public void CellsBindByNameAndALaterRowTakesTheEarlierOnesPlace()
+    {
+        BattleSheets.Use(_ => """
+            {"7": {"ID": "1"}, "12": {"Unknown": "x"},
+             "7": {"ID": "7", "ModelHeight": "2.5", "BaseLock": "True", "HP": ["3", "4"], "BuildingName_d": "Ogre"}}
+            """);
+
+        DataBuilding row = BuildingConfig.Instance.GetData(7)!;
+
+        Assert.Equal((7, 2.5f, true, "Ogre"), (row.ID, row.ModelHeight, row.BaseLock, row.BuildingName_d));
+        Assert.Equal([3, 4], row.HP);
+        Assert.Equal([7, 12], BuildingConfig.Instance.Rows.Keys);
+        Assert.Null(BuildingConfig.Instance.GetData(42));
+        Assert.Null(ItemConfig.Instance.GetData(42));
+        Assert.Equal(["file name : building_cfg", "DataBuilding:42", "file name : Item"], _log.Lines.Select(line => line["[LOG][I]:".Length..]));
+    }
+
+    [Fact]
+    public void AFailedLoadNamesItsCellAndIsTriedAgain()
+    {
+        string json = """{"1": {"Unlock_Cost": "many"}}""";
+        BattleSheets.Use(_ => json);
+
+        Assert.Contains("science_cfg, row 1, Unlock_Cost", Assert.Throws<InvalidDataException>(() => ScienceConfig.Instance).Message);
+        json = "";
+        Assert.Empty(ScienceConfig.Instance.Rows);
+    }
+
+    [Fact]
+    public void SomeTablesConvertTheirRows()
+    {
+        var sheets = new TestSheets()
+            .Set(Config.PATH.ATTACK_TYPE_CONFIG, 2, new { MachineArmor = 150 })
+            .Set(Config.PATH.SHARE_CD_SKILL_CONFIT, 90, new { SkillId = new[] { 501, 502, 503 } })
+            .Set(Config.PATH.DIAMONDDAMAGE_CONFIG, 500, new { Rate = 77 })
+            .Set(Config.PATH.PVEAIBUILDSTRATEGY_CONFIG, "a", new { BattleID = 3001, roundNo = 5 })
+            .Set(Config.PATH.PVEBATTLESTRATEGY_CONFIG, 3001, new { selfCard = new[] { 101, 102, 101 }, selfCardLevel = new[] { 1, 2, 3 }, selfBuildPos = new[] { 4 }, SelfSP = new[] { 6 } });
+        sheets.Install();
+
+        Assert.Equal((1.5f, 1f), (AttackTypeConfig.Instance.GetRatio(2, 3), AttackTypeConfig.Instance.GetRatio(7, 1)));
+        Assert.Equivalent(new { ID = 90, CurPosIndex = 1, MaxPosIndex = 3 }, ShareCDSkillConfig.Instance.GetData(502));
+        Assert.Equal(77, DiamondDamageConfig.Instance.GetData(999)!.Rate);
+        Assert.NotNull(PveBattleAIBuildStrategyConfig.Instance.GetData(3001005));
+
+        var stage = PveBattleStrategyConfig.Instance.GetData(3001)!;
+        var copy = PveBattleStrategyConfig.Instance.GetAllData()[3001];
+        Assert.Equivalent(stage, copy, strict: true);
+        copy.selfCard.Clear();
+        copy.selfBuildPos.Clear();
+        copy.SelfSP[0] = 0;
+        Assert.Equal(new Dictionary<int, int> { [101] = 1, [102] = 2 }, stage.selfCard);
+        Assert.Equal((4, 6), (stage.selfBuildPos.Single(), stage.SelfSP[0]));
+
+        sheets.Set(Config.PATH.SHARE_CD_SKILL_CONFIT, 91, new { SkillId = new[] { 502 } });
+        Assert.Throws<InvalidDataException>(ShareCDSkillConfig.Instance.ReloadData);
+    }
+
+    [Fact]
+    public void TheShippedBuildingsReferOnlyToWhatExists()
+    {
+        new TestSheets().Install();
+
+        Assert.All(BuildingConfig.Instance.Rows.Values, row =>
+        {
+            Assert.All(row.Upgrade, next => Assert.Equal(row.ID, BuildingConfig.Instance.Require(next).FrontBuilding));
+            Assert.All(row.SkillID, skill => SkillConfig.Instance.Require(skill));
+            Assert.Equal(row.WeaponType == (int)eWeaponType.Remote, ProjectileConfig.Instance.Rows.ContainsKey(row.MissileLeart));
+            Assert.Equal(row.HP.Length, row.Dmg.Length);
+        });
+        Assert.All(DiamondConfig.Instance.Rows.Values, grade => BuildingConfig.Instance.Require(grade.BuildingId));
+    }
+}
