@@ -7,9 +7,14 @@ public sealed class CardTests
     [Fact]
     public void ASmallDeckLeavesEmptySlotsBeforeItsHeroesAndSkipsWhatIsNoCard()
     {
-        using var game = new TestBattle(users: [Roster.Deck(Roster.StormKnight, 42, Roster.Wolf, Roster.Ogre), Roster.Deck()]);
+        using var game = new TestBattle(
+            users: [Roster.Deck(Roster.StormKnight, 42, Roster.Wolf, Roster.Ogre), Roster.Deck()]
+        );
 
-        Assert.Equal($"{Roster.Ogre}|0|0|0|0|0|{Roster.StormKnight}|", game.Seen(BattleEventType.RefreshCard)[0].Text(0));
+        Assert.Equal(
+            $"{Roster.Ogre}|0|0|0|0|0|{Roster.StormKnight}|",
+            game.Seen(BattleEventType.RefreshCard)[0].Text(0)
+        );
         Assert.Equal([0, 1], game.Seen(BattleEventType.ChangeCardNum)[0].Args);
     }
 
@@ -49,7 +54,10 @@ public sealed class CardTests
     public void TheOpeningHandCanBeChangedOnceEarlyAndWithinTheSpareCards()
     {
         int[] deck = Roster.Army[..8];
-        using var game = new TestBattle(new TestSheets().Const("ChangeCardTime", 2), users: [Roster.Deck(deck), Roster.Deck(deck)]).Step(50);
+        using var game = new TestBattle(
+            new TestSheets().Const("ChangeCardTime", 2),
+            users: [Roster.Deck(deck), Roster.Deck(deck)]
+        ).Step(50);
         int[] opening = [.. game.Left.BuildCard.Values];
         game.Events.Clear();
         Assert.Empty(game.Send(Me, eFightEvent.ChangeCard, 0b111).Events);
@@ -58,7 +66,10 @@ public sealed class CardTests
         game.Step().Send(TestBattle.RightID, eFightEvent.ChangeCard, 0b1);
 
         Assert.Equal([Me], Assert.Single(game.Seen(BattleEventType.RefreshCard)).Receivers);
-        Assert.Equal([1, 3], game.Left.BuildCard.Where(slot => slot.Value != opening[slot.Key - 1]).Select(slot => slot.Key));
+        Assert.Equal(
+            [1, 3],
+            game.Left.BuildCard.Where(slot => slot.Value != opening[slot.Key - 1]).Select(slot => slot.Key)
+        );
         Assert.Equal(deck.Except(opening).Order(), new[] { game.Left.BuildCard[1], game.Left.BuildCard[3] }.Order());
     }
 }

@@ -46,7 +46,22 @@ public sealed class CommandTests
         game.Battle.GiveUpRound = 99;
 
         var dice = new Random(seed);
-        int[] ids = [0, -1, 1, 77, 50002, 50004, 9990101, Roster.Meteor, Roster.Frost, Roster.Footman + 1, Roster.StormKnight + 1, Roster.Wolf, .. Roster.Starter];
+        int[] ids =
+        [
+            0,
+            -1,
+            1,
+            77,
+            50002,
+            50004,
+            9990101,
+            Roster.Meteor,
+            Roster.Frost,
+            Roster.Footman + 1,
+            Roster.StormKnight + 1,
+            Roster.Wolf,
+            .. Roster.Starter,
+        ];
         float[] coordinates = [0, 3, -30, 500, float.NaN, float.PositiveInfinity];
         T Any<T>(params T[] choices) => choices[dice.Next(choices.Length)];
 
@@ -63,19 +78,31 @@ public sealed class CommandTests
                 int command = dice.Next(98, 125);
                 if (DataBattleMsg.Instance.GetData(command) is { } row && dice.Next(4) > 0)
                 {
-                    object[] args = [.. row.dataType.Select(type => type switch
-                    {
-                        Messages.DataType.Int => (object)Any(ids),
-                        Messages.DataType.Byte => dice.Next(Any(12, 25, 256)),
-                        _ => new Vector3(Any(coordinates), 0, Any(coordinates)),
-                    })];
+                    object[] args =
+                    [
+                        .. row.dataType.Select(type =>
+                            type switch
+                            {
+                                Messages.DataType.Int => (object)Any(ids),
+                                Messages.DataType.Byte => dice.Next(Any(12, 25, 256)),
+                                _ => new Vector3(Any(coordinates), 0, Any(coordinates)),
+                            }
+                        ),
+                    ];
                     game.Send(player, (eFightEvent)command, args);
                 }
                 else
                 {
                     byte[] noise = new byte[dice.Next(20)];
                     dice.NextBytes(noise);
-                    game.Send(new FightEvent { player_id = player, event_type = Any(command, command, dice.Next()), data = Any(noise, null) });
+                    game.Send(
+                        new FightEvent
+                        {
+                            player_id = player,
+                            event_type = Any(command, command, dice.Next()),
+                            data = Any(noise, null),
+                        }
+                    );
                 }
 
                 if (game.Events.TrueForAll(e => e.Type == BattleEventType.ShowLackTips))
@@ -94,11 +121,21 @@ public sealed class CommandTests
     }
 
     private static string StateOf(TestBattle game) =>
-        JsonSerializer.Serialize(game.Battle.SeatedPlayers.Select(player =>
-        {
-            var snapshot = new SyncBattleState();
-            game.Battle.GetBattleState(snapshot, player, isWatcher: 0);
-            player.GetPlayerState(snapshot);
-            return new { snapshot, player.HasBuildHero, player.ScienceCoinUsed, player.SellUse, player.UseBaseBuilding, player.UsedMagic };
-        }));
+        JsonSerializer.Serialize(
+            game.Battle.SeatedPlayers.Select(player =>
+            {
+                var snapshot = new SyncBattleState();
+                game.Battle.GetBattleState(snapshot, player, isWatcher: 0);
+                player.GetPlayerState(snapshot);
+                return new
+                {
+                    snapshot,
+                    player.HasBuildHero,
+                    player.ScienceCoinUsed,
+                    player.SellUse,
+                    player.UseBaseBuilding,
+                    player.UsedMagic,
+                };
+            })
+        );
 }

@@ -16,7 +16,11 @@ public sealed class EventOutputTests
         HashSet<int> written = [];
 
         const BindingFlags own = BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly;
-        foreach (MethodInfo builder in typeof(BattleSyncSystem).GetMethods(own).Where(method => !notBuilders.Contains(method.Name)))
+        foreach (
+            MethodInfo builder in typeof(BattleSyncSystem)
+                .GetMethods(own)
+                .Where(method => !notBuilders.Contains(method.Name))
+        )
         {
             // A value too many is dropped silently, so every whole number must be found again in the payload.
             object[] args = [.. builder.GetParameters().Select(Sample)];
@@ -32,9 +36,14 @@ public sealed class EventOutputTests
             output.ClearBattleEvent();
         }
 
-        var declared = Enum.GetValues<BattleEventType>().Cast<int>().Concat(Enum.GetValues<BattleStateType>().Cast<int>()).ToList();
+        var declared = Enum.GetValues<BattleEventType>()
+            .Cast<int>()
+            .Concat(Enum.GetValues<BattleStateType>().Cast<int>())
+            .ToList();
         Assert.Equal([408, 468, 469, 505, 534], declared.Except(written));
-        Assert.Empty(declared.Concat(Enum.GetValues<eFightEvent>().Cast<int>()).Except(DataBattleMsg.Instance.Rows.Keys));
+        Assert.Empty(
+            declared.Concat(Enum.GetValues<eFightEvent>().Cast<int>()).Except(DataBattleMsg.Instance.Rows.Keys)
+        );
         Assert.All(DataBattleMsg.Instance.Rows.Values, row => Assert.Equal(row.ArgCount, row.ArgsType.Length));
 
         object Sample(ParameterInfo parameter) =>
@@ -46,7 +55,9 @@ public sealed class EventOutputTests
                 var type when type == typeof(float) => parameter.Position + 0.5f,
                 var type when type == typeof(string) => "é|",
                 var type when type == typeof(bool) => true,
-                var type when type == typeof(int) => parameter.Name is "playerID" or "destPlayerID" ? TestBattle.LeftID : 40 + parameter.Position,
+                var type when type == typeof(int) => parameter.Name is "playerID" or "destPlayerID"
+                    ? TestBattle.LeftID
+                    : 40 + parameter.Position,
                 { IsEnum: true } type => Enum.ToObject(type, 1),
                 _ => new List<int> { 7, 8 },
             };
@@ -66,7 +77,10 @@ public sealed class EventOutputTests
         output.ActorDeadEvent(57, game.Left.GodArea!.GodActor, 1);
 
         Assert.Equal([402, 434, 402], output.GetBattleVideoEvents().Select(e => e.event_type));
-        Assert.Equal(["390000000A01000000 10,11", "01 11", "39000000FF01000000 10,11"], game.Events.Select(e => $"{Convert.ToHexString(e.Data)} {string.Join(',', e.Receivers)}"));
+        Assert.Equal(
+            ["390000000A01000000 10,11", "01 11", "39000000FF01000000 10,11"],
+            game.Events.Select(e => $"{Convert.ToHexString(e.Data)} {string.Join(',', e.Receivers)}")
+        );
     }
 
     [Fact]

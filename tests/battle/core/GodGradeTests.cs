@@ -8,8 +8,26 @@ public sealed class GodGradeTests
     private static TestSheets Sheets =>
         new TestSheets()
             .Set(Config.PATH.BATTLE_CONFIG, 1, new { InitialGlod = 5000, FirstTurnTime = 100 })
-            .Set(Grades, 1, new { NeedPower = 0, NeedGold = 100, NeedTime = 3 })
-            .Set(Grades, 2, new { NeedPower = 0, NeedGold = 200, NeedTime = 3 })
+            .Set(
+                Grades,
+                1,
+                new
+                {
+                    NeedPower = 0,
+                    NeedGold = 100,
+                    NeedTime = 3,
+                }
+            )
+            .Set(
+                Grades,
+                2,
+                new
+                {
+                    NeedPower = 0,
+                    NeedGold = 200,
+                    NeedTime = 3,
+                }
+            )
             .Set(Config.PATH.BUILDING_CONFIG, 600011, new { HP = new[] { 1000 } })
             .Set(Config.PATH.BUILDING_CONFIG, 600012, new { HP = new[] { 1500 } });
 
@@ -22,10 +40,16 @@ public sealed class GodGradeTests
         area.GodActor.Attri!.Set(AttriType.curHp, 400);
 
         game.Send(Me, eFightEvent.UpgradeDiamond).Send(Me, eFightEvent.UpgradeDiamond).Step(29);
-        Assert.Equal((1, 4900, game.Battle.FrameCount + 1), (area.DiamondData.Grade, game.Left.MyGold, area.DiamondData.UpgradeFrame));
+        Assert.Equal(
+            (1, 4900, game.Battle.FrameCount + 1),
+            (area.DiamondData.Grade, game.Left.MyGold, area.DiamondData.UpgradeFrame)
+        );
 
         game.Step();
-        Assert.Equal((2, 900f, 60), (area.DiamondData.Grade, area.GodActor.Attri!.Get(AttriType.curHp), game.Left.GetGodHP()));
+        Assert.Equal(
+            (2, 900f, 60),
+            (area.DiamondData.Grade, area.GodActor.Attri!.Get(AttriType.curHp), game.Left.GetGodHP())
+        );
         Assert.Equal(area.GodID, Assert.Single(game.Seen(BattleEventType.UpgradeDiamond))[2]);
         Assert.Null(area.GetActorByID(oldGod));
         Assert.False(game.Step(20).Battle.BattleEnd);
@@ -43,7 +67,8 @@ public sealed class GodGradeTests
         game.Send(Me, eFightEvent.CreateBuilding, Roster.StormKnight, 1).Send(Me, eFightEvent.SellBuilding, 1);
         Assert.Equal((false, 0), (game.Left.HasBuildHero, game.Left.BattlePower));
 
-        game.Send(Me, eFightEvent.CreateBuilding, Roster.StormKnight, 1).Send(Me, eFightEvent.CreateBuilding, Roster.StormKnight, 2);
+        game.Send(Me, eFightEvent.CreateBuilding, Roster.StormKnight, 1)
+            .Send(Me, eFightEvent.CreateBuilding, Roster.StormKnight, 2);
         game.Send(Me, eFightEvent.UpgradeDiamond).Send(Me, eFightEvent.SellBuilding, 1);
         Assert.Equal((int)ResouceLackType.UpgradeGod, Assert.Single(game.Seen(BattleEventType.ShowLackTips))[0]);
 
@@ -98,7 +123,10 @@ public sealed class GodGradeTests
         var snapshot = new MsgDef.SyncBattleState();
         area.GetActorState(snapshot);
 
-        Assert.Equal(area.LineMap.GetGridPosition(3, 7), Assert.Single(game.Seen(BattleEventType.CreateTower)).Position(3));
+        Assert.Equal(
+            area.LineMap.GetGridPosition(3, 7),
+            Assert.Single(game.Seen(BattleEventType.CreateTower)).Position(3)
+        );
         Assert.Equal([2, 21], snapshot.actor_state.Select(actor => actor.player_id));
     }
 }

@@ -10,8 +10,13 @@ public sealed class PurchaseTests
     [Fact]
     public void MagicNeedsOwnershipAnOpenSlotPowerAndItsDiscountedPrice()
     {
-        var sheets = new TestSheets().Const("MagicFight1", 50).Const("TalentMagicFight1", 0).Const("PlayerScienceMagicCut", 20).Const("GroupScienceMagicCut", 10)
-            .Set(Config.PATH.SKILL_CONFIG, Roster.Meteor, new { CostGold = 200 }).Set(Config.PATH.BATTLE_CONFIG, 1, new { InitialGlod = 140 });
+        var sheets = new TestSheets()
+            .Const("MagicFight1", 50)
+            .Const("TalentMagicFight1", 0)
+            .Const("PlayerScienceMagicCut", 20)
+            .Const("GroupScienceMagicCut", 10)
+            .Set(Config.PATH.SKILL_CONFIG, Roster.Meteor, new { CostGold = 200 })
+            .Set(Config.PATH.BATTLE_CONFIG, 1, new { InitialGlod = 140 });
         using var game = new TestBattle(sheets).Ready();
         void Buy(int magic, int slot) => game.Send(Me, eFightEvent.BuyMagic, magic, slot);
 
@@ -52,7 +57,19 @@ public sealed class PurchaseTests
     [Fact]
     public void AThemesMagicIsGivenOnceAtItsPowerAndCannotBeBought()
     {
-        var sheets = new TestSheets().Const("MagicFight1", 0).Set(Config.PATH.SEASON_THEME_CONFIG, 9, new { ThemeType = 2, ThemeID = 20103, LockType = 3, LockTypeNum = 500 });
+        var sheets = new TestSheets()
+            .Const("MagicFight1", 0)
+            .Set(
+                Config.PATH.SEASON_THEME_CONFIG,
+                9,
+                new
+                {
+                    ThemeType = 2,
+                    ThemeID = 20103,
+                    LockType = 3,
+                    LockTypeNum = 500,
+                }
+            );
         var owner = Roster.Deck();
         var stranger = Roster.Deck();
         owner.season_theme_id = stranger.season_theme_id = 9;
@@ -71,10 +88,21 @@ public sealed class PurchaseTests
     [Fact]
     public void EachFormOfAHeroWakesItsTalentsAtItsFirstSpawnWhichABanDelays()
     {
-        var sheets = new TestSheets().Set(Config.PATH.BATTLE_CONFIG, 1, new { InitialGlod = 9000, TurnTime = 1 }).Set(Config.PATH.DIAMOND_CONFIG, 1, new { NeedPower = 0 }).Set(Config.PATH.DIAMOND_CONFIG, 2, new { NeedPower = 0 });
+        var sheets = new TestSheets()
+            .Set(Config.PATH.BATTLE_CONFIG, 1, new { InitialGlod = 9000, TurnTime = 1 })
+            .Set(Config.PATH.DIAMOND_CONFIG, 1, new { NeedPower = 0 })
+            .Set(Config.PATH.DIAMOND_CONFIG, 2, new { NeedPower = 0 });
         var knight = Roster.Deck();
         foreach (var (step, id) in new[] { (1, 51001), (1, 51001), (2, 51002) })
-            knight.hero_talent_list.Add(new() { hero_id = Roster.StormKnight, hero_step = step, talent_id = id, talent_status = 2 });
+            knight.hero_talent_list.Add(
+                new()
+                {
+                    hero_id = Roster.StormKnight,
+                    hero_step = step,
+                    talent_id = id,
+                    talent_status = 2,
+                }
+            );
         using var game = new TestBattle(sheets, users: [knight, Roster.Deck()]).Ready();
         game.Send(Me, eFightEvent.UpgradeDiamond).Left.GodArea!.FastUpgrade();
         game.Send(Me, eFightEvent.CreateBuilding, Roster.StormKnight, 1).Right.BanHero = 2;
@@ -86,5 +114,6 @@ public sealed class PurchaseTests
         Assert.Equal([51001, 51002], game.StepToRound(6).Seen(BattleEventType.BuyScience).Select(e => e[1]));
     }
 
-    private static IEnumerable<ResouceLackType> Tips(TestBattle game) => game.Seen(BattleEventType.ShowLackTips).Select(e => (ResouceLackType)e[0]);
+    private static IEnumerable<ResouceLackType> Tips(TestBattle game) =>
+        game.Seen(BattleEventType.ShowLackTips).Select(e => (ResouceLackType)e[0]);
 }

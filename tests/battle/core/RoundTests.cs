@@ -9,23 +9,49 @@ public sealed class RoundTests
     [Fact]
     public void RoundsPayRisingSalariesUntilTheLastAndIdlePlayersDraw()
     {
-        var sheets = new TestSheets().Set(Battles, 1, new { InitialGlod = 0, FirstTurnTime = 2, TurnTime = 1, FinalRound = 4, FirstPay = 100, PayUp = 11, OvertimeRound = 4, OvertimePayRate = 1.5f });
+        var sheets = new TestSheets().Set(
+            Battles,
+            1,
+            new
+            {
+                InitialGlod = 0,
+                FirstTurnTime = 2,
+                TurnTime = 1,
+                FinalRound = 4,
+                FirstPay = 100,
+                PayUp = 11,
+                OvertimeRound = 4,
+                OvertimePayRate = 1.5f,
+            }
+        );
         using var game = new TestBattle(sheets);
         game.StepUntil(() => game.Battle.BattleEnd);
         var report = new EndFight();
         game.Battle.GetEndMsg(report);
 
-        Assert.Equal([(50, 1), (60, 2), (70, 3), (80, 4)], game.Seen(BattleEventType.ShowRoundTips).Select(e => (e.Frame, e[0])));
-        Assert.Equal([100, 211, 333, 532], game.Seen(BattleEventType.GoldChange).Where(e => e.Receivers[0] == TestBattle.LeftID).Select(e => e[0]));
+        Assert.Equal(
+            [(50, 1), (60, 2), (70, 3), (80, 4)],
+            game.Seen(BattleEventType.ShowRoundTips).Select(e => (e.Frame, e[0]))
+        );
+        Assert.Equal(
+            [100, 211, 333, 532],
+            game.Seen(BattleEventType.GoldChange).Where(e => e.Receivers[0] == TestBattle.LeftID).Select(e => e[0])
+        );
         Assert.Equal([3, 0], Assert.Single(game.Step(3).Seen(BattleEventType.BattleEnd)).Args);
         Assert.Equal((0, 5, 9), (report.winner, report.rounds, report.duration));
-        Assert.All(report.FightDataList, record => Assert.Equal((true, 5, 100), (record.is_negative, record.fight_stat!.conti_ilde_count, record.king_hp)));
+        Assert.All(
+            report.FightDataList,
+            record =>
+                Assert.Equal((true, 5, 100), (record.is_negative, record.fight_stat!.conti_ilde_count, record.king_hp))
+        );
     }
 
     [Fact]
     public void ABattleTypeWithoutAModeOnlyCountsItsRounds()
     {
-        using var game = new TestBattle(new TestSheets().Set(Battles, 1, new { BattleType = BattleType.EditorBattle, FinalRound = 2 }));
+        using var game = new TestBattle(
+            new TestSheets().Set(Battles, 1, new { BattleType = BattleType.EditorBattle, FinalRound = 2 })
+        );
 
         Assert.Equal(2, game.StepUntil(() => game.Battle.BattleEnd).Battle.CurrentRound);
     }
@@ -47,7 +73,10 @@ public sealed class RoundTests
 
         game.StepToRound(1).Send(TestBattle.LeftID, eFightEvent.GiveUp).Send(TestBattle.RightID, eFightEvent.GiveUp);
 
-        Assert.Equal([(int)GroupDef.Left, game.Left.GodArea!.GodID], Assert.Single(game.Seen(BattleEventType.BattleEnd)).Args);
+        Assert.Equal(
+            [(int)GroupDef.Left, game.Left.GodArea!.GodID],
+            Assert.Single(game.Seen(BattleEventType.BattleEnd)).Args
+        );
         Assert.Equal(((int)GroupDef.Right, true), (game.Battle.Winner, game.Battle.IsGiveUp));
     }
 
@@ -69,13 +98,27 @@ public sealed class RoundTests
     [Fact]
     public void BreakoutsEarnFirstBloodOnceAndTitlesForBurstsAndForEndingARun()
     {
-        var sheets = new TestSheets().Set(Battles, 1, new { FirstTurnTime = 100 }).Csv(Config.PATH.TITLE_CONFIG, "ID:string,Type:int,TypeNum:int\n2,2,2\n3,3,4\n8,4,3");
+        var sheets = new TestSheets()
+            .Set(Battles, 1, new { FirstTurnTime = 100 })
+            .Csv(Config.PATH.TITLE_CONFIG, "ID:string,Type:int,TypeNum:int\n2,2,2\n3,3,4\n8,4,3");
         using var game = new TestBattle(sheets).Ready();
 
-        foreach (var (player, wait) in new[] { (game.Left, 0), (game.Left, 51), (game.Left, 49), (game.Left, 51), (game.Right, 0) })
+        foreach (
+            var (player, wait) in new[]
+            {
+                (game.Left, 0),
+                (game.Left, 51),
+                (game.Left, 49),
+                (game.Left, 51),
+                (game.Right, 0),
+            }
+        )
             game.Battle.onActorBreakout(game.Step(wait).Spawn(player, Roster.Footman));
 
-        Assert.Equal([(10, 1), (10, 2), (10, 3), (11, 8)], game.Seen(BattleEventType.TitleWord).Select(e => (e[0], e[1])));
+        Assert.Equal(
+            [(10, 1), (10, 2), (10, 3), (11, 8)],
+            game.Seen(BattleEventType.TitleWord).Select(e => (e[0], e[1]))
+        );
         Assert.Single(game.Seen(BattleEventType.GoldChange), e => e[1] == (int)eGoldChange.FirstBlood);
         Assert.Equal(0b1110, BaseBattle.ConvertFightTitle(game.Left.TitleList));
         Assert.Equal((4, 1), (game.Left.BreakNum, game.Left.BreakRound));

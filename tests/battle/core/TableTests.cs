@@ -9,10 +9,12 @@ public sealed class TableTests : IDisposable
     [Fact]
     public void CellsBindByNameAndALaterRowTakesTheEarlierOnesPlace()
     {
-        BattleSheets.Use(_ => """
-            {"7": {"ID": "1"}, "12": {"Unknown": "x"},
-             "7": {"ID": "7", "ModelHeight": "2.5", "BaseLock": "True", "HP": ["3", "4"], "BuildingName_d": "Ogre"}}
-            """);
+        BattleSheets.Use(_ =>
+            """
+                {"7": {"ID": "1"}, "12": {"Unknown": "x"},
+                 "7": {"ID": "7", "ModelHeight": "2.5", "BaseLock": "True", "HP": ["3", "4"], "BuildingName_d": "Ogre"}}
+                """
+        );
 
         DataBuilding row = BuildingConfig.Instance.GetData(7)!;
 
@@ -21,7 +23,10 @@ public sealed class TableTests : IDisposable
         Assert.Equal([7, 12], BuildingConfig.Instance.Rows.Keys);
         Assert.Null(BuildingConfig.Instance.GetData(42));
         Assert.Null(ItemConfig.Instance.GetData(42));
-        Assert.Equal(["file name : building_cfg", "DataBuilding:42", "file name : Item"], _log.Lines.Select(line => line["[LOG][I]:".Length..]));
+        Assert.Equal(
+            ["file name : building_cfg", "DataBuilding:42", "file name : Item"],
+            _log.Lines.Select(line => line["[LOG][I]:".Length..])
+        );
     }
 
     [Fact]
@@ -30,7 +35,10 @@ public sealed class TableTests : IDisposable
         string json = """{"1": {"Unlock_Cost": "many"}}""";
         BattleSheets.Use(_ => json);
 
-        Assert.Contains("science_cfg, row 1, Unlock_Cost", Assert.Throws<InvalidDataException>(() => ScienceConfig.Instance).Message);
+        Assert.Contains(
+            "science_cfg, row 1, Unlock_Cost",
+            Assert.Throws<InvalidDataException>(() => ScienceConfig.Instance).Message
+        );
         json = "";
         Assert.Empty(ScienceConfig.Instance.Rows);
     }
@@ -43,11 +51,29 @@ public sealed class TableTests : IDisposable
             .Set(Config.PATH.SHARE_CD_SKILL_CONFIT, 90, new { SkillId = new[] { 501, 502, 503 } })
             .Set(Config.PATH.DIAMONDDAMAGE_CONFIG, 500, new { Rate = 77 })
             .Set(Config.PATH.PVEAIBUILDSTRATEGY_CONFIG, "a", new { BattleID = 3001, roundNo = 5 })
-            .Set(Config.PATH.PVEBATTLESTRATEGY_CONFIG, 3001, new { selfCard = new[] { 101, 102, 101 }, selfCardLevel = new[] { 1, 2, 3 }, selfBuildPos = new[] { 4 }, SelfSP = new[] { 6 } });
+            .Set(
+                Config.PATH.PVEBATTLESTRATEGY_CONFIG,
+                3001,
+                new
+                {
+                    selfCard = new[] { 101, 102, 101 },
+                    selfCardLevel = new[] { 1, 2, 3 },
+                    selfBuildPos = new[] { 4 },
+                    SelfSP = new[] { 6 },
+                }
+            );
         sheets.Install();
 
         Assert.Equal((1.5f, 1f), (AttackTypeConfig.Instance.GetRatio(2, 3), AttackTypeConfig.Instance.GetRatio(7, 1)));
-        Assert.Equivalent(new { ID = 90, CurPosIndex = 1, MaxPosIndex = 3 }, ShareCDSkillConfig.Instance.GetData(502));
+        Assert.Equivalent(
+            new
+            {
+                ID = 90,
+                CurPosIndex = 1,
+                MaxPosIndex = 3,
+            },
+            ShareCDSkillConfig.Instance.GetData(502)
+        );
         Assert.Equal(77, DiamondDamageConfig.Instance.GetData(999)!.Rate);
         Assert.NotNull(PveBattleAIBuildStrategyConfig.Instance.GetData(3001005));
 
@@ -69,13 +95,22 @@ public sealed class TableTests : IDisposable
     {
         new TestSheets().Install();
 
-        Assert.All(BuildingConfig.Instance.Rows.Values, row =>
-        {
-            Assert.All(row.Upgrade, next => Assert.Equal(row.ID, BuildingConfig.Instance.Require(next).FrontBuilding));
-            Assert.All(row.SkillID, skill => SkillConfig.Instance.Require(skill));
-            Assert.Equal(row.WeaponType == (int)eWeaponType.Remote, ProjectileConfig.Instance.Rows.ContainsKey(row.MissileLeart));
-            Assert.Equal(row.HP.Length, row.Dmg.Length);
-        });
+        Assert.All(
+            BuildingConfig.Instance.Rows.Values,
+            row =>
+            {
+                Assert.All(
+                    row.Upgrade,
+                    next => Assert.Equal(row.ID, BuildingConfig.Instance.Require(next).FrontBuilding)
+                );
+                Assert.All(row.SkillID, skill => SkillConfig.Instance.Require(skill));
+                Assert.Equal(
+                    row.WeaponType == (int)eWeaponType.Remote,
+                    ProjectileConfig.Instance.Rows.ContainsKey(row.MissileLeart)
+                );
+                Assert.Equal(row.HP.Length, row.Dmg.Length);
+            }
+        );
         Assert.All(DiamondConfig.Instance.Rows.Values, grade => BuildingConfig.Instance.Require(grade.BuildingId));
     }
 }

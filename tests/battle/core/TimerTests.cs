@@ -25,12 +25,16 @@ public sealed class TimerTests
     {
         var earlier = _timers.AddTimer(0.1f, 9, Note("a"));
         BattleManager.Timer? later = null;
-        _timers.AddTimer(0.1f, 1, () =>
-        {
-            _timers.DeleteTimer(earlier);
-            _timers.DeleteTimer(later);
-            _timers.AddTimer(0f, 1, Note("new"));
-        });
+        _timers.AddTimer(
+            0.1f,
+            1,
+            () =>
+            {
+                _timers.DeleteTimer(earlier);
+                _timers.DeleteTimer(later);
+                _timers.AddTimer(0f, 1, Note("new"));
+            }
+        );
         later = _timers.AddTimer(0.1f, 9, Note("b"));
         _timers.AddTimer(0.1f, 2, Note("c"));
 

@@ -8,7 +8,8 @@ public sealed class OneLaneModeTests
 
     private static List<UserData> Seats(int count) => [.. Enumerable.Range(0, count).Select(_ => Roster.Deck())];
 
-    private static TestBattle TwoAgainstTwo(TestSheets sheets) => new TestBattle(sheets, battleID: 6, users: Seats(4)).Ready();
+    private static TestBattle TwoAgainstTwo(TestSheets sheets) =>
+        new TestBattle(sheets, battleID: 6, users: Seats(4)).Ready();
 
     [Theory]
     [InlineData(1, typeof(SingleBattle), 2)]
@@ -33,7 +34,9 @@ public sealed class OneLaneModeTests
     [InlineData(100f, 99.9f, GroupDef.Right, 1)]
     public void AfterTheLastCreatureWholePercentsOfTheGodsDecide(float left, float right, GroupDef loser, int winner)
     {
-        using var game = new TestBattle(new TestSheets().Set(Config.PATH.BATTLE_CONFIG, 1, new { FinalRound = 1, TurnTime = 1 })).StepToRound(1);
+        using var game = new TestBattle(
+            new TestSheets().Set(Config.PATH.BATTLE_CONFIG, 1, new { FinalRound = 1, TurnTime = 1 })
+        ).StepToRound(1);
         game.Left.GodArea!.GodActor.Attri!.Set(AttriType.curHPRate, left);
         game.Right.GodArea!.GodActor.Attri!.Set(AttriType.curHPRate, right);
         Actor straggler = game.Spawn(game.Left, Roster.Footman, x: -30);
@@ -61,10 +64,18 @@ public sealed class OneLaneModeTests
     [Fact]
     public void TeammatesShareTheirKillsRoundedUpAndBuyEachMagicOnce()
     {
-        using var game = TwoAgainstTwo(new TestSheets().Const("MagicFight1", 0).Set(Config.PATH.BUILDING_CONFIG, Roster.Archer, new { KilledGold = 15 }));
+        using var game = TwoAgainstTwo(
+            new TestSheets()
+                .Const("MagicFight1", 0)
+                .Set(Config.PATH.BUILDING_CONFIG, Roster.Archer, new { KilledGold = 15 })
+        );
         int start = game.Left.MyGold;
 
-        game.Battle.OnActorKilledReward(game.Spawn(game.Left, Roster.Footman), game.Spawn(game.Right, Roster.Archer), rate: 0.5f);
+        game.Battle.OnActorKilledReward(
+            game.Spawn(game.Left, Roster.Footman),
+            game.Spawn(game.Right, Roster.Archer),
+            rate: 0.5f
+        );
         Assert.Equal([4, 0, 4, 0], game.Battle.SeatedPlayers.Select(player => player.MyGold - start));
         Assert.Equal(7, game.Left.TotalKillGold);
 
@@ -73,7 +84,13 @@ public sealed class OneLaneModeTests
             player.ChangeMyGold(1000, eGoldChange.Guide);
             game.Send(player.ID, eFightEvent.BuyMagic, Roster.Meteor, (int)MagicIndexDef.MagicFight1);
         }
-        Assert.Equal([[10, 12], [11, 13]], game.Seen(BattleEventType.BuyMagic).Select(e => e.Receivers));
+        Assert.Equal(
+            [
+                [10, 12],
+                [11, 13],
+            ],
+            game.Seen(BattleEventType.BuyMagic).Select(e => e.Receivers)
+        );
     }
 
     [Fact]
@@ -85,7 +102,10 @@ public sealed class OneLaneModeTests
 
         game.Send(Teammate, eFightEvent.CreateBuilding, Roster.StormKnight, 3);
 
-        Assert.Equal([3, Roster.StormKnight + 1, Teammate], Assert.Single(game.Seen(BattleEventType.UpgradeBuilding)).Args);
+        Assert.Equal(
+            [3, Roster.StormKnight + 1, Teammate],
+            Assert.Single(game.Seen(BattleEventType.UpgradeBuilding)).Args
+        );
     }
 
     [Fact]
@@ -95,6 +115,9 @@ public sealed class OneLaneModeTests
         seats[0].hand_card.AddRange([Roster.Cleric, Roster.Wyvern, Roster.Ogre]);
         using var game = new TestBattle(battleID: 3, users: seats);
 
-        Assert.StartsWith($"{Roster.Cleric}|{Roster.Footman}|{Roster.Ogre}|", game.Seen(BattleEventType.RefreshCard)[0].Text(0));
+        Assert.StartsWith(
+            $"{Roster.Cleric}|{Roster.Footman}|{Roster.Ogre}|",
+            game.Seen(BattleEventType.RefreshCard)[0].Text(0)
+        );
     }
 }

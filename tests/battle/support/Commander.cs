@@ -4,7 +4,31 @@ namespace Lanes.Battle.Tests;
 internal sealed class Commander(TestBattle game, Player player)
 {
     /// <summary>From the front of the lane to its back: tanks first, support last.</summary>
-    private static readonly int[] Places = [14, 7, 22, 13, 6, 21, 12, 5, 20, 4, 19, 11, 3, 18, 10, 2, 17, 9, 1, 16, 8, 15];
+    private static readonly int[] Places =
+    [
+        14,
+        7,
+        22,
+        13,
+        6,
+        21,
+        12,
+        5,
+        20,
+        4,
+        19,
+        11,
+        3,
+        18,
+        10,
+        2,
+        17,
+        9,
+        1,
+        16,
+        8,
+        15,
+    ];
 
     private int _turn;
 
@@ -14,17 +38,19 @@ internal sealed class Commander(TestBattle game, Player player)
     private Dictionary<int, BuildActor> Slots => player.Line.BuildList[player.MyGroup];
 
     /// <summary>Plays a battle to its end, letting each commander act once a second.</summary>
-    public static void PlayOut(TestBattle game, params Commander[] commanders) => PlayUntil(game, () => false, commanders);
+    public static void PlayOut(TestBattle game, params Commander[] commanders) =>
+        PlayUntil(game, () => false, commanders);
 
     public static void PlayUntil(TestBattle game, Func<bool> stop, params Commander[] commanders) =>
-        game.Ready().StepUntil(() =>
-        {
-            if (game.Battle.BattleEnd || stop())
-                return true;
-            if (game.Battle.FrameCount % 10 == 0)
-                Array.ForEach(commanders, commander => commander.Act());
-            return false;
-        });
+        game.Ready()
+            .StepUntil(() =>
+            {
+                if (game.Battle.BattleEnd || stop())
+                    return true;
+                if (game.Battle.FrameCount % 10 == 0)
+                    Array.ForEach(commanders, commander => commander.Act());
+                return false;
+            });
 
     public void Act()
     {
@@ -33,9 +59,18 @@ internal sealed class Commander(TestBattle game, Player player)
         if (player.MagicIndexList.Count == 0 && player.BattlePower >= 1500)
             Send(eFightEvent.BuyMagic, Roster.Meteor, (int)MagicIndexDef.MagicFight1);
 
-        if (player.GodArea?.DiamondData is { IsUpgrading: false } god && Row(god.DiamondID) is { UpgradeID: > 0 } next && player.BattlePower >= next.NeedPower && (god.Grade == 1 || player.HasBuildHero))
+        if (
+            player.GodArea?.DiamondData is { IsUpgrading: false } god
+            && Row(god.DiamondID) is { UpgradeID: > 0 } next
+            && player.BattlePower >= next.NeedPower
+            && (god.Grade == 1 || player.HasBuildHero)
+        )
             Send(eFightEvent.UpgradeDiamond);
-        else if (!player.HasBuildHero && player.HasBuildCard(Roster.StormKnight) && game.Battle.CheckHeroGrade(player, 1))
+        else if (
+            !player.HasBuildHero
+            && player.HasBuildCard(Roster.StormKnight)
+            && game.Battle.CheckHeroGrade(player, 1)
+        )
             Build(Roster.StormKnight);
         else if (Slots.Count < ArmySize)
             Build(player.BuildCard[_turn % Player.DrawnSlots + 1]);
@@ -56,7 +91,10 @@ internal sealed class Commander(TestBattle game, Player player)
     {
         foreach (var (place, building) in Slots.OrderBy(slot => slot.Value.CostGold))
         {
-            if (building.PayPlayer != player || BuildingConfig.Instance.Require(building.DataID) is not { IsHero: false, Upgrade: [int next, ..] })
+            if (
+                building.PayPlayer != player
+                || BuildingConfig.Instance.Require(building.DataID) is not { IsHero: false, Upgrade: [int next, ..] }
+            )
                 continue;
 
             Send(eFightEvent.UpgradeBuilding, next, place);
@@ -66,7 +104,11 @@ internal sealed class Commander(TestBattle game, Player player)
 
     private void CastAtTheFront()
     {
-        if (player.MagicIndexList.Count > 0 && player.Line.GetActors(player.EnemyGroup).Find(enemy => enemy.CurrentState == ActorState.AttackSwing) is { } target)
+        if (
+            player.MagicIndexList.Count > 0
+            && player.Line.GetActors(player.EnemyGroup).Find(enemy => enemy.CurrentState == ActorState.AttackSwing)
+                is { } target
+        )
             Send(eFightEvent.UseMagic, Roster.Meteor, target.Position);
     }
 

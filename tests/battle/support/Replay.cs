@@ -5,7 +5,8 @@ namespace Lanes.Battle.Tests;
 /// <summary>Plays a whole duel and gives its digest. As the entry point, it lets a test do so in another process.</summary>
 internal static class Replay
 {
-    public static void Main(string[] args) => Console.Write(HashOfDuel(int.Parse(args[0], CultureInfo.InvariantCulture)));
+    public static void Main(string[] args) =>
+        Console.Write(HashOfDuel(int.Parse(args[0], CultureInfo.InvariantCulture)));
 
     public static string HashOfDuel(int seed)
     {
