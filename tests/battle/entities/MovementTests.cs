@@ -47,6 +47,23 @@ public sealed class MovementTests : FieldTest
     }
 
     [Fact]
+    public void ASlowerUnitInTheWayWaitsLongerThanTheOneBehindIt()
+    {
+        Actor slow = Unit(Left, 20, 2);
+        Actor fast = Unit(Left, 5, 5);
+        slow.Attri!.Set(AttriType.moveSpeedRate, -50);
+        Step(2);
+        slow.Transform.Position = fast.Position + new Vector3(1.5f, 0, 0);
+
+        StepUntil(() => fast.CurrentState == ActorState.Waiting);
+        int collision = Battle.FrameCount;
+        StepUntil(() => fast.CurrentState == ActorState.Move);
+        Assert.Equal(collision + 1, Battle.FrameCount);
+        StepUntil(() => slow.CurrentState == ActorState.Move);
+        Assert.Equal(collision + 5, Battle.FrameCount);
+    }
+
+    [Fact]
     public void ABoxedInUnitWaitsLongerEachTimeUpToASecond()
     {
         Actor unit = Unit(Left, 0, 0);
