@@ -5,7 +5,7 @@ export DOTNET_NOLOGO=1 DOTNET_CLI_TELEMETRY_OPTOUT=1
 # What a window needs: OpenGL, the X client libraries, and fonts for Latin, Chinese and Japanese text.
 PLAY_PACKAGES=(
     libgl1 libgl1-mesa-dri libglx-mesa0 libx11-6 libxcursor1 libxi6 libxinerama1 libxrandr2
-    libfontconfig1 fonts-dejavu-core fonts-wqy-microhei
+    libfontconfig1 fonts-dejavu-core fonts-liberation fonts-wqy-microhei
 )
 
 fail() {

@@ -103,6 +103,18 @@ public class LayoutTests : Stage
     }
 
     [Fact]
+    public void APanelKeepsItsShapeWhileItHasNoParent()
+    {
+        SceneObject panel = Template
+            .Parse("""{ "RectTransform": { "dock": "Fill", "sizeDelta": 0 }, "Canvas": { "overrideSorting": true } }""")
+            .Instantiate();
+        World.Step();
+        panel.Transform.SetParent(Canvas.Transform, keepWorld: false);
+
+        Near(500, 250, ((RectTransform)panel.Transform).BoundsIn(Canvas.Transform).Max.XY);
+    }
+
+    [Fact]
     public void NestedFittersSettleInOneForcedUpdate()
     {
         RectTransform tip = Add(

@@ -44,6 +44,9 @@ public sealed class Canvas : UIComponent, IDrawSource
     /// <summary>Sizes and places an outermost canvas so that it covers the view.</summary>
     internal void FitToView()
     {
+        // A panel is often made without a parent and only then hung in place: it must keep its shape until then.
+        if (OverrideSorting && !Camera)
+            return;
         RectTransform rect = RectTransform;
         float scale = ScaleFactor;
         rect.Dock = Dock.Center;
@@ -71,8 +74,6 @@ public sealed class Canvas : UIComponent, IDrawSource
         Live.Add(this);
         Graphics.Add(this);
         Graphics.AddOverlay(this);
-
-        // A panel is often made without a parent and only then hung in place: it must keep its shape until then.
         if ((Camera || GetComponent<CanvasScaler>()) && IsRoot)
             FitToView();
     }

@@ -13,7 +13,7 @@ public abstract class Control : UIComponent, IPointerEnter, IPointerExit, IPoint
     /// <summary>The graphic that is tinted; the object's own unless set.</summary>
     public Graphic? Target { get; set; }
     public Color RestTint { get; set; } = Color.White;
-    public Color HoverTint { get; set; } = new(1.15f, 1.15f, 1.15f);
+    public Color HoverTint { get; set; } = new(0.92f, 0.92f, 0.92f);
     public Color PressedTint { get; set; } = new(0.78f, 0.78f, 0.78f);
     public Color DisabledTint { get; set; } = new(0.65f, 0.65f, 0.65f, 0.6f);
 

@@ -24,7 +24,7 @@ public interface IPointerUp
     void OnPointerUp(PointerEvent pointer);
 }
 
-/// <summary>Follows the up when press and release were on the same listener and no other object took the drag.</summary>
+/// <summary>Follows the up when the pointer is let go on the pressed object and no other one took the drag.</summary>
 public interface IPointerClick
 {
     void OnPointerClick(PointerEvent pointer);

@@ -76,7 +76,7 @@ public sealed partial class PointerSystem
     {
         pointer.IsDown = false;
         SceneObject? clicked = ListenerOf<IPointerClick>(pointer.Hit.Object);
-        bool clicks = pointer.CanClick && clicked && clicked == ListenerOf<IPointerClick>(pointer.PressHit.Object);
+        bool clicks = pointer.CanClick && clicked && clicked == pointer.Pressed;
 
         Send<IPointerUp>(pointer.Pressed, pointer, static (to, e) => to.OnPointerUp(e));
         if (clicks)

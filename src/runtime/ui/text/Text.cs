@@ -117,7 +117,7 @@ public class Text : Graphic, ILayoutSized
 
     internal override bool SnapsToPixels => true;
 
-    internal TextLayout Unwrapped =>
+    private TextLayout Unwrapped =>
         (_unwrapped ??= new TextLayout()).Update(Request(Content, FontSize, float.MaxValue));
 
     public LayoutSize Measure(Axis axis) => new(0, axis == Axis.Horizontal ? PreferredWidth : PreferredHeight);
