@@ -4,7 +4,7 @@ using MouseButton = Lanes.Runtime.MouseButton;
 namespace Lanes.Desktop;
 
 /// <summary>Reports the window's mouse and keyboard.</summary>
-internal sealed class WindowInput : IInputSource
+internal sealed class WindowInput : IInputSource, IClipboard
 {
     private static readonly (KeyboardKey Native, Key Key)[] Keys =
     [
@@ -12,6 +12,12 @@ internal sealed class WindowInput : IInputSource
     ];
 
     private readonly bool seesEveryClick = X11Clicks.Watch();
+
+    public string Text
+    {
+        get => Raylib.GetClipboardText_();
+        set => Raylib.SetClipboardText(value);
+    }
 
     public void Poll(InputQueue queue)
     {

@@ -55,6 +55,7 @@ public class Dropdown : Control, IPointerClick
         var canvas = _popup.SceneObject.AddComponent<Canvas>();
         (canvas.OverrideSorting, canvas.SortingOrder) = (true, AboveEverything);
         _popup.SceneObject.AddComponent<GraphicRaycaster>();
+        _popup.SceneObject.AddComponent<LayoutElement>().IgnoreLayout = true;
         _popup.SceneObject.AddComponent<Image>().Color = Color.Clear;
         _popup.SceneObject.AddComponent<Button>().Clicked.AddListener(Close);
         FillList(AddList(_popup));

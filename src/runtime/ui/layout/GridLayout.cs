@@ -26,8 +26,14 @@ public sealed class GridLayout : LayoutGroup
 
     public override LayoutSize Measure(Axis axis)
     {
-        float length = Length(Shape(Members().Count), axis) + PaddingAlong(axis);
-        return new LayoutSize(length, length);
+        int count = Members().Count;
+
+        // A flexible grid's lines follow its size, so what it asks for along them must not.
+        var (least, best) =
+            Constraint == GridConstraint.Flexible && axis == StartAxis
+                ? (Vector2.One, new Vector2(count))
+                : (Shape(count), Shape(count));
+        return new LayoutSize(Length(least, axis) + PaddingAlong(axis), Length(best, axis) + PaddingAlong(axis));
     }
 
     public override void Arrange(Axis axis)
