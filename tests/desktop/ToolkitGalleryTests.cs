@@ -11,13 +11,15 @@ public class ToolkitGalleryTests
     public void EveryControlAnswersThePointerAndShowsIt(int width, int height)
     {
         using var stage = new Stage(width, height);
-        byte[] bundle = BundleFiles.Build(Checkout.PathOf("tests/desktop/gallery")).Single(file => file.Path == "UI/gallery").Bytes;
+        byte[] bundle = BundleFiles
+            .Build(Checkout.PathOf("tests/desktop/gallery"))
+            .Single(file => file.Path == "UI/gallery")
+            .Bytes;
         SceneObject gallery = new Bundle(BundleFile.FromBytes(bundle)!).Load<Template>("gallery")!.Instantiate();
         DebugGui.Pass += DrawDebugViews;
-        stage.Shoot();
-
-        // Wherever the real mouse is, it stays out of this.
         Input.Source = null;
+        Step(1);
+
         Vector3 PixelOf(string path, float across = 0.5f)
         {
             var rect = (RectTransform)gallery.Transform.Find($"Canvas/{path}")!;
@@ -27,22 +29,23 @@ public class ToolkitGalleryTests
         void Click(string path, float across = 0.5f)
         {
             Input.Queue.Click(PixelOf(path, across).XY);
-            stage.Shoot(frames: 3);
+            Step(3);
         }
 
         Click("Controls/Toggle");
         Click("Controls/Slider", 0.7f);
         Click("Pictures/List");
         Input.Queue.Scroll(-Vector2.UnitY);
-        stage.Shoot();
+        Step(1);
         Click("Controls/Field");
         Input.Queue.Type("Typed 文字");
         Input.Queue.SetKey(Key.LeftShift, true);
         Input.Queue.Tap(Key.Left);
         Input.Queue.Tap(Key.Left);
-        stage.Shoot(frames: 5);
+        Step(5);
         gallery.GetComponentInChildren<Dropdown>()!.Open();
-        Texture picture = stage.Shoot($"toolkit-{width}x{height}", frames: 5);
+        Step(5);
+        Texture picture = stage.Shoot($"toolkit-{width}x{height}", frames: 0);
 
         Stage.AssertShows(Color.FromBytes(0x00, 0xc0, 0x60), picture, PixelOf("Controls/Slider", 0.6f));
         Stage.AssertShows(Color.FromBytes(0x16, 0x1c, 0x2b), picture, PixelOf("Controls/Slider", 0.8f));
@@ -52,13 +55,23 @@ public class ToolkitGalleryTests
         Assert.Empty(stage.Errors);
     }
 
+    // Without the window's own events: its real mouse and its focus stay out of this.
+    private static void Step(int frames)
+    {
+        for (int frame = 0; frame < frames; frame++)
+            World.Step(HeadlessWorld.FrameLength);
+    }
+
     private static void DrawDebugViews()
     {
         float top = Screen.Height - 120;
         DebugGui.Button(new Rect(32, top, 100, 50), "Debug 按钮");
         DebugGui.TextBox(new Rect(142, top, 150, 54), "frames 30\ndraws 5");
         DebugGui.BeginScroll(new Rect(302, top, 260, 70), new Vector2(0, 8), new Rect(0, 0, 300, 200));
-        DebugGui.Label(new Rect(0, 0, 300, 200), "first line\n<color=lime>second line</color>\nthird line\nfourth line");
+        DebugGui.Label(
+            new Rect(0, 0, 300, 200),
+            "first line\n<color=lime>second line</color>\nthird line\nfourth line"
+        );
         DebugGui.EndScroll();
 
         DebugGui.Color = Color.Red;
