@@ -39,7 +39,8 @@ internal static class Game
         App.PersistentDataPath = FullPath(options.DataDir ?? App.PersistentDataPath);
         Directory.CreateDirectory(App.PersistentDataPath);
         Preferences.Store = new PreferenceFile(Path.Combine(App.PersistentDataPath, "preferences.json"));
-        App.Seed = options.Seed;
+        if (options.Seed is { } seed)
+            BattleManager.CommonDef.Seed(seed);
         Package.Mount();
     }
 

@@ -4,14 +4,14 @@ namespace Lanes.Desktop.Tests;
 
 public sealed class CommandLineTests : IDisposable
 {
-    private readonly TempFolder folder = new();
+    private readonly TempFolder _folder = new();
 
     public CommandLineTests()
     {
-        folder.Write("content/bundles.json", """{ "BuiltIn": { "resources": ["Launch.scene.json"] } }""");
-        folder.Write("content/Launch.scene.json", """{ "children": [{ "Camera": { "background": "red" } }] }""");
-        folder.Write("bad.scene.json", """{ "children": [{ "name": "Eye", "Camera": { "zoom": 2 } }] }""");
-        Builder.BundleFiles.Write(folder.PathOf("content"), folder.PathOf("package"));
+        _folder.Write("content/bundles.json", """{ "BuiltIn": { "resources": ["Launch.scene.json"] } }""");
+        _folder.Write("content/Launch.scene.json", """{ "children": [{ "Camera": { "background": "red" } }] }""");
+        _folder.Write("bad.scene.json", """{ "children": [{ "name": "Eye", "Camera": { "zoom": 2 } }] }""");
+        Builder.BundleFiles.Write(_folder.PathOf("content"), _folder.PathOf("package"));
     }
 
     [Fact]
@@ -19,7 +19,7 @@ public sealed class CommandLineTests : IDisposable
     {
         Assert.Equal((0, ""), Run("--frames 2 --screenshot shot.png"));
 
-        Texture picture = Texture.Decode(File.ReadAllBytes(folder.PathOf("shot.png")))!;
+        Texture picture = Texture.Decode(File.ReadAllBytes(_folder.PathOf("shot.png")))!;
         Assert.Equal((1334, 750, Color.Red), (picture.Width, picture.Height, picture.GetPixel(5, 5)));
     }
 
@@ -41,7 +41,7 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains(reason, Assert.Single(said.Split('\n')));
     }
 
-    public void Dispose() => folder.Dispose();
+    public void Dispose() => _folder.Dispose();
 
     private (int ExitCode, string Said) Run(string arguments, string? variable = null)
     {
@@ -51,7 +51,7 @@ public sealed class CommandLineTests : IDisposable
             $"\"{typeof(Window).Assembly.Location}\" --data-dir data {package} {arguments}"
         )
         {
-            WorkingDirectory = folder.Root,
+            WorkingDirectory = _folder.Root,
             RedirectStandardError = true,
         };
         if (variable?.Split('=') is [var name, var value])

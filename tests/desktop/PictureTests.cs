@@ -219,11 +219,11 @@ public class PictureTests
 
     private sealed class ClippedSheet : IDrawSource
     {
-        private readonly Mesh sheet = new MeshBuilder("sheet") { Color = Color.White.WithAlpha(0.5f) }
+        private readonly Mesh _sheet = new MeshBuilder("sheet") { Color = Color.White.WithAlpha(0.5f) }
             .Quad(default, Vector3.UnitX * 2000, Vector3.UnitY * 2000)
             .Mesh;
 
         public void Draw(DrawPass pass) =>
-            pass.Add(new DrawItem(sheet, Material.Default, Matrix4x4.Identity) { Clip = new Rect(400, 250, 50, 30) });
+            pass.Add(new DrawItem(_sheet, Material.Default, Matrix4x4.Identity) { Clip = new Rect(400, 250, 50, 30) });
     }
 }

@@ -3,12 +3,12 @@ namespace Lanes.Desktop.Tests;
 /// <summary>A fresh world in a real window. Pictures are kept in artifacts/screenshots, to be looked at.</summary>
 internal sealed class Stage : IDisposable
 {
-    private readonly HeadlessWorld world = new();
+    private readonly HeadlessWorld _world = new();
 
     public Stage(int width = 320, int height = 240) => Window = new Window("Lanes test", width, height);
 
     public Window Window { get; }
-    public List<string> Errors => world.Errors;
+    public List<string> Errors => _world.Errors;
 
     public static T Add<T>(Vector3 position = default, Transform? parent = null)
         where T : Component
@@ -52,7 +52,7 @@ internal sealed class Stage : IDisposable
 
     public void Dispose()
     {
-        world.Dispose();
+        _world.Dispose();
         Window.Dispose();
     }
 }

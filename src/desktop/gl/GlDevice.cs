@@ -8,10 +8,10 @@ internal sealed unsafe class GlDevice : IGraphicsDevice
 {
     private const int SmoothEdgeSamples = 4;
 
-    private readonly ConcurrentQueue<GlResource> retired = [];
-    private readonly GlState state = new();
-    private GlFramebuffer? smoothScreen;
-    private GlProgram? programInUse;
+    private readonly ConcurrentQueue<GlResource> _retired = [];
+    private readonly GlState _state = new();
+    private GlFramebuffer? _smoothScreen;
+    private GlProgram? _programInUse;
 
     /// <summary>Whether the processor does the drawing, for want of a graphics card.</summary>
     public bool IsSoftware { get; } =
@@ -24,7 +24,7 @@ internal sealed unsafe class GlDevice : IGraphicsDevice
 
     public void PlayFrame(DrawList frame)
     {
-        while (retired.TryDequeue(out GlResource? resource))
+        while (_retired.TryDequeue(out GlResource? resource))
         {
             resource.Free();
             ResourceCount--;
@@ -32,19 +32,19 @@ internal sealed unsafe class GlDevice : IGraphicsDevice
         FitSmoothScreen();
         if (!StartsByClearingScreen(frame))
         {
-            state.Reset();
+            _state.Reset();
             BindTarget(null, 0);
-            state.Clear(WholeScreen, Color.Black);
+            _state.Clear(WholeScreen, Color.Black);
         }
         Play(frame);
-        state.Clip(WholeScreen);
-        smoothScreen?.CopyToWindow();
+        _state.Clip(WholeScreen);
+        _smoothScreen?.CopyToWindow();
     }
 
     public void Play(DrawList passes)
     {
-        state.Reset();
-        programInUse = null;
+        _state.Reset();
+        _programInUse = null;
         foreach (DrawPass pass in passes.Passes)
             Play(pass);
     }
@@ -61,7 +61,7 @@ internal sealed unsafe class GlDevice : IGraphicsDevice
     }
 
     /// <summary>May be called from any thread.</summary>
-    public void Retire(GlResource resource) => retired.Enqueue(resource);
+    public void Retire(GlResource resource) => _retired.Enqueue(resource);
 
     public void BindTexture(int unit, Texture? texture)
     {
@@ -90,7 +90,7 @@ internal sealed unsafe class GlDevice : IGraphicsDevice
         BindTarget(pass.Target, pass.CubeFace);
         GlState.SetViewport(pass.Viewport);
         if (pass.Clear != CameraClear.Nothing)
-            state.Clear(pass.Viewport, pass.Clear == CameraClear.ColorAndDepth ? pass.Background : null);
+            _state.Clear(pass.Viewport, pass.Clear == CameraClear.ColorAndDepth ? pass.Background : null);
 
         Light? light = null;
         Lighting lighting = Lighting.Of(light);
@@ -110,13 +110,13 @@ internal sealed unsafe class GlDevice : IGraphicsDevice
             : 1;
         if (ProgramFor(item.Shader, bonesPerVertex) is not { } program)
             return;
-        if (program != programInUse)
-            Gl.UseProgram((programInUse = program).Name);
+        if (program != _programInUse)
+            Gl.UseProgram((_programInUse = program).Name);
         program.Supply(pass, item, lighting);
 
-        state.Set(item.Shader.State);
-        state.SetMirrored(item.World.GetDeterminant() < 0 != pass.Target is { IsCube: true });
-        state.Clip(item.Clip?.Intersect(pass.Viewport) ?? pass.Viewport);
+        _state.Set(item.Shader.State);
+        _state.SetMirrored(item.World.GetDeterminant() < 0 != pass.Target is { IsCube: true });
+        _state.Clip(item.Clip?.Intersect(pass.Viewport) ?? pass.Viewport);
         CopyOf(item.Mesh, static (device, _) => new GlMesh(device)).Bind(item.Mesh);
         Gl.DrawElements(Gl.Triangles, item.IndexCount, Gl.UnsignedInt, item.FirstIndex * sizeof(int));
     }
@@ -124,17 +124,17 @@ internal sealed unsafe class GlDevice : IGraphicsDevice
     private void BindTarget(RenderTexture? target, int face)
     {
         if (target is null)
-            Gl.BindFramebuffer(Gl.Framebuffer, smoothScreen?.Name ?? 0);
+            Gl.BindFramebuffer(Gl.Framebuffer, _smoothScreen?.Name ?? 0);
         else
             CopyOf(target).BindAsTarget(target, face);
     }
 
     private void FitSmoothScreen()
     {
-        if (!Quality.SmoothEdges || smoothScreen?.Size != (Screen.Width, Screen.Height))
+        if (!Quality.SmoothEdges || _smoothScreen?.Size != (Screen.Width, Screen.Height))
         {
-            smoothScreen?.Free();
-            smoothScreen = Quality.SmoothEdges
+            _smoothScreen?.Free();
+            _smoothScreen = Quality.SmoothEdges
                 ? new GlFramebuffer(Screen.Width, Screen.Height, SmoothEdgeSamples)
                 : null;
         }

@@ -5,16 +5,16 @@ namespace Lanes.Desktop;
 /// </summary>
 internal sealed unsafe class GlFramebuffer
 {
-    private readonly uint depth;
-    private readonly uint color;
+    private readonly uint _depth;
+    private readonly uint _color;
 
     public GlFramebuffer(int width, int height, int samples)
     {
         Size = (width, height);
         Gl.BindFramebuffer(Gl.Framebuffer, Name);
-        depth = Attach(Gl.DepthStencilAttachment, Gl.Depth24Stencil8, samples);
+        _depth = Attach(Gl.DepthStencilAttachment, Gl.Depth24Stencil8, samples);
         if (samples > 0)
-            color = Attach(Gl.ColorAttachment, Gl.Rgba8, samples);
+            _color = Attach(Gl.ColorAttachment, Gl.Rgba8, samples);
     }
 
     public uint Name { get; } = Gl.Make(Gl.GenFramebuffers);
@@ -30,8 +30,8 @@ internal sealed unsafe class GlFramebuffer
     public void Free()
     {
         Gl.Free(Gl.DeleteFramebuffers, Name);
-        Gl.Free(Gl.DeleteRenderbuffers, depth);
-        Gl.Free(Gl.DeleteRenderbuffers, color);
+        Gl.Free(Gl.DeleteRenderbuffers, _depth);
+        Gl.Free(Gl.DeleteRenderbuffers, _color);
     }
 
     private uint Attach(int attachment, int format, int samples)

@@ -5,17 +5,17 @@ namespace Lanes.Desktop;
 /// <summary>A mesh's buffers, filled anew only when it has changed.</summary>
 internal sealed unsafe class GlMesh : GlResource
 {
-    private readonly uint layout = Gl.Make(Gl.GenVertexArrays);
-    private readonly uint vertices = Gl.Make(Gl.GenBuffers);
-    private readonly uint indices = Gl.Make(Gl.GenBuffers);
-    private int? version;
+    private readonly uint _layout = Gl.Make(Gl.GenVertexArrays);
+    private readonly uint _vertices = Gl.Make(Gl.GenBuffers);
+    private readonly uint _indices = Gl.Make(Gl.GenBuffers);
+    private int? _version;
 
     public GlMesh(GlDevice device)
         : base(device)
     {
-        Gl.BindVertexArray(layout);
-        Gl.BindBuffer(Gl.ArrayBuffer, vertices);
-        Gl.BindBuffer(Gl.IndexBuffer, indices);
+        Gl.BindVertexArray(_layout);
+        Gl.BindBuffer(Gl.ArrayBuffer, _vertices);
+        Gl.BindBuffer(Gl.IndexBuffer, _indices);
 
         // The locations are those of vertex.glsl.
         Describe(0, 3, Gl.Float, nameof(Vertex.Position));
@@ -30,13 +30,13 @@ internal sealed unsafe class GlMesh : GlResource
 
     public void Bind(Mesh mesh)
     {
-        Gl.BindVertexArray(layout);
-        if (version == mesh.Version)
+        Gl.BindVertexArray(_layout);
+        if (_version == mesh.Version)
             return;
 
-        int usage = version is null ? Gl.StaticDraw : Gl.DynamicDraw;
-        version = mesh.Version;
-        Gl.BindBuffer(Gl.ArrayBuffer, vertices);
+        int usage = _version is null ? Gl.StaticDraw : Gl.DynamicDraw;
+        _version = mesh.Version;
+        Gl.BindBuffer(Gl.ArrayBuffer, _vertices);
         fixed (Vertex* data = mesh.Vertices)
             Gl.BufferData(Gl.ArrayBuffer, mesh.Vertices.Length * sizeof(Vertex), data, usage);
         fixed (int* data = mesh.Indices)
@@ -45,9 +45,9 @@ internal sealed unsafe class GlMesh : GlResource
 
     public override void Free()
     {
-        Gl.Free(Gl.DeleteVertexArrays, layout);
-        Gl.Free(Gl.DeleteBuffers, vertices);
-        Gl.Free(Gl.DeleteBuffers, indices);
+        Gl.Free(Gl.DeleteVertexArrays, _layout);
+        Gl.Free(Gl.DeleteBuffers, _vertices);
+        Gl.Free(Gl.DeleteBuffers, _indices);
     }
 
     private static void Describe(int location, int count, int type, string field)

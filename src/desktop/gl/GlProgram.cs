@@ -5,14 +5,14 @@ namespace Lanes.Desktop;
 /// <summary>A linked program and its uniforms. Only values that differ from the last draw's are sent.</summary>
 internal sealed unsafe class GlProgram
 {
-    private readonly GlDevice device;
-    private readonly List<Uniform> uniforms = [];
-    private readonly int bonesLocation = -1;
+    private readonly GlDevice _device;
+    private readonly List<Uniform> _uniforms = [];
+    private readonly int _bonesLocation = -1;
 
     public GlProgram(GlDevice device, uint name)
     {
         const int capacity = 256;
-        (this.device, Name) = (device, name);
+        (_device, Name) = (device, name);
         Gl.UseProgram(name);
         byte* text = stackalloc byte[capacity];
         int count;
@@ -25,9 +25,9 @@ internal sealed unsafe class GlProgram
             if (type is Gl.Sampler2D or Gl.SamplerCube)
                 Gl.Uniform1i(uniform.Location, uniform.TextureUnit = unit++);
             if (uniform.Name == "bones[0]")
-                bonesLocation = uniform.Location;
+                _bonesLocation = uniform.Location;
             else
-                uniforms.Add(uniform);
+                _uniforms.Add(uniform);
         }
     }
 
@@ -36,16 +36,16 @@ internal sealed unsafe class GlProgram
     /// <summary>Gives the program, which must be in use, its values for a draw.</summary>
     public void Supply(DrawPass pass, in DrawItem item, in Lighting lighting)
     {
-        foreach (Uniform uniform in uniforms)
+        foreach (Uniform uniform in _uniforms)
         {
             if (uniform.Type is Gl.Sampler2D or Gl.SamplerCube)
-                device.BindTexture(uniform.TextureUnit, TextureFor(uniform, pass, item));
+                _device.BindTexture(uniform.TextureUnit, TextureFor(uniform, pass, item));
             else if (uniform.Type == Gl.Mat4)
                 uniform.Send(MatrixFor(uniform.Name, pass, item));
             else
                 uniform.Send(VectorFor(uniform.Name, pass, item, lighting));
         }
-        if (bonesLocation >= 0 && item.Bones is { } bones)
+        if (_bonesLocation >= 0 && item.Bones is { } bones)
             SendBones(bones, item.World);
     }
 
@@ -89,14 +89,14 @@ internal sealed unsafe class GlProgram
             var placement = Matrix4x4.Transpose(bones[i] * world);
             (rows[3 * i], rows[3 * i + 1], rows[3 * i + 2]) = (placement.X, placement.Y, placement.Z);
         }
-        Gl.UniformMatrix3x4fv(bonesLocation, bones.Length, 0, rows);
+        Gl.UniformMatrix3x4fv(_bonesLocation, bones.Length, 0, rows);
     }
 
     // A new program's uniforms are zero, as are the values remembered here.
     private sealed class Uniform(string name, int location, int type)
     {
-        private Vector4 vector;
-        private Matrix4x4 matrix;
+        private Vector4 _vector;
+        private Matrix4x4 _matrix;
 
         public string Name { get; } = string.Intern(name);
         public int Location => location;
@@ -105,17 +105,17 @@ internal sealed unsafe class GlProgram
 
         public void Send(Matrix4x4 value)
         {
-            if (value == matrix)
+            if (value == _matrix)
                 return;
-            matrix = value;
+            _matrix = value;
             Gl.UniformMatrix4fv(location, 1, 0, &value);
         }
 
         public void Send(Vector4 value)
         {
-            if (value == vector)
+            if (value == _vector)
                 return;
-            vector = value;
+            _vector = value;
             if (type == Gl.Vec4)
                 Gl.Uniform4f(location, value.X, value.Y, value.Z, value.W);
             else if (type == Gl.Vec3)

@@ -6,14 +6,14 @@ namespace Lanes.Desktop;
 /// <summary>A shader's programs, one for each way of skinning, compiled when first needed.</summary>
 internal sealed unsafe partial class GlShader(GlDevice device) : GlResource(device)
 {
-    private readonly GlProgram?[] programs = new GlProgram?[3];
-    private bool isBroken;
+    private readonly GlProgram?[] _programs = new GlProgram?[3];
+    private bool _isBroken;
 
     /// <summary>Null for a shader that does not compile, which is reported once, by file and line.</summary>
     public GlProgram? ProgramFor(Shader shader, int bonesPerVertex)
     {
-        if (isBroken || programs[bonesPerVertex] is not null)
-            return programs[bonesPerVertex];
+        if (_isBroken || _programs[bonesPerVertex] is not null)
+            return _programs[bonesPerVertex];
 
         uint program = Gl.CreateProgram();
         string? problem =
@@ -21,10 +21,10 @@ internal sealed unsafe partial class GlShader(GlDevice device) : GlResource(devi
             ?? Compile(program, Gl.FragmentShader, shader.GetFragmentProgram())
             ?? Link(program);
         if (problem is null)
-            return programs[bonesPerVertex] = new GlProgram(Device, program);
+            return _programs[bonesPerVertex] = new GlProgram(Device, program);
 
         Gl.DeleteProgram(program);
-        isBroken = true;
+        _isBroken = true;
         Match line = LineInLog().Match(problem);
         EngineLog.Error($"{shader.File}{(line.Success ? ":" + line.Groups[1].Value : "")}: {problem}");
         return null;
@@ -32,7 +32,7 @@ internal sealed unsafe partial class GlShader(GlDevice device) : GlResource(devi
 
     public override void Free()
     {
-        foreach (GlProgram? program in programs)
+        foreach (GlProgram? program in _programs)
             Gl.DeleteProgram(program?.Name ?? 0);
     }
 

@@ -3,14 +3,14 @@ namespace Lanes.Desktop;
 /// <summary>Sets OpenGL's switches, remembering them so that neighbouring draws pay only for what differs.</summary>
 internal sealed unsafe class GlState
 {
-    private RenderState? state;
-    private bool? mirrored;
-    private Rect? clip;
+    private RenderState? _state;
+    private bool? _mirrored;
+    private Rect? _clip;
 
     /// <summary>Assumes nothing about the switches from here on, and sets those that never change.</summary>
     public void Reset()
     {
-        (state, mirrored, clip) = (null, null, null);
+        (_state, _mirrored, _clip) = (null, null, null);
         Gl.Enable(Gl.ScissorTest);
         Gl.DepthFunc(Gl.LessOrEqual);
         Gl.StencilFunc(Gl.NotEqual, 1, byte.MaxValue);
@@ -28,9 +28,9 @@ internal sealed unsafe class GlState
 
     public void Clip(Rect area)
     {
-        if (clip == area)
+        if (_clip == area)
             return;
-        clip = area;
+        _clip = area;
         (int left, int bottom, int width, int height) = ToPixels(area);
         Gl.Scissor(left, bottom, width, height);
     }
@@ -44,16 +44,16 @@ internal sealed unsafe class GlState
     /// <summary>The game's world is left-handed, so fronts run clockwise unless seen in a mirror.</summary>
     public void SetMirrored(bool value)
     {
-        if (mirrored != value)
+        if (_mirrored != value)
             Gl.FrontFace(value ? Gl.CounterClockwise : Gl.Clockwise);
-        mirrored = value;
+        _mirrored = value;
     }
 
     public void Set(RenderState next)
     {
-        if (state == next)
+        if (_state == next)
             return;
-        state = next;
+        _state = next;
         Gl.Switch(Gl.DepthTest, next.Depth != DepthMode.Off);
         Gl.DepthMask(next.Depth == DepthMode.Write ? (byte)1 : (byte)0);
         Gl.Switch(Gl.Culling, next.Cull != CullMode.Off);

@@ -14,13 +14,13 @@ internal sealed class Speakers : ISoundOutput, IDisposable
 
     private static readonly Queue<float> Waiting = new(FramesAhead * Channels);
 
-    private readonly AudioStream stream;
+    private readonly AudioStream _stream;
 
     private unsafe Speakers()
     {
-        stream = Raylib.LoadAudioStream(AudioMixer.SampleRate, 8 * sizeof(float), Channels);
-        Raylib.SetAudioStreamCallback(stream, &Drain);
-        Raylib.PlayAudioStream(stream);
+        _stream = Raylib.LoadAudioStream(AudioMixer.SampleRate, 8 * sizeof(float), Channels);
+        Raylib.SetAudioStreamCallback(_stream, &Drain);
+        Raylib.PlayAudioStream(_stream);
         AudioMixer.Output = this;
     }
 
@@ -51,7 +51,7 @@ internal sealed class Speakers : ISoundOutput, IDisposable
     public void Dispose()
     {
         AudioMixer.Output = null;
-        Raylib.UnloadAudioStream(stream);
+        Raylib.UnloadAudioStream(_stream);
         Raylib.CloseAudioDevice();
     }
 

@@ -18,8 +18,8 @@ public sealed class Window : IDisposable
     private const string OldOpenGl = "65543";
     private const string NoPixelFormat = "65545";
 
-    private bool hasFocus = true;
-    private bool isMinimized;
+    private bool _hasFocus = true;
+    private bool _isPaused;
 
     /// <summary>Where there is no display or no OpenGL 3.3, this says so and ends the process.</summary>
     public unsafe Window(string title, int width = Screen.DefaultWidth, int height = Screen.DefaultHeight)
@@ -47,15 +47,12 @@ public sealed class Window : IDisposable
         Raylib.PollInputEvents();
         if (Raylib.WindowShouldClose())
             App.Quit();
-        if (hasFocus != Raylib.IsWindowFocused())
-            World.NotifyFocus(hasFocus = !hasFocus);
-        if (isMinimized != Raylib.IsWindowMinimized())
-        {
-            isMinimized = !isMinimized;
-            if (!App.RunInBackground || !isMinimized)
-                World.NotifyPause(isMinimized);
-        }
-        if (isMinimized && !App.RunInBackground)
+        if (_hasFocus != Raylib.IsWindowFocused())
+            World.NotifyFocus(_hasFocus = !_hasFocus);
+        bool isMinimized = Raylib.IsWindowMinimized();
+        if (_isPaused != (isMinimized && !App.RunInBackground))
+            World.NotifyPause(_isPaused = !_isPaused);
+        if (_isPaused)
             return;
 
         if (!isMinimized)

@@ -11,7 +11,7 @@ internal sealed class WindowInput : IInputSource, IClipboard
         .. Enum.GetValues<Key>().Where(key => key != Key.None).Select(key => (NativeOf(key), key)),
     ];
 
-    private readonly bool seesEveryClick = X11Clicks.Watch();
+    private readonly bool _seesEveryClick = X11Clicks.Watch();
 
     public string Text
     {
@@ -27,7 +27,7 @@ internal sealed class WindowInput : IInputSource, IClipboard
             queue.SetButton(click.Button, click.Down);
         }
         queue.MoveMouse(ToScreen(Raylib.GetMousePosition()));
-        for (var button = MouseButton.Left; !seesEveryClick && button <= MouseButton.Middle; button++)
+        for (var button = MouseButton.Left; !_seesEveryClick && button <= MouseButton.Middle; button++)
             queue.SetButton(button, Raylib.IsMouseButtonDown((Raylib_cs.MouseButton)button));
         if (Raylib.GetMouseWheelMoveV() is var notches && notches != default)
             queue.Scroll(notches);

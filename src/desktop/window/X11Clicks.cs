@@ -12,7 +12,7 @@ internal static unsafe partial class X11Clicks
     private const int ButtonRelease = 5;
 
     private static readonly Queue<(Vector2, MouseButton, bool)> Clicks = [];
-    private static delegate* unmanaged<nint, nint, WireEvent*, int> decode;
+    private static delegate* unmanaged<nint, nint, WireEvent*, int> _decode;
 
     /// <summary>Begins to watch the current window. False on other window systems.</summary>
     public static bool Watch()
@@ -22,7 +22,7 @@ internal static unsafe partial class X11Clicks
         if (display == 0)
             return false;
         // Xlib has one decoder for all the core events.
-        decode = XESetWireToEvent(display, ButtonPress, &OnEvent);
+        _decode = XESetWireToEvent(display, ButtonPress, &OnEvent);
         XESetWireToEvent(display, ButtonRelease, &OnEvent);
         return true;
     }
@@ -44,7 +44,7 @@ internal static unsafe partial class X11Clicks
         };
         if (button is not null)
             Clicks.Enqueue((new Vector2(wire->X, wire->Y), button.Value, (wire->Type & typeBits) == ButtonPress));
-        return decode(display, decoded, wire);
+        return _decode(display, decoded, wire);
     }
 
     [LibraryImport("libGL.so.1")]

@@ -5,41 +5,41 @@ public sealed class Animator : Component
 {
     private static readonly Roster<Animator> Running = new();
 
-    private readonly HashSet<string> setParameters = [];
-    private AnimatorState? state;
-    private float time;
-    private AnimatorState? leaving;
-    private float leavingTime;
-    private float fadeLength;
-    private float fadeLeft;
+    private readonly HashSet<string> _setParameters = [];
+    private AnimatorState? _state;
+    private float _time;
+    private AnimatorState? _leaving;
+    private float _leavingTime;
+    private float _fadeLength;
+    private float _fadeLeft;
 
     static Animator() => World.AddSystem(FrameStage.Animation, AdvanceAll);
 
     public AnimatorController? Controller
     {
         get;
-        set => (field, state) = (value, null);
+        set => (field, _state) = (value, null);
     }
 
     public float Speed { get; set; } = 1;
 
-    public AnimatorState? State => state ??= Controller?.States.FirstOrDefault();
+    public AnimatorState? State => _state ??= Controller?.States.FirstOrDefault();
 
     /// <summary>How many times the state's clip has played: 0.5 is half way through the first time.</summary>
-    public float Progress => State?.Clip is { Length: > 0 } clip ? time / clip.Length : 1;
+    public float Progress => State?.Clip is { Length: > 0 } clip ? _time / clip.Length : 1;
 
     private Rig Rig => field ??= new Rig(Transform);
 
     public bool HasParameter(string name) => Controller?.HasParameter(name) ?? false;
 
-    public bool GetBool(string name) => setParameters.Contains(name);
+    public bool GetBool(string name) => _setParameters.Contains(name);
 
     public void SetBool(string name, bool value)
     {
         if (value)
-            setParameters.Add(name);
+            _setParameters.Add(name);
         else
-            setParameters.Remove(name);
+            _setParameters.Remove(name);
     }
 
     /// <summary>A trigger stays set until a transition uses it.</summary>
@@ -53,12 +53,12 @@ public sealed class Animator : Component
         if (Controller?.FindState(stateName) is not { } next)
             return false;
         Enter(next, fade: 0);
-        time = progress * (next.Clip?.Length ?? 0);
+        _time = progress * (next.Clip?.Length ?? 0);
         return true;
     }
 
     /// <summary>Goes back to the start of the present state.</summary>
-    public void Restart() => (time, fadeLeft) = (0, 0);
+    public void Restart() => (_time, _fadeLeft) = (0, 0);
 
     /// <summary>Shows a moment of any clip, for those who keep the time themselves. It holds while the animator is idle.</summary>
     public void Sample(AnimationClip clip, float seconds) => Rig.Show(new Pose(clip, seconds));
@@ -72,13 +72,15 @@ public sealed class Animator : Component
             Enter(current = next, way.Fade);
 
         float step = MathF.Max(seconds * Speed, 0);
-        float before = time;
-        time += step * current.Speed;
-        leavingTime += step * (leaving?.Speed ?? 0);
-        fadeLeft -= step;
-        Rig.Show(new Pose(current.Clip, time, leaving?.Clip, leavingTime, fadeLeft > 0 ? fadeLeft / fadeLength : 0));
+        float before = _time;
+        _time += step * current.Speed;
+        _leavingTime += step * (_leaving?.Speed ?? 0);
+        _fadeLeft -= step;
+        Rig.Show(
+            new Pose(current.Clip, _time, _leaving?.Clip, _leavingTime, _fadeLeft > 0 ? _fadeLeft / _fadeLength : 0)
+        );
         if (current.Clip is { } clip)
-            SendEvents(clip, before, time);
+            SendEvents(clip, before, _time);
     }
 
     protected override void OnEnabled() => Running.Add(this);
@@ -86,8 +88,8 @@ public sealed class Animator : Component
     protected override void OnDisabled()
     {
         Running.Remove(this);
-        setParameters.Clear();
-        state = null;
+        _setParameters.Clear();
+        _state = null;
         Restart();
     }
 
@@ -99,9 +101,9 @@ public sealed class Animator : Component
 
     private void Enter(AnimatorState next, float fade)
     {
-        (leaving, leavingTime) = (state, time);
-        (state, time) = (next, 0);
-        fadeLeft = fadeLength = fade;
+        (_leaving, _leavingTime) = (_state, _time);
+        (_state, _time) = (next, 0);
+        _fadeLeft = _fadeLength = fade;
     }
 
     private AnimatorTransition? TakeTransition(AnimatorController controller, AnimatorState current)
@@ -114,7 +116,7 @@ public sealed class Animator : Component
 
             bool usedTrigger = false;
             foreach (string name in way.When)
-                usedTrigger |= controller.Triggers.Contains(name) && setParameters.Remove(name);
+                usedTrigger |= controller.Triggers.Contains(name) && _setParameters.Remove(name);
             // A boolean that stays set must not start its state over at every frame.
             if (usedTrigger || !fromAny || way.To != current.Name)
                 return way;
@@ -124,7 +126,7 @@ public sealed class Animator : Component
 
     private bool AllHold(string[] conditions)
     {
-        var set = setParameters.GetAlternateLookup<ReadOnlySpan<char>>();
+        var set = _setParameters.GetAlternateLookup<ReadOnlySpan<char>>();
         foreach (string condition in conditions)
         {
             if (condition.StartsWith('!') ? set.Contains(condition.AsSpan(1)) : !set.Contains(condition))

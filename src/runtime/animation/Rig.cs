@@ -3,15 +3,15 @@ namespace Lanes.Runtime;
 /// <summary>What an animator moves: the skinned meshes below it, and the objects that its clips name by path.</summary>
 internal sealed class Rig(Transform root)
 {
-    private readonly SkinnedMeshRenderer[] skins = [.. root.GetComponentsInChildren<SkinnedMeshRenderer>(true)];
-    private readonly HashSet<AnimationClip> knownClips = [];
-    private readonly Dictionary<string, (Transform Node, Motion AtRest)> nodes = [];
+    private readonly SkinnedMeshRenderer[] _skins = [.. root.GetComponentsInChildren<SkinnedMeshRenderer>(true)];
+    private readonly HashSet<AnimationClip> _knownClips = [];
+    private readonly Dictionary<string, (Transform Node, Motion AtRest)> _nodes = [];
 
     public void Show(in Pose pose)
     {
-        if (pose.Clip is { } clip && knownClips.Add(clip))
+        if (pose.Clip is { } clip && _knownClips.Add(clip))
             FindNodes(clip);
-        foreach ((string path, (Transform node, Motion rest)) in nodes)
+        foreach ((string path, (Transform node, Motion rest)) in _nodes)
         {
             if (node.IsDestroyed)
                 continue;
@@ -20,7 +20,7 @@ internal sealed class Rig(Transform root)
             node.LocalRotation = rest.Turn * motion.Turn;
             node.LocalScale = rest.Scale * motion.Scale;
         }
-        foreach (SkinnedMeshRenderer skin in skins)
+        foreach (SkinnedMeshRenderer skin in _skins)
             skin.Show(pose);
     }
 
@@ -29,9 +29,9 @@ internal sealed class Rig(Transform root)
         foreach (string path in clip.Tracks.Keys)
         {
             if (!IsBone(path) && (path == "" ? root : root.Find(path)) is { } node)
-                nodes.TryAdd(path, (node, new Motion(node.LocalPosition, node.LocalRotation, node.LocalScale)));
+                _nodes.TryAdd(path, (node, new Motion(node.LocalPosition, node.LocalRotation, node.LocalScale)));
         }
     }
 
-    private bool IsBone(string name) => skins.Any(skin => skin.Mesh?.Skeleton?.IndexOf(name) >= 0);
+    private bool IsBone(string name) => _skins.Any(skin => skin.Mesh?.Skeleton?.IndexOf(name) >= 0);
 }

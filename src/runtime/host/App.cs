@@ -30,9 +30,6 @@ public static class App
     /// <summary>Frames a second that the host aims for; 0 or less is as many as it can.</summary>
     public static int TargetFrameRate { get; set; } = DefaultFrameRate;
 
-    /// <summary>What the game should seed its random numbers with, when a run is to be repeatable.</summary>
-    public static int? Seed { get; set; }
-
     public static bool RunInBackground { get; set; } = true;
 
     public static bool QuitRequested { get; private set; }

@@ -16,14 +16,14 @@ public sealed partial class Camera
         (-Vector3.UnitZ, Vector3.UnitY),
     ];
 
-    private Shader? replacement;
-    private string? replacementTag;
+    private Shader? _replacement;
+    private string? _replacementTag;
 
     /// <summary>
     /// Draws everything with one shader, until called with null. With a tag, only what has the replacement's value for
     /// that tag is drawn.
     /// </summary>
-    public void ReplaceShaders(Shader? shader, string? tag = null) => (replacement, replacementTag) = (shader, tag);
+    public void ReplaceShaders(Shader? shader, string? tag = null) => (_replacement, _replacementTag) = (shader, tag);
 
     /// <summary>Draws at once, enabled or not.</summary>
     public void Render()
@@ -72,10 +72,11 @@ public sealed partial class Camera
 
     internal Shader? ShaderInPlaceOf(Shader own)
     {
-        if (replacement is null)
+        if (_replacement is null)
             return own;
-        return string.IsNullOrEmpty(replacementTag) || own.GetTag(replacementTag) == replacement.GetTag(replacementTag)
-            ? replacement
+        return
+            string.IsNullOrEmpty(_replacementTag) || own.GetTag(_replacementTag) == _replacement.GetTag(_replacementTag)
+            ? _replacement
             : null;
     }
 

@@ -4,14 +4,14 @@ namespace Lanes.Runtime.Tests;
 
 public sealed class AnimatorTests : IDisposable
 {
-    private readonly HeadlessWorld world = new();
-    private readonly Animator animator = new SceneObject("Figure").AddComponent<Animator>();
+    private readonly HeadlessWorld _world = new();
+    private readonly Animator _animator = new SceneObject("Figure").AddComponent<Animator>();
 
     [Fact]
     public void BooleansHoldTriggersAreUsedUpAndSpeedScalesTime()
     {
         var loop = new AnimationClip { Loops = true };
-        animator.Controller = new()
+        _animator.Controller = new()
         {
             Booleans = ["dead"],
             Triggers = ["attack"],
@@ -25,22 +25,22 @@ public sealed class AnimatorTests : IDisposable
         };
         (string, float) After(float seconds)
         {
-            animator.Advance(seconds);
-            return (animator.State!.Name, animator.Progress);
+            _animator.Advance(seconds);
+            return (_animator.State!.Name, _animator.Progress);
         }
 
-        animator.SetTrigger("attack");
+        _animator.SetTrigger("attack");
         Assert.Equal(("attack", 0.5f), After(0.5f));
-        animator.SetTrigger("attack");
-        animator.Speed = 2;
+        _animator.SetTrigger("attack");
+        _animator.Speed = 2;
         Assert.Equal(("attack", 0.5f), After(0.25f));
         Assert.Equal(("attack", 1), After(0.25f));
         Assert.Equal(("idle", 0.5f), After(0.25f));
-        animator.SetBool("dead", true);
-        animator.SetTrigger("attack");
+        _animator.SetBool("dead", true);
+        _animator.SetTrigger("attack");
         After(1);
         Assert.Equal(("dead", 4), After(1));
-        animator.Restart();
+        _animator.Restart();
         Assert.Equal(("dead", 0), After(0));
     }
 
@@ -48,19 +48,19 @@ public sealed class AnimatorTests : IDisposable
     public void AClipMovesObjectsFromTheirRestAndSendsItsEventOnceARound()
     {
         var lid = new SceneObject("Lid").Transform;
-        lid.SetParent(animator.Transform);
+        lid.SetParent(_animator.Transform);
         lid.LocalPosition = new Vector3(1, 0, 0);
-        var listener = animator.SceneObject.AddComponent<Listener>();
+        var listener = _animator.SceneObject.AddComponent<Listener>();
         var clip = new AnimationClip
         {
             Loops = true,
             Eased = false,
             Events = [new(0, "Hear", "start"), new(0.5f, "Hear", "half")],
         };
-        animator.Controller = new() { States = [new("open", clip.Move("Lid", (0, 0, 0, 0), (1, 0, 4, 0)))] };
+        _animator.Controller = new() { States = [new("open", clip.Move("Lid", (0, 0, 0, 0), (1, 0, 4, 0)))] };
 
         for (int i = 0; i < 5; i++)
-            animator.Advance(0.25f);
+            _animator.Advance(0.25f);
 
         Assert.Equal(new Vector3(1, 1, 0), lid.LocalPosition);
         Assert.Equal(["start", "half", "start"], listener.Heard);
@@ -70,19 +70,19 @@ public sealed class AnimatorTests : IDisposable
     public void BonesCarryTheirChildrenAndArePosedOnlyWhenLookedAt()
     {
         Skeleton bones = new Skeleton().Add("body", null, default).Add("arm", "body", Vector3.UnitX);
-        var skin = animator.SceneObject.AddComponent<SkinnedMeshRenderer>();
+        var skin = _animator.SceneObject.AddComponent<SkinnedMeshRenderer>();
         skin.Mesh = new MeshBuilder("arm", bones) { Bone = "arm" }
             .Box(new(2, 0, 0), new(0.1f))
             .Mesh;
         var hand = new SceneObject("Hand").AddComponent<BoneAttachment>();
-        hand.Transform.SetParent(animator.Transform);
+        hand.Transform.SetParent(_animator.Transform);
         (hand.Bone, hand.Transform.LocalPosition) = ("arm", new Vector3(2, 0, 0));
-        animator.Controller = new()
+        _animator.Controller = new()
         {
             States = [new("wave", new AnimationClip().Move("body", (0, 0, 0, 5)).Turn("arm", (0, 0, 0, 90)))],
         };
 
-        world.Step(3);
+        _world.Step(3);
         Assert.Equal(new Vector3(2, 0, 0), hand.Transform.Position);
         var baked = new Mesh();
         skin.BakeInto(baked);
@@ -91,7 +91,7 @@ public sealed class AnimatorTests : IDisposable
         Assert.InRange(Vector3.Distance(new(1, 1, 5), hand.Transform.Position), 0, 1e-5f);
     }
 
-    public void Dispose() => world.Dispose();
+    public void Dispose() => _world.Dispose();
 
     private sealed class Listener : Component
     {

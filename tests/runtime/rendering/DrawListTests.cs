@@ -4,8 +4,8 @@ namespace Lanes.Runtime.Tests;
 
 public sealed class DrawListTests : IDisposable
 {
-    private readonly HeadlessWorld world = new();
-    private readonly Camera camera = new SceneObject("Camera").AddComponent<Camera>();
+    private readonly HeadlessWorld _world = new();
+    private readonly Camera _camera = new SceneObject("Camera").AddComponent<Camera>();
 
     private static DrawItem[] Items => Graphics.Frame.Passes[0].Items.ToArray();
 
@@ -22,9 +22,9 @@ public sealed class DrawListTests : IDisposable
         AddBox("aside", "Lit", 5).Transform.Position += Vector3.UnitX * 8;
         AddBox("masked", "Lit", 5).SceneObject.Layer = 9;
         AddBox("disabled", "Lit", 5).Enabled = false;
-        camera.CullingMask = ~(1 << 9);
+        _camera.CullingMask = ~(1 << 9);
 
-        world.Step();
+        _world.Step();
 
         Assert.Equal(
             ["near solid", "far solid", "earlier queue", "far glass", "near glass", "raised order"],
@@ -39,10 +39,10 @@ public sealed class DrawListTests : IDisposable
         (others[0].Depth, others[1].Depth, others[2].Depth) = (5, -1, 9);
         others[2].Target = new RenderTexture(8, 8);
 
-        world.Step();
+        _world.Step();
 
         Assert.Equal(
-            [others[2], others[1], camera, others[0]],
+            [others[2], others[1], _camera, others[0]],
             Graphics.Frame.Passes.ToArray().Select(pass => pass.Camera)
         );
     }
@@ -52,17 +52,17 @@ public sealed class DrawListTests : IDisposable
     [InlineData(true)]
     public void ScreenPointsRaysAndTheProjectionAgree(bool orthographic)
     {
-        (camera.Orthographic, camera.Viewport) = (orthographic, new Rect(0.5f, 0, 0.5f, 1));
-        (camera.Transform.Position, camera.Transform.EulerAngles) = (new(1, 9, -7), new(40, 15, 5));
+        (_camera.Orthographic, _camera.Viewport) = (orthographic, new Rect(0.5f, 0, 0.5f, 1));
+        (_camera.Transform.Position, _camera.Transform.EulerAngles) = (new(1, 9, -7), new(40, 15, 5));
         var point = new Vector3(3, 1, 2);
 
-        Vector3 screen = camera.WorldToScreen(point);
-        Vector4 clip = Vector4.Transform(point, camera.ViewProjection);
-        Ray ray = camera.ScreenToRay(screen.AsVector2());
+        Vector3 screen = _camera.WorldToScreen(point);
+        Vector4 clip = Vector4.Transform(point, _camera.ViewProjection);
+        Ray ray = _camera.ScreenToRay(screen.AsVector2());
 
         Assert.Equal(1000.5f + clip.X / clip.W * 333.5f, screen.X, 0.01f);
         Assert.Equal(375 + clip.Y / clip.W * 375, screen.Y, 0.01f);
-        Assert.InRange(Vector3.Distance(point, camera.ScreenToWorld(screen)), 0, 1e-3f);
+        Assert.InRange(Vector3.Distance(point, _camera.ScreenToWorld(screen)), 0, 1e-3f);
         Assert.InRange(Vector3.Distance(point, ray.PointAt(Vector3.Distance(ray.Origin, point))), 0, 1e-3f);
     }
 
@@ -77,7 +77,7 @@ public sealed class DrawListTests : IDisposable
         second.OwnMaterial.SetColor("_Color", Color.Green);
         third.Properties.SetColor("_Color", Color.Blue);
 
-        world.Step();
+        _world.Step();
 
         Assert.Equal(
             [Color.Red, Color.Green, Color.Blue],
@@ -95,14 +95,14 @@ public sealed class DrawListTests : IDisposable
         AddBox("glass", "Unlit", 5);
         string[] Drawn()
         {
-            world.Step();
+            _world.Step();
             return [.. Items.Select(item => item.Shader.Name)];
         }
 
         Assert.Equal(["Fine", "Extra", "Unlit"], Drawn());
         Quality.ShaderDetail = 200;
         Assert.Equal(["Lit", "Unlit"], Drawn());
-        camera.ReplaceShaders(Shader.Parse("shader Depth\ntag RenderType Opaque" + code, "c"), "RenderType");
+        _camera.ReplaceShaders(Shader.Parse("shader Depth\ntag RenderType Opaque" + code, "c"), "RenderType");
         Assert.Equal(["Depth"], Drawn());
     }
 
@@ -129,17 +129,17 @@ public sealed class DrawListTests : IDisposable
             copy.RequireComponent<SkinnedMeshRenderer>().Mesh = body;
             copy.Transform.Position = new Vector3(0, 0, 10 + i);
         }
-        world.Run(3);
+        _world.Run(3);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        world.Step(30);
+        _world.Step(30);
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(52, Items.Length);
-        Assert.Empty(world.Errors);
+        Assert.Empty(_world.Errors);
     }
 
-    public void Dispose() => world.Dispose();
+    public void Dispose() => _world.Dispose();
 
     private static MeshRenderer AddBox(string name, string shader, float distance)
     {

@@ -9,29 +9,29 @@ public sealed class Skeleton : Asset
 {
     public const int MaxBones = 32;
 
-    private readonly List<Bone> bones = [];
+    private readonly List<Bone> _bones = [];
 
-    public IReadOnlyList<Bone> Bones => bones;
+    public IReadOnlyList<Bone> Bones => _bones;
 
     public Skeleton Add(string name, string? parent, Vector3 pivot)
     {
-        if (bones.Count == MaxBones)
+        if (_bones.Count == MaxBones)
             throw new ArgumentException($"Bone '{name}' is one more than the {MaxBones} that a skeleton may have.");
         if (IndexOf(name) >= 0)
             throw new ArgumentException($"There is already a bone '{name}'.");
         int parentIndex = parent is null ? -1 : IndexOf(parent);
         if (parent is not null && parentIndex < 0)
             throw new ArgumentException($"Bone '{name}' must come after its parent '{parent}'.");
-        bones.Add(new Bone(name, parentIndex, pivot));
+        _bones.Add(new Bone(name, parentIndex, pivot));
         return this;
     }
 
     /// <summary>-1 when there is no such bone.</summary>
     public int IndexOf(string name)
     {
-        for (int i = 0; i < bones.Count; i++)
+        for (int i = 0; i < _bones.Count; i++)
         {
-            if (bones[i].Name == name)
+            if (_bones[i].Name == name)
                 return i;
         }
         return -1;

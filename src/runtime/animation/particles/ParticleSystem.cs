@@ -7,14 +7,14 @@ public sealed partial class ParticleSystem : Renderer
 {
     private static readonly Random Dice = new(1);
 
-    private readonly List<Particle> particles = [];
-    private float owed;
-    private float reach;
-    private Vector3 middle;
+    private readonly List<Particle> _particles = [];
+    private float _owed;
+    private float _reach;
+    private Vector3 _middle;
 
     public bool IsEmitting { get; private set; }
-    public bool IsPlaying => IsEmitting || particles.Count > 0;
-    public int Count => particles.Count;
+    public bool IsPlaying => IsEmitting || _particles.Count > 0;
+    public int Count => _particles.Count;
 
     /// <summary>The seconds since it began to play.</summary>
     [NotSerialized]
@@ -24,21 +24,21 @@ public sealed partial class ParticleSystem : Renderer
     public void Play()
     {
         if (!IsEmitting)
-            (IsEmitting, Elapsed, owed) = (true, 0, 0);
+            (IsEmitting, Elapsed, _owed) = (true, 0, 0);
     }
 
     /// <summary>Emits no more; the particles that live play out.</summary>
     public void Stop() => IsEmitting = false;
 
-    public void Clear() => particles.Clear();
+    public void Clear() => _particles.Clear();
 
     public void Emit(int count)
     {
         Matrix4x4 birthplace = WorldSpace ? Transform.LocalToWorld : Matrix4x4.Identity;
-        for (count = Math.Min(count, MaxParticles - particles.Count); count > 0; count--)
+        for (count = Math.Min(count, MaxParticles - _particles.Count); count > 0; count--)
         {
             (Vector3 position, Vector3 direction) = DrawStart();
-            particles.Add(
+            _particles.Add(
                 new Particle
                 {
                     Position = Vector3.Transform(position, birthplace),
@@ -83,15 +83,15 @@ public sealed partial class ParticleSystem : Renderer
 
     private protected override void Draw(DrawPass pass)
     {
-        if (particles.Count == 0)
+        if (_particles.Count == 0)
             return;
         Matrix4x4 toWorld = WorldSpace ? Matrix4x4.Identity : Transform.LocalToWorld;
         float scale = LargestScale(toWorld);
-        Vector3 center = Vector3.Transform(middle, toWorld);
-        if (!IsSeenBy(pass, center, reach * scale))
+        Vector3 center = Vector3.Transform(_middle, toWorld);
+        if (!IsSeenBy(pass, center, _reach * scale))
             return;
 
-        foreach (ref Particle particle in CollectionsMarshal.AsSpan(particles))
+        foreach (ref Particle particle in CollectionsMarshal.AsSpan(_particles))
         {
             Vector3 position = Vector3.Transform(particle.Position, toWorld);
             (Vector3 right, Vector3 up) = Sides(pass, particle, position, toWorld, SizeOf(particle) * scale / 2);
@@ -126,7 +126,7 @@ public sealed partial class ParticleSystem : Renderer
     private void MoveParticles(float seconds)
     {
         float slowing = MathF.Exp(-Drag * seconds);
-        Span<Particle> all = CollectionsMarshal.AsSpan(particles);
+        Span<Particle> all = CollectionsMarshal.AsSpan(_particles);
         int alive = 0;
         foreach (ref Particle particle in all)
         {
@@ -137,7 +137,7 @@ public sealed partial class ParticleSystem : Renderer
             if (particle.Age < particle.Lifetime)
                 all[alive++] = particle;
         }
-        CollectionsMarshal.SetCount(particles, alive);
+        CollectionsMarshal.SetCount(_particles, alive);
     }
 
     private void EmitDuring(float from, float to)
@@ -150,21 +150,21 @@ public sealed partial class ParticleSystem : Renderer
             return;
 
         int roundsBegun = (int)(MathF.Ceiling(to / round) - MathF.Ceiling(from / round));
-        owed += Rate * (to - from);
-        Emit(Burst * roundsBegun + (int)owed);
-        owed %= 1;
+        _owed += Rate * (to - from);
+        Emit(Burst * roundsBegun + (int)_owed);
+        _owed %= 1;
     }
 
     private void Measure()
     {
         (Vector3 min, Vector3 max, float margin) = (new(float.MaxValue), new(float.MinValue), 0);
-        foreach (ref Particle particle in CollectionsMarshal.AsSpan(particles))
+        foreach (ref Particle particle in CollectionsMarshal.AsSpan(_particles))
         {
             min = Vector3.Min(min, particle.Position);
             max = Vector3.Max(max, particle.Position);
             margin = MathF.Max(margin, SizeOf(particle));
         }
-        (middle, reach) = ((min + max) / 2, Vector3.Distance(min, max) / 2 + margin);
+        (_middle, _reach) = ((min + max) / 2, Vector3.Distance(min, max) / 2 + margin);
     }
 
     private (Vector3 Position, Vector3 Direction) DrawStart()

@@ -5,15 +5,15 @@ namespace Lanes.Runtime;
 /// <summary>Triangles, whose fronts run clockwise. Clearing and refilling one allocates nothing.</summary>
 public sealed class Mesh : GraphicsAsset
 {
-    private readonly List<Vertex> vertices = [];
-    private readonly List<int> indices = [];
-    private readonly List<int> sectionStarts = [0];
-    private int measuredVersion = -1;
-    private Bounds bounds;
-    private bool blendsBones;
+    private readonly List<Vertex> _vertices = [];
+    private readonly List<int> _indices = [];
+    private readonly List<int> _sectionStarts = [0];
+    private int _measuredVersion = -1;
+    private Bounds _bounds;
+    private bool _blendsBones;
 
-    public ReadOnlySpan<Vertex> Vertices => CollectionsMarshal.AsSpan(vertices);
-    public ReadOnlySpan<int> Indices => CollectionsMarshal.AsSpan(indices);
+    public ReadOnlySpan<Vertex> Vertices => CollectionsMarshal.AsSpan(_vertices);
+    public ReadOnlySpan<int> Indices => CollectionsMarshal.AsSpan(_indices);
 
     /// <summary>The bones that the vertices name, when the mesh is skinned.</summary>
     public Skeleton? Skeleton { get; set; }
@@ -22,31 +22,31 @@ public sealed class Mesh : GraphicsAsset
     public int Version { get; private set; }
 
     /// <summary>A section is a run of triangles that is drawn with one of a renderer's materials.</summary>
-    public int SectionCount => sectionStarts.Count;
+    public int SectionCount => _sectionStarts.Count;
 
-    public Bounds Bounds => Measured().bounds;
+    public Bounds Bounds => Measured()._bounds;
 
     /// <summary>Whether any vertex follows two bones, which costs more to draw than following one.</summary>
-    public bool BlendsBones => Measured().blendsBones;
+    public bool BlendsBones => Measured()._blendsBones;
 
     public (int FirstIndex, int IndexCount) GetSection(int section)
     {
-        int end = section + 1 < sectionStarts.Count ? sectionStarts[section + 1] : indices.Count;
-        return (sectionStarts[section], end - sectionStarts[section]);
+        int end = section + 1 < _sectionStarts.Count ? _sectionStarts[section + 1] : _indices.Count;
+        return (_sectionStarts[section], end - _sectionStarts[section]);
     }
 
     public void Clear()
     {
-        vertices.Clear();
-        indices.Clear();
-        sectionStarts.RemoveRange(1, sectionStarts.Count - 1);
+        _vertices.Clear();
+        _indices.Clear();
+        _sectionStarts.RemoveRange(1, _sectionStarts.Count - 1);
         Version++;
     }
 
     public void Set(ReadOnlySpan<Vertex> newVertices, ReadOnlySpan<int> newIndices)
     {
         Clear();
-        vertices.AddRange(newVertices);
+        _vertices.AddRange(newVertices);
         AddTriangles(newIndices);
     }
 
@@ -54,15 +54,15 @@ public sealed class Mesh : GraphicsAsset
     public Span<Vertex> EditVertices()
     {
         Version++;
-        return CollectionsMarshal.AsSpan(vertices);
+        return CollectionsMarshal.AsSpan(_vertices);
     }
 
     /// <summary>Gives the new vertex's index.</summary>
     public int AddVertex(in Vertex vertex)
     {
-        vertices.Add(vertex);
+        _vertices.Add(vertex);
         Version++;
-        return vertices.Count - 1;
+        return _vertices.Count - 1;
     }
 
     public void AddTriangle(int a, int b, int c) => AddTriangles([a, b, c]);
@@ -73,46 +73,46 @@ public sealed class Mesh : GraphicsAsset
             throw new ArgumentException($"{corners.Length} indices do not make whole triangles.");
         foreach (int corner in corners)
         {
-            if ((uint)corner >= vertices.Count)
+            if ((uint)corner >= _vertices.Count)
                 throw new ArgumentException($"Mesh '{Name}' has no vertex {corner}.");
         }
-        indices.AddRange(corners);
+        _indices.AddRange(corners);
         Version++;
     }
 
     public void AddQuad(in Vertex a, in Vertex b, in Vertex c, in Vertex d)
     {
-        int first = vertices.Count;
+        int first = _vertices.Count;
         ReadOnlySpan<Vertex> corners = [a, b, c, d];
-        vertices.AddRange(corners);
+        _vertices.AddRange(corners);
         AddQuadTriangles(first);
     }
 
     /// <summary>The triangles added from here on form the next section.</summary>
-    public void BeginSection() => sectionStarts.Add(indices.Count);
+    public void BeginSection() => _sectionStarts.Add(_indices.Count);
 
     internal void AddQuadTriangles(int first)
     {
         ReadOnlySpan<int> corners = [first, first + 1, first + 2, first, first + 2, first + 3];
-        indices.AddRange(corners);
+        _indices.AddRange(corners);
         Version++;
     }
 
     private Mesh Measured()
     {
-        if (measuredVersion == Version)
+        if (_measuredVersion == Version)
             return this;
-        measuredVersion = Version;
-        Vector3 min = vertices.Count > 0 ? vertices[0].Position : default;
+        _measuredVersion = Version;
+        Vector3 min = _vertices.Count > 0 ? _vertices[0].Position : default;
         Vector3 max = min;
-        blendsBones = false;
+        _blendsBones = false;
         foreach (ref readonly Vertex vertex in Vertices)
         {
             min = Vector3.Min(min, vertex.Position);
             max = Vector3.Max(max, vertex.Position);
-            blendsBones |= vertex.SecondWeight != 0;
+            _blendsBones |= vertex.SecondWeight != 0;
         }
-        bounds = Bounds.FromCorners(min, max);
+        _bounds = Bounds.FromCorners(min, max);
         return this;
     }
 }

@@ -5,7 +5,7 @@ namespace Lanes.Runtime;
 /// </summary>
 public sealed class MeshBuilder(string name, Skeleton? skeleton = null)
 {
-    private readonly Dictionary<Vertex, int> shared = [];
+    private readonly Dictionary<Vertex, int> _shared = [];
 
     public Mesh Mesh { get; } = new() { Name = name, Skeleton = skeleton };
     public Color Color { get; set; } = Color.White;
@@ -137,8 +137,8 @@ public sealed class MeshBuilder(string name, Skeleton? skeleton = null)
             Mask = (byte)MathF.Round(Math.Clamp(Mask, 0, 1) * 255),
             Bone = BoneIndex(),
         };
-        if (!shared.TryGetValue(vertex, out int index))
-            shared[vertex] = index = Mesh.AddVertex(vertex);
+        if (!_shared.TryGetValue(vertex, out int index))
+            _shared[vertex] = index = Mesh.AddVertex(vertex);
         return index;
     }
 

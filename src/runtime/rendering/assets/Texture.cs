@@ -14,9 +14,9 @@ public partial class Texture : GraphicsAsset
 {
     public const int MaxSize = 16384;
 
-    private Color32[]? pixels;
-    private int firstChangedRow;
-    private int changedRowsEnd;
+    private Color32[]? _pixels;
+    private int _firstChangedRow;
+    private int _changedRowsEnd;
 
     public Texture(int width, int height)
     {
@@ -40,7 +40,7 @@ public partial class Texture : GraphicsAsset
     public bool Repeats { get; set; }
 
     /// <summary>Whoever writes here calls <see cref="MarkChanged()"/> afterwards.</summary>
-    public Span<Color32> Pixels => pixels ??= new Color32[Width * Height];
+    public Span<Color32> Pixels => _pixels ??= new Color32[Width * Height];
 
     public Color GetPixel(int x, int y) => Pixels[IndexOf(x, y)];
 
@@ -63,15 +63,19 @@ public partial class Texture : GraphicsAsset
 
     public void MarkChanged(int firstRow, int rows)
     {
-        firstChangedRow = Math.Clamp(changedRowsEnd == 0 ? firstRow : Math.Min(firstChangedRow, firstRow), 0, Height);
-        changedRowsEnd = Math.Clamp(firstRow + rows, changedRowsEnd, Height);
+        _firstChangedRow = Math.Clamp(
+            _changedRowsEnd == 0 ? firstRow : Math.Min(_firstChangedRow, firstRow),
+            0,
+            Height
+        );
+        _changedRowsEnd = Math.Clamp(firstRow + rows, _changedRowsEnd, Height);
     }
 
     /// <summary>For the display: the rows that changed since it last asked.</summary>
     public (int First, int Count) TakeChangedRows()
     {
-        (int, int) rows = (firstChangedRow, changedRowsEnd - firstChangedRow);
-        firstChangedRow = changedRowsEnd = 0;
+        (int, int) rows = (_firstChangedRow, _changedRowsEnd - _firstChangedRow);
+        _firstChangedRow = _changedRowsEnd = 0;
         return rows;
     }
 

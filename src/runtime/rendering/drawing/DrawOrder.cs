@@ -6,30 +6,30 @@ namespace Lanes.Runtime;
 /// </summary>
 internal readonly struct DrawOrder : IComparable<DrawOrder>
 {
-    private readonly long band;
-    private readonly int group;
-    private readonly float depth;
+    private readonly long _band;
+    private readonly int _group;
+    private readonly float _depth;
 
     public DrawOrder(in DrawItem item, int index, bool isBatched)
     {
         Index = index;
         bool isSolid = item.Queue < RenderQueue.Decal;
-        band = ((long)item.SortingOrder << 16) + item.Queue - (isSolid ? 1L << 56 : 0);
+        _band = ((long)item.SortingOrder << 16) + item.Queue - (isSolid ? 1L << 56 : 0);
         if (isSolid)
-            (group, depth) = (item.Shader.Number, item.Distance);
+            (_group, _depth) = (item.Shader.Number, item.Distance);
         else if (isBatched && item.Shader.State.Blend is BlendMode.Add or BlendMode.Multiply)
             // Sums and products come out the same in any order, so one material's quads can all share a draw.
-            group = item.Material.GetHashCode() | 1 << 30;
+            _group = item.Material.GetHashCode() | 1 << 30;
         else
-            depth = -item.Distance;
+            _depth = -item.Distance;
     }
 
     /// <summary>The item's place in the order of adding, which settles ties.</summary>
     public int Index { get; }
 
     public int CompareTo(DrawOrder other) =>
-        band != other.band ? band.CompareTo(other.band)
-        : group != other.group ? group.CompareTo(other.group)
-        : depth != other.depth ? depth.CompareTo(other.depth)
+        _band != other._band ? _band.CompareTo(other._band)
+        : _group != other._group ? _group.CompareTo(other._group)
+        : _depth != other._depth ? _depth.CompareTo(other._depth)
         : Index.CompareTo(other.Index);
 }

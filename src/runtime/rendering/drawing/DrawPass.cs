@@ -5,11 +5,11 @@ namespace Lanes.Runtime;
 /// <summary>What one camera draws: collected from the draw sources, then sorted and batched for the display.</summary>
 public sealed class DrawPass
 {
-    private readonly List<DrawItem> collected = [];
-    private readonly List<DrawOrder> order = [];
-    private readonly List<DrawItem> items = [];
-    private readonly Frustum frustum = new();
-    private int claimedQuadVertices;
+    private readonly List<DrawItem> _collected = [];
+    private readonly List<DrawOrder> _order = [];
+    private readonly List<DrawItem> _items = [];
+    private readonly Frustum _frustum = new();
+    private int _claimedQuadVertices;
 
     /// <summary>Null in the overlay pass, whose coordinates are the screen's pixels.</summary>
     public Camera? Camera { get; private set; }
@@ -31,14 +31,14 @@ public sealed class DrawPass
     public Vector3 Forward { get; private set; }
 
     /// <summary>The draws, in order.</summary>
-    public ReadOnlySpan<DrawItem> Items => CollectionsMarshal.AsSpan(items);
+    public ReadOnlySpan<DrawItem> Items => CollectionsMarshal.AsSpan(_items);
 
     /// <summary>The pass's loose quads in world space, which share draws wherever neighbours look alike.</summary>
     internal Mesh Quads { get; } = new() { Name = "quads" };
 
     public bool Sees(int layer) => Camera is null || (Camera.CullingMask & 1 << layer) != 0;
 
-    public bool Sees(Vector3 center, float radius) => frustum.Touches(center, radius);
+    public bool Sees(Vector3 center, float radius) => _frustum.Touches(center, radius);
 
     public float DistanceTo(Vector3 point) => Vector3.Dot(point - Eye, Forward);
 
@@ -53,8 +53,8 @@ public sealed class DrawPass
             return;
 
         item.Shader = shader;
-        order.Add(new DrawOrder(item, collected.Count, item.Mesh == Quads));
-        collected.Add(item);
+        _order.Add(new DrawOrder(item, _collected.Count, item.Mesh == Quads));
+        _collected.Add(item);
     }
 
     /// <summary>Adds a quad that shows <paramref name="uv"/> and reaches out by <paramref name="right"/> and <paramref name="up"/>.</summary>
@@ -84,12 +84,12 @@ public sealed class DrawPass
     /// <summary>An item for the quads added since the last call. Until the pass ends, its range counts vertices.</summary>
     internal DrawItem TakeQuads(Material material)
     {
-        int first = claimedQuadVertices;
-        claimedQuadVertices = Quads.Vertices.Length;
+        int first = _claimedQuadVertices;
+        _claimedQuadVertices = Quads.Vertices.Length;
         return new DrawItem(Quads, material, Matrix4x4.Identity)
         {
             FirstIndex = first,
-            IndexCount = claimedQuadVertices - first,
+            IndexCount = _claimedQuadVertices - first,
         };
     }
 
@@ -107,39 +107,39 @@ public sealed class DrawPass
         Background = camera?.Background ?? Color.Black;
         (Viewport, Target, CubeFace) = (viewport, target, face);
         ViewProjection = view * projection;
-        frustum.Set(ViewProjection);
+        _frustum.Set(ViewProjection);
         Matrix4x4.Invert(view, out Matrix4x4 placement);
         (Right, Up, Forward) = (placement.X.AsVector3(), placement.Y.AsVector3(), placement.Z.AsVector3());
         Eye = placement.Translation;
 
-        items.Clear();
+        _items.Clear();
         Quads.Clear();
-        claimedQuadVertices = 0;
+        _claimedQuadVertices = 0;
     }
 
     internal void End()
     {
-        order.Sort();
-        foreach (DrawOrder place in order)
+        _order.Sort();
+        foreach (DrawOrder place in _order)
         {
-            ref DrawItem item = ref CollectionsMarshal.AsSpan(collected)[place.Index];
+            ref DrawItem item = ref CollectionsMarshal.AsSpan(_collected)[place.Index];
             if (item.Mesh == Quads)
                 Batch(item);
             else
-                items.Add(item);
+                _items.Add(item);
         }
-        order.Clear();
-        collected.Clear();
+        _order.Clear();
+        _collected.Clear();
     }
 
     private void Batch(in DrawItem item)
     {
-        if (items.Count == 0 || Items[^1].Mesh != Quads || !Items[^1].LooksLike(item))
-            items.Add(item with { FirstIndex = Quads.Indices.Length });
+        if (_items.Count == 0 || Items[^1].Mesh != Quads || !Items[^1].LooksLike(item))
+            _items.Add(item with { FirstIndex = Quads.Indices.Length });
         for (int corner = 0; corner < item.IndexCount; corner += 4)
             Quads.AddQuadTriangles(item.FirstIndex + corner);
 
-        ref DrawItem batch = ref CollectionsMarshal.AsSpan(items)[^1];
+        ref DrawItem batch = ref CollectionsMarshal.AsSpan(_items)[^1];
         batch.IndexCount = Quads.Indices.Length - batch.FirstIndex;
     }
 }

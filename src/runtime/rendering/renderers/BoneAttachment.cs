@@ -6,32 +6,32 @@ namespace Lanes.Runtime;
 /// </summary>
 public sealed class BoneAttachment : Component
 {
-    private SkinnedMeshRenderer? carrier;
-    private (Vector3 Position, Quaternion Rotation)? rest;
-    private int index = -1;
+    private SkinnedMeshRenderer? _carrier;
+    private (Vector3 Position, Quaternion Rotation)? _rest;
+    private int _index = -1;
 
     public string Bone
     {
         get;
-        set => (field, index) = (value, -1);
+        set => (field, _index) = (value, -1);
     } = "";
 
     internal void Follow(Skeleton skeleton, Matrix4x4[] bones)
     {
-        if (index < 0 || index >= bones.Length)
-            index = skeleton.IndexOf(Bone);
-        if (index < 0)
+        if (_index < 0 || _index >= bones.Length)
+            _index = skeleton.IndexOf(Bone);
+        if (_index < 0)
             return;
-        (Vector3 position, Quaternion rotation) = rest ??= (Transform.LocalPosition, Transform.LocalRotation);
-        Transform.LocalPosition = Vector3.Transform(position, bones[index]);
-        Transform.LocalRotation = Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(bones[index])) * rotation;
+        (Vector3 position, Quaternion rotation) = _rest ??= (Transform.LocalPosition, Transform.LocalRotation);
+        Transform.LocalPosition = Vector3.Transform(position, bones[_index]);
+        Transform.LocalRotation = Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(bones[_index])) * rotation;
     }
 
     protected override void OnStart()
     {
-        carrier = Transform.Parent?.GetComponent<SkinnedMeshRenderer>();
-        carrier?.Attachments.Add(this);
+        _carrier = Transform.Parent?.GetComponent<SkinnedMeshRenderer>();
+        _carrier?.Attachments.Add(this);
     }
 
-    protected override void OnDestroyed() => carrier?.Attachments.Remove(this);
+    protected override void OnDestroyed() => _carrier?.Attachments.Remove(this);
 }

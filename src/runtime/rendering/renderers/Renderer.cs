@@ -3,9 +3,9 @@ namespace Lanes.Runtime;
 /// <summary>A component that draws its object, for the cameras that see its layer and its place.</summary>
 public abstract class Renderer : Component, IDrawSource
 {
-    private Material? ownMaterial;
-    private PropertyBlock? properties;
-    private int lastSeenFrame = int.MinValue;
+    private Material? _ownMaterial;
+    private PropertyBlock? _properties;
+    private int _lastSeenFrame = int.MinValue;
 
     /// <summary>Shared with whoever else uses them. Empty slots are skipped.</summary>
     public Material?[] Materials { get; set; } = [];
@@ -29,20 +29,20 @@ public abstract class Renderer : Component, IDrawSource
     {
         get
         {
-            if (ownMaterial is null || ownMaterial != Material)
-                Material = ownMaterial = new Material(MaterialOrDefault);
-            return ownMaterial;
+            if (_ownMaterial is null || _ownMaterial != Material)
+                Material = _ownMaterial = new Material(MaterialOrDefault);
+            return _ownMaterial;
         }
     }
 
     /// <summary>Values that go before the materials' own, for this renderer alone.</summary>
-    public PropertyBlock Properties => properties ??= new PropertyBlock();
+    public PropertyBlock Properties => _properties ??= new PropertyBlock();
 
     /// <summary>Among transparent things, a higher order is drawn later, however far away it is.</summary>
     public int SortingOrder { get; set; }
 
     /// <summary>Whether a camera saw it in this frame or the one before.</summary>
-    public bool IsVisible => lastSeenFrame >= FrameTime.FrameCount - 1;
+    public bool IsVisible => _lastSeenFrame >= FrameTime.FrameCount - 1;
 
     private protected Material MaterialOrDefault => Material ?? Material.Default;
 
@@ -63,13 +63,13 @@ public abstract class Renderer : Component, IDrawSource
     {
         if (!pass.Sees(center, radius))
             return false;
-        lastSeenFrame = FrameTime.FrameCount;
+        _lastSeenFrame = FrameTime.FrameCount;
         return true;
     }
 
     private protected void Submit(DrawPass pass, DrawItem item, Vector3 center)
     {
-        item.Properties = properties is { IsEmpty: false } ? properties : null;
+        item.Properties = _properties is { IsEmpty: false } ? _properties : null;
         item.Light = Light.On(SceneObject.Layer);
         item.SortingOrder = SortingOrder;
         item.Distance = pass.DistanceTo(center);

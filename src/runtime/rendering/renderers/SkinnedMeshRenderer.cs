@@ -5,10 +5,10 @@ namespace Lanes.Runtime;
 /// </summary>
 public sealed class SkinnedMeshRenderer : MeshRenderer
 {
-    private Matrix4x4[] bones = [];
-    private Skeleton? posedSkeleton;
-    private bool isStale;
-    private Pose pose;
+    private Matrix4x4[] _bones = [];
+    private Skeleton? _posedSkeleton;
+    private bool _isStale;
+    private Pose _pose;
 
     internal List<BoneAttachment> Attachments { get; } = [];
 
@@ -33,8 +33,8 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
 
     internal void Show(in Pose newPose)
     {
-        pose = newPose;
-        isStale = true;
+        _pose = newPose;
+        _isStale = true;
         // What hangs on the bones must be in place before anything is drawn.
         if (Attachments.Count > 0 && IsVisible)
             PoseBones();
@@ -44,15 +44,15 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
     {
         if (Mesh?.Skeleton is not { } skeleton)
             return null;
-        if (skeleton == posedSkeleton && !isStale)
-            return bones;
+        if (skeleton == _posedSkeleton && !_isStale)
+            return _bones;
 
-        if (bones.Length != skeleton.Bones.Count)
-            bones = new Matrix4x4[skeleton.Bones.Count];
-        (posedSkeleton, isStale) = (skeleton, false);
-        pose.Place(skeleton, bones);
+        if (_bones.Length != skeleton.Bones.Count)
+            _bones = new Matrix4x4[skeleton.Bones.Count];
+        (_posedSkeleton, _isStale) = (skeleton, false);
+        _pose.Place(skeleton, _bones);
         foreach (BoneAttachment attachment in Attachments)
-            attachment.Follow(skeleton, bones);
-        return bones;
+            attachment.Follow(skeleton, _bones);
+        return _bones;
     }
 }

@@ -3,7 +3,7 @@ namespace Lanes.Runtime;
 /// <summary>A band that starts at its object and runs back along the way it came.</summary>
 public sealed class TrailRenderer : RibbonRenderer
 {
-    private readonly List<(Vector3 Position, float Time)> marks = [];
+    private readonly List<(Vector3 Position, float Time)> _marks = [];
 
     /// <summary>How many seconds of the way it shows.</summary>
     public float Duration { get; set; } = 0.5f;
@@ -12,15 +12,15 @@ public sealed class TrailRenderer : RibbonRenderer
     public float Spacing { get; set; } = 0.1f;
 
     /// <summary>Forgets the way so far: call it when the object jumps.</summary>
-    public void Clear() => marks.Clear();
+    public void Clear() => _marks.Clear();
 
     protected override void OnLateFrame()
     {
-        while (marks.Count > 0 && FrameTime.Now - marks[0].Time > Duration)
-            marks.RemoveAt(0);
+        while (_marks.Count > 0 && FrameTime.Now - _marks[0].Time > Duration)
+            _marks.RemoveAt(0);
         Vector3 position = Transform.Position;
-        if (marks.Count == 0 || Vector3.Distance(marks[^1].Position, position) >= Spacing)
-            marks.Add((position, FrameTime.Now));
+        if (_marks.Count == 0 || Vector3.Distance(_marks[^1].Position, position) >= Spacing)
+            _marks.Add((position, FrameTime.Now));
     }
 
     protected override void OnDisabled()
@@ -32,10 +32,10 @@ public sealed class TrailRenderer : RibbonRenderer
     private protected override void Trace(List<Vector3> path)
     {
         path.Add(Transform.Position);
-        for (int i = marks.Count - 1; i >= 0; i--)
+        for (int i = _marks.Count - 1; i >= 0; i--)
         {
-            if (marks[i].Position != path[^1])
-                path.Add(marks[i].Position);
+            if (_marks[i].Position != path[^1])
+                path.Add(_marks[i].Position);
         }
     }
 }

@@ -3,14 +3,14 @@ namespace Lanes.Runtime;
 /// <summary>A shader and the values to draw with. What is not set here has the default that the shader declares.</summary>
 public sealed class Material(Shader shader) : Asset
 {
-    private int? queue;
+    private int? _queue;
 
     /// <summary>A copy, with the same name.</summary>
     public Material(Material source)
         : this(source.Shader)
     {
         Name = source.Name;
-        queue = source.queue;
+        _queue = source._queue;
         CopyPropertiesFrom(source);
     }
 
@@ -23,8 +23,8 @@ public sealed class Material(Shader shader) : Asset
     /// <summary>When it is drawn (see <see cref="RenderQueue"/>); the shader's choice until set.</summary>
     public int Queue
     {
-        get => queue ?? Shader.Queue;
-        set => queue = value;
+        get => _queue ?? Shader.Queue;
+        set => _queue = value;
     }
 
     public Texture? MainTexture

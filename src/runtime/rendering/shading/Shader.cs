@@ -11,7 +11,7 @@ public sealed class Shader : GraphicsAsset
 
     private static readonly ConcurrentDictionary<string, string> TilingNames = [];
     private static readonly ConcurrentDictionary<string, Shader> BuiltIns = [];
-    private static int count;
+    private static int _count;
 
     internal Shader() { }
 
@@ -31,7 +31,7 @@ public sealed class Shader : GraphicsAsset
 
     internal static IEnumerable<string> BuiltInNames => ["Unlit", "Glow", "Lit", "BlobShadow", "FlatShadow"];
 
-    internal int Number { get; } = Interlocked.Increment(ref count);
+    internal int Number { get; } = Interlocked.Increment(ref _count);
     internal string VertexCode { get; set; } = "";
     internal string FragmentCode { get; set; } = "";
     internal Dictionary<string, string> Tags { get; } = [];

@@ -6,41 +6,41 @@ namespace Lanes.Runtime;
 /// <summary>Reads a shader file: lines of settings, then GLSL under [shared], [vertex] and [fragment].</summary>
 internal sealed class ShaderParser(string source, string file)
 {
-    private readonly Shader shader = new() { File = file };
-    private readonly StringBuilder shared = new();
-    private readonly StringBuilder vertex = new();
-    private readonly StringBuilder fragment = new();
-    private int lineNumber;
+    private readonly Shader _shader = new() { File = file };
+    private readonly StringBuilder _shared = new();
+    private readonly StringBuilder _vertex = new();
+    private readonly StringBuilder _fragment = new();
+    private int _lineNumber;
 
     public Shader Parse()
     {
         StringBuilder? section = null;
         foreach (string line in source.ReplaceLineEndings("\n").Split('\n'))
         {
-            lineNumber++;
+            _lineNumber++;
             if (SectionOpenedBy(line.Trim()) is { } opened)
-                section = opened.Append(CultureInfo.InvariantCulture, $"#line {lineNumber + 1}\n");
+                section = opened.Append(CultureInfo.InvariantCulture, $"#line {_lineNumber + 1}\n");
             else if (section is not null)
                 section.Append(line).Append('\n');
             else
                 ReadSetting(line.Split("//")[0].Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries));
         }
 
-        if (shader.Name == "")
+        if (_shader.Name == "")
             throw Error("the line 'shader NAME' is missing");
-        if (vertex.Length == 0 || fragment.Length == 0)
+        if (_vertex.Length == 0 || _fragment.Length == 0)
             throw Error("a shader needs a [vertex] and a [fragment] section");
-        shader.VertexCode = $"{shared}{vertex}";
-        shader.FragmentCode = $"{shared}{fragment}";
-        return shader;
+        _shader.VertexCode = $"{_shared}{_vertex}";
+        _shader.FragmentCode = $"{_shared}{_fragment}";
+        return _shader;
     }
 
     private StringBuilder? SectionOpenedBy(string line) =>
         line switch
         {
-            "[shared]" => shared,
-            "[vertex]" => vertex,
-            "[fragment]" => fragment,
+            "[shared]" => _shared,
+            "[vertex]" => _vertex,
+            "[fragment]" => _fragment,
             _ => null,
         };
 
@@ -51,31 +51,31 @@ internal sealed class ShaderParser(string source, string file)
             case []:
                 break;
             case ["shader", _, ..]:
-                shader.Name = string.Join(' ', words[1..]);
+                _shader.Name = string.Join(' ', words[1..]);
                 break;
             case ["queue", var queue]:
-                shader.Queue = Queue(queue);
+                _shader.Queue = Queue(queue);
                 break;
             case ["blend", var mode]:
-                shader.State = shader.State with { Blend = Choice<BlendMode>(mode) };
+                _shader.State = _shader.State with { Blend = Choice<BlendMode>(mode) };
                 break;
             case ["depth", var mode]:
-                shader.State = shader.State with { Depth = Choice<DepthMode>(mode) };
+                _shader.State = _shader.State with { Depth = Choice<DepthMode>(mode) };
                 break;
             case ["cull", var mode]:
-                shader.State = shader.State with { Cull = Choice<CullMode>(mode) };
+                _shader.State = _shader.State with { Cull = Choice<CullMode>(mode) };
                 break;
             case ["once"]:
-                shader.State = shader.State with { Once = true };
+                _shader.State = _shader.State with { Once = true };
                 break;
             case ["detail", var detail]:
-                shader.Detail = (int)Number(detail);
+                _shader.Detail = (int)Number(detail);
                 break;
             case ["fallback", _, ..]:
-                shader.Fallback = string.Join(' ', words[1..]);
+                _shader.Fallback = string.Join(' ', words[1..]);
                 break;
             case ["tag", var name, var value]:
-                shader.Tags[name] = value;
+                _shader.Tags[name] = value;
                 break;
             default:
                 ReadProperty(words);
@@ -110,10 +110,10 @@ internal sealed class ShaderParser(string source, string file)
 
     private PropertyBlock Declare(string type, string name)
     {
-        if (shader.Defaults.Has(name))
+        if (_shader.Defaults.Has(name))
             throw Error($"'{name}' is declared twice");
-        shared.Append(CultureInfo.InvariantCulture, $"#line {lineNumber}\nuniform {type} {name};\n");
-        return shader.Defaults;
+        _shared.Append(CultureInfo.InvariantCulture, $"#line {_lineNumber}\nuniform {type} {name};\n");
+        return _shader.Defaults;
     }
 
     private int Queue(string word) =>
@@ -138,5 +138,5 @@ internal sealed class ShaderParser(string source, string file)
             ? value
             : throw Error($"'{word}' is not a number");
 
-    private InvalidDataException Error(string problem) => new($"{file}:{lineNumber}: {problem}");
+    private InvalidDataException Error(string problem) => new($"{file}:{_lineNumber}: {problem}");
 }
