@@ -16,26 +16,32 @@ public class GraphicsAssetTests
         """{ "transitions": [{ "to": "run" }] }""",
         "transitions[0]: there is no state 'run'"
     )]
-    [InlineData("a.picture.json", """{ "size": 4, "shapes": [{ "path": "circle" }] }""", "shapes[0].path")]
     [InlineData("a.png", "not a picture", "a.png")]
     public void AMistakeIsNamedWithItsPlace(string file, string text, string expected) =>
         Assert.Contains(expected, Assert.ThrowsAny<AssetException>(() => Load(file, text)).Message);
 
     [Fact]
-    public void APictureIsDrawnUprightAndSurvivesPng()
+    public void APngIsStoredTopDownAndKeepsItsAlpha()
+    {
+        var texture = new Texture(2, 3);
+        texture.SetPixel(0, 2, Color.FromBytes(255, 10, 0, 128));
+        byte[] png = texture.EncodePng();
+        using var independent = SkiaSharp.SKBitmap.Decode(png);
+
+        Assert.Equal(128, independent.GetPixel(0, 0).Alpha);
+        Assert.Equal(texture.Pixels, Texture.Decode(png)!.Pixels);
+        Assert.Null(Texture.Decode(png.AsSpan(0, png.Length / 2)));
+    }
+
+    [Fact]
+    public void APictureCutsNamedSprites()
     {
         Asset[] assets = Load(
-            "flag.picture.json",
-            """
-            { "size": [4, 8], "shapes": [{ "path": "M0 0 H2 V4 H0 Z", "fill": "#ff000080" }],
-              "sprites": { "top": { "rect": [0, 4, 4, 4], "border": 1 } } }
-            """
+            "dot.picture.json",
+            """{ "texture": "spot", "sprites": { "top": { "rect": [0, 16, 32, 16] } } }"""
         );
-        Texture texture = Texture.Decode(assets.OfType<Texture>().Single().EncodePng())!;
 
-        Assert.Equal(Color.FromBytes(255, 0, 0, 128), texture.GetPixel(0, 7));
-        Assert.Equal([0, 0], [texture.GetPixel(3, 7).A, texture.GetPixel(0, 0).A]);
-        Assert.Equal(["flag", "top"], assets.OfType<Sprite>().Select(sprite => sprite.Name));
+        Assert.Equal(["dot", "top"], assets.OfType<Sprite>().Select(sprite => sprite.Name));
         Assert.Equal(new Rect(0, 0.5f, 1, 0.5f), assets.OfType<Sprite>().Last().Uv);
     }
 
