@@ -29,6 +29,10 @@ public sealed record AnimatorTransition(string From, string To, params string[] 
 /// <summary>The state machine that animators run. It starts in its first state.</summary>
 public sealed class AnimatorController : Asset
 {
+    /// <summary>The controller that a file extends. The file's own states replace those of the same name.</summary>
+    [Serialized]
+    private AnimatorController? BasedOn { get; set; }
+
     public List<string> Booleans { get; set; } = [];
     public List<string> Triggers { get; set; } = [];
     public List<AnimatorState> States { get; set; } = [];
@@ -59,6 +63,16 @@ public sealed class AnimatorController : Asset
         }
     }
 
+    private void Inherit()
+    {
+        if (BasedOn is not { } original)
+            return;
+        Booleans = [.. original.Booleans.Union(Booleans)];
+        Triggers = [.. original.Triggers.Union(Triggers)];
+        States = [.. original.States.Select(state => FindState(state.Name) ?? state).Union(States)];
+        Transitions = [.. original.Transitions, .. Transitions];
+    }
+
     private sealed class Kind : AssetKind
     {
         public override string[] Suffixes => [".animator.json"];
@@ -66,6 +80,7 @@ public sealed class AnimatorController : Asset
         public override IEnumerable<Asset> Load(AssetSource source)
         {
             AnimatorController controller = source.Read<AnimatorController>();
+            controller.Inherit();
             controller.Check();
             return [controller];
         }

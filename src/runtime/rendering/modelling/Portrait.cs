@@ -59,7 +59,15 @@ internal sealed class Portrait
         return (paint * (Ambient + Diffuse * facing)).WithAlpha(1).ToVector();
     }
 
-    private static void Fill(Vector3 a, Vector3 b, Vector3 c, Vector4 color, Vector4[] samples, float[] depths, int side)
+    private static void Fill(
+        Vector3 a,
+        Vector3 b,
+        Vector3 c,
+        Vector4 color,
+        Vector4[] samples,
+        float[] depths,
+        int side
+    )
     {
         static float Area(Vector3 from, Vector3 to, float x, float y) =>
             (to.Y - from.Y) * (x - from.X) - (to.X - from.X) * (y - from.Y);
@@ -108,7 +116,9 @@ internal sealed class Portrait
                     .ToDictionary(
                         entry => entry.Key,
                         entry =>
-                            entry.Value.Draw(entry.Value.Mesh ?? throw source.Error($"{entry.Key}: no mesh")).EncodePng()
+                            entry
+                                .Value.Draw(entry.Value.Mesh ?? throw source.Error($"{entry.Key}: no mesh"))
+                                .EncodePng()
                     )
             );
 
