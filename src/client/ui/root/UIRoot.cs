@@ -1,0 +1,127 @@
+using System.Numerics;
+using Lanes.Runtime;
+using Lanes.Runtime.UI;
+
+namespace Lanes.Client;
+
+/// <summary>
+/// Holds the whole interface: three canvases with a camera each, and the fit of the design size to the screen.
+/// The fit is made on waking and by <see cref="SetScreenPadding"/>. All its sizes are in UI units.
+/// </summary>
+public sealed class UIRoot : Component
+{
+    public const int BASE_WIDTH = 1334;
+    public const int BASE_HIGHT = 750;
+
+    private const float DesignAspect = (float)BASE_WIDTH / BASE_HIGHT;
+    private const float MaxPaddingRatio = 0.3f;
+
+    /// <summary>Keeps the effects in front of one camera out of the view of the next.</summary>
+    private static readonly Vector3 CameraSpacing = new(0, 22, 0);
+    private static readonly Vector2 DesignSize = new(BASE_WIDTH, BASE_HIGHT);
+
+    public Canvas? canvas_normal;
+    public Canvas? canvas_focus;
+    public Camera? camera_normal;
+    public Camera? camera_focus;
+    public Camera? camera_3d;
+    public Canvas? canvas_3d;
+    public bool checkRaycast;
+    public float top_padding;
+    public float botton_padding;
+    public float left_padding;
+    public float right_padding;
+
+    private CanvasScaler? __focusScaler;
+    private CanvasScaler? __normalScaler;
+    private CanvasScaler? __3dScaler;
+
+    static UIRoot() =>
+        World.Resetting += static () =>
+        {
+            ScreenSize = RenderSize = ExtendSize = BaseSize = Vector2.Zero;
+            PaddingSize = Vector4.Zero;
+        };
+
+    public static Vector2 ScreenSize { get; private set; }
+
+    /// <summary>The unsafe margins of the screen: left, right, bottom, top.</summary>
+    public static Vector4 PaddingSize { get; private set; }
+
+    /// <summary>The screen without its paddings, where panels are laid out.</summary>
+    public static Vector2 RenderSize { get; private set; }
+
+    /// <summary>What the render area has to spare on each side of the base area.</summary>
+    public static Vector2 ExtendSize { get; private set; }
+
+    /// <summary>The part of the render area that the design covers.</summary>
+    public static Vector2 BaseSize { get; private set; }
+
+    /// <param name="paddingRatio">Shares of the screen: left, right, bottom, top.</param>
+    public void SetScreenPadding(Vector4 paddingRatio)
+    {
+        Vector4 ratio = Vector4.Clamp(paddingRatio, Vector4.Zero, new Vector4(MaxPaddingRatio));
+        (left_padding, right_padding, botton_padding, top_padding) = (ratio.X, ratio.Y, ratio.Z, ratio.W);
+        Adapt();
+    }
+
+    public bool CheckInRectangle(RectTransform rectTransfrom, Vector2 point) =>
+        rectTransfrom.ContainsScreenPoint(point, camera_normal);
+
+    /// <summary>True when the screen point meets the rectangle's plane, inside the rectangle or not.</summary>
+    public bool CheckInRectangle(RectTransform rectTransfrom, Vector2 point, out Vector2 localPos) =>
+        rectTransfrom.ScreenToLocal(point, camera_normal, out localPos);
+
+    /// <summary>Does nothing.</summary>
+    public void ScreenPointToViewport() { }
+
+    protected override void OnWake()
+    {
+        camera_3d?.Depth = 10;
+        camera_normal?.Depth = 11;
+        camera_focus?.Depth = 12;
+
+        Vector3 middle = camera_normal?.Transform.LocalPosition ?? Vector3.Zero;
+        camera_focus?.Transform.LocalPosition = middle + CameraSpacing;
+        camera_3d?.Transform.LocalPosition = middle - CameraSpacing;
+
+        __focusScaler = Prepare(canvas_focus);
+        __normalScaler = Prepare(canvas_normal);
+        __3dScaler = Prepare(canvas_3d);
+        Adapt();
+    }
+
+    private static CanvasScaler? Prepare(Canvas? canvas)
+    {
+        canvas?.SortingOrder = 0;
+        CanvasScaler? scaler = canvas?.GetComponent<CanvasScaler>();
+        scaler?.Mode = ScaleMode.WithScreen;
+        return scaler;
+    }
+
+    private void Adapt()
+    {
+        if (!__focusScaler || !__normalScaler)
+            return;
+
+        float aspect = (float)Screen.Width / Screen.Height;
+        bool matchesHeight = aspect >= DesignAspect;
+        foreach (CanvasScaler? scaler in (ReadOnlySpan<CanvasScaler?>)[__focusScaler, __normalScaler, __3dScaler])
+        {
+            scaler?.ReferenceSize = DesignSize;
+            scaler?.Match = matchesHeight ? 1 : 0;
+        }
+
+        Vector2 screen = matchesHeight ? new(aspect * BASE_HIGHT, BASE_HIGHT) : new(BASE_WIDTH, BASE_WIDTH / aspect);
+        ScreenSize = screen;
+        PaddingSize = new Vector4(
+            screen.X * left_padding,
+            screen.X * right_padding,
+            screen.Y * botton_padding,
+            screen.Y * top_padding
+        );
+        RenderSize = screen - new Vector2(PaddingSize.X + PaddingSize.Y, PaddingSize.Z + PaddingSize.W);
+        BaseSize = Vector2.Min(DesignSize, RenderSize);
+        ExtendSize = (RenderSize - BaseSize) * 0.5f;
+    }
+}
