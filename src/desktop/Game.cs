@@ -1,5 +1,5 @@
-using System.Reflection;
 using System.Runtime.InteropServices;
+using Lanes.Client;
 
 namespace Lanes.Desktop;
 
@@ -24,7 +24,9 @@ internal static class Game
             RunFrames(window is null ? World.Step : window.Step, options.Frames);
             if (options.Screenshot is { } file)
                 window?.Capture().SavePng(file);
-            return App.ExitCode;
+            return GameEngine.Existing?.StartupFailure is { } failure
+                ? Program.Fail($"The game did not start: {failure}")
+                : App.ExitCode;
         }
         finally
         {
@@ -34,14 +36,10 @@ internal static class Game
 
     private static void Prepare(LaunchOptions options)
     {
-        TypeCatalog.Register(Assembly.Load("Lanes.Client"));
-        App.PackagePath = FullPath(options.PackageDir ?? App.PackagePath);
-        App.PersistentDataPath = FullPath(options.DataDir ?? App.PersistentDataPath);
-        Directory.CreateDirectory(App.PersistentDataPath);
-        Preferences.Store = new PreferenceFile(Path.Combine(App.PersistentDataPath, "preferences.json"));
+        ClientApplication.Prepare(options.PackageDir ?? App.PackagePath, options.DataDir ?? App.PersistentDataPath);
         if (options.Seed is { } seed)
             BattleManager.CommonDef.Seed(seed);
-        Package.Mount();
+        ClientApplication.MountBuiltIn();
     }
 
     private static void RunFrames(Action<float> step, int? frames)
@@ -55,8 +53,6 @@ internal static class Game
             step(frames is null ? length : HeadlessWorld.FrameLength);
         }
     }
-
-    private static string FullPath(string folder) => Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
 
     // The first signal lets the game save and close; a second ends a game that no longer answers.
     private static void QuitOnSignal(PosixSignalContext signal)

@@ -13,7 +13,7 @@ internal sealed record LaunchOptions(
     int? Seed
 )
 {
-    public const string FirstScene = "Launch";
+    public const string FirstScene = Client.ClientApplication.FirstScene;
 
     public static RootCommand Command(Func<LaunchOptions, int> run)
     {

@@ -1,18 +1,9 @@
 namespace Lanes.Desktop;
 
-/// <summary>The little that the host knows of the built content: its built-in bundle, and where the first scene is.</summary>
+/// <summary>The little that the host knows of the built content: where the first scene is.</summary>
 internal static class Package
 {
-    private const string BuiltInBundle = "resources";
     private const string SceneSuffix = ".scene.json";
-
-    public static void Mount()
-    {
-        string file = Path.Combine(App.PackagePath, BuiltIn.PackageName, BuiltInBundle);
-        BuiltIn.Mounted =
-            Bundle.Open(file)
-            ?? throw new AssetException($"The game's content is missing or damaged ({file}). Build it with ./play.");
-    }
 
     /// <summary>A built-in scene. Any other, or a scene file, is being previewed and may use all of the package.</summary>
     public static SceneAsset FindScene(string name)

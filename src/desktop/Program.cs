@@ -19,7 +19,7 @@ internal static class Program
         }
     }
 
-    private static int Fail(string problem)
+    internal static int Fail(string problem)
     {
         Console.Error.WriteLine(problem.Split('\n')[0]);
         return 1;

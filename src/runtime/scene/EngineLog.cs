@@ -14,12 +14,18 @@ public static class EngineLog
     public static Action<EngineLogLevel, string> Sink { get; set; } =
         (level, text) => Console.Error.WriteLine($"{level}: {text}");
 
+    /// <summary>Raised for each exception that ended a component's call, a routine or a system.</summary>
+    public static event Action<Exception>? Uncaught;
+
     public static void Info(string text) => Sink(EngineLogLevel.Info, text);
 
     public static void Warning(string text) => Sink(EngineLogLevel.Warning, text);
 
     public static void Error(string text) => Sink(EngineLogLevel.Error, text);
 
-    public static void Exception(Exception exception, object? source = null) =>
+    public static void Exception(Exception exception, object? source = null)
+    {
         Sink(EngineLogLevel.Exception, source is null ? exception.ToString() : $"{source}: {exception}");
+        Uncaught?.Invoke(exception);
+    }
 }

@@ -1,0 +1,170 @@
+using System.Collections;
+using Engine;
+using Engine.Config;
+using Lanes.Base;
+using Lanes.Runtime;
+
+namespace Lanes.Client;
+
+/// <summary>
+/// The root component of the first scene. It shows the launch screen, brings the managers and the scripts up when the
+/// launcher is done, runs the lists of <see cref="Updater"/> and takes everything down at the end.
+/// </summary>
+public sealed class GameEngine : MonoSingleton<GameEngine>
+{
+    private const int FrameRate = 30;
+    private const string LaunchTemplate = "GameLaunch";
+
+    private GMTools? mGMTools;
+    private SceneObject? mGameLauncher;
+    private Action? onUpdate;
+    private Action? onLateUpdate;
+
+    public GMTools GMTools => mGMTools ??= SceneObject.GetOrAddComponent<GMTools>();
+
+    /// <summary>From the end of the start routine until shutdown.</summary>
+    public bool mIsRunning { get; private set; }
+
+    /// <summary>Why start-up stopped short, if it did. The launch screen then stays.</summary>
+    public string? StartupFailure { get; private set; }
+
+    public void StartGame()
+    {
+        Debuger.WriteToLogFile("启动游戏逻辑");
+        this.Log("StartGame()... ");
+
+        LuaHostManager.CreateInstance();
+        LuaHostManager.Instance.UnpackAll();
+        StartRoutine(Initlize());
+    }
+
+    public void QuitGame()
+    {
+        Shutdown();
+        App.Quit();
+    }
+
+    /// <summary>Does nothing unless the game is running.</summary>
+    public void Shutdown()
+    {
+        if (!mIsRunning)
+            return;
+
+        // First, since the script's "Destroy" may ask to quit again.
+        mIsRunning = false;
+        SDKProxy.Instance.DestroySelf();
+        AudioManager.Instance.DestroySelf();
+        LuaHostManager.Instance.DestroySelf();
+    }
+
+    /// <summary>Deletes everything that was downloaded or unpacked, and every preference.</summary>
+    public void ClearOldRes()
+    {
+        if (Directory.Exists(AppConst.HotfixDir))
+            Directory.Delete(AppConst.HotfixDir, recursive: true);
+        string[] lists = [AppConst.LocalDataPath + AppConst.HotfixFileName, AppConst.LocalSandBoxResPath];
+        foreach (string file in lists.Where(File.Exists))
+            File.Delete(file);
+        Preferences.DeleteAll();
+    }
+
+    public void AddDownloadLog(string text) => GMTools.AddDownloadLog(text);
+
+    protected override void OnInit()
+    {
+        onUpdate = Updater.Instance.OnUpdate;
+        onLateUpdate = Updater.Instance.OnLateUpdate;
+        SceneObject.KeepAcrossScenes();
+
+        GMTools.Enabled = true;
+        Debuger.LogMask = LogFlag.All;
+        GMTools.ListenToLog();
+
+        Screen.KeepAwake = App.RunInBackground = Input.MultiTouch = true;
+        App.TargetFrameRate = FrameRate;
+
+        ConfigManager.Instance.Init();
+        StartupStep(ShowLaunchScreen);
+    }
+
+    protected override void OnFrame() => RunGuarded(onUpdate);
+
+    protected override void OnLateFrame() => RunGuarded(onLateUpdate);
+
+    protected override void OnAppFocus(bool focused) => LuaHostManager.Existing?.ApplicationFocus(focused);
+
+    protected override void OnAppQuit() => Shutdown();
+
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(Existing, this))
+            CommandCenter.Instance.DispatchCommand(GameCommand.ExitGame);
+    }
+
+    private void ShowLaunchScreen()
+    {
+        LuaHostManager.Instance.InitLuaLaunch();
+        if (LuaHostManager.Instance.GetGameLauncherPanel() is { } buildPanel)
+        {
+            buildPanel.Invoke();
+            return;
+        }
+
+        Template template =
+            Bundle.FindAnywhere<Template>(LaunchTemplate)
+            ?? throw new AssetException($"The launch bundle has no template \"{LaunchTemplate}\".");
+        mGameLauncher = template.Instantiate();
+    }
+
+    /// <summary>One step a frame, so that no single frame carries it all.</summary>
+    private IEnumerator Initlize()
+    {
+        StartupStep(() => AudioManager.CreateInstance());
+        yield return null;
+
+        yield return null;
+
+        StartupStep(LuaHostManager.Instance.InitLuaEnv);
+        yield return null;
+
+        StartupStep(LuaHostManager.Instance.StartGame);
+        yield return null;
+
+        mIsRunning = true;
+        if (!mGameLauncher)
+            yield break;
+
+        mGameLauncher.DestroyNow();
+        mGameLauncher = null;
+
+        // Assets that nothing refers to any more go with a collection.
+        GC.Collect();
+    }
+
+    private void StartupStep(Action step)
+    {
+        try
+        {
+            step();
+        }
+        catch (Exception exception)
+        {
+            StartupFailure = exception.Message;
+            Debuger.WriteToLogFile(exception.ToString());
+            throw;
+        }
+    }
+
+    // One guard for the whole list: the subscribers after a failing one miss the frame.
+    private static void RunGuarded(Action? list)
+    {
+        try
+        {
+            list?.Invoke();
+        }
+        catch (Exception exception)
+        {
+            Debuger.LogError(exception.ToString());
+        }
+    }
+}

@@ -1,0 +1,53 @@
+using Engine;
+using Lanes.Runtime;
+
+namespace Lanes.Client;
+
+/// <summary>The launch screen's component: starts the launcher, and the game when the launcher completes.</summary>
+public sealed partial class GameLauncher : Component
+{
+    private const string m_CGKey = "IsFirstPlay";
+
+    private bool m_IsCGEnd;
+
+    public static GameLauncher? Instance { get; set; }
+
+    public void SkipCG() => OnCGEnd();
+
+    protected override void OnWake() => Instance = this;
+
+    protected override void OnStart()
+    {
+        UICGStart.Get(SceneObject).CompAction = OnCGEnd;
+        InitBeforeLauncher();
+        OnCGEnd();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(Instance, this))
+            Instance = null;
+    }
+
+    private static void InitBeforeLauncher()
+    {
+        CommandCenter.Instance.Init();
+    }
+
+    /// <summary>The opening video is over, or was skipped. Only the first call counts.</summary>
+    private void OnCGEnd()
+    {
+        if (m_IsCGEnd)
+            return;
+
+        m_IsCGEnd = true;
+        CommandCenter.Instance.RegisterGameCommand(GameCommand.CompleteUpdate, OnUpdateComplete);
+        GameEngine.CreateInstance();
+    }
+
+    private void OnUpdateComplete(QuickVarList? args)
+    {
+        Preferences.SetInt(m_CGKey, 1);
+        GameEngine.Instance.StartGame();
+    }
+}

@@ -1,0 +1,123 @@
+using System.Collections;
+using System.Numerics;
+using Lanes.Runtime;
+
+namespace Engine;
+
+/// <summary>One voice: an audio source with its fades, which run in real time on the manager.</summary>
+public sealed class AudioEmitter(AudioManager manager, AudioSource source)
+{
+    private const float FullVolumeDistance = 18;
+    private const float SilentDistance = 30;
+    private const float NoDirection = 180;
+
+    /// <summary>A long frame advances a fade-out by no more than this, so that it stays audible.</summary>
+    private const float LongestFadeStep = 0.05f;
+
+    private bool mIsPlaying;
+    private Routine? mCoroutime;
+
+    /// <summary>The asset's name.</summary>
+    public string name { get; set; } = "";
+
+    /// <summary>The sheet id, or the asset's name for a sound that was played by name.</summary>
+    public string soundID { get; set; } = "";
+    public float fadein { get; set; }
+    public float fadeout { get; set; }
+
+    /// <summary>The factor on the master level.</summary>
+    public float volume { get; set; } = 1;
+    public AudioClip? clip { get; private set; }
+    public bool isMusic { get; private set; }
+    public bool isLoop { get; private set; }
+    public bool isPoolObject { get; set; }
+    public AudioSource audioSource => source;
+    public Transform transform => source.Transform;
+
+    internal bool IsFadingOut { get; private set; }
+
+    /// <summary>Also true during a fade-out.</summary>
+    public bool IsPlaying() => mIsPlaying && source.IsPlaying;
+
+    public bool IsNotPlaying() => !IsPlaying();
+
+    public void SetParent(Transform parent)
+    {
+        transform.SetParent(parent);
+        transform.LocalPosition = Vector3.Zero;
+    }
+
+    public void PlayAudio(AudioClip clip, bool music, bool loop, bool is3D, float fadein, float fadeout, float volume)
+    {
+        // The last clip may have ended in the middle of its fade.
+        StopFade();
+        (this.clip, isMusic, isLoop) = (clip, music, loop);
+        (this.fadein, this.fadeout, this.volume) = (fadein, fadeout, volume);
+
+        source.SpatialBlend = is3D ? 1 : 0;
+        (source.MinDistance, source.MaxDistance, source.Spread) = (FullVolumeDistance, SilentDistance, NoDirection);
+        (source.Clip, source.Loop) = (clip, loop);
+        source.Play();
+        mIsPlaying = true;
+
+        float master = music ? manager.GetMusicVolume() : manager.GetAudioVolume();
+        SetLevel(fadein > 0 ? 0 : master);
+        if (fadein > 0)
+            mCoroutime = manager.StartRoutine(FadeIn(master, fadein));
+    }
+
+    public void StopAudio()
+    {
+        if (!mIsPlaying)
+            return;
+
+        StopFade();
+        if (fadeout > 0)
+            mCoroutime = manager.StartRoutine(FadeOut(fadeout));
+        else
+            Silence();
+    }
+
+    private IEnumerator FadeIn(float target, float duration)
+    {
+        float began = FrameTime.RealNow;
+        for (float elapsed = 0; elapsed < duration; )
+        {
+            yield return Wait.EndOfFrame;
+            elapsed = FrameTime.RealNow - began;
+            SetLevel(target * Maths.Clamp01(elapsed / duration));
+        }
+        yield return null;
+        SetLevel(target);
+    }
+
+    private IEnumerator FadeOut(float duration)
+    {
+        IsFadingOut = true;
+        float began = FrameTime.RealNow;
+        float startLevel = source.Volume;
+        for (float elapsed = 0; elapsed < duration; )
+        {
+            yield return Wait.EndOfFrame;
+            elapsed = MathF.Min(FrameTime.RealNow - began, elapsed + LongestFadeStep);
+            SetLevel(startLevel * Maths.Clamp01(1 - elapsed / duration));
+        }
+        yield return null;
+        Silence();
+    }
+
+    private void SetLevel(float level) => source.Volume = level * volume;
+
+    private void StopFade()
+    {
+        mCoroutime?.Stop();
+        IsFadingOut = false;
+    }
+
+    private void Silence()
+    {
+        SetLevel(0);
+        source.Stop();
+        mIsPlaying = IsFadingOut = false;
+    }
+}

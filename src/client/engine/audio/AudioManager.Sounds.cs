@@ -1,0 +1,102 @@
+using System.Numerics;
+using data;
+using Lanes.Runtime;
+
+namespace Engine;
+
+// Sound effects. Each call gives the emitter that plays, or null when there is nothing to play.
+public sealed partial class AudioManager
+{
+    private const float PlacedFactor = 0.25f;
+    private const float SecondsPerMillisecond = 0.001f;
+    private const float Percent = 0.01f;
+
+    /// <summary>The least recently used first.</summary>
+    private readonly List<AudioEmitter> mSoundEmitterPool = [];
+
+    /// <summary>Plays a row of the sound sheet in the player's language.</summary>
+    public AudioEmitter? Play2DSound(string soundID, bool loop = false)
+    {
+        DataEntry_sound_cfg? row = RowOf(soundID);
+        string? assetName = row?.zh_cn;
+        return PlayRow(soundID, assetName, fallback: null, loop);
+    }
+
+    /// <summary>Plays an asset with a row's fades and volume; the row's own asset when that one is missing.</summary>
+    public AudioEmitter? Play2DSoundByName(string soundID, string? soundName, bool loop = false) =>
+        PlayRow(soundID, soundName, RowOf(soundID)?.zh_cn, loop);
+
+    public AudioEmitter? PlaySound(string assetName, Vector3 position, bool isLoop = false) =>
+        PlayPlaced(assetName, position, isLoop, PlacedFactor);
+
+    public AudioEmitter? PlayLoopSound(string assetName, Vector3 position) =>
+        PlayPlaced(assetName, position, loop: true, factor: 1);
+
+    /// <summary>Gives the emitters that started.</summary>
+    public List<AudioEmitter> PlayMultiSounds(string[]? sounds, Vector3 position, bool isLoop = false) =>
+        [.. (sounds ?? []).Select(sound => PlaySound(sound, position, isLoop)).OfType<AudioEmitter>()];
+
+    /// <summary>Gives one entry for each name.</summary>
+    public List<AudioEmitter?> PlayMultiLoopSounds(string[]? sounds, Vector3 position) =>
+        [.. (sounds ?? []).Select(sound => PlayLoopSound(sound, position))];
+
+    /// <summary>Stops the newest sound of that id, or all of them.</summary>
+    public void StopSound(string soundID, bool isStopAll = false)
+    {
+        for (int i = mSoundEmitterPool.Count - 1; i >= 0; i--)
+        {
+            AudioEmitter emitter = mSoundEmitterPool[i];
+            if (emitter.soundID != soundID || emitter.IsNotPlaying())
+                continue;
+
+            emitter.StopAudio();
+            if (!isStopAll)
+                return;
+        }
+    }
+
+    private AudioEmitter? PlayRow(string soundID, string? assetName, string? fallback, bool loop)
+    {
+        if (RowOf(soundID) is not { } row || string.IsNullOrEmpty(assetName))
+        {
+            LogMissing(soundID);
+            return null;
+        }
+        if ((LoadSound(assetName) ?? LoadSound(fallback)) is not { } clip)
+            return null;
+
+        AudioEmitter emitter = GetSoundEmitter();
+        (emitter.name, emitter.soundID) = (assetName, soundID);
+        float fadeIn = row.fade_in * SecondsPerMillisecond;
+        float fadeOut = row.fade_out * SecondsPerMillisecond;
+        emitter.PlayAudio(clip, music: false, loop, is3D: false, fadeIn, fadeOut, row.volume_factor * Percent);
+        return emitter;
+    }
+
+    private AudioEmitter? PlayPlaced(string assetName, Vector3 position, bool loop, float factor)
+    {
+        if (LoadSound(assetName) is not { } clip)
+            return null;
+
+        AudioEmitter emitter = GetSoundEmitter();
+        emitter.transform.Position = position;
+        emitter.name = emitter.soundID = assetName;
+        emitter.PlayAudio(clip, music: false, loop, is3D: true, fadein: 0, fadeout: 0, factor);
+        return emitter;
+    }
+
+    private AudioEmitter GetSoundEmitter()
+    {
+        AudioEmitter emitter = mSoundEmitterPool.Find(static spare => spare.IsNotPlaying()) ?? NewEmitter();
+        mSoundEmitterPool.Remove(emitter);
+        mSoundEmitterPool.Add(emitter);
+        return emitter;
+    }
+
+    private AudioEmitter NewEmitter()
+    {
+        var emitter = new AudioEmitter(this, new SceneObject("3d_sound").AddComponent<AudioSource>());
+        emitter.SetParent(Transform);
+        return emitter;
+    }
+}

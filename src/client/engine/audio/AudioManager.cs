@@ -1,0 +1,118 @@
+using System.Collections;
+using data;
+using Engine.Config;
+using Engine.Config.ExcelTranslator;
+using Lanes.Client;
+using Lanes.Runtime;
+
+namespace Engine;
+
+/// <summary>Plays one piece of music and any number of sounds, at master levels that are kept in the preferences.</summary>
+public sealed partial class AudioManager : MonoSingleton<AudioManager>
+{
+    public const string AUDIO_SET_KET = "___QRB_SoundVolume";
+    public const string MUSIC_SET_KEY = "___QRB_MusicVolume";
+
+    private const float NotLoaded = -1;
+    private const float MusicFade = 1.5f;
+
+    private readonly Dictionary<string, AudioClip?> dicAllAudioClip = [];
+    private DataEntryCache? mAudioConfig;
+    private Routine? pendingMusic;
+
+    static AudioManager() => World.Resetting += () => MusicVolume = SoundVolume = NotLoaded;
+
+    /// <summary>Writing the level here saves nothing and changes nothing that is playing.</summary>
+    public static float MusicVolume { get; set; } = NotLoaded;
+
+    /// <inheritdoc cref="MusicVolume"/>
+    public static float SoundVolume { get; set; } = NotLoaded;
+
+    private AudioEmitter mMusicPlayer => field ??= new(this, SceneObject.AddComponent<AudioSource>());
+
+    public float GetAudioVolume() => SoundVolume < 0 ? SoundVolume = Settings.GetValue(AUDIO_SET_KET, 1f) : SoundVolume;
+
+    public float GetMusicVolume() => MusicVolume < 0 ? MusicVolume = Settings.GetValue(MUSIC_SET_KEY, 1f) : MusicVolume;
+
+    /// <summary>Sounds that are playing keep their volume.</summary>
+    public void SetAudioVolume(float volume)
+    {
+        SoundVolume = volume;
+        Settings.SetValue(AUDIO_SET_KET, volume);
+    }
+
+    public void SetMusicVolume(float volume, bool isSave)
+    {
+        mMusicPlayer.audioSource.Volume = MusicVolume = volume;
+        if (isSave)
+            Settings.SetValue(MUSIC_SET_KEY, volume);
+    }
+
+    /// <summary>Fades other music out, then this one in. Only the latest request waits for its turn.</summary>
+    public void PlayMusic(string assetName)
+    {
+        pendingMusic?.Stop();
+        if (mMusicPlayer.name != assetName)
+            StopMusic();
+        else if (mMusicPlayer.IsPlaying() && !mMusicPlayer.IsFadingOut)
+            return;
+
+        mMusicPlayer.name = assetName;
+        if (LoadSound(assetName) is { } clip)
+            pendingMusic = StartRoutine(PlayWhenSilent(clip));
+    }
+
+    public void PlayMusicByID(string music) => PlayMusic(GetAudioNameByID(music));
+
+    /// <summary>Also withdraws music that is still waiting.</summary>
+    public void StopMusic()
+    {
+        pendingMusic?.Stop();
+        if (mMusicPlayer.IsPlaying())
+            mMusicPlayer.StopAudio();
+    }
+
+    public string GetMusicName() => mMusicPlayer.name;
+
+    /// <summary>The row's default asset; empty, with an error logged, when there is none.</summary>
+    public string GetAudioNameByID(string auidoID)
+    {
+        string assetName = RowOf(auidoID)?.zh_cn ?? "";
+        if (assetName.Length == 0)
+            LogMissing(auidoID);
+        return assetName;
+    }
+
+    /// <summary>Forgets the loaded clips, and which ones were missing.</summary>
+    public void Clear() => dicAllAudioClip.Clear();
+
+    protected override void OnInit()
+    {
+        GetAudioVolume();
+        GetMusicVolume();
+        mAudioConfig = ConfigManager.Instance.GetTableCache<DataEntry_sound_cfg>();
+    }
+
+    protected override void BeforeDestroy() => mSoundEmitterPool.Clear();
+
+    private IEnumerator PlayWhenSilent(AudioClip clip)
+    {
+        while (mMusicPlayer.IsPlaying())
+            yield return null;
+        mMusicPlayer.PlayAudio(clip, music: true, loop: true, is3D: false, MusicFade, MusicFade, volume: 1);
+    }
+
+    private AudioClip? LoadSound(string? assetName)
+    {
+        if (string.IsNullOrEmpty(assetName))
+            return null;
+
+        if (!dicAllAudioClip.TryGetValue(assetName, out AudioClip? clip))
+            dicAllAudioClip[assetName] = clip = Bundle.FindAnywhere<AudioClip>(assetName);
+        return clip.OrNull();
+    }
+
+    private DataEntry_sound_cfg? RowOf(string soundID) => mAudioConfig?.GetEntry<DataEntry_sound_cfg>(soundID);
+
+    private static void LogMissing(string soundID) => Debuger.LogError("没有找到音频{0}的配置！", soundID);
+}

@@ -1,0 +1,53 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using Lanes.Runtime;
+using Lanes.Runtime.UI;
+
+namespace Lanes.Client;
+
+/// <summary>The latest log lines, drawn over the game while the component is enabled.</summary>
+public sealed class DebugReporter : Component
+{
+    public const int AllLines = -1;
+
+    private const int MostLines = 1000;
+
+    private readonly ConcurrentQueue<string> logQuene = [];
+    private readonly Rect viewRect = new(5, 70, Screen.Width - 10, Screen.Height - 80);
+    private readonly Rect textRect = new(5, 70, Screen.Width - 10, 1024);
+    private Vector2 scrollPos = new(0, 1);
+    private string? content;
+
+    public void Log(string log)
+    {
+        if (logQuene.Count >= MostLines)
+            Clear(1);
+        logQuene.Enqueue(log);
+        content = null;
+    }
+
+    /// <summary>Drops that many of the oldest lines, or <see cref="AllLines"/>.</summary>
+    public void Clear(int line)
+    {
+        int left = line == AllLines ? int.MaxValue : line;
+        while (left-- > 0 && logQuene.TryDequeue(out _))
+            content = null;
+    }
+
+    public string GetLogContent() => content ??= string.Concat(logQuene.Select(line => line + "\n"));
+
+    protected override void OnEnabled() => DebugGui.Pass += Draw;
+
+    protected override void OnDisabled() => DebugGui.Pass -= Draw;
+
+    private void Draw()
+    {
+        if (DebugGui.Button(new Rect(110, 0, 100, 50), "清除"))
+            Clear(AllLines);
+
+        DebugGui.Color = Color.Red;
+        scrollPos = DebugGui.BeginScroll(viewRect, scrollPos, textRect);
+        DebugGui.Label(textRect, GetLogContent());
+        DebugGui.EndScroll();
+    }
+}

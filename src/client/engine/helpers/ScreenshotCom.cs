@@ -1,0 +1,70 @@
+using System.Collections;
+using Engine;
+using Lanes.Runtime;
+
+namespace Lanes.Client;
+
+/// <summary>Captures a part of the screen for the scripts, and saves it if they ask.</summary>
+public sealed class ScreenshotCom : Component
+{
+    /// <summary>Where the pending capture goes, below the player's data folder; empty for nowhere.</summary>
+    public string? SavePath { get; set; } = "";
+
+    [NotSerialized]
+    public Action<Texture>? LuaCall { get; set; }
+
+    /// <summary>A capture that is still pending also goes to this path and callback.</summary>
+    public void ShareScreenshot(Rect rect, string? savePath, Action<Texture>? callBack)
+    {
+        (SavePath, LuaCall) = (savePath, callBack);
+        StartRoutine(CaptureByRect(rect, ShareScreenshotCallBack));
+    }
+
+    public IEnumerator CaptureByRect(Rect rect, Action<Texture>? callBack)
+    {
+        yield return Wait.EndOfFrame;
+        LogFailure("截图出错》》》》", () => callBack?.Invoke(Graphics.Capture(rect)));
+    }
+
+    public void ShareScreenshotCallBack(Texture? texture)
+    {
+        if (!texture)
+            return;
+
+        LogFailure(
+            "截图回调出错》》》》",
+            () =>
+            {
+                SaveTexture2D(texture, SavePath);
+                SavePath = "";
+                LuaCall?.Invoke(texture);
+            }
+        );
+    }
+
+    /// <summary>Writes the whole of the next frame to a file.</summary>
+    public void CaptureByTessel(string fileName) =>
+        Graphics.SaveScreenshot(Path.Combine(AppConst.LocalDataPath, fileName));
+
+    private static void SaveTexture2D(Texture texture, string? path)
+    {
+        if (string.IsNullOrEmpty(path))
+            return;
+
+        string file = AppConst.LocalDataPath + path;
+        texture.SavePng(file);
+        Debuger.Log("截图保存在》》》》》" + file);
+    }
+
+    private static void LogFailure(string prefix, Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception exception)
+        {
+            Debuger.Log(prefix + exception);
+        }
+    }
+}

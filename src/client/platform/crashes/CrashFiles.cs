@@ -1,0 +1,72 @@
+using System.Globalization;
+using Lanes.Runtime;
+
+namespace Lanes.Client;
+
+/// <summary>Writes each distinct uncaught exception to a file in "Crashes" of the player's data folder. Nothing is sent.</summary>
+public sealed class CrashFiles : ICrashReporter
+{
+    private const int MostFiles = 20;
+
+    private readonly Lock gate = new();
+    private readonly Dictionary<string, string> sceneData = [];
+    private readonly HashSet<string> reported = [];
+    private DirectoryInfo? folder;
+
+    public void Start(string applicationKey, bool debugMode) => folder = new(AppConst.LocalDataPath + "Crashes");
+
+    public void SetSceneData(string key, string value)
+    {
+        lock (gate)
+            sceneData[key] = value;
+    }
+
+    public void EnableExceptionHandler()
+    {
+        Dispose();
+        EngineLog.Uncaught += Report;
+        AppDomain.CurrentDomain.UnhandledException += ReportFatal;
+    }
+
+    public void Dispose()
+    {
+        EngineLog.Uncaught -= Report;
+        AppDomain.CurrentDomain.UnhandledException -= ReportFatal;
+    }
+
+    private void ReportFatal(object sender, UnhandledExceptionEventArgs crash) => Report(crash.ExceptionObject);
+
+    private void Report(object exception)
+    {
+        string text = $"{exception}";
+        lock (gate)
+        {
+            if (folder is null || reported.Count >= MostFiles || !reported.Add(text))
+                return;
+
+            try
+            {
+                Write(folder, text);
+            }
+            catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+            {
+                EngineLog.Warning($"A crash report was not written: {failure.Message}");
+            }
+        }
+    }
+
+    private void Write(DirectoryInfo into, string text)
+    {
+        into.Create();
+        string name = string.Create(
+            CultureInfo.InvariantCulture,
+            $"{DateTime.Now:yyyyMMdd-HHmmss}-{reported.Count:00}.txt"
+        );
+        File.WriteAllLines(
+            Path.Combine(into.FullName, name),
+            [.. sceneData.Select(fact => $"{fact.Key}: {fact.Value}"), text]
+        );
+        foreach (FileInfo old in into.GetFiles("*.txt").OrderByDescending(file => file.Name).Skip(MostFiles))
+            old.Delete();
+    }
+}
