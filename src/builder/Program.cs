@@ -11,6 +11,13 @@ internal static class Program
         TypeCatalog.Register(Assembly.Load("Lanes.Client"));
         var root = new RootCommand("Turns the game's content into the files that the client reads.")
         {
+            Verb.Create(
+                "package",
+                "Writes the application package.",
+                "artifacts/package",
+                (content, output) => AppPackage.Write(content, output)
+            ),
+            Verb.Create("update", "Writes the files for a content server.", "artifacts/update", UpdateFiles.Write),
             Verb.Create("sheets", "Writes the scrambled sheet files.", "artifacts/sheets", SheetFiles.Write),
             Verb.Create("rows", "Writes the sheets' row classes.", RowClasses.Folder, RowClasses.Write),
             Verb.Create(

@@ -1,0 +1,99 @@
+using System.Security.Cryptography;
+using System.Text;
+using Engine.Asset;
+using Game.Launcher;
+using Lanes.Base;
+using Lanes.Client;
+using Lanes.Runtime;
+
+namespace Lanes.Builder;
+
+/// <summary>
+/// Builds the application package: loose bundles and videos, the archive of scripts and sheets, the list of all these,
+/// and the start-up configuration. What the output folder already has is not built again.
+/// </summary>
+public static class AppPackage
+{
+    private const string VideoFolder = "GameVideo";
+
+    /// <summary>Nothing is written unless all the content is sound.</summary>
+    /// <param name="extraContent">Further content folders, each laid over those before it.</param>
+    public static void Write(string content, string output, params string[] extraContent)
+    {
+        var source = new ContentLayers([content, .. extraContent]);
+        var wanted = BuildStamp.Of(source);
+        var built = BuildStamp.Read(output);
+        if (wanted == built)
+            return;
+
+        TypeCatalog.Register(typeof(AssetManager).Assembly);
+        using MergedContent merged = source.Merge();
+        var bundles = wanted.Assets == built?.Assets ? null : BundleFiles.Build(merged.Folder);
+        (string Path, byte[] Bytes)[] packed =
+        [
+            .. Below(AssetPackage.Lua, ScriptFiles.Build(merged.Folder)),
+            .. Below(AssetPackage.Config, SheetFiles.Build(merged.Folder)),
+        ];
+        string settings = File.ReadAllText(Path.Combine(merged.Folder, AppConst.GameConfig));
+
+        BuildStamp.Erase(output);
+        if (bundles is not null)
+            WriteAssets(bundles, merged.Folder, output);
+        byte[] archive = AssetArchive.Pack(packed);
+        Save(output, AssetBundleUtility.AssetZipFileVariant, archive);
+        WriteList(packed, settings, output);
+        WriteSettings($"{settings}\n{ConfigKeys.ArchiveDigest}={Digest(archive)}\n", output);
+        wanted.Write(output);
+    }
+
+    private static void WriteAssets(List<(string Path, byte[] Bytes)> bundles, string content, string output)
+    {
+        string assets = Path.Combine(output, AssetBundleUtility.GameAssets);
+        if (Directory.Exists(assets))
+            Directory.Delete(assets, recursive: true);
+        Directory.CreateDirectory(assets);
+
+        // The built-in bundle belongs to the program and is never updated.
+        foreach ((string path, byte[] bytes) in bundles)
+            Save(path.Split('/')[0] == BuiltIn.PackageName ? output : assets, path, bytes);
+        if (Path.Combine(content, "videos") is var videos && Directory.Exists(videos))
+            FileUtil.CopyDictionary(videos, Path.Combine(assets, VideoFolder));
+    }
+
+    private static void WriteList((string Path, byte[] Bytes)[] packed, string settings, string output)
+    {
+        var list = new AssetVersionFile(AssetBundleUtility.VersionSettings)
+        {
+            version = GameConfig.Entries(settings).LastOrDefault(entry => entry.Key == ConfigKeys.DataVersion).Value,
+        };
+        string assets = Path.Combine(output, AssetBundleUtility.GameAssets);
+        foreach (string file in FileUtil.GetAllFilesAtDirectory(assets))
+        {
+            string name = FileUtil.WithForwardSlashes(Path.GetRelativePath(assets, file));
+            list.AddAssetData(name, FileUtil.GetMD5(file), new FileInfo(file).Length);
+        }
+        foreach ((string path, byte[] bytes) in packed)
+            list.AddAssetData(path, Digest(bytes), bytes.Length);
+        Save(output, list.FileName, FileUtil.Scramble(Encoding.UTF8.GetBytes(list.Serialize())));
+    }
+
+    // The body starts a new line, since the clear header would otherwise become part of its first key.
+    private static void WriteSettings(string settings, string output) =>
+        Save(
+            output,
+            AppConst.GameConfig,
+            [.. "Lanes@"u8, .. FileUtil.Scramble(Encoding.UTF8.GetBytes($"\n{settings}"))]
+        );
+
+    private static IEnumerable<(string, byte[])> Below(string folder, List<(string Path, byte[] Bytes)> files) =>
+        files.Select(file => ($"{folder}/{file.Path}", file.Bytes));
+
+    private static string Digest(byte[] bytes) => Convert.ToHexStringLower(MD5.HashData(bytes));
+
+    private static void Save(string folder, string path, byte[] bytes)
+    {
+        string file = Path.Combine(folder, path);
+        FileUtil.CreateFolderOf(file);
+        File.WriteAllBytes(file, bytes);
+    }
+}

@@ -1,0 +1,37 @@
+using Engine.Asset;
+using Lanes.Base;
+using Lanes.Scripting;
+
+namespace Lanes.Builder;
+
+/// <summary>
+/// Turns the folder "lua" into scrambled ".byte" files. A script must compile and loses its extension; any other file,
+/// such as a message schema, keeps it.
+/// </summary>
+internal static class ScriptFiles
+{
+    private const string Extension = ".lua";
+
+    public static List<(string Path, byte[] Bytes)> Build(string content)
+    {
+        string folder = Path.Combine(content, "lua");
+        if (!Directory.Exists(folder))
+            return [];
+
+        using var lua = new LuaEnv();
+        List<(string, byte[])> files = [];
+        foreach (string file in FileUtil.GetAllFilesAtDirectory(folder).Where(ContentLayers.IsContent))
+        {
+            string name = FileUtil.WithForwardSlashes(Path.GetRelativePath(folder, file));
+            byte[] bytes = File.ReadAllBytes(file);
+            if (Path.GetExtension(name) == Extension)
+            {
+                if (lua.Global.Get<LuaFunction>("load")?.Call(bytes, "@" + name) is [null, var mistake])
+                    throw new ContentException("lua", $"{mistake}");
+                name = name[..^Extension.Length];
+            }
+            files.Add((name + MultiBytePackage.Extension, FileUtil.Scramble(bytes)));
+        }
+        return files;
+    }
+}

@@ -1,0 +1,61 @@
+using data;
+using Engine.Config;
+using Game.Launcher;
+
+namespace Engine.Asset;
+
+// A first package ships only part of the game: the rest arrives in numbered resource packages.
+public partial class MultiBundlePackage
+{
+    private static VerDataManager Versions => VerDataManager.Instance;
+
+    /// <summary>Whether an asset is there once that resource package is; a negative index means the current one.</summary>
+    public bool IsCompPackage(string assetName, int assignPackageIndex = -1)
+    {
+        if (!Versions.IsFirstPackage)
+            return true;
+
+        int reached = assignPackageIndex < 0 ? Versions.ResPackageIndex : assignPackageIndex;
+        return BundleOf(assetName) is { } bundleName
+            && Versions.GetResData(GetBundlePath(bundleName))?.packageIndex <= reached;
+    }
+
+    public bool IsCompDownload(string assetName) =>
+        BundleOf(assetName) is { } bundleName && Versions.IsCompDownload(RecordedName(bundleName));
+
+    /// <summary>The files that must still be downloaded before an asset can be loaded.</summary>
+    public List<DownloadBaseData>? GetAllRelyRes(string assetName)
+    {
+        if (BundleOf(assetName) is not { } bundleName)
+        {
+            Debuger.LogError("不存在制定的bundle资源:assetName={0}", assetName);
+            return null;
+        }
+
+        HashSet<string> needed = [];
+        mBundleMapping?.Collect(bundleName, Max_Recursive_Depth, needed);
+        return
+        [
+            .. needed
+                .Select(RecordedName)
+                .Where(name => !Versions.IsCompDownload(name))
+                .Select(Versions.GetResData)
+                .OfType<DownloadBaseData>(),
+        ];
+    }
+
+    // File lists name a bundle with its package's folder; tables that scripts supply may not.
+    private string RecordedName(string bundleName) =>
+        Versions.GetResData(bundleName) is null ? GetBundlePath(bundleName) : bundleName;
+
+    private string CheckDefaultRes(string assetName)
+    {
+        for (int depth = 0; depth <= Max_Recursive_Depth && !IsCompPackage(assetName); depth++)
+        {
+            if (ConfigManager.Instance.GetConfig<DataEntry_default_res>(assetName) is not { } standIn)
+                break;
+            assetName = standIn.res;
+        }
+        return assetName;
+    }
+}

@@ -1,0 +1,168 @@
+using Game.Launcher;
+using Lanes.Base;
+using Lanes.Client;
+using Lanes.Runtime;
+using AnyAsset = Lanes.Runtime.Asset;
+
+namespace Engine.Asset;
+
+/// <summary>
+/// A package of bundles: finds the one that holds an asset and opens it after those that it needs. Failures are logged
+/// and give null. The loads named "Asyn" call back before they return.
+/// </summary>
+public partial class MultiBundlePackage(string packageName, bool useBundle) : ResourcePackage(packageName, useBundle)
+{
+    public const int Max_Recursive_Depth = 5;
+
+    private readonly OrderedDictionary<string, Bundle> m_dicBundle = [];
+
+    // For each bundle, those whose load asked for it.
+    private readonly Dictionary<string, HashSet<string>> m_dicHostPath = [];
+    private readonly Dictionary<string, Dictionary<string, AnyAsset>> m_dicAllObject = [];
+
+    internal MultiBundleMapping? mBundleMapping { get; private set; }
+
+    internal IReadOnlyCollection<string> LoadedBundles => m_dicBundle.Keys;
+
+    public override void PreprocessPackage()
+    {
+        if (mBundleMapping is not null)
+            return;
+
+        string mappingName = AssetToBundleMapping.NameFor(PackageName);
+        mBundleMapping = new MultiBundleMapping(
+            PackageName,
+            ReadIndex<BundleManifest>(PackageName, AssetBundleUtility.AssetBundleManifest),
+            ReadIndex<AssetToBundleMapping>(mappingName.ToLowerInvariant(), mappingName)
+        );
+    }
+
+    /// <summary>Keeps what it loads, and gives the default asset for one that has not been downloaded yet.</summary>
+    public T? LoadAssetSync<T>(string assetName)
+        where T : AnyAsset
+    {
+        assetName = CheckDefaultRes(assetName);
+        if (!UseBundle)
+            return null;
+
+        if (BundleOf(assetName) is not { } bundleName)
+        {
+            this.LogWarning("没有找到{0} - {1} 资源！", PackageName, assetName);
+            return null;
+        }
+
+        MarkNew(bundleName);
+        Dictionary<string, AnyAsset>? objects = m_dicAllObject.GetValueOrDefault(bundleName);
+        if (HasBundle(bundleName) && objects?.GetValueOrDefault(assetName).OrNull() is T known)
+            return known;
+        if (BundleFor(bundleName, assetName) is not { } bundle)
+            return null;
+
+        T? asset = bundle.Load<T>(assetName);
+        // Asking for the wrong kind must not make the package lose track of the right one.
+        if (asset is not null)
+            (m_dicAllObject[bundleName] = objects ?? [])[assetName] = asset;
+        return asset;
+    }
+
+    /// <summary>The first asset of that name, of any kind. Nothing is kept or substituted.</summary>
+    public AnyAsset? LoadAssetSync(string assetName) =>
+        UseBundle && RequireBundleOf(assetName) is { } bundleName
+            ? BundleFor(bundleName, assetName)?.Load(assetName)
+            : null;
+
+    public void LoadAssetAsyn(string assetName, AssetDelegate? onLoaded)
+    {
+        assetName = CheckDefaultRes(assetName);
+        if (onLoaded is null)
+            EngineLog.Error("LoadAssetAsyn() 异步加载资源，必须有回调函数！");
+        else if (UseBundle && RequireBundleOf(assetName) is { } bundleName)
+            LoadAssetBundleAsyn(bundleName, bundle => onLoaded(bundle?.Load(assetName)));
+        else
+            onLoaded(null);
+    }
+
+    public void LoadAssetBundleAsyn(string bundleName, BundleHandleDelegate? onLoaded)
+    {
+        Bundle? bundle = GetBundle(bundleName);
+        if (bundle is null)
+            this.LogError("资源不存在{0} 资源！", bundleName);
+        onLoaded?.Invoke(bundle);
+    }
+
+    public Bundle? GetBundle(string bundleName)
+    {
+        bundleName = MultiBundleMapping.WithoutExtension(bundleName);
+        return LoadBundle(bundleName, "", depth: 1) ? m_dicBundle[bundleName] : null;
+    }
+
+    public bool HasBundle(string bundleName) => m_dicBundle.ContainsKey(bundleName);
+
+    private bool LoadBundle(string bundleName, string hostName, int depth)
+    {
+        if (bundleName.Length == 0)
+            return false;
+        if (depth > Max_Recursive_Depth)
+        {
+            this.LogError("AB[{0}]对于[{1}]依赖深度超过{2}， 请修改资源策略！", bundleName, depth, Max_Recursive_Depth);
+            return false;
+        }
+        if (!HasBundle(bundleName) && !LoadNewBundleSync(bundleName, depth))
+            return false;
+
+        if (hostName.Length > 0)
+            (m_dicHostPath[bundleName] = m_dicHostPath.GetValueOrDefault(bundleName) ?? []).Add(hostName);
+        return true;
+    }
+
+    private bool LoadNewBundleSync(string bundleName, int depth)
+    {
+        if (!DependenciesOf(bundleName).All(dependency => LoadBundle(dependency, bundleName, depth + 1)))
+            return false;
+        if (!VerDataManager.Instance.IsCompDownload(GetBundlePath(bundleName)))
+            return false;
+
+        string path = GetBundleFullPath(bundleName);
+        try
+        {
+            if (Bundle.Open(path) is { } bundle)
+                return m_dicBundle.TryAdd(bundleName, bundle);
+            this.LogWarning("加载Bundle [{0}] 失败！", bundleName);
+        }
+        catch (ArgumentException)
+        {
+            this.LogError("LoadNewBundleSync() bundle = {0}", path);
+        }
+        return false;
+    }
+
+    private T? ReadIndex<T>(string bundleName, string assetName)
+        where T : AnyAsset
+    {
+        Bundle? bundle = UseBundle ? Bundle.Open(GetBundleFullPath(bundleName)) : null;
+        T? index = bundle?.Load<T>(assetName);
+        bundle?.Unload();
+        return index;
+    }
+
+    private string[] DependenciesOf(string bundleName) => mBundleMapping?.GetDependencies(bundleName) ?? [];
+
+    private string? BundleOf(string assetName) =>
+        mBundleMapping?.GetBundleName(assetName) is { Length: > 0 } bundleName ? bundleName : null;
+
+    private string? RequireBundleOf(string assetName)
+    {
+        string? bundleName = BundleOf(assetName);
+        if (bundleName is null)
+            this.LogError("没有找到{0} - {1} 资源！", PackageName, assetName);
+        return bundleName;
+    }
+
+    private Bundle? BundleFor(string bundleName, string assetName)
+    {
+        Bundle? bundle = GetBundle(bundleName);
+        if (bundle is null)
+            this.LogError("资源不存在{0} - {1} 资源！", bundleName, assetName);
+        return bundle;
+    }
+}

@@ -1,0 +1,34 @@
+using Lanes.Base;
+using Lanes.Client;
+
+namespace Engine.Asset;
+
+/// <summary>A package of scrambled files, scripts or sheets, which are read from the data folder only.</summary>
+public sealed class MultiBytePackage(string packageName, bool useBundle) : ResourcePackage(packageName, useBundle)
+{
+    public const string Extension = ".byte";
+
+    private ReadByteCallback? readByteInEditor;
+
+    public void SetEditorReadFunc(ReadByteCallback? callback) => readByteInEditor = callback;
+
+    /// <summary>The descrambled bytes. Null, and a logged error, for a missing file or a name that leaves the package.</summary>
+    public byte[]? LoadBytes(string fileName)
+    {
+        if (!UseBundle)
+            return readByteInEditor?.Invoke(fileName);
+
+        if (
+            PathGuard.TryResolve(RootPath, fileName + Extension, out string? path)
+            && AssetFileIO.SafeReadAllBytes(path) is { } bytes
+        )
+            return FileUtil.DecryptToBytes(bytes);
+
+        Debuger.LogError("加载文件的字节内容未空，路径={0}", RootPath + fileName + Extension);
+        return null;
+    }
+
+    public override void PreprocessPackage() { }
+
+    public override void Dispose() { }
+}

@@ -1,0 +1,21 @@
+namespace Game.Launcher;
+
+/// <summary>One file of a download list or of a hot-update file list.</summary>
+public sealed class DownloadBaseData(string file, string md5, int bytes)
+{
+    /// <summary>Relative to both the content server's root and the local one, with "/" separators.</summary>
+    public string file = file;
+
+    /// <summary>The list's whole check field, "digest@=size"; empty when the file is not to be checked.</summary>
+    public string md5 = md5;
+    public int bytes = bytes;
+
+    /// <summary>Empty for the download type's own folder.</summary>
+    public string rootDir = "";
+
+    /// <summary>Empty for <see cref="VerDataManager.CdnUrl"/>.</summary>
+    public string urlDir = "";
+
+    /// <summary>The resource package that brings this file to a first package.</summary>
+    public int packageIndex;
+}
