@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Lanes.Runtime;
 
-/// <summary>The text of a model, or of a piece that models include, as a tree of commands. See docs/models.md.</summary>
+/// <summary>The text of a model, or of a piece that models include, as a tree of commands. See docs/art.md.</summary>
 public sealed class ShapeScript : Asset
 {
     private static readonly string[] BlockVerbs = ["at", "mirror", "row", "ring"];

@@ -1,0 +1,43 @@
+namespace Lanes.Runtime;
+
+/// <summary>Sounds written as text: a file names its clips, each with the voices that it is mixed from.</summary>
+internal sealed class SynthKind : AssetKind
+{
+    private const float LongestSeconds = 120;
+
+    public override string[] Suffixes => [".sounds.json"];
+
+    public override IEnumerable<Asset> Load(AssetSource source)
+    {
+        foreach ((string name, Sound sound) in source.Read<Dictionary<string, Sound>>())
+        {
+            if (
+                sound.Voices.Any(voice => voice is not { At: >= 0, Step: >= 0, Attack: > 0, Pitch: { X: > 0, Y: > 0 } })
+            )
+                throw source.Error($"{name}: times must not be negative, and attacks and pitches must be above 0");
+            float seconds = sound.Loop ?? sound.EndOfLastTone;
+            if (seconds is not (>= 1f / SynthVoice.SampleRate and <= LongestSeconds))
+                throw source.Error($"{name}: a sound lasts more than 0 and at most {LongestSeconds} seconds");
+
+            var samples = new float[(int)MathF.Ceiling(seconds * SynthVoice.SampleRate)];
+            foreach (SynthVoice voice in sound.Voices)
+                voice.AddTo(samples);
+            // Loud passages are rounded off rather than clipped.
+            yield return new AudioClip([.. samples.Select(MathF.Tanh)], channels: 1, SynthVoice.SampleRate)
+            {
+                Name = name,
+            };
+        }
+    }
+
+    [Serializable]
+    private sealed class Sound
+    {
+        /// <summary>The seconds after which a loop comes round.</summary>
+        public float? Loop { get; set; }
+        public List<SynthVoice> Voices { get; set; } = [];
+
+        public float EndOfLastTone =>
+            Voices.SelectMany(voice => voice.Tones().Select(tone => tone.Start + voice.Length)).DefaultIfEmpty().Max();
+    }
+}

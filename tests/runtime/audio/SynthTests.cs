@@ -1,0 +1,35 @@
+using System.Text;
+
+namespace Lanes.Runtime.Tests;
+
+public sealed class SynthTests
+{
+    [Fact]
+    public void A_tune_sounds_its_notes_in_turn_and_rests_at_a_dot()
+    {
+        AudioClip clip = Sound("""{ "notes": "A4 . C#6", "step": 1, "length": 1 }""");
+
+        int Cycles(int second) =>
+            Enumerable
+                .Range(second * clip.SampleRate, clip.SampleRate - 1)
+                .Count(frame => clip.Frame(frame).X < 0 && clip.Frame(frame + 1).X >= 0);
+
+        Assert.Equal(3, clip.Length);
+        Assert.InRange(Cycles(0), 438, 441);
+        Assert.Equal(0, Cycles(1));
+        Assert.InRange(Cycles(2), 1107, 1110);
+    }
+
+    [Theory]
+    [InlineData("""{ "notes": "H2" }""")]
+    [InlineData("""{ "pitch": 0 }""")]
+    [InlineData("""{ "length": 1e9 }""")]
+    public void An_impossible_voice_is_refused_with_the_file(string voice) =>
+        Assert.StartsWith("a.sounds.json", Assert.Throws<AssetException>(() => Sound(voice)).Message);
+
+    private static AudioClip Sound(string voice)
+    {
+        byte[] file = Encoding.UTF8.GetBytes($$"""{ "beep": { "voices": [{{voice}}] } }""");
+        return (AudioClip)new AssetSource("a.sounds.json", file).Load()[0];
+    }
+}

@@ -1,0 +1,66 @@
+using System.Numerics;
+using System.Text;
+
+namespace Lanes.Runtime.Tests;
+
+public sealed class ModellingTests
+{
+    private const string Arms = "bone Root - 0 0 0\nbone RightArm Root 1 0 0\nbone LeftArm Root -1 0 0\n";
+
+    [Fact]
+    public void A_mirrored_block_goes_on_the_left_limb_and_still_faces_outward()
+    {
+        Mesh mesh = Model(Arms + "mirror\n on RightArm\n at 2 0 0\n box 0 0 0 1 1 1\n end\nend");
+
+        Assert.Equal(24 * 3, mesh.Indices.Length);
+        foreach (Vertex vertex in mesh.Vertices)
+        {
+            bool right = vertex.Position.X > 0;
+            Assert.Equal(right ? "RightArm" : "LeftArm", mesh.Skeleton!.Bones[vertex.Bone].Name);
+            Assert.Equal(0.5f, Vector3.Dot(vertex.Normal, vertex.Position - new Vector3(right ? 2 : -2, 0, 0)), 4);
+        }
+    }
+
+    [Fact]
+    public void An_included_piece_takes_the_colours_of_the_model()
+    {
+        Mesh mesh = Model(
+            "colour coat #ff8000 1\nrow 3 0 2 0\n include piece\nend",
+            piece: "paint coat\nbox 0 0 0 1 1 1"
+        );
+
+        Assert.Equal(new Vector3(1, 5, 1), mesh.Bounds.Size);
+        Assert.All(mesh.Vertices.ToArray(), v => Assert.Equal((new Color32(255, 128, 0), 255), (v.Color, v.Mask)));
+    }
+
+    [Theory]
+    [InlineData("\nbox 0 0 0 1 1", "figure.model: line 2: box needs more values")]
+    [InlineData("box 0 0 0 1 1 1,5", "figure.model: line 1: \"1,5\" is not a number")]
+    [InlineData("paint mauve", "figure.model: line 1: there is no colour \"mauve\"")]
+    [InlineData("on Tail", "figure.model: line 1: there is no bone \"Tail\"")]
+    [InlineData("mirror", "figure.model: line 1: this block has no end")]
+    [InlineData("include piece", "piece.shapes: line 1: \"piece\" includes itself")]
+    public void A_mistake_is_reported_with_its_file_and_line(string text, string message) =>
+        Assert.Equal(message, Assert.Throws<AssetException>(() => Model(text, piece: "include piece")).Message);
+
+    [Fact]
+    public void A_portrait_shows_the_nearest_surface_on_a_clear_background()
+    {
+        Mesh mesh = Model("paint #ff0000\nbox 0 0 1 1 1 1\npaint #0000ff\nbox 0 0 -1 2 2 1");
+        const string settings =
+            """{ "face": { "mesh": "m", "size": 40, "center": 0, "span": 4, "turn": 180, "tilt": 0 } }""";
+
+        byte[] built = new AssetSource("a.portraits.json", Encoding.UTF8.GetBytes(settings), (_, _) => mesh).Compile();
+        Texture picture = ((Sprite)new AssetSource("a.portraits.json", built).Load()[0]).Texture;
+
+        Assert.True(picture.GetPixel(20, 20) is { R: > 0.5f, B: 0, A: 1 });
+        Assert.True(picture.GetPixel(12, 20) is { R: 0, B: > 0.5f, A: 1 });
+        Assert.Equal(0, picture.GetPixel(5, 20).A);
+    }
+
+    private static Mesh Model(string text, string piece = "")
+    {
+        Asset included = new AssetSource("piece.shapes", Encoding.UTF8.GetBytes(piece)).Load()[0];
+        return (Mesh)new AssetSource("figure.model", Encoding.UTF8.GetBytes(text), (_, _) => included).Load()[0];
+    }
+}
