@@ -33,6 +33,7 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
         Debuger.WriteToLogFile("启动游戏逻辑");
         this.Log("StartGame()... ");
 
+        NetworkMgr.CreateInstance();
         LuaHostManager.CreateInstance();
         LuaHostManager.Instance.UnpackAll();
         StartRoutine(Initlize());

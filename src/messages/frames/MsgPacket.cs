@@ -20,6 +20,9 @@ public sealed class MsgPacket(int size)
     /// <summary>The unscrambled id, set by the receiving side.</summary>
     public int MsgID { get; set; }
 
+    /// <summary>Exactly the frame's body, for as long as the packet is not given back to the pool.</summary>
+    public ReadOnlyMemory<byte> Body => _bytes.AsMemory(MsgHeadSize..DecodeMsgSize(_bytes));
+
     public static int DecodeMsgID(ReadOnlySpan<byte> bytes) =>
         BinaryPrimitives.ReadInt32LittleEndian(bytes[IdOffset..]);
 

@@ -108,6 +108,9 @@ internal readonly partial struct LuaStack
             case byte[] bytes:
                 PushBytes(bytes);
                 break;
+            case ReadOnlyMemory<byte> bytes:
+                PushBytes(bytes.Span);
+                break;
             case IConvertible scalar when scalar.GetTypeCode() is >= TypeCode.Boolean and <= TypeCode.Decimal:
                 PushScalar(scalar);
                 break;

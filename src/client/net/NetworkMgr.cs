@@ -1,0 +1,128 @@
+using Engine;
+using Engine.ThreadModule;
+using Lanes.Base;
+using MsgDef;
+using NetworkLib;
+
+namespace Lanes.Client;
+
+/// <summary>
+/// The game-server connection as the scripts drive it. Once a frame it routes what has arrived and sends what is
+/// queued; when the line is lost it reconnects until it succeeds or is told to disconnect.
+/// </summary>
+public sealed partial class NetworkMgr : MonoSingleton<NetworkMgr>
+{
+    private bool m_InterperReconnect;
+
+    /// <summary>Null while disconnected.</summary>
+    public Network? network { get; set; }
+
+    /// <summary>The heartbeat runs only while this is set.</summary>
+    public bool isPlayerLogin
+    {
+        get;
+        set => field = Receiver.IsCheckPing = value;
+    }
+
+    private static ThreadNetWorkEventMediator Receiver => ThreadNetWorkEventMediator.Instance;
+
+    private static CommandCenter Bus => CommandCenter.Instance;
+
+    /// <summary>Connects to the address in <see cref="GameIPAddress"/>, blocking. A failure starts the back-off.</summary>
+    public void Connect()
+    {
+        this.Log("-----------------------request connect -----------------------");
+        this.Log("address - > ip = {0}, port = {1}", GameIPAddress.gameSocketIP, GameIPAddress.gameSocketPort);
+        if (network is not null)
+        {
+            (isReconnecting, m_InterperReconnect) = (false, true);
+            Disconnect();
+        }
+
+        network = new Network(GameIPAddress.gameSocketIP, GameIPAddress.gameSocketPort);
+        bool connected = network.Connect();
+        m_InterperReconnect = false;
+        if (!connected)
+        {
+            this.Log("-----------------------connect fail -----------------------");
+            BeginReconnect(null);
+            return;
+        }
+
+        this.Log("-----------------------connect success -----------------------");
+        BeginThreadReceive();
+        Bus.DispatchCommand(GameCommand.ConnectToServerSuccess);
+    }
+
+    public void Disconnect()
+    {
+        // The receiver lets go first: that is how its worker tells this close from a loss.
+        Receiver.Remove();
+        if (network is not null)
+        {
+            this.Log("-----------------------disconnect socket-----------------------");
+            network.Disconnect();
+            network = null;
+        }
+        Bus.DispatchCommand(GameCommand.DisconnectFromServer);
+    }
+
+    /// <summary>Queues a message for this frame's flush. Without a connection or its key it is refused and logged.</summary>
+    public void SendBytesMsg(int msgID, byte[]? bytes) => Send(MsgFormat.EncodeMsg((MsgFormat.eMsgID)msgID, bytes));
+
+    /// <inheritdoc cref="SendBytesMsg"/>
+    public void SendFightMsg(MsgFormat.eMsgID fightMsgID, FightEvent msg)
+    {
+        if (MsgFormat.EncodeMsg(fightMsgID, msg) is { } frame)
+            Send(frame);
+    }
+
+    public override void Dispose()
+    {
+        Bus.UnregisterGameCommand(GameCommand.BeginConnectToServer, BeginReconnect);
+        Bus.UnregisterGameCommand(GameCommand.testreconnect, TestReconnect);
+        this.Log("on network destroy");
+        Disconnect();
+        MsgProcessor.Instance.Release();
+    }
+
+    protected override void OnInit()
+    {
+        Bus.RegisterGameCommand(GameCommand.BeginConnectToServer, BeginReconnect);
+        Bus.RegisterGameCommand(GameCommand.testreconnect, TestReconnect);
+        MsgProcessor.Instance.Init();
+    }
+
+    protected override void OnFrame()
+    {
+        if (network is null || (isReconnecting && !AdvanceReconnect(network)))
+            return;
+
+        while (Receiver.GetRecvType() is var type and not eMsgQueueType.None)
+            MsgProcessor.Instance.ProcessMsg(type);
+
+        // A script may have disconnected meanwhile.
+        if (network?.SendAllMsg() == false)
+            Receiver.Disconnected();
+    }
+
+    private void BeginThreadReceive()
+    {
+        EndBackOff();
+        Receiver.Register();
+        Receiver.SetSocket(network?.GetSocket());
+    }
+
+    private void Send(MsgPacket frame)
+    {
+        int msgID = frame.GetMsgID();
+        if (isReconnecting || network?.IsConnected() != true)
+            this.LogError("Message {0} was not sent: there is no connection.", msgID);
+        else if (frame.Size > MsgPacket.MaxMsgSize)
+            this.LogError("Message {0} was not sent: {1} bytes do not fit a frame.", msgID, frame.Size);
+        else if (Receiver.Encrypt(msgID, frame.GetBuffer()) is null)
+            this.LogError("Message {0} was not sent: there is no key for it yet.", msgID);
+        else
+            Receiver.Send(network.SendMsg(frame));
+    }
+}

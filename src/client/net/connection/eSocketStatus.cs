@@ -1,0 +1,8 @@
+namespace NetworkLib;
+
+public enum eSocketStatus
+{
+    Disconnected,
+    Connecting,
+    Connected,
+}

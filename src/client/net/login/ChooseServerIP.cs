@@ -1,0 +1,118 @@
+using System.Collections;
+using System.Diagnostics;
+using System.Text.Json;
+using Engine;
+using Game.Launcher;
+using Lanes.Base;
+using Lanes.Scripting;
+using NetworkLib;
+
+namespace Lanes.Client;
+
+/// <summary>
+/// Picks the login server: pings every listed one, drops the slow, and draws from the area with the lowest mean delay.
+/// The choice ends up in <see cref="AppConst.SerLoginIP"/> and <see cref="AppConst.SerLoginPort"/>.
+/// </summary>
+public sealed partial class ChooseServerIP : MonoSingleton<ChooseServerIP>
+{
+    /// <summary>How far above the best delay a server may lie, in milliseconds.</summary>
+    private const int max_delay = 100;
+    private const string DefaultArea = "1";
+
+    private readonly List<RandomObject> listIps = [];
+    private LuaFunction? FilterServerDown;
+
+    private static bool HasChoice =>
+        !string.IsNullOrEmpty(AppConst.SerLoginIP) && !string.IsNullOrEmpty(AppConst.SerLoginPort);
+
+    /// <summary>Starts a choice in place of any that is running. The callback is not called for an empty list.</summary>
+    public void DealServerIPList(JsonElement jsonData, LuaFunction? cb)
+    {
+        StopAllRoutines();
+        FilterServerDown = cb;
+        StartRoutine(FilterBetterServer(jsonData));
+    }
+
+    public int GetAverage(IEnumerable<RandomObject> list) =>
+        (int)list.Select(server => server.Weight).DefaultIfEmpty().Average();
+
+    /// <summary>Any server of the area with the lowest mean delay; of equal areas, the first.</summary>
+    public RandomObject? GetRandom(IReadOnlyList<IGrouping<string, RandomObject>> groups)
+    {
+        foreach (var area in groups)
+            Debuger.WriteToLogFile($"kvp.Key = {area.Key} Average = {GetAverage(area)}");
+        return groups.MinBy(GetAverage) is { } best ? Draw(best) : null;
+    }
+
+    public override void Dispose() => StopAllRoutines();
+
+    private IEnumerator FilterBetterServer(JsonElement serverData)
+    {
+        if (serverData.ValueKind != JsonValueKind.Array || serverData.GetArrayLength() == 0)
+        {
+            Debuger.WriteToLogFile("no serverIP info");
+            yield break;
+        }
+
+        var clock = Stopwatch.StartNew();
+        listIps.Clear();
+        listIps.AddRange(serverData.EnumerateArray().Select(ReadServer).OfType<RandomObject>());
+        if (listIps.Count > 0)
+        {
+            yield return PingAll();
+            Adopt(ChooseByDelay());
+        }
+
+        Debuger.WriteToLogFile($"FilterBetterServer() success! use time ：{clock.Elapsed.Milliseconds} ms");
+        Finish();
+    }
+
+    private RandomObject? ReadServer(JsonElement entry)
+    {
+        try
+        {
+            string ip = entry.GetProperty("ip").ToString();
+            string port = entry.GetProperty("port").ToString();
+            string area = entry.TryGetProperty("area", out JsonElement given) ? given.ToString() : DefaultArea;
+            return new RandomObject(ip, port, area, HostName.Resolve(ip).ToString());
+        }
+        catch (Exception error)
+        {
+            this.LogError("解析服务器数据出错:" + error);
+            return null;
+        }
+    }
+
+    private RandomObject? ChooseByDelay()
+    {
+        var answered = listIps.Where(server => server.Weight >= 0).OrderBy(server => server.Weight).ToList();
+        int best = answered is [var fastest, ..] ? fastest.Weight : ServerPing.Failed;
+        answered.RemoveAll(server => server.Weight >= NoAnswer || server.Weight > best + max_delay);
+
+        Debuger.WriteToLogFile($"listIps.Count = {answered.Count} minDelay = {best}ms");
+        return GetRandom([.. answered.GroupBy(server => server.area)]);
+    }
+
+    private void Finish()
+    {
+        if (!HasChoice)
+        {
+            Debuger.WriteToLogFile("未找到合适服务器,随机选择服务器");
+            Adopt(Draw(listIps));
+        }
+        Debuger.WriteToLogFile($"SerLoginIP:{AppConst.SerLoginIP}    SerLoginPort:{AppConst.SerLoginPort}");
+
+        // In a development build the scripts choose the server themselves.
+        if (VerDataManager.Instance.GetStringByConfig(ConfigKeys.Channel) == ChannelDef.VORN_DEVELOP)
+            AppConst.SerLoginIP = AppConst.SerLoginPort = "";
+        FilterServerDown?.Invoke();
+    }
+
+    private static RandomObject? Draw(IEnumerable<RandomObject> servers) => servers.Shuffle().FirstOrDefault();
+
+    private static void Adopt(RandomObject? server)
+    {
+        if (server is not null)
+            (AppConst.SerLoginIP, AppConst.SerLoginPort) = (server.Ip, server.Port);
+    }
+}
