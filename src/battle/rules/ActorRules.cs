@@ -25,7 +25,12 @@ internal static class ActorRules
         public IReadOnlyList<BuffBase> Filed(eBuffType type) =>
             actor.Buffs?.BuffEntitys.GetValueOrDefault(type)?.EntityList ?? (IReadOnlyList<BuffBase>)[];
 
-        public void ForceIdle() => actor.FSM?.SetActiveState<IdleState>(sync: true);
+        /// <summary>Makes the actor drop what it is doing, unless that is dying.</summary>
+        public void ForceIdle()
+        {
+            if (!actor.IsDyingOrDead)
+                actor.FSM?.SetActiveState<IdleState>(sync: true);
+        }
 
         /// <summary>Puts the actor somewhere without a path, makes it think again and tells the players.</summary>
         public void Relocate(Vector3 position)

@@ -69,10 +69,14 @@ public sealed class BloodAngryBuff : BuffBase
         _jumpTimer.DeposeTimer();
         _jumpTimer = null;
         StartDelayTimer();
+        if (Owner.Dead)
+            return;
+
+        // A dying owner does not land either, but it may be revived and must then be seen to move.
+        Owner.ResumePositionSync();
         if (Owner.IsDyingOrDead)
             return;
 
-        Owner.ResumePositionSync();
         Owner.Attack?.SetTarget(target);
         Owner.Transform.Position = target.Position;
         Owner.ForceIdle();

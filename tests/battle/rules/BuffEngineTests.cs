@@ -1,0 +1,215 @@
+using System.Reflection;
+using Kind = BattleManager.eBuffType;
+
+namespace Lanes.Battle.Tests;
+
+public sealed class BuffEngineTests : StagedBattle
+{
+    [Fact]
+    public void EveryBuffTypeHasATest()
+    {
+        var shown = GetType().Assembly.GetTypes()
+            .SelectMany(type => type.GetMethods())
+            .SelectMany(method => method.GetCustomAttribute<BuffFactAttribute>()?.Types ?? []);
+        Assert.Empty(Enum.GetValues<Kind>().Except(shown));
+    }
+
+    [Theory]
+    [InlineData(1, 0, 0, 10, new[] { 0 })]
+    [InlineData(3, 0, 0, 31, new[] { 0 })]
+    [InlineData(2, 2, 0, 21, new[] { 20 })]
+    [InlineData(1, 2, 0, 10, new int[0])]
+    [InlineData(1, 0.5f, 0.2f, 10, new[] { 5, 6, 9 })]
+    public void ClocksRunInSinglePrecisionTenths(float duration, float first, float interval, int lastTick, int[] appliedAt)
+    {
+        var buff = Apply(Kind.ExecuteAddSkillBuff, new() { AddSkillID = Marker, FirstEffectTime = [first], IntervalTime = [interval] }, seconds: duration);
+
+        List<int> applications = [];
+        int tick = 0;
+        for (; !buff.IsDead; tick++, Step())
+        {
+            if (Marks(Me) > applications.Count)
+                applications.Add(tick);
+        }
+
+        Assert.Equal(appliedAt, applications);
+        Assert.Equal(lastTick, tick);
+    }
+
+    [Theory]
+    [InlineData(eAureoleType.Circle, 8, 8.1f)]
+    [InlineData(eAureoleType.HomeArea, -16, -15)]
+    [InlineData(eAureoleType.MyHalf, -1, 1)]
+    [InlineData(eAureoleType.EnemyHalf, 1, -1)]
+    public void AnAuraEndsWhenItsOwnerLeavesItsArea(eAureoleType area, float inside, float outside)
+    {
+        var aura = Apply(Kind.CommonFlagBuff, new() { IsAureole = [true], AureoleType = [(int)area], Effects = [77] }, by: Foe, seconds: -1);
+        Me.Transform.Position = new Vector3(inside, 0, 0);
+        Step(3);
+        Assert.False(aura.IsDead);
+
+        Me.Transform.Position = new Vector3(outside, 0, 0);
+        Step();
+        Assert.True(aura.IsDead);
+        Assert.Equal([77, -77], Sent(BattleEventType.ActorCreateEffect, 1));
+    }
+
+    [Theory]
+    [InlineData(eAureoleType.Circle)]
+    [InlineData(eAureoleType.NoCheck)]
+    public void ACastersAuraDiesWithIt(eAureoleType area)
+    {
+        var aura = Apply(Kind.CommonFlagBuff, new() { IsAureole = [true], AureoleType = [(int)area] }, by: Foe, seconds: -1);
+        Step();
+        Assert.False(aura.IsDead);
+        Kill(Foe, Me);
+        Assert.True(aura.IsDead);
+    }
+
+    [Theory]
+    [InlineData(2, 0.5f, 20)]
+    [InlineData(0.5f, 2, 20)]
+    [InlineData(1, -1, 10)]
+    public void OfTwoStunsTheLongerDecidesAndEndlessCountsAsShortest(float first, float second, int ticks)
+    {
+        Stun(first);
+        Stun(second);
+        Assert.Equal(ticks, TicksStunned());
+    }
+
+    [Fact]
+    public void AStunThatHasEndedDoesNotSwallowAShorterOne()
+    {
+        // The flag keeps the collection, and with it the dead stun, filed.
+        Apply(Kind.StateBuff, new() { BuffTypes = [Kind.StateBuff, Kind.CommonFlagBuff], Duration = [2, 60], StateType = eSpecialAttri.stun });
+        Step(25);
+        Stun(1);
+        Assert.Equal(10, TicksStunned());
+    }
+
+    [Fact]
+    public void AStunOnADyingUnitDoesNotOutliveItsRevival()
+    {
+        Stun(1);
+        Apply(Kind.ReliveBuff, new());
+        Me.ActorAfterDeadEvent += _ => Stun(5);
+        Hit(Foe, Me, extra: 5000);
+        Assert.Equal((1000, 10), (Me.Stats.CurHp, TicksStunned()));
+    }
+
+    [Fact]
+    public void OnlyTheHighestFilingPriorityTicksAndATieLeavesTheWinnerFiled()
+    {
+        var low = Apply(Kind.CommonFlagBuff, new() { BuffPriority = [3] });
+        var high = Apply(Kind.CommonFlagBuff, new() { BuffPriority = [7] });
+        Apply(Kind.CommonFlagBuff, new() { BuffPriority = [7] }).Delete(false);
+        Assert.StartsWith("相同的buff优先级， buffID：", Assert.Single(TakeErrors()));
+
+        Expire();
+        Assert.Equal((true, false), (high.IsDead, low.IsDead));
+        Expire();
+        Assert.True(low.IsDead);
+    }
+
+    [Fact]
+    public void OnlyTheHighestHandlerAnswersBesideThoseWithoutPriority()
+    {
+        Guard(0, 1);
+        var low = Guard(5, 10);
+        var high = Guard(9, 20);
+        Assert.Equal(79, Hit(Foe, Me));
+
+        var tied = Guard(9, 40);
+        Assert.Equal(39, Hit(Foe, Me));
+        Assert.NotEmpty(TakeErrors());
+        tied.Delete(false);
+        Assert.Equal(79, Hit(Foe, Me));
+
+        high.Delete(false);
+        Assert.Equal(89, Hit(Foe, Me));
+        low.Delete(false);
+        Assert.Equal(99, Hit(Foe, Me));
+
+        BuffCollection Guard(int priority, float percent) =>
+            Apply(Kind.ReduceHarmBuff, new() { BuffPriority = [priority], ReduceHarmType = [eAddHarmType.All], ReduceHarmRate = [percent], ReduceHarmValue = [0] });
+    }
+
+    [Fact]
+    public void AHandlerThatWasAppliedAgainStillEndsWithItsElement()
+    {
+        Apply(Kind.AddHarmBuff, new() { AddHarmType = [eAddHarmType.All], AddHarmRate = [50], AddHarmValue = [0], IntervalTime = [0.2f] });
+        Expire();
+        Assert.Equal(100, Hit(Me, Foe));
+    }
+
+    [Fact]
+    public void ALesserMemberOfAnAddPriorityGroupDoesNotStart()
+    {
+        var greater = Bonus(2005, 50);
+        Bonus(2003, 30);
+        Bonus(3001, 1);
+        Assert.Equal(151, Me.Stats.BaseAtk);
+
+        greater.Delete(false);
+        Bonus(2001, 10);
+        Assert.Equal(111, Me.Stats.BaseAtk);
+
+        BuffCollection Bonus(int priority, float amount) =>
+            Apply(Kind.AttriBuff, new() { AddPriority = [priority], AddAttri = [(int)AttriType.atkValue], AddNum = [amount] });
+    }
+
+    [Fact]
+    public void AGodTakesOnlyRowsThatAreMarkedForIt()
+    {
+        var god = God(Left);
+        Assert.True(Apply(Kind.StateBuff, new() { StateType = eSpecialAttri.stun }, god, Foe).IsDead);
+        Assert.False(god.Stats.IsStun());
+
+        Apply(Kind.StateBuff, new() { StateType = eSpecialAttri.stun, IsBuff = true }, god, Foe);
+        Assert.True(god.Stats.IsStun());
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(86)]
+    public void ARowWithAnUnknownTypeIsRefusedWhole(int type)
+    {
+        int id = Define(Kind.AttriBuff, new() { BuffTypes = [Kind.CommonFlagBuff, (Kind)type] });
+        Assert.Null(Me.Buffs!.AddBuff(Me, null, id, 0, 1, -1));
+        Assert.Equal(0, Me.Buffs.GetBuffCollectionIDCount(id));
+        Assert.Single(TakeErrors());
+    }
+
+    [Fact]
+    public void NoKindThrowsOnABareRowOrOnActorsThatLackAPlayerOrComponents()
+    {
+        Apply(Kind.ProjectileBuff, new() { ProjectileID = Arrow }, by: Foe);
+        var arrow = Game.Battle.UpdateActorList.OfType<BulletActor>().Single();
+        foreach (var type in Enum.GetValues<Kind>())
+        {
+            int bare = Define(type, new() { IsBuff = true, StateType = eSpecialAttri.stun, StealEnemyGold = 1, AddSkillID = Marker, AddAttri = [3] }, seconds: 0.2f);
+            foreach (var caster in new[] { Foe, God(Right), LeftPlayer.ScienceActor!, arrow })
+            {
+                foreach (var owner in new[] { Spawn(Left, -5), God(Left), LeftPlayer.ScienceActor! })
+                {
+                    var buff = Apply(bare, owner, caster);
+                    owner.Buffs!.Update(0.1f);
+                    Hit(Foe, owner);
+                    buff.Delete(false);
+                }
+            }
+        }
+
+        Assert.NotEmpty(TakeErrors());
+    }
+
+    private void Stun(float seconds) => Apply(Kind.StateBuff, new() { StateType = eSpecialAttri.stun }, by: Foe, seconds: seconds);
+
+    private int TicksStunned()
+    {
+        int ticks = 0;
+        for (; Me.Stats.IsStun() && ticks < 100; ticks++)
+            Step();
+        return ticks;
+    }
+}

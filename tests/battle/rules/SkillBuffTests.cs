@@ -1,0 +1,95 @@
+using Kind = BattleManager.eBuffType;
+
+namespace Lanes.Battle.Tests;
+
+public sealed class SkillBuffTests : StagedBattle
+{
+    [BuffFact(Kind.AddSKillBuff)]
+    public void ALentSkillCreditsTheEnemyWhoLentItAndIsTakenBack()
+    {
+        Apply(Kind.AddSKillBuff, new() { AddSkillID = Marker }, by: Foe);
+        Assert.Same(Foe, Me.Skills!.GetSkill(Marker)!.RealAtker);
+        Expire();
+        Assert.False(Holds(Me, Marker));
+    }
+
+    [BuffFact(Kind.ExecuteAddSkillBuff)]
+    public void AOneOffCastIsSkippedForASkillThatIsHeld()
+    {
+        int cast = Define(Kind.ExecuteAddSkillBuff, new() { AddSkillID = Marker });
+        Apply(cast, Me, Me);
+        Assert.Equal((1, false), (Marks(Me), Holds(Me, Marker)));
+
+        Me.Skills!.AddSkill(Marker, null);
+        Apply(cast, Me, Me);
+        Assert.Equal((1, true), (Marks(Me), Holds(Me, Marker)));
+    }
+
+    [BuffFact(Kind.ProjectileBuff)]
+    public void AProjectileBuffFiresAtEveryApplication()
+    {
+        Apply(Kind.ProjectileBuff, new() { ProjectileID = Arrow, IntervalTime = [0.55f] }, by: Foe);
+        Step(20);
+        Assert.Equal(800, Me.Stats.CurHp);
+    }
+
+    [BuffFact(Kind.AddSkillIntervalBuff)]
+    public void OnlyAUnitWithALoopingSkillEntersIt()
+    {
+        var dervish = Spawn(Left, -5, id: Dervish);
+        Step();
+        int spin = Define(Kind.AddSkillIntervalBuff, new());
+        Apply(spin, dervish, dervish);
+        Apply(spin, Me, Me);
+        Assert.Equal(ActorState.LoopSkill, dervish.CurrentState);
+        Assert.NotEqual(ActorState.LoopSkill, Me.CurrentState);
+
+        Step(FightConst.Int("LoopSkillLastTime") / 100);
+        Assert.NotEqual(ActorState.LoopSkill, dervish.CurrentState);
+    }
+
+    [BuffFact(Kind.ChangeSelfSkillBuff)]
+    public void ASkillIsSwappedWhileEnoughStacksLast()
+    {
+        int stack = Define(Kind.CommonFlagBuff, new(), seconds: 2);
+        int empowered = SelfSkill(stack);
+        Apply(Kind.ChangeSelfSkillBuff, new() { ExpandSpecial = [stack, 2, Marker, empowered] }, seconds: -1);
+
+        Apply(stack, Me, Me);
+        Step(3);
+        Assert.Equal([Marker], Me.Skills!.UnitAllSkills.Keys);
+        Apply(stack, Me, Me);
+        Step(3);
+        Assert.Equal([empowered], Me.Skills.UnitAllSkills.Keys);
+        Step(18);
+        Assert.Equal([Marker], Me.Skills.UnitAllSkills.Keys);
+    }
+
+    [BuffFact(Kind.RemoveGodSkillBuff)]
+    public void OnlyAGodLosesItsSkills()
+    {
+        int silence = Define(Kind.RemoveGodSkillBuff, new() { IsBuff = true, AddExternSkillID = [Marker] });
+        foreach (var actor in new[] { God(Left), Me })
+        {
+            actor.Skills!.AddSkill(Marker, null);
+            Apply(silence, actor, Foe);
+        }
+
+        Expire();
+        Assert.Equal((false, true), (Holds(God(Left), Marker), Holds(Me, Marker)));
+    }
+
+    [BuffFact(Kind.TwinBuildingBuff)]
+    public void TwinsHaveTheirSkillsOnlyWhileAllAreBuilt()
+    {
+        FightConstConfig.Instance.Require("TwinBrotherBuildingId").Value = [Dummy, Shooter];
+        int twins = Define(Kind.TwinBuildingBuff, new() { AddExternSkillID = [Marker] });
+        var built = Me.MyBattle.TwinBuildList[LeftPlayer.ID] = [Dummy, Shooter];
+        Apply(twins, Me, Me);
+        Assert.True(Holds(Me, Marker));
+
+        built.Remove(Shooter);
+        Apply(twins, Me, Me);
+        Assert.False(Holds(Me, Marker));
+    }
+}
