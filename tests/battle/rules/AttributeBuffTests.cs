@@ -23,7 +23,16 @@ public sealed class AttributeBuffTests : StagedBattle
     [Fact]
     public void AnIntervalStacksTheChangeButTheEndTakesBackOneSet()
     {
-        Apply(Kind.AttriBuff, new() { AddAttri = [(int)atkValue], AddNum = [10], IntervalTime = [1] }, seconds: 2.5f);
+        Apply(
+            Kind.AttriBuff,
+            new()
+            {
+                AddAttri = [(int)atkValue],
+                AddNum = [10],
+                IntervalTime = [1],
+            },
+            seconds: 2.5f
+        );
         Step(24);
         Assert.Equal(130, Me.Stats.BaseAtk);
         Step(2);
@@ -33,14 +42,30 @@ public sealed class AttributeBuffTests : StagedBattle
     [BuffFact(Kind.AttackCountAttriBuff)]
     public void ACountedBonusLastsForThatManyHits()
     {
-        Apply(Kind.AttackCountAttriBuff, new() { AddAttri = [(int)atkValue], AddNum = [50], AttackCount = 2 });
+        Apply(
+            Kind.AttackCountAttriBuff,
+            new()
+            {
+                AddAttri = [(int)atkValue],
+                AddNum = [50],
+                AttackCount = 2,
+            }
+        );
         Assert.Equal([150, 150, 100], Hits(3, Me, Foe));
     }
 
     [BuffFact(Kind.DodgeCountAttriBuff)]
     public void ACountedDodgeLastsForThatManyDodges()
     {
-        Apply(Kind.DodgeCountAttriBuff, new() { AddAttri = [(int)dodgeRate], AddNum = [100], DodgeCount = 2 });
+        Apply(
+            Kind.DodgeCountAttriBuff,
+            new()
+            {
+                AddAttri = [(int)dodgeRate],
+                AddNum = [100],
+                DodgeCount = 2,
+            }
+        );
         Assert.Equal([0, 0, 100], Hits(3, Foe, Me));
     }
 
@@ -63,7 +88,16 @@ public sealed class AttributeBuffTests : StagedBattle
     [BuffFact(Kind.AttriDynamicBuff)]
     public void ADynamicAttributeFollowsTheLostHitPoints()
     {
-        Apply(Kind.AttriDynamicBuff, new() { AddAttri = [(int)atkValue], AddNum = [5], AddAttriDynamicType = 1, AddAttriDynamicValue = 10 });
+        Apply(
+            Kind.AttriDynamicBuff,
+            new()
+            {
+                AddAttri = [(int)atkValue],
+                AddNum = [5],
+                AddAttriDynamicType = 1,
+                AddAttriDynamicValue = 10,
+            }
+        );
         Me.Stats.SetHp(650);
         Expire();
         Assert.Equal(115, Me.Stats.BaseAtk);
@@ -76,7 +110,16 @@ public sealed class AttributeBuffTests : StagedBattle
     [BuffFact(Kind.AttriDynamicSimpleBuff)]
     public void ADrainKillsInTheNameOfItsCaster()
     {
-        Apply(Kind.AttriDynamicSimpleBuff, new() { AddAttri = [(int)curHp, (int)maxHp], AddNum = [60], IntervalTime = [0.25f] }, by: Foe);
+        Apply(
+            Kind.AttriDynamicSimpleBuff,
+            new()
+            {
+                AddAttri = [(int)curHp, (int)maxHp],
+                AddNum = [60],
+                IntervalTime = [0.25f],
+            },
+            by: Foe
+        );
         Assert.Equal(400, Me.Stats.CurHp);
 
         Step(4);

@@ -8,7 +8,8 @@ public sealed class BuffEngineTests : StagedBattle
     [Fact]
     public void EveryBuffTypeHasATest()
     {
-        var shown = GetType().Assembly.GetTypes()
+        var shown = GetType()
+            .Assembly.GetTypes()
             .SelectMany(type => type.GetMethods())
             .SelectMany(method => method.GetCustomAttribute<BuffFactAttribute>()?.Types ?? []);
         Assert.Empty(Enum.GetValues<Kind>().Except(shown));
@@ -20,9 +21,24 @@ public sealed class BuffEngineTests : StagedBattle
     [InlineData(2, 2, 0, 21, new[] { 20 })]
     [InlineData(1, 2, 0, 10, new int[0])]
     [InlineData(1, 0.5f, 0.2f, 10, new[] { 5, 6, 9 })]
-    public void ClocksRunInSinglePrecisionTenths(float duration, float first, float interval, int lastTick, int[] appliedAt)
+    public void ClocksRunInSinglePrecisionTenths(
+        float duration,
+        float first,
+        float interval,
+        int lastTick,
+        int[] appliedAt
+    )
     {
-        var buff = Apply(Kind.ExecuteAddSkillBuff, new() { AddSkillID = Marker, FirstEffectTime = [first], IntervalTime = [interval] }, seconds: duration);
+        var buff = Apply(
+            Kind.ExecuteAddSkillBuff,
+            new()
+            {
+                AddSkillID = Marker,
+                FirstEffectTime = [first],
+                IntervalTime = [interval],
+            },
+            seconds: duration
+        );
 
         List<int> applications = [];
         int tick = 0;
@@ -43,7 +59,17 @@ public sealed class BuffEngineTests : StagedBattle
     [InlineData(eAureoleType.EnemyHalf, 1, -1)]
     public void AnAuraEndsWhenItsOwnerLeavesItsArea(eAureoleType area, float inside, float outside)
     {
-        var aura = Apply(Kind.CommonFlagBuff, new() { IsAureole = [true], AureoleType = [(int)area], Effects = [77] }, by: Foe, seconds: -1);
+        var aura = Apply(
+            Kind.CommonFlagBuff,
+            new()
+            {
+                IsAureole = [true],
+                AureoleType = [(int)area],
+                Effects = [77],
+            },
+            by: Foe,
+            seconds: -1
+        );
         Me.Transform.Position = new Vector3(inside, 0, 0);
         Step(3);
         Assert.False(aura.IsDead);
@@ -59,7 +85,12 @@ public sealed class BuffEngineTests : StagedBattle
     [InlineData(eAureoleType.NoCheck)]
     public void ACastersAuraDiesWithIt(eAureoleType area)
     {
-        var aura = Apply(Kind.CommonFlagBuff, new() { IsAureole = [true], AureoleType = [(int)area] }, by: Foe, seconds: -1);
+        var aura = Apply(
+            Kind.CommonFlagBuff,
+            new() { IsAureole = [true], AureoleType = [(int)area] },
+            by: Foe,
+            seconds: -1
+        );
         Step();
         Assert.False(aura.IsDead);
         Kill(Foe, Me);
@@ -81,9 +112,37 @@ public sealed class BuffEngineTests : StagedBattle
     public void AStunThatHasEndedDoesNotSwallowAShorterOne()
     {
         // The flag keeps the collection, and with it the dead stun, filed.
-        Apply(Kind.StateBuff, new() { BuffTypes = [Kind.StateBuff, Kind.CommonFlagBuff], Duration = [2, 60], StateType = eSpecialAttri.stun });
+        Apply(
+            Kind.StateBuff,
+            new()
+            {
+                BuffTypes = [Kind.StateBuff, Kind.CommonFlagBuff],
+                Duration = [2, 60],
+                StateType = eSpecialAttri.stun,
+            }
+        );
         Step(25);
         Stun(1);
+        Assert.Equal(10, TicksStunned());
+    }
+
+    [Fact]
+    public void AReplacedStunEndsEvenIfItsSuccessorNeverStarts()
+    {
+        int stun = Define(
+            Kind.StateBuff,
+            new()
+            {
+                StateType = eSpecialAttri.stun,
+                MaxCount = 1,
+                IsResetEffectTime = true,
+                AddPriority = [1001],
+            }
+        );
+        Apply(stun, Me, Foe);
+        Step(5);
+        Apply(Kind.CommonFlagBuff, new() { AddPriority = [1002] });
+        Apply(stun, Me, Foe);
         Assert.Equal(10, TicksStunned());
     }
 
@@ -131,13 +190,31 @@ public sealed class BuffEngineTests : StagedBattle
         Assert.Equal(99, Hit(Foe, Me));
 
         BuffCollection Guard(int priority, float percent) =>
-            Apply(Kind.ReduceHarmBuff, new() { BuffPriority = [priority], ReduceHarmType = [eAddHarmType.All], ReduceHarmRate = [percent], ReduceHarmValue = [0] });
+            Apply(
+                Kind.ReduceHarmBuff,
+                new()
+                {
+                    BuffPriority = [priority],
+                    ReduceHarmType = [eAddHarmType.All],
+                    ReduceHarmRate = [percent],
+                    ReduceHarmValue = [0],
+                }
+            );
     }
 
     [Fact]
     public void AHandlerThatWasAppliedAgainStillEndsWithItsElement()
     {
-        Apply(Kind.AddHarmBuff, new() { AddHarmType = [eAddHarmType.All], AddHarmRate = [50], AddHarmValue = [0], IntervalTime = [0.2f] });
+        Apply(
+            Kind.AddHarmBuff,
+            new()
+            {
+                AddHarmType = [eAddHarmType.All],
+                AddHarmRate = [50],
+                AddHarmValue = [0],
+                IntervalTime = [0.2f],
+            }
+        );
         Expire();
         Assert.Equal(100, Hit(Me, Foe));
     }
@@ -155,7 +232,15 @@ public sealed class BuffEngineTests : StagedBattle
         Assert.Equal(111, Me.Stats.BaseAtk);
 
         BuffCollection Bonus(int priority, float amount) =>
-            Apply(Kind.AttriBuff, new() { AddPriority = [priority], AddAttri = [(int)AttriType.atkValue], AddNum = [amount] });
+            Apply(
+                Kind.AttriBuff,
+                new()
+                {
+                    AddPriority = [priority],
+                    AddAttri = [(int)AttriType.atkValue],
+                    AddNum = [amount],
+                }
+            );
     }
 
     [Fact]
@@ -187,7 +272,18 @@ public sealed class BuffEngineTests : StagedBattle
         var arrow = Game.Battle.UpdateActorList.OfType<BulletActor>().Single();
         foreach (var type in Enum.GetValues<Kind>())
         {
-            int bare = Define(type, new() { IsBuff = true, StateType = eSpecialAttri.stun, StealEnemyGold = 1, AddSkillID = Marker, AddAttri = [3] }, seconds: 0.2f);
+            int bare = Define(
+                type,
+                new()
+                {
+                    IsBuff = true,
+                    StateType = eSpecialAttri.stun,
+                    StealEnemyGold = 1,
+                    AddSkillID = Marker,
+                    AddAttri = [3],
+                },
+                seconds: 0.2f
+            );
             foreach (var caster in new[] { Foe, God(Right), LeftPlayer.ScienceActor!, arrow })
             {
                 foreach (var owner in new[] { Spawn(Left, -5), God(Left), LeftPlayer.ScienceActor! })
@@ -203,7 +299,8 @@ public sealed class BuffEngineTests : StagedBattle
         Assert.NotEmpty(TakeErrors());
     }
 
-    private void Stun(float seconds) => Apply(Kind.StateBuff, new() { StateType = eSpecialAttri.stun }, by: Foe, seconds: seconds);
+    private void Stun(float seconds) =>
+        Apply(Kind.StateBuff, new() { StateType = eSpecialAttri.stun }, by: Foe, seconds: seconds);
 
     private int TicksStunned()
     {

@@ -9,7 +9,14 @@ public sealed class CastingTests : StagedBattle
     {
         Me.Stats.Set(AttriType.cdTimeRate, 20);
         Me.OnActorForce();
-        Learn(new() { TriggerType = (int)eSkillTrigger.Aureole, CD = 5, MaxCastCount = 2 });
+        Learn(
+            new()
+            {
+                TriggerType = (int)eSkillTrigger.Aureole,
+                CD = 5,
+                MaxCastCount = 2,
+            }
+        );
 
         Step(40);
         Assert.Equal(1, Marks(Me));
@@ -61,7 +68,18 @@ public sealed class CastingTests : StagedBattle
         var fighter = Spawn(Left, 2.5f, peaceful: false);
         int[] priorities = [1, 2, 2];
         var skills = priorities
-            .Select(priority => Learn(new() { TriggerType = (int)eSkillTrigger.BeforeSwing, SwingAni = eSwingAni.Skill, ReleasePriority = priority, CD = 60 }, fighter))
+            .Select(priority =>
+                Learn(
+                    new()
+                    {
+                        TriggerType = (int)eSkillTrigger.BeforeSwing,
+                        SwingAni = eSwingAni.Skill,
+                        ReleasePriority = priority,
+                        CD = 60,
+                    },
+                    fighter
+                )
+            )
             .ToList();
 
         Step(2);
@@ -73,7 +91,16 @@ public sealed class CastingTests : StagedBattle
     [Fact]
     public void AReleaseWhoseTargetDiedInTheSwingCostsNothingButADevourerStillBuffsItself()
     {
-        var devour = Learn(new() { Type = (int)eSkillType.Devour, TargetType = eTargetType.EnemyRange, TargetNum = 1, SwingAni = eSwingAni.Skill, CD = 9 });
+        var devour = Learn(
+            new()
+            {
+                Type = (int)eSkillType.Devour,
+                TargetType = eTargetType.EnemyRange,
+                TargetNum = 1,
+                SwingAni = eSwingAni.Skill,
+                CD = 9,
+            }
+        );
         Assert.True(devour.CheckCondition());
         Kill(Foe, Me);
         Me.Skills!.CastSkill();
@@ -92,7 +119,15 @@ public sealed class CastingTests : StagedBattle
     {
         Actor[] victims = [Foe, Spawn(Right, 2), Spawn(Right, 1)];
         int slay = Define(eBuffType.SkillDamageBuff, new() { DamageValue = 1000 }, seconds: 0);
-        Learn(new() { TriggerType = (int)eSkillTrigger.DoKill, TargetType = eTargetType.EnemyRangeAlive, EnemyBuffId = [slay] }).CheckCondition();
+        Learn(
+                new()
+                {
+                    TriggerType = (int)eSkillTrigger.DoKill,
+                    TargetType = eTargetType.EnemyRangeAlive,
+                    EnemyBuffId = [slay],
+                }
+            )
+            .CheckCondition();
         Step(4);
         Assert.All(victims, victim => Assert.True(victim.Dead));
     }
@@ -101,7 +136,10 @@ public sealed class CastingTests : StagedBattle
     public void ARewardSkillIgnoresVictimsWithoutABounty()
     {
         var reward = Learn(new() { Type = (int)eSkillType.KilledReward });
-        Assert.Equal([true, false, false], new[] { Foe, God(Right), null }.Select(victim => reward.CheckCondition(victim)));
+        Assert.Equal(
+            [true, false, false],
+            new[] { Foe, God(Right), null }.Select(victim => reward.CheckCondition(victim))
+        );
     }
 
     [Fact]
@@ -134,11 +172,13 @@ public sealed class CastingTests : StagedBattle
 
     private static string Attempts(SkillBase skill, int count, Action? before = null) =>
         string.Concat(
-            Enumerable.Range(0, count).Select(_ =>
-            {
-                before?.Invoke();
-                return skill.CheckCondition() ? 'x' : '.';
-            })
+            Enumerable
+                .Range(0, count)
+                .Select(_ =>
+                {
+                    before?.Invoke();
+                    return skill.CheckCondition() ? 'x' : '.';
+                })
         );
 
     /// <summary>Gives a unit a skill that, unless the row says otherwise, marks its caster.</summary>

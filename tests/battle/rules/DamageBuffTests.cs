@@ -10,8 +10,12 @@ public sealed class DamageBuffTests : StagedBattle
         Foe.Stats.Add(AttriType.atkRate, 50);
         (eDamageAttr Basis, float Lost)[] cases =
         [
-            (eDamageAttr.FixedValue, 10), (eDamageAttr.BaseAtk, 10), (eDamageAttr.CurAtk, 15),
-            (eDamageAttr.TargetMaxHp, 100), (eDamageAttr.TargetLostHp, 40), (eDamageAttr.TargetCurrentHp, 60),
+            (eDamageAttr.FixedValue, 10),
+            (eDamageAttr.BaseAtk, 10),
+            (eDamageAttr.CurAtk, 15),
+            (eDamageAttr.TargetMaxHp, 100),
+            (eDamageAttr.TargetLostHp, 40),
+            (eDamageAttr.TargetCurrentHp, 60),
         ];
         foreach (var (basis, lost) in cases)
         {
@@ -23,12 +27,48 @@ public sealed class DamageBuffTests : StagedBattle
     [Fact]
     public void SkillDamageWeakensByRingAndIsReplacedOnAGod()
     {
-        Assert.Equal(50, Suffer(Kind.SkillDamageBuff, new() { DamageValue = 100, Fareal = 4, Harea = 16, Hfact = 50 }));
-        Assert.Equal(25, Suffer(Kind.SkillDamageBuff, new() { DamageValue = 100, Harea = 4, Qarea = 16, Qfact = 25 }));
+        Assert.Equal(
+            50,
+            Suffer(
+                Kind.SkillDamageBuff,
+                new()
+                {
+                    DamageValue = 100,
+                    Fareal = 4,
+                    Harea = 16,
+                    Hfact = 50,
+                }
+            )
+        );
+        Assert.Equal(
+            25,
+            Suffer(
+                Kind.SkillDamageBuff,
+                new()
+                {
+                    DamageValue = 100,
+                    Harea = 4,
+                    Qarea = 16,
+                    Qfact = 25,
+                }
+            )
+        );
 
         var god = God(Left);
         god.Stats.Set(AttriType.defNum, 0);
-        Assert.Equal(300, Suffer(Kind.SkillDamageBuff, new() { DamageValue = 1, AtkGodCeil = 300, IsBuff = true }, god));
+        Assert.Equal(
+            300,
+            Suffer(
+                Kind.SkillDamageBuff,
+                new()
+                {
+                    DamageValue = 1,
+                    AtkGodCeil = 300,
+                    IsBuff = true,
+                },
+                god
+            )
+        );
     }
 
     [BuffFact(Kind.NormalDamageBuff)]
@@ -79,8 +119,26 @@ public sealed class DamageBuffTests : StagedBattle
     public void ACastersAttributeBecomesDamage()
     {
         Foe.Stats.Add(AttriType.maxHp, 1000);
-        Apply(Kind.ConvertAttriDamBuff, new() { AddAttri = [(int)AttriType.maxHp, 0], AddNum = [10], AddSkillID = DamageSkill() }, by: Foe);
-        Apply(Kind.ConvertAttriDamBuff, new() { AddAttri = [(int)AttriType.maxHp, 1], AddNum = [1], AddSkillID = DamageSkill() }, by: Foe);
+        Apply(
+            Kind.ConvertAttriDamBuff,
+            new()
+            {
+                AddAttri = [(int)AttriType.maxHp, 0],
+                AddNum = [10],
+                AddSkillID = DamageSkill(),
+            },
+            by: Foe
+        );
+        Apply(
+            Kind.ConvertAttriDamBuff,
+            new()
+            {
+                AddAttri = [(int)AttriType.maxHp, 1],
+                AddNum = [1],
+                AddSkillID = DamageSkill(),
+            },
+            by: Foe
+        );
         Expire();
         Assert.Equal(1000 - 200 - 10, Me.Stats.CurHp);
         Assert.Empty(Me.Skills!.UnitAllSkills);
@@ -92,7 +150,12 @@ public sealed class DamageBuffTests : StagedBattle
         var neighbour = Spawn(Left, 1);
         int poison = Define(
             Kind.PoisonDragonBuff,
-            new() { DamageValue = 300, AddAttriDynamicValue = 50, AddSkillID = DamageSkill(eTargetType.MyRangeExcludeSelf) }
+            new()
+            {
+                DamageValue = 300,
+                AddAttriDynamicValue = 50,
+                AddSkillID = DamageSkill(eTargetType.MyRangeExcludeSelf),
+            }
         );
         Apply(poison, Me, Foe);
         Expire();
@@ -114,7 +177,16 @@ public sealed class DamageBuffTests : StagedBattle
     [BuffFact(Kind.LotusFireBaseBuff)]
     public void LotusFireBurnsAtEveryApplicationAndOnceMoreAtItsEnd()
     {
-        Apply(Kind.LotusFireBaseBuff, new() { DamageValue = 7, AddAttriDynamicValue = 50, IntervalTime = [0.55f] }, by: Foe);
+        Apply(
+            Kind.LotusFireBaseBuff,
+            new()
+            {
+                DamageValue = 7,
+                AddAttriDynamicValue = 50,
+                IntervalTime = [0.55f],
+            },
+            by: Foe
+        );
         Step(30);
         Assert.Equal(1000 - 50 - 50 - 7, Me.Stats.CurHp);
     }
@@ -122,7 +194,10 @@ public sealed class DamageBuffTests : StagedBattle
     [BuffFact(Kind.PoisonErodeBuff)]
     public void ErosionPicksItsBuffByHitPoints()
     {
-        int erosion = Define(Kind.PoisonErodeBuff, new() { ExpandSpecial = [50, Define(Kind.AttriBuff, Attack(-20)), Define(Kind.AttriBuff, Attack(-1))] });
+        int erosion = Define(
+            Kind.PoisonErodeBuff,
+            new() { ExpandSpecial = [50, Define(Kind.AttriBuff, Attack(-20)), Define(Kind.AttriBuff, Attack(-1))] }
+        );
         Me.Stats.SetHp(510);
         Apply(erosion, Me, Foe);
         Assert.Equal(99, Me.Stats.BaseAtk);

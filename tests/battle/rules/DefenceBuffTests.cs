@@ -11,7 +11,15 @@ public sealed class DefenceBuffTests : StagedBattle
         Assert.Equal([0, 50, 100], Hits(3, Foe, Me));
         Assert.True(shield.IsDead);
 
-        Apply(Kind.ShieldBuff, new() { ShieldValue = 50, ShieldAttr = eShieldAttr.TargetMaxHp, ShieldType = [eAddHarmType.Chaos] });
+        Apply(
+            Kind.ShieldBuff,
+            new()
+            {
+                ShieldValue = 50,
+                ShieldAttr = eShieldAttr.TargetMaxHp,
+                ShieldType = [eAddHarmType.Chaos],
+            }
+        );
         Assert.Equal([0, 0], Hits(2, Foe, Me));
         Assert.Equal(30, Hit(Foe, Me, extra: 30));
         Expire();
@@ -48,7 +56,16 @@ public sealed class DefenceBuffTests : StagedBattle
     public void AFlameSkillShieldsByItsGiversSizeAndANewLifeRenewsIt()
     {
         int shield = Define(Kind.FlameShieldBuff, new() { ShieldType = [eAddHarmType.All], MaxCount = 2 });
-        int flame = Define(new DataSkill { Type = (int)eSkillType.Flame, TargetType = eTargetType.EnemyRangeAndSelf, MaxCastCount = 1, FriendBuffId = [shield], EnemyBuffId = [shield] });
+        int flame = Define(
+            new DataSkill
+            {
+                Type = (int)eSkillType.Flame,
+                TargetType = eTargetType.EnemyRangeAndSelf,
+                MaxCastCount = 1,
+                FriendBuffId = [shield],
+                EnemyBuffId = [shield],
+            }
+        );
         Apply(Kind.AddFlameSkillBuff, new() { AddSkillID = flame, ShieldValue = 15 });
         Expire();
         var skill = Me.Skills!.GetSkill(flame)!;
@@ -79,7 +96,16 @@ public sealed class DefenceBuffTests : StagedBattle
     [BuffFact(Kind.FireShieldBuff)]
     public void AFireShieldRefillsOnlyIfItLastedItsResetTime()
     {
-        Apply(Kind.FireShieldBuff, new() { ShieldValue = 80, ShieldType = [eAddHarmType.All], ResetTime = 2, AddSkillID = Marker });
+        Apply(
+            Kind.FireShieldBuff,
+            new()
+            {
+                ShieldValue = 80,
+                ShieldType = [eAddHarmType.All],
+                ResetTime = 2,
+                AddSkillID = Marker,
+            }
+        );
         Step(21);
         Assert.Equal(20, Hit(Foe, Me));
         Assert.True(Holds(Me, Marker));
@@ -94,19 +120,45 @@ public sealed class DefenceBuffTests : StagedBattle
         // A melee unit's normal attack on a lightly armoured melee unit: 100 of chaos and 40 of spell, each ± 50 %.
         (eAddHarmType Entry, float Change)[] cases =
         [
-            (eAddHarmType.All, 70), (eAddHarmType.Chaos, 50), (eAddHarmType.Spell, 20), (eAddHarmType.Magic, 0),
-            (eAddHarmType.AtkerMelee, 70), (eAddHarmType.AtkerRemote, 0), (eAddHarmType.NolmalAtk, 70), (eAddHarmType.SkillAtk, 0),
-            (eAddHarmType.Light, 70), (eAddHarmType.Heavy, 0), (eAddHarmType.DeferMelee, 70), (eAddHarmType.DeferRemote, 0),
+            (eAddHarmType.All, 70),
+            (eAddHarmType.Chaos, 50),
+            (eAddHarmType.Spell, 20),
+            (eAddHarmType.Magic, 0),
+            (eAddHarmType.AtkerMelee, 70),
+            (eAddHarmType.AtkerRemote, 0),
+            (eAddHarmType.NolmalAtk, 70),
+            (eAddHarmType.SkillAtk, 0),
+            (eAddHarmType.Light, 70),
+            (eAddHarmType.Heavy, 0),
+            (eAddHarmType.DeferMelee, 70),
+            (eAddHarmType.DeferRemote, 0),
         ];
         foreach (var (entry, change) in cases)
         {
-            Apply(Kind.AddHarmBuff, new() { AddHarmType = [entry], AddHarmRate = [50], AddHarmValue = [0] }, Foe);
+            Apply(
+                Kind.AddHarmBuff,
+                new()
+                {
+                    AddHarmType = [entry],
+                    AddHarmRate = [50],
+                    AddHarmValue = [0],
+                },
+                Foe
+            );
             Assert.Equal(140 + change, Hit(Foe, Me, extra: 40));
             Expire();
 
             foreach (var type in new[] { Kind.ReduceHarmBuff, Kind.ParryBuff })
             {
-                var guard = Apply(type, new() { ReduceHarmType = [entry], ReduceHarmRate = [50], ReduceHarmValue = [0] });
+                var guard = Apply(
+                    type,
+                    new()
+                    {
+                        ReduceHarmType = [entry],
+                        ReduceHarmRate = [50],
+                        ReduceHarmValue = [0],
+                    }
+                );
                 Assert.Equal(140 - change, Hit(Foe, Me, extra: 40));
                 guard.Delete(false);
             }
@@ -114,7 +166,15 @@ public sealed class DefenceBuffTests : StagedBattle
             Me.Stats.SetHp(1000);
         }
 
-        Apply(Kind.ReduceHarmBuff, new() { ReduceHarmType = [eAddHarmType.SelfAtkRate, eAddHarmType.Spell], ReduceHarmRate = [30, 0], ReduceHarmValue = [0, 500] });
+        Apply(
+            Kind.ReduceHarmBuff,
+            new()
+            {
+                ReduceHarmType = [eAddHarmType.SelfAtkRate, eAddHarmType.Spell],
+                ReduceHarmRate = [30, 0],
+                ReduceHarmValue = [0, 500],
+            }
+        );
         Assert.Equal(70 + 35, Hit(Foe, Me, extra: 40));
     }
 
@@ -122,7 +182,10 @@ public sealed class DefenceBuffTests : StagedBattle
     public void ImmunityGoesByDamageTypeOrByAttackType()
     {
         Apply(Kind.ImmuneDamageBuff, new() { ImmuneDamType = (int)eDamageType.Skill });
-        Apply(Kind.ImmuneDamageBuff, new() { ImmuneDamType = CommonDef.SkipImmuneDamType, ImmuneAtkType = (int)eAttackType.Spell });
+        Apply(
+            Kind.ImmuneDamageBuff,
+            new() { ImmuneDamType = CommonDef.SkipImmuneDamType, ImmuneAtkType = (int)eAttackType.Spell }
+        );
         Apply(Kind.SkillDamageBuff, new() { DamageValue = 500, DamageType = eAttackType.Magic }, by: Foe);
         Assert.Equal(1000, Me.Stats.CurHp);
         Assert.Equal((100, 0), (Hit(Foe, Me), Hit(Foe, Me, extra: 40)));
@@ -149,7 +212,14 @@ public sealed class DefenceBuffTests : StagedBattle
     {
         // The answer carries a base part and lands at once, so it sets off the other's thorns from within.
         int sting = Define(Kind.SkillDamageBuff, new() { IsBaseAtk = true }, seconds: 0);
-        int skill = Define(new DataSkill { Type = (int)eSkillType.DynamicDamage, TargetType = eTargetType.Self, FriendBuffId = [sting] });
+        int skill = Define(
+            new DataSkill
+            {
+                Type = (int)eSkillType.DynamicDamage,
+                TargetType = eTargetType.Self,
+                FriendBuffId = [sting],
+            }
+        );
         int thorns = Define(Kind.SpikeArmourBuff, new() { AddSkillID = skill }, seconds: -1);
         Actor[] pair = [Spawn(Left, -10, peaceful: false), Spawn(Right, -9.5f, peaceful: false)];
         foreach (var unit in pair)
@@ -197,8 +267,14 @@ public sealed class DefenceBuffTests : StagedBattle
         Me.Stats.Set(AttriType.cureRate, 100);
         (eCureAttr Basis, float Healed)[] cases =
         [
-            (eCureAttr.FixedValue, 5), (eCureAttr.SelfCurHp, 50), (eCureAttr.TargetCurHp, 10), (eCureAttr.SelfMaxHp, 150),
-            (eCureAttr.TargetMaxHp, 50), (eCureAttr.SelfBaseAtk, 5), (eCureAttr.SelfCurAtk, 10), (eCureAttr.DynamicVlue, 0),
+            (eCureAttr.FixedValue, 5),
+            (eCureAttr.SelfCurHp, 50),
+            (eCureAttr.TargetCurHp, 10),
+            (eCureAttr.SelfMaxHp, 150),
+            (eCureAttr.TargetMaxHp, 50),
+            (eCureAttr.SelfBaseAtk, 5),
+            (eCureAttr.SelfCurAtk, 10),
+            (eCureAttr.DynamicVlue, 0),
         ];
         foreach (var (basis, healed) in cases)
         {
@@ -215,9 +291,24 @@ public sealed class DefenceBuffTests : StagedBattle
         foreach (var unit in wounded)
             unit.Stats.SetHp(100);
         int share = Define(Kind.ShareCureBuff, new() { CureAttr = eCureAttr.DynamicVlue, FirstEffectTime = [0.1f] });
-        int cure = Define(new DataSkill { Type = (int)eSkillType.ShareCure, TargetType = eTargetType.MyRange, FriendBuffId = [share] });
+        int cure = Define(
+            new DataSkill
+            {
+                Type = (int)eSkillType.ShareCure,
+                TargetType = eTargetType.MyRange,
+                FriendBuffId = [share],
+            }
+        );
 
-        Apply(Kind.AblutionTargetBuff, new() { AddSkillID = cure, AddAttriDynamicValue = 100, AddExternSkillID = [Marker] });
+        Apply(
+            Kind.AblutionTargetBuff,
+            new()
+            {
+                AddSkillID = cure,
+                AddAttriDynamicValue = 100,
+                AddExternSkillID = [Marker],
+            }
+        );
         Expire();
         Assert.All(wounded, unit => Assert.Equal(133, unit.Stats.CurHp));
         Assert.Equal(1, Marks(Me));
@@ -230,7 +321,11 @@ public sealed class DefenceBuffTests : StagedBattle
         Apply(Kind.RecoverFixedHpBuff, new() { AddAttriDynamicType = (int)eAddHpType.EnemyGodOfWar, AddNum = [-300] });
         Assert.Equal(full - 300, God(Right).Stats.CurHp);
 
-        Apply(Kind.RecoverFixedHpBuff, new() { AddAttriDynamicType = (int)eAddHpType.SelfAndGodOfWar, AddNum = [40, 500] }, Foe);
+        Apply(
+            Kind.RecoverFixedHpBuff,
+            new() { AddAttriDynamicType = (int)eAddHpType.SelfAndGodOfWar, AddNum = [40, 500] },
+            Foe
+        );
         Assert.Equal((400, full), (Foe.Stats.CurHp, God(Right).Stats.CurHp));
 
         Apply(Kind.RecoverFixedHpBuff, new() { AddNum = [0] }, by: Foe);

@@ -20,7 +20,8 @@ public sealed class MagicAndScienceTests : StagedBattle
         }
     }
 
-    private IEnumerable<ResouceLackType> Tips => Sent(BattleEventType.ShowLackTips, 0).Select(code => (ResouceLackType)code);
+    private IEnumerable<ResouceLackType> Tips =>
+        Sent(BattleEventType.ShowLackTips, 0).Select(code => (ResouceLackType)code);
 
     [Fact]
     public void AMeteorHitsEnemiesAroundItsPointAndThenCoolsDown()
@@ -162,7 +163,10 @@ public sealed class MagicAndScienceTests : StagedBattle
         Buy(Roster.Renewal);
 
         Assert.Equal(70, gold - LeftPlayer.MyGold);
-        Assert.Equal(((int)ScienceFlagHave, 0), (guild.ValidBuyScience(LeftPlayer), guild.ValidBuyScience(RightPlayer)));
+        Assert.Equal(
+            ((int)ScienceFlagHave, 0),
+            (guild.ValidBuyScience(LeftPlayer), guild.ValidBuyScience(RightPlayer))
+        );
     }
 
     [Fact]
@@ -181,7 +185,8 @@ public sealed class MagicAndScienceTests : StagedBattle
         var salvage = Research(eScienceType.Sell);
         Research(eScienceType.UpCutoff);
         Research(eScienceType.Clear);
-        Game.Send(TestBattle.LeftID, eFightEvent.RefreshSolider).Send(TestBattle.LeftID, eFightEvent.CreateBuilding, Roster.Footman, 1);
+        Game.Send(TestBattle.LeftID, eFightEvent.RefreshSolider)
+            .Send(TestBattle.LeftID, eFightEvent.CreateBuilding, Roster.Footman, 1);
         Assert.Equal(1, LeftPlayer.RefreshTimes);
 
         int gold = LeftPlayer.MyGold;
@@ -197,7 +202,12 @@ public sealed class MagicAndScienceTests : StagedBattle
     {
         var trap = Research(eScienceType.TransTrap);
         Me.Transform.Position = new Vector3(20, 0, 0);
-        int[] runners = [.. Enumerable.Range(0, 4).Select(i => Game.Spawn(RightPlayer, Roster.Footman, -20 + 2 * i, 2 * i - 3).ActorID)];
+        int[] runners =
+        [
+            .. Enumerable
+                .Range(0, 4)
+                .Select(i => Game.Spawn(RightPlayer, Roster.Footman, -20 + 2 * i, 2 * i - 3).ActorID),
+        ];
         Game.StepUntil(() => Game.Seen(BattleEventType.BreakOut).Count > 0, 100);
 
         Assert.Equal(runners[..3], Sent(BattleEventType.TransTrap, 0).Order());
@@ -229,14 +239,24 @@ public sealed class MagicAndScienceTests : StagedBattle
         Step(5);
         var late = Spawn(Left, -5);
         Step(30);
-        Assert.Equal([10, 10, 0, 0], new[] { Me, late, Foe, God(Left) }.Select(unit => unit.Stats.Get(AttriType.atkRate)));
+        Assert.Equal(
+            [10, 10, 0, 0],
+            new[] { Me, late, Foe, God(Left) }.Select(unit => unit.Stats.Get(AttriType.atkRate))
+        );
     }
 
     private void Buy(int magic) =>
-        Game.Send(TestBattle.LeftID, eFightEvent.BuyMagic, magic, (int)MagicIndexDef.MagicFight1 - LeftPlayer.MagicIndexList.Count);
+        Game.Send(
+            TestBattle.LeftID,
+            eFightEvent.BuyMagic,
+            magic,
+            (int)MagicIndexDef.MagicFight1 - LeftPlayer.MagicIndexList.Count
+        );
 
     private void Cast(int magic, Vector3 point) => Game.Send(TestBattle.LeftID, eFightEvent.UseMagic, magic, point);
 
     private Science Research(eScienceType science, int playerID = TestBattle.LeftID) =>
-        Game.Send(playerID, eFightEvent.BuyScience, (int)science).Battle.GetPlayer(playerID)!.UsedScienceList[(int)science];
+        Game.Send(playerID, eFightEvent.BuyScience, (int)science).Battle.GetPlayer(playerID)!.UsedScienceList[
+            (int)science
+        ];
 }

@@ -32,7 +32,16 @@ public sealed class MovementBuffTests : StagedBattle
     public void ARangedHitIsAnsweredByOneJumpPerResetTime()
     {
         var (first, second) = (Spawn(Right, 9, id: Shooter), Spawn(Right, -9, id: Shooter));
-        Apply(Kind.TeleportAfterHurtBuff, new() { JumpDelay = 0.5f, ResetTime = 2, AddSkillID = Marker }, seconds: 3);
+        Apply(
+            Kind.TeleportAfterHurtBuff,
+            new()
+            {
+                JumpDelay = 0.5f,
+                ResetTime = 2,
+                AddSkillID = Marker,
+            },
+            seconds: 3
+        );
 
         Assert.Equal(Vector3.Zero, PositionAfterAHitBy(Foe));
         Assert.Equal(new Vector3(8, 0, -1), PositionAfterAHitBy(first));

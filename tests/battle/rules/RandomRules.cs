@@ -20,7 +20,10 @@ internal sealed class RandomRules
         _dice = new Random(seed);
         for (int tier = 0; tier < Tiers; tier++)
         {
-            _buffs = [.. Enum.GetValues<eBuffType>().Concat(Enumerable.Repeat(eBuffType.StateBuff, 15)).Select(MakeBuff)];
+            _buffs =
+            [
+                .. Enum.GetValues<eBuffType>().Concat(Enumerable.Repeat(eBuffType.StateBuff, 15)).Select(MakeBuff),
+            ];
             _skills = [.. Enumerable.Range(0, SkillsPerTier).Select(_ => MakeSkill())];
         }
 
@@ -28,7 +31,12 @@ internal sealed class RandomRules
         foreach (var row in _allBuffs)
         {
             bool sparesStates = row.BuffTypes.Contains(eBuffType.FlameShieldDispelBuff);
-            row.DispelBuffID = [.. _allBuffs.Where(other => OneIn(4) && !(sparesStates && other.BuffTypes.Contains(eBuffType.StateBuff))).Select(other => other.ID)];
+            row.DispelBuffID =
+            [
+                .. _allBuffs
+                    .Where(other => OneIn(4) && !(sparesStates && other.BuffTypes.Contains(eBuffType.StateBuff)))
+                    .Select(other => other.ID),
+            ];
         }
     }
 
@@ -44,9 +52,23 @@ internal sealed class RandomRules
 
     private bool OneIn(int n) => _dice.Next(n) == 0;
 
-    private T Any<T>() where T : struct, Enum => Pick(Enum.GetValues<T>());
+    private T Any<T>()
+        where T : struct, Enum => Pick(Enum.GetValues<T>());
 
     private int AnySkill() => _skills is [] ? 0 : Pick(_skills).ID;
+
+    /// <summary>Mostly of the class that the kind lends, so that its real work gets done.</summary>
+    private int SkillFor(eBuffType type)
+    {
+        var wanted = type switch
+        {
+            eBuffType.AblutionTargetBuff => eSkillType.ShareCure,
+            eBuffType.AddFlameSkillBuff => eSkillType.Flame,
+            _ => eSkillType.DynamicDamage,
+        };
+        var fitting = Array.FindAll(_skills, skill => skill.Type == (int)wanted);
+        return fitting is [] || OneIn(3) ? AnySkill() : Pick(fitting).ID;
+    }
 
     private int MakeBuff(eBuffType type)
     {
@@ -60,9 +82,9 @@ internal sealed class RandomRules
             IsResetEffectTime = OneIn(2),
             CountCompareType = _dice.Next(5),
 
-            // An instant state is never switched off, and a delayed one takes nothing over: both by design.
+            // An instant state is never switched off, by design.
             Duration = Each(kind => kind == eBuffType.StateBuff ? Pick(0.3f, 1, 3) : Pick(0, 0.3f, 1, 3)),
-            FirstEffectTime = Each(kind => kind == eBuffType.StateBuff ? 0 : Pick(0, 0, 0.1f, 0.5f)),
+            FirstEffectTime = Each(_ => Pick(0, 0, 0.1f, 0.5f)),
             IntervalTime = Each(_ => Pick(0, 0, 0.7f)),
             BuffPriority = Each(_ => Pick(0, 0, 0, 1, 2)),
             AddPriority = Each(_ => Pick(0, 0, 0, 1001, 1002)),
@@ -70,7 +92,11 @@ internal sealed class RandomRules
             AureoleType = Each(_ => (int)Any<eAureoleType>()),
             Effects = Each(_ => Pick(0, 1202)),
 
-            AddAttri = [(int)Pick(AttriType.atkValue, AttriType.defNum, AttriType.moveSpeedRate, AttriType.dodgeRate), (int)AttriType.atkSpeedRate],
+            AddAttri =
+            [
+                (int)Pick(AttriType.atkValue, AttriType.defNum, AttriType.moveSpeedRate, AttriType.dodgeRate),
+                (int)AttriType.atkSpeedRate,
+            ],
             AddNum = [Pick(5, 40), Pick(-20, 20)],
             AddAttriDynamicType = _dice.Next(4),
             AddAttriDynamicValue = Pick(10, 60),
@@ -96,7 +122,7 @@ internal sealed class RandomRules
             ImmuneDamType = Pick(1, 2, CommonDef.SkipImmuneDamType),
             ImmuneAtkType = _dice.Next(3),
             ImmuneBuildType = [1],
-            AddSkillID = AnySkill(),
+            AddSkillID = SkillFor(type),
             AddExternSkillID = [AnySkill(), AnySkill(), AnySkill()],
             ProjectileID = Pick([.. ProjectileConfig.Instance.Rows.Keys]),
             SummonID = [Pick(Roster.Wolf, Roster.Wolf, CommonDef.PlayerSummonID)],
@@ -123,7 +149,8 @@ internal sealed class RandomRules
             DevourCDHP = [2],
             DevourCDRatio = [50],
             DevourCDSkillID = [AnySkill()],
-            ExpandSpecial = type == eBuffType.PoisonErodeBuff ? [50, AnyBuff(), AnyBuff()] : [2, 1, AnySkill(), AnySkill()],
+            ExpandSpecial =
+                type == eBuffType.PoisonErodeBuff ? [50, AnyBuff(), AnyBuff()] : [2, 1, AnySkill(), AnySkill()],
             ExpandSpecialFloat = [1, 1, 1, 3],
         };
         _allBuffs.Add(row);

@@ -3,21 +3,27 @@ namespace Lanes.Battle.Tests;
 /// <summary>Battles in which every unit gets skills and buffs of every kind, with made-up parameters.</summary>
 public sealed class RandomRulesTests
 {
-    public static TheoryData<int> Seeds => [56,371,279,369];
+    public static TheoryData<int> Seeds => [.. Enumerable.Range(1, 24)];
 
     [Theory]
     [MemberData(nameof(Seeds))]
-    public void ARandomBattleKeepsItsBooksAndReplaysExactly(int seed) => Assert.Equal(64, Play(seed).Length);
+    public void ARandomBattleKeepsItsBooksAndReplaysExactly(int seed) => Assert.Equal(Play(seed), Play(seed));
 
     private static string Play(int seed)
     {
-        using var game = new TestBattle(new TestSheets().Set("building_cfg", Roster.Ogre, new { DeadDelayTime = 500 }).Set("building_cfg", Roster.Duelist, new { SrvFsmFlag = 1 }), seed).Ready();
+        using var game = new TestBattle(
+            new TestSheets()
+                .Set("building_cfg", Roster.Ogre, new { DeadDelayTime = 500 })
+                .Set("building_cfg", Roster.Duelist, new { SrvFsmFlag = 1 }),
+            seed
+        ).Ready();
         DeadLinkSkill.DeadLinkNo = 0;
         var rules = new RandomRules(seed);
 
         for (int frame = 0; frame < 500 && !game.Battle.BattleEnd; frame++)
         {
-            if (frame % 10 == 0)
+            // Some made-up rows summon until the lane is full.
+            if (frame % 10 == 0 && game.Battle.UpdateActorList.Count < 150)
             {
                 rules.Equip(game.Spawn(game.Left, rules.Pick(Roster.Army), -10, frame % 7 - 3));
                 rules.Equip(game.Spawn(game.Right, rules.Pick(Roster.Army), 10, frame % 9 - 4));
@@ -39,7 +45,7 @@ public sealed class RandomRulesTests
     private static void AssertInOrder(Actor actor)
     {
         if (actor is { ActorType: ActorType.Creature, IsDyingOrDead: false })
-            Assert.True(actor.Stats.CurHp > 0, $"Actor {actor.ActorID} lives on without hit points. {actor.CurrentState} f{actor.MyBattle.FrameCount} {actor.DataID} k{actor.Killer?.ActorID} {string.Join(",",actor.Buffs!.BuffList.SelectMany(b=>b.BuffEntityList).Select(e=>e.GetBuffType()))}");
+            Assert.True(actor.Stats.CurHp > 0, $"Actor {actor.ActorID} lives on without hit points.");
 
         var holder = actor.Buffs!;
         Assert.DoesNotContain(holder.BuffList, buff => buff.IsDead);
@@ -48,8 +54,16 @@ public sealed class RandomRulesTests
         foreach (var store in holder.BuffEntitys.Values)
             Assert.DoesNotContain(store.EntityList, entity => entity.GetBuffCollection().IsDead);
 
-        var held = actor.Filed(eBuffType.StateBuff).OfType<StateBuff>().Where(buff => !buff.Dead).Select(buff => buff.StateType).ToList();
+        var held = actor
+            .Filed(eBuffType.StateBuff)
+            .OfType<StateBuff>()
+            .Where(buff => !buff.Dead)
+            .Select(buff => buff.StateType)
+            .ToList();
         foreach (var state in Enum.GetValues<eSpecialAttri>())
-            Assert.False(actor.Stats.HasSpecialAttri(state) && !held.Contains(state), $"Actor {actor.ActorID} is left in the state {state}.");
+            Assert.False(
+                actor.Stats.HasSpecialAttri(state) && !held.Contains(state),
+                $"Actor {actor.ActorID} is left in the state {state}."
+            );
     }
 }

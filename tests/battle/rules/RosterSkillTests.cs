@@ -24,12 +24,24 @@ public sealed class RosterSkillTests : StagedBattle
         AssertNamed(
             BuffConfig.Instance.Rows.Keys,
             [
-                .. skills.SelectMany(row => (int[])[.. row.EnemyBuffId, .. row.FriendBuffId, .. row.MagicEnemyBuffId, .. row.MagicFriendBuffId, row.BulletBuffID]),
+                .. skills.SelectMany(row =>
+                    (int[])
+                        [
+                            .. row.EnemyBuffId,
+                            .. row.FriendBuffId,
+                            .. row.MagicEnemyBuffId,
+                            .. row.MagicFriendBuffId,
+                            row.BulletBuffID,
+                        ]
+                ),
                 .. DiamondConfig.Instance.Rows.Values.Select(row => row.GetBuffId),
                 .. Enum.GetValues<eCommonBuffID>().Cast<int>(),
             ]
         );
-        AssertNamed(ProjectileConfig.Instance.Rows.Keys, [.. units.Select(row => row.MissileLeart), .. buffs.Select(row => row.ProjectileID)]);
+        AssertNamed(
+            ProjectileConfig.Instance.Rows.Keys,
+            [.. units.Select(row => row.MissileLeart), .. buffs.Select(row => row.ProjectileID)]
+        );
         AssertNamed(BuildingConfig.Instance.Rows.Keys, [.. buffs.SelectMany(row => row.SummonID)]);
         Assert.DoesNotContain(units, row => row is { WeaponType: (int)eWeaponType.Remote, MissileLeart: 0 });
 
@@ -39,7 +51,11 @@ public sealed class RosterSkillTests : StagedBattle
     [Fact]
     public void ARangedDuelAnnouncesEveryShotAndLeavesNoneInFlight()
     {
-        Actor[] archers = [Game.Spawn(LeftPlayer, Roster.Archer, -14, 4), Game.Spawn(RightPlayer, Roster.Archer, -8, 4)];
+        Actor[] archers =
+        [
+            Game.Spawn(LeftPlayer, Roster.Archer, -14, 4),
+            Game.Spawn(RightPlayer, Roster.Archer, -8, 4),
+        ];
         Kill(Me, Foe);
         Kill(Foe, Foe);
         Game.StepUntil(() => archers.Any(archer => archer.Dead), 200).Step(10);

@@ -10,7 +10,10 @@ public abstract class StagedBattle : IDisposable
     protected const GroupDef Right = GroupDef.Right;
 
     /// <summary>Building rows: a melee unit, a ranged one, a summon and one with a looping skill.</summary>
-    protected const int Dummy = 900001, Shooter = 900002, Imp = 900003, Dervish = 900004;
+    protected const int Dummy = 900001,
+        Shooter = 900002,
+        Imp = 900003,
+        Dervish = 900004;
 
     protected const int Arrow = 1001;
     protected const int Bounty = 20;
@@ -22,7 +25,16 @@ public abstract class StagedBattle : IDisposable
 
     protected StagedBattle()
     {
-        var plain = new { HP = new[] { 1000 }, Dmg = new[] { 100 }, DmgType = eAttackType.Chaos, DefType = eDefType.Light, DefNum = 0, KilledGold = Bounty, CollisionRadius = 0 };
+        var plain = new
+        {
+            HP = new[] { 1000 },
+            Dmg = new[] { 100 },
+            DmgType = eAttackType.Chaos,
+            DefType = eDefType.Light,
+            DefNum = 0,
+            KilledGold = Bounty,
+            CollisionRadius = 0,
+        };
         var sheets = new TestSheets()
             .Copy("building_cfg", Dummy, Roster.Footman, plain)
             .Set("building_cfg", Dummy, new { AtkRange = 100 })
@@ -36,10 +48,20 @@ public abstract class StagedBattle : IDisposable
         foreach (var magic in new[] { eSpecialSkillID.Charge, eSpecialSkillID.StationTroops, eSpecialSkillID.Bomb })
             deck.magic_list.Add(new() { id = (int)magic / 10000, m_level = 1 });
         deck.magic_effect_list.Add(new() { id = Roster.Renewal / 10000, level = 1 });
-        deck.hero_talent_list.Add(new() { hero_id = Roster.StormKnight, hero_step = 1, talent_id = 51001, talent_status = 2 });
+        deck.hero_talent_list.Add(
+            new()
+            {
+                hero_id = Roster.StormKnight,
+                hero_step = 1,
+                talent_id = 51001,
+                talent_status = 2,
+            }
+        );
 
         Game = new TestBattle(sheets.Const("ScienceCoinList", 99, 99, 99), users: [deck, deck]).Ready();
-        Marker = SelfSkill(Define(eBuffType.AttriBuff, new() { AddAttri = [(int)MarkCount], AddNum = [1] }, seconds: 0));
+        Marker = SelfSkill(
+            Define(eBuffType.AttriBuff, new() { AddAttri = [(int)MarkCount], AddNum = [1] }, seconds: 0)
+        );
         Me = Spawn(Left, 0);
         Foe = Spawn(Right, 3);
         Step();
@@ -77,18 +99,27 @@ public abstract class StagedBattle : IDisposable
     protected static float Hit(Actor attacker, Actor victim, float extra = 0)
     {
         float before = victim.Stats.CurHp;
-        victim.OnActorUnderAttackEvent(new DamageSource(attacker, 1, eDamageType.Normal, extra, extra == 0 ? 0 : eAttackType.Spell, 0));
+        victim.OnActorUnderAttackEvent(
+            new DamageSource(attacker, 1, eDamageType.Normal, extra, extra == 0 ? 0 : eAttackType.Spell, 0)
+        );
         return MathF.Round(before - victim.Stats.CurHp, 2);
     }
 
-    protected static float[] Hits(int count, Actor attacker, Actor victim) => [.. Enumerable.Range(0, count).Select(_ => Hit(attacker, victim))];
+    protected static float[] Hits(int count, Actor attacker, Actor victim) =>
+        [.. Enumerable.Range(0, count).Select(_ => Hit(attacker, victim))];
 
     /// <summary>Applies a row as a skill with a range of 5 would.</summary>
-    protected static BuffCollection Apply(int buffID, Actor owner, Actor caster) => owner.Buffs!.AddBuff(caster, null, buffID, 25, 1, -1)!;
+    protected static BuffCollection Apply(int buffID, Actor owner, Actor caster) =>
+        owner.Buffs!.AddBuff(caster, null, buffID, 25, 1, -1)!;
 
     /// <summary>Defines a row and applies it: by default to <see cref="Me"/>, by its owner, for a second.</summary>
-    protected BuffCollection Apply(eBuffType type, DataBuff row, Actor? on = null, Actor? by = null, float seconds = 1) =>
-        Apply(Define(type, row, seconds), on ?? Me, by ?? on ?? Me);
+    protected BuffCollection Apply(
+        eBuffType type,
+        DataBuff row,
+        Actor? on = null,
+        Actor? by = null,
+        float seconds = 1
+    ) => Apply(Define(type, row, seconds), on ?? Me, by ?? on ?? Me);
 
     /// <summary>Adds a buff row. Unless it says otherwise it has one element, stacks freely and deals spell damage.</summary>
     protected int Define(eBuffType type, DataBuff row, float seconds = 1)
@@ -112,13 +143,21 @@ public abstract class StagedBattle : IDisposable
         return row.ID;
     }
 
-    protected int SelfSkill(int buffID) => Define(new DataSkill { TargetType = eTargetType.Self, FriendBuffId = [buffID] });
+    protected int SelfSkill(int buffID) =>
+        Define(new DataSkill { TargetType = eTargetType.Self, FriendBuffId = [buffID] });
 
     /// <summary>A skill that deals the value it is handed, one tick later.</summary>
     protected int DamageSkill(eTargetType targets = eTargetType.Self)
     {
         int damage = Define(eBuffType.DynamicSkillDamageBuff, new() { FirstEffectTime = [0.1f] }, seconds: 0.1f);
-        return Define(new DataSkill { Type = (int)eSkillType.DynamicDamage, TargetType = targets, EnemyBuffId = [damage] });
+        return Define(
+            new DataSkill
+            {
+                Type = (int)eSkillType.DynamicDamage,
+                TargetType = targets,
+                EnemyBuffId = [damage],
+            }
+        );
     }
 
     /// <summary>Places a unit that cannot walk and, if peaceful, picks no fight.</summary>

@@ -8,7 +8,17 @@ public sealed class SummonBuffTests : StagedBattle
     public void SummonsAppearAheadAndLiveTheirOwnTime()
     {
         Me.Transform.Heading = new Vector3(-1, 0, 0);
-        Apply(Kind.SummonBuff, new() { SummonID = [Imp, 0, Shooter], SummonCount = [2], SummonPosition = [6], SummonAliveTime = [2], SummonSkill = Marker });
+        Apply(
+            Kind.SummonBuff,
+            new()
+            {
+                SummonID = [Imp, 0, Shooter],
+                SummonCount = [2],
+                SummonPosition = [6],
+                SummonAliveTime = [2],
+                SummonSkill = Marker,
+            }
+        );
 
         Assert.Equal([Imp, Imp, Shooter, Shooter], Summoned(Left).Select(unit => unit.DataID));
         Assert.All(Summoned(Left), unit => Assert.Equal(-6, unit.Position.X, 0.61));
@@ -73,7 +83,16 @@ public sealed class SummonBuffTests : StagedBattle
         int look = Define(new DataSkill { TargetType = eTargetType.MyRange });
         int guards = Define(
             Kind.SpectralGuardSummonBuff,
-            new() { AddSkillID = look, SpectralGuardID = [Shooter], SpectralGuardSummID = [Shooter], SpectralGuardSummCnt = [3], SummonID = [Imp], SummonCount = [1], SummonAliveTime = [9] }
+            new()
+            {
+                AddSkillID = look,
+                SpectralGuardID = [Shooter],
+                SpectralGuardSummID = [Shooter],
+                SpectralGuardSummCnt = [3],
+                SummonID = [Imp],
+                SummonCount = [1],
+                SummonAliveTime = [9],
+            }
         );
         Apply(guards, Me, Me);
         Assert.Equal([Imp, Imp, Imp], Summoned(Left).Select(unit => unit.DataID));
@@ -96,7 +115,18 @@ public sealed class SummonBuffTests : StagedBattle
         Apply(souls, Me, Me);
         Assert.Empty(Summoned(Left));
 
-        Apply(Kind.SummonSoulBuff, new() { ResetTime = 10, DevourCDSkillID = [Marker], FirstEffectTime = [0.1f], IntervalTime = [0.05f] }, raiser, seconds: 3);
+        Apply(
+            Kind.SummonSoulBuff,
+            new()
+            {
+                ResetTime = 10,
+                DevourCDSkillID = [Marker],
+                FirstEffectTime = [0.1f],
+                IntervalTime = [0.05f],
+            },
+            raiser,
+            seconds: 3
+        );
         Step(30);
         Assert.Equal(Shooter, Assert.Single(Summoned(Left)).DataID);
         Assert.True(sign.IsCoolDown);
@@ -120,7 +150,15 @@ public sealed class SummonBuffTests : StagedBattle
     [BuffFact(Kind.SummonSelfBuff)]
     public void CopiesCopyThemselvesForALimitedNumberOfGenerations()
     {
-        int split = Define(Kind.SummonSelfBuff, new() { SummonCount = [1], SummonAliveTime = [9], ExpandSpecial = [2] });
+        int split = Define(
+            Kind.SummonSelfBuff,
+            new()
+            {
+                SummonCount = [1],
+                SummonAliveTime = [9],
+                ExpandSpecial = [2],
+            }
+        );
         for (int i = 0; i < 4; i++)
             Apply(split, Lane.GetActors(Left)[^1], Me);
         Assert.Equal([1, 2], Summoned(Left).Select(unit => unit.SummonCount));
@@ -137,7 +175,13 @@ public sealed class SummonBuffTests : StagedBattle
         Assert.Equal((RightPlayer, 1), (imp.Player, imp.Stats.Get(AttriType.cardLevel)));
     }
 
-    private static DataBuff Imps() => new() { SummonID = [Imp], SummonCount = [1], SummonAliveTime = [30] };
+    private static DataBuff Imps() =>
+        new()
+        {
+            SummonID = [Imp],
+            SummonCount = [1],
+            SummonAliveTime = [30],
+        };
 
     private List<Actor> Summoned(GroupDef side) => [.. Lane.GetActors(side).Except(Staged)];
 }

@@ -77,7 +77,14 @@ public sealed class TargetingTests : StagedBattle
             Enum.GetValues<eTargetType>(),
             type =>
             {
-                var row = new DataSkill { TargetType = type, Scope = type == SameBuildNum ? 1 : 25, RectangleWidth = 2, RectangleLength = 6, SectorAngle = 30 };
+                var row = new DataSkill
+                {
+                    TargetType = type,
+                    Scope = type == SameBuildNum ? 1 : 25,
+                    RectangleWidth = 2,
+                    RectangleLength = 6,
+                    SectorAngle = 30,
+                };
                 SkillArgs args = type switch
                 {
                     Targeted => _cast["raider"],
@@ -119,7 +126,20 @@ public sealed class TargetingTests : StagedBattle
     public void AConditionFiltersTheCandidates(eConditionType key, float value, int compare, string found)
     {
         _cast["flanker"].Stats.SetHp(450);
-        Assert.Equal(found, Search(new() { TargetType = EnemyRange, Scope = 30, TargetCondiKey = [key], TargetCondiValue = [value], TargetCondi = [compare] }, Me));
+        Assert.Equal(
+            found,
+            Search(
+                new()
+                {
+                    TargetType = EnemyRange,
+                    Scope = 30,
+                    TargetCondiKey = [key],
+                    TargetCondiValue = [value],
+                    TargetCondi = [compare],
+                },
+                Me
+            )
+        );
     }
 
     [Fact]
@@ -133,7 +153,12 @@ public sealed class TargetingTests : StagedBattle
                 TargetCondiKey = [eConditionType.HP, eConditionType.WeaponType],
                 TargetCondiValue = [0, 2],
                 TargetCondi = [1, 0],
-                FriendTargetCondiKey = [eConditionType.MeleeBuildNum, eConditionType.RemoteBuildNum, eConditionType.WeaponType],
+                FriendTargetCondiKey =
+                [
+                    eConditionType.MeleeBuildNum,
+                    eConditionType.RemoteBuildNum,
+                    eConditionType.WeaponType,
+                ],
                 FriendTargetCondiValue = [1, 0, 1],
                 FriendTargetCondi = [0, 0, 0],
             };
@@ -145,10 +170,21 @@ public sealed class TargetingTests : StagedBattle
     public void PreferredTargetsComeFirstAndTheRestFillUpAtRandom()
     {
         DataSkill Row(int count) =>
-            new() { TargetType = EnemyRange, TargetNum = count, IsPriority = true, PriorityCondiKey = [eConditionType.WeaponType], PriorityCondiValue = [2], PriorityCondi = [0] };
+            new()
+            {
+                TargetType = EnemyRange,
+                TargetNum = count,
+                IsPriority = true,
+                PriorityCondiKey = [eConditionType.WeaponType],
+                PriorityCondiValue = [2],
+                PriorityCondi = [0],
+            };
         Assert.Equal("flanker foe corpse", Search(Row(0), Me));
         Assert.Equal("flanker", Search(Row(1), Me));
-        Assert.Equal(["flanker corpse", "flanker foe"], Enumerable.Range(0, 30).Select(_ => Search(Row(2), Me)).Distinct().Order());
+        Assert.Equal(
+            ["flanker corpse", "flanker foe"],
+            Enumerable.Range(0, 30).Select(_ => Search(Row(2), Me)).Distinct().Order()
+        );
     }
 
     [Theory]
@@ -156,9 +192,22 @@ public sealed class TargetingTests : StagedBattle
     [InlineData(1, 1, true, "flanker foe")]
     [InlineData(0, 0, true, "foe flanker")]
     [InlineData(0, 1, false, "")]
-    public void OrderingByAnAttributeKeepsTheFirstAndNeedsPriority(int descending, int readsCurrent, bool isPriority, string found)
+    public void OrderingByAnAttributeKeepsTheFirstAndNeedsPriority(
+        int descending,
+        int readsCurrent,
+        bool isPriority,
+        string found
+    )
     {
-        var row = new DataSkill { TargetType = EnemyRange, TargetNum = 2, IsPriority = isPriority, AttriCompareID = (int)AttriType.curHp, AttriCompareType = descending, AttriCompareState = readsCurrent };
+        var row = new DataSkill
+        {
+            TargetType = EnemyRange,
+            TargetNum = 2,
+            IsPriority = isPriority,
+            AttriCompareID = (int)AttriType.curHp,
+            AttriCompareType = descending,
+            AttriCompareState = readsCurrent,
+        };
         Assert.Equal(found, Search(row, Me));
     }
 
@@ -167,7 +216,14 @@ public sealed class TargetingTests : StagedBattle
     {
         int once = Define(eBuffType.CommonFlagBuff, new() { MaxCount = 1 });
         int ward = Define(eBuffType.CommonFlagBuff, new());
-        DataSkill Row() => new() { TargetType = EnemyRange, EnemyBuffId = [once], ExcludeBuffID = [ward], AddSelfNoCheck = 1 };
+        DataSkill Row() =>
+            new()
+            {
+                TargetType = EnemyRange,
+                EnemyBuffId = [once],
+                ExcludeBuffID = [ward],
+                AddSelfNoCheck = 1,
+            };
         Apply(once, Foe, Me);
         Apply(ward, _cast["corpse"], Me);
         Assert.Equal("flanker me", Search(Row(), Me));

@@ -29,7 +29,16 @@ public sealed class TriggerBuffTests : StagedBattle
     {
         var (strong, weak) = (Spawn(Left, -1), Spawn(Left, -2));
         weak.Stats.SetHp(150);
-        Link(eSkillType.SoulShaman, Kind.SoulShamanBuff, new() { DeadLinkDamRate = 60, AddAttriDynamicType = (int)AttriType.curHp, AddAttriDynamicValue = 200 });
+        Link(
+            eSkillType.SoulShaman,
+            Kind.SoulShamanBuff,
+            new()
+            {
+                DeadLinkDamRate = 60,
+                AddAttriDynamicType = (int)AttriType.curHp,
+                AddAttriDynamicValue = 200,
+            }
+        );
 
         Hit(Foe, Me);
         Assert.Equal((980, 130), (strong.Stats.CurHp, weak.Stats.CurHp));
@@ -54,7 +63,18 @@ public sealed class TriggerBuffTests : StagedBattle
         bool Gives(eTriggerType measure, int compare, int value)
         {
             Me.Skills!.RemoveSkill(Marker);
-            Apply(Kind.TriggerBuff, new() { TriggerType = (int)measure, TriggerCompare = compare, TriggerValue = value, AddSkillID = Marker }, by: Foe).Delete(false);
+            Apply(
+                    Kind.TriggerBuff,
+                    new()
+                    {
+                        TriggerType = (int)measure,
+                        TriggerCompare = compare,
+                        TriggerValue = value,
+                        AddSkillID = Marker,
+                    },
+                    by: Foe
+                )
+                .Delete(false);
             return Holds(Me, Marker);
         }
     }
@@ -88,7 +108,10 @@ public sealed class TriggerBuffTests : StagedBattle
     [BuffFact(Kind.AddSKillDamTypeBuff)]
     public void AHitOfTheNamedTypeIsAnswered()
     {
-        Apply(Kind.AddSKillDamTypeBuff, new() { DamageOpType = [(int)eAttackType.Siege, (int)eAttackType.Spell], AddSkillID = Marker });
+        Apply(
+            Kind.AddSKillDamTypeBuff,
+            new() { DamageOpType = [(int)eAttackType.Siege, (int)eAttackType.Spell], AddSkillID = Marker }
+        );
         Hit(Foe, Me);
         Hit(Me, Me, extra: 1);
         Hit(Foe, Me, extra: 1);
@@ -163,7 +186,19 @@ public sealed class TriggerBuffTests : StagedBattle
     }
 
     private void Link(eSkillType kind, Kind type, DataBuff row) =>
-        Assert.True(Me.CastOnce(Define(new DataSkill { Type = (int)kind, TargetType = eTargetType.MyRange, FriendBuffId = [Define(type, row)] }), null));
+        Assert.True(
+            Me.CastOnce(
+                Define(
+                    new DataSkill
+                    {
+                        Type = (int)kind,
+                        TargetType = eTargetType.MyRange,
+                        FriendBuffId = [Define(type, row)],
+                    }
+                ),
+                null
+            )
+        );
 
     private int GoldForAKill(int victim = Dummy)
     {

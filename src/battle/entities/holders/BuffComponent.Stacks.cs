@@ -66,6 +66,7 @@ public sealed partial class BuffComponent
             oldest.Delete(true);
             BuffCollection buff = CreateCollection(caster, buffId, range, reduce, fixDuring);
             buff.Execute();
+            oldest.HandOverStates();
             if (!buff.IsDead)
                 BuffList.Add(buff);
             return;

@@ -79,7 +79,7 @@ public sealed class BuffCollection
     }
 
     /// <summary>Ends every element now, so that instant ones are undone too.</summary>
-    /// <param name="isReSet">A new application of the row follows at once: special states stay on meanwhile.</param>
+    /// <param name="isReSet">A new application follows at once: special states stay on until <see cref="HandOverStates"/>.</param>
     public void Delete(bool isReSet)
     {
         if (IsDead)
@@ -90,13 +90,19 @@ public sealed class BuffCollection
             if (!entity.IsInitialised)
                 continue;
 
-            // On a dying owner the successor will not take the state over.
-            if (isReSet && entity is StateBuff state && !state.Owner.IsDyingOrDead)
-                state.Ignore = true;
+            if (isReSet && entity is StateBuff state)
+                state.KeepOnForSuccessor();
             entity.Vanish();
         }
 
         CheckDestroy();
+    }
+
+    /// <summary>Completes a reset, once the new application has been executed.</summary>
+    public void HandOverStates()
+    {
+        foreach (var entity in BuffEntityList)
+            (entity as StateBuff)?.HandOver();
     }
 
     /// <summary>Gods, kings and towers shrug off all but the types on their list, unless the row says otherwise.</summary>

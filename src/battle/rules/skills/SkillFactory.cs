@@ -4,14 +4,8 @@ namespace BattleManager;
 public static class SkillFactory
 {
     /// <returns>Null, after a logged error, for an id without a row.</returns>
-    public static SkillBase? CreateSkill(int skillID)
-    {
-        if (SkillConfig.Instance.GetData(skillID) is { } row)
-            return CreateSpecialSkill(row) ?? new SkillBase();
-
-        VNLog.Error($"skill config error!skillID={skillID}");
-        return null;
-    }
+    public static SkillBase? CreateSkill(int skillID) =>
+        CreateSpecialSkill(skillID) ?? (SkillConfig.Instance.Rows.ContainsKey(skillID) ? new SkillBase() : null);
 
     /// <summary>The special magics are known by their whole skill id, so only at level 1.</summary>
     public static SkillBase CreateMagicSkill(int magicID) =>
@@ -32,8 +26,16 @@ public static class SkillFactory
             _ => new NormalBullet(),
         };
 
-    private static SkillBase? CreateSpecialSkill(DataSkill row) =>
-        (eSkillType)row.Type switch
+    /// <returns>Null for a row of no special type, and (after a logged error) for an id without a row.</returns>
+    public static SkillBase? CreateSpecialSkill(int skillID)
+    {
+        if (SkillConfig.Instance.GetData(skillID) is not { } row)
+        {
+            VNLog.Error($"skill config error!skillID={skillID}");
+            return null;
+        }
+
+        return (eSkillType)row.Type switch
         {
             eSkillType.DeadLink => new DeadLinkSkill(),
             eSkillType.Flame => new FlameSkill(),
@@ -46,4 +48,5 @@ public static class SkillFactory
             eSkillType.ShareCDSkill => new ShareCDSkill(),
             _ => null,
         };
+    }
 }

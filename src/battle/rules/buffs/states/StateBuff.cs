@@ -4,6 +4,7 @@ namespace BattleManager;
 public sealed class StateBuff : BuffBase
 {
     private bool _switchedOn;
+    private bool _awaitsSuccessor;
 
     /// <summary>0 until the first application.</summary>
     public eSpecialAttri StateType { get; private set; }
@@ -33,6 +34,32 @@ public sealed class StateBuff : BuffBase
         if (StateType == eSpecialAttri.beTaunt && (Caster.Dead || Caster.MyBattleLine != Owner.MyBattleLine))
             FixDuring = 0;
         base.Update(deltaTime);
+    }
+
+    internal void KeepOnForSuccessor()
+    {
+        _awaitsSuccessor = _switchedOn && !Ignore && !IsSpent;
+        Ignore = true;
+    }
+
+    /// <summary>Makes a successor that has not started responsible for the state, or ends the state if none came.</summary>
+    internal void HandOver()
+    {
+        if (!_awaitsSuccessor)
+            return;
+
+        _awaitsSuccessor = false;
+        foreach (var entity in Owner.Filed(eBuffType.StateBuff))
+        {
+            if (entity is StateBuff { Dead: false, Ignore: false } heir && heir.Row.StateType == StateType)
+            {
+                heir.StateType = StateType;
+                heir._switchedOn = true;
+                return;
+            }
+        }
+
+        OwnerAttri.SetSpecialAttri(StateType, false);
     }
 
     protected override void OnBuffVanish()
