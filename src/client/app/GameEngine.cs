@@ -1,6 +1,8 @@
 using System.Collections;
 using Engine;
+using Engine.Asset;
 using Engine.Config;
+using Game.Launcher;
 using Lanes.Base;
 using Lanes.Runtime;
 
@@ -30,11 +32,15 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
 
     public void StartGame()
     {
+        AssetLaunchManager.Instance.Clear();
         Debuger.WriteToLogFile("启动游戏逻辑");
         this.Log("StartGame()... ");
+        var server = (IP)VerDataManager.Instance.GetIntByConfig("server_IP_type");
+        GMTools.ip = server >= IP.Max ? IP.Trunk : server;
 
         NetworkMgr.CreateInstance();
         LuaHostManager.CreateInstance();
+        AssetManager.CreateInstance();
         LuaHostManager.Instance.UnpackAll();
         StartRoutine(Initlize());
     }
@@ -56,6 +62,7 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
         SDKProxy.Instance.DestroySelf();
         AudioManager.Instance.DestroySelf();
         LuaHostManager.Instance.DestroySelf();
+        AssetManager.Instance.DestroySelf();
     }
 
     /// <summary>Deletes everything that was downloaded or unpacked, and every preference.</summary>
@@ -112,7 +119,7 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
         }
 
         Template template =
-            Bundle.FindAnywhere<Template>(LaunchTemplate)
+            AssetLaunchManager.Instance.GetAssetObj<Template>(LaunchTemplate)
             ?? throw new AssetException($"The launch bundle has no template \"{LaunchTemplate}\".");
         mGameLauncher = template.Instantiate();
     }
@@ -120,11 +127,15 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
     /// <summary>One step a frame, so that no single frame carries it all.</summary>
     private IEnumerator Initlize()
     {
+        StartupStep(AssetManager.Instance.InitPackages);
+        yield return Wait.Until(AssetManager.Instance.IsInited);
+
         StartupStep(() => AudioManager.CreateInstance());
         yield return null;
 
         yield return null;
 
+        SDKProxy.Instance.SetChannel();
         StartupStep(LuaHostManager.Instance.InitLuaEnv);
         yield return null;
 

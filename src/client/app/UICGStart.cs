@@ -1,3 +1,4 @@
+using Engine.Asset;
 using Lanes.Runtime;
 
 namespace Lanes.Client;
@@ -54,6 +55,8 @@ public sealed class UICGStart : Component
     }
 
     private static string[] FilteredModels() =>
-        Bundle.FindAnywhere<TextAsset>("MediaFilter")?.Text.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries)
+        AssetLaunchManager
+            .Instance.GetAssetObj<TextAsset>("MediaFilter")
+            ?.Text.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries)
         ?? [];
 }

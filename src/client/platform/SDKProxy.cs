@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Misc;
+using Game.Launcher;
 using Lanes.Runtime;
 using Lanes.Scripting;
 
@@ -108,5 +109,5 @@ public sealed partial class SDKProxy : MonoSingleton<SDKProxy>
 
     private static string? Ask(string method) => AndroidMediator.CallAndroidReturnFunction(method);
 
-    private static string Configured(string key) => "";
+    private static string Configured(string key) => VerDataManager.Instance.GetStringByConfig(key);
 }

@@ -7,6 +7,7 @@ namespace Lanes.Scripting;
 internal sealed class ExtensionTable
 {
     private readonly Dictionary<string, List<MethodInfo>> _byName = [];
+    private readonly List<(Type Extended, MethodInfo Method)> _statics = [];
 
     public void Add(Type type)
     {
@@ -18,10 +19,34 @@ internal sealed class ExtensionTable
                 _byName[method.Name] = namesakes = [];
             namesakes.Add(method);
         }
+        foreach (Type block in type.GetNestedTypes().Where(nested => nested.IsSpecialName))
+            AddStatics(type, block);
     }
+
+    public IEnumerable<MethodInfo> FindStatic(Type extended, string name) =>
+        _statics.Where(entry => entry.Extended == extended && entry.Method.Name == name).Select(entry => entry.Method);
 
     public IEnumerable<MethodInfo> Find(Type receiver, string name) =>
         _byName.GetValueOrDefault(name)?.Select(method => ApplyTo(receiver, method)).OfType<MethodInfo>() ?? [];
+
+    // An extension block compiles to a nested type that only declares its members, with a marker inside that names
+    // the extended type. Their bodies are the namesakes in the outer class.
+    private void AddStatics(Type outer, Type block)
+    {
+        const BindingFlags Statics = BindingFlags.Public | BindingFlags.Static;
+        MethodInfo? marker = block
+            .GetNestedTypes()
+            .Select(nested => nested.GetMethod("<Extension>$", Statics | BindingFlags.NonPublic))
+            .FirstOrDefault();
+        if (block.ContainsGenericParameters || marker?.GetParameters() is not [var extended])
+            return;
+        foreach (MethodInfo declared in block.GetMethods(Statics))
+        {
+            Type[] parameters = [.. declared.GetParameters().Select(parameter => parameter.ParameterType)];
+            if (outer.GetMethod(declared.Name, Statics, parameters) is { } body)
+                _statics.Add((extended.ParameterType, body));
+        }
+    }
 
     // An extension property compiles to plain static methods that take the receiver first.
     private static bool IsExtension(MethodInfo method) =>

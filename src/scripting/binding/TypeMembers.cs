@@ -36,8 +36,8 @@ internal sealed class TypeMembers(Type type, bool isStatic, ExtensionTable exten
     public OverloadSet? Methods(string name)
     {
         IEnumerable<MethodInfo> methods = ByName[name].OfType<MethodInfo>();
-        if (!isStatic && !_isOpaque)
-            methods = methods.Concat(extensions.Find(type, name));
+        if (!_isOpaque)
+            methods = methods.Concat(isStatic ? extensions.FindStatic(type, name) : extensions.Find(type, name));
         return OverloadSet.Of(Qualified(name), methods.Select(Overload.Of));
     }
 

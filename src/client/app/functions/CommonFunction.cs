@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Asset;
 using Lanes.Runtime;
 
 namespace Lanes.Client;
@@ -23,6 +24,8 @@ public static partial class CommonFunction
 
     /// <summary>Also true for an object that is destroyed.</summary>
     public static bool IsNilObject(EngineObject? target) => !target;
+
+    public static Template? LoadPrefabByPath(string name) => AssetLaunchManager.Instance.GetAssetObj<Template>(name);
 
     /// <summary>The texture takes the size of the picture, whatever size is asked for. Null when there is no such picture.</summary>
     public static Texture? TextureLoadImage(int width, int height, string path) =>

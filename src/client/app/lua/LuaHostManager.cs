@@ -92,6 +92,7 @@ public sealed partial class LuaHostManager : MonoSingleton<LuaHostManager>
             IsDestroyed = value => value is EngineObject { IsDestroyed: true },
             Print = line => Debuger.Log(line),
         };
+        luaEnv.AddLoader(LoadScript);
         foreach (var (name, type) in ScriptTypes.All)
             luaEnv.Expose(name, type);
     }

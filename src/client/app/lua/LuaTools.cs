@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Asset;
 using Lanes.Client;
 using Lanes.Runtime;
 using Lanes.Runtime.UI;
@@ -62,6 +63,11 @@ public static class LuaTools
     {
         s_onSceneLoaded = onSceneLoaded;
         bool additive = mode == SceneLoadMode.Additive;
+        if (additive || sceneName != LoginScene)
+            AssetManager.Instance.LoadAssetBundleSync(
+                AssetPackage.Scene,
+                "scene_scenes_" + sceneName.ToLowerInvariant()
+            );
         Scene.LoadLater(sceneName, additive);
     }
 }

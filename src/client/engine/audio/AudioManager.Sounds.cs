@@ -1,5 +1,7 @@
 using System.Numerics;
 using data;
+using Game.Launcher;
+using Lanes.Client;
 using Lanes.Runtime;
 
 namespace Engine;
@@ -18,7 +20,12 @@ public sealed partial class AudioManager
     public AudioEmitter? Play2DSound(string soundID, bool loop = false)
     {
         DataEntry_sound_cfg? row = RowOf(soundID);
-        string? assetName = row?.zh_cn;
+        string? assetName = VerDataManager.Instance.GetLanguageType() switch
+        {
+            LanguageType.English => row?.en,
+            LanguageType.TraditionalChinese => row?.zh_tw,
+            _ => row?.zh_cn,
+        };
         return PlayRow(soundID, assetName, fallback: null, loop);
     }
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using data;
+using Engine.Asset;
 using Engine.Config;
 using Engine.Config.ExcelTranslator;
 using Lanes.Client;
@@ -108,7 +109,7 @@ public sealed partial class AudioManager : MonoSingleton<AudioManager>
             return null;
 
         if (!dicAllAudioClip.TryGetValue(assetName, out AudioClip? clip))
-            dicAllAudioClip[assetName] = clip = Bundle.FindAnywhere<AudioClip>(assetName);
+            dicAllAudioClip[assetName] = clip = AssetManager.Instance.LoadAudio(AssetPackage.Media, assetName);
         return clip.OrNull();
     }
 
