@@ -59,11 +59,36 @@ public sealed partial class ConfigManager : Singleton<ConfigManager>
 
     public byte[] GetLuaTableBytes(string sheetName) =>
         AssetBundleUtility.UseAssetBundle
-            ? Encoding.UTF8.GetBytes(TranslatorTable.ToLuaLable(RequireBytes(sheetName)))
+            ? Encoding.UTF8.GetBytes(
+                View(
+                    sheetName,
+                    TranslatorTable.ToLuaLable,
+                    "ConfigManager.GetLuaTableBytes()",
+                    "TranslatorTable.ToLuaLable( bytes )"
+                )
+            )
             : [];
 
     public string GetJsonDataTable(string sheetName) =>
-        AssetBundleUtility.UseAssetBundle ? TranslatorTable.ToJson(RequireBytes(sheetName)) : "";
+        AssetBundleUtility.UseAssetBundle
+            ? View(
+                sheetName,
+                TranslatorTable.ToJson,
+                "ConfigManager.GetJsonDataTable()",
+                "TranslatorTable.ToJson( bytes )"
+            )
+            : "";
+
+    private string View(string sheetName, Func<byte[], string> convert, string wholeSample, string conversionSample)
+    {
+        this.BeginSample(wholeSample);
+        byte[] bytes = RequireBytes(sheetName);
+        this.BeginSample(conversionSample);
+        string text = convert(bytes);
+        this.EndSample();
+        this.EndSample();
+        return text;
+    }
 
     private byte[] RequireBytes(string sheetName) =>
         LoadConfigBytes(sheetName) ?? throw new FileNotFoundException($"The sheet {sheetName} is missing.");

@@ -1,0 +1,210 @@
+using System.Numerics;
+using Engine;
+using Lanes.Runtime;
+
+namespace Lanes.Client.Tests;
+
+public sealed class EngineServiceTests : IDisposable
+{
+    private readonly HeadlessWorld world = new();
+    private readonly LogCapture log = new();
+
+    [Fact]
+    public void ASingletonOutlivesARivalAndComesBackAfterItsEnd()
+    {
+        Manager first = Manager.Instance;
+        Assert.Equal("MonoSinglton_Root/Manager", first.Transform.Path);
+
+        var rival = new SceneObject().AddComponent<Manager>();
+        rival.SceneObject.DestroyNow();
+        Assert.Same(first, Manager.Instance);
+
+        first.DestroySelf();
+        Manager second = Manager.Instance;
+        world.Step();
+        Assert.Equal(("init end dispose ", "", "init "), (first.Calls, rival.Calls, second.Calls));
+        Assert.Same(second, Manager.Existing);
+    }
+
+    [Theory]
+    [InlineData(0.75f, true, 0, 0.25f, new[] { 0.75f, 0.75f })]
+    [InlineData(0.375f, true, 0, 0.25f, new[] { 0.5f, 0.25f, 0.5f, 0.25f, 0.5f })]
+    [InlineData(1, false, 0.5f, 0.25f, new[] { 0.5f, 1 })]
+    public void ATimerCarriesItsOvershoot(float duration, bool loop, float delay, float frame, float[] expected)
+    {
+        List<float> calls = [];
+        TimerManager.DoTimer(calls.Add, duration, loop, delay);
+
+        for (int i = 0; i < 8; i++)
+            World.Step(frame);
+
+        Assert.Equal(expected, calls);
+        Assert.Equal(loop ? 1 : 0, TimerManager.Instance.Total);
+    }
+
+    [Fact]
+    public void AHandlerMayKillAnotherTimer()
+    {
+        string calls = "";
+        var doomed = TimerManager.DoTimer(_ => calls += "a", 0, loop: true);
+        TimerManager.DoTimer(_ => calls += "b", 0, loop: true);
+        TimerManager.DoTimer(
+            _ =>
+            {
+                calls += "c";
+                TimerManager.KillTimer(doomed);
+            },
+            0
+        );
+
+        world.Step(2);
+
+        Assert.Equal("cbb", calls);
+    }
+
+    [Fact]
+    public void SettingsStoreWhatTheyAnswer()
+    {
+        using var culture = new CommaCulture();
+        Preferences.SetString("broken", "abc");
+        Preferences.SetString("flag", "true");
+
+        Assert.Equal(
+            (0.5f, 0, true),
+            (Settings.GetValue("new", 0.5f), Settings.GetValue("broken", 5), Settings.GetValue("flag", false))
+        );
+        Assert.Equal(
+            ["0.5", "0", "True"],
+            ((string[])["new", "broken", "flag"]).Select(key => Preferences.GetString(key))
+        );
+
+        var saved = new SettingData("deck");
+        var loaded = new SettingData("deck");
+        Assert.False(Settings.GetValue(ref loaded));
+        saved.SetValue("speed", 4.5f);
+        Settings.SetValue(saved);
+        Assert.True(Settings.GetValue(ref loaded));
+        Assert.Equal((4.5f, 0), (loaded.GetFloat("speed"), loaded.GetInt("speed")));
+        Assert.Equal(["[LOG][E]:not correct type !"], log.Heard);
+    }
+
+    [Fact]
+    public void ServerClocksRunOnFromTheirLastSynchronisation()
+    {
+        ServerTime.SetServerTime(50_000);
+        DateManager.Instance.SyncServerTime(1000, 3);
+
+        world.Run(2.9f);
+
+        Assert.Equal((7ul, 0ul), (ServerTime.GetLeftSeconds(60_000), ServerTime.GetLeftSeconds(52_000)));
+        Assert.Equal(1002, DateManager.Instance.GetCurrentTimeStamp());
+        Assert.Equal(8, DateManager.Instance.GetServerTime().Hour);
+        Assert.False(DateManager.Instance.IsOnSameWeek(new(2024, 6, 1), new(2024, 6, 2)));
+        Assert.True(DateManager.Instance.IsOnSameWeek(new(2024, 6, 2, 23, 0, 0), new(2024, 6, 8)));
+    }
+
+    [Theory]
+    [InlineData(4, 6, true)]
+    [InlineData(6, 28, false)]
+    [InlineData(4.5, 28, false)]
+    [InlineData(6, 30, true)]
+    public void OnlyTheCurrentDaysRefreshCounts(double lastHour, double currentHour, bool refreshed) =>
+        Assert.Equal(refreshed, DateUtil.InRangeDateTime(lastHour * 3.6e6, currentHour * 3.6e6, 5 * 3600));
+
+    [Fact]
+    public void TreesAreWalkedChildrenFirstThenFromTheLastSubtree()
+    {
+        SceneObject root = Template
+            .Parse(
+                """{ "children": [{ "name": "A", "children": [{ "name": "A1" }] }, { "name": "B", "children": [{ "name": "B1" }] }] }"""
+            )
+            .Instantiate();
+
+        Assert.Equal(["A", "B", "B1", "A1"], root.Where().Select(found => found.Name));
+        Assert.Equal(["A", "A1"], root.WhereTree(found => found.Name != "B").Select(found => found.Name));
+        Assert.Equal("B1", root.FindGameObject2("b.b1")?.Name);
+        Assert.Null(root.FindGameObject2("c.b1"));
+    }
+
+    [Fact]
+    public void QualityIsClampedSavedAndToldOnlyWhenItChanges()
+    {
+        var agent = new SceneObject().AddComponent<Agent>();
+
+        RenderManagement.Instance.SetQuality((RENDER_QALITY)9);
+        RenderManagement.Instance.SetQuality(0);
+        RenderManagement.Instance.SetQualityLevel((RENDER_QALITY)4);
+
+        Assert.Equal([(RENDER_QALITY.HIGH, true), (RENDER_QALITY.LOW, false)], agent.Shown);
+        Assert.Equal(
+            (1, 100, "1"),
+            (Quality.Level, Quality.ShaderDetail, Preferences.GetString("_game_quality_level_"))
+        );
+    }
+
+    [Fact]
+    public void TheOnScreenLogKeepsTheLatestLinesAndOpensFromItsButton()
+    {
+        var tools = new SceneObject().AddComponent<GMTools>();
+        tools.DebugGUI = true;
+        for (int line = 0; line <= 1000; line++)
+            Debuger.Log("{0}", line);
+        var list = tools.RequireComponent<DebugReporter>();
+        Assert.StartsWith("[LOG][I]:1\n", list.GetLogContent());
+        Assert.False(list.Enabled);
+
+        Input.Queue.Click(Screen.Size - new Vector2(50, 30));
+        world.Step(3);
+
+        Assert.True(list.Enabled);
+        Assert.Empty(world.Errors);
+    }
+
+    [Fact]
+    public void StatisticsComeInOrderOfPriority()
+    {
+        var stats = new ReporterStats();
+        stats.Reporter(() => "a longer line", 7);
+        stats.Reporter(() => "fps", 0);
+
+        Assert.Equal(("【数据统计】\nfps\na longer line\n", 3, 13), (stats.GetStats(), stats.row, stats.colu));
+    }
+
+    [Fact]
+    public void DashesContinueAndGridsAreWoundAlike()
+    {
+        Assert.Equal([0, 1, 2, 1, 3, 2], MeshUtil.GenerateMesh(null, 1, 1, 2, 1, 1).Mesh!.Indices.ToArray());
+
+        var line = new DrawBeeline(null, 0);
+        var curve = new DrawCurve(line, Color.Red, real: 1, imaginary: 3);
+        Assert.Equal((Color.Red, Color.Clear), (curve.texture.GetPixel(64, 9), curve.texture.GetPixel(65, 9)));
+        Assert.Equal(0.5f, line.Draw(Vector3.Zero, new Vector3(3, 0, 0), 1, 1, 0));
+        Assert.Equal((NoiseUtil.Hash(-2, 5) + NoiseUtil.Hash(-1, 5)) / 2, NoiseUtil.GetValue(-1.5f, 5), 1e-6f);
+    }
+
+    public void Dispose()
+    {
+        world.Dispose();
+        log.Dispose();
+    }
+
+    private sealed class Manager : MonoSingleton<Manager>
+    {
+        public string Calls { get; private set; } = "";
+
+        public override void Dispose() => Calls += "dispose ";
+
+        protected override void OnInit() => Calls += "init ";
+
+        protected override void BeforeDestroy() => Calls += "end ";
+    }
+
+    private sealed class Agent : RenderAgent
+    {
+        public List<(RENDER_QALITY, bool)> Shown { get; } = [];
+
+        public override void UpdateQuality(bool force) => Shown.Add((quality, force));
+
+        public override void SetVisiable(bool visible) { }
+    }
+}

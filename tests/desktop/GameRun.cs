@@ -1,0 +1,74 @@
+using System.Diagnostics;
+
+namespace Lanes.Desktop.Tests;
+
+/// <summary>One finished run of the real executable: how it ended, what it wrote to the console, and its last picture.</summary>
+internal sealed record GameRun(int ExitCode, string Said, Texture? Picture)
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(3);
+
+    /// <summary>
+    /// Starts the game, runs the Lua steps beside its own "Update", and quits after them. The steps may call
+    /// <c>wait(frames)</c> and <c>waitUntil(function)</c>; their error ends the game with exit code 1.
+    /// </summary>
+    /// <param name="screenshot">A name under artifacts/screenshots for the last frame; without one there is no window.</param>
+    public static GameRun Play(
+        TestContent content,
+        string steps,
+        string? screenshot = null,
+        string? dataFolder = null
+    ) => Start(content.Append("lua/Main.lua", Driver(steps)), screenshot, dataFolder);
+
+    /// <summary>Runs the game until it quits by itself.</summary>
+    public static GameRun Start(TestContent content, string? screenshot, string? dataFolder, params string[] switches)
+    {
+        using var scratch = new TempFolder();
+        string? picture = screenshot is null ? null : Checkout.PathOf($"artifacts/screenshots/{screenshot}.png");
+        string[] display = picture is null ? ["--headless"] : ["--screenshot", picture];
+        string[] folders = ["--package-dir", content.Build(), "--data-dir", dataFolder ?? scratch.Root];
+        if (File.Exists(picture))
+            File.Delete(picture);
+
+        using Process game = Process.Start(
+            new ProcessStartInfo("dotnet", [typeof(Window).Assembly.Location, .. folders, .. display, .. switches])
+            {
+                RedirectStandardError = true,
+            }
+        )!;
+        Task<string> said = game.StandardError.ReadToEndAsync();
+        if (!game.WaitForExit(Patience))
+        {
+            game.Kill();
+            Assert.Fail($"The game did not quit. It said:\n{said.Result}");
+        }
+        return new(
+            game.ExitCode,
+            said.Result,
+            File.Exists(picture) ? Texture.Decode(File.ReadAllBytes(picture)) : null
+        );
+    }
+
+    /// <summary>The game ended well and logged no error.</summary>
+    public GameRun AssertClean()
+    {
+        string[] signs = ["[LOG][E]", "Error: ", "Exception: "];
+        Assert.True(ExitCode == 0 && !signs.Any(Said.Contains), $"Exit code {ExitCode}. The game said:\n{Said}");
+        return this;
+    }
+
+    private static string Driver(string steps) =>
+        $$"""
+            do
+                local function wait(frames) for _ = 1, frames or 1 do coroutine.yield() end end
+                local function waitUntil(condition) while not condition() do coroutine.yield() end end
+                local steps, update = coroutine.create(function() {{steps}}
+                end), Update
+                function Update(...)
+                    if update then update(...) end
+                    local ok, problem = coroutine.resume(steps)
+                    if not ok then print(debug.traceback(steps, problem)) end
+                    if coroutine.status(steps) == "dead" then Client.App.Quit(ok and 0 or 1) end
+                end
+            end
+            """;
+}
