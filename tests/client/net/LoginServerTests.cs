@@ -1,0 +1,85 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text.Json;
+using Game.Launcher;
+using Lanes.Scripting;
+
+namespace Lanes.Client.Tests;
+
+public sealed class LoginServerTests : IDisposable
+{
+    private readonly LuaWorld client = new();
+
+    public LoginServerTests() => SetChannel("100001");
+
+    public void Dispose() => client.Dispose();
+
+    /// <param name="servers">Each is "area:delay", with "?" for no answer. A server's port is its place in the list.</param>
+    [Theory]
+    [InlineData("A:40 A:70 B:30 B:160", "3")]
+    [InlineData("A:40 A:140 B:80", "3")]
+    [InlineData("A:40 A:141 B:80", "1")]
+    [InlineData("B:60 A:50 A:70", "2 3")]
+    [InlineData("A:-1 B:120", "2")]
+    [InlineData("A:? B:499 B:500", "2")]
+    [InlineData("A:? B:-1", "1 2")]
+    [InlineData(":20 1:100 2:50", "3")]
+    public void TheAreaWithTheLowestMeanDelayWins(string servers, string possible)
+    {
+        string[][] listed = [.. servers.Split(' ').Select(server => server.Split(':'))];
+        ChooseServerIP.Instance.Measure = (_, port) =>
+            int.TryParse(listed[port - 1][1], out int delay)
+                ? Task.FromResult(delay)
+                : new TaskCompletionSource<int>().Task;
+        var entries = listed.Select(
+            (server, at) =>
+                $$"""{ "ip": "10.0.0.{{at + 1}}", "port": {{at + 1}}{{(server[0] == "" ? "" : $", \"area\": \"{server[0]}\"")}} }"""
+        );
+
+        var chosen = Enumerable.Range(0, 40).Select(_ => Choose($"[{string.Join(',', entries)}]")).ToHashSet();
+
+        Assert.Equal(possible.Split(' ').Select(place => $"10.0.0.{place}:{place}"), chosen.Order());
+    }
+
+    [Fact]
+    public void BadEntriesAreLoggedAndTheRestIsUsed()
+    {
+        const string List = """[{ "port": 1 }, 5, { "ip": "", "port": 2 }, { "ip": "localhost", "port": "3" }]""";
+
+        Assert.Equal("localhost:3", Choose(List));
+        Assert.Equal(3, client.Log.Split("解析服务器数据出错:").Length - 1);
+
+        SetChannel("000000");
+        Assert.Equal(":", Choose(List));
+    }
+
+    [Fact]
+    public async Task ADelayIsMeasuredWithOrWithoutIcmp()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        TimeSpan patience = TimeSpan.FromMinutes(1);
+
+        Assert.True(await ServerPing.Measure(IPAddress.Loopback, port) >= 0);
+        Assert.True(await ServerPing.TimeConnect(IPAddress.Loopback, port, patience) >= 0);
+        listener.Stop();
+        Assert.Equal(-1, await ServerPing.TimeConnect(IPAddress.Loopback, port, patience));
+    }
+
+    private static void SetChannel(string id) =>
+        VerDataManager.Instance.SetGameConfigData(new() { ["channelID"] = id });
+
+    private string Choose(string list)
+    {
+        client.Run("chosen = nil; Client.AppConst.SerLoginIP = ''; Client.AppConst.SerLoginPort = ''");
+        ChooseServerIP.Instance.DealServerIPList(
+            JsonElement.Parse(list),
+            client.Eval<LuaFunction>(
+                "function() chosen = Client.AppConst.SerLoginIP .. ':' .. Client.AppConst.SerLoginPort end"
+            )
+        );
+        client.StepUntil("chosen");
+        return client.Eval<string>("chosen");
+    }
+}

@@ -1,0 +1,196 @@
+using Engine;
+using Lanes.Peers;
+using Lanes.Runtime;
+using static Lanes.Client.Tests.LuaWorld;
+
+namespace Lanes.Client.Tests;
+
+public sealed class ReconnectTests : IDisposable
+{
+    private readonly NetworkWorld client = new();
+
+    public void Dispose() => client.Dispose();
+
+    [Fact]
+    public void AKilledServerIsTriedEverMoreRarelyAndComesBackWithANewKey()
+    {
+        GameSession first = client.Connect();
+        client.Server.Kill();
+        client.FramesUntil("BeginReconnect");
+
+        // The frame that notices the loss is the first of the wait.
+        int[] waits = [.. Enumerable.Range(0, 6).Select(_ => client.FramesUntil("ReconnectFaile"))];
+        Assert.Equal([29, 60, 120, 240, 300, 300], waits);
+
+        client.Device.Reachability = Reachability.None;
+        Assert.Equal(1, client.FramesUntil("ReconnectFaileNoNet"));
+        Assert.Equal(1, client.FramesUntil("ReconnectFaileNoNet"));
+        client.Device.Reachability = Reachability.Carrier;
+        Assert.Equal(300, client.FramesUntil("ReconnectFaile"));
+
+        client.Server.Start();
+        Assert.Equal(60, client.FramesUntil("ReconnectSuccess"));
+        Assert.NotEqual(first.KeyId, client.Accept().KeyId);
+        client.ExpectEcho();
+    }
+
+    [Fact]
+    public void AFailedConnectStartsTheBackOffAndLeavesNoSocket()
+    {
+        client.Server.Kill();
+
+        client.Run("net:Connect()");
+
+        Assert.Equal(["BeginReconnect"], client.Events);
+        Assert.Null(NetworkMgr.Instance.network!.GetSocket());
+        client.Server.Start();
+        Assert.Equal(30, client.FramesUntil("ReconnectSuccess"));
+    }
+
+    [Fact]
+    public void ASilentServerIsGivenUpAtTheFourthMissedHeartbeat()
+    {
+        client.Server.AnswersHeartbeats = false;
+        GameSession session = client.Connect();
+        client.Step(200);
+        client.Run("net.isPlayerLogin = true");
+
+        // One second until the first heartbeat, then one for each reply.
+        Assert.InRange(client.FramesUntil("BeginReconnect"), 5 * 30, 5 * 32 + 2);
+
+        client.FramesUntil("ReconnectSuccess");
+        Await(() => session.Ended.IsCompleted);
+        Assert.Equal([1003, 1003, 1003, 1003], session.Inbox.Select(message => message.Id));
+        Assert.InRange(BitConverter.ToSingle(session.Inbox.First().Body, 1), 7600, 7800);
+    }
+
+    [Fact]
+    public void AReplyMeasuresTheDelayAndForgivesTheMisses()
+    {
+        client.Server.AnswersHeartbeats = false;
+        GameSession session = client.Connect();
+        client.Run("net.isPlayerLogin = true");
+
+        for (int round = 1; round <= 2; round++)
+        {
+            client.StepUntil(() => client.Log.Split("发送心跳超时,次数：3").Length > round);
+            Assert.Equal(1000, client.Receiver.Ping);
+            client.Step(4);
+            session.Send(1003, []);
+            Await(() => client.Receiver.CompRecvPing);
+            client.Step();
+
+            // Five frames there and back, less the last: half of 4/30 s.
+            Assert.Equal(66, client.Receiver.Ping);
+        }
+
+        client.Run("net.isPlayerLogin = false");
+        client.Step(400);
+        Assert.Equal(["ConnectSuccess"], client.Events);
+    }
+
+    [Theory]
+    [InlineData(int.MinValue)]
+    [InlineData(-1)]
+    [InlineData(0)]
+    [InlineData(7)]
+    [InlineData(131073)]
+    public void AnImpossibleLengthEndsInAReconnect(int length)
+    {
+        GameSession session = client.Connect();
+
+        session.SendRaw(session.Wire.Frame(20001, [1, 2, 3], length));
+
+        client.Reconnect();
+        client.ExpectEcho();
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 0x08, 99 }, "初始化加密配置表失败")]
+    [InlineData(new byte[] { 0xff, 0xff }, "反序列化失败")]
+    public void AMessageThatNoKeyCanReadEndsInAReconnect(byte[] keyMessage, string logged)
+    {
+        client.Connect();
+        client.Server.SendsKey = false;
+        GameSession second = client.Connect();
+        client.Server.SendsKey = true;
+
+        second.Send(980, keyMessage);
+        second.Send(20001, [1]);
+
+        client.Reconnect();
+        client.ExpectEcho();
+        Assert.Contains(logged, client.Log);
+    }
+
+    [Fact]
+    public void ASendThatStallsIsALostConnection()
+    {
+        var resume = new TaskCompletionSource();
+        client.Server.Handle(1, (_, _) => resume.Task.Wait());
+        client.Connect();
+
+        client.Run("for i = 1, 400 do net:SendBytesMsg(1, string.rep('x', 100000)) end");
+        GameSession next = client.Reconnect();
+        client.Server.Handle(1, (session, body) => session.Inbox.Enqueue(new(1, body)));
+        resume.SetResult();
+
+        client.ExpectEcho();
+        Assert.Empty(next.Inbox);
+        Assert.Contains("Send all msg Exception:", client.Log);
+    }
+
+    [Fact]
+    public void OnlyACloseThatIsNotDeliberateStartsAReconnect()
+    {
+        // Each old worker wakes with a failure while its successor already has the new socket.
+        for (int i = 0; i < 50; i++)
+        {
+            client.Connect();
+            client.ExpectEcho();
+        }
+        client.Step(100);
+        Assert.All(client.Events, name => Assert.Equal("ConnectSuccess", name));
+
+        CommandCenter.Instance.DispatchCommand(GameCommand.testreconnect);
+        client.Reconnect();
+        client.ExpectEcho();
+    }
+
+    [Fact]
+    public void TwoHundredDropsLeakNoSocketAndNoThread()
+    {
+        GameSession session = client.Connect();
+        int sockets = OpenSockets();
+
+        for (int i = 0; i < 200; i++)
+        {
+            session.Drop();
+            session = client.Reconnect();
+        }
+
+        client.ExpectEcho();
+        Await(() => OpenSockets() <= sockets && Workers() == 1);
+        client.Run("net:Disconnect()");
+        Await(() => Workers() == 0);
+    }
+
+    private static int OpenSockets() =>
+        Count("/proc/self/fd", entry => new FileInfo(entry).LinkTarget?.Contains("socket:") == true);
+
+    private static int Workers() =>
+        Count("/proc/self/task", entry => File.ReadAllText(entry + "/comm").Contains("ThreadNetWork"));
+
+    private static int Count(string folder, Func<string, bool> matches)
+    {
+        try
+        {
+            return Directory.GetFileSystemEntries(folder).Count(matches);
+        }
+        catch (IOException) when (Directory.Exists(folder))
+        {
+            // An entry went away while it was being read.
+            return Count(folder, matches);
+        }
+    }
+}
