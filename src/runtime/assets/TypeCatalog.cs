@@ -24,7 +24,7 @@ public static class TypeCatalog
         {
             if (type.IsSubclassOf(typeof(AssetKind)) && !type.IsAbstract)
                 AllKinds.Add((AssetKind)SerialType.Create(type));
-            if (!type.IsSubclassOf(typeof(EngineObject)))
+            if (!type.IsSubclassOf(typeof(EngineObject)) && !type.IsDefined(typeof(ChosenByTypeAttribute)))
                 continue;
             ByFullName[NameOf(type)] = type;
             ByBareName[type.Name] = [.. ByBareName.GetValueOrDefault(type.Name, []), type];

@@ -8,6 +8,9 @@ public static class FrameTime
     // A long hitch must not make the game leap, nor pile up fixed steps.
     private const float LongestDelta = 1f / 3;
 
+    // The share of the latest frame in the smoothed length.
+    private const float Smoothing = 0.2f;
+
     // Frame times are sums of floats: thirty steps of 1/30 must reach one second.
     private const double Tolerance = 1e-6;
 
@@ -33,6 +36,9 @@ public static class FrameTime
     /// <summary>The scaled length of this frame, or of the fixed step while one runs.</summary>
     public static float Delta => _inFixedStep ? FixedDelta : _scaledDelta;
     public static float UnscaledDelta { get; private set; }
+
+    /// <summary>The unscaled frame length, evened out over the last few frames. 0 before the first.</summary>
+    public static float SmoothDelta { get; private set; }
     public static float Now => (float)PreciseNow;
     public static float UnscaledNow => (float)PreciseUnscaledNow;
 
@@ -52,6 +58,7 @@ public static class FrameTime
     {
         FrameCount++;
         UnscaledDelta = deltaTime;
+        SmoothDelta = Maths.Lerp(SmoothDelta, MathF.Min(deltaTime, LongestDelta), FrameCount == 1 ? 1 : Smoothing);
         PreciseUnscaledNow += deltaTime;
         _scaledDelta = MathF.Min(deltaTime, LongestDelta) * Scale;
         PreciseNow += _scaledDelta;
@@ -67,7 +74,7 @@ public static class FrameTime
 
     internal static void Reset()
     {
-        PreciseNow = PreciseUnscaledNow = _fixedNow = UnscaledDelta = _scaledDelta = FrameCount = 0;
+        PreciseNow = PreciseUnscaledNow = _fixedNow = UnscaledDelta = SmoothDelta = _scaledDelta = FrameCount = 0;
         Scale = 1;
         FixedDelta = DefaultFixedDelta;
         SinceFrameBegan = null;

@@ -7,6 +7,8 @@ namespace Lanes.Runtime;
 /// <summary>Turns JSON into serialised values. Every error names the file and the field.</summary>
 internal sealed partial class ValueReader(AssetSource source)
 {
+    private const string TypeKey = "type";
+
     private readonly List<IAfterLoad> _loaded = [];
 
     /// <summary>Reads a value that stands alone, and tells those in it who want to know.</summary>
@@ -43,6 +45,8 @@ internal sealed partial class ValueReader(AssetSource source)
             throw Error(field, ShortForms.Expected($"the fields of a {target.GetType().Name}", json).Message);
         foreach (var property in json.EnumerateObject())
         {
+            if (property.NameEquals(TypeKey) && target.GetType().IsDefined(typeof(ChosenByTypeAttribute)))
+                continue;
             var place = field.Length == 0 ? property.Name : $"{field}.{property.Name}";
             var member =
                 SerialType.Member(target.GetType(), property.Name) ?? throw NoSuchField(target.GetType(), place);
@@ -81,7 +85,18 @@ internal sealed partial class ValueReader(AssetSource source)
             && !(json.ValueKind == JsonValueKind.Object && type.IsSubclassOf(typeof(Asset)))
         )
             return ReadReference(json, type, field);
+        if (type.IsDefined(typeof(ChosenByTypeAttribute)))
+            return ReadRecord(json, ChosenType(json, type), null, field);
         return ReadRecord(json, type, current is EngineObject ? null : current, field);
+    }
+
+    private static Type ChosenType(JsonElement json, Type family)
+    {
+        if (json.ValueKind != JsonValueKind.Object || !json.TryGetProperty(TypeKey, out var name))
+            return family.IsAbstract ? throw ShortForms.Expected($"a {family.Name} with its \"type\"", json) : family;
+        return TypeCatalog.Find(name.ToString()) is { IsAbstract: false } chosen && chosen.IsAssignableTo(family)
+            ? chosen
+            : throw new FormatException($"there is no {family.Name} of the type \"{name}\"");
     }
 
     private object ReadRecord(JsonElement json, Type type, object? current, string field)

@@ -3,6 +3,9 @@ namespace Lanes.Runtime.UI;
 /// <summary>Lets the pointer hit the graphics of the canvas beside it. An inner canvas needs one of its own.</summary>
 public sealed class GraphicRaycaster : Raycaster
 {
+    /// <summary>Lets the pointer through graphics that are turned to show their back.</summary>
+    public bool IgnoreReversed { get; set; }
+
     private protected override Component? Scope => GetComponent<Canvas>()?.Root;
 
     private protected override void Cast(Vector2 screenPoint, List<PointerHit> hits)
@@ -25,6 +28,8 @@ public sealed class GraphicRaycaster : Raycaster
                 || !Accepts(placed.Graphic.RectTransform, screenPoint, camera)
             )
                 continue;
+            if (IsTurnedAway(placed.Graphic, root))
+                continue;
             hits.Add(
                 new PointerHit(placed.Graphic.SceneObject, camera, worldPoint, root.PlaneDistance)
                 {
@@ -34,6 +39,10 @@ public sealed class GraphicRaycaster : Raycaster
             );
         }
     }
+
+    private static bool IsTurnedAway(Graphic graphic, Canvas root) =>
+        Vector3.Dot(graphic.Transform.Forward, root.Transform.Forward) < 0
+        && graphic.GetComponentInParent<GraphicRaycaster>() is { IgnoreReversed: true };
 
     private static bool Accepts(RectTransform rect, Vector2 screenPoint, Camera? camera)
     {

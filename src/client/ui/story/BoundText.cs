@@ -1,0 +1,31 @@
+using System.Globalization;
+using Lanes.Runtime;
+using Lanes.Runtime.UI;
+
+namespace Lanes.Client;
+
+/// <summary>What the clips of guides and stories do with the text that their track is bound to.</summary>
+internal static class BoundText
+{
+    /// <summary>The track's text, made visible.</summary>
+    public static Text Reveal(SceneObject? binding)
+    {
+        Text text =
+            binding?.GetComponent<Text>() ?? throw new InvalidOperationException("The track is bound to no text.");
+        text.SceneObject.SetActive(true);
+        return text;
+    }
+
+    /// <summary>Types that share of the line, from 0 to 1.</summary>
+    public static void ShowShare(this Text text, string line, float share) =>
+        text.ShowFirst(line, (int)MathF.Round(Maths.Clamp01(share) * line.Length));
+
+    public static void ShowFirst(this Text text, string line, int count)
+    {
+        if (!line.AsSpan(0, count).SequenceEqual(text.Content))
+            text.Content = line[..count];
+    }
+
+    public static void ShowCount(this Text text, string format, int count) =>
+        text.Content = string.Format(CultureInfo.InvariantCulture, format + "：", count);
+}
