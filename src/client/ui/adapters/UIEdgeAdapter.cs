@@ -1,0 +1,34 @@
+using System.Numerics;
+using Lanes.Client;
+using Lanes.Runtime;
+using Lanes.Runtime.UI;
+
+namespace Engine.UIFrame;
+
+/// <summary>Lets a widget at the side of the design box hang off a narrow screen, and come in as the screen gets wider.</summary>
+public sealed class UIEdgeAdapter : UIComponent
+{
+    public Edge edge;
+
+    /// <summary>The share of the width that always shows.</summary>
+    public float minimum = 0.6f;
+
+    public enum Edge
+    {
+        Left,
+        Right,
+    }
+
+    protected override void OnWake()
+    {
+        RectTransform rect = RectTransform;
+        float aspect = (float)Screen.Width / Screen.Height;
+        float margin = (aspect * UIRoot.BaseSize.Y - UIRoot.BaseSize.X) * 0.5f;
+        float hidden = 1 - minimum;
+        if (margin > 0)
+            hidden = Math.Max(0, hidden - margin / rect.SizeDelta.X);
+
+        rect.Pivot = rect.Pivot with { X = edge == Edge.Left ? hidden : 1 - hidden };
+        rect.AnchoredPosition = Vector2.Zero;
+    }
+}

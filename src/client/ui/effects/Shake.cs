@@ -1,0 +1,67 @@
+using System.Numerics;
+using Lanes.Runtime;
+
+namespace Engine.UIFrame;
+
+/// <summary>Shakes its object along a direction by a curve, on top of whatever else moves it.</summary>
+public sealed class Shake : Component
+{
+    public string name = "";
+
+    /// <summary>No shake is applied before the game has run this many seconds.</summary>
+    public float startTime = 1;
+    public Vector3 directionStrength = Vector3.UnitY;
+    public float Speed = 1;
+    public Curve curve = new(
+        new CurveKey(0, 0),
+        new CurveKey(0.13f, 0.4f),
+        new CurveKey(0.33f, -0.33f),
+        new CurveKey(0.5f, 0.17f),
+        new CurveKey(0.71f, -0.12f),
+        new CurveKey(1, 0)
+    );
+
+    /// <summary>Whether it starts over when it is enabled again.</summary>
+    public bool enableReset = true;
+
+    private float timer;
+    private Vector3 shakePosition;
+
+    public string GetName() => name;
+
+    public Vector3 GetDir() => directionStrength;
+
+    public float[]? GetTimes() => curve.Keys.Count == 0 ? null : [.. curve.Keys.Select(key => key.Time)];
+
+    /// <summary>The offset at each key as a local position. The object is left at the last one.</summary>
+    public Vector3[]? GetKeyFrmes() =>
+        GetTimes()
+            ?.Select(time =>
+            {
+                Transform.Position = OffsetAt(time);
+                return Transform.LocalPosition;
+            })
+            .ToArray();
+
+    protected override void OnWake() => Restart();
+
+    protected override void OnEnabled()
+    {
+        if (enableReset)
+            Restart();
+    }
+
+    protected override void OnFixedStep()
+    {
+        Vector3 thisPosition = Transform.Position - shakePosition;
+        shakePosition = OffsetAt(FrameTime.Now - timer);
+        if (timer >= startTime)
+            Transform.Position = thisPosition + shakePosition;
+        else
+            timer += FrameTime.Delta;
+    }
+
+    private Vector3 OffsetAt(float time) => directionStrength * curve.Evaluate(time * Speed);
+
+    private void Restart() => (timer, shakePosition, Transform.LocalPosition) = (FrameTime.Now, Vector3.Zero, Vector3.Zero);
+}
