@@ -9,11 +9,21 @@ namespace Lanes.Client;
 public static partial class CommonFunction
 {
     /// <summary>Keeps an element over an object of the scene. The offset is in UI units, in the node's space.</summary>
-    public static void FollowObject(SceneObject ui, SceneObject? followed, UIRoot root, Transform node, Vector3 offset) =>
-        Follower(ui, root, node).SetFollowObject(followed, offset);
+    public static void FollowObject(
+        SceneObject ui,
+        SceneObject? followed,
+        UIRoot root,
+        Transform node,
+        Vector3 offset
+    ) => Follower(ui, root, node).SetFollowObject(followed, offset);
 
-    public static void FollowPosition(SceneObject ui, Vector3 position, UIRoot root, Transform node, UIFollowAxis axis) =>
-        Follower(ui, root, node).SetFollowUIPosition(position, axis);
+    public static void FollowPosition(
+        SceneObject ui,
+        Vector3 position,
+        UIRoot root,
+        Transform node,
+        UIFollowAxis axis
+    ) => Follower(ui, root, node).SetFollowUIPosition(position, axis);
 
     public static bool CheckInRectangle(RectTransform rect, Vector2 screenPoint) =>
         UIBase.CheckInRectangle(rect, screenPoint);

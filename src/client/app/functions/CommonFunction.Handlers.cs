@@ -10,7 +10,8 @@ public static partial class CommonFunction
     public static void Add3DClickHandler(SceneObject go, LuaFunction? function) =>
         go.GetOrAddComponent<LuaClickHandler>().ClickCallback = function;
 
-    public static LuaFunction? Get3DClickHandler(SceneObject go) => go.GetOrAddComponent<LuaClickHandler>().ClickCallback;
+    public static LuaFunction? Get3DClickHandler(SceneObject go) =>
+        go.GetOrAddComponent<LuaClickHandler>().ClickCallback;
 
     /// <summary>The mouse-up function goes with it.</summary>
     public static void Remove3DClickHandler(SceneObject go) => RemoveHandler<LuaClickHandler>(go);

@@ -12,7 +12,13 @@ public sealed class UIRectAdapte : Component
 {
     private const float SettledSquared = 0.001f;
 
-    private static readonly Corner[] Preferred = [Corner.RightBotton, Corner.LeftBotton, Corner.RightTop, Corner.LeftTop];
+    private static readonly Corner[] Preferred =
+    [
+        Corner.RightBotton,
+        Corner.LeftBotton,
+        Corner.RightTop,
+        Corner.LeftTop,
+    ];
 
     private Corner mCorner = Corner.RightBotton;
     private RectTransform? mInnerRect;

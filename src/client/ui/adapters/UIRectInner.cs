@@ -136,7 +136,9 @@ public sealed class UIRectInner : UIComponent
         Bounds bounds = box.TreeBoundsIn(limit);
         if (Vector2.LessThanAny(limit.Size, bounds.Size.XY + new Vector2(padding)))
             EngineLog.Error("UIRectInner的内容超出了限定的Rect大小！");
-        else if (Vector2.GreaterThanOrEqualAll(bounds.Min.XY, -reach) && Vector2.LessThanOrEqualAll(bounds.Max.XY, reach))
+        else if (
+            Vector2.GreaterThanOrEqualAll(bounds.Min.XY, -reach) && Vector2.LessThanOrEqualAll(bounds.Max.XY, reach)
+        )
             return true;
 
         (box.Pivot, box.LocalPosition) = (pivot, position);

@@ -30,7 +30,12 @@ public sealed class CustomDropdown : UIBase
     private RectTransform ListRect => dropdownRect.Required().RectTransform;
 
     /// <summary>May be called again with another count: rows are reused.</summary>
-    public void Init(int count, OnRefreshDropdown? refreshDropdown, OnRefreshDropItem? refreshDropItem, int defaultIndex)
+    public void Init(
+        int count,
+        OnRefreshDropdown? refreshDropdown,
+        OnRefreshDropItem? refreshDropItem,
+        int defaultIndex
+    )
     {
         InitState(defaultIndex);
         (mCount, mRefreshDropdownEvent, mRefreshItemEvent) = (count, refreshDropdown, refreshDropItem);

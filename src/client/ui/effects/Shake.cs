@@ -63,5 +63,6 @@ public sealed class Shake : Component
 
     private Vector3 OffsetAt(float time) => directionStrength * curve.Evaluate(time * Speed);
 
-    private void Restart() => (timer, shakePosition, Transform.LocalPosition) = (FrameTime.Now, Vector3.Zero, Vector3.Zero);
+    private void Restart() =>
+        (timer, shakePosition, Transform.LocalPosition) = (FrameTime.Now, Vector3.Zero, Vector3.Zero);
 }

@@ -55,7 +55,8 @@ public sealed class UIMaskBoard : UIComponent
 
     protected override void OnDestroyed() => mMaskMaterial.OrNull()?.Destroy();
 
-    private static Vector2 SafeScale(Transform transform) => Vector2.Max(new Vector2(LeastScale), transform.WorldScale.XY);
+    private static Vector2 SafeScale(Transform transform) =>
+        Vector2.Max(new Vector2(LeastScale), transform.WorldScale.XY);
 
     private void Init()
     {
@@ -90,7 +91,10 @@ public sealed class UIMaskBoard : UIComponent
         // Without a hole, the whole board maps to one point outside the shape.
         bool isOpen = rectTargetImage && holeSize is { X: > 0, Y: > 0 };
         material.SetTextureScale(MASK_SHAPE, isOpen ? boardSize / holeSize : Vector2.Zero);
-        material.SetTextureOffset(MASK_SHAPE, isOpen ? ((holeSize - boardSize) * 0.5f - centre) / holeSize : -Vector2.One);
+        material.SetTextureOffset(
+            MASK_SHAPE,
+            isOpen ? ((holeSize - boardSize) * 0.5f - centre) / holeSize : -Vector2.One
+        );
         material.SetFloat(MASK_ALPHA_TAG, UsePixcel ? 1 : 0);
     }
 

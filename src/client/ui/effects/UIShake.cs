@@ -50,7 +50,8 @@ public sealed class UIShake : Component
         Random random = Random.Shared;
         while (true)
         {
-            Vector3 point = new Vector3(random.NextSingle(), random.NextSingle(), random.NextSingle()) * 2 - Vector3.One;
+            Vector3 point =
+                new Vector3(random.NextSingle(), random.NextSingle(), random.NextSingle()) * 2 - Vector3.One;
             if (point.LengthSquared() <= 1)
                 return point;
         }

@@ -26,7 +26,8 @@ public sealed class UIFollowObject : Component
     private RectTransform? nodeTrans;
 
     /// <param name="nodeTrans">The rectangle in whose space the element is placed: usually its parent.</param>
-    public void SetUI(UIRoot? root, Transform nodeTrans) => (uiRoot, this.nodeTrans) = (root, nodeTrans as RectTransform);
+    public void SetUI(UIRoot? root, Transform nodeTrans) =>
+        (uiRoot, this.nodeTrans) = (root, nodeTrans as RectTransform);
 
     /// <param name="offset">In UI units.</param>
     public void SetFollowObject(SceneObject? followObject, Vector3 offset)

@@ -43,7 +43,13 @@ public sealed class UIPanelAnchors : UIComponent
     /// <inheritdoc cref="PlayTweenIn"/>
     public Tween? PlayTweenOut() => Play(forwards: false);
 
-    public void SetNodeAnchor(RectTransform? node, Vector2 anchorMax, Vector2 anchorMin, Vector2 pivot, Vector2 sizeDelta)
+    public void SetNodeAnchor(
+        RectTransform? node,
+        Vector2 anchorMax,
+        Vector2 anchorMin,
+        Vector2 pivot,
+        Vector2 sizeDelta
+    )
     {
         if (!node)
         {
