@@ -33,6 +33,28 @@ public partial class BaseBattle
         return cards > 0 ? Math.Max(1, levels / cards) : 1;
     }
 
+    /// <summary>Tells every AI the humans' mean card level, and gives it.</summary>
+    public virtual int UpdateAIPlayerAvgLevel()
+    {
+        int level = CalcAvgLevel();
+        foreach (Player ai in PlayersOf(GetAiPlayerID()))
+            ai.AIAtkModule?.AIArgLevel = level;
+        return level;
+    }
+
+    public virtual void InitAIMagicData()
+    {
+        foreach (Player ai in PlayersOf(GetAiPlayerID()))
+            ai.AIAtkModule?.InitUserMagicData(GetAIMagicLevel());
+    }
+
+    /// <summary>An AI may place its hero once the god that the mode watches for it has reached grade 2.</summary>
+    public virtual void AIDiamondUpLevelEvent(Player player, int grade)
+    {
+        if (grade == NewDiamondData.HeroGrade && player.IsAIPayer)
+            player.AIAtkModule?.CanAddHero = true;
+    }
+
     public static void GetTotalBuildLevel(Player player, ref int totalLevel, ref int totalBuild)
     {
         totalLevel += player.GetTotalCardLevel();

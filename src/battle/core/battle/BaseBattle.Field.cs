@@ -30,9 +30,11 @@ public partial class BaseBattle
 
     public virtual List<int> GetAiPlayerID() => [];
 
-    public virtual List<int> GetMyGroupPlayerID(int playerID) => [];
+    public virtual List<int> GetMyGroupPlayerID(int playerID) =>
+        GetPlayer(playerID) is { } player ? GetGroupPlayerId(player.MyGroup) : [];
 
-    public virtual List<int> GetEnemyGroupPlayerID(int playerID) => [];
+    public virtual List<int> GetEnemyGroupPlayerID(int playerID) =>
+        GetPlayer(playerID) is { } player ? GetGroupPlayerId(player.EnemyGroup) : [];
 
     public virtual List<int> GetGroupPlayerId(GroupDef group) => [];
 
@@ -86,4 +88,23 @@ public partial class BaseBattle
 
     public bool HaveScience(GroupDef group, eScienceFlag scienceFlag) =>
         ScienceFlags.TryGetValue(group, out var flags) && flags.Contains(scienceFlag);
+
+    /// <summary>The ids of those who pass a test among the first player of each side, lane by lane and left first.</summary>
+    protected List<int> LeadPlayerIDs(Func<Player, bool> test) =>
+        [
+            .. GetAllNormalLines()
+                .SelectMany(lane => lane.LeftPlayers.Take(1).Concat(lane.RightPlayers.Take(1)))
+                .Where(test)
+                .Select(player => player.ID),
+        ];
+
+    /// <summary>The first player of a side on each lane. Any group but the left counts as the right.</summary>
+    protected List<int> LeadPlayerIDs(GroupDef group) =>
+        LeadPlayerIDs(player => (player.MyGroup == GroupDef.Left) == (group == GroupDef.Left));
+
+    protected static void RequireRecords(List<UserData> UserList, int seats)
+    {
+        if (UserList.Count < seats)
+            throw new ArgumentException("The battle has more seats than there are start records.", nameof(UserList));
+    }
 }

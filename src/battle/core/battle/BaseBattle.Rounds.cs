@@ -94,6 +94,28 @@ public partial class BaseBattle
 
     public virtual bool OnAgreeGiveUp(int playerID) => false;
 
+    /// <summary>Whether the rounds have run out undecided and the last wave has been fought to its end.</summary>
+    protected bool IsFoughtOut() => !BattleEnd && CurrentRound > _totalBattleRound && !CreatureAlive();
+
+    /// <summary>The lower score loses, and the end event names that side's actor. Equal scores are a draw.</summary>
+    protected void EndByScore(int leftScore, int rightScore, int leftActorID = 0, int rightActorID = 0)
+    {
+        if (leftScore == rightScore)
+            EndInDraw();
+        else if (leftScore < rightScore)
+            EndInDefeatOf(GroupDef.Left, leftActorID);
+        else
+            EndInDefeatOf(GroupDef.Right, rightActorID);
+    }
+
+    /// <summary>Ends the battle if either side has fallen, and tells whether it is over.</summary>
+    protected bool EndIfFallen(bool leftFell, bool rightFell, int leftActorID = 0, int rightActorID = 0)
+    {
+        if (leftFell || rightFell)
+            EndByScore(leftFell ? 0 : 1, rightFell ? 0 : 1, leftActorID, rightActorID);
+        return BattleEnd;
+    }
+
     protected void EndInDefeatOf(GroupDef loser, int fallenActorID)
     {
         BattleEnd = true;

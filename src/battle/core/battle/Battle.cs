@@ -36,12 +36,19 @@ public sealed class Battle
     public static BaseBattle CreateBattle(BattleType battleType, bool isAIBattle) =>
         battleType switch
         {
-            BattleType.SingleBattle when !isAIBattle => new SingleBattle(),
+            BattleType.SingleBattle => isAIBattle ? new SingleAIBattle() : new SingleBattle(),
+            BattleType.ThreeBattle => isAIBattle ? new ThreeAIBattle() : new ThreeBattle(),
+            BattleType.DiamondBattle => isAIBattle ? new SingleDiamondAIBattle() : new SingleDiamondBattle(),
             BattleType.RandomCard => new RandomCardBattle(),
             BattleType.SportsWarrior => new SportsWarriorBattle(),
             BattleType.ChooseCard => new ChooseCardBattle(),
             BattleType.MidFight => new MidBattle(),
             BattleType.BloodArena => new BloodArenaBattle(),
+            BattleType.PVE => new PVEBattle(),
+            BattleType.LeagueFight => new LeagueBattle(),
+            BattleType.Training => new TrainingBattle(),
+            BattleType.Mine => new MineBattle(),
+            BattleType.YearMonster => new YearMonsterBattle(),
             _ => new BaseBattle(),
         };
 

@@ -76,17 +76,8 @@ public partial class GodArea : BaseLine
     }
 
     /// <summary>Puts an arriving creature at the end that faces the lane, or as near to it as there is room.</summary>
-    public virtual void InitActorPos(Actor actor)
-    {
-        actor.MyBattleLine = this;
-        Vector3 entry = OnCentreRow(Group == GroupDef.Left ? LineMap.Width - 2 : 1);
-        if (LineMap.GetUnitValidPosition(entry, out Point cell))
-        {
-            actor.Transform.Position = LineMap.GetGridPosition(cell);
-            actor.Movement?.HoldCell(LineMap, cell);
-        }
-        Battle.SyncSystem.ForceChgPosEvent(actor.ActorID, entry);
-    }
+    public virtual void InitActorPos(Actor actor) =>
+        Receive(actor, OnCentreRow(Group == GroupDef.Left ? LineMap.Width - 2 : 1));
 
     public virtual void InitTowers()
     {

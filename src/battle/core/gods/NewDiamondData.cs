@@ -4,7 +4,7 @@ namespace BattleManager;
 public sealed class NewDiamondData
 {
     /// <summary>From this grade a rise takes a hero, and every further rise upgrades that hero.</summary>
-    private const int HeroGrade = 2;
+    public const int HeroGrade = 2;
 
     private readonly BaseBattle _battle;
     private readonly NormalLine _line;
@@ -72,8 +72,11 @@ public sealed class NewDiamondData
         if (player.BattlePower < Row.NeedPower)
             return player.Refuse(ResouceLackType.LackProductivity);
 
-        return Grade < HeroGrade || HasBuildHero();
+        return !WaitsForHero();
     }
+
+    /// <summary>Whether no gold or power can buy the next rise until the side has built a hero.</summary>
+    public bool WaitsForHero() => Grade >= HeroGrade && !HasBuildHero();
 
     /// <summary>Applies a rise that has been paid for.</summary>
     public void UpgradeDiamond()
@@ -91,33 +94,15 @@ public sealed class NewDiamondData
     }
 
     /// <summary>Whether the side has a hero that can still be upgraded.</summary>
-    public bool HasBuildHero() => UpgradableHeroes().Any();
+    public bool HasBuildHero() => _line.HasUpgradableHero(_group);
 
     /// <summary>Upgrades the side's heroes at their owners' expense, and tells whether any could afford it.</summary>
-    public bool CheckHeroUpgrade()
-    {
-        bool upgraded = false;
-        foreach (var (owner, placeID, nextID) in UpgradableHeroes())
-            upgraded |= _line.TrueUpgradeBuild(owner, nextID, placeID);
-        return upgraded;
-    }
+    public bool CheckHeroUpgrade() => _line.UpgradeHeroes(_group);
 
     /// <summary>A god that falls during an upgrade gives its price back.</summary>
     public void DiamondDead()
     {
         if (IsUpgrading)
             _battle.GetPlayer(UpgradePlayerID)?.ChangeMyGold(GetUpgradeGold(), eGoldChange.DiamondDestroy);
-    }
-
-    private IEnumerable<(Player Owner, int PlaceID, int NextID)> UpgradableHeroes()
-    {
-        foreach (var (placeID, building) in _line.BuildList[_group])
-        {
-            if (
-                building.Player is { } owner
-                && BuildingConfig.Instance.GetData(building.DataID) is { IsHero: true, Upgrade: [int nextID, ..] }
-            )
-                yield return (owner, placeID, nextID);
-        }
     }
 }

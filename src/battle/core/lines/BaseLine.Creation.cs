@@ -75,6 +75,18 @@ public partial class BaseLine
         AddActor(defender);
     }
 
+    /// <summary>Takes in a creature from another line at the free cell nearest to an entry, which is what is announced.</summary>
+    protected void Receive(Actor actor, Vector3 entry)
+    {
+        actor.MyBattleLine = this;
+        if (LineMap.GetUnitValidPosition(entry, out Point cell))
+        {
+            actor.Transform.Position = LineMap.GetGridPosition(cell);
+            actor.Movement?.HoldCell(LineMap, cell);
+        }
+        Battle.SyncSystem.ForceChgPosEvent(actor.ActorID, entry);
+    }
+
     /// <summary>The centre of the cell under a position.</summary>
     protected Vector3 SnapToCell(Vector3 position) => LineMap.GetGridPosition(LineMap.GetGridByPosition(position));
 }

@@ -29,6 +29,7 @@ public partial class NormalLine
         else
             refund /= 2;
 
+        CancelAssignment(building);
         if (payer == owner)
             owner.ChangePower(isHero ? -FightConst.Int("HeroPower1") : -building.CostGold);
         BuildList[player.MyGroup].Remove(placeID);
@@ -49,6 +50,9 @@ public partial class NormalLine
 
     public static void DelAssistBuildPlayerID(Player ownPlayer, Player payPlayer) =>
         ownPlayer.AssistBuildPlayerID.Lower(payPlayer.ID);
+
+    /// <summary>Lets a mode take back what it had promised of the next creature of a building that is sold.</summary>
+    protected virtual void CancelAssignment(BuildActor building) { }
 
     private bool MaySellHero(Player player, BuildActor hero)
     {

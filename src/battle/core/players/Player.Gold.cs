@@ -83,15 +83,7 @@ public partial class Player
         // An empty slot of the hand holds the id 0, which has no row.
         if (!HasBuildCard(buildID) || BuildingConfig.Instance.GetData(buildID) is not { } row)
             return Refuse(ResouceLackType.UnLocked);
-        if (!CheckBuildGold(buildID, is_assist, is_upgrade: false))
-            return RefuseForGold(is_assist);
-        if (!row.IsHero)
-            return true;
-
-        return !_beBannedHeroList.Contains(buildID)
-            && Battle.CheckHeroGrade(this, GradeBelowHero)
-            && !is_assist
-            && !HasBuildHero;
+        return ValidBuildWithoutCard(buildID, is_assist) && !(row.IsHero && _beBannedHeroList.Contains(buildID));
     }
 
     public virtual bool ValidUpgradeBuild(int buildID, bool is_assist)
@@ -121,6 +113,16 @@ public partial class Player
         if (BuildingConfig.Instance.GetData(buildID) is { } row)
             UseBaseBuilding.Lower(row.FrontBuilding);
     }
+
+    /// <summary>What a build takes even of a player who needs no card: the gold, and the right to a hero.</summary>
+    protected bool ValidBuildWithoutCard(int buildID, bool isAssist)
+    {
+        if (!CheckBuildGold(buildID, isAssist, is_upgrade: false))
+            return RefuseForGold(isAssist);
+        return !IsHero(buildID) || (Battle.CheckHeroGrade(this, GradeBelowHero) && !isAssist && !HasBuildHero);
+    }
+
+    protected static bool IsHero(int buildID) => BuildingConfig.Instance.GetData(buildID) is { IsHero: true };
 
     protected bool RefuseForGold(bool isAssist) =>
         Refuse(isAssist ? ResouceLackType.LackBuildGold : ResouceLackType.LackGold);

@@ -49,21 +49,35 @@ public partial class Player
             return Refuse(ResouceLackType.IsHad);
         if (UsedScienceList.Count >= FightConst.Int("BattleScienceMaxCount"))
             return Refuse(ResouceLackType.ScienceFull);
-        if (ScienceConfig.Instance.GetData(scienceID) is not { } row)
+        if (!TryResearch(scienceID, GetScienceLimit(), out ResouceLackType objection))
+            return objection != ResouceLackType.None && Refuse(objection);
+
+        AddUseScienceID(scienceID);
+        BuyScienceTimes++;
+        return true;
+    }
+
+    /// <summary>Pays for a science out of so many coins and starts it. It sends no tip and keeps no statistics.</summary>
+    public bool TryResearch(int scienceID, int coins, out ResouceLackType objection)
+    {
+        objection = ResouceLackType.None;
+        if (UsedScienceList.ContainsKey(scienceID) || ScienceConfig.Instance.GetData(scienceID) is not { } row)
             return false;
-        if (GetScienceLimit() < row.Unlock_Cost + ScienceCoinUsed)
-            return Refuse(ResouceLackType.LackPoint);
+        if (coins < row.Unlock_Cost + ScienceCoinUsed)
+        {
+            objection = ResouceLackType.LackPoint;
+            return false;
+        }
         if (ScienceFactory.InitScience(scienceID, this) is not { } science)
             return false;
-        if ((ResouceLackType)science.ValidBuyScience(this) is not ResouceLackType.None and var objection)
-            return Refuse(objection);
+        objection = (ResouceLackType)science.ValidBuyScience(this);
+        if (objection != ResouceLackType.None)
+            return false;
 
         ScienceCoinUsed += row.Unlock_Cost;
         UsedScienceList[scienceID] = science;
-        AddUseScienceID(scienceID);
         science.OnBuyScience();
         Battle.SyncSystem.BuyScienceEvent(this, scienceID);
-        BuyScienceTimes++;
         return true;
     }
 

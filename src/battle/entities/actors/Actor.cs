@@ -74,6 +74,12 @@ public partial class Actor
             OnActorChangeStateEvent(state);
     }
 
+    public void FaceEachOther(Actor other)
+    {
+        Transform.LookAt(other.Transform);
+        other.Transform.LookAt(Transform);
+    }
+
     public int GetBreakMoney() => BuildingData?.BreakGold ?? 0;
 
     public List<Actor> GetBattleLineActors(GroupDef group) => MyBattleLine.GetActors(group);

@@ -25,6 +25,7 @@ public static class ActorFactory
             ActorType.Projectile => new BulletActor(pos, dataID, battleLine),
             ActorType.Magic => new MagicActor(pos, dataID, battleLine),
             ActorType.Tower => new TowerActor(pos, dataID, battleLine),
+            ActorType.Diamond => new DiamondActor(pos, dataID, battleLine),
             ActorType.King => new KingActor(pos, dataID, battleLine),
             _ => throw new ArgumentOutOfRangeException(nameof(type), type, "No actor of this kind can be built."),
         };
@@ -57,6 +58,9 @@ public static class ActorFactory
             case ActorType.King:
                 MakeCaster(actor, new AttriComponent(), level, group);
                 MakeFighter(actor, new GodAttackComponent());
+                break;
+            case ActorType.Diamond:
+                MakeCaster(actor, new DiamondAttriComponent(), level, group);
                 break;
             case ActorType.Magic:
                 MakeCaster(actor, new AttriComponent(), level: 1, GroupDef.Left);

@@ -26,12 +26,7 @@ public abstract class OneLaneBattle : BaseBattle
 
     public override void InitLines(List<UserData> UserList)
     {
-        if (UserList.Count < PlayersPerSide * NormalLine.lineCapacity)
-            throw new ArgumentException("The battle has more seats than there are start records.", nameof(UserList));
-
-        Lane = CreateLane();
-        Lane.Init(UserList);
-        Lane.addPlayerResource(BattleData.InitialGlod);
+        SeatPlayers(UserList);
         InitGodArea(UserList);
         Lane.InitMagicActors();
     }
@@ -46,8 +41,7 @@ public abstract class OneLaneBattle : BaseBattle
         _lines = [Lane, LeftArea, RightArea];
         GodAreas[GroupDef.Left] = LeftArea;
         GodAreas[GroupDef.Right] = RightArea;
-        LeftArea.GodActor.Transform.LookAt(RightArea.GodActor.Transform);
-        RightArea.GodActor.Transform.LookAt(LeftArea.GodActor.Transform);
+        TurnGodsToEachOther();
     }
 
     public override void onBattleRound()
@@ -56,20 +50,14 @@ public abstract class OneLaneBattle : BaseBattle
         base.onBattleRound();
     }
 
-    public override bool CheckBattleEnd()
-    {
-        bool leftFell = LeftArea.GodIsDead();
-        bool rightFell = RightArea.GodIsDead();
-        if (leftFell || rightFell)
-            Decide(leftFell ? 0 : 1, rightFell ? 0 : 1);
-        return BattleEnd;
-    }
+    public override bool CheckBattleEnd() =>
+        EndIfFallen(LeftArea.GodIsDead(), RightArea.GodIsDead(), LeftArea.GodID, RightArea.GodID);
 
     /// <summary>The last wave is fought out first. Only whole percents of the gods' health count.</summary>
     public override void CheckFinalRound()
     {
-        if (!BattleEnd && CurrentRound > _totalBattleRound && !CreatureAlive())
-            Decide((int)LeftArea.GetGodHP(), (int)RightArea.GetGodHP());
+        if (IsFoughtOut())
+            EndByScore((int)LeftArea.GetGodHP(), (int)RightArea.GetGodHP(), LeftArea.GodID, RightArea.GodID);
     }
 
     public override bool CheckHeroGrade(Player player, int grade) => GetHomeState(player).Grade > grade;
@@ -88,24 +76,18 @@ public abstract class OneLaneBattle : BaseBattle
     public override List<int> GetGroupPlayerId(GroupDef group) =>
         [.. Lane.PlayersOf(group).Take(PlayersPerSide).Select(player => player.ID)];
 
-    public override List<int> GetMyGroupPlayerID(int playerID) =>
-        GetPlayer(playerID) is { } player ? GetGroupPlayerId(player.MyGroup) : [];
-
-    public override List<int> GetEnemyGroupPlayerID(int playerID) =>
-        GetPlayer(playerID) is { } player ? GetGroupPlayerId(player.EnemyGroup) : [];
-
     protected virtual NormalLine CreateLane() => new(this, MapType.CenterMap);
 
     protected virtual GodArea CreateGodArea(MapType mapType, GroupDef group) => new(this, mapType, group, Lane);
 
-    private void Decide(int leftScore, int rightScore)
+    /// <summary>Makes the lane and its players, and hands out the starting gold.</summary>
+    protected void SeatPlayers(List<UserData> UserList)
     {
-        if (leftScore == rightScore)
-        {
-            EndInDraw();
-            return;
-        }
-        GodArea loser = leftScore < rightScore ? LeftArea : RightArea;
-        EndInDefeatOf(loser.Group, loser.GodID);
+        RequireRecords(UserList, PlayersPerSide * NormalLine.lineCapacity);
+        Lane = CreateLane();
+        Lane.Init(UserList);
+        Lane.addPlayerResource(BattleData.InitialGlod);
     }
+
+    protected virtual void TurnGodsToEachOther() => LeftArea.GodActor.FaceEachOther(RightArea.GodActor);
 }

@@ -6,6 +6,8 @@ public class MagicBase : SkillBase
     /// <summary>A magic skill id is its kind × 10000 + its level × 100 + 1.</summary>
     private const int IdsPerKind = 10000;
 
+    public static int KindOf(int magicSkillID) => magicSkillID / IdsPerKind;
+
     /// <param name="args">The point to cast at.</param>
     public override bool CheckCondition(SkillArgs args = default)
     {
@@ -33,7 +35,7 @@ public class MagicBase : SkillBase
 
     public override void ExcuteTarget(Actor actor)
     {
-        int level = Owner.Player?.GetMagicEffectLevel(SkillData.ID / IdsPerKind) ?? 0;
+        int level = Owner.Player?.GetMagicEffectLevel(KindOf(SkillData.ID)) ?? 0;
         int[] effectBuffs = IsFriend(actor) ? SkillData.MagicFriendBuffId : SkillData.MagicEnemyBuffId;
         base.ExcuteTarget(actor);
         ReleaseMagicEffect(actor, level, effectBuffs);

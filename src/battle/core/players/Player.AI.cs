@@ -1,0 +1,18 @@
+namespace BattleManager;
+
+// What a seat has when the computer plays it.
+public partial class Player
+{
+    public AIAtkBaseMoudle? AIAtkModule { get; private set; }
+
+    public AIScienceModule? AIScienceMod { get; protected set; }
+
+    /// <summary>Hands the seat to a module. One that is replaced has already made its opening draws.</summary>
+    protected T PlayBy<T>(T module)
+        where T : AIAtkBaseMoudle
+    {
+        AIAtkModule = module;
+        module.SetOwner(this);
+        return module;
+    }
+}

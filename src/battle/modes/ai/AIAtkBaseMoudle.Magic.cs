@@ -1,0 +1,117 @@
+namespace BattleManager;
+
+// Buying magic, and the three special magics: the charge and the hold at a round's start, and the bomb.
+public abstract partial class AIAtkBaseMoudle
+{
+    private const float RoundStartMagicDelay = 0.1f;
+    private const int BombRow = 1;
+
+    protected readonly List<MagicIndexDef> _aiMagicIndexList = [];
+
+    private readonly List<int> _aiMagicIDList = [];
+    private int _aiBuyMagicIDNo;
+
+    public virtual void InitMagicList() =>
+        _aiMagicIndexList.AddRange([
+            MagicIndexDef.MagicFight1,
+            MagicIndexDef.MagicFight2,
+            MagicIndexDef.MagicFight3,
+            MagicIndexDef.MagicFight4,
+        ]);
+
+    /// <summary>Shuffles the first of the listed magics, one for each slot, into the order of buying.</summary>
+    public virtual void RandomMagicID()
+    {
+        List<int> kinds = [.. MagicKinds().Take(_aiMagicIndexList.Count)];
+        while (kinds.Count > 0)
+        {
+            int index = CommonDef.Random.Next(0, kinds.Count);
+            _aiMagicIDList.Add(kinds[index]);
+            kinds.RemoveAt(index);
+        }
+    }
+
+    /// <summary>Makes the owner own every listed magic at a level.</summary>
+    public virtual void InitUserMagicData(int level)
+    {
+        List<magic_messgage> owned =
+        [
+            .. MagicKinds()
+                .Select(kind => new magic_messgage
+                {
+                    id = kind,
+                    m_level = level,
+                    m_cur_num = 1,
+                }),
+        ];
+        if (owned.Count > 0)
+            Owner.InitMagicData(owned);
+    }
+
+    public int CreateMagicID(int magicID) => Player.MagicSkillID(magicID, AIArgLevel);
+
+    /// <summary>The kind of magic to buy next; 0 when all are bought.</summary>
+    public virtual int GetBuyMagicID() => _aiMagicIDList.ElementAtOrDefault(_aiBuyMagicIDNo);
+
+    public virtual bool BuyMagic()
+    {
+        int kind = GetBuyMagicID();
+        if (Power is not { Magic: > 0 } || kind <= 0)
+            return false;
+        if (!Owner.OnBuyMagic(CreateMagicID(kind), (int)_aiMagicIndexList[_aiBuyMagicIDNo]))
+            return false;
+
+        _aiBuyMagicIDNo++;
+        return true;
+    }
+
+    public virtual bool CanUseCharge() => Power is { Charge: not 0 };
+
+    public virtual bool CanUseStationTroops() => Power is { StationTroops: not 0 };
+
+    public bool CanUseBomb() => Owner.AIPower > 0 && Power is { Bomb: not 0 };
+
+    /// <summary>Survivors of the last wave call for a charge; the enemy's survivors call for holding the line.</summary>
+    public eAIRoundStartMagicType GetRoundStartMagicType() =>
+        Lane.GetActors(Owner.MyGroup).Count > 1 ? eAIRoundStartMagicType.UseCharge
+        : Lane.GetActors(Owner.EnemyGroup).Count > 1 ? eAIRoundStartMagicType.UseStationTroops
+        : eAIRoundStartMagicType.Invalid;
+
+    /// <summary>Decides before the wave spawns and casts a step later, so that the new wave hears the order too.</summary>
+    public void ReleaseRoundStartMagic()
+    {
+        if (Battle.IsPrepareTime())
+            return;
+
+        OnTime? order = GetRoundStartMagicType() switch
+        {
+            eAIRoundStartMagicType.UseCharge when CanUseCharge() => UseChargeMagic,
+            eAIRoundStartMagicType.UseStationTroops when CanUseStationTroops() => UseStationTroopsMagic,
+            _ => null,
+        };
+        if (order is not null)
+            Battle.TimerSystem.AddTimer(RoundStartMagicDelay, 1, order);
+    }
+
+    public void UseChargeMagic() => Owner.OnUseMagic((int)eSpecialSkillID.Charge, default);
+
+    public void UseStationTroopsMagic() => Owner.OnUseMagic((int)eSpecialSkillID.StationTroops, default);
+
+    /// <summary>The enemies inside the owner's home area.</summary>
+    public int GetEnemyCount() =>
+        Lane.GetActors(Owner.EnemyGroup).Count(enemy => Lane.BaseHomeArea[Owner.MyGroup].IsInArea(enemy.Position));
+
+    /// <summary>The last resort of a hurt god. The sheet gives one drop point, whichever side the AI plays.</summary>
+    public void UseBomb()
+    {
+        if (!CanUseBomb() || Owner.GodArea is not { } area || !IsHurt(area.GodActor))
+            return;
+        if (
+            AIBombConfig.Instance.GetData(BombRow) is { Pos: [float x, float y, float z, ..] } bomb
+            && GetEnemyCount() >= bomb.EnemyCount
+        )
+            Owner.OnUseMagic((int)eSpecialSkillID.Bomb, new Vector3(x, y, z));
+    }
+
+    private static IEnumerable<int> MagicKinds() => FightConst.Values("AIBuyMagicIDs").Select(kind => (int)kind);
+}

@@ -1,0 +1,45 @@
+namespace BattleManager;
+
+/// <summary>A boss fight against a monster that brings its own god.</summary>
+public sealed class YearMonsterBattle : LeagueBattle
+{
+    public override void Init(List<UserData> UserList)
+    {
+        base.Init(UserList);
+        BattleType = BattleType.YearMonster;
+    }
+
+    public override eBattleClassType GetBattleClassType() => eBattleClassType.YearMonster;
+
+    protected override NormalLine CreateLane() => new YearMonsterLine(this);
+
+    /// <summary>The server fills the two records the other way round than for a league.</summary>
+    protected override void InitBossGod(UserData user, UserData boss)
+    {
+        float rate = SetBossHealth(maxHp: boss.hp_ratio, curHp: user.hp_ratio);
+        VNLog.Log(
+            FormattableString.Invariant(
+                $"YearMonsterBattle:InitLines----->{rate}max_hp:{RightArea.GodActor.GetMaxHp()}cur_hp{GetBattleGodHp(GroupDef.Right)}"
+            )
+        );
+    }
+}
+
+/// <summary>The lane of a <see cref="YearMonsterBattle"/>.</summary>
+public sealed class YearMonsterLine(LeagueBattle battle) : LeagueBossNormalLine(battle)
+{
+    protected override Player CreateComputer(int playerID) => new YearMonsterAIPlayer(playerID, this);
+}
+
+/// <summary>The monster, whose record also names its god's row of the diamond table.</summary>
+public sealed class YearMonsterAIPlayer(int id, NormalLine line) : LeagueBossAIPlayer(id, line)
+{
+    protected override string BadPlaceMessage => "YearMonsterAIPlayer INIT -------->";
+
+    public override void InitGodData(king_message? king)
+    {
+        base.InitGodData(king);
+        if (king is { id: > 0 })
+            DiamondID = king.id;
+    }
+}

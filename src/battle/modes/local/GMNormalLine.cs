@@ -1,0 +1,42 @@
+namespace BattleManager;
+
+/// <summary>The lane of the sandbox: any building may go on any free place, on credit if need be.</summary>
+public sealed class GMNormalLine(BaseBattle battle) : SoloLine(battle)
+{
+    public override int CalcAIPower(UserData data) => 1;
+
+    /// <summary>There is no overtime.</summary>
+    public override int GetFinalGold() => Battle.BattleData.FirstPay + Battle.BattleData.PayUp * Battle.CurrentRound;
+
+    public override bool TrueAddBuild(Player buildPlayer, Player ownPlayer, int placeID, int buildID)
+    {
+        if (!IsPlace(placeID) || BuildList[buildPlayer.MyGroup].ContainsKey(placeID))
+            return buildPlayer.Refuse(ResouceLackType.PosError);
+        if (BuildingConfig.Instance.GetData(buildID) is not { } row)
+            return false;
+
+        if (row.IsHero)
+            (buildPlayer.HasBuildHero, buildPlayer.HeroId) = (true, buildID);
+        buildPlayer.ChangeMyGold(-row.GoldCost, eGoldChange.BuildBuilding);
+        ownPlayer.ChangePower(row.GoldCost);
+        PlaceBuilding(buildPlayer, ownPlayer, placeID, buildID, row.GoldCost);
+        if (buildPlayer != ownPlayer)
+            buildPlayer.AssitBuildNum++;
+        Battle.AddTwinBuild(ownPlayer.ID, buildID);
+        return true;
+    }
+
+    protected override Player CreateUser(int playerID) => new(GroupDef.Left, playerID, this);
+
+    protected override Player CreateComputer(int playerID) => new SingleGMPlayer(playerID, this);
+}
+
+/// <summary>The right side of the sandbox.</summary>
+public sealed class SingleGMPlayer : SingleAIPlayer
+{
+    public SingleGMPlayer(int id, NormalLine line)
+        : base(GroupDef.Right, id, line) => PlayBy(new GMAIAtkMoudle());
+}
+
+/// <summary>Leaves the playing to the editor.</summary>
+public sealed class GMAIAtkMoudle : AIAtkBaseMoudle;

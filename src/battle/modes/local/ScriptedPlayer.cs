@@ -1,0 +1,37 @@
+namespace BattleManager;
+
+/// <summary>A seat of a <see cref="ScriptedBattle"/>, which builds whatever it can pay for, in its hand or not.</summary>
+public abstract class ScriptedPlayer : SingleAIPlayer
+{
+    protected ScriptedPlayer(GroupDef mygroup, int id, NormalLine line, AIAtkBaseMoudle module)
+        : base(mygroup, id, line) => PlayInsteadBy(module);
+
+    public override bool ValidAddBuild(int buildID, bool is_assist) => ValidBuildWithoutCard(buildID, is_assist);
+
+    /// <summary>The user keeps the sciences of its record.</summary>
+    public override void InitScienceData(List<int> scienceList)
+    {
+        if (IsAIPayer)
+            base.InitScienceData(scienceList);
+        else
+            _allScienceList = scienceList;
+    }
+
+    public override bool OnBuyMagic(int magicID, int magicIndex) =>
+        FindOwnMagic(magicID, "BuyMagic") is { } ownID && base.OnBuyMagic(ownID, magicIndex);
+
+    public override bool OnUseMagic(int magicID, Vector3 pos) =>
+        FindOwnMagic(magicID, "OnUseMagic") is { } ownID && base.OnUseMagic(ownID, pos);
+
+    /// <summary>The user may name a magic at any level, and means the one that it owns.</summary>
+    private int? FindOwnMagic(int magicID, string operation)
+    {
+        if (IsAIPayer)
+            return magicID;
+        if (_magicList.Find(owned => MagicBase.KindOf(owned) == MagicBase.KindOf(magicID)) is > 0 and int ownID)
+            return ownID;
+
+        VNLog.Error(FormattableString.Invariant($"{operation} error!cant get real magic id!magicID={magicID}"));
+        return null;
+    }
+}

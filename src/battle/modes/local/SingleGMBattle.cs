@@ -1,0 +1,99 @@
+namespace BattleManager;
+
+/// <summary>The sandbox of the battle editor, in which a developer builds freely for both sides and cheats.</summary>
+public sealed class SingleGMBattle : SingleAIBattle
+{
+    public const int StunBuffID = 300001;
+    public const int InvincibleBuffID = 300002;
+    public const int DeadBuffID = 300005;
+
+    private const int EndlessRounds = 999999;
+    private const float CheatRange = 10000f;
+
+    private int _orgTotalBattleRound;
+
+    public SingleGMBattle() => Instance = this;
+
+    /// <summary>The latest one made, ended or not.</summary>
+    public static SingleGMBattle? Instance { get; private set; }
+
+    private IEnumerable<Actor> LaneActors => Lane.GetActors(GroupDef.Left).Concat(Lane.GetActors(GroupDef.Right));
+
+    public override void InitLines(List<UserData> UserList) => InitField(UserList);
+
+    /// <summary>Lifts the limit on rounds, and lets a battle that has ended go on.</summary>
+    public void EnableCheckBattleRound()
+    {
+        if (_orgTotalBattleRound == 0)
+            _orgTotalBattleRound = _totalBattleRound;
+        _totalBattleRound = EndlessRounds;
+        BattleEnd = false;
+    }
+
+    public void DisableCheckBattleRound()
+    {
+        if (_orgTotalBattleRound > 0)
+            _totalBattleRound = _orgTotalBattleRound;
+    }
+
+    /// <summary>Does a round's spawning and paying now, without counting a round.</summary>
+    public void RefreshActor() => Lane.onBattleRound();
+
+    public void AddGold(GroupDef group, int gold) =>
+        Lane.GetGroupPlayer(group).ChangeMyGold(gold, eGoldChange.InitGold);
+
+    public bool AddBuilding(GroupDef group, int placeID, int buildID)
+    {
+        Player player = Lane.GetGroupPlayer(group);
+        return Lane.TrueAddBuild(player, player, placeID, buildID);
+    }
+
+    /// <summary>Sells whatever stands on the place first.</summary>
+    public bool PutBuilding(GroupDef group, int placeID, int buildID)
+    {
+        if (BuildingConfig.Instance.GetData(buildID) is null)
+            return false;
+        Lane.TrueSellBuild(Lane.GetGroupPlayer(group), placeID);
+        return AddBuilding(group, placeID, buildID);
+    }
+
+    public Actor? AddCreatures(GroupDef group, Vector3 position, int buildID)
+    {
+        Player player = Lane.GetGroupPlayer(group);
+        return Lane.CreateActor(ActorType.Creature, position, player, buildID, player.ID);
+    }
+
+    public void AddBuffToGod(GroupDef group, int buffID) =>
+        AddBuff((group == GroupDef.Right ? RightArea : LeftArea).GodActor, buffID);
+
+    public void SetGodInvincible(GroupDef group) => AddBuffToGod(group, InvincibleBuffID);
+
+    /// <summary>Always on the left god.</summary>
+    public void AddEffectToGod(int effectID) => LeftArea.GodActor.OnActorCreateEffectEvent(effectID);
+
+    /// <summary>Finds only what stands on the lane, so no cheat on an actor reaches a god or its attackers.</summary>
+    public Actor? GetActorByID(int actorID) => LaneActors.FirstOrDefault(actor => actor.ActorID == actorID);
+
+    public void AddBuffToActor(int actorID, int buffID) => AddBuff(GetActorByID(actorID), buffID);
+
+    public void AddSkillToActor(int actorID, int skillID) => GetActorByID(actorID)?.Skills?.AddSkills([skillID], null);
+
+    public void AddActorHP(int actorID, float hp) => GetActorByID(actorID)?.Attri?.Add(AttriType.curHp, hp);
+
+    public void SetMaxHP(int actorID, float hp) => GetActorByID(actorID)?.Attri?.Set(AttriType.maxHp, hp);
+
+    public void SetActorMoveless(int actorID) => AddBuffToActor(actorID, StunBuffID);
+
+    public void KillAllUnits()
+    {
+        foreach (Actor actor in LaneActors.ToArray())
+            AddBuffToActor(actor.ActorID, DeadBuffID);
+    }
+
+    protected override NormalLine CreateLane() => new GMNormalLine(this);
+
+    protected override void TurnGodsToEachOther() { }
+
+    private static void AddBuff(Actor? actor, int buffID) =>
+        actor?.Buffs?.AddBuff(actor, null, buffID, CheatRange, 1, -1);
+}

@@ -1,0 +1,121 @@
+namespace BattleManager;
+
+/// <summary>The AI of the mine: it builds its chapter's sequence over and over, and upgrades each building once.</summary>
+public sealed class MineAIAtkMoudle : SingleAIAtkMoudle
+{
+    private int _newBuildingIndex;
+    private bool _buildHeroFlag;
+    private int _buyMagicIndex;
+
+    public override void InitTimers()
+    {
+        WatchForMagic();
+        Every(2f, CreateAIBuild);
+    }
+
+    public DataMineChapter? GetMineChapterConfig() =>
+        Battle.BattleIDExt > 0 ? DataMineChapterConfig.Instance.GetData(Battle.BattleIDExt) : null;
+
+    public DataMineAIFight? GetAIFightConfig() =>
+        GetMineChapterConfig() is { AIRuleID: > 0 } chapter
+            ? DataMineAIFightConfig.Instance.GetData(chapter.AIRuleID)
+            : null;
+
+    /// <summary>True when it has acted or is saving up; false when it has nothing to do or the sheets are at fault.</summary>
+    public override bool AddNewBuilding()
+    {
+        if (PendingUpgrade is not null)
+            return false;
+        if (GetMineChapterConfig() is not { } chapter)
+            return Complain($"mine_fight AddNewBuilding config error!ID={Battle.BattleIDExt}");
+        if (GetAIFightConfig() is not { } fight)
+            return Complain($"mine_fight AddNewBuilding ai fight config error!ID={chapter.AIRuleID}");
+
+        if (_newBuildingIndex >= fight.BuildSeq.Length)
+            _newBuildingIndex = 0;
+        int wanted = fight.BuildSeq.EntryAt(_newBuildingIndex);
+        if (wanted <= 0)
+            return false;
+        return BuildingConfig.Instance.GetData(wanted) is { } row
+            ? BuildEntry(row)
+            : Complain($"mine_fight AddNewBuilding build config error!ID={wanted}");
+    }
+
+    /// <summary>An upgrade of a building that keeps its role; 0 without one. There is a draw only when there is a choice.</summary>
+    public static int GetUpgradeBuildID(DataBuilding building) =>
+        UpgradesOf(building, (eBuildingRoleType)building.PoBuild).ToList() switch
+        {
+            [] => 0,
+            [var only] => only.ID,
+            var several => Draw(several).ID,
+        };
+
+    private void CreateAIBuild()
+    {
+        if (Battle.IsPrepareTime() || UpgradeDiamond())
+            return;
+
+        DoBuildHero();
+        AIBuyMagic();
+        UpgradeBuilding();
+        AddNewBuilding();
+    }
+
+    /// <summary>An entry that is itself an upgrade is reached through the building that it comes from.</summary>
+    private bool BuildEntry(DataBuilding wanted)
+    {
+        int place = GetAddBuildingPos((eBuildingRoleType)wanted.PoBuild);
+        if (place <= 0)
+        {
+            _newBuildingIndex++;
+            return Complain($"mine_fight AddNewBuilding Cant get build pos!ID={wanted.ID}");
+        }
+
+        bool isUpgrade = wanted.FrontBuilding > 0;
+        int first = isUpgrade ? wanted.FrontBuilding : wanted.ID;
+        if (!Owner.ValidAddBuild(first, is_assist: false))
+            return true;
+
+        _newBuildingIndex++;
+        if (!BuildOnFreePlace(place, first))
+            return true;
+
+        int upgradeID = isUpgrade ? wanted.ID : GetUpgradeBuildID(wanted);
+        if (upgradeID > 0)
+        {
+            PendingUpgrade = (first, place, upgradeID);
+            return true;
+        }
+
+        _newBuildingIndex++;
+        return Complain($"mine_fight AddNewBuilding Cant get build upgrade!ID={wanted.ID}");
+    }
+
+    private void DoBuildHero()
+    {
+        if (!CanAddHero || _buildHeroFlag || GetMineChapterConfig() is not { EnemyHeroID: > 0 } chapter)
+            return;
+
+        int place = GetAddBuildingPos(eBuildingRoleType.Hero);
+        _buildHeroFlag = place > 0 && BuildOnFreePlace(place, chapter.EnemyHeroID);
+    }
+
+    /// <summary>Fills the bar from its dearest slot, so the first magic comes late and the others soon after.</summary>
+    private void AIBuyMagic()
+    {
+        if (GetMineChapterConfig() is not { AIMagicLevel: > 0 } chapter || GetAIFightConfig() is not { } fight)
+            return;
+
+        int slot = (int)MagicIndexDef.MagicFight4 + _buyMagicIndex;
+        if (
+            _buyMagicIndex >= fight.BuyMagicSeq.Length
+            || slot > (int)MagicIndexDef.MagicFight1
+            || Owner.MagicIndexList.ContainsKey(slot)
+        )
+            return;
+
+        int magicID = Player.MagicSkillID(fight.BuyMagicSeq[_buyMagicIndex], chapter.AIMagicLevel);
+        if (Owner.ValidMagicPower(slot) && Owner.OnBuyMagic(magicID, slot))
+            _buyMagicIndex++;
+    }
+}

@@ -1,0 +1,31 @@
+namespace BattleManager;
+
+/// <summary>A seat of a one-lane battle that a module plays. It draws its own sciences, and no upgrade is locked to it.</summary>
+public class SingleAIPlayer : Player
+{
+    public SingleAIPlayer(GroupDef mygroup, int id, NormalLine line)
+        : base(mygroup, id, line)
+    {
+        AIScienceMod = new AIScienceModule(this);
+        PlayBy(new SingleAIAtkMoudle());
+    }
+
+    public override void Init(UserData? userData)
+    {
+        base.Init(userData);
+        AIAtkModule?.InitTimers();
+    }
+
+    public override void InitScienceData(List<int> scienceList) =>
+        base.InitScienceData([.. AIAtkModule?.AIScienceIDList ?? []]);
+
+    public override bool CheckUnlockBranch(int buildID) => true;
+
+    /// <summary>Replaces the ordinary AI by the module of a mode, which has no use for the science module.</summary>
+    protected T PlayInsteadBy<T>(T module)
+        where T : AIAtkBaseMoudle
+    {
+        AIScienceMod = null;
+        return PlayBy(module);
+    }
+}

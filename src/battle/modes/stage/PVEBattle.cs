@@ -1,0 +1,65 @@
+namespace BattleManager;
+
+/// <summary>A stage: its row gives the user's deck, places and magic, and a scripted enemy to beat.</summary>
+public sealed class PVEBattle : ObjectiveBattle
+{
+    private int _battleHPRatio = 100;
+
+    public DataPveBattleStrategyCo Stage
+    {
+        get => field ?? throw new InvalidOperationException("The battle has not been initialised.");
+        private set;
+    }
+
+    /// <exception cref="InvalidDataException">The battle row has no stage.</exception>
+    public override void Init(List<UserData> UserList)
+    {
+        if (PveBattleStrategyConfig.Instance.GetData(BattleID) is null)
+            VNLog.Error(FormattableString.Invariant($"The battle {BattleID} has no stage."));
+        Stage = PveBattleStrategyConfig.Instance.Require(BattleID);
+
+        base.Init(UserList);
+        BattleType = BattleType.PVE;
+        _winCheck = new PVEConditionCheck(UserPlayer, [Stage.winType], Stage.winArgs);
+        _loseCheck = new PVEConditionCheck(AIPlayer, Stage.loseType, Stage.loseArgs);
+    }
+
+    public override void InitLines(List<UserData> UserList)
+    {
+        InitField(UserList);
+        SetBattleHpRatio(GroupDef.Right, UserList[0].hp_ratio);
+
+        var user = (PvePlayer)UserPlayer;
+        user.InitMagic();
+        user.InitOtherMagic();
+    }
+
+    public override eBattleClassType GetBattleClassType() => eBattleClassType.PveBattle;
+
+    public override bool OnGiveUp(int playerID) => GiveUpAtOnce(playerID, nameGod: false);
+
+    public override int GetBattleHpRatio(GroupDef group) => group == GroupDef.Right ? _battleHPRatio : 100;
+
+    /// <summary>Only the enemy's units are scaled, and only by a ratio that is set.</summary>
+    public override void SetBattleHpRatio(GroupDef group, int ratio)
+    {
+        if (group == GroupDef.Right && ratio > 0)
+            _battleHPRatio = ratio;
+    }
+
+    protected override NormalLine CreateLane() => new PveNormalLine(this);
+}
+
+/// <summary>The lane of a stage, on which the user builds only where the stage allows.</summary>
+public sealed class PveNormalLine(PVEBattle battle) : SoloLine(battle)
+{
+    protected override bool ScalesAIGold => false;
+
+    public override bool TrueAddBuild(Player buildPlayer, Player ownPlayer, int placeID, int buildID) =>
+        (buildPlayer.MyGroup != GroupDef.Left || battle.Stage.selfBuildPos.Contains(placeID))
+        && base.TrueAddBuild(buildPlayer, ownPlayer, placeID, buildID);
+
+    protected override Player CreateUser(int playerID) => new PvePlayer(playerID, this, battle.Stage);
+
+    protected override Player CreateComputer(int playerID) => new PveAIPlayer(playerID, this, battle.Stage);
+}

@@ -1,0 +1,102 @@
+namespace BattleManager;
+
+/// <summary>The user of a stage, who plays with what the stage provides instead of its own collection.</summary>
+public sealed class PvePlayer(int id, NormalLine line, DataPveBattleStrategyCo stage) : Player(GroupDef.Left, id, line)
+{
+    private const int MagicSlots = MagicIndexDef.MagicFight1 - MagicIndexDef.MagicFight4 + 1;
+
+    private bool _initBuildFlag;
+
+    /// <summary>While the stage's own buildings are put up, nothing is checked or charged.</summary>
+    private bool _isBuildingForFree;
+
+    /// <summary>The hand is the first cards of the deck, filled up with the very first, and then the hero.</summary>
+    public override void InitBuilding(List<building_messgage> buildList)
+    {
+        foreach (var (card, level) in stage.selfCard)
+        {
+            if (AddToDeck(card, level) && !IsHero(card) && BuildCard.Count < DrawnSlots)
+                BuildCard[BuildCard.Count + 1] = card;
+        }
+        while (BuildCard.Count < DrawnSlots)
+            BuildCard[BuildCard.Count + 1] = BuildCard.GetValueOrDefault(1);
+
+        if (stage.selfHeroID > 0)
+        {
+            BuildCard[DrawnSlots + 1] = stage.selfHeroID;
+            BuildLevelList[stage.selfHeroID] = stage.selfHeroLevel;
+        }
+
+        _nowRefreshCard.UnionWith(BuildCard.Values);
+        RandomRefreshCard([], is_first: true);
+    }
+
+    public override void InitMagicData(List<magic_messgage> magicList) => _magicList = [.. stage.useMagicID];
+
+    public override void InitGodData(king_message? king) =>
+        (DiamondID, GodLevel) = (stage.selfGodOfWarID, stage.selfGodOfWarLevel);
+
+    public override void InitScienceData(List<int> scienceList) => base.InitScienceData([.. stage.SelfOpenScience]);
+
+    /// <summary>Fills the magic bar from its first slot with what the stage gives away.</summary>
+    public void InitMagic()
+    {
+        foreach (var (index, kind) in stage.SelfInitMagicID.Take(MagicSlots).Index())
+        {
+            int magicID = MagicSkillID(kind, stage.SelfInitMagicLevel.EntryAt(index));
+            if (!_magicList.Contains(magicID))
+                _magicList.Add(magicID);
+            InitPlayerMagic(magicID, (int)MagicIndexDef.MagicFight1 - index);
+        }
+    }
+
+    /// <summary>Gives the magic that takes no slot.</summary>
+    public void InitOtherMagic() => MagicActor?.Skills?.AddSkills(stage.SelfInitOtherMagicID, null);
+
+    /// <summary>Puts up the buildings with which the stage begins, once. They are free, but count as power.</summary>
+    public void CreateInitBuildings()
+    {
+        if (_initBuildFlag || PvePlayerInitBuildyConfig.Instance.GetData(Battle.BattleID) is not { } gifts)
+            return;
+
+        _initBuildFlag = _isBuildingForFree = true;
+        foreach (var (index, buildID) in gifts.playerbuildID.Index())
+            Line.TrueAddBuild(this, this, gifts.playerbuildPos.EntryAt(index), buildID);
+        _isBuildingForFree = false;
+    }
+
+    public override void ChangeMyGold(int gold, eGoldChange type)
+    {
+        if (!_isBuildingForFree)
+            base.ChangeMyGold(gold, type);
+    }
+
+    public override bool ValidAddBuild(int buildID, bool is_assist) =>
+        _isBuildingForFree || base.ValidAddBuild(buildID, is_assist);
+
+    public override bool CheckUnlockBranch(int buildID) => true;
+
+    public override bool ValidMagicPower(int magicIndex)
+    {
+        int rank = (int)MagicIndexDef.MagicFight1 - magicIndex;
+        return rank is >= 0 and < MagicSlots
+            && rank < stage.SelfBuyMagicFight.Length
+            && BattlePower >= stage.SelfBuyMagicFight[rank];
+    }
+
+    public override bool OnBuyMagic(int magicID, int magicIndex) =>
+        stage.useMagicID.Contains(magicID) && base.OnBuyMagic(magicID, magicIndex);
+
+    public override int GetScienceLimit() => stage.SelfSP.EntryAt(Battle.GetHomeState(this).Grade - 1);
+
+    public override bool onBuyScience(int scienceID) =>
+        stage.SelfOpenScience.Contains(scienceID) && base.onBuyScience(scienceID);
+
+    private void InitPlayerMagic(int magicID, int slot)
+    {
+        MagicIndexList[slot] = magicID;
+        MagicIDToIndex[magicID] = slot;
+        MagicActor?.Skills?.AddSkills([magicID], null);
+        PlayerStatist.AddBuyMagicRound(magicID, Battle.CurrentRound);
+    }
+}

@@ -1,0 +1,43 @@
+namespace BattleManager;
+
+/// <summary>A lane of a <see cref="ThreeAIBattle"/>. An AI's power scales its starting gold, but not its salary.</summary>
+public sealed class AIThreeLine(BaseBattle battle, MapType mapType) : ThreeLine(battle, mapType)
+{
+    public override void addPlayerResource(int gold)
+    {
+        foreach (Player player in AllPlayers.Values)
+            player.ChangeMyGold(
+                player.IsAIPayer ? AIStrength.InitGold(gold, player.AIPower) : gold,
+                eGoldChange.InitGold
+            );
+    }
+
+    public static int CalcAIPower(UserData data) =>
+        AIStrength.Match(
+            data,
+            AI3v3MatchConfig.Instance.Rows.Count,
+            key =>
+            {
+                DataAI3v3Match band = AI3v3MatchConfig.Instance.Require(key);
+                return (band.RankNumMax, band.AIPower);
+            }
+        );
+
+    protected override Player CreatePlayer(GroupDef group, int playerID, UserData record)
+    {
+        if (record.ai_data is null)
+            return base.CreatePlayer(group, playerID, record);
+
+        ThreePlayer ai = CreatePlayserByPlayerType(record.player_type, group, playerID);
+        ai.AIPower = CalcAIPower(record);
+        return ai;
+    }
+
+    private ThreePlayer CreatePlayserByPlayerType(int playerType, GroupDef group, int playerID) =>
+        playerType switch
+        {
+            GoldRole => new AIGoldPlayer(group, playerID, this),
+            CreatureRole => new AICreaturePlayer(group, playerID, this),
+            _ => new AIMagicPlayer(group, playerID, this),
+        };
+}

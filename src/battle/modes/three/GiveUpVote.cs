@@ -1,0 +1,73 @@
+namespace BattleManager;
+
+/// <summary>
+/// How a team gives up: one player asks, one more agreeing decides it, and two refusing or the countdown ends it.
+/// Only one vote runs at a time, and only its own side has a say.
+/// </summary>
+/// <param name="giveUp">Ends the battle for the side whose vote has passed.</param>
+internal sealed class GiveUpVote(BaseBattle battle, Action<GroupDef> giveUp)
+{
+    private const int RefusalsToFail = 2;
+    private const double LeastMillisecondsBetweenVotes = 1;
+
+    private readonly HashSet<Player> _voters = [];
+    private GroupDef? _side;
+    private int _refusals;
+    private Timer? _countdown;
+
+    public bool Open(int playerID)
+    {
+        if (battle.GetPlayer(playerID) is not { } player || !battle.ValidGiveUp(playerID) || _side is not null)
+            return false;
+
+        double now = Utils.GetCurrentTime();
+        if (now - player.StartGiveUpStamp < LeastMillisecondsBetweenVotes)
+            return false;
+
+        player.StartGiveUpStamp = now;
+        _side = player.MyGroup;
+        _voters.Add(player);
+        battle.SyncSystem.StartGiveUp(player);
+        _countdown = battle.TimerSystem.AddTimer(FightConst.Int("SurrenderCountdown"), 1, Close);
+        return true;
+    }
+
+    public bool Agree(int playerID)
+    {
+        if (Cast(playerID, isAgree: true) is not { } voter)
+            return false;
+        giveUp(voter.MyGroup);
+        return true;
+    }
+
+    public bool Refuse(int playerID)
+    {
+        if (Cast(playerID, isAgree: false) is null)
+            return false;
+        if (++_refusals >= RefusalsToFail)
+            Close();
+        return true;
+    }
+
+    /// <summary>Records and announces a vote; null when the player has none to cast.</summary>
+    private Player? Cast(int playerID, bool isAgree)
+    {
+        if (
+            battle.BattleEnd
+            || battle.GetPlayer(playerID) is not { } voter
+            || voter.MyGroup != _side
+            || !_voters.Add(voter)
+        )
+            return null;
+        battle.SyncSystem.GiveUpOperat(voter, isAgree);
+        return voter;
+    }
+
+    private void Close()
+    {
+        battle.TimerSystem.DeleteTimer(_countdown);
+        _side = null;
+        _refusals = 0;
+        _voters.Clear();
+    }
+}

@@ -1,0 +1,76 @@
+namespace BattleManager;
+
+/// <summary>Three against three, where the computer plays every seat whose start record has AI data.</summary>
+public sealed class ThreeAIBattle : ThreeBattle
+{
+    private const float SecondsToAgree = 3f;
+
+    /// <summary>Raised before the waves spawn and before the round is counted.</summary>
+    public event BattleRoundStartEventHandler? BattleRoundStartEvent;
+
+    public override void Init(List<UserData> UserList)
+    {
+        base.Init(UserList);
+        BattleRoundStartEvent += RoundStart;
+    }
+
+    public override eBattleClassType GetBattleClassType() => eBattleClassType.ThreeAIBattle;
+
+    public override List<int> GetAiPlayerID() => LeadPlayerIDs(player => player.IsAIPayer);
+
+    public override int GetAIMagicLevel() => FightConst.Int("RankingAIMagicCardLevel");
+
+    public override void InitGodAreaAIEvent()
+    {
+        foreach (Player ai in PlayersOf(GetAiPlayerID()))
+            ai.GodArea?.AIDiamondUpLevelEvent += AIDiamondUpLevelEvent;
+    }
+
+    public override void onBattleRound()
+    {
+        BattleRoundStartEvent?.Invoke();
+        base.onBattleRound();
+    }
+
+    public void RoundStart()
+    {
+        List<ThreePlayer> computers = [.. PlayersOf(GetAiPlayerID()).OfType<ThreePlayer>()];
+        computers.ForEach(ai => ai.AIAtkModule?.ReleaseRoundStartMagic());
+        computers.ForEach(ai => ai.RoundStart());
+    }
+
+    /// <summary>A human whose two teammates are both computers is not kept in the battle against its will.</summary>
+    public override bool OnGiveUp(int playerID)
+    {
+        if (!base.OnGiveUp(playerID))
+            return false;
+
+        List<int> aiTeammates = [.. GetMyGroupPlayerID(playerID).Intersect(GetAiPlayerID())];
+        if (aiTeammates.Count == 2)
+            TimerSystem.AddTimer(SecondsToAgree, 1, () => aiTeammates.ForEach(id => OnAgreeGiveUp(id)));
+        return true;
+    }
+
+    /// <summary>The mean card level of the humans; 0 without any.</summary>
+    public int GetAvgLevel()
+    {
+        List<Player> humans = [.. PlayersOf(GetAllPlayerID())];
+        return humans.Sum(human => human.GetTotalCardLevel())
+            / Math.Max(1, humans.Sum(human => human.GetTotalCardCount()));
+    }
+
+    public override void GetExtraState(SyncBattleState battleState, Player selfPlayer)
+    {
+        battleState.fight_event.Add(SyncSystem.AIBuildLevelState(selfPlayer.ID, GetAvgLevel()));
+        base.GetExtraState(battleState, selfPlayer);
+    }
+
+    protected override ThreeLine CreateLane(MapType mapType) => new AIThreeLine(this, mapType);
+
+    protected override void InitAI()
+    {
+        InitGodAreaAIEvent();
+        SyncSystem.SendAIBuildLevel(UpdateAIPlayerAvgLevel());
+        InitAIMagicData();
+    }
+}

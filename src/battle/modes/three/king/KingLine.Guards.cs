@@ -1,0 +1,96 @@
+namespace BattleManager;
+
+// The kings' guards, who wait unseen until the fighting reaches them and then take the field all at once.
+public sealed partial class KingLine
+{
+    /// <summary>The guard points of slots 1 to 6, in cells towards the enemy and across the line.</summary>
+    private static readonly (int Ahead, int Across)[] GuardLayout = [(2, 6), (2, 2), (0, 6), (0, 2), (0, 8), (0, 0)];
+
+    /// <summary>The guards of both sides, in the order in which they were stationed.</summary>
+    private readonly List<GuardInfo> _guardList = [];
+
+    /// <summary>The sides that have released their guards in this round.</summary>
+    private readonly HashSet<GroupDef> _attackFlag = [];
+
+    /// <summary>A copy of the line's actors, since a release adds to them.</summary>
+    private readonly List<Actor> _watched = [];
+
+    public override void onBattleRound()
+    {
+        if (!Battle.TimerEnd())
+            _attackFlag.Clear();
+    }
+
+    /// <summary>Guards follow a creature of their own that marches out, and meet an enemy that comes near.</summary>
+    public void Update()
+    {
+        _watched.Clear();
+        _watched.AddRange(_allActors.Values);
+        foreach (Actor actor in _watched)
+        {
+            if (actor.ActorType != ActorType.Creature)
+                continue;
+            if (!IsInDefendArea(actor, actor.MyGroup))
+                GuardAttack(actor.MyGroup);
+            if (IsInDefendArea(actor, actor.EnemyGroup))
+                GuardAttack(actor.EnemyGroup);
+        }
+    }
+
+    /// <summary>At most once a round. A guard whose building has not yet produced it stays for the next release.</summary>
+    public void GuardAttack(GroupDef group)
+    {
+        if (!_attackFlag.Add(group))
+            return;
+
+        foreach (GuardInfo guard in GuardsOf(group).FindAll(guard => guard.IsRefresh))
+        {
+            CreateActor(ActorType.Creature, GetGuardPos(group, guard.Pos), guard.Player, guard.DataID, guard.Player.ID);
+            _guardList.Remove(guard);
+        }
+        Battle.SyncSystem.GuardAttackEvent(group);
+    }
+
+    /// <summary>Promises the next creature of one of a player's buildings to the first free slot.</summary>
+    public bool TryAddGuard(ThreePlayer player, int placeID)
+    {
+        int slot = GetEmptyPos(player.MyGroup);
+        if (slot == 0 || !player.Line.BuildList[player.MyGroup].TryGetValue(placeID, out var building))
+            return false;
+
+        player.Assign(building, placeID, CommonDef.KingLinePlayerFlag + slot);
+        _guardList.Add(new GuardInfo(player, placeID, slot));
+        return true;
+    }
+
+    /// <summary>0 when all slots are taken.</summary>
+    public int GetEmptyPos(GroupDef group) =>
+        Enumerable.Range(1, CommonDef.GuardCount).FirstOrDefault(slot => GetGuardInfo(group, slot) is null);
+
+    public GuardInfo? GetGuardInfo(GroupDef group, int slot) => GuardsOf(group).Find(guard => guard.Pos == slot);
+
+    public void RemoveGuard(GroupDef group, int slot) =>
+        _guardList.RemoveAll(guard => guard.Player.MyGroup == group && guard.Pos == slot);
+
+    public Vector3 GetGuardPos(GroupDef group, int slot)
+    {
+        var (ahead, across) = GuardLayout[slot - 1];
+        float grid = LineMap.GridSize;
+        int start = _mapData.mapBattleStartWidth;
+        float x =
+            group == GroupDef.Left
+                ? LineMap.DownLeft.X + grid * (start + 1) + ahead * grid
+                : LineMap.DownLeft.X + grid * (LineMap.Width - 1 - start) - ahead * grid;
+        return new Vector3(x, 0f, LineMap.DownLeft.Z + grid + across * grid);
+    }
+
+    public void GetGuardState(SyncBattleState battleState)
+    {
+        foreach (GuardInfo guard in Sides.SelectMany(GuardsOf))
+            battleState.fight_event.Add(
+                Battle.SyncSystem.GuardState(guard.Player.ID, guard.DataID, guard.Pos, guard.Level)
+            );
+    }
+
+    private List<GuardInfo> GuardsOf(GroupDef group) => _guardList.FindAll(guard => guard.Player.MyGroup == group);
+}
