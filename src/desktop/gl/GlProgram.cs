@@ -26,6 +26,8 @@ internal sealed unsafe class GlProgram
                 Gl.Uniform1i(uniform.Location, uniform.TextureUnit = unit++);
             if (uniform.Name == "bones[0]")
                 _bonesLocation = uniform.Location;
+            else if (size > 1)
+                AddElements(uniform.Name[..uniform.Name.LastIndexOf('[')], size, type);
             else
                 _uniforms.Add(uniform);
         }
@@ -47,6 +49,16 @@ internal sealed unsafe class GlProgram
         }
         if (_bonesLocation >= 0 && item.Bones is { } bones)
             SendBones(bones, item.World);
+    }
+
+    private void AddElements(string array, int count, int type)
+    {
+        for (int index = 0; index < count; index++)
+        {
+            string element = Shader.ElementOf(array, index);
+            fixed (byte* text = Encoding.UTF8.GetBytes(element + '\0'))
+                _uniforms.Add(new Uniform(element, Gl.GetUniformLocation(Name, text), type));
+        }
     }
 
     private static Texture? TextureFor(Uniform uniform, DrawPass pass, in DrawItem item)

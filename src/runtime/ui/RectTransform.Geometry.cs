@@ -3,11 +3,7 @@ namespace Lanes.Runtime.UI;
 public sealed partial class RectTransform
 {
     /// <summary>Corner 0 is bottom left, 1 top left, 2 top right, 3 bottom right.</summary>
-    public Vector3 WorldCorner(int corner)
-    {
-        Rect rect = Rect;
-        return TransformPoint(new Vector3(corner < 2 ? rect.X : rect.XMax, corner is 1 or 2 ? rect.YMax : rect.Y, 0));
-    }
+    public Vector3 WorldCorner(int corner) => TransformPoint(Rect.Corner(corner).WithZ(0));
 
     public void GetWorldCorners(Span<Vector3> corners)
     {

@@ -34,7 +34,7 @@ public sealed class Material(Shader shader) : Asset
     }
 
     /// <summary>Whether the shader declares the property.</summary>
-    public bool Has(string name) => Shader.Defaults.Has(name);
+    public bool Has(string name) => Shader.Defaults.Has(name) || Shader.Defaults.Has(Shader.ElementOf(name, 0));
 
     public void CopyPropertiesFrom(Material source) => Properties.CopyFrom(source.Properties);
 
@@ -43,6 +43,8 @@ public sealed class Material(Shader shader) : Asset
     public void SetColor(string name, Color value) => Properties.SetColor(name, value);
 
     public void SetVector(string name, Vector4 value) => Properties.SetVector(name, value);
+
+    public void SetVectors(string name, ReadOnlySpan<Vector4> values) => Properties.SetVectors(name, values);
 
     public void SetMatrix(string name, Matrix4x4 value) => Properties.SetMatrix(name, value);
 

@@ -18,6 +18,13 @@ public sealed class PropertyBlock
 
     public void SetVector(string name, Vector4 value) => Vectors[name] = value;
 
+    /// <summary>Each element is a vector of its own, named as in GLSL: <c>name[0]</c> and so on.</summary>
+    public void SetVectors(string name, ReadOnlySpan<Vector4> values)
+    {
+        for (int i = 0; i < values.Length; i++)
+            Vectors[Shader.ElementOf(name, i)] = values[i];
+    }
+
     public void SetMatrix(string name, Matrix4x4 value) => Matrices[name] = value;
 
     public void SetTexture(string name, Texture? value) => Textures[name] = value;

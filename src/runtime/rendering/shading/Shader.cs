@@ -10,6 +10,7 @@ public sealed class Shader : GraphicsAsset
     internal static readonly Vector4 NoTiling = new(1, 1, 0, 0);
 
     private static readonly ConcurrentDictionary<string, string> TilingNames = [];
+    private static readonly ConcurrentDictionary<(string Array, int Index), string> ElementNames = [];
     private static readonly ConcurrentDictionary<string, Shader> BuiltIns = [];
     private static int _count;
 
@@ -44,6 +45,10 @@ public sealed class Shader : GraphicsAsset
 
     /// <exception cref="InvalidDataException">The message names the file and the line.</exception>
     public static Shader Parse(string source, string file) => new ShaderParser(source, file).Parse();
+
+    /// <summary>The name of one element of an array.</summary>
+    public static string ElementOf(string array, int index) =>
+        ElementNames.GetOrAdd((array, index), key => FormattableString.Invariant($"{key.Array}[{key.Index}]"));
 
     public string? GetTag(string name) => Tags.GetValueOrDefault(name);
 

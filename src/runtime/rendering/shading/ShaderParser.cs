@@ -93,6 +93,9 @@ internal sealed class ShaderParser(string source, string file)
             case ["color" or "vector", var name, var x, var y, var z, var w]:
                 Declare("vec4", name).SetVector(name, new Vector4(Number(x), Number(y), Number(z), Number(w)));
                 break;
+            case ["vectors", var name, var count] when Number(count) >= 1:
+                Declare($"vec4[{count}]", name).SetVectors(name, new Vector4[(int)Number(count)]);
+                break;
             case ["matrix", var name]:
                 Declare("mat4", name).SetMatrix(name, Matrix4x4.Identity);
                 break;

@@ -16,6 +16,9 @@ public record struct Rect(float X, float Y, float Width, float Height)
 
     public static Rect FromCorners(Vector2 min, Vector2 max) => new(min, max - min);
 
+    /// <summary>Corner 0 is bottom left, 1 top left, 2 top right, 3 bottom right.</summary>
+    public readonly Vector2 Corner(int corner) => new(corner < 2 ? X : XMax, corner is 1 or 2 ? YMax : Y);
+
     /// <summary>The low edges are inside, the high edges outside.</summary>
     public readonly bool Contains(Vector2 point) => point.X >= X && point.X < XMax && point.Y >= Y && point.Y < YMax;
 

@@ -36,6 +36,14 @@ public class ScrollBar : TrackControl
 
     protected override float HandleShare => Math.Max(SmallestHandle, Size);
 
+    /// <summary>Stores a view's new bar, and moves the view's listener over to it.</summary>
+    public static void Connect(ref ScrollBar? bar, ScrollBar? replacement, Action<float> listener)
+    {
+        bar?.Changed.RemoveListener(listener);
+        bar = replacement;
+        bar?.Changed.AddListener(listener);
+    }
+
     /// <summary>Follows a view without raising the event, which would move the view in turn.</summary>
     public void Show(float value, float size) => (_value, Size) = (Maths.Clamp01(value), size);
 }

@@ -27,12 +27,12 @@ public partial class ScrollView : UIComponent, IDragReady, IDragBegin, IDrag, ID
     public ScrollBar? HorizontalBar
     {
         get;
-        set => Connect(ref field, value, BarListenerX);
+        set => ScrollBar.Connect(ref field, value, BarListenerX);
     }
     public ScrollBar? VerticalBar
     {
         get;
-        set => Connect(ref field, value, BarListenerY);
+        set => ScrollBar.Connect(ref field, value, BarListenerY);
     }
 
     /// <summary>Whether a bar is hidden while everything is in view.</summary>
@@ -113,12 +113,5 @@ public partial class ScrollView : UIComponent, IDragReady, IDragBegin, IDrag, ID
         bar.Show(normalized.Along(axis), (View.Size - Vector2.Abs(WayBack(default))).Along(axis) / length);
         if (AutoHideBars && bar.SceneObject.ActiveSelf != Range.Along(axis) > Negligible)
             bar.SceneObject.SetActive(!bar.SceneObject.ActiveSelf);
-    }
-
-    private static void Connect(ref ScrollBar? bar, ScrollBar? replacement, Action<float> listener)
-    {
-        bar?.Changed.RemoveListener(listener);
-        bar = replacement;
-        bar?.Changed.AddListener(listener);
     }
 }

@@ -36,6 +36,9 @@ public sealed class UIMesh
 
     public void AddTriangle(int a, int b, int c) => _indices.AddRange(a, b, c);
 
+    /// <summary>Three for each triangle.</summary>
+    public void AddIndices(ReadOnlySpan<int> indices) => _indices.AddRange(indices);
+
     /// <summary>Four corners in order round the edge, as the triangles (0, 1, 2) and (2, 3, 0).</summary>
     public void AddQuad(in UIVertex a, in UIVertex b, in UIVertex c, in UIVertex d)
     {

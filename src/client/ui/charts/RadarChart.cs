@@ -1,0 +1,57 @@
+using System.Numerics;
+using Lanes.Runtime;
+using Lanes.Runtime.UI;
+
+namespace Lanes.Client;
+
+/// <summary>Five values as a filled pentagon, with a marker on each corner. Nothing shows until values are set.</summary>
+public class RadarChart : Graphic
+{
+    private const int Axes = 5;
+
+    /// <summary>Where on its axis a value of 0 lies. From here on out the shape is always convex.</summary>
+    private const float LeastReach = 0.375f;
+
+    /// <summary>The ends of the axes, anchored at the chart's centre.</summary>
+    public RectTransform[] maxPoints = [];
+    public RectTransform[] curPoints = [];
+
+    private readonly Vector2[] vertexes = new Vector2[Axes];
+
+    public RadarChart() => Maskable = false;
+
+    public float _break { get; private set; } = 1;
+    public float _control { get; private set; } = 1;
+    public float _support { get; private set; } = 1;
+    public float _magic { get; private set; } = 1;
+    public float _gold { get; private set; } = 1;
+
+    /// <summary>Each is held to 0 to 1.</summary>
+    public void SetCurrentProValues(float _break, float _control, float _support, float _magic, float _gold)
+    {
+        this._break = Maths.Clamp01(_break);
+        this._control = Maths.Clamp01(_control);
+        this._support = Maths.Clamp01(_support);
+        this._magic = Maths.Clamp01(_magic);
+        this._gold = Maths.Clamp01(_gold);
+        PlaceCorners();
+    }
+
+    protected override void FillMesh(UIMesh mesh)
+    {
+        foreach (Vector2 corner in vertexes)
+            mesh.AddVertex(new UIVertex(corner, Vector2.Zero, Color));
+        mesh.AddIndices([0, 1, 2, 0, 2, 3, 0, 3, 4]);
+    }
+
+    private void PlaceCorners()
+    {
+        ReadOnlySpan<float> values = [_break, _control, _support, _magic, _gold];
+        for (int axis = 0; axis < maxPoints.Length; axis++)
+        {
+            vertexes[axis] = maxPoints[axis].AnchoredPosition * Maths.Lerp(LeastReach, 1, values[axis]);
+            curPoints[axis].AnchoredPosition = vertexes[axis];
+        }
+        MarkDirty();
+    }
+}

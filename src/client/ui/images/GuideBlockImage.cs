@@ -1,0 +1,81 @@
+using System.Numerics;
+using Lanes.Runtime;
+using Lanes.Runtime.UI;
+
+namespace Game.UI;
+
+/// <summary>
+/// The tutorial's shade. In the sliced mode its sprite's centre, the hole, lies over a target and the borders stretch
+/// from there to the edges; without a target it is invisible. The hole still catches the pointer.
+/// </summary>
+public class GuideBlockImage : Image, IAfterLoad
+{
+    private const float DefaultMaskScale = 1.3f;
+    private const double NoticeableScaleChange = 0.001;
+
+    [Serialized]
+    private RectTransform? blockRectTransform;
+    private float _oldMaskScale = DefaultMaskScale;
+
+    public GuideBlockImage() => Mode = ImageMode.Simple;
+
+    public float MaskScale { get; set; } = DefaultMaskScale;
+
+    /// <summary>A factor on the hole's width, by the target's width over its height.</summary>
+    public Curve WidthScaleCurve { get; set; } = Curve.Constant(1);
+
+    /// <summary>The same for the hole's height.</summary>
+    public Curve HeightScaleCurve { get; set; } = Curve.Constant(1);
+
+    /// <summary>The target must be anchored where this graphic has its pivot.</summary>
+    public void SetBlockRectTransform(RectTransform? target)
+    {
+        blockRectTransform = target;
+        MarkDirty();
+    }
+
+    void IAfterLoad.OnAfterLoad()
+    {
+        int origins = FillMethod is FillMethod.Horizontal or FillMethod.Vertical ? 2 : 4;
+        if (FillOrigin < 0 || FillOrigin >= origins)
+            FillOrigin = 0;
+        FillAmount = Maths.Clamp01(FillAmount);
+    }
+
+    protected override void OnFrame()
+    {
+        if (blockRectTransform is { IsDestroyed: true })
+            SetBlockRectTransform(null);
+        if (blockRectTransform is { HasChanged: true })
+            MarkDirty();
+        if (Math.Abs(MaskScale - _oldMaskScale) <= NoticeableScaleChange)
+            return;
+        _oldMaskScale = MaskScale;
+        MarkDirty();
+    }
+
+    protected override void FillMesh(UIMesh mesh)
+    {
+        if (Mode != ImageMode.Sliced || ShownSprite is not { } sprite)
+            base.FillMesh(mesh);
+        else if (sprite.Border == default)
+            mesh.AddQuad(RectTransform.Rect, sprite.Uv, Color);
+        else if (blockRectTransform)
+            mesh.AddSliced(GridAround(blockRectTransform), NineSlice.UvsOf(sprite), Color, FillCenter);
+        else
+            mesh.AddSliced(Grid, NineSlice.UvsOf(sprite), Color.Clear, FillCenter);
+    }
+
+    private NineSlice GridAround(RectTransform target)
+    {
+        Vector2 size = target.Size;
+        float aspect = size.X / size.Y;
+        var factor = new Vector2(WidthScaleCurve.Evaluate(aspect), HeightScaleCurve.Evaluate(aspect)) * MaskScale;
+
+        // Always the main sprite's border, and in its pixels.
+        Vector4 border = Sprite.OrNull()?.Border ?? default;
+        Vector2 half = (size - new Vector2(border.X + border.Z, border.Y + border.W)) / 2 * factor;
+        Vector2 center = target.AnchoredPosition + target.Rect.Center;
+        return Grid with { InnerMin = center - half, InnerMax = center + half };
+    }
+}

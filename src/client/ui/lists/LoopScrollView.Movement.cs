@@ -1,0 +1,165 @@
+using System.Numerics;
+using Lanes.Runtime;
+using Lanes.Runtime.UI;
+
+namespace Lanes.Client;
+
+public partial class LoopScrollView : IDragReady, IDragBegin, IDrag, IDragEnd, IWheel
+{
+    private const float SlowestSpeed = 1;
+    private const float SpeedSamplesPerSecond = 10;
+
+    /// <summary>Given a drag's latest step; the list stands still for as long as it answers false.</summary>
+    public Func<Vector2, bool>? canDrag;
+
+    private Vector2 m_PointerStartLocalCursor;
+    private Vector2 m_ContentStartPosition;
+    private bool m_Dragging;
+
+    public enum MovementType
+    {
+        Unrestricted,
+        Elastic,
+        Clamped,
+    }
+
+    public MovementType movementType { get; set; } = MovementType.Elastic;
+
+    /// <summary>About the seconds that springing back takes.</summary>
+    public float elasticity { get; set; } = 0.1f;
+    public bool inertia { get; set; } = true;
+
+    /// <summary>The share of the speed that is left a second after letting go.</summary>
+    public float decelerationRate { get; set; } = 0.135f;
+
+    /// <summary>UI units to a notch of the wheel.</summary>
+    public float scrollSensitivity { get; set; } = 1;
+
+    [NotSerialized]
+    public Vector2 velocity { get; set; }
+
+    private Vector2 ContentPosition => content ? content.AnchoredPosition : default;
+
+    public bool IsActive() => IsActiveAndEnabled && content;
+
+    public virtual void StopMovement() => velocity = Vector2.Zero;
+
+    public virtual void OnDragReady(PointerEvent pointer)
+    {
+        if (pointer.IsPrimary)
+            velocity = Vector2.Zero;
+    }
+
+    public virtual void OnDragBegin(PointerEvent pointer)
+    {
+        if (!pointer.IsPrimary || !IsActive())
+            return;
+        UpdateBounds();
+        Grab(pointer);
+        m_Dragging = true;
+    }
+
+    public virtual void OnDrag(PointerEvent pointer)
+    {
+        if (!pointer.IsPrimary || !IsActive())
+            return;
+        if (canDrag?.Invoke(pointer.Delta) == false)
+        {
+            Grab(pointer);
+            return;
+        }
+        if (!viewRect.ScreenToLocal(pointer.Position, pointer.PressCamera, out Vector2 cursor))
+            return;
+
+        UpdateBounds();
+        Vector2 position = m_ContentStartPosition + cursor - m_PointerStartLocalCursor;
+        Vector2 offset = CalculateOffset(position - ContentPosition);
+        if (movementType == MovementType.Elastic)
+            offset -= RubberDelta(offset, m_ViewBounds.Size);
+        SetContentAnchoredPosition(position + offset);
+    }
+
+    public virtual void OnDragEnd(PointerEvent pointer) => m_Dragging &= !pointer.IsPrimary;
+
+    public virtual void OnWheel(PointerEvent pointer)
+    {
+        if (!IsActive())
+            return;
+        EnsureLayoutHasRebuilt();
+        UpdateBounds();
+
+        // Whichever way the wheel turned further moves the list; a tie goes to the list's own axis.
+        var turn = new Vector2(pointer.Wheel.X, -pointer.Wheel.Y);
+        var (along, across) = IsVertical ? (turn.Y, turn.X) : (turn.X, turn.Y);
+        var move = new Vector2((Math.Abs(across) > Math.Abs(along) ? across : along) * scrollSensitivity);
+        if (movementType == MovementType.Clamped)
+            move += CalculateOffset(move);
+        SetContentAnchoredPosition(ContentPosition + move);
+        UpdateBounds();
+    }
+
+    /// <summary>Only the coordinate on the list's axis is taken.</summary>
+    protected virtual void SetContentAnchoredPosition(Vector2 position)
+    {
+        position = ContentPosition.With(ScrollAxis, position.Along(ScrollAxis));
+        if (!content || position == ContentPosition)
+            return;
+        content.AnchoredPosition = position;
+        UpdateBounds();
+    }
+
+    protected override void OnLateFrame()
+    {
+        if (!itemPool || !content || !initInStart || totalCount < 1)
+            return;
+        EnsureLayoutHasRebuilt();
+        UpdateBounds();
+
+        float seconds = FrameTime.UnscaledDelta;
+        Vector2 offset = CalculateOffset(Vector2.Zero);
+        if (!m_Dragging && (offset != Vector2.Zero || velocity != Vector2.Zero))
+            offset = Glide(offset, seconds);
+        if (m_Dragging && inertia && seconds > 0)
+            velocity = velocity.LerpTo((ContentPosition - m_PrevPosition) / seconds, seconds * SpeedSamplesPerSecond);
+
+        ReportChange(offset);
+        UpdateScrollbarVisibility();
+    }
+
+    private static Vector2 RubberDelta(Vector2 overStretching, Vector2 viewSize) =>
+        new(ScrollView.Stretch(overStretching.X, viewSize.X), ScrollView.Stretch(overStretching.Y, viewSize.Y));
+
+    private void Grab(PointerEvent pointer)
+    {
+        viewRect.ScreenToLocal(pointer.Position, pointer.PressCamera, out m_PointerStartLocalCursor);
+        m_ContentStartPosition = ContentPosition;
+    }
+
+    /// <summary>Springs back or coasts for a frame, and gives the offset that the bars are to show.</summary>
+    private Vector2 Glide(Vector2 offset, float seconds)
+    {
+        Vector2 move = Vector2.Zero;
+        for (int axis = 0; axis < 2; axis++)
+        {
+            float speed = velocity[axis];
+            if (movementType == MovementType.Elastic && offset[axis] != 0)
+                move[axis] = Maths.SmoothDamp(0, offset[axis], ref speed, elasticity, seconds);
+            else
+            {
+                speed = inertia ? StopIfSlow(speed * MathF.Pow(decelerationRate, seconds)) : 0;
+                move[axis] = speed * seconds;
+            }
+            velocity = velocity.WithElement(axis, StopIfSlow(speed));
+        }
+
+        if (movementType == MovementType.Clamped)
+        {
+            offset = CalculateOffset(move);
+            move += offset;
+        }
+        SetContentAnchoredPosition(ContentPosition + move);
+        return offset;
+
+        static float StopIfSlow(float speed) => Math.Abs(speed) < SlowestSpeed ? 0 : speed;
+    }
+}

@@ -1,0 +1,195 @@
+using System.Numerics;
+using Lanes.Runtime;
+using Lanes.Runtime.UI;
+
+namespace Lanes.Client;
+
+public partial class LoopScrollView
+{
+    private const float EdgeTolerance = 1;
+    private const float ThresholdPerRowSize = 1.1f;
+
+    /// <summary>How far outside the view a row may lie before it goes. It grows to exceed the largest row.</summary>
+    public float threshold = 100;
+
+    private float m_ContentSpacing = -1;
+    private int m_ContentConstraintCount;
+    private float mItemSize;
+    private bool _showingItem;
+
+    /// <summary>The gap between rows, read from the content's layout group once.</summary>
+    public float contentSpacing => m_ContentSpacing >= 0 ? m_ContentSpacing : m_ContentSpacing = ReadSpacing();
+
+    /// <summary>The items in a row, read from the content's grid once.</summary>
+    private int contentConstraintCount =>
+        m_ContentConstraintCount > 0 ? m_ContentConstraintCount : m_ContentConstraintCount = ReadRowLength();
+
+    private bool IsFinite => totalCount >= 0;
+    private bool IsVertical => direction == ScrollDirection.Vertical;
+    private Axis ScrollAxis => IsVertical ? Axis.Vertical : Axis.Horizontal;
+    private int ItemCount => content ? content.ChildCount : 0;
+
+    /// <summary>Adds or removes at most one row at each end, and tells whether it did.</summary>
+    private bool UpdateItems(Rect viewBounds, Rect contentBounds)
+    {
+        if (!itemPool || _showingItem)
+            return false;
+
+        // How much content lies beyond the view's left or top edge, and beyond the opposite one.
+        var (before, after) = IsVertical
+            ? (contentBounds.YMax - viewBounds.YMax, viewBounds.Y - contentBounds.Y)
+            : (viewBounds.X - contentBounds.X, contentBounds.XMax - viewBounds.XMax);
+        bool isShort = contentBounds.Size.Along(ScrollAxis) < viewBounds.Size.Along(ScrollAxis);
+
+        // A clamped view never gets past its content, so reaching the edge has to be enough.
+        float reach = movementType == MovementType.Clamped ? Negligible : 0;
+        bool dropStart = before > threshold + reach;
+        bool dropEnd = after > threshold + reach;
+
+        bool changed = after < reach ? NoteNewRow(NewItemAtEnd()) : dropEnd && DeleteItemAtEnd() > 0;
+        changed |= before < reach || isShort ? NoteNewRow(NewItemAtStart()) : dropStart && DeleteItemAtStart() > 0;
+        return changed;
+    }
+
+    // A row larger than the threshold would be dropped again as soon as it was added.
+    private bool NoteNewRow(float size)
+    {
+        if (size > threshold)
+            threshold = size * ThresholdPerRowSize;
+        return size > 0;
+    }
+
+    // Each of the four row operations gives the size of its row, or 0 when it did nothing.
+    private float NewItemAtEnd()
+    {
+        float size = 0;
+        while (!(IsFinite && IsFull) && InstantiateNextItem(m_EndIndex) is { } item)
+        {
+            size = Math.Max(size, MeasureNew(item));
+            if (++m_EndIndex % contentConstraintCount == 0)
+                break;
+        }
+        return size;
+    }
+
+    private float DeleteItemAtEnd()
+    {
+        if (IsFinite && m_StartIndex < contentConstraintCount)
+            return 0;
+
+        float size = 0;
+        while (ItemCount > 0)
+        {
+            size = Math.Max(size, GetSize(ItemAt(ItemCount - 1)));
+            Recycle(ItemCount - 1);
+            if (--m_EndIndex % contentConstraintCount == 0)
+                break;
+        }
+        return size;
+    }
+
+    private float NewItemAtStart()
+    {
+        if (IsFinite && m_StartIndex < contentConstraintCount)
+            return 0;
+
+        float size = 0;
+        for (int i = 0; i < contentConstraintCount && InstantiateNextItem(m_StartIndex - 1) is { } item; i++)
+        {
+            m_StartIndex--;
+            item.Transform.MoveToFirst();
+            size = Math.Max(size, MeasureNew(item));
+        }
+        ShiftContent(GetVector(size));
+        return size;
+    }
+
+    private float DeleteItemAtStart()
+    {
+        if (IsFinite && m_EndIndex >= totalCount - 1)
+            return 0;
+
+        float size = 0;
+        for (int i = 0; i < contentConstraintCount && ItemCount > 0; i++)
+        {
+            size = Math.Max(size, GetSize(ItemAt(0)));
+            Recycle(0);
+            m_StartIndex++;
+        }
+        ShiftContent(-GetVector(size));
+        return size;
+    }
+
+    /// <summary>Makes up for a row at the start, so that neither the other rows nor a drag under way jump.</summary>
+    private void ShiftContent(Vector2 move)
+    {
+        content?.AnchoredPosition += move;
+        m_PrevPosition += move;
+        m_ContentStartPosition += move;
+    }
+
+    private Vector2 GetVector(float size) => IsVertical ? new Vector2(0, size) : new Vector2(-size, 0);
+
+    private float GetSize(RectTransform rect) => mItemSize = rect.SizeDelta.Along(ScrollAxis) + contentSpacing;
+
+    private float MeasureNew(ScrollItem item)
+    {
+        LayOutContent();
+        return GetSize((RectTransform)item.Transform);
+    }
+
+    private ScrollItem? InstantiateNextItem(int itemIdx)
+    {
+        if (!itemPool || !content)
+            return null;
+        ScrollItem item = itemPool.FetchItem<ScrollItem>();
+        item.SceneObject.SetActive(true);
+        item.Transform.SetParent(content, keepWorld: false);
+        Show(item, itemIdx);
+        return item;
+    }
+
+    // The item is a child already but not yet counted: neither an error nor a pass may come in between.
+    private void Show(ScrollItem item, int index)
+    {
+        bool wasShowing = _showingItem;
+        _showingItem = true;
+        try
+        {
+            itemShowHandler?.Invoke(item, index);
+        }
+        catch (Exception exception)
+        {
+            EngineLog.Exception(exception, this);
+        }
+        _showingItem = wasShowing;
+    }
+
+    private RectTransform ItemAt(int siblingIndex) =>
+        content?.GetChild(siblingIndex) as RectTransform
+        ?? throw new InvalidOperationException($"{this} has no item at place {siblingIndex}.");
+
+    private void Recycle(int siblingIndex) =>
+        itemPool.OrNull()?.RecyleItem<ScrollItem>(ItemAt(siblingIndex).SceneObject);
+
+    // Nothing outside the content depends on its rows, so the rest of the screen can wait for the frame's layout.
+    private void LayOutContent()
+    {
+        if (content)
+            Layout.Rebuild(content);
+    }
+
+    private float ReadSpacing() =>
+        content?.GetComponent<StackLayout>()?.Spacing
+        ?? content?.GetComponent<GridLayout>()?.Spacing.Along(ScrollAxis)
+        ?? 0;
+
+    private int ReadRowLength()
+    {
+        if (content?.GetComponent<GridLayout>() is not { } grid)
+            return 1;
+        if (grid.Constraint == GridConstraint.Flexible)
+            EngineLog.Warning("[LoopScrollView] Flexible not supported yet");
+        return Math.Max(1, grid.ConstraintCount);
+    }
+}

@@ -1,0 +1,127 @@
+using Lanes.Runtime;
+
+namespace Engine.CustomTween;
+
+public enum LoopType
+{
+    None,
+    Yoyo,
+    Repeat,
+}
+
+/// <summary>A timed pass from 0 to 1, set up in code. A creator makes it, the setters chain, and it waits for <see cref="Play"/>.</summary>
+public abstract class TweenBasic : Component
+{
+    private const int Unlimited = -1;
+
+    public LoopType loopType;
+    public EaseType easeType;
+
+    /// <summary>Runs once, and is then forgotten.</summary>
+    public Action? onFinish;
+
+    /// <summary>The seconds of one pass.</summary>
+    public float duration;
+
+    private float lerpValue;
+    private bool isReverse;
+    private float timeLine;
+    private int loopTimes = Unlimited;
+
+    /// <summary>Whether it is running.</summary>
+    public bool enable { get; private set; }
+
+    /// <summary>Starts from the beginning; the first value comes with the next frame.</summary>
+    public virtual void Play()
+    {
+        if (duration < 0 || Maths.Approximately(duration, 0))
+            End();
+        else
+            (lerpValue, isReverse, timeLine, enable) = (0, false, 0, true);
+    }
+
+    /// <summary>Leaves things as they are, and does not run the finish action.</summary>
+    public void Stop() => enable = false;
+
+    /// <summary>Jumps to the end and runs the finish action. The count of passes is unlimited again.</summary>
+    public void End()
+    {
+        UpdateValue(1);
+        (enable, timeLine, loopTimes) = (false, duration, Unlimited);
+
+        // Taken first, so that the action can set up the next one.
+        (Action? finish, onFinish) = (onFinish, null);
+        finish?.Invoke();
+    }
+
+    /// <param name="loopTimes">The passes in all, each way of a yoyo being one; a negative count never ends.</param>
+    public TweenBasic SetLoopType(LoopType loopType, int loopTimes)
+    {
+        (this.loopType, this.loopTimes) = (loopType, loopTimes);
+        return this;
+    }
+
+    public TweenBasic SetEaseType(EaseType easeType)
+    {
+        this.easeType = easeType;
+        return this;
+    }
+
+    public TweenBasic SetOnFinish(Action? onFinish)
+    {
+        this.onFinish = onFinish;
+        return this;
+    }
+
+    /// <summary>A fresh tween in place of the object's earlier one of that kind.</summary>
+    protected static T Replace<T>(Component owner, float duration)
+        where T : TweenBasic
+    {
+        owner.GetComponent<T>()?.DestroyNow();
+        return Timed(owner.SceneObject.AddComponent<T>(), duration);
+    }
+
+    /// <summary>The object's tween of that kind, which goes on if it is running.</summary>
+    protected static T Reuse<T>(Component owner, float duration)
+        where T : TweenBasic => Timed(owner.SceneObject.GetOrAddComponent<T>(), duration);
+
+    protected abstract void UpdateValue(float value);
+
+    protected override void OnFrame()
+    {
+        if (!enable)
+            return;
+        timeLine += FrameTime.Delta;
+        while (enable && timeLine > duration)
+            EndPass();
+
+        // The finish action may have destroyed the object, or put another tween in this one's place.
+        if (IsDestroyed)
+            return;
+
+        // Also after the end: a yoyo that ends on its way back comes to rest at its start.
+        float share = duration > 0 ? timeLine / duration : 1;
+        lerpValue = easeType.At(isReverse ? 1 - share : share);
+        UpdateValue(lerpValue);
+    }
+
+    private static T Timed<T>(T tween, float duration)
+        where T : TweenBasic
+    {
+        tween.duration = duration;
+        return tween;
+    }
+
+    private void EndPass()
+    {
+        if (loopTimes > 0)
+            loopTimes--;
+        if (loopType == LoopType.None || loopTimes == 0 || duration <= 0)
+        {
+            End();
+            return;
+        }
+        timeLine -= duration;
+        isReverse ^= loopType == LoopType.Yoyo;
+    }
+}

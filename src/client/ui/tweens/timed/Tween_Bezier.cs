@@ -1,0 +1,47 @@
+using System.Numerics;
+using Lanes.Runtime;
+
+namespace Engine.CustomTween;
+
+/// <summary>Moves a transform along the Bézier curve that has the way points as its control points.</summary>
+public class Tween_Bezier : Tween_WayPoint
+{
+    private const float LeastStepToTurn = 0.01f;
+
+    /// <summary>Whether the target faces the way it moves.</summary>
+    public bool forward;
+
+    private readonly List<Vector3> _blended = [];
+    private Vector3 mLastPos;
+
+    public static Tween_Bezier DoBezier(Transform root, float duration, Vector3[] points, bool forward)
+    {
+        var tween = Reuse<Tween_Bezier>(root, duration);
+        (tween.target, tween.mLastPos, tween.forward) = (root, points.FirstOrDefault(), forward);
+        tween.InitlizeWayPoints(points);
+        return tween;
+    }
+
+    protected override void UpdateValue(float value)
+    {
+        if (!target || wayPoint.Count == 0)
+            return;
+        Vector3 position = target.Position = PointAt(value);
+        Vector3 step = position - mLastPos;
+        if (!forward || step.Length() <= LeastStepToTurn)
+            return;
+        mLastPos = position;
+        target.LookAt(position + step);
+    }
+
+    // Neighbours are blended, round after round, until one point is left.
+    private Vector3 PointAt(float share)
+    {
+        _blended.Clear();
+        _blended.AddRange(wayPoint);
+        for (int left = _blended.Count - 1; left > 0; left--)
+        for (int i = 0; i < left; i++)
+            _blended[i] = _blended[i].LerpTo(_blended[i + 1], share);
+        return _blended[0];
+    }
+}

@@ -1,0 +1,147 @@
+using System.Numerics;
+using Engine;
+using Engine.CustomTween;
+using Lanes.Runtime;
+using Lanes.Runtime.UI;
+using CurveLoop = Engine.LoopType;
+using TimedLoop = Engine.CustomTween.LoopType;
+
+namespace Lanes.Client.Tests;
+
+// Every frame is a quarter of a second.
+public sealed class TweenWidgetTests : IDisposable
+{
+    private readonly HeadlessWorld world = new();
+    private readonly Transform node = new SceneObject().Transform;
+
+    public void Dispose()
+    {
+        Assert.Empty(world.Errors);
+        world.Dispose();
+    }
+
+    [Theory]
+    [InlineData(CurveLoop.None, new float[] { 0, 1, 2, 2, 2, 2, 2, 2, 2, 2 })]
+    [InlineData(CurveLoop.Loop, new float[] { 0, 1, 2, 2, 1, 2, 2, 1, 2, 2 })]
+    [InlineData(CurveLoop.LoopPingpong, new float[] { 0, 1, 2, 2, 2, 2, 1, 0, 0, 1 })]
+    public void ACurveTweenLoopsAsItIsTold(CurveLoop loop, float[] places)
+    {
+        PlaySlide(loop);
+        Assert.Equal(places, Record(places.Length, () => node.LocalPosition.X));
+    }
+
+    [Fact]
+    public void ACurveTweenRecoversFromAnyNumberOfPausesAndAnOffsetAddsUp()
+    {
+        PositionTween slide = PlaySlide(CurveLoop.None);
+        Step(2);
+        slide.Pause();
+        slide.Pause();
+        Assert.Equal([1, 1], Record(2, () => node.LocalPosition.X));
+
+        node.SceneObject.SetActive(false);
+        slide.Recover();
+        Step(3);
+        Assert.Equal((TweenState.Finish, 2), (slide.state, node.LocalPosition.X));
+
+        slide.alwaysTween = true;
+        slide.Play();
+        slide.Pause();
+        Step(4);
+        Assert.Equal(4, node.LocalPosition.X);
+    }
+
+    [Theory]
+    [InlineData(TimedLoop.None, -1, 1, new[] { 0.25f, 0.5f, 0.75f, 1, 1, -1, 1 })]
+    [InlineData(TimedLoop.Yoyo, 2, 0.5f, new[] { 0.5f, 1, 0.5f, 0, 1, -1, 0 })]
+    [InlineData(TimedLoop.Repeat, 3, 0.1f, new[] { 0.5f, 1, -1, 1 })]
+    [InlineData(TimedLoop.Repeat, -1, 0.5f, new[] { 0.5f, 1, 0.5f, 1, 0.5f, 1 })]
+    [InlineData(TimedLoop.Repeat, -1, 0, new float[] { 1, -1 })]
+    public void ATimedTweenCountsItsPassesAndFinishesOnce(TimedLoop loop, int passes, float duration, float[] values)
+    {
+        // The finish is noted as -1.
+        List<float> seen = [];
+        node.DoValue(0, 1, duration, seen.Add).SetLoopType(loop, passes).SetOnFinish(() => seen.Add(-1)).Play();
+        Step(6);
+        Assert.Equal(values, seen.Select(value => MathF.Round(value, 3)));
+    }
+
+    [Theory]
+    [InlineData(EaseType.Sin, 0.383f)]
+    [InlineData(EaseType.Quad, 0.0625f)]
+    [InlineData(EaseType.Cubic, 0.0156f)]
+    [InlineData(EaseType.AInSOut, 0.205f)]
+    [InlineData(EaseType.SInSOut, 0.146f)]
+    [InlineData(EaseType.SInAOut, 0.076f)]
+    public void AnEaseReachesBothEndsAndIsMirroredOnTheWayBack(EaseType ease, float afterAQuarter)
+    {
+        Tween_Value tween = node.DoValue(0, 1, 1, null);
+        tween.SetEaseType(ease).SetLoopType(TimedLoop.Yoyo, 2).Play();
+        float[] values = Record(8, () => tween.currentValue);
+        Assert.Equal(afterAQuarter, values[0], 0.001f);
+        Assert.Equal((1, values[0], 0), (values[3], values[6], values[7]));
+    }
+
+    [Fact]
+    public void PathsAreWalkedEvenlyAndCurvesFaceTheirWay()
+    {
+        Vector3[] corner = [default, new(1, 0, 0), new(1, 0, 0), new(1, 0, 3)];
+        node.DoWaypoint(1, corner).Play();
+        Assert.Equal([new(1, 0, 0), new(1, 0, 1), new(1, 0, 2), new Vector3(1, 0, 3)], Record(4, () => node.Position));
+
+        Transform flyer = new SceneObject().Transform;
+        Tween_Bezier.DoBezier(flyer, 0.5f, [default, new(0, 4, 0), new(4, 0, 0)], forward: true).Play();
+        Step(1);
+        Assert.Equal(new Vector3(1, 2, 0), flyer.Position);
+        Assert.Equal(0, flyer.Forward.AngleTo(new Vector3(1, 2, 0)), 0.1f);
+    }
+
+    [Fact]
+    public void AFinishActionCanStartTheNextTweenOnTheSameObject()
+    {
+        bool done = false;
+        node.DoWaypoint(0.25f, [default, Vector3.UnitX])
+            .SetOnFinish(() =>
+                node.DoWaypoint(0.25f, [Vector3.UnitX, Vector3.One]).SetOnFinish(() => done = true).Play()
+            )
+            .Play();
+        Step(4);
+        Assert.Equal((true, Vector3.One), (done, node.Position));
+    }
+
+    [Fact]
+    public void TypingRoundsHalvesToEvenAndAFollowerClosesItsShareOfTheGap()
+    {
+        var text = new SceneObject().AddComponent<Text>();
+        Tween_TextWrite.DoTextWrite(text, "abcd", 2).Play();
+        Assert.Equal(["", "a", "ab", "ab", "ab", "abc", "abcd"], Record(7, () => text.Content));
+
+        text.Transform.Position = new Vector3(8, 100, 0);
+        node.DoFollow(text.Transform, Vector3.UnitY, useLerp: true, 2, fixedY: true, 3).Play();
+        Assert.Equal([new(4, 2, 0), new Vector3(6, 3, 0)], Record(2, () => node.Position));
+    }
+
+    private static void Step(int frames) => Record(frames, () => 0);
+
+    private static T[] Record<T>(int frames, Func<T> read)
+    {
+        var values = new T[frames];
+        for (int frame = 0; frame < frames; frame++)
+        {
+            World.Step(0.25f);
+            values[frame] = read();
+        }
+        return values;
+    }
+
+    // Two units to the right in half a second.
+    private PositionTween PlaySlide(CurveLoop loop)
+    {
+        node.SceneObject.SetActive(false);
+        var slide = node.SceneObject.AddComponent<PositionTween>();
+        (slide.tweenCurve, slide.offsetX, slide.loop) = (Curve.Linear(0, 0, 0.5f, 1), 2, loop);
+        node.SceneObject.SetActive(true);
+        slide.Play();
+        return slide;
+    }
+}
