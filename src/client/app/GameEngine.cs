@@ -70,7 +70,7 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
     {
         if (Directory.Exists(AppConst.HotfixDir))
             Directory.Delete(AppConst.HotfixDir, recursive: true);
-        string[] lists = [AppConst.LocalDataPath + AppConst.HotfixFileName, AppConst.LocalSandBoxResPath];
+        string[] lists = [FileLists.LocalPath, AppConst.LocalSandBoxResPath, LoadDownSuccessFile.filePath];
         foreach (string file in lists.Where(File.Exists))
             File.Delete(file);
         Preferences.DeleteAll();

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Launcher;
 using Lanes.Runtime;
 
 namespace Lanes.Client;
@@ -7,6 +8,8 @@ namespace Lanes.Client;
 public sealed partial class GameLauncher : Component
 {
     private const string m_CGKey = "IsFirstPlay";
+
+    public LaunchPanel? panel;
 
     private bool m_IsCGEnd;
 
@@ -32,6 +35,7 @@ public sealed partial class GameLauncher : Component
     private static void InitBeforeLauncher()
     {
         CommandCenter.Instance.Init();
+        WebRequest.CreateInstance();
     }
 
     /// <summary>The opening video is over, or was skipped. Only the first call counts.</summary>
@@ -41,8 +45,10 @@ public sealed partial class GameLauncher : Component
             return;
 
         m_IsCGEnd = true;
+        panel?.InitPanel();
         CommandCenter.Instance.RegisterGameCommand(GameCommand.CompleteUpdate, OnUpdateComplete);
         GameEngine.CreateInstance();
+        LauncherNodeManager.Instance.Start();
     }
 
     private void OnUpdateComplete(QuickVarList? args)

@@ -1,0 +1,25 @@
+using System.Globalization;
+using System.Security.Cryptography;
+
+namespace Engine.ThreadModule;
+
+/// <summary>A file list's "digest@=size".</summary>
+internal static class CheckField
+{
+    /// <summary>Whether a file has the digest and the size, each as far as the field gives it.</summary>
+    public static bool Matches(string checkField, string path)
+    {
+        string[] parts = checkField.Split('=');
+        using FileStream file = File.OpenRead(path);
+        if (
+            parts is [_, var size]
+            && long.TryParse(size, CultureInfo.InvariantCulture, out long length)
+            && length != file.Length
+        )
+            return false;
+
+        string digest = parts[0].TrimEnd('@');
+        return digest.Length == 0
+            || digest.Equals(Convert.ToHexString(MD5.HashData(file)), StringComparison.OrdinalIgnoreCase);
+    }
+}

@@ -1,0 +1,60 @@
+using System.Net;
+
+namespace Engine.ThreadModule;
+
+public delegate void OnUpdateCompEvent(List<DownloadData> batch, int totalFiles, int completedFiles);
+
+public delegate void OnUpdateDownloadingProgress(long totalBytes, long completedBytes);
+
+/// <summary>One file on its way from the content server, through all its attempts.</summary>
+/// <param name="timeoutSeconds">Below 1 for the default.</param>
+public sealed class DownloadData(
+    string file,
+    string url,
+    string localfile,
+    string md5,
+    long totalbytes,
+    int timeoutSeconds = -1
+)
+{
+    private const int DefaultTimeoutMs = 10000;
+
+    public string file { get; } = file;
+    public string url { get; } = url;
+
+    /// <summary>Where it is written until it is whole.</summary>
+    public string localfile { get; } = localfile;
+
+    /// <summary>The list's check field, "digest@=size".</summary>
+    public string md5 { get; } = md5;
+
+    /// <summary>Milliseconds that the server has to begin its answer.</summary>
+    public int timeout { get; } = timeoutSeconds < 1 ? DefaultTimeoutMs : timeoutSeconds * 1000;
+
+    /// <summary>The list's size, or the reply's when the list gave none.</summary>
+    public long totalbytes { get; set; } = totalbytes;
+    public long downBytes { get; set; }
+
+    /// <summary>How its last attempt ended.</summary>
+    public WebExceptionStatus errorCode { get; set; }
+
+    /// <summary>Failures in a row that were not the connection's.</summary>
+    public int failNum { get; set; }
+
+    /// <summary>Keeps the finished file out of the list of downloaded files.</summary>
+    public bool noSandBox { get; set; }
+
+    /// <summary>Its name leads out of its folder: every attempt fails, and nothing is written.</summary>
+    internal bool IsRefused { get; init; }
+
+    internal void NoteFailure(WebExceptionStatus status)
+    {
+        errorCode = status;
+        bool connectionFailed =
+            status
+            is WebExceptionStatus.ConnectFailure
+                or WebExceptionStatus.ReceiveFailure
+                or WebExceptionStatus.SendFailure;
+        failNum = connectionFailed ? 0 : failNum + 1;
+    }
+}

@@ -1,0 +1,90 @@
+using Lanes.Runtime;
+
+namespace Game.Launcher;
+
+// Progress reports, the stall watch, and the prompts that pause the download until their retry is run.
+public sealed partial class DownloadManager
+{
+    private const float DOWN_SPEED_CHECK_TIME = 2;
+
+    private Action<Action>? actionReconnect;
+    private Action<Action>? actionFail;
+    private Action<Action>? actionBlockFail;
+    private bool failed;
+    private bool curConnecting;
+
+    private long nCompBytes;
+    private bool hasChange;
+    private float tagTime;
+    private float lastBlockCheckTime;
+    private long lastBlockCheckByte;
+
+    /// <summary>A download is stalled when so many seconds bring fewer than <see cref="BlockHotifxByte"/> bytes.</summary>
+    public int BlockHotifxTime { get; set; } = 30;
+
+    public long BlockHotifxByte { get; set; } = 512;
+
+    /// <summary>No new file is started; those in flight go on.</summary>
+    public bool Pause
+    {
+        get;
+        set
+        {
+            Workers.Pause = field = value;
+            if (!value)
+                ResetBlockTag();
+        }
+    }
+
+    /// <summary>Each callback gets the retry: the first when the network is gone, the second when a file keeps failing.</summary>
+    public void SetFailCallBack(Action<Action>? actionReconnect, Action<Action>? actionFail) =>
+        (this.actionReconnect, this.actionFail) = (actionReconnect, actionFail);
+
+    /// <summary>Gets the retry when the download stalls. Without a callback a stall pauses nothing.</summary>
+    public void SetBlockFailCallBack(Action<Action>? actionBlockFail) => this.actionBlockFail = actionBlockFail;
+
+    public void TryAgain() => Pause = failed = curConnecting = false;
+
+    public void ResetBlockTag() => (lastBlockCheckTime, lastBlockCheckByte) = (FrameTime.RealNow, nCompBytes);
+
+    private void OnDownloadingProgressHandle(long total, long comp) => (hasChange, nCompBytes) = (true, comp);
+
+    private void OnUpdate()
+    {
+        CheckBlock();
+        if (!hasChange && FrameTime.RealNow - tagTime <= DOWN_SPEED_CHECK_TIME)
+            return;
+
+        (hasChange, tagTime) = (false, FrameTime.RealNow);
+        actionProgress?.Invoke(nCopFileNum, nCompBytes);
+    }
+
+    private void CheckBlock()
+    {
+        if (FrameTime.RealNow - lastBlockCheckTime <= BlockHotifxTime)
+            return;
+
+        bool stalled = nCompBytes - lastBlockCheckByte < BlockHotifxByte;
+        ResetBlockTag();
+        if (stalled && !Pause && actionBlockFail is not null)
+            Prompt(actionBlockFail);
+    }
+
+    private void DownFail()
+    {
+        failed = true;
+        Prompt(actionFail);
+    }
+
+    private void Reconnect()
+    {
+        curConnecting = true;
+        Prompt(actionReconnect);
+    }
+
+    private void Prompt(Action<Action>? ask)
+    {
+        Pause = true;
+        ask?.Invoke(TryAgain);
+    }
+}

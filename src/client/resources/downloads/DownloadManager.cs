@@ -1,0 +1,163 @@
+using System.Net;
+using Engine;
+using Engine.ThreadModule;
+using Lanes.Base;
+using Lanes.Client;
+
+namespace Game.Launcher;
+
+/// <summary>
+/// Fetches a list of files, one list at a time. A file gets its name only once it is whole and checked, a failed one is
+/// tried again, and the list completes only when every file is in place. Main thread only.
+/// </summary>
+public sealed partial class DownloadManager : Singleton<DownloadManager>
+{
+    public const string TEMP_DOWN_NAME = ".temp";
+
+    private const int FailuresPerPrompt = 10;
+
+    // Left to the network's receiver and the launcher's other work.
+    private const int ReservedWorkers = 2;
+
+    private Action? actionComp;
+    private Action<DownloadData>? actionCompOne;
+    private Action<int, long>? actionProgress;
+    private bool bNeedBytesProgress;
+    private bool bNeedObProgress;
+    private long limitBytes;
+
+    private int nTotalFileNum;
+    private int nCopFileNum;
+
+    public eDownloadType type { get; private set; }
+
+    private static ThreadDownEventMediator Workers => ThreadDownEventMediator.Instance;
+
+    /// <param name="bNeedBytesProgress">Count bytes as they arrive.</param>
+    /// <param name="bNeedObProgress">Report progress, and watch for a stall.</param>
+    /// <param name="limitBytes">Bytes a second for all workers together; 0 for no limit.</param>
+    public void SetAttriData(bool bNeedBytesProgress, bool bNeedObProgress, long limitBytes) =>
+        (this.bNeedBytesProgress, this.bNeedObProgress, this.limitBytes) = (
+            bNeedBytesProgress,
+            bNeedObProgress,
+            limitBytes
+        );
+
+    /// <param name="actionProgress">Gets the files finished and the bytes received, at most once a frame.</param>
+    public void SetCallBack(
+        Action? actionComp,
+        Action<DownloadData>? actionCompOne,
+        Action<int, long>? actionProgress
+    ) => (this.actionComp, this.actionCompOne, this.actionProgress) = (actionComp, actionCompOne, actionProgress);
+
+    /// <summary>Replaces the running list. Of entries for the same file the last one counts.</summary>
+    /// <param name="threadNum">Negative for as many workers as can be spared.</param>
+    public void Execute(List<DownloadBaseData>? list, eDownloadType type, int threadNum)
+    {
+        Cancel();
+        this.type = type;
+        (nCopFileNum, nCompBytes, hasChange) = (0, 0, false);
+        TryAgain();
+
+        OrderedDictionary<string, DownloadData> jobs = [];
+        foreach (DownloadData job in (list ?? []).Select(JobFor))
+            jobs[job.localfile] = job;
+        nTotalFileNum = jobs.Count;
+        if (nTotalFileNum == 0)
+        {
+            CompDownload();
+            return;
+        }
+
+        Workers.SetEventNum(
+            threadNum < 0 ? ThreadManager.Instance.MaxThreadNum - ReservedWorkers : threadNum,
+            limitBytes
+        );
+        foreach (DownloadData job in jobs.Values)
+            Workers.AddEvent(job);
+        if (bNeedObProgress)
+            Updater.Instance.AddUpdate(OnUpdate);
+        Workers.SetCallBack(OnCompEventHandle, bNeedBytesProgress ? OnDownloadingProgressHandle : null);
+        Workers.Register();
+    }
+
+    /// <summary>Drops the running list without a callback.</summary>
+    public void Cancel()
+    {
+        Workers.Remove();
+        Workers.Clear();
+        Updater.Instance.RemoveUpdate(OnUpdate);
+    }
+
+    private static bool MoveIntoPlace(DownloadData job)
+    {
+        try
+        {
+            File.Move(job.localfile, job.localfile[..^TEMP_DOWN_NAME.Length], overwrite: true);
+            return true;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            Debuger.LogError("下载完成，重命名报错：{0},{1}", job.url, error);
+            job.NoteFailure(WebExceptionStatus.PipelineFailure);
+            return false;
+        }
+    }
+
+    private DownloadData JobFor(DownloadBaseData entry)
+    {
+        string typeFolder = type == eDownloadType.hotfixFile ? AppConst.LocalDownPath : AppConst.HotfixDir;
+        string root = string.IsNullOrEmpty(entry.rootDir) ? typeFolder : entry.rootDir;
+        string server = string.IsNullOrEmpty(entry.urlDir) ? VerDataManager.CdnUrl : entry.urlDir;
+        bool isInside = PathGuard.TryResolve(root, entry.file, out string? path);
+        string localfile = (path ?? root + entry.file) + TEMP_DOWN_NAME;
+        return new DownloadData(entry.file, server + entry.file, localfile, entry.md5, entry.bytes)
+        {
+            IsRefused = !isInside,
+        };
+    }
+
+    private void OnCompEventHandle(List<DownloadData> batch, int totalFiles, int completedFiles)
+    {
+        hasChange = true;
+        List<DownloadData> arrived = [];
+        foreach (DownloadData job in batch)
+        {
+            if (job.errorCode == WebExceptionStatus.Success && MoveIntoPlace(job))
+                arrived.Add(job);
+            else
+                Retry(job);
+        }
+        if (arrived.Count == 0)
+            return;
+
+        // Before the caller records them as fetched: a bundle that is missing from this list would never be opened.
+        VerDataManager.Instance.AddSandBoxData([.. arrived.Where(job => !job.noSandBox).Select(job => job.file)]);
+        ResetBlockTag();
+        nCopFileNum += arrived.Count;
+        bool isLastBatch = nCopFileNum == nTotalFileNum;
+        arrived.ForEach(job => actionCompOne?.Invoke(job));
+        if (isLastBatch)
+            CompDownload();
+    }
+
+    private void Retry(DownloadData job)
+    {
+        if (!failed && job.failNum > 0 && job.failNum % FailuresPerPrompt == 0)
+        {
+            Debuger.LogError("下载{0}失败，错误码：{1}，失败次数:{2}", job.url, job.errorCode, job.failNum);
+            DownFail();
+        }
+        else if (!failed && !curConnecting && !AppConst.IsNetworkReachable)
+        {
+            Reconnect();
+        }
+        Workers.AddEvent(job);
+    }
+
+    private void CompDownload()
+    {
+        Cancel();
+        actionComp?.Invoke();
+    }
+}

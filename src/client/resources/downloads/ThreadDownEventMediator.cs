@@ -1,0 +1,203 @@
+using System.Net;
+
+namespace Engine.ThreadModule;
+
+/// <summary>
+/// The jobs and counters that the download workers share. The callbacks run on the main thread, outside the lock. It
+/// stays registered until its owner removes it.
+/// </summary>
+public sealed partial class ThreadDownEventMediator : BaseThreadEventMediator<ThreadDownEvent, ThreadDownEventMediator>
+{
+    private readonly Queue<DownloadData> queWaitEvents = new();
+    private readonly Dictionary<string, DownloadData> dicDownloading = [];
+    private readonly List<DownloadData> compDown = [];
+    private readonly HashSet<DownloadData> finished = [];
+
+    private uint nEventNum = 1;
+    private long nLimitBytes;
+    private volatile bool isPause;
+    private int nTotalFile;
+    private long nTotalBytes;
+    private long nCurDownBytes;
+    private (long Total, long Done) lastReported;
+    private OnUpdateCompEvent? onUpdateCompEvent;
+    private volatile OnUpdateDownloadingProgress? onUpdateDownloadingProgress;
+
+    public override uint eventNum => nEventNum;
+
+    public bool IsUpdateBytes => onUpdateDownloadingProgress is not null;
+
+    /// <summary>Bytes a second. It is set for all workers together, and read for one.</summary>
+    public long LimitBytes
+    {
+        get => Interlocked.Read(ref nLimitBytes);
+        set => Interlocked.Exchange(ref nLimitBytes, value / nEventNum);
+    }
+
+    /// <summary>Keeps workers from taking new jobs; transfers in flight go on.</summary>
+    public bool Pause
+    {
+        set => isPause = value;
+    }
+
+    public void SetEventNum(int num, long limitBytes)
+    {
+        nEventNum = (uint)Math.Max(1, num);
+        LimitBytes = limitBytes;
+    }
+
+    public void SetCallBack(OnUpdateCompEvent? onCompleted, OnUpdateDownloadingProgress? onProgress)
+    {
+        lock (lockObject)
+            (onUpdateCompEvent, onUpdateDownloadingProgress, isPause) = (onCompleted, onProgress, false);
+    }
+
+    public void Clear()
+    {
+        SetEventNum(1, 0);
+        ForgetFolders();
+        lock (lockObject)
+        {
+            queWaitEvents.Clear();
+            dicDownloading.Clear();
+            compDown.Clear();
+            finished.Clear();
+            (nTotalFile, nTotalBytes, nCurDownBytes, lastReported) = (0, 0, 0, default);
+            (onUpdateCompEvent, onUpdateDownloadingProgress) = (null, null);
+        }
+    }
+
+    public override void Remove()
+    {
+        listEvent.ForEach(worker => worker.End());
+        base.Remove();
+    }
+
+    /// <summary>A job with an error code is a retry, which adds nothing to the totals.</summary>
+    public void AddEvent(DownloadData? job)
+    {
+        if (job is null)
+            return;
+
+        lock (lockObject)
+        {
+            queWaitEvents.Enqueue(job);
+            finished.Remove(job);
+            if (job.errorCode != WebExceptionStatus.Success)
+                return;
+
+            nTotalFile++;
+            nTotalBytes += job.totalbytes;
+        }
+    }
+
+    /// <summary>The next job, unless paused. One whose file another worker is writing is dropped.</summary>
+    public DownloadData? GetEvent()
+    {
+        lock (lockObject)
+        {
+            if (
+                isPause
+                || !queWaitEvents.TryDequeue(out DownloadData? job)
+                || !dicDownloading.TryAdd(job.localfile, job)
+            )
+                return null;
+            if (dicDownloading.Count > nEventNum)
+                ThreadEventMediatorManager.Instance.AddErrorLog("downloading大于线程数量");
+            return job;
+        }
+    }
+
+    public bool CheckIsLoading(string localfile)
+    {
+        lock (lockObject)
+            return dicDownloading.ContainsKey(localfile);
+    }
+
+    public void RemoveLoading(string localfile)
+    {
+        lock (lockObject)
+            dicDownloading.Remove(localfile);
+    }
+
+    /// <summary>A retry adds to the received bytes only once it gets further than the attempts before it.</summary>
+    public void SetProgressData(string localfile, long downbytes, long totalbytes)
+    {
+        lock (lockObject)
+        {
+            if (!dicDownloading.TryGetValue(localfile, out DownloadData? job))
+                return;
+
+            if (job.totalbytes == 0)
+                job.totalbytes = totalbytes;
+            if (nTotalBytes == 0)
+                nTotalBytes = totalbytes;
+            CountBytes(job, Math.Max(downbytes, job.downBytes));
+        }
+    }
+
+    public void AddCompDownList(string localfile, WebExceptionStatus errorCode)
+    {
+        lock (lockObject)
+        {
+            if (!dicDownloading.Remove(localfile, out DownloadData? job))
+                return;
+
+            if (errorCode == WebExceptionStatus.Success)
+                Finish(job);
+            else
+                job.NoteFailure(errorCode);
+            if (onUpdateCompEvent is not null)
+                compDown.Add(job);
+        }
+    }
+
+    public override bool OnUpdateCheck()
+    {
+        CreatDir();
+        ClearCompDownList();
+        SendProgress();
+        return true;
+    }
+
+    private void Finish(DownloadData job)
+    {
+        job.errorCode = WebExceptionStatus.Success;
+        finished.Add(job);
+        CountBytes(job, job.totalbytes);
+        if (nTotalBytes == 0)
+            nTotalBytes = nCurDownBytes;
+    }
+
+    private void CountBytes(DownloadData job, long downbytes)
+    {
+        nCurDownBytes += downbytes - job.downBytes;
+        job.downBytes = downbytes;
+    }
+
+    private void ClearCompDownList()
+    {
+        List<DownloadData> batch;
+        int nCurCompFile;
+        lock (lockObject)
+        {
+            if (compDown.Count == 0)
+                return;
+
+            (batch, nCurCompFile) = ([.. compDown], finished.Count);
+            compDown.Clear();
+        }
+        onUpdateCompEvent?.Invoke(batch, nTotalFile, nCurCompFile);
+    }
+
+    private void SendProgress()
+    {
+        lock (lockObject)
+        {
+            if (lastReported == (nTotalBytes, nCurDownBytes))
+                return;
+            lastReported = (nTotalBytes, nCurDownBytes);
+        }
+        onUpdateDownloadingProgress?.Invoke(lastReported.Total, lastReported.Done);
+    }
+}

@@ -1,0 +1,88 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Http.Headers;
+
+namespace Engine.ThreadModule;
+
+/// <summary>Downloads one file in the background. A failure is never thrown: it is the status that comes back.</summary>
+internal sealed class WebClientEx
+{
+    private const int BlockSize = 16 * 1024;
+
+    private static readonly HttpClient Client = new(
+        new SocketsHttpHandler { AutomaticDecompression = DecompressionMethods.All }
+    )
+    {
+        Timeout = System.Threading.Timeout.InfiniteTimeSpan,
+    };
+
+    /// <summary>Milliseconds that the server has to begin its answer.</summary>
+    public required int Timeout { get; init; }
+
+    public required RateLimiter Limiter { get; init; }
+
+    /// <summary>Gets the bytes received and the reply's size, 0 when unknown. Runs on a pool thread.</summary>
+    public required Action<long, long> ProgressChanged { get; init; }
+
+    public async Task<WebExceptionStatus> DownloadFileAsync(string url, string path, CancellationToken cancel)
+    {
+        try
+        {
+            using var answerLimit = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+            answerLimit.CancelAfter(Timeout);
+            using HttpResponseMessage reply = await Client.GetAsync(
+                url,
+                HttpCompletionOption.ResponseHeadersRead,
+                answerLimit.Token
+            );
+            if (!reply.IsSuccessStatusCode)
+                return WebExceptionStatus.ProtocolError;
+
+            long length = await Save(reply.Content, path, cancel);
+            return HasLength(reply.Content.Headers, length)
+                ? WebExceptionStatus.Success
+                : WebExceptionStatus.PipelineFailure;
+        }
+        catch (Exception error)
+        {
+            return cancel.IsCancellationRequested ? WebExceptionStatus.RequestCanceled : StatusOf(error);
+        }
+    }
+
+    private static bool HasLength(HttpHeaders headers, long length) =>
+        !headers.NonValidated.TryGetValues("Content-Length", out HeaderStringValues header)
+        || header.ToString() is var text
+            && (
+                text.Length == 0
+                || long.TryParse(text, CultureInfo.InvariantCulture, out long stated) && stated == length
+            );
+
+    private static WebExceptionStatus StatusOf(Exception error) =>
+        error switch
+        {
+            OperationCanceledException => WebExceptionStatus.Timeout,
+            HttpRequestException { HttpRequestError: HttpRequestError.NameResolutionError } =>
+                WebExceptionStatus.NameResolutionFailure,
+            HttpRequestException { HttpRequestError: HttpRequestError.ConnectionError } =>
+                WebExceptionStatus.ConnectFailure,
+            HttpRequestException { HttpRequestError: HttpRequestError.ResponseEnded } =>
+                WebExceptionStatus.ReceiveFailure,
+            HttpIOException or IOException { InnerException: System.Net.Sockets.SocketException } =>
+                WebExceptionStatus.ReceiveFailure,
+            _ => WebExceptionStatus.UnknownError,
+        };
+
+    private async Task<long> Save(HttpContent content, string path, CancellationToken cancel)
+    {
+        await using Stream source = await content.ReadAsStreamAsync(cancel);
+        await using FileStream file = File.Create(path);
+        byte[] block = new byte[BlockSize];
+        while (await source.ReadAsync(block, cancel) is > 0 and int count)
+        {
+            await file.WriteAsync(block.AsMemory(0, count), cancel);
+            ProgressChanged(file.Position, content.Headers.ContentLength ?? 0);
+            await Task.Delay(Limiter.PauseAfter(count), cancel);
+        }
+        return file.Position;
+    }
+}

@@ -1,0 +1,90 @@
+using Lanes.Runtime;
+
+namespace Lanes.Client;
+
+public delegate void OnGetResponse(byte[] body);
+
+public delegate void OnRequestError(string error);
+
+/// <summary>The fields of a form: each key has its value at the same index.</summary>
+public sealed record WWWFormData(string[] arrayKey, string?[] arrayValue)
+{
+    internal IEnumerable<KeyValuePair<string, string>> Fields =>
+        arrayKey.Length == arrayValue.Length
+            ? arrayKey.Zip(arrayValue, (key, value) => KeyValuePair.Create(key, value ?? ""))
+            : throw new ArgumentException("A form needs one value for each key.");
+}
+
+/// <summary>One request, through all its tries. Its address may hold an account's secrets, so it is never logged.</summary>
+public sealed class TesselWebRequestData(string url)
+{
+    /// <summary>How long a host may stay silent when the caller names no limit.</summary>
+    private const int DefaultTimeoutSeconds = 15;
+
+    private float lastProgress;
+    private long lastHeardMs;
+
+    public string url { get; } = url;
+
+    /// <summary>Null when the request could not be built.</summary>
+    public WebCall? webRequest { get; private set; }
+
+    /// <summary>A form is sent at most this often.</summary>
+    public int maxFailCount { get; init; }
+    public int curFailCount { get; internal set; }
+
+    /// <summary>A network error of this request holds back all answers until the network is reachable.</summary>
+    public bool reconnecting { get; init; }
+
+    /// <summary>Seconds that the host may stay silent; below 1 for the default.</summary>
+    public int timeout { get; init; } = -1;
+
+    public WWWFormData? data { get; init; }
+    public string? json { get; init; }
+    public OnGetResponse? response { get; internal set; }
+    public OnRequestError? error { get; internal set; }
+
+    /// <summary>Why the current try failed, once it is over.</summary>
+    internal string? Failure { get; private set; }
+
+    internal bool IsNetworkError => Failure is not null && webRequest is { IsHttpError: false };
+
+    internal void Send()
+    {
+        (webRequest, Failure, lastProgress, lastHeardMs) = (null, null, 0, Environment.TickCount64);
+        try
+        {
+            webRequest = Build().Send();
+        }
+        catch (ArgumentException mistake)
+        {
+            Failure = mistake.Message;
+        }
+    }
+
+    internal bool CheckOver()
+    {
+        if (webRequest is null)
+            return true;
+        if (webRequest.IsDone)
+        {
+            Failure = webRequest.Error;
+            return true;
+        }
+
+        if (webRequest.Progress != lastProgress)
+            (lastProgress, lastHeardMs) = (webRequest.Progress, Environment.TickCount64);
+        else if (Environment.TickCount64 - lastHeardMs > (timeout > 0 ? timeout : DefaultTimeoutSeconds) * 1000L)
+            Failure = "Request timeout";
+        return Failure is not null;
+    }
+
+    private WebCall Build()
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? address) || address.Scheme is not ("http" or "https"))
+            throw new ArgumentException("The address is not a web address.");
+        if (data is not null)
+            return WebCall.PostForm(url, data.Fields);
+        return json is null ? WebCall.Get(url) : WebCall.PostJson(url, json);
+    }
+}

@@ -1,0 +1,145 @@
+using Engine;
+using Lanes.Runtime;
+
+namespace Lanes.Client;
+
+/// <summary>
+/// The client's HTTP requests. Every try ends in one of its two callbacks, on the main thread and in a later frame. Only
+/// forms are sent again.
+/// </summary>
+public sealed class WebRequest : MonoSingleton<WebRequest>
+{
+    private const float NetworkCheckSeconds = 1;
+
+    private readonly List<TesselWebRequestData> m_GetRequests = [];
+    private readonly List<TesselWebRequestData> listReconnetData = [];
+    private bool reconnecting;
+    private float lastTime;
+
+    public void GET(string url, OnGetResponse? response, OnRequestError? error) =>
+        SendMessage(new TesselWebRequestData(url), response, error);
+
+    public void POST(
+        string url,
+        WWWFormData wwwdata,
+        OnGetResponse? response,
+        OnRequestError? error,
+        int maxFailCount = 0,
+        bool reconnect = false,
+        int timeout = -1
+    ) =>
+        SendMessage(
+            new TesselWebRequestData(url)
+            {
+                data = wwwdata,
+                maxFailCount = maxFailCount,
+                reconnecting = reconnect,
+                timeout = timeout,
+            },
+            response,
+            error
+        );
+
+    /// <summary>Posts JSON, once.</summary>
+    public void POSTData(
+        string url,
+        string postdata,
+        OnGetResponse? response,
+        OnRequestError? error,
+        int maxFailCount = 0,
+        bool reconnect = false,
+        int timeout = -1
+    ) =>
+        SendMessage(
+            new TesselWebRequestData(url)
+            {
+                json = postdata,
+                maxFailCount = maxFailCount,
+                reconnecting = reconnect,
+                timeout = timeout,
+            },
+            response,
+            error
+        );
+
+    public void SendMessage(TesselWebRequestData request, OnGetResponse? response, OnRequestError? error)
+    {
+        (request.response, request.error) = (response, error);
+        request.Send();
+        m_GetRequests.Add(request);
+    }
+
+    public void POSTAgain(TesselWebRequestData request)
+    {
+        if (request.data is not null)
+            SendMessage(request, request.response, request.error);
+    }
+
+    /// <summary>Aborts a request. It calls nobody back.</summary>
+    public void ReleaseTesselWebRequest(TesselWebRequestData request)
+    {
+        m_GetRequests.Remove(request);
+        request.webRequest?.Dispose();
+    }
+
+    public override void Dispose()
+    {
+        m_GetRequests.ToList().ForEach(ReleaseTesselWebRequest);
+        listReconnetData.Clear();
+    }
+
+    protected override void OnFrame()
+    {
+        if (!reconnecting)
+            DeliverAnswers();
+        else if (FrameTime.RealNow - lastTime >= NetworkCheckSeconds)
+            (reconnecting, lastTime) = (!AppConst.IsNetworkReachable, FrameTime.RealNow);
+
+        if (reconnecting)
+            return;
+
+        foreach (TesselWebRequestData request in listReconnetData)
+            POSTAgain(request);
+        listReconnetData.Clear();
+    }
+
+    // Newest first. Callbacks may add and release requests meanwhile.
+    private void DeliverAnswers()
+    {
+        for (int i = m_GetRequests.Count - 1; i >= 0; i = Math.Min(i, m_GetRequests.Count) - 1)
+        {
+            TesselWebRequestData request = m_GetRequests[i];
+            if (!request.CheckOver())
+                continue;
+
+            ReleaseTesselWebRequest(request);
+            try
+            {
+                if (request.Failure is { } failure)
+                    OnFailed(request, failure);
+                else
+                    OnAnswered(request, request.webRequest?.Bytes ?? []);
+            }
+            catch (Exception error)
+            {
+                Debuger.LogError(error.ToString());
+            }
+        }
+    }
+
+    private static void OnAnswered(TesselWebRequestData request, byte[] body)
+    {
+        request.response?.Invoke(body);
+        Debuger.WriteToLogFile($"接收http>{body.Length}");
+    }
+
+    private void OnFailed(TesselWebRequestData request, string failure)
+    {
+        Debuger.WriteToLogFile($"!接收http失败>次数：{++request.curFailCount},{failure}");
+        if (request.reconnecting && request.IsNetworkError && !reconnecting)
+            (reconnecting, lastTime) = (true, FrameTime.RealNow);
+        if (request.curFailCount < request.maxFailCount)
+            listReconnetData.Add(request);
+        request.error?.Invoke(failure);
+    }
+}

@@ -1,0 +1,135 @@
+using Engine;
+using Lanes.Base;
+using Lanes.Client;
+using Lanes.Scripting;
+using Step = Game.Launcher.eLauncherNodeType;
+using Tree = System.Collections.Generic.Dictionary<int, System.Collections.Generic.List<int>>;
+
+namespace Game.Launcher;
+
+/// <summary>
+/// Runs the launch as a graph of steps. When a step completes, those under its number in the next tree begin, and those
+/// under it in the wait tree are told.
+/// </summary>
+public sealed class LauncherNodeManager : Singleton<LauncherNodeManager>
+{
+    private readonly List<LauncherNodeBase?> listNode = [];
+
+    public Tree dicNext { get; } = [];
+
+    public Tree dicWaiteComp { get; } = [];
+
+    /// <summary>Lets the launch script build and begin the graph, or runs the built-in one.</summary>
+    public void Start()
+    {
+        ClearUnlistedFiles();
+        if (LuaHostManager.Instance.GetGlobal<LuaTable>("LuaLaunch")?.Function("InitTree") is { } initTree)
+        {
+            initTree.Invoke();
+            return;
+        }
+
+        listNode.AddRange(
+            null,
+            new Splash(),
+            new GameConfig(),
+            new RequestVer(),
+            new ReplacePackage(),
+            new Uncompress(),
+            new DownHotfix(),
+            new LoadDownSuccessFile(),
+            new ContrastHotfix(),
+            new DownDiffFile(),
+            new EnterGame()
+        );
+        InitNodeTree();
+        NextNode((int)Step.Start);
+    }
+
+    public void InitNodeTree()
+    {
+        Bind(dicNext, Step.Start, Step.Splash, Step.GameConfig, Step.LoadDownSuccessFile);
+        Bind(dicNext, Step.GameConfig, Step.RequestVer);
+        Bind(dicNext, Step.RequestVer, Step.ReplacePackage);
+        Bind(dicNext, Step.ReplacePackage, Step.Uncompress, Step.DownHotfix, Step.ContrastHotfix);
+        Bind(dicNext, Step.ContrastHotfix, Step.DownDiffFile);
+        Bind(dicNext, Step.DownDiffFile, Step.EnterGame);
+
+        Bind(dicWaiteComp, Step.DownDiffFile, Step.LoadDownSuccessFile, Step.DownHotfix);
+        Bind(dicWaiteComp, Step.DownHotfix, Step.ContrastHotfix);
+        Bind(dicWaiteComp, Step.LoadDownSuccessFile, Step.ContrastHotfix);
+        Bind(dicWaiteComp, Step.Uncompress, Step.EnterGame, Step.DownHotfix, Step.ContrastHotfix);
+
+        void Bind(Tree tree, Step completed, params Step[] listed) => BindNodeTree((int)completed, tree, listed);
+    }
+
+    /// <summary>Fills the next slot. Each step must end up in the slot of its own number.</summary>
+    public void AddListNode(LauncherNodeBase? node) => listNode.Add(node);
+
+    public LauncherNodeBase? GetNode(int type) => listNode.ElementAtOrDefault(type);
+
+    public eLauncherNodeState GetNodeState(int type) => GetNode(type)?.State ?? eLauncherNodeState.None;
+
+    public void BindNextNodeTree(int nodeType, int bindType) => BindNodeTree(nodeType, dicNext, bindType);
+
+    public void BindWaitNodeTree(int nodeType, int bindType) => BindNodeTree(nodeType, dicWaiteComp, bindType);
+
+    public void BindNodeTree(int nodeType, Tree tree, int bindType)
+    {
+        tree.TryAdd(nodeType, []);
+        if (!tree[nodeType].Contains(bindType))
+            tree[nodeType].Add(bindType);
+    }
+
+    /// <summary>Binds a whole list, under a step that has none yet.</summary>
+    public void BindNodeTree(int nodeType, Tree tree, Step[]? bindTypeList)
+    {
+        if (bindTypeList is { Length: > 0 } && !tree.TryAdd(nodeType, [.. bindTypeList.Select(step => (int)step)]))
+            Debuger.LogError("不能重复绑定登录结点{0}", (Step)nodeType);
+    }
+
+    public void NextNode(int selfNodeType)
+    {
+        foreach (int next in Listed(dicNext, selfNodeType, "绑定NextNode信息为空：selfNode={0}"))
+            GetNode(next)?.Begin();
+    }
+
+    /// <summary>A step that has not begun is skipped: it sees the completion when it registers its wait.</summary>
+    public void CompCheck(int compNodeType)
+    {
+        foreach (int waiting in Listed(dicWaiteComp, compNodeType, "绑定WaiteCompNode信息为空：compNodeType={0}"))
+        {
+            if (GetNode(waiting) is { State: not eLauncherNodeState.None } node)
+                node.InvokWaiteComp(compNodeType);
+        }
+    }
+
+    internal T? Find<T>()
+        where T : LauncherNodeBase => listNode.OfType<T>().FirstOrDefault();
+
+    // A copy, since a script's step may bind further steps while it runs.
+    private static int[] Listed(Tree tree, int step, string errorWhenEmpty)
+    {
+        if (!tree.TryGetValue(step, out List<int>? listed))
+            return [];
+        if (listed.Count == 0)
+            Debuger.LogError(errorWhenEmpty, step);
+        return [.. listed];
+    }
+
+    // Without its list nobody can tell what the data folder holds.
+    private static void ClearUnlistedFiles()
+    {
+        if (!GameEngine.Instance.GMTools.ResetGameLaunch && File.Exists(FileLists.LocalPath))
+            return;
+
+        try
+        {
+            GameEngine.Instance.ClearOldRes();
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            Debuger.WriteToLogFile(error.Message);
+        }
+    }
+}

@@ -1,0 +1,48 @@
+using Lanes.Runtime;
+
+namespace Game.Launcher;
+
+/// <summary>The step in slot 3, which learns the versions and keeps them by name for the later steps.</summary>
+internal interface IVersionStep
+{
+    int GetVersion(string field);
+
+    void SetVersion(string field, int value);
+}
+
+/// <summary>The versions as the later steps see them. Without a version step they all read 0.</summary>
+internal static class VersionData
+{
+    public const string LocalField = "localVer";
+    public const string PackagedField = "zipVer";
+    public const string ServerField = "svrVer";
+    public const string RequiredGameField = "svrGameVer";
+    public const string SuggestedGameField = "suggestGameVer";
+
+    public const string LocalPreference = "LOCAL_VER_KEY";
+
+    /// <summary>The data version of the files in the data folder. Setting it stores it for the next start.</summary>
+    public static int Local
+    {
+        get => Read(LocalField);
+        set
+        {
+            Preferences.SetInt(LocalPreference, value);
+            Step?.SetVersion(LocalField, value);
+        }
+    }
+
+    public static int Packaged => Read(PackagedField);
+
+    /// <summary>-1 when the version service gave none.</summary>
+    public static int Server => Read(ServerField);
+
+    public static int RequiredGame => Read(RequiredGameField);
+
+    public static int SuggestedGame => Read(SuggestedGameField);
+
+    private static IVersionStep? Step =>
+        LauncherNodeManager.Instance.GetNode((int)eLauncherNodeType.RequestVer) as IVersionStep;
+
+    private static int Read(string name) => Step?.GetVersion(name) ?? 0;
+}

@@ -1,0 +1,45 @@
+using System.Globalization;
+using Game.Launcher;
+using Lanes.Client;
+
+namespace Engine.ThreadModule;
+
+/// <summary>A parsed "hotfix_ver.txt": after a header, one line "name|digest@=size|package index" for each file.</summary>
+public sealed class FileList
+{
+    /// <param name="isDue">Whether an entry counts now, or waits for its resource package.</param>
+    public FileList(string text, Func<DownloadBaseData, bool> isDue)
+    {
+        foreach (
+            DownloadBaseData entry in AssetVersionFile.RecordLinesOf(text).Select(Entry).OfType<DownloadBaseData>()
+        )
+        {
+            All.TryAdd(entry.file, entry);
+            if (isDue(entry))
+                Compared[entry.file] = entry;
+            else if (!Surplus.TryAdd(entry.packageIndex, [entry]))
+                Surplus[entry.packageIndex].Add(entry);
+        }
+    }
+
+    public OrderedDictionary<string, DownloadBaseData> Compared { get; } = [];
+
+    /// <summary>The entries that wait, by resource package.</summary>
+    public Dictionary<int, List<DownloadBaseData>> Surplus { get; } = [];
+
+    public Dictionary<string, DownloadBaseData> All { get; } = [];
+
+    // Null for a malformed line.
+    private static DownloadBaseData? Entry(string line)
+    {
+        if (line.Split('|') is not [{ Length: > 0 } name, var check, .. var rest])
+            return null;
+        if (check.Split('=') is not [_, var sizeText] || Number(sizeText) is not { } size)
+            return null;
+
+        return new DownloadBaseData(name, check, size) { packageIndex = Number(rest.FirstOrDefault()) ?? 0 };
+    }
+
+    private static int? Number(string? text) =>
+        int.TryParse(text, CultureInfo.InvariantCulture, out int number) ? number : null;
+}

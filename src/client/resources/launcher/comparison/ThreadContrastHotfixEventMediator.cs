@@ -1,0 +1,78 @@
+using Game.Launcher;
+
+namespace Engine.ThreadModule;
+
+/// <summary>Tells the comparison's worker which of its inputs are ready, and hands its results to the callbacks.</summary>
+public sealed class ThreadContrastHotfixEventMediator
+    : BaseThreadEventMediator<ThreadContrastHotfixEvent, ThreadContrastHotfixEventMediator>
+{
+    // Each flag is set after the data that it announces.
+    public volatile bool CanLocal;
+    public volatile bool CanSvr;
+    public volatile bool CanLastDown;
+
+    /// <summary>There is nothing to compare with: only the local list's tables are wanted.</summary>
+    public volatile bool OnlyParseLocal;
+
+    private volatile bool isComp;
+    private List<DownloadBaseData>? list;
+    private long bytes;
+    private Dictionary<int, List<DownloadBaseData>>? dicSurpData;
+    private Dictionary<string, DownloadBaseData>? dicResInSurpPackageIndex;
+
+    public int CurResPackageIndex { get; set; }
+
+    /// <summary>The files downloaded so far. The set is copied, since the main thread goes on adding to it.</summary>
+    public HashSet<string> SandBoxRes
+    {
+        get;
+        set => field = [.. value];
+    } = [];
+
+    public Dictionary<string, string>? DicLastDown { get; set; }
+
+    /// <summary>Gets the differing files' total size and their entries.</summary>
+    public Action<long, List<DownloadBaseData>?>? actionCallBack { get; set; }
+
+    /// <summary>Gets the waiting entries by resource package, and all entries by name.</summary>
+    public Action<
+        Dictionary<int, List<DownloadBaseData>>?,
+        Dictionary<string, DownloadBaseData>?
+    >? actionSurpCallBack { get; set; }
+
+    public void SetParseData(long bytes, List<DownloadBaseData>? list)
+    {
+        (this.bytes, this.list) = (bytes, list);
+        isComp = true;
+    }
+
+    public void SetParseSurp(
+        Dictionary<int, List<DownloadBaseData>>? surplus,
+        Dictionary<string, DownloadBaseData>? all
+    )
+    {
+        (dicSurpData, dicResInSurpPackageIndex) = (surplus, all);
+        if (OnlyParseLocal)
+            isComp = true;
+    }
+
+    // A callback may start the mediator over, which shows as a cleared flag.
+    public override bool OnUpdateCheck()
+    {
+        if (!isComp)
+            return true;
+
+        actionSurpCallBack?.Invoke(dicSurpData, dicResInSurpPackageIndex);
+        if (!isComp)
+            return true;
+
+        actionCallBack?.Invoke(bytes, list);
+        return !isComp;
+    }
+
+    public override void Remove()
+    {
+        (list, actionCallBack, isComp) = (null, null, false);
+        base.Remove();
+    }
+}

@@ -1,0 +1,140 @@
+using Engine;
+using Engine.UIFrame;
+using Game.Launcher;
+using Lanes.Runtime;
+using Lanes.Scripting;
+
+namespace Lanes.Client;
+
+// The questions. Cancel closes the game, unless the question brought an action for it.
+public sealed partial class LaunchPanel
+{
+    private const string TryAgainKey = "msg_box_ok_try_again";
+    private const string StoreKey = "msg_box_ok_down_package";
+    private const string CancelKey = "msg_box_cancel";
+    private const string DialogCancel = "btnList/bntCancel";
+
+    private Action? actionOKMsgBox;
+    private Action? actionCancelMsgBox;
+
+    public void OnClickMsgBoxOKBtn(SceneObject? button = null)
+    {
+        HideBoxes();
+        actionOKMsgBox?.Invoke();
+    }
+
+    public void OnClickMsgBoxCancelBtn(SceneObject? button = null)
+    {
+        HideBoxes();
+        Action cancel = actionCancelMsgBox ?? SDKProxy.Instance.QuitGameAlone;
+        actionCancelMsgBox = null;
+        cancel();
+    }
+
+    /// <summary>The downloader has stalled.</summary>
+    public void HotifxBlock(Action retry)
+    {
+        Prepare(retry);
+        ShowDialog(GetDescribe("net_is_bad"), TryAgainKey);
+    }
+
+    private static Action? ActionAt(QuickVarList args, int index) =>
+        args.ReadObject(index) switch
+        {
+            Action action => action,
+            LuaFunction function => function.Invoke,
+            _ => null,
+        };
+
+    private static void OnClick(SceneObject? box, string path, Action<SceneObject> action)
+    {
+        if (Find(box, path) is { } button)
+            ActivityButton.Get(button).action = action;
+    }
+
+    private void InitBoxes()
+    {
+        OnClick(m_messageBox, "btn_ok", OnClickMsgBoxOKBtn);
+        OnClick(m_messageBox, "btn_cancle", OnClickMsgBoxCancelBtn);
+        OnClick(m_dailog, "btnList/btnOK", OnClickMsgBoxOKBtn);
+        OnClick(m_dailog, DialogCancel, OnClickMsgBoxCancelBtn);
+        HideBoxes();
+    }
+
+    private void HideBoxes()
+    {
+        m_dailog?.SetActive(false);
+        m_messageBox?.SetActive(false);
+    }
+
+    private void Prepare(Action? confirm)
+    {
+        (actionOKMsgBox, actionCancelMsgBox) = (confirm, null);
+        HideBoxes();
+        HideSpinner();
+    }
+
+    private void ShowMsgBox(QuickVarList args)
+    {
+        Prepare(ActionAt(args, 1));
+        switch ((LaunchBoxKind)args.ReadInt32(0))
+        {
+            case LaunchBoxKind.MobileDownload:
+                FindText(m_messageBox, "txt_content")?.Content = Format(
+                    "notify_hotfix",
+                    GetMemoryString(args.ReadInt64(2))
+                );
+                FindText(m_messageBox, "btn_ok/Text")?.Content = GetDescribe("msg_box_ok_hotfix");
+                m_messageBox?.SetActive(true);
+                break;
+            case LaunchBoxKind.NoNetwork:
+                ShowDialog(GetDescribe("reconnect_fail"), "msg_box_ok_reconnect");
+                break;
+            case LaunchBoxKind.DownloadFailed:
+                ShowDownloadFailure();
+                break;
+            case LaunchBoxKind.PackageRequired:
+                ShowDialog(args.ReadString(2), StoreKey);
+                break;
+            case LaunchBoxKind.PackageSuggested:
+                actionCancelMsgBox = ActionAt(args, 2);
+                ShowDialog(args.ReadString(3), StoreKey, "msg_box_cancel_suggest_package");
+                break;
+            case LaunchBoxKind.PackageChanged:
+                // Both texts are their own keys: the launch texts at hand may be the older package's.
+                ShowDialog(GetDescribe("成功安装最新安装包\r\n请重新启动游戏!"), "确认", cancelKey: null);
+                break;
+            case LaunchBoxKind.UnpackFailed:
+                ShowDialog(GetDescribe("uncompress_fail"), TryAgainKey);
+                break;
+        }
+    }
+
+    // Failures without a network say nothing about the package, so they are not counted.
+    private void ShowDownloadFailure()
+    {
+        VerDataManager versions = VerDataManager.Instance;
+        bool counts = AppConst.IsNetworkReachable;
+        if (counts)
+            versions.AddFailCount();
+        if (!counts || !versions.CheckReplacePackage())
+        {
+            HotifxBlock(DownloadManager.Instance.TryAgain);
+            return;
+        }
+
+        ReplacePackage? replacePackage = LauncherNodeManager.Instance.Find<ReplacePackage>();
+        actionOKMsgBox = replacePackage is null ? SDKProxy.Instance.QuitGameAlone : replacePackage.DownPackage;
+        ShowDialog(GetDescribe("hotfix_fail"), StoreKey);
+    }
+
+    private void ShowDialog(string content, string confirmKey, string? cancelKey = CancelKey)
+    {
+        FindText(m_dailog, "nod_frame/txtTitle")?.Content = GetDescribe("notfiy_title");
+        FindText(m_dailog, "nod_frame/txtContent")?.Content = content;
+        FindText(m_dailog, "btnList/btnOK/txt_confirm_")?.Content = GetDescribe(confirmKey);
+        FindText(m_dailog, DialogCancel + "/txt_cancel_")?.Content = GetDescribe(cancelKey ?? CancelKey);
+        Find(m_dailog, DialogCancel)?.SetActive(cancelKey is not null);
+        m_dailog?.SetActive(true);
+    }
+}

@@ -1,0 +1,67 @@
+using Engine;
+using Game.Launcher;
+using Lanes.Runtime;
+
+namespace Lanes.Client;
+
+// Waiting for a lost network: a spinner, and after a while a question.
+public sealed partial class LaunchPanel
+{
+    private const float CONNECT_OUTTIME = 10;
+
+    private Action? actionReconnect;
+    private bool isReconnecting;
+    private float curReconnectTime;
+
+    public void ShowUIRate()
+    {
+        HideBoxes();
+        m_reconnect?.SetActive(true);
+        (isReconnecting, curReconnectTime) = (true, FrameTime.RealNow);
+    }
+
+    private void InitReconnect()
+    {
+        HideSpinner();
+        FindText(m_reconnect, "desc")?.Content = GetDescribe("reconnecting");
+        Updater.Instance.AddUpdate(CheckNetwork);
+    }
+
+    private void HideSpinner()
+    {
+        isReconnecting = false;
+        m_reconnect?.SetActive(false);
+    }
+
+    private void AwaitNetwork(QuickVarList args)
+    {
+        actionReconnect += ActionAt(args, 1);
+
+        // The built-in version step asks for no spinner, as if unpacking were on show; but that comes only after it.
+        bool isUnpacking = LauncherNodeManager.Instance.Find<Uncompress>() is { State: eLauncherNodeState.Executing };
+        if (args.ReadBool(0) || !isUnpacking)
+            ShowUIRate();
+    }
+
+    private void CheckNetwork()
+    {
+        if (isReconnecting && FrameTime.RealNow - curReconnectTime > CONNECT_OUTTIME)
+        {
+            LaunchCommands.Ask(LaunchBoxKind.NoNetwork, ShowUIRate);
+            return;
+        }
+        if (!isReconnecting && actionReconnect is null)
+            return;
+        if (!AppConst.IsNetworkReachable || m_dailog is { ActiveSelf: true })
+            return;
+
+        HideSpinner();
+        if (actionReconnect is not { } waiting)
+            return;
+
+        // Taken first, since a step that loses the network again stores its action anew.
+        actionReconnect = null;
+        waiting();
+        DownloadManager.Instance.TryAgain();
+    }
+}

@@ -1,0 +1,111 @@
+using Engine;
+using Engine.ThreadModule;
+using Lanes.Client;
+
+namespace Game.Launcher;
+
+/// <summary>Finds the files to download. With nothing newer on the server it only publishes the local list's tables.</summary>
+public sealed class ContrastHotfix : LauncherNodeBase
+{
+    private const float CreepPerFrame = 0.001f;
+    private const int FirstResPackage = 1;
+
+    private float progress;
+
+    public override int Type => (int)eLauncherNodeType.ContrastHotfix;
+
+    /// <summary>Null when there was no comparison.</summary>
+    public List<DownloadBaseData>? DiffList { get; private set; }
+
+    public long DiffBytes { get; private set; }
+
+    internal bool HasCompared => DiffList is not null;
+
+    private static ThreadContrastHotfixEventMediator Comparer => ThreadContrastHotfixEventMediator.Instance;
+
+    public override void Begin()
+    {
+        base.Begin();
+        InitBaseData();
+        if (Math.Max(VersionData.Local, VersionData.Packaged) >= VersionData.Server && !Versions.NeedDownloadFirstRes)
+        {
+            WaitFor(eLauncherNodeType.Uncompress, CompUncompressParseSurp);
+            return;
+        }
+
+        WaitFor(eLauncherNodeType.Uncompress, CompUncompress);
+        WaitFor(eLauncherNodeType.DownHotfix, CompDownHotfix);
+        WaitFor(eLauncherNodeType.LoadDownSuccessFile, CompLoadDownSuccessFile);
+    }
+
+    public void InitBaseData()
+    {
+        Comparer.CurResPackageIndex = Versions.ResPackageIndex;
+        Comparer.SandBoxRes = Versions.setResList;
+        Comparer.actionSurpCallBack = SurpCallBack;
+    }
+
+    public void CompUncompress()
+    {
+        Comparer.CanLocal = true;
+        Comparer.Register();
+        Comparer.actionCallBack = CompContrast;
+        if (IsComplete(eLauncherNodeType.DownHotfix))
+            return;
+
+        progress = DownHotfix.ShownProgress;
+        Updater.Instance.AddUpdate(OnUpdate);
+        LaunchCommands.Describe(LaunchCommands.CheckingVersions);
+    }
+
+    public void CompUncompressParseSurp()
+    {
+        Comparer.OnlyParseLocal = true;
+        Comparer.CanLocal = true;
+        Comparer.Register();
+    }
+
+    public void CompDownHotfix() => Comparer.CanSvr = true;
+
+    public void CompLoadDownSuccessFile()
+    {
+        Comparer.DicLastDown = Launcher.Find<LoadDownSuccessFile>()?.dicSuccessMD5;
+        Comparer.CanLastDown = true;
+    }
+
+    /// <summary>Nothing can be measured here, so the bar only creeps.</summary>
+    public void OnUpdate()
+    {
+        // The update list may run this once more in the frame of its removal.
+        if (State != eLauncherNodeState.Comp)
+            LaunchCommands.ShowProgress(progress += CreepPerFrame, eLauncherNodeType.ContrastHotfix);
+    }
+
+    public void SurpCallBack(
+        Dictionary<int, List<DownloadBaseData>>? surplus,
+        Dictionary<string, DownloadBaseData>? all
+    )
+    {
+        Versions.SetResPackageData(surplus, all);
+        if (Comparer.OnlyParseLocal)
+            Comp();
+    }
+
+    public void CompContrast(long bytes, List<DownloadBaseData>? list)
+    {
+        (DiffList, DiffBytes) = (list ?? [], bytes);
+        if (Versions.NeedDownloadFirstRes && Versions.GetResPackage(FirstResPackage) is { } firstFiles)
+        {
+            DiffList.AddRange(firstFiles);
+            DiffBytes += firstFiles.Sum(entry => (long)entry.bytes);
+        }
+        Comp();
+    }
+
+    public override void Comp()
+    {
+        Updater.Instance.RemoveUpdate(OnUpdate);
+        Debuger.AddCacheLog($"热更资源数据：文件数量={DiffList?.Count ?? 0},bytes={DiffBytes}", LogTag);
+        base.Comp();
+    }
+}

@@ -1,0 +1,121 @@
+using Engine;
+using Engine.ThreadModule;
+using Lanes.Client;
+using Lanes.Runtime;
+
+namespace Game.Launcher;
+
+/// <summary>Downloads the changed files, and takes on the server's data version once every one of them is in place.</summary>
+public sealed class DownDiffFile : LauncherNodeBase
+{
+    private const float SpeedWindowSeconds = 2;
+    private const int ProgressSteps = 10000;
+
+    private List<DownloadBaseData> files = [];
+    private long totalBytes = 1;
+    private float lastProgress;
+
+    private long speedBytes;
+    private long lastSpeedBytes;
+    private long lastBytes;
+    private float speedTime;
+
+    public override int Type => (int)eLauncherNodeType.DownDiffFile;
+
+    public override void Begin()
+    {
+        base.Begin();
+        LaunchNotice notice = Decide();
+        LaunchCommands.Send(GameCommand.LauncherGameNotice, QuickVarList.Get().AddInt((int)notice));
+    }
+
+    public override void Executing()
+    {
+        base.Executing();
+        speedTime = FrameTime.RealNow;
+
+        DownloadManager downloads = DownloadManager.Instance;
+        downloads.SetAttriData(bNeedBytesProgress: true, bNeedObProgress: true, limitBytes: 0);
+        downloads.SetCallBack(CompAllDownload, CompOne, Progress);
+        downloads.SetFailCallBack(Reconnect, Failed);
+        downloads.Execute(files, eDownloadType.downDiff, 1);
+    }
+
+    public void CompOne(DownloadData job) => Launcher.Find<LoadDownSuccessFile>()?.SetSuccessData(job.file, job.md5);
+
+    public void CompAllDownload()
+    {
+        VersionData.Local = VersionData.Server;
+        Comp();
+    }
+
+    /// <summary>The bar never moves back.</summary>
+    public void Progress(int filesDone, long bytes)
+    {
+        float share = totalBytes == 0 ? 0 : (float)(bytes * ProgressSteps / totalBytes) / ProgressSteps;
+        lastProgress = Math.Max(lastProgress, share);
+        CountSpeed(bytes);
+        LaunchCommands.Send(
+            GameCommand.LauncherProgress,
+            LaunchCommands
+                .Progress(lastProgress, eLauncherNodeType.DownDiffFile)
+                .AddInt(files.Count)
+                .AddInt(filesDone)
+                .AddLong(totalBytes)
+                .AddLong(bytes)
+                .AddLong(lastSpeedBytes)
+        );
+    }
+
+    public void CountSpeed(long bytes)
+    {
+        speedBytes = Math.Max(0, speedBytes + bytes - lastBytes);
+        lastBytes = bytes;
+        if (lastSpeedBytes == 0 && FrameTime.Delta > 0)
+            lastSpeedBytes = (long)(speedBytes / FrameTime.Delta);
+
+        float elapsed = FrameTime.RealNow - speedTime;
+        if (elapsed > SpeedWindowSeconds)
+            (lastSpeedBytes, speedBytes, speedTime) = ((long)(speedBytes / elapsed), 0, FrameTime.RealNow);
+    }
+
+    public void SetSpeedZero() => LaunchCommands.Send(GameCommand.LauncherUpdateSpeed, QuickVarList.Get().AddInt(0));
+
+    public void Reconnect(Action retry)
+    {
+        SetSpeedZero();
+        LaunchCommands.AwaitNetwork(showSpinner: true, retry);
+    }
+
+    public void Failed(Action retry)
+    {
+        SetSpeedZero();
+        LaunchCommands.Ask(LaunchBoxKind.DownloadFailed, retry);
+    }
+
+    private LaunchNotice Decide()
+    {
+        if (Versions.GetMaintainData() is { OnOrOff: not 0 })
+            return LaunchNotice.Maintenance;
+
+        if (Launcher.Find<ContrastHotfix>() is not { DiffList: { Count: > 0 } differing } comparison)
+        {
+            Comp();
+            return LaunchNotice.UpToDate;
+        }
+
+        (files, totalBytes) = (differing, comparison.DiffBytes);
+        if (AppConst.IsWifi)
+            Executing();
+        else
+            AskBeforeUsingMobileData();
+        return LaunchNotice.Downloading;
+    }
+
+    private void AskBeforeUsingMobileData()
+    {
+        SetSpeedZero();
+        Progress(0, 0);
+        LaunchCommands.Ask(LaunchBoxKind.MobileDownload, Executing, totalBytes);
+    }
+}

@@ -1,0 +1,142 @@
+using System.Collections;
+using System.Text;
+using Engine;
+using Lanes.Base;
+using Lanes.Client;
+using Lanes.Runtime;
+
+namespace Game.Launcher;
+
+/// <summary>Reads the start-up configuration, and notices a new package that meets an older one's downloads.</summary>
+public sealed partial class GameConfig : LauncherNodeBase
+{
+    private const string LOCAL_GAME_VER = "local_game_ver";
+
+    static GameConfig() => World.Resetting += () => dicAllData.Clear();
+
+    public static Dictionary<string, string> dicAllData { get; } = [];
+
+    public override int Type => (int)eLauncherNodeType.GameConfig;
+
+    private static string FilePath => AppConst.streamingPath + AppConst.GameConfig;
+
+    private static int GameVersion => Versions.GetIntByConfig(ConfigKeys.GameVersion);
+
+    /// <summary>The "key=value" lines of a configuration's text, in order.</summary>
+    public static IEnumerable<KeyValuePair<string, string>> Entries(string text) =>
+        text.Split('\r', '\n')
+            .Select(line => line.Split('=', 2))
+            .Where(parts => parts is [{ Length: > 0 }, _])
+            .Select(parts => KeyValuePair.Create(parts[0], parts[1]));
+
+    /// <summary>Takes the file both as bytes and as text, since only what follows its first "@" is scrambled.</summary>
+    public static void ParseData(byte[] bytes, string content)
+    {
+        foreach ((string key, string value) in Entries(FileUtil.DecryptFileForByte(bytes, content)))
+            dicAllData[key] = value;
+        Debuger.WriteToLogFile("包体内版本加载完毕==>" + content.Split('@')[0]);
+    }
+
+    /// <summary>Loads the configuration at once, for a script that cannot wait for this step.</summary>
+    public static void InitEditorData()
+    {
+        if (AssetFileIO.SafeReadAllBytes(FilePath) is not { } bytes)
+        {
+            Debuger.LogError("加载game_config失败，文件不存在：{0}", FilePath);
+            return;
+        }
+
+        ParseData(bytes, Encoding.UTF8.GetString(bytes));
+        Publish();
+        if (ReviewedChannels.Contains(Versions.GetStringByConfig(ConfigKeys.Channel)))
+            CheckExamine();
+        else
+            EndExamineCheck(underReview: false);
+    }
+
+    public override void Begin()
+    {
+        base.Begin();
+        LaunchCommands.ShowProgress(0, eLauncherNodeType.GameConfig);
+        LaunchCommands.Describe(LaunchCommands.CheckingVersions);
+        CommandCenter.Instance.RegisterGameCommand(GameCommand.LauncherGameConfigOver, LauncherGameConfigOver);
+        SendExamineState(false);
+        GameEngine.Instance.StartRoutine(Load());
+    }
+
+    public void LauncherGameConfigOver(QuickVarList? args) => CheckOldRes();
+
+    public void CheckOldRes()
+    {
+        if (State == eLauncherNodeState.Comp)
+            return;
+
+        if (CheckReplaceAPK())
+            LaunchCommands.Ask(LaunchBoxKind.PackageChanged, SureNewRes);
+        else
+            Comp();
+    }
+
+    /// <summary>Whether the data folder was filled under another package.</summary>
+    public bool CheckReplaceAPK()
+    {
+        if (Preferences.Has(LOCAL_GAME_VER))
+            return Preferences.GetInt(LOCAL_GAME_VER) != GameVersion;
+        if (File.Exists(AppConst.LocalSandBoxResPath))
+            return true;
+
+        SaveGameVer();
+        return false;
+    }
+
+    /// <summary>Wipes the older package's data and quits: what is already loaded may have come from it.</summary>
+    public void SureNewRes()
+    {
+        try
+        {
+            GameEngine.Instance.ClearOldRes();
+            SaveGameVer();
+            Comp();
+        }
+        catch (Exception error)
+        {
+            Debuger.WriteToLogFile(error.ToString());
+        }
+        SDKProxy.Instance.QuitGame();
+    }
+
+    public void SaveGameVer()
+    {
+        Preferences.SetInt(LOCAL_GAME_VER, GameVersion);
+
+        // Now: were the game killed with "res_list" written and this not, it would look like another package's.
+        Preferences.Save();
+    }
+
+    public override void Comp()
+    {
+        SDKProxy.CreateInstance();
+        Versions.ReadSandBoxData();
+        CommandCenter.Instance.UnregisterGameCommand(GameCommand.LauncherGameConfigOver, LauncherGameConfigOver);
+        base.Comp();
+    }
+
+    private static void Publish()
+    {
+        Versions.SetGameConfigData(dicAllData);
+        AppConst.AmsUrl = Versions.GetStringByConfig(ConfigKeys.VersionService);
+    }
+
+    private IEnumerator Load()
+    {
+        using WebCall call = WebCall.Get(FilePath).Send();
+        yield return call;
+
+        if (call.Error is null)
+            ParseData(call.Bytes, call.Text);
+        else
+            Debuger.LogError("加载Zip中GameConfig.txt文件失败:" + call.Error);
+        Publish();
+        CheckOldRes();
+    }
+}

@@ -1,0 +1,63 @@
+using System.Text;
+using Engine;
+using Engine.ThreadModule;
+using Lanes.Base;
+using Lanes.Client;
+
+namespace Game.Launcher;
+
+/// <summary>Keeps the download record: what an update has fetched so far, so that it can go on after an interruption.</summary>
+public sealed class LoadDownSuccessFile : LauncherNodeBase
+{
+    private bool forgotten;
+
+    public static string filePath => AppConst.LocalDownPath + "down_success.txt";
+
+    public override int Type => (int)eLauncherNodeType.LoadDownSuccessFile;
+
+    /// <summary>Each file's check field by its name; null when there was no record.</summary>
+    public Dictionary<string, string>? dicSuccessMD5 { get; private set; } = [];
+
+    public override void Begin()
+    {
+        base.Begin();
+        ThreadParseSuccessFileEventMediator.Instance.actionCallBack = ParseSuccessData;
+        ThreadParseSuccessFileEventMediator.Instance.Register();
+        WaitFor(eLauncherNodeType.DownDiffFile, CompDownDiffFile);
+    }
+
+    public Dictionary<string, string>? GetData() => dicSuccessMD5;
+
+    public void ParseSuccessData(Dictionary<string, string>? record)
+    {
+        dicSuccessMD5 = forgotten ? null : record;
+        Comp();
+    }
+
+    public void SetSuccessData(string path, string checkField)
+    {
+        try
+        {
+            FileUtil.CreateFolderOf(filePath);
+            File.AppendAllText(filePath, $"{path}|{checkField}\n", Encoding.UTF8);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            Debuger.LogError("The download record could not be written: {0}", error.Message);
+        }
+    }
+
+    /// <summary>A start without a comparison keeps the record: the interrupted update is still to be finished.</summary>
+    public void CompDownDiffFile()
+    {
+        if (Launcher.Find<ContrastHotfix>() is { HasCompared: true })
+            AssetFileIO.SafeDeleteFile(filePath);
+    }
+
+    /// <summary>The recorded files are being overwritten.</summary>
+    internal void Forget()
+    {
+        (forgotten, dicSuccessMD5) = (true, null);
+        AssetFileIO.SafeDeleteFile(filePath);
+    }
+}

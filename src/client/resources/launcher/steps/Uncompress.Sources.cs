@@ -1,0 +1,86 @@
+using System.Collections;
+using System.Globalization;
+using Engine;
+using Lanes.Client;
+using Lanes.Runtime;
+
+namespace Game.Launcher;
+
+// Getting the archives into memory: the package's own first, then the parts of the expansion file.
+public sealed partial class Uncompress
+{
+    private static bool IsAndroid => App.Device.Platform == RunningPlatform.Android;
+
+    private static string ArchivePath => AppConst.streamingPath + AssetBundleUtility.AssetZipFileVariant;
+
+    /// <summary>A routine that copies a file list out of the package.</summary>
+    public IEnumerator CopyHotfix(string from, string to) => Read(from, list => FileLists.Replace(to, list));
+
+    private void BeginLoad()
+    {
+        // An Android package is itself an archive, whose files only a request can read.
+        if (IsAndroid || GameEngine.Instance.GMTools.UseGameLaunch)
+        {
+            GameEngine.Instance.StartRoutine(Read(FileLists.PackagedPath, OnListRead));
+            return;
+        }
+
+        Try(() =>
+        {
+            FileLists.Replace(FileLists.LocalPath, File.ReadAllBytes(FileLists.PackagedPath));
+            CompLoad(File.ReadAllBytes(ArchivePath));
+        });
+    }
+
+    private void OnListRead(byte[] list)
+    {
+        FileLists.Replace(FileLists.LocalPath, list);
+        GameEngine.Instance.StartRoutine(Read(ArchivePath, CompLoad));
+    }
+
+    private IEnumerator Read(string path, Action<byte[]> use)
+    {
+        using WebCall call = WebCall.Get(path).Send();
+        while (!call.IsDone)
+        {
+            Progress(call.Progress);
+            yield return null;
+        }
+
+        if (call.Error is null)
+            Try(() => use(call.Bytes));
+        else
+            Fail(call.Error);
+    }
+
+    private void CompLoad(byte[] archive)
+    {
+        AddToUncompressThread(archive);
+        if (VerDataManager.IsObbMode == 1 && !Try(DealObbRes, "处理obb包："))
+            return;
+
+        LaunchCommands.Describe("uncompress");
+        Progress(0);
+    }
+
+    // The expansion file is whole zip archives, back to back. On a desktop it lies in the package's folder.
+    private void DealObbRes()
+    {
+        string folder = IsAndroid ? $"/sdcard/Android/obb/{App.Identifier}/" : AppConst.streamingPath;
+        string path = $"{folder}main.{GameVersion}.{App.Identifier}.obb";
+        if (!File.Exists(path))
+        {
+            Debuger.LogError("沒有找到obb包的路徑:" + path);
+            return;
+        }
+
+        using FileStream file = File.OpenRead(path);
+        foreach (string size in Versions.GetStringByConfig(ConfigKeys.ExpansionSizes).Split('|'))
+        {
+            byte[] part = new byte[int.Parse(size, CultureInfo.InvariantCulture)];
+            file.ReadExactly(part);
+            AddToUncompressThread(part);
+        }
+        Versions.ResPackageIndex = VerDataManager.AllResPackages;
+    }
+}

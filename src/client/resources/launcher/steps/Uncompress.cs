@@ -1,0 +1,118 @@
+using Engine;
+using Engine.ThreadModule;
+using Lanes.Client;
+using Lanes.Runtime;
+
+namespace Game.Launcher;
+
+/// <summary>
+/// Unpacks the package's archives into the data folder, once for each package. The version is stored last, so an
+/// unpacking that fails or is killed is simply done again.
+/// </summary>
+public sealed partial class Uncompress : LauncherNodeBase
+{
+    private const string GAME_VER_KEY = "game_ver_key";
+    private const string ArchiveDigestKey = "zip_md5_key";
+
+    private static Action<float>? m_action;
+
+    private int totalZipNum;
+
+    public override int Type => (int)eLauncherNodeType.Uncompress;
+
+    private static ThreadUncompressEventMediator Unpacker => ThreadUncompressEventMediator.Instance;
+
+    private static int GameVersion => Versions.GetIntByConfig(ConfigKeys.GameVersion);
+
+    private static string ArchiveDigest => Versions.GetStringByConfig(ConfigKeys.ArchiveDigest);
+
+    /// <summary>Replaces the listener. The fraction that it gets may exceed 1 for a while.</summary>
+    public static void AddProgressEvent(Action<float>? action) => m_action = action;
+
+    public override void Begin()
+    {
+        base.Begin();
+        if (
+            Preferences.GetInt(GAME_VER_KEY, -1) == GameVersion
+            && Preferences.GetString(ArchiveDigestKey) == ArchiveDigest
+        )
+            Comp();
+        else
+            Executing();
+    }
+
+    public override void Executing()
+    {
+        base.Executing();
+        LaunchCommands.Describe("parseZipFile");
+        Progress(0);
+        totalZipNum = 0;
+        if (Try(ForgetUnpackedState))
+            BeginLoad();
+    }
+
+    public void Progress(float fraction) => m_action?.Invoke(fraction);
+
+    public void CompUnompressNum(int completed)
+    {
+        if (completed != totalZipNum)
+            return;
+
+        ResetLocalData();
+        Comp();
+        SDKProxy.Instance.AppsFlyerLogEvent("""{"params":{},"eventType":"af_uncompress"}""");
+    }
+
+    public void ResetLocalData()
+    {
+        Preferences.SetInt(GAME_VER_KEY, GameVersion);
+        Preferences.SetString(ArchiveDigestKey, ArchiveDigest);
+        VersionData.Local = Versions.GetIntByConfig(ConfigKeys.DataVersion);
+    }
+
+    public override void Comp()
+    {
+        Unpacker.Remove();
+        base.Comp();
+    }
+
+    // The archive is about to overwrite whatever earlier updates brought.
+    private static void ForgetUnpackedState()
+    {
+        Preferences.Delete(GAME_VER_KEY);
+        VersionData.Local = Math.Min(VersionData.Local, Versions.GetIntByConfig(ConfigKeys.DataVersion));
+        Preferences.Save();
+        Launcher.Find<LoadDownSuccessFile>()?.Forget();
+    }
+
+    private void AddToUncompressThread(byte[] archive)
+    {
+        totalZipNum++;
+        Debuger.AddCacheLog($"完成解压加载，开启线程解压,bytes={archive.Length}");
+        Unpacker.Register();
+        Unpacker.SetCallBack(archive.Length, Progress, CompUnompressNum, Fail);
+        Unpacker.AddData(new UncompressData(archive, AppConst.HotfixDir));
+    }
+
+    private bool Try(Action work, string errorPrefix = "")
+    {
+        try
+        {
+            work();
+            return true;
+        }
+        catch (Exception error)
+            when (error is IOException or UnauthorizedAccessException or FormatException or OverflowException)
+        {
+            Fail(errorPrefix + error.Message);
+            return false;
+        }
+    }
+
+    private void Fail(string reason)
+    {
+        Unpacker.Remove();
+        Debuger.LogError("The game's files could not be unpacked: {0}", reason);
+        LaunchCommands.Ask(LaunchBoxKind.UnpackFailed, Executing);
+    }
+}
