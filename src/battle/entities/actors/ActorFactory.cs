@@ -61,6 +61,7 @@ public static class ActorFactory
                 break;
             case ActorType.Diamond:
                 MakeCaster(actor, new DiamondAttriComponent(), level, group);
+                MakeFighter(actor, new GodAttackComponent());
                 break;
             case ActorType.Magic:
                 MakeCaster(actor, new AttriComponent(), level: 1, GroupDef.Left);

@@ -1,9 +1,9 @@
 using MsgDef;
 
-namespace Lanes.Battle.Tests;
+namespace Lanes.Bench;
 
 /// <summary>The ids of the shipped game, and start records made of them.</summary>
-internal static class Roster
+public static class Roster
 {
     public const int Footman = 100010;
     public const int Archer = 100020;
@@ -57,6 +57,32 @@ internal static class Roster
             );
         foreach (int spell in (int[])[Meteor, Renewal, Frost])
             record.magic_list.Add(new() { id = spell / 10000, m_level = 1 });
+        return record;
+    }
+
+    /// <summary>A seat for the AI, with every card. The shipped bands end at scores of 500, 1000, 2000 and 3000.</summary>
+    public static UserData Computer(int score = 2000)
+    {
+        UserData record = Deck([.. Army, StormKnight]);
+        record.ai_data = new ai_message { score = score };
+        return record;
+    }
+
+    /// <summary>The six seats of three lanes, with one player of each role on each side.</summary>
+    public static List<UserData> Teams(Func<UserData> seat)
+    {
+        List<UserData> records = [.. Enumerable.Range(0, 6).Select(_ => seat())];
+        foreach (var (index, record) in records.Index())
+            record.player_type = index / 2 + 1;
+        return records;
+    }
+
+    /// <summary>A boss that stands these buildings on these places.</summary>
+    public static UserData Boss(params (int Card, int Place)[] army)
+    {
+        UserData record = Deck([.. army.Select(building => building.Card)]);
+        foreach (var (card, building) in record.building_list.Zip(army))
+            card.m_cur_num = building.Place;
         return record;
     }
 }

@@ -1,0 +1,15 @@
+using System.CommandLine;
+
+namespace Lanes.Bench;
+
+internal static class Program
+{
+    private static int Main(string[] args) =>
+        new RootCommand("Measures the game, and prints one JSON object a line.")
+        {
+            BattlesVerb.Create(),
+            CrowdVerb.Create(),
+        }
+            .Parse(args)
+            .Invoke();
+}

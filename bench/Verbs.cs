@@ -1,0 +1,30 @@
+using System.CommandLine;
+using System.Text.Json;
+
+namespace Lanes.Bench;
+
+/// <summary>What the verbs share: their kind of option and their kind of output.</summary>
+internal static class Verbs
+{
+    private static readonly JsonSerializerOptions Json = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.SnakeCaseLower,
+    };
+
+    public static Option<int> Number(string name, string description, int fallback, int least, int most = int.MaxValue)
+    {
+        var option = new Option<int>(name) { Description = description, DefaultValueFactory = _ => fallback };
+        option.Validators.Add(result =>
+        {
+            if (
+                result.Tokens is [var token]
+                && int.TryParse(token.Value, out int value)
+                && (value < least || value > most)
+            )
+                result.AddError($"{name} must be between {least} and {most}.");
+        });
+        return option;
+    }
+
+    public static void Print<T>(T line) => Console.WriteLine(JsonSerializer.Serialize(line, Json));
+}
