@@ -1,3 +1,5 @@
+using System.Text;
+using System.Text.Json;
 using Engine;
 using Lanes.Runtime;
 using Lanes.Scripting;
@@ -7,6 +9,8 @@ namespace Lanes.Client;
 // A login goes: DoLogin, the host's answer to the scripts, OnLoginCallback, the platform's verdict to the scripts.
 public sealed partial class SDKProxy
 {
+    private LuaFunction? m_PlatformLoginCallback;
+
     /// <summary>The social open id, or the account chosen on the account platform.</summary>
     public string loginAccount { get; set; } = "";
 
@@ -39,4 +43,61 @@ public sealed partial class SDKProxy
     public void OnFB2CSLoginCallBack(string result) => OnJava2CSLoginCallBack(result);
 
     public void OnLogout() => m_SDKLua.Call("SDKLogoutNotify", m_SDKLua);
+
+    /// <summary>Has the platform verify a channel's login. Every outcome reaches the callback as JSON; nothing is thrown.</summary>
+    public void OnLoginCallback(string json, LuaFunction? platLoginCB)
+    {
+        m_PlatformLoginCallback = platLoginCB;
+        EngineLog.Info("请求平台服登录");
+        try
+        {
+            RequestVerification(json);
+        }
+        catch (Exception exception)
+        {
+            EngineLog.Error("请求平台服出错------------->" + exception.Message);
+            OnVerificationFailed(exception.Message);
+        }
+    }
+
+    private void RequestVerification(string json)
+    {
+        using var login = JsonDocument.Parse(json);
+        string token = Field("token");
+        loginAccount = Field("openID");
+        string template = VNPlatDefine.PLAT_LOGIN_VERIFY[currentChannel];
+
+        Debuger.Log(Address(withToken: ""));
+        WebRequest.Instance.GET(Address(token), OnVerified, OnVerificationFailed);
+
+        string Address(string withToken) =>
+            VNPlatDefine.Fill(
+                template,
+                gameID,
+                currentChannel,
+                loginAccount,
+                withToken,
+                Field("channelGame"),
+                Field("channelNo")
+            );
+
+        string Field(string name) =>
+            login.RootElement.TryGetProperty(name, out JsonElement value) && value.GetString() is { } text
+                ? text
+                : throw new KeyNotFoundException($"The login has no \"{name}\".");
+    }
+
+    private void OnVerified(byte[] body)
+    {
+        Debuger.Log("平台服登录验证回调");
+        TellVerdict(Encoding.UTF8.GetString(body));
+    }
+
+    private void OnVerificationFailed(string message)
+    {
+        Debuger.LogError("平台服登录验证出错 --------------> " + message);
+        TellVerdict($"\r\n{"", 16}{{\"errorCode\": -1,\"errorMsg\": {JsonSerializer.Serialize(message)}}}");
+    }
+
+    private void TellVerdict(string text) => (m_PlatformLoginCallback ?? m_LoginCallback)?.Invoke(m_SDKLogic, text);
 }

@@ -1,0 +1,160 @@
+using System.Numerics;
+using CL2MSMsg;
+using Engine;
+using Engine.Config;
+using Engine.Misc;
+using Lanes.Runtime;
+using Lanes.Scripting;
+using ProtoBuf;
+
+namespace Lanes.Client.Tests;
+
+public sealed class ScriptTests : IDisposable
+{
+    private readonly TestClient client = TestClient.Start(new TestContent("scripts").WithMain());
+
+    [Fact]
+    public void AScriptBuildsObjectsAndHearsOfTheirLife()
+    {
+        client.Lua(
+            """
+            heard = ""
+            local function note(word) return function() heard = heard .. word end end
+            tower = Client.SceneObject("Tower")
+            local flag = Client.SceneObject("Flag")
+            flag.Transform:ResetParent(tower.Transform)
+            tower.Transform.Position = Client.Vector3(1, 2, 3)
+            Client.Engine.LuaTools.AddLuaComponent(flag):Init("Flag", note("on "), note("off "), note("gone"))
+            tower:FindGameObject("Flag"):SetActiveFast(false)
+            tower:SetActiveRecursively(true)
+            """
+        );
+        Assert.Equal(new Vector3(1, 2, 3), SceneObject.Find("Tower/Flag")!.Transform.Position);
+
+        client.Lua("tower:DestroyNow()");
+
+        Assert.Equal("off on off gone", client.Eval<string>("heard"));
+        Assert.True(client.Eval<bool>("Client.CommonFunction.IsNilObject(tower)"));
+    }
+
+    [Fact]
+    public void AScriptDispatchesACommand()
+    {
+        (int, string)? heard = null;
+        CommandCenter.Instance.RegisterGameCommand(
+            GameCommand.SendFightMsg,
+            args => heard = (args!.ReadInt32(0), args.ReadString(1))
+        );
+
+        client.Lua("Client.CommonFunction.SendFightMsg(Client.Engine.QuickVarList.Get():AddInt(101):AddString('塔'))");
+
+        Assert.Equal((101, "塔"), heard);
+    }
+
+    [Fact]
+    public void AHostileSheetCellIsOnlyText()
+    {
+        client.AllowError("加载表格报错").AllowError("Absent");
+        client.Lua("sheets = Client.Engine.Config.ConfigManager.Instance rows = sheets:GetLuaTable('Hostile')");
+
+        Assert.Equal("\"..(function() ran = true end)()..\\", client.Eval<string>("rows['1'].Text"));
+        Assert.Equal([null, 7L, null], client.Lua("return ran, rows['1'].Costs[2], sheets:GetLuaTable('Absent')"));
+        Assert.Contains(client.Errors, error => error.Contains("加载表格报错：Absent"));
+    }
+
+    [Fact]
+    public void AScriptExchangesAMessageWithTheCodec()
+    {
+        using var sent = new MemoryStream();
+        Serializer.Serialize(sent, new AccountLogin { msg_body = "hello", client_id = -3 });
+        LuaHostManager.Instance.GetLuaEnv()!.Global.Set("received", sent.ToArray());
+
+        client.Lua(
+            """
+            local pb = require "pb"
+            pb.load "syntax = 'proto2'; message Login { required string body = 1; optional int32 id = 2; }"
+            local login = pb.decode("Login", received)
+            answer = pb.encode("Login", { body = login.body .. "!", id = login.id * 2 })
+            """
+        );
+
+        var answer = Serializer.Deserialize<AccountLogin>(client.Eval<byte[]>("answer").AsSpan());
+        Assert.Equal(("hello!", -6), (answer.msg_body, answer.client_id));
+    }
+
+    [Fact]
+    public void ObjectsHandedToScriptsAreReleased()
+    {
+        LuaEnv env = LuaHostManager.Instance.GetLuaEnv()!;
+        client.Lua("Client.Engine.LuaTools.CreateVector3List() collectgarbage()");
+        int before = env.ObjectCount;
+
+        client.Lua("held = {} for i = 1, 500 do held[i] = Client.Engine.LuaTools.CreateVector3List() end");
+        Assert.Equal(before + 500, env.ObjectCount);
+        client.Lua("held = nil collectgarbage()");
+
+        Assert.Equal(before, env.ObjectCount);
+    }
+
+    [Fact]
+    public void RequiredModulesAreGivenBackAndTheirNamesAreNeverCode()
+    {
+        LuaTools.CallFuntion("tools/Counter", "Add", 5);
+        Assert.Equal(5, LuaTools.RequireLua("tools/Counter")!.Get<int>("total"));
+
+        client.AllowError("ran = true");
+        Assert.Null(LuaTools.RequireLua("tools/Counter\" ran = true --"));
+        Assert.Null(client.Eval<object>("ran"));
+    }
+
+    [Fact]
+    public void AnInlineScriptSeesOnlyItsTable()
+    {
+        client.Lua("own = Client.LuaHostManager.Instance:InlineRequire({ base = 2 }, 'tools/Inline')");
+
+        Assert.Equal([3L, null], client.Lua("return own.result, result"));
+    }
+
+    [Fact]
+    public void ScriptsReachTheirClassesButFindNoTypeByName()
+    {
+        Assert.Equal(
+            [true, true, true, null],
+            client.Lua(
+                """
+                local convert = Client.Engine.Misc.ConvertUtil
+                return convert.ColorToRGBAStr(convert.ColorConvertFromHtml("#ff0000")) == "1,0,0,1",
+                    Client.data.DataEntry_sound_cfg ~= nil, Client.NetList ~= nil, rawget(Client, "TypeCatalog")
+                """
+            )
+        );
+    }
+
+    [Fact]
+    public void TextsAreTranslatedOnceTheScriptCan()
+    {
+        Assert.Equal("gold", CommonFunction.GetString("gold"));
+        client.Lua("function GetString(key) return ({ gold = 'Gold', odd = {} })[key] end");
+
+        Assert.Equal(("Gold", "iron"), (CommonFunction.GetString("gold"), CommonFunction.GetString("iron")));
+        Assert.Throws<InvalidCastException>(() => CommonFunction.GetString("odd"));
+        Assert.Equal("", CommonFunction.SubStr("abc", 4, 1));
+        Assert.Throws<LuaException>(() => client.Lua("Client.CommonFunction.SubStr('abc', 2, 5)"));
+    }
+
+    [Fact]
+    public void ACaptureIsSavedAndHandedToTheScript()
+    {
+        client.Lua(
+            """
+            local camera = Client.SceneObject("Share"):AddComponent(typeof(Client.ScreenshotCom))
+            camera:ShareScreenshot(Client.Rect(0, 0, 8, 4), "share.png", function(picture) width = picture.Width end)
+            """
+        );
+        client.StepUntil("width == 8");
+
+        Assert.Equal(4, CommonFunction.TextureLoadImage(1, 1, AppConst.LocalDataPath + "share.png")!.Height);
+    }
+
+    public void Dispose() => client.Dispose();
+}

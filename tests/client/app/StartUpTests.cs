@@ -1,0 +1,111 @@
+using Engine;
+using Engine.Asset;
+using Lanes.Runtime;
+
+namespace Lanes.Client.Tests;
+
+public sealed class StartUpTests
+{
+    [Fact]
+    public void TheSampleGameStartsAndTheLaunchScreenGoes()
+    {
+        using var client = TestClient.Start();
+        client.Step(10);
+
+        Assert.Null(GameLauncher.Instance);
+        Assert.Equal(1, Preferences.GetInt("IsFirstPlay"));
+    }
+
+    [Fact]
+    public void TheEntryFunctionsRunAFrameApartAndUpdateIsFetchedOnce()
+    {
+        using var client = TestClient.StartBare(
+            """
+            calls = {}
+            local function note(name) calls[#calls + 1] = name .. (Client.FrameTime.FrameCount - first) end
+            function Init() first = Client.FrameTime.FrameCount note("init") end
+            function Start() note("start") Update = function() note("late") end end
+            function Update() note("update") end
+            function OnApplicationFocus(focused) note(tostring(focused)) end
+            """
+        );
+        World.NotifyFocus(false);
+
+        Assert.Equal("init0 start1 update2 false2", client.Eval<string>("table.concat(calls, ' ')"));
+    }
+
+    [Fact]
+    public void AnErrorInInitIsReportedAndTheLaunchScreenStays()
+    {
+        using var client = new TestClient(new TestContent().WithMain("function Init() error('no maps') end"));
+        client.AllowError("no maps").Launch().StepUntil(() => client.Errors.Length > 0);
+        client.Step(10);
+
+        Assert.Contains("Main", Assert.Single(client.Errors));
+        Assert.True(GameLauncher.Instance);
+        Assert.False(GameEngine.Instance.mIsRunning || LuaHostManager.Instance.HasGameStart);
+    }
+
+    [Fact]
+    public void ShutdownGoesInOrderAndOutlastsAFailingDestroy()
+    {
+        using var client = TestClient.StartBare("function Destroy() probe() error('stuck') end").AllowError("stuck");
+        bool[] alive = [];
+        LuaHostManager
+            .Instance.GetLuaEnv()!
+            .Global.Set<Action>(
+                "probe",
+                () => alive = [SDKProxy.Existing, AudioManager.Existing, AssetManager.Existing]
+            );
+
+        client.Lua("Client.GameEngine.Instance:QuitGame()");
+
+        Assert.Equal([false, false, true], alive);
+        Assert.Single(client.Errors);
+        Assert.True(App.QuitRequested);
+        Assert.False(AssetManager.Existing || LuaHostManager.Existing);
+    }
+
+    [Fact]
+    public void AFailingSubscriberCostsTheLaterOnesOnlyThatFrame()
+    {
+        using var client = TestClient.StartBare().AllowError("once");
+        int first = 0,
+            second = 0;
+        Updater.Instance.AddUpdate(() => _ = ++first == 1 ? throw new InvalidOperationException("once") : 0);
+        Updater.Instance.AddUpdate(() => second++);
+
+        client.Step(3);
+
+        Assert.Equal((3, 2, 1), (first, second, client.Errors.Length));
+    }
+
+    [Fact]
+    public void AFilteredDeviceSkipsTheVideoWithoutStartingTwice()
+    {
+        TestContent content = new TestContent().WithMain().With("launch/MediaFilter.txt", "OTHER\r\nslow phone\r\n");
+        using var client = new TestClient(content);
+        client.Device.Model = "Slow Phone";
+        client.Launch().Step(2);
+        Assert.True(GameLauncher.Instance!.RequireComponent<UICGStart>().CheckFilter());
+
+        client.StepUntil(() => GameEngine.Instance.mIsRunning);
+
+        Assert.Single(client.Log, line => line.Contains("StartGame()"));
+    }
+
+    [Theory]
+    [InlineData(16, 16, 10010)]
+    [InlineData(17, 1, 12040)]
+    public void AnUnknownServerChoiceFallsBackToTheTrunk(int configured, int chosen, int port)
+    {
+        using var client = TestClient.Start(
+            new TestContent().WithMain().With("game_config.txt", $"server_IP_type={configured}")
+        );
+
+        Assert.Equal(
+            [(long)chosen, (long)port],
+            client.Lua("local gm = Client.GameEngine.Instance.GMTools return gm.ip, gm.port")
+        );
+    }
+}

@@ -1,0 +1,138 @@
+using System.Numerics;
+using Engine;
+using Lanes.Runtime;
+
+namespace Lanes.Client.Tests;
+
+/// <summary>The clips hold one constant sample, so the mix shows the volume directly.</summary>
+public sealed class AudioTests : IDisposable
+{
+    private const float Tolerance = 0.05f;
+
+    private readonly TestClient client = TestClient.Start(
+        new TestContent("audio")
+            .WithMain()
+            .With("tones/up.wav", Wave(short.MaxValue, seconds: 1))
+            .With("tones/down.wav", Wave(-short.MaxValue, seconds: 1))
+    );
+
+    private readonly MemorySoundOutput output = new();
+
+    public AudioTests() => AudioMixer.Output = output;
+
+    private static AudioManager Audio => AudioManager.Instance;
+
+    [Fact]
+    public void ASheetSoundFadesInToItsFactorAndStopsAtOnce()
+    {
+        Audio.SetAudioVolume(0.8f);
+        Audio.Play2DSound("fadeIn", loop: true);
+
+        AssertHeard((0.3f, 0.2f), (0.5f, 0.4f));
+        Audio.StopSound("fadeIn");
+        AssertHeard((0.04f, 0));
+    }
+
+    [Fact]
+    public void MusicFadesOutBeforeTheNextFadesIn()
+    {
+        Audio.PlayMusic("up");
+        AssertHeard((0.8f, 0.5f), (1, 1));
+
+        Audio.PlayMusic("down");
+        AssertHeard((0.8f, 0.5f), (1.5f, -0.5f), (1, -1));
+        Audio.SetMusicVolume(0.3f, isSave: false);
+        AssertHeard((0.1f, -0.3f));
+    }
+
+    [Theory]
+    [InlineData("up")]
+    [InlineData("down")]
+    public void StoppedMusicStaysStopped(string askedAgain)
+    {
+        Audio.PlayMusic("up");
+        client.Run(2);
+        Audio.PlayMusic(askedAgain);
+        AssertHeard((0.04f, 1));
+
+        Audio.StopMusic();
+
+        AssertHeard((2.5f, 0), (2, 0));
+    }
+
+    [Theory]
+    [InlineData(10, 0.25f)]
+    [InlineData(24, 0.125f)]
+    [InlineData(31, 0)]
+    public void APlacedSoundFallsOffWithDistance(float distance, float level)
+    {
+        new SceneObject("Ears").AddComponent<AudioListener>();
+
+        Audio.PlaySound("up", new Vector3(distance, 0, 0));
+
+        client.Run(0.2f);
+        Assert.Equal(level, output.Samples[^1], 0.005f);
+    }
+
+    [Fact]
+    public void AReusedEmitterIsNotSilencedByItsOldFade()
+    {
+        AudioEmitter? first = Audio.Play2DSound("longFadeOut");
+        Audio.StopSound("longFadeOut");
+        client.Run(1.2f);
+
+        Assert.Same(first, Audio.PlayLoopSound("down", Vector3.Zero));
+        AssertHeard((3, -1));
+    }
+
+    [Fact]
+    public void StoppingOneSoundStopsTheNewest()
+    {
+        List<AudioEmitter> emitters = Audio.PlayMultiSounds(["up", "", "up"], Vector3.Zero);
+
+        Audio.StopSound("up", isStopAll: false);
+
+        Assert.Equal([true, false], emitters.Select(emitter => emitter.IsPlaying()));
+    }
+
+    [Fact]
+    public void AMissingRowIsLoggedAndPlaysNothing()
+    {
+        client.AllowError("没有找到音频404的配置！");
+
+        Assert.Null(Audio.Play2DSound("404"));
+        Assert.Null(Audio.Play2DSoundByName("404", "up"));
+        Assert.Equal(2, client.Errors.Length);
+    }
+
+    public void Dispose() => client.Dispose();
+
+    private void AssertHeard(params (float After, float Level)[] moments)
+    {
+        foreach (var (after, level) in moments)
+        {
+            client.Run(after);
+            Assert.Equal(level, output.Samples[^1], Tolerance);
+        }
+    }
+
+    private static byte[] Wave(short sample, int seconds)
+    {
+        const int Rate = 8000;
+        using var bytes = new MemoryStream();
+        using var file = new BinaryWriter(bytes);
+        int length = Rate * seconds * sizeof(short);
+        file.Write("RIFF"u8);
+        file.Write(36 + length);
+        file.Write("WAVEfmt "u8);
+
+        // The format's length; linear samples on one channel; the two rates; two bytes and sixteen bits a sample.
+        foreach (int word in (int[])[16, 1 | 1 << 16, Rate, Rate * sizeof(short), 2 | 16 << 16])
+            file.Write(word);
+        file.Write("data"u8);
+        file.Write(length);
+        for (int i = 0; i < Rate * seconds; i++)
+            file.Write(sample);
+        return bytes.ToArray();
+    }
+}

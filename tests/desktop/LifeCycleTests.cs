@@ -1,0 +1,61 @@
+namespace Lanes.Desktop.Tests;
+
+public sealed class LifeCycleTests : IDisposable
+{
+    private readonly TempFolder data = new();
+
+    [Fact]
+    public void TheSampleGameStartsInAWindow()
+    {
+        GameRun run = GameRun.Play(new TestContent(), "wait(5)", screenshot: "started").AssertClean();
+
+        Assert.Equal((1334, 750), (run.Picture!.Width, run.Picture.Height));
+    }
+
+    [Fact]
+    public void TheGameRunsItsScriptQuitsAndRemembersSettings()
+    {
+        TestContent content = new TestContent().WithMain(
+            """
+            local audio = Client.Engine.AudioManager
+            function Init() print("@init " .. audio.Instance:GetMusicVolume()) end
+            function Start() print("@start") end
+            function Update()
+                print("@update")
+                audio.Instance:SetMusicVolume(0.25, true)
+                Client.GameEngine.Instance:QuitGame()
+            end
+            function Destroy() print("@destroy") end
+            """
+        );
+
+        Assert.Equal(["init 1.0", "start", "update", "destroy"], Marks(content));
+        string logFile = File.ReadAllText(Assert.Single(Directory.GetFiles(data.PathOf("Log"))));
+        Assert.StartsWith("【1】.[", logFile);
+        Assert.Contains("]启动游戏逻辑\r\n", logFile);
+        Assert.Equal("init 0.25", Marks(content)[0]);
+    }
+
+    [Fact]
+    public void AFailedInitIsTheLastWordAndTheExitCode()
+    {
+        TestContent content = new TestContent().WithMain("function Init() Client.App.Quit() error('no maps') end");
+
+        GameRun run = GameRun.Start(content, screenshot: "failed-start", data.Root);
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Matches("The game did not start: .*no maps", run.Said);
+    }
+
+    public void Dispose() => data.Dispose();
+
+    private string[] Marks(TestContent content) =>
+        [
+            .. GameRun
+                .Start(content, screenshot: null, data.Root)
+                .AssertClean()
+                .Said.Split('\n')
+                .Where(line => line.Contains('@'))
+                .Select(line => line.Split('@')[1].Trim()),
+        ];
+}
