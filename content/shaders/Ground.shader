@@ -1,19 +1,33 @@
 // The landscape: lit vertex colours. Masked vertices are blue, or red on a piece that is mirrored or turned round.
+// The fog of war darkens it.
 shader Game/Scene/Ground
 tag RenderType Opaque
 
 [shared]
 varying vec3 color;
+varying vec2 cell;
+
+// Published by the battle's fog of war.
+uniform float QRB_FogOfWar_Tag;
+uniform mat4 QRB_FogOfWar_Proj;
+uniform sampler2D QRB_FogOfWar_Map;
 
 [vertex]
 void main() {
     vec3 world = worldPosition();
     vec3 side = objectToWorld[0].x > 0.0 ? vec3(0.2, 0.52, 1.0) : vec3(0.95, 0.24, 0.2);
     color = vertexColor.rgb * mix(vec3(1.0), side, vertexMask) * lightOn(worldNormal());
+    cell = (QRB_FogOfWar_Proj * vec4(world, 1.0)).xz;
     gl_Position = project(world);
 }
 
 [fragment]
 void main() {
-    pixel = vec4(color, 1.0);
+    float fog = 0.0;
+    if (QRB_FogOfWar_Tag > 0.5) {
+        // Red is fog, blue lets it lie, and green falls to 0.91 where the ground has once been seen.
+        vec3 state = textureLod(QRB_FogOfWar_Map, cell, 0.0).rgb;
+        fog = state.r * state.b * (1.0 - 2.0 * (1.0 - state.g));
+    }
+    pixel = vec4(mix(color, color * 0.42 + vec3(0.04, 0.06, 0.12), fog), 1.0);
 }

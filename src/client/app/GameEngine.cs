@@ -61,6 +61,7 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
         mIsRunning = false;
         SDKProxy.Instance.DestroySelf();
         AudioManager.Instance.DestroySelf();
+        EffectManager.Instance.DestroySelf();
         LuaHostManager.Instance.DestroySelf();
         AssetManager.Instance.DestroySelf();
     }
@@ -133,6 +134,7 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
         StartupStep(() => AudioManager.CreateInstance());
         yield return null;
 
+        StartupStep(() => EffectManager.CreateInstance());
         yield return null;
 
         SDKProxy.Instance.SetChannel();

@@ -3,6 +3,7 @@ using Engine.ThreadModule;
 using Lanes.Base;
 using Lanes.Runtime;
 using Lanes.Scripting;
+using MsgDef;
 using NetworkLib;
 
 namespace Lanes.Client;
@@ -83,7 +84,19 @@ public sealed class MsgProcessor : Singleton<MsgProcessor>
     }
 
     // Without a battle scene, frames and snapshots are dropped.
-    private void PassToBattle(object? message) { }
+    private void PassToBattle(object? message)
+    {
+        if (BattleField.Instance is not { } battleField)
+            return;
+
+        if (message is SyncFrameEventData frame)
+            battleField.OnReceiveFrameEvent(frame);
+        else if (message is SyncBattleState snapshot)
+        {
+            this.LogWarning("OnSyncBattleState");
+            battleField.OnReceiveBattleState(snapshot);
+        }
+    }
 
     private void OnReconnectSuccess()
     {

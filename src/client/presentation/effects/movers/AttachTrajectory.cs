@@ -1,0 +1,29 @@
+using System.Numerics;
+using Lanes.Runtime;
+
+namespace Lanes.Client;
+
+/// <summary>Keeps an effect on a target, without its turning or scale, until the target is gone.</summary>
+public sealed class AttachTrajectory : EffectMover
+{
+    public Vector3 mOffset;
+
+    private Transform? mTarget;
+
+    public static AttachTrajectory Add(EffectObject effectObject, Transform? target)
+    {
+        var attachment = Attach<AttachTrajectory>(effectObject);
+        attachment.mTarget = target;
+        return attachment;
+    }
+
+    public void Begin() => Enabled = true;
+
+    protected override void OnLateFrame()
+    {
+        if (mTarget)
+            Transform.Position = mTarget.Position + mOffset;
+        else
+            Stop();
+    }
+}

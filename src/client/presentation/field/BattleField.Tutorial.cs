@@ -1,0 +1,30 @@
+using BattleManager;
+
+namespace Lanes.Client;
+
+// What the tutorial's script arranges. Outside the tutorial these do nothing.
+public sealed partial class BattleField
+{
+    private const int NoPlayer = -1;
+
+    private SingleNewGuideBattle? Tutorial =>
+        eBattleMode == eBatteModeType.NewGuide ? baseBattle as SingleNewGuideBattle : null;
+
+    public void SetCardInfo(string card) => Tutorial?.SetCardInfo(GroupDef.Left, card);
+
+    public void SetMagic(int magicID, int magicIndex) => Tutorial?.SetMagic(GroupDef.Left, magicID, magicIndex);
+
+    public int GetPlayerID(bool isSelf) => Tutorial?.GetPlayerID(isSelf) ?? NoPlayer;
+
+    public void AddNewGuideBuild(int placeID, int buildID) => Tutorial?.AddBuilding(GroupDef.Right, placeID, buildID);
+
+    public void SetGodData(int type, float value) => Tutorial?.SetGodData(GroupDef.Right, (AttriType)type, value);
+
+    public void KillRightGod() => Tutorial?.KillRightGod();
+
+    public void SetAIActorDataEX(int id, float x, float y, float z, bool isSelf) =>
+        Tutorial?.SetAIActorDataEX(id, new(x, y, z), isSelf ? GroupDef.Left : GroupDef.Right);
+
+    /// <summary>Accepted from older scripts: the tutorial has no towers.</summary>
+    public void SetTowerData(int type, float value) { }
+}

@@ -1,0 +1,210 @@
+using Engine;
+using Lanes.Runtime;
+using Lanes.Scripting;
+using MsgDef;
+
+namespace Lanes.Client;
+
+/// <summary>
+/// The root of a battle scene. The battle script starts it; it then plays the frames of the server, of a local
+/// simulation or of a replay, and owns the scene units by actor id.
+/// </summary>
+public sealed partial class BattleField : Component
+{
+    private const string ScriptPath = "GameLogic/FightLogic/BattleField";
+
+    public BattleFogOfWar? battleFOW;
+
+    private FrameSync? _frameSync;
+    private float clientTime;
+    private int _gameMode;
+    private int _fightID;
+
+    /// <summary>The root that was started last, for as long as its scene lives.</summary>
+    public static BattleField? Instance
+    {
+        get => field.OrNull();
+        private set;
+    }
+
+    public LuaTable? luaBattlefield { get; private set; }
+
+    /// <summary>True from a completed start until the battle is left.</summary>
+    public bool IsInited { get; private set; }
+
+    /// <summary>While set, no frame is executed.</summary>
+    public bool IsBattleEnd
+    {
+        get;
+        set
+        {
+            field = value;
+            if (value)
+                MonitorConsumeTime.Save();
+        }
+    }
+
+    public float ServerUpdateInterval => 0.1f;
+    public int PlayerBattleID { get; private set; }
+    public int myGroup => Sides.Of(PlayerBattleID);
+    public int SceneType { get; private set; }
+    public eBatteModeType eBattleMode { get; set; }
+    public int BattleDataID { get; set; } = 1;
+    public bool IsRecordBattle { get; set; }
+    public int newGuideDiamondID { get; set; } = 1;
+
+    public MediumMap mediumMap => field ??= new MediumMap(this);
+    public MediumMap MediumMap => mediumMap;
+    public ShareBuffSystem ShareBuffSystem { get; private set; } = new();
+    public ActionSystem ActionSystem { get; private set; } = new();
+
+    /// <summary>Starts the battle. All but <paramref name="fightData"/> describe the players of a local one.</summary>
+    public void AwakeBattleField(
+        string? buildingData,
+        string? magicData,
+        string? playerTypeStr,
+        int kingID,
+        int kingLv,
+        string? scienceData,
+        LuaTable fightData
+    )
+    {
+        if (IsInited)
+            return;
+
+        (Instance, IsBattleEnd) = (this, false);
+        try
+        {
+            SyncEventPool.Instance.Init();
+            ActorCreation.Instance.Init();
+            RegisterCommands();
+            InitBattleField();
+            _frameSync = new FrameSync(this);
+            InitBattleData(fightData);
+            InitGodPos();
+            if (eBattleMode != eBatteModeType.PVP)
+                InitAIBattle(new LocalPlayers(buildingData, magicData, playerTypeStr, kingID, kingLv, scienceData));
+        }
+        catch
+        {
+            // Or the handlers of the failed start would answer beside those of the next.
+            OnExitBattleScene();
+            throw;
+        }
+        IsInited = true;
+        MonitorConsumeTime.Start();
+    }
+
+    public void InitBattleData(LuaTable fightData)
+    {
+        SetPlayerID(fightData.Get<int>("PlayerID"));
+        _gameMode = fightData.Get<int>("GameMode");
+        SceneType = fightData.Get<int>("SceneType");
+        _fightID = fightData.Get<int>("FightID");
+        eBattleMode = (eBatteModeType)fightData.Get<int>("BattleMode");
+        BattleDataID = fightData.Get<int?>("BattleDataID") ?? BattleDataID;
+        IsRecordBattle = fightData.Get<bool>("IsRecordBattle");
+        newGuideDiamondID = fightData.Get<int?>("newGuideDiamondID") ?? newGuideDiamondID;
+
+        battleFOW.OrNull()?.SetBattleData(myGroup == Sides.Left);
+        ShareBuffSystem = new ShareBuffSystem();
+        ActionSystem = new ActionSystem();
+        if (IsRecordBattle)
+            InitBattleRecordData(_fightID);
+    }
+
+    /// <summary>Leaves the battle and destroys what it made. The root can then be started again.</summary>
+    public void OnExitBattleScene()
+    {
+        StopAllTimers();
+        (mBattleRecordFrame, isPauseGame) = (null, false);
+        _frameSync?.Close();
+        _frameSync = null;
+        Attempt("OnExitBattleScene() 执行错误1, Error = {0}, StackTrace = {1}!", ReleaseScene);
+        Attempt("OnExitBattleScene()执行错误2, Error = {0}, StackTrace = {1}!", UnregisterCommands);
+        IsInited = false;
+    }
+
+    public void OnReceiveFrameEvent(SyncFrameEventData msg)
+    {
+        if (_frameSync is null)
+            Debuger.LogError("================= OnSyncFrameEvent() _frameSync is null ! ");
+        else
+            _frameSync.OnReceiveFrameEvent(msg);
+    }
+
+    public void OnReceiveBattleState(SyncBattleState msg) => _frameSync?.OnReceiveBattleState(msg);
+
+    public void Set1v1BattleFog(float b) => battleFOW.OrNull()?.Set1v1DisplayState(b);
+
+    public void Set3v3BattleFog(float b, int line) => battleFOW.OrNull()?.Set3v3DisplayState(b, line);
+
+    protected override void OnFrame()
+    {
+        if (!IsInited)
+            return;
+
+        try
+        {
+            clientTime += FrameTime.Delta;
+            if (!IsBattleEnd)
+                Stage("DoSyncing", static root => root._frameSync?.DoSyncing(ref root.clientTime));
+            Stage("mBattleUnits.OnUpdate", static root => root.UpdateUnits());
+            Stage("mDelayDeadUnits.Recycle", static root => root.RecycleDeadUnits());
+            Stage("ShareBuffSystem.Recycle", static root => root.ShareBuffSystem.Update());
+            Stage("ActionSystem.Recycle", static root => root.ActionSystem.Update(FrameTime.Delta));
+        }
+        catch (Exception exception)
+        {
+            Debuger.LogError(exception.ToString());
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (IsInited)
+            Attempt("OnDestroy() 执行错误1, Error = {0}, StackTrace = {1}!", OnExitBattleScene);
+    }
+
+    private static void Attempt(string failure, Action step)
+    {
+        try
+        {
+            step();
+        }
+        catch (Exception exception)
+        {
+            Debuger.LogError(failure, exception.Message, exception.StackTrace);
+        }
+    }
+
+    private void Stage(string name, Action<BattleField> work)
+    {
+        MonitorConsumeTime.Begin(name);
+        work(this);
+        MonitorConsumeTime.End(name);
+    }
+
+    private void InitBattleField()
+    {
+        LuaHostManager.Instance.RequireLua(ScriptPath);
+        luaBattlefield = LuaHostManager.Instance.GetGlobal<LuaTable>("BattleField");
+        CacheSheets();
+    }
+
+    private void SetPlayerID(int playerID)
+    {
+        PlayerBattleID = playerID;
+        luaBattlefield.Call("SetPlayerID", luaBattlefield, playerID, myGroup);
+    }
+
+    private void ReleaseScene()
+    {
+        ForgetUnits();
+        ActionSystem.Clear();
+        ShareBuffSystem.Clear();
+        ActorCreation.Instance.Release();
+        SyncEventPool.Instance.Release();
+        EffectManager.Existing?.Clear();
+    }
+}

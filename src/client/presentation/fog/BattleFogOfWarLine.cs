@@ -1,0 +1,51 @@
+namespace Lanes.Client;
+
+/// <summary>The light of one lane: from the own base to the foremost own unit, and an ellipse around that front.</summary>
+public sealed class BattleFogOfWarLine(BattleFogOfWar mManager, bool mLeftGroup, FogArea area)
+{
+    /// <summary>Columns per second, of the frames that recompute, by which the light falls back.</summary>
+    private const float fadeSpeed = 150;
+
+    private readonly int mCurTargetZ = (area.zMin + area.zMax) / 2;
+    private int mCurTargetX;
+    private float mFadeUnitX;
+
+    public void Update(float deltaTime)
+    {
+        UpdateCaculateLightRange();
+        UpdateFadeFogUnitPos(deltaTime);
+        UpdateFogState();
+    }
+
+    private void UpdateCaculateLightRange()
+    {
+        mCurTargetX = mLeftGroup ? area.xMin : area.xMax;
+        foreach (BattleFogOfWarUnit unit in mManager.BattleFogOfWarUnits)
+            if (area.IsLitBy(unit, mManager.numOfColu, out int x, out _))
+                mCurTargetX = mLeftGroup ? Math.Max(mCurTargetX, x) : Math.Min(mCurTargetX, x);
+    }
+
+    // The front leaps forward and creeps back.
+    private void UpdateFadeFogUnitPos(float deltaTime)
+    {
+        mFadeUnitX = mLeftGroup ? MathF.Max(mFadeUnitX, mCurTargetX) : MathF.Min(mFadeUnitX, mCurTargetX);
+        mCurTargetX = (int)(mLeftGroup ? MathF.Floor(mFadeUnitX) : MathF.Ceiling(mFadeUnitX));
+        mFadeUnitX += (mLeftGroup ? -fadeSpeed : fadeSpeed) * deltaTime;
+    }
+
+    private void UpdateFogState()
+    {
+        for (int z = area.zMin; z <= area.zMax; z++)
+        for (int x = area.xMin; x <= area.xMax; x++)
+        {
+            bool isAhead = mLeftGroup ? x > mCurTargetX : x < mCurTargetX;
+            bool isUnseen = FogArea.IsOutsideEllipse(
+                x - mCurTargetX,
+                z - mCurTargetZ,
+                mManager.viewRangeX,
+                mManager.viewRangeZ
+            );
+            mManager.SetFogState(x, z, isAhead && isUnseen);
+        }
+    }
+}

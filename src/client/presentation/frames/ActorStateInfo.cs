@@ -1,0 +1,41 @@
+using BattleManager;
+using Vector3 = System.Numerics.Vector3;
+
+namespace Lanes.Client;
+
+/// <summary>How an actor moves in the simulation, as far as the received frames tell.</summary>
+public sealed class ActorStateInfo(int actorID)
+{
+    private const float ArrivalDistance = 0.0001f;
+    private const int MovesWhileLooping = 1;
+
+    public int actorID { get; } = actorID;
+    public MovingState movingState { get; set; }
+    public ActorState actorState { get; set; }
+    public Vector3 currentWaypoint { get; set; }
+
+    /// <summary>Null until an event has placed the actor: a late word about a dead one must not send it to the origin.</summary>
+    public FramePosition? serverPosition { get; set; }
+    public float serverSpeed { get; set; }
+    public bool isBreakout { get; set; }
+    public int skillLoopMoveState { get; set; }
+
+    private bool IsWalking =>
+        ((!isBreakout && actorState == ActorState.Move) || skillLoopMoveState == MovesWhileLooping)
+        && movingState is MovingState.MoveToWaypoint or MovingState.IncrementWaypoint;
+
+    public void PlaceAt(Vector3 position) => serverPosition = new FramePosition(position, isSet: true);
+
+    /// <summary>Dead reckoning: one step toward the waypoint, and never beyond it.</summary>
+    public void Advance(float seconds)
+    {
+        if (!IsWalking || serverPosition is not { position: var from })
+            return;
+
+        Vector3 way = currentWaypoint - from;
+        float distance = way.Length();
+        float step = serverSpeed * seconds;
+        bool arrives = distance <= ArrivalDistance || MathF.Abs(step) > distance;
+        serverPosition = new FramePosition(arrives ? currentWaypoint : from + way / distance * step, isSet: false);
+    }
+}

@@ -1,0 +1,89 @@
+using System.IO.Compression;
+using Engine;
+using Game.Launcher;
+using MsgDef;
+using NetworkLib;
+
+namespace Lanes.Client;
+
+/// <summary>Downloads the frames of a finished battle and gives them out one by one.</summary>
+public sealed class BattleRecordFrames(int battleID)
+{
+    /// <summary>Many times the longest battle. A body that inflates to more is not a recording.</summary>
+    public const int MaxRecordingBytes = 128 << 20;
+
+    private const int BlockSize = 1024;
+
+    private readonly Queue<SyncFrameEventData> mBattleFrameQueue = [];
+
+    public string Url { get; private set; } = "";
+
+    /// <summary>The download has ended, with or without frames.</summary>
+    public bool Inited { get; set; }
+
+    /// <summary>Stops the feed.</summary>
+    public bool IsExitBattle { get; set; }
+
+    public void DownloadBattleFrames()
+    {
+        Inited = false;
+        Url = FormattableString.Invariant($"{VerDataManager.VideoUrl}/req_fight_video?fight_id={battleID}");
+        Debuger.Log("DownloadBattleFrames()");
+        WebRequest.Instance.GET(Url, OnGetResponse, OnRequestError);
+    }
+
+    public void OnGetResponse(byte[] bytes)
+    {
+        if (Decode(bytes) is { Count: > 0 } mSyncFrameEventDatas)
+        {
+            mBattleFrameQueue.Clear();
+            mSyncFrameEventDatas.ForEach(mBattleFrameQueue.Enqueue);
+            Debuger.Log("OnGetResponse(): 下载录像数据成功...");
+        }
+        else
+            Debuger.LogError("OnGetResponse(): 序列化FightOutputList失败 ! url = {0} ! ", Url);
+        Inited = true;
+    }
+
+    public void OnRequestError(string errorMsg)
+    {
+        Debuger.LogError("OnRequestError(): errorMsg = {0} ! url = {1} ! ", errorMsg, Url);
+        Inited = true;
+    }
+
+    public SyncFrameEventData? DequeueFrameData() =>
+        !IsExitBattle && mBattleFrameQueue.TryDequeue(out SyncFrameEventData? frame) ? frame : null;
+
+    /// <exception cref="InvalidDataException">It is no gzip, is cut short, or holds more than <see cref="MaxRecordingBytes"/>.</exception>
+    public static MemoryStream GZipDecompressData(byte[] bytes)
+    {
+        using var gzip = new GZipStream(new MemoryStream(bytes), CompressionMode.Decompress);
+        var inflated = new MemoryStream();
+        Span<byte> block = stackalloc byte[BlockSize];
+        for (int read; (read = gzip.Read(block)) > 0; inflated.Write(block[..read]))
+            if (inflated.Length + read > MaxRecordingBytes)
+                throw new InvalidDataException("The recording is too large.");
+
+        // The inflater takes a cut-off body for a short one. A whole gzip ends with its plain length.
+        if (bytes.Length < sizeof(uint) || BitConverter.ToUInt32(bytes.AsSpan(^sizeof(uint))) != inflated.Length)
+            throw new InvalidDataException("The recording is incomplete.");
+        return inflated;
+    }
+
+    private static List<SyncFrameEventData>? Decode(byte[] bytes)
+    {
+        try
+        {
+            using MemoryStream inflated = GZipDecompressData(bytes);
+            return MsgFormat
+                .Deserialize<FightOutputList>(inflated.GetBuffer().AsSpan(0, (int)inflated.Length))
+                .eventList;
+        }
+        catch (Exception exception)
+        {
+            // The decoder throws many kinds of exception at hostile bytes.
+            Debuger.LogWarning("OnGetResponse(): {0}", exception.Message);
+            return null;
+        }
+    }
+}

@@ -1,0 +1,124 @@
+using Engine;
+using Lanes.Scripting;
+using MsgDef;
+
+namespace Lanes.Client;
+
+/// <summary>
+/// The frame player. It stamps and queues the frames of a battle, wherever they come from, and executes each once,
+/// when the client clock reaches it.
+/// </summary>
+public sealed partial class FrameSync
+{
+    /// <summary>How far the client clock may trail the newest frame.</summary>
+    private const float _delayTime = 0.1f;
+
+    private readonly BattleField battleField;
+    private readonly float _updateInterval;
+    private readonly Queue<ServerFrameEventData> serverEventFrameQueue = [];
+    private readonly LuaTable? _luaBattlefield;
+    private readonly LuaFunction? _LuaHandleEvent;
+    private readonly LuaFunction? _LuaAttribHandleEvent;
+    private readonly ParseSyncEvent _parseSyncEvent;
+    private readonly SyncEventAttribData _parseSyncEventAttrib;
+    private readonly ActorSync _actorSync;
+    private ServerFrameEventData? _currentServerFrameEventData;
+    private ServerFrameEventData? _lastServerFrameEvent;
+    private int frameCount = 1;
+    private bool isClosed;
+
+    /// <param name="battleField">With its script and sheets loaded.</param>
+    public FrameSync(BattleField battleField)
+    {
+        this.battleField = battleField;
+        _updateInterval = battleField.ServerUpdateInterval;
+        _luaBattlefield = battleField.luaBattlefield;
+        _LuaHandleEvent = _luaBattlefield?.Function("DealEventType");
+        _LuaAttribHandleEvent = _luaBattlefield?.Function("AttriChangeEvent");
+        _parseSyncEvent = new ParseSyncEvent(_luaBattlefield?.Get<LuaTable>("EventArgs"));
+        _parseSyncEventAttrib = new SyncEventAttribData(battleField);
+        _actorSync = new ActorSync(battleField);
+    }
+
+    /// <summary>The frame clock: the stamp of the newest frame.</summary>
+    public float ServerTime { get; private set; }
+
+    public void SetServerFrameCount(int frameCount) => ServerTime = _updateInterval * frameCount;
+
+    public void OnReceiveFrameEvent(SyncFrameEventData msg)
+    {
+        ServerTime += _updateInterval;
+        ServerFrameEventData record = SyncEventPool.Instance.FetchFrameEventData();
+        _actorSync.PreSync(record, msg, ServerTime, frameCount++);
+        serverEventFrameQueue.Enqueue(record);
+    }
+
+    /// <summary>Clamps the client clock, executes the frames that it has reached and moves the units between two of them.</summary>
+    public void DoSyncing(ref float clientTime)
+    {
+        clientTime = Math.Clamp(clientTime, ServerTime - _delayTime, ServerTime);
+        if (_currentServerFrameEventData is null)
+            HoldNextFrame();
+
+        while (_currentServerFrameEventData is { } held && clientTime >= held.timeStamp)
+        {
+            if (!held.synced)
+                Execute(held);
+            if (!HoldNextFrame())
+                break;
+        }
+
+        if (_lastServerFrameEvent is { } last && _currentServerFrameEventData is { } next)
+            battleField.SyncUnitPosition(last, next, (clientTime - last.timeStamp) / _updateInterval);
+    }
+
+    /// <summary>Drops every frame: those queued, the one being waited for, and the one that units move on from.</summary>
+    public void ClearServerFrame()
+    {
+        serverEventFrameQueue.Clear();
+        _currentServerFrameEventData = _lastServerFrameEvent = null;
+    }
+
+    /// <summary>A failing event is logged and does not keep the others from running.</summary>
+    public void ExcuteFrameEvent(List<SyncEvent> events)
+    {
+        // The script may leave the battle from inside an event.
+        for (int i = 0; i < events.Count && !isClosed; i++)
+        {
+            try
+            {
+                HandleEvent(events[i]);
+            }
+            catch (Exception exception)
+            {
+                Debuger.LogError("eventType: {0}", events[i].event_type);
+                Debuger.LogError("Sync error: {0}", exception);
+            }
+        }
+    }
+
+    /// <summary>The battle has been left: nothing more is executed, not even the rest of a running frame.</summary>
+    internal void Close()
+    {
+        isClosed = true;
+        ClearServerFrame();
+    }
+
+    private bool HoldNextFrame()
+    {
+        if (!serverEventFrameQueue.TryDequeue(out ServerFrameEventData? next))
+            return false;
+        _currentServerFrameEventData = next;
+        return true;
+    }
+
+    private void Execute(ServerFrameEventData frame)
+    {
+        frame.synced = true;
+        if (_lastServerFrameEvent is not null)
+            SyncEventPool.Instance.RecyleFrameEventData(_lastServerFrameEvent);
+        _lastServerFrameEvent = frame;
+        if (frame.frameEvents is not null)
+            ExcuteFrameEvent(frame.frameEvents.events);
+    }
+}

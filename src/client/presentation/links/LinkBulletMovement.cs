@@ -1,0 +1,66 @@
+using Lanes.Base;
+using Lanes.Runtime;
+
+namespace Lanes.Client;
+
+/// <summary>An unseen head that hops from target to target and draws a beam behind each hop. It lives until stopped.</summary>
+public sealed class LinkBulletMovement : Component
+{
+    /// <summary>How long a finished hop stays.</summary>
+    private const float LingerSeconds = 1;
+
+    private string effect_id = "";
+    private EffectHandle mCurEffectObject;
+    private LinkDoubleUnit? mCurLinkUnit;
+    private Transform? mTargetTran;
+
+    public float speed { get; set; }
+
+    public static LinkBulletMovement Add(string effect_id, Transform start, Transform? target, float speed)
+    {
+        var head = new SceneObject("link_bullet_temp").AddComponent<LinkBulletMovement>();
+        (head.effect_id, head.mTargetTran, head.speed) = (effect_id, target, speed);
+        head.Transform.Position = start.Position;
+        return head;
+    }
+
+    public void ChangeMoveTarget(Transform? newTarget, float speed)
+    {
+        if (mCurEffectObject.Playing() is { } finished)
+        {
+            mCurLinkUnit?.SetDestLink(mTargetTran);
+            finished.controller.Play(LingerSeconds);
+        }
+        if (!newTarget)
+        {
+            this.LogError(BulletMovement.NoTarget);
+            return;
+        }
+
+        this.speed = speed;
+        EffectObject? beam = EffectManager.Instance.Spawn(effect_id, newTarget.Position);
+        mCurEffectObject = beam?.Handle ?? default;
+        if (beam is null)
+            return;
+
+        // Placed first, since the fog decides by its position whether it shows.
+        beam.transform.Position = Transform.Position;
+        beam.Show(duration: 0);
+        mCurLinkUnit = LinkDoubleUnit.Add(beam, mTargetTran, Transform);
+        mTargetTran = newTarget;
+    }
+
+    public void Stop()
+    {
+        (mTargetTran, Enabled) = (null, false);
+        mCurEffectObject.Stop();
+        mCurEffectObject = default;
+        SceneObject.DestroyNow();
+    }
+
+    protected override void OnFrame()
+    {
+        if (mTargetTran)
+            Transform.Position = Transform.Position.MoveTowards(mTargetTran.Position, speed * FrameTime.Delta);
+    }
+}

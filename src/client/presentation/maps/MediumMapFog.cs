@@ -1,0 +1,122 @@
+using Lanes.Runtime;
+
+namespace Lanes.Client;
+
+/// <summary>One side's fog on one strip: columns that clear up to its foremost unit, and hide enemy icons beyond.</summary>
+public sealed class MediumMapFog(MediumMap mediumMap, int line, bool isLeft, float leftX, float rightX, float showSpace)
+{
+    internal const int NoColumn = -1;
+
+    private Transform[] tranFogs = [];
+    private HashSet<int>[] pointActorList = [];
+    private HashSet<int>[] pointEnemyActorList = [];
+
+    public int Line { get; } = line;
+    public bool IsLeft { get; } = isLeft;
+    public float LeftX { get; } = leftX;
+    public float RightX { get; } = rightX;
+    public float ShowSpace { get; } = showSpace;
+
+    /// <summary>The farthest clear column.</summary>
+    public int curMaxIndex { get; private set; } = NoColumn;
+
+    private int coluNum => tranFogs.Length;
+    private float spaceW => MathF.Abs(RightX - LeftX) / coluNum;
+    private float beginFogX => IsLeft ? RightX : LeftX;
+    private float outTriggerX => IsLeft ? LeftX : RightX;
+    private float beginTriggerX => IsLeft ? beginFogX + ShowSpace : beginFogX - ShowSpace;
+
+    public bool InitData(int num, Transform? tranFogParent)
+    {
+        if (num <= 0 || LeftX == RightX || !tranFogParent || tranFogParent.ChildCount < num)
+            return false;
+
+        tranFogs = [.. tranFogParent.Children[..num]];
+        pointActorList = [.. tranFogs.Select(_ => new HashSet<int>())];
+        pointEnemyActorList = [.. tranFogs.Select(_ => new HashSet<int>())];
+        foreach (Transform tile in tranFogs)
+            tile.SetShown(true);
+        return true;
+    }
+
+    public void CountPos(int actorID, MediumMapUnit icon)
+    {
+        float x = icon.Transform.LocalPosition.X;
+        if (IsLeft ? x > beginTriggerX || x < outTriggerX : x < beginTriggerX || x > outTriggerX)
+        {
+            ClearActorID(actorID, icon);
+            return;
+        }
+
+        (int old, int column) = (icon.TriggerFogIndex, ColumnOf(x, beginTriggerX));
+        if (column == old)
+            return;
+        icon.TriggerFogIndex = column;
+        AddActor(column, actorID);
+        DeleteActor(old, actorID);
+    }
+
+    public void ClearActorID(int actorID, MediumMapUnit icon)
+    {
+        DeleteActor(icon.TriggerFogIndex, actorID);
+        icon.TriggerFogIndex = NoColumn;
+    }
+
+    public void CountEnemyPos(int actorID, MediumMapUnit icon)
+    {
+        float x = icon.Transform.LocalPosition.X;
+        int column = x < LeftX || x > RightX ? NoColumn : ColumnOf(x, beginFogX);
+        if (column == icon.EnemyFogIndex)
+            return;
+
+        ClearEnemyPos(actorID, icon);
+        icon.EnemyFogIndex = column;
+        if (column != NoColumn)
+            pointEnemyActorList[column].Add(actorID);
+        icon.Transform.SetShown(column <= curMaxIndex);
+    }
+
+    public void ClearEnemyPos(int actorID, MediumMapUnit icon)
+    {
+        if ((uint)icon.EnemyFogIndex < coluNum)
+            pointEnemyActorList[icon.EnemyFogIndex].Remove(actorID);
+        icon.EnemyFogIndex = NoColumn;
+    }
+
+    internal void ForgetUnits()
+    {
+        foreach (HashSet<int> column in pointActorList.Concat(pointEnemyActorList))
+            column.Clear();
+    }
+
+    private int ColumnOf(float x, float start) => Math.Min(coluNum - 1, (int)(MathF.Abs(start - x) / spaceW));
+
+    private void AddActor(int column, int actorID)
+    {
+        pointActorList[column].Add(actorID);
+        if (column > curMaxIndex)
+            ChangeMaxIndex(column);
+    }
+
+    private void DeleteActor(int column, int actorID)
+    {
+        if ((uint)column >= coluNum || !pointActorList[column].Remove(actorID) || column != curMaxIndex)
+            return;
+
+        while (column > NoColumn && pointActorList[column].Count == 0)
+            column--;
+        ChangeMaxIndex(column);
+    }
+
+    private void ChangeMaxIndex(int index)
+    {
+        bool clears = index > curMaxIndex;
+        for (int column = Math.Min(index, curMaxIndex) + 1; column <= Math.Max(index, curMaxIndex); column++)
+        {
+            tranFogs[column].SetShown(!clears);
+            foreach (int enemy in pointEnemyActorList[column])
+                mediumMap.GetMediuMapUnit(enemy)?.Transform.SetShown(clears);
+        }
+        curMaxIndex = index;
+    }
+}

@@ -1,0 +1,53 @@
+using Lanes.Runtime;
+using MaterialManagement;
+
+namespace Lanes.Client;
+
+/// <summary>Burns a model away for good.</summary>
+public sealed class ModelDissipation : Component
+{
+    private const string DissolveShader = "Game/Role/Character_DissolveDead";
+    private const float ShortestDuration = 0.01f;
+
+    public Texture? dissolveTex;
+    public float duration = 2;
+
+    private Renderer[]? mRenderers;
+    private float mElapsed;
+
+    public static ModelDissipation Add(SceneObject go, float duration, Texture? dissolveTex)
+    {
+        var dissipation = go.GetOrAddComponent<ModelDissipation>();
+        (dissipation.duration, dissipation.dissolveTex) = (duration, dissolveTex);
+        dissipation.Begin();
+        return dissipation;
+    }
+
+    protected override void OnStart()
+    {
+        if (mRenderers is null)
+            Begin();
+    }
+
+    protected override void OnFrame()
+    {
+        mElapsed += FrameTime.Delta;
+        foreach (Renderer renderer in mRenderers ?? [])
+            renderer.Material?.SetFloat(UnitRenderer.FadeProperty, 1 - Maths.Clamp01(mElapsed / duration));
+    }
+
+    private void Begin()
+    {
+        (duration, mElapsed) = (MathF.Max(duration, ShortestDuration), 0);
+        Shader shader = ModelUtils.RequireShader(DissolveShader);
+        mRenderers = GetComponentsInChildren<Renderer>();
+        foreach (Renderer renderer in mRenderers)
+        {
+            var material = new Material(shader);
+            if (renderer.Material is { } worn)
+                material.CopyPropertiesFrom(worn);
+            material.SetTexture("_DissolveMap", dissolveTex);
+            renderer.Materials = [material];
+        }
+    }
+}

@@ -1,0 +1,80 @@
+using System.Collections;
+using Engine.Asset;
+using Lanes.Client;
+using Lanes.Runtime;
+
+namespace MaterialManagement;
+
+public sealed partial class UnitRenderer
+{
+    /// <summary>How much of a fading or dissolving model is left, from 1 to 0.</summary>
+    internal const string FadeProperty = "_FadeOut";
+
+    private const float FadeSeconds = 1;
+
+    private static readonly SideLook Blue = new(
+        Color.FromBytes(0, 188, 255, 128),
+        Color.FromBytes(0, 198, 255, 134),
+        Power: 12
+    );
+    private static readonly SideLook Red = new(
+        Color.FromBytes(255, 109, 0, 128),
+        Color.FromBytes(255, 90, 0, 114),
+        Power: 10
+    );
+
+    private GhostShadowEmitter? mGhostShadow;
+
+    /// <summary>The child "Glow" of the node "Unit", if the model has one.</summary>
+    public SceneObject? glow { get; private set; }
+
+    private SideLook Look => isLeft ? Blue : Red;
+
+    /// <summary>A routine for the unit to run.</summary>
+    public IEnumerator StartFadeOutEffect()
+    {
+        for (float start = FrameTime.Now; FrameTime.Now - start < FadeSeconds; )
+        {
+            SetFade(1 - (FrameTime.Now - start) / FadeSeconds);
+            yield return null;
+        }
+        SetFade(0);
+    }
+
+    /// <summary>Turns the model into a ghost in its side's colour, which leaves after-images when it leaps.</summary>
+    public void PlayImpactCrystal(SceneObject go)
+    {
+        GhostShadowEmitter emitter = mGhostShadow = GhostShadowEmitter.Get(go);
+        (emitter.mainColor, emitter.power) = (Look.Ghost, Look.Power);
+        (emitter.duration, emitter.distance, emitter.minSpeed) = (0.12f, 100000, 10);
+        emitter.mainTex = GetTexture(Shader.MainTexture);
+        emitter.NoiseTex = AssetManager.Instance.LoadAsset<Texture>(AssetPackage.Model, "Ghost_Noise");
+        emitter.InitComponent();
+        glow.OrNull()?.SetActive(true);
+    }
+
+    public void StopImpactCrystal()
+    {
+        mGhostShadow.OrNull()?.DestroyNow();
+        mGhostShadow = null;
+        glow.OrNull()?.SetActive(false);
+    }
+
+    internal void SetFade(float left)
+    {
+        foreach (Renderer renderer in GetRenderers())
+            renderer.Properties.SetFloat(FadeProperty, left);
+    }
+
+    private void InitGlow()
+    {
+        if (glow is null)
+        {
+            glow = mUnit.GetBindNode(ModelUtils.Unit).Find("Glow")?.SceneObject;
+            glow?.SetActive(false);
+        }
+        glow?.GetComponent<MeshRenderer>()?.OwnMaterial.SetColor("_TintColor", Look.Glow);
+    }
+
+    private readonly record struct SideLook(Color Glow, Color Ghost, float Power);
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Engine.UIFrame;
+using Lanes.Runtime;
+using Lanes.Runtime.UI;
+
+namespace Lanes.Client;
+
+/// <summary>The hit-point bar above a unit, with a second bar for an upgrade. It shows from the first wound on.</summary>
+public sealed class BloodbarObject : MarkerObject
+{
+    /// <summary>From this share of its hit points on, a unit counts as unhurt.</summary>
+    internal const float Unhurt = 0.99f;
+
+    private float mProgress = 1;
+    private bool hasShow;
+
+    /// <summary>For the scripts to use as they like.</summary>
+    public Transform? barTrans { get; set; }
+
+    private UIFollow3DTarget mFollowTarget => field ??= UIFollow3DTarget.Get(gameObject);
+
+    // Binding resets the scale, so it must come before the pool first hides the bar.
+    public override void OnCreate() => _ = mFollowTarget;
+
+    public override void OnSpawn() => ResetBloodBar();
+
+    public void SetFollowTarget(Transform target, Vector3 offset) => mFollowTarget.SetFollowObject(target, offset);
+
+    public void SetProgress(float progress)
+    {
+        mProgress = Maths.Clamp01(progress);
+        SetSetVisiable(mProgress < Unhurt || hasShow);
+        mFollowTarget.BloodImage?.FillAmount = mProgress;
+    }
+
+    public void SetSetVisiable(bool visible)
+    {
+        hasShow |= visible;
+        mFollowTarget.BG?.Enabled = visible;
+        mFollowTarget.BloodImage?.Enabled = visible;
+    }
+
+    /// <summary>Follows the unit into and out of the fog.</summary>
+    public void UpdateVisiable(bool visible) => SetSetVisiable(visible && mProgress < Unhurt);
+
+    public void SetBloodBackImg(float width)
+    {
+        if (mFollowTarget.BG?.RectTransform is { } back)
+            back.SizeDelta = back.SizeDelta with { X = width };
+    }
+
+    public void SetGroup(int group)
+    {
+        if (group is Sides.Left or Sides.Right)
+            mFollowTarget.BloodSwicher?.SetSprite(group - Sides.Left);
+    }
+
+    public void SetUpStatus(bool visible)
+    {
+        mFollowTarget.StatusBgImage?.Enabled = visible;
+        mFollowTarget.ImgFill?.Enabled = visible;
+    }
+
+    public void SetUpStatusProgress(float progress) => mFollowTarget.ImgFill?.FillAmount = Maths.Clamp01(progress);
+
+    public void ResetBloodBar()
+    {
+        mFollowTarget.BG?.SetNativeSize();
+        SetUpStatus(false);
+        hasShow = false;
+    }
+}

@@ -1,0 +1,33 @@
+using System.Numerics;
+using data;
+using Lanes.Runtime;
+
+namespace Lanes.Client;
+
+/// <summary>A diamond, whose bar can also show an upgrade under way.</summary>
+public sealed class UnitDiamond : UnitBase
+{
+    private const float BarWidth = 100;
+
+    public DiamondObject? DiamondObject { get; private set; }
+
+    public override void OnCreate(PoolObject poolObject, SceneObject unitObject)
+    {
+        base.OnCreate(poolObject, unitObject);
+        DiamondObject = poolObject as DiamondObject;
+    }
+
+    public override void OnSpawn(DataEntry_building_cfg row, int actorID, int group)
+    {
+        base.OnSpawn(row, actorID, group);
+        ResetModel((DiamondObject?.defaultScale ?? Vector3.One) * row.ModelScale);
+        fogUnit.unveil = false;
+    }
+
+    public override BloodbarObject? InitBloodBar() => PrepareBloodBar(BarWidth);
+
+    public void SetUpStatusProgress(float progress) => Bloodbar?.SetUpStatusProgress(progress);
+
+    // The moving part may be a child of the model.
+    private protected override Animator? FindAnimator() => unitObject.GetComponentInChildren<Animator>();
+}
