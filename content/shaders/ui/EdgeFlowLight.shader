@@ -24,7 +24,7 @@ void main() {
 [fragment]
 void main() {
     float along = fract((uv.x - time * _Speed) * _Comets);
-    float comet = pow(along, 3.0) * (1.0 - smoothstep(0.96, 1.0, along));
+    float comet = along * along * (1.0 - smoothstep(0.96, 1.0, along));
     float fade = (1.0 - uv.y) * (1.0 - uv.y * (1.0 - comet));
     pixel = color * texture(_MainTex, vec2(along, uv.y));
     pixel.rgb += comet * comet * 0.4;

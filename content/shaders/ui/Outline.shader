@@ -24,8 +24,6 @@ void main() {
 }
 
 [fragment]
-const int SPOKES = 16;
-
 vec4 sprite(vec2 at) {
     vec2 inside = step(_SpriteBounds.xy, at) * step(at, _SpriteBounds.zw);
     return textureLod(_MainTex, at, 0.0) * vec4(1.0, 1.0, 1.0, inside.x * inside.y);
@@ -34,9 +32,11 @@ vec4 sprite(vec2 at) {
 // The sprite's alpha, spread outwards by that many texels.
 float spread(float width) {
     vec2 reach = width / vec2(textureSize(_MainTex, 0));
+    // Enough that a sharp tip does not come out as a row of teeth.
+    int spokes = int(clamp(width * 5.0, 8.0, 64.0));
     float alpha = 0.0;
-    for (int spoke = 0; spoke < SPOKES; spoke++) {
-        float angle = radians(360.0) * float(spoke) / float(SPOKES);
+    for (int spoke = 0; spoke < spokes; spoke++) {
+        float angle = radians(360.0) * float(spoke) / float(spokes);
         alpha = max(alpha, sprite(uv + reach * vec2(cos(angle), sin(angle))).a);
     }
     return alpha;

@@ -1,0 +1,235 @@
+using System.Numerics;
+using Lanes.Runtime;
+using Lanes.Runtime.UI;
+
+namespace Lanes.Client.Tests;
+
+// The gallery's vertical lists are 340 high, with a row every 60.
+public class RecyclingListTests : WidgetGallery
+{
+    private const float RowPitch = 60;
+
+    private LoopScrollView Long => Find<LoopScrollView>("Lists/Long");
+
+    [Fact]
+    public void TenThousandItemsPassThroughADozenObjectsWithoutAllocating()
+    {
+        LoopScrollView list = Long;
+        client.Lua(
+            """
+            shown = 0
+            gallery.long.itemShowHandler = function(item, index)
+                assert(index == shown + 6, "an item was skipped or shown twice")
+                shown = shown + 1
+            end
+            """
+        );
+        Drag("Long", new Vector2(0, 150), frames: 3);
+        Assert.True(list.velocity.Y > 500);
+
+        Fling(frames: 100);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Fling(frames: 500);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        for (int round = 0; round < 100 && !list.IsFull; round++)
+            Fling(frames: 100);
+        client.Run(seconds: 3);
+        Assert.Equal(10000, client.Eval<int>("shown + 6"));
+        Assert.Equal(10000 * RowPitch - 10 - 340, Scrolled(list), 0.5f);
+        Assert.InRange(list.GetComponentsInChildren<ScrollItem>(includeInactive: true).Length, 7, 13);
+
+        void Fling(int frames)
+        {
+            for (int frame = 0; frame < frames; frame++)
+            {
+                list.velocity = new Vector2(0, 5000);
+                World.Step(HeadlessWorld.FrameLength);
+            }
+        }
+    }
+
+    [Fact]
+    public void RowsFollowTheFingerAndSpringBackFromTheEnds()
+    {
+        LoopScrollView list = Long;
+        list.inertia = false;
+        Grab("Long");
+        Pull(300);
+        Assert.Equal(300, Scrolled(list), 0.1f);
+        Assert.True(list.GetVisiableStartIndex() > 0);
+        AssertShowsItsIndices(list);
+
+        client.Lua("gallery.long.canDrag = function(step) return step.Y > 0 end");
+        Pull(-100);
+        Assert.Equal(300, Scrolled(list), 0.1f);
+        list.canDrag = null;
+        Pull(-500);
+        Assert.Equal(-(1 - 1 / (200 * 0.55f / 340 + 1)) * 340, Scrolled(list), 0.1f);
+
+        Input.Queue.SetButton(MouseButton.Left, down: false);
+        client.Run(seconds: 2);
+        Assert.Equal(0, Scrolled(list), 0.1f);
+        Assert.Equal(Vector2.Zero, list.velocity);
+        AssertShowsItsIndices(list);
+    }
+
+    [Theory]
+    [InlineData("Long", LoopScrollView.MovementType.Elastic, 0, -1, 600)]
+    [InlineData("Grid", LoopScrollView.MovementType.Elastic, 1, 0, 600)]
+    [InlineData("Row", LoopScrollView.MovementType.Elastic, 0, 1, 600)]
+    [InlineData("Long", LoopScrollView.MovementType.Clamped, 0, 1, 0)]
+    [InlineData("Long", LoopScrollView.MovementType.Clamped, 0, -1, 550)]
+    public void TheWheelScrollsAlongTheListsAxis(string name, LoopScrollView.MovementType type, int x, int y, float distance)
+    {
+        var list = Find<LoopScrollView>($"Lists/{name}");
+        list.movementType = type;
+        Input.Queue.MoveMouse(TestClient.ScreenPointOf($"Lists/{name}"));
+        for (int notch = 0; notch < 10; notch++)
+        {
+            Input.Queue.Scroll(new Vector2(x, y));
+            client.Step();
+        }
+
+        // A clamped list gets only as far as its existing rows: 10 with the first notch.
+        Assert.Equal(distance, Scrolled(list), 0.1f);
+        AssertShowsItsIndices(list);
+    }
+
+    [Fact]
+    public void ABarShowsOnlyWhenNeededTakesItsRoomAndMovesTheList()
+    {
+        var list = Find<LoopScrollView>("Lists/Short");
+        ScrollBar bar = list.verticalScrollbar!;
+        Assert.Equal((false, 380), (bar.SceneObject.ActiveSelf, list.viewRect.Size.X));
+
+        client.Lua("gallery.short:ShowItems(6, 0) gallery.short.onValueChanged:AddListener(function(at) place = at.Y end)");
+        client.Step(10);
+        Assert.Equal((true, 360), (bar.SceneObject.ActiveSelf, list.viewRect.Size.X));
+        Assert.Equal(340f / 350, bar.Size, 0.001f);
+        Assert.Equal(1, bar.Value, 0.01f);
+
+        bar.Value = 0;
+        client.Step();
+        Assert.Equal(10, Scrolled(list), 0.1f);
+        Assert.Equal(0, client.Eval<float>("place"), 0.01f);
+    }
+
+    [Fact]
+    public void EditsKeepTheRowsInStepWithTheScriptsData()
+    {
+        var list = Find<LoopScrollView>("Lists/Short");
+        (string Edit, string Shown)[] steps =
+        [
+            ("table.insert(heroes, 2, 'Rogue') list:Add(1)", "Archer Rogue Knight Mage"),
+            ("table.insert(heroes, 'Monk') list:Add(4)", "Archer Rogue Knight Mage Monk"),
+            ("table.remove(heroes, 1) list:Remove(0)", "Rogue Knight Mage Monk"),
+            ("list:Remove(-1) list:Remove(4)", "Rogue Knight Mage Monk"),
+            ("heroes[1], heroes[2], heroes[4] = 'a', 'b', 'd' list:Change(1)", "Rogue b Mage Monk"),
+            ("list:Refresh(1)", "Rogue b Mage d"),
+            ("list:ClearCells()", ""),
+        ];
+        foreach (var (edit, shown) in steps)
+        {
+            client.Lua($"local heroes, list = gallery.heroes, gallery.short {edit}");
+            client.Step(3);
+            Assert.Equal(shown, string.Join(' ', Labels(list)));
+            Assert.Equal(list.content!.ChildCount, list.totalCount);
+        }
+    }
+
+    [Theory]
+    [InlineData(10, 4)]
+    [InlineData(10, 500)]
+    [InlineData(10, -5)]
+    [InlineData(0, 3)]
+    public void AnyStartIndexGivesAGridAllItsItemsAndNoOthers(int count, int start)
+    {
+        var grid = Find<LoopScrollView>("Lists/Grid");
+
+        // With no room in the pool the old items are destroyed, which must not hold up the refill.
+        grid.itemPool!.maxCount = 1;
+        grid.ShowItems(count, start);
+        client.Run(seconds: 2);
+        Assert.Equal(Enumerable.Range(0, count).Select(index => $"{index}"), Labels(grid));
+        Assert.Equal(1, grid.itemPool.Transform.ChildCount);
+    }
+
+    [Fact]
+    public void AHandlerThatFailsOrAsksForThePositionLeavesTheListWhole()
+    {
+        client.AllowError("no such hero");
+        client.Lua(
+            """
+            gallery.short.itemShowHandler = function(item, index)
+                gallery.labelOf(item).Content = tostring(index)
+                assert(gallery.short.normalizedPosition and index ~= 1, "no such hero")
+            end
+            gallery.short:ShowItems(4, 0)
+            """
+        );
+        client.Step(10);
+        Assert.Equal(["0", "1", "2", "3"], Labels(Find<LoopScrollView>("Lists/Short")));
+    }
+
+    [Fact]
+    public void AnItemTakesItsCellsBackToThePool()
+    {
+        var pool = Find<ScrollItemPool>("Lists/Short/Pool");
+        client.Lua("resets = 0 gallery.short.itemPool:RegisterItemResetFunc(function() resets = resets + 1 end)");
+        var (item, cell) = (pool.FetchItem<ScrollItem>(), pool.FetchChild<ScrollItem>(0));
+        (cell.childindex, cell.Transform.LocalScale) = (0, new Vector3(2));
+        item.childcells.Add(cell);
+
+        pool.RecyleItem<ScrollItem>(item.SceneObject);
+
+        Assert.Equal((1, 0, false), (client.Eval<int>("resets"), item.childcells.Count, cell.SceneObject.ActiveSelf));
+        Assert.Same(cell, pool.FetchChild<ScrollItem>(0));
+        Assert.Equal(Vector3.One, cell.Transform.LocalScale);
+        Assert.Throws<InvalidOperationException>(() => pool.FetchChild<ScrollItem>(1));
+    }
+
+    private static IEnumerable<string> Labels(LoopScrollView list) =>
+        list.content!.GetComponentsInChildren<Text>().Select(label => label.Content);
+
+    private static void AssertShowsItsIndices(LoopScrollView list)
+    {
+        int first = list.GetVisiableStartIndex();
+        Assert.Equal(Enumerable.Range(first, list.GetVisiableEndIndex() - first).Select(i => $"{i}"), Labels(list));
+    }
+
+    /// <summary>How far the list's very first row would lie beyond the view's start.</summary>
+    private static float Scrolled(LoopScrollView list)
+    {
+        int perRow = list.content!.GetComponent<GridLayout>()?.ConstraintCount ?? 1;
+        int rowsGone = list.GetVisiableStartIndex() / perRow;
+        Vector2 position = list.content.AnchoredPosition;
+        return list.direction == ScrollDirection.Vertical ? rowsGone * RowPitch + position.Y : rowsGone * 120 - position.X;
+    }
+
+    private void Drag(string list, Vector2 move, int frames)
+    {
+        Vector2 middle = TestClient.ScreenPointOf($"Lists/{list}");
+        client.Drag(middle, middle + move, frames);
+    }
+
+    // Presses, and moves far enough for the drag to begin.
+    private void Grab(string list)
+    {
+        Input.Queue.MoveMouse(TestClient.ScreenPointOf($"Lists/{list}"));
+        Input.Queue.SetButton(MouseButton.Left, down: true);
+        client.Step();
+        Input.Queue.MoveMouse(Input.MousePosition + new Vector2(30, 0));
+        client.Step();
+    }
+
+    private void Pull(float distance)
+    {
+        float pixelsPerUnit = Long.OwningCanvas!.ScaleFactor;
+        for (int step = 0; step < 10; step++)
+        {
+            Input.Queue.MoveMouse(Input.MousePosition + new Vector2(0, distance / 10 * pixelsPerUnit));
+            client.Step();
+        }
+    }
+}
