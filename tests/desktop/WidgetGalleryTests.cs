@@ -16,6 +16,8 @@ public class WidgetGalleryTests
             gallery.row.velocity = Client.Vector2(-2000, 0)
             table.insert(gallery.heroes, 2, "Added")
             gallery.short:Add(1)
+            wait(10)
+            waitUntil(function() return gallery.long.velocity.Y == 0 end)
             """
         );
         AssertShows(Color.FromBytes(0x35, 0x42, 0x5e), picture, -550, -60);
@@ -61,24 +63,24 @@ public class WidgetGalleryTests
             gallery.playTweens()
             waitUntil(function() return gallery.counted end)
             assert(gallery.labelOf(gallery.find("Tweens/Count")).Content == "1000")
-            """,
-            frames: 1
+            """
         );
         AssertShows(Color.FromBytes(0x35, 0x42, 0x5e), picture, 540, -280);
         AssertShows(Color.FromBytes(0x35, 0x42, 0x5e) * Color.FromBytes(63, 63, 63), picture, -100, -280);
     }
 
-    private static Texture Show(string page, string steps, int frames = 45) =>
+    private static Texture Show(string page, string steps) =>
         GameRun
             .Play(
                 new TestContent("widgets").WithMain(),
-                $"local gallery = require('WidgetGallery').open() wait(15) {steps} wait({frames})",
+                $"local gallery = require('WidgetGallery').open() wait(15) {steps} wait(20)",
                 screenshot: $"widgets-{page}"
             )
             .AssertClean()
             .Picture!;
 
-    private static Vector3 PixelAt(Texture picture, int x, int y) => new(picture.Width / 2 + x, picture.Height / 2 + y, 0);
+    private static Vector3 PixelAt(Texture picture, int x, int y) =>
+        new(picture.Width / 2 + x, picture.Height / 2 + y, 0);
 
     private static Color ColorAt(Texture picture, int x, int y) =>
         picture.GetPixel(picture.Width / 2 + x, picture.Height / 2 + y);

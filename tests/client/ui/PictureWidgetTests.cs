@@ -64,7 +64,13 @@ public class PictureWidgetTests : WidgetGallery
     [InlineData(0, 0, false, 10, 420 * 220 - 400 * 200)]
     [InlineData(1, 0.1f, false, 18, 2 * 10 * (360 + 160) + 2 * (30 * 30 - 20 * 20))]
     [InlineData(4, 0, true, 42, 414.142f * 214.142f - 400 * 200)]
-    public void TheEdgeLightIsOneClosedBandOutsideTheRectangle(int segments, float bevel, bool cut, int vertices, float area)
+    public void TheEdgeLightIsOneClosedBandOutsideTheRectangle(
+        int segments,
+        float bevel,
+        bool cut,
+        int vertices,
+        float area
+    )
     {
         var light = Find<EdgeFlowLightRawImage>("Pictures/Square");
         (light.RectTransform.SizeDelta, light.lightWidthRatio) = (new Vector2(400, 200), 0.05f);

@@ -80,7 +80,13 @@ public class RecyclingListTests : WidgetGallery
     [InlineData("Row", LoopScrollView.MovementType.Elastic, 0, 1, 600)]
     [InlineData("Long", LoopScrollView.MovementType.Clamped, 0, 1, 0)]
     [InlineData("Long", LoopScrollView.MovementType.Clamped, 0, -1, 550)]
-    public void TheWheelScrollsAlongTheListsAxis(string name, LoopScrollView.MovementType type, int x, int y, float distance)
+    public void TheWheelScrollsAlongTheListsAxis(
+        string name,
+        LoopScrollView.MovementType type,
+        int x,
+        int y,
+        float distance
+    )
     {
         var list = Find<LoopScrollView>($"Lists/{name}");
         list.movementType = type;
@@ -103,7 +109,9 @@ public class RecyclingListTests : WidgetGallery
         ScrollBar bar = list.verticalScrollbar!;
         Assert.Equal((false, 380), (bar.SceneObject.ActiveSelf, list.viewRect.Size.X));
 
-        client.Lua("gallery.short:ShowItems(6, 0) gallery.short.onValueChanged:AddListener(function(at) place = at.Y end)");
+        client.Lua(
+            "gallery.short:ShowItems(6, 0) gallery.short.onValueChanged:AddListener(function(at) place = at.Y end)"
+        );
         client.Step(10);
         Assert.Equal((true, 360), (bar.SceneObject.ActiveSelf, list.viewRect.Size.X));
         Assert.Equal(340f / 350, bar.Size, 0.001f);
@@ -204,7 +212,9 @@ public class RecyclingListTests : WidgetGallery
         int perRow = list.content!.GetComponent<GridLayout>()?.ConstraintCount ?? 1;
         int rowsGone = list.GetVisiableStartIndex() / perRow;
         Vector2 position = list.content.AnchoredPosition;
-        return list.direction == ScrollDirection.Vertical ? rowsGone * RowPitch + position.Y : rowsGone * 120 - position.X;
+        return list.direction == ScrollDirection.Vertical
+            ? rowsGone * RowPitch + position.Y
+            : rowsGone * 120 - position.X;
     }
 
     private void Drag(string list, Vector2 move, int frames)
