@@ -1,0 +1,73 @@
+using System.Numerics;
+using Lanes.Runtime;
+using static Lanes.Tests.Workshop;
+
+namespace Lanes.Client.Tests;
+
+public sealed class CarouselTests : ShopTest
+{
+    [Theory]
+    [InlineData(CarouselImage.DirType.LeftOrDown, "centre 1, centre 2, centre 3, centre 4, centre 0, centre 1")]
+    [InlineData(CarouselImage.DirType.RightOrUp, "centre 4, centre 3, centre 2, centre 1, centre 0, centre 4")]
+    public void TheStripWrapsEitherWay(CarouselImage.DirType direction, string expected)
+    {
+        var strip = Part("Strip").RequireComponent<CarouselImage>();
+        (strip.mAutoLoop, strip.mLoopDirType) = (true, direction);
+        var rests = new List<string>();
+        for (int advance = 0; advance < 6; advance++)
+        {
+            Vector2 before = PixelOf("Cell0");
+            client.StepUntil(() => PixelOf("Cell0") != before);
+            client.Step(strip.mTweenStepNum + 2);
+            AssertNear(PixelOf("Strip"), PixelOf($"Cell{strip.CurrentIndex}"));
+            rests.Add(Heard().Split(", ")[^1]);
+        }
+        Assert.Equal(expected, string.Join(", ", rests));
+    }
+
+    [Theory]
+    [InlineData(60, "Cell0")]
+    [InlineData(160, "Cell4")]
+    [InlineData(-260, "Cell1")]
+    public void ADraggedStripComesToRestOnTheNearestCell(float travel, string cell)
+    {
+        client.Drag(PixelOf("Strip"), PixelOf("Strip") + new Vector2(travel, 0), frames: 20);
+        client.Step(12);
+        AssertNear(PixelOf("Strip"), PixelOf(cell));
+    }
+
+    [Fact]
+    public void ARowShiftsByItselfAndOnASwipeAndSurvivesBeingHidden()
+    {
+        SceneObject row = AddToShop(
+            """
+            { "name": "Row", "RectTransform": {}, "ImageLoopMoveEffect": { "clickArea": "." }, "children": [
+              { "name": "A", "RectTransform": { "anchoredPosition": [-100, 0] } },
+              { "name": "B", "RectTransform": {} },
+              { "name": "C", "RectTransform": { "anchoredPosition": [100, 0] } } ] }
+            """
+        );
+        Script(
+            """
+            row = on("Row", "ImageLoopMoveEffect")
+            row:SetParamsAndPlay(shop:part("Row"), function(item, index) hear(item.Name .. index) end, 9, 0.2)
+            """
+        );
+        client.Run(1);
+        AssertHeard("A0, B1, C2, A3");
+        Assert.Equal([100, -100, 0], "ABC".Select(name => Part($"{name}").AnchoredPosition.X));
+
+        foreach (float travel in (float[])[9, 30, 30])
+        {
+            client.Run(0.5f);
+            client.Drag(PixelOf("Row"), PixelOf("Row") + new Vector2(travel, 0));
+        }
+        AssertHeard("A0, C-1");
+
+        row.SetActive(false);
+        row.SetActive(true);
+        Script("row:PlayMove()");
+        client.Run(1);
+        AssertHeard("C0, A1, B2, C3");
+    }
+}

@@ -1,0 +1,111 @@
+using System.Numerics;
+using Lanes.Runtime;
+using static Lanes.Tests.Workshop;
+
+namespace Lanes.Client.Tests;
+
+public sealed class HandlerTests : ShopTest
+{
+    [Fact]
+    public void ACardIsDraggedOutOrDoubleClicked()
+    {
+        client.Drag(PixelOf("Card"), PixelOf("Slot"), frames: 100);
+        AssertHeard("card true");
+        Assert.Same(Part("Hand"), Part("Card").Parent);
+        AssertNear(PixelOf("Slot"), PixelOf("Card"), tolerance: 14);
+
+        client.Drag(PixelOf("Card"), PixelOf("Title"), frames: 100);
+        client.Run(1.1f);
+        Tap("Card");
+        AssertHeard("card false");
+        Tap("Card");
+        AssertHeard("card false");
+    }
+
+    [Theory]
+    [InlineData(0.1f, 0, "release, click")]
+    [InlineData(0.3f, 0, "press, release")]
+    [InlineData(0.1f, 100, "start, drag 100, release, click, end")]
+    [InlineData(0.1f, 130, "start, drag 130, release, end")]
+    [InlineData(0.3f, 130, "press, start, release, drag 130, release, end")]
+    public void ADragHandlerTellsClickHoldAndDragApart(float held, float travel, string expected)
+    {
+        AddToShop("""{ "name": "Spell", "RectTransform": { "sizeDelta": 300 }, "Image": {} }""");
+        Script(
+            """
+            Common.AddDragHandler(object("Spell"), tell "click", tell "press", tell "release", tell "start",
+                function(point) hear(("drag %.0f"):format(point.X)) end, tell "end")
+            """
+        );
+        client.Step();
+        Hold(PixelOf("Spell"));
+        client.Run(held);
+        Input.Queue.MoveMouse(PixelOf("Spell") + new Vector2(travel, 0));
+        client.Step();
+        LetGo();
+        client.Step();
+        AssertHeard(expected);
+    }
+
+    [Fact]
+    public void ABuildingTakesTheClickFromWhatStandsBeforeIt()
+    {
+        AimSceneCamera();
+        Template
+            .Parse(
+                """
+                { "children": [ { "name": "Fog", "BoxCollider": { "size": [20, 20, 1] } },
+                                { "name": "Tower", "layer": "Building", "position": [0, 0, 5], "BoxCollider": {} } ] }
+                """
+            )
+            .Instantiate();
+        Script(
+            """
+            Screens.close()
+            local fog = Client.SceneObject.Find("Fog")
+            Common.Remove3DClickHandler(fog)
+            Common.Add3DClickHandler(fog, tell "fog")
+            Common.AddMouseUpHandler(fog, tell "fog up")
+            Common.Add3DClickHandler(Client.SceneObject.Find("Tower"), tell "tower")
+            """
+        );
+        client.Step();
+        client.Click(new Vector2(667, 375));
+        client.Click(new Vector2(800, 375));
+        client.Drag(new(800, 375), new(1300, 375));
+        AssertHeard("tower, fog up, fog, fog up, fog up");
+    }
+
+    [Fact]
+    public void ASliderRepeatsItsValueWhenLetGo()
+    {
+        AddToShop("""{ "name": "Volume", "RectTransform": {}, "Image": {}, "Slider": { "max": 4, "wholeNumbers": true } }""");
+        Script("Common.AddSliderHandler(object('Volume'), function(value) hear(tostring(value)) end)");
+        client.Step();
+        client.Click(PixelOf("Volume", 0.75f));
+        Script("Common.RemoveSliderHandler(object('Volume'))");
+        client.Click(PixelOf("Volume", 0.25f));
+        AssertHeard("3.0, 3.0");
+    }
+
+    [Fact]
+    public void ATriggerHearsOnlyOfSpellTargets()
+    {
+        Template
+            .Parse(
+                """
+                { "children": [ { "name": "Area", "SphereCollider": { "isTrigger": true } },
+                                { "name": "Rock", "BoxCollider": {} },
+                                { "name": "Target", "layer": "MagicSelect", "BoxCollider": {} } ] }
+                """
+            )
+            .Instantiate();
+        Script(
+            "Common.AddTriggerHandler(Client.SceneObject.Find('Area'), function(go) hear(go.Name) end, nil, tell 'left')"
+        );
+        client.Run(0.1f);
+        SceneObject.Find("Area")!.Transform.Position = new Vector3(9);
+        client.Run(0.1f);
+        AssertHeard("Target, left");
+    }
+}

@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using Lanes.Client;
+using static Lanes.Tests.Workshop;
+using Raylib = Raylib_cs.Raylib;
+
+namespace Lanes.Desktop.Tests;
+
+/// <summary>A scripted screen in a real window.</summary>
+public sealed class ScreenTests : IDisposable
+{
+    private static readonly Color Gold = Color.FromBytes(0xf0, 0xb0, 0x40);
+
+    private readonly TempFolder _data = new();
+    private readonly (string, string) _previousPaths = (App.PackagePath, App.PersistentDataPath);
+
+    public void Dispose()
+    {
+        (App.PackagePath, App.PersistentDataPath) = _previousPaths;
+        _data.Dispose();
+    }
+
+    [Theory]
+    [InlineData(1334, 750, LanguageType.English)]
+    [InlineData(1920, 1080, LanguageType.SimplifiedChinese)]
+    [InlineData(2400, 1080, LanguageType.TraditionalChinese)]
+    [InlineData(1024, 768, LanguageType.Janpanses)]
+    public void TheShopFitsEveryScreenInEveryLanguage(int width, int height, LanguageType language)
+    {
+        using Stage stage = OpenShop(width, height, language);
+        Texture picture = stage.Shoot($"shop-{width}x{height}-{language}");
+
+        AssertPart(Gold, picture, "Buy");
+        AssertPart(new Color(0.71f, 0.71f, 0.71f), picture, "Sold");
+        AssertPart(Color.White, picture, "Tip");
+        Assert.Empty(stage.Errors);
+    }
+
+    [Fact]
+    public void ARealMousePressesAButtonBeforeAndAfterTheWindowIsResized()
+    {
+        using Stage stage = OpenShop(1334, 750);
+        ClickWithTheMouse(stage, "Buy");
+
+        Raylib.SetWindowSize(1100, 500);
+        StepUntil(stage, () => Screen.Size == new Vector2(1100, 500));
+        AssertPart(Gold, stage.Shoot("shop-resized", frames: 20), "Buy");
+        Vector2 seal = PixelOf("Seal", 1, 1) - PixelOf("Seal", 0, 0);
+        Assert.Equal(seal.X, seal.Y, 0.1f);
+        ClickWithTheMouse(stage, "Sold");
+        Assert.Empty(stage.Errors);
+    }
+
+    [Fact]
+    public void TheGuideDimsAllButItsTarget()
+    {
+        using Stage stage = OpenShop(1334, 750);
+        Color dimmed = Gold * (1 - 0xa0 / 255f);
+        Lua("guide = Screens.open('Guide', {}).object:GetComponent('UIMaskBoard')");
+        AssertPart(dimmed, stage.Shoot(frames: 3), "Buy");
+
+        Lua("guide:SetTarget(shop:part('Buy').SceneObject, Client.Engine.Asset.AssetManager.Instance:LoadSprite('UI', 'disc'))");
+        Texture picture = stage.Shoot("shop-guide", frames: 3);
+        AssertPart(Gold, picture, "Buy");
+        AssertPart(dimmed, picture, "Plain");
+        Stage.AssertShows(dimmed, picture, PixelOf("Buy", 0.08f, 0.85f).WithZ(0));
+        Assert.Empty(stage.Errors);
+    }
+
+    private static void AssertPart(Color expected, Texture picture, string part) =>
+        Stage.AssertShows(expected, picture, PixelOf(part, 0.5f, 0.88f).WithZ(0));
+
+    private static void StepUntil(Stage stage, Func<bool> condition) =>
+        Workshop.StepUntil(() => stage.Window.Step(HeadlessWorld.FrameLength), condition);
+
+    private static void ClickWithTheMouse(Stage stage, string part)
+    {
+        Vector2 pixel = PixelOf(part);
+        Vector2 onDisplay = Raylib.GetWindowPosition() + pixel with { Y = Screen.Height - pixel.Y };
+        Process.Start("xdotool", $"mousemove {(int)onDisplay.X} {(int)onDisplay.Y} click 1").WaitForExit();
+        string heard = "";
+        StepUntil(stage, () => (heard = Heard()) != "");
+        Assert.Equal($"shop {part}", heard);
+    }
+
+    private Stage OpenShop(int width, int height, LanguageType language = LanguageType.English)
+    {
+        string package = Content.Build();
+        var stage = new Stage(width, height);
+        ClientApplication.Prepare(package, _data.Root);
+        Open(() => stage.Window.Step(HeadlessWorld.FrameLength), language);
+        return stage;
+    }
+}
