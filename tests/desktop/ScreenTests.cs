@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using Engine.UIFrame;
 using Lanes.Client;
+using Lanes.Runtime.UI;
 using static Lanes.Tests.Workshop;
 using Raylib = Raylib_cs.Raylib;
 
@@ -58,11 +60,45 @@ public sealed class ScreenTests : IDisposable
         Lua("guide = Screens.open('Guide', {}).object:GetComponent('UIMaskBoard')");
         AssertPart(dimmed, stage.Shoot(frames: 3), "Buy");
 
-        Lua("guide:SetTarget(shop:part('Buy').SceneObject, Client.Engine.Asset.AssetManager.Instance:LoadSprite('UI', 'disc'))");
+        Lua(
+            "guide:SetTarget(shop:part('Buy').SceneObject, Client.Engine.Asset.AssetManager.Instance:LoadSprite('UI', 'disc'))"
+        );
         Texture picture = stage.Shoot("shop-guide", frames: 3);
         AssertPart(Gold, picture, "Buy");
         AssertPart(dimmed, picture, "Plain");
         Stage.AssertShows(dimmed, picture, PixelOf("Buy", 0.08f, 0.85f).WithZ(0));
+        Assert.Empty(stage.Errors);
+    }
+
+    [Fact]
+    public void ABarStaysOverItsUnitAsTheCameraMovesAndACardLandsInItsSlot()
+    {
+        using Stage stage = OpenShop(1334, 750);
+        Part("Shop").RequireComponent<Image>().Enabled = Part("Node_Center").RequireComponent<Image>().Enabled = false;
+        Transform unit = Stage.AddMesh("ball", Stage.Paint(Color.Red), new Vector3(0, 0, 10)).Transform;
+        RectTransform bar = RectTransform.Create("Bar", UIHelper.RectCanvas3D);
+        (bar.Dock, bar.SizeDelta) = (Dock.Center, new Vector2(80, 12));
+        bar.SceneObject.AddComponent<Image>().Color = Color.Green;
+        UIFollow3DTarget.Get(bar.SceneObject).SetFollowObject(unit, Vector3.UnitY);
+
+        // The drag is injected, so the display's own mouse must keep out of it.
+        Input.Source = null;
+        Camera camera = Camera.Main!;
+        Hold(PixelOf("Card"));
+        (Vector2 from, Vector2 to) = (PixelOf("Card"), PixelOf("Slot"));
+        for (int step = 1; step <= 20; step++)
+        {
+            stage.Window.Step(HeadlessWorld.FrameLength);
+            camera.Transform.Position += new Vector3(0.1f, 0.02f, 0);
+            BattleCameraMoveCtrl.IsMoveCamera = true;
+            Input.Queue.MoveMouse(Vector2.Lerp(from, to, step / 20f));
+        }
+        LetGo();
+        Texture picture = stage.Shoot("battle-bar-and-card", frames: 2);
+        BattleCameraMoveCtrl.IsMoveCamera = false;
+
+        Stage.AssertShows(Color.Green, picture, camera.WorldToScreen(unit.Position + Vector3.UnitY));
+        Assert.Equal("card true", Heard());
         Assert.Empty(stage.Errors);
     }
 

@@ -131,7 +131,9 @@ public sealed class ControlTests : ShopTest
         for (int item = 0; item < 10; item++)
             RectTransform.Create("Item", grid.Transform);
 
-        Script("Client.TesselExtend.InitTypeName(); Client.TesselExtend.InitTypeName(); shop:part('Grid'):EX_ShowLeftFirst(2)");
+        Script(
+            "Client.TesselExtend.InitTypeName(); Client.TesselExtend.InitTypeName(); shop:part('Grid'):EX_ShowLeftFirst(2)"
+        );
         Assert.Equal(new Vector2(300, -500), grid.RectTransform.AnchoredPosition);
         grid.Transform.EX_ShowLeftFirst(7);
         Assert.Equal(0, grid.RectTransform.AnchoredPosition.X);

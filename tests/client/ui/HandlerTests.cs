@@ -79,7 +79,9 @@ public sealed class HandlerTests : ShopTest
     [Fact]
     public void ASliderRepeatsItsValueWhenLetGo()
     {
-        AddToShop("""{ "name": "Volume", "RectTransform": {}, "Image": {}, "Slider": { "max": 4, "wholeNumbers": true } }""");
+        AddToShop(
+            """{ "name": "Volume", "RectTransform": {}, "Image": {}, "Slider": { "max": 4, "wholeNumbers": true } }"""
+        );
         Script("Common.AddSliderHandler(object('Volume'), function(value) hear(tostring(value)) end)");
         client.Step();
         client.Click(PixelOf("Volume", 0.75f));

@@ -59,7 +59,15 @@ public sealed class PanelTests : ShopTest
     [InlineData(1024, 768, 0, 1334, 1000.5f, 0, 125.25f)]
     [InlineData(2340, 1080, 0.05f, 1625, 750, 104.875f, 0)]
     [InlineData(1334, 750, 0.9f, 1334, 750, 0, 0)]
-    public void AnchorsShareOutTheScreen(int width, int height, float left, float x, float y, float spareX, float spareY)
+    public void AnchorsShareOutTheScreen(
+        int width,
+        int height,
+        float left,
+        float x,
+        float y,
+        float spareX,
+        float spareY
+    )
     {
         Screen.Resize(width, height);
         UIHelper.UIRoot!.SetScreenPadding(new Vector4(left, -1, 0, 0));

@@ -24,6 +24,8 @@ public sealed class UIFollow3DTarget : UIComponent
     private Vector3 mFollowOffset;
     private UIRoot? mUIRoot;
     private RectTransform? mParentRectTrans;
+    private Vector3 mLastPos;
+    private bool mLastInCamera = true;
 
     private RectTransform Moved => mRectTransCache ??= RectTransform;
 
@@ -53,7 +55,19 @@ public sealed class UIFollow3DTarget : UIComponent
 
     protected override void OnFrame()
     {
-        if (Transform.LocalScale != Vector3.Zero)
-            Follow();
+        if (!mFollowTarget || Transform.LocalScale == Vector3.Zero)
+            return;
+
+        Vector3 position = mFollowTarget.Position;
+        bool cameraMoves = BattleCameraMoveCtrl.IsMoveCamera;
+        if (!cameraMoves && position == mLastPos)
+            return;
+
+        // A target that leaves the view is placed once more, so that its bar leaves with it.
+        bool inView = cameraMoves || CommonFunction.InCameraRange(position);
+        if (!inView && !mLastInCamera)
+            return;
+        Follow();
+        (mLastPos, mLastInCamera) = (position, inView);
     }
 }
