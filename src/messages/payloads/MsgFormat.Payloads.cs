@@ -8,7 +8,10 @@ public static partial class MsgFormat
     private static readonly PayloadWriter Payload = new();
 
     /// <summary>Encodes the list and gives it back to the pool. Allocates only the result. Main thread only.</summary>
-    public static byte[] NetListToBytes(NetList? list, ReadOnlySpan<DataType> types)
+    public static byte[] NetListToBytes(NetList? list, ReadOnlySpan<DataType> types) => Encode(list, types).ToArray();
+
+    /// <summary>Like <see cref="NetListToBytes"/>, into a buffer that the next payload overwrites.</summary>
+    public static ReadOnlySpan<byte> Encode(NetList? list, ReadOnlySpan<DataType> types)
     {
         if (list is null)
             return [];
@@ -17,7 +20,7 @@ public static partial class MsgFormat
         for (int i = 0; i < types.Length; i++)
             Payload.Write(types[i], list, i);
         list.Dispose();
-        return Payload.ToArray();
+        return Payload.Written;
     }
 
     /// <summary>Decodes a payload into a pooled list, which the caller disposes. Surplus bytes are ignored.</summary>

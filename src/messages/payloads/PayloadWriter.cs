@@ -11,7 +11,7 @@ internal sealed class PayloadWriter
 
     public void Clear() => _bytes.ResetWrittenCount();
 
-    public byte[] ToArray() => _bytes.WrittenSpan.ToArray();
+    public ReadOnlySpan<byte> Written => _bytes.WrittenSpan;
 
     /// <summary>Writes one value of the list as the given type. An unknown type writes nothing.</summary>
     public void Write(DataType type, NetList list, int index)

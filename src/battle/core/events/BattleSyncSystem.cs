@@ -4,17 +4,13 @@ namespace BattleManager;
 
 /// <summary>
 /// Everything that the players learn about a battle leaves it here. After each step the driver reads the events and
-/// then clears them; the records themselves stay valid.
+/// then clears them; the records themselves stay valid, but are shared and must only be read.
 /// </summary>
 public sealed partial class BattleSyncSystem : BaseSystem
 {
     private readonly List<SyncEvent> _frameEvents = [];
     private readonly List<SyncEvent> _frameVideoEvents = [];
-    private List<int>? _everyone;
-
-    /// <summary>The seats are fixed once the battle runs, so the commonest receivers are looked up only once.</summary>
-    private List<int> Everyone =>
-        _battle.FrameCount == 0 ? _battle.GetAllPlayerID() : _everyone ??= _battle.GetAllPlayerID();
+    private BroadcastCache? _broadcasts;
 
     public List<SyncEvent> GetBattleEvents() => _frameEvents;
 
@@ -62,7 +58,15 @@ public sealed partial class BattleSyncSystem : BaseSystem
 
     private static NetVector3 Grounded(Vector3 position) => new(position.X, 0f, position.Z);
 
-    private SyncEvent ForAll(BattleEventType type, NetList? payload) => createMsg(Everyone, (int)type, payload);
+    /// <summary>The seats are fixed once the battle runs, and from then on what everyone hears can be cached.</summary>
+    private SyncEvent ForAll(BattleEventType type, NetList? payload)
+    {
+        if (_battle.FrameCount == 0)
+            return createMsg(_battle.GetAllPlayerID(), (int)type, payload);
+
+        _broadcasts ??= new BroadcastCache(_battle.GetAllPlayerID());
+        return _broadcasts.Get((int)type, MsgFormat.Encode(payload, DataBattleMsg.Instance.GetDataTypes((int)type)));
+    }
 
     private SyncEvent For(SyncType rule, Player? player, BattleEventType type, NetList payload) =>
         createMsg(GetSyncPlayers(rule, player), (int)type, payload);

@@ -59,7 +59,7 @@ public partial class Actor
     public int SummonCount { get; set; }
 
     /// <summary>The damage types whose attackers pass this actor over.</summary>
-    public HashSet<int> ImmuneBuildTypeList { get; } = [];
+    public HashSet<int> ImmuneBuildTypeList => field ??= [];
 
     /// <summary>A battle timer that is cancelled when this actor dies.</summary>
     public Timer AddTimer(float interval, int totalCount, OnTime task) =>

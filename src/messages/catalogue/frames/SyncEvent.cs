@@ -7,6 +7,12 @@ namespace MsgDef;
 [ProtoContract(Name = nameof(SyncEvent))]
 public sealed class SyncEvent : ProtoMessage
 {
+    public SyncEvent()
+        : this([]) { }
+
+    /// <summary>Keeps the list itself, so that events with the same receivers can share one.</summary>
+    public SyncEvent(List<int> receivers) => player_id_list = receivers;
+
     [ProtoMember(1, IsRequired = true)]
     public int event_type { get; set; }
 
@@ -16,5 +22,5 @@ public sealed class SyncEvent : ProtoMessage
 
     /// <summary>The players to whom the event is addressed.</summary>
     [ProtoMember(3)]
-    public List<int> player_id_list { get; } = [];
+    public List<int> player_id_list { get; }
 }

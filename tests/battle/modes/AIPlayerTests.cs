@@ -1,0 +1,150 @@
+using MsgDef;
+
+namespace Lanes.Battle.Tests;
+
+public sealed class AIPlayerTests
+{
+    private const int Weakest = 0;
+    private const int Strongest = 3000;
+
+    [Fact]
+    public void TheAIReachesGrade3BuildsItsHeroAndBuysAndCastsMagic()
+    {
+        using var game = Duel(
+            Roster.Computer(),
+            Roster.Computer(),
+            new TestSheets().Set("ai_power", 3, new { GodHp = 2000 })
+        );
+        bool hasCast = false;
+
+        game.StepUntil(() =>
+        {
+            hasCast |= game.Right.MagicIDToIndex.Keys.Any(id => game.Right.GetMagicSkill(id)!.IsCoolDown);
+            return game.Battle.BattleEnd;
+        });
+
+        Assert.Equal(3, game.Battle.GetHomeState(game.Right).Grade);
+        Assert.True(game.Right.HasBuildHero);
+        Assert.Equal(3, game.Right.MagicIndexList.Count);
+        Assert.True(hasCast);
+        Assert.Contains(
+            game.Left.UsedMagic.Keys.Concat(game.Right.UsedMagic.Keys),
+            id => id == (int)eSpecialSkillID.Charge
+        );
+
+        // The left AI is never allowed the hero that grade 3 takes, and must go on building all the same.
+        Assert.False(game.Left.HasBuildHero);
+        Assert.True(game.Left.BattlePower > DiamondConfig.Instance.Require(2).NeedPower + 1000);
+    }
+
+    [Fact]
+    public void AStrongPowerBeatsAWeakOneFromEitherSide()
+    {
+        int wins = Enumerable
+            .Range(1, 6)
+            .Count(seed =>
+            {
+                bool onLeft = seed % 2 == 0;
+                using var game = Duel(
+                    Roster.Computer(onLeft ? Strongest : Weakest),
+                    Roster.Computer(onLeft ? Weakest : Strongest),
+                    seed: seed
+                );
+                return game.StepUntil(() => game.Battle.BattleEnd).Battle.Winner
+                    == (int)(onLeft ? GroupDef.Left : GroupDef.Right);
+            });
+
+        Assert.InRange(wins, 5, 6);
+    }
+
+    [Theory]
+    [InlineData(500, 1, 280, 104)]
+    [InlineData(501, 2, 360, 144)]
+    [InlineData(9999, 4, 500, 200)]
+    public void TheScoreChoosesThePowerAndThePowerScalesTheGold(int score, int power, int startingGold, int firstSalary)
+    {
+        using var game = Duel(Roster.Deck(), Roster.Computer(score));
+        Assert.Equal((power, startingGold, 400), (game.Right.AIPower, game.Right.MyGold, game.Left.MyGold));
+
+        game.Lane.addPlayerGold();
+
+        Assert.Equal(startingGold + firstSalary, game.Right.MyGold);
+    }
+
+    [Fact]
+    public void WithoutAPowerRowTheAIIsPaidUnscaled()
+    {
+        using var game = Duel(Roster.Deck(), Roster.Computer(), new TestSheets().Remove("ai_power", 3));
+
+        game.Lane.addPlayerGold();
+
+        Assert.Equal(400 + 160, game.Right.MyGold);
+        Assert.Equal(["ai power config error!power=3"], game.Log.TakeErrors());
+    }
+
+    [Fact]
+    public void TheAIBombsEnemiesInItsBaseOnlyOnceItsGodIsHurt()
+    {
+        using var game = Duel(Roster.Deck(), Roster.Computer(Strongest)).Ready();
+        game.Right.BombNum = 1;
+        Actor[] raiders =
+        [
+            .. Enumerable.Range(0, 4).Select(i => game.Spawn(game.Left, Roster.Ogre, x: 17f, z: 2 * i - 3)),
+        ];
+        Assert.Equal(0, game.Step(4).Right.BombUse);
+
+        game.Right.GodArea!.GodActor.Attri!.DamageHp(1);
+
+        Assert.Equal(1, game.Step(4).Right.BombUse);
+        Assert.All(raiders, raider => Assert.Equal(0, raider.Attri!.Get(AttriType.curHp)));
+    }
+
+    [Fact]
+    public void AnAIWhoseGodHasFallenGoesOnBuilding()
+    {
+        using var game = SixComputers(seed: 1);
+        Player ai = game.Left;
+        ai.GodArea!.GodActor.ActorDead();
+
+        game.StepToRound(6);
+
+        Assert.True(ai.BattlePower > DiamondConfig.Instance.Require(1).NeedPower + 400);
+    }
+
+    [Fact]
+    public void AnAIPassesOverTheGroupsOfPlacesThatAlliesHaveFilled()
+    {
+        using var game = SixComputers(seed: 1);
+        Player ally = game.Battle.GetPlayer(0)!;
+        foreach (int place in (int[])[1, 9, 16, 2, 10, 17])
+        {
+            ally.ChangeAssistGold(300, eGoldChange.Salary);
+            Assert.True(game.Lane.TrueAddBuild(ally, game.Left, place, ally.BuildCard[1]));
+        }
+
+        game.StepToRound(1);
+
+        Assert.Contains(game.Lane.BuildList[GroupDef.Left].Values, building => building.PayPlayer == game.Left);
+    }
+
+    [Fact]
+    public void SixAIsFinishAThreeLaneBattleWithAssistsAndGuards()
+    {
+        using var game = SixComputers(seed: 2);
+
+        game.StepUntil(() => game.Battle.BattleEnd);
+
+        Assert.NotEmpty(game.Seen(BattleEventType.AssitBuilding));
+        Assert.NotEmpty(game.Seen(BattleEventType.DealAssistEvent));
+        Assert.Contains(game.Seen(BattleEventType.SyncAssistSoilder), lent => lent[2] < CommonDef.KingLinePlayerFlag);
+        Assert.NotEmpty(game.Seen(BattleEventType.RefreshGuardEvent));
+        Assert.NotEmpty(game.Seen(BattleEventType.GuardAttack));
+        Assert.Single(game.Seen(BattleEventType.BattleEnd));
+    }
+
+    private static TestBattle SixComputers(int seed) =>
+        new(seed: seed, battleID: Mode.ThreeLanesID, users: Roster.Teams(() => Roster.Computer()), isAIBattle: true);
+
+    private static TestBattle Duel(UserData left, UserData right, TestSheets? sheets = null, int seed = 1) =>
+        new(sheets, seed, users: [left, right], isAIBattle: true);
+}

@@ -1,0 +1,118 @@
+namespace Lanes.Battle.Tests;
+
+public sealed class DiamondTests
+{
+    private const int DiamondDuel = 9;
+    private const int FootmanDamage = 50;
+
+    [Fact]
+    public void ACreatureThatBreaksOutLeavesTheFieldAndThenHitsTheDiamond()
+    {
+        using var game = Duel();
+        Actor runner = game.Spawn(game.Left, Roster.Footman, x: 20f);
+
+        game.StepUntil(() => runner.Dead);
+        Assert.Empty(game.Seen(BattleEventType.DiamondHit));
+        game.Step(3);
+
+        Assert.Equal(
+            [(int)MapType.CenterMap, (int)GroupDef.Right, runner.ActorID, 9000 - FootmanDamage, FootmanDamage],
+            Assert.Single(game.Seen(BattleEventType.DiamondHit)).Args
+        );
+        Assert.All(game.Lane.LineMap.Grids, cell => Assert.Equal(0, cell.HoldingCount));
+    }
+
+    [Theory]
+    [InlineData(Roster.Footman, new[] { 100, 150 }, FootmanDamage * 3)]
+    [InlineData(Roster.Footman, new[] { 100, 151 }, FootmanDamage * 2)]
+    [InlineData(Roster.Footman, new[] { 100, 101, 102, 103, 104 }, FootmanDamage * 11)]
+    [InlineData(Roster.Footman, new[] { 40 }, FootmanDamage)]
+    [InlineData(Roster.Wolf, new[] { 100, 101 }, 15 * 2)]
+    public void HitsInAStreakCountSeveralTimes(int unit, int[] frames, int damage)
+    {
+        using var game = Duel();
+        Actor hitter = game.Spawn(game.Left, unit);
+
+        Array.ForEach(frames, frame => Diamond(game, GroupDef.Right).onHitDiamond(hitter, frame));
+
+        Assert.Equal((9000 - damage, damage), (Diamond(game, GroupDef.Right).HP, game.Left.CrystalDamage));
+    }
+
+    [Fact]
+    public void ALevelWithoutDamageIsLoggedAndHarmless()
+    {
+        using var game = Duel(new TestSheets().Set("building_cfg", Roster.Footman, new { God_Damage = new[] { 50 } }));
+
+        Diamond(game, GroupDef.Right).onHitDiamond(game.Spawn(game.Left, Roster.Footman, level: 2), 100);
+
+        Assert.Equal(9000, Diamond(game, GroupDef.Right).HP);
+        Assert.Single(game.Log.TakeErrors());
+    }
+
+    [Fact]
+    public void AnUpgradeIsPaidOnceKeepsTheDamageAndOpensTheHero()
+    {
+        using var game = Duel(
+            new TestSheets().Set("battle_cfg", DiamondDuel, new { FirstTurnTime = 100, InitialGlod = 1000 })
+        );
+        DiamondData diamond = Diamond(game, GroupDef.Left);
+        diamond.AddHP(-500);
+        game.Left.ChangePower(600);
+
+        game.Send(10, eFightEvent.UpgradeDiamond)
+            .Send(10, eFightEvent.UpgradeDiamond)
+            .Send(10, eFightEvent.CreateBuilding, Roster.StormKnight, 1)
+            .Step(150);
+        Assert.Equal((850, 2, 10500, 11000), (game.Left.MyGold, diamond.Grade, diamond.HP, diamond.MaxHP));
+
+        game.Send(10, eFightEvent.CreateBuilding, Roster.StormKnight, 1).Send(10, eFightEvent.SellBuilding, 1);
+        Assert.Single(game.Seen(BattleEventType.SellBuilding));
+        Assert.Equal(5, game.Left.GetScienceLimit());
+    }
+
+    [Theory]
+    [InlineData(false, GroupDef.Right)]
+    [InlineData(true, GroupDef.MaxCount)]
+    public void ADestroyedDiamondLoses(bool both, GroupDef loser)
+    {
+        using var game = Duel();
+        Diamond(game, GroupDef.Right).AddHP(-9000);
+        Diamond(game, GroupDef.Left).AddHP(both ? -9000 : -8999);
+
+        Assert.Equal([(int)loser, 0], Assert.Single(game.Step(2).Seen(BattleEventType.BattleEnd)).Args);
+    }
+
+    [Fact]
+    public void GivingUpNamesNoGod()
+    {
+        using var game = Duel(new TestSheets().Const("GiveUpRound", 0));
+
+        Assert.Equal(
+            [(int)GroupDef.Left, 0],
+            Assert.Single(game.Send(10, eFightEvent.GiveUp).Seen(BattleEventType.BattleEnd)).Args
+        );
+    }
+
+    [Fact]
+    public void OnThreeLanesHitsMoveOnToAStandingDiamondAndTheCountDecides()
+    {
+        var battle = new ThreeDiamondBattle();
+        using var game = new TestBattle(
+            battleID: DiamondDuel,
+            users: Roster.Teams(() => Roster.Deck()),
+            readyMade: battle
+        ).Ready();
+        Diamond(game, GroupDef.Right).AddHP(-9000);
+        game.Spawn(game.Left, Roster.Footman, x: 20f);
+
+        game.StepUntil(() => battle.BattleEnd);
+
+        Assert.Equal(9000 - FootmanDamage, battle.GetDiamondData(GroupDef.Right, MapType.UpMap).HP);
+        Assert.Equal(((int)GroupDef.Left, 2), (battle.Winner, battle.GetLeftDiamon(GroupDef.Right)));
+    }
+
+    private static TestBattle Duel(TestSheets? sheets = null) => new TestBattle(sheets, battleID: DiamondDuel).Ready();
+
+    private static DiamondData Diamond(TestBattle game, GroupDef side) =>
+        ((DiamondBattle)game.Battle).GetDiamondData(side, MapType.CenterMap);
+}

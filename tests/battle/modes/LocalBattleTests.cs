@@ -1,0 +1,114 @@
+namespace Lanes.Battle.Tests;
+
+public sealed class LocalBattleTests
+{
+    private const int Sandbox = 10;
+    private const int Tutorial = 20;
+    private const int Skirmish = 500;
+
+    [Theory]
+    [InlineData(500)]
+    [InlineData(501)]
+    [InlineData(502)]
+    [InlineData(401)]
+    [InlineData(402)]
+    [InlineData(801)]
+    public void AnIdlePlayerLosesEveryBattleOfTheMenu(int battleID)
+    {
+        using var game = new TestBattle(
+            battleID: battleID,
+            readyMade: battleID / 100 == 5 ? new SingleLFBattle() : null
+        );
+
+        Assert.Equal((int)GroupDef.Right, game.StepUntil(() => game.Battle.BattleEnd).Battle.Winner);
+    }
+
+    [Fact]
+    public void ASkirmishChecksThePriceThatItChargesAndMapsMagicToTheOwnedLevel()
+    {
+        var user = Roster.Deck();
+        user.magic_list[0].m_level = 3;
+        using var game = new TestBattle(
+            battleID: Skirmish,
+            users: [user, user],
+            readyMade: new SingleLFBattle(newGuideDiamondID: 2)
+        ).Ready();
+        Assert.All(game.Battle.GetAllGodAreas(), area => Assert.Equal(2, area.DiamondData.DiamondID));
+
+        game.Left.ScienceFlags.Add(eScienceFlag.UpCutoff);
+        game.Left.ChangeMyGold(-1, eGoldChange.Guide);
+        Assert.False(game.Send(10, eFightEvent.CreateBuilding, Roster.StormKnight, 1).Left.HasBuildHero);
+        game.Left.ChangeMyGold(1, eGoldChange.Guide);
+        Assert.True(game.Send(10, eFightEvent.CreateBuilding, Roster.StormKnight, 1).Left.HasBuildHero);
+
+        game.Left.ChangeMyGold(1000, eGoldChange.Guide);
+        game.Send(10, eFightEvent.BuyMagic, Roster.Meteor, (int)MagicIndexDef.MagicFight1)
+            .Send(10, eFightEvent.UseMagic, Roster.Meteor, Vector3.Zero);
+        Assert.Equal([2010301], game.Left.UsedMagic.Keys);
+    }
+
+    [Fact]
+    public void TheTutorialsScriptDealsBuildsAndEndsTheBattle()
+    {
+        var tutorial = new SingleNewGuideBattle();
+        using var game = new TestBattle(battleID: Tutorial, readyMade: tutorial).StepToRound(1);
+        Assert.Empty(game.Lane.BuildList[GroupDef.Right]);
+
+        tutorial.SetCardInfo(GroupDef.Left, "12|x||34|");
+        tutorial.SetMagic(GroupDef.Left, 2990101, 9);
+        tutorial.SetMagic(GroupDef.Left, Roster.Meteor, 9);
+        tutorial.SetMagic(GroupDef.Left, Roster.Frost, 9);
+        Assert.Equal(new() { [0] = 12, [1] = 34 }, game.Left.BuildCard);
+        Assert.Equal([10, 9, Roster.Meteor], Assert.Single(game.Seen(BattleEventType.BuyMagic)).Args);
+        Assert.True(tutorial.AddBuilding(GroupDef.Right, 1, Roster.Duelist));
+
+        tutorial.KillRightGod();
+
+        Assert.Equal(
+            [(int)GroupDef.Right, game.Right.GodArea!.GodID],
+            Assert.Single(game.Step().Seen(BattleEventType.BattleEnd)).Args
+        );
+    }
+
+    [Fact]
+    public void TheSandboxBuildsOnCreditButOnlyRealBuildingsOnRealPlaces()
+    {
+        var sandbox = new SingleGMBattle();
+        using var game = new TestBattle(battleID: Sandbox, readyMade: sandbox).Ready();
+        sandbox.AddGold(GroupDef.Left, -game.Left.MyGold);
+
+        Assert.True(sandbox.AddBuilding(GroupDef.Left, 1, Roster.Wyvern));
+        Assert.False(
+            sandbox.AddBuilding(GroupDef.Left, 1, Roster.Ogre)
+                || sandbox.AddBuilding(GroupDef.Left, 23, Roster.Ogre)
+                || sandbox.PutBuilding(GroupDef.Left, 1, 7)
+        );
+        Assert.Equal(-260, game.Left.MyGold);
+        Assert.True(sandbox.PutBuilding(GroupDef.Left, 1, Roster.Ogre));
+
+        sandbox.RefreshActor();
+        Assert.Equal(Roster.Ogre, Assert.Single(game.Lane.GetActors(GroupDef.Left)).DataID);
+        sandbox.AddCreatures(GroupDef.Right, Vector3.Zero, Roster.Footman);
+        sandbox.KillAllUnits();
+        Assert.False(game.Step(30).Lane.CreatureAlive() || game.Battle.BattleEnd);
+    }
+
+    [Fact]
+    public void LiftingTheRoundLimitRevivesTheSandboxUntilItIsRestored()
+    {
+        var sandbox = new SingleGMBattle();
+        using var game = new TestBattle(
+            new TestSheets().Set("battle_cfg", Sandbox, new { FinalRound = 1 }),
+            battleID: Sandbox,
+            readyMade: sandbox
+        );
+        int lastFrame = game.StepUntil(() => sandbox.BattleEnd).Battle.FrameCount;
+
+        sandbox.EnableCheckBattleRound();
+        sandbox.EnableCheckBattleRound();
+        Assert.Equal(lastFrame + 5, game.Step(5).Battle.FrameCount);
+        sandbox.DisableCheckBattleRound();
+
+        Assert.True(game.Step().Battle.BattleEnd);
+    }
+}

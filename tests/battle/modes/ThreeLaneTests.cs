@@ -1,0 +1,164 @@
+namespace Lanes.Battle.Tests;
+
+/// <summary>Player 0 has the gold role on the top lane, 10 the creature role and 20 the magic role.</summary>
+public sealed class ThreeLaneTests : IDisposable
+{
+    private const int King = CommonDef.KingLinePlayerFlag + 1;
+
+    private readonly TestBattle _game = new TestBattle(
+        new TestSheets()
+            .Const("AssistStartRound", 1)
+            .Const("AssistCDRound", 1)
+            .Set("battle_cfg", Mode.ThreeLanesID, new { FinalRound = 8 }),
+        battleID: Mode.ThreeLanesID,
+        users: Roster.Teams(() => Roster.Deck())
+    ).StepToRound(1);
+
+    private KingLine Kings => ((ThreeBattle)_game.Battle).KingLine;
+
+    public void Dispose() => _game.Dispose();
+
+    [Fact]
+    public void LentSoldiersGoToTheTeammatesLaneForOneRound()
+    {
+        Build(0, Roster.Footman, 1).Send(0, eFightEvent.AssistSoilder, 1, 11).Send(0, eFightEvent.AssistSoilder, 1, 20);
+        _game.Send(0, eFightEvent.AssistSoilder, 1, 10);
+        Assert.Equal([0, 1, 20], Assert.Single(_game.Seen(BattleEventType.SyncAssistSoilder)).Args);
+        Assert.Equal((int)ResouceLackType.LackCoolDown, Assert.Single(_game.Seen(BattleEventType.ShowLackTips))[0]);
+
+        _game.StepToRound(2);
+        Assert.Empty(Seat(0).Line.GetActors(GroupDef.Left));
+        Assert.Same(Seat(0), Assert.Single(Seat(20).Line.GetActors(GroupDef.Left)).Player);
+
+        _game.StepToRound(3);
+        Assert.Single(Seat(0).Line.GetActors(GroupDef.Left));
+    }
+
+    [Fact]
+    public void ARequestForSoldiersStaysOpenUntilItIsGranted()
+    {
+        Build(0, Roster.Footman, 1).Send(1, eFightEvent.AskAssist, 1, 0).Send(10, eFightEvent.AskAssist, 1, 0);
+        Assert.Equal([10, 2, 1], Assert.Single(_game.Seen(BattleEventType.AssistApply)).Args);
+
+        _game.Send(0, eFightEvent.DealAskAssist, 10, 0);
+        Assert.Empty(_game.Seen(BattleEventType.SyncAssistSoilder));
+        _game.Send(0, eFightEvent.DealAskAssist, 10, 1);
+
+        Assert.Equal([0, 1, 10], Assert.Single(_game.Seen(BattleEventType.SyncAssistSoilder)).Args);
+        Assert.Empty(Seat(0).AskAssistList);
+    }
+
+    [Fact]
+    public void ThePursePaysForBuildingsOnTeammatesLanesOnly()
+    {
+        ThreePlayer builder = Seat(10);
+        builder.ChangeAssistGold(5000, eGoldChange.Salary);
+        int gold = builder.MyGold;
+        Assert.Equal(600, builder.AssistGold);
+
+        foreach (int target in (int[])[1, 99, 0])
+            _game.Send(10, eFightEvent.CreateAssitBuilding, target, Roster.Footman, 5);
+        foreach (int target in (int[])[1, 99, 0])
+            _game.Send(10, eFightEvent.UpgradeAssitBuilding, target, Roster.Footman + 1, 5);
+        Assert.Equal((400, gold), (builder.AssistGold, builder.MyGold));
+
+        foreach (int target in (int[])[1, 99, 0])
+            _game.Send(10, eFightEvent.SellAssitBuilding, target, 5);
+        Assert.Equal(600, builder.AssistGold);
+        Assert.Equal([5, Roster.Footman, 10, 0], Assert.Single(_game.Seen(BattleEventType.AssitBuilding)).Args);
+        Assert.Single(_game.Seen(BattleEventType.UpgradeAssitBuilding));
+        Assert.Single(_game.Seen(BattleEventType.SellAssitBuilding));
+    }
+
+    [Fact]
+    public void TheGoldRoleIsPaidDoubleForABreakout()
+    {
+        Actor runner = _game.Spawn(Seat(0), Roster.Footman, x: 20f, z: 23f);
+
+        _game.StepUntil(() => Seat(0).BreakNum == 1);
+
+        Assert.Equal([0, 100 + runner.GetBreakMoney()], Assert.Single(_game.Seen(BattleEventType.SyncBreakGold)).Args);
+        Assert.Equal(runner.GetBreakMoney(), Seat(0).ExternBreakoutGold);
+    }
+
+    [Fact]
+    public void AReleaseTakesTheGuardsThatAreReadyOnceAndKeepsTheOthers()
+    {
+        Build(0, Roster.Footman, 1).Send(0, eFightEvent.AssistSoilder, 1, King).StepToRound(2);
+        Assert.Empty(Seat(0).Line.GetActors(GroupDef.Left));
+        Build(10, Roster.Archer, 1).Send(10, eFightEvent.AssistSoilder, 1, King);
+
+        Kings.GuardAttack(GroupDef.Left);
+        Kings.GuardAttack(GroupDef.Left);
+        Assert.Equal([Roster.Footman], Guards());
+        Assert.Equal(1, Kings.GetEmptyPos(GroupDef.Left));
+        Assert.Single(_game.Seen(BattleEventType.GuardAttack));
+
+        _game.StepToRound(3);
+        Kings.GuardAttack(GroupDef.Left);
+        Assert.Equal(
+            [Roster.Footman, Roster.Archer],
+            _game.Seen(BattleEventType.RefreshGuardEvent).Select(guard => guard[2])
+        );
+        Assert.Single(Guards(), Roster.Archer);
+        Assert.Null(Kings.GetGuardInfo(GroupDef.Left, 2));
+    }
+
+    [Fact]
+    public void TheGuardHasSixSlotsAndASaleFreesItsOwn()
+    {
+        Seat(0).ChangeMyGold(1000, eGoldChange.Guide);
+        foreach (int place in Enumerable.Range(1, 7))
+            Build(0, Roster.Footman, place);
+
+        Assert.Equal(6, Enumerable.Range(1, 7).Count(place => Kings.TryAddGuard(Seat(0), place)));
+        _game.Send(0, eFightEvent.SellBuilding, 4);
+
+        Assert.Equal(4, Kings.GetEmptyPos(GroupDef.Left));
+    }
+
+    [Fact]
+    public void AFallenGodOpensTheWayToTheKingWhoseDeathEndsTheBattle()
+    {
+        Seat(11).GodArea!.GodActor.ActorDead();
+        Actor king = Kings.KingList[GroupDef.Right];
+        king.Attri!.Set(AttriType.curHp, 1);
+        Actor ogre = _game.Spawn(Seat(10), Roster.Ogre + 2, x: 20f);
+
+        _game.StepUntil(() => ogre.MyBattleLine == Kings);
+        Assert.Equal(Kings.LineMap.GetGridPosition(2, 5), _game.Seen(BattleEventType.ForceChgPos)[^1].Position(1));
+        _game.StepUntil(() => _game.Battle.BattleEnd);
+
+        Assert.Equal([(int)GroupDef.Right, king.ActorID], Assert.Single(_game.Seen(BattleEventType.BattleEnd)).Args);
+        Assert.Equal(
+            [(int)GroupDef.Left, (int)GroupDef.Right],
+            _game.Seen(BattleEventType.GuardAttack).Select(release => release[0]).Distinct()
+        );
+    }
+
+    [Theory]
+    [InlineData(50.9f, 50.1f, 0)]
+    [InlineData(49.9f, 50f, (int)GroupDef.Right)]
+    public void AfterTheLastRoundTheKingsWholePercentsDecide(float left, float right, int winner)
+    {
+        Kings.KingList[GroupDef.Left].Attri!.Set(AttriType.curHPRate, left);
+        Kings.KingList[GroupDef.Right].Attri!.Set(AttriType.curHPRate, right);
+
+        _game.StepUntil(() => _game.Battle.BattleEnd);
+
+        Assert.Equal((9, winner), (_game.Battle.CurrentRound, _game.Battle.Winner));
+    }
+
+    private ThreePlayer Seat(int playerID) => (ThreePlayer)_game.Battle.GetPlayer(playerID)!;
+
+    private TestBattle Build(int playerID, int card, int place) =>
+        _game.Send(playerID, eFightEvent.CreateBuilding, card, place);
+
+    private List<int> Guards() =>
+        [
+            .. Kings
+                .GetActors(GroupDef.Left)
+                .Where(actor => actor.ActorType == ActorType.Creature)
+                .Select(actor => actor.DataID),
+        ];
+}

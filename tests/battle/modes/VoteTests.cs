@@ -1,0 +1,79 @@
+namespace Lanes.Battle.Tests;
+
+public sealed class VoteTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void OneTeammateAgreeingPassesTheVote(bool forDiamonds)
+    {
+        using var game = Teams(forDiamonds ? new ThreeDiamondBattle() : null);
+
+        game.Send(0, eFightEvent.GiveUp).Send(0, eFightEvent.AgreeGiveUp).Send(11, eFightEvent.AgreeGiveUp);
+        Assert.False(game.Battle.BattleEnd);
+        game.Send(10, eFightEvent.RefuseGiveUp).Send(20, eFightEvent.AgreeGiveUp);
+
+        int kingID = (game.Battle as ThreeBattle)?.KingLine.KingList[GroupDef.Left].ActorID ?? 0;
+        Assert.Equal([(int)GroupDef.Left, kingID], Assert.Single(game.Seen(BattleEventType.BattleEnd)).Args);
+        Assert.Equal(((int)GroupDef.Right, forDiamonds), (game.Battle.Winner, game.Battle.IsGiveUp));
+        Assert.All(game.Seen(BattleEventType.GiveUpOperate), vote => Assert.Equal([0, 10, 20], vote.Receivers));
+    }
+
+    [Fact]
+    public void TwoRefusalsOfItsOwnSideFailTheVoteAndLeaveNoTrace()
+    {
+        using var game = Teams();
+        BaseBattle battle = game.Battle;
+        Assert.True(battle.OnGiveUp(0));
+        Assert.False(battle.OnRefuseGiveUp(1) || battle.OnRefuseGiveUp(11) || battle.OnGiveUp(21));
+
+        Assert.True(battle.OnRefuseGiveUp(10) && battle.OnRefuseGiveUp(20));
+
+        // The last refuser may open the next vote, which the first one's countdown must not cut short.
+        game.Step(150);
+        Assert.True(battle.OnGiveUp(20));
+        game.Step(100);
+        Assert.True(battle.OnAgreeGiveUp(0));
+    }
+
+    [Theory]
+    [InlineData(199, true)]
+    [InlineData(200, false)]
+    public void AVoteLapsesAfterItsCountdown(int frames, bool isOpen)
+    {
+        using var game = Teams();
+
+        game.Send(0, eFightEvent.GiveUp).Step(frames);
+
+        Assert.Equal(isOpen, game.Battle.OnAgreeGiveUp(10));
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void TwoComputersAgreeWithTheirOnlyHuman(bool hasHumanTeammate, bool ends)
+    {
+        var records = Roster.Teams(() => Roster.Computer());
+        records[0].ai_data = null;
+        if (hasHumanTeammate)
+            records[2].ai_data = null;
+        using var game = new TestBattle(
+            new TestSheets().Const("GiveUpRound", 0),
+            battleID: Mode.ThreeLanesID,
+            users: records,
+            isAIBattle: true
+        ).Ready();
+
+        Assert.False(game.Send(0, eFightEvent.GiveUp).Step(29).Battle.BattleEnd);
+
+        Assert.Equal(ends, game.Step().Battle.BattleEnd);
+    }
+
+    private static TestBattle Teams(BaseBattle? readyMade = null) =>
+        new TestBattle(
+            new TestSheets().Const("GiveUpRound", 0),
+            battleID: Mode.ThreeLanesID,
+            users: Roster.Teams(() => Roster.Deck()),
+            readyMade: readyMade
+        ).Ready();
+}
