@@ -23,7 +23,7 @@ public sealed partial class GameLauncher : Component
     {
         UICGStart.Get(SceneObject).CompAction = OnCGEnd;
         InitBeforeLauncher();
-        OnCGEnd();
+        PlayCG();
     }
 
     protected override void OnDestroyed()
@@ -45,6 +45,7 @@ public sealed partial class GameLauncher : Component
             return;
 
         m_IsCGEnd = true;
+        HideCG();
         panel?.InitPanel();
         CommandCenter.Instance.RegisterGameCommand(GameCommand.CompleteUpdate, OnUpdateComplete);
         GameEngine.CreateInstance();

@@ -1,4 +1,3 @@
-using Engine.Asset;
 using Lanes.Runtime;
 
 namespace Lanes.Client;
@@ -21,20 +20,7 @@ public sealed class UICGStart : Component
     public static UICGStart Get(SceneObject go) => go.GetOrAddComponent<UICGStart>();
 
     /// <summary>True when this device is to skip the video, as it does when the list cannot be read.</summary>
-    public bool CheckFilter()
-    {
-        if (SystemDefine.IS_TESSEL_STANDALONE_WIN)
-            return false;
-
-        try
-        {
-            return nFilter ??= FilteredModels().Contains(App.Device.Model.ToLowerInvariant());
-        }
-        catch (Exception)
-        {
-            return true;
-        }
-    }
+    public bool CheckFilter() => !SystemDefine.IS_TESSEL_STANDALONE_WIN && MediaFilter.ListsThisDevice(ref nFilter);
 
     /// <summary>Shows the still image.</summary>
     public void Error() => goImage.OrNull()?.SetActive(true);
@@ -53,10 +39,4 @@ public sealed class UICGStart : Component
         foreach (SceneObject video in goVideo)
             video.SetActive(true);
     }
-
-    private static string[] FilteredModels() =>
-        AssetLaunchManager
-            .Instance.GetAssetObj<TextAsset>("MediaFilter")
-            ?.Text.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries)
-        ?? [];
 }

@@ -1,0 +1,64 @@
+using System.ComponentModel;
+using System.Diagnostics;
+
+namespace Lanes.Runtime;
+
+/// <summary>Runs ffmpeg on an MP4 and reads what it decodes. Blocks, so it belongs on a worker thread.</summary>
+internal static class Ffmpeg
+{
+    private const string FileScheme = "file:///";
+    private const string StallMicroseconds = "15000000";
+
+    /// <summary>Hands ffmpeg's output to <paramref name="read"/>, which reads it to its end.</summary>
+    /// <exception cref="IOException">ffmpeg is missing, or could not decode the file.</exception>
+    public static void Decode(string url, string[] output, Action<Stream> read, CancellationToken stop)
+    {
+        using Process process = Start(["-nostdin", "-v", "error", "-xerror", .. Input(url), .. output, "pipe:1"]);
+        using CancellationTokenRegistration killing = stop.Register(process.Kill);
+        Task<string> complaint = process.StandardError.ReadToEndAsync(CancellationToken.None);
+        try
+        {
+            read(process.StandardOutput.BaseStream);
+        }
+        catch
+        {
+            process.Kill();
+            throw;
+        }
+
+        process.WaitForExit();
+        stop.ThrowIfCancellationRequested();
+        if (process.ExitCode != 0)
+            throw new IOException(complaint.Result.Trim().Split('\n')[0].Trim());
+    }
+
+    // The format and the protocols are fixed, so that neither a file's name nor its content can make ffmpeg open more.
+    private static string[] Input(string url)
+    {
+        if (Uri.TryCreate(url, UriKind.Absolute, out Uri? address) && address.Scheme is "http" or "https")
+            return ["-protocol_whitelist", "http,https,tcp,tls", "-rw_timeout", StallMicroseconds, "-f", "mp4", "-i", url];
+
+        string path = url.StartsWith(FileScheme, StringComparison.Ordinal)
+            ? Path.GetFullPath(url[FileScheme.Length..], Path.GetFullPath("/"))
+            : Path.GetFullPath(url);
+        return ["-protocol_whitelist", "file", "-f", "mp4", "-i", $"file:{path}"];
+    }
+
+    private static Process Start(string[] arguments)
+    {
+        var command = new ProcessStartInfo("ffmpeg", arguments)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            CreateNoWindow = true,
+        };
+        try
+        {
+            return Process.Start(command) ?? throw new IOException("ffmpeg did not start.");
+        }
+        catch (Win32Exception missing)
+        {
+            throw new IOException("Videos need ffmpeg, which is not installed.", missing);
+        }
+    }
+}
