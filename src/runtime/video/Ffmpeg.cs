@@ -36,7 +36,17 @@ internal static class Ffmpeg
     private static string[] Input(string url)
     {
         if (Uri.TryCreate(url, UriKind.Absolute, out Uri? address) && address.Scheme is "http" or "https")
-            return ["-protocol_whitelist", "http,https,tcp,tls", "-rw_timeout", StallMicroseconds, "-f", "mp4", "-i", url];
+            return
+            [
+                "-protocol_whitelist",
+                "http,https,tcp,tls",
+                "-rw_timeout",
+                StallMicroseconds,
+                "-f",
+                "mp4",
+                "-i",
+                url,
+            ];
 
         string path = url.StartsWith(FileScheme, StringComparison.Ordinal)
             ? Path.GetFullPath(url[FileScheme.Length..], Path.GetFullPath("/"))

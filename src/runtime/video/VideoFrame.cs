@@ -51,6 +51,8 @@ internal sealed class VideoFrame
     {
         ReadOnlySpan<byte> rest = header[(header.IndexOf(key) + key.Length)..];
         int side = int.Parse(rest[..rest.IndexOf((byte)'\n')], CultureInfo.InvariantCulture);
-        return side is > 0 and <= Texture.MaxSize ? side : throw new IOException($"A video cannot be {side} pixels across.");
+        return side is > 0 and <= Texture.MaxSize
+            ? side
+            : throw new IOException($"A video cannot be {side} pixels across.");
     }
 }

@@ -18,7 +18,10 @@ public sealed class MaskShader : Component
     {
         if (!material || !mask)
             return;
-        (Vector3 min, Vector3 max) = (mask.RectTransform.WorldCorner(BottomLeft), mask.RectTransform.WorldCorner(TopRight));
+        (Vector3 min, Vector3 max) = (
+            mask.RectTransform.WorldCorner(BottomLeft),
+            mask.RectTransform.WorldCorner(TopRight)
+        );
         material.SetFloat("_MinX", min.X);
         material.SetFloat("_MinY", min.Y);
         material.SetFloat("_MaxX", max.X);

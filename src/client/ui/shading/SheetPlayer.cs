@@ -22,7 +22,9 @@ public abstract class SheetPlayer : Component
     public int mCurrentFrameNum { get; protected set; }
 
     protected Material mMaterial =>
-        field ??= GetComponent<Renderer>()?.OwnMaterial ?? throw new InvalidOperationException($"No Renderer Component, {Name}");
+        field ??=
+            GetComponent<Renderer>()?.OwnMaterial
+            ?? throw new InvalidOperationException($"No Renderer Component, {Name}");
 
     /// <summary>Plays from the beginning, also when it is playing already.</summary>
     public void Play()

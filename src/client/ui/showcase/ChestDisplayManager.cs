@@ -31,7 +31,8 @@ public sealed class ChestDisplayManager : Component
 
     public Camera GetShadowCamera(SceneObject go) => go.Part("ShadowCamera").RequireComponent<Camera>();
 
-    public Camera? GetMainShowCamera(SceneObject go) => go.Part($"{ModelPlace}/1/Point001").GetComponentInChildren<Camera>();
+    public Camera? GetMainShowCamera(SceneObject go) =>
+        go.Part($"{ModelPlace}/1/Point001").GetComponentInChildren<Camera>();
 
     public RenderTexture? GetChestRenderTexture(SceneObject go) =>
         IsOurs(go, $"you want get renderTexture[{go}] dont exist!!!") ? chests[go].Image : null;

@@ -20,7 +20,8 @@ public sealed partial class ModelDisplayController : Component
 
     public void InitModelData() => InitModelBindNodes();
 
-    public Transform GetModelPlace() => mModelPlace = mModelPlace.OrNull() ?? SceneObject.Part(ModelPlaceName).Transform;
+    public Transform GetModelPlace() =>
+        mModelPlace = mModelPlace.OrNull() ?? SceneObject.Part(ModelPlaceName).Transform;
 
     public void SetModelActive(bool active) => GetModelPlace().SetActiveFast(active);
 

@@ -70,7 +70,8 @@ public sealed class UICG : VideoScreen
 
     private void ConnectPlayers()
     {
-        canvas = canvas.OrNull() ?? VideoCover.NormalCanvas() ?? throw new InvalidOperationException("There is no UI root.");
+        canvas =
+            canvas.OrNull() ?? VideoCover.NormalCanvas() ?? throw new InvalidOperationException("There is no UI root.");
         cgUI?.Canvas = canvas;
         cgPlayer?.Reported += OnCgEvent;
 

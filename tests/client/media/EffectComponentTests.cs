@@ -1,0 +1,109 @@
+using System.Numerics;
+using Game.Component;
+using Lanes.Runtime;
+using Lanes.Runtime.UI;
+
+namespace Lanes.Client.Tests;
+
+public sealed class EffectComponentTests : GalleryTest
+{
+    [Fact]
+    public void An_effect_shows_what_the_frame_rate_allows()
+    {
+        foreach (
+            var (fps, shown) in new[] { (14, ""), (25.5f, "base"), (27.5f, "base one two"), (30, "base one two three") }
+        )
+        {
+            for (int frame = 0; frame < 60; frame++)
+                World.Step(1 / fps);
+            Transform[] parts = [.. Open("media_effect").Transform.Children];
+            Assert.Equal(
+                shown,
+                string.Join(' ', parts.Where(part => part.SceneObject.ActiveSelf).Select(part => part.Name))
+            );
+        }
+    }
+
+    [Fact]
+    public void An_effect_is_handed_over_when_its_time_is_up_and_destroyed_if_nobody_wants_it()
+    {
+        var effect = Open("media_effect").RequireComponent<DestroyForTime>();
+        int handedOver = 0;
+        effect.timeMultiplier = 1.5f;
+        effect.SetDestroyCallBack(_ => handedOver++);
+        effect.SetDestroyCallBack(go => go.SetActive(false));
+
+        client.Run(2.9f);
+        Assert.Equal(0, handedOver);
+        client.Run(0.5f);
+        Assert.Equal(1, handedOver);
+
+        effect.SceneObject.SetActive(true);
+        effect.Reset();
+        client.Run(2.1f);
+        Assert.Equal((1, true), (handedOver, effect.IsDestroyed));
+    }
+
+    [Fact]
+    public void Effects_are_sorted_from_their_panels_depth()
+    {
+        SceneObject effect = Open("media_effect");
+        UIEffectDepth.Get(effect).SetValue(100);
+
+        Assert.Equal(102, Part<Renderer>(effect, "base").SortingOrder);
+        Assert.Equal(103, Part<GraphicRaycaster>(effect, "one").RequireComponent<Canvas>().SortingOrder);
+    }
+
+    [Fact]
+    public void A_field_refuses_emoji()
+    {
+        SceneObject screen = Open("media_screen");
+        Assert.Equal("Dawn", Part<Text>(screen, "Name/Echo").Content);
+        client.Click("Name");
+        Input.Queue.Type("a😀✅龙");
+        client.Step(2);
+
+        Assert.Equal("a龙", Part<Text>(screen, "Name/Echo").Content);
+    }
+
+    [Fact]
+    public void The_grid_player_visits_every_cell_and_a_second_Play_starts_it_over()
+    {
+        SceneObject surfaces = client.Eval<SceneObject>("Gallery.make('media_surfaces')");
+        var grid = Part<SequenceFrameAnimation>(surfaces, "Grid");
+        for (int round = 0; round < 2; round++)
+        {
+            foreach (Vector2 cell in new Vector2[] { new(0, 0), new(0.5f, 0), new(0, 0.5f), new(0.5f), new(0.5f) })
+            {
+                Assert.Equal(cell, OffsetOf(surfaces, "Grid"));
+                client.Step();
+            }
+            Assert.Equal(0, grid.mState);
+            grid.Play();
+            grid.Play();
+        }
+    }
+
+    [Fact]
+    public void Materials_move_at_their_speeds_and_a_mirror_leaves_no_camera_behind()
+    {
+        SceneObject surfaces = client.Eval<SceneObject>("Gallery.make('media_surfaces')");
+        var strip = Part<VerticalUVAnimation>(surfaces, "Strip");
+        strip.Play();
+        surfaces.Transform.Position = new Vector3(0, 2, 0);
+        client.Step(31);
+
+        Assert.Equal(0, strip.mCurrentFrameNum);
+        Assert.Equal(0.5f, strip.RequireComponent<Renderer>().OwnMaterial.GetVector("_NextOffset").W);
+        Assert.Equal(0.5f * 31 / 30, OffsetOf(surfaces, "Scroll").X, 0.001f);
+        Assert.Equal(0.25f, OffsetOf(surfaces, "Flow").Y, 0.001f);
+        Assert.Equal(2.01f, Part<Renderer>(surfaces, "Flat/Shadow").OwnMaterial.GetFloat("_ShadowPlaneZ"), 0.001f);
+
+        Assert.NotNull(SceneObject.Find("CubemapCamera"));
+        surfaces.SetActive(false);
+        Assert.Null(SceneObject.Find("CubemapCamera"));
+    }
+
+    private static Vector2 OffsetOf(SceneObject root, string path) =>
+        Part<Renderer>(root, path).Material!.GetTextureOffset(Shader.MainTexture);
+}

@@ -1,0 +1,116 @@
+using Game.Component;
+using Lanes.Runtime;
+
+namespace Lanes.Client.Tests;
+
+public sealed class VideoTests : GalleryTest
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_CG_shows_its_pictures_upright_with_sound_and_then_calls_the_script_and_the_client(bool windows)
+    {
+        SystemDefine.IS_TESSEL_STANDALONE_WIN = windows;
+        var speakers = new MemorySoundOutput();
+        AudioMixer.Output = speakers;
+
+        VideoPlayer player = PlayToEnd("intro");
+
+        Assert.Equal("lua client", Heard);
+        Assert.True(player.Texture!.GetPixel(160, 150) is { R: > 0.9f, B: < 0.1f });
+        Assert.True(player.Texture.GetPixel(160, 10) is { R: < 0.1f, B: > 0.9f });
+        float secondsHeard = speakers.Samples.Count(sample => sample != 0) / 2f / AudioMixer.SampleRate;
+        Assert.InRange(secondsHeard, 0.45f, 0.55f);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_downloaded_copy_wins(bool windows)
+    {
+        SystemDefine.IS_TESSEL_STANDALONE_WIN = windows;
+        Download("intro", MediaGallery.Mp4("color=lime:s=64x400:d=0.1"));
+
+        VideoPlayer player = PlayToEnd("intro");
+
+        Assert.StartsWith("file:///", player.Url);
+        Assert.True(player.Texture!.GetPixel(player.Texture.Width / 2, 80) is { G: > 0.9f, R: < 0.1f });
+    }
+
+    [Theory]
+    [InlineData("garbage", false)]
+    [InlineData("garbage", true)]
+    [InlineData("cut", false)]
+    [InlineData("absent", true)]
+    public void A_bad_file_is_logged_and_finishes(string name, bool windows)
+    {
+        SystemDefine.IS_TESSEL_STANDALONE_WIN = windows;
+        Download("garbage", [.. "This is no video."u8]);
+        byte[] whole = MediaGallery.Mp4("testsrc=d=1");
+        Download("cut", whole[..(whole.Length * 4 / 5)]);
+        client.AllowError("Cannot play the video");
+
+        PlayToEnd(name);
+
+        Assert.Equal("lua client", Heard);
+        Assert.Contains($"{name}.mp4", Assert.Single(client.Errors));
+        Assert.Equal(!windows, SceneObject.Find("Still") is not null);
+    }
+
+    [Fact]
+    public void Without_ffmpeg_a_CG_is_logged_and_finishes()
+    {
+        string? path = Environment.GetEnvironmentVariable("PATH");
+        Environment.SetEnvironmentVariable("PATH", client.DataFolder);
+        try
+        {
+            client.AllowError("Videos need ffmpeg");
+            PlayToEnd("intro");
+            Assert.Single(client.Errors);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("PATH", path);
+        }
+    }
+
+    [Fact]
+    public void A_CG_that_cannot_wake_is_logged_and_finishes_at_once()
+    {
+        client.AllowError("has no player").Lua("Gallery.cg('intro', 'media_cg_broken')");
+
+        Assert.Equal("lua client", Heard);
+        Assert.Single(client.Errors);
+    }
+
+    [Fact]
+    public void A_looping_video_reports_every_round_and_ignores_Stop()
+    {
+        var screen = client.Eval<UIVideoPlayer>("Gallery.video('intro', true)");
+        Assert.Equal(750f / 160, screen.rawImage!.Transform.LocalScale.X, 0.01f);
+        client.StepUntil(() => Heard == "lua");
+        screen.Stop();
+        client.StepUntil(() => Heard == "lua lua");
+
+        screen.SetLoop(false);
+        client.StepUntil(() => !screen.rawImage.SceneObject.ActiveSelf);
+        Texture picture = screen.rawImage.Texture!;
+        screen.SceneObject.DestroyNow();
+        client.Step();
+        Assert.True(picture.IsDestroyed);
+    }
+
+    private VideoPlayer PlayToEnd(string name)
+    {
+        var cg = client.Eval<UICG>($"Gallery.cg('{name}')");
+        client.StepUntil(() => Heard != "");
+        client.Step(3);
+        return cg.uiVideoPlayer?.VideoPlayer ?? cg.RequireComponent<VideoPlayer>();
+    }
+
+    private static void Download(string name, byte[] bytes)
+    {
+        DirectoryInfo folder = Directory.CreateDirectory($"{AppConst.HotfixDir}GameVideo");
+        File.WriteAllBytes(Path.Combine(folder.FullName, $"{name}.mp4"), bytes);
+    }
+}
