@@ -11,6 +11,7 @@ using Lanes.Runtime;
 [assembly: Layer(16, "Building")]
 [assembly: Layer(17, "Hide_Effect")]
 [assembly: Layer(18, "Placement")]
+[assembly: Layer(19, "terrain")]
 
 namespace Lanes.Client;
 

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Lanes.Runtime;
+using static BattleManager.BattleEventType;
+using static Lanes.Client.Tests.BattleScene;
+
+namespace Lanes.Client.Tests;
+
+public sealed class BattleCameraTests
+{
+    private static readonly Vector2 Middle = new(600, 400);
+
+    private static Vector3 Eye => Camera.Main!.Transform.Position;
+
+    [Theory]
+    [InlineData("ThreeLanes", -250, 0, 23.2f)]
+    [InlineData("ThreeLanes", -80, 1, 0)]
+    [InlineData("ThreeLanes", 250, 2, -23.2f)]
+    [InlineData("OneLane", 250, 1, 0)]
+    public void A_drag_across_the_lanes_snaps_to_the_nearest(string scene, float pixels, int lane, float z)
+    {
+        using var battle = new BattleScene(scene: scene);
+        battle.Heard();
+        battle.Client.Drag(Middle, Middle + new Vector2(0, pixels), frames: 8);
+        battle.Client.Run(3);
+
+        Assert.Equal([$"CameraMoveOver {lane}"], battle.Heard());
+        Assert.Equal(z - 23, Eye.Z, 0.01f);
+    }
+
+    [Theory]
+    [InlineData(20)]
+    [InlineData(-20)]
+    [InlineData(400)]
+    public void A_flick_glides_on_its_own_way_and_stops(float pixels)
+    {
+        using var battle = new BattleScene();
+        battle.Client.Drag(Middle, Middle + new Vector2(pixels, 0), frames: 10);
+        battle.Client.Run(1);
+        float rest = Eye.X;
+        battle.Client.Run(1);
+
+        float dragged = 1 - pixels * 0.04f;
+        float speed = pixels * 0.04f * 3;
+        Assert.InRange((dragged - rest) * MathF.Sign(pixels), -0.5f, speed * speed / 400 + 0.01f);
+        Assert.Equal(rest, Eye.X);
+    }
+
+    [Fact]
+    public void A_tap_reaches_the_script_and_a_focus_move_takes_the_camera_from_the_player()
+    {
+        using var battle = new BattleScene();
+        battle.Heard();
+        battle.Client.Drag(Middle, Middle + new Vector2(8, 0), frames: 1);
+        battle.Client.Drag(Middle, Middle + new Vector2(9, 0), frames: 1);
+        Assert.Equal(["OnClickBattleInput"], battle.Heard());
+
+        CommonFunction.SetCameraLookAtPos(20, 0, 0);
+        battle.Client.Drag(Middle, Middle + new Vector2(0, 200));
+        battle.Client.Run(3.2f);
+        Assert.Equal(new Vector3(20, 30, -23), Eye);
+        Assert.Empty(battle.Heard());
+
+        Assert.Equal(1, CommonFunction.LookAtPosition(-99, 0, 30, 0.5f));
+        battle.Client.Run(1);
+        Assert.Equal(new Vector3(-40, 30, -23), Eye);
+    }
+
+    [Fact]
+    public void The_scene_rig_keeps_the_ground_under_the_mouse_and_zooms_within_its_limits()
+    {
+        using var world = new HeadlessWorld();
+        TypeCatalog.Register(typeof(ControllerObject).Assembly);
+        Camera camera = Template
+            .Parse(
+                """
+                { "children": [
+                  { "position": [0, 30, 0], "rotation": [90, 0, 0], "Camera": { "fieldOfView": 36 }, "MouseController": {},
+                    "ControllerObject": { "platformController": "." },
+                    "CameraBounds": { "paddingLeft": -9, "paddingRight": 9, "paddingTop": 9, "paddingBttom": -9 } },
+                  { "layer": "terrain", "BoxCollider": { "size": [200, 0.01, 200] } } ] }
+                """
+            )
+            .Instantiate()
+            .GetComponentInChildren<Camera>()!;
+        Vector3 grabbed = camera.ScreenToWorld(new(Middle, 30));
+        Input.Queue.MoveMouse(Middle);
+        Input.Queue.SetButton(MouseButton.Left, down: true);
+        for (int step = 0; step <= 4; step++)
+        {
+            Input.Queue.MoveMouse(Middle + new Vector2(50 * step, 0));
+            world.Step(10);
+        }
+        Assert.Equal(Middle.X + 200, camera.WorldToScreen(grabbed).X, 2f);
+
+        Input.Queue.Scroll(new(0, -5));
+        world.Run(3);
+        Assert.Equal(42, camera.FieldOfView, 0.02f);
+    }
+}

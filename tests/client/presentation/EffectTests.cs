@@ -1,0 +1,105 @@
+using Engine;
+using System.Numerics;
+using Lanes.Runtime;
+using static BattleManager.BattleEventType;
+using static Lanes.Client.Tests.BattleScene;
+
+namespace Lanes.Client.Tests;
+
+public sealed class EffectTests
+{
+    private static EffectManager Effects => EffectManager.Instance;
+
+    [Fact]
+    public void A_finished_effect_is_lent_out_afresh_and_its_old_holders_cannot_touch_it()
+    {
+        using var battle = new BattleScene();
+        (UnitRole first, UnitRole second) = (battle.Spawn(1, Us, 0), battle.Spawn(2, Us, 4));
+        BulletMovement bullet = Effects.PlayBullet(Blip, new(-9, 0, 0), second.Transform, 0, (int)BulletMoveType.Directional, 1)!;
+        EffectObject instance = bullet.effectObject!;
+        battle.Client.Run(0.5f);
+        Effects.StopEffect(instance);
+
+        first.GetEffectContainer()!.PlayEffect(Blip);
+        battle.Client.Step(3);
+        Assert.True(instance.IsPlaying());
+        Assert.Equal(Vector3.Zero, instance.transform.LocalPosition);
+        battle.Client.Run(0.5f);
+
+        second.GetEffectContainer()!.PlayEffect(Blip, duration: 5);
+        first.GetEffectContainer()!.SetVisiable(false);
+        first.GetEffectContainer()!.StopEffect(Blip);
+        bullet.Stop();
+        battle.Client.Run(1);
+        Assert.True(instance.IsPlaying() && instance.gameObject.GetComponentInChildren<Renderer>()!.Enabled);
+        Assert.True(instance.transform.IsWithin(second.Transform));
+    }
+
+    [Fact]
+    public void An_effect_needs_a_row_and_a_place_in_view_and_takes_the_variant_of_the_quality()
+    {
+        using var battle = new BattleScene();
+        Assert.Null(Effects.PlayEffectOnVector3("none", Vector3.Zero));
+        Assert.Null(Effects.PlayEffectOnVector3(Blip, new(60, 0, 0)));
+        Assert.Null(Effects.PlayEffectWithBezier(Blip, 1, new float[2]));
+
+        foreach (var (level, variant) in new[] { (RENDER_QALITY.LOW, "low"), (RENDER_QALITY.SIMPLE, null), (RENDER_QALITY.HIGH, "high") })
+        {
+            RenderManagement.Instance.SetQuality(level);
+            Renderer? shown = Effects.PlayEffectOnVector3(Blip, Vector3.Zero)!.gameObject.GetComponentInChildren<Renderer>();
+            Assert.Equal((variant, Layers.Default), (shown?.Name, shown?.SceneObject.Layer ?? Layers.Default));
+            battle.Client.Run(0.5f);
+        }
+
+        // One that was destroyed with its holder is not handed out again.
+        var holder = new SceneObject();
+        Effects.PlayEffectOnTarget(Blip, holder.Transform);
+        holder.DestroyNow();
+        battle.Client.Run(0.5f);
+        Assert.False(Effects.PlayEffectOnVector3(Blip, Vector3.Zero)!.gameObject.IsDestroyed);
+    }
+
+    [Theory]
+    [InlineData(BulletMoveType.Directional, 10, 0, 0, 1)]
+    [InlineData(BulletMoveType.Parabola, 10, 0, 0, 3)]
+    [InlineData(BulletMoveType.Parabola, 0, 0, 5, 1)]
+    [InlineData(BulletMoveType.Directional, 10, 23.2f, 0, 1)]
+    public void A_bullet_is_half_way_at_half_time_and_on_its_aim_at_the_end(BulletMoveType type, float speed, float targetZ, float halfX, float halfY)
+    {
+        using var battle = new BattleScene();
+        Transform target = battle.Spawn(1, Them, 5, targetZ).Transform;
+        Vector3 aim = target.Position + Vector3.UnitY;
+        float stretch = Vector3.Distance(new(-5, 1, 0), aim) / 10;
+        Transform shot = Effects.PlayBullet(Shot, new(-5, 1, 0), target, 1, (int)type, speed * stretch)!.Transform;
+
+        battle.Client.Run(0.5f);
+        Assert.True(Vector3.Distance(new(halfX, halfY, targetZ / 2), shot.Position) < 0.15f, $"{shot.Position}");
+        battle.Client.Run(0.5f);
+        Assert.True(Vector3.Distance(aim, shot.Position) < 0.01f, $"{shot.Position}");
+    }
+
+    [Fact]
+    public void Carriers_of_a_buff_form_one_chain_for_each_line_however_long_the_first_was_alone()
+    {
+        using var battle = new BattleScene();
+        UnitRole[] units = [.. Enumerable.Range(1, 3).Select(id => battle.Spawn(id, Us, id * 3))];
+        string[] Beams()
+        {
+            battle.Client.Run(3);
+            return [.. Scene.FindAll<LinkEffectByAxisZ>().Where(link => link.activeSelf).Select(link => $"{link.target!.battleID}>{link.dest!.battleID}").Order()];
+        }
+
+        units[0].AddShareBuff("chain", Beam);
+        Assert.Empty(Beams());
+        units[1].AddShareBuff("chain", Beam);
+        units[2].AddShareBuff("chain", Beam);
+        Assert.Equal(["1>2", "2>3"], Beams());
+        LinkDoubleUnit beam = Scene.FindAll<LinkDoubleUnit>().First(link => link.dest);
+        Assert.True(Vector3.Distance(beam.dest!.Position, beam.nodeTarget!.Position) < 0.01f);
+
+        battle.Play(battle.Event(ChangeBattleLine, 2, 0));
+        Assert.Equal(["3>1"], Beams());
+        battle.Play(battle.Fall(1));
+        Assert.Empty(Beams());
+    }
+}

@@ -1,0 +1,212 @@
+using System.IO.Compression;
+using Game.Launcher;
+using Lanes.Peers;
+using MsgDef;
+using NetworkLib;
+using Vector = MsgDef.Vector;
+using System.Numerics;
+using Lanes.Runtime;
+using static BattleManager.BattleEventType;
+using static Lanes.Client.Tests.BattleScene;
+
+namespace Lanes.Client.Tests;
+
+public sealed class FramePlayerTests
+{
+    [Fact]
+    public void The_script_hears_the_arguments_then_the_unit_a_sole_receiver_and_the_type()
+    {
+        using var battle = new BattleScene();
+        battle.Heard();
+        SyncEvent gold = battle.Event(GoldChange, 300, 1);
+        SyncEvent round = battle.Event(ShowRoundTips, 2);
+        gold.player_id_list.Add(Us);
+        round.player_id_list.AddRange([Us, Them]);
+
+        battle.Play([battle.Birth(5, Them, 3, 1), .. battle.March(5, 0), gold, round, battle.Wound(99, 50)]);
+        battle.Play(battle.Event(GodInit, 7, 2, 1, 4, 1, 100, 90), battle.Event(UpgradeDiamond, 1, 2, 8), battle.Event(TransTrap, 5));
+
+        string[] expected = ["5 100010 11 (3 0 1) 11 unit 401", "300 1 10 410", "2 416", "7 2 1 4 1 100 90 -1 unit 411", "1 2 8 4 2 100 90 unit 450", "5 11 458"];
+        Assert.Equal(expected, battle.Heard());
+        Assert.Same(battle[8], battle.Root.PlayerID2GodID[Them]);
+        Assert.Null(battle.Root.GetUnitRole(7));
+    }
+
+    [Fact]
+    public void Units_slide_between_frames_stop_at_their_waypoint_and_do_not_slide_across_a_jump()
+    {
+        using var battle = new BattleScene();
+        UnitRole unit = battle.Spawn(1, Us, 0);
+        battle.Play([battle.Event(AttriChangeEvent, 1, BattleManager.AttriType.moveSpeed, 9), .. battle.March(1, 2)]);
+        Assert.Equal(0.9f, unit.Transform.Position.X, 0.001f);
+
+        battle.Root.OnReceiveFrameEvent(Frame());
+        battle.Client.Step();
+        Assert.Equal(1.2f, unit.Transform.Position.X, 0.001f);
+        battle.Idle(3);
+        Assert.Equal(2, unit.Transform.Position.X, 0.001f);
+
+        battle.Root.OnReceiveFrameEvent(Frame(battle.Event(ActorStateChg, 1, BattleManager.ActorState.Idle), battle.Jump(1, 9)));
+        battle.Client.Step(2);
+        Assert.Equal(2, unit.Transform.Position.X, 0.001f);
+        battle.Client.Step(2);
+        Assert.Equal(9, unit.Transform.Position.X, 0.001f);
+
+        // A word about an actor after its death must not place it at the origin.
+        battle.Play(battle.Event(ActorStateChg, 1, BattleManager.ActorState.Dead), battle.Event(MoveStateChg, 1, 0));
+        battle.Idle(2);
+        Assert.Equal(9, unit.Transform.Position.X, 0.001f);
+    }
+
+    [Fact]
+    public void A_burst_runs_in_order_past_a_bad_event_and_stops_where_the_script_leaves()
+    {
+        using var battle = new BattleScene();
+        battle.Client.AllowError("eventType: 410").AllowError("Sync error");
+        battle.Heard();
+        for (int round = 1; round <= 4; round++)
+            battle.Root.OnReceiveFrameEvent(Frame(new SyncEvent { event_type = 410, data = [1] }, battle.Event(ShowRoundTips, round)));
+        battle.Client.Step();
+        Assert.Equal(["1 416", "2 416", "3 416"], battle.Heard());
+
+        battle.Client.Lua("BattleField.on[419] = function() Client.BattleField.Instance:OnExitBattleScene() end");
+        battle.Play(battle.Event(BattleEnd, 1, 0), battle.Birth(1, Us, 0));
+        Assert.Equal(["4 416", "1 0 419"], battle.Heard());
+    }
+
+    [Fact]
+    public void A_unit_with_a_taken_id_replaces_the_dying_one_and_stays()
+    {
+        using var battle = new BattleScene();
+        UnitRole first = battle.Spawn(1, Us, 0);
+        battle.Play(battle.Fall(1), battle.Birth(1, Us, 5));
+        battle.Client.Run(3);
+
+        Assert.Equal((0, true), (first.battleID, battle[1].IsActiveUnit));
+        Assert.StartsWith("兵种池：1/", ActorCreation.Instance.GetUnitCount());
+    }
+
+    [Fact]
+    public void A_snapshot_replaces_the_scene_and_the_frames_that_were_waiting()
+    {
+        using var battle = new BattleScene();
+        battle.Spawn(1, Us, 0);
+        battle.Root.OnReceiveFrameEvent(Frame(battle.Birth(2, Us, 0)));
+        battle.Client.Step();
+        battle.Heard();
+        var snapshot = new SyncBattleState { frame_count = 300, hand_card = { 101, 205 }, fight_event = { battle.Event(ShowRoundTips, 3) } };
+        snapshot.actor_state.AddRange([
+            new() { actorID = 5, dataID = Footman, actor_type = 1, player_id = Them, pay_player = Them, curhp = 50, maxhp = 200, pos = new Vector { x = 1234, z = -499 }, heading = new Vector { z = -100 } },
+            new() { actorID = 6, dataID = 600002, actor_type = 6, player_id = 21, pos = new Vector { x = 2000 } },
+            new() { actorID = 7, actor_type = 3 },
+            new() { actorID = 8, dataID = Footman, actor_type = 1, player_id = Us, state = 2, movestate = 4, speed = 399, pos = new Vector(), waypoint = new Vector { x = 900 } },
+        ]);
+
+        battle.Root.OnReceiveBattleState(snapshot);
+
+        string[] heard = battle.Heard();
+        string[] start = ["ReconnectClear", "5 100010 11 (12 0 -4) 11 unit 401", "5 1 50.0 405", "5 2 200.0 405", "5 31 25.0 405", "5 33 0.0 405", "6 600002 2 (20 0 0) 1 unit 443"];
+        Assert.Equal(start, heard[..start.Length]);
+        Assert.Equal(["RcSoliderCards 101|205|", "RcAllData 300", "3 416"], heard[^3..]);
+        Assert.Equal((-1, 0), (MathF.Round(battle[5].Transform.Forward.Z, 3), battle[6].hpRate));
+
+        battle.Idle(10);
+        Assert.Equal([5, 6, 8], battle.Root.mBattleUnits.Keys.Order());
+        Assert.Equal(3, battle[8].Transform.Position.X, 0.02f);
+    }
+
+    [Fact]
+    public void A_replay_is_downloaded_and_fed_ten_frames_a_second_until_it_is_stopped()
+    {
+        using var battle = new BattleScene();
+        using var server = new WebServer();
+        var recording = new FightOutputList();
+        recording.eventList.AddRange(Enumerable.Range(0, 100).Select(_ => Frame(battle.Event(BattleUpdateEnd))));
+        server.Map("/req_fight_video", _ => new Reply(Gzip(MsgFormat.Serialize(recording)!)));
+        VerDataManager.VideoUrl = server.Url;
+        battle.Root.OnExitBattleScene();
+
+        battle.Start($"{Online}, IsRecordBattle = true, FightID = 42");
+        Assert.False(battle.Root.IsRecordLoaded());
+        battle.Client.StepUntil(battle.Root.IsRecordLoaded);
+        battle.Root.OnEnterBattleScene();
+        battle.Client.Run(3);
+        battle.Root.SetExitRecordBattle();
+        battle.Client.Run(3);
+
+        Assert.EndsWith("/req_fight_video?fight_id=42", battle.Root.mBattleRecordFrame!.Url);
+        Assert.InRange(battle.Client.Eval<int>("BattleField.counts[400]"), 29, 31);
+        VerDataManager.VideoUrl = "";
+    }
+
+    [Fact]
+    public void A_broken_or_enormous_recording_ends_the_loading_with_an_error_and_no_frames()
+    {
+        using var battle = new BattleScene();
+        battle.Client.AllowError("序列化FightOutputList失败");
+        byte[] whole = Gzip(MsgFormat.Serialize(new FightOutputList { eventList = { Frame(battle.Event(BattleUpdateEnd)) } })!);
+        byte[] enormous = Gzip(new byte[BattleRecordFrames.MaxRecordingBytes + 1]);
+
+        foreach (byte[] body in new[] { [], "<html>"u8.ToArray(), whole[..^6], Gzip([0xff, 0xff]), enormous })
+        {
+            var replay = new BattleRecordFrames(1);
+            replay.OnGetResponse(body);
+            Assert.True(replay.Inited && replay.DequeueFrameData() is null);
+        }
+        Assert.Equal(5, battle.Client.Errors.Length);
+        Assert.Throws<InvalidDataException>(() => BattleRecordFrames.GZipDecompressData(enormous));
+    }
+
+    [Fact]
+    public void Timed_actions_fire_latest_first_and_outlive_a_failing_callback()
+    {
+        using var battle = new BattleScene();
+        battle.Client.AllowError("ActionEvent异常").Lua(
+            """
+            fired = ""
+            local actions = Client.BattleField.Instance.ActionSystem
+            local action = actions:NewAction(0.5)
+            for _, event in ipairs { { 0.2, "a" }, { 0.2, "b" }, { 0.4, "c" }, { 0.9, "late" } } do
+                action:AddPointEvent(event[1], function() fired = fired .. event[2] end)
+            end
+            actions:NewAction(9):AddUpdateEvent(function() error("broken") end)
+            """
+        );
+        battle.Client.Run(1.5f);
+
+        Assert.Equal("bac", battle.Client.Eval<string>("fired"));
+    }
+
+    [Fact]
+    public void A_crowd_between_two_frames_allocates_nothing()
+    {
+        using var battle = new BattleScene(fog: true);
+        battle.Client.Lua("BattleField.quiet = true; OpenMaps()");
+        IEnumerable<int> crowd = Enumerable.Range(1, 150);
+        battle.Play([.. crowd.Select(id => battle.Birth(id, Us + id % 2, id % 30 - 15, id / 30 - 2))]);
+        battle.Play([.. crowd.SelectMany(id => battle.March(id, 30).Append(battle.Wound(id, 50)))]);
+        battle[1].AddShareBuff("chain", Bolt);
+        battle[2].AddShareBuff("chain", Bolt);
+        battle.Idle(20);
+
+        long least = long.MaxValue;
+        for (int step = 0; step < 5; step++)
+        {
+            battle.Root.OnReceiveFrameEvent(Frame());
+            battle.Root.OnReceiveFrameEvent(Frame());
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int frame = 0; frame < 6; frame++)
+                World.Step(HeadlessWorld.FrameLength);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
+    }
+
+    private static byte[] Gzip(byte[] plain)
+    {
+        var packed = new MemoryStream();
+        using (var gzip = new GZipStream(packed, CompressionLevel.Fastest))
+            gzip.Write(plain);
+        return packed.ToArray();
+    }
+}

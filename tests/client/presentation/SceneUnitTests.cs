@@ -1,0 +1,144 @@
+using MaterialManagement;
+using System.Numerics;
+using Lanes.Runtime;
+using static BattleManager.BattleEventType;
+using static Lanes.Client.Tests.BattleScene;
+
+namespace Lanes.Client.Tests;
+
+public sealed class SceneUnitTests
+{
+    [Fact]
+    public void A_unit_comes_back_from_its_pool_with_nothing_of_its_last_life()
+    {
+        using var battle = new BattleScene();
+        UnitRole unit = battle.Spawn(1, Us, 0);
+        battle.Play(battle.Wound(1, 40));
+        foreach (string effect in new[] { "1202", "1308", "1310" })
+            unit.GetEffectContainer()!.PlayEffect(effect);
+        unit.PlayAnimAndEffect(UnitBase.Anima.fly);
+        unit.ChangeColourByMagic(true);
+        battle.Client.Lua("Client.BattleField.Instance:GetUnitRole(1):PlayDeadAnima(9, function() error('stale') end)");
+        battle.Client.Step(10);
+        unit.GetUnitRenderer()!.PlayImpactCrystal(unit.unitObject);
+        battle.Root.ClearBattleUnits();
+
+        Assert.Same(unit, battle.Spawn(2, Them, 3));
+        battle.Client.Run(1);
+        Renderer skin = Skin(unit);
+        Assert.Equal(("Game/Role/Character", 1, Color.White), (skin.Material!.Shader.Name, skin.Material.GetFloat("_Red"), skin.Material.GetColor("_AddColor")));
+        Assert.Equal((1, Vector3.One), (skin.Properties.GetFloat("_FadeOut"), unit.unitObject.Transform.LocalScale));
+        Assert.Equal(("idle", false), (unit.modelAnimator!.State!.Name, unit.modelAnimator.GetBool("fly")));
+        Assert.Null(unit.Bloodbar);
+
+        unit.GetEffectContainer()!.PlayEffect("1308");
+        Assert.Equal(1, skin.Material.GetFloat("_Red"));
+        battle.Play(battle.Fall(2));
+        battle.Client.Run(1.7f);
+        Assert.NotNull(battle.Root.GetUnitRole(2));
+        battle.Client.Run(0.5f);
+        Assert.Null(battle.Root.GetUnitRole(2));
+    }
+
+    [Fact]
+    public void Colour_layers_multiply_and_material_lists_are_edited_by_name()
+    {
+        using var battle = new BattleScene();
+        (UnitRole unit, UnitRole other) = (battle.Spawn(1, Us, 0), battle.Spawn(2, Us, 2));
+        unit.AppendAddColor(1, new Color(1, 0.5f, 0.5f));
+        CommonFunction.ChangeColourByMagic(unit.go, 1);
+        Assert.Equal(new Color(0, 0.5f, 0), unit.GetUnitRenderer()!.GetMatColor("_AddColor"));
+        Assert.Equal(Color.White, other.GetUnitRenderer()!.GetMatColor("_AddColor"));
+
+        Renderer skin = Skin(unit);
+        MaterialUtils.AddMaterial(skin, MaterialUtils.NewMaterial("look_stone")!);
+        MaterialUtils.AddMaterial(skin, MaterialUtils.NewMaterial("look_stone")!);
+        Assert.Equal(["fight_main", "look_stone", "look_stone", null], skin.Materials.Select(material => material?.Name));
+        MaterialUtils.RemoveMaterial(skin, "look_stone");
+        Assert.Single(skin.Materials);
+    }
+
+    [Fact]
+    public void A_fast_ghost_leaves_after_images_that_are_reused()
+    {
+        using var battle = new BattleScene();
+        UnitRole unit = battle.Spawn(1, Us, 0);
+        unit.IsFreeMan = true;
+        GhostShadowEmitter.Get(unit.unitObject).InitComponent();
+        HashSet<Material?> materials = [];
+        void Move(float step)
+        {
+            for (int frame = 0; frame < 30; frame++)
+            {
+                unit.Transform.Position += Vector3.UnitX * step;
+                battle.Client.Step();
+                materials.UnionWith(Scene.FindAll<GhostShadow>().Select(ghost => ghost.RequireComponent<Renderer>().Material));
+            }
+        }
+
+        Move(0.09f);
+        Assert.Empty(materials);
+        Move(0.3f);
+        Assert.InRange(materials.Count, 3, 7);
+    }
+
+    [Fact]
+    public void The_fog_hides_an_enemy_and_its_wounds_until_an_own_unit_comes_near()
+    {
+        using var battle = new BattleScene(fog: true);
+        (UnitRole scout, UnitRole enemy) = (battle.Spawn(1, Us, -20), battle.Spawn(2, Them, 15));
+        battle.Play(battle.Wound(2, 50));
+        var bar = enemy.Bloodbar!.gameObject.RequireComponent<Engine.UIFrame.UIFollow3DTarget>().BG!;
+        (bool, bool) Seen()
+        {
+            battle.Client.Run(0.5f);
+            return (Skin(enemy).Enabled, bar.Enabled);
+        }
+        Assert.Equal((false, false), Seen());
+
+        battle.Play(battle.Jump(1, 4));
+        Assert.Equal((false, false), Seen());
+        battle.Play(battle.Jump(1, 5));
+        Assert.Equal((true, true), Seen());
+
+        battle.Play(battle.Jump(1, -20));
+        battle.Client.Run(2);
+        Assert.Equal((false, false), Seen());
+        battle.Root.Set1v1BattleFog(0);
+        Assert.Equal((true, true), Seen());
+        Assert.True(scout.visiable);
+    }
+
+    [Fact]
+    public void Icons_follow_their_units_and_the_maps_fog_closes_behind_one_that_changes_lane()
+    {
+        using var battle = new BattleScene(scene: "ThreeLanes");
+        battle.Client.Lua("OpenMaps()");
+        (UnitRole own, UnitRole enemy) = (battle.Spawn(1, Us, -17.4f, 3), battle.Spawn(2, Them, 17.4f));
+        Transform tiles = SceneObject.Find("overview")!.Transform.Find("fog")!;
+        (int, float) ClearColumnsAndEnemy() => (tiles.Children.ToArray().Count(tile => tile.LocalScale.X == 0), enemy.mediumMapUnit!.Transform.LocalScale.X);
+        battle.Play(battle.Wound(1, 57.36f));
+        Assert.True(Vector3.Distance(new(-150, 20, 0), own.mediumMapUnit!.Transform.LocalPosition) < 0.1f);
+        Assert.Equal("57.3%", own.mediumMapUnit.hpRatio!.Content);
+        Assert.Equal(17.4f, battle.Root.MediumMap.GetWordMapPos(1, 150, 0).X, 0.01f);
+        Assert.Equal((0, 0), ClearColumnsAndEnemy());
+
+        battle.Play(battle.Jump(1, 20));
+        Assert.Equal((7, 1), ClearColumnsAndEnemy());
+        battle.Play(battle.Jump(1, 3));
+        Assert.Equal((2, 0), ClearColumnsAndEnemy());
+
+        battle.Heard();
+        battle.Play(battle.Event(ChangeBattleLine, 1, 0), battle.Jump(1, 3, 23.2f));
+        Assert.Equal(["icon gone 1 1"], battle.Heard());
+        Assert.Equal((0, 0), ClearColumnsAndEnemy());
+        Assert.Equal(0, own.mediumMapUnit.line);
+
+        // A fog that lacks tiles does not replace the one that works.
+        Assert.False(battle.Root.MediumMap.AddFogData(1, false, 0, 300, 15, 11, tiles));
+        battle.Spawn(3, Us, 20);
+        Assert.Equal((7, 1), ClearColumnsAndEnemy());
+    }
+
+    private static Renderer Skin(UnitRole unit) => unit.unitObject.RequireComponent<Renderer>();
+}

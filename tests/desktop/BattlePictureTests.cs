@@ -1,0 +1,167 @@
+using Lanes.Client;
+using Lanes.Client.Tests;
+using static BattleManager.BattleEventType;
+using static Lanes.Client.Tests.BattleScene;
+
+namespace Lanes.Desktop.Tests;
+
+/// <summary>The battle as it is drawn. The pictures are kept in artifacts/screenshots/battle, to be looked at.</summary>
+public sealed class BattlePictureTests : IDisposable
+{
+    private BattleScene? scene;
+    private Window? window;
+
+    [Fact]
+    public void A_unit_idles_runs_attacks_bleeds_dies_and_returns_on_the_other_side()
+    {
+        BattleScene battle = Open(fieldOfView: 10);
+        UnitRole unit = battle.Spawn(1, Us, 0);
+        battle.Spawn(2, Them, 4, dataID: 100070);
+        List<Texture> life = [Shoot("life-1-idle")];
+        battle.Play(battle.March(1, 2));
+        battle.Idle(1);
+        life.Add(Shoot("life-2-run"));
+        battle.Idle(3);
+        battle.Play(battle.Event(ActorStateChg, 1, BattleManager.ActorState.AttackSwing));
+        battle.Play(battle.Event(StartAttackEvent, 1, 2), battle.Wound(2, 70), battle.Wound(1, 30));
+        life.Add(Shoot("life-3-attack"));
+        Assert.True(Count(life[^1], new Vector3(2, 2.9f, 0), IsBlue) > Count(life[0], new Vector3(2, 2.9f, 0), IsBlue) + 20, "no bar");
+        battle.Play(battle.Fall(1));
+        battle.Client.Run(1.2f);
+        life.Add(Shoot("life-4-dead"));
+        battle.Client.Run(1.5f);
+        Assert.Same(unit, battle.Spawn(3, Them, 0));
+        life.Add(Shoot("life-5-reborn"));
+
+        Assert.Equal((true, false), (Count(life[0], Vector3.UnitY, IsBlue) > 100, Count(life[0], Vector3.UnitY, IsRed) > 100));
+        Assert.Equal((false, true), (Count(life[^1], Vector3.UnitY, IsBlue) > 100, Count(life[^1], Vector3.UnitY, IsRed) > 100));
+    }
+
+    [Fact]
+    public void Every_material_effect_changes_how_a_unit_looks()
+    {
+        BattleScene battle = Open(fieldOfView: 16);
+        UnitRole[] units = [.. Enumerable.Range(0, 9).Select(i => battle.Spawn(i + 1, Us + i % 2, i * 2 - 7, 1.5f))];
+        UnitRole runner = battle.Spawn(20, Them, -3, -2.5f);
+        Texture plain = Shoot("looks-plain");
+
+        for (int look = 0; look < 7; look++)
+            units[look].GetEffectContainer()!.PlayEffect($"{1302 + look}");
+        ModelDissipation.Add(units[7].unitObject, 1.2f, dissolveTex: null);
+        units[8].GetUnitRenderer()!.PlayImpactCrystal(units[8].unitObject);
+        (runner.IsFreeMan, GhostShadowEmitter.Get(runner.unitObject).duration) = (true, 0.3f);
+        for (int frame = 0; frame < 17; frame++)
+        {
+            runner.Transform.Position += Vector3.UnitX * 0.5f;
+            battle.Client.Step();
+        }
+        Texture changed = Shoot("looks");
+
+        Assert.All(units, unit => Assert.True(Difference(plain, changed, unit.GetBindNode("Body").Position) > 0.03f, $"{unit.battleID}"));
+        Assert.True(Difference(plain, changed, runner.GetBindNode("Body").Position - Vector3.UnitX * 1.5f) > 0.05f, "no trail");
+    }
+
+    [Fact]
+    public void Shots_curves_beams_and_chains_take_their_paths()
+    {
+        BattleScene battle = Open(fieldOfView: 26);
+        Transform[] far = [.. Enumerable.Range(0, 4).Select(row => battle.Spawn(row + 1, Them, -2, row * 3 - 5).Transform)];
+        UnitRole[] near = [.. Enumerable.Range(0, 6).Select(i => battle.Spawn(i + 10, Us, 4 + i % 3 * 4, i / 3 * 6 - 4 + i % 2 * 2))];
+        Texture before = Shoot("flights-before");
+        Vector3 Launch(int row) => far[row].Position + new Vector3(-10, 1, 0);
+        EffectManager effects = EffectManager.Instance;
+        effects.PlayBullet(Shot, Launch(0), far[0], 1, (int)BulletMoveType.Directional, 10);
+        effects.PlayBullet(Shot, Launch(1), far[1], 1, (int)BulletMoveType.Parabola, 10);
+        effects.PlayEffectWithTween(Shot, 1, Launch(2), far[2].Position + Vector3.UnitY, (int)Ease.Linear);
+        effects.PlayEffectWithBezier(Shot, 1, [Launch(3), Launch(3) + new Vector3(3, 0, 6), Launch(3) + new Vector3(7, 0, -6), far[3].Position]);
+        foreach (UnitRole unit in near[..3])
+            unit.AddShareBuff("chain", Beam);
+        LinkBulletMovement chain = effects.PlayLinkBullet(Bolt, near[3].GetBindNode("Body"), near[3].GetBindNode("Body"), 12);
+        foreach (UnitRole unit in near[4..])
+        {
+            chain.ChangeMoveTarget(unit.GetBindNode("Body"), 12);
+            battle.Client.Step(13);
+        }
+        Texture after = Shoot("flights");
+
+        Vector3 Between(int i) => (near[i].GetBindNode("Body").Position + near[i + 1].GetBindNode("Body").Position) / 2;
+        Vector3[] marks = [Launch(0) + new Vector3(5, 0, 0), Launch(1) + new Vector3(5, 2, 0), Launch(2) + new Vector3(5, 0, 0), Between(0), Between(1), Between(3), Between(4)];
+        Assert.All(marks, mark => Assert.True(Count(after, mark, IsBright) > Count(before, mark, IsBright) + 30, $"{mark}"));
+    }
+
+    [Fact]
+    public void The_fog_darkens_the_ground_and_hides_an_enemy_on_the_field_and_on_both_maps()
+    {
+        BattleScene battle = Open(fog: true);
+        battle.Client.Lua("OpenMaps()");
+        battle.Spawn(1, Us, -13, 2);
+        battle.Spawn(2, Them, 11);
+        battle.Play(battle.Wound(1, 60));
+        battle.Client.Run(1);
+        Texture hidden = Shoot("fog-hidden");
+        battle.Play(battle.March(1, 9, 2));
+        battle.Idle(55);
+        Texture revealed = Shoot("fog-revealed");
+
+        var enemy = new Vector3(11, 1, 0);
+        Assert.True(Count(hidden, enemy, IsRed) == 0 && Count(revealed, enemy, IsRed) > 20);
+        Assert.True(Difference(hidden, revealed, new(14, 0, -3)) > 0.2f);
+        int RedOnMaps(Texture picture) => picture.Pixels[..(picture.Width * 110)].ToArray().Count(pixel => IsRed(pixel));
+        Assert.True(RedOnMaps(revealed) > RedOnMaps(hidden) + 200);
+    }
+
+    [Fact]
+    public void A_drag_brings_the_upper_lane_into_view()
+    {
+        BattleScene battle = Open("ThreeLanes", fog: true);
+        battle.Spawn(1, Us, -4, 23.2f, dataID: 100070);
+        battle.Client.Drag(new(600, 500), new(600, 260), frames: 8);
+        Shoot("drag-released");
+        battle.Client.Run(2);
+
+        var ogre = new Vector3(-4, 1.5f, 23.2f);
+        Assert.True(Count(Shoot("drag-snapped"), ogre, IsBlue) > 20);
+        Assert.Equal(0.5f, Camera.Main!.WorldToViewport(ogre with { Y = 0 }).Y, 0.02f);
+    }
+
+    public void Dispose()
+    {
+        scene?.Dispose();
+        window?.Dispose();
+    }
+
+    private static bool IsBlue(Color color) => color.B > 0.5f && color.B > color.R * 2;
+
+    private static bool IsRed(Color color) => color.R > 0.5f && color.R > color.G * 2.2f;
+
+    private static bool IsBright(Color color) => color is { G: > 0.8f, B: > 0.95f };
+
+    /// <summary>The pixels of a square around a point of the world.</summary>
+    private static IEnumerable<Color> Around(Texture picture, Vector3 point, int radius)
+    {
+        Vector3 centre = Camera.Main!.WorldToScreen(point);
+        IEnumerable<int> span = Enumerable.Range(-radius, 2 * radius);
+        return span.SelectMany(_ => span, (x, y) => picture.GetPixel((int)centre.X + x, (int)centre.Y + y));
+    }
+
+    private static int Count(Texture picture, Vector3 point, Func<Color, bool> test) => Around(picture, point, 40).Count(test);
+
+    private static float Difference(Texture one, Texture other, Vector3 point) =>
+        Around(one, point, 12).Zip(Around(other, point, 12), (a, b) => (a - b).ToVector().Length()).Average();
+
+    private BattleScene Open(string name = "OneLane", bool fog = false, float fieldOfView = 32)
+    {
+        scene = new BattleScene(scene: name, fog: fog);
+        window = new Window("Lanes test");
+        CommonFunction.SetCameraDistance(fieldOfView);
+        return scene;
+    }
+
+    private Texture Shoot(string name)
+    {
+        window!.Step(HeadlessWorld.FrameLength);
+        Texture picture = window.Capture();
+        picture.SavePng(Checkout.PathOf($"artifacts/screenshots/battle/{name}.png"));
+        return picture;
+    }
+}
