@@ -27,7 +27,7 @@ void main() {
     if (QRB_FogOfWar_Tag > 0.5) {
         // Red is fog, blue lets it lie, and green falls to 0.91 where the ground has once been seen.
         vec3 state = textureLod(QRB_FogOfWar_Map, cell, 0.0).rgb;
-        fog = state.r * state.b * (1.0 - 2.0 * (1.0 - state.g));
+        fog = max(state.r + state.b - 1.0, 0.0) * (1.0 - 2.0 * (1.0 - state.g));
     }
     pixel = vec4(mix(color, color * 0.42 + vec3(0.04, 0.06, 0.12), fog), 1.0);
 }

@@ -1,4 +1,6 @@
+using BattleManager;
 using Engine;
+using Engine.Config;
 using Lanes.Base;
 using Lanes.Runtime;
 
@@ -27,6 +29,7 @@ public static class ClientApplication
         Directory.CreateDirectory(App.PersistentDataPath);
         Preferences.Store = new PreferenceFile(Path.Combine(App.PersistentDataPath, "preferences.json"));
         Debuger.SetLocalDataPath(AppConst.LocalDataPath);
+        BattleSheets.Use(sheet => ConfigManager.Instance.GetJsonDataTable(sheet));
     }
 
     /// <summary>Opens the bundle that holds the first scene.</summary>

@@ -26,7 +26,7 @@ public sealed class FramePlayerTests
         battle.Play([battle.Birth(5, Them, 3, 1), .. battle.March(5, 0), gold, round, battle.Wound(99, 50)]);
         battle.Play(battle.Event(GodInit, 7, 2, 1, 4, 1, 100, 90), battle.Event(UpgradeDiamond, 1, 2, 8), battle.Event(TransTrap, 5));
 
-        string[] expected = ["5 100010 11 (3 0 1) 11 unit 401", "300 1 10 410", "2 416", "7 2 1 4 1 100 90 -1 unit 411", "1 2 8 4 2 100 90 unit 450", "5 11 458"];
+        string[] expected = ["5 100010 11 (3 0 1) 11 unit 401", "5 4 407", "300 1 10 410", "2 416", "7 2 1 4 1 100 90 -1 unit 411", "1 2 8 4 2 100 90 unit 450", "5 11 458"];
         Assert.Equal(expected, battle.Heard());
         Assert.Same(battle[8], battle.Root.PlayerID2GodID[Them]);
         Assert.Null(battle.Root.GetUnitRole(7));

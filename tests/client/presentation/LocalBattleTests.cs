@@ -77,6 +77,7 @@ public sealed class LocalBattleTests
     {
         using var battle = new BattleScene(mode, scene, fog: true);
         battle.Client.Run(25);
+        Assert.NotEmpty(BattleManager.HeroTalentConfig.Instance.Rows);
 
         Assert.Equal((player, gods, tutor), (battle.Root.PlayerBattleID, battle.Root.PlayerID2GodID.Count, battle.Root.GetPlayerID(isSelf: false)));
         Assert.True(Vector3.Distance(new(51.3f, 0.1f, 0), battle.Root.PlayerID2GodID[11].Transform.Position) < 0.01f);

@@ -96,9 +96,9 @@ public sealed class SceneUnitTests
         }
         Assert.Equal((false, false), Seen());
 
-        battle.Play(battle.Jump(1, 4));
-        Assert.Equal((false, false), Seen());
         battle.Play(battle.Jump(1, 5));
+        Assert.Equal((false, false), Seen());
+        battle.Play(battle.Jump(1, 6));
         Assert.Equal((true, true), Seen());
 
         battle.Play(battle.Jump(1, -20));
