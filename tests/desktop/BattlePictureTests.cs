@@ -25,7 +25,10 @@ public sealed class BattlePictureTests : IDisposable
         battle.Play(battle.Event(ActorStateChg, 1, BattleManager.ActorState.AttackSwing));
         battle.Play(battle.Event(StartAttackEvent, 1, 2), battle.Wound(2, 70), battle.Wound(1, 30));
         life.Add(Shoot("life-3-attack"));
-        Assert.True(Count(life[^1], new Vector3(2, 2.9f, 0), IsBlue) > Count(life[0], new Vector3(2, 2.9f, 0), IsBlue) + 20, "no bar");
+        Assert.True(
+            Count(life[^1], new Vector3(2, 2.9f, 0), IsBlue) > Count(life[0], new Vector3(2, 2.9f, 0), IsBlue) + 20,
+            "no bar"
+        );
         battle.Play(battle.Fall(1));
         battle.Client.Run(1.2f);
         life.Add(Shoot("life-4-dead"));
@@ -33,8 +36,14 @@ public sealed class BattlePictureTests : IDisposable
         Assert.Same(unit, battle.Spawn(3, Them, 0));
         life.Add(Shoot("life-5-reborn"));
 
-        Assert.Equal((true, false), (Count(life[0], Vector3.UnitY, IsBlue) > 100, Count(life[0], Vector3.UnitY, IsRed) > 100));
-        Assert.Equal((false, true), (Count(life[^1], Vector3.UnitY, IsBlue) > 100, Count(life[^1], Vector3.UnitY, IsRed) > 100));
+        Assert.Equal(
+            (true, false),
+            (Count(life[0], Vector3.UnitY, IsBlue) > 100, Count(life[0], Vector3.UnitY, IsRed) > 100)
+        );
+        Assert.Equal(
+            (false, true),
+            (Count(life[^1], Vector3.UnitY, IsBlue) > 100, Count(life[^1], Vector3.UnitY, IsRed) > 100)
+        );
     }
 
     [Fact]
@@ -57,26 +66,48 @@ public sealed class BattlePictureTests : IDisposable
         }
         Texture changed = Shoot("looks");
 
-        Assert.All(units, unit => Assert.True(Difference(plain, changed, unit.GetBindNode("Body").Position) > 0.03f, $"{unit.battleID}"));
-        Assert.True(Difference(plain, changed, runner.GetBindNode("Body").Position - Vector3.UnitX * 1.5f) > 0.05f, "no trail");
+        Assert.All(
+            units,
+            unit =>
+                Assert.True(Difference(plain, changed, unit.GetBindNode("Body").Position) > 0.03f, $"{unit.battleID}")
+        );
+        Assert.True(
+            Difference(plain, changed, runner.GetBindNode("Body").Position - Vector3.UnitX * 1.5f) > 0.05f,
+            "no trail"
+        );
     }
 
     [Fact]
     public void Shots_curves_beams_and_chains_take_their_paths()
     {
         BattleScene battle = Open(fieldOfView: 26);
-        Transform[] far = [.. Enumerable.Range(0, 4).Select(row => battle.Spawn(row + 1, Them, -2, row * 3 - 5).Transform)];
-        UnitRole[] near = [.. Enumerable.Range(0, 6).Select(i => battle.Spawn(i + 10, Us, 4 + i % 3 * 4, i / 3 * 6 - 4 + i % 2 * 2))];
+        Transform[] far =
+        [
+            .. Enumerable.Range(0, 4).Select(row => battle.Spawn(row + 1, Them, -2, row * 3 - 5).Transform),
+        ];
+        UnitRole[] near =
+        [
+            .. Enumerable.Range(0, 6).Select(i => battle.Spawn(i + 10, Us, 4 + i % 3 * 4, i / 3 * 6 - 4 + i % 2 * 2)),
+        ];
         Texture before = Shoot("flights-before");
         Vector3 Launch(int row) => far[row].Position + new Vector3(-10, 1, 0);
         EffectManager effects = EffectManager.Instance;
         effects.PlayBullet(Shot, Launch(0), far[0], 1, (int)BulletMoveType.Directional, 10);
         effects.PlayBullet(Shot, Launch(1), far[1], 1, (int)BulletMoveType.Parabola, 10);
         effects.PlayEffectWithTween(Shot, 1, Launch(2), far[2].Position + Vector3.UnitY, (int)Ease.Linear);
-        effects.PlayEffectWithBezier(Shot, 1, [Launch(3), Launch(3) + new Vector3(3, 0, 6), Launch(3) + new Vector3(7, 0, -6), far[3].Position]);
+        effects.PlayEffectWithBezier(
+            Shot,
+            1,
+            [Launch(3), Launch(3) + new Vector3(3, 0, 6), Launch(3) + new Vector3(7, 0, -6), far[3].Position]
+        );
         foreach (UnitRole unit in near[..3])
             unit.AddShareBuff("chain", Beam);
-        LinkBulletMovement chain = effects.PlayLinkBullet(Bolt, near[3].GetBindNode("Body"), near[3].GetBindNode("Body"), 12);
+        LinkBulletMovement chain = effects.PlayLinkBullet(
+            Bolt,
+            near[3].GetBindNode("Body"),
+            near[3].GetBindNode("Body"),
+            12
+        );
         foreach (UnitRole unit in near[4..])
         {
             chain.ChangeMoveTarget(unit.GetBindNode("Body"), 12);
@@ -85,8 +116,20 @@ public sealed class BattlePictureTests : IDisposable
         Texture after = Shoot("flights");
 
         Vector3 Between(int i) => (near[i].GetBindNode("Body").Position + near[i + 1].GetBindNode("Body").Position) / 2;
-        Vector3[] marks = [Launch(0) + new Vector3(5, 0, 0), Launch(1) + new Vector3(5, 2, 0), Launch(2) + new Vector3(5, 0, 0), Between(0), Between(1), Between(3), Between(4)];
-        Assert.All(marks, mark => Assert.True(Count(after, mark, IsBright) > Count(before, mark, IsBright) + 30, $"{mark}"));
+        Vector3[] marks =
+        [
+            Launch(0) + new Vector3(5, 0, 0),
+            Launch(1) + new Vector3(5, 2, 0),
+            Launch(2) + new Vector3(5, 0, 0),
+            Between(0),
+            Between(1),
+            Between(3),
+            Between(4),
+        ];
+        Assert.All(
+            marks,
+            mark => Assert.True(Count(after, mark, IsBright) > Count(before, mark, IsBright) + 30, $"{mark}")
+        );
     }
 
     [Fact]
@@ -106,7 +149,8 @@ public sealed class BattlePictureTests : IDisposable
         var enemy = new Vector3(11, 1, 0);
         Assert.True(Count(hidden, enemy, IsRed) == 0 && Count(revealed, enemy, IsRed) > 20);
         Assert.True(Difference(hidden, revealed, new(14, 0, -3)) > 0.2f);
-        int RedOnMaps(Texture picture) => picture.Pixels[..(picture.Width * 110)].ToArray().Count(pixel => IsRed(pixel));
+        int RedOnMaps(Texture picture) =>
+            picture.Pixels[..(picture.Width * 110)].ToArray().Count(pixel => IsRed(pixel));
         Assert.True(RedOnMaps(revealed) > RedOnMaps(hidden) + 200);
     }
 
@@ -144,7 +188,8 @@ public sealed class BattlePictureTests : IDisposable
         return span.SelectMany(_ => span, (x, y) => picture.GetPixel((int)centre.X + x, (int)centre.Y + y));
     }
 
-    private static int Count(Texture picture, Vector3 point, Func<Color, bool> test) => Around(picture, point, 40).Count(test);
+    private static int Count(Texture picture, Vector3 point, Func<Color, bool> test) =>
+        Around(picture, point, 40).Count(test);
 
     private static float Difference(Texture one, Texture other, Vector3 point) =>
         Around(one, point, 12).Zip(Around(other, point, 12), (a, b) => (a - b).ToVector().Length()).Average();
@@ -153,6 +198,8 @@ public sealed class BattlePictureTests : IDisposable
     {
         scene = new BattleScene(scene: name, fog: fog);
         window = new Window("Lanes test");
+        // The test moves the mouse itself.
+        Input.Source = null;
         CommonFunction.SetCameraDistance(fieldOfView);
         return scene;
     }

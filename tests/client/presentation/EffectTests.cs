@@ -1,5 +1,5 @@
-using Engine;
 using System.Numerics;
+using Engine;
 using Lanes.Runtime;
 using static BattleManager.BattleEventType;
 using static Lanes.Client.Tests.BattleScene;
@@ -15,7 +15,14 @@ public sealed class EffectTests
     {
         using var battle = new BattleScene();
         (UnitRole first, UnitRole second) = (battle.Spawn(1, Us, 0), battle.Spawn(2, Us, 4));
-        BulletMovement bullet = Effects.PlayBullet(Blip, new(-9, 0, 0), second.Transform, 0, (int)BulletMoveType.Directional, 1)!;
+        BulletMovement bullet = Effects.PlayBullet(
+            Blip,
+            new(-9, 0, 0),
+            second.Transform,
+            0,
+            (int)BulletMoveType.Directional,
+            1
+        )!;
         EffectObject instance = bullet.effectObject!;
         battle.Client.Run(0.5f);
         Effects.StopEffect(instance);
@@ -43,10 +50,19 @@ public sealed class EffectTests
         Assert.Null(Effects.PlayEffectOnVector3(Blip, new(60, 0, 0)));
         Assert.Null(Effects.PlayEffectWithBezier(Blip, 1, new float[2]));
 
-        foreach (var (level, variant) in new[] { (RENDER_QALITY.LOW, "low"), (RENDER_QALITY.SIMPLE, null), (RENDER_QALITY.HIGH, "high") })
+        foreach (
+            var (level, variant) in new[]
+            {
+                (RENDER_QALITY.LOW, "low"),
+                (RENDER_QALITY.SIMPLE, null),
+                (RENDER_QALITY.HIGH, "high"),
+            }
+        )
         {
             RenderManagement.Instance.SetQuality(level);
-            Renderer? shown = Effects.PlayEffectOnVector3(Blip, Vector3.Zero)!.gameObject.GetComponentInChildren<Renderer>();
+            Renderer? shown = Effects
+                .PlayEffectOnVector3(Blip, Vector3.Zero)!
+                .gameObject.GetComponentInChildren<Renderer>();
             Assert.Equal((variant, Layers.Default), (shown?.Name, shown?.SceneObject.Layer ?? Layers.Default));
             battle.Client.Run(0.5f);
         }
@@ -64,7 +80,13 @@ public sealed class EffectTests
     [InlineData(BulletMoveType.Parabola, 10, 0, 0, 3)]
     [InlineData(BulletMoveType.Parabola, 0, 0, 5, 1)]
     [InlineData(BulletMoveType.Directional, 10, 23.2f, 0, 1)]
-    public void A_bullet_is_half_way_at_half_time_and_on_its_aim_at_the_end(BulletMoveType type, float speed, float targetZ, float halfX, float halfY)
+    public void A_bullet_is_half_way_at_half_time_and_on_its_aim_at_the_end(
+        BulletMoveType type,
+        float speed,
+        float targetZ,
+        float halfX,
+        float halfY
+    )
     {
         using var battle = new BattleScene();
         Transform target = battle.Spawn(1, Them, 5, targetZ).Transform;
@@ -86,7 +108,14 @@ public sealed class EffectTests
         string[] Beams()
         {
             battle.Client.Run(3);
-            return [.. Scene.FindAll<LinkEffectByAxisZ>().Where(link => link.activeSelf).Select(link => $"{link.target!.battleID}>{link.dest!.battleID}").Order()];
+            return
+            [
+                .. Scene
+                    .FindAll<LinkEffectByAxisZ>()
+                    .Where(link => link.activeSelf)
+                    .Select(link => $"{link.target!.battleID}>{link.dest!.battleID}")
+                    .Order(),
+            ];
         }
 
         units[0].AddShareBuff("chain", Beam);

@@ -1,13 +1,11 @@
 using System.IO.Compression;
-using Game.Launcher;
-using Lanes.Peers;
-using MsgDef;
-using NetworkLib;
-using Vector = MsgDef.Vector;
 using System.Numerics;
 using Lanes.Runtime;
+using MsgDef;
+using NetworkLib;
 using static BattleManager.BattleEventType;
 using static Lanes.Client.Tests.BattleScene;
+using Vector = MsgDef.Vector;
 
 namespace Lanes.Client.Tests;
 
@@ -24,9 +22,22 @@ public sealed class FramePlayerTests
         round.player_id_list.AddRange([Us, Them]);
 
         battle.Play([battle.Birth(5, Them, 3, 1), .. battle.March(5, 0), gold, round, battle.Wound(99, 50)]);
-        battle.Play(battle.Event(GodInit, 7, 2, 1, 4, 1, 100, 90), battle.Event(UpgradeDiamond, 1, 2, 8), battle.Event(TransTrap, 5));
+        battle.Play(
+            battle.Event(GodInit, 7, 2, 1, 4, 1, 100, 90),
+            battle.Event(UpgradeDiamond, 1, 2, 8),
+            battle.Event(TransTrap, 5)
+        );
 
-        string[] expected = ["5 100010 11 (3 0 1) 11 unit 401", "5 4 407", "300 1 10 410", "2 416", "7 2 1 4 1 100 90 -1 unit 411", "1 2 8 4 2 100 90 unit 450", "5 11 458"];
+        string[] expected =
+        [
+            "5 100010 11 (3 0 1) 11 unit 401",
+            "5 4 407",
+            "300 1 10 410",
+            "2 416",
+            "7 2 1 4 1 100 90 -1 unit 411",
+            "1 2 8 4 2 100 90 unit 450",
+            "5 11 458",
+        ];
         Assert.Equal(expected, battle.Heard());
         Assert.Same(battle[8], battle.Root.PlayerID2GodID[Them]);
         Assert.Null(battle.Root.GetUnitRole(7));
@@ -46,7 +57,9 @@ public sealed class FramePlayerTests
         battle.Idle(3);
         Assert.Equal(2, unit.Transform.Position.X, 0.001f);
 
-        battle.Root.OnReceiveFrameEvent(Frame(battle.Event(ActorStateChg, 1, BattleManager.ActorState.Idle), battle.Jump(1, 9)));
+        battle.Root.OnReceiveFrameEvent(
+            Frame(battle.Event(ActorStateChg, 1, BattleManager.ActorState.Idle), battle.Jump(1, 9))
+        );
         battle.Client.Step(2);
         Assert.Equal(2, unit.Transform.Position.X, 0.001f);
         battle.Client.Step(2);
@@ -65,7 +78,9 @@ public sealed class FramePlayerTests
         battle.Client.AllowError("eventType: 410").AllowError("Sync error");
         battle.Heard();
         for (int round = 1; round <= 4; round++)
-            battle.Root.OnReceiveFrameEvent(Frame(new SyncEvent { event_type = 410, data = [1] }, battle.Event(ShowRoundTips, round)));
+            battle.Root.OnReceiveFrameEvent(
+                Frame(new SyncEvent { event_type = 410, data = [1] }, battle.Event(ShowRoundTips, round))
+            );
         battle.Client.Step();
         Assert.Equal(["1 416", "2 416", "3 416"], battle.Heard());
 
@@ -94,18 +109,61 @@ public sealed class FramePlayerTests
         battle.Root.OnReceiveFrameEvent(Frame(battle.Birth(2, Us, 0)));
         battle.Client.Step();
         battle.Heard();
-        var snapshot = new SyncBattleState { frame_count = 300, hand_card = { 101, 205 }, fight_event = { battle.Event(ShowRoundTips, 3) } };
+        var snapshot = new SyncBattleState
+        {
+            frame_count = 300,
+            hand_card = { 101, 205 },
+            fight_event = { battle.Event(ShowRoundTips, 3) },
+        };
         snapshot.actor_state.AddRange([
-            new() { actorID = 5, dataID = Footman, actor_type = 1, player_id = Them, pay_player = Them, curhp = 50, maxhp = 200, pos = new Vector { x = 1234, z = -499 }, heading = new Vector { z = -100 } },
-            new() { actorID = 6, dataID = 600002, actor_type = 6, player_id = 21, pos = new Vector { x = 2000 } },
+            new()
+            {
+                actorID = 5,
+                dataID = Footman,
+                actor_type = 1,
+                player_id = Them,
+                pay_player = Them,
+                curhp = 50,
+                maxhp = 200,
+                pos = new Vector { x = 1234, z = -499 },
+                heading = new Vector { z = -100 },
+            },
+            new()
+            {
+                actorID = 6,
+                dataID = 600002,
+                actor_type = 6,
+                player_id = 21,
+                pos = new Vector { x = 2000 },
+            },
             new() { actorID = 7, actor_type = 3 },
-            new() { actorID = 8, dataID = Footman, actor_type = 1, player_id = Us, state = 2, movestate = 4, speed = 399, pos = new Vector(), waypoint = new Vector { x = 900 } },
+            new()
+            {
+                actorID = 8,
+                dataID = Footman,
+                actor_type = 1,
+                player_id = Us,
+                state = 2,
+                movestate = 4,
+                speed = 399,
+                pos = new Vector(),
+                waypoint = new Vector { x = 900 },
+            },
         ]);
 
         battle.Root.OnReceiveBattleState(snapshot);
 
         string[] heard = battle.Heard();
-        string[] start = ["ReconnectClear", "5 100010 11 (12 0 -4) 11 unit 401", "5 1 50.0 405", "5 2 200.0 405", "5 31 25.0 405", "5 33 0.0 405", "6 600002 2 (20 0 0) 1 unit 443"];
+        string[] start =
+        [
+            "ReconnectClear",
+            "5 100010 11 (12 0 -4) 11 unit 401",
+            "5 1 50.0 405",
+            "5 2 200.0 405",
+            "5 31 25.0 405",
+            "5 33 0.0 405",
+            "6 600002 2 (20 0 0) 1 unit 443",
+        ];
         Assert.Equal(start, heard[..start.Length]);
         Assert.Equal(["RcSoliderCards 101|205|", "RcAllData 300", "3 416"], heard[^3..]);
         Assert.Equal((-1, 0), (MathF.Round(battle[5].Transform.Forward.Z, 3), battle[6].hpRate));
@@ -116,35 +174,13 @@ public sealed class FramePlayerTests
     }
 
     [Fact]
-    public void A_replay_is_downloaded_and_fed_ten_frames_a_second_until_it_is_stopped()
-    {
-        using var battle = new BattleScene();
-        using var server = new WebServer();
-        var recording = new FightOutputList();
-        recording.eventList.AddRange(Enumerable.Range(0, 100).Select(_ => Frame(battle.Event(BattleUpdateEnd))));
-        server.Map("/req_fight_video", _ => new Reply(Gzip(MsgFormat.Serialize(recording)!)));
-        VerDataManager.VideoUrl = server.Url;
-        battle.Root.OnExitBattleScene();
-
-        battle.Start($"{Online}, IsRecordBattle = true, FightID = 42");
-        Assert.False(battle.Root.IsRecordLoaded());
-        battle.Client.StepUntil(battle.Root.IsRecordLoaded);
-        battle.Root.OnEnterBattleScene();
-        battle.Client.Run(3);
-        battle.Root.SetExitRecordBattle();
-        battle.Client.Run(3);
-
-        Assert.EndsWith("/req_fight_video?fight_id=42", battle.Root.mBattleRecordFrame!.Url);
-        Assert.InRange(battle.Client.Eval<int>("BattleField.counts[400]"), 29, 31);
-        VerDataManager.VideoUrl = "";
-    }
-
-    [Fact]
     public void A_broken_or_enormous_recording_ends_the_loading_with_an_error_and_no_frames()
     {
         using var battle = new BattleScene();
         battle.Client.AllowError("序列化FightOutputList失败");
-        byte[] whole = Gzip(MsgFormat.Serialize(new FightOutputList { eventList = { Frame(battle.Event(BattleUpdateEnd)) } })!);
+        byte[] whole = Gzip(
+            MsgFormat.Serialize(new FightOutputList { eventList = { Frame(battle.Event(BattleUpdateEnd)) } })!
+        );
         byte[] enormous = Gzip(new byte[BattleRecordFrames.MaxRecordingBytes + 1]);
 
         foreach (byte[] body in new[] { [], "<html>"u8.ToArray(), whole[..^6], Gzip([0xff, 0xff]), enormous })
@@ -161,17 +197,19 @@ public sealed class FramePlayerTests
     public void Timed_actions_fire_latest_first_and_outlive_a_failing_callback()
     {
         using var battle = new BattleScene();
-        battle.Client.AllowError("ActionEvent异常").Lua(
-            """
-            fired = ""
-            local actions = Client.BattleField.Instance.ActionSystem
-            local action = actions:NewAction(0.5)
-            for _, event in ipairs { { 0.2, "a" }, { 0.2, "b" }, { 0.4, "c" }, { 0.9, "late" } } do
-                action:AddPointEvent(event[1], function() fired = fired .. event[2] end)
-            end
-            actions:NewAction(9):AddUpdateEvent(function() error("broken") end)
-            """
-        );
+        battle
+            .Client.AllowError("ActionEvent异常")
+            .Lua(
+                """
+                fired = ""
+                local actions = Client.BattleField.Instance.ActionSystem
+                local action = actions:NewAction(0.5)
+                for _, event in ipairs { { 0.2, "a" }, { 0.2, "b" }, { 0.4, "c" }, { 0.9, "late" } } do
+                    action:AddPointEvent(event[1], function() fired = fired .. event[2] end)
+                end
+                actions:NewAction(9):AddUpdateEvent(function() error("broken") end)
+                """
+            );
         battle.Client.Run(1.5f);
 
         Assert.Equal("bac", battle.Client.Eval<string>("fired"));

@@ -23,15 +23,26 @@ public sealed class LocalBattleTests
         for (int second = 0; second < 600 && !battle.Root.IsBattleEnd; second++)
         {
             battle.Client.Run(1);
-            foreach (UnitRole unit in battle.Root.mBattleUnits.Values.Where(unit => unit is { IsActiveUnit: true, Kind: 0 }))
-                if (battle.Root.baseBattle!.GetAllLines().Select(line => line.GetActorByID(unit.battleID)).FirstOrDefault(found => found is not null) is { } actor)
+            foreach (
+                UnitRole unit in battle.Root.mBattleUnits.Values.Where(unit => unit is { IsActiveUnit: true, Kind: 0 })
+            )
+                if (
+                    battle
+                        .Root.baseBattle!.GetAllLines()
+                        .Select(line => line.GetActorByID(unit.battleID))
+                        .FirstOrDefault(found => found is not null) is
+                    { } actor
+                )
                     gaps.Add(Vector3.Distance(unit.Transform.Position, new(actor.Position.X, 0, actor.Position.Z)));
         }
 
         Assert.Equal(1, battle.Client.Eval<int>("BattleField.counts[419]"));
         Assert.Contains(Scene.FindAll<UnitBuild>(), building => building.IsFirend());
         // The scene trails the simulation by up to two steps of 0.4 each.
-        Assert.True(gaps.Count > 100 && gaps.Count(gap => gap > 1.2f) < gaps.Count / 50, $"{gaps.Count(gap => gap > 1.2f)} of {gaps.Count} are astray");
+        Assert.True(
+            gaps.Count > 100 && gaps.Count(gap => gap > 1.2f) < gaps.Count / 50,
+            $"{gaps.Count(gap => gap > 1.2f)} of {gaps.Count} are astray"
+        );
 
         foreach (UnitBuild building in Scene.FindAll<UnitBuild>())
             CommonFunction.RecycleBuilding(building.SceneObject);
@@ -39,7 +50,13 @@ public sealed class LocalBattleTests
         battle.Root.ClearBattleUnits();
         battle.Client.Run(5);
         ActorCreation pools = ActorCreation.Instance;
-        string[] counts = [pools.GetUnitCount(), pools.GetBloodbarCount(), pools.GetMapFlagCount(), EffectManager.Instance.GetUnitCount()];
+        string[] counts =
+        [
+            pools.GetUnitCount(),
+            pools.GetBloodbarCount(),
+            pools.GetMapFlagCount(),
+            EffectManager.Instance.GetUnitCount(),
+        ];
         Assert.All(counts, line => Assert.Matches("：0/ [1-9]", line));
     }
 
@@ -73,13 +90,22 @@ public sealed class LocalBattleTests
     [InlineData("ThreeLanes", "GameMode = 2, BattleMode = 2, BattleDataID = 2", 0, 6, -1)]
     [InlineData("OneLane", "BattleMode = 3, BattleDataID = 20", 10, 2, 11)]
     [InlineData("OneLane", "BattleMode = 4, BattleDataID = 10", 10, 2, -1)]
-    public void Each_local_mode_seats_the_player_and_raises_its_gods(string scene, string mode, int player, int gods, int tutor)
+    public void Each_local_mode_seats_the_player_and_raises_its_gods(
+        string scene,
+        string mode,
+        int player,
+        int gods,
+        int tutor
+    )
     {
         using var battle = new BattleScene(mode, scene, fog: true);
         battle.Client.Run(25);
         Assert.NotEmpty(BattleManager.HeroTalentConfig.Instance.Rows);
 
-        Assert.Equal((player, gods, tutor), (battle.Root.PlayerBattleID, battle.Root.PlayerID2GodID.Count, battle.Root.GetPlayerID(isSelf: false)));
+        Assert.Equal(
+            (player, gods, tutor),
+            (battle.Root.PlayerBattleID, battle.Root.PlayerID2GodID.Count, battle.Root.GetPlayerID(isSelf: false))
+        );
         Assert.True(Vector3.Distance(new(51.3f, 0.1f, 0), battle.Root.PlayerID2GodID[11].Transform.Position) < 0.01f);
         Assert.All(battle.Root.PlayerID2GodID.Values, god => Assert.True(god.visiable));
     }
@@ -89,7 +115,10 @@ public sealed class LocalBattleTests
     {
         var user = new LocalPlayers("101,3|102,2,1102|103,1", "7,x|", "1|2|", 5, 2, null).BuildLocalUserData(1);
 
-        Assert.Equal([(101, 3, 101), (102, 2, 1102)], user.building_list.Select(card => (card.id, card.m_level, card.m_cur_skin)));
+        Assert.Equal(
+            [(101, 3, 101), (102, 2, 1102)],
+            user.building_list.Select(card => (card.id, card.m_level, card.m_cur_skin))
+        );
         Assert.Equal((7, 0, 2, 1), (user.magic_list[0].id, user.magic_list[0].m_level, user.player_type, user.order));
     }
 }

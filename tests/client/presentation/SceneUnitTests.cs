@@ -1,6 +1,6 @@
-using MaterialManagement;
 using System.Numerics;
 using Lanes.Runtime;
+using MaterialManagement;
 using static BattleManager.BattleEventType;
 using static Lanes.Client.Tests.BattleScene;
 
@@ -26,7 +26,10 @@ public sealed class SceneUnitTests
         Assert.Same(unit, battle.Spawn(2, Them, 3));
         battle.Client.Run(1);
         Renderer skin = Skin(unit);
-        Assert.Equal(("Game/Role/Character", 1, Color.White), (skin.Material!.Shader.Name, skin.Material.GetFloat("_Red"), skin.Material.GetColor("_AddColor")));
+        Assert.Equal(
+            ("Game/Role/Character", 1, Color.White),
+            (skin.Material!.Shader.Name, skin.Material.GetFloat("_Red"), skin.Material.GetColor("_AddColor"))
+        );
         Assert.Equal((1, Vector3.One), (skin.Properties.GetFloat("_FadeOut"), unit.unitObject.Transform.LocalScale));
         Assert.Equal(("idle", false), (unit.modelAnimator!.State!.Name, unit.modelAnimator.GetBool("fly")));
         Assert.Null(unit.Bloodbar);
@@ -53,7 +56,10 @@ public sealed class SceneUnitTests
         Renderer skin = Skin(unit);
         MaterialUtils.AddMaterial(skin, MaterialUtils.NewMaterial("look_stone")!);
         MaterialUtils.AddMaterial(skin, MaterialUtils.NewMaterial("look_stone")!);
-        Assert.Equal(["fight_main", "look_stone", "look_stone", null], skin.Materials.Select(material => material?.Name));
+        Assert.Equal(
+            ["fight_main", "look_stone", "look_stone", null],
+            skin.Materials.Select(material => material?.Name)
+        );
         MaterialUtils.RemoveMaterial(skin, "look_stone");
         Assert.Single(skin.Materials);
     }
@@ -72,7 +78,9 @@ public sealed class SceneUnitTests
             {
                 unit.Transform.Position += Vector3.UnitX * step;
                 battle.Client.Step();
-                materials.UnionWith(Scene.FindAll<GhostShadow>().Select(ghost => ghost.RequireComponent<Renderer>().Material));
+                materials.UnionWith(
+                    Scene.FindAll<GhostShadow>().Select(ghost => ghost.RequireComponent<Renderer>().Material)
+                );
             }
         }
 
@@ -116,7 +124,11 @@ public sealed class SceneUnitTests
         battle.Client.Lua("OpenMaps()");
         (UnitRole own, UnitRole enemy) = (battle.Spawn(1, Us, -17.4f, 3), battle.Spawn(2, Them, 17.4f));
         Transform tiles = SceneObject.Find("overview")!.Transform.Find("fog")!;
-        (int, float) ClearColumnsAndEnemy() => (tiles.Children.ToArray().Count(tile => tile.LocalScale.X == 0), enemy.mediumMapUnit!.Transform.LocalScale.X);
+        (int, float) ClearColumnsAndEnemy() =>
+            (
+                tiles.Children.ToArray().Count(tile => tile.LocalScale.X == 0),
+                enemy.mediumMapUnit!.Transform.LocalScale.X
+            );
         battle.Play(battle.Wound(1, 57.36f));
         Assert.True(Vector3.Distance(new(-150, 20, 0), own.mediumMapUnit!.Transform.LocalPosition) < 0.1f);
         Assert.Equal("57.3%", own.mediumMapUnit.hpRatio!.Content);

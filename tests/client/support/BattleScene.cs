@@ -39,13 +39,18 @@ internal sealed class BattleScene : IDisposable
     public TestClient Client { get; }
     public BattleField Root { get; }
 
-    public UnitRole this[int actorID] => Root.GetUnitRole(actorID) ?? throw new KeyNotFoundException($"No unit {actorID}.");
+    public UnitRole this[int actorID] =>
+        Root.GetUnitRole(actorID) ?? throw new KeyNotFoundException($"No unit {actorID}.");
 
     public void Start(string fightData) => Client.Lua($"StartBattle {{ PlayerID = {Us}, GameMode = 1, {fightData} }}");
 
     /// <summary>What the script has been told since the last call.</summary>
     public string[] Heard() =>
-        [.. Client.Lua("local heard = BattleField.heard; BattleField.heard = {}; return table.unpack(heard)").Cast<string>()];
+        [
+            .. Client
+                .Lua("local heard = BattleField.heard; BattleField.heard = {}; return table.unpack(heard)")
+                .Cast<string>(),
+        ];
 
     public SyncEvent Event(BattleManager.BattleEventType type, params object[] values)
     {
@@ -104,7 +109,8 @@ internal sealed class BattleScene : IDisposable
 
     public SyncEvent Jump(int actorID, float x, float z = 0) => Event(ForceChgPos, actorID, new Vector3(x, 0, z));
 
-    public SyncEvent Wound(int actorID, float percent) => Event(AttriChangeEvent, actorID, BattleManager.AttriType.curHPRate, percent);
+    public SyncEvent Wound(int actorID, float percent) =>
+        Event(AttriChangeEvent, actorID, BattleManager.AttriType.curHPRate, percent);
 
     public SyncEvent Fall(int actorID) => Event(ActorDead, actorID, 0, 1);
 
