@@ -37,6 +37,18 @@ internal sealed record LaunchOptions(
         var screenshot = Switch<string>("--screenshot", "FILE", "Save the last frame as a PNG file.");
         var seed = Switch<int?>("--seed", "N", "Seed the battle's random numbers.");
 
+        // The scripts have it read from the command line, through the hall's own class.
+        var hallToken = new Argument<string>("hall-token")
+        {
+            Description = "Given last by the game hall: KEY|ID|PARAMETER.",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
+        hallToken.Validators.Add(given =>
+        {
+            if (given.Tokens is [var token] && !token.Value.Contains('|'))
+                given.AddError($"Unrecognized command or argument '{token.Value}'.");
+        });
+
         var command = new RootCommand("Plays Lanes.")
         {
             dataDir,
@@ -46,6 +58,7 @@ internal sealed record LaunchOptions(
             frames,
             screenshot,
             seed,
+            hallToken,
         };
         command.SetAction(parsed =>
             run(

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Misc;
 using Game.Launcher;
 using Lanes.Runtime;
 
@@ -12,16 +13,23 @@ public sealed partial class GameLauncher : Component
     public LaunchPanel? panel;
 
     private bool m_IsCGEnd;
+    private float m_StartTime;
 
     public static GameLauncher? Instance { get; set; }
 
     public void SkipCG() => OnCGEnd();
 
-    protected override void OnWake() => Instance = this;
+    protected override void OnWake()
+    {
+        Instance = this;
+        if (SystemDefine.IS_TESSEL_STANDALONE_WIN)
+            SceneObject.AddComponent<Game.Component.ZXGameCtr>();
+    }
 
     protected override void OnStart()
     {
         UICGStart.Get(SceneObject).CompAction = OnCGEnd;
+        m_StartTime = FrameTime.Now;
         InitBeforeLauncher();
         PlayCG();
     }
@@ -55,6 +63,8 @@ public sealed partial class GameLauncher : Component
     private void OnUpdateComplete(QuickVarList? args)
     {
         Preferences.SetInt(m_CGKey, 1);
+        float hundredths = (FrameTime.Now - m_StartTime) * 100;
+        GameStatistics.CountdownLogic("Logic_LanuchGame", ConvertUtil.FloatToString(hundredths));
         GameEngine.Instance.StartGame();
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Lanes.Runtime;
 
 namespace Lanes.Client;
@@ -9,6 +10,7 @@ public static class PlatformServices
         World.Resetting += () =>
         {
             CrashReporter.Dispose();
+            CommandLine = null;
             (Host, SocialLogin, CrashReporter) = (new DesktopHost(), new NoSocialLogin(), new CrashFiles());
         };
 
@@ -17,6 +19,14 @@ public static class PlatformServices
     public static ISocialLogin SocialLogin { get; set; } = new NoSocialLogin();
 
     public static ICrashReporter CrashReporter { get; set; } = new CrashFiles();
+
+    /// <summary>What the game was started with. Null stands for this process's own arguments.</summary>
+    [AllowNull]
+    internal static string CommandLine
+    {
+        get => field ?? string.Join(' ', Environment.GetCommandLineArgs());
+        set;
+    }
 
     /// <summary>The ten hexadecimal digits by which a crash-report service knows the game. It is never logged.</summary>
     public static string CrashReportKey { get; set; } = "0000000000";

@@ -96,7 +96,7 @@ public sealed partial class SDKProxy
     private void OnVerificationFailed(string message)
     {
         Debuger.LogError("平台服登录验证出错 --------------> " + message);
-        TellVerdict($"\r\n{"", 16}{{\"errorCode\": -1,\"errorMsg\": {JsonSerializer.Serialize(message)}}}");
+        TellVerdict(AccountPlatform.ErrorText(message));
     }
 
     private void TellVerdict(string text) => (m_PlatformLoginCallback ?? m_LoginCallback)?.Invoke(m_SDKLogic, text);

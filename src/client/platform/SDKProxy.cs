@@ -29,6 +29,12 @@ public sealed partial class SDKProxy : MonoSingleton<SDKProxy>
     [NotSerialized]
     public LuaTable? m_SDKLogic { get; set; }
 
+    /// <summary>Kept here for the scripts.</summary>
+    [NotSerialized]
+    public Location? location { get; set; }
+
+    public void InitGameService(string? uid) => ADService.Instance.SetUID(uid);
+
     public void SetChannel() => (currentChannel, gameID) = (Configured("channelID"), Configured("gameID"));
 
     public void SetLuaTable(LuaTable? luaSDK) => m_SDKLua = luaSDK;

@@ -29,6 +29,14 @@ internal class LuaWorld : IDisposable
     /// <summary>All that reached the game's log and the engine's console.</summary>
     public string Log => string.Join('\n', log.Heard.Concat(console));
 
+    public string LogFile =>
+        string.Concat(
+            Directory
+                .GetFiles(data.Root, "*", SearchOption.AllDirectories)
+                .Where(file => file.Contains("/Log/"))
+                .Select(File.ReadAllText)
+        );
+
     /// <summary>What the engine reported as errors, uncaught exceptions among them.</summary>
     public List<string> Errors => world.Errors;
 
@@ -49,6 +57,17 @@ internal class LuaWorld : IDisposable
     public void StepUntil(Func<bool> condition) => world.StepUntil(condition);
 
     public void StepUntil(string luaCondition) => StepUntil(() => Eval<bool>($"not not ({luaCondition})"));
+
+    /// <summary>Neither as they are nor percent-encoded, in any log.</summary>
+    public void AssertNeverLogged(string[] secrets)
+    {
+        Assert.NotEqual("", LogFile);
+        string everything = Log + LogFile;
+        Assert.All(
+            secrets.Concat(secrets.Select(Uri.EscapeDataString)),
+            secret => Assert.DoesNotContain(secret, everything)
+        );
+    }
 
     public virtual void Dispose()
     {

@@ -18,5 +18,9 @@ public static class AndroidFunctionDenfie
     public const string AES_DECRYPT = "getAESDecrypt";
     public const string REPORT_REGISTER = "reportRegister";
     public const string REPORT_LOGOUT = "reportLogout";
+    public const string AD_CONFIGURE = "InitRewardAdConfig";
+    public const string AD_INIT = "InitRewardAd";
+    public const string AD_LOAD = "LoadRewardAd";
+    public const string AD_PLAY = "PlayRewardAd";
     public const string JOIN_GROUP = "joinZXGroup";
 }

@@ -14,6 +14,11 @@ public sealed class DesktopHost : IAppHost
             AndroidFunctionDenfie.EXIT or AndroidFunctionDenfie.EXIT_ALONE => Quit(),
             AndroidFunctionDenfie.LOGIN => Refuse(nameof(SDKProxy.OnJava2CSLoginCallBack), "Store login"),
             AndroidFunctionDenfie.PAY => Refuse(nameof(SDKProxy.OnPay), "Payment"),
+            AndroidFunctionDenfie.AD_INIT or AndroidFunctionDenfie.AD_LOAD or AndroidFunctionDenfie.AD_PLAY => Refuse(
+                nameof(ADService.OnRewardVideoStateCallBack),
+                "Advertising",
+                ADService.GAMEOBJECT
+            ),
             AndroidFunctionDenfie.LOGOUT => Answer(nameof(SDKProxy.OnLogout), ""),
             AndroidFunctionDenfie.GET_BATTERY_STATE => BatteryLevel(),
             AndroidFunctionDenfie.GET_DEVICEINFO => DeviceInfo(App.Device),
@@ -22,6 +27,7 @@ public sealed class DesktopHost : IAppHost
 
             // Notices that expect no answer, and that no service here wants.
             AndroidFunctionDenfie.ATTRIBUTION_EVENT
+            or AndroidFunctionDenfie.AD_CONFIGURE
             or AndroidFunctionDenfie.REPORT_REGISTER
             or AndroidFunctionDenfie.REPORT_LOGOUT => null,
             _ => throw new NotSupportedException(Unavailable(method)),
@@ -35,12 +41,12 @@ public sealed class DesktopHost : IAppHost
         return null;
     }
 
-    private static string? Refuse(string message, string service) =>
-        Answer(message, JsonSerializer.Serialize(new { errorCode = -1, errorMsg = Unavailable(service) }));
+    private static string? Refuse(string message, string service, string receiver = SDKProxy.ReceiverName) =>
+        Answer(message, JsonSerializer.Serialize(new { errorCode = -1, errorMsg = Unavailable(service) }), receiver);
 
-    private static string? Answer(string message, string text)
+    private static string? Answer(string message, string text, string receiver = SDKProxy.ReceiverName)
     {
-        HostAnswers.Send(SDKProxy.ReceiverName, message, text);
+        HostAnswers.Send(receiver, message, text);
         return null;
     }
 

@@ -6,6 +6,9 @@ namespace Lanes.Client;
 /// </summary>
 public interface IAppHost
 {
+    /// <summary>Null on a host that has none.</summary>
+    ILocationService? Location => null;
+
     /// <summary>The method's text answer, if it has one. A call that cannot be served throws.</summary>
     string? Call(string method, object?[] args);
 }

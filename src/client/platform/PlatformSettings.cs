@@ -1,0 +1,42 @@
+using Game.Launcher;
+
+namespace Lanes.Client;
+
+/// <summary>Where a deployment's services are and how they know the game, from the start-up configuration. Unset is empty.</summary>
+internal static class PlatformSettings
+{
+    public static string KeyService => Service("key_url", 9999);
+    public static string IdentityService => Service("identity_url", 10130, sameHostAs: "key_url");
+    public static string AccountService => Service("account_url", 15000);
+    public static string LoginService => Service("login_url", 10100, sameHostAs: "account_url");
+    public static string AccountManagement => Service("account_manage_url", 15000);
+    public static string PasswordKey => Read("pwd_key");
+    public static string StatisticsService => Address("statistics_url");
+
+    public static HallApplication HallUserInfo => Hall("hall_user");
+    public static HallApplication HallTextFilter => Hall("hall_filter");
+
+    /// <summary>The program that shows web pages, when it is not to be looked for.</summary>
+    public static string Browser => Read("browser_path");
+
+    private static string Read(string key) => VerDataManager.Instance.GetStringByConfig(key);
+
+    private static string Address(string key) => Read(key).TrimEnd('/');
+
+    private static HallApplication Hall(string api) =>
+        new(Address(api + "_url"), Read(api + "_app_id"), Read(api + "_app_key"));
+
+    /// <summary>Scheme, host and port. An address that names no port gets the service's usual one.</summary>
+    private static string Service(string key, int defaultPort, string? sameHostAs = null)
+    {
+        string address = Address(key);
+        bool borrowed = address == "";
+        if (borrowed && sameHostAs is not null)
+            address = Address(sameHostAs);
+        if (!Uri.TryCreate(address, UriKind.Absolute, out Uri? uri))
+            return "";
+
+        bool namesPort = address.EndsWith($":{uri.Port}", StringComparison.Ordinal);
+        return namesPort && !borrowed ? address : $"{uri.Scheme}://{uri.Host}:{defaultPort}";
+    }
+}

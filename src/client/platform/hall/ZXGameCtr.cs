@@ -1,0 +1,22 @@
+using Lanes.Client;
+using Lanes.Runtime;
+
+namespace Game.Component;
+
+/// <summary>The hall edition's way out of a broken installation: the fifth Escape wipes the local data and quits.</summary>
+public sealed class ZXGameCtr : Lanes.Runtime.Component
+{
+    private const int PressesToQuit = 5;
+
+    private int nNum;
+
+    protected override void OnFrame()
+    {
+        if (!Input.WentDown(Key.Escape) || ++nNum != PressesToQuit)
+            return;
+
+        Preferences.DeleteAll();
+        GameEngine.Instance.ClearOldRes();
+        SDKProxy.Instance.QuitGame();
+    }
+}

@@ -1,0 +1,63 @@
+using Lanes.Runtime;
+
+namespace Lanes.Client.Tests;
+
+public sealed class AdAndLocationTests : IDisposable
+{
+    private const string Locate = "Client.Location():Locate(function(...) outcome = table.concat({ ... }, ' ') end)";
+
+    private readonly LuaWorld client = new();
+    private readonly PhoneHost phone = new();
+
+    public void Dispose() => client.Dispose();
+
+    [Fact]
+    public void AdRequestsReachTheHostAndItsReportsTheScript()
+    {
+        PlatformServices.Host = phone;
+        client.Run("Client.SDKProxy.Instance:InitGameService('7'); ads, reports = Client.ADService.Instance, {}");
+        SceneObject.SendMessageTo("ADServiceObj", "OnRewardVideoStateCallBack", "too early");
+
+        client.Run(
+            """
+            ads:SetRewardAdCallBack(function(report) table.insert(reports, report) end)
+            ads:InitAdConfig('{}'); ads:InitAd('a'); ads:LoadAd('a'); ads:PlayAd('a')
+            """
+        );
+        SceneObject.SendMessageTo("ADServiceObj", "OnRewardVideoStateCallBack", "watched");
+
+        Assert.Equal(["InitRewardAdConfig({})", "InitRewardAd(a)", "LoadRewardAd(a)", "PlayRewardAd(a)"], phone.Calls);
+        Assert.Equal(["watched"], client.Eval<string[]>("reports"));
+    }
+
+    [Fact]
+    public void ADesktopHasNeitherAndSaysSo()
+    {
+        client.Run(Locate);
+        client.Run(
+            "ads = Client.ADService.Instance; ads:SetRewardAdCallBack(function(text) report = text end); ads:PlayAd('a')"
+        );
+
+        Assert.Equal("0 0.0 0.0", client.Eval<string>("outcome"));
+        client.StepUntil("report");
+        Assert.Equal(-1, client.Eval<int>("require('rapidjson').decode(report).errorCode"));
+    }
+
+    [Theory]
+    [InlineData(2.5, LocationServiceStatus.Running, "3 116.5 39.75")]
+    [InlineData(19.9, LocationServiceStatus.Running, "3 116.5 39.75")]
+    [InlineData(2.5, LocationServiceStatus.Failed, "2 0.0 0.0")]
+    [InlineData(19.9, LocationServiceStatus.Initializing, "1 0.0 0.0")]
+    public void ALocationQueryWaitsUpToTwentySeconds(double seconds, LocationServiceStatus then, string outcome)
+    {
+        PlatformServices.Host = phone;
+        client.Run(Locate);
+
+        client.Step((int)(seconds * 30));
+        Assert.True(client.Eval<bool>("outcome == nil"));
+        phone.Status = then;
+        client.Step(30);
+
+        Assert.Equal(outcome, client.Eval<string>("outcome"));
+    }
+}

@@ -1,0 +1,136 @@
+using System.Numerics;
+using Game.Launcher;
+using Lanes.Runtime;
+using Lanes.Runtime.UI;
+
+namespace Lanes.Client.Tests;
+
+public sealed class WebViewTests : IDisposable
+{
+    /// <summary>The view is half as wide as the page's layout, with its top left corner here.</summary>
+    private static readonly Vector2 TopLeft = new(100, 500);
+
+    private readonly LuaWorld client = new();
+
+    public WebViewTests()
+    {
+        VerDataManager.Instance.SetGameConfigData([]);
+        var root = new SceneObject("Screen", typeof(Canvas), typeof(GraphicRaycaster), typeof(PointerSystem));
+        var frame = RectTransform.Create("Frame", root.Transform);
+        (frame.Dock, frame.SizeDelta) = (Dock.BottomLeft, new Vector2(490, 300));
+        frame.AnchoredPosition = TopLeft - new Vector2(0, 300);
+        root.AddComponent<OpenURL>().viewImage = frame;
+        File.Copy(Checkout.PathOf("tests/content/web/page.html"), AppConst.LocalDataPath + "新闻 #1.html");
+
+        client.Lua.Global.Set("web", root.GetComponent<OpenURL>());
+        client.Run(
+            """
+            json, Common, heard = require "rapidjson", Client.CommonFunction, {}
+            function hear(text) table.insert(heard, text) end
+            page = Common.GetPersistentPath(web, "新闻 #1.html")
+            """
+        );
+    }
+
+    private static WebView View => Scene.FindFirst<WebView>()!;
+
+    public void Dispose()
+    {
+        World.Shutdown();
+        client.Dispose();
+    }
+
+    [Fact]
+    public void ALocalPageReportsItsEventsRunsScriptsAndTakesInput()
+    {
+        string page = client.Eval<string>("page");
+        client.Run("Common.OpenWebUrl(web, page, hear)");
+        Assert.Equal($$"""{"type":"Started","url":"{{page}}"}""", Next());
+        Assert.Equal($$"""{"type":"Finished","statusCode":"200","url":"{{page}}"}""", Next());
+
+        client.Run(
+            """
+            Common.AddJavaScriptForTessel(web, "function paint(color) { alert('!'); document.body.style.background = color }")
+            Common.OnCallJavaScriptForTessel(web, "missing()")
+            Common.OnCallJavaScriptForTessel(web, "paint('#0000ff')")
+            """
+        );
+        client.StepUntil(() => View.Picture?.GetPixel(10, 10) == new Color(0, 0, 1, 1));
+        Assert.Equal((490, 300), (View.Picture!.Width, View.Picture.Height));
+        client.StepUntil(() => client.Log.Contains("OnCallJavaScript Game Started!"));
+        Assert.Contains("AddJavaScript Game Started!", client.Log);
+        Assert.Contains("OnCallJavaScript Something goes wrong: ReferenceError: missing", client.Log);
+
+        Click(820, 270);
+        Assert.Equal(
+            """{"type":"MessageReceived","path":"claim","scheme":"lanes","rawmessage":"lanes://claim"}""",
+            Next()
+        );
+
+        Click(300, 270);
+        Input.Queue.Type("a&文x");
+        client.Step();
+        Input.Queue.Tap(Key.Backspace);
+        client.Step(2);
+        Input.Queue.Tap(Key.Enter);
+        client.Lua.Global.Set("typed", Next());
+        Assert.Equal("""{"text":"a&文"}""", client.Eval<string>("json.decode(typed).args"));
+
+        Input.Queue.Tap(Key.Escape);
+        Assert.Equal("""{"type":"KeyCodeReceived","keyCode":"27"}""", Next());
+        Input.Queue.Scroll(-Vector2.UnitY);
+        Assert.Contains("scrolled", Next());
+
+        client.Run("web:OnCallJavaScriptForTessel('window.close()')");
+        client.StepUntil(() => !View);
+        Assert.Empty(client.Errors);
+    }
+
+    [Fact]
+    public void AFailedLoadIsAnErrorEventAndAClosedViewIsSilent()
+    {
+        client.Run("web:OnCallJavaScriptForTessel('1')");
+        WebView first = View;
+        Assert.False(first.IsShown);
+
+        client.Run("web:OpenUrl(web:GetStreamingPath('missing.html'), hear)");
+        Assert.Contains("Started", Next());
+        Assert.Equal("""{"type":"ErrorCode","errorCode":"-2","errorMessage":"net::ERR_FILE_NOT_FOUND"}""", Next());
+        client.Run("web:OpenUrl('no address', hear)");
+        Assert.Contains("ErrorCode", Next());
+        Assert.Same(first, View);
+
+        client.Run("web:OpenUrl(page, error); Common.CloseWebUrl(web); web:OpenUrl(page, hear)");
+        Assert.Contains("Started", Next());
+        Assert.Contains("Finished", Next());
+        Assert.True(first.IsDestroyed);
+        Assert.Empty(client.Errors);
+    }
+
+    [Fact]
+    public void WithoutABrowserEveryLoadIsAnError()
+    {
+        VerDataManager.Instance.SetGameConfigData(new() { ["browser_path"] = "/nowhere/chromium" });
+
+        for (int attempt = 0; attempt < 2; attempt++)
+        {
+            client.Run("web:OpenUrl(page, hear)");
+            Assert.Equal(
+                """{"type":"ErrorCode","errorCode":"-1","errorMessage":"Chromium is not installed."}""",
+                Next()
+            );
+        }
+    }
+
+    private string Next()
+    {
+        client.StepUntil("heard[1]");
+        return client.Eval<string>("table.remove(heard, 1)");
+    }
+
+    private void Click(float pageX, float pageY)
+    {
+        Input.Queue.Click(TopLeft + new Vector2(pageX, -pageY) / 2);
+        client.Step(3);
+    }
+}
