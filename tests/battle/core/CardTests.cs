@@ -72,4 +72,43 @@ public sealed class CardTests
         );
         Assert.Equal(deck.Except(opening).Order(), new[] { game.Left.BuildCard[1], game.Left.BuildCard[3] }.Order());
     }
+
+    [Fact]
+    public void TheFirstDealRollsForEachKindAndPicksOnlyWhereThereAreCandidates()
+    {
+        var sheets = new TestSheets().Const("BeiZhanCardNum", 6).Const("BeiZhanCardKeepNum", 3);
+        for (int slot = 1; slot <= 6; slot++)
+            sheets.Set(
+                Config.PATH.BUILDINGREFRESH_CONFIG,
+                slot,
+                new { Location = new[] { 1, 2, 3, 4 }, Chance = new[] { 0, 0, 0, 0 } }
+            );
+        int[] deck = [.. Roster.Army.Take(7)];
+        foreach (var (index, card) in deck.Index())
+            sheets.Set(Config.PATH.BUILDING_CONFIG, card, new { PoBuild = index < 5 ? 1 : 2 });
+        using var game = new TestBattle(sheets);
+        var player = new Player(GroupDef.Left, TestBattle.LeftID, game.Lane);
+        var dice = new LowestDice();
+        CommonDef.Random = dice;
+
+        player.Init(Roster.Deck(deck));
+        CommonDef.Seed(1);
+
+        // Five slots empty kind 1 and the sixth falls back on kind 2. Then one of the six preview slots is redrawn.
+        Assert.Equal([100, 5, 100, 4, 100, 3, 100, 2, 100, 1, 100, 100, 2, 6, 100, 100, 1], dice.Bounds);
+        Assert.Equal(deck[..6], player.BuildCard.Values);
+        Assert.StartsWith($"{deck[6]}|{deck[1]}|", player.GetNextCardString());
+    }
+
+    /// <summary>Always rolls the lowest number, and remembers the upper bound of each roll.</summary>
+    private sealed class LowestDice : Random
+    {
+        public List<int> Bounds { get; } = [];
+
+        public override int Next(int minValue, int maxValue)
+        {
+            Bounds.Add(maxValue);
+            return minValue;
+        }
+    }
 }

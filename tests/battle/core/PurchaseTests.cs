@@ -114,6 +114,36 @@ public sealed class PurchaseTests
         Assert.Equal([51001, 51002], game.StepToRound(6).Seen(BattleEventType.BuyScience).Select(e => e[1]));
     }
 
+    [Fact]
+    public void ACastOutsideEveryLineHelpsNobodyAndOneOnAnAllysLaneCountsForThreeRounds()
+    {
+        var sheets = new TestSheets()
+            .Const("MagicFight1", 0)
+            .Set(Config.PATH.SKILL_CONFIG, Roster.Meteor, new { CostGold = 200 })
+            .Set(Config.PATH.BATTLE_CONFIG, Mode.ThreeLanesID, new { TurnTime = 1 });
+        using var game = new TestBattle(
+            sheets,
+            battleID: Mode.ThreeLanesID,
+            users: Roster.Teams(() => Roster.Deck())
+        ).Ready();
+        Player ally = game.Battle.GetPlayer(0)!;
+
+        game.Send(Me, eFightEvent.UseMagic, (int)eSpecialSkillID.Charge, new Vector3(500, 0, 500));
+        Assert.All(game.Battle.SeatedPlayers, player => Assert.Empty(player.AssitPlayerID));
+        game.Send(Me, eFightEvent.BuyMagic, Roster.Meteor, FirstSlot);
+        game.Send(Me, eFightEvent.UseMagic, Roster.Meteor, ally.Line.LineMap.GetGridPosition(20, 5));
+
+        Assert.Equal([game.Lane.LineID, ally.Line.LineID], game.Seen(BattleEventType.UseMagic).Select(e => e[2]));
+        Assert.Equal(
+            (200, 200),
+            (ally.PlayerStatist.BeAssistedMagicGold, ally.Opponent.PlayerStatist.EnemyBeAssistedMagicGold)
+        );
+        game.StepToRound(3);
+        Assert.Equal([Me], ally.AssitPlayerID.Keys);
+        game.StepToRound(4);
+        Assert.Empty(ally.AssitPlayerID);
+    }
+
     private static IEnumerable<ResouceLackType> Tips(TestBattle game) =>
         game.Seen(BattleEventType.ShowLackTips).Select(e => (ResouceLackType)e[0]);
 }

@@ -5,11 +5,14 @@ using Lanes.Builder;
 
 namespace Lanes.Battle.Tests;
 
-/// <summary>The shipped sheets, with the changes that one test needs. A sheet that is not shipped starts empty.</summary>
+/// <summary>
+/// The shipped sheets, with the changes that one test needs. As in the game, loading a sheet that nobody has
+/// provided fails.
+/// </summary>
 /// <example><c>new TestSheets().Const("RefreshCD", 10).Set("buff_cfg", 9, new { Duration = new[] { 2f } })</c></example>
 internal sealed class TestSheets
 {
-    private static readonly Dictionary<string, string> Shipped = [];
+    private static readonly Dictionary<string, string?> Shipped = [];
 
     private readonly Dictionary<string, JsonObject> _changed = [];
 
@@ -52,24 +55,26 @@ internal sealed class TestSheets
     /// <summary>Makes the battle's tables load from here.</summary>
     public void Install() =>
         BattleSheets.Use(sheet =>
-            _changed.TryGetValue(Normal(sheet), out var rows) ? rows.ToJsonString() : ShippedJson(Normal(sheet))
+            _changed.GetValueOrDefault(Normal(sheet))?.ToJsonString()
+            ?? ShippedJson(Normal(sheet))
+            ?? throw new FileNotFoundException($"The sheet {sheet} is not shipped.")
         );
 
     private JsonObject Rows(string sheet)
     {
         sheet = Normal(sheet);
-        return _changed.TryGetValue(sheet, out var rows) ? rows : _changed[sheet] = Parse(ShippedJson(sheet));
+        return _changed.TryGetValue(sheet, out var rows) ? rows : _changed[sheet] = Parse(ShippedJson(sheet) ?? "{}");
     }
 
     private static string Normal(string sheet) => sheet.TrimStart('.', '/');
 
-    private static string ShippedJson(string sheet)
+    private static string? ShippedJson(string sheet)
     {
         if (Shipped.TryGetValue(sheet, out string? json))
             return json;
 
         string path = Checkout.PathOf($"content/sheets/{sheet}.csv");
-        return Shipped[sheet] = File.Exists(path) ? CsvSheet.ReadFile(path).ToJson() : "{}";
+        return Shipped[sheet] = File.Exists(path) ? CsvSheet.ReadFile(path).ToJson() : null;
     }
 
     private static JsonObject Parse(string json) =>

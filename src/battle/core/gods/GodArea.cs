@@ -5,7 +5,7 @@ namespace BattleManager;
 /// <summary>The ground behind one end of a lane, where a side's god meets the creatures that broke out.</summary>
 public partial class GodArea : BaseLine
 {
-    private const int TowerBuildingID = 600002;
+    private const int _towerBuildingID = 600002;
     private const int TeleportWidth = 3;
 
     private readonly Dictionary<MapType, Actor> _towerActors = [];
@@ -91,7 +91,7 @@ public partial class GodArea : BaseLine
         var tower = (TowerActor)NewActor(
             ActorType.Tower,
             SnapToCell(position),
-            TowerBuildingID,
+            _towerBuildingID,
             level,
             GroupDef.MaxCount
         );

@@ -20,42 +20,42 @@ public partial class NormalLine
 
         BreakoutStreak own = StreakOf(actor.MyGroup);
         BreakoutStreak enemy = StreakOf(actor.EnemyGroup);
-        if (own.Unanswered == 0)
+        if (own.AllBreakOut == 0)
         {
             AwardFirstTitle(
                 player,
-                title => title.Type == (int)eTitleType.InterruptBreak && title.TypeNum <= enemy.Unanswered
+                title => title.Type == (int)eTitleType.InterruptBreak && title.TypeNum <= enemy.AllBreakOut
             );
-            enemy.Unanswered = 0;
+            enemy.AllBreakOut = 0;
         }
-        own.Unanswered++;
+        own.AllBreakOut++;
 
         double now = Utils.GetCurrentTime();
-        if (now - own.LatestTime > BurstWindow)
+        if (now - own.BreakOutTime > BurstWindow)
         {
             Player victim = GetGroupPlayer(actor.EnemyGroup);
             BookBurstGold(own, player, victim);
-            own.InBurst = 0;
+            own.AlwaysBreakOut = 0;
             victim.SendActorBreakoutEvent((int)LineType);
         }
-        own.InBurst++;
-        own.LatestTime = now;
+        own.AlwaysBreakOut++;
+        own.BreakOutTime = now;
 
         AwardFirstTitle(
             player,
             title =>
-                (title.Type == (int)eTitleType.AllBreak && title.TypeNum == own.Unanswered)
-                || (title.Type == (int)eTitleType.AlwaysBreak && title.TypeNum == own.InBurst)
+                (title.Type == (int)eTitleType.AllBreak && title.TypeNum == own.AllBreakOut)
+                || (title.Type == (int)eTitleType.AlwaysBreak && title.TypeNum == own.AlwaysBreakOut)
         );
     }
 
     public override void AddBreakoutGolds(Actor actor, int golds) =>
-        StreakOf(actor.MyGroup).BurstGold += Math.Max(0, golds);
+        StreakOf(actor.MyGroup).AllBreakOutGolds += Math.Max(0, golds);
 
     /// <summary>Books the burst that is still open when the battle ends.</summary>
     public override void AddSpareBreakoutGolds(Player? player)
     {
-        if (player is not null && StreakOf(player.MyGroup) is { BurstGold: > 0 } streak)
+        if (player is not null && StreakOf(player.MyGroup) is { AllBreakOutGolds: > 0 } streak)
             BookBurstGold(streak, player, GetGroupPlayer(player.EnemyGroup));
     }
 
@@ -77,8 +77,8 @@ public partial class NormalLine
     {
         // The statistics compare players, so what the gold talent added is taken out again.
         int talentRate = player.GoldTalent ? FightConst.Int("TalentBreakRate") : 1;
-        int gold = talentRate == 0 ? 0 : streak.BurstGold / talentRate;
-        streak.BurstGold = 0;
+        int gold = talentRate == 0 ? 0 : streak.AllBreakOutGolds / talentRate;
+        streak.AllBreakOutGolds = 0;
 
         player.PlayerStatist.AddBreakGold(gold);
         victim.PlayerStatist.AddBeBreakedGold(gold);
@@ -89,9 +89,15 @@ public partial class NormalLine
     private sealed class BreakoutStreak
     {
         /// <summary>Breakouts since the enemy's latest one.</summary>
-        public int Unanswered;
-        public int InBurst;
-        public int BurstGold;
-        public double LatestTime;
+        public int AllBreakOut;
+
+        /// <summary>Breakouts in the current burst.</summary>
+        public int AlwaysBreakOut;
+
+        /// <summary>The gold of the current burst, which the statistics do not have yet.</summary>
+        public int AllBreakOutGolds;
+
+        /// <summary>The real time of the latest breakout.</summary>
+        public double BreakOutTime;
     }
 }

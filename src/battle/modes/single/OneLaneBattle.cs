@@ -7,7 +7,7 @@ namespace BattleManager;
 public abstract class OneLaneBattle : BaseBattle
 {
     private NormalLine[] _lanes = [];
-    private GodArea[] _godAreas = [];
+    private GodArea[] _areaList = [];
     private BaseLine[] _lines = [];
 
     public NormalLine Lane
@@ -18,9 +18,9 @@ public abstract class OneLaneBattle : BaseBattle
 
     public Dictionary<GroupDef, GodArea> GodAreas { get; } = [];
 
-    protected GodArea LeftArea => _godAreas[0];
+    protected GodArea LeftArea => _areaList[0];
 
-    protected GodArea RightArea => _godAreas[1];
+    protected GodArea RightArea => _areaList[1];
 
     protected virtual int PlayersPerSide => 1;
 
@@ -33,7 +33,7 @@ public abstract class OneLaneBattle : BaseBattle
 
     public virtual void InitGodArea(List<UserData> UserList)
     {
-        _godAreas =
+        _areaList =
         [
             CreateGodArea(MapType.LeftGodCenterMap, GroupDef.Left),
             CreateGodArea(MapType.RightGodCenterMap, GroupDef.Right),
@@ -66,7 +66,7 @@ public abstract class OneLaneBattle : BaseBattle
 
     public override IReadOnlyList<NormalLine> GetAllNormalLines() => _lanes;
 
-    public override IReadOnlyList<GodArea> GetAllGodAreas() => _godAreas;
+    public override IReadOnlyList<GodArea> GetAllGodAreas() => _areaList;
 
     public override GodArea? GetGodArea(GroupDef group, MapType mapType) => GodAreas.GetValueOrDefault(group);
 
