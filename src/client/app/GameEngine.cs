@@ -17,6 +17,9 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
     private const int FrameRate = 30;
     private const string LaunchTemplate = "GameLaunch";
 
+    /// <summary>Off in the test scene, which starts the scripts by itself.</summary>
+    public bool RunsLauncher = true;
+
     private GMTools? mGMTools;
     private SceneObject? mGameLauncher;
     private Action? onUpdate;
@@ -93,7 +96,8 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
         App.TargetFrameRate = FrameRate;
 
         ConfigManager.Instance.Init();
-        StartupStep(ShowLaunchScreen);
+        if (RunsLauncher)
+            StartupStep(ShowLaunchScreen);
     }
 
     protected override void OnFrame() => RunGuarded(onUpdate);
@@ -155,7 +159,8 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
         GC.Collect();
     }
 
-    private void StartupStep(Action step)
+    /// <summary>Notes a failure as the reason why the game did not start, and throws it on.</summary>
+    internal void StartupStep(Action step)
     {
         try
         {

@@ -68,6 +68,7 @@ internal sealed class WindowInput : IInputSource, IClipboard
         {
             >= Key.Digit0 and <= Key.Digit9 => KeyboardKey.Zero + (key - Key.Digit0),
             Key.Equals => KeyboardKey.Equal,
+            Key.KeypadEnter => KeyboardKey.KpEnter,
             Key.Backquote => KeyboardKey.Grave,
             _ => Enum.Parse<KeyboardKey>(key.ToString()),
         };

@@ -61,6 +61,7 @@ public enum Key
     PageDown,
     Space,
     Enter,
+    KeypadEnter,
     Escape,
     Tab,
     Backspace,

@@ -9,6 +9,8 @@ public sealed class Reporter : MonoSingleton<Reporter>
 {
     public override void Dispose() => Enabled = false;
 
+    protected override void OnInit() => PerfData.Instance.InitData();
+
     protected override void OnEnabled() => DebugGui.Pass += Draw;
 
     protected override void OnDisabled() => DebugGui.Pass -= Draw;

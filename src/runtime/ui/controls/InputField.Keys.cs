@@ -27,7 +27,7 @@ public partial class InputField : ISelectedFrame
             _editor.Text = _valueAtFocus;
         Announce(before);
 
-        if (Input.WentDown(Key.Enter) || Input.WentDown(Key.Escape) || !IsUsable)
+        if (Input.WentDown(Key.Enter) || Input.WentDown(Key.KeypadEnter) || Input.WentDown(Key.Escape) || !IsUsable)
             EndEdit();
     }
 

@@ -1,0 +1,74 @@
+using System.Text;
+using Lanes.Base;
+using Lanes.Runtime;
+
+namespace Lanes.Client;
+
+/// <summary>The battle editor's saved boards, one file to a profile. Every failure is logged here.</summary>
+public static class LocalFileManager
+{
+    private const string Extension = ".csv";
+
+    public static string TargetDirectory => AssetDefine.ResFilePath + "BattleEditorProfiles/";
+
+    /// <summary>The folder must exist, as it does after <see cref="GetNames"/>.</summary>
+    public static bool Save(string fileName, string text)
+    {
+        try
+        {
+            File.WriteAllText(PathOf(fileName), text, new UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+            return true;
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"The profile \"{fileName}\" was not saved: {failure.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Null when it cannot be read, which is no error: the first run has no profile.</summary>
+    public static string? Load(string fileName)
+    {
+        try
+        {
+            return File.ReadAllText(PathOf(fileName));
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Info($"The profile \"{fileName}\" was not read: {failure.Message}");
+            return null;
+        }
+    }
+
+    public static bool Delete(string fileName)
+    {
+        try
+        {
+            string path = PathOf(fileName);
+            if (!File.Exists(path))
+                throw new FileNotFoundException();
+            File.Delete(path);
+            return true;
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error("file not found");
+            return false;
+        }
+    }
+
+    /// <summary>In the file system's order. Makes the folder if it is missing.</summary>
+    public static List<string> GetNames() =>
+        [
+            .. Directory
+                .CreateDirectory(TargetDirectory)
+                .EnumerateFiles()
+                .Where(file => file.Name.EndsWith(Extension, StringComparison.Ordinal))
+                .Select(file => file.Name[..^Extension.Length]),
+        ];
+
+    private static string PathOf(string fileName) =>
+        PathGuard.TryResolve(TargetDirectory, fileName + Extension, out string? path)
+            ? path
+            : throw new IOException("The name leads out of the profile folder.");
+}

@@ -1,0 +1,22 @@
+using System.Globalization;
+using Lanes.Runtime;
+
+namespace Lanes.Client;
+
+/// <summary>Whole numbers as a developer types them: perhaps signed, perhaps with spaces around.</summary>
+internal static class TypedNumber
+{
+    public static int? Read(string? text) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int number) ? number : null;
+
+    /// <summary>Like <see cref="Read"/>, but any other text is logged as an error.</summary>
+    public static int? Expect(string? text)
+    {
+        int? number = Read(text);
+        if (number is null)
+            EngineLog.Error($"\"{text}\" is not a number.");
+        return number;
+    }
+
+    public static string Write(int number) => number.ToString(CultureInfo.InvariantCulture);
+}

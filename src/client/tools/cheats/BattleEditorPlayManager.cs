@@ -1,0 +1,148 @@
+using BattleManager;
+using Lanes.Runtime;
+using Lanes.Runtime.UI;
+using Vector3 = System.Numerics.Vector3;
+
+namespace Lanes.Client;
+
+/// <summary>The cheat panel over the editor's battle. Every change goes through <see cref="DataCheckerboard"/>.</summary>
+public sealed partial class BattleEditorPlayManager : BuildingPicker
+{
+    private const int CheatHp = 1000;
+
+    private static SceneObject? _singleton;
+
+    public required Button btnApplyBuildings;
+    public required Button btnAddMoney;
+    public required Button btnBuff;
+
+    /// <summary>A buff's id, perhaps followed by "-" and its name.</summary>
+    public required InputField inpBuffId;
+    public required BattleEditorList beBuffList;
+    public required Text txtMoneyAcc;
+    public required Text txtCurrentActorId;
+    public required Button btnToggle;
+
+    /// <summary>The part that folds away.</summary>
+    public required SceneObject goPanel;
+    public required Button btnLeft;
+    public required Button btnRight;
+    public required Dropdown dpdProfileNames;
+    public required Button btnBuffGod;
+    public required Button btnMaxHp;
+    public required Button btnStopActor;
+    public required Button btnSpawnAll;
+    public required Toggle tglInfRound;
+    public required Button btnClose;
+    public required InputField inpAddMoney;
+    public required Button btnSetAi;
+    public required InputField inpAi;
+    public required Button btnInvincible;
+    public required Button btnSpawn;
+    public required Button btnKillAll;
+    public required Button btnAllUnit;
+    public required Button btnAllEffect;
+
+    private static DataCheckerboard Board => DataCheckerboard.Instance;
+
+    private string BuffId => inpBuffId.Value.Split('-')[0];
+
+    protected override void OnWake()
+    {
+        _singleton.OrNull()?.Destroy();
+        _singleton = SceneObject;
+
+        Board.Reset();
+        _FillList();
+        _FillBuffList();
+        _RefillProfileDropdown();
+        ConnectControls();
+        Board.OnCurrentActorChange += _OnCurrentActorIdChanged;
+        Board.OnCheatMoneyAccChange += _OnMoneyAccChange;
+    }
+
+    protected override void OnDestroyed()
+    {
+        Board.OnCurrentActorChange -= _OnCurrentActorIdChanged;
+        Board.OnCheatMoneyAccChange -= _OnMoneyAccChange;
+    }
+
+    private void _FillList()
+    {
+        foreach (BattleEditorListItemData building in BuildingRows.Placeable)
+            beList.AddItem(building, _OnListItemClk, onClose: null);
+    }
+
+    private void _FillBuffList()
+    {
+        foreach (DataBuff buff in BuffConfig.Instance.GetAllData().Values)
+        {
+            var item = new BattleEditorListItemData(buff.Name, TypedNumber.Write(buff.ID));
+            beBuffList.AddItem(item, id => inpBuffId.Value = $"{id}-{buff.Name}", onClose: null);
+        }
+    }
+
+    private void _RefillProfileDropdown() => dpdProfileNames.Options = LocalFileManager.GetNames();
+
+    private void ConnectControls()
+    {
+        btnToggle.Clicked.AddListener(_OnBtnToggle);
+        btnClose.Clicked.AddListener(() => SceneObject.Destroy());
+
+        btnLeft.Clicked.AddListener(() => ChooseSide(GroupDef.Left));
+        btnRight.Clicked.AddListener(() => ChooseSide(GroupDef.Right));
+        btnApplyBuildings.Clicked.AddListener(_OnBtnApplyBuildings);
+        btnAddMoney.Clicked.AddListener(() => WithNumber(inpAddMoney, Board.AddMoney));
+        btnBuffGod.Clicked.AddListener(() => Board.AddBuffToGod(BuffId));
+        btnInvincible.Clicked.AddListener(Board.SetInvincible);
+        btnSpawn.Clicked.AddListener(() => beList.GetFirstValidItem()?.OnBtnClk());
+
+        btnBuff.Clicked.AddListener(() => Board.SetBuffToActor(BuffId));
+        btnMaxHp.Clicked.AddListener(() => Board.SetMaxHp(CheatHp));
+        btnStopActor.Clicked.AddListener(Board.SetStop);
+
+        btnSpawnAll.Clicked.AddListener(Board.SpawnAll);
+        btnKillAll.Clicked.AddListener(Board.KillAll);
+        tglInfRound.Changed.AddListener(Board.SetInfRound);
+        btnSetAi.Clicked.AddListener(() => WithNumber(inpAi, Board.SetAi));
+        btnAllUnit.Clicked.AddListener(TestAllUnit);
+        btnAllEffect.Clicked.AddListener(TestAllEffect);
+    }
+
+    // Folded by scale, which leaves the controls alive: there and back between (1, 1, 1) and (0, -1, -1).
+    private void _OnBtnToggle() => goPanel.Transform.LocalScale = Vector3.UnitX - goPanel.Transform.LocalScale;
+
+    private void ChooseSide(GroupDef side)
+    {
+        Board.CurrentGroup = side;
+        (btnLeft.Interactable, btnRight.Interactable) = (side != GroupDef.Left, side != GroupDef.Right);
+    }
+
+    private void _OnBtnApplyBuildings()
+    {
+        if (dpdProfileNames.Options.ElementAtOrDefault(dpdProfileNames.Value) is not { } profile)
+        {
+            EngineLog.Error("There is no profile to build.");
+            return;
+        }
+        if (!Board.LoadFromCsvFile(profile))
+            return;
+
+        Board.FitToBoard();
+        StartRoutine(Board.PutSavedBuildings());
+    }
+
+    private void _OnMoneyAccChange(int total) => txtMoneyAcc.Content = TypedNumber.Write(total);
+
+    private void _OnCurrentActorIdChanged(int actorId, int buildingId)
+    {
+        string name = BuildingRows.NameOf(BuildingRows.Find(TypedNumber.Write(buildingId)));
+        txtCurrentActorId.Content = $"{TypedNumber.Write(actorId)}:{name}";
+    }
+
+    private static void WithNumber(InputField input, Action<int> cheat)
+    {
+        if (TypedNumber.Expect(input.Value) is { } number)
+            cheat(number);
+    }
+}

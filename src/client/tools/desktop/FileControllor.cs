@@ -1,0 +1,26 @@
+using Lanes.Base;
+
+namespace Lanes.Client;
+
+/// <summary>Asks the developer for a file or a folder. Paths come back with forward slashes, perhaps frames later.</summary>
+public static class FileControllor
+{
+    internal static IFileDialogs Dialogs { get; set; } =
+        OperatingSystem.IsWindows() ? new WindowsFileDialogs() : new DrawnFileDialogs();
+
+    /// <summary>The action is not called when the dialog is cancelled.</summary>
+    public static void SelectFile(string title, Action<string>? action, string? defaultDir = null) =>
+        Dialogs.ChooseFile(
+            title,
+            defaultDir,
+            path =>
+            {
+                if (path is not null)
+                    action?.Invoke(FileUtil.WithForwardSlashes(path));
+            }
+        );
+
+    /// <summary>The action gets an empty text when the dialog is cancelled.</summary>
+    public static void SelectDir(string title, Action<string>? action) =>
+        Dialogs.ChooseFolder(title, path => action?.Invoke(FileUtil.WithForwardSlashes(path ?? "")));
+}

@@ -1,0 +1,61 @@
+using System.Numerics;
+using data;
+using Engine;
+using Engine.Asset;
+using Lanes.Runtime;
+using Lanes.Runtime.UI;
+
+namespace Lanes.Client;
+
+/// <summary>The model preview: lists every building, and shows the ones that are clicked from the left or the right.</summary>
+public sealed class BattleSceneEditor : Component
+{
+    public required SceneObject viewCamera;
+    public Vector3 leftPos = new(-25, 22, -12);
+    public Vector3 rightPos = new(25, 22, -12);
+    public required Button leftBtn;
+    public required Button RightBtn;
+    public required LoopScrollView buildingList;
+
+    private readonly List<DataEntry_building_cfg> buildingDataList = [];
+
+    public void ChangeBuildGroup(bool isLeft)
+    {
+        (leftBtn.Interactable, RightBtn.Interactable) = (!isLeft, isLeft);
+        SetCameraPosition(isLeft ? leftPos : rightPos);
+    }
+
+    public void SetCameraPosition(Vector3 newPos) => viewCamera.Transform.LocalPosition = newPos;
+
+    /// <summary>Adds a model at the origin, and leaves the earlier ones there.</summary>
+    /// <param name="go">An item of the list, which is named after its building's id.</param>
+    public void OnClickItem(SceneObject go)
+    {
+        if (BuildingRows.Find(go.Name) is not { } row)
+            return;
+        if (AssetManager.Instance.LoadPrefab(AssetPackage.Model, row.ShowModelPath) is not { } template)
+        {
+            EngineLog.Error($"The model \"{row.ShowModelPath}\" of building {row.KEY} cannot be loaded.");
+            return;
+        }
+
+        Transform model = template.Instantiate().Transform;
+        model.ResetRPS();
+        model.LocalScale *= row.ModelScale;
+    }
+
+    protected override void OnStart()
+    {
+        ChangeBuildGroup(isLeft: true);
+        buildingDataList.AddRange(BuildingRows.All);
+        buildingList.itemShowHandler += OnBuildingItemShow;
+        buildingList.ShowItems(buildingDataList.Count, 0);
+    }
+
+    private void OnBuildingItemShow(ScrollItem item, int index)
+    {
+        DataEntry_building_cfg row = buildingDataList[index];
+        item.SceneObject.Name = row.KEY;
+        item.GetComponentInChildren<Text>(includeInactive: true)?.Content = $"{row.KEY}|{row.BuildingName_d}";
+    }
+}

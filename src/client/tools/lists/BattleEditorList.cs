@@ -1,0 +1,52 @@
+using Lanes.Runtime;
+using Lanes.Runtime.UI;
+
+namespace Lanes.Client;
+
+public readonly record struct BattleEditorListItemData(string Name, string UnitId);
+
+/// <summary>A column of buildings, buffs or profiles, each captioned with its id and name.</summary>
+public sealed class BattleEditorList : Component
+{
+    private const string ProfileName = "存档";
+
+    public required VerticalLayout layout;
+    public required Template pfbItem;
+
+    private readonly List<BattleEditorListItem> _lsItem = [];
+
+    /// <param name="onClick">Without one, a click goes to the editor that the list is in.</param>
+    /// <param name="onClose">With one, the item has a close button.</param>
+    public void AddItem(BattleEditorListItemData itemData, Action<string>? onClick, Action<string>? onClose)
+    {
+        var item = pfbItem.Instantiate(layout.Transform).RequireComponent<BattleEditorListItem>();
+        item.UnitId = itemData.UnitId;
+        item.SetName($"{itemData.UnitId}-{itemData.Name}");
+        item.OnClick += onClick;
+        item.OnClose += onClose;
+        item.SetCloseBtnOn(onClose is not null);
+        _lsItem.Add(item);
+    }
+
+    /// <summary>Adds a profile.</summary>
+    public void AddItem(string keyName, Action<string>? onClick, Action<string>? onClose) =>
+        AddItem(new BattleEditorListItemData(ProfileName, keyName), onClick, onClose);
+
+    public void AddItems(IEnumerable<BattleEditorListItemData> itemDataList)
+    {
+        foreach (BattleEditorListItemData itemData in itemDataList)
+            AddItem(itemData, onClick: null, onClose: null);
+    }
+
+    public IReadOnlyList<BattleEditorListItem> GetItems() => _lsItem;
+
+    /// <summary>The first that no search has hidden.</summary>
+    public BattleEditorListItem? GetFirstValidItem() => _lsItem.Find(item => item.isValid());
+
+    public void Clear()
+    {
+        foreach (BattleEditorListItem item in _lsItem)
+            item.SceneObject.Destroy();
+        _lsItem.Clear();
+    }
+}

@@ -1,0 +1,33 @@
+using BattleManager;
+using data;
+using Engine.Config;
+using Engine.Config.ExcelTranslator;
+using Lanes.Runtime;
+
+namespace Lanes.Client;
+
+/// <summary>The building sheet as the developer tools show it.</summary>
+internal static class BuildingRows
+{
+    public static IEnumerable<DataEntry_building_cfg> All => Sheet.TableEntries.Values.Cast<DataEntry_building_cfg>();
+
+    /// <summary>What can stand on a place: soldiers and heroes.</summary>
+    public static IEnumerable<BattleEditorListItemData> Placeable =>
+        from row in All
+        where row.Kind is eUnitType.None or eUnitType.Hero
+        select new BattleEditorListItemData(row.BuildingName_d + (row.Kind == eUnitType.Hero ? "-hero" : ""), row.KEY);
+
+    private static DataEntryCache Sheet => ConfigManager.Instance.GetTableCache<DataEntry_building_cfg>();
+
+    /// <summary>An unknown id is logged.</summary>
+    public static DataEntry_building_cfg? Find(string id)
+    {
+        var row = Sheet.GetEntry<DataEntry_building_cfg>(id);
+        if (row is null)
+            EngineLog.Error($"There is no building \"{id}\".");
+        return row;
+    }
+
+    public static string NameOf(DataEntry_building_cfg? row) =>
+        row is { BuildingName_d: { Length: > 0 } name } ? name : "unknown";
+}
