@@ -168,6 +168,32 @@ public sealed class BattlePictureTests : IDisposable
         Assert.Equal(0.5f, Camera.Main!.WorldToViewport(ogre with { Y = 0 }).Y, 0.02f);
     }
 
+    [Fact]
+    public void A_skirmish_shows_its_god_its_building_and_the_first_wave()
+    {
+        BattleManager.CommonDef.Seed(7);
+        BattleScene battle = scene = new BattleScene("BattleMode = 2, BattleDataID = 500", fog: true);
+        battle.Client.StepUntil("BattleField.counts[400] and BattleField.hand");
+        battle.Client.Lua("SendCommand(100, tonumber(BattleField.hand:match('%d+')), 1)");
+        CommonFunction.LookAtPosition(-38, 0, 0, time: 1);
+        battle.Client.StepUntil(() => battle.Root.mBattleUnits.Values.Any(unit => unit.Kind == 0 && unit.IsFirend()));
+        battle.Client.Run(1);
+        window = new Window("Lanes test");
+        Texture picture = Shoot("skirmish");
+
+        UnitBase[] ours =
+        [
+            .. Scene
+                .FindAll<UnitBase>()
+                .Where(unit => unit.battleID > 0 && unit.IsFirend() && unit.Kind != BattleManager.eUnitType.Magic),
+        ];
+        Assert.True(ours.Length >= 3);
+        Assert.All(
+            ours,
+            unit => Assert.True(Count(picture, unit.GetBindNode("Body").Position, IsBlue) > 10, unit.Name)
+        );
+    }
+
     public void Dispose()
     {
         scene?.Dispose();
