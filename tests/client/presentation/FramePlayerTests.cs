@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using System.Numerics;
+using Game.Launcher;
 using Lanes.Runtime;
 using MsgDef;
 using NetworkLib;
@@ -171,6 +172,31 @@ public sealed class FramePlayerTests
         battle.Idle(10);
         Assert.Equal([5, 6, 8], battle.Root.mBattleUnits.Keys.Order());
         Assert.Equal(3, battle[8].Transform.Position.X, 0.02f);
+    }
+
+    [Fact]
+    public void A_replay_counts_as_loaded_after_a_failure_and_is_fed_ten_frames_a_second_until_it_is_stopped()
+    {
+        using var battle = new BattleScene();
+        battle.Client.AllowError("OnRequestError()");
+        var recording = new FightOutputList();
+        recording.eventList.AddRange(Enumerable.Range(0, 100).Select(_ => Frame(battle.Event(BattleUpdateEnd))));
+        VerDataManager.VideoUrl = "http://127.0.0.1:1";
+        battle.Root.OnExitBattleScene();
+
+        battle.Start($"{Online}, IsRecordBattle = true, FightID = 42");
+        Assert.False(battle.Root.IsRecordLoaded());
+        battle.Client.StepUntil(battle.Root.IsRecordLoaded);
+        Assert.Single(battle.Client.Errors, error => error.Contains("OnRequestError()"));
+        battle.Root.mBattleRecordFrame!.OnGetResponse(Gzip(MsgFormat.Serialize(recording)!));
+        battle.Root.OnEnterBattleScene();
+        battle.Client.Run(3);
+        battle.Root.SetExitRecordBattle();
+        battle.Client.Run(3);
+
+        Assert.EndsWith("/req_fight_video?fight_id=42", battle.Root.mBattleRecordFrame!.Url);
+        Assert.InRange(battle.Client.Eval<int>("BattleField.counts[400]"), 29, 31);
+        VerDataManager.VideoUrl = "";
     }
 
     [Fact]
