@@ -41,6 +41,10 @@ public abstract class Renderer : Component, IDrawSource
     /// <summary>Among transparent things, a higher order is drawn later, however far away it is.</summary>
     public int SortingOrder { get; set; }
 
+    /// <summary>Its place in baked lighting, kept for content that has any; index -1 is none. Drawing does not use it.</summary>
+    [NotSerialized]
+    public (int Index, Vector4 ScaleOffset) Lightmap { get; set; } = (-1, new Vector4(1, 1, 0, 0));
+
     /// <summary>Whether a camera saw it in this frame or the one before.</summary>
     public bool IsVisible => _lastSeenFrame >= FrameTime.FrameCount - 1;
 

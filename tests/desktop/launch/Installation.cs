@@ -1,0 +1,138 @@
+using System.Diagnostics;
+using System.Text;
+using Lanes.Base;
+using Lanes.Builder;
+
+namespace Lanes.Desktop.Tests;
+
+/// <summary>A package and a player's data folder, on which the real executable is run again and again.</summary>
+internal sealed class Installation : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(3);
+
+    private static readonly Lazy<string> Base = new(() => new TestContent().With("launch/LuaLaunch.lua", LaunchScript).Build());
+
+    private readonly TempFolder folder = new();
+
+    /// <summary>Installs the game with a main script that prints the word and quits.</summary>
+    public Installation(string word, string config = "", int extraScripts = 0) => Build(Package, word, config, extraScripts);
+
+    public string Package => folder.PathOf("package");
+
+    public string Data => folder.PathOf("data");
+
+    public string Assets => Path.Combine(Data, "GameAssets");
+
+    /// <summary>Whether the last run that ended by itself tried to connect to anything.</summary>
+    public bool Connected => File.ReadAllBytes(Trace).AsSpan().IndexOf(Encoding.Unicode.GetBytes("ConnectStart\0")) >= 0;
+
+    private string Trace => folder.PathOf("sockets.nettrace");
+
+    public static string ExtraScript(int number) => $"LuaCode/Extra/Script{number:D4}.byte";
+
+    /// <summary>Builds another release, and gives the folder that a content server would serve for it.</summary>
+    public string Publish(string word, int extraScripts = 0)
+    {
+        Build(folder.PathOf("release"), word, "data_ver=2", extraScripts);
+        UpdateFiles.FromPackage(folder.PathOf("release"), folder.PathOf("served"));
+        return folder.PathOf("served");
+    }
+
+    public void Build(string package, string word, string config = "", int extraScripts = 0)
+    {
+        using var overlay = new TempFolder();
+        overlay.Write("launch/LuaLaunch.lua", LaunchScript);
+        overlay.Write("lua/Main.lua", $"function Start() print('STARTED {word}') Client.App.Quit() end");
+        overlay.Write("game_config.txt", config);
+        for (int number = 0; number < extraScripts; number++)
+            overlay.Write($"lua/Extra/Script{number:D4}.lua", $"return '{word} {number} {new string('x', 2000)}'");
+        if (!Directory.Exists(package))
+            FileUtil.CopyDictionary(Base.Value, package);
+        AppPackage.Write(Checkout.PathOf("content"), package, overlay.Root);
+    }
+
+    /// <summary>Runs the game to its end and gives what it wrote to the console.</summary>
+    /// <param name="steps">Lua for tests/content/launch/Player.lua.</param>
+    /// <param name="onDialog">Runs when the steps have read a dialog.</param>
+    public string Run(string steps = "", Action? onDialog = null, bool window = false)
+    {
+        using Process game = Start(steps, window);
+        using var watchdog = new Timer(_ => game.Kill(), null, Patience, Timeout.InfiniteTimeSpan);
+        var said = new StringBuilder();
+        while (game.StandardError.ReadLine() is { } line)
+        {
+            said.AppendLine(line);
+            if (line.Contains("DIALOG"))
+                onDialog?.Invoke();
+        }
+        game.WaitForExit();
+        Assert.True(game.ExitCode == 0, $"Exit code {game.ExitCode}. The game said:\n{said}");
+        return said.ToString();
+    }
+
+    /// <summary>Pulls the plug as soon as the condition holds.</summary>
+    public void KillWhen(Func<bool> condition)
+    {
+        using Process game = Start("", window: false);
+        game.BeginErrorReadLine();
+        try
+        {
+            Assert.True(SpinWait.SpinUntil(condition, Patience));
+        }
+        finally
+        {
+            game.Kill();
+            game.WaitForExit();
+        }
+    }
+
+    /// <summary>The stored data version, or -1.</summary>
+    public int StoredVersion() =>
+        int.Parse(new PreferenceFile(Path.Combine(Data, "preferences.json")).Read().GetValueOrDefault("LOCAL_VER_KEY", "-1"));
+
+    /// <summary>The player has the server's list, each of its files as served, and no leftovers.</summary>
+    public void AssertHasExactly(string served)
+    {
+        Assert.All(
+            FilesIn(served),
+            name =>
+            {
+                string[] places = [Assets, Path.Combine(Package, "GameAssets"), Data];
+                string own = places.Select(place => Path.Combine(place, name)).First(File.Exists);
+                Assert.Equal(File.ReadAllBytes(Path.Combine(served, name)), File.ReadAllBytes(own));
+            }
+        );
+        Assert.Empty(FilesIn(Assets).Except(FilesIn(served)));
+        Assert.Empty(FilesIn(Path.Combine(Data, "Down")));
+        Assert.Equal(2, StoredVersion());
+    }
+
+    public void Dispose() => folder.Dispose();
+
+    private static string LaunchScript =>
+        File.ReadAllText(Checkout.PathOf("content/launch/LuaLaunch.lua"))
+        + File.ReadAllText(Checkout.PathOf("tests/content/launch/Player.lua"));
+
+    private static IEnumerable<string> FilesIn(string root) =>
+        FileUtil.GetAllFilesAtDirectory(root).Select(file => Path.GetRelativePath(root, file));
+
+    private Process Start(string steps, bool window)
+    {
+        string[] display = window ? [] : ["--headless"];
+        return Process.Start(
+            new ProcessStartInfo("dotnet", [typeof(Window).Assembly.Location, "--package-dir", Package, "--data-dir", Data, .. display])
+            {
+                RedirectStandardError = true,
+                Environment =
+                {
+                    ["LAUNCH_STEPS"] = steps + " ",
+                    ["LC_ALL"] = "en_US.UTF-8",
+                    ["DOTNET_EnableEventPipe"] = "1",
+                    ["DOTNET_EventPipeConfig"] = "System.Net.Sockets:0:4",
+                    ["DOTNET_EventPipeRundown"] = "0",
+                    ["DOTNET_EventPipeOutputPath"] = Trace,
+                },
+            }
+        )!;
+    }
+}

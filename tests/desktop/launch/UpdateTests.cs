@@ -1,0 +1,208 @@
+using System.IO.Compression;
+using Lanes.Base;
+using Lanes.Peers;
+
+namespace Lanes.Desktop.Tests;
+
+public sealed class UpdateTests : IDisposable
+{
+    private const string List = "hotfix_ver.txt";
+    private const string Main = "LuaCode/Main.byte";
+    private const string DownloadFailed = "DIALOG The download is not getting through";
+    private const string UnpackFailed = "DIALOG The game's files could not be unpacked";
+
+    // Short of patience only until the first dialog, so that a slow machine meets no second one.
+    private const string ReadDialogSoon = """
+        local downloads = Client.Game.Launcher.DownloadManager.Instance
+        wait(3) downloads.BlockHotifxTime = 1 readDialog() downloads.BlockHotifxTime = 600
+        """;
+
+    private readonly GameServices server = new() { DataVersion = 2 };
+
+    private string Online => $"ams_url={server.Url}";
+
+    [Fact]
+    public void WithoutAServerTheFirstStartUnpacksAndOnlyAnEditUnpacksAgain()
+    {
+        using var game = new Installation("one");
+        Assert.Contains("STARTED one", game.Run());
+        Assert.False(game.Connected);
+
+        string main = Path.Combine(game.Assets, Main);
+        DateTime unpacked = File.GetLastWriteTimeUtc(main);
+        Assert.Contains("STARTED one", game.Run("Client.Preferences.SetInt('kept', 7)"));
+        Assert.Equal(unpacked, File.GetLastWriteTimeUtc(main));
+
+        game.Build(game.Package, "edited");
+        string said = game.Run("print('KEPT ' .. Client.Preferences.GetInt('kept'))");
+        Assert.Contains("STARTED edited", said);
+        Assert.Contains("KEPT 7", said);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("LuaLaunch.InitTree = nil")]
+    public void AChangedScriptIsDownloadedOnceAndRuns(string steps)
+    {
+        using var game = new Installation("old", Online);
+        server.FilesFolder = game.Publish("new");
+
+        Assert.Contains("STARTED new", game.Run(steps));
+        Assert.True(game.Connected);
+        Assert.Contains("STARTED new", game.Run(steps));
+
+        Assert.Equal([List, Main], server.FilesAskedFor);
+        Assert.Equal(["1", "2"], server.Requests.Select(request => request["data_ver"]).OfType<string>());
+        game.AssertHasExactly(server.FilesFolder);
+    }
+
+    [Fact]
+    public void KilledWhileUnpackingItUnpacksAgain()
+    {
+        const int scripts = 3000;
+        using var game = new Installation("old", Online, scripts);
+        server.FilesFolder = game.Publish("old", scripts);
+
+        game.KillWhen(() => File.Exists(Path.Combine(game.Data, "res_list")));
+        game.KillWhen(() => File.Exists(Path.Combine(game.Assets, Installation.ExtraScript(100))));
+
+        Assert.Contains("STARTED old", game.Run());
+        Assert.Equal(scripts, Directory.GetFiles(Path.Combine(game.Assets, "LuaCode/Extra")).Length);
+        Assert.Equal([List], server.FilesAskedFor.Distinct());
+    }
+
+    [Fact]
+    public void KilledWhileDownloadingItFetchesOnlyWhatItLacks()
+    {
+        using var game = new Installation("old", Online);
+        server.FilesFolder = game.Publish("new", extraScripts: 6);
+        string[] extras = [.. Enumerable.Range(0, 6).Select(Installation.ExtraScript)];
+        string record = Path.Combine(game.Data, "Down/down_success.txt");
+
+        server.Fail(GameServices.FilesPath + List, Fault.Stall, times: 1);
+        game.KillWhen(() => server.FilesAskedFor.Contains(List));
+        foreach (int cutShort in (int[])[1, 4])
+        {
+            server.Fail(GameServices.FilesPath + extras[cutShort], Fault.Stall, times: 1);
+            game.KillWhen(() =>
+                File.Exists(Path.Combine(game.Assets, extras[cutShort] + ".temp"))
+                && File.Exists(record)
+                && File.ReadAllText(record).Contains(extras[cutShort - 1])
+            );
+        }
+
+        // A start with the version service down must not lose the interrupted update's record.
+        server.Fail(GameServices.VersionPath, Fault.NotFound, times: 6);
+        game.Run();
+        Assert.Equal(1, game.StoredVersion());
+
+        Assert.Contains("STARTED new", game.Run());
+        game.AssertHasExactly(server.FilesFolder);
+        Assert.Equal(
+            [Main, extras[0], extras[1], .. extras[1..5], .. extras[4..]],
+            server.FilesAskedFor.Where(name => name != List)
+        );
+    }
+
+    [Theory]
+    [InlineData(Main, Fault.Corrupt)]
+    [InlineData(Main, Fault.Cut)]
+    [InlineData(Main, Fault.Stall)]
+    [InlineData(Main, Fault.NotFound)]
+    [InlineData(List, Fault.Cut)]
+    public void AFailingDownloadAsksAndTheRetrySucceeds(string file, Fault fault)
+    {
+        using var game = new Installation("old", Online);
+        server.FilesFolder = game.Publish("new");
+        server.Fail(GameServices.FilesPath + file, fault);
+        string steps = fault is Fault.Cut or Fault.Stall ? ReadDialogSoon : "readDialog()";
+
+        string said = game.Run(steps + " click('btnOK')", onDialog: server.Heal);
+
+        Assert.Contains(DownloadFailed, said);
+        Assert.Contains("STARTED new", said);
+        game.AssertHasExactly(server.FilesFolder);
+    }
+
+    [Theory]
+    [InlineData("dead port")]
+    [InlineData("escaping name")]
+    [InlineData("unwritable folder")]
+    public void AHopelessDownloadAsksAndCancelEndsTheProcess(string trouble)
+    {
+        using var game = new Installation("old", Online);
+        server.FilesFolder = game.Publish("new", extraScripts: 1);
+        string list = Path.Combine(server.FilesFolder, List);
+        server.Map("/escaped.txt", _ => Reply.Text("x"));
+        if (trouble == "dead port")
+            server.Cdn = WebServer.DeadUrl + "/";
+        if (trouble == "escaping name")
+            File.WriteAllText(list, FileUtil.DecryptToString(File.ReadAllBytes(list)) + "../escaped.txt|@=1\n");
+        if (trouble == "unwritable folder")
+            Obstruct(game, "GameAssets/LuaCode/Extra");
+
+        string said = game.Run((trouble == "dead port" ? ReadDialogSoon : "readDialog()") + " click('bntCancel')");
+
+        Assert.Contains(DownloadFailed, said);
+        Assert.DoesNotContain("STARTED", said);
+        Assert.Equal(1, game.StoredVersion());
+        Assert.Empty(Directory.GetFiles(game.Data, "escaped*"));
+    }
+
+    [Theory]
+    [InlineData("cut archive")]
+    [InlineData("escaping name")]
+    [InlineData("unwritable folder")]
+    public void AFailedUnpackingAsksAndStoresNoVersion(string trouble)
+    {
+        using var game = new Installation("old");
+        string archive = Path.Combine(game.Package, "asset.zip");
+        byte[] sound = File.ReadAllBytes(archive);
+        string? obstacle = trouble == "unwritable folder" ? Obstruct(game, "GameAssets/Configs") : null;
+        if (trouble == "cut archive")
+            File.WriteAllBytes(archive, sound[..^100]);
+        if (trouble == "escaping name")
+        {
+            using ZipArchive zip = ZipFile.Open(archive, ZipArchiveMode.Update);
+            zip.CreateEntry("../escaped.txt");
+        }
+
+        string said = game.Run("readDialog() click('btnOK') readDialog() click('bntCancel')");
+
+        Assert.Equal(2, said.Split('\n').Count(line => line.Contains(UnpackFailed)));
+        Assert.DoesNotContain("STARTED", said);
+        Assert.Empty(Directory.GetFiles(game.Data, "escaped*"));
+
+        File.WriteAllBytes(archive, sound);
+        if (obstacle is not null)
+            File.Delete(obstacle);
+        Assert.Contains("STARTED old", game.Run());
+    }
+
+    [Theory]
+    [InlineData("en", 2)]
+    [InlineData("zh", 3)]
+    public void EveryStateOfTheLaunchScreenHasItsOwnPicture(string name, int language)
+    {
+        using var game = new Installation("old");
+        DirectoryInfo folder = Directory.CreateDirectory(Checkout.PathOf("artifacts/screenshots"));
+        Array.ForEach(folder.GetFiles($"launch-{name}-*"), old => old.Delete());
+        string settings = $"local language, prefix = {language}, [[{folder.FullName}/launch-{name}-]] ";
+
+        game.Run(settings + File.ReadAllText(Checkout.PathOf("tests/content/launch/gallery.lua")), window: true);
+
+        Assert.Equal(11, folder.GetFiles($"launch-{name}-*").Select(shot => FileUtil.GetMD5(shot.FullName)).Distinct().Count());
+    }
+
+    public void Dispose() => server.Dispose();
+
+    // A file in the folder's place, which stops an administrator too. The list keeps the launcher from wiping it away.
+    private static string Obstruct(Installation game, string folder)
+    {
+        string obstacle = Path.Combine(game.Data, folder);
+        FileUtil.CreateFolderOf(obstacle);
+        File.WriteAllText(obstacle, "");
+        File.WriteAllText(Path.Combine(game.Data, List), "");
+        return obstacle;
+    }
+}
