@@ -1,0 +1,112 @@
+using Engine.Asset;
+using Game.Launcher;
+using Lanes.Runtime;
+
+namespace Lanes.Client.Tests;
+
+public sealed class AssetManagerTests
+{
+    // Each in a bundle of its own: the keep needs the wall, which needs the brick.
+    private static TestContent Content =>
+        new TestContent()
+            .WithMain()
+            .With("bundles.json", """{ "Common": { "t_*": ["t"] }, "ActivityRes": { "event": ["event"] } }""")
+            .With("t/brick.template.json", "{}")
+            .With("t/wall.template.json", """{ "children": [{ "include": "brick" }] }""")
+            .With("t/keep.template.json", """{ "children": [{ "include": "wall" }] }""")
+            .With("t/hut.template.json", "{}")
+            .With("t/tent.template.json", "{}")
+            .With("event/banner.txt", "shipped")
+            .Append("sheets/default_res.csv", "keep,hut");
+
+    private static AssetManager Assets => AssetManager.Instance;
+
+    private static MultiBundlePackage Common => Assets.GetBundlePackage()!;
+
+    private static string Loaded => string.Join(' ', Common.LoadedBundles.Where(name => name.StartsWith("t_", StringComparison.Ordinal)).Order());
+
+    [Fact]
+    public void LoadsGoByPackageKindAndName()
+    {
+        using var client = TestClient.Start(Content);
+        Template? keep = Assets.LoadPrefab("Model", "keep");
+        Assert.NotNull(keep?.Root.Transform.Find("wall/brick"));
+        Assert.Null(Assets.LoadTexture("UI", "keep"));
+        Assert.Same(keep, Assets.LoadPrefab("UI", "keep"));
+        Assert.Null(Assets.LoadPrefab("UI", "Keep"));
+
+        List<object?> answers = [];
+        Assets.LoadPrefabAsyn("Effect", "keep", answers.Add);
+        Assets.LoadMaterialAsyn("Effect", "keep", answers.Add);
+        Assert.Equal([keep, null], answers);
+
+        Assets.UnloadAsset("UI", keep);
+        Assert.False(keep.IsDestroyed);
+        Assets.UnloadAsset("Common", keep);
+        Assert.True(keep.IsDestroyed);
+        Assert.True(Assets.LoadPrefab("UI", "keep"));
+
+        client.AllowError("没有注册").AllowError("加载文件的字节内容未空");
+        Assert.NotNull(Assets.LoadBytes("Configs", "./ServerJson/HeroTalent"));
+        Assert.Null(Assets.LoadBytes("Configs", "../LuaCode/Main"));
+        Assert.Null(Assets.LoadBytes("Common", "keep"));
+        Assert.Null(Assets.LoadPrefab("Configs", "keep"));
+    }
+
+    [Fact]
+    public void UnloadingSparesWhatIsNeededKeptOrNew()
+    {
+        using var client = TestClient.Start(Content);
+        Template keep = Assets.LoadPrefab("UI", "keep")!;
+        Assets.UnloadAssetBundle("UI", "t_wall");
+        AssetUnloadManager.Instance.UnloadAll();
+        Assert.Equal("t_brick t_keep t_wall", Loaded);
+
+        Assets.UnloadAssetBundle("UI", "t_keep");
+        Assert.Equal(("", true), (Loaded, keep.IsDestroyed));
+
+        AssetUnloadManager.Instance.SetDontUnload("UI", "t_wall");
+        Assets.LoadPrefab("UI", "keep");
+        Assets.LoadPrefab("UI", "hut");
+        Assets.TagNewLoad();
+        Assets.LoadPrefab("UI", "tent");
+        AssetUnloadManager.Instance.UnloadAll();
+        Assert.Equal("t_brick t_tent t_wall", Loaded);
+
+        AssetUnloadManager.Instance.UnloadAll();
+        Assert.Equal("t_brick t_wall", Loaded);
+    }
+
+    [Fact]
+    public void AFirstPackageUsesDefaultsUntilTheResourcePackageHasArrived()
+    {
+        using var client = new TestClient(Content.With("game_config.txt", "package_type=1"));
+        File.WriteAllText(Path.Combine(client.DataFolder, "hotfix_ver.txt"), "");
+        Preferences.SetInt("res_package_index", 2);
+        client.Boot();
+        VerDataManager.Instance.dicResData["Common/t_keep"].packageIndex = 3;
+
+        Assert.Equal("hut", Assets.LoadPrefab("UI", "keep")?.Name);
+        Assert.Equal(["Common/t_keep"], Common.GetAllRelyRes("keep")!.Select(entry => entry.file));
+
+        VerDataManager.Instance.ResPackageIndex = 3;
+        Assert.Equal("keep", Assets.LoadPrefab("UI", "keep")?.Name);
+    }
+
+    [Theory]
+    [InlineData(null, "shipped")]
+    [InlineData("event", "downloaded")]
+    [InlineData("ActivityRes/event", "downloaded")]
+    public void ADownloadedBundleIsUsedOnceItIsListed(string? listedAs, string expected)
+    {
+        using var newer = new TempFolder();
+        newer.Write("bundles.json", """{ "ActivityRes": { "event": ["banner.txt"] } }""");
+        newer.Write("banner.txt", "downloaded");
+        using var client = TestClient.Start(Content);
+        Builder.BundleFiles.Write(newer.Root, AppConst.HotfixDir);
+
+        VerDataManager.Instance.AddSandBoxData(listedAs ?? "");
+
+        Assert.Equal(expected, ActivityBundlePackage.Instance.GetStringOfTextAsset("banner"));
+    }
+}

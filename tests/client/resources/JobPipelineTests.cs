@@ -1,0 +1,44 @@
+using Engine.Core.JobPipeline;
+
+namespace Lanes.Client.Tests;
+
+public sealed class JobPipelineTests
+{
+    private readonly JobPipeline pipeline = new();
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EveryEventIsReportedOnceAlsoOneThatFails(bool multiThreading)
+    {
+        List<(float Progress, int? Count)> reports = [];
+        pipeline.SetJobParams(2);
+        pipeline.StartJob<TeshJobEvent>(
+            [new TestJobInput(0, 2500), null, new TestJobInput(2, 10), new TestJobInput(3, 3000)],
+            multiThreading,
+            (progress, output) => reports.Add((progress, (output as TestJobOutput)?.count))
+        );
+
+        Assert.True(SpinWait.SpinUntil(() => Step() && reports.Count == 4, TimeSpan.FromMinutes(1)));
+
+        Assert.Equal([0.25f, 0.5f, 0.75f, 1], reports.Select(report => report.Progress));
+        Assert.Equal([null, 10, 2500, 3000], reports.Select(report => report.Count).Order());
+        Assert.Contains("[E]>线程操作错误", pipeline.GetLog());
+    }
+
+    [Fact]
+    public void ARunningJobRefusesAnotherBatch()
+    {
+        var job = new Job(pipeline);
+        float told = 0;
+        job.Excute<TeshJobEvent>(new TestJobInput(0, 1), null);
+        job.Excute<TeshJobEvent>(new TestJobInput(1, 1), (progress, _) => told = progress);
+        Assert.Equal((-1, 1), (told, job.Count));
+    }
+
+    private bool Step()
+    {
+        pipeline.Update();
+        return true;
+    }
+}

@@ -1,0 +1,190 @@
+using System.IO.Compression;
+using Engine.ThreadModule;
+using Game.Launcher;
+using Lanes.Peers;
+using Lanes.Runtime;
+
+namespace Lanes.Client.Tests;
+
+public sealed class LauncherTests : IDisposable
+{
+    private const string Confirm = "btnOK";
+    private const string Cancel = "bntCancel";
+
+    private readonly GameServices server = new();
+
+    private TestContent Online => new TestContent().WithMain().With("game_config.txt", $"ams_url={server.Url}");
+
+    [Fact]
+    public void TheComparisonTrustsTheRecordBeforeTheLocalList()
+    {
+        static FileList List(string lines) => new("a|header@=1\n" + lines.Replace(' ', '\n'), entry => entry.packageIndex <= 1);
+        FileList local = List("same|a@=1 resized|a@=1 fetched|a@=1 rolledBack|a@=1 onlyMine|a@=1");
+        FileList served = List(
+            "same|a@=1|x resized|a@=2 fetched|b@=1 rolledBack|a@=1 added|c@=5|1 later|d@=1|2 bare |a@=1 sizeless|a bad|a@=x"
+        );
+
+        var differing = ThreadContrastHotfixEvent.Contrast(local, served, new() { ["fetched"] = "b@=1", ["rolledBack"] = "b@=1" });
+
+        Assert.Equal([("resized", 2), ("rolledBack", 1), ("added", 5)], differing.Select(entry => (entry.file, entry.bytes)));
+        Assert.Equal("later", Assert.Single(served.Surplus[2]).file);
+    }
+
+    [Fact]
+    public void TheConfigurationAndTheLanguageFollowTheirRules()
+    {
+        using var client = new TestClient(new TestContent().WithMain().With("game_config.txt", "a=1\r\na=x=y\n=z\npackage_type=7"));
+        client.Device.Language = new("zh-CN");
+        client.Boot();
+        VerDataManager versions = VerDataManager.Instance;
+
+        Assert.Equal(("x=y", 0, -1), (versions.GetStringByConfig("a"), versions.GetIntByConfig("a"), versions.GetIntByConfig("")));
+        Assert.Equal((1, ePackageType.FullPackage), (versions.GetIntByConfig("game_ver"), versions.PackageType));
+        Assert.Equal("_tw", versions.GetLanguageTail());
+    }
+
+    [Theory]
+    [InlineData(0, "0K")]
+    [InlineData(1023, "1K")]
+    [InlineData(1048575, "1023K")]
+    [InlineData(1572864, "1.5M")]
+    [InlineData(3145728, "3M")]
+    public void SizesAreShownShort(long bytes, string shown) => Assert.Equal(shown, LaunchPanel.GetMemoryString(bytes));
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("LuaLaunch.InitTree = nil")]
+    public void AfterSixFailedVersionRequestsTheGameStartsAsItIs(string lua)
+    {
+        server.Fail(GameServices.VersionPath, Fault.NotFound);
+        using var client = new TestClient(Online).Launch();
+        client.Lua(lua);
+
+        client.StepUntil(() => GameEngine.Instance.mIsRunning);
+
+        Assert.Equal(
+            Enumerable.Repeat("/server_version.get?pf=android&data_ver=1&game_ver=1&channel_no=000000&son_channel=", 6),
+            server.Requests.Select(request => request.Target)
+        );
+    }
+
+    [Theory]
+    [InlineData(1, Cancel, "https://store.invalid/", false, 0)]
+    [InlineData(2, Cancel, "https://store.invalid/", true, 0)]
+    [InlineData(2, Confirm, "market://details?id=lanes", true, 1)]
+    [InlineData(1, Confirm, "file:///bin/sh", true, 0)]
+    public void ANewerPackageIsRequiredOrSuggested(int required, string button, string store, bool quits, int opened)
+    {
+        (server.GameVersion, server.SuggestedGameVersion, server.StoreUrl) = (required, 2, store);
+        using var client = new TestClient(Online).AllowError("was not opened").Launch();
+
+        Answer(client, button);
+
+        client.StepUntil(() => App.QuitRequested || GameEngine.Instance.mIsRunning);
+        Assert.Equal((quits, opened), (App.QuitRequested, client.Device.Opened.Count));
+    }
+
+    [Fact]
+    public void WithoutANetworkItWaitsAndOnMobileDataItAsks()
+    {
+        using var files = new TempFolder();
+        files.Write("hotfix_ver.txt", "header\nnews.txt|@=4\n");
+        files.Write("news.txt", "news");
+        (server.DataVersion, server.FilesFolder) = (2, files.Root);
+        using var client = new TestClient(Online);
+        client.Device.Reachability = Reachability.None;
+        client.Launch().StepUntil(() => SceneObject.Find(Confirm) is not null);
+        DownloadManager.Instance.BlockHotifxTime = int.MaxValue;
+
+        client.Device.Reachability = Reachability.Carrier;
+        client.Step(5);
+        Assert.Empty(server.Requests);
+        Answer(client, Confirm);
+        client.StepUntil(() => SceneObject.Find("btn_ok") is not null);
+        Assert.Equal(["hotfix_ver.txt"], server.FilesAskedFor);
+
+        Answer(client, "btn_ok");
+        client.StepUntil(() => GameEngine.Instance.mIsRunning);
+        Assert.Equal("news", File.ReadAllText(AppConst.HotfixDir + "news.txt"));
+    }
+
+    [Fact]
+    public void ANewPackageWipesTheOldOnesDownloadsAndQuits()
+    {
+        using var client = new TestClient(new TestContent().WithMain());
+        string[] old = [AppConst.HotfixDir + "old.txt", LoadDownSuccessFile.filePath];
+        foreach (string file in old.Append(FileLists.LocalPath))
+            AssetFileIO.SafeWriteAllText(file, "old");
+        Preferences.SetInt("local_game_ver", 0);
+        Preferences.SetInt("other", 1);
+
+        Answer(client.Launch(), Confirm);
+
+        client.StepUntil(() => App.QuitRequested);
+        Assert.DoesNotContain(old, File.Exists);
+        Assert.Equal((1, false), (Preferences.GetInt("local_game_ver"), Preferences.Has("other")));
+    }
+
+    [Fact]
+    public void TheExpansionFilesArchivesAreUnpackedInOrder()
+    {
+        byte[][] parts = [Archive("a/first.txt", "1"), Archive("last.txt", "2"), Archive("last.txt", "3")];
+        string config = $"isObbMode=1\nzipOffset={string.Join('|', parts.Select(part => part.Length))}";
+        using var package = new TempFolder();
+        using var client = new TestClient(new TestContent().WithMain().With("game_config.txt", config));
+        Base.FileUtil.CopyDictionary(App.PackagePath, package.PathOf("obb"));
+        package.Write("obb/main.1.lanes.obb", [.. parts.SelectMany(part => part)]);
+        App.PackagePath = package.PathOf("obb");
+        client.Launch();
+        GameEngine.Instance.GMTools.UseGameLaunch = true;
+
+        client.StepUntil(() => LauncherNodeManager.Instance.GetNodeState(5) == eLauncherNodeState.Comp);
+
+        Assert.Equal("13", File.ReadAllText(AppConst.HotfixDir + "a/first.txt") + File.ReadAllText(AppConst.HotfixDir + "last.txt"));
+        Assert.True(File.Exists(AppConst.HotfixDir + "LuaCode/Main.byte"));
+    }
+
+    [Fact]
+    public void AListCompletesOnlyWhenEachFileIsInPlace()
+    {
+        server.Map("/", request => Reply.Text(request.Path));
+        server.Fail("/hanging", Fault.Stall);
+        using var client = TestClient.StartBare().AllowError("重命名报错").AllowError("失败次数:10");
+        VerDataManager.CdnUrl = server.Url + "/";
+        DirectoryInfo obstacle = Directory.CreateDirectory(AppConst.HotfixDir + "b");
+        List<string> events = [];
+        Action? retry = null;
+        DownloadManager downloads = DownloadManager.Instance;
+        downloads.SetCallBack(() => events.Add("done"), job => events.Add(job.file), null);
+        downloads.SetFailCallBack(null, action => retry = action);
+
+        downloads.Execute([new("hanging", "", 0)], eDownloadType.downDiff, 1);
+        client.StepUntil(() => File.Exists(AppConst.HotfixDir + "hanging.temp"));
+        downloads.Execute([new("a", "", 0), new("b", "", 0), new("a", "", 0)], eDownloadType.downDiff, 3);
+        client.StepUntil(() => retry is not null);
+        Assert.DoesNotContain("done", events);
+
+        obstacle.Delete();
+        retry!();
+        client.StepUntil(() => events.Contains("done"));
+        Assert.Equal(["a", "b", "done"], events.Order());
+    }
+
+    public void Dispose() => server.Dispose();
+
+    private static void Answer(TestClient client, string button)
+    {
+        client.StepUntil(() => SceneObject.Find(button) is not null);
+        client.Step();
+        client.Click(button);
+    }
+
+    private static byte[] Archive(string name, string text)
+    {
+        using var bytes = new MemoryStream();
+        using (var zip = new ZipArchive(bytes, ZipArchiveMode.Create))
+        using (var writer = new StreamWriter(zip.CreateEntry(name).Open()))
+            writer.Write(text);
+        return bytes.ToArray();
+    }
+}

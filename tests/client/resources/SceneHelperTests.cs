@@ -1,0 +1,42 @@
+using Engine.GameScene;
+using Engine.Optimization.ViewCulling;
+using Lanes.Runtime;
+
+namespace Lanes.Client.Tests;
+
+public sealed class SceneHelperTests
+{
+    [Fact]
+    public void AListedObjectIsFoundAndTellsWhenItEntersAndLeavesTheView()
+    {
+        using var world = new HeadlessWorld();
+        TypeCatalog.Register(typeof(SceneController).Assembly);
+        SceneObject root = Template
+            .Parse(
+                """
+                { "SceneController": { "nodeRefs": [{ "name": "box", "go": "eye" }, { "name": "box", "go": "box" }, { "go": "eye" }] },
+                  "children": [
+                    { "name": "eye", "Camera": {} },
+                    { "name": "box", "position": [0, 0, 5], "MeshRenderer": { "mesh": "Cube" }, "PrefabLightmapSetting": { "lightmapIndex": 3 } } ] }
+                """
+            )
+            .Instantiate();
+        SceneObject box = Assert.Single(root.RequireComponent<SceneController>().GetNodeRefs()).Value!;
+        List<bool> seen = [];
+        box.AddComponent<Watcher>().updateVisibleEvent += seen.Add;
+
+        world.Step(4);
+        box.Transform.Position = new(0, 0, -50);
+        world.Step(4);
+
+        Assert.Equal([true, false], seen);
+        Assert.Equal(3, box.RequireComponent<Renderer>().Lightmap.Index);
+    }
+
+    private sealed class Watcher : ViewCulling
+    {
+        protected override void OnEnterViewPort() => Assert.True(visible);
+
+        protected override void OnLeaveViewPort() => Assert.False(visible);
+    }
+}

@@ -1,0 +1,101 @@
+using Engine;
+using Game.Launcher;
+using Lanes.Peers;
+using Lanes.Runtime;
+
+namespace Lanes.Client.Tests;
+
+public sealed class WebServiceTests : IDisposable
+{
+    private readonly GameServices server = new();
+    private readonly TestClient client = TestClient.StartBare();
+    private readonly List<string> heard = [];
+
+    public WebServiceTests() => AppConst.AmsUrl = VerDataManager.UpdownUrl = server.Url;
+
+    [Fact]
+    public void OnlyAFormIsSentAgainAndEveryTryIsAnswered()
+    {
+        server.Fail(GameServices.ReportPath, Fault.NotFound, times: 2);
+        HttpHelper.Instance.Updown("f", "a&b=c", "中", null, OnAnswer, OnError);
+        client.StepUntil(() => heard.Count == 3);
+        Assert.Equal(["error", "error", "answer"], heard);
+        Assert.Equal(("a&b=c", "中"), (server.Requests[^1]["datax"], server.Requests[^1]["datay"]));
+
+        heard.Clear();
+        server.Fail("/silent", Fault.Silence);
+        HttpHelper.Instance.POSTData(server.Url + "/silent", "{}", OnAnswer, OnError, maxFailCount: 3, timeout: 1);
+        HttpHelper.Instance.GET("no address", OnAnswer, OnError);
+        HttpHelper.Instance.GET(WebServer.DeadUrl, OnAnswer, OnError);
+        Assert.Empty(heard);
+        client.StepUntil(() => heard.Count == 3);
+        client.Run(3);
+        Assert.Equal(["error", "error", "error"], heard);
+    }
+
+    [Fact]
+    public void AReportWaitsForTheNetworkAndIsGivenUpAfterFiveTries()
+    {
+        VerDataManager.UpdownUrl = WebServer.DeadUrl;
+        client.Device.Reachability = Reachability.None;
+        HttpHelper.Instance.Updown("f", "", "", "", OnAnswer, OnError);
+        client.StepUntil(() => heard.Count == 1);
+        client.Run(30);
+        Assert.Single(heard);
+
+        client.Device.Reachability = Reachability.LocalNetwork;
+        client.StepUntil(() => heard.Count == 5);
+        client.Run(30);
+        Assert.Equal(5, heard.Count);
+    }
+
+    [Fact]
+    public void LoginLeadsThroughMaintenanceAndTheQueueAndLogsNoSecret()
+    {
+        client.Lua(
+            """
+            http = Client.Engine.HttpHelper.Instance
+            function login(pass)
+                http:GetServerIP(function() chosen = true end, function(n) waiting = n end, function() closed = true end, "a&b", pass)
+            end
+            """
+        );
+        (server.UnderMaintenance, server.QueueLength, server.Pass) = (true, 12, "secret pass&x=1");
+        server.LoginPorts.Add(server.Port);
+        server.Fail(GameServices.LoginListPath, Fault.Cut, times: 7);
+        client.Lua("login()");
+        client.StepUntil("closed");
+
+        server.UnderMaintenance = false;
+        client.Lua("login()");
+        client.StepUntil("waiting == 12");
+
+        server.Fail(GameServices.TicketPath, Fault.NotFound, times: 1);
+        client.Lua("http:GetQueuePos(function(code, ticket, entering, pass) login(pass) end, 'a&b', 'secret#token')");
+        client.StepUntil("chosen");
+
+        Assert.Equal(("a&b", "secret#token"), (server.Requests[^2]["account_id"], server.Requests[^2]["token"]));
+        Assert.DoesNotContain(client.Log, line => line.Contains("secret"));
+        string logs = Path.Combine(client.DataFolder, "Log");
+        Assert.DoesNotContain(Directory.GetFiles(logs, "*", SearchOption.AllDirectories), file => File.ReadAllText(file).Contains("secret"));
+    }
+
+    [Fact]
+    public void ABuildUnderReviewGetsItsOwnVersionService()
+    {
+        server.ReviewService = "http://review.invalid";
+        GameConfig.CheckExamine();
+        client.StepUntil(() => VerDataManager.isExamine);
+        Assert.Equal((server.ReviewService, "1"), (AppConst.AmsUrl, server.Requests[0]["ver"]));
+    }
+
+    public void Dispose()
+    {
+        server.Dispose();
+        client.Dispose();
+    }
+
+    private void OnAnswer(byte[] body) => heard.Add("answer");
+
+    private void OnError(string error) => heard.Add("error");
+}
