@@ -23,7 +23,8 @@ public sealed class AssetManagerTests
 
     private static MultiBundlePackage Common => Assets.GetBundlePackage()!;
 
-    private static string Loaded => string.Join(' ', Common.LoadedBundles.Where(name => name.StartsWith("t_", StringComparison.Ordinal)).Order());
+    private static string Loaded =>
+        string.Join(' ', Common.LoadedBundles.Where(name => name.StartsWith("t_", StringComparison.Ordinal)).Order());
 
     [Fact]
     public void LoadsGoByPackageKindAndName()

@@ -18,27 +18,40 @@ public sealed class LauncherTests : IDisposable
     [Fact]
     public void TheComparisonTrustsTheRecordBeforeTheLocalList()
     {
-        static FileList List(string lines) => new("a|header@=1\n" + lines.Replace(' ', '\n'), entry => entry.packageIndex <= 1);
+        static FileList List(string lines) =>
+            new("a|header@=1\n" + lines.Replace(' ', '\n'), entry => entry.packageIndex <= 1);
         FileList local = List("same|a@=1 resized|a@=1 fetched|a@=1 rolledBack|a@=1 onlyMine|a@=1");
         FileList served = List(
             "same|a@=1|x resized|a@=2 fetched|b@=1 rolledBack|a@=1 added|c@=5|1 later|d@=1|2 bare |a@=1 sizeless|a bad|a@=x"
         );
 
-        var differing = ThreadContrastHotfixEvent.Contrast(local, served, new() { ["fetched"] = "b@=1", ["rolledBack"] = "b@=1" });
+        var differing = ThreadContrastHotfixEvent.Contrast(
+            local,
+            served,
+            new() { ["fetched"] = "b@=1", ["rolledBack"] = "b@=1" }
+        );
 
-        Assert.Equal([("resized", 2), ("rolledBack", 1), ("added", 5)], differing.Select(entry => (entry.file, entry.bytes)));
+        Assert.Equal(
+            [("resized", 2), ("rolledBack", 1), ("added", 5)],
+            differing.Select(entry => (entry.file, entry.bytes))
+        );
         Assert.Equal("later", Assert.Single(served.Surplus[2]).file);
     }
 
     [Fact]
     public void TheConfigurationAndTheLanguageFollowTheirRules()
     {
-        using var client = new TestClient(new TestContent().WithMain().With("game_config.txt", "a=1\r\na=x=y\n=z\npackage_type=7"));
+        using var client = new TestClient(
+            new TestContent().WithMain().With("game_config.txt", "a=1\r\na=x=y\n=z\npackage_type=7")
+        );
         client.Device.Language = new("zh-CN");
         client.Boot();
         VerDataManager versions = VerDataManager.Instance;
 
-        Assert.Equal(("x=y", 0, -1), (versions.GetStringByConfig("a"), versions.GetIntByConfig("a"), versions.GetIntByConfig("")));
+        Assert.Equal(
+            ("x=y", 0, -1),
+            (versions.GetStringByConfig("a"), versions.GetIntByConfig("a"), versions.GetIntByConfig(""))
+        );
         Assert.Equal((1, ePackageType.FullPackage), (versions.GetIntByConfig("game_ver"), versions.PackageType));
         Assert.Equal("_tw", versions.GetLanguageTail());
     }
@@ -140,7 +153,10 @@ public sealed class LauncherTests : IDisposable
 
         client.StepUntil(() => LauncherNodeManager.Instance.GetNodeState(5) == eLauncherNodeState.Comp);
 
-        Assert.Equal("13", File.ReadAllText(AppConst.HotfixDir + "a/first.txt") + File.ReadAllText(AppConst.HotfixDir + "last.txt"));
+        Assert.Equal(
+            "13",
+            File.ReadAllText(AppConst.HotfixDir + "a/first.txt") + File.ReadAllText(AppConst.HotfixDir + "last.txt")
+        );
         Assert.True(File.Exists(AppConst.HotfixDir + "LuaCode/Main.byte"));
     }
 

@@ -17,7 +17,7 @@ public sealed class SceneHelperTests
                 { "SceneController": { "nodeRefs": [{ "name": "box", "go": "eye" }, { "name": "box", "go": "box" }, { "go": "eye" }] },
                   "children": [
                     { "name": "eye", "Camera": {} },
-                    { "name": "box", "position": [0, 0, 5], "MeshRenderer": { "mesh": "Cube" }, "PrefabLightmapSetting": { "lightmapIndex": 3 } } ] }
+                    { "name": "box", "position": [0, 0, 5], "MeshRenderer": { "mesh": "quad" }, "PrefabLightmapSetting": { "lightmapIndex": 3 } } ] }
                 """
             )
             .Instantiate();

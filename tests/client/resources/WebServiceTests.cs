@@ -62,6 +62,7 @@ public sealed class WebServiceTests : IDisposable
         );
         (server.UnderMaintenance, server.QueueLength, server.Pass) = (true, 12, "secret pass&x=1");
         server.LoginPorts.Add(server.Port);
+        client.AllowError("获取服务器地址失败").AllowError("获取排队服地址失败");
         server.Fail(GameServices.LoginListPath, Fault.Cut, times: 7);
         client.Lua("login()");
         client.StepUntil("closed");
@@ -77,7 +78,10 @@ public sealed class WebServiceTests : IDisposable
         Assert.Equal(("a&b", "secret#token"), (server.Requests[^2]["account_id"], server.Requests[^2]["token"]));
         Assert.DoesNotContain(client.Log, line => line.Contains("secret"));
         string logs = Path.Combine(client.DataFolder, "Log");
-        Assert.DoesNotContain(Directory.GetFiles(logs, "*", SearchOption.AllDirectories), file => File.ReadAllText(file).Contains("secret"));
+        Assert.DoesNotContain(
+            Directory.GetFiles(logs, "*", SearchOption.AllDirectories),
+            file => File.ReadAllText(file).Contains("secret")
+        );
     }
 
     [Fact]

@@ -58,4 +58,4 @@ device.Reachability = Client.Reachability.LocalNetwork
 Client.Preferences.SetInt("DownFaileCount", 4)
 send(Command.LauncherShowMsgBox, 2, nothing)
 shoot("given-up")
-click("bntCancel")
+Client.App.Quit()

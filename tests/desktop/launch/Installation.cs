@@ -10,12 +10,15 @@ internal sealed class Installation : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromMinutes(3);
 
-    private static readonly Lazy<string> Base = new(() => new TestContent().With("launch/LuaLaunch.lua", LaunchScript).Build());
+    private static readonly Lazy<string> Base = new(() =>
+        new TestContent().With("launch/LuaLaunch.lua", LaunchScript).Build()
+    );
 
     private readonly TempFolder folder = new();
 
     /// <summary>Installs the game with a main script that prints the word and quits.</summary>
-    public Installation(string word, string config = "", int extraScripts = 0) => Build(Package, word, config, extraScripts);
+    public Installation(string word, string config = "", int extraScripts = 0) =>
+        Build(Package, word, config, extraScripts);
 
     public string Package => folder.PathOf("package");
 
@@ -24,7 +27,8 @@ internal sealed class Installation : IDisposable
     public string Assets => Path.Combine(Data, "GameAssets");
 
     /// <summary>Whether the last run that ended by itself tried to connect to anything.</summary>
-    public bool Connected => File.ReadAllBytes(Trace).AsSpan().IndexOf(Encoding.Unicode.GetBytes("ConnectStart\0")) >= 0;
+    public bool Connected =>
+        File.ReadAllBytes(Trace).AsSpan().IndexOf(Encoding.Unicode.GetBytes("ConnectStart\0")) >= 0;
 
     private string Trace => folder.PathOf("sockets.nettrace");
 
@@ -88,7 +92,9 @@ internal sealed class Installation : IDisposable
 
     /// <summary>The stored data version, or -1.</summary>
     public int StoredVersion() =>
-        int.Parse(new PreferenceFile(Path.Combine(Data, "preferences.json")).Read().GetValueOrDefault("LOCAL_VER_KEY", "-1"));
+        int.Parse(
+            new PreferenceFile(Path.Combine(Data, "preferences.json")).Read().GetValueOrDefault("LOCAL_VER_KEY", "-1")
+        );
 
     /// <summary>The player has the server's list, each of its files as served, and no leftovers.</summary>
     public void AssertHasExactly(string served)
@@ -120,7 +126,10 @@ internal sealed class Installation : IDisposable
     {
         string[] display = window ? [] : ["--headless"];
         return Process.Start(
-            new ProcessStartInfo("dotnet", [typeof(Window).Assembly.Location, "--package-dir", Package, "--data-dir", Data, .. display])
+            new ProcessStartInfo(
+                "dotnet",
+                [typeof(Window).Assembly.Location, "--package-dir", Package, "--data-dir", Data, .. display]
+            )
             {
                 RedirectStandardError = true,
                 Environment =

@@ -191,7 +191,10 @@ public sealed class UpdateTests : IDisposable
 
         game.Run(settings + File.ReadAllText(Checkout.PathOf("tests/content/launch/gallery.lua")), window: true);
 
-        Assert.Equal(11, folder.GetFiles($"launch-{name}-*").Select(shot => FileUtil.GetMD5(shot.FullName)).Distinct().Count());
+        Assert.Equal(
+            11,
+            folder.GetFiles($"launch-{name}-*").Select(shot => FileUtil.GetMD5(shot.FullName)).Distinct().Count()
+        );
     }
 
     public void Dispose() => server.Dispose();

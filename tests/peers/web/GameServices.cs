@@ -16,7 +16,19 @@ public sealed class GameServices : WebServer
         Map(VersionPath, _ => Reply.Json(new { version = Version(), maintenance = Maintenance() }));
         Map(ReviewPath, _ => ReviewService is null ? Reply.Text("") : Reply.Json(new { audit_ip = ReviewService }));
         Map(LoginListPath, request => Reply.Json(new { data = LoginList(request["passport"]) }));
-        Map(TicketPath, _ => Reply.Json(new { errCode = 0, ticket_id = QueueLength, now_enter_id = 1, passport = Pass }));
+        Map(
+            TicketPath,
+            _ =>
+                Reply.Json(
+                    new
+                    {
+                        errCode = 0,
+                        ticket_id = QueueLength,
+                        now_enter_id = 1,
+                        passport = Pass,
+                    }
+                )
+        );
         Map(ReportPath, _ => Reply.Text("ok"));
         Map(FilesPath, request => File(request.Path[FilesPath.Length..]));
     }

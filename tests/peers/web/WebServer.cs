@@ -105,7 +105,9 @@ public class WebServer : IDisposable
 
             (Fault fault, Task untilHealed) = TakeFault(request.Path);
             requests.Enqueue(request);
-            await client.GetStream().WriteAsync(Bytes(fault == Fault.NotFound ? Reply.NotFound : Answer(request), fault));
+            await client
+                .GetStream()
+                .WriteAsync(Bytes(fault == Fault.NotFound ? Reply.NotFound : Answer(request), fault));
             if (fault is Fault.Stall or Fault.Silence)
                 await untilHealed;
         }
@@ -114,7 +116,11 @@ public class WebServer : IDisposable
     private Reply Answer(Request request) =>
         (
             routes.GetValueOrDefault(request.Path)
-            ?? routes.FirstOrDefault(route => route.Key.EndsWith('/') && request.Path.StartsWith(route.Key, StringComparison.Ordinal)).Value
+            ?? routes
+                .FirstOrDefault(route =>
+                    route.Key.EndsWith('/') && request.Path.StartsWith(route.Key, StringComparison.Ordinal)
+                )
+                .Value
         )?.Invoke(request) ?? Reply.NotFound;
 
     private (Fault, Task) TakeFault(string path)

@@ -10,7 +10,12 @@ internal static class JobPipelineTest
             (progress, output) =>
             {
                 if (output is TestJobOutput counted)
-                    Debuger.LogError("TeshJobEvent: Prog = {0}, index={1} output = {2}.", progress, counted.index, counted.count);
+                    Debuger.LogError(
+                        "TeshJobEvent: Prog = {0}, index={1} output = {2}.",
+                        progress,
+                        counted.index,
+                        counted.count
+                    );
             }
         );
 }

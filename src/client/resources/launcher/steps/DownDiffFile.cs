@@ -79,7 +79,7 @@ public sealed class DownDiffFile : LauncherNodeBase
             (lastSpeedBytes, speedBytes, speedTime) = ((long)(speedBytes / elapsed), 0, FrameTime.RealNow);
     }
 
-    public void SetSpeedZero() => LaunchCommands.Send(GameCommand.LauncherUpdateSpeed, QuickVarList.Get().AddInt(0));
+    public void SetSpeedZero() => LaunchCommands.Send(GameCommand.LauncherUpdateSpeed, QuickVarList.Get().AddLong(0));
 
     public void Reconnect(Action retry)
     {

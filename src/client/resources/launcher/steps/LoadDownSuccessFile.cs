@@ -50,8 +50,12 @@ public sealed class LoadDownSuccessFile : LauncherNodeBase
     /// <summary>A start without a comparison keeps the record: the interrupted update is still to be finished.</summary>
     public void CompDownDiffFile()
     {
-        if (Launcher.Find<ContrastHotfix>() is { HasCompared: true })
-            AssetFileIO.SafeDeleteFile(filePath);
+        if (Launcher.Find<ContrastHotfix>() is not { HasCompared: true })
+            return;
+
+        // The list first: until it is replaced, only the record knows what the player has.
+        Launcher.Find<DownHotfix>()?.CompDiff();
+        AssetFileIO.SafeDeleteFile(filePath);
     }
 
     /// <summary>The recorded files are being overwritten.</summary>
