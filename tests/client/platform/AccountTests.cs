@@ -1,0 +1,231 @@
+using Game.Launcher;
+using Lanes.Peers;
+using Lanes.Scripting;
+
+namespace Lanes.Client.Tests;
+
+public sealed class AccountTests : IDisposable
+{
+    private const string Password = "a&b=c#d+e 密码";
+    private const string Identity = "11010119900307441X";
+    private const string Phone = "+8613800000000";
+    private const string Accepted = "\"errorCode\":0";
+    private const string FailureText = "\r\n                {\"errorCode\": -1,\"errorMsg\": \"";
+
+    private readonly LuaWorld client = new();
+    private readonly WebServer server = new();
+    private readonly AccountService service;
+    private readonly PhoneHost phone = new();
+
+    public AccountTests()
+    {
+        service = new AccountService(server);
+        PlatformServices.Host = phone;
+        Configure(server.Url);
+        SDKProxy.Instance.SetChannel();
+
+        // A request is a table whose missing keys stand for empty texts.
+        client.Run(
+            $$"""
+            json, account, password, phone = require "rapidjson", {}, "{{Password}}", "{{Phone}}"
+            Client.VNSDK.CreateInstance()
+            sdk = Client.VNSDK.instance
+            sdk:SetVNLuaTable(account)
+            function done(self, ...)
+                assert(self == account and answer == nil)
+                answer = { ... }
+                for i, value in ipairs(answer) do answer[i] = tostring(value) end
+            end
+            function call(operation, request)
+                for key in ("plat_id password google_uid apple_uid facebook_uid sdk_token account verifyCode platID name "
+                    .. "shenfenzhenghao oldPWD newPWD phoneNum PWD uId token"):gmatch("%S+") do
+                    request[key] = request[key] or ""
+                end
+                sdk[operation](sdk, done, json.encode(request))
+            end
+            """
+        );
+    }
+
+    public void Dispose()
+    {
+        client.Dispose();
+        server.Dispose();
+    }
+
+    [Fact]
+    public void APlayerRegistersResetsCertifiesAndLogsIn()
+    {
+        SDKProxy.Instance.currentChannel = "110026";
+        Assert.Equal("false", Call("GetVerifyCode", "account = phone, verifyType = 1")[0]);
+        const string Registration = "account = phone, password = 'first', registerType = 1, verifyCode = ";
+        Assert.DoesNotContain(Accepted, Call("Register", Registration + "'wrong'")[0]);
+        Assert.Contains(Accepted, Call("Register", Registration + Code(Phone))[0]);
+        Assert.Equal(["reportRegister(False)", "reportRegister(True)"], phone.Calls);
+
+        Call("GetVerifyCode", "account = phone, verifyType = 4");
+        Assert.Contains(
+            Accepted,
+            Call("ResetPWD", "platID = phone, password = password, verifyCode = " + Code(Phone))[1]
+        );
+        Assert.Contains(
+            Accepted,
+            Call("DoCertification", $"platID = phone, name = '张 三', shenfenzhenghao = '{Identity}'")[0]
+        );
+        Assert.Equal("张 三", service.RealNameOf(Phone));
+
+        Assert.DoesNotContain(Accepted, Call("Login", "plat_id = phone, password = 'first'")[0]);
+        Assert.Equal((Phone, ""), LoggedIn);
+        Assert.Contains(Accepted, Call("Login", "plat_id = phone, password = password")[0]);
+        Assert.Equal((Phone, "5000001000"), LoggedIn);
+
+        SDKProxy.Instance.currentChannel = "110027";
+        Call("GetVerifyCode", "account = 'a+b@example.org', verifyType = 2");
+        Call("Register", "account = 'a+b@example.org', registerType = 2, verifyCode = 'wrong'");
+        Call("Register", "account = 'a+b@example.org', registerType = 2, verifyCode = " + Code("a+b@example.org"));
+        client.Run("sdk:ReportLogout('7', 'Ann', 12)");
+        Assert.Equal(["reportRegister(a+b@example.org)", "reportLogout(7, Ann, 12)"], phone.Calls[2..]);
+        AssertNoSecretIsLogged();
+    }
+
+    [Fact]
+    public void AGuestLogsInAndBindsAPhoneAndSocialIdentities()
+    {
+        string[] guest = Await("sdk:FastLogin(done)");
+        Assert.Equal(["true", "5000000000", guest[2], "5000001000", "918273645", "ok"], guest);
+        Assert.Equal(("5000000000", "5000001000"), LoggedIn);
+        Assert.Equal(guest, Await($"sdk:FastLoginToPlatBuyAccount(done, '5000000000', '{guest[2]}')"));
+        Assert.Equal(
+            ["false", "", "", "", "", "refused"],
+            Await("sdk:FastLoginToPlatBuyAccount(done, '5000000000', 'x')")
+        );
+
+        const string Guest = "plat_id = '5000000000', ";
+        Call("GetVerifyCode", Guest + $"account = phone, verifyType = 5, pwd = '{guest[2]}'");
+        string binding =
+            Guest + $"phoneNum = phone, oldPWD = '{guest[2]}', newPWD = password, verifyCode = {Code(Phone)}";
+        Assert.Equal(["true", "ok"], Call("BindPhone", binding));
+        Assert.Equal(["false", "refused"], Call("BindPhone", binding));
+
+        // Each identity in turn outranks those before it.
+        string identities = Guest;
+        foreach (string network in (string[])["Google", "Apple", "Facebook"])
+        {
+            string token = AccountService.SocialToken(network);
+            Assert.Equal(["true", "ok"], Call("Bind" + network, Guest + $"PWD = password, token = '{token}'"));
+            identities += $"{network.ToLowerInvariant()}_uid = '{network}', ";
+            Assert.Contains(Accepted, Call("Login", identities + $"sdk_token = '{token}'")[0]);
+            Assert.Equal("Google", LoggedIn.Account);
+        }
+        AssertNoSecretIsLogged(guest[2]);
+    }
+
+    [Fact]
+    public void AGuestPasswordThatCannotBeDecryptedIsAFailure()
+    {
+        PlatformServices.Host = new DesktopHost();
+        AndroidMediator.Init();
+
+        Assert.Equal(
+            ["false", "", "", "", "", "The guest password could not be decrypted."],
+            Await("sdk:FastLogin(done)")
+        );
+    }
+
+    [Theory]
+    [InlineData("down")]
+    [InlineData("unset")]
+    [InlineData("<html>\"Bad\" gateway</html>")]
+    [InlineData("")]
+    [InlineData("[0]")]
+    [InlineData("""{"errorCode": "0"}""")]
+    public void EveryOperationCallsBackWithItsFailure(string trouble)
+    {
+        if (trouble is "down" or "unset")
+            Configure(trouble == "down" ? WebServer.DeadUrl : "");
+        foreach (string path in service.Paths)
+            server.Map(path, _ => Reply.Text(trouble));
+        const string Request =
+            "plat_id = phone, password = password, PWD = password, oldPWD = password, registerType = 1, verifyType = 1, "
+            + $"shenfenzhenghao = '{Identity}'";
+
+        foreach (string operation in (string[])["Login", "Register", "DoCertification"])
+        {
+            Assert.StartsWith(FailureText, Assert.Single(Call(operation, Request)));
+            Assert.NotEqual("", client.Eval<string>("json.decode(answer[1]).errorMsg"));
+        }
+        foreach (string operation in (string[])["GetVerifyCode", "ResetPWD"])
+            Assert.True(Call(operation, Request) is ["true", not ""]);
+        foreach (string operation in (string[])["BindPhone", "BindGoogle", "BindApple", "BindFacebook"])
+            Assert.True(Call(operation, Request) is ["false", not ""]);
+        foreach (
+            string login in (string[])["sdk:FastLogin(done)", "sdk:FastLoginToPlatBuyAccount(done, phone, password)"]
+        )
+            Assert.True(Await(login) is ["false", "", "", "", "", not ""]);
+        AssertNoSecretIsLogged();
+    }
+
+    [Fact]
+    public void ARequestThatNamesNothingOrASuccessWithoutItsDataFails()
+    {
+        Assert.StartsWith(FailureText, Call("Login", "")[0]);
+        Assert.StartsWith(FailureText, Call("Register", "registerType = 3")[0]);
+        Assert.Equal("true", Call("GetVerifyCode", "verifyType = 6")[0]);
+        var error = Assert.Throws<LuaException>(() => client.Run("call('Login', { password = 12345 })"));
+        Assert.Contains("'password' is not a text", error.Message);
+        Assert.Empty(server.Requests);
+
+        server.Map("/other", _ => Reply.Text("""{"errorCode": 0, "errorMsg": "", "data": {"accountId": "1"}}"""));
+        client.Run($"Client.VNPlatDefine.URI_PLAT_LOGIN = '{server.Url}/other'");
+        Assert.Contains("malformed", Call("Login", "plat_id = phone")[0]);
+    }
+
+    [Fact]
+    public void AServiceWithoutAPortGetsItsUsualOne()
+    {
+        VerDataManager.Instance.SetGameConfigData(
+            new() { ["account_url"] = "https://a.example:443/", ["key_url"] = "http://k.example" }
+        );
+
+        Assert.Equal("https://a.example:443/plat_login", VNPlatDefine.URI_GET_GUEST_ACCOUNT);
+        Assert.Equal("https://a.example:10100/sdk/orbix/orbixlogin", VNPlatDefine.URI_PLAT_LOGIN);
+        Assert.Equal("http://k.example:9999/Plat/plat/fetchkey/", VNPlatDefine.URI_FETCH_KEY);
+        Assert.Equal("http://k.example:10130/Plat/plat/checkIdentity/", VNPlatDefine.URI_ID_AUTH);
+    }
+
+    private static (string Account, string Id) LoggedIn =>
+        (SDKProxy.Instance.loginAccount, SDKProxy.Instance.loginAccountID);
+
+    private static void Configure(string url) =>
+        VerDataManager.Instance.SetGameConfigData(
+            new()
+            {
+                ["gameID"] = AccountService.GameId,
+                ["channelID"] = "100001",
+                ["account_url"] = url,
+                ["login_url"] = url,
+                ["account_manage_url"] = url,
+            }
+        );
+
+    private string Code(string contact) => $"'{service.CodeFor(contact)}'";
+
+    private string[] Call(string operation, string fields) => Await($"call('{operation}', {{ {fields} }})");
+
+    private string[] Await(string statement)
+    {
+        client.Run($"answer = nil; {statement}; assert(answer == nil, 'answered inside the request')");
+        client.StepUntil("answer");
+        return client.Eval<string[]>("answer");
+    }
+
+    private void AssertNoSecretIsLogged(params string[] more) =>
+        client.AssertNeverLogged([
+            Password,
+            Engine.Misc.ConvertUtil.StrSHA1Build(Password),
+            Identity,
+            "918273645",
+            AccountService.SocialToken(""),
+            .. more,
+        ]);
+}

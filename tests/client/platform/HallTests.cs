@@ -1,0 +1,128 @@
+using System.Runtime.InteropServices;
+using Game.Component;
+using Game.Launcher;
+using Lanes.Peers;
+using Lanes.Runtime;
+using Lanes.Scripting;
+
+namespace Lanes.Client.Tests;
+
+public sealed class HallTests : IDisposable
+{
+    private readonly LuaWorld client = new();
+    private readonly WebServer server = new();
+    private readonly HallService hall;
+
+    public HallTests()
+    {
+        hall = new HallService(server);
+        VerDataManager.Instance.SetGameConfigData(hall.Settings);
+        client.Run($"hall = Client.ZXGameSDK; hall.zxID, hall.zxKey = '{HallService.OpenId}', '{HallService.OpenKey}'");
+    }
+
+    private delegate nint TextFunction();
+
+    public void Dispose()
+    {
+        client.Dispose();
+        server.Dispose();
+    }
+
+    [Fact]
+    public void TheTokenStartsTheLibraryOnceAndItsMessagesArrive()
+    {
+        nint library = NativeLibrary.Load(HallLibrary.Install());
+        var startedWith = Marshal.GetDelegateForFunctionPointer<TextFunction>(
+            NativeLibrary.GetExport(library, "StartedWith")
+        );
+        PlatformServices.CommandLine = "lanes --seed 1 钥匙|id|extra";
+
+        client.Run("hall.Init()");
+        PlatformServices.CommandLine = "lanes a|b|c";
+        client.Run("hall.Init()");
+
+        Assert.Equal("钥匙 id extra", Marshal.PtrToStringUTF8(startedWith()));
+        Assert.Equal(("钥匙", "id"), (ZXGameSDK.zxKey, ZXGameSDK.zxID));
+        GC.Collect();
+        ZXGameSevice.SendMsg(ZXCommandDef.SC_PLAYERINFO, 2, [1, 2]);
+        Assert.DoesNotContain("BOSS KEY", client.LogFile);
+        ZXGameSevice.SendMsg(ZXCommandDef.SC_BOSSKEY, 0, []);
+        Assert.Contains("[Error]:BOSS KEY!", client.LogFile);
+    }
+
+    [Fact]
+    public void AShortTokenIsAScriptError()
+    {
+        PlatformServices.CommandLine = "lanes secret|id";
+
+        var error = Assert.Throws<LuaException>(() => client.Run("hall.Init()"));
+
+        Assert.DoesNotContain("secret", error.Message);
+    }
+
+    [Fact]
+    public void BothSignaturesVerifyAndStayOutOfTheLog()
+    {
+        client.Run("hall.ZXSign()");
+        client.StepUntil("hall.isBlueVip");
+        Assert.Equal((5, true, false), (ZXGameSDK.blueVipLevel, ZXGameSDK.isYearBlueVip, ZXGameSDK.isSuperBlueVip));
+
+        client.Lua.Global.Set("reply", Filter("""a "darn" 好\"""));
+        Assert.Equal("""a "****" 好\""", client.Eval<string>("require('rapidjson').decode(reply).text"));
+
+        // A refusal changes nothing, and someone who is no member has no level.
+        client.Run("key, hall.zxKey = hall.zxKey, 'stale'; hall.ZXSign(); hall.zxKey = key");
+        client.StepUntil(() => client.LogFile.Contains("verification failed"));
+        Assert.Equal(5, ZXGameSDK.blueVipLevel);
+        hall.IsMember = false;
+        client.Run("hall.ZXSign()");
+        client.StepUntil("not hall.isBlueVip");
+        Assert.Equal(0, ZXGameSDK.blueVipLevel);
+
+        client.AssertNeverLogged([HallService.OpenKey, .. server.Requests.Select(request => request["sig"]!)]);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("http://127.0.0.1:1")]
+    public void WithoutTheHallTheFilterAnswersWithNothing(string address)
+    {
+        hall.Settings["hall_user_url"] = hall.Settings["hall_filter_url"] = address;
+
+        client.Run("hall.ZXSign()");
+
+        client.StepUntil(() => client.LogFile.Contains("[Error]:"));
+        Assert.Equal("", Filter("hello"));
+        client.AssertNeverLogged([HallService.OpenKey]);
+    }
+
+    private string Filter(string text)
+    {
+        client.Lua.Global.Set("text", text);
+        client.Run("hall.ZXFiliterStrMsg(text, 3, function(reply) filtered = reply end)");
+        client.StepUntil("filtered");
+        return client.Eval<string>("filtered");
+    }
+}
+
+public sealed class HallQuitKeyTests
+{
+    [Fact]
+    public void TheFifthEscapeWipesTheLocalDataAndQuits()
+    {
+        using var client = TestClient.StartBare();
+        new SceneObject("Launcher").AddComponent<ZXGameCtr>();
+        Preferences.SetInt("kept", 1);
+        Directory.CreateDirectory(AppConst.HotfixDir);
+
+        for (int press = 0; press < 4; press++)
+            client.Press(Key.Escape);
+        Assert.Equal((1, true, false), State());
+
+        client.Press(Key.Escape);
+        Assert.Equal((0, false, true), State());
+
+        static (int, bool, bool) State() =>
+            (Preferences.GetInt("kept"), Directory.Exists(AppConst.HotfixDir), App.QuitRequested);
+    }
+}
