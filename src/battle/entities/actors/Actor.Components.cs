@@ -5,7 +5,7 @@ public partial class Actor
 {
     private readonly ActorComponent?[] _components = new ActorComponent?[(int)ComponentType.MaxCount];
 
-    public TransformComponent Transform { get; private set; }
+    public TransformComponent Transform { get; set; }
     public AttackComponent? Attack { get; private set; }
     public AttriComponent? Attri { get; private set; }
     public MovementComponent? Movement { get; private set; }

@@ -15,6 +15,9 @@ public abstract class ActorComponent
 
     public virtual void Init() { }
 
+    /// <summary>Not part of the actor's step: whoever needs it calls it.</summary>
+    public virtual void BeforeUpdate(float deltaTime) { }
+
     public virtual void Update(float deltaTime) { }
 
     public virtual void Deposed() { }

@@ -38,6 +38,9 @@ public static class ActorFactory
         return actor;
     }
 
+    /// <summary>The last word on a building or projectile that has left play. Actors are not pooled, so nothing is kept.</summary>
+    public static void DeposeActor(Actor actor) { }
+
     private static void AddComponents(Actor actor, int level, GroupDef group)
     {
         switch (actor.ActorType)

@@ -18,5 +18,9 @@ public sealed class BuildActor(Vector3 pos, int dataID, BaseLine battleLine) : A
     /// </summary>
     public int AssistPlayer { get; set; } = -1;
 
-    public override void Destroy() => LeavePlay(leaveLine: false);
+    public override void Destroy()
+    {
+        LeavePlay(leaveLine: false);
+        ActorFactory.DeposeActor(this);
+    }
 }

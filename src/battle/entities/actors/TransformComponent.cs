@@ -11,6 +11,7 @@ public sealed class TransformComponent : ActorComponent
     public Vector3 Position { get; set; }
     public Vector3 Heading { get; set; }
     public Vector3 Siding { get; set; }
+    public Vector3 SmoothHeading { get; set; }
     public float Radius { get; private set; }
 
     /// <summary>For column vectors.</summary>

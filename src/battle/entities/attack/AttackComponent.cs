@@ -81,7 +81,7 @@ public partial class AttackComponent : ActorComponent
             other.OnActorUnderAttackEvent(new DamageSource(_actor, 1, eDamageType.Normal, 0, 0, 0));
     }
 
-    private void CheckSameTarget(Actor other)
+    public void CheckSameTarget(Actor other)
     {
         if (Attributes.IsStun())
             return;

@@ -8,15 +8,17 @@ public partial class AttriComponent
     public void AddDefaultDamageCalc()
     {
         if (!_useDefaultDamageCalc)
-            _actor.ActorUnderAttackEvent += TakenDamage;
+            _actor.ActorUnderAttackEvent += OnActorUnderAttackEvent;
         _useDefaultDamageCalc = true;
     }
 
     public void RmvDefaultDamageCalc()
     {
-        _actor.ActorUnderAttackEvent -= TakenDamage;
+        _actor.ActorUnderAttackEvent -= OnActorUnderAttackEvent;
         _useDefaultDamageCalc = false;
     }
+
+    public void OnActorUnderAttackEvent(DamageSource source) => TakenDamage(source);
 
     public void TakenDamage(DamageSource source)
     {

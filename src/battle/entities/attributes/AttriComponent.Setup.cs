@@ -7,7 +7,7 @@ public partial class AttriComponent
     private const int CriticalDamagePercent = 200;
     private const int LifeSeconds = 300;
 
-    public void InitBasicData(int buildingID, int level, GroupDef group)
+    public virtual void InitBasicData(int buildingID, int level, GroupDef group)
     {
         DataBuilding row =
             BuildingConfig.Instance.GetData(buildingID)
@@ -49,13 +49,13 @@ public partial class AttriComponent
         SetRawData(AttriType.unitLiveTime, LifeSeconds);
     }
 
-    private void OnActorCreateEvent()
+    public void OnActorCreateEvent()
     {
         if (_actor.BuildingData is { IsHero: true })
             HeroModAttr(_actor.DataID);
     }
 
-    private void HeroModAttr(int buildingID)
+    public void HeroModAttr(int buildingID)
     {
         DataBuilding? row = BuildingConfig.Instance.GetData(buildingID);
         if (row is { BaseSkin: not 0 })

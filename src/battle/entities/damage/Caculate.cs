@@ -16,7 +16,7 @@ public static class Caculate
             dmg.FinalBaseAtkValue = NotNegative(CalculateNomarl(dmg, defer, deferAttri) * dmg.Reduce, "普通伤害");
         if (dmg.A3_addtionAtkValue != 0 && dmg.A4_addtionAtkType != 0)
             dmg.FinalAdditionAtkValue = NotNegative(CalculateAddition(dmg, deferAttri) * dmg.Reduce, "附加伤害");
-        dmg.Atker.Buffs?.OnAttackCountAttriBuffEvent();
+        CaculateAttackCountAttri(dmg.Atker);
 
         float NotNegative(float harm, string kind)
         {
@@ -35,6 +35,10 @@ public static class Caculate
 
     public static void CaculateRelive(Actor defer) => defer.Buffs?.OnReliveBuffEvent();
 
+    public static void CaculateAttackCountAttri(Actor atker) => atker.Buffs?.OnAttackCountAttriBuffEvent();
+
+    public static void CaculateDodgeCountAttri(Actor defer) => defer.Buffs?.OnDodgeCountAttriBuffEvent();
+
     private static float CalculateNomarl(DamageSource dmg, Actor defer, AttriComponent deferAttri)
     {
         if (dmg.Atker.Attri?.IsBlinding() == true)
@@ -45,7 +49,7 @@ public static class Caculate
         if (deferAttri.Get(AttriType.dodgeRate) > CommonDef.Random.Next(0, 100))
         {
             Miss(dmg, eFloatWordType.Dodge, eDamageResult.Dodge);
-            defer.Buffs?.OnDodgeCountAttriBuffEvent();
+            CaculateDodgeCountAttri(defer);
             return 0;
         }
 

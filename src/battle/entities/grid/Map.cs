@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace BattleManager;
 
 /// <summary>The grid of square cells that a line lies on, with cell (0, 0) at its smallest X and Z.</summary>
@@ -89,7 +91,8 @@ public sealed partial class Map
         return found is not null;
     }
 
-    private GridNode? breadthFirstSearch(GridNode start)
+    /// <summary>The nearest walkable cell, a diagonal step counting as one; of equals, the first one discovered.</summary>
+    public GridNode? breadthFirstSearch(GridNode start)
     {
         if (start.Walkable)
             return start;
@@ -101,9 +104,9 @@ public sealed partial class Map
         queue[queued++] = new Point(start.X, start.Y);
         for (int next = 0; next < queued; next++)
         {
-            foreach (Point offset in _neighbourOffset)
+            InlineArray8<GridNode?> neighbours = getNeighbours(GetGridNode(queue[next].X, queue[next].Y));
+            foreach (GridNode? node in neighbours)
             {
-                GridNode? node = GetGridNodeWithCheck(queue[next].X + offset.X, queue[next].Y + offset.Y);
                 if (node is null || visited[node.X * Height + node.Y])
                     continue;
                 if (node.Walkable)
@@ -113,6 +116,15 @@ public sealed partial class Map
             }
         }
         return null;
+    }
+
+    /// <summary>The straight neighbours, then the diagonal ones; null for those outside the map.</summary>
+    public InlineArray8<GridNode?> getNeighbours(GridNode node)
+    {
+        InlineArray8<GridNode?> neighbours = default;
+        for (int i = 0; i < _neighbourOffset.Length; i++)
+            neighbours[i] = GetGridNodeWithCheck(node.X + _neighbourOffset[i].X, node.Y + _neighbourOffset[i].Y);
+        return neighbours;
     }
 
     private int CellAlong(float coordinate, float min, float max)

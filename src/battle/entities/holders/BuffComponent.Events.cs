@@ -26,6 +26,17 @@ public sealed partial class BuffComponent
     public Dictionary<eBuffType, Dictionary<int, BuffEventHandler>> BuffEventPriority =>
         field ??= EventTypes.ToDictionary(type => type, _ => new Dictionary<int, BuffEventHandler>());
 
+    public Dictionary<int, BuffEventHandler> ShieldBuffPriority => BuffEventPriority[eBuffType.ShieldBuff];
+    public Dictionary<int, BuffEventHandler> AddHarmBuffPriority => BuffEventPriority[eBuffType.AddHarmBuff];
+    public Dictionary<int, BuffEventHandler> ReduceHarmBuffPriority => BuffEventPriority[eBuffType.ReduceHarmBuff];
+    public Dictionary<int, BuffEventHandler> HitHealBuffPriority => BuffEventPriority[eBuffType.HitHealBuff];
+    public Dictionary<int, BuffEventHandler> ReliveBuffPriority => BuffEventPriority[eBuffType.ReliveBuff];
+    public Dictionary<int, BuffEventHandler> AttackCountAttriBuffPriority =>
+        BuffEventPriority[eBuffType.AttackCountAttriBuff];
+    public Dictionary<int, BuffEventHandler> LavaHeartBuffPriority => BuffEventPriority[eBuffType.LavaHeartBuff];
+    public Dictionary<int, BuffEventHandler> DodgeCountAttriBuffPriority =>
+        BuffEventPriority[eBuffType.DodgeCountAttriBuff];
+
     public void OnShieldBuffEvent(DamageSource dmg) => Raise(eBuffType.ShieldBuff, new BuffEventArgs(dmg));
 
     public void OnAddHarmBuffEvent(DamageSource dmg, Actor defer) =>

@@ -28,9 +28,26 @@ public sealed partial class BuffComponent
     /// <summary>Called by every collection, once, when it ends.</summary>
     public void ClearDeadBuff(BuffCollection buff)
     {
+        RemoveBuffCollectID(buff.ID);
         BuffList.Remove(buff);
-        if (buff.Caster is { } caster)
-            CountApplication(buff.ID, caster, -1);
+        DecUnitTypeBuffCount(buff);
+    }
+
+    public void AddBuffCollectID(int buffID) => BuffCount[buffID] = GetBuffCollectionIDCount(buffID) + 1;
+
+    public void RemoveBuffCollectID(int buffID)
+    {
+        if (GetBuffCollectionIDCount(buffID) > 0)
+            BuffCount[buffID]--;
+    }
+
+    public void AddUnitTypeBuffCount(int buffID, int casterDataID) =>
+        _buffUnitTypeCount[(buffID, casterDataID)] = _buffUnitTypeCount.GetValueOrDefault((buffID, casterDataID)) + 1;
+
+    public void DecUnitTypeBuffCount(BuffCollection buff)
+    {
+        if (buff.Caster is { } caster && _buffUnitTypeCount.ContainsKey((buff.ID, caster.DataID)))
+            _buffUnitTypeCount[(buff.ID, caster.DataID)]--;
     }
 
     public int GetBuffAddPriority(int group) => _buffAddPriority.GetValueOrDefault(group);
@@ -49,11 +66,31 @@ public sealed partial class BuffComponent
             _buffAddPriority.Remove(group);
     }
 
-    private void CountApplication(int buffID, Actor caster, int change)
+    /// <summary>Restarts every live application of the buff, or lengthens each by one duration, if its row says so.</summary>
+    public void ChangeBuffCD(int buffID)
     {
-        BuffCount[buffID] = GetBuffCollectionIDCount(buffID) + change;
-        (int, int) key = (buffID, caster.DataID);
-        _buffUnitTypeCount[key] = _buffUnitTypeCount.GetValueOrDefault(key) + change;
+        if (BuffConfig.Instance.GetData(buffID) is not { } row || !RefreshesDurations(row))
+            return;
+        var compareType = (eCountCompareType)row.CountCompareType;
+        if (compareType == eCountCompareType.CompareType_Double && GetBuffCollectionIDCount(buffID) <= 1)
+            return;
+
+        foreach (BuffCollection buff in BuffList)
+        {
+            if (buff.ID == buffID)
+                ChangeActorBuffCD(buff.BuffEntityList, compareType);
+        }
+    }
+
+    public static void ChangeActorBuffCD(List<BuffBase> buffList, eCountCompareType countCompareType)
+    {
+        foreach (BuffBase entity in buffList)
+        {
+            if (countCompareType == eCountCompareType.CompareType_SetDuring)
+                entity.FixDuring = entity.CfgFixDuring + entity.TotalTime;
+            else if (countCompareType == eCountCompareType.CompareType_Double)
+                entity.FixDuring += entity.CfgFixDuring;
+        }
     }
 
     private void ReplaceOldest(Actor caster, int buffId, float range, float reduce, float fixDuring)
@@ -77,20 +114,4 @@ public sealed partial class BuffComponent
         (eCountCompareType)row.CountCompareType
             is eCountCompareType.CompareType_SetDuring
                 or eCountCompareType.CompareType_Double;
-
-    /// <summary>Restarts every live application of the buff, or lengthens each by one duration.</summary>
-    private void ChangeBuffCD(DataBuff row)
-    {
-        bool restart = (eCountCompareType)row.CountCompareType == eCountCompareType.CompareType_SetDuring;
-        if (!restart && GetBuffCollectionIDCount(row.ID) <= 1)
-            return;
-
-        foreach (BuffCollection buff in BuffList)
-        {
-            if (buff.ID != row.ID)
-                continue;
-            foreach (BuffBase entity in buff.BuffEntityList)
-                entity.FixDuring = entity.CfgFixDuring + (restart ? entity.TotalTime : entity.FixDuring);
-        }
-    }
 }

@@ -68,7 +68,7 @@ public sealed partial class BuffComponent : ActorComponent
         if (!CanAddBuff(GetBuffCollectionIDCount(buffId), row.MaxCount))
         {
             if (RefreshesDurations(row))
-                ChangeBuffCD(row);
+                ChangeBuffCD(buffId);
             else if (row.IsResetEffectTime)
                 ReplaceOldest(caster, buffId, range, reduce, fixDuring);
             return null;
@@ -80,8 +80,7 @@ public sealed partial class BuffComponent : ActorComponent
         UpdateRealAtker(buff, caster, addActor);
         BuffList.Add(buff);
         buff.Execute();
-        if (RefreshesDurations(row))
-            ChangeBuffCD(row);
+        ChangeBuffCD(buffId);
         return buff;
     }
 
@@ -113,7 +112,7 @@ public sealed partial class BuffComponent : ActorComponent
         return addActor is not null && addActor.MyGroup != _actor.MyGroup ? addActor : null;
     }
 
-    private void UpdateRealAtker(BuffCollection buff, Actor caster, Actor? addActor)
+    public void UpdateRealAtker(BuffCollection buff, Actor caster, Actor? addActor)
     {
         if (GetRealAtker(caster, addActor) is not { } enemy)
             return;
@@ -123,7 +122,8 @@ public sealed partial class BuffComponent : ActorComponent
 
     private BuffCollection CreateCollection(Actor caster, int buffId, float range, float reduce, float fixDuring)
     {
-        CountApplication(buffId, caster, +1);
+        AddBuffCollectID(buffId);
+        AddUnitTypeBuffCount(buffId, caster.DataID);
         var buff = new BuffCollection(_actor, caster, this, buffId, range, reduce, fixDuring);
         if (_targetList.Count > 0)
         {

@@ -16,6 +16,9 @@ public sealed partial class SkillComponent
         return ref _skillArray[(uint)trigger < _skillArray.Length ? trigger : NeverTriggered];
     }
 
+    /// <summary>Tries the skills that are cast by hand. No hook leads here, and a spell is cast at a point instead.</summary>
+    public void onClickRelease() => Trigger(eSkillTrigger.ClickRelease);
+
     private void Trigger(eSkillTrigger trigger, SkillArgs args = default) => _skillArray[(int)trigger]?.Invoke(args);
 
     private void bindActorEvent(DataBuilding row)
@@ -40,8 +43,10 @@ public sealed partial class SkillComponent
         if (row.DeadDelayTime > 0)
             _actor.ActorDeadDelayReliveEvent += () => Trigger(eSkillTrigger.DeadDelayRelive);
         else
-            _actor.ActorReliveImmEvent += Caculate.CaculateRelive;
+            _actor.ActorReliveImmEvent += onActorReliveImm;
     }
+
+    private static void onActorReliveImm(Actor actor) => Caculate.CaculateRelive(actor);
 
     private void OnDamageApplied()
     {

@@ -87,7 +87,7 @@ public sealed partial class MovementComponent : ActorComponent
             case MovingState.MoveToWaypoint:
                 moveToWaypoint(deltaTime);
                 break;
-            case MovingState.ReachedGoal:
+            case MovingState.ReachedGoal or MovingState.FutureCollision:
                 StopMove();
                 break;
         }

@@ -1,15 +1,16 @@
 namespace BattleManager;
 
-/// <summary>Flight in a straight line at a constant speed, towards a point that may move.</summary>
-public sealed class LinearMovement(Vector3 initPos, Vector3 dest, float speed)
+/// <summary>Flight in a straight line at a constant speed, towards a point that may move. It never overshoots.</summary>
+public sealed class LinearMovement : IMovement
 {
-    private Vector3 _currentPos = initPos;
+    private Vector3 _currentPos;
+    private Vector3 _targetPos;
+    private float _speed;
 
-    public Vector3 Destination { get; private set; } = dest;
+    public void Set(MovementArg arg) => (_currentPos, _targetPos, _speed) = (arg.InitPos, arg.Dest, arg.Speed);
 
-    public void SetDestination(Vector3 point) => Destination = point;
+    public void SetDestination(Vector3 point) => _targetPos = point;
 
-    /// <summary>The new position; it never overshoots.</summary>
     public Vector3 Step(float deltaTime) =>
-        _currentPos = Vector3.MoveTowards(_currentPos, Destination, speed * deltaTime);
+        _currentPos = Vector3.MoveTowards(_currentPos, _targetPos, _speed * deltaTime);
 }

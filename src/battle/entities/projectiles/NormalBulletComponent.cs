@@ -5,6 +5,7 @@ public class NormalBulletComponent(DataProjectile config) : ProjectileComponent(
 {
     private const float HitDistanceSquared = 0.001f;
 
+    private Vector3 _nextPosition;
     private float _impactY;
 
     public Actor? CurrentTarget { get; private set; }
@@ -14,12 +15,12 @@ public class NormalBulletComponent(DataProjectile config) : ProjectileComponent(
     public override void InitProjectile(Actor caster, Actor target)
     {
         base.InitProjectile(caster, target);
-        FireToTarget(target);
-        Launch(caster, target.ActorID, LaunchPoint(caster), AimPoint(target));
+        FireToTarget(target, caster);
+        _nextPosition = AimPoint(target);
+        Launch(caster, target.ActorID, new MovementArg(LaunchPoint(caster), _nextPosition, Config.Speed));
     }
 
-    /// <summary>Flies on from where the projectile is.</summary>
-    public void FireToTarget(Actor target)
+    public override void FireToTarget(Actor target, Actor source)
     {
         CurrentTarget = target;
         InFlight = true;
@@ -28,20 +29,27 @@ public class NormalBulletComponent(DataProjectile config) : ProjectileComponent(
 
     public override void Update(float deltaTime)
     {
-        if (!InFlight || Flight is not { } flight || CurrentTarget is not { } target)
+        if (InFlight)
+            UpdateImp(deltaTime);
+    }
+
+    protected void UpdateImp(float deltaTime)
+    {
+        if (Flight is not { } flight || CurrentTarget is not { } target)
             return;
 
         // A target that has left for another line is not followed there.
         if (target.MyBattleLine == Caster?.MyBattleLine)
-            flight.SetDestination(AimPoint(target));
+            _nextPosition = AimPoint(target);
+        flight.SetDestination(_nextPosition);
         Transform.Position = flight.Step(deltaTime);
-        if (Vector3.DistanceSquared(Transform.Position, flight.Destination) > HitDistanceSquared)
+        if (Vector3.DistanceSquared(Transform.Position, _nextPosition) > HitDistanceSquared)
             return;
         InFlight = false;
         OnHitTarget(target);
     }
 
-    protected virtual void OnHitTarget(Actor target)
+    public override void OnHitTarget(Actor target)
     {
         Hit(target);
         Arrived();

@@ -14,8 +14,8 @@ public abstract class ProjectileComponent(DataProjectile config) : ActorComponen
     /// <summary>Null when the skill row is missing: the projectile then flies but does nothing.</summary>
     protected BulletBase? BulletSkill { get; private set; }
 
-    /// <summary>Null until the launch.</summary>
-    protected LinearMovement? Flight { get; private set; }
+    /// <summary>Null before the launch and after the end.</summary>
+    protected IMovement? Flight { get; private set; }
 
     protected BattleSyncSystem Events => _actor.MyBattle.SyncSystem;
 
@@ -28,6 +28,11 @@ public abstract class ProjectileComponent(DataProjectile config) : ActorComponen
         Transform.Heading = caster.Transform.Heading;
     }
 
+    /// <summary>Sends the projectile on from where it is. Only one that follows a target can be turned.</summary>
+    public virtual void FireToTarget(Actor target, Actor source) { }
+
+    public virtual void OnHitTarget(Actor target) { }
+
     protected virtual BulletBase CreateSkill(int skillID) => SkillFactory.CreateBullet(skillID);
 
     protected BulletBase? LoadSkill(int skillID)
@@ -39,14 +44,15 @@ public abstract class ProjectileComponent(DataProjectile config) : ActorComponen
         return skill;
     }
 
-    protected void Launch(Actor caster, int targetID, Vector3 from, Vector3 to)
+    protected void Launch(Actor caster, int targetID, MovementArg path)
     {
-        Transform.Position = from;
-        Flight = new LinearMovement(from, to, Config.Speed);
-        Events.CreateBulletEvent(ActorID, Config.Id, caster.ActorID, targetID, from);
+        Transform.Position = path.InitPos;
+        Flight = new LinearMovement();
+        Flight.Set(path);
+        Events.CreateBulletEvent(ActorID, Config.Id, caster.ActorID, targetID, path.InitPos);
     }
 
-    protected void Arrived()
+    protected virtual void Arrived()
     {
         if (_dead)
             return;

@@ -5,7 +5,7 @@ public sealed class RangeBulletComponent(DataProjectile config) : NormalBulletCo
 {
     protected override BulletBase CreateSkill(int skillID) => new RangeBullet();
 
-    protected override void OnHitTarget(Actor target)
+    public override void OnHitTarget(Actor target)
     {
         BulletSkill?.CheckCondition();
         Arrived();

@@ -8,7 +8,8 @@ public sealed class StraightBulletComponent(DataProjectile config) : ProjectileC
     public override void InitProjectile(Actor caster, Actor target)
     {
         base.InitProjectile(caster, target);
-        Launch(caster, targetID: 0, caster.Position, caster.Position + caster.Transform.Heading * Config.FireRange);
+        Vector3 end = caster.Position + caster.Transform.Heading * Config.FireRange;
+        Launch(caster, targetID: 0, new MovementArg(caster.Position, end, Config.Speed, Config.FireRange));
     }
 
     public override void Update(float deltaTime)

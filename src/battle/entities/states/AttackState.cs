@@ -1,7 +1,7 @@
 namespace BattleManager;
 
 /// <summary>One swing, played on timers. A skill may take the swing over.</summary>
-public sealed class AttackState(Actor owner) : FSMState(owner)
+public sealed class AttackState : FSMState
 {
     private Timer? _attackSuccess;
     private Timer? _attackEndTask;

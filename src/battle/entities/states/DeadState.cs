@@ -4,7 +4,7 @@ namespace BattleManager;
 /// Dying. Most units die at their next update; one with a dead delay first lies off the field, and gets a chance to
 /// relive one step before the end. A unit can come back only from its first death.
 /// </summary>
-public sealed class DeadState(Actor owner) : FSMState(owner)
+public sealed class DeadState : FSMState
 {
     private const int Step = FiniteStateMachine.StepMilliseconds;
     private const int ReliveStep = 2 * Step;
@@ -74,7 +74,13 @@ public sealed class DeadState(Actor owner) : FSMState(owner)
         _needRemoveBattle = false;
         if (_isRemoved)
             ReturnToLine();
-        if (_enterCount > 1)
+        DeadWorkRound();
+    }
+
+    // There is no coming back from a second death.
+    private void DeadWorkRound()
+    {
+        if (_enterCount > 1 && !Owner.Dead)
             DieForGood();
     }
 

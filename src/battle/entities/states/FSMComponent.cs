@@ -18,15 +18,11 @@ public sealed class FSMComponent : ActorComponent
 
     public override void Init()
     {
-        var move = new MoveState(_actor);
-        FSM = new FiniteStateMachine(_actor, new GlobalState(_actor), move);
-        FSM.AddState(move);
-        FSM.AddState(new IdleState(_actor));
-        FSM.AddState(new AttackState(_actor));
-        FSM.AddState(new WaitingState(_actor));
-        FSM.AddState(new DeadState(_actor));
+        FSM = new FiniteStateMachine(_actor);
         if (_actor.BuildingData is { } row && (eActorSrvFsmFlag)row.SrvFsmFlag == eActorSrvFsmFlag.LoopSkill)
-            FSM.AddState(new LoopSkillState(_actor));
+            InitLoopSkillActorFsm(FSM);
+        else
+            InitNormalActorFsm(FSM);
     }
 
     public override void Update(float deltaTime) => FSM?.Update();
@@ -35,5 +31,25 @@ public sealed class FSMComponent : ActorComponent
     {
         _wait.WaitTime = deltaTime;
         FSM?.HandlerMessage(_wait);
+    }
+
+    private static void InitNormalActorFsm(FiniteStateMachine fsm) => InitActorFsm(fsm);
+
+    private static void InitLoopSkillActorFsm(FiniteStateMachine fsm)
+    {
+        InitActorFsm(fsm);
+        fsm.AddState(new LoopSkillState());
+    }
+
+    private static void InitActorFsm(FiniteStateMachine fsm)
+    {
+        var move = new MoveState();
+        fsm.SetGlobalState(new GlobalState());
+        fsm.AddState(move);
+        fsm.AddState(new IdleState());
+        fsm.AddState(new AttackState());
+        fsm.AddState(new WaitingState());
+        fsm.AddState(new DeadState());
+        fsm.Init(move);
     }
 }

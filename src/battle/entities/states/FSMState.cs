@@ -1,11 +1,14 @@
 namespace BattleManager;
 
 /// <summary>One thing that a unit can be doing. Each unit has its own state objects, and keeps them for life.</summary>
-public abstract class FSMState(Actor owner)
+public abstract class FSMState
 {
-    public Actor Owner { get; } = owner;
+    private FiniteStateMachine? _fsm;
 
-    protected FiniteStateMachine Machine => field ??= Owner.FSM ?? throw Lacks("a state machine");
+    public Actor Owner => Machine.Owner;
+
+    protected FiniteStateMachine Machine =>
+        _fsm ?? throw new InvalidOperationException("The state has not been added to a machine.");
     protected AttriComponent Attributes => Owner.Attri ?? throw Lacks("attributes");
     protected AttackComponent Weapon => Owner.Attack ?? throw Lacks("an attack");
     protected MovementComponent Mover => Owner.Movement ?? throw Lacks("movement");
@@ -14,6 +17,8 @@ public abstract class FSMState(Actor owner)
     /// <summary>A unit in its dead delay counts as dead.</summary>
     public static bool IsActorDead(Actor actor) =>
         actor.Dead || (actor.Attri?.Get(AttriType.curHp) <= 0 && actor.BuildingData?.DeadDelayTime > 0);
+
+    public void SetFSM(FiniteStateMachine fsm) => _fsm = fsm;
 
     /// <param name="sync">Whether the players are told of the new state.</param>
     public virtual void OnEnter(bool sync) { }

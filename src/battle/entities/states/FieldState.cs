@@ -1,7 +1,7 @@
 namespace BattleManager;
 
 /// <summary>A state in which a unit looks for enemies and may leave its line on foot.</summary>
-public abstract class FieldState(Actor owner) : FSMState(owner)
+public abstract class FieldState : FSMState
 {
     protected BaseLine Line => Owner.MyBattleLine;
 

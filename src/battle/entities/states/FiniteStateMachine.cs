@@ -4,24 +4,42 @@ namespace BattleManager;
 /// Decides what a unit does. A message goes to the active state first and to the global state when that declines;
 /// until the born delay has passed no state is updated.
 /// </summary>
-public sealed class FiniteStateMachine(Actor owner, FSMState globalState, FSMState initState)
+public class FiniteStateMachine(Actor owner)
 {
     /// <summary>What one update takes off a delay that a row gives in milliseconds.</summary>
     public const int StepMilliseconds = 100;
 
     private readonly Dictionary<Type, FSMState> _stateDict = [];
-    private int _bornTime = owner.BuildingData?.BornTime ?? 0;
+    private FSMState? _globalState;
+    private int _bornTime;
 
-    public Actor Owner { get; } = owner;
+    public Actor Owner { get; set; } = owner;
     public FSMState? ActiveState { get; private set; }
 
     /// <summary>Null once the born delay is over.</summary>
-    public FSMState? InitState { get; private set; } = initState;
+    public FSMState? InitState { get; private set; }
     public IReadOnlyDictionary<Type, FSMState> StateDict => _stateDict;
 
     private bool HasNoHitPoints => Owner.Attri?.Get(AttriType.curHp) <= 0;
 
-    public void AddState(FSMState state) => _stateDict[state.GetType()] = state;
+    /// <summary>Starts the born delay, at whose end <paramref name="state"/> becomes active.</summary>
+    public virtual void Init(FSMState state)
+    {
+        _bornTime = Owner.BuildingData?.BornTime ?? 0;
+        InitState = state;
+    }
+
+    public void AddState(FSMState state)
+    {
+        _stateDict[state.GetType()] = state;
+        state.SetFSM(this);
+    }
+
+    public void SetGlobalState(FSMState state)
+    {
+        _globalState = state;
+        AddState(state);
+    }
 
     /// <summary>
     /// Leaves the active state and enters the given one, even when they are the same. Does nothing when the unit has
@@ -51,13 +69,13 @@ public sealed class FiniteStateMachine(Actor owner, FSMState globalState, FSMSta
         state.OnEnter(sync);
     }
 
-    public void HandlerMessage(FSMMessage message)
+    public virtual void HandlerMessage(FSMMessage message)
     {
         if (ActiveState?.OnMessage(message) != true)
-            globalState.OnMessage(message);
+            _globalState?.OnMessage(message);
     }
 
-    public void Update()
+    public virtual void Update()
     {
         if (!Owner.Dead && FinishBirth())
             ActiveState?.OnUpdate();

@@ -1,7 +1,7 @@
 namespace BattleManager;
 
 /// <summary>Never active: it turns the messages that the active state declines into state changes.</summary>
-public sealed class GlobalState(Actor owner) : FSMState(owner)
+public sealed class GlobalState : FSMState
 {
     public override bool OnMessage(FSMMessage message)
     {

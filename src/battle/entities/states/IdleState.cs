@@ -1,7 +1,7 @@
 namespace BattleManager;
 
 /// <summary>Between swings: strikes what is in reach, and otherwise sets out.</summary>
-public sealed class IdleState(Actor owner) : FieldState(owner)
+public sealed class IdleState : FieldState
 {
     private bool _initDir;
 

@@ -1,7 +1,7 @@
 namespace BattleManager;
 
 /// <summary>For a limited time the unit roams and casts a damage skill again and again, in place of its attack.</summary>
-public sealed class LoopSkillState(Actor owner) : MarchingState(owner)
+public sealed class LoopSkillState : MarchingState
 {
     private const float WellPastItsEnd = 100;
 
@@ -65,6 +65,11 @@ public sealed class LoopSkillState(Actor owner) : MarchingState(owner)
         _searchSkillID = FightConst.Int("LoopSkillSearchSkillID");
         _loopSkillBuffID = FightConst.Int("LoopSkillBuffID");
         _loopSkillLastTime = FightConst.Int("LoopSkillLastTime");
+        InitDamSkillID();
+    }
+
+    private void InitDamSkillID()
+    {
         int index = Array.IndexOf(FightConst.Values("LoopSkillBuildID"), Owner.DataID);
         _damSkillID = (int)FightConst.Values("LoopSkillDamSkillID").ElementAtOrDefault(index);
     }

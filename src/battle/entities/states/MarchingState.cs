@@ -1,7 +1,7 @@
 namespace BattleManager;
 
 /// <summary>A state in which a unit walks: to an enemy if it has one, else to what waits at the end of its line.</summary>
-public abstract class MarchingState(Actor owner) : FieldState(owner)
+public abstract class MarchingState : FieldState
 {
     private const int Endlessly = 10000;
     private const float StopInsideRange = 0.2f;

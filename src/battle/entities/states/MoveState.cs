@@ -1,7 +1,7 @@
 namespace BattleManager;
 
 /// <summary>Walks until an enemy is in reach.</summary>
-public sealed class MoveState(Actor owner) : MarchingState(owner)
+public sealed class MoveState : MarchingState
 {
     private const float RetargetPeriod = 0.5f;
 

@@ -4,7 +4,7 @@ namespace BattleManager;
 /// A blocked unit stands for a moment. Leaving the state does not cancel the wait: when it ends, the unit walks on
 /// whatever it was doing.
 /// </summary>
-public sealed class WaitingState(Actor owner) : FSMState(owner)
+public sealed class WaitingState : FSMState
 {
     private Timer? _waitingTimer;
 
@@ -25,7 +25,11 @@ public sealed class WaitingState(Actor owner) : FSMState(owner)
     private void WalkOn()
     {
         _waitingTimer = null;
-        if (!IsActorDead(Owner) && Machine.ActiveState is not DeadState && !Attributes.HasFilterSpecialAttri())
+        if (!CheckActorDead() && !CheckSpecialAttri())
             Machine.SetActiveState<MoveState>(sync: true);
     }
+
+    private bool CheckActorDead() => IsActorDead(Owner) || Machine.ActiveState is DeadState;
+
+    private bool CheckSpecialAttri() => Attributes.HasFilterSpecialAttri();
 }

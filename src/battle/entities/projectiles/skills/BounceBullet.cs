@@ -16,14 +16,14 @@ public class BounceBullet : RememberingBullet
         if (args.ActorID is { } justHit)
             MarkAsHit(justHit);
         GetTarget(args);
-        if (Owner.Projectile is not NormalBulletComponent { Caster.BuildingData: { } launcher } projectile)
+        if (Owner.Projectile is not { Caster: { BuildingData: { } row } caster } projectile)
             return false;
 
         foreach (Actor target in SkillTargetList)
         {
-            if (target.ImmuneBuildTypeList.Contains((int)launcher.DmgType))
+            if (target.ImmuneBuildTypeList.Contains((int)row.DmgType))
                 continue;
-            projectile.FireToTarget(target);
+            projectile.FireToTarget(target, caster);
             Owner.MyBattle.SyncSystem.SyncBulletNewPos(Owner.ActorID, target.ActorID);
             ExcuteTarget(target);
             return true;
