@@ -95,7 +95,7 @@ public sealed partial class MovementComponent
                 continue;
 
             bool isOwnKing = other.ActorType == ActorType.King && other.MyGroup == _actor.MyGroup;
-            if (!isOwnKing && neighbours.IsNeighbour(other))
+            if (!isOwnKing && !IsClosingInOn(other) && neighbours.IsNeighbour(other))
                 return body;
         }
         return null;

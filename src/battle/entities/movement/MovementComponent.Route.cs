@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using BattleManager.Matrix2D;
 
 namespace BattleManager;
@@ -36,6 +37,7 @@ public sealed partial class MovementComponent
         if (target == _targetGridPos && !_pathFinished)
             return;
         _targetGridPos = target;
+        _besieged = StandingEnemyAt(destination, target);
         _actor.MyBattle.PathSystem.find(
             new PathRequest
             {
@@ -55,12 +57,16 @@ public sealed partial class MovementComponent
     // A route that falls short of the goal is followed like any other.
     private void getPathResult(List<Vector3> route)
     {
-        if (route.Count < 2)
-        {
+        if (route.Count >= 2)
+            Follow(CollectionsMarshal.AsSpan(route));
+        else if (ContactPoint() is { } contact)
+            Follow([contact]);
+        else
             WaitWhileStuck();
-            return;
-        }
+    }
 
+    private void Follow(ReadOnlySpan<Vector3> route)
+    {
         _stuckedCount = 0;
         ExcludedActor = 0;
         _pathFinished = false;
