@@ -10,6 +10,7 @@ public sealed partial class MovementComponent
     private const float WaitToBeOvertaken = 0.5f;
 
     private float _boundingRaduis;
+    private Vector3 _boundingOffset;
 
     // Remembered rather than worked out at release: a buff may have moved the unit in between.
     private Map? _occupiedMap;
@@ -24,12 +25,11 @@ public sealed partial class MovementComponent
 
     private void occupyGrid()
     {
-        var halfBox = new Vector3(_boundingRaduis - CellMargin, 0, _boundingRaduis - CellMargin);
         Map map = LineMap;
         Hold(
             map,
-            map.GetGridByPosition(Transform.Position - halfBox),
-            map.GetGridByPosition(Transform.Position + halfBox)
+            map.GetGridByPosition(Transform.Position - _boundingOffset),
+            map.GetGridByPosition(Transform.Position + _boundingOffset)
         );
     }
 
@@ -56,6 +56,10 @@ public sealed partial class MovementComponent
         for (int x = _occupyStart.X; x <= _occupyEnd.X; x++)
             _occupiedMap.SetGridHoldStatus(x, y, _actor, hold);
     }
+
+    private void actorCreate() => occupyGrid();
+
+    private void actorDead(Actor source) => ReleaseCells();
 
     private void actorBreakout()
     {

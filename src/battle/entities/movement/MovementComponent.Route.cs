@@ -38,6 +38,11 @@ public sealed partial class MovementComponent
             return;
         _targetGridPos = target;
         _besieged = StandingEnemyAt(destination, target);
+        findPath(destination, space);
+    }
+
+    private void findPath(Vector3 destination, float space)
+    {
         _actor.MyBattle.PathSystem.find(
             new PathRequest
             {
@@ -45,7 +50,7 @@ public sealed partial class MovementComponent
                 StartPoint = Transform.Position,
                 StartGrid = MyGridPos,
                 DesPoint = destination,
-                TargetGrid = target,
+                TargetGrid = _targetGridPos,
                 DesSpace = space,
                 Radius = _boundingRaduis,
                 ActorID = _actor.ActorID,

@@ -26,14 +26,15 @@ public sealed partial class MovementComponent : ActorComponent
     public override void Init()
     {
         _boundingRaduis = Transform.Radius;
+        _boundingOffset = new Vector3(_boundingRaduis - CellMargin, 0, _boundingRaduis - CellMargin);
         PredictPosition = Transform.Position;
         UpdateMyGridPos();
 
         _actor.ActorMovementEvent += SetDestination;
         _actor.ActorStopMoveEvent += StopMove;
-        _actor.ActorDeadEvent += _ => ReleaseCells();
+        _actor.ActorDeadEvent += actorDead;
         _actor.ActorChangeBattleLineEvent += changeBattleMap;
-        _actor.ActorCreateEvent += occupyGrid;
+        _actor.ActorCreateEvent += actorCreate;
         _actor.ActorBreakoutEvent += actorBreakout;
         _actor.ActorChangeGodAreaEvent += actorChangeGodArea;
 

@@ -24,7 +24,7 @@ public sealed class BounceBulletComponent(DataProjectile config) : NormalBulletC
 
     public override void Update(float deltaTime)
     {
-        if (InFlight)
+        if (NeedMove)
             UpdateImp(deltaTime);
         else if (CurrentTarget is not null)
             OnHitTarget(CurrentTarget);
@@ -53,7 +53,7 @@ public sealed class BounceBulletComponent(DataProjectile config) : NormalBulletC
         // A skill of another kind may cast, but cannot send the projectile on.
         if (_hitCount-- > 0)
             _bounceSkill?.CheckCondition(from.ActorID);
-        if (!InFlight)
+        if (!NeedMove)
             Arrived();
     }
 }

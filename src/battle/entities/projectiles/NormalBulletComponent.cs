@@ -10,7 +10,7 @@ public class NormalBulletComponent(DataProjectile config) : ProjectileComponent(
 
     public Actor? CurrentTarget { get; private set; }
 
-    protected bool InFlight { get; private set; }
+    protected bool NeedMove { get; private set; }
 
     public override void InitProjectile(Actor caster, Actor target)
     {
@@ -23,19 +23,19 @@ public class NormalBulletComponent(DataProjectile config) : ProjectileComponent(
     public override void FireToTarget(Actor target, Actor source)
     {
         CurrentTarget = target;
-        InFlight = true;
+        NeedMove = true;
         _impactY = target.BuildingData?.Radius ?? 0;
     }
 
     public override void Update(float deltaTime)
     {
-        if (InFlight)
+        if (NeedMove)
             UpdateImp(deltaTime);
     }
 
     protected void UpdateImp(float deltaTime)
     {
-        if (Flight is not { } flight || CurrentTarget is not { } target)
+        if (Movement is not { } flight || CurrentTarget is not { } target)
             return;
 
         // A target that has left for another line is not followed there.
@@ -45,7 +45,7 @@ public class NormalBulletComponent(DataProjectile config) : ProjectileComponent(
         Transform.Position = flight.Step(deltaTime);
         if (Vector3.DistanceSquared(Transform.Position, _nextPosition) > HitDistanceSquared)
             return;
-        InFlight = false;
+        NeedMove = false;
         OnHitTarget(target);
     }
 

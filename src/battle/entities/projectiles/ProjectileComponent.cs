@@ -15,7 +15,7 @@ public abstract class ProjectileComponent(DataProjectile config) : ActorComponen
     protected BulletBase? BulletSkill { get; private set; }
 
     /// <summary>Null before the launch and after the end.</summary>
-    protected IMovement? Flight { get; private set; }
+    protected IMovement? Movement { get; private set; }
 
     protected BattleSyncSystem Events => _actor.MyBattle.SyncSystem;
 
@@ -47,8 +47,8 @@ public abstract class ProjectileComponent(DataProjectile config) : ActorComponen
     protected void Launch(Actor caster, int targetID, MovementArg path)
     {
         Transform.Position = path.InitPos;
-        Flight = new LinearMovement();
-        Flight.Set(path);
+        Movement = new LinearMovement();
+        Movement.Set(path);
         Events.CreateBulletEvent(ActorID, Config.Id, caster.ActorID, targetID, path.InitPos);
     }
 
@@ -57,7 +57,7 @@ public abstract class ProjectileComponent(DataProjectile config) : ActorComponen
         if (_dead)
             return;
         _dead = true;
-        Flight = null;
+        Movement = null;
         Events.BulletDeadEvent(ActorID);
         _actor.Destroy();
     }

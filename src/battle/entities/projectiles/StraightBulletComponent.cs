@@ -14,7 +14,7 @@ public sealed class StraightBulletComponent(DataProjectile config) : ProjectileC
 
     public override void Update(float deltaTime)
     {
-        if (Flight is null)
+        if (Movement is null)
             return;
 
         _duration -= deltaTime;
@@ -23,7 +23,7 @@ public sealed class StraightBulletComponent(DataProjectile config) : ProjectileC
             Arrived();
             return;
         }
-        Transform.Position = Flight.Step(deltaTime);
+        Transform.Position = Movement.Step(deltaTime);
         BulletSkill?.CheckCondition();
     }
 

@@ -5,7 +5,7 @@ public class BounceBullet : RememberingBullet
 {
     private BulletBase? _damageBullet;
 
-    protected int Bounces { get; set; }
+    protected int HitedCount { get; set; }
 
     public override void SetDamageBullet(BulletBase? bullet) => _damageBullet = bullet;
 
@@ -33,7 +33,7 @@ public class BounceBullet : RememberingBullet
 
     public override void ExcuteTarget(Actor actor)
     {
-        Bounces++;
+        HitedCount++;
         Take(actor);
         _damageBullet?.AtkReduce = AtkReduce;
     }
@@ -41,7 +41,7 @@ public class BounceBullet : RememberingBullet
     protected void Take(Actor actor)
     {
         float lossPercent = Owner.Projectile?.Config.DamageLoss ?? 0;
-        AtkReduce = MathF.Max(0, lossPercent * Bounces / -100 + 1);
+        AtkReduce = MathF.Max(0, lossPercent * HitedCount / -100 + 1);
         MarkAsHit(actor.ActorID);
     }
 }

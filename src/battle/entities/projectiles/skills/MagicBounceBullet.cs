@@ -7,6 +7,6 @@ public sealed class MagicBounceBullet : BounceBullet
     {
         Take(actor);
         ExcuteTargetActor(actor);
-        Bounces++;
+        HitedCount++;
     }
 }
