@@ -25,10 +25,7 @@ public sealed class ReachTests
     [InlineData(ActorType.King)]
     public void AnyMeleeRangeGetsAtAStandingBodyFromAnySide(ActorType kind)
     {
-        using TestBattle game = new TestBattle(
-            battleID: Mode.ThreeLanesID,
-            users: Roster.Teams(() => Roster.Deck())
-        ).Ready();
+        using TestBattle game = ThreeLanes();
         Actor goal = Goal(game, kind);
         goal.Attri!.SetSpecialAttri(eSpecialAttri.invincible, true);
         DataBuilding row = BuildingConfig.Instance.Require(Roster.Wolf);
@@ -45,6 +42,25 @@ public sealed class ReachTests
 
         Assert.Empty(failures);
     }
+
+    [Fact]
+    public void PastAFallenGodAUnitWalksOnToTheKingAndLeavesNoCellHeld()
+    {
+        using TestBattle game = ThreeLanes();
+        GodArea area = game.Battle.GetGodArea(GroupDef.Right, MapType.CenterMap)!;
+        Actor king = Goal(game, ActorType.King);
+        Actor unit = game.Spawn(game.Left, Roster.Footman, x: 20);
+        unit.Attri!.SetSpecialAttri(eSpecialAttri.invincible, true);
+        area.GodActor.OnActorDeadEvent(unit);
+
+        game.StepUntil(() => king.Attri!.Get(AttriType.curHp) < king.GetMaxHp(), maxFrames: 400);
+
+        Assert.Same(king.MyBattleLine, unit.MyBattleLine);
+        Assert.All(area.LineMap.Grids, cell => Assert.True(cell.Walkable));
+    }
+
+    private static TestBattle ThreeLanes() =>
+        new TestBattle(battleID: Mode.ThreeLanesID, users: Roster.Teams(() => Roster.Deck())).Ready();
 
     private static Actor Goal(TestBattle game, ActorType kind)
     {
