@@ -1,18 +1,25 @@
--- The main script. The client runs it when the launcher is done, and calls these globals.
+-- The main script. The client runs it when the launcher is done, and calls these globals. See docs/game.md.
+
+local Flow = require("Flow")
+local Panel = require("Framework/Panel")
+local Texts = require("Framework/Texts")
+
+GetString = Texts.get
 
 -- Once, right after this file has run.
 function Init()
     local rendering = Client.Engine.RenderManagement.Instance
     rendering:SetQuality(rendering:GetQuality())
+    Panel.root.SceneObject:KeepAcrossScenes()
 end
 
 -- Once, a frame after Init. The launch screen goes in the next frame.
-function Start() end
+function Start()
+    Flow.toMenu()
+end
 
 -- Every frame after Start. The client fetches it once: assigning it later has no effect.
-function Update(deltaTime, unscaledDeltaTime) end
-
-function OnApplicationFocus(focused) end
-
--- Once, at shutdown.
-function Destroy() end
+function Update(_, unscaledDeltaTime)
+    Flow.update(unscaledDeltaTime)
+    Panel.updateAll(unscaledDeltaTime)
+end

@@ -49,6 +49,11 @@ public static class Input
 
     public static bool WentUp(MouseButton button) => _state.Buttons.WentUp((int)button);
 
+    // For scripts, to which a key and a button are both just numbers.
+    public static bool KeyWentDown(Key key) => WentDown(key);
+
+    public static bool ButtonWentDown(MouseButton button) => WentDown(button);
+
     public static float Axis(string name) =>
         name switch
         {

@@ -1,0 +1,63 @@
+-- Which part of the game is running. A part has a scene, and may have enter(setup), update(seconds) and leave().
+
+local Assets = require("Framework/Assets")
+local Panel = require("Framework/Panel")
+local Widget = require("Framework/Widget")
+
+local FADE_SECONDS = 0.2
+
+local Flow = {}
+
+local running, curtain
+local travelling = false
+
+local function arrive(part, setup)
+    travelling, running = false, part
+    curtain:fade(0, FADE_SECONDS, function()
+        curtain:show(false)
+    end)
+    part.enter(setup)
+end
+
+local function travel(part, scene, setup)
+    if travelling then
+        return
+    end
+    travelling = true
+
+    local function load()
+        if running then
+            running.leave()
+        end
+        running = nil
+        Panel.closeAll()
+        Client.Engine.LuaTools.LoadSceneAsync(scene, function()
+            arrive(part, setup)
+        end)
+    end
+
+    if curtain then
+        curtain:show(true):fade(1, FADE_SECONDS, load)
+    else
+        curtain = Widget.of(Assets.create("curtain", Panel.root.canvas_focus.Transform))
+        load()
+    end
+end
+
+-- The parts lead to each other through this module, so they are required late.
+function Flow.toMenu()
+    travel(require("Screens/Lobby"), "Menu")
+end
+
+-- GameLogic/Battles describes the set-up.
+function Flow.toBattle(setup)
+    travel(require("GameLogic/Fight"), setup.threeLanes and "ThreeLanes" or "OneLane", setup)
+end
+
+function Flow.update(seconds)
+    if running then
+        running.update(seconds)
+    end
+end
+
+return Flow

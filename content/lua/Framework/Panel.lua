@@ -1,0 +1,128 @@
+-- A screen or a dialog: a template, and the script that fills it. Open panels lie on each other in order of opening.
+--
+-- A panel may define build(...), which gets the arguments of open; refresh(), which shows its data and is called again
+-- when the language changes; update(seconds); and back(), which answers Escape while it is the topmost that has one.
+
+local Assets = require("Framework/Assets")
+local Texts = require("Framework/Texts")
+local Widget = require("Framework/Widget")
+
+local DEPTH_STEP = 10
+
+local Panel = { root = Client.Engine.UIFrame.UIHelper.UIRoot }
+Panel.__index = Panel
+
+local Input, Screen, ESCAPE = Client.Input, Client.Screen, Client.Key.Escape
+local stack = {}
+local width, height = Screen.Width, Screen.Height
+
+local function frontmost()
+    for index = #stack, 1, -1 do
+        if stack[index].back then
+            return stack[index]
+        end
+    end
+end
+
+function Panel.new(template)
+    return setmetatable({ template = template }, Panel)
+end
+
+function Panel:build() end
+function Panel:refresh() end
+function Panel:update() end
+
+-- The texts whose content in the template is "@key".
+local function keyedTexts(view)
+    local keys = {}
+    for _, text in pairs(view:get("UITextFontLanguange").TextList) do
+        keys[text] = text.Content:match("^@(.+)")
+    end
+    return keys
+end
+
+local function translate(self)
+    for text, key in pairs(self.keys) do
+        text.Content = Texts.get(key)
+    end
+    self:refresh()
+end
+
+function Panel:open(...)
+    if self.view then
+        return
+    end
+    self.view = Widget.of(Assets.create(self.template, Panel.root.canvas_normal.Transform))
+    self.view.object.Name = self.template
+    self.keys = keyedTexts(self.view)
+    self.depth = (#stack > 0 and stack[#stack].depth or 0) + DEPTH_STEP
+    stack[#stack + 1] = self
+
+    self:build(...)
+    self.view:get("UIPanel"):RegisterUIEvents(self)
+    self.view:get("UIPanel"):SetPanelDepth(self.depth, true)
+    translate(self)
+    if self.view.transform:Find("window") then
+        self:find("window"):pop(0.85)
+    end
+end
+
+function Panel:close()
+    for index, panel in ipairs(stack) do
+        if panel == self then
+            table.remove(stack, index)
+            self.view.object:Destroy()
+            self.view, self.keys = nil, nil
+            return
+        end
+    end
+end
+
+function Panel:find(path)
+    return self.view:find(path)
+end
+
+-- Makes a button call one of the panel's methods.
+function Panel:bind(path, method)
+    return self:find(path):onClick(function()
+        if self.view then
+            method(self)
+        end
+    end)
+end
+
+function Panel.closeAbove(panel)
+    while #stack > 0 and stack[#stack] ~= panel do
+        stack[#stack]:close()
+    end
+end
+
+function Panel.closeAll()
+    Panel.closeAbove(nil)
+end
+
+-- Whether no dialog lies over the panel. A dialog is a panel that answers Escape.
+function Panel:isInFront()
+    return frontmost() == self
+end
+
+function Panel.translateAll()
+    for _, panel in ipairs(stack) do
+        translate(panel)
+    end
+end
+
+function Panel.updateAll(seconds)
+    if Screen.Width ~= width or Screen.Height ~= height then
+        width, height = Screen.Width, Screen.Height
+        Panel.root:SetScreenPadding(Client.Vector4.Zero)
+    end
+    if Input.KeyWentDown(ESCAPE) and frontmost() then
+        frontmost():back()
+    end
+    for _, panel in ipairs(stack) do
+        panel:update(seconds)
+    end
+end
+
+return Panel

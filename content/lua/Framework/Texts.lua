@@ -1,0 +1,53 @@
+-- The game's texts in the player's language.
+
+local English = require("Texts/English")
+local Chinese = require("Texts/Chinese")
+
+local Language = Client.LanguageType
+local versions = Client.Game.Launcher.VerDataManager.Instance
+
+local Texts = {
+    languages = {
+        { id = Language.English, name = "English" },
+        { id = Language.SimplifiedChinese, name = "中文" },
+    },
+}
+
+local current
+
+-- A device that is set to traditional Chinese gets the Chinese that there is.
+function Texts.language()
+    local chosen = versions:GetLanguageType()
+    local isChinese = chosen == Language.SimplifiedChinese or chosen == Language.TraditionalChinese
+    return isChinese and Language.SimplifiedChinese or Language.English
+end
+
+local function load()
+    current = Texts.language() == Language.English and English or Chinese
+end
+
+function Texts.setLanguage(id)
+    versions:SetLanguageType(id)
+    load()
+end
+
+-- Nil when neither the language nor English has the key.
+function Texts.find(key)
+    return current[key] or English[key]
+end
+
+-- The text with the further arguments in place of {1}, {2} and so on. An unknown key shows as itself.
+function Texts.get(key, ...)
+    local text = Texts.find(key) or key
+    if select("#", ...) == 0 then
+        return text
+    end
+    local values = { ... }
+    return (text:gsub("{(%d)}", function(index)
+        return values[tonumber(index)]
+    end))
+end
+
+load()
+
+return Texts

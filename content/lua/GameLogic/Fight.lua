@@ -1,0 +1,100 @@
+-- The part of the game that is a battle: puts its scripts together, starts the client's battle, and ends it.
+
+local BattleCamera = require("GameLogic/FightLogic/BattleCamera")
+local Battles = require("GameLogic/Battles")
+local Buildings = require("GameLogic/FightLogic/Buildings")
+local Cursor = require("GameLogic/FightLogic/Cursor")
+local Events = require("GameLogic/FightLogic/Events")
+local Guide = require("GameLogic/Tutorial/Guide")
+local Hud = require("GameLogic/Hud/Hud")
+local Marks = require("GameLogic/FightLogic/Marks")
+local Panel = require("Framework/Panel")
+local Result = require("Screens/Result")
+local Sounds = require("Framework/Sounds")
+local State = require("GameLogic/FightLogic/State")
+local Units = require("GameLogic/FightLogic/Units")
+
+local SECONDS_TO_RESULT = 2.5
+local ONE_LANE, THREE_LANES = 1, 2
+local LEVEL = 1
+
+-- What each of six seats specialises in. The player's, the first, is good with creatures.
+local PLAYER_TYPES = "2|2|1|1|3|3|"
+
+local Fight = {}
+
+local field, untilResult
+
+-- The client's form of a list, in which every entry ends in a bar.
+local function listed(ids, suffix)
+    local ending = suffix .. "|"
+    return #ids > 0 and table.concat(ids, ending) .. ending or ""
+end
+
+local function awake(setup)
+    local level = "," .. LEVEL
+    field:AwakeBattleField(listed(setup.cards, level), listed(setup.spells, level), PLAYER_TYPES, 0, LEVEL, listed(setup.sciences, ""), {
+        BattleDataID = setup.battleID,
+        BattleMode = setup.mode,
+        GameMode = setup.threeLanes and THREE_LANES or ONE_LANE,
+        PlayerID = setup.playerID,
+        FightID = setup.fightID,
+        IsRecordBattle = setup.isReplay,
+    })
+end
+
+local function onEnded(loser, godFell)
+    untilResult = godFell and SECONDS_TO_RESULT or 0
+    Cursor.clear()
+    Panel.closeAbove(Hud)
+    Hud:withdraw()
+    if godFell then
+        BattleCamera.showFall(loser)
+    end
+    if State.outcome == "victory" and State.setup.name then
+        Battles.noteWon(State.setup.name)
+    end
+    Sounds.music(nil)
+    Sounds.play(State.outcome == "victory" and "victory" or "defeat")
+end
+
+function Fight.enter(setup)
+    field, untilResult = Client.SceneObject.Find("Battle"):GetComponent("BattleField"), nil
+
+    -- The state listens first, so that every other listener finds it up to date.
+    State.start(setup)
+    awake(setup)
+    Units.start(field)
+    Buildings.start()
+    BattleCamera.start()
+    Cursor.start()
+    Marks.start()
+    Hud:open(field)
+    if setup.tutorial then
+        Guide:open(field)
+    end
+    Events.on(Events.Ended, onEnded)
+
+    Sounds.music("battle_music")
+    field:OnEnterBattleScene()
+end
+
+function Fight.update(seconds)
+    BattleCamera.update(seconds)
+    Marks.update()
+    if untilResult then
+        untilResult = untilResult - seconds
+        if untilResult <= 0 then
+            untilResult = nil
+            Result:open()
+        end
+    end
+end
+
+function Fight.leave()
+    BattleCamera.stop()
+    field:OnExitBattleScene()
+    Events.clear()
+end
+
+return Fight

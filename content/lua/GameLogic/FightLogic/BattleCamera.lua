@@ -1,0 +1,149 @@
+-- Where the player looks. The camera goes to the camp for building, and follows the fighting once the player has left
+-- it alone for a while. Dragging is the client's own. "x" and "z" are the point in the middle of the view.
+
+local Cursor = require("GameLogic/FightLogic/Cursor")
+local Events = require("GameLogic/FightLogic/Events")
+local Field = require("GameLogic/FightLogic/Field")
+local State = require("GameLogic/FightLogic/State")
+local Units = require("GameLogic/FightLogic/Units")
+
+local CAMP_X, LIMIT_X = 33, 36
+local KEY_SPEED = 50
+
+-- The share of the way to its goal that the camera covers in a second, were it to keep its speed.
+local HURRY, STROLL = 11, 2.2
+
+-- Seconds for which the camera stays after the player has built, or has moved it.
+local STAY_AFTER_BUILDING, STAY_AFTER_MOVING = 3.5, 8
+
+-- The front is kept this far ahead of the middle of the view, and is looked for once in so many steps.
+local LEAD, STEPS_BETWEEN_LOOKS = 1, 3
+
+local BattleCamera = { x = 0, z = 0, halfWidth = 20 }
+
+local Input, Controller = Client.Input, Client.BattleCameraMoveCtrl
+local DRAG_COMMANDS = { Client.Engine.GameCommand.StartDragBattleCamera, Client.Engine.GameCommand.DragBattleCamera }
+
+local camera, controller, offset, position
+local goalX, goalZ, pace -- no goal while the player drags
+local stay, steps
+
+local function aim(x, z, speed)
+    goalX, goalZ, pace = math.max(-LIMIT_X, math.min(x, LIMIT_X)), z, speed
+    controller:ResetCameraMoveState()
+end
+
+local function campX()
+    return -CAMP_X * Field.heading(State.side)
+end
+
+-- The position of a side's foremost creature, or nil.
+local function vanguard(side)
+    local heading, best = Field.heading(side), nil
+    for _, unit in pairs(Units.creatures[side]) do
+        local at = unit.IsActiveUnit and unit.visiable and unit.Transform.Position
+        if at and (not best or at.X * heading > best.X * heading) then
+            best = at
+        end
+    end
+    return best
+end
+
+local function lookAtFront(speed)
+    local front = vanguard(State.side) or vanguard(Field.opposite(State.side))
+    if front then
+        aim(front.X + LEAD * Field.heading(State.side), Field.laneZ(Field.laneAt(front.Z)), speed)
+    else
+        aim(campX(), Field.laneZ(State.lane), speed)
+    end
+end
+
+function BattleCamera.show(x, lane)
+    stay = STAY_AFTER_MOVING
+    aim(x, Field.laneZ(lane), HURRY)
+end
+
+function BattleCamera.showCamp()
+    BattleCamera.show(campX(), State.lane)
+end
+
+function BattleCamera.showFront()
+    stay = 0
+    lookAtFront(HURRY)
+end
+
+function BattleCamera.isAtCamp()
+    return math.abs(BattleCamera.x - campX()) < BattleCamera.halfWidth / 4 and Field.laneAt(BattleCamera.z) == State.lane
+end
+
+function BattleCamera.showFall(side)
+    BattleCamera.show(-LIMIT_X * Field.heading(side), State.kings[side] and Field.KINGS_ROAD or State.lane)
+end
+
+local function onDrag()
+    goalX, stay = nil, STAY_AFTER_MOVING
+end
+
+local function onCursor()
+    if Cursor.card and not BattleCamera.isAtCamp() then
+        BattleCamera.showCamp()
+    elseif Cursor.spell and BattleCamera.isAtCamp() then
+        lookAtFront(HURRY)
+    elseif Cursor.card or Cursor.place then
+        aim(BattleCamera.x, Field.laneZ(State.lane), HURRY)
+    end
+    stay = Cursor.spell and 0 or STAY_AFTER_BUILDING
+end
+
+local function onStep()
+    steps = steps + 1
+    if steps % STEPS_BETWEEN_LOOKS == 0 and stay <= 0 and not (Cursor.card or Cursor.place) then
+        lookAtFront(STROLL)
+    end
+end
+
+local function place(x, z)
+    BattleCamera.x, BattleCamera.z = x, z
+    position.X, position.Z = x, z + offset
+    camera.Position = position
+end
+
+function BattleCamera.start()
+    camera = Client.Camera.Main.Transform
+    controller = camera:GetComponent("BattleCameraMoveCtrl")
+    position, offset = camera.Position, controller.DefaultPos.Z
+    goalX, stay, steps = nil, 0, 0
+    place(campX(), Field.laneZ(State.lane))
+
+    for _, command in ipairs(DRAG_COMMANDS) do
+        Client.Engine.CommandCenter.Instance:RegisterGameCommand(command, onDrag)
+    end
+    Events.on(Events.CursorChanged, onCursor)
+    Events.on(Events.Step, onStep)
+end
+
+function BattleCamera.stop()
+    for _, command in ipairs(DRAG_COMMANDS) do
+        Client.Engine.CommandCenter.Instance:UnregisterGameCommand(command, onDrag)
+    end
+end
+
+function BattleCamera.update(seconds)
+    local steering = Input.Axis("Horizontal")
+    if steering ~= 0 then
+        BattleCamera.show((goalX or BattleCamera.x) + steering * KEY_SPEED * seconds, Field.laneAt(BattleCamera.z))
+    end
+    stay = stay - seconds
+
+    if goalX then
+        local x, z, share = BattleCamera.x, BattleCamera.z, 1 - math.exp(-pace * seconds)
+        if math.abs(goalX - x) + math.abs(goalZ - z) > 0.02 then
+            place(x + (goalX - x) * share, z + (goalZ - z) * share)
+        end
+    elseif Controller.IsMoveCamera then
+        position = camera.Position
+        BattleCamera.x, BattleCamera.z = position.X, position.Z - offset
+    end
+end
+
+return BattleCamera

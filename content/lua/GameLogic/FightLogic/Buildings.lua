@@ -1,0 +1,59 @@
+-- The figures on the building places of every player.
+
+local Events = require("GameLogic/FightLogic/Events")
+local Field = require("GameLogic/FightLogic/Field")
+local Sounds = require("Framework/Sounds")
+local State = require("GameLogic/FightLogic/State")
+
+local BUILD_EFFECT, UPGRADE_EFFECT, SALE_EFFECT = "1212", "1213", "1215"
+local PAVING_HEIGHT = 0.03
+
+-- Towards the enemy, and a little towards the camera.
+local FACING = { 125, 235 }
+
+local Buildings = {}
+
+local figures
+
+-- A figure that the caller must recycle.
+function Buildings.create(id, playerID, place)
+    local figure = Client.CommonFunction.CreateBuilding(id, playerID, place)
+    local x, z = Field.place(playerID, place)
+    figure.transform.Position = Client.Vector3(x, PAVING_HEIGHT, z)
+    figure.transform.EulerAngles = Client.Vector3(0, FACING[Field.sideOf(playerID)], 0)
+    return figure
+end
+
+function Buildings.recycle(figure)
+    if figure then
+        Client.CommonFunction.RecycleBuilding(figure.gameObject)
+    end
+end
+
+-- Without an id the place is left empty.
+local function replace(place, id, playerID, effect, sound)
+    local key = Field.laneOf(playerID) * 1000 + Field.sideOf(playerID) * 100 + place
+    Buildings.recycle(figures[key])
+    figures[key] = id and Buildings.create(id, playerID, place)
+
+    local x, z = Field.place(playerID, place)
+    Client.EffectManager.Instance:PlayEffectOnVector3(effect, Client.Vector3(x, 0, z))
+    if playerID == State.playerID then
+        Sounds.play(sound)
+    end
+end
+
+function Buildings.start()
+    figures = {}
+    Events.on(Events.Built, function(place, id, playerID)
+        replace(place, id, playerID, BUILD_EFFECT, "build")
+    end)
+    Events.on(Events.Upgraded, function(place, id, playerID)
+        replace(place, id, playerID, UPGRADE_EFFECT, "upgrade")
+    end)
+    Events.on(Events.Sold, function(place, playerID)
+        replace(place, nil, playerID, SALE_EFFECT, "coin")
+    end)
+end
+
+return Buildings

@@ -1,0 +1,96 @@
+-- What the player has taken up, which decides what a tap on the field does. At most one of these is set:
+-- "slot" of the hand, with its "card"; "spell", a skill being aimed; "place", one of the player's buildings.
+
+local Actions = require("GameLogic/FightLogic/Actions")
+local Events = require("GameLogic/FightLogic/Events")
+local Field = require("GameLogic/FightLogic/Field")
+local Objections = require("GameLogic/FightLogic/Objections")
+local Sounds = require("Framework/Sounds")
+local State = require("GameLogic/FightLogic/State")
+
+-- A figure hides the ground behind it, so it is looked for at these heights, from the head down.
+local FIGURE_HEIGHTS = { 1.6, 0.8, 0 }
+
+local Cursor = {}
+
+local function set(slot, spell, place)
+    Cursor.slot, Cursor.card, Cursor.spell, Cursor.place = slot, slot and State.hand[slot], spell, place
+    Events.raise(Events.CursorChanged)
+end
+
+local function take(slot, spell, place)
+    Sounds.play("pick")
+    set(slot, spell, place)
+end
+
+function Cursor.clear()
+    set(nil, nil, nil)
+end
+
+function Cursor.isEmpty()
+    return not (Cursor.card or Cursor.spell or Cursor.place)
+end
+
+function Cursor.takeCard(slot)
+    if Actions.allowed(Objections.toCard(State.hand[slot])) then
+        take(slot, nil, nil)
+    end
+end
+
+function Cursor.takeSpell(skill)
+    if Actions.allowed(Objections.toCasting(skill)) then
+        take(nil, skill, nil)
+    end
+end
+
+local function buildingUnder(screenPoint)
+    for _, height in ipairs(FIGURE_HEIGHTS) do
+        local place = Field.placeAt(State.playerID, Field.under(screenPoint, height))
+        if State.buildings[place] then
+            return place
+        end
+    end
+end
+
+-- Plays what is held at a point of the screen; with empty hands, chooses the building there.
+function Cursor.useAt(screenPoint)
+    local x, z = Field.under(screenPoint)
+    if Cursor.card then
+        if Actions.build(Cursor.card, Field.placeAt(State.playerID, x, z)) then
+            Cursor.clear()
+        end
+    elseif Cursor.spell then
+        if Actions.cast(Cursor.spell, x, z) then
+            Cursor.clear()
+        end
+    else
+        local place = buildingUnder(screenPoint)
+        if place and place ~= Cursor.place then
+            take(nil, nil, place)
+        else
+            Cursor.clear()
+        end
+    end
+end
+
+function Cursor.start()
+    Cursor.clear()
+    local input = Client.SceneObject.Find("Battle/BattleInput"):GetComponent("BattleInput")
+    Events.on(Events.FieldTapped, function()
+        if not State.outcome then
+            Cursor.useAt(Client.Vector2(input.pointUpPos.X, input.pointUpPos.Y))
+        end
+    end)
+    Events.on(Events.Hand, function()
+        if Cursor.card then
+            Cursor.clear()
+        end
+    end)
+    Events.on(Events.Sold, function()
+        if Cursor.place and not State.buildings[Cursor.place] then
+            Cursor.clear()
+        end
+    end)
+end
+
+return Cursor

@@ -1,0 +1,59 @@
+-- What happens in a battle, and who listens. Listeners are called in the order of their coming, and end with the battle.
+
+local Events = {
+    -- The simulation's, with the arguments of fight_msg_cfg.
+    Step = 400,
+    UnitCreated = 401,
+    UnitDied = 402,
+    Attribute = 405,
+    Gold = 410,
+    GodCreated = 411,
+    Built = 412,
+    Upgraded = 413,
+    Sold = 414,
+    Lack = 415,
+    Round = 416,
+    BreakOut = 417,
+    BattleEnd = 419,
+    SpellBought = 422,
+    SpellCast = 423,
+    Effect = 424,
+    Shot = 425,
+    ShotLanded = 426,
+    Hand = 427,
+    FloatWord = 432,
+    Title = 433,
+    Power = 435,
+    ShotTurned = 436,
+    TowerCreated = 443,
+    GodAscended = 450,
+    GodAscending = 451,
+    ScienceBought = 456,
+    KingCreated = 462,
+
+    -- The scripts' own.
+    FieldTapped = "field tapped",
+    CursorChanged = "cursor changed",
+    Refused = "refused", -- the reason, in words
+    Ended = "ended", -- the losing side, and whether its god or king fell
+}
+
+local listeners = {}
+
+function Events.on(event, listener)
+    listeners[event] = listeners[event] or {}
+    table.insert(listeners[event], listener)
+end
+
+function Events.raise(event, ...)
+    local list = listeners[event]
+    for index = 1, list and #list or 0 do
+        list[index](...)
+    end
+end
+
+function Events.clear()
+    listeners = {}
+end
+
+return Events

@@ -1,0 +1,126 @@
+-- Why the player cannot do something just now: the key of a text and its value, or nothing when it can be done.
+-- The simulation has the last word, but it refuses some things in silence, and only after they were tried.
+
+local Cards = require("GameLogic/FightLogic/Cards")
+local Rules = require("GameLogic/FightLogic/Rules")
+local Sheets = require("Framework/Sheets")
+local State = require("GameLogic/FightLogic/State")
+
+local HERO_GRADE, HERO_UPGRADE_GRADE = 2, 3
+
+local Objections = {}
+
+local function toPaying(price)
+    if State.gold < price then
+        return "need_gold", price - State.gold
+    end
+end
+
+local function hasHero()
+    for _, building in pairs(State.buildings) do
+        if Cards.isHero(building.id) then
+            return true
+        end
+    end
+    return false
+end
+
+function Objections.toCard(id)
+    if Cards.isHero(id) and hasHero() then
+        return "one_hero"
+    elseif Cards.isHero(id) and State.grade().level < HERO_GRADE then
+        return "need_grade", HERO_GRADE
+    end
+    return toPaying(Sheets.building_cfg[id].GoldCost)
+end
+
+function Objections.toPlace(place)
+    if State.buildings[place] then
+        return "place_taken"
+    elseif not State.rules.places[place] then
+        return "not_a_place"
+    end
+end
+
+function Objections.toUpgrade(place)
+    local id = Cards.upgradeOf(State.buildings[place].id)
+    if not id then
+        return "top_level"
+    elseif Cards.isHero(id) and State.grade().level < HERO_UPGRADE_GRADE then
+        return "need_grade", HERO_UPGRADE_GRADE
+    end
+    return toPaying(State.upgradePrice(id))
+end
+
+function Objections.toSale(place)
+    local building = State.buildings[place]
+    if Cards.isHero(building.id) and building.hasSpawned then
+        return "hero_stays"
+    end
+end
+
+function Objections.toRefresh()
+    if State.round < Sheets.constant("RefreshRound") then
+        return "need_round", Sheets.constant("RefreshRound")
+    elseif State.time < State.refreshAt then
+        return "need_time", State.secondsUntil(State.refreshAt)
+    end
+end
+
+function Objections.toAscent()
+    local god, grade = State.gods[State.side], State.grade()
+    if not god or god.health == 0 then
+        return "no_god"
+    elseif god.ascendsAt then
+        return "ascending", State.secondsUntil(god.ascendsAt)
+    elseif grade.UpgradeID == 0 then
+        return "top_level"
+    elseif State.power < grade.NeedPower then
+        return "need_power", grade.NeedPower
+    elseif grade.level >= HERO_GRADE and not hasHero() then
+        return "need_hero"
+    end
+    return toPaying(grade.NeedGold)
+end
+
+-- The slot that the next spell goes into, and the power that opens it.
+function Objections.nextSpellSlot()
+    for rank, power in ipairs(State.rules.slotPower) do
+        local slot = Rules.FIRST_SPELL_SLOT + 1 - rank
+        if not State.spellSlots[slot] then
+            return slot, power
+        end
+    end
+end
+
+function Objections.toLearning(skill)
+    local slot, power = Objections.nextSpellSlot()
+    if not slot then
+        return "no_slot"
+    elseif State.power < power then
+        return "need_power", power
+    end
+    return toPaying(State.spellPrice(skill))
+end
+
+function Objections.toCasting(skill)
+    if State.time < State.spellReadyAt[skill] then
+        return "need_time", State.secondsUntil(State.spellReadyAt[skill])
+    end
+end
+
+function Objections.toScience(id)
+    local known = 0
+    for _ in pairs(State.sciences) do
+        known = known + 1
+    end
+    if State.sciences[id] then
+        return "science_known"
+    elseif known >= Sheets.constant("BattleScienceMaxCount") then
+        return "science_full"
+    elseif State.scienceCoins() < Sheets.science_cfg[id].Unlock_Cost then
+        return "need_coins"
+    end
+end
+
+return Objections

@@ -1,0 +1,68 @@
+-- What a battle offers the player, gathered from its set-up and the sheets.
+
+local Field = require("GameLogic/FightLogic/Field")
+local Sheets = require("Framework/Sheets")
+
+local Mode = Client.eBatteModeType
+local SPELL_SLOTS = 4
+
+local Rules = {
+    -- The simulation counts the slots of the spell bar down from this one.
+    FIRST_SPELL_SLOT = 9,
+}
+
+local function skillOf(kind, level)
+    return kind * 10000 + level * 100 + 1
+end
+
+local function setOf(list)
+    local set = {}
+    for _, value in ipairs(list) do
+        set[value] = true
+    end
+    return set
+end
+
+local function addOrdinary(rules, setup)
+    rules.sciences = setup.sciences
+    rules.coins = Sheets.fight_define_cfg.ScienceCoinList.Value
+    rules.places, rules.slotPower = {}, {}
+    for place = 1, Field.PLACE_COUNT do
+        rules.places[place] = true
+    end
+    for rank = 1, SPELL_SLOTS do
+        rules.slotPower[rank] = Sheets.constant("MagicFight" .. rank)
+    end
+    for index, kind in ipairs(setup.spells) do
+        rules.spells[index] = skillOf(kind, 1)
+    end
+end
+
+local function addStage(rules, stage)
+    rules.sciences, rules.coins = stage.SelfOpenScience, stage.SelfSP
+    rules.places, rules.slotPower = setOf(stage.selfBuildPos), stage.SelfBuyMagicFight
+    for index, kind in ipairs(stage.SelfInitMagicID) do
+        rules.spells[index] = skillOf(kind, stage.SelfInitMagicLevel[index])
+        rules.givenSpells[index] = rules.spells[index]
+    end
+    table.move(stage.useMagicID, 1, #stage.useMagicID, #rules.spells + 1, rules.spells)
+end
+
+function Rules.of(setup)
+    local stage = Sheets.pve_battle_strategy[setup.battleID]
+    local rules = {
+        battle = Sheets.battle_cfg[setup.battleID],
+        objective = stage or Sheets.Training_Course[setup.battleID],
+        isLocal = setup.mode ~= Mode.PVP,
+        spells = {},
+        givenSpells = {},
+    }
+    if stage then
+        addStage(rules, stage)
+    else
+        addOrdinary(rules, setup)
+    end
+    return rules
+end
+
+return Rules

@@ -1,0 +1,232 @@
+-- What the player knows of the battle, kept up to date from its events. Other modules only read it.
+-- "revision" grows whenever something has changed that the interface shows, apart from the time.
+
+local Events = require("GameLogic/FightLogic/Events")
+local Field = require("GameLogic/FightLogic/Field")
+local Rules = require("GameLogic/FightLogic/Rules")
+local Sheets = require("Framework/Sheets")
+
+local STEPS_PER_SECOND = 10
+local HEALTH_PERCENT = 31
+local NO_LOSER = 3
+
+-- The reasons for gold that count as earned: kills, salary, first blood, breakouts and the treasury.
+local INCOME = { [1] = true, [2] = true, [4] = true, [16] = true, [21] = true }
+
+local State = { revision = 0 }
+
+local steps
+local defenders -- gods and kings, by actor id
+local on = {}
+
+local function changed()
+    State.revision = State.revision + 1
+end
+
+local function isMine(playerID)
+    return playerID == State.playerID
+end
+
+local function addDefender(actorID, record)
+    record.health = record.health or 1
+    defenders[actorID] = record
+    return record
+end
+
+on[Events.Gold] = function(gold, reason)
+    if INCOME[reason] then
+        State.goldEarned = State.goldEarned + gold - State.gold
+    end
+    State.gold = gold
+end
+
+on[Events.Power] = function(playerID, power)
+    if isMine(playerID) then
+        State.power = power
+    end
+end
+
+on[Events.Hand] = function(cards)
+    if #State.hand > 0 and State.round > 0 then
+        State.refreshAt = State.time + Sheets.constant("RefreshCD")
+    end
+    State.hand = {}
+    for id in cards:gmatch("%d+") do
+        table.insert(State.hand, tonumber(id))
+    end
+end
+
+on[Events.Round] = function(round)
+    State.round, State.roundBegan, State.roundEnds = round, State.time, State.time + State.rules.battle.TurnTime
+    for _, building in pairs(State.buildings) do
+        building.hasSpawned = true
+    end
+end
+
+on[Events.Built] = function(place, id, playerID)
+    if isMine(playerID) then
+        State.buildings[place] = { id = id, paid = Sheets.building_cfg[id].GoldCost }
+    end
+end
+
+on[Events.Upgraded] = function(place, id, playerID)
+    local building = isMine(playerID) and State.buildings[place]
+    if building then
+        building.id, building.paid = id, building.paid + State.upgradePrice(id)
+    end
+end
+
+on[Events.Sold] = function(place, playerID)
+    if isMine(playerID) then
+        State.buildings[place] = nil
+    end
+end
+
+on[Events.SpellBought] = function(playerID, slot, skill)
+    if isMine(playerID) then
+        State.spellSlots[slot], State.spellReadyAt[skill] = skill, 0
+    end
+end
+
+on[Events.SpellCast] = function(playerID, skill)
+    if isMine(playerID) then
+        State.spellReadyAt[skill] = State.time + Sheets.skill_cfg[skill].CD
+    end
+end
+
+on[Events.ScienceBought] = function(playerID, id)
+    if isMine(playerID) then
+        State.sciences[id] = true
+    end
+end
+
+on[Events.GodCreated] = function(actorID, side, lane, _, grade, _, _, _, unit)
+    local god = addDefender(actorID, { side = side, grade = grade, unit = unit })
+    if lane == State.lane then
+        State.gods[side] = god
+    end
+end
+
+on[Events.GodAscending] = function(lane, side)
+    local god = State.gods[side]
+    if lane == State.lane then
+        god.ascendsAt = State.time + Sheets.diamond_cfg[god.grade].NeedTime
+    end
+end
+
+on[Events.GodAscended] = function(lane, side, actorID, _, grade, _, _, unit)
+    local god = addDefender(actorID, lane == State.lane and State.gods[side] or { side = side })
+    god.grade, god.unit, god.ascendsAt = grade, unit, nil
+end
+
+on[Events.KingCreated] = function(actorID, _, side, _, unit)
+    State.kings[side] = addDefender(actorID, { side = side, unit = unit })
+end
+
+on[Events.BreakOut] = function(_, side)
+    State.breakouts[side] = State.breakouts[side] + 1
+end
+
+on[Events.BattleEnd] = function(loser)
+    State.finish(loser)
+end
+
+local function onStep()
+    steps = steps + 1
+    State.time = steps / STEPS_PER_SECOND
+    if not State.hasBegun then
+        State.hasBegun = true
+        changed()
+    end
+end
+
+local function onAttribute(actorID, attribute, value)
+    if attribute == HEALTH_PERCENT and defenders[actorID] then
+        defenders[actorID].health = math.max(value / 100, 0)
+        changed()
+    end
+end
+
+local function onDeath(actorID, killerID)
+    if isMine(killerID) then
+        State.kills = State.kills + 1
+    end
+    onAttribute(actorID, HEALTH_PERCENT, 0)
+end
+
+function State.start(setup)
+    State.setup, State.rules = setup, Rules.of(setup)
+    State.hasBegun, State.outcome = false, nil
+    State.time, State.round, State.roundBegan, State.roundEnds = 0, 0, 0, State.rules.battle.FirstTurnTime
+    State.gold, State.power, State.hand, State.refreshAt = 0, 0, {}, 0
+    State.buildings, State.sciences, State.spellSlots, State.spellReadyAt = {}, {}, {}, {}
+    State.gods, State.kings = {}, {}
+    State.goldEarned, State.kills, State.breakouts = 0, 0, { 0, 0 }
+    steps, defenders = 0, {}
+    for index, skill in ipairs(State.rules.givenSpells) do
+        State.spellSlots[Rules.FIRST_SPELL_SLOT + 1 - index], State.spellReadyAt[skill] = skill, 0
+    end
+
+    for event, listener in pairs(on) do
+        Events.on(event, listener)
+        Events.on(event, changed)
+    end
+    Events.on(Events.Step, onStep)
+    Events.on(Events.Attribute, onAttribute)
+    Events.on(Events.UnitDied, onDeath)
+    Events.on(Events.CursorChanged, changed)
+end
+
+function State.seat(playerID)
+    State.playerID, State.side, State.lane = playerID, Field.sideOf(playerID), Field.laneOf(playerID)
+end
+
+-- The one whose fall decides the battle for a side.
+function State.ruler(side)
+    return State.kings[side] or State.gods[side]
+end
+
+function State.finish(loser)
+    State.outcome = loser == NO_LOSER and "draw" or loser == State.side and "defeat" or "victory"
+    local ruler = State.ruler(loser)
+    Events.raise(Events.Ended, loser, ruler ~= nil and ruler.health == 0)
+end
+
+-- The row of diamond_cfg that the player's god has reached.
+function State.grade()
+    local god = State.gods[State.side]
+    return Sheets.diamond_cfg[god and god.grade or 1]
+end
+
+local MASTER_MASONS, ARCANE_THRIFT = 50006, 50013
+
+function State.upgradePrice(id)
+    local percent = State.sciences[MASTER_MASONS] and Sheets.constant("TwiceSellRate") or 100
+    return Sheets.building_cfg[id].GoldCost * percent // 100
+end
+
+function State.spellPrice(skill)
+    local cut = State.sciences[ARCANE_THRIFT] and Sheets.constant("PlayerScienceMagicCut") or 0
+    return Sheets.skill_cfg[skill].CostGold * (100 - cut) // 100
+end
+
+-- Until it has sent out a creature, a building is simply taken back.
+function State.refund(place)
+    local building = State.buildings[place]
+    return building.hasSpawned and building.paid // 2 or building.paid
+end
+
+function State.scienceCoins()
+    local coins = math.floor(State.rules.coins[State.grade().level])
+    for id in pairs(State.sciences) do
+        coins = coins - Sheets.science_cfg[id].Unlock_Cost
+    end
+    return coins
+end
+
+-- Whole seconds, as a countdown shows them.
+function State.secondsUntil(time)
+    return math.max(math.ceil(time - State.time - 0.001), 0)
+end
+
+return State

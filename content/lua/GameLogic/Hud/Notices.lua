@@ -1,0 +1,92 @@
+-- What is announced for a moment: why something was refused, and the turns of the battle.
+
+local Events = require("GameLogic/FightLogic/Events")
+local Field = require("GameLogic/FightLogic/Field")
+local Goal = require("GameLogic/Hud/Goal")
+local Sounds = require("Framework/Sounds")
+local State = require("GameLogic/FightLogic/State")
+local Texts = require("Framework/Texts")
+
+local FADE_SECONDS = 0.3
+local REFUSAL_SECONDS, BANNER_SECONDS, OPENING_SECONDS = 2.2, 2, 4
+local SALARY = 2
+
+local Notices = {}
+
+local refusal, banner -- each a widget, and the seconds that it has left
+local lastGold, salary
+local on = {}
+
+local function announce(title, subtitle, seconds)
+    -- The guide has the player's attention.
+    if State.setup.tutorial then
+        return
+    end
+    banner.widget:find("title"):text(title):pop(1.4)
+    banner.widget:find("subtitle"):text(subtitle)
+    banner.left = seconds or BANNER_SECONDS
+end
+
+on[Events.Refused] = function(reason)
+    Sounds.play("refuse")
+    refusal.widget:pop(1.15):find("label"):text(reason)
+    refusal.left = REFUSAL_SECONDS
+end
+
+on[Events.Lack] = function(lack)
+    Events.raise(Events.Refused, Texts.find("lack_" .. lack) or Texts.get("lack"))
+end
+
+on[Events.Gold] = function(gold, reason)
+    if reason == SALARY then
+        salary = gold - lastGold
+    end
+    lastGold = gold
+end
+
+on[Events.Round] = function(round)
+    Sounds.play("round")
+    local key = round == State.rules.battle.FinalRound and "final_round" or "round_number"
+    announce(Texts.get(key, round), Texts.get("salary", salary))
+end
+
+on[Events.Title] = function(playerID, title)
+    announce(Texts.get("title_" .. title), Texts.get(Field.sideOf(playerID) == State.side and "own_breakout" or "enemy_breakout"))
+end
+
+on[Events.GodAscended] = function(lane, side)
+    if lane == State.lane and side == State.side then
+        Sounds.play("upgrade")
+        announce(Texts.get("ascended"), Texts.get("ascended_" .. State.grade().level))
+    end
+end
+
+local function onPurchase(playerID)
+    if playerID == State.playerID then
+        Sounds.play("upgrade")
+    end
+end
+
+on[Events.SpellBought] = onPurchase
+on[Events.ScienceBought] = onPurchase
+
+function Notices.build(hud)
+    refusal, banner = { widget = hud:find("refusal"), left = 0 }, { widget = hud:find("banner"), left = 0 }
+    lastGold, salary = 0, 0
+    for event, listener in pairs(on) do
+        Events.on(event, listener)
+    end
+    announce(Texts.get(State.setup.name or "skirmish"), Goal.text(), OPENING_SECONDS)
+end
+
+local function fade(notice, seconds)
+    notice.left = math.max(notice.left - seconds, 0)
+    notice.widget:alpha(math.min(notice.left / FADE_SECONDS, 1))
+end
+
+function Notices.update(seconds)
+    fade(refusal, seconds)
+    fade(banner, seconds)
+end
+
+return Notices

@@ -1,0 +1,32 @@
+-- How a card or a spell is played: click it and then the field, or drag it there.
+
+local Cursor = require("GameLogic/FightLogic/Cursor")
+
+-- Interface units from the bottom of the screen within which a drag is taken back.
+local TRAY_HEIGHT, DESIGN_HEIGHT = 140, 750
+
+local Playable = {}
+
+-- Gives the function that a click calls, for a key to call too.
+function Playable.bind(widget, isHeld, take)
+    local function toggle()
+        if isHeld() then
+            Cursor.clear()
+        else
+            take()
+        end
+    end
+
+    widget:onClick(toggle):get("UIScaleButton"):SetDragEvent(function()
+        if not isHeld() then
+            take()
+        end
+    end, nil, function(screenPoint)
+        if isHeld() and screenPoint.Y / Client.Screen.Height > TRAY_HEIGHT / DESIGN_HEIGHT then
+            Cursor.useAt(screenPoint)
+        end
+    end)
+    return toggle
+end
+
+return Playable

@@ -1,0 +1,133 @@
+-- Leads the player through the lessons. It watches the state rather than the clicks, so any way of doing a thing counts.
+
+local BattleCamera = require("GameLogic/FightLogic/BattleCamera")
+local Cursor = require("GameLogic/FightLogic/Cursor")
+local Field = require("GameLogic/FightLogic/Field")
+local Hud = require("GameLogic/Hud/Hud")
+local Lessons = require("GameLogic/Tutorial/Lessons")
+local Panel = require("Framework/Panel")
+local State = require("GameLogic/FightLogic/State")
+local Texts = require("Framework/Texts")
+
+local SUGGESTED_PLACE = 14
+local FIGURE_HEIGHT = 2.6
+
+-- What a timeline may point at in the interface. What is at the top of the screen is pointed at from below.
+local ELEMENTS = {
+    card1 = { path = "tray/hand/card1" },
+    card2 = { path = "tray/hand/card2" },
+    spell1 = { path = "tray/spells/spell1" },
+    ascend = { path = "tray/ascend" },
+    round = { path = "overview/clock/round", fromBelow = true },
+    overview = { path = "overview/clock/front", fromBelow = true },
+}
+
+local director = Client.GameGuide.GuideDirector.Instance
+
+local Guide = Panel.new("guide_panel")
+
+local function endLesson(self)
+    if director.CurrentFocus then
+        director:UnfocusElement(director.CurrentFocus)
+    end
+    local clip = director.CurrentClip
+    if clip then
+        clip:Pass()
+        clip.SceneObject:Destroy()
+    end
+    self.target = nil
+end
+
+local function advance(self)
+    endLesson(self)
+    self.index = self.index + 1
+    local lesson = Lessons[self.index]
+    if not lesson then
+        return self:close()
+    end
+
+    self:find("shade"):show(lesson.dims)
+    if lesson.begin then
+        lesson.begin(self.field)
+    end
+    local bubble = self:find("step"):add("guide_" .. lesson.name, lesson.name):find("bubble"):pop(0.9)
+    bubble:find("next"):show(not lesson.isDone):find("label"):text(Texts.get("next"))
+    bubble:find("next"):onClick(function()
+        advance(self)
+    end)
+end
+
+function Guide:build(field)
+    self.field, self.index = field, 0
+    director:InitLuaSystem(self)
+    for id, element in pairs(ELEMENTS) do
+        Client.GameGuide.GuideElement.Get(Hud:find(element.path).object, id)
+    end
+    advance(self)
+end
+
+function Guide:close()
+    if self.view then
+        endLesson(self)
+    end
+    Panel.close(self)
+end
+
+-- Called by the timelines, with the id of an element, "place" or "building".
+function Guide:pointAt(target)
+    self.target = target
+    if ELEMENTS[target] and Lessons[self.index].dims then
+        director:FocusElement(director:GetElement(target), self.depth + 1)
+    end
+end
+
+local function overPlace(self, place, height)
+    local x, z = Field.place(State.playerID, place)
+    return Client.CommonFunction.WorldToLocalPos(Client.Vector3(x, height, z), self.view.transform)
+end
+
+local function besideElement(self, widget, fromBelow)
+    local rect = widget.transform.Rect
+    local edge = Client.Vector3(rect.Center.X, fromBelow and rect.Y or rect.Y + rect.Height, 0)
+    return self.view.transform:InverseTransformPoint(widget.transform:TransformPoint(edge))
+end
+
+-- Where the arrow's tip belongs, and whether it points up. Nothing while the player is in the middle of the step.
+local function tipOfArrow(self)
+    local element = ELEMENTS[self.target]
+    if element then
+        return Cursor.isEmpty() and besideElement(self, Hud:find(element.path), element.fromBelow), element.fromBelow
+    elseif self.target == "place" then
+        return Cursor.card and overPlace(self, SUGGESTED_PLACE, 0) or besideElement(self, Hud:find(ELEMENTS.card1.path))
+    elseif self.target == "building" and Cursor.place then
+        return besideElement(self, Hud:find("building/card/upgrade"), true), true
+    elseif self.target == "building" and next(State.buildings) then
+        return overPlace(self, next(State.buildings), FIGURE_HEIGHT)
+    end
+end
+
+local UP, DOWN = Client.Vector3(1, -1, 1), Client.Vector3.One
+
+local function placeArrow(self)
+    local tip, pointsUp = tipOfArrow(self)
+    local arrow = self:find("pointer"):show(tip)
+    if tip then
+        arrow:moveTo(tip.X, tip.Y).transform.LocalScale = pointsUp and UP or DOWN
+    end
+end
+
+function Guide:update()
+    local lesson = Lessons[self.index]
+    if lesson.isDone and lesson.isDone() then
+        return advance(self)
+    end
+    if lesson.atCamp then
+        BattleCamera.showCamp()
+    end
+    if self.shownTarget ~= self.target or self.shownTime ~= State.time then
+        self.shownTarget, self.shownTime = self.target, State.time
+        placeArrow(self)
+    end
+end
+
+return Guide

@@ -1,0 +1,106 @@
+-- The steps of the tutorial. Each has a template "guide_<name>", whose timeline says its line and points at something.
+--
+--   begin(field)  arranges the battle for it
+--   isDone()      ends it; without one, the player reads it and clicks on
+--   dims          darkens all but what it points at
+--   atCamp        keeps the camera at the camp
+
+local BattleCamera = require("GameLogic/FightLogic/BattleCamera")
+local Cursor = require("GameLogic/FightLogic/Cursor")
+local Field = require("GameLogic/FightLogic/Field")
+local Objections = require("GameLogic/FightLogic/Objections")
+local Sheets = require("Framework/Sheets")
+local State = require("GameLogic/FightLogic/State")
+
+local FOOTMAN, METEOR = 100010, 2010101
+local ENEMY_PLACE = 14
+local HEALTH, HEALTH_PERCENT = 1, 31
+local WEAKENED_GOD = { health = 1080, percent = 20 }
+
+local function countBuildings(leastTier)
+    local count = 0
+    for _, building in pairs(State.buildings) do
+        if Sheets.building_cfg[building.id].TechTree >= leastTier then
+            count = count + 1
+        end
+    end
+    return count
+end
+
+local firstRound
+
+return {
+    {
+        name = "welcome",
+        dims = true,
+        begin = function(field)
+            field:SetCardInfo(table.concat(State.setup.cards, "|") .. "|")
+        end,
+    },
+    {
+        name = "pick",
+        dims = true,
+        isDone = function()
+            return Cursor.card or countBuildings(1) > 0
+        end,
+    },
+    {
+        name = "place",
+        atCamp = true,
+        isDone = function()
+            return countBuildings(1) > 0
+        end,
+    },
+    {
+        name = "more",
+        atCamp = true,
+        begin = function(field)
+            field:AddNewGuideBuild(ENEMY_PLACE, FOOTMAN)
+        end,
+        isDone = function()
+            return countBuildings(1) > 1
+        end,
+    },
+    {
+        name = "round",
+        atCamp = true,
+        begin = function()
+            firstRound = State.round
+        end,
+        isDone = function()
+            return State.round > firstRound
+        end,
+    },
+    { name = "march", begin = BattleCamera.showFront },
+    {
+        name = "upgrade",
+        atCamp = true,
+        isDone = function()
+            return countBuildings(2) > 0
+        end,
+    },
+    {
+        name = "spell",
+        begin = function(field)
+            Cursor.clear()
+            if not State.spellReadyAt[METEOR] then
+                field:SetMagic(METEOR, (Objections.nextSpellSlot()))
+            end
+            for row = -2, 2 do
+                field:SetAIActorDataEX(FOOTMAN, 6, 0, row * 1.2, false)
+            end
+            BattleCamera.show(-10, Field.CENTRE_LANE)
+        end,
+        isDone = function()
+            return (State.spellReadyAt[METEOR] or 0) > 0
+        end,
+    },
+    { name = "grow" },
+    {
+        name = "finish",
+        begin = function(field)
+            field:SetGodData(HEALTH, WEAKENED_GOD.health)
+            field:SetGodData(HEALTH_PERCENT, WEAKENED_GOD.percent)
+        end,
+    },
+}

@@ -1,0 +1,34 @@
+-- The part of the game between battles: the menu, before two armies that threaten each other.
+
+local Menu = require("Screens/Menu")
+local Sounds = require("Framework/Sounds")
+
+local SECONDS_BETWEEN_GESTURES = 0.9
+
+local Lobby = {}
+
+local animators, untilGesture
+
+function Lobby.enter()
+    local cast = Client.SceneObject.Find("Cast").Transform
+    animators, untilGesture = {}, 0
+    for index = 1, cast.ChildCount do
+        animators[index] = cast:GetChild(index - 1):Find("model"):GetComponent("Animator")
+    end
+    Sounds.music("menu_music")
+    Menu:open()
+end
+
+function Lobby.update(seconds)
+    untilGesture = untilGesture - seconds
+    if untilGesture < 0 then
+        untilGesture = SECONDS_BETWEEN_GESTURES
+        animators[math.random(#animators)]:SetTrigger("attack")
+    end
+end
+
+function Lobby.leave()
+    animators = nil
+end
+
+return Lobby

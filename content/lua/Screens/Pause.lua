@@ -1,0 +1,31 @@
+-- The battle's menu, with a reminder of the controls. A local battle stands still while it is open.
+
+local Actions = require("GameLogic/FightLogic/Actions")
+local Options = require("Screens/Options")
+local Panel = require("Framework/Panel")
+local State = require("GameLogic/FightLogic/State")
+
+local Pause = Panel.new("pause_panel")
+
+function Pause:build()
+    if State.rules.isLocal then
+        Client.FrameTime.Scale = 0
+    end
+    self:bind("window/buttons/resume", self.close)
+    self:bind("window/buttons/give_up", function()
+        self:close()
+        Actions.giveUp()
+    end)
+    self:bind("window/buttons/settings", function()
+        Options:open()
+    end)
+end
+
+function Pause:close()
+    Client.FrameTime.Scale = 1
+    Panel.close(self)
+end
+
+Pause.back = Pause.close
+
+return Pause

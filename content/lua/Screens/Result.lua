@@ -1,0 +1,39 @@
+-- How the battle ended, with a few figures.
+
+local Flow = require("Flow")
+local Panel = require("Framework/Panel")
+local State = require("GameLogic/FightLogic/State")
+local Texts = require("Framework/Texts")
+
+local LOOKS = {
+    victory = { ribbon = "#ffb020", picture = "card_storm_knight" },
+    defeat = { ribbon = "#e0503e", picture = "card_ogre" },
+    draw = { ribbon = "#8398bd", picture = "card_shieldbearer" },
+}
+
+local Result = Panel.new("result_panel")
+
+function Result:build()
+    local look = LOOKS[State.outcome]
+    self:find("window/ribbon"):tint(look.ribbon)
+    self:find("window/picture"):sprite(look.picture)
+    self:bind("window/menu", self.back)
+    self:bind("window/again", function()
+        Flow.toBattle(State.setup)
+    end)
+end
+
+function Result:refresh()
+    local seconds = math.floor(State.time)
+    local clock = ("%d:%02d"):format(seconds // 60, seconds % 60)
+    local figures = { clock, State.round, State.kills, State.breakouts[State.side], State.goldEarned }
+    self:find("window/ribbon/title"):text(Texts.get(State.outcome))
+    self:find("window/verdict"):text(Texts.get(State.outcome .. "_verdict"))
+    self:find("window/figures"):text(table.concat(figures, "\n"))
+end
+
+function Result:back()
+    Flow.toMenu()
+end
+
+return Result
