@@ -8,9 +8,11 @@ Widget.__index = Widget
 
 local colours = setmetatable({}, {
     __index = function(known, text)
-        local _, colour = Client.Color.TryParse(text)
-        known[text] = colour
-        return colour
+        local function channel(at)
+            return tonumber(text:sub(at, at + 1), 16) or 255
+        end
+        known[text] = Client.Color.FromBytes(channel(2), channel(4), channel(6), channel(8))
+        return known[text]
     end,
 })
 
@@ -68,7 +70,7 @@ function Widget:sprite(name)
     return self
 end
 
--- As "#rrggbb".
+-- As "#rrggbb" or "#rrggbbaa".
 function Widget:tint(colour)
     if changes(self, "tint", colour) then
         (self:get("Image") or self:get("Text")).Color = colours[colour]

@@ -13,7 +13,7 @@ function Lobby.enter()
     local cast = Client.SceneObject.Find("Cast").Transform
     animators, untilGesture = {}, 0
     for index = 1, cast.ChildCount do
-        animators[index] = cast:GetChild(index - 1):Find("model"):GetComponent("Animator")
+        animators[index] = cast:GetChild(index - 1):Find("model").SceneObject:GetComponent("Animator")
     end
     Sounds.music("menu_music")
     Menu:open()

@@ -45,6 +45,7 @@ function Menu:refresh()
         local entry = self.entries[index]
         entry:find("title"):text(Texts.get(battle.name))
         entry:find("blurb"):text(Texts.get(battle.name .. "_blurb"))
+        entry:find("badge/label"):text(Texts.get("start_here"))
         if battle.variants then
             entry:find("variant/label"):text(Texts.get("battle_" .. battle.variants[chosen[battle] or 1]) .. "  ›")
         end

@@ -3,10 +3,16 @@
 local Cards = require("GameLogic/FightLogic/Cards")
 local Events = require("GameLogic/FightLogic/Events")
 local Objections = require("GameLogic/FightLogic/Objections")
+local Sheets = require("Framework/Sheets")
 local State = require("GameLogic/FightLogic/State")
 local Texts = require("Framework/Texts")
 
-local BUILD, UPGRADE, SELL, BUY_SPELL, CAST, REFRESH, GIVE_UP, ASCEND, BUY_SCIENCE = 100, 101, 102, 103, 104, 105, 109, 115, 117
+local BUILD, UPGRADE, SELL, BUY_SPELL, CAST, REFRESH = 100, 101, 102, 103, 104, 105
+local GIVE_UP, ASCEND, BUY_SCIENCE = 109, 115, 117
+
+-- By the types of fight_msg_cfg. A vector is three numbers.
+local BYTE, INT, VECTOR = 1, 3, 8
+local ADDERS = { [BYTE] = "AddByte", [INT] = "AddInt", [VECTOR] = "AddFloat" }
 
 local Actions = {}
 
@@ -20,17 +26,17 @@ end
 
 local allowed = Actions.allowed
 
-local function send(...)
+local function send(command, ...)
     -- The simulation would drop it without a word.
     if not State.hasBegun then
         return allowed("not_begun")
     end
-    local list = Client.Engine.QuickVarList.Get()
-    for _, value in ipairs({ ... }) do
-        if math.type(value) == "float" then
-            list:AddFloat(value)
-        else
-            list:AddInt(value)
+    local list = Client.Engine.QuickVarList.Get():AddInt(command)
+    local values, index = { ... }, 1
+    for _, type in ipairs(Sheets.fight_msg_cfg[command].ArgsType) do
+        for _ = 1, type == VECTOR and 3 or 1 do
+            list[ADDERS[type]](list, values[index])
+            index = index + 1
         end
     end
     Client.CommonFunction.SendFightMsg(list)
@@ -62,7 +68,7 @@ function Actions.learn(skill)
 end
 
 function Actions.cast(skill, x, z)
-    return allowed(Objections.toCasting(skill)) and send(CAST, skill, x + 0.0, 0.0, z + 0.0)
+    return allowed(Objections.toCasting(skill)) and send(CAST, skill, x, 0, z)
 end
 
 function Actions.research(id)

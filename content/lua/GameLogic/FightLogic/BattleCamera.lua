@@ -110,7 +110,7 @@ end
 
 function BattleCamera.start()
     camera = Client.Camera.Main.Transform
-    controller = camera:GetComponent("BattleCameraMoveCtrl")
+    controller = camera.SceneObject:GetComponent("BattleCameraMoveCtrl")
     position, offset = camera.Position, controller.DefaultPos.Z
     goalX, stay, steps = nil, 0, 0
     place(campX(), Field.laneZ(State.lane))

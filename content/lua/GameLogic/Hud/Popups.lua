@@ -31,7 +31,7 @@ local function show(actorID, text, colour)
 end
 
 local function onWord(kind, actorID, value, playerID)
-    if kind == KILL_GOLD and playerID ~= State.playerID then
+    if kind == KILL_GOLD and playerID == State.playerID then
         show(actorID, "+" .. value, GOLD)
     elseif kind == CRITICAL then
         show(actorID, value .. "!", BLOW)
