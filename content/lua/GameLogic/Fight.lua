@@ -33,7 +33,8 @@ end
 
 local function awake(setup)
     local level = "," .. LEVEL
-    field:AwakeBattleField(listed(setup.cards, level), listed(setup.spells, level), PLAYER_TYPES, 0, LEVEL, listed(setup.sciences, ""), {
+    local cards, spells, sciences = listed(setup.cards, level), listed(setup.spells, level), listed(setup.sciences, "")
+    field:AwakeBattleField(cards, spells, PLAYER_TYPES, 0, LEVEL, sciences, {
         BattleDataID = setup.battleID,
         BattleMode = setup.mode,
         GameMode = setup.threeLanes and THREE_LANES or ONE_LANE,
@@ -49,7 +50,7 @@ local function onEnded(loser, godFell)
     Panel.closeAbove(Hud)
     Hud:withdraw()
     if godFell then
-        BattleCamera.showFall(loser)
+        BattleCamera.showRuler(loser)
     end
     if State.outcome == "victory" and State.setup.name then
         Battles.noteWon(State.setup.name)

@@ -7,7 +7,7 @@ local Texts = require("Framework/Texts")
 
 local LOOKS = {
     victory = { ribbon = "#ffb020", picture = "card_storm_knight" },
-    defeat = { ribbon = "#e0503e", picture = "card_ogre" },
+    defeat = { ribbon = "#e0503e", picture = "card_footman" },
     draw = { ribbon = "#8398bd", picture = "card_shieldbearer" },
 }
 

@@ -46,7 +46,7 @@ return {
     victory = "Victory!",
     victory_verdict = "The field is yours, commander.",
     defeat = "Defeat",
-    defeat_verdict = "Spend your gold every round, and put tanks before archers.",
+    defeat_verdict = "Spend your gold every round,\nand put tanks in front of archers.",
     draw = "Draw",
     draw_verdict = "Neither side gave way.",
     result_rows = "Time\nRounds\nFoes slain\nBreakouts\nGold earned",

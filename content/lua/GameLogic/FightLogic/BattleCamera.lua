@@ -7,7 +7,7 @@ local Field = require("GameLogic/FightLogic/Field")
 local State = require("GameLogic/FightLogic/State")
 local Units = require("GameLogic/FightLogic/Units")
 
-local CAMP_X, LIMIT_X = 33, 36
+local CAMP_X, LIMIT_X = 27, 40
 local KEY_SPEED = 50
 
 -- The share of the way to its goal that the camera covers in a second, were it to keep its speed.
@@ -19,7 +19,7 @@ local STAY_AFTER_BUILDING, STAY_AFTER_MOVING = 3.5, 8
 -- The front is kept this far ahead of the middle of the view, and is looked for once in so many steps.
 local LEAD, STEPS_BETWEEN_LOOKS = 1, 3
 
-local BattleCamera = { x = 0, z = 0, halfWidth = 20 }
+local BattleCamera = { x = 0, z = 0, halfWidth = 19 }
 
 local Input, Controller = Client.Input, Client.BattleCameraMoveCtrl
 local DRAG_COMMANDS = { Client.Engine.GameCommand.StartDragBattleCamera, Client.Engine.GameCommand.DragBattleCamera }
@@ -76,7 +76,8 @@ function BattleCamera.isAtCamp()
     return math.abs(BattleCamera.x - campX()) < BattleCamera.halfWidth / 4 and Field.laneAt(BattleCamera.z) == State.lane
 end
 
-function BattleCamera.showFall(side)
+-- The god or king whose fall decides the battle for a side.
+function BattleCamera.showRuler(side)
     BattleCamera.show(-LIMIT_X * Field.heading(side), State.kings[side] and Field.KINGS_ROAD or State.lane)
 end
 
@@ -113,7 +114,8 @@ function BattleCamera.start()
     controller = camera.SceneObject:GetComponent("BattleCameraMoveCtrl")
     position, offset = camera.Position, controller.DefaultPos.Z
     goalX, stay, steps = nil, 0, 0
-    place(campX(), Field.laneZ(State.lane))
+    -- A look at the player's god, until the battle begins.
+    place(-LIMIT_X * Field.heading(State.side), Field.laneZ(State.lane))
 
     for _, command in ipairs(DRAG_COMMANDS) do
         Client.Engine.CommandCenter.Instance:RegisterGameCommand(command, onDrag)

@@ -10,12 +10,13 @@ local ONE_STRIP, ONE_OF_FOUR = 34, 15
 
 -- As in the scene, seen from the left: where the fog begins and ends, and how far a creature sees into it.
 local FOG_FROM, FOG_TO, SIGHT, FOG_COLUMNS = -16, 26, 9, 14
-local CAMP_FROM = 18
+local CAMP_FROM, GOD_X = 18, 50
 
 -- The client's numbers of the maps that are not lanes.
 local FIRST_COURT, KINGS_MAP = 3, 9
 
 local GRASS, PAVING, FOG = "#6f9c58", "#8a8c94", "#16223ca0"
+local GOD_COLOURS = { "#ffffff", "#ff9080" }
 local CAMP_COLOURS = { "#4f86b8", "#b0685c" }
 
 local Overview = {}
@@ -53,6 +54,11 @@ local function addLane(map, lane)
     addPatch(ground, lane, -gate, gate, GRASS)
     addPatch(ground, lane, -gate, -CAMP_FROM, CAMP_COLOURS[Field.LEFT])
     addPatch(ground, lane, CAMP_FROM, gate, CAMP_COLOURS[Field.RIGHT])
+
+    for side = Field.LEFT, Field.RIGHT do
+        local god = ground:add("map_patch", "god"):sprite("card_god"):tint(GOD_COLOURS[side])
+        god:resize(stripHeight, stripHeight):moveTo(-GOD_X * Field.heading(side) * SCALE, stripY(lane))
+    end
 
     declare(map, lane, lane, lane, -gate, gate)
     declare(map, lane, FIRST_COURT + 2 * lane, lane, -edge, -gate)

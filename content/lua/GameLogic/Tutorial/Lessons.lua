@@ -32,14 +32,15 @@ local firstRound
 return {
     {
         name = "welcome",
-        dims = true,
         begin = function(field)
+            BattleCamera.showRuler(State.side)
             field:SetCardInfo(table.concat(State.setup.cards, "|") .. "|")
         end,
     },
     {
         name = "pick",
         dims = true,
+        atCamp = true,
         isDone = function()
             return Cursor.card or countBuildings(1) > 0
         end,
