@@ -17,7 +17,6 @@ public sealed class RandomRulesTests
                 .Set("building_cfg", Roster.Duelist, new { SrvFsmFlag = 1 }),
             seed
         ).Ready();
-        DeadLinkSkill.DeadLinkNo = 0;
         var rules = new RandomRules(seed);
 
         for (int frame = 0; frame < 500 && !game.Battle.BattleEnd; frame++)

@@ -24,6 +24,17 @@ public sealed class TriggerBuffTests : StagedBattle
         Assert.Equal([number, number], Sent(BattleEventType.DelDeadLinkTargets, 0));
     }
 
+    [Fact]
+    public void LinkNumbersRunOnUntilTheNextSeed()
+    {
+        Link(eSkillType.DeadLink, Kind.DeadLinkBuff, new());
+        Link(eSkillType.SoulShaman, Kind.SoulShamanBuff, new());
+        CommonDef.Seed(1);
+        Link(eSkillType.DeadLink, Kind.DeadLinkBuff, new());
+        Step();
+        Assert.Equal([1, 2, 1], Sent(BattleEventType.AddDeadLinkTargets, 0));
+    }
+
     [BuffFact(Kind.SoulShamanBuff)]
     public void ASoulLinkSplitsItsShareAndDropsTheWeak()
     {

@@ -58,8 +58,15 @@ public static class CommonDef
     /// <summary>Every draw of every battle comes from here, so the order of the draws is part of the rules.</summary>
     public static Random Random { get; set; } = CreateRandom(Environment.TickCount);
 
-    /// <summary>Makes the draws that follow repeatable.</summary>
-    public static void Seed(int seed) => Random = CreateRandom(seed);
+    /// <summary>
+    /// Makes the battles that follow repeatable: the draws, and the link numbers that events carry, start as they
+    /// would in a new process. Call it between battles.
+    /// </summary>
+    public static void Seed(int seed)
+    {
+        Random = CreateRandom(seed);
+        DeadLinkSkill.DeadLinkNo = 0;
+    }
 
     [SuppressMessage("ApiDesign", "RS0030", Justification = "This is the source that all battle code draws from.")]
     private static Random CreateRandom(int seed) => new(seed);

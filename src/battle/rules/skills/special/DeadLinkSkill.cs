@@ -6,7 +6,7 @@ public class DeadLinkSkill : SkillBase
     /// <summary>The number of the latest cast, which a release after a swing still has to know.</summary>
     private int _linkNo;
 
-    /// <summary>The last number given out. It runs on from battle to battle.</summary>
+    /// <summary>The last number given out. It runs on from battle to battle, until <see cref="CommonDef.Seed"/>.</summary>
     public static int DeadLinkNo { get; internal set; }
 
     public override bool CheckCondition(SkillArgs args = default)
