@@ -146,6 +146,7 @@ public sealed class AttributeBuffTests : StagedBattle
         Assert.Equal(800, HpAfterAVictim());
         Expire();
         Assert.Equal(1000, HpAfterAVictim());
+        Assert.Equal(50, Me.Stats.Get(AttriType.curHPRate));
 
         float HpAfterAVictim()
         {

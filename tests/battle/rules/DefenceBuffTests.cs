@@ -353,6 +353,7 @@ public sealed class DefenceBuffTests : StagedBattle
         Assert.Equal((600, 0), (Me.Stats.CurHp, Marks(Me)));
         Expire();
         Assert.Equal((1000, 1), (Me.Stats.CurHp, Marks(Me)));
+        Assert.Equal(60, Me.Stats.Get(AttriType.curHPRate), 0.01);
     }
 
     private static DataBuff Shield(int value) => new() { ShieldValue = value, ShieldType = [eAddHarmType.All] };

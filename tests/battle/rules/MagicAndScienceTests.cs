@@ -170,6 +170,28 @@ public sealed class MagicAndScienceTests : StagedBattle
     }
 
     [Fact]
+    public void ScoutsClearTheFogForTheBuyerAndWatchtowersOnceForTheSide()
+    {
+        Research(eScienceType.CleanOneFog);
+        var towers = Research(eScienceType.CleanAllFog, TestBattle.RightID);
+
+        Assert.Equal([eScienceFlag.CleanFog], LeftPlayer.ScienceFlags);
+        Assert.Empty(Game.Battle.ScienceFlags[Left]);
+        Assert.Empty(RightPlayer.ScienceFlags);
+        Assert.Equal([eScienceFlag.CleanFog], Game.Battle.ScienceFlags[Right]);
+        Assert.Equal(
+            (0, (int)ScienceFlagHave),
+            (towers.ValidBuyScience(LeftPlayer), towers.ValidBuyScience(RightPlayer))
+        );
+
+        // No rule reads the flag: the purchase event is all that the clients have to go by.
+        Assert.Equal(
+            [(TestBattle.LeftID, 50008), (TestBattle.RightID, 50009)],
+            Game.Seen(BattleEventType.BuyScience).Select(bought => (bought[0], bought[1]))
+        );
+    }
+
+    [Fact]
     public void TheTreasuryPaysAtOnceAndEveryRound()
     {
         Research(eScienceType.Save);

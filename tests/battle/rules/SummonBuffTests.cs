@@ -41,7 +41,13 @@ public sealed class SummonBuffTests : StagedBattle
     [BuffFact(Kind.SummonEnemyBuff)]
     public void AnEnemySummonJoinsTheOtherSideAndEndsAtOnce()
     {
-        Assert.True(Apply(Kind.SummonEnemyBuff, Imps()).IsDead);
+        var row = Imps();
+        row.Effects = [77];
+        List<int> effects = [];
+        Me.ActorCreateEffectEvent += effects.Add;
+
+        Assert.True(Apply(Kind.SummonEnemyBuff, row).IsDead);
+        Assert.Equal([-77, 77], effects);
         Assert.Same(RightPlayer, Assert.Single(Summoned(Right)).Player);
         Assert.Empty(Me.Filed(Kind.SummonEnemyBuff));
     }

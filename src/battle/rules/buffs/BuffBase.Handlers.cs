@@ -6,7 +6,7 @@ public abstract partial class BuffBase
 {
     private bool _isAddhandler;
     private BuffEventHandler? _answer;
-    private eBuffType _answeredEvent;
+    private eBuffType _eventBuffType;
 
     /// <summary>Joins the owner's hooks. Called through <see cref="AddEventHandler"/>.</summary>
     protected virtual void Subscribe() { }
@@ -38,14 +38,14 @@ public abstract partial class BuffBase
             return;
 
         _answer = handler;
-        _answeredEvent = buffEvent;
+        _eventBuffType = buffEvent;
         DealPriorityOnApply(Element.Priority, Collection.ID, handler, buffEvent);
     }
 
     private void StopAnswering()
     {
         if (_answer is not null)
-            DealPriorityOnBuffVanish(Element.Priority, _answer, _answeredEvent);
+            DealPriorityOnBuffVanish(Element.Priority, _answer, _eventBuffType);
         _answer = null;
     }
 

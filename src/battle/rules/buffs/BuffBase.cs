@@ -121,8 +121,8 @@ public abstract partial class BuffBase
         if (Element.FirstEffectTime == 0)
             OnApply();
 
-        // An element that ended in its first application has already taken its effect away.
-        if (Element.Effect != 0 && !Dead)
+        // Also for an element that has just ended in that application: its effect then plays as an instant one's does.
+        if (Element.Effect != 0)
             Owner.OnActorCreateEffectEvent(Element.Effect);
     }
 

@@ -20,7 +20,9 @@ public sealed class CasterAttriBuff : BuffBase
         if (Caster.Attri is { } attri && !HasCDBuff() && RowHas(Row.AddNum, 1))
         {
             int healed = (int)(attri.CurHp + Row.AddNum[0] * attri.MaxHp / 100);
-            attri.SetHp(Math.Min(healed, attri.MaxHp));
+
+            // Not SetHp: the rate, which the players are sent and skills sort by, waits for the next hit or cure.
+            attri.Set(AttriType.curHp, Math.Min(healed, attri.MaxHp));
             AddCDBuff();
         }
 

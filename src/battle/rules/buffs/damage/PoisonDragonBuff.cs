@@ -29,7 +29,7 @@ public class PoisonDragonBuff : SkillDamageBuff
         {
             CalcDamage(Row.DamageValue);
             if (Owner.CurrentState == ActorState.Dying)
-                Burst();
+                AddBuff();
         }
 
         base.OnBuffVanish();
@@ -38,11 +38,12 @@ public class PoisonDragonBuff : SkillDamageBuff
     private void ActorKilledEventHandler(Actor? killer)
     {
         _carrierDied = true;
-        Burst();
+        AddBuff();
         Vanish();
     }
 
-    private void Burst()
+    /// <summary>The burst.</summary>
+    private void AddBuff()
     {
         if (_isAddBuf || !Owner.CastDamageOnce(Row.AddSkillID, RealAtker, _damVal))
             return;

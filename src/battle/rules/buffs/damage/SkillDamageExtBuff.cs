@@ -15,7 +15,7 @@ public sealed class SkillDamageExtBuff : SkillDamageBuff
 
         bool isWounded = (int)OwnerAttri.HpPercent <= WoundedPercent;
         bool lands = (isWounded ? Chance * WoundedChanceFactor : Chance) >= CommonDef.Random.Next(1, 100);
-        if (lands && isWounded)
+        if (lands && isWounded && Row.SpecialEffect > 0)
             ShowSpecialEffect(Owner);
 
         base.CalcDamage(lands ? (int)(DamagePercent * damageValue / 100) : 0);

@@ -5,7 +5,8 @@ public sealed class GargoyleBuff : BuffBase
 {
     protected override void OnBuffVanish()
     {
-        OwnerAttri.SetHp(OwnerAttri.MaxHp);
+        // Not SetHp: the rate, which the players are sent and skills sort by, waits for the next hit or cure.
+        OwnerAttri.Set(AttriType.curHp, OwnerAttri.MaxHp);
         Owner.PlayDeadAction = (int)eDeadActionType.Play;
         Owner.CastOnce(Row.AddSkillID, Owner);
         base.OnBuffVanish();

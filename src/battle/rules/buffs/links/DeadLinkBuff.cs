@@ -6,15 +6,15 @@ public class DeadLinkBuff : BuffBase
     private int _skillNo;
 
     /// <summary>Everyone the cast linked, the owner included.</summary>
-    protected List<Actor> Linked { get; } = [];
+    protected readonly List<Actor> _targetList = [];
 
     /// <summary>The number under which the players were shown the link.</summary>
     public void SetDeadLinkNo(int skillNo) => _skillNo = skillNo;
 
     public override void AddTargetList(List<Actor>? targetList)
     {
-        Linked.Clear();
-        Linked.AddRange(targetList ?? []);
+        _targetList.Clear();
+        _targetList.AddRange(targetList ?? []);
     }
 
     public override void OnApply()
@@ -43,9 +43,9 @@ public class DeadLinkBuff : BuffBase
             return;
 
         float share = GetFinalDamage(damage);
-        for (int i = 0; i < Linked.Count; i++)
+        for (int i = 0; i < _targetList.Count; i++)
         {
-            if (Linked[i] is { Dead: false, IsDyingOrDead: false } unit && unit != Owner)
+            if (_targetList[i] is { Dead: false, IsDyingOrDead: false } unit && unit != Owner)
                 CalcLinkedActorDamage(unit, share, dmg.Atker);
         }
     }

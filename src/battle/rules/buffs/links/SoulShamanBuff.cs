@@ -10,15 +10,15 @@ public sealed class SoulShamanBuff : DeadLinkBuff
     }
 
     protected override float GetFinalDamage(float finalDamage) =>
-        base.GetFinalDamage(finalDamage) / Math.Max(Linked.Count, 1);
+        base.GetFinalDamage(finalDamage) / Math.Max(_targetList.Count, 1);
 
     protected override void OnBuffVanish()
     {
         // Backwards, since the owner also leaves its own list.
-        for (int i = Linked.Count - 1; i >= 0; i--)
+        for (int i = _targetList.Count - 1; i >= 0; i--)
         {
             if (
-                Owner.MyBattleLine.GetActorByID(Linked[i].ActorID)?.Filed(eBuffType.SoulShamanBuff)
+                Owner.MyBattleLine.GetActorByID(_targetList[i].ActorID)?.Filed(eBuffType.SoulShamanBuff)
                 is [SoulShamanBuff link, ..]
             )
                 link.RemoveTargetID(Owner);
@@ -33,5 +33,5 @@ public sealed class SoulShamanBuff : DeadLinkBuff
             FixDuring = 0;
     }
 
-    private void RemoveTargetID(Actor unit) => Linked.Remove(unit);
+    private void RemoveTargetID(Actor unit) => _targetList.Remove(unit);
 }

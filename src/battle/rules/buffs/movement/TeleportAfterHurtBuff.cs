@@ -55,7 +55,7 @@ public sealed class TeleportAfterHurtBuff : BuffBase
         TriggerExtSkill();
         SetCD();
         DisableActorMove();
-        ShowSpecialEffect(Owner);
+        AddBuffEffect();
         _moveTimer = Owner.MyBattle.TimerSystem.AddTimer(Row.JumpDelay, 1, MoveToTarget, null);
     }
 
@@ -88,6 +88,8 @@ public sealed class TeleportAfterHurtBuff : BuffBase
     }
 
     private void EnableActorMove() => Owner.ResumePositionSync();
+
+    private void AddBuffEffect() => ShowSpecialEffect(Owner);
 
     private void RemoveBuffEffect()
     {

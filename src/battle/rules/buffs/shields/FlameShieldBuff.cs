@@ -3,8 +3,6 @@ namespace BattleManager;
 /// <summary>A shield that outlasts time and breaking: it waits, empty, to be topped up. Only its own dispel ends it.</summary>
 public sealed class FlameShieldBuff : ShieldBuff
 {
-    protected override eBuffType AnsweredEvent => eBuffType.ShieldBuff;
-
     /// <summary>Tops up the first flame shield that an actor carries, if it has one.</summary>
     public static void TopUp(Actor actor, float value)
     {
@@ -23,6 +21,8 @@ public sealed class FlameShieldBuff : ShieldBuff
     public void AddShieldValue(float value) => ShieldValue += value;
 
     public void OnSpecialBuffVanish() => base.OnBuffVanish();
+
+    protected override void ShieldDealPriOnApply() => Answer(eBuffType.ShieldBuff, ShieldBuffEvent);
 
     protected override void OnBuffVanish() { }
 

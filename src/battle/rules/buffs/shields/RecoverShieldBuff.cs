@@ -3,9 +3,11 @@ namespace BattleManager;
 /// <summary>A shield against every attack type. Once broken, it is refilled by the first hit after its reset time.</summary>
 public sealed class RecoverShieldBuff : AbsorbingBuff
 {
-    // Milliseconds of the element's own ticks. The first refill is due at once; none is due while the shield stands.
+    /// <summary>Milliseconds of the element's own ticks.</summary>
     private int _curTime;
-    private int? _refillTime = 0;
+
+    /// <summary>When the next refill is due: the first one at once, none while the shield stands.</summary>
+    private int? _lastResetTime = 0;
 
     public override void OnApply()
     {
@@ -22,12 +24,12 @@ public sealed class RecoverShieldBuff : AbsorbingBuff
 
     private void ResetShieldValue()
     {
-        if (_refillTime is null || _curTime < _refillTime)
+        if (_lastResetTime is null || _curTime < _lastResetTime)
             return;
 
         ToggleEffects(1);
         ShieldValue = OwnerAttri.MaxHp * Row.ShieldValue / 100;
-        _refillTime = null;
+        _lastResetTime = null;
     }
 
     private void ShieldBuffEvent(BuffEventArgs args)
@@ -37,7 +39,7 @@ public sealed class RecoverShieldBuff : AbsorbingBuff
             return;
 
         ToggleEffects(-1);
-        _refillTime ??= _curTime + Row.ResetTime * 1000;
+        _lastResetTime ??= _curTime + Row.ResetTime * 1000;
     }
 
     /// <param name="sign">1 shows the effects, -1 hides them.</param>

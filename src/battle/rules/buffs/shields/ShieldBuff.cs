@@ -3,13 +3,11 @@ namespace BattleManager;
 /// <summary>Absorbs hits until it breaks or its time is up. It knows no delay, interval or aura.</summary>
 public class ShieldBuff : AbsorbingBuff
 {
-    protected virtual eBuffType AnsweredEvent => GetBuffType();
-
     public override void OnApply()
     {
         base.OnApply();
         ShieldValue = FullValue;
-        Answer(AnsweredEvent, ShieldBuffEvent);
+        ShieldDealPriOnApply();
     }
 
     public override void Update(float deltaTime)
@@ -28,7 +26,9 @@ public class ShieldBuff : AbsorbingBuff
         base.OnBuffVanish();
     }
 
-    private void ShieldBuffEvent(BuffEventArgs args)
+    protected virtual void ShieldDealPriOnApply() => Answer(GetBuffType(), ShieldBuffEvent);
+
+    protected void ShieldBuffEvent(BuffEventArgs args)
     {
         if (!IsEmpty && !AbsorbCovered(args.Damage))
             Vanish();

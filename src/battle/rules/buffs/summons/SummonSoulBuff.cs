@@ -61,6 +61,13 @@ public sealed class SummonSoulBuff : SummonBuff
     private void UpdateSkillCD()
     {
         foreach (int skillID in Row.DevourCDSkillID)
-            Owner.Skills?.GetSkill(skillID)?.SetSkillCD(Row.ResetTime);
+        {
+            if (Owner.Skills?.GetSkill(skillID) is not { } skill)
+                continue;
+
+            skill.IsCoolDown = true;
+            skill.CurCDTime = skill.CDTime = Row.ResetTime;
+            skill.OnForceActorSkillUpdate();
+        }
     }
 }
