@@ -13,4 +13,5 @@ public sealed class DataEntry_fight_msg_cfg : DataEntryBase
     public string ID;
     public int ArgCount;
     public int[] ArgsType;
+    public string Name;
 }

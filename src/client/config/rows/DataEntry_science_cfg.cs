@@ -1,0 +1,17 @@
+//File Generate By ExcelTranslator, Don't Modify It!
+// Texts and lists are null only where the loaded sheet lacks their column.
+#nullable disable
+
+using Engine.Config.ExcelTranslator;
+
+namespace data;
+
+public sealed class DataEntry_science_cfg : DataEntryBase
+{
+    public const string sheetName = "science_cfg";
+
+    public string ID;
+    public string Name;
+    public int Unlock_Cost;
+    public int SkillTechnology;
+}
