@@ -99,6 +99,39 @@ public sealed class AIPlayerTests
         Assert.All(raiders, raider => Assert.Equal(0, raider.Attri!.Get(AttriType.curHp)));
     }
 
+    [Theory]
+    [InlineData(eBuildingRoleType.Hero, new[] { 1, 3, 5, 7, 2, 4, 6 })]
+    [InlineData(eBuildingRoleType.Tank, new[] { 2, 4, 6, 1, 3, 5, 7 })]
+    public void TheAIUsesUpEveryPlaceOneGroupAfterAnother(eBuildingRoleType role, int[] order)
+    {
+        using var game = Duel(Roster.Deck(), Roster.Computer());
+        AIAtkBaseMoudle ai = game.Right.AIAtkModule!;
+        List<(int Group, int Place)> drawn = [];
+
+        while (ai.GetAddBuildingPos(role, out int group, out int index) is > 0 and int place)
+        {
+            drawn.Add((group, place));
+            ai.RemovePlaceIndex(group, index);
+        }
+
+        Assert.Equal(order, drawn.Select(draw => draw.Group).Distinct());
+        Assert.Equal(Enumerable.Range(1, 22), drawn.Select(draw => draw.Place).Order());
+    }
+
+    [Fact]
+    public void TheScienceModuleBuysAtMostOnceARound()
+    {
+        const int salvage = 50004;
+        const int scouts = 50008;
+        using var game = Duel(Roster.Deck(), Roster.Computer(), new TestSheets().Const("AIKejiRate", 100));
+        AIScienceModule buyer = game.StepToRound(1).Right.AIScienceMod!;
+
+        Assert.True(buyer.buyScience(salvage));
+        Assert.False(buyer.buyScience(scouts));
+        game.StepToRound(2);
+        Assert.True(buyer.buyScience(scouts));
+    }
+
     [Fact]
     public void AnAIWhoseGodHasFallenGoesOnBuilding()
     {

@@ -136,6 +136,74 @@ public sealed class StageTests
     }
 
     [Theory]
+    [InlineData(false, 203, 0, 1)]
+    [InlineData(true, 203, 120, 1)]
+    [InlineData(false, 299, 0, 0)]
+    [InlineData(true, 299, 0, 0)]
+    public void TheEnemysMagicCostsGoldOnlyWhenItPaysAndGetsIt(bool pays, int kind, int cost, int slots)
+    {
+        var sheets = new TestSheets().Set(
+            Strategies,
+            Stage,
+            new
+            {
+                BuyMagicID = new[] { kind },
+                BuyMagicMoney = new[] { 120 },
+                BuyMagicGrid = new[] { 0 },
+            }
+        );
+        sheets.Set("pve_battle_build_strategy", "401-1", new { EnemyBuildID = new int[0] });
+        using var game = new TestBattle(sheets, battleID: Stage);
+        if (pays)
+            ((PveAIPlayer)game.Right).ResetPlayerGold(500, 100);
+        int gold = game.Right.MyGold;
+
+        game.Ready().Step(25).Log.TakeErrors();
+
+        Assert.Equal((gold - cost, slots), (game.Right.MyGold, game.Right.MagicIndexList.Count));
+    }
+
+    [Fact]
+    public void TheEnemysScienceCoinsAreThoseOfItsGradeAndOfTheRoundsThatGaveMore()
+    {
+        const int treasury = 50002;
+        const int whetstones = 50101;
+        var coins = new
+        {
+            SciencePoint = new[] { 1 },
+            ExtSPRoundNo = new[] { 1, 0 },
+            ExtSP = new[] { 2, 9 },
+        };
+        using var game = new TestBattle(new TestSheets().Set(Strategies, Stage, coins), battleID: Stage).Ready();
+        var enemy = (PveAIAtkMoudle)game.Right.AIAtkModule!;
+        Assert.False(enemy.BuyScience(whetstones));
+
+        game.StepToRound(2).Step(20);
+
+        Assert.True(enemy.BuyScience(whetstones));
+        Assert.False(enemy.BuyScience(treasury));
+    }
+
+    [Fact]
+    public void TheEnemyCastsTheMagicOfTheKindAskedForWhenItsConditionHolds()
+    {
+        var sheets = new TestSheets()
+            .Set(Strategies, Stage, new { BuyMagicID = new[] { 201 }, BuyMagicGrid = new[] { 0 } })
+            .Set("ai_power", 1, new { Magic = 0 })
+            .Set("battle_cfg", Stage, new { AIPower = 1 })
+            .Set("ai_magic_use", 201, new { TriggerRate = 100, TargetType = new int[0] });
+        using var game = new TestBattle(sheets, battleID: Stage).Ready().Step(60);
+        var enemy = (PveAIAtkMoudle)game.Right.AIAtkModule!;
+        SkillBase meteor = game.Right.GetMagicSkill(Roster.Meteor)!;
+        Assert.Equal((int)eMagicType.Damage, AIAtkBaseMoudle.GetSkillType(meteor));
+
+        enemy.ReleaseCureMagic();
+        Assert.False(meteor.IsCoolDown);
+        enemy.ReleaseDamageMagic();
+        Assert.True(meteor.IsCoolDown);
+    }
+
+    [Theory]
     [InlineData(0, 420)]
     [InlineData(150, 630)]
     public void TheUsersRecordScalesTheEnemysUnitsWhenItIsSet(int ratio, int hp)

@@ -7,12 +7,13 @@ public partial class Player
 
     public AIScienceModule? AIScienceMod { get; protected set; }
 
+    /// <summary>No mode gives its players one.</summary>
+    public AIEmojiSys? PlayerAIEmojiSys { get; set; }
+
     /// <summary>Hands the seat to a module. One that is replaced has already made its opening draws.</summary>
-    protected T PlayBy<T>(T module)
-        where T : AIAtkBaseMoudle
+    protected void PlayBy(AIAtkBaseMoudle module)
     {
         AIAtkModule = module;
         module.SetOwner(this);
-        return module;
     }
 }

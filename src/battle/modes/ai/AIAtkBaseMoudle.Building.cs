@@ -5,7 +5,7 @@ public abstract partial class AIAtkBaseMoudle
 {
     private const int None = -1;
 
-    private static readonly eBuildingRoleType[] PutBuildingRoleSeq =
+    private static readonly eBuildingRoleType[] _putBuildingRoleSeq =
     [
         eBuildingRoleType.Tank,
         eBuildingRoleType.RemoteOut,
@@ -17,66 +17,81 @@ public abstract partial class AIAtkBaseMoudle
     private int _putBuildingRoleIndex;
     private int _heroBuildingID;
 
-    /// <summary>The building just placed and the upgrade chosen for it, until that has been bought.</summary>
-    protected (int BuildID, int PlaceID, int UpgradeID)? PendingUpgrade { get; set; }
+    // The building just placed, its place, and the upgrade chosen for it; all 0 once that has been bought.
+    private int _newAddBuildID;
+    private int _newAddBuildPos;
+    private int _newUpgradeBuildID;
+
+    protected bool IsUpgradePending => _newUpgradeBuildID > 0;
+
+    private bool IsHeroDue => CanAddHero && _heroBuildingID == 0;
+
+    /// <summary>Draws a hero of the hand if one is due; otherwise -1.</summary>
+    public int GetHeroID() => IsHeroDue ? GetAddBuildingID(eBuildingRoleType.Hero) : None;
 
     /// <summary>True while the hero is due but cannot be built, so that nothing else spends the gold.</summary>
     public virtual bool AddHero()
     {
-        if (!CanAddHero || _heroBuildingID != 0 || Owner.GodArea?.GodIsDead() != false)
+        if (!IsHeroDue || Owner.GodArea?.GodIsDead() != false)
             return false;
 
-        int card = GetAddBuildingID(eBuildingRoleType.Hero);
+        int card = GetHeroID();
         if (card <= 0)
             return Complain($"Cant get hero build id");
 
-        int place = GetAddBuildingPos(eBuildingRoleType.Hero);
+        int place = GetAddBuildingPos(eBuildingRoleType.Hero, out int rowIdx, out int index);
         if (place <= 0)
             return Complain($"Cant get hero build pos");
-        if (!BuildOnFreePlace(place, card))
+        if (!Build(place, card))
             return true;
 
+        RemovePlaceIndex(rowIdx, index);
         _heroBuildingID = card;
         return false;
     }
 
     public virtual bool UpgradeBuilding()
     {
-        if (PendingUpgrade is not var (buildID, placeID, upgradeID))
+        if (!IsUpgradePending)
             return false;
-        if (BuildingConfig.Instance.GetData(upgradeID) is null)
+        if (BuildingConfig.Instance.GetData(_newUpgradeBuildID) is null)
         {
-            PendingUpgrade = null;
-            return Complain($"AI upgrade build config err!build id={buildID} upgrade build id={upgradeID}");
+            Complain($"AI upgrade build config err!build id={_newAddBuildID} upgrade build id={_newUpgradeBuildID}");
+            ResetBuildInfo();
+            return false;
         }
-        if (!Lane.TrueUpgradeBuild(Owner, upgradeID, placeID))
+        if (!Lane.TrueUpgradeBuild(Owner, _newUpgradeBuildID, _newAddBuildPos))
             return false;
 
-        PendingUpgrade = null;
+        ResetBuildInfo();
         return true;
     }
 
     public virtual bool AddNewBuilding()
     {
-        if (PendingUpgrade is not null)
+        if (IsUpgradePending)
             return false;
 
-        eBuildingRoleType role = PutBuildingRoleSeq[_putBuildingRoleIndex];
+        eBuildingRoleType role = _putBuildingRoleSeq[_putBuildingRoleIndex];
         int card = GetAddBuildingIDUpgrade(role, out int upgradeID);
         if (card <= 0 && role == eBuildingRoleType.Tank)
             card = GetAddBuildingIDUpgrade(eBuildingRoleType.Soldier, out upgradeID);
 
         if (card > 0)
         {
-            int place = GetAddBuildingPos(role);
-            if (place < 0 || !BuildOnFreePlace(place, card))
+            int place = GetAddBuildingPos(role, out int rowIdx, out int index);
+            if (place < 0 || !Build(place, card))
                 return false;
-            PendingUpgrade = (card, place, upgradeID);
+            RemovePlaceIndex(rowIdx, index);
+            PlanUpgrade(card, place, upgradeID);
         }
 
-        _putBuildingRoleIndex = (_putBuildingRoleIndex + 1) % PutBuildingRoleSeq.Length;
+        _putBuildingRoleIndex = (_putBuildingRoleIndex + 1) % _putBuildingRoleSeq.Length;
         return card > 0;
     }
+
+    /// <summary>Forgets the pending upgrade.</summary>
+    public void ResetBuildInfo() => PlanUpgrade(0, 0, 0);
 
     /// <summary>Draws a card of the hand that has the role; -1 without one.</summary>
     public virtual int GetAddBuildingID(eBuildingRoleType roleType)
@@ -98,6 +113,9 @@ public abstract partial class AIAtkBaseMoudle
         (int chosen, upgradeBuildID) = choices.Count > 0 ? Draw(choices) : (None, 0);
         return chosen;
     }
+
+    protected void PlanUpgrade(int buildID, int placeID, int upgradeID) =>
+        (_newAddBuildID, _newAddBuildPos, _newUpgradeBuildID) = (buildID, placeID, upgradeID);
 
     protected static IEnumerable<DataBuilding> UpgradesOf(DataBuilding building, eBuildingRoleType role) =>
         building

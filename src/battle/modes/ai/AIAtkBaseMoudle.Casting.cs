@@ -13,6 +13,13 @@ public abstract partial class AIAtkBaseMoudle
     public virtual NormalLine? GetMagicReleaseLine(DataAIMagic config) =>
         CommonDef.Random.Next(0, 100) < config.TriggerRate ? Lane : null;
 
+    /// <summary>Draws a teammate's lane to cast on; null for an AI that has no team.</summary>
+    public virtual NormalLine? GetFriendMagicUseLine() => null;
+
+    /// <summary>The kind under which the item table files a magic; 0 when it does not.</summary>
+    public static int GetSkillType(SkillBase skill) =>
+        ItemConfig.Instance.GetData(MagicBase.KindOf(skill.SkillData.ID))?.Position ?? 0;
+
     public static bool IsActorFightting(Actor actor) =>
         actor.CurrentState
             is ActorState.Attack
@@ -84,11 +91,27 @@ public abstract partial class AIAtkBaseMoudle
         Every(2f, UseDamageMagic);
     }
 
+    /// <summary>How the AI uses a magic; null for one that it ignores.</summary>
+    protected static DataAIMagic? UseOf(int magicID) =>
+        AIMagicUseConfig.Instance.Rows.GetValueOrDefault(MagicBase.KindOf(magicID));
+
+    /// <summary>
+    /// True when the roll and the fighting called for a cast, whatever came of it. It goes to the skill itself, so
+    /// neither the statistics nor the use-magic event hear of it.
+    /// </summary>
+    protected bool TryCast(SkillBase skill, DataAIMagic use)
+    {
+        if (skill.IsCoolDown || GetMagicReleaseLine(use) is not { } line || !CheckTargetCondition(use))
+            return false;
+
+        skill.CheckCondition(GetMagicReleasePos(use, line));
+        return true;
+    }
+
     private static bool IsHurt(Actor actor) =>
         actor.Attri is { } attributes
         && MathF.Abs(attributes.Get(AttriType.maxHp) - attributes.Get(AttriType.curHp)) >= LeastWound;
 
-    /// <summary>Casts the skill itself, so neither the statistics nor the use-magic event hear of it.</summary>
     private void UseMagic(eMagicType type)
     {
         if (Power is not { Magic: > 0 } || Owner.MagicActor?.Skills is not { } skills)
@@ -96,14 +119,8 @@ public abstract partial class AIAtkBaseMoudle
 
         foreach (SkillBase skill in skills.UnitAllSkills.Values)
         {
-            DataAIMagic? use = AIMagicUseConfig.Instance.Rows.GetValueOrDefault(MagicBase.KindOf(skill.SkillData.ID));
-            if (use is null || skill.IsCoolDown || use.MagicType != (int)type)
-                continue;
-            if (GetMagicReleaseLine(use) is not { } line || !CheckTargetCondition(use))
-                continue;
-
-            skill.CheckCondition(GetMagicReleasePos(use, line));
-            return;
+            if (UseOf(skill.SkillData.ID) is { } use && use.MagicType == (int)type && TryCast(skill, use))
+                return;
         }
     }
 }

@@ -10,6 +10,7 @@ public abstract partial class AIAtkBaseMoudle
 
     private readonly List<int> _aiMagicIDList = [];
     private int _aiBuyMagicIDNo;
+    private int _aiBuyMagicIndexNo;
 
     public virtual void InitMagicList() =>
         _aiMagicIndexList.AddRange([
@@ -56,12 +57,13 @@ public abstract partial class AIAtkBaseMoudle
     public virtual bool BuyMagic()
     {
         int kind = GetBuyMagicID();
-        if (Power is not { Magic: > 0 } || kind <= 0)
+        if (Power is not { Magic: > 0 } || kind <= 0 || _aiBuyMagicIndexNo >= _aiMagicIndexList.Count)
             return false;
-        if (!Owner.OnBuyMagic(CreateMagicID(kind), (int)_aiMagicIndexList[_aiBuyMagicIDNo]))
+        if (!Owner.OnBuyMagic(CreateMagicID(kind), (int)_aiMagicIndexList[_aiBuyMagicIndexNo]))
             return false;
 
         _aiBuyMagicIDNo++;
+        _aiBuyMagicIndexNo++;
         return true;
     }
 
@@ -77,21 +79,10 @@ public abstract partial class AIAtkBaseMoudle
         : Lane.GetActors(Owner.EnemyGroup).Count > 1 ? eAIRoundStartMagicType.UseStationTroops
         : eAIRoundStartMagicType.Invalid;
 
-    /// <summary>Decides before the wave spawns and casts a step later, so that the new wave hears the order too.</summary>
-    public void ReleaseRoundStartMagic()
-    {
-        if (Battle.IsPrepareTime())
-            return;
+    public void ReleaseRoundStartMagic() => OpenRoundWith(UseChargeMagic, UseStationTroopsMagic);
 
-        OnTime? order = GetRoundStartMagicType() switch
-        {
-            eAIRoundStartMagicType.UseCharge when CanUseCharge() => UseChargeMagic,
-            eAIRoundStartMagicType.UseStationTroops when CanUseStationTroops() => UseStationTroopsMagic,
-            _ => null,
-        };
-        if (order is not null)
-            Battle.TimerSystem.AddTimer(RoundStartMagicDelay, 1, order);
-    }
+    /// <summary>What a stage calls at the start of a round, in place of <see cref="ReleaseRoundStartMagic"/>.</summary>
+    public virtual void ReleaseRoundMagic() { }
 
     public void UseChargeMagic() => Owner.OnUseMagic((int)eSpecialSkillID.Charge, default);
 
@@ -111,6 +102,22 @@ public abstract partial class AIAtkBaseMoudle
             && GetEnemyCount() >= bomb.EnemyCount
         )
             Owner.OnUseMagic((int)eSpecialSkillID.Bomb, new Vector3(x, y, z));
+    }
+
+    /// <summary>Decides before the wave spawns and casts a step later, so that the new wave hears the order too.</summary>
+    protected void OpenRoundWith(OnTime charge, OnTime hold)
+    {
+        if (Battle.IsPrepareTime())
+            return;
+
+        OnTime? order = GetRoundStartMagicType() switch
+        {
+            eAIRoundStartMagicType.UseCharge when CanUseCharge() => charge,
+            eAIRoundStartMagicType.UseStationTroops when CanUseStationTroops() => hold,
+            _ => null,
+        };
+        if (order is not null)
+            Battle.TimerSystem.AddTimer(RoundStartMagicDelay, 1, order);
     }
 
     private static IEnumerable<int> MagicKinds() => FightConst.Values("AIBuyMagicIDs").Select(kind => (int)kind);

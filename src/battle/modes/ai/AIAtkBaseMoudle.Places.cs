@@ -3,49 +3,59 @@ namespace BattleManager;
 // Where the AI builds: it fills one group of places, a column of the base, before it turns to the next.
 public abstract partial class AIAtkBaseMoudle
 {
-    private static readonly int[][] PlaceGroups =
-    [
-        [1, 9, 16],
-        [2, 10, 17],
-        [3, 11, 18],
-        [4, 19],
-        [5, 12, 20],
-        [6, 13, 21],
-        [7, 8, 14, 15, 22],
-    ];
+    /// <summary>The place ids of each group.</summary>
+    protected static readonly IReadOnlyDictionary<int, int[]> _commonPlaceIndexDef = new Dictionary<int, int[]>
+    {
+        [1] = [1, 9, 16],
+        [2] = [2, 10, 17],
+        [3] = [3, 11, 18],
+        [4] = [4, 19],
+        [5] = [5, 12, 20],
+        [6] = [6, 13, 21],
+        [7] = [7, 8, 14, 15, 22],
+    };
 
-    /// <summary>The AI never returns to these, even when its building there is gone.</summary>
-    private readonly HashSet<int> _usedPlaces = [];
+    /// <summary>The places of each group that the AI has not used. One never comes back, even when its building is gone.</summary>
+    private readonly Dictionary<int, List<int>> _placeIndexDef = _commonPlaceIndexDef.ToDictionary(
+        group => group.Key,
+        group => group.Value.ToList()
+    );
 
     /// <summary>
     /// Draws a place that the AI has not used; -1 when none is left. An ally may have taken it, and the build then
-    /// fails, but a group that allies have filled is passed over.
+    /// fails, but a group that allies have filled is passed over: the AI would otherwise never build again.
     /// </summary>
-    public virtual int GetAddBuildingPos(eBuildingRoleType roleType)
+    /// <param name="rowIdx">The place's group.</param>
+    /// <param name="Idx">Its position among the unused places of that group.</param>
+    public virtual int GetAddBuildingPos(eBuildingRoleType roleType, out int rowIdx, out int Idx)
     {
-        foreach (int[] group in PlaceGroupsFor(roleType))
+        foreach (int group in PlaceGroupsFor(roleType))
         {
-            List<int> unused = [.. group.Where(place => !_usedPlaces.Contains(place))];
-            if (!unused.TrueForAll(Lane.BuildList[Owner.MyGroup].ContainsKey))
-                return Draw(unused);
+            List<int> unused = _placeIndexDef[group];
+            if (unused.TrueForAll(Lane.BuildList[Owner.MyGroup].ContainsKey))
+                continue;
+
+            (rowIdx, Idx) = (group, CommonDef.Random.Next(0, unused.Count));
+            return unused[Idx];
         }
+
+        rowIdx = Idx = None;
         return None;
     }
 
-    /// <summary>Shooters and heroes begin with the rearmost group and the others with the second; then every other one.</summary>
-    protected static IEnumerable<int[]> PlaceGroupsFor(eBuildingRoleType role)
+    /// <summary>Uses up a place that <see cref="GetAddBuildingPos"/> has drawn.</summary>
+    public void RemovePlaceIndex(int rowIdx, int Idx)
     {
-        int first = role is eBuildingRoleType.RemoteOut or eBuildingRoleType.Hero ? 0 : 1;
-        return PlaceGroups.Select((_, step) => PlaceGroups[(first + 2 * step) % PlaceGroups.Length]);
+        if (_placeIndexDef.TryGetValue(rowIdx, out var unused) && Idx >= 0 && Idx < unused.Count)
+            unused.RemoveAt(Idx);
     }
 
-    /// <summary>Builds on a place from <see cref="GetAddBuildingPos"/>, which is then used up.</summary>
-    protected bool BuildOnFreePlace(int placeID, int buildID)
+    /// <summary>Shooters and heroes begin with the rearmost group and the others with the second; then every other one.</summary>
+    protected static IEnumerable<int> PlaceGroupsFor(eBuildingRoleType role)
     {
-        if (!Build(placeID, buildID))
-            return false;
-        _usedPlaces.Add(placeID);
-        return true;
+        int first = role is eBuildingRoleType.RemoteOut or eBuildingRoleType.Hero ? 0 : 1;
+        int groups = _commonPlaceIndexDef.Count;
+        return Enumerable.Range(0, groups).Select(step => (first + 2 * step) % groups + 1);
     }
 
     protected bool Build(int placeID, int buildID) => Lane.TrueAddBuild(Owner, Owner, placeID, buildID);

@@ -55,7 +55,11 @@ public abstract partial class AIAtkBaseMoudle
         BuyMagic();
         UpgradeBuilding();
         AddNewBuilding();
+        BuyScience();
     }
+
+    /// <summary>The last step of a tick. The ordinary AI draws sciences, but buys none.</summary>
+    public virtual void BuyScience() { }
 
     public virtual void RefreshCard()
     {
@@ -73,9 +77,11 @@ public abstract partial class AIAtkBaseMoudle
     {
         if (!CheckUpgradeDiamond())
             return false;
-        Owner.onUpgradeDiamond();
+        DoUpgradeDiamond();
         return true;
     }
+
+    public void DoUpgradeDiamond() => Owner.onUpgradeDiamond();
 
     /// <summary>Whether gold is all that can still stand between the god and its next grade.</summary>
     public bool CheckUpgradeDiamond() =>
@@ -105,6 +111,15 @@ public abstract partial class AIAtkBaseMoudle
             pool.Remove(scienceID);
             coins -= science.Unlock_Cost;
         }
+    }
+
+    /// <summary>Buys a science out of the coins that a list gives for the god's grade, and some more.</summary>
+    protected bool Research(int scienceID, int[] coinsByGrade, int moreCoins)
+    {
+        int grade = Battle.GetHomeState(Owner).Grade;
+        return grade > 0
+            && grade <= coinsByGrade.Length
+            && Owner.TryResearch(scienceID, coinsByGrade[grade - 1] + moreCoins, out _);
     }
 
     protected void Every(float seconds, OnTime task) => Battle.TimerSystem.AddTimer(seconds, Forever, task);

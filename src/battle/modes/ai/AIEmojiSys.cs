@@ -2,10 +2,31 @@ using System.Globalization;
 
 namespace BattleManager;
 
-/// <summary>Lets an AI send its opponent the emoji for an occasion, with the chance that the sheet gives.</summary>
-public static class AIEmojiSys
+/// <summary>
+/// Lets an AI send its opponent the emoji for an occasion, with the chance that the sheet gives. The occasions
+/// themselves are silent: each emoji costs a draw, which the server does not make.
+/// </summary>
+public sealed class AIEmojiSys
 {
-    private const int EmojiChatType = 1;
+    public void Init() { }
+
+    public void InitEvent() { }
+
+    public void InitAIEvent() { }
+
+    public void SendGameStartEmoji() { }
+
+    public void SendEveryRoundEmoji() { }
+
+    public void SendFirstBloodEmoji() { }
+
+    public void SendCBreakoutEmoji() { }
+
+    public void SendABreakoutEmoji() { }
+
+    public void SendStopEnemyBreakoutEmoji() { }
+
+    public void SendHeroLevelEmoji() { }
 
     public static int GetEmojiRatioConfig(eAISendEmojiType type) =>
         AIEmojiConfig.Instance.GetData((int)type)?.Emoji_Rnd ?? 0;
@@ -16,6 +37,6 @@ public static class AIEmojiSys
             return;
 
         string emoji = AIEmojiConfig.Instance.Require((int)type).Emoji_ID.ToString(CultureInfo.InvariantCulture);
-        aiPlayer.Battle.SyncSystem.SendChatMsg(aiPlayer.Opponent.ID, aiPlayer.ID, EmojiChatType, emoji);
+        aiPlayer.Battle.SyncSystem.SendChatMsg(aiPlayer.Opponent.ID, aiPlayer.ID, (int)eChatType.Emoji, emoji);
     }
 }

@@ -46,6 +46,12 @@ public enum eAIRoundStartMagicType
     UseStationTroops = 2,
 }
 
+/// <summary>What the text of a chat message stands for.</summary>
+public enum eChatType
+{
+    Emoji = 1,
+}
+
 /// <summary>The rows of the emoji table.</summary>
 public enum eAISendEmojiType
 {

@@ -5,7 +5,7 @@ public sealed partial class ThreeAIAtkMoudle
 {
     public void RoundBuild()
     {
-        if (RandomFriendLine() is { } line && !UpgradeBasicBuilding(line))
+        if (!Battle.IsPrepareTime() && RandomFriendLine() is { } line && !UpgradeBasicBuilding(line))
             AddBuildingForFriend(line);
     }
 
@@ -40,9 +40,9 @@ public sealed partial class ThreeAIAtkMoudle
             return;
 
         DataBuilding card = Draw(cards);
-        foreach (int[] group in PlaceGroupsFor((eBuildingRoleType)card.PoBuild))
+        foreach (int group in PlaceGroupsFor((eBuildingRoleType)card.PoBuild))
         {
-            List<int> free = [.. group.Except(line.BuildList[Owner.MyGroup].Keys)];
+            List<int> free = [.. _commonPlaceIndexDef[group].Except(line.BuildList[Owner.MyGroup].Keys)];
             if (free.Count == 0)
                 continue;
             line.TrueAddBuild(Owner, line.GetGroupPlayer(Owner.MyGroup), Draw(free), card.ID);

@@ -32,7 +32,9 @@ public sealed partial class ThreeAIAtkMoudle : AIAtkBaseMoudle
 
     public override NormalLine? GetMagicReleaseLine(DataAIMagic config) =>
         base.GetMagicReleaseLine(config)
-        ?? (CommonDef.Random.Next(0, 100) < config.FriendTriggerRate ? RandomFriendLine() : null);
+        ?? (CommonDef.Random.Next(0, 100) < config.FriendTriggerRate ? GetFriendMagicUseLine() : null);
+
+    public override NormalLine? GetFriendMagicUseLine() => RandomFriendLine();
 
     /// <summary>Notices offers and requests, which are answered after a moment's thought.</summary>
     public void AIAssist()
@@ -55,7 +57,7 @@ public sealed partial class ThreeAIAtkMoudle : AIAtkBaseMoudle
     /// <param name="roundNo">The round that is about to begin.</param>
     public void NewRoundEvent(int roundNo)
     {
-        if (roundNo == _lastRound)
+        if (Battle.IsPrepareTime() || roundNo == _lastRound)
             return;
         if (!_breakFlag)
             _HoldRoundCount++;
@@ -65,13 +67,15 @@ public sealed partial class ThreeAIAtkMoudle : AIAtkBaseMoudle
 
     public void SendSoldierAssist()
     {
-        if (_HoldRoundCount >= FightConst.Int("ThreeAIAssistSoldierRound") && Rolls("3v3AIyuanzhuRate"))
+        if (Battle.IsPrepareTime() || _HoldRoundCount < FightConst.Int("ThreeAIAssistSoldierRound"))
+            return;
+        if (Rolls("3v3AIyuanzhuRate"))
             DoSoldierAssist();
     }
 
     public void AskAssist()
     {
-        if (Rolls("3v4AIjiebingRate"))
+        if (!Battle.IsPrepareTime() && Rolls("3v4AIjiebingRate"))
             RealAskAssist();
     }
 

@@ -7,7 +7,7 @@ namespace BattleManager;
 public class LeagueBattle : SingleAIBattle
 {
     private const int BreakoutsToDecide = 2;
-    private const float HurtInterval = 1f;
+    private const float _hurtInterval = 1f;
 
     private int _battleHPRatio = 100;
     private bool _beginFlag;
@@ -22,7 +22,7 @@ public class LeagueBattle : SingleAIBattle
     {
         base.Init(UserList);
         BattleType = BattleType.LeagueFight;
-        TimerSystem.AddTimer(HurtInterval, 9999, SyncGodHp);
+        TimerSystem.AddTimer(_hurtInterval, 9999, SyncGodHp);
     }
 
     public override void InitLines(List<UserData> UserList)
@@ -30,6 +30,8 @@ public class LeagueBattle : SingleAIBattle
         SeatPlayers(UserList);
         InitGodArea(UserList);
         InitBossGod(UserList[0], UserList[1]);
+        InitAIEmojiSys(Lane);
+        StartAIEmojiGameStartTimer();
         Lane.InitMagicActors();
         GiveUpRound = 0;
     }
@@ -107,9 +109,9 @@ public class LeagueBattle : SingleAIBattle
         return RightArea.GetGodHP();
     }
 
-    private void SyncGodHp() => SyncSystem.AttriChangeEvent(BossGod, AttriType.curHp, BossHp);
+    public void SyncGodHp() => SyncSystem.AttriChangeEvent(BossGod, AttriType.curHp, BossHp);
 
-    private void onBattleTimeEnd()
+    public void onBattleTimeEnd()
     {
         VNLog.Log("onBattleTimeEnd------->");
         _timeEnd = true;

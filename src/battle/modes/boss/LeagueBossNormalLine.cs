@@ -3,6 +3,8 @@ namespace BattleManager;
 /// <summary>The lane of a <see cref="LeagueBattle"/>, on which nothing is sold once the wave is out.</summary>
 public class LeagueBossNormalLine(LeagueBattle battle) : SoloLine(battle)
 {
+    protected override string MissingRowMessage => "LeagueBoss config error. battle id=";
+
     public override void onPlayerSellBuild(int playerID, int placeID)
     {
         if (battle.isBegin())
@@ -17,7 +19,7 @@ public class LeagueBossNormalLine(LeagueBattle battle) : SoloLine(battle)
 }
 
 /// <summary>The user of a boss fight, who may refresh at will and needs no grade for a hero.</summary>
-public sealed class LeagueBossPlayer(int id, NormalLine line) : Player(GroupDef.Left, id, line)
+public class LeagueBossPlayer(int id, NormalLine line) : Player(GroupDef.Left, id, line)
 {
     public override bool ValidRefreshCard() => true;
 
@@ -44,12 +46,17 @@ public class LeagueBossAIPlayer(int id, NormalLine line) : Player(GroupDef.Right
         base.Init(userData);
         foreach (building_messgage building in userData?.building_list ?? [])
         {
-            if (NormalLine.IsPlace(building.m_cur_num))
+            if (isValidPlaceID(building.m_cur_num))
                 Line.TrueAddBuild(this, this, building.m_cur_num, building.id);
             else
                 VNLog.Error(FormattableString.Invariant($"{BadPlaceMessage}{building.id}:{building.m_cur_num}"));
         }
     }
+
+    public static bool isValidPlaceID(int placeID) => NormalLine.IsPlace(placeID);
+
+    /// <summary>Always 0: a boss chooses no place, its record names them all.</summary>
+    public static int GetPlaceID(int area) => 0;
 
     public override bool ValidAddBuild(int buildID, bool is_assist) => true;
 

@@ -7,6 +7,7 @@ public sealed class YearMonsterBattle : LeagueBattle
     {
         base.Init(UserList);
         BattleType = BattleType.YearMonster;
+        ((YearMonsterAIPlayer)RightPlayer).InitScience(UserList[1].science_list);
     }
 
     public override eBattleClassType GetBattleClassType() => eBattleClassType.YearMonster;
@@ -28,8 +29,15 @@ public sealed class YearMonsterBattle : LeagueBattle
 /// <summary>The lane of a <see cref="YearMonsterBattle"/>.</summary>
 public sealed class YearMonsterLine(LeagueBattle battle) : LeagueBossNormalLine(battle)
 {
+    protected override string MissingRowMessage => "YearMonster config error! battle id:";
+
+    protected override Player CreateUser(int playerID) => new YearMonsterPlayer(playerID, this);
+
     protected override Player CreateComputer(int playerID) => new YearMonsterAIPlayer(playerID, this);
 }
+
+/// <summary>The user of a fight against the monster, under the rules of any boss fight.</summary>
+public sealed class YearMonsterPlayer(int id, NormalLine line) : LeagueBossPlayer(id, line);
 
 /// <summary>The monster, whose record also names its god's row of the diamond table.</summary>
 public sealed class YearMonsterAIPlayer(int id, NormalLine line) : LeagueBossAIPlayer(id, line)
@@ -42,4 +50,10 @@ public sealed class YearMonsterAIPlayer(int id, NormalLine line) : LeagueBossAIP
         if (king is { id: > 0 })
             DiamondID = king.id;
     }
+
+    /// <summary>The monster owns the sciences of its record, but starts none of them.</summary>
+    public void InitScience(List<int> scienceList) { }
+
+    /// <summary>Always refuses.</summary>
+    public bool AddScience(int scienceID) => false;
 }

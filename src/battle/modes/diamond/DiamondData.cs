@@ -39,10 +39,10 @@ public sealed class DiamondData
 
     public bool IsDestroyed => HP <= 0;
 
-    public bool IsUpgrading { get; private set; }
+    public bool IsUpgrading { get; set; }
 
     /// <summary>The frame in which the latest upgrade is, or was, due.</summary>
-    public int UpgradeFrame { get; private set; }
+    public int UpgradeFrame { get; set; }
 
     private DataDiamond Row => DiamondConfig.Instance.Require(DiamondID);
 
@@ -95,7 +95,7 @@ public sealed class DiamondData
     }
 
     /// <summary>The damage taken so far carries over.</summary>
-    private void UpgradeDiamond()
+    public void UpgradeDiamond()
     {
         IsUpgrading = false;
         if (IsDestroyed || NextRow is not { } next)
@@ -107,8 +107,11 @@ public sealed class DiamondData
         DiamondID = Row.UpgradeID;
         _line.ReplaceHomeAreaBuff(Group, next.GetBuffId);
         if (Grade > NewDiamondData.HeroGrade)
-            _line.UpgradeHeroes(Group);
+            CheckHeroUpgrade();
     }
+
+    /// <summary>Upgrades the side's heroes at their owners' expense.</summary>
+    public void CheckHeroUpgrade() => _line.UpgradeHeroes(Group);
 
     private void SetHP(int hp, int hitterID, int shownDamage)
     {

@@ -6,6 +6,9 @@ public sealed class SingleDiamondAIBattle : SingleDiamondBattle
     /// <summary>Raised before the wave spawns and before the round is counted.</summary>
     public event BattleRoundStartEventHandler? BattleRoundStartEvent;
 
+    /// <summary>No rule reads it.</summary>
+    public int AISendEmojiFlag { get; set; }
+
     public override void Init(List<UserData> UserList)
     {
         base.Init(UserList);

@@ -15,5 +15,7 @@ public class SingleDiamondBattle : DiamondBattle
 
     public override eBattleClassType GetBattleClassType() => eBattleClassType.DiamondBattle;
 
+    public override List<int> GetMyGroupPlayerID(int playerID) => [playerID];
+
     protected virtual NormalLine CreateLane() => new(this, MapType.CenterMap);
 }

@@ -15,10 +15,14 @@ public sealed class ThreeDiamondBattle : DiamondBattle
         RequireRecords(UserList, ThreeLine.Seats);
         ThreeLine[] lanes = [.. ThreeLine.Maps.Select(mapType => new ThreeLine(this, mapType))];
         Lanes = lanes;
-        ThreeLine.SeatPlayers(lanes, UserList, BattleData.InitialGlod);
+        ThreeLine.SeatPlayers(lanes, (first, last) => SplitUserList(UserList, first, last), BattleData.InitialGlod);
         foreach (ThreeLine lane in lanes)
             lane.InitMagicActors();
     }
+
+    /// <summary>Both ends are included.</summary>
+    public static List<UserData> SplitUserList(List<UserData> UserList, int index1, int index2) =>
+        UserList[index1..(index2 + 1)];
 
     public override eBattleClassType GetBattleClassType() => eBattleClassType.ThreeBattle;
 

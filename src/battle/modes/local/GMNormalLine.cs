@@ -3,7 +3,17 @@ namespace BattleManager;
 /// <summary>The lane of the sandbox: any building may go on any free place, on credit if need be.</summary>
 public sealed class GMNormalLine(BaseBattle battle) : SoloLine(battle)
 {
-    public override int CalcAIPower(UserData data) => 1;
+    private const int SandboxPower = 1;
+
+    /// <summary>The AI that the editor has picked. No rule reads it.</summary>
+    public int AIIndex { get; set; }
+
+    public override int CalcAIPower(UserData data) => SandboxPower;
+
+    public override int GetAIPower(Player player) => SandboxPower;
+
+    public Actor? CreateUnit(Player player, int buildID, Vector3 position) =>
+        CreateActor(ActorType.Creature, position, player, buildID, player.ID);
 
     /// <summary>There is no overtime.</summary>
     public override int GetFinalGold() => Battle.BattleData.FirstPay + Battle.BattleData.PayUp * Battle.CurrentRound;
@@ -36,6 +46,11 @@ public sealed class SingleGMPlayer : SingleAIPlayer
 {
     public SingleGMPlayer(int id, NormalLine line)
         : base(GroupDef.Right, id, line) => PlayBy(new GMAIAtkMoudle());
+
+    public void AddGold(int gold) => ChangeMyGold(gold, eGoldChange.InitGold);
+
+    /// <summary>Does nothing: the sandbox has no AI to choose from.</summary>
+    public void SetAiIndexDelay(int index) { }
 }
 
 /// <summary>Leaves the playing to the editor.</summary>

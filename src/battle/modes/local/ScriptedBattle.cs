@@ -7,7 +7,9 @@ namespace BattleManager;
 public abstract class ScriptedBattle(int diamondID) : SingleAIBattle
 {
     /// <summary>The row of the diamond table at which both gods start.</summary>
-    protected int DiamondID => diamondID;
+    public int DiamondID => diamondID;
+
+    public ScriptedLine ScriptedLane => (ScriptedLine)Lane;
 
     public override bool CheckHeroGrade(Player player, int grade) => true;
 
@@ -19,38 +21,40 @@ public abstract class ScriptedBattle(int diamondID) : SingleAIBattle
         return Lane.TrueAddBuild(player, player, placeID, buildID);
     }
 
-    /// <summary>Only the players of the tutorial take cards from a script.</summary>
-    public void SetCardInfo(GroupDef group, string cardText) =>
-        (Lane.GetGroupPlayer(group) as SingleNewGuidePlayer)?.SetCard(cardText);
+    public void SetCardInfo(GroupDef group, string cardText) => Scripted(group)?.SetCard(cardText);
 
-    /// <summary>Only the players of the tutorial take magic from a script.</summary>
-    public void SetMagic(GroupDef group, int magicID, int magicIndex) =>
-        (Lane.GetGroupPlayer(group) as SingleNewGuidePlayer)?.SetMagic(magicID, magicIndex);
+    public void SetMagic(GroupDef group, int magicID, int magicIndex) => Scripted(group)?.SetMagic(magicID, magicIndex);
 
     public void SetGodData(GroupDef group, AttriType attribute, float value) =>
         GodAreas[group].GodActor.Attri?.Set(attribute, value);
 
-    /// <summary>Puts a creature of a side on the lane, at the cell under a position.</summary>
-    public Actor? SetAIActorDataEX(int dataID, Vector3 position, GroupDef group)
-    {
-        Player player = Lane.GetGroupPlayer(group);
-        return Lane.CreateActor(ActorType.Creature, position, player, dataID, player.ID);
-    }
-
     /// <summary>The next step ends the battle.</summary>
     public void KillRightGod() => RightArea.GodActor.Dead = true;
 
-    protected override GodArea CreateGodArea(MapType mapType, GroupDef group) =>
-        new ScriptedGodArea(this, mapType, group, Lane, DiamondID);
+    /// <summary>A side's player, if it is of the kind that takes cards and magic from a script.</summary>
+    protected abstract ScriptedPlayer? Scripted(GroupDef group);
+}
 
-    private sealed class ScriptedGodArea(
-        BaseBattle battle,
-        MapType mapType,
-        GroupDef group,
-        NormalLine line,
-        int diamondID
-    ) : GodArea(battle, mapType, group, line)
+/// <summary>The lane of a <see cref="ScriptedBattle"/>.</summary>
+public abstract class ScriptedLine(BaseBattle battle) : SoloLine(battle)
+{
+    public Player leftPlayer => LeftPlayers[^1];
+
+    public Player rightPlayer => RightPlayers[^1];
+
+    /// <summary>Puts a creature of a side on the lane, at the cell under a position.</summary>
+    public Actor? SetAIActorDataEX(int dataID, Vector3 position, GroupDef group)
     {
-        public override int GetDiamondID(BaseBattle battle) => diamondID;
+        Player player = group == GroupDef.Left ? leftPlayer : rightPlayer;
+        return CreateActor(ActorType.Creature, SnapToCell(position), player, dataID, player.ID);
     }
+}
+
+/// <summary>A god area whose god starts at the row that the battle was given, instead of its player's.</summary>
+public abstract class ScriptedGodArea(ScriptedBattle battle, MapType mapType, GroupDef group)
+    : GodArea(battle, mapType, group, battle.Lane)
+{
+    public override int GetDiamondID(BaseBattle battle) => ((ScriptedBattle)battle).DiamondID;
+
+    public Actor? GetTowerActor() => GetTowerActor(MapType.CenterMap);
 }

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace BattleManager;
 
 /// <summary>A seat of a <see cref="ScriptedBattle"/>, which builds whatever it can pay for, in its hand or not.</summary>
@@ -22,6 +24,31 @@ public abstract class ScriptedPlayer : SingleAIPlayer
 
     public override bool OnUseMagic(int magicID, Vector3 pos) =>
         FindOwnMagic(magicID, "OnUseMagic") is { } ownID && base.OnUseMagic(ownID, pos);
+
+    public void AddGold(int gold) => ChangeMyGold(gold, eGoldChange.InitGold);
+
+    /// <summary>Replaces the hand by the ids between the bars of a text. Its slots then count from 0.</summary>
+    public virtual void SetCard(string cardText)
+    {
+        BuildCard.Clear();
+        foreach (string part in cardText.Split('|'))
+        {
+            if (int.TryParse(part, CultureInfo.InvariantCulture, out int card))
+                BuildCard[BuildCard.Count] = card;
+        }
+        Battle.SyncSystem.RefreshCardEvent(ID, cardText);
+    }
+
+    /// <summary>Puts a magic that the player owns into a free slot, as a gift. Its casts report slot 0.</summary>
+    public virtual void SetMagic(int magicID, int magicIndex)
+    {
+        if (!_magicList.Contains(magicID) || !MagicIndexList.TryAdd(magicIndex, magicID))
+            return;
+
+        MagicActor?.Skills?.AddSkills([magicID], null);
+        Battle.SyncSystem.BuyMagicEvent(this, magicIndex, magicID);
+        PlayerStatist.RemoveIdleFlag();
+    }
 
     /// <summary>The user may name a magic at any level, and means the one that it owns.</summary>
     private int? FindOwnMagic(int magicID, string operation)

@@ -57,11 +57,10 @@ public sealed class SingleGMBattle : SingleAIBattle
         return AddBuilding(group, placeID, buildID);
     }
 
-    public Actor? AddCreatures(GroupDef group, Vector3 position, int buildID)
-    {
-        Player player = Lane.GetGroupPlayer(group);
-        return Lane.CreateActor(ActorType.Creature, position, player, buildID, player.ID);
-    }
+    public Actor? AddCreatures(GroupDef group, Vector3 position, int buildID) =>
+        ((GMNormalLine)Lane).CreateUnit(Lane.GetGroupPlayer(group), buildID, position);
+
+    public void SetAIIndex(int index) => (RightPlayer as SingleGMPlayer)?.SetAiIndexDelay(index);
 
     public void AddBuffToGod(GroupDef group, int buffID) =>
         AddBuff((group == GroupDef.Right ? RightArea : LeftArea).GodActor, buffID);

@@ -2,7 +2,7 @@ namespace BattleManager;
 
 /// <summary>The computer of a skirmish. It ignores its record, and holds its whole deck in its hand for good.</summary>
 public sealed class SingleLFAIPlayer(int id, NormalLine line)
-    : ScriptedPlayer(GroupDef.Right, id, line, new SingleAIAtkMoudle())
+    : ScriptedPlayer(GroupDef.Right, id, line, new SingleLFAIAtkMoudle())
 {
     /// <summary>The constant lists pairs of a building and its level.</summary>
     public override void InitBuilding(List<building_messgage> buildList)
@@ -24,6 +24,13 @@ public sealed class SingleLFAIPlayer(int id, NormalLine line)
 
     public override void RandomRefreshCard(List<int> exceptList, bool is_first) { }
 
+    public override void SetCard(string cardText) { }
+
+    public override void SetMagic(int magicID, int magicIndex) { }
+
     private IEnumerable<int> Listed(string constant) =>
         FightConst.Values(FormattableString.Invariant($"{constant}{Battle.BattleID}")).Select(value => (int)value);
 }
+
+/// <summary>The ordinary AI of a duel, in a skirmish.</summary>
+public sealed class SingleLFAIAtkMoudle : SingleAIAtkMoudle;

@@ -13,11 +13,22 @@ public sealed class SingleNewGuideBattle : ScriptedBattle
     public override void InitLines(List<UserData> UserList) => InitField(UserList);
 
     protected override NormalLine CreateLane() => new NewGuideNormalLine(this);
+
+    protected override GodArea CreateGodArea(MapType mapType, GroupDef group) =>
+        new NewGuideGodArea(this, mapType, group);
+
+    protected override ScriptedPlayer? Scripted(GroupDef group) => Lane.GetGroupPlayer(group) as SingleNewGuidePlayer;
 }
 
+/// <summary>A god area of the tutorial.</summary>
+public sealed class NewGuideGodArea(SingleNewGuideBattle battle, MapType mapType, GroupDef group)
+    : ScriptedGodArea(battle, mapType, group);
+
 /// <summary>The lane of the tutorial.</summary>
-public sealed class NewGuideNormalLine(BaseBattle battle) : SoloLine(battle)
+public sealed class NewGuideNormalLine(BaseBattle battle) : ScriptedLine(battle)
 {
+    protected override string MissingRowMessage => "new guide error config!BattleID=";
+
     protected override Player CreateUser(int playerID) => new SingleNewGuideRealPlayer(playerID, this);
 
     protected override Player CreateComputer(int playerID) => new SingleNewGuidePlayer(GroupDef.Right, playerID, this);

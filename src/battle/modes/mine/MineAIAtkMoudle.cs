@@ -5,13 +5,30 @@ public sealed class MineAIAtkMoudle : SingleAIAtkMoudle
 {
     private int _newBuildingIndex;
     private bool _buildHeroFlag;
+    private bool _mineBattleInitFlag;
     private int _buyMagicIndex;
+
+    /// <summary>Set by the battle when the god reaches the grade for a hero.</summary>
+    public bool CanBuildHero { get; set; }
 
     public override void InitTimers()
     {
+        BattleDataInit();
         WatchForMagic();
         Every(2f, CreateAIBuild);
     }
+
+    public void BattleDataInit() => _mineBattleInitFlag = true;
+
+    /// <summary>The player deals its own hand.</summary>
+    public void InitBuilding(List<building_messgage> buildList) { }
+
+    /// <summary>No chapter schedules a science.</summary>
+    public void AIBuyScience() { }
+
+    public bool BuyScience(int scienceID) =>
+        GetMineChapterConfig() is { } chapter
+        && Research(scienceID, chapter.ExtSciencePoint, chapter.BasicSciencePoint);
 
     public DataMineChapter? GetMineChapterConfig() =>
         Battle.BattleIDExt > 0 ? DataMineChapterConfig.Instance.GetData(Battle.BattleIDExt) : null;
@@ -24,7 +41,7 @@ public sealed class MineAIAtkMoudle : SingleAIAtkMoudle
     /// <summary>True when it has acted or is saving up; false when it has nothing to do or the sheets are at fault.</summary>
     public override bool AddNewBuilding()
     {
-        if (PendingUpgrade is not null)
+        if (IsUpgradePending)
             return false;
         if (GetMineChapterConfig() is not { } chapter)
             return Complain($"mine_fight AddNewBuilding config error!ID={Battle.BattleIDExt}");
@@ -52,7 +69,7 @@ public sealed class MineAIAtkMoudle : SingleAIAtkMoudle
 
     private void CreateAIBuild()
     {
-        if (Battle.IsPrepareTime() || UpgradeDiamond())
+        if (Battle.IsPrepareTime() || !_mineBattleInitFlag || UpgradeDiamond())
             return;
 
         DoBuildHero();
@@ -64,7 +81,7 @@ public sealed class MineAIAtkMoudle : SingleAIAtkMoudle
     /// <summary>An entry that is itself an upgrade is reached through the building that it comes from.</summary>
     private bool BuildEntry(DataBuilding wanted)
     {
-        int place = GetAddBuildingPos((eBuildingRoleType)wanted.PoBuild);
+        int place = GetAddBuildingPos((eBuildingRoleType)wanted.PoBuild, out int rowIdx, out int index);
         if (place <= 0)
         {
             _newBuildingIndex++;
@@ -77,13 +94,14 @@ public sealed class MineAIAtkMoudle : SingleAIAtkMoudle
             return true;
 
         _newBuildingIndex++;
-        if (!BuildOnFreePlace(place, first))
+        if (!Build(place, first))
             return true;
 
+        RemovePlaceIndex(rowIdx, index);
         int upgradeID = isUpgrade ? wanted.ID : GetUpgradeBuildID(wanted);
         if (upgradeID > 0)
         {
-            PendingUpgrade = (first, place, upgradeID);
+            PlanUpgrade(first, place, upgradeID);
             return true;
         }
 
@@ -93,11 +111,13 @@ public sealed class MineAIAtkMoudle : SingleAIAtkMoudle
 
     private void DoBuildHero()
     {
-        if (!CanAddHero || _buildHeroFlag || GetMineChapterConfig() is not { EnemyHeroID: > 0 } chapter)
+        if (!CanBuildHero || _buildHeroFlag || GetMineChapterConfig() is not { EnemyHeroID: > 0 } chapter)
             return;
 
-        int place = GetAddBuildingPos(eBuildingRoleType.Hero);
-        _buildHeroFlag = place > 0 && BuildOnFreePlace(place, chapter.EnemyHeroID);
+        int place = GetAddBuildingPos(eBuildingRoleType.Hero, out int rowIdx, out int index);
+        _buildHeroFlag = place > 0 && Build(place, chapter.EnemyHeroID);
+        if (_buildHeroFlag)
+            RemovePlaceIndex(rowIdx, index);
     }
 
     /// <summary>Fills the bar from its dearest slot, so the first magic comes late and the others soon after.</summary>

@@ -19,5 +19,13 @@ public sealed class MineBattle : SingleAIBattle
 
     public override bool OnGiveUp(int playerID) => GiveUpAtOnce(playerID);
 
+    public override void InitGodAreaAIEvent() => RightArea.AIDiamondUpLevelEvent += MineDiamondUpLevelEvent;
+
+    public void MineDiamondUpLevelEvent(Player player, int grade)
+    {
+        if (grade == NewDiamondData.HeroGrade && player.AIAtkModule is MineAIAtkMoudle module)
+            module.CanBuildHero = true;
+    }
+
     protected override NormalLine CreateLane() => new MineNormalLine(this);
 }

@@ -1,17 +1,15 @@
 namespace BattleManager;
 
 /// <summary>The lane of the mine. The chapter gives the computer's power, and both sides are paid alike.</summary>
-public sealed class MineNormalLine(BaseBattle battle) : SoloLine(battle)
+public sealed class MineNormalLine(BaseBattle battle) : EqualPayLine(battle)
 {
-    protected override bool ScalesAIGold => false;
-
     public override int CalcAIPower(UserData data)
     {
         if (DataMineChapterConfig.Instance.GetData(Battle.BattleIDExt) is { AIPower: > 0 } chapter)
             return chapter.AIPower;
 
         VNLog.Error(FormattableString.Invariant($"mine line config error. battle_ext_id={Battle.BattleIDExt}"));
-        return 1;
+        return FallbackPower;
     }
 
     /// <summary>A fight buff is a skill of a hidden actor. One that goes off at birth is cast here and now.</summary>

@@ -23,6 +23,8 @@ public class AINormalLine(BaseBattle battle, MapType mapType) : NormalLine(battl
             }
         );
 
+    public virtual int GetAIPower(Player player) => player.IsAIPayer ? player.AIPower : 0;
+
     public virtual int GetAIInitGold(int gold, Player player) => AIStrength.InitGold(gold, player.AIPower);
 
     public virtual int GetAIRoundGold(int gold, Player player) => AIStrength.RoundGold(gold, player.AIPower);

@@ -42,6 +42,9 @@ public class SingleAIBattle : SingleBattle
 
     public override int GetAIMagicLevel() => FightConst.Int("RankingAIMagicCardLevel");
 
+    /// <summary>Where a mode would give its AI an <see cref="AIEmojiSys"/>.</summary>
+    public virtual void InitAIEmojiSys(NormalLine line) { }
+
     public virtual void RoundStart()
     {
         foreach (Player player in (Player[])[RightPlayer, LeftPlayer])
@@ -56,8 +59,12 @@ public class SingleAIBattle : SingleBattle
     /// <summary>The set-up without matching the AI to the humans, for the modes whose sheets arm it instead.</summary>
     protected void InitField(List<UserData> UserList)
     {
-        base.InitLines(UserList);
+        SeatPlayers(UserList);
+        InitGodArea(UserList);
         InitGodAreaAIEvent();
+        InitAIEmojiSys(Lane);
+        StartAIEmojiGameStartTimer();
+        Lane.InitMagicActors();
     }
 
     /// <summary>Giving up against the computer, which is allowed in any round.</summary>

@@ -16,16 +16,18 @@ public class SingleAIPlayer : Player
         AIAtkModule?.InitTimers();
     }
 
+    /// <summary>A second step of set-up, which no mode takes.</summary>
+    public virtual void InitEx(UserData? userData) { }
+
     public override void InitScienceData(List<int> scienceList) =>
         base.InitScienceData([.. AIAtkModule?.AIScienceIDList ?? []]);
 
     public override bool CheckUnlockBranch(int buildID) => true;
 
     /// <summary>Replaces the ordinary AI by the module of a mode, which has no use for the science module.</summary>
-    protected T PlayInsteadBy<T>(T module)
-        where T : AIAtkBaseMoudle
+    protected void PlayInsteadBy(AIAtkBaseMoudle module)
     {
         AIScienceMod = null;
-        return PlayBy(module);
+        PlayBy(module);
     }
 }

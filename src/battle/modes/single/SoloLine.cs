@@ -6,16 +6,19 @@ namespace BattleManager;
 /// </summary>
 public abstract class SoloLine(BaseBattle battle) : AINormalLine(battle, MapType.CenterMap)
 {
-    /// <summary>Whether the computer's power scales its starting gold and its salary.</summary>
-    protected virtual bool ScalesAIGold => true;
+    protected const int FallbackPower = 1;
 
-    public override int CalcAIPower(UserData data) => Battle.BattleData.AIPower;
+    /// <summary>What is logged, before the battle's id, when there is no row to give the power.</summary>
+    protected virtual string MissingRowMessage => "";
 
-    public override int GetAIInitGold(int gold, Player player) =>
-        ScalesAIGold ? base.GetAIInitGold(gold, player) : gold;
+    public override int CalcAIPower(UserData data)
+    {
+        if (BattleConfig.Instance.GetData(Battle.BattleID) is { } row)
+            return row.AIPower;
 
-    public override int GetAIRoundGold(int gold, Player player) =>
-        ScalesAIGold ? base.GetAIRoundGold(gold, player) : gold;
+        VNLog.Error(FormattableString.Invariant($"{MissingRowMessage}{Battle.BattleID}"));
+        return FallbackPower;
+    }
 
     protected abstract Player CreateUser(int playerID);
 
@@ -23,4 +26,14 @@ public abstract class SoloLine(BaseBattle battle) : AINormalLine(battle, MapType
 
     protected sealed override Player CreatePlayer(GroupDef group, int playerID, UserData record) =>
         group == GroupDef.Left ? CreateUser(playerID) : AsAI(CreateComputer(playerID), record);
+}
+
+/// <summary>A lane on which the computer's power leaves its gold alone, so that both sides are paid alike.</summary>
+public abstract class EqualPayLine(BaseBattle battle) : SoloLine(battle)
+{
+    public override int GetAIPower(Player player) => player.IsAIPayer ? player.AIPower : -1;
+
+    public override int GetAIInitGold(int gold, Player player) => gold;
+
+    public override int GetAIRoundGold(int gold, Player player) => gold;
 }

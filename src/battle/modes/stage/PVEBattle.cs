@@ -20,14 +20,19 @@ public sealed class PVEBattle : ObjectiveBattle
 
         base.Init(UserList);
         BattleType = BattleType.PVE;
-        _winCheck = new PVEConditionCheck(UserPlayer, [Stage.winType], Stage.winArgs);
-        _loseCheck = new PVEConditionCheck(AIPlayer, Stage.loseType, Stage.loseArgs);
+        _winCheck = new PVEConditionCheck(this, GroupDef.Left, Stage.winType, Stage.winArgs);
+        _loseCheck = new PVELostConditionCheck(this, GroupDef.Right, Stage.loseType, Stage.loseArgs);
     }
 
     public override void InitLines(List<UserData> UserList)
     {
-        InitField(UserList);
+        SeatPlayers(UserList);
+        InitGodArea(UserList);
+        InitGodAreaAIEvent();
+
+        // After the gods, whom it does not scale.
         SetBattleHpRatio(GroupDef.Right, UserList[0].hp_ratio);
+        Lane.InitMagicActors();
 
         var user = (PvePlayer)UserPlayer;
         user.InitMagic();
@@ -35,6 +40,19 @@ public sealed class PVEBattle : ObjectiveBattle
     }
 
     public override eBattleClassType GetBattleClassType() => eBattleClassType.PveBattle;
+
+    public override void InitGodAreaAIEvent() => RightArea.AIDiamondUpLevelEvent += PveDiamondUpLevelEvent;
+
+    public void PveDiamondUpLevelEvent(Player player, int grade)
+    {
+        if (grade == NewDiamondData.HeroGrade && player.AIAtkModule is PveAIAtkMoudle module)
+            module.CanBuildHero = true;
+    }
+
+    public override void RoundStart() => AIPlayer.AIAtkModule?.ReleaseRoundMagic();
+
+    /// <summary>Does nothing: a stage's time limit is one of its conditions.</summary>
+    public void UpdateBattleEndTime() { }
 
     public override bool OnGiveUp(int playerID) => GiveUpAtOnce(playerID, nameGod: false);
 
@@ -51,9 +69,9 @@ public sealed class PVEBattle : ObjectiveBattle
 }
 
 /// <summary>The lane of a stage, on which the user builds only where the stage allows.</summary>
-public sealed class PveNormalLine(PVEBattle battle) : SoloLine(battle)
+public sealed class PveNormalLine(PVEBattle battle) : EqualPayLine(battle)
 {
-    protected override bool ScalesAIGold => false;
+    protected override string MissingRowMessage => "pve line config error. battle id=";
 
     public override bool TrueAddBuild(Player buildPlayer, Player ownPlayer, int placeID, int buildID) =>
         (buildPlayer.MyGroup != GroupDef.Left || battle.Stage.selfBuildPos.Contains(placeID))

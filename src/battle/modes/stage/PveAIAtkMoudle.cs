@@ -8,18 +8,17 @@ public sealed partial class PveAIAtkMoudle : SingleAIAtkMoudle
 {
     private const int RoundRowsPerBattle = 1000;
 
-    // The places of the current round's row that have been built, and that have been upgraded.
-    private readonly HashSet<int> _placeBuildDic = [];
-    private readonly HashSet<int> _placeUpgradeDic = [];
-
-    /// <summary>For each place built on in the whole battle, whether it is done or may still be upgraded.</summary>
-    private readonly Dictionary<int, bool> _isPlaceDone = [];
-
-    private int _roundBuildIndex;
     private int _lastRoundNo = -1;
-    private int _rdPlaceBuildIndex;
     private int _rdRoundMoneyIndex;
+    private int _rdRoundSPIndex;
+    private int _rdExtSP;
     private bool _buildHeroFlag;
+
+    /// <summary>Set by the battle when the god reaches the grade for a hero.</summary>
+    public bool CanBuildHero { get; set; }
+
+    /// <summary>Without one, the enemy builds nothing.</summary>
+    public DataPveBattleAIStrategy? Strategy { get; private set; }
 
     private PveAIPlayer Enemy => (PveAIPlayer)Owner;
 
@@ -29,9 +28,26 @@ public sealed partial class PveAIAtkMoudle : SingleAIAtkMoudle
         Every(2f, CreateAIBuild);
     }
 
+    /// <summary>The stage gives the owner levels for its cards, but no hand: the record's cards are ignored.</summary>
+    public void InitBuilding(List<building_messgage> buildList)
+    {
+        var cards = PveBattleStrategyConfig.Instance.Require(Battle.BattleID).enemyCard;
+        (Owner.BuildLis, Owner.BuildLevelList) = ([.. cards.Keys], new(cards));
+        Strategy = PveBattleAIStrategyConfig.Instance.GetData(Battle.BattleID);
+    }
+
+    /// <summary>Does nothing: the enemy starts with no science, whatever its strategy lists.</summary>
+    public void InitScience() { }
+
+    /// <summary>Does nothing: the enemy buys no science by itself, whatever its strategy lists.</summary>
+    public void AIBuyScience() { }
+
+    public bool BuyScience(int scienceID) =>
+        Strategy is { } strategy && Research(scienceID, strategy.SciencePoint, _rdExtSP);
+
     private void CreateAIBuild()
     {
-        if (Enemy.Strategy is not { } strategy)
+        if (Strategy is not { } strategy)
             return;
         if (Battle.IsPrepareTime())
         {
@@ -43,10 +59,8 @@ public sealed partial class PveAIAtkMoudle : SingleAIAtkMoudle
         if (UpgradeDiamond())
             return;
 
-        if (CanAddHero && !_buildHeroFlag && strategy.heroID > 0)
-            _buildHeroFlag = Build(strategy.heroPos, strategy.heroID);
-        if (_lastRoundNo != Battle.CurrentRound)
-            BattleNewRound(strategy);
+        DoBuildHero(strategy);
+        BattleNewRound(strategy);
         AIBuyMagic(strategy);
 
         int comingRound = Battle.BattleID * RoundRowsPerBattle + Battle.CurrentRound + 1;
@@ -56,88 +70,32 @@ public sealed partial class PveAIAtkMoudle : SingleAIAtkMoudle
             CreateBuildRandom(strategy);
     }
 
-    /// <summary>Extra money is paid in list order, so an entry whose round has passed blocks those after it.</summary>
+    private void DoBuildHero(DataPveBattleAIStrategy strategy)
+    {
+        if (CanBuildHero && !_buildHeroFlag && strategy.heroID > 0)
+            _buildHeroFlag = Build(strategy.heroPos, strategy.heroID);
+    }
+
     private void BattleNewRound(DataPveBattleAIStrategy strategy)
     {
+        if (_lastRoundNo == Battle.CurrentRound)
+            return;
+
         _lastRoundNo = Battle.CurrentRound;
         _roundBuildIndex = 0;
         _placeBuildDic.Clear();
         _placeUpgradeDic.Clear();
+        BattleRoundUpdate(strategy);
+    }
 
-        if (
-            _rdRoundMoneyIndex < strategy.ExtMoneyRoundNo.Length
-            && strategy.ExtMoneyRoundNo[_rdRoundMoneyIndex] == _lastRoundNo
-        )
+    /// <summary>Extra money and coins come in list order, so an entry whose round has passed blocks those after it.</summary>
+    private void BattleRoundUpdate(DataPveBattleAIStrategy strategy)
+    {
+        if (IsDue(strategy.ExtMoneyRoundNo, _rdRoundMoneyIndex))
             Owner.ChangeMyGold(strategy.ExtMoney.EntryAt(_rdRoundMoneyIndex++), eGoldChange.PveExtReward);
-    }
+        if (IsDue(strategy.ExtSPRoundNo, _rdRoundSPIndex))
+            _rdExtSP += strategy.ExtSP.EntryAt(_rdRoundSPIndex++);
 
-    /// <summary>Builds a round's row up to the first refusal, from where the next tick goes on.</summary>
-    private void CreateBuildConfig(DataPveAIBuildStrategyCo row)
-    {
-        Enemy.CheckMoenyFlag = false;
-        for (int entry = _roundBuildIndex; entry < row.EnemyBuildID.Length; entry++)
-        {
-            if (
-                !BuildRoundEntry(
-                    row.EnemyBuildPos.EntryAt(entry),
-                    row.EnemyBuildID[entry],
-                    row.EnemyBuildUpgradeFlag.EntryAt(entry)
-                )
-            )
-                break;
-        }
-        Enemy.CheckMoenyFlag = true;
-    }
-
-    private bool BuildRoundEntry(int place, int buildID, int upgradeID)
-    {
-        if (!_placeBuildDic.Contains(place))
-        {
-            if (!Build(place, buildID))
-                return false;
-            _placeBuildDic.Add(place);
-            _isPlaceDone[place] = false;
-            if (upgradeID < 1)
-            {
-                _roundBuildIndex++;
-                return true;
-            }
-        }
-
-        if (_placeUpgradeDic.Contains(place))
-            return true;
-        if (!Lane.TrueUpgradeBuild(Owner, upgradeID, place))
-            return false;
-
-        _placeUpgradeDic.Add(place);
-        _isPlaceDone[place] = true;
-        _roundBuildIndex++;
-        return true;
-    }
-
-    /// <summary>One paid step of the strategy's list. An entry for a place that is already done stops the list.</summary>
-    private void CreateBuildRandom(DataPveBattleAIStrategy strategy)
-    {
-        if (!Enemy.ResetGoldFlag)
-            Enemy.ResetPlayerGold(strategy.Beginmoney, strategy.Eachmoney);
-        if (_rdPlaceBuildIndex >= strategy.buildID.Length)
-            return;
-
-        int place = strategy.buildPos.EntryAt(_rdPlaceBuildIndex);
-        int upgradeID = strategy.buildUpgradeFlag.EntryAt(_rdPlaceBuildIndex);
-        bool isBuilt = _isPlaceDone.TryGetValue(place, out bool isDone);
-        if (
-            isDone
-            || !(
-                isBuilt
-                    ? Lane.TrueUpgradeBuild(Owner, upgradeID, place)
-                    : Build(place, strategy.buildID[_rdPlaceBuildIndex])
-            )
-        )
-            return;
-
-        _isPlaceDone[place] = isBuilt || upgradeID <= 0;
-        if (_isPlaceDone[place])
-            _rdPlaceBuildIndex++;
+        bool IsDue(int[] rounds, int entry) => entry < rounds.Length && rounds[entry] == Battle.CurrentRound;
     }
 }

@@ -4,18 +4,15 @@ namespace BattleManager;
 public sealed class PveAIPlayer : SingleAIPlayer
 {
     private readonly DataPveBattleStrategyCo _stage;
+    private readonly PveAIAtkMoudle _module = new();
     private int _goldRatio = 100;
 
     public PveAIPlayer(int id, NormalLine line, DataPveBattleStrategyCo stage)
         : base(GroupDef.Right, id, line)
     {
         _stage = stage;
-        Strategy = PveBattleAIStrategyConfig.Instance.GetData(Battle.BattleID);
-        PlayInsteadBy(new PveAIAtkMoudle());
+        PlayInsteadBy(_module);
     }
-
-    /// <summary>Without one, the enemy builds nothing.</summary>
-    public DataPveBattleAIStrategy? Strategy { get; }
 
     public bool ResetGoldFlag { get; private set; }
 
@@ -31,9 +28,7 @@ public sealed class PveAIPlayer : SingleAIPlayer
         ChangeMyGold(_stage.aichushigold, eGoldChange.InitGold);
     }
 
-    /// <summary>It has levels for its cards, but no hand.</summary>
-    public override void InitBuilding(List<building_messgage> buildList) =>
-        (BuildLis, BuildLevelList) = ([.. _stage.enemyCard.Keys], new(_stage.enemyCard));
+    public override void InitBuilding(List<building_messgage> buildList) => _module.InitBuilding(buildList);
 
     public override void InitGodData(king_message? king) =>
         (DiamondID, GodLevel) = (_stage.enemyGodOfWarID, _stage.enemyGodOfWarLevel);
@@ -55,7 +50,7 @@ public sealed class PveAIPlayer : SingleAIPlayer
 
     public override bool ValidMagicPower(int magicIndex) =>
         CommonDef.MagicIndexName.ContainsKey((MagicIndexDef)magicIndex)
-        && Strategy is { BuyMagicGrid: var thresholds }
+        && _module.Strategy is { BuyMagicGrid: var thresholds }
         && CheckMagicFightIdx < thresholds.Length
         && BattlePower >= thresholds[CheckMagicFightIdx];
 }

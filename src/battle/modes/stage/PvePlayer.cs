@@ -92,8 +92,14 @@ public sealed class PvePlayer(int id, NormalLine line, DataPveBattleStrategyCo s
     public override bool onBuyScience(int scienceID) =>
         stage.SelfOpenScience.Contains(scienceID) && base.onBuyScience(scienceID);
 
-    private void InitPlayerMagic(int magicID, int slot)
+    /// <summary>Puts a magic that the player owns into a free slot of its bar, with no price and no event.</summary>
+    public void InitPlayerMagic(int magicID, int slot)
     {
+        if (!_magicList.Contains(magicID) || MagicIndexList.ContainsKey(slot))
+            return;
+        if (!MagicTalent && CommonDef.TalentMagicIndex.Contains((MagicIndexDef)slot))
+            return;
+
         MagicIndexList[slot] = magicID;
         MagicIDToIndex[magicID] = slot;
         MagicActor?.Skills?.AddSkills([magicID], null);

@@ -1,16 +1,20 @@
 namespace BattleManager;
 
 /// <summary>A lane of a <see cref="ThreeAIBattle"/>. An AI's power scales its starting gold, but not its salary.</summary>
-public sealed class AIThreeLine(BaseBattle battle, MapType mapType) : ThreeLine(battle, mapType)
+public sealed class AIThreeLine(ThreeAIBattle battle, MapType mapType) : ThreeLine(battle, mapType)
 {
     public override void addPlayerResource(int gold)
     {
         foreach (Player player in AllPlayers.Values)
-            player.ChangeMyGold(
-                player.IsAIPayer ? AIStrength.InitGold(gold, player.AIPower) : gold,
-                eGoldChange.InitGold
-            );
+            player.ChangeMyGold(player.IsAIPayer ? GetAIInitGold(gold, player) : gold, eGoldChange.InitGold);
     }
+
+    public static int GetAIPower(Player player) => player.IsAIPayer ? player.AIPower : 0;
+
+    public static int GetAIInitGold(int gold, Player player) => AIStrength.InitGold(gold, player.AIPower);
+
+    /// <summary>What the power would make of a salary. On three lanes it is not applied.</summary>
+    public static int GetAIRoundGold(int gold, Player player) => AIStrength.RoundGold(gold, player.AIPower);
 
     public static int CalcAIPower(UserData data) =>
         AIStrength.Match(
@@ -30,6 +34,7 @@ public sealed class AIThreeLine(BaseBattle battle, MapType mapType) : ThreeLine(
 
         ThreePlayer ai = CreatePlayserByPlayerType(record.player_type, group, playerID);
         ai.AIPower = CalcAIPower(record);
+        battle.AIPlayerIDDic[group].Add(playerID);
         return ai;
     }
 

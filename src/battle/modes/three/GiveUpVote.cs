@@ -10,10 +10,10 @@ internal sealed class GiveUpVote(BaseBattle battle, Action<GroupDef> giveUp)
     private const int RefusalsToFail = 2;
     private const double LeastMillisecondsBetweenVotes = 1;
 
-    private readonly HashSet<Player> _voters = [];
+    private readonly HashSet<Player> _playerGiveUpOperate = [];
     private GroupDef? _side;
-    private int _refusals;
-    private Timer? _countdown;
+    private int _playerDefusGiveUpStatus;
+    private Timer? _giveUpCountdown;
 
     public bool Open(int playerID)
     {
@@ -26,9 +26,9 @@ internal sealed class GiveUpVote(BaseBattle battle, Action<GroupDef> giveUp)
 
         player.StartGiveUpStamp = now;
         _side = player.MyGroup;
-        _voters.Add(player);
+        _playerGiveUpOperate.Add(player);
         battle.SyncSystem.StartGiveUp(player);
-        _countdown = battle.TimerSystem.AddTimer(FightConst.Int("SurrenderCountdown"), 1, Close);
+        _giveUpCountdown = battle.TimerSystem.AddTimer(FightConst.Int("SurrenderCountdown"), 1, Close);
         return true;
     }
 
@@ -44,7 +44,7 @@ internal sealed class GiveUpVote(BaseBattle battle, Action<GroupDef> giveUp)
     {
         if (Cast(playerID, isAgree: false) is null)
             return false;
-        if (++_refusals >= RefusalsToFail)
+        if (++_playerDefusGiveUpStatus >= RefusalsToFail)
             Close();
         return true;
     }
@@ -56,7 +56,7 @@ internal sealed class GiveUpVote(BaseBattle battle, Action<GroupDef> giveUp)
             battle.BattleEnd
             || battle.GetPlayer(playerID) is not { } voter
             || voter.MyGroup != _side
-            || !_voters.Add(voter)
+            || !_playerGiveUpOperate.Add(voter)
         )
             return null;
         battle.SyncSystem.GiveUpOperat(voter, isAgree);
@@ -65,9 +65,9 @@ internal sealed class GiveUpVote(BaseBattle battle, Action<GroupDef> giveUp)
 
     private void Close()
     {
-        battle.TimerSystem.DeleteTimer(_countdown);
+        battle.TimerSystem.DeleteTimer(_giveUpCountdown);
         _side = null;
-        _refusals = 0;
-        _voters.Clear();
+        _playerDefusGiveUpStatus = 0;
+        _playerGiveUpOperate.Clear();
     }
 }

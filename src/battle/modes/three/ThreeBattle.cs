@@ -33,16 +33,25 @@ public class ThreeBattle : BaseBattle
     {
         RequireRecords(UserList, ThreeLine.Seats);
         _lines = _lanes = [.. ThreeLine.Maps.Select(CreateLane)];
-        ThreeLine.SeatPlayers(_lanes, UserList, BattleData.InitialGlod);
+        ThreeLine.SeatPlayers(_lanes, (first, last) => SplitUserList(UserList, first, last), BattleData.InitialGlod);
 
-        _godAreas = [.. _lanes.SelectMany(InitLineGodArea)];
-        _lines = [.. _lanes, .. _godAreas];
+        InitGodArea(UserList);
         foreach (ThreeLine lane in _lanes)
             lane.InitMagicActors();
         InitAI();
 
         KingLine = new KingLine(this, MapType.KingMap);
         _lines = [.. _lines, KingLine];
+    }
+
+    /// <summary>Both ends are included.</summary>
+    public virtual List<UserData> SplitUserList(List<UserData> UserList, int index1, int index2) =>
+        UserList[index1..(index2 + 1)];
+
+    public void InitGodArea(List<UserData> UserList)
+    {
+        _godAreas = [.. _lanes.SelectMany(InitLineGodArea)];
+        _lines = [.. _lanes, .. _godAreas];
     }
 
     public override eBattleClassType GetBattleClassType() => eBattleClassType.ThreeBattle;

@@ -64,18 +64,17 @@ public class ThreeLine(BaseBattle battle, MapType mapType) : NormalLine(battle, 
 
     public override void onPlayerAssitBuild(int playerID, int targetID, int buildID, int placeID)
     {
-        ThreePlayer builder = Member(playerID);
-        if (builder.Teammate(targetID) is not { } owner)
+        if (Assisted(playerID, targetID) is not { } owner)
             return;
-        builder.AssistRound = Battle.CurrentRound;
-        owner.Line.TrueAddBuild(builder, owner, placeID, buildID);
+        Member(playerID).AssistRound = Battle.CurrentRound;
+        owner.Line.TrueAddBuild(Member(playerID), owner, placeID, buildID);
     }
 
     public override void onPlayerUpgradeAssitBuild(int playerID, int targetID, int buildID, int placeID) =>
-        Member(playerID).Teammate(targetID)?.Line.TrueUpgradeBuild(Member(playerID), buildID, placeID);
+        Assisted(playerID, targetID)?.Line.TrueUpgradeBuild(Member(playerID), buildID, placeID);
 
     public override void onPlayerSellAssitBuild(int playerID, int targetID, int placeID) =>
-        Member(playerID).Teammate(targetID)?.Line.TrueSellBuild(Member(playerID), placeID);
+        Assisted(playerID, targetID)?.Line.TrueSellBuild(Member(playerID), placeID);
 
     public override void SyncAddBuild(BuildActor buildActor, int placeID, int buildID)
     {
@@ -105,10 +104,11 @@ public class ThreeLine(BaseBattle battle, MapType mapType) : NormalLine(battle, 
     }
 
     /// <summary>Gives each lane, from the top, its pair of records, and then everyone the starting gold.</summary>
-    internal static void SeatPlayers(ThreeLine[] lanes, List<UserData> records, int gold)
+    /// <param name="records">Gives the records from a first to a last index.</param>
+    internal static void SeatPlayers(ThreeLine[] lanes, Func<int, int, List<UserData>> records, int gold)
     {
-        foreach (var (lane, pair) in lanes.Zip(records.Chunk(lineCapacity)))
-            lane.Init([.. pair]);
+        foreach (var (index, lane) in lanes.Index())
+            lane.Init(records(index * lineCapacity, index * lineCapacity + 1));
         foreach (ThreeLine lane in lanes)
             lane.addPlayerResource(gold);
     }
@@ -142,4 +142,8 @@ public class ThreeLine(BaseBattle battle, MapType mapType) : NormalLine(battle, 
     }
 
     private ThreePlayer Member(int playerID) => (ThreePlayer)GetPlayer(playerID);
+
+    /// <summary>The target of an assist build; null when the builder may not build for it.</summary>
+    private ThreePlayer? Assisted(int playerID, int targetID) =>
+        Member(playerID) is { ValidAssist: true } builder ? builder.Teammate(targetID) : null;
 }

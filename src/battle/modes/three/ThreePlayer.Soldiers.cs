@@ -7,10 +7,10 @@ public partial class ThreePlayer
     private const int Request = 2;
 
     /// <summary>The round in which the player last lent soldiers, from which it has to wait.</summary>
-    public int TransRound { get; private set; }
+    public int TransRound { get; set; }
 
     /// <summary>The place of the building that it lent then.</summary>
-    public int TransPlace { get; private set; }
+    public int TransPlace { get; set; }
 
     /// <summary>The place that each teammate has offered to this player.</summary>
     public Dictionary<int, int> AssistApplyList { get; } = [];

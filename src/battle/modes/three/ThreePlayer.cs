@@ -10,6 +10,12 @@ public partial class ThreePlayer(GroupDef mygroup, int id, ThreeLine line) : Pla
     /// <summary>The round in which the player last tried to build for a teammate.</summary>
     public int AssistRound { get; set; }
 
+    /// <summary>Whether the player may build for teammates. No rule ever takes that away.</summary>
+    public bool ValidAssist { get; } = true;
+
+    /// <summary>For whoever seats the players; no rule reads it.</summary>
+    public int Order { get; set; }
+
     public KingLine? KingLine => _lane.KingLine;
 
     /// <summary>What the purse gains each round.</summary>

@@ -11,6 +11,9 @@ public sealed class TrainingAIAtkMoudle(DataTrainingBattle? course) : SingleAIAt
 
     public override void InitTimers() => Every(2f, CreateAIBuild);
 
+    /// <summary>The player takes its cards from the course itself.</summary>
+    public void InitBuilding(List<building_messgage> buildList) { }
+
     private void CreateAIBuild()
     {
         if (course is null)

@@ -16,8 +16,8 @@ public sealed class TrainingAIPlayer : SingleAIPlayer
     {
         if (_course is null)
             return;
-        BuildLis = [.. _course.buildID.Where(card => card > 0).Distinct()];
-        BuildLevelList = BuildLis.ToDictionary(card => card, _ => _course.CardLevel);
+        BuildLis = [.. _course.buildID.Where(card => card > 0)];
+        BuildLevelList = BuildLis.Distinct().ToDictionary(card => card, _ => _course.CardLevel);
     }
 
     public override void InitGodData(king_message? king)

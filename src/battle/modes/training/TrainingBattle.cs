@@ -17,8 +17,8 @@ public sealed class TrainingBattle : ObjectiveBattle
             return;
         }
 
-        _winCheck = new TrainingConditionCheck(UserPlayer, [Course.winType], Course.winArgs);
-        _loseCheck = new TrainingConditionCheck(AIPlayer, Course.loseType, Course.loseArgs);
+        _winCheck = new TrainingConditionCheck(this, GroupDef.Left, Course.winType, Course.winArgs);
+        _loseCheck = new TrainingLostConditionCheck(this, GroupDef.Right, Course.loseType, Course.loseArgs);
     }
 
     public override void InitLines(List<UserData> UserList) => InitField(UserList);
@@ -27,28 +27,17 @@ public sealed class TrainingBattle : ObjectiveBattle
 
     public override bool OnGiveUp(int playerID) => GiveUpAtOnce(playerID);
 
+    public override void InitGodAreaAIEvent() { }
+
     public override void RoundStart() { }
 
     protected override NormalLine CreateLane() => new TrainingNormalLine(this);
 }
 
-/// <summary>The conditions of a stage, and two more that tie a breakout to a round.</summary>
-public sealed class TrainingConditionCheck(Player player, int[] kinds, int[] args)
-    : PVEConditionCheck(player, kinds, args)
-{
-    protected override bool CheckResultInternal(ePveWinType kind, int arg) =>
-        kind switch
-        {
-            ePveWinType.SelfBreakRoundWin => Battle.CurrentRound >= arg && Own.BreakNum > 0,
-            ePveWinType.EnemyBreakRoundLose => Battle.CurrentRound > arg || Own.BreakNum > 0,
-            _ => base.CheckResultInternal(kind, arg),
-        };
-}
-
 /// <summary>The lane of a course, on which the computer builds only what and where the course lists.</summary>
-public sealed class TrainingNormalLine(TrainingBattle battle) : SoloLine(battle)
+public sealed class TrainingNormalLine(TrainingBattle battle) : EqualPayLine(battle)
 {
-    protected override bool ScalesAIGold => false;
+    protected override string MissingRowMessage => "training line config error. battle id=";
 
     public bool CheckAIPos(int placeID) => battle.Course?.buildPos.Contains(placeID) == true;
 

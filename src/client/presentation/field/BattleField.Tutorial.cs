@@ -23,7 +23,7 @@ public sealed partial class BattleField
     public void KillRightGod() => Tutorial?.KillRightGod();
 
     public void SetAIActorDataEX(int id, float x, float y, float z, bool isSelf) =>
-        Tutorial?.SetAIActorDataEX(id, new(x, y, z), isSelf ? GroupDef.Left : GroupDef.Right);
+        Tutorial?.ScriptedLane.SetAIActorDataEX(id, new(x, y, z), isSelf ? GroupDef.Left : GroupDef.Right);
 
     /// <summary>Accepted from older scripts: the tutorial has no towers.</summary>
     public void SetTowerData(int type, float value) { }

@@ -6,6 +6,9 @@ public sealed partial class KingLine
     /// <summary>The guard points of slots 1 to 6, in cells towards the enemy and across the line.</summary>
     private static readonly (int Ahead, int Across)[] GuardLayout = [(2, 6), (2, 2), (0, 6), (0, 2), (0, 8), (0, 0)];
 
+    private readonly Dictionary<int, Vector3> _leftPoints = [];
+    private readonly Dictionary<int, Vector3> _rightPoints = [];
+
     /// <summary>The guards of both sides, in the order in which they were stationed.</summary>
     private readonly List<GuardInfo> _guardList = [];
 
@@ -72,17 +75,7 @@ public sealed partial class KingLine
     public void RemoveGuard(GroupDef group, int slot) =>
         _guardList.RemoveAll(guard => guard.Player.MyGroup == group && guard.Pos == slot);
 
-    public Vector3 GetGuardPos(GroupDef group, int slot)
-    {
-        var (ahead, across) = GuardLayout[slot - 1];
-        float grid = LineMap.GridSize;
-        int start = _mapData.mapBattleStartWidth;
-        float x =
-            group == GroupDef.Left
-                ? LineMap.DownLeft.X + grid * (start + 1) + ahead * grid
-                : LineMap.DownLeft.X + grid * (LineMap.Width - 1 - start) - ahead * grid;
-        return new Vector3(x, 0f, LineMap.DownLeft.Z + grid + across * grid);
-    }
+    public Vector3 GetGuardPos(GroupDef group, int slot) => (group == GroupDef.Left ? _leftPoints : _rightPoints)[slot];
 
     public void GetGuardState(SyncBattleState battleState)
     {
@@ -90,6 +83,19 @@ public sealed partial class KingLine
             battleState.fight_event.Add(
                 Battle.SyncSystem.GuardState(guard.Player.ID, guard.DataID, guard.Pos, guard.Level)
             );
+    }
+
+    private void InitGuardPos()
+    {
+        float grid = LineMap.GridSize;
+        float left = LineMap.DownLeft.X + grid * (_mapData.mapBattleStartWidth + 1);
+        float right = LineMap.DownLeft.X + grid * (LineMap.Width - 1 - _mapData.mapBattleStartWidth);
+        foreach (var (index, (ahead, across)) in GuardLayout.Index())
+        {
+            float z = LineMap.DownLeft.Z + grid + across * grid;
+            _leftPoints[index + 1] = new Vector3(left + ahead * grid, 0f, z);
+            _rightPoints[index + 1] = new Vector3(right - ahead * grid, 0f, z);
+        }
     }
 
     private List<GuardInfo> GuardsOf(GroupDef group) => _guardList.FindAll(guard => guard.Player.MyGroup == group);

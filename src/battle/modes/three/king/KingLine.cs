@@ -10,6 +10,7 @@ public sealed partial class KingLine : BaseLine
         foreach (GroupDef side in Sides)
             InitKing(side);
         KingList[GroupDef.Left].FaceEachOther(KingList[GroupDef.Right]);
+        InitGuardPos();
     }
 
     public Dictionary<GroupDef, Actor> KingList { get; } = [];
