@@ -106,19 +106,20 @@ public sealed class ReconnectTests : IDisposable
     }
 
     [Theory]
-    [InlineData(new byte[] { 0x08, 99 }, "初始化加密配置表失败")]
-    [InlineData(new byte[] { 0xff, 0xff }, "反序列化失败")]
-    public void AMessageThatNoKeyCanReadEndsInAReconnect(byte[] keyMessage, string logged)
+    [InlineData(802, new byte[] { 0x12, 0x7f, 1 }, "反序列化失败")]
+    [InlineData(814, new byte[] { 0x22, 2, 0x08, 0x80 }, "反序列化失败")]
+    [InlineData(980, new byte[] { 0xff, 0xff }, "反序列化失败")]
+    [InlineData(980, new byte[] { 0x08, 99 }, "初始化加密配置表失败")]
+    public void AMessageThatCannotBeReadEndsInAReconnect(int id, byte[] body, string logged)
     {
-        client.Connect();
-        client.Server.SendsKey = false;
-        GameSession second = client.Connect();
-        client.Server.SendsKey = true;
+        GameSession session = client.Connect();
 
-        second.Send(980, keyMessage);
-        second.Send(20001, [1]);
+        session.Send(300, [1]);
+        session.Send(id, body);
+        session.Send(301, [2]);
 
         client.Reconnect();
+        client.ExpectPackets(new GameMessage(300, [1]));
         client.ExpectEcho();
         Assert.Contains(logged, client.Log);
     }

@@ -100,16 +100,15 @@ public sealed class ThreadNetWorkEvent : BaseThreadEvent
         switch ((eMsgID)msgID)
         {
             case eMsgID.SyncFrameEventData:
-                if (DeSerialize<SyncFrameEventData>(body) is { } events)
-                    mediator.EnqueueCSharpRecvData(events, eMsgQueueType.FrameEvent, frame.Length);
+                var events = DeSerialize<SyncFrameEventData>(body);
+                mediator.EnqueueCSharpRecvData(events, eMsgQueueType.FrameEvent, frame.Length);
                 break;
             case eMsgID.SyncBattleState:
-                if (DeSerialize<SyncBattleState>(body) is { } state)
-                    mediator.EnqueueCSharpRecvData(state, eMsgQueueType.BattleState, frame.Length);
+                var state = DeSerialize<SyncBattleState>(body);
+                mediator.EnqueueCSharpRecvData(state, eMsgQueueType.BattleState, frame.Length);
                 break;
             case eMsgID.DynamicKey:
-                if (DeSerialize<dynamic_key_ret>(body[..Math.Min(body.Length, KeyBodySize)]) is { } named)
-                    mediator.SetEncryptID(named.key);
+                mediator.SetEncryptID(DeSerialize<dynamic_key_ret>(body[..Math.Min(body.Length, KeyBodySize)]).key);
                 break;
             case eMsgID.HeartBeat:
                 mediator.CompRecvPing = true;
@@ -123,7 +122,9 @@ public sealed class ThreadNetWorkEvent : BaseThreadEvent
         }
     }
 
-    private T? DeSerialize<T>(ReadOnlySpan<byte> body)
+    // A damaged body costs the connection: the frames after a missing one would play a different battle, whereas a
+    // reconnect brings a snapshot.
+    private T DeSerialize<T>(ReadOnlySpan<byte> body)
         where T : ProtoMessage
     {
         try
@@ -133,7 +134,7 @@ public sealed class ThreadNetWorkEvent : BaseThreadEvent
         catch (Exception error)
         {
             log.AddErrorLog("反序列化失败: " + error);
-            return null;
+            throw;
         }
     }
 

@@ -82,6 +82,8 @@ public sealed partial class ThreadNetWorkEventMediator
         {
             Log.AddLog(error.ToString());
             Disconnected();
+            // At once, or this frame's queued messages would follow a heartbeat that left only in part.
+            line.HangUp();
         }
     }
 }
