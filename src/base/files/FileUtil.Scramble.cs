@@ -38,6 +38,12 @@ public static partial class FileUtil
         return data;
     }
 
+    /// <summary>Drops the eight line feeds that descrambling leaves. Data that does not end in them is left as it is.</summary>
+    public static byte[] WithoutFiller(byte[] data) =>
+        data.Length < HeaderLength || data.AsSpan(^HeaderLength..).ContainsAnyExcept(invalidByte)
+            ? data
+            : data[..^HeaderLength];
+
     public static string DecryptToString(byte[] data) => Encoding.UTF8.GetString(DecryptToBytes(data));
 
     /// <summary>Reads a file that is clear up to its first "@" and scrambled after it, given as bytes and as text.</summary>

@@ -53,7 +53,14 @@ public sealed partial class ConfigManager : Singleton<ConfigManager>
                     $"The sheet {sheetName} cannot be loaded: sheet files are switched off."
                 );
 
-            return mDataEntryCaches[sheetName] = TranslatorTable.ToTableCache(RequireBytes(sheetName), rowClass);
+            this.BeginSample("ConfigManager.LoadConfigBytes( {0} )", sheetName);
+            byte[] bytes = RequireBytes(sheetName);
+            this.EndSample();
+
+            this.BeginSample("TranslatorTable.ToTableCache( bytes )");
+            cache = TranslatorTable.ToTableCache(bytes, rowClass);
+            this.EndSample();
+            return mDataEntryCaches[sheetName] = cache;
         }
     }
 
@@ -90,8 +97,9 @@ public sealed partial class ConfigManager : Singleton<ConfigManager>
         return text;
     }
 
+    // With its filler, a file that lacks its last few bytes would load, with line feeds for its last cells.
     private byte[] RequireBytes(string sheetName) =>
-        LoadConfigBytes(sheetName) ?? throw new FileNotFoundException($"The sheet {sheetName} is missing.");
+        FileUtil.WithoutFiller(LoadConfigBytes(sheetName) ?? throw new FileNotFoundException($"The sheet {sheetName} is missing."));
 
     private static class SheetOf<T>
     {

@@ -1,6 +1,7 @@
 using data;
 using Engine.Config;
 using Engine.Config.ExcelTranslator;
+using Lanes.Base;
 using ValueType = Engine.Config.ExcelTranslator.ValueType;
 
 namespace Lanes.Client.Tests;
@@ -41,6 +42,23 @@ public sealed class ConfigManagerTests
 
         ShipSounds(volume: "80");
         Assert.Equal(1, configs.GetTableCache<DataEntry_sound_cfg>().Count);
+    }
+
+    [Fact]
+    public void TheFillerOfAScrambledFileNeverStandsInForMissingCells()
+    {
+        ShipSounds(volume: "80");
+        byte[] whole = FileUtil.Scramble(files["sound_cfg"]);
+
+        for (int missing = 1; missing < whole.Length; missing++)
+        {
+            files["sound_cfg"] = FileUtil.DecryptToBytes(whole[..^missing]);
+            Assert.Throws<InvalidDataException>(configs.GetTableCache<DataEntry_sound_cfg>);
+            Assert.Throws<InvalidDataException>(() => configs.GetJsonDataTable("sound_cfg"));
+        }
+
+        files["sound_cfg"] = FileUtil.DecryptToBytes(whole);
+        Assert.Equal(80, configs.GetConfig<DataEntry_sound_cfg>("click")?.volume_factor);
     }
 
     [Fact]
