@@ -28,7 +28,7 @@ public sealed class CompressionTests : IDisposable
         CompressionTask unpack = Await(Compression.StartDecompress(folder.PathOf("a.zip"), folder.PathOf("out")));
 
         Assert.Equal(CompressionTaskState.Error, missing.State);
-        Assert.Equal((CompressionTaskState.End, 2, false), (pack.State, pack.CompleteCount, pack.MoveNext()));
+        Assert.Equal((CompressionTaskState.End, 2, false), (pack.State, pack.m_CompleteCount, pack.MoveNext()));
         Assert.Equal(CompressionTaskState.End, unpack.State);
         Assert.Equal(text, File.ReadAllText(folder.PathOf("out/big")));
         Assert.Equal("small", File.ReadAllText(folder.PathOf("out/sub/小")));

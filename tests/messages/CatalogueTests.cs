@@ -28,6 +28,21 @@ public class CatalogueTests
 
     private static readonly string Schema = File.ReadAllText(Checkout.PathOf("tests/messages/snapshot.proto"));
 
+    [Theory]
+    [InlineData("1206 12FFFFFFFF03", 1)] // An event whose payload claims a gigabyte.
+    [InlineData("1206 1AFFFFFFFF03", 1)] // The same for its packed receivers,
+    [InlineData("7AFFFFFFFF03", 1)] // and for an undeclared field.
+    [InlineData("7B", 100_000)] // Groups nested without end.
+    public void AHostileBodyIsRefusedCheaply(string hex, int times)
+    {
+        byte[] body = Convert.FromHexString(string.Concat(Enumerable.Repeat(hex.Replace(" ", ""), times)));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+
+        Assert.ThrowsAny<Exception>(() => MsgFormat.Deserialize<SyncFrameEventData>(body));
+
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 16 << 20);
+    }
+
     [Fact]
     public void ProtocReadsOurSnapshotAsWeWroteIt()
     {

@@ -20,10 +20,10 @@ public sealed class CompressionTask : IEnumerator, IDisposable
     public string? Error { get; private set; }
 
     /// <summary>The number of files to pack.</summary>
-    public int TotalCount { get; private set; }
+    public int m_TotalCount { get; private set; }
 
     /// <summary>The number of files packed.</summary>
-    public int CompleteCount { get; private set; }
+    public int m_CompleteCount { get; private set; }
 
     public object? Current => null;
 
@@ -42,7 +42,7 @@ public sealed class CompressionTask : IEnumerator, IDisposable
 
     public void Dispose()
     {
-        CompleteCount = 0;
+        m_CompleteCount = 0;
         m_FilePath = m_OutputPath = "";
     }
 
@@ -77,8 +77,8 @@ public sealed class CompressionTask : IEnumerator, IDisposable
         [
             .. FileUtil.GetAllFilesAtDirectory(m_FilePath).Where(file => Path.GetFullPath(file) != archive),
         ];
-        TotalCount = files.Length;
-        ZipFiles.Pack(m_FilePath, files, archive, onFilePacked: () => CompleteCount++);
+        m_TotalCount = files.Length;
+        ZipFiles.Pack(m_FilePath, files, archive, onFilePacked: () => m_CompleteCount++);
     }
 
     private void DoZipDecompress()

@@ -5,6 +5,9 @@ public delegate bool ConditionCallback();
 /// <summary>A change of state that fires when its condition holds.</summary>
 public sealed class FSMTransition(FSMachine stateMachine, int source, int dest, ConditionCallback condition)
 {
+    private readonly FSMachine m_stateMachine = stateMachine;
+    private readonly ConditionCallback m_transCondition = condition;
+
     public int source { get; } = source;
 
     public int dest { get; } = dest;
@@ -15,10 +18,10 @@ public sealed class FSMTransition(FSMachine stateMachine, int source, int dest, 
 
     public bool TrySwitch()
     {
-        if (!condition())
+        if (!m_transCondition())
             return false;
 
-        stateMachine.ChangeState(dest);
+        m_stateMachine.ChangeState(dest);
         return true;
     }
 }
