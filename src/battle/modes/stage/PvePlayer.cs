@@ -5,10 +5,16 @@ public sealed class PvePlayer(int id, NormalLine line, DataPveBattleStrategyCo s
 {
     private const int MagicSlots = MagicIndexDef.MagicFight1 - MagicIndexDef.MagicFight4 + 1;
 
-    private bool _initBuildFlag;
+    private InitBuildState _initBuildState;
 
-    /// <summary>While the stage's own buildings are put up, nothing is checked or charged.</summary>
-    private bool _isBuildingForFree;
+    private enum InitBuildState
+    {
+        Before,
+
+        /// <summary>The stage's own buildings are being put up, so nothing is checked or charged.</summary>
+        Building,
+        After,
+    }
 
     /// <summary>The hand is the first cards of the deck, filled up with the very first, and then the hero.</summary>
     public override void InitBuilding(List<building_messgage> buildList)
@@ -56,23 +62,26 @@ public sealed class PvePlayer(int id, NormalLine line, DataPveBattleStrategyCo s
     /// <summary>Puts up the buildings with which the stage begins, once. They are free, but count as power.</summary>
     public void CreateInitBuildings()
     {
-        if (_initBuildFlag || PvePlayerInitBuildyConfig.Instance.GetData(Battle.BattleID) is not { } gifts)
+        if (
+            _initBuildState != InitBuildState.Before
+            || PvePlayerInitBuildyConfig.Instance.GetData(Battle.BattleID) is not { } gifts
+        )
             return;
 
-        _initBuildFlag = _isBuildingForFree = true;
+        _initBuildState = InitBuildState.Building;
         foreach (var (index, buildID) in gifts.playerbuildID.Index())
             Line.TrueAddBuild(this, this, gifts.playerbuildPos.EntryAt(index), buildID);
-        _isBuildingForFree = false;
+        _initBuildState = InitBuildState.After;
     }
 
     public override void ChangeMyGold(int gold, eGoldChange type)
     {
-        if (!_isBuildingForFree)
+        if (_initBuildState != InitBuildState.Building)
             base.ChangeMyGold(gold, type);
     }
 
     public override bool ValidAddBuild(int buildID, bool is_assist) =>
-        _isBuildingForFree || base.ValidAddBuild(buildID, is_assist);
+        _initBuildState == InitBuildState.Building || base.ValidAddBuild(buildID, is_assist);
 
     public override bool CheckUnlockBranch(int buildID) => true;
 
