@@ -1,0 +1,55 @@
+using Game.GMTool.BattleEditor;
+
+namespace Lanes.Client.Tests;
+
+public sealed class ProfileTests
+{
+    [Theory]
+    [InlineData("a,b\n", "a,b,\n")]
+    [InlineData("a,,c,", "a,,c,\n")]
+    [InlineData("a,\n b,c,d\n", "a,,,\n b,c,d,\n")]
+    [InlineData("a,,\n", "a,,\n")]
+    [InlineData("a,\r\nb,\r\n", "a,\r,\nb,\r,\n")]
+    public void ATableIsAsWideAsItsLongestLine(string text, string rewritten) =>
+        Assert.Equal(rewritten, CSV.Parse(text).ToString());
+
+    [Fact]
+    public void AProfileThatCannotBeLoadedLeavesTheBoard()
+    {
+        using var client = TestClient.StartBare().AllowError("The profile was not loaded");
+        DataCheckerboard board = DataCheckerboard.Instance;
+        Assert.Equal(string.Concat(Enumerable.Repeat(",,,,,,,\n", 5)), board.DumpCSV());
+        Assert.True(board.LoadCSV("1,2,\n"));
+
+        Assert.All(["", "\n", "1,\n\n2,\n", "1,\n\n"], text => Assert.False(board.LoadCSV(text)));
+        Assert.False(board.LoadFromCsvFile("missing"));
+
+        Assert.Equal("1,2,\n", board.DumpCSV());
+        Assert.Equal(5, client.Errors.Length);
+    }
+
+    [Fact]
+    public void ProfilesKeepTheirWholeNamesAndStayInTheirFolder()
+    {
+        using var client = TestClient.StartBare().AllowError("leads out of").AllowError("file not found");
+        string folder = Path.Combine(client.DataFolder, "Res", "BattleEditorProfiles");
+        string outsider = Path.Combine(client.DataFolder, "Res", "outsider.csv");
+        Assert.Empty(LocalFileManager.GetNames());
+        File.WriteAllText(Path.Combine(folder, "notes.txt"), "");
+        File.WriteAllText(outsider, "mine");
+
+        Assert.True(LocalFileManager.Save("a", "1,\n") && LocalFileManager.Save("a.b", "2,\n"));
+        Assert.Equal([0xEF, 0xBB, 0xBF, .. "2,\n"u8], File.ReadAllBytes(Path.Combine(folder, "a.b.csv")));
+        Assert.Equal(["a", "a.b"], LocalFileManager.GetNames().Order());
+        Assert.True(LocalFileManager.Delete("a.b"));
+        Assert.False(LocalFileManager.Delete("a.b"));
+        Assert.Equal("1,\n", LocalFileManager.Load("a"));
+
+        foreach (string name in (string[])["../outsider", @"..\outsider", outsider[..^".csv".Length]])
+        {
+            Assert.False(LocalFileManager.Save(name, "theirs") || LocalFileManager.Delete(name));
+            Assert.Null(LocalFileManager.Load(name));
+        }
+        Assert.Equal("mine", File.ReadAllText(outsider));
+    }
+}
