@@ -19,6 +19,14 @@ local function arrive(part, setup)
     part.enter(setup)
 end
 
+local function leave()
+    if running then
+        running.leave()
+    end
+    running = nil
+    Panel.closeAll()
+end
+
 local function travel(part, scene, setup)
     if travelling then
         return
@@ -26,11 +34,7 @@ local function travel(part, scene, setup)
     travelling = true
 
     local function load()
-        if running then
-            running.leave()
-        end
-        running = nil
-        Panel.closeAll()
+        leave()
         Client.Engine.LuaTools.LoadSceneAsync(scene, function()
             arrive(part, setup)
         end)
@@ -52,6 +56,14 @@ end
 -- GameLogic/Battles describes the set-up.
 function Flow.toBattle(setup)
     travel(require("GameLogic/Fight"), setup.threeLanes and "ThreeLanes" or "OneLane", setup)
+end
+
+-- Ends the running part, for a tool that loads its own scene. False while the game is on its way elsewhere.
+function Flow.leave()
+    if not travelling then
+        leave()
+    end
+    return not travelling
 end
 
 function Flow.update(seconds)

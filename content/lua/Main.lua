@@ -3,6 +3,7 @@
 local Flow = require("Flow")
 local Panel = require("Framework/Panel")
 local Texts = require("Framework/Texts")
+local Tools = require("Tools/Tools")
 
 GetString = Texts.get
 
@@ -22,4 +23,5 @@ end
 function Update(_, unscaledDeltaTime)
     Flow.update(unscaledDeltaTime)
     Panel.updateAll(unscaledDeltaTime)
+    Tools.update()
 end

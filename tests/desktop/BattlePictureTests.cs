@@ -207,7 +207,7 @@ public sealed class BattlePictureTests : IDisposable
     private static bool IsBright(Color color) => color is { G: > 0.8f, B: > 0.95f };
 
     /// <summary>The pixels of a square around a point of the world.</summary>
-    private static IEnumerable<Color> Around(Texture picture, Vector3 point, int radius)
+    internal static IEnumerable<Color> Around(Texture picture, Vector3 point, int radius)
     {
         Vector3 centre = Camera.Main!.WorldToScreen(point);
         IEnumerable<int> span = Enumerable.Range(-radius, 2 * radius);

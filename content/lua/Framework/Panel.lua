@@ -106,6 +106,16 @@ function Panel:isInFront()
     return frontmost() == self
 end
 
+-- While a text field has the keyboard, keys mean nothing to the game.
+function Panel.isTyping()
+    local system = Client.PointerSystem.Current
+    return system and system.Selected and system.Selected:GetComponent("InputField") ~= nil
+end
+
+function Panel.keyWentDown(key)
+    return Input.KeyWentDown(key) and not Panel.isTyping()
+end
+
 function Panel.translateAll()
     for _, panel in ipairs(stack) do
         translate(panel)

@@ -8,6 +8,7 @@
 --   threeLanes  three against three
 --   cards, spells, sciences   the player's deck; a stage brings its own
 --   tutorial    led by the guide
+--   sandbox     the battle editor's
 --   practice    the other seats are empty, so giving up needs no vote
 
 local Mode = Client.eBatteModeType

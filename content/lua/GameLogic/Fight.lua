@@ -10,6 +10,7 @@ local Hud = require("GameLogic/Hud/Hud")
 local Marks = require("GameLogic/FightLogic/Marks")
 local Panel = require("Framework/Panel")
 local Result = require("Screens/Result")
+local Sandbox = require("Tools/Sandbox")
 local Sounds = require("Framework/Sounds")
 local State = require("GameLogic/FightLogic/State")
 local Units = require("GameLogic/FightLogic/Units")
@@ -64,6 +65,9 @@ function Fight.enter(setup)
 
     -- The state listens first, so that every other listener finds it up to date.
     State.start(setup)
+    if setup.sandbox then
+        Sandbox.start()
+    end
     awake(setup)
     Units.start(field)
     Buildings.start()
@@ -83,6 +87,7 @@ end
 function Fight.update(seconds)
     BattleCamera.update(seconds)
     Marks.update()
+    Sandbox.update()
     if untilResult then
         untilResult = untilResult - seconds
         if untilResult <= 0 then
@@ -94,6 +99,7 @@ end
 
 function Fight.leave()
     BattleCamera.stop()
+    Sandbox.stop()
     field:OnExitBattleScene()
     Events.clear()
 end

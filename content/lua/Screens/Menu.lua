@@ -1,6 +1,7 @@
 -- The list of battles, and a row of small buttons below it.
 
 local Battles = require("GameLogic/Battles")
+local Editor = require("Tools/Editor")
 local Flow = require("Flow")
 local Options = require("Screens/Options")
 local Panel = require("Framework/Panel")
@@ -10,6 +11,7 @@ local Menu = Panel.new("menu_panel")
 
 local EXTRAS = {
     { name = "settings", action = function() Options:open() end },
+    { name = "editor", action = Editor.open },
     { name = "quit", action = function() Client.App.Quit() end },
 }
 

@@ -20,6 +20,7 @@ return {
     battle_401 = "食人魔渡口",
     battle_402 = "坚守关隘",
     settings = "设置",
+    editor = "编辑器",
     quit = "退出",
     music = "音乐",
     sound = "音效",

@@ -20,6 +20,7 @@ return {
     battle_401 = "The Ogre Ford",
     battle_402 = "Hold the Pass",
     settings = "Settings",
+    editor = "Editor",
     quit = "Quit",
     music = "Music",
     sound = "Sounds",

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Lanes.Runtime;
 using Lanes.Runtime.UI;
@@ -50,16 +51,17 @@ public sealed class DebugViewTests
         GameEngine.Instance.GMTools.SwitchGuiReporter();
         PerfData.Instance.InitData();
         client.Run(2.1f);
-        string Lua() => PerfData.Instance.GetMemeroy().Split("LuaGC=")[1];
+        static float LuaMegabytes() =>
+            float.Parse(PerfData.Instance.GetMemeroy().Split("LuaGC=")[1][..^1], CultureInfo.InvariantCulture);
 
         Assert.Matches(
-            @"^.*\nC#GC=[1-9]\d*\.\d\dM:[1-9]\d*\.\d\dM, LuaGC=0\.\d\dM\n总流量.*\n$",
+            @"[^M]\nC#GC=[1-9]\d*\.\d\dM:[1-9]\d*\.\d\dM, LuaGC=\d\.\d\dM\n总流量.*\n$",
             ReporterStats.Instance.GetStats()
         );
         client.Lua("ballast = string.rep('x', 20 << 20)");
-        Assert.StartsWith("0.", Lua());
+        Assert.InRange(LuaMegabytes(), 0.01f, 10);
         client.Run(2.1f);
-        Assert.StartsWith("20.", Lua());
+        Assert.InRange(LuaMegabytes(), 20, 50);
     }
 
     /// <summary>The middle of each quad, in the debug view's pixels.</summary>

@@ -4,6 +4,7 @@
 local Cursor = require("GameLogic/FightLogic/Cursor")
 local Events = require("GameLogic/FightLogic/Events")
 local Field = require("GameLogic/FightLogic/Field")
+local Panel = require("Framework/Panel")
 local State = require("GameLogic/FightLogic/State")
 local Units = require("GameLogic/FightLogic/Units")
 
@@ -98,7 +99,7 @@ end
 
 local function onStep()
     steps = steps + 1
-    if steps % STEPS_BETWEEN_LOOKS == 0 and stay <= 0 and not (Cursor.card or Cursor.place) then
+    if steps % STEPS_BETWEEN_LOOKS == 0 and stay <= 0 and not (Cursor.card or Cursor.place or State.setup.sandbox) then
         lookAtFront(STROLL)
     end
 end
@@ -132,7 +133,7 @@ end
 
 function BattleCamera.update(seconds)
     local steering = Input.Axis("Horizontal")
-    if steering ~= 0 then
+    if steering ~= 0 and not Panel.isTyping() then
         BattleCamera.show((goalX or BattleCamera.x) + steering * KEY_SPEED * seconds, Field.laneAt(BattleCamera.z))
     end
     stay = stay - seconds

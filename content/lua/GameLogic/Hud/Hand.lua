@@ -15,7 +15,7 @@ local Tip = require("GameLogic/Hud/Tip")
 local SLOTS = 7
 local LIFT = 14
 
-local Input, KEY_ZERO = Client.Input, Client.Key.Digit0
+local KEY_ZERO = Client.Key.Digit0
 
 local Hand = {}
 
@@ -88,7 +88,7 @@ end
 
 function Hand.update()
     for slot = 1, SLOTS do
-        if Input.KeyWentDown(KEY_ZERO + slot) and rowIn(slot) and panel:isInFront() then
+        if panel.keyWentDown(KEY_ZERO + slot) and rowIn(slot) and panel:isInFront() then
             toggles[slot]()
         end
     end

@@ -55,9 +55,9 @@ end
 function Hud:update(seconds)
     if Input.ButtonWentDown(RIGHT_BUTTON) then
         Cursor.clear()
-    elseif Input.KeyWentDown(SPACE) and BattleCamera.isAtCamp() then
+    elseif Panel.keyWentDown(SPACE) and BattleCamera.isAtCamp() then
         BattleCamera.showFront()
-    elseif Input.KeyWentDown(SPACE) then
+    elseif Panel.keyWentDown(SPACE) then
         BattleCamera.showCamp()
     end
     if self.revision ~= State.revision then

@@ -63,7 +63,9 @@ local function addLane(map, lane)
     declare(map, lane, lane, lane, -gate, gate)
     declare(map, lane, FIRST_COURT + 2 * lane, lane, -edge, -gate)
     declare(map, lane, FIRST_COURT + 2 * lane + 1, lane, gate, edge)
-    addFog(map, lane)
+    if Client.BattleFogOfWar.FogOfWarState then
+        addFog(map, lane)
+    end
 end
 
 local function supplyDots(map)

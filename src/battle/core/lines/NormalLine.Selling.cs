@@ -54,7 +54,7 @@ public partial class NormalLine
     /// <summary>Lets a mode take back what it had promised of the next creature of a building that is sold.</summary>
     protected virtual void CancelAssignment(BuildActor building) { }
 
-    private bool MaySellHero(Player player, BuildActor hero)
+    protected virtual bool MaySellHero(Player player, BuildActor hero)
     {
         if (hero.IsCreated)
             return false;

@@ -36,6 +36,9 @@ public sealed class GMNormalLine(BaseBattle battle) : SoloLine(battle)
         return true;
     }
 
+    /// <summary>Or a hero that has spawned would block its place for every building that the editor drops there.</summary>
+    protected override bool MaySellHero(Player player, BuildActor hero) => true;
+
     protected override Player CreateUser(int playerID) => new(GroupDef.Left, playerID, this);
 
     protected override Player CreateComputer(int playerID) => new SingleGMPlayer(playerID, this);

@@ -45,6 +45,8 @@ public sealed partial class BattleFogOfWar : Component
     private BattleFogOfWarLine[]? mBattleLines;
     private float mLeftTime;
 
+    static BattleFogOfWar() => World.Resetting += static () => FogOfWarState = true;
+
     public static BattleFogOfWar? Instance
     {
         get => field.OrNull();

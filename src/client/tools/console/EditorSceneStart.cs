@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine.Asset;
+using Game.Launcher;
 using Lanes.Runtime;
 
 namespace Lanes.Client;
@@ -30,7 +31,13 @@ public sealed class EditorSceneStart : Component
             LuaHostManager.Instance.GetLuaEnv()?.DoString(File.ReadAllText(App.DataPath + file));
     }
 
-    protected override void OnStart() => Startup();
+    protected override void OnStart()
+    {
+        // What the launcher would have done: scripts and sheets are read from the player's folder.
+        GameConfig.InitEditorData();
+        GameEngine.Instance.StartupStep(Uncompress.UnpackNow);
+        Startup();
+    }
 
     private static IEnumerator StartScripts(GameEngine engine)
     {

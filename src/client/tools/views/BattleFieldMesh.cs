@@ -10,6 +10,7 @@ namespace Lanes.Client;
 /// </summary>
 public sealed class BattleFieldMesh : Component, IDrawSource
 {
+    private const string WireShader = "Game/Debug/Wire";
     private const float HeldCellShare = 0.8f;
     private const float BlockHeight = 2;
 
@@ -17,8 +18,11 @@ public sealed class BattleFieldMesh : Component, IDrawSource
 
     private readonly Dictionary<int, Mesh> _meshes = [];
     private readonly WireMesh _grids = new(lineWidth: 0.035f);
-    private readonly WireMesh _obstacles = new(lineWidth: 0.06f);
+    private readonly WireMesh _obstacles = new(lineWidth: 0.08f);
     private Battle? _battle;
+
+    // A held cell lies under the unit that holds it.
+    private Material SeeThrough => field ??= Shader.Find(WireShader) is { } shader ? new(shader) : Material.Default;
 
     private IReadOnlyList<BaseLine> Lines => _battle?.BattleManage.GetAllLines() ?? [];
 
@@ -33,8 +37,8 @@ public sealed class BattleFieldMesh : Component, IDrawSource
             if (_meshes.ContainsKey(i))
                 AddObstacles(Lines[i].LineMap);
         }
-        _grids.Draw(pass);
-        _obstacles.Draw(pass);
+        _grids.Draw(pass, Material.Default);
+        _obstacles.Draw(pass, SeeThrough);
     }
 
     /// <summary>Two triangles for each cell, row by row.</summary>

@@ -40,10 +40,10 @@ internal sealed class WireMesh(float lineWidth)
         }
     }
 
-    public void Draw(DrawPass pass)
+    public void Draw(DrawPass pass, Material material)
     {
         if (!_strips.Indices.IsEmpty)
-            pass.Add(new DrawItem(_strips, Material.Default, Lift));
+            pass.Add(new DrawItem(_strips, material, Lift));
     }
 
     private void AddLine(Vector3 from, Vector3 to, Color color)

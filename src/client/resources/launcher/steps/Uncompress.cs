@@ -1,5 +1,6 @@
 using Engine;
 using Engine.ThreadModule;
+using Lanes.Base;
 using Lanes.Client;
 using Lanes.Runtime;
 
@@ -28,6 +29,14 @@ public sealed partial class Uncompress : LauncherNodeBase
 
     /// <summary>Replaces the listener. The fraction that it gets may exceed 1 for a while.</summary>
     public static void AddProgressEvent(Action<float>? action) => m_action = action;
+
+    /// <summary>For a start without the launcher. Updates are overwritten, so the launcher's next run begins afresh.</summary>
+    internal static void UnpackNow()
+    {
+        Preferences.Delete(GAME_VER_KEY);
+        Preferences.Save();
+        ZipFiles.Unpack(ArchivePath, AppConst.HotfixDir);
+    }
 
     public override void Begin()
     {

@@ -1,0 +1,3 @@
+-- What the pretended server knows when the test scene starts.
+
+SimulateSvr.data.chapterGold = { 100, 250, 600 }

@@ -1,0 +1,88 @@
+-- What the editor's battle has beyond any other: no fog, places to drop buildings on, and a unit chosen by a tap.
+
+local Assets = require("Framework/Assets")
+local Events = require("GameLogic/FightLogic/Events")
+local Field = require("GameLogic/FightLogic/Field")
+local Units = require("GameLogic/FightLogic/Units")
+
+local PLAYERS = { 10, 11 }
+local CHEST = Client.Vector3(0, 1, 0)
+
+-- How far from a unit's chest a tap may be, as a share of the screen's height.
+local REACH = 0.07
+
+local Fog = Client.BattleFogOfWar
+
+local Sandbox = {}
+
+local areas, ring, chosenID, hadFog
+
+-- The cheat panel reads the player and the place from the name.
+local function addArea(playerID, place)
+    local area = Assets.create("place_area", areas.Transform)
+    local x, z = Field.place(playerID, place)
+    area.Name = ("%d%02d"):format(playerID, place)
+    area.Transform.Position = Client.Vector3(x, 0, z)
+end
+
+local function chooseUnitAt(point)
+    local nearest, chosen = REACH * Client.Screen.Height, nil
+    for _, creatures in pairs(Units.creatures) do
+        for actorID, unit in pairs(creatures) do
+            local chest = Client.Camera.Main:WorldToScreen(unit.Transform.Position + CHEST)
+            local distance = math.sqrt((chest.X - point.X) ^ 2 + (chest.Y - point.Y) ^ 2)
+            if distance < nearest then
+                nearest, chosen, chosenID = distance, unit, actorID
+            end
+        end
+    end
+    if chosen then
+        Client.DataCheckerboard.Instance:SetCurrentActor(chosenID, tonumber(chosen.unitData.KEY))
+    end
+end
+
+local function moveRing()
+    local unit = Units.creatures[Field.LEFT][chosenID] or Units.creatures[Field.RIGHT][chosenID]
+    ring:SetActive(unit ~= nil)
+    if unit then
+        ring.Transform.Position = unit.Transform.Position
+    end
+end
+
+-- Before the client's battle wakes.
+function Sandbox.start()
+    hadFog, Fog.FogOfWarState = Fog.FogOfWarState, false
+    areas, ring, chosenID = Client.SceneObject("Areas"), Assets.create("ring_mark"), nil
+    areas:SetActive(false)
+    for _, playerID in ipairs(PLAYERS) do
+        for place = 1, Field.PLACE_COUNT do
+            addArea(playerID, place)
+        end
+    end
+
+    local input = Client.SceneObject.Find("Battle/BattleInput"):GetComponent("BattleInput")
+    Events.on(Events.FieldTapped, function()
+        chooseUnitAt(input.pointUpPos)
+    end)
+end
+
+function Sandbox.update()
+    if areas then
+        moveRing()
+    end
+end
+
+function Sandbox.stop()
+    if areas then
+        Fog.FogOfWarState, areas, ring = hadFog, nil, nil
+    end
+end
+
+-- The cheat panel calls it when a building is picked up and dropped.
+function Sandbox:SetAllPlaceAreaState(isOn)
+    if areas then
+        areas:SetActive(isOn)
+    end
+end
+
+return Sandbox

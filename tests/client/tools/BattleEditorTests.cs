@@ -1,0 +1,140 @@
+using System.Numerics;
+using Lanes.Runtime;
+using Lanes.Runtime.UI;
+using Lanes.Tests;
+using static Lanes.Client.Tests.EditorHands;
+
+namespace Lanes.Client.Tests;
+
+public sealed class BattleEditorTests
+{
+    private const string Buildings = Page + "buildings/list";
+    private const string Search = Page + "buildings/search";
+    private const string Profiles = Page + "profiles/list";
+    private const string EmptyRow = ",,,,,,,\n";
+
+    [Fact]
+    public void ABoardIsBuiltSavedAndFoundAgainAfterARestart()
+    {
+        using var data = new TempFolder();
+        using (TestClient client = Open(data.Root))
+        {
+            client.Place("Ogre", 0);
+            client.Place("Archer", 1);
+            client.Type(Search, "");
+            client.ClickItem(Buildings, "100011");
+            client.Click(Slot(34));
+            client.Click(Slot(1));
+            client.Click(Page + "profiles/save");
+            Assert.Equal(["default-存档"], Shown(Profiles));
+        }
+
+        string file = Path.Combine(data.Root, "Res/BattleEditorProfiles/default.csv");
+        Assert.Equal($"100070,,,,,,,\n{EmptyRow}{EmptyRow}{EmptyRow},,,,,,100011,\n", File.ReadAllText(file));
+        using TestClient again = Open(data.Root);
+        Assert.Equal(["Ogre", "-", "Man-at-Arms"], Captions(0, 1, 34));
+        Assert.Equal("head_100070", At<Image>(Slot(0) + "/head").Sprite?.Name);
+
+        again.Click(Page + "camp/clear");
+        Assert.All(DataCheckerboard.Instance.DumpCSV(), letter => Assert.Contains(letter, EmptyRow));
+        again.ClickItem(Profiles, "default");
+        Assert.Equal(["Ogre"], Captions(0));
+        again.ClickItem(Profiles, "default", "close");
+        Assert.False(File.Exists(file));
+        Assert.Empty(Shown(Profiles));
+    }
+
+    [Fact]
+    public void ASearchIsExactAndOnlyOneBuildingIsHeld()
+    {
+        using TestClient client = Open();
+        Assert.Contains("100500-Storm Knight-hero", Shown(Buildings));
+        Assert.DoesNotContain(Shown(Buildings), caption => caption.Contains("Wolf") || caption.Contains("God"));
+        Assert.All(BuildingRows.Placeable, building => AssertHasHead(building.UnitId));
+
+        client.Pick(Search, "ogre");
+        Assert.Empty(Shown(Buildings));
+        client.Pick(Search, " Warlord ");
+        Assert.Equal(["100072-Ogre <color=magenta>Warlord</color>"], Shown(Buildings));
+        At<BattleEditorManager>("Editor").OnListItemClk("100020");
+        client.Step();
+        Assert.Equal("Archer", Assert.Single(Scene.FindAll<Draggable>()).GetComponentInChildren<Text>()?.Content);
+
+        client.Click(Page + "ribbon");
+        Assert.Empty(Scene.FindAll<Draggable>());
+        Assert.DoesNotContain("1", DataCheckerboard.Instance.DumpCSV());
+    }
+
+    [Theory]
+    [InlineData("100010,,,,,,,\r\n100020,,,,,,\r\n,100030,,,,,,\r\n")]
+    [InlineData("100010\n100020\n,100030")]
+    public void AProfileOfAnotherShapeKeepsItsRowsAndColumns(string profile)
+    {
+        using TestClient client = Open(profile: profile);
+
+        Assert.Equal(["Footman", "Archer", "-", "Shieldbearer"], Captions(0, 7, 13, 15));
+        client.Click(Page + "profiles/save");
+        Assert.Equal(
+            $"100010,,,,,,,\n100020,,,,,,,\n,100030,,,,,,\n{EmptyRow}{EmptyRow}",
+            LocalFileManager.Load("default")
+        );
+    }
+
+    [Fact]
+    public void AnUnknownBuildingIsKeptAndAFailedSaveStartsNoBattle()
+    {
+        using TestClient client = Open(profile: "404,\n", allowed: "404").AllowError("was not saved");
+        Assert.Equal(["unknown"], Captions(0));
+        Assert.Equal("404", DataCheckerboard.Instance[0]);
+
+        client.Type(Page + "profiles/name", "../board");
+        client.Click(Page + "start");
+
+        Assert.Contains(client.Errors, error => error.Contains("was not saved"));
+        Assert.Null(SceneObject.Find("cheat_panel"));
+    }
+
+    [Fact]
+    public void ThePreviewShowsEachClickedModelFromEitherSide()
+    {
+        using var client = TestClient.StartBare(
+            "function Start() Client.Engine.LuaTools.LoadSceneAsync('ModelPreview') end"
+        );
+        client.StepUntil(() => SceneObject.Find("100012"));
+        client.Run(0.5f);
+        Transform view = Camera.Main!.Transform;
+        Assert.Equal(new Vector3(-25, 22, -12), view.LocalPosition);
+        Assert.Equal("100012|Champion", TextAt("100012/label"));
+
+        client.Click("100012");
+        client.Click("100012");
+        client.Click("Preview/sides/right");
+
+        Assert.Equal(
+            [new(1.25f), new(1.25f)],
+            Scene.Active.Roots.Where(root => root.Name == "footman").Select(root => root.Transform.LocalScale)
+        );
+        Assert.Equal(new Vector3(25, 22, -12), view.LocalPosition);
+        Assert.True(At<Button>("sides/left").Interactable && !At<Button>("sides/right").Interactable);
+    }
+
+    private static TestClient Open(string? dataFolder = null, string? profile = null, string? allowed = null)
+    {
+        TestClient client = new TestClient(new TestContent().WithMain(""), dataFolder).Boot();
+        if (allowed is not null)
+            client.AllowError(allowed);
+        LocalFileManager.GetNames();
+        if (profile is not null)
+            LocalFileManager.Save("default", profile);
+
+        new SceneObject().AddComponent<BattleEditor>().BuildingEditor();
+        client.Step(3);
+        return client;
+    }
+
+    private static IEnumerable<string> Captions(params int[] slots) =>
+        slots.Select(slot => TextAt(Slot(slot) + "/name"));
+
+    private static void AssertHasHead(string id) =>
+        Assert.NotNull(Engine.Asset.AssetManager.Instance.LoadSprite(Engine.Asset.AssetPackage.UI, "head_" + id));
+}

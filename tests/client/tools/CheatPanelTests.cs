@@ -1,0 +1,146 @@
+using BattleManager;
+using Lanes.Runtime;
+using Lanes.Runtime.UI;
+using static Lanes.Client.Tests.EditorHands;
+using Vector3 = System.Numerics.Vector3;
+
+namespace Lanes.Client.Tests;
+
+/// <summary>The sample game, from its menu through the editor into the sandbox.</summary>
+public sealed class CheatPanelTests : IDisposable
+{
+    private const int Footman = 100010;
+    private const int Archer = 100020;
+    private const int Ogre = 100070;
+
+    private readonly TestClient client = TestClient.Start();
+
+    public CheatPanelTests()
+    {
+        client.OpenEditor();
+        client.Place("Footman", 28);
+        client.Place("Archer", 6);
+        client.Place("Ogre", 8);
+        client.StartSandbox();
+    }
+
+    private static SingleGMBattle Battle => Assert.IsType<SingleGMBattle>(BattleField.Instance?.baseBattle);
+
+    public void Dispose() => client.Dispose();
+
+    [Fact]
+    public void AProfileIsBuiltForTheChosenSideAndADropForThePlacesOwner()
+    {
+        client.Click(Cheats + "side/right");
+        client.Click(Cheats + "profile/build");
+        Assert.Equal([(1, Footman), (21, Archer)], Buildings(GroupDef.Right));
+        int gold = Side(GroupDef.Right).MyGold;
+        client.Type(Cheats + "gold/amount", "500");
+        client.Click(Cheats + "gold/add");
+        Assert.Equal((gold + 500, "1500"), (Side(GroupDef.Right).MyGold, TextAt(Cheats + "gold/total")));
+
+        client.Click(Cheats + "side/left");
+        client.Drop("Ogre", new Vector3(33.6f, 0, -4.8f));
+
+        Assert.Equal([(1, Ogre), (21, Archer)], Buildings(GroupDef.Right));
+        Assert.Empty(Buildings(GroupDef.Left));
+        Assert.Empty(SceneObject.FindAllWithTag("Placement"));
+        Assert.Empty(Scene.FindAll<Draggable>());
+    }
+
+    [Fact]
+    public void ACreatureIsDroppedOnTheGroundTappedStunnedAndKilled()
+    {
+        client.Click(Cheats + "side/right");
+        client.Drop("Ogre", new Vector3(4, 0, 2));
+        Actor ogre = Assert.Single(Creatures(GroupDef.Right));
+        Assert.Equal(Ogre, ogre.DataID);
+        Assert.InRange(ogre.Position.X, 0, 5);
+        Assert.InRange(ogre.Position.Z, 1, 3);
+        Assert.True(Walks(ogre));
+
+        UnitRole figure = BattleField.Instance!.GetUnitRole(ogre.ActorID)!;
+        client.Click(Camera.Main!.WorldToScreen(figure.Transform.Position + Vector3.UnitY).XY);
+        Assert.Equal($"{ogre.ActorID}:Ogre", TextAt(Cheats + "current"));
+        client.Click(Cheats + "unit/stun");
+        client.Run(0.3f);
+        Assert.False(Walks(ogre));
+
+        client.Click(Cheats + "unit/hp");
+        Assert.Equal(1000, ogre.GetMaxHp());
+        client.Click(Cheats + "round/kill");
+        client.Run(1);
+        Assert.Empty(Creatures(GroupDef.Right));
+    }
+
+    [Fact]
+    public void ABuffFromTheListReachesTheUnitAndBadInputChangesNothing()
+    {
+        client.Drop("Footman", new Vector3(0, 0, 0));
+        Actor footman = Assert.Single(Creatures(GroupDef.Left));
+        DataCheckerboard.Instance.SetCurrentActor(footman.ActorID, Footman);
+        client.Type(Panel + "buff", "none");
+        client.Click(Cheats + "unit/buff");
+        Assert.True(Walks(footman));
+
+        client.AllowError("is not a number").Click(Cheats + "god/buff");
+        client.Type(Cheats + "gold/amount", "much");
+        client.Click(Cheats + "gold/add");
+        Assert.Equal((2, 0), (client.Errors.Length, DataCheckerboard.Instance.CheatMoneyAcc));
+
+        client.Type(Panel + "buff", $"{SingleGMBattle.DeadBuffID}");
+        client.ClickItem(Panel + "buffs", $"{SingleGMBattle.DeadBuffID}");
+        Assert.StartsWith($"{SingleGMBattle.DeadBuffID}-", At<InputField>(Panel + "buff").Value);
+        client.Click(Cheats + "unit/buff");
+        client.Run(1);
+        Assert.Empty(Creatures(GroupDef.Left));
+    }
+
+    [Fact]
+    public void EndlessRoundsOutlastTheLastAndTheMenuTakesThePanelAway()
+    {
+        client.Click(Cheats + "endless");
+        FrameTime.Scale = 3;
+        client.StepUntil(() => Battle.BattleEnd || Battle.CurrentRound > Battle.BattleData.FinalRound + 1);
+        Assert.False(Battle.BattleEnd);
+
+        client.Click(Cheats + "endless");
+        client.StepUntil(() => SceneObject.Find("result_panel"));
+        client.Click("cheat_panel/fold");
+        client.Run(0.5f);
+        client.Click("result_panel/window/menu");
+        client.StepUntil(() => SceneObject.Find("menu_panel"));
+        client.Step();
+        Assert.Null(SceneObject.Find("cheat_panel"));
+        Assert.True(BattleFogOfWar.FogOfWarState);
+    }
+
+    [Fact]
+    public void EveryBuildingAndEveryEffectIsTriedInTurn()
+    {
+        client.Type(Panel + "search", "Ogre");
+        client.Click(Cheats + "parade/effects");
+        client.Click(Cheats + "parade/units");
+
+        foreach (int id in BuildingRows.Placeable.Select(building => TypedNumber.Read(building.UnitId)!.Value))
+        {
+            client.StepUntil(() => Buildings(GroupDef.Left) is [(11, var built)] && built == id);
+            Assert.Equal([(11, id)], Buildings(GroupDef.Right));
+        }
+    }
+
+    private static Player Side(GroupDef group) => Battle.Lane.GetGroupPlayer(group);
+
+    private static (int Place, int Id)[] Buildings(GroupDef group) =>
+        [.. Battle.Lane.BuildList[group].Select(entry => (entry.Key, entry.Value.DataID)).Order()];
+
+    private static IEnumerable<Actor> Creatures(GroupDef group) =>
+        Battle.Lane.GetActors(group).Where(actor => actor.DataID is Footman or Ogre);
+
+    private bool Walks(Actor actor)
+    {
+        float before = actor.Position.X;
+        client.Run(0.6f);
+        return actor.Position.X != before;
+    }
+}

@@ -1,0 +1,94 @@
+using System.Text;
+using Engine.ThreadModule;
+using Lanes.Peers;
+using Lanes.Runtime;
+using static Lanes.Client.Tests.EditorHands;
+
+namespace Lanes.Client.Tests;
+
+public sealed class GMConsoleTests : IDisposable
+{
+    private const int GmRequest = 1900;
+
+    private readonly string usualDataPath = App.DataPath;
+
+    public void Dispose() => App.DataPath = usualDataPath;
+
+    [Fact]
+    public void ATypedCommandReachesTheServerUnchanged()
+    {
+        using var server = new GameServer(Wire.ReadKeys(Checkout.PathOf("content/sheets/code_list.csv")));
+        using var client = TestClient.Start();
+        (GameIPAddress.gameSocketIP, GameIPAddress.gameSocketPort) = (server.Host, server.Port);
+        NetworkMgr.Instance.Connect();
+        GameSession session = server.Accept();
+        client.StepUntil(() => ThreadNetWorkEventMediator.Instance.EncryptBody(0, new byte[8]) is not null);
+
+        client.Press(Key.F1);
+        client.Click("gm_panel/line/send");
+        client.Type("gm_panel/line/command", " gold 'all' 金 ");
+        client.Click("gm_panel/line/send");
+        client.StepUntil(() => !session.Inbox.IsEmpty);
+
+        GameMessage message = Assert.Single(session.Inbox);
+        Assert.Equal(GmRequest, message.Id);
+        Assert.Equal(FirstField(" gold 'all' 金 "), message.Body);
+        session.Send(GmRequest + 10000, FirstField("granted"));
+        client.StepUntil(() => client.Log.Any(line => line.Contains("GM: granted")));
+    }
+
+    [Fact]
+    public void ACommandIsOnlyRecordedUntilTheScriptsCanSendIt()
+    {
+        using var client = TestClient.StartBare();
+        GMPanelUI panel = Engine
+            .Asset.AssetManager.Instance.LoadPrefab("UI", "gm_panel")!
+            .Instantiate()
+            .RequireComponent<GMPanelUI>();
+
+        panel.sendCmd("early");
+        client.Lua("Network = { sent = '' } function Network:SendMsgGM(text) self.sent = self.sent .. text end");
+        panel.sendCmd("late");
+
+        Assert.Equal(["early", "late"], panel.History);
+        Assert.Equal(("late", 2), (client.Eval<string>("Network.sent"), panel.m_nCommandMovePoint));
+    }
+
+    [Fact]
+    public void TheTestSceneStartsTheScriptsAndTheirPretendedServerWithoutTheLauncher()
+    {
+        using TestClient client = OpenTestScene(Checkout.PathOf("content/editor"));
+        Assert.Null(Scene.FindFirst<GameLauncher>());
+        client.StepUntil("SimulateSvr and SimulateSvr.data.chapterGold");
+        Assert.NotNull(SceneObject.Find("menu_panel"));
+
+        client.Click("TestPanel/box/padding/buttons/reward");
+        Assert.Contains(client.Log, line => line.Contains("""SimulateSvr answers 1910 with {"gold":250}"""));
+        client.Click("TestPanel/box/padding/buttons/options");
+        Assert.NotNull(SceneObject.Find("options_panel"));
+        Assert.Null(SceneObject.Find("TestPanel"));
+    }
+
+    [Fact]
+    public void TheTestSceneFailsToStartWithoutItsServerFiles()
+    {
+        using TestClient client = OpenTestScene(Checkout.PathOf("docs")).AllowError("SimulateSvr.lua");
+
+        client.StepUntil(() => GameEngine.Instance.StartupFailure is not null);
+
+        Assert.Contains("SimulateSvr.lua", GameEngine.Instance.StartupFailure);
+    }
+
+    private static TestClient OpenTestScene(string dataPath)
+    {
+        var client = new TestClient();
+        App.DataPath = dataPath;
+        ClientApplication.MountBuiltIn();
+        Scene.Load("TempEditorScene");
+        client.Step();
+        return client;
+    }
+
+    private static byte[] FirstField(string text) =>
+        [0x0A, (byte)Encoding.UTF8.GetByteCount(text), .. Encoding.UTF8.GetBytes(text)];
+}
