@@ -4,6 +4,18 @@ local Launcher = Client.Game.Launcher
 
 LuaLaunch = {}
 
+-- By itself the client starts every Chinese device in traditional characters.
+local function readsSimplifiedChinese(culture)
+    if culture:find("^zh%-Hant") or culture:find("^zh%-TW") or culture:find("^zh%-HK") or culture:find("^zh%-MO") then
+        return false
+    end
+    return culture == "zh" or culture:find("^zh%-") ~= nil
+end
+
+if not Client.Preferences.Has("LocalLANGUANGE") and readsSimplifiedChinese(Client.App.Device.Language.Name) then
+    Launcher.VerDataManager.Instance:SetLanguageType(Client.LanguageType.SimplifiedChinese)
+end
+
 function LuaLaunch.InitTree()
     local manager = Launcher.LauncherNodeManager.Instance
     local steps = {

@@ -21,7 +21,7 @@ internal static class Game
         try
         {
             Scene.Load(scene);
-            RunFrames(window is null ? World.Step : window.Step, options.Frames);
+            RunFrames(window is null ? StepHeadless : window.Step, options.Frames);
             if (options.Screenshot is { } file)
                 window?.Capture().SavePng(file);
             return GameEngine.Existing?.StartupFailure is { } failure
@@ -52,6 +52,14 @@ internal static class Game
             // A counted run shows the same picture on any machine.
             step(frames is null ? length : HeadlessWorld.FrameLength);
         }
+    }
+
+    // In a window the launch screen stays and tells the player of a failed start. Here nobody would read it.
+    private static void StepHeadless(float length)
+    {
+        World.Step(length);
+        if (GameEngine.Existing?.StartupFailure is not null)
+            App.Quit();
     }
 
     // The first signal lets the game save and close; a second ends a game that no longer answers.

@@ -47,6 +47,19 @@ public sealed class LifeCycleTests : IDisposable
         Assert.Matches("The game did not start: .*no maps", run.Said);
     }
 
+    [Fact]
+    public void WithoutAWindowAFailedInitEndsTheRun()
+    {
+        GameRun run = GameRun.Start(
+            new TestContent().WithMain("function Init() error('no maps') end"),
+            screenshot: null,
+            data.Root
+        );
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Matches("The game did not start: .*no maps", run.Said);
+    }
+
     public void Dispose() => data.Dispose();
 
     private string[] Marks(TestContent content) =>

@@ -39,10 +39,9 @@ public static class AppPackage
         BuildStamp.Erase(output);
         if (bundles is not null)
             WriteAssets(bundles, merged.Folder, output);
-        byte[] archive = AssetArchive.Pack(packed);
-        Save(output, AssetBundleUtility.AssetZipFileVariant, archive);
-        WriteList(packed, settings, output);
-        WriteSettings($"{settings}\n{ConfigKeys.ArchiveDigest}={Digest(archive)}\n", output);
+        Save(output, AssetBundleUtility.AssetZipFileVariant, AssetArchive.Pack(packed));
+        AssetVersionFile list = WriteList(packed, settings, output);
+        WriteSettings($"{settings}\n{ConfigKeys.ContentDigest}={Digest(list)}\n", output);
         wanted.Write(output);
     }
 
@@ -60,7 +59,7 @@ public static class AppPackage
             FileUtil.CopyDictionary(videos, Path.Combine(assets, VideoFolder));
     }
 
-    private static void WriteList((string Path, byte[] Bytes)[] packed, string settings, string output)
+    private static AssetVersionFile WriteList((string Path, byte[] Bytes)[] packed, string settings, string output)
     {
         var list = new AssetVersionFile(AssetBundleUtility.VersionSettings)
         {
@@ -75,6 +74,7 @@ public static class AppPackage
         foreach ((string path, byte[] bytes) in packed)
             list.AddAssetData(path, Digest(bytes), bytes.Length);
         Save(output, list.FileName, FileUtil.Scramble(Encoding.UTF8.GetBytes(list.Serialize())));
+        return list;
     }
 
     // The body starts a new line, since the clear header would otherwise become part of its first key.
@@ -89,6 +89,14 @@ public static class AppPackage
         files.Select(file => ($"{folder}/{file.Path}", file.Bytes));
 
     private static string Digest(byte[] bytes) => Convert.ToHexStringLower(MD5.HashData(bytes));
+
+    // Of the entries only: the list's header holds the day of the build.
+    private static string Digest(AssetVersionFile list) =>
+        Digest(
+            Encoding.UTF8.GetBytes(
+                string.Concat(list.Select(entry => $"{entry.Key}|{entry.Value.md5}\n").Order(StringComparer.Ordinal))
+            )
+        );
 
     private static void Save(string folder, string path, byte[] bytes)
     {

@@ -2,7 +2,7 @@ using System.IO.Compression;
 
 namespace Lanes.Builder;
 
-/// <summary>Packs the archive that the first start unpacks. The same files give the same bytes, and so the same digest.</summary>
+/// <summary>Packs the archive that the first start unpacks. The same files give the same bytes.</summary>
 internal static class AssetArchive
 {
     private static readonly DateTimeOffset FixedTime = new(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);

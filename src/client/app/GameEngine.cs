@@ -16,6 +16,7 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
 {
     private const int FrameRate = 30;
     private const string LaunchTemplate = "GameLaunch";
+    private const string StartFailedText = "start_fail";
 
     /// <summary>Off in the test scene, which starts the scripts by itself.</summary>
     public bool RunsLauncher = true;
@@ -170,6 +171,7 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
         {
             StartupFailure = exception.Message;
             Debuger.WriteToLogFile(exception.ToString());
+            LaunchCommands.Describe(StartFailedText);
             throw;
         }
     }

@@ -3,6 +3,7 @@ using Engine.ThreadModule;
 using Game.Launcher;
 using Lanes.Peers;
 using Lanes.Runtime;
+using Lanes.Runtime.UI;
 
 namespace Lanes.Client.Tests;
 
@@ -39,12 +40,11 @@ public sealed class LauncherTests : IDisposable
     }
 
     [Fact]
-    public void TheConfigurationAndTheLanguageFollowTheirRules()
+    public void TheConfigurationFollowsItsRules()
     {
         using var client = new TestClient(
             new TestContent().WithMain().With("game_config.txt", "a=1\r\na=x=y\n=z\npackage_type=7")
         );
-        client.Device.Language = new("zh-CN");
         client.Boot();
         VerDataManager versions = VerDataManager.Instance;
 
@@ -53,7 +53,35 @@ public sealed class LauncherTests : IDisposable
             (versions.GetStringByConfig("a"), versions.GetIntByConfig("a"), versions.GetIntByConfig(""))
         );
         Assert.Equal((1, ePackageType.FullPackage), (versions.GetIntByConfig("game_ver"), versions.PackageType));
-        Assert.Equal("_tw", versions.GetLanguageTail());
+    }
+
+    [Theory]
+    [InlineData("zh-CN", null, "重试")]
+    [InlineData("zh-Hant-HK", null, "重試")]
+    [InlineData("de-DE", null, "Try again")]
+    [InlineData("zh-CN", LanguageType.English, "Try again")]
+    public void TheLaunchScreenSpeaksTheStoredLanguageOrTheDevices(string culture, LanguageType? stored, string text)
+    {
+        using var client = new TestClient(new TestContent().WithMain());
+        client.Device.Language = new(culture);
+        if (stored is not null)
+            Preferences.SetInt("LocalLANGUANGE", (int)stored);
+
+        client.Launch().Step(2);
+
+        Assert.Equal(text, GameLauncher.Instance?.panel?.GetDescribe("msg_box_ok_try_again"));
+    }
+
+    [Fact]
+    public void AnErrorInInitIsShownOnTheLaunchScreenWhichStays()
+    {
+        using var client = new TestClient(new TestContent().WithMain("function Init() error('no maps') end"));
+
+        client.AllowError("no maps").Launch().StepUntil(() => GameEngine.Instance.StartupFailure is not null);
+        client.Step(5);
+
+        Assert.False(GameEngine.Instance.mIsRunning);
+        Assert.StartsWith("The game could not start", SceneObject.Find("txt_desc")?.GetComponent<Text>()?.Content);
     }
 
     [Theory]

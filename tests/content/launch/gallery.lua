@@ -39,7 +39,7 @@ device.Reachability = Client.Reachability.None
 send(Command.LauncherShowUIRotate)
 shoot("reconnecting")
 
-local news = language == 2 and "A new version of Lanes is out." or "新版本已經推出。"
+local news = language == 2 and "A new version of Lanes is out." or "新版本已经推出。"
 local boxes = {
     { "mobile-data", 0, nothing, 25000000 },
     { "no-network", 1, nothing },

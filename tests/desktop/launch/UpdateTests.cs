@@ -69,6 +69,7 @@ public sealed class UpdateTests : IDisposable
         Assert.Contains("STARTED old", game.Run());
         Assert.Equal(scripts, Directory.GetFiles(Path.Combine(game.Assets, "LuaCode/Extra")).Length);
         Assert.Equal([List], server.FilesAskedFor.Distinct());
+        game.AssertHasExactly(server.FilesFolder);
     }
 
     [Fact]
@@ -181,7 +182,7 @@ public sealed class UpdateTests : IDisposable
 
     [Theory]
     [InlineData("en", 2)]
-    [InlineData("zh", 3)]
+    [InlineData("zh", 1)]
     public void EveryStateOfTheLaunchScreenHasItsOwnPicture(string name, int language)
     {
         using var game = new Installation("old");

@@ -132,7 +132,8 @@ public sealed partial class DownloadManager : Singleton<DownloadManager>
             return;
 
         // Before the caller records them as fetched: a bundle that is missing from this list would never be opened.
-        VerDataManager.Instance.AddSandBoxData([.. arrived.Where(job => !job.noSandBox).Select(job => job.file)]);
+        List<string> listDownComp = [.. arrived.Where(job => !job.noSandBox).Select(job => job.file)];
+        VerDataManager.Instance.AddSandBoxData(listDownComp);
         ResetBlockTag();
         nCopFileNum += arrived.Count;
         bool isLastBatch = nCopFileNum == nTotalFileNum;
@@ -143,9 +144,14 @@ public sealed partial class DownloadManager : Singleton<DownloadManager>
 
     private void Retry(DownloadData job)
     {
-        if (!failed && job.failNum > 0 && job.failNum % FailuresPerPrompt == 0)
+        bool givenUp = job.failNum >= ThreadDownEventMediator.DOWN_FAIL_NUM;
+        if (!failed && (givenUp || job.failNum > 0 && job.failNum % FailuresPerPrompt == 0))
         {
             Debuger.LogError("下载{0}失败，错误码：{1}，失败次数:{2}", job.url, job.errorCode, job.failNum);
+
+            // The list cannot complete without the file, so only the player's retry goes on with it, from the start.
+            if (givenUp)
+                job.failNum = 0;
             DownFail();
         }
         else if (!failed && !curConnecting && !AppConst.IsNetworkReachable)

@@ -86,6 +86,8 @@ public sealed class ThreadDownEvent : BaseThreadEvent
         }
     }
 
+    internal override void Halt() => End();
+
     private static WebExceptionStatus Verify(DownloadData job, WebExceptionStatus status)
     {
         try
@@ -162,7 +164,8 @@ public sealed class ThreadDownEvent : BaseThreadEvent
             return;
 
         long receivedNow = Volatile.Read(ref received);
-        if (receivedNow - receivedBeforeWindow < needTimeOutBytes)
+        long nTimeoutBytes = receivedNow - receivedBeforeWindow;
+        if (nTimeoutBytes < needTimeOutBytes)
         {
             WorkerLog.WriteLogFile($"    手动Timeout:{job.localfile}");
             cancel.Cancel();

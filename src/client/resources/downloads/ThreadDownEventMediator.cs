@@ -8,6 +8,9 @@ namespace Engine.ThreadModule;
 /// </summary>
 public sealed partial class ThreadDownEventMediator : BaseThreadEventMediator<ThreadDownEvent, ThreadDownEventMediator>
 {
+    /// <summary>So many counted failures, and a job is given up: it is never taken for finished.</summary>
+    public const int DOWN_FAIL_NUM = 9999999;
+
     private readonly Queue<DownloadData> queWaitEvents = new();
     private readonly Dictionary<string, DownloadData> dicDownloading = [];
     private readonly List<DownloadData> compDown = [];
@@ -19,7 +22,8 @@ public sealed partial class ThreadDownEventMediator : BaseThreadEventMediator<Th
     private int nTotalFile;
     private long nTotalBytes;
     private long nCurDownBytes;
-    private (long Total, long Done) lastReported;
+    private long lastTotalBytes;
+    private long lastCurDownBytes;
     private OnUpdateCompEvent? onUpdateCompEvent;
     private volatile OnUpdateDownloadingProgress? onUpdateDownloadingProgress;
 
@@ -62,14 +66,14 @@ public sealed partial class ThreadDownEventMediator : BaseThreadEventMediator<Th
             dicDownloading.Clear();
             compDown.Clear();
             finished.Clear();
-            (nTotalFile, nTotalBytes, nCurDownBytes, lastReported) = (0, 0, 0, default);
+            nTotalBytes = nCurDownBytes = lastTotalBytes = lastCurDownBytes = nTotalFile = 0;
             (onUpdateCompEvent, onUpdateDownloadingProgress) = (null, null);
         }
     }
 
     public override void Remove()
     {
-        listEvent.ForEach(worker => worker.End());
+        listEvent.ForEach(worker => worker.Halt());
         base.Remove();
     }
 
@@ -194,10 +198,10 @@ public sealed partial class ThreadDownEventMediator : BaseThreadEventMediator<Th
     {
         lock (lockObject)
         {
-            if (lastReported == (nTotalBytes, nCurDownBytes))
+            if ((lastTotalBytes, lastCurDownBytes) == (nTotalBytes, nCurDownBytes))
                 return;
-            lastReported = (nTotalBytes, nCurDownBytes);
+            (lastTotalBytes, lastCurDownBytes) = (nTotalBytes, nCurDownBytes);
         }
-        onUpdateDownloadingProgress?.Invoke(lastReported.Total, lastReported.Done);
+        onUpdateDownloadingProgress?.Invoke(lastTotalBytes, lastCurDownBytes);
     }
 }

@@ -23,4 +23,7 @@ public abstract class BaseThreadEvent
 
     /// <summary>Runs after a pass that threw.</summary>
     public virtual void Reset() { }
+
+    /// <summary>For work that writes files: the main thread calls it, and when it returns nothing more is written.</summary>
+    internal virtual void Halt() { }
 }

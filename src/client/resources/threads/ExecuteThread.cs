@@ -20,6 +20,13 @@ public sealed class ExecuteThread(BaseThreadEvent threadEvent)
     /// <summary>Does not wait: the worker ends after its current pass.</summary>
     public void Stop() => ThreadState = false;
 
+    /// <summary>Stops, and waits until the event has let go of its files.</summary>
+    internal void Halt()
+    {
+        Stop();
+        threadEvent.Halt();
+    }
+
     private void Loop()
     {
         Action pass = RunPass;

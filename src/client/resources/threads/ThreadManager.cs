@@ -57,6 +57,6 @@ public sealed class ThreadManager : Singleton<ThreadManager>
     private void OnExitGame(QuickVarList? varList)
     {
         bus.UnregisterGameCommand(GameCommand.ExitGame, OnExitGame);
-        listThread.ForEach(worker => worker.Stop());
+        listThread.ForEach(worker => worker.Halt());
     }
 }

@@ -11,6 +11,6 @@ public static class ConfigKeys
     public const string ExpansionSizes = "zipOffset";
     public const string PackageType = "package_type";
 
-    /// <summary>Written by the builder, so that a rebuilt archive is unpacked although the game version is the same.</summary>
-    public const string ArchiveDigest = "zip_md5";
+    /// <summary>Written by the builder, so that edited content is unpacked although the game version is the same.</summary>
+    public const string ContentDigest = "content_md5";
 }

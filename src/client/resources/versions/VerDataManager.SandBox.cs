@@ -1,4 +1,6 @@
+using System.Text;
 using Engine;
+using Lanes.Base;
 using Lanes.Client;
 
 namespace Game.Launcher;
@@ -39,6 +41,24 @@ public sealed partial class VerDataManager
         );
         if (lines.Length > 0)
             WriteSandBoxResList(lines);
+    }
+
+    /// <summary>Lets the application package's own copies count again.</summary>
+    internal void DropDownloadsOfShippedFiles()
+    {
+        string[] shadowing = [.. setResList.Where(name => File.Exists(AppConst.StreamingResDir + name))];
+        if (shadowing.Length == 0)
+            return;
+
+        // The files first: while the list still names them, a killed run can be made up for.
+        foreach (string name in shadowing)
+        {
+            if (PathGuard.TryResolve(AppConst.HotfixDir, name, out string? path) && File.Exists(path))
+                File.Delete(path);
+        }
+        string kept = string.Concat(setResList.Except(shadowing).Select(name => name + "\n"));
+        FileLists.Replace(AppConst.LocalSandBoxResPath, Encoding.UTF8.GetBytes(kept));
+        setResList.ExceptWith(shadowing);
     }
 
     public void WriteSandBoxResList(string content)

@@ -55,7 +55,14 @@ internal sealed class BundleHandle
             return;
 
         usedAssets.Remove(asset.Name);
-        UAssetRef.UnSpawn(record);
+        try
+        {
+            UAssetRef.UnSpawn(record);
+        }
+        catch (Exception error)
+        {
+            Debuger.LogError("UnloadAsset卸载资源报错:" + error);
+        }
     }
 
     public void UnloadAll()

@@ -2,6 +2,7 @@ using Engine;
 using Engine.UIFrame;
 using Game.Launcher;
 using Lanes.Runtime;
+using Lanes.Runtime.UI;
 using Lanes.Scripting;
 
 namespace Lanes.Client;
@@ -17,6 +18,12 @@ public sealed partial class LaunchPanel
     private Action? actionOKMsgBox;
     private Action? actionCancelMsgBox;
 
+    // Unpacking runs beside the list's download, whose questions may push this one off the screen.
+    private Action? unpackRetry;
+
+    private Text? m_txtMsgBoxContent;
+    private Text? m_txtMsgBoxOK;
+
     public void OnClickMsgBoxOKBtn(SceneObject? button = null)
     {
         HideBoxes();
@@ -27,7 +34,7 @@ public sealed partial class LaunchPanel
     {
         HideBoxes();
         Action cancel = actionCancelMsgBox ?? SDKProxy.Instance.QuitGameAlone;
-        actionCancelMsgBox = null;
+        (actionCancelMsgBox, unpackRetry) = (null, null);
         cancel();
     }
 
@@ -54,6 +61,8 @@ public sealed partial class LaunchPanel
 
     private void InitBoxes()
     {
+        m_txtMsgBoxContent = FindText(m_messageBox, "txt_content");
+        m_txtMsgBoxOK = FindText(m_messageBox, "btn_ok/Text");
         OnClick(m_messageBox, "btn_ok", OnClickMsgBoxOKBtn);
         OnClick(m_messageBox, "btn_cancle", OnClickMsgBoxCancelBtn);
         OnClick(m_dailog, "btnList/btnOK", OnClickMsgBoxOKBtn);
@@ -80,11 +89,8 @@ public sealed partial class LaunchPanel
         switch ((LaunchBoxKind)args.ReadInt32(0))
         {
             case LaunchBoxKind.MobileDownload:
-                FindText(m_messageBox, "txt_content")?.Content = Format(
-                    "notify_hotfix",
-                    GetMemoryString(args.ReadInt64(2))
-                );
-                FindText(m_messageBox, "btn_ok/Text")?.Content = GetDescribe("msg_box_ok_hotfix");
+                m_txtMsgBoxContent?.Content = Format("notify_hotfix", GetMemoryString(args.ReadInt64(2)));
+                m_txtMsgBoxOK?.Content = GetDescribe("msg_box_ok_hotfix");
                 m_messageBox?.SetActive(true);
                 break;
             case LaunchBoxKind.NoNetwork:
@@ -105,9 +111,30 @@ public sealed partial class LaunchPanel
                 ShowDialog(GetDescribe("成功安装最新安装包\r\n请重新启动游戏!"), "确认", cancelKey: null);
                 break;
             case LaunchBoxKind.UnpackFailed:
-                ShowDialog(GetDescribe("uncompress_fail"), TryAgainKey);
+                unpackRetry = actionOKMsgBox;
+                ShowUnpackFailure();
                 break;
         }
+    }
+
+    private void ShowUnpackFailure()
+    {
+        Prepare(RetryUnpacking);
+        ShowDialog(GetDescribe("uncompress_fail"), TryAgainKey);
+    }
+
+    // This question may itself have replaced one that had paused the download.
+    private void RetryUnpacking()
+    {
+        (Action? retry, unpackRetry) = (unpackRetry, null);
+        DownloadManager.Instance.TryAgain();
+        retry?.Invoke();
+    }
+
+    private void RepeatUnansweredQuestion()
+    {
+        if (unpackRetry is not null && !isReconnecting && m_dailog is { ActiveSelf: false })
+            ShowUnpackFailure();
     }
 
     // Failures without a network say nothing about the package, so they are not counted.

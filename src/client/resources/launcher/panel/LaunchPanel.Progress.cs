@@ -18,6 +18,9 @@ public sealed partial class LaunchPanel
     private Text? m_txtDownFileNum;
     private Text? m_txtDownBytes;
     private Text? m_txtDownSpeed;
+    private Image? m_imgSliderBg;
+    private Image? m_imgSliderFill;
+    private Image? m_imgSliderSign;
     private int curUncomProgress = -1;
 
     public static string GetMemoryString(long bytes) =>
@@ -35,8 +38,8 @@ public sealed partial class LaunchPanel
     {
         foreach (Text? text in (Text?[])[m_txtDesc, m_txtPer, m_txtDownFileNum, m_txtDownBytes, m_txtDownSpeed])
             text?.Color = new Color(1, 1, 1, isShow ? 1 : 0);
-        foreach (string image in (string[])["Background", "Fill Area/Fill", "Fill Area/Fill/Image"])
-            Find(m_progress?.SceneObject, image)?.GetComponent<Image>()?.Enabled = isShow;
+        foreach (Image? image in (Image?[])[m_imgSliderBg, m_imgSliderFill, m_imgSliderSign])
+            image?.Enabled = isShow;
     }
 
     public void UncompressHandle(float progress)
@@ -58,7 +61,12 @@ public sealed partial class LaunchPanel
         m_txtDownFileNum = FindText(m_goHotfix, "txt_file");
         m_txtDownBytes = FindText(m_goHotfix, "txt_bytes");
         m_txtDownSpeed = FindText(m_goHotfix, "txt_speed");
+        m_imgSliderBg = SliderImage("Background");
+        m_imgSliderFill = SliderImage("Fill Area/Fill");
+        m_imgSliderSign = SliderImage("Fill Area/Fill/Image");
         SetSlider(!VerDataManager.isExamine);
+
+        Image? SliderImage(string path) => Find(m_progress?.SceneObject, path)?.GetComponent<Image>();
     }
 
     private void ShowDescription(QuickVarList args)

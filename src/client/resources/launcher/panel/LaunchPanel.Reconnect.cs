@@ -24,7 +24,6 @@ public sealed partial class LaunchPanel
     {
         HideSpinner();
         FindText(m_reconnect, "desc")?.Content = GetDescribe("reconnecting");
-        Updater.Instance.AddUpdate(CheckNetwork);
     }
 
     private void HideSpinner()
@@ -56,12 +55,12 @@ public sealed partial class LaunchPanel
             return;
 
         HideSpinner();
-        if (actionReconnect is not { } waiting)
-            return;
 
         // Taken first, since a step that loses the network again stores its action anew.
-        actionReconnect = null;
-        waiting();
+        (Action? waiting, actionReconnect) = (actionReconnect, null);
+        waiting?.Invoke();
+
+        // Also when nobody waits: the spinner may have replaced a question that had paused the download.
         DownloadManager.Instance.TryAgain();
     }
 }

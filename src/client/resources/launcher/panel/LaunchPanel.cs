@@ -46,6 +46,7 @@ public sealed partial class LaunchPanel : Component
         InitReconnect();
         InitProgress();
         InitBoxes();
+        Updater.Instance.AddUpdate(OnUpdate);
         Find(SceneObject, "Splash/img_splash/pc")?.SetActive(SystemDefine.IS_TESSEL_STANDALONE_WIN);
     }
 
@@ -82,12 +83,18 @@ public sealed partial class LaunchPanel : Component
         handlers = [];
         Uncompress.AddProgressEvent(null);
         DownloadManager.Instance.SetBlockFailCallBack(null);
-        Updater.Instance.RemoveUpdate(CheckNetwork);
+        Updater.Instance.RemoveUpdate(OnUpdate);
     }
 
     private static SceneObject? Find(SceneObject? parent, string path) => parent?.Transform.Find(path)?.SceneObject;
 
     private static Text? FindText(SceneObject? parent, string path) => Find(parent, path)?.GetComponent<Text>();
+
+    private void OnUpdate()
+    {
+        CheckNetwork();
+        RepeatUnansweredQuestion();
+    }
 
     private void Listen()
     {

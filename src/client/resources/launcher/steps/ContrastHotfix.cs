@@ -19,7 +19,8 @@ public sealed class ContrastHotfix : LauncherNodeBase
 
     public long DiffBytes { get; private set; }
 
-    internal bool HasCompared => DiffList is not null;
+    /// <summary>Against a real list: a reply that names no file, such as a hotspot's login page, is none.</summary>
+    internal bool HasCompared { get; private set; }
 
     private static ThreadContrastHotfixEventMediator Comparer => ThreadContrastHotfixEventMediator.Instance;
 
@@ -94,6 +95,7 @@ public sealed class ContrastHotfix : LauncherNodeBase
     public void CompContrast(long bytes, List<DownloadBaseData>? list)
     {
         (DiffList, DiffBytes) = (list ?? [], bytes);
+        HasCompared = Versions.dicResData.Count > 0;
         if (Versions.NeedDownloadFirstRes && Versions.GetResPackage(FirstResPackage) is { } firstFiles)
         {
             DiffList.AddRange(firstFiles);

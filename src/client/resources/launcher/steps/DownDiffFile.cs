@@ -98,13 +98,17 @@ public sealed class DownDiffFile : LauncherNodeBase
         if (Versions.GetMaintainData() is { OnOrOff: not 0 })
             return LaunchNotice.Maintenance;
 
-        if (Launcher.Find<ContrastHotfix>() is not { DiffList: { Count: > 0 } differing } comparison)
+        ContrastHotfix? contrastHotfix = Launcher.Find<ContrastHotfix>();
+        if (contrastHotfix is not { DiffList: { Count: > 0 } differing })
         {
+            // An update that was killed after its last file lacks nothing but its version.
+            if (contrastHotfix is { HasCompared: true } && VersionData.Server > VersionData.Local)
+                VersionData.Local = VersionData.Server;
             Comp();
             return LaunchNotice.UpToDate;
         }
 
-        (files, totalBytes) = (differing, comparison.DiffBytes);
+        (files, totalBytes) = (differing, contrastHotfix.DiffBytes);
         if (AppConst.IsWifi)
             Executing();
         else

@@ -55,7 +55,8 @@ public sealed class LoadDownSuccessFile : LauncherNodeBase
 
         // The list first: until it is replaced, only the record knows what the player has.
         Launcher.Find<DownHotfix>()?.CompDiff();
-        AssetFileIO.SafeDeleteFile(filePath);
+        if (!File.Exists(FileLists.ServerPath))
+            AssetFileIO.SafeDeleteFile(filePath);
     }
 
     /// <summary>The recorded files are being overwritten.</summary>

@@ -13,7 +13,7 @@ namespace Game.Launcher;
 public sealed partial class Uncompress : LauncherNodeBase
 {
     private const string GAME_VER_KEY = "game_ver_key";
-    private const string ArchiveDigestKey = "zip_md5_key";
+    private const string ContentDigestKey = "content_md5_key";
 
     private static Action<float>? m_action;
 
@@ -25,7 +25,7 @@ public sealed partial class Uncompress : LauncherNodeBase
 
     private static int GameVersion => Versions.GetIntByConfig(ConfigKeys.GameVersion);
 
-    private static string ArchiveDigest => Versions.GetStringByConfig(ConfigKeys.ArchiveDigest);
+    private static string ContentDigest => Versions.GetStringByConfig(ConfigKeys.ContentDigest);
 
     /// <summary>Replaces the listener. The fraction that it gets may exceed 1 for a while.</summary>
     public static void AddProgressEvent(Action<float>? action) => m_action = action;
@@ -43,7 +43,7 @@ public sealed partial class Uncompress : LauncherNodeBase
         base.Begin();
         if (
             Preferences.GetInt(GAME_VER_KEY, -1) == GameVersion
-            && Preferences.GetString(ArchiveDigestKey) == ArchiveDigest
+            && Preferences.GetString(ContentDigestKey) == ContentDigest
         )
             Comp();
         else
@@ -75,7 +75,7 @@ public sealed partial class Uncompress : LauncherNodeBase
     public void ResetLocalData()
     {
         Preferences.SetInt(GAME_VER_KEY, GameVersion);
-        Preferences.SetString(ArchiveDigestKey, ArchiveDigest);
+        Preferences.SetString(ContentDigestKey, ContentDigest);
         VersionData.Local = Versions.GetIntByConfig(ConfigKeys.DataVersion);
     }
 
@@ -85,13 +85,14 @@ public sealed partial class Uncompress : LauncherNodeBase
         base.Comp();
     }
 
-    // The archive is about to overwrite whatever earlier updates brought.
+    // The local list is about to become the package's, so nothing that earlier updates brought may go before it.
     private static void ForgetUnpackedState()
     {
         Preferences.Delete(GAME_VER_KEY);
         VersionData.Local = Math.Min(VersionData.Local, Versions.GetIntByConfig(ConfigKeys.DataVersion));
         Preferences.Save();
         Launcher.Find<LoadDownSuccessFile>()?.Forget();
+        Versions.DropDownloadsOfShippedFiles();
     }
 
     private void AddToUncompressThread(byte[] archive)

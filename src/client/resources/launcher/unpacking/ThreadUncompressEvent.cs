@@ -8,22 +8,22 @@ public sealed class ThreadUncompressEvent : BaseThreadEvent
 {
     private readonly ThreadUncompressEventMediator mediator = ThreadUncompressEventMediator.Instance;
     private readonly Lock pass = new();
-    private bool finished;
+    private volatile bool halted;
 
     public override void OnUpdate()
     {
         lock (pass)
         {
-            if (!finished)
+            if (!halted)
                 UnpackNext();
         }
     }
 
-    /// <summary>Waits for the archive in hand, and takes no further one.</summary>
-    internal void Finish()
+    /// <summary>Waits only for the entry in hand. Its archive is not counted as unpacked.</summary>
+    internal override void Halt()
     {
-        lock (pass)
-            finished = true;
+        halted = true;
+        lock (pass) { }
     }
 
     private void UnpackNext()
@@ -35,7 +35,8 @@ public sealed class ThreadUncompressEvent : BaseThreadEvent
         try
         {
             Unpack(bytes, job.tarPath);
-            mediator.CompOne();
+            if (!halted)
+                mediator.CompOne();
         }
         catch (Exception error)
         {
@@ -50,6 +51,8 @@ public sealed class ThreadUncompressEvent : BaseThreadEvent
         long curLen = 0;
         foreach (ZipArchiveEntry entry in archive.Entries.Where(entry => entry.FullName != "./"))
         {
+            if (halted)
+                return;
             if (!PathGuard.TryResolve(folder, entry.FullName, out string? path))
                 throw new InvalidDataException($"The archive's entry {entry.FullName} leads out of the data folder.");
 

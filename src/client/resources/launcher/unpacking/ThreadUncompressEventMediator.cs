@@ -64,7 +64,7 @@ public sealed class ThreadUncompressEventMediator
             queWait.Clear();
 
         // The worker may be inside an archive, whose end must not be counted for the next run.
-        listEvent.ForEach(worker => worker.Finish());
+        listEvent.ForEach(worker => worker.Halt());
         base.Remove();
         (actionProgress, actionComp, actionFail, failure) = (null, null, null, null);
         (totalBytes, compBytes, curCompZipNum) = (0, 0, 0);

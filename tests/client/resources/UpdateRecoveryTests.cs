@@ -1,0 +1,98 @@
+using Game.Launcher;
+using Lanes.Peers;
+using Lanes.Runtime;
+
+namespace Lanes.Client.Tests;
+
+/// <summary>Launches that meet two troubles at once, or what an earlier launch left behind.</summary>
+public sealed class UpdateRecoveryTests : IDisposable
+{
+    private const string List = "hotfix_ver.txt";
+
+    private readonly TempFolder files = new();
+    private readonly GameServices server = new() { DataVersion = 2 };
+    private readonly TestClient client;
+
+    public UpdateRecoveryTests()
+    {
+        server.FilesFolder = files.Root;
+        files.Write(List, "header\nnews.txt|@=4\n");
+        files.Write("news.txt", "news");
+        client = new TestClient(new TestContent().WithMain().With("game_config.txt", $"ams_url={server.Url}"));
+
+        // Without a list of its own the data folder would be wiped.
+        AssetFileIO.SafeWriteAllText(FileLists.LocalPath, "");
+        Preferences.SetInt("local_game_ver", 1);
+    }
+
+    private static int StoredVersion => Preferences.GetInt("LOCAL_VER_KEY");
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void WhenUnpackingAndTheListBothFailNeitherQuestionIsLost(bool unpackingFailsLast)
+    {
+        string obstacle = AppConst.HotfixDir + "Configs";
+        AssetFileIO.SafeWriteAllText(obstacle, "");
+        server.Fail(GameServices.FilesPath + List, Fault.NotFound);
+        client.AllowError("could not be unpacked").AllowError("失败次数:10").Launch();
+        client.StepUntil(() => DownloadManager.Instance.Pause);
+        if (unpackingFailsLast)
+            LaunchCommands.Ask(LaunchBoxKind.UnpackFailed, LauncherNodeManager.Instance.GetNode(5)!.Executing);
+        File.Delete(obstacle);
+        server.Heal();
+
+        client.StepUntil(() =>
+        {
+            if (SceneObject.Find("btnOK") is not null)
+                GameLauncher.Instance?.panel?.OnClickMsgBoxOKBtn();
+            return GameEngine.Instance.mIsRunning;
+        });
+
+        Assert.Equal(2, StoredVersion);
+    }
+
+    [Fact]
+    public void AnUpdateThatLacksNoFileStillTakesTheVersion()
+    {
+        File.Copy(FileLists.PackagedPath, files.PathOf(List), overwrite: true);
+
+        client.Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+
+        Assert.Equal([List], server.FilesAskedFor);
+        Assert.Equal(2, StoredVersion);
+    }
+
+    [Fact]
+    public void AReplyThatIsNoListReplacesNothing()
+    {
+        files.Write(List, "<html>\nPlease log in to the hotspot\n</html>");
+
+        client.Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+
+        Assert.Equal(File.ReadAllBytes(FileLists.PackagedPath), File.ReadAllBytes(FileLists.LocalPath));
+        Assert.Equal(1, StoredVersion);
+    }
+
+    [Fact]
+    public void UnpackingAgainDropsDownloadsThatWouldHideTheShippedBundles()
+    {
+        string[] downloaded = ["Common/Common", "ActivityRes/event"];
+        foreach (string name in downloaded)
+            AssetFileIO.SafeWriteAllText(AppConst.HotfixDir + name, "stale");
+        File.WriteAllText(AppConst.LocalSandBoxResPath, string.Join('\n', downloaded));
+        server.DataVersion = 1;
+
+        client.Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+
+        Assert.Equal(["ActivityRes/event"], File.ReadAllLines(AppConst.LocalSandBoxResPath).Intersect(downloaded));
+        Assert.Equal(["ActivityRes/event"], downloaded.Where(name => File.Exists(AppConst.HotfixDir + name)));
+    }
+
+    public void Dispose()
+    {
+        client.Dispose();
+        server.Dispose();
+        files.Dispose();
+    }
+}
