@@ -37,6 +37,7 @@ public class BindingTests : ScriptTest
     [InlineData("Api.Greet(), Api.Greet('me', nil, Side.Left)", "you 2 Right me 2 Left")]
     [InlineData("Api.Join('-'), Api.Join('-', 1, 'a', nil, true)", " 1-a--True")]
     [InlineData("Api.Halve(7, 10)", "false 3 11")]
+    [InlineData("Api.Price({ bow = 3, axe = 5 }, 'axe')", "5")]
     [InlineData("Api.Sum({ 1, 2, 3 }), Api.Sum(Soldier().Cards), Api.IsNull()", "6 30 true")]
     [InlineData("Soldier():Hit('7'), Soldier():Hit(4 / 2), Soldier(12).Name", "7 2 12")]
     public void ArgumentsFindTheirOverload(string calls, string expected) =>
@@ -111,6 +112,7 @@ public class BindingTests : ScriptTest
     [InlineData("return Soldier().Cards[2]", "ArgumentOutOfRangeException")]
     [InlineData("return Soldier() + 1", "no op_Addition for Soldier and number 1")]
     [InlineData("Api.Sum({ 1, 'x' })", "but got (table)")]
+    [InlineData("Api.Price({ 3, axe = 5 }, 'axe')", "but got (table, ")]
     [InlineData("Api()", "no constructor")]
     [InlineData("typeof({})", "typeof takes a class")]
     public void MistakesAreNamed(string script, string reason) => AssertFails(script, reason);
@@ -122,6 +124,7 @@ public class BindingTests : ScriptTest
     [InlineData("handler.Method")]
     [InlineData("failure.TargetSite.Invoke")]
     [InlineData("process.Kill")]
+    [InlineData("task.ContinueWith")]
     [InlineData("env.Expose")]
     [InlineData("Client.System")]
     [InlineData("getmetatable(Soldier()) or nil")]
@@ -133,6 +136,7 @@ public class BindingTests : ScriptTest
         Env.Global.Set("process", process);
         Env.Global.Set("handler", (Action)Api.Fail);
         Env.Global.Set("failure", Record.Exception(Api.Fail));
+        Env.Global.Set("task", Task.CompletedTask);
         Env.Global.Set("env", Env);
 
         Assert.Equal("nil", Run("return " + expression));

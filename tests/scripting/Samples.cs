@@ -97,6 +97,8 @@ public static class Api
 
     public static int Sum(List<int> values) => values.Sum();
 
+    public static int Price(IDictionary<string, int> prices, string name) => prices[name];
+
     public static int Size(ReadOnlySpan<byte> bytes) => bytes.Length;
 
     public static string NameOf(Type type) => type.Name;

@@ -10,6 +10,9 @@ internal static class AccessPolicy
         "System.Reflection",
         "System.Runtime",
         "System.Linq.Expressions",
+        // These, and streams, would call a script's function on another thread.
+        "System.Threading",
+        "System.Net",
     ];
 
     private static readonly Type[] ClosedTypes =
@@ -20,6 +23,7 @@ internal static class AccessPolicy
         typeof(Delegate),
         typeof(System.Diagnostics.Process),
         typeof(System.Diagnostics.ProcessStartInfo),
+        typeof(Stream),
         typeof(LuaEnv),
     ];
 
@@ -38,8 +42,15 @@ internal static class AccessPolicy
         return false;
     }
 
-    /// <summary>Without an object's type, a script can name only the types that were exposed to it.</summary>
-    public static bool IsVisible(MemberInfo member) => member.Name != nameof(GetType);
+    /// <summary>
+    /// Without an object's type, a script can name only the types that were exposed to it. Native imports and the
+    /// framework's "Unsafe" operations touch raw memory, and what a message inherits from its codec builds objects of any type.
+    /// </summary>
+    public static bool IsVisible(MemberInfo member) =>
+        member.Name != nameof(GetType)
+        && !member.Name.EndsWith("Unsafe", StringComparison.Ordinal)
+        && !(member is MethodInfo method && method.Attributes.HasFlag(MethodAttributes.PinvokeImpl))
+        && member.DeclaringType?.Namespace != nameof(ProtoBuf);
 
     /// <summary>Whether a value of the type can live outside a stack frame.</summary>
     public static bool CanCross(Type type) =>

@@ -56,6 +56,8 @@ internal abstract class Conversion
             return new LuaValueConversion(LuaType.Function);
         if (type.IsSubclassOf(typeof(Delegate)) && DelegateSource.CanMake(type))
             return new DelegateConversion(type);
+        if (DictionaryConversion.ValueTypeOf(type) is { } value)
+            return new DictionaryConversion(type, value);
         return SequenceConversion.ElementTypeOf(type) is { } element
             ? new SequenceConversion(type, element)
             : new ObjectConversion(type);
