@@ -16,9 +16,6 @@ internal static class PlatformSettings
     public static HallApplication HallUserInfo => Hall("hall_user");
     public static HallApplication HallTextFilter => Hall("hall_filter");
 
-    /// <summary>The program that shows web pages, when it is not to be looked for.</summary>
-    public static string Browser => Read("browser_path");
-
     private static string Read(string key) => VerDataManager.Instance.GetStringByConfig(key);
 
     private static string Address(string key) => Read(key).TrimEnd('/');

@@ -1,5 +1,4 @@
 using System.Text;
-using System.Text.Json;
 using Engine;
 using Lanes.Runtime;
 using Lanes.Scripting;
@@ -62,9 +61,9 @@ public sealed partial class SDKProxy
 
     private void RequestVerification(string json)
     {
-        using var login = JsonDocument.Parse(json);
-        string token = Field("token");
-        loginAccount = Field("openID");
+        var login = JsonFields.Parse(json);
+        string token = login.Text("token");
+        loginAccount = login.Text("openID");
         string template = VNPlatDefine.PLAT_LOGIN_VERIFY[currentChannel];
 
         Debuger.Log(Address(withToken: ""));
@@ -77,14 +76,9 @@ public sealed partial class SDKProxy
                 currentChannel,
                 loginAccount,
                 withToken,
-                Field("channelGame"),
-                Field("channelNo")
+                login.Text("channelGame"),
+                login.Text("channelNo")
             );
-
-        string Field(string name) =>
-            login.RootElement.TryGetProperty(name, out JsonElement value) && value.GetString() is { } text
-                ? text
-                : throw new KeyNotFoundException($"The login has no \"{name}\".");
     }
 
     private void OnVerified(byte[] body)

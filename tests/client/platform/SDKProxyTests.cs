@@ -84,7 +84,7 @@ public sealed class SDKProxyTests : IDisposable
 
     [Theory]
     [InlineData("""{"openID":"a","token":"t"}""", "100001")]
-    [InlineData("""{"openID":"a"}""", "\"token\"")]
+    [InlineData("""{"openID":"a"}""", "'token'")]
     public void AFailedVerificationReachesTheScriptAsJson(string login, string reason)
     {
         SDKProxy.Instance.currentChannel = ChannelDef.VORN_ANDROID;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Game.Launcher;
 using Lanes.Runtime;
 using Lanes.Runtime.UI;
 
@@ -11,10 +10,10 @@ public sealed class WebViewTests : IDisposable
     private static readonly Vector2 TopLeft = new(100, 500);
 
     private readonly LuaWorld client = new();
+    private readonly string? chosenBrowser = Environment.GetEnvironmentVariable(Browser.ProgramVariable);
 
     public WebViewTests()
     {
-        VerDataManager.Instance.SetGameConfigData([]);
         var root = new SceneObject("Screen", typeof(Canvas), typeof(GraphicRaycaster), typeof(PointerSystem));
         var frame = RectTransform.Create("Frame", root.Transform);
         (frame.Dock, frame.SizeDelta) = (Dock.BottomLeft, new Vector2(490, 300));
@@ -36,6 +35,7 @@ public sealed class WebViewTests : IDisposable
 
     public void Dispose()
     {
+        Environment.SetEnvironmentVariable(Browser.ProgramVariable, chosenBrowser);
         World.Shutdown();
         client.Dispose();
     }
@@ -110,7 +110,7 @@ public sealed class WebViewTests : IDisposable
     [Fact]
     public void WithoutABrowserEveryLoadIsAnError()
     {
-        VerDataManager.Instance.SetGameConfigData(new() { ["browser_path"] = "/nowhere/chromium" });
+        Environment.SetEnvironmentVariable(Browser.ProgramVariable, "/nowhere/chromium");
 
         for (int attempt = 0; attempt < 2; attempt++)
         {

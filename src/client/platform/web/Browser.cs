@@ -5,6 +5,9 @@ namespace Lanes.Client;
 /// <summary>Finds and starts the installed Chromium. None is ever downloaded.</summary>
 internal static class Browser
 {
+    /// <summary>Not a line of the start-up configuration: scripts can replace that, and must not choose a program to run.</summary>
+    public const string ProgramVariable = "LANES_BROWSER";
+
     private const int StartPatienceMs = 120_000;
 
     private static readonly string[] ProgramNames = ["chromium", "chromium-browser", "google-chrome", "chrome.exe"];
@@ -24,7 +27,7 @@ internal static class Browser
     /// <summary>The configured program, or else the first on the PATH; null when there is none.</summary>
     public static string? Find()
     {
-        if (PlatformSettings.Browser is { Length: > 0 } configured)
+        if (Environment.GetEnvironmentVariable(ProgramVariable) is { Length: > 0 } configured)
             return File.Exists(configured) ? configured : null;
 
         return (Environment.GetEnvironmentVariable("PATH") ?? "")
