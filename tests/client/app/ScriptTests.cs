@@ -108,6 +108,24 @@ public sealed class ScriptTests : IDisposable
     }
 
     [Fact]
+    public void ASceneJoinsOrReplacesTheOthersAndOneCallbackHearsOfBoth()
+    {
+        client.Lua(
+            """
+            loads = {}
+            function note(scene, mode) table.insert(loads, scene.Name .. mode) end
+            Client.Engine.LuaTools.LoadSceneAdditive("OneLane", note)
+            """
+        );
+        client.StepUntil("loads[1]");
+        Assert.NotNull(SceneObject.Find("Camera"));
+
+        client.Lua("Client.Engine.LuaTools.LoadSceneAsync('ThreeLanes', note)");
+        client.StepUntil("loads[2]");
+        Assert.Equal("OneLane1 ThreeLanes0", client.Eval<string>("table.concat(loads, ' ')"));
+    }
+
+    [Fact]
     public void AnInlineScriptSeesOnlyItsTable()
     {
         client.Lua("own = Client.LuaHostManager.Instance:InlineRequire({ base = 2 }, 'tools/Inline')");
@@ -116,17 +134,36 @@ public sealed class ScriptTests : IDisposable
     }
 
     [Fact]
-    public void ScriptsReachTheirClassesButFindNoTypeByName()
+    public void ScriptsReachRowClassesAndStaticExtensions()
     {
+        client.Lua("convert = Client.Engine.Misc.ConvertUtil");
+
+        Assert.Equal("1,0,0,1", client.Eval<string>("convert.ColorToRGBAStr(convert.ColorConvertFromHtml('#ff0000'))"));
+        Assert.Equal(typeof(data.DataEntry_sound_cfg), client.Eval<Type>("typeof(Client.data.DataEntry_sound_cfg)"));
+    }
+
+    [Theory]
+    [InlineData("Common.GetStrLen('塔😀') .. Common.GetStrLen(nil)", "30")]
+    [InlineData("Common.SubStr('弓箭手', 1, 2) .. Common.SubStr('abc', 4, 1) .. Common.SubStr(nil, 0, 1)", "箭手")]
+    [InlineData("Common.ReplaceStr('a.b.c', '.', '%1')", "a%1b%1c")]
+    [InlineData("Common.ToUTF8(Common.SubStr('塔😀', 0, 2))", "塔\uFFFD")]
+    [InlineData("Common.GetMd5('abc')", "900150983cd24fb0d6963f7d28e17f72")]
+    [InlineData("Common.GetString('gold')", "gold")]
+    public void TextsAreCountedInCodeUnits(string expression, string expected)
+    {
+        client.Lua("Common = Client.CommonFunction");
+
+        Assert.Equal(expected, client.Eval<string>(expression));
+    }
+
+    [Fact]
+    public void TemplatesOfTheLaunchBundleAreFoundByName()
+    {
+        client.Lua("Common = Client.CommonFunction");
+
         Assert.Equal(
-            [true, true, true, null],
-            client.Lua(
-                """
-                local convert = Client.Engine.Misc.ConvertUtil
-                return convert.ColorToRGBAStr(convert.ColorConvertFromHtml("#ff0000")) == "1,0,0,1",
-                    Client.data.DataEntry_sound_cfg ~= nil, Client.NetList ~= nil, rawget(Client, "TypeCatalog")
-                """
-            )
+            [true, null],
+            client.Lua("return Common.LoadPrefabByPath('GameLaunch') ~= nil, Common.LoadPrefabByPath('Absent')")
         );
     }
 
@@ -138,7 +175,6 @@ public sealed class ScriptTests : IDisposable
 
         Assert.Equal(("Gold", "iron"), (CommonFunction.GetString("gold"), CommonFunction.GetString("iron")));
         Assert.Throws<InvalidCastException>(() => CommonFunction.GetString("odd"));
-        Assert.Equal("", CommonFunction.SubStr("abc", 4, 1));
         Assert.Throws<LuaException>(() => client.Lua("Client.CommonFunction.SubStr('abc', 2, 5)"));
     }
 
@@ -153,7 +189,14 @@ public sealed class ScriptTests : IDisposable
         );
         client.StepUntil("width == 8");
 
-        Assert.Equal(4, CommonFunction.TextureLoadImage(1, 1, AppConst.LocalDataPath + "share.png")!.Height);
+        client.Lua(
+            "function picture(name) return Client.CommonFunction.TextureLoadImage(1, 1, Client.AppConst.LocalDataPath .. name) end"
+        );
+        File.WriteAllText(AppConst.LocalDataPath + "torn.png", "no picture");
+        Assert.Equal(
+            [4L, null, null],
+            client.Lua("return picture('share.png').Height, picture('torn.png'), picture('absent.png')")
+        );
     }
 
     public void Dispose() => client.Dispose();

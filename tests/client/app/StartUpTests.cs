@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Asset;
+using Lanes.Base;
 using Lanes.Runtime;
 
 namespace Lanes.Client.Tests;
@@ -92,6 +93,36 @@ public sealed class StartUpTests
         client.StepUntil(() => GameEngine.Instance.mIsRunning);
 
         Assert.Single(client.Log, line => line.Contains("StartGame()"));
+    }
+
+    [Fact]
+    public void TheDevelopersSwitchHasTheLastWordOnTheLogMask()
+    {
+        using var client = new TestClient(new TestContent().WithMain());
+
+        Template
+            .Parse("""{ "GameEngine": { "RunsLauncher": false }, "GMTools": { "DebugLog": false } }""")
+            .Instantiate();
+
+        Assert.Equal(LogFlag.LogError, Debuger.LogMask);
+    }
+
+    [Fact]
+    public void SectionTimesReachTheLogFileOnlyWhileTheTimingIsOpen()
+    {
+        using var world = new LuaWorld();
+        foreach (var (section, isOpen) in new[] { ("measured", true), ("ignored", false) })
+        {
+            MonitorConsumeTime.isOpen = isOpen;
+            MonitorConsumeTime.Start();
+            MonitorConsumeTime.Begin(section);
+            MonitorConsumeTime.End(section);
+            MonitorConsumeTime.End("never begun");
+            MonitorConsumeTime.Save();
+        }
+
+        Assert.Matches(@"总耗时ms\r\nmeasured\t[\d.E-]+\r\n-{44}\r\n", world.LogFile);
+        Assert.DoesNotContain("ignored", world.LogFile);
     }
 
     [Theory]

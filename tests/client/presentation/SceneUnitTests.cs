@@ -49,7 +49,9 @@ public sealed class SceneUnitTests
         using var battle = new BattleScene();
         (UnitRole unit, UnitRole other) = (battle.Spawn(1, Us, 0), battle.Spawn(2, Us, 2));
         unit.AppendAddColor(1, new Color(1, 0.5f, 0.5f));
-        CommonFunction.ChangeColourByMagic(unit.go, 1);
+        battle.Client.Lua(
+            $"Client.CommonFunction.ChangeColourByMagic(Client.BattleField.Instance:GetUnitRole({unit.battleID}).go, 1)"
+        );
         Assert.Equal(new Color(0, 0.5f, 0), unit.GetUnitRenderer()!.GetMatColor("_AddColor"));
         Assert.Equal(Color.White, other.GetUnitRenderer()!.GetMatColor("_AddColor"));
 

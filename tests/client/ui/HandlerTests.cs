@@ -23,6 +23,67 @@ public sealed class HandlerTests : ShopTest
     }
 
     [Theory]
+    [InlineData("RegistLuaDoubleClickEvent(object('Card'), report)", "false")]
+    [InlineData("RegistLuaDragoutEvent(object('Card'), shop:part('Hand'), shop:part('Slot'), report)", "true")]
+    public void ACardMayAnswerToOneGestureOnly(string registration, string expected)
+    {
+        Script($"local function report(inside) hear(tostring(inside)) end Common.{registration}");
+        Tap("Card");
+        Tap("Card");
+        client.Drag(PixelOf("Card"), PixelOf("Slot"), frames: 100);
+        AssertHeard(expected);
+    }
+
+    [Fact]
+    public void HandlersAreHandedBackUntilTheyAreRemoved()
+    {
+        client.AllowError("Title DragHandler is null");
+        Script(
+            """
+            local go, f, g = object("Title"), tell "f", tell "g"
+            assert(not pcall(Common.RemoveClickHandler, go))
+            for kind, remove in pairs { Click = "Click", ["3DClick"] = "MouseUp", Slider = "Slider" } do
+                local get = Common["Get" .. kind .. "Handler"]
+                assert(get(go) == nil, kind)
+                Common["Add" .. kind .. "Handler"](go, f)
+                assert(get(go) == f, kind)
+                Common["Remove" .. remove .. "Handler"](go)
+                assert(get(go) == nil, kind)
+            end
+
+            Common.AddDragHandler(go, f, nil, nil, nil, g, nil)
+            local six = Common.GetDragHandler(go)
+            assert(#six == 6 and six[0] == f and six[1] == nil and six[4] == g)
+            Common.RemoveDragHandler(go)
+            assert(Common.GetDragHandler(go) == nil and on("Title", "LuaDragHandler") == nil)
+            """
+        );
+        Assert.Single(client.Errors);
+    }
+
+    [Fact]
+    public void AToggleAndADropdownTellOnlyTheirLatestFunction()
+    {
+        AddToShop("""{ "name": "Mute", "RectTransform": { "sizeDelta": 60 }, "Image": {}, "Dropdown": {} }""");
+        Script(
+            """
+            local list = on("Mute", "Dropdown")
+            Common.RegistDropdownLable(list, "Low")
+            Common.RegistDropdownLable(list, "High")
+            Common.RegistDropdownEvent(list, tell "stale")
+            Common.RegistDropdownEvent(list, function(index) hear(list.Options[index]) end)
+            list.Value = 1
+
+            Common.RegistToggleEvent(object("Title"), tell "stale")
+            Common.RegistToggleEvent(object("Title"), function(isOn) hear(tostring(isOn)) end)
+            """
+        );
+        Tap("Title");
+        Tap("Title");
+        AssertHeard("High, true, false");
+    }
+
+    [Theory]
     [InlineData(0.1f, 0, "release, click")]
     [InlineData(0.3f, 0, "press, release")]
     [InlineData(0.1f, 100, "start, drag 100, release, click, end")]

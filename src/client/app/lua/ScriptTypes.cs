@@ -15,13 +15,17 @@ public static class ScriptTypes
 {
     private const string RoomPrefix = "Lanes.";
 
-    /// <summary>These find types by name, or drive the frame from outside.</summary>
+    /// <summary>These find types by name, or belong to the host: they drive the frame and choose what the game runs on.</summary>
     private static readonly Type[] Withheld =
     [
         typeof(ScriptTypes),
         typeof(TypeCatalog),
         typeof(World),
         typeof(HeadlessWorld),
+        typeof(ClientApplication),
+        typeof(PlatformServices),
+        typeof(DesktopDevice),
+        typeof(SimulatedDevice),
     ];
 
     /// <summary>The table of exposed types by script name.</summary>
@@ -35,7 +39,14 @@ public static class ScriptTypes
     {
         Type[] values = [typeof(Vector2), typeof(Vector3), typeof(Vector4), typeof(Quaternion), typeof(Matrix4x4)];
         Type[] dates = [typeof(DateTime), typeof(TimeSpan)];
-        Type[] chosen = [typeof(Debuger), typeof(LogFlag), typeof(ConvertUtil)];
+        Type[] chosen =
+        [
+            typeof(Debuger),
+            typeof(LogFlag),
+            typeof(ConvertUtil),
+            typeof(BattleManager.MapsDataManager),
+            typeof(BattleManager.MapType),
+        ];
 
         // Of two types with one name, the later wins: the client's own come last.
         Dictionary<string, Type> types = values.Concat(dates).ToDictionary(type => type.Name);
