@@ -37,15 +37,17 @@ public sealed class ScreenTests : IDisposable
         Assert.Empty(stage.Errors);
     }
 
-    [Fact]
-    public void ARealMousePressesAButtonBeforeAndAfterTheWindowIsResized()
+    [Theory]
+    [InlineData(1300, 420)]
+    [InlineData(640, 740)]
+    public void ARealMousePressesAButtonBeforeAndAfterTheWindowIsResized(int width, int height)
     {
         using Stage stage = OpenShop(1334, 750);
         ClickWithTheMouse(stage, "Buy");
 
-        Raylib.SetWindowSize(1100, 500);
-        StepUntil(stage, () => Screen.Size == new Vector2(1100, 500));
-        AssertPart(Gold, stage.Shoot("shop-resized", frames: 20), "Buy");
+        Raylib.SetWindowSize(width, height);
+        StepUntil(stage, () => Screen.Size == new Vector2(width, height));
+        AssertPart(Gold, stage.Shoot($"shop-resized-{width}x{height}", frames: 20), "Buy");
         Vector2 seal = PixelOf("Seal", 1, 1) - PixelOf("Seal", 0, 0);
         Assert.Equal(seal.X, seal.Y, 0.1f);
         ClickWithTheMouse(stage, "Sold");

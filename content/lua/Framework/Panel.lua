@@ -12,9 +12,8 @@ local DEPTH_STEP = 10
 local Panel = { root = Client.Engine.UIFrame.UIHelper.UIRoot }
 Panel.__index = Panel
 
-local Input, Screen, ESCAPE = Client.Input, Client.Screen, Client.Key.Escape
+local Input, ESCAPE = Client.Input, Client.Key.Escape
 local stack = {}
-local width, height = Screen.Width, Screen.Height
 
 local function frontmost()
     for index = #stack, 1, -1 do
@@ -123,10 +122,6 @@ function Panel.translateAll()
 end
 
 function Panel.updateAll(seconds)
-    if Screen.Width ~= width or Screen.Height ~= height then
-        width, height = Screen.Width, Screen.Height
-        Panel.root:SetScreenPadding(Client.Vector4.Zero)
-    end
     if Input.KeyWentDown(ESCAPE) and frontmost() then
         frontmost():back()
     end

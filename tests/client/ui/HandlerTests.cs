@@ -108,6 +108,48 @@ public sealed class HandlerTests : ShopTest
         AssertHeard(expected);
     }
 
+    [Theory]
+    [InlineData(0, "release")]
+    [InlineData(130, "release, end")]
+    public void APressThatIsLostToAnotherWindowIsNoClick(float travel, string expected)
+    {
+        SceneObject spell = AddToShop("""{ "name": "Spell", "RectTransform": { "sizeDelta": 300 }, "Image": {} }""");
+        Engine.UIFrame.ActivityButton.Get(spell).action = _ => Script("hear 'action'");
+        Script("Common.AddDragHandler(object('Spell'), tell 'click', nil, tell 'release', nil, nil, tell 'end')");
+        client.Step();
+        Hold(PixelOf("Spell"));
+        client.Step();
+        Input.Queue.MoveMouse(PixelOf("Spell") + new Vector2(travel, 0));
+        client.Step();
+
+        World.NotifyFocus(false);
+        client.Step();
+        AssertHeard(expected);
+    }
+
+    [Fact]
+    public void HoveringAndBuildingClicksReachTheirScripts()
+    {
+        AimSceneCamera();
+        Template.Parse("""{ "name": "Tower", "BoxCollider": {}, "ClickBuilding": {} }""").Instantiate();
+        Part("Title").SceneObject.AddComponent<Engine.UIFrame.UIScaleButtonEx>();
+        Script(
+            """
+            on("Title", "UIScaleButtonEx"):SetLuaPointerEnter(function(go) hear("over " .. go.Name) end)
+            on("Title", "UIScaleButtonEx"):SetLuaPointerExit(function(selected) hear("left " .. tostring(selected)) end)
+            Client.SceneObject.Find("Tower"):GetComponent("ClickBuilding").ClickCallback = tell "tower"
+            """
+        );
+
+        Tap("Title");
+        Tap("Node_Center");
+        AssertHeard("over Title, left nil");
+        Script("Screens.close()");
+        client.Step();
+        client.Click(new Vector2(667, 375));
+        AssertHeard("tower");
+    }
+
     [Fact]
     public void ABuildingTakesTheClickFromWhatStandsBeforeIt()
     {

@@ -13,6 +13,8 @@ public sealed class UIEdgeAdapter : UIComponent
     /// <summary>The share of the width that always shows.</summary>
     public float minimum = 0.6f;
 
+    private Vector2 _adaptedFor;
+
     public enum Edge
     {
         Left,
@@ -21,6 +23,19 @@ public sealed class UIEdgeAdapter : UIComponent
 
     protected override void OnWake()
     {
+        SetPivot();
+        RectTransform.AnchoredPosition = Vector2.Zero;
+    }
+
+    protected override void OnLateFrame()
+    {
+        if (_adaptedFor != UIRoot.FittedPixels)
+            SetPivot();
+    }
+
+    private void SetPivot()
+    {
+        _adaptedFor = UIRoot.FittedPixels;
         RectTransform rect = RectTransform;
         float aspect = (float)Screen.Width / Screen.Height;
         float margin = (aspect * UIRoot.BaseSize.Y - UIRoot.BaseSize.X) * 0.5f;
@@ -29,6 +44,5 @@ public sealed class UIEdgeAdapter : UIComponent
             hidden = Math.Max(0, hidden - margin / rect.SizeDelta.X);
 
         rect.Pivot = rect.Pivot with { X = edge == Edge.Left ? hidden : 1 - hidden };
-        rect.AnchoredPosition = Vector2.Zero;
     }
 }

@@ -74,7 +74,7 @@ public sealed class ActivityButton : Component, IPointerDown, IPointerUp, IDragB
     public void OnPointerUp(PointerEvent pointer)
     {
         float travel = Vector2.Distance(pointer.Position, mItemPressPosRec);
-        if (pointer.Id == mItemPressId && travel <= mScale * clickThresholdValue)
+        if (pointer.Id == mItemPressId && !pointer.IsCanceled && travel <= mScale * clickThresholdValue)
             PointClick();
         (mItemPressId, mItemPressPosRec) = (NoPress, Vector2.Zero);
         onUpAction?.Invoke(SceneObject, pointer);

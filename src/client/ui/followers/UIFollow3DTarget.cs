@@ -7,7 +7,7 @@ namespace Engine.UIFrame;
 
 /// <summary>
 /// Keeps a bar on the root's 3D canvas over a unit. There are hundreds, so a bar is placed only when it is shown
-/// and its target or the camera has moved.
+/// and its target has moved or the view has changed.
 /// </summary>
 public sealed class UIFollow3DTarget : UIComponent
 {
@@ -26,6 +26,10 @@ public sealed class UIFollow3DTarget : UIComponent
     private RectTransform? mParentRectTrans;
     private Vector3 mLastPos;
     private bool mLastInCamera = true;
+    private (Vector2, float?) _lastLens;
+
+    /// <summary>A resize or a zoom shifts every unit on the screen, though the camera stands still.</summary>
+    private static (Vector2, float?) Lens => (UIRoot.FittedPixels, Camera.Main?.FieldOfView);
 
     private RectTransform Moved => mRectTransCache ??= RectTransform;
 
@@ -50,7 +54,7 @@ public sealed class UIFollow3DTarget : UIComponent
             return;
         Vector2 screenPoint = camera.WorldToScreen(mFollowTarget.Position + mFollowOffset).XY;
         mParentRectTrans.ScreenToLocal(screenPoint, mUIRoot.camera_3d, out Vector2 local);
-        Moved.AnchoredPosition = local;
+        (Moved.AnchoredPosition, _lastLens) = (local, Lens);
     }
 
     protected override void OnFrame()
@@ -59,12 +63,12 @@ public sealed class UIFollow3DTarget : UIComponent
             return;
 
         Vector3 position = mFollowTarget.Position;
-        bool cameraMoves = BattleCameraMoveCtrl.IsMoveCamera;
-        if (!cameraMoves && position == mLastPos)
+        bool viewChanged = BattleCameraMoveCtrl.IsMoveCamera || _lastLens != Lens;
+        if (!viewChanged && position == mLastPos)
             return;
 
         // A target that leaves the view is placed once more, so that its bar leaves with it.
-        bool inView = cameraMoves || CommonFunction.InCameraRange(position);
+        bool inView = viewChanged || CommonFunction.InCameraRange(position);
         if (!inView && !mLastInCamera)
             return;
         Follow();

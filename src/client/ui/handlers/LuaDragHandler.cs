@@ -46,7 +46,7 @@ public sealed class LuaDragHandler : Component, IPointerDown, IPointerUp, IDragB
 
     public void OnPointerUp(PointerEvent pointer)
     {
-        bool clicks = !isDragging && !hadInvoke;
+        bool clicks = !isDragging && !hadInvoke && !pointer.IsCanceled;
         Release();
         if (clicks)
             ClickCallback?.Invoke(pointer.Hit.WorldPosition);

@@ -37,6 +37,8 @@ public sealed class UIPanelAnchors : UIComponent
     public RectTransform? CenterLR_ExpandB;
     public RectTransform? CenterB_LR;
 
+    private Vector2 _arrangedFor;
+
     /// <summary>Gives the tween that ends last, if there is any.</summary>
     public Tween? PlayTweenIn() => Play(forwards: true);
 
@@ -60,9 +62,10 @@ public sealed class UIPanelAnchors : UIComponent
         (node.LocalScale, node.LocalRotation) = (Vector3.One, Quaternion.Identity);
     }
 
-    /// <summary>Lays the nodes out for the root's present sizes. It runs by itself once, at the first frame.</summary>
+    /// <summary>Lays the nodes out for the root's present sizes. It runs by itself at the first frame and after a resize.</summary>
     public void Arrange()
     {
+        _arrangedFor = UIRoot.FittedPixels;
         RectTransform own = RectTransform;
         Vector2 padding = UIRoot.RenderSize - UIRoot.ScreenSize;
         SetNodeAnchor(own, Vector2.One, Vector2.Zero, Middle, padding);
@@ -94,6 +97,12 @@ public sealed class UIPanelAnchors : UIComponent
     }
 
     protected override void OnStart() => Arrange();
+
+    protected override void OnLateFrame()
+    {
+        if (_arrangedFor != UIRoot.FittedPixels)
+            Arrange();
+    }
 
     private static RectTransform Ensure(RectTransform parent, string name)
     {

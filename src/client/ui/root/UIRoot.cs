@@ -6,7 +6,7 @@ namespace Lanes.Client;
 
 /// <summary>
 /// Holds the whole interface: three canvases with a camera each, and the fit of the design size to the screen.
-/// The fit is made on waking and by <see cref="SetScreenPadding"/>. All its sizes are in UI units.
+/// The fit is made on waking, by <see cref="SetScreenPadding"/> and when the window is resized. Sizes are in UI units.
 /// </summary>
 public sealed class UIRoot : Component
 {
@@ -39,7 +39,7 @@ public sealed class UIRoot : Component
     static UIRoot() =>
         World.Resetting += static () =>
         {
-            ScreenSize = RenderSize = ExtendSize = BaseSize = Vector2.Zero;
+            ScreenSize = RenderSize = ExtendSize = BaseSize = FittedPixels = Vector2.Zero;
             PaddingSize = Vector4.Zero;
         };
 
@@ -56,6 +56,9 @@ public sealed class UIRoot : Component
 
     /// <summary>The part of the render area that the design covers.</summary>
     public static Vector2 BaseSize { get; private set; }
+
+    /// <summary>The window size that the canvases are fitted to. What was placed for another one must be placed again.</summary>
+    internal static Vector2 FittedPixels { get; private set; }
 
     /// <param name="paddingRatio">Shares of the screen: left, right, bottom, top.</param>
     public void SetScreenPadding(Vector4 paddingRatio)
@@ -89,6 +92,16 @@ public sealed class UIRoot : Component
         __normalScaler = Prepare(canvas_normal);
         __3dScaler = Prepare(canvas_3d);
         Adapt();
+        FittedPixels = Screen.Size;
+    }
+
+    protected override void OnFrame()
+    {
+        if (FittedPixels == Screen.Size)
+            return;
+        Adapt();
+        Layout.UpdateNow();
+        FittedPixels = Screen.Size;
     }
 
     private static CanvasScaler? Prepare(Canvas? canvas)

@@ -48,6 +48,9 @@ public sealed class PointerEvent
     /// <summary>Set on a press to have the drag start with the first movement, however small.</summary>
     public bool DragsAtOnce { get; set; }
 
+    /// <summary>The press was lost rather than let go: by a cancelled touch, or to another window. Its end is no click.</summary>
+    public bool IsCanceled { get; internal set; }
+
     internal bool CanClick { get; set; }
 
     /// <summary>The entered object and its ancestors.</summary>

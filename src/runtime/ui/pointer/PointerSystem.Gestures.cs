@@ -11,7 +11,7 @@ public sealed partial class PointerSystem
         else if (pointer.IsDown && pointer.Delta != Vector2.Zero)
             Move(pointer);
         if (pointer.IsDown && !held)
-            Release(pointer, drop: true);
+            Release(pointer);
     }
 
     private static void Hover(PointerEvent pointer, SceneObject? target)
@@ -41,7 +41,7 @@ public sealed partial class PointerSystem
     {
         SceneObject? hit = pointer.Hit.Object;
         (pointer.PressHit, pointer.PressPosition, pointer.Delta) = (pointer.Hit, pointer.Position, Vector2.Zero);
-        pointer.IsDown = pointer.CanClick = true;
+        (pointer.IsDown, pointer.CanClick, pointer.IsCanceled) = (true, true, false);
 
         Select(ListenerOf<ISelect>(hit), pointer);
         pointer.Pressed =
@@ -72,16 +72,16 @@ public sealed partial class PointerSystem
         Send<IDrag>(pointer.Dragged, pointer, static (to, e) => to.OnDrag(e));
     }
 
-    private static void Release(PointerEvent pointer, bool drop)
+    private static void Release(PointerEvent pointer)
     {
         pointer.IsDown = false;
         SceneObject? clicked = ListenerOf<IPointerClick>(pointer.Hit.Object);
-        bool clicks = pointer.CanClick && clicked && clicked == pointer.Pressed;
+        bool clicks = pointer.CanClick && !pointer.IsCanceled && clicked && clicked == pointer.Pressed;
 
         Send<IPointerUp>(pointer.Pressed, pointer, static (to, e) => to.OnPointerUp(e));
         if (clicks)
             Send<IPointerClick>(clicked, pointer, static (to, e) => to.OnPointerClick(e));
-        else if (pointer.IsDragging && drop)
+        else if (pointer.IsDragging && !pointer.IsCanceled)
             SendUpwards<IDrop>(pointer.Hit.Object, pointer, static (to, e) => to.OnDrop(e));
         if (pointer.IsDragging)
             Send<IDragEnd>(pointer.Dragged, pointer, static (to, e) => to.OnDragEnd(e));

@@ -83,7 +83,7 @@ public sealed partial class PointerSystem : Component
     {
         PointerEvent pointer = FingerOf(touch.Id);
         (pointer.Position, pointer.Delta, pointer.Hit) = (touch.Position, touch.Delta, TopHit(touch.Position));
-        pointer.CanClick &= touch.Phase != TouchPhase.Canceled;
+        pointer.IsCanceled = touch.Phase == TouchPhase.Canceled;
         Hover(pointer, pointer.Hit.Object);
         Advance(pointer, touch.Phase == TouchPhase.Began, held: !touch.IsLifted);
         if (!touch.IsLifted)
@@ -126,9 +126,9 @@ public sealed partial class PointerSystem : Component
     {
         foreach (PointerEvent pointer in (PointerEvent[])[.. _mouse, .. _fingers])
         {
-            pointer.CanClick = false;
+            pointer.IsCanceled = true;
             if (pointer.IsDown)
-                Release(pointer, drop: false);
+                Release(pointer);
         }
     }
 }
