@@ -40,10 +40,10 @@ public sealed class LookTests : ShopTest
 
     [Theory]
     [InlineData("byName:Switch('round')", "disc", null)]
-    [InlineData("byName:Switch('Round')", "plate", "没有找到指定名的Sprite")]
+    [InlineData("byName:Switch('Round')", "workshop_plate", "没有找到指定名的Sprite")]
     [InlineData("byIndex:SetSprite(1)", "disc", null)]
-    [InlineData("byIndex:SetSprite(2)", "plate", "索引越界, index = 2")]
-    [InlineData("byIndex:SetSprite(-1)", "plate", "索引越界, index = -1")]
+    [InlineData("byIndex:SetSprite(2)", "workshop_plate", "索引越界, index = 2")]
+    [InlineData("byIndex:SetSprite(-1)", "workshop_plate", "索引越界, index = -1")]
     public void ASwitcherShowsTheSpriteOrSaysWhyNot(string chunk, string sprite, string? error)
     {
         Script("Screens.open('Looks', {})");
@@ -67,7 +67,7 @@ public sealed class LookTests : ShopTest
         Assert.Equal(("disc", Color.Red, new Vector2(60), true), Look());
 
         image.RequireComponent<UIHiliter>().SetHilite(false);
-        Assert.Equal(("plate", Color.Blue, new Vector2(40), false), Look());
+        Assert.Equal(("workshop_plate", Color.Blue, new Vector2(40), false), Look());
 
         (string?, Color, Vector2, bool) Look() =>
             (SpriteOf("Hilited"), image.Color, image.RectTransform.Size, Part("Glow").SceneObject.ActiveSelf);
@@ -79,11 +79,11 @@ public sealed class LookTests : ShopTest
         AddToShop(
             """
             { "name": "Poster", "RectTransform": {}, "Image": {},
-              "ImageCarousel": { "imgArrays": ["disc", "plate"], "cutInterval": 1, "target": "." } }
+              "ImageCarousel": { "imgArrays": ["disc", "workshop_plate"], "cutInterval": 1, "target": "." } }
             """
         );
         client.Run(0.5f);
-        foreach (string sprite in (string[])["disc", "plate", "disc"])
+        foreach (string sprite in (string[])["disc", "workshop_plate", "disc"])
         {
             Assert.Equal(sprite, SpriteOf("Poster"));
             client.Run(1);
