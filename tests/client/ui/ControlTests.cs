@@ -13,7 +13,7 @@ public sealed class ControlTests : ShopTest
     {
         AddToShop(
             """
-            { "name": "Choice", "RectTransform": { "anchoredPosition": [0, 80], "sizeDelta": 40 }, "Image": {}, "Button": {},
+            { "name": "Choice", "active": false, "RectTransform": { "anchoredPosition": [0, 80], "sizeDelta": 40 }, "Image": {}, "Button": {},
               "CustomDropdown": { "dropdownButton": ".", "templeteItem": "List/Row", "dropdownRect": "List" },
               "children": [ { "name": "List", "RectTransform": { "anchoredPosition": [0, -80] }, "ScrollView": {}, "children": [
                 { "name": "Row", "RectTransform": { "sizeDelta": [100, 30] }, "Image": {}, "Button": {},
@@ -24,9 +24,11 @@ public sealed class ControlTests : ShopTest
             """
             on("Choice", "CustomDropdown"):Init(3, function(index) hear("chose " .. index) end,
                 function(index, item) item.Name = "Row" .. index end, 1)
+            object("Choice"):SetActive(true)
             """
         );
         Tap("Choice");
+        Assert.True(Part("Row1").GetChild(0).SceneObject.ActiveSelf);
         Assert.Equal([30, 0, -30], "012".Select(row => Part($"Row{row}").AnchoredPosition.Y));
         Tap("Row2");
         client.Run(0.1f);

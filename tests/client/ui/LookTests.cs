@@ -48,11 +48,13 @@ public sealed class LookTests : ShopTest
     {
         Script("Screens.open('Looks', {})");
         client.AllowError("Sprite").AllowError("index");
-        Script($"""
+        Script(
+            $"""
             local icon = Client.SceneObject.Find("Switched")
             local byName, byIndex = icon:GetComponent("UISpriteSwitcher"), icon:GetComponent("UIImageSwitcher")
             {chunk}
-            """);
+            """
+        );
 
         Assert.Equal(sprite, SpriteOf("Switched"));
         Assert.Equal(error is null ? [] : [error], client.Errors);

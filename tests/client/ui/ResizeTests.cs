@@ -22,6 +22,7 @@ public sealed class ResizeTests : ShopTest
         AssertNear((Screen.Size + box) / 2, PixelOf("Node_Center", 1, 1));
         AssertNear(PixelOf("Node_Center", 0, 1), PixelOf("CenterL_TB", 0, 1));
         AssertNear(PixelOf("Node_Center", 1, 0), PixelOf("CenterB_LR", 1, 0));
+        Assert.Equal(750 * height / box.Y, client.Eval<float>("Client.UIRoot.ScreenSize.Y"), 0.01f);
         Assert.Equal(hiddenShareOfTab, Part("LeftTab").Pivot.X, 0.001f);
         Tap("Buy");
         AssertHeard("shop Buy");
@@ -51,7 +52,9 @@ public sealed class ResizeTests : ShopTest
         (camera.Orthographic, camera.FieldOfView) = (false, 60);
         Transform unit = new SceneObject("Unit").Transform;
         unit.Position = camera.Transform.TransformPoint(new Vector3(1, 2, 10));
-        UIFollow3DTarget.Get(RectTransform.Create("Bar", UIHelper.RectCanvas3D).SceneObject).SetFollowObject(unit, default);
+        UIFollow3DTarget
+            .Get(RectTransform.Create("Bar", UIHelper.RectCanvas3D).SceneObject)
+            .SetFollowObject(unit, default);
         client.Step();
 
         Screen.Resize(width, height);

@@ -3,7 +3,7 @@
 local Cursor = require("GameLogic/FightLogic/Cursor")
 
 -- Interface units from the bottom of the screen within which a drag is taken back.
-local TRAY_HEIGHT, DESIGN_HEIGHT = 140, 750
+local TRAY_HEIGHT = 140
 
 local Playable = {}
 
@@ -22,7 +22,7 @@ function Playable.bind(widget, isHeld, take)
             take()
         end
     end, nil, function(screenPoint)
-        if isHeld() and screenPoint.Y / Client.Screen.Height > TRAY_HEIGHT / DESIGN_HEIGHT then
+        if isHeld() and screenPoint.Y / Client.Screen.Height > TRAY_HEIGHT / Client.UIRoot.ScreenSize.Y then
             Cursor.useAt(screenPoint)
         end
     end)
