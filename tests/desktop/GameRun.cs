@@ -1,15 +1,18 @@
 using System.Diagnostics;
+using System.Text;
 
 namespace Lanes.Desktop.Tests;
 
 /// <summary>One finished run of the real executable: how it ended, what it wrote to the console, and its last picture.</summary>
 internal sealed record GameRun(int ExitCode, string Said, Texture? Picture)
 {
+    private const string MouseMark = "@click ";
     private static readonly TimeSpan Patience = TimeSpan.FromMinutes(3);
 
     /// <summary>
     /// Starts the game, runs the Lua steps beside its own "Update", and quits after them. The steps may call
-    /// <c>wait(frames)</c> and <c>waitUntil(function)</c>; their error ends the game with exit code 1.
+    /// <c>wait(frames)</c>, <c>waitUntil(function)</c> and <c>click(screenPoint)</c>, which has the display's own
+    /// mouse click there. Their error ends the game with exit code 1.
     /// </summary>
     /// <param name="screenshot">A name under artifacts/screenshots for the last frame; without one there is no window.</param>
     public static GameRun Play(
@@ -35,7 +38,7 @@ internal sealed record GameRun(int ExitCode, string Said, Texture? Picture)
                 RedirectStandardError = true,
             }
         )!;
-        Task<string> said = game.StandardError.ReadToEndAsync();
+        Task<string> said = Task.Run(() => Listen(game));
         if (!game.WaitForExit(Patience))
         {
             game.Kill();
@@ -56,11 +59,27 @@ internal sealed record GameRun(int ExitCode, string Said, Texture? Picture)
         return this;
     }
 
+    private static string Listen(Process game)
+    {
+        var said = new StringBuilder();
+        while (game.StandardError.ReadLine() is { } line)
+        {
+            said.AppendLine(line);
+            if (line.Split(MouseMark) is [_, var point])
+                Process.Start("xdotool", $"search --name ^Lanes$ mousemove --window %1 {point} click 1").WaitForExit();
+        }
+        return said.ToString();
+    }
+
     private static string Driver(string steps) =>
         $$"""
             do
                 local function wait(frames) for _ = 1, frames or 1 do coroutine.yield() end end
                 local function waitUntil(condition) while not condition() do coroutine.yield() end end
+                local function click(point)
+                    print(("{{MouseMark}}%.0f %.0f"):format(point.X, Client.Screen.Height - point.Y))
+                    waitUntil(function() return Client.Input.ButtonWentDown(Client.MouseButton.Left) end)
+                end
                 local steps, update = coroutine.create(function() {{steps}}
                 end), Update
                 function Update(...)

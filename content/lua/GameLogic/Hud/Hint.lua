@@ -26,7 +26,7 @@ local function advice()
         return nil
     elseif State.gold >= IDLE_GOLD then
         return "hint_spend"
-    elseif not Objections.toAscent() then
+    elseif State.grade().level == 1 and not Objections.toAscent() then
         return "hint_ascend"
     end
 end

@@ -87,10 +87,10 @@ return {
             if not State.spellReadyAt[METEOR] then
                 field:SetMagic(METEOR, (Objections.nextSpellSlot()))
             end
-            for row = -2, 2 do
+            for row = -1, 1 do
                 field:SetAIActorDataEX(FOOTMAN, 6, 0, row * 1.2, false)
             end
-            BattleCamera.show(-10, Field.CENTRE_LANE)
+            BattleCamera.show(0, Field.CENTRE_LANE)
         end,
         isDone = function()
             return (State.spellReadyAt[METEOR] or 0) > 0

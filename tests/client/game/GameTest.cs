@@ -1,0 +1,82 @@
+using System.Numerics;
+using Lanes.Runtime.UI;
+using Lanes.Runtime;
+using Lanes.Tests;
+using CommonDef = BattleManager.CommonDef;
+using Player = BattleManager.Player;
+
+namespace Lanes.Client.Tests;
+
+/// <summary>The sample game at its menu, and a player's hand on the mouse.</summary>
+public abstract class GameTest : IDisposable
+{
+    private protected readonly TestClient client = TestClient.Start(new TestContent("game"));
+    private readonly Random previousRandom = CommonDef.Random;
+
+    protected GameTest()
+    {
+        client.Lua("State = require('GameLogic/FightLogic/State')");
+        Await("menu_panel");
+    }
+
+    /// <summary>The player as the simulation has it.</summary>
+    private protected static Player Player => Field.baseBattle!.GetPlayer(Field.PlayerBattleID)!;
+
+    private protected static BattleField Field => BattleField.Instance!;
+
+    public void Dispose()
+    {
+        CommonDef.Random = previousRandom;
+        client.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    protected static string TextOf(string path) => SceneObject.Find(path)!.GetComponent<Text>()!.Content;
+
+    protected static Vector2 Ground(float x, float z) => Camera.Main!.WorldToScreen(new Vector3(x, 0, z)).XY;
+
+    /// <summary>Where the simulation has one of the player's places.</summary>
+    protected static Vector2 Place(int place)
+    {
+        BattleManager.Vector2 spot = Player.Line.GetPointByPlaceID(Player.MyGroup, place);
+        return Ground(spot.X, spot.Y);
+    }
+
+    /// <summary>Waits until an object is there, and has come to rest.</summary>
+    protected void Await(string path)
+    {
+        client.StepUntil(() => SceneObject.Find(path) is not null, timeoutSeconds: 300);
+        client.Run(0.5f);
+    }
+
+    protected void Click(params string[] paths)
+    {
+        foreach (string path in paths)
+            Click(TestClient.ScreenPointOf(path));
+    }
+
+    protected void Click(Vector2 point)
+    {
+        client.Click(point);
+        client.Run(0.6f);
+    }
+
+    /// <summary>Chooses a battle of the menu, and waits until it takes commands.</summary>
+    protected void Enter(string entry, int seed = 1)
+    {
+        CommonDef.Seed(seed);
+        Click(entry);
+        Await("hud_panel");
+        client.StepUntil("State.hasBegun");
+        client.Run(2);
+    }
+
+    /// <summary>Lets the battle run to its result, and gives that.</summary>
+    protected string PlayOut()
+    {
+        FrameTime.Scale = 3;
+        Await("result_panel");
+        FrameTime.Scale = 1;
+        return client.Eval<string>("State.outcome");
+    }
+}

@@ -1,0 +1,144 @@
+using System.Globalization;
+using Lanes.Runtime;
+using Lanes.Tests;
+using eGoldChange = BattleManager.eGoldChange;
+
+namespace Lanes.Client.Tests;
+
+public class HudTests : GameTest
+{
+    private static string Refusal => TextOf("hud_panel/refusal/label");
+
+    private static int LitPlaces =>
+        Scene.FindAll<Animator>().Count(animator => animator.Name == "place_mark" && animator.IsActiveAndEnabled);
+
+    [Fact]
+    public void AHeldCardLightsTheFreePlacesAndIsBuiltWhereItIsDropped()
+    {
+        Enter("stage");
+        Assert.Equal(0, LitPlaces);
+
+        // The stage has put a footman on place 13.
+        Click("card2");
+        Assert.Equal(21, LitPlaces);
+        Click(Place(13));
+        Assert.Equal("That place is taken.", Refusal);
+        Click(Ground(-26.4f, 2.4f));
+        Assert.Equal("Build on one of the lit places.", Refusal);
+        client.Press(Key.Escape);
+        Assert.Equal(0, LitPlaces);
+
+        client.Drag(TestClient.ScreenPointOf("card2"), Place(16));
+        client.Run(0.5f);
+        Assert.Equal(new Dictionary<int, int> { [13] = 100010, [16] = 100020 }, Player.Line.GetBuildingIDs(Player));
+    }
+
+    [Fact]
+    public void EveryPriceShownIsThePricePaid()
+    {
+        Enter("skirmish");
+        Player.ChangeMyGold(2000, eGoldChange.Guide);
+        Click("card1");
+        Click(Place(14));
+        Click("tray/sciences", "50006", "done");
+        Click(Place(14));
+
+        AssertCosts("card/upgrade");
+        AssertCosts("card/upgrade");
+        AssertCosts("spell1");
+        Player.ChangePower(600);
+        AssertCosts("tray/ascend");
+        client.StepUntil("State.round == 1");
+        client.Step();
+        AssertCosts("card/sell", sign: -1);
+    }
+
+    [Fact]
+    public void ARefusalSaysWhy()
+    {
+        Enter("skirmish");
+        (string Button, string Reason)[] cases =
+        [
+            ("card7", "Raise your god to grade 2 first."),
+            ("spell1", "You need 300 power. Build or upgrade more."),
+            ("tray/ascend", "You need 600 power. Build or upgrade more."),
+            ("refresh", "Not before round 1."),
+        ];
+        foreach ((string button, string reason) in cases)
+        {
+            Click(button);
+            Assert.Equal(reason, Refusal);
+        }
+
+        // This one is the simulation's own.
+        Player.ChangePower(300);
+        client.Run(0.5f);
+        Click("spell1", "spell1");
+        Click(Ground(-27, 8));
+        Assert.Equal("Aim at the battlefield.", Refusal);
+
+        Player.ChangeMyGold(-Player.MyGold, eGoldChange.Guide);
+        client.Run(0.5f);
+        Click("card1");
+        Assert.Equal($"You need {TextOf("card1/face/price/amount")} more gold.", Refusal);
+    }
+
+    [Fact]
+    public void TheCameraFollowsTheWaveUntilThePlayerTakesIt()
+    {
+        Enter("skirmish");
+        Click("card1");
+        Click(Place(14));
+        client.StepUntil(() => Camera.Main!.Transform.Position.X > -8);
+
+        client.Drag(Ground(-8, 0), Ground(-18, 0));
+        client.Run(2);
+        float left = Camera.Main!.Transform.Position.X;
+        client.Run(3);
+        Assert.Equal(left, Camera.Main.Transform.Position.X);
+
+        Click("card2");
+        Assert.InRange(Place(14).X, 0, Screen.Width);
+        Assert.InRange(Place(1).X, 0, Screen.Width);
+    }
+
+    [Theory]
+    [InlineData("skirmish")]
+    [InlineData("three_lanes")]
+    [InlineData("tutorial")]
+    public void ThePauseHoldsTheBattleAndOffersToGiveUp(string entry)
+    {
+        Enter(entry);
+        client.Press(Key.Escape);
+        int frame = Field.baseBattle!.FrameCount;
+        client.Run(2);
+        Assert.Equal(frame, Field.baseBattle.FrameCount);
+
+        Click("give_up");
+        Assert.Equal("defeat", PlayOut());
+    }
+
+    [Fact]
+    public void AFrameBetweenTwoStepsLeavesNoGarbageInLua()
+    {
+        Enter("skirmish");
+        Field.SetPauseState(true);
+        client.Run(5);
+
+        client.Lua("collectgarbage('stop') before = collectgarbage('count')");
+        client.Step(300);
+
+        Assert.InRange(client.Eval<double>("collectgarbage('count') - before"), 0, 2);
+    }
+
+    private void AssertCosts(string button, int sign = 1)
+    {
+        client.Run(0.3f);
+        int price = int.Parse(TextOf($"{button}/price/amount"), CultureInfo.InvariantCulture);
+        int gold = Player.MyGold;
+
+        Click(button);
+
+        Assert.Equal(gold - sign * price, Player.MyGold);
+    }
+}

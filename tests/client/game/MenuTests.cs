@@ -1,0 +1,60 @@
+using Engine;
+using Lanes.Runtime;
+
+namespace Lanes.Client.Tests;
+
+public class MenuTests : GameTest
+{
+    [Fact]
+    public void SettingsTakeEffectAtOnce()
+    {
+        Click("settings", "quality_low", "window/music", "中文");
+
+        Assert.Equal(RENDER_QALITY.LOW, RenderManagement.quality);
+        Assert.Equal(0.5f, AudioManager.Instance.GetMusicVolume(), 0.02f);
+        Assert.Equal(("设置", "遭遇战"), (TextOf("options_panel/window/ribbon/title"), TextOf("skirmish/title")));
+
+        client.Press(Key.Escape);
+        Assert.Null(SceneObject.Find("options_panel"));
+    }
+
+    [Fact]
+    public void AVariantChoosesTheBattleRow()
+    {
+        Click("stage/variant");
+        Enter("stage");
+
+        Assert.Equal(402, Field.baseBattle!.BattleID);
+        Assert.Equal("Hold until round 7. Let fewer than 12 foes through. (0/12)", TextOf("hud_panel/goal"));
+    }
+
+    [Fact]
+    public void EveryTextAndCardIsTranslatedWithTheSamePlaceholders()
+    {
+        object?[] faults = client.Lua(
+            """
+            local english, chinese, faults = require("Texts/English"), require("Texts/Chinese"), {}
+            local function placeholders(text)
+                local found = 0
+                for index in text:gmatch("{(%d)}") do found = found | 1 << tonumber(index) end
+                return found
+            end
+            local function check(key, text)
+                if not chinese[key] or placeholders(chinese[key]) ~= placeholders(text) then faults[#faults + 1] = key end
+            end
+
+            for key, text in pairs(english) do check(key, text) end
+            for _, id in ipairs(require("GameLogic/Battles").defaults.cards) do
+                check("story_" .. id, "")
+                repeat
+                    check("card_" .. id, "")
+                    id = require("GameLogic/FightLogic/Cards").upgradeOf(id)
+                until not id
+            end
+            return table.unpack(faults)
+            """
+        );
+
+        Assert.Empty(faults);
+    }
+}

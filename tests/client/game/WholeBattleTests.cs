@@ -1,0 +1,74 @@
+using Lanes.Runtime;
+
+namespace Lanes.Client.Tests;
+
+public class WholeBattleTests : GameTest
+{
+    [Theory]
+    [InlineData("skirmish")]
+    [InlineData("stage")]
+    [InlineData("training")]
+    [InlineData("three_lanes")]
+    public void ASensiblePlayerWinsInAFewMinutesAndReturnsToTheMenu(string entry)
+    {
+        Enter(entry);
+        client.Lua("require('Autoplayer').start()");
+
+        Assert.Equal("victory", PlayOut());
+        Assert.InRange(client.Eval<float>("State.time"), 90, 400);
+        Assert.Equal((Player.MyGold, Player.BattlePower), (client.Eval<int>("State.gold"), client.Eval<int>("State.power")));
+
+        Click("window/menu");
+        Await("menu_panel");
+        Assert.Null(BattleField.Instance);
+    }
+
+    [Fact]
+    public void AnIdlePlayerLosesAndCanPlayAgainFromTheStart()
+    {
+        Enter("skirmish");
+
+        Assert.Equal("defeat", PlayOut());
+        Assert.Equal("Defeat", TextOf("result_panel/window/ribbon/title"));
+
+        Click("again");
+        Await("hud_panel");
+        client.StepUntil("State.hasBegun");
+        client.Step();
+        Assert.Equal(("400", "100%"), (TextOf("tray/gold/amount"), TextOf("gods/left/health/amount")));
+    }
+
+    [Fact]
+    public void TheTutorialIsWonByDoingWhatItSays()
+    {
+        Assert.NotNull(SceneObject.Find("tutorial/badge"));
+        Enter("tutorial");
+
+        Click("welcome/bubble/next");
+        Await("step/pick");
+        client.Run(2);
+        Assert.EndsWith("Click the Footman's card.", TextOf("pick/bubble/line"));
+        Click("card1");
+        Await("step/place");
+        Click(Place(14));
+        Await("step/more");
+        Click("card2");
+        Click(Place(12));
+        Await("step/march");
+        Click("next");
+        Await("step/upgrade");
+        Click(Place(12));
+        Click("card/upgrade");
+        Await("step/spell");
+        Click("spell1");
+        Click(Ground(0, 0));
+        Click("grow/bubble/next", "finish/bubble/next");
+        Assert.Null(SceneObject.Find("guide_panel"));
+
+        // Even one who now only watches.
+        Assert.Equal("victory", PlayOut());
+        Click("window/menu");
+        Await("menu_panel");
+        Assert.Null(SceneObject.Find("tutorial/badge"));
+    }
+}
