@@ -1,6 +1,6 @@
 using System.Numerics;
-using Lanes.Runtime.UI;
 using Lanes.Runtime;
+using Lanes.Runtime.UI;
 using Lanes.Tests;
 using CommonDef = BattleManager.CommonDef;
 using Player = BattleManager.Player;

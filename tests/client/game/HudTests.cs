@@ -102,6 +102,19 @@ public class HudTests : GameTest
         Assert.InRange(Place(1).X, 0, Screen.Width);
     }
 
+    [Fact]
+    public void AKillInViewShowsItsGold()
+    {
+        Enter("stage");
+        Click("card2");
+        Click(Place(12));
+
+        // The stage's first enemies are footmen.
+        client.StepUntil("State.kills == 1");
+        client.Step(2);
+        Assert.Equal("+4", TextOf("hud_popup/label"));
+    }
+
     [Theory]
     [InlineData("skirmish")]
     [InlineData("three_lanes")]

@@ -42,7 +42,14 @@ public class RightSideTests : GameTest
     {
         var seat = new UserData();
         for (int card = Footman; card <= Footman + 50; card += 10)
-            seat.building_list.Add(new() { id = card, m_cur_skin = card, m_level = 1 });
+            seat.building_list.Add(
+                new()
+                {
+                    id = card,
+                    m_cur_skin = card,
+                    m_level = 1,
+                }
+            );
         return seat;
     }
 
@@ -52,7 +59,9 @@ public class RightSideTests : GameTest
         {
             battle.Update(0.1f);
             var frame = new SyncFrameEventData();
-            frame.events.AddRange(battle.SyncSystem.GetBattleEvents().Where(e => e.player_id_list.Contains(RightPlayer)));
+            frame.events.AddRange(
+                battle.SyncSystem.GetBattleEvents().Where(e => e.player_id_list.Contains(RightPlayer))
+            );
             battle.SyncSystem.ClearBattleEvent();
             Field.OnReceiveFrameEvent(frame);
             client.Run(0.1f);

@@ -16,7 +16,10 @@ public class WholeBattleTests : GameTest
 
         Assert.Equal("victory", PlayOut());
         Assert.InRange(client.Eval<float>("State.time"), 90, 400);
-        Assert.Equal((Player.MyGold, Player.BattlePower), (client.Eval<int>("State.gold"), client.Eval<int>("State.power")));
+        Assert.Equal(
+            (Player.MyGold, Player.BattlePower),
+            (client.Eval<int>("State.gold"), client.Eval<int>("State.power"))
+        );
 
         Click("window/menu");
         Await("menu_panel");
