@@ -43,7 +43,7 @@ public partial class MultiBundlePackage(string packageName, bool useBundle) : Re
     {
         assetName = CheckDefaultRes(assetName);
         if (!UseBundle)
-            return null;
+            return LoadAssetInEditor<T>(assetName);
 
         if (BundleOf(assetName) is not { } bundleName)
         {
@@ -97,6 +97,10 @@ public partial class MultiBundlePackage(string packageName, bool useBundle) : Re
     }
 
     public bool HasBundle(string bundleName) => m_dicBundle.ContainsKey(bundleName);
+
+    /// <summary>For a tool that reads source files. The client has none.</summary>
+    protected virtual T? LoadAssetInEditor<T>(string assetName)
+        where T : AnyAsset => null;
 
     private bool LoadBundle(string bundleName, string hostName, int depth)
     {
