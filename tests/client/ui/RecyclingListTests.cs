@@ -163,6 +163,59 @@ public class RecyclingListTests : WidgetGallery
         Assert.Equal(1, grid.itemPool.Transform.ChildCount);
     }
 
+    [Theory]
+    [InlineData("Long", 0)]
+    [InlineData("Grid", 19)]
+    public void RemovingMoreThanExistsAtTheEndShowsOnlyWhatIsLeft(string name, int index)
+    {
+        var list = Find<LoopScrollView>($"Lists/{name}");
+        list.ShowItems(100, 99);
+        client.Run(seconds: 2);
+        list.itemShowHandler += (_, shown) => Assert.InRange(shown, 0, list.totalCount - 1);
+
+        while (list.totalCount > 20)
+            list.Remove(index);
+        client.Run(seconds: 3);
+
+        Assert.Equal(20, list.GetVisiableEndIndex());
+        AssertShowsItsIndices(list);
+    }
+
+    [Fact]
+    public void AnEndlessListGoesBelowZeroAndDisablingAListEndsItsDrag()
+    {
+        LoopScrollView list = Long;
+        list.ShowItems(-1, 0);
+        Grab("Long");
+        Pull(-200);
+        Assert.True(list.GetVisiableStartIndex() <= -4);
+        AssertShowsItsIndices(list);
+
+        list.ShowItems(100, 0);
+        Pull(-200);
+        Assert.True(Scrolled(list) < -50);
+        list.Enabled = false;
+        Input.Queue.SetButton(MouseButton.Left, down: false);
+        client.Step();
+        list.Enabled = true;
+        client.Run(seconds: 2);
+        Assert.Equal(0, Scrolled(list), 0.1f);
+    }
+
+    [Fact]
+    public void AScriptFindsItemsByIndexAndMeasuresARow()
+    {
+        var row = Find<LoopScrollView>("Lists/Row");
+        row.velocity = new Vector2(-1500, 0);
+        client.Run(seconds: 5);
+        client.Lua("row = gallery.row first, last = row:GetVisiableStartIndex(), row:GetVisiableEndIndex()");
+
+        Assert.True(client.Eval<bool>("first > 0 and row:GetItemIndex(row:GetItemRect(first + 2)) == first + 2"));
+        Assert.True(client.Eval<bool>("row:IsVisiable(last) and not row:GetLoopCell(last)"));
+        Assert.Equal(-Scrolled(row), client.Eval<float>("row:GetLoopCellSize().X"), 0.1f);
+        Assert.Equal(Scrolled(row) + 40 * 120 - 10, client.Eval<float>("row:GetLoopCellSize().Y"), 0.1f);
+    }
+
     [Fact]
     public void AHandlerThatFailsOrAsksForThePositionLeavesTheListWhole()
     {

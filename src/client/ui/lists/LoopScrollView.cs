@@ -84,6 +84,11 @@ public partial class LoopScrollView : UIComponent
         if (idx < 0 || idx >= totalCount)
             return;
         totalCount--;
+
+        // A run of removals has used up every existing item, and the next row before them would be gone too.
+        if (m_StartIndex > totalCount)
+            RefillScrollItems(totalCount);
+
         int index = Math.Max(idx, m_StartIndex);
         if (index >= m_EndIndex)
             return;
