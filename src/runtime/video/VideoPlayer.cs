@@ -2,7 +2,7 @@ namespace Lanes.Runtime;
 
 /// <summary>
 /// Plays an MP4 into a texture, with its sound, on unscaled time. Its events come in later frames, never from inside a
-/// call. Disabling it stops it.
+/// call. Disabling it closes the video, and enabling it again opens that anew.
 /// </summary>
 public sealed class VideoPlayer : Component
 {
@@ -10,6 +10,7 @@ public sealed class VideoPlayer : Component
     private AudioSource? _speaker;
     private Texture? _ownTexture;
     private bool _isPrepared;
+    private bool _wasInterrupted;
     private double _time;
     private int _framesShown;
 
@@ -47,6 +48,7 @@ public sealed class VideoPlayer : Component
     {
         _decoder?.Dispose();
         _speaker.OrNull()?.Clip = null;
+        _wasInterrupted = false;
         (_decoder, _isPrepared, IsPlaying, _time, _framesShown) = (null, false, false, 0, 0);
     }
 
@@ -66,7 +68,19 @@ public sealed class VideoPlayer : Component
             Advance(decoder);
     }
 
-    protected override void OnDisabled() => Stop();
+    // Whoever waits for the end of a video that was hidden for a while would otherwise wait for ever.
+    protected override void OnEnabled()
+    {
+        if (_wasInterrupted)
+            Open(Url);
+    }
+
+    protected override void OnDisabled()
+    {
+        bool wasOpen = _decoder is not null;
+        Stop();
+        _wasInterrupted = wasOpen;
+    }
 
     protected override void OnDestroyed()
     {

@@ -1,5 +1,7 @@
+using System.Numerics;
 using Game.Component;
 using Lanes.Runtime;
+using Lanes.Runtime.UI;
 
 namespace Lanes.Client.Tests;
 
@@ -21,6 +23,25 @@ public sealed class OpeningVideoTests
             [MediaEvent.ReadyToPlay, MediaEvent.Started, MediaEvent.FirstFrameReady, MediaEvent.FinishedPlaying],
             events
         );
+    }
+
+    [Fact]
+    public void On_Windows_the_launcher_wakes_its_video_player_and_waits_for_that()
+    {
+        using TestClient client = new TestClient(MediaGallery.Content()).Launch();
+        SystemDefine.IS_TESSEL_STANDALONE_WIN = true;
+        GameLauncher launcher = Scene.FindFirst<GameLauncher>()!;
+        SceneObject holder = RectTransform.Create("Opening", launcher.Transform).SceneObject;
+        SceneObject skip = RectTransform.Create("BtnSkip", holder.Transform).SceneObject;
+        holder.SetActive(false);
+        UIVideoPlayer screen = launcher.cgUIVideoPlayer = holder.AddComponent<UIVideoPlayer>();
+        (screen.videoName, screen.videoSize, screen.AwakePlay) = ("intro", new Vector2(320, 160), true);
+        launcher.m_NeedPlayCG = true;
+
+        client.StepUntil(() => screen.VideoPlayer is { IsPlaying: true });
+        Assert.True(skip.ActiveSelf);
+        client.StepUntil(() => GameEngine.Instance.mIsRunning);
+        Assert.False(skip.ActiveSelf);
     }
 
     [Theory]

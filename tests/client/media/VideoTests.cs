@@ -1,4 +1,5 @@
 using Game.Component;
+using Lanes.Peers;
 using Lanes.Runtime;
 
 namespace Lanes.Client.Tests;
@@ -35,6 +36,44 @@ public sealed class VideoTests : GalleryTest
 
         Assert.StartsWith("file:///", player.Url);
         Assert.True(player.Texture!.GetPixel(player.Texture.Width / 2, 80) is { G: > 0.9f, R: < 0.1f });
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_CG_that_was_hidden_midway_still_ends_and_then_stays_ended(bool windows)
+    {
+        SystemDefine.IS_TESSEL_STANDALONE_WIN = windows;
+        SceneObject cg = client.Eval<UICG>("Gallery.cg('intro')").SceneObject;
+        client.StepUntil(() => cg.GetComponentInChildren<VideoPlayer>() is { IsPlaying: true });
+        VideoPlayer player = cg.GetComponentInChildren<VideoPlayer>()!;
+
+        Blink();
+        client.StepUntil(() => Heard == "lua client");
+        Blink();
+        player.Play();
+        Assert.False(player.IsPlaying);
+
+        void Blink()
+        {
+            cg.SetActive(false);
+            cg.SetActive(true);
+        }
+    }
+
+    [Fact]
+    public void A_web_address_plays_and_one_without_a_video_is_logged_and_finishes()
+    {
+        using var server = new WebServer();
+        byte[] video = MediaGallery.Mp4("color=lime:s=64x64:d=0.1");
+        server.Map("/news.mp4", _ => new Reply(video));
+
+        VideoPlayer player = PlayToEnd($"{server.Url}/news.mp4");
+        Assert.True(player.Texture!.GetPixel(32, 32) is { G: > 0.9f, R: < 0.1f });
+
+        client.AllowError("gone.mp4").Lua("Gallery.heard = {}");
+        PlayToEnd($"{server.Url}/gone.mp4");
+        Assert.Single(client.Errors);
     }
 
     [Theory]
