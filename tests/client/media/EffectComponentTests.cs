@@ -55,6 +55,26 @@ public sealed class EffectComponentTests : GalleryTest
     }
 
     [Fact]
+    public void A_script_spins_an_object_and_hears_when_it_is_hidden_and_shown()
+    {
+        client.Lua(
+            """
+            local parts = Client.Game.Component
+            wheel = Client.SceneObject("wheel")
+            parts.UIRotate.Get(wheel).RotateSpeed = 90
+            local watch = parts.CheckGoEnable.Get(wheel)
+            watch:SetEnableFunc(function(object) Gallery.note("on:" .. object.Name) end)
+            watch:SetDisable(function(object) Gallery.note("off:" .. object.Name) end)
+            """
+        );
+        client.Step(30);
+        client.Lua("wheel:SetActive(false) wheel:SetActive(true)");
+
+        Assert.Equal(0, client.Eval<Transform>("wheel.Transform").Right.AngleTo(Vector3.UnitY), 0.1f);
+        Assert.Equal("off:wheel on:wheel", Heard);
+    }
+
+    [Fact]
     public void A_field_refuses_emoji()
     {
         SceneObject screen = Open("media_screen");

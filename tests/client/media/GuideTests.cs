@@ -29,6 +29,28 @@ public sealed class GuideTests : GalleryTest
     }
 
     [Fact]
+    public void The_focus_moves_to_one_element_at_a_time_and_an_element_asks_its_script()
+    {
+        SceneObject screen = Open("media_screen");
+        GuideElement build = GuideElement.Get(Part<Transform>(screen, "Build").SceneObject, "build");
+        GuideElement name = GuideElement.Get(Part<Transform>(screen, "Name").SceneObject, "name");
+
+        client.Lua(
+            """
+            local director = Client.GameGuide.GuideDirector.Instance
+            director:GetElement("name"):SetCheckFunction(function() return false end, nil)
+            director:FocusElement(director:GetElement("build"), 5)
+            director:FocusElement(director:GetElement("name"), 6)
+            director:FocusElement(director:GetElement("name"), 7)
+            """
+        );
+
+        Assert.Null(build.GetComponent<Canvas>());
+        Assert.Equal(7, Assert.Single(name.GetComponentsInChildren<Canvas>()).SortingOrder);
+        Assert.Equal((false, true), (name.IsDidAction(), name.IsDoneAction()));
+    }
+
+    [Fact]
     public void What_is_destroyed_late_does_not_displace_its_successor()
     {
         client.Lua("Gallery.guide()");

@@ -51,6 +51,39 @@ public class PictureWidgetTests : WidgetGallery
     }
 
     [Fact]
+    public void AScriptTurnsTheGuideIntoAFillWhoseOriginGoesWithItsMethod()
+    {
+        var guide = Find<GuideBlockImage>("Guide");
+        client.Lua(
+            """
+            guide = gallery.find('Guide', 'GuideBlockImage')
+            local kinds = Client.Game.UI.GuideBlockImage
+            guide.type, guide.fillAmount, guide.fillOrigin = kinds.Type.Filled, 0.25, 3
+            guide.fillMethod = kinds.FillMethod.Horizontal
+            """
+        );
+
+        Rect area = guide.RectTransform.Rect;
+        Assert.Equal(0, guide.fillOrigin);
+        Assert.Equal(area.X + area.Width / 4, guide.Mesh.Vertices.ToArray().Max(vertex => vertex.Position.X), 0.1f);
+    }
+
+    [Fact]
+    public void APoolLendsEmptyListsAndTakesEachBackOnce()
+    {
+        List<int> list = UiEffectListPool<int>.Get();
+        list.Add(1);
+        client.AllowError("already released");
+        UiEffectListPool<int>.Release(list);
+        UiEffectListPool<int>.Release(list);
+
+        Assert.Single(client.Errors);
+        Assert.Same(list, UiEffectListPool<int>.Get());
+        Assert.Empty(list);
+        Assert.NotSame(list, UiEffectListPool<int>.Get());
+    }
+
+    [Fact]
     public void AHollowFrameGrowsWithItsImageWhereverItsSpriteLiesInTheAtlas()
     {
         UIMesh hollow = Find<HollowImage>("Pictures/Hollow").Mesh;

@@ -121,6 +121,49 @@ public sealed class TweenWidgetTests : IDisposable
         Assert.Equal([new(4, 2, 0), new Vector3(6, 3, 0)], Record(2, () => node.Position));
     }
 
+    [Fact]
+    public void AFocusFacesItsTransformOrElseItsPoint()
+    {
+        Transform marker = new SceneObject().Transform;
+        marker.Position = new Vector3(1, 0, 5);
+        node.DoFocus(default, new Vector3(4, 0, 0), 1, focusPos: new Vector3(2, 0, -5), marker).Play();
+        Step(1);
+        Assert.Equal(0, node.Forward.AngleTo(Vector3.UnitZ), 0.1f);
+
+        marker.SceneObject.DestroyNow();
+        Step(1);
+        Assert.Equal(0, node.Forward.AngleTo(-Vector3.UnitZ), 0.1f);
+    }
+
+    [Fact]
+    public void AColourTweenPaintsOnlyItsOwnRendererAndFinishesWithoutOne()
+    {
+        var shared = new Material(Shader.Find("Lit")!);
+        var renderer = node.SceneObject.AddComponent<MeshRenderer>();
+        renderer.Material = shared;
+        ColorTween painted = PlayBlush(node.SceneObject);
+        ColorTween lost = PlayBlush(new SceneObject());
+        Step(2);
+
+        Material own = renderer.OwnMaterial;
+        Assert.Equal((new Color(0.5f, 0, 0.5f, 1), Color.White), (own.GetColor("_Color"), shared.GetColor("_Color")));
+        Assert.Equal((TweenState.Playing, TweenState.Finish), (painted.state, lost.state));
+        painted.DestroyNow();
+        Step(1);
+        Assert.Equal((true, false), (own.IsDestroyed, shared.IsDestroyed));
+
+        static ColorTween PlayBlush(SceneObject owner)
+        {
+            var blush = AddCurveTween<ColorTween>(owner, CurveLoop.Loop);
+            (blush.colVariedType, blush.colorGradient) = (
+                ColorVariedType.MaterialColor,
+                Gradient.Of(Color.Blue, Color.Red)
+            );
+            blush.Play();
+            return blush;
+        }
+    }
+
     private static void Step(int frames) => Record(frames, () => 0);
 
     private static T[] Record<T>(int frames, Func<T> read)
@@ -134,13 +177,21 @@ public sealed class TweenWidgetTests : IDisposable
         return values;
     }
 
-    // Two units to the right in half a second.
+    // It takes half a second. The curve has to be there when the tween wakes.
+    private static T AddCurveTween<T>(SceneObject owner, CurveLoop loop)
+        where T : MysticalTween
+    {
+        owner.SetActive(false);
+        var tween = owner.AddComponent<T>();
+        (tween.tweenCurve, tween.loop) = (Curve.Linear(0, 0, 0.5f, 1), loop);
+        owner.SetActive(true);
+        return tween;
+    }
+
     private PositionTween PlaySlide(CurveLoop loop)
     {
-        node.SceneObject.SetActive(false);
-        var slide = node.SceneObject.AddComponent<PositionTween>();
-        (slide.tweenCurve, slide.offsetX, slide.loop) = (Curve.Linear(0, 0, 0.5f, 1), 2, loop);
-        node.SceneObject.SetActive(true);
+        var slide = AddCurveTween<PositionTween>(node.SceneObject, loop);
+        slide.offsetX = 2;
         slide.Play();
         return slide;
     }

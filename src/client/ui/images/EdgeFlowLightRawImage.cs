@@ -10,7 +10,7 @@ namespace Lanes.Client;
 /// </summary>
 public class EdgeFlowLightRawImage : RawImage
 {
-    private const string SpeedProperty = "_Speed";
+    private const string SpeedPropertyId = "_Speed";
     private const float LapsPerSpeed = 0.3f;
 
     private readonly List<Vector2> innerVertexList = new(32);
@@ -23,6 +23,19 @@ public class EdgeFlowLightRawImage : RawImage
 
         /// <summary>The outer edge is the inner one, moved along the corner's diagonal.</summary>
         _45,
+    }
+
+    public Texture? texture
+    {
+        get => Texture;
+        set => Texture = value;
+    }
+
+    /// <summary>Only the native size depends on it.</summary>
+    public Rect uvRect
+    {
+        get => UvRect;
+        set => UvRect = value;
     }
 
     public BevelMode bevelMode
@@ -60,7 +73,7 @@ public class EdgeFlowLightRawImage : RawImage
         [4, 5, 1, 1, 0, 4, 5, 6, 2, 2, 1, 5, 6, 7, 3, 3, 2, 6, 7, 9, 8, 8, 3, 7];
 
     /// <summary>For every graphic that shares the material.</summary>
-    public void SetSpeed(float s) => Material.SetFloat(SpeedProperty, s * LapsPerSpeed);
+    public void SetSpeed(float s) => Material.SetFloat(SpeedPropertyId, s * LapsPerSpeed);
 
     protected override void FillMesh(UIMesh mesh)
     {

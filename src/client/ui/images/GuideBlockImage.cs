@@ -8,7 +8,7 @@ namespace Game.UI;
 /// The tutorial's shade. In the sliced mode its sprite's centre, the hole, lies over a target and the borders stretch
 /// from there to the edges; without a target it is invisible. The hole still catches the pointer.
 /// </summary>
-public class GuideBlockImage : Image, IAfterLoad
+public partial class GuideBlockImage : Image
 {
     private const float DefaultMaskScale = 1.3f;
     private const double NoticeableScaleChange = 0.001;
@@ -34,14 +34,6 @@ public class GuideBlockImage : Image, IAfterLoad
         MarkDirty();
     }
 
-    void IAfterLoad.OnAfterLoad()
-    {
-        int origins = FillMethod is FillMethod.Horizontal or FillMethod.Vertical ? 2 : 4;
-        if (FillOrigin < 0 || FillOrigin >= origins)
-            FillOrigin = 0;
-        FillAmount = Maths.Clamp01(FillAmount);
-    }
-
     protected override void OnFrame()
     {
         if (blockRectTransform is { IsDestroyed: true })
@@ -56,7 +48,9 @@ public class GuideBlockImage : Image, IAfterLoad
 
     protected override void FillMesh(UIMesh mesh)
     {
-        if (Mode != ImageMode.Sliced || ShownSprite is not { } sprite)
+        if (ShownSprite is not { } sprite)
+            mesh.AddQuad(RectTransform.Rect, new Rect(0, 0, 1, 1), Color);
+        else if (Mode != ImageMode.Sliced)
             base.FillMesh(mesh);
         else if (sprite.Border == default)
             mesh.AddQuad(RectTransform.Rect, sprite.Uv, Color);

@@ -24,6 +24,28 @@ public class HollowImage : SpriteGraphic
         set => Change(ref field, value);
     }
 
+    public Sprite? sprite
+    {
+        get => Sprite;
+        set => Sprite = value;
+    }
+
+    public Sprite? overrideSprite
+    {
+        get => OverrideSprite;
+        set => OverrideSprite = value;
+    }
+
+    public bool preserveAspect
+    {
+        get => PreserveAspect;
+        set => PreserveAspect = value;
+    }
+
+    /// <summary>Makes no difference, since every sprite's own mesh is its rectangle.</summary>
+    public bool useSpriteMesh { get; set; }
+
+    [Serialized]
     public float alphaHitTestMinimumThreshold
     {
         get => HitAlpha;

@@ -14,6 +14,9 @@ public class UIOutlineEx : MeshEffect
     private const string ShaderName = "QRB/UI/UIOutlineEx_Sprite";
 
     private static readonly List<UIVertex> s_vetexList = [];
+
+    /// <summary>Inside out, so that the first vertex sets both bounds.</summary>
+    private static readonly (Vector2 Min, Vector2 Max) _rect = (Vector2.One, Vector2.Zero);
     private static Shader? s_outlineShader;
 
     public Color outlineColor1 = Color.White;
@@ -27,7 +30,7 @@ public class UIOutlineEx : MeshEffect
     /// <summary>Widens the texture coordinates, which shrinks the picture and leaves room round it.</summary>
     public override void ModifyMesh(UIMesh mesh)
     {
-        var (min, max) = (Vector2.One, Vector2.Zero);
+        var (min, max) = _rect;
         foreach (UIVertex vertex in mesh.Vertices)
             (min, max) = (Vector2.Min(min, vertex.Uv), Vector2.Max(max, vertex.Uv));
 

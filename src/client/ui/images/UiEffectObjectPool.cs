@@ -3,7 +3,7 @@ using Engine;
 namespace UIColor;
 
 /// <summary>A stack of reusable elements, with optional actions for when one leaves and returns.</summary>
-public class UiEffectObjectPool<T>(Action<T>? actionOnGet, Action<T>? actionOnRelease)
+public class UiEffectObjectPool<T>(Action<T>? m_ActionOnGet, Action<T>? m_ActionOnRelease)
     where T : new()
 {
     private readonly Stack<T> m_Stack = [];
@@ -19,7 +19,7 @@ public class UiEffectObjectPool<T>(Action<T>? actionOnGet, Action<T>? actionOnRe
             element = new T();
             countAll++;
         }
-        actionOnGet?.Invoke(element);
+        m_ActionOnGet?.Invoke(element);
         return element;
     }
 
@@ -31,7 +31,7 @@ public class UiEffectObjectPool<T>(Action<T>? actionOnGet, Action<T>? actionOnRe
             Debuger.LogError("Internal error. Trying to destroy object that is already released to pool.");
             return;
         }
-        actionOnRelease?.Invoke(element);
+        m_ActionOnRelease?.Invoke(element);
         m_Stack.Push(element);
     }
 }

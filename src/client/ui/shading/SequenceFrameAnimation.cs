@@ -20,16 +20,16 @@ public sealed class SequenceFrameAnimation : SheetPlayer
     protected override IEnumerator Steps(bool isReplay)
     {
         mMaterial.SetTextureScale(Shader.MainTexture, new Vector2(1f / mSizeX, 1f / mSizeY));
-        double lastFrameTime = FrameTime.PreciseUnscaledNow;
+        double mLastFrameTime = FrameTime.PreciseUnscaledNow;
         mState = Playing;
         if (isReplay)
             Show(mMinFrame);
 
         while (mState == Playing)
         {
-            if ((FrameTime.PreciseUnscaledNow - lastFrameTime) * TimeSpan.TicksPerSecond > IntervalTicks)
+            if ((FrameTime.PreciseUnscaledNow - mLastFrameTime) * TimeSpan.TicksPerSecond > IntervalTicks)
             {
-                lastFrameTime = FrameTime.PreciseUnscaledNow;
+                mLastFrameTime = FrameTime.PreciseUnscaledNow;
                 Advance();
             }
             yield return null;

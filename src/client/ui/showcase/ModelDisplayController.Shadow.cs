@@ -60,13 +60,13 @@ public sealed partial class ModelDisplayController
 
     private bool SetUpLights()
     {
-        Light[] lights = GetComponentsInChildren<Light>(includeInactive: true);
-        foreach (Light light in lights)
+        Light[] mRenderLights = GetComponentsInChildren<Light>(includeInactive: true);
+        foreach (Light light in mRenderLights)
         {
             light.CullingMask = LayerUtil.CharDisplayLayer;
             light.PerPixel |= light.Name.Contains("Spot") || light.Name.Contains("Directional");
         }
-        return lights.Length > 0 || Fail("灯光数量不足，至少有主光源！");
+        return mRenderLights.Length > 0 || Fail("灯光数量不足，至少有主光源！");
     }
 
     private static RenderTexture SharedDepthMap(string name, string global, int width, int height)

@@ -4,7 +4,7 @@ using Lanes.Runtime.UI;
 
 namespace Lanes.Client;
 
-/// <summary>What the clips of guides and stories do with the text that their track is bound to.</summary>
+/// <summary>What the clips of guides and stories, and the typing tween, do with the text that they are bound to.</summary>
 internal static class BoundText
 {
     /// <summary>The track's text, made visible.</summary>

@@ -11,7 +11,7 @@ public class Tween_Bezier : Tween_WayPoint
     /// <summary>Whether the target faces the way it moves.</summary>
     public bool forward;
 
-    private readonly List<Vector3> _blended = [];
+    private readonly List<Vector3> _temp_points1 = [];
     private Vector3 mLastPos;
 
     public static Tween_Bezier DoBezier(Transform root, float duration, Vector3[] points, bool forward)
@@ -37,11 +37,11 @@ public class Tween_Bezier : Tween_WayPoint
     // Neighbours are blended, round after round, until one point is left.
     private Vector3 PointAt(float share)
     {
-        _blended.Clear();
-        _blended.AddRange(wayPoint);
-        for (int left = _blended.Count - 1; left > 0; left--)
+        _temp_points1.Clear();
+        _temp_points1.AddRange(wayPoint);
+        for (int left = _temp_points1.Count - 1; left > 0; left--)
         for (int i = 0; i < left; i++)
-            _blended[i] = _blended[i].LerpTo(_blended[i + 1], share);
-        return _blended[0];
+            _temp_points1[i] = _temp_points1[i].LerpTo(_temp_points1[i + 1], share);
+        return _temp_points1[0];
     }
 }

@@ -1,3 +1,4 @@
+using Lanes.Client;
 using Lanes.Runtime;
 using Lanes.Runtime.UI;
 
@@ -18,10 +19,5 @@ public class Tween_TextWrite : TweenBasic
         return tween;
     }
 
-    protected override void UpdateValue(float value)
-    {
-        ReadOnlySpan<char> typed = content.AsSpan(0, (int)MathF.Round(length * Maths.Clamp01(value)));
-        if (text && !typed.SequenceEqual(text.Content))
-            text.Content = typed.ToString();
-    }
+    protected override void UpdateValue(float value) => text.OrNull()?.ShowShare(content, value);
 }
