@@ -96,4 +96,64 @@ public sealed class BattleCameraTests
         world.Run(3);
         Assert.Equal(42, camera.FieldOfView, 0.02f);
     }
+
+    [Theory]
+    [InlineData(3, 1, 30, 30)]
+    [InlineData(3, 50, 25, 28)]
+    [InlineData(3, -50, 35, 32)]
+    [InlineData(2, 50, 32, 32)]
+    public void Three_fingers_zoom_a_little_past_the_limits_and_the_zoom_springs_back(int fingers, float spread, float stretched, float settled)
+    {
+        using var battle = new BattleScene();
+        Camera lens = Camera.Main!;
+        void Pinch(float apart, bool down)
+        {
+            for (int finger = 0; finger < fingers; finger++)
+                Input.Queue.SetTouch(finger, Middle + new Vector2(finger * apart, 0), down);
+            battle.Client.Step();
+            lens.RequireComponent<BattleCameraMoveCtrl>().CameraFovScaling();
+        }
+
+        Pinch(100, down: true);
+        Pinch(100 + spread, down: true);
+        Assert.Equal(stretched, lens.FieldOfView, 0.25f);
+        // A lifted finger is listed for one more frame.
+        Pinch(100 + spread, down: false);
+        Pinch(100 + spread, down: false);
+        Assert.Equal(settled, lens.FieldOfView, 0.01f);
+    }
+
+    [Fact]
+    public void The_main_scenes_camera_pans_against_a_drag_on_the_axes_that_have_a_range()
+    {
+        using var battle = new BattleScene();
+        var panner = new SceneObject().AddComponent<MainSceneMoveCamera>();
+        (panner._cameraTrans, panner.horizontal, panner.coefficient) = (panner.Transform, new(-20, 5), 0.1f);
+
+        battle.Client.Drag(Middle, Middle + new Vector2(100, 100), frames: 4);
+        Assert.InRange(panner.Transform.Position.X, -10.01f, -7.49f);
+        Assert.Equal(0, panner.Transform.Position.Y);
+
+        panner.vertical = new(-3, 3);
+        battle.Client.Drag(Middle, Middle + new Vector2(-400, 200), frames: 4);
+        Assert.Equal(new Vector3(5, -3, 0), panner.Transform.Position);
+    }
+
+    [Fact]
+    public void The_free_camera_turns_with_the_mouse_within_its_limits_and_flies_the_way_it_looks()
+    {
+        using var world = new HeadlessWorld();
+        Input.Queue.MoveMouse(Middle);
+        world.Step(2);
+        Transform eye = new SceneObject().AddComponent<CameraControl>().Transform;
+
+        Input.Queue.MoveMouse(Middle + new Vector2(90, -200));
+        world.Step();
+        Input.Queue.SetKey(Key.W, down: true);
+        Input.Queue.SetKey(Key.D, down: true);
+        world.Step();
+
+        // Ten ahead, which is along +x and 60 degrees down, and ten to the right, which is -z.
+        Assert.True(Vector3.Distance(new(5, -8.66f, -10), eye.Position) < 0.01f, $"{eye.Position}");
+    }
 }

@@ -131,4 +131,44 @@ public sealed class EffectTests
         battle.Play(battle.Fall(1));
         Assert.Empty(Beams());
     }
+
+    [Theory]
+    [InlineData(Us, -22, true)]
+    [InlineData(Them, 12, false)]
+    public void A_buffs_beam_shows_where_its_carrier_is_seen_wherever_it_was_last_used(int player, float x, bool shown)
+    {
+        using var battle = new BattleScene(fog: true);
+        CommonFunction.LookAtPosition(x, 0, 0, 0.1f);
+        UnitRole[] units = [battle.Spawn(1, player, x), battle.Spawn(2, player, x + 2)];
+        battle.Client.Run(1);
+        Effects.Spawn(Beam, units[0].Transform.Position)!.transform.Position = new Vector3(shown ? 12 : -22, 0, 0);
+        battle.Client.Step(3);
+
+        foreach (UnitRole unit in units)
+            unit.AddShareBuff("chain", Beam);
+        battle.Client.Step(3);
+
+        LinkEffectByAxisZ link = Scene.FindAll<LinkEffectByAxisZ>().Single(beam => beam.activeSelf);
+        Assert.Equal(shown, link.GetComponentInChildren<Renderer>()!.Enabled);
+    }
+
+    [Fact]
+    public void An_attached_effect_follows_its_target_and_ends_with_it()
+    {
+        using var battle = new BattleScene();
+        Transform target = new SceneObject().Transform;
+        EffectObject effect = Effects.PlayEffectOnVector3(Shot, Vector3.Zero)!;
+        AttachTrajectory.Add(effect, target).mOffset = Vector3.UnitY;
+        target.Position = new Vector3(3, 0, 2);
+        battle.Client.Step();
+        Assert.Equal(new Vector3(3, 1, 2), effect.transform.Position);
+
+        target.SceneObject.DestroyNow();
+        battle.Client.Step(3);
+        Assert.True(effect.controller.isCollected);
+
+        Assert.Same(effect, Effects.PlayEffectOnVector3(Shot, Vector3.One));
+        battle.Client.Step(3);
+        Assert.Equal((true, Vector3.One), (effect.IsPlaying(), effect.transform.Position));
+    }
 }

@@ -121,4 +121,39 @@ public sealed class LocalBattleTests
         );
         Assert.Equal((7, 0, 2, 1), (user.magic_list[0].id, user.magic_list[0].m_level, user.player_type, user.order));
     }
+
+    [Theory]
+    [InlineData("BattleMode = 3, BattleDataID = 20", true)]
+    [InlineData("BattleMode = 4, BattleDataID = 10", false)]
+    public void The_tutorials_script_arranges_its_battle_and_no_other(string mode, bool isTutorial)
+    {
+        using var battle = new BattleScene(mode);
+        battle.Client.StepUntil("BattleField.counts[400]");
+        battle.Client.Run(1);
+        battle.Heard();
+        battle.Client.Lua(
+            """
+            root = Client.BattleField.Instance
+            root:SetCardInfo("100020|100020|")
+            root:SetMagic(2010101, 1)
+            root:AddNewGuideBuild(1, 100010)
+            root:SetGodData(31, 50)
+            root:SetAIActorDataEX(100030, -10, 0, 0, true)
+            root:SetAIActorDataEX(100030, 10, 0, 0, false)
+            """
+        );
+        battle.Client.Run(0.5f);
+        string[] heard = battle.Heard();
+        int[] sides = [.. battle.Root.mBattleUnits.Values.Where(unit => unit.dataID == 100030).Select(unit => unit.GetIntGroup())];
+
+        Assert.Equal(isTutorial ? [1, 2] : [], sides);
+        Assert.Equal(isTutorial, battle.Client.Eval<bool>("BattleField.hand == '100020|100020|'"));
+        Assert.Equal(isTutorial, Scene.FindAll<UnitBuild>().Any(building => !building.IsFirend()));
+        Assert.Equal(isTutorial, battle.Root.PlayerID2GodID[Them].hpRate == 0.5f);
+        Assert.Equal(isTutorial, heard.Contains($"10 1 2010101 10 {(int)BuyMagic}"));
+
+        battle.Client.Lua("root:KillRightGod()");
+        battle.Client.Run(3);
+        Assert.Equal(isTutorial, battle.Root.IsBattleEnd);
+    }
 }

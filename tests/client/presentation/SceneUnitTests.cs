@@ -154,5 +154,62 @@ public sealed class SceneUnitTests
         Assert.Equal((7, 1), ClearColumnsAndEnemy());
     }
 
+    [Fact]
+    public void A_diamond_has_a_bar_from_the_start_lights_no_fog_and_returns_to_its_pool()
+    {
+        using var battle = new BattleScene(fog: true);
+        Assert.Null(CommonFunction.CreateDiamond(-1, Us, 3));
+        DiamondObject diamond = CommonFunction.CreateDiamond(Footman, Us, 3)!;
+        UnitDiamond unit = diamond.unitComp;
+        unit.SetUpStatusProgress(0.25f);
+        var bar = unit.Bloodbar!.gameObject.RequireComponent<Engine.UIFrame.UIFollow3DTarget>();
+        Assert.Equal((3, true, false), (unit.battleID, unit.visiable, unit.fogUnit.unveil));
+        Assert.Equal((100, 0.25f), (bar.BG!.RectTransform.SizeDelta.X, bar.ImgFill!.FillAmount));
+
+        CommonFunction.RecycleDiamond(diamond);
+        CommonFunction.RecycleDiamond(diamond);
+        Assert.False(diamond.activeSelf);
+        Assert.Contains("：0/", ActorCreation.Instance.GetBloodbarCount());
+
+        Assert.Same(diamond, CommonFunction.CreateDiamond(Footman, Them, 4));
+        Assert.Equal((2, false), (unit.GetIntGroup(), unit.visiable));
+        Assert.NotSame(diamond, CommonFunction.CreateDiamond(Footman, Them, 5));
+    }
+
+    [Fact]
+    public void A_gods_light_is_one_ellipse_round_the_own_units_in_its_area()
+    {
+        using var battle = new BattleScene(fog: true);
+        BattleFogOfWar fog = BattleFogOfWar.Instance!;
+        (fog.viewRangeX, fog.viewRangeZ) = (3, 2);
+        var light = new BattleFogOfWarGodLine(fog, new FogArea(xMin: 80, xMax: 110, zMin: 11, zMax: 35));
+        int[] LitInRow(int z)
+        {
+            battle.Client.Run(0.5f);
+            light.UpdateFogArea();
+            return [.. Enumerable.Range(80, 31).Where(x => fog.CanShow(x + z * fog.numOfColu))];
+        }
+        battle.Spawn(1, Them, 15);
+        Assert.Empty(LitInRow(22));
+
+        // Columns 90 and 94 of row 22: half-axes of 5 and 2 round column 92.
+        battle.Spawn(2, Us, 0.5f, 0.5f);
+        battle.Spawn(3, Us, 4.5f, 0.5f);
+        Assert.Equal(Enumerable.Range(87, 11), LitInRow(22));
+        Assert.Equal([92], LitInRow(24));
+    }
+
+    [Fact]
+    public void A_script_drives_a_unit_with_plain_numbers()
+    {
+        using var battle = new BattleScene();
+        UnitRole unit = battle.Spawn(1, Us, 0);
+        battle.Client.Lua("unit = Client.BattleField.Instance:GetUnitRole(1); unit:ChangeState(11); unit:PlayAnimAndEffect(4)");
+
+        Assert.Equal((BattleManager.ActorState.Pose, true), (unit.actorState, unit.modelAnimator!.GetBool("run")));
+        Assert.Equal(2, battle.Client.Eval<int>("unit:playerIDToGroup(11)"));
+        Assert.Equal(4, battle.Client.Eval<int>("Client.MaterialManagement.SHADE_TYPE.STONE"));
+    }
+
     private static Renderer Skin(UnitRole unit) => unit.unitObject.RequireComponent<Renderer>();
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using data;
 using Engine;
@@ -93,6 +94,15 @@ public sealed partial class EffectManager : MonoSingleton<EffectManager>
             if (!effect.IsPlaying())
                 StopEffect(effect);
         }
+    }
+
+    /// <summary>Accepted from older scripts: effects are culled as they spawn, not while they play.</summary>
+    public void UpdateCheckEffect() { }
+
+    /// <inheritdoc cref="UpdateCheckEffect"/>
+    public IEnumerator _CheckEffectObjectDis()
+    {
+        yield break;
     }
 
     internal static DataEntry_EffectConfig? FindRow(string? id) =>

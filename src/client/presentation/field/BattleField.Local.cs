@@ -5,8 +5,6 @@ namespace Lanes.Client;
 
 public sealed partial class BattleField
 {
-    private const int ThreeAgainstThree = 2;
-    private const int TwoAgainstTwo = 6;
     private const int LocalFightType = 1;
     private const int UpperLeftPlayer = 0;
     private const int CentreLeftPlayer = 10;
@@ -25,8 +23,8 @@ public sealed partial class BattleField
     {
         int seats = _gameMode switch
         {
-            ThreeAgainstThree => 6,
-            TwoAgainstTwo => 4,
+            eGameMode.Three => 6,
+            eGameMode.Two => 4,
             _ => 2,
         };
         List<UserData> users = [.. Enumerable.Range(0, seats).Select(players.BuildLocalUserData)];
@@ -36,7 +34,7 @@ public sealed partial class BattleField
         battle.InitBattle(BattleDataID, users, fightID: 0, LocalFightType, isAIBattle: true, ChooseBattle());
         battle.BattleManage.GiveUpRound = 0;
         Battle = battle;
-        SetPlayerID(_gameMode == ThreeAgainstThree ? UpperLeftPlayer : CentreLeftPlayer);
+        SetPlayerID(_gameMode == eGameMode.Three ? UpperLeftPlayer : CentreLeftPlayer);
 
         // Loaded now rather than in the middle of the first fight.
         BuffConfig.Instance.GetAllData();
@@ -49,7 +47,7 @@ public sealed partial class BattleField
     private BaseBattle? ChooseBattle() =>
         (_gameMode, BattleType, eBattleMode) switch
         {
-            (ThreeAgainstThree, _, _) => null,
+            (eGameMode.Three, _, _) => null,
             (_, BattleType.SingleLocalBattle, _) => new SingleLFBattle(newGuideDiamondID),
             (_, _, eBatteModeType.Editor) => new SingleGMBattle(),
             (_, _, eBatteModeType.NewGuide) => new SingleNewGuideBattle(newGuideDiamondID),

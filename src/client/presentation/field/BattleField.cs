@@ -17,7 +17,7 @@ public sealed partial class BattleField : Component
 
     private FrameSync? _frameSync;
     private float clientTime;
-    private int _gameMode;
+    private eGameMode _gameMode;
     private int _fightID;
 
     /// <summary>The root that was started last, for as long as its scene lives.</summary>
@@ -52,6 +52,9 @@ public sealed partial class BattleField : Component
     public int BattleDataID { get; set; } = 1;
     public bool IsRecordBattle { get; set; }
     public int newGuideDiamondID { get; set; } = 1;
+
+    /// <summary>For the scripts to use as they like.</summary>
+    public SceneObject? UiRoot { get; set; }
 
     public MediumMap mediumMap => field ??= new MediumMap(this);
     public MediumMap MediumMap => mediumMap;
@@ -98,7 +101,7 @@ public sealed partial class BattleField : Component
     public void InitBattleData(LuaTable fightData)
     {
         SetPlayerID(fightData.Get<int>("PlayerID"));
-        _gameMode = fightData.Get<int>("GameMode");
+        _gameMode = (eGameMode)fightData.Get<int>("GameMode");
         SceneType = fightData.Get<int>("SceneType");
         _fightID = fightData.Get<int>("FightID");
         eBattleMode = (eBatteModeType)fightData.Get<int>("BattleMode");

@@ -117,10 +117,10 @@ public sealed partial class BattleFogOfWar : Component
 
     protected override void OnLateFrame()
     {
-        if (!FogOfWarState || mBattleLines is null)
+        if (!FogOfWarState)
             return;
         mLeftTime -= FrameTime.Delta;
-        if (mLeftTime > 0)
+        if (mLeftTime > 0 || mBattleLines is null)
             return;
 
         Recompute(mBattleLines);

@@ -22,6 +22,13 @@ public sealed class ParseSyncEvent(LuaTable? eventArgs) : IDisposable
     internal const string _luaMaxIndex = "maxIndex";
     private const int cache = 32;
 
+    /// <summary>The frequent events that never reach the script.</summary>
+    private static readonly HashSet<BattleEventType> _blackEventType =
+    [
+        BattleEventType.SetWaypoint, BattleEventType.StartAttackEvent, BattleEventType.ActorStateChg, BattleEventType.DirectionChg,
+        BattleEventType.ChangeBattleLine, BattleEventType.ForceChgPos, BattleEventType.ChangeGroup,
+    ];
+
     private readonly FightMessageLayouts layouts = new(ConfigManager.Instance.GetTableCache<DataEntry_fight_msg_cfg>());
     private LuaTable? _luaDealFrameSync = eventArgs;
     private SyncEventData[] buffer = new SyncEventData[cache];
@@ -40,7 +47,7 @@ public sealed class ParseSyncEvent(LuaTable? eventArgs) : IDisposable
     public void BytesToData(byte[]? bytes, int eventType, bool fillLua)
     {
         ResetData();
-        bool mirrors = fillLua && !IsClientOnly((BattleEventType)eventType);
+        bool mirrors = fillLua && !_blackEventType.Contains((BattleEventType)eventType);
         DataType[] types = layouts.Of(eventType) ?? throw new InvalidDataException($"Event {eventType} has no layout.");
         var payload = new PayloadReader(bytes);
         foreach (DataType type in types)
@@ -101,17 +108,6 @@ public sealed class ParseSyncEvent(LuaTable? eventArgs) : IDisposable
     internal static LuaTable NewTable() =>
         LuaHostManager.Instance.GetLuaEnv()?.NewTable()
         ?? throw new InvalidOperationException("The scripts have been shut down.");
-
-    /// <summary>The frequent events that never reach the script.</summary>
-    private static bool IsClientOnly(BattleEventType type) =>
-        type
-            is BattleEventType.SetWaypoint
-                or BattleEventType.StartAttackEvent
-                or BattleEventType.ActorStateChg
-                or BattleEventType.DirectionChg
-                or BattleEventType.ChangeBattleLine
-                or BattleEventType.ForceChgPos
-                or BattleEventType.ChangeGroup;
 
     private void Decode(ref PayloadReader payload, DataType type, bool mirrors)
     {

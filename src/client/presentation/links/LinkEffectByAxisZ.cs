@@ -24,6 +24,9 @@ public sealed class LinkEffectByAxisZ : EffectMover
         if (effectObject is not { controller.isCollected: false } effect)
             return;
 
+        // A hidden beam is not kept in place, and the fog decides by its position whether it shows.
+        if (playing && BodyOf(target) is { } start)
+            Transform.Position = start.Position;
         effect.activeSelf = playing;
         if (playing)
             effect.controller.Play(0);

@@ -15,12 +15,12 @@ public sealed partial class UnitRenderer
     private static readonly SideLook Blue = new(
         Color.FromBytes(0, 188, 255, 128),
         Color.FromBytes(0, 198, 255, 134),
-        Power: 12
+        power: 12
     );
     private static readonly SideLook Red = new(
         Color.FromBytes(255, 109, 0, 128),
         Color.FromBytes(255, 90, 0, 114),
-        Power: 10
+        power: 10
     );
 
     private GhostShadowEmitter? mGhostShadow;
@@ -45,7 +45,7 @@ public sealed partial class UnitRenderer
     public void PlayImpactCrystal(SceneObject go)
     {
         GhostShadowEmitter emitter = mGhostShadow = GhostShadowEmitter.Get(go);
-        (emitter.mainColor, emitter.power) = (Look.Ghost, Look.Power);
+        (emitter.mainColor, emitter.power) = (Look.mGhostColor, Look.power);
         (emitter.duration, emitter.distance, emitter.minSpeed) = (0.12f, 100000, 10);
         emitter.mainTex = GetTexture(Shader.MainTexture);
         emitter.NoiseTex = AssetManager.Instance.LoadAsset<Texture>(AssetPackage.Model, "Ghost_Noise");
@@ -76,5 +76,5 @@ public sealed partial class UnitRenderer
         glow?.GetComponent<MeshRenderer>()?.OwnMaterial.SetColor("_TintColor", Look.Glow);
     }
 
-    private readonly record struct SideLook(Color Glow, Color Ghost, float Power);
+    private readonly record struct SideLook(Color Glow, Color mGhostColor, float power);
 }

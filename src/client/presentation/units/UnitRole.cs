@@ -45,7 +45,7 @@ public sealed partial class UnitRole : UnitBase
     public float scaleRatio { get; private set; }
     public MediumMapUnit? mediumMapUnit { get; set; }
 
-    public static int playerIDToGroup(int playerID) => playerID % 2 + 1;
+    public int playerIDToGroup(int playerID) => playerID % 2 + 1;
 
     public override void OnCreate(PoolObject poolObject, SceneObject unitObject)
     {
@@ -88,6 +88,7 @@ public sealed partial class UnitRole : UnitBase
             BattleField.Instance?.MediumMap.DeadUnit(this);
         RemoveShareBuffs();
         DeInitBattleData();
+        hpRate = 1;
         (showBloodBar, MyBattleLine, mOnDeadAnimDone, mediumMapUnit) = (false, NoLine, null, null);
         base.OnUnSpawn();
     }
