@@ -22,12 +22,18 @@ void main() {
 }
 
 [fragment]
+// Red is fog, blue lets it lie, and green falls to 0.91 where the ground has once been seen.
+float fogOf(vec4 state) {
+    return max(state.r + state.b - 1.0, 0.0) * (1.0 - 2.0 * (1.0 - state.g));
+}
+
 void main() {
     float fog = 0.0;
     if (QRB_FogOfWar_Tag > 0.5) {
-        // Red is fog, blue lets it lie, and green falls to 0.91 where the ground has once been seen.
-        vec3 state = textureLod(QRB_FogOfWar_Map, cell, 0.0).rgb;
-        fog = max(state.r + state.b - 1.0, 0.0) * (1.0 - 2.0 * (1.0 - state.g));
+        // An ellipse of sight ends in a single lit cell. The foggier of the rows on either side leaves that tip out.
+        fog = max(
+            fogOf(textureLodOffset(QRB_FogOfWar_Map, cell, 0.0, ivec2(0, 1))),
+            fogOf(textureLodOffset(QRB_FogOfWar_Map, cell, 0.0, ivec2(0, -1))));
     }
     pixel = vec4(mix(color, color * 0.42 + vec3(0.04, 0.06, 0.12), fog), 1.0);
 }

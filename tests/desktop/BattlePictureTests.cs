@@ -78,6 +78,28 @@ public sealed class BattlePictureTests : IDisposable
     }
 
     [Fact]
+    public void A_glow_takes_the_colour_of_the_side_that_its_unit_is_on_now()
+    {
+        BattleScene battle = Open(fieldOfView: 10);
+        UnitRole unit = battle.Spawn(1, Them, 0);
+        Engine.Asset.AssetManager.Instance.LoadPrefab("Model", "Glow")!.Instantiate(unit.GetBindNode("Unit")).Name =
+            "Glow";
+        var looks = unit.GetUnitRenderer()!;
+        unit.ChangeGroup(2);
+        Texture plain = Shoot("glow-off");
+        looks.PlayImpactCrystal(unit.unitObject);
+        Texture red = Shoot("glow-red");
+        battle.Root.ClearBattleUnits();
+        Assert.Same(unit, battle.Spawn(2, Us, 0));
+        Assert.False(looks.glow!.ActiveSelf);
+        looks.PlayImpactCrystal(unit.unitObject);
+        Texture blue = Shoot("glow-blue");
+
+        var beside = new Vector3(-1.1f, 1.2f, 0);
+        Assert.True(Difference(plain, red, beside) > 0.05f && Difference(red, blue, beside) > 0.1f);
+    }
+
+    [Fact]
     public void Shots_curves_beams_and_chains_take_their_paths()
     {
         BattleScene battle = Open(fieldOfView: 26);
@@ -149,6 +171,8 @@ public sealed class BattlePictureTests : IDisposable
         var enemy = new Vector3(11, 1, 0);
         Assert.True(Count(hidden, enemy, IsRed) == 0 && Count(revealed, enemy, IsRed) > 20);
         Assert.True(Difference(hidden, revealed, new(14, 0, -3)) > 0.2f);
+        float Brightness(float z) => Around(hidden, new(-3.5f, 0, z), 4).Average(pixel => pixel.R);
+        Assert.True(Brightness(0.5f) < Brightness(-2) + 0.1f, "the light ends in a tip");
         int RedOnMaps(Texture picture) =>
             picture.Pixels[..(picture.Width * 110)].ToArray().Count(pixel => IsRed(pixel));
         Assert.True(RedOnMaps(revealed) > RedOnMaps(hidden) + 200);

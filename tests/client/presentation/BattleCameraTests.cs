@@ -102,7 +102,12 @@ public sealed class BattleCameraTests
     [InlineData(3, 50, 25, 28)]
     [InlineData(3, -50, 35, 32)]
     [InlineData(2, 50, 32, 32)]
-    public void Three_fingers_zoom_a_little_past_the_limits_and_the_zoom_springs_back(int fingers, float spread, float stretched, float settled)
+    public void Three_fingers_zoom_a_little_past_the_limits_and_the_zoom_springs_back(
+        int fingers,
+        float spread,
+        float stretched,
+        float settled
+    )
     {
         using var battle = new BattleScene();
         Camera lens = Camera.Main!;

@@ -144,7 +144,10 @@ public sealed class LocalBattleTests
         );
         battle.Client.Run(0.5f);
         string[] heard = battle.Heard();
-        int[] sides = [.. battle.Root.mBattleUnits.Values.Where(unit => unit.dataID == 100030).Select(unit => unit.GetIntGroup())];
+        int[] sides =
+        [
+            .. battle.Root.mBattleUnits.Values.Where(unit => unit.dataID == 100030).Select(unit => unit.GetIntGroup()),
+        ];
 
         Assert.Equal(isTutorial ? [1, 2] : [], sides);
         Assert.Equal(isTutorial, battle.Client.Eval<bool>("BattleField.hand == '100020|100020|'"));

@@ -204,7 +204,9 @@ public sealed class SceneUnitTests
     {
         using var battle = new BattleScene();
         UnitRole unit = battle.Spawn(1, Us, 0);
-        battle.Client.Lua("unit = Client.BattleField.Instance:GetUnitRole(1); unit:ChangeState(11); unit:PlayAnimAndEffect(4)");
+        battle.Client.Lua(
+            "unit = Client.BattleField.Instance:GetUnitRole(1); unit:ChangeState(11); unit:PlayAnimAndEffect(4)"
+        );
 
         Assert.Equal((BattleManager.ActorState.Pose, true), (unit.actorState, unit.modelAnimator!.GetBool("run")));
         Assert.Equal(2, battle.Client.Eval<int>("unit:playerIDToGroup(11)"));

@@ -25,8 +25,13 @@ public sealed class ParseSyncEvent(LuaTable? eventArgs) : IDisposable
     /// <summary>The frequent events that never reach the script.</summary>
     private static readonly HashSet<BattleEventType> _blackEventType =
     [
-        BattleEventType.SetWaypoint, BattleEventType.StartAttackEvent, BattleEventType.ActorStateChg, BattleEventType.DirectionChg,
-        BattleEventType.ChangeBattleLine, BattleEventType.ForceChgPos, BattleEventType.ChangeGroup,
+        BattleEventType.SetWaypoint,
+        BattleEventType.StartAttackEvent,
+        BattleEventType.ActorStateChg,
+        BattleEventType.DirectionChg,
+        BattleEventType.ChangeBattleLine,
+        BattleEventType.ForceChgPos,
+        BattleEventType.ChangeGroup,
     ];
 
     private readonly FightMessageLayouts layouts = new(ConfigManager.Instance.GetTableCache<DataEntry_fight_msg_cfg>());
