@@ -11,7 +11,7 @@ public sealed class TemplateTests : IDisposable
           "Turret": {
             "range": 7, "tint": "#ff000080", "day": "friday", "falloff": [[0, 1], [2, 0]], "heat": ["black", "white"],
             "area": [1, 2, 3, 4], "notes": "manual", "muzzle": "barrel/muzzle",
-            "mounts": [{ "point": "barrel", "shots": [1, 2] }],
+            "mounts": [{ "point": "barrel", "shots": [1, 2], "aims": [[0, 0, 1]] }],
             "fired": { "target": "barrel", "method": "Extend", "argument": 5 },
           },
           "children": [{ "name": "barrel", "Turret": { "muzzle": ".." }, "children": [{ "name": "muzzle" }] }]
@@ -59,8 +59,9 @@ public sealed class TemplateTests : IDisposable
         Assert.Same(second.Transform.Find("barrel/muzzle"), second.Muzzle);
         Assert.Same(second.Transform, barrel.Muzzle);
         Assert.Equal([barrel.SceneObject, outsider], second.Mounts.Select(mount => mount.Point));
-        second.Mounts[0].Shots[0] = 9;
+        (second.Mounts[0].Shots[0], second.Mounts[0].Aims[0]) = (9, Vector3.One);
         Assert.Equal([1, 2], first.Mounts[0].Shots);
+        Assert.Equal([Vector3.UnitZ], first.Mounts[0].Aims);
 
         second.Fired.Invoke();
         Assert.Equal((6, 1), (barrel.Range, first.Transform.GetChild(0).RequireComponent<Turret>().Range));
@@ -127,6 +128,7 @@ public sealed class TemplateTests : IDisposable
     {
         public SceneObject? Point;
         public int[] Shots = [];
+        public Vector3[] Aims = [];
     }
 
     public sealed class Turret : Component, IAfterLoad

@@ -45,7 +45,7 @@ internal static class SerialType
         || type == typeof(Color)
         || type == typeof(Curve)
         || type == typeof(Gradient)
-        || type.Namespace == typeof(Vector3).Namespace
+        || (type.IsValueType && type.Namespace == typeof(Vector3).Namespace)
         || type.IsAssignableTo(typeof(Asset))
         || (Nullable.GetUnderlyingType(type) is { } inner && IsPlain(inner));
 
