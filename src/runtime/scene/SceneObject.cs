@@ -49,7 +49,11 @@ public sealed partial class SceneObject : EngineObject
     }
 
     /// <summary>Lets the whole tree that this object is in survive scene loads.</summary>
-    public void KeepAcrossScenes() => Transform.Root.SceneObject.MoveToScene(Scene.Persistent);
+    public void KeepAcrossScenes()
+    {
+        if (Transform.Root.SceneObject is { IsDying: false, _scene: not null } root)
+            root.MoveToScene(Scene.Persistent);
+    }
 
     /// <summary>The first active object with this name or path ("a/b"); a leading slash ties it to a root.</summary>
     public static SceneObject? Find(string path)
@@ -104,10 +108,19 @@ public sealed partial class SceneObject : EngineObject
         // The transform goes last, so that clean-up calls can still walk the tree.
         foreach (var component in _components.ToArray().AsSpan(1))
             component.DestroyNow();
-        foreach (var child in Transform.Children.ToArray())
-            child.SceneObject.DestroyNow();
+        while (FirstLivingChild() is { } child)
+            child.DestroyNow();
         Transform.DestroyNow();
         Transform.LeaveParent();
         MoveToScene(null);
+    }
+
+    // Asked anew after each child, whose clean-up may have taken a sibling to safety or brought a new one.
+    private SceneObject? FirstLivingChild()
+    {
+        foreach (var child in Transform.Children)
+            if (!child.SceneObject.IsDying)
+                return child.SceneObject;
+        return null;
     }
 }

@@ -106,6 +106,26 @@ public sealed class LifeCycleTests : IDisposable
     }
 
     [Fact]
+    public void ADyingTreeTakesWhatIsPutIntoItAndSparesWhatIsTakenOut()
+    {
+        var tree = new SceneObject();
+        var (first, rescued, latecomer) = (Spawn("first"), Spawn("rescued"), Spawn("latecomer"));
+        first.Transform.SetParent(tree.Transform);
+        rescued.Transform.SetParent(tree.Transform);
+        first.LastWill = () =>
+        {
+            rescued.Transform.SetParent(null);
+            latecomer.Transform.SetParent(tree.Transform);
+        };
+
+        tree.DestroyNow();
+        tree.KeepAcrossScenes();
+
+        Assert.Equal((true, true), (rescued.IsActiveAndEnabled, latecomer.IsDestroyed));
+        Assert.Same(rescued.SceneObject, Assert.Single(Scene.AllRoots()));
+    }
+
+    [Fact]
     public void AThousandIdleObjectsAllocateNothingPerFrame()
     {
         var nap = Wait.Seconds(0.1f);
@@ -143,6 +163,8 @@ public sealed class LifeCycleTests : IDisposable
 
     private sealed class Diarist : Component
     {
+        public Action? LastWill { get; set; }
+
         protected override void OnWake() => Note("wake");
 
         protected override void OnEnabled() => Note("enable");
@@ -155,7 +177,11 @@ public sealed class LifeCycleTests : IDisposable
 
         protected override void OnDisabled() => Note("disable");
 
-        protected override void OnDestroyed() => Note("destroy");
+        protected override void OnDestroyed()
+        {
+            Note("destroy");
+            LastWill?.Invoke();
+        }
 
         protected override void OnAppQuit() => Note("quit");
 
