@@ -45,8 +45,6 @@ public sealed class Animator : Component
     /// <summary>A trigger stays set until a transition uses it.</summary>
     public void SetTrigger(string name) => SetBool(name, true);
 
-    public void ResetTrigger(string name) => SetBool(name, false);
-
     /// <summary>Jumps to a state. Gives false when there is none of that name.</summary>
     public bool Play(string stateName, float progress = 0)
     {

@@ -12,7 +12,7 @@ public static class Screen
     public static int Height { get; private set; } = DefaultHeight;
     public static Vector2 Size => new(Width, Height);
 
-    /// <summary>Asks the host not to let the display sleep.</summary>
+    /// <summary>A wish that the display should not sleep. The desktop host leaves that to the player's own settings.</summary>
     public static bool KeepAwake { get; set; }
 
     /// <summary>For the host: the game wants this width and height, in full screen or not.</summary>

@@ -35,8 +35,6 @@ public static class Input
         }
     } = "";
 
-    public static bool AnyDown => _state.Keys.AnyDown || _state.Buttons.AnyDown;
-
     public static bool IsDown(Key key) => _state.Keys.IsDown((int)key);
 
     public static bool WentDown(Key key) => _state.Keys.WentDown((int)key);

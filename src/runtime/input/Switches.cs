@@ -6,8 +6,6 @@ internal sealed class Switches(int count)
     private readonly bool[] _down = new bool[count];
     private readonly bool[] _changed = new bool[count];
 
-    public bool AnyDown => _down.Contains(true);
-
     public bool IsDown(int code) => _down[code];
 
     public bool WentDown(int code) => _changed[code] && _down[code];

@@ -20,8 +20,6 @@ public sealed class SceneLoad : IPending
         Waiting.Add(this);
     }
 
-    public event Action<Scene>? Completed;
-
     /// <summary>While set, the load waits: a loading screen uses it to stay up.</summary>
     public bool Held { get; set; }
 
@@ -35,8 +33,7 @@ public sealed class SceneLoad : IPending
                 continue;
             Waiting.Remove(load);
             load.IsDone = true;
-            var scene = Scene.Load(load._asset, load._additive);
-            load.Completed?.Invoke(scene);
+            Scene.Load(load._asset, load._additive);
         }
     }
 }

@@ -68,8 +68,6 @@ public sealed partial class SceneObject : EngineObject
             .FirstOrDefault(found => found is { ActiveInHierarchy: true });
     }
 
-    public static SceneObject? FindWithTag(string tag) => FindAllWithTag(tag).FirstOrDefault();
-
     public static SceneObject[] FindAllWithTag(string tag) =>
         [.. Scene.FindAll<Transform>().Select(transform => transform.SceneObject).Where(found => found.Tag == tag)];
 

@@ -119,13 +119,6 @@ public partial class Transform : Component
     public void Rotate(Vector3 eulerAngles) =>
         LocalRotation = Quaternion.Normalize(LocalRotation * Quaternion.Euler(eulerAngles));
 
-    public void RotateAround(Vector3 point, Vector3 axis, float degrees)
-    {
-        var turn = Quaternion.AngleAxis(degrees, axis);
-        Position = point + turn * (Position - point);
-        Rotation = turn * Rotation;
-    }
-
     /// <summary>Drops the cached world values of this transform and its descendants.</summary>
     protected void Invalidate()
     {

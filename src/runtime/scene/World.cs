@@ -14,9 +14,6 @@ public static class World
     public static void AddSystem(FrameStage stage, Action system) =>
         Systems[(int)stage] = [.. Systems[(int)stage], system];
 
-    public static void RemoveSystem(FrameStage stage, Action system) =>
-        Systems[(int)stage] = [.. Systems[(int)stage].Where(other => other != system)];
-
     public static void Step(float deltaTime)
     {
         FrameTime.Advance(deltaTime);

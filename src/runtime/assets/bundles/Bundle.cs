@@ -25,8 +25,6 @@ public sealed class Bundle
 
     public string Name { get; }
 
-    public IEnumerable<string> AssetNames => _slots.Select(named => named.Key);
-
     /// <summary>Null when the file is missing or damaged. The file is not needed afterwards.</summary>
     public static Bundle? Open(string path) => Opened(ReadFile(path));
 

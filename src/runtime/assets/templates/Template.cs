@@ -13,9 +13,6 @@ public sealed class Template : Asset
     public static Template Parse(string json, string name = "template", AssetResolver? resolver = null) =>
         (Template)new AssetSource(name + TemplateKind.Suffix, Encoding.UTF8.GetBytes(json), resolver).Load()[0];
 
-    /// <summary>A template of the object as it is now. The object itself is left alone.</summary>
-    public static Template Of(SceneObject original) => new(new Copier().CopyTree(original)) { Name = original.Name };
-
     public SceneObject Instantiate(Transform? parent = null) => Root.Instantiate(parent);
 
     protected override void OnDestroyed() => Root.DestroyNow();

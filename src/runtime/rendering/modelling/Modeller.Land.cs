@@ -5,7 +5,7 @@ internal sealed partial class Modeller
 {
     private const float CliffDepth = 2.2f;
 
-    private uint noise = 0x9E3779B9;
+    private uint _noise = 0x9E3779B9;
 
     private bool RunLand(ShapeCommand command)
     {
@@ -124,18 +124,18 @@ internal sealed partial class Modeller
 
     private void Shaded(Vector3[] corners, float variety)
     {
-        Color paint = brush.Color;
+        Color paint = _brush.Color;
         float shade = 1 + Between(-variety, variety);
-        brush.Color = new Color(paint.R * shade, paint.G * shade, paint.B * shade, paint.A);
-        brush.Face(corners);
-        brush.Color = paint;
+        _brush.Color = new Color(paint.R * shade, paint.G * shade, paint.B * shade, paint.A);
+        _brush.Face(corners);
+        _brush.Color = paint;
     }
 
     private float Between(float least, float most)
     {
-        noise ^= noise << 13;
-        noise ^= noise >> 17;
-        noise ^= noise << 5;
-        return float.Lerp(least, most, (noise >> 8) / (float)(1 << 24));
+        _noise ^= _noise << 13;
+        _noise ^= _noise >> 17;
+        _noise ^= _noise << 5;
+        return float.Lerp(least, most, (_noise >> 8) / (float)(1 << 24));
     }
 }

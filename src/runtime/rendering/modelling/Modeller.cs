@@ -7,25 +7,25 @@ internal sealed partial class Modeller
 {
     private const int MaxIncludeDepth = 16;
 
-    private readonly AssetSource source;
-    private readonly Skeleton skeleton = new();
-    private readonly MeshBuilder brush;
-    private readonly Dictionary<string, (Color Color, float Mask)> paints = [];
-    private bool mirrored;
-    private int includeDepth;
+    private readonly AssetSource _source;
+    private readonly Skeleton _skeleton = new();
+    private readonly MeshBuilder _brush;
+    private readonly Dictionary<string, (Color Color, float Mask)> _paints = [];
+    private bool _mirrored;
+    private int _includeDepth;
 
     public Modeller(AssetSource source)
     {
-        this.source = source;
-        brush = new MeshBuilder(source.Name, skeleton);
+        _source = source;
+        _brush = new MeshBuilder(source.Name, _skeleton);
     }
 
     public Mesh Model(ShapeScript script)
     {
         Run(script.Commands);
-        if (skeleton.Bones.Count == 0)
-            brush.Mesh.Skeleton = null;
-        return brush.Mesh;
+        if (_skeleton.Bones.Count == 0)
+            _brush.Mesh.Skeleton = null;
+        return _brush.Mesh;
     }
 
     private void Run(List<ShapeCommand> commands)
@@ -43,17 +43,17 @@ internal sealed partial class Modeller
         {
             case "colour":
                 (Color color, float mask) = PaintOf(command, 1);
-                paints[command.Word(0)] = (color, command.Number(2, mask));
+                _paints[command.Word(0)] = (color, command.Number(2, mask));
                 return true;
             case "paint":
-                (brush.Color, brush.Mask) = PaintOf(command, 0);
+                (_brush.Color, _brush.Mask) = PaintOf(command, 0);
                 return true;
             case "bone":
                 string? parent = command.Word(1) == "-" ? null : BoneOf(command, 1);
-                skeleton.Add(command.Word(0), parent, Vector3.Transform(command.Point(2), brush.Placement));
+                _skeleton.Add(command.Word(0), parent, Vector3.Transform(command.Point(2), _brush.Placement));
                 return true;
             case "on":
-                brush.Bone = BoneOf(command, 0);
+                _brush.Bone = BoneOf(command, 0);
                 return true;
             default:
                 return false;
@@ -73,9 +73,9 @@ internal sealed partial class Modeller
                 return true;
             case "mirror":
                 Run(command.Body);
-                mirrored = !mirrored;
+                _mirrored = !_mirrored;
                 RunPlaced(command.Body, Matrix4x4.CreateScale(-1, 1, 1));
-                mirrored = !mirrored;
+                _mirrored = !_mirrored;
                 return true;
             case "row":
                 for (int i = 0; i < command.Times(0); i++)
@@ -95,26 +95,26 @@ internal sealed partial class Modeller
         switch (command.Verb)
         {
             case "box":
-                brush.Box(command.Point(0), command.Point(3), command.Number(6, 1));
+                _brush.Box(command.Point(0), command.Point(3), command.Number(6, 1));
                 return true;
             case "rod":
                 (float startRadius, float endRadius) = (command.Number(6), command.Number(7));
-                brush.Cylinder(command.Point(0), command.Point(3), startRadius, endRadius, command.Times(8, 6));
+                _brush.Cylinder(command.Point(0), command.Point(3), startRadius, endRadius, command.Times(8, 6));
                 return true;
             case "ball":
-                brush.Ball(command.Point(0), command.Point(3), command.Times(6, 6), command.Times(7, 4));
+                _brush.Ball(command.Point(0), command.Point(3), command.Times(6, 6), command.Times(7, 4));
                 return true;
             case "lathe":
                 var outline = new List<(float, float)>();
                 for (int i = 4; i < Math.Max(command.Count, 8); i += 2)
                     outline.Add((command.Number(i), command.Number(i + 1)));
-                brush.Lathe(command.Point(0), command.Times(3), [.. outline]);
+                _brush.Lathe(command.Point(0), command.Times(3), [.. outline]);
                 return true;
             case "face":
-                brush.Face(command.Points());
+                _brush.Face(command.Points());
                 return true;
             case "sheet":
-                brush.Face(command.Points()).Face([.. Enumerable.Reverse(command.Points())]);
+                _brush.Face(command.Points()).Face([.. Enumerable.Reverse(command.Points())]);
                 return true;
             default:
                 return false;
@@ -123,18 +123,18 @@ internal sealed partial class Modeller
 
     private void Include(ShapeCommand command, Matrix4x4 placement)
     {
-        if (++includeDepth > MaxIncludeDepth)
+        if (++_includeDepth > MaxIncludeDepth)
             throw command.Error($"\"{command.Word(0)}\" includes itself");
-        RunPlaced(source.Find<ShapeScript>(command.Word(0)).Commands, placement);
-        includeDepth--;
+        RunPlaced(_source.Find<ShapeScript>(command.Word(0)).Commands, placement);
+        _includeDepth--;
     }
 
     private void RunPlaced(List<ShapeCommand> commands, Matrix4x4 placement)
     {
-        Matrix4x4 outer = brush.Placement;
-        brush.Placement = placement * outer;
+        Matrix4x4 outer = _brush.Placement;
+        _brush.Placement = placement * outer;
         Run(commands);
-        brush.Placement = outer;
+        _brush.Placement = outer;
     }
 
     private static Matrix4x4 Placing(Vector3 position, Vector3 degrees, float scale)
@@ -148,7 +148,7 @@ internal sealed partial class Modeller
     private (Color Color, float Mask) PaintOf(ShapeCommand command, int index)
     {
         string word = command.Word(index);
-        if (paints.TryGetValue(word, out var paint))
+        if (_paints.TryGetValue(word, out var paint))
             return paint;
         if (word is ['#', .. { Length: 6 } digits] && int.TryParse(digits, NumberStyles.HexNumber, null, out int rgb))
             return (new Color32((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb), 0);
@@ -159,8 +159,8 @@ internal sealed partial class Modeller
     private string BoneOf(ShapeCommand command, int index)
     {
         string name = command.Word(index);
-        if (mirrored && name.StartsWith("Right", StringComparison.Ordinal))
+        if (_mirrored && name.StartsWith("Right", StringComparison.Ordinal))
             name = "Left" + name["Right".Length..];
-        return skeleton.IndexOf(name) >= 0 ? name : throw command.Error($"there is no bone \"{name}\"");
+        return _skeleton.IndexOf(name) >= 0 ? name : throw command.Error($"there is no bone \"{name}\"");
     }
 }

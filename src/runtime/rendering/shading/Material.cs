@@ -57,8 +57,6 @@ public sealed class Material(Shader shader) : Asset
     public Vector4 GetVector(string name) =>
         Properties.Vectors.TryGetValue(name, out Vector4 value) ? value : Shader.Defaults.GetVector(name);
 
-    public Matrix4x4 GetMatrix(string name) => Properties.GetMatrix(name);
-
     public Texture? GetTexture(string name) => Properties.GetTexture(name);
 
     public Vector2 GetTextureScale(string name) => GetTiling(name).AsVector2();

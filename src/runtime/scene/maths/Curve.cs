@@ -17,9 +17,6 @@ public sealed class Curve(params IEnumerable<CurveKey> keys)
     public static Curve Linear(float startTime, float startValue, float endTime, float endValue) =>
         Through(new(startTime, startValue), new(endTime, endValue));
 
-    public static Curve Smooth(float startTime, float startValue, float endTime, float endValue) =>
-        new(new CurveKey(startTime, startValue), new CurveKey(endTime, endValue));
-
     /// <summary>Straight lines through (time, value) points given in order.</summary>
     public static Curve Through(params Vector2[] points)
     {

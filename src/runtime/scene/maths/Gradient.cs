@@ -7,8 +7,6 @@ public sealed class Gradient(params IEnumerable<GradientKey> keys)
 {
     private readonly GradientKey[] _keys = [.. keys.OrderBy(key => key.Time)];
 
-    public IReadOnlyList<GradientKey> Keys => _keys;
-
     /// <summary>The colours spread evenly from 0 to 1.</summary>
     public static Gradient Of(params Color[] colors) =>
         new(colors.Select((color, i) => new GradientKey(i / MathF.Max(1, colors.Length - 1), color)));

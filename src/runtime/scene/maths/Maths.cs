@@ -20,11 +20,6 @@ public static class Maths
     /// <summary>Wraps into 0 to length, negative values too.</summary>
     public static float Repeat(float value, float length) => value - MathF.Floor(value / length) * length;
 
-    public static float PingPong(float value, float length) => length - MathF.Abs(Repeat(value, 2 * length) - length);
-
-    /// <summary>The shortest turn from one angle to another.</summary>
-    public static float DeltaAngle(float from, float to) => 180 - Repeat(180 - (to - from), 360);
-
     public static float SmoothStep(float from, float to, float t)
     {
         t = Clamp01(t);

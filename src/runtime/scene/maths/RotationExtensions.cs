@@ -58,12 +58,6 @@ public static class RotationExtensions
             return Quaternion.AngleAxis(from.AngleTo(to), axis);
         }
 
-        public float AngleTo(Quaternion other) =>
-            2 * MathF.Acos(MathF.Min(1, MathF.Abs(Quaternion.Dot(rotation, other)))) * Maths.RadiansToDegrees;
-
-        public Quaternion RotateTowards(Quaternion to, float maxDegrees) =>
-            rotation.AngleTo(to) <= maxDegrees ? to : Quaternion.Slerp(rotation, to, maxDegrees / rotation.AngleTo(to));
-
         public static Vector3 operator *(Quaternion turn, Vector3 vector) => Vector3.Transform(vector, turn);
     }
 

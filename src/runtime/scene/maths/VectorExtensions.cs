@@ -7,10 +7,6 @@ public static class VectorExtensions
 
     extension(Vector3 vector)
     {
-        public static Vector3 Right => Vector3.UnitX;
-        public static Vector3 Up => Vector3.UnitY;
-        public static Vector3 Forward => Vector3.UnitZ;
-
         /// <summary>Zero for a vector too short to have a direction.</summary>
         public Vector3 Normalized => vector.Length() > Tiny ? Vector3.Normalize(vector) : Vector3.Zero;
 

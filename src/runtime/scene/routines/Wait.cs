@@ -34,6 +34,4 @@ public sealed class Wait
 
     /// <summary>Asks once a frame, from the next frame on.</summary>
     public static Wait Until(Func<bool> condition) => new() { Condition = condition };
-
-    public static Wait While(Func<bool> condition) => Until(() => !condition());
 }
