@@ -11,7 +11,11 @@ internal static class Package
         if (BuiltIn.Load<SceneAsset>(name) is { } builtIn)
             return builtIn;
 
-        foreach (string file in Directory.EnumerateFiles(App.PackagePath, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        foreach (
+            string file in Directory
+                .EnumerateFiles(App.PackagePath, "*", SearchOption.AllDirectories)
+                .Order(StringComparer.Ordinal)
+        )
             Bundle.Open(file);
         if (name.EndsWith(SceneSuffix, StringComparison.Ordinal))
             return (SceneAsset)new AssetSource(name, File.ReadAllBytes(name)).Load()[0];

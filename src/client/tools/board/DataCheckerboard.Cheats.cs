@@ -91,11 +91,11 @@ public sealed partial class DataCheckerboard
     /// <summary>A round's spawning and pay, at once.</summary>
     public void SpawnAll() => Sandbox()?.RefreshActor();
 
-    /// <summary>Only logged: the sandbox has no AI to choose.</summary>
+    /// <summary>The sandbox accepts the number, but has no AI to choose.</summary>
     public void SetAi(int num)
     {
         EngineLog.Info(Invariant($"Setting Ai: {num}"));
-        Sandbox();
+        Sandbox()?.SetAIIndex(num);
     }
 
     internal void KillAll() => Sandbox()?.KillAllUnits();

@@ -14,6 +14,7 @@ public sealed partial class BattleEditorPlayManager
     {
         _SetBuildingPlaceCollider(isOn: true);
         _MakeDraggable(unitId)?.AddListener<Collider>(_OnDragTarget);
+        _currentUnitId = unitId;
     }
 
     private void _OnDragTarget((Collider Target, Vector3 Position)[] tuples)
@@ -24,7 +25,7 @@ public sealed partial class BattleEditorPlayManager
         if (place.Target)
             BuildOn(place.Target.Name);
         else if (ground.Target)
-            Board.AddUnit(CurrentUnitId, ground.Position);
+            Board.AddUnit(_currentUnitId, ground.Position);
         _SetBuildingPlaceCollider(isOn: false);
     }
 
@@ -32,7 +33,7 @@ public sealed partial class BattleEditorPlayManager
     private void BuildOn(string place)
     {
         if (place is [_, char seat, .. string number] && TypedNumber.Read(number) is { } placeId)
-            Board.PutBuilding(seat == '0' ? GroupDef.Left : GroupDef.Right, placeId, CurrentUnitId);
+            Board.PutBuilding(seat == '0' ? GroupDef.Left : GroupDef.Right, placeId, _currentUnitId);
         else
             EngineLog.Error($"\"{place}\" does not name a player and a place.");
     }

@@ -10,8 +10,10 @@ namespace Lanes.Client;
 public sealed partial class BattleEditorPlayManager
 {
     private const int ParadePlace = 11;
-    private const float SecondsPerUnit = 0.5f;
-    private const float SecondsPerEffect = 0.1f;
+
+    // The pauses after a building and after an effect; neither is the second that its name says.
+    private static readonly Wait oneSec = Wait.Seconds(0.5f);
+    private static readonly Wait aSec = Wait.Seconds(0.1f);
 
     public void TestAllUnit() => StartRoutine(AllUnit());
 
@@ -24,7 +26,7 @@ public sealed partial class BattleEditorPlayManager
             Board.PutBuilding(GroupDef.Left, ParadePlace, item.UnitId);
             Board.PutBuilding(GroupDef.Right, ParadePlace, item.UnitId);
             Board.SpawnAll();
-            yield return Wait.Seconds(SecondsPerUnit);
+            yield return oneSec;
         }
     }
 
@@ -34,7 +36,7 @@ public sealed partial class BattleEditorPlayManager
         {
             if (TypedNumber.Read(key) is { } id and not 0)
                 Board.AddEffectToGod(id);
-            yield return Wait.Seconds(SecondsPerEffect);
+            yield return aSec;
         }
     }
 }

@@ -78,7 +78,7 @@ public sealed partial class BattleEditorPlayManager : BuildingPicker
         foreach (DataBuff buff in BuffConfig.Instance.GetAllData().Values)
         {
             var item = new BattleEditorListItemData(buff.Name, TypedNumber.Write(buff.ID));
-            beBuffList.AddItem(item, id => inpBuffId.Value = $"{id}-{buff.Name}", onClose: null);
+            beBuffList.AddItem(item, id => _OnBuffListItemClk(id, buff), onClose: null);
         }
     }
 
@@ -89,15 +89,15 @@ public sealed partial class BattleEditorPlayManager : BuildingPicker
         btnToggle.Clicked.AddListener(_OnBtnToggle);
         btnClose.Clicked.AddListener(() => SceneObject.Destroy());
 
-        btnLeft.Clicked.AddListener(() => ChooseSide(GroupDef.Left));
-        btnRight.Clicked.AddListener(() => ChooseSide(GroupDef.Right));
+        btnLeft.Clicked.AddListener(_OnBtnLeft);
+        btnRight.Clicked.AddListener(_OnBtnRight);
         btnApplyBuildings.Clicked.AddListener(_OnBtnApplyBuildings);
-        btnAddMoney.Clicked.AddListener(() => WithNumber(inpAddMoney, Board.AddMoney));
+        btnAddMoney.Clicked.AddListener(_OnBtnAddMoney);
         btnBuffGod.Clicked.AddListener(() => Board.AddBuffToGod(BuffId));
         btnInvincible.Clicked.AddListener(Board.SetInvincible);
         btnSpawn.Clicked.AddListener(() => beList.GetFirstValidItem()?.OnBtnClk());
 
-        btnBuff.Clicked.AddListener(() => Board.SetBuffToActor(BuffId));
+        btnBuff.Clicked.AddListener(_OnBtnBuff);
         btnMaxHp.Clicked.AddListener(() => Board.SetMaxHp(CheatHp));
         btnStopActor.Clicked.AddListener(Board.SetStop);
 
@@ -111,6 +111,14 @@ public sealed partial class BattleEditorPlayManager : BuildingPicker
 
     // Folded by scale, which leaves the controls alive: there and back between (1, 1, 1) and (0, -1, -1).
     private void _OnBtnToggle() => goPanel.Transform.LocalScale = Vector3.UnitX - goPanel.Transform.LocalScale;
+
+    private void _OnBtnAddMoney() => WithNumber(inpAddMoney, Board.AddMoney);
+
+    private void _OnBtnBuff() => Board.SetBuffToActor(BuffId);
+
+    private void _OnBtnLeft() => ChooseSide(GroupDef.Left);
+
+    private void _OnBtnRight() => ChooseSide(GroupDef.Right);
 
     private void ChooseSide(GroupDef side)
     {
@@ -131,6 +139,8 @@ public sealed partial class BattleEditorPlayManager : BuildingPicker
         Board.FitToBoard();
         StartRoutine(Board.PutSavedBuildings());
     }
+
+    private void _OnBuffListItemClk(string id, DataBuff buff) => inpBuffId.Value = $"{id}-{buff.Name}";
 
     private void _OnMoneyAccChange(int total) => txtMoneyAcc.Content = TypedNumber.Write(total);
 

@@ -30,6 +30,7 @@ public sealed class BattleEditorManager : BuildingPicker
     {
         _MakeDraggable(unitId)
             ?.AddListener(((BattleEditorChkItem Slot, Vector3 _)? drop) => OnChkItemRls(drop?.Slot.Id ?? NoSlot));
+        _currentUnitId = unitId;
         EngineLog.Info($"on list item clk[{unitId}]");
     }
 
@@ -37,7 +38,7 @@ public sealed class BattleEditorManager : BuildingPicker
     public void OnChkItemRls(int slotId)
     {
         RemoveDraggable();
-        Fill(slotId, CurrentUnitId);
+        Fill(slotId, _currentUnitId);
     }
 
     protected override void OnWake()
@@ -51,7 +52,7 @@ public sealed class BattleEditorManager : BuildingPicker
     protected override void OnStart()
     {
         beBoard.AddListener(_OnBoardItemClk);
-        beList.AddItems(BuildingRows.Placeable);
+        _LoadBuildings();
         _LoadFromCsv(FirstProfile);
     }
 
@@ -67,7 +68,7 @@ public sealed class BattleEditorManager : BuildingPicker
 
     private bool _OnBtnSave()
     {
-        if (!LocalFileManager.Save(inpFileName.Value, Board.DumpCSV()))
+        if (!_SaveToCsv(inpFileName.Value))
             return false;
 
         _LoadProfiles();
@@ -93,6 +94,10 @@ public sealed class BattleEditorManager : BuildingPicker
         LocalFileManager.Delete(id);
         _LoadProfiles();
     }
+
+    private static bool _SaveToCsv(string fileName) => LocalFileManager.Save(fileName, Board.DumpCSV());
+
+    private void _LoadBuildings() => beList.AddItems(BuildingRows.Placeable);
 
     private void _LoadProfiles()
     {

@@ -11,7 +11,7 @@ public abstract class BuildingPicker : Component
     private Draggable? _currentDraggable;
 
     /// <summary>The building that was picked last.</summary>
-    protected string? CurrentUnitId { get; private set; }
+    protected string? _currentUnitId;
 
     /// <summary>Hangs the building's name on the pointer, in place of any other. Null for an unknown id.</summary>
     protected Draggable? _MakeDraggable(string unitId)
@@ -20,7 +20,6 @@ public abstract class BuildingPicker : Component
             return null;
 
         RemoveDraggable();
-        CurrentUnitId = unitId;
         _currentDraggable = pfbDraggable.Instantiate(Transform).RequireComponent<Draggable>();
         _currentDraggable.SetName(BuildingRows.NameOf(row));
         return _currentDraggable;
