@@ -5,7 +5,7 @@ using System.Net.Sockets;
 namespace Lanes.Peers;
 
 /// <summary>
-/// A game server on a free loopback port. It names a new key to each connection and answers heartbeats; anything more,
+/// A game server on a loopback port. It names a new key to each connection and answers heartbeats; anything more,
 /// such as a login or a battle, is added with <see cref="Handle"/>.
 /// </summary>
 public sealed class GameServer : IDisposable
@@ -21,10 +21,11 @@ public sealed class GameServer : IDisposable
     private Thread? acceptor;
 
     /// <param name="keys">The rows of the key sheet, numbered from 1 without gaps.</param>
-    public GameServer(IReadOnlyDictionary<int, byte[]> keys, IPAddress? host = null)
+    /// <param name="port">0 takes a free one.</param>
+    public GameServer(IReadOnlyDictionary<int, byte[]> keys, IPAddress? host = null, int port = 0)
     {
         this.keys = keys;
-        listener = Reserve(new IPEndPoint(host ?? IPAddress.Loopback, 0));
+        listener = Reserve(new IPEndPoint(host ?? IPAddress.Loopback, port));
         address = (IPEndPoint)listener.LocalEndPoint!;
         Start();
     }

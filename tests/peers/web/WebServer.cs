@@ -5,17 +5,19 @@ using System.Text;
 
 namespace Lanes.Peers;
 
-/// <summary>An HTTP server on a free loopback port. It writes its own bytes, so that it can misbehave on demand.</summary>
+/// <summary>An HTTP server on a loopback port. It writes its own bytes, so that it can misbehave on demand.</summary>
 public class WebServer : IDisposable
 {
-    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
+    private readonly TcpListener listener;
     private readonly ConcurrentDictionary<string, Func<Request, Reply>> routes = [];
     private readonly ConcurrentQueue<Request> requests = [];
     private readonly Dictionary<string, (Fault Kind, int Times)> faults = [];
     private TaskCompletionSource healed = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    public WebServer()
+    /// <param name="port">0 takes a free one.</param>
+    public WebServer(int port = 0)
     {
+        listener = new TcpListener(IPAddress.Loopback, port);
         listener.Start();
         Port = ((IPEndPoint)listener.LocalEndpoint).Port;
         _ = Task.Run(Accept);

@@ -18,6 +18,9 @@ public sealed class BattleRecordFrames(int battleID)
 
     public string Url { get; private set; } = "";
 
+    /// <summary>The whole recording. Still empty once <see cref="Inited"/>, it tells a script that the loading failed.</summary>
+    public IReadOnlyList<SyncFrameEventData> mSyncFrameEventDatas { get; private set; } = [];
+
     /// <summary>The download has ended, with or without frames.</summary>
     public bool Inited { get; set; }
 
@@ -34,10 +37,11 @@ public sealed class BattleRecordFrames(int battleID)
 
     public void OnGetResponse(byte[] bytes)
     {
-        if (Decode(bytes) is { Count: > 0 } mSyncFrameEventDatas)
+        if (Decode(bytes) is { Count: > 0 } frames)
         {
             mBattleFrameQueue.Clear();
-            mSyncFrameEventDatas.ForEach(mBattleFrameQueue.Enqueue);
+            mSyncFrameEventDatas = frames;
+            frames.ForEach(mBattleFrameQueue.Enqueue);
             Debuger.Log("OnGetResponse(): 下载录像数据成功...");
         }
         else
