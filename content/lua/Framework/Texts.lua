@@ -14,6 +14,7 @@ local Texts = {
 }
 
 local current
+local variants = {}
 
 -- A device that is set to traditional Chinese gets the Chinese that there is.
 function Texts.language()
@@ -31,8 +32,21 @@ function Texts.setLanguage(id)
     load()
 end
 
+-- Until the next call, a key that also exists with one of these prefixes gives that text instead.
+function Texts.prefer(prefixes)
+    variants = {}
+    for _, prefix in ipairs(prefixes) do
+        for key in pairs(English) do
+            if key:sub(1, #prefix) == prefix then
+                variants[key:sub(#prefix + 1)] = key
+            end
+        end
+    end
+end
+
 -- Nil when neither the language nor English has the key.
 function Texts.find(key)
+    key = variants[key] or key
     return current[key] or English[key]
 end
 

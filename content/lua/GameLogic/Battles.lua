@@ -9,9 +9,13 @@
 --   cards, spells, sciences   the player's deck; a stage brings its own
 --   tutorial    led by the guide
 --   sandbox     the battle editor's
+--   again       what "Play again" does, if not to start the same set-up
 --   practice    the other seats are empty, so giving up needs no vote
 
+local Sheets = require("Framework/Sheets")
+
 local Mode = Client.eBatteModeType
+local THREE_AGAINST_THREE = 2
 
 local Battles = {}
 
@@ -57,6 +61,18 @@ function Battles.setupOf(entry, variant)
         setup[key] = value
     end
     return Battles.setup(setup)
+end
+
+-- A battle that the server runs, or has run.
+function Battles.online(name, battleID, fightID, playerID)
+    return Battles.setup({
+        name = name,
+        battleID = battleID,
+        mode = Mode.PVP,
+        fightID = fightID,
+        playerID = playerID,
+        threeLanes = Sheets.battle_cfg[battleID].BattleType == THREE_AGAINST_THREE,
+    })
 end
 
 function Battles.wasWon(name)

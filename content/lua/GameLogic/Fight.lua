@@ -4,15 +4,20 @@ local BattleCamera = require("GameLogic/FightLogic/BattleCamera")
 local Battles = require("GameLogic/Battles")
 local Buildings = require("GameLogic/FightLogic/Buildings")
 local Cursor = require("GameLogic/FightLogic/Cursor")
+local Diamonds = require("GameLogic/FightLogic/Diamonds")
 local Events = require("GameLogic/FightLogic/Events")
 local Guide = require("GameLogic/Tutorial/Guide")
 local Hud = require("GameLogic/Hud/Hud")
 local Marks = require("GameLogic/FightLogic/Marks")
 local Panel = require("Framework/Panel")
+local Replay = require("Online/Replay")
 local Result = require("Screens/Result")
 local Sandbox = require("Tools/Sandbox")
+local Session = require("Online/Session")
+local Snapshot = require("GameLogic/FightLogic/Snapshot")
 local Sounds = require("Framework/Sounds")
 local State = require("GameLogic/FightLogic/State")
+local Texts = require("Framework/Texts")
 local Units = require("GameLogic/FightLogic/Units")
 
 local SECONDS_TO_RESULT = 2.5
@@ -45,6 +50,12 @@ local function awake(setup)
     })
 end
 
+local function chooseWording()
+    local prefixes = { State.rules.hasDiamonds and "diamonds:" or nil }
+    prefixes[#prefixes + 1] = State.setup.isReplay and "replay:" or nil
+    Texts.prefer(prefixes)
+end
+
 local function onEnded(loser, godFell)
     untilResult = godFell and SECONDS_TO_RESULT or 0
     Cursor.clear()
@@ -68,6 +79,8 @@ function Fight.enter(setup)
     if setup.sandbox then
         Sandbox.start()
     end
+    Snapshot.start()
+    chooseWording()
     awake(setup)
     Units.start(field)
     Buildings.start()
@@ -78,7 +91,15 @@ function Fight.enter(setup)
     if setup.tutorial then
         Guide:open(field)
     end
+    if State.rules.hasDiamonds then
+        Diamonds.start(field)
+    end
     Events.on(Events.Ended, onEnded)
+    if setup.isReplay then
+        Replay.enter(field)
+    elseif not State.rules.isLocal then
+        Session.enter(setup)
+    end
 
     Sounds.music("battle_music")
     field:OnEnterBattleScene()
@@ -88,6 +109,7 @@ function Fight.update(seconds)
     BattleCamera.update(seconds)
     Marks.update()
     Sandbox.update()
+    Replay.update()
     if untilResult then
         untilResult = untilResult - seconds
         if untilResult <= 0 then
@@ -98,6 +120,9 @@ function Fight.update(seconds)
 end
 
 function Fight.leave()
+    Session.leave(State.setup)
+    Replay.leave()
+    Texts.prefer({})
     BattleCamera.stop()
     Sandbox.stop()
     field:OnExitBattleScene()

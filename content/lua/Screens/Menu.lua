@@ -3,13 +3,16 @@
 local Battles = require("GameLogic/Battles")
 local Editor = require("Tools/Editor")
 local Flow = require("Flow")
+local Online = require("Screens/Online")
 local Options = require("Screens/Options")
 local Panel = require("Framework/Panel")
+local Server = require("Online/Server")
 local Texts = require("Framework/Texts")
 
 local Menu = Panel.new("menu_panel")
 
 local EXTRAS = {
+    { name = "online", action = function() Online:open() end, isOffered = Server.address },
     { name = "settings", action = function() Options:open() end },
     { name = "editor", action = Editor.open },
     { name = "quit", action = function() Client.App.Quit() end },
@@ -39,6 +42,7 @@ function Menu:build()
     end
     for index, extra in ipairs(EXTRAS) do
         self.extras[index] = self:find("column/extras"):add("ui_choice", extra.name):onClick(extra.action)
+        self.extras[index]:show(not extra.isOffered or extra.isOffered())
     end
 end
 

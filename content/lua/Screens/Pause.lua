@@ -1,4 +1,4 @@
--- The battle's menu, with a reminder of the controls. A local battle stands still while it is open.
+-- The battle's menu, with a reminder of the controls. A local battle or a replay stands still while it is open.
 
 local Actions = require("GameLogic/FightLogic/Actions")
 local Options = require("Screens/Options")
@@ -8,7 +8,7 @@ local State = require("GameLogic/FightLogic/State")
 local Pause = Panel.new("pause_panel")
 
 function Pause:build()
-    if State.rules.isLocal then
+    if State.rules.isLocal or State.setup.isReplay then
         Client.FrameTime.Scale = 0
     end
     self:bind("window/buttons/resume", self.close)

@@ -19,7 +19,8 @@ function Result:build()
     self:find("window/picture"):sprite(look.picture)
     self:bind("window/menu", self.back)
     self:bind("window/again", function()
-        Flow.toBattle(State.setup)
+        local again = State.setup.again or Flow.toBattle
+        again(State.setup)
     end)
 end
 

@@ -2,6 +2,7 @@
 
 local Cards = require("GameLogic/FightLogic/Cards")
 local Events = require("GameLogic/FightLogic/Events")
+local Flow = require("Flow")
 local Objections = require("GameLogic/FightLogic/Objections")
 local Sheets = require("Framework/Sheets")
 local State = require("GameLogic/FightLogic/State")
@@ -18,6 +19,7 @@ local Actions = {}
 
 -- True without an objection. With one, the player is told.
 function Actions.allowed(objection, value)
+    objection = State.setup.isReplay and "only_watching" or objection
     if objection then
         Events.raise(Events.Refused, Texts.get(objection, value))
     end
@@ -76,7 +78,10 @@ function Actions.research(id)
 end
 
 function Actions.giveUp()
-    if State.rules.isLocal and (State.setup.practice or not State.hasBegun) then
+    if State.setup.isReplay then
+        Flow.toMenu()
+        return true
+    elseif State.rules.isLocal and (State.setup.practice or not State.hasBegun) then
         State.finish(State.side)
         return true
     end

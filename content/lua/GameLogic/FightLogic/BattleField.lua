@@ -1,16 +1,34 @@
 -- The table through which the client talks to the battle's scripts. It only passes things on.
 
 local Events = require("GameLogic/FightLogic/Events")
+local Sheets = require("Framework/Sheets")
 local State = require("GameLogic/FightLogic/State")
 
 local args = {}
 
 BattleField = { EventArgs = args }
 
+-- A recording holds what every player was told.
+local function isForAnother(count)
+    local receiver = count == Sheets.fight_msg_cfg[args[count]].ArgCount + 2 and args[count - 1]
+    return type(receiver) == "number" and receiver ~= State.playerID
+end
+
 -- The values of an event, then perhaps its new unit or its receiver, and last its type.
 function BattleField.DealEventType()
     local count = args.maxIndex
-    Events.raise(args[count], table.unpack(args, 1, count - 1))
+    if not (State.setup.isReplay and isForAnother(count)) then
+        Events.raise(args[count], table.unpack(args, 1, count - 1))
+    end
+end
+
+function BattleField:ReconnectClear()
+    Events.raise(Events.Cleared)
+end
+
+-- There is no RcSoliderCards: the snapshot ends with an ordinary event that deals the same hand.
+function BattleField:RcAllData(snapshot)
+    Events.raise(Events.Restored, snapshot)
 end
 
 function BattleField:SetPlayerID(playerID)

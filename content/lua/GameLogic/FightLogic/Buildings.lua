@@ -31,11 +31,24 @@ function Buildings.recycle(figure)
 end
 
 -- Without an id the place is left empty.
-local function replace(place, id, playerID, effect, sound)
+local function stand(place, id, playerID)
     local key = Field.laneOf(playerID) * 1000 + Field.sideOf(playerID) * 100 + place
     Buildings.recycle(figures[key])
     figures[key] = id and Buildings.create(id, playerID, place)
+end
 
+local function restore(snapshot)
+    for _, figure in pairs(figures) do
+        Buildings.recycle(figure)
+    end
+    figures = {}
+    for _, building in pairs(snapshot.build_list) do
+        stand(building.placeID, building.dataID, building.ownplayerID)
+    end
+end
+
+local function replace(place, id, playerID, effect, sound)
+    stand(place, id, playerID)
     local x, z = Field.place(playerID, place)
     Client.EffectManager.Instance:PlayEffectOnVector3(effect, Client.Vector3(x, 0, z))
     if playerID == State.playerID then
@@ -45,6 +58,7 @@ end
 
 function Buildings.start()
     figures = {}
+    Events.on(Events.Restored, restore)
     Events.on(Events.Built, function(place, id, playerID)
         replace(place, id, playerID, BUILD_EFFECT, "build")
     end)

@@ -26,6 +26,8 @@ local Events = {
     Power = 435,
     ShotTurned = 436,
     TowerCreated = 443,
+    DiamondHit = 448,
+    DiamondCreated = 449,
     GodAscended = 450,
     GodAscending = 451,
     ScienceBought = 456,
@@ -35,6 +37,8 @@ local Events = {
     FieldTapped = "field tapped",
     CursorChanged = "cursor changed",
     Refused = "refused", -- the reason, in words
+    Cleared = "cleared", -- the client has thrown its units away, to make them anew from a snapshot
+    Restored = "restored", -- that snapshot, once its units stand
     Ended = "ended", -- the losing side, and whether its god or king fell
 }
 

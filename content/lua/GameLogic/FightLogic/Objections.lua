@@ -77,7 +77,7 @@ function Objections.toAscent()
         return "top_level"
     elseif State.power < grade.NeedPower then
         return "need_power", grade.NeedPower
-    elseif grade.level >= HERO_GRADE and not hasHero() then
+    elseif grade.level >= HERO_GRADE and not (hasHero() or State.rules.hasDiamonds) then
         return "need_hero"
     end
     return toPaying(grade.NeedGold)

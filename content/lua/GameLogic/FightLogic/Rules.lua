@@ -5,6 +5,7 @@ local Sheets = require("Framework/Sheets")
 
 local Mode = Client.eBatteModeType
 local SPELL_SLOTS = 4
+local DIAMOND_BATTLE = 9
 
 local Rules = {
     -- The simulation counts the slots of the spell bar down from this one.
@@ -53,6 +54,7 @@ function Rules.of(setup)
     local rules = {
         battle = Sheets.battle_cfg[setup.battleID],
         objective = stage or Sheets.Training_Course[setup.battleID],
+        hasDiamonds = Sheets.battle_cfg[setup.battleID].BattleType == DIAMOND_BATTLE,
         isLocal = setup.mode ~= Mode.PVP,
         spells = {},
         givenSpells = {},

@@ -1,4 +1,5 @@
--- What the player knows of the battle, kept up to date from its events. Other modules only read it.
+-- What the player knows of the battle, kept up to date from its events. Other modules only read it, but for
+-- Snapshot and Diamonds, which keep their own share of it.
 -- "revision" grows whenever something has changed that the interface shows, apart from the time.
 
 local Events = require("GameLogic/FightLogic/Events")
@@ -13,7 +14,7 @@ local NO_LOSER = 3
 -- The reasons for gold that count as earned: kills, salary, first blood, breakouts and the treasury.
 local INCOME = { [1] = true, [2] = true, [4] = true, [16] = true, [21] = true }
 
-local State = { revision = 0 }
+local State = { revision = 0, STEPS_PER_SECOND = STEPS_PER_SECOND }
 
 local steps
 local defenders -- gods and kings, by actor id
@@ -22,6 +23,8 @@ local on = {}
 local function changed()
     State.revision = State.revision + 1
 end
+
+State.changed = changed
 
 local function isMine(playerID)
     return playerID == State.playerID
@@ -131,13 +134,20 @@ on[Events.BattleEnd] = function(loser)
     State.finish(loser)
 end
 
-local function onStep()
-    steps = steps + 1
-    State.time = steps / STEPS_PER_SECOND
-    if not State.hasBegun then
+on[Events.Cleared] = function()
+    State.hand, State.gods, State.kings, defenders = {}, {}, {}, {}
+end
+
+function State.setSteps(count)
+    steps, State.time = count, count / STEPS_PER_SECOND
+    if count > 0 and not State.hasBegun then
         State.hasBegun = true
         changed()
     end
+end
+
+local function onStep()
+    State.setSteps(steps + 1)
 end
 
 local function onAttribute(actorID, attribute, value)

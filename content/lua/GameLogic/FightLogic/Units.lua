@@ -85,11 +85,33 @@ on[Events.ShotLanded] = function(shotID)
     end
 end
 
--- No frames follow the last, so nothing else would end the shots in flight or the marching.
-on[Events.Ended] = function()
+local function landShots()
     for shotID in pairs(shots) do
         on[Events.ShotLanded](shotID)
     end
+end
+
+on[Events.Cleared] = function()
+    landShots()
+    Units.creatures = { {}, {} }
+end
+
+-- The events that began the effects of lasting buffs have been missed, or their units replaced.
+on[Events.Restored] = function(snapshot)
+    for _, actor in pairs(snapshot.actor_state) do
+        for _, buff in pairs(actor.buff) do
+            for _, effect in ipairs(Sheets.buff_cfg[buff.buffID].Effects) do
+                if effect > 0 then
+                    on[Events.Effect](actor.actorID, effect)
+                end
+            end
+        end
+    end
+end
+
+-- No frames follow the last, so nothing else would end the shots in flight or the marching.
+on[Events.Ended] = function()
+    landShots()
     field:SetPauseState(true)
     for _, unit in pairs(field.mBattleUnits) do
         unit:ChangeState(IDLE)

@@ -18,7 +18,7 @@ local function advice()
         return "hint_place"
     elseif Cursor.spell then
         return "hint_aim"
-    elseif Cursor.place or State.setup.tutorial then
+    elseif Cursor.place or State.setup.tutorial or State.setup.isReplay then
         return nil
     elseif not next(State.buildings) then
         return "hint_pick"

@@ -1,0 +1,115 @@
+-- The diamonds that stand in place of the gods in a diamond duel. They are no actors: the script shows them, keeps
+-- their hit points in the state's gods, and takes away the creatures that break out and fly at them.
+
+local Events = require("GameLogic/FightLogic/Events")
+local Field = require("GameLogic/FightLogic/Field")
+local Sheets = require("Framework/Sheets")
+local Sounds = require("Framework/Sounds")
+local State = require("GameLogic/FightLogic/State")
+
+local FIGURE, DISTANCE, HEART_HEIGHT = 600021, 50, 2.5
+local FLIGHT_EFFECT, FLIGHT_SPEED, STRAIGHT = "1005", 55, 1
+local ASCENT_EFFECT, FALL_EFFECT = "1213", "1215"
+local PAID_FOR_ASCENT = 19
+
+local Diamonds = {}
+
+local field, figures, flights
+local on = {}
+
+local function fullHealth(diamond)
+    return Sheets.building_cfg[Sheets.diamond_cfg[diamond.grade].BuildingId].HP[diamond.level]
+end
+
+local function playAt(side, effect)
+    Client.EffectManager.Instance:PlayEffectOnVector3(effect, figures[side].transform.Position)
+end
+
+local function setHitPoints(diamond, hitPoints)
+    -- No event tells of the enemy's grade, but more hit points than a grade has give the next away.
+    while hitPoints > fullHealth(diamond) and Sheets.diamond_cfg[diamond.grade].UpgradeID > 0 do
+        diamond.grade = Sheets.diamond_cfg[diamond.grade].UpgradeID
+    end
+    diamond.hitPoints, diamond.health = hitPoints, hitPoints / fullHealth(diamond)
+    figures[diamond.side].unitObject:SetActive(hitPoints > 0)
+    State.changed()
+end
+
+local function raise(side, grade, level, hitPoints)
+    if not figures[side] then
+        figures[side] = Client.CommonFunction.CreateDiamond(FIGURE, side - Field.LEFT, side)
+        figures[side].transform.Position = Client.Vector3(-DISTANCE * Field.heading(side), 0, Field.laneZ(State.lane))
+    end
+    local diamond = State.gods[side] or { side = side }
+    State.gods[side], diamond.grade, diamond.level = diamond, grade, level
+    setHitPoints(diamond, hitPoints or fullHealth(diamond))
+end
+
+local function land(actorID)
+    if flights[actorID] then
+        flights[actorID]:Stop()
+        flights[actorID] = nil
+    end
+end
+
+local function landAll()
+    for actorID in pairs(flights) do
+        land(actorID)
+    end
+end
+
+on[Events.Cleared] = landAll
+on[Events.Ended] = landAll
+
+on[Events.DiamondCreated] = function(_, side, grade, level)
+    raise(side, grade, level)
+end
+
+on[Events.Restored] = function(snapshot)
+    for _, home in pairs(snapshot.diamond_state) do
+        raise(home.group, home.diamond_id, home.level, home.cur_hp)
+    end
+end
+
+on[Events.BreakOut] = function(actorID, side)
+    local from = field:GetUnitRole(actorID).Transform.Position + Client.Vector3(0, 1, 0)
+    local target = figures[Field.opposite(side)].transform
+    flights[actorID] = Client.EffectManager.Instance:PlayBullet(FLIGHT_EFFECT, from, target, HEART_HEIGHT, STRAIGHT, FLIGHT_SPEED)
+    field.MediumMap:DeadUnit(actorID)
+    field:RecycleDiamond(actorID)
+    Events.raise(Events.UnitDied, actorID)
+end
+
+on[Events.DiamondHit] = function(_, side, actorID, hitPoints)
+    land(actorID)
+    setHitPoints(State.gods[side], hitPoints)
+    playAt(side, FALL_EFFECT)
+end
+
+-- The bill is the only word of the player's own ascent.
+on[Events.Gold] = function(_, reason)
+    if reason == PAID_FOR_ASCENT then
+        State.gods[State.side].ascendsAt = State.time + State.grade().NeedTime
+    end
+end
+
+on[Events.Step] = function()
+    local diamond = State.gods[State.side]
+    if not diamond.ascendsAt or State.time < diamond.ascendsAt then
+        return
+    end
+    local damage = fullHealth(diamond) - diamond.hitPoints
+    diamond.grade, diamond.ascendsAt = State.grade().UpgradeID, nil
+    setHitPoints(diamond, fullHealth(diamond) - damage)
+    playAt(State.side, ASCENT_EFFECT)
+    Sounds.play("upgrade")
+end
+
+function Diamonds.start(battleField)
+    field, figures, flights = battleField, {}, {}
+    for event, listener in pairs(on) do
+        Events.on(event, listener)
+    end
+end
+
+return Diamonds

@@ -1,0 +1,86 @@
+-- Reads into the state what only a snapshot tells. Its units came as events before it; hand, gold and power follow it.
+
+local Events = require("GameLogic/FightLogic/Events")
+local Sheets = require("Framework/Sheets")
+local State = require("GameLogic/FightLogic/State")
+
+local STEPS_PER_SECOND = State.STEPS_PER_SECOND
+
+local Snapshot = {}
+
+-- The server's frames count the prepare time; the state's clock does not.
+local function stepsAt(frame)
+    return math.max(frame - Sheets.constant("BattleStartDelay") * STEPS_PER_SECOND, 0)
+end
+
+local function timeAt(frame)
+    return stepsAt(frame) / STEPS_PER_SECOND
+end
+
+-- No snapshot names the round, but rounds go by the clock.
+local function readClock(snapshot)
+    local battle = State.rules.battle
+    State.setSteps(stepsAt(snapshot.frame_count))
+    local begun = math.floor((State.time - battle.FirstTurnTime) / battle.TurnTime) + 1
+    State.round = math.max(0, math.min(begun, battle.FinalRound))
+    State.roundEnds = battle.FirstTurnTime + State.round * battle.TurnTime
+    State.roundBegan = State.round > 0 and State.roundEnds - battle.TurnTime or 0
+    State.refreshAt = snapshot.refresh_rd > 0 and timeAt(snapshot.refresh_rd) + Sheets.constant("RefreshCD") or 0
+end
+
+local function readPurchases(snapshot)
+    for _, spell in pairs(snapshot.magic_list) do
+        if spell.index > 0 then
+            State.spellSlots[spell.index] = spell.magic_id
+            State.spellReadyAt[spell.magic_id] = State.time + spell.cd / STEPS_PER_SECOND
+        end
+    end
+    for _, player in pairs(snapshot.player_state) do
+        for _, science in pairs(player.science_list) do
+            if player.playerID == State.playerID and Sheets.science_cfg[science.science_id] then
+                State.sciences[science.science_id] = true
+            end
+        end
+    end
+end
+
+-- At the list prices: a discount that it had at the time is not told.
+local function priceOf(id)
+    local row = Sheets.building_cfg[id]
+    return row.GoldCost + (row.FrontBuilding > 0 and priceOf(row.FrontBuilding) or 0)
+end
+
+local function readBuildings(snapshot)
+    local known = State.buildings
+    State.buildings = {}
+    for _, building in pairs(snapshot.build_list) do
+        if building.ownplayerID == State.playerID then
+            local id, before = building.dataID, known[building.placeID]
+            local paid = before and before.id == id and before.paid or priceOf(id)
+            State.buildings[building.placeID] = { id = id, paid = paid, hasSpawned = building.is_created == 1 }
+        end
+    end
+end
+
+-- A fallen god and a diamond have no unit, so this is all that is told of them.
+local function readHomes(snapshot)
+    for _, home in pairs(snapshot.diamond_state) do
+        if home.map_type == State.lane then
+            local god = State.gods[home.group] or { side = home.group, grade = home.diamond_id, health = 0 }
+            god.ascendsAt = home.upgrade_frame > snapshot.frame_count and timeAt(home.upgrade_frame) or nil
+            State.gods[home.group] = god
+        end
+    end
+end
+
+function Snapshot.start()
+    Events.on(Events.Restored, function(snapshot)
+        readClock(snapshot)
+        readPurchases(snapshot)
+        readBuildings(snapshot)
+        readHomes(snapshot)
+        State.changed()
+    end)
+end
+
+return Snapshot

@@ -1,0 +1,52 @@
+-- The messages that the scripts exchange with the battle server. Frames, snapshots and commands are the client's own.
+
+local pb = require("pb")
+
+pb.load(
+    [[
+    syntax = "proto2";
+    package online;
+
+    message Login { required string token = 1; }
+    message Welcome { required int32 ret_code = 1; }
+    message Join {
+        required int32 battle_id = 1;
+        optional bool against_computer = 2;
+        repeated int32 cards = 3;
+        repeated int32 spells = 4;
+        repeated int32 sciences = 5;
+    }
+    message Match {
+        message Seat { required int32 fight_id = 1; required int32 player_id = 2; }
+        required Seat seat = 1;
+    }
+    message Refusal {}
+    message Attend {
+        required int32 fight_id = 1;
+        required int32 player_id = 2;
+        required int32 uid = 3;
+        required int32 player_fight_type = 4;
+    }
+    message Report { required int32 fight_id = 1; required int32 winner = 2; }
+    ]],
+    "online.proto"
+)
+
+local SENT = { Login = 1000, Join = 2001, Attend = 813 }
+local RECEIVED = { [11000] = "Welcome", [401] = "Match", [2002] = "Refusal", [809] = "Report" }
+
+local Protocol = {}
+
+function Protocol.send(name, fields)
+    Client.NetworkMgr.Instance:SendBytesMsg(SENT[name], pb.encode("online." .. name, fields))
+end
+
+-- The name and the fields of a message. Nothing for one that is not ours; a damaged one is an error.
+function Protocol.read(id, body)
+    local name = RECEIVED[id]
+    if name then
+        return name, assert(pb.decode("online." .. name, body))
+    end
+end
+
+return Protocol

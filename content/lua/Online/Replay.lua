@@ -1,0 +1,56 @@
+-- Watching the last online battle again, from the seat that the player had.
+
+local Battles = require("GameLogic/Battles")
+local Flow = require("Flow")
+local Notice = require("Screens/Notice")
+local Server = require("Online/Server")
+local Sheets = require("Framework/Sheets")
+
+local PREFERENCE = "last_battle"
+
+local Replay = {}
+
+local loading -- the battle's root, until its recording has come
+
+function Replay.remember(setup)
+    Client.Preferences.SetString(PREFERENCE, ("%d %d %d"):format(setup.battleID, setup.fightID, setup.playerID))
+end
+
+-- Its set-up; nil when there is none to watch.
+function Replay.last()
+    local battleID, fightID, playerID = Client.Preferences.GetString(PREFERENCE, ""):match("^(%d+) (%d+) (%d+)$")
+    if not (Server.replayUrl() and Sheets.battle_cfg[tonumber(battleID)]) then
+        return nil
+    end
+    local setup = Battles.online("replay", tonumber(battleID), tonumber(fightID), tonumber(playerID))
+    setup.isReplay = true
+    return setup
+end
+
+function Replay.watch(setup)
+    Client.Game.Launcher.VerDataManager.VideoUrl = Server.replayUrl()
+    Flow.toBattle(setup)
+end
+
+function Replay.enter(field)
+    loading = field
+    Notice:show("replay_loading", "cancel", Flow.toMenu)
+end
+
+function Replay.update()
+    if not (loading and loading:IsRecordLoaded()) then
+        return
+    end
+    if #loading.mBattleRecordFrame.mSyncFrameEventDatas > 0 then
+        Notice:close()
+    else
+        Notice:show("replay_failed", "menu", Flow.toMenu)
+    end
+    loading = nil
+end
+
+function Replay.leave()
+    loading = nil
+end
+
+return Replay

@@ -1,0 +1,167 @@
+-- The connection to the battle server, from asking for a battle until its end.
+--
+-- The client reconnects by itself. Each new connection logs in with the same token and then asks again for what the
+-- session lacks: a seat or, once the scene is ready, the battle's frames.
+
+local Battles = require("GameLogic/Battles")
+local Cursor = require("GameLogic/FightLogic/Cursor")
+local Events = require("GameLogic/FightLogic/Events")
+local Flow = require("Flow")
+local Notice = require("Screens/Notice")
+local Protocol = require("Online/Protocol")
+local Replay = require("Online/Replay")
+local Server = require("Online/Server")
+
+local Session = {}
+
+-- Nil between sessions. It has the "token" and the "wish"; from the match on the "setup"; and these flags:
+-- isLoggedIn, on this connection; isInBattle, once the scene is ready; hasReport and hasEnded, in either order.
+local current
+
+local network = {}
+local on = {}
+
+local function close()
+    current = nil
+    Client.NetworkMgr.Instance.isPlayerLogin = false
+    Client.NetworkMgr.Instance:Disconnect()
+    Notice:close()
+end
+
+local function abandon()
+    close()
+    Flow.toMenu()
+end
+
+local function finish()
+    Replay.remember(current.setup)
+    close()
+end
+
+local function ask()
+    local wish, setup = current.wish, current.setup
+    if not setup then
+        Notice:show("searching", "cancel", close)
+        Protocol.send("Join", {
+            battle_id = wish.battleID,
+            against_computer = wish.againstComputer,
+            cards = wish.cards,
+            spells = wish.spells,
+            sciences = wish.sciences,
+        })
+    elseif current.isInBattle then
+        Protocol.send("Attend", { fight_id = setup.fightID, player_id = setup.playerID, uid = 0, player_fight_type = 0 })
+    end
+end
+
+local function refuse()
+    local wasSeated = current.setup
+    close()
+    if wasSeated then
+        Notice:show("battle_gone", "menu", Flow.toMenu)
+    else
+        Notice:show("refused", "done")
+    end
+end
+
+function on.Welcome(welcome)
+    if welcome.ret_code ~= 0 then
+        return refuse()
+    end
+    current.isLoggedIn, Client.NetworkMgr.Instance.isPlayerLogin = true, true
+    ask()
+end
+
+function on.Match(match)
+    local wish = current.wish
+    current.setup = Battles.online(wish.name, wish.battleID, match.seat.fight_id, match.seat.player_id)
+    current.setup.again = function()
+        Session.join(wish)
+    end
+    Notice:close()
+    Flow.toBattle(current.setup)
+end
+
+on.Refusal = refuse
+
+function on.Report()
+    current.hasReport = true
+    if current.hasEnded then
+        finish()
+    end
+end
+
+function network:HandleNetPacket(id, body)
+    local name, message = Protocol.read(id, body)
+    if name and current then
+        on[name](message)
+    end
+end
+
+function network:OnConnectSuccess()
+    Protocol.send("Login", { token = current.token })
+end
+
+network.OnReconnectSuccess = network.OnConnectSuccess
+
+function network:OnBeginReconnect()
+    if not current then
+        return
+    end
+    current.isLoggedIn, Client.NetworkMgr.Instance.isPlayerLogin = false, false
+    if current.hasReport or current.hasEnded then
+        finish()
+    elseif current.isInBattle then
+        Cursor.clear()
+        Notice:show("reconnecting", "leave", abandon)
+    elseif not current.setup then
+        Notice:show("unreachable", "cancel", close)
+    end
+end
+
+-- The wish is a set-up without a seat, and may have "againstComputer".
+function Session.join(wish)
+    current = { wish = wish, token = ("%016x%016x"):format(math.random(0), math.random(0)) }
+    Notice:show("connecting", "cancel", close)
+    Client.MsgProcessor.Instance:RegistLuaEventFun(network)
+    Client.GameIPAddress.gameSocketIP, Client.GameIPAddress.gameSocketPort = Server.address()
+    Client.NetworkMgr.Instance:Connect()
+end
+
+-- The scene of a battle is ready for its frames.
+function Session.enter(setup)
+    if not current or current.setup ~= setup then
+        return
+    end
+    local session = current
+    session.isInBattle = true
+
+    -- The first frame deals the hand, and so does a snapshot.
+    Events.on(Events.Hand, function()
+        if session == current and session.isLoggedIn then
+            Notice:close()
+        end
+    end)
+    Events.on(Events.Ended, function()
+        session.hasEnded = true
+        if session == current and session.hasReport then
+            finish()
+        end
+    end)
+
+    if not session.isLoggedIn then
+        return Notice:show("reconnecting", "leave", abandon)
+    elseif not session.wish.againstComputer then
+        Notice:show("rival_loading", "leave", abandon)
+    end
+    ask()
+end
+
+-- The player may have asked for the next battle already, whose session goes on.
+function Session.leave(setup)
+    if current and current.setup == setup then
+        close()
+    end
+end
+
+return Session
