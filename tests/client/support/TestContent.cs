@@ -49,6 +49,13 @@ internal sealed class TestContent
     /// <summary>The folder of the built package. Other tests share it: do not change it.</summary>
     public string Build()
     {
+        // Games that run side by side are started from threads of their own.
+        lock (Variants)
+            return BuildOnce();
+    }
+
+    private string BuildOnce()
+    {
         if (files.Count == 0)
             return Sample.Value;
 

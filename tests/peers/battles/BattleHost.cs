@@ -38,10 +38,12 @@ public sealed class BattleHost : IDisposable
         Web.Map(ReplayPath, Replay);
     }
 
+    public int Port => server.Port;
+
     public WebServer Web { get; }
 
     /// <summary>The lines of game_config.txt that lead the sample game here.</summary>
-    public string GameConfig => $"battle_server={server.Host}:{server.Port}\nreplay_url={Web.Url}";
+    public string GameConfig => $"battle_server={server.Host}:{Port}\nreplay_url={Web.Url}";
 
     /// <summary>The side of a guest who plays the computer; null draws one.</summary>
     public GroupDef? LoneSide { get; set; }

@@ -1,0 +1,102 @@
+using System.IO.Compression;
+using BattleManager;
+using Lanes.Bench;
+using Lanes.Peers;
+using Lanes.Runtime;
+using MsgDef;
+using NetworkLib;
+using static Lanes.Client.Tests.OnlineGame;
+
+namespace Lanes.Client.Tests;
+
+public sealed class ReplayTests : IDisposable
+{
+    private readonly OnlineGame game = new();
+
+    public void Dispose() => game.Dispose();
+
+    [Theory]
+    [InlineData(GroupDef.Left)]
+    [InlineData(GroupDef.Right)]
+    public void A_replay_shows_the_players_own_purse_and_ends_with_the_battles_winner(GroupDef side)
+    {
+        const string Seen = "('%s %d %s'):format(State.outcome, State.gold, table.concat(State.hand, ','))";
+        game.Host.LoneSide = side;
+        PlayABattle();
+        Assert.NotEqual("draw", game.Outcome);
+        game.Click("extras/online", "online_panel/window/battles/replay");
+
+        game.Await("hud_panel");
+        Assert.Null(BattleField.Instance!.Battle);
+        game.Until(() => Notice is null);
+        FrameTime.Scale = 3;
+        game.Client.StepUntil("State.outcome");
+
+        Assert.Equal(
+            $"{game.Outcome} {game.Player.MyGold} {string.Join(',', game.Player.BuildCard.Values)}",
+            game.Client.Eval<string>(Seen)
+        );
+    }
+
+    [Fact]
+    public void A_truncated_corrupt_or_enormous_recording_ends_the_loading_with_an_error()
+    {
+        PlayABattle();
+        byte[] whole = game.Battle.Recording!;
+        byte[] corrupt = [.. whole];
+        corrupt[corrupt.Length / 2] ^= 0x10;
+        (byte[] Body, Fault Fault, string Error)[] cases =
+        [
+            (whole, Fault.NotFound, "OnRequestError()"),
+            (whole, Fault.Cut, "OnRequestError()"),
+            (whole[..(whole.Length / 2)], Fault.None, "序列化FightOutputList失败"),
+            (corrupt, Fault.None, "序列化FightOutputList失败"),
+            (Enormous(), Fault.None, "序列化FightOutputList失败"),
+        ];
+
+        foreach (var (body, fault, error) in cases)
+        {
+            int errorsBefore = game.Client.AllowError(error).Errors.Length;
+            game.Host.Web.Map(BattleHost.ReplayPath, _ => new Reply(body));
+            game.Host.Web.Fail(BattleHost.ReplayPath, fault);
+            game.Click("extras/online", "online_panel/window/battles/replay");
+
+            game.Until(() => Notice == "No replay");
+            Assert.Contains(game.Client.Errors[errorsBefore..], line => line.Contains(error));
+            Assert.Empty(BattleField.Instance!.mBattleUnits);
+            game.Await("notice_panel");
+            game.Click("notice_panel/window/button");
+            game.Await("menu_panel");
+        }
+    }
+
+    /// <summary>A sound recording, so that only its size is against it.</summary>
+    private static byte[] Enormous()
+    {
+        const int Megabyte = 1 << 20;
+        SyncFrameEventData frame = BattleScene.Frame(new SyncEvent { event_type = 400, data = new byte[Megabyte] });
+        byte[] piece = MsgFormat.Serialize(new FightOutputList { eventList = { frame } })!;
+        var packed = new MemoryStream();
+        using (var gzip = new GZipStream(packed, CompressionLevel.Fastest))
+            for (int size = 0; size <= BattleRecordFrames.MaxRecordingBytes; size += Megabyte)
+                gzip.Write(piece);
+        return packed.ToArray();
+    }
+
+    /// <summary>Ends at the menu.</summary>
+    private void PlayABattle()
+    {
+        CommonDef.Seed(1);
+        game.Join(ShortDuel);
+        var pilot = new Autopilot(game.Battle.Holder, game.Player);
+        while (game.Battle.Report is null)
+        {
+            pilot.Act();
+            game.Host.Step();
+        }
+        game.Await("result_panel");
+        game.Until(() => NetworkMgr.Instance.network is null);
+        game.Click("result_panel/window/menu");
+        game.Await("menu_panel");
+    }
+}
