@@ -269,6 +269,8 @@ return {
     only_watching = "这是回放。",
 
     -- What replays and diamond duels put differently
+    ["replay:goal_god"] = "回放",
+    ["replay:goal_king"] = "回放",
     ["replay:give_up"] = "停止观看",
     ["replay:again"] = "再看一次",
     ["diamonds:own_god"] = "我方钻石  {1}",

@@ -220,6 +220,8 @@ return {
     only_watching = "This is a replay.",
 
     -- What replays and diamond duels put differently
+    ["replay:goal_god"] = "Replay",
+    ["replay:goal_king"] = "Replay",
     ["replay:give_up"] = "Stop watching",
     ["replay:again"] = "Watch again",
     ["diamonds:own_god"] = "Your diamond  {1}",

@@ -7,7 +7,7 @@ local Sheets = require("Framework/Sheets")
 local Sounds = require("Framework/Sounds")
 local State = require("GameLogic/FightLogic/State")
 
-local FIGURE, DISTANCE, HEART_HEIGHT = 600021, 50, 2.5
+local FIGURE, DISTANCE, HEART_HEIGHT = 600021, 51.3, 2.5
 local FLIGHT_EFFECT, FLIGHT_SPEED, STRAIGHT = "1005", 55, 1
 local ASCENT_EFFECT, FALL_EFFECT = "1213", "1215"
 local PAID_FOR_ASCENT = 19

@@ -59,6 +59,7 @@ function Rules.of(setup)
         spells = {},
         givenSpells = {},
     }
+    rules.emblem = rules.hasDiamonds and "card_diamond" or "card_god"
     if stage then
         addStage(rules, stage)
     else

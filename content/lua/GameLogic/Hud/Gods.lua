@@ -13,6 +13,9 @@ local plates
 
 function Gods.build(hud)
     plates = { [Field.LEFT] = hud:find("gods/left"), [Field.RIGHT] = hud:find("gods/right") }
+    for _, plate in ipairs(plates) do
+        plate:find("tile/picture"):sprite(State.rules.emblem)
+    end
 end
 
 local function showHealth(bar, defender, key)

@@ -56,7 +56,7 @@ local function addLane(map, lane)
     addPatch(ground, lane, CAMP_FROM, gate, CAMP_COLOURS[Field.RIGHT])
 
     for side = Field.LEFT, Field.RIGHT do
-        local god = ground:add("map_patch", "god"):sprite("card_god"):tint(GOD_COLOURS[side])
+        local god = ground:add("map_patch", "god"):sprite(State.rules.emblem):tint(GOD_COLOURS[side])
         god:resize(stripHeight, stripHeight):moveTo(-GOD_X * Field.heading(side) * SCALE, stripY(lane))
     end
 
