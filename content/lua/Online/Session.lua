@@ -91,9 +91,10 @@ function on.Report()
     end
 end
 
+-- What an earlier connection left unread comes before the welcome.
 function network:HandleNetPacket(id, body)
     local name, message = Protocol.read(id, body)
-    if name and current then
+    if name and current and (current.isLoggedIn or name == "Welcome") then
         on[name](message)
     end
 end

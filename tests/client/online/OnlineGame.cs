@@ -13,7 +13,10 @@ internal sealed class OnlineGame : IDisposable
     public const int ShortThreeLanes = 92;
     public const int ShortDiamondDuel = 93;
 
-    private const string Pace = "2500,4,10,4,500,20,,,1,50,0,99,1,0,0";
+    private const int UnhurriedAfterFrames = 40;
+
+    /// <summary>Three quick rounds with gold to spare.</summary>
+    private const string Pace = "1000,4,10,3,500,20,,,1,50,0,99,1,0,0";
 
     private static readonly TestContent Content = new TestContent().Append(
         "sheets/battle_cfg.csv",
@@ -59,17 +62,18 @@ internal sealed class OnlineGame : IDisposable
         : "draw";
 
     /// <summary>Runs the client and lets the host answer, while no battle time passes.</summary>
-    public void Until(Func<bool> condition) =>
+    public void Until(Func<bool> condition)
+    {
+        int frames = 0;
         Client.StepUntil(() =>
         {
+            // The heartbeat counts frame time, which in a long wait must not outrun the sockets.
+            if (++frames > UnhurriedAfterFrames)
+                Thread.Sleep(5);
             Host.Listen();
-            if (condition())
-                return true;
-
-            // The heartbeat counts frame time, and must not outrun the sockets.
-            Thread.Sleep(1);
-            return false;
+            return condition();
         });
+    }
 
     public void Await(string path)
     {

@@ -115,7 +115,10 @@ public sealed class RejoinTests : IDisposable
 
         AssertState(player.MyGold, "State.gold");
         AssertState(player.BattlePower, "State.power");
-        Assert.Equal(string.Join(',', player.BuildCard.Values), game.Client.Eval<string>("table.concat(State.hand, ',')"));
+        Assert.Equal(
+            string.Join(',', player.BuildCard.Values),
+            game.Client.Eval<string>("table.concat(State.hand, ',')")
+        );
         for (int place = 1; place <= 22; place++)
             AssertState(
                 player.Line.BuildList[player.MyGroup].GetValueOrDefault(place)?.DataID ?? 0,
@@ -124,7 +127,10 @@ public sealed class RejoinTests : IDisposable
         AssertState(player.UsedScienceList.ContainsKey(Treasury), $"State.sciences[{Treasury}] == true");
         AssertState(player.MagicIndexList.Count > 0, $"State.spellReadyAt[{Roster.Meteor}] ~= nil");
         if (battle is DiamondBattle diamonds)
-            AssertState(diamonds.GetDiamondData(player.MyGroup, MapType.CenterMap).HP, "State.gods[State.side].hitPoints");
+            AssertState(
+                diamonds.GetDiamondData(player.MyGroup, MapType.CenterMap).HP,
+                "State.gods[State.side].hitPoints"
+            );
     }
 
     private void AssertSameUnits(bool afterRebuild)
@@ -145,7 +151,10 @@ public sealed class RejoinTests : IDisposable
 
         foreach (Actor actor in actors)
         {
-            (float health, float full) = (Math.Max(actor.Attri!.Get(AttriType.curHp), 0), actor.Attri.Get(AttriType.maxHp));
+            (float health, float full) = (
+                Math.Max(actor.Attri!.Get(AttriType.curHp), 0),
+                actor.Attri.Get(AttriType.maxHp)
+            );
             UnitRole unit = units[actor.ActorID];
             // Frames tell a unit's health only as a share.
             Assert.Equal(health / full, unit.hpRate, tolerance: 0.02f);

@@ -2,7 +2,6 @@ using System.IO.Compression;
 using BattleManager;
 using Lanes.Bench;
 using Lanes.Peers;
-using Lanes.Runtime;
 using MsgDef;
 using NetworkLib;
 using static Lanes.Client.Tests.OnlineGame;
@@ -29,8 +28,13 @@ public sealed class ReplayTests : IDisposable
         game.Await("hud_panel");
         Assert.Null(BattleField.Instance!.Battle);
         game.Until(() => Notice is null);
-        FrameTime.Scale = 3;
-        game.Client.StepUntil("State.outcome");
+        game.Client.StepUntil("State.time > 1");
+        game.Client.StepUntil(() =>
+        {
+            for (int frame = 0; frame < 20; frame++)
+                BattleField.Instance.SyncRecordBattleFrame();
+            return game.Client.Eval<bool>("State.outcome ~= nil");
+        });
 
         Assert.Equal(
             $"{game.Outcome} {game.Player.MyGold} {string.Join(',', game.Player.BuildCard.Values)}",

@@ -56,8 +56,22 @@ local function replace(place, id, playerID, effect, sound)
     end
 end
 
+-- What a teammate pays for on a player's place is that player's building like any other.
+local function relayAssists()
+    Events.on(Events.AllyBuilt, function(place, id, _, ownerID)
+        Events.raise(Events.Built, place, id, ownerID)
+    end)
+    Events.on(Events.AllyUpgraded, function(place, id, _, ownerID)
+        Events.raise(Events.Upgraded, place, id, ownerID)
+    end)
+    Events.on(Events.AllySold, function(place, _, ownerID)
+        Events.raise(Events.Sold, place, ownerID)
+    end)
+end
+
 function Buildings.start()
     figures = {}
+    relayAssists()
     Events.on(Events.Restored, restore)
     Events.on(Events.Built, function(place, id, playerID)
         replace(place, id, playerID, BUILD_EFFECT, "build")

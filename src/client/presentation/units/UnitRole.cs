@@ -79,6 +79,7 @@ public sealed partial class UnitRole : UnitBase
     {
         IsActiveUnit = mIsdeading = false;
         curHP = maxHP = dataID = 0;
+        hpRate = 1;
         actorState = ActorState.None;
     }
 
