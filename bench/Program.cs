@@ -9,6 +9,8 @@ internal static class Program
         {
             BattlesVerb.Create(),
             CrowdVerb.Create(),
+            FramesVerb.Create(),
+            StartVerb.Create(),
         }
             .Parse(args)
             .Invoke();

@@ -26,5 +26,8 @@ internal static class Verbs
         return option;
     }
 
+    public static Option<int> UnitsPerLane() =>
+        Number("--units", "The units on each lane.", fallback: 150, least: 2, Crowd.MostUnits);
+
     public static void Print<T>(T line) => Console.WriteLine(JsonSerializer.Serialize(line, Json));
 }

@@ -16,13 +16,7 @@ internal static class CrowdVerb
 
     public static Command Create()
     {
-        Option<int> units = Verbs.Number(
-            "--units",
-            "The units on each lane.",
-            fallback: 150,
-            least: 2,
-            Crowd.MostUnits
-        );
+        Option<int> units = Verbs.UnitsPerLane();
         var verb = new Command("crowd", "The cost of a step with three crowded lanes.") { units };
         verb.SetAction(arguments => Run(arguments.GetValue(units)));
         return verb;

@@ -1,0 +1,27 @@
+using Lanes.Builder;
+using Lanes.Tests;
+
+namespace Lanes.Bench;
+
+/// <summary>The sample game, built into artifacts/bench, and the empty folder of a player who has never played it.</summary>
+internal sealed record BenchPackage(string Package, string Data)
+{
+    /// <param name="mainSuffix">Lua to run after the game's main script.</param>
+    public static BenchPackage Build(string name, string mainSuffix = "")
+    {
+        string root = Checkout.PathOf($"artifacts/bench/{name}");
+        string content = Checkout.PathOf("content");
+        string overlay = Path.Combine(root, "overlay");
+        Directory.CreateDirectory(Path.Combine(overlay, "lua"));
+        File.WriteAllText(
+            Path.Combine(overlay, "lua/Main.lua"),
+            File.ReadAllText(Path.Combine(content, "lua/Main.lua")) + mainSuffix
+        );
+
+        var built = new BenchPackage(Path.Combine(root, "package"), Path.Combine(root, "data"));
+        AppPackage.Write(content, built.Package, overlay);
+        if (Directory.Exists(built.Data))
+            Directory.Delete(built.Data, recursive: true);
+        return built;
+    }
+}

@@ -1,0 +1,109 @@
+using System.CommandLine;
+using System.Diagnostics;
+using Engine;
+
+namespace Lanes.Bench;
+
+/// <summary>Times the client's frames in a crowded battle, against the same meshes drawn by the bare window library.</summary>
+internal static class FramesVerb
+{
+    /// <summary>Enough for the armies to meet and for the first of them to be replaced.</summary>
+    private const int SettlingFrames = 600;
+
+    // Client and floor take turns, so that whatever else the machine does slows both alike.
+    private const int Turns = 30;
+    private const int FramesPerTurn = 30;
+
+    public static Command Create()
+    {
+        Option<int> units = Verbs.UnitsPerLane();
+        Option<int> quality = Verbs.Number("--quality", "1 to 3, or 0 for a new player's.", 0, least: 0, most: 3);
+        var pictures = new Option<string>("--pictures") { Description = "A folder for the last frame of each." };
+        var verb = new Command("frames", "The cost of a frame with three crowded lanes.") { units, quality, pictures };
+        verb.SetAction(given => Run(given.GetValue(units), given.GetValue(quality), given.GetValue(pictures)));
+        return verb;
+    }
+
+    private static int Run(int units, int quality, string? pictures)
+    {
+        using var game = new CrowdedGame(units, quality);
+        while (!game.IsFighting)
+            game.Frame();
+        for (int frame = 0; frame < SettlingFrames; frame++)
+            game.Frame();
+
+        var floor = new Floor();
+        Result result = Measure(game, floor, units);
+        if (pictures is not null)
+        {
+            game.Window.Capture().SavePng(Path.Combine(pictures, "client.png"));
+            floor.Capture().SavePng(Path.Combine(pictures, "floor.png"));
+        }
+        if (!game.IsFighting)
+            throw new InvalidOperationException("The crowd's battle did not run its course.");
+        Verbs.Print(result);
+        return game.Errors == 0 ? 0 : 1;
+    }
+
+    private static Result Measure(CrowdedGame game, Floor floor, int units)
+    {
+        List<Sample> client = [];
+        List<Sample> bare = [];
+        List<(int Meshes, int Triangles)> seen = [];
+        for (int turn = 0; turn < Turns; turn++)
+        {
+            CrowdedGame.LookAtTheFight();
+            for (int frame = 0; frame < FramesPerTurn; frame++)
+                client.Add(Sample.Of(game.Frame));
+
+            floor.CopyLastFrame();
+            seen.Add((floor.Meshes, floor.Triangles));
+            for (int frame = 0; frame < FramesPerTurn; frame++)
+                bare.Add(Sample.Of(() => { floor.Frame(); return false; }));
+        }
+
+        return new Result(
+            units,
+            (int)RenderManagement.quality,
+            Math.Round(client.Average(frame => frame.Ms), 2),
+            Math.Round(client.Select(frame => frame.Ms).Order().ElementAt(client.Count * 99 / 100), 2),
+            Math.Round(bare.Average(frame => frame.Ms), 2),
+            (long)client.Where(frame => !frame.Stepped).Average(frame => frame.Bytes),
+            Math.Round(client.Average(frame => frame.CpuMs), 2),
+            Math.Round(bare.Average(frame => frame.CpuMs), 2),
+            (int)seen.Average(view => view.Meshes),
+            (int)seen.Average(view => view.Triangles)
+        );
+    }
+
+    /// <summary>One frame. Its processor time is that of all threads, the software renderer's included.</summary>
+    private readonly record struct Sample(double Ms, double CpuMs, long Bytes, bool Stepped)
+    {
+        public static Sample Of(Func<bool> frame)
+        {
+            TimeSpan cpu = Environment.CpuUsage.TotalTime;
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            bool stepped = frame();
+            return new Sample(
+                Stopwatch.GetElapsedTime(start).TotalMilliseconds,
+                (Environment.CpuUsage.TotalTime - cpu).TotalMilliseconds,
+                GC.GetAllocatedBytesForCurrentThread() - bytes,
+                stepped
+            );
+        }
+    }
+
+    private sealed record Result(
+        int Units,
+        int Quality,
+        double ClientMs,
+        double P99Ms,
+        double FloorMs,
+        long BytesPerFrame,
+        double ClientCpuMs,
+        double FloorCpuMs,
+        int Meshes,
+        int Triangles
+    );
+}
