@@ -49,8 +49,7 @@ internal sealed class CrowdedGame : IDisposable
     public bool IsFighting => !_battle.IsPrepareTime() && !_battle.BattleEnd;
 
     /// <summary>Turns to the middle of the centre lane, where the armies meet and the other two lanes reach into view.</summary>
-    public static void LookAtTheFight() =>
-        Lua("require('GameLogic/FightLogic/BattleCamera').show(0, 1)");
+    public static void LookAtTheFight() => Lua("require('GameLogic/FightLogic/BattleCamera').show(0, 1)");
 
     /// <summary>Plays and shows 1/30 s, however long that takes. True if the simulation stepped in it.</summary>
     public bool Frame()

@@ -59,7 +59,13 @@ internal static class FramesVerb
             floor.CopyLastFrame();
             seen.Add((floor.Meshes, floor.Triangles));
             for (int frame = 0; frame < FramesPerTurn; frame++)
-                bare.Add(Sample.Of(() => { floor.Frame(); return false; }));
+                bare.Add(
+                    Sample.Of(() =>
+                    {
+                        floor.Frame();
+                        return false;
+                    })
+                );
         }
 
         return new Result(

@@ -1,6 +1,7 @@
 -- The main script. The client runs it when the launcher is done, and calls these globals. See docs/game.md.
 
 local Flow = require("Flow")
+local Options = require("Screens/Options")
 local Panel = require("Framework/Panel")
 local Texts = require("Framework/Texts")
 local Tools = require("Tools/Tools")
@@ -9,8 +10,7 @@ GetString = Texts.get
 
 -- Once, right after this file has run.
 function Init()
-    local rendering = Client.Engine.RenderManagement.Instance
-    rendering:SetQuality(rendering:GetQuality())
+    Options.applyQuality()
     Panel.root.SceneObject:KeepAcrossScenes()
 end
 

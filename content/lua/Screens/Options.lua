@@ -4,6 +4,8 @@ local Panel = require("Framework/Panel")
 local Texts = require("Framework/Texts")
 
 local QUALITIES = { "quality_low", "quality_medium", "quality_high" }
+local MEDIUM = 2
+local QUALITY_CHOSEN = "quality_chosen"
 
 local audio = Client.Engine.AudioManager.Instance
 local rendering = Client.Engine.RenderManagement.Instance
@@ -19,6 +21,15 @@ local function showChoice(button, label, isChosen)
     button:sprite(isChosen and "button_blue" or "button_slate"):find("label"):text(label)
 end
 
+-- The client's default is high, which is too slow without a graphics card: there the player has to ask for it.
+function Options.applyQuality()
+    local level = rendering:GetQuality()
+    if Client.Quality.IsSoftware and not Client.Preferences.Has(QUALITY_CHOSEN) then
+        level = math.min(level, MEDIUM)
+    end
+    rendering:SetQuality(level)
+end
+
 function Options:build()
     bindSlider(self:find("window/music"), audio:GetMusicVolume(), function(volume)
         audio:SetMusicVolume(volume, true)
@@ -31,6 +42,7 @@ function Options:build()
     for level, key in ipairs(QUALITIES) do
         self.qualities[level] = self:find("window/quality"):add("ui_choice", key):onClick(function()
             rendering:SetQuality(level)
+            Client.Preferences.SetInt(QUALITY_CHOSEN, 1)
             self:refresh()
         end)
     end

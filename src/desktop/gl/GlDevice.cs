@@ -13,7 +13,6 @@ internal sealed unsafe class GlDevice : IGraphicsDevice
     private GlFramebuffer? _smoothScreen;
     private GlProgram? _programInUse;
 
-    /// <summary>Whether the processor does the drawing, for want of a graphics card.</summary>
     public bool IsSoftware { get; } =
         Marshal.PtrToStringUTF8(Gl.GetString(Gl.RendererName)) is { } name
         && (name.Contains("llvmpipe") || name.Contains("softpipe") || name.Contains("Software"));

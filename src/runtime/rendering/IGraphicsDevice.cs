@@ -3,6 +3,9 @@ namespace Lanes.Runtime;
 /// <summary>Turns draw lists into pixels.</summary>
 public interface IGraphicsDevice
 {
+    /// <summary>Whether the processor does the drawing, for want of a graphics card.</summary>
+    bool IsSoftware { get; }
+
     /// <summary>Draws a whole frame, which stays readable until the next.</summary>
     void PlayFrame(DrawList frame);
 

@@ -17,6 +17,9 @@ public static class Quality
     /// <summary>Shaders that declare a higher detail give way to their fallbacks.</summary>
     public static int ShaderDetail { get; set; } = int.MaxValue;
 
+    /// <summary>There is no graphics card, so that smooth edges would cost more than all the rest of a frame.</summary>
+    public static bool IsSoftware => Graphics.Device is { IsSoftware: true };
+
     public static bool BlobShadows => Level >= 2;
     public static bool SmoothEdges => Level >= 4;
 }
