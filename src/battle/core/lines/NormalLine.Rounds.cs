@@ -69,8 +69,11 @@ public partial class NormalLine
     public virtual void addPlayerResource(int gold)
     {
         foreach (Player player in AllPlayers.Values)
-            player.ChangeMyGold(gold, eGoldChange.InitGold);
+            player.ChangeMyGold(StartingGold(gold, player), eGoldChange.InitGold);
     }
+
+    /// <summary>What a player gets of the battle's starting gold.</summary>
+    protected virtual int StartingGold(int gold, Player player) => gold;
 
     /// <summary>Pays the salaries.</summary>
     public virtual void addPlayerGold()

@@ -67,6 +67,12 @@ public partial class Player
         InitMagicData(userData.magic_list);
         InitGodData(userData.king_data);
         InitScienceData(userData.science_list);
+        InitExtras(userData);
+    }
+
+    /// <summary>What the record brings beyond the deck, magic, god and sciences, which are set up by now.</summary>
+    protected virtual void InitExtras(UserData userData)
+    {
         InitFightBuffData(userData.fight_buff);
         InitMagicEffectData(userData.magic_effect_list);
         InitHeroTalentData(userData.hero_talent_list);

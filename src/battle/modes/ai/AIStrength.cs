@@ -4,14 +4,16 @@ namespace BattleManager;
 internal static class AIStrength
 {
     /// <summary>The power of the first band that reaches the record's score, else of the last band.</summary>
-    /// <param name="band">Reads a row of a match table, whose keys count from 1.</param>
-    public static int Match(UserData record, int bands, Func<int, (int RankNumMax, int AIPower)> band)
+    /// <param name="bands">A match table, whose keys count from 1.</param>
+    public static int Match<TTable, TBand>(UserData record, SheetConfig<TTable, int, TBand> bands)
+        where TTable : SheetConfig<TTable, int, TBand>, new()
+        where TBand : ScoreBand
     {
         int score = record.ai_data?.score ?? 0;
         int key = 1;
-        while (key < bands && band(key).RankNumMax < score)
+        while (key < bands.Rows.Count && bands.Require(key).RankNumMax < score)
             key++;
-        return band(key).AIPower;
+        return bands.Require(key).AIPower;
     }
 
     public static int InitGold(int gold, int power)

@@ -3,25 +3,14 @@ namespace BattleManager;
 /// <summary>A lane that seats the computer for each record with AI data, and pays it by its power.</summary>
 public class AINormalLine(BaseBattle battle, MapType mapType) : NormalLine(battle, mapType)
 {
-    public override void addPlayerResource(int gold)
-    {
-        foreach (Player player in AllPlayers.Values)
-            player.ChangeMyGold(player.IsAIPayer ? GetAIInitGold(gold, player) : gold, eGoldChange.InitGold);
-    }
+    protected override int StartingGold(int gold, Player player) =>
+        player.IsAIPayer ? GetAIInitGold(gold, player) : gold;
 
     public override void addOnePlayerGold(Player player, int gold) =>
         base.addOnePlayerGold(player, player.IsAIPayer ? GetAIRoundGold(gold, player) : gold);
 
     public virtual int CalcAIPower(UserData data) =>
-        AIStrength.Match(
-            data,
-            AI1v1MatchConfig.Instance.Rows.Count,
-            key =>
-            {
-                DataAI1v1Match band = AI1v1MatchConfig.Instance.Require(key);
-                return (band.RankNumMax, band.AIPower);
-            }
-        );
+        AIStrength.Match(data, AI1v1MatchConfig.Instance);
 
     public virtual int GetAIPower(Player player) => player.IsAIPayer ? player.AIPower : 0;
 

@@ -16,18 +16,7 @@ public sealed class RandomCardLine(BaseBattle battle, MapType mapType) : NormalL
 /// <summary>Plays with the hand it was dealt, and without fight buffs, magic effects, talents or bans.</summary>
 public sealed class RandomCardPlayer(GroupDef mygroup, int id, NormalLine line) : Player(mygroup, id, line)
 {
-    public override void Init(UserData? userData)
-    {
-        HasBuildHero = false;
-        if (userData is null)
-            return;
-
-        InitBuilding(userData.building_list);
-        InitMagicData(userData.magic_list);
-        InitGodData(userData.king_data);
-        InitScienceData(userData.science_list);
-        InitHandCard(userData.hand_card);
-    }
+    protected override void InitExtras(UserData userData) => InitHandCard(userData.hand_card);
 
     /// <summary>A slot whose card is not in the deck keeps what it drew.</summary>
     private void InitHandCard(List<int> hand)

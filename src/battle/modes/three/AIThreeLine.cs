@@ -3,11 +3,8 @@ namespace BattleManager;
 /// <summary>A lane of a <see cref="ThreeAIBattle"/>. An AI's power scales its starting gold, but not its salary.</summary>
 public sealed class AIThreeLine(ThreeAIBattle battle, MapType mapType) : ThreeLine(battle, mapType)
 {
-    public override void addPlayerResource(int gold)
-    {
-        foreach (Player player in AllPlayers.Values)
-            player.ChangeMyGold(player.IsAIPayer ? GetAIInitGold(gold, player) : gold, eGoldChange.InitGold);
-    }
+    protected override int StartingGold(int gold, Player player) =>
+        player.IsAIPayer ? GetAIInitGold(gold, player) : gold;
 
     public static int GetAIPower(Player player) => player.IsAIPayer ? player.AIPower : 0;
 
@@ -17,15 +14,7 @@ public sealed class AIThreeLine(ThreeAIBattle battle, MapType mapType) : ThreeLi
     public static int GetAIRoundGold(int gold, Player player) => AIStrength.RoundGold(gold, player.AIPower);
 
     public static int CalcAIPower(UserData data) =>
-        AIStrength.Match(
-            data,
-            AI3v3MatchConfig.Instance.Rows.Count,
-            key =>
-            {
-                DataAI3v3Match band = AI3v3MatchConfig.Instance.Require(key);
-                return (band.RankNumMax, band.AIPower);
-            }
-        );
+        AIStrength.Match(data, AI3v3MatchConfig.Instance);
 
     protected override Player CreatePlayer(GroupDef group, int playerID, UserData record)
     {

@@ -4,10 +4,5 @@ namespace BattleManager;
 public sealed class AI1v1MatchConfig()
     : SheetConfig<AI1v1MatchConfig, int, DataAI1v1Match>(Config.PATH.AI1v1Match_CONFIG, "DataAI1v1Match:");
 
-/// <summary>The highest score of one band and its row of <see cref="AIPowerConfig"/>.</summary>
-public sealed class DataAI1v1Match
-{
-    public int ID;
-    public int RankNumMax;
-    public int AIPower;
-}
+/// <summary>A band of <see cref="AI1v1MatchConfig"/>.</summary>
+public sealed class DataAI1v1Match : ScoreBand;

@@ -4,10 +4,5 @@ namespace BattleManager;
 public sealed class AI3v3MatchConfig()
     : SheetConfig<AI3v3MatchConfig, int, DataAI3v3Match>(Config.PATH.AI3v3Match_CONFIG, "DataAI3v3Match:");
 
-/// <summary>The highest score of one band and its row of <see cref="AIPowerConfig"/>.</summary>
-public sealed class DataAI3v3Match
-{
-    public int ID;
-    public int RankNumMax;
-    public int AIPower;
-}
+/// <summary>A band of <see cref="AI3v3MatchConfig"/>.</summary>
+public sealed class DataAI3v3Match : ScoreBand;

@@ -1,21 +1,11 @@
 namespace BattleManager;
 
 /// <summary>Heals the caster when the owner dies, unless the caster carries a <see cref="CommonFlagBuff"/>.</summary>
-public sealed class CasterAttriBuff : BuffBase
+public sealed class CasterAttriBuff : OwnerDeathBuff
 {
     private const float LongPast = 100;
 
-    public override void OnApply()
-    {
-        base.OnApply();
-        AddEventHandler();
-    }
-
-    protected override void Subscribe() => Owner.ActorDeadBeforeEvent += ActorKilledEventHandler;
-
-    protected override void Unsubscribe() => Owner.ActorDeadBeforeEvent -= ActorKilledEventHandler;
-
-    private void ActorKilledEventHandler(Actor? killer)
+    protected override void ActorKilledEventHandler(Actor? killer)
     {
         if (Caster.Attri is { } attri && !HasCDBuff() && RowHas(Row.AddNum, 1))
         {

@@ -1,7 +1,7 @@
 namespace BattleManager;
 
 /// <summary>The owner answers a ranged hit by appearing beside the shooter.</summary>
-public sealed class TeleportAfterHurtBuff : BuffBase
+public sealed class TeleportAfterHurtBuff : OwnerHurtBuff
 {
     /// <summary>The owner is free again this long before it arrives.</summary>
     private const float LockLead = 0.05f;
@@ -15,21 +15,11 @@ public sealed class TeleportAfterHurtBuff : BuffBase
     private int _CD;
     private int _curTime;
 
-    public override void OnApply()
-    {
-        base.OnApply();
-        AddEventHandler();
-    }
-
     public override void Update(float deltaTime)
     {
         base.Update(deltaTime);
         _curTime += TickMilliseconds;
     }
-
-    protected override void Subscribe() => Owner.ActorAfterHurtEvent += ActorAfterHurtEventHandler;
-
-    protected override void Unsubscribe() => Owner.ActorAfterHurtEvent -= ActorAfterHurtEventHandler;
 
     protected override void OnBuffVanish()
     {
@@ -43,7 +33,7 @@ public sealed class TeleportAfterHurtBuff : BuffBase
         base.OnBuffVanish();
     }
 
-    private void ActorAfterHurtEventHandler(DamageSource hit)
+    protected override void ActorAfterHurtEventHandler(DamageSource hit)
     {
         if (hit.Atker.Stats.WeaponType != eWeaponType.Remote)
             return;

@@ -1,19 +1,9 @@
 namespace BattleManager;
 
 /// <summary>Casts the row's skill when someone else hurts the owner with one of two attack types.</summary>
-public sealed class AddSKillDamTypeBuff : BuffBase
+public sealed class AddSKillDamTypeBuff : OwnerHurtBuff
 {
-    public override void OnApply()
-    {
-        base.OnApply();
-        AddEventHandler();
-    }
-
-    protected override void Subscribe() => Owner.ActorAfterHurtEvent += ActorAfterHurtEventHandler;
-
-    protected override void Unsubscribe() => Owner.ActorAfterHurtEvent -= ActorAfterHurtEventHandler;
-
-    private void ActorAfterHurtEventHandler(DamageSource hit)
+    protected override void ActorAfterHurtEventHandler(DamageSource hit)
     {
         if (hit.Atker != Owner && CheckDamageType(hit))
             Owner.CastOnce(Row.AddSkillID, Owner);

@@ -1,19 +1,9 @@
 namespace BattleManager;
 
 /// <summary>Makes the enemy creature that kills the owner cast the row's skill.</summary>
-public sealed class DieTriggerBuff : BuffBase
+public sealed class DieTriggerBuff : OwnerDeathBuff
 {
-    public override void OnApply()
-    {
-        base.OnApply();
-        AddEventHandler();
-    }
-
-    protected override void Subscribe() => Owner.ActorDeadBeforeEvent += ActorKilledEventHandler;
-
-    protected override void Unsubscribe() => Owner.ActorDeadBeforeEvent -= ActorKilledEventHandler;
-
-    private void ActorKilledEventHandler(Actor? killer)
+    protected override void ActorKilledEventHandler(Actor? killer)
     {
         if (
             killer is { Dead: false, ActorType: ActorType.Creature }

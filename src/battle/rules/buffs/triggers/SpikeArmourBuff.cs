@@ -1,7 +1,7 @@
 namespace BattleManager;
 
 /// <summary>Thorns: whoever hits the owner casts the row's damage skill on itself, with a share of the owner's attack.</summary>
-public class SpikeArmourBuff : BuffBase
+public class SpikeArmourBuff : OwnerHurtBuff
 {
     /// <summary>The weapon that sets the answer off; null when the row names none.</summary>
     protected eWeaponType? HarmType =>
@@ -12,17 +12,7 @@ public class SpikeArmourBuff : BuffBase
             _ => eWeaponType.Melee,
         };
 
-    public override void OnApply()
-    {
-        base.OnApply();
-        AddEventHandler();
-    }
-
     public override Actor GetRealAtker(Actor? extActor = null) => (RealAtker ?? Owner).Principal;
-
-    protected override void Subscribe() => Owner.ActorAfterHurtEvent += ActorAfterHurtEventHandler;
-
-    protected override void Unsubscribe() => Owner.ActorAfterHurtEvent -= ActorAfterHurtEventHandler;
 
     protected virtual void Retaliate(Actor attacker)
     {
@@ -34,7 +24,7 @@ public class SpikeArmourBuff : BuffBase
     }
 
     // Two thorn units cannot answer each other for ever: the second time round the skill is still on loan.
-    private void ActorAfterHurtEventHandler(DamageSource hit)
+    protected override void ActorAfterHurtEventHandler(DamageSource hit)
     {
         if (hit.FinalBaseAtkValue > 0)
             Retaliate(hit.Atker);
