@@ -16,7 +16,7 @@ public sealed record WWWFormData(string[] arrayKey, string?[] arrayValue)
 }
 
 /// <summary>One request, through all its tries. Its address may hold an account's secrets, so it is never logged.</summary>
-public sealed class TesselWebRequestData(string url)
+public sealed class TesselWebRequestData(string url, int maxFailCount = 0, bool reconnect = false, int timeout = -1)
 {
     /// <summary>How long a host may stay silent when the caller names no limit.</summary>
     private const int DefaultTimeoutSeconds = 15;
@@ -30,14 +30,14 @@ public sealed class TesselWebRequestData(string url)
     public WebCall? webRequest { get; private set; }
 
     /// <summary>A form is sent at most this often.</summary>
-    public int maxFailCount { get; init; }
+    public int maxFailCount { get; init; } = maxFailCount;
     public int curFailCount { get; internal set; }
 
     /// <summary>A network error of this request holds back all answers until the network is reachable.</summary>
-    public bool reconnecting { get; init; }
+    public bool reconnecting { get; init; } = reconnect;
 
     /// <summary>Seconds that the host may stay silent; below 1 for the default.</summary>
-    public int timeout { get; init; } = -1;
+    public int timeout { get; init; } = timeout;
 
     public WWWFormData? data { get; init; }
     public string? json { get; init; }

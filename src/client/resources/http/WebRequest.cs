@@ -28,17 +28,7 @@ public sealed class WebRequest : MonoSingleton<WebRequest>
         bool reconnect = false,
         int timeout = -1
     ) =>
-        SendMessage(
-            new TesselWebRequestData(url)
-            {
-                data = wwwdata,
-                maxFailCount = maxFailCount,
-                reconnecting = reconnect,
-                timeout = timeout,
-            },
-            response,
-            error
-        );
+        SendMessage(new(url, maxFailCount, reconnect, timeout) { data = wwwdata }, response, error);
 
     /// <summary>Posts JSON, once.</summary>
     public void POSTData(
@@ -50,17 +40,7 @@ public sealed class WebRequest : MonoSingleton<WebRequest>
         bool reconnect = false,
         int timeout = -1
     ) =>
-        SendMessage(
-            new TesselWebRequestData(url)
-            {
-                json = postdata,
-                maxFailCount = maxFailCount,
-                reconnecting = reconnect,
-                timeout = timeout,
-            },
-            response,
-            error
-        );
+        SendMessage(new(url, maxFailCount, reconnect, timeout) { json = postdata }, response, error);
 
     public void SendMessage(TesselWebRequestData request, OnGetResponse? response, OnRequestError? error)
     {

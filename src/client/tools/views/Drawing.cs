@@ -43,12 +43,11 @@ public static class Drawing
         int segments
     )
     {
+        ReadOnlySpan<Vector3> controls = [start.WithZ(0), startTangent.WithZ(0), endTangent.WithZ(0), end.WithZ(0)];
         Vector2 last = start;
         for (int i = 1; i <= segments; i++)
         {
-            float t = (float)i / segments;
-            float u = 1 - t;
-            Vector2 next = u * u * u * start + 3 * u * t * (u * startTangent + t * endTangent) + t * t * t * end;
+            Vector2 next = Bezier.PointAt(controls, (float)i / segments).XY;
             DrawLine(last, next, color, width, antiAlias);
             last = next;
         }

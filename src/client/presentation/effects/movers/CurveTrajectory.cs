@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Lanes.Runtime;
 
 namespace Lanes.Client;
@@ -54,9 +55,6 @@ public sealed class CurveTrajectory : EffectMover
         if (mTarget)
             points.Add(mTarget.Position + mOffset);
 
-        for (int count = points.Count - 1; count > 0; count--)
-        for (int i = 0; i < count; i++)
-            points[i] = Vector3.Lerp(points[i], points[i + 1], t);
-        return points.Count > 0 ? points[0] : Transform.Position;
+        return points.Count > 0 ? Bezier.PointAt(CollectionsMarshal.AsSpan(points), t) : Transform.Position;
     }
 }

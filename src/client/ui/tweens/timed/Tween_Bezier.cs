@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Lanes.Runtime;
 
 namespace Engine.CustomTween;
@@ -11,7 +12,6 @@ public class Tween_Bezier : Tween_WayPoint
     /// <summary>Whether the target faces the way it moves.</summary>
     public bool forward;
 
-    private readonly List<Vector3> _temp_points1 = [];
     private Vector3 mLastPos;
 
     public static Tween_Bezier DoBezier(Transform root, float duration, Vector3[] points, bool forward)
@@ -26,22 +26,11 @@ public class Tween_Bezier : Tween_WayPoint
     {
         if (!target || wayPoint.Count == 0)
             return;
-        Vector3 position = target.Position = PointAt(value);
+        Vector3 position = target.Position = Bezier.PointAt(CollectionsMarshal.AsSpan(wayPoint), value);
         Vector3 step = position - mLastPos;
         if (!forward || step.Length() <= LeastStepToTurn)
             return;
         mLastPos = position;
         target.LookAt(position + step);
-    }
-
-    // Neighbours are blended, round after round, until one point is left.
-    private Vector3 PointAt(float share)
-    {
-        _temp_points1.Clear();
-        _temp_points1.AddRange(wayPoint);
-        for (int left = _temp_points1.Count - 1; left > 0; left--)
-        for (int i = 0; i < left; i++)
-            _temp_points1[i] = _temp_points1[i].LerpTo(_temp_points1[i + 1], share);
-        return _temp_points1[0];
     }
 }
