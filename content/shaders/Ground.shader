@@ -1,6 +1,7 @@
 // The landscape: lit vertex colours. Masked vertices are blue, or red on a piece that is mirrored or turned round.
 // The fog of war darkens it.
 shader Game/Scene/Ground
+include side_paint
 tag RenderType Opaque
 
 [shared]
@@ -15,8 +16,8 @@ uniform sampler2D QRB_FogOfWar_Map;
 [vertex]
 void main() {
     vec3 world = worldPosition();
-    vec3 side = objectToWorld[0].x > 0.0 ? vec3(0.2, 0.52, 1.0) : vec3(0.95, 0.24, 0.2);
-    color = vertexColor.rgb * mix(vec3(1.0), side, vertexMask) * lightOn(worldNormal());
+    float red = objectToWorld[0].x > 0.0 ? 0.0 : 1.0;
+    color = sidePaint(red) * lightOn(worldNormal());
     cell = (QRB_FogOfWar_Proj * vec4(world, 1.0)).xz;
     gl_Position = project(world);
 }

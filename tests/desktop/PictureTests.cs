@@ -190,7 +190,8 @@ public class PictureTests
             .. Directory.GetFiles(Checkout.PathOf("content"), "*.shader", SearchOption.AllDirectories),
             .. Directory.GetFiles(Checkout.PathOf("src/runtime"), "*.shader", SearchOption.AllDirectories),
         ];
-        foreach (Shader shader in files.Select(file => Shader.Parse(File.ReadAllText(file), file)))
+        static string ReadPiece(string name) => File.ReadAllText(Checkout.PathOf($"content/shaders/{name}.glsl"));
+        foreach (Shader shader in files.Select(file => Shader.Parse(File.ReadAllText(file), file, ReadPiece)))
         {
             for (int bonesPerVertex = 0; bonesPerVertex <= 2; bonesPerVertex++)
                 Assert.True(

@@ -14,7 +14,7 @@ public sealed class TextAsset(byte[] bytes) : Asset
 
 internal sealed class TextKind : AssetKind
 {
-    public override string[] Suffixes => [".txt", ".json", ".lua", ".bytes", ".proto"];
+    public override string[] Suffixes => [".txt", ".json", ".lua", ".bytes", ".proto", ".glsl"];
 
     public override IEnumerable<Asset> Load(AssetSource source) => [new TextAsset(source.Bytes)];
 }

@@ -43,8 +43,9 @@ public sealed class Shader : GraphicsAsset
     /// <summary>A shader of the runtime's own or of an open bundle, by the name in its first line.</summary>
     public static Shader? Find(string name) => Bundle.FindAnywhere<Shader>(name);
 
+    /// <param name="readPiece">Gives the code that an "include" line names.</param>
     /// <exception cref="InvalidDataException">The message names the file and the line.</exception>
-    public static Shader Parse(string source, string file) => new ShaderParser(source, file).Parse();
+    public static Shader Parse(string source, string file, Func<string, string>? readPiece = null) => new ShaderParser(source, file, readPiece).Parse();
 
     /// <summary>The name of one element of an array.</summary>
     public static string ElementOf(string array, int index) =>

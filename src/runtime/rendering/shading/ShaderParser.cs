@@ -4,10 +4,11 @@ using System.Text;
 namespace Lanes.Runtime;
 
 /// <summary>Reads a shader file: lines of settings, then GLSL under [shared], [vertex] and [fragment].</summary>
-internal sealed class ShaderParser(string source, string file)
+internal sealed class ShaderParser(string source, string file, Func<string, string>? readPiece)
 {
     private readonly Shader _shader = new() { File = file };
     private readonly StringBuilder _shared = new();
+    private readonly StringBuilder _included = new();
     private readonly StringBuilder _vertex = new();
     private readonly StringBuilder _fragment = new();
     private int _lineNumber;
@@ -30,7 +31,7 @@ internal sealed class ShaderParser(string source, string file)
             throw Error("the line 'shader NAME' is missing");
         if (_vertex.Length == 0 || _fragment.Length == 0)
             throw Error("a shader needs a [vertex] and a [fragment] section");
-        _shader.VertexCode = $"{_shared}{_vertex}";
+        _shader.VertexCode = $"{_shared}{_included}{_vertex}";
         _shader.FragmentCode = $"{_shared}{_fragment}";
         return _shader;
     }
@@ -65,6 +66,9 @@ internal sealed class ShaderParser(string source, string file)
             case ["cull", var mode]:
                 _shader.State = _shader.State with { Cull = Choice<CullMode>(mode) };
                 break;
+            case ["include", var piece]:
+                Include(readPiece?.Invoke(piece) ?? throw Error($"'{piece}' cannot be included here"));
+                break;
             case ["once"]:
                 _shader.State = _shader.State with { Once = true };
                 break;
@@ -81,6 +85,13 @@ internal sealed class ShaderParser(string source, string file)
                 ReadProperty(words);
                 break;
         }
+    }
+
+    // The driver knows one file only, so a mistake in the piece is reported at the line that includes it.
+    private void Include(string code)
+    {
+        foreach (string line in code.ReplaceLineEndings("\n").Split('\n'))
+            _included.Append(CultureInfo.InvariantCulture, $"#line {_lineNumber}\n{line}\n");
     }
 
     private void ReadProperty(string[] words)

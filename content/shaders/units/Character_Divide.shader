@@ -1,5 +1,6 @@
 // A unit's mirror image: see-through, and washed in its side's colour.
 shader Game/Role/Character_Divide
+include side_paint
 queue transparent
 blend alpha
 float _Red 0
@@ -11,9 +12,8 @@ varying vec3 color;
 
 [vertex]
 void main() {
-    vec3 side = mix(vec3(0.2, 0.52, 1.0), vec3(0.95, 0.24, 0.2), _Red);
-    vec3 paint = vertexColor.rgb * mix(vec3(1.0), side, vertexMask) * _MainColor.rgb * _AddColor.rgb;
-    color = mix(paint, side, 0.5) * lightOn(worldNormal()) + 0.1;
+    vec3 paint = sidePaint(_Red) * _MainColor.rgb * _AddColor.rgb;
+    color = mix(paint, sideColor(_Red), 0.5) * lightOn(worldNormal()) + 0.1;
     gl_Position = project(worldPosition());
 }
 

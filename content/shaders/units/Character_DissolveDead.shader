@@ -1,5 +1,6 @@
 // A unit that burns away in flakes as _FadeOut falls from 1 to 0. The dark parts of _DissolveMap go last.
 shader Game/Role/Character_DissolveDead
+include side_paint
 cull off
 float _Red 0
 color _MainColor 1 1 1 1
@@ -14,8 +15,7 @@ varying vec3 place;
 
 [vertex]
 void main() {
-    vec3 side = mix(vec3(0.2, 0.52, 1.0), vec3(0.95, 0.24, 0.2), _Red);
-    vec3 paint = vertexColor.rgb * mix(vec3(1.0), side, vertexMask) * _MainColor.rgb * _AddColor.rgb;
+    vec3 paint = sidePaint(_Red) * _MainColor.rgb * _AddColor.rgb;
     color = paint * lightOn(worldNormal());
     place = vertexPosition;
     gl_Position = project(worldPosition());

@@ -1,6 +1,7 @@
 // A ghost or an after-image: one colour, shimmering, with an outline that _Power narrows.
 // The model itself is coloured by _MainColor, and an after-image by _Color.
 shader Game/Role/Character_GhostShadow
+include side_paint
 queue transparent
 blend alpha
 color _MainColor 1 1 1 1
@@ -17,7 +18,7 @@ varying float edge;
 
 [vertex]
 void main() {
-    float rim = 1.0 - abs(dot(worldNormal(), normalize(cameraPosition.xyz - worldPosition())));
+    float rim = rimShare();
     edge = pow(max(rim, 0.0), _Power / 6.0);
     uv = vertexUv;
     drift = (vertexPosition.xy + vertexPosition.z) * 0.4 - vec2(0.0, time * 0.5);

@@ -1,5 +1,6 @@
 // A unit on show: brighter, with a light on its outline.
 shader Game/Role/Character_Display
+include side_paint
 float _Red 0
 color _MainColor 1 1 1 1
 color _AddColor 1 1 1 1
@@ -10,9 +11,8 @@ varying vec3 color;
 
 [vertex]
 void main() {
-    vec3 side = mix(vec3(0.2, 0.52, 1.0), vec3(0.95, 0.24, 0.2), _Red);
-    vec3 paint = vertexColor.rgb * mix(vec3(1.0), side, vertexMask) * _MainColor.rgb * _AddColor.rgb;
-    float rim = 1.0 - abs(dot(worldNormal(), normalize(cameraPosition.xyz - worldPosition())));
+    vec3 paint = sidePaint(_Red) * _MainColor.rgb * _AddColor.rgb;
+    float rim = rimShare();
     color = paint * (lightOn(worldNormal()) + 0.15) + _RimColor.rgb * rim * rim * 0.8;
     gl_Position = project(worldPosition());
 }

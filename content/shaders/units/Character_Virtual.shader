@@ -1,5 +1,6 @@
 // A unit that is not there yet: a hologram in its side's colour, with rising lines.
 shader Game/Role/Character_Virtual
+include side_paint
 queue transparent
 blend alpha
 float _Red 0
@@ -12,9 +13,8 @@ varying float height;
 
 [vertex]
 void main() {
-    vec3 side = mix(vec3(0.2, 0.52, 1.0), vec3(0.95, 0.24, 0.2), _Red);
-    float rim = 1.0 - abs(dot(worldNormal(), normalize(cameraPosition.xyz - worldPosition())));
-    color = vec4((side * lightOn(worldNormal()) + 0.35) * _MainColor.rgb * _AddColor.rgb, 0.5 + 0.4 * rim);
+    float rim = rimShare();
+    color = vec4((sideColor(_Red) * lightOn(worldNormal()) + 0.35) * _MainColor.rgb * _AddColor.rgb, 0.5 + 0.4 * rim);
     height = worldPosition().y;
     gl_Position = project(worldPosition());
 }

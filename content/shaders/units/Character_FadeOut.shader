@@ -1,5 +1,6 @@
 // A unit that fades away as _FadeOut falls from 1 to 0.
 shader Game/Role/Character_FadeOut
+include side_paint
 queue transparent
 blend alpha
 float _Red 0
@@ -12,8 +13,7 @@ varying vec3 color;
 
 [vertex]
 void main() {
-    vec3 side = mix(vec3(0.2, 0.52, 1.0), vec3(0.95, 0.24, 0.2), _Red);
-    vec3 paint = vertexColor.rgb * mix(vec3(1.0), side, vertexMask) * _MainColor.rgb * _AddColor.rgb;
+    vec3 paint = sidePaint(_Red) * _MainColor.rgb * _AddColor.rgb;
     color = paint * lightOn(worldNormal());
     gl_Position = project(worldPosition());
 }
