@@ -94,7 +94,7 @@ public sealed class CompressionTests : IDisposable
 
     private static CompressionTask Await(CompressionTask task)
     {
-        Assert.True(SpinWait.SpinUntil(() => !task.MoveNext(), TimeSpan.FromMinutes(1)));
+        Eventually.Holds(() => !task.MoveNext());
         return task;
     }
 

@@ -41,7 +41,7 @@ public sealed class MessageTests
         for (int cut = 0; cut < stream.Length; cut++)
         {
             session.SendRaw(stream.AsSpan(0, cut));
-            Await(() => line.Available == 0);
+            Eventually.Holds(() => line.Available == 0);
             session.SendRaw(stream.AsSpan(cut));
             client.ExpectPackets(messages);
         }
@@ -65,7 +65,7 @@ public sealed class MessageTests
         session.Send(814, []);
 
         List<eMsgQueueType> kinds = [];
-        Await(() =>
+        Eventually.Holds(() =>
         {
             if (client.Receiver.GetRecvType() is var kind and not eMsgQueueType.None)
                 kinds.Add(kind);
@@ -118,7 +118,7 @@ public sealed class MessageTests
         session.SendRaw([.. session.Wire.Frame(1, []), .. session.Wire.Frame(2, [])]);
 
         client.ExpectPackets(new(1, []), new(2, []));
-        Await(() => session.Ended.IsCompleted);
+        Eventually.Holds(() => session.Ended.IsCompleted);
         client.Step(100);
         Assert.Contains("a bug", client.Log);
         Assert.Equal(["ConnectSuccess"], client.Events);

@@ -52,7 +52,7 @@ internal sealed class NetworkWorld : LuaWorld
     public GameSession Accept()
     {
         GameSession session = Server.Accept();
-        Await(() => !Server.SendsKey || Receiver.EncryptBody(0, new byte[8]) is not null);
+        Eventually.Holds(() => !Server.SendsKey || Receiver.EncryptBody(0, new byte[8]) is not null);
         return session;
     }
 

@@ -59,7 +59,7 @@ public sealed class ReconnectTests : IDisposable
         Assert.InRange(client.FramesUntil("BeginReconnect"), 5 * 30, 5 * 32 + 2);
 
         client.FramesUntil("ReconnectSuccess");
-        Await(() => session.Ended.IsCompleted);
+        Eventually.Holds(() => session.Ended.IsCompleted);
         Assert.Equal([1003, 1003, 1003, 1003], session.Inbox.Select(message => message.Id));
         Assert.InRange(BitConverter.ToSingle(session.Inbox.First().Body, 1), 7600, 7800);
     }
@@ -77,7 +77,7 @@ public sealed class ReconnectTests : IDisposable
             Assert.Equal(1000, client.Receiver.Ping);
             client.Step(4);
             session.Send(1003, []);
-            Await(() => client.Receiver.CompRecvPing);
+            Eventually.Holds(() => client.Receiver.CompRecvPing);
             client.Step();
 
             // Five frames there and back, less the last: half of 4/30 s.
@@ -171,9 +171,9 @@ public sealed class ReconnectTests : IDisposable
         }
 
         client.ExpectEcho();
-        Await(() => OpenSockets() <= sockets && Workers() == 1);
+        Eventually.Holds(() => OpenSockets() <= sockets && Workers() == 1);
         client.Run("net:Disconnect()");
-        Await(() => Workers() == 0);
+        Eventually.Holds(() => Workers() == 0);
     }
 
     private static int OpenSockets() =>

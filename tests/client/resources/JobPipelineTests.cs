@@ -19,7 +19,7 @@ public sealed class JobPipelineTests
             (progress, output) => reports.Add((progress, (output as TestJobOutput)?.count))
         );
 
-        Assert.True(SpinWait.SpinUntil(() => Step() && reports.Count == 4, TimeSpan.FromMinutes(1)));
+        Eventually.Holds(() => Step() && reports.Count == 4);
 
         Assert.Equal([0.25f, 0.5f, 0.75f, 1], reports.Select(report => report.Progress));
         Assert.Equal([null, 10, 2500, 3000], reports.Select(report => report.Count).Order());

@@ -61,7 +61,7 @@ public sealed class WorkerThreadTests
         mediator.Register();
         mediator.Register();
         Flaky worker = Assert.Single(mediator.Events);
-        Assert.True(SpinWait.SpinUntil(() => worker.Recovered, TimeSpan.FromMinutes(1)));
+        Eventually.Holds(() => worker.Recovered);
         Assert.Empty(log.Heard);
         Updater.Instance.OnUpdate();
 
@@ -93,17 +93,7 @@ public sealed class WorkerThreadTests
         Assert.Equal(["a=plain", "b=plain"], results);
     }
 
-    private static void RunFramesUntil(Func<bool> condition) =>
-        Assert.True(
-            SpinWait.SpinUntil(
-                () =>
-                {
-                    Updater.Instance.OnUpdate();
-                    return condition();
-                },
-                TimeSpan.FromMinutes(1)
-            )
-        );
+    private static void RunFramesUntil(Func<bool> condition) => Eventually.Holds(Updater.Instance.OnUpdate, condition);
 
     /// <summary>Stays inside its second pass until its gate opens.</summary>
     private class Held : BaseThreadEvent

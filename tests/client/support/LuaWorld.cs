@@ -40,10 +40,6 @@ internal class LuaWorld : IDisposable
     /// <summary>What the engine reported as errors, uncaught exceptions among them.</summary>
     public List<string> Errors => world.Errors;
 
-    /// <summary>Waits for another thread without letting game time pass.</summary>
-    public static void Await(Func<bool> condition) =>
-        Assert.True(SpinWait.SpinUntil(condition, TimeSpan.FromMinutes(1)), "The condition never held.");
-
     public void Run(string chunk) => Lua.DoString(chunk);
 
     public T Eval<T>(string expression)

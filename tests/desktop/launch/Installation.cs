@@ -81,7 +81,7 @@ internal sealed class Installation : IDisposable
         game.BeginErrorReadLine();
         try
         {
-            Assert.True(SpinWait.SpinUntil(condition, Patience));
+            Eventually.Holds(condition);
         }
         finally
         {

@@ -26,7 +26,7 @@ internal sealed record GameRun(int ExitCode, string Said, Texture? Picture)
     public static GameRun Start(TestContent content, string? screenshot, string? dataFolder, params string[] switches)
     {
         using var scratch = new TempFolder();
-        string? picture = screenshot is null ? null : Checkout.PathOf($"artifacts/screenshots/{screenshot}.png");
+        string? picture = screenshot is null ? null : Pictures.PathOf(screenshot);
         string[] display = picture is null ? ["--headless"] : ["--screenshot", picture];
         string[] folders = ["--package-dir", content.Build(), "--data-dir", dataFolder ?? scratch.Root];
         if (File.Exists(picture))

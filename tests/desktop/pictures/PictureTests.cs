@@ -134,7 +134,7 @@ public class PictureTests
         var overlay = new ClippedSheet();
         Graphics.AddOverlay(overlay);
         Screen.RequestResolution(500, 300, fullScreen: false);
-        Assert.True(SpinWait.SpinUntil(() => stage.Shoot().Width == 500, TimeSpan.FromMinutes(1)));
+        Eventually.Holds(() => stage.Shoot().Width == 500);
 
         Texture picture = stage.Shoot(frames: 2);
         Graphics.RemoveOverlay(overlay);

@@ -90,20 +90,15 @@ public sealed class ToolPictureTests : IDisposable
     }
 
     private static bool IsBoxed(Texture picture, Vector3 cell) =>
-        Around(picture, cell).Count(pixel => pixel is { R: 0, G: 0, B: 0 }) > 100;
+        picture.Around(cell).Count(pixel => pixel is { R: 0, G: 0, B: 0 }) > 100;
 
     private static float ChangedShare(Texture one, Texture other, Vector3 point) =>
-        Around(one, point).Zip(Around(other, point)).Average(pair => pair.First == pair.Second ? 0f : 1f);
-
-    private static IEnumerable<Color> Around(Texture picture, Vector3 point) =>
-        BattlePictureTests.Around(picture, point, radius: 40);
+        one.Around(point).Zip(other.Around(point)).Average(pair => pair.First == pair.Second ? 0f : 1f);
 
     private Texture Shoot(string name, int frames = 4)
     {
         client.Step(frames);
         window.Step(0);
-        Texture picture = window.Capture();
-        picture.SavePng(Checkout.PathOf($"artifacts/screenshots/tools/{name}.png"));
-        return picture;
+        return window.Keep($"tools/{name}");
     }
 }

@@ -171,7 +171,7 @@ public sealed class BattlePictureTests : IDisposable
         var enemy = new Vector3(11, 1, 0);
         Assert.True(Count(hidden, enemy, IsRed) == 0 && Count(revealed, enemy, IsRed) > 20);
         Assert.True(Difference(hidden, revealed, new(14, 0, -3)) > 0.2f);
-        float Brightness(float z) => Around(hidden, new(-3.5f, 0, z), 4).Average(pixel => pixel.R);
+        float Brightness(float z) => hidden.Around(new(-3.5f, 0, z), 4).Average(pixel => pixel.R);
         Assert.True(Brightness(0.5f) < Brightness(-2) + 0.1f, "the light ends in a tip");
         int RedOnMaps(Texture picture) =>
             picture.Pixels[..(picture.Width * 110)].ToArray().Count(pixel => IsRed(pixel));
@@ -230,19 +230,11 @@ public sealed class BattlePictureTests : IDisposable
 
     private static bool IsBright(Color color) => color is { G: > 0.8f, B: > 0.95f };
 
-    /// <summary>The pixels of a square around a point of the world.</summary>
-    internal static IEnumerable<Color> Around(Texture picture, Vector3 point, int radius)
-    {
-        Vector3 centre = Camera.Main!.WorldToScreen(point);
-        IEnumerable<int> span = Enumerable.Range(-radius, 2 * radius);
-        return span.SelectMany(_ => span, (x, y) => picture.GetPixel((int)centre.X + x, (int)centre.Y + y));
-    }
-
     private static int Count(Texture picture, Vector3 point, Func<Color, bool> test) =>
-        Around(picture, point, 40).Count(test);
+        picture.Around(point, 40).Count(test);
 
     private static float Difference(Texture one, Texture other, Vector3 point) =>
-        Around(one, point, 12).Zip(Around(other, point, 12), (a, b) => (a - b).ToVector().Length()).Average();
+        one.Around(point, 12).Zip(other.Around(point, 12), (a, b) => (a - b).ToVector().Length()).Average();
 
     private BattleScene Open(string name = "OneLane", bool fog = false, float fieldOfView = 32)
     {
@@ -257,8 +249,6 @@ public sealed class BattlePictureTests : IDisposable
     private Texture Shoot(string name)
     {
         window!.Step(HeadlessWorld.FrameLength);
-        Texture picture = window.Capture();
-        picture.SavePng(Checkout.PathOf($"artifacts/screenshots/battle/{name}.png"));
-        return picture;
+        return window.Keep($"battle/{name}");
     }
 }

@@ -108,7 +108,7 @@ public sealed class ScreenTests : IDisposable
         Stage.AssertShows(expected, picture, PixelOf(part, 0.5f, 0.88f).WithZ(0));
 
     private static void StepUntil(Stage stage, Func<bool> condition) =>
-        Workshop.StepUntil(() => stage.Window.Step(HeadlessWorld.FrameLength), condition);
+        Eventually.Holds(() => stage.Window.Step(HeadlessWorld.FrameLength), condition);
 
     private static void ClickWithTheMouse(Stage stage, string part)
     {

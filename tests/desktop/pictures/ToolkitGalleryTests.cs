@@ -12,7 +12,7 @@ public class ToolkitGalleryTests
     {
         using var stage = new Stage(width, height);
         byte[] bundle = BundleFiles
-            .Build(Checkout.PathOf("tests/desktop/gallery"))
+            .Build(Checkout.PathOf("tests/content/toolkit"))
             .Single(file => file.Path == "UI/gallery")
             .Bytes;
         SceneObject gallery = new Bundle(BundleFile.FromBytes(bundle)!).Load<Template>("gallery")!.Instantiate();

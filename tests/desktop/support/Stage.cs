@@ -44,10 +44,7 @@ internal sealed class Stage : IDisposable
     {
         for (int frame = 0; frame < frames; frame++)
             Window.Step(HeadlessWorld.FrameLength);
-        Texture picture = Window.Capture();
-        if (name is not null)
-            picture.SavePng(Checkout.PathOf($"artifacts/screenshots/{name}.png"));
-        return picture;
+        return name is null ? Window.Capture() : Window.Keep(name);
     }
 
     public void Dispose()

@@ -17,7 +17,7 @@ internal static class Workshop
     {
         ClientApplication.MountBuiltIn();
         Scene.Load(ClientApplication.FirstScene);
-        StepUntil(step, () => GameEngine.Instance.mIsRunning);
+        Eventually.Holds(step, () => GameEngine.Instance.mIsRunning);
         VerDataManager.Instance.SetLanguageType(language);
         Lua("shop = Screens.openShop()");
 
@@ -25,18 +25,6 @@ internal static class Workshop
         for (int frame = 0; frame < 15; frame++)
             step();
     }
-
-    public static void StepUntil(Action step, Func<bool> condition) =>
-        Assert.True(
-            SpinWait.SpinUntil(
-                () =>
-                {
-                    step();
-                    return condition();
-                },
-                TimeSpan.FromMinutes(2)
-            )
-        );
 
     public static object?[] Lua(string chunk) => LuaHostManager.Instance.GetLuaEnv()!.DoString(chunk);
 
