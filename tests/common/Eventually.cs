@@ -11,6 +11,17 @@ internal static class Eventually
         Assert.True(SpinWait.SpinUntil(condition, Patience), $"This never held: {what}");
 
     /// <summary>Takes a step before each look at the condition.</summary>
-    public static void Holds(Action step, Func<bool> condition, [CallerArgumentExpression(nameof(condition))] string what = "") =>
-        Holds(() => { step(); return condition(); }, what);
+    public static void Holds(
+        Action step,
+        Func<bool> condition,
+        [CallerArgumentExpression(nameof(condition))] string what = ""
+    ) =>
+        Holds(
+            () =>
+            {
+                step();
+                return condition();
+            },
+            what
+        );
 }

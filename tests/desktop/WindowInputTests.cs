@@ -14,14 +14,12 @@ public class WindowInputTests
 
         Process.Start("xdotool", $"mousemove {corner.X + 300} {corner.Y + 200} click 1").WaitForExit();
         List<(TouchPhase, Vector2)> seen = [];
-        Eventually.Holds(
-            () =>
-            {
-                stage.Window.Step(HeadlessWorld.FrameLength);
-                seen.AddRange(Input.Touches.ToArray().Select(touch => (touch.Phase, touch.Position)));
-                return seen.Exists(touch => touch.Item1 == TouchPhase.Ended);
-            }
-        );
+        Eventually.Holds(() =>
+        {
+            stage.Window.Step(HeadlessWorld.FrameLength);
+            seen.AddRange(Input.Touches.ToArray().Select(touch => (touch.Phase, touch.Position)));
+            return seen.Exists(touch => touch.Item1 == TouchPhase.Ended);
+        });
 
         Assert.Equal((TouchPhase.Began, new Vector2(300, 39)), seen[0]);
         Assert.Equal((TouchPhase.Ended, new Vector2(300, 39)), seen[^1]);

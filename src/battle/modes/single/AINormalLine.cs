@@ -9,8 +9,7 @@ public class AINormalLine(BaseBattle battle, MapType mapType) : NormalLine(battl
     public override void addOnePlayerGold(Player player, int gold) =>
         base.addOnePlayerGold(player, player.IsAIPayer ? GetAIRoundGold(gold, player) : gold);
 
-    public virtual int CalcAIPower(UserData data) =>
-        AIStrength.Match(data, AI1v1MatchConfig.Instance);
+    public virtual int CalcAIPower(UserData data) => AIStrength.Match(data, AI1v1MatchConfig.Instance);
 
     public virtual int GetAIPower(Player player) => player.IsAIPayer ? player.AIPower : 0;
 

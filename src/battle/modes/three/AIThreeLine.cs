@@ -13,8 +13,7 @@ public sealed class AIThreeLine(ThreeAIBattle battle, MapType mapType) : ThreeLi
     /// <summary>What the power would make of a salary. On three lanes it is not applied.</summary>
     public static int GetAIRoundGold(int gold, Player player) => AIStrength.RoundGold(gold, player.AIPower);
 
-    public static int CalcAIPower(UserData data) =>
-        AIStrength.Match(data, AI3v3MatchConfig.Instance);
+    public static int CalcAIPower(UserData data) => AIStrength.Match(data, AI3v3MatchConfig.Instance);
 
     protected override Player CreatePlayer(GroupDef group, int playerID, UserData record)
     {

@@ -27,8 +27,7 @@ public sealed class WebRequest : MonoSingleton<WebRequest>
         int maxFailCount = 0,
         bool reconnect = false,
         int timeout = -1
-    ) =>
-        SendMessage(new(url, maxFailCount, reconnect, timeout) { data = wwwdata }, response, error);
+    ) => SendMessage(new(url, maxFailCount, reconnect, timeout) { data = wwwdata }, response, error);
 
     /// <summary>Posts JSON, once.</summary>
     public void POSTData(
@@ -39,8 +38,7 @@ public sealed class WebRequest : MonoSingleton<WebRequest>
         int maxFailCount = 0,
         bool reconnect = false,
         int timeout = -1
-    ) =>
-        SendMessage(new(url, maxFailCount, reconnect, timeout) { json = postdata }, response, error);
+    ) => SendMessage(new(url, maxFailCount, reconnect, timeout) { json = postdata }, response, error);
 
     public void SendMessage(TesselWebRequestData request, OnGetResponse? response, OnRequestError? error)
     {

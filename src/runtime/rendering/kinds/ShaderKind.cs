@@ -8,5 +8,6 @@ internal sealed class ShaderKind : AssetKind
     public override IEnumerable<(string Name, Func<Asset> Make)> BuiltIns =>
         Shader.BuiltInNames.Select(name => (name, (Func<Asset>)(() => Shader.BuiltIn(name))));
 
-    public override IEnumerable<Asset> Load(AssetSource source) => [Shader.Parse(source.Text, source.Path, piece => source.Find<TextAsset>(piece).Text)];
+    public override IEnumerable<Asset> Load(AssetSource source) =>
+        [Shader.Parse(source.Text, source.Path, piece => source.Find<TextAsset>(piece).Text)];
 }

@@ -45,7 +45,8 @@ public sealed class Shader : GraphicsAsset
 
     /// <param name="readPiece">Gives the code that an "include" line names.</param>
     /// <exception cref="InvalidDataException">The message names the file and the line.</exception>
-    public static Shader Parse(string source, string file, Func<string, string>? readPiece = null) => new ShaderParser(source, file, readPiece).Parse();
+    public static Shader Parse(string source, string file, Func<string, string>? readPiece = null) =>
+        new ShaderParser(source, file, readPiece).Parse();
 
     /// <summary>The name of one element of an array.</summary>
     public static string ElementOf(string array, int index) =>
