@@ -15,7 +15,10 @@ public static class ScriptTypes
 {
     private const string RoomPrefix = "Lanes.";
 
-    /// <summary>These find types by name, or belong to the host: they drive the frame and choose what the game runs on.</summary>
+    /// <summary>
+    /// These find types by name, or belong to the host: they drive the frame and choose what the game runs on. The
+    /// simulated device stays open, since test content swaps it in to play a lost network or another phone.
+    /// </summary>
     private static readonly Type[] Withheld =
     [
         typeof(ScriptTypes),
@@ -25,7 +28,6 @@ public static class ScriptTypes
         typeof(ClientApplication),
         typeof(PlatformServices),
         typeof(DesktopDevice),
-        typeof(SimulatedDevice),
     ];
 
     /// <summary>The table of exposed types by script name.</summary>
