@@ -77,6 +77,7 @@ public sealed class CompressionTests : IDisposable
 
         foreach (byte[] bytes in Enumerable.Range(0, whole.Length).Select(length => whole[..length]).Append(noise))
             Assert.Equal(CompressionTaskState.Error, Unpack(bytes).State);
+        Assert.Equal(CompressionTaskState.Error, Unpack(Bomb()).State);
         Assert.Equal("old", File.ReadAllText(target));
 
         for (int i = 0; i < whole.Length; i++)
@@ -96,6 +97,24 @@ public sealed class CompressionTests : IDisposable
     {
         Eventually.Holds(() => !task.MoveNext());
         return task;
+    }
+
+    // A megabyte of zeros in an entry "file" that claims to hold ten bytes.
+    private static byte[] Bomb()
+    {
+        const int LocalSizeOffset = 22;
+        const int CentralSizeOffset = 24;
+        var bytes = new MemoryStream();
+        using (var archive = new ZipArchive(bytes, ZipArchiveMode.Create))
+        {
+            using Stream entry = archive.CreateEntry("file").Open();
+            entry.Write(new byte[1 << 20]);
+        }
+        byte[] zip = bytes.ToArray();
+        int central = zip.AsSpan().LastIndexOf("PK\u0001\u0002"u8);
+        BitConverter.TryWriteBytes(zip.AsSpan(LocalSizeOffset), 10);
+        BitConverter.TryWriteBytes(zip.AsSpan(central + CentralSizeOffset), 10);
+        return zip;
     }
 
     private static byte[] Zip(params string[] names)
