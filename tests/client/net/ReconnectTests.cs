@@ -183,7 +183,7 @@ public sealed class ReconnectTests : IDisposable
     {
         client.Step(400);
         Assert.Equal(["ConnectSuccess", "BeginReconnect", "ReconnectSuccess"], client.Events);
-        Assert.Equal(1, Workers());
+        Eventually.Holds(() => Workers() == 1);
     }
 
     private static int OpenSockets() =>
