@@ -103,6 +103,7 @@ public sealed class ReconnectTests : IDisposable
 
         client.Reconnect();
         client.ExpectEcho();
+        ExpectOneReconnectOnly();
     }
 
     [Theory]
@@ -122,6 +123,7 @@ public sealed class ReconnectTests : IDisposable
         client.ExpectPackets(new GameMessage(300, [1]));
         client.ExpectEcho();
         Assert.Contains(logged, client.Log);
+        ExpectOneReconnectOnly();
     }
 
     [Fact]
@@ -174,6 +176,14 @@ public sealed class ReconnectTests : IDisposable
         Eventually.Holds(() => OpenSockets() <= sockets && Workers() == 1);
         client.Run("net:Disconnect()");
         Eventually.Holds(() => Workers() == 0);
+    }
+
+    // Nothing of the bad line is left to fail again: the new connection stays, and the worker does not turn over.
+    private void ExpectOneReconnectOnly()
+    {
+        client.Step(400);
+        Assert.Equal(["ConnectSuccess", "BeginReconnect", "ReconnectSuccess"], client.Events);
+        Eventually.Holds(() => Workers() == 1);
     }
 
     private static int OpenSockets() =>

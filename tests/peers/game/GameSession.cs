@@ -57,8 +57,9 @@ public sealed class GameSession
             while (true)
                 route(this, Wire.Read(stream));
         }
-        catch (Exception error) when (error is IOException or ObjectDisposedException)
+        catch (Exception error) when (error is IOException or ObjectDisposedException or InvalidDataException)
         {
+            // A bad frame ends the connection, as on a real server, rather than the process that hosts it.
             Drop();
             ended.SetResult();
         }
