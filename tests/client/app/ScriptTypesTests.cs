@@ -50,6 +50,8 @@ public sealed class ScriptTypesTests
         typeof(CultureInfo),
         typeof(Exception),
         typeof(IDisposable),
+        // An address is only text here: opening one takes the device, which scripts do not reach.
+        typeof(Uri),
     ];
 
     /// <summary>The binding shows none of their members.</summary>
