@@ -1,3 +1,10 @@
+using System.IO.Compression;
+using System.Security.Cryptography;
+using System.Text;
+using Engine.ThreadModule;
+using Game.Launcher;
+using Lanes.Base;
+
 namespace Lanes.Builder.Tests;
 
 public sealed class AppPackageTests : IDisposable
@@ -27,7 +34,63 @@ public sealed class AppPackageTests : IDisposable
         Assert.Empty(Build());
     }
 
+    [Fact]
+    public void ThePackageListsEveryFileItShipsAndItsConfigurationReadsAsTheClientReadsIt()
+    {
+        folder.Write("content/bundles.json", """{ "Common": { "texts": ["hello.txt"] } }""");
+        folder.Write("content/hello.txt", "hello");
+        folder.Write("content/game_config.txt", "game_ver=0\ndata_ver=3");
+        folder.Write("content/sheets/names.csv", "ID:string\na\n");
+        folder.Write("content/lua/Main.lua", "return 1");
+        Build();
+        string package = folder.PathOf("package");
+
+        Dictionary<string, string> settings = Settings(package);
+        Assert.Equal(("0", "3"), (settings["game_ver"], settings["data_ver"]));
+
+        Dictionary<string, byte[]> shipped = [];
+        using (ZipArchive archive = ZipFile.OpenRead(Path.Combine(package, "asset.zip")))
+        {
+            foreach (ZipArchiveEntry entry in archive.Entries)
+            {
+                using var bytes = new MemoryStream();
+                entry.Open().CopyTo(bytes);
+                shipped[entry.FullName] = bytes.ToArray();
+            }
+        }
+        string assets = Path.Combine(package, "GameAssets");
+        foreach (string file in Directory.GetFiles(assets, "*", SearchOption.AllDirectories))
+            shipped[FileUtil.WithForwardSlashes(Path.GetRelativePath(assets, file))] = File.ReadAllBytes(file);
+        Assert.Contains("LuaCode/Main.byte", shipped.Keys);
+        Assert.Contains(shipped.Keys, name => name.StartsWith("Configs/", StringComparison.Ordinal));
+
+        string text = FileUtil.DecryptToString(File.ReadAllBytes(Path.Combine(package, "hotfix_ver.txt")));
+        var list = new FileList(text, _ => true);
+        Assert.Equal(shipped.Keys.Order(StringComparer.Ordinal), list.Compared.Keys.Order(StringComparer.Ordinal));
+        Assert.All(
+            shipped,
+            file =>
+                Assert.Equal(
+                    $"{Convert.ToHexString(MD5.HashData(file.Value))}@={file.Value.Length}",
+                    list.Compared[file.Key].md5,
+                    ignoreCase: true
+                )
+        );
+
+        // An edit that keeps the versions must still tell an installed copy that its files are old.
+        folder.Write("content/lua/Main.lua", "return 2");
+        Build();
+        Assert.NotEqual(settings["content_md5"], Settings(package)["content_md5"]);
+    }
+
     public void Dispose() => folder.Dispose();
+
+    private static Dictionary<string, string> Settings(string package)
+    {
+        byte[] bytes = File.ReadAllBytes(Path.Combine(package, "game_config.txt"));
+        string text = FileUtil.DecryptFileForByte(bytes, Encoding.UTF8.GetString(bytes));
+        return GameConfig.Entries(text).ToDictionary();
+    }
 
     /// <summary>Gives the files that the build wrote.</summary>
     private string[] Build()

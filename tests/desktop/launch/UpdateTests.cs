@@ -28,10 +28,10 @@ public sealed class UpdateTests : IDisposable
         Assert.Contains("STARTED one", game.Run());
         Assert.False(game.Connected);
 
-        string main = Path.Combine(game.Assets, Main);
-        DateTime unpacked = File.GetLastWriteTimeUtc(main);
+        Dictionary<string, DateTime> unpacked = WriteTimes(game.Assets);
+        Assert.Contains(Main, unpacked.Keys);
         Assert.Contains("STARTED one", game.Run("Client.Preferences.SetInt('kept', 7)"));
-        Assert.Equal(unpacked, File.GetLastWriteTimeUtc(main));
+        Assert.Equal(unpacked, WriteTimes(game.Assets));
 
         game.Build(game.Package, "edited");
         string said = game.Run("print('KEPT ' .. Client.Preferences.GetInt('kept'))");
@@ -199,6 +199,14 @@ public sealed class UpdateTests : IDisposable
     }
 
     public void Dispose() => server.Dispose();
+
+    private static Dictionary<string, DateTime> WriteTimes(string folder) =>
+        Directory
+            .GetFiles(folder, "*", SearchOption.AllDirectories)
+            .ToDictionary(
+                file => FileUtil.WithForwardSlashes(Path.GetRelativePath(folder, file)),
+                File.GetLastWriteTimeUtc
+            );
 
     // A file in the folder's place, which stops an administrator too. The list keeps the launcher from wiping it away.
     private static string Obstruct(Installation game, string folder)

@@ -86,8 +86,16 @@ public sealed class GameServices : WebServer
         static object Address(int port) => new { ip = "127.0.0.1", port = $"{port}" };
     }
 
-    private Reply File(string name) =>
-        FilesFolder is not null && System.IO.File.Exists(Path.Combine(FilesFolder, name))
-            ? new Reply(System.IO.File.ReadAllBytes(Path.Combine(FilesFolder, name)))
+    // The request's path arrives as the client wrote it, so a name that climbs out of the folder finds nothing.
+    private Reply File(string name)
+    {
+        if (FilesFolder is null)
+            return Reply.NotFound;
+
+        string root = Path.GetFullPath(FilesFolder + "/");
+        string path = Path.GetFullPath(Path.Combine(root, name));
+        return path.StartsWith(root, StringComparison.Ordinal) && System.IO.File.Exists(path)
+            ? new Reply(System.IO.File.ReadAllBytes(path))
             : Reply.NotFound;
+    }
 }
