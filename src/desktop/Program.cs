@@ -1,8 +1,17 @@
+using System.CommandLine;
+
 namespace Lanes.Desktop;
 
 internal static class Program
 {
-    private static int Main(string[] args) => LaunchOptions.Command(Run).Parse(args).Invoke();
+    private static int Main(string[] args)
+    {
+        ParseResult parsed = LaunchOptions.Command(Run).Parse(args);
+        // Left to itself the parser prints the whole help after the mistake, which buries it.
+        if (parsed.Errors.Count > 0)
+            return Fail($"{string.Join(' ', parsed.Errors.Select(mistake => mistake.Message))} See --help.");
+        return parsed.Invoke();
+    }
 
     private static int Run(LaunchOptions options)
     {

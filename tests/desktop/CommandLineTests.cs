@@ -17,14 +17,19 @@ public sealed class CommandLineTests : IDisposable
     [Fact]
     public void TheFirstSceneIsDrawnAndSavedWithoutAWord()
     {
-        Assert.Equal((0, ""), Run("--frames 2 --screenshot shot.png"));
+        (int exitCode, string said, _) = Run("--frames 2 --screenshot shot.png");
+        Assert.Equal((0, ""), (exitCode, said));
 
         Texture picture = Texture.Decode(File.ReadAllBytes(_folder.PathOf("shot.png")))!;
         Assert.Equal((1334, 750, Color.Red), (picture.Width, picture.Height, picture.GetPixel(5, 5)));
     }
 
     [Fact]
-    public void HeadlessNeedsNoDisplay() => Assert.Equal((0, ""), Run("--headless --frames 2", "DISPLAY="));
+    public void HeadlessNeedsNoDisplay()
+    {
+        (int exitCode, string said, _) = Run("--headless --frames 2", "DISPLAY=");
+        Assert.Equal((0, ""), (exitCode, said));
+    }
 
     [Theory]
     [InlineData("--frames 1", "DISPLAY=", "there is no display")]
@@ -33,17 +38,19 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--frames 1 --scene Nowhere", null, "no scene \"Nowhere\"")]
     [InlineData("--frames 1 --scene bad.scene.json", null, "Eye: Camera.zoom")]
     [InlineData("--headless --screenshot shot.png", null, "needs a window")]
+    [InlineData("--frame 1", null, "Unrecognized command or argument '--frame'")]
     public void AFailedStartSaysWhyInOneLine(string arguments, string? variable, string reason)
     {
-        (int exitCode, string said) = Run(arguments, variable);
+        (int exitCode, string said, string printed) = Run(arguments, variable);
 
         Assert.Equal(1, exitCode);
         Assert.Contains(reason, Assert.Single(said.Split('\n')));
+        Assert.DoesNotContain("Usage", printed);
     }
 
     public void Dispose() => _folder.Dispose();
 
-    private (int ExitCode, string Said) Run(string arguments, string? variable = null)
+    private (int ExitCode, string Said, string Printed) Run(string arguments, string? variable = null)
     {
         string package = arguments.Contains("--package-dir") ? "" : "--package-dir package";
         var start = new ProcessStartInfo(
@@ -53,12 +60,14 @@ public sealed class CommandLineTests : IDisposable
         {
             WorkingDirectory = _folder.Root,
             RedirectStandardError = true,
+            RedirectStandardOutput = true,
         };
         if (variable?.Split('=') is [var name, var value])
             start.Environment[name] = value;
         using Process game = Process.Start(start)!;
+        Task<string> printed = game.StandardOutput.ReadToEndAsync();
         string said = game.StandardError.ReadToEnd();
         game.WaitForExit();
-        return (game.ExitCode, said.Trim());
+        return (game.ExitCode, said.Trim(), printed.Result);
     }
 }

@@ -76,6 +76,27 @@ public sealed class LifeCycleTests : IDisposable
     }
 
     [Fact]
+    public void FixedStepsKeepToScaledTimeAndTheAppsStateReachesEveryone()
+    {
+        FrameTime.FixedDelta = HeadlessWorld.FrameLength / 2;
+        new SceneObject("p").AddComponent<Pacer>();
+        _world.Step();
+        AssertCalls("p.start p.fixed p.fixed p.frame");
+
+        World.NotifyFocus(false);
+        World.NotifyPause(true);
+        FrameTime.Scale = 0;
+        _world.Step();
+        World.NotifyPause(false);
+        World.NotifyFocus(true);
+        AssertCalls("p.blur p.pause p.frame p.resume p.focus");
+
+        FrameTime.Scale = 0.5f;
+        _world.Step(2);
+        AssertCalls("p.fixed p.frame p.fixed p.frame");
+    }
+
+    [Fact]
     public void AWakeFailureReachesTheCallerButAFrameFailureOnlyTheLog()
     {
         Assert.Throws<InvalidOperationException>(() => Spawn("fails-wake"));
@@ -159,6 +180,21 @@ public sealed class LifeCycleTests : IDisposable
     private sealed class Idler : Component
     {
         protected override void OnFrame() => Transform.Rotate(Vector3.UnitY);
+    }
+
+    private sealed class Pacer : Component
+    {
+        protected override void OnStart() => Note("start");
+
+        protected override void OnFixedStep() => Note("fixed");
+
+        protected override void OnFrame() => Note("frame");
+
+        protected override void OnAppFocus(bool focused) => Note(focused ? "focus" : "blur");
+
+        protected override void OnAppPause(bool paused) => Note(paused ? "pause" : "resume");
+
+        private void Note(string call) => Calls.Add($"{Name}.{call}");
     }
 
     private sealed class Diarist : Component
