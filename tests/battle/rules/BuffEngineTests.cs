@@ -254,6 +254,30 @@ public sealed class BuffEngineTests : StagedBattle
         Assert.True(god.Stats.IsStun());
     }
 
+    [Fact]
+    public void AnApplicationThatEndsDuringItsOwnStartIsNotKept()
+    {
+        // The annihilation deletes every buff of its owner, its own collection and lasting sibling included.
+        var buff = Apply(
+            Kind.AnnihilateBuff,
+            new()
+            {
+                BuffTypes = [Kind.AnnihilateBuff, Kind.AttriBuff],
+                Duration = [5, 5],
+                AddAttri = [(int)AttriType.atkValue],
+                AddNum = [10],
+            },
+            on: Foe,
+            by: Me
+        );
+
+        Assert.True(buff.IsDead);
+        Assert.Empty(Foe.Buffs!.BuffList);
+        Assert.Equal(0, Foe.Buffs.GetBuffCollectionIDCount(buff.ID));
+        Assert.All(Foe.Buffs.BuffEntitys.Values, store => Assert.Empty(store.EntityList));
+        Assert.Equal(100, Foe.Stats.BaseAtk);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(86)]
