@@ -57,6 +57,20 @@ public sealed class ToolPictureTests : IDisposable
         client.Drop("Ogre", new Vector3(21.6f + 2.4f, 0, 0));
         Shoot("enemy-place");
 
+        client.Drop("Bulwark", new Vector3(-4, 0, 2));
+        var bulwark = Assert.Single(
+            Sandbox.Lane.GetActors(BattleManager.GroupDef.Left),
+            actor => actor.DataID == Bulwark
+        );
+        Transform figure = BattleField.Instance!.GetUnitRole(bulwark.ActorID)!.Transform;
+        client.Click(Camera.Main!.WorldToScreen(figure.Position + Vector3.UnitY).XY);
+        client.Click(Cheats + "unit/stun");
+        client.Run(0.5f);
+        float stoodAt = bulwark.Position.X;
+        Shoot("stunned");
+        client.Run(1);
+        Assert.Equal(($"{bulwark.ActorID}:Bulwark", stoodAt), (TextAt(Cheats + "current"), bulwark.Position.X));
+
         client.Click(Cheats + "round/kill");
         client.Run(0.5f);
         client.Drop("Champion", new Vector3(-10, 0, 2));
@@ -80,6 +94,11 @@ public sealed class ToolPictureTests : IDisposable
         client.Dispose();
         window.Dispose();
     }
+
+    private const int Bulwark = 100031;
+
+    private static BattleManager.SingleGMBattle Sandbox =>
+        Assert.IsType<BattleManager.SingleGMBattle>(BattleField.Instance?.baseBattle);
 
     private static Vector3 HeldCell()
     {
