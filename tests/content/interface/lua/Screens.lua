@@ -19,10 +19,10 @@ end
 function Screens.close() table.remove(Screens.stack).object:Destroy() end
 
 local words = {
-    { Title = "军需商店", Buy = "购买", Sold = "已售罄", Card = "弓箭手", Tip = "把卡牌拖入空位" },
-    { Title = "Quartermaster", Buy = "Buy", Sold = "Sold out", Card = "Archer", Tip = "Drag a card" },
-    { Title = "軍需商店", Buy = "購買", Sold = "已售罄", Card = "弓箭手", Tip = "把卡牌拖入空位" },
-    { Title = "補給所", Buy = "購入する", Sold = "売り切れ", Card = "アーチャー", Tip = "カードをドラッグ" },
+    { Title = "军需商店", Buy = "购买", Sold = "已售罄", Card = "弓箭手", Tip = "把卡牌拖入空位", Plain = "刷新", Pad = "赠送" },
+    { Title = "Quartermaster", Buy = "Buy", Sold = "Sold out", Card = "Archer", Tip = "Drag a card", Plain = "Refresh", Pad = "Gift" },
+    { Title = "軍需商店", Buy = "購買", Sold = "已售罄", Card = "弓箭手", Tip = "把卡牌拖入空位", Plain = "刷新", Pad = "贈送" },
+    { Title = "補給所", Buy = "購入する", Sold = "売り切れ", Card = "アーチャー", Tip = "カードをドラッグ", Plain = "更新", Pad = "ギフト" },
 }
 
 local Shop = {}
