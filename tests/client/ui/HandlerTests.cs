@@ -22,6 +22,32 @@ public sealed class HandlerTests : ShopTest
         AssertHeard("card false");
     }
 
+    [Fact]
+    public void ACardStaysPutWhileItsContainerIsEdgeOnToTheCamera()
+    {
+        Vector2 start = PixelOf("Card");
+        Hold(start);
+        client.Step();
+        foreach (float travel in (float[])[30, 60])
+        {
+            Input.Queue.MoveMouse(start + new Vector2(travel, 0));
+            client.Step();
+        }
+        Vector2 held = Part("Card").AnchoredPosition;
+
+        Part("Hand").LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        Input.Queue.MoveMouse(start + new Vector2(120, 0));
+        client.Step();
+        Assert.Equal(held, Part("Card").AnchoredPosition);
+
+        Part("Hand").LocalRotation = Quaternion.Identity;
+        Input.Queue.MoveMouse(start + new Vector2(150, 0));
+        client.Step();
+        LetGo();
+        client.Step();
+        AssertNear(held + new Vector2(90, 0), Part("Card").AnchoredPosition, tolerance: 1);
+    }
+
     [Theory]
     [InlineData("RegistLuaDoubleClickEvent(object('Card'), report)", "false")]
     [InlineData("RegistLuaDragoutEvent(object('Card'), shop:part('Hand'), shop:part('Slot'), report)", "true")]

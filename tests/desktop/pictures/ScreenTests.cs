@@ -55,6 +55,24 @@ public sealed class ScreenTests : IDisposable
     }
 
     [Fact]
+    public void ADialogOverTheShopTakesTheMouseAlone()
+    {
+        using Stage stage = OpenShop(1334, 750, LanguageType.SimplifiedChinese);
+        Lua("Screens.openDialog()");
+        Texture picture = stage.Shoot("shop-dialog", frames: 3);
+        AssertPart(Gold * (1 - 0xa0 / 255f), picture, "Buy");
+        AssertPart(Gold, picture, "Close");
+
+        MoveAndClick("Buy");
+        for (int frame = 0; frame < 20; frame++)
+            stage.Window.Step(HeadlessWorld.FrameLength);
+        Assert.Equal("", Heard());
+        ClickWithTheMouse(stage, "Close", "dialog Close");
+        ClickWithTheMouse(stage, "Buy");
+        Assert.Empty(stage.Errors);
+    }
+
+    [Fact]
     public void TheGuideDimsAllButItsTarget()
     {
         using Stage stage = OpenShop(1334, 750);
@@ -110,14 +128,20 @@ public sealed class ScreenTests : IDisposable
     private static void StepUntil(Stage stage, Func<bool> condition) =>
         Eventually.Holds(() => stage.Window.Step(HeadlessWorld.FrameLength), condition);
 
-    private static void ClickWithTheMouse(Stage stage, string part)
+    /// <summary>Clicks the part with the display's own mouse, and waits until a script has heard of it.</summary>
+    private static void ClickWithTheMouse(Stage stage, string part, string? expected = null)
+    {
+        MoveAndClick(part);
+        string heard = "";
+        StepUntil(stage, () => (heard = Heard()) != "");
+        Assert.Equal(expected ?? $"shop {part}", heard);
+    }
+
+    private static void MoveAndClick(string part)
     {
         Vector2 pixel = PixelOf(part);
         Vector2 onDisplay = Raylib.GetWindowPosition() + pixel with { Y = Screen.Height - pixel.Y };
         Process.Start("xdotool", $"mousemove {(int)onDisplay.X} {(int)onDisplay.Y} click 1").WaitForExit();
-        string heard = "";
-        StepUntil(stage, () => (heard = Heard()) != "");
-        Assert.Equal($"shop {part}", heard);
     }
 
     private Stage OpenShop(int width, int height, LanguageType language = LanguageType.English)

@@ -47,9 +47,10 @@ public sealed class LuaDragoutOrDoubleClickHandler : UIBase, IDragBegin, IDrag, 
 
     public void OnDrag(PointerEvent pointer)
     {
-        if (!drag)
+        // A point that misses the container's plane would throw the element to the offset alone.
+        if (!drag || !CheckInRectangle(dragContainer, pointer.Position, out Vector2 local))
             return;
-        rectTrans.Required().AnchoredPosition = mDragOffset + InContainer(pointer);
+        rectTrans.Required().AnchoredPosition = mDragOffset + local;
         mIsClicked = false;
     }
 
