@@ -176,6 +176,17 @@ public sealed class BattlePictureTests : IDisposable
         int RedOnMaps(Texture picture) =>
             picture.Pixels[..(picture.Width * 110)].ToArray().Count(pixel => IsRed(pixel));
         Assert.True(RedOnMaps(revealed) > RedOnMaps(hidden) + 200);
+        // The own unit marched from x = -13 to 9: its icon on each map has gone right with it. The rows lie
+        // inside both maps, above the river along the window's edge.
+        float BlueOnMap(Texture picture, int fromX, int toX) =>
+            (float)
+                Enumerable
+                    .Range(35, 60)
+                    .SelectMany(_ => Enumerable.Range(fromX, toX - fromX), (y, x) => (x, y))
+                    .Where(at => IsBlue(picture.GetPixel(at.x, at.y)))
+                    .Average(at => at.x);
+        Assert.True(BlueOnMap(revealed, 62, 592) > BlueOnMap(hidden, 62, 592) + 50, "minimap");
+        Assert.True(BlueOnMap(revealed, 690, 1285) > BlueOnMap(hidden, 690, 1285) + 100, "overview");
     }
 
     [Fact]
