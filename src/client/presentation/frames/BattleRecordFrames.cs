@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.IO.Compression;
 using Engine;
 using Game.Launcher;
@@ -15,6 +16,9 @@ public sealed class BattleRecordFrames(int battleID)
     private const int BlockSize = 1024;
 
     private readonly Queue<SyncFrameEventData> mBattleFrameQueue = [];
+
+    /// <summary>The recorded battle's id.</summary>
+    public int battleID { get; } = battleID;
 
     public string Url { get; private set; } = "";
 
@@ -69,7 +73,10 @@ public sealed class BattleRecordFrames(int battleID)
                 throw new InvalidDataException("The recording is too large.");
 
         // The inflater takes a cut-off body for a short one. A whole gzip ends with its plain length.
-        if (bytes.Length < sizeof(uint) || BitConverter.ToUInt32(bytes.AsSpan(^sizeof(uint))) != inflated.Length)
+        if (
+            bytes.Length < sizeof(uint)
+            || BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(^sizeof(uint))) != inflated.Length
+        )
             throw new InvalidDataException("The recording is incomplete.");
         return inflated;
     }
