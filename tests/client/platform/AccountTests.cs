@@ -190,13 +190,19 @@ public sealed class AccountTests : IDisposable
     public void AServiceWithoutAPortGetsItsUsualOne()
     {
         VerDataManager.Instance.SetGameConfigData(
-            new() { ["account_url"] = "https://a.example:443/", ["key_url"] = "http://k.example" }
+            new()
+            {
+                ["account_url"] = "https://a.example:443/",
+                ["key_url"] = "http://k.example/plat/",
+                ["account_manage_url"] = "http://m.example:8080/api",
+            }
         );
 
         Assert.Equal("https://a.example:443/plat_login", VNPlatDefine.URI_GET_GUEST_ACCOUNT);
         Assert.Equal("https://a.example:10100/sdk/orbix/orbixlogin", VNPlatDefine.URI_PLAT_LOGIN);
-        Assert.Equal("http://k.example:9999/Plat/plat/fetchkey/", VNPlatDefine.URI_FETCH_KEY);
+        Assert.Equal("http://k.example:9999/plat/Plat/plat/fetchkey/", VNPlatDefine.URI_FETCH_KEY);
         Assert.Equal("http://k.example:10130/Plat/plat/checkIdentity/", VNPlatDefine.URI_ID_AUTH);
+        Assert.Equal("http://m.example:8080/api/register_email?email={0}", VNPlatDefine.URI_REG_EMAIL_VERIFY);
     }
 
     private static (string Account, string Id) LoggedIn =>
