@@ -23,17 +23,27 @@ internal static class PlatformSettings
     private static HallApplication Hall(string api) =>
         new(Address(api + "_url"), Read(api + "_app_id"), Read(api + "_app_key"));
 
-    /// <summary>Scheme, host and port. An address that names no port gets the service's usual one.</summary>
+    /// <summary>
+    /// Scheme, host, port and any path. An address that names no port gets the service's usual one; one borrowed from
+    /// another service keeps only its host.
+    /// </summary>
     private static string Service(string key, int defaultPort, string? sameHostAs = null)
     {
         string address = Address(key);
         bool borrowed = address == "";
         if (borrowed && sameHostAs is not null)
             address = Address(sameHostAs);
-        if (!Uri.TryCreate(address, UriKind.Absolute, out Uri? uri))
-            return "";
 
-        bool namesPort = address.EndsWith($":{uri.Port}", StringComparison.Ordinal);
-        return namesPort && !borrowed ? address : $"{uri.Scheme}://{uri.Host}:{defaultPort}";
+        // What is no web address fails when it is asked, with a reason.
+        if (!Uri.TryCreate(address, UriKind.Absolute, out Uri? uri) || uri.Scheme is not ("http" or "https"))
+            return address;
+
+        // As written: the parsed address hides a scheme's usual port.
+        string authority = address[(uri.Scheme.Length + Uri.SchemeDelimiter.Length)..].Split('/', '?', '#')[0];
+        bool namesPort = authority.LastIndexOf(':') > authority.LastIndexOf(']');
+        if (namesPort && !borrowed)
+            return address;
+        string path = borrowed ? "" : uri.AbsolutePath.TrimEnd('/');
+        return $"{uri.Scheme}://{uri.Host}:{defaultPort}{path}";
     }
 }

@@ -7,6 +7,7 @@ namespace Lanes.Client.Tests;
 public sealed class AccountTests : IDisposable
 {
     private const string Password = "a&b=c#d+e 密码";
+    private const string FirstPassword = "旧&#1 口令";
     private const string Identity = "11010119900307441X";
     private const string Phone = "+8613800000000";
     private const string Accepted = "\"errorCode\":0";
@@ -27,7 +28,8 @@ public sealed class AccountTests : IDisposable
         // A request is a table whose missing keys stand for empty texts.
         client.Run(
             $$"""
-            json, account, password, phone = require "rapidjson", {}, "{{Password}}", "{{Phone}}"
+            json, account, phone = require "rapidjson", {}, "{{Phone}}"
+            password, first = "{{Password}}", "{{FirstPassword}}"
             Client.VNSDK.CreateInstance()
             sdk = Client.VNSDK.instance
             sdk:SetVNLuaTable(account)
@@ -58,10 +60,12 @@ public sealed class AccountTests : IDisposable
     {
         SDKProxy.Instance.currentChannel = "110026";
         Assert.Equal("false", Call("GetVerifyCode", "account = phone, verifyType = 1")[0]);
-        const string Registration = "account = phone, password = 'first', registerType = 1, verifyCode = ";
+        const string Registration = "account = phone, password = first, registerType = 1, verifyCode = ";
         Assert.DoesNotContain(Accepted, Call("Register", Registration + "'wrong'")[0]);
         Assert.Contains(Accepted, Call("Register", Registration + Code(Phone))[0]);
         Assert.Equal(["reportRegister(False)", "reportRegister(True)"], phone.Calls);
+        Assert.Contains(Accepted, Call("Login", "plat_id = phone, password = first")[0]);
+        Assert.Equal((Phone, "5000001000"), LoggedIn);
 
         Call("GetVerifyCode", "account = phone, verifyType = 4");
         Assert.Contains(
@@ -74,7 +78,9 @@ public sealed class AccountTests : IDisposable
         );
         Assert.Equal("张 三", service.RealNameOf(Phone));
 
-        Assert.DoesNotContain(Accepted, Call("Login", "plat_id = phone, password = 'first'")[0]);
+        // The old password no longer opens the account, and a refused login sets no account id.
+        SDKProxy.Instance.loginAccountID = "";
+        Assert.DoesNotContain(Accepted, Call("Login", "plat_id = phone, password = first")[0]);
         Assert.Equal((Phone, ""), LoggedIn);
         Assert.Contains(Accepted, Call("Login", "plat_id = phone, password = password")[0]);
         Assert.Equal((Phone, "5000001000"), LoggedIn);
@@ -184,13 +190,19 @@ public sealed class AccountTests : IDisposable
     public void AServiceWithoutAPortGetsItsUsualOne()
     {
         VerDataManager.Instance.SetGameConfigData(
-            new() { ["account_url"] = "https://a.example:443/", ["key_url"] = "http://k.example" }
+            new()
+            {
+                ["account_url"] = "https://a.example:443/",
+                ["key_url"] = "http://k.example/plat/",
+                ["account_manage_url"] = "http://m.example:8080/api",
+            }
         );
 
         Assert.Equal("https://a.example:443/plat_login", VNPlatDefine.URI_GET_GUEST_ACCOUNT);
         Assert.Equal("https://a.example:10100/sdk/orbix/orbixlogin", VNPlatDefine.URI_PLAT_LOGIN);
-        Assert.Equal("http://k.example:9999/Plat/plat/fetchkey/", VNPlatDefine.URI_FETCH_KEY);
+        Assert.Equal("http://k.example:9999/plat/Plat/plat/fetchkey/", VNPlatDefine.URI_FETCH_KEY);
         Assert.Equal("http://k.example:10130/Plat/plat/checkIdentity/", VNPlatDefine.URI_ID_AUTH);
+        Assert.Equal("http://m.example:8080/api/register_email?email={0}", VNPlatDefine.URI_REG_EMAIL_VERIFY);
     }
 
     private static (string Account, string Id) LoggedIn =>
@@ -222,7 +234,9 @@ public sealed class AccountTests : IDisposable
     private void AssertNoSecretIsLogged(params string[] more) =>
         client.AssertNeverLogged([
             Password,
+            FirstPassword,
             Engine.Misc.ConvertUtil.StrSHA1Build(Password),
+            Engine.Misc.ConvertUtil.StrSHA1Build(FirstPassword),
             Identity,
             "918273645",
             AccountService.SocialToken(""),

@@ -89,8 +89,10 @@ public sealed class WebViewTests : IDisposable
     [Fact]
     public void AFailedLoadIsAnErrorEventAndAClosedViewIsSilent()
     {
+        // A script before any page runs in a view that is made for it and not shown.
         client.Run("web:OnCallJavaScriptForTessel('1')");
         WebView first = View;
+        client.StepUntil(() => client.Log.Contains("OnCallJavaScript Game Started!"));
         Assert.False(first.IsShown);
 
         client.Run("web:OpenUrl(web:GetStreamingPath('missing.html'), hear)");

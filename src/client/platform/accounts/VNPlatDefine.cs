@@ -143,7 +143,7 @@ public static partial class VNPlatDefine
     }
 
     /// <summary>Fills an address template. The values are percent-encoded, so none can add a parameter of its own.</summary>
-    public static string Fill(string template, params string[] values) =>
+    internal static string Fill(string template, params string[] values) =>
         string.Format(CultureInfo.InvariantCulture, template, [.. values.Select(Uri.EscapeDataString)]);
 
     private static string Current(string standard, [CallerMemberName] string name = "")
