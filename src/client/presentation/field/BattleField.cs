@@ -209,5 +209,6 @@ public sealed partial class BattleField : Component
         ActorCreation.Instance.Release();
         SyncEventPool.Instance.Release();
         EffectManager.Existing?.Clear();
+        MediumMap.Dispose();
     }
 }

@@ -137,8 +137,16 @@ public sealed partial class MediumMap(BattleField battleField)
         }
     }
 
-    /// <summary>Ignores all that follows, until a strip is declared again.</summary>
-    public void Dispose() => isInit = false;
+    /// <summary>
+    /// Ignores all that follows, until a strip is declared again, and lets go of the script's functions: they hold
+    /// the map in turn, a loop through both heaps that neither collector can break.
+    /// </summary>
+    public void Dispose()
+    {
+        isInit = false;
+        (luaCreateUnit, luaDeadUnit) = (null, null);
+        (m_luaSetPosition, m_luaSetHPBar, m_luaChangeBattleLine) = (null, null, null);
+    }
 
     private static MediumMapUnit? IconOf(UnitRole? unit) => unit?.mediumMapUnit.OrNull();
 
