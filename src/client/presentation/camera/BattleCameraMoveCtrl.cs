@@ -117,6 +117,9 @@ public sealed partial class BattleCameraMoveCtrl : DraggedCamera
         (_lastPos, _lastTime) = (Transform.Position, FrameTime.UnscaledNow);
     }
 
+    // A camera that goes while it moves must not leave every follower placing itself anew each frame.
+    protected override void OnDisabled() => IsMoveCamera = false;
+
     protected override void OnFrame()
     {
         (IsMoveCamera, lastPos) = (Transform.Position != lastPos, Transform.Position);
