@@ -31,7 +31,7 @@ public sealed record Mode(
     public static IReadOnlyList<Mode> All { get; } =
     [
         new(typeof(SingleBattle), 1, Humans),
-        new(typeof(RandomCardBattle), 3, Humans),
+        new(typeof(RandomCardBattle), 3, DealtHands),
         new(typeof(SportsWarriorBattle), 4, Humans),
         new(typeof(ChooseCardBattle), 5, Humans),
         new(typeof(MidBattle), 6, () => [.. Humans(), .. Humans()]),
@@ -45,8 +45,8 @@ public sealed record Mode(
         new(typeof(PVEBattle), 401, Humans),
         new(typeof(TrainingBattle), 801, Humans),
         new(typeof(MineBattle), 900, Humans, BattleIDExt: 1),
-        new(typeof(LeagueBattle), 600, BossFight),
-        new(typeof(YearMonsterBattle), 1000, BossFight),
+        new(typeof(LeagueBattle), 600, () => BossFight(userHp: 12_000, bossHp: 9_000)),
+        new(typeof(YearMonsterBattle), 1000, () => BossFight(userHp: 7_000, bossHp: 10_000)),
         new(typeof(SingleLFBattle), 500, Humans, () => new SingleLFBattle()),
         new(typeof(SingleNewGuideBattle), 20, Humans, () => new SingleNewGuideBattle()),
         new(typeof(SingleGMBattle), 10, Humans, () => new SingleGMBattle()),
@@ -109,16 +109,31 @@ public sealed record Mode(
 
     private static List<UserData> Computers() => [Roster.Computer(), Roster.Computer()];
 
-    private static List<UserData> BossFight() =>
-        [
-            Human(),
-            Roster.Boss(
-                (Roster.Ogre, 14),
-                (Roster.Ogre + 1, 7),
-                (Roster.Wyvern, 22),
-                (Roster.Archer + 1, 10),
-                (Roster.Pyromancer, 2),
-                (Roster.Cleric, 9)
-            ),
-        ];
+    /// <summary>Two players whose opening hands come with their records, unlike what a draw would give.</summary>
+    private static List<UserData> DealtHands()
+    {
+        List<UserData> records = Humans();
+        foreach (UserData record in records)
+            record.hand_card.AddRange([Roster.Ogre, Roster.Wyvern, Roster.Ballista, Roster.Drummer, Roster.Duelist]);
+        return records;
+    }
+
+    /// <summary>
+    /// A boss fight whose god's hit points come with the records. A league reads the maximum from the user's and what is
+    /// left from the boss's, and a year monster the other way round.
+    /// </summary>
+    private static List<UserData> BossFight(int userHp, int bossHp)
+    {
+        UserData user = Human();
+        UserData boss = Roster.Boss(
+            (Roster.Ogre, 14),
+            (Roster.Ogre + 1, 7),
+            (Roster.Wyvern, 22),
+            (Roster.Archer + 1, 10),
+            (Roster.Pyromancer, 2),
+            (Roster.Cleric, 9)
+        );
+        (user.hp_ratio, boss.hp_ratio) = (userHp, bossHp);
+        return [user, boss];
+    }
 }
