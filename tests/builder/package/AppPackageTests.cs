@@ -14,11 +14,7 @@ public sealed class AppPackageTests : IDisposable
     [Fact]
     public void OnlyWhatAnEditTouchesIsRebuiltAndAMistakeLeavesThePackageAlone()
     {
-        folder.Write("content/bundles.json", """{ "Common": { "texts": ["hello.txt"] } }""");
-        folder.Write("content/hello.txt", "hello");
-        folder.Write("content/game_config.txt", "data_ver=1");
-        folder.Write("content/sheets/names.csv", "ID:string\na\n");
-        folder.Write("content/lua/Main.lua", "return 1");
+        WriteContent("data_ver=1");
         Assert.Contains("GameAssets/Common/texts", Build());
         Assert.Empty(Build());
 
@@ -37,11 +33,7 @@ public sealed class AppPackageTests : IDisposable
     [Fact]
     public void ThePackageListsEveryFileItShipsAndItsConfigurationReadsAsTheClientReadsIt()
     {
-        folder.Write("content/bundles.json", """{ "Common": { "texts": ["hello.txt"] } }""");
-        folder.Write("content/hello.txt", "hello");
-        folder.Write("content/game_config.txt", "game_ver=0\ndata_ver=3");
-        folder.Write("content/sheets/names.csv", "ID:string\na\n");
-        folder.Write("content/lua/Main.lua", "return 1");
+        WriteContent("game_ver=0\ndata_ver=3");
         Build();
         string package = folder.PathOf("package");
 
@@ -81,6 +73,16 @@ public sealed class AppPackageTests : IDisposable
         folder.Write("content/lua/Main.lua", "return 2");
         Build();
         Assert.NotEqual(settings["content_md5"], Settings(package)["content_md5"]);
+    }
+
+    /// <summary>The least content that makes a package: a bundle, a sheet, a script and the given configuration.</summary>
+    private void WriteContent(string config)
+    {
+        folder.Write("content/bundles.json", """{ "Common": { "texts": ["hello.txt"] } }""");
+        folder.Write("content/hello.txt", "hello");
+        folder.Write("content/game_config.txt", config);
+        folder.Write("content/sheets/names.csv", "ID:string\na\n");
+        folder.Write("content/lua/Main.lua", "return 1");
     }
 
     public void Dispose() => folder.Dispose();
