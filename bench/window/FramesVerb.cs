@@ -55,6 +55,8 @@ internal static class FramesVerb
             CrowdedGame.LookAtTheFight();
             for (int frame = 0; frame < FramesPerTurn; frame++)
                 client.Add(Sample.Of(game.Frame));
+            // The floor's first frame is not to wait for the client's last.
+            game.Window.Device.ShowLastFrame();
 
             floor.CopyLastFrame();
             seen.Add((floor.Meshes, floor.Triangles));

@@ -9,17 +9,17 @@ internal static class StartVerb
 {
     private const string Signal = "The menu is shown.";
 
-    // A frame after the menu opens, it has been drawn.
+    // A frame is put on the screen when the next is drawn: two frames after the menu opens, it has been shown.
     private const string Watcher = $$"""
         do
-            local update, isOpen = Update, false
+            local update, framesOpen = Update, 0
             function Update(...)
-                if isOpen then
+                if framesOpen >= 2 then
                     print("{{Signal}}")
                     Client.App.Quit()
                 end
                 update(...)
-                isOpen = Client.SceneObject.Find("menu_panel") ~= nil
+                framesOpen = Client.SceneObject.Find("menu_panel") ~= nil and framesOpen + 1 or 0
             end
         end
         """;

@@ -165,6 +165,7 @@ internal static unsafe partial class Gl
         int,
         int*,
         void>)Find(nameof(GetShaderiv));
+    public static readonly delegate* unmanaged<void> Flush = (delegate* unmanaged<void>)Find(nameof(Flush));
     public static readonly delegate* unmanaged<int, nint> GetString = (delegate* unmanaged<int, nint>)Find(
         nameof(GetString)
     );

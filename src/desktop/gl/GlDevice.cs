@@ -12,6 +12,7 @@ internal sealed unsafe class GlDevice : IGraphicsDevice
     private readonly GlState _state = new();
     private GlFramebuffer? _smoothScreen;
     private GlProgram? _programInUse;
+    private bool _frameUnshown;
 
     public bool IsSoftware { get; } =
         Marshal.PtrToStringUTF8(Gl.GetString(Gl.RendererName)) is { } name
@@ -23,6 +24,7 @@ internal sealed unsafe class GlDevice : IGraphicsDevice
 
     public void PlayFrame(DrawList frame)
     {
+        ShowLastFrame();
         while (_retired.TryDequeue(out GlResource? resource))
         {
             resource.Free();
@@ -38,6 +40,18 @@ internal sealed unsafe class GlDevice : IGraphicsDevice
         Play(frame);
         _state.Clip(WholeScreen);
         _smoothScreen?.CopyToWindow();
+
+        // The game works out the next frame while the driver draws this one, and shows this one when the next is ready.
+        Gl.Flush();
+        _frameUnshown = true;
+    }
+
+    /// <summary>Puts the frame last played on the screen, once.</summary>
+    public void ShowLastFrame()
+    {
+        if (_frameUnshown)
+            Raylib_cs.Raylib.SwapScreenBuffer();
+        _frameUnshown = false;
     }
 
     public void Play(DrawList passes)
@@ -93,12 +107,19 @@ internal sealed unsafe class GlDevice : IGraphicsDevice
 
         Light? light = null;
         Lighting lighting = Lighting.Of(light);
+        // A software driver starts drawing what it has been handed on its other threads while this one goes on, so it is
+        // handed a pass's solids before its see-through things, and each pass as soon as it is played.
+        bool solid = false;
         foreach (ref readonly DrawItem item in pass.Items)
         {
+            if (solid && item.Queue >= RenderQueue.Decal)
+                Gl.Flush();
+            solid = item.Queue < RenderQueue.Decal;
             if (item.Light != light)
                 lighting = Lighting.Of(light = item.Light);
             Draw(pass, item, lighting);
         }
+        Gl.Flush();
     }
 
     private void Draw(DrawPass pass, in DrawItem item, in Lighting lighting)

@@ -53,12 +53,15 @@ public sealed class Window : IDisposable
         if (_isPaused != (isMinimized && !App.RunInBackground))
             World.NotifyPause(_isPaused = !_isPaused);
         if (_isPaused)
+        {
+            Device.ShowLastFrame();
             return;
+        }
 
         if (!isMinimized)
             Screen.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        // Shows the frame before, when this one is ready to be drawn.
         World.Step(deltaTime);
-        Raylib.SwapScreenBuffer();
     }
 
     /// <summary>A picture of the latest frame.</summary>
