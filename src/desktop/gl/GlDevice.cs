@@ -107,14 +107,16 @@ internal sealed unsafe class GlDevice : IGraphicsDevice
 
         Light? light = null;
         Lighting lighting = Lighting.Of(light);
-        // A software driver starts drawing what it has been handed on its other threads while this one goes on, so it is
-        // handed a pass's solids before its see-through things, and each pass as soon as it is played.
+        // A software driver starts drawing what it has been handed on its other threads while this one goes on. So it is
+        // handed a pass's solids one shader at a time, then its see-through things, and each pass as soon as it is played.
         bool solid = false;
+        Shader? shader = null;
         foreach (ref readonly DrawItem item in pass.Items)
         {
-            if (solid && item.Queue >= RenderQueue.Decal)
+            if (solid && (item.Queue >= RenderQueue.Decal || item.Shader != shader))
                 Gl.Flush();
             solid = item.Queue < RenderQueue.Decal;
+            shader = item.Shader;
             if (item.Light != light)
                 lighting = Lighting.Of(light = item.Light);
             Draw(pass, item, lighting);
