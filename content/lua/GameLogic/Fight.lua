@@ -24,6 +24,9 @@ local SECONDS_TO_RESULT = 2.5
 local ONE_LANE, THREE_LANES = 1, 2
 local LEVEL = 1
 
+-- The seat that the client gives the player of a local battle, which has none of its own.
+local LOCAL_SEAT, LOCAL_SEAT_OF_THREE = 10, 0
+
 -- What each of six seats specialises in. The player's, the first, is good with creatures.
 local PLAYER_TYPES = "2|2|1|1|3|3|"
 
@@ -44,7 +47,7 @@ local function awake(setup)
         BattleDataID = setup.battleID,
         BattleMode = setup.mode,
         GameMode = setup.threeLanes and THREE_LANES or ONE_LANE,
-        PlayerID = setup.playerID,
+        PlayerID = setup.playerID or (setup.threeLanes and LOCAL_SEAT_OF_THREE or LOCAL_SEAT),
         FightID = setup.fightID,
         IsRecordBattle = setup.isReplay,
     })

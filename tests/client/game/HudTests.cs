@@ -34,6 +34,26 @@ public class HudTests : GameTest
     }
 
     [Fact]
+    public void WhatATeammateBuildsOrSellsOnThePlayersPlacesIsLitAccordingly()
+    {
+        Enter("three_lanes");
+        const int Teammate = 10;
+        var lane = (BattleManager.ThreeLine)Field.baseBattle!.GetPlayer(Teammate)!.Line;
+        Click("card1");
+        int free = LitPlaces;
+
+        // A teammate builds for the player with gold of its own for that.
+        Field.baseBattle.GetPlayer(Teammate)!.ChangeAssistGold(1000, eGoldChange.Guide);
+        lane.onPlayerAssitBuild(Teammate, Field.PlayerBattleID, CheapestCardOf(Teammate), 14);
+        client.Run(0.5f);
+        Assert.Equal(free - 1, LitPlaces);
+
+        lane.onPlayerSellAssitBuild(Teammate, Field.PlayerBattleID, 14);
+        client.Run(0.5f);
+        Assert.Equal(free, LitPlaces);
+    }
+
+    [Fact]
     public void EveryPriceShownIsThePricePaid()
     {
         Enter("skirmish");
@@ -143,6 +163,12 @@ public class HudTests : GameTest
 
         Assert.InRange(client.Eval<double>("collectgarbage('count') - before"), 0, 2);
     }
+
+    private static int CheapestCardOf(int playerID) =>
+        Field
+            .baseBattle!.GetPlayer(playerID)!
+            .BuildCard.Values.Where(id => id > 0)
+            .MinBy(id => BattleManager.BuildingConfig.Instance.GetData(id)!.GoldCost);
 
     private void AssertCosts(string button, int sign = 1)
     {

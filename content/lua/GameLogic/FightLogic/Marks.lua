@@ -68,7 +68,9 @@ function Marks.start()
         lights[place].Transform.Position = Client.Vector3(x, 0, z)
     end
     Events.on(Events.CursorChanged, refresh)
+    -- A teammate may build on the player's places, or sell there, while the player holds a card.
     Events.on(Events.Built, refresh)
+    Events.on(Events.Sold, refresh)
     refresh()
 end
 
