@@ -62,6 +62,7 @@ public class PlayTests
 
         press("pause")
         press("give_up")
+        press("confirm_panel/window/yes")
         done("result", function() return find("result_panel") end)
         press("window/menu")
         press("quit")

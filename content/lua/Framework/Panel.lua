@@ -90,6 +90,23 @@ function Panel:bind(path, method)
     end)
 end
 
+-- A panel whose rows answer the pointer takes these as its OnPointEnter and OnPointExit: a row with a UIEventTrigger
+-- shows its child "hover" while the pointer is over it.
+local function showHover(object, shown)
+    local hover = object and object.Transform:Find("hover")
+    if hover then
+        hover.SceneObject:SetActive(shown)
+    end
+end
+
+function Panel:hoverEnter(object)
+    showHover(object, true)
+end
+
+function Panel:hoverExit(object)
+    showHover(object, false)
+end
+
 function Panel.closeAbove(panel)
     while #stack > 0 and stack[#stack] ~= panel do
         stack[#stack]:close()

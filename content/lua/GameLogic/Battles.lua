@@ -1,6 +1,7 @@
 -- The battles of the menu. A battle is started from a set-up, a table of:
 --
 --   name        its key in the texts
+--   title       the key of the name that its battle is announced by, when that is not the entry's
 --   battleID    a row of battle_cfg
 --   mode        one of Client.eBatteModeType
 --   playerID    the player's seat; in a local battle the client chooses it
@@ -26,7 +27,8 @@ Battles.defaults = {
     sciences = { 50101, 50102, 50103, 50002, 50006, 50013 },
 }
 
--- Variants are the battle rows that an entry can be switched between.
+-- Variants are the battle rows that an entry can be switched between. Those of an entry with namedVariants are places
+-- of their own, and their battles are announced by the variant's name.
 Battles.menu = {
     {
         name = "tutorial",
@@ -40,7 +42,7 @@ Battles.menu = {
         },
     },
     { name = "skirmish", picture = "card_storm_knight", colour = "#6cb4ff", variants = { 500, 502, 501 }, setup = {} },
-    { name = "stage", picture = "card_ogre", colour = "#ff9c6c", variants = { 401, 402 }, setup = {} },
+    { name = "stage", picture = "card_ogre", colour = "#ff9c6c", variants = { 401, 402 }, namedVariants = true, setup = {} },
     { name = "training", picture = "card_archer", colour = "#ffd964", setup = { battleID = 801, spells = {}, sciences = {} } },
     {
         name = "three_lanes",
@@ -57,6 +59,9 @@ end
 
 function Battles.setupOf(entry, variant)
     local setup = { name = entry.name, battleID = entry.variants and entry.variants[variant or 1] }
+    if entry.namedVariants then
+        setup.title = "battle_" .. setup.battleID
+    end
     for key, value in pairs(entry.setup) do
         setup[key] = value
     end

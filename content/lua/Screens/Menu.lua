@@ -61,4 +61,6 @@ function Menu:refresh()
     end
 end
 
+Menu.OnPointEnter, Menu.OnPointExit = Panel.hoverEnter, Panel.hoverExit
+
 return Menu

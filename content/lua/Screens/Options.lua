@@ -69,4 +69,6 @@ function Options:back()
     self:close()
 end
 
+Options.OnPointEnter, Options.OnPointExit = Panel.hoverEnter, Panel.hoverExit
+
 return Options

@@ -1,6 +1,7 @@
 -- The battle's menu, with a reminder of the controls. A local battle or a replay stands still while it is open.
 
 local Actions = require("GameLogic/FightLogic/Actions")
+local Confirm = require("Screens/Confirm")
 local Options = require("Screens/Options")
 local Panel = require("Framework/Panel")
 local State = require("GameLogic/FightLogic/State")
@@ -13,8 +14,16 @@ function Pause:build()
     end
     self:bind("window/buttons/resume", self.close)
     self:bind("window/buttons/give_up", function()
-        self:close()
-        Actions.giveUp()
+        -- Leaving a replay loses nothing, so only a battle asks first.
+        if State.setup.isReplay then
+            self:close()
+            Actions.giveUp()
+            return
+        end
+        Confirm:ask("give_up_asked", "give_up", "keep_fighting", function()
+            self:close()
+            Actions.giveUp()
+        end)
     end)
     self:bind("window/buttons/settings", function()
         Options:open()

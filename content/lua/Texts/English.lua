@@ -13,7 +13,7 @@ return {
     training = "Training",
     training_blurb = "Break through a line, with cards alone.",
     three_lanes = "Three Lanes",
-    three_lanes_blurb = "Practise on the great field, with no rival.",
+    three_lanes_blurb = "The great field, against an enemy who never builds.",
     battle_500 = "Normal",
     battle_501 = "Gentle",
     battle_502 = "Fierce",
@@ -35,6 +35,9 @@ return {
     paused = "Paused",
     resume = "Resume",
     give_up = "Give up",
+    give_up_asked = "Give up?",
+    give_up_asked_text = "The battle ends at once, and counts as a defeat.",
+    keep_fighting = "Keep fighting",
     help = "<b>Build:</b> click a card, then a lit place.\n\z
         <b>Upgrade or sell:</b> click your building.\n\z
         <b>Cast:</b> buy a spell, click it, click the field.\n\z
@@ -47,7 +50,11 @@ return {
     victory = "Victory!",
     victory_verdict = "The field is yours, commander.",
     defeat = "Defeat",
-    defeat_verdict = "Spend your gold every round,\nand put tanks in front of archers.",
+    -- After a defeat: the battle's own advice, or else one that names cards of the player's deck.
+    defeat_verdict = "Spend your gold every round,\nand put your {1} in front of your {2}.",
+    defeat_upgrade = "Spend your gold every round,\nand upgrade the buildings that hold best.",
+    defeat_break_out = "Build before every round, and upgrade:\na strong wave breaks through where thin ones fall.",
+    defeat_hold_out = "Build from the first round, and upgrade your front:\nevery foe that slips through counts.",
     draw = "Draw",
     draw_verdict = "Neither side gave way.",
     result_rows = "Time\nRounds\nFoes slain\nBreakouts\nGold earned",
@@ -156,7 +163,8 @@ return {
     spell_202_tip = "Heals your creatures in the circle.",
     spell_203 = "Frost",
     spell_203_tip = "Freezes and then slows the foes in the circle.",
-    spell_buy_tip = "Buy it once, then cast it free every {1} s.",
+    spell_buy_tip = "Buy it once for {1} gold, then cast it free every {2} s.",
+    spell_unlock_tip = "Its price shows the power that it needs first: {1}, and you have {2}. Then buy it once for {3} gold, and cast it free every {4} s.",
     spell_cast_tip = "Click it, then the field. Recharges in {1} s.",
     science_50101 = "Whetstones",
     science_50101_blurb = "Your creatures strike harder.",

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Lanes.Runtime;
+using Lanes.Runtime.UI;
 using Lanes.Tests;
 using eGoldChange = BattleManager.eGoldChange;
 
@@ -147,8 +148,86 @@ public class HudTests : GameTest
         client.Run(2);
         Assert.Equal(frame, Field.baseBattle.FrameCount);
 
+        // Asked first: keeping on leaves the battle paused and undecided.
         Click("give_up");
+        Assert.NotNull(SceneObject.Find("confirm_panel"));
+        Click("confirm_panel/window/no");
+        client.Run(1);
+        Assert.Null(SceneObject.Find("confirm_panel"));
+        Assert.Null(client.Eval<string?>("State.outcome"));
+        Assert.Equal(frame, Field.baseBattle.FrameCount);
+
+        Click("give_up", "confirm_panel/window/yes");
         Assert.Equal("defeat", PlayOut());
+    }
+
+    [Theory]
+    [InlineData(
+        "training",
+        null,
+        "Build before every round, and upgrade:\na strong wave breaks through where thin ones fall."
+    )]
+    [InlineData("stage", null, "Spend your gold every round,\nand put your Shieldbearer in front of your Archer.")]
+    [InlineData(
+        "skirmish",
+        "100010, 100070, 100100",
+        "Spend your gold every round,\nand put your Ogre in front of your Ballista."
+    )]
+    [InlineData(
+        "skirmish",
+        "100010, 100090, 100040",
+        "Spend your gold every round,\nand upgrade the buildings that hold best."
+    )]
+    public void TheAdviceAfterADefeatFitsTheBattleAndTheDeck(string entry, string? deck, string advice)
+    {
+        if (deck is not null)
+            client.Lua(
+                $"for _, battle in ipairs(require('GameLogic/Battles').menu) do battle.setup.cards = {{ {deck} }} end"
+            );
+        Enter(entry);
+        client.Press(Key.Escape);
+        Click("give_up", "confirm_panel/window/yes");
+
+        Assert.Equal("defeat", PlayOut());
+        Assert.Equal(advice, TextOf("result_panel/window/verdict"));
+    }
+
+    [Fact]
+    public void ATipStandsNextToWhatItExplainsAndARefusalGivesWayToIt()
+    {
+        Enter("skirmish");
+
+        // Camp lies at the top of the screen: its tip hangs just below it.
+        Hover("camp");
+        (float campBottom, _) = ScreenSpanOf("camp");
+        (_, float tipTop) = ScreenSpanOf("tray/tip");
+        Assert.InRange(campBottom - tipTop, 0, 16);
+
+        // Before the first round Redraw is refused, and the refusal stands above the tip.
+        Click("refresh");
+        Hover("refresh");
+        client.Step(3);
+        Assert.Equal("Not before round 1.", Refusal);
+        (float refusalBottom, _) = ScreenSpanOf("hud_panel/refusal");
+        (float tipBottom, tipTop) = ScreenSpanOf("tray/tip");
+        Assert.InRange(tipBottom, ScreenSpanOf("refresh").Top, float.MaxValue);
+        Assert.True(refusalBottom >= tipTop, $"The refusal ({refusalBottom}) overlaps the tip ({tipTop}).");
+    }
+
+    [Fact]
+    public void ASpellsTipSaysWhyItsPriceIsInPower()
+    {
+        Enter("skirmish");
+        client.Lua("meteor = State.rules.spells[1]");
+        int power = client.Eval<int>("select(2, require('GameLogic/FightLogic/Objections').toLearning(meteor))");
+        int gold = client.Eval<int>("State.spellPrice(meteor)");
+
+        Hover("spell1");
+        Assert.Equal(power.ToString(CultureInfo.InvariantCulture), TextOf("spell1/price/amount"));
+        Assert.Contains(
+            $"needs first: {power}, and you have 0. Then buy it once for {gold} gold",
+            TextOf("tray/tip/body")
+        );
     }
 
     [Fact]
@@ -162,6 +241,20 @@ public class HudTests : GameTest
         client.Step(300);
 
         Assert.InRange(client.Eval<double>("collectgarbage('count') - before"), 0, 2);
+    }
+
+    private void Hover(string path)
+    {
+        Input.Queue.MoveMouse(TestClient.ScreenPointOf(path));
+        client.Step(3);
+    }
+
+    /// <summary>The bottom and the top of an active UI object on the screen.</summary>
+    private static (float Bottom, float Top) ScreenSpanOf(string path)
+    {
+        var rect = (RectTransform)SceneObject.Find(path)!.Transform;
+        Camera camera = rect.GetComponentInParent<Canvas>()!.ViewCamera!;
+        return (camera.WorldToScreen(rect.WorldCorner(0)).Y, camera.WorldToScreen(rect.WorldCorner(2)).Y);
     }
 
     private static int CheapestCardOf(int playerID) =>

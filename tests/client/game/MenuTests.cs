@@ -25,7 +25,26 @@ public class MenuTests : GameTest
         Enter("stage");
 
         Assert.Equal(402, Field.baseBattle!.BattleID);
-        Assert.Equal("Hold until round 7. Let fewer than 12 foes through. (0/12)", TextOf("hud_panel/goal"));
+        Assert.Equal("Hold the Pass", TextOf("hud_panel/banner/title"));
+        Assert.Equal("Hold until round 7. Let fewer than 12 foes through. (0/12)", TextOf("hud_panel/goal/label"));
+    }
+
+    [Fact]
+    public void ARowLightsUpWhileThePointerIsOverIt()
+    {
+        string[] rows = ["skirmish", "three_lanes", "quit"];
+        foreach (string row in rows)
+        {
+            Input.Queue.MoveMouse(TestClient.ScreenPointOf(row));
+            client.Step(3);
+            Assert.Equal(rows.Select(other => other == row), rows.Select(IsLit));
+        }
+
+        Input.Queue.MoveMouse(new(1, 1));
+        client.Step(3);
+        Assert.DoesNotContain(true, rows.Select(IsLit));
+
+        static bool IsLit(string row) => SceneObject.Find($"{row}/hover")?.ActiveInHierarchy ?? false;
     }
 
     [Fact]

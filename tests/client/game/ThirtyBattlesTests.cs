@@ -77,7 +77,7 @@ public partial class ThirtyBattlesTests(ITestOutputHelper output) : GameTest
         FrameTime.Scale = 1;
 
         client.Press(Key.Escape);
-        Click("give_up");
+        Click("give_up", "confirm_panel/window/yes");
         PlayOut();
         Click("window/menu");
         Await("menu_panel");

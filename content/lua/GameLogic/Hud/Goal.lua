@@ -19,6 +19,13 @@ local function limitOf(objective, kind)
     end
 end
 
+-- "break_out" or "hold_out" for a course or a stage with such a goal, nil where the gods decide.
+function Goal.kind()
+    local objective = State.rules.objective
+    local kind = objective and objective.winType
+    return (kind == BREAK_OUT and "break_out") or (kind == HOLD_OUT and "hold_out") or nil
+end
+
 function Goal.text()
     local objective = State.rules.objective
     local kind = objective and objective.winType
@@ -32,7 +39,7 @@ function Goal.text()
 end
 
 function Goal.build(hud)
-    label = hud:find("goal")
+    label = hud:find("goal/label")
 end
 
 function Goal.refresh()

@@ -6,10 +6,13 @@ local Goal = require("GameLogic/Hud/Goal")
 local Sounds = require("Framework/Sounds")
 local State = require("GameLogic/FightLogic/State")
 local Texts = require("Framework/Texts")
+local Tip = require("GameLogic/Hud/Tip")
 
 local FADE_SECONDS = 0.3
 local REFUSAL_SECONDS, BANNER_SECONDS, OPENING_SECONDS = 2.2, 2, 4
 local SALARY = 2
+-- Where a refusal stands over the tray, unless a tip stands there.
+local REFUSAL_Y = 144
 
 local Notices = {}
 
@@ -71,12 +74,12 @@ on[Events.SpellBought] = onPurchase
 on[Events.ScienceBought] = onPurchase
 
 function Notices.build(hud)
-    refusal, banner = { widget = hud:find("refusal"), left = 0 }, { widget = hud:find("banner"), left = 0 }
+    refusal, banner = { widget = hud:find("refusal"), left = 0, lift = 0 }, { widget = hud:find("banner"), left = 0 }
     lastGold, salary = 0, 0
     for event, listener in pairs(on) do
         Events.on(event, listener)
     end
-    announce(Texts.get(State.setup.name or "skirmish"), Goal.text(), OPENING_SECONDS)
+    announce(Texts.get(State.setup.title or State.setup.name or "skirmish"), Goal.text(), OPENING_SECONDS)
 end
 
 local function fade(notice, seconds)
@@ -85,6 +88,11 @@ local function fade(notice, seconds)
 end
 
 function Notices.update(seconds)
+    local lift = Tip.heightOverTray()
+    if lift ~= refusal.lift then
+        refusal.lift = lift
+        refusal.widget:moveTo(0, REFUSAL_Y + lift)
+    end
     fade(refusal, seconds)
     fade(banner, seconds)
 end

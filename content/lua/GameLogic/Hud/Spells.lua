@@ -19,6 +19,19 @@ local function isLearnt(skill)
     return State.spellReadyAt[skill] ~= nil
 end
 
+-- The tag shows the power that a spell needs until the player has it, and its gold price after: the tip says so.
+local function usage(skill)
+    local seconds = Sheets.skill_cfg[skill].CD
+    if isLearnt(skill) then
+        return Texts.get("spell_cast_tip", seconds)
+    end
+    local objection, power = Objections.toLearning(skill)
+    if objection == "need_power" then
+        return Texts.get("spell_unlock_tip", power, State.power, State.spellPrice(skill), seconds)
+    end
+    return Texts.get("spell_buy_tip", State.spellPrice(skill), seconds)
+end
+
 local function addButton(bar, index, skill)
     local look = Cards.spellLook(skill)
     local button = bar:add("hud_spell", "spell" .. index):tint(look.colour)
@@ -34,8 +47,7 @@ local function addButton(bar, index, skill)
     end)
     Tip.describe(button, function()
         local key = "spell_" .. Cards.spellKind(skill)
-        local usage = Texts.get(isLearnt(skill) and "spell_cast_tip" or "spell_buy_tip", Sheets.skill_cfg[skill].CD)
-        return Texts.get(key), Texts.get(key .. "_tip") .. "\n" .. usage
+        return Texts.get(key), Texts.get(key .. "_tip") .. "\n" .. usage(skill)
     end)
     return button
 end
