@@ -18,20 +18,21 @@ internal static class Game
         using Speakers? speakers = options.Headless ? null : Speakers.TryOpen();
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
+        (string? failure, int exitCode) = (null, 0);
         try
         {
             Scene.Load(scene);
             RunFrames(window is null ? StepHeadless : window.Step, options.Frames);
             if (options.Screenshot is { } file)
                 window?.Capture().SavePng(file);
-            return GameEngine.Existing?.StartupFailure is { } failure
-                ? Program.Fail($"The game did not start: {failure}")
-                : App.ExitCode;
+            (failure, exitCode) = (GameEngine.Existing?.StartupFailure, App.ExitCode);
         }
         finally
         {
             World.Shutdown();
         }
+        // After the shutdown's own words, so that the reason is the last line. A quit does not make a failed start good.
+        return failure is null ? exitCode : Program.Fail($"The game did not start: {failure}");
     }
 
     private static void Prepare(LaunchOptions options)

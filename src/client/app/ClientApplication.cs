@@ -26,7 +26,8 @@ public static class ClientApplication
     {
         App.PackagePath = FullPath(packageFolder);
         App.PersistentDataPath = FullPath(dataFolder);
-        Directory.CreateDirectory(App.PersistentDataPath);
+        // A folder that cannot be made is the launcher's to report, on the launch screen, like one that cannot be written.
+        WritableFolder.WhyNot(App.PersistentDataPath);
         Preferences.Store = new PreferenceFile(Path.Combine(App.PersistentDataPath, "preferences.json"));
         Debuger.SetLocalDataPath(AppConst.LocalDataPath);
         BattleSheets.Use(sheet => ConfigManager.Instance.GetJsonDataTable(sheet));

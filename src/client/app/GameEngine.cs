@@ -31,7 +31,7 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
     /// <summary>From the end of the start routine until shutdown.</summary>
     public bool mIsRunning { get; private set; }
 
-    /// <summary>Why start-up stopped short, if it did. The launch screen then stays.</summary>
+    /// <summary>Why start-up stopped short, if it did. The launch screen then stays, and may ask to try again.</summary>
     public string? StartupFailure { get; private set; }
 
     public void StartGame()
@@ -159,6 +159,10 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
         // Assets that nothing refers to any more go with a collection.
         GC.Collect();
     }
+
+    /// <summary>For a launcher step that has stopped and asks the player: a quit then ends the process as failed.</summary>
+    /// <param name="failure">Null when the step tries again.</param>
+    internal void StartupHalted(string? failure) => StartupFailure = failure;
 
     /// <summary>Notes a failure as the reason why the game did not start, and throws it on.</summary>
     internal void StartupStep(Action step)

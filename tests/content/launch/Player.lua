@@ -22,14 +22,28 @@ function player.readDialog()
     print("DIALOG " .. player.find("dialog/nod_frame/txtContent"):GetComponent("Text").Content:gsub("%s+", " "))
 end
 
-function player.click(button)
+local function middleOf(button)
     player.wait(2)
     local rect = player.find("dialog/btnList/" .. button).Transform
-    local middle = (rect:WorldCorner(0) + rect:WorldCorner(2)) / 2
+    return (rect:WorldCorner(0) + rect:WorldCorner(2)) / 2
+end
+
+function player.click(button)
+    local middle = middleOf(button)
     Client.Input.Queue:MoveMouse(Client.Vector2(middle.X, middle.Y))
     Client.Input.Queue:SetButton(0, true)
     player.wait()
     Client.Input.Queue:SetButton(0, false)
+    player.wait()
+end
+
+-- Has the display's own mouse press the button, in a run with a window. The test reads the line and moves the mouse.
+function player.press(button)
+    local middle = middleOf(button)
+    print(("@click %.0f %.0f"):format(middle.X, Client.Screen.Height - middle.Y))
+    while not Client.Input.ButtonWentDown(Client.MouseButton.Left) do
+        player.wait()
+    end
     player.wait()
 end
 

@@ -48,6 +48,7 @@ local boxes = {
     { "package-suggested", 4, nothing, nothing, news },
     { "package-changed", 5, nothing },
     { "unpack-failed", 6, nothing },
+    { "unwritable", 6, nothing, "/home/player/.local/share/Lanes", "Read-only file system" },
 }
 for _, box in ipairs(boxes) do
     send(Command.LauncherShowMsgBox, table.unpack(box, 2))

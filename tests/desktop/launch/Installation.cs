@@ -26,6 +26,9 @@ internal sealed class Installation : IDisposable
 
     public string Assets => Path.Combine(Data, "GameAssets");
 
+    /// <summary>Runs the game with an empty, read-only file system in place of the data folder.</summary>
+    public bool DataReadOnly { get; set; }
+
     /// <summary>Whether the last run that ended by itself tried to connect to anything.</summary>
     public bool Connected =>
         File.ReadAllBytes(Trace).AsSpan().IndexOf(Encoding.Unicode.GetBytes("ConnectStart\0")) >= 0;
@@ -60,6 +63,14 @@ internal sealed class Installation : IDisposable
     /// <param name="onDialog">Runs when the steps have read a dialog.</param>
     public string Run(string steps = "", Action? onDialog = null, bool window = false)
     {
+        (int exitCode, string said) = Attempt(steps, onDialog, window);
+        Assert.True(exitCode == 0, $"Exit code {exitCode}. The game said:\n{said}");
+        return said;
+    }
+
+    /// <summary>Runs the game to its end, which may be a failure, and gives its exit code and what it wrote.</summary>
+    public (int ExitCode, string Said) Attempt(string steps = "", Action? onDialog = null, bool window = false)
+    {
         using Process game = Start(steps, window);
         using var watchdog = new Timer(_ => game.Kill(), null, Patience, Timeout.InfiniteTimeSpan);
         var said = new StringBuilder();
@@ -68,10 +79,10 @@ internal sealed class Installation : IDisposable
             said.AppendLine(line);
             if (line.Contains("DIALOG"))
                 onDialog?.Invoke();
+            GameRun.ClickIfAsked(line);
         }
         game.WaitForExit();
-        Assert.True(game.ExitCode == 0, $"Exit code {game.ExitCode}. The game said:\n{said}");
-        return said.ToString();
+        return (game.ExitCode, said.ToString());
     }
 
     /// <summary>Pulls the plug as soon as the condition holds.</summary>
@@ -125,11 +136,25 @@ internal sealed class Installation : IDisposable
     private Process Start(string steps, bool window)
     {
         string[] display = window ? [] : ["--headless"];
+        string[] game = ["dotnet", typeof(Window).Assembly.Location, "--package-dir", Package, "--data-dir", Data];
+        // A mount of its own, which ends with the process; a user namespace lets anyone make it.
+        string[] readOnly = DataReadOnly
+            ?
+            [
+                "unshare",
+                "--map-root-user",
+                "--mount",
+                "sh",
+                "-c",
+                """mount -t tmpfs -o ro tmpfs "$0" && exec "$@" """,
+                Data,
+            ]
+            : [];
+        string[] command = [.. readOnly, .. game, .. display];
+        if (DataReadOnly)
+            Directory.CreateDirectory(Data);
         return Process.Start(
-            new ProcessStartInfo(
-                "dotnet",
-                [typeof(Window).Assembly.Location, "--package-dir", Package, "--data-dir", Data, .. display]
-            )
+            new ProcessStartInfo(command[0], command[1..])
             {
                 RedirectStandardError = true,
                 Environment =

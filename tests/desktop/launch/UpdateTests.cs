@@ -168,8 +168,13 @@ public sealed class UpdateTests : IDisposable
             zip.CreateEntry("../escaped.txt");
         }
 
-        string said = game.Run("readDialog() click('btnOK') readDialog() click('bntCancel')");
+        // With a window, since a run without one that nobody can answer ends at the first question.
+        (int exitCode, string said) = game.Attempt(
+            "readDialog() click('btnOK') readDialog() click('bntCancel')",
+            window: true
+        );
 
+        Assert.Equal(1, exitCode);
         Assert.Equal(2, said.Split('\n').Count(line => line.Contains(UnpackFailed)));
         Assert.DoesNotContain("STARTED", said);
         Assert.Empty(Directory.GetFiles(game.Data, "escaped*"));
@@ -193,7 +198,7 @@ public sealed class UpdateTests : IDisposable
         game.Run(settings + File.ReadAllText(Checkout.PathOf("tests/content/launch/gallery.lua")), window: true);
 
         Assert.Equal(
-            11,
+            12,
             folder.GetFiles($"launch-{name}-*").Select(shot => FileUtil.GetMD5(shot.FullName)).Distinct().Count()
         );
     }

@@ -65,10 +65,16 @@ internal sealed record GameRun(int ExitCode, string Said, Texture? Picture)
         while (game.StandardError.ReadLine() is { } line)
         {
             said.AppendLine(line);
-            if (line.Split(MouseMark) is [_, var point])
-                Process.Start("xdotool", $"search --name ^Lanes$ mousemove --window %1 {point} click 1").WaitForExit();
+            ClickIfAsked(line);
         }
         return said.ToString();
+    }
+
+    /// <summary>Has the display's mouse click where a line that the game printed asks: "@click X Y", from the top left.</summary>
+    internal static void ClickIfAsked(string line)
+    {
+        if (line.Split(MouseMark) is [_, var point])
+            Process.Start("xdotool", $"search --name ^Lanes$ mousemove --window %1 {point} click 1").WaitForExit();
     }
 
     private static string Driver(string steps) =>

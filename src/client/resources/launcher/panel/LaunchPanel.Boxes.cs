@@ -20,6 +20,7 @@ public sealed partial class LaunchPanel
 
     // Unpacking runs beside the list's download, whose questions may push this one off the screen.
     private Action? unpackRetry;
+    private string unpackFailure = "";
 
     private Text? m_txtMsgBoxContent;
     private Text? m_txtMsgBoxOK;
@@ -112,6 +113,11 @@ public sealed partial class LaunchPanel
                 break;
             case LaunchBoxKind.UnpackFailed:
                 unpackRetry = actionOKMsgBox;
+                // A folder that takes no file is named, with the system's reason; else the space may have run out.
+                unpackFailure =
+                    args.Count > 3
+                        ? Format("uncompress_unwritable", args.ReadString(2), args.ReadString(3))
+                        : GetDescribe("uncompress_fail");
                 ShowUnpackFailure();
                 break;
         }
@@ -120,7 +126,7 @@ public sealed partial class LaunchPanel
     private void ShowUnpackFailure()
     {
         Prepare(RetryUnpacking);
-        ShowDialog(GetDescribe("uncompress_fail"), TryAgainKey);
+        ShowDialog(unpackFailure, TryAgainKey);
     }
 
     // This question may itself have replaced one that had paused the download.

@@ -53,6 +53,7 @@ public sealed partial class Uncompress : LauncherNodeBase
     public override void Executing()
     {
         base.Executing();
+        GameEngine.Instance.StartupHalted(null);
         LaunchCommands.Describe("parseZipFile");
         Progress(0);
         totalZipNum = 0;
@@ -119,10 +120,21 @@ public sealed partial class Uncompress : LauncherNodeBase
         }
     }
 
+    // The reason that the unpacking met may be a symptom, such as a list that cannot be replaced, so the folders are
+    // tried themselves: one that takes no file is what the player must mend, and the notice names it.
     private void Fail(string reason)
     {
         Unpacker.Remove();
         Debuger.LogError("The game's files could not be unpacked: {0}", reason);
+        foreach (string folder in (string[])[App.PersistentDataPath, AppConst.HotfixDir.TrimEnd('/')])
+        {
+            if (WritableFolder.WhyNot(folder) is not { } refusal)
+                continue;
+            GameEngine.Instance.StartupHalted($"The folder {folder} cannot be written: {refusal.TrimEnd('.')}.");
+            LaunchCommands.Ask(LaunchBoxKind.UnpackFailed, Executing, folder, refusal);
+            return;
+        }
+        GameEngine.Instance.StartupHalted($"The game's files could not be unpacked: {reason}");
         LaunchCommands.Ask(LaunchBoxKind.UnpackFailed, Executing);
     }
 }

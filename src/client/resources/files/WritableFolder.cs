@@ -1,0 +1,37 @@
+namespace Lanes.Client;
+
+/// <summary>Finds out whether a folder takes new files, and if not, why, in the system's own words.</summary>
+internal static class WritableFolder
+{
+    private const string ProbeName = ".write-probe";
+
+    /// <summary>Makes the folder if need be and writes a file in it. Gives null when that works, else the reason.</summary>
+    public static string? WhyNot(string folder)
+    {
+        string probe = Path.Combine(folder, ProbeName);
+        try
+        {
+            Directory.CreateDirectory(folder);
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            return Reason(error);
+        }
+    }
+
+    /// <summary>
+    /// The system's reason without the path that the message repeats ("Read-only file system : '/x'"). A refusal's
+    /// own reason ("Permission denied") is inside it.
+    /// </summary>
+    public static string Reason(Exception error)
+    {
+        if (error is UnauthorizedAccessException { InnerException: { } cause })
+            return cause.Message;
+        string message = error.Message;
+        int path = message.LastIndexOf(" : '", StringComparison.Ordinal);
+        return path > 0 && message.EndsWith('\'') ? message[..path] : message;
+    }
+}
