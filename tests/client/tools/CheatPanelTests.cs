@@ -116,6 +116,27 @@ public sealed class CheatPanelTests : IDisposable
     }
 
     [Fact]
+    public void ClosingThePanelLeavesItsButtonWhichOpensItAgain()
+    {
+        client.Click(Panel + "close");
+        client.Step();
+        Assert.True(SceneObject.Find("cheat_panel/fold")?.ActiveInHierarchy);
+        Assert.Equal(0, ScreenArea(Panel + "cheats"));
+
+        client.Click("cheat_panel/fold");
+        client.Step();
+        Assert.True(ScreenArea(Panel + "cheats") > 0);
+        client.Type(Cheats + "gold/amount", "300");
+        client.Click(Cheats + "gold/add");
+        Assert.Equal("300", TextAt(Cheats + "gold/total"));
+
+        client.Click(Panel + "close");
+        client.Click("cheat_panel/fold");
+        client.Click("cheat_panel/fold");
+        Assert.Equal(0, ScreenArea(Panel + "cheats"));
+    }
+
+    [Fact]
     public void EveryBuildingAndEveryEffectIsTriedInTurn()
     {
         client.Type(Panel + "search", "Ogre");
@@ -127,6 +148,13 @@ public sealed class CheatPanelTests : IDisposable
             client.StepUntil(() => Buildings(GroupDef.Left) is [(11, var built)] && built == id);
             Assert.Equal([(11, id)], Buildings(GroupDef.Right));
         }
+    }
+
+    private static float ScreenArea(string path)
+    {
+        var rect = (RectTransform)SceneObject.Find(path)!.Transform;
+        Vector3 size = rect.WorldCorner(2) - rect.WorldCorner(0);
+        return MathF.Abs(size.X * size.Y);
     }
 
     private static Player Side(GroupDef group) => Battle.Lane.GetGroupPlayer(group);

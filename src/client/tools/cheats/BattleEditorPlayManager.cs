@@ -87,7 +87,7 @@ public sealed partial class BattleEditorPlayManager : BuildingPicker
     private void ConnectControls()
     {
         btnToggle.Clicked.AddListener(_OnBtnToggle);
-        btnClose.Clicked.AddListener(() => SceneObject.Destroy());
+        btnClose.Clicked.AddListener(_OnBtnClose);
 
         btnLeft.Clicked.AddListener(_OnBtnLeft);
         btnRight.Clicked.AddListener(_OnBtnRight);
@@ -111,6 +111,13 @@ public sealed partial class BattleEditorPlayManager : BuildingPicker
 
     // Folded by scale, which leaves the controls alive: there and back between (1, 1, 1) and (0, -1, -1).
     private void _OnBtnToggle() => goPanel.Transform.LocalScale = Vector3.UnitX - goPanel.Transform.LocalScale;
+
+    // Only folds, so that the toggle can bring the panel back: the panel goes when the game returns to its menu.
+    private void _OnBtnClose()
+    {
+        if (goPanel.Transform.LocalScale.X != 0)
+            _OnBtnToggle();
+    }
 
     private void _OnBtnAddMoney() => WithNumber(inpAddMoney, Board.AddMoney);
 
