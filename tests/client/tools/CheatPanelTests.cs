@@ -2,6 +2,8 @@ using BattleManager;
 using Lanes.Runtime;
 using Lanes.Runtime.UI;
 using static Lanes.Client.Tests.EditorHands;
+using static Lanes.Client.Tests.TestClient;
+using Vector2 = System.Numerics.Vector2;
 using Vector3 = System.Numerics.Vector3;
 
 namespace Lanes.Client.Tests;
@@ -116,24 +118,28 @@ public sealed class CheatPanelTests : IDisposable
     }
 
     [Fact]
-    public void ClosingThePanelLeavesItsButtonWhichOpensItAgain()
+    public void ClosingThePanelLeavesItsButtonWhichOpensItAgainAsItWas()
     {
+        Input.Queue.MoveMouse(ScreenPointOf(Panel + "buildings"));
+        Input.Queue.Scroll(new Vector2(0, -2));
+        client.Step(3);
+        Vector2 listed = Middle(At<BattleEditorList>(Panel + "buildings").GetItems()[8].Transform);
+        Vector2 addGold = ScreenPointOf(Cheats + "gold/add");
+
         client.Click(Panel + "close");
-        client.Step();
         Assert.True(SceneObject.Find("cheat_panel/fold")?.ActiveInHierarchy);
-        Assert.Equal(0, ScreenArea(Panel + "cheats"));
+        client.Click(addGold);
+        Assert.Equal(0, DataCheckerboard.Instance.CheatMoneyAcc);
 
         client.Click("cheat_panel/fold");
-        client.Step();
-        Assert.True(ScreenArea(Panel + "cheats") > 0);
-        client.Type(Cheats + "gold/amount", "300");
-        client.Click(Cheats + "gold/add");
-        Assert.Equal("300", TextAt(Cheats + "gold/total"));
+        client.Step(3);
+        Assert.Equal(listed, Middle(At<BattleEditorList>(Panel + "buildings").GetItems()[8].Transform));
+        client.Click(addGold);
+        Assert.Equal("1000", TextAt(Cheats + "gold/total"));
 
-        client.Click(Panel + "close");
         client.Click("cheat_panel/fold");
-        client.Click("cheat_panel/fold");
-        Assert.Equal(0, ScreenArea(Panel + "cheats"));
+        client.Click(addGold);
+        Assert.Equal(1000, DataCheckerboard.Instance.CheatMoneyAcc);
     }
 
     [Fact]
@@ -150,11 +156,10 @@ public sealed class CheatPanelTests : IDisposable
         }
     }
 
-    private static float ScreenArea(string path)
+    private static Vector2 Middle(Transform item)
     {
-        var rect = (RectTransform)SceneObject.Find(path)!.Transform;
-        Vector3 size = rect.WorldCorner(2) - rect.WorldCorner(0);
-        return MathF.Abs(size.X * size.Y);
+        var rect = (RectTransform)item;
+        return ((rect.WorldCorner(0) + rect.WorldCorner(2)) / 2).XY;
     }
 
     private static Player Side(GroupDef group) => Battle.Lane.GetGroupPlayer(group);
