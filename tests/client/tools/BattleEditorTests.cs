@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Asset;
 using Lanes.Runtime;
 using Lanes.Runtime.UI;
 using Lanes.Tests;
@@ -50,7 +51,6 @@ public sealed class BattleEditorTests
         using TestClient client = Open();
         Assert.Contains("100500-Storm Knight-hero", Shown(Buildings));
         Assert.DoesNotContain(Shown(Buildings), caption => caption.Contains("Wolf") || caption.Contains("God"));
-        Assert.All(BuildingRows.Placeable, building => AssertHasHead(building.UnitId));
 
         foreach (string sought in new[] { "Arch", "arch", "ARCH" })
         {
@@ -71,6 +71,19 @@ public sealed class BattleEditorTests
         client.Click(Page + "ribbon");
         Assert.Empty(Scene.FindAll<Draggable>());
         Assert.DoesNotContain("1", DataCheckerboard.Instance.DumpCSV());
+    }
+
+    [Fact]
+    public void EveryListedBuildingHasAPicture()
+    {
+        using TestClient client = TestClient.StartBare();
+        string[] missing =
+        [
+            .. BuildingRows
+                .Placeable.Select(building => "head_" + building.UnitId)
+                .Where(picture => AssetManager.Instance.LoadSprite(AssetPackage.UI, picture) is null),
+        ];
+        Assert.Empty(missing);
     }
 
     [Theory]
@@ -171,7 +184,4 @@ public sealed class BattleEditorTests
 
     private static IEnumerable<string> Captions(params int[] slots) =>
         slots.Select(slot => TextAt(Slot(slot) + "/name"));
-
-    private static void AssertHasHead(string id) =>
-        Assert.NotNull(Engine.Asset.AssetManager.Instance.LoadSprite(Engine.Asset.AssetPackage.UI, "head_" + id));
 }
