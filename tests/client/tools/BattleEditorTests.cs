@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Asset;
 using Lanes.Runtime;
 using Lanes.Runtime.UI;
 using Lanes.Tests;
@@ -45,16 +46,23 @@ public sealed class BattleEditorTests
     }
 
     [Fact]
-    public void ASearchIsExactAndOnlyOneBuildingIsHeld()
+    public void ASearchIgnoresCaseAndOnlyOneBuildingIsHeld()
     {
         using TestClient client = Open();
         Assert.Contains("100500-Storm Knight-hero", Shown(Buildings));
         Assert.DoesNotContain(Shown(Buildings), caption => caption.Contains("Wolf") || caption.Contains("God"));
-        Assert.All(BuildingRows.Placeable, building => AssertHasHead(building.UnitId));
 
-        client.Pick(Search, "ogre");
+        foreach (string sought in new[] { "Arch", "arch", "ARCH" })
+        {
+            client.Type(Search, sought);
+            Assert.Equal(
+                ["100020-<color=magenta>Arch</color>er", "100042-<color=magenta>Arch</color>mage"],
+                Shown(Buildings)
+            );
+        }
+        client.Type(Search, "oger");
         Assert.Empty(Shown(Buildings));
-        client.Pick(Search, " Warlord ");
+        client.Pick(Search, " wARLORD ");
         Assert.Equal(["100072-Ogre <color=magenta>Warlord</color>"], Shown(Buildings));
         At<BattleEditorManager>("Editor").OnListItemClk("100020");
         client.Step();
@@ -63,6 +71,19 @@ public sealed class BattleEditorTests
         client.Click(Page + "ribbon");
         Assert.Empty(Scene.FindAll<Draggable>());
         Assert.DoesNotContain("1", DataCheckerboard.Instance.DumpCSV());
+    }
+
+    [Fact]
+    public void EveryListedBuildingHasAPicture()
+    {
+        using TestClient client = TestClient.StartBare();
+        string[] missing =
+        [
+            .. BuildingRows
+                .Placeable.Select(building => "head_" + building.UnitId)
+                .Where(picture => AssetManager.Instance.LoadSprite(AssetPackage.UI, picture) is null),
+        ];
+        Assert.Empty(missing);
     }
 
     [Theory]
@@ -104,7 +125,7 @@ public sealed class BattleEditorTests
         client.Run(0.5f);
         Transform view = Camera.Main!.Transform;
         Assert.Equal(new Vector3(-25, 22, -12), view.LocalPosition);
-        Assert.Equal("100012|Champion", TextAt("100012/label"));
+        Assert.Equal("100012-Champion", TextAt("100012/label"));
 
         client.Click("100012");
         client.Click("100012");
@@ -116,6 +137,35 @@ public sealed class BattleEditorTests
         );
         Assert.Equal(new Vector3(25, 22, -12), view.LocalPosition);
         Assert.True(At<Button>("sides/left").Interactable && !At<Button>("sides/right").Interactable);
+    }
+
+    [Fact]
+    public void TheModelsListWritesEachBuildingAsTheEditorsListDoes()
+    {
+        using TestClient client = TestClient.Start();
+        client.OpenEditor();
+        Dictionary<string, string> editor = At<BattleEditorList>(Buildings)
+            .GetItems()
+            .ToDictionary(item => item.UnitId, item => item.txtName.Content);
+        client.Click(Page + "models");
+        client.StepUntil(() => SceneObject.Find("100010"));
+
+        Input.Queue.MoveMouse(TestClient.ScreenPointOf("100010"));
+        client.StepUntil(() =>
+        {
+            Input.Queue.Scroll(new Vector2(0, -1));
+            return SceneObject.Find("100500");
+        });
+        client.Step(2);
+        string[] shown =
+        [
+            .. Scene
+                .FindAll<ScrollItem>()
+                .Where(item => item.SceneObject.ActiveInHierarchy)
+                .Select(item => item.SceneObject.Name),
+        ];
+        Assert.Contains("100500", shown);
+        Assert.All(shown.Where(editor.ContainsKey), id => Assert.Equal(editor[id], TextAt(id + "/label")));
     }
 
     private static TestClient Open(string? dataFolder = null, string? profile = null, string? allowed = null)
@@ -134,7 +184,4 @@ public sealed class BattleEditorTests
 
     private static IEnumerable<string> Captions(params int[] slots) =>
         slots.Select(slot => TextAt(Slot(slot) + "/name"));
-
-    private static void AssertHasHead(string id) =>
-        Assert.NotNull(Engine.Asset.AssetManager.Instance.LoadSprite(Engine.Asset.AssetPackage.UI, "head_" + id));
 }

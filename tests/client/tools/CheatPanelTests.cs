@@ -2,6 +2,8 @@ using BattleManager;
 using Lanes.Runtime;
 using Lanes.Runtime.UI;
 using static Lanes.Client.Tests.EditorHands;
+using static Lanes.Client.Tests.TestClient;
+using Vector2 = System.Numerics.Vector2;
 using Vector3 = System.Numerics.Vector3;
 
 namespace Lanes.Client.Tests;
@@ -116,6 +118,31 @@ public sealed class CheatPanelTests : IDisposable
     }
 
     [Fact]
+    public void ClosingThePanelLeavesItsButtonWhichOpensItAgainAsItWas()
+    {
+        Input.Queue.MoveMouse(ScreenPointOf(Panel + "buildings"));
+        Input.Queue.Scroll(new Vector2(0, -2));
+        client.Step(3);
+        Vector2 listed = Middle(At<BattleEditorList>(Panel + "buildings").GetItems()[8].Transform);
+        Vector2 addGold = ScreenPointOf(Cheats + "gold/add");
+
+        client.Click(Panel + "close");
+        Assert.True(SceneObject.Find("cheat_panel/fold")?.ActiveInHierarchy);
+        client.Click(addGold);
+        Assert.Equal(0, DataCheckerboard.Instance.CheatMoneyAcc);
+
+        client.Click("cheat_panel/fold");
+        client.Step(3);
+        Assert.Equal(listed, Middle(At<BattleEditorList>(Panel + "buildings").GetItems()[8].Transform));
+        client.Click(addGold);
+        Assert.Equal("1000", TextAt(Cheats + "gold/total"));
+
+        client.Click("cheat_panel/fold");
+        client.Click(addGold);
+        Assert.Equal(1000, DataCheckerboard.Instance.CheatMoneyAcc);
+    }
+
+    [Fact]
     public void EveryBuildingAndEveryEffectIsTriedInTurn()
     {
         client.Type(Panel + "search", "Ogre");
@@ -127,6 +154,12 @@ public sealed class CheatPanelTests : IDisposable
             client.StepUntil(() => Buildings(GroupDef.Left) is [(11, var built)] && built == id);
             Assert.Equal([(11, id)], Buildings(GroupDef.Right));
         }
+    }
+
+    private static Vector2 Middle(Transform item)
+    {
+        var rect = (RectTransform)item;
+        return ((rect.WorldCorner(0) + rect.WorldCorner(2)) / 2).XY;
     }
 
     private static Player Side(GroupDef group) => Battle.Lane.GetGroupPlayer(group);

@@ -1,7 +1,6 @@
 using BattleManager;
 using Lanes.Runtime;
 using Lanes.Runtime.UI;
-using Vector3 = System.Numerics.Vector3;
 
 namespace Lanes.Client;
 
@@ -87,7 +86,7 @@ public sealed partial class BattleEditorPlayManager : BuildingPicker
     private void ConnectControls()
     {
         btnToggle.Clicked.AddListener(_OnBtnToggle);
-        btnClose.Clicked.AddListener(() => SceneObject.Destroy());
+        btnClose.Clicked.AddListener(_OnBtnClose);
 
         btnLeft.Clicked.AddListener(_OnBtnLeft);
         btnRight.Clicked.AddListener(_OnBtnRight);
@@ -109,8 +108,12 @@ public sealed partial class BattleEditorPlayManager : BuildingPicker
         btnAllEffect.Clicked.AddListener(TestAllEffect);
     }
 
-    // Folded by scale, which leaves the controls alive: there and back between (1, 1, 1) and (0, -1, -1).
-    private void _OnBtnToggle() => goPanel.Transform.LocalScale = Vector3.UnitX - goPanel.Transform.LocalScale;
+    // Folded by switching the part off rather than by squashing it flat: a scroll list that is squashed flat loses its
+    // place and comes back scrolled to its end. The panel's own routines run on, since they are not in that part.
+    private void _OnBtnToggle() => goPanel.SetActive(!goPanel.ActiveSelf);
+
+    // Only folds, so that the toggle can bring the panel back: the panel goes when the game returns to its menu.
+    private void _OnBtnClose() => goPanel.SetActive(false);
 
     private void _OnBtnAddMoney() => WithNumber(inpAddMoney, Board.AddMoney);
 

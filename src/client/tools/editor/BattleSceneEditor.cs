@@ -56,6 +56,6 @@ public sealed class BattleSceneEditor : Component
     {
         DataEntry_building_cfg row = buildingDataList[index];
         item.SceneObject.Name = row.KEY;
-        item.GetComponentInChildren<Text>(includeInactive: true)?.Content = $"{row.KEY}|{row.BuildingName_d}";
+        item.GetComponentInChildren<Text>(includeInactive: true)?.Content = BuildingRows.ItemOf(row).Caption;
     }
 }

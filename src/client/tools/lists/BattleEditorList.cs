@@ -3,7 +3,11 @@ using Lanes.Runtime.UI;
 
 namespace Lanes.Client;
 
-public readonly record struct BattleEditorListItemData(string Name, string UnitId);
+public readonly record struct BattleEditorListItemData(string Name, string UnitId)
+{
+    /// <summary>The one way the tools write an item: its id, "-" and its name, so that a search finds either.</summary>
+    public string Caption => $"{UnitId}-{Name}";
+}
 
 /// <summary>A column of buildings, buffs or profiles, each captioned with its id and name.</summary>
 public sealed class BattleEditorList : Component
@@ -21,7 +25,7 @@ public sealed class BattleEditorList : Component
     {
         var item = pfbItem.Instantiate(layout.Transform).RequireComponent<BattleEditorListItem>();
         item.UnitId = itemData.UnitId;
-        item.SetName($"{itemData.UnitId}-{itemData.Name}");
+        item.SetName(itemData.Caption);
         item.OnClick += onClick;
         item.OnClose += onClose;
         item.SetCloseBtnOn(onClose is not null);

@@ -15,7 +15,11 @@ internal static class BuildingRows
     public static IEnumerable<BattleEditorListItemData> Placeable =>
         from row in All
         where row.Kind is eUnitType.None or eUnitType.Hero
-        select new BattleEditorListItemData(row.BuildingName_d + (row.Kind == eUnitType.Hero ? "-hero" : ""), row.KEY);
+        select ItemOf(row);
+
+    /// <summary>A building as every list of the tools writes it.</summary>
+    public static BattleEditorListItemData ItemOf(DataEntry_building_cfg row) =>
+        new(row.BuildingName_d + (row.Kind == eUnitType.Hero ? "-hero" : ""), row.KEY);
 
     private static DataEntryCache Sheet => ConfigManager.Instance.GetTableCache<DataEntry_building_cfg>();
 

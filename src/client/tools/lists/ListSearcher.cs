@@ -1,11 +1,14 @@
+using System.Globalization;
 using Lanes.Runtime;
 using Lanes.Runtime.UI;
 
 namespace Lanes.Client;
 
-/// <summary>Beside an input field: shows only the items that contain its text, and clicks the first on Enter.</summary>
+/// <summary>Beside an input field: shows only the items that contain its text, in either case, and clicks the first on Enter.</summary>
 public sealed class ListSearcher : Component
 {
+    private static readonly CompareInfo Comparer = CultureInfo.InvariantCulture.CompareInfo;
+
     public required BattleEditorList listView;
 
     protected override void OnWake()
@@ -20,9 +23,10 @@ public sealed class ListSearcher : Component
         string sought = input.Trim();
         foreach (BattleEditorListItem item in listView.GetItems())
         {
-            int position = item.GetName().IndexOf(sought, StringComparison.Ordinal);
+            // The match may be longer or shorter than the text sought, so its own length is marked.
+            int position = Comparer.IndexOf(item.GetName(), sought, CompareOptions.IgnoreCase, out int length);
             item.SetValid(position >= 0);
-            item.hilite(position, sought.Length);
+            item.hilite(position, length);
         }
     }
 
