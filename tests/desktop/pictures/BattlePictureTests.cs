@@ -229,6 +229,21 @@ public sealed class BattlePictureTests : IDisposable
         );
     }
 
+    [Fact]
+    public void A_new_creature_stands_out_from_the_faded_figure_of_its_building()
+    {
+        BattleScene battle = Open(fieldOfView: 10);
+        BuildingObject building = CommonFunction.CreateBuilding(Footman, Us, 1)!;
+        building.transform.Position = new Vector3(-1.5f, 0, 0);
+        UnitRole creature = battle.Spawn(1, Us, 1.5f);
+        Texture picture = Shoot("building-and-creature");
+
+        float figure = Colourfulness(picture, building.unitComp.GetBindNode("Body").Position);
+        float unit = Colourfulness(picture, creature.GetBindNode("Body").Position);
+        Assert.True(unit > figure * 1.4f, $"the creature's colour {unit}, its building's {figure}");
+        CommonFunction.RecycleBuilding(building.gameObject);
+    }
+
     public void Dispose()
     {
         scene?.Dispose();
@@ -243,6 +258,14 @@ public sealed class BattlePictureTests : IDisposable
 
     private static int Count(Texture picture, Vector3 point, Func<Color, bool> test) =>
         picture.Around(point, 40).Count(test);
+
+    /// <summary>How far the pixels around a point are, on average, from grey.</summary>
+    private static float Colourfulness(Texture picture, Vector3 point) =>
+        picture
+            .Around(point, 25)
+            .Average(pixel =>
+                MathF.Max(pixel.R, MathF.Max(pixel.G, pixel.B)) - MathF.Min(pixel.R, MathF.Min(pixel.G, pixel.B))
+            );
 
     private static float Difference(Texture one, Texture other, Vector3 point) =>
         one.Around(point, 12).Zip(other.Around(point, 12), (a, b) => (a - b).ToVector().Length()).Average();

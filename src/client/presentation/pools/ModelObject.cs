@@ -55,7 +55,33 @@ public sealed class UnitObject : ModelObject<UnitRole>
 /// <summary>A card's model on a plinth, for a slot of a lane.</summary>
 public sealed class BuildingObject : ModelObject<UnitBuild>
 {
+    /// <summary>Holds one plinth a level, of which one shows.</summary>
     public SceneObject? placement { get; private set; }
+
+    /// <summary>The level of the plinth that shows: 0 while none does.</summary>
+    public int ShownLevel
+    {
+        get
+        {
+            for (int index = 0; index < PlinthCount; index++)
+                if (placement!.Transform.GetChild(index).SceneObject.ActiveSelf)
+                    return index + 1;
+            return 0;
+        }
+    }
+
+    private int PlinthCount => placement?.Transform.ChildCount ?? 0;
+
+    /// <summary>
+    /// Shows the plinth of a level, whose gems count it. A level beyond the plinths shows the highest, and a building
+    /// that cannot be upgraded shows the first.
+    /// </summary>
+    public void ShowLevel(int level)
+    {
+        int shown = Math.Clamp(level, 1, PlinthCount);
+        for (int index = 0; index < PlinthCount; index++)
+            placement!.Transform.GetChild(index).SceneObject.SetActive(index + 1 == shown);
+    }
 
     public override void OnCreate()
     {
