@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Lanes.Runtime;
 using Lanes.Runtime.UI;
 using Lanes.Tests;
@@ -118,9 +119,62 @@ public class HudTests : GameTest
         client.Run(3);
         Assert.Equal(left, Camera.Main.Transform.Position.X);
 
+        // A card taken up leaves the view alone, until the player asks for the camp.
         Click("card2");
+        Assert.Equal(left, Camera.Main.Transform.Position.X);
+        client.Press(Key.Space);
+        client.Run(1);
         Assert.InRange(Place(14).X, 0, Screen.Width);
         Assert.InRange(Place(1).X, 0, Screen.Width);
+    }
+
+    [Theory]
+    [InlineData("card1", -8f)] // off the camp, where a card is built
+    [InlineData("spell1", -27f)] // over the camp, away from the front
+    [InlineData("spell1", 12f)] // on the field, ahead of the wave
+    [InlineData("spell1", null)] // left alone, following the wave
+    public void WhatIsHeldLeavesTheViewWhereThePlayerPutItAndLandsWhereClicked(string held, float? viewX)
+    {
+        Enter("skirmish");
+        Player.ChangeMyGold(2000, eGoldChange.Guide);
+        Player.ChangePower(300);
+        Click("card2");
+        Click(Place(14));
+        Click("spell1");
+        if (viewX is { } x)
+        {
+            // As a click on the map does, then long enough for the camera's own following to take over.
+            client.Lua($"require('GameLogic/FightLogic/BattleCamera').show({x}, 1)");
+            client.Run(2);
+        }
+        else
+            client.StepUntil(() => Camera.Main!.Transform.Position.X > -8);
+
+        int card = client.Eval<int>("State.hand[1]");
+        client.Click(TestClient.ScreenPointOf(held));
+        Vector3 left = Camera.Main!.Transform.Position;
+        int round = client.Eval<int>("State.round");
+        client.StepUntil(() =>
+        {
+            Assert.Equal(left, Camera.Main.Transform.Position);
+            return client.Eval<int>("State.round") > round;
+        });
+        client.Run(5);
+        Assert.Equal(left, Camera.Main.Transform.Position);
+
+        if (held == "card1")
+        {
+            Click(Place(7));
+            Assert.Equal(card, Player.Line.GetBuildingIDs(Player).GetValueOrDefault(7));
+        }
+        else
+        {
+            (float x, float z) aim = (left.X + 7, 1.5f);
+            Click(Ground(aim.x, aim.z));
+            BattleManager.Vector3 landed = Player.MagicActor!.Transform.Position;
+            Assert.Equal(aim.x, landed.X, 0.05f);
+            Assert.Equal(aim.z, landed.Z, 0.05f);
+        }
     }
 
     [Fact]

@@ -1,5 +1,6 @@
--- Where the player looks. The camera goes to the camp for building, and follows the fighting once the player has left
--- it alone for a while. Dragging is the client's own. "x" and "z" are the point in the middle of the view.
+-- Where the player looks. The camera follows the fighting once the player has left it alone for a while, and never
+-- while a card, a spell or a building is held: what is aimed at must stay under the pointer until it is played.
+-- Dragging is the client's own. "x" and "z" are the point in the middle of the view.
 
 local Cursor = require("GameLogic/FightLogic/Cursor")
 local Events = require("GameLogic/FightLogic/Events")
@@ -27,10 +28,11 @@ local DRAG_COMMANDS = { Client.Engine.GameCommand.StartDragBattleCamera, Client.
 
 local camera, controller, offset, position
 local goalX, goalZ, pace -- no goal while the player drags
+local following -- the goal is the camera's own, not the player's
 local stay, steps
 
 local function aim(x, z, speed)
-    goalX, goalZ, pace = math.max(-LIMIT_X, math.min(x, LIMIT_X)), z, speed
+    goalX, goalZ, pace, following = math.max(-LIMIT_X, math.min(x, LIMIT_X)), z, speed, false
     controller:ResetCameraMoveState()
 end
 
@@ -86,21 +88,19 @@ local function onDrag()
     goalX, stay = nil, STAY_AFTER_MOVING
 end
 
+-- Taking something up stops the following where it is; the player's own glide goes on.
 local function onCursor()
-    if Cursor.card and not BattleCamera.isAtCamp() then
-        BattleCamera.showCamp()
-    elseif Cursor.spell and BattleCamera.isAtCamp() then
-        lookAtFront(HURRY)
-    elseif Cursor.card or Cursor.place then
-        aim(BattleCamera.x, Field.laneZ(State.lane), HURRY)
+    if following and not Cursor.isEmpty() then
+        goalX = nil
     end
-    stay = Cursor.spell and 0 or STAY_AFTER_BUILDING
+    stay = STAY_AFTER_BUILDING
 end
 
 local function onStep()
     steps = steps + 1
-    if steps % STEPS_BETWEEN_LOOKS == 0 and stay <= 0 and not (Cursor.card or Cursor.place or State.setup.sandbox) then
+    if steps % STEPS_BETWEEN_LOOKS == 0 and stay <= 0 and Cursor.isEmpty() and not State.setup.sandbox then
         lookAtFront(STROLL)
+        following = true
     end
 end
 
@@ -114,7 +114,7 @@ function BattleCamera.start()
     camera = Client.Camera.Main.Transform
     controller = camera.SceneObject:GetComponent("BattleCameraMoveCtrl")
     position, offset = camera.Position, controller.DefaultPos.Z
-    goalX, stay, steps = nil, 0, 0
+    goalX, following, stay, steps = nil, false, 0, 0
     -- A look at the player's god, until the battle begins.
     place(-LIMIT_X * Field.heading(State.side), Field.laneZ(State.lane))
 
