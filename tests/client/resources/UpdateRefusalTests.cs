@@ -44,8 +44,8 @@ public sealed class UpdateRefusalTests : IDisposable
         client.StepUntil(() => SceneObject.Find("btnOK") is not null);
 
         int attempts = server.FilesAskedFor.Count(name => name == News);
-        Assert.True(attempts >= 10, $"{attempts} attempts");
         Assert.InRange(server.SentTo(GameServices.FilesPath + News), 0, attempts * BufferSlack);
+        Assert.True(attempts >= 10, $"{attempts} attempts");
         Assert.False(File.Exists(AppConst.HotfixDir + News + DownloadManager.TEMP_DOWN_NAME));
 
         server.Heal();
