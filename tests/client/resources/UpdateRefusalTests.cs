@@ -100,8 +100,7 @@ public sealed class UpdateRefusalTests : IDisposable
     [InlineData("http://localhost.example.org/", false)]
     [InlineData("http://updates.example.org/", false)]
     [InlineData("ftp://127.0.0.1/", false)]
-    [InlineData("files/", false)]
-    [InlineData("", false)]
+    [InlineData("file:///etc/", false)]
     public void OnlyHttpsOrALoopbackHostIsTaken(string url, bool taken) =>
         Assert.Equal(taken, UpdateChannel.Refusal(UpdateChannel.FileServer, url) is null);
 

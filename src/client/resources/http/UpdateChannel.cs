@@ -11,14 +11,17 @@ public static class UpdateChannel
     public const string VersionService = "The version service";
     public const string FileServer = "The file server";
 
-    /// <summary>Why the address may not be used, or null when it may.</summary>
+    /// <summary>
+    /// Why the address may not be used, or null when it may. One that is not absolute is not refused here: it fails
+    /// as any address fails that leads nowhere.
+    /// </summary>
     public static string? Refusal(string service, string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? address) || address.Scheme is not ("https" or "http"))
-            return $"{service} has no web address: \"{url}\".";
-        if (address.Scheme == "http" && !IsLoopback(address))
-            return $"{service} must be reached over https, not plain http: \"{url}\".";
-        return null;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? address) || address.Scheme == "https")
+            return null;
+        if (address.Scheme == "http")
+            return IsLoopback(address) ? null : $"{service} must be reached over https, not plain http: \"{url}\".";
+        return $"{service} must be reached over https, not {address.Scheme}: \"{url}\".";
     }
 
     // By the address's text alone: a name is never looked up, since its answer could come from anyone.
