@@ -41,7 +41,12 @@ public sealed class UpdateRefusalTests : IDisposable
         server.Fail(GameServices.FilesPath + News, fault);
         using var client = Client("").AllowError("失败次数:10").Launch();
 
-        client.StepUntil(() => SceneObject.Find("btnOK") is not null);
+        // Refused attempts bring no bytes, so on a slow machine the stall watch would ask first.
+        client.StepUntil(() =>
+        {
+            DownloadManager.Instance.BlockHotifxTime = int.MaxValue;
+            return client.Errors.Any(error => error.Contains("失败次数:10")) && SceneObject.Find("btnOK") is not null;
+        });
 
         int attempts = server.FilesAskedFor.Count(name => name == News);
         Assert.InRange(server.SentTo(GameServices.FilesPath + News), 0, attempts * BufferSlack);
