@@ -42,11 +42,32 @@ public static class ZipFiles
             return;
 
         Directory.CreateDirectory(folder);
+        EnsureRoom(archive.Entries, folder);
         foreach (ZipArchiveEntry entry in archive.Entries)
         {
             if (PathGuard.TryResolve(folder, entry.FullName, out string? path))
                 Extract(entry, path);
             onEntryUnpacked?.Invoke(entry.Length);
+        }
+    }
+
+    /// <summary>
+    /// Refuses entries that would not fit on the folder's disk by their declared sizes, before anything is written.
+    /// Since <see cref="Extract"/> stops each entry at its declared size, nothing can unpack to more.
+    /// </summary>
+    /// <exception cref="IOException">They do not fit.</exception>
+    public static void EnsureRoom(IEnumerable<ZipArchiveEntry> entries, string folder)
+    {
+        long free = new DriveInfo(Path.GetFullPath(folder)).AvailableFreeSpace;
+        long declared = 0;
+        foreach (ZipArchiveEntry entry in entries)
+        {
+            // Compared as what is left, so that no forged size can overflow the sum.
+            if (entry.Length > free - declared)
+                throw new IOException(
+                    $"The archive declares more than the {free} bytes that are free on the disk, by its entry {entry.FullName}."
+                );
+            declared += entry.Length;
         }
     }
 

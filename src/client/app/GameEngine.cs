@@ -173,11 +173,18 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
         }
         catch (Exception exception)
         {
-            StartupFailure = exception.Message;
             Debuger.WriteToLogFile(exception.ToString());
-            LaunchCommands.Describe(StartFailedText);
+            StopStartup(exception.Message);
             throw;
         }
+    }
+
+    /// <summary>Ends the start-up with its reason, which the launch screen and the command line show.</summary>
+    internal void StopStartup(string reason)
+    {
+        StartupFailure ??= reason;
+        Debuger.WriteToLogFile("The game did not start: " + reason);
+        LaunchCommands.Describe(StartFailedText);
     }
 
     // One guard for the whole list: the subscribers after a failing one miss the frame.

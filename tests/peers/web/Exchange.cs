@@ -42,4 +42,10 @@ public enum Fault
 
     /// <summary>No answer at all until the faults are cleared.</summary>
     Silence,
+
+    /// <summary>The body without a stated length, and after it filler without end, until the client gives up.</summary>
+    Flood,
+
+    /// <summary>As <see cref="Flood"/>, under a stated length far above the body's.</summary>
+    Overstate,
 }

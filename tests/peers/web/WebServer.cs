@@ -11,7 +11,14 @@ public class WebServer : IDisposable
     private readonly TcpListener listener;
     private readonly ConcurrentDictionary<string, Func<Request, Reply>> routes = [];
     private readonly ConcurrentQueue<Request> requests = [];
+
+    /// <summary>A flood stops by itself here, had the client taken it all.</summary>
+    public const long FloodBytes = 96L << 20;
+
+    private const int FloodBlock = 64 * 1024;
+
     private readonly Dictionary<string, (Fault Kind, int Times)> faults = [];
+    private readonly ConcurrentDictionary<string, long> sent = [];
     private TaskCompletionSource healed = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     /// <param name="port">0 takes a free one.</param>
@@ -33,6 +40,9 @@ public class WebServer : IDisposable
 
     /// <summary>An address that refuses connections: nothing listens on the first port.</summary>
     public static string DeadUrl => "http://127.0.0.1:1";
+
+    /// <summary>The bytes of all answers to a path that the client took from the connection, or that fill its buffers.</summary>
+    public long SentTo(string path) => sent.GetValueOrDefault(path);
 
     /// <summary>Answers a path, or with a closing slash everything below it. The handler runs on a pool thread.</summary>
     public void Map(string path, Func<Request, Reply> handler) => routes[path] = handler;
@@ -79,8 +89,14 @@ public class WebServer : IDisposable
 
     private static byte[] Bytes(Reply reply, Fault fault)
     {
+        string length = fault switch
+        {
+            Fault.Flood => "",
+            Fault.Overstate => $"Content-Length: {reply.Body.Length + (1L << 40)}\r\n",
+            _ => $"Content-Length: {reply.Body.Length}\r\n",
+        };
         byte[] head = Encoding.ASCII.GetBytes(
-            $"HTTP/1.1 {reply.Status} {(HttpStatusCode)reply.Status}\r\nContent-Length: {reply.Body.Length}\r\nConnection: close\r\n\r\n"
+            $"HTTP/1.1 {reply.Status} {(HttpStatusCode)reply.Status}\r\n{length}Connection: close\r\n\r\n"
         );
         return fault switch
         {
@@ -107,12 +123,30 @@ public class WebServer : IDisposable
 
             (Fault fault, Task untilHealed) = TakeFault(request.Path);
             requests.Enqueue(request);
-            await client
-                .GetStream()
-                .WriteAsync(Bytes(fault == Fault.NotFound ? Reply.NotFound : Answer(request), fault));
+            byte[] answer = Bytes(fault == Fault.NotFound ? Reply.NotFound : Answer(request), fault);
+            await client.GetStream().WriteAsync(answer);
+            sent.AddOrUpdate(request.Path, answer.Length, (_, before) => before + answer.Length);
+            if (fault is Fault.Flood or Fault.Overstate)
+                await Flood(client.GetStream(), request.Path);
             if (fault is Fault.Stall or Fault.Silence)
                 await untilHealed;
         }
+    }
+
+    // Ends when the client closes the connection, or at the bound.
+    private async Task Flood(NetworkStream stream, string path)
+    {
+        byte[] filler = new byte[FloodBlock];
+        Array.Fill(filler, (byte)'x');
+        try
+        {
+            for (long written = 0; written < FloodBytes; written += filler.Length)
+            {
+                await stream.WriteAsync(filler);
+                sent.AddOrUpdate(path, filler.Length, (_, before) => before + filler.Length);
+            }
+        }
+        catch (IOException) { }
     }
 
     private Reply Answer(Request request) =>

@@ -6,6 +6,13 @@ namespace Engine.ThreadModule;
 /// <summary>A file list's "digest@=size".</summary>
 internal static class CheckField
 {
+    /// <summary>The size that the field gives, if it gives one.</summary>
+    public static long? SizeOf(string checkField) =>
+        checkField.Split('=') is [_, var size]
+        && long.TryParse(size, NumberStyles.None, CultureInfo.InvariantCulture, out long length)
+            ? length
+            : null;
+
     /// <summary>Whether a file has the digest and the size, each as far as the field gives it.</summary>
     public static bool Matches(string checkField, string path)
     {

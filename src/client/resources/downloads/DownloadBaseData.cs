@@ -10,6 +10,12 @@ public sealed class DownloadBaseData(string file, string md5, int bytes)
     public string md5 = md5;
     public int bytes = bytes;
 
+    /// <summary>
+    /// The most bytes that the file may have when its check field gives no size; 0 for no limit. One that passes it
+    /// is dropped, and the list goes on without it.
+    /// </summary>
+    public long maxBytes;
+
     /// <summary>Empty for the download type's own folder.</summary>
     public string rootDir = "";
 

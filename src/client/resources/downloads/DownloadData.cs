@@ -44,8 +44,14 @@ public sealed class DownloadData(
     /// <summary>Keeps the finished file out of the list of downloaded files.</summary>
     public bool noSandBox { get; set; }
 
-    /// <summary>Its name leads out of its folder: every attempt fails, and nothing is written.</summary>
+    /// <summary>Its name leads out of its folder, or its server may not be used: every attempt fails, and nothing is written.</summary>
     internal bool IsRefused { get; init; }
+
+    /// <summary>The most bytes that an attempt may bring, or 0 for no limit.</summary>
+    internal long SizeLimit { get; init; }
+
+    /// <summary>The limit is the list's size, so passing it is a wrong file, tried again like one.</summary>
+    internal bool IsSizeListed { get; init; }
 
     internal void NoteFailure(WebExceptionStatus status)
     {

@@ -111,31 +111,55 @@ public sealed partial class DownloadManager : Singleton<DownloadManager>
         string server = string.IsNullOrEmpty(entry.urlDir) ? VerDataManager.CdnUrl : entry.urlDir;
         bool isInside = PathGuard.TryResolve(root, entry.file, out string? path);
         string localfile = (path ?? root + entry.file) + TEMP_DOWN_NAME;
+        bool isAllowed = UpdateChannel.Refusal(UpdateChannel.FileServer, server) is null;
+        long? listedSize = CheckField.SizeOf(entry.md5);
         return new DownloadData(entry.file, server + entry.file, localfile, entry.md5, entry.bytes)
         {
-            IsRefused = !isInside,
+            IsRefused = !isInside || !isAllowed,
+            SizeLimit = listedSize ?? entry.maxBytes,
+            IsSizeListed = listedSize is not null,
         };
+    }
+
+    // Dropped, as though there were no such file: whatever an earlier run left under its name is not the server's.
+    private static void DropTooLarge(DownloadData job)
+    {
+        Debuger.LogWarning("{0} is larger than {1} bytes, and is left out.", job.url, job.SizeLimit);
+        try
+        {
+            File.Delete(job.localfile[..^TEMP_DOWN_NAME.Length]);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            Debuger.LogError("An earlier copy of {0} could not be removed: {1}", job.file, error.Message);
+        }
     }
 
     private void OnCompEventHandle(List<DownloadData> batch, int totalFiles, int completedFiles)
     {
         hasChange = true;
         List<DownloadData> arrived = [];
+        int dropped = 0;
         foreach (DownloadData job in batch)
         {
             if (job.errorCode == WebExceptionStatus.Success && MoveIntoPlace(job))
                 arrived.Add(job);
+            else if (job is { errorCode: WebExceptionStatus.MessageLengthLimitExceeded, IsSizeListed: false })
+            {
+                DropTooLarge(job);
+                dropped++;
+            }
             else
                 Retry(job);
         }
-        if (arrived.Count == 0)
+        if (arrived.Count + dropped == 0)
             return;
 
         // Before the caller records them as fetched: a bundle that is missing from this list would never be opened.
         List<string> listDownComp = [.. arrived.Where(job => !job.noSandBox).Select(job => job.file)];
         VerDataManager.Instance.AddSandBoxData(listDownComp);
         ResetBlockTag();
-        nCopFileNum += arrived.Count;
+        nCopFileNum += arrived.Count + dropped;
         bool isLastBatch = nCopFileNum == nTotalFileNum;
         arrived.ForEach(job => actionCompOne?.Invoke(job));
         if (isLastBatch)

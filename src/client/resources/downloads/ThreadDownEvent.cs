@@ -148,6 +148,7 @@ public sealed class ThreadDownEvent : BaseThreadEvent
         {
             Timeout = job.timeout,
             Limiter = limiter,
+            MaxBytes = job.SizeLimit,
             ProgressChanged = (bytes, total) =>
             {
                 Volatile.Write(ref received, bytes);

@@ -21,6 +21,9 @@ internal sealed class WebClientEx
 
     public required RateLimiter Limiter { get; init; }
 
+    /// <summary>The most bytes that the file may have; 0 for no limit. Nothing beyond it reaches the disk.</summary>
+    public long MaxBytes { get; init; }
+
     /// <summary>Gets the bytes received and the reply's size, 0 when unknown. Runs on a pool thread.</summary>
     public required Action<long, long> ProgressChanged { get; init; }
 
@@ -37,9 +40,13 @@ internal sealed class WebClientEx
             );
             if (!reply.IsSuccessStatusCode)
                 return WebExceptionStatus.ProtocolError;
+            if (IsTooLong(reply.Content.Headers.ContentLength ?? 0))
+                return WebExceptionStatus.MessageLengthLimitExceeded;
 
-            long length = await Save(reply.Content, path, cancel);
-            return HasLength(reply.Content.Headers, length)
+            long? length = await Save(reply.Content, path, cancel);
+            if (length is null)
+                return WebExceptionStatus.MessageLengthLimitExceeded;
+            return HasLength(reply.Content.Headers, length.Value)
                 ? WebExceptionStatus.Success
                 : WebExceptionStatus.PipelineFailure;
         }
@@ -72,13 +79,18 @@ internal sealed class WebClientEx
             _ => WebExceptionStatus.UnknownError,
         };
 
-    private async Task<long> Save(HttpContent content, string path, CancellationToken cancel)
+    private bool IsTooLong(long length) => MaxBytes > 0 && length > MaxBytes;
+
+    // Null when the file would pass its limit: the reading stops there, and the caller removes what was written.
+    private async Task<long?> Save(HttpContent content, string path, CancellationToken cancel)
     {
         await using Stream source = await content.ReadAsStreamAsync(cancel);
         await using FileStream file = File.Create(path);
         byte[] block = new byte[BlockSize];
         while (await source.ReadAsync(block, cancel) is > 0 and int count)
         {
+            if (IsTooLong(file.Position + count))
+                return null;
             await file.WriteAsync(block.AsMemory(0, count), cancel);
             ProgressChanged(file.Position, content.Headers.ContentLength ?? 0);
             await Task.Delay(Limiter.PauseAfter(count), cancel);

@@ -50,14 +50,14 @@ public sealed partial class HttpHelper : Singleton<HttpHelper>
         );
         if (VerDataManager.Instance.IsFirstPackage)
             query += "&get_cdn=1";
-        GET(GetUrl(eHttpEventType.HET_GetVertion) + query, callBack, errorCallBack);
+        AskVersionService(GetUrl(eHttpEventType.HET_GetVertion) + query, callBack, errorCallBack);
     }
 
     public void GetIsExamine(int ver, OnGetResponse? callBack, OnRequestError? errorCallBack)
     {
         string url = FormattableString.Invariant($"{GetUrl(eHttpEventType.HET_Examine)}ver={ver}");
         Debuger.Log(url);
-        GET(url, callBack, errorCallBack);
+        AskVersionService(url, callBack, errorCallBack);
     }
 
     public void Updown(
@@ -91,6 +91,21 @@ public sealed partial class HttpHelper : Singleton<HttpHelper>
     ) => WebRequest.Instance.POSTData(url, postdata, response, error, maxFailCount, reconnect, timeout);
 
     private static string Escape(string? value) => Uri.EscapeDataString(value ?? "");
+
+    // An address that is refused ends the start-up before anything is sent, and neither callback runs.
+    private static void AskVersionService(string url, OnGetResponse? callBack, OnRequestError? errorCallBack)
+    {
+        if (UpdateChannel.Refusal(UpdateChannel.VersionService, AppConst.AmsUrl) is { } refusal)
+        {
+            GameEngine.Instance.StopStartup(refusal);
+            return;
+        }
+        WebRequest.Instance.SendMessage(
+            new TesselWebRequestData(url) { maxBytes = UpdateLimits.VersionReplyBytes },
+            callBack,
+            errorCallBack
+        );
+    }
 
     private void Report(WWWFormData form, OnGetResponse? response, OnRequestError? error) =>
         WebRequest.Instance.POST(

@@ -39,6 +39,9 @@ public sealed class TesselWebRequestData(string url, int maxFailCount = 0, bool 
     /// <summary>Seconds that the host may stay silent; below 1 for the default.</summary>
     public int timeout { get; init; } = timeout;
 
+    /// <summary>The most bytes that the answer may have, or 0 for no limit. A larger one fails the try unread.</summary>
+    public long maxBytes { get; init; }
+
     public WWWFormData? data { get; init; }
     public string? json { get; init; }
     public OnGetResponse? response { get; internal set; }
@@ -54,7 +57,9 @@ public sealed class TesselWebRequestData(string url, int maxFailCount = 0, bool 
         (webRequest, Failure, lastProgress, lastHeardMs) = (null, null, 0, Environment.TickCount64);
         try
         {
-            webRequest = Build().Send();
+            WebCall call = Build();
+            call.MaxBytes = maxBytes;
+            webRequest = call.Send();
         }
         catch (ArgumentException mistake)
         {

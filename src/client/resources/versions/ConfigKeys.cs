@@ -11,6 +11,12 @@ public static class ConfigKeys
     public const string ExpansionSizes = "zipOffset";
     public const string PackageType = "package_type";
 
+    /// <summary>The most bytes that the server's file list may have; larger is taken for a broken list.</summary>
+    public const string FileListLimit = "max_file_list_bytes";
+
+    /// <summary>The most bytes that the version service's answer may have; larger is a failed request.</summary>
+    public const string VersionReplyLimit = "max_version_reply_bytes";
+
     /// <summary>Written by the builder, so that edited content is unpacked although the game version is the same.</summary>
     public const string ContentDigest = "content_md5";
 }

@@ -20,12 +20,20 @@ public sealed class DownHotfix : LauncherNodeBase
             return;
         }
 
+        if (UpdateChannel.Refusal(UpdateChannel.FileServer, VerDataManager.CdnUrl) is { } refusal)
+        {
+            GameEngine.Instance.StopStartup(refusal);
+            return;
+        }
+
         // No progress is shown, but the bytes are watched: a dead server must end in a question, not in silence.
+        // A list that passes its limit is left out, which makes it one that names no file.
         DownloadManager downloads = DownloadManager.Instance;
         downloads.SetAttriData(bNeedBytesProgress: true, bNeedObProgress: true, limitBytes: 0);
         downloads.SetCallBack(Comp, null, null);
         downloads.SetFailCallBack(Reconnect, Failed);
-        downloads.Execute([new DownloadBaseData(AppConst.HotfixFileName, "", 0)], eDownloadType.hotfixFile, 1);
+        var list = new DownloadBaseData(AppConst.HotfixFileName, "", 0) { maxBytes = UpdateLimits.FileListBytes };
+        downloads.Execute([list], eDownloadType.hotfixFile, 1);
 
         WaitFor(eLauncherNodeType.DownDiffFile, CompDiff);
         if (!IsComplete(eLauncherNodeType.Uncompress))

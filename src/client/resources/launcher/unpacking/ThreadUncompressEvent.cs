@@ -48,8 +48,10 @@ public sealed class ThreadUncompressEvent : BaseThreadEvent
     {
         using var archive = new ZipArchive(new MemoryStream(bytes));
         Directory.CreateDirectory(folder);
+        ZipArchiveEntry[] entries = [.. archive.Entries.Where(entry => entry.FullName != "./")];
+        ZipFiles.EnsureRoom(entries, folder);
         long curLen = 0;
-        foreach (ZipArchiveEntry entry in archive.Entries.Where(entry => entry.FullName != "./"))
+        foreach (ZipArchiveEntry entry in entries)
         {
             if (halted)
                 return;

@@ -1,0 +1,254 @@
+using System.Buffers.Binary;
+using System.Collections.Concurrent;
+using System.Diagnostics.Tracing;
+using System.IO.Compression;
+using Game.Launcher;
+using Lanes.Base;
+using Lanes.Peers;
+using Lanes.Runtime;
+
+namespace Lanes.Client.Tests;
+
+/// <summary>What the launcher refuses of an update server: too much, and plain HTTP from elsewhere.</summary>
+public sealed class UpdateRefusalTests : IDisposable
+{
+    private const string List = "hotfix_ver.txt";
+    private const string News = "news.txt";
+
+    // What the loopback's socket buffers may hold beyond what the client read, however it is tuned.
+    private const long BufferSlack = 16L << 20;
+
+    // A documentation address: no test may ever reach it, and nothing here listens there.
+    private const string Elsewhere = "192.0.2.1";
+
+    private readonly TempFolder files = new();
+    private readonly GameServices server = new() { DataVersion = 2 };
+
+    public UpdateRefusalTests()
+    {
+        server.FilesFolder = files.Root;
+        files.Write(List, $"header\n{News}|@=4\n");
+        files.Write(News, "news");
+    }
+
+    private static int StoredVersion => Preferences.GetInt("LOCAL_VER_KEY", -1);
+
+    [Theory]
+    [InlineData(Fault.Flood)]
+    [InlineData(Fault.Overstate)]
+    public void AFileThatWouldPassItsListedSizeFailsUnwrittenAndTheRetrySucceeds(Fault fault)
+    {
+        server.Fail(GameServices.FilesPath + News, fault);
+        using var client = Client("").AllowError("失败次数:10").Launch();
+
+        // Refused attempts bring no bytes, so on a slow machine the stall watch would ask first.
+        client.StepUntil(() =>
+        {
+            DownloadManager.Instance.BlockHotifxTime = int.MaxValue;
+            return client.Errors.Any(error => error.Contains("失败次数:10")) && SceneObject.Find("btnOK") is not null;
+        });
+
+        int attempts = server.FilesAskedFor.Count(name => name == News);
+        Assert.InRange(server.SentTo(GameServices.FilesPath + News), 0, attempts * BufferSlack);
+        Assert.True(attempts >= 10, $"{attempts} attempts");
+        Assert.False(File.Exists(AppConst.HotfixDir + News + DownloadManager.TEMP_DOWN_NAME));
+
+        server.Heal();
+        GameLauncher.Instance?.panel?.OnClickMsgBoxOKBtn();
+        client.StepUntil(() => GameEngine.Instance.mIsRunning);
+        Assert.Equal("news", File.ReadAllText(AppConst.HotfixDir + News));
+        Assert.Equal(2, StoredVersion);
+    }
+
+    // An answer too large counts as a broken one: the game starts with what it has, and asks again next time.
+    [Theory]
+    [InlineData(GameServices.FilesPath + List, ConfigKeys.FileListLimit)]
+    [InlineData(GameServices.VersionPath, ConfigKeys.VersionReplyLimit)]
+    public void AnEndlessAnswerIsCutAtItsLimitAndTheGameStartsAsItIs(string path, string setting)
+    {
+        const long limit = 256 * 1024;
+        server.Fail(path, Fault.Flood);
+        using var client = Client($"{setting}={limit}\n").AllowError("fotfix").Launch();
+
+        client.StepUntil(() => GameEngine.Instance.mIsRunning);
+
+        int answers = server.Requests.Count(request => request.Path == path);
+        Assert.InRange(server.SentTo(path), 1, answers * (limit + BufferSlack));
+        Assert.Equal(1, StoredVersion);
+        Assert.DoesNotContain(server.FilesAskedFor, name => name != List);
+        Assert.False(Directory.Exists(AppConst.LocalDownPath) && Directory.GetFiles(AppConst.LocalDownPath).Length > 0);
+    }
+
+    [Fact]
+    public void TheLimitsHaveRoomyDefaultsAndTakeOnlyPositiveSettings()
+    {
+        using var client = Client($"{ConfigKeys.FileListLimit}=-5\n{ConfigKeys.VersionReplyLimit}=4096\n");
+        client.Boot();
+
+        Assert.Equal(
+            (UpdateLimits.DefaultFileListBytes, 4096L),
+            (UpdateLimits.FileListBytes, UpdateLimits.VersionReplyBytes)
+        );
+        Assert.True(UpdateLimits.DefaultFileListBytes >= 32L << 20);
+    }
+
+    [Theory]
+    [InlineData("https://updates.example.org/files/", true)]
+    [InlineData("http://127.0.0.1:8080", true)]
+    [InlineData("http://127.200.3.4/", true)]
+    [InlineData("http://LocalHost:9/", true)]
+    [InlineData("http://[::1]:9/", true)]
+    [InlineData("http://" + Elsewhere + "/", false)]
+    [InlineData("http://10.0.0.1/", false)]
+    [InlineData("http://[::ffff:192.0.2.1]/", false)]
+    [InlineData("http://127.0.0.1.example.org/", false)]
+    [InlineData("http://localhost.example.org/", false)]
+    [InlineData("http://updates.example.org/", false)]
+    [InlineData("ftp://127.0.0.1/", false)]
+    [InlineData("file:///etc/", false)]
+    public void OnlyHttpsOrALoopbackHostIsTaken(string url, bool taken) =>
+        Assert.Equal(taken, UpdateChannel.Refusal(UpdateChannel.FileServer, url) is null);
+
+    [Theory]
+    [InlineData("version service", "")]
+    [InlineData("version service", "LuaLaunch.InitTree = nil")]
+    [InlineData("file server", "")]
+    public void PlainHttpElsewhereEndsTheStartBeforeAnyConnection(string service, string lua)
+    {
+        string refused = $"http://{Elsewhere}:{server.Port}";
+        string amsUrl = service == "version service" ? refused : server.Url;
+        if (service == "file server")
+            server.Cdn = refused + GameServices.FilesPath;
+        using var connections = new ConnectionWatch();
+        using var client = Client($"ams_url={amsUrl}\n", withServer: false).Launch();
+        client.Lua(lua);
+
+        client.StepUntil(() => GameEngine.Instance.StartupFailure is not null);
+        client.Step(30);
+
+        Assert.Equal(
+            $"The {service} must be reached over https, not plain http: \"{refused}{(service == "file server" ? GameServices.FilesPath : "")}\".",
+            GameEngine.Instance.StartupFailure
+        );
+        Assert.DoesNotContain(connections.Addresses, address => address.Contains(Elsewhere.Replace('.', ',')));
+        if (service == "file server")
+            Assert.Contains(connections.Addresses, address => address.Contains("127,0,0,1"));
+        Assert.Empty(server.FilesAskedFor);
+        Assert.False(GameEngine.Instance.mIsRunning);
+    }
+
+    [Theory]
+    [InlineData("honest sizes that do not fit on the disk", false)]
+    [InlineData("an entry that unpacks to more than it declares", true)]
+    public void AnArchiveThatWouldExpandPastItsDeclaredSizesIsRefused(string trouble, bool firstIsWritten)
+    {
+        using var package = new TempFolder();
+        using var client = new TestClient(new TestContent().WithMain()).AllowError("could not be unpacked");
+        FileUtil.CopyDictionary(App.PackagePath, package.Root);
+        App.PackagePath = package.Root;
+        long free = new DriveInfo(client.DataFolder).AvailableFreeSpace;
+        File.WriteAllBytes(package.PathOf("asset.zip"), firstIsWritten ? Understated() : Overwhelming(free));
+
+        client.Launch().StepUntil(() => SceneObject.Find("btnOK") is not null);
+
+        Assert.True(File.Exists(AppConst.HotfixDir + "Configs/first.byte") == firstIsWritten, trouble);
+        string[] written = Directory.GetFiles(AppConst.HotfixDir, "*", SearchOption.AllDirectories);
+        Assert.DoesNotContain(
+            written,
+            file => file.Contains("big") || file.EndsWith(".unfinished", StringComparison.Ordinal)
+        );
+        Assert.All(written, file => Assert.InRange(new FileInfo(file).Length, 0, 64 * 1024));
+        Assert.Contains(client.Errors, error => error.Contains(firstIsWritten ? "damaged" : "free on the disk"));
+    }
+
+    public void Dispose()
+    {
+        server.Dispose();
+        files.Dispose();
+    }
+
+    // Many entries, each of them declaring nearly 4 GB, enough to fill the disk; each really holds one byte.
+    private static byte[] Overwhelming(long free)
+    {
+        int entries = (int)(free / uint.MaxValue) + 2;
+        return Archive(
+            Enumerable.Range(0, entries).Select(number => ($"Configs/big{number}.byte", new byte[1], uint.MaxValue - 1))
+        );
+    }
+
+    // A megabyte of zeros that declares a kilobyte.
+    private static byte[] Understated() => Archive([("Configs/big.byte", new byte[1 << 20], 1024u)]);
+
+    private static byte[] Archive(IEnumerable<(string Name, byte[] Content, uint Declared)> forged)
+    {
+        using var bytes = new MemoryStream();
+        List<(string, uint)> lies = [];
+        using (var zip = new ZipArchive(bytes, ZipArchiveMode.Create, leaveOpen: true))
+        {
+            foreach (
+                (string name, byte[] content, uint declared) in forged.Prepend(
+                    ("Configs/first.byte", "1"u8.ToArray(), 1u)
+                )
+            )
+            {
+                using (Stream entry = zip.CreateEntry(name, CompressionLevel.Optimal).Open())
+                    entry.Write(content);
+                lies.Add((name, declared));
+            }
+        }
+        byte[] archive = bytes.ToArray();
+        foreach ((string name, uint declared) in lies)
+            DeclareSize(archive, name, declared);
+        return archive;
+    }
+
+    // Rewrites the size that the archive's directory gives for an entry, which is the one that readers go by.
+    private static void DeclareSize(byte[] archive, string name, uint size)
+    {
+        byte[] signature = [0x50, 0x4b, 0x01, 0x02];
+        for (
+            int at = 0;
+            (at = archive.AsSpan(at).IndexOf(signature) is var found and >= 0 ? at + found : -1) >= 0;
+            at++
+        )
+        {
+            int nameLength = BinaryPrimitives.ReadUInt16LittleEndian(archive.AsSpan(at + 28));
+            if (System.Text.Encoding.UTF8.GetString(archive, at + 46, nameLength) != name)
+                continue;
+            BinaryPrimitives.WriteUInt32LittleEndian(archive.AsSpan(at + 24), size);
+            return;
+        }
+        throw new InvalidOperationException($"No directory entry for {name}.");
+    }
+
+    private TestClient Client(string config, bool withServer = true)
+    {
+        string settings = (withServer ? $"ams_url={server.Url}\n" : "") + config;
+        var client = new TestClient(new TestContent().WithMain().With("game_config.txt", settings));
+
+        // Without a list of its own the data folder would be wiped.
+        AssetFileIO.SafeWriteAllText(FileLists.LocalPath, "");
+        Preferences.SetInt("local_game_ver", 1);
+        return client;
+    }
+
+    /// <summary>The address of every connection that this process begins while it watches.</summary>
+    private sealed class ConnectionWatch : EventListener
+    {
+        private readonly ConcurrentQueue<string> addresses = [];
+
+        public string[] Addresses => [.. addresses];
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            if (source.Name == "System.Net.Sockets")
+                EnableEvents(source, EventLevel.Informational);
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs written)
+        {
+            if (written.EventName == "ConnectStart" && written.Payload is [var address, ..])
+                addresses.Enqueue($"{address}");
+        }
+    }
+}
