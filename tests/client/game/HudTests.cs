@@ -10,6 +10,7 @@ namespace Lanes.Client.Tests;
 public class HudTests : GameTest
 {
     private static string Refusal => TextOf("hud_panel/refusal/label");
+    private static string Hint => TextOf("hud_panel/tray/hint/label");
 
     private static int LitPlaces =>
         Scene.FindAll<Animator>().Count(animator => animator.Name == "place_mark" && animator.IsActiveAndEnabled);
@@ -119,13 +120,17 @@ public class HudTests : GameTest
         client.Run(3);
         Assert.Equal(left, Camera.Main.Transform.Position.X);
 
-        // A card taken up leaves the view alone, until the player asks for the camp.
+        // A card taken up leaves the view alone, and the line says where its places are, until the player asks for
+        // the camp.
         Click("card2");
+        client.Run(1);
         Assert.Equal(left, Camera.Main.Transform.Position.X);
+        Assert.Equal("The lit places are in your camp: click Camp, or press Space.", Hint);
         client.Press(Key.Space);
         client.Run(1);
         Assert.InRange(Place(14).X, 0, Screen.Width);
         Assert.InRange(Place(1).X, 0, Screen.Width);
+        Assert.Equal("Click a lit place. Right click to cancel.", Hint);
     }
 
     [Theory]

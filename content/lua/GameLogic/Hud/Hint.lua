@@ -1,6 +1,7 @@
 -- One line above the hand that says what to do next.
 
 local Cursor = require("GameLogic/FightLogic/Cursor")
+local Field = require("GameLogic/FightLogic/Field")
 local Objections = require("GameLogic/FightLogic/Objections")
 local State = require("GameLogic/FightLogic/State")
 local Texts = require("Framework/Texts")
@@ -13,9 +14,25 @@ local Hint = {}
 
 local line, key
 
+-- Whether one of the places where the held card may stand is on the screen. Taking a card leaves the view where it
+-- is, so with none in view the line says where they are.
+local function placeInView()
+    local camera, width, height = Client.Camera.Main, Client.Screen.Width, Client.Screen.Height
+    for place = 1, Field.PLACE_COUNT do
+        if not Objections.toPlace(place) then
+            local x, z = Field.place(State.playerID, place)
+            local point = camera:WorldToScreen(Client.Vector3(x, 0, z))
+            if point.X >= 0 and point.X <= width and point.Y >= 0 and point.Y <= height then
+                return true
+            end
+        end
+    end
+    return false
+end
+
 local function advice()
     if Cursor.card then
-        return "hint_place"
+        return placeInView() and "hint_place" or "hint_place_away"
     elseif Cursor.spell then
         return "hint_aim"
     elseif Cursor.place or State.setup.tutorial or State.setup.isReplay then
@@ -43,6 +60,10 @@ function Hint.refresh()
 end
 
 function Hint.update()
+    -- The view moves without a change of the battle's state.
+    if Cursor.card and key ~= advice() then
+        Hint.refresh()
+    end
     line:show(key and not Tip.isShown())
 end
 
