@@ -46,7 +46,7 @@ internal sealed class Installation : IDisposable
     {
         using var overlay = new TempFolder();
         overlay.Write("launch/LuaLaunch.lua", LaunchScript);
-        overlay.Write("lua/Main.lua", $"function Start() print('STARTED {word}') Client.App.Quit() end");
+        overlay.Write("lua/Main.lua", MainScript(word, extraScripts));
         overlay.Write("game_config.txt", config);
         for (int number = 0; number < extraScripts; number++)
             overlay.Write($"lua/Extra/Script{number:D4}.lua", $"return '{word} {number} {new string('x', 2000)}'");
@@ -72,6 +72,18 @@ internal sealed class Installation : IDisposable
         game.WaitForExit();
         Assert.True(game.ExitCode == 0, $"Exit code {game.ExitCode}. The game said:\n{said}");
         return said.ToString();
+    }
+
+    /// <summary>Pulls the plug as soon as the condition holds, or gives false when the game ended first.</summary>
+    public bool KillOnceHolds(Func<bool> condition)
+    {
+        using Process game = Start("", window: false);
+        game.BeginErrorReadLine();
+        bool held = SpinWait.SpinUntil(() => condition() || game.HasExited, Patience) && !game.HasExited;
+        if (!game.HasExited)
+            game.Kill();
+        game.WaitForExit();
+        return held;
     }
 
     /// <summary>Pulls the plug as soon as the condition holds.</summary>
@@ -114,6 +126,22 @@ internal sealed class Installation : IDisposable
     }
 
     public void Dispose() => folder.Dispose();
+
+    // Prints the word, and the words of all the extra scripts that it loaded: "STARTED new scripts:new".
+    private static string MainScript(string word, int extraScripts) =>
+        $$"""
+            function Start()
+                local words, seen = {}, {}
+                for number = 0, {{extraScripts - 1}} do
+                    local said = require(string.format("Extra/Script%04d", number))
+                    words[said:match("^%S+")] = true
+                end
+                for each in pairs(words) do seen[#seen + 1] = each end
+                table.sort(seen)
+                print("STARTED {{word}} scripts:" .. table.concat(seen, ","))
+                Client.App.Quit()
+            end
+            """;
 
     private static string LaunchScript =>
         File.ReadAllText(Checkout.PathOf("content/launch/LuaLaunch.lua"))

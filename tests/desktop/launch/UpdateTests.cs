@@ -86,7 +86,7 @@ public sealed class UpdateTests : IDisposable
         {
             server.Fail(GameServices.FilesPath + extras[cutShort], Fault.Stall, times: 1);
             game.KillWhen(() =>
-                File.Exists(Path.Combine(game.Assets, extras[cutShort] + ".temp"))
+                File.Exists(Path.Combine(game.Data, "Down/Staged", extras[cutShort] + ".temp"))
                 && File.Exists(record)
                 && File.ReadAllText(record).Contains(extras[cutShort - 1])
             );
@@ -103,6 +103,48 @@ public sealed class UpdateTests : IDisposable
             [Main, extras[0], extras[1], .. extras[1..5], .. extras[4..]],
             server.FilesAskedFor.Where(name => name != List)
         );
+    }
+
+    // Each trial starts from a fresh data folder, so that its first start unpacks and then downloads. The kill lands
+    // at a random point of the unpacking, of the download or of the commit; the next start has no version service,
+    // and the one after has it back. Each start must run on one release's scripts alone.
+    [Fact]
+    public void KilledAtAnyMomentEveryStartRunsOnOneReleasesFiles()
+    {
+        const int scripts = 400;
+        const int trials = 30;
+        using var game = new Installation("old", Online, scripts);
+        server.FilesFolder = game.Publish("new", scripts);
+        string staged = Path.Combine(game.Data, "Down/Staged");
+        string journal = Path.Combine(game.Data, "Down/commit.txt");
+        var random = new Random(21);
+        int killed = 0;
+        List<string> starts = [];
+
+        for (int trial = 0; trial < trials; trial++)
+        {
+            if (Directory.Exists(game.Data))
+                Directory.Delete(game.Data, recursive: true);
+            string script = Installation.ExtraScript(random.Next(scripts));
+            Func<bool> moment = (trial % 3) switch
+            {
+                0 => () => File.Exists(Path.Combine(game.Assets, script)),
+                1 => () => File.Exists(Path.Combine(staged, script)),
+                _ => () => File.Exists(journal) && SpinWait(random.Next(200_000)),
+            };
+            killed += game.KillOnceHolds(moment) ? 1 : 0;
+
+            server.Fail(GameServices.VersionPath, Fault.NotFound);
+            starts.Add(StartedLine(game.Run()));
+            server.Heal();
+            Assert.Equal("STARTED new scripts:new", StartedLine(game.Run()));
+        }
+
+        Assert.All(
+            starts,
+            line => Assert.Contains(line, (string[])["STARTED old scripts:old", "STARTED new scripts:new"])
+        );
+        Assert.True(killed >= trials, $"Only {killed} of {trials} runs were killed before they ended.");
     }
 
     [Theory]
@@ -199,6 +241,20 @@ public sealed class UpdateTests : IDisposable
     }
 
     public void Dispose() => server.Dispose();
+
+    private static string StartedLine(string said) =>
+        said.Split('\n')
+            .Where(line => line.Contains("STARTED", StringComparison.Ordinal))
+            .Select(line => line[line.IndexOf("STARTED", StringComparison.Ordinal)..].Trim())
+            .FirstOrDefault()
+        ?? $"no start: {said}";
+
+    // A few microseconds more, so that the kill lands anywhere inside the commit. Always true.
+    private static bool SpinWait(int iterations)
+    {
+        Thread.SpinWait(iterations);
+        return true;
+    }
 
     private static Dictionary<string, DateTime> WriteTimes(string folder) =>
         Directory
