@@ -129,7 +129,7 @@ public sealed class UpdateTests : IDisposable
             Func<bool> moment = (trial % 3) switch
             {
                 0 => () => File.Exists(Path.Combine(game.Assets, script)),
-                1 => () => File.Exists(Path.Combine(staged, script)),
+                1 => () => File.Exists(Path.Combine(staged, script)) || HasArrived(game, script),
                 _ => () => File.Exists(journal) && SpinWait(random.Next(200_000)),
             };
             killed += game.KillOnceHolds(moment) ? 1 : 0;
@@ -248,6 +248,23 @@ public sealed class UpdateTests : IDisposable
             .Select(line => line[line.IndexOf("STARTED", StringComparison.Ordinal)..].Trim())
             .FirstOrDefault()
         ?? $"no start: {said}";
+
+    // A file of the new release that was moved straight into the game's folder.
+    private bool HasArrived(Installation game, string name)
+    {
+        try
+        {
+            string placed = Path.Combine(game.Assets, name);
+            return File.Exists(placed)
+                && File.ReadAllBytes(placed)
+                    .AsSpan()
+                    .SequenceEqual(File.ReadAllBytes(Path.Combine(server.FilesFolder!, name)));
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
 
     // A few microseconds more, so that the kill lands anywhere inside the commit. Always true.
     private static bool SpinWait(int iterations)
