@@ -14,15 +14,22 @@ internal sealed class Installation : IDisposable
         new TestContent().With("launch/LuaLaunch.lua", LaunchScript).Build()
     );
 
-    private readonly TempFolder folder = new();
+    private readonly TempFolder folder;
+    private readonly string player;
 
     /// <summary>Installs the game with a main script that prints the word and quits.</summary>
-    public Installation(string word, string config = "", int extraScripts = 0) =>
+    public Installation(string word, string config = "", int extraScripts = 0)
+    {
+        (folder, player) = (new TempFolder(), "data");
         Build(Package, word, config, extraScripts);
+    }
+
+    // Shares the package and its folder, which the first installation keeps.
+    private Installation(TempFolder folder, string player) => (this.folder, this.player) = (folder, player);
 
     public string Package => folder.PathOf("package");
 
-    public string Data => folder.PathOf("data");
+    public string Data => folder.PathOf(player);
 
     public string Assets => Path.Combine(Data, "GameAssets");
 
@@ -30,7 +37,10 @@ internal sealed class Installation : IDisposable
     public bool Connected =>
         File.ReadAllBytes(Trace).AsSpan().IndexOf(Encoding.Unicode.GetBytes("ConnectStart\0")) >= 0;
 
-    private string Trace => folder.PathOf("sockets.nettrace");
+    private string Trace => folder.PathOf(player + ".nettrace");
+
+    /// <summary>Another player of the same package, with a data folder of its own, who may run beside this one.</summary>
+    public Installation Player(int number) => new(folder, $"player{number}");
 
     public static string ExtraScript(int number) => $"LuaCode/Extra/Script{number:D4}.byte";
 
@@ -60,6 +70,14 @@ internal sealed class Installation : IDisposable
     /// <param name="onDialog">Runs when the steps have read a dialog.</param>
     public string Run(string steps = "", Action? onDialog = null, bool window = false)
     {
+        (int exitCode, string said) = Attempt(steps, onDialog, window);
+        Assert.True(exitCode == 0, $"Exit code {exitCode}. The game said:\n{said}");
+        return said;
+    }
+
+    /// <summary>Runs the game to its end, which may be a failure, and gives its exit code and what it wrote.</summary>
+    public (int ExitCode, string Said) Attempt(string steps = "", Action? onDialog = null, bool window = false)
+    {
         using Process game = Start(steps, window);
         using var watchdog = new Timer(_ => game.Kill(), null, Patience, Timeout.InfiniteTimeSpan);
         var said = new StringBuilder();
@@ -70,8 +88,7 @@ internal sealed class Installation : IDisposable
                 onDialog?.Invoke();
         }
         game.WaitForExit();
-        Assert.True(game.ExitCode == 0, $"Exit code {game.ExitCode}. The game said:\n{said}");
-        return said.ToString();
+        return (game.ExitCode, said.ToString());
     }
 
     /// <summary>Pulls the plug as soon as the condition holds, or gives false when the game ended first.</summary>
@@ -125,7 +142,11 @@ internal sealed class Installation : IDisposable
         Assert.Equal(2, StoredVersion());
     }
 
-    public void Dispose() => folder.Dispose();
+    public void Dispose()
+    {
+        if (player == "data")
+            folder.Dispose();
+    }
 
     // Prints the word, and the words of all the extra scripts that it loaded: "STARTED new scripts:new".
     private static string MainScript(string word, int extraScripts) =>

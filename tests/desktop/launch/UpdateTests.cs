@@ -107,44 +107,107 @@ public sealed class UpdateTests : IDisposable
 
     // Each trial starts from a fresh data folder, so that its first start unpacks and then downloads. The kill lands
     // at a random point of the unpacking, of the download or of the commit; the next start has no version service,
-    // and the one after has it back. Each start must run on one release's scripts alone.
+    // and the one after has it back. Each start must run on one release's scripts alone. Players of one package run
+    // side by side, a round at a time, since the version service is down or up for all of them at once.
     [Fact]
     public void KilledAtAnyMomentEveryStartRunsOnOneReleasesFiles()
     {
         const int scripts = 400;
-        const int trials = 30;
+        const int players = 4;
+        const int rounds = 8;
         using var game = new Installation("old", Online, scripts);
         server.FilesFolder = game.Publish("new", scripts);
-        string staged = Path.Combine(game.Data, "Down/Staged");
-        string journal = Path.Combine(game.Data, "Down/commit.txt");
+        Installation[] side = [.. Enumerable.Range(0, players).Select(game.Player)];
         var random = new Random(21);
-        int killed = 0;
         List<string> starts = [];
+        int killed = 0;
+        int killedInCommit = 0;
 
-        for (int trial = 0; trial < trials; trial++)
+        for (int round = 0; round < rounds; round++)
         {
-            if (Directory.Exists(game.Data))
-                Directory.Delete(game.Data, recursive: true);
-            string script = Installation.ExtraScript(random.Next(scripts));
-            Func<bool> moment = (trial % 3) switch
-            {
-                0 => () => File.Exists(Path.Combine(game.Assets, script)),
-                1 => () => File.Exists(Path.Combine(staged, script)) || HasArrived(game, script),
-                _ => () => File.Exists(journal) && SpinWait(random.Next(200_000)),
-            };
-            killed += game.KillOnceHolds(moment) ? 1 : 0;
+            Func<bool>[] moments =
+            [
+                .. Enumerable
+                    .Range(0, players)
+                    .Select(player =>
+                        Moment(side[player], (round * players + player) % 3, random.Next(scripts), random.Next(200_000))
+                    ),
+            ];
+            (bool Killed, bool InCommit)[] kills = AllAtOnce(
+                side,
+                (player, number) =>
+                {
+                    if (Directory.Exists(player.Data))
+                        Directory.Delete(player.Data, recursive: true);
+                    bool held = player.KillOnceHolds(moments[number]);
+                    return (held, File.Exists(Journal(player)));
+                }
+            );
+            killed += kills.Count(kill => kill.Killed);
+            killedInCommit += kills.Count(kill => kill.InCommit);
 
             server.Fail(GameServices.VersionPath, Fault.NotFound);
-            starts.Add(StartedLine(game.Run()));
+            starts.AddRange(AllAtOnce(side, (player, _) => StartedLine(player.Run())));
             server.Heal();
-            Assert.Equal("STARTED new scripts:new", StartedLine(game.Run()));
+            Assert.All(
+                AllAtOnce(side, (player, _) => StartedLine(player.Run())),
+                line => Assert.Equal("STARTED new scripts:new", line)
+            );
         }
 
         Assert.All(
             starts,
             line => Assert.Contains(line, (string[])["STARTED old scripts:old", "STARTED new scripts:new"])
         );
-        Assert.True(killed >= trials, $"Only {killed} of {trials} runs were killed before they ended.");
+        Assert.True(
+            killed == rounds * players,
+            $"Only {killed} of {rounds * players} runs were killed before they ended."
+        );
+        Assert.True(killedInCommit > 0, "No kill landed inside a commit.");
+    }
+
+    // The disk refuses the update's last extra script partway through its commit. That start, and each after it until the
+    // disk takes the file, stops and names it rather than run on files that are half new; then a start without the
+    // server finishes the commit from its journal.
+    [Fact]
+    public void ACommitThatTheDiskStopsPartwayIsFinishedByALaterStart()
+    {
+        const int scripts = 6;
+        using var game = new Installation("old", Online, scripts);
+        server.FilesFolder = game.Publish("new", scripts);
+        string[] scriptsListed =
+        [
+            .. FileUtil
+                .DecryptToString(File.ReadAllBytes(Path.Combine(server.FilesFolder, List)))
+                .Split('\n')
+                .Select(line => line.Split('|')[0])
+                .Where(name => name.StartsWith("LuaCode/Extra/", StringComparison.Ordinal)),
+        ];
+        string refused = scriptsListed[^1];
+        server.Fail(GameServices.VersionPath, Fault.NotFound);
+        Assert.Contains("STARTED old scripts:old", game.Run());
+        server.Heal();
+
+        string obstacle = Path.Combine(game.Assets, refused);
+        File.Delete(obstacle);
+        Directory.CreateDirectory(Path.Combine(obstacle, "inside"));
+        foreach (bool online in (bool[])[true, false])
+        {
+            if (!online)
+                server.Fail(GameServices.VersionPath, Fault.NotFound);
+            (int exitCode, string said) = game.Attempt();
+            Assert.True(exitCode != 0, said);
+            Assert.DoesNotContain("STARTED", said);
+            Assert.Contains($"The game did not start: The update stopped half in place at {refused}", said);
+        }
+        Assert.Contains(scriptsListed, name => HasArrived(game, name));
+        Assert.Equal(1, game.StoredVersion());
+
+        Directory.Delete(obstacle, recursive: true);
+        Assert.Contains("STARTED new scripts:new", game.Run());
+        server.Heal();
+        Assert.Contains("STARTED new scripts:new", game.Run());
+        game.AssertHasExactly(server.FilesFolder);
     }
 
     [Theory]
@@ -264,6 +327,28 @@ public sealed class UpdateTests : IDisposable
         {
             return false;
         }
+    }
+
+    private static string Journal(Installation game) => Path.Combine(game.Data, "Down/commit.txt");
+
+    // While the unpacking writes a given script, once that script of the new release has arrived, or a moment into the
+    // commit.
+    private Func<bool> Moment(Installation game, int kind, int scriptNumber, int spins)
+    {
+        string script = Installation.ExtraScript(scriptNumber);
+        return kind switch
+        {
+            0 => () => File.Exists(Path.Combine(game.Assets, script)),
+            1 => () => File.Exists(Path.Combine(game.Data, "Down/Staged", script)) || HasArrived(game, script),
+            _ => () => File.Exists(Journal(game)) && SpinWait(spins),
+        };
+    }
+
+    private static T[] AllAtOnce<T>(Installation[] players, Func<Installation, int, T> run)
+    {
+        Task<T>[] runs = [.. players.Select((player, number) => Task.Run(() => run(player, number)))];
+        Task.WaitAll(runs);
+        return [.. runs.Select(each => each.Result)];
     }
 
     // A few microseconds more, so that the kill lands anywhere inside the commit. Always true.

@@ -100,14 +100,20 @@ internal static class UpdateCommit
         }
 
         foreach (string name in names)
-            MoveIntoPlace(name);
-        AddToDownloadedList(names);
-        if (File.Exists(FileLists.ServerPath))
-            File.Move(FileLists.ServerPath, FileLists.LocalPath, overwrite: true);
+            Finish(name, () => MoveIntoPlace(name));
+        Finish(AppConst.LocalSandBoxResPath, () => AddToDownloadedList(names));
+        Finish(
+            FileLists.LocalPath,
+            () =>
+            {
+                if (File.Exists(FileLists.ServerPath))
+                    File.Move(FileLists.ServerPath, FileLists.LocalPath, overwrite: true);
+            }
+        );
         Preferences.SetInt(VersionData.LocalPreference, version);
         Preferences.Save();
-        AssetFileIO.SafeDeleteFile(LoadDownSuccessFile.filePath);
-        File.Delete(JournalPath);
+        Finish(LoadDownSuccessFile.filePath, () => AssetFileIO.SafeDeleteFile(LoadDownSuccessFile.filePath));
+        Finish(JournalPath, () => File.Delete(JournalPath));
         Debuger.WriteToLogFile($"The update to data version {version} is in place: {names.Length} files");
     }
 
@@ -123,6 +129,19 @@ internal static class UpdateCommit
     {
         if (Directory.Exists(StagingDir))
             Directory.Delete(StagingDir, recursive: true);
+    }
+
+    // A disk that refuses a step leaves the journal, which the next start finishes; until then the files are half new.
+    private static void Finish(string file, Action step)
+    {
+        try
+        {
+            step();
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"The update stopped half in place at {file}: {error.Message}", error);
+        }
     }
 
     private static bool IsByteFile(string name, string folder) =>

@@ -119,7 +119,8 @@ public sealed class DownDiffFile : LauncherNodeBase
     }
 
     // The server's list decides which staged files belong to the update: all that it names with the same check field.
-    // False when the files could not be moved: the player is asked, and the retry commits again.
+    // False when the files could not be moved. Then the start stops, naming the file, since what is in place is half
+    // new; the journal stays, and the next start finishes the commit before it loads anything.
     private bool CommitUpdate()
     {
         Dictionary<string, string> fetched = new(Launcher.Find<LoadDownSuccessFile>()?.GetData() ?? []);
@@ -145,15 +146,13 @@ public sealed class DownDiffFile : LauncherNodeBase
 
         try
         {
-            UpdateCommit.Commit(staged, VersionData.Server);
+            GameEngine.Instance.StartupStep(() => UpdateCommit.Commit(staged, VersionData.Server));
             VersionData.Local = VersionData.Server;
             return true;
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            // The journal stays: a retry, or the next start before it loads anything, finishes the commit.
-            Debuger.LogError("The update could not be put in place: {0}", error.Message);
-            LaunchCommands.Ask(LaunchBoxKind.DownloadFailed, CompAllDownload);
+            Debuger.LogError("{0}", error.Message);
             return false;
         }
     }
