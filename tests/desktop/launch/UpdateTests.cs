@@ -166,6 +166,25 @@ public sealed class UpdateTests : IDisposable
         Assert.True(killedInCommit > 0, "No kill landed inside a commit.");
     }
 
+    // The download is staged elsewhere, so a folder that cannot be made stops the commit, not the download.
+    [Fact]
+    public void AnUnwritableFolderStopsTheCommitAndIsNamed()
+    {
+        using var game = new Installation("old", Online);
+        server.FilesFolder = game.Publish("new", extraScripts: 1);
+        Obstruct(game, "GameAssets/LuaCode/Extra");
+
+        (int exitCode, string said) = game.Attempt();
+
+        Assert.True(exitCode != 0, said);
+        Assert.Contains(
+            "The game did not start: The update stopped half in place at LuaCode/Extra/Script0000.byte",
+            said
+        );
+        Assert.DoesNotContain("STARTED", said);
+        Assert.Equal(1, game.StoredVersion());
+    }
+
     // The disk refuses the update's last extra script partway through its commit. That start, and each after it until the
     // disk takes the file, stops and names it rather than run on files that are half new; then a start without the
     // server finishes the commit from its journal.
@@ -233,7 +252,6 @@ public sealed class UpdateTests : IDisposable
     [Theory]
     [InlineData("dead port")]
     [InlineData("escaping name")]
-    [InlineData("unwritable folder")]
     public void AHopelessDownloadAsksAndCancelEndsTheProcess(string trouble)
     {
         using var game = new Installation("old", Online);
@@ -244,8 +262,6 @@ public sealed class UpdateTests : IDisposable
             server.Cdn = WebServer.DeadUrl + "/";
         if (trouble == "escaping name")
             File.WriteAllText(list, FileUtil.DecryptToString(File.ReadAllBytes(list)) + "../escaped.txt|@=1\n");
-        if (trouble == "unwritable folder")
-            Obstruct(game, "GameAssets/LuaCode/Extra");
 
         string said = game.Run((trouble == "dead port" ? ReadDialogSoon : "readDialog()") + " click('bntCancel')");
 
