@@ -78,6 +78,7 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
         string[] lists = [FileLists.LocalPath, AppConst.LocalSandBoxResPath, LoadDownSuccessFile.filePath];
         foreach (string file in lists.Where(File.Exists))
             File.Delete(file);
+        UpdateCommit.DropStaged();
         Preferences.DeleteAll();
     }
 
@@ -97,8 +98,12 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
         App.TargetFrameRate = FrameRate;
 
         ConfigManager.Instance.Init();
-        if (RunsLauncher)
-            StartupStep(ShowLaunchScreen);
+        if (!RunsLauncher)
+            return;
+
+        // Before anything is loaded from the data folder, which an interrupted commit has left half new.
+        StartupStep(UpdateCommit.FinishInterrupted);
+        StartupStep(ShowLaunchScreen);
     }
 
     protected override void OnFrame() => RunGuarded(onUpdate);

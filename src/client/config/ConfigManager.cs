@@ -58,7 +58,7 @@ public sealed partial class ConfigManager : Singleton<ConfigManager>
             this.EndSample();
 
             this.BeginSample("TranslatorTable.ToTableCache( bytes )");
-            cache = TranslatorTable.ToTableCache(bytes, rowClass);
+            cache = Named(sheetName, () => TranslatorTable.ToTableCache(bytes, rowClass));
             this.EndSample();
             return mDataEntryCaches[sheetName] = cache;
         }
@@ -91,10 +91,24 @@ public sealed partial class ConfigManager : Singleton<ConfigManager>
         this.BeginSample(wholeSample);
         byte[] bytes = RequireBytes(sheetName);
         this.BeginSample(conversionSample);
-        string text = convert(bytes);
+        string text = Named(sheetName, () => convert(bytes));
         this.EndSample();
         this.EndSample();
         return text;
+    }
+
+    // The reader's own message tells where in the file, and this which file.
+    private static T Named<T>(string sheetName, Func<T> read)
+    {
+        try
+        {
+            return read();
+        }
+        catch (Exception error)
+            when (error is InvalidDataException or ArgumentException or IndexOutOfRangeException or FormatException)
+        {
+            throw new InvalidDataException($"The sheet {sheetName} is damaged. {error.Message}", error);
+        }
     }
 
     // With its filler, a file that lacks its last few bytes would load, with line feeds for its last cells.

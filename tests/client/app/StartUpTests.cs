@@ -81,6 +81,27 @@ public sealed class StartUpTests
         Assert.Equal((3, 2, 1), (first, second, client.Errors.Length));
     }
 
+    // Whichever script fails as the game starts, the reason why it did not start names the script. (One that does not
+    // compile stops the build, and an update that brings one is kept out.)
+    [Theory]
+    [InlineData("Main", "error('no maps')")]
+    [InlineData("Rules/Broken", "error('no rules')")]
+    public void AScriptThatFailsToLoadAtTheStartIsNamed(string name, string source)
+    {
+        using var client = new TestClient(
+            new TestContent()
+                .WithMain("require('Rules/Broken')")
+                .With("lua/Rules/Broken.lua", "return {}")
+                .With($"lua/{name}.lua", source)
+        );
+        client.AllowError(name).Launch().StepUntil(() => GameEngine.Instance.StartupFailure is not null);
+        client.Step(2);
+
+        Assert.False(GameEngine.Instance.mIsRunning);
+        Assert.StartsWith("The script Main could not be loaded: ", GameEngine.Instance.StartupFailure);
+        Assert.Contains($" {name}:1: ", GameEngine.Instance.StartupFailure);
+    }
+
     [Fact]
     public void AFilteredDeviceSkipsTheVideoWithoutStartingTwice()
     {

@@ -19,21 +19,34 @@ public sealed class LauncherTests : IDisposable
     [Fact]
     public void TheComparisonTrustsTheRecordBeforeTheLocalList()
     {
+        using var client = TestClient.StartBare();
         static FileList List(string lines) =>
             new("a|header@=1\n" + lines.Replace(' ', '\n'), entry => entry.packageIndex <= 1);
-        FileList local = List("same|a@=1 resized|a@=1 fetched|a@=1 rolledBack|a@=1 onlyMine|a@=1");
-        FileList served = List(
-            "same|a@=1|x resized|a@=2 fetched|b@=1 rolledBack|a@=1 added|c@=5|1 later|d@=1|2 bare |a@=1 sizeless|a bad|a@=x"
+        FileList local = List(
+            "same|a@=1 resized|a@=1 fetched|a@=1 rolledBack|a@=1 onlyMine|a@=1 placed|a@=1 vanished|a@=1"
         );
+        FileList served = List(
+            "same|a@=1|x resized|a@=2 fetched|b@=1 rolledBack|a@=1 added|c@=5|1 later|d@=1|2 bare |a@=1 sizeless|a bad|a@=x placed|@=1 vanished|@=1"
+        );
+        // Staged copies count as they are; a file that an older launcher moved into place counts while it matches.
+        AssetFileIO.SafeWriteAllText(UpdateCommit.StagingDir + "fetched", "b");
+        AssetFileIO.SafeWriteAllText(UpdateCommit.StagingDir + "rolledBack", "b");
+        AssetFileIO.SafeWriteAllText(AppConst.HotfixDir + "placed", "p");
 
         var differing = ThreadContrastHotfixEvent.Contrast(
             local,
             served,
-            new() { ["fetched"] = "b@=1", ["rolledBack"] = "b@=1" }
+            new()
+            {
+                ["fetched"] = "b@=1",
+                ["rolledBack"] = "b@=1",
+                ["placed"] = "@=1",
+                ["vanished"] = "@=1",
+            }
         );
 
         Assert.Equal(
-            [("resized", 2), ("rolledBack", 1), ("added", 5)],
+            [("resized", 2), ("rolledBack", 1), ("added", 5), ("vanished", 1)],
             differing.Select(entry => (entry.file, entry.bytes))
         );
         Assert.Equal("later", Assert.Single(served.Surplus[2]).file);
@@ -195,7 +208,7 @@ public sealed class LauncherTests : IDisposable
         server.Fail("/hanging", Fault.Stall);
         using var client = TestClient.StartBare().AllowError("重命名报错").AllowError("失败次数:10");
         VerDataManager.CdnUrl = server.Url + "/";
-        DirectoryInfo obstacle = Directory.CreateDirectory(AppConst.HotfixDir + "b");
+        DirectoryInfo obstacle = Directory.CreateDirectory(UpdateCommit.StagingDir + "b");
         List<string> events = [];
         Action? retry = null;
         DownloadManager downloads = DownloadManager.Instance;
@@ -203,7 +216,7 @@ public sealed class LauncherTests : IDisposable
         downloads.SetFailCallBack(null, action => retry = action);
 
         downloads.Execute([new("hanging", "", 0)], eDownloadType.downDiff, 1);
-        client.StepUntil(() => File.Exists(AppConst.HotfixDir + "hanging.temp"));
+        client.StepUntil(() => File.Exists(UpdateCommit.StagingDir + "hanging.temp"));
         downloads.Execute([new("a", "", 0), new("b", "", 0), new("a", "", 0)], eDownloadType.downDiff, 3);
         client.StepUntil(() => retry is not null);
         Assert.DoesNotContain("done", events);

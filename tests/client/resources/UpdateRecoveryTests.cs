@@ -89,6 +89,24 @@ public sealed class UpdateRecoveryTests : IDisposable
         Assert.Equal(["ActivityRes/event"], downloaded.Where(name => File.Exists(AppConst.HotfixDir + name)));
     }
 
+    [Theory]
+    [InlineData("LuaCode/Extra.byte", "return function(")]
+    [InlineData("Configs/Item.byte", "\r\0\0\0 a count with nothing behind it")]
+    public void AnUpdateWithAFileThatCannotBeReadIsKeptOutAndNamed(string name, string content)
+    {
+        files.Write(List, $"header\nnews.txt|@=4\n{name}|@={content.Length}\n");
+        files.Write(name, content);
+        client.AllowError(name).Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+
+        Assert.Contains(client.Errors, line => line.Contains("kept out") && line.Contains($"{name} could not be read"));
+        Assert.Equal(1, StoredVersion);
+        Assert.Equal(File.ReadAllBytes(FileLists.PackagedPath), File.ReadAllBytes(FileLists.LocalPath));
+        Assert.False(File.Exists(AppConst.HotfixDir + "news.txt"));
+        string placed = AppConst.HotfixDir + name;
+        Assert.False(File.Exists(placed) && File.ReadAllText(placed) == content);
+        Assert.DoesNotContain("news.txt", File.ReadAllText(AppConst.LocalSandBoxResPath));
+    }
+
     public void Dispose()
     {
         client.Dispose();

@@ -14,15 +14,22 @@ internal sealed class Installation : IDisposable
         new TestContent().With("launch/LuaLaunch.lua", LaunchScript).Build()
     );
 
-    private readonly TempFolder folder = new();
+    private readonly TempFolder folder;
+    private readonly string player;
 
     /// <summary>Installs the game with a main script that prints the word and quits.</summary>
-    public Installation(string word, string config = "", int extraScripts = 0) =>
+    public Installation(string word, string config = "", int extraScripts = 0)
+    {
+        (folder, player) = (new TempFolder(), "data");
         Build(Package, word, config, extraScripts);
+    }
+
+    // Shares the package and its folder, which the first installation keeps.
+    private Installation(TempFolder folder, string player) => (this.folder, this.player) = (folder, player);
 
     public string Package => folder.PathOf("package");
 
-    public string Data => folder.PathOf("data");
+    public string Data => folder.PathOf(player);
 
     public string Assets => Path.Combine(Data, "GameAssets");
 
@@ -33,7 +40,10 @@ internal sealed class Installation : IDisposable
     public bool Connected =>
         File.ReadAllBytes(Trace).AsSpan().IndexOf(Encoding.Unicode.GetBytes("ConnectStart\0")) >= 0;
 
-    private string Trace => folder.PathOf("sockets.nettrace");
+    private string Trace => folder.PathOf(player + ".nettrace");
+
+    /// <summary>Another player of the same package, with a data folder of its own, who may run beside this one.</summary>
+    public Installation Player(int number) => new(folder, $"player{number}");
 
     public static string ExtraScript(int number) => $"LuaCode/Extra/Script{number:D4}.byte";
 
@@ -49,7 +59,7 @@ internal sealed class Installation : IDisposable
     {
         using var overlay = new TempFolder();
         overlay.Write("launch/LuaLaunch.lua", LaunchScript);
-        overlay.Write("lua/Main.lua", $"function Start() print('STARTED {word}') Client.App.Quit() end");
+        overlay.Write("lua/Main.lua", MainScript(word, extraScripts));
         overlay.Write("game_config.txt", config);
         for (int number = 0; number < extraScripts; number++)
             overlay.Write($"lua/Extra/Script{number:D4}.lua", $"return '{word} {number} {new string('x', 2000)}'");
@@ -83,6 +93,18 @@ internal sealed class Installation : IDisposable
         }
         game.WaitForExit();
         return (game.ExitCode, said.ToString());
+    }
+
+    /// <summary>Pulls the plug as soon as the condition holds, or gives false when the game ended first.</summary>
+    public bool KillOnceHolds(Func<bool> condition)
+    {
+        using Process game = Start("", window: false);
+        game.BeginErrorReadLine();
+        bool held = SpinWait.SpinUntil(() => condition() || game.HasExited, Patience) && !game.HasExited;
+        if (!game.HasExited)
+            game.Kill();
+        game.WaitForExit();
+        return held;
     }
 
     /// <summary>Pulls the plug as soon as the condition holds.</summary>
@@ -124,7 +146,27 @@ internal sealed class Installation : IDisposable
         Assert.Equal(2, StoredVersion());
     }
 
-    public void Dispose() => folder.Dispose();
+    public void Dispose()
+    {
+        if (player == "data")
+            folder.Dispose();
+    }
+
+    // Prints the word, and the words of all the extra scripts that it loaded: "STARTED new scripts:new".
+    private static string MainScript(string word, int extraScripts) =>
+        $$"""
+            function Start()
+                local words, seen = {}, {}
+                for number = 0, {{extraScripts - 1}} do
+                    local said = require(string.format("Extra/Script%04d", number))
+                    words[said:match("^%S+")] = true
+                end
+                for each in pairs(words) do seen[#seen + 1] = each end
+                table.sort(seen)
+                print("STARTED {{word}} scripts:" .. table.concat(seen, ","))
+                Client.App.Quit()
+            end
+            """;
 
     private static string LaunchScript =>
         File.ReadAllText(Checkout.PathOf("content/launch/LuaLaunch.lua"))

@@ -86,7 +86,7 @@ public sealed class UpdateTests : IDisposable
         {
             server.Fail(GameServices.FilesPath + extras[cutShort], Fault.Stall, times: 1);
             game.KillWhen(() =>
-                File.Exists(Path.Combine(game.Assets, extras[cutShort] + ".temp"))
+                File.Exists(Path.Combine(game.Data, "Down/Staged", extras[cutShort] + ".temp"))
                 && File.Exists(record)
                 && File.ReadAllText(record).Contains(extras[cutShort - 1])
             );
@@ -103,6 +103,130 @@ public sealed class UpdateTests : IDisposable
             [Main, extras[0], extras[1], .. extras[1..5], .. extras[4..]],
             server.FilesAskedFor.Where(name => name != List)
         );
+    }
+
+    // Each trial starts from a fresh data folder, so that its first start unpacks and then downloads. The kill lands
+    // at a random point of the unpacking, of the download or of the commit; the next start has no version service,
+    // and the one after has it back. Each start must run on one release's scripts alone. Players of one package run
+    // side by side, a round at a time, since the version service is down or up for all of them at once.
+    [Fact]
+    public void KilledAtAnyMomentEveryStartRunsOnOneReleasesFiles()
+    {
+        const int scripts = 400;
+        const int players = 4;
+        const int rounds = 8;
+        using var game = new Installation("old", Online, scripts);
+        server.FilesFolder = game.Publish("new", scripts);
+        Installation[] side = [.. Enumerable.Range(0, players).Select(game.Player)];
+        var random = new Random(21);
+        List<string> starts = [];
+        int killed = 0;
+        int killedInCommit = 0;
+
+        for (int round = 0; round < rounds; round++)
+        {
+            Func<bool>[] moments =
+            [
+                .. Enumerable
+                    .Range(0, players)
+                    .Select(player =>
+                        Moment(side[player], (round * players + player) % 3, random.Next(scripts), random.Next(200_000))
+                    ),
+            ];
+            (bool Killed, bool InCommit)[] kills = AllAtOnce(
+                side,
+                (player, number) =>
+                {
+                    if (Directory.Exists(player.Data))
+                        Directory.Delete(player.Data, recursive: true);
+                    bool held = player.KillOnceHolds(moments[number]);
+                    return (held, File.Exists(Journal(player)));
+                }
+            );
+            killed += kills.Count(kill => kill.Killed);
+            killedInCommit += kills.Count(kill => kill.InCommit);
+
+            server.Fail(GameServices.VersionPath, Fault.NotFound);
+            starts.AddRange(AllAtOnce(side, (player, _) => StartedLine(player.Run())));
+            server.Heal();
+            Assert.All(
+                AllAtOnce(side, (player, _) => StartedLine(player.Run())),
+                line => Assert.Equal("STARTED new scripts:new", line)
+            );
+        }
+
+        Assert.All(
+            starts,
+            line => Assert.Contains(line, (string[])["STARTED old scripts:old", "STARTED new scripts:new"])
+        );
+        Assert.True(
+            killed == rounds * players,
+            $"Only {killed} of {rounds * players} runs were killed before they ended."
+        );
+        Assert.True(killedInCommit > 0, "No kill landed inside a commit.");
+    }
+
+    // The download is staged elsewhere, so a folder that cannot be made stops the commit, not the download.
+    [Fact]
+    public void AnUnwritableFolderStopsTheCommitAndIsNamed()
+    {
+        using var game = new Installation("old", Online);
+        server.FilesFolder = game.Publish("new", extraScripts: 1);
+        Obstruct(game, "GameAssets/LuaCode/Extra");
+
+        (int exitCode, string said) = game.Attempt();
+
+        Assert.True(exitCode != 0, said);
+        Assert.Contains(
+            "The game did not start: The update stopped half in place at LuaCode/Extra/Script0000.byte",
+            said
+        );
+        Assert.DoesNotContain("STARTED", said);
+        Assert.Equal(1, game.StoredVersion());
+    }
+
+    // The disk refuses the update's last extra script partway through its commit. That start, and each after it until the
+    // disk takes the file, stops and names it rather than run on files that are half new; then a start without the
+    // server finishes the commit from its journal.
+    [Fact]
+    public void ACommitThatTheDiskStopsPartwayIsFinishedByALaterStart()
+    {
+        const int scripts = 6;
+        using var game = new Installation("old", Online, scripts);
+        server.FilesFolder = game.Publish("new", scripts);
+        string[] scriptsListed =
+        [
+            .. FileUtil
+                .DecryptToString(File.ReadAllBytes(Path.Combine(server.FilesFolder, List)))
+                .Split('\n')
+                .Select(line => line.Split('|')[0])
+                .Where(name => name.StartsWith("LuaCode/Extra/", StringComparison.Ordinal)),
+        ];
+        string refused = scriptsListed[^1];
+        server.Fail(GameServices.VersionPath, Fault.NotFound);
+        Assert.Contains("STARTED old scripts:old", game.Run());
+        server.Heal();
+
+        string obstacle = Path.Combine(game.Assets, refused);
+        File.Delete(obstacle);
+        Directory.CreateDirectory(Path.Combine(obstacle, "inside"));
+        foreach (bool online in (bool[])[true, false])
+        {
+            if (!online)
+                server.Fail(GameServices.VersionPath, Fault.NotFound);
+            (int exitCode, string said) = game.Attempt();
+            Assert.True(exitCode != 0, said);
+            Assert.DoesNotContain("STARTED", said);
+            Assert.Contains($"The game did not start: The update stopped half in place at {refused}", said);
+        }
+        Assert.Contains(scriptsListed, name => HasArrived(game, name));
+        Assert.Equal(1, game.StoredVersion());
+
+        Directory.Delete(obstacle, recursive: true);
+        Assert.Contains("STARTED new scripts:new", game.Run());
+        server.Heal();
+        Assert.Contains("STARTED new scripts:new", game.Run());
+        game.AssertHasExactly(server.FilesFolder);
     }
 
     [Theory]
@@ -128,7 +252,6 @@ public sealed class UpdateTests : IDisposable
     [Theory]
     [InlineData("dead port")]
     [InlineData("escaping name")]
-    [InlineData("unwritable folder")]
     public void AHopelessDownloadAsksAndCancelEndsTheProcess(string trouble)
     {
         using var game = new Installation("old", Online);
@@ -139,8 +262,6 @@ public sealed class UpdateTests : IDisposable
             server.Cdn = WebServer.DeadUrl + "/";
         if (trouble == "escaping name")
             File.WriteAllText(list, FileUtil.DecryptToString(File.ReadAllBytes(list)) + "../escaped.txt|@=1\n");
-        if (trouble == "unwritable folder")
-            Obstruct(game, "GameAssets/LuaCode/Extra");
 
         string said = game.Run((trouble == "dead port" ? ReadDialogSoon : "readDialog()") + " click('bntCancel')");
 
@@ -204,6 +325,59 @@ public sealed class UpdateTests : IDisposable
     }
 
     public void Dispose() => server.Dispose();
+
+    private static string StartedLine(string said) =>
+        said.Split('\n')
+            .Where(line => line.Contains("STARTED", StringComparison.Ordinal))
+            .Select(line => line[line.IndexOf("STARTED", StringComparison.Ordinal)..].Trim())
+            .FirstOrDefault()
+        ?? $"no start: {said}";
+
+    // A file of the new release that was moved straight into the game's folder.
+    private bool HasArrived(Installation game, string name)
+    {
+        try
+        {
+            string placed = Path.Combine(game.Assets, name);
+            return File.Exists(placed)
+                && File.ReadAllBytes(placed)
+                    .AsSpan()
+                    .SequenceEqual(File.ReadAllBytes(Path.Combine(server.FilesFolder!, name)));
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+
+    private static string Journal(Installation game) => Path.Combine(game.Data, "Down/commit.txt");
+
+    // While the unpacking writes a given script, once that script of the new release has arrived, or a moment into the
+    // commit.
+    private Func<bool> Moment(Installation game, int kind, int scriptNumber, int spins)
+    {
+        string script = Installation.ExtraScript(scriptNumber);
+        return kind switch
+        {
+            0 => () => File.Exists(Path.Combine(game.Assets, script)),
+            1 => () => File.Exists(Path.Combine(game.Data, "Down/Staged", script)) || HasArrived(game, script),
+            _ => () => File.Exists(Journal(game)) && SpinWait(spins),
+        };
+    }
+
+    private static T[] AllAtOnce<T>(Installation[] players, Func<Installation, int, T> run)
+    {
+        Task<T>[] runs = [.. players.Select((player, number) => Task.Run(() => run(player, number)))];
+        Task.WaitAll(runs);
+        return [.. runs.Select(each => each.Result)];
+    }
+
+    // A few microseconds more, so that the kill lands anywhere inside the commit. Always true.
+    private static bool SpinWait(int iterations)
+    {
+        Thread.SpinWait(iterations);
+        return true;
+    }
 
     private static Dictionary<string, DateTime> WriteTimes(string folder) =>
         Directory

@@ -16,7 +16,7 @@ public sealed partial class LuaHostManager
         byte[] source =
             AssetManager.Instance.LoadBytes(AssetPackage.Lua, path)
             ?? throw new FileNotFoundException($"The script {path} is missing.");
-        luaEnv?.DoString(source, Path.GetFileName(path), table);
+        luaEnv?.DoString(source, path, table);
         return table;
     }
 

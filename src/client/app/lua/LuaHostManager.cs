@@ -54,7 +54,7 @@ public sealed partial class LuaHostManager : MonoSingleton<LuaHostManager>
     /// <summary>Makes scripts come from the launch bundle again.</summary>
     public void UnpackAll() => IsInitLuaEnv = false;
 
-    /// <summary>Runs the main script and its "Init", whose error is thrown on.</summary>
+    /// <summary>Runs the main script and its "Init". An error of either is thrown on.</summary>
     public void InitLuaEnv()
     {
         if (IsInitLuaEnv)
@@ -67,7 +67,15 @@ public sealed partial class LuaHostManager : MonoSingleton<LuaHostManager>
             return;
         }
 
-        RequireLua(MainScript);
+        try
+        {
+            luaEnv.Require(MainScript);
+        }
+        catch (LuaException error)
+        {
+            // Lua's message begins with the script and line where loading failed, which may be a script that Main needs.
+            throw new LuaException($"The script {MainScript} could not be loaded: {error.Message}", error);
+        }
         _luaUpdate = GetGlobal<LuaFunction>("Update");
         _luaApplicationFocus = GetGlobal<LuaFunction>("OnApplicationFocus");
         GetGlobal<LuaFunction>("Init")?.Invoke();

@@ -106,7 +106,12 @@ public sealed partial class DownloadManager : Singleton<DownloadManager>
 
     private DownloadData JobFor(DownloadBaseData entry)
     {
-        string typeFolder = type == eDownloadType.hotfixFile ? AppConst.LocalDownPath : AppConst.HotfixDir;
+        string typeFolder = type switch
+        {
+            eDownloadType.hotfixFile => AppConst.LocalDownPath,
+            eDownloadType.downDiff => UpdateCommit.StagingDir,
+            _ => AppConst.HotfixDir,
+        };
         string root = string.IsNullOrEmpty(entry.rootDir) ? typeFolder : entry.rootDir;
         string server = string.IsNullOrEmpty(entry.urlDir) ? VerDataManager.CdnUrl : entry.urlDir;
         bool isInside = PathGuard.TryResolve(root, entry.file, out string? path);
@@ -156,8 +161,9 @@ public sealed partial class DownloadManager : Singleton<DownloadManager>
             return;
 
         // Before the caller records them as fetched: a bundle that is missing from this list would never be opened.
-        List<string> listDownComp = [.. arrived.Where(job => !job.noSandBox).Select(job => job.file)];
-        VerDataManager.Instance.AddSandBoxData(listDownComp);
+        // An update's files are listed only when they are committed, all together.
+        if (type != eDownloadType.downDiff)
+            VerDataManager.Instance.AddSandBoxData([.. arrived.Where(job => !job.noSandBox).Select(job => job.file)]);
         ResetBlockTag();
         nCopFileNum += arrived.Count + dropped;
         bool isLastBatch = nCopFileNum == nTotalFileNum;

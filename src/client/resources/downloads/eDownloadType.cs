@@ -6,6 +6,6 @@ public enum eDownloadType
     /// <summary>The download folder.</summary>
     hotfixFile = 0,
 
-    /// <summary>The folder of the game's resources.</summary>
+    /// <summary>The staging folder, from which an update goes into the game's resources whole.</summary>
     downDiff = 1,
 }

@@ -1,5 +1,6 @@
 using Game.Launcher;
 using Lanes.Base;
+using Lanes.Client;
 
 namespace Engine.ThreadModule;
 
@@ -12,7 +13,7 @@ public sealed class ThreadContrastHotfixEvent : BaseThreadEvent
     private bool isComp;
 
     /// <summary>The server's entries that the data folder lacks. A file that only the player has is left alone.</summary>
-    /// <param name="dicLastDown">What an interrupted update fetched: it has overwritten what the local list says.</param>
+    /// <param name="dicLastDown">What an interrupted update fetched and staged; it goes before what the local list says.</param>
     public static List<DownloadBaseData> Contrast(
         FileList local,
         FileList server,
@@ -20,10 +21,32 @@ public sealed class ThreadContrastHotfixEvent : BaseThreadEvent
     ) =>
         [
             .. server.Compared.Values.Where(entry =>
-                entry.md5
-                != (dicLastDown?.GetValueOrDefault(entry.file) ?? local.Compared.GetValueOrDefault(entry.file)?.md5)
+                entry.md5 != (Fetched(entry, dicLastDown) ?? local.Compared.GetValueOrDefault(entry.file)?.md5)
             ),
         ];
+
+    // A recorded file counts while its staged copy is there. A record written before files were staged names files
+    // that were moved into place at once: those count while they still match.
+    private static string? Fetched(DownloadBaseData entry, Dictionary<string, string>? dicLastDown)
+    {
+        if (dicLastDown?.GetValueOrDefault(entry.file) is not { } check)
+            return null;
+        if (File.Exists(UpdateCommit.StagedPath(entry.file)))
+            return check;
+        try
+        {
+            return
+                PathGuard.TryResolve(AppConst.HotfixDir, entry.file, out string? placed)
+                && File.Exists(placed)
+                && CheckField.Matches(check, placed)
+                ? check
+                : null;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
 
     public override void OnUpdate()
     {

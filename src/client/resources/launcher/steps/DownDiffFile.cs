@@ -45,9 +45,12 @@ public sealed class DownDiffFile : LauncherNodeBase
 
     public void CompAllDownload()
     {
-        VersionData.Local = VersionData.Server;
-        Comp();
+        if (CommitUpdate())
+            Comp();
     }
+
+    /// <summary>The update was kept out, and the old files stay: one of its files could not be read.</summary>
+    internal string? Rejection { get; private set; }
 
     /// <summary>The bar never moves back.</summary>
     public void Progress(int filesDone, long bytes)
@@ -101,10 +104,9 @@ public sealed class DownDiffFile : LauncherNodeBase
         ContrastHotfix? contrastHotfix = Launcher.Find<ContrastHotfix>();
         if (contrastHotfix is not { DiffList: { Count: > 0 } differing })
         {
-            // An update that was killed after its last file lacks nothing but its version.
-            if (contrastHotfix is { HasCompared: true } && VersionData.Server > VersionData.Local)
-                VersionData.Local = VersionData.Server;
-            Comp();
+            // An update that was killed after its last file lacks nothing but its commit.
+            if (contrastHotfix is not { HasCompared: true } || CommitUpdate())
+                Comp();
             return LaunchNotice.UpToDate;
         }
 
@@ -114,6 +116,45 @@ public sealed class DownDiffFile : LauncherNodeBase
         else
             AskBeforeUsingMobileData();
         return LaunchNotice.Downloading;
+    }
+
+    // The server's list decides which staged files belong to the update: all that it names with the same check field.
+    // False when the files could not be moved. Then the start stops, naming the file, since what is in place is half
+    // new; the journal stays, and the next start finishes the commit before it loads anything.
+    private bool CommitUpdate()
+    {
+        Dictionary<string, string> fetched = new(Launcher.Find<LoadDownSuccessFile>()?.GetData() ?? []);
+        foreach (DownloadBaseData file in files)
+            fetched[file.file] = file.md5;
+        string[] staged =
+        [
+            .. Versions
+                .dicResData.Values.Where(entry =>
+                    fetched.GetValueOrDefault(entry.file) == entry.md5
+                    && File.Exists(UpdateCommit.StagedPath(entry.file))
+                )
+                .Select(entry => entry.file),
+        ];
+
+        if (UpdateCommit.FindDamaged(staged) is var (name, reason))
+        {
+            Rejection = $"{name} could not be read: {reason}";
+            Debuger.LogError("The update was kept out, and the game starts on its old files. {0}", Rejection);
+            UpdateCommit.Unstage(name);
+            return true;
+        }
+
+        try
+        {
+            GameEngine.Instance.StartupStep(() => UpdateCommit.Commit(staged, VersionData.Server));
+            VersionData.Local = VersionData.Server;
+            return true;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Debuger.LogError("{0}", error.Message);
+            return false;
+        }
     }
 
     private void AskBeforeUsingMobileData()

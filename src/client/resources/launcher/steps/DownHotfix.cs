@@ -54,6 +54,10 @@ public sealed class DownHotfix : LauncherNodeBase
         if (Launcher.Find<ContrastHotfix>() is not { HasCompared: true } || !File.Exists(FileLists.ServerPath))
             return;
 
+        // A kept-out update leaves the list of the files in use.
+        if (Launcher.Find<DownDiffFile>() is { Rejection: not null })
+            return;
+
         try
         {
             File.Move(FileLists.ServerPath, FileLists.LocalPath, overwrite: true);

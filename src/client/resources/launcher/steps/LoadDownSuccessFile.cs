@@ -64,5 +64,6 @@ public sealed class LoadDownSuccessFile : LauncherNodeBase
     {
         (forgotten, dicSuccessMD5) = (true, null);
         AssetFileIO.SafeDeleteFile(filePath);
+        UpdateCommit.DropStaged();
     }
 }

@@ -1,0 +1,174 @@
+using System.Globalization;
+using System.Text;
+using Engine;
+using Engine.Config.ExcelTranslator;
+using Lanes.Base;
+using Lanes.Client;
+using Lanes.Runtime;
+using Lanes.Scripting;
+
+namespace Game.Launcher;
+
+/// <summary>
+/// Puts one update's files in place together. They wait in the staging folder until every one has arrived and been
+/// checked; then a journal names them all before the first is moved, and the journal goes only when the list, the
+/// record of downloaded files and the version agree with them. A start that finds a journal finishes its commit before
+/// anything is loaded, so a kill at any moment leaves exactly the old files or exactly the new ones.
+/// </summary>
+internal static class UpdateCommit
+{
+    private const string ScriptFolder = "LuaCode/";
+    private const string SheetFolder = "Configs/";
+    private const string ByteExtension = ".byte";
+
+    /// <summary>Where an unfinished update's files wait. Nothing is ever loaded from here.</summary>
+    public static string StagingDir => AppConst.LocalDownPath + "Staged/";
+
+    /// <summary>Its first line is the update's data version, each other line a file to move into place.</summary>
+    public static string JournalPath => AppConst.LocalDownPath + "commit.txt";
+
+    /// <summary>The staged copy of a listed file, or null for a name that leads out of the folder.</summary>
+    public static string? StagedPath(string name) =>
+        PathGuard.TryResolve(StagingDir, name, out string? path) ? path : null;
+
+    /// <summary>
+    /// Reads each staged sheet and compiles each staged script without running it. Gives the first that fails and why,
+    /// or null when all are sound.
+    /// </summary>
+    public static (string Name, string Reason)? FindDamaged(IEnumerable<string> names)
+    {
+        LuaEnv? compiler = null;
+        try
+        {
+            foreach (string name in names)
+            {
+                bool isScript = IsByteFile(name, ScriptFolder);
+                if (!isScript && !IsByteFile(name, SheetFolder))
+                    continue;
+
+                string? path = StagedPath(name);
+                try
+                {
+                    byte[] bytes = FileUtil.DecryptToBytes(
+                        File.ReadAllBytes(path ?? throw new IOException("no place"))
+                    );
+                    if (isScript)
+                        (compiler ??= new LuaEnv()).LoadString(bytes, name).Dispose();
+                    else
+                        TranslatorTable.ToJson(FileUtil.WithoutFiller(bytes));
+                }
+                catch (Exception error)
+                {
+                    return (name, error.Message);
+                }
+            }
+            return null;
+        }
+        finally
+        {
+            compiler?.Dispose();
+        }
+    }
+
+    /// <summary>Moves the staged files into place and takes on the version, or finishes that after a kill.</summary>
+    public static void Commit(IReadOnlyCollection<string> names, int version)
+    {
+        var journal = new StringBuilder();
+        journal.Append(version.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        foreach (string name in names)
+            journal.Append(name).Append('\n');
+        FileLists.Replace(JournalPath, Encoding.UTF8.GetBytes(journal.ToString()));
+        FinishInterrupted();
+    }
+
+    /// <summary>Finishes a commit that a kill cut short. Every step may be done again; the journal goes last.</summary>
+    public static void FinishInterrupted()
+    {
+        if (!File.Exists(JournalPath))
+            return;
+
+        string[] lines = File.ReadAllText(JournalPath).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        if (
+            lines is not [var versionText, .. var names]
+            || !int.TryParse(versionText, CultureInfo.InvariantCulture, out int version)
+        )
+        {
+            // The journal is written whole or not at all, so this is not ours to finish.
+            Debuger.LogError("An unreadable update journal was dropped: {0}", JournalPath);
+            File.Delete(JournalPath);
+            return;
+        }
+
+        foreach (string name in names)
+            Finish(name, () => MoveIntoPlace(name));
+        Finish(AppConst.LocalSandBoxResPath, () => AddToDownloadedList(names));
+        Finish(
+            FileLists.LocalPath,
+            () =>
+            {
+                if (File.Exists(FileLists.ServerPath))
+                    File.Move(FileLists.ServerPath, FileLists.LocalPath, overwrite: true);
+            }
+        );
+        Preferences.SetInt(VersionData.LocalPreference, version);
+        Preferences.Save();
+        Finish(LoadDownSuccessFile.filePath, () => AssetFileIO.SafeDeleteFile(LoadDownSuccessFile.filePath));
+        Finish(JournalPath, () => File.Delete(JournalPath));
+        Debuger.WriteToLogFile($"The update to data version {version} is in place: {names.Length} files");
+    }
+
+    /// <summary>Drops one staged file, so that the next attempt fetches it again.</summary>
+    public static void Unstage(string name)
+    {
+        if (StagedPath(name) is { } path)
+            AssetFileIO.SafeDeleteFile(path);
+    }
+
+    /// <summary>Drops an unfinished update's files, which an unpacking has made stale.</summary>
+    public static void DropStaged()
+    {
+        if (Directory.Exists(StagingDir))
+            Directory.Delete(StagingDir, recursive: true);
+    }
+
+    // A disk that refuses a step leaves the journal, which the next start finishes; until then the files are half new.
+    private static void Finish(string file, Action step)
+    {
+        try
+        {
+            step();
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"The update stopped half in place at {file}: {error.Message}", error);
+        }
+    }
+
+    private static bool IsByteFile(string name, string folder) =>
+        name.StartsWith(folder, StringComparison.Ordinal) && name.EndsWith(ByteExtension, StringComparison.Ordinal);
+
+    // A file that is no longer staged was moved before the kill.
+    private static void MoveIntoPlace(string name)
+    {
+        if (StagedPath(name) is not { } staged || !File.Exists(staged))
+            return;
+        if (!PathGuard.TryResolve(AppConst.HotfixDir, name, out string? target))
+            throw new InvalidDataException($"The update's file {name} leads out of the data folder.");
+
+        FileUtil.CreateFolderOf(target);
+        File.Move(staged, target, overwrite: true);
+    }
+
+    // Written whole, so that a kill cannot leave half a line in it.
+    private static void AddToDownloadedList(string[] names)
+    {
+        string path = AppConst.LocalSandBoxResPath;
+        List<string> listed = File.Exists(path)
+            ? [.. File.ReadAllText(path).Split('\n', StringSplitOptions.RemoveEmptyEntries)]
+            : [];
+        HashSet<string> known = [.. listed];
+        listed.AddRange(names.Where(known.Add));
+        FileLists.Replace(path, Encoding.UTF8.GetBytes(string.Concat(listed.Select(name => name + "\n"))));
+        VerDataManager.Instance.setResList.UnionWith(names);
+    }
+}
