@@ -33,11 +33,21 @@ public sealed class UpdateRefusalTests : IDisposable
 
     private static int StoredVersion => Preferences.GetInt("LOCAL_VER_KEY", -1);
 
+    // The size as the list gives it: a zero, or a number that is not written as plain digits, limits as well.
     [Theory]
-    [InlineData(Fault.Flood)]
-    [InlineData(Fault.Overstate)]
-    public void AFileThatWouldPassItsListedSizeFailsUnwrittenAndTheRetrySucceeds(Fault fault)
+    [InlineData(Fault.Flood, "4", "news")]
+    [InlineData(Fault.Overstate, "4", "news")]
+    [InlineData(Fault.Flood, "0", "")]
+    [InlineData(Fault.Flood, "+4", "news")]
+    [InlineData(Fault.Flood, "4\r", "news")]
+    public void AFileThatWouldPassItsListedSizeFailsUnwrittenAndTheRetrySucceeds(
+        Fault fault,
+        string listedSize,
+        string content
+    )
     {
+        files.Write(List, $"header\n{News}|@={listedSize}\n");
+        files.Write(News, content);
         server.Fail(GameServices.FilesPath + News, fault);
         using var client = Client("").AllowError("失败次数:10").Launch();
 
@@ -56,7 +66,7 @@ public sealed class UpdateRefusalTests : IDisposable
         server.Heal();
         GameLauncher.Instance?.panel?.OnClickMsgBoxOKBtn();
         client.StepUntil(() => GameEngine.Instance.mIsRunning);
-        Assert.Equal("news", File.ReadAllText(AppConst.HotfixDir + News));
+        Assert.Equal(content, File.ReadAllText(AppConst.HotfixDir + News));
         Assert.Equal(2, StoredVersion);
     }
 

@@ -6,11 +6,13 @@ namespace Engine.ThreadModule;
 /// <summary>A file list's "digest@=size".</summary>
 internal static class CheckField
 {
-    /// <summary>The size that the field gives, if it gives one.</summary>
+    /// <summary>
+    /// The size that the field gives, if it gives one, read as <see cref="Matches"/> reads it. A negative one, which no
+    /// file can match, gives 0.
+    /// </summary>
     public static long? SizeOf(string checkField) =>
-        checkField.Split('=') is [_, var size]
-        && long.TryParse(size, NumberStyles.None, CultureInfo.InvariantCulture, out long length)
-            ? length
+        checkField.Split('=') is [_, var size] && long.TryParse(size, CultureInfo.InvariantCulture, out long length)
+            ? Math.Max(length, 0)
             : null;
 
     /// <summary>Whether a file has the digest and the size, each as far as the field gives it.</summary>

@@ -47,8 +47,8 @@ public sealed class DownloadData(
     /// <summary>Its name leads out of its folder, or its server may not be used: every attempt fails, and nothing is written.</summary>
     internal bool IsRefused { get; init; }
 
-    /// <summary>The most bytes that an attempt may bring, or 0 for no limit.</summary>
-    internal long SizeLimit { get; init; }
+    /// <summary>The most bytes that an attempt may bring, or null for no limit.</summary>
+    internal long? SizeLimit { get; init; }
 
     /// <summary>The limit is the list's size, so passing it is a wrong file, tried again like one.</summary>
     internal bool IsSizeListed { get; init; }

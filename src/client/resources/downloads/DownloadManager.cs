@@ -121,7 +121,7 @@ public sealed partial class DownloadManager : Singleton<DownloadManager>
         return new DownloadData(entry.file, server + entry.file, localfile, entry.md5, entry.bytes)
         {
             IsRefused = !isInside || !isAllowed,
-            SizeLimit = listedSize ?? entry.maxBytes,
+            SizeLimit = listedSize ?? (entry.maxBytes > 0 ? entry.maxBytes : null),
             IsSizeListed = listedSize is not null,
         };
     }

@@ -21,8 +21,8 @@ internal sealed class WebClientEx
 
     public required RateLimiter Limiter { get; init; }
 
-    /// <summary>The most bytes that the file may have; 0 for no limit. Nothing beyond it reaches the disk.</summary>
-    public long MaxBytes { get; init; }
+    /// <summary>The most bytes that the file may have, which may be 0; null for no limit. Nothing beyond it is written.</summary>
+    public long? MaxBytes { get; init; }
 
     /// <summary>Gets the bytes received and the reply's size, 0 when unknown. Runs on a pool thread.</summary>
     public required Action<long, long> ProgressChanged { get; init; }
@@ -40,7 +40,7 @@ internal sealed class WebClientEx
             );
             if (!reply.IsSuccessStatusCode)
                 return WebExceptionStatus.ProtocolError;
-            if (IsTooLong(reply.Content.Headers.ContentLength ?? 0))
+            if (reply.Content.Headers.ContentLength is { } stated && IsTooLong(stated))
                 return WebExceptionStatus.MessageLengthLimitExceeded;
 
             long? length = await Save(reply.Content, path, cancel);
@@ -79,7 +79,7 @@ internal sealed class WebClientEx
             _ => WebExceptionStatus.UnknownError,
         };
 
-    private bool IsTooLong(long length) => MaxBytes > 0 && length > MaxBytes;
+    private bool IsTooLong(long length) => MaxBytes is { } most && length > most;
 
     // Null when the file would pass its limit: the reading stops there, and the caller removes what was written.
     private async Task<long?> Save(HttpContent content, string path, CancellationToken cancel)
