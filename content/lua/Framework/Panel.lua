@@ -90,8 +90,8 @@ function Panel:bind(path, method)
     end)
 end
 
--- A panel whose rows answer the pointer takes these as its OnPointEnter and OnPointExit: a row with a UIEventTrigger
--- shows its child "hover" while the pointer is over it.
+-- Every panel answers the pointer with these, unless it has an OnPointEnter and an OnPointExit of its own: a button or a
+-- row with a UIEventTrigger shows its child "hover" (ui_hover) while the pointer is over it.
 local function showHover(object, shown)
     local hover = object and object.Transform:Find("hover")
     if hover then
@@ -106,6 +106,8 @@ end
 function Panel:hoverExit(object)
     showHover(object, false)
 end
+
+Panel.OnPointEnter, Panel.OnPointExit = Panel.hoverEnter, Panel.hoverExit
 
 function Panel.closeAbove(panel)
     while #stack > 0 and stack[#stack] ~= panel do

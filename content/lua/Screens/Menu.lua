@@ -61,6 +61,4 @@ function Menu:refresh()
     end
 end
 
-Menu.OnPointEnter, Menu.OnPointExit = Panel.hoverEnter, Panel.hoverExit
-
 return Menu

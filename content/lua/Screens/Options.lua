@@ -69,6 +69,4 @@ function Options:back()
     self:close()
 end
 
-Options.OnPointEnter, Options.OnPointExit = Panel.hoverEnter, Panel.hoverExit
-
 return Options

@@ -9,6 +9,8 @@ namespace Lanes.Client.Tests;
 
 public class HudTests : GameTest
 {
+    private const string TipPath = "hud_panel/tips/tip";
+
     private static string Refusal => TextOf("hud_panel/refusal/label");
     private static string Hint => TextOf("hud_panel/tray/hint/label");
 
@@ -259,7 +261,7 @@ public class HudTests : GameTest
         // Camp lies at the top of the screen: its tip hangs just below it.
         Hover("camp");
         (float campBottom, _) = ScreenSpanOf("camp");
-        (_, float tipTop) = ScreenSpanOf("tray/tip");
+        (_, float tipTop) = ScreenSpanOf(TipPath);
         Assert.InRange(campBottom - tipTop, 0, 16);
 
         // Before the first round Redraw is refused, and the refusal stands above the tip.
@@ -268,9 +270,33 @@ public class HudTests : GameTest
         client.Step(3);
         Assert.Equal("Not before round 1.", Refusal);
         (float refusalBottom, _) = ScreenSpanOf("hud_panel/refusal");
-        (float tipBottom, tipTop) = ScreenSpanOf("tray/tip");
+        (float tipBottom, tipTop) = ScreenSpanOf(TipPath);
         Assert.InRange(tipBottom, ScreenSpanOf("refresh").Top, float.MaxValue);
         Assert.True(refusalBottom >= tipTop, $"The refusal ({refusalBottom}) overlaps the tip ({tipTop}).");
+    }
+
+    [Fact]
+    public void NoBannerOrRefusalIsDrawnOverATip()
+    {
+        Enter("stage");
+
+        // Before the first round Redraw is refused, and the refusal stands over the tray, where its tips stand.
+        foreach (string tipped in new[] { "refresh", "card1", "spell1", "gold", "power", "ascend", "sciences" })
+        {
+            Click("refresh");
+            Hover(tipped);
+            Assert.Equal("Not before round 1.", Refusal);
+            AssertTipInFront(tipped);
+        }
+
+        // The banner of a new round is drawn where the tips of the buttons at the top hang.
+        client.StepUntil("State.round == 1");
+        foreach (string tipped in new[] { "camp", "front", "overview/clock/round" })
+        {
+            Hover(tipped);
+            Assert.True(SceneObject.Find("hud_panel/banner")!.GetComponent<CanvasGroup>()!.Alpha > 0.5f);
+            AssertTipInFront(tipped);
+        }
     }
 
     [Fact]
@@ -285,7 +311,7 @@ public class HudTests : GameTest
         Assert.Equal(power.ToString(CultureInfo.InvariantCulture), TextOf("spell1/price/amount"));
         Assert.Contains(
             $"needs first: {power}, and you have 0. Then buy it once for {gold} gold",
-            TextOf("tray/tip/body")
+            TextOf($"{TipPath}/body")
         );
     }
 
@@ -306,6 +332,86 @@ public class HudTests : GameTest
     {
         Input.Queue.MoveMouse(TestClient.ScreenPointOf(path));
         client.Step(3);
+    }
+
+    /// <summary>
+    /// Nothing in the interface is drawn over the tip. Hit testing walks the graphics in the order in which they are
+    /// drawn, so every shown graphic is made a target for a moment, and the frontmost one at the tip's corners and
+    /// middle must belong to the tip.
+    /// </summary>
+    private static void AssertTipInFront(string tipped)
+    {
+        var tip = (RectTransform)SceneObject.Find(TipPath)!.Transform;
+        Graphic[] graphics =
+        [
+            .. Scene.FindAll<Graphic>().Where(graphic => graphic.IsActiveAndEnabled && IsSeen(graphic)),
+        ];
+        bool[] wereTargets = [.. graphics.Select(graphic => graphic.RaycastTarget)];
+        GraphicRaycaster[] added =
+        [
+            .. Scene
+                .FindAll<Canvas>()
+                .Where(canvas =>
+                    canvas.OverrideSorting && canvas.GetComponent<GraphicRaycaster>() is not { Enabled: true }
+                )
+                .Select(canvas => canvas.SceneObject.GetOrAddComponent<GraphicRaycaster>()),
+        ];
+        foreach (GraphicRaycaster raycaster in added)
+            raycaster.Enabled = true;
+        foreach (Graphic graphic in graphics)
+            graphic.RaycastTarget = true;
+        try
+        {
+            Camera camera = tip.GetComponentInParent<Canvas>()!.ViewCamera!;
+            Vector3 low = tip.WorldCorner(0),
+                high = tip.WorldCorner(2);
+            var hits = new List<PointerHit>();
+            foreach (
+                (float x, float y) in new[]
+                {
+                    (0.02f, 0.05f),
+                    (0.98f, 0.05f),
+                    (0.5f, 0.5f),
+                    (0.02f, 0.95f),
+                    (0.98f, 0.95f),
+                }
+            )
+            {
+                Vector2 point = camera.WorldToScreen(low + (high - low) * new Vector3(x, y, 0)).XY;
+                Raycaster.RaycastAll(point, hits);
+                SceneObject? front = hits.FirstOrDefault(hit =>
+                    hit.Object!.GetComponent<Graphic>() is { } graphic && IsSeen(graphic)
+                ).Object;
+                Assert.True(
+                    front is not null && IsWithin(front.Transform, tip),
+                    $"Over the tip of {tipped}, at ({x}, {y}) of it, {front?.Transform.Parent?.Name}/{front?.Name} is drawn ({hits.Count} hits)."
+                );
+            }
+        }
+        finally
+        {
+            foreach ((Graphic graphic, bool wasTarget) in graphics.Zip(wereTargets))
+                graphic.RaycastTarget = wasTarget;
+            foreach (GraphicRaycaster raycaster in added)
+                raycaster.Enabled = false;
+        }
+
+        static bool IsWithin(Transform? node, Transform ancestor)
+        {
+            while (node is not null && node != ancestor)
+                node = node.Parent;
+            return node is not null;
+        }
+
+        static bool IsSeen(Graphic graphic)
+        {
+            for (Transform? node = graphic.Transform; node is not null; node = node.Parent)
+            {
+                if (node.SceneObject.GetComponent<CanvasGroup>() is { Alpha: <= 0 })
+                    return false;
+            }
+            return graphic.Color.A > 0;
+        }
     }
 
     /// <summary>The bottom and the top of an active UI object on the screen.</summary>

@@ -30,21 +30,38 @@ public class MenuTests : GameTest
     }
 
     [Fact]
-    public void ARowLightsUpWhileThePointerIsOverIt()
+    public void EveryButtonOfTheMenusLightsUpWhileThePointerIsOverIt()
     {
-        string[] rows = ["skirmish", "three_lanes", "quit"];
-        foreach (string row in rows)
+        AssertLitOneAtATime("skirmish", "three_lanes", "quit");
+        Click("column/extras/settings");
+        AssertLitOneAtATime("quality_low", "中文", "options_panel/window/done");
+        Click("options_panel/window/done");
+
+        Enter("skirmish");
+        client.Press(Key.Escape);
+        AssertLitOneAtATime("buttons/resume", "buttons/settings", "buttons/give_up");
+        Click("buttons/give_up");
+        AssertLitOneAtATime("confirm_panel/window/yes", "confirm_panel/window/no");
+        Click("confirm_panel/window/yes");
+        Await("result_panel");
+        AssertLitOneAtATime("result_panel/window/again", "result_panel/window/menu");
+    }
+
+    /// <summary>Each of the buttons shows its hover look while the pointer is over it, and only then.</summary>
+    private void AssertLitOneAtATime(params string[] buttons)
+    {
+        foreach (string button in buttons)
         {
-            Input.Queue.MoveMouse(TestClient.ScreenPointOf(row));
+            Input.Queue.MoveMouse(TestClient.ScreenPointOf(button));
             client.Step(3);
-            Assert.Equal(rows.Select(other => other == row), rows.Select(IsLit));
+            Assert.Equal(buttons.Select(other => other == button), buttons.Select(IsLit));
         }
 
         Input.Queue.MoveMouse(new(1, 1));
         client.Step(3);
-        Assert.DoesNotContain(true, rows.Select(IsLit));
+        Assert.DoesNotContain(true, buttons.Select(IsLit));
 
-        static bool IsLit(string row) => SceneObject.Find($"{row}/hover")?.ActiveInHierarchy ?? false;
+        static bool IsLit(string button) => SceneObject.Find($"{button}/hover")?.ActiveInHierarchy ?? false;
     }
 
     [Fact]

@@ -17,7 +17,7 @@ local standing, hanging = Client.Vector2(0.5, 0), Client.Vector2(0.5, 1)
 local onTray, height, toMeasure
 
 function Tip.build(hud)
-    tray, note, describers, hovered = hud:find("tray"), hud:find("tray/tip"), {}, nil
+    tray, note, describers, hovered = hud:find("tray"), hud:find("tips/tip"), {}, nil
     onTray, height, toMeasure = false, 0, 0
 end
 
