@@ -38,6 +38,39 @@ public sealed class Crowd
             area.GodActor.Buffs?.AddBuff(area.GodActor, null, (int)eCommonBuffID.InvincibleBuff, 1, 1, -1);
     }
 
+    /// <summary>What the units on the field are doing now, read from their states without touching them.</summary>
+    public Census Count()
+    {
+        var census = default(Census);
+        foreach (Player player in _players)
+        {
+            foreach (Actor actor in player.Line.GetActors(player.MyGroup))
+            {
+                if (actor.ActorType != ActorType.Creature)
+                    continue;
+                census.Units++;
+                switch (actor.CurrentState)
+                {
+                    case ActorState.Attack
+                    or ActorState.AttackSwing
+                    or ActorState.AttackSpSwing
+                    or ActorState.Skill
+                    or ActorState.SkillSwing
+                    or ActorState.LoopSkill:
+                        census.Attacking++;
+                        break;
+                    case ActorState.Move:
+                        census.Moving++;
+                        break;
+                    case ActorState.None or ActorState.Idle or ActorState.Waiting:
+                        census.Waiting++;
+                        break;
+                }
+            }
+        }
+        return census;
+    }
+
     /// <summary>Call before each step. Newcomers appear on their side's building places in turn.</summary>
     public void TopUp()
     {
@@ -61,4 +94,13 @@ public sealed class Crowd
             }
         }
     }
+}
+
+/// <summary>Units on the field, and how many of them swing or cast, walk, or stand. The dying are in none of the three.</summary>
+public struct Census
+{
+    public int Units;
+    public int Attacking;
+    public int Moving;
+    public int Waiting;
 }

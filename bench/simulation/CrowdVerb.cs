@@ -40,15 +40,27 @@ internal static class CrowdVerb
             fight_type: 1,
             isAIBattle: false
         );
-        Action topUp = new Crowd(run.Battle, units).TopUp;
+        var crowd = new Crowd(run.Battle, units);
+        Action topUp = crowd.TopUp;
         for (int i = 0; i < SettlingSteps; i++)
             run.Step(topUp);
 
         double[] steps = new double[MeasuredSteps];
-        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        var counted = default(Census);
+        long allocated = 0;
         for (int i = 0; i < steps.Length; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
             steps[i] = run.Step(topUp).TotalMilliseconds;
-        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+
+            // Counted after the step, outside the timing and the allocation, and without changing any unit.
+            Census now = crowd.Count();
+            counted.Units += now.Units;
+            counted.Attacking += now.Attacking;
+            counted.Moving += now.Moving;
+            counted.Waiting += now.Waiting;
+        }
 
         if (run.Battle.BattleEnd || run.Errors > 0)
             throw new InvalidOperationException("The crowd's battle did not run its course.");
@@ -59,9 +71,33 @@ internal static class CrowdVerb
             Math.Round(steps.Average(), 3),
             Math.Round(steps[steps.Length * 99 / 100], 3),
             allocated / steps.Length,
+            Average(counted.Units),
+            Average(counted.Attacking),
+            Average(counted.Moving),
+            Average(counted.Waiting),
+            Environment.ProcessorCount,
+            Load.Now(),
             run.Hash
         );
     }
 
-    private sealed record Result(int Units, double MeanMs, double P99Ms, long BytesPerStep, string Hash);
+    private static double Average(int sum) => Math.Round((double)sum / MeasuredSteps, 1);
+
+    /// <summary>
+    /// The four counts are the means over the measured steps of the units on all three lanes. The load is the machine's
+    /// one-minute load average at the end.
+    /// </summary>
+    private sealed record Result(
+        int Units,
+        double MeanMs,
+        double P99Ms,
+        long BytesPerStep,
+        double OnField,
+        double Attacking,
+        double Moving,
+        double Waiting,
+        int Cores,
+        double? Load,
+        string Hash
+    );
 }

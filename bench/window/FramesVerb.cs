@@ -33,7 +33,8 @@ internal static class FramesVerb
             game.Frame();
 
         var floor = new Floor();
-        Result result = Measure(game, floor, units);
+        double? loadBefore = Load.Now();
+        Result result = Measure(game, floor, units) with { LoadBefore = loadBefore, LoadAfter = Load.Now() };
         if (pictures is not null)
         {
             game.Window.Capture().SavePng(Path.Combine(pictures, "client.png"));
@@ -70,17 +71,26 @@ internal static class FramesVerb
                 );
         }
 
+        double clientMs = client.Average(frame => frame.Ms);
+        double floorMs = bare.Average(frame => frame.Ms);
+        double clientCpuMs = client.Average(frame => frame.CpuMs);
+        double floorCpuMs = bare.Average(frame => frame.CpuMs);
         return new Result(
             units,
             (int)RenderManagement.quality,
-            Math.Round(client.Average(frame => frame.Ms), 2),
+            Math.Round(clientMs, 2),
             Math.Round(client.Select(frame => frame.Ms).Order().ElementAt(client.Count * 99 / 100), 2),
-            Math.Round(bare.Average(frame => frame.Ms), 2),
+            Math.Round(floorMs, 2),
+            Math.Round(clientMs / floorMs, 2),
+            Math.Round(clientCpuMs, 2),
+            Math.Round(floorCpuMs, 2),
+            Math.Round(clientCpuMs / floorCpuMs, 2),
             (long)client.Where(frame => !frame.Stepped).Average(frame => frame.Bytes),
-            Math.Round(client.Average(frame => frame.CpuMs), 2),
-            Math.Round(bare.Average(frame => frame.CpuMs), 2),
             (int)seen.Average(view => view.Meshes),
-            (int)seen.Average(view => view.Triangles)
+            (int)seen.Average(view => view.Triangles),
+            Environment.ProcessorCount,
+            null,
+            null
         );
     }
 
@@ -102,16 +112,25 @@ internal static class FramesVerb
         }
     }
 
+    /// <summary>
+    /// Times are means over the measured frames; processor times are those of all threads. The ratios are the client's
+    /// over the floor's in this run, and the loads are the machine's one-minute load average as measuring began and ended.
+    /// </summary>
     private sealed record Result(
         int Units,
         int Quality,
         double ClientMs,
         double P99Ms,
         double FloorMs,
-        long BytesPerFrame,
+        double WallRatio,
         double ClientCpuMs,
         double FloorCpuMs,
+        double CpuRatio,
+        long BytesPerFrame,
         int Meshes,
-        int Triangles
+        int Triangles,
+        int Cores,
+        double? LoadBefore,
+        double? LoadAfter
     );
 }

@@ -58,8 +58,35 @@ internal sealed unsafe class GlDevice : IGraphicsDevice
     {
         _state.Reset();
         _programInUse = null;
-        foreach (DrawPass pass in passes.Passes)
-            Play(pass);
+        ReadOnlySpan<DrawPass> all = passes.Passes;
+        for (int i = 0; i < all.Length; i++)
+            Play(all[i], MayLeaveDepth(all[i], i + 1 < all.Length ? all[i + 1] : null));
+    }
+
+    /// <summary>
+    /// Whether a pass that only clears depth may leave that out: when none of its draws uses depth or the stencil, and
+    /// the next pass clears the same again, or there is none. Interfaces drawn over the scene are such passes.
+    /// </summary>
+    private static bool MayLeaveDepth(DrawPass pass, DrawPass? next)
+    {
+        if (pass.Clear != CameraClear.Depth)
+            return false;
+        if (
+            next is not null
+            && (
+                next.Clear == CameraClear.Nothing
+                || next.Target != pass.Target
+                || next.CubeFace != pass.CubeFace
+                || next.Viewport.Intersect(pass.Viewport) != pass.Viewport
+            )
+        )
+            return false;
+        foreach (ref readonly DrawItem item in pass.Items)
+        {
+            if (item.Shader.State is { Depth: DepthMode.Write } or { Once: true })
+                return false;
+        }
+        return true;
     }
 
     public void Read(RenderTexture? source, int left, int bottom, Texture into)
@@ -98,11 +125,11 @@ internal sealed unsafe class GlDevice : IGraphicsDevice
         return false;
     }
 
-    private void Play(DrawPass pass)
+    private void Play(DrawPass pass, bool leaveDepth)
     {
         BindTarget(pass.Target, pass.CubeFace);
         GlState.SetViewport(pass.Viewport);
-        if (pass.Clear != CameraClear.Nothing)
+        if (pass.Clear != CameraClear.Nothing && !leaveDepth)
             _state.Clear(pass.Viewport, pass.Clear == CameraClear.ColorAndDepth ? pass.Background : null);
 
         Light? light = null;
@@ -111,6 +138,9 @@ internal sealed unsafe class GlDevice : IGraphicsDevice
         // handed a pass's solids one shader at a time, then its see-through things, and each pass as soon as it is played.
         bool solid = false;
         Shader? shader = null;
+        // Until something writes depth, a cleared depth buffer hides nothing, so a draw that only tests it need not read
+        // it: an interface's pixels then cost less.
+        bool depthIsClear = pass.Clear != CameraClear.Nothing;
         foreach (ref readonly DrawItem item in pass.Items)
         {
             if (solid && (item.Queue >= RenderQueue.Decal || item.Shader != shader))
@@ -119,28 +149,34 @@ internal sealed unsafe class GlDevice : IGraphicsDevice
             shader = item.Shader;
             if (item.Light != light)
                 lighting = Lighting.Of(light = item.Light);
-            Draw(pass, item, lighting);
+            RenderState state = item.Shader.State;
+            if (depthIsClear && state.Depth == DepthMode.Test)
+                state = state with { Depth = DepthMode.Off };
+            if (Draw(pass, item, state, lighting) && state.Depth == DepthMode.Write)
+                depthIsClear = false;
         }
         Gl.Flush();
     }
 
-    private void Draw(DrawPass pass, in DrawItem item, in Lighting lighting)
+    /// <summary>False if the shader cannot be drawn with.</summary>
+    private bool Draw(DrawPass pass, in DrawItem item, RenderState state, in Lighting lighting)
     {
         int bonesPerVertex =
             item.Bones is null ? 0
             : item.Mesh.BlendsBones ? 2
             : 1;
         if (ProgramFor(item.Shader, bonesPerVertex) is not { } program)
-            return;
+            return false;
         if (program != _programInUse)
             Gl.UseProgram((_programInUse = program).Name);
         program.Supply(pass, item, lighting);
 
-        _state.Set(item.Shader.State);
+        _state.Set(state);
         _state.SetMirrored(item.World.GetDeterminant() < 0 != pass.Target is { IsCube: true });
         _state.Clip(item.Clip?.Intersect(pass.Viewport) ?? pass.Viewport);
         CopyOf(item.Mesh, static (device, _) => new GlMesh(device)).Bind(item.Mesh);
         Gl.DrawElements(Gl.Triangles, item.IndexCount, Gl.UnsignedInt, item.FirstIndex * sizeof(int));
+        return true;
     }
 
     private void BindTarget(RenderTexture? target, int face)

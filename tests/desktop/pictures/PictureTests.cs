@@ -95,6 +95,55 @@ public class PictureTests
         AssertShows(Color.Red, picture, new(100, 60, 0));
     }
 
+    private const string SolidShader = """
+        shader Solid
+        color _Color 1 1 1 1
+        [vertex]
+        void main() { gl_Position = project(worldPosition()); }
+        [fragment]
+        void main() { pixel = _Color; }
+        """;
+
+    [Fact]
+    public void ACameraThatClearsDepthIsNotHiddenByWhatTheCamerasBeforeItDrew()
+    {
+        using var stage = new Stage();
+        var solid = Shader.Parse(SolidShader, "solid.shader");
+        Material Solid(Color color)
+        {
+            var material = new Material(solid);
+            material.SetColor("_Color", color);
+            return material;
+        }
+
+        Camera Look(float x, float depth, CameraClear clear)
+        {
+            var camera = Add<Camera>(new Vector3(x, 0, -5));
+            (camera.Orthographic, camera.OrthographicSize, camera.Depth, camera.Clear) = (true, 1, depth, clear);
+            return camera;
+        }
+
+        // The scene: a near red square that fills the middle, written into depth.
+        Look(0, 0, CameraClear.ColorAndDepth);
+        AddMesh("quad", Solid(Color.Red), new Vector3(0, 0, -4), 2);
+        // An interface that only tests depth, far away, in front of which the scene's square would lie.
+        Look(1000, 1, CameraClear.Depth);
+        AddMesh("quad", Paint(Color.Green, "Unlit"), new Vector3(1000, 0, 4), 0.5f);
+        // Then solids again, which need depth of their own: the farther square is hidden where the nearer one lies.
+        Look(2000, 2, CameraClear.Depth);
+        AddMesh("quad", Solid(Color.Yellow), new Vector3(2000.6f, 0, 4), 0.5f);
+        AddMesh("quad", Solid(Color.Blue), new Vector3(2000.85f, 0, 3), 0.5f);
+        // And a last camera with nothing to draw.
+        Look(3000, 3, CameraClear.Depth);
+
+        Texture picture = stage.Shoot("cleared-depth");
+
+        AssertShows(Color.Red, picture, new(60, 120, 0));
+        AssertShows(Color.Green, picture, new(160, 120, 0));
+        AssertShows(Color.Yellow, picture, new(220, 120, 0));
+        AssertShows(Color.Blue, picture, new(250, 120, 0));
+    }
+
     [Fact]
     public void ACubeMapShowsWhatLiesInEachDirection()
     {
