@@ -31,8 +31,15 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
     /// <summary>From the end of the start routine until shutdown.</summary>
     public bool mIsRunning { get; private set; }
 
-    /// <summary>Why start-up stopped short, if it did. The launch screen then stays, and may ask to try again.</summary>
-    public string? StartupFailure { get; private set; }
+    // The reason that ended the start for good, and the questions still open that a quit would end it on.
+    private readonly List<(object Asker, string Failure)> halts = [];
+    private string? stopped;
+
+    /// <summary>
+    /// Why start-up stopped short, if it did: the reason that ended it, else the latest question still open. The launch
+    /// screen then stays, and may ask to try again.
+    /// </summary>
+    public string? StartupFailure => stopped ?? (halts.Count > 0 ? halts[^1].Failure : null);
 
     public void StartGame()
     {
@@ -165,9 +172,18 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
         GC.Collect();
     }
 
-    /// <summary>For a launcher step that has stopped and asks the player: a quit then ends the process as failed.</summary>
-    /// <param name="failure">Null when the step tries again.</param>
-    internal void StartupHalted(string? failure) => StartupFailure = failure;
+    /// <summary>
+    /// For a launcher step, or the launch screen, that has stopped and asks the player: a quit then ends the process as
+    /// failed, with the reason. A running game asks nothing of the start.
+    /// </summary>
+    /// <param name="asker">Whose question it is. Each takes back only its own, since several may be open at once.</param>
+    /// <param name="failure">Null when the asker tries again, or goes on.</param>
+    internal void StartupHalted(object asker, string? failure)
+    {
+        halts.RemoveAll(halt => ReferenceEquals(halt.Asker, asker));
+        if (failure is not null && !mIsRunning)
+            halts.Add((asker, failure));
+    }
 
     /// <summary>Notes a failure as the reason why the game did not start, and throws it on.</summary>
     internal void StartupStep(Action step)
@@ -187,7 +203,7 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
     /// <summary>Ends the start-up with its reason, which the launch screen and the command line show.</summary>
     internal void StopStartup(string reason)
     {
-        StartupFailure ??= reason;
+        stopped ??= reason;
         Debuger.WriteToLogFile("The game did not start: " + reason);
         LaunchCommands.Describe(StartFailedText);
     }

@@ -136,6 +136,14 @@ public sealed class LauncherTests : IDisposable
 
         client.StepUntil(() => App.QuitRequested || GameEngine.Instance.mIsRunning);
         Assert.Equal((quits, opened), (App.QuitRequested, client.Device.Opened.Count));
+        // A quit from either question is a start that failed, and says why; going on takes the reason back.
+        if (quits)
+            Assert.EndsWith(
+                $"the game is version 1, and the server {(required == 2 ? "requires" : "suggests")} 2 or newer.",
+                GameEngine.Instance.StartupFailure
+            );
+        else
+            Assert.Null(GameEngine.Instance.StartupFailure);
     }
 
     [Fact]
@@ -149,6 +157,7 @@ public sealed class LauncherTests : IDisposable
         client.Device.Reachability = Reachability.None;
         client.Launch().StepUntil(() => SceneObject.Find(Confirm) is not null);
         DownloadManager.Instance.BlockHotifxTime = int.MaxValue;
+        Assert.Equal("There was no network for 10 s.", GameEngine.Instance.StartupFailure);
 
         client.Device.Reachability = Reachability.Carrier;
         client.Step(5);
@@ -156,10 +165,12 @@ public sealed class LauncherTests : IDisposable
         Answer(client, Confirm);
         client.StepUntil(() => SceneObject.Find("btn_ok") is not null);
         Assert.Equal(["hotfix_ver.txt"], server.FilesAskedFor);
+        Assert.Contains("4 bytes waits for the player's consent", GameEngine.Instance.StartupFailure);
 
         Answer(client, "btn_ok");
         client.StepUntil(() => GameEngine.Instance.mIsRunning);
         Assert.Equal("news", File.ReadAllText(AppConst.HotfixDir + "news.txt"));
+        Assert.Null(GameEngine.Instance.StartupFailure);
     }
 
     [Fact]
@@ -175,6 +186,7 @@ public sealed class LauncherTests : IDisposable
         Answer(client.Launch(), Confirm);
 
         client.StepUntil(() => App.QuitRequested);
+        Assert.Contains("another package's files", GameEngine.Instance.StartupFailure);
         Assert.DoesNotContain(old, File.Exists);
         Assert.Equal((1, false), (Preferences.GetInt("local_game_ver"), Preferences.Has("other")));
     }

@@ -242,7 +242,8 @@ public sealed class UpdateTests : IDisposable
         server.Fail(GameServices.FilesPath + file, fault);
         string steps = fault is Fault.Cut or Fault.Stall ? ReadDialogSoon : "readDialog()";
 
-        string said = game.Run(steps + " click('btnOK')", onDialog: server.Heal);
+        // With a window, since a run without one ends at the first question. The retry takes the failure back.
+        string said = game.Run(steps + " press('btnOK')", onDialog: server.Heal, window: true);
 
         Assert.Contains(DownloadFailed, said);
         Assert.Contains("STARTED new", said);
@@ -250,9 +251,10 @@ public sealed class UpdateTests : IDisposable
     }
 
     [Theory]
-    [InlineData("dead port")]
-    [InlineData("escaping name")]
-    public void AHopelessDownloadAsksAndCancelEndsTheProcess(string trouble)
+    [InlineData("dead port", true, "ConnectFailure")]
+    [InlineData("escaping name", true, "escaped.txt")]
+    [InlineData("dead port", false, "ConnectFailure")]
+    public void AHopelessDownloadAsksAndCancelEndsTheProcess(string trouble, bool window, string cause)
     {
         using var game = new Installation("old", Online);
         server.FilesFolder = game.Publish("new", extraScripts: 1);
@@ -262,10 +264,22 @@ public sealed class UpdateTests : IDisposable
             server.Cdn = WebServer.DeadUrl + "/";
         if (trouble == "escaping name")
             File.WriteAllText(list, FileUtil.DecryptToString(File.ReadAllBytes(list)) + "../escaped.txt|@=1\n");
+        string question = trouble == "dead port" ? ReadDialogSoon : "readDialog()";
 
-        string said = game.Run((trouble == "dead port" ? ReadDialogSoon : "readDialog()") + " click('bntCancel')");
+        // Without a window nobody could answer the notice, so the run ends as soon as it is asked.
+        (int exitCode, string said) = game.Attempt(
+            window
+                ? question + " press('bntCancel')"
+                : "wait(3) Client.Game.Launcher.DownloadManager.Instance.BlockHotifxTime = 1",
+            window: window
+        );
 
-        Assert.Contains(DownloadFailed, said);
+        string[] lines = said.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(exitCode == 1, $"Exit code {exitCode}. The game said:\n{said}");
+        Assert.StartsWith("The game did not start: ", lines[^1]);
+        Assert.Contains(cause, lines[^1]);
+        if (window)
+            Assert.Contains(DownloadFailed, said);
         Assert.DoesNotContain("STARTED", said);
         Assert.Equal(1, game.StoredVersion());
         Assert.Empty(Directory.GetFiles(game.Data, "escaped*"));

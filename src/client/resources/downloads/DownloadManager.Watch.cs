@@ -1,3 +1,5 @@
+using Engine.ThreadModule;
+using Lanes.Client;
 using Lanes.Runtime;
 
 namespace Game.Launcher;
@@ -12,6 +14,9 @@ public sealed partial class DownloadManager
     private Action<Action>? actionBlockFail;
     private bool failed;
     private bool curConnecting;
+
+    // How the latest failed attempt ended, for the reason that a question gives.
+    private string? lastFailure;
 
     private long nCompBytes;
     private bool hasChange;
@@ -43,7 +48,12 @@ public sealed partial class DownloadManager
     /// <summary>Gets the retry when the download stalls. Without a callback a stall pauses nothing.</summary>
     public void SetBlockFailCallBack(Action<Action>? actionBlockFail) => this.actionBlockFail = actionBlockFail;
 
-    public void TryAgain() => Pause = failed = curConnecting = false;
+    /// <summary>Goes on after a question, which the start is then no longer halted on.</summary>
+    public void TryAgain()
+    {
+        Pause = failed = curConnecting = false;
+        GameEngine.Existing?.StartupHalted(this, null);
+    }
 
     public void ResetBlockTag() => (lastBlockCheckTime, lastBlockCheckByte) = (FrameTime.RealNow, nCompBytes);
 
@@ -67,24 +77,35 @@ public sealed partial class DownloadManager
         bool stalled = nCompBytes - lastBlockCheckByte < BlockHotifxByte;
         ResetBlockTag();
         if (stalled && !Pause && actionBlockFail is not null)
-            Prompt(actionBlockFail);
+        {
+            string last = lastFailure is null ? "" : $"; the last attempt: {lastFailure}";
+            Prompt(
+                actionBlockFail,
+                $"The download is not getting through: fewer than {BlockHotifxByte} bytes in {BlockHotifxTime} s{last}."
+            );
+        }
     }
 
-    private void DownFail()
+    private void DownFail(DownloadData job)
     {
         failed = true;
-        Prompt(actionFail);
+        Prompt(actionFail, $"The download is not getting through: {Failure(job)}.");
     }
 
     private void Reconnect()
     {
         curConnecting = true;
-        Prompt(actionReconnect);
+        Prompt(actionReconnect, null);
     }
 
-    private void Prompt(Action<Action>? ask)
+    private static string Failure(DownloadData job) => $"{job.file} from {job.url} failed ({job.errorCode})";
+
+    // A question ends the start if the player quits from it; the wait for a network is not one yet.
+    private void Prompt(Action<Action>? ask, string? failure)
     {
         Pause = true;
+        if (ask is not null && failure is not null)
+            GameEngine.Existing?.StartupHalted(this, failure);
         ask?.Invoke(TryAgain);
     }
 }

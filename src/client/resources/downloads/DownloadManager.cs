@@ -175,6 +175,7 @@ public sealed partial class DownloadManager : Singleton<DownloadManager>
     private void Retry(DownloadData job)
     {
         bool givenUp = job.failNum >= ThreadDownEventMediator.DOWN_FAIL_NUM;
+        lastFailure = Failure(job);
         if (!failed && (givenUp || job.failNum > 0 && job.failNum % FailuresPerPrompt == 0))
         {
             Debuger.LogError("下载{0}失败，错误码：{1}，失败次数:{2}", job.url, job.errorCode, job.failNum);
@@ -182,7 +183,7 @@ public sealed partial class DownloadManager : Singleton<DownloadManager>
             // The list cannot complete without the file, so only the player's retry goes on with it, from the start.
             if (givenUp)
                 job.failNum = 0;
-            DownFail();
+            DownFail(job);
         }
         else if (!failed && !curConnecting && !AppConst.IsNetworkReachable)
         {

@@ -13,8 +13,10 @@ public sealed partial class LaunchPanel
     private bool isReconnecting;
     private float curReconnectTime;
 
+    /// <summary>Waits for the network again, which the start is then no longer halted on.</summary>
     public void ShowUIRate()
     {
+        GameEngine.Instance.StartupHalted(this, null);
         HideBoxes();
         m_reconnect?.SetActive(true);
         (isReconnecting, curReconnectTime) = (true, FrameTime.RealNow);
@@ -46,6 +48,7 @@ public sealed partial class LaunchPanel
     {
         if (isReconnecting && FrameTime.RealNow - curReconnectTime > CONNECT_OUTTIME)
         {
+            GameEngine.Instance.StartupHalted(this, $"There was no network for {CONNECT_OUTTIME:0} s.");
             LaunchCommands.Ask(LaunchBoxKind.NoNetwork, ShowUIRate);
             return;
         }

@@ -32,6 +32,7 @@ public sealed class DownDiffFile : LauncherNodeBase
     public override void Executing()
     {
         base.Executing();
+        GameEngine.Instance.StartupHalted(this, null);
         speedTime = FrameTime.RealNow;
 
         DownloadManager downloads = DownloadManager.Instance;
@@ -161,6 +162,10 @@ public sealed class DownDiffFile : LauncherNodeBase
     {
         SetSpeedZero();
         Progress(0, 0);
+        GameEngine.Instance.StartupHalted(
+            this,
+            $"An update of {totalBytes} bytes waits for the player's consent to download it over mobile data."
+        );
         LaunchCommands.Ask(LaunchBoxKind.MobileDownload, Executing, totalBytes);
     }
 }

@@ -72,7 +72,15 @@ public sealed partial class GameConfig : LauncherNodeBase
             return;
 
         if (CheckReplaceAPK())
+        {
+            // The question's only answer closes the game, which must then be started again.
+            GameEngine.Instance.StartupHalted(
+                this,
+                $"The data folder {App.PersistentDataPath} holds another package's files; they are cleared when the"
+                    + " notice is confirmed, and the game must then be started again."
+            );
             LaunchCommands.Ask(LaunchBoxKind.PackageChanged, SureNewRes);
+        }
         else
             Comp();
     }

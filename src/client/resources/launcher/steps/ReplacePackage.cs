@@ -18,16 +18,32 @@ public sealed class ReplacePackage : LauncherNodeBase
         Executing();
     }
 
+    // Both questions close the game when the player takes the store, or quits; only a suggestion lets it go on.
     public override void Executing()
     {
         int installed = Versions.GetIntByConfig(ConfigKeys.GameVersion);
         if (installed < VersionData.RequiredGame)
+        {
+            Halt($"the game is version {installed}, and the server requires {VersionData.RequiredGame} or newer.");
             LaunchCommands.Ask(LaunchBoxKind.PackageRequired, DownPackage, VerDataManager.ForceDesc);
+        }
         else if (installed < VersionData.SuggestedGame)
+        {
+            Halt($"the game is version {installed}, and the server suggests {VersionData.SuggestedGame} or newer.");
             LaunchCommands.Ask(LaunchBoxKind.PackageSuggested, DownPackage, (Action)Comp, VerDataManager.ForceDesc);
+        }
         else
             Comp();
     }
+
+    public override void Comp()
+    {
+        GameEngine.Instance.StartupHalted(this, null);
+        base.Comp();
+    }
+
+    private void Halt(string version) =>
+        GameEngine.Instance.StartupHalted(this, $"A newer package is needed from the store: {version}");
 
     /// <summary>Opens the store page and closes the game.</summary>
     public void DownPackage()

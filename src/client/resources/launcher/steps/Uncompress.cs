@@ -53,7 +53,7 @@ public sealed partial class Uncompress : LauncherNodeBase
     public override void Executing()
     {
         base.Executing();
-        GameEngine.Instance.StartupHalted(null);
+        GameEngine.Instance.StartupHalted(this, null);
         LaunchCommands.Describe("parseZipFile");
         Progress(0);
         totalZipNum = 0;
@@ -130,11 +130,11 @@ public sealed partial class Uncompress : LauncherNodeBase
         {
             if (WritableFolder.WhyNot(folder) is not { } refusal)
                 continue;
-            GameEngine.Instance.StartupHalted($"The folder {folder} cannot be written: {refusal.TrimEnd('.')}.");
+            GameEngine.Instance.StartupHalted(this, $"The folder {folder} cannot be written: {refusal.TrimEnd('.')}.");
             LaunchCommands.Ask(LaunchBoxKind.UnpackFailed, Executing, folder, refusal);
             return;
         }
-        GameEngine.Instance.StartupHalted($"The game's files could not be unpacked: {reason}");
+        GameEngine.Instance.StartupHalted(this, $"The game's files could not be unpacked: {reason}");
         LaunchCommands.Ask(LaunchBoxKind.UnpackFailed, Executing);
     }
 }
