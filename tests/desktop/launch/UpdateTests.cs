@@ -305,7 +305,7 @@ public sealed class UpdateTests : IDisposable
 
         // With a window, since a run without one that nobody can answer ends at the first question.
         (int exitCode, string said) = game.Attempt(
-            "readDialog() click('btnOK') readDialog() click('bntCancel')",
+            "readDialog() press('btnOK') readDialog() press('bntCancel')",
             window: true
         );
 
