@@ -26,6 +26,19 @@ public sealed class Crowd
     private readonly int[] _spawned;
     private readonly int _unitsPerSide;
 
+    /// <summary>Opens the three-lane battle with the shipped deck on every seat, and holds its lanes at the units.</summary>
+    public static Crowd InThreeLanes(BattleRun run, int unitsPerLane)
+    {
+        run.Holder.InitBattle(
+            Mode.ThreeLanesID,
+            Roster.Teams(() => Roster.Deck()),
+            fightID: 0,
+            fight_type: 1,
+            isAIBattle: false
+        );
+        return new Crowd(run.Battle, unitsPerLane);
+    }
+
     public Crowd(BaseBattle battle, int unitsPerLane)
     {
         _battle = battle;

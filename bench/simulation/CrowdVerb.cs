@@ -33,14 +33,7 @@ internal static class CrowdVerb
     private static Result Measure(int units)
     {
         using var run = new BattleRun(seed: 1);
-        run.Holder.InitBattle(
-            Mode.ThreeLanesID,
-            Roster.Teams(() => Roster.Deck()),
-            fightID: 0,
-            fight_type: 1,
-            isAIBattle: false
-        );
-        var crowd = new Crowd(run.Battle, units);
+        Crowd crowd = Crowd.InThreeLanes(run, units);
         Action topUp = crowd.TopUp;
         for (int i = 0; i < SettlingSteps; i++)
             run.Step(topUp);

@@ -8,21 +8,6 @@ public class PlayTests
         local Field, Sheets = require("GameLogic/FightLogic/Field"), require("Framework/Sheets")
         local find = Client.SceneObject.Find
 
-        local function settle()
-            local time = Client.FrameTime.UnscaledNow + 0.7
-            waitUntil(function() return Client.FrameTime.UnscaledNow > time end)
-        end
-        local function press(path)
-            waitUntil(function() return find(path) end)
-            settle()
-            local rect = find(path).Transform
-            local middle = rect:TransformPoint(Client.Vector3(rect.Rect.Center, 0))
-            click(require("Framework/Panel").root.camera_normal:WorldToScreen(middle))
-        end
-        local function tap(x, z)
-            settle()
-            click(Client.Camera.Main:WorldToScreen(Client.Vector3(x, 0, z)))
-        end
         local function done(what, condition)
             waitUntil(condition)
             print("@done " .. what)
@@ -34,7 +19,7 @@ public class PlayTests
             end
             waitUntil(function() return State.gold >= Sheets.building_cfg[State.hand[cheapest]].GoldCost end)
             press("card" .. cheapest)
-            tap(Field.place(State.playerID, place))
+            tapAt(Field.place(State.playerID, place))
             waitUntil(function() return State.buildings[place] end)
         end
 
@@ -43,7 +28,7 @@ public class PlayTests
         press("camp")
         build(14)
         local built = State.buildings[14].id
-        tap(Field.place(State.playerID, 14))
+        tapAt(Field.place(State.playerID, 14))
         press("card/upgrade")
         done("upgrade", function() return State.buildings[14].id == built + 1 end)
         press("card/sell")
@@ -57,7 +42,7 @@ public class PlayTests
         done("buy", function() return State.spellReadyAt[2020101] end)
         press("spell2")
         settle()
-        tap(require("GameLogic/FightLogic/BattleCamera").x, 0)
+        tapAt(require("GameLogic/FightLogic/BattleCamera").x, 0)
         done("cast", function() return State.spellReadyAt[2020101] > 0 end)
 
         press("pause")

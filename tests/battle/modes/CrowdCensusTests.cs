@@ -25,14 +25,7 @@ public sealed class CrowdCensusTests
     {
         ShippedSheets.Install();
         using var run = new BattleRun(seed: 1);
-        run.Holder.InitBattle(
-            Mode.ThreeLanesID,
-            Roster.Teams(() => Roster.Deck()),
-            fightID: 0,
-            fight_type: 1,
-            isAIBattle: false
-        );
-        var crowd = new Crowd(run.Battle, UnitsPerLane);
+        Crowd crowd = Crowd.InThreeLanes(run, UnitsPerLane);
         List<Census> census = [];
         for (int step = 0; step < Steps; step++)
         {

@@ -12,24 +12,8 @@ public class CampPictureTests
     private const string Steps = """
         local State, Field = require("GameLogic/FightLogic/State"), require("GameLogic/FightLogic/Field")
         local Sheets = require("Framework/Sheets")
-        local find = Client.SceneObject.Find
         local folder = "FOLDER"
 
-        local function settle(seconds)
-            local time = Client.FrameTime.UnscaledNow + (seconds or 0.7)
-            waitUntil(function() return Client.FrameTime.UnscaledNow > time end)
-        end
-        local function press(path)
-            waitUntil(function() return find(path) end)
-            settle()
-            local rect = find(path).Transform
-            local middle = rect:TransformPoint(Client.Vector3(rect.Rect.Center, 0))
-            click(require("Framework/Panel").root.camera_normal:WorldToScreen(middle))
-        end
-        local function tapAt(x, z)
-            settle()
-            click(Client.Camera.Main:WorldToScreen(Client.Vector3(x, 0, z)))
-        end
         local function tap(place)
             tapAt(Field.place(State.playerID, place))
         end

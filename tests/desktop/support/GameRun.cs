@@ -86,6 +86,25 @@ internal sealed record GameRun(int ExitCode, string Said, Texture? Picture)
                     print(("{{MouseMark}}%.0f %.0f"):format(point.X, Client.Screen.Height - point.Y))
                     waitUntil(function() return Client.Input.ButtonWentDown(Client.MouseButton.Left) end)
                 end
+                -- Lets what was pressed last come to rest before the next look.
+                local function settle(seconds)
+                    local time = Client.FrameTime.UnscaledNow + (seconds or 0.7)
+                    waitUntil(function() return Client.FrameTime.UnscaledNow > time end)
+                end
+                -- Clicks the middle of an interface element, once it is there.
+                local function press(path)
+                    local find = Client.SceneObject.Find
+                    waitUntil(function() return find(path) end)
+                    settle()
+                    local rect = find(path).Transform
+                    local middle = rect:TransformPoint(Client.Vector3(rect.Rect.Center, 0))
+                    click(require("Framework/Panel").root.camera_normal:WorldToScreen(middle))
+                end
+                -- Clicks a point of the ground.
+                local function tapAt(x, z)
+                    settle()
+                    click(Client.Camera.Main:WorldToScreen(Client.Vector3(x, 0, z)))
+                end
                 local steps, update = coroutine.create(function() {{steps}}
                 end), Update
                 function Update(...)
