@@ -1,5 +1,5 @@
 // The landscape: lit vertex colours. Masked vertices are blue, or red on a piece that is mirrored or turned round.
-// The fog of war darkens it.
+// The fog of war darkens it. Where it cannot, GroundClear.shader stands in, and must be kept in step with this.
 shader Game/Scene/Ground
 include side_paint
 tag RenderType Opaque

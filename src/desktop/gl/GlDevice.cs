@@ -158,14 +158,43 @@ internal sealed unsafe class GlDevice : IGraphicsDevice
         Gl.Flush();
     }
 
-    /// <summary>False if the shader cannot be drawn with.</summary>
+    /// <summary>False if nothing could be drawn, for want of a shader that works.</summary>
     private bool Draw(DrawPass pass, in DrawItem item, RenderState state, in Lighting lighting)
+    {
+        Rect clip = item.Clip?.Intersect(pass.Viewport) ?? pass.Viewport;
+        GlMesh mesh = CopyOf(item.Mesh, static (device, _) => new GlMesh(device));
+        if (item.StandIn is { } standIn && Use(pass, item, standIn.Shader, state, lighting, clip))
+        {
+            mesh.Bind(item.Mesh);
+            if (standIn.Split is not { } split)
+            {
+                Gl.DrawElements(Gl.Triangles, item.IndexCount, Gl.UnsignedInt, item.FirstIndex * sizeof(int));
+                return true;
+            }
+            // The split's own indices, the stand-in's first, then the rest with the item's shader.
+            CopyOf(split, static (device, _) => new GlTriangleSplit(device)).Bind(split);
+            Gl.DrawElements(Gl.Triangles, split.StandInCount, Gl.UnsignedInt, 0);
+            int rest = split.Indices.Length - split.StandInCount;
+            if (rest > 0 && Use(pass, item, item.Shader, state, lighting, clip))
+                Gl.DrawElements(Gl.Triangles, rest, Gl.UnsignedInt, split.StandInCount * sizeof(int));
+            mesh.BindOwnIndices();
+            return true;
+        }
+        if (!Use(pass, item, item.Shader, state, lighting, clip))
+            return false;
+        mesh.Bind(item.Mesh);
+        Gl.DrawElements(Gl.Triangles, item.IndexCount, Gl.UnsignedInt, item.FirstIndex * sizeof(int));
+        return true;
+    }
+
+    /// <summary>Readies the program and the state for a draw; false if the shader cannot be drawn with.</summary>
+    private bool Use(DrawPass pass, in DrawItem item, Shader shader, RenderState state, in Lighting lighting, Rect clip)
     {
         int bonesPerVertex =
             item.Bones is null ? 0
             : item.Mesh.BlendsBones ? 2
             : 1;
-        if (ProgramFor(item.Shader, bonesPerVertex) is not { } program)
+        if (ProgramFor(shader, bonesPerVertex) is not { } program)
             return false;
         if (program != _programInUse)
             Gl.UseProgram((_programInUse = program).Name);
@@ -173,9 +202,7 @@ internal sealed unsafe class GlDevice : IGraphicsDevice
 
         _state.Set(state);
         _state.SetMirrored(item.World.GetDeterminant() < 0 != pass.Target is { IsCube: true });
-        _state.Clip(item.Clip?.Intersect(pass.Viewport) ?? pass.Viewport);
-        CopyOf(item.Mesh, static (device, _) => new GlMesh(device)).Bind(item.Mesh);
-        Gl.DrawElements(Gl.Triangles, item.IndexCount, Gl.UnsignedInt, item.FirstIndex * sizeof(int));
+        _state.Clip(clip);
         return true;
     }
 

@@ -28,6 +28,7 @@ internal sealed unsafe class GlMesh : GlResource
         Describe(6, 1, Gl.UnsignedByte, nameof(Vertex.Mask));
     }
 
+    /// <summary>Binds its layout, whose indices are the mesh's own, and catches up with the mesh's changes.</summary>
     public void Bind(Mesh mesh)
     {
         Gl.BindVertexArray(_layout);
@@ -42,6 +43,9 @@ internal sealed unsafe class GlMesh : GlResource
         fixed (int* data = mesh.Indices)
             Gl.BufferData(Gl.IndexBuffer, mesh.Indices.Length * sizeof(int), data, usage);
     }
+
+    /// <summary>Gives the bound layout back its own indices, after a draw from other ones.</summary>
+    public void BindOwnIndices() => Gl.BindBuffer(Gl.IndexBuffer, _indices);
 
     public override void Free()
     {

@@ -8,6 +8,7 @@ public static class Graphics
     private static readonly Roster<IDrawSource> Sources = new();
     private static readonly Roster<IDrawSource> Overlays = new();
     private static readonly List<string> ScreenshotFiles = [];
+    private static readonly Dictionary<Shader, IStandInSource> StandInSources = [];
 
     static Graphics()
     {
@@ -30,6 +31,24 @@ public static class Graphics
     public static void AddOverlay(IDrawSource source) => Overlays.Add(source);
 
     public static void RemoveOverlay(IDrawSource source) => Overlays.Remove(source);
+
+    /// <summary>Lets <paramref name="source"/> offer a cheaper shader for parts of what is drawn with this one; null stops it.</summary>
+    public static void SetStandIns(Shader shader, IStandInSource? source)
+    {
+        if (source is null)
+            StandInSources.Remove(shader);
+        else
+            StandInSources[shader] = source;
+    }
+
+    /// <summary>Stops <paramref name="source"/>, unless another has taken its place since.</summary>
+    public static void StopStandIns(Shader shader, IStandInSource source)
+    {
+        if (StandInSources.GetValueOrDefault(shader) == source)
+            StandInSources.Remove(shader);
+    }
+
+    internal static IStandInSource? StandInsFor(Shader shader) => StandInSources.GetValueOrDefault(shader);
 
     /// <summary>The screen as last drawn. In a running game, ask at the end of a frame.</summary>
     public static Texture Capture() => Capture(new Rect(0, 0, Screen.Width, Screen.Height));
@@ -81,6 +100,7 @@ public static class Graphics
     {
         Frame.Clear();
         ScreenshotFiles.Clear();
+        StandInSources.Clear();
         Shader.Globals.Clear();
     }
 

@@ -13,6 +13,8 @@ public sealed partial class BattleFogOfWar : Component
     private const string MapGlobal = "QRB_FogOfWar_Map";
     private const string ProjectionGlobal = "QRB_FogOfWar_Proj";
     private const string StateGlobal = "QRB_FogOfWar_Tag";
+    private const string GroundShader = "Game/Scene/Ground";
+    private const string ClearGroundShader = "Game/Scene/GroundClear";
 
     /// <summary>The edge of a cell, in scene units.</summary>
     public float unit = 1;
@@ -42,6 +44,8 @@ public sealed partial class BattleFogOfWar : Component
     public bool showGizmos;
 
     private Texture? mFogTexture;
+    private Matrix4x4 mProjection;
+    private (Shader Ground, ClearGround Clear)? mClearGround;
     private BattleFogOfWarLine[]? mBattleLines;
     private float mLeftTime;
 
@@ -107,9 +111,15 @@ public sealed partial class BattleFogOfWar : Component
         mPixcels = new Color[numOfRow * numOfColu];
         Matrix4x4 toGrid = Matrix4x4.CreateScale(1 / (unit * (numOfColu - 1)), 1, 1 / (unit * (numOfRow - 1)));
         toGrid.Translation = new Vector3(0.5f, 0, 0.5f);
-        Matrix4x4 mProjection = toGrid * Transform.WorldToLocal;
+        mProjection = toGrid * Transform.WorldToLocal;
         Shader.Globals.SetTexture(MapGlobal, mFogTexture);
         Shader.Globals.SetMatrix(ProjectionGlobal, mProjection);
+        if (Shader.Find(GroundShader) is { } ground && Shader.Find(ClearGroundShader) is { } clear)
+        {
+            mClearGround = (ground, new ClearGround(clear));
+            mClearGround.Value.Clear.Read(mFogTexture, mProjection);
+            Graphics.SetStandIns(ground, mClearGround.Value.Clear);
+        }
         Debuger.Log("Create New FogOfWar RenderTexture! row = {0}, colu = {1} !", numOfRow, numOfColu);
         Instance = this;
         Publish();
@@ -130,7 +140,12 @@ public sealed partial class BattleFogOfWar : Component
     protected override void OnDestroyed()
     {
         mFogTexture?.DestroyNow();
-        (mFogTexture, mPixcels, mBattleLines) = (null, [], null);
+        if (mClearGround is var (ground, clear))
+        {
+            Graphics.StopStandIns(ground, clear);
+            clear.Dispose();
+        }
+        (mFogTexture, mPixcels, mBattleLines, mClearGround) = (null, [], null, null);
         if (Instance == this)
             Instance = null;
         Publish();
@@ -152,6 +167,9 @@ public sealed partial class BattleFogOfWar : Component
                 lane.Update(FrameTime.Delta);
         for (int i = units.Count - 1; i >= 0; i--)
             units[i].UpdateVisable(CanShow(units[i].index));
-        mFogTexture?.SetPixels(mPixcels);
+        if (mFogTexture is null)
+            return;
+        mFogTexture.SetPixels(mPixcels);
+        mClearGround?.Clear.Read(mFogTexture, mProjection);
     }
 }

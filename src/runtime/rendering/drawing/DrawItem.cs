@@ -17,6 +17,9 @@ public struct DrawItem(Mesh mesh, Material material, Matrix4x4 world)
     public Matrix4x4[]? Bones;
     public Light? Light;
 
+    /// <summary>A cheaper shader for some of its triangles, which a pass asks of its shader's <see cref="IStandInSource"/>.</summary>
+    public StandIn? StandIn;
+
     /// <summary>Nothing is drawn outside this rectangle, in pixels from the target's bottom-left corner.</summary>
     public Rect? Clip;
 
@@ -45,7 +48,8 @@ public struct DrawItem(Mesh mesh, Material material, Matrix4x4 world)
         && Texture == other.Texture
         && Properties == other.Properties
         && Light == other.Light
-        && Clip == other.Clip;
+        && Clip == other.Clip
+        && StandIn == other.StandIn;
 
     private readonly T Find<T>(string name, Func<PropertyBlock, Dictionary<string, T>> values, T unset) =>
         Properties is not null && values(Properties).TryGetValue(name, out T? value)

@@ -53,6 +53,7 @@ public sealed class DrawPass
             return;
 
         item.Shader = shader;
+        item.StandIn = Graphics.StandInsFor(shader)?.StandInFor(this, item);
         _order.Add(new DrawOrder(item, _collected.Count, item.Mesh == Quads));
         _collected.Add(item);
     }
