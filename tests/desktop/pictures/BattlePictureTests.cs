@@ -190,6 +190,50 @@ public sealed class BattlePictureTests : IDisposable
     }
 
     [Fact]
+    public void Where_no_fog_can_lie_the_ground_drawn_without_reading_it_comes_out_the_same()
+    {
+        BattleScene battle = Open("ThreeLanes", fog: true);
+        battle.Spawn(1, Us, -4);
+        battle.Spawn(2, Us, 6, 23.2f);
+        battle.Idle(10);
+        battle.Client.Run(1);
+        Shader ground = Shader.Find("Game/Scene/Ground")!;
+        FrameTime.Scale = 0;
+        try
+        {
+            Texture standingIn = Shoot("fog-stand-in");
+            (int clear, int all, int split) = (0, 0, 0);
+            foreach (DrawPass pass in Graphics.Frame.Passes)
+            {
+                foreach (DrawItem item in pass.Items)
+                {
+                    if (item.Shader != ground)
+                        continue;
+                    all += item.IndexCount;
+                    clear +=
+                        item.StandIn is { Split: { } some } ? some.StandInCount
+                        : item.StandIn is null ? 0
+                        : item.IndexCount;
+                    split += item.StandIn is { Split: not null } ? 1 : 0;
+                }
+            }
+            Graphics.SetStandIns(ground, null);
+            Texture reading = Shoot("fog-read-everywhere");
+
+            // The lit ground, the fog, and the seams between lit, once seen and never seen, all in one picture.
+            Assert.True(split >= 2 && clear > all / 3 && clear < all, $"{clear} of {all} indices, {split} split");
+            int differing = 0;
+            for (int i = 0; i < reading.Pixels.Length; i++)
+                differing += reading.Pixels[i] == standingIn.Pixels[i] ? 0 : 1;
+            Assert.Equal(0, differing);
+        }
+        finally
+        {
+            FrameTime.Scale = 1;
+        }
+    }
+
+    [Fact]
     public void A_drag_brings_the_upper_lane_into_view()
     {
         BattleScene battle = Open("ThreeLanes", fog: true);

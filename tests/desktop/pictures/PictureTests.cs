@@ -145,6 +145,83 @@ public class PictureTests
     }
 
     [Fact]
+    public void AStandInDrawsItsTrianglesAndTheItemsOwnShaderTheRest()
+    {
+        using var stage = new Stage();
+        Shader Paint(string name, string colour) =>
+            Shader.Parse(
+                $$"""
+                shader {{name}}
+                cull off
+                [vertex]
+                void main() { gl_Position = project(worldPosition()); }
+                [fragment]
+                void main() { pixel = vec4({{colour}}, 1.0); }
+                """,
+                name + ".shader"
+            );
+        Shader red = Paint("Red", "1.0, 0.0, 0.0");
+        Shader green = Paint("Green", "0.0, 1.0, 0.0");
+        Shader broken = Paint("Broken", "no_such_colour");
+        var look = Add<Camera>(new Vector3(0, 0, -5));
+        (look.Orthographic, look.OrthographicSize) = (true, 1);
+        // Two squares side by side, the left one's triangles first.
+        var squares = new Mesh();
+        Vertex At(float x, float y) => new() { Position = new(x, y, 0), Color = new(255, 255, 255, 255) };
+        squares.Set(
+            [
+                At(-1.2f, -0.5f),
+                At(-1.2f, 0.5f),
+                At(-0.2f, 0.5f),
+                At(-0.2f, -0.5f),
+                At(0.2f, -0.5f),
+                At(0.2f, 0.5f),
+                At(1.2f, 0.5f),
+                At(1.2f, -0.5f),
+            ],
+            [0, 1, 2, 0, 2, 3, 4, 5, 6, 4, 6, 7]
+        );
+        var renderer = Add<MeshRenderer>();
+        (renderer.Mesh, renderer.Material) = (squares, new Material(red));
+        var leftFirst = new TriangleSplit();
+        leftFirst.Set([0, 1, 2, 0, 2, 3], [4, 5, 6, 4, 6, 7]);
+        var rightFirst = new TriangleSplit();
+        rightFirst.Set([4, 5, 6, 4, 6, 7], [0, 1, 2, 0, 2, 3]);
+
+        (StandIn? standIn, Color left, Color right)[] cases =
+        [
+            (new StandIn(green, leftFirst), Color.Green, Color.Red),
+            (new StandIn(green, rightFirst), Color.Red, Color.Green),
+            (new StandIn(green), Color.Green, Color.Green),
+            // A stand-in that cannot be drawn with leaves the item as it is.
+            (new StandIn(broken, leftFirst), Color.Red, Color.Red),
+            (null, Color.Red, Color.Red),
+        ];
+        foreach ((StandIn? standIn, Color left, Color right) in cases)
+        {
+            var source = new FixedStandIn(standIn);
+            Graphics.SetStandIns(red, source);
+            Texture picture = stage.Shoot();
+            Graphics.StopStandIns(red, source);
+
+            AssertShows(left, picture, new(76, 120, 0));
+            AssertShows(right, picture, new(244, 120, 0));
+            AssertShows(Color.Black, picture, new(160, 120, 0));
+        }
+        // Stopping another source leaves this one in place.
+        Graphics.SetStandIns(red, new FixedStandIn(new StandIn(green)));
+        Graphics.StopStandIns(red, new FixedStandIn(null));
+        AssertShows(Color.Green, stage.Shoot(), new(76, 120, 0));
+        Graphics.SetStandIns(red, null);
+        AssertShows(Color.Red, stage.Shoot(), new(76, 120, 0));
+    }
+
+    private sealed class FixedStandIn(StandIn? standIn) : IStandInSource
+    {
+        public StandIn? StandInFor(DrawPass pass, in DrawItem item) => standIn;
+    }
+
+    [Fact]
     public void ACubeMapShowsWhatLiesInEachDirection()
     {
         using var stage = new Stage();
