@@ -199,8 +199,18 @@ public sealed class BattlePictureTests : IDisposable
         battle.Client.Run(1);
         Shader ground = Shader.Find("Game/Scene/Ground")!;
         FrameTime.Scale = 0;
+        int level = Quality.Level;
         try
         {
+            // Smoothed edges shade a pixel at its centre, which may lie outside its triangle: the fog is read everywhere.
+            Quality.Level = Quality.HighestLevel;
+            Shoot("fog-smooth-edges");
+            Assert.DoesNotContain(
+                Graphics.Frame.Passes.ToArray(),
+                pass => pass.Items.ToArray().Any(item => item.Shader == ground && item.StandIn is not null)
+            );
+            Quality.Level = level;
+
             Texture standingIn = Shoot("fog-stand-in");
             (int clear, int all, int split) = (0, 0, 0);
             foreach (DrawPass pass in Graphics.Frame.Passes)
@@ -229,7 +239,7 @@ public sealed class BattlePictureTests : IDisposable
         }
         finally
         {
-            FrameTime.Scale = 1;
+            (FrameTime.Scale, Quality.Level) = (1, level);
         }
     }
 

@@ -12,10 +12,11 @@ namespace Lanes.Client;
 /// </summary>
 internal sealed class ClearGround(Shader clear) : IStandInSource, IDisposable
 {
-    // How far a pixel's place among the cells may stray from its triangle's corners, in cells, through rounding.
+    // How far a pixel's place among the cells may stray from its triangle's corners, in cells, through rounding. A pixel
+    // is shaded at its centre, which lies inside the triangle unless edges are smoothed (see StandInFor).
     private const float Slack = 1 / 64f;
 
-    // Ground does not come and go, but anything else drawn with its shader should not fill this up.
+    // Ground does not come and go; anything else drawn with its shader beyond this many pieces gets no stand-in.
     private const int MostPieces = 256;
 
     private readonly Dictionary<(Mesh Mesh, int First, int Count, Matrix4x4 World), Piece> _pieces = [];
@@ -42,6 +43,7 @@ internal sealed class ClearGround(Shader clear) : IStandInSource, IDisposable
         }
         ReadOnlySpan<Color32> cells = map.Pixels;
         int stride = _columns + 1;
+        bool changed = _version == 0;
         for (int row = 0; row < _rows; row++)
         {
             int red = 0;
@@ -52,20 +54,25 @@ internal sealed class ClearGround(Shader clear) : IStandInSource, IDisposable
                 red += cell.R > 0 ? 1 : 0;
                 blue += cell.B > 0 ? 1 : 0;
                 int corner = (row + 1) * stride + column + 1;
-                _red[corner] = _red[corner - stride] + red;
-                _blue[corner] = _blue[corner - stride] + blue;
+                changed |= Count(ref _red[corner], _red[corner - stride] + red);
+                changed |= Count(ref _blue[corner], _blue[corner - stride] + blue);
             }
         }
-        _version++;
+        // The splits are sorted again, and handed to the display again, only when the map has changed where it matters.
+        if (changed)
+            _version++;
     }
 
     public StandIn? StandInFor(DrawPass pass, in DrawItem item)
     {
         if (!BattleFogOfWar.FogOfWarState)
             return new StandIn(clear);
-        if (_columns == 0)
+        // With smoothed edges, a pixel at a triangle's edge is shaded at its centre even when that lies outside, and may
+        // read cells beyond those of the triangle. Only the screen is drawn so, and only at the highest qualities.
+        if (_columns == 0 || (Quality.SmoothEdges && pass.Target is null))
             return null;
-        Piece piece = PieceOf(item);
+        if (PieceOf(item) is not { } piece)
+            return null;
         if (piece.Version != _version)
             Sort(piece);
         return piece.Share switch
@@ -113,14 +120,15 @@ internal sealed class ClearGround(Shader clear) : IStandInSource, IDisposable
             + table[bottom + cells.FirstColumn];
     }
 
-    private Piece PieceOf(in DrawItem item)
+    private Piece? PieceOf(in DrawItem item)
     {
         var key = (item.Mesh, item.FirstIndex, item.IndexCount, item.World);
         if (_pieces.TryGetValue(key, out Piece? piece) && piece.MeshVersion == item.Mesh.Version)
             return piece;
-        if (_pieces.Count >= MostPieces)
-            Forget();
-        piece?.Split?.DestroyNow();
+        if (piece is null && _pieces.Count >= MostPieces)
+            return null;
+        // Drawn with an old mesh earlier in this frame, the split may still be in the frame's list.
+        piece?.Split?.Destroy();
         return _pieces[key] = Cut(item);
     }
 
@@ -157,6 +165,14 @@ internal sealed class ClearGround(Shader clear) : IStandInSource, IDisposable
             Math.Clamp((int)MathF.Floor(first.Y - 0.5f - Slack) - 1, 0, _rows - 1),
             Math.Clamp((int)MathF.Floor(last.Y - 0.5f + Slack) + 2, 0, _rows - 1)
         );
+
+    // Sets a count, and tells whether it was another.
+    private static bool Count(ref int count, int value)
+    {
+        bool other = count != value;
+        count = value;
+        return other;
+    }
 
     private void Forget()
     {
