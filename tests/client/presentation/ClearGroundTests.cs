@@ -55,6 +55,13 @@ public sealed class ClearGroundTests : IDisposable
         Assert.Same(split, ground.StandInFor(_pass, strip)!.Value.Split);
         Assert.True(split.Version > version && split.StandInCount < clear, $"{split.StandInCount} of {clear}");
 
+        // Fog that none of its triangles reads sorts them again, to the same split.
+        version = split.Version;
+        _map.Pixels[7 * Cells] = Fogged;
+        ground.Read(_map, _toCells);
+        Assert.Same(split, ground.StandInFor(_pass, strip)!.Value.Split);
+        Assert.Equal(version, split.Version);
+
         // Fog everywhere about it, and then none again.
         _map.Pixels.Fill(Fogged);
         ground.Read(_map, _toCells);

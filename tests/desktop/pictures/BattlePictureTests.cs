@@ -204,11 +204,7 @@ public sealed class BattlePictureTests : IDisposable
         {
             // Smoothed edges shade a pixel at its centre, which may lie outside its triangle: the fog is read everywhere.
             Quality.Level = Quality.HighestLevel;
-            Shoot("fog-smooth-edges");
-            Assert.DoesNotContain(
-                Graphics.Frame.Passes.ToArray(),
-                pass => pass.Items.ToArray().Any(item => item.Shader == ground && item.StandIn is not null)
-            );
+            Texture smoothed = Shoot("fog-smooth-edges");
             Quality.Level = level;
 
             Texture standingIn = Shoot("fog-stand-in");
@@ -229,13 +225,14 @@ public sealed class BattlePictureTests : IDisposable
             }
             Graphics.SetStandIns(ground, null);
             Texture reading = Shoot("fog-read-everywhere");
+            Quality.Level = Quality.HighestLevel;
+            Texture smoothedReading = Shoot("fog-smooth-edges-read-everywhere");
 
             // The lit ground, the fog, and the seams between lit, once seen and never seen, all in one picture.
             Assert.True(split >= 2 && clear > all / 3 && clear < all, $"{clear} of {all} indices, {split} split");
-            int differing = 0;
-            for (int i = 0; i < reading.Pixels.Length; i++)
-                differing += reading.Pixels[i] == standingIn.Pixels[i] ? 0 : 1;
-            Assert.Equal(0, differing);
+            static int Differing(Texture one, Texture other) =>
+                Enumerable.Range(0, one.Pixels.Length).Count(i => one.Pixels[i] != other.Pixels[i]);
+            Assert.Equal((0, 0), (Differing(reading, standingIn), Differing(smoothedReading, smoothed)));
         }
         finally
         {

@@ -54,8 +54,8 @@ internal sealed class ClearGround(Shader clear) : IStandInSource, IDisposable
                 red += cell.R > 0 ? 1 : 0;
                 blue += cell.B > 0 ? 1 : 0;
                 int corner = (row + 1) * stride + column + 1;
-                changed |= Count(ref _red[corner], _red[corner - stride] + red);
-                changed |= Count(ref _blue[corner], _blue[corner - stride] + blue);
+                changed |= Change(ref _red[corner], _red[corner - stride] + red);
+                changed |= Change(ref _blue[corner], _blue[corner - stride] + blue);
             }
         }
         // The splits are sorted again, and handed to the display again, only when the map has changed where it matters.
@@ -100,11 +100,17 @@ internal sealed class ClearGround(Shader clear) : IStandInSource, IDisposable
             _fogged.Count == 0 ? Share.All
             : _clear.Count == 0 ? Share.None
             : Share.Some;
-        if (piece.Share == Share.Some)
-            (piece.Split ??= new TriangleSplit()).Set(
-                CollectionsMarshal.AsSpan(_clear),
-                CollectionsMarshal.AsSpan(_fogged)
-            );
+        if (piece.Share != Share.Some)
+            return;
+        // A split that comes out as it was is not handed to the display again; the rest is what the clear leave.
+        ReadOnlySpan<int> clear = CollectionsMarshal.AsSpan(_clear);
+        if (
+            piece.Split is { } split
+            && split.StandInCount == clear.Length
+            && split.Indices[..clear.Length].SequenceEqual(clear)
+        )
+            return;
+        (piece.Split ??= new TriangleSplit()).Set(clear, CollectionsMarshal.AsSpan(_fogged));
     }
 
     private bool IsClear(in CellBox cells) => Count(_red, cells) == 0 || Count(_blue, cells) == 0;
@@ -167,7 +173,7 @@ internal sealed class ClearGround(Shader clear) : IStandInSource, IDisposable
         );
 
     // Sets a count, and tells whether it was another.
-    private static bool Count(ref int count, int value)
+    private static bool Change(ref int count, int value)
     {
         bool other = count != value;
         count = value;
