@@ -14,6 +14,8 @@ public static class ClientApplication
     static ClientApplication()
     {
         TypeCatalog.Register(typeof(ClientApplication).Assembly);
+        Preferences.Damaged += damage => PlayerNotice.Show(damage.Message);
+        Preferences.SaveFailed += reason => PlayerNotice.Show($"Your progress could not be saved: {reason}");
         World.Resetting += () =>
         {
             Singletons.ForgetAll();

@@ -5,6 +5,12 @@ public interface IPreferenceStore
 {
     Dictionary<string, string> Read();
 
+    /// <summary>What the last <see cref="Read"/> found.</summary>
+    PreferenceState State => PreferenceState.Whole;
+
+    /// <summary>What was wrong with the file at the last <see cref="Read"/>; null when nothing was.</summary>
+    PreferenceDamage? Damage => null;
+
     void Write(IReadOnlyDictionary<string, string> values);
 }
 

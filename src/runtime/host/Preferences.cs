@@ -7,6 +7,7 @@ public static class Preferences
 {
     private static Dictionary<string, string>? _values;
     private static bool _unsaved;
+    private static bool _failing;
 
     static Preferences()
     {
@@ -21,11 +22,37 @@ public static class Preferences
         set
         {
             Save();
-            (field, _values) = (value, null);
+            (field, _values, _failing) = (value, null, false);
         }
     } = new MemoryPreferences();
 
-    private static Dictionary<string, string> Values => _values ??= Store.Read();
+    /// <summary>Raised once for each damaged file that is read, with what was wrong and where its copy is.</summary>
+    public static event Action<PreferenceDamage>? Damaged;
+
+    /// <summary>Raised when saving begins to fail, with the reason; once more only after a save has succeeded again.</summary>
+    public static event Action<string>? SaveFailed;
+
+    /// <summary>What the store's file held, read now if it has not been: a launcher tells a damaged or missing file from this.</summary>
+    public static PreferenceState State
+    {
+        get
+        {
+            _ = Values;
+            return Store.State;
+        }
+    }
+
+    /// <summary>What was wrong with the store's file when it was read; null when nothing was.</summary>
+    public static PreferenceDamage? Damage
+    {
+        get
+        {
+            _ = Values;
+            return Store.Damage;
+        }
+    }
+
+    private static Dictionary<string, string> Values => _values ?? Load();
 
     public static bool Has(string key) => Values.ContainsKey(key);
 
@@ -56,7 +83,10 @@ public static class Preferences
         _unsaved = true;
     }
 
-    /// <summary>A store that cannot be written is logged, and tried again after the next change.</summary>
+    /// <summary>
+    /// A store that cannot be written keeps what it held. The failure is logged and told through
+    /// <see cref="SaveFailed"/>, and the save is tried again after the next change.
+    /// </summary>
     public static void Save()
     {
         if (!_unsaved)
@@ -65,10 +95,27 @@ public static class Preferences
         try
         {
             Store.Write(Values);
+            _failing = false;
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
             EngineLog.Error($"The preferences were not saved: {exception.Message}");
+            if (_failing)
+                return;
+            _failing = true;
+            SaveFailed?.Invoke(exception.Message);
         }
+    }
+
+    // Kept before the news goes out, so that a listener that reads a preference does not read the file again.
+    private static Dictionary<string, string> Load()
+    {
+        Dictionary<string, string> values = _values = Store.Read();
+        if (Store.Damage is { } damage)
+        {
+            EngineLog.Warning(damage.Message);
+            Damaged?.Invoke(damage);
+        }
+        return values;
     }
 }

@@ -16,7 +16,8 @@ public static class LocalFileManager
     {
         try
         {
-            File.WriteAllText(PathOf(fileName), text, new UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+            // A kill during a save leaves the old profile or the new one, never a part.
+            KeptFile.Write(PathOf(fileName), [.. Encoding.UTF8.Preamble, .. Encoding.UTF8.GetBytes(text)]);
             return true;
         }
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)

@@ -1,0 +1,121 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+
+namespace Lanes.Runtime;
+
+/// <summary>
+/// Replaces a file that the game keeps, whole: the new bytes go to a draft of this writer's own, which is flushed and
+/// renamed over the file, and then the folder is flushed, so that neither a kill nor a power cut leaves less than the
+/// old file or the new one. A write that fails leaves the old file as it was.
+/// </summary>
+public static partial class KeptFile
+{
+    private const string DraftEnd = ".draft";
+
+    /// <param name="path">Its folder must exist.</param>
+    /// <param name="ownerOnly">Readable by its owner alone, for a file that holds accounts.</param>
+    public static void Write(string path, ReadOnlySpan<byte> bytes, bool ownerOnly = false)
+    {
+        string folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
+        // Another copy of the game, or another thread, may be writing the same file: each has a draft of its own.
+        string draft = $"{path}.{Environment.ProcessId.ToString(CultureInfo.InvariantCulture)}-{Guid.NewGuid():N}{DraftEnd}";
+        try
+        {
+            using (var stream = new FileStream(draft, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                if (ownerOnly && !OperatingSystem.IsWindows())
+                    File.SetUnixFileMode(stream.SafeFileHandle, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(draft, path, overwrite: true);
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(draft);
+            // The player reads this: it names the file that was kept, not the draft.
+            string said = failure.Message.Replace(draft, path, StringComparison.Ordinal);
+            throw failure is IOException ? new IOException(said, failure) : new UnauthorizedAccessException(said, failure);
+        }
+        FlushFolder(folder);
+        SweepDrafts(path);
+    }
+
+    /// <summary>
+    /// Makes the rename itself last. Where a folder cannot be opened or flushed (Windows, some file systems) the
+    /// rename is as safe as the system makes it, and nothing is said.
+    /// </summary>
+    private static void FlushFolder(string folder)
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        try
+        {
+            int handle = Open(folder, ReadOnly);
+            if (handle < 0)
+                return;
+            _ = Fsync(handle);
+            _ = Close(handle);
+        }
+        catch (Exception missing) when (missing is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    // A killed writer leaves its draft behind; the next writer of the file takes away those of writers that are gone.
+    private static void SweepDrafts(string path)
+    {
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (folder is null)
+            return;
+        string prefix = Path.GetFileName(path) + ".";
+        try
+        {
+            foreach (string draft in Directory.EnumerateFiles(folder, prefix + "*" + DraftEnd))
+            {
+                string mark = Path.GetFileName(draft)[prefix.Length..^DraftEnd.Length];
+                if (
+                    mark.Split('-') is [var owner, _]
+                    && int.TryParse(owner, NumberStyles.None, CultureInfo.InvariantCulture, out int id)
+                    && !IsRunning(id)
+                )
+                    TryDelete(draft);
+            }
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException) { }
+    }
+
+    private static bool IsRunning(int processId)
+    {
+        if (processId == Environment.ProcessId)
+            return true;
+        try
+        {
+            using var process = Process.GetProcessById(processId);
+            return !process.HasExited;
+        }
+        catch (Exception failure) when (failure is ArgumentException or InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    private static void TryDelete(string file)
+    {
+        try
+        {
+            File.Delete(file);
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException) { }
+    }
+
+    private const int ReadOnly = 0;
+
+    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int Open(string path, int flags);
+
+    [LibraryImport("libc", EntryPoint = "fsync")]
+    private static partial int Fsync(int handle);
+
+    [LibraryImport("libc", EntryPoint = "close")]
+    private static partial int Close(int handle);
+}

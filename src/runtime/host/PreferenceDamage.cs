@@ -1,0 +1,32 @@
+namespace Lanes.Runtime;
+
+/// <summary>What the last read of a preference store found.</summary>
+public enum PreferenceState
+{
+    /// <summary>Nothing has been read yet.</summary>
+    Unread,
+
+    /// <summary>There was no file: a first start, or one that somebody removed.</summary>
+    Missing,
+
+    /// <summary>Read as it stood.</summary>
+    Whole,
+
+    /// <summary>Read, but entries of the wrong kind were taken as their text or left out.</summary>
+    Mended,
+
+    /// <summary>It could not be read, and the copy kept before the last change was read in its place.</summary>
+    Restored,
+
+    /// <summary>It could not be read, nor any earlier copy: nothing of it is left but the damaged copy.</summary>
+    Lost,
+}
+
+/// <summary>A damaged preference file: what was wrong with it, and where it was kept aside.</summary>
+/// <param name="Copy">Null when even the copy could not be written.</param>
+public sealed record PreferenceDamage(PreferenceState State, string File, string Problem, string? Copy)
+{
+    /// <summary>For the player, in one line.</summary>
+    public string Message =>
+        Copy is null ? $"{File} {Problem}." : $"{File} {Problem}. The damaged file is kept as {Copy}.";
+}

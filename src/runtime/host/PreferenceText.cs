@@ -1,0 +1,54 @@
+using System.Text.Json;
+
+namespace Lanes.Runtime;
+
+/// <summary>
+/// The text of a preference file, a JSON object of texts, read as far as it goes: a number or a truth value is taken
+/// as its text, and what has no text (null, a list, an object) is left out. Both are named in <see cref="Odd"/>.
+/// </summary>
+internal sealed record PreferenceText(Dictionary<string, string> Values, List<string> Odd)
+{
+    private static ReadOnlySpan<byte> ByteOrderMark => [0xEF, 0xBB, 0xBF];
+
+    /// <summary>Null when the bytes are no JSON object at all: empty, cut short, or something else.</summary>
+    public static PreferenceText? Parse(byte[] bytes)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(bytes.AsMemory(bytes.AsSpan().StartsWith(ByteOrderMark) ? 3 : 0));
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+                return null;
+            var text = new PreferenceText([], []);
+            foreach (JsonProperty entry in document.RootElement.EnumerateObject())
+                text.Take(entry);
+            return text;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    private void Take(JsonProperty entry)
+    {
+        JsonElement value = entry.Value;
+        if (value.ValueKind == JsonValueKind.String)
+        {
+            Values[entry.Name] = value.GetString()!;
+            return;
+        }
+        Odd.Add(entry.Name);
+        // As the game itself would have written it: "1", "0.5", "True".
+        string? asText = value.ValueKind switch
+        {
+            JsonValueKind.Number => value.GetRawText(),
+            JsonValueKind.True => bool.TrueString,
+            JsonValueKind.False => bool.FalseString,
+            _ => null,
+        };
+        if (asText is null)
+            Values.Remove(entry.Name);
+        else
+            Values[entry.Name] = asText;
+    }
+}
