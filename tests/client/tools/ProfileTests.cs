@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using Game.GMTool.BattleEditor;
+using Lanes.Peers;
 
 namespace Lanes.Client.Tests;
 
@@ -51,5 +53,40 @@ public sealed class ProfileTests
             Assert.Null(LocalFileManager.Load(name));
         }
         Assert.Equal("mine", File.ReadAllText(outsider));
+    }
+
+    [Fact]
+    public void KillsDuringSavesLeaveEveryProfileWhole()
+    {
+        const int Kills = 40;
+        using var data = new TempFolder();
+        string folder = Path.Combine(data.Root, "Res", "BattleEditorProfiles");
+        for (int kill = 0; kill < Kills; kill++)
+        {
+            using Process writer = Process.Start(
+                new ProcessStartInfo("dotnet", [typeof(BattleHost).Assembly.Location, "profiles", data.Root])
+                {
+                    RedirectStandardOutput = true,
+                }
+            )!;
+            Assert.Equal("saving", writer.StandardOutput.ReadLine());
+            Thread.Sleep(Random.Shared.Next(30));
+            writer.Kill();
+            writer.WaitForExit();
+
+            Assert.All(Directory.GetFiles(folder, "*.csv"), AssertWhole);
+        }
+        Assert.Equal(ProfileWriter.Profiles, Directory.GetFiles(folder, "*.csv").Length);
+        // Each writer takes away the drafts of those killed before it: only the last one's can be left.
+        Assert.True(Directory.GetFiles(folder).Length <= ProfileWriter.Profiles + 1);
+    }
+
+    private static void AssertWhole(string file)
+    {
+        byte[] bytes = File.ReadAllBytes(file);
+        Assert.True(bytes.AsSpan().StartsWith((byte[])[0xEF, 0xBB, 0xBF]), $"{file} has {bytes.Length} bytes.");
+        string text = System.Text.Encoding.UTF8.GetString(bytes.AsSpan(3));
+        string first = text[..text.IndexOf(',')];
+        Assert.Equal(ProfileWriter.Board(int.Parse(first, System.Globalization.CultureInfo.InvariantCulture)), text);
     }
 }
