@@ -14,7 +14,10 @@ internal static class Program
         var command = new RootCommand("Hosts battles on this machine until it is interrupted.") { port, webPort };
         command.SetAction((parsed, stop) => Serve(parsed.GetValue(port), parsed.GetValue(webPort), stop));
         var dataFolder = new Argument<string>("data-folder");
-        var profiles = new Command("profiles", "Saves the editor's profiles in the folder until it is killed.") { dataFolder };
+        var profiles = new Command("profiles", "Saves the editor's profiles in the folder until it is killed.")
+        {
+            dataFolder,
+        };
         profiles.SetAction(parsed => ProfileWriter.Run(parsed.GetValue(dataFolder)!));
         command.Subcommands.Add(profiles);
         return command.Parse(args).InvokeAsync();

@@ -18,12 +18,14 @@ public sealed class PlayerNotice : Component, IPointerClick
     private const string Look = """
         { "RectTransform": {}, "Canvas": { "sortingOrder": 31000 }, "CanvasScaler": {}, "GraphicRaycaster": {},
           "children": [
-          { "name": "band", "RectTransform": { "dock": "Top", "anchoredPosition": [0, -14], "sizeDelta": [920, 48], "pivot": [0.5, 1] },
-            "Image": { "color": "#14213be8" }, "CanvasGroup": {},
-            "VerticalLayout": { "padding": [22, 12, 22, 12], "spacing": 6, "controlWidth": true, "expandWidth": true, "controlHeight": true },
+          { "name": "band", "RectTransform": { "dock": "TopRight", "anchoredPosition": [-16, -16], "sizeDelta": [560, 60], "pivot": [1, 1] },
+            "Image": { "color": "#14213bf0" }, "CanvasGroup": {},
+            "VerticalLayout": { "padding": [20, 12, 20, 14], "spacing": 6, "controlWidth": true, "expandWidth": true, "controlHeight": true },
             "ContentFitter": { "vertical": "Preferred" }, "children": [
+            { "name": "title", "RectTransform": { "sizeDelta": [0, 24] },
+              "Text": { "content": "Your saved data", "fontSize": 19, "style": "Bold", "color": "#ffd36b" } },
             { "name": "lines", "RectTransform": { "sizeDelta": [0, 24] },
-              "Text": { "fontSize": 18, "color": "#fff6dc", "alignment": "Center", "tags": false, "lineSpacing": 1.15 } } ] } ] }
+              "Text": { "fontSize": 16, "color": "#fff6dc", "tags": false, "lineSpacing": 1.1 } } ] } ] }
         """;
 
     private readonly List<string> _lines = [];

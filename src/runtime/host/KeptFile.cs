@@ -19,7 +19,8 @@ public static partial class KeptFile
     {
         string folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
         // Another copy of the game, or another thread, may be writing the same file: each has a draft of its own.
-        string draft = $"{path}.{Environment.ProcessId.ToString(CultureInfo.InvariantCulture)}-{Guid.NewGuid():N}{DraftEnd}";
+        string draft =
+            $"{path}.{Environment.ProcessId.ToString(CultureInfo.InvariantCulture)}-{Guid.NewGuid():N}{DraftEnd}";
         try
         {
             using (var stream = new FileStream(draft, FileMode.CreateNew, FileAccess.Write, FileShare.None))
@@ -36,7 +37,9 @@ public static partial class KeptFile
             TryDelete(draft);
             // The player reads this: it names the file that was kept, not the draft.
             string said = failure.Message.Replace(draft, path, StringComparison.Ordinal);
-            throw failure is IOException ? new IOException(said, failure) : new UnauthorizedAccessException(said, failure);
+            throw failure is IOException
+                ? new IOException(said, failure)
+                : new UnauthorizedAccessException(said, failure);
         }
         FlushFolder(folder);
         SweepDrafts(path);

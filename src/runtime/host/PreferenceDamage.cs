@@ -26,7 +26,12 @@ public enum PreferenceState
 /// <param name="Copy">Null when even the copy could not be written.</param>
 public sealed record PreferenceDamage(PreferenceState State, string File, string Problem, string? Copy)
 {
-    /// <summary>For the player, in one line.</summary>
+    /// <summary>For the player: what was damaged, what became of it, and where its copy is.</summary>
     public string Message =>
-        Copy is null ? $"{File} {Problem}." : $"{File} {Problem}. The damaged file is kept as {Copy}.";
+        $"Your saved settings and progress in {File} {Problem}. "
+        + (
+            Copy is null
+                ? "No copy of the damaged file could be kept."
+                : $"The damaged file is kept beside it as {Path.GetFileName(Copy)}."
+        );
 }

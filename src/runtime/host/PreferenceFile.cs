@@ -56,15 +56,18 @@ public sealed class PreferenceFile(string path) : IPreferenceStore
         if (PreferenceText.Parse(bytes) is { } mended)
         {
             State = PreferenceState.Mended;
-            return (mended.Values, $"held entries of the wrong kind ({string.Join(", ", mended.Odd)}); the rest was kept");
+            return (
+                mended.Values,
+                $"had entries that could not be read ({string.Join(", ", mended.Odd)}); everything else was kept"
+            );
         }
         if (ReadBackup() is { } backup)
         {
             State = PreferenceState.Restored;
-            return (backup, "could not be read; the copy kept before the last change was read instead");
+            return (backup, "could not be read, so the copy from before your last change was used");
         }
         State = PreferenceState.Lost;
-        return ([], "could not be read, and there was no earlier copy to read instead");
+        return ([], "could not be read, and there was no earlier copy: the game starts afresh");
     }
 
     private Dictionary<string, string>? ReadBackup()
@@ -95,7 +98,8 @@ public sealed class PreferenceFile(string path) : IPreferenceStore
     {
         for (int number = 1; ; number++)
         {
-            string copy = number == 1 ? path + DamagedEnd : $"{path}{DamagedEnd}-{number.ToString(CultureInfo.InvariantCulture)}";
+            string copy =
+                number == 1 ? path + DamagedEnd : $"{path}{DamagedEnd}-{number.ToString(CultureInfo.InvariantCulture)}";
             FileStream stream;
             try
             {

@@ -24,7 +24,7 @@ public sealed class PlayerNoticeTests
         Assert.Equal("1", Preferences.GetString("won_lane"));
         string damage = Assert.Single(PlayerNotice.Showing!.Lines);
         Assert.Contains(file, damage);
-        Assert.Contains(file + ".damaged", damage);
+        Assert.Contains("kept beside it as preferences.json.damaged", damage);
 
         Preferences.Store = new FullDisk();
         for (int change = 0; change < 3; change++)

@@ -70,7 +70,7 @@ public sealed class PreferenceDamageTests : IDisposable
             PreferenceDamage told = _told[^1];
             Assert.Equal(told, Preferences.Damage);
             Assert.Contains(FilePath, told.Message);
-            Assert.Contains(told.Copy!, told.Message);
+            Assert.Contains(Path.GetFileName(told.Copy!), told.Message);
         }
 
         // Each damage has a copy of its own, and the file is whole again for the next start, which tells nothing.
