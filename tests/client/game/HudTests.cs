@@ -109,31 +109,44 @@ public class HudTests : GameTest
     }
 
     [Fact]
-    public void TheCameraFollowsTheWaveUntilThePlayerTakesIt()
+    public void TheCameraFollowsTheWaveUntilThePlayerTakesItAndStaysUntilAskedToFollow()
     {
         Enter("skirmish");
         Click("card1");
         Click(Place(14));
-        client.StepUntil(() => Camera.Main!.Transform.Position.X > -8);
+        client.StepUntil(() => ViewX > -8);
 
+        // Taken by a drag, the view stays for longer than the player would wait.
         client.Drag(Ground(-8, 0), Ground(-18, 0));
         client.Run(2);
-        float left = Camera.Main!.Transform.Position.X;
-        client.Run(3);
-        Assert.Equal(left, Camera.Main.Transform.Position.X);
+        float left = ViewX;
+        client.Run(12);
+        Assert.Equal(left, ViewX);
 
         // A card taken up leaves the view alone, and the line says where its places are, until the player asks for
         // the camp.
         Click("card2");
         client.Run(1);
-        Assert.Equal(left, Camera.Main.Transform.Position.X);
+        Assert.Equal(left, ViewX);
         Assert.Equal("The lit places are in your camp: click Camp, or press Space.", Hint);
         client.Press(Key.Space);
         client.Run(1);
         Assert.InRange(Place(14).X, 0, Screen.Width);
         Assert.InRange(Place(1).X, 0, Screen.Width);
         Assert.Equal("Click a lit place. Right click to cancel.", Hint);
+
+        // Front follows the wave again, and Camp takes the view back for good, card or none.
+        client.Press(Key.Escape);
+        Click("front");
+        client.StepUntil(() => ViewX > -8);
+        Click("camp");
+        client.Run(1);
+        float camp = ViewX;
+        client.Run(12);
+        Assert.Equal(camp, ViewX);
     }
+
+    private static float ViewX => Camera.Main!.Transform.Position.X;
 
     [Theory]
     [InlineData("card1", -8f)] // off the camp, where a card is built
