@@ -10,9 +10,10 @@ namespace Lanes.Client.Tests;
 public class HudTests : GameTest
 {
     private const string TipPath = "hud_panel/tips/tip";
+    private const string HintPath = "hud_panel/tray/hint";
 
     private static string Refusal => TextOf("hud_panel/refusal/label");
-    private static string Hint => TextOf("hud_panel/tray/hint/label");
+    private static string Hint => TextOf($"{HintPath}/label");
 
     private static int LitPlaces =>
         Scene.FindAll<Animator>().Count(animator => animator.Name == "place_mark" && animator.IsActiveAndEnabled);
@@ -30,6 +31,11 @@ public class HudTests : GameTest
         Assert.Equal("That place is taken.", Refusal);
         Click(Ground(-26.4f, 2.4f));
         Assert.Equal("Build on one of the lit places.", Refusal);
+
+        // The refusal stands where the line of advice does, which gives way to it until it has faded.
+        Assert.Null(SceneObject.Find(HintPath));
+        client.Run(2.5f);
+        Assert.Equal("Click a lit place. Right click to cancel.", Hint);
         client.Press(Key.Escape);
         Assert.Equal(0, LitPlaces);
 
@@ -241,7 +247,12 @@ public class HudTests : GameTest
         null,
         "Build before every round, and upgrade:\na strong wave breaks through where thin ones fall."
     )]
-    [InlineData("stage", null, "Spend your gold every round,\nand put your Shieldbearer in front of your Archer.")]
+    // The stage brings a deck of its own in place of the set-up's.
+    [InlineData(
+        "stage",
+        "100070, 100110, 100100, 100080, 100040, 100060, 100500",
+        "Spend your gold every round,\nand put your Shieldbearer in front of your Archer."
+    )]
     [InlineData(
         "skirmish",
         "100010, 100070, 100100",
