@@ -143,6 +143,18 @@ public sealed class CheatPanelTests : IDisposable
     }
 
     [Fact]
+    public void ClosingThePanelEndsTheParadeThatItStarted()
+    {
+        client.Click(Cheats + "parade/units");
+        (int, int)[] first = Buildings(GroupDef.Left);
+        Assert.NotEmpty(first);
+
+        client.Click(Panel + "close");
+        client.Run(2);
+        Assert.Equal(first, Buildings(GroupDef.Left));
+    }
+
+    [Fact]
     public void EveryBuildingAndEveryEffectIsTriedInTurn()
     {
         client.Type(Panel + "search", "Ogre");
