@@ -13,6 +13,7 @@ return {
     training = "训练",
     training_blurb = "只靠卡牌突破防线。",
     three_lanes = "三路战场",
+    sandbox = "沙盘",
     three_lanes_blurb = "大战场上，敌人从不建造。",
     battle_500 = "普通",
     battle_501 = "轻松",

@@ -13,6 +13,7 @@ return {
     training = "Training",
     training_blurb = "Break through a line, with cards alone.",
     three_lanes = "Three Lanes",
+    sandbox = "Sandbox",
     three_lanes_blurb = "The great field, against an enemy who never builds.",
     battle_500 = "Normal",
     battle_501 = "Gentle",
