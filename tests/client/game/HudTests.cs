@@ -241,6 +241,20 @@ public class HudTests : GameTest
         Assert.Equal("defeat", PlayOut());
     }
 
+    [Fact]
+    public void ABattleOfSixCardsWithoutAHeroIsDescribedAsItIs()
+    {
+        client.Lua(
+            "for _, entry in ipairs(require('GameLogic/Battles').menu) do if entry.name == 'stage' then entry.variants = { 402 } end end"
+        );
+        Enter("stage");
+        Hover("tray/ascend");
+        Assert.DoesNotContain("hero", TextOf($"{TipPath}/body"));
+
+        client.Press(Key.Escape);
+        Assert.Contains("<b>1 to 6</b> take a card.", TextOf("pause_panel/window/help"));
+    }
+
     [Theory]
     [InlineData(
         "training",
