@@ -56,6 +56,7 @@ end
 local function chooseWording()
     local prefixes = { State.rules.hasDiamonds and "diamonds:" or nil }
     prefixes[#prefixes + 1] = State.setup.isReplay and "replay:" or nil
+    prefixes[#prefixes + 1] = not State.rules.hasHero and "no_hero:" or nil
     Texts.prefer(prefixes)
 end
 

@@ -5,6 +5,7 @@ local Confirm = require("Screens/Confirm")
 local Options = require("Screens/Options")
 local Panel = require("Framework/Panel")
 local State = require("GameLogic/FightLogic/State")
+local Texts = require("Framework/Texts")
 
 local Pause = Panel.new("pause_panel")
 
@@ -28,6 +29,11 @@ function Pause:build()
     self:bind("window/buttons/settings", function()
         Options:open()
     end)
+end
+
+-- The keys take as many cards as the hand holds.
+function Pause:refresh()
+    self:find("window/help"):text(Texts.get("help", #State.hand))
 end
 
 function Pause:close()

@@ -18,19 +18,20 @@ local TANK, RANGED = 1, 3
 
 local Result = Panel.new("result_panel")
 
--- The cheapest card of a kind in the player's deck, which the player is likeliest to have had in hand.
+-- The cheapest card of a kind that the player was dealt. A stage brings a deck of its own, and a hand is drawn from
+-- the deck, so the set-up's cards may name some that the player never had.
 local function cheapestOfKind(kind)
     local cheapest
-    for _, id in ipairs(State.setup.cards) do
+    for _, id in ipairs(State.dealt) do
         local row = Sheets.building_cfg[id]
-        if row.PoBuild == kind and (not cheapest or row.GoldCost < Sheets.building_cfg[cheapest].GoldCost) then
+        if row and row.PoBuild == kind and (not cheapest or row.GoldCost < Sheets.building_cfg[cheapest].GoldCost) then
             cheapest = id
         end
     end
     return cheapest
 end
 
--- Advice that fits the battle's goal, and names only cards of the player's deck.
+-- Advice that fits the battle's goal, and names only cards that the player had.
 function Result.defeatAdvice()
     local goal = Goal.kind()
     if goal then

@@ -13,6 +13,7 @@ return {
     training = "训练",
     training_blurb = "只靠卡牌突破防线。",
     three_lanes = "三路战场",
+    sandbox = "沙盘",
     three_lanes_blurb = "大战场上，敌人从不建造。",
     battle_500 = "普通",
     battle_501 = "轻松",
@@ -43,7 +44,7 @@ return {
         <b>施法：</b>购买法术，点击它，再点击战场。\n\z
         <b>查看战场：</b>拖动战场或地图。\n\z
         \n\z
-        <b>1 至 7</b>　拿起卡牌。\n\z
+        <b>1 至 {1}</b>　拿起卡牌。\n\z
         <b>空格</b>　在营地与前线之间切换。\n\z
         <b>A、D</b> 或方向键　移动镜头。\n\z
         <b>右键</b>　放下手中的卡牌或法术。",
@@ -286,6 +287,9 @@ return {
     ["diamonds:goal_god"] = "击碎敌方的钻石。",
     ["diamonds:round_tip"] = "倒计时结束时，每座建筑派出一个单位，你获得金币。若回合结束时双方钻石都在，则为平局。",
     ["diamonds:ascend"] = "打磨钻石",
+    ["no_hero:ascend_tip_1"] = "二阶带来科技点。需要 {1} 战力和 {2} 金币。",
+    ["no_hero:hint_ascend"] = "现在可以让神明进阶，从而获得科技点。",
+    ["no_hero:ascended_2"] = "你获得了新的科技点。",
     ["diamonds:ascend_tip_1"] = "二阶强化钻石并解锁英雄。需要 {1} 战力和 {2} 金币。",
     ["diamonds:ascend_tip_2"] = "三阶进一步强化钻石并升级英雄。需要 {1} 战力和 {2} 金币。",
     ["diamonds:ascend_tip_3"] = "你的钻石已达最高阶。",

@@ -13,6 +13,7 @@ return {
     training = "Training",
     training_blurb = "Break through a line, with cards alone.",
     three_lanes = "Three Lanes",
+    sandbox = "Sandbox",
     three_lanes_blurb = "The great field, against an enemy who never builds.",
     battle_500 = "Normal",
     battle_501 = "Gentle",
@@ -43,7 +44,7 @@ return {
         <b>Cast:</b> buy a spell, click it, click the field.\n\z
         <b>Look around:</b> drag the field or the map.\n\z
         \n\z
-        <b>1 to 7</b> take a card.\n\z
+        <b>1 to {1}</b> take a card.\n\z
         <b>Space</b> switches between camp and front.\n\z
         <b>A, D</b> or the arrows move the camera.\n\z
         <b>Right click</b> puts down what you hold.",
@@ -238,6 +239,10 @@ return {
     ["diamonds:goal_god"] = "Shatter the enemy's diamond.",
     ["diamonds:round_tip"] = "When the clock runs out, every building sends out a creature and you are paid. If both diamonds outlast the rounds, it is a draw.",
     ["diamonds:ascend"] = "Polish",
+    -- In a battle without a hero card.
+    ["no_hero:ascend_tip_1"] = "Grade II brings science points. It takes {1} power and {2} gold.",
+    ["no_hero:hint_ascend"] = "You can raise your god, which brings science points.",
+    ["no_hero:ascended_2"] = "You have new science points.",
     ["diamonds:ascend_tip_1"] = "Grade II hardens your diamond and unlocks your hero. It takes {1} power and {2} gold.",
     ["diamonds:ascend_tip_2"] = "Grade III hardens it further and upgrades your hero. It takes {1} power and {2} gold.",
     ["diamonds:ascend_tip_3"] = "Your diamond has reached the highest grade.",

@@ -4,7 +4,7 @@ local Battles = require("GameLogic/Battles")
 local Flow = require("Flow")
 local Panel = require("Framework/Panel")
 
-local SANDBOX = Battles.setup({ battleID = 10, mode = Client.eBatteModeType.Editor, sandbox = true })
+local SANDBOX = Battles.setup({ title = "sandbox", battleID = 10, mode = Client.eBatteModeType.Editor, sandbox = true })
 
 local Editor = {}
 

@@ -3,6 +3,7 @@
 local Assets = require("Framework/Assets")
 local Events = require("GameLogic/FightLogic/Events")
 local Field = require("GameLogic/FightLogic/Field")
+local Hud = require("GameLogic/Hud/Hud")
 local Units = require("GameLogic/FightLogic/Units")
 
 local PLAYERS = { 10, 11 }
@@ -16,6 +17,7 @@ local Fog = Client.BattleFogOfWar
 local Sandbox = {}
 
 local areas, ring, chosenID, hadFog
+local cheats, cheatsShown -- the cheat panel's canvas group, if the editor made one
 
 -- The cheat panel reads the player and the place from the name.
 local function addArea(playerID, place)
@@ -54,6 +56,8 @@ function Sandbox.start()
     hadFog, Fog.FogOfWarState = Fog.FogOfWarState, false
     areas, ring, chosenID = Client.SceneObject("Areas"), Assets.create("ring_mark"), nil
     areas:SetActive(false)
+    local panel = Client.SceneObject.Find("cheat_panel")
+    cheats, cheatsShown = panel and panel:GetComponent("CanvasGroup"), nil
     for _, playerID in ipairs(PLAYERS) do
         for place = 1, Field.PLACE_COUNT do
             addArea(playerID, place)
@@ -66,9 +70,19 @@ function Sandbox.start()
     end)
 end
 
+-- The cheat panel has a canvas of its own over the game's interface. A dialog over the battle, such as the pause or
+-- the result, hides it, so that neither its buttons nor its body are drawn over the dialog's; its routines run on.
+local function showCheats()
+    local shown = Hud:isInFront()
+    if cheats and shown ~= cheatsShown then
+        cheatsShown, cheats.Alpha, cheats.BlocksRaycasts = shown, shown and 1 or 0, shown
+    end
+end
+
 function Sandbox.update()
     if areas then
         moveRing()
+        showCheats()
     end
 end
 

@@ -10,9 +10,10 @@ namespace Lanes.Client.Tests;
 public class HudTests : GameTest
 {
     private const string TipPath = "hud_panel/tips/tip";
+    private const string HintPath = "hud_panel/tray/hint";
 
     private static string Refusal => TextOf("hud_panel/refusal/label");
-    private static string Hint => TextOf("hud_panel/tray/hint/label");
+    private static string Hint => TextOf($"{HintPath}/label");
 
     private static int LitPlaces =>
         Scene.FindAll<Animator>().Count(animator => animator.Name == "place_mark" && animator.IsActiveAndEnabled);
@@ -30,6 +31,11 @@ public class HudTests : GameTest
         Assert.Equal("That place is taken.", Refusal);
         Click(Ground(-26.4f, 2.4f));
         Assert.Equal("Build on one of the lit places.", Refusal);
+
+        // The refusal stands where the line of advice does, which gives way to it until it has faded.
+        Assert.Null(SceneObject.Find(HintPath));
+        client.Run(2.5f);
+        Assert.Equal("Click a lit place. Right click to cancel.", Hint);
         client.Press(Key.Escape);
         Assert.Equal(0, LitPlaces);
 
@@ -109,31 +115,44 @@ public class HudTests : GameTest
     }
 
     [Fact]
-    public void TheCameraFollowsTheWaveUntilThePlayerTakesIt()
+    public void TheCameraFollowsTheWaveUntilThePlayerTakesItAndStaysUntilAskedToFollow()
     {
         Enter("skirmish");
         Click("card1");
         Click(Place(14));
-        client.StepUntil(() => Camera.Main!.Transform.Position.X > -8);
+        client.StepUntil(() => ViewX > -8);
 
+        // Taken by a drag, the view stays for longer than the player would wait.
         client.Drag(Ground(-8, 0), Ground(-18, 0));
         client.Run(2);
-        float left = Camera.Main!.Transform.Position.X;
-        client.Run(3);
-        Assert.Equal(left, Camera.Main.Transform.Position.X);
+        float left = ViewX;
+        client.Run(12);
+        Assert.Equal(left, ViewX);
 
         // A card taken up leaves the view alone, and the line says where its places are, until the player asks for
         // the camp.
         Click("card2");
         client.Run(1);
-        Assert.Equal(left, Camera.Main.Transform.Position.X);
+        Assert.Equal(left, ViewX);
         Assert.Equal("The lit places are in your camp: click Camp, or press Space.", Hint);
         client.Press(Key.Space);
         client.Run(1);
         Assert.InRange(Place(14).X, 0, Screen.Width);
         Assert.InRange(Place(1).X, 0, Screen.Width);
         Assert.Equal("Click a lit place. Right click to cancel.", Hint);
+
+        // Front follows the wave again, and Camp takes the view back for good, card or none.
+        client.Press(Key.Escape);
+        Click("front");
+        client.StepUntil(() => ViewX > -8);
+        Click("camp");
+        client.Run(1);
+        float camp = ViewX;
+        client.Run(12);
+        Assert.Equal(camp, ViewX);
     }
+
+    private static float ViewX => Camera.Main!.Transform.Position.X;
 
     [Theory]
     [InlineData("card1", -8f)] // off the camp, where a card is built
@@ -222,13 +241,32 @@ public class HudTests : GameTest
         Assert.Equal("defeat", PlayOut());
     }
 
+    [Fact]
+    public void ABattleOfSixCardsWithoutAHeroIsDescribedAsItIs()
+    {
+        client.Lua(
+            "for _, entry in ipairs(require('GameLogic/Battles').menu) do if entry.name == 'stage' then entry.variants = { 402 } end end"
+        );
+        Enter("stage");
+        Hover("tray/ascend");
+        Assert.DoesNotContain("hero", TextOf($"{TipPath}/body"));
+
+        client.Press(Key.Escape);
+        Assert.Contains("<b>1 to 6</b> take a card.", TextOf("pause_panel/window/help"));
+    }
+
     [Theory]
     [InlineData(
         "training",
         null,
         "Build before every round, and upgrade:\na strong wave breaks through where thin ones fall."
     )]
-    [InlineData("stage", null, "Spend your gold every round,\nand put your Shieldbearer in front of your Archer.")]
+    // The stage brings a deck of its own in place of the set-up's.
+    [InlineData(
+        "stage",
+        "100070, 100110, 100100, 100080, 100040, 100060, 100500",
+        "Spend your gold every round,\nand put your Shieldbearer in front of your Archer."
+    )]
     [InlineData(
         "skirmish",
         "100010, 100070, 100100",

@@ -108,7 +108,6 @@ public sealed class CheatPanelTests : IDisposable
 
         client.Click(Cheats + "endless");
         client.StepUntil(() => SceneObject.Find("result_panel"));
-        client.Click("cheat_panel/fold");
         client.Run(0.5f);
         client.Click("result_panel/window/menu");
         client.StepUntil(() => SceneObject.Find("menu_panel"));
@@ -143,6 +142,48 @@ public sealed class CheatPanelTests : IDisposable
     }
 
     [Fact]
+    public void TheSandboxSaysWhatItIsAndItsCheatsGiveWayToThePause()
+    {
+        Assert.Equal("Sandbox", TextAt("hud_panel/banner/title"));
+        Vector2 fold = ScreenPointOf("cheat_panel/fold");
+        Assert.True(CheatsAreAt(fold));
+
+        client.Press(Key.Escape);
+        client.Run(0.5f);
+        foreach (string button in new[] { "resume", "settings", "give_up" })
+            Assert.False(CheatsAreAt(ScreenPointOf($"pause_panel/window/buttons/{button}")), button);
+        Assert.False(CheatsAreAt(fold));
+        client.Click("pause_panel/window/buttons/resume");
+        client.Run(0.5f);
+        Assert.Null(SceneObject.Find("pause_panel"));
+        Assert.True(CheatsAreAt(fold));
+    }
+
+    [Fact]
+    public void TheCheatsButtonsLightUpUnderThePointer()
+    {
+        foreach (string button in new[] { "cheat_panel/fold", Cheats + "gold/add" })
+        {
+            Input.Queue.MoveMouse(ScreenPointOf(button));
+            client.Step(2);
+            Assert.True(SceneObject.Find(button + "/hover")?.ActiveInHierarchy, button);
+        }
+        Assert.Null(SceneObject.Find("cheat_panel/fold/hover"));
+    }
+
+    [Fact]
+    public void ClosingThePanelEndsTheParadeThatItStarted()
+    {
+        client.Click(Cheats + "parade/units");
+        (int, int)[] first = Buildings(GroupDef.Left);
+        Assert.NotEmpty(first);
+
+        client.Click(Panel + "close");
+        client.Run(2);
+        Assert.Equal(first, Buildings(GroupDef.Left));
+    }
+
+    [Fact]
     public void EveryBuildingAndEveryEffectIsTriedInTurn()
     {
         client.Type(Panel + "search", "Ogre");
@@ -154,6 +195,19 @@ public sealed class CheatPanelTests : IDisposable
             client.StepUntil(() => Buildings(GroupDef.Left) is [(11, var built)] && built == id);
             Assert.Equal([(11, id)], Buildings(GroupDef.Right));
         }
+    }
+
+    // Whether the front-most target at a point of the screen is one of the cheat panel's.
+    private static bool CheatsAreAt(Vector2 point)
+    {
+        var hits = new List<PointerHit>();
+        Raycaster.RaycastAll(point, hits);
+        for (Transform? node = hits.Count > 0 ? hits[0].Object?.Transform : null; node is not null; node = node.Parent)
+        {
+            if (node.Name == "cheat_panel")
+                return true;
+        }
+        return false;
     }
 
     private static Vector2 Middle(Transform item)

@@ -1,5 +1,7 @@
--- Where the player looks. The camera follows the fighting once the player has left it alone for a while, and never
--- while a card, a spell or a building is held: what is aimed at must stay under the pointer until it is played.
+-- Where the player looks. The camera follows the fighting until the player takes it (a drag, A or D, the map, Camp),
+-- and then stays where it was put until the player asks it to follow again (Front, Space): a view that wandered off
+-- by itself would turn the next click meant for the camp into one on the road. Nor does it follow while a card, a
+-- spell or a building is held: what is aimed at must stay under the pointer until it is played.
 -- Dragging is the client's own. "x" and "z" are the point in the middle of the view.
 
 local Cursor = require("GameLogic/FightLogic/Cursor")
@@ -15,8 +17,8 @@ local KEY_SPEED = 50
 -- The share of the way to its goal that the camera covers in a second, were it to keep its speed.
 local HURRY, STROLL = 11, 2.2
 
--- Seconds for which the camera stays after the player has built, or has moved it.
-local STAY_AFTER_BUILDING, STAY_AFTER_MOVING = 3.5, 8
+-- Seconds for which the camera stays after the player has built, or after the scripts have shown something.
+local STAY_AFTER_BUILDING, STAY_AFTER_SHOWING = 3.5, 8
 
 -- The front is kept this far ahead of the middle of the view, and is looked for once in so many steps.
 local LEAD, STEPS_BETWEEN_LOOKS = 1, 3
@@ -29,6 +31,7 @@ local DRAG_COMMANDS = { Client.Engine.GameCommand.StartDragBattleCamera, Client.
 local camera, controller, offset, position
 local goalX, goalZ, pace -- no goal while the player drags
 local following -- the goal is the camera's own, not the player's
+local taken -- the player has moved the camera, and has not yet asked it to follow
 local stay, steps
 
 local function aim(x, z, speed)
@@ -61,8 +64,9 @@ local function lookAtFront(speed)
     end
 end
 
+-- A look that the scripts ask for, such as a lesson's; the following takes over after a while.
 function BattleCamera.show(x, lane)
-    stay = STAY_AFTER_MOVING
+    stay = STAY_AFTER_SHOWING
     aim(x, Field.laneZ(lane), HURRY)
 end
 
@@ -70,8 +74,18 @@ function BattleCamera.showCamp()
     BattleCamera.show(campX(), State.lane)
 end
 
+-- A look that the player asks for: the camera stays there.
+function BattleCamera.take(x, lane)
+    taken = true
+    aim(x, Field.laneZ(lane), HURRY)
+end
+
+function BattleCamera.takeCamp()
+    BattleCamera.take(campX(), State.lane)
+end
+
 function BattleCamera.showFront()
-    stay = 0
+    stay, taken = 0, false
     lookAtFront(HURRY)
 end
 
@@ -85,7 +99,7 @@ function BattleCamera.showRuler(side)
 end
 
 local function onDrag()
-    goalX, stay = nil, STAY_AFTER_MOVING
+    goalX, taken = nil, true
 end
 
 -- Taking something up stops the following where it is; the player's own glide goes on.
@@ -98,7 +112,8 @@ end
 
 local function onStep()
     steps = steps + 1
-    if steps % STEPS_BETWEEN_LOOKS == 0 and stay <= 0 and Cursor.isEmpty() and not State.setup.sandbox then
+    local leftAlone = stay <= 0 and not taken and Cursor.isEmpty()
+    if steps % STEPS_BETWEEN_LOOKS == 0 and leftAlone and not State.setup.sandbox then
         lookAtFront(STROLL)
         following = true
     end
@@ -114,7 +129,7 @@ function BattleCamera.start()
     camera = Client.Camera.Main.Transform
     controller = camera.SceneObject:GetComponent("BattleCameraMoveCtrl")
     position, offset = camera.Position, controller.DefaultPos.Z
-    goalX, following, stay, steps = nil, false, 0, 0
+    goalX, following, taken, stay, steps = nil, false, false, 0, 0
     -- A look at the player's god, until the battle begins.
     place(-LIMIT_X * Field.heading(State.side), Field.laneZ(State.lane))
 
@@ -134,7 +149,7 @@ end
 function BattleCamera.update(seconds)
     local steering = Input.Axis("Horizontal")
     if steering ~= 0 and not Panel.isTyping() then
-        BattleCamera.show((goalX or BattleCamera.x) + steering * KEY_SPEED * seconds, Field.laneAt(BattleCamera.z))
+        BattleCamera.take((goalX or BattleCamera.x) + steering * KEY_SPEED * seconds, Field.laneAt(BattleCamera.z))
     end
     stay = stay - seconds
 

@@ -6,6 +6,7 @@ local Sheets = require("Framework/Sheets")
 local Mode = Client.eBatteModeType
 local SPELL_SLOTS = 4
 local DIAMOND_BATTLE = 9
+local HERO = 9
 
 local Rules = {
     -- The simulation counts the slots of the spell bar down from this one.
@@ -37,6 +38,11 @@ local function addOrdinary(rules, setup)
     for index, kind in ipairs(setup.spells) do
         rules.spells[index] = skillOf(kind, 1)
     end
+    rules.hasHero = false
+    for _, card in ipairs(setup.cards) do
+        local row = Sheets.building_cfg[card]
+        rules.hasHero = rules.hasHero or (row ~= nil and row.PoBuild == HERO)
+    end
 end
 
 local function addStage(rules, stage)
@@ -47,6 +53,7 @@ local function addStage(rules, stage)
         rules.givenSpells[index] = rules.spells[index]
     end
     table.move(stage.useMagicID, 1, #stage.useMagicID, #rules.spells + 1, rules.spells)
+    rules.hasHero = stage.selfHeroID ~= 0
 end
 
 function Rules.of(setup)

@@ -18,6 +18,7 @@ local State = { revision = 0, STEPS_PER_SECOND = STEPS_PER_SECOND }
 
 local steps
 local defenders -- gods and kings, by actor id
+local wasDealt -- the cards of "dealt", as a set
 local on = {}
 
 local function changed()
@@ -55,7 +56,12 @@ on[Events.Hand] = function(cards)
     end
     State.hand = {}
     for id in cards:gmatch("%d+") do
-        table.insert(State.hand, tonumber(id))
+        local card = tonumber(id)
+        table.insert(State.hand, card)
+        if not wasDealt[card] then
+            wasDealt[card] = true
+            table.insert(State.dealt, card)
+        end
     end
 end
 
@@ -168,11 +174,11 @@ function State.start(setup)
     State.setup, State.rules = setup, Rules.of(setup)
     State.hasBegun, State.outcome = false, nil
     State.time, State.round, State.roundBegan, State.roundEnds = 0, 0, 0, State.rules.battle.FirstTurnTime
-    State.gold, State.power, State.hand, State.refreshAt = 0, 0, {}, 0
+    State.gold, State.power, State.hand, State.dealt, State.refreshAt = 0, 0, {}, {}, 0
     State.buildings, State.sciences, State.spellSlots, State.spellReadyAt = {}, {}, {}, {}
     State.gods, State.kings = {}, {}
     State.goldEarned, State.kills, State.breakouts = 0, 0, { 0, 0 }
-    steps, defenders = 0, {}
+    steps, defenders, wasDealt = 0, {}, {}
     for index, skill in ipairs(State.rules.givenSpells) do
         State.spellSlots[Rules.FIRST_SPELL_SLOT + 1 - index], State.spellReadyAt[skill] = skill, 0
     end

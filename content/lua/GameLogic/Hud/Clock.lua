@@ -12,7 +12,7 @@ local plate
 function Clock.build(hud)
     plate = hud:find("overview/clock/round")
     Tip.explain(plate, "round")
-    Tip.explain(hud:find("overview/clock/camp"):onClick(BattleCamera.showCamp), "camp")
+    Tip.explain(hud:find("overview/clock/camp"):onClick(BattleCamera.takeCamp), "camp")
     Tip.explain(hud:find("overview/clock/front"):onClick(BattleCamera.showFront), "front")
 end
 

@@ -1,7 +1,8 @@
--- One line above the hand that says what to do next.
+-- One line above the hand that says what to do next. It gives way to a tip, and to a refusal, which stands there.
 
 local Cursor = require("GameLogic/FightLogic/Cursor")
 local Field = require("GameLogic/FightLogic/Field")
+local Notices = require("GameLogic/Hud/Notices")
 local Objections = require("GameLogic/FightLogic/Objections")
 local State = require("GameLogic/FightLogic/State")
 local Texts = require("Framework/Texts")
@@ -64,7 +65,7 @@ function Hint.update()
     if Cursor.card and key ~= advice() then
         Hint.refresh()
     end
-    line:show(key and not Tip.isShown())
+    line:show(key and not Tip.isShown() and not Notices.isRefusing())
 end
 
 return Hint

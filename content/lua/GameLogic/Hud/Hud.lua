@@ -58,7 +58,7 @@ function Hud:update(seconds)
     elseif Panel.keyWentDown(SPACE) and BattleCamera.isAtCamp() then
         BattleCamera.showFront()
     elseif Panel.keyWentDown(SPACE) then
-        BattleCamera.showCamp()
+        BattleCamera.takeCamp()
     end
     if self.revision ~= State.revision then
         self:refresh()

@@ -82,6 +82,11 @@ function Notices.build(hud)
     announce(Texts.get(State.setup.title or State.setup.name or "skirmish"), Goal.text(), OPENING_SECONDS)
 end
 
+-- A refusal stands on the line of advice over the tray, which gives way to it.
+function Notices.isRefusing()
+    return refusal.left > 0
+end
+
 local function fade(notice, seconds)
     notice.left = math.max(notice.left - seconds, 0)
     notice.widget:alpha(math.min(notice.left / FADE_SECONDS, 1))

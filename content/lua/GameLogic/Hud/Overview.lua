@@ -82,7 +82,7 @@ end
 local function steer(screenPoint)
     local point = Client.CommonFunction.RelativeToRectangle(area.transform, screenPoint)
     local row = math.floor(laneCount / 2 - point.Y / (stripHeight + GAP))
-    BattleCamera.show(point.X / SCALE, topLane + math.max(0, math.min(row, laneCount - 1)))
+    BattleCamera.take(point.X / SCALE, topLane + math.max(0, math.min(row, laneCount - 1)))
 end
 
 function Overview.build(hud, field)

@@ -112,8 +112,13 @@ public sealed partial class BattleEditorPlayManager : BuildingPicker
     // place and comes back scrolled to its end. The panel's own routines run on, since they are not in that part.
     private void _OnBtnToggle() => goPanel.SetActive(!goPanel.ActiveSelf);
 
-    // Only folds, so that the toggle can bring the panel back: the panel goes when the game returns to its menu.
-    private void _OnBtnClose() => goPanel.SetActive(false);
+    // Only folds, so that the toggle can bring the panel back: the panel goes when the game returns to its menu. What
+    // the panel started ends here, as it did when closing destroyed the panel.
+    private void _OnBtnClose()
+    {
+        StopAllRoutines();
+        goPanel.SetActive(false);
+    }
 
     private void _OnBtnAddMoney() => WithNumber(inpAddMoney, Board.AddMoney);
 

@@ -17,6 +17,12 @@ public abstract class Control : UIComponent, IPointerEnter, IPointerExit, IPoint
     public Color PressedTint { get; set; } = new(0.78f, 0.78f, 0.78f);
     public Color DisabledTint { get; set; } = new(0.65f, 0.65f, 0.65f, 0.6f);
 
+    /// <summary>
+    /// Shown while the pointer is over the control and it answers: a tint alone can only darken, which is hard to see
+    /// on a dark button.
+    /// </summary>
+    public SceneObject? Highlight { get; set; }
+
     /// <summary>Whether it answers the player: it is enabled and interactable, and no canvas group locks it.</summary>
     public bool IsUsable => IsActiveAndEnabled && Interactable && CanvasGroup.AllowsInteraction(Transform);
 
@@ -48,10 +54,13 @@ public abstract class Control : UIComponent, IPointerEnter, IPointerExit, IPoint
     {
         _hovered = _pressed = false;
         Target?.Tint = Color.White;
+        Highlight.OrNull()?.SetActive(false);
     }
 
     protected override void OnLateFrame()
     {
+        if (Highlight.OrNull() is { } highlight && highlight.ActiveSelf != (_hovered && IsUsable))
+            highlight.SetActive(_hovered && IsUsable);
         if (Target is not { } target)
             return;
         Color goal = StateTint;
