@@ -11,7 +11,15 @@ internal static class Game
     /// <summary>Gives the exit code.</summary>
     public static int Run(LaunchOptions options)
     {
-        Prepare(options);
+        string data = Path.TrimEndingDirectorySeparator(Path.GetFullPath(options.DataDir ?? App.PersistentDataPath));
+        // Before anything in the folder is read or written, so that a second copy changes nothing.
+        using DataFolderLock? held = DataFolderLock.Take(data);
+        if (held is null)
+            return Refuse(options, $"Lanes is already running on {data}");
+
+        Prepare(options, data);
+        if (ClientApplication.ReadPreferences() is { } unreadable)
+            return Refuse(options, $"The game did not start: {unreadable}");
         SceneAsset scene = Package.FindScene(options.Scene);
 
         using Window? window = options.Headless ? null : new Window(Title);
@@ -35,15 +43,24 @@ internal static class Game
         return failure is null ? exitCode : Program.Fail($"The game did not start: {failure}");
     }
 
-    private static void Prepare(LaunchOptions options)
+    // Said on the console, and in a window too unless the game runs without one: a start that ends before the game has
+    // a screen of its own.
+    private static int Refuse(LaunchOptions options, string reason)
     {
-        ClientApplication.Prepare(options.PackageDir ?? App.PackagePath, options.DataDir ?? App.PersistentDataPath);
+        if (!options.Headless)
+            Notice.Show(Title, reason, options.Frames, options.Screenshot);
+        return Program.Fail(reason);
+    }
+
+    private static void Prepare(LaunchOptions options, string dataFolder)
+    {
+        ClientApplication.Prepare(options.PackageDir ?? App.PackagePath, dataFolder);
         if (options.Seed is { } seed)
             BattleManager.CommonDef.Seed(seed);
         ClientApplication.MountBuiltIn();
     }
 
-    private static void RunFrames(Action<float> step, int? frames)
+    internal static void RunFrames(Action<float> step, int? frames)
     {
         var pacer = new FramePacer();
         FrameTime.SinceFrameBegan = () => pacer.SinceFrameBegan;

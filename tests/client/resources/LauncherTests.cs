@@ -174,21 +174,31 @@ public sealed class LauncherTests : IDisposable
     }
 
     [Fact]
-    public void ANewPackageWipesTheOldOnesDownloadsAndQuits()
+    public void ANewPackageWipesTheOldOnesDownloadsAndRecordsKeepsThePlayersOwnAndQuits()
     {
         using var client = new TestClient(new TestContent().WithMain());
         string[] old = [AppConst.HotfixDir + "old.txt", LoadDownSuccessFile.filePath];
-        foreach (string file in old.Append(FileLists.LocalPath))
+        foreach (string file in old.Append(AppConst.LocalSandBoxResPath))
             AssetFileIO.SafeWriteAllText(file, "old");
+        File.Copy(FileLists.PackagedPath, FileLists.LocalPath);
         Preferences.SetInt("local_game_ver", 0);
-        Preferences.SetInt("other", 1);
+        Preferences.SetInt("DownFaileCount", 3);
+        Preferences.SetInt("won_Tutorial", 1);
 
         Answer(client.Launch(), Confirm);
 
         client.StepUntil(() => App.QuitRequested);
         Assert.Contains("another package's files", GameEngine.Instance.StartupFailure);
         Assert.DoesNotContain(old, File.Exists);
-        Assert.Equal((1, false), (Preferences.GetInt("local_game_ver"), Preferences.Has("other")));
+        Assert.Equal("", File.ReadAllText(AppConst.LocalSandBoxResPath));
+        Assert.Equal(
+            (1, false, 1),
+            (
+                Preferences.GetInt("local_game_ver"),
+                Preferences.Has("DownFaileCount"),
+                Preferences.GetInt("won_Tutorial")
+            )
+        );
     }
 
     [Fact]
