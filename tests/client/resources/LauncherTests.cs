@@ -201,6 +201,34 @@ public sealed class LauncherTests : IDisposable
         );
     }
 
+    // A start that unpacks, downloads an update and counts a failed download, as the launch screen does: every record
+    // that it keeps is the launcher's to forget, and nothing it keeps for the player is.
+    [Fact]
+    public void ClearingForgetsTheLaunchersRecordsAndKeepsThePlayersOwn()
+    {
+        using var files = new TempFolder();
+        files.Write("hotfix_ver.txt", "header\nnews.txt|@=4\n");
+        files.Write("news.txt", "news");
+        (server.DataVersion, server.FilesFolder) = (2, files.Root);
+        using var client = new TestClient(Online);
+        Preferences.SetInt("won_Tutorial", 1);
+        client.Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+        VerDataManager.Instance.AddFailCount();
+        Assert.Equal("news", File.ReadAllText(AppConst.HotfixDir + "news.txt"));
+        Dictionary<string, string> kept = Stored();
+
+        GameEngine.Instance.ClearOldRes();
+
+        Dictionary<string, string> left = Stored();
+        Assert.Equal(
+            ["IsFirstPlay", "LocalLANGUANGE", "___QRB_MusicVolume", "___QRB_SoundVolume", "won_Tutorial"],
+            left.Keys.Order(StringComparer.Ordinal)
+        );
+        Assert.All(left, entry => Assert.Equal(kept[entry.Key], entry.Value));
+        Assert.Contains("DownFaileCount", kept.Keys);
+        Assert.False(Directory.Exists(AppConst.HotfixDir));
+    }
+
     [Fact]
     public void TheExpansionFilesArchivesAreUnpackedInOrder()
     {
@@ -256,6 +284,12 @@ public sealed class LauncherTests : IDisposable
         client.StepUntil(() => SceneObject.Find(button) is not null);
         client.Step();
         client.Click(button);
+    }
+
+    private static Dictionary<string, string> Stored()
+    {
+        Preferences.Save();
+        return Preferences.Store.Read();
     }
 
     private static byte[] Archive(string name, string text)
