@@ -43,13 +43,14 @@ internal static class Game
         return failure is null ? exitCode : Program.Fail($"The game did not start: {failure}");
     }
 
-    // Said on the console, and in a window too unless the game runs without one: a start that ends before the game has
-    // a screen of its own.
+    // A start that ends before the game has a screen of its own. Said on the console first, so that it is said even
+    // where no window opens, and then in one unless the game runs without.
     private static int Refuse(LaunchOptions options, string reason)
     {
+        int exitCode = Program.Fail(reason);
         if (!options.Headless)
             Notice.Show(Title, reason, options.Frames, options.Screenshot);
-        return Program.Fail(reason);
+        return exitCode;
     }
 
     private static void Prepare(LaunchOptions options, string dataFolder)

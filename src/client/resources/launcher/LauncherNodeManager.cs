@@ -148,7 +148,7 @@ public sealed class LauncherNodeManager : Singleton<LauncherNodeManager>
     {
         try
         {
-            return new FileList(FileUtil.DecryptToString(File.ReadAllBytes(list)), _ => true).All.Count > 0;
+            return FileList.NamesAFile(FileUtil.DecryptToString(File.ReadAllBytes(list)));
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
