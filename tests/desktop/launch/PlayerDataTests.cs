@@ -42,7 +42,8 @@ public sealed class PlayerDataTests(ITestOutputHelper output)
         foreach ((string key, string value) in PlayersOwn)
             entries[key] = value;
         WritePreferences(game, entries);
-        File.Delete(Path.Combine(game.Assets, "LuaCode/Main.byte"));
+        // Only unpacking again brings it back.
+        File.Delete(Path.Combine(game.Data, Unpacked));
         switch (loss)
         {
             case "the content list is missing":
