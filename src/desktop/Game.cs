@@ -11,7 +11,15 @@ internal static class Game
     /// <summary>Gives the exit code.</summary>
     public static int Run(LaunchOptions options)
     {
-        Prepare(options);
+        string data = Path.TrimEndingDirectorySeparator(Path.GetFullPath(options.DataDir ?? App.PersistentDataPath));
+        // Before anything in the folder is read or written, so that a second copy changes nothing.
+        using DataFolderLock? held = DataFolderLock.Take(data);
+        if (held is null)
+            return Refuse(options, $"Lanes is already running on {data}");
+
+        Prepare(options, data);
+        if (ClientApplication.ReadPreferences() is { } unreadable)
+            return Refuse(options, $"The game did not start: {unreadable}");
         SceneAsset scene = Package.FindScene(options.Scene);
 
         using Window? window = options.Headless ? null : new Window(Title);
@@ -35,15 +43,25 @@ internal static class Game
         return failure is null ? exitCode : Program.Fail($"The game did not start: {failure}");
     }
 
-    private static void Prepare(LaunchOptions options)
+    // A start that ends before the game has a screen of its own. Said on the console first, so that it is said even
+    // where no window opens, and then in one unless the game runs without.
+    private static int Refuse(LaunchOptions options, string reason)
     {
-        ClientApplication.Prepare(options.PackageDir ?? App.PackagePath, options.DataDir ?? App.PersistentDataPath);
+        int exitCode = Program.Fail(reason);
+        if (!options.Headless)
+            Notice.Show(Title, reason, options.Frames, options.Screenshot);
+        return exitCode;
+    }
+
+    private static void Prepare(LaunchOptions options, string dataFolder)
+    {
+        ClientApplication.Prepare(options.PackageDir ?? App.PackagePath, dataFolder);
         if (options.Seed is { } seed)
             BattleManager.CommonDef.Seed(seed);
         ClientApplication.MountBuiltIn();
     }
 
-    private static void RunFrames(Action<float> step, int? frames)
+    internal static void RunFrames(Action<float> step, int? frames)
     {
         var pacer = new FramePacer();
         FrameTime.SinceFrameBegan = () => pacer.SinceFrameBegan;

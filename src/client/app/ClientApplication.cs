@@ -30,9 +30,28 @@ public static class ClientApplication
         App.PersistentDataPath = FullPath(dataFolder);
         // A folder that cannot be made is the launcher's to report, on the launch screen, like one that cannot be written.
         WritableFolder.WhyNot(App.PersistentDataPath);
-        Preferences.Store = new PreferenceFile(Path.Combine(App.PersistentDataPath, "preferences.json"));
+        Preferences.Store = new PreferenceFile(PreferencesPath);
         Debuger.SetLocalDataPath(AppConst.LocalDataPath);
         BattleSheets.Use(sheet => ConfigManager.Instance.GetJsonDataTable(sheet));
+    }
+
+    /// <summary>
+    /// Reads the player's preferences at once, so that a file that cannot be read ends the start before anything is
+    /// shown, loaded or written, and nothing of the player's is replaced.
+    /// </summary>
+    /// <returns>Why they cannot be read, naming the file, or null.</returns>
+    public static string? ReadPreferences()
+    {
+        try
+        {
+            // Any question reads the whole store.
+            _ = Preferences.Has(string.Empty);
+            return null;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            return $"The preferences {PreferencesPath} cannot be read: {WritableFolder.Reason(error).TrimEnd('.')}.";
+        }
     }
 
     /// <summary>Opens the bundle that holds the first scene.</summary>
@@ -44,6 +63,8 @@ public static class ClientApplication
             Bundle.Open(file)
             ?? throw new AssetException($"The game's content is missing or damaged ({file}). Build it with ./play.");
     }
+
+    private static string PreferencesPath => Path.Combine(App.PersistentDataPath, "preferences.json");
 
     private static string FullPath(string folder) => Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
 }

@@ -77,7 +77,10 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
         AssetManager.Instance.DestroySelf();
     }
 
-    /// <summary>Deletes everything that was downloaded or unpacked, and every preference.</summary>
+    /// <summary>
+    /// Deletes everything that was downloaded or unpacked, and the launcher's own records of it. The player's progress
+    /// and settings stay.
+    /// </summary>
     public void ClearOldRes()
     {
         if (Directory.Exists(AppConst.HotfixDir))
@@ -86,7 +89,7 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
         foreach (string file in lists.Where(File.Exists))
             File.Delete(file);
         UpdateCommit.DropStaged();
-        Preferences.DeleteAll();
+        LauncherRecords.Forget();
     }
 
     public void AddDownloadLog(string text) => GMTools.AddDownloadLog(text);

@@ -108,21 +108,28 @@ public sealed class HallTests : IDisposable
 public sealed class HallQuitKeyTests
 {
     [Fact]
-    public void TheFifthEscapeWipesTheLocalDataAndQuits()
+    public void TheFifthEscapeClearsTheLaunchersFilesAndRecordsAndQuits()
     {
         using var client = TestClient.StartBare();
         new SceneObject("Launcher").AddComponent<ZXGameCtr>();
-        Preferences.SetInt("kept", 1);
+        Preferences.SetInt("won_Tutorial", 1);
+        Preferences.SetInt("LOCAL_VER_KEY", 2);
         Directory.CreateDirectory(AppConst.HotfixDir);
 
         for (int press = 0; press < 4; press++)
             client.Press(Key.Escape);
-        Assert.Equal((1, true, false), State());
+        Assert.Equal((1, true, true, false), State());
 
+        // The player's progress stays.
         client.Press(Key.Escape);
-        Assert.Equal((0, false, true), State());
+        Assert.Equal((1, false, false, true), State());
 
-        static (int, bool, bool) State() =>
-            (Preferences.GetInt("kept"), Directory.Exists(AppConst.HotfixDir), App.QuitRequested);
+        static (int, bool, bool, bool) State() =>
+            (
+                Preferences.GetInt("won_Tutorial"),
+                Preferences.Has("LOCAL_VER_KEY"),
+                Directory.Exists(AppConst.HotfixDir),
+                App.QuitRequested
+            );
     }
 }

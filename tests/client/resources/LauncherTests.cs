@@ -174,21 +174,59 @@ public sealed class LauncherTests : IDisposable
     }
 
     [Fact]
-    public void ANewPackageWipesTheOldOnesDownloadsAndQuits()
+    public void ANewPackageWipesTheOldOnesDownloadsAndRecordsKeepsThePlayersOwnAndQuits()
     {
         using var client = new TestClient(new TestContent().WithMain());
         string[] old = [AppConst.HotfixDir + "old.txt", LoadDownSuccessFile.filePath];
-        foreach (string file in old.Append(FileLists.LocalPath))
+        foreach (string file in old.Append(AppConst.LocalSandBoxResPath))
             AssetFileIO.SafeWriteAllText(file, "old");
+        File.Copy(FileLists.PackagedPath, FileLists.LocalPath);
         Preferences.SetInt("local_game_ver", 0);
-        Preferences.SetInt("other", 1);
+        Preferences.SetInt("DownFaileCount", 3);
+        Preferences.SetInt("won_Tutorial", 1);
 
         Answer(client.Launch(), Confirm);
 
         client.StepUntil(() => App.QuitRequested);
         Assert.Contains("another package's files", GameEngine.Instance.StartupFailure);
         Assert.DoesNotContain(old, File.Exists);
-        Assert.Equal((1, false), (Preferences.GetInt("local_game_ver"), Preferences.Has("other")));
+        Assert.Equal("", File.ReadAllText(AppConst.LocalSandBoxResPath));
+        Assert.Equal(
+            (1, false, 1),
+            (
+                Preferences.GetInt("local_game_ver"),
+                Preferences.Has("DownFaileCount"),
+                Preferences.GetInt("won_Tutorial")
+            )
+        );
+    }
+
+    // A start that unpacks, downloads an update and counts a failed download, as the launch screen does: every record
+    // that it keeps is the launcher's to forget, and nothing it keeps for the player is.
+    [Fact]
+    public void ClearingForgetsTheLaunchersRecordsAndKeepsThePlayersOwn()
+    {
+        using var files = new TempFolder();
+        files.Write("hotfix_ver.txt", "header\nnews.txt|@=4\n");
+        files.Write("news.txt", "news");
+        (server.DataVersion, server.FilesFolder) = (2, files.Root);
+        using var client = new TestClient(Online);
+        Preferences.SetInt("won_Tutorial", 1);
+        client.Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+        VerDataManager.Instance.AddFailCount();
+        Assert.Equal("news", File.ReadAllText(AppConst.HotfixDir + "news.txt"));
+        Dictionary<string, string> kept = Stored();
+
+        GameEngine.Instance.ClearOldRes();
+
+        Dictionary<string, string> left = Stored();
+        Assert.Equal(
+            ["IsFirstPlay", "LocalLANGUANGE", "___QRB_MusicVolume", "___QRB_SoundVolume", "won_Tutorial"],
+            left.Keys.Order(StringComparer.Ordinal)
+        );
+        Assert.All(left, entry => Assert.Equal(kept[entry.Key], entry.Value));
+        Assert.Contains("DownFaileCount", kept.Keys);
+        Assert.False(Directory.Exists(AppConst.HotfixDir));
     }
 
     [Fact]
@@ -246,6 +284,12 @@ public sealed class LauncherTests : IDisposable
         client.StepUntil(() => SceneObject.Find(button) is not null);
         client.Step();
         client.Click(button);
+    }
+
+    private static Dictionary<string, string> Stored()
+    {
+        Preferences.Save();
+        return Preferences.Store.Read();
     }
 
     private static byte[] Archive(string name, string text)

@@ -20,8 +20,9 @@ public sealed class UpdateRecoveryTests : IDisposable
         files.Write("news.txt", "news");
         client = new TestClient(new TestContent().WithMain().With("game_config.txt", $"ams_url={server.Url}"));
 
-        // Without a list of its own the data folder would be wiped.
-        AssetFileIO.SafeWriteAllText(FileLists.LocalPath, "");
+        // A folder that this package has filled: without its lists and its record it would be unpacked afresh.
+        AssetFileIO.SafeWriteAllBytes(FileLists.LocalPath, File.ReadAllBytes(FileLists.PackagedPath));
+        AssetFileIO.SafeWriteAllText(AppConst.LocalSandBoxResPath, "");
         Preferences.SetInt("local_game_ver", 1);
     }
 

@@ -36,6 +36,12 @@ internal sealed class Installation : IDisposable
     /// <summary>Runs the game with an empty, read-only file system in place of the data folder.</summary>
     public bool DataReadOnly { get; set; }
 
+    /// <summary>
+    /// Runs the game as an administrator of a world of users of its own, to whom the owner of any file that the test
+    /// gave away is foreign: such a file is closed to the game as it would be to another user.
+    /// </summary>
+    public bool AsAnotherUser { get; set; }
+
     /// <summary>Whether the last run that ended by itself tried to connect to anything.</summary>
     public bool Connected =>
         File.ReadAllBytes(Trace).AsSpan().IndexOf(Encoding.Unicode.GetBytes("ConnectStart\0")) >= 0;
@@ -180,19 +186,21 @@ internal sealed class Installation : IDisposable
         string[] display = window ? [] : ["--headless"];
         string[] game = ["dotnet", typeof(Window).Assembly.Location, "--package-dir", Package, "--data-dir", Data];
         // A mount of its own, which ends with the process; a user namespace lets anyone make it.
-        string[] readOnly = DataReadOnly
-            ?
-            [
-                "unshare",
-                "--map-root-user",
-                "--mount",
-                "sh",
-                "-c",
-                """mount -t tmpfs -o ro tmpfs "$0" && exec "$@" """,
-                Data,
-            ]
+        string[] readOnly =
+        [
+            "unshare",
+            "--map-root-user",
+            "--mount",
+            "sh",
+            "-c",
+            """mount -t tmpfs -o ro tmpfs "$0" && exec "$@" """,
+            Data,
+        ];
+        string[] prefix =
+            DataReadOnly ? readOnly
+            : AsAnotherUser ? ["unshare", "--map-root-user"]
             : [];
-        string[] command = [.. readOnly, .. game, .. display];
+        string[] command = [.. prefix, .. game, .. display];
         if (DataReadOnly)
             Directory.CreateDirectory(Data);
         return Process.Start(

@@ -407,7 +407,7 @@ public sealed class UpdateTests : IDisposable
         string obstacle = Path.Combine(game.Data, folder);
         FileUtil.CreateFolderOf(obstacle);
         File.WriteAllText(obstacle, "");
-        File.WriteAllText(Path.Combine(game.Data, List), "");
+        File.Copy(Path.Combine(game.Package, List), Path.Combine(game.Data, List));
         return obstacle;
     }
 }

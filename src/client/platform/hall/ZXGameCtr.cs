@@ -3,7 +3,10 @@ using Lanes.Runtime;
 
 namespace Game.Component;
 
-/// <summary>The hall edition's way out of a broken installation: the fifth Escape wipes the local data and quits.</summary>
+/// <summary>
+/// The hall edition's way out of a broken installation: the fifth Escape clears what the launcher downloaded and
+/// unpacked, and quits. The player's progress and settings stay.
+/// </summary>
 public sealed class ZXGameCtr : Lanes.Runtime.Component
 {
     private const int PressesToQuit = 5;
@@ -15,7 +18,6 @@ public sealed class ZXGameCtr : Lanes.Runtime.Component
         if (!Input.WentDown(Key.Escape) || ++nNum != PressesToQuit)
             return;
 
-        Preferences.DeleteAll();
         GameEngine.Instance.ClearOldRes();
         SDKProxy.Instance.QuitGame();
     }

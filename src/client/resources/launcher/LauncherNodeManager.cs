@@ -1,6 +1,8 @@
 using Engine;
+using Engine.ThreadModule;
 using Lanes.Base;
 using Lanes.Client;
+using Lanes.Runtime;
 using Lanes.Scripting;
 using Step = Game.Launcher.eLauncherNodeType;
 using Tree = System.Collections.Generic.Dictionary<int, System.Collections.Generic.List<int>>;
@@ -117,10 +119,18 @@ public sealed class LauncherNodeManager : Singleton<LauncherNodeManager>
         return [.. listed];
     }
 
-    // Without its list nobody can tell what the data folder holds.
+    // Without its lists nobody can tell what the data folder holds, so it is unpacked afresh; the player's own entries
+    // stay. The record of the package that filled the folder is made just before the list of downloads, so one
+    // without the other means that one was lost, as with a damaged or missing preferences file: not that another
+    // package was installed.
     private static void ClearUnlistedFiles()
     {
-        if (!GameEngine.Instance.GMTools.ResetGameLaunch && File.Exists(FileLists.LocalPath))
+        bool recorded = Preferences.Has(GameConfig.LOCAL_GAME_VER);
+        if (
+            !GameEngine.Instance.GMTools.ResetGameLaunch
+            && IsReadable(FileLists.LocalPath)
+            && File.Exists(AppConst.LocalSandBoxResPath) == recorded
+        )
             return;
 
         try
@@ -130,6 +140,19 @@ public sealed class LauncherNodeManager : Singleton<LauncherNodeManager>
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
             Debuger.WriteToLogFile(error.Message);
+        }
+    }
+
+    // A list that names no file cannot tell what the folder holds either.
+    private static bool IsReadable(string list)
+    {
+        try
+        {
+            return FileList.NamesAFile(FileUtil.DecryptToString(File.ReadAllBytes(list)));
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 }

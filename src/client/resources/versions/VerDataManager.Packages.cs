@@ -9,7 +9,7 @@ public sealed partial class VerDataManager
     public const int AllResPackages = 1000;
 
     private const int ResPackageLimit = 100;
-    private const string RES_PACKAGE_INDEX = "res_package_index";
+    internal const string RES_PACKAGE_INDEX = "res_package_index";
 
     private int curResPackageIndex;
 

@@ -9,7 +9,7 @@ namespace Game.Launcher;
 public sealed partial class VerDataManager : Singleton<VerDataManager>
 {
     private const int maxFaileNum = 5;
-    private const string failNumKey = "DownFaileCount";
+    internal const string failNumKey = "DownFaileCount";
 
     private Dictionary<string, string>? dicConfigAllData;
     private ePackageType? mPackageType;

@@ -29,6 +29,10 @@ public sealed class FileList
 
     public Dictionary<string, DownloadBaseData> All { get; } = [];
 
+    /// <summary>Whether a list's text names a file at all, read only as far as the first that it names.</summary>
+    public static bool NamesAFile(string text) =>
+        AssetVersionFile.RecordLinesOf(text).Any(line => Entry(line) is not null);
+
     // Null for a malformed line.
     private static DownloadBaseData? Entry(string line)
     {

@@ -10,7 +10,7 @@ namespace Game.Launcher;
 /// <summary>Reads the start-up configuration, and notices a new package that meets an older one's downloads.</summary>
 public sealed partial class GameConfig : LauncherNodeBase
 {
-    private const string LOCAL_GAME_VER = "local_game_ver";
+    internal const string LOCAL_GAME_VER = "local_game_ver";
 
     static GameConfig() => World.Resetting += () => dicAllData.Clear();
 
@@ -85,19 +85,23 @@ public sealed partial class GameConfig : LauncherNodeBase
             Comp();
     }
 
-    /// <summary>Whether the data folder was filled under another package.</summary>
+    /// <summary>
+    /// Whether the data folder was filled under another package, as its record says. Without a record nothing says
+    /// so: the record is lost with the preferences, and the launcher has begun the folder afresh already.
+    /// </summary>
     public bool CheckReplaceAPK()
     {
         if (Preferences.Has(LOCAL_GAME_VER))
             return Preferences.GetInt(LOCAL_GAME_VER) != GameVersion;
-        if (File.Exists(AppConst.LocalSandBoxResPath))
-            return true;
 
         SaveGameVer();
         return false;
     }
 
-    /// <summary>Wipes the older package's data and quits: what is already loaded may have come from it.</summary>
+    /// <summary>
+    /// Clears the older package's downloads and the launcher's records of them, and quits: what is already loaded may
+    /// have come from them. The player's progress and settings stay.
+    /// </summary>
     public void SureNewRes()
     {
         try
@@ -117,7 +121,8 @@ public sealed partial class GameConfig : LauncherNodeBase
     {
         Preferences.SetInt(LOCAL_GAME_VER, GameVersion);
 
-        // Now: were the game killed with "res_list" written and this not, it would look like another package's.
+        // Now, before "res_list" is made: were the game killed with the list and without this, the next start would
+        // have to unpack again.
         Preferences.Save();
     }
 

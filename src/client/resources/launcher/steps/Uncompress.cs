@@ -12,8 +12,8 @@ namespace Game.Launcher;
 /// </summary>
 public sealed partial class Uncompress : LauncherNodeBase
 {
-    private const string GAME_VER_KEY = "game_ver_key";
-    private const string ContentDigestKey = "content_md5_key";
+    internal const string GAME_VER_KEY = "game_ver_key";
+    internal const string ContentDigestKey = "content_md5_key";
 
     private static Action<float>? m_action;
 

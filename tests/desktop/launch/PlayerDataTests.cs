@@ -1,0 +1,203 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Xunit.Abstractions;
+
+namespace Lanes.Desktop.Tests;
+
+/// <summary>What the launcher may clear, and what it must leave of a player's own: their progress and settings.</summary>
+public sealed class PlayerDataTests(ITestOutputHelper output)
+{
+    private const string List = "hotfix_ver.txt";
+    private const string Downloaded = "res_list";
+    private const string PackageRecord = "local_game_ver";
+    private const string Unpacked = "GameAssets/LuaCode/Main.byte";
+
+    // Under the names that the game and its scripts give them: a win, both volumes, the quality, the language, whether
+    // the opening was seen, and what the scripts keep for themselves.
+    private static readonly Dictionary<string, string> PlayersOwn = new()
+    {
+        ["won_Tutorial"] = "1",
+        ["___QRB_SoundVolume"] = "0.25",
+        ["___QRB_MusicVolume"] = "0.5",
+        ["_game_quality_level_"] = "1",
+        ["quality_chosen"] = "1",
+        ["LocalLANGUANGE"] = "1",
+        ["IsFirstPlay"] = "1",
+        ["last_battle"] = "3 4 5",
+    };
+
+    // Each loses what tells the launcher what the folder holds; the next start unpacks the package again.
+    [Theory]
+    [InlineData("the content list is missing")]
+    [InlineData("the content list is damaged")]
+    [InlineData("the list of downloads is missing")]
+    [InlineData("the package's record is lost")]
+    [InlineData("the preferences are missing")]
+    public void ALostRecordOfTheFolderUnpacksAgainAndKeepsThePlayersOwn(string loss)
+    {
+        using var game = new Installation("one");
+        Assert.Contains("STARTED one", game.Run());
+        Dictionary<string, string> kept = loss == "the preferences are missing" ? [] : PlayersOwn;
+        Dictionary<string, string> entries = Preferences(game);
+        foreach ((string key, string value) in PlayersOwn)
+            entries[key] = value;
+        WritePreferences(game, entries);
+        // Only unpacking again brings it back.
+        File.Delete(Path.Combine(game.Data, Unpacked));
+        switch (loss)
+        {
+            case "the content list is missing":
+                File.Delete(Path.Combine(game.Data, List));
+                break;
+            case "the content list is damaged":
+                File.WriteAllBytes(Path.Combine(game.Data, List), [.. Enumerable.Range(0, 999).Select(i => (byte)i)]);
+                break;
+            case "the list of downloads is missing":
+                File.Delete(Path.Combine(game.Data, Downloaded));
+                break;
+            case "the package's record is lost":
+                WritePreferences(game, Preferences(game).Where(entry => entry.Key != PackageRecord).ToDictionary());
+                break;
+            default:
+                File.Delete(PreferencesPath(game));
+                break;
+        }
+
+        string said = game.Run();
+
+        Assert.Contains("STARTED one", said);
+        Assert.DoesNotContain("DIALOG", said);
+        Assert.True(File.Exists(Path.Combine(game.Data, Unpacked)), $"Not unpacked again. The game said:\n{said}");
+        Assert.Subset(Preferences(game).ToHashSet(), kept.ToHashSet());
+        Assert.Equal("1", Preferences(game)[PackageRecord]);
+        Assert.Contains("STARTED one", game.Run());
+    }
+
+    // A file owned by another user, who let nobody else read it: the game runs as a user to whom that owner is foreign.
+    [Fact]
+    public void PreferencesThatCannotBeReadEndTheStartWithTheirNameAndReason()
+    {
+        using var game = new Installation("never");
+        Assert.Contains("STARTED never", game.Run());
+        string file = PreferencesPath(game);
+        byte[] before = File.ReadAllBytes(file);
+        Assert.True(Succeeds("chmod", "600", file) && Succeeds("chown", $"{AnotherUser}:{AnotherUser}", file));
+        game.AsAnotherUser = true;
+
+        (int exitCode, string said) = game.Attempt();
+
+        string[] lines = said.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(exitCode == 1, $"Exit code {exitCode}. The game said:\n{said}");
+        Assert.Equal($"The game did not start: The preferences {file} cannot be read: Permission denied.", lines[^1]);
+        Assert.DoesNotContain("STARTED", said);
+        Assert.Equal(before, File.ReadAllBytes(file));
+        Assert.Equal([file], Directory.GetFiles(game.Data, "preferences*"));
+    }
+
+    // Started together on a fresh folder, again and again: one copy runs, and the other, refused, ends while the first
+    // still waits for it. The first keeps the folder as a lone copy would, and the next start finds it so.
+    [Fact]
+    public async Task OfTwoCopiesStartedTogetherOneRunsAndTheOtherLeavesAtOnce()
+    {
+        const int trials = 10;
+        using var game = new Installation("one");
+        string release = Path.Combine(Path.GetDirectoryName(game.Data)!, "release");
+        // Held before its launcher begins, without a frame, so that it cannot finish before the other has ended.
+        string steps = $"""
+            while not io.open([[{release}]]) do end
+            Client.Preferences.SetInt('won_Tutorial', 1)
+            """;
+        List<double> refusalSeconds = [];
+
+        for (int trial = 0; trial < trials; trial++)
+        {
+            File.Delete(release);
+            if (Directory.Exists(game.Data))
+                Directory.Delete(game.Data, recursive: true);
+
+            Task<(int ExitCode, string Said, double Seconds)>[] copies =
+            [
+                .. Enumerable.Range(0, 2).Select(_ => Task.Run(() => Timed(() => game.Attempt(steps)))),
+            ];
+            await Task.WhenAny(Task.WhenAny(copies), Task.Delay(TimeSpan.FromMinutes(1)));
+            Task<(int ExitCode, string Said, double Seconds)>[] ended = [.. copies.Where(copy => copy.IsCompleted)];
+            File.WriteAllText(release, "");
+            await Task.WhenAll(copies);
+
+            Assert.True(ended.Length == 1, $"Trial {trial}: {ended.Length} copies ended by themselves.");
+            (int exitCode, string said, double seconds) = await ended[0];
+            Assert.True(exitCode != 0, $"Trial {trial}: the second copy ended well. It said:\n{said}");
+            Assert.True(
+                said.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1]
+                    == $"Lanes is already running on {game.Data}",
+                $"Trial {trial}: the second copy said:\n{said}"
+            );
+            refusalSeconds.Add(seconds);
+            (int runningExit, string runningSaid, _) = await copies.Single(copy => copy != ended[0]);
+            Assert.True(runningExit == 0, $"Trial {trial}: exit code {runningExit}. It said:\n{runningSaid}");
+            Assert.Contains("STARTED one", runningSaid);
+
+            string next = game.Run();
+            Assert.Contains("STARTED one", next);
+            Assert.DoesNotContain("DIALOG", next);
+            Assert.Equal("1", Preferences(game).GetValueOrDefault("won_Tutorial"));
+        }
+        output.WriteLine(
+            $"The refused copies ended after {string.Join(", ", refusalSeconds.Select(s => $"{s:F1}"))} s."
+        );
+    }
+
+    // Held by the system's own tool, as any other program that takes the lock would hold it.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ASecondCopySaysSoAndChangesNothing(bool window)
+    {
+        using var data = new TempFolder();
+        using Process holder = Process.Start("flock", [data.PathOf("lanes.lock"), "sleep", "600"]);
+        Eventually.Holds(() => !Succeeds("flock", "--nonblock", data.PathOf("lanes.lock"), "true"));
+
+        GameRun run = GameRun.Start(new TestContent(), window ? "second-copy" : null, data.Root, "--frames", "5");
+        holder.Kill();
+
+        Assert.True(run.ExitCode != 0, run.Said);
+        Assert.Equal($"Lanes is already running on {data.Root}", run.Said.Trim());
+        Assert.Equal([data.PathOf("lanes.lock")], Directory.GetFileSystemEntries(data.Root));
+        Assert.Equal(window, run.Picture is not null);
+    }
+
+    // The system lets a lock go with its holder, however it ended.
+    [Fact]
+    public void AKilledCopyLeavesTheFolderFree()
+    {
+        using var game = new Installation("one");
+        game.KillWhen(() => File.Exists(Path.Combine(game.Data, Downloaded)));
+
+        Assert.Contains("STARTED one", game.Run());
+    }
+
+    private const int AnotherUser = 4321;
+
+    private static (int, string, double) Timed(Func<(int ExitCode, string Said)> run)
+    {
+        var clock = Stopwatch.StartNew();
+        (int exitCode, string said) = run();
+        return (exitCode, said, clock.Elapsed.TotalSeconds);
+    }
+
+    private static bool Succeeds(string program, params string[] arguments)
+    {
+        using Process run = Process.Start(program, arguments);
+        run.WaitForExit();
+        return run.ExitCode == 0;
+    }
+
+    private static string PreferencesPath(Installation game) => Path.Combine(game.Data, "preferences.json");
+
+    private static Dictionary<string, string> Preferences(Installation game) =>
+        JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllBytes(PreferencesPath(game)))!;
+
+    // In the form that the game writes, so that it reads them as its own.
+    private static void WritePreferences(Installation game, Dictionary<string, string> entries) =>
+        File.WriteAllBytes(PreferencesPath(game), JsonSerializer.SerializeToUtf8Bytes(entries));
+}
