@@ -121,9 +121,10 @@ public sealed class WebCall(string url, HttpContent? body = null) : IPending, ID
             Error = $"HTTP/{response.Version} {StatusCode} {response.ReasonPhrase}{Redirection(response)}";
     }
 
+    // Without its query, which may carry what the caller sent: an address is never logged whole.
     private static string Redirection(HttpResponseMessage response) =>
         response.Headers.Location is { } location && response.RequestMessage?.RequestUri is { } from
-            ? $": redirected to {new Uri(from, location)}, and redirects are not followed"
+            ? $": redirected to {new Uri(from, location).GetLeftPart(UriPartial.Path)}, and redirects are not followed"
             : "";
 
     private async Task<byte[]> Receive(HttpContent content, CancellationToken token)

@@ -1,6 +1,5 @@
 using Engine.ThreadModule;
 using Lanes.Client;
-using Lanes.Runtime;
 
 namespace Game.Launcher;
 

@@ -73,9 +73,11 @@ internal sealed class WebClientEx
     private static string RefusalOf(HttpResponseMessage reply, string url)
     {
         string status = $"HTTP {(int)reply.StatusCode} {reply.ReasonPhrase}";
-        return reply.Headers.Location is { } location
-            ? $"{status}: the server redirected to {new Uri(new Uri(url), location)}, and redirects are not followed"
-            : status;
+        if (reply.Headers.Location is not { } location)
+            return status;
+
+        string target = new Uri(new Uri(url), location).GetLeftPart(UriPartial.Path);
+        return $"{status}: the server redirected to {target}, and redirects are not followed";
     }
 
     private static bool HasLength(HttpHeaders headers, long length) =>
