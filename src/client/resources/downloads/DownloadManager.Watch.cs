@@ -27,7 +27,7 @@ public sealed partial class DownloadManager
     /// The clock of the stall watch, the progress reports and the workers' floor rate: real time, as the player lives
     /// it. A test that steps frames faster than that sets a clock of its own.
     /// </summary>
-    public TimeProvider Clock
+    internal TimeProvider Clock
     {
         get => Workers.Clock;
         set => Workers.Clock = value;

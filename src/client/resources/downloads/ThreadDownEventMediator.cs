@@ -30,7 +30,7 @@ public sealed partial class ThreadDownEventMediator : BaseThreadEventMediator<Th
     public override uint eventNum => nEventNum;
 
     /// <summary>The workers' clock, for their floor rate and their rate limit: real time, unless a test sets its own.</summary>
-    public TimeProvider Clock { get; set; } = TimeProvider.System;
+    internal TimeProvider Clock { get; set; } = TimeProvider.System;
 
     public bool IsUpdateBytes => onUpdateDownloadingProgress is not null;
 
