@@ -9,8 +9,9 @@ namespace Lanes.Runtime;
 /// </summary>
 public sealed class WebCall(string url, HttpContent? body = null) : IPending, IDisposable
 {
+    // Redirects are not followed: a hop could lead anywhere, and the caller checked only the address it gave.
     private static readonly HttpClient Client = new(
-        new SocketsHttpHandler { AutomaticDecompression = DecompressionMethods.All }
+        new SocketsHttpHandler { AutomaticDecompression = DecompressionMethods.All, AllowAutoRedirect = false }
     )
     {
         Timeout = System.Threading.Timeout.InfiniteTimeSpan,
@@ -22,7 +23,7 @@ public sealed class WebCall(string url, HttpContent? body = null) : IPending, ID
 
     public string Url => url;
 
-    /// <summary>For the whole call, on the wall clock; zero is none.</summary>
+    /// <summary>For the whole call, on the wall clock, however steadily the answer trickles in; zero is none.</summary>
     public TimeSpan Timeout { get; set; }
 
     /// <summary>
@@ -43,7 +44,9 @@ public sealed class WebCall(string url, HttpContent? body = null) : IPending, ID
     public int StatusCode { get; private set; }
 
     public string? Error { get; private set; }
-    public bool IsHttpError => StatusCode >= 400;
+
+    /// <summary>The server answered, but not with what was asked for: an error, or a redirect, which is not followed.</summary>
+    public bool IsHttpError => StatusCode >= 300;
     public bool IsNetworkError => Error is not null && !IsHttpError;
     public byte[] Bytes { get; private set; } = [];
     public string Text => TextAsset.Decode(Bytes);
@@ -115,8 +118,14 @@ public sealed class WebCall(string url, HttpContent? body = null) : IPending, ID
             ResponseHeaders[name] = string.Join(", ", values);
         Bytes = await Receive(response.Content, token);
         if (IsHttpError)
-            Error = $"HTTP/{response.Version} {StatusCode} {response.ReasonPhrase}";
+            Error = $"HTTP/{response.Version} {StatusCode} {response.ReasonPhrase}{Redirection(response)}";
     }
+
+    // Without its query, which may carry what the caller sent: an address is never logged whole.
+    private static string Redirection(HttpResponseMessage response) =>
+        response.Headers.Location is { } location && response.RequestMessage?.RequestUri is { } from
+            ? $": redirected to {new Uri(from, location).GetLeftPart(UriPartial.Path)}, and redirects are not followed"
+            : "";
 
     private async Task<byte[]> Receive(HttpContent content, CancellationToken token)
     {

@@ -105,13 +105,16 @@ public sealed class LauncherTests : IDisposable
     [InlineData(3145728, "3M")]
     public void SizesAreShownShort(long bytes, string shown) => Assert.Equal(shown, LaunchPanel.GetMemoryString(bytes));
 
+    // A trickle, which would take more than half an hour, ends as a failure does: each try has its deadline, here 1 s.
     [Theory]
-    [InlineData("")]
-    [InlineData("LuaLaunch.InitTree = nil")]
-    public void AfterSixFailedVersionRequestsTheGameStartsAsItIs(string lua)
+    [InlineData(Fault.NotFound, "")]
+    [InlineData(Fault.NotFound, "LuaLaunch.InitTree = nil")]
+    [InlineData(Fault.Trickle, "")]
+    [InlineData(Fault.Trickle, "LuaLaunch.InitTree = nil")]
+    public void AfterSixFailedVersionRequestsTheGameStartsAsItIs(Fault fault, string lua)
     {
-        server.Fail(GameServices.VersionPath, Fault.NotFound);
-        using var client = new TestClient(Online).Launch();
+        server.Fail(GameServices.VersionPath, fault);
+        using var client = new TestClient(Online.Append("game_config.txt", "max_request_seconds=1")).Launch();
         client.Lua(lua);
 
         client.StepUntil(() => GameEngine.Instance.mIsRunning);
@@ -120,6 +123,23 @@ public sealed class LauncherTests : IDisposable
             Enumerable.Repeat("/server_version.get?pf=android&data_ver=1&game_ver=1&channel_no=000000&son_channel=", 6),
             server.Requests.Select(request => request.Target)
         );
+        Assert.Null(GameEngine.Instance.StartupFailure);
+    }
+
+    // The package is as new as the server, so its own files suffice: the list is neither asked for nor missed.
+    [Theory]
+    [InlineData("")]
+    [InlineData("LuaLaunch.InitTree = nil")]
+    public void AFirstStartAgainstAServerWithoutAListStarts(string lua)
+    {
+        using var client = new TestClient(Online).Launch();
+        client.Lua(lua);
+
+        client.StepUntil(() => GameEngine.Instance.mIsRunning);
+
+        Assert.Empty(server.FilesAskedFor);
+        Assert.Null(GameEngine.Instance.StartupFailure);
+        Assert.True(File.Exists(AppConst.HotfixDir + "LuaCode/Main.byte"));
     }
 
     [Theory]
@@ -275,6 +295,29 @@ public sealed class LauncherTests : IDisposable
         retry!();
         client.StepUntil(() => events.Contains("done"));
         Assert.Equal(["a", "b", "done"], events.Order());
+    }
+
+    // The stall watch reads its own clock, here the test's; a download that is cancelled no longer halts the start.
+    [Fact]
+    public void ACancelledDownloadTakesBackItsStallQuestion()
+    {
+        using var files = new TempFolder();
+        files.Write("hotfix_ver.txt", "header\nnews.txt|@=4\n");
+        (server.DataVersion, server.FilesFolder) = (2, files.Root);
+        server.Fail(GameServices.FilesPath + "hotfix_ver.txt", Fault.Stall);
+        var clock = new ManualClock();
+        using var client = new TestClient(Online);
+        DownloadManager.Instance.Clock = clock;
+        client.Launch().StepUntil(() => server.FilesAskedFor.Contains("hotfix_ver.txt"));
+
+        client.Run(60);
+        Assert.Null(GameEngine.Instance.StartupFailure);
+        clock.Advance(TimeSpan.FromSeconds(DownloadManager.Instance.BlockHotifxTime + 1));
+        client.StepUntil(() => GameEngine.Instance.StartupFailure is not null);
+        Assert.StartsWith("The download is not getting through: fewer than", GameEngine.Instance.StartupFailure);
+
+        DownloadManager.Instance.Cancel();
+        Assert.Null(GameEngine.Instance.StartupFailure);
     }
 
     public void Dispose() => server.Dispose();

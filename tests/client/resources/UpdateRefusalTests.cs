@@ -89,6 +89,30 @@ public sealed class UpdateRefusalTests : IDisposable
         Assert.False(Directory.Exists(AppConst.LocalDownPath) && Directory.GetFiles(AppConst.LocalDownPath).Length > 0);
     }
 
+    // A byte every two seconds is far below the floor rate: each try is cut, as a silent one is, until the player is asked.
+    [Fact]
+    public void ATrickledFileIsCutAtItsFloorRateAndTriedAgain()
+    {
+        var clock = new ManualClock();
+        server.Fail(GameServices.FilesPath + List, Fault.Trickle);
+        using var client = Client("").AllowError("失败次数:10");
+        DownloadManager.Instance.Clock = clock;
+        client.Launch();
+
+        client.StepUntil(() =>
+        {
+            DownloadManager.Instance.BlockHotifxTime = int.MaxValue;
+            clock.Advance(TimeSpan.FromSeconds(1));
+            return SceneObject.Find("btnOK") is not null;
+        });
+
+        Assert.Equal(10, server.FilesAskedFor.Count(name => name == List));
+        Assert.EndsWith(
+            $"{List} from {server.Cdn}{List} failed (fewer than 1024 bytes in 10 s).",
+            GameEngine.Instance.StartupFailure
+        );
+    }
+
     [Fact]
     public void TheLimitsHaveRoomyDefaultsAndTakeOnlyPositiveSettings()
     {
@@ -145,6 +169,63 @@ public sealed class UpdateRefusalTests : IDisposable
             Assert.Contains(connections.Addresses, address => address.Contains("127,0,0,1"));
         Assert.Empty(server.FilesAskedFor);
         Assert.False(GameEngine.Instance.mIsRunning);
+    }
+
+    // Redirects are not followed, so no hop is ever connected: the second server counts every connection it is offered,
+    // and the watch sees every connection begun. The documentation address is tried only once redirects are refused.
+    [Theory]
+    [InlineData(GameServices.VersionPath, false)]
+    [InlineData(GameServices.FilesPath + List, false)]
+    [InlineData(GameServices.VersionPath, true)]
+    [InlineData(GameServices.FilesPath + List, true)]
+    public void ARedirectIsNotFollowedAndSaysSo(string path, bool elsewhere)
+    {
+        using var hop = new WebServer();
+        string target = (elsewhere ? $"http://{Elsewhere}" : hop.Url) + path;
+        server.Map(path, _ => Reply.Redirect(target));
+        using var connections = new ConnectionWatch();
+        using var client = Client("").AllowError("失败次数:10").Launch();
+
+        client.StepUntil(() =>
+        {
+            DownloadManager.Instance.BlockHotifxTime = int.MaxValue;
+            return GameEngine.Instance.mIsRunning || SceneObject.Find("btnOK") is not null;
+        });
+
+        Assert.Equal(0, hop.Connections);
+        Assert.DoesNotContain(connections.Addresses, address => address.Contains(Elsewhere.Replace('.', ',')));
+        // A failed version request goes to the log file, and the game starts as it is; a failed list asks the player.
+        bool isVersion = path == GameServices.VersionPath;
+        Assert.Equal(isVersion, GameEngine.Instance.mIsRunning);
+        string why = isVersion ? LogFiles(client) : GameEngine.Instance.StartupFailure!;
+        Assert.Contains($"redirected to {target}, and redirects are not followed", why);
+    }
+
+    // The player is told what went wrong, not "(UnknownError)".
+    [Theory]
+    [InlineData("certificate", "the server's certificate is not trusted")]
+    [InlineData("long name", "its name is too long for this file system")]
+    public void AFailedDownloadNamesItsRealReason(string trouble, string reason)
+    {
+        using var secure = new WebServer(selfSigned: true);
+        string tooLong = new('n', 300);
+        if (trouble == "certificate")
+            server.Cdn = secure.Url + GameServices.FilesPath;
+        else
+        {
+            files.Write(List, $"header\n{News}|@=4\n{tooLong}|@=1\n");
+            server.Map(GameServices.FilesPath + tooLong, _ => Reply.Text("x"));
+        }
+        using var client = Client("").AllowError("失败次数:10").Launch();
+
+        client.StepUntil(() =>
+        {
+            DownloadManager.Instance.BlockHotifxTime = int.MaxValue;
+            return SceneObject.Find("btnOK") is not null;
+        });
+
+        Assert.Contains(reason, GameEngine.Instance.StartupFailure);
+        Assert.DoesNotContain("UnknownError", GameEngine.Instance.StartupFailure);
     }
 
     [Theory]
@@ -230,6 +311,13 @@ public sealed class UpdateRefusalTests : IDisposable
         }
         throw new InvalidOperationException($"No directory entry for {name}.");
     }
+
+    private static string LogFiles(TestClient client) =>
+        string.Concat(
+            Directory
+                .GetFiles(Path.Combine(client.DataFolder, "Log"), "*", SearchOption.AllDirectories)
+                .Select(File.ReadAllText)
+        );
 
     private TestClient Client(string config, bool withServer = true)
     {

@@ -16,9 +16,12 @@ public sealed record Request(string Method, string Target, IReadOnlyDictionary<s
         ?? HttpUtility.ParseQueryString(Body)[name];
 }
 
-public sealed record Reply(byte[] Body, int Status = 200)
+/// <param name="Location">Where a redirect leads.</param>
+public sealed record Reply(byte[] Body, int Status = 200, string? Location = null)
 {
     public static Reply NotFound { get; } = new([], 404);
+
+    public static Reply Redirect(string location) => new([], 302, location);
 
     public static Reply Text(string text) => new(Encoding.UTF8.GetBytes(text));
 
@@ -48,4 +51,10 @@ public enum Fault
 
     /// <summary>As <see cref="Flood"/>, under a stated length far above the body's.</summary>
     Overstate,
+
+    /// <summary>
+    /// A stated length of <see cref="WebServer.TrickleLength"/>, and then one byte every
+    /// <see cref="WebServer.TrickleInterval"/> until the faults are cleared or the client gives up.
+    /// </summary>
+    Trickle,
 }

@@ -1,6 +1,10 @@
 using System.Collections.Concurrent;
 using System.Net;
+using System.Net.Security;
 using System.Net.Sockets;
+using System.Security.Authentication;
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
 using System.Text;
 
 namespace Lanes.Peers;
@@ -15,15 +19,24 @@ public class WebServer : IDisposable
     /// <summary>A flood stops by itself here, had the client taken it all.</summary>
     public const long FloodBytes = 96L << 20;
 
+    public const int TrickleLength = 1000;
+
+    public static readonly TimeSpan TrickleInterval = TimeSpan.FromSeconds(2);
+
     private const int FloodBlock = 64 * 1024;
+
+    private readonly X509Certificate2? certificate;
 
     private readonly Dictionary<string, (Fault Kind, int Times)> faults = [];
     private readonly ConcurrentDictionary<string, long> sent = [];
+    private int connections;
     private TaskCompletionSource healed = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     /// <param name="port">0 takes a free one.</param>
-    public WebServer(int port = 0)
+    /// <param name="selfSigned">Speak HTTPS, with a certificate that nobody vouches for.</param>
+    public WebServer(int port = 0, bool selfSigned = false)
     {
+        certificate = selfSigned ? SelfSigned() : null;
         listener = new TcpListener(IPAddress.Loopback, port);
         listener.Start();
         Port = ((IPEndPoint)listener.LocalEndpoint).Port;
@@ -33,7 +46,10 @@ public class WebServer : IDisposable
     public int Port { get; }
 
     /// <summary>Without a closing slash.</summary>
-    public string Url => $"http://127.0.0.1:{Port}";
+    public string Url => $"{(certificate is null ? "http" : "https")}://127.0.0.1:{Port}";
+
+    /// <summary>Connections accepted so far, whether or not a request came over them.</summary>
+    public int Connections => connections;
 
     /// <summary>All so far, oldest first.</summary>
     public Request[] Requests => [.. requests];
@@ -67,6 +83,7 @@ public class WebServer : IDisposable
     public void Dispose()
     {
         listener.Dispose();
+        certificate?.Dispose();
         Heal();
         GC.SuppressFinalize(this);
     }
@@ -93,14 +110,17 @@ public class WebServer : IDisposable
         {
             Fault.Flood => "",
             Fault.Overstate => $"Content-Length: {reply.Body.Length + (1L << 40)}\r\n",
+            Fault.Trickle => $"Content-Length: {TrickleLength}\r\n",
             _ => $"Content-Length: {reply.Body.Length}\r\n",
         };
+        string location = reply.Location is null ? "" : $"Location: {reply.Location}\r\n";
         byte[] head = Encoding.ASCII.GetBytes(
-            $"HTTP/1.1 {reply.Status} {(HttpStatusCode)reply.Status}\r\n{length}Connection: close\r\n\r\n"
+            $"HTTP/1.1 {reply.Status} {(HttpStatusCode)reply.Status}\r\n{length}{location}Connection: close\r\n\r\n"
         );
         return fault switch
         {
             Fault.Silence => [],
+            Fault.Trickle => head,
             Fault.Cut or Fault.Stall => [.. head, .. reply.Body[..(reply.Body.Length / 2)]],
             Fault.Corrupt => [.. head, .. reply.Body[..^1], (byte)~reply.Body[^1]],
             _ => [.. head, .. reply.Body],
@@ -116,25 +136,76 @@ public class WebServer : IDisposable
 
     private async Task Serve(TcpClient client)
     {
+        Interlocked.Increment(ref connections);
         using (client)
         {
-            if (await Read(client.GetStream()) is not { } request)
-                return;
+            try
+            {
+                await using Stream stream = await Open(client);
+                await Serve(stream);
+            }
+            catch (Exception error) when (error is IOException or AuthenticationException) { }
+        }
+    }
 
-            (Fault fault, Task untilHealed) = TakeFault(request.Path);
-            requests.Enqueue(request);
-            byte[] answer = Bytes(fault == Fault.NotFound ? Reply.NotFound : Answer(request), fault);
-            await client.GetStream().WriteAsync(answer);
-            sent.AddOrUpdate(request.Path, answer.Length, (_, before) => before + answer.Length);
-            if (fault is Fault.Flood or Fault.Overstate)
-                await Flood(client.GetStream(), request.Path);
-            if (fault is Fault.Stall or Fault.Silence)
-                await untilHealed;
+    private async Task Serve(Stream stream)
+    {
+        if (await Read(stream) is not { } request)
+            return;
+
+        (Fault fault, Task untilHealed) = TakeFault(request.Path);
+        requests.Enqueue(request);
+        byte[] answer = Bytes(fault == Fault.NotFound ? Reply.NotFound : Answer(request), fault);
+        await stream.WriteAsync(answer);
+        sent.AddOrUpdate(request.Path, answer.Length, (_, before) => before + answer.Length);
+        if (fault is Fault.Flood or Fault.Overstate)
+            await Flood(stream, request.Path);
+        if (fault is Fault.Trickle)
+            await Trickle(stream, request.Path, untilHealed);
+        if (fault is Fault.Stall or Fault.Silence)
+            await untilHealed;
+    }
+
+    private async Task<Stream> Open(TcpClient client)
+    {
+        if (certificate is null)
+            return client.GetStream();
+
+        var secure = new SslStream(client.GetStream());
+        await secure.AuthenticateAsServerAsync(certificate);
+        return secure;
+    }
+
+    private static X509Certificate2 SelfSigned()
+    {
+        using var key = ECDsa.Create();
+        var request = new CertificateRequest("CN=127.0.0.1", key, HashAlgorithmName.SHA256);
+        var names = new SubjectAlternativeNameBuilder();
+        names.AddIpAddress(IPAddress.Loopback);
+        request.CertificateExtensions.Add(names.Build());
+        using X509Certificate2 made = request.CreateSelfSigned(
+            DateTimeOffset.UtcNow.AddDays(-1),
+            DateTimeOffset.UtcNow.AddDays(1)
+        );
+        // Servers need the key in a form that the platform's TLS can use.
+        return X509CertificateLoader.LoadPkcs12(made.Export(X509ContentType.Pfx), null);
+    }
+
+    // Ends when the client closes the connection, when the faults are cleared, or when the stated length is sent.
+    private async Task Trickle(Stream stream, string path, Task untilHealed)
+    {
+        for (int written = 0; written < TrickleLength; written++)
+        {
+            if (await Task.WhenAny(Task.Delay(TrickleInterval), untilHealed) == untilHealed)
+                return;
+            await stream.WriteAsync("x"u8.ToArray());
+            await stream.FlushAsync();
+            sent.AddOrUpdate(path, 1, (_, before) => before + 1);
         }
     }
 
     // Ends when the client closes the connection, or at the bound.
-    private async Task Flood(NetworkStream stream, string path)
+    private async Task Flood(Stream stream, string path)
     {
         byte[] filler = new byte[FloodBlock];
         Array.Fill(filler, (byte)'x');

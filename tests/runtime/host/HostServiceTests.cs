@@ -41,6 +41,7 @@ public sealed class HostServiceTests : IDisposable
     [Theory]
     [InlineData(200, false)]
     [InlineData(404, true)]
+    [InlineData(302, true)]
     public async Task AFormIsPostedAndTheAnswerKept(int status, bool failed)
     {
         using var call = WebCall.PostForm(Url, new Dictionary<string, string> { ["a"] = "b&c" }).Send();
@@ -51,7 +52,7 @@ public sealed class HostServiceTests : IDisposable
         await reader.ReadBlockAsync(body);
         await client.Client.SendAsync(
             System.Text.Encoding.ASCII.GetBytes(
-                $"HTTP/1.1 {status} X\r\nContent-Length: 2\r\nConnection: close\r\n\r\nhi"
+                $"HTTP/1.1 {status} X\r\nLocation: /elsewhere\r\nContent-Length: 2\r\nConnection: close\r\n\r\nhi"
             )
         );
 

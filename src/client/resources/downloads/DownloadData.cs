@@ -38,6 +38,9 @@ public sealed class DownloadData(
     /// <summary>How its last attempt ended.</summary>
     public WebExceptionStatus errorCode { get; set; }
 
+    /// <summary>Why its last attempt failed, in words, when the code alone does not say.</summary>
+    internal string? Reason { get; private set; }
+
     /// <summary>Failures in a row that were not the connection's.</summary>
     public int failNum { get; set; }
 
@@ -53,9 +56,9 @@ public sealed class DownloadData(
     /// <summary>The limit is the list's size, so passing it is a wrong file, tried again like one.</summary>
     internal bool IsSizeListed { get; init; }
 
-    internal void NoteFailure(WebExceptionStatus status)
+    internal void NoteFailure(WebExceptionStatus status, string? reason = null)
     {
-        errorCode = status;
+        (errorCode, Reason) = (status, reason);
         bool connectionFailed =
             status
             is WebExceptionStatus.ConnectFailure

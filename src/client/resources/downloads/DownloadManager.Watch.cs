@@ -1,6 +1,5 @@
 using Engine.ThreadModule;
 using Lanes.Client;
-using Lanes.Runtime;
 
 namespace Game.Launcher;
 
@@ -20,9 +19,19 @@ public sealed partial class DownloadManager
 
     private long nCompBytes;
     private bool hasChange;
-    private float tagTime;
-    private float lastBlockCheckTime;
+    private DateTimeOffset tagTime;
+    private DateTimeOffset lastBlockCheckTime;
     private long lastBlockCheckByte;
+
+    /// <summary>
+    /// The clock of the stall watch, the progress reports and the workers' floor rate: real time, as the player lives
+    /// it. A test that steps frames faster than that sets a clock of its own.
+    /// </summary>
+    internal TimeProvider Clock
+    {
+        get => Workers.Clock;
+        set => Workers.Clock = value;
+    }
 
     /// <summary>A download is stalled when so many seconds bring fewer than <see cref="BlockHotifxByte"/> bytes.</summary>
     public int BlockHotifxTime { get; set; } = 30;
@@ -55,23 +64,24 @@ public sealed partial class DownloadManager
         GameEngine.Existing?.StartupHalted(this, null);
     }
 
-    public void ResetBlockTag() => (lastBlockCheckTime, lastBlockCheckByte) = (FrameTime.RealNow, nCompBytes);
+    public void ResetBlockTag() => (lastBlockCheckTime, lastBlockCheckByte) = (Clock.GetUtcNow(), nCompBytes);
 
     private void OnDownloadingProgressHandle(long total, long comp) => (hasChange, nCompBytes) = (true, comp);
 
     private void OnUpdate()
     {
         CheckBlock();
-        if (!hasChange && FrameTime.RealNow - tagTime <= DOWN_SPEED_CHECK_TIME)
+        DateTimeOffset now = Clock.GetUtcNow();
+        if (!hasChange && now - tagTime <= TimeSpan.FromSeconds(DOWN_SPEED_CHECK_TIME))
             return;
 
-        (hasChange, tagTime) = (false, FrameTime.RealNow);
+        (hasChange, tagTime) = (false, now);
         actionProgress?.Invoke(nCopFileNum, nCompBytes);
     }
 
     private void CheckBlock()
     {
-        if (FrameTime.RealNow - lastBlockCheckTime <= BlockHotifxTime)
+        if (Clock.GetUtcNow() - lastBlockCheckTime <= TimeSpan.FromSeconds(BlockHotifxTime))
             return;
 
         bool stalled = nCompBytes - lastBlockCheckByte < BlockHotifxByte;
@@ -98,7 +108,8 @@ public sealed partial class DownloadManager
         Prompt(actionReconnect, null);
     }
 
-    private static string Failure(DownloadData job) => $"{job.file} from {job.url} failed ({job.errorCode})";
+    private static string Failure(DownloadData job) =>
+        $"{job.file} from {job.url} failed ({job.Reason ?? job.errorCode.ToString()})";
 
     // A question ends the start if the player quits from it; the wait for a network is not one yet.
     private void Prompt(Action<Action>? ask, string? failure)

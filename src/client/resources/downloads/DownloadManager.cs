@@ -81,12 +81,16 @@ public sealed partial class DownloadManager : Singleton<DownloadManager>
         Workers.Register();
     }
 
-    /// <summary>Drops the running list without a callback.</summary>
+    /// <summary>
+    /// Drops the running list without a callback. A question that it raised is taken back: nobody waits for the list
+    /// any more, so it no longer halts the start.
+    /// </summary>
     public void Cancel()
     {
         Workers.Remove();
         Workers.Clear();
         Updater.Instance.RemoveUpdate(OnUpdate);
+        GameEngine.Existing?.StartupHalted(this, null);
     }
 
     private static bool MoveIntoPlace(DownloadData job)

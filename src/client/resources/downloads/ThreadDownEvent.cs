@@ -14,12 +14,12 @@ public enum eThreadCheckDirState
 /// <summary>A download worker: takes one job at a time, watches its transfer, checks the file and reports how it went.</summary>
 public sealed class ThreadDownEvent : BaseThreadEvent
 {
-    // A transfer that brings fewer bytes than this in so many passes is cancelled.
-    private const int needTimeOutTick = 5000;
-    private const long needTimeOutBytes = 1024;
+    // The floor rate: a transfer that brings fewer bytes than this in so long is cut, and fails as a silent one does.
+    private static readonly TimeSpan FloorWindow = TimeSpan.FromSeconds(10);
+    private const long FloorBytes = 1024;
 
     private readonly ThreadDownEventMediator mediator = ThreadDownEventMediator.Instance;
-    private readonly RateLimiter limiter = new(TimeProvider.System);
+    private readonly RateLimiter limiter;
 
     // Held for a pass, so that the main thread can stop the worker between two.
     private readonly Lock pass = new();
@@ -29,10 +29,16 @@ public sealed class ThreadDownEvent : BaseThreadEvent
     private bool stopped;
 
     private Task<WebExceptionStatus>? transfer;
+    private WebClientEx? client;
     private CancellationTokenSource cancel = new();
-    private int nTimeOutTick;
+    private DateTimeOffset windowStart;
+    private bool isTooSlow;
     private long received;
     private long receivedBeforeWindow;
+
+    public ThreadDownEvent() => limiter = new RateLimiter(Clock);
+
+    private TimeProvider Clock => mediator.Clock;
 
     private static ThreadEventMediatorManager WorkerLog => ThreadEventMediatorManager.Instance;
 
@@ -50,7 +56,7 @@ public sealed class ThreadDownEvent : BaseThreadEvent
             else if (transfer is null)
                 StartTransfer(current);
             else if (transfer.IsCompleted)
-                Report(current, Verify(current, transfer.Result));
+                Report(current, Verify(current, Outcome(transfer.Result)), Reason());
             else
                 WatchForStall(current);
         }
@@ -141,10 +147,10 @@ public sealed class ThreadDownEvent : BaseThreadEvent
     private void StartTransfer(DownloadData job)
     {
         eState = eThreadCheckDirState.Downing;
-        (nTimeOutTick, received, receivedBeforeWindow) = (0, 0, 0);
+        (windowStart, isTooSlow, received, receivedBeforeWindow) = (Clock.GetUtcNow(), false, 0, 0);
         limiter.limitBytes = mediator.LimitBytes;
         cancel = new CancellationTokenSource();
-        var client = new WebClientEx
+        client = new WebClientEx
         {
             Timeout = job.timeout,
             Limiter = limiter,
@@ -159,20 +165,28 @@ public sealed class ThreadDownEvent : BaseThreadEvent
         transfer = client.DownloadFileAsync(job.url, job.localfile, cancel.Token);
     }
 
+    // On the clock, not by passes, so that a busy machine does not stretch the window.
     private void WatchForStall(DownloadData job)
     {
-        if (++nTimeOutTick <= needTimeOutTick)
+        DateTimeOffset now = Clock.GetUtcNow();
+        if (now - windowStart < FloorWindow)
             return;
 
         long receivedNow = Volatile.Read(ref received);
-        long nTimeoutBytes = receivedNow - receivedBeforeWindow;
-        if (nTimeoutBytes < needTimeOutBytes)
+        if (receivedNow - receivedBeforeWindow < FloorBytes)
         {
             WorkerLog.WriteLogFile($"    手动Timeout:{job.localfile}");
+            isTooSlow = true;
             cancel.Cancel();
         }
-        (nTimeOutTick, receivedBeforeWindow) = (0, receivedNow);
+        (windowStart, receivedBeforeWindow) = (now, receivedNow);
     }
+
+    private WebExceptionStatus Outcome(WebExceptionStatus status) =>
+        isTooSlow && status == WebExceptionStatus.RequestCanceled ? WebExceptionStatus.Timeout : status;
+
+    private string? Reason() =>
+        isTooSlow ? $"fewer than {FloorBytes} bytes in {FloorWindow.TotalSeconds:0} s" : client?.Reason;
 
     // Waits, so that the file is closed before another attempt opens it.
     private void AbortTransfer()
@@ -181,9 +195,9 @@ public sealed class ThreadDownEvent : BaseThreadEvent
         transfer?.Wait();
     }
 
-    private void Report(DownloadData job, WebExceptionStatus status)
+    private void Report(DownloadData job, WebExceptionStatus status, string? reason = null)
     {
-        (current, transfer, eState) = (null, null, eThreadCheckDirState.None);
-        mediator.AddCompDownList(job.localfile, status);
+        (current, transfer, client, eState) = (null, null, null, eThreadCheckDirState.None);
+        mediator.AddCompDownList(job.localfile, status, reason);
     }
 }

@@ -29,6 +29,9 @@ public sealed partial class ThreadDownEventMediator : BaseThreadEventMediator<Th
 
     public override uint eventNum => nEventNum;
 
+    /// <summary>The workers' clock, for their floor rate and their rate limit: real time, unless a test sets its own.</summary>
+    internal TimeProvider Clock { get; set; } = TimeProvider.System;
+
     public bool IsUpdateBytes => onUpdateDownloadingProgress is not null;
 
     /// <summary>Bytes a second. It is set for all workers together, and read for one.</summary>
@@ -140,7 +143,8 @@ public sealed partial class ThreadDownEventMediator : BaseThreadEventMediator<Th
         }
     }
 
-    public void AddCompDownList(string localfile, WebExceptionStatus errorCode)
+    /// <param name="reason">In words for the player, where the code alone would not say what went wrong.</param>
+    public void AddCompDownList(string localfile, WebExceptionStatus errorCode, string? reason = null)
     {
         lock (lockObject)
         {
@@ -150,7 +154,7 @@ public sealed partial class ThreadDownEventMediator : BaseThreadEventMediator<Th
             if (errorCode == WebExceptionStatus.Success)
                 Finish(job);
             else
-                job.NoteFailure(errorCode);
+                job.NoteFailure(errorCode, reason);
             if (onUpdateCompEvent is not null)
                 compDown.Add(job);
         }

@@ -3,17 +3,25 @@ using System.Globalization;
 namespace Game.Launcher;
 
 /// <summary>
-/// How much the update servers may send where no list gives a size. A real file list of a hundred thousand files
-/// takes some 7 MB and a version answer under a kilobyte, so the defaults leave room many times over.
+/// How much the update servers may send where no list gives a size, and how long a start-up request may take. A real
+/// file list of a hundred thousand files takes some 7 MB and a version answer under a kilobyte, so the defaults leave
+/// room many times over.
 /// </summary>
 public static class UpdateLimits
 {
     public const long DefaultFileListBytes = 64L << 20;
     public const long DefaultVersionReplyBytes = 1L << 20;
 
+    /// <summary>Six tries of it, as a silent service gets, keep the start waiting three minutes at the most.</summary>
+    public const int DefaultRequestSeconds = 30;
+
     public static long FileListBytes => Setting(ConfigKeys.FileListLimit, DefaultFileListBytes);
 
     public static long VersionReplyBytes => Setting(ConfigKeys.VersionReplyLimit, DefaultVersionReplyBytes);
+
+    // A day at the most: the timer takes no longer span, and no start waits that long.
+    public static int RequestSeconds =>
+        (int)Math.Min(24 * 3600, Setting(ConfigKeys.RequestDeadline, DefaultRequestSeconds));
 
     // A missing, malformed or non-positive setting leaves the default.
     private static long Setting(string key, long fallback) =>

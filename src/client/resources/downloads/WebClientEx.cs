@@ -1,16 +1,21 @@
 using System.Globalization;
 using System.Net;
 using System.Net.Http.Headers;
+using System.Security.Authentication;
 
 namespace Engine.ThreadModule;
 
-/// <summary>Downloads one file in the background. A failure is never thrown: it is the status that comes back.</summary>
+/// <summary>
+/// Downloads one file in the background. A failure is never thrown: it is the status that comes back, with its
+/// <see cref="Reason"/>.
+/// </summary>
 internal sealed class WebClientEx
 {
     private const int BlockSize = 16 * 1024;
 
+    // Redirects are not followed: the file server's address was checked, a hop could lead anywhere.
     private static readonly HttpClient Client = new(
-        new SocketsHttpHandler { AutomaticDecompression = DecompressionMethods.All }
+        new SocketsHttpHandler { AutomaticDecompression = DecompressionMethods.All, AllowAutoRedirect = false }
     )
     {
         Timeout = System.Threading.Timeout.InfiniteTimeSpan,
@@ -27,6 +32,9 @@ internal sealed class WebClientEx
     /// <summary>Gets the bytes received and the reply's size, 0 when unknown. Runs on a pool thread.</summary>
     public required Action<long, long> ProgressChanged { get; init; }
 
+    /// <summary>What went wrong, in words for the player, once a download has failed; null when the status says it all.</summary>
+    public string? Reason { get; private set; }
+
     public async Task<WebExceptionStatus> DownloadFileAsync(string url, string path, CancellationToken cancel)
     {
         try
@@ -39,7 +47,10 @@ internal sealed class WebClientEx
                 answerLimit.Token
             );
             if (!reply.IsSuccessStatusCode)
+            {
+                Reason = RefusalOf(reply, url);
                 return WebExceptionStatus.ProtocolError;
+            }
             if (reply.Content.Headers.ContentLength is { } stated && IsTooLong(stated))
                 return WebExceptionStatus.MessageLengthLimitExceeded;
 
@@ -52,8 +63,21 @@ internal sealed class WebClientEx
         }
         catch (Exception error)
         {
-            return cancel.IsCancellationRequested ? WebExceptionStatus.RequestCanceled : StatusOf(error);
+            if (cancel.IsCancellationRequested)
+                return WebExceptionStatus.RequestCanceled;
+            (WebExceptionStatus status, Reason) = StatusOf(error);
+            return status;
         }
+    }
+
+    private static string RefusalOf(HttpResponseMessage reply, string url)
+    {
+        string status = $"HTTP {(int)reply.StatusCode} {reply.ReasonPhrase}";
+        if (reply.Headers.Location is not { } location)
+            return status;
+
+        string target = new Uri(new Uri(url), location).GetLeftPart(UriPartial.Path);
+        return $"{status}: the server redirected to {target}, and redirects are not followed";
     }
 
     private static bool HasLength(HttpHeaders headers, long length) =>
@@ -64,19 +88,37 @@ internal sealed class WebClientEx
                 || long.TryParse(text, CultureInfo.InvariantCulture, out long stated) && stated == length
             );
 
-    private static WebExceptionStatus StatusOf(Exception error) =>
+    // The reason is given where the status alone would leave the player guessing.
+    private static (WebExceptionStatus, string?) StatusOf(Exception error) =>
         error switch
         {
-            OperationCanceledException => WebExceptionStatus.Timeout,
-            HttpRequestException { HttpRequestError: HttpRequestError.NameResolutionError } =>
+            OperationCanceledException => (WebExceptionStatus.Timeout, null),
+            HttpRequestException { HttpRequestError: HttpRequestError.NameResolutionError } => (
                 WebExceptionStatus.NameResolutionFailure,
-            HttpRequestException { HttpRequestError: HttpRequestError.ConnectionError } =>
+                null
+            ),
+            HttpRequestException { HttpRequestError: HttpRequestError.ConnectionError } => (
                 WebExceptionStatus.ConnectFailure,
-            HttpRequestException { HttpRequestError: HttpRequestError.ResponseEnded } =>
+                null
+            ),
+            HttpRequestException { HttpRequestError: HttpRequestError.ResponseEnded } => (
                 WebExceptionStatus.ReceiveFailure,
-            HttpIOException or IOException { InnerException: System.Net.Sockets.SocketException } =>
+                null
+            ),
+            HttpRequestException { InnerException: AuthenticationException refused } => (
+                WebExceptionStatus.TrustFailure,
+                $"the server's certificate is not trusted: {refused.Message}"
+            ),
+            HttpRequestException { HttpRequestError: HttpRequestError.SecureConnectionError } => (
+                WebExceptionStatus.SecureChannelFailure,
+                $"no secure connection: {error.Message}"
+            ),
+            HttpIOException or IOException { InnerException: System.Net.Sockets.SocketException } => (
                 WebExceptionStatus.ReceiveFailure,
-            _ => WebExceptionStatus.UnknownError,
+                null
+            ),
+            PathTooLongException => (WebExceptionStatus.UnknownError, "its name is too long for this file system"),
+            _ => (WebExceptionStatus.UnknownError, error.Message),
         };
 
     private bool IsTooLong(long length) => MaxBytes is { } most && length > most;

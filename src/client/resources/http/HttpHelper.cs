@@ -101,7 +101,11 @@ public sealed partial class HttpHelper : Singleton<HttpHelper>
             return;
         }
         WebRequest.Instance.SendMessage(
-            new TesselWebRequestData(url) { maxBytes = UpdateLimits.VersionReplyBytes },
+            new TesselWebRequestData(url)
+            {
+                maxBytes = UpdateLimits.VersionReplyBytes,
+                deadline = UpdateLimits.RequestSeconds,
+            },
             callBack,
             errorCallBack
         );

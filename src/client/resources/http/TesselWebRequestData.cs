@@ -42,6 +42,12 @@ public sealed class TesselWebRequestData(string url, int maxFailCount = 0, bool 
     /// <summary>The most bytes that the answer may have, or 0 for no limit. A larger one fails the try unread.</summary>
     public long maxBytes { get; init; }
 
+    /// <summary>
+    /// Seconds that a try may take in all, or 0 for no limit. The silence timer alone would let an answer that trickles
+    /// in, a byte now and then, hold the try for good.
+    /// </summary>
+    public int deadline { get; init; }
+
     public WWWFormData? data { get; init; }
     public string? json { get; init; }
     public OnGetResponse? response { get; internal set; }
@@ -59,6 +65,8 @@ public sealed class TesselWebRequestData(string url, int maxFailCount = 0, bool 
         {
             WebCall call = Build();
             call.MaxBytes = maxBytes;
+            if (deadline > 0)
+                call.Timeout = TimeSpan.FromSeconds(deadline);
             webRequest = call.Send();
         }
         catch (ArgumentException mistake)

@@ -41,6 +41,14 @@ internal static class VersionData
 
     public static int SuggestedGame => Read(SuggestedGameField);
 
+    /// <summary>
+    /// Whether the server's file list is wanted: its data is newer than all at hand, downloaded or packaged, or a first
+    /// package still lacks its first files. One condition for the step that fetches the list and the one that compares
+    /// it, so that neither waits for, or fetches, what the other does not.
+    /// </summary>
+    public static bool IsServerListNeeded =>
+        Math.Max(Local, Packaged) < Server || VerDataManager.Instance.NeedDownloadFirstRes;
+
     private static IVersionStep? Step =>
         LauncherNodeManager.Instance.GetNode((int)eLauncherNodeType.RequestVer) as IVersionStep;
 

@@ -17,6 +17,9 @@ public static class ConfigKeys
     /// <summary>The most bytes that the version service's answer may have; larger is a failed request.</summary>
     public const string VersionReplyLimit = "max_version_reply_bytes";
 
+    /// <summary>The most seconds that one try of a start-up request may take, however steadily its answer comes.</summary>
+    public const string RequestDeadline = "max_request_seconds";
+
     /// <summary>Written by the builder, so that edited content is unpacked although the game version is the same.</summary>
     public const string ContentDigest = "content_md5";
 }

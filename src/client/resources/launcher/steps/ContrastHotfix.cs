@@ -28,7 +28,7 @@ public sealed class ContrastHotfix : LauncherNodeBase
     {
         base.Begin();
         InitBaseData();
-        if (Math.Max(VersionData.Local, VersionData.Packaged) >= VersionData.Server && !Versions.NeedDownloadFirstRes)
+        if (!VersionData.IsServerListNeeded)
         {
             WaitFor(eLauncherNodeType.Uncompress, CompUncompressParseSurp);
             return;

@@ -14,7 +14,7 @@ public sealed class DownHotfix : LauncherNodeBase
     public override void Begin()
     {
         base.Begin();
-        if (VersionData.Local >= VersionData.Server && !Versions.NeedDownloadFirstRes)
+        if (!VersionData.IsServerListNeeded)
         {
             Comp();
             return;
