@@ -147,10 +147,10 @@ public sealed class UpdateTests : IDisposable
             killedInCommit += kills.Count(kill => kill.InCommit);
 
             server.Fail(GameServices.VersionPath, Fault.NotFound);
-            starts.AddRange(AllAtOnce(side, (player, _) => StartedLine(player.Run())));
+            starts.AddRange(AllAtOnce(side, (player, _) => Installation.StartedLine(player.Run())));
             server.Heal();
             Assert.All(
-                AllAtOnce(side, (player, _) => StartedLine(player.Run())),
+                AllAtOnce(side, (player, _) => Installation.StartedLine(player.Run())),
                 line => Assert.Equal("STARTED new scripts:new", line)
             );
         }
@@ -219,7 +219,7 @@ public sealed class UpdateTests : IDisposable
             Assert.DoesNotContain("STARTED", said);
             Assert.Contains($"The game did not start: The update stopped half in place at {refused}", said);
         }
-        Assert.Contains(scriptsListed, name => HasArrived(game, name));
+        Assert.Contains(scriptsListed, name => game.HasArrived(server.FilesFolder!, name));
         Assert.Equal(1, game.StoredVersion());
 
         Directory.Delete(obstacle, recursive: true);
@@ -340,30 +340,6 @@ public sealed class UpdateTests : IDisposable
 
     public void Dispose() => server.Dispose();
 
-    private static string StartedLine(string said) =>
-        said.Split('\n')
-            .Where(line => line.Contains("STARTED", StringComparison.Ordinal))
-            .Select(line => line[line.IndexOf("STARTED", StringComparison.Ordinal)..].Trim())
-            .FirstOrDefault()
-        ?? $"no start: {said}";
-
-    // A file of the new release that was moved straight into the game's folder.
-    private bool HasArrived(Installation game, string name)
-    {
-        try
-        {
-            string placed = Path.Combine(game.Assets, name);
-            return File.Exists(placed)
-                && File.ReadAllBytes(placed)
-                    .AsSpan()
-                    .SequenceEqual(File.ReadAllBytes(Path.Combine(server.FilesFolder!, name)));
-        }
-        catch (IOException)
-        {
-            return false;
-        }
-    }
-
     private static string Journal(Installation game) => Path.Combine(game.Data, "Down/commit.txt");
 
     // While the unpacking writes a given script, once that script of the new release has arrived, or a moment into the
@@ -374,7 +350,7 @@ public sealed class UpdateTests : IDisposable
         return kind switch
         {
             0 => () => File.Exists(Path.Combine(game.Assets, script)),
-            1 => () => File.Exists(Path.Combine(game.Data, "Down/Staged", script)) || HasArrived(game, script),
+            1 => () => File.Exists(Path.Combine(game.Data, "Down/Staged", script)) || game.HasArrived(server.FilesFolder!, script),
             _ => () => File.Exists(Journal(game)) && SpinWait(spins),
         };
     }
