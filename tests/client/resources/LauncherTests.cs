@@ -46,7 +46,7 @@ public sealed class LauncherTests : IDisposable
         );
 
         Assert.Equal(
-            [("resized", 2), ("rolledBack", 1), ("added", 5), ("vanished", 1)],
+            [("resized", 2), ("added", 5), ("vanished", 1)],
             differing.Select(entry => (entry.file, entry.bytes))
         );
         Assert.Equal("later", Assert.Single(served.Surplus[2]).file);
@@ -228,7 +228,7 @@ public sealed class LauncherTests : IDisposable
         downloads.SetFailCallBack(null, action => retry = action);
 
         downloads.Execute([new("hanging", "", 0)], eDownloadType.downDiff, 1);
-        client.StepUntil(() => File.Exists(UpdateCommit.StagingDir + "hanging.temp"));
+        client.StepUntil(() => File.Exists(DownloadsInProgress.PathFor(Path.GetFullPath(UpdateCommit.StagingDir + "hanging"))));
         downloads.Execute([new("a", "", 0), new("b", "", 0), new("a", "", 0)], eDownloadType.downDiff, 3);
         client.StepUntil(() => retry is not null);
         Assert.DoesNotContain("done", events);
@@ -237,6 +237,18 @@ public sealed class LauncherTests : IDisposable
         retry!();
         client.StepUntil(() => events.Contains("done"));
         Assert.Equal(["a", "b", "done"], events.Order());
+    }
+
+    [Fact]
+    public void AQuestionLeftOpenAsksNothingOfAGameThatRuns()
+    {
+        using var client = new TestClient(new TestContent().WithMain()).Launch();
+        GameEngine.Instance.StartupHalted(this, "A question nobody answered.");
+        Assert.NotNull(GameEngine.Instance.StartupFailure);
+
+        client.StepUntil(() => GameEngine.Instance.mIsRunning);
+
+        Assert.Null(GameEngine.Instance.StartupFailure);
     }
 
     public void Dispose() => server.Dispose();

@@ -107,6 +107,23 @@ public sealed class UpdateRecoveryTests : IDisposable
         Assert.DoesNotContain("news.txt", File.ReadAllText(AppConst.LocalSandBoxResPath));
     }
 
+    // An interrupted update's record and staged copy, which something changed after it arrived.
+    [Fact]
+    public void AStagedFileThatChangedSinceItArrivedIsFetchedAgainNotCommitted()
+    {
+        string check = $"{Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData("news"u8))}@=4";
+        files.Write(List, $"header\nnews.txt|{check}\n");
+        AssetFileIO.SafeWriteAllText(LoadDownSuccessFile.filePath, $"news.txt|{check}\n");
+        AssetFileIO.SafeWriteAllText(UpdateCommit.StagingDir + "news.txt", "evil");
+
+        client.AllowError("fetched again").Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+
+        Assert.Equal("news", File.ReadAllText(AppConst.HotfixDir + "news.txt"));
+        Assert.Equal([List, "news.txt"], server.FilesAskedFor);
+        Assert.Equal(2, StoredVersion);
+        Assert.Null(GameEngine.Instance.StartupFailure);
+    }
+
     public void Dispose()
     {
         client.Dispose();

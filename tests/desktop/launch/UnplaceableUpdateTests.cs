@@ -24,6 +24,7 @@ public sealed class UnplaceableUpdateTests : IDisposable
     [Theory]
     [InlineData("a name listed twice", Old)]
     [InlineData("a folder's name", Old)]
+    [InlineData("a file in the place of its folder", Old)]
     [InlineData("a name longer than the file system takes", Old)]
     [InlineData("a name that ends as a download in progress does", New)]
     public void AnUpdateThatCannotBePlacedAsListedLeavesOneReleaseAndTheHonestOneTakes(string trouble, string first)
@@ -38,6 +39,8 @@ public sealed class UnplaceableUpdateTests : IDisposable
         Assert.Equal(first == Old ? 1 : 2, game.StoredVersion());
 
         File.WriteAllText(list, trouble.Contains("progress") ? Spoil(game, trouble, honest) : honest);
+        if (File.Exists(Path.Combine(game.Assets, "Bulk")))
+            File.Delete(Path.Combine(game.Assets, "Bulk"));
         Assert.Equal(New, Installation.StartedLine(game.Run()));
         Assert.Equal(New, Installation.StartedLine(game.Run()));
         game.AssertHasExactly(server.FilesFolder);
@@ -102,6 +105,14 @@ public sealed class UnplaceableUpdateTests : IDisposable
             }
             case "a folder's name":
                 return honest + Served("Configs", "not a folder");
+            case "a file in the place of its folder":
+            {
+                // The list keeps the launcher from wiping the data folder, which has not been unpacked yet.
+                Directory.CreateDirectory(game.Assets);
+                File.WriteAllText(Path.Combine(game.Assets, "Bulk"), "");
+                File.WriteAllText(Path.Combine(game.Data, List), "");
+                return honest + Served("Bulk/y.txt", "in a folder");
+            }
             case "a name longer than the file system takes":
                 return honest + Served($"Bulk/{new string('x', 300)}.txt", "long");
             default:
