@@ -27,6 +27,9 @@ public sealed class UpdateRecoveryTests : IDisposable
 
     private static int StoredVersion => Preferences.GetInt("LOCAL_VER_KEY");
 
+    private static string Entry(string name, string content) =>
+        $"{name}|{Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(System.Text.Encoding.UTF8.GetBytes(content)))}@={content.Length}";
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -107,21 +110,22 @@ public sealed class UpdateRecoveryTests : IDisposable
         Assert.DoesNotContain("news.txt", File.ReadAllText(AppConst.LocalSandBoxResPath));
     }
 
-    // An interrupted update's record and staged copy, which something changed after it arrived.
+    // The first file is staged, and changed by something else, while the second is still arriving.
     [Fact]
     public void AStagedFileThatChangedSinceItArrivedIsFetchedAgainNotCommitted()
     {
-        string check = $"{Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData("news"u8))}@=4";
-        files.Write(List, $"header\nnews.txt|{check}\n");
-        AssetFileIO.SafeWriteAllText(LoadDownSuccessFile.filePath, $"news.txt|{check}\n");
-        AssetFileIO.SafeWriteAllText(UpdateCommit.StagingDir + "news.txt", "evil");
+        files.Write("other.txt", "other");
+        files.Write(List, $"header\n{Entry("news.txt", "news")}\n{Entry("other.txt", "other")}\n");
+        server.Fail(GameServices.FilesPath + "other.txt", Fault.Stall);
+        client.Launch().StepUntil(() => File.Exists(UpdateCommit.StagingDir + "news.txt"));
 
-        client.AllowError("fetched again").Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+        File.WriteAllText(UpdateCommit.StagingDir + "news.txt", "evil");
+        server.Heal();
+        client.StepUntil(() => GameEngine.Instance.mIsRunning);
 
         Assert.Equal("news", File.ReadAllText(AppConst.HotfixDir + "news.txt"));
-        Assert.Equal([List, "news.txt"], server.FilesAskedFor);
+        Assert.Equal(2, server.FilesAskedFor.Count(name => name == "news.txt"));
         Assert.Equal(2, StoredVersion);
-        Assert.Null(GameEngine.Instance.StartupFailure);
     }
 
     public void Dispose()
