@@ -294,7 +294,9 @@ public sealed class UpdateTests : IDisposable
         return kind switch
         {
             0 => () => File.Exists(Path.Combine(game.Assets, script)),
-            1 => () => File.Exists(Path.Combine(game.Data, "Down/Staged", script)) || game.HasArrived(server.FilesFolder!, script),
+            1 => () =>
+                File.Exists(Path.Combine(game.Data, "Down/Staged", script))
+                || game.HasArrived(server.FilesFolder!, script),
             _ => () => File.Exists(Journal(game)) && SpinWait(spins),
         };
     }

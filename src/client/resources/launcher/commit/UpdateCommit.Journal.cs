@@ -43,7 +43,12 @@ internal static partial class UpdateCommit
                 || digest != Digest(body)
                 || body.Split('\n') is not [var versionText, .. var names, ""]
                 || names.Length != count
-                || !int.TryParse(versionText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int version)
+                || !int.TryParse(
+                    versionText,
+                    NumberStyles.AllowLeadingSign,
+                    CultureInfo.InvariantCulture,
+                    out int version
+                )
             )
                 return null;
             return (version, names);

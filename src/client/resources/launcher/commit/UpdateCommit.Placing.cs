@@ -27,10 +27,7 @@ internal static partial class UpdateCommit
     private static string? Obstacle(string name, HashSet<string> listed)
     {
         // Its download is refused, and asks the player as a file that keeps failing does.
-        if (
-            !PathGuard.TryResolve(AppConst.HotfixDir, name, out string? target)
-            || StagedPath(name) is not { } staged
-        )
+        if (!PathGuard.TryResolve(AppConst.HotfixDir, name, out string? target) || StagedPath(name) is not { } staged)
             return null;
         if (
             name.Split('/').Any(part => Encoding.UTF8.GetByteCount(part) > MostNameBytes)
@@ -42,7 +39,11 @@ internal static partial class UpdateCommit
             return "a folder of that name is in its place";
 
         string root = Path.GetFullPath(AppConst.HotfixDir);
-        for (string? folder = Path.GetDirectoryName(target); folder?.Length > root.Length; folder = Path.GetDirectoryName(folder))
+        for (
+            string? folder = Path.GetDirectoryName(target);
+            folder?.Length > root.Length;
+            folder = Path.GetDirectoryName(folder)
+        )
         {
             string folderName = FileUtil.WithForwardSlashes(Path.GetRelativePath(root, folder));
             if (listed.Contains(folderName))

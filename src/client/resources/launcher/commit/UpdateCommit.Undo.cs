@@ -68,7 +68,9 @@ internal static partial class UpdateCommit
         if (Directory.Exists(UndoDir))
         {
             string kept = UndoDir + VersionFile;
-            if (File.Exists(kept) && int.TryParse(File.ReadAllText(kept), CultureInfo.InvariantCulture, out int version))
+            if (
+                File.Exists(kept) && int.TryParse(File.ReadAllText(kept), CultureInfo.InvariantCulture, out int version)
+            )
                 Preferences.SetInt(VersionData.LocalPreference, version);
             else
                 Preferences.Delete(VersionData.LocalPreference);
@@ -106,7 +108,8 @@ internal static partial class UpdateCommit
         var list = new FileList(text, _ => true);
         HashSet<string> differing =
         [
-            .. list.All.Values.Where(entry =>
+            .. list
+                .All.Values.Where(entry =>
                     PathGuard.TryResolve(AppConst.HotfixDir, entry.file, out string? placed)
                     && File.Exists(placed)
                     && !IsPlaced(entry)

@@ -71,7 +71,10 @@ public sealed class ThreadContrastHotfixEvent : BaseThreadEvent
 
         isComp = true;
         List<DownloadBaseData> changed = Changed(localData, svrData);
-        List<DownloadBaseData> differing = [.. changed.Where(entry => entry.md5 != Fetched(entry, mediator.DicLastDown))];
+        List<DownloadBaseData> differing =
+        [
+            .. changed.Where(entry => entry.md5 != Fetched(entry, mediator.DicLastDown)),
+        ];
         mediator.Changed = changed;
         mediator.SetParseSurp(svrData.Surplus, svrData.All);
         mediator.SetParseData(differing.Sum(entry => (long)entry.bytes), differing);
