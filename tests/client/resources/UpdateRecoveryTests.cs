@@ -128,6 +128,24 @@ public sealed class UpdateRecoveryTests : IDisposable
         Assert.Equal(2, StoredVersion);
     }
 
+    // Without the proof of its last line nothing tells which update a journal was, or all of it: empty, a blank line,
+    // a version alone, a wrong digest.
+    [Theory]
+    [InlineData("")]
+    [InlineData("\n")]
+    [InlineData("2\n")]
+    [InlineData("2\nnews.txt\n1|0123456789abcdef\n")]
+    public void AJournalThatIsNotWholeIsNotFinishedAndTheUpdateTakes(string journal)
+    {
+        AssetFileIO.SafeWriteAllText(UpdateCommit.JournalPath, journal);
+
+        client.AllowError("not whole").Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+
+        Assert.False(File.Exists(UpdateCommit.JournalPath));
+        Assert.Equal("news", File.ReadAllText(AppConst.HotfixDir + "news.txt"));
+        Assert.Equal(2, StoredVersion);
+    }
+
     public void Dispose()
     {
         client.Dispose();

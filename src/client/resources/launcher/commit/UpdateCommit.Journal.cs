@@ -33,7 +33,7 @@ internal static partial class UpdateCommit
         /// </summary>
         public static (int Version, string[] Names)? Read(string text)
         {
-            if (!text.EndsWith('\n'))
+            if (text.Length < 2 || !text.EndsWith('\n'))
                 return null;
             int proofStart = text.LastIndexOf('\n', text.Length - 2) + 1;
             string body = text[..proofStart];
