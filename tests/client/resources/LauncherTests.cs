@@ -52,6 +52,20 @@ public sealed class LauncherTests : IDisposable
         Assert.Equal("later", Assert.Single(served.Surplus[2]).file);
     }
 
+    // A later package index is another entry too; the same line twice is one entry.
+    [Theory]
+    [InlineData("a|x@=1 b|y@=2 a|x@=1", null)]
+    [InlineData("a|x@=1 b|y@=2 a|z@=1", "a")]
+    [InlineData("a|x@=1 b|y@=2 b|y@=2|3", "b")]
+    public void AListThatNamesAFileTwiceWithDifferentEntriesNamesNoFile(string lines, string? doubled)
+    {
+        var list = new FileList("header\n" + lines.Replace(' ', '\n'), _ => true);
+
+        Assert.Equal(doubled, list.DoubledName);
+        Assert.Equal(doubled is null ? ["a", "b"] : [], list.All.Keys.Order());
+        Assert.Equal(list.All.Keys.Order(), list.Compared.Keys.Order());
+    }
+
     [Fact]
     public void TheConfigurationFollowsItsRules()
     {
