@@ -46,6 +46,24 @@ public sealed class UnplaceableUpdateTests : IDisposable
         game.AssertHasExactly(server.FilesFolder);
     }
 
+    // What an earlier update left staged, here a file where the folder of the new scripts goes, is no obstacle.
+    [Fact]
+    public void WhatAnEarlierUpdateLeftStagedStandsInNoWay()
+    {
+        using var game = new Installation("old", $"ams_url={server.Url}", Scripts);
+        server.FilesFolder = game.Publish("new", Scripts);
+        server.Fail(GameServices.VersionPath, Fault.NotFound);
+        Assert.Equal(Old, Installation.StartedLine(game.Run()));
+        server.Heal();
+
+        string left = Path.Combine(game.Data, "Down/Staged/LuaCode/Extra");
+        FileUtil.CreateFolderOf(left);
+        File.WriteAllText(left, "left by an update that was kept out");
+
+        Assert.Equal(New, Installation.StartedLine(game.Run()));
+        game.AssertHasExactly(server.FilesFolder);
+    }
+
     // The commit is killed once its first file is in place, and its journal is damaged. The start after, without the
     // version service, runs on the old files; the one after that, with it, takes the update.
     [Theory]

@@ -129,6 +129,31 @@ internal static partial class UpdateCommit
             AssetFileIO.SafeDeleteFile(path);
     }
 
+    /// <summary>
+    /// Drops what the staging folder holds for no file of the update at hand, such as what a kept-out update left, so
+    /// that nothing there stands in the way of a file or a folder of this one.
+    /// </summary>
+    public static void KeepStagedOnly(IReadOnlyCollection<string> names)
+    {
+        if (!Directory.Exists(StagingDir))
+            return;
+        HashSet<string> kept = [.. names.Select(StagedPath).OfType<string>()];
+        foreach (string file in Directory.GetFiles(StagingDir, "*", SearchOption.AllDirectories))
+        {
+            if (!kept.Contains(Path.GetFullPath(file)))
+                File.Delete(file);
+        }
+        foreach (
+            string folder in Directory
+                .GetDirectories(StagingDir, "*", SearchOption.AllDirectories)
+                .OrderByDescending(folder => folder.Length)
+        )
+        {
+            if (!Directory.EnumerateFileSystemEntries(folder).Any())
+                Directory.Delete(folder);
+        }
+    }
+
     /// <summary>Drops an unfinished update's files, which an unpacking has made stale.</summary>
     public static void DropStaged()
     {

@@ -111,7 +111,7 @@ public sealed class DownDiffFile : LauncherNodeBase
             return LaunchNotice.UpToDate;
         }
 
-        if (KeptOut(contrastHotfix.Changed))
+        if (KeptOut(contrastHotfix.Changed) || !KeepsStagedOnly(contrastHotfix.Changed))
         {
             Comp();
             return LaunchNotice.UpToDate;
@@ -181,6 +181,20 @@ public sealed class DownDiffFile : LauncherNodeBase
             return false;
         KeepOut($"{name} cannot be put in place: {reason}");
         return true;
+    }
+
+    private bool KeepsStagedOnly(List<DownloadBaseData> changed)
+    {
+        try
+        {
+            UpdateCommit.KeepStagedOnly([.. changed.Select(entry => entry.file)]);
+            return true;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            KeepOut($"The staging folder could not be cleared: {error.Message}");
+            return false;
+        }
     }
 
     private void KeepOut(string rejection)
