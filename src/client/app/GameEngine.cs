@@ -164,7 +164,9 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
         StartupStep(LuaHostManager.Instance.StartGame);
         yield return null;
 
+        // A question that the launcher left open asks nothing of a game that runs.
         mIsRunning = true;
+        halts.Clear();
         if (!mGameLauncher)
             yield break;
 

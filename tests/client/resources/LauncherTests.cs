@@ -46,10 +46,24 @@ public sealed class LauncherTests : IDisposable
         );
 
         Assert.Equal(
-            [("resized", 2), ("rolledBack", 1), ("added", 5), ("vanished", 1)],
+            [("resized", 2), ("added", 5), ("vanished", 1)],
             differing.Select(entry => (entry.file, entry.bytes))
         );
         Assert.Equal("later", Assert.Single(served.Surplus[2]).file);
+    }
+
+    // A later package index is another entry too; the same line twice is one entry.
+    [Theory]
+    [InlineData("a|x@=1 b|y@=2 a|x@=1", null)]
+    [InlineData("a|x@=1 b|y@=2 a|z@=1", "a")]
+    [InlineData("a|x@=1 b|y@=2 b|y@=2|3", "b")]
+    public void AListThatNamesAFileTwiceWithDifferentEntriesNamesNoFile(string lines, string? doubled)
+    {
+        var list = new FileList("header\n" + lines.Replace(' ', '\n'), _ => true);
+
+        Assert.Equal(doubled, list.DoubledName);
+        Assert.Equal(doubled is null ? ["a", "b"] : [], list.All.Keys.Order());
+        Assert.Equal(list.All.Keys.Order(), list.Compared.Keys.Order());
     }
 
     [Fact]
@@ -286,7 +300,9 @@ public sealed class LauncherTests : IDisposable
         downloads.SetFailCallBack(null, action => retry = action);
 
         downloads.Execute([new("hanging", "", 0)], eDownloadType.downDiff, 1);
-        client.StepUntil(() => File.Exists(UpdateCommit.StagingDir + "hanging.temp"));
+        client.StepUntil(() =>
+            File.Exists(DownloadsInProgress.PathFor(Path.GetFullPath(UpdateCommit.StagingDir + "hanging")))
+        );
         downloads.Execute([new("a", "", 0), new("b", "", 0), new("a", "", 0)], eDownloadType.downDiff, 3);
         client.StepUntil(() => retry is not null);
         Assert.DoesNotContain("done", events);
@@ -317,6 +333,18 @@ public sealed class LauncherTests : IDisposable
         Assert.StartsWith("The download is not getting through: fewer than", GameEngine.Instance.StartupFailure);
 
         DownloadManager.Instance.Cancel();
+        Assert.Null(GameEngine.Instance.StartupFailure);
+    }
+
+    [Fact]
+    public void AQuestionLeftOpenAsksNothingOfAGameThatRuns()
+    {
+        using var client = new TestClient(new TestContent().WithMain()).Launch();
+        GameEngine.Instance.StartupHalted(this, "A question nobody answered.");
+        Assert.NotNull(GameEngine.Instance.StartupFailure);
+
+        client.StepUntil(() => GameEngine.Instance.mIsRunning);
+
         Assert.Null(GameEngine.Instance.StartupFailure);
     }
 

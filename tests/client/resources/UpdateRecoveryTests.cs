@@ -28,6 +28,9 @@ public sealed class UpdateRecoveryTests : IDisposable
 
     private static int StoredVersion => Preferences.GetInt("LOCAL_VER_KEY");
 
+    private static string Entry(string name, string content) =>
+        $"{name}|{Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(System.Text.Encoding.UTF8.GetBytes(content)))}@={content.Length}";
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -106,6 +109,42 @@ public sealed class UpdateRecoveryTests : IDisposable
         string placed = AppConst.HotfixDir + name;
         Assert.False(File.Exists(placed) && File.ReadAllText(placed) == content);
         Assert.DoesNotContain("news.txt", File.ReadAllText(AppConst.LocalSandBoxResPath));
+    }
+
+    // The first file is staged, and changed by something else, while the second is still arriving.
+    [Fact]
+    public void AStagedFileThatChangedSinceItArrivedIsFetchedAgainNotCommitted()
+    {
+        files.Write("other.txt", "other");
+        files.Write(List, $"header\n{Entry("news.txt", "news")}\n{Entry("other.txt", "other")}\n");
+        server.Fail(GameServices.FilesPath + "other.txt", Fault.Stall);
+        client.Launch().StepUntil(() => File.Exists(UpdateCommit.StagingDir + "news.txt"));
+
+        File.WriteAllText(UpdateCommit.StagingDir + "news.txt", "evil");
+        server.Heal();
+        client.StepUntil(() => GameEngine.Instance.mIsRunning);
+
+        Assert.Equal("news", File.ReadAllText(AppConst.HotfixDir + "news.txt"));
+        Assert.Equal(2, server.FilesAskedFor.Count(name => name == "news.txt"));
+        Assert.Equal(2, StoredVersion);
+    }
+
+    // Without the proof of its last line nothing tells which update a journal was, or all of it: empty, a blank line,
+    // a version alone, a wrong digest.
+    [Theory]
+    [InlineData("")]
+    [InlineData("\n")]
+    [InlineData("2\n")]
+    [InlineData("2\nnews.txt\n1|0123456789abcdef\n")]
+    public void AJournalThatIsNotWholeIsNotFinishedAndTheUpdateTakes(string journal)
+    {
+        AssetFileIO.SafeWriteAllText(UpdateCommit.JournalPath, journal);
+
+        client.AllowError("not whole").Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+
+        Assert.False(File.Exists(UpdateCommit.JournalPath));
+        Assert.Equal("news", File.ReadAllText(AppConst.HotfixDir + "news.txt"));
+        Assert.Equal(2, StoredVersion);
     }
 
     public void Dispose()

@@ -61,7 +61,7 @@ public sealed class UpdateRefusalTests : IDisposable
         int attempts = server.FilesAskedFor.Count(name => name == News);
         Assert.InRange(server.SentTo(GameServices.FilesPath + News), 0, attempts * BufferSlack);
         Assert.True(attempts >= 10, $"{attempts} attempts");
-        Assert.False(File.Exists(AppConst.HotfixDir + News + DownloadManager.TEMP_DOWN_NAME));
+        Assert.False(File.Exists(DownloadsInProgress.PathFor(Path.GetFullPath(UpdateCommit.StagingDir + News))));
 
         server.Heal();
         GameLauncher.Instance?.panel?.OnClickMsgBoxOKBtn();

@@ -152,6 +152,29 @@ internal sealed class Installation : IDisposable
         Assert.Equal(2, StoredVersion());
     }
 
+    /// <summary>The line of the run's start, from "STARTED" on, or what the run said when it did not start.</summary>
+    public static string StartedLine(string said) =>
+        said.Split('\n')
+            .Where(line => line.Contains("STARTED", StringComparison.Ordinal))
+            .Select(line => line[line.IndexOf("STARTED", StringComparison.Ordinal)..].Trim())
+            .FirstOrDefault()
+        ?? $"no start: {said}";
+
+    /// <summary>A file of the served release that is in the game's folder.</summary>
+    public bool HasArrived(string served, string name)
+    {
+        try
+        {
+            string placed = Path.Combine(Assets, name);
+            return File.Exists(placed)
+                && File.ReadAllBytes(placed).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(served, name)));
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+
     public void Dispose()
     {
         if (player == "data")

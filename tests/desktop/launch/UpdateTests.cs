@@ -86,7 +86,7 @@ public sealed class UpdateTests : IDisposable
         {
             server.Fail(GameServices.FilesPath + extras[cutShort], Fault.Stall, times: 1);
             game.KillWhen(() =>
-                File.Exists(Path.Combine(game.Data, "Down/Staged", extras[cutShort] + ".temp"))
+                IsArriving(game, extras[cutShort])
                 && File.Exists(record)
                 && File.ReadAllText(record).Contains(extras[cutShort - 1])
             );
@@ -147,10 +147,10 @@ public sealed class UpdateTests : IDisposable
             killedInCommit += kills.Count(kill => kill.InCommit);
 
             server.Fail(GameServices.VersionPath, Fault.NotFound);
-            starts.AddRange(AllAtOnce(side, (player, _) => StartedLine(player.Run())));
+            starts.AddRange(AllAtOnce(side, (player, _) => Installation.StartedLine(player.Run())));
             server.Heal();
             Assert.All(
-                AllAtOnce(side, (player, _) => StartedLine(player.Run())),
+                AllAtOnce(side, (player, _) => Installation.StartedLine(player.Run())),
                 line => Assert.Equal("STARTED new scripts:new", line)
             );
         }
@@ -164,69 +164,6 @@ public sealed class UpdateTests : IDisposable
             $"Only {killed} of {rounds * players} runs were killed before they ended."
         );
         Assert.True(killedInCommit > 0, "No kill landed inside a commit.");
-    }
-
-    // The download is staged elsewhere, so a folder that cannot be made stops the commit, not the download.
-    [Fact]
-    public void AnUnwritableFolderStopsTheCommitAndIsNamed()
-    {
-        using var game = new Installation("old", Online);
-        server.FilesFolder = game.Publish("new", extraScripts: 1);
-        Obstruct(game, "GameAssets/LuaCode/Extra");
-
-        (int exitCode, string said) = game.Attempt();
-
-        Assert.True(exitCode != 0, said);
-        Assert.Contains(
-            "The game did not start: The update stopped half in place at LuaCode/Extra/Script0000.byte",
-            said
-        );
-        Assert.DoesNotContain("STARTED", said);
-        Assert.Equal(1, game.StoredVersion());
-    }
-
-    // The disk refuses the update's last extra script partway through its commit. That start, and each after it until the
-    // disk takes the file, stops and names it rather than run on files that are half new; then a start without the
-    // server finishes the commit from its journal.
-    [Fact]
-    public void ACommitThatTheDiskStopsPartwayIsFinishedByALaterStart()
-    {
-        const int scripts = 6;
-        using var game = new Installation("old", Online, scripts);
-        server.FilesFolder = game.Publish("new", scripts);
-        string[] scriptsListed =
-        [
-            .. FileUtil
-                .DecryptToString(File.ReadAllBytes(Path.Combine(server.FilesFolder, List)))
-                .Split('\n')
-                .Select(line => line.Split('|')[0])
-                .Where(name => name.StartsWith("LuaCode/Extra/", StringComparison.Ordinal)),
-        ];
-        string refused = scriptsListed[^1];
-        server.Fail(GameServices.VersionPath, Fault.NotFound);
-        Assert.Contains("STARTED old scripts:old", game.Run());
-        server.Heal();
-
-        string obstacle = Path.Combine(game.Assets, refused);
-        File.Delete(obstacle);
-        Directory.CreateDirectory(Path.Combine(obstacle, "inside"));
-        foreach (bool online in (bool[])[true, false])
-        {
-            if (!online)
-                server.Fail(GameServices.VersionPath, Fault.NotFound);
-            (int exitCode, string said) = game.Attempt();
-            Assert.True(exitCode != 0, said);
-            Assert.DoesNotContain("STARTED", said);
-            Assert.Contains($"The game did not start: The update stopped half in place at {refused}", said);
-        }
-        Assert.Contains(scriptsListed, name => HasArrived(game, name));
-        Assert.Equal(1, game.StoredVersion());
-
-        Directory.Delete(obstacle, recursive: true);
-        Assert.Contains("STARTED new scripts:new", game.Run());
-        server.Heal();
-        Assert.Contains("STARTED new scripts:new", game.Run());
-        game.AssertHasExactly(server.FilesFolder);
     }
 
     [Theory]
@@ -340,28 +277,11 @@ public sealed class UpdateTests : IDisposable
 
     public void Dispose() => server.Dispose();
 
-    private static string StartedLine(string said) =>
-        said.Split('\n')
-            .Where(line => line.Contains("STARTED", StringComparison.Ordinal))
-            .Select(line => line[line.IndexOf("STARTED", StringComparison.Ordinal)..].Trim())
-            .FirstOrDefault()
-        ?? $"no start: {said}";
-
-    // A file of the new release that was moved straight into the game's folder.
-    private bool HasArrived(Installation game, string name)
+    // A download in progress is written apart from every listed name, under its own name and a digest.
+    private static bool IsArriving(Installation game, string name)
     {
-        try
-        {
-            string placed = Path.Combine(game.Assets, name);
-            return File.Exists(placed)
-                && File.ReadAllBytes(placed)
-                    .AsSpan()
-                    .SequenceEqual(File.ReadAllBytes(Path.Combine(server.FilesFolder!, name)));
-        }
-        catch (IOException)
-        {
-            return false;
-        }
+        string partial = Path.Combine(game.Data, "Down/Partial");
+        return Directory.Exists(partial) && Directory.EnumerateFiles(partial, Path.GetFileName(name) + "-*").Any();
     }
 
     private static string Journal(Installation game) => Path.Combine(game.Data, "Down/commit.txt");
@@ -374,7 +294,9 @@ public sealed class UpdateTests : IDisposable
         return kind switch
         {
             0 => () => File.Exists(Path.Combine(game.Assets, script)),
-            1 => () => File.Exists(Path.Combine(game.Data, "Down/Staged", script)) || HasArrived(game, script),
+            1 => () =>
+                File.Exists(Path.Combine(game.Data, "Down/Staged", script))
+                || game.HasArrived(server.FilesFolder!, script),
             _ => () => File.Exists(Journal(game)) && SpinWait(spins),
         };
     }

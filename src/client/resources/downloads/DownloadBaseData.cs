@@ -11,10 +11,10 @@ public sealed class DownloadBaseData(string file, string md5, int bytes)
     public int bytes = bytes;
 
     /// <summary>
-    /// The most bytes that the file may have when its check field gives no size; 0 for no limit. One that passes it
-    /// is dropped, and the list goes on without it.
+    /// The most bytes that the file may have when its check field gives no size; null for no limit, as in every limit
+    /// of a download's size. One that passes it is dropped, and the list goes on without it.
     /// </summary>
-    public long maxBytes;
+    public long? maxBytes;
 
     /// <summary>Empty for the download type's own folder.</summary>
     public string rootDir = "";

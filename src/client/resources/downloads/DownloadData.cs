@@ -22,8 +22,11 @@ public sealed class DownloadData(
     public string file { get; } = file;
     public string url { get; } = url;
 
-    /// <summary>Where it is written until it is whole.</summary>
+    /// <summary>Where it is written until it is whole: a folder of its own, which no listed name reaches.</summary>
     public string localfile { get; } = localfile;
+
+    /// <summary>Where it goes once it is whole and checked.</summary>
+    internal string Destination { get; init; } = "";
 
     /// <summary>The list's check field, "digest@=size".</summary>
     public string md5 { get; } = md5;

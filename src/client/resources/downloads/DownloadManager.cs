@@ -55,6 +55,7 @@ public sealed partial class DownloadManager : Singleton<DownloadManager>
     public void Execute(List<DownloadBaseData>? list, eDownloadType type, int threadNum)
     {
         Cancel();
+        DownloadsInProgress.Drop();
         this.type = type;
         (nCopFileNum, nCompBytes, hasChange) = (0, 0, false);
         TryAgain();
@@ -97,7 +98,8 @@ public sealed partial class DownloadManager : Singleton<DownloadManager>
     {
         try
         {
-            File.Move(job.localfile, job.localfile[..^TEMP_DOWN_NAME.Length], overwrite: true);
+            FileUtil.CreateFolderOf(job.Destination);
+            File.Move(job.localfile, job.Destination, overwrite: true);
             return true;
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
@@ -118,14 +120,23 @@ public sealed partial class DownloadManager : Singleton<DownloadManager>
         };
         string root = string.IsNullOrEmpty(entry.rootDir) ? typeFolder : entry.rootDir;
         string server = string.IsNullOrEmpty(entry.urlDir) ? VerDataManager.CdnUrl : entry.urlDir;
-        bool isInside = PathGuard.TryResolve(root, entry.file, out string? path);
-        string localfile = (path ?? root + entry.file) + TEMP_DOWN_NAME;
+        bool isInside =
+            PathGuard.TryResolve(root, entry.file, out string? path)
+            && !path.StartsWith(DownloadsInProgress.Folder, StringComparison.Ordinal);
+        string destination = path ?? root + entry.file;
         bool isAllowed = UpdateChannel.Refusal(UpdateChannel.FileServer, server) is null;
         long? listedSize = CheckField.SizeOf(entry.md5);
-        return new DownloadData(entry.file, server + entry.file, localfile, entry.md5, entry.bytes)
+        return new DownloadData(
+            entry.file,
+            server + entry.file,
+            DownloadsInProgress.PathFor(destination),
+            entry.md5,
+            entry.bytes
+        )
         {
+            Destination = destination,
             IsRefused = !isInside || !isAllowed,
-            SizeLimit = listedSize ?? (entry.maxBytes > 0 ? entry.maxBytes : null),
+            SizeLimit = listedSize ?? entry.maxBytes,
             IsSizeListed = listedSize is not null,
         };
     }
@@ -136,7 +147,7 @@ public sealed partial class DownloadManager : Singleton<DownloadManager>
         Debuger.LogWarning("{0} is larger than {1} bytes, and is left out.", job.url, job.SizeLimit);
         try
         {
-            File.Delete(job.localfile[..^TEMP_DOWN_NAME.Length]);
+            File.Delete(job.Destination);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {

@@ -32,6 +32,9 @@ internal static class VersionData
         }
     }
 
+    /// <summary>Takes on, for the later steps, the version that a commit has stored.</summary>
+    public static void TakeOnStored() => Step?.SetVersion(LocalField, Preferences.GetInt(LocalPreference));
+
     public static int Packaged => Read(PackagedField);
 
     /// <summary>-1 when the version service gave none.</summary>

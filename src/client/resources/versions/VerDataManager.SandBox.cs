@@ -36,11 +36,32 @@ public sealed partial class VerDataManager
 
     public void AddSandBoxData(List<string> paths)
     {
-        string lines = string.Concat(
-            paths.Where(path => !string.IsNullOrEmpty(path) && setResList.Add(path)).Select(path => path + "\n")
-        );
-        if (lines.Length > 0)
-            WriteSandBoxResList(lines);
+        try
+        {
+            AddDownloaded(paths);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            Debuger.LogError("写入沙盒文件报错：[{0}],\r\n{1}", string.Join(",", paths), error);
+        }
+    }
+
+    /// <summary>
+    /// The one writer of the list besides its removals: written whole, so that a kill cannot leave half a line in it,
+    /// and only when it gains a name. A failure is thrown, for the commit to stop on.
+    /// </summary>
+    internal void AddDownloaded(IEnumerable<string> paths)
+    {
+        string path = AppConst.LocalSandBoxResPath;
+        List<string> listed = File.Exists(path)
+            ? [.. File.ReadAllText(path).Split('\n', StringSplitOptions.RemoveEmptyEntries)]
+            : [];
+        HashSet<string> known = [.. listed];
+        int before = listed.Count;
+        listed.AddRange(paths.Where(name => !string.IsNullOrEmpty(name) && known.Add(name)));
+        if (listed.Count > before || !File.Exists(path))
+            WriteWhole(listed);
+        setResList.UnionWith(listed);
     }
 
     /// <summary>Lets the application package's own copies count again.</summary>
@@ -56,10 +77,15 @@ public sealed partial class VerDataManager
             if (PathGuard.TryResolve(AppConst.HotfixDir, name, out string? path) && File.Exists(path))
                 File.Delete(path);
         }
-        string kept = string.Concat(setResList.Except(shadowing).Select(name => name + "\n"));
-        FileLists.Replace(AppConst.LocalSandBoxResPath, Encoding.UTF8.GetBytes(kept));
+        WriteWhole(setResList.Except(shadowing));
         setResList.ExceptWith(shadowing);
     }
+
+    private static void WriteWhole(IEnumerable<string> names) =>
+        FileLists.Replace(
+            AppConst.LocalSandBoxResPath,
+            Encoding.UTF8.GetBytes(string.Concat(names.Select(name => name + "\n")))
+        );
 
     public void WriteSandBoxResList(string content)
     {

@@ -1,7 +1,6 @@
-using System.Globalization;
-using System.Text;
 using Engine;
 using Engine.Config.ExcelTranslator;
+using Engine.ThreadModule;
 using Lanes.Base;
 using Lanes.Client;
 using Lanes.Runtime;
@@ -13,9 +12,10 @@ namespace Game.Launcher;
 /// Puts one update's files in place together. They wait in the staging folder until every one has arrived and been
 /// checked; then a journal names them all before the first is moved, and the journal goes only when the list, the
 /// record of downloaded files and the version agree with them. A start that finds a journal finishes its commit before
-/// anything is loaded, so a kill at any moment leaves exactly the old files or exactly the new ones.
+/// anything is loaded, or, when the journal cannot prove itself whole, undoes it; so a kill at any moment leaves
+/// exactly the old files or exactly the new ones.
 /// </summary>
-internal static class UpdateCommit
+internal static partial class UpdateCommit
 {
     private const string ScriptFolder = "LuaCode/";
     private const string SheetFolder = "Configs/";
@@ -24,12 +24,16 @@ internal static class UpdateCommit
     /// <summary>Where an unfinished update's files wait. Nothing is ever loaded from here.</summary>
     public static string StagingDir => AppConst.LocalDownPath + "Staged/";
 
-    /// <summary>Its first line is the update's data version, each other line a file to move into place.</summary>
-    public static string JournalPath => AppConst.LocalDownPath + "commit.txt";
-
     /// <summary>The staged copy of a listed file, or null for a name that leads out of the folder.</summary>
     public static string? StagedPath(string name) =>
         PathGuard.TryResolve(StagingDir, name, out string? path) ? path : null;
+
+    /// <summary>Whether the file's staged copy is there and has the listed size and digest.</summary>
+    public static bool IsStaged(DownloadBaseData entry) => Holds(StagedPath(entry.file), entry.md5);
+
+    /// <summary>Whether the file in the game's folder has the listed size and digest.</summary>
+    public static bool IsPlaced(DownloadBaseData entry) =>
+        Holds(PathGuard.TryResolve(AppConst.HotfixDir, entry.file, out string? placed) ? placed : null, entry.md5);
 
     /// <summary>
     /// Reads each staged sheet and compiles each staged script without running it. Gives the first that fails and why,
@@ -73,35 +77,34 @@ internal static class UpdateCommit
     /// <summary>Moves the staged files into place and takes on the version, or finishes that after a kill.</summary>
     public static void Commit(IReadOnlyCollection<string> names, int version)
     {
-        var journal = new StringBuilder();
-        journal.Append(version.ToString(CultureInfo.InvariantCulture)).Append('\n');
-        foreach (string name in names)
-            journal.Append(name).Append('\n');
-        FileLists.Replace(JournalPath, Encoding.UTF8.GetBytes(journal.ToString()));
+        KeepBookkeeping();
+        FileLists.Replace(JournalPath, Journal.Write(version, names));
         FinishInterrupted();
     }
 
-    /// <summary>Finishes a commit that a kill cut short. Every step may be done again; the journal goes last.</summary>
+    /// <summary>
+    /// Finishes a commit that a kill cut short, or undoes one whose journal is not whole. Every step may be done again;
+    /// the journal goes last.
+    /// </summary>
     public static void FinishInterrupted()
     {
         if (!File.Exists(JournalPath))
-            return;
-
-        string[] lines = File.ReadAllText(JournalPath).Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        if (
-            lines is not [var versionText, .. var names]
-            || !int.TryParse(versionText, CultureInfo.InvariantCulture, out int version)
-        )
         {
-            // The journal is written whole or not at all, so this is not ours to finish.
-            Debuger.LogError("An unreadable update journal was dropped: {0}", JournalPath);
-            File.Delete(JournalPath);
+            DropUndo();
+            return;
+        }
+
+        if (Journal.Read(File.ReadAllText(JournalPath)) is not var (version, names))
+        {
+            Debuger.LogError("The update journal {0} is not whole, so its update is undone.", JournalPath);
+            Undo();
+            Finish(JournalPath, () => File.Delete(JournalPath));
             return;
         }
 
         foreach (string name in names)
             Finish(name, () => MoveIntoPlace(name));
-        Finish(AppConst.LocalSandBoxResPath, () => AddToDownloadedList(names));
+        Finish(AppConst.LocalSandBoxResPath, () => VerDataManager.Instance.AddDownloaded(names));
         Finish(
             FileLists.LocalPath,
             () =>
@@ -113,6 +116,8 @@ internal static class UpdateCommit
         Preferences.SetInt(VersionData.LocalPreference, version);
         Preferences.Save();
         Finish(LoadDownSuccessFile.filePath, () => AssetFileIO.SafeDeleteFile(LoadDownSuccessFile.filePath));
+        Finish(StagingDir, DropStaged);
+        Finish(UndoDir, DropUndo);
         Finish(JournalPath, () => File.Delete(JournalPath));
         Debuger.WriteToLogFile($"The update to data version {version} is in place: {names.Length} files");
     }
@@ -122,6 +127,31 @@ internal static class UpdateCommit
     {
         if (StagedPath(name) is { } path)
             AssetFileIO.SafeDeleteFile(path);
+    }
+
+    /// <summary>
+    /// Drops what the staging folder holds for no file of the update at hand, such as what a kept-out update left, so
+    /// that nothing there stands in the way of a file or a folder of this one.
+    /// </summary>
+    public static void KeepStagedOnly(IReadOnlyCollection<string> names)
+    {
+        if (!Directory.Exists(StagingDir))
+            return;
+        HashSet<string> kept = [.. names.Select(StagedPath).OfType<string>()];
+        foreach (string file in Directory.GetFiles(StagingDir, "*", SearchOption.AllDirectories))
+        {
+            if (!kept.Contains(Path.GetFullPath(file)))
+                File.Delete(file);
+        }
+        foreach (
+            string folder in Directory
+                .GetDirectories(StagingDir, "*", SearchOption.AllDirectories)
+                .OrderByDescending(folder => folder.Length)
+        )
+        {
+            if (!Directory.EnumerateFileSystemEntries(folder).Any())
+                Directory.Delete(folder);
+        }
     }
 
     /// <summary>Drops an unfinished update's files, which an unpacking has made stale.</summary>
@@ -147,7 +177,19 @@ internal static class UpdateCommit
     private static bool IsByteFile(string name, string folder) =>
         name.StartsWith(folder, StringComparison.Ordinal) && name.EndsWith(ByteExtension, StringComparison.Ordinal);
 
-    // A file that is no longer staged was moved before the kill.
+    private static bool Holds(string? path, string checkField)
+    {
+        try
+        {
+            return File.Exists(path) && CheckField.Matches(checkField, path);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    // A file that is no longer staged was moved before the kill. What it replaces is kept until the journal goes.
     private static void MoveIntoPlace(string name)
     {
         if (StagedPath(name) is not { } staged || !File.Exists(staged))
@@ -155,20 +197,8 @@ internal static class UpdateCommit
         if (!PathGuard.TryResolve(AppConst.HotfixDir, name, out string? target))
             throw new InvalidDataException($"The update's file {name} leads out of the data folder.");
 
+        KeepReplaced(name, target);
         FileUtil.CreateFolderOf(target);
         File.Move(staged, target, overwrite: true);
-    }
-
-    // Written whole, so that a kill cannot leave half a line in it.
-    private static void AddToDownloadedList(string[] names)
-    {
-        string path = AppConst.LocalSandBoxResPath;
-        List<string> listed = File.Exists(path)
-            ? [.. File.ReadAllText(path).Split('\n', StringSplitOptions.RemoveEmptyEntries)]
-            : [];
-        HashSet<string> known = [.. listed];
-        listed.AddRange(names.Where(known.Add));
-        FileLists.Replace(path, Encoding.UTF8.GetBytes(string.Concat(listed.Select(name => name + "\n"))));
-        VerDataManager.Instance.setResList.UnionWith(names);
     }
 }

@@ -4,7 +4,10 @@ using Lanes.Client;
 
 namespace Engine.ThreadModule;
 
-/// <summary>A parsed "hotfix_ver.txt": after a header, one line "name|digest@=size|package index" for each file.</summary>
+/// <summary>
+/// A parsed "hotfix_ver.txt": after a header, one line "name|digest@=size|package index" for each file. Every table is
+/// read from the same entries. A list that names a file twice with different entries is broken, and names no file.
+/// </summary>
 public sealed class FileList
 {
     /// <param name="isDue">Whether an entry counts now, or waits for its resource package.</param>
@@ -14,20 +17,35 @@ public sealed class FileList
             DownloadBaseData entry in AssetVersionFile.RecordLinesOf(text).Select(Entry).OfType<DownloadBaseData>()
         )
         {
-            All.TryAdd(entry.file, entry);
+            if (All.TryGetValue(entry.file, out DownloadBaseData? earlier))
+            {
+                if (IsSame(earlier, entry))
+                    continue;
+                DoubledName = entry.file;
+                (All, Compared, Surplus) = ([], [], []);
+                return;
+            }
+
+            All.Add(entry.file, entry);
             if (isDue(entry))
-                Compared[entry.file] = entry;
+                Compared.Add(entry.file, entry);
             else if (!Surplus.TryAdd(entry.packageIndex, [entry]))
                 Surplus[entry.packageIndex].Add(entry);
         }
     }
 
-    public OrderedDictionary<string, DownloadBaseData> Compared { get; } = [];
+    public OrderedDictionary<string, DownloadBaseData> Compared { get; private set; } = [];
 
     /// <summary>The entries that wait, by resource package.</summary>
-    public Dictionary<int, List<DownloadBaseData>> Surplus { get; } = [];
+    public Dictionary<int, List<DownloadBaseData>> Surplus { get; private set; } = [];
 
-    public Dictionary<string, DownloadBaseData> All { get; } = [];
+    public Dictionary<string, DownloadBaseData> All { get; private set; } = [];
+
+    /// <summary>The first name that the list gives two different entries, which makes it a broken list.</summary>
+    public string? DoubledName { get; }
+
+    private static bool IsSame(DownloadBaseData one, DownloadBaseData other) =>
+        one.md5 == other.md5 && one.packageIndex == other.packageIndex;
 
     /// <summary>Whether a list's text names a file at all, read only as far as the first that it names.</summary>
     public static bool NamesAFile(string text) =>

@@ -12,18 +12,20 @@ public sealed class ThreadContrastHotfixEvent : BaseThreadEvent
     private FileList? svrData;
     private bool isComp;
 
-    /// <summary>The server's entries that the data folder lacks. A file that only the player has is left alone.</summary>
-    /// <param name="dicLastDown">What an interrupted update fetched and staged; it goes before what the local list says.</param>
+    /// <summary>
+    /// The server's entries that the local list gives otherwise: the files that the update brings. A file that only the
+    /// player has is left alone.
+    /// </summary>
+    public static List<DownloadBaseData> Changed(FileList local, FileList server) =>
+        [.. server.Compared.Values.Where(entry => entry.md5 != local.Compared.GetValueOrDefault(entry.file)?.md5)];
+
+    /// <summary>Of the files that the update brings, those still to be fetched.</summary>
+    /// <param name="dicLastDown">What an interrupted update fetched and staged.</param>
     public static List<DownloadBaseData> Contrast(
         FileList local,
         FileList server,
         Dictionary<string, string>? dicLastDown
-    ) =>
-        [
-            .. server.Compared.Values.Where(entry =>
-                entry.md5 != (Fetched(entry, dicLastDown) ?? local.Compared.GetValueOrDefault(entry.file)?.md5)
-            ),
-        ];
+    ) => [.. Changed(local, server).Where(entry => entry.md5 != Fetched(entry, dicLastDown))];
 
     // A recorded file counts while its staged copy is there. A record written before files were staged names files
     // that were moved into place at once: those count while they still match.
@@ -68,7 +70,12 @@ public sealed class ThreadContrastHotfixEvent : BaseThreadEvent
             return;
 
         isComp = true;
-        List<DownloadBaseData> differing = Contrast(localData, svrData, mediator.DicLastDown);
+        List<DownloadBaseData> changed = Changed(localData, svrData);
+        List<DownloadBaseData> differing =
+        [
+            .. changed.Where(entry => entry.md5 != Fetched(entry, mediator.DicLastDown)),
+        ];
+        mediator.Changed = changed;
         mediator.SetParseSurp(svrData.Surplus, svrData.All);
         mediator.SetParseData(differing.Sum(entry => (long)entry.bytes), differing);
     }
@@ -90,6 +97,12 @@ public sealed class ThreadContrastHotfixEvent : BaseThreadEvent
             text,
             entry => entry.packageIndex <= mediator.CurResPackageIndex || mediator.SandBoxRes.Contains(entry.file)
         );
+        if (list.DoubledName is { } doubled)
+        {
+            ThreadEventMediatorManager.Instance.AddErrorLog(
+                $"The file list {path} names {doubled} twice, with different entries, and is taken for one that names no file."
+            );
+        }
         ThreadEventMediatorManager.Instance.WriteLogFile($"加载版本文件：file={path}, 数量：{list.Compared.Count}");
         return list;
     }

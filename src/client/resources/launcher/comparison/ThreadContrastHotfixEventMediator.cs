@@ -31,6 +31,9 @@ public sealed class ThreadContrastHotfixEventMediator
 
     public Dictionary<string, string>? DicLastDown { get; set; }
 
+    /// <summary>Every file that the update brings, whether it is still to be fetched or not. Set before the result.</summary>
+    internal List<DownloadBaseData>? Changed { get; set; }
+
     /// <summary>Gets the differing files' total size and their entries.</summary>
     public Action<long, List<DownloadBaseData>?>? actionCallBack { get; set; }
 
@@ -72,7 +75,7 @@ public sealed class ThreadContrastHotfixEventMediator
 
     public override void Remove()
     {
-        (list, actionCallBack, isComp) = (null, null, false);
+        (list, Changed, actionCallBack, isComp) = (null, null, null, false);
         base.Remove();
     }
 }

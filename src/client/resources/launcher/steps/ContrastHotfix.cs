@@ -19,6 +19,9 @@ public sealed class ContrastHotfix : LauncherNodeBase
 
     public long DiffBytes { get; private set; }
 
+    /// <summary>Every file that the update brings, including those that an interrupted update fetched already.</summary>
+    internal List<DownloadBaseData> Changed { get; private set; } = [];
+
     /// <summary>Against a real list: a reply that names no file, such as a hotspot's login page, is none.</summary>
     internal bool HasCompared { get; private set; }
 
@@ -94,11 +97,12 @@ public sealed class ContrastHotfix : LauncherNodeBase
 
     public void CompContrast(long bytes, List<DownloadBaseData>? list)
     {
-        (DiffList, DiffBytes) = (list ?? [], bytes);
+        (DiffList, DiffBytes, Changed) = (list ?? [], bytes, [.. Comparer.Changed ?? []]);
         HasCompared = Versions.dicResData.Count > 0;
         if (Versions.NeedDownloadFirstRes && Versions.GetResPackage(FirstResPackage) is { } firstFiles)
         {
             DiffList.AddRange(firstFiles);
+            Changed.AddRange(firstFiles);
             DiffBytes += firstFiles.Sum(entry => (long)entry.bytes);
         }
         Comp();

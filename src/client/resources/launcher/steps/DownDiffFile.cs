@@ -50,7 +50,7 @@ public sealed class DownDiffFile : LauncherNodeBase
             Comp();
     }
 
-    /// <summary>The update was kept out, and the old files stay: one of its files could not be read.</summary>
+    /// <summary>The update was kept out, and the old files stay: one of its files could not be read or put in place.</summary>
     internal string? Rejection { get; private set; }
 
     /// <summary>The bar never moves back.</summary>
@@ -111,6 +111,12 @@ public sealed class DownDiffFile : LauncherNodeBase
             return LaunchNotice.UpToDate;
         }
 
+        if (KeptOut(contrastHotfix.Changed) || !KeepsStagedOnly(contrastHotfix.Changed))
+        {
+            Comp();
+            return LaunchNotice.UpToDate;
+        }
+
         (files, totalBytes) = (differing, contrastHotfix.DiffBytes);
         if (AppConst.IsWifi)
             Executing();
@@ -119,28 +125,38 @@ public sealed class DownDiffFile : LauncherNodeBase
         return LaunchNotice.Downloading;
     }
 
-    // The server's list decides which staged files belong to the update: all that it names with the same check field.
-    // False when the files could not be moved. Then the start stops, naming the file, since what is in place is half
-    // new; the journal stays, and the next start finishes the commit before it loads anything.
+    // The files that the update brings must each be staged with its listed size and digest, or be in place so already,
+    // which a record of an older launcher leaves. One that is not, or has changed since it arrived, is fetched again.
+    // False while files are fetched again, or when the files could not be moved. Then the start stops, naming the file,
+    // since what is in place is half new; the journal stays, and the next start finishes the commit before it loads
+    // anything.
     private bool CommitUpdate()
     {
-        Dictionary<string, string> fetched = new(Launcher.Find<LoadDownSuccessFile>()?.GetData() ?? []);
-        foreach (DownloadBaseData file in files)
-            fetched[file.file] = file.md5;
-        string[] staged =
-        [
-            .. Versions
-                .dicResData.Values.Where(entry =>
-                    fetched.GetValueOrDefault(entry.file) == entry.md5
-                    && File.Exists(UpdateCommit.StagedPath(entry.file))
-                )
-                .Select(entry => entry.file),
-        ];
+        List<DownloadBaseData> changed = Launcher.Find<ContrastHotfix>()?.Changed ?? [];
+        if (KeptOut(changed))
+            return true;
+
+        List<DownloadBaseData> missing = [];
+        List<string> staged = [];
+        foreach (DownloadBaseData entry in changed)
+        {
+            if (UpdateCommit.IsStaged(entry))
+                staged.Add(entry.file);
+            else if (File.Exists(UpdateCommit.StagedPath(entry.file)) || !UpdateCommit.IsPlaced(entry))
+                missing.Add(entry);
+        }
+        if (missing.Count > 0)
+        {
+            Debuger.LogWarning("{0} files of the update are not as listed, and are fetched again.", missing.Count);
+            missing.ForEach(entry => UpdateCommit.Unstage(entry.file));
+            (files, totalBytes) = (missing, missing.Sum(entry => (long)entry.bytes));
+            Executing();
+            return false;
+        }
 
         if (UpdateCommit.FindDamaged(staged) is var (name, reason))
         {
-            Rejection = $"{name} could not be read: {reason}";
-            Debuger.LogError("The update was kept out, and the game starts on its old files. {0}", Rejection);
+            KeepOut($"{name} could not be read: {reason}");
             UpdateCommit.Unstage(name);
             return true;
         }
@@ -148,7 +164,7 @@ public sealed class DownDiffFile : LauncherNodeBase
         try
         {
             GameEngine.Instance.StartupStep(() => UpdateCommit.Commit(staged, VersionData.Server));
-            VersionData.Local = VersionData.Server;
+            VersionData.TakeOnStored();
             return true;
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException or InvalidDataException)
@@ -156,6 +172,35 @@ public sealed class DownDiffFile : LauncherNodeBase
             Debuger.LogError("{0}", error.Message);
             return false;
         }
+    }
+
+    // Before anything is fetched, and again before the journal.
+    private bool KeptOut(List<DownloadBaseData> changed)
+    {
+        if (UpdateCommit.FindUnplaceable([.. changed.Select(entry => entry.file)]) is not var (name, reason))
+            return false;
+        KeepOut($"{name} cannot be put in place: {reason}");
+        return true;
+    }
+
+    private bool KeepsStagedOnly(List<DownloadBaseData> changed)
+    {
+        try
+        {
+            UpdateCommit.KeepStagedOnly([.. changed.Select(entry => entry.file)]);
+            return true;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            KeepOut($"The staging folder could not be cleared: {error.Message}");
+            return false;
+        }
+    }
+
+    private void KeepOut(string rejection)
+    {
+        Rejection = rejection;
+        Debuger.LogError("The update was kept out, and the game starts on its old files. {0}", Rejection);
     }
 
     private void AskBeforeUsingMobileData()

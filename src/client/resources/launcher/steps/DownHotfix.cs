@@ -3,7 +3,7 @@ using Lanes.Client;
 
 namespace Game.Launcher;
 
-/// <summary>Fetches the server's file list, and makes it the local one when all that it lists has arrived.</summary>
+/// <summary>Fetches the server's file list, which the commit of the update makes the local one.</summary>
 public sealed class DownHotfix : LauncherNodeBase
 {
     /// <summary>Where the bar stands while versions are compared.</summary>
@@ -46,26 +46,11 @@ public sealed class DownHotfix : LauncherNodeBase
             LaunchCommands.ShowVersionCheck(ShownProgress, eLauncherNodeType.DownHotfix);
     }
 
+    /// <summary>The package turned out to be new enough, so nobody waits for the list any more. The commit takes it.</summary>
     public void CompDiff()
     {
-        // The package turned out to be new enough, so nobody waits for the list any more.
         if (State != eLauncherNodeState.Comp)
             DownloadManager.Instance.Cancel();
-        if (Launcher.Find<ContrastHotfix>() is not { HasCompared: true } || !File.Exists(FileLists.ServerPath))
-            return;
-
-        // A kept-out update leaves the list of the files in use.
-        if (Launcher.Find<DownDiffFile>() is { Rejection: not null })
-            return;
-
-        try
-        {
-            File.Move(FileLists.ServerPath, FileLists.LocalPath, overwrite: true);
-        }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
-        {
-            Debuger.LogError("The file list could not be replaced: {0}", error.Message);
-        }
     }
 
     public void Reconnect(Action retry) => LaunchCommands.AwaitNetwork(showSpinner: true, retry);

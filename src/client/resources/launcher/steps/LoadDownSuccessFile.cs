@@ -6,7 +6,10 @@ using Lanes.Client;
 
 namespace Game.Launcher;
 
-/// <summary>Keeps the download record: what an update has fetched so far, so that it can go on after an interruption.</summary>
+/// <summary>
+/// Keeps the download record: what an update has fetched so far, so that it can go on after an interruption. The commit
+/// of the update removes it.
+/// </summary>
 public sealed class LoadDownSuccessFile : LauncherNodeBase
 {
     private bool forgotten;
@@ -23,7 +26,6 @@ public sealed class LoadDownSuccessFile : LauncherNodeBase
         base.Begin();
         ThreadParseSuccessFileEventMediator.Instance.actionCallBack = ParseSuccessData;
         ThreadParseSuccessFileEventMediator.Instance.Register();
-        WaitFor(eLauncherNodeType.DownDiffFile, CompDownDiffFile);
     }
 
     public Dictionary<string, string>? GetData() => dicSuccessMD5;
@@ -45,18 +47,6 @@ public sealed class LoadDownSuccessFile : LauncherNodeBase
         {
             Debuger.LogError("The download record could not be written: {0}", error.Message);
         }
-    }
-
-    /// <summary>A start without a comparison keeps the record: the interrupted update is still to be finished.</summary>
-    public void CompDownDiffFile()
-    {
-        if (Launcher.Find<ContrastHotfix>() is not { HasCompared: true })
-            return;
-
-        // The list first: until it is replaced, only the record knows what the player has.
-        Launcher.Find<DownHotfix>()?.CompDiff();
-        if (!File.Exists(FileLists.ServerPath))
-            AssetFileIO.SafeDeleteFile(filePath);
     }
 
     /// <summary>The recorded files are being overwritten.</summary>

@@ -1,0 +1,44 @@
+using System.Security.Cryptography;
+using System.Text;
+using Engine;
+using Lanes.Client;
+
+namespace Game.Launcher;
+
+/// <summary>
+/// Where files are written while they arrive: one folder apart from every place that a listed name leads to, so that no
+/// listed file, whatever its name, can be taken for a download in progress or be overwritten by one.
+/// </summary>
+internal static class DownloadsInProgress
+{
+    // Enough of the file's own name to tell it in the folder, short enough that any name fits.
+    private const int ShownNameLength = 40;
+    private const int DigestLength = 16;
+
+    public static string Folder => Path.GetFullPath(AppConst.LocalDownPath + "Partial/");
+
+    /// <summary>One name for each destination.</summary>
+    public static string PathFor(string destination)
+    {
+        string shown = Path.GetFileName(destination);
+        int kept = Math.Min(shown.Length, ShownNameLength);
+        if (kept > 0 && char.IsHighSurrogate(shown[kept - 1]))
+            kept--;
+        string digest = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(destination)))[..DigestLength];
+        return $"{Folder}{shown[..kept]}-{digest}{DownloadManager.TEMP_DOWN_NAME}";
+    }
+
+    /// <summary>What a list that was cut short left. No worker writes here any more.</summary>
+    public static void Drop()
+    {
+        try
+        {
+            if (Directory.Exists(Folder))
+                Directory.Delete(Folder, recursive: true);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            Debuger.LogWarning("Unfinished downloads could not be removed: {0}", error.Message);
+        }
+    }
+}

@@ -1,0 +1,60 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using Lanes.Client;
+
+namespace Game.Launcher;
+
+// The journal: the update's data version, a line for each of its files, and last a line that proves the others whole.
+internal static partial class UpdateCommit
+{
+    /// <summary>
+    /// Its first line is the update's data version, each other line a file to move into place, and the last one
+    /// "count|digest": how many files the lines before it name, and the SHA-256 of those lines.
+    /// </summary>
+    public static string JournalPath => AppConst.LocalDownPath + "commit.txt";
+
+    private static class Journal
+    {
+        public static byte[] Write(int version, IReadOnlyCollection<string> names)
+        {
+            var lines = new StringBuilder();
+            lines.Append(version.ToString(CultureInfo.InvariantCulture)).Append('\n');
+            foreach (string name in names)
+                lines.Append(name).Append('\n');
+            string body = lines.ToString();
+            string proof = $"{names.Count.ToString(CultureInfo.InvariantCulture)}|{Digest(body)}\n";
+            return Encoding.UTF8.GetBytes(body + proof);
+        }
+
+        /// <summary>
+        /// Null for a journal that does not prove itself whole: cut, damaged, or written before journals carried
+        /// their proof. Such a journal is never finished, since nothing tells which update it was, or all of it.
+        /// </summary>
+        public static (int Version, string[] Names)? Read(string text)
+        {
+            if (text.Length < 2 || !text.EndsWith('\n'))
+                return null;
+            int proofStart = text.LastIndexOf('\n', text.Length - 2) + 1;
+            string body = text[..proofStart];
+            if (
+                text[proofStart..^1].Split('|') is not [var countText, var digest]
+                || !int.TryParse(countText, NumberStyles.None, CultureInfo.InvariantCulture, out int count)
+                || digest != Digest(body)
+                || body.Split('\n') is not [var versionText, .. var names, ""]
+                || names.Length != count
+                || !int.TryParse(
+                    versionText,
+                    NumberStyles.AllowLeadingSign,
+                    CultureInfo.InvariantCulture,
+                    out int version
+                )
+            )
+                return null;
+            return (version, names);
+        }
+
+        private static string Digest(string lines) =>
+            Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(lines)));
+    }
+}

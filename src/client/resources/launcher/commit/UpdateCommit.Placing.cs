@@ -1,0 +1,56 @@
+using System.Text;
+using Lanes.Base;
+using Lanes.Client;
+
+namespace Game.Launcher;
+
+// Whether each of an update's files can be put in place, asked before its journal is written: a commit that stopped on
+// one would stop every later start too, since the journal must be finished before anything loads.
+internal static partial class UpdateCommit
+{
+    // What the file systems that the game runs on take: bytes of one name, and of a whole path.
+    private const int MostNameBytes = 255;
+    private const int MostPathBytes = 4095;
+
+    /// <summary>The first of the files that could not be put in place, and why; null when all of them can.</summary>
+    public static (string Name, string Reason)? FindUnplaceable(IReadOnlyCollection<string> names)
+    {
+        HashSet<string> listed = [.. names];
+        foreach (string name in names)
+        {
+            if (Obstacle(name, listed) is { } reason)
+                return (name, reason);
+        }
+        return null;
+    }
+
+    private static string? Obstacle(string name, HashSet<string> listed)
+    {
+        // Its download is refused, and asks the player as a file that keeps failing does.
+        if (!PathGuard.TryResolve(AppConst.HotfixDir, name, out string? target) || StagedPath(name) is not { } staged)
+            return null;
+        if (
+            name.Split('/').Any(part => Encoding.UTF8.GetByteCount(part) > MostNameBytes)
+            || Encoding.UTF8.GetByteCount(staged) > MostPathBytes
+            || Encoding.UTF8.GetByteCount(target) > MostPathBytes
+        )
+            return "its name is longer than the file system takes";
+        if (Directory.Exists(target))
+            return "a folder of that name is in its place";
+
+        string root = Path.GetFullPath(AppConst.HotfixDir);
+        for (
+            string? folder = Path.GetDirectoryName(target);
+            folder?.Length > root.Length;
+            folder = Path.GetDirectoryName(folder)
+        )
+        {
+            string folderName = FileUtil.WithForwardSlashes(Path.GetRelativePath(root, folder));
+            if (listed.Contains(folderName))
+                return $"the update lists {folderName} as a file too";
+            if (File.Exists(folder))
+                return $"the file {folderName} is in the place of its folder";
+        }
+        return null;
+    }
+}

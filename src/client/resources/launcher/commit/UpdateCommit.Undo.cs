@@ -1,0 +1,143 @@
+using System.Globalization;
+using System.Text;
+using Engine;
+using Engine.ThreadModule;
+using Lanes.Base;
+using Lanes.Client;
+using Lanes.Runtime;
+
+namespace Game.Launcher;
+
+// What a commit replaces is kept until its journal goes, so that a journal that is not whole can be undone: the old
+// files go back in place, the new ones back to the staging folder, and the list, the record of downloaded files and
+// the stored version back to what they were.
+internal static partial class UpdateCommit
+{
+    private const string VersionFile = "version";
+
+    private static string UndoDir => AppConst.LocalDownPath + "Undo/";
+
+    // The files that a commit replaced, by their listed names.
+    private static string ReplacedDir => UndoDir + "Replaced/";
+
+    // An empty file for each name that a commit added.
+    private static string AddedDir => UndoDir + "Added/";
+
+    // Before the journal, so that anything a journal does can be undone.
+    private static void KeepBookkeeping()
+    {
+        DropUndo();
+        Directory.CreateDirectory(UndoDir);
+        foreach (string file in (string[])[FileLists.LocalPath, AppConst.LocalSandBoxResPath])
+        {
+            if (File.Exists(file))
+                File.Copy(file, UndoDir + Path.GetFileName(file));
+        }
+        if (Preferences.Has(VersionData.LocalPreference))
+            File.WriteAllText(UndoDir + VersionFile, Preferences.GetString(VersionData.LocalPreference));
+    }
+
+    // Once for each name, so that a commit done again after a kill keeps what the first attempt replaced.
+    private static void KeepReplaced(string name, string target)
+    {
+        if (!PathGuard.TryResolve(ReplacedDir, name, out string? replaced))
+            throw new InvalidDataException($"The update's file {name} leads out of the data folder.");
+        string added = AddedDir + name;
+        if (File.Exists(replaced) || File.Exists(added))
+            return;
+
+        FileUtil.CreateFolderOf(File.Exists(target) ? replaced : added);
+        if (File.Exists(target))
+            File.Move(target, replaced);
+        else
+            File.WriteAllBytes(added, []);
+    }
+
+    private static void Undo()
+    {
+        foreach (string name in NamesBelow(ReplacedDir))
+            Finish(name, () => PutBack(name, ReplacedDir + name));
+        foreach (string name in NamesBelow(AddedDir))
+            Finish(name, () => PutBack(name, null));
+        foreach (string file in (string[])[FileLists.LocalPath, AppConst.LocalSandBoxResPath])
+        {
+            string kept = UndoDir + Path.GetFileName(file);
+            if (File.Exists(kept))
+                Finish(file, () => File.Move(kept, file, overwrite: true));
+        }
+        if (Directory.Exists(UndoDir))
+        {
+            string kept = UndoDir + VersionFile;
+            if (
+                File.Exists(kept) && int.TryParse(File.ReadAllText(kept), CultureInfo.InvariantCulture, out int version)
+            )
+                Preferences.SetInt(VersionData.LocalPreference, version);
+            else
+                Preferences.Delete(VersionData.LocalPreference);
+            Preferences.Save();
+        }
+
+        Finish(FileLists.LocalPath, DropWhatDiffersFromTheList);
+        Finish(UndoDir, DropUndo);
+    }
+
+    // The new file goes back to the staging folder, where the next attempt finds it fetched already.
+    private static void PutBack(string name, string? replaced)
+    {
+        if (!PathGuard.TryResolve(AppConst.HotfixDir, name, out string? target))
+            return;
+        if (File.Exists(target) && StagedPath(name) is { } staged && !File.Exists(staged))
+        {
+            FileUtil.CreateFolderOf(staged);
+            File.Move(target, staged);
+        }
+        if (replaced is null)
+            File.Delete(target);
+        else
+            File.Move(replaced, target, overwrite: true);
+        File.Delete(replaced ?? AddedDir + name);
+    }
+
+    // The files in place are checked against the list in force. One that differs from it, which only a journal
+    // written before journals carried their proof can leave, leaves the list, so that the next update fetches it.
+    private static void DropWhatDiffersFromTheList()
+    {
+        if (!File.Exists(FileLists.LocalPath))
+            return;
+        string text = FileUtil.DecryptToString(File.ReadAllBytes(FileLists.LocalPath));
+        var list = new FileList(text, _ => true);
+        HashSet<string> differing =
+        [
+            .. list
+                .All.Values.Where(entry =>
+                    PathGuard.TryResolve(AppConst.HotfixDir, entry.file, out string? placed)
+                    && File.Exists(placed)
+                    && !IsPlaced(entry)
+                )
+                .Select(entry => entry.file),
+        ];
+        if (differing.Count == 0)
+            return;
+
+        Debuger.LogError("These files differ from the list, and are fetched again: {0}", string.Join(", ", differing));
+        string[] lines = text.Split('\n');
+        string kept = string.Join('\n', lines.Where((line, at) => at == 0 || !differing.Contains(line.Split('|')[0])));
+        FileLists.Replace(FileLists.LocalPath, Encoding.UTF8.GetBytes(kept));
+    }
+
+    private static void DropUndo()
+    {
+        if (Directory.Exists(UndoDir))
+            Directory.Delete(UndoDir, recursive: true);
+    }
+
+    private static IEnumerable<string> NamesBelow(string folder) =>
+        Directory.Exists(folder)
+            ?
+            [
+                .. Directory
+                    .GetFiles(folder, "*", SearchOption.AllDirectories)
+                    .Select(file => FileUtil.WithForwardSlashes(Path.GetRelativePath(folder, file))),
+            ]
+            : [];
+}

@@ -1,0 +1,156 @@
+using System.Security.Cryptography;
+using System.Text;
+using Lanes.Base;
+using Lanes.Peers;
+
+namespace Lanes.Desktop.Tests;
+
+/// <summary>
+/// Updates whose list, names or journal cannot be taken as they stand. Each start runs on one release's files, and the
+/// next honest update takes.
+/// </summary>
+public sealed class UnplaceableUpdateTests : IDisposable
+{
+    private const string List = "hotfix_ver.txt";
+    private const string Main = "LuaCode/Main.byte";
+    private const int Scripts = 6;
+    private const string Old = "STARTED old scripts:old";
+    private const string New = "STARTED new scripts:new";
+
+    private readonly GameServices server = new() { DataVersion = 2 };
+
+    // A list whose every name is honest, but one of them is a file's name with the suffix of a download in progress,
+    // listed before that file.
+    [Theory]
+    [InlineData("a name listed twice", Old)]
+    [InlineData("a folder's name", Old)]
+    [InlineData("a file in the place of its folder", Old)]
+    [InlineData("a name longer than the file system takes", Old)]
+    [InlineData("a name that ends as a download in progress does", New)]
+    public void AnUpdateThatCannotBePlacedAsListedLeavesOneReleaseAndTheHonestOneTakes(string trouble, string first)
+    {
+        using var game = new Installation("old", $"ams_url={server.Url}", Scripts);
+        server.FilesFolder = game.Publish("new", Scripts);
+        string list = Path.Combine(server.FilesFolder, List);
+        string honest = FileUtil.DecryptToString(File.ReadAllBytes(list));
+        File.WriteAllText(list, Spoil(game, trouble, honest));
+
+        Assert.Equal(first, Installation.StartedLine(game.Run()));
+        Assert.Equal(first == Old ? 1 : 2, game.StoredVersion());
+
+        File.WriteAllText(list, trouble.Contains("progress") ? Spoil(game, trouble, honest) : honest);
+        if (File.Exists(Path.Combine(game.Assets, "Bulk")))
+            File.Delete(Path.Combine(game.Assets, "Bulk"));
+        Assert.Equal(New, Installation.StartedLine(game.Run()));
+        Assert.Equal(New, Installation.StartedLine(game.Run()));
+        game.AssertHasExactly(server.FilesFolder);
+    }
+
+    // What an earlier update left staged, here a file where the folder of the new scripts goes, is no obstacle.
+    [Fact]
+    public void WhatAnEarlierUpdateLeftStagedStandsInNoWay()
+    {
+        using var game = new Installation("old", $"ams_url={server.Url}", Scripts);
+        server.FilesFolder = game.Publish("new", Scripts);
+        server.Fail(GameServices.VersionPath, Fault.NotFound);
+        Assert.Equal(Old, Installation.StartedLine(game.Run()));
+        server.Heal();
+
+        string left = Path.Combine(game.Data, "Down/Staged/LuaCode/Extra");
+        FileUtil.CreateFolderOf(left);
+        File.WriteAllText(left, "left by an update that was kept out");
+
+        Assert.Equal(New, Installation.StartedLine(game.Run()));
+        game.AssertHasExactly(server.FilesFolder);
+    }
+
+    // The commit is killed once its first file is in place, and its journal is damaged. The start after, without the
+    // version service, runs on the old files; the one after that, with it, takes the update.
+    [Theory]
+    [InlineData("garbage")]
+    [InlineData("cut to its first entry")]
+    public void ADamagedJournalIsNotAdoptedAndTheStartRunsOnOneRelease(string damage)
+    {
+        const int scripts = 400;
+        using var game = new Installation("old", $"ams_url={server.Url}", scripts);
+        server.FilesFolder = game.Publish("new", scripts);
+        string journal = Path.Combine(game.Data, "Down/commit.txt");
+        string first = Installation.ExtraScript(0);
+
+        // The kill may come too late, once the commit has finished; then the trial is made again from the start.
+        bool killedInCommit = false;
+        for (int trial = 0; trial < 20 && !killedInCommit; trial++)
+        {
+            if (Directory.Exists(game.Data))
+                Directory.Delete(game.Data, recursive: true);
+            game.KillOnceHolds(() => File.Exists(journal) && game.HasArrived(server.FilesFolder, first));
+            killedInCommit = File.Exists(journal) && game.HasArrived(server.FilesFolder, first);
+        }
+        Assert.True(killedInCommit, "No kill landed inside the commit.");
+
+        string[] lines = File.ReadAllText(journal).Split('\n');
+        File.WriteAllText(
+            journal,
+            damage == "garbage" ? "\u0001\u00ffno journal at all\n" : string.Join('\n', lines[..2]) + "\n"
+        );
+
+        server.Fail(GameServices.VersionPath, Fault.NotFound);
+        Assert.Equal(Old, Installation.StartedLine(game.Run()));
+        Assert.Equal(1, game.StoredVersion());
+        server.Heal();
+
+        Assert.Equal(New, Installation.StartedLine(game.Run()));
+        server.Fail(GameServices.VersionPath, Fault.NotFound);
+        Assert.Equal(New, Installation.StartedLine(game.Run()));
+        game.AssertHasExactly(server.FilesFolder);
+    }
+
+    public void Dispose() => server.Dispose();
+
+    private string Spoil(Installation game, string trouble, string honest)
+    {
+        string[] lines = honest.Split('\n');
+        switch (trouble)
+        {
+            case "a name listed twice":
+            {
+                // The old release's entry first, the new one's later.
+                string oldMain = FileUtil
+                    .DecryptToString(File.ReadAllBytes(Path.Combine(game.Package, List)))
+                    .Split('\n')
+                    .Single(line => line.StartsWith(Main + "|", StringComparison.Ordinal));
+                return string.Join('\n', [lines[0], oldMain, .. lines[1..]]);
+            }
+            case "a folder's name":
+                return honest + Served("Configs", "not a folder");
+            case "a file in the place of its folder":
+            {
+                // The list keeps the launcher from wiping the data folder, which has not been unpacked yet.
+                Directory.CreateDirectory(game.Assets);
+                File.WriteAllText(Path.Combine(game.Assets, "Bulk"), "");
+                File.WriteAllText(Path.Combine(game.Data, List), "");
+                return honest + Served("Bulk/y.txt", "in a folder");
+            }
+            case "a name longer than the file system takes":
+                return honest + Served($"Bulk/{new string('x', 300)}.txt", "long");
+            default:
+                Directory.CreateDirectory(Path.Combine(server.FilesFolder!, "Bulk"));
+                File.WriteAllText(Path.Combine(server.FilesFolder!, "Bulk/x.txt.temp"), "the listed one");
+                File.WriteAllText(Path.Combine(server.FilesFolder!, "Bulk/x.txt"), "the other one, longer");
+                return honest + Entry("Bulk/x.txt.temp") + Entry("Bulk/x.txt");
+        }
+    }
+
+    // An entry for a file that only the server's route knows, since no folder could hold it.
+    private string Served(string name, string content)
+    {
+        byte[] bytes = Encoding.UTF8.GetBytes(content);
+        server.Map(GameServices.FilesPath + name, _ => new Reply(bytes));
+        return Line(name, bytes);
+    }
+
+    private string Entry(string name) => Line(name, File.ReadAllBytes(Path.Combine(server.FilesFolder!, name)));
+
+    private static string Line(string name, byte[] bytes) =>
+        $"{name}|{Convert.ToHexStringLower(MD5.HashData(bytes))}@={bytes.Length}\n";
+}
