@@ -23,5 +23,7 @@ void main() {
             fogOf(textureLodOffset(QRB_FogOfWar_Map, cell, 0.0, ivec2(0, 1))),
             fogOf(textureLodOffset(QRB_FogOfWar_Map, cell, 0.0, ivec2(0, -1))));
     }
-    pixel = vec4(mix(color, color * 0.42 + vec3(0.04, 0.06, 0.12), fog), 1.0);
+    // Fog is a veil, not a shadow: it washes the ground out toward a cool grey, darker ground as well as light, and
+    // its edge eases in and out over its cell instead of ending in a crease. Nothing stays nothing, as the stand-in needs.
+    pixel = vec4(mix(color, color * 0.3 + vec3(0.3, 0.34, 0.42), smoothstep(0.0, 1.0, fog)), 1.0);
 }
