@@ -57,7 +57,7 @@ public sealed class ClearGroundTests : IDisposable
         Assert.True(split.Version > version);
         Assert.Equal([.. SquaresOfTheStrip(0, 2), .. SquaresOfTheStrip(5, 6)], StandingIn(split));
 
-        // Fog that none of its triangles reads sorts them again, to the same split.
+        // Fog that none of its triangles reads partitions them again, into the same split.
         version = split.Version;
         _map.Pixels[7 * Cells] = Fogged;
         ground.Read(_map, _toCells);
