@@ -1,28 +1,15 @@
 // The landscape: lit vertex colours. Masked vertices are blue, or red on a piece that is mirrored or turned round.
-// The fog of war darkens it. Where it cannot, GroundClear.shader stands in, and must be kept in step with this.
+// The fog of war darkens it. Where it cannot, ClearGround.shader stands in, and keeps the same settings.
 shader Game/Scene/Ground
 include side_paint
+include ground_vertex
 tag RenderType Opaque
 
-[shared]
-varying vec3 color;
-varying vec2 cell;
-
-// Published by the battle's fog of war.
+[fragment]
+// Published by the battle's fog of war: whether it is on, and its cells.
 uniform float QRB_FogOfWar_Tag;
-uniform mat4 QRB_FogOfWar_Proj;
 uniform sampler2D QRB_FogOfWar_Map;
 
-[vertex]
-void main() {
-    vec3 world = worldPosition();
-    float red = objectToWorld[0].x > 0.0 ? 0.0 : 1.0;
-    color = sidePaint(red) * lightOn(worldNormal());
-    cell = (QRB_FogOfWar_Proj * vec4(world, 1.0)).xz;
-    gl_Position = project(world);
-}
-
-[fragment]
 // Red is fog, blue lets it lie, and green falls to 0.91 where the ground has once been seen.
 float fogOf(vec4 state) {
     return max(state.r + state.b - 1.0, 0.0) * (1.0 - 2.0 * (1.0 - state.g));
@@ -36,5 +23,7 @@ void main() {
             fogOf(textureLodOffset(QRB_FogOfWar_Map, cell, 0.0, ivec2(0, 1))),
             fogOf(textureLodOffset(QRB_FogOfWar_Map, cell, 0.0, ivec2(0, -1))));
     }
-    pixel = vec4(mix(color, color * 0.42 + vec3(0.04, 0.06, 0.12), fog), 1.0);
+    // Fog is a veil, not a shadow: it washes the ground out toward a cool grey, darker ground as well as light, and
+    // its edge eases in and out over its cell instead of ending in a crease. Nothing stays nothing, as the stand-in needs.
+    pixel = vec4(mix(color, color * 0.3 + vec3(0.3, 0.34, 0.42), smoothstep(0.0, 1.0, fog)), 1.0);
 }

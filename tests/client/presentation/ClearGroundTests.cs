@@ -39,9 +39,10 @@ public sealed class ClearGroundTests : IDisposable
         _map.Pixels[3 * Cells + 7] = Fogged;
         ground.Read(_map, _toCells);
         TriangleSplit split = ground.StandInFor(_pass, strip)!.Value.Split!;
-        (int version, int clear) = (split.Version, split.StandInCount);
-        // The cells about the last two columns' triangles are read; those of the first five are not.
-        Assert.InRange(clear, 5 * 6, 6 * 6);
+        int version = split.Version;
+        // A square's pixels read the cells of its own column and of the next on each side, so fog in the last column
+        // reaches the last two squares: the six before them, twelve triangles, stay clear.
+        Assert.Equal(SquaresOfTheStrip(0, 6), StandingIn(split));
 
         // The same map, and a change of green only, which leaves the fog nothing where it was nothing.
         ground.Read(_map, _toCells);
@@ -53,9 +54,10 @@ public sealed class ClearGroundTests : IDisposable
         _map.Pixels[3 * Cells + 3] = Fogged;
         ground.Read(_map, _toCells);
         Assert.Same(split, ground.StandInFor(_pass, strip)!.Value.Split);
-        Assert.True(split.Version > version && split.StandInCount < clear, $"{split.StandInCount} of {clear}");
+        Assert.True(split.Version > version);
+        Assert.Equal([.. SquaresOfTheStrip(0, 2), .. SquaresOfTheStrip(5, 6)], StandingIn(split));
 
-        // Fog that none of its triangles reads sorts them again, to the same split.
+        // Fog that none of its triangles reads partitions them again, into the same split.
         version = split.Version;
         _map.Pixels[7 * Cells] = Fogged;
         ground.Read(_map, _toCells);
@@ -106,6 +108,11 @@ public sealed class ClearGroundTests : IDisposable
     }
 
     private DrawItem Strip(Matrix4x4 world) => new(_strip, Material.Default, world);
+
+    // The indices of the squares from the first to before the end, two triangles each.
+    private int[] SquaresOfTheStrip(int first, int end) => _strip.Indices[(first * 6)..(end * 6)].ToArray();
+
+    private static int[] StandingIn(TriangleSplit split) => split.Indices[..split.StandInCount].ToArray();
 
     /// <summary>A row of eight squares along x, in the fourth row of cells, two triangles each.</summary>
     private static Mesh MakeStrip()

@@ -113,17 +113,27 @@ public sealed class UpdateRefusalTests : IDisposable
         );
     }
 
-    [Fact]
-    public void TheLimitsHaveRoomyDefaultsAndTakeOnlyPositiveSettings()
+    // The defaults that the docs give: 64 MiB for a file list, 1 MiB for a version answer. A setting is taken only as
+    // plain digits above zero; a missing line is null here.
+    [Theory]
+    [InlineData("-5", "4096", 64L << 20, 4096L)]
+    [InlineData("0", "+4", 64L << 20, 1L << 20)]
+    [InlineData("lots", "4 KB", 64L << 20, 1L << 20)]
+    [InlineData("8388608", null, 8L << 20, 1L << 20)]
+    public void TheLimitsTakeOnlyPlainPositiveNumbersAndOtherwiseKeepTheirDefaults(
+        string? fileList,
+        string? versionReply,
+        long fileListBytes,
+        long versionReplyBytes
+    )
     {
-        using var client = Client($"{ConfigKeys.FileListLimit}=-5\n{ConfigKeys.VersionReplyLimit}=4096\n");
+        string Line(string key, string? value) => value is null ? "" : $"{key}={value}\n";
+        using var client = Client(
+            Line(ConfigKeys.FileListLimit, fileList) + Line(ConfigKeys.VersionReplyLimit, versionReply)
+        );
         client.Boot();
 
-        Assert.Equal(
-            (UpdateLimits.DefaultFileListBytes, 4096L),
-            (UpdateLimits.FileListBytes, UpdateLimits.VersionReplyBytes)
-        );
-        Assert.True(UpdateLimits.DefaultFileListBytes >= 32L << 20);
+        Assert.Equal((fileListBytes, versionReplyBytes), (UpdateLimits.FileListBytes, UpdateLimits.VersionReplyBytes));
     }
 
     [Theory]

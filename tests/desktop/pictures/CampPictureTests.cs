@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Lanes.Desktop.Tests;
 
 /// <summary>
@@ -11,14 +13,32 @@ public class CampPictureTests
     // The steps only look; everything that they do goes through the display's mouse.
     private const string Steps = """
         local State, Field = require("GameLogic/FightLogic/State"), require("GameLogic/FightLogic/Field")
-        local Sheets = require("Framework/Sheets")
+        local Sheets, Units = require("Framework/Sheets"), require("GameLogic/FightLogic/Units")
         local folder = "FOLDER"
 
         local function tap(place)
             tapAt(Field.place(State.playerID, place))
         end
+        local function screenAt(x, y, z)
+            local point = Client.Camera.Main:WorldToScreen(Client.Vector3(x, y, z))
+            return ("%.0f %.0f"):format(point.X, point.Y)
+        end
+        -- Says where, in the picture, each plinth's top shows its level, and where the creatures stand that have come
+        -- out since the last picture. The top is light stone at the first level, dark iron at the second, gold at the third.
+        local known = {}
         local function shoot(name)
             Client.Graphics.SaveScreenshot(folder .. "/" .. name .. ".png")
+            for place, building in pairs(State.buildings) do
+                local x, z = Field.place(State.playerID, place)
+                local level = Sheets.building_cfg[building.id].TechTree
+                -- Left and right of the figure, which may hide either side.
+                print(("@building %s %d %s %s"):format(name, level, screenAt(x - 0.58, 0.26, z), screenAt(x + 0.58, 0.26, z)))
+            end
+            for actorID, unit in pairs(Units.creatures[Field.sideOf(State.playerID)]) do
+                local at = unit.Transform.Position
+                if not known[actorID] then print(("@creature %s %s"):format(name, screenAt(at.X, 1, at.Z))) end
+                known[actorID] = true
+            end
             wait(2)
             print("@shot " .. name)
         end
@@ -85,6 +105,72 @@ public class CampPictureTests
             .AssertClean();
 
         Assert.Equal(Shots, run.Said.Split("@shot ").Skip(1).Select(rest => rest.Split('\n')[0].Trim()));
-        Assert.All(Shots, name => Assert.True(File.Exists($"{folder}/{name}.png")));
+        Dictionary<string, Texture> pictures = Shots.ToDictionary(
+            name => name,
+            name => Texture.Decode(File.ReadAllBytes($"{folder}/{name}.png"))!
+        );
+        // The new creatures may stand on the plinths in the pictures after a wave.
+        var buildings = Marks(run.Said, "@building")
+            .Where(mark => mark.Shot.EndsWith("-built", StringComparison.Ordinal))
+            .ToArray();
+        foreach (var (shot, numbers) in buildings)
+        {
+            int level = numbers[0];
+            int[] tops =
+            [
+                .. TopsByLevel.Select(isTop =>
+                    Count(pictures[shot], numbers[1], numbers[2], 3, isTop)
+                    + Count(pictures[shot], numbers[3], numbers[4], 3, isTop)
+                ),
+            ];
+            Assert.True(
+                tops.Max() == tops[level - 1] && tops[level - 1] > 20,
+                $"{shot}: the plinth of level {level} at {numbers[1]}, {numbers[2]} shows {string.Join(", ", tops)} pixels of the tops of levels 1 to 3"
+            );
+        }
+        Assert.Equal([1, 2, 3], buildings.Select(building => building.Numbers[0]).Distinct().Order());
+
+        // Each building sends out a creature at the wave, which stands where the picture before it showed none.
+        foreach (string wave in new[] { "first", "second" })
+        {
+            var creatures = Marks(run.Said, "@creature").Where(mark => mark.Shot == $"{wave}-spawned").ToArray();
+            Assert.True(creatures.Length >= buildings.Count(building => building.Shot == $"{wave}-built"), wave);
+            foreach (var (_, at) in creatures)
+            {
+                int before = Count(pictures[$"{wave}-built"], at[0], at[1], 8, IsBlue);
+                int after = Count(pictures[$"{wave}-spawned"], at[0], at[1], 8, IsBlue);
+                Assert.True(after > before + 20, $"{wave}: {before} and then {after} blue pixels at {at[0]}, {at[1]}");
+            }
+        }
     }
+
+    // The tops of the plinths: light stone, dark iron and gold.
+    private static readonly Func<Color, bool>[] TopsByLevel =
+    [
+        color => color is { R: > 0.6f, G: > 0.6f, B: > 0.5f } && color.R >= color.B && color.R - color.B < 0.15f,
+        color =>
+            color is { R: > 0.25f and < 0.55f, G: < 0.6f, B: < 0.7f } && color.B > color.R && color.B - color.R < 0.2f,
+        color => color is { R: > 0.6f, G: > 0.4f, B: < 0.35f },
+    ];
+
+    private static bool IsBlue(Color color) => color.B > 0.5f && color.B > color.R * 2;
+
+    /// <summary>What the steps printed after the mark: the picture's name, then whole numbers.</summary>
+    private static (string Shot, int[] Numbers)[] Marks(string said, string mark) =>
+        [
+            .. said.Split('\n')
+                .Select(line => line.Split(mark + " "))
+                .Where(parts => parts.Length == 2)
+                .Select(parts => parts[1].Split(' ', StringSplitOptions.RemoveEmptyEntries))
+                .Select(words =>
+                    (words[0], words[1..].Select(word => int.Parse(word, CultureInfo.InvariantCulture)).ToArray())
+                ),
+        ];
+
+    // Screen points count from the bottom left, as the picture's pixels do.
+    private static int Count(Texture picture, int x, int y, int radius, Func<Color, bool> test) =>
+        Enumerable
+            .Range(-radius, 2 * radius)
+            .SelectMany(_ => Enumerable.Range(-radius, 2 * radius), (dx, dy) => picture.GetPixel(x + dx, y + dy))
+            .Count(test);
 }

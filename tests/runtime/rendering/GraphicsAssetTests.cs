@@ -9,6 +9,7 @@ public class GraphicsAssetTests
     [InlineData("a.shader", "shader A\n\nblend sideways", "a.shader:3: 'sideways' is not one of")]
     [InlineData("a.shader", "shader A\ncolor _Color 1 1", "a.shader:2:")]
     [InlineData("a.shader", "shader A\n[vertex]", "[fragment]")]
+    [InlineData("a.shader", "shader A\n\ninclude nowhere", "a.shader:3: there is no piece 'nowhere' to include")]
     [InlineData("a.material.json", """{ "shader": "Lit", "_Colour": "red" }""", "a.material.json: _Colour")]
     [InlineData("a.material.json", """{ "shader": "Lot" }""", "no Shader named \"Lot\"")]
     [InlineData(
@@ -19,6 +20,27 @@ public class GraphicsAssetTests
     [InlineData("a.png", "not a picture", "a.png")]
     public void AMistakeIsNamedWithItsPlace(string file, string text, string expected) =>
         Assert.Contains(expected, Assert.ThrowsAny<AssetException>(() => Load(file, text)).Message);
+
+    [Fact]
+    public void AnIncludedPieceAddsToTheSectionsOfTheShaderOnce()
+    {
+        const string piece =
+            "vec3 tint() { return vec3(1.0); }\n[shared]\nvarying vec3 shade;\n[vertex]\nvoid main() {}";
+        const string shader = "shader A\ninclude piece\n[fragment]\nvoid main() { pixel = vec4(shade, 1.0); }";
+        Shader parsed = Shader.Parse(shader, "a.shader", name => name == "piece" ? piece : "");
+
+        Assert.Matches(@"(?s)varying vec3 shade;.*vec3 tint\(\).*void main\(\) \{\}", parsed.GetVertexProgram(0));
+        Assert.Contains("varying vec3 shade;", parsed.GetFragmentProgram());
+        Assert.DoesNotContain("tint", parsed.GetFragmentProgram());
+        Assert.Equal(
+            "a.shader:3: 'piece' is included twice",
+            Assert
+                .Throws<InvalidDataException>(() =>
+                    Shader.Parse(shader.Replace("\n[", "\ninclude piece\n["), "a.shader", _ => piece)
+                )
+                .Message
+        );
+    }
 
     [Fact]
     public void APngIsStoredTopDownAndKeepsItsAlpha()

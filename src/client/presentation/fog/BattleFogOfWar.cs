@@ -14,7 +14,7 @@ public sealed partial class BattleFogOfWar : Component
     private const string ProjectionGlobal = "QRB_FogOfWar_Proj";
     private const string StateGlobal = "QRB_FogOfWar_Tag";
     private const string GroundShader = "Game/Scene/Ground";
-    private const string ClearGroundShader = "Game/Scene/GroundClear";
+    private const string ClearGroundShader = "Game/Scene/ClearGround";
 
     /// <summary>The edge of a cell, in scene units.</summary>
     public float unit = 1;

@@ -58,7 +58,7 @@ internal sealed class ClearGround(Shader clear) : IStandInSource, IDisposable
                 changed |= Change(ref _blue[corner], _blue[corner - stride] + blue);
             }
         }
-        // The splits are sorted again, and handed to the display again, only when the map has changed where it matters.
+        // Pieces are partitioned anew, and handed to the display again, only when the map has changed where it matters.
         if (changed)
             _version++;
     }
@@ -74,7 +74,7 @@ internal sealed class ClearGround(Shader clear) : IStandInSource, IDisposable
         if (PieceOf(item) is not { } piece)
             return null;
         if (piece.Version != _version)
-            Sort(piece);
+            Partition(piece);
         return piece.Share switch
         {
             Share.All => new StandIn(clear),
@@ -86,7 +86,7 @@ internal sealed class ClearGround(Shader clear) : IStandInSource, IDisposable
     public void Dispose() => Forget();
 
     /// <summary>Splits a piece's triangles anew, in their order, into those without fog and those with.</summary>
-    private void Sort(Piece piece)
+    private void Partition(Piece piece)
     {
         _clear.Clear();
         _fogged.Clear();

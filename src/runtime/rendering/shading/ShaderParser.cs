@@ -3,10 +3,14 @@ using System.Text;
 
 namespace Lanes.Runtime;
 
-/// <summary>Reads a shader file: lines of settings, then GLSL under [shared], [vertex] and [fragment].</summary>
+/// <summary>
+/// Reads a shader file: lines of settings, then GLSL under [shared], [vertex] and [fragment]. An included piece is GLSL
+/// for the vertex stage, and may go on under the same headings, which add to the shader's own sections.
+/// </summary>
 internal sealed class ShaderParser(string source, string file, Func<string, string>? readPiece)
 {
     private readonly Shader _shader = new() { File = file };
+    private readonly HashSet<string> _pieces = [];
     private readonly StringBuilder _shared = new();
     private readonly StringBuilder _included = new();
     private readonly StringBuilder _vertex = new();
@@ -67,7 +71,7 @@ internal sealed class ShaderParser(string source, string file, Func<string, stri
                 _shader.State = _shader.State with { Cull = Choice<CullMode>(mode) };
                 break;
             case ["include", var piece]:
-                Include(readPiece?.Invoke(piece) ?? throw Error($"'{piece}' cannot be included here"));
+                Include(piece);
                 break;
             case ["once"]:
                 _shader.State = _shader.State with { Once = true };
@@ -88,10 +92,31 @@ internal sealed class ShaderParser(string source, string file, Func<string, stri
     }
 
     // The driver knows one file only, so a mistake in the piece is reported at the line that includes it.
-    private void Include(string code)
+    private void Include(string piece)
     {
+        if (!_pieces.Add(piece))
+            throw Error($"'{piece}' is included twice");
+        string code;
+        try
+        {
+            code = readPiece?.Invoke(piece) ?? throw Error($"'{piece}' cannot be included here");
+        }
+        catch (MissingAssetException missing)
+        {
+            // Still a missing asset, so that the builder can load the piece first and try again.
+            throw new MissingAssetException(
+                $"{file}:{_lineNumber}: there is no piece '{piece}' to include",
+                missing.AssetName
+            );
+        }
+        StringBuilder section = _included;
         foreach (string line in code.ReplaceLineEndings("\n").Split('\n'))
-            _included.Append(CultureInfo.InvariantCulture, $"#line {_lineNumber}\n{line}\n");
+        {
+            if (SectionOpenedBy(line.Trim()) is { } opened)
+                section = opened;
+            else
+                section.Append(CultureInfo.InvariantCulture, $"#line {_lineNumber}\n{line}\n");
+        }
     }
 
     private void ReadProperty(string[] words)
