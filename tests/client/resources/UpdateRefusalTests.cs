@@ -211,21 +211,13 @@ public sealed class UpdateRefusalTests : IDisposable
         Assert.Contains($"redirected to {target}, and redirects are not followed", why);
     }
 
-    // The player is told what went wrong, not "(UnknownError)".
-    [Theory]
-    [InlineData("certificate", "the server's certificate is not trusted")]
-    [InlineData("long name", "its name is too long for this file system")]
-    public void AFailedDownloadNamesItsRealReason(string trouble, string reason)
+    // The player is told what went wrong, not "(UnknownError)". A name too long for the file system never reaches a
+    // download: the update is kept out before it, with that reason (the placing tests show it).
+    [Fact]
+    public void AnUntrustedCertificateIsNamedAsTheReason()
     {
         using var secure = new WebServer(selfSigned: true);
-        string tooLong = new('n', 300);
-        if (trouble == "certificate")
-            server.Cdn = secure.Url + GameServices.FilesPath;
-        else
-        {
-            files.Write(List, $"header\n{News}|@=4\n{tooLong}|@=1\n");
-            server.Map(GameServices.FilesPath + tooLong, _ => Reply.Text("x"));
-        }
+        server.Cdn = secure.Url + GameServices.FilesPath;
         using var client = Client("").AllowError("失败次数:10").Launch();
 
         client.StepUntil(() =>
@@ -234,7 +226,7 @@ public sealed class UpdateRefusalTests : IDisposable
             return SceneObject.Find("btnOK") is not null;
         });
 
-        Assert.Contains(reason, GameEngine.Instance.StartupFailure);
+        Assert.Contains("the server's certificate is not trusted", GameEngine.Instance.StartupFailure);
         Assert.DoesNotContain("UnknownError", GameEngine.Instance.StartupFailure);
     }
 
