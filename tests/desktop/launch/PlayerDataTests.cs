@@ -81,6 +81,7 @@ public sealed class PlayerDataTests(ITestOutputHelper output)
         Assert.Contains("STARTED never", game.Run());
         string file = PreferencesPath(game);
         byte[] before = File.ReadAllBytes(file);
+        string[] kept = Directory.GetFiles(game.Data, "preferences*");
         Assert.True(Succeeds("chmod", "600", file) && Succeeds("chown", $"{AnotherUser}:{AnotherUser}", file));
         game.AsAnotherUser = true;
 
@@ -91,7 +92,7 @@ public sealed class PlayerDataTests(ITestOutputHelper output)
         Assert.Equal($"The game did not start: The preferences {file} cannot be read: Permission denied.", lines[^1]);
         Assert.DoesNotContain("STARTED", said);
         Assert.Equal(before, File.ReadAllBytes(file));
-        Assert.Equal([file], Directory.GetFiles(game.Data, "preferences*"));
+        Assert.Equal(kept, Directory.GetFiles(game.Data, "preferences*"));
     }
 
     // Started together on a fresh folder, again and again: one copy runs, and the other, refused, ends while the first

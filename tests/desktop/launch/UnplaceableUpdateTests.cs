@@ -125,10 +125,11 @@ public sealed class UnplaceableUpdateTests : IDisposable
                 return honest + Served("Configs", "not a folder");
             case "a file in the place of its folder":
             {
-                // The list keeps the launcher from wiping the data folder, which has not been unpacked yet.
-                Directory.CreateDirectory(game.Assets);
+                // Unpacked first, with the version service away, so that the file stands in a folder the game owns.
+                server.Fail(GameServices.VersionPath, Fault.NotFound);
+                Assert.Equal(Old, Installation.StartedLine(game.Run()));
+                server.Heal();
                 File.WriteAllText(Path.Combine(game.Assets, "Bulk"), "");
-                File.WriteAllText(Path.Combine(game.Data, List), "");
                 return honest + Served("Bulk/y.txt", "in a folder");
             }
             case "a name longer than the file system takes":
