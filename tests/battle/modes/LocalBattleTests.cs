@@ -75,17 +75,17 @@ public sealed class LocalBattleTests
     {
         const int StepsPerSecond = 10;
 
-        // Held for 5 s before the first wave and for 3 s of the first round, each round comes as much later; the
-        // creature that was put down meanwhile walks on.
+        // Held in the count-in, for 5 s before the first wave and for 3 s of the first round, each round comes as much
+        // later as it was held once the battle had begun; the creature that was put down meanwhile walks on.
         (int[] RoundSteps, int[] Expected, bool Walked, string Hash) Play()
         {
             var tutorial = new SingleNewGuideBattle();
-            using var game = new TestBattle(battleID: Tutorial, readyMade: tutorial).Step(20);
+            using var game = new TestBattle(battleID: Tutorial, readyMade: tutorial);
             DataBattle row = BattleConfig.Instance.Require(Tutorial);
             int firstWave = (row.FirstTurnTime + (int)FightConst.Require("BattleStartDelay")) * StepsPerSecond;
             int[] expected = [firstWave + 50, firstWave + 50 + row.TurnTime * StepsPerSecond + 30];
             tutorial.RoundsHeld = true;
-            game.Step(50);
+            game.Ready().Step(50);
             tutorial.RoundsHeld = false;
             int first = game.StepToRound(1).Battle.FrameCount;
             Actor footman = game.Spawn(game.Left, Roster.Footman, -20);
