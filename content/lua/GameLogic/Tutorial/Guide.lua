@@ -135,13 +135,41 @@ local function enemyGod(self)
     return self.enemyGodAt
 end
 
--- The bubble stands at the right, unless the enemy's god is there, as when the player's creatures strike it.
-local function standAside(self)
-    local godAt, onLeft = enemyGod(self), false
+-- A rectangle of the interface, as its left, bottom, right and top in the guide's space.
+local function spanOf(self, widget)
+    local rect, into = widget.transform.Rect, self.view.transform
+    local low = into:InverseTransformPoint(widget.transform:TransformPoint(Client.Vector3(rect.X, rect.Y, 0)))
+    local high = into:InverseTransformPoint(widget.transform:TransformPoint(Client.Vector3(rect.XMax, rect.YMax, 0)))
+    return low.X, low.Y, high.X, high.Y
+end
+
+-- What the bubble would hide at a side of the screen: the card of the chosen building, which the player must click,
+-- and the enemy's god, as when the player's creatures strike it.
+local function hides(self, onLeft)
+    local room, width = self.view.transform.Rect, self.bubble.transform.Rect.Width
+    local from = onLeft and room.X + BUBBLE_MARGIN or room.XMax - BUBBLE_MARGIN - width
+    local to = from + width
+    local hidesCard = false
+    if Cursor.place then
+        local left, _, right = spanOf(self, Hud:find("building/card"))
+        hidesCard = left < to and right > from
+    end
+    local godAt, hidesGod = enemyGod(self), false
     if godAt then
         local x = Client.CommonFunction.WorldToLocalPos(godAt, self.view.transform).X
-        local room, width = self.view.transform.Rect, self.bubble.transform.Rect.Width
-        onLeft = x + GOD_HALF_WIDTH > room.XMax - BUBBLE_MARGIN - width and x - GOD_HALF_WIDTH < room.XMax
+        hidesGod = x - GOD_HALF_WIDTH < to and x + GOD_HALF_WIDTH > from
+    end
+    return hidesCard, hidesGod
+end
+
+-- The bubble stands at the right, unless it would hide something there that the left leaves in view. The card
+-- matters most.
+local function standAside(self)
+    local cardRight, godRight = hides(self, false)
+    local onLeft = false
+    if cardRight or godRight then
+        local cardLeft, godLeft = hides(self, true)
+        onLeft = not cardLeft and (cardRight or not godLeft)
     end
     if onLeft ~= self.bubbleOnLeft then
         self.bubbleOnLeft = onLeft
@@ -166,8 +194,8 @@ function Guide:update()
     if lesson.atCamp then
         BattleCamera.showCamp()
     end
-    if self.shownTarget ~= self.target or self.shownTime ~= State.time then
-        self.shownTarget, self.shownTime = self.target, State.time
+    if self.shownTarget ~= self.target or self.shownTime ~= State.time or self.shownPlace ~= Cursor.place then
+        self.shownTarget, self.shownTime, self.shownPlace = self.target, State.time, Cursor.place
         placeArrow(self)
         standAside(self)
     end
