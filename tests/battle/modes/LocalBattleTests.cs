@@ -75,8 +75,9 @@ public sealed class LocalBattleTests
     {
         const int StepsPerSecond = 10;
 
-        // Held in the count-in, for 5 s before the first wave and for 3 s of the first round, each round comes as much
-        // later as it was held once the battle had begun; the creature that was put down meanwhile walks on.
+        // Held through the count-in, whose last step is the battle's first, and 4.9 s after it, and then for 3 s of the
+        // first round: each round comes as much later as it was held once the battle had begun, and the creature that
+        // was put down meanwhile walks on.
         (int[] RoundSteps, int[] Expected, bool Walked, string Hash) Play()
         {
             var tutorial = new SingleNewGuideBattle();
@@ -85,7 +86,7 @@ public sealed class LocalBattleTests
             int firstWave = (row.FirstTurnTime + (int)FightConst.Require("BattleStartDelay")) * StepsPerSecond;
             int[] expected = [firstWave + 50, firstWave + 50 + row.TurnTime * StepsPerSecond + 30];
             tutorial.RoundsHeld = true;
-            game.Ready().Step(50);
+            game.Ready().Step(49);
             tutorial.RoundsHeld = false;
             int first = game.StepToRound(1).Battle.FrameCount;
             Actor footman = game.Spawn(game.Left, Roster.Footman, -20);

@@ -161,8 +161,9 @@ local function onStep()
     end
 end
 
--- The simulation's wait for the next round stands still as long: the tutorial holds both together, and the next
--- round's event sets the clock anew in any case.
+-- The simulation's wait for the next round stands still as long: the tutorial holds both together. The steps reach
+-- the scripts a little after the simulation takes them, so the clock may be a step or two out until the next round's
+-- event sets it anew.
 function State.holdRounds(held)
     roundsHeld = held
 end

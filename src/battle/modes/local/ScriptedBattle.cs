@@ -30,16 +30,16 @@ public abstract class ScriptedBattle(int diamondID) : SingleAIBattle
 
     /// <summary>
     /// While set, the wait for the next round stands still and everything else goes on: the script holds it while the
-    /// player reads. It is set between steps, as every command is, so a held battle steps as reproducibly as any. The
-    /// count-in before the battle begins is not held: nobody is shown it.
+    /// player reads. It is set between steps, as every command is, so a held battle steps as reproducibly as any. Only
+    /// the steps that the players are shown are held, those after the count-in.
     /// </summary>
     public bool RoundsHeld { get; set; }
 
     public override void Update(float deltaTime)
     {
+        base.Update(deltaTime);
         if (RoundsHeld && !IsPrepareTime())
             PostponeRounds(deltaTime);
-        base.Update(deltaTime);
     }
 
     /// <summary>The next step ends the battle.</summary>
