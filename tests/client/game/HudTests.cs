@@ -220,11 +220,10 @@ public class HudTests : GameTest
         (Vector2 Low, Vector2 High) banner = ScreenRectOf("hud_panel/banner");
 
         // Each building chosen in turn from the one in front of it or behind it, in the far, middle and near rows.
-        int chosen = 0;
         foreach (int place in new[] { 11, 18, 11, 5, 12, 19, 4 })
         {
             Click(Place(place));
-            Assert.Equal(place, chosen = client.Eval<int>("require('GameLogic/FightLogic/Cursor').place or 0"));
+            Assert.Equal(place, client.Eval<int>("require('GameLogic/FightLogic/Cursor').place or 0"));
 
             (Vector2 low, Vector2 high) = ScreenRectOf("building/card");
             Assert.True(
@@ -241,7 +240,6 @@ public class HudTests : GameTest
                 }
             }
         }
-        Assert.Equal(4, chosen);
     }
 
     /// <summary>The lower left and upper right corners of an active UI object on the screen.</summary>
