@@ -71,6 +71,41 @@ public sealed class LocalBattleTests
     }
 
     [Fact]
+    public void TheTutorialsScriptHoldsTheNextRoundWhileTheFightGoesOnAndReproducibly()
+    {
+        const int StepsPerSecond = 10;
+
+        // Held through the count-in, whose last step is the battle's first, and 4.9 s after it, and then for 3 s of the
+        // first round: each round comes as much later as it was held once the battle had begun, and the creature that
+        // was put down meanwhile walks on.
+        (int[] RoundSteps, int[] Expected, bool Walked, string Hash) Play()
+        {
+            var tutorial = new SingleNewGuideBattle();
+            using var game = new TestBattle(battleID: Tutorial, readyMade: tutorial);
+            DataBattle row = BattleConfig.Instance.Require(Tutorial);
+            int firstWave = (row.FirstTurnTime + (int)FightConst.Require("BattleStartDelay")) * StepsPerSecond;
+            int[] expected = [firstWave + 50, firstWave + 50 + row.TurnTime * StepsPerSecond + 30];
+            tutorial.RoundsHeld = true;
+            game.Ready().Step(49);
+            tutorial.RoundsHeld = false;
+            int first = game.StepToRound(1).Battle.FrameCount;
+            Actor footman = game.Spawn(game.Left, Roster.Footman, -20);
+            float x = footman.Transform.Position.X;
+            tutorial.RoundsHeld = true;
+            game.Step(30);
+            bool walked = footman.Transform.Position.X != x;
+            tutorial.RoundsHeld = false;
+            int second = game.StepToRound(2).Battle.FrameCount;
+            return ([first, second], expected, walked, game.Hash());
+        }
+
+        var (roundSteps, expected, walked, hash) = Play();
+        Assert.Equal(expected, roundSteps);
+        Assert.True(walked);
+        Assert.Equal(hash, Play().Hash);
+    }
+
+    [Fact]
     public void TheSandboxBuildsOnCreditButOnlyRealBuildingsOnRealPlaces()
     {
         var sandbox = new SingleGMBattle();

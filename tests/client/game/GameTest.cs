@@ -33,13 +33,14 @@ public abstract class GameTest : IDisposable
 
     protected static string TextOf(string path) => SceneObject.Find(path)!.GetComponent<Text>()!.Content;
 
-    protected static Vector2 Ground(float x, float z) => Camera.Main!.WorldToScreen(new Vector3(x, 0, z)).XY;
+    protected static Vector2 Ground(float x, float z, float height = 0) =>
+        Camera.Main!.WorldToScreen(new Vector3(x, height, z)).XY;
 
-    /// <summary>Where the simulation has one of the player's places.</summary>
-    protected static Vector2 Place(int place)
+    /// <summary>Where the simulation has one of the player's places, or a point so high above it.</summary>
+    protected static Vector2 Place(int place, float height = 0)
     {
         BattleManager.Vector2 spot = Player.Line.GetPointByPlaceID(Player.MyGroup, place);
-        return Ground(spot.X, spot.Y);
+        return Ground(spot.X, spot.Y, height);
     }
 
     /// <summary>Waits until an object is there, and has come to rest.</summary>

@@ -204,6 +204,53 @@ public class HudTests : GameTest
     }
 
     [Fact]
+    public void TheBuildingsCardLeavesTheNextBuildingToClickAndTheBannerClearOfIt()
+    {
+        Enter("skirmish");
+        Player.ChangeMyGold(3000, eGoldChange.Guide);
+        int[] camp = [4, 5, 6, 10, 11, 12, 17, 18, 19];
+        foreach (int place in camp)
+        {
+            Click("camp", "card1");
+            Click(Place(place));
+        }
+        Assert.Equal(camp, Player.Line.GetBuildingIDs(Player).Keys.Order());
+        Click("camp");
+        client.Run(1);
+        (Vector2 Low, Vector2 High) banner = ScreenRectOf("hud_panel/banner");
+
+        // Each building chosen in turn from the one in front of it or behind it, in the far, middle and near rows.
+        foreach (int place in new[] { 11, 18, 11, 5, 12, 19, 4 })
+        {
+            Click(Place(place));
+            Assert.Equal(place, client.Eval<int>("require('GameLogic/FightLogic/Cursor').place or 0"));
+
+            (Vector2 low, Vector2 high) = ScreenRectOf("building/card");
+            Assert.True(
+                high.Y <= banner.Low.Y || low.X >= banner.High.X || high.X <= banner.Low.X,
+                $"The card of place {place} ({low}-{high}) lies under the banner ({banner.Low}-{banner.High})."
+            );
+            // Nor does it cover a place, nor the figure that stands on it.
+            for (int other = 1; other <= 22; other++)
+            {
+                foreach (Vector2 spot in new[] { Place(other), Place(other, height: 1.6f) })
+                {
+                    bool covered = spot.X >= low.X && spot.X <= high.X && spot.Y >= low.Y && spot.Y <= high.Y;
+                    Assert.False(covered, $"The card of place {place} ({low}-{high}) covers place {other} at {spot}.");
+                }
+            }
+        }
+    }
+
+    /// <summary>The lower left and upper right corners of an active UI object on the screen.</summary>
+    private static (Vector2 Low, Vector2 High) ScreenRectOf(string path)
+    {
+        var rect = (RectTransform)SceneObject.Find(path)!.Transform;
+        Camera camera = rect.GetComponentInParent<Canvas>()!.ViewCamera!;
+        return (camera.WorldToScreen(rect.WorldCorner(0)).XY, camera.WorldToScreen(rect.WorldCorner(2)).XY);
+    }
+
+    [Fact]
     public void AKillInViewShowsItsGold()
     {
         Enter("stage");

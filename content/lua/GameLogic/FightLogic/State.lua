@@ -19,6 +19,7 @@ local State = { revision = 0, STEPS_PER_SECOND = STEPS_PER_SECOND }
 local steps
 local defenders -- gods and kings, by actor id
 local wasDealt -- the cards of "dealt", as a set
+local roundsHeld -- the tutorial holds the wait for the next round while a lesson is read
 local on = {}
 
 local function changed()
@@ -154,6 +155,17 @@ end
 
 local function onStep()
     State.setSteps(steps + 1)
+    if roundsHeld then
+        local step = 1 / STEPS_PER_SECOND
+        State.roundBegan, State.roundEnds = State.roundBegan + step, State.roundEnds + step
+    end
+end
+
+-- The simulation's wait for the next round stands still as long: the tutorial holds both together. The steps reach
+-- the scripts a little after the simulation takes them, so the clock may be a step or two out until the next round's
+-- event sets it anew.
+function State.holdRounds(held)
+    roundsHeld = held
 end
 
 local function onAttribute(actorID, attribute, value)
@@ -178,7 +190,7 @@ function State.start(setup)
     State.buildings, State.sciences, State.spellSlots, State.spellReadyAt = {}, {}, {}, {}
     State.gods, State.kings = {}, {}
     State.goldEarned, State.kills, State.breakouts = 0, 0, { 0, 0 }
-    steps, defenders, wasDealt = 0, {}, {}
+    steps, defenders, wasDealt, roundsHeld = 0, {}, {}, false
     for index, skill in ipairs(State.rules.givenSpells) do
         State.spellSlots[Rules.FIRST_SPELL_SLOT + 1 - index], State.spellReadyAt[skill] = skill, 0
     end

@@ -11,12 +11,15 @@ local State = require("GameLogic/FightLogic/State")
 local Texts = require("Framework/Texts")
 local Tip = require("GameLogic/Hud/Tip")
 
--- Interface units from a building to the middle of its card. The far rows have no room above them.
-local ABOVE, BELOW = 140, -112
+-- The card stands beside the camp, at the height of the chosen building, so that it covers none of the places that
+-- the player clicks next; and between the round's banner and the line of advice, which would hide it or be hidden.
+-- In interface units: the room kept around it, and how high a figure stands over its place.
+local GAP, FIGURE_HEIGHT = 10, 1.6
 
 local Building = {}
 
-local anchor, card, shownPlace
+local anchor, card, banner, hint, shownPlace
+local point = Client.Vector3(0, 0, 0)
 
 local function chosen()
     return State.buildings[Cursor.place]
@@ -40,14 +43,60 @@ end
 
 function Building.build(hud)
     anchor, card, shownPlace = hud:find("building"), hud:find("building/card"), nil
+    banner, hint = hud:find("banner"), hud:find("tray/hint")
     Tip.describe(card:find("upgrade"):onClick(whenChosen(Actions.upgrade)), describeUpgrade)
     Tip.explain(card:find("sell"):onClick(whenChosen(Actions.sell)), "sell")
+end
+
+-- A point of the field, in the space in which the card's anchor stands.
+local function onHud(x, height, z)
+    point.X, point.Y, point.Z = x, height, z
+    return Client.CommonFunction.WorldToLocalPos(point, anchor.transform.Parent)
+end
+
+-- How far across the interface the camp's places and their figures reach.
+local function campSpan()
+    local left, right = math.huge, -math.huge
+    for place = 1, Field.PLACE_COUNT do
+        local x, z = Field.place(State.playerID, place)
+        for _, dx in ipairs({ -Field.PLACE_SIZE / 2, Field.PLACE_SIZE / 2 }) do
+            local at = onHud(x + dx, 0, z)
+            left, right = math.min(left, at.X), math.max(right, at.X)
+        end
+    end
+    return left - GAP, right + GAP
+end
+
+-- The bottom or the top of a widget's rectangle, in the space in which the card's anchor stands.
+local function edge(widget, top)
+    local rect = widget.transform.Rect
+    local world = widget.transform:TransformPoint(Client.Vector3(rect.Center.X, top and rect.YMax or rect.Y, 0))
+    return anchor.transform.Parent:InverseTransformPoint(world).Y
+end
+
+local function between(value, low, high)
+    return math.max(low, math.min(value, high))
+end
+
+-- Beside the camp on the side nearer to the building, or on the other where that side has no room on the screen.
+local function besideCamp(at)
+    local size, room = card.transform.Rect, anchor.transform.Parent.Rect
+    local left, right = campSpan()
+    local toLeft, toRight = left - size.Width / 2, right + size.Width / 2
+    local leftFits, rightFits = toLeft - size.Width / 2 >= room.X, toRight + size.Width / 2 <= room.XMax
+    local nearerLeft = at.X - left < right - at.X
+    local x = ((nearerLeft and leftFits) or not rightFits) and toLeft or toRight
+    local low, high = edge(hint, true) + GAP + size.Height / 2, edge(banner, false) - GAP - size.Height / 2
+    return between(x, room.X + size.Width / 2, room.XMax - size.Width / 2), between(at.Y, low, high)
 end
 
 local function moveTo(place)
     local x, z = Field.place(State.playerID, place)
     Client.CommonFunction.FollowPosition(anchor.object, Client.Vector3(x, 0, z), Panel.root, anchor.transform.Parent, 0)
-    card:moveTo(0, z > Field.laneZ(State.lane) and BELOW or ABOVE):pop(0.8)
+    local at = onHud(x, FIGURE_HEIGHT, z)
+    local cardX, cardY = besideCamp(at)
+    local ground = onHud(x, 0, z)
+    card:moveTo(cardX - ground.X, cardY - ground.Y):pop(0.8)
 end
 
 function Building.refresh()

@@ -12,6 +12,11 @@ local Texts = require("Framework/Texts")
 local SUGGESTED_PLACE = 14
 local FIGURE_HEIGHT = 2.6
 
+-- The bubble stands at one side of the screen, clear of the enemy's god: how far from the edge, how high the god's
+-- middle stands, and how far its figure reaches to either side of it, in interface units.
+local BUBBLE_MARGIN, BUBBLE_Y = 12, -24
+local GOD_MIDDLE, GOD_HALF_WIDTH = 2.5, 110
+
 -- What a timeline may point at in the interface. What is at the top of the screen is pointed at from below.
 local ELEMENTS = {
     card1 = { path = "tray/hand/card1" },
@@ -25,6 +30,16 @@ local ELEMENTS = {
 local director = Client.GameGuide.GuideDirector.Instance
 
 local Guide = Panel.new("guide_panel")
+
+-- The next round waits while a lesson is read, and only then: it waits for nothing that the player must do, and
+-- whatever ends the lesson or the guide lets the rounds go on.
+local function holdRounds(self, held)
+    if self.roundsHeld ~= held then
+        self.roundsHeld = held
+        self.field:HoldRounds(held)
+        State.holdRounds(held)
+    end
+end
 
 local function endLesson(self)
     if director.CurrentFocus then
@@ -46,11 +61,13 @@ local function advance(self)
         return self:close()
     end
 
+    holdRounds(self, not lesson.isDone and not lesson.playsOn)
     self:find("shade"):show(lesson.dims)
     if lesson.begin then
         lesson.begin(self.field)
     end
     local bubble = self:find("step"):add("guide_" .. lesson.name, lesson.name):find("bubble"):pop(0.9)
+    self.bubble, self.bubbleOnLeft = bubble, nil
     bubble:find("next"):show(not lesson.isDone):find("label"):text(Texts.get("next"))
     bubble:find("next"):onClick(function()
         advance(self)
@@ -58,7 +75,7 @@ local function advance(self)
 end
 
 function Guide:build(field)
-    self.field, self.index = field, 0
+    self.field, self.index, self.roundsHeld = field, 0, false
     director:InitLuaSystem(self)
     for id, element in pairs(ELEMENTS) do
         Client.GameGuide.GuideElement.Get(Hud:find(element.path).object, id)
@@ -69,6 +86,7 @@ end
 function Guide:close()
     if self.view then
         endLesson(self)
+        holdRounds(self, false)
     end
     Panel.close(self)
 end
@@ -108,6 +126,58 @@ end
 
 local UP, DOWN = Client.Vector3(1, -1, 1), Client.Vector3.One
 
+-- Where the enemy's god stands, once it is there: it does not move.
+local function enemyGod(self)
+    local god = State.gods[Field.opposite(State.side)]
+    if not self.enemyGodAt and god and god.unit then
+        self.enemyGodAt = god.unit.Transform.Position + Client.Vector3(0, GOD_MIDDLE, 0)
+    end
+    return self.enemyGodAt
+end
+
+-- A rectangle of the interface, as its left, bottom, right and top in the guide's space.
+local function spanOf(self, widget)
+    local rect, into = widget.transform.Rect, self.view.transform
+    local low = into:InverseTransformPoint(widget.transform:TransformPoint(Client.Vector3(rect.X, rect.Y, 0)))
+    local high = into:InverseTransformPoint(widget.transform:TransformPoint(Client.Vector3(rect.XMax, rect.YMax, 0)))
+    return low.X, low.Y, high.X, high.Y
+end
+
+-- What the bubble would hide at a side of the screen: the card of the chosen building, which the player must click,
+-- and the enemy's god, as when the player's creatures strike it.
+local function hides(self, onLeft)
+    local room, width = self.view.transform.Rect, self.bubble.transform.Rect.Width
+    local from = onLeft and room.X + BUBBLE_MARGIN or room.XMax - BUBBLE_MARGIN - width
+    local to = from + width
+    local hidesCard = false
+    if Cursor.place then
+        local left, _, right = spanOf(self, Hud:find("building/card"))
+        hidesCard = left < to and right > from
+    end
+    local godAt, hidesGod = enemyGod(self), false
+    if godAt then
+        local x = Client.CommonFunction.WorldToLocalPos(godAt, self.view.transform).X
+        hidesGod = x - GOD_HALF_WIDTH < to and x + GOD_HALF_WIDTH > from
+    end
+    return hidesCard, hidesGod
+end
+
+-- The bubble stands at the right, unless it would hide something there that the left leaves in view. The card
+-- matters most.
+local function standAside(self)
+    local cardRight, godRight = hides(self, false)
+    local onLeft = false
+    if cardRight or godRight then
+        local cardLeft, godLeft = hides(self, true)
+        onLeft = not cardLeft and (cardRight or not godLeft)
+    end
+    if onLeft ~= self.bubbleOnLeft then
+        self.bubbleOnLeft = onLeft
+        self.bubble.transform.Dock = onLeft and Client.Dock.Left or Client.Dock.Right
+        self.bubble:moveTo(onLeft and BUBBLE_MARGIN or -BUBBLE_MARGIN, BUBBLE_Y)
+    end
+end
+
 local function placeArrow(self)
     local tip, pointsUp = tipOfArrow(self)
     local arrow = self:find("pointer"):show(tip)
@@ -124,9 +194,10 @@ function Guide:update()
     if lesson.atCamp then
         BattleCamera.showCamp()
     end
-    if self.shownTarget ~= self.target or self.shownTime ~= State.time then
-        self.shownTarget, self.shownTime = self.target, State.time
+    if self.shownTarget ~= self.target or self.shownTime ~= State.time or self.shownPlace ~= Cursor.place then
+        self.shownTarget, self.shownTime, self.shownPlace = self.target, State.time, Cursor.place
         placeArrow(self)
+        standAside(self)
     end
 end
 

@@ -1,7 +1,8 @@
 -- The steps of the tutorial. Each has a template "guide_<name>", whose timeline says its line and points at something.
 --
 --   begin(field)  arranges the battle for it
---   isDone()      ends it; without one, the player reads it and clicks on
+--   isDone()      ends it; without one, the player reads it and clicks on, and the next round waits meanwhile
+--   playsOn       the next round does not wait for it to be read: it sends the player back to the battle
 --   dims          darkens all but what it points at
 --   atCamp        keeps the camera at the camp
 
@@ -99,6 +100,7 @@ return {
     { name = "grow" },
     {
         name = "finish",
+        playsOn = true,
         begin = function(field)
             field:SetGodData(HEALTH, WEAKENED_GOD.health)
             field:SetGodData(HEALTH_PERCENT, WEAKENED_GOD.percent)

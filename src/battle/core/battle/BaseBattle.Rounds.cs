@@ -10,6 +10,9 @@ public partial class BaseBattle
     protected float _waveInterval;
     protected int _totalBattleRound;
 
+    /// <summary>The timer that starts the next round: first the wait for the first wave, then the rounds' own.</summary>
+    private Timer? _roundTimer;
+
     /// <summary>0 before the first round, and one past the final round once that has run its time.</summary>
     public int CurrentRound { get; protected set; }
 
@@ -26,8 +29,11 @@ public partial class BaseBattle
     public virtual void startBattleRound()
     {
         onBattleRound();
-        TimerSystem.AddTimer(_waveInterval, _totalBattleRound, onBattleRound);
+        _roundTimer = TimerSystem.AddTimer(_waveInterval, _totalBattleRound, onBattleRound);
     }
+
+    /// <summary>The next round comes so much battle time later; a step that postpones it by its own length holds it.</summary>
+    protected void PostponeRounds(float seconds) => _roundTimer?.Postpone(seconds);
 
     /// <summary>Starts the first round early, in the modes that wait for the player.</summary>
     public virtual void ForceStartBattleRound() { }

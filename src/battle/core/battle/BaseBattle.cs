@@ -111,7 +111,7 @@ public partial class BaseBattle
     {
         SyncSystem.Init(this);
         TimerSystem.Init(this);
-        TimerSystem.AddTimer(_firstWaveInterval, 1, startBattleRound);
+        _roundTimer = TimerSystem.AddTimer(_firstWaveInterval, 1, startBattleRound);
         PathSystem.Init(this);
         _twinBuildConfig.UnionWith(FightConst.Values("TwinBrotherBuildingId").Select(id => (int)id));
     }

@@ -37,6 +37,9 @@ public sealed class Timer
 
     public void DeposeTimer() => Deposed = true;
 
+    /// <summary>Moves the next firing later by so much battle time.</summary>
+    public void Postpone(float seconds) => _nextTime += seconds;
+
     /// <summary>Runs the task if it is due, and tells whether the timer has finished.</summary>
     public bool CheckTimer(float eclipseTime)
     {

@@ -28,6 +28,20 @@ public abstract class ScriptedBattle(int diamondID) : SingleAIBattle
     public void SetGodData(GroupDef group, AttriType attribute, float value) =>
         GodAreas[group].GodActor.Attri?.Set(attribute, value);
 
+    /// <summary>
+    /// While set, the wait for the next round stands still and everything else goes on: the script holds it while the
+    /// player reads. It is set between steps, as every command is, so a held battle steps as reproducibly as any. Only
+    /// the steps that the players are shown are held, those after the count-in.
+    /// </summary>
+    public bool RoundsHeld { get; set; }
+
+    public override void Update(float deltaTime)
+    {
+        base.Update(deltaTime);
+        if (RoundsHeld && !IsPrepareTime())
+            PostponeRounds(deltaTime);
+    }
+
     /// <summary>The next step ends the battle.</summary>
     public void KillRightGod() => RightArea.GodActor.Dead = true;
 

@@ -22,6 +22,13 @@ public sealed partial class BattleField
 
     public void KillRightGod() => Tutorial?.KillRightGod();
 
+    /// <summary>While held, the next round waits and the fight goes on: a lesson is being read.</summary>
+    public void HoldRounds(bool held)
+    {
+        if (Tutorial is { } tutorial)
+            tutorial.RoundsHeld = held;
+    }
+
     public void SetAIActorDataEX(int id, float x, float y, float z, bool isSelf) =>
         Tutorial?.ScriptedLane.SetAIActorDataEX(id, new(x, y, z), isSelf ? GroupDef.Left : GroupDef.Right);
 

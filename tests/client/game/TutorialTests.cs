@@ -1,0 +1,58 @@
+using System.Numerics;
+using Lanes.Runtime;
+using Lanes.Runtime.UI;
+
+namespace Lanes.Client.Tests;
+
+public class TutorialTests : GameTest
+{
+    private const string Seconds = "overview/clock/round/seconds";
+
+    [Fact]
+    public void TheNextRoundWaitsWhileALessonIsReadAndComesWhenTheClockSays()
+    {
+        Enter("tutorial");
+
+        // The welcome is read: the clock stands, and the battle goes on.
+        string clock = TextOf(Seconds);
+        int frame = Field.baseBattle!.FrameCount;
+        client.Run(5);
+        Assert.Equal(clock, TextOf(Seconds));
+        Assert.InRange(Field.baseBattle.FrameCount - frame, 40, 60);
+        Assert.Equal(0, Field.baseBattle.CurrentRound);
+
+        // The next lesson is one to do: the clock runs, and the first wave comes when it said, to within the step or two
+        // by which the client plays the simulation's steps after it has taken them.
+        Click("welcome/bubble/next");
+        float due = client.Eval<float>("State.roundEnds");
+        client.StepUntil(() => Field.baseBattle.CurrentRound == 1, timeoutSeconds: 60);
+        client.StepUntil("State.round == 1");
+        Assert.Equal(due, client.Eval<float>("State.time"), 0.25f);
+    }
+
+    [Fact]
+    public void TheLessonsBubbleLeavesTheEnemysGodInViewWhereverTheCameraLooks()
+    {
+        Enter("tutorial");
+        var bubble = (RectTransform)SceneObject.Find("welcome/bubble")!.Transform;
+        Vector3 god = Field.PlayerID2GodID.Values.First(unit => !unit.IsFirend()).Transform.Position;
+
+        foreach (float x in new[] { -40f, -10f, 20f, 35f, 40f })
+        {
+            client.Lua($"require('GameLogic/FightLogic/BattleCamera').take({x}, 1)");
+            client.Run(1.5f);
+            Camera camera = bubble.GetComponentInParent<Canvas>()!.ViewCamera!;
+            Vector2 low = camera.WorldToScreen(bubble.WorldCorner(0)).XY,
+                high = camera.WorldToScreen(bubble.WorldCorner(2)).XY;
+            // The god's figure: its middle and its flanks, from its feet to its head.
+            foreach (
+                (float side, float height) in new[] { (0f, 0.5f), (0f, 2.5f), (0f, 4.5f), (-1.5f, 2.5f), (1.5f, 2.5f) }
+            )
+            {
+                Vector2 point = Camera.Main!.WorldToScreen(god + new Vector3(side, height, 0)).XY;
+                bool hidden = point.X >= low.X && point.X <= high.X && point.Y >= low.Y && point.Y <= high.Y;
+                Assert.False(hidden, $"With the view at {x}, the bubble ({low}-{high}) hides the god at {point}.");
+            }
+        }
+    }
+}
