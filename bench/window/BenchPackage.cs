@@ -1,4 +1,5 @@
 using Lanes.Builder;
+using Lanes.Client;
 using Lanes.Tests;
 
 namespace Lanes.Bench;
@@ -7,7 +8,8 @@ namespace Lanes.Bench;
 internal sealed record BenchPackage(string Package, string Data)
 {
     /// <param name="mainSuffix">Lua to run after the game's main script.</param>
-    public static BenchPackage Build(string name, string mainSuffix = "")
+    /// <param name="settings">Lines that override those of the start-up configuration.</param>
+    public static BenchPackage Build(string name, string mainSuffix = "", string settings = "")
     {
         string root = Checkout.PathOf($"artifacts/bench/{name}");
         string content = Checkout.PathOf("content");
@@ -16,6 +18,10 @@ internal sealed record BenchPackage(string Package, string Data)
         File.WriteAllText(
             Path.Combine(overlay, "lua/Main.lua"),
             File.ReadAllText(Path.Combine(content, "lua/Main.lua")) + mainSuffix
+        );
+        File.WriteAllText(
+            Path.Combine(overlay, AppConst.GameConfig),
+            $"{File.ReadAllText(Path.Combine(content, AppConst.GameConfig))}\n{settings}\n"
         );
 
         var built = new BenchPackage(Path.Combine(root, "package"), Path.Combine(root, "data"));
