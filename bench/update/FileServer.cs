@@ -26,7 +26,7 @@ internal sealed class FileServer : IDisposable
     private long lastAnswered;
     private int asked;
 
-    /// <param name="answers">The whole answer, head and body, to each path.</param>
+    /// <param name="answersAt">Gives the body of the answer to each path, from the server's address.</param>
     /// <param name="clock">The clock by which the times of the watched files are given.</param>
     public FileServer(Func<string, IReadOnlyDictionary<string, byte[]>> answersAt, string watched, Stopwatch clock)
     {

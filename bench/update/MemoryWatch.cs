@@ -1,34 +1,35 @@
 namespace Lanes.Bench;
 
-/// <summary>The most memory that the process held while it was sampled, above what it held at the start.</summary>
+/// <summary>The memory that a piece of work took, above what the process held when it began.</summary>
 internal sealed class MemoryWatch
 {
     private long baseHeap;
     private long baseSet;
-    private long mostHeap;
     private long mostSet;
-
-    /// <summary>Managed memory in use, in megabytes.</summary>
-    public double HeapMb => Megabytes(mostHeap - baseHeap);
-
-    /// <summary>The process's resident memory, in megabytes.</summary>
-    public double WorkingSetMb => Megabytes(mostSet - baseSet);
+    private long retainedHeap;
 
     public bool IsStarted { get; private set; }
+
+    /// <summary>The most resident memory of the process while it was sampled, in megabytes.</summary>
+    public double PeakMb => Megabytes(mostSet - baseSet);
+
+    /// <summary>The managed memory still in use at <see cref="Retain"/>, in megabytes.</summary>
+    public double RetainedMb => Megabytes(retainedHeap - baseHeap);
 
     public void Start()
     {
         IsStarted = true;
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        (baseHeap, baseSet) = (GC.GetTotalMemory(forceFullCollection: false), Environment.WorkingSet);
-        (mostHeap, mostSet) = (baseHeap, baseSet);
+        baseHeap = GC.GetTotalMemory(forceFullCollection: true);
+        mostSet = baseSet = Environment.WorkingSet;
     }
 
-    public void Sample()
+    public void Sample() => mostSet = Math.Max(mostSet, Environment.WorkingSet);
+
+    /// <summary>Once the work is done, before what it produced is let go.</summary>
+    public void Retain()
     {
-        mostHeap = Math.Max(mostHeap, GC.GetTotalMemory(forceFullCollection: false));
-        mostSet = Math.Max(mostSet, Environment.WorkingSet);
+        Sample();
+        retainedHeap = GC.GetTotalMemory(forceFullCollection: true);
     }
 
     private static double Megabytes(long bytes) => Math.Round(bytes / 1048576.0, 1);

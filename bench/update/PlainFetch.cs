@@ -11,7 +11,13 @@ internal static class PlainFetch
     private static readonly TimeSpan SampleEvery = TimeSpan.FromMilliseconds(10);
 
     /// <summary>Gives the seconds that it took.</summary>
-    public static double Run(string server, IReadOnlyList<string> names, string folder, int parallel, MemoryWatch memory)
+    public static double Run(
+        string server,
+        IReadOnlyList<string> names,
+        string folder,
+        int parallel,
+        MemoryWatch memory
+    )
     {
         if (Directory.Exists(folder))
             Directory.Delete(folder, recursive: true);
@@ -21,7 +27,8 @@ internal static class PlainFetch
         using var sampling = new CancellationTokenSource();
         Task sampler = Sample(memory, sampling.Token);
         var clock = Stopwatch.StartNew();
-        Parallel.ForEachAsync(
+        Parallel
+            .ForEachAsync(
                 names,
                 new ParallelOptions { MaxDegreeOfParallelism = parallel },
                 async (name, cancel) =>
@@ -36,6 +43,7 @@ internal static class PlainFetch
         double seconds = clock.Elapsed.TotalSeconds;
         sampling.Cancel();
         sampler.Wait();
+        memory.Retain();
         return seconds;
     }
 

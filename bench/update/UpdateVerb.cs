@@ -12,7 +12,8 @@ namespace Lanes.Bench;
 
 /// <summary>
 /// Serves an update of so many small files on loopback, has the real client's launcher take it, and fetches the same
-/// files with a plain parallel client in the same run, before and after the launcher.
+/// files with a plain parallel client in the same run, before and after the launcher. The launcher takes the update
+/// twice, each time into an empty data folder, and the second is measured.
 /// </summary>
 internal static class UpdateVerb
 {
@@ -21,6 +22,7 @@ internal static class UpdateVerb
     private const string FilesPath = "/files/";
     private const string Folder = "Bulk/";
     private const int UpdateVersion = 2;
+    private const int PlainRuns = 3;
 
     public static Command Create()
     {
@@ -57,19 +59,26 @@ internal static class UpdateVerb
         );
         string plainFolder = Checkout.PathOf("artifacts/bench/update/plain");
         double? load = Load.Now();
+        double Plain(MemoryWatch memory) =>
+            PlainFetch.Run(server.Url + FilesPath, names, plainFolder, parallel, memory);
 
+        // The first plain fetch warms the server and the client's code; its memory is the one reported.
         var plainMemory = new MemoryWatch();
-        double plainBefore = PlainFetch.Run(server.Url + FilesPath, names, plainFolder, parallel, plainMemory);
+        Plain(plainMemory);
 
+        // So is the first update, which the game, compiled ahead of time, would not need.
+        UpdatingGame.Run(game, clock, new MemoryWatch());
+        game.Forget();
         server.Forget();
         var launcherMemory = new MemoryWatch();
-        TimeSpan placed = UpdatingGame.Run(game, clock, launcherMemory);
-        double launcher = (placed - server.FirstAsked).TotalSeconds;
+        (TimeSpan fetched, TimeSpan placed) = UpdatingGame.Run(game, clock, launcherMemory);
+        double launcher = (fetched - server.FirstAsked).TotalSeconds;
         double served = (server.LastAnswered - server.FirstAsked).TotalSeconds;
+        double update = (placed - server.FirstAsked).TotalSeconds;
         int asked = server.Asked;
 
-        double plainAfter = PlainFetch.Run(server.Url + FilesPath, names, plainFolder, parallel, new MemoryWatch());
-        double plain = Math.Min(plainBefore, plainAfter);
+        double[] plainRuns = [.. Enumerable.Range(0, PlainRuns).Select(_ => Plain(new MemoryWatch())).Order()];
+        double plain = plainRuns[PlainRuns / 2];
         Verbs.Print(
             new Result(
                 count,
@@ -77,13 +86,15 @@ internal static class UpdateVerb
                 PerSecond(count, plain),
                 Math.Round(launcher / plain, 2),
                 Math.Round(launcher, 3),
-                Math.Round(served, 3),
                 Math.Round(plain, 3),
+                Math.Round(served, 3),
+                Math.Round(update - launcher, 3),
+                PerSecond(count, update),
                 asked,
-                launcherMemory.HeapMb,
-                launcherMemory.WorkingSetMb,
-                plainMemory.HeapMb,
-                plainMemory.WorkingSetMb,
+                launcherMemory.PeakMb,
+                launcherMemory.RetainedMb,
+                plainMemory.PeakMb,
+                plainMemory.RetainedMb,
                 parallel,
                 Environment.ProcessorCount,
                 load,
@@ -144,10 +155,12 @@ internal static class UpdateVerb
     private static double PerSecond(int files, double seconds) => Math.Round(files / seconds, 1);
 
     /// <summary>
-    /// The launcher's time runs from its first request for one of the files until the update is in place: fetched,
-    /// checked, recorded and committed. Served is from that request until the last file was answered. The plain fetch's
-    /// time is the quicker of its two runs. Memory is the most above what the process held as the launcher began to
-    /// compare the lists, or as the plain fetch began; the load averages are from the start and the end.
+    /// The launcher's time runs from its first request for one of the files until every file has arrived, been checked,
+    /// staged and recorded; served is from that request until the last file was answered; the commit is the time from
+    /// then until the update is in place, and the update's rate is over both. The plain fetch's time is the median of
+    /// three runs after the launcher's. Peak is the most resident memory above what the process held as the launcher
+    /// began to fetch and compare the lists (or as the first plain fetch began), retained the managed memory still in
+    /// use at the end. The load averages are from the start and the end.
     /// </summary>
     private sealed record Result(
         int Files,
@@ -155,13 +168,15 @@ internal static class UpdateVerb
         double PlainPerS,
         double Ratio,
         double LauncherS,
-        double ServedS,
         double PlainS,
+        double ServedS,
+        double CommitS,
+        double UpdatePerS,
         int Requests,
-        double LauncherHeapMb,
-        double LauncherWorkingSetMb,
-        double PlainHeapMb,
-        double PlainWorkingSetMb,
+        double LauncherPeakMb,
+        double LauncherRetainedMb,
+        double PlainPeakMb,
+        double PlainRetainedMb,
         int Parallel,
         int Cores,
         double? LoadBefore,

@@ -26,8 +26,14 @@ internal sealed record BenchPackage(string Package, string Data)
 
         var built = new BenchPackage(Path.Combine(root, "package"), Path.Combine(root, "data"));
         AppPackage.Write(content, built.Package, overlay);
-        if (Directory.Exists(built.Data))
-            Directory.Delete(built.Data, recursive: true);
+        built.Forget();
         return built;
+    }
+
+    /// <summary>Empties the player's folder, as though the game had never been played.</summary>
+    public void Forget()
+    {
+        if (Directory.Exists(Data))
+            Directory.Delete(Data, recursive: true);
     }
 }
