@@ -89,21 +89,6 @@ public sealed partial class DownloadManager : Singleton<DownloadManager>
         Updater.Instance.RemoveUpdate(OnUpdate);
     }
 
-    private static bool MoveIntoPlace(DownloadData job)
-    {
-        try
-        {
-            File.Move(job.localfile, job.localfile[..^TEMP_DOWN_NAME.Length], overwrite: true);
-            return true;
-        }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
-        {
-            Debuger.LogError("下载完成，重命名报错：{0},{1}", job.url, error);
-            job.NoteFailure(WebExceptionStatus.PipelineFailure);
-            return false;
-        }
-    }
-
     private DownloadData JobFor(DownloadBaseData entry)
     {
         string typeFolder = type switch
@@ -147,7 +132,7 @@ public sealed partial class DownloadManager : Singleton<DownloadManager>
         int dropped = 0;
         foreach (DownloadData job in batch)
         {
-            if (job.errorCode == WebExceptionStatus.Success && MoveIntoPlace(job))
+            if (job.errorCode == WebExceptionStatus.Success)
                 arrived.Add(job);
             else if (job is { errorCode: WebExceptionStatus.MessageLengthLimitExceeded, IsSizeListed: false })
             {

@@ -1,4 +1,5 @@
 using System.Net;
+using Game.Launcher;
 using Lanes.Base;
 
 namespace Engine.ThreadModule;
@@ -45,13 +46,9 @@ public sealed class ThreadDownEvent : BaseThreadEvent
 
             if (current is null)
                 Take(mediator.GetEvent());
-            else if (eState == eThreadCheckDirState.WaitCreate)
-                AwaitFolder(current);
             else if (transfer is null)
                 StartTransfer(current);
-            else if (transfer.IsCompleted)
-                Report(current, Verify(current, transfer.Result));
-            else
+            else if (!TakeOver(current))
                 WatchForStall(current);
         }
     }
@@ -88,12 +85,14 @@ public sealed class ThreadDownEvent : BaseThreadEvent
 
     internal override void Halt() => End();
 
+    // A whole and checked file gets its name here, on the worker, so that the main thread has no file of its own to
+    // touch for it.
     private static WebExceptionStatus Verify(DownloadData job, WebExceptionStatus status)
     {
         try
         {
             if (status == WebExceptionStatus.Success && CheckField.Matches(job.md5, job.localfile))
-                return status;
+                return MoveIntoPlace(job);
 
             if (File.Exists(job.localfile))
                 File.Delete(job.localfile);
@@ -103,6 +102,20 @@ public sealed class ThreadDownEvent : BaseThreadEvent
         {
             string what = status == WebExceptionStatus.Success ? "   检测文件是否完整出错" : "    下载文件失败报错";
             WorkerLog.AddErrorLog($"{what}：threadID={Environment.CurrentManagedThreadId},{error}");
+            return WebExceptionStatus.PipelineFailure;
+        }
+    }
+
+    private static WebExceptionStatus MoveIntoPlace(DownloadData job)
+    {
+        try
+        {
+            File.Move(job.localfile, job.localfile[..^DownloadManager.TEMP_DOWN_NAME.Length], overwrite: true);
+            return WebExceptionStatus.Success;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            WorkerLog.AddErrorLog($"下载完成，重命名报错：{job.url},{error}");
             return WebExceptionStatus.PipelineFailure;
         }
     }
@@ -122,20 +135,13 @@ public sealed class ThreadDownEvent : BaseThreadEvent
             return;
         }
 
-        eState = mediator.CheckHasDir(curDir) ? eThreadCheckDirState.Has : eThreadCheckDirState.WaitCreate;
-        if (eState == eThreadCheckDirState.WaitCreate)
-            mediator.AddCreateDir(curDir);
-    }
-
-    private void AwaitFolder(DownloadData job)
-    {
-        if (mediator.IsCreatingDir(curDir))
-            return;
-
-        if (mediator.CheckHasDir(curDir))
-            eState = eThreadCheckDirState.Has;
-        else
+        if (!mediator.AddCreateDir(curDir))
+        {
             Report(job, WebExceptionStatus.PipelineFailure);
+            return;
+        }
+        eState = eThreadCheckDirState.Has;
+        StartTransfer(job);
     }
 
     private void StartTransfer(DownloadData job)
@@ -157,6 +163,52 @@ public sealed class ThreadDownEvent : BaseThreadEvent
             },
         };
         transfer = client.DownloadFileAsync(job.url, job.localfile, cancel.Token);
+        if (!transfer.IsCompleted)
+            transfer.ContinueWith(
+                _ => OnTransferEnded(),
+                CancellationToken.None,
+                TaskContinuationOptions.ExecuteSynchronously,
+                TaskScheduler.Default
+            );
+    }
+
+    // Most of a small file's time is the wait for its answer, so the thread that sees the transfer end finishes the job
+    // and starts the next one, as the worker's next pass would. Waking the worker for it cost each file a wake-up, and
+    // the worker's threads kept so many files in flight only as long as the system was quick to run them again. While a
+    // pass is running, that pass or the next takes the job over.
+    private void OnTransferEnded()
+    {
+        if (pass.IsHeldByCurrentThread || !pass.TryEnter())
+        {
+            Wake();
+            return;
+        }
+        try
+        {
+            ExecuteThread.RunGuarded(
+                this,
+                () =>
+                {
+                    if (!stopped && current is { } job)
+                        TakeOver(job);
+                }
+            );
+        }
+        finally
+        {
+            pass.Exit();
+        }
+    }
+
+    // A transfer that has ended is checked and reported, and the next job started. False while it runs.
+    private bool TakeOver(DownloadData job)
+    {
+        if (transfer is not { IsCompleted: true } ended)
+            return false;
+
+        Report(job, Verify(job, ended.Result));
+        Take(mediator.GetEvent());
+        return true;
     }
 
     private void WatchForStall(DownloadData job)

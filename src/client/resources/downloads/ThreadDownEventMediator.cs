@@ -158,7 +158,6 @@ public sealed partial class ThreadDownEventMediator : BaseThreadEventMediator<Th
 
     public override bool OnUpdateCheck()
     {
-        CreatDir();
         ClearCompDownList();
         SendProgress();
         return true;
