@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Net;
 using System.Net.Http.Headers;
@@ -85,16 +86,25 @@ internal sealed class WebClientEx
     private async Task<long?> Save(HttpContent content, string path, CancellationToken cancel)
     {
         await using Stream source = await content.ReadAsStreamAsync(cancel);
-        await using FileStream file = File.Create(path);
-        byte[] block = new byte[BlockSize];
-        while (await source.ReadAsync(block, cancel) is > 0 and int count)
+        // Written as it comes, straight to the system: an asynchronous write would hand each block to another thread,
+        // which cost a small file more than its transfer.
+        using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
+        byte[] block = ArrayPool<byte>.Shared.Rent(BlockSize);
+        try
         {
-            if (IsTooLong(file.Position + count))
-                return null;
-            await file.WriteAsync(block.AsMemory(0, count), cancel);
-            ProgressChanged(file.Position, content.Headers.ContentLength ?? 0);
-            await Task.Delay(Limiter.PauseAfter(count), cancel);
+            while (await source.ReadAsync(block, cancel) is > 0 and int count)
+            {
+                if (IsTooLong(file.Position + count))
+                    return null;
+                file.Write(block, 0, count);
+                ProgressChanged(file.Position, content.Headers.ContentLength ?? 0);
+                await Task.Delay(Limiter.PauseAfter(count), cancel);
+            }
+            return file.Position;
         }
-        return file.Position;
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(block);
+        }
     }
 }
