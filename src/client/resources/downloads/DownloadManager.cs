@@ -89,6 +89,21 @@ public sealed partial class DownloadManager : Singleton<DownloadManager>
         Updater.Instance.RemoveUpdate(OnUpdate);
     }
 
+    /// <summary>Gives a whole and checked file its name. The worker that fetched it calls it, and reports a failure.</summary>
+    internal static bool MoveIntoPlace(DownloadData job)
+    {
+        try
+        {
+            File.Move(job.localfile, job.localfile[..^TEMP_DOWN_NAME.Length], overwrite: true);
+            return true;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            ThreadEventMediatorManager.Instance.AddErrorLog($"下载完成，重命名报错：{job.url},{error}");
+            return false;
+        }
+    }
+
     private DownloadData JobFor(DownloadBaseData entry)
     {
         string typeFolder = type switch

@@ -92,7 +92,7 @@ public sealed class ThreadDownEvent : BaseThreadEvent
         try
         {
             if (status == WebExceptionStatus.Success && CheckField.Matches(job.md5, job.localfile))
-                return MoveIntoPlace(job);
+                return DownloadManager.MoveIntoPlace(job) ? status : WebExceptionStatus.PipelineFailure;
 
             if (File.Exists(job.localfile))
                 File.Delete(job.localfile);
@@ -102,20 +102,6 @@ public sealed class ThreadDownEvent : BaseThreadEvent
         {
             string what = status == WebExceptionStatus.Success ? "   检测文件是否完整出错" : "    下载文件失败报错";
             WorkerLog.AddErrorLog($"{what}：threadID={Environment.CurrentManagedThreadId},{error}");
-            return WebExceptionStatus.PipelineFailure;
-        }
-    }
-
-    private static WebExceptionStatus MoveIntoPlace(DownloadData job)
-    {
-        try
-        {
-            File.Move(job.localfile, job.localfile[..^DownloadManager.TEMP_DOWN_NAME.Length], overwrite: true);
-            return WebExceptionStatus.Success;
-        }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
-        {
-            WorkerLog.AddErrorLog($"下载完成，重命名报错：{job.url},{error}");
             return WebExceptionStatus.PipelineFailure;
         }
     }
