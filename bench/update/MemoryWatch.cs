@@ -7,8 +7,13 @@ internal sealed class MemoryWatch
     private long baseSet;
     private long mostSet;
     private long retainedHeap;
+    private long baseAllocated;
+    private long allocated;
 
     public bool IsStarted { get; private set; }
+
+    /// <summary>The managed memory that all threads took, whether they let it go or not, in megabytes.</summary>
+    public double AllocatedMb => Megabytes(allocated - baseAllocated);
 
     /// <summary>The most resident memory of the process while it was sampled, in megabytes.</summary>
     public double PeakMb => Megabytes(mostSet - baseSet);
@@ -21,6 +26,7 @@ internal sealed class MemoryWatch
         IsStarted = true;
         baseHeap = GC.GetTotalMemory(forceFullCollection: true);
         mostSet = baseSet = Environment.WorkingSet;
+        baseAllocated = GC.GetTotalAllocatedBytes(precise: true);
     }
 
     public void Sample() => mostSet = Math.Max(mostSet, Environment.WorkingSet);
@@ -29,6 +35,7 @@ internal sealed class MemoryWatch
     public void Retain()
     {
         Sample();
+        allocated = GC.GetTotalAllocatedBytes(precise: true);
         retainedHeap = GC.GetTotalMemory(forceFullCollection: true);
     }
 

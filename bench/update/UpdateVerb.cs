@@ -93,8 +93,10 @@ internal static class UpdateVerb
                 asked,
                 launcherMemory.PeakMb,
                 launcherMemory.RetainedMb,
+                KilobytesPerFile(launcherMemory, count),
                 plainMemory.PeakMb,
                 plainMemory.RetainedMb,
+                KilobytesPerFile(plainMemory, count),
                 parallel,
                 Environment.ProcessorCount,
                 load,
@@ -152,6 +154,9 @@ internal static class UpdateVerb
         return answers;
     }
 
+    private static double KilobytesPerFile(MemoryWatch memory, int files) =>
+        Math.Round(memory.AllocatedMb * 1024 / files, 1);
+
     private static double PerSecond(int files, double seconds) => Math.Round(files / seconds, 1);
 
     /// <summary>
@@ -160,7 +165,7 @@ internal static class UpdateVerb
     /// then until the update is in place, and the update's rate is over both. The plain fetch's time is the median of
     /// three runs after the launcher's. Peak is the most resident memory above what the process held as the launcher
     /// began to fetch and compare the lists (or as the first plain fetch began), retained the managed memory still in
-    /// use at the end. The load averages are from the start and the end.
+    /// use at the end, and the kilobytes a file all that the threads allocated meanwhile. The load averages are from the start and the end.
     /// </summary>
     private sealed record Result(
         int Files,
@@ -175,8 +180,10 @@ internal static class UpdateVerb
         int Requests,
         double LauncherPeakMb,
         double LauncherRetainedMb,
+        double LauncherKbPerFile,
         double PlainPeakMb,
         double PlainRetainedMb,
+        double PlainKbPerFile,
         int Parallel,
         int Cores,
         double? LoadBefore,
