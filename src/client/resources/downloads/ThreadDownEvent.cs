@@ -30,6 +30,7 @@ public sealed class ThreadDownEvent : BaseThreadEvent
     private bool stopped;
 
     private Task<WebExceptionStatus>? transfer;
+    private WebClientEx? client;
     private CancellationTokenSource cancel = new();
     private int nTimeOutTick;
     private long received;
@@ -87,11 +88,15 @@ public sealed class ThreadDownEvent : BaseThreadEvent
 
     // A whole and checked file gets its name here, on the worker, so that the main thread has no file of its own to
     // touch for it.
-    private static WebExceptionStatus Verify(DownloadData job, WebExceptionStatus status)
+    private static WebExceptionStatus Verify(DownloadData job, WebExceptionStatus status, WebClientEx? client)
     {
         try
         {
-            if (status == WebExceptionStatus.Success && CheckField.Matches(job.md5, job.localfile))
+            if (
+                status == WebExceptionStatus.Success
+                && client?.Written is (long length, string digest)
+                && CheckField.Matches(job.md5, length, digest)
+            )
                 return DownloadManager.MoveIntoPlace(job) ? status : WebExceptionStatus.PipelineFailure;
 
             if (File.Exists(job.localfile))
@@ -136,7 +141,7 @@ public sealed class ThreadDownEvent : BaseThreadEvent
         (nTimeOutTick, received, receivedBeforeWindow) = (0, 0, 0);
         limiter.limitBytes = mediator.LimitBytes;
         cancel = new CancellationTokenSource();
-        var client = new WebClientEx
+        client = new WebClientEx
         {
             Timeout = job.timeout,
             Limiter = limiter,
@@ -192,7 +197,7 @@ public sealed class ThreadDownEvent : BaseThreadEvent
         if (transfer is not { IsCompleted: true } ended)
             return false;
 
-        Report(job, Verify(job, ended.Result));
+        Report(job, Verify(job, ended.Result, client));
         Take(mediator.GetEvent());
         return true;
     }
@@ -221,7 +226,7 @@ public sealed class ThreadDownEvent : BaseThreadEvent
 
     private void Report(DownloadData job, WebExceptionStatus status)
     {
-        (current, transfer, eState) = (null, null, eThreadCheckDirState.None);
+        (current, transfer, client, eState) = (null, null, null, eThreadCheckDirState.None);
         mediator.AddCompDownList(job.localfile, status);
     }
 }

@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Globalization;
 using System.Net;
 using System.Net.Http.Headers;
+using System.Security.Cryptography;
 
 namespace Engine.ThreadModule;
 
@@ -27,6 +28,9 @@ internal sealed class WebClientEx
 
     /// <summary>Gets the bytes received and the reply's size, 0 when unknown. Runs on a pool thread.</summary>
     public required Action<long, long> ProgressChanged { get; init; }
+
+    /// <summary>The length and the MD5 digest of what was written, once the whole answer has been.</summary>
+    public (long Length, string Digest)? Written { get; private set; }
 
     public async Task<WebExceptionStatus> DownloadFileAsync(string url, string path, CancellationToken cancel)
     {
@@ -88,7 +92,9 @@ internal sealed class WebClientEx
         await using Stream source = await content.ReadAsStreamAsync(cancel);
         // Written as it comes, straight to the system: an asynchronous write would hand each block to another thread,
         // which cost a small file more than its transfer.
+        // The digest is taken as the blocks go by, so that checking the file does not read it again.
         using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
+        using var digest = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
         byte[] block = ArrayPool<byte>.Shared.Rent(BlockSize);
         try
         {
@@ -97,9 +103,11 @@ internal sealed class WebClientEx
                 if (IsTooLong(file.Position + count))
                     return null;
                 file.Write(block, 0, count);
+                digest.AppendData(block, 0, count);
                 ProgressChanged(file.Position, content.Headers.ContentLength ?? 0);
                 await Task.Delay(Limiter.PauseAfter(count), cancel);
             }
+            Written = (file.Position, Convert.ToHexString(digest.GetHashAndReset()));
             return file.Position;
         }
         finally
