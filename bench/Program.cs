@@ -11,6 +11,7 @@ internal static class Program
             CrowdVerb.Create(),
             FramesVerb.Create(),
             StartVerb.Create(),
+            UpdateVerb.Create(),
         }
             .Parse(args)
             .Invoke();

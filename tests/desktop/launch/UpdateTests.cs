@@ -82,15 +82,15 @@ public sealed class UpdateTests : IDisposable
 
         server.Fail(GameServices.FilesPath + List, Fault.Stall, times: 1);
         game.KillWhen(() => server.FilesAskedFor.Contains(List));
-        foreach (int cutShort in (int[])[1, 4])
-        {
-            server.Fail(GameServices.FilesPath + extras[cutShort], Fault.Stall, times: 1);
-            game.KillWhen(() =>
-                IsArriving(game, extras[cutShort])
-                && File.Exists(record)
-                && File.ReadAllText(record).Contains(extras[cutShort - 1])
-            );
-        }
+        // The files are fetched side by side: the first download is killed with two of them cut short and the others
+        // recorded, the second with one of those two cut short again and the other recorded.
+        const int first = 1,
+            second = 4;
+        server.Fail(GameServices.FilesPath + extras[first], Fault.Stall, times: 1);
+        server.Fail(GameServices.FilesPath + extras[second], Fault.Stall, times: 2);
+        string[] whole = [Main, .. extras.Where((_, number) => number is not (first or second))];
+        game.KillWhen(() => IsCutShort(extras[first]) && IsCutShort(extras[second]) && IsRecorded(whole));
+        game.KillWhen(() => IsCutShort(extras[second]) && IsRecorded([extras[first]]));
 
         // A start with the version service down must not lose the interrupted update's record.
         server.Fail(GameServices.VersionPath, Fault.NotFound, times: 6);
@@ -100,9 +100,16 @@ public sealed class UpdateTests : IDisposable
         Assert.Contains("STARTED new", game.Run());
         game.AssertHasExactly(server.FilesFolder);
         Assert.Equal(
-            [Main, extras[0], extras[1], .. extras[1..5], .. extras[4..]],
-            server.FilesAskedFor.Where(name => name != List)
+            (
+                (string[])[.. whole, extras[first], extras[first], extras[second], extras[second], extras[second]]
+            ).Order(),
+            server.FilesAskedFor.Where(name => name != List).Order()
         );
+
+        bool IsCutShort(string name) => IsArriving(game, name);
+
+        bool IsRecorded(string[] names) =>
+            File.Exists(record) && File.ReadAllText(record) is var recorded && names.All(recorded.Contains);
     }
 
     // Each trial starts from a fresh data folder, so that its first start unpacks and then downloads. The kill lands

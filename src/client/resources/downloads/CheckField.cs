@@ -18,17 +18,26 @@ internal static class CheckField
     /// <summary>Whether a file has the digest and the size, each as far as the field gives it.</summary>
     public static bool Matches(string checkField, string path)
     {
-        string[] parts = checkField.Split('=');
         using FileStream file = File.OpenRead(path);
+        return Matches(checkField, file.Length, () => Convert.ToHexString(MD5.HashData(file)));
+    }
+
+    /// <summary>Whether a length and an MD5 digest in hex are those that the field gives, as far as it gives them.</summary>
+    public static bool Matches(string checkField, long length, string digest) =>
+        Matches(checkField, length, () => digest);
+
+    // The digest is taken only when the size matches.
+    private static bool Matches(string checkField, long length, Func<string> digestOf)
+    {
+        string[] parts = checkField.Split('=');
         if (
             parts is [_, var size]
-            && long.TryParse(size, CultureInfo.InvariantCulture, out long length)
-            && length != file.Length
+            && long.TryParse(size, CultureInfo.InvariantCulture, out long listed)
+            && listed != length
         )
             return false;
 
         string digest = parts[0].TrimEnd('@');
-        return digest.Length == 0
-            || digest.Equals(Convert.ToHexString(MD5.HashData(file)), StringComparison.OrdinalIgnoreCase);
+        return digest.Length == 0 || digest.Equals(digestOf(), StringComparison.OrdinalIgnoreCase);
     }
 }

@@ -94,7 +94,8 @@ public sealed partial class DownloadManager : Singleton<DownloadManager>
         GameEngine.Existing?.StartupHalted(this, null);
     }
 
-    private static bool MoveIntoPlace(DownloadData job)
+    /// <summary>Gives a whole and checked file its name. The worker that fetched it calls it, and reports a failure.</summary>
+    internal static bool MoveIntoPlace(DownloadData job)
     {
         try
         {
@@ -104,8 +105,7 @@ public sealed partial class DownloadManager : Singleton<DownloadManager>
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            Debuger.LogError("下载完成，重命名报错：{0},{1}", job.url, error);
-            job.NoteFailure(WebExceptionStatus.PipelineFailure);
+            ThreadEventMediatorManager.Instance.AddErrorLog($"下载完成，重命名报错：{job.url},{error}");
             return false;
         }
     }
@@ -162,7 +162,7 @@ public sealed partial class DownloadManager : Singleton<DownloadManager>
         int dropped = 0;
         foreach (DownloadData job in batch)
         {
-            if (job.errorCode == WebExceptionStatus.Success && MoveIntoPlace(job))
+            if (job.errorCode == WebExceptionStatus.Success)
                 arrived.Add(job);
             else if (job is { errorCode: WebExceptionStatus.MessageLengthLimitExceeded, IsSizeListed: false })
             {

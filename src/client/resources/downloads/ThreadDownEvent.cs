@@ -1,4 +1,5 @@
 using System.Net;
+using Game.Launcher;
 using Lanes.Base;
 
 namespace Engine.ThreadModule;
@@ -51,13 +52,9 @@ public sealed class ThreadDownEvent : BaseThreadEvent
 
             if (current is null)
                 Take(mediator.GetEvent());
-            else if (eState == eThreadCheckDirState.WaitCreate)
-                AwaitFolder(current);
             else if (transfer is null)
                 StartTransfer(current);
-            else if (transfer.IsCompleted)
-                Report(current, Verify(current, Outcome(transfer.Result)), Reason());
-            else
+            else if (!TakeOver(current))
                 WatchForStall(current);
         }
     }
@@ -94,12 +91,18 @@ public sealed class ThreadDownEvent : BaseThreadEvent
 
     internal override void Halt() => End();
 
-    private static WebExceptionStatus Verify(DownloadData job, WebExceptionStatus status)
+    // A whole and checked file gets its name here, on the worker, so that the main thread has no file of its own to
+    // touch for it.
+    private static WebExceptionStatus Verify(DownloadData job, WebExceptionStatus status, WebClientEx? client)
     {
         try
         {
-            if (status == WebExceptionStatus.Success && CheckField.Matches(job.md5, job.localfile))
-                return status;
+            if (
+                status == WebExceptionStatus.Success
+                && client?.Written is (long length, string digest)
+                && CheckField.Matches(job.md5, length, digest)
+            )
+                return DownloadManager.MoveIntoPlace(job) ? status : WebExceptionStatus.PipelineFailure;
 
             if (File.Exists(job.localfile))
                 File.Delete(job.localfile);
@@ -128,20 +131,13 @@ public sealed class ThreadDownEvent : BaseThreadEvent
             return;
         }
 
-        eState = mediator.CheckHasDir(curDir) ? eThreadCheckDirState.Has : eThreadCheckDirState.WaitCreate;
-        if (eState == eThreadCheckDirState.WaitCreate)
-            mediator.AddCreateDir(curDir);
-    }
-
-    private void AwaitFolder(DownloadData job)
-    {
-        if (mediator.IsCreatingDir(curDir))
-            return;
-
-        if (mediator.CheckHasDir(curDir))
-            eState = eThreadCheckDirState.Has;
-        else
+        if (!mediator.AddCreateDir(curDir))
+        {
             Report(job, WebExceptionStatus.PipelineFailure);
+            return;
+        }
+        eState = eThreadCheckDirState.Has;
+        StartTransfer(job);
     }
 
     private void StartTransfer(DownloadData job)
@@ -163,6 +159,52 @@ public sealed class ThreadDownEvent : BaseThreadEvent
             },
         };
         transfer = client.DownloadFileAsync(job.url, job.localfile, cancel.Token);
+        if (!transfer.IsCompleted)
+            transfer.ContinueWith(
+                _ => OnTransferEnded(),
+                CancellationToken.None,
+                TaskContinuationOptions.ExecuteSynchronously,
+                TaskScheduler.Default
+            );
+    }
+
+    // Most of a small file's time is the wait for its answer, so the thread that sees the transfer end finishes the job
+    // and starts the next one, as the worker's next pass would. Waking the worker for it cost each file a wake-up, and
+    // the worker's threads kept so many files in flight only as long as the system was quick to run them again. While a
+    // pass is running, that pass or the next takes the job over.
+    private void OnTransferEnded()
+    {
+        if (pass.IsHeldByCurrentThread || !pass.TryEnter())
+        {
+            Wake();
+            return;
+        }
+        try
+        {
+            ExecuteThread.RunGuarded(
+                this,
+                () =>
+                {
+                    if (!stopped && current is { } job)
+                        TakeOver(job);
+                }
+            );
+        }
+        finally
+        {
+            pass.Exit();
+        }
+    }
+
+    // A transfer that has ended is checked and reported, and the next job started. False while it runs.
+    private bool TakeOver(DownloadData job)
+    {
+        if (transfer is not { IsCompleted: true } ended)
+            return false;
+
+        Report(job, Verify(job, Outcome(ended.Result), client), Reason());
+        Take(mediator.GetEvent());
+        return true;
     }
 
     // On the clock, not by passes, so that a busy machine does not stretch the window.

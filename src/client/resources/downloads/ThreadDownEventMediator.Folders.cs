@@ -1,11 +1,11 @@
 namespace Engine.ThreadModule;
 
-// Workers ask for folders, and the main thread makes them.
+// The folders that the workers write into. A worker makes its folder itself: waiting a frame for the main thread to
+// make it held every worker up at each new folder of an update.
 public sealed partial class ThreadDownEventMediator
 {
     private readonly Lock checkDirLockObject = new();
     private readonly HashSet<string> setHasDir = [];
-    private readonly HashSet<string> setWaitCreateDir = [];
 
     public bool CheckHasDir(string dir)
     {
@@ -13,45 +13,29 @@ public sealed partial class ThreadDownEventMediator
             return setHasDir.Contains(dir);
     }
 
-    public void AddCreateDir(string dir)
-    {
-        lock (checkDirLockObject)
-            setWaitCreateDir.Add(dir);
-    }
-
-    /// <summary>Once this turns false, the folder either exists or could not be made.</summary>
-    internal bool IsCreatingDir(string dir)
-    {
-        lock (checkDirLockObject)
-            return setWaitCreateDir.Contains(dir);
-    }
-
-    private void CreatDir()
+    /// <summary>Makes the folder unless it is known to exist. False, and logged, when it cannot be made. Any thread.</summary>
+    public bool AddCreateDir(string dir)
     {
         lock (checkDirLockObject)
         {
-            foreach (string dir in setWaitCreateDir)
+            if (setHasDir.Contains(dir))
+                return true;
+            try
             {
-                try
-                {
-                    Directory.CreateDirectory(dir);
-                    setHasDir.Add(dir);
-                }
-                catch (Exception error) when (error is IOException or UnauthorizedAccessException or ArgumentException)
-                {
-                    Debuger.LogError("热更创建目录失败：{0},{1}", dir, error);
-                }
+                Directory.CreateDirectory(dir);
+                return setHasDir.Add(dir);
             }
-            setWaitCreateDir.Clear();
+            catch (Exception error) when (error is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                ThreadEventMediatorManager.Instance.AddErrorLog($"热更创建目录失败：{dir},{error}");
+                return false;
+            }
         }
     }
 
     private void ForgetFolders()
     {
         lock (checkDirLockObject)
-        {
             setHasDir.Clear();
-            setWaitCreateDir.Clear();
-        }
     }
 }

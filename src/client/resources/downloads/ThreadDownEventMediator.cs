@@ -162,7 +162,6 @@ public sealed partial class ThreadDownEventMediator : BaseThreadEventMediator<Th
 
     public override bool OnUpdateCheck()
     {
-        CreatDir();
         ClearCompDownList();
         SendProgress();
         return true;

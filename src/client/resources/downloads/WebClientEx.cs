@@ -1,7 +1,9 @@
+using System.Buffers;
 using System.Globalization;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Security.Authentication;
+using System.Security.Cryptography;
 
 namespace Engine.ThreadModule;
 
@@ -34,6 +36,9 @@ internal sealed class WebClientEx
 
     /// <summary>What went wrong, in words for the player, once a download has failed; null when the status says it all.</summary>
     public string? Reason { get; private set; }
+
+    /// <summary>The length and the MD5 digest of what was written, once the whole answer has been.</summary>
+    public (long Length, string Digest)? Written { get; private set; }
 
     public async Task<WebExceptionStatus> DownloadFileAsync(string url, string path, CancellationToken cancel)
     {
@@ -127,16 +132,29 @@ internal sealed class WebClientEx
     private async Task<long?> Save(HttpContent content, string path, CancellationToken cancel)
     {
         await using Stream source = await content.ReadAsStreamAsync(cancel);
-        await using FileStream file = File.Create(path);
-        byte[] block = new byte[BlockSize];
-        while (await source.ReadAsync(block, cancel) is > 0 and int count)
+        // Written as it comes, straight to the system: an asynchronous write would hand each block to another thread,
+        // which cost a small file more than its transfer.
+        // The digest is taken as the blocks go by, so that checking the file does not read it again.
+        using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
+        using var digest = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+        byte[] block = ArrayPool<byte>.Shared.Rent(BlockSize);
+        try
         {
-            if (IsTooLong(file.Position + count))
-                return null;
-            await file.WriteAsync(block.AsMemory(0, count), cancel);
-            ProgressChanged(file.Position, content.Headers.ContentLength ?? 0);
-            await Task.Delay(Limiter.PauseAfter(count), cancel);
+            while (await source.ReadAsync(block, cancel) is > 0 and int count)
+            {
+                if (IsTooLong(file.Position + count))
+                    return null;
+                file.Write(block, 0, count);
+                digest.AppendData(block, 0, count);
+                ProgressChanged(file.Position, content.Headers.ContentLength ?? 0);
+                await Task.Delay(Limiter.PauseAfter(count), cancel);
+            }
+            Written = (file.Position, Convert.ToHexString(digest.GetHashAndReset()));
+            return file.Position;
         }
-        return file.Position;
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(block);
+        }
     }
 }

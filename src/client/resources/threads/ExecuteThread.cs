@@ -32,11 +32,17 @@ public sealed class ExecuteThread(BaseThreadEvent threadEvent)
         Action pass = RunPass;
         while (ThreadState)
         {
-            // Reset is guarded too, since an exception that escapes a thread ends the process.
-            if (!Try(pass))
-                Try(threadEvent.Reset);
-            Thread.Sleep(1);
+            RunGuarded(threadEvent, pass);
+            threadEvent.Rest(1);
         }
+    }
+
+    /// <summary>Runs a pass, or work that an event does as part of one, and its reset when it throws.</summary>
+    internal static void RunGuarded(BaseThreadEvent threadEvent, Action pass)
+    {
+        // Reset is guarded too, since an exception that escapes a thread ends the process.
+        if (!Try(pass))
+            Try(threadEvent.Reset);
     }
 
     private static bool Try(Action step)
@@ -55,6 +61,7 @@ public sealed class ExecuteThread(BaseThreadEvent threadEvent)
 
     private void RunPass()
     {
+        threadEvent.BeginPass();
         if (threadEvent.bFirst)
             threadEvent.Begin();
         else
@@ -63,6 +70,6 @@ public sealed class ExecuteThread(BaseThreadEvent threadEvent)
         if (!ThreadState && !threadEvent.bEnd)
             threadEvent.End();
         if (threadEvent.SleepTime >= 1)
-            Thread.Sleep(threadEvent.SleepTime);
+            threadEvent.Rest(threadEvent.SleepTime);
     }
 }

@@ -11,6 +11,9 @@ public sealed class DownDiffFile : LauncherNodeBase
     private const float SpeedWindowSeconds = 2;
     private const int ProgressSteps = 10000;
 
+    // Files in flight at once. Small files are each mostly a round trip, which one worker would wait out in turn.
+    private const int ParallelFiles = 8;
+
     private List<DownloadBaseData> files = [];
     private long totalBytes = 1;
     private float lastProgress;
@@ -39,7 +42,7 @@ public sealed class DownDiffFile : LauncherNodeBase
         downloads.SetAttriData(bNeedBytesProgress: true, bNeedObProgress: true, limitBytes: 0);
         downloads.SetCallBack(CompAllDownload, CompOne, Progress);
         downloads.SetFailCallBack(Reconnect, Failed);
-        downloads.Execute(files, eDownloadType.downDiff, 1);
+        downloads.Execute(files, eDownloadType.downDiff, ParallelFiles);
     }
 
     public void CompOne(DownloadData job) => Launcher.Find<LoadDownSuccessFile>()?.SetSuccessData(job.file, job.md5);
