@@ -39,6 +39,7 @@ public sealed class UnplaceableUpdateTests : IDisposable
 
         Assert.Equal(first, Installation.StartedLine(game.Run()));
         Assert.Equal(first == Old ? 1 : 2, game.StoredVersion());
+        Assert.Empty(Directory.GetFiles(game.Data, "escape*"));
 
         File.WriteAllText(list, trouble.Contains("progress") ? Spoil(game, trouble, honest) : honest);
         if (File.Exists(Path.Combine(game.Assets, "Bulk")))
