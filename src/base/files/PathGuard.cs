@@ -24,4 +24,20 @@ public static class PathGuard
         fullPath = path;
         return true;
     }
+
+    // Stands for any folder when a name is read on its own: nothing is looked up below it.
+    private static readonly string AnyFolder = Path.GetFullPath("/any-folder/");
+
+    /// <summary>
+    /// Gives the one spelling of the place that <paramref name="name"/> names below any folder, as
+    /// <see cref="TryResolve"/> reads it ("a//b", "a/./b", "a\b" and "x/../a/b" are all "a/b"); false for a name that
+    /// leads out of the folder.
+    /// </summary>
+    public static bool TryNormalize(string name, [NotNullWhen(true)] out string? normalized)
+    {
+        normalized = TryResolve(AnyFolder, name, out string? path)
+            ? FileUtil.WithForwardSlashes(Path.GetRelativePath(AnyFolder, path))
+            : null;
+        return normalized is not null;
+    }
 }

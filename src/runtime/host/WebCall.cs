@@ -27,10 +27,10 @@ public sealed class WebCall(string url, HttpContent? body = null) : IPending, ID
     public TimeSpan Timeout { get; set; }
 
     /// <summary>
-    /// The most bytes that the answer may have; zero is no limit. A larger one is an error, found from its stated
+    /// The most bytes that the answer may have, which may be 0; null for no limit. A larger one is an error, found from its stated
     /// length before its body is read, or else as soon as it passes the limit.
     /// </summary>
-    public long MaxBytes { get; set; }
+    public long? MaxBytes { get; set; }
 
     public Dictionary<string, string> RequestHeaders { get; } = new(StringComparer.OrdinalIgnoreCase);
     public Dictionary<string, string> ResponseHeaders { get; } = new(StringComparer.OrdinalIgnoreCase);
@@ -129,7 +129,7 @@ public sealed class WebCall(string url, HttpContent? body = null) : IPending, ID
 
     private async Task<byte[]> Receive(HttpContent content, CancellationToken token)
     {
-        if (MaxBytes > 0 && content.Headers.ContentLength > MaxBytes)
+        if (content.Headers.ContentLength > MaxBytes)
             throw TooLarge();
 
         await using var stream = await content.ReadAsStreamAsync(token);
@@ -137,7 +137,7 @@ public sealed class WebCall(string url, HttpContent? body = null) : IPending, ID
         var buffer = new byte[16 * 1024];
         while (await stream.ReadAsync(buffer, token) is > 0 and var count)
         {
-            if (MaxBytes > 0 && received.Length + count > MaxBytes)
+            if (received.Length + count > MaxBytes)
                 throw TooLarge();
             received.Write(buffer, 0, count);
             _progress = (float)received.Length / content.Headers.ContentLength ?? 0;

@@ -52,16 +52,23 @@ public sealed class LauncherTests : IDisposable
         Assert.Equal("later", Assert.Single(served.Surplus[2]).file);
     }
 
-    // A later package index is another entry too; the same line twice is one entry.
+    // A later package index is another entry too; the same line twice is one entry. A name is read as the place it
+    // leads to, so two spellings of one place are one name.
     [Theory]
     [InlineData("a|x@=1 b|y@=2 a|x@=1", null)]
     [InlineData("a|x@=1 b|y@=2 a|z@=1", "a")]
     [InlineData("a|x@=1 b|y@=2 b|y@=2|3", "b")]
+    [InlineData("a|x@=1 b|y@=2 ./a|x@=1", null)]
+    [InlineData("a|x@=1 b|y@=2 x/../a|z@=1", "a")]
+    [InlineData(@"d/a|x@=1 b|y@=2 d//a|z@=1", "d/a")]
+    [InlineData(@"d/a|x@=1 b|y@=2 d\a|z@=1", "d/a")]
     public void AListThatNamesAFileTwiceWithDifferentEntriesNamesNoFile(string lines, string? doubled)
     {
-        var list = new FileList("header\n" + lines.Replace(' ', '\n'), _ => true);
+        string text = "header\n" + lines.Replace(' ', '\n');
+        var list = new FileList(text, _ => true);
 
         Assert.Equal(doubled, list.DoubledName);
+        Assert.Equal(doubled is null, FileList.NamesAFile(text));
         Assert.Equal(doubled is null ? ["a", "b"] : [], list.All.Keys.Order());
         Assert.Equal(list.All.Keys.Order(), list.Compared.Keys.Order());
     }

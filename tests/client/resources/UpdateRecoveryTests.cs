@@ -1,4 +1,5 @@
 using Game.Launcher;
+using Lanes.Base;
 using Lanes.Peers;
 using Lanes.Runtime;
 
@@ -145,6 +146,30 @@ public sealed class UpdateRecoveryTests : IDisposable
         Assert.False(File.Exists(UpdateCommit.JournalPath));
         Assert.Equal("news", File.ReadAllText(AppConst.HotfixDir + "news.txt"));
         Assert.Equal(2, StoredVersion);
+    }
+
+    // A commit that had put everything in place was killed while its undo record was being removed, and its journal
+    // was then damaged: the half-removed record still holds an old file, but none of the old lists or the version. It
+    // cannot be trusted, so nothing of it is put back, and the start runs on the files that the list in force names
+    // (an error would be logged for any that differed from it).
+    [Fact]
+    public void AnUndoRecordThatIsNotWholeIsNotApplied()
+    {
+        string packaged = FileUtil.DecryptToString(File.ReadAllBytes(FileLists.PackagedPath)).TrimEnd('\n', '\0', ' ');
+        AssetFileIO.SafeWriteAllText(FileLists.LocalPath, $"{packaged}\n{Entry("news.txt", "news")}\n");
+        AssetFileIO.SafeWriteAllText(AppConst.LocalSandBoxResPath, "news.txt\n");
+        AssetFileIO.SafeWriteAllText(AppConst.HotfixDir + "news.txt", "news");
+        Preferences.SetInt("LOCAL_VER_KEY", 2);
+        Preferences.Save();
+        AssetFileIO.SafeWriteAllText(AppConst.LocalDownPath + "Undo/Replaced/news.txt", "old news");
+        AssetFileIO.SafeWriteAllText(UpdateCommit.JournalPath, "\u0001\u00ffno journal at all\n");
+        server.Fail(GameServices.VersionPath, Fault.NotFound);
+
+        client.AllowError("not whole").Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+
+        Assert.Equal("news", File.ReadAllText(AppConst.HotfixDir + "news.txt"));
+        Assert.False(File.Exists(UpdateCommit.JournalPath));
+        Assert.Empty(Directory.GetDirectories(AppConst.LocalDownPath, "Undo*"));
     }
 
     public void Dispose()

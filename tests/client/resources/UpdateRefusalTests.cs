@@ -113,6 +113,25 @@ public sealed class UpdateRefusalTests : IDisposable
         );
     }
 
+    // A trickle that the floor rate lets through, as the watch's clock stands still here, still ends each try at the
+    // list's deadline, as a silent server does.
+    [Fact]
+    public void ATrickledListThatPassesTheFloorRateEndsAtItsDeadline()
+    {
+        server.Fail(GameServices.FilesPath + List, Fault.Trickle);
+        using var client = Client($"{ConfigKeys.FileListDeadline}=1").AllowError("失败次数:10");
+        DownloadManager.Instance.Clock = new ManualClock();
+        client.Launch();
+
+        client.StepUntil(() => SceneObject.Find("btnOK") is not null, timeoutSeconds: 120);
+
+        Assert.Equal(10, server.FilesAskedFor.Count(name => name == List));
+        Assert.EndsWith(
+            $"{List} from {server.Cdn}{List} failed (no whole answer within 1 s).",
+            GameEngine.Instance.StartupFailure
+        );
+    }
+
     // The defaults that the docs give: 64 MiB for a file list, 1 MiB for a version answer. A setting is taken only as
     // plain digits above zero; a missing line is null here.
     [Theory]

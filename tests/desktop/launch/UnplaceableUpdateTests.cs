@@ -23,6 +23,8 @@ public sealed class UnplaceableUpdateTests : IDisposable
     // listed before that file.
     [Theory]
     [InlineData("a name listed twice", Old)]
+    [InlineData("a name spelled two ways", Old)]
+    [InlineData("a name that leads out of the folder", Old)]
     [InlineData("a folder's name", Old)]
     [InlineData("a file in the place of its folder", Old)]
     [InlineData("a name longer than the file system takes", Old)]
@@ -37,6 +39,7 @@ public sealed class UnplaceableUpdateTests : IDisposable
 
         Assert.Equal(first, Installation.StartedLine(game.Run()));
         Assert.Equal(first == Old ? 1 : 2, game.StoredVersion());
+        Assert.Empty(Directory.GetFiles(game.Data, "escape*"));
 
         File.WriteAllText(list, trouble.Contains("progress") ? Spoil(game, trouble, honest) : honest);
         if (File.Exists(Path.Combine(game.Assets, "Bulk")))
@@ -115,12 +118,25 @@ public sealed class UnplaceableUpdateTests : IDisposable
             case "a name listed twice":
             {
                 // The old release's entry first, the new one's later.
-                string oldMain = FileUtil
-                    .DecryptToString(File.ReadAllBytes(Path.Combine(game.Package, List)))
-                    .Split('\n')
-                    .Single(line => line.StartsWith(Main + "|", StringComparison.Ordinal));
+                string oldMain = OldMain(game);
                 return string.Join('\n', [lines[0], oldMain, .. lines[1..]]);
             }
+            case "a name spelled two ways":
+            {
+                // The old release's entry under the plain name, the new one's under a doubled slash.
+                string oldMain = OldMain(game);
+                string[] respelled =
+                [
+                    .. lines.Select(line =>
+                        line.StartsWith(Main + "|", StringComparison.Ordinal)
+                            ? "LuaCode//Main.byte" + line[Main.Length..]
+                            : line
+                    ),
+                ];
+                return string.Join('\n', [respelled[0], oldMain, .. respelled[1..]]);
+            }
+            case "a name that leads out of the folder":
+                return honest + Served("../escape.txt", "outside");
             case "a folder's name":
                 return honest + Served("Configs", "not a folder");
             case "a file in the place of its folder":
@@ -141,6 +157,13 @@ public sealed class UnplaceableUpdateTests : IDisposable
                 return honest + Entry("Bulk/x.txt.temp") + Entry("Bulk/x.txt");
         }
     }
+
+    // The packaged release's entry for the main script.
+    private static string OldMain(Installation game) =>
+        FileUtil
+            .DecryptToString(File.ReadAllBytes(Path.Combine(game.Package, List)))
+            .Split('\n')
+            .Single(line => line.StartsWith(Main + "|", StringComparison.Ordinal));
 
     // An entry for a file that only the server's route knows, since no folder could hold it.
     private string Served(string name, string content)

@@ -195,25 +195,18 @@ public sealed class UpdateTests : IDisposable
     }
 
     [Theory]
-    [InlineData("dead port", true, "ConnectFailure")]
-    [InlineData("escaping name", true, "escaped.txt")]
-    [InlineData("dead port", false, "ConnectFailure")]
-    public void AHopelessDownloadAsksAndCancelEndsTheProcess(string trouble, bool window, string cause)
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AHopelessDownloadAsksAndCancelEndsTheProcess(bool window)
     {
         using var game = new Installation("old", Online);
         server.FilesFolder = game.Publish("new", extraScripts: 1);
-        string list = Path.Combine(server.FilesFolder, List);
-        server.Map("/escaped.txt", _ => Reply.Text("x"));
-        if (trouble == "dead port")
-            server.Cdn = WebServer.DeadUrl + "/";
-        if (trouble == "escaping name")
-            File.WriteAllText(list, FileUtil.DecryptToString(File.ReadAllBytes(list)) + "../escaped.txt|@=1\n");
-        string question = trouble == "dead port" ? ReadDialogSoon : "readDialog()";
+        server.Cdn = WebServer.DeadUrl + "/";
 
         // Without a window nobody could answer the notice, so the run ends as soon as it is asked.
         (int exitCode, string said) = game.Attempt(
             window
-                ? question + " press('bntCancel')"
+                ? ReadDialogSoon + " press('bntCancel')"
                 : "wait(3) Client.Game.Launcher.DownloadManager.Instance.BlockHotifxTime = 1",
             window: window
         );
@@ -221,12 +214,11 @@ public sealed class UpdateTests : IDisposable
         string[] lines = said.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.True(exitCode == 1, $"Exit code {exitCode}. The game said:\n{said}");
         Assert.StartsWith("The game did not start: ", lines[^1]);
-        Assert.Contains(cause, lines[^1]);
+        Assert.Contains("ConnectFailure", lines[^1]);
         if (window)
             Assert.Contains(DownloadFailed, said);
         Assert.DoesNotContain("STARTED", said);
         Assert.Equal(1, game.StoredVersion());
-        Assert.Empty(Directory.GetFiles(game.Data, "escaped*"));
     }
 
     [Theory]

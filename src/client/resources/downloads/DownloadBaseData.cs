@@ -16,6 +16,9 @@ public sealed class DownloadBaseData(string file, string md5, int bytes)
     /// </summary>
     public long? maxBytes;
 
+    /// <summary>The most seconds that one attempt may take, however steadily the file comes; null for no deadline.</summary>
+    public int? deadlineSeconds;
+
     /// <summary>Empty for the download type's own folder.</summary>
     public string rootDir = "";
 

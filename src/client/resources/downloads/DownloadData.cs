@@ -56,6 +56,9 @@ public sealed class DownloadData(
     /// <summary>The most bytes that an attempt may bring, or null for no limit.</summary>
     internal long? SizeLimit { get; init; }
 
+    /// <summary>The most that one attempt may take, or null for no deadline.</summary>
+    internal TimeSpan? Deadline { get; init; }
+
     /// <summary>The limit is the list's size, so passing it is a wrong file, tried again like one.</summary>
     internal bool IsSizeListed { get; init; }
 

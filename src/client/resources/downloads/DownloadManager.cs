@@ -137,6 +137,7 @@ public sealed partial class DownloadManager : Singleton<DownloadManager>
             Destination = destination,
             IsRefused = !isInside || !isAllowed,
             SizeLimit = listedSize ?? entry.maxBytes,
+            Deadline = entry.deadlineSeconds is { } seconds ? TimeSpan.FromSeconds(seconds) : null,
             IsSizeListed = listedSize is not null,
         };
     }

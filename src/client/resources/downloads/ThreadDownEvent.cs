@@ -151,6 +151,7 @@ public sealed class ThreadDownEvent : BaseThreadEvent
             Timeout = job.timeout,
             Limiter = limiter,
             MaxBytes = job.SizeLimit,
+            Deadline = job.Deadline,
             ProgressChanged = (bytes, total) =>
             {
                 Volatile.Write(ref received, bytes);

@@ -28,6 +28,12 @@ internal sealed class WebClientEx
 
     public required RateLimiter Limiter { get; init; }
 
+    /// <summary>
+    /// The most that the whole attempt may take, answer and body, in real time; null for none. A trickle that the floor
+    /// rate lets through still ends there, as a silent server does.
+    /// </summary>
+    public TimeSpan? Deadline { get; init; }
+
     /// <summary>The most bytes that the file may have, which may be 0; null for no limit. Nothing beyond it is written.</summary>
     public long? MaxBytes { get; init; }
 
@@ -42,9 +48,12 @@ internal sealed class WebClientEx
 
     public async Task<WebExceptionStatus> DownloadFileAsync(string url, string path, CancellationToken cancel)
     {
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        if (Deadline is { } most)
+            deadline.CancelAfter(most);
         try
         {
-            using var answerLimit = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+            using var answerLimit = CancellationTokenSource.CreateLinkedTokenSource(deadline.Token);
             answerLimit.CancelAfter(Timeout);
             using HttpResponseMessage reply = await Client.GetAsync(
                 url,
@@ -59,7 +68,7 @@ internal sealed class WebClientEx
             if (reply.Content.Headers.ContentLength is { } stated && IsTooLong(stated))
                 return WebExceptionStatus.MessageLengthLimitExceeded;
 
-            long? length = await Save(reply.Content, path, cancel);
+            long? length = await Save(reply.Content, path, deadline.Token);
             if (length is null)
                 return WebExceptionStatus.MessageLengthLimitExceeded;
             return HasLength(reply.Content.Headers, length.Value)
@@ -71,6 +80,8 @@ internal sealed class WebClientEx
             if (cancel.IsCancellationRequested)
                 return WebExceptionStatus.RequestCanceled;
             (WebExceptionStatus status, Reason) = StatusOf(error);
+            if (deadline.IsCancellationRequested && Deadline is { } limit)
+                Reason = $"no whole answer within {limit.TotalSeconds.ToString("0", CultureInfo.InvariantCulture)} s";
             return status;
         }
     }

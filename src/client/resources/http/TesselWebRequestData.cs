@@ -39,14 +39,14 @@ public sealed class TesselWebRequestData(string url, int maxFailCount = 0, bool 
     /// <summary>Seconds that the host may stay silent; below 1 for the default.</summary>
     public int timeout { get; init; } = timeout;
 
-    /// <summary>The most bytes that the answer may have, or 0 for no limit. A larger one fails the try unread.</summary>
-    public long maxBytes { get; init; }
+    /// <summary>The most bytes that the answer may have, or null for no limit. A larger one fails the try unread.</summary>
+    public long? maxBytes { get; init; }
 
     /// <summary>
-    /// Seconds that a try may take in all, or 0 for no limit. The silence timer alone would let an answer that trickles
+    /// Seconds that a try may take in all, or null for no limit. The silence timer alone would let an answer that trickles
     /// in, a byte now and then, hold the try for good.
     /// </summary>
-    public int deadline { get; init; }
+    public int? deadline { get; init; }
 
     public WWWFormData? data { get; init; }
     public string? json { get; init; }
@@ -65,8 +65,8 @@ public sealed class TesselWebRequestData(string url, int maxFailCount = 0, bool 
         {
             WebCall call = Build();
             call.MaxBytes = maxBytes;
-            if (deadline > 0)
-                call.Timeout = TimeSpan.FromSeconds(deadline);
+            if (deadline is { } seconds)
+                call.Timeout = TimeSpan.FromSeconds(seconds);
             webRequest = call.Send();
         }
         catch (ArgumentException mistake)

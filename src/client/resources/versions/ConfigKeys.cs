@@ -20,6 +20,9 @@ public static class ConfigKeys
     /// <summary>The most seconds that one try of a start-up request may take, however steadily its answer comes.</summary>
     public const string RequestDeadline = "max_request_seconds";
 
+    /// <summary>The most seconds that one try of the file list's download may take, however steadily it comes.</summary>
+    public const string FileListDeadline = "max_file_list_seconds";
+
     /// <summary>Written by the builder, so that edited content is unpacked although the game version is the same.</summary>
     public const string ContentDigest = "content_md5";
 }

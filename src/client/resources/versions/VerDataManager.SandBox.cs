@@ -86,16 +86,4 @@ public sealed partial class VerDataManager
             AppConst.LocalSandBoxResPath,
             Encoding.UTF8.GetBytes(string.Concat(names.Select(name => name + "\n")))
         );
-
-    public void WriteSandBoxResList(string content)
-    {
-        try
-        {
-            File.AppendAllText(AppConst.LocalSandBoxResPath, content);
-        }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
-        {
-            Debuger.LogError("写入沙盒文件报错：[{0}],\r\n{1}", content, error);
-        }
-    }
 }

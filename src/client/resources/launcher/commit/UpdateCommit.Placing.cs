@@ -26,9 +26,8 @@ internal static partial class UpdateCommit
 
     private static string? Obstacle(string name, HashSet<string> listed)
     {
-        // Its download is refused, and asks the player as a file that keeps failing does.
         if (!PathGuard.TryResolve(AppConst.HotfixDir, name, out string? target) || StagedPath(name) is not { } staged)
-            return null;
+            return "it leads out of the game's folder";
         if (
             name.Split('/').Any(part => Encoding.UTF8.GetByteCount(part) > MostNameBytes)
             || Encoding.UTF8.GetByteCount(staged) > MostPathBytes

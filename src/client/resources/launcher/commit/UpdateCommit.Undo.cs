@@ -10,12 +10,21 @@ namespace Game.Launcher;
 
 // What a commit replaces is kept until its journal goes, so that a journal that is not whole can be undone: the old
 // files go back in place, the new ones back to the staging folder, and the list, the record of downloaded files and
-// the stored version back to what they were.
+// the stored version back to what they were. The record proves itself whole as the journal does: it is written aside
+// and renamed into place, it names the update's files with their count and digest, and it is renamed away before it
+// is deleted, so that a kill never leaves half of it where it is read.
 internal static partial class UpdateCommit
 {
     private const string VersionFile = "version";
 
+    // The update's names, written as the journal is.
+    private const string NamesFile = "names.txt";
+
     private static string UndoDir => AppConst.LocalDownPath + "Undo/";
+
+    private static string UndoBeingWritten => AppConst.LocalDownPath + "Undo.new/";
+
+    private static string UndoBeingDropped => AppConst.LocalDownPath + "Undo.old/";
 
     // The files that a commit replaced, by their listed names.
     private static string ReplacedDir => UndoDir + "Replaced/";
@@ -24,17 +33,32 @@ internal static partial class UpdateCommit
     private static string AddedDir => UndoDir + "Added/";
 
     // Before the journal, so that anything a journal does can be undone.
-    private static void KeepBookkeeping()
+    private static void KeepBookkeeping(int version, IReadOnlyCollection<string> names)
     {
         DropUndo();
-        Directory.CreateDirectory(UndoDir);
+        Directory.CreateDirectory(UndoBeingWritten);
         foreach (string file in (string[])[FileLists.LocalPath, AppConst.LocalSandBoxResPath])
         {
             if (File.Exists(file))
-                File.Copy(file, UndoDir + Path.GetFileName(file));
+                File.Copy(file, UndoBeingWritten + Path.GetFileName(file));
         }
         if (Preferences.Has(VersionData.LocalPreference))
-            File.WriteAllText(UndoDir + VersionFile, Preferences.GetString(VersionData.LocalPreference));
+            File.WriteAllText(UndoBeingWritten + VersionFile, Preferences.GetString(VersionData.LocalPreference));
+        File.WriteAllBytes(UndoBeingWritten + NamesFile, Journal.Write(version, names));
+        Directory.Move(UndoBeingWritten, UndoDir);
+    }
+
+    // Whole when it names the update's files, proven, and accounts for each of them: a file moved in left what it
+    // replaced or a mark that there was none, and one not moved yet is still staged.
+    private static bool UndoIsWhole()
+    {
+        string names = UndoDir + NamesFile;
+        return File.Exists(names)
+            && Journal.Read(File.ReadAllText(names)) is var (_, listed)
+            && listed.All(name =>
+                PathGuard.TryResolve(ReplacedDir, name, out string? replaced)
+                && (File.Exists(replaced) || File.Exists(AddedDir + name) || File.Exists(StagedPath(name)))
+            );
     }
 
     // Once for each name, so that a commit done again after a kill keeps what the first attempt replaced.
@@ -55,6 +79,17 @@ internal static partial class UpdateCommit
 
     private static void Undo()
     {
+        if (UndoIsWhole())
+            PutBackAll();
+        else if (Directory.Exists(UndoDir))
+            Debuger.LogError("The undo record {0} is not whole, so nothing of it is put back.", UndoDir);
+
+        Finish(FileLists.LocalPath, DropWhatDiffersFromTheList);
+        Finish(UndoDir, DropUndo);
+    }
+
+    private static void PutBackAll()
+    {
         foreach (string name in NamesBelow(ReplacedDir))
             Finish(name, () => PutBack(name, ReplacedDir + name));
         foreach (string name in NamesBelow(AddedDir))
@@ -65,20 +100,15 @@ internal static partial class UpdateCommit
             if (File.Exists(kept))
                 Finish(file, () => File.Move(kept, file, overwrite: true));
         }
-        if (Directory.Exists(UndoDir))
-        {
-            string kept = UndoDir + VersionFile;
-            if (
-                File.Exists(kept) && int.TryParse(File.ReadAllText(kept), CultureInfo.InvariantCulture, out int version)
-            )
-                Preferences.SetInt(VersionData.LocalPreference, version);
-            else
-                Preferences.Delete(VersionData.LocalPreference);
-            Preferences.Save();
-        }
-
-        Finish(FileLists.LocalPath, DropWhatDiffersFromTheList);
-        Finish(UndoDir, DropUndo);
+        string keptVersion = UndoDir + VersionFile;
+        if (
+            File.Exists(keptVersion)
+            && int.TryParse(File.ReadAllText(keptVersion), CultureInfo.InvariantCulture, out int version)
+        )
+            Preferences.SetInt(VersionData.LocalPreference, version);
+        else
+            Preferences.Delete(VersionData.LocalPreference);
+        Preferences.Save();
     }
 
     // The new file goes back to the staging folder, where the next attempt finds it fetched already.
@@ -127,8 +157,19 @@ internal static partial class UpdateCommit
 
     private static void DropUndo()
     {
+        DeleteFolder(UndoBeingWritten);
         if (Directory.Exists(UndoDir))
-            Directory.Delete(UndoDir, recursive: true);
+        {
+            DeleteFolder(UndoBeingDropped);
+            Directory.Move(UndoDir, UndoBeingDropped);
+        }
+        DeleteFolder(UndoBeingDropped);
+    }
+
+    private static void DeleteFolder(string folder)
+    {
+        if (Directory.Exists(folder))
+            Directory.Delete(folder, recursive: true);
     }
 
     private static IEnumerable<string> NamesBelow(string folder) =>

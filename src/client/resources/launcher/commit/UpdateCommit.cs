@@ -77,7 +77,7 @@ internal static partial class UpdateCommit
     /// <summary>Moves the staged files into place and takes on the version, or finishes that after a kill.</summary>
     public static void Commit(IReadOnlyCollection<string> names, int version)
     {
-        KeepBookkeeping();
+        KeepBookkeeping(version, names);
         FileLists.Replace(JournalPath, Journal.Write(version, names));
         FinishInterrupted();
     }

@@ -1,12 +1,15 @@
 using System.Globalization;
 using Game.Launcher;
+using Lanes.Base;
 using Lanes.Client;
 
 namespace Engine.ThreadModule;
 
 /// <summary>
 /// A parsed "hotfix_ver.txt": after a header, one line "name|digest@=size|package index" for each file. Every table is
-/// read from the same entries. A list that names a file twice with different entries is broken, and names no file.
+/// read from the same entries. Each entry is known by the place that its name resolves to, as the files are placed, so
+/// two spellings of one place are one name. A list that names a file twice with different entries is broken, and names
+/// no file; the same entry twice is one entry.
 /// </summary>
 public sealed class FileList
 {
@@ -47,15 +50,16 @@ public sealed class FileList
     private static bool IsSame(DownloadBaseData one, DownloadBaseData other) =>
         one.md5 == other.md5 && one.packageIndex == other.packageIndex;
 
-    /// <summary>Whether a list's text names a file at all, read only as far as the first that it names.</summary>
-    public static bool NamesAFile(string text) =>
-        AssetVersionFile.RecordLinesOf(text).Any(line => Entry(line) is not null);
+    /// <summary>Whether a list's text names a file at all, read as everywhere else: a broken list names none.</summary>
+    public static bool NamesAFile(string text) => new FileList(text, _ => true).All.Count > 0;
 
-    // Null for a malformed line.
+    // Null for a malformed line. A name that leads out of the folder is kept as it stands, so that the update that
+    // lists it is kept out by name.
     private static DownloadBaseData? Entry(string line)
     {
-        if (line.Split('|') is not [{ Length: > 0 } name, var check, .. var rest])
+        if (line.Split('|') is not [{ Length: > 0 } listed, var check, .. var rest])
             return null;
+        string name = PathGuard.TryNormalize(listed, out string? normalized) ? normalized : listed;
         if (check.Split('=') is not [_, var sizeText] || Number(sizeText) is not { } size)
             return null;
 

@@ -32,7 +32,11 @@ public sealed class DownHotfix : LauncherNodeBase
         downloads.SetAttriData(bNeedBytesProgress: true, bNeedObProgress: true, limitBytes: 0);
         downloads.SetCallBack(Comp, null, null);
         downloads.SetFailCallBack(Reconnect, Failed);
-        var list = new DownloadBaseData(AppConst.HotfixFileName, "", 0) { maxBytes = UpdateLimits.FileListBytes };
+        var list = new DownloadBaseData(AppConst.HotfixFileName, "", 0)
+        {
+            maxBytes = UpdateLimits.FileListBytes,
+            deadlineSeconds = UpdateLimits.FileListSeconds,
+        };
         downloads.Execute([list], eDownloadType.hotfixFile, 1);
 
         WaitFor(eLauncherNodeType.DownDiffFile, CompDiff);

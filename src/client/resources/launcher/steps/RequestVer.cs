@@ -106,8 +106,6 @@ public sealed partial class RequestVer : LauncherNodeBase, IVersionStep
     {
         Debuger.AddCacheLog($"设置data_ver：type={type}, value={ver}", LogTag);
         dicDataVer[type] = ver;
-        if (type == eDataVerType.local)
-            Preferences.SetInt(VersionData.LocalPreference, ver);
     }
 
     // The service names one game version, which is thus both the required and the suggested one.
