@@ -167,6 +167,48 @@ public sealed class PlayerDataTests(ITestOutputHelper output)
         Assert.Equal(window, run.Picture is not null);
     }
 
+    // In a folder that the game may write, a lock that it cannot take is no reason to run without one: a second copy
+    // would find nothing held either.
+    [Theory]
+    [InlineData("a folder", false)]
+    [InlineData("a folder", true)]
+    [InlineData("another user's file", false)]
+    public void ALockThatCannotBeTakenEndsTheStartWithItsNameAndReason(string blocker, bool window)
+    {
+        using var game = new Installation("never");
+        string lockFile = Path.Combine(game.Data, "lanes.lock");
+        string reason;
+        if (blocker == "a folder")
+        {
+            Directory.CreateDirectory(lockFile);
+            reason = "Is a directory";
+        }
+        else
+        {
+            Directory.CreateDirectory(game.Data);
+            File.WriteAllText(lockFile, "");
+            Assert.True(
+                Succeeds("chmod", "600", lockFile) && Succeeds("chown", $"{AnotherUser}:{AnotherUser}", lockFile)
+            );
+            game.AsAnotherUser = true;
+            reason = "Permission denied";
+        }
+        string picture = Pictures.PathOf("lock-not-taken");
+        if (File.Exists(picture))
+            File.Delete(picture);
+
+        (int exitCode, string said) = game.Attempt(
+            window: window,
+            switches: window ? ["--frames", "5", "--screenshot", picture] : []
+        );
+
+        string[] lines = said.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(exitCode == 1, $"Exit code {exitCode}. The game said:\n{said}");
+        Assert.Equal($"The game did not start: The lock {lockFile} cannot be taken: {reason}.", lines[^1]);
+        Assert.Equal([lockFile], Directory.GetFileSystemEntries(game.Data));
+        Assert.Equal(window, File.Exists(picture));
+    }
+
     // The system lets a lock go with its holder, however it ended.
     [Fact]
     public void AKilledCopyLeavesTheFolderFree()

@@ -1,7 +1,7 @@
 namespace Lanes.Client;
 
 /// <summary>Finds out whether a folder takes new files, and if not, why, in the system's own words.</summary>
-internal static class WritableFolder
+public static class WritableFolder
 {
     private const string ProbeName = ".write-probe";
 
