@@ -31,13 +31,14 @@ public sealed class PlayerDataTests(ITestOutputHelper output)
     [InlineData("the content list is missing")]
     [InlineData("the content list is damaged")]
     [InlineData("the list of downloads is missing")]
+    [InlineData("the list of downloads is damaged")]
     [InlineData("the package's record is lost")]
-    [InlineData("the preferences are missing")]
+    [InlineData("the preferences and their backup are missing")]
     public void ALostRecordOfTheFolderUnpacksAgainAndKeepsThePlayersOwn(string loss)
     {
         using var game = new Installation("one");
         Assert.Contains("STARTED one", game.Run());
-        Dictionary<string, string> kept = loss == "the preferences are missing" ? [] : PlayersOwn;
+        Dictionary<string, string> kept = loss == "the preferences and their backup are missing" ? [] : PlayersOwn;
         Dictionary<string, string> entries = Preferences(game);
         foreach ((string key, string value) in PlayersOwn)
             entries[key] = value;
@@ -50,16 +51,20 @@ public sealed class PlayerDataTests(ITestOutputHelper output)
                 File.Delete(Path.Combine(game.Data, List));
                 break;
             case "the content list is damaged":
-                File.WriteAllBytes(Path.Combine(game.Data, List), [.. Enumerable.Range(0, 999).Select(i => (byte)i)]);
+                File.WriteAllBytes(Path.Combine(game.Data, List), Garbage);
                 break;
             case "the list of downloads is missing":
                 File.Delete(Path.Combine(game.Data, Downloaded));
+                break;
+            case "the list of downloads is damaged":
+                File.WriteAllBytes(Path.Combine(game.Data, Downloaded), Garbage);
                 break;
             case "the package's record is lost":
                 WritePreferences(game, Preferences(game).Where(entry => entry.Key != PackageRecord).ToDictionary());
                 break;
             default:
                 File.Delete(PreferencesPath(game));
+                File.Delete(PreferencesPath(game) + ".bak");
                 break;
         }
 
@@ -220,6 +225,8 @@ public sealed class PlayerDataTests(ITestOutputHelper output)
     }
 
     private const int AnotherUser = 4321;
+
+    private static byte[] Garbage => [.. Enumerable.Range(0, 999).Select(i => (byte)i)];
 
     private static (int, string, double) Timed(Func<(int ExitCode, string Said)> run)
     {
