@@ -1,3 +1,5 @@
+using Lanes.Client;
+
 namespace Lanes.Desktop;
 
 /// <summary>
@@ -14,34 +16,37 @@ internal sealed class DataFolderLock : IDisposable
 
     private readonly FileStream? _file;
 
-    private DataFolderLock(FileStream? file) => _file = file;
+    private DataFolderLock(FileStream? file, string? refusal) => (_file, Refusal) = (file, refusal);
 
-    /// <summary>Null when another copy holds the folder; then nothing in it has been changed.</summary>
-    public static DataFolderLock? Take(string folder)
+    /// <summary>Why the game must not run on the folder, for the player; null when it may. Then nothing in it has been changed.</summary>
+    public string? Refusal { get; }
+
+    public static DataFolderLock Take(string folder)
     {
+        string path = Path.Combine(folder, FileName);
         try
         {
             Directory.CreateDirectory(folder);
             // Exclusive sharing is an advisory lock of the whole file on Unix, and a sharing lock on Windows.
-            return new(
-                new FileStream(
-                    Path.Combine(folder, FileName),
-                    FileMode.OpenOrCreate,
-                    FileAccess.ReadWrite,
-                    FileShare.None
-                )
-            );
+            return new(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None), null);
         }
         catch (IOException error) when (HeldElsewhere.Contains(error.HResult))
         {
-            return null;
+            return new(null, $"Lanes is already running on {folder}");
         }
-        // A folder that takes no file is the launcher's to report, with its reason; no copy can change anything there.
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            return new(null);
+            // A folder that takes no file at all is the launcher's to report, with its reason, and no copy can change
+            // anything there. In any other, a copy without the lock could run beside another.
+            return WritableFolder.WhyNot(folder) is null
+                ? new(null, $"The game did not start: The lock {path} cannot be taken: {Reason(path, error)}.")
+                : new(null, null);
         }
     }
 
     public void Dispose() => _file?.Dispose();
+
+    // The runtime calls a folder in the lock's place a refusal; the system's own word for it says what to mend.
+    private static string Reason(string path, Exception error) =>
+        Directory.Exists(path) ? "Is a directory" : WritableFolder.Reason(error).TrimEnd('.');
 }

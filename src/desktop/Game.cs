@@ -13,9 +13,9 @@ internal static class Game
     {
         string data = Path.TrimEndingDirectorySeparator(Path.GetFullPath(options.DataDir ?? App.PersistentDataPath));
         // Before anything in the folder is read or written, so that a second copy changes nothing.
-        using DataFolderLock? held = DataFolderLock.Take(data);
-        if (held is null)
-            return Refuse(options, $"Lanes is already running on {data}");
+        using DataFolderLock held = DataFolderLock.Take(data);
+        if (held.Refusal is { } refusal)
+            return Refuse(options, refusal);
 
         Prepare(options, data);
         if (ClientApplication.ReadPreferences() is { } unreadable)

@@ -23,15 +23,22 @@ public enum PreferenceState
 }
 
 /// <summary>A damaged preference file: what was wrong with it, and where it was kept aside.</summary>
-/// <param name="Copy">Null when even the copy could not be written.</param>
-public sealed record PreferenceDamage(PreferenceState State, string File, string Problem, string? Copy)
+/// <param name="Copy">Null when even the copy could not be written, and for a missing file.</param>
+/// <param name="WasMissing">There was no file, only the backup beside it.</param>
+public sealed record PreferenceDamage(
+    PreferenceState State,
+    string File,
+    string Problem,
+    string? Copy,
+    bool WasMissing = false
+)
 {
     /// <summary>For the player: what was damaged, what became of it, and where its copy is.</summary>
     public string Message =>
-        $"Your saved settings and progress in {File} {Problem}. "
+        $"Your saved settings and progress in {File} {Problem}."
         + (
-            Copy is null
-                ? "No copy of the damaged file could be kept."
-                : $"The damaged file is kept beside it as {Path.GetFileName(Copy)}."
+            WasMissing ? ""
+            : Copy is null ? " No copy of the damaged file could be kept."
+            : $" The damaged file is kept beside it as {Path.GetFileName(Copy)}."
         );
 }

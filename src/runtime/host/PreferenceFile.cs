@@ -13,6 +13,8 @@ public sealed class PreferenceFile(string path) : IPreferenceStore
 {
     private const string DamagedEnd = ".damaged";
 
+    private bool _backupFailing;
+
     public string FilePath => path;
 
     public string BackupPath => path + ".bak";
@@ -27,10 +29,7 @@ public sealed class PreferenceFile(string path) : IPreferenceStore
     {
         Damage = null;
         if (!File.Exists(path))
-        {
-            State = PreferenceState.Missing;
-            return [];
-        }
+            return ReadInPlaceOfMissing();
 
         byte[] bytes = File.ReadAllBytes(path);
         if (PreferenceText.Parse(bytes) is { } text && text.Odd.Count == 0)
@@ -40,15 +39,50 @@ public sealed class PreferenceFile(string path) : IPreferenceStore
         }
 
         (Dictionary<string, string> values, string problem) = Salvage(bytes);
-        Damage = new(State, path, problem, SetAside(bytes));
-        Rewrite(values);
+        string? copy = SetAside(bytes);
+        Damage = new(State, path, problem, copy);
+        // Without a copy the damaged file is all that is left of it: it stays for a hand, or a later start, to keep.
+        if (copy is not null)
+            Rewrite(values);
         return values;
     }
 
+    /// <exception cref="IOException">Naming the file and the system's reason; the old file is kept.</exception>
     public void Write(IReadOnlyDictionary<string, string> values)
     {
         KeepBackup();
-        WriteWhole(values);
+        try
+        {
+            WriteWhole(values);
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException(
+                $"The preferences {path} could not be written: {SystemReason.Of(failure).TrimEnd('.')}.",
+                failure
+            );
+        }
+    }
+
+    // A file that somebody deleted, or that a disk lost, with the backup beside it still whole: nothing else is lost.
+    // To start afresh, both go.
+    private Dictionary<string, string> ReadInPlaceOfMissing()
+    {
+        if (!File.Exists(BackupPath) || ReadBackup() is not { } backup)
+        {
+            State = PreferenceState.Missing;
+            return [];
+        }
+        State = PreferenceState.Restored;
+        Damage = new(
+            State,
+            path,
+            $"was missing, so the copy from before your last change, {Path.GetFileName(BackupPath)}, was used",
+            null,
+            WasMissing: true
+        );
+        Rewrite(backup);
+        return backup;
     }
 
     private (Dictionary<string, string>, string) Salvage(byte[] bytes)
@@ -56,9 +90,11 @@ public sealed class PreferenceFile(string path) : IPreferenceStore
         if (PreferenceText.Parse(bytes) is { } mended)
         {
             State = PreferenceState.Mended;
+            int odd = mended.Odd.Count;
+            string entries = odd == 1 ? "1 entry" : $"{odd.ToString(CultureInfo.InvariantCulture)} entries";
             return (
                 mended.Values,
-                $"had entries that could not be read ({string.Join(", ", mended.Odd)}); everything else was kept"
+                $"had {entries} of an unexpected kind, which were read as text or left out; everything else was kept"
             );
         }
         if (ReadBackup() is { } backup)
@@ -83,14 +119,25 @@ public sealed class PreferenceFile(string path) : IPreferenceStore
         }
     }
 
-    // The file as it was, if it is whole: so that a write that damages it still leaves the one before.
+    // The file as it was, if it is whole: so that a write that damages it still leaves the one before. A courtesy:
+    // without it the file itself is still written, and the failure is logged once until a backup is kept again.
     private void KeepBackup()
     {
-        if (!File.Exists(path))
-            return;
-        byte[] old = File.ReadAllBytes(path);
-        if (PreferenceText.Parse(old) is { Odd.Count: 0 })
-            KeptFile.Write(BackupPath, old, ownerOnly: true);
+        try
+        {
+            if (!File.Exists(path))
+                return;
+            byte[] old = File.ReadAllBytes(path);
+            if (PreferenceText.Parse(old) is { Odd.Count: 0 })
+                KeptFile.Write(BackupPath, old, ownerOnly: true);
+            _backupFailing = false;
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+        {
+            if (!_backupFailing)
+                EngineLog.Error($"No backup of the preferences was kept in {BackupPath}: {SystemReason.Of(failure)}");
+            _backupFailing = true;
+        }
     }
 
     /// <summary>Null when no copy could be written, which does not keep what could be read from being used.</summary>

@@ -9,9 +9,12 @@ public static class Preferences
     private static bool _unsaved;
     private static bool _failing;
 
+    // Since the last failed save: a store that cannot be written is not tried again at every frame.
+    private static bool _changedSinceFailure;
+
     static Preferences()
     {
-        World.AddSystem(FrameStage.Present, Save);
+        World.AddSystem(FrameStage.Present, SaveAtFrameEnd);
         World.Resetting += Save;
     }
 
@@ -22,7 +25,7 @@ public static class Preferences
         set
         {
             Save();
-            (field, _values, _failing) = (value, null, false);
+            (field, _values, _unsaved, _failing) = (value, null, false, false);
         }
     } = new MemoryPreferences();
 
@@ -66,7 +69,8 @@ public static class Preferences
 
     public static void SetString(string key, string value)
     {
-        _unsaved |= Values.GetValueOrDefault(key) != value;
+        if (Values.GetValueOrDefault(key) != value)
+            Changed();
         Values[key] = value;
     }
 
@@ -75,36 +79,49 @@ public static class Preferences
     public static void SetFloat(string key, float value) =>
         SetString(key, value.ToString(CultureInfo.InvariantCulture));
 
-    public static void Delete(string key) => _unsaved |= Values.Remove(key);
+    public static void Delete(string key)
+    {
+        if (Values.Remove(key))
+            Changed();
+    }
 
     public static void DeleteAll()
     {
         Values.Clear();
-        _unsaved = true;
+        Changed();
     }
 
     /// <summary>
-    /// A store that cannot be written keeps what it held. The failure is logged and told through
-    /// <see cref="SaveFailed"/>, and the save is tried again after the next change.
+    /// A store that cannot be written keeps what it held, and the changes stay unsaved until a write succeeds: after a
+    /// failure they are tried again at the next change, and here. A failure is logged and told through
+    /// <see cref="SaveFailed"/> once, until a save succeeds again.
     /// </summary>
     public static void Save()
     {
         if (!_unsaved)
             return;
-        _unsaved = false;
         try
         {
             Store.Write(Values);
-            _failing = false;
+            (_unsaved, _failing) = (false, false);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
-            EngineLog.Error($"The preferences were not saved: {exception.Message}");
+            _changedSinceFailure = false;
             if (_failing)
                 return;
             _failing = true;
+            EngineLog.Error(exception.Message);
             SaveFailed?.Invoke(exception.Message);
         }
+    }
+
+    private static void Changed() => (_unsaved, _changedSinceFailure) = (true, true);
+
+    private static void SaveAtFrameEnd()
+    {
+        if (!_failing || _changedSinceFailure)
+            Save();
     }
 
     // Kept before the news goes out, so that a listener that reads a preference does not read the file again.

@@ -18,7 +18,7 @@ public sealed class PlayerNoticeTests
         var values = JsonSerializer.Deserialize<Dictionary<string, object>>(File.ReadAllText(file))!;
         (values["won_lane"], values["IsFirstPlay"]) = ("1", 1);
         File.WriteAllText(file, JsonSerializer.Serialize(values));
-        using var client = new TestClient(dataFolder: data.Root).Boot().AllowError("were not saved");
+        using var client = new TestClient(dataFolder: data.Root).Boot().AllowError(WriteFailure);
 
         Assert.Equal(PreferenceState.Mended, Preferences.State);
         Assert.Equal("1", Preferences.GetString("won_lane"));

@@ -85,9 +85,15 @@ internal sealed class Installation : IDisposable
     }
 
     /// <summary>Runs the game to its end, which may be a failure, and gives its exit code and what it wrote.</summary>
-    public (int ExitCode, string Said) Attempt(string steps = "", Action? onDialog = null, bool window = false)
+    /// <param name="switches">More of the game's command line.</param>
+    public (int ExitCode, string Said) Attempt(
+        string steps = "",
+        Action? onDialog = null,
+        bool window = false,
+        params string[] switches
+    )
     {
-        using Process game = Start(steps, window);
+        using Process game = Start(steps, window, switches);
         using var watchdog = new Timer(_ => game.Kill(), null, Patience, Timeout.InfiniteTimeSpan);
         var said = new StringBuilder();
         while (game.StandardError.ReadLine() is { } line)
@@ -204,7 +210,7 @@ internal sealed class Installation : IDisposable
     private static IEnumerable<string> FilesIn(string root) =>
         FileUtil.GetAllFilesAtDirectory(root).Select(file => Path.GetRelativePath(root, file));
 
-    private Process Start(string steps, bool window)
+    private Process Start(string steps, bool window, params string[] switches)
     {
         string[] display = window ? [] : ["--headless"];
         string[] game = ["dotnet", typeof(Window).Assembly.Location, "--package-dir", Package, "--data-dir", Data];
@@ -223,7 +229,7 @@ internal sealed class Installation : IDisposable
             DataReadOnly ? readOnly
             : AsAnotherUser ? ["unshare", "--map-root-user"]
             : [];
-        string[] command = [.. prefix, .. game, .. display];
+        string[] command = [.. prefix, .. game, .. display, .. switches];
         if (DataReadOnly)
             Directory.CreateDirectory(Data);
         return Process.Start(

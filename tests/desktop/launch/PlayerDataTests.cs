@@ -31,13 +31,14 @@ public sealed class PlayerDataTests(ITestOutputHelper output)
     [InlineData("the content list is missing")]
     [InlineData("the content list is damaged")]
     [InlineData("the list of downloads is missing")]
+    [InlineData("the list of downloads is damaged")]
     [InlineData("the package's record is lost")]
-    [InlineData("the preferences are missing")]
+    [InlineData("the preferences and their backup are missing")]
     public void ALostRecordOfTheFolderUnpacksAgainAndKeepsThePlayersOwn(string loss)
     {
         using var game = new Installation("one");
         Assert.Contains("STARTED one", game.Run());
-        Dictionary<string, string> kept = loss == "the preferences are missing" ? [] : PlayersOwn;
+        Dictionary<string, string> kept = loss == "the preferences and their backup are missing" ? [] : PlayersOwn;
         Dictionary<string, string> entries = Preferences(game);
         foreach ((string key, string value) in PlayersOwn)
             entries[key] = value;
@@ -50,16 +51,20 @@ public sealed class PlayerDataTests(ITestOutputHelper output)
                 File.Delete(Path.Combine(game.Data, List));
                 break;
             case "the content list is damaged":
-                File.WriteAllBytes(Path.Combine(game.Data, List), [.. Enumerable.Range(0, 999).Select(i => (byte)i)]);
+                File.WriteAllBytes(Path.Combine(game.Data, List), Garbage);
                 break;
             case "the list of downloads is missing":
                 File.Delete(Path.Combine(game.Data, Downloaded));
+                break;
+            case "the list of downloads is damaged":
+                File.WriteAllBytes(Path.Combine(game.Data, Downloaded), Garbage);
                 break;
             case "the package's record is lost":
                 WritePreferences(game, Preferences(game).Where(entry => entry.Key != PackageRecord).ToDictionary());
                 break;
             default:
                 File.Delete(PreferencesPath(game));
+                File.Delete(PreferencesPath(game) + ".bak");
                 break;
         }
 
@@ -167,6 +172,48 @@ public sealed class PlayerDataTests(ITestOutputHelper output)
         Assert.Equal(window, run.Picture is not null);
     }
 
+    // In a folder that the game may write, a lock that it cannot take is no reason to run without one: a second copy
+    // would find nothing held either.
+    [Theory]
+    [InlineData("a folder", false)]
+    [InlineData("a folder", true)]
+    [InlineData("another user's file", false)]
+    public void ALockThatCannotBeTakenEndsTheStartWithItsNameAndReason(string blocker, bool window)
+    {
+        using var game = new Installation("never");
+        string lockFile = Path.Combine(game.Data, "lanes.lock");
+        string reason;
+        if (blocker == "a folder")
+        {
+            Directory.CreateDirectory(lockFile);
+            reason = "Is a directory";
+        }
+        else
+        {
+            Directory.CreateDirectory(game.Data);
+            File.WriteAllText(lockFile, "");
+            Assert.True(
+                Succeeds("chmod", "600", lockFile) && Succeeds("chown", $"{AnotherUser}:{AnotherUser}", lockFile)
+            );
+            game.AsAnotherUser = true;
+            reason = "Permission denied";
+        }
+        string picture = Pictures.PathOf("lock-not-taken");
+        if (File.Exists(picture))
+            File.Delete(picture);
+
+        (int exitCode, string said) = game.Attempt(
+            window: window,
+            switches: window ? ["--frames", "5", "--screenshot", picture] : []
+        );
+
+        string[] lines = said.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(exitCode == 1, $"Exit code {exitCode}. The game said:\n{said}");
+        Assert.Equal($"The game did not start: The lock {lockFile} cannot be taken: {reason}.", lines[^1]);
+        Assert.Equal([lockFile], Directory.GetFileSystemEntries(game.Data));
+        Assert.Equal(window, File.Exists(picture));
+    }
+
     // The system lets a lock go with its holder, however it ended.
     [Fact]
     public void AKilledCopyLeavesTheFolderFree()
@@ -178,6 +225,8 @@ public sealed class PlayerDataTests(ITestOutputHelper output)
     }
 
     private const int AnotherUser = 4321;
+
+    private static byte[] Garbage => [.. Enumerable.Range(0, 999).Select(i => (byte)i)];
 
     private static (int, string, double) Timed(Func<(int ExitCode, string Said)> run)
     {

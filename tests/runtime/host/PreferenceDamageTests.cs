@@ -65,6 +65,10 @@ public sealed class PreferenceDamageTests : IDisposable
             {
                 Assert.Equal((1, "True"), (Preferences.GetInt("IsFirstPlay"), Preferences.GetString("music")));
                 Assert.False(Preferences.Has("gone") || Preferences.Has("n") || Preferences.Has("l"), damage);
+                // Told as what happened to them, by their count: the player knows no keys.
+                Assert.Contains("6 entries of an unexpected kind", _told[^1].Message);
+                Assert.DoesNotContain("IsFirstPlay", _told[^1].Message);
+                Assert.DoesNotContain("could not be read", _told[^1].Message);
             }
             Assert.Equal(time, _told.Count);
             PreferenceDamage told = _told[^1];
@@ -101,6 +105,45 @@ public sealed class PreferenceDamageTests : IDisposable
         Assert.Single(_told);
     }
 
+    // As when the disk has no room left for even a draft: without the copy the damaged file is all there is of it.
+    [Fact]
+    public void ADamagedFileOfWhichNoCopyCanBeKeptIsLeftAsItIs()
+    {
+        byte[] garbage = [0x00, 0xFF, 0x7B, 0xC3, 0x28];
+        _folder.Write("data/preferences.json.bak", """{"won_a":"1"}""");
+        _folder.Write("data/preferences.json", garbage);
+        Directory.CreateDirectory(FilePath + ".damaged");
+        Preferences.Store = new PreferenceFile(FilePath);
+
+        Assert.Equal((PreferenceState.Restored, "1"), (Preferences.State, Preferences.GetString("won_a")));
+        Assert.Null(Assert.Single(_told).Copy);
+        Assert.Equal(garbage, File.ReadAllBytes(FilePath));
+    }
+
+    // Deleted by a hand that meant to tidy up, or lost with a disk's last writes: the backup beside it still holds all.
+    [Fact]
+    public void AMissingFileIsReadFromItsBackupAndToldOnce()
+    {
+        Preferences.Store = new PreferenceFile(FilePath);
+        Preferences.SetString("won_a", "1");
+        _world.Step();
+        Preferences.SetString("lang", "en");
+        _world.Step();
+        File.Delete(FilePath);
+
+        Preferences.Store = new PreferenceFile(FilePath);
+
+        Assert.Equal((PreferenceState.Restored, "1"), (Preferences.State, Preferences.GetString("won_a")));
+        PreferenceDamage told = Assert.Single(_told);
+        Assert.Contains($"{FilePath} was missing", told.Message);
+        Assert.Null(told.Copy);
+        Assert.DoesNotContain("damaged", told.Message);
+        // Written again from the backup at once, and the next start finds it whole.
+        Preferences.Store = new PreferenceFile(FilePath);
+        Assert.Equal((PreferenceState.Whole, "1"), (Preferences.State, Preferences.GetString("won_a")));
+        Assert.Single(_told);
+    }
+
     [Fact]
     public void AFolderWrittenByTheEarlierGameIsReadAsItIs()
     {
@@ -126,9 +169,57 @@ public sealed class PreferenceDamageTests : IDisposable
         Preferences.Save();
 
         Assert.Equal("""{"won_a":"1"}""", File.ReadAllText(path));
-        Assert.Contains(path, Assert.Single(_failures));
-        Assert.DoesNotContain(".draft", _failures[0]);
+        Assert.Equal($"The preferences {path} could not be written: File name too long.", Assert.Single(_failures));
         Assert.Equal("1", Preferences.GetString("won_c"));
         Assert.Equal([Path.GetFileName(path)], Directory.GetFiles(_folder.Root).Select(Path.GetFileName));
+    }
+
+    // A full disk that has room again: what changed while it was full is written at the next change, or at quit.
+    [Theory]
+    [InlineData("at the next change")]
+    [InlineData("at quit")]
+    public void AFailedSaveIsTriedAgainAtTheNextChangeOrAtQuit(string when)
+    {
+        string blocker = _folder.Write("blocked", "");
+        string path = Path.Combine(blocker, "preferences.json");
+        Preferences.Store = new PreferenceFile(path);
+        Preferences.SetString("won_a", "1");
+        _world.Step(10);
+        Assert.Single(_failures);
+        Assert.Single(_world.Errors);
+
+        File.Delete(blocker);
+        _world.Step(10);
+        // Not tried at every frame.
+        Assert.False(File.Exists(path));
+        if (when == "at quit")
+            World.Shutdown();
+        else
+        {
+            Preferences.SetString("volume", "0.5");
+            _world.Step();
+        }
+
+        Dictionary<string, string> saved = new PreferenceFile(path).Read();
+        Assert.Equal("1", saved["won_a"]);
+        Assert.Equal(when == "at quit" ? null : "0.5", saved.GetValueOrDefault("volume"));
+        Assert.Single(_failures);
+    }
+
+    // The backup is a courtesy: without room for it the file itself is still written.
+    [Fact]
+    public void ABackupThatCannotBeWrittenDoesNotStopASave()
+    {
+        Directory.CreateDirectory(FilePath + ".bak");
+        Preferences.Store = new PreferenceFile(FilePath);
+        for (int win = 1; win <= 3; win++)
+        {
+            Preferences.SetInt("wins", win);
+            _world.Step();
+        }
+
+        Assert.Equal("3", new PreferenceFile(FilePath).Read()["wins"]);
+        Assert.Empty(_failures);
+        Assert.Single(_world.Errors, error => error.Contains(FilePath + ".bak"));
     }
 }

@@ -1,7 +1,9 @@
+using Lanes.Runtime;
+
 namespace Lanes.Client;
 
 /// <summary>Finds out whether a folder takes new files, and if not, why, in the system's own words.</summary>
-internal static class WritableFolder
+public static class WritableFolder
 {
     private const string ProbeName = ".write-probe";
 
@@ -22,16 +24,6 @@ internal static class WritableFolder
         }
     }
 
-    /// <summary>
-    /// The system's reason without the path that the message repeats ("Read-only file system : '/x'"). A refusal's
-    /// own reason ("Permission denied") is inside it.
-    /// </summary>
-    public static string Reason(Exception error)
-    {
-        if (error is UnauthorizedAccessException { InnerException: { } cause })
-            return cause.Message;
-        string message = error.Message;
-        int path = message.LastIndexOf(" : '", StringComparison.Ordinal);
-        return path > 0 && message.EndsWith('\'') ? message[..path] : message;
-    }
+    /// <inheritdoc cref="SystemReason.Of"/>
+    public static string Reason(Exception error) => SystemReason.Of(error);
 }

@@ -129,7 +129,7 @@ public sealed class LauncherNodeManager : Singleton<LauncherNodeManager>
         if (
             !GameEngine.Instance.GMTools.ResetGameLaunch
             && IsReadable(FileLists.LocalPath)
-            && File.Exists(AppConst.LocalSandBoxResPath) == recorded
+            && HasDownloadsAsRecorded(recorded)
         )
             return;
 
@@ -140,6 +140,20 @@ public sealed class LauncherNodeManager : Singleton<LauncherNodeManager>
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
             Debuger.WriteToLogFile(error.Message);
+        }
+    }
+
+    // A list of downloads that is there but cannot be read as one tells no more than a missing one.
+    private static bool HasDownloadsAsRecorded(bool recorded)
+    {
+        string list = AppConst.LocalSandBoxResPath;
+        try
+        {
+            return File.Exists(list) ? recorded && VerDataManager.IsDownloadList(File.ReadAllBytes(list)) : !recorded;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 

@@ -32,6 +32,30 @@ public sealed partial class VerDataManager
         }
     }
 
+    /// <summary>
+    /// Whether the bytes are a list of downloads as the game writes one: text, a name a line, each a file below the
+    /// downloaded game files. An empty list is one.
+    /// </summary>
+    internal static bool IsDownloadList(byte[] bytes)
+    {
+        string text;
+        try
+        {
+            text = Strict.GetString(bytes);
+        }
+        catch (DecoderFallbackException)
+        {
+            return false;
+        }
+        return text.Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .All(name => !name.Any(char.IsControl) && PathGuard.TryResolve(AppConst.HotfixDir, name, out _));
+    }
+
+    private static readonly UTF8Encoding Strict = new(
+        encoderShouldEmitUTF8Identifier: false,
+        throwOnInvalidBytes: true
+    );
+
     public void AddSandBoxData(string path) => AddSandBoxData([path]);
 
     public void AddSandBoxData(List<string> paths)

@@ -1,5 +1,6 @@
 using Lanes.Base;
 using Lanes.Client;
+using Lanes.Runtime;
 
 namespace Game.Launcher;
 
@@ -15,12 +16,10 @@ internal static class FileLists
     /// <summary>What the server has; there only during an update.</summary>
     public static string ServerPath => AppConst.LocalDownPath + AppConst.HotfixFileName;
 
-    /// <summary>Never leaves half a list under the list's name.</summary>
+    /// <summary>Never leaves half a list under the list's name, nor a draft beside it, whoever else writes it.</summary>
     public static void Replace(string path, byte[] list)
     {
-        string unfinished = path + DownloadManager.TEMP_DOWN_NAME;
         FileUtil.CreateFolderOf(path);
-        File.WriteAllBytes(unfinished, list);
-        File.Move(unfinished, path, overwrite: true);
+        KeptFile.Write(path, list);
     }
 }
