@@ -223,7 +223,7 @@ public class HudTests : GameTest
         foreach (int place in new[] { 11, 18, 11, 5, 12, 19, 4 })
         {
             Click(Place(place));
-            Assert.Equal(place, client.Eval<int>("require('GameLogic/FightLogic/Cursor').place or 0"));
+            Assert.Equal(place, Chosen());
 
             (Vector2 low, Vector2 high) = ScreenRectOf("building/card");
             Assert.True(
@@ -240,7 +240,27 @@ public class HudTests : GameTest
                 }
             }
         }
+
+        // Moving the view lets go of the building, whose card would be left behind, so that the next click on the
+        // building chooses it again.
+        foreach (
+            Action move in new Action[] { () => client.Press(Key.A), () => client.Drag(Ground(-24, 0), Ground(-30, 0)) }
+        )
+        {
+            client.Press(Key.Escape);
+            Click("camp");
+            client.Run(1);
+            Click(Place(4));
+            Assert.Equal(4, Chosen());
+            move();
+            client.Run(1);
+            Assert.Equal(0, Chosen());
+            Click(Place(4));
+            Assert.Equal(4, Chosen());
+        }
     }
+
+    private int Chosen() => client.Eval<int>("require('GameLogic/FightLogic/Cursor').place or 0");
 
     /// <summary>The lower left and upper right corners of an active UI object on the screen.</summary>
     private static (Vector2 Low, Vector2 High) ScreenRectOf(string path)
