@@ -308,15 +308,20 @@ public class HudTests : GameTest
         Assert.Equal("defeat", PlayOut());
     }
 
-    [Fact]
-    public void ABattleOfSixCardsWithoutAHeroIsDescribedAsItIs()
+    [Theory]
+    [InlineData("stage")]
+    [InlineData("tutorial")]
+    public void ABattleOfSixCardsWithoutAHeroIsDescribedAsItIs(string entry)
     {
         client.Lua(
             "for _, entry in ipairs(require('GameLogic/Battles').menu) do if entry.name == 'stage' then entry.variants = { 402 } end end"
         );
-        Enter("stage");
+        Enter(entry);
         Hover("tray/ascend");
         Assert.DoesNotContain("hero", TextOf($"{TipPath}/body"));
+        // Nor do the further steps of raising the god, its refusal, or the lesson about it promise one.
+        foreach (string key in new[] { "ascend_tip_2", "need_hero", "hint_ascend", "ascended_2", "guide_grow" })
+            Assert.DoesNotContain("hero", client.Eval<string>($"require('Framework/Texts').get('{key}')"));
 
         client.Press(Key.Escape);
         Assert.Contains("<b>1 to 6</b> take a card.", TextOf("pause_panel/window/help"));
