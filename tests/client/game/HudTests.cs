@@ -223,7 +223,7 @@ public class HudTests : GameTest
         foreach (int place in new[] { 11, 18, 11, 5, 12, 19, 4 })
         {
             Click(Place(place));
-            Assert.Equal(place, client.Eval<int>("require('GameLogic/FightLogic/Cursor').place or 0"));
+            Assert.Equal(place, Chosen());
 
             (Vector2 low, Vector2 high) = ScreenRectOf("building/card");
             Assert.True(
@@ -240,7 +240,27 @@ public class HudTests : GameTest
                 }
             }
         }
+
+        // Moving the view lets go of the building, whose card would be left behind, so that the next click on the
+        // building chooses it again.
+        foreach (
+            Action move in new Action[] { () => client.Press(Key.A), () => client.Drag(Ground(-24, 0), Ground(-30, 0)) }
+        )
+        {
+            client.Press(Key.Escape);
+            Click("camp");
+            client.Run(1);
+            Click(Place(4));
+            Assert.Equal(4, Chosen());
+            move();
+            client.Run(1);
+            Assert.Equal(0, Chosen());
+            Click(Place(4));
+            Assert.Equal(4, Chosen());
+        }
     }
+
+    private int Chosen() => client.Eval<int>("require('GameLogic/FightLogic/Cursor').place or 0");
 
     /// <summary>The lower left and upper right corners of an active UI object on the screen.</summary>
     private static (Vector2 Low, Vector2 High) ScreenRectOf(string path)
@@ -288,15 +308,20 @@ public class HudTests : GameTest
         Assert.Equal("defeat", PlayOut());
     }
 
-    [Fact]
-    public void ABattleOfSixCardsWithoutAHeroIsDescribedAsItIs()
+    [Theory]
+    [InlineData("stage")]
+    [InlineData("tutorial")]
+    public void ABattleOfSixCardsWithoutAHeroIsDescribedAsItIs(string entry)
     {
         client.Lua(
             "for _, entry in ipairs(require('GameLogic/Battles').menu) do if entry.name == 'stage' then entry.variants = { 402 } end end"
         );
-        Enter("stage");
+        Enter(entry);
         Hover("tray/ascend");
         Assert.DoesNotContain("hero", TextOf($"{TipPath}/body"));
+        // Nor do the further steps of raising the god, its refusal, or the lesson about it promise one.
+        foreach (string key in new[] { "ascend_tip_2", "need_hero", "hint_ascend", "ascended_2", "guide_grow" })
+            Assert.DoesNotContain("hero", client.Eval<string>($"require('Framework/Texts').get('{key}')"));
 
         client.Press(Key.Escape);
         Assert.Contains("<b>1 to 6</b> take a card.", TextOf("pause_panel/window/help"));

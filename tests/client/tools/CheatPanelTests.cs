@@ -142,31 +142,62 @@ public sealed class CheatPanelTests : IDisposable
     }
 
     [Fact]
-    public void TheSandboxSaysWhatItIsAndItsCheatsGiveWayToThePause()
+    public void TheSandboxSaysWhatItIsAndItsCheatsGiveWayToThePauseItsSettingsAndTheResult()
     {
         Assert.Equal("Sandbox", TextAt("hud_panel/banner/title"));
         Vector2 fold = ScreenPointOf("cheat_panel/fold");
-        Assert.True(CheatsAreAt(fold));
-
+        var cheats = At<CanvasGroup>("cheat_panel");
         client.Press(Key.Escape);
-        client.Run(0.5f);
-        foreach (string button in new[] { "resume", "settings", "give_up" })
-            Assert.False(CheatsAreAt(ScreenPointOf($"pause_panel/window/buttons/{button}")), button);
-        Assert.False(CheatsAreAt(fold));
         client.Click("pause_panel/window/buttons/resume");
         client.Run(0.5f);
         Assert.Null(SceneObject.Find("pause_panel"));
         Assert.True(CheatsAreAt(fold));
+        Assert.Equal(1, cheats.Alpha);
+
+        // Each dialog in turn, opened from the one before, hides the panel: neither hit nor drawn over its buttons.
+        foreach (
+            (Action open, string window, string[] buttons) in new (Action, string, string[])[]
+            {
+                (() => client.Press(Key.Escape), "pause_panel/window/buttons/", ["resume", "settings", "give_up"]),
+                (() => client.Click("pause_panel/window/buttons/settings"), "options_panel/window/", ["done"]),
+                (
+                    () =>
+                    {
+                        client.Click("options_panel/window/done");
+                        client.Click("pause_panel/window/buttons/give_up");
+                        client.Click("confirm_panel/window/yes");
+                    },
+                    "result_panel/window/",
+                    ["again", "menu"]
+                ),
+            }
+        )
+        {
+            open();
+            client.Run(0.5f);
+            foreach (string button in buttons)
+                Assert.False(CheatsAreAt(ScreenPointOf(window + button)), window + button);
+            Assert.False(CheatsAreAt(fold), window);
+            Assert.Equal(0, cheats.Alpha);
+        }
     }
 
     [Fact]
     public void TheCheatsButtonsLightUpUnderThePointer()
     {
-        foreach (string button in new[] { "cheat_panel/fold", Cheats + "gold/add" })
+        client.Type(Panel + "buff", $"{SingleGMBattle.DeadBuffID}");
+        Transform row = At<BattleEditorList>(Panel + "buffs").GetItems().First(item => item.isValid()).Transform;
+        Transform[] buttons =
+        [
+            SceneObject.Find("cheat_panel/fold")!.Transform,
+            SceneObject.Find(Cheats + "gold/add")!.Transform,
+            row,
+        ];
+        foreach (Transform button in buttons)
         {
-            Input.Queue.MoveMouse(ScreenPointOf(button));
+            Input.Queue.MoveMouse(Middle(button));
             client.Step(2);
-            Assert.True(SceneObject.Find(button + "/hover")?.ActiveInHierarchy, button);
+            Assert.True(button.Find("hover")?.SceneObject.ActiveInHierarchy, button.Name);
         }
         Assert.Null(SceneObject.Find("cheat_panel/fold/hover"));
     }

@@ -34,6 +34,15 @@ local following -- the goal is the camera's own, not the player's
 local taken -- the player has moved the camera, and has not yet asked it to follow
 local stay, steps
 
+-- A chosen building's card stands where the building was on the screen, and would be left behind by a view that the
+-- player moves: the choice goes with it, so that the next click on the building chooses it again. The scripts' own
+-- looks keep it, as the tutorial holds its camp in view while the player upgrades.
+local function letGoOfBuilding()
+    if Cursor.place then
+        Cursor.clear()
+    end
+end
+
 local function aim(x, z, speed)
     goalX, goalZ, pace, following = math.max(-LIMIT_X, math.min(x, LIMIT_X)), z, speed, false
     controller:ResetCameraMoveState()
@@ -77,6 +86,7 @@ end
 -- A look that the player asks for: the camera stays there.
 function BattleCamera.take(x, lane)
     taken = true
+    letGoOfBuilding()
     aim(x, Field.laneZ(lane), HURRY)
 end
 
@@ -86,6 +96,7 @@ end
 
 function BattleCamera.showFront()
     stay, taken = 0, false
+    letGoOfBuilding()
     lookAtFront(HURRY)
 end
 
@@ -100,6 +111,7 @@ end
 
 local function onDrag()
     goalX, taken = nil, true
+    letGoOfBuilding()
 end
 
 -- Taking something up stops the following where it is; the player's own glide goes on.
