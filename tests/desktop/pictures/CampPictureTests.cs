@@ -130,17 +130,28 @@ public class CampPictureTests
         }
         Assert.Equal([1, 2, 3], buildings.Select(building => building.Numbers[0]).Distinct().Order());
 
-        // Each building sends out a creature at the wave, which stands where the picture before it showed none.
+        // Each building sends out a creature at the wave, drawn blue where it stands. A creature of an earlier wave may
+        // already stand on that spot in the picture before, so the blue must be new at one spot of the wave at least.
         foreach (string wave in new[] { "first", "second" })
         {
             var creatures = Marks(run.Said, "@creature").Where(mark => mark.Shot == $"{wave}-spawned").ToArray();
             Assert.True(creatures.Length >= buildings.Count(building => building.Shot == $"{wave}-built"), wave);
-            foreach (var (_, at) in creatures)
-            {
-                int before = Count(pictures[$"{wave}-built"], at[0], at[1], 8, IsBlue);
-                int after = Count(pictures[$"{wave}-spawned"], at[0], at[1], 8, IsBlue);
-                Assert.True(after > before + 20, $"{wave}: {before} and then {after} blue pixels at {at[0]}, {at[1]}");
-            }
+            var counts = creatures
+                .Select(creature => creature.Numbers)
+                .Select(at =>
+                    (
+                        At: $"{at[0]}, {at[1]}",
+                        Before: Count(pictures[$"{wave}-built"], at[0], at[1], 8, IsBlue),
+                        After: Count(pictures[$"{wave}-spawned"], at[0], at[1], 8, IsBlue)
+                    )
+                )
+                .ToArray();
+            string seen = string.Join("; ", counts.Select(count => $"{count.Before} then {count.After} at {count.At}"));
+            Assert.True(
+                counts.All(count => count.After > 20),
+                $"{wave}: a creature is not drawn where it stands: {seen}"
+            );
+            Assert.True(counts.Any(count => count.After > count.Before + 20), $"{wave}: no blue is new: {seen}");
         }
     }
 
