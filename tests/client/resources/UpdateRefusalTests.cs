@@ -99,10 +99,18 @@ public sealed class UpdateRefusalTests : IDisposable
         DownloadManager.Instance.Clock = clock;
         client.Launch();
 
+        // The clock moves past the floor's window only once the server has the try's request, so that a busy machine
+        // cannot cut a try before it reaches the server.
+        int seen = 0;
         client.StepUntil(() =>
         {
             DownloadManager.Instance.BlockHotifxTime = int.MaxValue;
-            clock.Advance(TimeSpan.FromSeconds(1));
+            int asked = server.FilesAskedFor.Count(name => name == List);
+            if (asked > seen)
+            {
+                seen = asked;
+                clock.Advance(TimeSpan.FromSeconds(11));
+            }
             return SceneObject.Find("btnOK") is not null;
         });
 
