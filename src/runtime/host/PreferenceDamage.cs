@@ -35,7 +35,7 @@ public sealed record PreferenceDamage(
 {
     /// <summary>For the player: what was damaged, what became of it, and where its copy is.</summary>
     public string Message =>
-        $"Your saved settings and progress in {File} {Problem}."
+        $"The file of your saved settings and progress, {File}, {Problem}."
         + (
             WasMissing ? ""
             : Copy is null ? " No copy of the damaged file could be kept."

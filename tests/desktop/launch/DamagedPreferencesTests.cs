@@ -50,7 +50,7 @@ public sealed class DamagedPreferencesTests
 
         Assert.Contains("STARTED kept", said);
         Assert.DoesNotContain("DIALOG", said);
-        Assert.Single(Lines(said), line => line.Contains($"{file} {told}", StringComparison.Ordinal));
+        Assert.Single(Lines(said), line => line.Contains($"{file}, {told}", StringComparison.Ordinal));
         Assert.Subset(new PreferenceFile(file).Read().ToHashSet(), PlayersOwn.ToHashSet());
         if (bytes is not null)
             Assert.Equal(bytes, File.ReadAllBytes(file + ".damaged"));
@@ -72,7 +72,7 @@ public sealed class DamagedPreferencesTests
         string said = game.Run();
 
         Assert.Contains("STARTED kept", said);
-        Assert.Single(Lines(said), line => line.Contains($"{file} {Unreadable}", StringComparison.Ordinal));
+        Assert.Single(Lines(said), line => line.Contains($"{file}, {Unreadable}", StringComparison.Ordinal));
         Assert.Subset(new PreferenceFile(file).Read().ToHashSet(), PlayersOwn.ToHashSet());
         Assert.Equal(first, File.ReadAllBytes(file + ".damaged"));
         Assert.Equal(second, File.ReadAllBytes(file + ".damaged-2"));

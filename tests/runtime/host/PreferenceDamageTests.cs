@@ -135,7 +135,7 @@ public sealed class PreferenceDamageTests : IDisposable
 
         Assert.Equal((PreferenceState.Restored, "1"), (Preferences.State, Preferences.GetString("won_a")));
         PreferenceDamage told = Assert.Single(_told);
-        Assert.Contains($"{FilePath} was missing", told.Message);
+        Assert.Contains($"{FilePath}, was missing", told.Message);
         Assert.Null(told.Copy);
         Assert.DoesNotContain("damaged", told.Message);
         // Written again from the backup at once, and the next start finds it whole.
