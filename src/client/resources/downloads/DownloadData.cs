@@ -22,7 +22,10 @@ public sealed class DownloadData(
     public string file { get; } = file;
     public string url { get; } = url;
 
-    /// <summary>Where it is written until it is whole: a folder of its own, which no listed name reaches.</summary>
+    /// <summary>
+    /// Where it is written until it is whole: a folder of its own, which no listed name reaches, or for an update's
+    /// file its staged place, which only its own name reaches.
+    /// </summary>
     public string localfile { get; } = localfile;
 
     /// <summary>Where it goes once it is whole and checked.</summary>

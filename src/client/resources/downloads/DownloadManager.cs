@@ -97,6 +97,8 @@ public sealed partial class DownloadManager : Singleton<DownloadManager>
     /// <summary>Gives a whole and checked file its name. The worker that fetched it calls it, and reports a failure.</summary>
     internal static bool MoveIntoPlace(DownloadData job)
     {
+        if (job.localfile == job.Destination)
+            return true;
         try
         {
             FileUtil.CreateFolderOf(job.Destination);
@@ -126,13 +128,7 @@ public sealed partial class DownloadManager : Singleton<DownloadManager>
         string destination = path ?? root + entry.file;
         bool isAllowed = UpdateChannel.Refusal(UpdateChannel.FileServer, server) is null;
         long? listedSize = CheckField.SizeOf(entry.md5);
-        return new DownloadData(
-            entry.file,
-            server + entry.file,
-            DownloadsInProgress.PathFor(destination),
-            entry.md5,
-            entry.bytes
-        )
+        return new DownloadData(entry.file, server + entry.file, WrittenAt(destination), entry.md5, entry.bytes)
         {
             Destination = destination,
             IsRefused = !isInside || !isAllowed,
@@ -141,6 +137,13 @@ public sealed partial class DownloadManager : Singleton<DownloadManager>
             IsSizeListed = listedSize is not null,
         };
     }
+
+    // An update's files are written straight to their staged place: nothing is loaded from there, and the commit takes
+    // a file only once it has its listed size and digest, so a file cut short there is fetched again. That spares each
+    // file a move between folders, which the file system makes one at a time. Other files are loaded from where they
+    // go, so they get their name only once they are whole.
+    private string WrittenAt(string destination) =>
+        type == eDownloadType.downDiff ? destination : DownloadsInProgress.PathFor(destination);
 
     // Dropped, as though there were no such file: whatever an earlier run left under its name is not the server's.
     private static void DropTooLarge(DownloadData job)

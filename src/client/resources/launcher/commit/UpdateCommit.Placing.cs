@@ -16,15 +16,17 @@ internal static partial class UpdateCommit
     public static (string Name, string Reason)? FindUnplaceable(IReadOnlyCollection<string> names)
     {
         HashSet<string> listed = [.. names];
+        Dictionary<string, string?> folders = [];
         foreach (string name in names)
         {
-            if (Obstacle(name, listed) is { } reason)
+            if (Obstacle(name, listed, folders) is { } reason)
                 return (name, reason);
         }
         return null;
     }
 
-    private static string? Obstacle(string name, HashSet<string> listed)
+    // Each folder is asked about once: an update's files share a few folders.
+    private static string? Obstacle(string name, HashSet<string> listed, Dictionary<string, string?> folders)
     {
         if (!PathGuard.TryResolve(AppConst.HotfixDir, name, out string? target) || StagedPath(name) is not { } staged)
             return "it leads out of the game's folder";
@@ -37,19 +39,28 @@ internal static partial class UpdateCommit
         if (Directory.Exists(target))
             return "a folder of that name is in its place";
 
+        return Path.GetDirectoryName(target) is { } folder ? FolderObstacle(folder, listed, folders) : null;
+    }
+
+    // For a folder of the game's folder and those that hold it.
+    private static string? FolderObstacle(string folder, HashSet<string> listed, Dictionary<string, string?> folders)
+    {
+        if (folders.TryGetValue(folder, out string? known))
+            return known;
+
         string root = Path.GetFullPath(AppConst.HotfixDir);
-        for (
-            string? folder = Path.GetDirectoryName(target);
-            folder?.Length > root.Length;
-            folder = Path.GetDirectoryName(folder)
-        )
+        string? reason = null;
+        if (folder.Length > root.Length)
         {
             string folderName = FileUtil.WithForwardSlashes(Path.GetRelativePath(root, folder));
             if (listed.Contains(folderName))
-                return $"the update lists {folderName} as a file too";
-            if (File.Exists(folder))
-                return $"the file {folderName} is in the place of its folder";
+                reason = $"the update lists {folderName} as a file too";
+            else if (File.Exists(folder))
+                reason = $"the file {folderName} is in the place of its folder";
+            else if (Path.GetDirectoryName(folder) is { } above)
+                reason = FolderObstacle(above, listed, folders);
         }
-        return null;
+        folders[folder] = reason;
+        return reason;
     }
 }

@@ -20,6 +20,10 @@ internal static partial class UpdateCommit
     // The update's names, written as the journal is.
     private const string NamesFile = "names.txt";
 
+    // Those of them that had no file in their place as the commit began, written so too. One file for all of them,
+    // since a mark for each cost an update of many new files more than its moves.
+    private const string AddedFile = "added.txt";
+
     private static string UndoDir => AppConst.LocalDownPath + "Undo/";
 
     private static string UndoBeingWritten => AppConst.LocalDownPath + "Undo.new/";
@@ -29,7 +33,8 @@ internal static partial class UpdateCommit
     // The files that a commit replaced, by their listed names.
     private static string ReplacedDir => UndoDir + "Replaced/";
 
-    // An empty file for each name that a commit added.
+    // An empty file for each name that a commit added although it had a file in its place as the commit began, which
+    // only a hand can take away meanwhile.
     private static string AddedDir => UndoDir + "Added/";
 
     // Before the journal, so that anything a journal does can be undone.
@@ -45,25 +50,41 @@ internal static partial class UpdateCommit
         if (Preferences.Has(VersionData.LocalPreference))
             File.WriteAllText(UndoBeingWritten + VersionFile, Preferences.GetString(VersionData.LocalPreference));
         File.WriteAllBytes(UndoBeingWritten + NamesFile, Journal.Write(version, names));
+        string[] added = [.. names.Where(name => !File.Exists(PlacedPath(name)))];
+        File.WriteAllBytes(UndoBeingWritten + AddedFile, Journal.Write(version, added));
         Directory.Move(UndoBeingWritten, UndoDir);
+    }
+
+    // The names that the undo record gives as added, or none when it gives them in no whole list.
+    private static HashSet<string> ReadAdded()
+    {
+        string added = UndoDir + AddedFile;
+        return File.Exists(added) && Journal.Read(File.ReadAllText(added)) is var (_, names) ? [.. names] : [];
     }
 
     // Whole when it names the update's files, proven, and accounts for each of them: a file moved in left what it
     // replaced or a mark that there was none, and one not moved yet is still staged.
-    private static bool UndoIsWhole()
+    private static bool UndoIsWhole(HashSet<string> added)
     {
         string names = UndoDir + NamesFile;
         return File.Exists(names)
             && Journal.Read(File.ReadAllText(names)) is var (_, listed)
             && listed.All(name =>
                 PathGuard.TryResolve(ReplacedDir, name, out string? replaced)
-                && (File.Exists(replaced) || File.Exists(AddedDir + name) || File.Exists(StagedPath(name)))
+                && (
+                    added.Contains(name)
+                    || File.Exists(replaced)
+                    || File.Exists(AddedDir + name)
+                    || File.Exists(StagedPath(name))
+                )
             );
     }
 
     // Once for each name, so that a commit done again after a kill keeps what the first attempt replaced.
-    private static void KeepReplaced(string name, string target)
+    private static void KeepReplaced(string name, string target, HashSet<string> addedAtStart)
     {
+        if (addedAtStart.Contains(name))
+            return;
         if (!PathGuard.TryResolve(ReplacedDir, name, out string? replaced))
             throw new InvalidDataException($"The update's file {name} leads out of the data folder.");
         string added = AddedDir + name;
@@ -79,8 +100,9 @@ internal static partial class UpdateCommit
 
     private static void Undo()
     {
-        if (UndoIsWhole())
-            PutBackAll();
+        HashSet<string> added = ReadAdded();
+        if (UndoIsWhole(added))
+            PutBackAll(added);
         else if (Directory.Exists(UndoDir))
             Debuger.LogError("The undo record {0} is not whole, so nothing of it is put back.", UndoDir);
 
@@ -88,11 +110,11 @@ internal static partial class UpdateCommit
         Finish(UndoDir, DropUndo);
     }
 
-    private static void PutBackAll()
+    private static void PutBackAll(HashSet<string> added)
     {
         foreach (string name in NamesBelow(ReplacedDir))
             Finish(name, () => PutBack(name, ReplacedDir + name));
-        foreach (string name in NamesBelow(AddedDir))
+        foreach (string name in added.Union(NamesBelow(AddedDir)))
             Finish(name, () => PutBack(name, null));
         foreach (string file in (string[])[FileLists.LocalPath, AppConst.LocalSandBoxResPath])
         {
@@ -125,7 +147,9 @@ internal static partial class UpdateCommit
             File.Delete(target);
         else
             File.Move(replaced, target, overwrite: true);
-        File.Delete(replaced ?? AddedDir + name);
+        string mark = replaced ?? AddedDir + name;
+        if (File.Exists(mark))
+            File.Delete(mark);
     }
 
     // The files in place are checked against the list in force. One that differs from it, which only a journal

@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using Engine;
 using Engine.Config.ExcelTranslator;
 using Engine.ThreadModule;
@@ -21,6 +22,9 @@ internal static partial class UpdateCommit
     private const string SheetFolder = "Configs/";
     private const string ByteExtension = ".byte";
 
+    // Moves between folders are made one at a time by the file system, and more than this gained nothing.
+    private const int ParallelMoves = 4;
+
     /// <summary>Where an unfinished update's files wait. Nothing is ever loaded from here.</summary>
     public static string StagingDir => AppConst.LocalDownPath + "Staged/";
 
@@ -32,8 +36,11 @@ internal static partial class UpdateCommit
     public static bool IsStaged(DownloadBaseData entry) => Holds(StagedPath(entry.file), entry.md5);
 
     /// <summary>Whether the file in the game's folder has the listed size and digest.</summary>
-    public static bool IsPlaced(DownloadBaseData entry) =>
-        Holds(PathGuard.TryResolve(AppConst.HotfixDir, entry.file, out string? placed) ? placed : null, entry.md5);
+    public static bool IsPlaced(DownloadBaseData entry) => Holds(PlacedPath(entry.file), entry.md5);
+
+    // The place of a listed file in the game's folder, or null for a name that leads out of it.
+    private static string? PlacedPath(string name) =>
+        PathGuard.TryResolve(AppConst.HotfixDir, name, out string? placed) ? placed : null;
 
     /// <summary>
     /// Reads each staged sheet and compiles each staged script without running it. Gives the first that fails and why,
@@ -102,8 +109,8 @@ internal static partial class UpdateCommit
             return;
         }
 
-        foreach (string name in names)
-            Finish(name, () => MoveIntoPlace(name));
+        HashSet<string> added = ReadAdded();
+        MoveAllIntoPlace(names, added);
         Finish(AppConst.LocalSandBoxResPath, () => VerDataManager.Instance.AddDownloaded(names));
         Finish(
             FileLists.LocalPath,
@@ -189,15 +196,33 @@ internal static partial class UpdateCommit
         }
     }
 
+    // Side by side: each move is a file system's round of its own, and no file's move depends on another's. The first
+    // that fails stops the others, as it would stop the commit done one by one.
+    private static void MoveAllIntoPlace(string[] names, HashSet<string> added)
+    {
+        try
+        {
+            Parallel.ForEach(
+                names,
+                new ParallelOptions { MaxDegreeOfParallelism = ParallelMoves },
+                name => Finish(name, () => MoveIntoPlace(name, added))
+            );
+        }
+        catch (AggregateException errors) when (errors.InnerExceptions is [var first, ..])
+        {
+            ExceptionDispatchInfo.Throw(first);
+        }
+    }
+
     // A file that is no longer staged was moved before the kill. What it replaces is kept until the journal goes.
-    private static void MoveIntoPlace(string name)
+    private static void MoveIntoPlace(string name, HashSet<string> added)
     {
         if (StagedPath(name) is not { } staged || !File.Exists(staged))
             return;
-        if (!PathGuard.TryResolve(AppConst.HotfixDir, name, out string? target))
+        if (PlacedPath(name) is not { } target)
             throw new InvalidDataException($"The update's file {name} leads out of the data folder.");
 
-        KeepReplaced(name, target);
+        KeepReplaced(name, target, added);
         FileUtil.CreateFolderOf(target);
         File.Move(staged, target, overwrite: true);
     }

@@ -139,11 +139,15 @@ public sealed class DownDiffFile : LauncherNodeBase
         if (KeptOut(changed))
             return true;
 
+        // Each file is read whole for its digest, side by side, since most of that is the system's time to open it.
+        bool[] isStaged = new bool[changed.Count];
+        Parallel.For(0, changed.Count, at => isStaged[at] = UpdateCommit.IsStaged(changed[at]));
+
         List<DownloadBaseData> missing = [];
         List<string> staged = [];
-        foreach (DownloadBaseData entry in changed)
+        foreach ((DownloadBaseData entry, bool isEntryStaged) in changed.Zip(isStaged))
         {
-            if (UpdateCommit.IsStaged(entry))
+            if (isEntryStaged)
                 staged.Add(entry.file);
             else if (File.Exists(UpdateCommit.StagedPath(entry.file)) || !UpdateCommit.IsPlaced(entry))
                 missing.Add(entry);
