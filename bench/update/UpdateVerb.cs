@@ -12,8 +12,8 @@ namespace Lanes.Bench;
 
 /// <summary>
 /// Serves an update of so many small files on loopback, has the real client's launcher take it, and fetches the same
-/// files with a plain parallel client in the same run, before and after the launcher. The launcher takes the update
-/// twice, each time into an empty data folder, and the second is measured.
+/// files with a plain parallel client in the same run. After a warming turn of each, rounds of the two follow one
+/// another, the launcher taking the update each time into an empty data folder.
 /// </summary>
 internal static class UpdateVerb
 {
@@ -22,7 +22,6 @@ internal static class UpdateVerb
     private const string FilesPath = "/files/";
     private const string Folder = "Bulk/";
     private const int UpdateVersion = 2;
-    private const int PlainRuns = 3;
 
     public static Command Create()
     {
@@ -34,16 +33,24 @@ internal static class UpdateVerb
             least: 1,
             most: 256
         );
+        Option<int> rounds = Verbs.Number(
+            "--rounds",
+            "The rounds measured, each an update by the launcher and then a plain fetch.",
+            5,
+            least: 1,
+            most: 100
+        );
         var verb = new Command("update", "The launcher's download of many small files, against a plain fetch.")
         {
             files,
             parallel,
+            rounds,
         };
-        verb.SetAction(given => Run(given.GetValue(files), given.GetValue(parallel)));
+        verb.SetAction(given => Run(given.GetValue(files), given.GetValue(parallel), given.GetValue(rounds)));
         return verb;
     }
 
-    private static void Run(int count, int parallel)
+    private static void Run(int count, int parallel, int roundCount)
     {
         string[] names = [.. Enumerable.Range(0, count).Select(Name)];
         var clock = Stopwatch.StartNew();
@@ -68,29 +75,53 @@ internal static class UpdateVerb
 
         // So is the first update, which the game, compiled ahead of time, would not need.
         UpdatingGame.Run(game, clock, new MemoryWatch());
-        game.Forget();
-        server.Forget();
-        var launcherMemory = new MemoryWatch();
-        (TimeSpan fetched, TimeSpan placed) = UpdatingGame.Run(game, clock, launcherMemory);
-        double launcher = (fetched - server.FirstAsked).TotalSeconds;
-        double served = (server.LastAnswered - server.FirstAsked).TotalSeconds;
-        double update = (placed - server.FirstAsked).TotalSeconds;
-        int asked = server.Asked;
 
-        double[] plainRuns = [.. Enumerable.Range(0, PlainRuns).Select(_ => Plain(new MemoryWatch())).Order()];
-        double plain = plainRuns[PlainRuns / 2];
+        // Each round takes the launcher's turn and the plain fetch's one after the other, so that the two meet the same
+        // load, and the ratio of each round is taken. Who goes first alternates, since each leaves the disk busy with
+        // what it wrote.
+        var launcherMemory = new MemoryWatch();
+        Round[] rounds =
+        [
+            .. Enumerable
+                .Range(0, roundCount)
+                .Select(number =>
+                {
+                    double? plainFirst = number % 2 == 1 ? Plain(new MemoryWatch()) : null;
+                    game.Forget();
+                    server.Forget();
+                    (TimeSpan fetched, TimeSpan placed) = UpdatingGame.Run(
+                        game,
+                        clock,
+                        number == 0 ? launcherMemory : new MemoryWatch()
+                    );
+                    var measured = new Round(
+                        (fetched - server.FirstAsked).TotalSeconds,
+                        (placed - server.FirstAsked).TotalSeconds,
+                        (server.LastAnswered - server.FirstAsked).TotalSeconds,
+                        server.Asked,
+                        0
+                    );
+                    return measured with { Plain = plainFirst ?? Plain(new MemoryWatch()) };
+                }),
+        ];
+
+        double launcher = Median(rounds.Select(round => round.Launcher));
+        double plain = Median(rounds.Select(round => round.Plain));
+        double update = Median(rounds.Select(round => round.Update));
         Verbs.Print(
             new Result(
                 count,
                 PerSecond(count, launcher),
                 PerSecond(count, plain),
-                Math.Round(launcher / plain, 2),
+                Math.Round(Median(rounds.Select(round => round.Launcher / round.Plain)), 2),
+                [.. rounds.Select(round => Math.Round(round.Launcher / round.Plain, 2))],
+                Math.Round(Median(rounds.Select(round => round.Update / round.Plain)), 2),
                 Math.Round(launcher, 3),
                 Math.Round(plain, 3),
-                Math.Round(served, 3),
-                Math.Round(update - launcher, 3),
+                Math.Round(Median(rounds.Select(round => round.Served)), 3),
+                Math.Round(Median(rounds.Select(round => round.Update - round.Launcher)), 3),
                 PerSecond(count, update),
-                asked,
+                rounds.Max(round => round.Asked),
                 launcherMemory.PeakMb,
                 launcherMemory.RetainedMb,
                 KilobytesPerFile(launcherMemory, count),
@@ -98,11 +129,23 @@ internal static class UpdateVerb
                 plainMemory.RetainedMb,
                 KilobytesPerFile(plainMemory, count),
                 parallel,
+                roundCount,
                 Environment.ProcessorCount,
                 load,
                 Load.Now()
             )
         );
+    }
+
+    // The seconds of one round: the launcher's download, its whole update, the server's share, and the plain fetch's.
+    private sealed record Round(double Launcher, double Update, double Served, int Asked, double Plain);
+
+    private static double Median(IEnumerable<double> values)
+    {
+        double[] sorted = [.. values.Order()];
+        return sorted.Length % 2 == 1
+            ? sorted[sorted.Length / 2]
+            : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
     }
 
     private static string Name(int index) =>
@@ -162,16 +205,20 @@ internal static class UpdateVerb
     /// <summary>
     /// The launcher's time runs from its first request for one of the files until every file has arrived, been checked,
     /// staged and recorded; served is from that request until the last file was answered; the commit is the time from
-    /// then until the update is in place, and the update's rate is over both. The plain fetch's time is the median of
-    /// three runs after the launcher's. Peak is the most resident memory above what the process held as the launcher
-    /// began to fetch and compare the lists (or as the first plain fetch began), retained the managed memory still in
-    /// use at the end, and the kilobytes a file all that the threads allocated meanwhile. The load averages are from the start and the end.
+    /// then until the update is in place, and the update's rate is over both. Each figure is the median of the rounds;
+    /// the ratio is the median of the rounds' own ratios of the launcher's time to the plain fetch's, and the update's
+    /// ratio the same for the whole update. Peak is the most resident memory above what the process held as the
+    /// launcher began to fetch and compare the lists in the first round (or as the first plain fetch began), retained
+    /// the managed memory still in use at the end, and the kilobytes a file all that the threads allocated meanwhile.
+    /// The load averages are from the start and the end.
     /// </summary>
     private sealed record Result(
         int Files,
         double LauncherPerS,
         double PlainPerS,
         double Ratio,
+        double[] Ratios,
+        double UpdateRatio,
         double LauncherS,
         double PlainS,
         double ServedS,
@@ -185,6 +232,7 @@ internal static class UpdateVerb
         double PlainRetainedMb,
         double PlainKbPerFile,
         int Parallel,
+        int Rounds,
         int Cores,
         double? LoadBefore,
         double? LoadAfter

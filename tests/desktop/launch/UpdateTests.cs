@@ -277,16 +277,18 @@ public sealed class UpdateTests : IDisposable
     public void Dispose() => server.Dispose();
 
     // A download in progress is written apart from every listed name, under its own name and a digest.
+    // An update's file is written at its staged place, and recorded once it is whole.
     private static bool IsArriving(Installation game, string name)
     {
-        string partial = Path.Combine(game.Data, "Down/Partial");
-        return Directory.Exists(partial) && Directory.EnumerateFiles(partial, Path.GetFileName(name) + "-*").Any();
+        string record = Path.Combine(game.Data, "Down/down_success.txt");
+        return File.Exists(Path.Combine(game.Data, "Down/Staged", name))
+            && !(File.Exists(record) && File.ReadAllText(record).Contains(name, StringComparison.Ordinal));
     }
 
     private static string Journal(Installation game) => Path.Combine(game.Data, "Down/commit.txt");
 
-    // While the unpacking writes a given script, once that script of the new release has arrived, or a moment into the
-    // commit.
+    // While the unpacking writes a given script, once that script of the new release begins to arrive or is in place,
+    // or a moment into the commit.
     private Func<bool> Moment(Installation game, int kind, int scriptNumber, int spins)
     {
         string script = Installation.ExtraScript(scriptNumber);
