@@ -297,7 +297,7 @@ public sealed class LauncherTests : IDisposable
     {
         server.Map("/", request => Reply.Text(request.Path));
         server.Fail("/hanging", Fault.Stall);
-        using var client = TestClient.StartBare().AllowError("重命名报错").AllowError("失败次数:10");
+        using var client = TestClient.StartBare().AllowError("失败次数:10");
         VerDataManager.CdnUrl = server.Url + "/";
         DirectoryInfo obstacle = Directory.CreateDirectory(UpdateCommit.StagingDir + "b");
         List<string> events = [];
@@ -307,9 +307,7 @@ public sealed class LauncherTests : IDisposable
         downloads.SetFailCallBack(null, action => retry = action);
 
         downloads.Execute([new("hanging", "", 0)], eDownloadType.downDiff, 1);
-        client.StepUntil(() =>
-            File.Exists(DownloadsInProgress.PathFor(Path.GetFullPath(UpdateCommit.StagingDir + "hanging")))
-        );
+        client.StepUntil(() => File.Exists(UpdateCommit.StagingDir + "hanging"));
         downloads.Execute([new("a", "", 0), new("b", "", 0), new("a", "", 0)], eDownloadType.downDiff, 3);
         client.StepUntil(() => retry is not null);
         Assert.DoesNotContain("done", events);

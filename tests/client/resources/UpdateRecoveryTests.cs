@@ -29,6 +29,9 @@ public sealed class UpdateRecoveryTests : IDisposable
 
     private static int StoredVersion => Preferences.GetInt("LOCAL_VER_KEY");
 
+    // The files that the update has fetched whole so far.
+    private static string Recorded => LoadDownSuccessFile.filePath;
+
     private static string Entry(string name, string content) =>
         $"{name}|{Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(System.Text.Encoding.UTF8.GetBytes(content)))}@={content.Length}";
 
@@ -119,7 +122,7 @@ public sealed class UpdateRecoveryTests : IDisposable
         files.Write("other.txt", "other");
         files.Write(List, $"header\n{Entry("news.txt", "news")}\n{Entry("other.txt", "other")}\n");
         server.Fail(GameServices.FilesPath + "other.txt", Fault.Stall);
-        client.Launch().StepUntil(() => File.Exists(UpdateCommit.StagingDir + "news.txt"));
+        client.Launch().StepUntil(() => File.Exists(Recorded) && File.ReadAllText(Recorded).Contains("news.txt"));
 
         File.WriteAllText(UpdateCommit.StagingDir + "news.txt", "evil");
         server.Heal();
