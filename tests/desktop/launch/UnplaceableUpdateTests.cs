@@ -68,14 +68,16 @@ public sealed class UnplaceableUpdateTests : IDisposable
     }
 
     // The commit is killed once its first file is in place, and its journal is damaged. The start after, without the
-    // version service, runs on the old files; the one after that, with it, takes the update.
+    // version service, runs on the old files; the one after that, with it, takes the update. Its scripts replace the
+    // old release's, or are new, which the undo record keeps apart.
     [Theory]
-    [InlineData("garbage")]
-    [InlineData("cut to its first entry")]
-    public void ADamagedJournalIsNotAdoptedAndTheStartRunsOnOneRelease(string damage)
+    [InlineData("garbage", 400)]
+    [InlineData("cut to its first entry", 400)]
+    [InlineData("garbage", 0)]
+    public void ADamagedJournalIsNotAdoptedAndTheStartRunsOnOneRelease(string damage, int oldScripts)
     {
         const int scripts = 400;
-        using var game = new Installation("old", $"ams_url={server.Url}", scripts);
+        using var game = new Installation("old", $"ams_url={server.Url}", oldScripts);
         server.FilesFolder = game.Publish("new", scripts);
         string journal = Path.Combine(game.Data, "Down/commit.txt");
         string first = Installation.ExtraScript(0);
@@ -98,8 +100,9 @@ public sealed class UnplaceableUpdateTests : IDisposable
         );
 
         server.Fail(GameServices.VersionPath, Fault.NotFound);
-        Assert.Equal(Old, Installation.StartedLine(game.Run()));
+        Assert.Equal(oldScripts > 0 ? Old : "STARTED old scripts:", Installation.StartedLine(game.Run()));
         Assert.Equal(1, game.StoredVersion());
+        Assert.False(game.HasArrived(server.FilesFolder, first));
         server.Heal();
 
         Assert.Equal(New, Installation.StartedLine(game.Run()));
