@@ -115,6 +115,22 @@ public sealed class UpdateRecoveryTests : IDisposable
         Assert.DoesNotContain("news.txt", File.ReadAllText(AppConst.LocalSandBoxResPath));
     }
 
+    // The undo record cannot be written, as on a full disk: a file stands where it is built. Nothing has moved yet, so
+    // the update is kept out and named, and the game starts on its old files.
+    [Fact]
+    public void ACommitThatCannotBeginIsKeptOutAndTheGameStarts()
+    {
+        AssetFileIO.SafeWriteAllText(AppConst.LocalDownPath + "Undo.new", "in the way");
+
+        client.AllowError("could not be put in place").Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+
+        Assert.Contains(client.Errors, line => line.Contains("kept out") && line.Contains("could not be put in place"));
+        Assert.Equal(1, StoredVersion);
+        Assert.False(File.Exists(AppConst.HotfixDir + "news.txt"));
+        Assert.False(File.Exists(UpdateCommit.JournalPath));
+        Assert.True(File.Exists(UpdateCommit.StagingDir + "news.txt"));
+    }
+
     // The first file is staged, and changed by something else, while the second is still arriving.
     [Fact]
     public void AStagedFileThatChangedSinceItArrivedIsFetchedAgainNotCommitted()

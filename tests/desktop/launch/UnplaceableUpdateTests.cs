@@ -67,19 +67,25 @@ public sealed class UnplaceableUpdateTests : IDisposable
         game.AssertHasExactly(server.FilesFolder);
     }
 
-    // The commit is killed once its first file is in place, and its journal is damaged. The start after, without the
+    // The commit is killed once its first file is in place, and then its journal is damaged, or a staged file taken
+    // away, or the journal written anew for its first file alone, with a proof of its own. The start after, without the
     // version service, runs on the old files; the one after that, with it, takes the update. Its scripts replace the
     // old release's, or are new, which the undo record keeps apart.
     [Theory]
     [InlineData("garbage", 400)]
     [InlineData("cut to its first entry", 400)]
     [InlineData("garbage", 0)]
+    [InlineData("a staged file taken away", 400)]
+    [InlineData("a staged file taken away", 0)]
+    [InlineData("written anew for its first entry", 400)]
+    [InlineData("written anew for its first entry", 0)]
     public void ADamagedJournalIsNotAdoptedAndTheStartRunsOnOneRelease(string damage, int oldScripts)
     {
         const int scripts = 400;
         using var game = new Installation("old", $"ams_url={server.Url}", oldScripts);
         server.FilesFolder = game.Publish("new", scripts);
         string journal = Path.Combine(game.Data, "Down/commit.txt");
+        string staged = Path.Combine(game.Data, "Down/Staged");
         string first = Installation.ExtraScript(0);
 
         // The kill may come too late, once the commit has finished; then the trial is made again from the start.
@@ -89,15 +95,31 @@ public sealed class UnplaceableUpdateTests : IDisposable
             if (Directory.Exists(game.Data))
                 Directory.Delete(game.Data, recursive: true);
             game.KillOnceHolds(() => File.Exists(journal) && game.HasArrived(server.FilesFolder, first));
-            killedInCommit = File.Exists(journal) && game.HasArrived(server.FilesFolder, first);
+            killedInCommit =
+                File.Exists(journal)
+                && game.HasArrived(server.FilesFolder, first)
+                && Directory.EnumerateFiles(staged, "*.byte", SearchOption.AllDirectories).Any();
         }
         Assert.True(killedInCommit, "No kill landed inside the commit.");
 
         string[] lines = File.ReadAllText(journal).Split('\n');
-        File.WriteAllText(
-            journal,
-            damage == "garbage" ? "\u0001\u00ffno journal at all\n" : string.Join('\n', lines[..2]) + "\n"
-        );
+        switch (damage)
+        {
+            case "garbage":
+                File.WriteAllText(journal, "\u0001\u00ffno journal at all\n");
+                break;
+            case "cut to its first entry":
+                File.WriteAllText(journal, string.Join('\n', lines[..2]) + "\n");
+                break;
+            case "a staged file taken away":
+                File.Delete(Directory.EnumerateFiles(staged, "*.byte", SearchOption.AllDirectories).First());
+                break;
+            default:
+                string body = string.Join('\n', lines[..2]) + "\n";
+                string digest = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(body)));
+                File.WriteAllText(journal, $"{body}1|{digest}\n");
+                break;
+        }
 
         server.Fail(GameServices.VersionPath, Fault.NotFound);
         Assert.Equal(oldScripts > 0 ? Old : "STARTED old scripts:", Installation.StartedLine(game.Run()));

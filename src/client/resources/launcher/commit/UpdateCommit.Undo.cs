@@ -63,8 +63,9 @@ internal static partial class UpdateCommit
     }
 
     // Whole when it names the update's files, proven, and accounts for each of them: a file moved in left what it
-    // replaced or a mark that there was none, and one not moved yet is still staged.
-    private static bool UndoIsWhole(HashSet<string> added)
+    // replaced or a mark that there was none, and one not moved yet is still staged, or, while the update's list is
+    // still apart, is not in place as that list gives it (its staged copy was taken away, and its old file is there).
+    private static bool UndoIsWhole(HashSet<string> added, FileList? update)
     {
         string names = UndoDir + NamesFile;
         return File.Exists(names)
@@ -76,6 +77,7 @@ internal static partial class UpdateCommit
                     || File.Exists(replaced)
                     || File.Exists(AddedDir + name)
                     || File.Exists(StagedPath(name))
+                    || update?.All.GetValueOrDefault(name) is { } entry && !IsPlaced(entry)
                 )
             );
     }
@@ -101,7 +103,7 @@ internal static partial class UpdateCommit
     private static void Undo()
     {
         HashSet<string> added = ReadAdded();
-        if (UndoIsWhole(added))
+        if (UndoIsWhole(added, File.Exists(FileLists.ServerPath) ? TryReadList(FileLists.ServerPath) : null))
             PutBackAll(added);
         else if (Directory.Exists(UndoDir))
             Debuger.LogError("The undo record {0} is not whole, so nothing of it is put back.", UndoDir);

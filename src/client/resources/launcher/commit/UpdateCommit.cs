@@ -81,17 +81,30 @@ internal static partial class UpdateCommit
         }
     }
 
-    /// <summary>Moves the staged files into place and takes on the version, or finishes that after a kill.</summary>
-    public static void Commit(IReadOnlyCollection<string> names, int version)
+    /// <summary>
+    /// Moves the staged files into place and takes on the version. Gives why not, when the commit could not even begin
+    /// (the disk too full for the undo record or the journal): then nothing has moved, and the next start tries again.
+    /// A failure once the journal is written is thrown, since the journal must be finished before anything loads.
+    /// </summary>
+    public static string? Commit(IReadOnlyCollection<string> names, int version)
     {
-        KeepBookkeeping(version, names);
-        FileLists.Replace(JournalPath, Journal.Write(version, names));
-        FinishInterrupted();
+        try
+        {
+            KeepBookkeeping(version, names);
+            FileLists.Replace(JournalPath, Journal.Write(version, names));
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException && !File.Exists(JournalPath))
+        {
+            DropUndoAfterFailure();
+            return error.Message;
+        }
+        Finish(version, [.. names]);
+        return null;
     }
 
     /// <summary>
-    /// Finishes a commit that a kill cut short, or undoes one whose journal is not whole. Every step may be done again;
-    /// the journal goes last.
+    /// Finishes a commit that a kill cut short, or undoes one whose journal is not whole or does not tell the whole
+    /// update. Every step may be done again; the journal goes last.
     /// </summary>
     public static void FinishInterrupted()
     {
@@ -104,11 +117,24 @@ internal static partial class UpdateCommit
         if (Journal.Read(File.ReadAllText(JournalPath)) is not var (version, names))
         {
             Debuger.LogError("The update journal {0} is not whole, so its update is undone.", JournalPath);
-            Undo();
-            Finish(JournalPath, () => File.Delete(JournalPath));
+            UndoJournal();
             return;
         }
+        if (WhyNotFinishable(names) is { } reason)
+        {
+            Debuger.LogError(
+                "The update journal {0} cannot be finished, so its update is undone: {1}",
+                JournalPath,
+                reason
+            );
+            UndoJournal();
+            return;
+        }
+        Finish(version, names);
+    }
 
+    private static void Finish(int version, string[] names)
+    {
         HashSet<string> added = ReadAdded();
         MoveAllIntoPlace(names, added);
         Finish(AppConst.LocalSandBoxResPath, () => VerDataManager.Instance.AddDownloaded(names));
@@ -127,6 +153,12 @@ internal static partial class UpdateCommit
         Finish(UndoDir, DropUndo);
         Finish(JournalPath, () => File.Delete(JournalPath));
         Debuger.WriteToLogFile($"The update to data version {version} is in place: {names.Length} files");
+    }
+
+    private static void UndoJournal()
+    {
+        Undo();
+        Finish(JournalPath, () => File.Delete(JournalPath));
     }
 
     /// <summary>Drops one staged file, so that the next attempt fetches it again.</summary>

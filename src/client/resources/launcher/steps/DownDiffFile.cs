@@ -170,8 +170,12 @@ public sealed class DownDiffFile : LauncherNodeBase
 
         try
         {
-            GameEngine.Instance.StartupStep(() => UpdateCommit.Commit(staged, VersionData.Server));
-            VersionData.TakeOnStored();
+            string? notBegun = null;
+            GameEngine.Instance.StartupStep(() => notBegun = UpdateCommit.Commit(staged, VersionData.Server));
+            if (notBegun is not null)
+                KeepOut($"The update could not be put in place: {notBegun}");
+            else
+                VersionData.TakeOnStored();
             return true;
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException or InvalidDataException)
