@@ -56,6 +56,27 @@ public sealed class UpdateTests : IDisposable
         game.AssertHasExactly(server.FilesFolder);
     }
 
+    // A file that an update placed is taken away or cut short by hand: the next start with the server fetches it again.
+    [Theory]
+    [InlineData("taken away")]
+    [InlineData("cut short")]
+    public void AnUpdatedFileSpoiledByHandIsFetchedAgain(string damage)
+    {
+        using var game = new Installation("old", Online, extraScripts: 3);
+        server.FilesFolder = game.Publish("new", extraScripts: 3);
+        Assert.Contains("STARTED new", game.Run());
+
+        string spoiled = Path.Combine(game.Assets, Installation.ExtraScript(1));
+        if (damage == "taken away")
+            File.Delete(spoiled);
+        else
+            File.WriteAllBytes(spoiled, File.ReadAllBytes(spoiled)[..^1]);
+
+        Assert.Contains("STARTED new", game.Run());
+        game.AssertHasExactly(server.FilesFolder);
+        Assert.Equal(2, server.FilesAskedFor.Count(name => name == Installation.ExtraScript(1)));
+    }
+
     [Fact]
     public void KilledWhileUnpackingItUnpacksAgain()
     {

@@ -176,9 +176,7 @@ internal static partial class UpdateCommit
             return;
 
         Debuger.LogError("These files differ from the list, and are fetched again: {0}", string.Join(", ", differing));
-        string[] lines = text.Split('\n');
-        string kept = string.Join('\n', lines.Where((line, at) => at == 0 || !differing.Contains(line.Split('|')[0])));
-        FileLists.Replace(FileLists.LocalPath, Encoding.UTF8.GetBytes(kept));
+        DropFromLocalList(text, differing);
     }
 
     private static void DropUndo()

@@ -111,6 +111,7 @@ internal static partial class UpdateCommit
         if (!File.Exists(JournalPath))
         {
             DropUndo();
+            ForgetSpoiledDownloads();
             return;
         }
 

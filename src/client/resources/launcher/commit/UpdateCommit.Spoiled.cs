@@ -1,0 +1,73 @@
+using System.Text;
+using Engine;
+using Engine.ThreadModule;
+using Lanes.Base;
+using Lanes.Client;
+using Lanes.Runtime;
+
+namespace Game.Launcher;
+
+// What a start checks when no commit waits: the files that updates placed are still there, with their listed sizes. One
+// that a hand took away or cut would fail every start, and no update would bring it again, since the local list still
+// names it; so it leaves the local list, and the next start that reaches the server fetches it. Only sizes are
+// compared: reading every file at every start would cost the start more than a file changed by hand is worth.
+internal static partial class UpdateCommit
+{
+    private static void ForgetSpoiledDownloads()
+    {
+        try
+        {
+            if (!File.Exists(FileLists.LocalPath) || !File.Exists(AppConst.LocalSandBoxResPath))
+                return;
+            string text = FileUtil.DecryptToString(File.ReadAllBytes(FileLists.LocalPath));
+            var list = new FileList(text, _ => true);
+            HashSet<string> spoiled =
+            [
+                .. File.ReadAllText(AppConst.LocalSandBoxResPath)
+                    .Split('\n', StringSplitOptions.RemoveEmptyEntries)
+                    .Select(name => list.All.GetValueOrDefault(name))
+                    .OfType<DownloadBaseData>()
+                    .Where(entry => !HasListedSize(entry))
+                    .Select(entry => entry.file),
+            ];
+            if (spoiled.Count == 0)
+                return;
+
+            Debuger.LogWarning(
+                "These downloaded files are missing or changed, and are fetched again: {0}",
+                string.Join(", ", spoiled)
+            );
+            DropFromLocalList(text, spoiled);
+
+            // The folder no longer holds all of its data version, so the server's list is asked for even when its
+            // version is the same.
+            Preferences.Delete(VersionData.LocalPreference);
+            Preferences.Save();
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            Debuger.LogWarning("The downloaded files could not be checked: {0}", error.Message);
+        }
+    }
+
+    private static bool HasListedSize(DownloadBaseData entry) =>
+        PlacedPath(entry.file) is { } placed
+        && new FileInfo(placed) is { Exists: true } file
+        && (CheckField.SizeOf(entry.md5) is not { } size || file.Length == size);
+
+    // The list's lines of other files stay as they are written.
+    private static void DropFromLocalList(string text, HashSet<string> names)
+    {
+        string kept = string.Join(
+            '\n',
+            text.Split('\n').Where((line, at) => at == 0 || !names.Contains(ListedName(line)))
+        );
+        FileLists.Replace(FileLists.LocalPath, Encoding.UTF8.GetBytes(kept));
+    }
+
+    private static string ListedName(string line)
+    {
+        string listed = line.Split('|')[0];
+        return PathGuard.TryNormalize(listed, out string? name) ? name : listed;
+    }
+}
