@@ -11,7 +11,12 @@ public sealed class WebCall(string url, HttpContent? body = null) : IPending, ID
 {
     // Redirects are not followed: a hop could lead anywhere, and the caller checked only the address it gave.
     private static readonly HttpClient Client = new(
-        new SocketsHttpHandler { AutomaticDecompression = DecompressionMethods.All, AllowAutoRedirect = false }
+        new SocketsHttpHandler
+        {
+            AutomaticDecompression = DecompressionMethods.All,
+            AllowAutoRedirect = false,
+            SslOptions = UntrustedCertificateException.Checked,
+        }
     )
     {
         Timeout = System.Threading.Timeout.InfiniteTimeSpan,
@@ -88,8 +93,24 @@ public sealed class WebCall(string url, HttpContent? body = null) : IPending, ID
         }
         catch (Exception exception)
         {
-            Error = exception.Message;
+            Error = Reason(exception);
         }
+    }
+
+    // The framework's outer message often only points at its cause ("see inner exception"), so the causes are given too,
+    // each once.
+    private static string Reason(Exception failure)
+    {
+        if (UntrustedCertificateException.Among(failure) is { } untrusted)
+            return untrusted.Message;
+
+        string reason = failure.Message;
+        for (Exception? cause = failure.InnerException; cause is not null; cause = cause.InnerException)
+        {
+            if (!reason.Contains(cause.Message, StringComparison.Ordinal))
+                reason += " " + cause.Message;
+        }
+        return reason;
     }
 
     private async Task ReadFile(string path, CancellationToken token)

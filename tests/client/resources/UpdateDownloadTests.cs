@@ -47,6 +47,8 @@ public sealed class UpdateDownloadTests : IDisposable
             names.Select(name => (name, failing.Contains(name) ? 3 : 1)).Order(),
             server.FilesAskedFor.Where(IsBulk).CountBy(name => name).Select(asked => (asked.Key, asked.Value)).Order()
         );
+        // The list came through the folder of downloads in progress, which nothing uses once it is done.
+        Assert.False(Directory.Exists(DownloadsInProgress.Folder));
     }
 
     public void Dispose()

@@ -69,6 +69,8 @@ public sealed class UpdateRecoveryTests : IDisposable
 
         Assert.Equal([List], server.FilesAskedFor);
         Assert.Equal(2, StoredVersion);
+        // The list, the last download, came through the folder of downloads in progress, which it leaves behind.
+        Assert.False(Directory.Exists(DownloadsInProgress.Folder));
     }
 
     [Fact]

@@ -2,6 +2,9 @@ using System.Buffers.Binary;
 using System.Collections.Concurrent;
 using System.Diagnostics.Tracing;
 using System.IO.Compression;
+using System.Net;
+using System.Net.Sockets;
+using System.Security.Cryptography;
 using Game.Launcher;
 using Lanes.Base;
 using Lanes.Peers;
@@ -9,7 +12,10 @@ using Lanes.Runtime;
 
 namespace Lanes.Client.Tests;
 
-/// <summary>What the launcher refuses of an update server: too much, and plain HTTP from elsewhere.</summary>
+/// <summary>
+/// What the launcher refuses of an update server, too much, and plain HTTP from elsewhere, and how it tells the player
+/// why.
+/// </summary>
 public sealed class UpdateRefusalTests : IDisposable
 {
     private const string List = "hotfix_ver.txt";
@@ -238,23 +244,91 @@ public sealed class UpdateRefusalTests : IDisposable
         Assert.Contains($"redirected to {target}, and redirects are not followed", why);
     }
 
-    // The player is told what went wrong, not "(UnknownError)". A name too long for the file system never reaches a
-    // download: the update is kept out before it, with that reason (the placing tests show it).
-    [Fact]
-    public void AnUntrustedCertificateIsNamedAsTheReason()
+    // The player is told what went wrong in words, never by a code name. The question that shows it comes once a first
+    // try has failed: from the stall watch, whose clock moves then, or after ten failures. A name too long for the file
+    // system never reaches a download: the update is kept out before it, with that reason (the placing tests show it).
+    [Theory]
+    [InlineData("an untrusted certificate", "the server's certificate is not trusted: ")]
+    [InlineData("a server that does not speak TLS", "no secure connection: ")]
+    [InlineData("a dead port", "no connection: Connection refused")]
+    [InlineData("a file above its listed size", "the answer passed its limit of 4 bytes")]
+    [InlineData("a damaged file", "its size or digest is not the listed one")]
+    [InlineData("a cut answer", "the connection closed before the whole answer arrived")]
+    [InlineData("a silent server", "no answer within 10 s")]
+    public void EachFailureReachesThePlayerAsAReasonInWords(string failure, string reason)
     {
-        using var secure = new WebServer(selfSigned: true);
-        server.Cdn = secure.Url + GameServices.FilesPath;
-        using var client = Client("").AllowError("失败次数:10").Launch();
+        using var other = new WebServer(selfSigned: true);
+        using var plain = new PlainAnswers();
+        using var connections = new ConnectionWatch();
+        Func<int> tries = () => other.Connections;
+        switch (failure)
+        {
+            case "an untrusted certificate":
+                server.Cdn = other.Url + GameServices.FilesPath;
+                break;
+            case "a server that does not speak TLS":
+                server.Cdn = $"https://127.0.0.1:{plain.Port}{GameServices.FilesPath}";
+                tries = () => plain.Connections;
+                break;
+            case "a dead port":
+                server.Cdn = WebServer.DeadUrl + GameServices.FilesPath;
+                tries = () => connections.To(1);
+                break;
+            default:
+                Fault fault = failure switch
+                {
+                    "a file above its listed size" => Fault.Flood,
+                    "a damaged file" => Fault.Corrupt,
+                    "a cut answer" => Fault.Cut,
+                    _ => Fault.Silence,
+                };
+                server.Fail(GameServices.FilesPath + News, fault);
+                files.Write(List, $"header\n{News}|{Convert.ToHexStringLower(MD5.HashData("news"u8))}@=4\n");
+                tries = () => server.FilesAskedFor.Count(name => name == News);
+                break;
+        }
+        var clock = new ManualClock();
+        using var client = Client("").AllowError("失败次数:10");
+        DownloadManager.Instance.Clock = clock;
+        client.Launch();
 
+        bool isStalled = false;
         client.StepUntil(() =>
         {
-            DownloadManager.Instance.BlockHotifxTime = int.MaxValue;
+            if (!isStalled && tries() >= 2)
+            {
+                clock.Advance(TimeSpan.FromSeconds(DownloadManager.Instance.BlockHotifxTime + 1));
+                isStalled = true;
+            }
             return SceneObject.Find("btnOK") is not null;
         });
 
-        Assert.Contains("the server's certificate is not trusted", GameEngine.Instance.StartupFailure);
-        Assert.DoesNotContain("UnknownError", GameEngine.Instance.StartupFailure);
+        string shown = GameEngine.Instance.StartupFailure!;
+        Assert.Contains($" failed ({reason}", shown);
+        Assert.DoesNotContain(Enum.GetNames<WebExceptionStatus>(), name => shown.Contains($"({name})"));
+        if (failure == "a server that does not speak TLS")
+            Assert.DoesNotContain("certificate", shown);
+    }
+
+    // Each try of the version request is counted in the log, with the reason that the handshake gave.
+    [Fact]
+    public void AnUntrustedVersionServiceIsLoggedTryByTryWithItsReason()
+    {
+        using var secure = new WebServer(selfSigned: true);
+        using var client = Client($"ams_url={secure.Url}\n", withServer: false).Launch();
+
+        client.StepUntil(() => GameEngine.Instance.mIsRunning);
+
+        string[] failures =
+        [
+            .. LogFiles(client).Split('\n').Where(line => line.Contains("!接收http失败>", StringComparison.Ordinal)),
+        ];
+        Assert.Equal(6, failures.Length);
+        for (int i = 0; i < failures.Length; i++)
+        {
+            Assert.Contains($"次数：{i + 1},", failures[i]);
+            Assert.Contains("the server's certificate is not trusted: ", failures[i]);
+        }
     }
 
     [Theory]
@@ -367,6 +441,10 @@ public sealed class UpdateRefusalTests : IDisposable
 
         public string[] Addresses => [.. addresses];
 
+        /// <summary>Connections begun to a port of the loopback.</summary>
+        public int To(int port) =>
+            addresses.Count(address => address.Contains($"{{{port >> 8},{port & 0xff},", StringComparison.Ordinal));
+
         protected override void OnEventSourceCreated(EventSource source)
         {
             if (source.Name == "System.Net.Sockets")
@@ -377,6 +455,40 @@ public sealed class UpdateRefusalTests : IDisposable
         {
             if (written.EventName == "ConnectStart" && written.Payload is [var address, ..])
                 addresses.Enqueue($"{address}");
+        }
+    }
+
+    /// <summary>A plain HTTP server that answers whatever it gets, a greeting of the secure protocol too, with 400.</summary>
+    private sealed class PlainAnswers : IDisposable
+    {
+        private readonly TcpListener listener = new(IPAddress.Loopback, 0);
+        private int connections;
+
+        public PlainAnswers()
+        {
+            listener.Start();
+            _ = Task.Run(Answer);
+        }
+
+        public int Port => ((IPEndPoint)listener.LocalEndpoint).Port;
+
+        public int Connections => connections;
+
+        public void Dispose() => listener.Dispose();
+
+        // Ends with the listener's disposal.
+        private async Task Answer()
+        {
+            while (true)
+            {
+                using TcpClient client = await listener.AcceptTcpClientAsync();
+                Interlocked.Increment(ref connections);
+                await client
+                    .GetStream()
+                    .WriteAsync(
+                        "HTTP/1.1 400 Bad Request\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"u8.ToArray()
+                    );
+            }
         }
     }
 }

@@ -235,7 +235,7 @@ public sealed class UpdateTests : IDisposable
         string[] lines = said.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.True(exitCode == 1, $"Exit code {exitCode}. The game said:\n{said}");
         Assert.StartsWith("The game did not start: ", lines[^1]);
-        Assert.Contains("ConnectFailure", lines[^1]);
+        Assert.Contains("failed (no connection: Connection refused)", lines[^1]);
         if (window)
             Assert.Contains(DownloadFailed, said);
         Assert.DoesNotContain("STARTED", said);

@@ -16,8 +16,9 @@ public static class ScriptTypes
     private const string RoomPrefix = "Lanes.";
 
     /// <summary>
-    /// These find types by name, or belong to the host: they drive the frame and choose what the game runs on. The
-    /// simulated device stays open, since test content swaps it in to play a lost network or another phone.
+    /// These find types by name, or belong to the host: they drive the frame, choose what the game runs on, or judge the
+    /// servers that it connects to. The simulated device stays open, since test content swaps it in to play a lost
+    /// network or another phone.
     /// </summary>
     private static readonly Type[] Withheld =
     [
@@ -28,6 +29,7 @@ public static class ScriptTypes
         typeof(ClientApplication),
         typeof(PlatformServices),
         typeof(DesktopDevice),
+        typeof(UntrustedCertificateException),
     ];
 
     /// <summary>The table of exposed types by script name.</summary>

@@ -44,7 +44,7 @@ public sealed class DownloadData(
     /// <summary>How its last attempt ended.</summary>
     public WebExceptionStatus errorCode { get; set; }
 
-    /// <summary>Why its last attempt failed, in words, when the code alone does not say.</summary>
+    /// <summary>Why its last attempt failed, in words for the player, once one has.</summary>
     internal string? Reason { get; private set; }
 
     /// <summary>Failures in a row that were not the connection's.</summary>
@@ -53,8 +53,10 @@ public sealed class DownloadData(
     /// <summary>Keeps the finished file out of the list of downloaded files.</summary>
     public bool noSandBox { get; set; }
 
-    /// <summary>Its name leads out of its folder, or its server may not be used: every attempt fails, and nothing is written.</summary>
-    internal bool IsRefused { get; init; }
+    /// <summary>
+    /// Why its name or its server may not be used, if so: every attempt fails with it, and nothing is written.
+    /// </summary>
+    internal string? Refusal { get; init; }
 
     /// <summary>The most bytes that an attempt may bring, or null for no limit.</summary>
     internal long? SizeLimit { get; init; }
@@ -67,7 +69,7 @@ public sealed class DownloadData(
 
     internal void NoteFailure(WebExceptionStatus status, string? reason = null)
     {
-        (errorCode, Reason) = (status, reason);
+        (errorCode, Reason) = (status, reason ?? InWords(status));
         bool connectionFailed =
             status
             is WebExceptionStatus.ConnectFailure
@@ -75,4 +77,22 @@ public sealed class DownloadData(
                 or WebExceptionStatus.SendFailure;
         failNum = connectionFailed ? 0 : failNum + 1;
     }
+
+    // For a failure whose worker had nothing more to say: the player never reads a code's name.
+    private static string InWords(WebExceptionStatus status) =>
+        status switch
+        {
+            WebExceptionStatus.ProtocolError => "the server refused it",
+            WebExceptionStatus.PipelineFailure => "it did not arrive whole",
+            WebExceptionStatus.Timeout => "no answer in time",
+            WebExceptionStatus.ConnectFailure => "no connection",
+            WebExceptionStatus.ReceiveFailure => "the connection broke",
+            WebExceptionStatus.SendFailure => "the request could not be sent",
+            WebExceptionStatus.NameResolutionFailure => "the server's name is not known",
+            WebExceptionStatus.TrustFailure => "the server's certificate is not trusted",
+            WebExceptionStatus.SecureChannelFailure => "no secure connection",
+            WebExceptionStatus.MessageLengthLimitExceeded => "the answer passed its limit",
+            WebExceptionStatus.RequestCanceled => "the download was cancelled",
+            _ => "it failed, and the system gave no reason",
+        };
 }

@@ -108,8 +108,7 @@ public sealed partial class DownloadManager
         Prompt(actionReconnect, null);
     }
 
-    private static string Failure(DownloadData job) =>
-        $"{job.file} from {job.url} failed ({job.Reason ?? job.errorCode.ToString()})";
+    private static string Failure(DownloadData job) => $"{job.file} from {job.url} failed ({job.Reason})";
 
     // A question ends the start if the player quits from it; the wait for a network is not one yet.
     private void Prompt(Action<Action>? ask, string? failure)

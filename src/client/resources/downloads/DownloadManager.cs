@@ -126,12 +126,14 @@ public sealed partial class DownloadManager : Singleton<DownloadManager>
             PathGuard.TryResolve(root, entry.file, out string? path)
             && !path.StartsWith(DownloadsInProgress.Folder, StringComparison.Ordinal);
         string destination = path ?? root + entry.file;
-        bool isAllowed = UpdateChannel.Refusal(UpdateChannel.FileServer, server) is null;
+        string? refusal = isInside
+            ? UpdateChannel.Refusal(UpdateChannel.FileServer, server)
+            : "its name leads out of its folder";
         long? listedSize = CheckField.SizeOf(entry.md5);
         return new DownloadData(entry.file, server + entry.file, WrittenAt(destination), entry.md5, entry.bytes)
         {
             Destination = destination,
-            IsRefused = !isInside || !isAllowed,
+            Refusal = refusal,
             SizeLimit = listedSize ?? entry.maxBytes,
             Deadline = entry.deadlineSeconds is { } seconds ? TimeSpan.FromSeconds(seconds) : null,
             IsSizeListed = listedSize is not null,
@@ -211,9 +213,11 @@ public sealed partial class DownloadManager : Singleton<DownloadManager>
         Workers.AddEvent(job);
     }
 
+    // No worker writes any more once the list is cancelled, and the next list starts from a folder of its own.
     private void CompDownload()
     {
         Cancel();
+        DownloadsInProgress.Drop();
         actionComp?.Invoke();
     }
 }

@@ -28,7 +28,9 @@ internal static class DownloadsInProgress
         return $"{Folder}{shown[..kept]}-{digest}{DownloadManager.TEMP_DOWN_NAME}";
     }
 
-    /// <summary>What a list that was cut short left. No worker writes here any more.</summary>
+    /// <summary>
+    /// What a list left, whole or cut short, once no worker writes here any more: only the running list uses the folder.
+    /// </summary>
     public static void Drop()
     {
         try

@@ -1,6 +1,7 @@
 using System.Net;
 using Game.Launcher;
 using Lanes.Base;
+using Lanes.Runtime;
 
 namespace Engine.ThreadModule;
 
@@ -85,7 +86,7 @@ public sealed class ThreadDownEvent : BaseThreadEvent
                 return;
 
             AbortTransfer();
-            Report(job, WebExceptionStatus.PipelineFailure);
+            Report(job, WebExceptionStatus.PipelineFailure, "the download was interrupted");
         }
     }
 
@@ -93,27 +94,40 @@ public sealed class ThreadDownEvent : BaseThreadEvent
 
     // A whole and checked file gets its name here, on the worker, so that the main thread has no file of its own to
     // touch for it.
-    private static WebExceptionStatus Verify(DownloadData job, WebExceptionStatus status, WebClientEx? client)
+    private static (WebExceptionStatus, string?) Verify(
+        DownloadData job,
+        WebExceptionStatus status,
+        WebClientEx? client
+    )
     {
         try
         {
-            if (
-                status == WebExceptionStatus.Success
-                && client?.Written is (long length, string digest)
-                && CheckField.Matches(job.md5, length, digest)
-            )
-                return DownloadManager.MoveIntoPlace(job) ? status : WebExceptionStatus.PipelineFailure;
-
-            if (File.Exists(job.localfile))
-                File.Delete(job.localfile);
-            return status == WebExceptionStatus.Success ? WebExceptionStatus.PipelineFailure : status;
+            if (status != WebExceptionStatus.Success)
+            {
+                Discard(job);
+                return (status, null);
+            }
+            if (client?.Written is not (long length, string digest) || !CheckField.Matches(job.md5, length, digest))
+            {
+                Discard(job);
+                return (WebExceptionStatus.PipelineFailure, "its size or digest is not the listed one");
+            }
+            return DownloadManager.MoveIntoPlace(job)
+                ? (status, null)
+                : (WebExceptionStatus.PipelineFailure, "it could not be given its name");
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
             string what = status == WebExceptionStatus.Success ? "   检测文件是否完整出错" : "    下载文件失败报错";
             WorkerLog.AddErrorLog($"{what}：threadID={Environment.CurrentManagedThreadId},{error}");
-            return WebExceptionStatus.PipelineFailure;
+            return (WebExceptionStatus.PipelineFailure, $"what arrived could not be removed: {SystemReason.Of(error)}");
         }
+    }
+
+    private static void Discard(DownloadData job)
+    {
+        if (File.Exists(job.localfile))
+            File.Delete(job.localfile);
     }
 
     private void Take(DownloadData? job)
@@ -124,16 +138,16 @@ public sealed class ThreadDownEvent : BaseThreadEvent
         current = job;
         string currDownFile = FileUtil.WithForwardSlashes(job.localfile);
         curDir = currDownFile[..Math.Max(0, currDownFile.LastIndexOf('/'))];
-        if (job.IsRefused || curDir.Length == 0)
+        if (job.Refusal is not null || curDir.Length == 0)
         {
             WorkerLog.AddErrorLog($"   热更路径出错：{currDownFile}");
-            Report(job, WebExceptionStatus.ProtocolError);
+            Report(job, WebExceptionStatus.ProtocolError, job.Refusal ?? "its name leads out of its folder");
             return;
         }
 
         if (!mediator.AddCreateDir(curDir))
         {
-            Report(job, WebExceptionStatus.PipelineFailure);
+            Report(job, WebExceptionStatus.PipelineFailure, $"its folder {curDir} could not be made");
             return;
         }
         eState = eThreadCheckDirState.Has;
@@ -203,7 +217,8 @@ public sealed class ThreadDownEvent : BaseThreadEvent
         if (transfer is not { IsCompleted: true } ended)
             return false;
 
-        Report(job, Verify(job, Outcome(ended.Result), client), Reason());
+        (WebExceptionStatus status, string? refusal) = Verify(job, Outcome(ended.Result), client);
+        Report(job, status, refusal ?? Reason());
         Take(mediator.GetEvent());
         return true;
     }

@@ -2,8 +2,9 @@ using System.Buffers;
 using System.Globalization;
 using System.Net;
 using System.Net.Http.Headers;
-using System.Security.Authentication;
+using System.Net.Sockets;
 using System.Security.Cryptography;
+using Lanes.Runtime;
 
 namespace Engine.ThreadModule;
 
@@ -17,7 +18,12 @@ internal sealed class WebClientEx
 
     // Redirects are not followed: the file server's address was checked, a hop could lead anywhere.
     private static readonly HttpClient Client = new(
-        new SocketsHttpHandler { AutomaticDecompression = DecompressionMethods.All, AllowAutoRedirect = false }
+        new SocketsHttpHandler
+        {
+            AutomaticDecompression = DecompressionMethods.All,
+            AllowAutoRedirect = false,
+            SslOptions = UntrustedCertificateException.Checked,
+        }
     )
     {
         Timeout = System.Threading.Timeout.InfiniteTimeSpan,
@@ -65,15 +71,21 @@ internal sealed class WebClientEx
                 Reason = RefusalOf(reply, url);
                 return WebExceptionStatus.ProtocolError;
             }
-            if (reply.Content.Headers.ContentLength is { } stated && IsTooLong(stated))
-                return WebExceptionStatus.MessageLengthLimitExceeded;
-
-            long? length = await Save(reply.Content, path, deadline.Token);
+            long? length =
+                reply.Content.Headers.ContentLength is { } stated && IsTooLong(stated)
+                    ? null
+                    : await Save(reply.Content, path, deadline.Token);
             if (length is null)
+            {
+                Reason = $"the answer passed its limit of {MaxBytes} bytes";
                 return WebExceptionStatus.MessageLengthLimitExceeded;
-            return HasLength(reply.Content.Headers, length.Value)
-                ? WebExceptionStatus.Success
-                : WebExceptionStatus.PipelineFailure;
+            }
+            if (!HasLength(reply.Content.Headers, length.Value))
+            {
+                Reason = "the answer's length is not the one that the server stated";
+                return WebExceptionStatus.PipelineFailure;
+            }
+            return WebExceptionStatus.Success;
         }
         catch (Exception error)
         {
@@ -104,38 +116,64 @@ internal sealed class WebClientEx
                 || long.TryParse(text, CultureInfo.InvariantCulture, out long stated) && stated == length
             );
 
-    // The reason is given where the status alone would leave the player guessing.
-    private static (WebExceptionStatus, string?) StatusOf(Exception error) =>
+    // In words for the player, with the system's own where it has some: the status alone would leave them guessing.
+    private (WebExceptionStatus, string) StatusOf(Exception error) =>
         error switch
         {
-            OperationCanceledException => (WebExceptionStatus.Timeout, null),
+            OperationCanceledException => (
+                WebExceptionStatus.Timeout,
+                $"no answer within {(Timeout / 1000.0).ToString("0.#", CultureInfo.InvariantCulture)} s"
+            ),
             HttpRequestException { HttpRequestError: HttpRequestError.NameResolutionError } => (
                 WebExceptionStatus.NameResolutionFailure,
-                null
+                $"the server's name is not known: {SystemText(error)}"
             ),
             HttpRequestException { HttpRequestError: HttpRequestError.ConnectionError } => (
                 WebExceptionStatus.ConnectFailure,
-                null
+                $"no connection: {SystemText(error)}"
             ),
-            HttpRequestException { HttpRequestError: HttpRequestError.ResponseEnded } => (
+            HttpRequestException { HttpRequestError: HttpRequestError.ResponseEnded }
+            or HttpIOException { HttpRequestError: HttpRequestError.ResponseEnded } => (
                 WebExceptionStatus.ReceiveFailure,
-                null
+                "the connection closed before the whole answer arrived"
             ),
-            HttpRequestException { InnerException: AuthenticationException refused } => (
+            // Only what the certificate check itself refused is named as the certificate: a server that does not speak
+            // the secure protocol fails the handshake too.
+            _ when UntrustedCertificateException.Among(error) is { } untrusted => (
                 WebExceptionStatus.TrustFailure,
-                $"the server's certificate is not trusted: {refused.Message}"
+                untrusted.Message
             ),
             HttpRequestException { HttpRequestError: HttpRequestError.SecureConnectionError } => (
                 WebExceptionStatus.SecureChannelFailure,
-                $"no secure connection: {error.Message}"
+                $"no secure connection: {(error.InnerException ?? error).Message.TrimEnd('.')}"
             ),
-            HttpIOException or IOException { InnerException: System.Net.Sockets.SocketException } => (
+            HttpRequestException { HttpRequestError: HttpRequestError.InvalidResponse }
+            or HttpIOException { HttpRequestError: HttpRequestError.InvalidResponse } => (
+                WebExceptionStatus.ServerProtocolViolation,
+                "the server's answer is not valid HTTP"
+            ),
+            IOException when SocketErrorOf(error) is { } socket => (
                 WebExceptionStatus.ReceiveFailure,
-                null
+                $"the connection broke: {socket.Message}"
             ),
+            HttpIOException => (WebExceptionStatus.ReceiveFailure, "the connection broke"),
             PathTooLongException => (WebExceptionStatus.UnknownError, "its name is too long for this file system"),
             _ => (WebExceptionStatus.UnknownError, error.Message),
         };
+
+    // The socket's reason ("Connection refused"), without the address that the framework adds to it.
+    private static string SystemText(Exception error) =>
+        SocketErrorOf(error)?.Message ?? (error.InnerException ?? error).Message.TrimEnd('.');
+
+    private static SocketException? SocketErrorOf(Exception error)
+    {
+        for (Exception? cause = error; cause is not null; cause = cause.InnerException)
+        {
+            if (cause is SocketException socket)
+                return socket;
+        }
+        return null;
+    }
 
     private bool IsTooLong(long length) => MaxBytes is { } most && length > most;
 

@@ -19,6 +19,10 @@ public sealed partial class HttpHelper : Singleton<HttpHelper>
     private const int ReportTries = 5;
     private const int ReportTimeoutSeconds = 5;
 
+    // Failed tries in a row of each question to the version service. Each try is a request of its own, so its log line
+    // counts on from these.
+    private readonly Dictionary<eHttpEventType, int> failedTries = [];
+
     public string ams_url => AppConst.AmsUrl;
 
     public string GetUrl(eHttpEventType type) =>
@@ -50,14 +54,14 @@ public sealed partial class HttpHelper : Singleton<HttpHelper>
         );
         if (VerDataManager.Instance.IsFirstPackage)
             query += "&get_cdn=1";
-        AskVersionService(GetUrl(eHttpEventType.HET_GetVertion) + query, callBack, errorCallBack);
+        AskVersionService(eHttpEventType.HET_GetVertion, query, callBack, errorCallBack);
     }
 
     public void GetIsExamine(int ver, OnGetResponse? callBack, OnRequestError? errorCallBack)
     {
-        string url = FormattableString.Invariant($"{GetUrl(eHttpEventType.HET_Examine)}ver={ver}");
-        Debuger.Log(url);
-        AskVersionService(url, callBack, errorCallBack);
+        string query = FormattableString.Invariant($"ver={ver}");
+        Debuger.Log(GetUrl(eHttpEventType.HET_Examine) + query);
+        AskVersionService(eHttpEventType.HET_Examine, query, callBack, errorCallBack);
     }
 
     public void Updown(
@@ -93,21 +97,36 @@ public sealed partial class HttpHelper : Singleton<HttpHelper>
     private static string Escape(string? value) => Uri.EscapeDataString(value ?? "");
 
     // An address that is refused ends the start-up before anything is sent, and neither callback runs.
-    private static void AskVersionService(string url, OnGetResponse? callBack, OnRequestError? errorCallBack)
+    private void AskVersionService(
+        eHttpEventType question,
+        string query,
+        OnGetResponse? callBack,
+        OnRequestError? errorCallBack
+    )
     {
         if (UpdateChannel.Refusal(UpdateChannel.VersionService, AppConst.AmsUrl) is { } refusal)
         {
             GameEngine.Instance.StopStartup(refusal);
             return;
         }
+        var request = new TesselWebRequestData(GetUrl(question) + query)
+        {
+            maxBytes = UpdateLimits.VersionReplyBytes,
+            deadline = UpdateLimits.RequestSeconds,
+            curFailCount = failedTries.GetValueOrDefault(question),
+        };
         WebRequest.Instance.SendMessage(
-            new TesselWebRequestData(url)
+            request,
+            body =>
             {
-                maxBytes = UpdateLimits.VersionReplyBytes,
-                deadline = UpdateLimits.RequestSeconds,
+                failedTries.Remove(question);
+                callBack?.Invoke(body);
             },
-            callBack,
-            errorCallBack
+            reason =>
+            {
+                failedTries[question] = request.curFailCount;
+                errorCallBack?.Invoke(reason);
+            }
         );
     }
 
