@@ -115,12 +115,18 @@ internal sealed class OnlineGame : IDisposable
     }
 
     /// <summary>Waits until the client shows the frame that the host is at.</summary>
+    // The clock alone stands still while the battle prepares, so the client must also have executed every frame that
+    // the server has made.
     public void CatchUp()
     {
-        int steps = Math.Max(Battle.Simulation.FrameCount - Battle.Simulation.PrepareTime * 10, 0);
+        int frames = Battle.Simulation.FrameCount;
+        int steps = Math.Max(frames - Battle.Simulation.PrepareTime * 10, 0);
         Until(() =>
             Battle.Report is null
-                ? Notice is null && Client.Eval<int>("math.floor(State.time * 10 + 0.5)") == steps
+                ? Notice is null
+                    && BattleField.Instance?.Frames is { HasExecutedAll: true } taken
+                    && taken.NewestFrame == frames
+                    && Client.Eval<int>("math.floor(State.time * 10 + 0.5)") == steps
                 : Client.Eval<bool>("State.outcome ~= nil")
         );
     }

@@ -29,6 +29,9 @@ public sealed partial class BattleField : Component
 
     public LuaTable? luaBattlefield { get; private set; }
 
+    /// <summary>The server's frames as this battle takes them in; null for a replay or before the battle begins.</summary>
+    internal FrameSync? Frames => _frameSync;
+
     /// <summary>True from a completed start until the battle is left.</summary>
     public bool IsInited { get; private set; }
 

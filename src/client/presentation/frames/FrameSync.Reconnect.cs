@@ -16,6 +16,7 @@ public sealed partial class FrameSync
         battleField.ClearBattleUnits();
         _luaBattlefield.Call("ReconnectClear", _luaBattlefield);
         ServerTime = msg.frame_count;
+        NewestFrame = msg.frame_count;
         _actorSync.serverStateInfos.Clear();
 
         foreach (RunningMagic magic in msg.run_magic)

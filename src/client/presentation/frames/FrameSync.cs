@@ -43,10 +43,18 @@ public sealed partial class FrameSync
     /// <summary>The frame clock: the stamp of the newest frame.</summary>
     public float ServerTime { get; private set; }
 
+    /// <summary>The server's number of the newest frame taken in, counted on from the last snapshot.</summary>
+    internal int NewestFrame { get; private set; }
+
+    /// <summary>Whether every frame taken in has been executed.</summary>
+    internal bool HasExecutedAll =>
+        serverEventFrameQueue.Count == 0 && _currentServerFrameEventData is null or { synced: true };
+
     public void SetServerFrameCount(int frameCount) => ServerTime = _updateInterval * frameCount;
 
     public void OnReceiveFrameEvent(SyncFrameEventData msg)
     {
+        NewestFrame++;
         ServerTime += _updateInterval;
         ServerFrameEventData record = SyncEventPool.Instance.FetchFrameEventData();
         _actorSync.PreSync(record, msg, ServerTime, frameCount++);
