@@ -123,8 +123,13 @@ public class CampPictureTests
                     + Count(pictures[shot], numbers[3], numbers[4], 3, isTop)
                 ),
             ];
+            // The light stone of the first level is also that of every plinth's rim and of light paint on some figures
+            // (a drum, a sleeve), so it is not held against a higher level; the iron and the gold are.
+            bool isShown =
+                tops[level - 1] > 20
+                && tops.Where((count, index) => index > 0 && index != level - 1).All(count => count < tops[level - 1]);
             Assert.True(
-                tops.Max() == tops[level - 1] && tops[level - 1] > 20,
+                isShown,
                 $"{shot}: the plinth of level {level} at {numbers[1]}, {numbers[2]} shows {string.Join(", ", tops)} pixels of the tops of levels 1 to 3"
             );
         }
