@@ -117,6 +117,64 @@ public sealed class UpdateRecoveryTests : IDisposable
         Assert.DoesNotContain("news.txt", File.ReadAllText(AppConst.LocalSandBoxResPath));
     }
 
+    // A commit was killed before it moved anything, in an update that brings a file in folders of its own, and its
+    // journal was then damaged. Undoing it finds nothing to put back for that file, whose folders were never made, and
+    // the start after takes the update.
+    [Fact]
+    public void AnUndoLeavesAloneTheFilesThatNeverMoved()
+    {
+        const string added = "new/deep/extra.txt";
+        files.Write(List, $"header\n{Entry("news.txt", "news")}\n{Entry(added, "extra")}\n");
+        files.Write(added, "extra");
+        AssetFileIO.SafeWriteAllText(UpdateCommit.StagingDir + added, "extra");
+        AssetFileIO.SafeWriteAllText(UpdateCommit.StagingDir + "news.txt", "news");
+        string undo = AppConst.LocalDownPath + "Undo/";
+        AssetFileIO.SafeWriteAllText(undo + "names.txt", Proven(["news.txt", added]));
+        AssetFileIO.SafeWriteAllText(undo + "added.txt", Proven(["news.txt", added]));
+        AssetFileIO.SafeWriteAllText(UpdateCommit.JournalPath, "\u0001\u00ffno journal at all\n");
+
+        client.AllowError("not whole").Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+
+        Assert.False(File.Exists(UpdateCommit.JournalPath));
+        Assert.Equal("extra", File.ReadAllText(AppConst.HotfixDir + added));
+        Assert.Equal(2, StoredVersion);
+    }
+
+    // A commit was killed, its journal written anew for the one file that it had moved, with a proof of its own, and the
+    // other file's staged copy taken away. The undo record still names both, so the journal is not finished but undone,
+    // and the update takes whole.
+    [Fact]
+    public void AJournalThatNamesOtherFilesThanItsUndoRecordIsUndone()
+    {
+        string list = $"header\n{Entry("news.txt", "news")}\n{Entry("other.txt", "other")}\n";
+        files.Write(List, list);
+        files.Write("other.txt", "other");
+        AssetFileIO.SafeWriteAllText(FileLists.ServerPath, list);
+        AssetFileIO.SafeWriteAllText(AppConst.HotfixDir + "news.txt", "news");
+        string undo = AppConst.LocalDownPath + "Undo/";
+        AssetFileIO.SafeWriteAllText(undo + "names.txt", Proven(["news.txt", "other.txt"]));
+        AssetFileIO.SafeWriteAllText(undo + "added.txt", Proven(["news.txt", "other.txt"]));
+        AssetFileIO.SafeWriteAllText(UpdateCommit.JournalPath, Proven(["news.txt"]));
+
+        client.AllowError("cannot be finished").Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+
+        Assert.Contains(client.Errors, line => line.Contains("undone: its undo record names other files"));
+        Assert.Equal("other", File.ReadAllText(AppConst.HotfixDir + "other.txt"));
+        Assert.Equal("news", File.ReadAllText(AppConst.HotfixDir + "news.txt"));
+        Assert.Equal(2, StoredVersion);
+    }
+
+    // Names as the launcher's journals and undo records give them: the data version, a line a name, and the count and
+    // the SHA-256 of the lines before.
+    private static string Proven(string[] names)
+    {
+        string body = "2\n" + string.Concat(names.Select(name => name + "\n"));
+        string digest = Convert.ToHexStringLower(
+            System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(body))
+        );
+        return $"{body}{names.Length}|{digest}\n";
+    }
+
     // The undo record cannot be written, as on a full disk: a file stands where it is built. Nothing has moved yet, so
     // the update is kept out and named, and the game starts on its old files.
     [Fact]
@@ -129,6 +187,24 @@ public sealed class UpdateRecoveryTests : IDisposable
         Assert.Contains(client.Errors, line => line.Contains("kept out") && line.Contains("could not be put in place"));
         Assert.Equal(1, StoredVersion);
         Assert.False(File.Exists(AppConst.HotfixDir + "news.txt"));
+        Assert.False(File.Exists(UpdateCommit.JournalPath));
+        Assert.True(File.Exists(UpdateCommit.StagingDir + "news.txt"));
+    }
+
+    // A disk with room for the files but not for what the commit writes besides: the update is kept out before its
+    // journal, which could not be finished until the disk had room again, and the next start with room takes it.
+    [Fact]
+    public void ACommitWithoutRoomOnTheDiskIsKeptOutBeforeItsJournal()
+    {
+        UpdateCommit.FreeBytes = () => 4096;
+
+        client.AllowError("could not be put in place").Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+
+        Assert.Contains(
+            client.Errors,
+            line => line.Contains("kept out") && line.Contains("the disk has 4096 bytes free")
+        );
+        Assert.Equal(1, StoredVersion);
         Assert.False(File.Exists(UpdateCommit.JournalPath));
         Assert.True(File.Exists(UpdateCommit.StagingDir + "news.txt"));
     }
@@ -195,6 +271,7 @@ public sealed class UpdateRecoveryTests : IDisposable
 
     public void Dispose()
     {
+        UpdateCommit.FreeBytes = UpdateCommit.FreeBytesOfTheDataFolder;
         client.Dispose();
         server.Dispose();
         files.Dispose();

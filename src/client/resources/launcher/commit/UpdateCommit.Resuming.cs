@@ -10,8 +10,9 @@ namespace Game.Launcher;
 // its own. Finishing such a journal would run a mix of two releases for good, so it is undone instead.
 internal static partial class UpdateCommit
 {
-    // Null when each of the journal's files is staged or in place as the update's list gives it, and no other staged
-    // file is one that the list names: then finishing it leaves exactly the new release.
+    // Null when each of the journal's files is staged or in place as the update's list gives it, the undo record, when
+    // it can be read, names the same files, and no other staged file is one that the list names: then finishing it
+    // leaves exactly the new release.
     private static string? WhyNotFinishable(string[] names)
     {
         // The update's list, until the commit makes it the local one.
@@ -31,6 +32,14 @@ internal static partial class UpdateCommit
             return $"{names[missing]} is neither staged nor in place as its list gives it";
 
         HashSet<string> journaled = [.. names];
+        string recorded = UndoDir + NamesFile;
+        if (
+            File.Exists(recorded)
+            && Journal.Read(File.ReadAllText(recorded)) is var (_, undoNames)
+            && !journaled.SetEquals(undoNames)
+        )
+            return "its undo record names other files";
+
         string? unjournaled = StagedNames()
             .FirstOrDefault(name => !journaled.Contains(name) && list.All.ContainsKey(name));
         return unjournaled is null ? null : $"{unjournaled} is staged for it, but its journal does not name it";

@@ -145,8 +145,12 @@ internal static partial class UpdateCommit
             FileUtil.CreateFolderOf(staged);
             File.Move(target, staged);
         }
+        // A file that never moved has nothing in its place, and perhaps not even its folders.
         if (replaced is null)
-            File.Delete(target);
+        {
+            if (File.Exists(target))
+                File.Delete(target);
+        }
         else
             File.Move(replaced, target, overwrite: true);
         string mark = replaced ?? AddedDir + name;

@@ -83,11 +83,13 @@ internal static partial class UpdateCommit
 
     /// <summary>
     /// Moves the staged files into place and takes on the version. Gives why not, when the commit could not even begin
-    /// (the disk too full for the undo record or the journal): then nothing has moved, and the next start tries again.
-    /// A failure once the journal is written is thrown, since the journal must be finished before anything loads.
+    /// (the disk too full for what it writes): then nothing has moved, and the next start tries again. A failure once
+    /// the journal is written is thrown, since the journal must be finished before anything loads.
     /// </summary>
     public static string? Commit(IReadOnlyCollection<string> names, int version)
     {
+        if (WhyNoRoom(names) is { } noRoom)
+            return noRoom;
         try
         {
             KeepBookkeeping(version, names);
