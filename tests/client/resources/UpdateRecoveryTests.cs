@@ -60,15 +60,27 @@ public sealed class UpdateRecoveryTests : IDisposable
         Assert.Equal(2, StoredVersion);
     }
 
-    [Fact]
-    public void AnUpdateThatLacksNoFileStillTakesTheVersion()
+    // The packaged release's files under the header of release 2 or 3 take the version service's 2; under the
+    // package's own header, as a file server's cache still gives it, the list is not yet published.
+    [Theory]
+    [InlineData("version=2", 2)]
+    [InlineData("version=3", 2)]
+    [InlineData(null, 1)]
+    public void AnUpdateThatLacksNoFileStillTakesTheVersionOnceItsListIsPublished(string? header, int stored)
     {
-        File.Copy(FileLists.PackagedPath, files.PathOf(List), overwrite: true);
+        string packaged = FileUtil.DecryptToString(File.ReadAllBytes(FileLists.PackagedPath));
+        string[] headerAndEntries = packaged.Split('\n', 2);
+        Assert.Contains(",version=1,", headerAndEntries[0]);
+        string served = header is null
+            ? packaged
+            : $"{headerAndEntries[0].Replace("version=1", header)}\n{headerAndEntries[1]}";
+        files.Write(List, served);
 
         client.Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
 
         Assert.Equal([List], server.FilesAskedFor);
-        Assert.Equal(2, StoredVersion);
+        Assert.Equal(stored, StoredVersion);
+        Assert.Equal(stored == 2 ? served : packaged, FileUtil.DecryptToString(File.ReadAllBytes(FileLists.LocalPath)));
         // The list, the last download, came through the folder of downloads in progress, which it leaves behind.
         Assert.False(Directory.Exists(DownloadsInProgress.Folder));
     }

@@ -54,11 +54,13 @@ internal sealed class Installation : IDisposable
     public static string ExtraScript(int number) => $"LuaCode/Extra/Script{number:D4}.byte";
 
     /// <summary>Builds another release, and gives the folder that a content server would serve for it.</summary>
-    public string Publish(string word, int extraScripts = 0)
+    public string Publish(string word, int extraScripts = 0, int dataVersion = 2)
     {
-        Build(folder.PathOf("release"), word, "data_ver=2", extraScripts);
-        UpdateFiles.FromPackage(folder.PathOf("release"), folder.PathOf("served"));
-        return folder.PathOf("served");
+        string release = folder.PathOf($"release{dataVersion}");
+        string served = folder.PathOf($"served{dataVersion}");
+        Build(release, word, $"data_ver={dataVersion}", extraScripts);
+        UpdateFiles.FromPackage(release, served);
+        return served;
     }
 
     public void Build(string package, string word, string config = "", int extraScripts = 0)
@@ -142,7 +144,7 @@ internal sealed class Installation : IDisposable
         );
 
     /// <summary>The player has the server's list, each of its files as served, and no leftovers.</summary>
-    public void AssertHasExactly(string served)
+    public void AssertHasExactly(string served, int dataVersion = 2)
     {
         Assert.All(
             FilesIn(served),
@@ -155,7 +157,7 @@ internal sealed class Installation : IDisposable
         );
         Assert.Empty(FilesIn(Assets).Except(FilesIn(served)));
         Assert.Empty(FilesIn(Path.Combine(Data, "Down")));
-        Assert.Equal(2, StoredVersion());
+        Assert.Equal(dataVersion, StoredVersion());
     }
 
     /// <summary>The line of the run's start, from "STARTED" on, or what the run said when it did not start.</summary>

@@ -26,6 +26,7 @@ public sealed class UnplaceableUpdateTests : IDisposable
     [InlineData("a name spelled two ways", Old)]
     [InlineData("a name that leads out of the folder", Old)]
     [InlineData("a folder's name", Old)]
+    [InlineData("a name that ends in a slash", Old)]
     [InlineData("a file in the place of its folder", Old)]
     [InlineData("a name longer than the file system takes", Old)]
     [InlineData("a name that ends as a download in progress does", New)]
@@ -164,6 +165,8 @@ public sealed class UnplaceableUpdateTests : IDisposable
                 return honest + Served("../escape.txt", "outside");
             case "a folder's name":
                 return honest + Served("Configs", "not a folder");
+            case "a name that ends in a slash":
+                return honest + Served("LuaCode/Extra/New/", "no file's name");
             case "a file in the place of its folder":
             {
                 // Unpacked first, with the version service away, so that the file stands in a folder the game owns.

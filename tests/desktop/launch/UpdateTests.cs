@@ -56,6 +56,36 @@ public sealed class UpdateTests : IDisposable
         game.AssertHasExactly(server.FilesFolder);
     }
 
+    // The version service names 3, or a number no release will reach, while the file server still gives release 2's list,
+    // as its cache does for a while: nothing of release 2 is stored, nor the service's number, and release 3 takes once
+    // the file server has it. Before that, a service that names 2 brings release 2.
+    [Theory]
+    [InlineData(3)]
+    [InlineData(int.MaxValue)]
+    public void AListOlderThanTheServiceNamesIsNotYetPublishedAndTheRealReleaseTakes(int named)
+    {
+        using var game = new Installation("old", Online);
+        server.FilesFolder = game.Publish("two", dataVersion: 2);
+
+        server.DataVersion = named;
+        Assert.Equal("STARTED old scripts:", Installation.StartedLine(game.Run()));
+        Assert.Equal(1, game.StoredVersion());
+        Assert.Equal([List], server.FilesAskedFor);
+
+        server.DataVersion = 2;
+        Assert.Equal("STARTED two scripts:", Installation.StartedLine(game.Run()));
+        game.AssertHasExactly(server.FilesFolder, dataVersion: 2);
+
+        server.DataVersion = named;
+        Assert.Equal("STARTED two scripts:", Installation.StartedLine(game.Run()));
+        Assert.Equal(2, game.StoredVersion());
+
+        server.FilesFolder = game.Publish("three", dataVersion: 3);
+        server.DataVersion = 3;
+        Assert.Equal("STARTED three scripts:", Installation.StartedLine(game.Run()));
+        game.AssertHasExactly(server.FilesFolder, dataVersion: 3);
+    }
+
     // A file that an update placed is taken away or cut short by hand: the next start with the server fetches it again.
     [Theory]
     [InlineData("taken away")]

@@ -130,7 +130,8 @@ public sealed partial class DownloadManager : Singleton<DownloadManager>
             ? UpdateChannel.Refusal(UpdateChannel.FileServer, server)
             : "its name leads out of its folder";
         long? listedSize = CheckField.SizeOf(entry.md5);
-        return new DownloadData(entry.file, server + entry.file, WrittenAt(destination), entry.md5, entry.bytes)
+        string address = FileAddress.Of(server, entry.file);
+        return new DownloadData(entry.file, address, WrittenAt(destination), entry.md5, entry.bytes)
         {
             Destination = destination,
             Refusal = refusal,

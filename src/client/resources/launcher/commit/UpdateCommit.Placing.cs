@@ -30,6 +30,9 @@ internal static partial class UpdateCommit
     {
         if (!PathGuard.TryResolve(AppConst.HotfixDir, name, out string? target) || StagedPath(name) is not { } staged)
             return "it leads out of the game's folder";
+        // No file can be written under such a name: every try of its download would be refused as a folder's path.
+        if (Path.EndsInDirectorySeparator(target))
+            return "its name ends in a slash, as only a folder's does";
         if (
             name.Split('/').Any(part => Encoding.UTF8.GetByteCount(part) > MostNameBytes)
             || Encoding.UTF8.GetByteCount(staged) > MostPathBytes

@@ -13,9 +13,12 @@ namespace Engine.ThreadModule;
 /// </summary>
 public sealed class FileList
 {
+    private const string VersionKey = "version=";
+
     /// <param name="isDue">Whether an entry counts now, or waits for its resource package.</param>
     public FileList(string text, Func<DownloadBaseData, bool> isDue)
     {
+        Version = HeaderVersion(text);
         foreach (
             DownloadBaseData entry in AssetVersionFile.RecordLinesOf(text).Select(Entry).OfType<DownloadBaseData>()
         )
@@ -47,6 +50,9 @@ public sealed class FileList
     /// <summary>The first name that the list gives two different entries, which makes it a broken list.</summary>
     public string? DoubledName { get; }
 
+    /// <summary>The data version of the release that the list is of, from its header's "version=N"; null without one.</summary>
+    public int? Version { get; }
+
     private static bool IsSame(DownloadBaseData one, DownloadBaseData other) =>
         one.md5 == other.md5 && one.packageIndex == other.packageIndex;
 
@@ -64,6 +70,26 @@ public sealed class FileList
             return null;
 
         return new DownloadBaseData(name, check, size) { packageIndex = Number(rest.FirstOrDefault()) ?? 0 };
+    }
+
+    // The header is "dataTime=DAY,version=N,svn=0", as the builder writes it.
+    private static int? HeaderVersion(string text)
+    {
+        int end = text.IndexOf('\n');
+        string? listed = (end < 0 ? text : text[..end])
+            .Split(',')
+            .Select(piece => piece.Trim())
+            .FirstOrDefault(piece => piece.StartsWith(VersionKey, StringComparison.Ordinal));
+        return
+            listed is not null
+            && int.TryParse(
+                listed[VersionKey.Length..],
+                NumberStyles.None,
+                CultureInfo.InvariantCulture,
+                out int version
+            )
+            ? version
+            : null;
     }
 
     private static int? Number(string? text) =>

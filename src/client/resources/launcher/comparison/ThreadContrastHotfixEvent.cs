@@ -70,6 +70,11 @@ public sealed class ThreadContrastHotfixEvent : BaseThreadEvent
             return;
 
         isComp = true;
+        if (svrData.Version is { } listed && listed < mediator.PublishedVersion)
+        {
+            NotYetPublished(localData, listed);
+            return;
+        }
         List<DownloadBaseData> changed = Changed(localData, svrData);
         List<DownloadBaseData> differing =
         [
@@ -78,6 +83,16 @@ public sealed class ThreadContrastHotfixEvent : BaseThreadEvent
         mediator.Changed = changed;
         mediator.SetParseSurp(svrData.Surplus, svrData.All);
         mediator.SetParseData(differing.Sum(entry => (long)entry.bytes), differing);
+    }
+
+    // A file server's cache may give the last release's list for a while after the version service names the next one.
+    // Such a list is not compared, so that nothing of it is placed under the newer number: the local tables stand.
+    private void NotYetPublished(FileList local, int listed)
+    {
+        mediator.UnpublishedListVersion = listed;
+        mediator.Changed = [];
+        mediator.SetParseSurp(local.Surplus, local.All);
+        mediator.SetParseData(0, []);
     }
 
     /// <summary>A list that cannot be read counts as empty.</summary>

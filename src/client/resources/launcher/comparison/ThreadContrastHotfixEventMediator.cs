@@ -31,6 +31,15 @@ public sealed class ThreadContrastHotfixEventMediator
 
     public Dictionary<string, string>? DicLastDown { get; set; }
 
+    /// <summary>The data version that the version service names. Set before the worker starts.</summary>
+    public int PublishedVersion { get; set; }
+
+    /// <summary>
+    /// The version of a server list that is older than <see cref="PublishedVersion"/>, which was therefore not compared;
+    /// null when the list was. Set before the result.
+    /// </summary>
+    internal int? UnpublishedListVersion { get; set; }
+
     /// <summary>Every file that the update brings, whether it is still to be fetched or not. Set before the result.</summary>
     internal List<DownloadBaseData>? Changed { get; set; }
 
@@ -75,7 +84,7 @@ public sealed class ThreadContrastHotfixEventMediator
 
     public override void Remove()
     {
-        (list, Changed, actionCallBack, isComp) = (null, null, null, false);
+        (list, Changed, UnpublishedListVersion, actionCallBack, isComp) = (null, null, null, null, false);
         base.Remove();
     }
 }

@@ -47,6 +47,7 @@ public sealed class ContrastHotfix : LauncherNodeBase
         Comparer.CurResPackageIndex = Versions.ResPackageIndex;
         Comparer.SandBoxRes = Versions.setResList;
         Comparer.actionSurpCallBack = SurpCallBack;
+        Comparer.PublishedVersion = VersionData.Server;
     }
 
     public void CompUncompress()
@@ -97,6 +98,17 @@ public sealed class ContrastHotfix : LauncherNodeBase
 
     public void CompContrast(long bytes, List<DownloadBaseData>? list)
     {
+        if (Comparer.UnpublishedListVersion is { } listed)
+        {
+            Debuger.LogWarning(
+                "The file server's list is of data version {0}, older than the {1} that the version service names: that update is not yet published, so the game starts on what it has and asks again at the next start.",
+                listed,
+                VersionData.Server
+            );
+            (DiffList, DiffBytes, Changed, HasCompared) = ([], 0, [], false);
+            Comp();
+            return;
+        }
         (DiffList, DiffBytes, Changed) = (list ?? [], bytes, [.. Comparer.Changed ?? []]);
         HasCompared = Versions.dicResData.Count > 0;
         if (Versions.NeedDownloadFirstRes && Versions.GetResPackage(FirstResPackage) is { } firstFiles)
