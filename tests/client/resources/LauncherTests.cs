@@ -73,6 +73,18 @@ public sealed class LauncherTests : IDisposable
         Assert.Equal(list.All.Keys.Order(), list.Compared.Keys.Order());
     }
 
+    // Only the header tells the release, in any order of its pieces and with either line end; an entry cannot.
+    [Theory]
+    [InlineData("dataTime=2026-12-29,version=3,svn=0\na|x@=1", 3)]
+    [InlineData("dataTime=2026-12-29,version=3,svn=0\r\na|x@=1", 3)]
+    [InlineData("svn=0,version=12,dataTime=x", 12)]
+    [InlineData("header\na|x@=1\nversion=3|y@=1", null)]
+    [InlineData("dataTime=x,version=,svn=0\na|x@=1", null)]
+    [InlineData("dataTime=x,version=-2,svn=0\na|x@=1", null)]
+    [InlineData("dataTime=x,version=4294967296,svn=0\na|x@=1", null)]
+    public void AListTellsItsReleaseByItsHeader(string text, int? version) =>
+        Assert.Equal(version, new FileList(text, _ => true).Version);
+
     [Fact]
     public void TheConfigurationFollowsItsRules()
     {
