@@ -3,6 +3,7 @@ using System.Text;
 using Game.Launcher;
 using Lanes.Peers;
 using Lanes.Runtime;
+using Lanes.Runtime.UI;
 
 namespace Lanes.Client.Tests;
 
@@ -51,6 +52,69 @@ public sealed class UpdateDownloadTests : IDisposable
         Assert.False(Directory.Exists(DownloadsInProgress.Folder));
     }
 
+    // Every file's bytes are on the screen at the end, and the bar is full: the last batch's bytes come with the list's
+    // end, before its counters go. One long frame, as on a busy machine, lets every file arrive before the launcher
+    // sees the first, so that they all come in one batch.
+    [Fact]
+    public void TheLastProgressShowsTheWholeSizeOnAFullBar()
+    {
+        string[] names = [.. Enumerable.Range(0, 41).Select(i => $"Bulk/f{i}.txt")];
+        long total = WriteList(names, name => Content(name) + new string('x', 1900));
+        using var client = Online();
+        (string? shown, float? bar, bool isHeld) = (null, null, false);
+
+        client
+            .Launch()
+            .StepUntil(() =>
+            {
+                if (!isHeld && server.FilesAskedFor.Any(IsBulk))
+                {
+                    isHeld = true;
+                    Thread.Sleep(2000);
+                }
+                if (GameLauncher.Instance?.panel is { m_progress: { } slider })
+                    (shown, bar) = (SceneObject.Find("txt_bytes")?.GetComponent<Text>()?.Content, slider.Value);
+                return GameEngine.Instance.mIsRunning;
+            });
+
+        string size = LaunchPanel.GetMemoryString(total);
+        Assert.Equal($"Downloading {size} of {size}", shown);
+        Assert.Equal(1f, bar);
+    }
+
+    // A file that keeps failing is asked for again only when its wait is over, on the launcher's clock: a second, then
+    // twice as long each time, up to eight. The real time between the steps lets a retry that does not wait show.
+    [Fact]
+    public void AFailedTryWaitsLongerEachTimeUpToEightSeconds()
+    {
+        const string news = "Bulk/news.txt";
+        WriteList([news], Content);
+        server.Fail(GameServices.FilesPath + news, Fault.NotFound, times: 5);
+        var clock = new ManualClock();
+        using var client = Online();
+        DownloadManager.Instance.Clock = clock;
+        client.Launch();
+        int Asked() => server.FilesAskedFor.Count(name => name == news);
+        DownloadFailure? seen = null;
+
+        foreach (double seconds in (double[])[1, 2, 4, 8, 8])
+        {
+            client.StepUntil(() => DownloadManager.Instance.LastFailure is { } last && !ReferenceEquals(last, seen));
+            seen = DownloadManager.Instance.LastFailure;
+            int asked = Asked();
+            clock.Advance(TimeSpan.FromSeconds(seconds - 0.1));
+            StepForAWhile(client);
+            Assert.Equal(asked, Asked());
+
+            clock.Advance(TimeSpan.FromSeconds(0.1));
+            client.StepUntil(() => Asked() == asked + 1);
+        }
+        client.StepUntil(() => GameEngine.Instance.mIsRunning);
+
+        Assert.Equal(6, Asked());
+        Assert.Equal(Content(news), File.ReadAllText(AppConst.HotfixDir + news));
+    }
+
     public void Dispose()
     {
         server.Dispose();
@@ -58,6 +122,42 @@ public sealed class UpdateDownloadTests : IDisposable
     }
 
     private static string Content(string name) => $"the file {name}";
+
+    private static void StepForAWhile(TestClient client)
+    {
+        DateTime end = DateTime.UtcNow.AddMilliseconds(300);
+        while (DateTime.UtcNow < end)
+        {
+            client.Step();
+            Thread.Sleep(5);
+        }
+    }
+
+    // A first package whose folder holds no list yet, against a server that has a newer one.
+    private TestClient Online()
+    {
+        var client = new TestClient(new TestContent().WithMain().With("game_config.txt", $"ams_url={server.Url}"));
+        AssetFileIO.SafeWriteAllText(FileLists.LocalPath, "");
+        Preferences.SetInt("local_game_ver", 1);
+        return client;
+    }
+
+    // Gives the bytes of all the files.
+    private long WriteList(string[] names, Func<string, string> content)
+    {
+        var list = new StringBuilder("header\n");
+        long total = 0;
+        foreach (string name in names)
+        {
+            byte[] body = Encoding.UTF8.GetBytes(content(name));
+            files.Write(name, body);
+            list.Append($"{name}|{Convert.ToHexStringLower(MD5.HashData(body))}@={body.Length}\n");
+            total += body.Length;
+        }
+        files.Write(AppConst.HotfixFileName, list.ToString());
+        server.FilesFolder = files.Root;
+        return total;
+    }
 
     private static bool IsBulk(string name) => name.StartsWith("Bulk/", StringComparison.Ordinal);
 }
