@@ -22,25 +22,37 @@ internal static class Game
             return Refuse(options, $"The game did not start: {unreadable}");
         SceneAsset scene = Package.FindScene(options.Scene);
 
+        (string? failure, int exitCode, bool isBeforeScreens) = Play(options, scene);
+        if (failure is null)
+            return exitCode;
+        // After the shutdown's own words, so that the reason is the last line. A quit does not make a failed start good.
+        string told = $"The game did not start: {failure}";
+        return isBeforeScreens ? Refuse(options, told) : Program.Fail(told);
+    }
+
+    // A start that fails while the first scene loads has no launch screen to say so, such as when an update stopped
+    // half in place and nothing may be loaded: its window closes, and the notice tells.
+    private static (string? Failure, int ExitCode, bool IsBeforeScreens) Play(LaunchOptions options, SceneAsset scene)
+    {
         using Window? window = options.Headless ? null : new Window(Title);
         using Speakers? speakers = options.Headless ? null : Speakers.TryOpen();
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
-        (string? failure, int exitCode) = (null, 0);
         try
         {
             Scene.Load(scene);
+            if (GameEngine.Existing?.StartupFailure is { } early)
+                return (early, 1, true);
+
             RunFrames(window is null ? StepHeadless : window.Step, options.Frames);
             if (options.Screenshot is { } file)
                 window?.Capture().SavePng(file);
-            (failure, exitCode) = (GameEngine.Existing?.StartupFailure, App.ExitCode);
+            return (GameEngine.Existing?.StartupFailure, App.ExitCode, false);
         }
         finally
         {
             World.Shutdown();
         }
-        // After the shutdown's own words, so that the reason is the last line. A quit does not make a failed start good.
-        return failure is null ? exitCode : Program.Fail($"The game did not start: {failure}");
     }
 
     // A start that ends before the game has a screen of its own. Said on the console first, so that it is said even

@@ -17,6 +17,7 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
     private const int FrameRate = 30;
     private const string LaunchTemplate = "GameLaunch";
     private const string StartFailedText = "start_fail";
+    private const string StartFailedBecauseText = "start_fail_because";
 
     /// <summary>Off in the test scene, which starts the scripts by itself.</summary>
     public bool RunsLauncher = true;
@@ -205,12 +206,33 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
         }
     }
 
-    /// <summary>Ends the start-up with its reason, which the launch screen and the command line show.</summary>
-    internal void StopStartup(string reason)
+    /// <summary>
+    /// Ends the start-up with its reason, which the command line shows, and the launch screen in the player's words. The
+    /// first reason stands until the player tries again.
+    /// </summary>
+    /// <param name="textKey">The launch text that tells the player, with the details in its places.</param>
+    /// <param name="retry">Where trying again can help: the launch screen offers it, and it takes the reason back.</param>
+    internal void StopStartup(
+        string reason,
+        string textKey = StartFailedBecauseText,
+        Action? retry = null,
+        params string[] details
+    )
     {
-        stopped ??= reason;
         Debuger.WriteToLogFile("The game did not start: " + reason);
+        if (stopped is not null)
+            return;
+
+        stopped = reason;
         LaunchCommands.Describe(StartFailedText);
+        string[] shown = textKey == StartFailedBecauseText && details.Length == 0 ? [reason] : details;
+        LaunchCommands.TellStartFailed(textKey, shown, retry is null ? null : TryAgain);
+
+        void TryAgain()
+        {
+            stopped = null;
+            retry();
+        }
     }
 
     // One guard for the whole list: the subscribers after a failing one miss the frame.

@@ -310,6 +310,7 @@ public sealed class LauncherTests : IDisposable
         server.Map("/", request => Reply.Text(request.Path));
         server.Fail("/hanging", Fault.Stall);
         using var client = TestClient.StartBare().AllowError("失败次数:10");
+        DownloadManager.Instance.RetryWait = _ => TimeSpan.Zero;
         VerDataManager.CdnUrl = server.Url + "/";
         DirectoryInfo obstacle = Directory.CreateDirectory(UpdateCommit.StagingDir + "b");
         List<string> events = [];

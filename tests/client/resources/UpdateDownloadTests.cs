@@ -3,6 +3,7 @@ using System.Text;
 using Game.Launcher;
 using Lanes.Peers;
 using Lanes.Runtime;
+using Lanes.Runtime.UI;
 
 namespace Lanes.Client.Tests;
 
@@ -19,7 +20,7 @@ public sealed class UpdateDownloadTests : IDisposable
     public void EachFileOfManyFoldersArrivesOnceThoughSomeFailAtFirst()
     {
         string[] names = [.. Enumerable.Range(0, Files).Select(i => $"Bulk/d{i % Folders}/f{i}.txt")];
-        Publish(names);
+        WriteList(names, Content);
         // Every tenth file fails twice: by turns with a changed byte, which the digest finds, and cut short.
         string[] failing = [.. names.Where((_, i) => i % 10 == 0)];
         for (int i = 0; i < failing.Length; i++)
@@ -49,12 +50,75 @@ public sealed class UpdateDownloadTests : IDisposable
             "Bulk/%2e%2e/up.txt",
             "Bulk/数据 图/图.txt",
         ];
-        Publish(names);
+        WriteList(names, Content);
         using TestClient client = Launched();
 
         Assert.Equal(2, Preferences.GetInt("LOCAL_VER_KEY"));
         Assert.All(names, name => Assert.Equal(Content(name), File.ReadAllText(AppConst.HotfixDir + name)));
         Assert.Equal(names.Order(), server.FilesAskedFor.Where(name => name != AppConst.HotfixFileName).Order());
+    }
+
+    // Every file's bytes are on the screen at the end, and the bar is full: the last batch's bytes come with the list's
+    // end, before its counters go. One long frame, as on a busy machine, lets every file arrive before the launcher
+    // sees the first, so that they all come in one batch.
+    [Fact]
+    public void TheLastProgressShowsTheWholeSizeOnAFullBar()
+    {
+        string[] names = [.. Enumerable.Range(0, 41).Select(i => $"Bulk/f{i}.txt")];
+        long total = WriteList(names, name => Content(name) + new string('x', 1900));
+        using var client = Online();
+        (string? shown, float? bar, bool isHeld) = (null, null, false);
+
+        client
+            .Launch()
+            .StepUntil(() =>
+            {
+                if (!isHeld && server.FilesAskedFor.Any(IsBulk))
+                {
+                    isHeld = true;
+                    Thread.Sleep(2000);
+                }
+                if (GameLauncher.Instance?.panel is { m_progress: { } slider })
+                    (shown, bar) = (SceneObject.Find("txt_bytes")?.GetComponent<Text>()?.Content, slider.Value);
+                return GameEngine.Instance.mIsRunning;
+            });
+
+        string size = LaunchPanel.GetMemoryString(total);
+        Assert.Equal($"Downloading {size} of {size}", shown);
+        Assert.Equal(1f, bar);
+    }
+
+    // A file that keeps failing is asked for again only when its wait is over, on the launcher's clock: a second, then
+    // twice as long each time, up to eight. The real time between the steps lets a retry that does not wait show.
+    [Fact]
+    public void AFailedTryWaitsLongerEachTimeUpToEightSeconds()
+    {
+        const string news = "Bulk/news.txt";
+        WriteList([news], Content);
+        server.Fail(GameServices.FilesPath + news, Fault.NotFound, times: 5);
+        var clock = new ManualClock();
+        using var client = Online();
+        DownloadManager.Instance.Clock = clock;
+        client.Launch();
+        int Asked() => server.FilesAskedFor.Count(name => name == news);
+        DownloadFailure? seen = null;
+
+        foreach (double seconds in (double[])[1, 2, 4, 8, 8])
+        {
+            client.StepUntil(() => DownloadManager.Instance.LastFailure is { } last && !ReferenceEquals(last, seen));
+            seen = DownloadManager.Instance.LastFailure;
+            int asked = Asked();
+            clock.Advance(TimeSpan.FromSeconds(seconds - 0.1));
+            StepForAWhile(client);
+            Assert.Equal(asked, Asked());
+
+            clock.Advance(TimeSpan.FromSeconds(0.1));
+            client.StepUntil(() => Asked() == asked + 1);
+        }
+        client.StepUntil(() => GameEngine.Instance.mIsRunning);
+
+        Assert.Equal(6, Asked());
+        Assert.Equal(Content(news), File.ReadAllText(AppConst.HotfixDir + news));
     }
 
     public void Dispose()
@@ -66,26 +130,47 @@ public sealed class UpdateDownloadTests : IDisposable
     // Each file a script that compiles, since the update's scripts are compiled before they are placed.
     private static string Content(string name) => $"return 'the file {name}'";
 
-    private void Publish(string[] names)
+    private static void StepForAWhile(TestClient client)
     {
-        var list = new StringBuilder("header\n");
-        foreach (string name in names)
+        DateTime end = DateTime.UtcNow.AddMilliseconds(300);
+        while (DateTime.UtcNow < end)
         {
-            byte[] body = Encoding.UTF8.GetBytes(Content(name));
-            files.Write(name, body);
-            list.Append($"{name}|{Convert.ToHexStringLower(MD5.HashData(body))}@={body.Length}\n");
+            client.Step();
+            Thread.Sleep(5);
         }
-        files.Write(AppConst.HotfixFileName, list.ToString());
-        server.FilesFolder = files.Root;
     }
 
-    private TestClient Launched()
+    // A first package whose folder holds no list yet, against a server that has a newer one.
+    private TestClient Online()
     {
         var client = new TestClient(new TestContent().WithMain().With("game_config.txt", $"ams_url={server.Url}"));
         AssetFileIO.SafeWriteAllText(FileLists.LocalPath, "");
         Preferences.SetInt("local_game_ver", 1);
+        return client;
+    }
+
+    private TestClient Launched()
+    {
+        TestClient client = Online();
         client.Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
         return client;
+    }
+
+    // Gives the bytes of all the files.
+    private long WriteList(string[] names, Func<string, string> content)
+    {
+        var list = new StringBuilder("header\n");
+        long total = 0;
+        foreach (string name in names)
+        {
+            byte[] body = Encoding.UTF8.GetBytes(content(name));
+            files.Write(name, body);
+            list.Append($"{name}|{Convert.ToHexStringLower(MD5.HashData(body))}@={body.Length}\n");
+            total += body.Length;
+        }
+        files.Write(AppConst.HotfixFileName, list.ToString());
+        server.FilesFolder = files.Root;
+        return total;
     }
 
     private static bool IsBulk(string name) => name.StartsWith("Bulk/", StringComparison.Ordinal);

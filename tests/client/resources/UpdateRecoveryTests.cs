@@ -43,6 +43,7 @@ public sealed class UpdateRecoveryTests : IDisposable
         string obstacle = AppConst.HotfixDir + "Configs";
         AssetFileIO.SafeWriteAllText(obstacle, "");
         server.Fail(GameServices.FilesPath + List, Fault.NotFound);
+        DownloadManager.Instance.RetryWait = _ => TimeSpan.Zero;
         client.AllowError("could not be unpacked").AllowError("失败次数:10").Launch();
         client.StepUntil(() => DownloadManager.Instance.Pause);
         if (unpackingFailsLast)

@@ -5,10 +5,12 @@ using System.IO.Compression;
 using System.Net;
 using System.Net.Sockets;
 using System.Security.Cryptography;
+using System.Text.RegularExpressions;
 using Game.Launcher;
 using Lanes.Base;
 using Lanes.Peers;
 using Lanes.Runtime;
+using Lanes.Runtime.UI;
 
 namespace Lanes.Client.Tests;
 
@@ -244,8 +246,9 @@ public sealed class UpdateRefusalTests : IDisposable
         Assert.Contains($"redirected to {target}, and redirects are not followed", why);
     }
 
-    // The player is told what went wrong in words, never by a code name. The question that shows it comes once a first
-    // try has failed: from the stall watch, whose clock moves then, or after ten failures. A name too long for the file
+    // The player is told what went wrong in words, never by a code name, with the file and its address. The question
+    // that shows it comes once a first try has failed: from the stall watch, whose clock moves then, or after ten
+    // failures. A name too long for the file
     // system never reaches a download: the update is kept out before it, with that reason (the placing tests show it).
     [Theory]
     [InlineData("an untrusted certificate", "the server's certificate is not trusted: ")]
@@ -305,6 +308,10 @@ public sealed class UpdateRefusalTests : IDisposable
 
         string shown = GameEngine.Instance.StartupFailure!;
         Assert.Contains($" failed ({reason}", shown);
+        string asked = SceneObject.Find("txtContent")!.GetComponent<Text>()!.Content;
+        Assert.StartsWith("The download is not getting through.\nWhat has arrived is kept.\n", asked);
+        // Where the file server itself fails, its list is the file.
+        Assert.Matches($"({List}|{News}) from {Regex.Escape(server.Cdn)}\\1 failed: {Regex.Escape(reason)}", asked);
         Assert.DoesNotContain(Enum.GetNames<WebExceptionStatus>(), name => shown.Contains($"({name})"));
         if (failure == "a server that does not speak TLS")
             Assert.DoesNotContain("certificate", shown);
@@ -426,6 +433,9 @@ public sealed class UpdateRefusalTests : IDisposable
     {
         string settings = (withServer ? $"ams_url={server.Url}\n" : "") + config;
         var client = new TestClient(new TestContent().WithMain().With("game_config.txt", settings));
+
+        // These tests are about what is refused and how the player is told, and many count ten failed tries.
+        DownloadManager.Instance.RetryWait = _ => TimeSpan.Zero;
 
         // A folder that this package has filled: without its lists and its record it would be unpacked afresh.
         AssetFileIO.SafeWriteAllBytes(FileLists.LocalPath, File.ReadAllBytes(FileLists.PackagedPath));

@@ -59,4 +59,11 @@ device.Reachability = Client.Reachability.LocalNetwork
 Client.Preferences.SetInt("DownFaileCount", 4)
 send(Command.LauncherShowMsgBox, 2, nothing)
 shoot("given-up")
+
+-- A failed start's box comes last: nothing covers it once it is up.
+send(Command.LauncherShowMsgBox, 7, false, "start_fail_insecure", "http://example.org/")
+shoot("start-failed")
+local halfway = "The update stopped half in place at LuaCode/Main.byte: Read-only file system"
+send(Command.LauncherShowMsgBox, 7, nothing, "start_fail_commit", halfway)
+shoot("update-stopped")
 Client.App.Quit()

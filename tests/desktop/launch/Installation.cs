@@ -36,6 +36,9 @@ internal sealed class Installation : IDisposable
     /// <summary>Runs the game with an empty, read-only file system in place of the data folder.</summary>
     public bool DataReadOnly { get; set; }
 
+    /// <summary>A folder of the data folder that the game may read but not change, as on a disk that refuses writes.</summary>
+    public string? ReadOnlyFolder { get; set; }
+
     /// <summary>
     /// Runs the game as an administrator of a world of users of its own, to whom the owner of any file that the test
     /// gave away is foreign: such a file is closed to the game as it would be to another user.
@@ -227,8 +230,19 @@ internal sealed class Installation : IDisposable
             """mount -t tmpfs -o ro tmpfs "$0" && exec "$@" """,
             Data,
         ];
+        string[] readOnlyFolder =
+        [
+            "unshare",
+            "--map-root-user",
+            "--mount",
+            "sh",
+            "-c",
+            """mount --bind "$0" "$0" && mount -o remount,bind,ro "$0" && exec "$@" """,
+            Path.Combine(Data, ReadOnlyFolder ?? ""),
+        ];
         string[] prefix =
             DataReadOnly ? readOnly
+            : ReadOnlyFolder is not null ? readOnlyFolder
             : AsAnotherUser ? ["unshare", "--map-root-user"]
             : [];
         string[] command = [.. prefix, .. game, .. display, .. switches];

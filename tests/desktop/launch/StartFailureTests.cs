@@ -1,10 +1,37 @@
+using System.Buffers.Binary;
 using System.Text.RegularExpressions;
+using Lanes.Peers;
 
 namespace Lanes.Desktop.Tests;
 
-/// <summary>A data folder that takes no file: the launch screen and the last line say which and why, and it is a failure.</summary>
+/// <summary>
+/// A start that fails says why where the player looks: on the launch screen, in a box that stays until the player
+/// answers, and on the last line. Quitting from it is a failure.
+/// </summary>
 public sealed class StartFailureTests
 {
+    // What the launch screen shows, on one line: the text under the bar, the bar, the box and its buttons.
+    private const string LookAtTheScreen = """
+        local function look()
+            local function text(path) return find(path):GetComponent("Text").Content:gsub("%s+", " ") end
+            print(("SCREEN %s | %.4f | %s | %s | %s"):format(
+                text("desc/txt_desc"),
+                Client.GameLauncher.Instance.panel.m_progress.Value,
+                text("dialog/nod_frame/txtContent"),
+                text("dialog/btnList/btnOK/txt_confirm_"),
+                find("dialog/btnList/bntCancel").ActiveSelf and text("dialog/btnList/bntCancel/txt_cancel_") or "-"
+            ))
+        end
+        local function shoot(file) wait() Client.Graphics.SaveScreenshot(file) wait(2) end
+        """;
+
+    private const int PngWidthAt = 16;
+
+    // The box's text is blanked before a try, so that only the try's own failure fills it again.
+    private const string Blank = "find('dialog/nod_frame/txtContent'):GetComponent('Text').Content = ''";
+    private const string UntilTold =
+        "while find('dialog/nod_frame/txtContent'):GetComponent('Text').Content == '' do wait() end";
+
     [Theory]
     [InlineData("read-only", true, "Read-only file system")]
     [InlineData("a file", true, "already exists")]
@@ -30,5 +57,107 @@ public sealed class StartFailureTests
                     && line.Contains(reason)
             );
         Assert.DoesNotContain("STARTED", said);
+    }
+
+    // A file server that is not secure is refused before anything is sent. The steps that still run after that, the
+    // unpacking and the wait for a list that never comes, neither cover the reason nor move the bar. Trying again
+    // cannot help, so the box offers only to quit.
+    [Fact]
+    public void AnInsecureFileServerIsToldInTheWindowUntilThePlayerQuits()
+    {
+        using var server = new GameServices { DataVersion = 2, Cdn = "http://example.org/" };
+        using var game = new Installation("never", $"ams_url={server.Url}");
+        string picture = Picture("insecure-file-server");
+
+        (int exitCode, string said) = game.Attempt(
+            LookAtTheScreen + $" readDialog() look() wait(90) look() shoot([[{picture}]]) press('btnOK')",
+            window: true
+        );
+
+        string[] lines = said.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(exitCode == 1, $"Exit code {exitCode}. The game said:\n{said}");
+        Assert.StartsWith("The game did not start: The file server must be reached over https", lines[^1]);
+        string[] screens = Screens(lines);
+        Assert.Equal(2, screens.Length);
+        Assert.Equal(screens[0], screens[1]);
+        Assert.Matches(
+            "^The game could not start.* \\| .* \\| The game will not fetch its updates over a connection that is not "
+                + "secure: http://example.org/ .* \\| Quit \\| -$",
+            screens[0]
+        );
+        Assert.Empty(server.FilesAskedFor);
+        Assert.DoesNotContain("STARTED", said);
+        Assert.True(File.Exists(picture));
+    }
+
+    // The disk refuses the update's moves: the start stops with the journal in place. The box says so, and trying
+    // again finishes the journal as the next start would; here the disk still refuses, and the player quits. Once it
+    // takes files, the next start runs the new release.
+    [Fact]
+    public void AnUpdateThatStopsHalfInPlaceIsToldTriedAgainOnTheWordAndQuitFails()
+    {
+        using var server = new GameServices { DataVersion = 2 };
+        using var game = new Installation("old", $"ams_url={server.Url}");
+        server.FilesFolder = game.Publish("new");
+        server.Fail(GameServices.VersionPath, Fault.NotFound, times: 6);
+        Assert.Contains("STARTED old", game.Run());
+        game.ReadOnlyFolder = "GameAssets/LuaCode";
+        string picture = Picture("update-stopped-halfway");
+
+        (int exitCode, string said) = game.Attempt(
+            LookAtTheScreen
+                + $" readDialog() look() shoot([[{picture}]]) {Blank} press('btnOK') {UntilTold} look() press('bntCancel')",
+            window: true
+        );
+
+        string[] lines = said.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(exitCode == 1, $"Exit code {exitCode}. The game said:\n{said}");
+        Assert.Matches(
+            "^The game did not start: The update stopped half in place at .*Read-only file system",
+            lines[^1]
+        );
+        Assert.Equal(2, Screens(lines).Length);
+        Assert.All(
+            Screens(lines),
+            screen =>
+                Assert.Matches(
+                    "^The game could not start.* \\| The update could not be put in place: The update stopped half in "
+                        + "place at .*Read-only file system.* \\| Try again \\| Quit$",
+                    screen
+                )
+        );
+        Assert.DoesNotContain("STARTED", said);
+
+        // The next start finishes the journal before anything is loaded, the launch screen included: the disk still
+        // refuses, so a notice tells why.
+        string notice = Picture("update-still-halfway");
+        (exitCode, said) = game.Attempt(window: true, switches: ["--frames", "5", "--screenshot", notice]);
+        lines = said.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(exitCode == 1, $"Exit code {exitCode}. The game said:\n{said}");
+        Assert.Matches(
+            "^The game did not start: The update stopped half in place at .*Read-only file system",
+            lines[^1]
+        );
+        // The notice's own small window, not the game's, which would show no reason.
+        Assert.Equal(640, BinaryPrimitives.ReadInt32BigEndian(File.ReadAllBytes(notice).AsSpan(PngWidthAt)));
+
+        game.ReadOnlyFolder = null;
+        Assert.Contains("STARTED new", game.Run());
+        game.AssertHasExactly(server.FilesFolder);
+    }
+
+    private static string[] Screens(string[] lines) =>
+        [
+            .. lines
+                .Where(line => line.Contains("SCREEN ", StringComparison.Ordinal))
+                .Select(line => line[(line.IndexOf("SCREEN ", StringComparison.Ordinal) + 7)..].Trim()),
+        ];
+
+    private static string Picture(string name)
+    {
+        DirectoryInfo folder = Directory.CreateDirectory(Checkout.PathOf("artifacts/screenshots"));
+        string file = Path.Combine(folder.FullName, $"launch-failed-{name}.png");
+        File.Delete(file);
+        return file;
     }
 }

@@ -320,7 +320,7 @@ public sealed class UpdateTests : IDisposable
         game.Run(settings + File.ReadAllText(Checkout.PathOf("tests/content/launch/gallery.lua")), window: true);
 
         Assert.Equal(
-            12,
+            14,
             folder.GetFiles($"launch-{name}-*").Select(shot => FileUtil.GetMD5(shot.FullName)).Distinct().Count()
         );
     }

@@ -50,6 +50,9 @@ public sealed class DownloadData(
     /// <summary>Failures in a row that were not the connection's.</summary>
     public int failNum { get; set; }
 
+    /// <summary>Failures in a row of any kind since it was last asked about: each waits longer before the next try.</summary>
+    internal int FailedInARow { get; set; }
+
     /// <summary>Keeps the finished file out of the list of downloaded files.</summary>
     public bool noSandBox { get; set; }
 
@@ -70,6 +73,7 @@ public sealed class DownloadData(
     internal void NoteFailure(WebExceptionStatus status, string? reason = null)
     {
         (errorCode, Reason) = (status, reason ?? InWords(status));
+        FailedInARow++;
         bool connectionFailed =
             status
             is WebExceptionStatus.ConnectFailure

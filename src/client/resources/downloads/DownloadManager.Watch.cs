@@ -14,8 +14,8 @@ public sealed partial class DownloadManager
     private bool failed;
     private bool curConnecting;
 
-    // How the latest failed attempt ended, for the reason that a question gives.
-    private string? lastFailure;
+    // Whether a running list reports its progress and is watched for a stall.
+    private bool isWatched;
 
     private long nCompBytes;
     private bool hasChange;
@@ -32,6 +32,9 @@ public sealed partial class DownloadManager
         get => Workers.Clock;
         set => Workers.Clock = value;
     }
+
+    /// <summary>How the latest failed attempt ended, for the reason that a question gives.</summary>
+    public DownloadFailure? LastFailure { get; private set; }
 
     /// <summary>A download is stalled when so many seconds bring fewer than <see cref="BlockHotifxByte"/> bytes.</summary>
     public int BlockHotifxTime { get; set; } = 30;
@@ -61,6 +64,7 @@ public sealed partial class DownloadManager
     public void TryAgain()
     {
         Pause = failed = curConnecting = false;
+        Workers.EndWaits();
         GameEngine.Existing?.StartupHalted(this, null);
     }
 
@@ -70,6 +74,10 @@ public sealed partial class DownloadManager
 
     private void OnUpdate()
     {
+        // The update list may run this once more in the frame of its removal, with the list's counters gone.
+        if (!isWatched)
+            return;
+
         CheckBlock();
         DateTimeOffset now = Clock.GetUtcNow();
         if (!hasChange && now - tagTime <= TimeSpan.FromSeconds(DOWN_SPEED_CHECK_TIME))
@@ -88,7 +96,7 @@ public sealed partial class DownloadManager
         ResetBlockTag();
         if (stalled && !Pause && actionBlockFail is not null)
         {
-            string last = lastFailure is null ? "" : $"; the last attempt: {lastFailure}";
+            string last = LastFailure is { } failure ? $"; the last attempt: {failure}" : "";
             Prompt(
                 actionBlockFail,
                 $"The download is not getting through: fewer than {BlockHotifxByte} bytes in {BlockHotifxTime} s{last}."
@@ -99,7 +107,7 @@ public sealed partial class DownloadManager
     private void DownFail(DownloadData job)
     {
         failed = true;
-        Prompt(actionFail, $"The download is not getting through: {Failure(job)}.");
+        Prompt(actionFail, $"The download is not getting through: {LastFailure}.");
     }
 
     private void Reconnect()
@@ -107,8 +115,6 @@ public sealed partial class DownloadManager
         curConnecting = true;
         Prompt(actionReconnect, null);
     }
-
-    private static string Failure(DownloadData job) => $"{job.file} from {job.url} failed ({job.Reason})";
 
     // A question ends the start if the player quits from it; the wait for a network is not one yet.
     private void Prompt(Action<Action>? ask, string? failure)

@@ -15,6 +15,7 @@ public sealed partial class DownloadManager : Singleton<DownloadManager>
     public const string TEMP_DOWN_NAME = ".temp";
 
     private const int FailuresPerPrompt = 10;
+    private const double LongestRetryWaitSeconds = 8;
 
     // Left to the network's receiver and the launcher's other work.
     private const int ReservedWorkers = 2;
@@ -78,6 +79,7 @@ public sealed partial class DownloadManager : Singleton<DownloadManager>
             Workers.AddEvent(job);
         if (bNeedObProgress)
             Updater.Instance.AddUpdate(OnUpdate);
+        isWatched = bNeedObProgress;
         Workers.SetCallBack(OnCompEventHandle, bNeedBytesProgress ? OnDownloadingProgressHandle : null);
         Workers.Register();
     }
@@ -91,6 +93,7 @@ public sealed partial class DownloadManager : Singleton<DownloadManager>
         Workers.Remove();
         Workers.Clear();
         Updater.Instance.RemoveUpdate(OnUpdate);
+        isWatched = false;
         GameEngine.Existing?.StartupHalted(this, null);
     }
 
@@ -190,14 +193,19 @@ public sealed partial class DownloadManager : Singleton<DownloadManager>
         nCopFileNum += arrived.Count + dropped;
         bool isLastBatch = nCopFileNum == nTotalFileNum;
         arrived.ForEach(job => actionCompOne?.Invoke(job));
-        if (isLastBatch)
-            CompDownload();
+        if (!isLastBatch)
+            return;
+
+        // The last batch's bytes have not been reported yet, and the counters go with the list.
+        if (bNeedObProgress)
+            actionProgress?.Invoke(nCopFileNum, nCompBytes = Workers.ReceivedBytes);
+        CompDownload();
     }
 
     private void Retry(DownloadData job)
     {
         bool givenUp = job.failNum >= ThreadDownEventMediator.DOWN_FAIL_NUM;
-        lastFailure = Failure(job);
+        LastFailure = new DownloadFailure(job.file, job.url, job.Reason ?? "");
         if (!failed && (givenUp || job.failNum > 0 && job.failNum % FailuresPerPrompt == 0))
         {
             Debuger.LogError("下载{0}失败，错误码：{1}，失败次数:{2}", job.url, job.errorCode, job.failNum);
@@ -205,14 +213,28 @@ public sealed partial class DownloadManager : Singleton<DownloadManager>
             // The list cannot complete without the file, so only the player's retry goes on with it, from the start.
             if (givenUp)
                 job.failNum = 0;
+            // The player's answer is the wait before the next try.
+            job.FailedInARow = 0;
             DownFail(job);
         }
         else if (!failed && !curConnecting && !AppConst.IsNetworkReachable)
         {
             Reconnect();
         }
-        Workers.AddEvent(job);
+        Workers.AddEvent(job, RetryWait(job.FailedInARow));
     }
+
+    /// <summary>
+    /// The wait before the next try of a file that failed so many times in a row, on <see cref="Clock"/>. A test that is
+    /// not about the waits may leave them out.
+    /// </summary>
+    internal Func<int, TimeSpan> RetryWait { get; set; } = Backoff;
+
+    // Doubles from a second up to a limit: a server that refuses a file is not asked hundreds of times a second.
+    internal static TimeSpan Backoff(int failuresInARow) =>
+        failuresInARow < 1
+            ? TimeSpan.Zero
+            : TimeSpan.FromSeconds(Math.Min(LongestRetryWaitSeconds, Math.Pow(2, failuresInARow - 1)));
 
     // No worker writes any more once the list is cancelled, and the next list starts from a folder of its own.
     private void CompDownload()

@@ -16,6 +16,9 @@ public sealed partial class ThreadDownEventMediator : BaseThreadEventMediator<Th
     private readonly List<DownloadData> compDown = [];
     private readonly HashSet<DownloadData> finished = [];
 
+    // Retries that wait for their time, which the workers' clock tells.
+    private readonly PriorityQueue<DownloadData, DateTimeOffset> waiting = new();
+
     private uint nEventNum = 1;
     private long nLimitBytes;
     private volatile bool isPause;
@@ -33,6 +36,16 @@ public sealed partial class ThreadDownEventMediator : BaseThreadEventMediator<Th
     internal TimeProvider Clock { get; set; } = TimeProvider.System;
 
     public bool IsUpdateBytes => onUpdateDownloadingProgress is not null;
+
+    /// <summary>The bytes received so far, those of every finished file included.</summary>
+    public long ReceivedBytes
+    {
+        get
+        {
+            lock (lockObject)
+                return nCurDownBytes;
+        }
+    }
 
     /// <summary>Bytes a second. It is set for all workers together, and read for one.</summary>
     public long LimitBytes
@@ -66,6 +79,7 @@ public sealed partial class ThreadDownEventMediator : BaseThreadEventMediator<Th
         lock (lockObject)
         {
             queWaitEvents.Clear();
+            waiting.Clear();
             dicDownloading.Clear();
             compDown.Clear();
             finished.Clear();
@@ -81,14 +95,18 @@ public sealed partial class ThreadDownEventMediator : BaseThreadEventMediator<Th
     }
 
     /// <summary>A job with an error code is a retry, which adds nothing to the totals.</summary>
-    public void AddEvent(DownloadData? job)
+    /// <param name="wait">How long a retry waits before a worker may take it.</param>
+    public void AddEvent(DownloadData? job, TimeSpan wait = default)
     {
         if (job is null)
             return;
 
         lock (lockObject)
         {
-            queWaitEvents.Enqueue(job);
+            if (wait > TimeSpan.Zero)
+                waiting.Enqueue(job, Clock.GetUtcNow() + wait);
+            else
+                queWaitEvents.Enqueue(job);
             finished.Remove(job);
             if (job.errorCode != WebExceptionStatus.Success)
                 return;
@@ -98,11 +116,24 @@ public sealed partial class ThreadDownEventMediator : BaseThreadEventMediator<Th
         }
     }
 
+    /// <summary>Lets every waiting retry be taken now: the player has asked to try again.</summary>
+    public void EndWaits()
+    {
+        lock (lockObject)
+        {
+            while (waiting.TryDequeue(out DownloadData? job, out _))
+                queWaitEvents.Enqueue(job);
+        }
+    }
+
     /// <summary>The next job, unless paused. One whose file another worker is writing is dropped.</summary>
     public DownloadData? GetEvent()
     {
         lock (lockObject)
         {
+            DateTimeOffset now = Clock.GetUtcNow();
+            while (waiting.TryPeek(out _, out DateTimeOffset time) && time <= now)
+                queWaitEvents.Enqueue(waiting.Dequeue());
             if (
                 isPause
                 || !queWaitEvents.TryDequeue(out DownloadData? job)

@@ -106,7 +106,7 @@ public sealed partial class HttpHelper : Singleton<HttpHelper>
     {
         if (UpdateChannel.Refusal(UpdateChannel.VersionService, AppConst.AmsUrl) is { } refusal)
         {
-            GameEngine.Instance.StopStartup(refusal);
+            GameEngine.Instance.StopStartup(refusal, LaunchCommands.InsecureAddress, null, AppConst.AmsUrl);
             return;
         }
         var request = new TesselWebRequestData(GetUrl(question) + query)

@@ -7,6 +7,12 @@ internal static class LaunchCommands
 {
     public const string CheckingVersions = "contrast_ver";
 
+    /// <summary>A failed start: an update address that is not secure, given in its place.</summary>
+    public const string InsecureAddress = "start_fail_insecure";
+
+    /// <summary>A failed start: the update stopped half in place, with the reason in its place.</summary>
+    public const string UpdateStoppedHalfway = "start_fail_commit";
+
     public static void Describe(string textKey) =>
         Send(GameCommand.UpdateLaunchDes, QuickVarList.Get().AddString(textKey));
 
@@ -40,6 +46,20 @@ internal static class LaunchCommands
                 _ => args.AddObject(detail),
             };
         }
+        Send(GameCommand.LauncherShowMsgBox, args);
+    }
+
+    /// <summary>The start has failed for good, unless the player takes the retry, where there is one.</summary>
+    /// <param name="textKey">The launch text that tells why, with the details in its places.</param>
+    public static void TellStartFailed(string textKey, string[] details, Action? retry)
+    {
+        QuickVarList args = QuickVarList
+            .Get()
+            .AddInt((int)LaunchBoxKind.StartFailed)
+            .AddObject(retry)
+            .AddString(textKey);
+        foreach (string detail in details)
+            args.AddString(detail);
         Send(GameCommand.LauncherShowMsgBox, args);
     }
 

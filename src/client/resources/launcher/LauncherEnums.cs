@@ -39,6 +39,9 @@ public enum LaunchBoxKind
     PackageSuggested = 4,
     PackageChanged = 5,
     UnpackFailed = 6,
+
+    /// <summary>The start has stopped: the reason, with a way to quit, and to try again where that can help.</summary>
+    StartFailed = 7,
 }
 
 /// <summary>What the diff download found, for a script that shows notices.</summary>

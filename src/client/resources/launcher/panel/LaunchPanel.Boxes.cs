@@ -42,8 +42,20 @@ public sealed partial class LaunchPanel
     /// <summary>The downloader has stalled.</summary>
     public void HotifxBlock(Action retry)
     {
+        if (hasFailed)
+            return;
+
         Prepare(retry);
-        ShowDialog(GetDescribe("net_is_bad"), TryAgainKey);
+        ShowDialog(DownloadTrouble(), TryAgainKey);
+    }
+
+    // The file, its address and why its last try failed, below the question, once a try has failed.
+    private string DownloadTrouble()
+    {
+        string question = GetDescribe("net_is_bad");
+        if (DownloadManager.Instance.LastFailure is not { } failure)
+            return question;
+        return question + "\n" + Format("net_is_bad_last_try", failure.File, failure.Url, failure.Reason);
     }
 
     private static Action? ActionAt(QuickVarList args, int index) =>
@@ -86,8 +98,12 @@ public sealed partial class LaunchPanel
 
     private void ShowMsgBox(QuickVarList args)
     {
+        var kind = (LaunchBoxKind)args.ReadInt32(0);
+        if (hasFailed && kind != LaunchBoxKind.StartFailed)
+            return;
+
         Prepare(ActionAt(args, 1));
-        switch ((LaunchBoxKind)args.ReadInt32(0))
+        switch (kind)
         {
             case LaunchBoxKind.MobileDownload:
                 m_txtMsgBoxContent?.Content = Format("notify_hotfix", GetMemoryString(args.ReadInt64(2)));
@@ -120,6 +136,9 @@ public sealed partial class LaunchPanel
                         : GetDescribe("uncompress_fail");
                 ShowUnpackFailure();
                 break;
+            case LaunchBoxKind.StartFailed:
+                ShowStartFailure(actionOKMsgBox, args);
+                break;
         }
     }
 
@@ -139,7 +158,7 @@ public sealed partial class LaunchPanel
 
     private void RepeatUnansweredQuestion()
     {
-        if (unpackRetry is not null && !isReconnecting && m_dailog is { ActiveSelf: false })
+        if (!hasFailed && unpackRetry is not null && !isReconnecting && m_dailog is { ActiveSelf: false })
             ShowUnpackFailure();
     }
 

@@ -44,6 +44,9 @@ public sealed partial class LaunchPanel
 
     public void UncompressHandle(float progress)
     {
+        if (hasFailed)
+            return;
+
         int percent = (int)(ShowBar(progress) * 100);
         m_txtPer?.SceneObject.SetActive(true);
         if (percent == curUncomProgress)

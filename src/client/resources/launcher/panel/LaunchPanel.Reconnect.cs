@@ -16,6 +16,9 @@ public sealed partial class LaunchPanel
     /// <summary>Waits for the network again, which the start is then no longer halted on.</summary>
     public void ShowUIRate()
     {
+        if (hasFailed)
+            return;
+
         GameEngine.Instance.StartupHalted(this, null);
         HideBoxes();
         m_reconnect?.SetActive(true);
@@ -46,6 +49,8 @@ public sealed partial class LaunchPanel
 
     private void CheckNetwork()
     {
+        if (hasFailed)
+            return;
         if (isReconnecting && FrameTime.RealNow - curReconnectTime > CONNECT_OUTTIME)
         {
             GameEngine.Instance.StartupHalted(this, $"There was no network for {CONNECT_OUTTIME:0} s.");

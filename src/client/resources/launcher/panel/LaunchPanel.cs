@@ -104,7 +104,7 @@ public sealed partial class LaunchPanel : Component
             (GameCommand.LauncherDisconnect, With(AwaitNetwork)),
             (GameCommand.LauncherShowUIRotate, _ => ShowUIRate()),
             (GameCommand.LauncherProgress, With(ShowProgress)),
-            (GameCommand.LauncherShowMsgBox, With(ShowMsgBox)),
+            (GameCommand.LauncherShowMsgBox, With(ShowMsgBox, afterFailure: true)),
             (GameCommand.LauncherUpdateSpeed, With(args => ShowSpeed(args.ReadInt64(0)))),
             (GameCommand.LauncherShowSplash, With(args => ShowSplash(args.ReadFloat(0)))),
             (GameCommand.LauncherExamineChange, _ => SetSlider(!VerDataManager.isExamine)),
@@ -112,10 +112,11 @@ public sealed partial class LaunchPanel : Component
         foreach ((GameCommand command, Response handler) in handlers)
             CommandCenter.Instance.RegisterGameCommand(command, handler);
 
-        static Response With(Action<QuickVarList> handler) =>
+        // A failed start's reason stays: nothing that the steps still send is shown but the box that tells it.
+        Response With(Action<QuickVarList> handler, bool afterFailure = false) =>
             args =>
             {
-                if (args is not null)
+                if (args is not null && (afterFailure || !hasFailed))
                     handler(args);
             };
     }

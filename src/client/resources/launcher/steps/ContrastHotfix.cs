@@ -7,10 +7,7 @@ namespace Game.Launcher;
 /// <summary>Finds the files to download. With nothing newer on the server it only publishes the local list's tables.</summary>
 public sealed class ContrastHotfix : LauncherNodeBase
 {
-    private const float CreepPerFrame = 0.001f;
     private const int FirstResPackage = 1;
-
-    private float progress;
 
     public override int Type => (int)eLauncherNodeType.ContrastHotfix;
 
@@ -58,8 +55,8 @@ public sealed class ContrastHotfix : LauncherNodeBase
         if (IsComplete(eLauncherNodeType.DownHotfix))
             return;
 
-        progress = DownHotfix.ShownProgress;
-        Updater.Instance.AddUpdate(OnUpdate);
+        // Nothing can be measured while the list arrives, so the bar stands still: it moves only with real progress.
+        LaunchCommands.ShowProgress(DownHotfix.ShownProgress, eLauncherNodeType.ContrastHotfix);
         LaunchCommands.Describe(LaunchCommands.CheckingVersions);
     }
 
@@ -76,14 +73,6 @@ public sealed class ContrastHotfix : LauncherNodeBase
     {
         Comparer.DicLastDown = Launcher.Find<LoadDownSuccessFile>()?.dicSuccessMD5;
         Comparer.CanLastDown = true;
-    }
-
-    /// <summary>Nothing can be measured here, so the bar only creeps.</summary>
-    public void OnUpdate()
-    {
-        // The update list may run this once more in the frame of its removal.
-        if (State != eLauncherNodeState.Comp)
-            LaunchCommands.ShowProgress(progress += CreepPerFrame, eLauncherNodeType.ContrastHotfix);
     }
 
     public void SurpCallBack(
@@ -122,7 +111,6 @@ public sealed class ContrastHotfix : LauncherNodeBase
 
     public override void Comp()
     {
-        Updater.Instance.RemoveUpdate(OnUpdate);
         Debuger.AddCacheLog($"热更资源数据：文件数量={DiffList?.Count ?? 0},bytes={DiffBytes}", LogTag);
         base.Comp();
     }

@@ -168,21 +168,60 @@ public sealed class DownDiffFile : LauncherNodeBase
             return true;
         }
 
-        try
+        string? notBegun = null;
+        Exception? halfway = null;
+        GameEngine.Instance.StartupStep(() =>
         {
-            string? notBegun = null;
-            GameEngine.Instance.StartupStep(() => notBegun = UpdateCommit.Commit(staged, VersionData.Server));
-            if (notBegun is not null)
-                KeepOut($"The update could not be put in place: {notBegun}");
-            else
-                VersionData.TakeOnStored();
-            return true;
-        }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException or InvalidDataException)
+            try
+            {
+                notBegun = UpdateCommit.Commit(staged, VersionData.Server);
+            }
+            catch (Exception error) when (IsDisksRefusal(error))
+            {
+                halfway = error;
+            }
+        });
+        if (halfway is not null)
         {
-            Debuger.LogError("{0}", error.Message);
+            StoppedHalfway(halfway);
             return false;
         }
+        if (notBegun is not null)
+            KeepOut($"The update could not be put in place: {notBegun}");
+        else
+            VersionData.TakeOnStored();
+        return true;
+    }
+
+    private static bool IsDisksRefusal(Exception error) =>
+        error is IOException or UnauthorizedAccessException or InvalidDataException;
+
+    // The journal stays, and nothing may load until it is finished: trying again finishes it as the next start would,
+    // which can help once the disk has room again or the folder takes files.
+    private void StoppedHalfway(Exception error)
+    {
+        Debuger.LogError("{0}", error.Message);
+        GameEngine.Instance.StopStartup(
+            error.Message,
+            LaunchCommands.UpdateStoppedHalfway,
+            FinishCommit,
+            error.Message
+        );
+    }
+
+    private void FinishCommit()
+    {
+        try
+        {
+            UpdateCommit.FinishInterrupted();
+        }
+        catch (Exception error) when (IsDisksRefusal(error))
+        {
+            StoppedHalfway(error);
+            return;
+        }
+        VersionData.TakeOnStored();
+        Comp();
     }
 
     // Before anything is fetched, and again before the journal.

@@ -22,7 +22,7 @@ public sealed class DownHotfix : LauncherNodeBase
 
         if (UpdateChannel.Refusal(UpdateChannel.FileServer, VerDataManager.CdnUrl) is { } refusal)
         {
-            GameEngine.Instance.StopStartup(refusal);
+            GameEngine.Instance.StopStartup(refusal, LaunchCommands.InsecureAddress, null, VerDataManager.CdnUrl);
             return;
         }
 
