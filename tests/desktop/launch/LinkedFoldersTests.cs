@@ -35,6 +35,8 @@ public sealed class LinkedFoldersTests : IDisposable
     [InlineData("Down/Undo.new", "")]
     [InlineData("Down/Undo.old", "")]
     [InlineData("Down/Staged", "nothing there")]
+    [InlineData("Down/commit.txt", Main)]
+    [InlineData("Down", "")]
     public void ALinkInTheLaunchersFoldersLeadsNowhere(string link, string target)
     {
         using var game = new Installation("old", $"ams_url={server.Url}", extraScripts: 3);
@@ -43,6 +45,8 @@ public sealed class LinkedFoldersTests : IDisposable
         Assert.Equal(Old, Installation.StartedLine(game.Run()));
         server.Heal();
         string planted = Path.Combine(game.Data, link);
+        if (Directory.Exists(planted))
+            Directory.Delete(planted, recursive: true);
         Directory.CreateDirectory(Path.GetDirectoryName(planted)!);
         File.CreateSymbolicLink(planted, elsewhere.PathOf(target));
         Dictionary<string, byte[]> before = Contents(elsewhere.Root);

@@ -1,4 +1,5 @@
 using Engine;
+using Lanes.Base;
 using Lanes.Client;
 using Lanes.Runtime;
 
@@ -14,7 +15,7 @@ namespace Game.Launcher;
 /// </summary>
 internal static class LauncherFolders
 {
-    // The links themselves are listed, not followed; a folder that cannot be read holds nothing that is cleaned up.
+    // Each folder is listed on its own, so that a link to a folder is seen as a link and never entered.
     private static readonly EnumerationOptions OneLevel = new() { AttributesToSkip = 0, RecurseSubdirectories = false };
 
     /// <summary>Removes every link in the launcher's folder and below it, and the folder itself when it is one.</summary>
@@ -25,9 +26,21 @@ internal static class LauncherFolders
         // As the listing of a folder gives its entries: a link that leads to no folder is a file's.
         FileSystemInfo root = Directory.Exists(path) ? new DirectoryInfo(path) : new FileInfo(path);
         if (root.LinkTarget is not null)
+        {
             Remove(root);
+            StandInForTheJournal();
+        }
         else if (root is DirectoryInfo folder)
             RemoveLinksBelow(folder);
+    }
+
+    // A journal that a removed link held may have named a commit cut short. An empty one is a journal that does not
+    // prove itself whole, so the start undoes what it can and checks the files in place against the list, as it would
+    // have with the journal that the link led to.
+    private static void StandInForTheJournal()
+    {
+        FileUtil.CreateFolderOf(UpdateCommit.JournalPath);
+        File.WriteAllBytes(UpdateCommit.JournalPath, []);
     }
 
     private static void RemoveLinksBelow(DirectoryInfo folder)
@@ -35,7 +48,11 @@ internal static class LauncherFolders
         foreach (FileSystemInfo entry in folder.EnumerateFileSystemInfos("*", OneLevel))
         {
             if (entry.LinkTarget is not null)
+            {
                 Remove(entry);
+                if (entry.FullName == Path.GetFullPath(UpdateCommit.JournalPath))
+                    StandInForTheJournal();
+            }
             else if (entry is DirectoryInfo below)
                 RemoveLinksBelow(below);
         }
