@@ -25,7 +25,8 @@ public sealed class LinkedFoldersTests : IDisposable
         elsewhere.Write("Replaced/" + Main, "more of the player's notes");
     }
 
-    // Each a link, at a place under the launcher's folder, to a folder of the player's or to one of their files.
+    // Each a link, at a place under the launcher's folder, to a folder of the player's or to one of their files; the
+    // last one a second name of the player's file.
     [Theory]
     [InlineData("Down/Staged", "")]
     [InlineData("Down/Staged/LuaCode", "LuaCode")]
@@ -37,7 +38,8 @@ public sealed class LinkedFoldersTests : IDisposable
     [InlineData("Down/Staged", "nothing there")]
     [InlineData("Down/commit.txt", Main)]
     [InlineData("Down", "")]
-    public void ALinkInTheLaunchersFoldersLeadsNowhere(string link, string target)
+    [InlineData("Down/Staged/" + Main, Main, true)]
+    public void ALinkInTheLaunchersFoldersLeadsNowhere(string link, string target, bool isHard = false)
     {
         using var game = new Installation("old", $"ams_url={server.Url}", extraScripts: 3);
         server.FilesFolder = game.Publish("new", extraScripts: 3);
@@ -48,7 +50,10 @@ public sealed class LinkedFoldersTests : IDisposable
         if (Directory.Exists(planted))
             Directory.Delete(planted, recursive: true);
         Directory.CreateDirectory(Path.GetDirectoryName(planted)!);
-        File.CreateSymbolicLink(planted, elsewhere.PathOf(target));
+        if (isHard)
+            Assert.True(Succeeds("ln", elsewhere.PathOf(target), planted));
+        else
+            File.CreateSymbolicLink(planted, elsewhere.PathOf(target));
         Dictionary<string, byte[]> before = Contents(elsewhere.Root);
 
         Assert.Equal(New, Installation.StartedLine(game.Run()));
@@ -57,6 +62,33 @@ public sealed class LinkedFoldersTests : IDisposable
         Assert.Null(new FileInfo(Path.Combine(game.Assets, Main)).LinkTarget);
         Assert.Equal(New, Installation.StartedLine(game.Run()));
         game.AssertHasExactly(server.FilesFolder);
+        Assert.Equal(before, Contents(elsewhere.Root));
+    }
+
+    // The launcher's folder belongs to another user, who let nobody else change it: the game runs as a user to whom that
+    // owner is foreign. Going on would follow the link.
+    [Fact]
+    public void ALinkThatCannotBeRemovedEndsTheStartWithItsName()
+    {
+        using var game = new Installation("old");
+        Assert.Equal("STARTED old scripts:", Installation.StartedLine(game.Run()));
+        string down = Path.Combine(game.Data, "Down");
+        string planted = Path.Combine(down, "Staged");
+        Directory.CreateDirectory(down);
+        File.CreateSymbolicLink(planted, elsewhere.Root);
+        Assert.True(Succeeds("chown", "--no-dereference", "4321:4321", down, planted));
+        Dictionary<string, byte[]> before = Contents(elsewhere.Root);
+        game.AsAnotherUser = true;
+
+        (int exitCode, string said) = game.Attempt();
+
+        string[] lines = said.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(exitCode == 1, $"Exit code {exitCode}. The game said:\n{said}");
+        Assert.Equal(
+            $"The game did not start: The link {planted} in the launcher's folder cannot be removed: Permission denied.",
+            lines[^1]
+        );
+        Assert.Equal(elsewhere.Root, new FileInfo(planted).LinkTarget);
         Assert.Equal(before, Contents(elsewhere.Root));
     }
 
@@ -89,6 +121,13 @@ public sealed class LinkedFoldersTests : IDisposable
     {
         server.Dispose();
         elsewhere.Dispose();
+    }
+
+    private static bool Succeeds(string program, params string[] arguments)
+    {
+        using var run = System.Diagnostics.Process.Start(program, arguments);
+        run.WaitForExit();
+        return run.ExitCode == 0;
     }
 
     private static Dictionary<string, byte[]> Contents(string folder) =>

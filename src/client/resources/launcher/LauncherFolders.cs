@@ -58,17 +58,21 @@ internal static class LauncherFolders
         }
     }
 
-    // A link's own removal, for a folder's link too, takes the link alone and leaves its target.
+    // Removing a link takes the link alone and leaves its target. Elsewhere than on Windows a link to a folder is
+    // removed as a file is, which also gives the system's reason for a refusal.
     private static void Remove(FileSystemInfo link)
     {
         try
         {
-            link.Delete();
+            if (OperatingSystem.IsWindows() && link is DirectoryInfo)
+                link.Delete();
+            else
+                File.Delete(link.FullName);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
             throw new IOException(
-                $"The link {link.FullName} in the launcher's folder cannot be removed: {SystemReason.Of(error)}",
+                $"The link {link.FullName} in the launcher's folder cannot be removed: {SystemReason.Of(error)}.",
                 error
             );
         }
