@@ -54,13 +54,14 @@ public sealed class LostGameFilesTests : IDisposable
     }
 
     // A record that cannot be read as the number it is, as a hand or another program may leave it: neither the number
-    // nor its text is taken for another package, and the next start finds the record mended.
+    // nor its text is taken for another package, with a window or without, and the next start finds the record mended.
     [Theory]
-    [InlineData("1.0")]
-    [InlineData("1e0")]
-    [InlineData("true")]
-    [InlineData("\"1.0\"")]
-    public void APackageRecordOfTheWrongKindCountsAsMissing(string record)
+    [InlineData("1.0", false)]
+    [InlineData("1.0", true)]
+    [InlineData("1e0", false)]
+    [InlineData("true", false)]
+    [InlineData("\"1.0\"", false)]
+    public void APackageRecordOfTheWrongKindCountsAsMissing(string record, bool window)
     {
         using var game = new Installation("one");
         Assert.Contains("STARTED one", game.Run("Client.Preferences.SetInt('won_Tutorial', 1)"));
@@ -70,7 +71,7 @@ public sealed class LostGameFilesTests : IDisposable
         string text = Encoding.UTF8.GetString(JsonSerializer.SerializeToUtf8Bytes(entries));
         File.WriteAllText(file, $"{{\"{PackageRecord}\":{record},{text[1..]}");
 
-        (int exitCode, string said) = game.Attempt();
+        (int exitCode, string said) = game.Attempt(window: window);
 
         Assert.True(exitCode == 0, $"Exit code {exitCode}. The game said:\n{said}");
         Assert.Contains("STARTED one", said);
