@@ -112,8 +112,11 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
         if (!RunsLauncher)
             return;
 
+        // Before anything is read or written in the launcher's folder, so that nothing there leads out of it.
+        StartupStep(LauncherFolders.RemoveLinks);
         // Before anything is loaded from the data folder, which an interrupted commit has left half new.
         StartupStep(UpdateCommit.FinishInterrupted);
+        StartupStep(LostGameFiles.PutBack);
         StartupStep(ShowLaunchScreen);
     }
 

@@ -184,7 +184,10 @@ internal sealed class WebClientEx
         // Written as it comes, straight to the system: an asynchronous write would hand each block to another thread,
         // which cost a small file more than its transfer.
         // The digest is taken as the blocks go by, so that checking the file does not read it again.
-        using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
+        // A file of its own: whatever stands at the name, a link or a second name of a file elsewhere, is removed, never
+        // written through.
+        File.Delete(path);
+        using var file = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0);
         using var digest = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
         byte[] block = ArrayPool<byte>.Shared.Rent(BlockSize);
         try

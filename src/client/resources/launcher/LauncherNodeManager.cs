@@ -24,6 +24,8 @@ public sealed class LauncherNodeManager : Singleton<LauncherNodeManager>
     /// <summary>Lets the launch script build and begin the graph, or runs the built-in one.</summary>
     public void Start()
     {
+        // First, since the records tell the next check, and the steps, what the folder holds.
+        LauncherRecords.ForgetUnreadable();
         ClearUnlistedFiles();
         if (LuaHostManager.Instance.GetGlobal<LuaTable>("LuaLaunch")?.Function("InitTree") is { } initTree)
         {

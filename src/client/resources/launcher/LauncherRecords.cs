@@ -1,3 +1,5 @@
+using System.Globalization;
+using Engine;
 using Lanes.Runtime;
 
 namespace Game.Launcher;
@@ -9,19 +11,38 @@ namespace Game.Launcher;
 /// </summary>
 internal static class LauncherRecords
 {
-    public static IReadOnlyList<string> Keys { get; } =
+    // Each a whole number, written by the launcher as one.
+    private static readonly string[] Numbers =
     [
         GameConfig.LOCAL_GAME_VER,
         VersionData.LocalPreference,
         Uncompress.GAME_VER_KEY,
-        Uncompress.ContentDigestKey,
         VerDataManager.RES_PACKAGE_INDEX,
         VerDataManager.failNumKey,
     ];
+
+    public static IReadOnlyList<string> Keys { get; } = [.. Numbers, Uncompress.ContentDigestKey];
 
     public static void Forget()
     {
         foreach (string key in Keys)
             Preferences.Delete(key);
     }
+
+    /// <summary>
+    /// Forgets each record that cannot be read as the number it is ("1.0", "true"), as a hand or another program may
+    /// leave one. Such a record tells nothing of the folder, as a lost one does not, and is never taken for a change of
+    /// package: the start goes on as it does without the record, and writes it anew.
+    /// </summary>
+    public static void ForgetUnreadable()
+    {
+        foreach (string key in Numbers.Where(key => Preferences.Has(key) && !IsNumber(Preferences.GetString(key))))
+        {
+            Debuger.LogWarning("The launcher's record {0} is no whole number, and is forgotten.", key);
+            Preferences.Delete(key);
+        }
+    }
+
+    // As the launcher reads its numbers.
+    private static bool IsNumber(string text) => int.TryParse(text, CultureInfo.InvariantCulture, out _);
 }

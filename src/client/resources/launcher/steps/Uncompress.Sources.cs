@@ -11,7 +11,7 @@ public sealed partial class Uncompress
 {
     private static bool IsAndroid => App.Device.Platform == RunningPlatform.Android;
 
-    private static string ArchivePath => AppConst.streamingPath + AssetBundleUtility.AssetZipFileVariant;
+    internal static string ArchivePath => AppConst.streamingPath + AssetBundleUtility.AssetZipFileVariant;
 
     /// <summary>A routine that copies a file list out of the package.</summary>
     public IEnumerator CopyHotfix(string from, string to) => Read(from, list => FileLists.Replace(to, list));

@@ -1,0 +1,85 @@
+using Engine;
+using Lanes.Base;
+using Lanes.Client;
+using Lanes.Runtime;
+
+namespace Game.Launcher;
+
+/// <summary>
+/// The launcher's own folder, "Down/", and everything below it: the staged update, the downloads in progress, the undo
+/// record and the journal. Nothing of the player's belongs there, so a link found there, to a folder or to a file, was
+/// planted by a hand or another program. It is removed, and never what it leads to, before anything is read, written
+/// or cleaned up there; the launcher makes its folders anew as it needs them, and fetches again what a removed link
+/// stood for. So no file is written through a link, no cleanup reaches past one, and nothing is taken as staged that
+/// lies elsewhere. The game's own folder, "GameAssets/", is the player's to arrange, and its links are followed.
+/// </summary>
+internal static class LauncherFolders
+{
+    // Each folder is listed on its own, so that a link to a folder is seen as a link and never entered.
+    private static readonly EnumerationOptions OneLevel = new() { AttributesToSkip = 0, RecurseSubdirectories = false };
+
+    /// <summary>Removes every link in the launcher's folder and below it, and the folder itself when it is one.</summary>
+    /// <exception cref="IOException">A link could not be removed: going on would follow it.</exception>
+    public static void RemoveLinks()
+    {
+        string path = Path.TrimEndingDirectorySeparator(AppConst.LocalDownPath);
+        // As the listing of a folder gives its entries: a link that leads to no folder is a file's.
+        FileSystemInfo root = Directory.Exists(path) ? new DirectoryInfo(path) : new FileInfo(path);
+        if (root.LinkTarget is not null)
+        {
+            Remove(root);
+            StandInForTheJournal();
+        }
+        else if (root is DirectoryInfo folder)
+            RemoveLinksBelow(folder);
+    }
+
+    // A journal that a removed link held may have named a commit cut short. An empty one is a journal that does not
+    // prove itself whole, so the start undoes what it can and checks the files in place against the list, as it would
+    // have with the journal that the link led to.
+    private static void StandInForTheJournal()
+    {
+        FileUtil.CreateFolderOf(UpdateCommit.JournalPath);
+        File.WriteAllBytes(UpdateCommit.JournalPath, []);
+    }
+
+    private static void RemoveLinksBelow(DirectoryInfo folder)
+    {
+        foreach (FileSystemInfo entry in folder.EnumerateFileSystemInfos("*", OneLevel))
+        {
+            if (entry.LinkTarget is not null)
+            {
+                Remove(entry);
+                if (entry.FullName == Path.GetFullPath(UpdateCommit.JournalPath))
+                    StandInForTheJournal();
+            }
+            else if (entry is DirectoryInfo below)
+                RemoveLinksBelow(below);
+        }
+    }
+
+    // Removing a link takes the link alone and leaves its target. Elsewhere than on Windows a link to a folder is
+    // removed as a file is, which also gives the system's reason for a refusal.
+    private static void Remove(FileSystemInfo link)
+    {
+        try
+        {
+            if (OperatingSystem.IsWindows() && link is DirectoryInfo)
+                link.Delete();
+            else
+                File.Delete(link.FullName);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException(
+                $"The link {link.FullName} in the launcher's folder cannot be removed: {SystemReason.Of(error)}.",
+                error
+            );
+        }
+        Debuger.LogWarning(
+            "The launcher's folder held a link, {0}, to {1}. The link was removed, and what it leads to left as it was.",
+            link.FullName,
+            link.LinkTarget
+        );
+    }
+}

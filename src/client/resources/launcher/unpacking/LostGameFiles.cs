@@ -1,0 +1,98 @@
+using System.IO.Compression;
+using System.Security.Cryptography;
+using Engine;
+using Engine.ThreadModule;
+using Lanes.Base;
+using Lanes.Client;
+
+namespace Game.Launcher;
+
+/// <summary>
+/// Puts back what a hand or a disk took from the unpacked game files. Without it a lost script or sheet would end every
+/// start, since the local list still names it and nothing would bring it again. Each start looks at the files of the
+/// package's archive that the local list names and that no update downloaded: one that is missing, or has another size
+/// than the list gives, is unpacked again, when the archive holds it as the list gives it. Downloaded files are the
+/// check of downloads' to mend: it has them fetched again. Only sizes are compared, as that check compares them.
+/// </summary>
+internal static class LostGameFiles
+{
+    public static void PutBack()
+    {
+        string archivePath = Uncompress.ArchivePath;
+        try
+        {
+            // A folder without both lists, or a package whose archive only a request can read, is unpacked whole by its
+            // step as it stands.
+            if (
+                !File.Exists(FileLists.LocalPath)
+                || !File.Exists(AppConst.LocalSandBoxResPath)
+                || !File.Exists(archivePath)
+            )
+                return;
+            var list = new FileList(FileUtil.DecryptToString(File.ReadAllBytes(FileLists.LocalPath)), _ => true);
+            HashSet<string> downloaded =
+            [
+                .. File.ReadAllText(AppConst.LocalSandBoxResPath).Split('\n', StringSplitOptions.RemoveEmptyEntries),
+            ];
+            using ZipArchive archive = ZipFile.OpenRead(archivePath);
+            string[] putBack = [.. archive.Entries.Where(entry => PutBack(entry, list, downloaded)).Select(Name)];
+            if (putBack.Length > 0)
+                Debuger.LogWarning(
+                    "These game files were missing or cut, and are unpacked again: {0}",
+                    string.Join(", ", putBack)
+                );
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Debuger.LogWarning(
+                "The unpacked game files could not be checked against {0}: {1}",
+                archivePath,
+                error.Message
+            );
+        }
+    }
+
+    // Whether the entry was lost and is put back now.
+    private static bool PutBack(ZipArchiveEntry entry, FileList list, HashSet<string> downloaded)
+    {
+        string name = Name(entry);
+        if (
+            entry.FullName.EndsWith('/')
+            || downloaded.Contains(name)
+            || list.All.GetValueOrDefault(name) is not { } listed
+            || !PathGuard.TryResolve(AppConst.HotfixDir, name, out string? placed)
+            || HasListedSize(placed, listed.md5)
+        )
+            return false;
+        if (!IsAsListed(entry, listed.md5))
+        {
+            Debuger.LogWarning("The game file {0} is lost, and the package holds another; it is not put back.", name);
+            return false;
+        }
+        try
+        {
+            ZipFiles.Extract(entry, placed);
+            return true;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Debuger.LogWarning("The lost game file {0} could not be unpacked again: {1}", name, error.Message);
+            return false;
+        }
+    }
+
+    private static string Name(ZipArchiveEntry entry) =>
+        PathGuard.TryNormalize(entry.FullName, out string? name) ? name : entry.FullName;
+
+    private static bool HasListedSize(string placed, string checkField) =>
+        new FileInfo(placed) is { Exists: true } file
+        && (CheckField.SizeOf(checkField) is not { } size || file.Length == size);
+
+    private static bool IsAsListed(ZipArchiveEntry entry, string checkField)
+    {
+        if (CheckField.SizeOf(checkField) is { } size && size != entry.Length)
+            return false;
+        using Stream content = entry.Open();
+        return CheckField.Matches(checkField, entry.Length, Convert.ToHexString(MD5.HashData(content)));
+    }
+}

@@ -1,0 +1,102 @@
+using System.Text;
+using System.Text.Json;
+using Lanes.Base;
+using Lanes.Peers;
+
+namespace Lanes.Desktop.Tests;
+
+/// <summary>
+/// What a hand or a disk took from the launcher's part of the data folder: a start puts it back, and never takes the
+/// loss for a change of package.
+/// </summary>
+public sealed class LostGameFilesTests : IDisposable
+{
+    private const string PackageRecord = "local_game_ver";
+
+    private readonly GameServices server = new() { DataVersion = 2 };
+
+    // Taken away after a start that unpacked them: one script, its folder, or all that was unpacked.
+    [Theory]
+    [InlineData("GameAssets/LuaCode/Main.byte")]
+    [InlineData("GameAssets/LuaCode")]
+    [InlineData("GameAssets")]
+    public void AGameFileTakenAwayIsUnpackedAgain(string lost)
+    {
+        using var game = new Installation("one", extraScripts: 3);
+        Assert.Contains("STARTED one", game.Run("Client.Preferences.SetInt('won_Tutorial', 1)"));
+        Dictionary<string, byte[]> unpacked = Contents(game.Assets);
+        TakeAway(Path.Combine(game.Data, lost));
+
+        string said = game.Run();
+
+        Assert.Equal("STARTED one scripts:one", Installation.StartedLine(said));
+        Assert.DoesNotContain("DIALOG", said);
+        Assert.Equal(unpacked, Contents(game.Assets));
+        Assert.Equal("1", Preferences(game)["won_Tutorial"]);
+        Assert.Equal("STARTED one scripts:one", Installation.StartedLine(game.Run()));
+    }
+
+    // After an update the folder holds both kinds: the package's own files come from the package again, and the
+    // downloaded ones from the server.
+    [Fact]
+    public void AllGameFilesTakenAwayAfterAnUpdateComeBackFromThePackageAndTheServer()
+    {
+        using var game = new Installation("old", $"ams_url={server.Url}", extraScripts: 3);
+        server.FilesFolder = game.Publish("new", extraScripts: 3);
+        Assert.Equal("STARTED new scripts:new", Installation.StartedLine(game.Run()));
+        int fetched = server.FilesAskedFor.Count();
+        TakeAway(game.Assets);
+
+        Assert.Equal("STARTED new scripts:new", Installation.StartedLine(game.Run()));
+        game.AssertHasExactly(server.FilesFolder);
+        // Only what was downloaded is fetched again, and the list that tells it.
+        Assert.Equal(server.FilesAskedFor.Take(fetched).Order(), server.FilesAskedFor.Skip(fetched).Order());
+    }
+
+    // A record that cannot be read as the number it is, as a hand or another program may leave it: neither the number
+    // nor its text is taken for another package, with a window or without, and the next start finds the record mended.
+    [Theory]
+    [InlineData("1.0", false)]
+    [InlineData("1.0", true)]
+    [InlineData("1e0", false)]
+    [InlineData("true", false)]
+    [InlineData("\"1.0\"", false)]
+    public void APackageRecordOfTheWrongKindCountsAsMissing(string record, bool window)
+    {
+        using var game = new Installation("one");
+        Assert.Contains("STARTED one", game.Run("Client.Preferences.SetInt('won_Tutorial', 1)"));
+        string file = Path.Combine(game.Data, "preferences.json");
+        Dictionary<string, string> entries = Preferences(game);
+        entries.Remove(PackageRecord);
+        string text = Encoding.UTF8.GetString(JsonSerializer.SerializeToUtf8Bytes(entries));
+        File.WriteAllText(file, $"{{\"{PackageRecord}\":{record},{text[1..]}");
+
+        (int exitCode, string said) = game.Attempt(window: window);
+
+        Assert.True(exitCode == 0, $"Exit code {exitCode}. The game said:\n{said}");
+        Assert.Contains("STARTED one", said);
+        Assert.DoesNotContain("DIALOG", said);
+        Assert.DoesNotContain("another package", said);
+        Assert.Equal("1", Preferences(game)[PackageRecord]);
+        Assert.Equal("1", Preferences(game)["won_Tutorial"]);
+        Assert.Contains("STARTED one", game.Run());
+    }
+
+    public void Dispose() => server.Dispose();
+
+    private static void TakeAway(string path)
+    {
+        if (Directory.Exists(path))
+            Directory.Delete(path, recursive: true);
+        else
+            File.Delete(path);
+    }
+
+    private static Dictionary<string, byte[]> Contents(string folder) =>
+        FileUtil
+            .GetAllFilesAtDirectory(folder)
+            .ToDictionary(file => Path.GetRelativePath(folder, file), File.ReadAllBytes);
+
+    private static Dictionary<string, string> Preferences(Installation game) =>
+        new PreferenceFile(Path.Combine(game.Data, "preferences.json")).Read();
+}
