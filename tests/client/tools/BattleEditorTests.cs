@@ -14,6 +14,9 @@ public sealed class BattleEditorTests
     private const string Profiles = Page + "profiles/list";
     private const string EmptyRow = ",,,,,,,\n";
 
+    // The editor without the sample game's menu, but with its texts.
+    private const string WithTexts = "GetString = require('Framework/Texts').get";
+
     [Fact]
     public void ABoardIsBuiltSavedAndFoundAgainAfterARestart()
     {
@@ -27,7 +30,7 @@ public sealed class BattleEditorTests
             client.Click(Slot(34));
             client.Click(Slot(1));
             client.Click(Page + "profiles/save");
-            Assert.Equal(["default-存档"], Shown(Profiles));
+            Assert.Equal(["default-profile"], Shown(Profiles));
         }
 
         string file = Path.Combine(data.Root, "Res/BattleEditorProfiles/default.csv");
@@ -170,7 +173,7 @@ public sealed class BattleEditorTests
 
     private static TestClient Open(string? dataFolder = null, string? profile = null, string? allowed = null)
     {
-        TestClient client = new TestClient(new TestContent().WithMain(""), dataFolder).Boot();
+        TestClient client = new TestClient(new TestContent().WithMain(WithTexts), dataFolder).Boot();
         if (allowed is not null)
             client.AllowError(allowed);
         LocalFileManager.GetNames();
