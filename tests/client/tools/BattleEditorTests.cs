@@ -77,6 +77,19 @@ public sealed class BattleEditorTests
     }
 
     [Fact]
+    public void TheBoardsCellsLightUpUnderThePointerAsItsButtonsDo()
+    {
+        using TestClient client = Open();
+        foreach (string cell in new[] { Slot(0), Slot(16), Page + "start" })
+        {
+            Input.Queue.MoveMouse(TestClient.ScreenPointOf(cell));
+            client.Step(2);
+            Assert.True(SceneObject.Find(cell + "/hover")?.ActiveSelf, cell);
+        }
+        Assert.Null(SceneObject.Find(Slot(0) + "/hover"));
+    }
+
+    [Fact]
     public void EveryListedBuildingHasAPicture()
     {
         using TestClient client = TestClient.StartBare();
@@ -130,9 +143,11 @@ public sealed class BattleEditorTests
         Assert.Equal(new Vector3(-25, 22, -12), view.LocalPosition);
         Assert.Equal("100012-Champion", TextAt("100012/label"));
 
+        Assert.Equal([true, false, false], Chosen("sides/left", "sides/right", "100012"));
         client.Click("100012");
         client.Click("100012");
         client.Click("Preview/sides/right");
+        Assert.Equal([false, true, true, false], Chosen("sides/left", "sides/right", "100012", "100010"));
 
         Assert.Equal(
             [new(1.25f), new(1.25f)],
@@ -184,6 +199,10 @@ public sealed class BattleEditorTests
         client.Step(3);
         return client;
     }
+
+    // Which of the side buttons and rows of the model preview are marked as chosen.
+    private static bool[] Chosen(params string[] paths) =>
+        [.. paths.Select(path => SceneObject.Find(path + "/chosen")?.ActiveInHierarchy == true)];
 
     private static IEnumerable<string> Captions(params int[] slots) =>
         slots.Select(slot => TextAt(Slot(slot) + "/name"));
