@@ -81,8 +81,8 @@ public sealed class SingleGMBattle : SingleAIBattle
 
     /// <summary>
     /// Takes the building off the field with the creatures that it sent out, in its rounds or at <see cref="SpawnFrom"/>,
-    /// on the spot and with no reward to anyone. A building of another battle, or one already gone, takes back only its
-    /// creatures.
+    /// on the spot and with no reward to anyone. A building that was sold or replaced takes back only its creatures; one
+    /// of another battle is left alone.
     /// </summary>
     public void TakeBack(BuildActor building)
     {
