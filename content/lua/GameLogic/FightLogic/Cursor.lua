@@ -96,6 +96,10 @@ function Cursor.start()
             Cursor.clear()
         end
     end)
+    -- A play that the simulation refused is no longer on its way.
+    Events.on(Events.Lack, function()
+        Cursor.played = false
+    end)
     Events.on(Events.Sold, function()
         if Cursor.place and not State.buildings[Cursor.place] then
             Cursor.clear()
