@@ -27,9 +27,11 @@ local function load()
     current = Texts.language() == Language.English and English or Chinese
 end
 
+-- The client's own screens, such as the developer's tools, hear of the change too.
 function Texts.setLanguage(id)
     versions:SetLanguageType(id)
     load()
+    Client.Engine.CommandCenter.Instance:DispatchCommand(Client.Engine.GameCommand.LanguageChange, nil)
 end
 
 -- Until the next call, a key that also exists with one of these prefixes gives that text instead.

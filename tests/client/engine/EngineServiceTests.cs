@@ -167,7 +167,7 @@ public sealed class EngineServiceTests : IDisposable
         stats.Reporter(() => "a longer line", 7);
         stats.Reporter(() => "fps", 0);
 
-        Assert.Equal(("【数据统计】\nfps\na longer line\n", 3, 13), (stats.GetStats(), stats.row, stats.colu));
+        Assert.Equal(("tool_stats\nfps\na longer line\n", 3, 13), (stats.GetStats(), stats.row, stats.colu));
     }
 
     [Fact]

@@ -31,6 +31,52 @@ public class TutorialTests : GameTest
     }
 
     [Fact]
+    public void ACardPutDownAgainSendsThePlayerBackToTheLessonThatSaysToTakeIt()
+    {
+        Enter("tutorial");
+        Click("welcome/bubble/next");
+        string takeIt = client.Eval<string>("require('Framework/Texts').get('guide_pick')");
+
+        // Each way of putting the card down: a right click, Escape, and a second click on the card.
+        foreach (
+            Action putDown in new Action[]
+            {
+                RightClick,
+                () => client.Press(Key.Escape),
+                () => Click("tray/hand/card1"),
+            }
+        )
+        {
+            Click("tray/hand/card1");
+            Assert.Equal("place", Lesson());
+            putDown();
+            client.Run(2);
+            Assert.Equal(("pick", takeIt), (Lesson(), TextOf(Lesson() + "/bubble/line")));
+        }
+
+        // A card that is played is not put down, though the hands are empty before its building stands.
+        Click("tray/hand/card1");
+        client.Click(Place(1));
+        Assert.Equal("place", Lesson());
+        client.Run(0.6f);
+        Assert.Equal("more", Lesson());
+    }
+
+    private static string Lesson()
+    {
+        Transform step = SceneObject.Find("guide_panel/step")!.Transform;
+        return step.GetChild(step.ChildCount - 1).Name;
+    }
+
+    private void RightClick()
+    {
+        Input.Queue.SetButton(MouseButton.Right, down: true);
+        client.Step();
+        Input.Queue.SetButton(MouseButton.Right, down: false);
+        client.Step();
+    }
+
+    [Fact]
     public void TheLessonsBubbleLeavesTheEnemysGodInViewWhereverTheCameraLooks()
     {
         Enter("tutorial");

@@ -25,7 +25,7 @@ public sealed class MessageTests
         client.ExpectPackets(new(11000, [.. "name"u8, 0, 255]), new(11001, Bytes("again")));
         client.ExpectEcho();
         Assert.Equal(["ConnectSuccess"], client.Events);
-        Assert.StartsWith("总流量(K):R=0.08,S=0.08 当前流量(B):R=", client.Receiver.GetBytes());
+        Assert.Matches(@"^[^:]+: R=0\.08, S=0\.08  [^:]+: R=\d+, S=\d+$", client.Receiver.GetBytes());
     }
 
     [Fact]

@@ -99,7 +99,7 @@ public sealed class FramePlayerTests
         battle.Client.Run(3);
 
         Assert.Equal((0, true), (first.battleID, battle[1].IsActiveUnit));
-        Assert.StartsWith("兵种池：1/", ActorCreation.Instance.GetUnitCount());
+        Assert.Matches(@": 1/ \d+$", ActorCreation.Instance.GetUnitCount());
     }
 
     [Fact]

@@ -57,7 +57,7 @@ public sealed class LocalBattleTests
             pools.GetMapFlagCount(),
             EffectManager.Instance.GetUnitCount(),
         ];
-        Assert.All(counts, line => Assert.Matches("：0/ [1-9]", line));
+        Assert.All(counts, line => Assert.Matches(": 0/ [1-9]", line));
     }
 
     [Fact]

@@ -169,7 +169,7 @@ public sealed class SceneUnitTests
         CommonFunction.RecycleDiamond(diamond);
         CommonFunction.RecycleDiamond(diamond);
         Assert.False(diamond.activeSelf);
-        Assert.Contains("：0/", ActorCreation.Instance.GetBloodbarCount());
+        Assert.Contains(": 0/", ActorCreation.Instance.GetBloodbarCount());
 
         Assert.Same(diamond, CommonFunction.CreateDiamond(Footman, Them, 4));
         Assert.Equal((2, false), (unit.GetIntGroup(), unit.visiable));

@@ -14,6 +14,9 @@ public sealed class BattleEditorTests
     private const string Profiles = Page + "profiles/list";
     private const string EmptyRow = ",,,,,,,\n";
 
+    // The editor without the sample game's menu, but with its texts.
+    private const string WithTexts = "GetString = require('Framework/Texts').get";
+
     [Fact]
     public void ABoardIsBuiltSavedAndFoundAgainAfterARestart()
     {
@@ -27,7 +30,7 @@ public sealed class BattleEditorTests
             client.Click(Slot(34));
             client.Click(Slot(1));
             client.Click(Page + "profiles/save");
-            Assert.Equal(["default-存档"], Shown(Profiles));
+            Assert.Equal(["default-profile"], Shown(Profiles));
         }
 
         string file = Path.Combine(data.Root, "Res/BattleEditorProfiles/default.csv");
@@ -71,6 +74,19 @@ public sealed class BattleEditorTests
         client.Click(Page + "ribbon");
         Assert.Empty(Scene.FindAll<Draggable>());
         Assert.DoesNotContain("1", DataCheckerboard.Instance.DumpCSV());
+    }
+
+    [Fact]
+    public void TheBoardsCellsLightUpUnderThePointerAsItsButtonsDo()
+    {
+        using TestClient client = Open();
+        foreach (string cell in new[] { Slot(0), Slot(16), Page + "start" })
+        {
+            Input.Queue.MoveMouse(TestClient.ScreenPointOf(cell));
+            client.Step(2);
+            Assert.True(SceneObject.Find(cell + "/hover")?.ActiveSelf, cell);
+        }
+        Assert.Null(SceneObject.Find(Slot(0) + "/hover"));
     }
 
     [Fact]
@@ -127,9 +143,11 @@ public sealed class BattleEditorTests
         Assert.Equal(new Vector3(-25, 22, -12), view.LocalPosition);
         Assert.Equal("100012-Champion", TextAt("100012/label"));
 
+        Assert.Equal([true, false, false], Chosen("sides/left", "sides/right", "100012"));
         client.Click("100012");
         client.Click("100012");
         client.Click("Preview/sides/right");
+        Assert.Equal([false, true, true, false], Chosen("sides/left", "sides/right", "100012", "100010"));
 
         Assert.Equal(
             [new(1.25f), new(1.25f)],
@@ -170,7 +188,7 @@ public sealed class BattleEditorTests
 
     private static TestClient Open(string? dataFolder = null, string? profile = null, string? allowed = null)
     {
-        TestClient client = new TestClient(new TestContent().WithMain(""), dataFolder).Boot();
+        TestClient client = new TestClient(new TestContent().WithMain(WithTexts), dataFolder).Boot();
         if (allowed is not null)
             client.AllowError(allowed);
         LocalFileManager.GetNames();
@@ -181,6 +199,10 @@ public sealed class BattleEditorTests
         client.Step(3);
         return client;
     }
+
+    // Which of the side buttons and rows of the model preview are marked as chosen.
+    private static bool[] Chosen(params string[] paths) =>
+        [.. paths.Select(path => SceneObject.Find(path + "/chosen")?.ActiveInHierarchy == true)];
 
     private static IEnumerable<string> Captions(params int[] slots) =>
         slots.Select(slot => TextAt(Slot(slot) + "/name"));

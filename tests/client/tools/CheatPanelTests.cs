@@ -14,6 +14,8 @@ public sealed class CheatPanelTests : IDisposable
     private const int Footman = 100010;
     private const int Archer = 100020;
     private const int Ogre = 100070;
+    private const int Wolf = 100200;
+    private const float WolvesLast = 20;
 
     private readonly TestClient client = TestClient.Start();
 
@@ -203,20 +205,28 @@ public sealed class CheatPanelTests : IDisposable
     }
 
     [Fact]
-    public void ClosingThePanelEndsTheParadeThatItStarted()
+    public void ClosingThePanelTakesBackWhatItsParadesPutOnTheField()
     {
+        client.Click(Cheats + "profile/build");
+        client.Click(Cheats + "parade/effects");
         client.Click(Cheats + "parade/units");
-        (int, int)[] first = Buildings(GroupDef.Left);
-        Assert.NotEmpty(first);
+        client.Run(1.2f);
+        Assert.NotEmpty(EffectsOnGods());
+        Assert.Contains(Buildings(GroupDef.Right), building => building.Place == 11);
 
+        // Ended early, the parades go no further and leave only what was there before them.
         client.Click(Panel + "close");
-        client.Run(2);
-        Assert.Equal(first, Buildings(GroupDef.Left));
+        client.Run(3);
+        Assert.Empty(EffectsOnGods());
+        Assert.Equal([(1, Footman), (21, Archer)], Buildings(GroupDef.Left));
+        Assert.Empty(Buildings(GroupDef.Right));
+        Assert.Empty(LaneCreatures());
     }
 
     [Fact]
     public void EveryBuildingAndEveryEffectIsTriedInTurn()
     {
+        Vector3 godSize = LeftGod.Transform.LocalScale;
         client.Type(Panel + "search", "Ogre");
         client.Click(Cheats + "parade/effects");
         client.Click(Cheats + "parade/units");
@@ -226,7 +236,33 @@ public sealed class CheatPanelTests : IDisposable
             client.StepUntil(() => Buildings(GroupDef.Left) is [(11, var built)] && built == id);
             Assert.Equal([(11, id)], Buildings(GroupDef.Right));
         }
+
+        // At its end a parade takes back what it put on the field, the god's growth included. The wolves that a
+        // Beastmaster called live out their time.
+        client.StepUntil(() => Buildings(GroupDef.Left).Length == 0);
+        client.Run(1);
+        Assert.Empty(Buildings(GroupDef.Right));
+        Assert.All(LaneCreatures(), creature => Assert.Equal(Wolf, creature.DataID));
+        client.Run(WolvesLast);
+        Assert.Empty(LaneCreatures());
+        Assert.Empty(EffectsOnGods());
+        Assert.Equal(godSize, LeftGod.Transform.LocalScale);
     }
+
+    private static UnitRole LeftGod =>
+        BattleField.Instance!.GetUnitRole(Battle.GodAreas[GroupDef.Left].GodActor.ActorID)!;
+
+    // The effects that hang on either god's figure.
+    private static string[] EffectsOnGods() =>
+        [
+            .. Battle.GodAreas.Values.SelectMany(area =>
+                BattleField
+                    .Instance!.GetUnitRole(area.GodActor.ActorID)!
+                    .SceneObject.GetComponentsInChildren<EffectController>()
+                    .Where(effect => effect.isRunning)
+                    .Select(effect => $"{area.GodActor.MyGroup}: {effect.Name}")
+            ),
+        ];
 
     // Whether the front-most target at a point of the screen is one of the cheat panel's.
     private static bool CheatsAreAt(Vector2 point)
@@ -251,6 +287,9 @@ public sealed class CheatPanelTests : IDisposable
 
     private static (int Place, int Id)[] Buildings(GroupDef group) =>
         [.. Battle.Lane.BuildList[group].Select(entry => (entry.Key, entry.Value.DataID)).Order()];
+
+    private static Actor[] LaneCreatures() =>
+        [.. Battle.Lane.GetActors(GroupDef.Left).Concat(Battle.Lane.GetActors(GroupDef.Right))];
 
     private static IEnumerable<Actor> Creatures(GroupDef group) =>
         Battle.Lane.GetActors(group).Where(actor => actor.DataID is Footman or Ogre);

@@ -55,7 +55,7 @@ public sealed class DebugViewTests
             float.Parse(PerfData.Instance.GetMemeroy().Split("LuaGC=")[1][..^1], CultureInfo.InvariantCulture);
 
         Assert.Matches(
-            @"[^M]\nC#GC=[1-9]\d*\.\d\dM:[1-9]\d*\.\d\dM, LuaGC=\d\.\d\dM\n总流量.*\n$",
+            @"[^M]\nC#GC=[1-9]\d*\.\d\dM:[1-9]\d*\.\d\dM, LuaGC=\d\.\d\dM\n[^\n]*: R=\d+\.\d\d, S=.*\n$",
             ReporterStats.Instance.GetStats()
         );
         client.Lua("ballast = string.rep('x', 20 << 20)");

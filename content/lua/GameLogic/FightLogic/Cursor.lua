@@ -11,7 +11,11 @@ local State = require("GameLogic/FightLogic/State")
 -- A figure hides the ground behind it, so it is looked for at these heights, from the head down.
 local FIGURE_HEIGHTS = { 1.6, 0.8, 0 }
 
-local Cursor = {}
+local Cursor = {
+    -- Whether the hands were last emptied by a build or a cast that was sent, whose answer may still be on its way,
+    -- rather than by putting down what they held.
+    played = false,
+}
 
 local function set(slot, spell, place)
     Cursor.slot, Cursor.card, Cursor.spell, Cursor.place = slot, slot and State.hand[slot], spell, place
@@ -20,7 +24,13 @@ end
 
 local function take(slot, spell, place)
     Sounds.play("pick")
+    Cursor.played = false
     set(slot, spell, place)
+end
+
+local function played()
+    Cursor.clear()
+    Cursor.played = true
 end
 
 function Cursor.clear()
@@ -57,11 +67,11 @@ function Cursor.useAt(screenPoint)
     local x, z = Field.under(screenPoint)
     if Cursor.card then
         if Actions.build(Cursor.card, Field.placeAt(State.playerID, x, z)) then
-            Cursor.clear()
+            played()
         end
     elseif Cursor.spell then
         if Actions.cast(Cursor.spell, x, z) then
-            Cursor.clear()
+            played()
         end
     else
         local place = buildingUnder(screenPoint)
@@ -85,6 +95,10 @@ function Cursor.start()
         if Cursor.card then
             Cursor.clear()
         end
+    end)
+    -- A play that the simulation refused is no longer on its way.
+    Events.on(Events.Lack, function()
+        Cursor.played = false
     end)
     Events.on(Events.Sold, function()
         if Cursor.place and not State.buildings[Cursor.place] then

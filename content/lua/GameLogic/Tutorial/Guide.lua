@@ -190,6 +190,9 @@ function Guide:update()
     local lesson = Lessons[self.index]
     if lesson.isDone and lesson.isDone() then
         return advance(self)
+    elseif lesson.isUndone and lesson.isUndone() then
+        self.index = self.index - 2
+        return advance(self)
     end
     if lesson.atCamp then
         BattleCamera.showCamp()

@@ -2,6 +2,7 @@
 --
 --   begin(field)  arranges the battle for it
 --   isDone()      ends it; without one, the player reads it and clicks on, and the next round waits meanwhile
+--   isUndone()    sends the player back to the lesson before, whose line says what to do again
 --   playsOn       the next round does not wait for it to be read: it sends the player back to the battle
 --   dims          darkens all but what it points at
 --   atCamp        keeps the camera at the camp
@@ -51,6 +52,10 @@ return {
         atCamp = true,
         isDone = function()
             return countBuildings(1) > 0
+        end,
+        -- The card was put down again, by a right click, Escape or a second click on it.
+        isUndone = function()
+            return not Cursor.card and not Cursor.played and countBuildings(1) == 0
         end,
     },
     {

@@ -12,8 +12,29 @@ public sealed class GMNormalLine(BaseBattle battle) : SoloLine(battle)
 
     public override int GetAIPower(Player player) => SandboxPower;
 
+    // The living creatures that each building has sent out, so that a cheat can take a building back with its work.
+    private readonly Dictionary<BuildActor, List<Actor>> _sentOut = [];
+
     public Actor? CreateUnit(Player player, int buildID, Vector3 position) =>
         CreateActor(ActorType.Creature, position, player, buildID, player.ID);
+
+    public override Actor? CreateCreature(BuildActor buildActor)
+    {
+        if (base.CreateCreature(buildActor) is not { } creature)
+            return null;
+
+        List<Actor> creatures = _sentOut.TryGetValue(buildActor, out var known) ? known : _sentOut[buildActor] = [];
+        creatures.RemoveAll(actor => actor.Dead);
+        creatures.Add(creature);
+        return creature;
+    }
+
+    /// <summary>Those of its creatures that still live; none once it has been taken back.</summary>
+    public IReadOnlyList<Actor> SentOutBy(BuildActor buildActor) =>
+        _sentOut.TryGetValue(buildActor, out var creatures) ? [.. creatures.Where(actor => !actor.Dead)] : [];
+
+    /// <summary>Forgets the building's creatures, as one that is sold or replaced no longer needs them found.</summary>
+    public void Forget(BuildActor buildActor) => _sentOut.Remove(buildActor);
 
     /// <summary>There is no overtime.</summary>
     public override int GetFinalGold() => Battle.BattleData.FirstPay + Battle.BattleData.PayUp * Battle.CurrentRound;

@@ -70,6 +70,36 @@ public sealed class SingleGMBattle : SingleAIBattle
     /// <summary>Always on the left god.</summary>
     public void AddEffectToGod(int effectID) => LeftArea.GodActor.OnActorCreateEffectEvent(effectID);
 
+    /// <summary>Ends an effect that <see cref="AddEffectToGod"/> began: the display takes a negative id for an end.</summary>
+    public void RemoveEffectFromGod(int effectID) => AddEffectToGod(-effectID);
+
+    /// <summary>Sends out the creature of the building on the place at once, as a round would for that building alone.</summary>
+    public Actor? SpawnFrom(GroupDef group, int placeID) =>
+        BuildingOn(group, placeID) is { } building ? Lane.CreateCreature(building) : null;
+
+    public BuildActor? BuildingOn(GroupDef group, int placeID) => Lane.BuildList[group].GetValueOrDefault(placeID);
+
+    /// <summary>
+    /// Takes the building off the field with the creatures that it sent out, in its rounds or at <see cref="SpawnFrom"/>,
+    /// on the spot and with no reward to anyone. A building that was sold or replaced takes back only its creatures; one
+    /// of another battle is left alone.
+    /// </summary>
+    public void TakeBack(BuildActor building)
+    {
+        if (building.MyBattle != this)
+            return;
+
+        var lane = (GMNormalLine)Lane;
+        foreach (Actor creature in lane.SentOutBy(building))
+            creature.OnActorDeadEvent(creature);
+        lane.Forget(building);
+        foreach (var (group, places) in Lane.BuildList)
+        {
+            if (places.FirstOrDefault(place => place.Value == building) is { Value: not null } standing)
+                Lane.TrueSellBuild(Lane.GetGroupPlayer(group), standing.Key);
+        }
+    }
+
     /// <summary>Finds only what stands on the lane, so no cheat on an actor reaches a god or its attackers.</summary>
     public Actor? GetActorByID(int actorID) => LaneActors.FirstOrDefault(actor => actor.ActorID == actorID);
 

@@ -42,7 +42,7 @@ public sealed class DebugReporter : Component
 
     private void Draw()
     {
-        if (DebugGui.Button(new Rect(110, 0, 100, 50), "清除"))
+        if (DebugGui.Button(new Rect(110, 0, 100, 50), CommonFunction.GetString("tool_clear")))
             Clear(AllLines);
 
         DebugGui.Color = Color.Red;

@@ -86,7 +86,10 @@ public sealed partial class GMTools : Component
 
     private void Draw()
     {
-        if (ShowsReports && DebugGui.Button(new Rect(Screen.Width - 100, 0, 100, 60), "Report Log"))
+        if (
+            ShowsReports
+            && DebugGui.Button(new Rect(Screen.Width - 100, 0, 100, 60), CommonFunction.GetString("tool_log"))
+        )
             SwitchLogReporter();
     }
 

@@ -7,7 +7,7 @@ public delegate string StatsGetAction();
 /// <summary>Collects one line from each registered provider for the statistics panel.</summary>
 public sealed class ReporterStats : Singleton<ReporterStats>
 {
-    private const string Heading = "【数据统计】";
+    private const string HeadingKey = "tool_stats";
 
     private readonly List<ReporterStatsInfo> mReporterInfos = [];
 
@@ -26,7 +26,7 @@ public sealed class ReporterStats : Singleton<ReporterStats>
 
     public string GetStats()
     {
-        string[] lines = [Heading, .. mReporterInfos.Select(info => info.action())];
+        string[] lines = [CommonFunction.GetString(HeadingKey), .. mReporterInfos.Select(info => info.action())];
         (row, colu) = (lines.Length, lines.Max(line => line.Length));
         return string.Join('\n', lines) + "\n";
     }

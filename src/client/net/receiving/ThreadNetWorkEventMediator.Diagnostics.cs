@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Lanes.Client;
 using Lanes.Runtime;
 using static System.FormattableString;
 
@@ -39,11 +40,13 @@ public sealed partial class ThreadNetWorkEventMediator
         if (curTime == 0 || seconds > SPACE_TIME)
         {
             long PerSecond(long bytes) => seconds > 0 ? (long)(bytes / seconds) : 0;
-            strAverageBytes = Invariant($"当前流量(B):R={PerSecond(recvBytesSpace)},S={PerSecond(sendBytesSpace)}");
+            strAverageBytes = Invariant(
+                $"{CommonFunction.GetString("tool_traffic_now")}: R={PerSecond(recvBytesSpace)}, S={PerSecond(sendBytesSpace)}"
+            );
             curTime = now;
         }
         return Invariant(
-            $"总流量(K):R={recvBytesTotal / Kilobyte:F2},S={sendBytesTotal / Kilobyte:F2} {strAverageBytes}"
+            $"{CommonFunction.GetString("tool_traffic_total")}: R={recvBytesTotal / Kilobyte:F2}, S={sendBytesTotal / Kilobyte:F2}  {strAverageBytes}"
         );
     }
 

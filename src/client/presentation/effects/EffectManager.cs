@@ -75,7 +75,7 @@ public sealed partial class EffectManager : MonoSingleton<EffectManager>
         poolManager.DestroyAll();
     }
 
-    public string GetUnitCount() => PoolStatistics.Line("特效池：{0}/ {1}", poolManager.Count);
+    public string GetUnitCount() => PoolStatistics.Line("tool_effect_pool", poolManager.Count);
 
     /// <summary>The pass of every frame.</summary>
     public void Update()

@@ -154,11 +154,11 @@ public sealed class ActorCreation : Singleton<ActorCreation>
             EffectManager.Instance.PlayEffectOnVector3(name, unit.GetBindNode(row.bind).Position);
     }
 
-    public string GetUnitCount() => PoolStatistics.Line("兵种池：{0}/ {1}", mUnitPool?.Count, mBuildingPool?.Count);
+    public string GetUnitCount() => PoolStatistics.Line("tool_unit_pool", mUnitPool?.Count, mBuildingPool?.Count);
 
-    public string GetMapFlagCount() => PoolStatistics.Line("地图标记：{0}/ {1}", mMapFlagPool?.Count);
+    public string GetMapFlagCount() => PoolStatistics.Line("tool_map_marks", mMapFlagPool?.Count);
 
-    public string GetBloodbarCount() => PoolStatistics.Line("血条：{0}/ {1}", mBloodbarPool?.Count);
+    public string GetBloodbarCount() => PoolStatistics.Line("tool_health_bars", mBloodbarPool?.Count);
 
     private static DataEntry_building_cfg? RowToShow(int dataID) =>
         BattleField.Instance is { } battleField ? battleField.GetBuildingData(battleField.FindBuilding(dataID)) : null;

@@ -113,10 +113,10 @@ public sealed partial class BattleEditorPlayManager : BuildingPicker
     private void _OnBtnToggle() => goPanel.SetActive(!goPanel.ActiveSelf);
 
     // Only folds, so that the toggle can bring the panel back: the panel goes when the game returns to its menu. What
-    // the panel started ends here, as it did when closing destroyed the panel.
+    // the panel started ends here, as it did when closing destroyed the panel, and the parades take back their work.
     private void _OnBtnClose()
     {
-        StopAllRoutines();
+        EndParades();
         goPanel.SetActive(false);
     }
 

@@ -57,9 +57,9 @@ internal sealed class FileChooser : Component
     {
         DebugGui.TextBox(Frame, $"<b>{_title}</b>\n{_folder}");
         DrawRows();
-        if (!_wantsFile && DebugGui.Button(ChooseButton, "Choose this folder"))
+        if (!_wantsFile && DebugGui.Button(ChooseButton, CommonFunction.GetString("tool_choose_folder")))
             Close(_folder);
-        if (DebugGui.Button(CancelButton, "Cancel") || Input.WentDown(Key.Escape))
+        if (DebugGui.Button(CancelButton, CommonFunction.GetString("cancel")) || Input.WentDown(Key.Escape))
             Close(null);
     }
 

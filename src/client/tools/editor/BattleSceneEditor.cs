@@ -7,9 +7,14 @@ using Lanes.Runtime.UI;
 
 namespace Lanes.Client;
 
-/// <summary>The model preview: lists every building, and shows the ones that are clicked from the left or the right.</summary>
+/// <summary>
+/// The model preview: lists every building, and shows the ones that are clicked from the left or the right. The side
+/// and the building last chosen show their child "chosen".
+/// </summary>
 public sealed class BattleSceneEditor : Component
 {
+    private const string ChosenMark = "chosen";
+
     public required SceneObject viewCamera;
     public Vector3 leftPos = new(-25, 22, -12);
     public Vector3 rightPos = new(25, 22, -12);
@@ -18,10 +23,13 @@ public sealed class BattleSceneEditor : Component
     public required LoopScrollView buildingList;
 
     private readonly List<DataEntry_building_cfg> buildingDataList = [];
+    private string? chosenKey;
 
     public void ChangeBuildGroup(bool isLeft)
     {
         (leftBtn.Interactable, RightBtn.Interactable) = (!isLeft, isLeft);
+        Mark(leftBtn.Transform, isLeft);
+        Mark(RightBtn.Transform, !isLeft);
         SetCameraPosition(isLeft ? leftPos : rightPos);
     }
 
@@ -42,10 +50,15 @@ public sealed class BattleSceneEditor : Component
         Transform model = template.Instantiate().Transform;
         model.ResetRPS();
         model.LocalScale *= row.ModelScale;
+        chosenKey = row.KEY;
+        foreach (ScrollItem item in buildingList.GetComponentsInChildren<ScrollItem>())
+            Mark(item.Transform, item.SceneObject.Name == chosenKey);
     }
 
     protected override void OnStart()
     {
+        // The chosen side cannot be chosen again, but it is marked rather than greyed as if it were out of use.
+        leftBtn.DisabledTint = RightBtn.DisabledTint = leftBtn.RestTint;
         ChangeBuildGroup(isLeft: true);
         buildingDataList.AddRange(BuildingRows.All);
         buildingList.itemShowHandler += OnBuildingItemShow;
@@ -57,5 +70,9 @@ public sealed class BattleSceneEditor : Component
         DataEntry_building_cfg row = buildingDataList[index];
         item.SceneObject.Name = row.KEY;
         item.GetComponentInChildren<Text>(includeInactive: true)?.Content = BuildingRows.ItemOf(row).Caption;
+        Mark(item.Transform, row.KEY == chosenKey);
     }
+
+    private static void Mark(Transform chosen, bool isChosen) =>
+        chosen.Find(ChosenMark)?.SceneObject.SetActive(isChosen);
 }

@@ -12,7 +12,7 @@ public readonly record struct BattleEditorListItemData(string Name, string UnitI
 /// <summary>A column of buildings, buffs or profiles, each captioned with its id and name.</summary>
 public sealed class BattleEditorList : Component
 {
-    private const string ProfileName = "存档";
+    private const string ProfileKey = "tool_profile";
 
     public required VerticalLayout layout;
     public required Template pfbItem;
@@ -34,7 +34,7 @@ public sealed class BattleEditorList : Component
 
     /// <summary>Adds a profile.</summary>
     public void AddItem(string keyName, Action<string>? onClick, Action<string>? onClose) =>
-        AddItem(new BattleEditorListItemData(ProfileName, keyName), onClick, onClose);
+        AddItem(new BattleEditorListItemData(CommonFunction.GetString(ProfileKey), keyName), onClick, onClose);
 
     public void AddItems(IEnumerable<BattleEditorListItemData> itemDataList)
     {

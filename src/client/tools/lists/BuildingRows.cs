@@ -19,7 +19,10 @@ internal static class BuildingRows
 
     /// <summary>A building as every list of the tools writes it.</summary>
     public static BattleEditorListItemData ItemOf(DataEntry_building_cfg row) =>
-        new(row.BuildingName_d + (row.Kind == eUnitType.Hero ? "-hero" : ""), row.KEY);
+        new(
+            row.BuildingName_d + (row.Kind == eUnitType.Hero ? "-" + CommonFunction.GetString("tool_hero") : ""),
+            row.KEY
+        );
 
     private static DataEntryCache Sheet => ConfigManager.Instance.GetTableCache<DataEntry_building_cfg>();
 
@@ -33,5 +36,5 @@ internal static class BuildingRows
     }
 
     public static string NameOf(DataEntry_building_cfg? row) =>
-        row is { BuildingName_d: { Length: > 0 } name } ? name : "unknown";
+        row is { BuildingName_d: { Length: > 0 } name } ? name : CommonFunction.GetString("tool_unknown");
 }
