@@ -1,0 +1,131 @@
+using System.Diagnostics;
+using Lanes.Base;
+
+namespace Lanes.Desktop.Tests;
+
+/// <summary>./play in a copy of the checkout: it builds when what it builds from has changed, and only then.</summary>
+public sealed class PlayScriptTests : IDisposable
+{
+    private const string Building = "Building...";
+    private const string Mark = "@seen ";
+    private const string Package = "artifacts/bin/Lanes.Desktop/release/package";
+    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(5);
+
+    // Neither is built from, and the copy builds its own artifacts.
+    private static readonly string[] LeftOut = ["artifacts", ".git", "tests", "bench", "docs"];
+
+    private readonly TempFolder _tree = new();
+    private readonly TempFolder _data = new();
+
+    [Fact]
+    public void EachChangeOfCodeOrContentIsBuiltAndSeenAndAnUnchangedTreeStartsAtOnce()
+    {
+        CopyCheckout();
+        Append("content/lua/Main.lua", $"print(\"{Mark}lua-1 \" .. require(\"Framework/Sheets\").Title[1].Name)");
+
+        Assert.Equal((true, "lua-1 First Blood"), Play().Result);
+        Assert.Equal((false, "lua-1 First Blood"), Play().Result);
+
+        Replace("src/desktop/LaunchOptions.cs", "\"Plays Lanes.\"", "\"Plays Lanes, as rebuilt.\"");
+        Start help = Play("--help");
+        Assert.True(help.Built, help.Said);
+        Assert.Contains("Plays Lanes, as rebuilt.", help.Printed);
+
+        // Two at once: the second waits for the first one's build and then finds nothing to build.
+        Replace("content/lua/Main.lua", "lua-1", "lua-2");
+        Start[] both = [.. new[] { "one", "two" }.Select(StartPlay).ToList().Select(Finish)];
+        Assert.All(both, start => Assert.Equal("lua-2 First Blood", start.Seen));
+        Assert.Single(both, start => start.Built);
+
+        // As a file put back from an older commit by a tool that keeps its time.
+        Replace("content/sheets/Title.csv", "1,First Blood,", "1,Last Blood,");
+        File.SetLastWriteTimeUtc(_tree.PathOf("content/sheets/Title.csv"), new DateTime(2000, 1, 1));
+        Assert.Equal((true, "lua-2 Last Blood"), Play().Result);
+
+        Directory.Delete(_tree.PathOf(Package), recursive: true);
+        Assert.Equal((true, "lua-2 Last Blood"), Play().Result);
+
+        // A failed build is tried again at every start, never taken for a good one.
+        _tree.Write("src/desktop/Broken.cs", "this is not code");
+        Assert.All([Play(), Play()], start => Assert.True(start is { ExitCode: not 0, Seen: null }, start.Said));
+        File.Delete(_tree.PathOf("src/desktop/Broken.cs"));
+        Assert.Equal((true, "lua-2 Last Blood"), Play().Result);
+    }
+
+    public void Dispose()
+    {
+        _tree.Dispose();
+        _data.Dispose();
+    }
+
+    private void CopyCheckout()
+    {
+        foreach (string entry in Directory.EnumerateFileSystemEntries(Checkout.Root))
+        {
+            string name = Path.GetFileName(entry);
+            if (LeftOut.Contains(name))
+                continue;
+            if (File.Exists(entry))
+                File.Copy(entry, _tree.PathOf(name));
+            else
+                FileUtil.CopyDictionary(entry, _tree.PathOf(name));
+        }
+    }
+
+    private void Append(string file, string line) => File.AppendAllText(_tree.PathOf(file), $"\n{line}\n");
+
+    private void Replace(string file, string text, string replacement)
+    {
+        string path = _tree.PathOf(file);
+        string before = File.ReadAllText(path);
+        Assert.True(before.Contains(text, StringComparison.Ordinal), $"{file} no longer has {text}.");
+        File.WriteAllText(path, before.Replace(text, replacement, StringComparison.Ordinal));
+    }
+
+    private Start Play(params string[] switches) => Finish(StartPlay("game", switches));
+
+    private Process StartPlay(string dataFolder) => StartPlay(dataFolder, []);
+
+    /// <summary>Runs ./play as a player's shell would, the test run's own build settings left out.</summary>
+    private Process StartPlay(string dataFolder, string[] switches)
+    {
+        string[] game = switches.Length > 0 ? switches : ["--headless", "--frames", "30"];
+        var start = new ProcessStartInfo(_tree.PathOf("play"), [.. game, "--data-dir", _data.PathOf(dataFolder)])
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        foreach (string name in start.Environment.Keys.Where(IsBuildSetting).ToList())
+            start.Environment.Remove(name);
+        return Process.Start(start)!;
+    }
+
+    private static bool IsBuildSetting(string variable) =>
+        variable.StartsWith("MSBuild", StringComparison.OrdinalIgnoreCase);
+
+    private static Start Finish(Process play)
+    {
+        using (play)
+        {
+            Task<string> printed = play.StandardOutput.ReadToEndAsync();
+            Task<string> said = play.StandardError.ReadToEndAsync();
+            if (!play.WaitForExit(Patience))
+            {
+                play.Kill(entireProcessTree: true);
+                Assert.Fail($"./play did not end. It said:\n{said.Result}");
+            }
+            return new(play.ExitCode, printed.Result, said.Result);
+        }
+    }
+
+    private sealed record Start(int ExitCode, string Printed, string Said)
+    {
+        public bool Built => Said.Contains(Building, StringComparison.Ordinal);
+
+        /// <summary>What the game's script printed with the mark, if it ran.</summary>
+        public string? Seen =>
+            Said.Split('\n').Select(line => line.Split(Mark)).FirstOrDefault(parts => parts.Length == 2)?[1].Trim();
+
+        public (bool Built, string? Seen) Result => (Built, Seen);
+    }
+}
