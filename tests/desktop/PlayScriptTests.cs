@@ -10,6 +10,7 @@ public sealed class PlayScriptTests : IDisposable
     private const string Mark = "@seen ";
     private const string Package = "artifacts/bin/Lanes.Desktop/release/package";
     private static readonly TimeSpan Patience = TimeSpan.FromMinutes(5);
+    private static readonly DateTime OldTime = new(2000, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
     // Neither is built from, and the copy builds its own artifacts.
     private static readonly string[] LeftOut = ["artifacts", ".git", "tests", "bench", "docs"];
@@ -23,34 +24,38 @@ public sealed class PlayScriptTests : IDisposable
         CopyCheckout();
         Append("content/lua/Main.lua", $"print(\"{Mark}lua-1 \" .. require(\"Framework/Sheets\").Title[1].Name)");
 
-        Assert.Equal((true, "lua-1 First Blood"), Play().Result);
-        Assert.Equal((false, "lua-1 First Blood"), Play().Result);
+        Expect(Play(), built: true, "lua-1 First Blood");
+        Expect(Play(), built: false, "lua-1 First Blood");
 
-        Replace("src/desktop/LaunchOptions.cs", "\"Plays Lanes.\"", "\"Plays Lanes, as rebuilt.\"");
+        // Code and a sheet that are put back from an older commit, by a tool that keeps their times.
+        Replace("src/desktop/LaunchOptions.cs", "\"Plays Lanes.\"", "\"Plays Lanes, as rebuilt.\"", OldTime);
         Start help = Play("--help");
-        Assert.True(help.Built, help.Said);
-        Assert.Contains("Plays Lanes, as rebuilt.", help.Printed);
+        Assert.True(help.Built && help.Printed.Contains("Plays Lanes, as rebuilt."), help.Printed + help.Said);
+
+        Replace("content/sheets/Title.csv", "1,First Blood,", "1,Last Blood,", OldTime);
+        Expect(Play(), built: true, "lua-1 Last Blood");
 
         // Two at once: the second waits for the first one's build and then finds nothing to build.
         Replace("content/lua/Main.lua", "lua-1", "lua-2");
         Start[] both = [.. new[] { "one", "two" }.Select(StartPlay).ToList().Select(Finish)];
-        Assert.All(both, start => Assert.Equal("lua-2 First Blood", start.Seen));
+        Assert.All(both, start => Assert.Equal("lua-2 Last Blood", start.Seen));
         Assert.Single(both, start => start.Built);
 
-        // As a file put back from an older commit by a tool that keeps its time.
-        Replace("content/sheets/Title.csv", "1,First Blood,", "1,Last Blood,");
-        File.SetLastWriteTimeUtc(_tree.PathOf("content/sheets/Title.csv"), new DateTime(2000, 1, 1));
-        Assert.Equal((true, "lua-2 Last Blood"), Play().Result);
-
         Directory.Delete(_tree.PathOf(Package), recursive: true);
-        Assert.Equal((true, "lua-2 Last Blood"), Play().Result);
+        Expect(Play(), built: true, "lua-2 Last Blood");
 
         // A failed build is tried again at every start, never taken for a good one.
         _tree.Write("src/desktop/Broken.cs", "this is not code");
         Assert.All([Play(), Play()], start => Assert.True(start is { ExitCode: not 0, Seen: null }, start.Said));
         File.Delete(_tree.PathOf("src/desktop/Broken.cs"));
-        Assert.Equal((true, "lua-2 Last Blood"), Play().Result);
+        Expect(Play(), built: true, "lua-2 Last Blood");
     }
+
+    private static void Expect(Start start, bool built, string seen) =>
+        Assert.True(
+            start.Built == built && start.Seen == seen,
+            $"Expected built: {built}, seen: {seen}.\n{start.Said}"
+        );
 
     public void Dispose()
     {
@@ -74,12 +79,14 @@ public sealed class PlayScriptTests : IDisposable
 
     private void Append(string file, string line) => File.AppendAllText(_tree.PathOf(file), $"\n{line}\n");
 
-    private void Replace(string file, string text, string replacement)
+    private void Replace(string file, string text, string replacement, DateTime? time = null)
     {
         string path = _tree.PathOf(file);
         string before = File.ReadAllText(path);
         Assert.True(before.Contains(text, StringComparison.Ordinal), $"{file} no longer has {text}.");
         File.WriteAllText(path, before.Replace(text, replacement, StringComparison.Ordinal));
+        if (time is { } kept)
+            File.SetLastWriteTimeUtc(path, kept);
     }
 
     private Start Play(params string[] switches) => Finish(StartPlay("game", switches));
@@ -125,7 +132,5 @@ public sealed class PlayScriptTests : IDisposable
         /// <summary>What the game's script printed with the mark, if it ran.</summary>
         public string? Seen =>
             Said.Split('\n').Select(line => line.Split(Mark)).FirstOrDefault(parts => parts.Length == 2)?[1].Trim();
-
-        public (bool Built, string? Seen) Result => (Built, Seen);
     }
 }
