@@ -17,26 +17,29 @@ public sealed class PlayScriptTests : IDisposable
 
     private readonly TempFolder _tree = new();
     private readonly TempFolder _data = new();
+    private readonly TempFolder _elsewhere = new();
 
     [Fact]
     public void EachChangeOfCodeOrContentIsBuiltAndSeenAndAnUnchangedTreeStartsAtOnce()
     {
         CopyCheckout();
+        KeepElsewhere("content/sheets/Title.csv");
         Append("content/lua/Main.lua", $"print(\"{Mark}lua-1 \" .. require(\"Framework/Sheets\").Title[1].Name)");
 
         Expect(Play(), built: true, "lua-1 First Blood");
         Expect(Play(), built: false, "lua-1 First Blood");
 
-        // Code and a sheet that are put back from an older commit, by a tool that keeps their times.
-        Replace("src/desktop/LaunchOptions.cs", "\"Plays Lanes.\"", "\"Plays Lanes, as rebuilt.\"", OldTime);
+        // Code that is put back from an older commit, by a tool that keeps its time.
+        Replace(_tree, "src/desktop/LaunchOptions.cs", "\"Plays Lanes.\"", "\"Plays Lanes, as rebuilt.\"", OldTime);
         Start help = Play("--help");
         Assert.True(help.Built && help.Printed.Contains("Plays Lanes, as rebuilt."), help.Printed + help.Said);
 
-        Replace("content/sheets/Title.csv", "1,First Blood,", "1,Last Blood,", OldTime);
+        // A sheet reached through a link, edited where the link points and given an older time there.
+        Replace(_elsewhere, "Title.csv", "1,First Blood,", "1,Last Blood,", OldTime);
         Expect(Play(), built: true, "lua-1 Last Blood");
 
         // Two at once: the second waits for the first one's build and then finds nothing to build.
-        Replace("content/lua/Main.lua", "lua-1", "lua-2");
+        Replace(_tree, "content/lua/Main.lua", "lua-1", "lua-2");
         Start[] both = [.. new[] { "one", "two" }.Select(StartPlay).ToList().Select(Finish)];
         Assert.All(both, start => Assert.Equal("lua-2 Last Blood", start.Seen));
         Assert.Single(both, start => start.Built);
@@ -61,6 +64,7 @@ public sealed class PlayScriptTests : IDisposable
     {
         _tree.Dispose();
         _data.Dispose();
+        _elsewhere.Dispose();
     }
 
     private void CopyCheckout()
@@ -77,11 +81,19 @@ public sealed class PlayScriptTests : IDisposable
         }
     }
 
+    /// <summary>Moves the file out of the copy and leaves a link to it in its place.</summary>
+    private void KeepElsewhere(string file)
+    {
+        string kept = _elsewhere.PathOf(Path.GetFileName(file));
+        File.Move(_tree.PathOf(file), kept);
+        File.CreateSymbolicLink(_tree.PathOf(file), kept);
+    }
+
     private void Append(string file, string line) => File.AppendAllText(_tree.PathOf(file), $"\n{line}\n");
 
-    private void Replace(string file, string text, string replacement, DateTime? time = null)
+    private static void Replace(TempFolder folder, string file, string text, string replacement, DateTime? time = null)
     {
-        string path = _tree.PathOf(file);
+        string path = folder.PathOf(file);
         string before = File.ReadAllText(path);
         Assert.True(before.Contains(text, StringComparison.Ordinal), $"{file} no longer has {text}.");
         File.WriteAllText(path, before.Replace(text, replacement, StringComparison.Ordinal));
