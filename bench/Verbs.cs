@@ -29,5 +29,13 @@ internal static class Verbs
     public static Option<int> UnitsPerLane() =>
         Number("--units", "The units on each lane.", fallback: 150, least: 2, Crowd.MostUnits);
 
+    public static double Median(IEnumerable<double> values)
+    {
+        double[] sorted = [.. values.Order()];
+        return sorted.Length % 2 == 1
+            ? sorted[sorted.Length / 2]
+            : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+    }
+
     public static void Print<T>(T line) => Console.WriteLine(JsonSerializer.Serialize(line, Json));
 }

@@ -105,21 +105,21 @@ internal static class UpdateVerb
                 }),
         ];
 
-        double launcher = Median(rounds.Select(round => round.Launcher));
-        double plain = Median(rounds.Select(round => round.Plain));
-        double update = Median(rounds.Select(round => round.Update));
+        double launcher = Verbs.Median(rounds.Select(round => round.Launcher));
+        double plain = Verbs.Median(rounds.Select(round => round.Plain));
+        double update = Verbs.Median(rounds.Select(round => round.Update));
         Verbs.Print(
             new Result(
                 count,
                 PerSecond(count, launcher),
                 PerSecond(count, plain),
-                Math.Round(Median(rounds.Select(round => round.Launcher / round.Plain)), 2),
+                Math.Round(Verbs.Median(rounds.Select(round => round.Launcher / round.Plain)), 2),
                 [.. rounds.Select(round => Math.Round(round.Launcher / round.Plain, 2))],
-                Math.Round(Median(rounds.Select(round => round.Update / round.Plain)), 2),
+                Math.Round(Verbs.Median(rounds.Select(round => round.Update / round.Plain)), 2),
                 Math.Round(launcher, 3),
                 Math.Round(plain, 3),
-                Math.Round(Median(rounds.Select(round => round.Served)), 3),
-                Math.Round(Median(rounds.Select(round => round.Update - round.Launcher)), 3),
+                Math.Round(Verbs.Median(rounds.Select(round => round.Served)), 3),
+                Math.Round(Verbs.Median(rounds.Select(round => round.Update - round.Launcher)), 3),
                 PerSecond(count, update),
                 rounds.Max(round => round.Asked),
                 launcherMemory.PeakMb,
@@ -139,14 +139,6 @@ internal static class UpdateVerb
 
     // The seconds of one round: the launcher's download, its whole update, the server's share, and the plain fetch's.
     private sealed record Round(double Launcher, double Update, double Served, int Asked, double Plain);
-
-    private static double Median(IEnumerable<double> values)
-    {
-        double[] sorted = [.. values.Order()];
-        return sorted.Length % 2 == 1
-            ? sorted[sorted.Length / 2]
-            : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
-    }
 
     private static string Name(int index) =>
         string.Create(CultureInfo.InvariantCulture, $"{Folder}d{index / FilesPerFolder:000}/f{index:000000}.txt");

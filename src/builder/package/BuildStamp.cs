@@ -6,7 +6,10 @@ using Lanes.Runtime;
 
 namespace Lanes.Builder;
 
-/// <summary>Digests of what a package was built from, the code that built it included. It is written last.</summary>
+/// <summary>
+/// Digests of what a package was built from, the code that built it included, and of what was written. It is written
+/// last, and is taken as missing when the package no longer holds what was written, as when a file was removed by hand.
+/// </summary>
 /// <param name="Assets">Of all that goes into bundles, which are the slow part.</param>
 /// <param name="Data">Of the scripts, the sheets and the start-up configuration.</param>
 internal sealed record BuildStamp(string Assets, string Data)
@@ -21,10 +24,23 @@ internal sealed record BuildStamp(string Assets, string Data)
             Digest(content.Files.Where(file => IsData(file.Key)))
         );
 
-    public static BuildStamp? Read(string package) =>
-        File.Exists(PathIn(package)) && File.ReadAllLines(PathIn(package)) is [var assets, var data]
-            ? new BuildStamp(assets, data)
-            : null;
+    /// <summary>A package that cannot be read through is taken as not built, to be written again.</summary>
+    public static BuildStamp? Read(string package)
+    {
+        try
+        {
+            return
+                File.Exists(PathIn(package))
+                && File.ReadAllLines(PathIn(package)) is [var assets, var data, var written]
+                && written == Written(package)
+                ? new BuildStamp(assets, data)
+                : null;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
 
     public static void Erase(string package)
     {
@@ -32,9 +48,20 @@ internal sealed record BuildStamp(string Assets, string Data)
         File.Delete(PathIn(package));
     }
 
-    public void Write(string package) => File.WriteAllLines(PathIn(package), [Assets, Data]);
+    public void Write(string package) => File.WriteAllLines(PathIn(package), [Assets, Data, Written(package)]);
 
     private static string PathIn(string package) => Path.Combine(package, FileName);
+
+    // Every file of the package but the stamp, by its path and bytes.
+    private static string Written(string package) =>
+        Digest(
+            Directory
+                .EnumerateFiles(package, "*", SearchOption.AllDirectories)
+                .Select(file => FileUtil.WithForwardSlashes(Path.GetRelativePath(package, file)))
+                .Where(path => path != FileName)
+                .Order(StringComparer.Ordinal)
+                .Select(path => KeyValuePair.Create(path, File.ReadAllBytes(Path.Combine(package, path))))
+        );
 
     private static bool IsData(string path) => path.Split('/')[0] is "lua" or "sheets" or AppConst.GameConfig;
 

@@ -30,6 +30,26 @@ public sealed class AppPackageTests : IDisposable
         Assert.Empty(Build());
     }
 
+    [Theory]
+    [InlineData("asset.zip", false)]
+    [InlineData("GameAssets/Common/texts", false)]
+    [InlineData("hotfix_ver.txt", true)]
+    public void AFileOfThePackageRemovedOrDamagedByHandIsBuiltAgain(string file, bool damaged)
+    {
+        WriteContent("data_ver=1");
+        Build();
+        string path = Path.Combine(folder.PathOf("package"), file);
+        byte[] sound = File.ReadAllBytes(path);
+
+        if (damaged)
+            File.WriteAllBytes(path, [.. sound.Take(sound.Length / 2)]);
+        else
+            File.Delete(path);
+        Assert.Contains(file, Build());
+        Assert.Equal(sound, File.ReadAllBytes(path));
+        Assert.Empty(Build());
+    }
+
     [Fact]
     public void ThePackageListsEveryFileItShipsAndItsConfigurationReadsAsTheClientReadsIt()
     {
