@@ -10,6 +10,7 @@ internal static class Program
             BattlesVerb.Create(),
             CrowdVerb.Create(),
             FramesVerb.Create(),
+            SavesVerb.Create(),
             StartVerb.Create(),
             UpdateVerb.Create(),
         }
