@@ -56,6 +56,10 @@ public sealed class DamagedPreferencesTests
             Assert.Equal(bytes, File.ReadAllBytes(file + ".damaged"));
         else
             Assert.False(File.Exists(file + ".damaged"), damage);
+        // The next save and the next start find the file whole.
+        Assert.DoesNotContain($"{file}, ", game.Run("Client.Preferences.SetInt('won_Next', 1)"));
+        Assert.DoesNotContain($"{file}, ", game.Run());
+        Assert.Subset(new PreferenceFile(file).Read().ToHashSet(), PlayersOwn.Append(new("won_Next", "1")).ToHashSet());
     }
 
     // The second damage keeps its own copy, beside the first.

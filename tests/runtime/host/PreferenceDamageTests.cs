@@ -270,6 +270,25 @@ public sealed class PreferenceDamageTests : IDisposable
         Assert.Single(_failures);
     }
 
+    // Once a run, the file as it was found becomes the backup; a damaged backup is kept aside first, not lost.
+    [Fact]
+    public void TheBackupIsTheFileAsTheRunFoundItAndADamagedOneIsKeptAside()
+    {
+        _folder.Write("data/preferences.json", """{"won_a":"1"}""");
+        _folder.Write("data/preferences.json.bak", "torn");
+        Preferences.Store = new PreferenceFile(FilePath);
+        for (int win = 1; win <= 3; win++)
+        {
+            Preferences.SetInt("wins", win);
+            Preferences.Save();
+        }
+
+        Assert.Equal("""{"won_a":"1"}""", File.ReadAllText(FilePath + ".bak"));
+        Assert.Equal("torn", File.ReadAllText(FilePath + ".bak.damaged"));
+        Assert.Equal("3", new PreferenceFile(FilePath).Read()["wins"]);
+        Assert.Empty(_failures);
+    }
+
     // The backup is a courtesy: without room for it the file itself is still written.
     [Fact]
     public void ABackupThatCannotBeWrittenDoesNotStopASave()
