@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Diagnostics;
+using System.Globalization;
 using System.Text.Json;
 using Lanes.Runtime;
 
@@ -31,7 +32,7 @@ internal static class SavesVerb
             string path = Path.Combine(folder, "preferences.json");
             Dictionary<string, string> values = Enumerable
                 .Range(0, entries)
-                .ToDictionary(i => $"won_Battle{i}", i => i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                .ToDictionary(i => $"won_Battle{i}", i => i.ToString(CultureInfo.InvariantCulture));
             var first = new PreferenceFile(path);
             first.Read();
             first.Write(values);
@@ -39,13 +40,19 @@ internal static class SavesVerb
             // A later run, as a player's: the file is found whole, and then saved again and again.
             var file = new PreferenceFile(path);
             file.Read();
-            double[] save = Time(saves, i =>
-            {
-                values["___QRB_SoundVolume"] = (i % 100 / 100f).ToString(System.Globalization.CultureInfo.InvariantCulture);
-                file.Write(values);
-            });
+            double[] save = Time(
+                saves,
+                i =>
+                {
+                    values["___QRB_SoundVolume"] = (i % 100 / 100f).ToString(CultureInfo.InvariantCulture);
+                    file.Write(values);
+                }
+            );
             byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(values);
-            double[] kept = Time(saves, _ => KeptFile.Write(Path.Combine(folder, "plain.json"), bytes, ownerOnly: true));
+            double[] kept = Time(
+                saves,
+                _ => KeptFile.Write(Path.Combine(folder, "plain.json"), bytes, ownerOnly: true)
+            );
 
             double saveMs = Median(save);
             double keptMs = Median(kept);
