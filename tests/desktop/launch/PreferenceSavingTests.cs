@@ -7,8 +7,6 @@ namespace Lanes.Desktop.Tests;
 /// <summary>How often a real run writes the player's preferences, and what a save that cannot be done does.</summary>
 public sealed class PreferenceSavingTests
 {
-    private const string MadeEveryFrame = "won_Tutorial";
-
     // The sound slider held and moved for 120 frames, four seconds, as the options screen sets it: the steps look at
     // the file after each frame and count the times that it changed.
     [Fact]
@@ -61,7 +59,7 @@ public sealed class PreferenceSavingTests
         byte[] big = Encoding.UTF8.GetBytes(text[..^1] + ",\"notes\":\"" + new string('x', 200 << 20) + "\"}");
         File.WriteAllBytes(file, big);
 
-        (int exitCode, string said) = game.Attempt($"Client.Preferences.SetInt('{MadeEveryFrame}', 1)");
+        (int exitCode, string said) = game.Attempt("Client.Preferences.SetInt('won_Tutorial', 1)");
 
         Assert.True(exitCode == 0, $"Exit code {exitCode}. The game said:\n{said}");
         Assert.Contains("STARTED big", said);
