@@ -183,6 +183,37 @@ public sealed class DamagedPreferencesTests
         Assert.DoesNotContain($"{file}, ", game.Run());
     }
 
+    // Killed while a large damaged file is being kept aside: a copy is whole or not there, and the next start keeps it
+    // whole and leaves no draft behind.
+    [Fact]
+    public void AKillWhileADamagedFileIsKeptAsideLeavesNoCutCopy()
+    {
+        using var game = new Installation("kept");
+        byte[] damaged = [.. "{\"won_OneLane\":\"1\",\"notes\":\""u8, .. Enumerable.Repeat((byte)'x', 150 << 20)];
+        string file = Prepare(game, damaged);
+        string[] Copies() =>
+            [
+                .. Directory
+                    .GetFiles(game.Data)
+                    .Where(name =>
+                        Path.GetFileName(name) is var own
+                        && own.StartsWith("preferences.json.", StringComparison.Ordinal)
+                        && own != "preferences.json.bak"
+                    ),
+            ];
+
+        Assert.True(game.KillOnceHolds(() => Copies().Length > 0), "The game ended before it kept a copy.");
+        Assert.All(
+            Copies().Where(name => name.Contains(".damaged", StringComparison.Ordinal)),
+            copy => Assert.True(damaged.AsSpan().SequenceEqual(File.ReadAllBytes(copy)), $"{copy} is cut short.")
+        );
+
+        Assert.Contains("STARTED kept", game.Run());
+        Assert.True(damaged.AsSpan().SequenceEqual(File.ReadAllBytes(file + ".damaged")));
+        Assert.DoesNotContain(Copies(), name => name.EndsWith(".draft", StringComparison.Ordinal));
+        Assert.Subset(new PreferenceFile(file).Read().ToHashSet(), PlayersOwn.ToHashSet());
+    }
+
     // A folder as a player's would be after a save, then damaged: the launcher's lists are gone with it, so this one
     // start unpacks the package again too.
     private static string Prepare(Installation game, byte[]? damaged)
