@@ -14,6 +14,8 @@ internal sealed class DataFolderLock : IDisposable
     // violation on Windows.
     private static readonly int[] HeldElsewhere = [11, 35, unchecked((int)0x80070020), unchecked((int)0x80070021)];
 
+    private const string IsALink = "It is a link";
+
     private readonly FileStream? _file;
 
     private DataFolderLock(FileStream? file, string? refusal) => (_file, Refusal) = (file, refusal);
@@ -27,6 +29,9 @@ internal sealed class DataFolderLock : IDisposable
         try
         {
             Directory.CreateDirectory(folder);
+            // Opening follows a link, and one that leads nowhere would make its target outside the folder.
+            if (new FileInfo(path).LinkTarget is not null)
+                return new(null, $"The game did not start: The lock {path} cannot be taken: {IsALink}.");
             // Exclusive sharing is an advisory lock of the whole file on Unix, and a sharing lock on Windows.
             return new(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None), null);
         }

@@ -84,8 +84,10 @@ function Battles.wasWon(name)
     return Client.Preferences.Has("won_" .. name)
 end
 
+-- Written at once, not gathered with the settings: a win is what a player would miss most after a crash.
 function Battles.noteWon(name)
     Client.Preferences.SetInt("won_" .. name, 1)
+    Client.Preferences.Save()
 end
 
 return Battles

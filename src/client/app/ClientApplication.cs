@@ -40,19 +40,8 @@ public static class ClientApplication
     /// shown, loaded or written, and nothing of the player's is replaced.
     /// </summary>
     /// <returns>Why they cannot be read, naming the file, or null.</returns>
-    public static string? ReadPreferences()
-    {
-        try
-        {
-            // Any question reads the whole store.
-            _ = Preferences.Has(string.Empty);
-            return null;
-        }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
-        {
-            return $"The preferences {PreferencesPath} cannot be read: {WritableFolder.Reason(error).TrimEnd('.')}.";
-        }
-    }
+    public static string? ReadPreferences() =>
+        Preferences.State == PreferenceState.Unreadable ? Preferences.Damage?.Message : null;
 
     /// <summary>Opens the bundle that holds the first scene.</summary>
     /// <exception cref="AssetException">The package has none.</exception>

@@ -1,6 +1,9 @@
 namespace Lanes.Runtime;
 
-/// <summary>A fresh world that is stepped by hand, collects the engine's errors, and is torn down when disposed.</summary>
+/// <summary>
+/// A fresh world that is stepped by hand, collects the engine's errors, and is torn down when disposed. Its clock, by
+/// which the preferences gather their changes, moves with its frames.
+/// </summary>
 public sealed class HeadlessWorld : IDisposable
 {
     public const float FrameLength = 1f / 30;
@@ -8,12 +11,14 @@ public sealed class HeadlessWorld : IDisposable
     private readonly Action<EngineLogLevel, string> _previousSink = EngineLog.Sink;
     private readonly IDevice _previousDevice = App.Device;
     private readonly IPreferenceStore _previousStore = Preferences.Store;
+    private readonly TimeProvider _previousClock = Preferences.Clock;
 
     public HeadlessWorld()
     {
         World.Reset();
         App.Device = Device;
         Preferences.Store = new MemoryPreferences();
+        Preferences.Clock = Clock;
         EngineLog.Sink = (level, text) =>
         {
             if (level >= EngineLogLevel.Error)
@@ -23,12 +28,17 @@ public sealed class HeadlessWorld : IDisposable
 
     public SimulatedDevice Device { get; } = new();
 
+    public SteppedClock Clock { get; } = new();
+
     public List<string> Errors { get; } = [];
 
     public void Step(int frames = 1)
     {
         for (var i = 0; i < frames; i++)
+        {
+            Clock.Advance(TimeSpan.FromSeconds(FrameLength));
             World.Step(FrameLength);
+        }
     }
 
     public void Run(float seconds) => Step((int)MathF.Round(seconds / FrameLength));
@@ -50,5 +60,6 @@ public sealed class HeadlessWorld : IDisposable
     {
         World.Reset();
         (App.Device, Preferences.Store, EngineLog.Sink) = (_previousDevice, _previousStore, _previousSink);
+        Preferences.Clock = _previousClock;
     }
 }

@@ -15,12 +15,23 @@ public static partial class KeptFile
 
     /// <param name="path">Its folder must exist.</param>
     /// <param name="ownerOnly">Readable by its owner alone, for a file that holds accounts.</param>
-    public static void Write(string path, ReadOnlySpan<byte> bytes, bool ownerOnly = false)
+    public static void Write(string path, ReadOnlySpan<byte> bytes, bool ownerOnly = false) =>
+        Place(path, path, bytes, ownerOnly, overwrite: true);
+
+    /// <summary>
+    /// As <see cref="Write"/>, but never over anything at the name, even what another writer puts there at this
+    /// moment: false when something is there. So a kill leaves the whole copy or none.
+    /// </summary>
+    /// <param name="draftOf">The kept file whose next write takes away a draft that a kill left.</param>
+    public static bool WriteNew(string path, string draftOf, ReadOnlySpan<byte> bytes, bool ownerOnly = false) =>
+        Place(path, draftOf, bytes, ownerOnly, overwrite: false);
+
+    private static bool Place(string path, string draftOf, ReadOnlySpan<byte> bytes, bool ownerOnly, bool overwrite)
     {
         string folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
         // Another copy of the game, or another thread, may be writing the same file: each has a draft of its own.
         string draft =
-            $"{path}.{Environment.ProcessId.ToString(CultureInfo.InvariantCulture)}-{Guid.NewGuid():N}{DraftEnd}";
+            $"{draftOf}.{Environment.ProcessId.ToString(CultureInfo.InvariantCulture)}-{Guid.NewGuid():N}{DraftEnd}";
         try
         {
             using (var stream = new FileStream(draft, FileMode.CreateNew, FileAccess.Write, FileShare.None))
@@ -30,20 +41,35 @@ public static partial class KeptFile
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(draft, path, overwrite: true);
+            if (!overwrite && IsTaken(path))
+            {
+                TryDelete(draft);
+                return false;
+            }
+            File.Move(draft, path, overwrite);
+        }
+        catch (IOException) when (!overwrite && IsTaken(path))
+        {
+            TryDelete(draft);
+            return false;
         }
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
         {
             TryDelete(draft);
-            // The player reads this: it names the file that was kept, not the draft.
+            // The player reads this: it names the file that was kept, not the draft, and so does the system's own
+            // reason inside a refusal.
             string said = failure.Message.Replace(draft, path, StringComparison.Ordinal);
             throw failure is IOException
                 ? new IOException(said, failure)
-                : new UnauthorizedAccessException(said, failure);
+                : new UnauthorizedAccessException(said, failure.InnerException);
         }
         FlushFolder(folder);
-        SweepDrafts(path);
+        SweepDrafts(draftOf);
+        return true;
     }
+
+    // A link that leads nowhere takes the name as much as a file does.
+    private static bool IsTaken(string path) => File.Exists(path) || Directory.Exists(path);
 
     /// <summary>
     /// Makes the rename itself last. Where a folder cannot be opened or flushed (Windows, some file systems) the
@@ -113,7 +139,7 @@ public static partial class KeptFile
 
     private const int ReadOnly = 0;
 
-    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8)]
+    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
     private static partial int Open(string path, int flags);
 
     [LibraryImport("libc", EntryPoint = "fsync")]

@@ -20,9 +20,17 @@ public enum PreferenceState
 
     /// <summary>It could not be read, nor any earlier copy: nothing of it is left but the damaged copy.</summary>
     Lost,
+
+    /// <summary>
+    /// The file, or the backup that would stand in for it, is there but may not be read (another user's, a folder):
+    /// nothing is read from it, and nothing is written over either.
+    /// </summary>
+    Unreadable,
 }
 
 /// <summary>A damaged preference file: what was wrong with it, and where it was kept aside.</summary>
+/// <param name="File">The file that was damaged, or that cannot be read.</param>
+/// <param name="Problem">For an unreadable file, the system's reason.</param>
 /// <param name="Copy">Null when even the copy could not be written, and for a missing file.</param>
 /// <param name="WasMissing">There was no file, only the backup beside it.</param>
 public sealed record PreferenceDamage(
@@ -35,10 +43,12 @@ public sealed record PreferenceDamage(
 {
     /// <summary>For the player: what was damaged, what became of it, and where its copy is.</summary>
     public string Message =>
-        $"The file of your saved settings and progress, {File}, {Problem}."
-        + (
-            WasMissing ? ""
-            : Copy is null ? " No copy of the damaged file could be kept."
-            : $" The damaged file is kept beside it as {Path.GetFileName(Copy)}."
-        );
+        State == PreferenceState.Unreadable
+            ? $"The preferences {File} cannot be read: {Problem}."
+            : $"The file of your saved settings and progress, {File}, {Problem}."
+                + (
+                    WasMissing ? ""
+                    : Copy is null ? " No copy of the damaged file could be kept."
+                    : $" The damaged file is kept beside it as {Path.GetFileName(Copy)}."
+                );
 }

@@ -4,7 +4,8 @@ namespace Lanes.Runtime;
 
 /// <summary>
 /// The text of a preference file, a JSON object of texts, read as far as it goes: a number or a truth value is taken
-/// as its text, and what has no text (null, a list, an object) is left out. Both are named in <see cref="Odd"/>.
+/// as its text, and what has no text (null, a list, an object, or a text that holds an invalid byte or half a
+/// character) is left out. Each is counted in <see cref="Odd"/>.
 /// </summary>
 internal sealed record PreferenceText(Dictionary<string, string> Values, List<string> Odd)
 {
@@ -23,7 +24,8 @@ internal sealed record PreferenceText(Dictionary<string, string> Values, List<st
                 text.Take(entry);
             return text;
         }
-        catch (JsonException)
+        // Whatever the reader says of the bytes, they are no object of texts.
+        catch (Exception failure) when (failure is JsonException or InvalidOperationException or ArgumentException)
         {
             return null;
         }
@@ -31,13 +33,24 @@ internal sealed record PreferenceText(Dictionary<string, string> Values, List<st
 
     private void Take(JsonProperty entry)
     {
+        if (TextOf(() => entry.Name) is not { } name)
+        {
+            Odd.Add("");
+            return;
+        }
         JsonElement value = entry.Value;
         if (value.ValueKind == JsonValueKind.String)
         {
-            Values[entry.Name] = value.GetString()!;
+            if (TextOf(value.GetString) is { } text)
+                Values[name] = text;
+            else
+            {
+                Odd.Add(name);
+                Values.Remove(name);
+            }
             return;
         }
-        Odd.Add(entry.Name);
+        Odd.Add(name);
         // As the game itself would have written it: "1", "0.5", "True".
         string? asText = value.ValueKind switch
         {
@@ -47,8 +60,21 @@ internal sealed record PreferenceText(Dictionary<string, string> Values, List<st
             _ => null,
         };
         if (asText is null)
-            Values.Remove(entry.Name);
+            Values.Remove(name);
         else
-            Values[entry.Name] = asText;
+            Values[name] = asText;
+    }
+
+    // A text whose bytes are not UTF-8, or whose escapes name half a character, cannot be read as one.
+    private static string? TextOf(Func<string?> read)
+    {
+        try
+        {
+            return read();
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
     }
 }

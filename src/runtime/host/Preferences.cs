@@ -2,19 +2,30 @@ using System.Globalization;
 
 namespace Lanes.Runtime;
 
-/// <summary>Small settings by key. Changes reach the store at the end of the frame, at quit, or on <see cref="Save"/>.</summary>
+/// <summary>
+/// Small settings by key. Changes are gathered and reach the store a second after the first of them, so that a slider
+/// that is dragged writes at most once a second; and at once on <see cref="Save"/>, at quit and when the application
+/// loses the focus or is paused.
+/// </summary>
 public static class Preferences
 {
+    /// <summary>The most characters that a key or a value may hold; a longer one is refused when it is set.</summary>
+    public const int MaxLength = 1 << 24;
+
+    /// <summary>How long changes are gathered before they are written; a kill loses at most these.</summary>
+    public static readonly TimeSpan Gathering = TimeSpan.FromSeconds(1);
+
     private static Dictionary<string, string>? _values;
     private static bool _unsaved;
     private static bool _failing;
 
-    // Since the last failed save: a store that cannot be written is not tried again at every frame.
-    private static bool _changedSinceFailure;
+    // When the changes gathered since the last write are due; null while none wait. A failed save is not tried again
+    // at every frame, but at the next change.
+    private static DateTimeOffset? _due;
 
     static Preferences()
     {
-        World.AddSystem(FrameStage.Present, SaveAtFrameEnd);
+        World.AddSystem(FrameStage.Present, SaveWhenDue);
         World.Resetting += Save;
     }
 
@@ -25,9 +36,12 @@ public static class Preferences
         set
         {
             Save();
-            (field, _values, _unsaved, _failing) = (value, null, false, false);
+            (field, _values, _unsaved, _failing, _due) = (value, null, false, false, null);
         }
     } = new MemoryPreferences();
+
+    /// <summary>What times the gathering of changes: the system's clock, or one that a test moves.</summary>
+    internal static TimeProvider Clock { get; set; } = TimeProvider.System;
 
     /// <summary>Raised once for each damaged file that is read, with what was wrong and where its copy is.</summary>
     public static event Action<PreferenceDamage>? Damaged;
@@ -35,7 +49,7 @@ public static class Preferences
     /// <summary>Raised when saving begins to fail, with the reason; once more only after a save has succeeded again.</summary>
     public static event Action<string>? SaveFailed;
 
-    /// <summary>What the store's file held, read now if it has not been: a launcher tells a damaged or missing file from this.</summary>
+    /// <summary>What the store's file held, read now if it has not been: a host tells an unreadable file from this.</summary>
     public static PreferenceState State
     {
         get
@@ -67,8 +81,13 @@ public static class Preferences
     public static float GetFloat(string key, float fallback = 0) =>
         float.TryParse(GetString(key), CultureInfo.InvariantCulture, out var value) ? value : fallback;
 
+    /// <exception cref="ArgumentException">The key or the value is longer than <see cref="MaxLength"/>.</exception>
     public static void SetString(string key, string value)
     {
+        if (key.Length > MaxLength || value.Length > MaxLength)
+            throw new ArgumentException(
+                $"A preference may hold at most {MaxLength.ToString(CultureInfo.InvariantCulture)} characters; {key[..Math.Min(key.Length, 40)]} was not set."
+            );
         if (Values.GetValueOrDefault(key) != value)
             Changed();
         Values[key] = value;
@@ -92,12 +111,13 @@ public static class Preferences
     }
 
     /// <summary>
-    /// A store that cannot be written keeps what it held, and the changes stay unsaved until a write succeeds: after a
-    /// failure they are tried again at the next change, and here. A failure is logged and told through
-    /// <see cref="SaveFailed"/> once, until a save succeeds again.
+    /// Writes what changed now. A store that cannot be written keeps what it held, and the changes stay unsaved until
+    /// a write succeeds: after a failure they are tried again with the next change, and here. A failure of any kind is
+    /// logged and told through <see cref="SaveFailed"/> once, until a save succeeds again.
     /// </summary>
     public static void Save()
     {
+        _due = null;
         if (!_unsaved)
             return;
         try
@@ -105,9 +125,8 @@ public static class Preferences
             Store.Write(Values);
             (_unsaved, _failing) = (false, false);
         }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        catch (Exception exception)
         {
-            _changedSinceFailure = false;
             if (_failing)
                 return;
             _failing = true;
@@ -116,19 +135,24 @@ public static class Preferences
         }
     }
 
-    private static void Changed() => (_unsaved, _changedSinceFailure) = (true, true);
-
-    private static void SaveAtFrameEnd()
+    private static void Changed()
     {
-        if (!_failing || _changedSinceFailure)
+        _unsaved = true;
+        _due ??= Clock.GetUtcNow() + Gathering;
+    }
+
+    private static void SaveWhenDue()
+    {
+        if (_due is { } due && Clock.GetUtcNow() >= due)
             Save();
     }
 
-    // Kept before the news goes out, so that a listener that reads a preference does not read the file again.
+    // Kept before the news goes out, so that a listener that reads a preference does not read the file again. A file
+    // that cannot be read is the host's to tell, before anything is shown.
     private static Dictionary<string, string> Load()
     {
         Dictionary<string, string> values = _values = Store.Read();
-        if (Store.Damage is { } damage)
+        if (Store.Damage is { State: not PreferenceState.Unreadable } damage)
         {
             EngineLog.Warning(damage.Message);
             Damaged?.Invoke(damage);

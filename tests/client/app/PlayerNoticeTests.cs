@@ -30,7 +30,7 @@ public sealed class PlayerNoticeTests
         for (int change = 0; change < 3; change++)
         {
             Preferences.SetInt("volume", change);
-            client.Step(2);
+            client.Run(1.5f);
         }
         Assert.Equal([damage, $"Your progress could not be saved: {WriteFailure}"], PlayerNotice.Showing!.Lines);
 

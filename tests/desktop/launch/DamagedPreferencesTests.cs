@@ -56,6 +56,10 @@ public sealed class DamagedPreferencesTests
             Assert.Equal(bytes, File.ReadAllBytes(file + ".damaged"));
         else
             Assert.False(File.Exists(file + ".damaged"), damage);
+        // The next save and the next start find the file whole.
+        Assert.DoesNotContain($"{file}, ", game.Run("Client.Preferences.SetInt('won_Next', 1)"));
+        Assert.DoesNotContain($"{file}, ", game.Run());
+        Assert.Subset(new PreferenceFile(file).Read().ToHashSet(), PlayersOwn.Append(new("won_Next", "1")).ToHashSet());
     }
 
     // The second damage keeps its own copy, beside the first.
@@ -76,6 +80,138 @@ public sealed class DamagedPreferencesTests
         Assert.Subset(new PreferenceFile(file).Read().ToHashSet(), PlayersOwn.ToHashSet());
         Assert.Equal(first, File.ReadAllBytes(file + ".damaged"));
         Assert.Equal(second, File.ReadAllBytes(file + ".damaged-2"));
+    }
+
+    // A flipped bit, or an escape that names half a character, in one entry: that entry is left out, everything else
+    // is kept, and so is the damaged file. In the backup the same, when the file itself is cut short or gone.
+    [Theory]
+    [InlineData("preferences.json", "a value", "an invalid byte")]
+    [InlineData("preferences.json", "a value", "a lone surrogate")]
+    [InlineData("preferences.json", "a key", "an invalid byte")]
+    [InlineData("preferences.json", "a key", "a lone surrogate")]
+    [InlineData("preferences.json.bak, the file cut short", "a value", "an invalid byte")]
+    [InlineData("preferences.json.bak, the file cut short", "a key", "a lone surrogate")]
+    [InlineData("preferences.json.bak, the file missing", "a value", "a lone surrogate")]
+    [InlineData("preferences.json.bak, the file missing", "a key", "an invalid byte")]
+    public void AnEntryThatIsNoTextIsDamageAndNotACrash(string where, string part, string fault)
+    {
+        using var game = new Installation("kept");
+        string file = Path.Combine(game.Data, "preferences.json");
+        byte[] bad = fault == "an invalid byte" ? [0xFF] : "\\ud800"u8.ToArray();
+        byte[] entry =
+            part == "a value" ? [.. "\"won_Bad\":\""u8, .. bad, .. "\""u8] : [.. "\""u8, .. bad, .. "\":\"1\""u8];
+        byte[] whole = JsonSerializer.SerializeToUtf8Bytes(PlayersOwn);
+        byte[] damaged = [.. whole[..^1], .. ","u8, .. entry, .. "}"u8];
+        Directory.CreateDirectory(game.Data);
+        byte[]? cut = null;
+        if (where == "preferences.json")
+        {
+            File.WriteAllBytes(file + ".bak", whole);
+            File.WriteAllBytes(file, damaged);
+        }
+        else
+        {
+            File.WriteAllBytes(file + ".bak", damaged);
+            if (where.EndsWith("cut short", StringComparison.Ordinal))
+                File.WriteAllBytes(file, cut = whole[..^9]);
+        }
+
+        string said = game.Run();
+
+        Assert.Contains("STARTED kept", said);
+        Assert.Single(Lines(said), line => line.Contains($"{file}, ", StringComparison.Ordinal));
+        Assert.Subset(new PreferenceFile(file).Read().ToHashSet(), PlayersOwn.ToHashSet());
+        if (where == "preferences.json" || cut is not null)
+            Assert.Equal(cut ?? damaged, File.ReadAllBytes(file + ".damaged"));
+        // The next save and the next start find the file whole, and keep every entry.
+        string next = game.Run("Client.Preferences.SetInt('won_Next', 1)");
+        Assert.DoesNotContain($"{file}, ", next);
+        Assert.Subset(new PreferenceFile(file).Read().ToHashSet(), PlayersOwn.Append(new("won_Next", "1")).ToHashSet());
+        Assert.DoesNotContain($"{file}, ", game.Run());
+    }
+
+    // A link that leads nowhere is no file: the backup is read, and the link is replaced by a file of the game's own.
+    [Fact]
+    public void ALinkToNothingInTheFilesPlaceReadsTheBackup()
+    {
+        using var game = new Installation("kept");
+        string file = Prepare(game, null);
+        string elsewhere = Path.Combine(Path.GetDirectoryName(game.Data)!, "nowhere.json");
+        File.CreateSymbolicLink(file, elsewhere);
+
+        string said = game.Run();
+
+        Assert.Contains("STARTED kept", said);
+        Assert.Single(Lines(said), line => line.Contains($"{file}, was missing", StringComparison.Ordinal));
+        Assert.Subset(new PreferenceFile(file).Read().ToHashSet(), PlayersOwn.ToHashSet());
+        Assert.Null(new FileInfo(file).LinkTarget);
+        Assert.False(File.Exists(elsewhere));
+        Assert.DoesNotContain($"{file}, ", game.Run());
+    }
+
+    // A disk with room for the game's small writes but not for a copy of the damaged file: the file stays as it was
+    // found, the saves go to the backup's place, and a later start with room keeps the copy and every change.
+    [Fact]
+    public void ADamagedFileWithoutRoomForItsCopyIsStillWholeAfterTheNextSave()
+    {
+        using var game = new Installation("kept");
+        Assert.Contains("STARTED kept", game.Run());
+        string file = Path.Combine(game.Data, "preferences.json");
+        File.Copy(file, file + ".bak", overwrite: true);
+        Dictionary<string, string> wins = JsonSerializer.Deserialize<Dictionary<string, string>>(
+            File.ReadAllBytes(file)
+        )!;
+        for (int win = 0; win < 3000; win++)
+            wins[$"won_Battle{win}"] = "1";
+        byte[] damaged = JsonSerializer.SerializeToUtf8Bytes(wins)[..^7];
+        File.WriteAllBytes(file, damaged);
+        game.DataRoom = 32 * 1024;
+
+        string said = game.Run("Client.Preferences.SetInt('won_Fresh', 1)");
+
+        Assert.Contains("STARTED kept", said);
+        Assert.Single(Lines(said), line => line.Contains($"{file}, could not be read", StringComparison.Ordinal));
+        Assert.Contains("No copy of the damaged file could be kept.", said);
+        Assert.Equal(damaged, File.ReadAllBytes(file));
+        Assert.False(File.Exists(file + ".damaged"));
+
+        game.DataRoom = null;
+        said = game.Run();
+        Assert.Single(Lines(said), line => line.Contains($"{file}, could not be read", StringComparison.Ordinal));
+        Assert.Equal(damaged, File.ReadAllBytes(file + ".damaged"));
+        Assert.Equal("1", new PreferenceFile(file).Read().GetValueOrDefault("won_Fresh"));
+        Assert.DoesNotContain($"{file}, ", game.Run());
+    }
+
+    // Killed while a large damaged file is being kept aside: a copy is whole or not there, and the next start keeps it
+    // whole and leaves no draft behind.
+    [Fact]
+    public void AKillWhileADamagedFileIsKeptAsideLeavesNoCutCopy()
+    {
+        using var game = new Installation("kept");
+        byte[] damaged = [.. "{\"won_OneLane\":\"1\",\"notes\":\""u8, .. Enumerable.Repeat((byte)'x', 150 << 20)];
+        string file = Prepare(game, damaged);
+        string[] Copies() =>
+            [
+                .. Directory
+                    .GetFiles(game.Data)
+                    .Where(name =>
+                        Path.GetFileName(name) is var own
+                        && own.StartsWith("preferences.json.", StringComparison.Ordinal)
+                        && own != "preferences.json.bak"
+                    ),
+            ];
+
+        Assert.True(game.KillOnceHolds(() => Copies().Length > 0), "The game ended before it kept a copy.");
+        Assert.All(
+            Copies().Where(name => name.Contains(".damaged", StringComparison.Ordinal)),
+            copy => Assert.True(damaged.AsSpan().SequenceEqual(File.ReadAllBytes(copy)), $"{copy} is cut short.")
+        );
+
+        Assert.Contains("STARTED kept", game.Run());
+        Assert.True(damaged.AsSpan().SequenceEqual(File.ReadAllBytes(file + ".damaged")));
+        Assert.DoesNotContain(Copies(), name => name.EndsWith(".draft", StringComparison.Ordinal));
+        Assert.Subset(new PreferenceFile(file).Read().ToHashSet(), PlayersOwn.ToHashSet());
     }
 
     // A folder as a player's would be after a save, then damaged: the launcher's lists are gone with it, so this one

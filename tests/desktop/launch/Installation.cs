@@ -40,6 +40,12 @@ internal sealed class Installation : IDisposable
     public string? ReadOnlyFolder { get; set; }
 
     /// <summary>
+    /// Runs the game on a full disk of its own that holds the data folder and has this many bytes left; what the game
+    /// leaves there is the folder's afterwards.
+    /// </summary>
+    public int? DataRoom { get; set; }
+
+    /// <summary>
     /// Runs the game as an administrator of a world of users of its own, to whom the owner of any file that the test
     /// gave away is foreign: such a file is closed to the game as it would be to another user.
     /// </summary>
@@ -240,9 +246,28 @@ internal sealed class Installation : IDisposable
             """mount --bind "$0" "$0" && mount -o remount,bind,ro "$0" && exec "$@" """,
             Path.Combine(Data, ReadOnlyFolder ?? ""),
         ];
+        // Filled up, then given back the room; the folder's files are copied in before and out again after.
+        string[] full =
+        [
+            "unshare",
+            "--map-root-user",
+            "--mount",
+            "sh",
+            "-c",
+            """
+                set -e; out="$0.out"; rm -rf "$out"; cp -a "$0" "$out"
+                mount -t tmpfs -o size=64m tmpfs "$0"; cp -a "$out"/. "$0"; rm -rf "$out"
+                dd if=/dev/zero of="$0/fill" bs=64k 2>/dev/null || true
+                truncate -s "-$1" "$0/fill"; shift; set +e
+                "$@"; code=$?; rm -f "$0/fill"; cp -a "$0" "$out"; umount "$0"; rm -rf "$0"; mv "$out" "$0"; exit $code
+                """,
+            Data,
+            $"{DataRoom}",
+        ];
         string[] prefix =
             DataReadOnly ? readOnly
             : ReadOnlyFolder is not null ? readOnlyFolder
+            : DataRoom is not null ? full
             : AsAnotherUser ? ["unshare", "--map-root-user"]
             : [];
         string[] command = [.. prefix, .. game, .. display, .. switches];

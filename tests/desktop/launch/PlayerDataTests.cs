@@ -79,25 +79,44 @@ public sealed class PlayerDataTests(ITestOutputHelper output)
     }
 
     // A file owned by another user, who let nobody else read it: the game runs as a user to whom that owner is foreign.
-    [Fact]
-    public void PreferencesThatCannotBeReadEndTheStartWithTheirNameAndReason()
+    // The backup is the same, when the file that it stands in for is damaged or gone; and a folder is no file.
+    [Theory]
+    [InlineData("preferences.json", "another user's", "Permission denied")]
+    [InlineData("preferences.json.bak, the file cut short", "another user's", "Permission denied")]
+    [InlineData("preferences.json.bak, the file deleted", "another user's", "Permission denied")]
+    [InlineData("preferences.json", "a folder", "Is a directory")]
+    public void PreferencesThatCannotBeReadEndTheStartWithTheirNameAndReason(string which, string what, string reason)
     {
         using var game = new Installation("never");
-        Assert.Contains("STARTED never", game.Run());
+        Assert.Contains("STARTED never", game.Run("Client.Preferences.SetInt('won_Tutorial', 1)"));
         string file = PreferencesPath(game);
-        byte[] before = File.ReadAllBytes(file);
-        string[] kept = Directory.GetFiles(game.Data, "preferences*");
-        Assert.True(Succeeds("chmod", "600", file) && Succeeds("chown", $"{AnotherUser}:{AnotherUser}", file));
-        game.AsAnotherUser = true;
+        File.Copy(file, file + ".bak", overwrite: true);
+        string unreadable = Path.Combine(game.Data, which.Split(',')[0]);
+        if (which.EndsWith("cut short", StringComparison.Ordinal))
+            File.WriteAllBytes(file, File.ReadAllBytes(file)[..^5]);
+        else if (which.EndsWith("deleted", StringComparison.Ordinal))
+            File.Delete(file);
+        if (what == "a folder")
+        {
+            File.Delete(unreadable);
+            Directory.CreateDirectory(Path.Combine(unreadable, "inside"));
+        }
+        else
+        {
+            Assert.True(
+                Succeeds("chmod", "600", unreadable) && Succeeds("chown", $"{AnotherUser}:{AnotherUser}", unreadable)
+            );
+            game.AsAnotherUser = true;
+        }
+        Dictionary<string, byte[]> before = PreferenceFiles(game);
 
         (int exitCode, string said) = game.Attempt();
 
         string[] lines = said.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.True(exitCode == 1, $"Exit code {exitCode}. The game said:\n{said}");
-        Assert.Equal($"The game did not start: The preferences {file} cannot be read: Permission denied.", lines[^1]);
+        Assert.Equal($"The game did not start: The preferences {unreadable} cannot be read: {reason}.", lines[^1]);
         Assert.DoesNotContain("STARTED", said);
-        Assert.Equal(before, File.ReadAllBytes(file));
-        Assert.Equal(kept, Directory.GetFiles(game.Data, "preferences*"));
+        Assert.Equal(before, PreferenceFiles(game));
     }
 
     // Started together on a fresh folder, again and again: one copy runs, and the other, refused, ends while the first
@@ -153,15 +172,17 @@ public sealed class PlayerDataTests(ITestOutputHelper output)
         );
     }
 
-    // Held by the system's own tool, as any other program that takes the lock would hold it.
+    // Held by the system's own tool, as any other program that takes the lock would hold it. A holder that shares it
+    // is refused as well, so that a copy that took a shared lock would not stand beside another.
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void ASecondCopySaysSoAndChangesNothing(bool window)
+    [InlineData(false, "--exclusive")]
+    [InlineData(true, "--exclusive")]
+    [InlineData(false, "--shared")]
+    public void ASecondCopySaysSoAndChangesNothing(bool window, string holding)
     {
         using var data = new TempFolder();
-        using Process holder = Process.Start("flock", [data.PathOf("lanes.lock"), "sleep", "600"]);
-        Eventually.Holds(() => !Succeeds("flock", "--nonblock", data.PathOf("lanes.lock"), "true"));
+        using Process holder = Process.Start("flock", [holding, data.PathOf("lanes.lock"), "sleep", "600"]);
+        Eventually.Holds(() => !Succeeds("flock", "--exclusive", "--nonblock", data.PathOf("lanes.lock"), "true"));
 
         GameRun run = GameRun.Start(new TestContent(), window ? "second-copy" : null, data.Root, "--frames", "5");
         holder.Kill();
@@ -178,15 +199,23 @@ public sealed class PlayerDataTests(ITestOutputHelper output)
     [InlineData("a folder", false)]
     [InlineData("a folder", true)]
     [InlineData("another user's file", false)]
+    [InlineData("a link to nothing", false)]
     public void ALockThatCannotBeTakenEndsTheStartWithItsNameAndReason(string blocker, bool window)
     {
         using var game = new Installation("never");
         string lockFile = Path.Combine(game.Data, "lanes.lock");
+        string outside = Path.Combine(Path.GetDirectoryName(game.Data)!, "outside.lock");
         string reason;
         if (blocker == "a folder")
         {
             Directory.CreateDirectory(lockFile);
             reason = "Is a directory";
+        }
+        else if (blocker == "a link to nothing")
+        {
+            Directory.CreateDirectory(game.Data);
+            File.CreateSymbolicLink(lockFile, outside);
+            reason = "It is a link";
         }
         else
         {
@@ -211,16 +240,26 @@ public sealed class PlayerDataTests(ITestOutputHelper output)
         Assert.True(exitCode == 1, $"Exit code {exitCode}. The game said:\n{said}");
         Assert.Equal($"The game did not start: The lock {lockFile} cannot be taken: {reason}.", lines[^1]);
         Assert.Equal([lockFile], Directory.GetFileSystemEntries(game.Data));
+        Assert.False(File.Exists(outside));
         Assert.Equal(window, File.Exists(picture));
     }
 
-    // The system lets a lock go with its holder, however it ended.
+    // The system lets a lock go with its holder, however it ended: held while the copy runs, free once it is killed.
     [Fact]
     public void AKilledCopyLeavesTheFolderFree()
     {
         using var game = new Installation("one");
-        game.KillWhen(() => File.Exists(Path.Combine(game.Data, Downloaded)));
+        string lockFile = Path.Combine(game.Data, "lanes.lock");
 
+        Assert.True(
+            game.KillOnceHolds(() =>
+                File.Exists(Path.Combine(game.Data, Downloaded))
+                && !Succeeds("flock", "--shared", "--nonblock", lockFile, "true")
+            ),
+            "The copy ended before it was seen holding the lock."
+        );
+
+        Assert.True(Succeeds("flock", "--exclusive", "--nonblock", lockFile, "true"));
         Assert.Contains("STARTED one", game.Run());
     }
 
@@ -241,6 +280,11 @@ public sealed class PlayerDataTests(ITestOutputHelper output)
         run.WaitForExit();
         return run.ExitCode == 0;
     }
+
+    private static Dictionary<string, byte[]> PreferenceFiles(Installation game) =>
+        Directory
+            .GetFileSystemEntries(game.Data, "preferences*")
+            .ToDictionary(name => name, name => File.Exists(name) ? File.ReadAllBytes(name) : []);
 
     private static string PreferencesPath(Installation game) => Path.Combine(game.Data, "preferences.json");
 

@@ -26,7 +26,7 @@ public sealed class HostServiceTests : IDisposable
         var path = _folder.PathOf("data/preferences.json");
         Preferences.Store = new PreferenceFile(path);
         Preferences.SetFloat("volume", 0.25f);
-        _world.Step();
+        _world.Run(1.5f);
         File.WriteAllText(path + ".new", """{ "volume": "0.""");
 
         Preferences.Store = new PreferenceFile(path);

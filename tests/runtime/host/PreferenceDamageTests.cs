@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Lanes.Runtime.Tests;
 
 /// <summary>A damaged preference file loses as little as it can, keeps every damaged copy, and is told of once.</summary>
@@ -37,19 +39,29 @@ public sealed class PreferenceDamageTests : IDisposable
             { "garbage", [0x00, 0xFF, 0x7B, 0xC3, 0x28, 0x10, 0x22], PreferenceState.Restored },
             { "empty", [], PreferenceState.Restored },
             { "not an object", """["won_a","1"]"""u8.ToArray(), PreferenceState.Restored },
+            {
+                "an invalid byte in a value",
+                [
+                    .. """{"won_a":"1","volume":"0.25","lang":"en","IsFirstPlay":"1","music":"True","gone":"""u8,
+                    .. "\""u8,
+                    0xFF,
+                    .. "\"}"u8,
+                ],
+                PreferenceState.Mended
+            },
         };
 
     [Theory]
     [MemberData(nameof(Damages))]
     public void ADamagedFileKeepsWhatCanBeReadAndEveryDamagedCopy(string damage, byte[] bytes, PreferenceState state)
     {
-        // Two saves, so that the second keeps the first beside it.
+        // Two runs, so that the second keeps the file as it found it beside it.
         Preferences.Store = new PreferenceFile(FilePath);
         Preferences.SetString("won_a", "1");
         Preferences.SetFloat("volume", 0.25f);
-        _world.Step();
+        Preferences.Store = new PreferenceFile(FilePath);
         Preferences.SetString("lang", "en");
-        _world.Step();
+        Preferences.Save();
 
         for (int time = 1; time <= 2; time++)
         {
@@ -66,7 +78,7 @@ public sealed class PreferenceDamageTests : IDisposable
                 Assert.Equal((1, "True"), (Preferences.GetInt("IsFirstPlay"), Preferences.GetString("music")));
                 Assert.False(Preferences.Has("gone") || Preferences.Has("n") || Preferences.Has("l"), damage);
                 // Told as what happened to them, by their count: the player knows no keys.
-                Assert.Contains("6 entries of an unexpected kind", _told[^1].Message);
+                Assert.Contains(damage == "wrong kind" ? "6 entries" : "1 entry", _told[^1].Message);
                 Assert.DoesNotContain("IsFirstPlay", _told[^1].Message);
                 Assert.DoesNotContain("could not be read", _told[^1].Message);
             }
@@ -77,13 +89,18 @@ public sealed class PreferenceDamageTests : IDisposable
             Assert.Contains(Path.GetFileName(told.Copy!), told.Message);
         }
 
-        // Each damage has a copy of its own, and the file is whole again for the next start, which tells nothing.
+        // Each damage has a copy of its own, and the file is whole again for the next save and the next start, which
+        // tell nothing.
         string[] copies = [.. _told.Select(told => told.Copy!)];
         Assert.Equal(2, copies.Distinct().Count());
         Assert.All(copies, copy => Assert.Equal(bytes, File.ReadAllBytes(copy)));
+        Preferences.SetString("won_b", "1");
+        Preferences.Save();
         Preferences.Store = new PreferenceFile(FilePath);
         Assert.Equal((PreferenceState.Whole, "1"), (Preferences.State, Preferences.GetString("won_a")));
+        Assert.Equal("1", Preferences.GetString("won_b"));
         Assert.Equal(2, _told.Count);
+        Assert.Empty(_failures);
     }
 
     [Fact]
@@ -105,19 +122,66 @@ public sealed class PreferenceDamageTests : IDisposable
         Assert.Single(_told);
     }
 
-    // As when the disk has no room left for even a draft: without the copy the damaged file is all there is of it.
+    // A name that anything takes, a folder or a link that leads nowhere, is no place for a copy, and is left alone.
     [Fact]
-    public void ADamagedFileOfWhichNoCopyCanBeKeptIsLeftAsItIs()
+    public void ACopyTakesNoNameThatAnythingHas()
     {
         byte[] garbage = [0x00, 0xFF, 0x7B, 0xC3, 0x28];
         _folder.Write("data/preferences.json.bak", """{"won_a":"1"}""");
         _folder.Write("data/preferences.json", garbage);
         Directory.CreateDirectory(FilePath + ".damaged");
+        File.CreateSymbolicLink(FilePath + ".damaged-2", _folder.PathOf("nowhere"));
         Preferences.Store = new PreferenceFile(FilePath);
 
         Assert.Equal((PreferenceState.Restored, "1"), (Preferences.State, Preferences.GetString("won_a")));
-        Assert.Null(Assert.Single(_told).Copy);
-        Assert.Equal(garbage, File.ReadAllBytes(FilePath));
+        Assert.Equal(FilePath + ".damaged-3", Assert.Single(_told).Copy);
+        Assert.Equal(garbage, File.ReadAllBytes(FilePath + ".damaged-3"));
+        Assert.False(File.Exists(_folder.PathOf("nowhere")));
+        Assert.Empty(Directory.GetFileSystemEntries(FilePath + ".damaged"));
+    }
+
+    // Nothing to read at the name: a link that leads nowhere, or a pipe, which must not hold the start while it waits
+    // for a writer.
+    [Theory]
+    [InlineData("a link to nothing", PreferenceState.Restored)]
+    [InlineData("a pipe", PreferenceState.Restored)]
+    public async Task ANameThatHoldsNoFileIsReadWithoutWaiting(string what, PreferenceState state)
+    {
+        _folder.Write("data/preferences.json.bak", """{"won_a":"1"}""");
+        if (what == "a pipe")
+            Process.Start("mkfifo", [FilePath]).WaitForExit();
+        else
+            File.CreateSymbolicLink(FilePath, _folder.PathOf("nowhere"));
+
+        Preferences.Store = new PreferenceFile(FilePath);
+        PreferenceState read = await Task.Run(() => Preferences.State).WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Equal((state, "1"), (read, Preferences.GetString("won_a")));
+        Assert.Null(new FileInfo(FilePath).LinkTarget);
+        Assert.Equal("1", new PreferenceFile(FilePath).Read()["won_a"]);
+        Assert.False(File.Exists(_folder.PathOf("nowhere")));
+    }
+
+    // Another user's backup, when the file is cut short: nothing is read from either, and nothing is written over them.
+    [Fact]
+    public void AFolderInTheBackupsPlaceIsUnreadableAndNothingIsReplaced()
+    {
+        _folder.Write("data/preferences.json", """{"won_a":"1","vol""");
+        Directory.CreateDirectory(FilePath + ".bak");
+        Preferences.Store = new PreferenceFile(FilePath);
+
+        Assert.Equal(PreferenceState.Unreadable, Preferences.State);
+        Assert.Equal($"The preferences {FilePath}.bak cannot be read: Is a directory.", Preferences.Damage!.Message);
+        Preferences.SetString("won_b", "1");
+        Preferences.Save();
+
+        Assert.Equal("""{"won_a":"1","vol""", File.ReadAllText(FilePath));
+        Assert.Equal(
+            [FilePath, FilePath + ".bak"],
+            Directory.GetFileSystemEntries(Path.GetDirectoryName(FilePath)!).Order()
+        );
+        Assert.Empty(_told);
+        Assert.Single(_failures);
     }
 
     // Deleted by a hand that meant to tidy up, or lost with a disk's last writes: the backup beside it still holds all.
@@ -126,9 +190,9 @@ public sealed class PreferenceDamageTests : IDisposable
     {
         Preferences.Store = new PreferenceFile(FilePath);
         Preferences.SetString("won_a", "1");
-        _world.Step();
+        Preferences.Store = new PreferenceFile(FilePath);
         Preferences.SetString("lang", "en");
-        _world.Step();
+        Preferences.Save();
         File.Delete(FilePath);
 
         Preferences.Store = new PreferenceFile(FilePath);
@@ -163,9 +227,9 @@ public sealed class PreferenceDamageTests : IDisposable
         Preferences.Store = new PreferenceFile(path);
 
         Preferences.SetString("won_b", "1");
-        _world.Step();
+        _world.Run(1.5f);
         Preferences.SetString("won_c", "1");
-        _world.Step();
+        _world.Run(1.5f);
         Preferences.Save();
 
         Assert.Equal("""{"won_a":"1"}""", File.ReadAllText(path));
@@ -184,12 +248,12 @@ public sealed class PreferenceDamageTests : IDisposable
         string path = Path.Combine(blocker, "preferences.json");
         Preferences.Store = new PreferenceFile(path);
         Preferences.SetString("won_a", "1");
-        _world.Step(10);
+        _world.Run(1.5f);
         Assert.Single(_failures);
         Assert.Single(_world.Errors);
 
         File.Delete(blocker);
-        _world.Step(10);
+        _world.Run(1.5f);
         // Not tried at every frame.
         Assert.False(File.Exists(path));
         if (when == "at quit")
@@ -197,7 +261,7 @@ public sealed class PreferenceDamageTests : IDisposable
         else
         {
             Preferences.SetString("volume", "0.5");
-            _world.Step();
+            _world.Run(1.5f);
         }
 
         Dictionary<string, string> saved = new PreferenceFile(path).Read();
@@ -206,16 +270,36 @@ public sealed class PreferenceDamageTests : IDisposable
         Assert.Single(_failures);
     }
 
+    // Once a run, the file as it was found becomes the backup; a damaged backup is kept aside first, not lost.
+    [Fact]
+    public void TheBackupIsTheFileAsTheRunFoundItAndADamagedOneIsKeptAside()
+    {
+        _folder.Write("data/preferences.json", """{"won_a":"1"}""");
+        _folder.Write("data/preferences.json.bak", "torn");
+        Preferences.Store = new PreferenceFile(FilePath);
+        for (int win = 1; win <= 3; win++)
+        {
+            Preferences.SetInt("wins", win);
+            Preferences.Save();
+        }
+
+        Assert.Equal("""{"won_a":"1"}""", File.ReadAllText(FilePath + ".bak"));
+        Assert.Equal("torn", File.ReadAllText(FilePath + ".bak.damaged"));
+        Assert.Equal("3", new PreferenceFile(FilePath).Read()["wins"]);
+        Assert.Empty(_failures);
+    }
+
     // The backup is a courtesy: without room for it the file itself is still written.
     [Fact]
     public void ABackupThatCannotBeWrittenDoesNotStopASave()
     {
+        _folder.Write("data/preferences.json", """{"wins":"0"}""");
         Directory.CreateDirectory(FilePath + ".bak");
         Preferences.Store = new PreferenceFile(FilePath);
         for (int win = 1; win <= 3; win++)
         {
             Preferences.SetInt("wins", win);
-            _world.Step();
+            Preferences.Save();
         }
 
         Assert.Equal("3", new PreferenceFile(FilePath).Read()["wins"]);

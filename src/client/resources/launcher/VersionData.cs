@@ -28,6 +28,8 @@ internal static class VersionData
         set
         {
             Preferences.SetInt(LocalPreference, value);
+            // At once, not gathered with the settings: a kill must not lose the record of files already in place.
+            Preferences.Save();
             Step?.SetVersion(LocalField, value);
         }
     }

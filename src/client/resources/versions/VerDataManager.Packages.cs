@@ -29,7 +29,12 @@ public sealed partial class VerDataManager
                 curResPackageIndex = Preferences.GetInt(RES_PACKAGE_INDEX, curResPackageIndex);
             return curResPackageIndex;
         }
-        set => Preferences.SetInt(RES_PACKAGE_INDEX, curResPackageIndex = value);
+        set
+        {
+            Preferences.SetInt(RES_PACKAGE_INDEX, curResPackageIndex = value);
+            // At once, as every record of what the folder holds.
+            Preferences.Save();
+        }
     }
 
     public bool NeedDownloadFirstRes => ResPackageIndex <= 0;

@@ -43,9 +43,20 @@ public static class World
         Graveyard.Sweep();
     }
 
-    public static void NotifyFocus(bool focused) => LifeCycle.Broadcast(focused ? LifeCall.Focus : LifeCall.Blur);
+    /// <summary>A player who leaves the window may not come back to it: what was changed is saved first.</summary>
+    public static void NotifyFocus(bool focused)
+    {
+        if (!focused)
+            Preferences.Save();
+        LifeCycle.Broadcast(focused ? LifeCall.Focus : LifeCall.Blur);
+    }
 
-    public static void NotifyPause(bool paused) => LifeCycle.Broadcast(paused ? LifeCall.Pause : LifeCall.Resume);
+    public static void NotifyPause(bool paused)
+    {
+        if (paused)
+            Preferences.Save();
+        LifeCycle.Broadcast(paused ? LifeCall.Pause : LifeCall.Resume);
+    }
 
     /// <summary>Tells every component that the application quits, then destroys them all.</summary>
     public static void Shutdown()

@@ -1,0 +1,73 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Lanes.Desktop.Tests;
+
+/// <summary>How often a real run writes the player's preferences, and what a save that cannot be done does.</summary>
+public sealed class PreferenceSavingTests
+{
+    // The sound slider held and moved for 120 frames, four seconds, as the options screen sets it: the steps look at
+    // the file after each frame and count the times that it changed.
+    [Fact]
+    public void DraggingTheVolumeWritesThePreferencesAtMostOnceASecond()
+    {
+        using var data = new TempFolder();
+        string file = data.PathOf("preferences.json");
+        string steps = $$"""
+            local function contents()
+                local kept = io.open([[{{file}}]], "rb")
+                if not kept then return nil end
+                local text = kept:read("a")
+                kept:close()
+                return text
+            end
+            local audio = Client.Engine.AudioManager.Instance
+            -- From a saved file, so that only the drag is counted.
+            Client.Preferences.Save()
+            wait()
+            local seen, writes = contents(), 0
+            for frame = 1, 120 do
+                audio:SetAudioVolume(frame / 120)
+                wait()
+                local now = contents()
+                if now ~= seen then writes, seen = writes + 1, now end
+            end
+            print("WRITES " .. writes)
+            """;
+
+        GameRun run = GameRun.Play(new TestContent(), steps, dataFolder: data.Root).AssertClean();
+
+        string counted = run.Said.Split('\n').Single(line => line.Contains("WRITES ", StringComparison.Ordinal));
+        Assert.InRange(int.Parse(counted.Split("WRITES ")[1], CultureInfo.InvariantCulture), 1, 3);
+        // The last of the drag is written at quit.
+        Dictionary<string, string> saved = JsonSerializer.Deserialize<Dictionary<string, string>>(
+            File.ReadAllBytes(file)
+        )!;
+        Assert.Equal("1", saved["___QRB_SoundVolume"]);
+    }
+
+    // More than a file may hold in one entry, as a hand or another program may leave: read, but every save fails, and
+    // that is told once, with the old file kept, instead of an exception at every frame.
+    [Fact]
+    public void AValueTooLargeToWriteIsAToldFailedSave()
+    {
+        using var game = new Installation("big");
+        Assert.Contains("STARTED big", game.Run());
+        string file = Path.Combine(game.Data, "preferences.json");
+        string text = File.ReadAllText(file);
+        byte[] big = Encoding.UTF8.GetBytes(text[..^1] + ",\"notes\":\"" + new string('x', 200 << 20) + "\"}");
+        File.WriteAllBytes(file, big);
+
+        (int exitCode, string said) = game.Attempt("Client.Preferences.SetInt('won_Tutorial', 1)");
+
+        Assert.True(exitCode == 0, $"Exit code {exitCode}. The game said:\n{said}");
+        Assert.Contains("STARTED big", said);
+        Assert.DoesNotContain("Exception", said);
+        Assert.True(
+            said.Split('\n').Count(line => line.Contains($"The preferences {file} could not be written: ")) == 1,
+            said
+        );
+        Assert.True(big.AsSpan().SequenceEqual(File.ReadAllBytes(file)), "The file was replaced.");
+    }
+}

@@ -1,0 +1,125 @@
+using System.Globalization;
+
+namespace Lanes.Runtime.Tests;
+
+/// <summary>Changes are gathered: written at most once a second while they go on, and at once when the player leaves.</summary>
+public sealed class PreferenceSavingTests : IDisposable
+{
+    // A second of frames, and one more for the frame in which the second ends.
+    private const int GatheredFrames = 31;
+
+    private readonly HeadlessWorld _world = new();
+    private readonly CountingStore _store = new();
+    private readonly List<string> _failures = [];
+
+    public PreferenceSavingTests()
+    {
+        Preferences.Store = _store;
+        Preferences.SaveFailed += _failures.Add;
+    }
+
+    public void Dispose()
+    {
+        Preferences.SaveFailed -= _failures.Add;
+        _world.Dispose();
+    }
+
+    // A slider dragged for four seconds: a write a second, each at most a second behind the drag, and the last at quit.
+    [Fact]
+    public void AChangeAtEveryFrameIsWrittenAtMostOnceASecond()
+    {
+        for (int frame = 1; frame <= 120; frame++)
+        {
+            Preferences.SetInt("volume", frame);
+            _world.Step();
+            int written = int.Parse(_store.Saved.GetValueOrDefault("volume", "0"), CultureInfo.InvariantCulture);
+            Assert.InRange(frame - written, 0, GatheredFrames);
+        }
+
+        Assert.InRange(_store.Writes, 3, 4);
+        World.Shutdown();
+        Assert.Equal("120", _store.Saved["volume"]);
+    }
+
+    [Theory]
+    [InlineData("the window loses the focus")]
+    [InlineData("the application is paused")]
+    [InlineData("it is asked")]
+    [InlineData("the game quits")]
+    public void ChangesAreWrittenAtOnceWhen(string when)
+    {
+        Preferences.SetString("won_a", "1");
+        _world.Step();
+        Assert.Equal(0, _store.Writes);
+
+        switch (when)
+        {
+            case "the window loses the focus":
+                World.NotifyFocus(false);
+                break;
+            case "the application is paused":
+                World.NotifyPause(true);
+                break;
+            case "it is asked":
+                Preferences.Save();
+                break;
+            default:
+                World.Shutdown();
+                break;
+        }
+
+        Assert.Equal((1, "1"), (_store.Writes, _store.Saved.GetValueOrDefault("won_a")));
+    }
+
+    // A store that throws what no file system would: still a failed save, told once, and tried again only with the
+    // changes, once a second.
+    [Fact]
+    public void AStoreThatFailsInAnyWayIsAFailedSaveToldOnce()
+    {
+        _store.Failure = new ArgumentException("The JSON value is too large");
+        for (int frame = 1; frame <= 120; frame++)
+        {
+            Preferences.SetInt("volume", frame);
+            _world.Step();
+        }
+        Assert.Equal(["The JSON value is too large"], _failures);
+        Assert.InRange(_store.Attempts, 3, 4);
+
+        _store.Failure = null;
+        Preferences.SetInt("volume", 0);
+        _world.Run(1.5f);
+        Assert.Equal("0", _store.Saved["volume"]);
+    }
+
+    [Fact]
+    public void AnEntryLongerThanAFileMayHoldIsRefusedWhenSet()
+    {
+        string tooLong = new('x', Preferences.MaxLength + 1);
+        Assert.Throws<ArgumentException>(() => Preferences.SetString("notes", tooLong));
+        Assert.Throws<ArgumentException>(() => Preferences.SetString(tooLong, "1"));
+        Assert.False(Preferences.Has("notes"));
+        Preferences.SetString("notes", tooLong[1..]);
+        Assert.Equal(Preferences.MaxLength, Preferences.GetString("notes").Length);
+    }
+
+    private sealed class CountingStore : IPreferenceStore
+    {
+        public Dictionary<string, string> Saved { get; private set; } = [];
+
+        public int Writes { get; private set; }
+
+        public int Attempts { get; private set; }
+
+        public Exception? Failure { get; set; }
+
+        public Dictionary<string, string> Read() => new(Saved);
+
+        public void Write(IReadOnlyDictionary<string, string> values)
+        {
+            Attempts++;
+            if (Failure is not null)
+                throw Failure;
+            (Saved, Writes) = (new(values), Writes + 1);
+        }
+    }
+}
