@@ -21,7 +21,7 @@ public sealed class MediumMapFog(MediumMap mediumMap, int line, bool isLeft, flo
     public float RightX { get; } = rightX;
     public float ShowSpace { get; } = showSpace;
 
-    /// <summary>The farthest clear column.</summary>
+    /// <summary>The farthest column that an own unit has reached: the fog is clear up to it, or to its end.</summary>
     public int curMaxIndex { get; private set; } = NoColumn;
 
     private int coluNum => tranFogs.Length;
