@@ -68,6 +68,20 @@ public sealed class CheatPanelLayoutTests : IDisposable
     }
 
     [Fact]
+    public void A_refusal_lifted_over_a_tip_stands_beside_the_panel()
+    {
+        // Before the first round Redraw is refused, and the refusal stands above the tip of what the mouse rests on.
+        client.Click("refresh");
+        Input.Queue.MoveMouse(TestClient.ScreenPointOf("spell3"));
+        client.Step(3);
+
+        Assert.Equal("Not before round 1.", TextAt("hud_panel/refusal/label"));
+        Box refusal = BoxOf("hud_panel/refusal");
+        Assert.True(refusal.Low.Y > BoxOf(TipPath).High.Y, $"the refusal {refusal} is not above the tip");
+        Assert.False(refusal.Overlaps(BoxOf("cheat_panel/body")), $"the refusal {refusal} lies under the panel");
+    }
+
+    [Fact]
     public void A_tip_that_rests_on_front_when_a_round_begins_hangs_below_its_banner_and_beside_the_panel()
     {
         CanvasGroup banner = SceneObject.Find("hud_panel/banner")!.GetComponent<CanvasGroup>()!;

@@ -76,9 +76,8 @@ local function overlaps(box, left, bottom, right, top)
     return box and box.left < right and left < box.right and box.bottom < top and bottom < box.top
 end
 
--- Shifts the note sideways out of a panel's way, to the nearer side that the screen allows.
-local function besidePanels(x, bottom, top)
-    local half = note.transform.Rect.Width / 2
+-- Shifts a rectangle, the note or another, sideways out of a panel's way, to the nearer side that the screen allows.
+local function besidePanels(x, bottom, top, half)
     for _, path in ipairs(TOOL_PANELS) do
         local panel = Client.SceneObject.Find(path)
         local box = panel and boxInTray(panel.Transform)
@@ -106,7 +105,7 @@ local function place(object)
     if onTray then
         local from = trayTop + GAP
         note.transform.Pivot = standing
-        note:moveTo(besidePanels(x, from, from + tall), GAP)
+        note:moveTo(besidePanels(x, from, from + tall, half), GAP)
         return
     end
 
@@ -116,7 +115,17 @@ local function place(object)
         top = shown.bottom - GAP
     end
     note.transform.Pivot = hanging
-    note:moveTo(besidePanels(x, top - tall, top), top - trayTop)
+    note:moveTo(besidePanels(x, top - tall, top, half), top - trayTop)
+end
+
+-- How far a piece of the interface must move sideways to stand beside the tools' panels: 0 when it is clear of them.
+function Tip.shiftBesidePanels(widget)
+    local box = boxInTray(widget.transform)
+    if not box then
+        return 0
+    end
+    local middle = (box.left + box.right) / 2
+    return besidePanels(middle, box.bottom, box.top, (box.right - box.left) / 2) - middle
 end
 
 function Tip.show(object)
