@@ -185,6 +185,7 @@ return {
     next = "Next",
     guide_welcome = "Welcome, commander! That giant on the left is your god. The enemy's waits at the far end of this road. Topple it, and the day is ours.",
     guide_pick = "You fight by building. Click the Footman's card.",
+    guide_fog = "The grey veil further on is the fog of war: ground that none of your creatures and buildings can see. Enemies in it stay hidden until yours come near.",
     guide_place = "Now click one of the lit places in your camp.",
     guide_more = "Good! A footman needs support. Build an Archer behind him.",
     guide_round = "Watch the clock. Every round, each building sends out a new creature, and you are paid.",

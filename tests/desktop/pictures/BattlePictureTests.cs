@@ -190,6 +190,25 @@ public sealed class BattlePictureTests : IDisposable
     }
 
     [Fact]
+    public void Where_the_view_of_the_foremost_unit_nearly_meets_the_enemys_home_no_stripe_of_fog_is_left()
+    {
+        BattleScene battle = Open(fog: true);
+        battle.Spawn(1, Us, 15.5f);
+        CommonFunction.LookAtPosition(21, 0, 0, time: 0.2f);
+        battle.Client.Run(1);
+        Texture fogged = Shoot("fog-edge");
+        BattleFogOfWar.FogOfWarState = false;
+        Texture clear = Shoot("fog-edge-none");
+
+        // Along the lane, beside its middle, from the unit's view to the home that is always seen.
+        float[] veil =
+        [
+            .. Enumerable.Range(0, 21).Select(step => Difference(fogged, clear, new(20 + step * 0.5f, 0, 3))),
+        ];
+        Assert.True(veil.Max() < 0.05f, $"the fog's veil between x = 20 and 30: {string.Join(", ", veil)}");
+    }
+
+    [Fact]
     public void Where_no_fog_can_lie_the_ground_drawn_without_reading_it_comes_out_the_same()
     {
         BattleScene battle = Open("ThreeLanes", fog: true);

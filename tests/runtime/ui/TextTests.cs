@@ -15,7 +15,11 @@ public class TextTests : Stage
     [InlineData("000 000 000", "000 000", "000 000 |000")]
     [InlineData("0000000", "000", "000|000|0")]
     [InlineData("0\n\n0\n", "000", "0\n|\n|0\n|")]
-    [InlineData("甲乙丙丁戊", "甲乙丙", "甲乙丙|丁戊")]
+    [InlineData("甲乙丙丁戊己", "甲乙丙", "甲乙丙|丁戊己")]
+    // A last line of a letter or two takes the word before it, if the line above has another.
+    [InlineData("cast it every 4 s.", "cast it every 4", "cast it every |4 s.")]
+    [InlineData("甲乙丙丁戊", "甲乙丙", "甲乙|丙丁戊")]
+    [InlineData("0000 0", "0000", "0000 |0")]
     [InlineData("甲乙丙。丁", "甲乙丙", "甲乙|丙。丁")]
     [InlineData("あい「うえ", "あいう", "あい|「うえ")]
     public void LinesBreakWhereTheScriptAllows(string text, string asWideAs, string expected)

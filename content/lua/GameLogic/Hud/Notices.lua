@@ -95,8 +95,10 @@ end
 function Notices.update(seconds)
     local lift = Tip.heightOverTray()
     if lift ~= refusal.lift then
+        -- Lifted over a tip, it may reach a tool's panel over the battle, as the tip does.
         refusal.lift = lift
         refusal.widget:moveTo(0, REFUSAL_Y + lift)
+        refusal.widget:moveTo(Tip.shiftBesidePanels(refusal.widget), REFUSAL_Y + lift)
     end
     fade(refusal, seconds)
     fade(banner, seconds)

@@ -1,5 +1,6 @@
 -- The note that explains whatever the mouse rests on. It stands above the tray for what lies in the tray, and hangs
--- below anything higher up, so that it is always next to what it explains.
+-- below anything higher up, so that it is always next to what it explains. It hangs below a banner that is shown rather
+-- than over it, and stands beside a tool's panel over the battle rather than under it.
 
 local Cursor = require("GameLogic/FightLogic/Cursor")
 local Texts = require("Framework/Texts")
@@ -8,17 +9,19 @@ local FARTHEST_X = 495
 local GAP = 4
 -- The frames after a change of text in which the note's height is read: the layout may be a frame behind.
 local MEASURED_FRAMES = 2
+-- Panels of the tools that may lie over the battle, on a canvas of their own, as the sandbox's cheat panel.
+local TOOL_PANELS = { "cheat_panel/body", "cheat_panel/fold" }
 
 local Tip = {}
 
-local tray, note, describers, hovered
+local tray, note, banner, describers, hovered
 local standing, hanging = Client.Vector2(0.5, 0), Client.Vector2(0.5, 1)
--- Whether the note stands on the tray, and its height there once it has been measured.
-local onTray, height, toMeasure
+-- Whether the note stands on the tray, and its height there once it has been measured; whether it made way for a banner.
+local onTray, height, toMeasure, bannerShown
 
 function Tip.build(hud)
-    tray, note, describers, hovered = hud:find("tray"), hud:find("tips/tip"), {}, nil
-    onTray, height, toMeasure = false, 0, 0
+    tray, note, banner, describers, hovered = hud:find("tray"), hud:find("tips/tip"), hud:find("banner"), {}, nil
+    onTray, height, toMeasure, bannerShown = false, 0, 0, false
 end
 
 -- The function gives a title and a text. The widget needs a UIEventTrigger.
@@ -58,20 +61,71 @@ local function inTray(object, x, y)
     return tray.transform:InverseTransformPoint(world)
 end
 
+-- A rectangle of any canvas, as its left, bottom, right and top in the tray's space; nothing when it is not shown.
+local function boxInTray(transform)
+    local screen = Client.CommonFunction.ScreenRectOf(transform)
+    if screen.Width <= 0 then
+        return nil
+    end
+    local low = Client.CommonFunction.RelativeToRectangle(tray.transform, Client.Vector2(screen.X, screen.Y))
+    local high = Client.CommonFunction.RelativeToRectangle(tray.transform, Client.Vector2(screen.XMax, screen.YMax))
+    return { left = low.X, bottom = low.Y, right = high.X, top = high.Y }
+end
+
+local function overlaps(box, left, bottom, right, top)
+    return box and box.left < right and left < box.right and box.bottom < top and bottom < box.top
+end
+
+-- Shifts a rectangle, the note or another, sideways out of a panel's way, to the nearer side that the screen allows.
+local function besidePanels(x, bottom, top, half)
+    for _, path in ipairs(TOOL_PANELS) do
+        local panel = Client.SceneObject.Find(path)
+        local box = panel and boxInTray(panel.Transform)
+        if overlaps(box, x - half, bottom, x + half, top) then
+            local toLeft, toRight = box.left - GAP - half, box.right + GAP + half
+            local leftFits, rightFits = toLeft >= -FARTHEST_X, toRight <= FARTHEST_X
+            if leftFits and (not rightFits or x - toLeft <= toRight - x) then
+                x = toLeft
+            elseif rightFits then
+                x = toRight
+            end
+        end
+    end
+    return x
+end
+
 local function place(object)
     local rect = object.Transform.Rect
     local middle = rect.Center
     local bottom = inTray(object, middle.X, rect.Y)
     local trayTop = tray.transform.Rect.YMax
     local x = math.max(-FARTHEST_X, math.min(bottom.X, FARTHEST_X))
+    local half, tall = note.transform.Rect.Width / 2, note.transform.Rect.Height
     onTray = bottom.Y < trayTop
     if onTray then
+        local from = trayTop + GAP
         note.transform.Pivot = standing
-        note:moveTo(x, GAP)
-    else
-        note.transform.Pivot = hanging
-        note:moveTo(x, bottom.Y - trayTop - GAP)
+        note:moveTo(besidePanels(x, from, from + tall, half), GAP)
+        return
     end
+
+    local top = bottom.Y - GAP
+    local shown = bannerShown and boxInTray(banner.transform)
+    if overlaps(shown, x - half, top - tall, x + half, top) then
+        top = shown.bottom - GAP
+    end
+    note.transform.Pivot = hanging
+    note:moveTo(besidePanels(x, top - tall, top, half), top - trayTop)
+end
+
+-- How far a piece of the interface must move sideways to stand beside the tools' panels: 0 when it is clear of them.
+function Tip.shiftBesidePanels(widget)
+    local box = boxInTray(widget.transform)
+    if not box then
+        return 0
+    end
+    local middle = (box.left + box.right) / 2
+    return besidePanels(middle, box.bottom, box.top, (box.right - box.left) / 2) - middle
 end
 
 function Tip.show(object)
@@ -83,9 +137,17 @@ function Tip.show(object)
 end
 
 function Tip.update()
+    local shown = banner:get("CanvasGroup").Alpha > 0
+    local replace = shown ~= bannerShown
+    bannerShown = shown
     if toMeasure > 0 then
         toMeasure = toMeasure - 1
+        replace = replace or height ~= note.transform.Rect.Height
         height = note.transform.Rect.Height
+    end
+    -- The note's height is known a frame late, and a banner may come while it is shown.
+    if replace and describers[hovered] then
+        place(hovered)
     end
 end
 

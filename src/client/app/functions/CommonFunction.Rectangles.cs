@@ -22,6 +22,20 @@ public static partial class CommonFunction
         return parent.ScreenToLocal(onScreen, canvas.Camera, out Vector2 local) ? local : Vector2.Zero;
     }
 
+    /// <summary>Where a UI rectangle lies on the screen, in pixels from the bottom left; nothing without one.</summary>
+    public static Rect ScreenRectOf(RectTransform? rect)
+    {
+        if (!rect)
+            return default;
+        // A canvas without a camera of its own lies on the screen as it is.
+        Camera? camera = rect.GetComponentInParent<Canvas>()?.ViewCamera;
+        Vector2 OnScreen(int corner) =>
+            (camera?.WorldToScreen(rect.WorldCorner(corner)) ?? rect.WorldCorner(corner)).XY;
+        Vector2 low = Vector2.Min(OnScreen(BottomLeft), OnScreen(TopRight));
+        Vector2 high = Vector2.Max(OnScreen(BottomLeft), OnScreen(TopRight));
+        return new Rect(low.X, low.Y, high.X - low.X, high.Y - low.Y);
+    }
+
     public static void ResetRectTransform(RectTransform? rect) => rect.ResetRPS();
 
     public static void ResetUITransform(Transform trans, Transform? parent)

@@ -13,6 +13,10 @@ public sealed partial class BattleFogOfWar
     private const float LaneLitAbove = 0.9f;
     private const int LowestLane = 2;
 
+    // Fog narrower than this many cells between seen ground, along a row or a column, is seen: where the view of a
+    // lane's front nearly meets a home area, what is left between them would be drawn as a stripe across the field.
+    private const int NarrowestFog = 3;
+
     private Color[] mPixcels = [];
 
     private int FirstLaneRow => FloorHalf(numOfRow - lineSpace * lineCount);
@@ -50,8 +54,10 @@ public sealed partial class BattleFogOfWar
         }
 
         ref Color cell = ref mPixcels[index];
-        if (cell.B > LaneLitAbove)
-            cell = fog ? cell with { R = Fogged } : cell with { R = 0, G = Explored };
+        if (!fog)
+            SeeByLane(ref cell);
+        else if (cell.B > LaneLitAbove)
+            cell = cell with { R = Fogged };
     }
 
     /// <summary>0 reveals the lane, and 1 gives it back to the units' sight.</summary>
@@ -62,6 +68,35 @@ public sealed partial class BattleFogOfWar
         SetBand(FirstLaneRow + lineSpace * (LowestLane - index), lineSpace, Maths.Clamp01(b));
 
     private static int FloorHalf(int value) => value >> 1;
+
+    private void SeeThroughNarrowFog()
+    {
+        for (int z = 0; z < numOfRow; z++)
+            SeeThroughNarrowFog(z * numOfColu, 1, numOfColu);
+        for (int x = 0; x < numOfColu; x++)
+            SeeThroughNarrowFog(x, numOfColu, numOfRow);
+    }
+
+    /// <summary>Along one row or column, from cell <paramref name="first"/> on, <paramref name="step"/> apart.</summary>
+    private void SeeThroughNarrowFog(int first, int step, int count)
+    {
+        int lastSeen = -1;
+        for (int i = 0; i < count; i++)
+        {
+            if (!CanShow(first + i * step))
+                continue;
+            if (lastSeen >= 0 && i - lastSeen - 1 is > 0 and < NarrowestFog)
+                for (int fogged = lastSeen + 1; fogged < i; fogged++)
+                    SeeByLane(ref mPixcels[first + fogged * step]);
+            lastSeen = i;
+        }
+    }
+
+    private static void SeeByLane(ref Color cell)
+    {
+        if (cell.B > LaneLitAbove)
+            cell = cell with { R = 0, G = Explored };
+    }
 
     private void SetBand(int firstRow, int rows, float b)
     {

@@ -93,11 +93,14 @@ public sealed partial class BattleFogOfWar : Component
         for (int lane = 0; lane < lineCount; lane++)
         {
             int zMin = FirstLaneRow + lane * lineSpace;
-            mBattleLines[lane] = new BattleFogOfWarLine(
-                this,
-                left,
-                new(selfStart, numOfColu - selfStart, zMin, zMin + lineSpace)
-            );
+            var area = new FogArea(selfStart, numOfColu - selfStart, zMin, zMin + lineSpace);
+            // The outer lanes also light the ground beyond them, up to the grid's edge.
+            FogArea lit = area with
+            {
+                zMin = lane == 0 ? 0 : area.zMin,
+                zMax = lane == lineCount - 1 ? numOfRow - 1 : area.zMax,
+            };
+            mBattleLines[lane] = new BattleFogOfWarLine(this, left, area, lit);
         }
     }
 
@@ -163,8 +166,11 @@ public sealed partial class BattleFogOfWar : Component
             fogUnit.index = CalcuGridIndex(ref position);
         }
         if (units.Count > 0)
+        {
             foreach (BattleFogOfWarLine lane in lanes)
                 lane.Update(FrameTime.Delta);
+            SeeThroughNarrowFog();
+        }
         for (int i = units.Count - 1; i >= 0; i--)
             units[i].UpdateVisable(CanShow(units[i].index));
         if (mFogTexture is null)

@@ -1,7 +1,11 @@
 namespace Lanes.Client;
 
-/// <summary>The light of one lane: from the own base to the foremost own unit, and an ellipse around that front.</summary>
-public sealed class BattleFogOfWarLine(BattleFogOfWar mManager, bool mLeftGroup, FogArea area)
+/// <summary>
+/// The light of one lane: from the own base to the foremost own unit, and an ellipse around that front. The units in
+/// its area move the front; it lights the rows of <paramref name="lit"/>, which reach past the area where the ground
+/// beside the lane belongs to no other lane, so that its light does not end in a straight edge along the lane.
+/// </summary>
+public sealed class BattleFogOfWarLine(BattleFogOfWar mManager, bool mLeftGroup, FogArea area, FogArea lit)
 {
     /// <summary>Columns per second, of the frames that recompute, by which the light falls back.</summary>
     private const float fadeSpeed = 150;
@@ -35,8 +39,8 @@ public sealed class BattleFogOfWarLine(BattleFogOfWar mManager, bool mLeftGroup,
 
     private void UpdateFogState()
     {
-        for (int z = area.zMin; z <= area.zMax; z++)
-        for (int x = area.xMin; x <= area.xMax; x++)
+        for (int z = lit.zMin; z <= lit.zMax; z++)
+        for (int x = lit.xMin; x <= lit.xMax; x++)
         {
             bool isAhead = mLeftGroup ? x > mCurTargetX : x < mCurTargetX;
             bool isUnseen = FogArea.IsOutsideEllipse(

@@ -14,6 +14,9 @@ internal sealed class TextLayout
     private const string NeverFirst = ",.!?:;)]}%，。、！？：；）」』】》〉…ー・ぁぃぅぇぉっゃゅょァィゥェォッャュョ";
     private const string NeverLast = "([{（「『【《〈";
 
+    // A last line of so few letters looks like a fault, as a unit alone under its number: the line above gives it a word.
+    private const int FewestLettersLast = 3;
+
     private static readonly List<StyledCharacter> Characters = [];
 
     private readonly List<Letter> _letters = [];
@@ -61,9 +64,63 @@ internal sealed class TextLayout
             first = end;
         } while (first < _letters.Count);
 
+        GiveTheLastLineAWord();
         if (request.Text.EndsWith('\n'))
             AddLine(first, first);
         return this;
+    }
+
+    /// <summary>Breaks the line before a last line of a letter or two earlier, when the line above can spare a word.</summary>
+    private void GiveTheLastLineAWord()
+    {
+        if (_lines.Count < 2)
+            return;
+        (Line above, Line last) = (_lines[^2], _lines[^1]);
+        if (VisibleLetters(last) >= FewestLettersLast || _letters[above.End - 1].Character.Code == '\n')
+            return;
+
+        int lastBreak = above.End - 1;
+        while (
+            lastBreak > above.First
+            && !CanBreak(_letters[lastBreak - 1].Character.Code, _letters[lastBreak].Character.Code)
+        )
+            lastBreak--;
+        if (lastBreak == above.First || !Fits(lastBreak, last.End))
+            return;
+
+        _lines.RemoveRange(_lines.Count - 2, 2);
+        Size = _lines.Count == 0 ? Vector2.Zero : new Vector2(MaxWidth(), _lines[^1].Bottom);
+        AddLine(above.First, lastBreak);
+        AddLine(lastBreak, last.End);
+    }
+
+    private int VisibleLetters(in Line line)
+    {
+        int count = 0;
+        foreach (Letter letter in Letters[line.First..line.End])
+            count += letter.Character.Code > ' ' ? 1 : 0;
+        return count;
+    }
+
+    private bool Fits(int first, int end)
+    {
+        float width = 0;
+        float visible = 0;
+        foreach (Letter letter in Letters[first..end])
+        {
+            width += letter.Advance;
+            if (letter.Character.Code > ' ')
+                visible = width;
+        }
+        return visible <= _request.Width + Slack;
+    }
+
+    private float MaxWidth()
+    {
+        float width = 0;
+        foreach (Line line in _lines)
+            width = Math.Max(width, line.Width);
+        return width;
     }
 
     private void Shape()

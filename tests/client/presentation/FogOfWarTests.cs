@@ -1,0 +1,90 @@
+using Lanes.Runtime;
+using static Lanes.Client.Tests.BattleScene;
+
+namespace Lanes.Client.Tests;
+
+public class FogOfWarTests
+{
+    // Fog this narrow between seen ground reads as a stripe drawn across the field, not as ground out of sight.
+    private const int NarrowestFog = 3;
+
+    [Fact]
+    public void Wherever_the_foremost_unit_stands_no_fog_narrower_than_three_cells_lies_between_seen_ground()
+    {
+        using var battle = new BattleScene(fog: true);
+        BattleFogOfWar fog = BattleFogOfWar.Instance!;
+        battle.Spawn(1, Us, -16);
+        var faults = new List<string>();
+        // Across the whole lane, and off its middle, where the view's ellipse runs toward the enemy's home.
+        for (float x = -16; x <= 26; x += 0.5f)
+        {
+            battle.Play(battle.Jump(1, x, x % 2 == 0 ? 0 : 3));
+            battle.Client.Run(0.5f);
+            foreach (string run in NarrowRuns(fog))
+                faults.Add($"at x {x}: {run}");
+        }
+        Assert.True(faults.Count == 0, string.Join('\n', faults.Take(12)));
+    }
+
+    [Fact]
+    public void Ground_beside_the_lane_is_seen_as_far_as_the_lane_is_and_fogged_beyond()
+    {
+        using var battle = new BattleScene(fog: true);
+        BattleFogOfWar fog = BattleFogOfWar.Instance!;
+        battle.Spawn(1, Us, 5);
+        battle.Client.Run(0.5f);
+        bool Seen(int x, int row) => fog.CanShow(x + 90 + row * fog.numOfColu);
+
+        // The trees along the lane's edges, behind the foremost unit and far ahead of it; the lane's middle for scale.
+        Assert.Equal(
+            [true, true, true, false, false, false],
+            new[] { (0, 0), (0, 45), (0, 22), (20, 0), (20, 45), (20, 22) }.Select(cell => Seen(cell.Item1, cell.Item2))
+        );
+    }
+
+    [Fact]
+    public void The_overviews_fog_leaves_no_single_column_between_the_clear_ones_and_its_end()
+    {
+        using var battle = new BattleScene(scene: "ThreeLanes");
+        battle.Client.Lua("OpenMaps()");
+        (_, UnitRole enemy) = (battle.Spawn(1, Us, -17.4f), battle.Spawn(2, Them, 33));
+        Transform tiles = SceneObject.Find("overview")!.Transform.Find("fog")!;
+        (int, float) ClearColumnsAndEnemy(float x)
+        {
+            battle.Play(battle.Jump(1, x));
+            return (
+                tiles.Children.ToArray().Count(tile => tile.LocalScale.X == 0),
+                enemy.mediumMapUnit!.Transform.LocalScale.X
+            );
+        }
+
+        // Ten columns: the own unit reaches the eighth, the ninth, and the eighth again.
+        Assert.Equal([(8, 0), (10, 1), (8, 0)], new[] { 24, 27.5f, 24 }.Select(ClearColumnsAndEnemy));
+    }
+
+    /// <summary>Fogged runs, along a row or a column, that are too narrow and have seen cells at both ends.</summary>
+    private static IEnumerable<string> NarrowRuns(BattleFogOfWar fog)
+    {
+        bool Seen(int x, int z) => fog.CanShow(x + z * fog.numOfColu);
+        for (int z = 0; z < fog.numOfRow; z++)
+            foreach ((int from, int length) in Runs(fog.numOfColu, x => Seen(x, z)))
+                yield return $"row {z}, columns {from} to {from + length - 1}";
+        for (int x = 0; x < fog.numOfColu; x++)
+            foreach ((int from, int length) in Runs(fog.numOfRow, z => Seen(x, z)))
+                yield return $"column {x}, rows {from} to {from + length - 1}";
+    }
+
+    private static IEnumerable<(int From, int Length)> Runs(int count, Func<int, bool> seen)
+    {
+        int lastSeen = -1;
+        for (int i = 0; i < count; i++)
+        {
+            if (!seen(i))
+                continue;
+            int length = i - lastSeen - 1;
+            if (lastSeen >= 0 && length is > 0 and < NarrowestFog)
+                yield return (lastSeen + 1, length);
+            lastSeen = i;
+        }
+    }
+}
