@@ -51,6 +51,85 @@ public sealed class UpdateDownloadTests : IDisposable
         Assert.False(Directory.Exists(DownloadsInProgress.Folder));
     }
 
+    // The release after one with LF line ends is written with CRLF: the lists still name the same files, and only the
+    // changed one is fetched.
+    [Fact]
+    public void AListWithCrlfLineEndsFetchesOnlyWhatChanged()
+    {
+        string[] names = [.. Enumerable.Range(0, 12).Select(i => $"Bulk/d{i % 3}/f{i}.txt")];
+        string changed = names[5];
+        using var data = new TempFolder();
+        Publish(names, "\n");
+        Start(data.Root).Dispose();
+        int asked = server.FilesAskedFor.Count();
+
+        server.DataVersion = 3;
+        Publish(names, "\r\n", changed);
+        using TestClient client = Start(data.Root);
+
+        Assert.Equal([AppConst.HotfixFileName, changed], server.FilesAskedFor.Skip(asked));
+        Assert.Equal(Content(changed) + "!", File.ReadAllText(AppConst.HotfixDir + changed));
+        Assert.Equal(3, Preferences.GetInt("LOCAL_VER_KEY"));
+    }
+
+    private void Publish(string[] names, string lineEnd, string? changed = null)
+    {
+        var list = new StringBuilder($"dataTime=0,version={server.DataVersion},svn=0{lineEnd}");
+        foreach (string name in names)
+        {
+            string content = name == changed ? Content(name) + "!" : Content(name);
+            files.Write(name, content);
+            list.Append(Line(name, content)).Append(lineEnd);
+        }
+        files.Write(AppConst.HotfixFileName, list.ToString());
+        server.FilesFolder = files.Root;
+    }
+
+    private TestClient Start(string dataFolder)
+    {
+        var client = new TestClient(
+            new TestContent().WithMain().With("game_config.txt", $"ams_url={server.Url}"),
+            dataFolder
+        );
+        Preferences.SetInt("local_game_ver", 1);
+        client.Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+        return client;
+    }
+
+    // A size past what 32 bits hold is a size like any other: the file is asked for, and an update whose file never
+    // arrives whole (here the server gives 4 bytes, not the listed 2.2 GB) is never recorded as done.
+    [Fact]
+    public void AFileOfMoreThanTwoGibibytesIsAskedForAndItsUpdateWaitsForIt()
+    {
+        const string huge = "Common/video_huge.bin";
+        files.Write(huge, "tiny");
+        files.Write("news.txt", "news");
+        files.Write(AppConst.HotfixFileName, $"header\n{Line("news.txt", "news")}\n{huge}|@=2200000000\n");
+        server.FilesFolder = files.Root;
+        using var client = new TestClient(
+            new TestContent().WithMain().With("game_config.txt", $"ams_url={server.Url}")
+        ).AllowError("失败次数:10");
+        AssetFileIO.SafeWriteAllText(FileLists.LocalPath, "");
+        Preferences.SetInt("local_game_ver", 1);
+
+        client
+            .Launch()
+            .StepUntil(() =>
+            {
+                DownloadManager.Instance.BlockHotifxTime = int.MaxValue;
+                return SceneObject.Find("btnOK") is not null || GameEngine.Instance.mIsRunning;
+            });
+
+        Assert.Contains(huge, server.FilesAskedFor);
+        Assert.False(GameEngine.Instance.mIsRunning);
+        Assert.NotEqual(2, Preferences.GetInt("LOCAL_VER_KEY", -1));
+        Assert.False(File.Exists(UpdateCommit.JournalPath));
+        Assert.DoesNotContain(huge, File.ReadAllText(FileLists.LocalPath));
+    }
+
+    private static string Line(string name, string content) =>
+        $"{name}|{Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(content)))}@={Encoding.UTF8.GetByteCount(content)}";
+
     public void Dispose()
     {
         server.Dispose();

@@ -60,14 +60,12 @@ internal static partial class UpdateCommit
     {
         string kept = string.Join(
             '\n',
-            text.Split('\n').Where((line, at) => at == 0 || !names.Contains(ListedName(line)))
+            text.Split('\n')
+                .Where(
+                    (line, at) =>
+                        at == 0 || FileList.NameOf(line.TrimEnd('\r')) is not { } name || !names.Contains(name)
+                )
         );
         FileLists.Replace(FileLists.LocalPath, Encoding.UTF8.GetBytes(kept));
-    }
-
-    private static string ListedName(string line)
-    {
-        string listed = line.Split('|')[0];
-        return PathGuard.TryNormalize(listed, out string? name) ? name : listed;
     }
 }

@@ -156,7 +156,7 @@ public sealed class DownDiffFile : LauncherNodeBase
         {
             Debuger.LogWarning("{0} files of the update are not as listed, and are fetched again.", missing.Count);
             missing.ForEach(entry => UpdateCommit.Unstage(entry.file));
-            (files, totalBytes) = (missing, missing.Sum(entry => (long)entry.bytes));
+            (files, totalBytes) = (missing, missing.Sum(entry => entry.bytes));
             Executing();
             return false;
         }
