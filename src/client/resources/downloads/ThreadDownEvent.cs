@@ -112,9 +112,10 @@ public sealed class ThreadDownEvent : BaseThreadEvent
                 Discard(job);
                 return (WebExceptionStatus.PipelineFailure, "its size or digest is not the listed one");
             }
-            return DownloadManager.MoveIntoPlace(job)
-                ? (status, null)
-                : (WebExceptionStatus.PipelineFailure, "it could not be given its name");
+            if (!DownloadManager.MoveIntoPlace(job))
+                return (WebExceptionStatus.PipelineFailure, "it could not be given its name");
+            job.Checked = (length, File.GetLastWriteTimeUtc(job.Destination));
+            return (status, null);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
