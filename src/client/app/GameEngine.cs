@@ -113,6 +113,7 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
 
         // Before anything is loaded from the data folder, which an interrupted commit has left half new.
         StartupStep(UpdateCommit.FinishInterrupted);
+        StartupStep(UpdateCommit.ForgetSpoiledDownloads);
         StartupStep(ShowLaunchScreen);
     }
 

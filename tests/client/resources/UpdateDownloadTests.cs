@@ -72,6 +72,32 @@ public sealed class UpdateDownloadTests : IDisposable
         Assert.Equal(3, Preferences.GetInt("LOCAL_VER_KEY"));
     }
 
+    // A launcher from before journals carried their proof wrote its journal, and no undo record, and was killed before
+    // the file moved. The journal tells what is on the disk, so the next start finishes it, as that launcher would
+    // have, and asks for nothing.
+    [Fact]
+    public void AJournalOfAnOlderLauncherThatTellsTheDiskIsFinished()
+    {
+        using var data = new TempFolder();
+        Publish(["old.txt"], "\n");
+        Start(data.Root).Dispose();
+        int asked = server.FilesAskedFor.Count();
+
+        server.DataVersion = 3;
+        Publish(["old.txt", "news.txt"], "\n");
+        string down = Path.Combine(data.Root, "Down");
+        File.Copy(files.PathOf(AppConst.HotfixFileName), Path.Combine(down, AppConst.HotfixFileName));
+        Directory.CreateDirectory(Path.Combine(down, "Staged"));
+        File.WriteAllText(Path.Combine(down, "Staged", "news.txt"), Content("news.txt"));
+        File.WriteAllText(Path.Combine(down, "commit.txt"), "3\nnews.txt\n");
+        using TestClient client = Start(data.Root);
+
+        Assert.Empty(server.FilesAskedFor.Skip(asked));
+        Assert.Equal(Content("news.txt"), File.ReadAllText(AppConst.HotfixDir + "news.txt"));
+        Assert.False(File.Exists(UpdateCommit.JournalPath));
+        Assert.Equal(3, Preferences.GetInt("LOCAL_VER_KEY"));
+    }
+
     private void Publish(string[] names, string lineEnd, string? changed = null)
     {
         var list = new StringBuilder($"dataTime=0,version={server.DataVersion},svn=0{lineEnd}");

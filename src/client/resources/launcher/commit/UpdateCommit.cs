@@ -113,11 +113,10 @@ internal static partial class UpdateCommit
         if (!File.Exists(JournalPath))
         {
             DropUndo();
-            ForgetSpoiledDownloads();
             return;
         }
 
-        if (Journal.Read(File.ReadAllText(JournalPath)) is not var (version, names))
+        if (Journal.ReadFrom(JournalPath, orUnproven: true) is not var (version, names))
         {
             Debuger.LogError("The update journal {0} is not whole, so its update is undone.", JournalPath);
             UndoJournal();
