@@ -254,24 +254,16 @@ internal static partial class UpdateCommit
     private static List<string> MoveNewFolders(string[] names)
     {
         Dictionary<string, bool> isThere = [];
-        Dictionary<string, List<string>> byFolder = [];
-        List<string> single = [];
-        foreach (string name in names)
-        {
-            if (NewFolderOf(name, isThere) is { } folder)
-                (byFolder.TryGetValue(folder, out List<string>? held) ? held : byFolder[folder] = []).Add(name);
-            else
-                single.Add(name);
-        }
+        Dictionary<string, List<string>> byFolder = names
+            .GroupBy(name => NewFolderOf(name, isThere) ?? "")
+            .ToDictionary(group => group.Key, group => group.ToList());
+        List<string> single = byFolder.Remove("", out List<string>? placed) ? placed : [];
         if (byFolder.Count == 0)
             return single;
 
-        Dictionary<string, int> stagedIn = [];
-        foreach (string staged in NamesBelow(StagingDir))
-        {
-            if (NewFolderOf(staged, isThere) is { } folder)
-                stagedIn[folder] = stagedIn.GetValueOrDefault(folder) + 1;
-        }
+        Dictionary<string, int> stagedIn = NamesBelow(StagingDir)
+            .CountBy(name => NewFolderOf(name, isThere) ?? "")
+            .ToDictionary();
         foreach ((string folder, List<string> held) in byFolder)
         {
             if (stagedIn.GetValueOrDefault(folder) != held.Count || !TryMoveFolder(folder))
