@@ -47,7 +47,12 @@ internal static partial class UpdateCommit
         if (Preferences.Has(VersionData.LocalPreference))
             File.WriteAllText(UndoBeingWritten + VersionFile, Preferences.GetString(VersionData.LocalPreference));
         File.WriteAllBytes(UndoBeingWritten + NamesFile, Journal.Write(version, names));
-        string[] added = [.. names.Where(name => !File.Exists(PlacedPath(name)))];
+        // A name in a folder that the game's folder lacks has no file there, and needs no look of its own.
+        Dictionary<string, bool> isThere = [];
+        string[] added =
+        [
+            .. names.Where(name => NewFolderOf(name, isThere) is not null || !File.Exists(PlacedPath(name))),
+        ];
         File.WriteAllBytes(UndoBeingWritten + AddedFile, Journal.Write(version, added));
         Directory.Move(UndoBeingWritten, UndoDir);
     }

@@ -141,6 +141,8 @@ public sealed class DownDiffFile : LauncherNodeBase
     // anything.
     private bool CommitUpdate()
     {
+        // Before the commit removes the record, which a later write would bring back.
+        Launcher.Find<LoadDownSuccessFile>()?.WritePending();
         List<DownloadBaseData> changed = Launcher.Find<ContrastHotfix>()?.Changed ?? [];
         UpdateCommit.Readiness ready = UpdateCommit.Check(changed, arrived, isPlaceable);
         if (ready.Refusal is { } refusal)
