@@ -116,6 +116,7 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
         StartupStep(LauncherFolders.RemoveLinks);
         // Before anything is loaded from the data folder, which an interrupted commit has left half new.
         StartupStep(UpdateCommit.FinishInterrupted);
+        StartupStep(UpdateCommit.ForgetSpoiledDownloads);
         StartupStep(LostGameFiles.PutBack);
         StartupStep(ShowLaunchScreen);
     }

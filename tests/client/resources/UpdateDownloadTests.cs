@@ -121,6 +121,113 @@ public sealed class UpdateDownloadTests : IDisposable
         Assert.Equal(Content(news), File.ReadAllText(AppConst.HotfixDir + news));
     }
 
+    // The release after one with LF line ends is written with CRLF: the lists still name the same files, and only the
+    // changed one is fetched.
+    [Fact]
+    public void AListWithCrlfLineEndsFetchesOnlyWhatChanged()
+    {
+        string[] names = [.. Enumerable.Range(0, 12).Select(i => $"Bulk/d{i % 3}/f{i}.txt")];
+        string changed = names[5];
+        using var data = new TempFolder();
+        Publish(names, "\n");
+        Start(data.Root).Dispose();
+        int asked = server.FilesAskedFor.Count();
+
+        server.DataVersion = 3;
+        Publish(names, "\r\n", changed);
+        using TestClient client = Start(data.Root);
+
+        Assert.Equal([AppConst.HotfixFileName, changed], server.FilesAskedFor.Skip(asked));
+        Assert.Equal(Content(changed) + "!", File.ReadAllText(AppConst.HotfixDir + changed));
+        Assert.Equal(3, Preferences.GetInt("LOCAL_VER_KEY"));
+    }
+
+    // A launcher from before journals carried their proof wrote its journal, and no undo record, and was killed before
+    // the file moved. The journal tells what is on the disk, so the next start finishes it, as that launcher would
+    // have, and asks for nothing.
+    [Fact]
+    public void AJournalOfAnOlderLauncherThatTellsTheDiskIsFinished()
+    {
+        using var data = new TempFolder();
+        Publish(["old.txt"], "\n");
+        Start(data.Root).Dispose();
+        int asked = server.FilesAskedFor.Count();
+
+        server.DataVersion = 3;
+        Publish(["old.txt", "news.txt"], "\n");
+        string down = Path.Combine(data.Root, "Down");
+        File.Copy(files.PathOf(AppConst.HotfixFileName), Path.Combine(down, AppConst.HotfixFileName));
+        Directory.CreateDirectory(Path.Combine(down, "Staged"));
+        File.WriteAllText(Path.Combine(down, "Staged", "news.txt"), Content("news.txt"));
+        File.WriteAllText(Path.Combine(down, "commit.txt"), "3\nnews.txt\n");
+        using TestClient client = Start(data.Root);
+
+        Assert.Empty(server.FilesAskedFor.Skip(asked));
+        Assert.Equal(Content("news.txt"), File.ReadAllText(AppConst.HotfixDir + "news.txt"));
+        Assert.False(File.Exists(UpdateCommit.JournalPath));
+        Assert.Equal(3, Preferences.GetInt("LOCAL_VER_KEY"));
+    }
+
+    private void Publish(string[] names, string lineEnd, string? changed = null)
+    {
+        var list = new StringBuilder($"dataTime=0,version={server.DataVersion},svn=0{lineEnd}");
+        foreach (string name in names)
+        {
+            string content = name == changed ? Content(name) + "!" : Content(name);
+            files.Write(name, content);
+            list.Append(Line(name, content)).Append(lineEnd);
+        }
+        files.Write(AppConst.HotfixFileName, list.ToString());
+        server.FilesFolder = files.Root;
+    }
+
+    private TestClient Start(string dataFolder)
+    {
+        var client = new TestClient(
+            new TestContent().WithMain().With("game_config.txt", $"ams_url={server.Url}"),
+            dataFolder
+        );
+        Preferences.SetInt("local_game_ver", 1);
+        client.Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+        return client;
+    }
+
+    // A size past what 32 bits hold is a size like any other: the file is asked for, and an update whose file never
+    // arrives whole (here the server gives 4 bytes, not the listed 2.2 GB) is never recorded as done.
+    [Fact]
+    public void AFileOfMoreThanTwoGibibytesIsAskedForAndItsUpdateWaitsForIt()
+    {
+        const string huge = "Common/video_huge.bin";
+        files.Write(huge, "tiny");
+        files.Write("news.txt", "news");
+        files.Write(AppConst.HotfixFileName, $"header\n{Line("news.txt", "news")}\n{huge}|@=2200000000\n");
+        server.FilesFolder = files.Root;
+        using var client = new TestClient(
+            new TestContent().WithMain().With("game_config.txt", $"ams_url={server.Url}")
+        ).AllowError("失败次数:10");
+        AssetFileIO.SafeWriteAllText(FileLists.LocalPath, "");
+        Preferences.SetInt("local_game_ver", 1);
+        // It counts ten failed tries, which need not wait for each other here.
+        DownloadManager.Instance.RetryWait = _ => TimeSpan.Zero;
+
+        client
+            .Launch()
+            .StepUntil(() =>
+            {
+                DownloadManager.Instance.BlockHotifxTime = int.MaxValue;
+                return SceneObject.Find("btnOK") is not null || GameEngine.Instance.mIsRunning;
+            });
+
+        Assert.Contains(huge, server.FilesAskedFor);
+        Assert.False(GameEngine.Instance.mIsRunning);
+        Assert.NotEqual(2, Preferences.GetInt("LOCAL_VER_KEY", -1));
+        Assert.False(File.Exists(UpdateCommit.JournalPath));
+        Assert.DoesNotContain(huge, File.ReadAllText(FileLists.LocalPath));
+    }
+
+    private static string Line(string name, string content) =>
+        $"{name}|{Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(content)))}@={Encoding.UTF8.GetByteCount(content)}";
+
     public void Dispose()
     {
         server.Dispose();

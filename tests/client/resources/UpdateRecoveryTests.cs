@@ -177,6 +177,33 @@ public sealed class UpdateRecoveryTests : IDisposable
         Assert.Equal(2, StoredVersion);
     }
 
+    // A commit was killed once both files had moved in, and its journal then damaged. One of them had a file in its
+    // place as the commit began, which a hand took away before it moved, so the record holds no copy of it. The undo
+    // puts the other's old file back and takes the new one away, and the start runs on the old release.
+    [Fact]
+    public void AnUndoTakesAwayTheNewFileWhoseOldOneAHandTookAway()
+    {
+        files.Write("other.txt", "other");
+        string list = $"header\n{Entry("news.txt", "news")}\n{Entry("other.txt", "other")}\n";
+        files.Write(List, list);
+        AssetFileIO.SafeWriteAllText(FileLists.ServerPath, list);
+        AssetFileIO.SafeWriteAllText(AppConst.HotfixDir + "news.txt", "news");
+        AssetFileIO.SafeWriteAllText(AppConst.HotfixDir + "other.txt", "other");
+        string undo = AppConst.LocalDownPath + "Undo/";
+        AssetFileIO.SafeWriteAllText(undo + "names.txt", Proven(["news.txt", "other.txt"]));
+        AssetFileIO.SafeWriteAllText(undo + "added.txt", Proven([]));
+        AssetFileIO.SafeWriteAllText(undo + "Replaced/other.txt", "old other");
+        AssetFileIO.SafeWriteAllText(UpdateCommit.JournalPath, "\u0001\u00ffno journal at all\n");
+        server.Fail(GameServices.VersionPath, Fault.NotFound);
+
+        client.AllowError("not whole").Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+
+        Assert.Equal("old other", File.ReadAllText(AppConst.HotfixDir + "other.txt"));
+        Assert.False(File.Exists(AppConst.HotfixDir + "news.txt"));
+        Assert.Equal(1, StoredVersion);
+        Assert.Empty(Directory.GetDirectories(AppConst.LocalDownPath, "Undo*"));
+    }
+
     // Names as the launcher's journals and undo records give them: the data version, a line a name, and the count and
     // the SHA-256 of the lines before.
     private static string Proven(string[] names)

@@ -10,10 +10,20 @@ internal static class CheckField
     /// The size that the field gives, if it gives one, read as <see cref="Matches"/> reads it. A negative one, which no
     /// file can match, gives 0.
     /// </summary>
-    public static long? SizeOf(string checkField) =>
-        checkField.Split('=') is [_, var size] && long.TryParse(size, CultureInfo.InvariantCulture, out long length)
-            ? Math.Max(length, 0)
-            : null;
+    public static long? SizeOf(string checkField) => Listed(checkField) is { } length ? Math.Max(length, 0) : null;
+
+    /// <summary>The digest that the field gives, empty when it gives none.</summary>
+    public static string DigestOf(string checkField) => checkField.Split('=')[0].TrimEnd('@');
+
+    /// <summary>
+    /// Whether two fields give the same digest and size, as <see cref="Matches"/> would read them: the digest in either
+    /// case, the size as a number.
+    /// </summary>
+    public static bool Same(string? one, string? other) =>
+        one is not null
+        && other is not null
+        && DigestOf(one).Equals(DigestOf(other), StringComparison.OrdinalIgnoreCase)
+        && Listed(one) == Listed(other);
 
     /// <summary>Whether a file has the digest and the size, each as far as the field gives it.</summary>
     public static bool Matches(string checkField, string path)
@@ -29,15 +39,15 @@ internal static class CheckField
     // The digest is taken only when the size matches.
     private static bool Matches(string checkField, long length, Func<string> digestOf)
     {
-        string[] parts = checkField.Split('=');
-        if (
-            parts is [_, var size]
-            && long.TryParse(size, CultureInfo.InvariantCulture, out long listed)
-            && listed != length
-        )
+        if (Listed(checkField) is { } listed && listed != length)
             return false;
 
-        string digest = parts[0].TrimEnd('@');
+        string digest = DigestOf(checkField);
         return digest.Length == 0 || digest.Equals(digestOf(), StringComparison.OrdinalIgnoreCase);
     }
+
+    private static long? Listed(string checkField) =>
+        checkField.Split('=') is [_, var size] && long.TryParse(size, CultureInfo.InvariantCulture, out long length)
+            ? length
+            : null;
 }

@@ -1,14 +1,14 @@
 namespace Game.Launcher;
 
 /// <summary>One file of a download list or of a hot-update file list.</summary>
-public sealed class DownloadBaseData(string file, string md5, int bytes)
+public sealed class DownloadBaseData(string file, string md5, long bytes)
 {
     /// <summary>Relative to both the content server's root and the local one, with "/" separators.</summary>
     public string file = file;
 
     /// <summary>The list's whole check field, "digest@=size"; empty when the file is not to be checked.</summary>
     public string md5 = md5;
-    public int bytes = bytes;
+    public long bytes = bytes;
 
     /// <summary>
     /// The most bytes that the file may have when its check field gives no size; null for no limit, as in every limit

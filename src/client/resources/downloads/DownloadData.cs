@@ -53,6 +53,12 @@ public sealed class DownloadData(
     /// <summary>Failures in a row of any kind since it was last asked about: each waits longer before the next try.</summary>
     internal int FailedInARow { get; set; }
 
+    /// <summary>
+    /// The size and the time of last writing of the file in its place, as it was when its download found it whole and
+    /// checked; null until then. A later check that finds both unchanged need not read the file again.
+    /// </summary>
+    internal (long Length, DateTime Written)? Checked { get; set; }
+
     /// <summary>Keeps the finished file out of the list of downloaded files.</summary>
     public bool noSandBox { get; set; }
 

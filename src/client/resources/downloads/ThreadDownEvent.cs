@@ -5,14 +5,6 @@ using Lanes.Runtime;
 
 namespace Engine.ThreadModule;
 
-public enum eThreadCheckDirState
-{
-    None = 0,
-    WaitCreate = 1,
-    Has = 2,
-    Downing = 3,
-}
-
 /// <summary>A download worker: takes one job at a time, watches its transfer, checks the file and reports how it went.</summary>
 public sealed class ThreadDownEvent : BaseThreadEvent
 {
@@ -25,7 +17,6 @@ public sealed class ThreadDownEvent : BaseThreadEvent
 
     // Held for a pass, so that the main thread can stop the worker between two.
     private readonly Lock pass = new();
-    private eThreadCheckDirState eState;
     private DownloadData? current;
     private string curDir = "";
     private bool stopped;
@@ -112,9 +103,10 @@ public sealed class ThreadDownEvent : BaseThreadEvent
                 Discard(job);
                 return (WebExceptionStatus.PipelineFailure, "its size or digest is not the listed one");
             }
-            return DownloadManager.MoveIntoPlace(job)
-                ? (status, null)
-                : (WebExceptionStatus.PipelineFailure, "it could not be given its name");
+            if (!DownloadManager.MoveIntoPlace(job))
+                return (WebExceptionStatus.PipelineFailure, "it could not be given its name");
+            job.Checked = (length, File.GetLastWriteTimeUtc(job.Destination));
+            return (status, null);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
@@ -150,13 +142,11 @@ public sealed class ThreadDownEvent : BaseThreadEvent
             Report(job, WebExceptionStatus.PipelineFailure, $"its folder {curDir} could not be made");
             return;
         }
-        eState = eThreadCheckDirState.Has;
         StartTransfer(job);
     }
 
     private void StartTransfer(DownloadData job)
     {
-        eState = eThreadCheckDirState.Downing;
         (windowStart, isTooSlow, received, receivedBeforeWindow) = (Clock.GetUtcNow(), false, 0, 0);
         limiter.limitBytes = mediator.LimitBytes;
         cancel = new CancellationTokenSource();
@@ -255,7 +245,7 @@ public sealed class ThreadDownEvent : BaseThreadEvent
 
     private void Report(DownloadData job, WebExceptionStatus status, string? reason = null)
     {
-        (current, transfer, client, eState) = (null, null, null, eThreadCheckDirState.None);
+        (current, transfer, client) = (null, null, null);
         mediator.AddCompDownList(job.localfile, status, reason);
     }
 }

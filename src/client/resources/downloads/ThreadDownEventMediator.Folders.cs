@@ -7,12 +7,6 @@ public sealed partial class ThreadDownEventMediator
     private readonly Lock checkDirLockObject = new();
     private readonly HashSet<string> setHasDir = [];
 
-    public bool CheckHasDir(string dir)
-    {
-        lock (checkDirLockObject)
-            return setHasDir.Contains(dir);
-    }
-
     /// <summary>Makes the folder unless it is known to exist. False, and logged, when it cannot be made. Any thread.</summary>
     public bool AddCreateDir(string dir)
     {

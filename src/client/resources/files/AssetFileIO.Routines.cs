@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Text;
 using Engine;
+using Engine.ThreadModule;
 using Lanes.Base;
 using Lanes.Runtime;
 
@@ -29,7 +30,9 @@ public static partial class AssetFileIO
 
         foreach (string line in AssetVersionFile.RecordLinesOf(list))
         {
-            string name = FormatToTesselPath(line.Split('|')[0]);
+            if (ListLine.Read(line) is not { } entry)
+                continue;
+            string name = FormatToTesselPath(entry.Name);
             if (PathGuard.TryResolve(toFile, name, out string? target))
                 yield return SafeReadAllBytes(Combine(fromFile, name), bytes => SafeWriteAllBytes(target, bytes));
             else

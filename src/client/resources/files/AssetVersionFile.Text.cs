@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Text;
+using Engine.ThreadModule;
 using Lanes.Runtime;
 
 namespace Lanes.Client;
@@ -52,9 +53,9 @@ public sealed partial class AssetVersionFile
             (dateTime, version) = (date, number);
             foreach (string line in RecordLinesOf(content))
             {
-                if (line.Split(["|", "@="], StringSplitOptions.None) is not [var name, var md5, var size, ..])
+                if (ListLine.Read(line) is not { } entry)
                     throw new FormatException($"'{line}' is not of the form name|md5@=size.");
-                AddAssetData(name, md5, long.Parse(size, Invariant));
+                AddAssetData(entry.Name, CheckField.DigestOf(entry.CheckField), entry.Size);
             }
             return true;
         }
@@ -97,9 +98,12 @@ public sealed partial class AssetVersionFile
             LogSuccess(nameof(ReadFromFileByWWW));
     }
 
-    /// <summary>The lines of a list's text after its header, without the empty ones.</summary>
+    /// <summary>
+    /// The lines of a list's text after its header, without the empty ones, and without the carriage return of a list
+    /// written with CRLF line ends.
+    /// </summary>
     internal static IEnumerable<string> RecordLinesOf(string content) =>
-        content.Split('\n').Skip(1).Where(line => line.Trim() != "");
+        content.Split('\n').Skip(1).Select(line => line.TrimEnd('\r')).Where(line => line.Trim() != "");
 
     // A form without "," or "=", which separate the header's pieces.
     private void StampDate() => dateTime = DateTime.Now.ToString("yyyy-MM-dd", Invariant);

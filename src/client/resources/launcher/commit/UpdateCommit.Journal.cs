@@ -28,10 +28,19 @@ internal static partial class UpdateCommit
         }
 
         /// <summary>
-        /// Null for a journal that does not prove itself whole: cut, damaged, or written before journals carried
-        /// their proof. Such a journal is never finished, since nothing tells which update it was, or all of it.
+        /// What the file at the path names, when it proves itself whole; null when it does not, or is not there. With
+        /// <paramref name="orUnproven"/>, also a journal as a launcher wrote it before journals carried their proof.
         /// </summary>
-        public static (int Version, string[] Names)? Read(string text)
+        public static (int Version, string[] Names)? ReadFrom(string path, bool orUnproven = false)
+        {
+            if (!File.Exists(path))
+                return null;
+            string text = File.ReadAllText(path);
+            return Read(text) ?? (orUnproven ? ReadUnproven(text) : null);
+        }
+
+        // Null for a journal that does not prove itself whole: cut, damaged, or written without its proof.
+        private static (int Version, string[] Names)? Read(string text)
         {
             if (text.Length < 2 || !text.EndsWith('\n'))
                 return null;
@@ -43,16 +52,27 @@ internal static partial class UpdateCommit
                 || digest != Digest(body)
                 || body.Split('\n') is not [var versionText, .. var names, ""]
                 || names.Length != count
-                || !int.TryParse(
-                    versionText,
-                    NumberStyles.AllowLeadingSign,
-                    CultureInfo.InvariantCulture,
-                    out int version
-                )
+                || Version(versionText) is not { } version
             )
                 return null;
             return (version, names);
         }
+
+        // A launcher from before journals carried their proof wrote its journal whole, as the data version and a line
+        // for each file, and kept no undo record: such a journal can only be finished. One that names no file has
+        // moved nothing, and is not taken for one; nor is one with a line that no list could give as a name.
+        private static (int Version, string[] Names)? ReadUnproven(string text) =>
+            text.Split('\n') is [var versionText, .. var names, ""]
+            && names.Length > 0
+            && names.All(name => name.Length > 0 && !name.Contains('|'))
+            && Version(versionText) is { } version
+                ? (version, names)
+                : null;
+
+        private static int? Version(string text) =>
+            int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int version)
+                ? version
+                : null;
 
         private static string Digest(string lines) =>
             Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(lines)));

@@ -17,7 +17,7 @@ internal static partial class UpdateCommit
     {
         // The update's list, until the commit makes it the local one.
         string listPath = File.Exists(FileLists.ServerPath) ? FileLists.ServerPath : FileLists.LocalPath;
-        if (TryReadList(listPath) is not { } list)
+        if (ReadList(listPath) is not var (_, list))
             return $"its list {listPath} cannot be read";
 
         // Each file is read whole for its digest, side by side.
@@ -32,24 +32,24 @@ internal static partial class UpdateCommit
             return $"{names[missing]} is neither staged nor in place as its list gives it";
 
         HashSet<string> journaled = [.. names];
-        string recorded = UndoDir + NamesFile;
-        if (
-            File.Exists(recorded)
-            && Journal.Read(File.ReadAllText(recorded)) is var (_, undoNames)
-            && !journaled.SetEquals(undoNames)
-        )
+        if (Journal.ReadFrom(UndoDir + NamesFile) is var (_, undoNames) && !journaled.SetEquals(undoNames))
             return "its undo record names other files";
 
-        string? unjournaled = StagedNames()
+        string? unjournaled = NamesBelow(StagingDir)
             .FirstOrDefault(name => !journaled.Contains(name) && list.All.ContainsKey(name));
         return unjournaled is null ? null : $"{unjournaled} is staged for it, but its journal does not name it";
     }
 
-    private static FileList? TryReadList(string path)
+    // Every list that the commit reads, with its text, whose lines are kept as they are written when a file leaves it.
+    // Null when it is not there or cannot be read.
+    private static (string Text, FileList List)? ReadList(string path)
     {
         try
         {
-            return new FileList(FileUtil.DecryptToString(File.ReadAllBytes(path)), _ => true);
+            if (!File.Exists(path))
+                return null;
+            string text = FileUtil.DecryptToString(File.ReadAllBytes(path));
+            return (text, new FileList(text, _ => true));
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
@@ -57,13 +57,6 @@ internal static partial class UpdateCommit
             return null;
         }
     }
-
-    private static IEnumerable<string> StagedNames() =>
-        Directory.Exists(StagingDir)
-            ? Directory
-                .EnumerateFiles(StagingDir, "*", SearchOption.AllDirectories)
-                .Select(file => FileUtil.WithForwardSlashes(Path.GetRelativePath(StagingDir, file)))
-            : [];
 
     // After a commit that could not begin. What is left here is dropped at the next start too.
     private static void DropUndoAfterFailure()

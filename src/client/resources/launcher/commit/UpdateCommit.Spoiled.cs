@@ -13,14 +13,13 @@ namespace Game.Launcher;
 // compared: reading every file at every start would cost the start more than a file changed by hand is worth.
 internal static partial class UpdateCommit
 {
-    private static void ForgetSpoiledDownloads()
+    /// <summary>A step of its own at each start, once a commit that a kill left is finished or undone.</summary>
+    public static void ForgetSpoiledDownloads()
     {
         try
         {
-            if (!File.Exists(FileLists.LocalPath) || !File.Exists(AppConst.LocalSandBoxResPath))
+            if (!File.Exists(AppConst.LocalSandBoxResPath) || ReadList(FileLists.LocalPath) is not var (text, list))
                 return;
-            string text = FileUtil.DecryptToString(File.ReadAllBytes(FileLists.LocalPath));
-            var list = new FileList(text, _ => true);
             HashSet<string> spoiled =
             [
                 .. File.ReadAllText(AppConst.LocalSandBoxResPath)
@@ -60,14 +59,12 @@ internal static partial class UpdateCommit
     {
         string kept = string.Join(
             '\n',
-            text.Split('\n').Where((line, at) => at == 0 || !names.Contains(ListedName(line)))
+            text.Split('\n')
+                .Where(
+                    (line, at) =>
+                        at == 0 || FileList.NameOf(line.TrimEnd('\r')) is not { } name || !names.Contains(name)
+                )
         );
         FileLists.Replace(FileLists.LocalPath, Encoding.UTF8.GetBytes(kept));
-    }
-
-    private static string ListedName(string line)
-    {
-        string listed = line.Split('|')[0];
-        return PathGuard.TryNormalize(listed, out string? name) ? name : listed;
     }
 }

@@ -10,9 +10,9 @@ namespace Game.Launcher;
 
 // What a commit replaces is kept until its journal goes, so that a journal that is not whole can be undone: the old
 // files go back in place, the new ones back to the staging folder, and the list, the record of downloaded files and
-// the stored version back to what they were. The record proves itself whole as the journal does: it is written aside
-// and renamed into place, it names the update's files with their count and digest, and it is renamed away before it
-// is deleted, so that a kill never leaves half of it where it is read.
+// the stored version back to what they were. The record is written aside and renamed into place whole, and renamed
+// away before it is deleted, so that a kill never leaves half of it where it is read; its two lists of names prove
+// themselves whole as the journal does.
 internal static partial class UpdateCommit
 {
     private const string VersionFile = "version";
@@ -20,8 +20,9 @@ internal static partial class UpdateCommit
     // The update's names, written as the journal is.
     private const string NamesFile = "names.txt";
 
-    // Those of them that had no file in their place as the commit began, written so too. One file for all of them,
-    // since a mark for each cost an update of many new files more than its moves.
+    // Those of them that had no file in their place as the commit began, written so too: the one record of them. One
+    // file for all, since a mark for each cost an update of many new files more than its moves. A name whose file a
+    // hand took away after the commit began leaves nothing to keep either; an undo knows it by what is on the disk.
     private const string AddedFile = "added.txt";
 
     private static string UndoDir => AppConst.LocalDownPath + "Undo/";
@@ -32,10 +33,6 @@ internal static partial class UpdateCommit
 
     // The files that a commit replaced, by their listed names.
     private static string ReplacedDir => UndoDir + "Replaced/";
-
-    // An empty file for each name that a commit added although it had a file in its place as the commit began, which
-    // only a hand can take away meanwhile.
-    private static string AddedDir => UndoDir + "Added/";
 
     // Before the journal, so that anything a journal does can be undone.
     private static void KeepBookkeeping(int version, IReadOnlyCollection<string> names)
@@ -50,61 +47,64 @@ internal static partial class UpdateCommit
         if (Preferences.Has(VersionData.LocalPreference))
             File.WriteAllText(UndoBeingWritten + VersionFile, Preferences.GetString(VersionData.LocalPreference));
         File.WriteAllBytes(UndoBeingWritten + NamesFile, Journal.Write(version, names));
-        string[] added = [.. names.Where(name => !File.Exists(PlacedPath(name)))];
+        // A name in a folder that the game's folder lacks has no file there, and needs no look of its own.
+        Dictionary<string, bool> isThere = [];
+        string[] added =
+        [
+            .. names.Where(name => NewFolderOf(name, isThere) is not null || !File.Exists(PlacedPath(name))),
+        ];
         File.WriteAllBytes(UndoBeingWritten + AddedFile, Journal.Write(version, added));
         Directory.Move(UndoBeingWritten, UndoDir);
     }
 
     // The names that the undo record gives as added, or none when it gives them in no whole list.
-    private static HashSet<string> ReadAdded()
-    {
-        string added = UndoDir + AddedFile;
-        return File.Exists(added) && Journal.Read(File.ReadAllText(added)) is var (_, names) ? [.. names] : [];
-    }
+    private static HashSet<string> ReadAdded() =>
+        Journal.ReadFrom(UndoDir + AddedFile) is var (_, names) ? [.. names] : [];
 
-    // Whole when it names the update's files, proven, and accounts for each of them: a file moved in left what it
-    // replaced or a mark that there was none, and one not moved yet is still staged, or, while the update's list is
-    // still apart, is not in place as that list gives it (its staged copy was taken away, and its old file is there).
-    private static bool UndoIsWhole(HashSet<string> added, FileList? update)
-    {
-        string names = UndoDir + NamesFile;
-        return File.Exists(names)
-            && Journal.Read(File.ReadAllText(names)) is var (_, listed)
-            && listed.All(name =>
-                PathGuard.TryResolve(ReplacedDir, name, out string? replaced)
-                && (
-                    added.Contains(name)
-                    || File.Exists(replaced)
-                    || File.Exists(AddedDir + name)
-                    || File.Exists(StagedPath(name))
-                    || update?.All.GetValueOrDefault(name) is { } entry && !IsPlaced(entry)
-                )
-            );
-    }
+    // Whole when it accounts for each of the update's names: a file moved in left what it replaced, or had nothing in
+    // its place, and one not moved yet is still staged. While the update's list is still apart, a name that it gives
+    // is accounted for by the disk too: its file in place is the new one, which moved in over nothing, or is not,
+    // since its staged copy was taken away and its old file is there.
+    private static bool UndoIsWhole(string[] listed, HashSet<string> added, FileList? update) =>
+        listed.All(name =>
+            PathGuard.TryResolve(ReplacedDir, name, out string? replaced)
+            && (
+                added.Contains(name)
+                || File.Exists(replaced)
+                || File.Exists(StagedPath(name))
+                || update?.All.ContainsKey(name) == true
+            )
+        );
+
+    // What the commit moved in where nothing was: the names recorded as added, and those whose file a hand took away
+    // once the commit had begun, which left no copy and are no longer staged, and whose file in place is the new one.
+    private static bool MovedInOverNothing(string name, HashSet<string> added, FileList? update) =>
+        added.Contains(name)
+        || !File.Exists(ReplacedDir + name)
+            && !File.Exists(StagedPath(name))
+            && update?.All.GetValueOrDefault(name) is { } entry
+            && IsPlaced(entry);
 
     // Once for each name, so that a commit done again after a kill keeps what the first attempt replaced.
     private static void KeepReplaced(string name, string target, HashSet<string> addedAtStart)
     {
-        if (addedAtStart.Contains(name))
+        if (addedAtStart.Contains(name) || !File.Exists(target))
             return;
         if (!PathGuard.TryResolve(ReplacedDir, name, out string? replaced))
             throw new InvalidDataException($"The update's file {name} leads out of the data folder.");
-        string added = AddedDir + name;
-        if (File.Exists(replaced) || File.Exists(added))
+        if (File.Exists(replaced))
             return;
 
-        FileUtil.CreateFolderOf(File.Exists(target) ? replaced : added);
-        if (File.Exists(target))
-            File.Move(target, replaced);
-        else
-            File.WriteAllBytes(added, []);
+        FileUtil.CreateFolderOf(replaced);
+        File.Move(target, replaced);
     }
 
     private static void Undo()
     {
         HashSet<string> added = ReadAdded();
-        if (UndoIsWhole(added, File.Exists(FileLists.ServerPath) ? TryReadList(FileLists.ServerPath) : null))
-            PutBackAll(added);
+        FileList? update = ReadList(FileLists.ServerPath)?.List;
+        if (Journal.ReadFrom(UndoDir + NamesFile) is var (_, listed) && UndoIsWhole(listed, added, update))
+            PutBackAll(listed, added, update);
         else if (Directory.Exists(UndoDir))
             Debuger.LogError("The undo record {0} is not whole, so nothing of it is put back.", UndoDir);
 
@@ -112,11 +112,11 @@ internal static partial class UpdateCommit
         Finish(UndoDir, DropUndo);
     }
 
-    private static void PutBackAll(HashSet<string> added)
+    private static void PutBackAll(string[] listed, HashSet<string> added, FileList? update)
     {
         foreach (string name in NamesBelow(ReplacedDir))
             Finish(name, () => PutBack(name, ReplacedDir + name));
-        foreach (string name in added.Union(NamesBelow(AddedDir)))
+        foreach (string name in listed.Where(name => MovedInOverNothing(name, added, update)))
             Finish(name, () => PutBack(name, null));
         foreach (string file in (string[])[FileLists.LocalPath, AppConst.LocalSandBoxResPath])
         {
@@ -153,19 +153,14 @@ internal static partial class UpdateCommit
         }
         else
             File.Move(replaced, target, overwrite: true);
-        string mark = replaced ?? AddedDir + name;
-        if (File.Exists(mark))
-            File.Delete(mark);
     }
 
     // The files in place are checked against the list in force. One that differs from it, which only a journal
     // written before journals carried their proof can leave, leaves the list, so that the next update fetches it.
     private static void DropWhatDiffersFromTheList()
     {
-        if (!File.Exists(FileLists.LocalPath))
+        if (ReadList(FileLists.LocalPath) is not var (text, list))
             return;
-        string text = FileUtil.DecryptToString(File.ReadAllBytes(FileLists.LocalPath));
-        var list = new FileList(text, _ => true);
         HashSet<string> differing =
         [
             .. list

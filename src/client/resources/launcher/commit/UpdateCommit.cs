@@ -113,11 +113,10 @@ internal static partial class UpdateCommit
         if (!File.Exists(JournalPath))
         {
             DropUndo();
-            ForgetSpoiledDownloads();
             return;
         }
 
-        if (Journal.Read(File.ReadAllText(JournalPath)) is not var (version, names))
+        if (Journal.ReadFrom(JournalPath, orUnproven: true) is not var (version, names))
         {
             Debuger.LogError("The update journal {0} is not whole, so its update is undone.", JournalPath);
             UndoJournal();
@@ -238,7 +237,7 @@ internal static partial class UpdateCommit
         try
         {
             Parallel.ForEach(
-                names,
+                MoveNewFolders(names),
                 new ParallelOptions { MaxDegreeOfParallelism = ParallelMoves },
                 name => Finish(name, () => MoveIntoPlace(name, added))
             );
@@ -246,6 +245,62 @@ internal static partial class UpdateCommit
         catch (AggregateException errors) when (errors.InnerExceptions is [var first, ..])
         {
             ExceptionDispatchInfo.Throw(first);
+        }
+    }
+
+    // A folder that the update brings, with nothing of its name in the game's folder yet, and whose staged copy holds
+    // the update's files and nothing else, is moved in whole: one rename in place of one for each of its files, which
+    // cost an update of many new files more than all the rest of its commit. Gives the names left to move one by one.
+    private static List<string> MoveNewFolders(string[] names)
+    {
+        Dictionary<string, bool> isThere = [];
+        Dictionary<string, List<string>> byFolder = names
+            .GroupBy(name => NewFolderOf(name, isThere) ?? "")
+            .ToDictionary(group => group.Key, group => group.ToList());
+        List<string> single = byFolder.Remove("", out List<string>? placed) ? placed : [];
+        if (byFolder.Count == 0)
+            return single;
+
+        Dictionary<string, int> stagedIn = NamesBelow(StagingDir)
+            .CountBy(name => NewFolderOf(name, isThere) ?? "")
+            .ToDictionary();
+        foreach ((string folder, List<string> held) in byFolder)
+        {
+            if (stagedIn.GetValueOrDefault(folder) != held.Count || !TryMoveFolder(folder))
+                single.AddRange(held);
+        }
+        return single;
+    }
+
+    // The first of a name's folders that the game's folder lacks, as "a/b/"; null when it has them all.
+    private static string? NewFolderOf(string name, Dictionary<string, bool> isThere)
+    {
+        for (int end = name.IndexOf('/'); end > 0; end = name.IndexOf('/', end + 1))
+        {
+            string folder = name[..(end + 1)];
+            if (!isThere.TryGetValue(folder, out bool there))
+                isThere[folder] = there = PlacedPath(folder) is not { } placed || Path.Exists(placed);
+            if (!there)
+                return folder;
+        }
+        return null;
+    }
+
+    // Fails without harm, and then its files are moved one by one, when anything has come in its place meanwhile.
+    private static bool TryMoveFolder(string folder)
+    {
+        if (StagedPath(folder) is not { } staged || PlacedPath(folder) is not { } target)
+            return false;
+        try
+        {
+            FileUtil.CreateFolderOf(target.TrimEnd('/'));
+            Directory.Move(staged.TrimEnd('/'), target.TrimEnd('/'));
+            return true;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            Debuger.LogWarning("The update's folder {0} is moved in file by file: {1}", folder, error.Message);
+            return false;
         }
     }
 

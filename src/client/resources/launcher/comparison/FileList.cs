@@ -54,23 +54,22 @@ public sealed class FileList
     public int? Version { get; }
 
     private static bool IsSame(DownloadBaseData one, DownloadBaseData other) =>
-        one.md5 == other.md5 && one.packageIndex == other.packageIndex;
+        CheckField.Same(one.md5, other.md5) && one.packageIndex == other.packageIndex;
 
     /// <summary>Whether a list's text names a file at all, read as everywhere else: a broken list names none.</summary>
     public static bool NamesAFile(string text) => new FileList(text, _ => true).All.Count > 0;
 
-    // Null for a malformed line. A name that leads out of the folder is kept as it stands, so that the update that
-    // lists it is kept out by name.
-    private static DownloadBaseData? Entry(string line)
-    {
-        if (line.Split('|') is not [{ Length: > 0 } listed, var check, .. var rest])
-            return null;
-        string name = PathGuard.TryNormalize(listed, out string? normalized) ? normalized : listed;
-        if (check.Split('=') is not [_, var sizeText] || Number(sizeText) is not { } size)
-            return null;
+    /// <summary>The name that a line of a list gives, as the list knows it; null for a malformed line.</summary>
+    public static string? NameOf(string line) => ListLine.Read(line) is { } entry ? Known(entry.Name) : null;
 
-        return new DownloadBaseData(name, check, size) { packageIndex = Number(rest.FirstOrDefault()) ?? 0 };
-    }
+    // Null for a malformed line.
+    private static DownloadBaseData? Entry(string line) =>
+        ListLine.Read(line) is { } entry
+            ? new DownloadBaseData(Known(entry.Name), entry.CheckField, entry.Size)
+            {
+                packageIndex = entry.PackageIndex,
+            }
+            : null;
 
     // The header is "dataTime=DAY,version=N,svn=0", as the builder writes it.
     private static int? HeaderVersion(string text)
@@ -92,6 +91,7 @@ public sealed class FileList
             : null;
     }
 
-    private static int? Number(string? text) =>
-        int.TryParse(text, CultureInfo.InvariantCulture, out int number) ? number : null;
+    // A name that leads out of the folder is kept as it stands, so that the update that lists it is kept out by name.
+    private static string Known(string listed) =>
+        PathGuard.TryNormalize(listed, out string? normalized) ? normalized : listed;
 }

@@ -17,7 +17,11 @@ public sealed class ThreadContrastHotfixEvent : BaseThreadEvent
     /// player has is left alone.
     /// </summary>
     public static List<DownloadBaseData> Changed(FileList local, FileList server) =>
-        [.. server.Compared.Values.Where(entry => entry.md5 != local.Compared.GetValueOrDefault(entry.file)?.md5)];
+        [
+            .. server.Compared.Values.Where(entry =>
+                !CheckField.Same(entry.md5, local.Compared.GetValueOrDefault(entry.file)?.md5)
+            ),
+        ];
 
     /// <summary>Of the files that the update brings, those still to be fetched.</summary>
     /// <param name="dicLastDown">What an interrupted update fetched and staged.</param>
@@ -25,7 +29,7 @@ public sealed class ThreadContrastHotfixEvent : BaseThreadEvent
         FileList local,
         FileList server,
         Dictionary<string, string>? dicLastDown
-    ) => [.. Changed(local, server).Where(entry => entry.md5 != Fetched(entry, dicLastDown))];
+    ) => [.. Changed(local, server).Where(entry => !CheckField.Same(entry.md5, Fetched(entry, dicLastDown)))];
 
     // A recorded file counts while its staged copy is there. A record written before files were staged names files
     // that were moved into place at once: those count while they still match.
@@ -78,11 +82,11 @@ public sealed class ThreadContrastHotfixEvent : BaseThreadEvent
         List<DownloadBaseData> changed = Changed(localData, svrData);
         List<DownloadBaseData> differing =
         [
-            .. changed.Where(entry => entry.md5 != Fetched(entry, mediator.DicLastDown)),
+            .. changed.Where(entry => !CheckField.Same(entry.md5, Fetched(entry, mediator.DicLastDown))),
         ];
         mediator.Changed = changed;
         mediator.SetParseSurp(svrData.Surplus, svrData.All);
-        mediator.SetParseData(differing.Sum(entry => (long)entry.bytes), differing);
+        mediator.SetParseData(differing.Sum(entry => entry.bytes), differing);
     }
 
     // A file server's cache may give the last release's list for a while after the version service names the next one.

@@ -104,7 +104,7 @@ public sealed class ContrastHotfix : LauncherNodeBase
         {
             DiffList.AddRange(firstFiles);
             Changed.AddRange(firstFiles);
-            DiffBytes += firstFiles.Sum(entry => (long)entry.bytes);
+            DiffBytes += firstFiles.Sum(entry => entry.bytes);
         }
         Comp();
     }

@@ -15,6 +15,10 @@ public sealed class DownDiffFile : LauncherNodeBase
     private const int ParallelFiles = 8;
 
     private List<DownloadBaseData> files = [];
+
+    // The files that this run's download found whole, by name, and whether the update was found placeable before it.
+    private readonly Dictionary<string, DownloadData> arrived = [];
+    private bool isPlaceable;
     private long totalBytes = 1;
     private float lastProgress;
 
@@ -45,7 +49,11 @@ public sealed class DownDiffFile : LauncherNodeBase
         downloads.Execute(files, eDownloadType.downDiff, ParallelFiles);
     }
 
-    public void CompOne(DownloadData job) => Launcher.Find<LoadDownSuccessFile>()?.SetSuccessData(job.file, job.md5);
+    public void CompOne(DownloadData job)
+    {
+        arrived[job.file] = job;
+        Launcher.Find<LoadDownSuccessFile>()?.SetSuccessData(job.file, job.md5);
+    }
 
     public void CompAllDownload()
     {
@@ -128,44 +136,25 @@ public sealed class DownDiffFile : LauncherNodeBase
         return LaunchNotice.Downloading;
     }
 
-    // The files that the update brings must each be staged with its listed size and digest, or be in place so already,
-    // which a record of an older launcher leaves. One that is not, or has changed since it arrived, is fetched again.
     // False while files are fetched again, or when the files could not be moved. Then the start stops, naming the file,
     // since what is in place is half new; the journal stays, and the next start finishes the commit before it loads
     // anything.
     private bool CommitUpdate()
     {
+        // Before the commit removes the record, which a later write would bring back.
+        Launcher.Find<LoadDownSuccessFile>()?.WritePending();
         List<DownloadBaseData> changed = Launcher.Find<ContrastHotfix>()?.Changed ?? [];
-        if (KeptOut(changed))
+        UpdateCommit.Readiness ready = UpdateCommit.Check(changed, arrived, isPlaceable);
+        if (ready.Refusal is { } refusal)
+        {
+            KeepOut(refusal);
             return true;
-
-        // Each file is read whole for its digest, side by side, since most of that is the system's time to open it.
-        bool[] isStaged = new bool[changed.Count];
-        Parallel.For(0, changed.Count, at => isStaged[at] = UpdateCommit.IsStaged(changed[at]));
-
-        List<DownloadBaseData> missing = [];
-        List<string> staged = [];
-        foreach ((DownloadBaseData entry, bool isEntryStaged) in changed.Zip(isStaged))
-        {
-            if (isEntryStaged)
-                staged.Add(entry.file);
-            else if (File.Exists(UpdateCommit.StagedPath(entry.file)) || !UpdateCommit.IsPlaced(entry))
-                missing.Add(entry);
         }
-        if (missing.Count > 0)
+        if (ready.Refetch.Count > 0)
         {
-            Debuger.LogWarning("{0} files of the update are not as listed, and are fetched again.", missing.Count);
-            missing.ForEach(entry => UpdateCommit.Unstage(entry.file));
-            (files, totalBytes) = (missing, missing.Sum(entry => (long)entry.bytes));
+            (files, totalBytes) = (ready.Refetch, ready.Refetch.Sum(entry => entry.bytes));
             Executing();
             return false;
-        }
-
-        if (UpdateCommit.FindDamaged(staged) is var (name, reason))
-        {
-            KeepOut($"{name} could not be read: {reason}");
-            UpdateCommit.Unstage(name);
-            return true;
         }
 
         string? notBegun = null;
@@ -174,7 +163,7 @@ public sealed class DownDiffFile : LauncherNodeBase
         {
             try
             {
-                notBegun = UpdateCommit.Commit(staged, VersionData.Server);
+                notBegun = UpdateCommit.Commit(ready.Staged, VersionData.Server);
             }
             catch (Exception error) when (IsDisksRefusal(error))
             {
@@ -224,13 +213,16 @@ public sealed class DownDiffFile : LauncherNodeBase
         Comp();
     }
 
-    // Before anything is fetched, and again before the journal.
+    // Before anything is fetched. The checks before the journal need not ask again.
     private bool KeptOut(List<DownloadBaseData> changed)
     {
-        if (UpdateCommit.FindUnplaceable([.. changed.Select(entry => entry.file)]) is not var (name, reason))
-            return false;
-        KeepOut($"{name} cannot be put in place: {reason}");
-        return true;
+        if (UpdateCommit.WhyUnplaceable(changed) is { } reason)
+        {
+            KeepOut(reason);
+            return true;
+        }
+        isPlaceable = true;
+        return false;
     }
 
     private bool KeepsStagedOnly(List<DownloadBaseData> changed)

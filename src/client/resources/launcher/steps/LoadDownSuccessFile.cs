@@ -14,6 +14,9 @@ public sealed class LoadDownSuccessFile : LauncherNodeBase
 {
     private bool forgotten;
 
+    // Noted in this frame, and written at its end.
+    private readonly StringBuilder pending = new();
+
     public static string filePath => AppConst.LocalDownPath + "down_success.txt";
 
     public override int Type => (int)eLauncherNodeType.LoadDownSuccessFile;
@@ -36,12 +39,31 @@ public sealed class LoadDownSuccessFile : LauncherNodeBase
         Comp();
     }
 
+    /// <summary>
+    /// Notes a file as fetched. A frame's notes are written together at its end: a write for each file held the frames
+    /// of an update of many small files up longer than their downloads took.
+    /// </summary>
     public void SetSuccessData(string path, string checkField)
     {
+        if (pending.Length == 0)
+            Updater.Instance.AddLateUpdate(WritePending);
+        pending.Append(path).Append('|').Append(checkField).Append('\n');
+    }
+
+    /// <summary>
+    /// Writes the notes not yet written. A kill before then loses only those, and their files are fetched again.
+    /// </summary>
+    public void WritePending()
+    {
+        Updater.Instance.RemoveLateUpdate(WritePending);
+        if (pending.Length == 0)
+            return;
+        string lines = pending.ToString();
+        pending.Clear();
         try
         {
             FileUtil.CreateFolderOf(filePath);
-            File.AppendAllText(filePath, $"{path}|{checkField}\n", Encoding.UTF8);
+            File.AppendAllText(filePath, lines, Encoding.UTF8);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
@@ -53,6 +75,7 @@ public sealed class LoadDownSuccessFile : LauncherNodeBase
     internal void Forget()
     {
         (forgotten, dicSuccessMD5) = (true, null);
+        pending.Clear();
         AssetFileIO.SafeDeleteFile(filePath);
         UpdateCommit.DropStaged();
     }
