@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using System.Numerics;
 using Engine.ThreadModule;
 using Game.Launcher;
 using Lanes.Peers;
@@ -128,6 +129,34 @@ public sealed class LauncherTests : IDisposable
 
         Assert.False(GameEngine.Instance.mIsRunning);
         Assert.StartsWith("The game could not start", SceneObject.Find("txt_desc")?.GetComponent<Text>()?.Content);
+    }
+
+    // A reason names whole paths, which a player's data folder makes long, in English or in Chinese: every line of it
+    // stays inside the box's text, clear of the ribbon above and the buttons below.
+    [Theory]
+    [InlineData(LanguageType.English)]
+    [InlineData(LanguageType.SimplifiedChinese)]
+    public void AFailedStartsLongReasonStaysInsideItsBox(LanguageType language)
+    {
+        using var client = new TestClient(new TestContent().WithMain("function Init() error('no maps') end"));
+        Preferences.SetInt("LocalLANGUANGE", (int)language);
+        client.AllowError("no maps").Launch().StepUntil(() => GameEngine.Instance.StartupFailure is not null);
+        const string Placed = "/home/a-player/.local/share/Lanes/GameAssets/LuaCode/GameLogic/Battle/LaneHud.byte";
+        LaunchCommands.TellStartFailed(
+            LaunchCommands.UpdateStoppedHalfway,
+            [
+                $"The update stopped half in place at LuaCode/GameLogic/Battle/LaneHud.byte: No space left on device : '{Placed}'",
+            ],
+            null
+        );
+        client.Step(2);
+
+        Text text = SceneObject.Find("txtContent")!.GetComponent<Text>()!;
+        Assert.Contains(Placed, text.Content);
+        Vector2[] corners = [.. text.Mesh.Vertices.ToArray().Select(vertex => vertex.Position)];
+        Rect area = text.RectTransform.Rect;
+        Assert.InRange(corners.Min(corner => corner.Y), area.Y - 1, area.YMax);
+        Assert.InRange(corners.Max(corner => corner.Y), area.Y, area.YMax + 1);
     }
 
     [Theory]
