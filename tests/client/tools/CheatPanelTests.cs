@@ -208,19 +208,23 @@ public sealed class CheatPanelTests : IDisposable
     public void ClosingThePanelTakesBackWhatItsParadesPutOnTheField()
     {
         client.Click(Cheats + "profile/build");
+        BuildActor[] profile = [.. Battle.Lane.BuildList[GroupDef.Left].Values];
         client.Click(Cheats + "parade/effects");
         client.Click(Cheats + "parade/units");
         client.Run(1.2f);
         Assert.NotEmpty(EffectsOnGods());
         Assert.Contains(Buildings(GroupDef.Right), building => building.Place == 11);
 
-        // Ended early, the parades go no further and leave only what was there before them.
+        // Ended early, the parades go no further and leave only what was there before them. Each step was a round at
+        // once, as Spawn now is, so the profile's buildings sent out their own creatures, which stay.
         client.Click(Panel + "close");
         client.Run(3);
         Assert.Empty(EffectsOnGods());
         Assert.Equal([(1, Footman), (21, Archer)], Buildings(GroupDef.Left));
         Assert.Empty(Buildings(GroupDef.Right));
-        Assert.Empty(LaneCreatures());
+        Actor[] theirs = [.. profile.SelectMany(((GMNormalLine)Battle.Lane).SentOutBy)];
+        Assert.NotEmpty(theirs);
+        Assert.Equal(theirs.ToHashSet(), LaneCreatures().ToHashSet());
     }
 
     [Fact]

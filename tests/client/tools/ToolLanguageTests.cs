@@ -46,6 +46,11 @@ public sealed partial class ToolLanguageTests : IDisposable
         client.OpenEditor();
         Assert.Equal(["default-存档"], Shown(Profiles));
         Assert.Empty(ForeignTexts("Editor", Latin()));
+
+        // A building goes by its card's name where the texts give one, in the list and on the board.
+        Assert.Contains("100010-步兵", Shown(Page + "buildings/list"));
+        client.Place("步兵", 28);
+        Assert.Equal("步兵", TextAt(Slot(28) + "/name"));
     }
 
     // The texts of the screen that still hold a key, or words of the other language.

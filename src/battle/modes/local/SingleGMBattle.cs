@@ -73,16 +73,11 @@ public sealed class SingleGMBattle : SingleAIBattle
     /// <summary>Ends an effect that <see cref="AddEffectToGod"/> began: the display takes a negative id for an end.</summary>
     public void RemoveEffectFromGod(int effectID) => AddEffectToGod(-effectID);
 
-    /// <summary>Sends out the creature of the building on the place at once, as a round would for that building alone.</summary>
-    public Actor? SpawnFrom(GroupDef group, int placeID) =>
-        BuildingOn(group, placeID) is { } building ? Lane.CreateCreature(building) : null;
-
     public BuildActor? BuildingOn(GroupDef group, int placeID) => Lane.BuildList[group].GetValueOrDefault(placeID);
 
     /// <summary>
-    /// Takes the building off the field with the creatures that it sent out, in its rounds or at <see cref="SpawnFrom"/>,
-    /// on the spot and with no reward to anyone. A building that was sold or replaced takes back only its creatures; one
-    /// of another battle is left alone.
+    /// Takes the building off the field with the creatures that it sent out, on the spot and with no reward to anyone. A
+    /// building that was sold or replaced takes back only its creatures; one of another battle is left alone.
     /// </summary>
     public void TakeBack(BuildActor building)
     {

@@ -54,9 +54,6 @@ public sealed partial class DataCheckerboard
 
     public void RemoveEffectFromGod(int effectID) => Sandbox()?.RemoveEffectFromGod(effectID);
 
-    /// <summary>The creature of the building on the place, sent out now; none without a building.</summary>
-    public Actor? SpawnFrom(GroupDef group, int placeId) => Sandbox()?.SpawnFrom(group, placeId);
-
     public BuildActor? BuildingOn(GroupDef group, int placeId) => Sandbox()?.BuildingOn(group, placeId);
 
     /// <summary>A building of an earlier battle is left alone.</summary>

@@ -34,8 +34,8 @@ public sealed partial class BattleEditorPlayManager
                 Board.PutBuilding(side, ParadePlace, item.UnitId);
                 if (Board.BuildingOn(side, ParadePlace) is { } building)
                     _paradedBuildings.Add(building);
-                Board.SpawnFrom(side, ParadePlace);
             }
+            Board.SpawnAll();
             yield return oneSec;
         }
         TakeBackUnits();

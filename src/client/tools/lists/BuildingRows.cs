@@ -9,6 +9,9 @@ namespace Lanes.Client;
 /// <summary>The building sheet as the developer tools show it.</summary>
 internal static class BuildingRows
 {
+    // The texts' key of a card's name, followed by the building's id.
+    private const string CardKey = "card_";
+
     public static IEnumerable<DataEntry_building_cfg> All => Sheet.TableEntries.Values.Cast<DataEntry_building_cfg>();
 
     /// <summary>What can stand on a place: soldiers and heroes.</summary>
@@ -19,10 +22,7 @@ internal static class BuildingRows
 
     /// <summary>A building as every list of the tools writes it.</summary>
     public static BattleEditorListItemData ItemOf(DataEntry_building_cfg row) =>
-        new(
-            row.BuildingName_d + (row.Kind == eUnitType.Hero ? "-" + CommonFunction.GetString("tool_hero") : ""),
-            row.KEY
-        );
+        new(NameOf(row) + (row.Kind == eUnitType.Hero ? "-" + CommonFunction.GetString("tool_hero") : ""), row.KEY);
 
     private static DataEntryCache Sheet => ConfigManager.Instance.GetTableCache<DataEntry_building_cfg>();
 
@@ -35,6 +35,14 @@ internal static class BuildingRows
         return row;
     }
 
-    public static string NameOf(DataEntry_building_cfg? row) =>
-        row is { BuildingName_d: { Length: > 0 } name } ? name : CommonFunction.GetString("tool_unknown");
+    /// <summary>As the game's cards name it in the chosen language, where the texts do; as the sheet does otherwise.</summary>
+    public static string NameOf(DataEntry_building_cfg? row)
+    {
+        if (row is not { BuildingName_d: { Length: > 0 } name })
+            return CommonFunction.GetString("tool_unknown");
+
+        string key = CardKey + row.KEY;
+        string card = CommonFunction.GetString(key);
+        return card == key ? name : card;
+    }
 }
