@@ -53,6 +53,35 @@ public sealed class LostGameFilesTests : IDisposable
         Assert.Equal(server.FilesAskedFor.Take(fetched).Order(), server.FilesAskedFor.Skip(fetched).Order());
     }
 
+    // Taken away while a killed update was half in place: the start undoes that update into folders that are gone, and
+    // the next start that reaches the server puts it in place.
+    [Fact]
+    public void AllGameFilesTakenAwayWhileAnUpdateIsHalfInPlaceComeBack()
+    {
+        const int scripts = 200;
+        using var game = new Installation("old", $"ams_url={server.Url}", extraScripts: scripts);
+        server.FilesFolder = game.Publish("new", extraScripts: scripts);
+        string journal = Path.Combine(game.Data, "Down/commit.txt");
+        string first = Installation.ExtraScript(0);
+        // The kill may come too late, once the commit has finished; then the trial is made again from the start.
+        bool killedInCommit = false;
+        for (int trial = 0; trial < 20 && !killedInCommit; trial++)
+        {
+            if (Directory.Exists(game.Data))
+                Directory.Delete(game.Data, recursive: true);
+            game.KillOnceHolds(() => File.Exists(journal) && game.HasArrived(server.FilesFolder, first));
+            killedInCommit = File.Exists(journal) && game.HasArrived(server.FilesFolder, first);
+        }
+        Assert.True(killedInCommit, "No kill landed inside the commit.");
+        TakeAway(game.Assets);
+
+        server.Fail(GameServices.VersionPath, Fault.NotFound);
+        Assert.Equal("STARTED old scripts:old", Installation.StartedLine(game.Run()));
+        server.Heal();
+        Assert.Equal("STARTED new scripts:new", Installation.StartedLine(game.Run()));
+        game.AssertHasExactly(server.FilesFolder);
+    }
+
     // A record that cannot be read as the number it is, as a hand or another program may leave it: neither the number
     // nor its text is taken for another package, with a window or without, and the next start finds the record mended.
     [Theory]
