@@ -16,6 +16,12 @@ namespace Game.Launcher;
 /// </summary>
 internal static class LostGameFiles
 {
+    /// <summary>
+    /// Whether a lost file could not be put back in its place, as when a folder, or a file where its folder goes, stands
+    /// there. The folder is then unpacked afresh, as one without its lists is.
+    /// </summary>
+    public static bool SomeStayLost { get; private set; }
+
     public static void PutBack()
     {
         string archivePath = Uncompress.ArchivePath;
@@ -57,7 +63,8 @@ internal static class LostGameFiles
     {
         string name = Name(entry);
         if (
-            entry.FullName.EndsWith('/')
+            SomeStayLost
+            || entry.FullName.EndsWith('/')
             || downloaded.Contains(name)
             || list.All.GetValueOrDefault(name) is not { } listed
             || !PathGuard.TryResolve(AppConst.HotfixDir, name, out string? placed)
@@ -76,7 +83,12 @@ internal static class LostGameFiles
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            Debuger.LogWarning("The lost game file {0} could not be unpacked again: {1}", name, error.Message);
+            Debuger.LogWarning(
+                "The lost game file {0} could not be unpacked again, so the game's files are unpacked afresh: {1}",
+                name,
+                error.Message
+            );
+            SomeStayLost = true;
             return false;
         }
     }
