@@ -12,20 +12,31 @@ namespace Lanes.Desktop.Tests;
 public sealed class LostGameFilesTests : IDisposable
 {
     private const string PackageRecord = "local_game_ver";
+    private const string Nothing = "nothing";
+    private const string AFolder = "a folder";
+    private const string AFile = "a file";
 
     private readonly GameServices server = new() { DataVersion = 2 };
 
-    // Taken away after a start that unpacked them: one script, its folder, or all that was unpacked.
+    // Taken away after a start that unpacked them: one script, its folder, or all that was unpacked; or one of them
+    // taken away, and a folder or a file of another's left in its place.
     [Theory]
-    [InlineData("GameAssets/LuaCode/Main.byte")]
-    [InlineData("GameAssets/LuaCode")]
-    [InlineData("GameAssets")]
-    public void AGameFileTakenAwayIsUnpackedAgain(string lost)
+    [InlineData("GameAssets/LuaCode/Main.byte", Nothing)]
+    [InlineData("GameAssets/LuaCode", Nothing)]
+    [InlineData("GameAssets", Nothing)]
+    [InlineData("GameAssets/LuaCode/Main.byte", AFolder)]
+    [InlineData("GameAssets/LuaCode", AFile)]
+    public void AGameFileTakenAwayIsUnpackedAgain(string lost, string leftInItsPlace)
     {
         using var game = new Installation("one", extraScripts: 3);
         Assert.Contains("STARTED one", game.Run("Client.Preferences.SetInt('won_Tutorial', 1)"));
         Dictionary<string, byte[]> unpacked = Contents(game.Assets);
-        TakeAway(Path.Combine(game.Data, lost));
+        string place = Path.Combine(game.Data, lost);
+        TakeAway(place);
+        if (leftInItsPlace == AFolder)
+            Directory.CreateDirectory(Path.Combine(place, "Notes"));
+        else if (leftInItsPlace == AFile)
+            File.WriteAllText(place, "notes");
 
         string said = game.Run();
 
@@ -51,6 +62,35 @@ public sealed class LostGameFilesTests : IDisposable
         game.AssertHasExactly(server.FilesFolder);
         // Only what was downloaded is fetched again, and the list that tells it.
         Assert.Equal(server.FilesAskedFor.Take(fetched).Order(), server.FilesAskedFor.Skip(fetched).Order());
+    }
+
+    // Taken away while a killed update was half in place: the start undoes that update into folders that are gone, and
+    // the next start that reaches the server puts it in place.
+    [Fact]
+    public void AllGameFilesTakenAwayWhileAnUpdateIsHalfInPlaceComeBack()
+    {
+        const int scripts = 200;
+        using var game = new Installation("old", $"ams_url={server.Url}", extraScripts: scripts);
+        server.FilesFolder = game.Publish("new", extraScripts: scripts);
+        string journal = Path.Combine(game.Data, "Down/commit.txt");
+        string first = Installation.ExtraScript(0);
+        // The kill may come too late, once the commit has finished; then the trial is made again from the start.
+        bool killedInCommit = false;
+        for (int trial = 0; trial < 20 && !killedInCommit; trial++)
+        {
+            if (Directory.Exists(game.Data))
+                Directory.Delete(game.Data, recursive: true);
+            game.KillOnceHolds(() => File.Exists(journal) && game.HasArrived(server.FilesFolder, first));
+            killedInCommit = File.Exists(journal) && game.HasArrived(server.FilesFolder, first);
+        }
+        Assert.True(killedInCommit, "No kill landed inside the commit.");
+        TakeAway(game.Assets);
+
+        server.Fail(GameServices.VersionPath, Fault.NotFound);
+        Assert.Equal("STARTED old scripts:old", Installation.StartedLine(game.Run()));
+        server.Heal();
+        Assert.Equal("STARTED new scripts:new", Installation.StartedLine(game.Run()));
+        game.AssertHasExactly(server.FilesFolder);
     }
 
     // A record that cannot be read as the number it is, as a hand or another program may leave it: neither the number

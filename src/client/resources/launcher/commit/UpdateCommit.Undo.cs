@@ -152,7 +152,11 @@ internal static partial class UpdateCommit
                 File.Delete(target);
         }
         else
+        {
+            // Its folders may have been taken away by hand since it moved out.
+            FileUtil.CreateFolderOf(target);
             File.Move(replaced, target, overwrite: true);
+        }
     }
 
     // The files in place are checked against the list in force. One that differs from it, which only a journal

@@ -16,6 +16,12 @@ namespace Game.Launcher;
 /// </summary>
 internal static class LostGameFiles
 {
+    /// <summary>
+    /// Whether a lost file could not be put back in its place, as when a folder, or a file where its folder goes, stands
+    /// there. The folder is then unpacked afresh, as one without its lists is.
+    /// </summary>
+    public static bool SomeStayLost { get; private set; }
+
     public static void PutBack()
     {
         string archivePath = Uncompress.ArchivePath;
@@ -35,7 +41,12 @@ internal static class LostGameFiles
                 .. File.ReadAllText(AppConst.LocalSandBoxResPath).Split('\n', StringSplitOptions.RemoveEmptyEntries),
             ];
             using ZipArchive archive = ZipFile.OpenRead(archivePath);
-            string[] putBack = [.. archive.Entries.Where(entry => PutBack(entry, list, downloaded)).Select(Name)];
+            // Resolved once: a name in its one spelling never leads out of the folder.
+            string root = Path.GetFullPath(AppConst.HotfixDir);
+            string[] putBack =
+            [
+                .. archive.Entries.Select(entry => PutBack(entry, list, downloaded, root)).OfType<string>(),
+            ];
             if (putBack.Length > 0)
                 Debuger.LogWarning(
                     "These game files were missing or cut, and are unpacked again: {0}",
@@ -52,37 +63,41 @@ internal static class LostGameFiles
         }
     }
 
-    // Whether the entry was lost and is put back now.
-    private static bool PutBack(ZipArchiveEntry entry, FileList list, HashSet<string> downloaded)
+    // The entry's name, when it was lost and is put back now.
+    private static string? PutBack(ZipArchiveEntry entry, FileList list, HashSet<string> downloaded, string root)
     {
-        string name = Name(entry);
         if (
-            entry.FullName.EndsWith('/')
+            SomeStayLost
+            || entry.FullName.EndsWith('/')
+            || !PathGuard.TryNormalize(entry.FullName, out string? name)
             || downloaded.Contains(name)
             || list.All.GetValueOrDefault(name) is not { } listed
-            || !PathGuard.TryResolve(AppConst.HotfixDir, name, out string? placed)
-            || HasListedSize(placed, listed.md5)
         )
-            return false;
+            return null;
+        string placed = root + name;
+        if (HasListedSize(placed, listed.md5))
+            return null;
         if (!IsAsListed(entry, listed.md5))
         {
             Debuger.LogWarning("The game file {0} is lost, and the package holds another; it is not put back.", name);
-            return false;
+            return null;
         }
         try
         {
             ZipFiles.Extract(entry, placed);
-            return true;
+            return name;
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            Debuger.LogWarning("The lost game file {0} could not be unpacked again: {1}", name, error.Message);
-            return false;
+            Debuger.LogWarning(
+                "The lost game file {0} could not be unpacked again, so the game's files are unpacked afresh: {1}",
+                name,
+                error.Message
+            );
+            SomeStayLost = true;
+            return null;
         }
     }
-
-    private static string Name(ZipArchiveEntry entry) =>
-        PathGuard.TryNormalize(entry.FullName, out string? name) ? name : entry.FullName;
 
     private static bool HasListedSize(string placed, string checkField) =>
         new FileInfo(placed) is { Exists: true } file
