@@ -11,12 +11,14 @@ internal sealed class FramePacer
 
     public double SinceFrameBegan => _clock.Elapsed.TotalSeconds - _frameBegan;
 
-    /// <summary>Waits until the next frame is due, and gives the seconds since the last began.</summary>
+    /// <summary>
+    /// Waits until the next frame is due, or is woken for it, and gives the seconds since the last began.
+    /// </summary>
     public float NextFrame()
     {
         double early = _due - _clock.Elapsed.TotalSeconds;
         if (early > 0)
-            Thread.Sleep(TimeSpan.FromSeconds(early));
+            App.AwaitFrame(TimeSpan.FromSeconds(early));
 
         double length = SinceFrameBegan;
         _frameBegan += length;

@@ -32,6 +32,18 @@ public static class App
 
     public static bool RunInBackground { get; set; } = true;
 
+    // Set by another thread that has work for the next frame; one set wakes one wait.
+    private static readonly AutoResetEvent frameWake = new(initialState: false);
+
+    /// <summary>
+    /// Lets the next frame begin now rather than when it is due, from any thread that has finished what the frame will
+    /// take up: the frame after it keeps the rate.
+    /// </summary>
+    public static void WakeFrame() => frameWake.Set();
+
+    /// <summary>Waits so long for the next frame, or until <see cref="WakeFrame"/> is called.</summary>
+    public static void AwaitFrame(TimeSpan due) => frameWake.WaitOne(due);
+
     public static bool QuitRequested { get; private set; }
 
     public static int ExitCode { get; private set; }

@@ -267,6 +267,39 @@ public sealed class UpdateRecoveryTests : IDisposable
         Assert.Equal(2, StoredVersion);
     }
 
+    // While the second file is still arriving, a hand makes a folder where the first goes, or a file where the second's
+    // folder goes. A journal written now could never be finished, so the update is kept out before it, and named.
+    [Theory]
+    [InlineData("news.txt", true)]
+    [InlineData("other", false)]
+    public void WhatAHandPutInAFilesPlaceDuringTheDownloadKeepsTheUpdateOutBeforeItsJournal(
+        string obstacle,
+        bool isFolder
+    )
+    {
+        const string other = "other/deep.txt";
+        files.Write(other, "other");
+        files.Write(List, $"header\n{Entry("news.txt", "news")}\n{Entry(other, "other")}\n");
+        server.Fail(GameServices.FilesPath + other, Fault.Stall);
+        client
+            .AllowError("cannot be put in place")
+            .Launch()
+            .StepUntil(() => File.Exists(Recorded) && File.ReadAllText(Recorded).Contains("news.txt"));
+
+        if (isFolder)
+            Directory.CreateDirectory(AppConst.HotfixDir + obstacle);
+        else
+            AssetFileIO.SafeWriteAllText(AppConst.HotfixDir + obstacle, "a hand's");
+        server.Heal();
+        client.StepUntil(() => GameEngine.Instance.mIsRunning || GameEngine.Instance.StartupFailure is not null);
+
+        Assert.True(GameEngine.Instance.mIsRunning, GameEngine.Instance.StartupFailure);
+        Assert.Contains(client.Errors, line => line.Contains("kept out") && line.Contains("cannot be put in place"));
+        Assert.False(File.Exists(UpdateCommit.JournalPath));
+        Assert.Equal(1, StoredVersion);
+        Assert.False(File.Exists(AppConst.HotfixDir + other));
+    }
+
     // Without the proof of its last line nothing tells which update a journal was, or all of it: empty, a blank line,
     // a version alone, a wrong digest.
     [Theory]

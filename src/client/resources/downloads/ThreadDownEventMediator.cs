@@ -1,4 +1,5 @@
 using System.Net;
+using Lanes.Runtime;
 
 namespace Engine.ThreadModule;
 
@@ -188,6 +189,9 @@ public sealed partial class ThreadDownEventMediator : BaseThreadEventMediator<Th
                 job.NoteFailure(errorCode, reason);
             if (onUpdateCompEvent is not null)
                 compDown.Add(job);
+            // The last job of a list: the main thread takes it up now rather than when its frame would be due.
+            if (dicDownloading.Count == 0 && queWaitEvents.Count == 0 && waiting.Count == 0)
+                App.WakeFrame();
         }
     }
 

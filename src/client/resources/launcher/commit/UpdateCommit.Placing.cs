@@ -16,7 +16,7 @@ internal static partial class UpdateCommit
     public static (string Name, string Reason)? FindUnplaceable(IReadOnlyCollection<string> names)
     {
         HashSet<string> listed = [.. names];
-        Dictionary<string, string?> folders = [];
+        Dictionary<string, (string? Reason, bool IsThere)> folders = [];
         foreach (string name in names)
         {
             if (Obstacle(name, listed, folders) is { } reason)
@@ -25,8 +25,13 @@ internal static partial class UpdateCommit
         return null;
     }
 
-    // Each folder is asked about once: an update's files share a few folders.
-    private static string? Obstacle(string name, HashSet<string> listed, Dictionary<string, string?> folders)
+    // Each folder is looked at once: an update's files share a few folders. A file whose folder is not there yet has
+    // nothing in its place, and needs no look of its own, which spares an update of many new files a look at each.
+    private static string? Obstacle(
+        string name,
+        HashSet<string> listed,
+        Dictionary<string, (string? Reason, bool IsThere)> folders
+    )
     {
         if (!PathGuard.TryResolve(AppConst.HotfixDir, name, out string? target) || StagedPath(name) is not { } staged)
             return "it leads out of the game's folder";
@@ -39,31 +44,41 @@ internal static partial class UpdateCommit
             || Encoding.UTF8.GetByteCount(target) > MostPathBytes
         )
             return "its name is longer than the file system takes";
-        if (Directory.Exists(target))
-            return "a folder of that name is in its place";
+        for (int end = name.IndexOf('/'); end > 0; end = name.IndexOf('/', end + 1))
+        {
+            if (listed.Contains(name[..end]))
+                return $"the update lists {name[..end]} as a file too";
+        }
 
-        return Path.GetDirectoryName(target) is { } folder ? FolderObstacle(folder, listed, folders) : null;
+        (string? reason, bool isFolderThere) = Path.GetDirectoryName(target) is { } folder
+            ? FolderObstacle(folder, folders)
+            : (null, true);
+        if (reason is null && isFolderThere && Directory.Exists(target))
+            return "a folder of that name is in its place";
+        return reason;
     }
 
-    // For a folder of the game's folder and those that hold it.
-    private static string? FolderObstacle(string folder, HashSet<string> listed, Dictionary<string, string?> folders)
+    // For a folder of the game's folder and those that hold it: why a file cannot go in it, and whether it is there.
+    private static (string? Reason, bool IsThere) FolderObstacle(
+        string folder,
+        Dictionary<string, (string? Reason, bool IsThere)> folders
+    )
     {
-        if (folders.TryGetValue(folder, out string? known))
+        if (folders.TryGetValue(folder, out var known))
             return known;
 
         string root = Path.GetFullPath(AppConst.HotfixDir);
-        string? reason = null;
-        if (folder.Length > root.Length)
-        {
-            string folderName = FileUtil.WithForwardSlashes(Path.GetRelativePath(root, folder));
-            if (listed.Contains(folderName))
-                reason = $"the update lists {folderName} as a file too";
-            else if (File.Exists(folder))
-                reason = $"the file {folderName} is in the place of its folder";
-            else if (Path.GetDirectoryName(folder) is { } above)
-                reason = FolderObstacle(above, listed, folders);
-        }
-        folders[folder] = reason;
-        return reason;
+        (string? Reason, bool IsThere) found;
+        if (folder.Length <= root.Length || Directory.Exists(folder))
+            found = (null, true);
+        else if (File.Exists(folder))
+            found = (
+                $"the file {FileUtil.WithForwardSlashes(Path.GetRelativePath(root, folder))} is in the place of its folder",
+                true
+            );
+        else
+            found = (Path.GetDirectoryName(folder) is { } above ? FolderObstacle(above, folders).Reason : null, false);
+        folders[folder] = found;
+        return found;
     }
 }

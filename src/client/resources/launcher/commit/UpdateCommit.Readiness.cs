@@ -25,14 +25,10 @@ internal static partial class UpdateCommit
     /// not read again.
     /// </summary>
     /// <param name="arrived">The files that this run's download found whole, by name.</param>
-    /// <param name="isPlaceable">Whether this run has found the update placeable already, before its download.</param>
-    public static Readiness Check(
-        List<DownloadBaseData> changed,
-        IReadOnlyDictionary<string, DownloadData> arrived,
-        bool isPlaceable
-    )
+    public static Readiness Check(List<DownloadBaseData> changed, IReadOnlyDictionary<string, DownloadData> arrived)
     {
-        if (!isPlaceable && WhyUnplaceable(changed) is { } unplaceable)
+        // Again, though the download began with it: a hand may have put a folder or a file in the way meanwhile.
+        if (WhyUnplaceable(changed) is { } unplaceable)
             return new([], unplaceable, []);
 
         // Side by side, since most of a file's check is the system's time to open it.

@@ -17,7 +17,7 @@ internal static partial class UpdateCommit
     {
         // The update's list, until the commit makes it the local one.
         string listPath = File.Exists(FileLists.ServerPath) ? FileLists.ServerPath : FileLists.LocalPath;
-        if (ReadList(listPath) is not var (_, list))
+        if (FileLists.Read(listPath) is not var (_, list))
             return $"its list {listPath} cannot be read";
 
         // Each file is read whole for its digest, side by side.
@@ -38,24 +38,6 @@ internal static partial class UpdateCommit
         string? unjournaled = NamesBelow(StagingDir)
             .FirstOrDefault(name => !journaled.Contains(name) && list.All.ContainsKey(name));
         return unjournaled is null ? null : $"{unjournaled} is staged for it, but its journal does not name it";
-    }
-
-    // Every list that the commit reads, with its text, whose lines are kept as they are written when a file leaves it.
-    // Null when it is not there or cannot be read.
-    private static (string Text, FileList List)? ReadList(string path)
-    {
-        try
-        {
-            if (!File.Exists(path))
-                return null;
-            string text = FileUtil.DecryptToString(File.ReadAllBytes(path));
-            return (text, new FileList(text, _ => true));
-        }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
-        {
-            Debuger.LogWarning("The file list {0} cannot be read: {1}", path, error.Message);
-            return null;
-        }
     }
 
     // After a commit that could not begin. What is left here is dropped at the next start too.

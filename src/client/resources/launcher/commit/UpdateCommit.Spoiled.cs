@@ -18,7 +18,10 @@ internal static partial class UpdateCommit
     {
         try
         {
-            if (!File.Exists(AppConst.LocalSandBoxResPath) || ReadList(FileLists.LocalPath) is not var (text, list))
+            if (
+                !File.Exists(AppConst.LocalSandBoxResPath)
+                || FileLists.Read(FileLists.LocalPath) is not var (text, list)
+            )
                 return;
             HashSet<string> spoiled =
             [

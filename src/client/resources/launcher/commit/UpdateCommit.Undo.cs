@@ -102,7 +102,7 @@ internal static partial class UpdateCommit
     private static void Undo()
     {
         HashSet<string> added = ReadAdded();
-        FileList? update = ReadList(FileLists.ServerPath)?.List;
+        FileList? update = FileLists.Read(FileLists.ServerPath)?.List;
         if (Journal.ReadFrom(UndoDir + NamesFile) is var (_, listed) && UndoIsWhole(listed, added, update))
             PutBackAll(listed, added, update);
         else if (Directory.Exists(UndoDir))
@@ -163,7 +163,7 @@ internal static partial class UpdateCommit
     // written before journals carried their proof can leave, leaves the list, so that the next update fetches it.
     private static void DropWhatDiffersFromTheList()
     {
-        if (ReadList(FileLists.LocalPath) is not var (text, list))
+        if (FileLists.Read(FileLists.LocalPath) is not var (text, list))
             return;
         HashSet<string> differing =
         [

@@ -16,9 +16,8 @@ public sealed class DownDiffFile : LauncherNodeBase
 
     private List<DownloadBaseData> files = [];
 
-    // The files that this run's download found whole, by name, and whether the update was found placeable before it.
+    // The files that this run's download found whole, by name.
     private readonly Dictionary<string, DownloadData> arrived = [];
-    private bool isPlaceable;
     private long totalBytes = 1;
     private float lastProgress;
 
@@ -144,7 +143,7 @@ public sealed class DownDiffFile : LauncherNodeBase
         // Before the commit removes the record, which a later write would bring back.
         Launcher.Find<LoadDownSuccessFile>()?.WritePending();
         List<DownloadBaseData> changed = Launcher.Find<ContrastHotfix>()?.Changed ?? [];
-        UpdateCommit.Readiness ready = UpdateCommit.Check(changed, arrived, isPlaceable);
+        UpdateCommit.Readiness ready = UpdateCommit.Check(changed, arrived);
         if (ready.Refusal is { } refusal)
         {
             KeepOut(refusal);
@@ -213,16 +212,13 @@ public sealed class DownDiffFile : LauncherNodeBase
         Comp();
     }
 
-    // Before anything is fetched. The checks before the journal need not ask again.
+    // Before anything is fetched, so that nothing is fetched for an update that could not be placed.
     private bool KeptOut(List<DownloadBaseData> changed)
     {
-        if (UpdateCommit.WhyUnplaceable(changed) is { } reason)
-        {
-            KeepOut(reason);
-            return true;
-        }
-        isPlaceable = true;
-        return false;
+        if (UpdateCommit.WhyUnplaceable(changed) is not { } reason)
+            return false;
+        KeepOut(reason);
+        return true;
     }
 
     private bool KeepsStagedOnly(List<DownloadBaseData> changed)

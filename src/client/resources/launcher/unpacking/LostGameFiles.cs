@@ -30,12 +30,11 @@ internal static class LostGameFiles
             // A folder without both lists, or a package whose archive only a request can read, is unpacked whole by its
             // step as it stands.
             if (
-                !File.Exists(FileLists.LocalPath)
-                || !File.Exists(AppConst.LocalSandBoxResPath)
+                !File.Exists(AppConst.LocalSandBoxResPath)
                 || !File.Exists(archivePath)
+                || FileLists.Read(FileLists.LocalPath) is not var (_, list)
             )
                 return;
-            var list = new FileList(FileUtil.DecryptToString(File.ReadAllBytes(FileLists.LocalPath)), _ => true);
             HashSet<string> downloaded =
             [
                 .. File.ReadAllText(AppConst.LocalSandBoxResPath).Split('\n', StringSplitOptions.RemoveEmptyEntries),
