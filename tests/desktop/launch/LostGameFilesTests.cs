@@ -12,31 +12,20 @@ namespace Lanes.Desktop.Tests;
 public sealed class LostGameFilesTests : IDisposable
 {
     private const string PackageRecord = "local_game_ver";
-    private const string Nothing = "nothing";
-    private const string AFolder = "a folder";
-    private const string AFile = "a file";
 
     private readonly GameServices server = new() { DataVersion = 2 };
 
-    // Taken away after a start that unpacked them: one script, its folder, or all that was unpacked; or one of them
-    // taken away, and a folder or a file of another's left in its place.
+    // Taken away after a start that unpacked them: one script, its folder, or all that was unpacked.
     [Theory]
-    [InlineData("GameAssets/LuaCode/Main.byte", Nothing)]
-    [InlineData("GameAssets/LuaCode", Nothing)]
-    [InlineData("GameAssets", Nothing)]
-    [InlineData("GameAssets/LuaCode/Main.byte", AFolder)]
-    [InlineData("GameAssets/LuaCode", AFile)]
-    public void AGameFileTakenAwayIsUnpackedAgain(string lost, string leftInItsPlace)
+    [InlineData("GameAssets/LuaCode/Main.byte")]
+    [InlineData("GameAssets/LuaCode")]
+    [InlineData("GameAssets")]
+    public void AGameFileTakenAwayIsUnpackedAgain(string lost)
     {
         using var game = new Installation("one", extraScripts: 3);
         Assert.Contains("STARTED one", game.Run("Client.Preferences.SetInt('won_Tutorial', 1)"));
         Dictionary<string, byte[]> unpacked = Contents(game.Assets);
-        string place = Path.Combine(game.Data, lost);
-        TakeAway(place);
-        if (leftInItsPlace == AFolder)
-            Directory.CreateDirectory(Path.Combine(place, "Notes"));
-        else if (leftInItsPlace == AFile)
-            File.WriteAllText(place, "notes");
+        TakeAway(Path.Combine(game.Data, lost));
 
         string said = game.Run();
 

@@ -124,13 +124,12 @@ public sealed class LauncherNodeManager : Singleton<LauncherNodeManager>
     // Without its lists nobody can tell what the data folder holds, so it is unpacked afresh; the player's own entries
     // stay. The record of the package that filled the folder is made just before the list of downloads, so one
     // without the other means that one was lost, as with a damaged or missing preferences file: not that another
-    // package was installed. So is a folder that holds a lost file's place with something else.
+    // package was installed.
     private static void ClearUnlistedFiles()
     {
         bool recorded = Preferences.Has(GameConfig.LOCAL_GAME_VER);
         if (
             !GameEngine.Instance.GMTools.ResetGameLaunch
-            && !LostGameFiles.SomeStayLost
             && IsReadable(FileLists.LocalPath)
             && HasDownloadsAsRecorded(recorded)
         )

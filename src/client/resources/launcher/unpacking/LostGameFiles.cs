@@ -16,12 +16,6 @@ namespace Game.Launcher;
 /// </summary>
 internal static class LostGameFiles
 {
-    /// <summary>
-    /// Whether a lost file could not be put back in its place, as when a folder, or a file where its folder goes, stands
-    /// there. The folder is then unpacked afresh, as one without its lists is.
-    /// </summary>
-    public static bool SomeStayLost { get; private set; }
-
     public static void PutBack()
     {
         string archivePath = Uncompress.ArchivePath;
@@ -66,8 +60,7 @@ internal static class LostGameFiles
     private static string? PutBack(ZipArchiveEntry entry, FileList list, HashSet<string> downloaded, string root)
     {
         if (
-            SomeStayLost
-            || entry.FullName.EndsWith('/')
+            entry.FullName.EndsWith('/')
             || !PathGuard.TryNormalize(entry.FullName, out string? name)
             || downloaded.Contains(name)
             || list.All.GetValueOrDefault(name) is not { } listed
@@ -88,12 +81,7 @@ internal static class LostGameFiles
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            Debuger.LogWarning(
-                "The lost game file {0} could not be unpacked again, so the game's files are unpacked afresh: {1}",
-                name,
-                error.Message
-            );
-            SomeStayLost = true;
+            Debuger.LogWarning("The lost game file {0} could not be unpacked again: {1}", name, error.Message);
             return null;
         }
     }
