@@ -128,7 +128,7 @@ public sealed class PreferenceFile(string path) : IPreferenceStore
             int odd = mended.Odd.Count;
             string entries = odd == 1 ? "1 entry" : $"{odd.ToString(CultureInfo.InvariantCulture)} entries";
             (values, problem) = (
-                mended.Values,
+                SavedInsteadOfDamaged() ?? mended.Values,
                 $"had {entries} of an unexpected kind, which were read as text or left out; everything else was kept"
             );
         }
@@ -160,6 +160,24 @@ public sealed class PreferenceFile(string path) : IPreferenceStore
         else
             Rewrite(values);
         return values;
+    }
+
+    // A run that could keep no copy of this damaged file saved in the backup's place what it read of the file and
+    // every change after: a backup written after the file holds all of it. Written before, it is the older file.
+    private Dictionary<string, string>? SavedInsteadOfDamaged()
+    {
+        try
+        {
+            if (File.GetLastWriteTimeUtc(BackupPath) <= File.GetLastWriteTimeUtc(path))
+                return null;
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        return KeptFile.Read(BackupPath).Bytes is { } bytes && PreferenceText.Parse(bytes) is { Odd.Count: 0 } saved
+            ? saved.Values
+            : null;
     }
 
     // Once a run, before the first save: a damaged backup is kept aside before anything replaces it, and the file as
