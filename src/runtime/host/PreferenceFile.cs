@@ -97,7 +97,7 @@ public sealed class PreferenceFile(string path) : IPreferenceStore
         if (PreferenceText.Parse(bytes) is not { } text)
         {
             (State, _backupSettled) = (PreferenceState.Lost, true);
-            string? copy = SetAside(BackupPath, bytes);
+            string? copy = SetBackupAside(bytes);
             Damage = new(
                 State,
                 path,
@@ -192,7 +192,7 @@ public sealed class PreferenceFile(string path) : IPreferenceStore
         if (
             backup.Bytes is { } bytes
             && PreferenceText.Parse(bytes) is not { Odd.Count: 0 }
-            && SetAside(BackupPath, bytes) is null
+            && SetBackupAside(bytes) is null
         )
         {
             // Nothing may replace it now, neither the file as it was found nor a save that was to go there.
@@ -213,6 +213,24 @@ public sealed class PreferenceFile(string path) : IPreferenceStore
                 EngineLog.Error($"No backup of the preferences was kept in {BackupPath}: {SystemReason.Of(failure)}");
             _backupFailing = true;
         }
+    }
+
+    // A damaged backup whose copy is kept goes, so that no later run keeps the same copy again; what is whole takes its
+    // place at the next save that keeps one.
+    private string? SetBackupAside(byte[] bytes)
+    {
+        string? copy = SetAside(BackupPath, bytes);
+        if (copy is null)
+            return null;
+        try
+        {
+            File.Delete(BackupPath);
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"{BackupPath} is kept aside as {copy}, and stays: {SystemReason.Of(failure)}");
+        }
+        return copy;
     }
 
     /// <summary>Null when no copy could be written, which does not keep what could be read from being used.</summary>
