@@ -97,7 +97,7 @@ public sealed class PreferenceFile(string path) : IPreferenceStore
         if (PreferenceText.Parse(bytes) is not { } text)
         {
             (State, _backupSettled) = (PreferenceState.Lost, true);
-            string? copy = SetAside(BackupPath, bytes);
+            string? copy = SetBackupAside(bytes);
             Damage = new(
                 State,
                 path,
@@ -128,7 +128,7 @@ public sealed class PreferenceFile(string path) : IPreferenceStore
             int odd = mended.Odd.Count;
             string entries = odd == 1 ? "1 entry" : $"{odd.ToString(CultureInfo.InvariantCulture)} entries";
             (values, problem) = (
-                mended.Values,
+                SavedInsteadOfDamaged() ?? mended.Values,
                 $"had {entries} of an unexpected kind, which were read as text or left out; everything else was kept"
             );
         }
@@ -162,6 +162,24 @@ public sealed class PreferenceFile(string path) : IPreferenceStore
         return values;
     }
 
+    // A run that could keep no copy of this damaged file saved in the backup's place what it read of the file and
+    // every change after: a backup written after the file holds all of it. Written before, it is the older file.
+    private Dictionary<string, string>? SavedInsteadOfDamaged()
+    {
+        try
+        {
+            if (File.GetLastWriteTimeUtc(BackupPath) <= File.GetLastWriteTimeUtc(path))
+                return null;
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        return KeptFile.Read(BackupPath).Bytes is { } bytes && PreferenceText.Parse(bytes) is { Odd.Count: 0 } saved
+            ? saved.Values
+            : null;
+    }
+
     // Once a run, before the first save: a damaged backup is kept aside before anything replaces it, and the file as
     // this run found it whole becomes the backup. A courtesy: without it the file itself is still written, and the
     // failure is logged once until a backup is kept again.
@@ -174,7 +192,7 @@ public sealed class PreferenceFile(string path) : IPreferenceStore
         if (
             backup.Bytes is { } bytes
             && PreferenceText.Parse(bytes) is not { Odd.Count: 0 }
-            && SetAside(BackupPath, bytes) is null
+            && SetBackupAside(bytes) is null
         )
         {
             // Nothing may replace it now, neither the file as it was found nor a save that was to go there.
@@ -195,6 +213,24 @@ public sealed class PreferenceFile(string path) : IPreferenceStore
                 EngineLog.Error($"No backup of the preferences was kept in {BackupPath}: {SystemReason.Of(failure)}");
             _backupFailing = true;
         }
+    }
+
+    // A damaged backup whose copy is kept goes, so that no later run keeps the same copy again; what is whole takes its
+    // place at the next save that keeps one.
+    private string? SetBackupAside(byte[] bytes)
+    {
+        string? copy = SetAside(BackupPath, bytes);
+        if (copy is null)
+            return null;
+        try
+        {
+            File.Delete(BackupPath);
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"{BackupPath} is kept aside as {copy}, and stays: {SystemReason.Of(failure)}");
+        }
+        return copy;
     }
 
     /// <summary>Null when no copy could be written, which does not keep what could be read from being used.</summary>

@@ -150,9 +150,12 @@ public sealed class DamagedPreferencesTests
     }
 
     // A disk with room for the game's small writes but not for a copy of the damaged file: the file stays as it was
-    // found, the saves go to the backup's place, and a later start with room keeps the copy and every change.
-    [Fact]
-    public void ADamagedFileWithoutRoomForItsCopyIsStillWholeAfterTheNextSave()
+    // found, the saves go to the backup's place, and a later start with room keeps the copy and every change, whether
+    // the damaged file itself could be read in part or not at all.
+    [Theory]
+    [InlineData("cut short", "could not be read")]
+    [InlineData("an invalid byte in a long note", "had 1 entry of an unexpected kind")]
+    public void ADamagedFileWithoutRoomForItsCopyIsStillWholeAfterTheNextSave(string damage, string told)
     {
         using var game = new Installation("kept");
         Assert.Contains("STARTED kept", game.Run());
@@ -163,24 +166,41 @@ public sealed class DamagedPreferencesTests
         )!;
         for (int win = 0; win < 3000; win++)
             wins[$"won_Battle{win}"] = "1";
-        byte[] damaged = JsonSerializer.SerializeToUtf8Bytes(wins)[..^7];
+        byte[] before = File.ReadAllBytes(file);
+        // Cut short, the wins are lost with it; with a flipped bit in a long note, only the note is.
+        byte[] damaged =
+            damage == "cut short"
+                ? JsonSerializer.SerializeToUtf8Bytes(wins)[..^7]
+                :
+                [
+                    .. before[..^1],
+                    .. ",\"won_Kept\":\"1\",\"notes\":\""u8,
+                    .. Enumerable.Repeat((byte)'x', 64 << 10),
+                    0xFF,
+                    .. "\"}"u8,
+                ];
         File.WriteAllBytes(file, damaged);
         game.DataRoom = 32 * 1024;
 
         string said = game.Run("Client.Preferences.SetInt('won_Fresh', 1)");
 
         Assert.Contains("STARTED kept", said);
-        Assert.Single(Lines(said), line => line.Contains($"{file}, could not be read", StringComparison.Ordinal));
+        Assert.Single(Lines(said), line => line.Contains($"{file}, {told}", StringComparison.Ordinal));
         Assert.Contains("No copy of the damaged file could be kept.", said);
         Assert.Equal(damaged, File.ReadAllBytes(file));
         Assert.False(File.Exists(file + ".damaged"));
 
         game.DataRoom = null;
         said = game.Run();
-        Assert.Single(Lines(said), line => line.Contains($"{file}, could not be read", StringComparison.Ordinal));
+        Assert.Single(Lines(said), line => line.Contains($"{file}, {told}", StringComparison.Ordinal));
         Assert.Equal(damaged, File.ReadAllBytes(file + ".damaged"));
-        Assert.Equal("1", new PreferenceFile(file).Read().GetValueOrDefault("won_Fresh"));
+        Dictionary<string, string> kept = new PreferenceFile(file).Read();
+        Assert.Equal("1", kept.GetValueOrDefault("won_Fresh"));
+        // What could be read of the damaged file is kept too.
+        if (damage != "cut short")
+            Assert.Equal("1", kept.GetValueOrDefault("won_Kept"));
         Assert.DoesNotContain($"{file}, ", game.Run());
+        Assert.Equal("1", new PreferenceFile(file).Read().GetValueOrDefault("won_Fresh"));
     }
 
     // Killed while a large damaged file is being kept aside: a copy is whole or not there, and the next start keeps it

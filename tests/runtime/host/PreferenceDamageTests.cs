@@ -289,6 +289,38 @@ public sealed class PreferenceDamageTests : IDisposable
         Assert.Empty(_failures);
     }
 
+    // A damaged backup beside a file that is gone, cut short or mended: it is kept aside once, however many runs
+    // follow, and the backup that the next run keeps is whole.
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("cut short")]
+    [InlineData("wrong kind")]
+    public void ADamagedBackupIsKeptAsideOnce(string file)
+    {
+        _folder.Write("data/preferences.json.bak", "torn");
+        if (file == "cut short")
+            _folder.Write("data/preferences.json", """{"won_a":"1","vol""");
+        else if (file == "wrong kind")
+            _folder.Write("data/preferences.json", """{"won_a":"1","volume":0.5}""");
+        for (int run = 1; run <= 3; run++)
+        {
+            Preferences.Store = new PreferenceFile(FilePath);
+            Preferences.SetInt("runs", run);
+            Preferences.Save();
+        }
+
+        string[] copies =
+        [
+            .. Directory
+                .GetFiles(Path.GetDirectoryName(FilePath)!)
+                .Where(name => name.StartsWith(FilePath + ".bak.", StringComparison.Ordinal)),
+        ];
+        Assert.Equal([FilePath + ".bak.damaged"], copies);
+        Assert.Equal("torn", File.ReadAllText(copies[0]));
+        Assert.Equal("2", new PreferenceFile(FilePath + ".bak").Read()["runs"]);
+        Assert.Empty(_failures);
+    }
+
     // The backup is a courtesy: without room for it the file itself is still written.
     [Fact]
     public void ABackupThatCannotBeWrittenDoesNotStopASave()
