@@ -27,6 +27,32 @@ public class FogOfWarTests
     }
 
     [Fact]
+    public void Once_the_view_of_the_foremost_unit_meets_the_enemys_home_no_fog_is_left_beside_the_lane_either()
+    {
+        using var battle = new BattleScene(fog: true);
+        BattleFogOfWar fog = BattleFogOfWar.Instance!;
+        battle.Spawn(1, Us, 10);
+        bool Seen(int x, int z) => fog.CanShow(x + z * fog.numOfColu);
+        var faults = new List<string>();
+        int met = 0;
+        // Ground far off the lane's middle, beyond the reach of the view's ellipse, is lit behind the front: what is
+        // left ahead of it, once the middle is seen up to the home, is a band of fog cut off from any other.
+        for (float x = 10; x <= 26; x += 0.5f)
+        {
+            battle.Play(battle.Jump(1, x));
+            battle.Client.Run(0.5f);
+            if (!Enumerable.Range(0, fog.numOfColu).All(column => Seen(column, fog.numOfRow / 2)))
+                continue;
+            met++;
+            for (int z = 0; z < fog.numOfRow; z++)
+                if (Enumerable.Range(0, fog.numOfColu).Count(column => !Seen(column, z)) is > 0 and var fogged)
+                    faults.Add($"at x {x}: row {z} has {fogged} fogged cells");
+        }
+        Assert.True(met > 0, "the view never met the enemy's home");
+        Assert.True(faults.Count == 0, string.Join('\n', faults.Take(12)));
+    }
+
+    [Fact]
     public void Ground_beside_the_lane_is_seen_as_far_as_the_lane_is_and_fogged_beyond()
     {
         using var battle = new BattleScene(fog: true);

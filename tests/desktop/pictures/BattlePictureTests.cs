@@ -200,12 +200,19 @@ public sealed class BattlePictureTests : IDisposable
         BattleFogOfWar.FogOfWarState = false;
         Texture clear = Shoot("fog-edge-none");
 
-        // Along the lane, beside its middle, from the unit's view to the home that is always seen.
-        float[] veil =
-        [
-            .. Enumerable.Range(0, 21).Select(step => Difference(fogged, clear, new(20 + step * 0.5f, 0, 3))),
-        ];
-        Assert.True(veil.Max() < 0.05f, $"the fog's veil between x = 20 and 30: {string.Join(", ", veil)}");
+        // From the unit's view to the home that is always seen: beside the lane's middle, and on the ground beyond the
+        // river and below the lane, where the view around the unit does not reach.
+        foreach (float z in new[] { 3f, 10.5f, -10.5f })
+        {
+            float[] veil =
+            [
+                .. Enumerable.Range(0, 21).Select(step => Difference(fogged, clear, new(20 + step * 0.5f, 0, z))),
+            ];
+            Assert.True(
+                veil.Max() < 0.05f,
+                $"the fog's veil between x = 20 and 30 at z {z}: {string.Join(", ", veil)}"
+            );
+        }
     }
 
     [Fact]

@@ -15,7 +15,7 @@ public sealed partial class BattleFogOfWar
 
     // Fog narrower than this many cells between seen ground, along a row or a column, is seen: where the view of a
     // lane's front nearly meets a home area, what is left between them would be drawn as a stripe across the field.
-    private const int NarrowestFog = 3;
+    internal const int NarrowestFog = 3;
 
     private Color[] mPixcels = [];
 

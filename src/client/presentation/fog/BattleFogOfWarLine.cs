@@ -39,6 +39,9 @@ public sealed class BattleFogOfWarLine(BattleFogOfWar mManager, bool mLeftGroup,
 
     private void UpdateFogState()
     {
+        // Once the view meets the home ahead, which is always seen, what it leaves of the fog lies in bands cut off
+        // from any other, far off the lane's middle: nothing is left to hide there, and none of it is drawn.
+        bool metHome = FoggedBeforeHome() < BattleFogOfWar.NarrowestFog;
         for (int z = lit.zMin; z <= lit.zMax; z++)
         for (int x = lit.xMin; x <= lit.xMax; x++)
         {
@@ -49,7 +52,16 @@ public sealed class BattleFogOfWarLine(BattleFogOfWar mManager, bool mLeftGroup,
                 mManager.viewRangeX,
                 mManager.viewRangeZ
             );
-            mManager.SetFogState(x, z, isAhead && isUnseen);
+            mManager.SetFogState(x, z, isAhead && isUnseen && !metHome);
         }
     }
+
+    /// <summary>
+    /// The cells of fog on the lane's middle row between the view around its front and the home ahead, whose first
+    /// column is the area's last on the left side's lanes, and the one before the area's first on the right side's.
+    /// </summary>
+    private int FoggedBeforeHome() =>
+        mLeftGroup
+            ? area.xMax - 1 - (mCurTargetX + mManager.viewRangeX)
+            : mCurTargetX - mManager.viewRangeX - area.xMin;
 }
