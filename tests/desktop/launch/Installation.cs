@@ -177,6 +177,27 @@ internal sealed class Installation : IDisposable
             .FirstOrDefault()
         ?? $"no start: {said}";
 
+    /// <summary>
+    /// Starts the update of the served release from a fresh folder until a kill lands inside its commit: its journal
+    /// written, its first extra script in place, and whatever else <paramref name="alsoHolds"/> asks. A kill that comes
+    /// too late, once the commit has finished, is made again from the start.
+    /// </summary>
+    public void KillInsideTheCommit(string served, Func<bool>? alsoHolds = null)
+    {
+        string journal = Path.Combine(Data, "Down/commit.txt");
+        string first = ExtraScript(0);
+        bool IsInside() => File.Exists(journal) && HasArrived(served, first);
+        for (int trial = 0; trial < 20; trial++)
+        {
+            if (Directory.Exists(Data))
+                Directory.Delete(Data, recursive: true);
+            KillOnceHolds(IsInside);
+            if (IsInside() && (alsoHolds?.Invoke() ?? true))
+                return;
+        }
+        Assert.Fail("No kill landed inside the commit.");
+    }
+
     /// <summary>A file of the served release that is in the game's folder.</summary>
     public bool HasArrived(string served, string name)
     {

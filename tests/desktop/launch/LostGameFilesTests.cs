@@ -61,18 +61,7 @@ public sealed class LostGameFilesTests : IDisposable
         const int scripts = 200;
         using var game = new Installation("old", $"ams_url={server.Url}", extraScripts: scripts);
         server.FilesFolder = game.Publish("new", extraScripts: scripts);
-        string journal = Path.Combine(game.Data, "Down/commit.txt");
-        string first = Installation.ExtraScript(0);
-        // The kill may come too late, once the commit has finished; then the trial is made again from the start.
-        bool killedInCommit = false;
-        for (int trial = 0; trial < 20 && !killedInCommit; trial++)
-        {
-            if (Directory.Exists(game.Data))
-                Directory.Delete(game.Data, recursive: true);
-            game.KillOnceHolds(() => File.Exists(journal) && game.HasArrived(server.FilesFolder, first));
-            killedInCommit = File.Exists(journal) && game.HasArrived(server.FilesFolder, first);
-        }
-        Assert.True(killedInCommit, "No kill landed inside the commit.");
+        game.KillInsideTheCommit(server.FilesFolder);
         TakeAway(game.Assets);
 
         server.Fail(GameServices.VersionPath, Fault.NotFound);

@@ -89,19 +89,11 @@ public sealed class UnplaceableUpdateTests : IDisposable
         string staged = Path.Combine(game.Data, "Down/Staged");
         string first = Installation.ExtraScript(0);
 
-        // The kill may come too late, once the commit has finished; then the trial is made again from the start.
-        bool killedInCommit = false;
-        for (int trial = 0; trial < 20 && !killedInCommit; trial++)
-        {
-            if (Directory.Exists(game.Data))
-                Directory.Delete(game.Data, recursive: true);
-            game.KillOnceHolds(() => File.Exists(journal) && game.HasArrived(server.FilesFolder, first));
-            killedInCommit =
-                File.Exists(journal)
-                && game.HasArrived(server.FilesFolder, first)
-                && Directory.EnumerateFiles(staged, "*.byte", SearchOption.AllDirectories).Any();
-        }
-        Assert.True(killedInCommit, "No kill landed inside the commit.");
+        // Inside the commit while some of the update's scripts are still staged.
+        game.KillInsideTheCommit(
+            server.FilesFolder,
+            () => Directory.EnumerateFiles(staged, "*.byte", SearchOption.AllDirectories).Any()
+        );
 
         string[] lines = File.ReadAllText(journal).Split('\n');
         switch (damage)
