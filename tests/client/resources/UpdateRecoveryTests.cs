@@ -178,8 +178,9 @@ public sealed class UpdateRecoveryTests : IDisposable
     }
 
     // A commit was killed once both files had moved in, and its journal then damaged. One of them had a file in its
-    // place as the commit began, which a hand took away before it moved, so the record holds no copy of it. The undo
-    // puts the other's old file back and takes the new one away, and the start runs on the old release.
+    // place as the commit began, which a hand took away before it moved, so the record holds no copy of it, and gives
+    // it among the added names as the commit wrote them when it found nothing there. The undo puts the other's old file
+    // back and takes the new one away, and the start runs on the old release.
     [Fact]
     public void AnUndoTakesAwayTheNewFileWhoseOldOneAHandTookAway()
     {
@@ -191,7 +192,7 @@ public sealed class UpdateRecoveryTests : IDisposable
         AssetFileIO.SafeWriteAllText(AppConst.HotfixDir + "other.txt", "other");
         string undo = AppConst.LocalDownPath + "Undo/";
         AssetFileIO.SafeWriteAllText(undo + "names.txt", Proven(["news.txt", "other.txt"]));
-        AssetFileIO.SafeWriteAllText(undo + "added.txt", Proven([]));
+        AssetFileIO.SafeWriteAllText(undo + "added.txt", Proven(["news.txt"]));
         AssetFileIO.SafeWriteAllText(undo + "Replaced/other.txt", "old other");
         AssetFileIO.SafeWriteAllText(UpdateCommit.JournalPath, "\u0001\u00ffno journal at all\n");
         server.Fail(GameServices.VersionPath, Fault.NotFound);
@@ -201,6 +202,41 @@ public sealed class UpdateRecoveryTests : IDisposable
         Assert.Equal("old other", File.ReadAllText(AppConst.HotfixDir + "other.txt"));
         Assert.False(File.Exists(AppConst.HotfixDir + "news.txt"));
         Assert.Equal(1, StoredVersion);
+        Assert.Empty(Directory.GetDirectories(AppConst.LocalDownPath, "Undo*"));
+    }
+
+    // A commit was killed once both files had moved in, a hand then deleted one of the copies that its undo record
+    // kept, and the journal was damaged. An undo by that record would take the new file away with nothing to put in
+    // its place, so nothing of it is put back: the files in place stay, and leave the list in force, which names
+    // others, so that the next update fetches them.
+    [Fact]
+    public void AnUndoRecordThatLostACopyRemovesNoFile()
+    {
+        string list = $"header\n{Entry("news.txt", "news")}\n{Entry("other.txt", "other")}\n";
+        AssetFileIO.SafeWriteAllText(FileLists.ServerPath, list);
+        string packaged = FileUtil.DecryptToString(File.ReadAllBytes(FileLists.PackagedPath)).TrimEnd('\n', '\0', ' ');
+        AssetFileIO.SafeWriteAllText(
+            FileLists.LocalPath,
+            $"{packaged}\n{Entry("news.txt", "old news")}\n{Entry("other.txt", "old other")}\n"
+        );
+        AssetFileIO.SafeWriteAllText(AppConst.HotfixDir + "news.txt", "news");
+        AssetFileIO.SafeWriteAllText(AppConst.HotfixDir + "other.txt", "other");
+        string undo = AppConst.LocalDownPath + "Undo/";
+        AssetFileIO.SafeWriteAllText(undo + "names.txt", Proven(["news.txt", "other.txt"]));
+        AssetFileIO.SafeWriteAllText(undo + "added.txt", Proven([]));
+        AssetFileIO.SafeWriteAllText(undo + "Replaced/other.txt", "old other");
+        AssetFileIO.SafeWriteAllText(UpdateCommit.JournalPath, "\u0001\u00ffno journal at all\n");
+        server.Fail(GameServices.VersionPath, Fault.NotFound);
+
+        client.AllowError("not whole").AllowError("differ from the list").Launch();
+        client.StepUntil(() => GameEngine.Instance.mIsRunning);
+
+        Assert.Equal("news", File.ReadAllText(AppConst.HotfixDir + "news.txt"));
+        Assert.Equal("other", File.ReadAllText(AppConst.HotfixDir + "other.txt"));
+        string inForce = FileUtil.DecryptToString(File.ReadAllBytes(FileLists.LocalPath));
+        Assert.DoesNotContain("news.txt", inForce);
+        Assert.DoesNotContain("other.txt", inForce);
+        Assert.False(File.Exists(UpdateCommit.JournalPath));
         Assert.Empty(Directory.GetDirectories(AppConst.LocalDownPath, "Undo*"));
     }
 

@@ -18,13 +18,8 @@ internal static partial class UpdateCommit
     {
         public static byte[] Write(int version, IReadOnlyCollection<string> names)
         {
-            var lines = new StringBuilder();
-            lines.Append(version.ToString(CultureInfo.InvariantCulture)).Append('\n');
-            foreach (string name in names)
-                lines.Append(name).Append('\n');
-            string body = lines.ToString();
-            string proof = $"{names.Count.ToString(CultureInfo.InvariantCulture)}|{Digest(body)}\n";
-            return Encoding.UTF8.GetBytes(body + proof);
+            string body = string.Concat(names.Prepend(version.ToString(CultureInfo.InvariantCulture)).Select(Line));
+            return Encoding.UTF8.GetBytes(body + Line(Proof(body, names.Count)));
         }
 
         /// <summary>
@@ -36,45 +31,30 @@ internal static partial class UpdateCommit
             if (!File.Exists(path))
                 return null;
             string text = File.ReadAllText(path);
-            return Read(text) ?? (orUnproven ? ReadUnproven(text) : null);
-        }
-
-        // Null for a journal that does not prove itself whole: cut, damaged, or written without its proof.
-        private static (int Version, string[] Names)? Read(string text)
-        {
-            if (text.Length < 2 || !text.EndsWith('\n'))
-                return null;
-            int proofStart = text.LastIndexOf('\n', text.Length - 2) + 1;
-            string body = text[..proofStart];
             if (
-                text[proofStart..^1].Split('|') is not [var countText, var digest]
-                || !int.TryParse(countText, NumberStyles.None, CultureInfo.InvariantCulture, out int count)
-                || digest != Digest(body)
-                || body.Split('\n') is not [var versionText, .. var names, ""]
-                || names.Length != count
-                || Version(versionText) is not { } version
+                text.Split('\n') is not [var versionText, .. var lines, ""]
+                || !int.TryParse(
+                    versionText,
+                    NumberStyles.AllowLeadingSign,
+                    CultureInfo.InvariantCulture,
+                    out int version
+                )
             )
                 return null;
-            return (version, names);
+            if (lines is [.. var names, var proof] && proof == Proof(text[..^(proof.Length + 1)], names.Length))
+                return (version, names);
+
+            // Such a launcher wrote its journal whole, and kept no undo record: such a journal can only be finished.
+            // One that names no file has moved nothing, and is not taken for one; nor is one with a line that no list
+            // could give as a name.
+            return orUnproven && lines.Length > 0 && lines.All(name => name.Length > 0 && !name.Contains('|'))
+                ? (version, lines)
+                : null;
         }
 
-        // A launcher from before journals carried their proof wrote its journal whole, as the data version and a line
-        // for each file, and kept no undo record: such a journal can only be finished. One that names no file has
-        // moved nothing, and is not taken for one; nor is one with a line that no list could give as a name.
-        private static (int Version, string[] Names)? ReadUnproven(string text) =>
-            text.Split('\n') is [var versionText, .. var names, ""]
-            && names.Length > 0
-            && names.All(name => name.Length > 0 && !name.Contains('|'))
-            && Version(versionText) is { } version
-                ? (version, names)
-                : null;
+        private static string Line(string text) => text + "\n";
 
-        private static int? Version(string text) =>
-            int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int version)
-                ? version
-                : null;
-
-        private static string Digest(string lines) =>
-            Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(lines)));
+        private static string Proof(string lines, int count) =>
+            $"{count.ToString(CultureInfo.InvariantCulture)}|{Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(lines)))}";
     }
 }

@@ -1,22 +1,37 @@
+using System.Globalization;
+using System.Text;
 using Engine;
+using Engine.Config.ExcelTranslator;
 using Engine.ThreadModule;
+using Lanes.Base;
+using Lanes.Client;
+using Lanes.Scripting;
 
 namespace Game.Launcher;
 
 // The checks before a journal, in one place: every file that the update brings is placeable, staged whole or in place
-// already, and each of its sheets and scripts reads. A journal once written must be finished before anything loads, so
-// nothing that would stop it may be found only afterwards.
+// already, and each of its sheets and scripts reads, and the disk has room for what the commit writes besides its moves.
+// A journal once written must be finished before anything loads, so nothing that would stop it may be found only
+// afterwards: a commit stopped by it would stop every later start too.
 internal static partial class UpdateCommit
 {
+    private const string ScriptFolder = "LuaCode/";
+    private const string SheetFolder = "Configs/";
+    private const string ByteExtension = ".byte";
+
+    // What the file systems that the game runs on take: bytes of one name, and of a whole path.
+    private const int MostNameBytes = 255;
+    private const int MostPathBytes = 4095;
+
+    // For the stored preferences, written twice, and the folders of the undo record.
+    private const long SpareBytes = 256 * 1024;
+
     /// <summary>What the checks found: the files to fetch again, or why the update is kept out, or neither.</summary>
     /// <param name="Staged">When neither: the names to commit.</param>
     public sealed record Readiness(List<DownloadBaseData> Refetch, string? Refusal, List<string> Staged);
 
-    /// <summary>Why the update cannot be placed as it is listed; null when it can.</summary>
-    public static string? WhyUnplaceable(IEnumerable<DownloadBaseData> changed) =>
-        FindUnplaceable([.. changed.Select(entry => entry.file)]) is var (name, reason)
-            ? $"{name} cannot be put in place: {reason}"
-            : null;
+    /// <summary>The bytes free on the disk of the data folder; null when the system does not say. Tests set their own.</summary>
+    internal static Func<long?> FreeBytes { get; set; } = FreeBytesOfTheDataFolder;
 
     /// <summary>
     /// Checks the update's files before its journal. A staged file that is not as listed, or has changed since it
@@ -32,21 +47,18 @@ internal static partial class UpdateCommit
             return new([], unplaceable, []);
 
         // Side by side, since most of a file's check is the system's time to open it.
-        bool[] isStaged = new bool[changed.Count];
-        Parallel.For(
-            0,
-            changed.Count,
-            at => isStaged[at] = IsStagedAsArrived(changed[at], arrived.GetValueOrDefault(changed[at].file))
-        );
-        List<DownloadBaseData> missing = [];
-        List<string> staged = [];
-        foreach ((DownloadBaseData entry, bool isEntryStaged) in changed.Zip(isStaged))
-        {
-            if (isEntryStaged)
-                staged.Add(entry.file);
-            else if (File.Exists(StagedPath(entry.file)) || !IsPlaced(entry))
-                missing.Add(entry);
-        }
+        bool[] isStaged =
+        [
+            .. changed
+                .AsParallel()
+                .AsOrdered()
+                .Select(entry => IsStagedAsArrived(entry, arrived.GetValueOrDefault(entry.file))),
+        ];
+        List<string> staged = [.. changed.Where((_, at) => isStaged[at]).Select(entry => entry.file)];
+        List<DownloadBaseData> missing =
+        [
+            .. changed.Where((entry, at) => !isStaged[at] && (File.Exists(StagedPath(entry.file)) || !IsPlaced(entry))),
+        ];
         if (missing.Count > 0)
         {
             Debuger.LogWarning("{0} files of the update are not as listed, and are fetched again.", missing.Count);
@@ -74,6 +86,148 @@ internal static partial class UpdateCommit
         catch (Exception error) when (error is IOException or UnauthorizedAccessException or ArgumentException)
         {
             return false;
+        }
+    }
+
+    // Drops one staged file, so that the next attempt fetches it again.
+    private static void Unstage(string name)
+    {
+        if (StagedPath(name) is { } path)
+            AssetFileIO.SafeDeleteFile(path);
+    }
+
+    /// <summary>Why the update cannot be placed as it is listed; null when it can.</summary>
+    public static string? WhyUnplaceable(IEnumerable<DownloadBaseData> changed)
+    {
+        HashSet<string> listed = [.. changed.Select(entry => entry.file)];
+        Dictionary<string, Standing> seen = [];
+        foreach (string name in listed)
+        {
+            if (Obstacle(name, listed, seen) is { } reason)
+                return $"{name} cannot be put in place: {reason}";
+        }
+        return null;
+    }
+
+    private static string? Obstacle(string name, HashSet<string> listed, Dictionary<string, Standing> seen)
+    {
+        if (PlacedPath(name) is not { } target || StagedPath(name) is not { } staged)
+            return "it leads out of the game's folder";
+        // No file can be written under such a name: every try of its download would be refused as a folder's path.
+        if (Path.EndsInDirectorySeparator(target))
+            return "its name ends in a slash, as only a folder's does";
+        if (
+            name.Split('/').Any(part => Encoding.UTF8.GetByteCount(part) > MostNameBytes)
+            || Encoding.UTF8.GetByteCount(staged) > MostPathBytes
+            || Encoding.UTF8.GetByteCount(target) > MostPathBytes
+        )
+            return "its name is longer than the file system takes";
+
+        // A file whose folder is not there yet has nothing in its place, and needs no look of its own, which spares an
+        // update of many new files a look at each.
+        bool isFolderThere = true;
+        for (int end = name.IndexOf('/'); end > 0; end = name.IndexOf('/', end + 1))
+        {
+            string folder = name[..end];
+            if (listed.Contains(folder))
+                return $"the update lists {folder} as a file too";
+            Standing standing = isFolderThere ? StandingAt(folder, seen) : Standing.Nothing;
+            if (standing == Standing.File)
+                return $"the file {folder} is in the place of its folder";
+            isFolderThere = standing == Standing.Folder;
+        }
+        return isFolderThere && Directory.Exists(target) ? "a folder of that name is in its place" : null;
+    }
+
+    private enum Standing
+    {
+        Nothing,
+        Folder,
+        File,
+    }
+
+    // What stands where a folder of the update goes in the game's folder. Each is looked at once: an update's files
+    // share a few folders.
+    private static Standing StandingAt(string folder, Dictionary<string, Standing> seen)
+    {
+        if (seen.TryGetValue(folder, out Standing known))
+            return known;
+        string? placed = PlacedPath(folder);
+        return seen[folder] =
+            Directory.Exists(placed) ? Standing.Folder
+            : File.Exists(placed) ? Standing.File
+            : Standing.Nothing;
+    }
+
+    // Reads each staged sheet and compiles each staged script without running it. Gives the first that fails and why,
+    // or null when all are sound.
+    private static (string Name, string Reason)? FindDamaged(IEnumerable<string> names)
+    {
+        LuaEnv? compiler = null;
+        try
+        {
+            foreach (string name in names)
+            {
+                bool isScript = IsByteFile(name, ScriptFolder);
+                if (!isScript && !IsByteFile(name, SheetFolder))
+                    continue;
+                try
+                {
+                    byte[] bytes = FileUtil.DecryptToBytes(
+                        File.ReadAllBytes(StagedPath(name) ?? throw new IOException("no place"))
+                    );
+                    if (isScript)
+                        (compiler ??= new LuaEnv()).LoadString(bytes, name).Dispose();
+                    else
+                        TranslatorTable.ToJson(FileUtil.WithoutFiller(bytes));
+                }
+                catch (Exception error)
+                {
+                    return (name, error.Message);
+                }
+            }
+            return null;
+        }
+        finally
+        {
+            compiler?.Dispose();
+        }
+    }
+
+    private static bool IsByteFile(string name, string folder) =>
+        name.StartsWith(folder, StringComparison.Ordinal) && name.EndsWith(ByteExtension, StringComparison.Ordinal);
+
+    // Null when there is room: the undo record's copies of the lists and its names, the journal, and the record of
+    // downloaded files written anew beside the old one.
+    private static string? WhyNoRoom(IReadOnlyCollection<string> names)
+    {
+        if (FreeBytes() is not { } free)
+            return null;
+        long nameBytes = names.Sum(name => (long)Encoding.UTF8.GetByteCount(name) + 1);
+        long needed =
+            2 * Math.Max(SizeOf(FileLists.LocalPath), SizeOf(FileLists.ServerPath))
+            + 3 * SizeOf(AppConst.LocalSandBoxResPath)
+            + 4 * nameBytes
+            + SpareBytes;
+        return free >= needed
+            ? null
+            : string.Create(
+                CultureInfo.InvariantCulture,
+                $"the disk has {free} bytes free, and putting the update in place needs some {needed}"
+            );
+    }
+
+    private static long SizeOf(string path) => new FileInfo(path) is { Exists: true } file ? file.Length : 0;
+
+    internal static long? FreeBytesOfTheDataFolder()
+    {
+        try
+        {
+            return new DriveInfo(Path.GetFullPath(AppConst.LocalDataPath)).AvailableFreeSpace;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return null;
         }
     }
 }

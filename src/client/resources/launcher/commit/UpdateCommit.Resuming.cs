@@ -1,6 +1,3 @@
-using Engine;
-using Engine.ThreadModule;
-using Lanes.Base;
 using Lanes.Client;
 
 namespace Game.Launcher;
@@ -21,15 +18,14 @@ internal static partial class UpdateCommit
             return $"its list {listPath} cannot be read";
 
         // Each file is read whole for its digest, side by side.
-        bool[] isFound = new bool[names.Length];
-        Parallel.For(
-            0,
-            names.Length,
-            at =>
-                isFound[at] = list.All.GetValueOrDefault(names[at]) is { } entry && (IsStaged(entry) || IsPlaced(entry))
-        );
-        if (Array.IndexOf(isFound, false) is var missing and >= 0)
-            return $"{names[missing]} is neither staged nor in place as its list gives it";
+        string? missing = names
+            .AsParallel()
+            .AsOrdered()
+            .FirstOrDefault(name =>
+                list.All.GetValueOrDefault(name) is not { } entry || !IsStaged(entry) && !IsPlaced(entry)
+            );
+        if (missing is not null)
+            return $"{missing} is neither staged nor in place as its list gives it";
 
         HashSet<string> journaled = [.. names];
         if (Journal.ReadFrom(UndoDir + NamesFile) is var (_, undoNames) && !journaled.SetEquals(undoNames))
@@ -38,18 +34,5 @@ internal static partial class UpdateCommit
         string? unjournaled = NamesBelow(StagingDir)
             .FirstOrDefault(name => !journaled.Contains(name) && list.All.ContainsKey(name));
         return unjournaled is null ? null : $"{unjournaled} is staged for it, but its journal does not name it";
-    }
-
-    // After a commit that could not begin. What is left here is dropped at the next start too.
-    private static void DropUndoAfterFailure()
-    {
-        try
-        {
-            DropUndo();
-        }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
-        {
-            Debuger.LogWarning("The undo record of an update that was not put in place stays: {0}", error.Message);
-        }
     }
 }

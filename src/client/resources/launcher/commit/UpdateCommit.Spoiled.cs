@@ -1,7 +1,6 @@
 using System.Text;
 using Engine;
 using Engine.ThreadModule;
-using Lanes.Base;
 using Lanes.Client;
 using Lanes.Runtime;
 
@@ -18,20 +17,15 @@ internal static partial class UpdateCommit
     {
         try
         {
-            if (
-                !File.Exists(AppConst.LocalSandBoxResPath)
-                || FileLists.Read(FileLists.LocalPath) is not var (text, list)
-            )
+            if (!File.Exists(AppConst.LocalSandBoxResPath))
                 return;
-            HashSet<string> spoiled =
+            HashSet<string> downloaded =
             [
-                .. File.ReadAllText(AppConst.LocalSandBoxResPath)
-                    .Split('\n', StringSplitOptions.RemoveEmptyEntries)
-                    .Select(name => list.All.GetValueOrDefault(name))
-                    .OfType<DownloadBaseData>()
-                    .Where(entry => !HasListedSize(entry))
-                    .Select(entry => entry.file),
+                .. File.ReadAllText(AppConst.LocalSandBoxResPath).Split('\n', StringSplitOptions.RemoveEmptyEntries),
             ];
+            HashSet<string> spoiled = ForgetFromLocalList(entry =>
+                downloaded.Contains(entry.file) && !HasListedSize(entry)
+            );
             if (spoiled.Count == 0)
                 return;
 
@@ -39,8 +33,6 @@ internal static partial class UpdateCommit
                 "These downloaded files are missing or changed, and are fetched again: {0}",
                 string.Join(", ", spoiled)
             );
-            DropFromLocalList(text, spoiled);
-
             // The folder no longer holds all of its data version, so the server's list is asked for even when its
             // version is the same.
             Preferences.Delete(VersionData.LocalPreference);
@@ -57,17 +49,21 @@ internal static partial class UpdateCommit
         && new FileInfo(placed) is { Exists: true } file
         && (CheckField.SizeOf(entry.md5) is not { } size || file.Length == size);
 
-    // The list's lines of other files stay as they are written.
-    private static void DropFromLocalList(string text, HashSet<string> names)
+    // Takes the entries that are spoiled out of the local list, so that the next update fetches their files, and gives
+    // their names. The list's lines of other files stay as they are written.
+    private static HashSet<string> ForgetFromLocalList(Func<DownloadBaseData, bool> isSpoiled)
     {
-        string kept = string.Join(
-            '\n',
-            text.Split('\n')
-                .Where(
-                    (line, at) =>
-                        at == 0 || FileList.NameOf(line.TrimEnd('\r')) is not { } name || !names.Contains(name)
-                )
-        );
-        FileLists.Replace(FileLists.LocalPath, Encoding.UTF8.GetBytes(kept));
+        if (FileLists.Read(FileLists.LocalPath) is not var (text, list))
+            return [];
+        HashSet<string> spoiled = [.. list.All.Values.Where(isSpoiled).Select(entry => entry.file)];
+        if (spoiled.Count == 0)
+            return spoiled;
+
+        IEnumerable<string> kept = text.Split('\n')
+            .Where(
+                (line, at) => at == 0 || FileList.NameOf(line.TrimEnd('\r')) is not { } name || !spoiled.Contains(name)
+            );
+        FileLists.Replace(FileLists.LocalPath, Encoding.UTF8.GetBytes(string.Join('\n', kept)));
+        return spoiled;
     }
 }

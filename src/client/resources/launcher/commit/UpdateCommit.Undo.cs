@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Engine;
 using Engine.ThreadModule;
 using Lanes.Base;
@@ -17,12 +16,11 @@ internal static partial class UpdateCommit
 {
     private const string VersionFile = "version";
 
-    // The update's names, written as the journal is.
+    // The update's names.
     private const string NamesFile = "names.txt";
 
-    // Those of them that had no file in their place as the commit began, written so too: the one record of them. One
-    // file for all, since a mark for each cost an update of many new files more than its moves. A name whose file a
-    // hand took away after the commit began leaves nothing to keep either; an undo knows it by what is on the disk.
+    // Those of them that had no file in their place: the one record of them. One file for all, since a mark for each
+    // cost an update of many new files more than its moves.
     private const string AddedFile = "added.txt";
 
     private static string UndoDir => AppConst.LocalDownPath + "Undo/";
@@ -34,24 +32,24 @@ internal static partial class UpdateCommit
     // The files that a commit replaced, by their listed names.
     private static string ReplacedDir => UndoDir + "Replaced/";
 
+    // Kept as they were, and put back so.
+    private static string[] KeptLists => [FileLists.LocalPath, AppConst.LocalSandBoxResPath];
+
     // Before the journal, so that anything a journal does can be undone.
     private static void KeepBookkeeping(int version, IReadOnlyCollection<string> names)
     {
         DropUndo();
         Directory.CreateDirectory(UndoBeingWritten);
-        foreach (string file in (string[])[FileLists.LocalPath, AppConst.LocalSandBoxResPath])
-        {
-            if (File.Exists(file))
-                File.Copy(file, UndoBeingWritten + Path.GetFileName(file));
-        }
+        foreach (string file in KeptLists.Where(File.Exists))
+            File.Copy(file, UndoBeingWritten + Path.GetFileName(file));
         if (Preferences.Has(VersionData.LocalPreference))
             File.WriteAllText(UndoBeingWritten + VersionFile, Preferences.GetString(VersionData.LocalPreference));
         File.WriteAllBytes(UndoBeingWritten + NamesFile, Journal.Write(version, names));
         // A name in a folder that the game's folder lacks has no file there, and needs no look of its own.
-        Dictionary<string, bool> isThere = [];
+        Dictionary<string, Standing> seen = [];
         string[] added =
         [
-            .. names.Where(name => NewFolderOf(name, isThere) is not null || !File.Exists(PlacedPath(name))),
+            .. names.Where(name => NewFolderOf(name, seen) is not null || !File.Exists(PlacedPath(name))),
         ];
         File.WriteAllBytes(UndoBeingWritten + AddedFile, Journal.Write(version, added));
         Directory.Move(UndoBeingWritten, UndoDir);
@@ -61,68 +59,67 @@ internal static partial class UpdateCommit
     private static HashSet<string> ReadAdded() =>
         Journal.ReadFrom(UndoDir + AddedFile) is var (_, names) ? [.. names] : [];
 
-    // Whole when it accounts for each of the update's names: a file moved in left what it replaced, or had nothing in
-    // its place, and one not moved yet is still staged. While the update's list is still apart, a name that it gives
-    // is accounted for by the disk too: its file in place is the new one, which moved in over nothing, or is not,
-    // since its staged copy was taken away and its old file is there.
-    private static bool UndoIsWhole(string[] listed, HashSet<string> added, FileList? update) =>
-        listed.All(name =>
-            PathGuard.TryResolve(ReplacedDir, name, out string? replaced)
-            && (
-                added.Contains(name)
-                || File.Exists(replaced)
-                || File.Exists(StagedPath(name))
-                || update?.All.ContainsKey(name) == true
-            )
-        );
-
-    // What the commit moved in where nothing was: the names recorded as added, and those whose file a hand took away
-    // once the commit had begun, which left no copy and are no longer staged, and whose file in place is the new one.
-    private static bool MovedInOverNothing(string name, HashSet<string> added, FileList? update) =>
-        added.Contains(name)
-        || !File.Exists(ReplacedDir + name)
-            && !File.Exists(StagedPath(name))
-            && update?.All.GetValueOrDefault(name) is { } entry
-            && IsPlaced(entry);
-
-    // Once for each name, so that a commit done again after a kill keeps what the first attempt replaced.
-    private static void KeepReplaced(string name, string target, HashSet<string> addedAtStart)
+    // The record's added names, and those whose file a hand took away after the commit began: each of these is written
+    // into the record before its file moves in, so that an undo takes the new file away again instead of finding its
+    // copy missing.
+    private sealed class AddedNames(HashSet<string> atStart, int version)
     {
-        if (addedAtStart.Contains(name) || !File.Exists(target))
-            return;
-        if (!PathGuard.TryResolve(ReplacedDir, name, out string? replaced))
-            throw new InvalidDataException($"The update's file {name} leads out of the data folder.");
-        if (File.Exists(replaced))
-            return;
+        private readonly List<string> noted = [];
 
-        FileUtil.CreateFolderOf(replaced);
-        File.Move(target, replaced);
+        public bool Contains(string name) => atStart.Contains(name);
+
+        public void Note(string name)
+        {
+            lock (noted)
+            {
+                noted.Add(name);
+                if (Directory.Exists(UndoDir))
+                    FileLists.Replace(UndoDir + AddedFile, Journal.Write(version, [.. atStart, .. noted]));
+            }
+        }
     }
 
     private static void Undo()
     {
         HashSet<string> added = ReadAdded();
-        FileList? update = FileLists.Read(FileLists.ServerPath)?.List;
-        if (Journal.ReadFrom(UndoDir + NamesFile) is var (_, listed) && UndoIsWhole(listed, added, update))
-            PutBackAll(listed, added, update);
+        if (Journal.ReadFrom(UndoDir + NamesFile) is var (_, listed) && UndoIsWhole(listed, added))
+            PutBackAll(listed, added);
         else if (Directory.Exists(UndoDir))
             Debuger.LogError("The undo record {0} is not whole, so nothing of it is put back.", UndoDir);
 
-        Finish(FileLists.LocalPath, DropWhatDiffersFromTheList);
-        Finish(UndoDir, DropUndo);
+        Step(FileLists.LocalPath, ForgetWhatDiffersFromTheList);
+        Step(UndoDir, DropUndo);
     }
 
-    private static void PutBackAll(string[] listed, HashSet<string> added, FileList? update)
+    // Whole when it accounts for each of the update's names: one that moved in had nothing in its place or left its
+    // copy, and one that did not is still staged or, while the update's list is still apart, has a file in place that
+    // is not the new one (its staged copy was taken away by hand). A name that moved in over a file whose copy is gone
+    // leaves the record short: an undo by it would take the new file away and put nothing in its place.
+    private static bool UndoIsWhole(string[] listed, HashSet<string> added)
+    {
+        FileList? update = FileLists.Read(FileLists.ServerPath)?.List;
+        return listed.All(name =>
+            PathGuard.TryResolve(ReplacedDir, name, out string? replaced)
+            && (
+                added.Contains(name)
+                || File.Exists(replaced)
+                || File.Exists(StagedPath(name))
+                || update?.All.GetValueOrDefault(name) is { } entry && !IsPlaced(entry)
+            )
+        );
+    }
+
+    private static void PutBackAll(string[] listed, HashSet<string> added)
     {
         foreach (string name in NamesBelow(ReplacedDir))
-            Finish(name, () => PutBack(name, ReplacedDir + name));
-        foreach (string name in listed.Where(name => MovedInOverNothing(name, added, update)))
-            Finish(name, () => PutBack(name, null));
-        foreach (string file in (string[])[FileLists.LocalPath, AppConst.LocalSandBoxResPath])
+            Step(name, () => PutBack(name, ReplacedDir + name));
+        foreach (string name in listed.Where(added.Contains))
+            Step(name, () => PutBack(name, null));
+        foreach (string file in KeptLists)
         {
             string kept = UndoDir + Path.GetFileName(file);
             if (File.Exists(kept))
-                Finish(file, () => File.Move(kept, file, overwrite: true));
+                Step(file, () => File.Move(kept, file, overwrite: true));
         }
         string keptVersion = UndoDir + VersionFile;
         if (
@@ -135,77 +132,49 @@ internal static partial class UpdateCommit
         Preferences.Save();
     }
 
-    // The new file goes back to the staging folder, where the next attempt finds it fetched already.
+    // The new file goes back to the staging folder, where the next attempt finds it fetched already, and the replaced
+    // one, if any, back in its place.
     private static void PutBack(string name, string? replaced)
     {
-        if (!PathGuard.TryResolve(AppConst.HotfixDir, name, out string? target))
+        if (PlacedPath(name) is not { } target)
             return;
         if (File.Exists(target) && StagedPath(name) is { } staged && !File.Exists(staged))
         {
             FileUtil.CreateFolderOf(staged);
             File.Move(target, staged);
         }
-        // A file that never moved has nothing in its place, and perhaps not even its folders.
-        if (replaced is null)
-        {
-            if (File.Exists(target))
-                File.Delete(target);
-        }
-        else
+        if (replaced is not null)
         {
             // Its folders may have been taken away by hand since it moved out.
             FileUtil.CreateFolderOf(target);
             File.Move(replaced, target, overwrite: true);
         }
+        // A file that never moved has nothing in its place, and perhaps not even its folders.
+        else if (File.Exists(target))
+            File.Delete(target);
     }
 
-    // The files in place are checked against the list in force. One that differs from it, which only a journal
-    // written before journals carried their proof can leave, leaves the list, so that the next update fetches it.
-    private static void DropWhatDiffersFromTheList()
+    // Only a journal and an undo record both damaged, or an older launcher's, can leave a file in place that differs
+    // from the list in force; it leaves the list, so that the next update fetches it.
+    private static void ForgetWhatDiffersFromTheList()
     {
-        if (FileLists.Read(FileLists.LocalPath) is not var (text, list))
-            return;
-        HashSet<string> differing =
-        [
-            .. list
-                .All.Values.Where(entry =>
-                    PathGuard.TryResolve(AppConst.HotfixDir, entry.file, out string? placed)
-                    && File.Exists(placed)
-                    && !IsPlaced(entry)
-                )
-                .Select(entry => entry.file),
-        ];
-        if (differing.Count == 0)
-            return;
-
-        Debuger.LogError("These files differ from the list, and are fetched again: {0}", string.Join(", ", differing));
-        DropFromLocalList(text, differing);
+        HashSet<string> differing = ForgetFromLocalList(entry =>
+            File.Exists(PlacedPath(entry.file)) && !IsPlaced(entry)
+        );
+        if (differing.Count > 0)
+            Debuger.LogError(
+                "These files differ from the list, and are fetched again: {0}",
+                string.Join(", ", differing)
+            );
     }
 
     private static void DropUndo()
     {
         DeleteFolder(UndoBeingWritten);
-        if (Directory.Exists(UndoDir))
-        {
-            DeleteFolder(UndoBeingDropped);
-            Directory.Move(UndoDir, UndoBeingDropped);
-        }
+        DeleteFolder(UndoBeingDropped);
+        if (!Directory.Exists(UndoDir))
+            return;
+        Directory.Move(UndoDir, UndoBeingDropped);
         DeleteFolder(UndoBeingDropped);
     }
-
-    private static void DeleteFolder(string folder)
-    {
-        if (Directory.Exists(folder))
-            Directory.Delete(folder, recursive: true);
-    }
-
-    private static IEnumerable<string> NamesBelow(string folder) =>
-        Directory.Exists(folder)
-            ?
-            [
-                .. Directory
-                    .GetFiles(folder, "*", SearchOption.AllDirectories)
-                    .Select(file => FileUtil.WithForwardSlashes(Path.GetRelativePath(folder, file))),
-            ]
-            : [];
 }

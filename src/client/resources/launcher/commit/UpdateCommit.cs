@@ -1,11 +1,8 @@
-using System.Runtime.ExceptionServices;
 using Engine;
-using Engine.Config.ExcelTranslator;
 using Engine.ThreadModule;
 using Lanes.Base;
 using Lanes.Client;
 using Lanes.Runtime;
-using Lanes.Scripting;
 
 namespace Game.Launcher;
 
@@ -18,13 +15,6 @@ namespace Game.Launcher;
 /// </summary>
 internal static partial class UpdateCommit
 {
-    private const string ScriptFolder = "LuaCode/";
-    private const string SheetFolder = "Configs/";
-    private const string ByteExtension = ".byte";
-
-    // Moves between folders are made one at a time by the file system, and more than this gained nothing.
-    private const int ParallelMoves = 4;
-
     /// <summary>Where an unfinished update's files wait. Nothing is ever loaded from here.</summary>
     public static string StagingDir => AppConst.LocalDownPath + "Staged/";
 
@@ -32,54 +22,13 @@ internal static partial class UpdateCommit
     public static string? StagedPath(string name) =>
         PathGuard.TryResolve(StagingDir, name, out string? path) ? path : null;
 
-    /// <summary>Whether the file's staged copy is there and has the listed size and digest.</summary>
-    public static bool IsStaged(DownloadBaseData entry) => Holds(StagedPath(entry.file), entry.md5);
-
-    /// <summary>Whether the file in the game's folder has the listed size and digest.</summary>
-    public static bool IsPlaced(DownloadBaseData entry) => Holds(PlacedPath(entry.file), entry.md5);
-
     // The place of a listed file in the game's folder, or null for a name that leads out of it.
     private static string? PlacedPath(string name) =>
         PathGuard.TryResolve(AppConst.HotfixDir, name, out string? placed) ? placed : null;
 
-    /// <summary>
-    /// Reads each staged sheet and compiles each staged script without running it. Gives the first that fails and why,
-    /// or null when all are sound.
-    /// </summary>
-    public static (string Name, string Reason)? FindDamaged(IEnumerable<string> names)
-    {
-        LuaEnv? compiler = null;
-        try
-        {
-            foreach (string name in names)
-            {
-                bool isScript = IsByteFile(name, ScriptFolder);
-                if (!isScript && !IsByteFile(name, SheetFolder))
-                    continue;
+    private static bool IsStaged(DownloadBaseData entry) => Holds(StagedPath(entry.file), entry.md5);
 
-                string? path = StagedPath(name);
-                try
-                {
-                    byte[] bytes = FileUtil.DecryptToBytes(
-                        File.ReadAllBytes(path ?? throw new IOException("no place"))
-                    );
-                    if (isScript)
-                        (compiler ??= new LuaEnv()).LoadString(bytes, name).Dispose();
-                    else
-                        TranslatorTable.ToJson(FileUtil.WithoutFiller(bytes));
-                }
-                catch (Exception error)
-                {
-                    return (name, error.Message);
-                }
-            }
-            return null;
-        }
-        finally
-        {
-            compiler?.Dispose();
-        }
-    }
+    private static bool IsPlaced(DownloadBaseData entry) => Holds(PlacedPath(entry.file), entry.md5);
 
     /// <summary>
     /// Moves the staged files into place and takes on the version. Gives why not, when the commit could not even begin
@@ -97,7 +46,18 @@ internal static partial class UpdateCommit
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException && !File.Exists(JournalPath))
         {
-            DropUndoAfterFailure();
+            try
+            {
+                DropUndo();
+            }
+            catch (Exception dropping) when (dropping is IOException or UnauthorizedAccessException)
+            {
+                // The next start drops it.
+                Debuger.LogWarning(
+                    "The undo record of an update that was not put in place stays: {0}",
+                    dropping.Message
+                );
+            }
             return error.Message;
         }
         Finish(version, [.. names]);
@@ -116,31 +76,23 @@ internal static partial class UpdateCommit
             return;
         }
 
-        if (Journal.ReadFrom(JournalPath, orUnproven: true) is not var (version, names))
+        var journal = Journal.ReadFrom(JournalPath, orUnproven: true);
+        string? why = journal is var (_, names) ? WhyNotFinishable(names) : "it is not whole";
+        if (why is null && journal is var (version, journaled))
         {
-            Debuger.LogError("The update journal {0} is not whole, so its update is undone.", JournalPath);
-            UndoJournal();
+            Finish(version, journaled);
             return;
         }
-        if (WhyNotFinishable(names) is { } reason)
-        {
-            Debuger.LogError(
-                "The update journal {0} cannot be finished, so its update is undone: {1}",
-                JournalPath,
-                reason
-            );
-            UndoJournal();
-            return;
-        }
-        Finish(version, names);
+        Debuger.LogError("The update journal {0} cannot be finished, so its update is undone: {1}", JournalPath, why);
+        Undo();
+        Step(JournalPath, () => File.Delete(JournalPath));
     }
 
     private static void Finish(int version, string[] names)
     {
-        HashSet<string> added = ReadAdded();
-        MoveAllIntoPlace(names, added);
-        Finish(AppConst.LocalSandBoxResPath, () => VerDataManager.Instance.AddDownloaded(names));
-        Finish(
+        MoveAllIntoPlace(names, version);
+        Step(AppConst.LocalSandBoxResPath, () => VerDataManager.Instance.AddDownloaded(names));
+        Step(
             FileLists.LocalPath,
             () =>
             {
@@ -150,24 +102,24 @@ internal static partial class UpdateCommit
         );
         Preferences.SetInt(VersionData.LocalPreference, version);
         Preferences.Save();
-        Finish(LoadDownSuccessFile.filePath, () => AssetFileIO.SafeDeleteFile(LoadDownSuccessFile.filePath));
-        Finish(StagingDir, DropStaged);
-        Finish(UndoDir, DropUndo);
-        Finish(JournalPath, () => File.Delete(JournalPath));
+        Step(LoadDownSuccessFile.filePath, () => AssetFileIO.SafeDeleteFile(LoadDownSuccessFile.filePath));
+        Step(StagingDir, DropStaged);
+        Step(UndoDir, DropUndo);
+        Step(JournalPath, () => File.Delete(JournalPath));
         Debuger.WriteToLogFile($"The update to data version {version} is in place: {names.Length} files");
     }
 
-    private static void UndoJournal()
+    // A disk that refuses a step leaves the journal, which the next start finishes; until then the files are half new.
+    private static void Step(string file, Action step)
     {
-        Undo();
-        Finish(JournalPath, () => File.Delete(JournalPath));
-    }
-
-    /// <summary>Drops one staged file, so that the next attempt fetches it again.</summary>
-    public static void Unstage(string name)
-    {
-        if (StagedPath(name) is { } path)
-            AssetFileIO.SafeDeleteFile(path);
+        try
+        {
+            step();
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"The update stopped half in place at {file}: {error.Message}", error);
+        }
     }
 
     /// <summary>
@@ -196,27 +148,23 @@ internal static partial class UpdateCommit
     }
 
     /// <summary>Drops an unfinished update's files, which an unpacking has made stale.</summary>
-    public static void DropStaged()
+    public static void DropStaged() => DeleteFolder(StagingDir);
+
+    private static void DeleteFolder(string folder)
     {
-        if (Directory.Exists(StagingDir))
-            Directory.Delete(StagingDir, recursive: true);
+        if (Directory.Exists(folder))
+            Directory.Delete(folder, recursive: true);
     }
 
-    // A disk that refuses a step leaves the journal, which the next start finishes; until then the files are half new.
-    private static void Finish(string file, Action step)
-    {
-        try
-        {
-            step();
-        }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
-        {
-            throw new IOException($"The update stopped half in place at {file}: {error.Message}", error);
-        }
-    }
-
-    private static bool IsByteFile(string name, string folder) =>
-        name.StartsWith(folder, StringComparison.Ordinal) && name.EndsWith(ByteExtension, StringComparison.Ordinal);
+    private static string[] NamesBelow(string folder) =>
+        Directory.Exists(folder)
+            ?
+            [
+                .. Directory
+                    .GetFiles(folder, "*", SearchOption.AllDirectories)
+                    .Select(file => FileUtil.WithForwardSlashes(Path.GetRelativePath(folder, file))),
+            ]
+            : [];
 
     private static bool Holds(string? path, string checkField)
     {
@@ -228,92 +176,5 @@ internal static partial class UpdateCommit
         {
             return false;
         }
-    }
-
-    // Side by side: each move is a file system's round of its own, and no file's move depends on another's. The first
-    // that fails stops the others, as it would stop the commit done one by one.
-    private static void MoveAllIntoPlace(string[] names, HashSet<string> added)
-    {
-        try
-        {
-            Parallel.ForEach(
-                MoveNewFolders(names),
-                new ParallelOptions { MaxDegreeOfParallelism = ParallelMoves },
-                name => Finish(name, () => MoveIntoPlace(name, added))
-            );
-        }
-        catch (AggregateException errors) when (errors.InnerExceptions is [var first, ..])
-        {
-            ExceptionDispatchInfo.Throw(first);
-        }
-    }
-
-    // A folder that the update brings, with nothing of its name in the game's folder yet, and whose staged copy holds
-    // the update's files and nothing else, is moved in whole: one rename in place of one for each of its files, which
-    // cost an update of many new files more than all the rest of its commit. Gives the names left to move one by one.
-    private static List<string> MoveNewFolders(string[] names)
-    {
-        Dictionary<string, bool> isThere = [];
-        Dictionary<string, List<string>> byFolder = names
-            .GroupBy(name => NewFolderOf(name, isThere) ?? "")
-            .ToDictionary(group => group.Key, group => group.ToList());
-        List<string> single = byFolder.Remove("", out List<string>? placed) ? placed : [];
-        if (byFolder.Count == 0)
-            return single;
-
-        Dictionary<string, int> stagedIn = NamesBelow(StagingDir)
-            .CountBy(name => NewFolderOf(name, isThere) ?? "")
-            .ToDictionary();
-        foreach ((string folder, List<string> held) in byFolder)
-        {
-            if (stagedIn.GetValueOrDefault(folder) != held.Count || !TryMoveFolder(folder))
-                single.AddRange(held);
-        }
-        return single;
-    }
-
-    // The first of a name's folders that the game's folder lacks, as "a/b/"; null when it has them all.
-    private static string? NewFolderOf(string name, Dictionary<string, bool> isThere)
-    {
-        for (int end = name.IndexOf('/'); end > 0; end = name.IndexOf('/', end + 1))
-        {
-            string folder = name[..(end + 1)];
-            if (!isThere.TryGetValue(folder, out bool there))
-                isThere[folder] = there = PlacedPath(folder) is not { } placed || Path.Exists(placed);
-            if (!there)
-                return folder;
-        }
-        return null;
-    }
-
-    // Fails without harm, and then its files are moved one by one, when anything has come in its place meanwhile.
-    private static bool TryMoveFolder(string folder)
-    {
-        if (StagedPath(folder) is not { } staged || PlacedPath(folder) is not { } target)
-            return false;
-        try
-        {
-            FileUtil.CreateFolderOf(target.TrimEnd('/'));
-            Directory.Move(staged.TrimEnd('/'), target.TrimEnd('/'));
-            return true;
-        }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
-        {
-            Debuger.LogWarning("The update's folder {0} is moved in file by file: {1}", folder, error.Message);
-            return false;
-        }
-    }
-
-    // A file that is no longer staged was moved before the kill. What it replaces is kept until the journal goes.
-    private static void MoveIntoPlace(string name, HashSet<string> added)
-    {
-        if (StagedPath(name) is not { } staged || !File.Exists(staged))
-            return;
-        if (PlacedPath(name) is not { } target)
-            throw new InvalidDataException($"The update's file {name} leads out of the data folder.");
-
-        KeepReplaced(name, target, added);
-        FileUtil.CreateFolderOf(target);
-        File.Move(staged, target, overwrite: true);
     }
 }

@@ -1,0 +1,105 @@
+using System.Runtime.ExceptionServices;
+using Engine;
+using Lanes.Base;
+using Lanes.Client;
+
+namespace Game.Launcher;
+
+// How a journal's files move in: side by side, each move a file system's round of its own, and no file's move
+// depending on another's. The first that fails stops the others, as it would stop the commit done one by one.
+internal static partial class UpdateCommit
+{
+    // More than this gained nothing.
+    private const int ParallelMoves = 4;
+
+    private static void MoveAllIntoPlace(string[] names, int version)
+    {
+        var added = new AddedNames(ReadAdded(), version);
+        try
+        {
+            Parallel.ForEach(
+                MoveNewFolders(names),
+                new ParallelOptions { MaxDegreeOfParallelism = ParallelMoves },
+                name => Step(name, () => MoveIntoPlace(name, added))
+            );
+        }
+        catch (AggregateException errors) when (errors.InnerExceptions is [var first, ..])
+        {
+            ExceptionDispatchInfo.Throw(first);
+        }
+    }
+
+    // A folder that the update brings, with nothing of its name in the game's folder yet, and whose staged copy holds
+    // the update's files and nothing else, is moved in whole: one rename in place of one for each of its files, which
+    // cost an update of many new files more than all the rest of its commit. Gives the names left to move one by one.
+    private static IEnumerable<string> MoveNewFolders(string[] names)
+    {
+        Dictionary<string, Standing> seen = [];
+        ILookup<string, string> byFolder = names.ToLookup(name => NewFolderOf(name, seen) ?? "");
+        if (!byFolder.Any(held => held.Key != ""))
+            return names;
+
+        Dictionary<string, int> stagedIn = NamesBelow(StagingDir)
+            .CountBy(name => NewFolderOf(name, seen) ?? "")
+            .ToDictionary();
+        List<string> single = [];
+        foreach (IGrouping<string, string> held in byFolder)
+        {
+            if (held.Key == "" || stagedIn.GetValueOrDefault(held.Key) != held.Count() || !TryMoveFolder(held.Key))
+                single.AddRange(held);
+        }
+        return single;
+    }
+
+    // The first of a name's folders that the game's folder lacks, as "a/b/"; null when it has them all.
+    private static string? NewFolderOf(string name, Dictionary<string, Standing> seen)
+    {
+        for (int end = name.IndexOf('/'); end > 0; end = name.IndexOf('/', end + 1))
+        {
+            if (StandingAt(name[..end], seen) == Standing.Nothing)
+                return name[..(end + 1)];
+        }
+        return null;
+    }
+
+    // Fails without harm, and then its files are moved one by one, when anything has come in its place meanwhile.
+    private static bool TryMoveFolder(string folder)
+    {
+        if (StagedPath(folder) is not { } staged || PlacedPath(folder) is not { } target)
+            return false;
+        try
+        {
+            FileUtil.CreateFolderOf(target.TrimEnd('/'));
+            Directory.Move(staged.TrimEnd('/'), target.TrimEnd('/'));
+            return true;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            Debuger.LogWarning("The update's folder {0} is moved in file by file: {1}", folder, error.Message);
+            return false;
+        }
+    }
+
+    // A file that is no longer staged was moved before the kill. What it replaces is kept until the journal goes, once
+    // for each name, so that a commit done again after a kill keeps what the first attempt replaced.
+    private static void MoveIntoPlace(string name, AddedNames added)
+    {
+        if (StagedPath(name) is not { } staged || !File.Exists(staged))
+            return;
+        if (PlacedPath(name) is not { } target || !PathGuard.TryResolve(ReplacedDir, name, out string? replaced))
+            throw new InvalidDataException($"The update's file {name} leads out of the data folder.");
+
+        if (!added.Contains(name) && !File.Exists(replaced))
+        {
+            if (File.Exists(target))
+            {
+                FileUtil.CreateFolderOf(replaced);
+                File.Move(target, replaced);
+            }
+            else
+                added.Note(name);
+        }
+        FileUtil.CreateFolderOf(target);
+        File.Move(staged, target, overwrite: true);
+    }
+}
