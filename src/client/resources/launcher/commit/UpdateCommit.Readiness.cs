@@ -47,13 +47,12 @@ internal static partial class UpdateCommit
             return new([], unplaceable, []);
 
         // Side by side, since most of a file's check is the system's time to open it.
-        bool[] isStaged =
-        [
-            .. changed
-                .AsParallel()
-                .AsOrdered()
-                .Select(entry => IsStagedAsArrived(entry, arrived.GetValueOrDefault(entry.file))),
-        ];
+        bool[] isStaged = new bool[changed.Count];
+        Parallel.For(
+            0,
+            changed.Count,
+            at => isStaged[at] = IsStagedAsArrived(changed[at], arrived.GetValueOrDefault(changed[at].file))
+        );
         List<string> staged = [.. changed.Where((_, at) => isStaged[at]).Select(entry => entry.file)];
         List<DownloadBaseData> missing =
         [
