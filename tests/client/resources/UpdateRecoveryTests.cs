@@ -205,6 +205,31 @@ public sealed class UpdateRecoveryTests : IDisposable
         Assert.Empty(Directory.GetDirectories(AppConst.LocalDownPath, "Undo*"));
     }
 
+    // A commit was killed before anything moved, and a hand then took away the file that one of its files replaces.
+    // Finishing it finds nothing to keep a copy of, so the record gives that name among the added ones before its file
+    // moves in; the list then cannot be moved into its place, which stops the finish with the record still there.
+    [Fact]
+    public void AFileThatAHandTookAwayDuringTheCommitIsRecordedAsAdded()
+    {
+        string list = $"header\n{Entry("news.txt", "news")}\n";
+        AssetFileIO.SafeWriteAllText(FileLists.ServerPath, list);
+        AssetFileIO.SafeWriteAllText(UpdateCommit.StagingDir + "news.txt", "news");
+        string undo = AppConst.LocalDownPath + "Undo/";
+        AssetFileIO.SafeWriteAllText(undo + "names.txt", Proven(["news.txt"]));
+        AssetFileIO.SafeWriteAllText(undo + "added.txt", Proven([]));
+        AssetFileIO.SafeWriteAllText(UpdateCommit.JournalPath, Proven(["news.txt"]));
+        File.Delete(FileLists.LocalPath);
+        Directory.CreateDirectory(FileLists.LocalPath);
+
+        client.AllowError("stopped half in place").Launch();
+        client.StepUntil(() => GameEngine.Instance.StartupFailure is not null);
+
+        Assert.Contains("stopped half in place", GameEngine.Instance.StartupFailure);
+        Assert.Equal("news", File.ReadAllText(AppConst.HotfixDir + "news.txt"));
+        Assert.Equal(Proven(["news.txt"]), File.ReadAllText(undo + "added.txt"));
+        Assert.True(File.Exists(UpdateCommit.JournalPath));
+    }
+
     // A commit was killed once both files had moved in, a hand then deleted one of the copies that its undo record
     // kept, and the journal was damaged. An undo by that record would take the new file away with nothing to put in
     // its place, so nothing of it is put back: the files in place stay, and leave the list in force, which names
