@@ -78,7 +78,12 @@ public sealed class PreferenceDamageTests : IDisposable
                 Assert.Equal((1, "True"), (Preferences.GetInt("IsFirstPlay"), Preferences.GetString("music")));
                 Assert.False(Preferences.Has("gone") || Preferences.Has("n") || Preferences.Has("l"), damage);
                 // Told as what happened to them, by their count: the player knows no keys.
-                Assert.Contains(damage == "wrong kind" ? "6 entries" : "1 entry", _told[^1].Message);
+                Assert.Contains(
+                    damage == "wrong kind"
+                        ? "had 6 entries of an unexpected kind, which were read"
+                        : "had 1 entry of an unexpected kind, which was read",
+                    _told[^1].Message
+                );
                 Assert.DoesNotContain("IsFirstPlay", _told[^1].Message);
                 Assert.DoesNotContain("could not be read", _told[^1].Message);
             }
