@@ -8,10 +8,11 @@ namespace Lanes.Runtime;
 /// <summary>
 /// Preferences in a JSON object of texts, replaced whole, so a kill during a write leaves the old file or the new.
 /// It is the one owner of what its file and <see cref="BackupPath"/> hold: it judges both once a run and does not read
-/// them again to learn it. The file as a start found it whole becomes the backup at that run's first save. A damaged
-/// file is read as far as it goes, or else the backup is read in its place; the damaged file is kept aside under a
-/// name that no earlier copy has, and written again whole. Until a copy is kept it is not replaced: the saves go to
-/// the backup's place.
+/// them again to learn it. The file as a start found it whole becomes the backup at that run's first save, and so does
+/// the file written again from the backup after damage: the backup stays the last good file. A damaged file is read
+/// as far as it goes, or else the backup is read in its place; the damaged file is kept aside under a name that no
+/// earlier copy has, and written again whole. Until a copy is kept it is not replaced: the saves go to the backup's
+/// place.
 /// </summary>
 public sealed class PreferenceFile(string path) : IPreferenceStore
 {
@@ -20,7 +21,7 @@ public sealed class PreferenceFile(string path) : IPreferenceStore
     // The file as this run found it, whole, until it is kept as the backup.
     private byte[]? _foundWhole;
 
-    // Whether this run has judged the backup, and kept the file as it was found in its place.
+    // Whether this run has judged the backup, and kept a damaged one aside.
     private bool _backupSettled;
 
     private bool _backupFailing;
@@ -50,14 +51,8 @@ public sealed class PreferenceFile(string path) : IPreferenceStore
     /// <summary>Never throws: what cannot be read is told in <see cref="State"/> and <see cref="Damage"/>.</summary>
     public Dictionary<string, string> Read()
     {
-        (Damage, _foundWhole, _backupSettled, _backupLocked, _saveTo, _unmarked) = (
-            null,
-            null,
-            false,
-            false,
-            path,
-            null
-        );
+        (Damage, _foundWhole, _unmarked, _saveTo) = (null, null, null, path);
+        (_backupSettled, _backupLocked) = (false, false);
         FileFound found = KeptFile.Read(path);
         if (found.Unreadable is { } reason)
             return Refuse(path, reason);
