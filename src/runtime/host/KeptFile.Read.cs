@@ -6,14 +6,20 @@ namespace Lanes.Runtime;
 /// <summary>What lies at the name of a kept file: its bytes, nothing, or something that cannot be read, and why.</summary>
 /// <param name="Bytes">Null when there is nothing to read.</param>
 /// <param name="Unreadable">The system's reason, when there is something that cannot be read.</param>
-public readonly record struct FileFound(byte[]? Bytes, string? Unreadable)
+/// <param name="TooLarge">A file longer than <see cref="KeptFile.MaxLength"/>, which is not read into memory.</param>
+public readonly record struct FileFound(byte[]? Bytes, string? Unreadable, bool TooLarge = false)
 {
     /// <summary>Nothing at the name, or a link that leads nowhere.</summary>
-    public bool IsMissing => Bytes is null && Unreadable is null;
+    public bool IsMissing => Bytes is null && Unreadable is null && !TooLarge;
 }
 
 public static partial class KeptFile
 {
+    /// <summary>
+    /// The longest file that is read: what one array holds, and so the most that the game itself can have written.
+    /// </summary>
+    public static readonly int MaxLength = Array.MaxLength;
+
     private const int NoSuchFile = 2;
     private const int NotAFolder = 20;
 
@@ -30,11 +36,15 @@ public static partial class KeptFile
             // True for a link that leads nowhere too; opening it tells.
             if (!File.Exists(path))
                 return new(null, null);
-            return OperatingSystem.IsWindows() ? new(File.ReadAllBytes(path), null) : ReadWithoutWaiting(path);
+            return OperatingSystem.IsWindows() ? ReadPortably(path) : ReadWithoutWaiting(path);
         }
         catch (Exception missing) when (missing is DllNotFoundException or EntryPointNotFoundException)
         {
-            return new(File.ReadAllBytes(path), null);
+            return ReadPortably(path);
+        }
+        catch (TooLargeException)
+        {
+            return new(null, null, TooLarge: true);
         }
         catch (Exception failure) when (failure is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -61,10 +71,35 @@ public static partial class KeptFile
         return new(ReadToEnd(stream), null);
     }
 
-    // Into an array of the file's own length where it has one, so that a large file is held once.
+    // Where the system offers no reading that never waits.
+    private static FileFound ReadPortably(string path)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
+            return new(ReadToEnd(stream), null);
+        }
+        catch (TooLargeException)
+        {
+            return new(null, null, TooLarge: true);
+        }
+        catch (Exception failure) when (failure is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return new(null, null);
+        }
+        catch (Exception failure)
+        {
+            return new(null, SystemReason.Of(failure).TrimEnd('.'));
+        }
+    }
+
+    // Into an array of the file's own length where it has one, so that a large file is held once; one that is longer
+    // than an array can hold is not read at all.
     private static byte[] ReadToEnd(FileStream stream)
     {
-        var bytes = new byte[stream.CanSeek ? (int)Math.Min(stream.Length, Array.MaxLength) : 0];
+        if (stream.CanSeek && stream.Length > MaxLength)
+            throw new TooLargeException();
+        var bytes = new byte[stream.CanSeek ? (int)stream.Length : 0];
         int filled = 0;
         Span<byte> probe = stackalloc byte[1];
         while (true)
@@ -73,7 +108,10 @@ public static partial class KeptFile
             {
                 if (stream.Read(probe) == 0)
                     return bytes;
-                Array.Resize(ref bytes, Math.Max(4096, bytes.Length * 2));
+                // A pipe, or a file that grows while it is read: in steps that never pass what an array holds.
+                if (bytes.Length == MaxLength)
+                    throw new TooLargeException();
+                Array.Resize(ref bytes, (int)Math.Clamp(bytes.Length * 2L, 4096, MaxLength));
                 bytes[filled++] = probe[0];
             }
             int read = stream.Read(bytes, filled, bytes.Length - filled);
@@ -82,6 +120,8 @@ public static partial class KeptFile
             filled += read;
         }
     }
+
+    private sealed class TooLargeException : IOException;
 
     private const int LinuxNonBlocking = 0x800;
     private const int LinuxCloseOnExec = 0x80000;

@@ -68,6 +68,26 @@ public static partial class KeptFile
         return true;
     }
 
+    /// <summary>
+    /// Gives a file a new name that nothing has, even what another writer puts there at this moment: false when
+    /// something is there. A rename, so it costs no room and leaves the file whole under one name or the other.
+    /// </summary>
+    public static bool MoveNew(string from, string to)
+    {
+        if (IsTaken(to))
+            return false;
+        try
+        {
+            File.Move(from, to, overwrite: false);
+        }
+        catch (IOException) when (IsTaken(to))
+        {
+            return false;
+        }
+        FlushFolder(Path.GetDirectoryName(Path.GetFullPath(to)) ?? ".");
+        return true;
+    }
+
     // A link that leads nowhere takes the name as much as a file does.
     private static bool IsTaken(string path) => File.Exists(path) || Directory.Exists(path);
 
@@ -128,7 +148,7 @@ public static partial class KeptFile
         }
     }
 
-    private static void TryDelete(string file)
+    internal static void TryDelete(string file)
     {
         try
         {

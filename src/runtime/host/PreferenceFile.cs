@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
 using System.Text.Json;
 
 namespace Lanes.Runtime;
@@ -6,10 +8,11 @@ namespace Lanes.Runtime;
 /// <summary>
 /// Preferences in a JSON object of texts, replaced whole, so a kill during a write leaves the old file or the new.
 /// It is the one owner of what its file and <see cref="BackupPath"/> hold: it judges both once a run and does not read
-/// them again to learn it. The file as a start found it whole becomes the backup at that run's first save. A damaged
-/// file is read as far as it goes, or else the backup is read in its place; the damaged file is kept aside under a
-/// name that no earlier copy has, and written again whole. Until a copy is kept it is not replaced: the saves go to
-/// the backup's place.
+/// them again to learn it. The file as a start found it whole becomes the backup at that run's first save, and so does
+/// the file written again from the backup after damage: the backup stays the last good file. A damaged file is read
+/// as far as it goes, or else the backup is read in its place; the damaged file is kept aside under a name that no
+/// earlier copy has, and written again whole. Until a copy is kept it is not replaced: the saves go to the backup's
+/// place.
 /// </summary>
 public sealed class PreferenceFile(string path) : IPreferenceStore
 {
@@ -18,10 +21,17 @@ public sealed class PreferenceFile(string path) : IPreferenceStore
     // The file as this run found it, whole, until it is kept as the backup.
     private byte[]? _foundWhole;
 
-    // Whether this run has judged the backup, and kept the file as it was found in its place.
+    // Whether this run has judged the backup, and kept a damaged one aside.
     private bool _backupSettled;
 
     private bool _backupFailing;
+
+    // A damaged backup of which no copy could be kept: nothing is written over it.
+    private bool _backupLocked;
+
+    // The mark of a damaged file without a copy, until it is written beside it ahead of the first save in the
+    // backup's place.
+    private byte[]? _unmarked;
 
     // Where the saves go: the file, or the backup's place while the damaged file has no copy; null while nothing may
     // be written, as when the file or its backup cannot be read.
@@ -31,6 +41,9 @@ public sealed class PreferenceFile(string path) : IPreferenceStore
 
     public string BackupPath => path + ".bak";
 
+    /// <summary>Beside a damaged file without a copy, once the saves go to <see cref="BackupPath"/> in its place.</summary>
+    public string MarkPath => path + ".saved-in-bak";
+
     public PreferenceState State { get; private set; } = PreferenceState.Unread;
 
     public PreferenceDamage? Damage { get; private set; }
@@ -38,10 +51,13 @@ public sealed class PreferenceFile(string path) : IPreferenceStore
     /// <summary>Never throws: what cannot be read is told in <see cref="State"/> and <see cref="Damage"/>.</summary>
     public Dictionary<string, string> Read()
     {
-        (Damage, _foundWhole, _backupSettled, _saveTo) = (null, null, false, path);
+        (Damage, _foundWhole, _unmarked, _saveTo) = (null, null, null, path);
+        (_backupSettled, _backupLocked) = (false, false);
         FileFound found = KeptFile.Read(path);
         if (found.Unreadable is { } reason)
             return Refuse(path, reason);
+        if (found.TooLarge)
+            return ReadDamaged(null);
         if (found.Bytes is not { } bytes)
             return ReadInPlaceOfMissing();
         if (PreferenceText.Parse(bytes) is { Odd.Count: 0 } text)
@@ -62,6 +78,13 @@ public sealed class PreferenceFile(string path) : IPreferenceStore
             SettleBackup();
             target = _saveTo ?? throw new IOException(NoCopy(BackupPath));
             new FileInfo(target).Directory?.Create();
+            // Before anything goes to the backup's place instead of the damaged file, so that the next start knows
+            // that it holds the later changes; without the mark it would be taken for the older file.
+            if (target == BackupPath && _unmarked is { } mark)
+            {
+                KeptFile.Write(MarkPath, mark, ownerOnly: true);
+                _unmarked = null;
+            }
             // Accounts are remembered here too.
             KeptFile.Write(target, bytes, ownerOnly: true);
         }
@@ -86,23 +109,21 @@ public sealed class PreferenceFile(string path) : IPreferenceStore
     // To start afresh, both go.
     private Dictionary<string, string> ReadInPlaceOfMissing()
     {
-        FileFound backup = KeptFile.Read(BackupPath);
-        if (backup.Unreadable is { } reason)
-            return Refuse(BackupPath, reason);
-        if (backup.Bytes is not { } bytes)
+        if (ReadBackup() is not { } backup)
+            return [];
+        if (!backup.Found)
         {
             State = PreferenceState.Missing;
             return [];
         }
-        if (PreferenceText.Parse(bytes) is not { } text)
+        if (backup.Values is not { } values)
         {
-            (State, _backupSettled) = (PreferenceState.Lost, true);
-            string? copy = SetBackupAside(bytes);
+            State = PreferenceState.Lost;
             Damage = new(
                 State,
                 path,
                 "was missing, and the copy from before your last change could not be read: the game starts afresh",
-                copy
+                backup.Copy
             );
             return [];
         }
@@ -110,92 +131,155 @@ public sealed class PreferenceFile(string path) : IPreferenceStore
         Damage = new(
             State,
             path,
-            $"was missing, so the copy from before your last change, {Path.GetFileName(BackupPath)}, was used",
+            $"was missing, so the copy from before your last change, {Path.GetFileName(BackupPath)}, was used"
+                + backup.AlsoDamaged,
             null,
             WasMissing: true
         );
-        Rewrite(text.Values);
-        return text.Values;
+        KeepAsBackup(Rewrite(values));
+        return values;
     }
 
-    private Dictionary<string, string> ReadDamaged(byte[] bytes)
+    /// <param name="bytes">Null for a file too large to be read.</param>
+    private Dictionary<string, string> ReadDamaged(byte[]? bytes)
     {
         Dictionary<string, string> values;
         string problem;
-        if (PreferenceText.Parse(bytes) is { } mended)
+        if (bytes is not null && PreferenceText.Parse(bytes) is { } mended)
         {
             State = PreferenceState.Mended;
-            int odd = mended.Odd.Count;
-            string entries = odd == 1 ? "1 entry" : $"{odd.ToString(CultureInfo.InvariantCulture)} entries";
             (values, problem) = (
-                SavedInsteadOfDamaged() ?? mended.Values,
-                $"had {entries} of an unexpected kind, which were read as text or left out; everything else was kept"
+                SavedInsteadOfDamaged(bytes) ?? mended.Values,
+                $"had {Entries(mended.Odd.Count)} of an unexpected kind, {WhichWere(mended.Odd.Count)} read as text or left out; everything else was kept"
+            );
+        }
+        else if (ReadBackup() is not { } backup)
+            return [];
+        else if (backup.Values is { } earlier)
+        {
+            State = PreferenceState.Restored;
+            (values, problem) = (
+                earlier,
+                "could not be read, so the copy from before your last change was used" + backup.AlsoDamaged
             );
         }
         else
         {
-            FileFound backup = KeptFile.Read(BackupPath);
-            if (backup.Unreadable is { } reason)
-                return Refuse(BackupPath, reason);
-            if (backup.Bytes is { } kept && PreferenceText.Parse(kept) is { } earlier)
-            {
-                State = PreferenceState.Restored;
-                (values, problem) = (
-                    earlier.Values,
-                    "could not be read, so the copy from before your last change was used"
-                );
-            }
-            else
-            {
-                State = PreferenceState.Lost;
-                (values, problem) = ([], "could not be read, and there was no earlier copy: the game starts afresh");
-            }
+            State = PreferenceState.Lost;
+            (values, problem) = (
+                [],
+                !backup.Found ? "could not be read, and there was no earlier copy: the game starts afresh"
+                : backup.Copy is { } kept
+                    ? $"could not be read, nor could the copy from before your last change, which is kept beside it as {Path.GetFileName(kept)}: the game starts afresh"
+                : $"could not be read, nor could the copy from before your last change, {Path.GetFileName(BackupPath)}, which stays as it is: the game starts afresh"
+            );
         }
         string? copy = SetAside(path, bytes);
         Damage = new(State, path, problem, copy);
         // Without a copy the damaged file is all that is left of it: it stays until a later start keeps one, and
-        // until then the saves go to the backup's place.
+        // until then the saves go to the backup's place, marked as standing in for this very file.
         if (copy is null)
-            _saveTo = BackupPath;
+            (_saveTo, _unmarked) = (_backupLocked ? null : BackupPath, bytes is null ? null : Mark(bytes));
         else
-            Rewrite(values);
+        {
+            byte[]? rewritten = Rewrite(values);
+            if (State == PreferenceState.Restored)
+                KeepAsBackup(rewritten);
+            if (rewritten is not null)
+                KeptFile.TryDelete(MarkPath);
+        }
         return values;
     }
 
-    // A run that could keep no copy of this damaged file saved in the backup's place what it read of the file and
-    // every change after: a backup written after the file holds all of it. Written before, it is the older file.
-    private Dictionary<string, string>? SavedInsteadOfDamaged()
+    // The file written again from the backup is the last good file. Where the backup was damaged and has gone aside,
+    // it takes its place at once, so that the next damage finds a backup even if this run saves nothing.
+    private void KeepAsBackup(byte[]? rewritten)
     {
-        try
+        _foundWhole = rewritten;
+        if (_backupSettled)
+            SettleBackup();
+    }
+
+    /// <summary>
+    /// What the backup gives in place of the file; null when it cannot be read at all, which ends the read. A damaged
+    /// backup is kept aside now, so that the player learns where, and the file written again from it becomes the
+    /// backup at the first save.
+    /// </summary>
+    private BackupFound? ReadBackup()
+    {
+        FileFound backup = KeptFile.Read(BackupPath);
+        if (backup.Unreadable is { } reason)
         {
-            if (File.GetLastWriteTimeUtc(BackupPath) <= File.GetLastWriteTimeUtc(path))
-                return null;
-        }
-        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
-        {
+            Refuse(BackupPath, reason);
             return null;
         }
+        if (backup.IsMissing)
+            return new(false, null, null, "");
+        PreferenceText? text = backup.Bytes is { } bytes ? PreferenceText.Parse(bytes) : null;
+        if (text is { Odd.Count: 0 })
+            return new(true, text.Values, null, "");
+        _backupSettled = true;
+        string? copy = SetBackupAside(backup.Bytes);
+        _backupLocked = copy is null;
+        if (text is null)
+            return new(true, null, copy, "");
+        int odd = text.Odd.Count;
+        return new(
+            true,
+            text.Values,
+            copy,
+            $"; it had {Entries(odd)} of an unexpected kind too, {WhichWere(odd)} read as text or left out; "
+                + (copy is null ? "no copy of it could be kept" : $"it is kept beside it as {Path.GetFileName(copy)}")
+        );
+    }
+
+    /// <param name="Found">There was a backup.</param>
+    /// <param name="Values">Null when nothing could be read of it.</param>
+    /// <param name="Copy">Where a damaged backup is kept aside.</param>
+    /// <param name="AlsoDamaged">What the player is told of a backup that was read in part.</param>
+    private sealed record BackupFound(bool Found, Dictionary<string, string>? Values, string? Copy, string AlsoDamaged);
+
+    // A run that could keep no copy of this damaged file saved in the backup's place what it read of the file and
+    // every change after, and marked it so first: then the backup holds all of it. Without that mark the backup is
+    // the older file, whatever its time says, and what can be read of the damaged file is worth more.
+    private Dictionary<string, string>? SavedInsteadOfDamaged(byte[] damaged)
+    {
+        if (KeptFile.Read(MarkPath).Bytes is not { } mark || !mark.AsSpan().SequenceEqual(Mark(damaged)))
+            return null;
         return KeptFile.Read(BackupPath).Bytes is { } bytes && PreferenceText.Parse(bytes) is { Odd.Count: 0 } saved
             ? saved.Values
             : null;
     }
 
-    // Once a run, before the first save: a damaged backup is kept aside before anything replaces it, and the file as
-    // this run found it whole becomes the backup. A courtesy: without it the file itself is still written, and the
-    // failure is logged once until a backup is kept again.
+    // Ties the mark to the damaged file as it was found, so that a file changed since, by a hand or a later run, is
+    // never taken for it.
+    private static byte[] Mark(byte[] damaged) =>
+        Encoding.ASCII.GetBytes(Convert.ToHexString(SHA256.HashData(damaged)));
+
+    private static string Entries(int count) =>
+        count == 1 ? "1 entry" : $"{count.ToString(CultureInfo.InvariantCulture)} entries";
+
+    private static string WhichWere(int count) => count == 1 ? "which was" : "which were";
+
+    // Once a run, before the first save: a damaged backup is kept aside before anything replaces it. Then, until it
+    // is kept, the file as this run found it whole becomes the backup. A courtesy: without it the file itself is
+    // still written, and the failure is logged once until a backup is kept again.
     private void SettleBackup()
     {
-        if (_backupSettled)
-            return;
-        _backupSettled = true;
-        FileFound backup = KeptFile.Read(BackupPath);
-        if (
-            backup.Bytes is { } bytes
-            && PreferenceText.Parse(bytes) is not { Odd.Count: 0 }
-            && SetBackupAside(bytes) is null
-        )
+        if (!_backupSettled)
         {
-            // Nothing may replace it now, neither the file as it was found nor a save that was to go there.
+            _backupSettled = true;
+            FileFound backup = KeptFile.Read(BackupPath);
+            if (
+                (backup.TooLarge || backup.Bytes is { } bytes && PreferenceText.Parse(bytes) is not { Odd.Count: 0 })
+                && SetBackupAside(backup.Bytes) is null
+            )
+                _backupLocked = true;
+        }
+        // Nothing may replace a damaged backup without a copy, neither the file as it was found nor a save that was
+        // to go there.
+        if (_backupLocked)
+        {
             if (_saveTo == BackupPath)
                 _saveTo = null;
             return;
@@ -217,7 +301,7 @@ public sealed class PreferenceFile(string path) : IPreferenceStore
 
     // A damaged backup whose copy is kept goes, so that no later run keeps the same copy again; what is whole takes its
     // place at the next save that keeps one.
-    private string? SetBackupAside(byte[] bytes)
+    private string? SetBackupAside(byte[]? bytes)
     {
         string? copy = SetAside(BackupPath, bytes);
         if (copy is null)
@@ -234,7 +318,8 @@ public sealed class PreferenceFile(string path) : IPreferenceStore
     }
 
     /// <summary>Null when no copy could be written, which does not keep what could be read from being used.</summary>
-    private string? SetAside(string file, byte[] bytes)
+    /// <param name="bytes">Null for a file too large to be read, which is moved aside whole instead of copied.</param>
+    private string? SetAside(string file, byte[]? bytes)
     {
         for (int number = 1; ; number++)
         {
@@ -244,7 +329,9 @@ public sealed class PreferenceFile(string path) : IPreferenceStore
             {
                 // Never over an earlier copy, even one that another copy of the game makes at this moment; and whole,
                 // or not at all.
-                if (KeptFile.WriteNew(copy, path, bytes, ownerOnly: true))
+                if (
+                    bytes is null ? KeptFile.MoveNew(file, copy) : KeptFile.WriteNew(copy, path, bytes, ownerOnly: true)
+                )
                     return copy;
             }
             catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
@@ -256,15 +343,19 @@ public sealed class PreferenceFile(string path) : IPreferenceStore
     }
 
     // Whole again at once, so that the next start neither finds the damage again nor keeps a second copy of it.
-    private void Rewrite(Dictionary<string, string> values)
+    // Null when it could not be written.
+    private byte[]? Rewrite(Dictionary<string, string> values)
     {
         try
         {
-            KeptFile.Write(path, Serialise(values), ownerOnly: true);
+            byte[] bytes = Serialise(values);
+            KeptFile.Write(path, bytes, ownerOnly: true);
+            return bytes;
         }
         catch (Exception failure)
         {
             EngineLog.Error($"{path} is damaged and could not be written again: {SystemReason.Of(failure)}");
+            return null;
         }
     }
 

@@ -58,8 +58,94 @@ public sealed class DamagedPreferencesTests
             Assert.False(File.Exists(file + ".damaged"), damage);
         // The next save and the next start find the file whole.
         Assert.DoesNotContain($"{file}, ", game.Run("Client.Preferences.SetInt('won_Next', 1)"));
+        Assert.Subset(new PreferenceFile(file + ".bak").Read().ToHashSet(), PlayersOwn.ToHashSet());
         Assert.DoesNotContain($"{file}, ", game.Run());
         Assert.Subset(new PreferenceFile(file).Read().ToHashSet(), PlayersOwn.Append(new("won_Next", "1")).ToHashSet());
+    }
+
+    // Larger than the game could ever have written: damage like any other, set aside without being read into memory.
+    // Sparse, so that it costs no disk.
+    [Fact]
+    public void AFileTooLargeToReadIsDamageAndTheBackupIsRead()
+    {
+        using var game = new Installation("kept");
+        string file = Prepare(game, []);
+        const long Size = 3L << 30;
+        using (var stream = new FileStream(file, FileMode.Create))
+            stream.SetLength(Size);
+
+        string said = game.Run();
+
+        Assert.Contains("STARTED kept", said);
+        Assert.DoesNotContain("Index was outside", said);
+        Assert.Single(Lines(said), line => line.Contains($"{file}, {Unreadable}", StringComparison.Ordinal));
+        Assert.Contains("The damaged file is kept beside it as preferences.json.damaged.", said);
+        Assert.Equal(Size, new FileInfo(file + ".damaged").Length);
+        Assert.Subset(new PreferenceFile(file).Read().ToHashSet(), PlayersOwn.ToHashSet());
+        Assert.DoesNotContain($"{file}, ", game.Run());
+    }
+
+    // A backup that cannot be read as a whole, beside a file cut short: the player is told that there was one, and
+    // where its copy is, not that there was none.
+    [Theory]
+    [InlineData("an invalid byte between entries")]
+    [InlineData("a raw NUL in a value")]
+    public void AnUnreadableBackupIsNamedAndKept(string damage)
+    {
+        using var game = new Installation("kept");
+        byte[] whole = JsonSerializer.SerializeToUtf8Bytes(PlayersOwn);
+        int comma = Array.IndexOf(whole, (byte)',');
+        byte[] backup =
+            damage == "a raw NUL in a value"
+                ? [.. whole[..(comma - 1)], 0x00, .. whole[(comma - 1)..]]
+                : [.. whole[..(comma + 1)], 0xFF, .. whole[(comma + 1)..]];
+        string file = Prepare(game, whole[..^9]);
+        File.WriteAllBytes(file + ".bak", backup);
+
+        string said = game.Run();
+
+        Assert.Single(
+            Lines(said),
+            line =>
+                line.Contains(
+                    $"{file}, could not be read, nor could the copy from before your last change, which is kept beside "
+                        + "it as preferences.json.bak.damaged: the game starts afresh. The damaged file is kept beside "
+                        + "it as preferences.json.damaged.",
+                    StringComparison.Ordinal
+                )
+        );
+        Assert.DoesNotContain("no earlier copy", said);
+        Assert.Equal(backup, File.ReadAllBytes(file + ".bak.damaged"));
+    }
+
+    // A backup that is newer than a file with one bad entry, as a copy by hand that keeps no times leaves it, holds
+    // less than the file: what can be read of the file is kept, a win with it.
+    [Fact]
+    public void ANewerBackupDoesNotTakeThePlaceOfAFileWithOneBadEntry()
+    {
+        using var game = new Installation("kept");
+        Assert.Contains("STARTED kept", game.Run("Client.Preferences.SetString('last_battle', 'Battle2')"));
+        Assert.Contains("STARTED kept", game.Run("Client.Preferences.SetInt('won_Last', 1)"));
+        string file = Path.Combine(game.Data, "preferences.json");
+        Assert.False(new PreferenceFile(file + ".bak").Read().ContainsKey("won_Last"));
+        byte[] bytes = File.ReadAllBytes(file);
+        bytes[bytes.AsSpan().IndexOf("Battle2"u8) + 4] = 0xFF;
+        File.WriteAllBytes(file, bytes);
+        File.SetLastWriteTimeUtc(file + ".bak", File.GetLastWriteTimeUtc(file).AddMinutes(1));
+
+        string said = game.Run();
+
+        Assert.Single(
+            Lines(said),
+            line =>
+                line.Contains(
+                    $"{file}, had 1 entry of an unexpected kind, which was read as text or left out; everything else "
+                        + "was kept.",
+                    StringComparison.Ordinal
+                )
+        );
+        Assert.Equal("1", new PreferenceFile(file).Read().GetValueOrDefault("won_Last"));
+        Assert.Equal(bytes, File.ReadAllBytes(file + ".damaged"));
     }
 
     // The second damage keeps its own copy, beside the first.
@@ -123,10 +209,23 @@ public sealed class DamagedPreferencesTests
         Assert.Subset(new PreferenceFile(file).Read().ToHashSet(), PlayersOwn.ToHashSet());
         if (where == "preferences.json" || cut is not null)
             Assert.Equal(cut ?? damaged, File.ReadAllBytes(file + ".damaged"));
-        // The next save and the next start find the file whole, and keep every entry.
+        if (where != "preferences.json")
+        {
+            // The backup lost an entry too, and the player is told so; its damaged copy is kept.
+            Assert.Contains(
+                "it had 1 entry of an unexpected kind too, which was read as text or left out; "
+                    + "it is kept beside it as preferences.json.bak.damaged",
+                said
+            );
+            Assert.Equal(damaged, File.ReadAllBytes(file + ".bak.damaged"));
+            Assert.Subset(new PreferenceFile(file + ".bak").Read().ToHashSet(), PlayersOwn.ToHashSet());
+        }
+        // The next save and the next start find the file whole, and keep every entry; the backup stays the last good
+        // file, whole, for the next damage.
         string next = game.Run("Client.Preferences.SetInt('won_Next', 1)");
         Assert.DoesNotContain($"{file}, ", next);
         Assert.Subset(new PreferenceFile(file).Read().ToHashSet(), PlayersOwn.Append(new("won_Next", "1")).ToHashSet());
+        Assert.Subset(new PreferenceFile(file + ".bak").Read().ToHashSet(), PlayersOwn.ToHashSet());
         Assert.DoesNotContain($"{file}, ", game.Run());
     }
 
@@ -154,7 +253,7 @@ public sealed class DamagedPreferencesTests
     // the damaged file itself could be read in part or not at all.
     [Theory]
     [InlineData("cut short", "could not be read")]
-    [InlineData("an invalid byte in a long note", "had 1 entry of an unexpected kind")]
+    [InlineData("an invalid byte in a long note", "had 1 entry of an unexpected kind, which was read")]
     public void ADamagedFileWithoutRoomForItsCopyIsStillWholeAfterTheNextSave(string damage, string told)
     {
         using var game = new Installation("kept");

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Security.Cryptography;
 
 namespace Lanes.Runtime.Tests;
 
@@ -78,7 +79,12 @@ public sealed class PreferenceDamageTests : IDisposable
                 Assert.Equal((1, "True"), (Preferences.GetInt("IsFirstPlay"), Preferences.GetString("music")));
                 Assert.False(Preferences.Has("gone") || Preferences.Has("n") || Preferences.Has("l"), damage);
                 // Told as what happened to them, by their count: the player knows no keys.
-                Assert.Contains(damage == "wrong kind" ? "6 entries" : "1 entry", _told[^1].Message);
+                Assert.Contains(
+                    damage == "wrong kind"
+                        ? "had 6 entries of an unexpected kind, which were read"
+                        : "had 1 entry of an unexpected kind, which was read",
+                    _told[^1].Message
+                );
                 Assert.DoesNotContain("IsFirstPlay", _told[^1].Message);
                 Assert.DoesNotContain("could not be read", _told[^1].Message);
             }
@@ -319,6 +325,32 @@ public sealed class PreferenceDamageTests : IDisposable
         Assert.Equal("torn", File.ReadAllText(copies[0]));
         Assert.Equal("2", new PreferenceFile(FilePath + ".bak").Read()["runs"]);
         Assert.Empty(_failures);
+    }
+
+    // The backup holds the saves made in the place of a damaged file only when the mark beside it names that very
+    // file; a mark of another file, or none, leaves it the older copy, whatever its time.
+    [Theory]
+    [InlineData("this file", "saved")]
+    [InlineData("another file", "read")]
+    [InlineData("no file", "read")]
+    public void TheBackupStandsInForADamagedFileOnlyWhenItsMarkNamesIt(string marked, string expected)
+    {
+        byte[] damaged = [.. """{"won_a":"read","gone":"""u8, .. "\""u8, 0xFF, .. "\"}"u8];
+        string file = _folder.Write("data/preferences.json", damaged);
+        _folder.Write("data/preferences.json.bak", """{"won_a":"saved"}""");
+        File.SetLastWriteTimeUtc(file + ".bak", File.GetLastWriteTimeUtc(file).AddMinutes(1));
+        var store = new PreferenceFile(file);
+        if (marked != "no file")
+        {
+            byte[] named = marked == "this file" ? damaged : [.. damaged, (byte)' '];
+            File.WriteAllText(store.MarkPath, Convert.ToHexString(SHA256.HashData(named)));
+        }
+
+        Assert.Equal(expected, store.Read()["won_a"]);
+        Assert.Equal(PreferenceState.Mended, store.State);
+        // Whole again, the mark is spent.
+        Assert.False(File.Exists(store.MarkPath));
+        Assert.Equal(expected, new PreferenceFile(file).Read()["won_a"]);
     }
 
     // The backup is a courtesy: without room for it the file itself is still written.
