@@ -19,13 +19,13 @@ internal static partial class UpdateCommit
         try
         {
             if (
-                !File.Exists(AppConst.LocalSandBoxResPath)
+                LauncherFile.ReadText(AppConst.LocalSandBoxResPath) is not { } downloads
                 || FileLists.Read(FileLists.LocalPath) is not var (text, list)
             )
                 return;
             HashSet<string> spoiled =
             [
-                .. File.ReadAllText(AppConst.LocalSandBoxResPath)
+                .. downloads
                     .Split('\n', StringSplitOptions.RemoveEmptyEntries)
                     .Select(name => list.All.GetValueOrDefault(name))
                     .OfType<DownloadBaseData>()
