@@ -11,6 +11,7 @@ public static partial class KeptFile
     private const int RegularFile = 0x8000;
     private const int Pipe = 0x1000;
     private const int Socket = 0xC000;
+    private const int Folder = 0x4000;
     private const int CurrentFolder = -100;
     private const int EmptyPath = 0x1000;
     private const uint KindOnly = 0x1;
@@ -18,6 +19,12 @@ public static partial class KeptFile
     private const int StatxModeAt = 28;
     private const int MacStatSize = 144;
     private const int MacModeAt = 4;
+
+    /// <summary>
+    /// Whether something other than a file or a folder is at the name, its links followed: a pipe, a device or a
+    /// socket, which a writer that appends would wait on or write into.
+    /// </summary>
+    public static bool IsNoFile(string path) => KindAt(path) is { } kind && kind is not (RegularFile or Folder);
 
     // The player's words for what is there instead, or null for what may be read.
     private static string? WhyNotReadable(int kind) =>

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Lanes.Peers;
 
 namespace Lanes.Desktop.Tests;
 
@@ -77,6 +78,28 @@ public sealed class LauncherListsInTheWayTests
         if (what == "a folder holding a file")
             Assert.Equal("the player's", File.ReadAllText(kept));
         Assert.Equal("1", Preferences(game)["won_Tutorial"]);
+    }
+
+    // The record of what an update has fetched lies under Down/ while it downloads: a pipe there is read as nothing
+    // fetched, is not written into, and the update comes whole.
+    [Fact]
+    public void APipeInThePlaceOfTheDownloadRecordIsReadAsNothingFetched()
+    {
+        using var server = new GameServices { DataVersion = 2 };
+        using var game = new Installation("old", $"ams_url={server.Url}");
+        server.FilesFolder = game.Publish("new");
+        // Installed first, so that the start keeps the folder's records and reads the pipe.
+        server.Fail(GameServices.VersionPath, Fault.NotFound, times: 6);
+        Assert.Contains("STARTED old", game.Run());
+        server.Heal();
+        Directory.CreateDirectory(Path.Combine(game.Data, "Down"));
+        Assert.True(Succeeds("mkfifo", Path.Combine(game.Data, "Down", "down_success.txt")));
+
+        (int exitCode, string said) = game.Attempt();
+
+        Assert.True(exitCode == 0, $"Exit code {exitCode}. The game said:\n{said}");
+        Assert.Contains("STARTED new", said);
+        game.AssertHasExactly(server.FilesFolder);
     }
 
     private static bool Succeeds(string program, params string[] arguments)

@@ -58,6 +58,7 @@ public sealed class LostGameFilesTests : IDisposable
     [Theory]
     [InlineData("LuaCode/Main.byte", "LuaCode/Main.byte", "a folder that holds other files", false)]
     [InlineData("LuaCode/Main.byte", "LuaCode/Main.byte", "a folder that holds other files", true)]
+    [InlineData("LuaCode", "LuaCode/", "LuaCode is a file where its folder belongs", false)]
     public void WhatStandsInTheLostFilesPlaceIsNamedAndKept(string obstacle, string named, string why, bool window)
     {
         using var game = new Installation("one", extraScripts: 3);

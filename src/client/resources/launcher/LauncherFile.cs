@@ -18,7 +18,13 @@ internal static class LauncherFile
     }
 
     /// <inheritdoc cref="Read"/>
-    public static string? ReadText(string path) => Read(path) is { } bytes ? Encoding.UTF8.GetString(bytes) : null;
+    public static string? ReadText(string path) => Read(path) is { } bytes ? Text(bytes) : null;
+
+    // Without the mark of UTF-8 that an appending writer puts first, as a text reader of files takes it away.
+    private static string Text(byte[] bytes) =>
+        Encoding.UTF8.GetString(
+            bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? bytes[Encoding.UTF8.Preamble.Length..] : bytes
+        );
 
     /// <summary>
     /// Readies the name of a list that is to be made anew: what a start may take away there, an empty folder, goes.

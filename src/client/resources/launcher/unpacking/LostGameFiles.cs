@@ -4,6 +4,7 @@ using Engine;
 using Engine.ThreadModule;
 using Lanes.Base;
 using Lanes.Client;
+using Lanes.Runtime;
 
 namespace Game.Launcher;
 
@@ -26,10 +27,12 @@ internal static class LostGameFiles
         string? blocked = null;
         try
         {
-            // A folder without both lists, or a package whose archive only a request can read, is unpacked whole by its
-            // step as it stands.
+            // A folder without both lists or the records of the package and its unpacking, or a package whose archive
+            // only a request can read, is unpacked whole by its step as it stands, which tells what is in the way.
             if (
-                LauncherFile.ReadText(AppConst.LocalSandBoxResPath) is not { } downloads
+                !Preferences.Has(GameConfig.LOCAL_GAME_VER)
+                || !Preferences.Has(Uncompress.GAME_VER_KEY)
+                || LauncherFile.ReadText(AppConst.LocalSandBoxResPath) is not { } downloads
                 || !File.Exists(archivePath)
                 || FileLists.Read(FileLists.LocalPath) is not var (_, list)
             )
@@ -87,7 +90,7 @@ internal static class LostGameFiles
         }
         try
         {
-            if (InTheWay(placed) is { } obstacle)
+            if (InTheWay(placed, root) is { } obstacle)
             {
                 blocked ??= obstacle;
                 return null;
@@ -102,17 +105,29 @@ internal static class LostGameFiles
         }
     }
 
-    // The player's words for a folder that holds anything where the file belongs: it may be someone's. An empty one
-    // holds nothing of anybody's, and goes. A file where a folder of the file's belongs is left to the unpacking,
-    // which tells it when it unpacks the whole package.
-    private static string? InTheWay(string placed)
+    // The player's words for what stands where the file, or a folder of its, belongs and may be someone's: a folder
+    // that holds anything, or a file in a folder's place. An empty folder holds nothing of anybody's, and goes.
+    private static string? InTheWay(string placed, string root)
     {
-        if (!Directory.Exists(placed))
+        if (Directory.Exists(placed))
+        {
+            if (Directory.EnumerateFileSystemEntries(placed).Any())
+                return $"The lost game file {placed} cannot be put back, since a folder that holds other files stands "
+                    + "in its place. Move that folder out of the way, and start the game again.";
+            Directory.Delete(placed);
             return null;
-        if (Directory.EnumerateFileSystemEntries(placed).Any())
-            return $"The lost game file {placed} cannot be put back, since a folder that holds other files stands in "
-                + "its place. Move that folder out of the way, and start the game again.";
-        Directory.Delete(placed);
+        }
+        string top = Path.TrimEndingDirectorySeparator(root);
+        for (
+            string? folder = Path.GetDirectoryName(placed);
+            folder?.Length >= top.Length;
+            folder = Path.GetDirectoryName(folder)
+        )
+        {
+            if (File.Exists(folder))
+                return $"The lost game file {placed} cannot be put back, since {folder} is a file where its folder "
+                    + "belongs. Move that file out of the way, and start the game again.";
+        }
         return null;
     }
 
