@@ -65,14 +65,20 @@ public sealed class LauncherListsInTheWayTests
             game.AsAnotherUser = true;
         }
 
-        (int exitCode, string said) = game.Attempt(window ? "readDialog() press('bntCancel')" : "", window: window);
+        string picture = Pictures.PathOf("launcher-list-in-the-way");
+        string steps = $"readDialog() wait() Client.Graphics.SaveScreenshot([[{picture}]]) wait(2) press('bntCancel')";
+
+        (int exitCode, string said) = game.Attempt(window ? steps : "", window: window);
 
         string[] lines = said.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.True(exitCode != 0, $"Exit code {exitCode}. The game said:\n{said}");
         string told = $"The game did not start: The game's file {path} cannot be read: {reason}.";
         Assert.StartsWith(told, lines[^1]);
         if (window)
+        {
             Assert.Contains(lines, line => line.Contains("DIALOG ", StringComparison.Ordinal) && line.Contains(path));
+            Assert.True(File.Exists(picture));
+        }
         Assert.DoesNotContain("STARTED", said);
         Assert.DoesNotContain(lines, line => line.TrimStart().StartsWith("at ", StringComparison.Ordinal));
         if (what == "a folder holding a file")
