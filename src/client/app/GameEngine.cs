@@ -117,7 +117,14 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
         // Before anything is loaded from the data folder, which an interrupted commit has left half new.
         StartupStep(UpdateCommit.FinishInterrupted);
         StartupStep(UpdateCommit.ForgetSpoiledDownloads);
-        StartupStep(LostGameFiles.PutBack);
+        string? blocked = null;
+        StartupStep(() => blocked = LostGameFiles.PutBack());
+        // Nothing more is loaded: the start ends before the launch screen, and a notice names what is in the way.
+        if (blocked is not null)
+        {
+            StopStartup(blocked);
+            return;
+        }
         StartupStep(ShowLaunchScreen);
     }
 

@@ -25,7 +25,7 @@ public static partial class KeptFile
 
     /// <summary>
     /// The one judge of what is at a kept file's name. It never throws and never waits: a pipe in the file's place
-    /// reads as what it holds now, which is most often nothing.
+    /// reads as what it holds now, which is most often nothing, and a device or a socket is no file to read.
     /// </summary>
     public static FileFound Read(string path)
     {
@@ -63,11 +63,17 @@ public static partial class KeptFile
         if (handle < 0)
         {
             int error = Marshal.GetLastPInvokeError();
-            return error is NoSuchFile or NotAFolder
-                ? new(null, null)
-                : new(null, Marshal.GetPInvokeErrorMessage(error));
+            if (error is NoSuchFile or NotAFolder)
+                return new(null, null);
+            // A socket cannot be opened at all; the system's own words for that name no socket.
+            if (error == NoDeviceOrAddress && KindAt(path) is { } kind && WhyNotReadable(kind) is { } why)
+                return new(null, why);
+            return new(null, Marshal.GetPInvokeErrorMessage(error));
         }
-        using var stream = new FileStream(new SafeFileHandle(handle, ownsHandle: true), FileAccess.Read, bufferSize: 0);
+        using var owned = new SafeFileHandle(handle, ownsHandle: true);
+        if (KindOf(handle) is { } found && WhyNotReadable(found) is { } reason)
+            return new(null, reason);
+        using var stream = new FileStream(owned, FileAccess.Read, bufferSize: 0);
         return new(ReadToEnd(stream), null);
     }
 

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using Lanes.Base;
 using Lanes.Peers;
 
@@ -34,6 +35,66 @@ public sealed class LostGameFilesTests : IDisposable
         Assert.Equal(unpacked, Contents(game.Assets));
         Assert.Equal("1", Preferences(game)["won_Tutorial"]);
         Assert.Equal("STARTED one scripts:one", Installation.StartedLine(game.Run()));
+    }
+
+    // An empty folder where a lost file belongs holds nothing of anybody's: it goes, and the file comes back.
+    [Fact]
+    public void AnEmptyFolderInTheLostFilesPlaceMakesWayForIt()
+    {
+        using var game = new Installation("one", extraScripts: 3);
+        Assert.Contains("STARTED one", game.Run());
+        Dictionary<string, byte[]> unpacked = Contents(game.Assets);
+        string lost = Path.Combine(game.Assets, "LuaCode/Main.byte");
+        File.Delete(lost);
+        Directory.CreateDirectory(lost);
+
+        Assert.Equal("STARTED one scripts:one", Installation.StartedLine(game.Run()));
+        Assert.Equal(unpacked, Contents(game.Assets));
+    }
+
+    // What may be the player's is never taken away: a folder that holds a file, or a file where a folder of the game's
+    // belongs. The start names it and what to do, and fails, in a window as well; the next start, once it is moved
+    // away, puts the file back.
+    [Theory]
+    [InlineData("LuaCode/Main.byte", "LuaCode/Main.byte", "a folder that holds other files", false)]
+    [InlineData("LuaCode/Main.byte", "LuaCode/Main.byte", "a folder that holds other files", true)]
+    [InlineData("LuaCode", "LuaCode/", "LuaCode is a file where its folder belongs", false)]
+    public void WhatStandsInTheLostFilesPlaceIsNamedAndKept(string obstacle, string named, string why, bool window)
+    {
+        using var game = new Installation("one", extraScripts: 3);
+        Assert.Contains("STARTED one", game.Run("Client.Preferences.SetInt('won_Tutorial', 1)"));
+        Dictionary<string, byte[]> unpacked = Contents(game.Assets);
+        string path = Path.Combine(game.Assets, obstacle);
+        TakeAway(path);
+        // Any file below that folder may be the first that is named.
+        string mine = obstacle == named ? Path.Combine(path, "mine.txt") : path;
+        Directory.CreateDirectory(Path.GetDirectoryName(mine)!);
+        File.WriteAllText(mine, "the player's");
+
+        // The notice stays until the player closes it, or for the frames given.
+        string picture = Pictures.PathOf("lost-file-in-the-way");
+        string[] switches = window ? ["--frames", "30", "--screenshot", picture] : [];
+
+        (int exitCode, string said) = game.Attempt(window: window, switches: switches);
+
+        string[] lines = said.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(exitCode == 1, $"Exit code {exitCode}. The game said:\n{said}");
+        Assert.Matches(
+            $"^The game did not start: The lost game file {Regex.Escape(Path.Combine(game.Assets, named))}\\S* cannot "
+                + $"be put back, since .*{Regex.Escape(why.Replace("LuaCode", Path.Combine(game.Assets, "LuaCode")))}.*"
+                + "Move that .* out of the way",
+            lines[^1]
+        );
+        Assert.DoesNotContain("STARTED", said);
+        Assert.DoesNotContain(lines, line => line.TrimStart().StartsWith("at ", StringComparison.Ordinal));
+        Assert.Equal("the player's", File.ReadAllText(mine));
+        if (window)
+            Assert.True(File.Exists(picture));
+
+        TakeAway(path);
+        Assert.Equal("STARTED one scripts:one", Installation.StartedLine(game.Run()));
+        Assert.Equal(unpacked, Contents(game.Assets));
+        Assert.Equal("1", Preferences(game)["won_Tutorial"]);
     }
 
     // After an update the folder holds both kinds: the package's own files come from the package again, and the

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text;
 using System.Text.Json;
 using Xunit.Abstractions;
 
@@ -85,6 +86,8 @@ public sealed class PlayerDataTests(ITestOutputHelper output)
     [InlineData("preferences.json.bak, the file cut short", "another user's", "Permission denied")]
     [InlineData("preferences.json.bak, the file deleted", "another user's", "Permission denied")]
     [InlineData("preferences.json", "a folder", "Is a directory")]
+    [InlineData("preferences.json", "a link to a device", "Is a device, not a file")]
+    [InlineData("preferences.json.bak, the file deleted", "a link to a device", "Is a device, not a file")]
     public void PreferencesThatCannotBeReadEndTheStartWithTheirNameAndReason(string which, string what, string reason)
     {
         using var game = new Installation("never");
@@ -100,6 +103,12 @@ public sealed class PlayerDataTests(ITestOutputHelper output)
         {
             File.Delete(unreadable);
             Directory.CreateDirectory(Path.Combine(unreadable, "inside"));
+        }
+        else if (what == "a link to a device")
+        {
+            // Reads without end, as if it were a file without one.
+            File.Delete(unreadable);
+            File.CreateSymbolicLink(unreadable, "/dev/zero");
         }
         else
         {
@@ -284,7 +293,13 @@ public sealed class PlayerDataTests(ITestOutputHelper output)
     private static Dictionary<string, byte[]> PreferenceFiles(Installation game) =>
         Directory
             .GetFileSystemEntries(game.Data, "preferences*")
-            .ToDictionary(name => name, name => File.Exists(name) ? File.ReadAllBytes(name) : []);
+            .ToDictionary(
+                name => name,
+                name =>
+                    new FileInfo(name).LinkTarget is { } target ? Encoding.UTF8.GetBytes(target)
+                    : File.Exists(name) ? File.ReadAllBytes(name)
+                    : []
+            );
 
     private static string PreferencesPath(Installation game) => Path.Combine(game.Data, "preferences.json");
 

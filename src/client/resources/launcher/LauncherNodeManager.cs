@@ -26,6 +26,11 @@ public sealed class LauncherNodeManager : Singleton<LauncherNodeManager>
     {
         // First, since the records tell the next check, and the steps, what the folder holds.
         LauncherRecords.ForgetUnreadable();
+        if (WhyListsNotReplaceable() is { } told)
+        {
+            GameEngine.Instance.StopStartup(told);
+            return;
+        }
         ClearUnlistedFiles();
         if (LuaHostManager.Instance.GetGlobal<LuaTable>("LuaLaunch")?.Function("InitTree") is { } initTree)
         {
@@ -151,7 +156,7 @@ public sealed class LauncherNodeManager : Singleton<LauncherNodeManager>
         string list = AppConst.LocalSandBoxResPath;
         try
         {
-            return File.Exists(list) ? recorded && VerDataManager.IsDownloadList(File.ReadAllBytes(list)) : !recorded;
+            return LauncherFile.Read(list) is { } bytes ? recorded && VerDataManager.IsDownloadList(bytes) : !recorded;
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
@@ -159,12 +164,18 @@ public sealed class LauncherNodeManager : Singleton<LauncherNodeManager>
         }
     }
 
+    // A folder holding files, or a file that only another user may read, where a list belongs: unpacking again could
+    // not make the list without taking it away, and it may be someone's.
+    private static string? WhyListsNotReplaceable() =>
+        LauncherFile.WhyNotReplaceable(FileLists.LocalPath)
+        ?? LauncherFile.WhyNotReplaceable(AppConst.LocalSandBoxResPath);
+
     // A list that names no file cannot tell what the folder holds either.
     private static bool IsReadable(string list)
     {
         try
         {
-            return FileList.NamesAFile(FileUtil.DecryptToString(File.ReadAllBytes(list)));
+            return LauncherFile.Read(list) is { } bytes && FileList.NamesAFile(FileUtil.DecryptToString(bytes));
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {

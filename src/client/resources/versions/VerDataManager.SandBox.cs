@@ -20,8 +20,8 @@ public sealed partial class VerDataManager
         string path = AppConst.LocalSandBoxResPath;
         try
         {
-            if (File.Exists(path))
-                setResList.UnionWith(File.ReadAllText(path).Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            if (LauncherFile.ReadText(path) is { } text)
+                setResList.UnionWith(text.Split('\n', StringSplitOptions.RemoveEmptyEntries));
             else
                 File.WriteAllText(path, "");
             Debuger.WriteToLogFile($"读取沙盒文件完成:{setResList.Count}");
@@ -77,8 +77,8 @@ public sealed partial class VerDataManager
     internal void AddDownloaded(IEnumerable<string> paths)
     {
         string path = AppConst.LocalSandBoxResPath;
-        List<string> listed = File.Exists(path)
-            ? [.. File.ReadAllText(path).Split('\n', StringSplitOptions.RemoveEmptyEntries)]
+        List<string> listed = LauncherFile.ReadText(path) is { } text
+            ? [.. text.Split('\n', StringSplitOptions.RemoveEmptyEntries)]
             : [];
         HashSet<string> known = [.. listed];
         int before = listed.Count;

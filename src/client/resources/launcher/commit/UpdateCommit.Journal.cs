@@ -28,9 +28,8 @@ internal static partial class UpdateCommit
         /// </summary>
         public static (int Version, string[] Names)? ReadFrom(string path, bool orUnproven = false)
         {
-            if (!File.Exists(path))
+            if (LauncherFile.ReadText(path) is not { } text)
                 return null;
-            string text = File.ReadAllText(path);
             if (
                 text.Split('\n') is not [var versionText, .. var lines, ""]
                 || !int.TryParse(

@@ -17,12 +17,9 @@ internal static partial class UpdateCommit
     {
         try
         {
-            if (!File.Exists(AppConst.LocalSandBoxResPath))
+            if (LauncherFile.ReadText(AppConst.LocalSandBoxResPath) is not { } downloads)
                 return;
-            HashSet<string> downloaded =
-            [
-                .. File.ReadAllText(AppConst.LocalSandBoxResPath).Split('\n', StringSplitOptions.RemoveEmptyEntries),
-            ];
+            HashSet<string> downloaded = [.. downloads.Split('\n', StringSplitOptions.RemoveEmptyEntries)];
             HashSet<string> spoiled = ForgetFromLocalList(entry =>
                 downloaded.Contains(entry.file) && !HasListedSize(entry)
             );

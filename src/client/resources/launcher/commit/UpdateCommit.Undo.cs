@@ -123,8 +123,8 @@ internal static partial class UpdateCommit
         }
         string keptVersion = UndoDir + VersionFile;
         if (
-            File.Exists(keptVersion)
-            && int.TryParse(File.ReadAllText(keptVersion), CultureInfo.InvariantCulture, out int version)
+            LauncherFile.ReadText(keptVersion) is { } versionText
+            && int.TryParse(versionText, CultureInfo.InvariantCulture, out int version)
         )
             Preferences.SetInt(VersionData.LocalPreference, version);
         else

@@ -26,9 +26,9 @@ internal static class FileLists
     {
         try
         {
-            if (!File.Exists(path))
+            if (LauncherFile.Read(path) is not { } bytes)
                 return null;
-            string text = FileUtil.DecryptToString(File.ReadAllBytes(path));
+            string text = FileUtil.DecryptToString(bytes);
             return (text, new FileList(text, _ => true));
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)

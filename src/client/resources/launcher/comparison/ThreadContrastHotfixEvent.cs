@@ -105,7 +105,7 @@ public sealed class ThreadContrastHotfixEvent : BaseThreadEvent
         string text = "";
         try
         {
-            text = FileUtil.DecryptToString(File.ReadAllBytes(path));
+            text = FileUtil.DecryptToString(LauncherFile.Read(path) ?? throw new FileNotFoundException(path));
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {

@@ -15,7 +15,7 @@ public sealed class ThreadParseSuccessFileEvent : BaseThreadEvent
 
         isInit = true;
         string path = LoadDownSuccessFile.filePath;
-        mediator.SetParseData(File.Exists(path) ? Parse(File.ReadAllText(path)) : null);
+        mediator.SetParseData(LauncherFile.ReadText(path) is { } text ? Parse(text) : null);
     }
 
     /// <summary>A record that cannot be read must not hold up the launch: its files are fetched again.</summary>

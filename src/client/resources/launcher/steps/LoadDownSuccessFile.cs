@@ -3,6 +3,7 @@ using Engine;
 using Engine.ThreadModule;
 using Lanes.Base;
 using Lanes.Client;
+using Lanes.Runtime;
 
 namespace Game.Launcher;
 
@@ -63,6 +64,9 @@ public sealed class LoadDownSuccessFile : LauncherNodeBase
         try
         {
             FileUtil.CreateFolderOf(filePath);
+            // A pipe there would hold the frame until something read it. Down/ is the launcher's alone.
+            if (KeptFile.IsNoFile(filePath))
+                File.Delete(filePath);
             File.AppendAllText(filePath, lines, Encoding.UTF8);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)

@@ -27,10 +27,13 @@ public sealed partial class Uncompress
 
         Try(() =>
         {
-            FileLists.Replace(FileLists.LocalPath, File.ReadAllBytes(FileLists.PackagedPath));
-            CompLoad(File.ReadAllBytes(ArchivePath));
+            FileLists.Replace(FileLists.LocalPath, FromPackage(FileLists.PackagedPath));
+            CompLoad(FromPackage(ArchivePath));
         });
     }
+
+    private static byte[] FromPackage(string path) =>
+        LauncherFile.Read(path) ?? throw new FileNotFoundException($"The package has no {path}.", path);
 
     private void OnListRead(byte[] list)
     {

@@ -4,6 +4,7 @@ using Engine;
 using Engine.ThreadModule;
 using Lanes.Base;
 using Lanes.Client;
+using Lanes.Runtime;
 
 namespace Game.Launcher;
 
@@ -16,29 +17,35 @@ namespace Game.Launcher;
 /// </summary>
 internal static class LostGameFiles
 {
-    public static void PutBack()
+    /// <returns>
+    /// Null, or the player's words for a lost file that cannot be put back since what stands in its place may be
+    /// theirs, and what to do.
+    /// </returns>
+    public static string? PutBack()
     {
         string archivePath = Uncompress.ArchivePath;
+        string? blocked = null;
         try
         {
-            // A folder without both lists, or a package whose archive only a request can read, is unpacked whole by its
-            // step as it stands.
+            // A folder without both lists or the records of the package and its unpacking, or a package whose archive
+            // only a request can read, is unpacked whole by its step as it stands, which tells what is in the way.
             if (
-                !File.Exists(AppConst.LocalSandBoxResPath)
+                !Preferences.Has(GameConfig.LOCAL_GAME_VER)
+                || !Preferences.Has(Uncompress.GAME_VER_KEY)
+                || LauncherFile.ReadText(AppConst.LocalSandBoxResPath) is not { } downloads
                 || !File.Exists(archivePath)
                 || FileLists.Read(FileLists.LocalPath) is not var (_, list)
             )
-                return;
-            HashSet<string> downloaded =
-            [
-                .. File.ReadAllText(AppConst.LocalSandBoxResPath).Split('\n', StringSplitOptions.RemoveEmptyEntries),
-            ];
+                return null;
+            HashSet<string> downloaded = [.. downloads.Split('\n', StringSplitOptions.RemoveEmptyEntries)];
             using ZipArchive archive = ZipFile.OpenRead(archivePath);
             // Resolved once: a name in its one spelling never leads out of the folder.
             string root = Path.GetFullPath(AppConst.HotfixDir);
             string[] putBack =
             [
-                .. archive.Entries.Select(entry => PutBack(entry, list, downloaded, root)).OfType<string>(),
+                .. archive
+                    .Entries.Select(entry => PutBack(entry, list, downloaded, root, ref blocked))
+                    .OfType<string>(),
             ];
             if (putBack.Length > 0)
                 Debuger.LogWarning(
@@ -54,10 +61,17 @@ internal static class LostGameFiles
                 error.Message
             );
         }
+        return blocked;
     }
 
     // The entry's name, when it was lost and is put back now.
-    private static string? PutBack(ZipArchiveEntry entry, FileList list, HashSet<string> downloaded, string root)
+    private static string? PutBack(
+        ZipArchiveEntry entry,
+        FileList list,
+        HashSet<string> downloaded,
+        string root,
+        ref string? blocked
+    )
     {
         if (
             entry.FullName.EndsWith('/')
@@ -76,6 +90,11 @@ internal static class LostGameFiles
         }
         try
         {
+            if (InTheWay(placed, root) is { } obstacle)
+            {
+                blocked ??= obstacle;
+                return null;
+            }
             ZipFiles.Extract(entry, placed);
             return name;
         }
@@ -84,6 +103,32 @@ internal static class LostGameFiles
             Debuger.LogWarning("The lost game file {0} could not be unpacked again: {1}", name, error.Message);
             return null;
         }
+    }
+
+    // The player's words for what stands where the file, or a folder of its, belongs and may be someone's: a folder
+    // that holds anything, or a file in a folder's place. An empty folder holds nothing of anybody's, and goes.
+    private static string? InTheWay(string placed, string root)
+    {
+        if (Directory.Exists(placed))
+        {
+            if (Directory.EnumerateFileSystemEntries(placed).Any())
+                return $"The lost game file {placed} cannot be put back, since a folder that holds other files stands "
+                    + "in its place. Move that folder out of the way, and start the game again.";
+            Directory.Delete(placed);
+            return null;
+        }
+        string top = Path.TrimEndingDirectorySeparator(root);
+        for (
+            string? folder = Path.GetDirectoryName(placed);
+            folder?.Length >= top.Length;
+            folder = Path.GetDirectoryName(folder)
+        )
+        {
+            if (File.Exists(folder))
+                return $"The lost game file {placed} cannot be put back, since {folder} is a file where its folder "
+                    + "belongs. Move that file out of the way, and start the game again.";
+        }
+        return null;
     }
 
     private static bool HasListedSize(string placed, string checkField) =>

@@ -1,0 +1,120 @@
+using System.Diagnostics;
+using Lanes.Peers;
+
+namespace Lanes.Desktop.Tests;
+
+/// <summary>
+/// Something other than a file where the launcher keeps the lists of what the folder holds: a start mends what it
+/// can by unpacking again, and names what it cannot, but never waits for good nor ends with the system's own words.
+/// </summary>
+public sealed class LauncherListsInTheWayTests
+{
+    private const string List = "hotfix_ver.txt";
+    private const string Downloaded = "res_list";
+    private const string AnotherUser = "4321";
+
+    // A pipe reads as what it holds, which is nothing: the list is damaged, and unpacking again replaces it. So does
+    // an empty folder, which holds nothing of anybody's.
+    [Theory]
+    [InlineData(List, "a pipe")]
+    [InlineData(Downloaded, "a pipe")]
+    [InlineData(List, "an empty folder")]
+    [InlineData(Downloaded, "an empty folder")]
+    public void AListThatIsNoFileIsUnpackedAgainAndTheWinsStay(string list, string what)
+    {
+        using var game = new Installation("one");
+        Assert.Contains("STARTED one", game.Run("Client.Preferences.SetInt('won_Tutorial', 1)"));
+        string path = Path.Combine(game.Data, list);
+        File.Delete(path);
+        if (what == "a pipe")
+            Assert.True(Succeeds("mkfifo", path));
+        else
+            Directory.CreateDirectory(path);
+
+        (int exitCode, string said) = game.Attempt();
+
+        Assert.True(exitCode == 0, $"Exit code {exitCode}. The game said:\n{said}");
+        Assert.Contains("STARTED one", said);
+        Assert.DoesNotContain("DIALOG", said);
+        Assert.True(new FileInfo(path) is { Exists: true, LinkTarget: null }, $"Not a list again: {said}");
+        Assert.Equal("1", Preferences(game)["won_Tutorial"]);
+        Assert.Contains("STARTED one", game.Run());
+    }
+
+    // What the game must not take away: a folder that holds a file, or another user's list that only they may read.
+    // The start names it and what to do, without a window and in the launch screen's box, whose Quit fails.
+    [Theory]
+    [InlineData(List, "a folder holding a file", false, "Is a directory")]
+    [InlineData(List, "a folder holding a file", true, "Is a directory")]
+    [InlineData(Downloaded, "another user's file", false, "Permission denied")]
+    public void AListThatCannotBeReadNorReplacedIsNamed(string list, string what, bool window, string reason)
+    {
+        using var game = new Installation("never");
+        Assert.Contains("STARTED never", game.Run("Client.Preferences.SetInt('won_Tutorial', 1)"));
+        string path = Path.Combine(game.Data, list);
+        string kept = Path.Combine(path, "mine.txt");
+        if (what == "a folder holding a file")
+        {
+            File.Delete(path);
+            Directory.CreateDirectory(path);
+            File.WriteAllText(kept, "the player's");
+        }
+        else
+        {
+            Assert.True(Succeeds("chmod", "600", path) && Succeeds("chown", $"{AnotherUser}:{AnotherUser}", path));
+            game.AsAnotherUser = true;
+        }
+
+        string picture = Pictures.PathOf("launcher-list-in-the-way");
+        string steps = $"readDialog() wait() Client.Graphics.SaveScreenshot([[{picture}]]) wait(2) press('bntCancel')";
+
+        (int exitCode, string said) = game.Attempt(window ? steps : "", window: window);
+
+        string[] lines = said.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(exitCode != 0, $"Exit code {exitCode}. The game said:\n{said}");
+        string told = $"The game did not start: The game's file {path} cannot be read: {reason}.";
+        Assert.StartsWith(told, lines[^1]);
+        if (window)
+        {
+            Assert.Contains(lines, line => line.Contains("DIALOG ", StringComparison.Ordinal) && line.Contains(path));
+            Assert.True(File.Exists(picture));
+        }
+        Assert.DoesNotContain("STARTED", said);
+        Assert.DoesNotContain(lines, line => line.TrimStart().StartsWith("at ", StringComparison.Ordinal));
+        if (what == "a folder holding a file")
+            Assert.Equal("the player's", File.ReadAllText(kept));
+        Assert.Equal("1", Preferences(game)["won_Tutorial"]);
+    }
+
+    // The record of what an update has fetched lies under Down/ while it downloads: a pipe there is read as nothing
+    // fetched, is not written into, and the update comes whole.
+    [Fact]
+    public void APipeInThePlaceOfTheDownloadRecordIsReadAsNothingFetched()
+    {
+        using var server = new GameServices { DataVersion = 2 };
+        using var game = new Installation("old", $"ams_url={server.Url}");
+        server.FilesFolder = game.Publish("new");
+        // Installed first, so that the start keeps the folder's records and reads the pipe.
+        server.Fail(GameServices.VersionPath, Fault.NotFound, times: 6);
+        Assert.Contains("STARTED old", game.Run());
+        server.Heal();
+        Directory.CreateDirectory(Path.Combine(game.Data, "Down"));
+        Assert.True(Succeeds("mkfifo", Path.Combine(game.Data, "Down", "down_success.txt")));
+
+        (int exitCode, string said) = game.Attempt();
+
+        Assert.True(exitCode == 0, $"Exit code {exitCode}. The game said:\n{said}");
+        Assert.Contains("STARTED new", said);
+        game.AssertHasExactly(server.FilesFolder);
+    }
+
+    private static bool Succeeds(string program, params string[] arguments)
+    {
+        using Process run = Process.Start(program, arguments);
+        run.WaitForExit();
+        return run.ExitCode == 0;
+    }
+
+    private static Dictionary<string, string> Preferences(Installation game) =>
+        new PreferenceFile(Path.Combine(game.Data, "preferences.json")).Read();
+}
