@@ -49,7 +49,7 @@ internal sealed class Installation : IDisposable
     public void LetTheReadOnlyFolderTakeFiles()
     {
         Assert.NotNull(ReadOnlyFolder);
-        string[] unmount = ["-t", $"{running?.Id}", "--mount", "umount", Path.Combine(Data, ReadOnlyFolder)];
+        string[] unmount = ["-t", $"{running?.Id}", "--user", "--mount", "umount", Path.Combine(Data, ReadOnlyFolder)];
         using Process done = Process.Start("nsenter", unmount);
         done.WaitForExit();
         Assert.Equal(0, done.ExitCode);
