@@ -30,8 +30,9 @@ internal static class Game
         return isBeforeScreens ? Refuse(options, told) : Program.Fail(told);
     }
 
-    // A start that fails while the first scene loads has no launch screen to say so, such as when an update stopped
-    // half in place and nothing may be loaded: its window closes, and the notice tells.
+    // A start that fails while the first scene loads, such as when an update stopped half in place, is told on the launch
+    // screen, which may try again. Without one, or without a window, there is nobody to answer: the window closes, and
+    // the notice tells.
     private static (string? Failure, int ExitCode, bool IsBeforeScreens) Play(LaunchOptions options, SceneAsset scene)
     {
         using Window? window = options.Headless ? null : new Window(Title);
@@ -41,7 +42,10 @@ internal static class Game
         try
         {
             Scene.Load(scene);
-            if (GameEngine.Existing?.StartupFailure is { } early)
+            if (
+                GameEngine.Existing?.StartupFailure is { } early
+                && (window is null || GameEngine.Existing is not { ShowsLaunchScreen: true })
+            )
                 return (early, 1, true);
 
             RunFrames(window is null ? StepHeadless : window.Step, options.Frames);

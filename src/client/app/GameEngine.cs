@@ -32,9 +32,38 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
     /// <summary>From the end of the start routine until shutdown.</summary>
     public bool mIsRunning { get; private set; }
 
+    // The steps before the launch screen, in their order, each with the launch text that tells its failure.
+    private static readonly (Action Step, string TextKey)[] EarlySteps =
+    [
+        // Before anything is read or written in the launcher's folder, so that nothing there leads out of it.
+        (LauncherFolders.RemoveLinks, StartFailedBecauseText),
+        // Before anything is loaded from the data folder, which an interrupted commit has left half new.
+        (UpdateCommit.FinishInterrupted, LaunchCommands.UpdateStoppedHalfway),
+        (UpdateCommit.ForgetSpoiledDownloads, StartFailedBecauseText),
+        (PutBackLostGameFiles, StartFailedBecauseText),
+    ];
+
+    // What stands in a lost file's place is the player's to move: the start ends naming it, and trying again, once it
+    // is moved, puts the file back.
+    private static void PutBackLostGameFiles()
+    {
+        if (LostGameFiles.PutBack() is { } blocked)
+            throw new IOException(blocked);
+    }
+
     // The reason that ended the start for good, and the questions still open that a quit would end it on.
     private readonly List<(object Asker, string Failure)> halts = [];
     private string? stopped;
+
+    // How many of the early steps are done: trying again goes on from the one that failed.
+    private int earlyStepsDone;
+
+    // A failure told before the launch screen listened, which it tells once it does.
+    private Action? untold;
+    private bool launchScreenListens;
+
+    /// <summary>The launch screen is up, and so tells the player why the start failed, if it did.</summary>
+    public bool ShowsLaunchScreen { get; private set; }
 
     /// <summary>
     /// Why start-up stopped short, if it did: the reason that ended it, else the latest question still open. The launch
@@ -112,20 +141,22 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
         if (!RunsLauncher)
             return;
 
-        // Before anything is read or written in the launcher's folder, so that nothing there leads out of it.
-        StartupStep(LauncherFolders.RemoveLinks);
-        // Before anything is loaded from the data folder, which an interrupted commit has left half new.
-        StartupStep(UpdateCommit.FinishInterrupted);
-        StartupStep(UpdateCommit.ForgetSpoiledDownloads);
-        string? blocked = null;
-        StartupStep(() => blocked = LostGameFiles.PutBack());
-        // Nothing more is loaded: the start ends before the launch screen, and a notice names what is in the way.
-        if (blocked is not null)
-        {
-            StopStartup(blocked);
-            return;
-        }
+        // A failed step still lets the launch screen come up, which loads nothing of the update's, to say why.
+        RunEarlySteps();
         StartupStep(ShowLaunchScreen);
+        ShowsLaunchScreen = true;
+    }
+
+    /// <summary>
+    /// For the launch screen, once it listens: it is told of a failure of the steps before it, and the launcher may
+    /// begin only when they are all done.
+    /// </summary>
+    internal bool LaunchScreenListens()
+    {
+        launchScreenListens = true;
+        (Action? tell, untold) = (untold, null);
+        tell?.Invoke();
+        return earlyStepsDone == EarlySteps.Length;
     }
 
     protected override void OnFrame() => RunGuarded(onUpdate);
@@ -202,6 +233,35 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
             halts.Add((asker, failure));
     }
 
+    // From the step that failed last, in their order. A failure ends the start with its reason; where the disk refused,
+    // trying again may help, once it has room or takes files again.
+    private bool RunEarlySteps()
+    {
+        for (; earlyStepsDone < EarlySteps.Length; earlyStepsDone++)
+        {
+            (Action step, string textKey) = EarlySteps[earlyStepsDone];
+            try
+            {
+                step();
+            }
+            catch (Exception exception)
+            {
+                Debuger.WriteToLogFile(exception.ToString());
+                bool helps = exception is IOException or UnauthorizedAccessException;
+                string[] details = textKey == StartFailedBecauseText ? [] : [exception.Message];
+                StopStartup(exception.Message, textKey, helps ? GoOnWithEarlySteps : null, details);
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private void GoOnWithEarlySteps()
+    {
+        if (RunEarlySteps())
+            LauncherNodeManager.Instance.Start();
+    }
+
     /// <summary>Notes a failure as the reason why the game did not start, and throws it on.</summary>
     internal void StartupStep(Action step)
     {
@@ -235,9 +295,17 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
             return;
 
         stopped = reason;
-        LaunchCommands.Describe(StartFailedText);
         string[] shown = textKey == StartFailedBecauseText && details.Length == 0 ? [reason] : details;
-        LaunchCommands.TellStartFailed(textKey, shown, retry is null ? null : TryAgain);
+        if (launchScreenListens)
+            Tell();
+        else
+            untold = Tell;
+
+        void Tell()
+        {
+            LaunchCommands.Describe(StartFailedText);
+            LaunchCommands.TellStartFailed(textKey, shown, retry is null ? null : TryAgain);
+        }
 
         void TryAgain()
         {

@@ -57,7 +57,8 @@ public sealed partial class GameLauncher : Component
         panel?.InitPanel();
         CommandCenter.Instance.RegisterGameCommand(GameCommand.CompleteUpdate, OnUpdateComplete);
         GameEngine.CreateInstance();
-        LauncherNodeManager.Instance.Start();
+        if (GameEngine.Instance.LaunchScreenListens())
+            LauncherNodeManager.Instance.Start();
     }
 
     private void OnUpdateComplete(QuickVarList? args)

@@ -232,7 +232,7 @@ public sealed class LauncherTests : IDisposable
     public void WithoutANetworkItWaitsAndOnMobileDataItAsks()
     {
         using var files = new TempFolder();
-        files.Write("hotfix_ver.txt", "header\nnews.txt|@=4\n");
+        files.Write("hotfix_ver.txt", "dataTime=0,version=2,svn=0\nnews.txt|@=4\n");
         files.Write("news.txt", "news");
         (server.DataVersion, server.FilesFolder) = (2, files.Root);
         using var client = new TestClient(Online);
@@ -289,7 +289,7 @@ public sealed class LauncherTests : IDisposable
     public void ClearingForgetsTheLaunchersRecordsAndKeepsThePlayersOwn()
     {
         using var files = new TempFolder();
-        files.Write("hotfix_ver.txt", "header\nnews.txt|@=4\n");
+        files.Write("hotfix_ver.txt", "dataTime=0,version=2,svn=0\nnews.txt|@=4\n");
         files.Write("news.txt", "news");
         (server.DataVersion, server.FilesFolder) = (2, files.Root);
         using var client = new TestClient(Online);
@@ -365,7 +365,7 @@ public sealed class LauncherTests : IDisposable
     public void ACancelledDownloadTakesBackItsStallQuestion()
     {
         using var files = new TempFolder();
-        files.Write("hotfix_ver.txt", "header\nnews.txt|@=4\n");
+        files.Write("hotfix_ver.txt", "dataTime=0,version=2,svn=0\nnews.txt|@=4\n");
         (server.DataVersion, server.FilesFolder) = (2, files.Root);
         server.Fail(GameServices.FilesPath + "hotfix_ver.txt", Fault.Stall);
         var clock = new ManualClock();

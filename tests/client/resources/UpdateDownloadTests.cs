@@ -200,7 +200,10 @@ public sealed class UpdateDownloadTests : IDisposable
         const string huge = "Common/video_huge.bin";
         files.Write(huge, "tiny");
         files.Write("news.txt", "news");
-        files.Write(AppConst.HotfixFileName, $"header\n{Line("news.txt", "news")}\n{huge}|@=2200000000\n");
+        files.Write(
+            AppConst.HotfixFileName,
+            $"dataTime=0,version=2,svn=0\n{Line("news.txt", "news")}\n{huge}|@=2200000000\n"
+        );
         server.FilesFolder = files.Root;
         using var client = new TestClient(
             new TestContent().WithMain().With("game_config.txt", $"ams_url={server.Url}")
@@ -266,7 +269,7 @@ public sealed class UpdateDownloadTests : IDisposable
     // Gives the bytes of all the files.
     private long WriteList(string[] names, Func<string, string> content)
     {
-        var list = new StringBuilder("header\n");
+        var list = new StringBuilder("dataTime=0,version=2,svn=0\n");
         long total = 0;
         foreach (string name in names)
         {

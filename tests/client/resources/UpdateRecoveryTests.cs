@@ -17,7 +17,7 @@ public sealed class UpdateRecoveryTests : IDisposable
     public UpdateRecoveryTests()
     {
         server.FilesFolder = files.Root;
-        files.Write(List, "header\nnews.txt|@=4\n");
+        files.Write(List, "dataTime=0,version=2,svn=0\nnews.txt|@=4\n");
         files.Write("news.txt", "news");
         client = new TestClient(new TestContent().WithMain().With("game_config.txt", $"ams_url={server.Url}"));
 
@@ -62,10 +62,12 @@ public sealed class UpdateRecoveryTests : IDisposable
     }
 
     // The packaged release's files under the header of release 2 or 3 take the version service's 2; under the
-    // package's own header, as a file server's cache still gives it, the list is not yet published.
+    // package's own header, as a file server's cache still gives it, the list is not yet published. A header without a
+    // version proves none: its list is in force, and the stored version stays.
     [Theory]
-    [InlineData("version=2", 2)]
-    [InlineData("version=3", 2)]
+    [InlineData(",version=2", 2)]
+    [InlineData(",version=3", 2)]
+    [InlineData("", 1)]
     [InlineData(null, 1)]
     public void AnUpdateThatLacksNoFileStillTakesTheVersionOnceItsListIsPublished(string? header, int stored)
     {
@@ -74,14 +76,17 @@ public sealed class UpdateRecoveryTests : IDisposable
         Assert.Contains(",version=1,", headerAndEntries[0]);
         string served = header is null
             ? packaged
-            : $"{headerAndEntries[0].Replace("version=1", header)}\n{headerAndEntries[1]}";
+            : $"{headerAndEntries[0].Replace(",version=1", header)}\n{headerAndEntries[1]}";
         files.Write(List, served);
 
         client.Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
 
         Assert.Equal([List], server.FilesAskedFor);
         Assert.Equal(stored, StoredVersion);
-        Assert.Equal(stored == 2 ? served : packaged, FileUtil.DecryptToString(File.ReadAllBytes(FileLists.LocalPath)));
+        Assert.Equal(
+            header is null ? packaged : served,
+            FileUtil.DecryptToString(File.ReadAllBytes(FileLists.LocalPath))
+        );
         // The list, the last download, came through the folder of downloads in progress, which it leaves behind.
         Assert.False(Directory.Exists(DownloadsInProgress.Folder));
     }
@@ -117,7 +122,7 @@ public sealed class UpdateRecoveryTests : IDisposable
     [InlineData("Configs/Item.byte", "\r\0\0\0 a count with nothing behind it")]
     public void AnUpdateWithAFileThatCannotBeReadIsKeptOutAndNamed(string name, string content)
     {
-        files.Write(List, $"header\nnews.txt|@=4\n{name}|@={content.Length}\n");
+        files.Write(List, $"dataTime=0,version=2,svn=0\nnews.txt|@=4\n{name}|@={content.Length}\n");
         files.Write(name, content);
         client.AllowError(name).Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
 
@@ -137,7 +142,7 @@ public sealed class UpdateRecoveryTests : IDisposable
     public void AnUndoLeavesAloneTheFilesThatNeverMoved()
     {
         const string added = "new/deep/extra.txt";
-        files.Write(List, $"header\n{Entry("news.txt", "news")}\n{Entry(added, "extra")}\n");
+        files.Write(List, $"dataTime=0,version=2,svn=0\n{Entry("news.txt", "news")}\n{Entry(added, "extra")}\n");
         files.Write(added, "extra");
         AssetFileIO.SafeWriteAllText(UpdateCommit.StagingDir + added, "extra");
         AssetFileIO.SafeWriteAllText(UpdateCommit.StagingDir + "news.txt", "news");
@@ -159,7 +164,7 @@ public sealed class UpdateRecoveryTests : IDisposable
     [Fact]
     public void AJournalThatNamesOtherFilesThanItsUndoRecordIsUndone()
     {
-        string list = $"header\n{Entry("news.txt", "news")}\n{Entry("other.txt", "other")}\n";
+        string list = $"dataTime=0,version=2,svn=0\n{Entry("news.txt", "news")}\n{Entry("other.txt", "other")}\n";
         files.Write(List, list);
         files.Write("other.txt", "other");
         AssetFileIO.SafeWriteAllText(FileLists.ServerPath, list);
@@ -185,7 +190,7 @@ public sealed class UpdateRecoveryTests : IDisposable
     public void AnUndoTakesAwayTheNewFileWhoseOldOneAHandTookAway()
     {
         files.Write("other.txt", "other");
-        string list = $"header\n{Entry("news.txt", "news")}\n{Entry("other.txt", "other")}\n";
+        string list = $"dataTime=0,version=2,svn=0\n{Entry("news.txt", "news")}\n{Entry("other.txt", "other")}\n";
         files.Write(List, list);
         AssetFileIO.SafeWriteAllText(FileLists.ServerPath, list);
         AssetFileIO.SafeWriteAllText(AppConst.HotfixDir + "news.txt", "news");
@@ -315,7 +320,7 @@ public sealed class UpdateRecoveryTests : IDisposable
     public void AStagedFileThatChangedSinceItArrivedIsFetchedAgainNotCommitted()
     {
         files.Write("other.txt", "other");
-        files.Write(List, $"header\n{Entry("news.txt", "news")}\n{Entry("other.txt", "other")}\n");
+        files.Write(List, $"dataTime=0,version=2,svn=0\n{Entry("news.txt", "news")}\n{Entry("other.txt", "other")}\n");
         server.Fail(GameServices.FilesPath + "other.txt", Fault.Stall);
         client.Launch().StepUntil(() => File.Exists(Recorded) && File.ReadAllText(Recorded).Contains("news.txt"));
 
@@ -340,7 +345,7 @@ public sealed class UpdateRecoveryTests : IDisposable
     {
         const string other = "other/deep.txt";
         files.Write(other, "other");
-        files.Write(List, $"header\n{Entry("news.txt", "news")}\n{Entry(other, "other")}\n");
+        files.Write(List, $"dataTime=0,version=2,svn=0\n{Entry("news.txt", "news")}\n{Entry(other, "other")}\n");
         server.Fail(GameServices.FilesPath + other, Fault.Stall);
         client
             .AllowError("cannot be put in place")

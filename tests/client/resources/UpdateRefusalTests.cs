@@ -35,7 +35,7 @@ public sealed class UpdateRefusalTests : IDisposable
     public UpdateRefusalTests()
     {
         server.FilesFolder = files.Root;
-        files.Write(List, $"header\n{News}|@=4\n");
+        files.Write(List, $"dataTime=0,version=2,svn=0\n{News}|@=4\n");
         files.Write(News, "news");
     }
 
@@ -54,7 +54,7 @@ public sealed class UpdateRefusalTests : IDisposable
         string content
     )
     {
-        files.Write(List, $"header\n{News}|@={listedSize}\n");
+        files.Write(List, $"dataTime=0,version=2,svn=0\n{News}|@={listedSize}\n");
         files.Write(News, content);
         server.Fail(GameServices.FilesPath + News, fault);
         using var client = Client("").AllowError("失败次数:10").Launch();
@@ -286,7 +286,10 @@ public sealed class UpdateRefusalTests : IDisposable
                     _ => Fault.Silence,
                 };
                 server.Fail(GameServices.FilesPath + News, fault);
-                files.Write(List, $"header\n{News}|{Convert.ToHexStringLower(MD5.HashData("news"u8))}@=4\n");
+                files.Write(
+                    List,
+                    $"dataTime=0,version=2,svn=0\n{News}|{Convert.ToHexStringLower(MD5.HashData("news"u8))}@=4\n"
+                );
                 tries = () => server.FilesAskedFor.Count(name => name == News);
                 break;
         }

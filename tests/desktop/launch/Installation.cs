@@ -17,6 +17,9 @@ internal sealed class Installation : IDisposable
     private readonly TempFolder folder;
     private readonly string player;
 
+    // The last run that was started; a mount of its own is made in its place, so its number is the game's.
+    private Process? running;
+
     /// <summary>Installs the game with a main script that prints the word and quits.</summary>
     public Installation(string word, string config = "", int extraScripts = 0)
     {
@@ -38,6 +41,19 @@ internal sealed class Installation : IDisposable
 
     /// <summary>A folder of the data folder that the game may read but not change, as on a disk that refuses writes.</summary>
     public string? ReadOnlyFolder { get; set; }
+
+    /// <summary>
+    /// Has the folder of <see cref="ReadOnlyFolder"/> take files again in the run that goes on, as a disk does that its
+    /// owner mended: the read-only mount, which only that run sees, goes.
+    /// </summary>
+    public void LetTheReadOnlyFolderTakeFiles()
+    {
+        Assert.NotNull(ReadOnlyFolder);
+        string[] unmount = ["-t", $"{running?.Id}", "--user", "--mount", "umount", Path.Combine(Data, ReadOnlyFolder)];
+        using Process done = Process.Start("nsenter", unmount);
+        done.WaitForExit();
+        Assert.Equal(0, done.ExitCode);
+    }
 
     /// <summary>
     /// Runs the game on a full disk of its own that holds the data folder and has this many bytes left; what the game
@@ -294,7 +310,7 @@ internal sealed class Installation : IDisposable
         string[] command = [.. prefix, .. game, .. display, .. switches];
         if (DataReadOnly)
             Directory.CreateDirectory(Data);
-        return Process.Start(
+        return running = Process.Start(
             new ProcessStartInfo(command[0], command[1..])
             {
                 RedirectStandardError = true,

@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Text.RegularExpressions;
 using Lanes.Peers;
 
@@ -24,8 +23,6 @@ public sealed class StartFailureTests
         end
         local function shoot(file) wait() Client.Graphics.SaveScreenshot(file) wait(2) end
         """;
-
-    private const int PngWidthAt = 16;
 
     // The box's text is blanked before a try, so that only the try's own failure fills it again.
     private const string Blank = "find('dialog/nod_frame/txtContent'):GetComponent('Text').Content = ''";
@@ -128,22 +125,42 @@ public sealed class StartFailureTests
         );
         Assert.DoesNotContain("STARTED", said);
 
-        // The next start finishes the journal before anything is loaded, the launch screen included: the disk still
-        // refuses, so a notice tells why.
-        string notice = Picture("update-still-halfway");
-        (exitCode, said) = game.Attempt(window: true, switches: ["--frames", "5", "--screenshot", notice]);
+        // The next start finishes the journal before anything is loaded: the disk still refuses, so the launch screen,
+        // which loads nothing of the update's, says so, tries again on the word, and a quit fails.
+        string before = Picture("update-still-halfway");
+        (exitCode, said) = game.Attempt(
+            LookAtTheScreen
+                + $" readDialog() look() shoot([[{before}]]) {Blank} press('btnOK') {UntilTold} look() press('bntCancel')",
+            window: true
+        );
         lines = said.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.True(exitCode == 1, $"Exit code {exitCode}. The game said:\n{said}");
         Assert.Matches(
             "^The game did not start: The update stopped half in place at .*Read-only file system",
             lines[^1]
         );
-        // The notice's own small window, not the game's, which would show no reason.
-        Assert.Equal(640, BinaryPrimitives.ReadInt32BigEndian(File.ReadAllBytes(notice).AsSpan(PngWidthAt)));
+        Assert.Equal(2, Screens(lines).Length);
+        Assert.All(
+            Screens(lines),
+            screen =>
+                Assert.Matches(
+                    "^The game could not start.* \\| The update could not be put in place: The update stopped half in "
+                        + "place at .*Read-only file system.* \\| Try again \\| Quit$",
+                    screen
+                )
+        );
+        Assert.DoesNotContain("STARTED", said);
 
+        // Once the disk takes files, trying again finishes the journal, and the start goes on to the new release.
+        said = game.Run(
+            LookAtTheScreen + " readDialog() look() press('btnOK')",
+            onDialog: game.LetTheReadOnlyFolderTakeFiles,
+            window: true
+        );
+        Assert.Contains("STARTED new", said);
         game.ReadOnlyFolder = null;
-        Assert.Contains("STARTED new", game.Run());
         game.AssertHasExactly(server.FilesFolder);
+        Assert.True(File.Exists(before));
     }
 
     private static string[] Screens(string[] lines) =>

@@ -86,6 +86,30 @@ public sealed class UpdateTests : IDisposable
         game.AssertHasExactly(server.FilesFolder, dataVersion: 3);
     }
 
+    // A list whose header gives no version proves none: its files are put in place, but the number that the service
+    // names, here one that no release reaches, is not stored, so the real release 3 is fetched once it is out.
+    [Fact]
+    public void AListThatGivesNoVersionStoresNoneOfTheServiceAndTheNextReleaseTakes()
+    {
+        using var game = new Installation("old", Online);
+        server.FilesFolder = game.Publish("two", dataVersion: 2);
+        string list = Path.Combine(server.FilesFolder, List);
+        string[] headerAndEntries = FileUtil.DecryptToString(File.ReadAllBytes(list)).Split('\n', 2);
+        Assert.Contains(",version=2,", headerAndEntries[0]);
+        File.WriteAllText(list, $"dataTime=20261229,svn=0\n{headerAndEntries[1]}");
+
+        server.DataVersion = int.MaxValue;
+        Assert.Equal("STARTED two scripts:", Installation.StartedLine(game.Run()));
+        Assert.Equal(1, game.StoredVersion());
+        Assert.Equal("STARTED two scripts:", Installation.StartedLine(game.Run()));
+        Assert.Equal(1, game.StoredVersion());
+
+        server.FilesFolder = game.Publish("three", dataVersion: 3);
+        server.DataVersion = 3;
+        Assert.Equal("STARTED three scripts:", Installation.StartedLine(game.Run()));
+        game.AssertHasExactly(server.FilesFolder, dataVersion: 3);
+    }
+
     // A file that an update placed is taken away or cut short by hand: the next start with the server fetches it again.
     [Theory]
     [InlineData("taken away")]

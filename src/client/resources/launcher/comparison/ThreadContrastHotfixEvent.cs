@@ -74,6 +74,7 @@ public sealed class ThreadContrastHotfixEvent : BaseThreadEvent
             return;
 
         isComp = true;
+        mediator.ListGivesItsVersion = svrData.Version is not null;
         if (svrData.Version is { } listed && listed < mediator.PublishedVersion)
         {
             NotYetPublished(localData, listed);

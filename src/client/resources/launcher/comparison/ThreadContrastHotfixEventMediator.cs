@@ -40,6 +40,9 @@ public sealed class ThreadContrastHotfixEventMediator
     /// </summary>
     internal int? UnpublishedListVersion { get; set; }
 
+    /// <summary>Whether the server's list gives the version of its release in its header. Set before the result.</summary>
+    internal bool ListGivesItsVersion { get; set; }
+
     /// <summary>Every file that the update brings, whether it is still to be fetched or not. Set before the result.</summary>
     internal List<DownloadBaseData>? Changed { get; set; }
 
@@ -85,6 +88,7 @@ public sealed class ThreadContrastHotfixEventMediator
     public override void Remove()
     {
         (list, Changed, UnpublishedListVersion, actionCallBack, isComp) = (null, null, null, null, false);
+        ListGivesItsVersion = false;
         base.Remove();
     }
 }

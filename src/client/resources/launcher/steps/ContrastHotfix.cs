@@ -22,6 +22,15 @@ public sealed class ContrastHotfix : LauncherNodeBase
     /// <summary>Against a real list: a reply that names no file, such as a hotspot's login page, is none.</summary>
     internal bool HasCompared { get; private set; }
 
+    /// <summary>
+    /// The data version that the update's files prove once they are in place. A list that gives its own is of the
+    /// service's release or a newer one, so the service's number holds; one that gives none proves no number, so the
+    /// stored one stays, and the next start asks again.
+    /// </summary>
+    internal int VersionInPlace => listGivesItsVersion ? VersionData.Server : VersionData.Local;
+
+    private bool listGivesItsVersion;
+
     private static ThreadContrastHotfixEventMediator Comparer => ThreadContrastHotfixEventMediator.Instance;
 
     public override void Begin()
@@ -99,6 +108,7 @@ public sealed class ContrastHotfix : LauncherNodeBase
             return;
         }
         (DiffList, DiffBytes, Changed) = (list ?? [], bytes, [.. Comparer.Changed ?? []]);
+        listGivesItsVersion = Comparer.ListGivesItsVersion;
         HasCompared = Versions.dicResData.Count > 0;
         if (Versions.NeedDownloadFirstRes && Versions.GetResPackage(FirstResPackage) is { } firstFiles)
         {

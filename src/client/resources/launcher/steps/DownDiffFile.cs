@@ -142,7 +142,8 @@ public sealed class DownDiffFile : LauncherNodeBase
     {
         // Before the commit removes the record, which a later write would bring back.
         Launcher.Find<LoadDownSuccessFile>()?.WritePending();
-        List<DownloadBaseData> changed = Launcher.Find<ContrastHotfix>()?.Changed ?? [];
+        ContrastHotfix? contrast = Launcher.Find<ContrastHotfix>();
+        List<DownloadBaseData> changed = contrast?.Changed ?? [];
         UpdateCommit.Readiness ready = UpdateCommit.Check(changed, arrived);
         if (ready.Refusal is { } refusal)
         {
@@ -162,7 +163,7 @@ public sealed class DownDiffFile : LauncherNodeBase
         {
             try
             {
-                notBegun = UpdateCommit.Commit(ready.Staged, VersionData.Server);
+                notBegun = UpdateCommit.Commit(ready.Staged, contrast?.VersionInPlace ?? VersionData.Local);
             }
             catch (Exception error) when (IsDisksRefusal(error))
             {
