@@ -112,7 +112,7 @@ public static partial class KeptFile
         {
             if (filled == bytes.Length)
             {
-                if (stream.Read(probe) == 0)
+                if (ReadNow(stream, probe) == 0)
                     return bytes;
                 // A pipe, or a file that grows while it is read: in steps that never pass what an array holds.
                 if (bytes.Length == MaxLength)
@@ -120,15 +120,31 @@ public static partial class KeptFile
                 Array.Resize(ref bytes, (int)Math.Clamp(bytes.Length * 2L, 4096, MaxLength));
                 bytes[filled++] = probe[0];
             }
-            int read = stream.Read(bytes, filled, bytes.Length - filled);
+            int read = ReadNow(stream, bytes.AsSpan(filled));
             if (read == 0)
                 return bytes[..filled];
             filled += read;
         }
     }
 
+    // A pipe that a writer holds open but has nothing more in it now says "try again": what it held is all there is.
+    private static int ReadNow(FileStream stream, Span<byte> into)
+    {
+        try
+        {
+            return stream.Read(into);
+        }
+        catch (IOException wouldWait)
+            when (!stream.CanSeek && wouldWait.HResult == (OperatingSystem.IsMacOS() ? MacTryAgain : LinuxTryAgain))
+        {
+            return 0;
+        }
+    }
+
     private sealed class TooLargeException : IOException;
 
+    private const int LinuxTryAgain = 11;
+    private const int MacTryAgain = 35;
     private const int LinuxNonBlocking = 0x800;
     private const int LinuxCloseOnExec = 0x80000;
     private const int MacNonBlocking = 0x4;

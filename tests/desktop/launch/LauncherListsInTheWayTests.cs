@@ -87,9 +87,11 @@ public sealed class LauncherListsInTheWayTests
     }
 
     // The record of what an update has fetched lies under Down/ while it downloads: a pipe there is read as nothing
-    // fetched, is not written into, and the update comes whole.
-    [Fact]
-    public void APipeInThePlaceOfTheDownloadRecordIsReadAsNothingFetched()
+    // fetched, is not written into, and the update comes whole; a folder there is told, left, and read as no record.
+    [Theory]
+    [InlineData("a pipe")]
+    [InlineData("a folder holding a file")]
+    public void WhatCannotBeTheDownloadRecordIsReadAsNothingFetched(string what)
     {
         using var server = new GameServices { DataVersion = 2 };
         using var game = new Installation("old", $"ams_url={server.Url}");
@@ -98,13 +100,23 @@ public sealed class LauncherListsInTheWayTests
         server.Fail(GameServices.VersionPath, Fault.NotFound, times: 6);
         Assert.Contains("STARTED old", game.Run());
         server.Heal();
-        Directory.CreateDirectory(Path.Combine(game.Data, "Down"));
-        Assert.True(Succeeds("mkfifo", Path.Combine(game.Data, "Down", "down_success.txt")));
+        string record = Path.Combine(game.Data, "Down", "down_success.txt");
+        Directory.CreateDirectory(Path.GetDirectoryName(record)!);
+        if (what == "a pipe")
+            Assert.True(Succeeds("mkfifo", record));
+        else
+            File.WriteAllText(Path.Combine(Directory.CreateDirectory(record).FullName, "mine.txt"), "the player's");
 
         (int exitCode, string said) = game.Attempt();
 
         Assert.True(exitCode == 0, $"Exit code {exitCode}. The game said:\n{said}");
         Assert.Contains("STARTED new", said);
+        Assert.DoesNotContain("Exception", said);
+        if (what != "a pipe")
+        {
+            Assert.Equal("the player's", File.ReadAllText(Path.Combine(record, "mine.txt")));
+            Directory.Delete(record, recursive: true);
+        }
         game.AssertHasExactly(server.FilesFolder);
     }
 

@@ -14,6 +14,7 @@ public sealed class KeptFileReadTests : IDisposable
     [Theory]
     [InlineData("a file", "kept", null)]
     [InlineData("a pipe", "", null)]
+    [InlineData("a pipe that a writer holds open", "half", null)]
     [InlineData("a link to nothing", null, null)]
     [InlineData("a folder", null, "Is a directory")]
     [InlineData("a link to a device that never ends", null, "Is a device, not a file")]
@@ -21,7 +22,7 @@ public sealed class KeptFileReadTests : IDisposable
     public void OnlyAFileOrAPipeIsRead(string what, string? bytes, string? unreadable)
     {
         string path = _folder.PathOf("preferences.json");
-        using Socket? socket = Place(what, path);
+        using IDisposable? held = Place(what, path);
 
         FileFound found = KeptFile.Read(path);
 
@@ -29,7 +30,7 @@ public sealed class KeptFileReadTests : IDisposable
         Assert.Equal(unreadable, found.Unreadable);
     }
 
-    private static Socket? Place(string what, string path)
+    private static IDisposable? Place(string what, string path)
     {
         switch (what)
         {
@@ -37,9 +38,14 @@ public sealed class KeptFileReadTests : IDisposable
                 File.WriteAllText(path, "kept");
                 return null;
             case "a pipe":
-                using (var make = Process.Start("mkfifo", path))
-                    make.WaitForExit();
+                MakePipe(path);
                 return null;
+            case "a pipe that a writer holds open":
+                MakePipe(path);
+                // Opened for reading too, so that the opening does not wait for a reader.
+                var writer = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite, 0);
+                writer.Write("half"u8);
+                return writer;
             case "a link to nothing":
                 File.CreateSymbolicLink(path, path + ".gone");
                 return null;
@@ -54,5 +60,11 @@ public sealed class KeptFileReadTests : IDisposable
                 socket.Bind(new UnixDomainSocketEndPoint(path));
                 return socket;
         }
+    }
+
+    private static void MakePipe(string path)
+    {
+        using var make = Process.Start("mkfifo", path);
+        make.WaitForExit();
     }
 }

@@ -1,4 +1,5 @@
 using Game.Launcher;
+using Lanes.Base;
 
 namespace Engine.ThreadModule;
 
@@ -15,7 +16,16 @@ public sealed class ThreadParseSuccessFileEvent : BaseThreadEvent
 
         isInit = true;
         string path = LoadDownSuccessFile.filePath;
-        mediator.SetParseData(LauncherFile.ReadText(path) is { } text ? Parse(text) : null);
+        try
+        {
+            mediator.SetParseData(LauncherFile.ReadText(path) is { } text ? Parse(text) : null);
+        }
+        catch (IOException unreadable)
+        {
+            // As a record that is not there: what it named is checked against the list and fetched again.
+            Debuger.LogWarning("The record of downloaded files is not read: {0}", unreadable.Message);
+            mediator.SetParseData(null);
+        }
     }
 
     /// <summary>A record that cannot be read must not hold up the launch: its files are fetched again.</summary>
