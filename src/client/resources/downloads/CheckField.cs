@@ -25,6 +25,10 @@ internal static class CheckField
         && DigestOf(one).Equals(DigestOf(other), StringComparison.OrdinalIgnoreCase)
         && Listed(one) == Listed(other);
 
+    /// <summary>Whether a file is there with the size that the field gives, if it gives one; its digest is not read.</summary>
+    public static bool HasSize(string checkField, string path) =>
+        new FileInfo(path) is { Exists: true } file && (SizeOf(checkField) is not { } size || file.Length == size);
+
     /// <summary>Whether a file has the digest and the size, each as far as the field gives it.</summary>
     public static bool Matches(string checkField, string path)
     {

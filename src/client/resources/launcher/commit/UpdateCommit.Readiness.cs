@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 using Engine;
 using Engine.Config.ExcelTranslator;
@@ -172,9 +171,8 @@ internal static partial class UpdateCommit
                     continue;
                 try
                 {
-                    byte[] bytes = FileUtil.DecryptToBytes(
-                        File.ReadAllBytes(StagedPath(name) ?? throw new IOException("no place"))
-                    );
+                    // Placeable, so staged within the folder.
+                    byte[] bytes = FileUtil.DecryptToBytes(File.ReadAllBytes(StagedPath(name)!));
                     if (isScript)
                         (compiler ??= new LuaEnv()).LoadString(bytes, name).Dispose();
                     else
@@ -200,20 +198,16 @@ internal static partial class UpdateCommit
     // downloaded files written anew beside the old one.
     private static string? WhyNoRoom(IReadOnlyCollection<string> names)
     {
-        if (FreeBytes() is not { } free)
-            return null;
-        long nameBytes = names.Sum(name => (long)Encoding.UTF8.GetByteCount(name) + 1);
         long needed =
             2 * Math.Max(SizeOf(FileLists.LocalPath), SizeOf(FileLists.ServerPath))
             + 3 * SizeOf(AppConst.LocalSandBoxResPath)
-            + 4 * nameBytes
+            + 4 * names.Sum(name => (long)Encoding.UTF8.GetByteCount(name) + 1)
             + SpareBytes;
-        return free >= needed
-            ? null
-            : string.Create(
-                CultureInfo.InvariantCulture,
+        return FreeBytes() is { } free && free < needed
+            ? FormattableString.Invariant(
                 $"the disk has {free} bytes free, and putting the update in place needs some {needed}"
-            );
+            )
+            : null;
     }
 
     private static long SizeOf(string path) => new FileInfo(path) is { Exists: true } file ? file.Length : 0;

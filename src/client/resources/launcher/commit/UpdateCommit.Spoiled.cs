@@ -21,7 +21,8 @@ internal static partial class UpdateCommit
                 return;
             HashSet<string> downloaded = [.. downloads.Split('\n', StringSplitOptions.RemoveEmptyEntries)];
             HashSet<string> spoiled = ForgetFromLocalList(entry =>
-                downloaded.Contains(entry.file) && !HasListedSize(entry)
+                downloaded.Contains(entry.file)
+                && !(PlacedPath(entry.file) is { } placed && CheckField.HasSize(entry.md5, placed))
             );
             if (spoiled.Count == 0)
                 return;
@@ -40,11 +41,6 @@ internal static partial class UpdateCommit
             Debuger.LogWarning("The downloaded files could not be checked: {0}", error.Message);
         }
     }
-
-    private static bool HasListedSize(DownloadBaseData entry) =>
-        PlacedPath(entry.file) is { } placed
-        && new FileInfo(placed) is { Exists: true } file
-        && (CheckField.SizeOf(entry.md5) is not { } size || file.Length == size);
 
     // Takes the entries that are spoiled out of the local list, so that the next update fetches their files, and gives
     // their names. The list's lines of other files stay as they are written.

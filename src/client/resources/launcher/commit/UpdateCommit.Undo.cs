@@ -16,7 +16,6 @@ internal static partial class UpdateCommit
 {
     private const string VersionFile = "version";
 
-    // The update's names.
     private const string NamesFile = "names.txt";
 
     // Those of them that had no file in their place: the one record of them. One file for all, since a mark for each
@@ -121,9 +120,8 @@ internal static partial class UpdateCommit
             if (File.Exists(kept))
                 Step(file, () => File.Move(kept, file, overwrite: true));
         }
-        string keptVersion = UndoDir + VersionFile;
         if (
-            LauncherFile.ReadText(keptVersion) is { } versionText
+            LauncherFile.ReadText(UndoDir + VersionFile) is { } versionText
             && int.TryParse(versionText, CultureInfo.InvariantCulture, out int version)
         )
             Preferences.SetInt(VersionData.LocalPreference, version);

@@ -92,14 +92,8 @@ internal static partial class UpdateCommit
     {
         MoveAllIntoPlace(names, version);
         Step(AppConst.LocalSandBoxResPath, () => VerDataManager.Instance.AddDownloaded(names));
-        Step(
-            FileLists.LocalPath,
-            () =>
-            {
-                if (File.Exists(FileLists.ServerPath))
-                    File.Move(FileLists.ServerPath, FileLists.LocalPath, overwrite: true);
-            }
-        );
+        if (File.Exists(FileLists.ServerPath))
+            Step(FileLists.LocalPath, () => File.Move(FileLists.ServerPath, FileLists.LocalPath, overwrite: true));
         Preferences.SetInt(VersionData.LocalPreference, version);
         Preferences.Save();
         Step(LoadDownSuccessFile.filePath, () => AssetFileIO.SafeDeleteFile(LoadDownSuccessFile.filePath));

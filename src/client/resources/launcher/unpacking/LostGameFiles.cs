@@ -81,7 +81,7 @@ internal static class LostGameFiles
         )
             return null;
         string placed = root + name;
-        if (HasListedSize(placed, listed.md5))
+        if (CheckField.HasSize(listed.md5, placed))
             return null;
         if (!IsAsListed(entry, listed.md5))
         {
@@ -130,10 +130,6 @@ internal static class LostGameFiles
         }
         return null;
     }
-
-    private static bool HasListedSize(string placed, string checkField) =>
-        new FileInfo(placed) is { Exists: true } file
-        && (CheckField.SizeOf(checkField) is not { } size || file.Length == size);
 
     private static bool IsAsListed(ZipArchiveEntry entry, string checkField)
     {
