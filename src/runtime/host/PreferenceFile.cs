@@ -29,9 +29,11 @@ public sealed class PreferenceFile(string path) : IPreferenceStore
     // A damaged backup of which no copy could be kept: nothing is written over it.
     private bool _backupLocked;
 
-    // The mark of a damaged file without a copy, until it is written beside it ahead of the first save in the
-    // backup's place.
-    private byte[]? _unmarked;
+    // The digest of a damaged file without a copy, whose saves go to the backup's place.
+    private string? _standingFor;
+
+    // The digest of what this diversion last wrote whole in the backup's place; never the backup that was there before.
+    private string? _lastSavedInBackup;
 
     // Where the saves go: the file, or the backup's place while the damaged file has no copy; null while nothing may
     // be written, as when the file or its backup cannot be read.
@@ -51,7 +53,7 @@ public sealed class PreferenceFile(string path) : IPreferenceStore
     /// <summary>Never throws: what cannot be read is told in <see cref="State"/> and <see cref="Damage"/>.</summary>
     public Dictionary<string, string> Read()
     {
-        (Damage, _foundWhole, _unmarked, _saveTo) = (null, null, null, path);
+        (Damage, _foundWhole, _standingFor, _lastSavedInBackup, _saveTo) = (null, null, null, null, path);
         (_backupSettled, _backupLocked) = (false, false);
         FileFound found = KeptFile.Read(path);
         if (found.Unreadable is { } reason)
@@ -78,12 +80,10 @@ public sealed class PreferenceFile(string path) : IPreferenceStore
             SettleBackup();
             target = _saveTo ?? throw new IOException(NoCopy(BackupPath));
             new FileInfo(target).Directory?.Create();
-            // Before anything goes to the backup's place instead of the damaged file, so that the next start knows
-            // that it holds the later changes; without the mark it would be taken for the older file.
-            if (target == BackupPath && _unmarked is { } mark)
+            if (target == BackupPath && _standingFor is { } damaged)
             {
-                KeptFile.Write(MarkPath, mark, ownerOnly: true);
-                _unmarked = null;
+                SaveInBackupsPlace(damaged, bytes);
+                return;
             }
             // Accounts are remembered here too.
             KeptFile.Write(target, bytes, ownerOnly: true);
@@ -96,6 +96,17 @@ public sealed class PreferenceFile(string path) : IPreferenceStore
                 failure
             );
         }
+    }
+
+    // The mark goes first and names both what is about to be written and what was written last, so that the backup
+    // is taken for the damaged file only as the game itself wrote it: a write that fails, or a kill before it is in,
+    // leaves a backup that the mark names already, or, before the first, the older one that it never names.
+    private void SaveInBackupsPlace(string damaged, byte[] bytes)
+    {
+        string next = Digest(bytes);
+        KeptFile.Write(MarkPath, Mark(damaged, next, _lastSavedInBackup), ownerOnly: true);
+        KeptFile.Write(BackupPath, bytes, ownerOnly: true);
+        _lastSavedInBackup = next;
     }
 
     private Dictionary<string, string> Refuse(string file, string reason)
@@ -179,7 +190,7 @@ public sealed class PreferenceFile(string path) : IPreferenceStore
         // Without a copy the damaged file is all that is left of it: it stays until a later start keeps one, and
         // until then the saves go to the backup's place, marked as standing in for this very file.
         if (copy is null)
-            (_saveTo, _unmarked) = (_backupLocked ? null : BackupPath, bytes is null ? null : Mark(bytes));
+            (_saveTo, _standingFor) = (_backupLocked ? null : BackupPath, bytes is null ? null : Digest(bytes));
         else
         {
             byte[]? rewritten = Rewrite(values);
@@ -240,21 +251,30 @@ public sealed class PreferenceFile(string path) : IPreferenceStore
     private sealed record BackupFound(bool Found, Dictionary<string, string>? Values, string? Copy, string AlsoDamaged);
 
     // A run that could keep no copy of this damaged file saved in the backup's place what it read of the file and
-    // every change after, and marked it so first: then the backup holds all of it. Without that mark the backup is
-    // the older file, whatever its time says, and what can be read of the damaged file is worth more.
+    // every change after, and marked it so first: then the backup holds all of it. Unless the mark names this damaged
+    // file and the backup as the game wrote it there, the backup is the older file, whatever its time says, and what
+    // can be read of the damaged file is worth more.
     private Dictionary<string, string>? SavedInsteadOfDamaged(byte[] damaged)
     {
-        if (KeptFile.Read(MarkPath).Bytes is not { } mark || !mark.AsSpan().SequenceEqual(Mark(damaged)))
+        if (KeptFile.Read(MarkPath).Bytes is not { } mark || KeptFile.Read(BackupPath).Bytes is not { } bytes)
             return null;
-        return KeptFile.Read(BackupPath).Bytes is { } bytes && PreferenceText.Parse(bytes) is { Odd.Count: 0 } saved
-            ? saved.Values
-            : null;
+        string[] named = Encoding.ASCII.GetString(mark).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        string saved = Digest(bytes);
+        if (named.Length < 2 || named[0] != Digest(damaged) || !named.AsSpan(1).Contains(saved))
+            return null;
+        if (PreferenceText.Parse(bytes) is not { Odd.Count: 0 } text)
+            return null;
+        // A later save in this run that fails leaves this backup, which the mark must go on naming.
+        _lastSavedInBackup = saved;
+        return text.Values;
     }
 
-    // Ties the mark to the damaged file as it was found, so that a file changed since, by a hand or a later run, is
-    // never taken for it.
-    private static byte[] Mark(byte[] damaged) =>
-        Encoding.ASCII.GetBytes(Convert.ToHexString(SHA256.HashData(damaged)));
+    // The damaged file as it was found, so that a file changed since, by a hand or a later run, is never taken for it,
+    // and then each backup that the game wrote in its place.
+    private static byte[] Mark(string damaged, string next, string? last) =>
+        Encoding.ASCII.GetBytes(string.Join('\n', last is null ? [damaged, next] : [damaged, next, last]) + "\n");
+
+    private static string Digest(byte[] bytes) => Convert.ToHexString(SHA256.HashData(bytes));
 
     private static string Entries(int count) =>
         count == 1 ? "1 entry" : $"{count.ToString(CultureInfo.InvariantCulture)} entries";

@@ -302,6 +302,42 @@ public sealed class DamagedPreferencesTests
         Assert.Equal("1", new PreferenceFile(file).Read().GetValueOrDefault("won_Fresh"));
     }
 
+    // Room for the mark but not for the save after it: the backup is still the older file, and the next start keeps
+    // what can be read of the damaged file rather than take the backup for it.
+    [Theory]
+    [InlineData(8 * 1024)]
+    [InlineData(16 * 1024)]
+    public void ASaveInTheBackupsPlaceThatFailsLeavesTheOlderBackupUnused(int room)
+    {
+        using var game = new Installation("kept");
+        Assert.Contains("STARTED kept", game.Run());
+        string file = Path.Combine(game.Data, "preferences.json");
+        File.Copy(file, file + ".bak", overwrite: true);
+        Dictionary<string, string> wins = JsonSerializer.Deserialize<Dictionary<string, string>>(
+            File.ReadAllBytes(file)
+        )!;
+        for (int win = 0; win < 3000; win++)
+            wins[$"won_Battle{win}"] = "1";
+        wins["notes"] = "NOTE";
+        byte[] whole = JsonSerializer.SerializeToUtf8Bytes(wins);
+        int note = whole.AsSpan().IndexOf("NOTE"u8);
+        byte[] damaged = [.. whole[..note], 0xFF, .. whole[(note + 4)..]];
+        File.WriteAllBytes(file, damaged);
+        File.SetLastWriteTimeUtc(file + ".bak", DateTime.UtcNow.AddMinutes(1));
+        game.DataRoom = room;
+
+        string said = game.Run("Client.Preferences.SetInt('won_Fresh', 1)");
+
+        Assert.Contains("No copy of the damaged file could be kept.", said);
+        Assert.Equal(damaged, File.ReadAllBytes(file));
+        game.DataRoom = null;
+        said = game.Run();
+        Assert.Contains("STARTED kept", said);
+        Assert.Equal(damaged, File.ReadAllBytes(file + ".damaged"));
+        Dictionary<string, string> kept = new PreferenceFile(file).Read();
+        Assert.Equal(3000, kept.Keys.Count(key => key.StartsWith("won_Battle", StringComparison.Ordinal)));
+    }
+
     // Killed while a large damaged file is being kept aside: a copy is whole or not there, and the next start keeps it
     // whole and leaves no draft behind.
     [Fact]

@@ -328,22 +328,43 @@ public sealed class PreferenceDamageTests : IDisposable
     }
 
     // The backup holds the saves made in the place of a damaged file only when the mark beside it names that very
-    // file; a mark of another file, or none, leaves it the older copy, whatever its time.
+    // file and the backup as the game wrote it; a mark of another file, or of other backups, as a save that failed or
+    // was killed after its mark leaves it, or none, leaves it the older copy, whatever its time.
     [Theory]
-    [InlineData("this file", "saved")]
-    [InlineData("another file", "read")]
-    [InlineData("no file", "read")]
-    public void TheBackupStandsInForADamagedFileOnlyWhenItsMarkNamesIt(string marked, string expected)
+    [InlineData("this file", "a later save, then this backup", "saved")]
+    [InlineData("this file", "only a save that never came", "read")]
+    [InlineData("this file", "no backup", "read")]
+    [InlineData("another file", "this backup", "read")]
+    [InlineData("no file", "", "read")]
+    public void TheBackupStandsInForADamagedFileOnlyWhenItsMarkNamesItAndTheBackup(
+        string marked,
+        string backups,
+        string expected
+    )
     {
         byte[] damaged = [.. """{"won_a":"read","gone":"""u8, .. "\""u8, 0xFF, .. "\"}"u8];
         string file = _folder.Write("data/preferences.json", damaged);
-        _folder.Write("data/preferences.json.bak", """{"won_a":"saved"}""");
+        byte[] backup = """{"won_a":"saved"}"""u8.ToArray();
+        _folder.Write("data/preferences.json.bak", backup);
         File.SetLastWriteTimeUtc(file + ".bak", File.GetLastWriteTimeUtc(file).AddMinutes(1));
         var store = new PreferenceFile(file);
+        static string Digest(byte[] bytes) => Convert.ToHexString(SHA256.HashData(bytes));
         if (marked != "no file")
         {
             byte[] named = marked == "this file" ? damaged : [.. damaged, (byte)' '];
-            File.WriteAllText(store.MarkPath, Convert.ToHexString(SHA256.HashData(named)));
+            string never = Digest("""{"won_a":"never"}"""u8.ToArray());
+            string[] lines = backups switch
+            {
+                "a later save, then this backup" => [never, Digest(backup)],
+                "only a save that never came" => [never],
+                "this backup" => [Digest(backup)],
+                _ => [],
+            };
+            // A mark that names no backup is one written ahead of a first save that never came.
+            if (lines.Length == 0)
+                File.WriteAllText(store.MarkPath, Digest(named));
+            else
+                File.WriteAllLines(store.MarkPath, [Digest(named), .. lines]);
         }
 
         Assert.Equal(expected, store.Read()["won_a"]);
