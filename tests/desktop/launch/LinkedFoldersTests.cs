@@ -65,6 +65,29 @@ public sealed class LinkedFoldersTests : IDisposable
         Assert.Equal(before, Contents(elsewhere.Root));
     }
 
+    // A folder, with a file in it, where one of the launcher's own files belongs: it is taken away, as nothing of the
+    // player's belongs there, and the update takes.
+    [Theory]
+    [InlineData("Down/commit.txt")]
+    [InlineData("Down/hotfix_ver.txt")]
+    [InlineData("Down/down_success.txt")]
+    public void AFolderInThePlaceOfALaunchersFileIsTakenAway(string place)
+    {
+        using var game = new Installation("old", $"ams_url={server.Url}", extraScripts: 3);
+        server.FilesFolder = game.Publish("new", extraScripts: 3);
+        server.Fail(GameServices.VersionPath, Fault.NotFound);
+        Assert.Equal(Old, Installation.StartedLine(game.Run()));
+        server.Heal();
+        Directory.CreateDirectory(Path.Combine(game.Data, place, "x"));
+
+        string said = game.Run();
+
+        Assert.Equal(New, Installation.StartedLine(said));
+        Assert.DoesNotContain("Exception", said);
+        Assert.Equal(New, Installation.StartedLine(game.Run()));
+        game.AssertHasExactly(server.FilesFolder);
+    }
+
     // The launcher's folder belongs to another user, who let nobody else change it: the game runs as a user to whom that
     // owner is foreign. Going on would follow the link.
     [Fact]

@@ -18,7 +18,10 @@ internal static class LauncherFolders
     // Each folder is listed on its own, so that a link to a folder is seen as a link and never entered.
     private static readonly EnumerationOptions OneLevel = new() { AttributesToSkip = 0, RecurseSubdirectories = false };
 
-    /// <summary>Removes every link in the launcher's folder and below it, and the folder itself when it is one.</summary>
+    /// <summary>
+    /// Removes every link in the launcher's folder and below it, and the folder itself when it is one; and a folder that
+    /// stands where one of its own files belongs.
+    /// </summary>
     /// <exception cref="IOException">A link could not be removed: going on would follow it.</exception>
     public static void RemoveLinks()
     {
@@ -31,7 +34,41 @@ internal static class LauncherFolders
             StandInForTheJournal();
         }
         else if (root is DirectoryInfo folder)
+        {
             RemoveLinksBelow(folder);
+            RemoveFoldersInPlaceOfItsFiles();
+        }
+    }
+
+    // A folder where one of the launcher's own files belongs would keep every update out, since the file can never be
+    // written there. No link is left below it to be followed by its removal.
+    private static void RemoveFoldersInPlaceOfItsFiles()
+    {
+        foreach (
+            string file in (string[])[UpdateCommit.JournalPath, FileLists.ServerPath, LoadDownSuccessFile.filePath]
+        )
+        {
+            if (!Directory.Exists(file))
+                continue;
+            try
+            {
+                Directory.Delete(file, recursive: true);
+            }
+            catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+            {
+                throw new IOException(
+                    $"The folder {Path.GetFullPath(file)} stands where the launcher keeps a file, and cannot be removed: "
+                        + $"{SystemReason.Of(error)}.",
+                    error
+                );
+            }
+            Debuger.LogWarning(
+                "The launcher's folder held a folder, {0}, where its own file belongs: it was removed.",
+                file
+            );
+            if (file == UpdateCommit.JournalPath)
+                StandInForTheJournal();
+        }
     }
 
     // A journal that a removed link held may have named a commit cut short. An empty one is a journal that does not
