@@ -170,7 +170,7 @@ public sealed class PreferenceFile(string path) : IPreferenceStore
         {
             State = PreferenceState.Restored;
             (values, problem) = (
-                earlier,
+                bytes is null ? earlier : WithReadPart(earlier, bytes),
                 "could not be read, so the copy from before your last change was used" + backup.AlsoDamaged
             );
         }
@@ -200,6 +200,17 @@ public sealed class PreferenceFile(string path) : IPreferenceStore
                 KeptFile.TryDelete(MarkPath);
         }
         return values;
+    }
+
+    // What the damaged file holds before its break is newer than the backup, unless the backup holds the saves made in
+    // this very file's place, which hold it and every change after.
+    private Dictionary<string, string> WithReadPart(Dictionary<string, string> earlier, byte[] damaged)
+    {
+        if (SavedInsteadOfDamaged(damaged) is not null || PreferenceText.ReadUntilBroken(damaged) is not { } read)
+            return earlier;
+        foreach ((string name, string value) in read.Values)
+            earlier[name] = value;
+        return earlier;
     }
 
     // The file written again from the backup is the last good file. Where the backup was damaged and has gone aside,
