@@ -10,9 +10,9 @@ namespace Lanes.Runtime;
 /// It is the one owner of what its file and <see cref="BackupPath"/> hold: it judges both once a run and does not read
 /// them again to learn it. The file as a start found it whole becomes the backup at that run's first save, and so does
 /// the file written again from the backup after damage: the backup stays the last good file. A damaged file is read
-/// as far as it goes, or else the backup is read in its place; the damaged file is kept aside under a name that no
-/// earlier copy has, and written again whole. Until a copy is kept it is not replaced: the saves go to the backup's
-/// place.
+/// as far as it goes, or else the backup is read in its place, with what the file held before its break laid over it;
+/// the damaged file is kept aside under a name that no earlier copy has, and written again whole. Until a copy is kept
+/// it is not replaced: the saves go to the backup's place.
 /// </summary>
 public sealed class PreferenceFile(string path) : IPreferenceStore
 {
