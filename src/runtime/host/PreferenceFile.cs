@@ -10,9 +10,9 @@ namespace Lanes.Runtime;
 /// It is the one owner of what its file and <see cref="BackupPath"/> hold: it judges both once a run and does not read
 /// them again to learn it. The file as a start found it whole becomes the backup at that run's first save, and so does
 /// the file written again from the backup after damage: the backup stays the last good file. A damaged file is read
-/// as far as it goes, or else the backup is read in its place; the damaged file is kept aside under a name that no
-/// earlier copy has, and written again whole. Until a copy is kept it is not replaced: the saves go to the backup's
-/// place.
+/// as far as it goes, or else the backup is read in its place, with what the file held before its break laid over it;
+/// the damaged file is kept aside under a name that no earlier copy has, and written again whole. Until a copy is kept
+/// it is not replaced: the saves go to the backup's place.
 /// </summary>
 public sealed class PreferenceFile(string path) : IPreferenceStore
 {
@@ -170,7 +170,7 @@ public sealed class PreferenceFile(string path) : IPreferenceStore
         {
             State = PreferenceState.Restored;
             (values, problem) = (
-                earlier,
+                bytes is null ? earlier : WithReadPart(earlier, bytes),
                 "could not be read, so the copy from before your last change was used" + backup.AlsoDamaged
             );
         }
@@ -200,6 +200,17 @@ public sealed class PreferenceFile(string path) : IPreferenceStore
                 KeptFile.TryDelete(MarkPath);
         }
         return values;
+    }
+
+    // What the damaged file holds before its break is newer than the backup, unless the backup holds the saves made in
+    // this very file's place, which hold it and every change after.
+    private Dictionary<string, string> WithReadPart(Dictionary<string, string> earlier, byte[] damaged)
+    {
+        if (SavedInsteadOfDamaged(damaged) is not null || PreferenceText.ReadUntilBroken(damaged) is not { } read)
+            return earlier;
+        foreach ((string name, string value) in read.Values)
+            earlier[name] = value;
+        return earlier;
     }
 
     // The file written again from the backup is the last good file. Where the backup was damaged and has gone aside,

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 
 namespace Lanes.Runtime;
@@ -16,12 +17,21 @@ internal sealed record PreferenceText(Dictionary<string, string> Values, List<st
     {
         try
         {
-            using var document = JsonDocument.Parse(bytes.AsMemory(bytes.AsSpan().StartsWith(ByteOrderMark) ? 3 : 0));
+            using var document = JsonDocument.Parse(bytes.AsMemory(BodyStart(bytes)));
             if (document.RootElement.ValueKind != JsonValueKind.Object)
                 return null;
             var text = new PreferenceText([], []);
             foreach (JsonProperty entry in document.RootElement.EnumerateObject())
-                text.Take(entry);
+            {
+                JsonElement value = entry.Value;
+                string? asText = value.ValueKind switch
+                {
+                    JsonValueKind.String => TextOf(value.GetString),
+                    JsonValueKind.Number => value.GetRawText(),
+                    _ => null,
+                };
+                text.Take(TextOf(() => entry.Name), value.ValueKind, asText);
+            }
             return text;
         }
         // Whatever the reader says of the bytes, they are no object of texts.
@@ -31,18 +41,65 @@ internal sealed record PreferenceText(Dictionary<string, string> Values, List<st
         }
     }
 
-    private void Take(JsonProperty entry)
+    /// <summary>
+    /// The entries of an object broken part way, as far as they go before the break, each taken as
+    /// <see cref="Parse"/> takes it; null when the bytes do not begin an object at all, as when they are empty.
+    /// </summary>
+    public static PreferenceText? ReadUntilBroken(byte[] bytes)
     {
-        if (TextOf(() => entry.Name) is not { } name)
+        var reader = new Utf8JsonReader(bytes.AsSpan(BodyStart(bytes)));
+        var text = new PreferenceText([], []);
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+                return null;
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                string? name = TextOf(ref reader);
+                if (!reader.Read())
+                    break;
+                JsonValueKind kind = reader.TokenType switch
+                {
+                    JsonTokenType.String => JsonValueKind.String,
+                    JsonTokenType.Number => JsonValueKind.Number,
+                    JsonTokenType.True => JsonValueKind.True,
+                    JsonTokenType.False => JsonValueKind.False,
+                    JsonTokenType.StartArray => JsonValueKind.Array,
+                    JsonTokenType.StartObject => JsonValueKind.Object,
+                    _ => JsonValueKind.Null,
+                };
+                string? asText = kind switch
+                {
+                    JsonValueKind.String => TextOf(ref reader),
+                    // A number has no escapes: its bytes are its text.
+                    JsonValueKind.Number => Encoding.UTF8.GetString(reader.ValueSpan),
+                    _ => null,
+                };
+                // A list or an object counts only once the reader is through it.
+                reader.Skip();
+                text.Take(name, kind, asText);
+            }
+        }
+        // The break: what came before it is kept.
+        catch (JsonException) { }
+        return text;
+    }
+
+    private static int BodyStart(byte[] bytes) => bytes.AsSpan().StartsWith(ByteOrderMark) ? ByteOrderMark.Length : 0;
+
+    /// <param name="name">Null when the name could not be read as a text.</param>
+    /// <param name="asText">A text's own, or a number's; null for a text that could not be read.</param>
+    private void Take(string? name, JsonValueKind kind, string? asText)
+    {
+        if (name is null)
         {
             Odd.Add("");
             return;
         }
-        JsonElement value = entry.Value;
-        if (value.ValueKind == JsonValueKind.String)
+        if (kind == JsonValueKind.String)
         {
-            if (TextOf(value.GetString) is { } text)
-                Values[name] = text;
+            if (asText is not null)
+                Values[name] = asText;
             else
             {
                 Odd.Add(name);
@@ -52,17 +109,17 @@ internal sealed record PreferenceText(Dictionary<string, string> Values, List<st
         }
         Odd.Add(name);
         // As the game itself would have written it: "1", "0.5", "True".
-        string? asText = value.ValueKind switch
+        string? written = kind switch
         {
-            JsonValueKind.Number => value.GetRawText(),
+            JsonValueKind.Number => asText,
             JsonValueKind.True => bool.TrueString,
             JsonValueKind.False => bool.FalseString,
             _ => null,
         };
-        if (asText is null)
+        if (written is null)
             Values.Remove(name);
         else
-            Values[name] = asText;
+            Values[name] = written;
     }
 
     // A text whose bytes are not UTF-8, or whose escapes name half a character, cannot be read as one.
@@ -71,6 +128,18 @@ internal sealed record PreferenceText(Dictionary<string, string> Values, List<st
         try
         {
             return read();
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    private static string? TextOf(ref Utf8JsonReader reader)
+    {
+        try
+        {
+            return reader.GetString();
         }
         catch (InvalidOperationException)
         {

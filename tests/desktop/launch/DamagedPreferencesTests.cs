@@ -63,6 +63,24 @@ public sealed class DamagedPreferencesTests
         Assert.Subset(new PreferenceFile(file).Read().ToHashSet(), PlayersOwn.Append(new("won_Next", "1")).ToHashSet());
     }
 
+    // A byte that no JSON may hold there breaks the file after a win that only it holds: the win stays in the game.
+    [Fact]
+    public void AWinBeforeTheBreakIsKeptOverTheBackup()
+    {
+        using var game = new Installation("kept");
+        byte[] damaged = [.. """{"won_Battle3":"1","LocalLANGUANGE":"e"""u8, 0x0B, .. "n\"}"u8];
+        string file = Prepare(game, damaged);
+
+        string said = game.Run();
+
+        Assert.Contains("STARTED kept", said);
+        Assert.Single(Lines(said), line => line.Contains($"{file}, {Unreadable}", StringComparison.Ordinal));
+        Dictionary<string, string> read = new PreferenceFile(file).Read();
+        Assert.Equal("1", read["won_Battle3"]);
+        Assert.Subset(read.ToHashSet(), PlayersOwn.ToHashSet());
+        Assert.Equal(damaged, File.ReadAllBytes(file + ".damaged"));
+    }
+
     // Larger than the game could ever have written: damage like any other, set aside without being read into memory.
     // Sparse, so that it costs no disk.
     [Fact]
@@ -250,7 +268,7 @@ public sealed class DamagedPreferencesTests
 
     // A disk with room for the game's small writes but not for a copy of the damaged file: the file stays as it was
     // found, the saves go to the backup's place, and a later start with room keeps the copy and every change, whether
-    // the damaged file itself could be read in part or not at all.
+    // the damaged file itself was read as an object or only as far as its break.
     [Theory]
     [InlineData("cut short", "could not be read")]
     [InlineData("an invalid byte in a long note", "had 1 entry of an unexpected kind, which was read")]
@@ -260,24 +278,15 @@ public sealed class DamagedPreferencesTests
         Assert.Contains("STARTED kept", game.Run());
         string file = Path.Combine(game.Data, "preferences.json");
         File.Copy(file, file + ".bak", overwrite: true);
-        Dictionary<string, string> wins = JsonSerializer.Deserialize<Dictionary<string, string>>(
-            File.ReadAllBytes(file)
-        )!;
-        for (int win = 0; win < 3000; win++)
-            wins[$"won_Battle{win}"] = "1";
         byte[] before = File.ReadAllBytes(file);
-        // Cut short, the wins are lost with it; with a flipped bit in a long note, only the note is.
+        // Cut short in a long note, or with a flipped bit in it: only the note is lost.
         byte[] damaged =
-            damage == "cut short"
-                ? JsonSerializer.SerializeToUtf8Bytes(wins)[..^7]
-                :
-                [
-                    .. before[..^1],
-                    .. ",\"won_Kept\":\"1\",\"notes\":\""u8,
-                    .. Enumerable.Repeat((byte)'x', 64 << 10),
-                    0xFF,
-                    .. "\"}"u8,
-                ];
+        [
+            .. before[..^1],
+            .. ",\"won_Kept\":\"1\",\"notes\":\""u8,
+            .. Enumerable.Repeat((byte)'x', 64 << 10),
+            .. damage == "cut short" ? [] : (byte[])[0xFF, .. "\"}"u8],
+        ];
         File.WriteAllBytes(file, damaged);
         game.DataRoom = 32 * 1024;
 
@@ -296,8 +305,7 @@ public sealed class DamagedPreferencesTests
         Dictionary<string, string> kept = new PreferenceFile(file).Read();
         Assert.Equal("1", kept.GetValueOrDefault("won_Fresh"));
         // What could be read of the damaged file is kept too.
-        if (damage != "cut short")
-            Assert.Equal("1", kept.GetValueOrDefault("won_Kept"));
+        Assert.Equal("1", kept.GetValueOrDefault("won_Kept"));
         Assert.DoesNotContain($"{file}, ", game.Run());
         Assert.Equal("1", new PreferenceFile(file).Read().GetValueOrDefault("won_Fresh"));
     }

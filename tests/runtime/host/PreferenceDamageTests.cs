@@ -348,7 +348,6 @@ public sealed class PreferenceDamageTests : IDisposable
         _folder.Write("data/preferences.json.bak", backup);
         File.SetLastWriteTimeUtc(file + ".bak", File.GetLastWriteTimeUtc(file).AddMinutes(1));
         var store = new PreferenceFile(file);
-        static string Digest(byte[] bytes) => Convert.ToHexString(SHA256.HashData(bytes));
         if (marked != "no file")
         {
             byte[] named = marked == "this file" ? damaged : [.. damaged, (byte)' '];
@@ -373,6 +372,44 @@ public sealed class PreferenceDamageTests : IDisposable
         Assert.False(File.Exists(store.MarkPath));
         Assert.Equal(expected, new PreferenceFile(file).Read()["won_a"]);
     }
+
+    // One byte that breaks the JSON part way leaves the entries before it, which are newer than the backup's; unless
+    // the backup holds the saves made in this very file's place, which hold those entries and every change after.
+    [Theory]
+    [InlineData(0x0B, false)]
+    [InlineData(0x22, false)]
+    [InlineData(0x0B, true)]
+    public void AFileBrokenPartWayKeepsTheEntriesBeforeTheBreak(byte breaking, bool savedInItsPlace)
+    {
+        byte[] damaged = [.. """{"won_Battle3":"1","volume":"0.75","lang":"e"""u8, breaking, .. "n\"}"u8];
+        string file = _folder.Write("data/preferences.json", damaged);
+        byte[] backup = savedInItsPlace
+            ? """{"won_a":"1","won_Battle3":"1","volume":"0.25"}"""u8.ToArray()
+            : """{"won_a":"1","volume":"0.5"}"""u8.ToArray();
+        _folder.Write("data/preferences.json.bak", backup);
+        var store = new PreferenceFile(file);
+        if (savedInItsPlace)
+            File.WriteAllLines(store.MarkPath, [Digest(damaged), Digest(backup)]);
+
+        Dictionary<string, string> read = store.Read();
+
+        Assert.Equal(PreferenceState.Restored, store.State);
+        Assert.Contains("could not be read, so the copy from before your last change was used", store.Damage!.Message);
+        Dictionary<string, string> expected = new()
+        {
+            ["won_a"] = "1",
+            ["won_Battle3"] = "1",
+            ["volume"] = savedInItsPlace ? "0.25" : "0.75",
+        };
+        // A quote ends the text early: the entry is whole before the break.
+        if (breaking == '"')
+            expected["lang"] = "e";
+        Assert.Equal(expected, read);
+        Assert.Equal(damaged, File.ReadAllBytes(store.Damage.Copy!));
+        Assert.Equal(expected, new PreferenceFile(file).Read());
+    }
+
+    private static string Digest(byte[] bytes) => Convert.ToHexString(SHA256.HashData(bytes));
 
     // The backup is a courtesy: without room for it the file itself is still written.
     [Fact]
