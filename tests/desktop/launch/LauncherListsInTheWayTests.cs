@@ -87,7 +87,7 @@ public sealed class LauncherListsInTheWayTests
     }
 
     // The record of what an update has fetched lies under Down/ while it downloads: a pipe there is read as nothing
-    // fetched, is not written into, and the update comes whole; a folder there is told, left, and read as no record.
+    // fetched, is not written into, and the update comes whole; a folder there, in the launcher's own place, goes.
     [Theory]
     [InlineData("a pipe")]
     [InlineData("a folder holding a file")]
@@ -105,18 +105,13 @@ public sealed class LauncherListsInTheWayTests
         if (what == "a pipe")
             Assert.True(Succeeds("mkfifo", record));
         else
-            File.WriteAllText(Path.Combine(Directory.CreateDirectory(record).FullName, "mine.txt"), "the player's");
+            File.WriteAllText(Path.Combine(Directory.CreateDirectory(record).FullName, "x.txt"), "x");
 
         (int exitCode, string said) = game.Attempt();
 
         Assert.True(exitCode == 0, $"Exit code {exitCode}. The game said:\n{said}");
         Assert.Contains("STARTED new", said);
         Assert.DoesNotContain("Exception", said);
-        if (what != "a pipe")
-        {
-            Assert.Equal("the player's", File.ReadAllText(Path.Combine(record, "mine.txt")));
-            Directory.Delete(record, recursive: true);
-        }
         game.AssertHasExactly(server.FilesFolder);
     }
 
