@@ -36,25 +36,37 @@ public static partial class KeptFile
             // True for a link that leads nowhere too; opening it tells.
             if (!File.Exists(path))
                 return new(null, null);
-            return OperatingSystem.IsWindows() ? ReadPortably(path) : ReadWithoutWaiting(path);
+            return OperatingSystem.IsWindows() ? Judged(() => ReadPortably(path)) : ReadWithoutWaiting(path);
         }
         catch (Exception missing) when (missing is DllNotFoundException or EntryPointNotFoundException)
         {
-            return ReadPortably(path);
-        }
-        catch (TooLargeException)
-        {
-            return new(null, null, TooLarge: true);
-        }
-        catch (Exception failure) when (failure is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return new(null, null);
+            return Judged(() => ReadPortably(path));
         }
         catch (Exception failure)
         {
-            return new(null, SystemReason.Of(failure).TrimEnd('.'));
+            return Verdict(failure);
         }
     }
+
+    private static FileFound Judged(Func<FileFound> read)
+    {
+        try
+        {
+            return read();
+        }
+        catch (Exception failure)
+        {
+            return Verdict(failure);
+        }
+    }
+
+    private static FileFound Verdict(Exception failure) =>
+        failure switch
+        {
+            TooLargeException => new(null, null, TooLarge: true),
+            FileNotFoundException or DirectoryNotFoundException => new(null, null),
+            _ => new(null, SystemReason.Of(failure).TrimEnd('.')),
+        };
 
     private static FileFound ReadWithoutWaiting(string path)
     {
@@ -80,23 +92,8 @@ public static partial class KeptFile
     // Where the system offers no reading that never waits.
     private static FileFound ReadPortably(string path)
     {
-        try
-        {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
-            return new(ReadToEnd(stream), null);
-        }
-        catch (TooLargeException)
-        {
-            return new(null, null, TooLarge: true);
-        }
-        catch (Exception failure) when (failure is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return new(null, null);
-        }
-        catch (Exception failure)
-        {
-            return new(null, SystemReason.Of(failure).TrimEnd('.'));
-        }
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
+        return new(ReadToEnd(stream), null);
     }
 
     // Into an array of the file's own length where it has one, so that a large file is held once; one that is longer

@@ -107,6 +107,33 @@ public sealed class StartFailureTests
             window: true
         );
 
+        AssertToldHalfwayAndQuit(exitCode, said);
+
+        // The next start finishes the journal before anything is loaded: the disk still refuses, so the launch screen,
+        // which loads nothing of the update's, says so, tries again on the word, and a quit fails.
+        string before = Picture("update-still-halfway");
+        (exitCode, said) = game.Attempt(
+            LookAtTheScreen
+                + $" readDialog() look() shoot([[{before}]]) {Blank} press('btnOK') {UntilTold} look() press('bntCancel')",
+            window: true
+        );
+        AssertToldHalfwayAndQuit(exitCode, said);
+
+        // Once the disk takes files, trying again finishes the journal, and the start goes on to the new release.
+        said = game.Run(
+            LookAtTheScreen + " readDialog() look() press('btnOK')",
+            onDialog: game.LetTheReadOnlyFolderTakeFiles,
+            window: true
+        );
+        Assert.Contains("STARTED new", said);
+        game.ReadOnlyFolder = null;
+        game.AssertHasExactly(server.FilesFolder);
+        Assert.True(File.Exists(before));
+    }
+
+    // Told on the launch screen, twice (the failure, then again on Try again), and the quit fails with the reason.
+    private static void AssertToldHalfwayAndQuit(int exitCode, string said)
+    {
         string[] lines = said.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.True(exitCode == 1, $"Exit code {exitCode}. The game said:\n{said}");
         Assert.Matches(
@@ -124,43 +151,6 @@ public sealed class StartFailureTests
                 )
         );
         Assert.DoesNotContain("STARTED", said);
-
-        // The next start finishes the journal before anything is loaded: the disk still refuses, so the launch screen,
-        // which loads nothing of the update's, says so, tries again on the word, and a quit fails.
-        string before = Picture("update-still-halfway");
-        (exitCode, said) = game.Attempt(
-            LookAtTheScreen
-                + $" readDialog() look() shoot([[{before}]]) {Blank} press('btnOK') {UntilTold} look() press('bntCancel')",
-            window: true
-        );
-        lines = said.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.True(exitCode == 1, $"Exit code {exitCode}. The game said:\n{said}");
-        Assert.Matches(
-            "^The game did not start: The update stopped half in place at .*Read-only file system",
-            lines[^1]
-        );
-        Assert.Equal(2, Screens(lines).Length);
-        Assert.All(
-            Screens(lines),
-            screen =>
-                Assert.Matches(
-                    "^The game could not start.* \\| The update could not be put in place: The update stopped half in "
-                        + "place at .*Read-only file system.* \\| Try again \\| Quit$",
-                    screen
-                )
-        );
-        Assert.DoesNotContain("STARTED", said);
-
-        // Once the disk takes files, trying again finishes the journal, and the start goes on to the new release.
-        said = game.Run(
-            LookAtTheScreen + " readDialog() look() press('btnOK')",
-            onDialog: game.LetTheReadOnlyFolderTakeFiles,
-            window: true
-        );
-        Assert.Contains("STARTED new", said);
-        game.ReadOnlyFolder = null;
-        game.AssertHasExactly(server.FilesFolder);
-        Assert.True(File.Exists(before));
     }
 
     private static string[] Screens(string[] lines) =>
