@@ -39,7 +39,7 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
         (LauncherFolders.RemoveLinks, StartFailedBecauseText),
         // Before anything is loaded from the data folder, which an interrupted commit has left half new.
         (UpdateCommit.FinishInterrupted, LaunchCommands.UpdateStoppedHalfway),
-        (UpdateCommit.ForgetSpoiledDownloads, StartFailedBecauseText),
+        (SpoiledDownloads.Forget, StartFailedBecauseText),
         (PutBackLostGameFiles, StartFailedBecauseText),
     ];
 

@@ -156,7 +156,7 @@ internal static partial class UpdateCommit
     // from the list in force; it leaves the list, so that the next update fetches it.
     private static void ForgetWhatDiffersFromTheList()
     {
-        HashSet<string> differing = ForgetFromLocalList(entry =>
+        HashSet<string> differing = LocalList.Forget(entry =>
             File.Exists(PlacedPath(entry.file)) && !IsPlaced(entry)
         );
         if (differing.Count > 0)

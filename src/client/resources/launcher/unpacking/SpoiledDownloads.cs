@@ -1,0 +1,49 @@
+using Engine;
+using Engine.ThreadModule;
+using Lanes.Base;
+using Lanes.Client;
+using Lanes.Runtime;
+
+namespace Game.Launcher;
+
+/// <summary>
+/// A step of its own at each start, once a commit that a kill left is finished or undone: the files that updates placed
+/// are still there, with their listed sizes. One that a hand took away or cut would fail every start, and no update
+/// would bring it again, since the local list still names it; so it leaves the local list, and the next start that
+/// reaches the server fetches it. Only sizes are compared: reading every file at every start would cost the start more
+/// than a file changed by hand is worth.
+/// </summary>
+internal static class SpoiledDownloads
+{
+    public static void Forget()
+    {
+        try
+        {
+            if (LauncherFile.ReadText(AppConst.LocalSandBoxResPath) is not { } downloads)
+                return;
+            HashSet<string> downloaded = [.. downloads.Split('\n', StringSplitOptions.RemoveEmptyEntries)];
+            HashSet<string> spoiled = LocalList.Forget(entry =>
+                downloaded.Contains(entry.file)
+                && !(
+                    PathGuard.TryResolve(AppConst.HotfixDir, entry.file, out string? placed)
+                    && CheckField.HasSize(entry.md5, placed)
+                )
+            );
+            if (spoiled.Count == 0)
+                return;
+
+            Debuger.LogWarning(
+                "These downloaded files are missing or changed, and are fetched again: {0}",
+                string.Join(", ", spoiled)
+            );
+            // The folder no longer holds all of its data version, so the server's list is asked for even when its
+            // version is the same.
+            Preferences.Delete(VersionData.LocalPreference);
+            Preferences.Save();
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            Debuger.LogWarning("The downloaded files could not be checked: {0}", error.Message);
+        }
+    }
+}
