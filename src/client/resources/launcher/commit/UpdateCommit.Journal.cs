@@ -5,7 +5,6 @@ using Lanes.Client;
 
 namespace Game.Launcher;
 
-// The journal: the update's data version, a line for each of its files, and last a line that proves the others whole.
 internal static partial class UpdateCommit
 {
     /// <summary>

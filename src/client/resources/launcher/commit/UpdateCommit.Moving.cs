@@ -14,13 +14,25 @@ internal static partial class UpdateCommit
 
     private static void MoveAllIntoPlace(string[] names, int version)
     {
-        var added = new AddedNames(ReadAdded(), version);
+        HashSet<string> added = ReadAdded();
+        List<string> noted = [];
+        // A name whose file a hand took away after the commit began is written into the record before its file moves
+        // in, so that an undo takes the new file away again instead of finding its copy missing.
+        void NoteAdded(string name)
+        {
+            lock (noted)
+            {
+                noted.Add(name);
+                if (Directory.Exists(UndoDir))
+                    FileLists.Replace(UndoDir + AddedFile, Journal.Write(version, [.. added, .. noted]));
+            }
+        }
         try
         {
             Parallel.ForEach(
                 MoveNewFolders(names),
                 new ParallelOptions { MaxDegreeOfParallelism = ParallelMoves },
-                name => Step(name, () => MoveIntoPlace(name, added))
+                name => Step(name, () => MoveIntoPlace(name, added, NoteAdded))
             );
         }
         catch (AggregateException errors) when (errors.InnerExceptions is [var first, ..])
@@ -82,7 +94,7 @@ internal static partial class UpdateCommit
 
     // A file that is no longer staged was moved before the kill. What it replaces is kept until the journal goes, once
     // for each name, so that a commit done again after a kill keeps what the first attempt replaced.
-    private static void MoveIntoPlace(string name, AddedNames added)
+    private static void MoveIntoPlace(string name, HashSet<string> added, Action<string> noteAdded)
     {
         if (StagedPath(name) is not { } staged || !File.Exists(staged))
             return;
@@ -97,7 +109,7 @@ internal static partial class UpdateCommit
                 File.Move(target, replaced);
             }
             else
-                added.Note(name);
+                noteAdded(name);
         }
         FileUtil.CreateFolderOf(target);
         File.Move(staged, target, overwrite: true);

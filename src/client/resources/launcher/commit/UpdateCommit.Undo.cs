@@ -28,10 +28,8 @@ internal static partial class UpdateCommit
 
     private static string UndoBeingDropped => AppConst.LocalDownPath + "Undo.old/";
 
-    // The files that a commit replaced, by their listed names.
     private static string ReplacedDir => UndoDir + "Replaced/";
 
-    // Kept as they were, and put back so.
     private static string[] KeptLists => [FileLists.LocalPath, AppConst.LocalSandBoxResPath];
 
     // Before the journal, so that anything a journal does can be undone.
@@ -58,38 +56,6 @@ internal static partial class UpdateCommit
     private static HashSet<string> ReadAdded() =>
         Journal.ReadFrom(UndoDir + AddedFile) is var (_, names) ? [.. names] : [];
 
-    // The record's added names, and those whose file a hand took away after the commit began: each of these is written
-    // into the record before its file moves in, so that an undo takes the new file away again instead of finding its
-    // copy missing.
-    private sealed class AddedNames(HashSet<string> atStart, int version)
-    {
-        private readonly List<string> noted = [];
-
-        public bool Contains(string name) => atStart.Contains(name);
-
-        public void Note(string name)
-        {
-            lock (noted)
-            {
-                noted.Add(name);
-                if (Directory.Exists(UndoDir))
-                    FileLists.Replace(UndoDir + AddedFile, Journal.Write(version, [.. atStart, .. noted]));
-            }
-        }
-    }
-
-    private static void Undo()
-    {
-        HashSet<string> added = ReadAdded();
-        if (Journal.ReadFrom(UndoDir + NamesFile) is var (_, listed) && UndoIsWhole(listed, added))
-            PutBackAll(listed, added);
-        else if (Directory.Exists(UndoDir))
-            Debuger.LogError("The undo record {0} is not whole, so nothing of it is put back.", UndoDir);
-
-        Step(FileLists.LocalPath, ForgetWhatDiffersFromTheList);
-        Step(UndoDir, DropUndo);
-    }
-
     // Whole when it accounts for each of the update's names: one that moved in had nothing in its place or left its
     // copy, and one that did not is still staged or, while the update's list is still apart, has a file in place that
     // is not the new one (its staged copy was taken away by hand). A name that moved in over a file whose copy is gone
@@ -108,8 +74,15 @@ internal static partial class UpdateCommit
         );
     }
 
-    private static void PutBackAll(string[] listed, HashSet<string> added)
+    private static void PutBackAll()
     {
+        HashSet<string> added = ReadAdded();
+        if (Journal.ReadFrom(UndoDir + NamesFile) is not var (_, listed) || !UndoIsWhole(listed, added))
+        {
+            if (Directory.Exists(UndoDir))
+                Debuger.LogError("The undo record {0} is not whole, so nothing of it is put back.", UndoDir);
+            return;
+        }
         foreach (string name in NamesBelow(ReplacedDir))
             Step(name, () => PutBack(name, ReplacedDir + name));
         foreach (string name in listed.Where(added.Contains))
@@ -156,9 +129,7 @@ internal static partial class UpdateCommit
     // from the list in force; it leaves the list, so that the next update fetches it.
     private static void ForgetWhatDiffersFromTheList()
     {
-        HashSet<string> differing = LocalList.Forget(entry =>
-            File.Exists(PlacedPath(entry.file)) && !IsPlaced(entry)
-        );
+        HashSet<string> differing = LocalList.Forget(entry => File.Exists(PlacedPath(entry.file)) && !IsPlaced(entry));
         if (differing.Count > 0)
             Debuger.LogError(
                 "These files differ from the list, and are fetched again: {0}",
@@ -170,9 +141,8 @@ internal static partial class UpdateCommit
     {
         DeleteFolder(UndoBeingWritten);
         DeleteFolder(UndoBeingDropped);
-        if (!Directory.Exists(UndoDir))
-            return;
-        Directory.Move(UndoDir, UndoBeingDropped);
+        if (Directory.Exists(UndoDir))
+            Directory.Move(UndoDir, UndoBeingDropped);
         DeleteFolder(UndoBeingDropped);
     }
 }

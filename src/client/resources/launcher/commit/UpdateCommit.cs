@@ -22,7 +22,6 @@ internal static partial class UpdateCommit
     public static string? StagedPath(string name) =>
         PathGuard.TryResolve(StagingDir, name, out string? path) ? path : null;
 
-    // The place of a listed file in the game's folder, or null for a name that leads out of it.
     private static string? PlacedPath(string name) =>
         PathGuard.TryResolve(AppConst.HotfixDir, name, out string? placed) ? placed : null;
 
@@ -44,20 +43,9 @@ internal static partial class UpdateCommit
             KeepBookkeeping(version, names);
             FileLists.Replace(JournalPath, Journal.Write(version, names));
         }
+        // An undo record without its journal stays until the next start or commit drops it, as it drops any.
         catch (Exception error) when (error is IOException or UnauthorizedAccessException && !File.Exists(JournalPath))
         {
-            try
-            {
-                DropUndo();
-            }
-            catch (Exception dropping) when (dropping is IOException or UnauthorizedAccessException)
-            {
-                // The next start drops it.
-                Debuger.LogWarning(
-                    "The undo record of an update that was not put in place stays: {0}",
-                    dropping.Message
-                );
-            }
             return error.Message;
         }
         Finish(version, [.. names]);
@@ -84,8 +72,40 @@ internal static partial class UpdateCommit
             return;
         }
         Debuger.LogError("The update journal {0} cannot be finished, so its update is undone: {1}", JournalPath, why);
-        Undo();
+        PutBackAll();
+        Step(FileLists.LocalPath, ForgetWhatDiffersFromTheList);
+        Step(UndoDir, DropUndo);
         Step(JournalPath, () => File.Delete(JournalPath));
+    }
+
+    // Null when finishing the journal leaves exactly the new release: each of its files is staged or in place as the
+    // update's list gives it, the undo record, when it can be read, names the same files, and no other staged file is
+    // one that the list names. A journal can prove itself whole and still fail this, when a staged file was taken away
+    // by hand or the journal written anew with a proof of its own: finishing it would run a mix of two releases.
+    private static string? WhyNotFinishable(string[] names)
+    {
+        // The update's list, until the commit makes it the local one.
+        string listPath = File.Exists(FileLists.ServerPath) ? FileLists.ServerPath : FileLists.LocalPath;
+        if (FileLists.Read(listPath) is not var (_, list))
+            return $"its list {listPath} cannot be read";
+
+        // Each file is read whole for its digest, side by side.
+        string? missing = names
+            .AsParallel()
+            .AsOrdered()
+            .FirstOrDefault(name =>
+                list.All.GetValueOrDefault(name) is not { } entry || !IsStaged(entry) && !IsPlaced(entry)
+            );
+        if (missing is not null)
+            return $"{missing} is neither staged nor in place as its list gives it";
+
+        HashSet<string> journaled = [.. names];
+        if (Journal.ReadFrom(UndoDir + NamesFile) is var (_, undoNames) && !journaled.SetEquals(undoNames))
+            return "its undo record names other files";
+
+        string? unjournaled = NamesBelow(StagingDir)
+            .FirstOrDefault(name => !journaled.Contains(name) && list.All.ContainsKey(name));
+        return unjournaled is null ? null : $"{unjournaled} is staged for it, but its journal does not name it";
     }
 
     private static void Finish(int version, string[] names)
