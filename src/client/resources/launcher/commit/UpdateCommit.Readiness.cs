@@ -60,39 +60,26 @@ internal static partial class UpdateCommit
         if (missing.Count > 0)
         {
             Debuger.LogWarning("{0} files of the update are not as listed, and are fetched again.", missing.Count);
-            missing.ForEach(entry => Unstage(entry.file));
+            missing.ForEach(entry => AssetFileIO.SafeDeleteFile(StagedPath(entry.file)!));
             return new(missing, null, []);
         }
 
         if (FindDamaged(staged) is var (damaged, reason))
         {
-            Unstage(damaged);
+            AssetFileIO.SafeDeleteFile(StagedPath(damaged)!);
             return new([], $"{damaged} could not be read: {reason}", []);
         }
         return new([], null, staged);
     }
 
-    private static bool IsStagedAsArrived(DownloadBaseData entry, DownloadData? arrival)
-    {
-        if (arrival is not { Checked: var (length, written) } || arrival.md5 != entry.md5)
-            return IsStaged(entry);
-        try
-        {
-            var file = new FileInfo(StagedPath(entry.file) ?? "");
-            return file.Exists && file.Length == length && file.LastWriteTimeUtc == written || IsStaged(entry);
-        }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            return false;
-        }
-    }
-
-    // Drops one staged file, so that the next attempt fetches it again.
-    private static void Unstage(string name)
-    {
-        if (StagedPath(name) is { } path)
-            AssetFileIO.SafeDeleteFile(path);
-    }
+    // The file's state is read once, by the look that finds it there, so nothing after that look can fail.
+    private static bool IsStagedAsArrived(DownloadBaseData entry, DownloadData? arrival) =>
+        arrival is { Checked: var (length, written) }
+            && arrival.md5 == entry.md5
+            && new FileInfo(StagedPath(entry.file)!) is { Exists: true } file
+            && file.Length == length
+            && file.LastWriteTimeUtc == written
+        || IsStaged(entry);
 
     /// <summary>Why the update cannot be placed as it is listed; null when it can.</summary>
     public static string? WhyUnplaceable(IEnumerable<DownloadBaseData> changed)
@@ -161,34 +148,24 @@ internal static partial class UpdateCommit
     // or null when all are sound.
     private static (string Name, string Reason)? FindDamaged(IEnumerable<string> names)
     {
-        LuaEnv? compiler = null;
-        try
+        using var compiler = new LuaEnv();
+        foreach (string name in names.Where(name => IsByteFile(name, ScriptFolder) || IsByteFile(name, SheetFolder)))
         {
-            foreach (string name in names)
+            try
             {
-                bool isScript = IsByteFile(name, ScriptFolder);
-                if (!isScript && !IsByteFile(name, SheetFolder))
-                    continue;
-                try
-                {
-                    // Placeable, so staged within the folder.
-                    byte[] bytes = FileUtil.DecryptToBytes(File.ReadAllBytes(StagedPath(name)!));
-                    if (isScript)
-                        (compiler ??= new LuaEnv()).LoadString(bytes, name).Dispose();
-                    else
-                        TranslatorTable.ToJson(FileUtil.WithoutFiller(bytes));
-                }
-                catch (Exception error)
-                {
-                    return (name, error.Message);
-                }
+                // Placeable, so staged within the folder.
+                byte[] bytes = FileUtil.DecryptToBytes(File.ReadAllBytes(StagedPath(name)!));
+                if (IsByteFile(name, ScriptFolder))
+                    compiler.LoadString(bytes, name).Dispose();
+                else
+                    TranslatorTable.ToJson(FileUtil.WithoutFiller(bytes));
             }
-            return null;
+            catch (Exception error)
+            {
+                return (name, error.Message);
+            }
         }
-        finally
-        {
-            compiler?.Dispose();
-        }
+        return null;
     }
 
     private static bool IsByteFile(string name, string folder) =>
