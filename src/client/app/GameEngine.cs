@@ -37,6 +37,7 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
     [
         // Before anything is read or written in the launcher's folder, so that nothing there leads out of it.
         (LauncherFolders.RemoveLinks, StartFailedBecauseText),
+        (LauncherFolders.SweepLeftDrafts, StartFailedBecauseText),
         // Before anything is loaded from the data folder, which an interrupted commit has left half new.
         (UpdateCommit.FinishInterrupted, LaunchCommands.UpdateStoppedHalfway),
         (UpdateCommit.ForgetSpoiledDownloads, StartFailedBecauseText),

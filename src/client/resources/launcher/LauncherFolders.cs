@@ -40,6 +40,52 @@ internal static class LauncherFolders
         }
     }
 
+    /// <summary>
+    /// Takes away the drafts that writers killed before their rename left in the launcher's folder and below it, after
+    /// <see cref="RemoveLinks"/>, so that no link is followed. A second copy of the game never gets here without the
+    /// data folder's lock; and a draft whose writer still runs stays all the same. A draft that cannot be taken away
+    /// stays until the next start: it is in nobody's way.
+    /// </summary>
+    public static void SweepLeftDrafts()
+    {
+        string path = Path.TrimEndingDirectorySeparator(AppConst.LocalDownPath);
+        if (new DirectoryInfo(path) is { Exists: true, LinkTarget: null } folder)
+            SweepLeftDraftsBelow(folder);
+    }
+
+    private static void SweepLeftDraftsBelow(DirectoryInfo folder)
+    {
+        try
+        {
+            foreach (FileSystemInfo entry in folder.EnumerateFileSystemInfos("*", OneLevel))
+            {
+                if (entry.LinkTarget is not null)
+                    continue;
+                if (entry is DirectoryInfo below)
+                    SweepLeftDraftsBelow(below);
+                else if (KeptFile.IsLeftBehind(entry.FullName))
+                    SweepLeftDraft(entry.FullName);
+            }
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            Debuger.LogWarning("The drafts left in {0} stay: {1}", folder.FullName, error.Message);
+        }
+    }
+
+    private static void SweepLeftDraft(string draft)
+    {
+        try
+        {
+            File.Delete(draft);
+            Debuger.LogWarning("A draft that a stopped writer left, {0}, was taken away.", draft);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            Debuger.LogWarning("The draft {0} stays: {1}", draft, error.Message);
+        }
+    }
+
     // A folder where one of the launcher's own files belongs would keep every update out, since the file can never be
     // written there. No link is left below it to be followed by its removal.
     private static void RemoveFoldersInPlaceOfItsFiles()
