@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Lanes.Base;
 using Lanes.Client;
@@ -102,9 +103,9 @@ internal static class LauncherFolders
             }
             catch (Exception error) when (error is IOException or UnauthorizedAccessException)
             {
-                throw new IOException(
-                    $"The folder {Path.GetFullPath(file)} stands where the launcher keeps a file, and cannot be removed: "
-                        + $"{SystemReason.Of(error)}.",
+                throw Refused(
+                    "The folder {0} stands where the launcher keeps a file, and cannot be removed",
+                    file,
                     error
                 );
             }
@@ -141,6 +142,16 @@ internal static class LauncherFolders
         }
     }
 
+    // {0} is the place: in the system's words, the whole name and the system's reason; in the player's, the name from
+    // the data folder, which says where it is, and the reason in plain words.
+    private static TwiceToldException Refused(string text, string place, Exception error, string? player = null) =>
+        new(
+            string.Format(CultureInfo.InvariantCulture, text, Path.GetFullPath(place)) + $": {SystemReason.Of(error)}.",
+            string.Format(CultureInfo.InvariantCulture, player ?? text, PlayerWords.Place(place))
+                + $": {DiskRefusal.Reason(error)}.",
+            cause: error
+        );
+
     // Removing a link takes the link alone and leaves its target. Elsewhere than on Windows a link to a folder is
     // removed as a file is, which also gives the system's reason for a refusal.
     private static void Remove(FileSystemInfo link)
@@ -154,9 +165,11 @@ internal static class LauncherFolders
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            throw new IOException(
-                $"The link {link.FullName} in the launcher's folder cannot be removed: {SystemReason.Of(error)}.",
-                error
+            throw Refused(
+                "The link {0} in the launcher's folder cannot be removed",
+                link.FullName,
+                error,
+                player: "The link {0} cannot be removed"
             );
         }
         Debuger.LogWarning(
