@@ -37,6 +37,7 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
     [
         // Before anything is read or written in the launcher's folder, so that nothing there leads out of it.
         (LauncherFolders.RemoveLinks, StartFailedBecauseText),
+        (LauncherFolders.SweepLeftDrafts, StartFailedBecauseText),
         // Before anything is loaded from the data folder, which an interrupted commit has left half new.
         (UpdateCommit.FinishInterrupted, LaunchCommands.UpdateStoppedHalfway),
         (SpoiledDownloads.Forget, StartFailedBecauseText),
@@ -48,7 +49,7 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
     private static void PutBackLostGameFiles()
     {
         if (LostGameFiles.PutBack() is { } blocked)
-            throw new IOException(blocked);
+            throw blocked;
     }
 
     // The reason that ended the start for good, and the questions still open that a quit would end it on.
@@ -248,8 +249,8 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
             {
                 Debuger.WriteToLogFile(exception.ToString());
                 bool helps = exception is IOException or UnauthorizedAccessException;
-                string[] details = textKey == StartFailedBecauseText ? [] : [exception.Message];
-                StopStartup(exception.Message, textKey, helps ? GoOnWithEarlySteps : null, details);
+                string told = PlayerWords.Of(exception, offersTryAgain: helps);
+                StopStartup(exception.Message, textKey, helps ? GoOnWithEarlySteps : null, told);
                 return false;
             }
         }
@@ -272,7 +273,7 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
         catch (Exception exception)
         {
             Debuger.WriteToLogFile(exception.ToString());
-            StopStartup(exception.Message);
+            StopStartup(exception.Message, details: PlayerWords.Of(exception));
             throw;
         }
     }
@@ -281,6 +282,7 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
     /// Ends the start-up with its reason, which the command line shows, and the launch screen in the player's words. The
     /// first reason stands until the player tries again.
     /// </summary>
+    /// <param name="reason">In the system's words, for the log and the command line.</param>
     /// <param name="textKey">The launch text that tells the player, with the details in its places.</param>
     /// <param name="retry">Where trying again can help: the launch screen offers it, and it takes the reason back.</param>
     internal void StopStartup(

@@ -7,7 +7,13 @@ namespace Lanes.Runtime;
 /// <param name="Bytes">Null when there is nothing to read.</param>
 /// <param name="Unreadable">The system's reason, when there is something that cannot be read.</param>
 /// <param name="TooLarge">A file longer than <see cref="KeptFile.MaxLength"/>, which is not read into memory.</param>
-public readonly record struct FileFound(byte[]? Bytes, string? Unreadable, bool TooLarge = false)
+/// <param name="Failure">The system's error behind <paramref name="Unreadable"/>, where there is one, for its kind.</param>
+public readonly record struct FileFound(
+    byte[]? Bytes,
+    string? Unreadable,
+    bool TooLarge = false,
+    Exception? Failure = null
+)
 {
     /// <summary>Nothing at the name, or a link that leads nowhere.</summary>
     public bool IsMissing => Bytes is null && Unreadable is null && !TooLarge;
@@ -65,7 +71,7 @@ public static partial class KeptFile
         {
             TooLargeException => new(null, null, TooLarge: true),
             FileNotFoundException or DirectoryNotFoundException => new(null, null),
-            _ => new(null, SystemReason.Of(failure).TrimEnd('.')),
+            _ => new(null, SystemReason.Of(failure).TrimEnd('.'), Failure: failure),
         };
 
     private static FileFound ReadWithoutWaiting(string path)
@@ -80,7 +86,9 @@ public static partial class KeptFile
             // A socket cannot be opened at all; the system's own words for that name no socket.
             if (error == NoDeviceOrAddress && KindAt(path) is { } kind && WhyNotReadable(kind) is { } why)
                 return new(null, why);
-            return new(null, Marshal.GetPInvokeErrorMessage(error));
+            // With the system's number as its code, as the runtime gives an error of the system's.
+            string said = Marshal.GetPInvokeErrorMessage(error);
+            return new(null, said, Failure: new IOException(said, error));
         }
         using var owned = new SafeFileHandle(handle, ownsHandle: true);
         if (KindOf(handle) is { } found && WhyNotReadable(found) is { } reason)

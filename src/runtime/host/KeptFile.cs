@@ -121,16 +121,28 @@ public static partial class KeptFile
         {
             foreach (string draft in Directory.EnumerateFiles(folder, prefix + "*" + DraftEnd))
             {
-                string mark = Path.GetFileName(draft)[prefix.Length..^DraftEnd.Length];
-                if (
-                    mark.Split('-') is [var owner, _]
-                    && int.TryParse(owner, NumberStyles.None, CultureInfo.InvariantCulture, out int id)
-                    && !IsRunning(id)
-                )
+                if (IsLeftBehind(draft))
                     TryDelete(draft);
             }
         }
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>
+    /// True for a name that is one of these writers' drafts ("NAME.PID-GUID.draft") whose writer has ended, so that
+    /// nobody writes it any more. A draft of this process, or of one that still runs, is not.
+    /// </summary>
+    public static bool IsLeftBehind(string draft)
+    {
+        string name = Path.GetFileName(draft);
+        if (!name.EndsWith(DraftEnd, StringComparison.Ordinal))
+            return false;
+        string[] parts = name[..^DraftEnd.Length].Split('.');
+        return parts.Length > 1
+            && parts[^1].Split('-') is [var owner, var mark]
+            && Guid.TryParseExact(mark, "N", out _)
+            && int.TryParse(owner, NumberStyles.None, CultureInfo.InvariantCulture, out int id)
+            && !IsRunning(id);
     }
 
     private static bool IsRunning(int processId)

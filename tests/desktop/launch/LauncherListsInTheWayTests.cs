@@ -11,6 +11,7 @@ public sealed class LauncherListsInTheWayTests
 {
     private const string List = "hotfix_ver.txt";
     private const string Downloaded = "res_list";
+    private const string Journal = "Down/commit.txt";
     private const string AnotherUser = "4321";
 
     // A pipe reads as what it holds, which is nothing: the list is damaged, and unpacking again replaces it. So does
@@ -42,12 +43,22 @@ public sealed class LauncherListsInTheWayTests
     }
 
     // What the game must not take away: a folder that holds a file, or another user's list that only they may read.
-    // The start names it and what to do, without a window and in the launch screen's box, whose Quit fails.
+    // The start names it and what to do, without a window and in the launch screen's box, whose Quit fails. The box
+    // names the file from the data folder and the reason in plain words; where it offers to try again, which can help
+    // once the file is readable, it says so.
     [Theory]
-    [InlineData(List, "a folder holding a file", false, "Is a directory")]
-    [InlineData(List, "a folder holding a file", true, "Is a directory")]
-    [InlineData(Downloaded, "another user's file", false, "Permission denied")]
-    public void AListThatCannotBeReadNorReplacedIsNamed(string list, string what, bool window, string reason)
+    [InlineData(List, "a folder holding a file", false, "Is a directory", "")]
+    [InlineData(List, "a folder holding a file", true, "Is a directory", "a folder is in its place")]
+    [InlineData(Downloaded, "another user's file", false, "Permission denied", "")]
+    [InlineData(Downloaded, "another user's file", true, "Permission denied", "the game is not allowed to use it")]
+    [InlineData(Journal, "another user's file", true, "Permission denied", "the game is not allowed to use it")]
+    public void AListThatCannotBeReadNorReplacedIsNamed(
+        string list,
+        string what,
+        bool window,
+        string reason,
+        string plain
+    )
     {
         using var game = new Installation("never");
         Assert.Contains("STARTED never", game.Run("Client.Preferences.SetInt('won_Tutorial', 1)"));
@@ -61,11 +72,13 @@ public sealed class LauncherListsInTheWayTests
         }
         else
         {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.AppendAllText(path, "");
             Assert.True(Succeeds("chmod", "600", path) && Succeeds("chown", $"{AnotherUser}:{AnotherUser}", path));
             game.AsAnotherUser = true;
         }
 
-        string picture = Pictures.PathOf("launcher-list-in-the-way");
+        string picture = Pictures.PathOf($"launcher-list-in-the-way-{Path.GetFileName(list)}");
         string steps = $"readDialog() wait() Client.Graphics.SaveScreenshot([[{picture}]]) wait(2) press('bntCancel')";
 
         (int exitCode, string said) = game.Attempt(window ? steps : "", window: window);
@@ -76,7 +89,15 @@ public sealed class LauncherListsInTheWayTests
         Assert.StartsWith(told, lines[^1]);
         if (window)
         {
-            Assert.Contains(lines, line => line.Contains("DIALOG ", StringComparison.Ordinal) && line.Contains(path));
+            // The journal's failure is a step's before the launch screen, which trying again runs again.
+            string then = list == Journal ? "try again" : "start the game again";
+            string box = Assert.Single(lines, line => line.Contains("DIALOG ", StringComparison.Ordinal));
+            Assert.Contains(
+                $"The game's file {list} in the game's data folder cannot be read: {plain}. Move it out of the way, or "
+                    + $"let the game read it, and {then}.",
+                box
+            );
+            Assert.DoesNotContain(game.Data, box);
             Assert.True(File.Exists(picture));
         }
         Assert.DoesNotContain("STARTED", said);

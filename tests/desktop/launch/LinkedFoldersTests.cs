@@ -90,8 +90,10 @@ public sealed class LinkedFoldersTests : IDisposable
 
     // The launcher's folder belongs to another user, who let nobody else change it: the game runs as a user to whom that
     // owner is foreign. Going on would follow the link.
-    [Fact]
-    public void ALinkThatCannotBeRemovedEndsTheStartWithItsName()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ALinkThatCannotBeRemovedEndsTheStartWithItsName(bool window)
     {
         using var game = new Installation("old");
         Assert.Equal("STARTED old scripts:", Installation.StartedLine(game.Run()));
@@ -103,7 +105,7 @@ public sealed class LinkedFoldersTests : IDisposable
         Dictionary<string, byte[]> before = Contents(elsewhere.Root);
         game.AsAnotherUser = true;
 
-        (int exitCode, string said) = game.Attempt();
+        (int exitCode, string said) = game.Attempt(window ? "readDialog() press('bntCancel')" : "", window: window);
 
         string[] lines = said.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.True(exitCode == 1, $"Exit code {exitCode}. The game said:\n{said}");
@@ -111,6 +113,17 @@ public sealed class LinkedFoldersTests : IDisposable
             $"The game did not start: The link {planted} in the launcher's folder cannot be removed: Permission denied.",
             lines[^1]
         );
+        // The box names the link from the data folder, and the reason in plain words.
+        if (window)
+            Assert.Contains(
+                lines,
+                line =>
+                    line.EndsWith(
+                        "The link Down/Staged in the game's data folder cannot be removed: "
+                            + "the game is not allowed to use it.",
+                        StringComparison.Ordinal
+                    )
+            );
         Assert.Equal(elsewhere.Root, new FileInfo(planted).LinkTarget);
         Assert.Equal(before, Contents(elsewhere.Root));
     }

@@ -71,11 +71,11 @@ public sealed class LostGameFilesTests : IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(mine)!);
         File.WriteAllText(mine, "the player's");
 
-        // The notice stays until the player closes it, or for the frames given.
+        // The box stays until the player closes it.
         string picture = Pictures.PathOf("lost-file-in-the-way");
-        string[] switches = window ? ["--frames", "30", "--screenshot", picture] : [];
+        string steps = $"readDialog() wait() Client.Graphics.SaveScreenshot([[{picture}]]) wait(2) press('bntCancel')";
 
-        (int exitCode, string said) = game.Attempt(window: window, switches: switches);
+        (int exitCode, string said) = game.Attempt(window ? steps : "", window: window);
 
         string[] lines = said.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.True(exitCode == 1, $"Exit code {exitCode}. The game said:\n{said}");
@@ -89,7 +89,15 @@ public sealed class LostGameFilesTests : IDisposable
         Assert.DoesNotContain(lines, line => line.TrimStart().StartsWith("at ", StringComparison.Ordinal));
         Assert.Equal("the player's", File.ReadAllText(mine));
         if (window)
+        {
+            // From the data folder, and with the box's own way on: it offers to try again once the folder is moved.
+            string box = Assert.Single(lines, line => line.Contains("DIALOG ", StringComparison.Ordinal));
+            Assert.Contains($"The lost game file GameAssets/{named}", box);
+            Assert.Contains("in the game's data folder cannot be put back", box);
+            Assert.EndsWith("Move that folder out of the way, and try again.", box.TrimEnd());
+            Assert.DoesNotContain(game.Data, box);
             Assert.True(File.Exists(picture));
+        }
 
         TakeAway(path);
         Assert.Equal("STARTED one scripts:one", Installation.StartedLine(game.Run()));

@@ -29,11 +29,17 @@ public sealed class StartFailureTests
     private const string UntilTold =
         "while find('dialog/nod_frame/txtContent'):GetComponent('Text').Content == '' do wait() end";
 
+    // The last line keeps the system's words, which are for us; the box tells the reason in the player's.
     [Theory]
-    [InlineData("read-only", true, "Read-only file system")]
-    [InlineData("a file", true, "already exists")]
-    [InlineData("read-only", false, "Read-only file system")]
-    public void AnUnwritableDataFolderIsNamedWithItsReasonAndQuitFails(string folder, bool window, string reason)
+    [InlineData("read-only", true, "Read-only file system", "the disk it is on is read-only")]
+    [InlineData("a file", true, "already exists", "something else is in its place")]
+    [InlineData("read-only", false, "Read-only file system", "")]
+    public void AnUnwritableDataFolderIsNamedWithItsReasonAndQuitFails(
+        string folder,
+        bool window,
+        string reason,
+        string told
+    )
     {
         using var game = new Installation("never") { DataReadOnly = folder == "read-only" };
         if (folder == "a file")
@@ -46,13 +52,12 @@ public sealed class StartFailureTests
         Assert.True(exitCode == 1, $"Exit code {exitCode}. The game said:\n{said}");
         Assert.Matches($"^The game did not start: .*{Regex.Escape(game.Data)}.*{reason}", lines[^1]);
         if (window)
-            Assert.Contains(
-                lines,
-                line =>
-                    line.Contains("DIALOG ", StringComparison.Ordinal)
-                    && line.Contains(game.Data)
-                    && line.Contains(reason)
-            );
+        {
+            string box = Assert.Single(lines, line => line.Contains("DIALOG ", StringComparison.Ordinal));
+            Assert.Contains($"the game's data folder, {game.Data}", box);
+            Assert.Contains($"({told})", box);
+            Assert.DoesNotContain(reason, box);
+        }
         Assert.DoesNotContain("STARTED", said);
     }
 
@@ -141,15 +146,18 @@ public sealed class StartFailureTests
             lines[^1]
         );
         Assert.Equal(2, Screens(lines).Length);
+        // In the player's words: the place from the data folder, the reason in plain words.
         Assert.All(
             Screens(lines),
             screen =>
                 Assert.Matches(
-                    "^The game could not start.* \\| The update could not be put in place: The update stopped half in "
-                        + "place at .*Read-only file system.* \\| Try again \\| Quit$",
+                    "^The game could not start.* \\| The update could not be put in place: The game cannot use the "
+                        + "(file|folder) GameAssets/LuaCode[^ ]* in the game's data folder: the disk it is on is "
+                        + "read-only\\. .*and try again\\. \\| Try again \\| Quit$",
                     screen
                 )
         );
+        Assert.All(Screens(lines), screen => Assert.DoesNotContain(" : '", screen));
         Assert.DoesNotContain("STARTED", said);
     }
 

@@ -8,7 +8,10 @@ public static class WritableFolder
     private const string ProbeName = ".write-probe";
 
     /// <summary>Makes the folder if need be and writes a file in it. Gives null when that works, else the reason.</summary>
-    public static string? WhyNot(string folder)
+    public static string? WhyNot(string folder) => Refusal(folder) is { } error ? Reason(error) : null;
+
+    /// <summary>As <see cref="WhyNot"/>, but the system's error itself, for its kind.</summary>
+    public static Exception? Refusal(string folder)
     {
         string probe = Path.Combine(folder, ProbeName);
         try
@@ -20,7 +23,7 @@ public static class WritableFolder
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            return Reason(error);
+            return error;
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Text;
+using Lanes.Client;
 using Lanes.Runtime;
 
 namespace Game.Launcher;
@@ -10,11 +11,11 @@ namespace Game.Launcher;
 internal static class LauncherFile
 {
     /// <summary>The file's bytes, or null when nothing is there.</summary>
-    /// <exception cref="IOException">Something is there that cannot be read; its message is the player's.</exception>
+    /// <exception cref="TwiceToldException">Something is there that cannot be read.</exception>
     public static byte[]? Read(string path)
     {
         FileFound found = KeptFile.Read(path);
-        return found.Unreadable is { } reason ? throw new IOException(Unreadable(path, reason)) : found.Bytes;
+        return found.Unreadable is { } reason ? throw Unreadable(path, reason, found.Failure) : found.Bytes;
     }
 
     /// <inheritdoc cref="Read"/>
@@ -28,13 +29,15 @@ internal static class LauncherFile
 
     /// <summary>
     /// Readies the name of a list that is to be made anew: what a start may take away there, an empty folder, goes.
-    /// Null when the name is free or holds what can be read or replaced; else the player's words for what stands
-    /// there, which the game must not take away.
+    /// Null when the name is free or holds what can be read or replaced; else why not, for what stands there, which
+    /// the game must not take away.
     /// </summary>
-    public static string? WhyNotReplaceable(string path)
+    public static TwiceToldException? WhyNotReplaceable(string path)
     {
-        if (KeptFile.Read(path).Unreadable is not { } reason)
+        FileFound found = KeptFile.Read(path);
+        if (found.Unreadable is not { } reason)
             return null;
+        Exception? failure = found.Failure;
         try
         {
             // Not recursive: whatever came into it since stays, and is told.
@@ -46,12 +49,29 @@ internal static class LauncherFile
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            reason = SystemReason.Of(error).TrimEnd('.');
+            (reason, failure) = (SystemReason.Of(error).TrimEnd('.'), error);
         }
-        return Unreadable(path, reason);
+        return Unreadable(path, reason, failure);
     }
 
-    private static string Unreadable(string path, string reason) =>
-        $"The game's file {path} cannot be read: {reason}. Move it out of the way, or let the game read it, and start "
-        + "the game again.";
+    // Told in the system's words, and in the player's, which may point to the launch screen's Try again.
+    private static TwiceToldException Unreadable(string path, string reason, Exception? failure)
+    {
+        string plain =
+            Directory.Exists(path) ? FolderInItsPlace
+            : failure is null ? reason
+            : DiskRefusal.Plain(DiskRefusal.KindOf(failure)) ?? reason;
+        string place = PlayerWords.Place(path);
+        return new(
+            Told(path, reason, PlayerWords.StartAgain),
+            Told(place, plain, PlayerWords.StartAgain),
+            Told(place, plain, PlayerWords.TryAgain),
+            failure
+        );
+    }
+
+    private const string FolderInItsPlace = "a folder is in its place";
+
+    private static string Told(string file, string reason, string then) =>
+        $"The game's file {file} cannot be read: {reason}. Move it out of the way, or let the game read it, and {then}.";
 }

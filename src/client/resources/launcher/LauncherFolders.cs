@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Lanes.Base;
 using Lanes.Client;
@@ -40,6 +41,52 @@ internal static class LauncherFolders
         }
     }
 
+    /// <summary>
+    /// Takes away the drafts that writers killed before their rename left in the launcher's folder and below it, after
+    /// <see cref="RemoveLinks"/>, so that no link is followed. A second copy of the game never gets here without the
+    /// data folder's lock; and a draft whose writer still runs stays all the same. A draft that cannot be taken away
+    /// stays until the next start: it is in nobody's way.
+    /// </summary>
+    public static void SweepLeftDrafts()
+    {
+        string path = Path.TrimEndingDirectorySeparator(AppConst.LocalDownPath);
+        if (new DirectoryInfo(path) is { Exists: true, LinkTarget: null } folder)
+            SweepLeftDraftsBelow(folder);
+    }
+
+    private static void SweepLeftDraftsBelow(DirectoryInfo folder)
+    {
+        try
+        {
+            foreach (FileSystemInfo entry in folder.EnumerateFileSystemInfos("*", OneLevel))
+            {
+                if (entry.LinkTarget is not null)
+                    continue;
+                if (entry is DirectoryInfo below)
+                    SweepLeftDraftsBelow(below);
+                else if (KeptFile.IsLeftBehind(entry.FullName))
+                    SweepLeftDraft(entry.FullName);
+            }
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            Debuger.LogWarning("The drafts left in {0} stay: {1}", folder.FullName, error.Message);
+        }
+    }
+
+    private static void SweepLeftDraft(string draft)
+    {
+        try
+        {
+            File.Delete(draft);
+            Debuger.LogWarning("A draft that a stopped writer left, {0}, was taken away.", draft);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            Debuger.LogWarning("The draft {0} stays: {1}", draft, error.Message);
+        }
+    }
+
     // A folder where one of the launcher's own files belongs would keep every update out, since the file can never be
     // written there. No link is left below it to be followed by its removal.
     private static void RemoveFoldersInPlaceOfItsFiles()
@@ -56,9 +103,9 @@ internal static class LauncherFolders
             }
             catch (Exception error) when (error is IOException or UnauthorizedAccessException)
             {
-                throw new IOException(
-                    $"The folder {Path.GetFullPath(file)} stands where the launcher keeps a file, and cannot be removed: "
-                        + $"{SystemReason.Of(error)}.",
+                throw Refused(
+                    "The folder {0} stands where the launcher keeps a file, and cannot be removed",
+                    file,
                     error
                 );
             }
@@ -95,6 +142,16 @@ internal static class LauncherFolders
         }
     }
 
+    // {0} is the place: in the system's words, the whole name and the system's reason; in the player's, the name from
+    // the data folder, which says where it is, and the reason in plain words.
+    private static TwiceToldException Refused(string text, string place, Exception error, string? player = null) =>
+        new(
+            string.Format(CultureInfo.InvariantCulture, text, Path.GetFullPath(place)) + $": {SystemReason.Of(error)}.",
+            string.Format(CultureInfo.InvariantCulture, player ?? text, PlayerWords.Place(place))
+                + $": {DiskRefusal.Reason(error)}.",
+            cause: error
+        );
+
     // Removing a link takes the link alone and leaves its target. Elsewhere than on Windows a link to a folder is
     // removed as a file is, which also gives the system's reason for a refusal.
     private static void Remove(FileSystemInfo link)
@@ -108,9 +165,11 @@ internal static class LauncherFolders
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            throw new IOException(
-                $"The link {link.FullName} in the launcher's folder cannot be removed: {SystemReason.Of(error)}.",
-                error
+            throw Refused(
+                "The link {0} in the launcher's folder cannot be removed",
+                link.FullName,
+                error,
+                player: "The link {0} cannot be removed"
             );
         }
         Debuger.LogWarning(

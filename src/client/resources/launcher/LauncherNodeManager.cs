@@ -28,7 +28,7 @@ public sealed class LauncherNodeManager : Singleton<LauncherNodeManager>
         LauncherRecords.ForgetUnreadable();
         if (WhyListsNotReplaceable() is { } told)
         {
-            GameEngine.Instance.StopStartup(told);
+            GameEngine.Instance.StopStartup(told.Message, details: told.Told(offersTryAgain: false));
             return;
         }
         ClearUnlistedFiles();
@@ -166,7 +166,7 @@ public sealed class LauncherNodeManager : Singleton<LauncherNodeManager>
 
     // A folder holding files, or a file that only another user may read, where a list belongs: unpacking again could
     // not make the list without taking it away, and it may be someone's.
-    private static string? WhyListsNotReplaceable() =>
+    private static TwiceToldException? WhyListsNotReplaceable() =>
         LauncherFile.WhyNotReplaceable(FileLists.LocalPath)
         ?? LauncherFile.WhyNotReplaceable(AppConst.LocalSandBoxResPath);
 

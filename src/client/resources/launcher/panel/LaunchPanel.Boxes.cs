@@ -129,7 +129,7 @@ public sealed partial class LaunchPanel
                 break;
             case LaunchBoxKind.UnpackFailed:
                 unpackRetry = actionOKMsgBox;
-                // A folder that takes no file is named, with the system's reason; else the space may have run out.
+                // A folder that takes no file is named, with the reason; else the space may have run out.
                 unpackFailure =
                     args.Count > 3
                         ? Format("uncompress_unwritable", args.ReadString(2), args.ReadString(3))

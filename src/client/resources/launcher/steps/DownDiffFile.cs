@@ -194,7 +194,7 @@ public sealed class DownDiffFile : LauncherNodeBase
             error.Message,
             LaunchCommands.UpdateStoppedHalfway,
             FinishCommit,
-            error.Message
+            PlayerWords.Of(error, offersTryAgain: true)
         );
     }
 

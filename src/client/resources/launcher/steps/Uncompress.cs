@@ -128,10 +128,18 @@ public sealed partial class Uncompress : LauncherNodeBase
         Debuger.LogError("The game's files could not be unpacked: {0}", reason);
         foreach (string folder in (string[])[App.PersistentDataPath, AppConst.HotfixDir.TrimEnd('/')])
         {
-            if (WritableFolder.WhyNot(folder) is not { } refusal)
+            if (WritableFolder.Refusal(folder) is not { } refusal)
                 continue;
-            GameEngine.Instance.StartupHalted(this, $"The folder {folder} cannot be written: {refusal.TrimEnd('.')}.");
-            LaunchCommands.Ask(LaunchBoxKind.UnpackFailed, Executing, folder, refusal);
+            GameEngine.Instance.StartupHalted(
+                this,
+                $"The folder {folder} cannot be written: {WritableFolder.Reason(refusal).TrimEnd('.')}."
+            );
+            LaunchCommands.Ask(
+                LaunchBoxKind.UnpackFailed,
+                Executing,
+                PlayerWords.Place(folder),
+                DiskRefusal.Reason(refusal)
+            );
             return;
         }
         GameEngine.Instance.StartupHalted(this, $"The game's files could not be unpacked: {reason}");

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.IO.Compression;
 using System.Security.Cryptography;
 using Engine;
@@ -18,13 +19,12 @@ namespace Game.Launcher;
 internal static class LostGameFiles
 {
     /// <returns>
-    /// Null, or the player's words for a lost file that cannot be put back since what stands in its place may be
-    /// theirs, and what to do.
+    /// Null, or why a lost file cannot be put back since what stands in its place may be the player's, and what to do.
     /// </returns>
-    public static string? PutBack()
+    public static TwiceToldException? PutBack()
     {
         string archivePath = Uncompress.ArchivePath;
-        string? blocked = null;
+        TwiceToldException? blocked = null;
         try
         {
             // A folder without both lists or the records of the package and its unpacking, or a package whose archive
@@ -70,7 +70,7 @@ internal static class LostGameFiles
         FileList list,
         HashSet<string> downloaded,
         string root,
-        ref string? blocked
+        ref TwiceToldException? blocked
     )
     {
         if (
@@ -107,13 +107,12 @@ internal static class LostGameFiles
 
     // The player's words for what stands where the file, or a folder of its, belongs and may be someone's: a folder
     // that holds anything, or a file in a folder's place. An empty folder holds nothing of anybody's, and goes.
-    private static string? InTheWay(string placed, string root)
+    private static TwiceToldException? InTheWay(string placed, string root)
     {
         if (Directory.Exists(placed))
         {
             if (Directory.EnumerateFileSystemEntries(placed).Any())
-                return $"The lost game file {placed} cannot be put back, since a folder that holds other files stands "
-                    + "in its place. Move that folder out of the way, and start the game again.";
+                return Blocked(FolderInItsPlace, placed, placed);
             Directory.Delete(placed);
             return null;
         }
@@ -125,11 +124,29 @@ internal static class LostGameFiles
         )
         {
             if (File.Exists(folder))
-                return $"The lost game file {placed} cannot be put back, since {folder} is a file where its folder "
-                    + "belongs. Move that file out of the way, and start the game again.";
+                return Blocked(FileInItsFolderPlace, placed, folder);
         }
         return null;
     }
+
+    // {0} the lost file, {1} what stands in the way, {2} what then.
+    private const string FolderInItsPlace =
+        "The lost game file {0} cannot be put back, since a folder that holds other files stands in its place. Move "
+        + "that folder out of the way, and {2}.";
+    private const string FileInItsFolderPlace =
+        "The lost game file {0} cannot be put back, since {1} is a file where its folder belongs. Move that file out "
+        + "of the way, and {2}.";
+
+    // Told in the system's words with the whole names, and in the player's from the data folder.
+    private static TwiceToldException Blocked(string text, string placed, string obstacle) =>
+        new(
+            Told(text, placed, obstacle, PlayerWords.StartAgain),
+            Told(text, PlayerWords.Place(placed), PlayerWords.Place(obstacle), PlayerWords.StartAgain),
+            Told(text, PlayerWords.Place(placed), PlayerWords.Place(obstacle), PlayerWords.TryAgain)
+        );
+
+    private static string Told(string text, string placed, string obstacle, string then) =>
+        string.Format(CultureInfo.InvariantCulture, text, placed, obstacle, then);
 
     private static bool IsAsListed(ZipArchiveEntry entry, string checkField)
     {

@@ -1,0 +1,62 @@
+using Lanes.Runtime;
+
+namespace Lanes.Client;
+
+/// <summary>
+/// A failure as the launch screen tells it: the reason in plain words and the place as the player finds it, from the
+/// game's data folder. The log and the command line keep the system's own words, which are for us.
+/// </summary>
+public static class PlayerWords
+{
+    private const string InTheDataFolder = " in the game's data folder";
+
+    /// <summary>What a text that tells what to mend ends on, when the launch screen offers only to quit.</summary>
+    public const string StartAgain = "start the game again";
+
+    /// <summary>The same, when it offers to try again.</summary>
+    public const string TryAgain = "try again";
+
+    /// <summary>
+    /// One sentence that names the place and why the disk refused it; for an error of another kind, its own words, so
+    /// that nothing is hidden.
+    /// </summary>
+    /// <param name="offersTryAgain">The launch screen offers to try again, which the words may then point to.</param>
+    public static string Of(Exception error, bool offersTryAgain = false)
+    {
+        if (error is TwiceToldException told)
+            return told.Told(offersTryAgain);
+        if (DiskRefusal.Plain(DiskRefusal.KindOf(error)) is not { } reason)
+            return error.Message;
+        return DiskRefusal.PlaceOf(error) is { } place
+            ? $"The game cannot use {Named(place)}: {reason}."
+            : $"The game cannot use one of its files: {reason}.";
+    }
+
+    /// <summary>
+    /// A file or folder as the player finds it: from the game's data folder where it lies inside it, else as it is.
+    /// </summary>
+    public static string Place(string path)
+    {
+        string full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(path));
+        string data = Path.TrimEndingDirectorySeparator(Path.GetFullPath(App.PersistentDataPath));
+        if (full == data)
+            return $"the game's data folder, {full}";
+        string relative = Path.GetRelativePath(data, full);
+        bool inside =
+            !Path.IsPathRooted(relative)
+            && relative != ".."
+            && !relative.StartsWith(".." + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+        return inside ? relative.Replace(Path.DirectorySeparatorChar, '/') + InTheDataFolder : full;
+    }
+
+    // With what it is, where that is known.
+    private static string Named(string path)
+    {
+        string place = Place(path);
+        if (place.StartsWith("the game's data folder", StringComparison.Ordinal))
+            return place;
+        return Directory.Exists(path) ? "the folder " + place
+            : File.Exists(path) ? "the file " + place
+            : place;
+    }
+}
