@@ -13,7 +13,8 @@ internal static class Optimised
 {
     private const string Tiering = "DOTNET_TieredCompilation";
 
-    public static bool IsThisProcess => Environment.GetEnvironmentVariable(Tiering) == "0";
+    /// <summary>True also where the tiering is set by hand, as it is given, to compare the two.</summary>
+    public static bool IsThisProcess => Environment.GetEnvironmentVariable(Tiering) is not null;
 
     /// <summary>Runs the benchmark again with these arguments, its output passed on; gives its exit code.</summary>
     public static int Run(IEnumerable<string> arguments)
