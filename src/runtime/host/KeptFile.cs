@@ -29,18 +29,9 @@ public static partial class KeptFile
     private static bool Place(string path, string draftOf, ReadOnlySpan<byte> bytes, bool ownerOnly, bool overwrite)
     {
         string folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
-        // Another copy of the game, or another thread, may be writing the same file: each has a draft of its own.
-        string draft =
-            $"{draftOf}.{Environment.ProcessId.ToString(CultureInfo.InvariantCulture)}-{Guid.NewGuid():N}{DraftEnd}";
+        string draft = WriteDraft(path, draftOf, bytes, ownerOnly);
         try
         {
-            using (var stream = new FileStream(draft, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                if (ownerOnly && !OperatingSystem.IsWindows())
-                    File.SetUnixFileMode(stream.SafeFileHandle, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
             if (!overwrite && IsTaken(path))
             {
                 TryDelete(draft);
@@ -56,16 +47,43 @@ public static partial class KeptFile
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
         {
             TryDelete(draft);
-            // The player reads this: it names the file that was kept, not the draft, and so does the system's own
-            // reason inside a refusal.
-            string said = failure.Message.Replace(draft, path, StringComparison.Ordinal);
-            throw failure is IOException
-                ? new IOException(said, failure)
-                : new UnauthorizedAccessException(said, failure.InnerException);
+            throw Naming(failure, draft, path);
         }
         FlushFolder(folder);
         SweepDrafts(draftOf);
         return true;
+    }
+
+    // Gives the draft, its bytes on the disk; a failure takes the draft away again and names the kept file.
+    private static string WriteDraft(string path, string draftOf, ReadOnlySpan<byte> bytes, bool ownerOnly)
+    {
+        // Another copy of the game, or another thread, may be writing the same file: each has a draft of its own.
+        string draft =
+            $"{draftOf}.{Environment.ProcessId.ToString(CultureInfo.InvariantCulture)}-{Guid.NewGuid():N}{DraftEnd}";
+        try
+        {
+            using var stream = new FileStream(draft, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+            if (ownerOnly && !OperatingSystem.IsWindows())
+                File.SetUnixFileMode(stream.SafeFileHandle, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            stream.Write(bytes);
+            stream.Flush(flushToDisk: true);
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(draft);
+            throw Naming(failure, draft, path);
+        }
+        return draft;
+    }
+
+    // The player reads this: it names the file that was kept, not the draft, and so does the system's own reason
+    // inside a refusal.
+    private static Exception Naming(Exception failure, string draft, string path)
+    {
+        string said = failure.Message.Replace(draft, path, StringComparison.Ordinal);
+        return failure is IOException
+            ? new IOException(said, failure)
+            : new UnauthorizedAccessException(said, failure.InnerException);
     }
 
     /// <summary>

@@ -235,6 +235,30 @@ public sealed class UpdateRecoveryTests : IDisposable
         Assert.True(File.Exists(UpdateCommit.JournalPath));
     }
 
+    // A commit was killed before anything moved, and a hand then put a folder where one of its files goes. The record of
+    // downloaded files, written while the files move, is given up with the move that fails: it names no file that is
+    // not in place, and leaves nothing of itself beside its file.
+    [Fact]
+    public void AMoveThatFailsLeavesTheRecordOfDownloadedFilesAsItWas()
+    {
+        string list = $"header\n{Entry("news.txt", "news")}\n";
+        AssetFileIO.SafeWriteAllText(FileLists.ServerPath, list);
+        AssetFileIO.SafeWriteAllText(UpdateCommit.StagingDir + "news.txt", "news");
+        string undo = AppConst.LocalDownPath + "Undo/";
+        AssetFileIO.SafeWriteAllText(undo + "names.txt", Proven(["news.txt"]));
+        AssetFileIO.SafeWriteAllText(undo + "added.txt", Proven(["news.txt"]));
+        AssetFileIO.SafeWriteAllText(UpdateCommit.JournalPath, Proven(["news.txt"]));
+        AssetFileIO.SafeWriteAllText(AppConst.HotfixDir + "news.txt/held.txt", "the player's");
+
+        client.AllowError("stopped half in place").Launch();
+        client.StepUntil(() => GameEngine.Instance.StartupFailure is not null);
+
+        Assert.Contains("stopped half in place at news.txt", GameEngine.Instance.StartupFailure);
+        Assert.Equal("", File.ReadAllText(AppConst.LocalSandBoxResPath));
+        Assert.Equal(["res_list"], Directory.GetFiles(AppConst.LocalDataPath, "res_list*").Select(Path.GetFileName));
+        Assert.True(File.Exists(UpdateCommit.JournalPath));
+    }
+
     // A commit was killed once both files had moved in, a hand then deleted one of the copies that its undo record
     // kept, and the journal was damaged. An undo by that record would take the new file away with nothing to put in
     // its place, so nothing of it is put back: the files in place stay, and leave the list in force, which names

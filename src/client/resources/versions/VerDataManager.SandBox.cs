@@ -2,6 +2,7 @@ using System.Text;
 using Engine;
 using Lanes.Base;
 using Lanes.Client;
+using Lanes.Runtime;
 
 namespace Game.Launcher;
 
@@ -74,7 +75,13 @@ public sealed partial class VerDataManager
     /// The one writer of the list besides its removals: written whole, so that a kill cannot leave half a line in it,
     /// and only when it gains a name. A failure is thrown, for the commit to stop on.
     /// </summary>
-    internal void AddDownloaded(IEnumerable<string> paths)
+    internal void AddDownloaded(IEnumerable<string> paths) => PlaceDownloaded(DraftDownloaded(paths));
+
+    /// <summary>
+    /// The list with the names added, written aside and flushed while the caller goes on: nothing of it counts until
+    /// <see cref="PlaceDownloaded"/>, or is taken away by <see cref="KeptFile.Discard"/>.
+    /// </summary>
+    internal DownloadedDraft DraftDownloaded(IEnumerable<string> paths)
     {
         string path = AppConst.LocalSandBoxResPath;
         List<string> listed = LauncherFile.ReadText(path) is { } text
@@ -83,10 +90,21 @@ public sealed partial class VerDataManager
         HashSet<string> known = [.. listed];
         int before = listed.Count;
         listed.AddRange(paths.Where(name => !string.IsNullOrEmpty(name) && known.Add(name)));
-        if (listed.Count > before || !File.Exists(path))
-            WriteWhole(listed);
-        setResList.UnionWith(listed);
+        byte[]? whole = listed.Count > before || !File.Exists(path) ? Whole(listed) : null;
+        if (whole is not null)
+            FileUtil.CreateFolderOf(path);
+        return new(KeptFile.PrepareAside(path, () => whole), listed);
     }
+
+    internal void PlaceDownloaded(DownloadedDraft drafted)
+    {
+        using (KeptFile.Draft? draft = drafted.Drafting.GetAwaiter().GetResult())
+            draft?.Place();
+        setResList.UnionWith(drafted.Listed);
+    }
+
+    /// <summary>The list's draft, being written, and the names that it holds.</summary>
+    internal sealed record DownloadedDraft(Task<KeptFile.Draft?> Drafting, List<string> Listed);
 
     /// <summary>Lets the application package's own copies count again.</summary>
     internal void DropDownloadsOfShippedFiles()
@@ -106,8 +124,8 @@ public sealed partial class VerDataManager
     }
 
     private static void WriteWhole(IEnumerable<string> names) =>
-        FileLists.Replace(
-            AppConst.LocalSandBoxResPath,
-            Encoding.UTF8.GetBytes(string.Concat(names.Select(name => name + "\n")))
-        );
+        FileLists.Replace(AppConst.LocalSandBoxResPath, Whole(names));
+
+    private static byte[] Whole(IEnumerable<string> names) =>
+        Encoding.UTF8.GetBytes(string.Concat(names.Select(name => name + "\n")));
 }

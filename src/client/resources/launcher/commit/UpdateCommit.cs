@@ -40,8 +40,21 @@ internal static partial class UpdateCommit
             return noRoom;
         try
         {
-            KeepBookkeeping(version, names);
-            FileLists.Replace(JournalPath, Journal.Write(version, names));
+            // The journal's flush is made while the undo record is written, and its rename only once that is whole.
+            FileUtil.CreateFolderOf(JournalPath);
+            byte[] journal = Journal.Write(version, names);
+            Task<KeptFile.Draft?> drafting = KeptFile.PrepareAside(JournalPath, () => journal);
+            try
+            {
+                KeepBookkeeping(version, names);
+            }
+            catch
+            {
+                KeptFile.Discard(drafting);
+                throw;
+            }
+            using (KeptFile.Draft? draft = drafting.GetAwaiter().GetResult())
+                draft!.Place();
         }
         // An undo record without its journal stays until the next start or commit drops it, as it drops any.
         catch (Exception error) when (error is IOException or UnauthorizedAccessException && !File.Exists(JournalPath))
@@ -110,8 +123,21 @@ internal static partial class UpdateCommit
 
     private static void Finish(int version, string[] names)
     {
-        MoveAllIntoPlace(names, version);
-        Step(AppConst.LocalSandBoxResPath, () => VerDataManager.Instance.AddDownloaded(names));
+        // The record of downloaded files is written and flushed while the files move, and renamed in only after every
+        // move, so that it never names a file that is not in place.
+        VerDataManager versions = VerDataManager.Instance;
+        VerDataManager.DownloadedDraft? recording = null;
+        Step(AppConst.LocalSandBoxResPath, () => recording = versions.DraftDownloaded(names));
+        try
+        {
+            MoveAllIntoPlace(names, version);
+        }
+        catch
+        {
+            KeptFile.Discard(recording!.Drafting);
+            throw;
+        }
+        Step(AppConst.LocalSandBoxResPath, () => versions.PlaceDownloaded(recording!));
         if (File.Exists(FileLists.ServerPath))
             Step(FileLists.LocalPath, () => File.Move(FileLists.ServerPath, FileLists.LocalPath, overwrite: true));
         Preferences.SetInt(VersionData.LocalPreference, version);
