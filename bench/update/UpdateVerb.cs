@@ -46,26 +46,7 @@ internal static class UpdateVerb
             parallel,
             rounds,
         };
-        verb.SetAction(given =>
-        {
-            (int count, int inFlight, int roundCount) = (
-                given.GetValue(files),
-                given.GetValue(parallel),
-                given.GetValue(rounds)
-            );
-            if (!Optimised.IsThisProcess)
-                return Optimised.Run([
-                    "update",
-                    "--files",
-                    Text(count),
-                    "--parallel",
-                    Text(inFlight),
-                    "--rounds",
-                    Text(roundCount),
-                ]);
-            Run(count, inFlight, roundCount);
-            return 0;
-        });
+        verb.SetAction(given => Run(given.GetValue(files), given.GetValue(parallel), given.GetValue(rounds)));
         return verb;
     }
 
@@ -210,8 +191,6 @@ internal static class UpdateVerb
 
     private static double KilobytesPerFile(MemoryWatch memory, int files) =>
         Math.Round(memory.AllocatedMb * 1024 / files, 1);
-
-    private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     private static double PerSecond(int files, double seconds) => Math.Round(files / seconds, 1);
 
