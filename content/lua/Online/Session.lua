@@ -15,7 +15,8 @@ local Server = require("Online/Server")
 local Session = {}
 
 -- Nil between sessions. It has the "token" and the "wish"; from the match on the "setup"; and these flags:
--- isLoggedIn, on this connection; isInBattle, once the scene is ready; hasReport and hasEnded, in either order.
+-- isLoggedIn, on this connection; isInBattle, once the scene is ready; awaitsSnapshot, from the answer to a login in a
+-- running battle until the server's state has replaced the scene; hasReport and hasEnded, in either order.
 local current
 
 local network = {}
@@ -50,6 +51,10 @@ local function ask()
             sciences = wish.sciences,
         })
     elseif current.isInBattle then
+        -- Frames that an earlier connection left unplayed come before the welcome and still deal hands, but a battle
+        -- that has frames is answered with a snapshot, and only that shows the server's battle.
+        local field = Client.BattleField.Instance
+        current.awaitsSnapshot = field ~= nil and field.HasBegun
         Protocol.send("Attend", { fight_id = setup.fightID, player_id = setup.playerID, uid = 0, player_fight_type = 0 })
     end
 end
@@ -139,9 +144,12 @@ function Session.enter(setup)
 
     -- The first frame deals the hand, and so does a snapshot.
     Events.on(Events.Hand, function()
-        if session == current and session.isLoggedIn then
+        if session == current and session.isLoggedIn and not session.awaitsSnapshot then
             Notice:close()
         end
+    end)
+    Events.on(Events.Cleared, function()
+        session.awaitsSnapshot = false
     end)
     Events.on(Events.Ended, function()
         session.hasEnded = true

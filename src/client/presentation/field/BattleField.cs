@@ -32,6 +32,9 @@ public sealed partial class BattleField : Component
     /// <summary>The server's frames as this battle takes them in; null for a replay or before the battle begins.</summary>
     internal FrameSync? Frames => _frameSync;
 
+    /// <summary>Whether a frame or a snapshot has come in, after which the server answers a new login with a snapshot.</summary>
+    public bool HasBegun => _frameSync is { NewestFrame: > 0 };
+
     /// <summary>True from a completed start until the battle is left.</summary>
     public bool IsInited { get; private set; }
 
