@@ -119,7 +119,7 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
         string[] lists = [FileLists.LocalPath, AppConst.LocalSandBoxResPath, LoadDownSuccessFile.filePath];
         foreach (string file in lists.Where(File.Exists))
             File.Delete(file);
-        UpdateCommit.DropStaged();
+        StagingFolder.Drop();
         LauncherRecords.Forget();
     }
 

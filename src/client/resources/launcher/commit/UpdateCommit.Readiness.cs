@@ -18,10 +18,6 @@ internal static partial class UpdateCommit
     private const string SheetFolder = "Configs/";
     private const string ByteExtension = ".byte";
 
-    // What the file systems that the game runs on take: bytes of one name, and of a whole path.
-    private const int MostNameBytes = 255;
-    private const int MostPathBytes = 4095;
-
     // For the stored preferences, written twice, and the folders of the undo record.
     private const long SpareBytes = 256 * 1024;
 
@@ -55,18 +51,20 @@ internal static partial class UpdateCommit
         List<string> staged = [.. changed.Where((_, at) => isStaged[at]).Select(entry => entry.file)];
         List<DownloadBaseData> missing =
         [
-            .. changed.Where((entry, at) => !isStaged[at] && (File.Exists(StagedPath(entry.file)) || !IsPlaced(entry))),
+            .. changed.Where(
+                (entry, at) => !isStaged[at] && (File.Exists(StagingFolder.PathOf(entry.file)) || !IsPlaced(entry))
+            ),
         ];
         if (missing.Count > 0)
         {
             Debuger.LogWarning("{0} files of the update are not as listed, and are fetched again.", missing.Count);
-            missing.ForEach(entry => AssetFileIO.SafeDeleteFile(StagedPath(entry.file)!));
+            missing.ForEach(entry => AssetFileIO.SafeDeleteFile(StagingFolder.PathOf(entry.file)!));
             return new(missing, null, []);
         }
 
         if (FindDamaged(staged) is var (damaged, reason))
         {
-            AssetFileIO.SafeDeleteFile(StagedPath(damaged)!);
+            AssetFileIO.SafeDeleteFile(StagingFolder.PathOf(damaged)!);
             return new([], $"{damaged} could not be read: {reason}", []);
         }
         return new([], null, staged);
@@ -76,7 +74,7 @@ internal static partial class UpdateCommit
     private static bool IsStagedAsArrived(DownloadBaseData entry, DownloadData? arrival) =>
         arrival is { Checked: var (length, written) }
             && arrival.md5 == entry.md5
-            && new FileInfo(StagedPath(entry.file)!) is { Exists: true } file
+            && new FileInfo(StagingFolder.PathOf(entry.file)!) is { Exists: true } file
             && file.Length == length
             && file.LastWriteTimeUtc == written
         || IsStaged(entry);
@@ -96,17 +94,8 @@ internal static partial class UpdateCommit
 
     private static string? Obstacle(string name, HashSet<string> listed, Dictionary<string, Standing> seen)
     {
-        if (PlacedPath(name) is not { } target || StagedPath(name) is not { } staged)
-            return "it leads out of the game's folder";
-        // No file can be written under such a name: every try of its download would be refused as a folder's path.
-        if (Path.EndsInDirectorySeparator(target))
-            return "its name ends in a slash, as only a folder's does";
-        if (
-            name.Split('/').Any(part => Encoding.UTF8.GetByteCount(part) > MostNameBytes)
-            || Encoding.UTF8.GetByteCount(staged) > MostPathBytes
-            || Encoding.UTF8.GetByteCount(target) > MostPathBytes
-        )
-            return "its name is longer than the file system takes";
+        if (ListedName.WhyUnfit(name) is { } unfit)
+            return unfit;
 
         // A file whose folder is not there yet has nothing in its place, and needs no look of its own, which spares an
         // update of many new files a look at each.
@@ -121,7 +110,7 @@ internal static partial class UpdateCommit
                 return $"the file {folder} is in the place of its folder";
             isFolderThere = standing == Standing.Folder;
         }
-        return isFolderThere && Directory.Exists(target) ? "a folder of that name is in its place" : null;
+        return isFolderThere && Directory.Exists(PlacedPath(name)) ? "a folder of that name is in its place" : null;
     }
 
     private enum Standing
@@ -154,7 +143,7 @@ internal static partial class UpdateCommit
             try
             {
                 // Placeable, so staged within the folder.
-                byte[] bytes = FileUtil.DecryptToBytes(File.ReadAllBytes(StagedPath(name)!));
+                byte[] bytes = FileUtil.DecryptToBytes(File.ReadAllBytes(StagingFolder.PathOf(name)!));
                 if (IsByteFile(name, ScriptFolder))
                     compiler.LoadString(bytes, name).Dispose();
                 else

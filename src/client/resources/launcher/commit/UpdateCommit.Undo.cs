@@ -68,7 +68,7 @@ internal static partial class UpdateCommit
             && (
                 added.Contains(name)
                 || File.Exists(replaced)
-                || File.Exists(StagedPath(name))
+                || File.Exists(StagingFolder.PathOf(name))
                 || update?.All.GetValueOrDefault(name) is { } entry && !IsPlaced(entry)
             )
         );
@@ -109,7 +109,7 @@ internal static partial class UpdateCommit
     {
         if (PlacedPath(name) is not { } target)
             return;
-        if (File.Exists(target) && StagedPath(name) is { } staged && !File.Exists(staged))
+        if (File.Exists(target) && StagingFolder.PathOf(name) is { } staged && !File.Exists(staged))
         {
             FileUtil.CreateFolderOf(staged);
             File.Move(target, staged);

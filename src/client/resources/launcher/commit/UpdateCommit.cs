@@ -15,17 +15,10 @@ namespace Game.Launcher;
 /// </summary>
 internal static partial class UpdateCommit
 {
-    /// <summary>Where an unfinished update's files wait. Nothing is ever loaded from here.</summary>
-    public static string StagingDir => AppConst.LocalDownPath + "Staged/";
-
-    /// <summary>The staged copy of a listed file, or null for a name that leads out of the folder.</summary>
-    public static string? StagedPath(string name) =>
-        PathGuard.TryResolve(StagingDir, name, out string? path) ? path : null;
-
     private static string? PlacedPath(string name) =>
         PathGuard.TryResolve(AppConst.HotfixDir, name, out string? placed) ? placed : null;
 
-    private static bool IsStaged(DownloadBaseData entry) => Holds(StagedPath(entry.file), entry.md5);
+    private static bool IsStaged(DownloadBaseData entry) => Holds(StagingFolder.PathOf(entry.file), entry.md5);
 
     private static bool IsPlaced(DownloadBaseData entry) => Holds(PlacedPath(entry.file), entry.md5);
 
@@ -116,7 +109,7 @@ internal static partial class UpdateCommit
         if (Journal.ReadFrom(UndoDir + NamesFile) is var (_, undoNames) && !journaled.SetEquals(undoNames))
             return "its undo record names other files";
 
-        string? unjournaled = NamesBelow(StagingDir)
+        string? unjournaled = NamesBelow(StagingFolder.Dir)
             .FirstOrDefault(name => !journaled.Contains(name) && list.All.ContainsKey(name));
         return unjournaled is null ? null : $"{unjournaled} is staged for it, but its journal does not name it";
     }
@@ -143,7 +136,7 @@ internal static partial class UpdateCommit
         Preferences.SetInt(VersionData.LocalPreference, version);
         Preferences.Save();
         Step(LoadDownSuccessFile.filePath, () => AssetFileIO.SafeDeleteFile(LoadDownSuccessFile.filePath));
-        Step(StagingDir, DropStaged);
+        Step(StagingFolder.Dir, StagingFolder.Drop);
         Step(UndoDir, DropUndo);
         Step(JournalPath, () => File.Delete(JournalPath));
         Debuger.WriteToLogFile($"The update to data version {version} is in place: {names.Length} files");
@@ -161,34 +154,6 @@ internal static partial class UpdateCommit
             throw new IOException($"The update stopped half in place at {file}: {error.Message}", error);
         }
     }
-
-    /// <summary>
-    /// Drops what the staging folder holds for no file of the update at hand, such as what a kept-out update left, so
-    /// that nothing there stands in the way of a file or a folder of this one.
-    /// </summary>
-    public static void KeepStagedOnly(IReadOnlyCollection<string> names)
-    {
-        if (!Directory.Exists(StagingDir))
-            return;
-        HashSet<string> kept = [.. names.Select(StagedPath).OfType<string>()];
-        foreach (string file in Directory.GetFiles(StagingDir, "*", SearchOption.AllDirectories))
-        {
-            if (!kept.Contains(Path.GetFullPath(file)))
-                File.Delete(file);
-        }
-        foreach (
-            string folder in Directory
-                .GetDirectories(StagingDir, "*", SearchOption.AllDirectories)
-                .OrderByDescending(folder => folder.Length)
-        )
-        {
-            if (!Directory.EnumerateFileSystemEntries(folder).Any())
-                Directory.Delete(folder);
-        }
-    }
-
-    /// <summary>Drops an unfinished update's files, which an unpacking has made stale.</summary>
-    public static void DropStaged() => DeleteFolder(StagingDir);
 
     private static void DeleteFolder(string folder)
     {

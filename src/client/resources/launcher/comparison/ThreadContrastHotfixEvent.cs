@@ -37,7 +37,7 @@ public sealed class ThreadContrastHotfixEvent : BaseThreadEvent
     {
         if (dicLastDown?.GetValueOrDefault(entry.file) is not { } check)
             return null;
-        if (File.Exists(UpdateCommit.StagedPath(entry.file)))
+        if (File.Exists(StagingFolder.PathOf(entry.file)))
             return check;
         try
         {
