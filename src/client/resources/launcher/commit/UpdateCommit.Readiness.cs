@@ -133,8 +133,7 @@ internal static partial class UpdateCommit
             : Standing.Nothing;
     }
 
-    // Reads each staged sheet and compiles each staged script without running it. Gives the first that fails and why,
-    // or null when all are sound.
+    // Each script is compiled without being run.
     private static (string Name, string Reason)? FindDamaged(IEnumerable<string> names)
     {
         using var compiler = new LuaEnv();

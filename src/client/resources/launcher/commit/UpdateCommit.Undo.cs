@@ -52,7 +52,6 @@ internal static partial class UpdateCommit
         Directory.Move(UndoBeingWritten, UndoDir);
     }
 
-    // The names that the undo record gives as added, or none when it gives them in no whole list.
     private static HashSet<string> ReadAdded() =>
         Journal.ReadFrom(UndoDir + AddedFile) is var (_, names) ? [.. names] : [];
 

@@ -18,9 +18,10 @@ internal static partial class UpdateCommit
     private static string? PlacedPath(string name) =>
         PathGuard.TryResolve(AppConst.HotfixDir, name, out string? placed) ? placed : null;
 
-    private static bool IsStaged(DownloadBaseData entry) => Holds(StagingFolder.PathOf(entry.file), entry.md5);
+    private static bool IsStaged(DownloadBaseData entry) =>
+        CheckField.IsMatchedAt(entry.md5, StagingFolder.PathOf(entry.file));
 
-    private static bool IsPlaced(DownloadBaseData entry) => Holds(PlacedPath(entry.file), entry.md5);
+    private static bool IsPlaced(DownloadBaseData entry) => CheckField.IsMatchedAt(entry.md5, PlacedPath(entry.file));
 
     /// <summary>
     /// Moves the staged files into place and takes on the version. Gives why not, when the commit could not even begin
@@ -35,8 +36,7 @@ internal static partial class UpdateCommit
         {
             // The journal's flush is made while the undo record is written, and its rename only once that is whole.
             FileUtil.CreateFolderOf(JournalPath);
-            byte[] journal = Journal.Write(version, names);
-            Task<KeptFile.Draft?> drafting = KeptFile.PrepareAside(JournalPath, () => journal);
+            Task<KeptFile.Draft?> drafting = KeptFile.PrepareAside(JournalPath, () => Journal.Write(version, names));
             try
             {
                 KeepBookkeeping(version, names);
@@ -84,10 +84,9 @@ internal static partial class UpdateCommit
         Step(JournalPath, () => File.Delete(JournalPath));
     }
 
-    // Null when finishing the journal leaves exactly the new release: each of its files is staged or in place as the
-    // update's list gives it, the undo record, when it can be read, names the same files, and no other staged file is
-    // one that the list names. A journal can prove itself whole and still fail this, when a staged file was taken away
-    // by hand or the journal written anew with a proof of its own: finishing it would run a mix of two releases.
+    // Null when finishing the journal leaves exactly the new release. A journal can prove itself whole and still fail
+    // this, when a staged file was taken away by hand or the journal written anew with a proof of its own: finishing it
+    // would run a mix of two releases.
     private static string? WhyNotFinishable(string[] names)
     {
         // The update's list, until the commit makes it the local one.
@@ -118,9 +117,8 @@ internal static partial class UpdateCommit
     {
         // The record of downloaded files is written and flushed while the files move, and renamed in only after every
         // move, so that it never names a file that is not in place.
-        VerDataManager versions = VerDataManager.Instance;
         VerDataManager.DownloadedDraft? recording = null;
-        Step(AppConst.LocalSandBoxResPath, () => recording = versions.DraftDownloaded(names));
+        Step(AppConst.LocalSandBoxResPath, () => recording = VerDataManager.Instance.DraftDownloaded(names));
         try
         {
             MoveAllIntoPlace(names, version);
@@ -130,7 +128,7 @@ internal static partial class UpdateCommit
             KeptFile.Discard(recording!.Drafting);
             throw;
         }
-        Step(AppConst.LocalSandBoxResPath, () => versions.PlaceDownloaded(recording!));
+        Step(AppConst.LocalSandBoxResPath, () => VerDataManager.Instance.PlaceDownloaded(recording!));
         if (File.Exists(FileLists.ServerPath))
             Step(FileLists.LocalPath, () => File.Move(FileLists.ServerPath, FileLists.LocalPath, overwrite: true));
         Preferences.SetInt(VersionData.LocalPreference, version);
@@ -170,16 +168,4 @@ internal static partial class UpdateCommit
                     .Select(file => FileUtil.WithForwardSlashes(Path.GetRelativePath(folder, file))),
             ]
             : [];
-
-    private static bool Holds(string? path, string checkField)
-    {
-        try
-        {
-            return File.Exists(path) && CheckField.Matches(checkField, path);
-        }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
-    }
 }

@@ -39,19 +39,11 @@ public sealed class ThreadContrastHotfixEvent : BaseThreadEvent
             return null;
         if (File.Exists(StagingFolder.PathOf(entry.file)))
             return check;
-        try
-        {
-            return
-                PathGuard.TryResolve(AppConst.HotfixDir, entry.file, out string? placed)
-                && File.Exists(placed)
-                && CheckField.Matches(check, placed)
-                ? check
-                : null;
-        }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
+        return
+            PathGuard.TryResolve(AppConst.HotfixDir, entry.file, out string? placed)
+            && CheckField.IsMatchedAt(check, placed)
+            ? check
+            : null;
     }
 
     public override void OnUpdate()
