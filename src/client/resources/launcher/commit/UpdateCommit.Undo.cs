@@ -138,10 +138,10 @@ internal static partial class UpdateCommit
 
     private static void DropUndo()
     {
-        DeleteFolder(UndoBeingWritten);
-        DeleteFolder(UndoBeingDropped);
+        FileUtil.DeleteFolder(UndoBeingWritten);
+        FileUtil.DeleteFolder(UndoBeingDropped);
         if (Directory.Exists(UndoDir))
             Directory.Move(UndoDir, UndoBeingDropped);
-        DeleteFolder(UndoBeingDropped);
+        FileUtil.DeleteFolder(UndoBeingDropped);
     }
 }

@@ -153,12 +153,6 @@ internal static partial class UpdateCommit
         }
     }
 
-    private static void DeleteFolder(string folder)
-    {
-        if (Directory.Exists(folder))
-            Directory.Delete(folder, recursive: true);
-    }
-
     private static string[] NamesBelow(string folder) =>
         Directory.Exists(folder)
             ?

@@ -37,9 +37,5 @@ internal static class StagingFolder
     }
 
     /// <summary>Drops an unfinished update's files, which an unpacking has made stale.</summary>
-    public static void Drop()
-    {
-        if (Directory.Exists(Dir))
-            Directory.Delete(Dir, recursive: true);
-    }
+    public static void Drop() => FileUtil.DeleteFolder(Dir);
 }
