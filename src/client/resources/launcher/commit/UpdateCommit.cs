@@ -37,15 +37,7 @@ internal static partial class UpdateCommit
             // The journal's flush is made while the undo record is written, and its rename only once that is whole.
             FileUtil.CreateFolderOf(JournalPath);
             Task<KeptFile.Draft?> drafting = KeptFile.PrepareAside(JournalPath, () => Journal.Write(version, names));
-            try
-            {
-                KeepBookkeeping(version, names);
-            }
-            catch
-            {
-                KeptFile.Discard(drafting);
-                throw;
-            }
+            KeptFile.WhileDrafting(drafting, () => KeepBookkeeping(version, names));
             using (KeptFile.Draft? draft = drafting.GetAwaiter().GetResult())
                 draft!.Place();
         }
@@ -108,7 +100,8 @@ internal static partial class UpdateCommit
         if (Journal.ReadFrom(UndoDir + NamesFile) is var (_, undoNames) && !journaled.SetEquals(undoNames))
             return "its undo record names other files";
 
-        string? unjournaled = NamesBelow(StagingFolder.Dir)
+        string? unjournaled = FileUtil
+            .NamesBelow(StagingFolder.Dir)
             .FirstOrDefault(name => !journaled.Contains(name) && list.All.ContainsKey(name));
         return unjournaled is null ? null : $"{unjournaled} is staged for it, but its journal does not name it";
     }
@@ -119,15 +112,7 @@ internal static partial class UpdateCommit
         // move, so that it never names a file that is not in place.
         VerDataManager.DownloadedDraft? recording = null;
         Step(AppConst.LocalSandBoxResPath, () => recording = VerDataManager.Instance.DraftDownloaded(names));
-        try
-        {
-            MoveAllIntoPlace(names, version);
-        }
-        catch
-        {
-            KeptFile.Discard(recording!.Drafting);
-            throw;
-        }
+        KeptFile.WhileDrafting(recording!.Drafting, () => MoveAllIntoPlace(names, version));
         Step(AppConst.LocalSandBoxResPath, () => VerDataManager.Instance.PlaceDownloaded(recording!));
         if (File.Exists(FileLists.ServerPath))
             Step(FileLists.LocalPath, () => File.Move(FileLists.ServerPath, FileLists.LocalPath, overwrite: true));
@@ -152,14 +137,4 @@ internal static partial class UpdateCommit
             throw new IOException($"The update stopped half in place at {file}: {error.Message}", error);
         }
     }
-
-    private static string[] NamesBelow(string folder) =>
-        Directory.Exists(folder)
-            ?
-            [
-                .. Directory
-                    .GetFiles(folder, "*", SearchOption.AllDirectories)
-                    .Select(file => FileUtil.WithForwardSlashes(Path.GetRelativePath(folder, file))),
-            ]
-            : [];
 }
