@@ -44,17 +44,6 @@ public static partial class FileUtil
                 .SelectMany(folder => GetAllFilesAtDirectory(folder)),
         ];
 
-    /// <summary>The names of the files under the folder, from it and with "/" separators, in no order; none when there is no folder.</summary>
-    public static string[] NamesBelow(string folder) =>
-        Directory.Exists(folder)
-            ?
-            [
-                .. Directory
-                    .GetFiles(folder, "*", SearchOption.AllDirectories)
-                    .Select(file => WithForwardSlashes(Path.GetRelativePath(folder, file))),
-            ]
-            : [];
-
     /// <summary>Copies every file under one folder to the same place under another.</summary>
     public static void CopyDictionary(string from, string to)
     {

@@ -51,8 +51,7 @@ internal static partial class UpdateCommit
         if (!byFolder.Any(held => held.Key != ""))
             return names;
 
-        Dictionary<string, int> stagedIn = FileUtil
-            .NamesBelow(StagingFolder.Dir)
+        Dictionary<string, int> stagedIn = NamesBelow(StagingFolder.Dir)
             .CountBy(name => NewFolderOf(name, seen) ?? "")
             .ToDictionary();
         List<string> single = [];

@@ -18,6 +18,10 @@ internal static partial class UpdateCommit
     private const string SheetFolder = "Configs/";
     private const string ByteExtension = ".byte";
 
+    // What the file systems that the game runs on take: bytes of one name, and of a whole path.
+    private const int MostNameBytes = 255;
+    private const int MostPathBytes = 4095;
+
     // For the stored preferences, written twice, and the folders of the undo record.
     private const long SpareBytes = 256 * 1024;
 
@@ -94,8 +98,17 @@ internal static partial class UpdateCommit
 
     private static string? Obstacle(string name, HashSet<string> listed, Dictionary<string, Standing> seen)
     {
-        if (ListedName.WhyUnfit(name) is { } unfit)
-            return unfit;
+        if (PlacedPath(name) is not { } target || StagingFolder.PathOf(name) is not { } staged)
+            return "it leads out of the game's folder";
+        // No file can be written under such a name: every try of its download would be refused as a folder's path.
+        if (Path.EndsInDirectorySeparator(target))
+            return "its name ends in a slash, as only a folder's does";
+        if (
+            name.Split('/').Any(part => Encoding.UTF8.GetByteCount(part) > MostNameBytes)
+            || Encoding.UTF8.GetByteCount(staged) > MostPathBytes
+            || Encoding.UTF8.GetByteCount(target) > MostPathBytes
+        )
+            return "its name is longer than the file system takes";
 
         // A file whose folder is not there yet has nothing in its place, and needs no look of its own, which spares an
         // update of many new files a look at each.
@@ -110,7 +123,7 @@ internal static partial class UpdateCommit
                 return $"the file {folder} is in the place of its folder";
             isFolderThere = standing == Standing.Folder;
         }
-        return isFolderThere && Directory.Exists(PlacedPath(name)) ? "a folder of that name is in its place" : null;
+        return isFolderThere && Directory.Exists(target) ? "a folder of that name is in its place" : null;
     }
 
     private enum Standing

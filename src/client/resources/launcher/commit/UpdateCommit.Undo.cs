@@ -82,7 +82,7 @@ internal static partial class UpdateCommit
                 Debuger.LogError("The undo record {0} is not whole, so nothing of it is put back.", UndoDir);
             return;
         }
-        foreach (string name in FileUtil.NamesBelow(ReplacedDir))
+        foreach (string name in NamesBelow(ReplacedDir))
             Step(name, () => PutBack(name, ReplacedDir + name));
         foreach (string name in listed.Where(added.Contains))
             Step(name, () => PutBack(name, null));

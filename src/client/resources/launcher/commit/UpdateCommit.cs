@@ -100,8 +100,7 @@ internal static partial class UpdateCommit
         if (Journal.ReadFrom(UndoDir + NamesFile) is var (_, undoNames) && !journaled.SetEquals(undoNames))
             return "its undo record names other files";
 
-        string? unjournaled = FileUtil
-            .NamesBelow(StagingFolder.Dir)
+        string? unjournaled = NamesBelow(StagingFolder.Dir)
             .FirstOrDefault(name => !journaled.Contains(name) && list.All.ContainsKey(name));
         return unjournaled is null ? null : $"{unjournaled} is staged for it, but its journal does not name it";
     }
@@ -137,4 +136,14 @@ internal static partial class UpdateCommit
             throw new IOException($"The update stopped half in place at {file}: {error.Message}", error);
         }
     }
+
+    private static string[] NamesBelow(string folder) =>
+        Directory.Exists(folder)
+            ?
+            [
+                .. Directory
+                    .GetFiles(folder, "*", SearchOption.AllDirectories)
+                    .Select(file => FileUtil.WithForwardSlashes(Path.GetRelativePath(folder, file))),
+            ]
+            : [];
 }
