@@ -63,5 +63,12 @@ public static partial class FileUtil
             Directory.CreateDirectory(folder);
     }
 
+    /// <summary>Deletes a folder and what it holds; nothing when there is none.</summary>
+    public static void DeleteFolder(string folder)
+    {
+        if (Directory.Exists(folder))
+            Directory.Delete(folder, recursive: true);
+    }
+
     public static string WithForwardSlashes(string path) => path.Replace('\\', '/');
 }

@@ -114,12 +114,11 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
     /// </summary>
     public void ClearOldRes()
     {
-        if (Directory.Exists(AppConst.HotfixDir))
-            Directory.Delete(AppConst.HotfixDir, recursive: true);
+        FileUtil.DeleteFolder(AppConst.HotfixDir);
         string[] lists = [FileLists.LocalPath, AppConst.LocalSandBoxResPath, LoadDownSuccessFile.filePath];
         foreach (string file in lists.Where(File.Exists))
             File.Delete(file);
-        UpdateCommit.DropStaged();
+        StagingFolder.Drop();
         LauncherRecords.Forget();
     }
 

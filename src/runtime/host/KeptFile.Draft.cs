@@ -32,6 +32,20 @@ public static partial class KeptFile
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException) { }
     }
 
+    /// <summary>Does the caller's work while the draft is prepared aside; a failure of the work gives the draft up.</summary>
+    public static void WhileDrafting(Task<Draft?> drafting, Action work)
+    {
+        try
+        {
+            work();
+        }
+        catch
+        {
+            Discard(drafting);
+            throw;
+        }
+    }
+
     /// <summary>A draft on the disk. Disposed before it is placed, it is taken away and the file stays as it was.</summary>
     public sealed class Draft : IDisposable
     {

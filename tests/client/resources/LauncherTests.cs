@@ -30,8 +30,8 @@ public sealed class LauncherTests : IDisposable
             "same|a@=1|x resized|a@=2 fetched|b@=1 rolledBack|a@=1 added|c@=5|1 later|d@=1|2 bare |a@=1 sizeless|a bad|a@=x placed|@=1 vanished|@=1"
         );
         // Staged copies count as they are; a file that an older launcher moved into place counts while it matches.
-        AssetFileIO.SafeWriteAllText(UpdateCommit.StagingDir + "fetched", "b");
-        AssetFileIO.SafeWriteAllText(UpdateCommit.StagingDir + "rolledBack", "b");
+        AssetFileIO.SafeWriteAllText(StagingFolder.Dir + "fetched", "b");
+        AssetFileIO.SafeWriteAllText(StagingFolder.Dir + "rolledBack", "b");
         AssetFileIO.SafeWriteAllText(AppConst.HotfixDir + "placed", "p");
 
         var differing = ThreadContrastHotfixEvent.Contrast(
@@ -341,7 +341,7 @@ public sealed class LauncherTests : IDisposable
         using var client = TestClient.StartBare().AllowError("失败次数:10");
         DownloadManager.Instance.RetryWait = _ => TimeSpan.Zero;
         VerDataManager.CdnUrl = server.Url + "/";
-        DirectoryInfo obstacle = Directory.CreateDirectory(UpdateCommit.StagingDir + "b");
+        DirectoryInfo obstacle = Directory.CreateDirectory(StagingFolder.Dir + "b");
         List<string> events = [];
         Action? retry = null;
         DownloadManager downloads = DownloadManager.Instance;
@@ -349,7 +349,7 @@ public sealed class LauncherTests : IDisposable
         downloads.SetFailCallBack(null, action => retry = action);
 
         downloads.Execute([new("hanging", "", 0)], eDownloadType.downDiff, 1);
-        client.StepUntil(() => File.Exists(UpdateCommit.StagingDir + "hanging"));
+        client.StepUntil(() => File.Exists(StagingFolder.Dir + "hanging"));
         downloads.Execute([new("a", "", 0), new("b", "", 0), new("a", "", 0)], eDownloadType.downDiff, 3);
         client.StepUntil(() => retry is not null);
         Assert.DoesNotContain("done", events);

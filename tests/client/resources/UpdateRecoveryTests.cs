@@ -144,8 +144,8 @@ public sealed class UpdateRecoveryTests : IDisposable
         const string added = "new/deep/extra.txt";
         files.Write(List, $"dataTime=0,version=2,svn=0\n{Entry("news.txt", "news")}\n{Entry(added, "extra")}\n");
         files.Write(added, "extra");
-        AssetFileIO.SafeWriteAllText(UpdateCommit.StagingDir + added, "extra");
-        AssetFileIO.SafeWriteAllText(UpdateCommit.StagingDir + "news.txt", "news");
+        AssetFileIO.SafeWriteAllText(StagingFolder.Dir + added, "extra");
+        AssetFileIO.SafeWriteAllText(StagingFolder.Dir + "news.txt", "news");
         string undo = AppConst.LocalDownPath + "Undo/";
         AssetFileIO.SafeWriteAllText(undo + "names.txt", Proven(["news.txt", added]));
         AssetFileIO.SafeWriteAllText(undo + "added.txt", Proven(["news.txt", added]));
@@ -218,7 +218,7 @@ public sealed class UpdateRecoveryTests : IDisposable
     {
         string list = $"header\n{Entry("news.txt", "news")}\n";
         AssetFileIO.SafeWriteAllText(FileLists.ServerPath, list);
-        AssetFileIO.SafeWriteAllText(UpdateCommit.StagingDir + "news.txt", "news");
+        AssetFileIO.SafeWriteAllText(StagingFolder.Dir + "news.txt", "news");
         string undo = AppConst.LocalDownPath + "Undo/";
         AssetFileIO.SafeWriteAllText(undo + "names.txt", Proven(["news.txt"]));
         AssetFileIO.SafeWriteAllText(undo + "added.txt", Proven([]));
@@ -243,7 +243,7 @@ public sealed class UpdateRecoveryTests : IDisposable
     {
         string list = $"header\n{Entry("news.txt", "news")}\n";
         AssetFileIO.SafeWriteAllText(FileLists.ServerPath, list);
-        AssetFileIO.SafeWriteAllText(UpdateCommit.StagingDir + "news.txt", "news");
+        AssetFileIO.SafeWriteAllText(StagingFolder.Dir + "news.txt", "news");
         string undo = AppConst.LocalDownPath + "Undo/";
         AssetFileIO.SafeWriteAllText(undo + "names.txt", Proven(["news.txt"]));
         AssetFileIO.SafeWriteAllText(undo + "added.txt", Proven(["news.txt"]));
@@ -318,7 +318,7 @@ public sealed class UpdateRecoveryTests : IDisposable
         Assert.Equal(1, StoredVersion);
         Assert.False(File.Exists(AppConst.HotfixDir + "news.txt"));
         Assert.False(File.Exists(UpdateCommit.JournalPath));
-        Assert.True(File.Exists(UpdateCommit.StagingDir + "news.txt"));
+        Assert.True(File.Exists(StagingFolder.Dir + "news.txt"));
     }
 
     // A disk with room for the files but not for what the commit writes besides: the update is kept out before its
@@ -336,7 +336,7 @@ public sealed class UpdateRecoveryTests : IDisposable
         );
         Assert.Equal(1, StoredVersion);
         Assert.False(File.Exists(UpdateCommit.JournalPath));
-        Assert.True(File.Exists(UpdateCommit.StagingDir + "news.txt"));
+        Assert.True(File.Exists(StagingFolder.Dir + "news.txt"));
     }
 
     // The first file is staged, and changed by something else, while the second is still arriving.
@@ -348,7 +348,7 @@ public sealed class UpdateRecoveryTests : IDisposable
         server.Fail(GameServices.FilesPath + "other.txt", Fault.Stall);
         client.Launch().StepUntil(() => File.Exists(Recorded) && File.ReadAllText(Recorded).Contains("news.txt"));
 
-        File.WriteAllText(UpdateCommit.StagingDir + "news.txt", "evil");
+        File.WriteAllText(StagingFolder.Dir + "news.txt", "evil");
         server.Heal();
         client.StepUntil(() => GameEngine.Instance.mIsRunning);
 

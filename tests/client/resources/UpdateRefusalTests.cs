@@ -69,7 +69,7 @@ public sealed class UpdateRefusalTests : IDisposable
         int attempts = server.FilesAskedFor.Count(name => name == News);
         Assert.InRange(server.SentTo(GameServices.FilesPath + News), 0, attempts * BufferSlack);
         Assert.True(attempts >= 10, $"{attempts} attempts");
-        Assert.False(File.Exists(DownloadsInProgress.PathFor(Path.GetFullPath(UpdateCommit.StagingDir + News))));
+        Assert.False(File.Exists(DownloadsInProgress.PathFor(Path.GetFullPath(StagingFolder.Dir + News))));
 
         server.Heal();
         GameLauncher.Instance?.panel?.OnClickMsgBoxOKBtn();

@@ -36,6 +36,19 @@ internal static class CheckField
         return Matches(checkField, file.Length, () => Convert.ToHexString(MD5.HashData(file)));
     }
 
+    /// <summary>Whether a file is at the path and <see cref="Matches"/> the field; false also for one that cannot be read.</summary>
+    public static bool IsMatchedAt(string checkField, string? path)
+    {
+        try
+        {
+            return File.Exists(path) && Matches(checkField, path);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>Whether a length and an MD5 digest in hex are those that the field gives, as far as it gives them.</summary>
     public static bool Matches(string checkField, long length, string digest) =>
         Matches(checkField, length, () => digest);

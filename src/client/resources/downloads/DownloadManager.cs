@@ -120,7 +120,7 @@ public sealed partial class DownloadManager : Singleton<DownloadManager>
         string typeFolder = type switch
         {
             eDownloadType.hotfixFile => AppConst.LocalDownPath,
-            eDownloadType.downDiff => UpdateCommit.StagingDir,
+            eDownloadType.downDiff => StagingFolder.Dir,
             _ => AppConst.HotfixDir,
         };
         string root = string.IsNullOrEmpty(entry.rootDir) ? typeFolder : entry.rootDir;

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using Engine;
+using Lanes.Base;
 using Lanes.Client;
 
 namespace Game.Launcher;
@@ -35,8 +36,7 @@ internal static class DownloadsInProgress
     {
         try
         {
-            if (Directory.Exists(Folder))
-                Directory.Delete(Folder, recursive: true);
+            FileUtil.DeleteFolder(Folder);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {

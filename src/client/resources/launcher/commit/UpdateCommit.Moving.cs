@@ -51,7 +51,7 @@ internal static partial class UpdateCommit
         if (!byFolder.Any(held => held.Key != ""))
             return names;
 
-        Dictionary<string, int> stagedIn = NamesBelow(StagingDir)
+        Dictionary<string, int> stagedIn = NamesBelow(StagingFolder.Dir)
             .CountBy(name => NewFolderOf(name, seen) ?? "")
             .ToDictionary();
         List<string> single = [];
@@ -77,7 +77,7 @@ internal static partial class UpdateCommit
     // Fails without harm, and then its files are moved one by one, when anything has come in its place meanwhile.
     private static bool TryMoveFolder(string folder)
     {
-        if (StagedPath(folder) is not { } staged || PlacedPath(folder) is not { } target)
+        if (StagingFolder.PathOf(folder) is not { } staged || PlacedPath(folder) is not { } target)
             return false;
         try
         {
@@ -96,7 +96,7 @@ internal static partial class UpdateCommit
     // for each name, so that a commit done again after a kill keeps what the first attempt replaced.
     private static void MoveIntoPlace(string name, HashSet<string> added, Action<string> noteAdded)
     {
-        if (StagedPath(name) is not { } staged || !File.Exists(staged))
+        if (StagingFolder.PathOf(name) is not { } staged || !File.Exists(staged))
             return;
         if (PlacedPath(name) is not { } target || !PathGuard.TryResolve(ReplacedDir, name, out string? replaced))
             throw new InvalidDataException($"The update's file {name} leads out of the data folder.");

@@ -55,18 +55,20 @@ internal static partial class UpdateCommit
         List<string> staged = [.. changed.Where((_, at) => isStaged[at]).Select(entry => entry.file)];
         List<DownloadBaseData> missing =
         [
-            .. changed.Where((entry, at) => !isStaged[at] && (File.Exists(StagedPath(entry.file)) || !IsPlaced(entry))),
+            .. changed.Where(
+                (entry, at) => !isStaged[at] && (File.Exists(StagingFolder.PathOf(entry.file)) || !IsPlaced(entry))
+            ),
         ];
         if (missing.Count > 0)
         {
             Debuger.LogWarning("{0} files of the update are not as listed, and are fetched again.", missing.Count);
-            missing.ForEach(entry => AssetFileIO.SafeDeleteFile(StagedPath(entry.file)!));
+            missing.ForEach(entry => AssetFileIO.SafeDeleteFile(StagingFolder.PathOf(entry.file)!));
             return new(missing, null, []);
         }
 
         if (FindDamaged(staged) is var (damaged, reason))
         {
-            AssetFileIO.SafeDeleteFile(StagedPath(damaged)!);
+            AssetFileIO.SafeDeleteFile(StagingFolder.PathOf(damaged)!);
             return new([], $"{damaged} could not be read: {reason}", []);
         }
         return new([], null, staged);
@@ -76,7 +78,7 @@ internal static partial class UpdateCommit
     private static bool IsStagedAsArrived(DownloadBaseData entry, DownloadData? arrival) =>
         arrival is { Checked: var (length, written) }
             && arrival.md5 == entry.md5
-            && new FileInfo(StagedPath(entry.file)!) is { Exists: true } file
+            && new FileInfo(StagingFolder.PathOf(entry.file)!) is { Exists: true } file
             && file.Length == length
             && file.LastWriteTimeUtc == written
         || IsStaged(entry);
@@ -96,7 +98,7 @@ internal static partial class UpdateCommit
 
     private static string? Obstacle(string name, HashSet<string> listed, Dictionary<string, Standing> seen)
     {
-        if (PlacedPath(name) is not { } target || StagedPath(name) is not { } staged)
+        if (PlacedPath(name) is not { } target || StagingFolder.PathOf(name) is not { } staged)
             return "it leads out of the game's folder";
         // No file can be written under such a name: every try of its download would be refused as a folder's path.
         if (Path.EndsInDirectorySeparator(target))
@@ -144,8 +146,7 @@ internal static partial class UpdateCommit
             : Standing.Nothing;
     }
 
-    // Reads each staged sheet and compiles each staged script without running it. Gives the first that fails and why,
-    // or null when all are sound.
+    // Each script is compiled without being run.
     private static (string Name, string Reason)? FindDamaged(IEnumerable<string> names)
     {
         using var compiler = new LuaEnv();
@@ -154,7 +155,7 @@ internal static partial class UpdateCommit
             try
             {
                 // Placeable, so staged within the folder.
-                byte[] bytes = FileUtil.DecryptToBytes(File.ReadAllBytes(StagedPath(name)!));
+                byte[] bytes = FileUtil.DecryptToBytes(File.ReadAllBytes(StagingFolder.PathOf(name)!));
                 if (IsByteFile(name, ScriptFolder))
                     compiler.LoadString(bytes, name).Dispose();
                 else

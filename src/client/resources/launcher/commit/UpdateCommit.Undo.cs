@@ -52,7 +52,6 @@ internal static partial class UpdateCommit
         Directory.Move(UndoBeingWritten, UndoDir);
     }
 
-    // The names that the undo record gives as added, or none when it gives them in no whole list.
     private static HashSet<string> ReadAdded() =>
         Journal.ReadFrom(UndoDir + AddedFile) is var (_, names) ? [.. names] : [];
 
@@ -68,7 +67,7 @@ internal static partial class UpdateCommit
             && (
                 added.Contains(name)
                 || File.Exists(replaced)
-                || File.Exists(StagedPath(name))
+                || File.Exists(StagingFolder.PathOf(name))
                 || update?.All.GetValueOrDefault(name) is { } entry && !IsPlaced(entry)
             )
         );
@@ -109,7 +108,7 @@ internal static partial class UpdateCommit
     {
         if (PlacedPath(name) is not { } target)
             return;
-        if (File.Exists(target) && StagedPath(name) is { } staged && !File.Exists(staged))
+        if (File.Exists(target) && StagingFolder.PathOf(name) is { } staged && !File.Exists(staged))
         {
             FileUtil.CreateFolderOf(staged);
             File.Move(target, staged);
@@ -139,10 +138,10 @@ internal static partial class UpdateCommit
 
     private static void DropUndo()
     {
-        DeleteFolder(UndoBeingWritten);
-        DeleteFolder(UndoBeingDropped);
+        FileUtil.DeleteFolder(UndoBeingWritten);
+        FileUtil.DeleteFolder(UndoBeingDropped);
         if (Directory.Exists(UndoDir))
             Directory.Move(UndoDir, UndoBeingDropped);
-        DeleteFolder(UndoBeingDropped);
+        FileUtil.DeleteFolder(UndoBeingDropped);
     }
 }

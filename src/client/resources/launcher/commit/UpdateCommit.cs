@@ -15,19 +15,13 @@ namespace Game.Launcher;
 /// </summary>
 internal static partial class UpdateCommit
 {
-    /// <summary>Where an unfinished update's files wait. Nothing is ever loaded from here.</summary>
-    public static string StagingDir => AppConst.LocalDownPath + "Staged/";
-
-    /// <summary>The staged copy of a listed file, or null for a name that leads out of the folder.</summary>
-    public static string? StagedPath(string name) =>
-        PathGuard.TryResolve(StagingDir, name, out string? path) ? path : null;
-
     private static string? PlacedPath(string name) =>
         PathGuard.TryResolve(AppConst.HotfixDir, name, out string? placed) ? placed : null;
 
-    private static bool IsStaged(DownloadBaseData entry) => Holds(StagedPath(entry.file), entry.md5);
+    private static bool IsStaged(DownloadBaseData entry) =>
+        CheckField.IsMatchedAt(entry.md5, StagingFolder.PathOf(entry.file));
 
-    private static bool IsPlaced(DownloadBaseData entry) => Holds(PlacedPath(entry.file), entry.md5);
+    private static bool IsPlaced(DownloadBaseData entry) => CheckField.IsMatchedAt(entry.md5, PlacedPath(entry.file));
 
     /// <summary>
     /// Moves the staged files into place and takes on the version. Gives why not, when the commit could not even begin
@@ -42,17 +36,8 @@ internal static partial class UpdateCommit
         {
             // The journal's flush is made while the undo record is written, and its rename only once that is whole.
             FileUtil.CreateFolderOf(JournalPath);
-            byte[] journal = Journal.Write(version, names);
-            Task<KeptFile.Draft?> drafting = KeptFile.PrepareAside(JournalPath, () => journal);
-            try
-            {
-                KeepBookkeeping(version, names);
-            }
-            catch
-            {
-                KeptFile.Discard(drafting);
-                throw;
-            }
+            Task<KeptFile.Draft?> drafting = KeptFile.PrepareAside(JournalPath, () => Journal.Write(version, names));
+            KeptFile.WhileDrafting(drafting, () => KeepBookkeeping(version, names));
             using (KeptFile.Draft? draft = drafting.GetAwaiter().GetResult())
                 draft!.Place();
         }
@@ -91,10 +76,9 @@ internal static partial class UpdateCommit
         Step(JournalPath, () => File.Delete(JournalPath));
     }
 
-    // Null when finishing the journal leaves exactly the new release: each of its files is staged or in place as the
-    // update's list gives it, the undo record, when it can be read, names the same files, and no other staged file is
-    // one that the list names. A journal can prove itself whole and still fail this, when a staged file was taken away
-    // by hand or the journal written anew with a proof of its own: finishing it would run a mix of two releases.
+    // Null when finishing the journal leaves exactly the new release. A journal can prove itself whole and still fail
+    // this, when a staged file was taken away by hand or the journal written anew with a proof of its own: finishing it
+    // would run a mix of two releases.
     private static string? WhyNotFinishable(string[] names)
     {
         // The update's list, until the commit makes it the local one.
@@ -116,7 +100,7 @@ internal static partial class UpdateCommit
         if (Journal.ReadFrom(UndoDir + NamesFile) is var (_, undoNames) && !journaled.SetEquals(undoNames))
             return "its undo record names other files";
 
-        string? unjournaled = NamesBelow(StagingDir)
+        string? unjournaled = NamesBelow(StagingFolder.Dir)
             .FirstOrDefault(name => !journaled.Contains(name) && list.All.ContainsKey(name));
         return unjournaled is null ? null : $"{unjournaled} is staged for it, but its journal does not name it";
     }
@@ -125,25 +109,16 @@ internal static partial class UpdateCommit
     {
         // The record of downloaded files is written and flushed while the files move, and renamed in only after every
         // move, so that it never names a file that is not in place.
-        VerDataManager versions = VerDataManager.Instance;
         VerDataManager.DownloadedDraft? recording = null;
-        Step(AppConst.LocalSandBoxResPath, () => recording = versions.DraftDownloaded(names));
-        try
-        {
-            MoveAllIntoPlace(names, version);
-        }
-        catch
-        {
-            KeptFile.Discard(recording!.Drafting);
-            throw;
-        }
-        Step(AppConst.LocalSandBoxResPath, () => versions.PlaceDownloaded(recording!));
+        Step(AppConst.LocalSandBoxResPath, () => recording = VerDataManager.Instance.DraftDownloaded(names));
+        KeptFile.WhileDrafting(recording!.Drafting, () => MoveAllIntoPlace(names, version));
+        Step(AppConst.LocalSandBoxResPath, () => VerDataManager.Instance.PlaceDownloaded(recording!));
         if (File.Exists(FileLists.ServerPath))
             Step(FileLists.LocalPath, () => File.Move(FileLists.ServerPath, FileLists.LocalPath, overwrite: true));
         Preferences.SetInt(VersionData.LocalPreference, version);
         Preferences.Save();
         Step(LoadDownSuccessFile.filePath, () => AssetFileIO.SafeDeleteFile(LoadDownSuccessFile.filePath));
-        Step(StagingDir, DropStaged);
+        Step(StagingFolder.Dir, StagingFolder.Drop);
         Step(UndoDir, DropUndo);
         Step(JournalPath, () => File.Delete(JournalPath));
         Debuger.WriteToLogFile($"The update to data version {version} is in place: {names.Length} files");
@@ -162,40 +137,6 @@ internal static partial class UpdateCommit
         }
     }
 
-    /// <summary>
-    /// Drops what the staging folder holds for no file of the update at hand, such as what a kept-out update left, so
-    /// that nothing there stands in the way of a file or a folder of this one.
-    /// </summary>
-    public static void KeepStagedOnly(IReadOnlyCollection<string> names)
-    {
-        if (!Directory.Exists(StagingDir))
-            return;
-        HashSet<string> kept = [.. names.Select(StagedPath).OfType<string>()];
-        foreach (string file in Directory.GetFiles(StagingDir, "*", SearchOption.AllDirectories))
-        {
-            if (!kept.Contains(Path.GetFullPath(file)))
-                File.Delete(file);
-        }
-        foreach (
-            string folder in Directory
-                .GetDirectories(StagingDir, "*", SearchOption.AllDirectories)
-                .OrderByDescending(folder => folder.Length)
-        )
-        {
-            if (!Directory.EnumerateFileSystemEntries(folder).Any())
-                Directory.Delete(folder);
-        }
-    }
-
-    /// <summary>Drops an unfinished update's files, which an unpacking has made stale.</summary>
-    public static void DropStaged() => DeleteFolder(StagingDir);
-
-    private static void DeleteFolder(string folder)
-    {
-        if (Directory.Exists(folder))
-            Directory.Delete(folder, recursive: true);
-    }
-
     private static string[] NamesBelow(string folder) =>
         Directory.Exists(folder)
             ?
@@ -205,16 +146,4 @@ internal static partial class UpdateCommit
                     .Select(file => FileUtil.WithForwardSlashes(Path.GetRelativePath(folder, file))),
             ]
             : [];
-
-    private static bool Holds(string? path, string checkField)
-    {
-        try
-        {
-            return File.Exists(path) && CheckField.Matches(checkField, path);
-        }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
-    }
 }

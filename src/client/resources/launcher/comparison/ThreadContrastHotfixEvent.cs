@@ -37,21 +37,13 @@ public sealed class ThreadContrastHotfixEvent : BaseThreadEvent
     {
         if (dicLastDown?.GetValueOrDefault(entry.file) is not { } check)
             return null;
-        if (File.Exists(UpdateCommit.StagedPath(entry.file)))
+        if (File.Exists(StagingFolder.PathOf(entry.file)))
             return check;
-        try
-        {
-            return
-                PathGuard.TryResolve(AppConst.HotfixDir, entry.file, out string? placed)
-                && File.Exists(placed)
-                && CheckField.Matches(check, placed)
-                ? check
-                : null;
-        }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
+        return
+            PathGuard.TryResolve(AppConst.HotfixDir, entry.file, out string? placed)
+            && CheckField.IsMatchedAt(check, placed)
+            ? check
+            : null;
     }
 
     public override void OnUpdate()

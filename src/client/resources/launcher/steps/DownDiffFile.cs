@@ -226,7 +226,7 @@ public sealed class DownDiffFile : LauncherNodeBase
     {
         try
         {
-            UpdateCommit.KeepStagedOnly([.. changed.Select(entry => entry.file)]);
+            StagingFolder.KeepOnly([.. changed.Select(entry => entry.file)]);
             return true;
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)

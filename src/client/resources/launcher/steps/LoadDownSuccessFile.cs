@@ -81,6 +81,6 @@ public sealed class LoadDownSuccessFile : LauncherNodeBase
         (forgotten, dicSuccessMD5) = (true, null);
         pending.Clear();
         AssetFileIO.SafeDeleteFile(filePath);
-        UpdateCommit.DropStaged();
+        StagingFolder.Drop();
     }
 }
