@@ -153,7 +153,8 @@ public sealed class StartFailureTests
                 Assert.Matches(
                     "^The game could not start.* \\| The update could not be put in place: The game cannot use the "
                         + "(file|folder) GameAssets/LuaCode[^ ]* in the game's data folder: the disk it is on is "
-                        + "read-only\\. .*and try again\\. \\| Try again \\| Quit$",
+                        + "read-only\\. Let the disk take files, or move the game to one that does, and try again\\. "
+                        + "\\| Try again \\| Quit$",
                     screen
                 )
         );
