@@ -249,6 +249,14 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
                 Debuger.WriteToLogFile(exception.ToString());
                 bool helps = exception is IOException or UnauthorizedAccessException;
                 string told = PlayerWords.Of(exception, offersTryAgain: helps);
+                if (textKey == LaunchCommands.UpdateStoppedHalfway)
+                {
+                    told = PlayerWords.ToMend(exception, offersTryAgain: helps);
+                    // Only a journal left behind is an update half in place: without one, the start failed while it
+                    // tidied up after an update that was whole.
+                    if (!File.Exists(UpdateCommit.JournalPath))
+                        textKey = StartFailedBecauseText;
+                }
                 StopStartup(exception.Message, textKey, helps ? GoOnWithEarlySteps : null, told);
                 return false;
             }

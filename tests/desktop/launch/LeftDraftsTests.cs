@@ -4,8 +4,9 @@ namespace Lanes.Desktop.Tests;
 
 /// <summary>
 /// A draft of the launcher's, written beside a file in its folder before the rename, that a kill left: the next start
-/// takes it away. Nothing else goes: not a file that only looks like one, not a link's target, and not the draft of a
-/// writer that is still running, as another copy of the game may be.
+/// takes it away. Nothing else goes: not a file that only looks like one, not a file of the update's or the player's
+/// under a draft's name, not a link's target, and not the draft of a writer that is still running, as another copy of
+/// the game may be.
 /// </summary>
 public sealed class LeftDraftsTests
 {
@@ -22,10 +23,13 @@ public sealed class LeftDraftsTests
         using var elsewhere = new TempFolder();
         string outside = elsewhere.Write($"commit.txt.{gone}-{Guid}.draft", "the player's");
 
-        string[] swept = [$"commit.txt.{gone}-{Guid}.draft", $"Undo/LuaCode/Main.byte.{gone}-{Guid}.draft"];
+        string[] swept = [$"commit.txt.{gone}-{Guid}.draft", $"Undo/added.txt.{gone}-{Guid}.draft"];
         string[] kept =
         [
             $"commit.txt.{running}-{Guid}.draft",
+            // An update's or the player's file may have a draft's name: below the launcher's own places, it is theirs.
+            $"Staged/GameVideo/clip.{gone}-{Guid}.draft",
+            $"Partial/GameVideo/clip.{gone}-{Guid}.draft",
             "commit.txt.draft",
             $"commit.txt.{gone}.draft",
             $"commit.txt.{gone}-not-hex.draft",

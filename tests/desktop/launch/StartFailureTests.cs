@@ -136,6 +136,28 @@ public sealed class StartFailureTests
         Assert.True(File.Exists(before));
     }
 
+    // With no journal, no update is half in place: a start that cannot take away the undo record of one that was whole
+    // is told as a start that failed, with the advice for its refusal.
+    [Fact]
+    public void AFailedTidyUpAfterAWholeUpdateIsNotToldAsAnUpdate()
+    {
+        using var game = new Installation("one");
+        Assert.Contains("STARTED one", game.Run());
+        Directory.CreateDirectory(Path.Combine(game.Data, "Down", "Undo"));
+        game.ReadOnlyFolder = "Down";
+
+        (int exitCode, string said) = game.Attempt("readDialog() press('bntCancel')", window: true);
+
+        string[] lines = said.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(exitCode == 1, $"Exit code {exitCode}. The game said:\n{said}");
+        string box = Assert.Single(lines, line => line.Contains("DIALOG ", StringComparison.Ordinal));
+        Assert.Contains("The game could not start", box);
+        Assert.Contains("read-only", box);
+        Assert.Contains("Let the disk take files, or move the game to one that does, and try again.", box);
+        Assert.DoesNotContain("update", box, StringComparison.OrdinalIgnoreCase);
+        Assert.DoesNotContain("STARTED", said);
+    }
+
     // Told on the launch screen, twice (the failure, then again on Try again), and the quit fails with the reason.
     private static void AssertToldHalfwayAndQuit(int exitCode, string said)
     {
@@ -153,7 +175,8 @@ public sealed class StartFailureTests
                 Assert.Matches(
                     "^The game could not start.* \\| The update could not be put in place: The game cannot use the "
                         + "(file|folder) GameAssets/LuaCode[^ ]* in the game's data folder: the disk it is on is "
-                        + "read-only\\. .*and try again\\. \\| Try again \\| Quit$",
+                        + "read-only\\. Let the disk take files, or move the game to one that does, and try again\\. "
+                        + "\\| Try again \\| Quit$",
                     screen
                 )
         );

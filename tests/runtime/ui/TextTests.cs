@@ -38,6 +38,22 @@ public class TextTests : Stage
     public void OnlySoundTagsDisappear(string text, string shown) =>
         Assert.Equal(shown, Spell(LayOut(text, 1000).Letters));
 
+    [Theory]
+    [InlineData("/home/a/<size=90><color=red>X<b>")]
+    [InlineData("<b>a</b><i>")]
+    [InlineData("<</b>>< <<size=9>")]
+    [InlineData("ends on <")]
+    public void ALiteralShowsItsCharactersInTheTextsOwnLook(string name)
+    {
+        var look = new LetterStyle(10, FontStyle.Normal);
+        List<StyledCharacter> characters = [];
+        Markup.Read($"<color=#00ff00>in {Text.Literal(name)}</color> after", look, true, characters);
+
+        Assert.Equal($"in {name} after", string.Concat(characters.Select(c => char.ConvertFromUtf32(c.Code))));
+        Assert.All(characters.Take(name.Length + 3), c => Assert.Equal(look with { Color = new(0, 1, 0) }, c.Look));
+        Assert.All(characters.Skip(name.Length + 3), c => Assert.Equal(look, c.Look));
+    }
+
     [Fact]
     public void ColourTagsFadeWithTheTextAndLeaveItsOutlineAlone()
     {

@@ -33,6 +33,32 @@ public static class PlayerWords
     }
 
     /// <summary>
+    /// <see cref="Of"/>, and then once what the player can do about it, for the kind of refusal that it is: words that
+    /// already tell it are left as they are.
+    /// </summary>
+    public static string ToMend(Exception error, bool offersTryAgain)
+    {
+        string told = Of(error, offersTryAgain);
+        string then = offersTryAgain ? TryAgain : StartAgain;
+        if (told.EndsWith(then + ".", StringComparison.Ordinal))
+            return told;
+        return $"{told}\n{Advice(DiskRefusal.KindOf(error))}, and {then}.";
+    }
+
+    private static string Advice(DiskRefusalKind kind) =>
+        kind switch
+        {
+            DiskRefusalKind.ReadOnly => "Let the disk take files, or move the game to one that does",
+            DiskRefusalKind.Full => "Free some disk space",
+            DiskRefusalKind.Denied => "Check that the game is allowed to change its folder",
+            DiskRefusalKind.NameTooLong => "Move the game to a folder with a shorter path",
+            DiskRefusalKind.InUse => "Close the program that is using it",
+            DiskRefusalKind.NotFound => "Check that the game's folder is all in its place",
+            DiskRefusalKind.InTheWay => "Move what is in its place out of the way",
+            _ => "Free some disk space, or check that the game's folder takes files",
+        };
+
+    /// <summary>
     /// A file or folder as the player finds it: from the game's data folder where it lies inside it, else as it is.
     /// </summary>
     public static string Place(string path)

@@ -41,30 +41,35 @@ internal static class LauncherFolders
         }
     }
 
+    // The folders where the launcher writes its own files, and so its drafts: the folder itself and the undo record in
+    // each of its states, each on its own level. Below them, as in the staged update, the downloads in progress and the
+    // replaced files that the undo record keeps, lie the update's and the player's files, whose names may look like a
+    // draft's.
+    private static readonly string[] OwnFilesFolders = ["", "Undo", "Undo.new", "Undo.old"];
+
     /// <summary>
-    /// Takes away the drafts that writers killed before their rename left in the launcher's folder and below it, after
+    /// Takes away the drafts that writers killed before their rename left beside the launcher's own files, after
     /// <see cref="RemoveLinks"/>, so that no link is followed. A second copy of the game never gets here without the
     /// data folder's lock; and a draft whose writer still runs stays all the same. A draft that cannot be taken away
     /// stays until the next start: it is in nobody's way.
     /// </summary>
     public static void SweepLeftDrafts()
     {
-        string path = Path.TrimEndingDirectorySeparator(AppConst.LocalDownPath);
-        if (new DirectoryInfo(path) is { Exists: true, LinkTarget: null } folder)
-            SweepLeftDraftsBelow(folder);
+        foreach (string own in OwnFilesFolders)
+        {
+            string path = Path.TrimEndingDirectorySeparator(Path.Combine(AppConst.LocalDownPath, own));
+            if (new DirectoryInfo(path) is { Exists: true, LinkTarget: null } folder)
+                SweepLeftDraftsIn(folder);
+        }
     }
 
-    private static void SweepLeftDraftsBelow(DirectoryInfo folder)
+    private static void SweepLeftDraftsIn(DirectoryInfo folder)
     {
         try
         {
-            foreach (FileSystemInfo entry in folder.EnumerateFileSystemInfos("*", OneLevel))
+            foreach (FileInfo entry in folder.EnumerateFiles("*", OneLevel))
             {
-                if (entry.LinkTarget is not null)
-                    continue;
-                if (entry is DirectoryInfo below)
-                    SweepLeftDraftsBelow(below);
-                else if (KeptFile.IsLeftBehind(entry.FullName))
+                if (entry.LinkTarget is null && KeptFile.IsLeftBehind(entry.FullName))
                     SweepLeftDraft(entry.FullName);
             }
         }

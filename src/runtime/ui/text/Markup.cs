@@ -14,7 +14,14 @@ internal static class Markup
 {
     private const float LargestSize = 500;
 
+    // The tags have no escape of their own. A tag that opens and closes at once changes no letter, and put right after
+    // a '<' it is where that '<' would end, so the '<' is read as a letter.
+    private const string NoTag = "<b></b>";
+
     private static readonly Stack<(char Tag, LetterStyle Outer)> Open = new();
+
+    /// <summary>The text that shows as the very characters given, where tags are read.</summary>
+    public static string Literal(string text) => text.Replace("<", "<" + NoTag, StringComparison.Ordinal);
 
     public static void Read(string text, LetterStyle look, bool tags, List<StyledCharacter> characters)
     {

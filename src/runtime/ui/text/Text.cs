@@ -70,6 +70,12 @@ public class Text : Graphic, ILayoutSized
         set => Change(ref field, value);
     }
 
+    /// <summary>
+    /// What shows as the very characters given where tags are read: for a name or a reason put into a text that may
+    /// itself use tags.
+    /// </summary>
+    public static string Literal(string text) => Markup.Literal(text);
+
     /// <summary>Whether tags are read. Switch it off for what players type.</summary>
     public bool Tags
     {

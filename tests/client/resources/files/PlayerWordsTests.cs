@@ -83,6 +83,37 @@ public sealed class PlayerWordsTests : IDisposable
         Assert.Equal("Input/output error", DiskRefusal.Reason(error));
     }
 
+    // What to do fits the kind of refusal, and is said once: words that tell it already get no second advice.
+    [Theory]
+    [InlineData(30, "read-only.\nLet the disk take files, or move the game to one that does, and try again.")]
+    [InlineData(28, "full.\nFree some disk space, and try again.")]
+    [InlineData(13, "not allowed to use it.\nCheck that the game is allowed to change its folder, and try again.")]
+    [InlineData(16, "using it.\nClose the program that is using it, and try again.")]
+    [InlineData(
+        5,
+        "Input/output error\nFree some disk space, or check that the game's folder takes files, and try again."
+    )]
+    public void AdviceFitsTheRefusalAndIsGivenOnce(int code, string ending)
+    {
+        string told = PlayerWords.ToMend(new IOException("Input/output error", code), offersTryAgain: true);
+
+        Assert.EndsWith(ending, told);
+        Assert.Equal(1, told.Split("try again").Length - 1);
+        Assert.EndsWith(
+            "and start the game again.",
+            PlayerWords.ToMend(new IOException("Input/output error", code), offersTryAgain: false)
+        );
+    }
+
+    [Fact]
+    public void WordsThatTellWhatToDoGetNoSecondAdvice()
+    {
+        var told = new TwiceToldException("system", "Move it, and start the game again.", "Move it, and try again.");
+
+        Assert.Equal("Move it, and try again.", PlayerWords.ToMend(told, offersTryAgain: true));
+        Assert.Equal("Move it, and start the game again.", PlayerWords.ToMend(told, offersTryAgain: false));
+    }
+
     // Inside the data folder from it; the folder itself with its whole name, which is how the player finds it; a
     // neighbour whose name only begins like it, and anything else, as it is.
     [Theory]

@@ -140,12 +140,25 @@ public sealed partial class LaunchPanel : Component
     {
         try
         {
-            return string.Format(CultureInfo.InvariantCulture, GetDescribe(key), values);
+            return string.Format(CultureInfo.InvariantCulture, GetDescribe(key), Shown(values));
         }
         catch (FormatException)
         {
             return GetDescribe(key);
         }
+    }
+
+    // What is put into a text, a place or a reason such as a folder named "<size=90>", shows as it is and never as the
+    // text's tags.
+    private static object?[] Shown(ReadOnlySpan<object?> values)
+    {
+        object?[] shown = values.ToArray();
+        for (int at = 0; at < shown.Length; at++)
+        {
+            if (shown[at] is string text)
+                shown[at] = Text.Literal(text);
+        }
+        return shown;
     }
 
     private void ShowSplash(float seconds)

@@ -194,7 +194,7 @@ public sealed class DownDiffFile : LauncherNodeBase
             error.Message,
             LaunchCommands.UpdateStoppedHalfway,
             FinishCommit,
-            PlayerWords.Of(error, offersTryAgain: true)
+            PlayerWords.ToMend(error, offersTryAgain: true)
         );
     }
 
