@@ -210,19 +210,26 @@ public sealed class UpdateRecoveryTests : IDisposable
         Assert.Empty(Directory.GetDirectories(AppConst.LocalDownPath, "Undo*"));
     }
 
+    // A commit of one new file, news.txt, killed once its journal and undo record were written and before its file moved.
+    // Gives the undo record's folder.
+    private static string LeaveACommitKilledBeforeItsMove(string[] added)
+    {
+        AssetFileIO.SafeWriteAllText(FileLists.ServerPath, $"header\n{Entry("news.txt", "news")}\n");
+        AssetFileIO.SafeWriteAllText(StagingFolder.Dir + "news.txt", "news");
+        string undo = AppConst.LocalDownPath + "Undo/";
+        AssetFileIO.SafeWriteAllText(undo + "names.txt", Proven(["news.txt"]));
+        AssetFileIO.SafeWriteAllText(undo + "added.txt", Proven(added));
+        AssetFileIO.SafeWriteAllText(UpdateCommit.JournalPath, Proven(["news.txt"]));
+        return undo;
+    }
+
     // A commit was killed before anything moved, and a hand then took away the file that one of its files replaces.
     // Finishing it finds nothing to keep a copy of, so the record gives that name among the added ones before its file
     // moves in; the list then cannot be moved into its place, which stops the finish with the record still there.
     [Fact]
     public void AFileThatAHandTookAwayDuringTheCommitIsRecordedAsAdded()
     {
-        string list = $"header\n{Entry("news.txt", "news")}\n";
-        AssetFileIO.SafeWriteAllText(FileLists.ServerPath, list);
-        AssetFileIO.SafeWriteAllText(StagingFolder.Dir + "news.txt", "news");
-        string undo = AppConst.LocalDownPath + "Undo/";
-        AssetFileIO.SafeWriteAllText(undo + "names.txt", Proven(["news.txt"]));
-        AssetFileIO.SafeWriteAllText(undo + "added.txt", Proven([]));
-        AssetFileIO.SafeWriteAllText(UpdateCommit.JournalPath, Proven(["news.txt"]));
+        string undo = LeaveACommitKilledBeforeItsMove(added: []);
         File.Delete(FileLists.LocalPath);
         Directory.CreateDirectory(FileLists.LocalPath);
 
@@ -241,13 +248,7 @@ public sealed class UpdateRecoveryTests : IDisposable
     [Fact]
     public void AMoveThatFailsLeavesTheRecordOfDownloadedFilesAsItWas()
     {
-        string list = $"header\n{Entry("news.txt", "news")}\n";
-        AssetFileIO.SafeWriteAllText(FileLists.ServerPath, list);
-        AssetFileIO.SafeWriteAllText(StagingFolder.Dir + "news.txt", "news");
-        string undo = AppConst.LocalDownPath + "Undo/";
-        AssetFileIO.SafeWriteAllText(undo + "names.txt", Proven(["news.txt"]));
-        AssetFileIO.SafeWriteAllText(undo + "added.txt", Proven(["news.txt"]));
-        AssetFileIO.SafeWriteAllText(UpdateCommit.JournalPath, Proven(["news.txt"]));
+        LeaveACommitKilledBeforeItsMove(added: ["news.txt"]);
         AssetFileIO.SafeWriteAllText(AppConst.HotfixDir + "news.txt/held.txt", "the player's");
 
         client.AllowError("stopped half in place").Launch();
