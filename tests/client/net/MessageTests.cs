@@ -51,6 +51,9 @@ public sealed class MessageTests
         session.SendRaw([.. stream, .. session.Wire.Frame(7, largest), .. stream]);
         client.ExpectPackets([.. messages, new(7, largest), .. messages]);
         Assert.Equal(["ConnectSuccess"], client.Events);
+        // The largest frame is one like any other.
+        client.Step();
+        Assert.DoesNotContain("[E]", client.Log);
     }
 
     [Fact]
