@@ -11,12 +11,15 @@ local Flow = {}
 local running, curtain
 local travelling = false
 
-local function arrive(part, setup)
+local function arrive(part, setup, afterwards)
     travelling, running = false, part
     curtain:fade(0, FADE_SECONDS, function()
         curtain:show(false)
     end)
     part.enter(setup)
+    if afterwards then
+        afterwards()
+    end
 end
 
 local function leave()
@@ -27,7 +30,7 @@ local function leave()
     Panel.closeAll()
 end
 
-local function travel(part, scene, setup)
+local function travel(part, scene, setup, afterwards)
     if travelling then
         return
     end
@@ -36,7 +39,7 @@ local function travel(part, scene, setup)
     local function load()
         leave()
         Client.Engine.LuaTools.LoadSceneAsync(scene, function()
-            arrive(part, setup)
+            arrive(part, setup, afterwards)
         end)
     end
 
@@ -48,9 +51,10 @@ local function travel(part, scene, setup)
     end
 end
 
--- The parts lead to each other through this module, so they are required late.
-function Flow.toMenu()
-    travel(require("Screens/Lobby"), "Menu")
+-- The parts lead to each other through this module, so they are required late. A function "afterwards" runs once
+-- the menu is there, for what the player is to see on it.
+function Flow.toMenu(afterwards)
+    travel(require("Screens/Lobby"), "Menu", nil, type(afterwards) == "function" and afterwards or nil)
 end
 
 -- GameLogic/Battles describes the set-up.

@@ -28,12 +28,13 @@ pb.load(
         required int32 player_fight_type = 4;
     }
     message Report { required int32 fight_id = 1; required int32 winner = 2; }
+    message KickOutUser { required int32 client_id = 1; required int32 reason = 2; }
     ]],
     "online.proto"
 )
 
 local SENT = { Login = 1000, Join = 2001, Attend = 813 }
-local RECEIVED = { [11000] = "Welcome", [401] = "Match", [2002] = "Refusal", [809] = "Report" }
+local RECEIVED = { [11000] = "Welcome", [201] = "KickOutUser", [401] = "Match", [2002] = "Refusal", [809] = "Report" }
 
 local Protocol = {}
 

@@ -14,9 +14,16 @@ local Server = require("Online/Server")
 
 local Session = {}
 
+-- A snapshot that has not come this many seconds after it was asked for is asked for again, as many times as make
+-- SNAPSHOT_ASKS asks on one connection; then the connection is made anew. The line may answer heartbeats and still
+-- have lost the request.
+local SNAPSHOT_WAIT_SECONDS = 5
+local SNAPSHOT_ASKS = 3
+
 -- Nil between sessions. It has the "token" and the "wish"; from the match on the "setup"; and these flags:
 -- isLoggedIn, on this connection; isInBattle, once the scene is ready; awaitsSnapshot, from the answer to a login in a
--- running battle until the server's state has replaced the scene; hasReport and hasEnded, in either order.
+-- running battle until the server's state has replaced the scene, with the "asks" for it on this connection and the
+-- "waited" seconds since the last; hasReport and hasEnded, in either order.
 local current
 
 local network = {}
@@ -39,6 +46,10 @@ local function finish()
     close()
 end
 
+local function attend(setup)
+    Protocol.send("Attend", { fight_id = setup.fightID, player_id = setup.playerID, uid = 0, player_fight_type = 0 })
+end
+
 local function ask()
     local wish, setup = current.wish, current.setup
     if not setup then
@@ -55,7 +66,11 @@ local function ask()
         -- that has frames is answered with a snapshot, and only that shows the server's battle.
         local field = Client.BattleField.Instance
         current.awaitsSnapshot = field ~= nil and field.HasBegun
-        Protocol.send("Attend", { fight_id = setup.fightID, player_id = setup.playerID, uid = 0, player_fight_type = 0 })
+        if current.awaitsSnapshot then
+            current.asks, current.waited = 1, 0
+            Notice:show("rejoining", "leave", abandon)
+        end
+        attend(setup)
     end
 end
 
@@ -89,6 +104,21 @@ end
 
 on.Refusal = refuse
 
+-- The account has logged in on another connection, which now plays. Coming back would only drive that one out.
+function on.KickOutUser(kick)
+    print("The account has logged in elsewhere; the server gives the reason " .. tostring(kick.reason))
+    local wasSeated = current.setup
+    close()
+    local function tell()
+        Notice:show("elsewhere", "done")
+    end
+    if wasSeated then
+        Flow.toMenu(tell)
+    else
+        tell()
+    end
+end
+
 function on.Report()
     current.hasReport = true
     if current.hasEnded then
@@ -96,10 +126,10 @@ function on.Report()
     end
 end
 
--- What an earlier connection left unread comes before the welcome.
+-- What an earlier connection left unread comes before the welcome. A kick counts whenever it comes.
 function network:HandleNetPacket(id, body)
     local name, message = Protocol.read(id, body)
-    if name and current and (current.isLoggedIn or name == "Welcome") then
+    if name and current and (current.isLoggedIn or name == "Welcome" or name == "KickOutUser") then
         on[name](message)
     end
 end
@@ -142,14 +172,17 @@ function Session.enter(setup)
     local session = current
     session.isInBattle = true
 
-    -- The first frame deals the hand, and so does a snapshot.
+    -- The first frame deals the hand. After a login in a running battle, only the snapshot's scene ends the wait.
     Events.on(Events.Hand, function()
         if session == current and session.isLoggedIn and not session.awaitsSnapshot then
             Notice:close()
         end
     end)
-    Events.on(Events.Cleared, function()
+    Events.on(Events.Restored, function()
         session.awaitsSnapshot = false
+        if session == current and session.isLoggedIn then
+            Notice:close()
+        end
     end)
     Events.on(Events.Ended, function()
         session.hasEnded = true
@@ -164,6 +197,25 @@ function Session.enter(setup)
         Notice:show("rival_loading", "leave", abandon)
     end
     ask()
+end
+
+-- Every frame of a battle.
+function Session.update(seconds)
+    local session = current
+    if not (session and session.isLoggedIn and session.awaitsSnapshot) then
+        return
+    end
+    session.waited = session.waited + seconds
+    if session.waited < SNAPSHOT_WAIT_SECONDS then
+        return
+    elseif session.asks < SNAPSHOT_ASKS then
+        session.asks, session.waited = session.asks + 1, 0
+        attend(session.setup)
+    else
+        -- As a lost line is: the next connection logs in and asks again.
+        session.isLoggedIn, Client.NetworkMgr.Instance.isPlayerLogin = false, false
+        Client.Engine.ThreadModule.ThreadNetWorkEventMediator.Instance:Disconnected()
+    end
 end
 
 -- The player may have asked for the next battle already, whose session goes on.

@@ -1,4 +1,8 @@
+using System.Net;
+using System.Net.Sockets;
 using BattleManager;
+using CL2MSMsg;
+using Engine.ThreadModule;
 using Lanes.Bench;
 using Lanes.Peers;
 using Lanes.Runtime;
@@ -45,6 +49,115 @@ public sealed class RejoinTests : IDisposable
 
         game.Await("menu_panel");
         Assert.Null(NetworkMgr.Instance.network);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_snapshot_gives_its_hand_and_gold_and_ends_the_wait_whether_or_not_its_events_tell_them_again(
+        bool eventsTellAgain
+    )
+    {
+        game.Join(ShortDuel);
+        game.Battle.SnapshotRepeatsHand = eventsTellAgain;
+        PlayUntil(() => game.Battle.Simulation.CurrentRound >= 1);
+        game.CatchUp();
+        int goldAtCut = game.Player.MyGold;
+
+        game.Guest.Session.Drop();
+        game.Client.StepUntil(() => Notice == "Reconnecting");
+        PlayUntil(() => game.Player.MyGold != goldAtCut);
+
+        game.Until(() => Notice is null);
+        AssertSame(afterRebuild: true);
+        // Nobody has refreshed: a hand dealt twice is no refresh.
+        AssertState(0f, "State.refreshAt");
+    }
+
+    [Fact]
+    public void A_snapshot_that_does_not_come_is_asked_for_again_and_then_on_a_new_connection()
+    {
+        game.Join(ShortDuel);
+        PlayUntil(() => game.Battle.Simulation.FrameCount >= 30);
+        game.CatchUp();
+        Guest guest = game.Guest;
+        (int logins, int asks) = (guest.Logins, guest.Attendances);
+        game.Host.AnswersAttendance = false;
+
+        GameSession lost = guest.Session;
+        lost.Drop();
+        game.Until(() => Notice == "Waiting for the battle");
+        Assert.Equal((logins + 1, asks + 1), (guest.Logins, guest.Attendances));
+        GameSession answering = guest.Session;
+
+        // Heartbeats are answered all along.
+        Assert.InRange(SecondsUntil(() => guest.Attendances == asks + 2), 4.9f, 5.1f);
+        Assert.Equal("Waiting for the battle", Notice);
+        Assert.InRange(SecondsUntil(() => guest.Attendances == asks + 3), 4.9f, 5.1f);
+        Assert.InRange(SecondsUntil(() => guest.Logins == logins + 2), 5f, 7f);
+        Assert.Equal(asks + 3, guest.Attendances);
+        Eventually.Holds(() => answering.Ended.IsCompleted);
+
+        game.Host.AnswersAttendance = true;
+        game.Until(() => Notice is null);
+        AssertSame(afterRebuild: true);
+    }
+
+    [Fact]
+    public void Frames_that_the_lost_connection_left_unplayed_do_not_end_the_wait_for_the_snapshot()
+    {
+        game.Join(ShortDuel);
+        PlayUntil(game.Player.ValidRefreshCard);
+        game.CatchUp();
+        game.Client.Lua(
+            """
+            local Events, Notice = require("GameLogic/FightLogic/Events"), require("Screens/Notice")
+            dealtWhileWaiting = 0
+            Events.on(Events.Hand, function()
+                if Notice.view and Notice.key == "rejoining" then dealtWhileWaiting = dealtWhileWaiting + 1 end
+            end)
+            """
+        );
+        game.Host.AnswersAttendance = false;
+        Assert.True(game.Player.onRefreshCard());
+        game.Host.Step();
+        game.Guest.Session.Drop();
+
+        // The client takes nothing more in once it has seen the line go, so that frame waits for the next one.
+        Eventually.Holds(() => ThreadNetWorkEventMediator.Instance.Ping == 1000);
+        game.Until(() => Notice == "Waiting for the battle");
+        string refreshed = string.Join(',', game.Player.BuildCard.Values);
+        game.Until(() => game.Client.Eval<string>("table.concat(State.hand, ',')") == refreshed);
+        Assert.Equal("Waiting for the battle", Notice);
+        Assert.Equal(1, game.Client.Eval<int>("dealtWhileWaiting"));
+
+        game.Host.AnswersAttendance = true;
+        game.Until(() => Notice is null);
+        AssertSame(afterRebuild: true);
+    }
+
+    [Fact]
+    public void A_login_of_the_same_account_elsewhere_ends_the_battle_here_for_good()
+    {
+        game.Join(ShortDuel);
+        PlayUntil(() => game.Battle.Simulation.FrameCount >= 30);
+        game.CatchUp();
+        Guest guest = game.Guest;
+
+        using var elsewhere = new TcpClient();
+        elsewhere.Connect(IPAddress.Loopback, game.Host.Port);
+        elsewhere.GetStream().Write(LoginFrame(guest.Token));
+        game.Until(() => Notice == "Playing elsewhere");
+        GameSession playing = guest.Session;
+        Assert.NotNull(SceneObject.Find("menu_panel"));
+        Assert.Null(NetworkMgr.Instance.network);
+
+        // However long it is left, this copy does not log in again, which would drive the other out.
+        int logins = guest.Logins;
+        Wait(seconds: 10);
+        Assert.Equal((logins, playing, false), (guest.Logins, guest.Session, playing.Ended.IsCompleted));
+        game.Click("notice_panel/window/button");
+        Assert.Null(Notice);
     }
 
     private void PlayOnABadLine(int row, int seed)
@@ -161,6 +274,35 @@ public sealed class RejoinTests : IDisposable
             if (afterRebuild)
                 Assert.Equal(((int)health, (int)full), (unit.curHP, unit.maxHP));
         }
+    }
+
+    /// <summary>Steps the battle, and lets the client take in nothing.</summary>
+    private void PlayUntil(Func<bool> condition)
+    {
+        while (!condition())
+            game.Host.Step();
+    }
+
+    /// <summary>The client's seconds until the condition held, while the battle stands still.</summary>
+    private float SecondsUntil(Func<bool> condition)
+    {
+        int frames = 0;
+        game.Until(() => ++frames > 0 && condition());
+        return frames * HeadlessWorld.FrameLength;
+    }
+
+    private void Wait(float seconds)
+    {
+        int frames = (int)MathF.Round(seconds / HeadlessWorld.FrameLength);
+        game.Until(() => --frames <= 0);
+    }
+
+    private static byte[] LoginFrame(string token)
+    {
+        byte[] staticKey = Wire.ReadKeys(Checkout.PathOf("content/sheets/code_list.csv"))[1];
+        var body = new MemoryStream();
+        ProtoBuf.Serializer.Serialize(body, new AccountLogin { msg_body = token });
+        return new Wire(staticKey, staticKey).Frame((int)NetworkLib.MsgFormat.eMsgID.AccountLogin, body.ToArray());
     }
 
     private static (int, int) Spot(float x, float z) => ((int)MathF.Round(x * 10), (int)MathF.Round(z * 10));

@@ -16,6 +16,9 @@ public sealed class BattleHost : IDisposable
 {
     public const string ReplayPath = "/req_fight_video";
 
+    /// <summary>The reason that a connection is told when its account has logged in on another.</summary>
+    public const int LoggedInElsewhere = 1;
+
     private readonly GameServer server;
     private readonly ConcurrentQueue<Action> received = [];
     private readonly ConcurrentDictionary<int, HostedBattle> battles = [];
@@ -49,6 +52,9 @@ public sealed class BattleHost : IDisposable
     public GroupDef? LoneSide { get; set; }
 
     public HostedBattle? Latest { get; private set; }
+
+    /// <summary>When off, a request for a battle that has begun gets no answer, while heartbeats still do.</summary>
+    public bool AnswersAttendance { get; set; } = true;
 
     /// <summary>Answers what has arrived, and lets no battle time pass.</summary>
     public void Listen()
@@ -100,13 +106,23 @@ public sealed class BattleHost : IDisposable
             }
         );
 
+    /// <summary>An account plays on one connection: a login on another drops the one before, and tells it why.</summary>
     private void LogIn(GameSession session, AccountLogin login)
     {
         string token = login.msg_body ?? "";
         if (guests.TryGetValue(token, out Guest? known))
+        {
+            if (known.Session != session && !known.IsGone)
+            {
+                var kick = new MsgDef.KickOutUser { client_id = known.PlayerID, reason = LoggedInElsewhere };
+                known.Session.Send(eMsgID.KickOutUser, kick);
+                known.Session.Drop();
+            }
             (known.Session, known.Attendance) = (session, Attendance.Absent);
+        }
         else
-            guests[token] = new Guest { Session = session };
+            guests[token] = known = new Guest { Token = token, Session = session };
+        known.Logins++;
         session.Send(eMsgID.AccoutLoginRet, new AccountLoginRet());
     }
 
@@ -146,13 +162,16 @@ public sealed class BattleHost : IDisposable
         guest.Session.Send(eMsgID.MatchSuccess, new MatchSuccess { msg_body = Lobby.Encode(match) });
     }
 
-    private static void Attend(Guest guest, BattleStateReq request)
+    private void Attend(Guest guest, BattleStateReq request)
     {
+        guest.Attendances++;
         if (guest.Battle is not { } battle || battle.FightID != request.fight_id)
         {
             Refuse(guest);
             return;
         }
+        if (battle.HasBegun && !AnswersAttendance)
+            return;
         guest.Attendance = Attendance.Ready;
         battle.CatchUp();
     }

@@ -31,6 +31,12 @@ public sealed class HostedBattle
 
     public Battle Holder { get; } = new();
 
+    /// <summary>
+    /// When off, a snapshot deals the hand and the gold only in its fields, with no event among its own that deals them
+    /// again.
+    /// </summary>
+    public bool SnapshotRepeatsHand { get; set; } = true;
+
     public BaseBattle Simulation => Holder.BattleManage;
 
     public int FightID => Holder.FightID;
@@ -43,7 +49,7 @@ public sealed class HostedBattle
     /// <summary>Every player's events, as the replay service sends them. Null until the battle has ended.</summary>
     public byte[]? Recording { get; private set; }
 
-    private bool HasBegun => frames.eventList.Count > 0;
+    internal bool HasBegun => frames.eventList.Count > 0;
 
     internal void Step()
     {
@@ -110,6 +116,10 @@ public sealed class HostedBattle
         Simulation.GetBattleState(snapshot, player, isWatcher: 0);
         player.GetPlayerState(snapshot);
         player.GetScienceState(snapshot.player_state.Single(state => state.playerID == player.ID));
+        if (!SnapshotRepeatsHand)
+            snapshot.fight_event.RemoveAll(e =>
+                e.event_type is (int)BattleEventType.RefreshCard or (int)BattleEventType.GoldChange
+            );
 
         // Whoever comes back too late learns how it ended.
         snapshot.fight_event.AddRange(

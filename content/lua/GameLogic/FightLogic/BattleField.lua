@@ -26,7 +26,11 @@ function BattleField:ReconnectClear()
     Events.raise(Events.Cleared)
 end
 
--- There is no RcSoliderCards: the snapshot ends with an ordinary event that deals the same hand.
+-- The snapshot's hand, as "101|205|". Its own events may deal the same hand again.
+function BattleField:RcSoliderCards(cards)
+    Events.raise(Events.Hand, cards)
+end
+
 function BattleField:RcAllData(snapshot)
     Events.raise(Events.Restored, snapshot)
 end

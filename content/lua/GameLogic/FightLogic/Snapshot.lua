@@ -1,4 +1,5 @@
--- Reads into the state what only a snapshot tells. Its units came as events before it; hand, gold and power follow it.
+-- Reads into the state what only a snapshot tells. Its units and its hand came before it; its events, which may tell
+-- the hand and the gold again, and power, follow it.
 
 local Events = require("GameLogic/FightLogic/Events")
 local Sheets = require("Framework/Sheets")
@@ -75,6 +76,7 @@ end
 
 function Snapshot.start()
     Events.on(Events.Restored, function(snapshot)
+        State.gold = snapshot.gold
         readClock(snapshot)
         readPurchases(snapshot)
         readBuildings(snapshot)

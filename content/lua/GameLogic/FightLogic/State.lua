@@ -20,6 +20,7 @@ local steps
 local defenders -- gods and kings, by actor id
 local wasDealt -- the cards of "dealt", as a set
 local roundsHeld -- the tutorial holds the wait for the next round while a lesson is read
+local isRestoring -- from a snapshot's clearing until the next step
 local on = {}
 
 local function changed()
@@ -51,14 +52,32 @@ on[Events.Power] = function(playerID, power)
     end
 end
 
+local function isHeld(hand)
+    if #hand ~= #State.hand then
+        return false
+    end
+    for index, card in ipairs(hand) do
+        if State.hand[index] ~= card then
+            return false
+        end
+    end
+    return true
+end
+
+-- A snapshot deals its hand, and its events may deal it again: neither is a refresh, whose time the snapshot tells.
 on[Events.Hand] = function(cards)
+    local hand = {}
+    for id in cards:gmatch("%d+") do
+        table.insert(hand, tonumber(id))
+    end
+    if isRestoring and isHeld(hand) then
+        return
+    end
     if #State.hand > 0 and State.round > 0 then
         State.refreshAt = State.time + Sheets.constant("RefreshCD")
     end
-    State.hand = {}
-    for id in cards:gmatch("%d+") do
-        local card = tonumber(id)
-        table.insert(State.hand, card)
+    State.hand = hand
+    for _, card in ipairs(hand) do
         if not wasDealt[card] then
             wasDealt[card] = true
             table.insert(State.dealt, card)
@@ -143,6 +162,7 @@ end
 
 on[Events.Cleared] = function()
     State.hand, State.gods, State.kings, defenders = {}, {}, {}, {}
+    isRestoring = true
 end
 
 function State.setSteps(count)
@@ -154,6 +174,7 @@ function State.setSteps(count)
 end
 
 local function onStep()
+    isRestoring = false
     State.setSteps(steps + 1)
     if roundsHeld then
         local step = 1 / STEPS_PER_SECOND
@@ -190,7 +211,7 @@ function State.start(setup)
     State.buildings, State.sciences, State.spellSlots, State.spellReadyAt = {}, {}, {}, {}
     State.gods, State.kings = {}, {}
     State.goldEarned, State.kills, State.breakouts = 0, 0, { 0, 0 }
-    steps, defenders, wasDealt, roundsHeld = 0, {}, {}, false
+    steps, defenders, wasDealt, roundsHeld, isRestoring = 0, {}, {}, false, false
     for index, skill in ipairs(State.rules.givenSpells) do
         State.spellSlots[Rules.FIRST_SPELL_SLOT + 1 - index], State.spellReadyAt[skill] = skill, 0
     end
