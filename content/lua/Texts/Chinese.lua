@@ -273,7 +273,7 @@ return {
     battle_gone = "战斗已不存在",
     battle_gone_text = "服务器上已经没有这场战斗。",
     rejoining = "等待战斗",
-    rejoining_text = "已重新连接。\n正在等待服务器发来战斗的现状。",
+    rejoining_text = "已重新连接。\n正在等待服务器发来战斗。",
     elsewhere = "在别处登录",
     elsewhere_text = "你的账号已在别处登录，\n游戏在那里继续。",
     replay_loading = "回放",

@@ -225,7 +225,7 @@ return {
     battle_gone = "Battle closed",
     battle_gone_text = "The server no longer has this battle.",
     rejoining = "Waiting for the battle",
-    rejoining_text = "Connected again.\nWaiting for the server to send the battle as it stands.",
+    rejoining_text = "Connected again.\nWaiting for the server to send the battle.",
     elsewhere = "Playing elsewhere",
     elsewhere_text = "Your account has logged in from another place,\nand plays on there.",
     replay_loading = "Replay",

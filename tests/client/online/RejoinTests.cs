@@ -77,9 +77,7 @@ public sealed class RejoinTests : IDisposable
     [Fact]
     public void A_snapshot_that_does_not_come_is_asked_for_again_and_then_on_a_new_connection()
     {
-        game.Join(ShortDuel);
-        PlayUntil(() => game.Battle.Simulation.FrameCount >= 30);
-        game.CatchUp();
+        JoinARunningDuel();
         Guest guest = game.Guest;
         (int logins, int asks) = (guest.Logins, guest.Attendances);
         game.Host.AnswersAttendance = false;
@@ -97,10 +95,7 @@ public sealed class RejoinTests : IDisposable
         Assert.InRange(SecondsUntil(() => guest.Logins == logins + 2), 5f, 7f);
         Assert.Equal(asks + 3, guest.Attendances);
         Eventually.Holds(() => answering.Ended.IsCompleted);
-
-        game.Host.AnswersAttendance = true;
-        game.Until(() => Notice is null);
-        AssertSame(afterRebuild: true);
+        AnswerAndCatchUp();
     }
 
     [Fact]
@@ -130,18 +125,13 @@ public sealed class RejoinTests : IDisposable
         game.Until(() => game.Client.Eval<string>("table.concat(State.hand, ',')") == refreshed);
         Assert.Equal("Waiting for the battle", Notice);
         Assert.Equal(1, game.Client.Eval<int>("dealtWhileWaiting"));
-
-        game.Host.AnswersAttendance = true;
-        game.Until(() => Notice is null);
-        AssertSame(afterRebuild: true);
+        AnswerAndCatchUp();
     }
 
     [Fact]
     public void A_login_of_the_same_account_elsewhere_ends_the_battle_here_for_good()
     {
-        game.Join(ShortDuel);
-        PlayUntil(() => game.Battle.Simulation.FrameCount >= 30);
-        game.CatchUp();
+        JoinARunningDuel();
         Guest guest = game.Guest;
 
         using var elsewhere = new TcpClient();
@@ -274,6 +264,21 @@ public sealed class RejoinTests : IDisposable
             if (afterRebuild)
                 Assert.Equal(((int)health, (int)full), (unit.curHP, unit.maxHP));
         }
+    }
+
+    private void JoinARunningDuel()
+    {
+        game.Join(ShortDuel);
+        PlayUntil(() => game.Battle.Simulation.FrameCount >= 30);
+        game.CatchUp();
+    }
+
+    /// <summary>Lets the host answer a request for the battle again, and waits until the client shows its battle.</summary>
+    private void AnswerAndCatchUp()
+    {
+        game.Host.AnswersAttendance = true;
+        game.Until(() => Notice is null);
+        AssertSame(afterRebuild: true);
     }
 
     /// <summary>Steps the battle, and lets the client take in nothing.</summary>
