@@ -116,10 +116,23 @@ public sealed class RejoinTests : IDisposable
         game.Host.AnswersAttendance = false;
         Assert.True(game.Player.onRefreshCard());
         game.Host.Step();
-        game.Guest.Session.Drop();
+        Guest guest = game.Guest;
+        int logins = guest.Logins;
+        Socket lost = NetworkMgr.Instance.network!.GetSocket()!;
+        guest.Session.Drop();
 
-        // The client takes nothing more in once it has seen the line go, so that frame waits for the next one.
-        Eventually.Holds(() => ThreadNetWorkEventMediator.Instance.Ping == 1000);
+        // The client takes nothing more in once it has seen the line go, so the frame waits for the next connection.
+        ThreadNetWorkEventMediator receiver = ThreadNetWorkEventMediator.Instance;
+        Eventually.Holds(() => !receiver.IsCurrent(lost));
+        game.Client.StepUntil(() => NetworkMgr.Instance.network?.GetSocket() is { } line && receiver.IsCurrent(line));
+        // The last frame is played a tenth of a second after it came in; the welcome comes before that.
+        Socket line = NetworkMgr.Instance.network!.GetSocket()!;
+        Eventually.Holds(() =>
+        {
+            game.Host.Listen();
+            return guest.Logins > logins;
+        });
+        Eventually.Holds(() => line.Available == 0);
         game.Until(() => Notice == "Waiting for the battle");
         string refreshed = string.Join(',', game.Player.BuildCard.Values);
         game.Until(() => game.Client.Eval<string>("table.concat(State.hand, ',')") == refreshed);
