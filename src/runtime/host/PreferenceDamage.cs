@@ -44,7 +44,7 @@ public sealed record PreferenceDamage(
     /// <summary>For the player: what was damaged, what became of it, and where its copy is.</summary>
     public string Message =>
         State == PreferenceState.Unreadable
-            ? $"The preferences {File} cannot be read: {Problem}."
+            ? $"The preferences {File} cannot be read: {Problem}. Move it out of the way, or let the game read it, and start the game again."
             : $"The file of your saved settings and progress, {File}, {Problem}."
                 + (
                     WasMissing ? ""
