@@ -57,10 +57,12 @@ public sealed class PreferenceFile(string path) : IPreferenceStore
             if (_run.Saving == Saving.AfterACopy)
             {
                 // Each save tries again to keep the damaged file aside, and replaces it only then.
-                if (SetAside(path, _run.Uncopied, bytes) is not (not null, true))
+                (string? copy, bool placed) = SetAside(path, _run.Uncopied, bytes);
+                if (copy is null)
                     throw new IOException(NoCopy(path));
                 (_run.Saving, _run.Uncopied) = (Saving.ToFile, null);
-                return;
+                if (placed)
+                    return;
             }
             // Accounts are remembered here too.
             KeptFile.Write(path, bytes, ownerOnly: true);
@@ -164,10 +166,15 @@ public sealed class PreferenceFile(string path) : IPreferenceStore
         State = PreferenceState.Mended;
         Dictionary<string, string> values = text.Values;
         if (text.Unmatched.Count == 0)
+        {
+            int odd = text.Odd.Count;
             return (
                 values,
-                $"had {Entries(text.Odd.Count)} that its checks do not vouch for, {WhichWere(text.Odd.Count)} left out; everything else was kept"
+                odd == 0
+                    ? "was damaged past its last entry; every entry was kept"
+                    : $"had {Entries(odd)} that its checks do not vouch for, {WhichWere(odd)} left out; everything else was kept"
             );
+        }
         if (ReadBackup() is not { } backup)
             return null;
         Dictionary<uint, KeyValuePair<string, string>> earlier = [];
@@ -240,17 +247,12 @@ public sealed class PreferenceFile(string path) : IPreferenceStore
             Refuse(BackupPath, reason);
             return null;
         }
+        _run.BackupState = BackupState.Writable;
         if (backup.IsMissing)
-        {
-            _run.BackupJudged = true;
             return new(false, null, null, "");
-        }
         PreferenceText? text = backup.Bytes is { } bytes ? PreferenceText.Read(bytes) : null;
         if (text is { IsWhole: true })
-        {
-            _run.BackupJudged = true;
             return new(true, text.Values, null, "");
-        }
         string? copy = SetBackupAside(backup.Bytes);
         if (text is null || text.Broken || text.IsNoObjectOfTexts)
             return new(true, null, copy, "");
@@ -286,14 +288,14 @@ public sealed class PreferenceFile(string path) : IPreferenceStore
     // once until a backup is kept again.
     private void KeepBackup()
     {
-        if (_run.BackupJudged is null)
+        if (_run.BackupState == BackupState.Unjudged)
         {
             FileFound backup = _run.Backup ??= KeptFile.Read(BackupPath);
-            bool damaged = backup.TooLarge || backup.Bytes is { } bytes && !PreferenceText.Read(bytes).IsWhole;
-            _run.BackupJudged = !damaged || SetBackupAside(backup.Bytes) is not null;
+            _run.BackupState = BackupState.Writable;
+            if (backup.TooLarge || backup.Bytes is { } bytes && !PreferenceText.Read(bytes).IsWhole)
+                SetBackupAside(backup.Bytes);
         }
-        // Nothing replaces a damaged backup without a copy.
-        if (_run.BackupJudged == false || _run.NextBackup is not { } next)
+        if (_run.BackupState != BackupState.Writable || _run.NextBackup is not { } next)
             return;
         try
         {
@@ -309,10 +311,12 @@ public sealed class PreferenceFile(string path) : IPreferenceStore
     }
 
     // A damaged backup goes aside whole, so that no later run keeps the same copy again; what is whole takes its place.
+    // Nothing replaces one without a copy.
     private string? SetBackupAside(byte[]? bytes)
     {
         string? copy = SetAside(BackupPath, bytes, null).Copy;
-        _run.BackupJudged = copy is not null;
+        if (copy is null)
+            _run.BackupState = BackupState.Locked;
         return copy;
     }
 
@@ -426,14 +430,23 @@ public sealed class PreferenceFile(string path) : IPreferenceStore
         return bytes.ToArray();
     }
 
-    // Where the saves go, one of few: nowhere before a read or while a file cannot be read, to the file, or to the file
-    // only once a damaged file in its place has a copy.
+    // Where the saves go: nowhere before a read or while a file cannot be read, to the file, or to the file only once
+    // the damaged file in its place has a copy.
     private enum Saving
     {
         Unread,
         ToFile,
         AfterACopy,
         Refused,
+    }
+
+    // Whether the backup may be written: not judged yet, or judged and whole, missing or kept aside, or damaged
+    // without a copy, which nothing replaces.
+    private enum BackupState
+    {
+        Unjudged,
+        Writable,
+        Locked,
     }
 
     private sealed class Run
@@ -446,9 +459,7 @@ public sealed class PreferenceFile(string path) : IPreferenceStore
         // The backup as this run found it, read once, when it is first needed.
         public FileFound? Backup;
 
-        // Null until judged; then whether it may be written over: false for a damaged backup of which no copy could be
-        // kept.
-        public bool? BackupJudged;
+        public BackupState BackupState = BackupState.Unjudged;
 
         // What becomes the backup at the run's first save: the file as it was found whole, or as it was written again.
         public byte[]? NextBackup;

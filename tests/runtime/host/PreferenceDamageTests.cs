@@ -340,6 +340,8 @@ public sealed class PreferenceDamageTests : IDisposable
         "en",
         "had 2 entries damaged: 1 was taken back from the copy from before your last change, and 1 was lost"
     )]
+    [InlineData("a byte past the last entry", "won_new", "1", "was damaged past its last entry; every entry was kept")]
+    [InlineData("damaged checks", "volume", "0.75", "had 1 entry of an unexpected kind, which was read as text")]
     public void AnEntryThatIsNotAsItWasWrittenIsTakenFromTheBackup(
         string damage,
         string entry,
@@ -361,6 +363,9 @@ public sealed class PreferenceDamageTests : IDisposable
             "a changed value" => text.Replace("\"volume\":\"0.75\"", "\"volume\":\"0.76\"", StringComparison.Ordinal),
             "a changed name" => text.Replace("\"won_a\"", "\"wonya\"", StringComparison.Ordinal),
             "a cut in the last entry" => text[..(text.LastIndexOf("won_new", StringComparison.Ordinal) + 3)],
+            "a byte past the last entry" => text[..^1] + "x",
+            // The first digit of the checks, as one that a flipped bit leaves.
+            "damaged checks" => text.Replace("\"~checks\":\"", "\"~checks\":\"g", StringComparison.Ordinal),
             _ => text.Replace("\"lang\":\"e", "\"lang\":\"e\u000b", StringComparison.Ordinal),
         };
         Assert.NotEqual(text, damaged);
