@@ -127,7 +127,7 @@ public static partial class KeptFile
                 // A pipe, or a file that grows while it is read: in steps that never pass what an array holds.
                 if (bytes.Length >= most)
                     throw new TooLargeException();
-                Array.Resize(ref bytes, (int)Math.Clamp(bytes.Length * 2L, 4096, most));
+                Array.Resize(ref bytes, (int)Math.Min(Math.Max(bytes.Length * 2L, 4096), most));
                 bytes[filled++] = probe[0];
             }
             int read = ReadNow(stream, bytes.AsSpan(filled));

@@ -12,7 +12,10 @@ public enum PreferenceState
     /// <summary>Read as it stood.</summary>
     Whole,
 
-    /// <summary>Read, but entries of the wrong kind were taken as their text or left out.</summary>
+    /// <summary>
+    /// Read, but entries of the wrong kind were taken as their text or left out, damaged ones were taken from the
+    /// backup or lost, or only what came before a break could be read.
+    /// </summary>
     Mended,
 
     /// <summary>It could not be read, and the copy kept before the last change was read in its place.</summary>
