@@ -11,10 +11,8 @@ namespace Lanes.Runtime;
 /// backup stays the last good file. Each read judges the file once and the backup at most once; nothing reads them
 /// again in that run. A damaged file is kept aside under a name that no earlier copy has, and written again whole.
 /// </summary>
-public sealed class PreferenceFile(string path) : IPreferenceStore
+public sealed partial class PreferenceFile(string path) : IPreferenceStore
 {
-    private const string DamagedEnd = ".damaged";
-
     // What a run knows of its two files, made anew at each read, so that nothing of an earlier read is left over.
     private Run _run = new();
 
@@ -309,85 +307,6 @@ public sealed class PreferenceFile(string path) : IPreferenceStore
             _run.BackupFailing = true;
         }
     }
-
-    // A damaged backup goes aside whole, so that no later run keeps the same copy again; what is whole takes its place.
-    // Nothing replaces one without a copy.
-    private string? SetBackupAside(byte[]? bytes)
-    {
-        string? copy = SetAside(BackupPath, bytes, null).Copy;
-        if (copy is null)
-            _run.BackupState = BackupState.Locked;
-        return copy;
-    }
-
-    /// <summary>
-    /// Keeps a damaged file aside under a name that no other copy has, and puts <paramref name="next"/> in its place. A
-    /// copy of its bytes first, so that the name is never empty; where there is no room for that, a rename, which
-    /// needs none, with the next file drafted beforehand so that it follows at once.
-    /// </summary>
-    /// <param name="found">Null for a file too large to be read, which is only ever renamed.</param>
-    /// <param name="next">Null to leave the name empty, as for the backup.</param>
-    /// <returns>Where the copy is, null when none could be kept, and whether the next file is in place.</returns>
-    private (string? Copy, bool Placed) SetAside(string file, byte[]? found, byte[]? next)
-    {
-        string? copy = null;
-        try
-        {
-            if (found is not null)
-            {
-                copy = CopyAside(file, found);
-                if (next is null)
-                    KeptFile.TryDelete(file);
-                else
-                    KeptFile.Write(file, next, ownerOnly: true);
-                return (copy, true);
-            }
-        }
-        catch (Exception failure) when (copy is not null && failure is IOException or UnauthorizedAccessException)
-        {
-            EngineLog.Error($"{file} is damaged and could not be written again: {SystemReason.Of(failure)}");
-            return (copy, false);
-        }
-        // No room for a copy: a rename needs none.
-        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException) { }
-        try
-        {
-            using KeptFile.Draft? draft = next is null ? null : KeptFile.Prepare(file, next, ownerOnly: true);
-            for (int number = 1; ; number++)
-            {
-                if (!KeptFile.MoveNew(file, CopyName(file, number)))
-                    continue;
-                draft?.Place();
-                return (CopyName(file, number), true);
-            }
-        }
-        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
-        {
-            EngineLog.Error($"{file} is damaged and no copy of it could be kept: {SystemReason.Of(failure)}");
-            return (null, false);
-        }
-    }
-
-    // Never over an earlier copy, even one that another copy of the game makes at this moment; and whole, or not at
-    // all. The same damage found again, as when the file could not be written again after it, keeps its copy.
-    private string CopyAside(string file, byte[] bytes)
-    {
-        for (int number = 1; ; number++)
-        {
-            string copy = CopyName(file, number);
-            if (KeptFile.WriteNew(copy, path, bytes, ownerOnly: true) || IsCopyOf(copy, bytes))
-                return copy;
-        }
-    }
-
-    private static bool IsCopyOf(string copy, byte[] bytes) =>
-        new FileInfo(copy) is { Exists: true } existing
-        && existing.Length == bytes.Length
-        && KeptFile.Read(copy).Bytes is { } held
-        && held.AsSpan().SequenceEqual(bytes);
-
-    private static string CopyName(string file, int number) =>
-        number == 1 ? file + DamagedEnd : $"{file}{DamagedEnd}-{number.ToString(CultureInfo.InvariantCulture)}";
 
     // Whole again at once, so that the next start neither finds the damage again nor keeps a second copy of it.
     // Null when it could not be written.

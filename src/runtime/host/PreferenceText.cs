@@ -38,7 +38,7 @@ internal sealed class PreferenceText
     /// <summary>As it was written, with nothing left out, taken as text or lost.</summary>
     public bool IsWhole => !Broken && Odd.Count == 0 && !ChecksDamaged && _unmatched.Count == 0;
 
-    /// <summary>A whole object that holds something, but no text: one wrapped in another, or a list of them.</summary>
+    /// <summary>A whole object that holds entries but no text at all, as the whole file wrapped in another object.</summary>
     public bool IsNoObjectOfTexts => Checks is null && !Broken && _texts == 0 && Odd.Count > 0;
 
     /// <summary>Never throws: what cannot be read is counted, and a break ends the reading.</summary>
@@ -91,8 +91,8 @@ internal sealed class PreferenceText
             // Whole only when the object ends, and nothing but space follows it.
             text.Broken = reader.TokenType != JsonTokenType.EndObject || reader.Read();
         }
-        // The break: what came before it is kept.
-        catch (JsonException)
+        // The break, whatever the reader says of it: what came before it is kept.
+        catch (Exception failure) when (failure is JsonException or InvalidOperationException or ArgumentException)
         {
             text.Broken = true;
         }

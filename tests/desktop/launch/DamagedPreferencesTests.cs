@@ -269,13 +269,13 @@ public sealed class DamagedPreferencesTests
         Assert.DoesNotContain($"{file}, ", game.Run());
     }
 
-    // A disk with room for the game's small writes but not for a copy of the damaged file: the damaged file is moved
-    // aside by a rename, which needs no room, and the saves go on, whether the damaged file itself was read as an
-    // object or only as far as its break.
+    // A disk with room for the game's small writes but not for a copy of the damaged file: the damaged file is kept
+    // aside under a second name, which needs no room, and the saves go on, whether the damaged file itself was read as
+    // an object or only as far as its break.
     [Theory]
     [InlineData("cut short", "could not be read")]
     [InlineData("an invalid byte in a long note", "had 1 entry of an unexpected kind, which was read")]
-    public void ADamagedFileWithoutRoomForItsCopyIsMovedAsideAndTheSavesGoOn(string damage, string told)
+    public void ADamagedFileWithoutRoomForACopyIsKeptUnderASecondNameAndTheSavesGoOn(string damage, string told)
     {
         using var game = new Installation("kept");
         Assert.Contains("STARTED kept", game.Run());
@@ -310,13 +310,13 @@ public sealed class DamagedPreferencesTests
         Assert.Equal("1", new PreferenceFile(file).Read().GetValueOrDefault("won_Fresh"));
     }
 
-    // No room even for the file written again: the damaged file stays as it was found, each save fails and is told
-    // once, and the next start with room keeps its copy and what can be read of it, rather than take the older backup
-    // for it.
+    // No room for the file written again: the damaged file keeps a second name as its copy, which needs no room, and
+    // stays as it was found; each save fails and is told once, and the next start with room finds the same damage,
+    // keeps the one copy it has, and reads what can be read of it rather than take the older backup for it.
     [Theory]
     [InlineData(8 * 1024)]
     [InlineData(16 * 1024)]
-    public void ADamagedFileThatCannotEvenBeMovedAsideStaysAsItWasFound(int room)
+    public void ADamagedFileThatCannotBeWrittenAgainKeepsItsOneCopy(int room)
     {
         using var game = new Installation("kept");
         Assert.Contains("STARTED kept", game.Run());
@@ -335,13 +335,15 @@ public sealed class DamagedPreferencesTests
 
         string said = game.Run("Client.Preferences.SetInt('won_Fresh', 1)");
 
-        Assert.Contains("No copy of the damaged file could be kept.", said);
+        Assert.Contains("The damaged file is kept beside it as preferences.json.damaged.", said);
         Assert.Single(Lines(said), line => line.Contains($"The preferences {file} could not be written: "));
         Assert.Equal(damaged, File.ReadAllBytes(file));
         game.DataRoom = null;
         said = game.Run();
         Assert.Contains("STARTED kept", said);
+        Assert.Contains("The damaged file is kept beside it as preferences.json.damaged.", said);
         Assert.Equal(damaged, File.ReadAllBytes(file + ".damaged"));
+        Assert.False(File.Exists(file + ".damaged-2"));
         Dictionary<string, string> kept = new PreferenceFile(file).Read();
         Assert.Equal(3000, kept.Keys.Count(key => key.StartsWith("won_Battle", StringComparison.Ordinal)));
     }
