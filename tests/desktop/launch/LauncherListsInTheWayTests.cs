@@ -47,11 +47,13 @@ public sealed class LauncherListsInTheWayTests
     [Theory]
     [InlineData(List)]
     [InlineData(Downloaded)]
-    public void AListTooLongForTheGameIsUnpackedAgainAndTheWinsStay(string list)
+    [InlineData(Journal)]
+    public void AListTooLongForTheGameIsDamageAndTheWinsStay(string list)
     {
         using var game = new Installation("one");
         Assert.Contains("STARTED one", game.Run("Client.Preferences.SetInt('won_Tutorial', 1)"));
         string path = Path.Combine(game.Data, list);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         using (var stream = new FileStream(path, FileMode.Create))
             stream.SetLength(1L << 30);
 
@@ -59,8 +61,11 @@ public sealed class LauncherListsInTheWayTests
 
         Assert.True(exitCode == 0, $"Exit code {exitCode}. The game said:\n{said}");
         Assert.Contains("STARTED one", said);
-        Assert.True(new FileInfo(path).Length < 1 << 20, $"Not a list again: {said}");
         Assert.Equal("1", Preferences(game)["won_Tutorial"]);
+        // A list is unpacked again; a journal that proves nothing is no update to finish.
+        if (list != Journal)
+            Assert.True(new FileInfo(path).Length < 1 << 20, $"Not a list again: {said}");
+        Assert.Contains("STARTED one", game.Run());
     }
 
     // What the game must not take away: a folder that holds a file, or another user's list that only they may read.
