@@ -384,6 +384,48 @@ public sealed class PreferenceDamageTests : IDisposable
         Assert.Equal(PreferenceState.Whole, again.State);
     }
 
+    // Every byte of a file the game wrote, changed as a flipped bit, a changed case, a NUL, a quote or an invalid
+    // byte would change it: no entry that the backup holds is lost, and each change is told.
+    [Fact]
+    public void NoOneByteChangeAnywhereLosesWhatTheBackupHoldsOrGoesUntold()
+    {
+        string[] earlier = ["won_A", "won_B", "won_C", "won_D", "LOCAL_VER_KEY"];
+        Preferences.Store = new PreferenceFile(FilePath);
+        foreach (string entry in earlier)
+            Preferences.SetString(entry, "1");
+        Preferences.Store = new PreferenceFile(FilePath);
+        Preferences.SetString("won_E", "1");
+        Preferences.Store = new MemoryPreferences();
+        (byte[] file, byte[] backup) = (File.ReadAllBytes(FilePath), File.ReadAllBytes(FilePath + ".bak"));
+        var failures = new List<string>();
+
+        for (int at = 0; at < file.Length; at++)
+        {
+            foreach (byte to in new[] { (byte)(file[at] ^ 1), (byte)(file[at] ^ 0x20), (byte)0, (byte)'"', (byte)0xFF })
+            {
+                if (to == file[at])
+                    continue;
+                foreach (string left in Directory.GetFiles(Path.GetDirectoryName(FilePath)!))
+                    File.Delete(left);
+                File.WriteAllBytes(FilePath + ".bak", backup);
+                byte[] damaged = [.. file];
+                damaged[at] = to;
+                File.WriteAllBytes(FilePath, damaged);
+
+                var store = new PreferenceFile(FilePath);
+                Dictionary<string, string> read = store.Read();
+
+                string change = $"byte {at} ({(char)file[at]}) to 0x{to:X2}";
+                if (earlier.Where(entry => read.GetValueOrDefault(entry) != "1").ToArray() is { Length: > 0 } lost)
+                    failures.Add($"{change}: lost {string.Join(", ", lost)}");
+                if (store.Damage is null)
+                    failures.Add($"{change}: not told");
+            }
+        }
+
+        Assert.Empty(failures);
+    }
+
     // One byte that breaks a file without checks part way leaves the entries before it, which are newer than the
     // backup's, laid over the backup.
     [Theory]
