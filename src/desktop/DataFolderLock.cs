@@ -1,4 +1,5 @@
 using Lanes.Client;
+using Lanes.Runtime;
 
 namespace Lanes.Desktop;
 
@@ -51,7 +52,10 @@ internal sealed class DataFolderLock : IDisposable
 
     public void Dispose() => _file?.Dispose();
 
-    // The runtime calls a folder in the lock's place a refusal; the system's own word for it says what to mend.
+    // The runtime calls a folder in the lock's place a refusal, and the system a socket an address that it cannot
+    // find; the words for what is there say what to mend.
     private static string Reason(string path, Exception error) =>
-        Directory.Exists(path) ? "Is a directory" : WritableFolder.Reason(error).TrimEnd('.');
+        Directory.Exists(path) ? "Is a directory"
+        : KeptFile.IsNoFile(path) && KeptFile.Read(path, 0).Unreadable is { } notAFile ? notAFile
+        : WritableFolder.Reason(error).TrimEnd('.');
 }

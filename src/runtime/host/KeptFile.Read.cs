@@ -6,7 +6,7 @@ namespace Lanes.Runtime;
 /// <summary>What lies at the name of a kept file: its bytes, nothing, or something that cannot be read, and why.</summary>
 /// <param name="Bytes">Null when there is nothing to read.</param>
 /// <param name="Unreadable">The system's reason, when there is something that cannot be read.</param>
-/// <param name="TooLarge">A file longer than <see cref="KeptFile.MaxLength"/>, which is not read into memory.</param>
+/// <param name="TooLarge">A file longer than <see cref="KeptFile.MaxLength"/>, or than its reader can use, which is not read into memory.</param>
 /// <param name="Failure">The system's error behind <paramref name="Unreadable"/>, where there is one, for its kind.</param>
 public readonly record struct FileFound(
     byte[]? Bytes,
@@ -33,8 +33,11 @@ public static partial class KeptFile
     /// The one judge of what is at a kept file's name. It never throws and never waits: a pipe in the file's place
     /// reads as what it holds now, which is most often nothing, and a device or a socket is no file to read.
     /// </summary>
-    public static FileFound Read(string path)
+    /// <param name="longest">The most bytes that the caller can use, at most <see cref="MaxLength"/>: a longer file is
+    /// <see cref="FileFound.TooLarge"/>, and is not read.</param>
+    public static FileFound Read(string path, int? longest = null)
     {
+        int most = Math.Min(longest ?? MaxLength, MaxLength);
         try
         {
             if (Directory.Exists(path))
@@ -42,11 +45,13 @@ public static partial class KeptFile
             // True for a link that leads nowhere too; opening it tells.
             if (!File.Exists(path))
                 return new(null, null);
-            return OperatingSystem.IsWindows() ? Judged(() => ReadPortably(path)) : ReadWithoutWaiting(path);
+            return OperatingSystem.IsWindows()
+                ? Judged(() => ReadPortably(path, most))
+                : ReadWithoutWaiting(path, most);
         }
         catch (Exception missing) when (missing is DllNotFoundException or EntryPointNotFoundException)
         {
-            return Judged(() => ReadPortably(path));
+            return Judged(() => ReadPortably(path, most));
         }
         catch (Exception failure)
         {
@@ -74,7 +79,7 @@ public static partial class KeptFile
             _ => new(null, SystemReason.Of(failure).TrimEnd('.'), Failure: failure),
         };
 
-    private static FileFound ReadWithoutWaiting(string path)
+    private static FileFound ReadWithoutWaiting(string path, int most)
     {
         int flags = OperatingSystem.IsMacOS() ? MacNonBlocking | MacCloseOnExec : LinuxNonBlocking | LinuxCloseOnExec;
         int handle = Open(path, ReadOnly | flags);
@@ -94,21 +99,21 @@ public static partial class KeptFile
         if (KindOf(handle) is { } found && WhyNotReadable(found) is { } reason)
             return new(null, reason);
         using var stream = new FileStream(owned, FileAccess.Read, bufferSize: 0);
-        return new(ReadToEnd(stream), null);
+        return new(ReadToEnd(stream, most), null);
     }
 
     // Where the system offers no reading that never waits.
-    private static FileFound ReadPortably(string path)
+    private static FileFound ReadPortably(string path, int most)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
-        return new(ReadToEnd(stream), null);
+        return new(ReadToEnd(stream, most), null);
     }
 
     // Into an array of the file's own length where it has one, so that a large file is held once; one that is longer
-    // than an array can hold is not read at all.
-    private static byte[] ReadToEnd(FileStream stream)
+    // than the caller can use is not read at all.
+    private static byte[] ReadToEnd(FileStream stream, int most)
     {
-        if (stream.CanSeek && stream.Length > MaxLength)
+        if (stream.CanSeek && stream.Length > most)
             throw new TooLargeException();
         var bytes = new byte[stream.CanSeek ? (int)stream.Length : 0];
         int filled = 0;
@@ -120,9 +125,9 @@ public static partial class KeptFile
                 if (ReadNow(stream, probe) == 0)
                     return bytes;
                 // A pipe, or a file that grows while it is read: in steps that never pass what an array holds.
-                if (bytes.Length == MaxLength)
+                if (bytes.Length >= most)
                     throw new TooLargeException();
-                Array.Resize(ref bytes, (int)Math.Clamp(bytes.Length * 2L, 4096, MaxLength));
+                Array.Resize(ref bytes, (int)Math.Min(Math.Max(bytes.Length * 2L, 4096), most));
                 bytes[filled++] = probe[0];
             }
             int read = ReadNow(stream, bytes.AsSpan(filled));

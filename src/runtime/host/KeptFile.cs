@@ -106,6 +106,31 @@ public static partial class KeptFile
         return true;
     }
 
+    /// <summary>
+    /// As <see cref="MoveNew"/>, but the file keeps its own name too: a second name for the same bytes, so it costs
+    /// neither room nor copying, however large the file, and the file is whole under both at every moment. Null where
+    /// that cannot be done (no such names on this system or file system, or no plain file at the name itself), for the
+    /// caller to copy instead.
+    /// </summary>
+    public static bool? LinkNew(string from, string to)
+    {
+        if (OperatingSystem.IsWindows() || new FileInfo(from).LinkTarget is not null || KindAt(from) != RegularFile)
+            return null;
+        try
+        {
+            if (Link(from, to) == 0)
+            {
+                FlushFolder(Path.GetDirectoryName(Path.GetFullPath(to)) ?? ".");
+                return true;
+            }
+        }
+        catch (Exception missing) when (missing is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+        return Marshal.GetLastPInvokeError() == AlreadyThere ? false : null;
+    }
+
     // A link that leads nowhere takes the name as much as a file does.
     private static bool IsTaken(string path) => File.Exists(path) || Directory.Exists(path);
 
@@ -188,6 +213,10 @@ public static partial class KeptFile
     }
 
     private const int ReadOnly = 0;
+    private const int AlreadyThere = 17;
+
+    [LibraryImport("libc", EntryPoint = "link", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int Link(string from, string to);
 
     [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
     private static partial int Open(string path, int flags);

@@ -12,7 +12,10 @@ public enum PreferenceState
     /// <summary>Read as it stood.</summary>
     Whole,
 
-    /// <summary>Read, but entries of the wrong kind were taken as their text or left out.</summary>
+    /// <summary>
+    /// Read, but entries of the wrong kind were taken as their text or left out, damaged ones were taken from the
+    /// backup or lost, or only what came before a break could be read.
+    /// </summary>
     Mended,
 
     /// <summary>It could not be read, and the copy kept before the last change was read in its place.</summary>
@@ -44,7 +47,7 @@ public sealed record PreferenceDamage(
     /// <summary>For the player: what was damaged, what became of it, and where its copy is.</summary>
     public string Message =>
         State == PreferenceState.Unreadable
-            ? $"The preferences {File} cannot be read: {Problem}."
+            ? $"The preferences {File} cannot be read: {Problem}. Move it out of the way, or let the game read it, and start the game again."
             : $"The file of your saved settings and progress, {File}, {Problem}."
                 + (
                     WasMissing ? ""

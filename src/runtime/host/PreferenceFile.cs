@@ -1,50 +1,24 @@
 using System.Globalization;
-using System.Security.Cryptography;
-using System.Text;
 using System.Text.Json;
 
 namespace Lanes.Runtime;
 
 /// <summary>
-/// Preferences in a JSON object of texts, replaced whole, so a kill during a write leaves the old file or the new.
-/// It is the one owner of what its file and <see cref="BackupPath"/> hold: it judges both once a run and does not read
-/// them again to learn it. The file as a start found it whole becomes the backup at that run's first save, and so does
-/// the file written again from the backup after damage: the backup stays the last good file. A damaged file is read
-/// as far as it goes, or else the backup is read in its place, with what the file held before its break laid over it;
-/// the damaged file is kept aside under a name that no earlier copy has, and written again whole. Until a copy is kept
-/// it is not replaced: the saves go to the backup's place.
+/// Preferences in a JSON object of texts, replaced whole, so a kill during a write leaves the old file or the new. Each
+/// save carries the checks of its entries (<see cref="PreferenceChecks"/>), so that a read tells a whole entry from a
+/// damaged one and takes each damaged or missing one from <see cref="BackupPath"/>. The file as a start found it whole
+/// becomes the backup at that run's first save, and so does the file written again from the backup after damage: the
+/// backup stays the last good file. Each read judges the file once and the backup at most once; nothing reads them
+/// again in that run. A damaged file is kept aside under a name that no earlier copy has, and written again whole.
 /// </summary>
-public sealed class PreferenceFile(string path) : IPreferenceStore
+public sealed partial class PreferenceFile(string path) : IPreferenceStore
 {
-    private const string DamagedEnd = ".damaged";
-
-    // The file as this run found it, whole, until it is kept as the backup.
-    private byte[]? _foundWhole;
-
-    // Whether this run has judged the backup, and kept a damaged one aside.
-    private bool _backupSettled;
-
-    private bool _backupFailing;
-
-    // A damaged backup of which no copy could be kept: nothing is written over it.
-    private bool _backupLocked;
-
-    // The digest of a damaged file without a copy, whose saves go to the backup's place.
-    private string? _standingFor;
-
-    // The digest of what this diversion last wrote whole in the backup's place; never the backup that was there before.
-    private string? _lastSavedInBackup;
-
-    // Where the saves go: the file, or the backup's place while the damaged file has no copy; null while nothing may
-    // be written, as when the file or its backup cannot be read.
-    private string? _saveTo;
+    // What a run knows of its two files, made anew at each read, so that nothing of an earlier read is left over.
+    private Run _run = new();
 
     public string FilePath => path;
 
     public string BackupPath => path + ".bak";
-
-    /// <summary>Beside a damaged file without a copy, once the saves go to <see cref="BackupPath"/> in its place.</summary>
-    public string MarkPath => path + ".saved-in-bak";
 
     public PreferenceState State { get; private set; } = PreferenceState.Unread;
 
@@ -53,65 +27,57 @@ public sealed class PreferenceFile(string path) : IPreferenceStore
     /// <summary>Never throws: what cannot be read is told in <see cref="State"/> and <see cref="Damage"/>.</summary>
     public Dictionary<string, string> Read()
     {
-        (Damage, _foundWhole, _standingFor, _lastSavedInBackup, _saveTo) = (null, null, null, null, path);
-        (_backupSettled, _backupLocked) = (false, false);
+        (_run, Damage) = (new(), null);
         FileFound found = KeptFile.Read(path);
         if (found.Unreadable is { } reason)
             return Refuse(path, reason);
-        if (found.TooLarge)
-            return ReadDamaged(null);
-        if (found.Bytes is not { } bytes)
+        if (found.IsMissing)
             return ReadInPlaceOfMissing();
-        if (PreferenceText.Parse(bytes) is { Odd.Count: 0 } text)
+        PreferenceText? text = found.Bytes is { } bytes ? PreferenceText.Read(bytes) : null;
+        if (text is { IsWhole: true })
         {
-            (State, _foundWhole) = (PreferenceState.Whole, bytes);
+            (State, _run.Saving, _run.NextBackup) = (PreferenceState.Whole, Saving.ToFile, found.Bytes);
             return text.Values;
         }
-        return ReadDamaged(bytes);
+        return ReadDamaged(found.Bytes, text);
     }
 
     /// <exception cref="IOException">Naming the file and the reason; the old file is kept.</exception>
     public void Write(IReadOnlyDictionary<string, string> values)
     {
-        string target = _saveTo ?? throw new IOException(Damage?.Message ?? $"The preferences {path} were not read.");
+        if (_run.Saving is Saving.Refused or Saving.Unread)
+            throw new IOException(Damage?.Message ?? $"The preferences {path} were not read.");
         try
         {
             byte[] bytes = Serialise(values);
-            SettleBackup();
-            target = _saveTo ?? throw new IOException(NoCopy(BackupPath));
-            new FileInfo(target).Directory?.Create();
-            if (target == BackupPath && _standingFor is { } damaged)
+            KeepBackup();
+            new FileInfo(path).Directory?.Create();
+            if (_run.Saving == Saving.AfterACopy)
             {
-                SaveInBackupsPlace(damaged, bytes);
-                return;
+                // Each save tries again to keep the damaged file aside, and replaces it only then.
+                (string? copy, bool placed) = SetAside(path, _run.Uncopied, bytes);
+                if (copy is null)
+                    throw new IOException(NoCopy(path));
+                (_run.Saving, _run.Uncopied) = (Saving.ToFile, null);
+                if (placed)
+                    return;
             }
             // Accounts are remembered here too.
-            KeptFile.Write(target, bytes, ownerOnly: true);
+            KeptFile.Write(path, bytes, ownerOnly: true);
         }
         // Whatever the reason, a write that fails is a failed save: the old file stays.
         catch (Exception failure)
         {
             throw new IOException(
-                $"The preferences {target} could not be written: {SystemReason.Of(failure).TrimEnd('.')}.",
+                $"The preferences {path} could not be written: {SystemReason.Of(failure).TrimEnd('.')}.",
                 failure
             );
         }
     }
 
-    // The mark goes first and names both what is about to be written and what was written last, so that the backup
-    // is taken for the damaged file only as the game itself wrote it: a write that fails, or a kill before it is in,
-    // leaves a backup that the mark names already, or, before the first, the older one that it never names.
-    private void SaveInBackupsPlace(string damaged, byte[] bytes)
-    {
-        string next = Digest(bytes);
-        KeptFile.Write(MarkPath, Mark(damaged, next, _lastSavedInBackup), ownerOnly: true);
-        KeptFile.Write(BackupPath, bytes, ownerOnly: true);
-        _lastSavedInBackup = next;
-    }
-
     private Dictionary<string, string> Refuse(string file, string reason)
     {
-        (State, _saveTo) = (PreferenceState.Unreadable, null);
+        (State, _run.Saving) = (PreferenceState.Unreadable, Saving.Refused);
         Damage = new(State, file, reason, null);
         return [];
     }
@@ -122,6 +88,7 @@ public sealed class PreferenceFile(string path) : IPreferenceStore
     {
         if (ReadBackup() is not { } backup)
             return [];
+        _run.Saving = Saving.ToFile;
         if (!backup.Found)
         {
             State = PreferenceState.Missing;
@@ -147,105 +114,147 @@ public sealed class PreferenceFile(string path) : IPreferenceStore
             null,
             WasMissing: true
         );
-        KeepAsBackup(Rewrite(values));
+        _run.NextBackup = Rewrite(values);
+        KeepBackup();
         return values;
     }
 
     /// <param name="bytes">Null for a file too large to be read.</param>
-    private Dictionary<string, string> ReadDamaged(byte[]? bytes)
+    /// <param name="text">What could be read of it; null when it was too large.</param>
+    private Dictionary<string, string> ReadDamaged(byte[]? bytes, PreferenceText? text)
     {
-        Dictionary<string, string> values;
-        string problem;
-        if (bytes is not null && PreferenceText.Parse(bytes) is { } mended)
+        (Dictionary<string, string> values, string problem)? read = text switch
         {
-            State = PreferenceState.Mended;
-            (values, problem) = (
-                SavedInsteadOfDamaged(bytes) ?? mended.Values,
-                $"had {Entries(mended.Odd.Count)} of an unexpected kind, {WhichWere(mended.Odd.Count)} read as text or left out; everything else was kept"
-            );
-        }
-        else if (ReadBackup() is not { } backup)
+            { Checks: not null } => WithEntriesTakenBack(text),
+            { Broken: false, IsNoObjectOfTexts: false } => Mended(text),
+            _ => FromBackup(text),
+        };
+        if (read is not var (values, problem))
             return [];
-        else if (backup.Values is { } earlier)
-        {
-            State = PreferenceState.Restored;
-            (values, problem) = (
-                bytes is null ? earlier : WithReadPart(earlier, bytes),
-                "could not be read, so the copy from before your last change was used" + backup.AlsoDamaged
-            );
-        }
-        else
-        {
-            State = PreferenceState.Lost;
-            (values, problem) = (
-                [],
-                !backup.Found ? "could not be read, and there was no earlier copy: the game starts afresh"
-                : backup.Copy is { } kept
-                    ? $"could not be read, nor could the copy from before your last change, which is kept beside it as {Path.GetFileName(kept)}: the game starts afresh"
-                : $"could not be read, nor could the copy from before your last change, {Path.GetFileName(BackupPath)}, which stays as it is: the game starts afresh"
-            );
-        }
-        string? copy = SetAside(path, bytes);
+        byte[] next = Serialise(values);
+        (string? copy, bool placed) = SetAside(path, bytes, next);
         Damage = new(State, path, problem, copy);
-        // Without a copy the damaged file is all that is left of it: it stays until a later start keeps one, and
-        // until then the saves go to the backup's place, marked as standing in for this very file.
         if (copy is null)
-            (_saveTo, _standingFor) = (_backupLocked ? null : BackupPath, bytes is null ? null : Digest(bytes));
-        else
         {
-            byte[]? rewritten = Rewrite(values);
-            if (State == PreferenceState.Restored)
-                KeepAsBackup(rewritten);
-            if (rewritten is not null)
-                KeptFile.TryDelete(MarkPath);
+            // Without a copy the damaged file is all that is left of it: it stays, and each save tries again.
+            (_run.Saving, _run.Uncopied) = (Saving.AfterACopy, bytes);
+            return values;
+        }
+        _run.Saving = Saving.ToFile;
+        // The file written again from the backup is the last good file: it takes the backup's place at once, so that
+        // the next damage finds a backup even if this run saves nothing.
+        if (placed && State == PreferenceState.Restored)
+        {
+            _run.NextBackup = next;
+            KeepBackup();
         }
         return values;
     }
 
-    // What the damaged file holds before its break is newer than the backup, unless the backup holds the saves made in
-    // this very file's place, which hold it and every change after.
-    private Dictionary<string, string> WithReadPart(Dictionary<string, string> earlier, byte[] damaged)
+    private (Dictionary<string, string>, string) Mended(PreferenceText text)
     {
-        if (SavedInsteadOfDamaged(damaged) is not null || PreferenceText.ReadUntilBroken(damaged) is not { } read)
-            return earlier;
-        foreach ((string name, string value) in read.Values)
-            earlier[name] = value;
-        return earlier;
+        State = PreferenceState.Mended;
+        return (text.Values, Odd(text.Odd.Count));
     }
 
-    // The file written again from the backup is the last good file. Where the backup was damaged and has gone aside,
-    // it takes its place at once, so that the next damage finds a backup even if this run saves nothing.
-    private void KeepAsBackup(byte[]? rewritten)
+    // Each entry that its checks name and that is not here whole is taken from the backup, where it is whole; the rest
+    // of the file is kept as it is.
+    private (Dictionary<string, string>, string)? WithEntriesTakenBack(PreferenceText text)
     {
-        _foundWhole = rewritten;
-        if (_backupSettled)
-            SettleBackup();
+        State = PreferenceState.Mended;
+        Dictionary<string, string> values = text.Values;
+        if (text.Unmatched.Count == 0)
+        {
+            int odd = text.Odd.Count;
+            return (
+                values,
+                odd == 0
+                    ? "was damaged past its last entry; every entry was kept"
+                    : $"had {Entries(odd)} that its checks do not vouch for, {WhichWere(odd)} left out; everything else was kept"
+            );
+        }
+        if (ReadBackup() is not { } backup)
+            return null;
+        Dictionary<uint, KeyValuePair<string, string>> earlier = [];
+        foreach (KeyValuePair<string, string> entry in backup.Values ?? [])
+            earlier.TryAdd(PreferenceChecks.NameDigestOf(entry.Key), entry);
+        int damaged = text.Unmatched.Count;
+        int taken = text.Unmatched.Count(row =>
+            earlier.TryGetValue(row.NameDigest, out KeyValuePair<string, string> entry)
+            && values.TryAdd(entry.Key, entry.Value)
+        );
+        string from = "taken back from the copy from before your last change";
+        string told =
+            taken == damaged ? $"had {Entries(damaged)} damaged, {WhichWere(damaged)} {from}"
+            : taken == 0
+                ? $"had {Entries(damaged)} damaged, {WhichWere(damaged)} lost, as "
+                    + (
+                        backup.Found
+                            ? $"the copy from before your last change did not hold {(damaged == 1 ? "it" : "them")}"
+                            : "there was no earlier copy"
+                    )
+            : $"had {Entries(damaged)} damaged: {Count(taken)} {from}, and {Count(damaged - taken)} lost";
+        return (values, told + "; everything else was kept" + backup.AlsoDamaged);
+    }
+
+    // A file that is no object of texts, or breaks part way, or is too large to read, without checks that tell what it
+    // held: the backup, with what the file held before its break laid over it, since that is newer. Without a backup
+    // to read, what came before the break is all there is.
+    private (Dictionary<string, string>, string)? FromBackup(PreferenceText? text)
+    {
+        if (ReadBackup() is not { } backup)
+            return null;
+        Dictionary<string, string> read = text?.Values ?? [];
+        if (backup.Values is { } earlier)
+        {
+            State = PreferenceState.Restored;
+            foreach ((string name, string value) in read)
+                earlier[name] = value;
+            return (
+                earlier,
+                "could not be read, so the copy from before your last change was used" + backup.AlsoDamaged
+            );
+        }
+        string lacking =
+            !backup.Found ? "and there was no earlier copy"
+            : backup.Copy is { } kept
+                ? $"nor could the copy from before your last change, which is kept beside it as {Path.GetFileName(kept)}"
+            : $"nor could the copy from before your last change, {Path.GetFileName(BackupPath)}, which stays as it is";
+        if (read.Count == 0)
+        {
+            State = PreferenceState.Lost;
+            return ([], $"could not be read, {lacking}: the game starts afresh");
+        }
+        State = PreferenceState.Mended;
+        return (
+            read,
+            $"could not be read past a break, {lacking}: {Entries(read.Count)} before it {(read.Count == 1 ? "was" : "were")} kept, and what came after it is lost"
+        );
     }
 
     /// <summary>
-    /// What the backup gives in place of the file; null when it cannot be read at all, which ends the read. A damaged
-    /// backup is kept aside now, so that the player learns where, and the file written again from it becomes the
-    /// backup at the first save.
+    /// What the backup gives in place of the file or of its damaged entries; null when it cannot be read at all, which
+    /// ends the read. It is read once a run. A damaged backup is kept aside now, so that the player learns where, and
+    /// the file written again from it becomes the backup.
     /// </summary>
     private BackupFound? ReadBackup()
     {
-        FileFound backup = KeptFile.Read(BackupPath);
+        FileFound backup = _run.Backup ??= KeptFile.Read(BackupPath);
         if (backup.Unreadable is { } reason)
         {
             Refuse(BackupPath, reason);
             return null;
         }
+        _run.BackupState = BackupState.Writable;
         if (backup.IsMissing)
             return new(false, null, null, "");
-        PreferenceText? text = backup.Bytes is { } bytes ? PreferenceText.Parse(bytes) : null;
-        if (text is { Odd.Count: 0 })
+        PreferenceText? text = backup.Bytes is { } bytes ? PreferenceText.Read(bytes) : null;
+        if (text is { IsWhole: true })
             return new(true, text.Values, null, "");
-        _backupSettled = true;
         string? copy = SetBackupAside(backup.Bytes);
-        _backupLocked = copy is null;
-        if (text is null)
+        if (text is null || text.Broken || text.IsNoObjectOfTexts)
             return new(true, null, copy, "");
-        int odd = text.Odd.Count;
+        int odd = text.Odd.Count + text.Unmatched.Count;
         return new(
             true,
             text.Values,
@@ -261,115 +270,41 @@ public sealed class PreferenceFile(string path) : IPreferenceStore
     /// <param name="AlsoDamaged">What the player is told of a backup that was read in part.</param>
     private sealed record BackupFound(bool Found, Dictionary<string, string>? Values, string? Copy, string AlsoDamaged);
 
-    // A run that could keep no copy of this damaged file saved in the backup's place what it read of the file and
-    // every change after, and marked it so first: then the backup holds all of it. Unless the mark names this damaged
-    // file and the backup as the game wrote it there, the backup is the older file, whatever its time says, and what
-    // can be read of the damaged file is worth more.
-    private Dictionary<string, string>? SavedInsteadOfDamaged(byte[] damaged)
-    {
-        if (KeptFile.Read(MarkPath).Bytes is not { } mark || KeptFile.Read(BackupPath).Bytes is not { } bytes)
-            return null;
-        string[] named = Encoding.ASCII.GetString(mark).Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        string saved = Digest(bytes);
-        if (named.Length < 2 || named[0] != Digest(damaged) || !named.AsSpan(1).Contains(saved))
-            return null;
-        if (PreferenceText.Parse(bytes) is not { Odd.Count: 0 } text)
-            return null;
-        // A later save in this run that fails leaves this backup, which the mark must go on naming.
-        _lastSavedInBackup = saved;
-        return text.Values;
-    }
-
-    // The damaged file as it was found, so that a file changed since, by a hand or a later run, is never taken for it,
-    // and then each backup that the game wrote in its place.
-    private static byte[] Mark(string damaged, string next, string? last) =>
-        Encoding.ASCII.GetBytes(string.Join('\n', last is null ? [damaged, next] : [damaged, next, last]) + "\n");
-
-    private static string Digest(byte[] bytes) => Convert.ToHexString(SHA256.HashData(bytes));
-
     private static string Entries(int count) =>
         count == 1 ? "1 entry" : $"{count.ToString(CultureInfo.InvariantCulture)} entries";
 
+    private static string Count(int count) =>
+        $"{count.ToString(CultureInfo.InvariantCulture)} {(count == 1 ? "was" : "were")}";
+
     private static string WhichWere(int count) => count == 1 ? "which was" : "which were";
 
-    // Once a run, before the first save: a damaged backup is kept aside before anything replaces it. Then, until it
-    // is kept, the file as this run found it whole becomes the backup. A courtesy: without it the file itself is
-    // still written, and the failure is logged once until a backup is kept again.
-    private void SettleBackup()
+    private static string Odd(int count) =>
+        $"had {Entries(count)} of an unexpected kind, {WhichWere(count)} read as text or left out; everything else was kept";
+
+    // Before the run's first save: a damaged backup is kept aside before anything replaces it, and then what is to be
+    // the backup is written there. A courtesy: without it the file itself is still written, and the failure is logged
+    // once until a backup is kept again.
+    private void KeepBackup()
     {
-        if (!_backupSettled)
+        if (_run.BackupState == BackupState.Unjudged)
         {
-            _backupSettled = true;
-            FileFound backup = KeptFile.Read(BackupPath);
-            if (
-                (backup.TooLarge || backup.Bytes is { } bytes && PreferenceText.Parse(bytes) is not { Odd.Count: 0 })
-                && SetBackupAside(backup.Bytes) is null
-            )
-                _backupLocked = true;
+            FileFound backup = _run.Backup ??= KeptFile.Read(BackupPath);
+            _run.BackupState = BackupState.Writable;
+            if (backup.TooLarge || backup.Bytes is { } bytes && !PreferenceText.Read(bytes).IsWhole)
+                SetBackupAside(backup.Bytes);
         }
-        // Nothing may replace a damaged backup without a copy, neither the file as it was found nor a save that was
-        // to go there.
-        if (_backupLocked)
-        {
-            if (_saveTo == BackupPath)
-                _saveTo = null;
-            return;
-        }
-        if (_foundWhole is not { } whole)
+        if (_run.BackupState != BackupState.Writable || _run.NextBackup is not { } next)
             return;
         try
         {
-            KeptFile.Write(BackupPath, whole, ownerOnly: true);
-            (_foundWhole, _backupFailing) = (null, false);
+            KeptFile.Write(BackupPath, next, ownerOnly: true);
+            (_run.NextBackup, _run.BackupFailing) = (null, false);
         }
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
         {
-            if (!_backupFailing)
+            if (!_run.BackupFailing)
                 EngineLog.Error($"No backup of the preferences was kept in {BackupPath}: {SystemReason.Of(failure)}");
-            _backupFailing = true;
-        }
-    }
-
-    // A damaged backup whose copy is kept goes, so that no later run keeps the same copy again; what is whole takes its
-    // place at the next save that keeps one.
-    private string? SetBackupAside(byte[]? bytes)
-    {
-        string? copy = SetAside(BackupPath, bytes);
-        if (copy is null)
-            return null;
-        try
-        {
-            File.Delete(BackupPath);
-        }
-        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
-        {
-            EngineLog.Warning($"{BackupPath} is kept aside as {copy}, and stays: {SystemReason.Of(failure)}");
-        }
-        return copy;
-    }
-
-    /// <summary>Null when no copy could be written, which does not keep what could be read from being used.</summary>
-    /// <param name="bytes">Null for a file too large to be read, which is moved aside whole instead of copied.</param>
-    private string? SetAside(string file, byte[]? bytes)
-    {
-        for (int number = 1; ; number++)
-        {
-            string copy =
-                number == 1 ? file + DamagedEnd : $"{file}{DamagedEnd}-{number.ToString(CultureInfo.InvariantCulture)}";
-            try
-            {
-                // Never over an earlier copy, even one that another copy of the game makes at this moment; and whole,
-                // or not at all.
-                if (
-                    bytes is null ? KeptFile.MoveNew(file, copy) : KeptFile.WriteNew(copy, path, bytes, ownerOnly: true)
-                )
-                    return copy;
-            }
-            catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
-            {
-                EngineLog.Error($"{file} is damaged and no copy of it could be kept: {SystemReason.Of(failure)}");
-                return null;
-            }
+            _run.BackupFailing = true;
         }
     }
 
@@ -385,21 +320,69 @@ public sealed class PreferenceFile(string path) : IPreferenceStore
         }
         catch (Exception failure)
         {
-            EngineLog.Error($"{path} is damaged and could not be written again: {SystemReason.Of(failure)}");
+            EngineLog.Error($"{path} could not be written again: {SystemReason.Of(failure)}");
             return null;
         }
     }
 
     private static string NoCopy(string file) => $"{file} is damaged and no copy of it could be kept";
 
+    /// <summary>The checks first, so that a break further on still finds them; then each entry.</summary>
     /// <exception cref="ArgumentException">An entry is longer than a file may hold.</exception>
     private static byte[] Serialise(IReadOnlyDictionary<string, string> values)
     {
-        foreach ((string key, string value) in values)
+        KeyValuePair<string, string>[] entries = [.. values.Where(entry => entry.Key != PreferenceChecks.Name)];
+        foreach ((string key, string value) in entries)
             if (key.Length > Preferences.MaxLength || value.Length > Preferences.MaxLength)
                 throw new ArgumentException(
                     $"An entry holds more than the {Preferences.MaxLength.ToString(CultureInfo.InvariantCulture)} characters that one may"
                 );
-        return JsonSerializer.SerializeToUtf8Bytes(values);
+        using var bytes = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(bytes))
+        {
+            writer.WriteStartObject();
+            writer.WriteString(PreferenceChecks.Name, PreferenceChecks.Of(entries));
+            foreach ((string key, string value) in entries)
+                writer.WriteString(key, value);
+            writer.WriteEndObject();
+        }
+        return bytes.ToArray();
+    }
+
+    // Where the saves go: nowhere before a read or while a file cannot be read, to the file, or to the file only once
+    // the damaged file in its place has a copy.
+    private enum Saving
+    {
+        Unread,
+        ToFile,
+        AfterACopy,
+        Refused,
+    }
+
+    // Whether the backup may be written: not judged yet, or judged and whole, missing or kept aside, or damaged
+    // without a copy, which nothing replaces.
+    private enum BackupState
+    {
+        Unjudged,
+        Writable,
+        Locked,
+    }
+
+    private sealed class Run
+    {
+        public Saving Saving = Saving.Unread;
+
+        // The damaged file as it was found, while it has no copy; null for one too large to read.
+        public byte[]? Uncopied;
+
+        // The backup as this run found it, read once, when it is first needed.
+        public FileFound? Backup;
+
+        public BackupState BackupState = BackupState.Unjudged;
+
+        // What becomes the backup at the run's first save: the file as it was found whole, or as it was written again.
+        public byte[]? NextBackup;
+
+        public bool BackupFailing;
     }
 }

@@ -5,54 +5,57 @@ namespace Lanes.Runtime;
 
 /// <summary>
 /// The text of a preference file, a JSON object of texts, read as far as it goes: a number or a truth value is taken
-/// as its text, and what has no text (null, a list, an object, or a text that holds an invalid byte or half a
-/// character) is left out. Each is counted in <see cref="Odd"/>.
+/// as its text, and what has no text (null, a list, an object, a text that holds an invalid byte or half a character,
+/// or one longer than an entry may be) is left out. Each is counted in <see cref="Odd"/>. In a file that carries its
+/// checks, each entry is taken only as it was written, and the checks tell which of the written entries are not here.
 /// </summary>
-internal sealed record PreferenceText(Dictionary<string, string> Values, List<string> Odd)
+internal sealed class PreferenceText
 {
     private static ReadOnlySpan<byte> ByteOrderMark => [0xEF, 0xBB, 0xBF];
 
-    /// <summary>Null when the bytes are no JSON object at all: empty, cut short, or something else.</summary>
-    public static PreferenceText? Parse(byte[] bytes)
-    {
-        try
-        {
-            using var document = JsonDocument.Parse(bytes.AsMemory(BodyStart(bytes)));
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
-                return null;
-            var text = new PreferenceText([], []);
-            foreach (JsonProperty entry in document.RootElement.EnumerateObject())
-            {
-                JsonElement value = entry.Value;
-                string? asText = value.ValueKind switch
-                {
-                    JsonValueKind.String => TextOf(value.GetString),
-                    JsonValueKind.Number => value.GetRawText(),
-                    _ => null,
-                };
-                text.Take(TextOf(() => entry.Name), value.ValueKind, asText);
-            }
-            return text;
-        }
-        // Whatever the reader says of the bytes, they are no object of texts.
-        catch (Exception failure) when (failure is JsonException or InvalidOperationException or ArgumentException)
-        {
-            return null;
-        }
-    }
+    private readonly HashSet<PreferenceChecks.Row> _unmatched = [];
+    private int _texts;
 
-    /// <summary>
-    /// The entries of an object broken part way, as far as they go before the break, each taken as
-    /// <see cref="Parse"/> takes it; null when the bytes do not begin an object at all, as when they are empty.
-    /// </summary>
-    public static PreferenceText? ReadUntilBroken(byte[] bytes)
+    private PreferenceText() { }
+
+    public Dictionary<string, string> Values { get; } = [];
+
+    /// <summary>The names of the entries left out or read as text; "" for a name that could not be read.</summary>
+    public List<string> Odd { get; } = [];
+
+    /// <summary>The object broke part way: cut short, or a byte that no JSON may hold there.</summary>
+    public bool Broken { get; private set; }
+
+    /// <summary>What the file's checks vouch for; null for a file written without them, or whose checks are damaged.</summary>
+    public PreferenceChecks? Checks { get; private set; }
+
+    /// <summary>The file carried checks that are themselves damaged: its entries are read as they were found.</summary>
+    public bool ChecksDamaged { get; private set; }
+
+    /// <summary>The entries that the checks name and that are not here whole.</summary>
+    public IReadOnlyCollection<PreferenceChecks.Row> Unmatched => _unmatched;
+
+    /// <summary>As it was written, with nothing left out, taken as text or lost.</summary>
+    public bool IsWhole => !Broken && Odd.Count == 0 && !ChecksDamaged && _unmatched.Count == 0;
+
+    /// <summary>A whole object that holds entries but no text at all, as the whole file wrapped in another object.</summary>
+    public bool IsNoObjectOfTexts => Checks is null && !Broken && _texts == 0 && Odd.Count > 0;
+
+    /// <summary>Never throws: what cannot be read is counted, and a break ends the reading.</summary>
+    public static PreferenceText Read(byte[] bytes)
     {
-        var reader = new Utf8JsonReader(bytes.AsSpan(BodyStart(bytes)));
-        var text = new PreferenceText([], []);
+        var text = new PreferenceText();
+        var reader = new Utf8JsonReader(
+            bytes.AsSpan(bytes.AsSpan().StartsWith(ByteOrderMark) ? ByteOrderMark.Length : 0)
+        );
         try
         {
             if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
-                return null;
+            {
+                text.Broken = true;
+                return text;
+            }
+            bool first = true;
             while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
                 string? name = TextOf(ref reader);
@@ -77,29 +80,78 @@ internal sealed record PreferenceText(Dictionary<string, string> Values, List<st
                 };
                 // A list or an object counts only once the reader is through it.
                 reader.Skip();
+                if (first && text.TakeChecks(name, kind, asText))
+                {
+                    first = false;
+                    continue;
+                }
+                first = false;
                 text.Take(name, kind, asText);
             }
+            // Whole only when the object ends, and nothing but space follows it.
+            text.Broken = reader.TokenType != JsonTokenType.EndObject || reader.Read();
         }
-        // The break: what came before it is kept.
-        catch (JsonException) { }
+        // The break, whatever the reader says of it: what came before it is kept.
+        catch (Exception failure) when (failure is JsonException or InvalidOperationException or ArgumentException)
+        {
+            text.Broken = true;
+        }
         return text;
     }
 
-    private static int BodyStart(byte[] bytes) => bytes.AsSpan().StartsWith(ByteOrderMark) ? ByteOrderMark.Length : 0;
+    // The checks come first, so that a break further on still finds them. One whose name is damaged but that vouches
+    // for itself is still taken, and its name counted as damage.
+    private bool TakeChecks(string? name, JsonValueKind kind, string? asText)
+    {
+        bool named = name == PreferenceChecks.Name;
+        if (kind != JsonValueKind.String || PreferenceChecks.Parse(asText) is not { } checks)
+        {
+            ChecksDamaged = named;
+            if (named)
+                Odd.Add(PreferenceChecks.Name);
+            return named;
+        }
+        Checks = checks;
+        _unmatched.UnionWith(checks.Rows);
+        if (!named)
+            Odd.Add(name ?? "");
+        return true;
+    }
 
     /// <param name="name">Null when the name could not be read as a text.</param>
     /// <param name="asText">A text's own, or a number's; null for a text that could not be read.</param>
     private void Take(string? name, JsonValueKind kind, string? asText)
     {
-        if (name is null)
+        if (name is null || name.Length > Preferences.MaxLength || asText?.Length > Preferences.MaxLength)
         {
-            Odd.Add("");
+            Odd.Add(name ?? "");
+            if (name is not null)
+                Values.Remove(name);
+            return;
+        }
+        if (Checks is not null)
+        {
+            // Only as it was written: anything else is damage, whatever its kind.
+            if (
+                kind == JsonValueKind.String
+                && asText is not null
+                && _unmatched.Remove(PreferenceChecks.RowOf(name, asText))
+            )
+            {
+                Values[name] = asText;
+                _texts++;
+            }
+            else
+                Odd.Add(name);
             return;
         }
         if (kind == JsonValueKind.String)
         {
             if (asText is not null)
+            {
                 Values[name] = asText;
+                _texts++;
+            }
             else
             {
                 Odd.Add(name);
@@ -123,18 +175,6 @@ internal sealed record PreferenceText(Dictionary<string, string> Values, List<st
     }
 
     // A text whose bytes are not UTF-8, or whose escapes name half a character, cannot be read as one.
-    private static string? TextOf(Func<string?> read)
-    {
-        try
-        {
-            return read();
-        }
-        catch (InvalidOperationException)
-        {
-            return null;
-        }
-    }
-
     private static string? TextOf(ref Utf8JsonReader reader)
     {
         try

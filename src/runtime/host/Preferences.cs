@@ -81,9 +81,13 @@ public static class Preferences
     public static float GetFloat(string key, float fallback = 0) =>
         float.TryParse(GetString(key), CultureInfo.InvariantCulture, out var value) ? value : fallback;
 
-    /// <exception cref="ArgumentException">The key or the value is longer than <see cref="MaxLength"/>.</exception>
+    /// <exception cref="ArgumentException">
+    /// The key or the value is longer than <see cref="MaxLength"/>, or the key is the file's own, which holds its checks.
+    /// </exception>
     public static void SetString(string key, string value)
     {
+        if (key == PreferenceChecks.Name)
+            throw new ArgumentException($"{PreferenceChecks.Name} is the preference file's own, and was not set.");
         if (key.Length > MaxLength || value.Length > MaxLength)
             throw new ArgumentException(
                 $"A preference may hold at most {MaxLength.ToString(CultureInfo.InvariantCulture)} characters; {key[..Math.Min(key.Length, 40)]} was not set."

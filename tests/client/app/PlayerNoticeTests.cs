@@ -13,9 +13,11 @@ public sealed class PlayerNoticeTests
     {
         using var data = new TempFolder();
         new TestClient(dataFolder: data.Root).Boot().Dispose();
-        // As another writer, or a hand, would leave it: a win added, and a number where a text is kept.
+        // As another writer, or a hand, would leave a file of the earlier form, without checks: a win added, and a
+        // number where a text is kept.
         string file = Path.Combine(data.Root, "preferences.json");
         var values = JsonSerializer.Deserialize<Dictionary<string, object>>(File.ReadAllText(file))!;
+        values.Remove("~checks");
         (values["won_lane"], values["IsFirstPlay"]) = ("1", 1);
         File.WriteAllText(file, JsonSerializer.Serialize(values));
         using var client = new TestClient(dataFolder: data.Root).Boot().AllowError(WriteFailure);

@@ -104,7 +104,7 @@ public sealed class DamagedPreferencesTests
     }
 
     // A backup that cannot be read as a whole, beside a file cut short: the player is told that there was one, and
-    // where its copy is, not that there was none.
+    // where its copy is, not that there was none; the entries before the cut are kept.
     [Theory]
     [InlineData("an invalid byte between entries")]
     [InlineData("a raw NUL in a value")]
@@ -126,18 +126,20 @@ public sealed class DamagedPreferencesTests
             Lines(said),
             line =>
                 line.Contains(
-                    $"{file}, could not be read, nor could the copy from before your last change, which is kept beside "
-                        + "it as preferences.json.bak.damaged: the game starts afresh. The damaged file is kept beside "
-                        + "it as preferences.json.damaged.",
+                    $"{file}, could not be read past a break, nor could the copy from before your last change, which "
+                        + "is kept beside it as preferences.json.bak.damaged: 3 entries before it were kept, and what "
+                        + "came after it is lost. The damaged file is kept beside it as preferences.json.damaged.",
                     StringComparison.Ordinal
                 )
         );
         Assert.DoesNotContain("no earlier copy", said);
         Assert.Equal(backup, File.ReadAllBytes(file + ".bak.damaged"));
+        Assert.Equal("1", new PreferenceFile(file).Read().GetValueOrDefault("won_OneLane"));
     }
 
     // A backup that is newer than a file with one bad entry, as a copy by hand that keeps no times leaves it, holds
-    // less than the file: what can be read of the file is kept, a win with it.
+    // less than the file: what can be read of the file is kept, a win with it, and only the bad entry is taken from
+    // the backup.
     [Fact]
     public void ANewerBackupDoesNotTakeThePlaceOfAFileWithOneBadEntry()
     {
@@ -157,12 +159,13 @@ public sealed class DamagedPreferencesTests
             Lines(said),
             line =>
                 line.Contains(
-                    $"{file}, had 1 entry of an unexpected kind, which was read as text or left out; everything else "
-                        + "was kept.",
+                    $"{file}, had 1 entry damaged, which was taken back from the copy from before your last change; "
+                        + "everything else was kept.",
                     StringComparison.Ordinal
                 )
         );
-        Assert.Equal("1", new PreferenceFile(file).Read().GetValueOrDefault("won_Last"));
+        Dictionary<string, string> kept = new PreferenceFile(file).Read();
+        Assert.Equal(("1", "Battle2"), (kept.GetValueOrDefault("won_Last"), kept.GetValueOrDefault("last_battle")));
         Assert.Equal(bytes, File.ReadAllBytes(file + ".damaged"));
     }
 
@@ -266,19 +269,19 @@ public sealed class DamagedPreferencesTests
         Assert.DoesNotContain($"{file}, ", game.Run());
     }
 
-    // A disk with room for the game's small writes but not for a copy of the damaged file: the file stays as it was
-    // found, the saves go to the backup's place, and a later start with room keeps the copy and every change, whether
-    // the damaged file itself was read as an object or only as far as its break.
+    // A disk with room for the game's small writes but not for a copy of the damaged file: the damaged file is kept
+    // aside under a second name, which needs no room, and the saves go on, whether the damaged file itself was read as
+    // an object or only as far as its break.
     [Theory]
     [InlineData("cut short", "could not be read")]
     [InlineData("an invalid byte in a long note", "had 1 entry of an unexpected kind, which was read")]
-    public void ADamagedFileWithoutRoomForItsCopyIsStillWholeAfterTheNextSave(string damage, string told)
+    public void ADamagedFileWithoutRoomForACopyIsKeptUnderASecondNameAndTheSavesGoOn(string damage, string told)
     {
         using var game = new Installation("kept");
         Assert.Contains("STARTED kept", game.Run());
         string file = Path.Combine(game.Data, "preferences.json");
         File.Copy(file, file + ".bak", overwrite: true);
-        byte[] before = File.ReadAllBytes(file);
+        byte[] before = WithoutChecks(file);
         // Cut short in a long note, or with a flipped bit in it: only the note is lost.
         byte[] damaged =
         [
@@ -294,36 +297,32 @@ public sealed class DamagedPreferencesTests
 
         Assert.Contains("STARTED kept", said);
         Assert.Single(Lines(said), line => line.Contains($"{file}, {told}", StringComparison.Ordinal));
-        Assert.Contains("No copy of the damaged file could be kept.", said);
-        Assert.Equal(damaged, File.ReadAllBytes(file));
-        Assert.False(File.Exists(file + ".damaged"));
-
-        game.DataRoom = null;
-        said = game.Run();
-        Assert.Single(Lines(said), line => line.Contains($"{file}, {told}", StringComparison.Ordinal));
+        Assert.Contains("The damaged file is kept beside it as preferences.json.damaged.", said);
+        Assert.DoesNotContain("could not be saved", said);
         Assert.Equal(damaged, File.ReadAllBytes(file + ".damaged"));
         Dictionary<string, string> kept = new PreferenceFile(file).Read();
         Assert.Equal("1", kept.GetValueOrDefault("won_Fresh"));
         // What could be read of the damaged file is kept too.
         Assert.Equal("1", kept.GetValueOrDefault("won_Kept"));
+
+        game.DataRoom = null;
         Assert.DoesNotContain($"{file}, ", game.Run());
         Assert.Equal("1", new PreferenceFile(file).Read().GetValueOrDefault("won_Fresh"));
     }
 
-    // Room for the mark but not for the save after it: the backup is still the older file, and the next start keeps
-    // what can be read of the damaged file rather than take the backup for it.
+    // No room for the file written again: the damaged file keeps a second name as its copy, which needs no room, and
+    // stays as it was found; each save fails and is told once, and the next start with room finds the same damage,
+    // keeps the one copy it has, and reads what can be read of it rather than take the older backup for it.
     [Theory]
     [InlineData(8 * 1024)]
     [InlineData(16 * 1024)]
-    public void ASaveInTheBackupsPlaceThatFailsLeavesTheOlderBackupUnused(int room)
+    public void ADamagedFileThatCannotBeWrittenAgainKeepsItsOneCopy(int room)
     {
         using var game = new Installation("kept");
         Assert.Contains("STARTED kept", game.Run());
         string file = Path.Combine(game.Data, "preferences.json");
         File.Copy(file, file + ".bak", overwrite: true);
-        Dictionary<string, string> wins = JsonSerializer.Deserialize<Dictionary<string, string>>(
-            File.ReadAllBytes(file)
-        )!;
+        Dictionary<string, string> wins = JsonSerializer.Deserialize<Dictionary<string, string>>(WithoutChecks(file))!;
         for (int win = 0; win < 3000; win++)
             wins[$"won_Battle{win}"] = "1";
         wins["notes"] = "NOTE";
@@ -336,15 +335,28 @@ public sealed class DamagedPreferencesTests
 
         string said = game.Run("Client.Preferences.SetInt('won_Fresh', 1)");
 
-        Assert.Contains("No copy of the damaged file could be kept.", said);
+        Assert.Contains("The damaged file is kept beside it as preferences.json.damaged.", said);
+        Assert.Single(Lines(said), line => line.Contains($"The preferences {file} could not be written: "));
         Assert.Equal(damaged, File.ReadAllBytes(file));
         game.DataRoom = null;
         said = game.Run();
         Assert.Contains("STARTED kept", said);
+        Assert.Contains("The damaged file is kept beside it as preferences.json.damaged.", said);
         Assert.Equal(damaged, File.ReadAllBytes(file + ".damaged"));
+        Assert.False(File.Exists(file + ".damaged-2"));
         Dictionary<string, string> kept = new PreferenceFile(file).Read();
         Assert.Equal(3000, kept.Keys.Count(key => key.StartsWith("won_Battle", StringComparison.Ordinal)));
     }
+
+    // The game's file in the form that an earlier game wrote, without the checks that would vouch for its entries as
+    // they were: so an entry added here reads as the file's own.
+    private static byte[] WithoutChecks(string file) =>
+        JsonSerializer.SerializeToUtf8Bytes(
+            JsonSerializer
+                .Deserialize<Dictionary<string, string>>(File.ReadAllBytes(file))!
+                .Where(entry => entry.Key != "~checks")
+                .ToDictionary()
+        );
 
     // Killed while a large damaged file is being kept aside: a copy is whole or not there, and the next start keeps it
     // whole and leaves no draft behind.

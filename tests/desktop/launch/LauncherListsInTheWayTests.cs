@@ -42,6 +42,32 @@ public sealed class LauncherListsInTheWayTests
         Assert.Contains("STARTED one", game.Run());
     }
 
+    // Longer than any text that the game can hold, but shorter than a file that it will not read: damaged, like any
+    // list that cannot be read, and unpacked again. Sparse, so that it costs no disk.
+    [Theory]
+    [InlineData(List)]
+    [InlineData(Downloaded)]
+    [InlineData(Journal)]
+    public void AListTooLongForTheGameIsDamageAndTheWinsStay(string list)
+    {
+        using var game = new Installation("one");
+        Assert.Contains("STARTED one", game.Run("Client.Preferences.SetInt('won_Tutorial', 1)"));
+        string path = Path.Combine(game.Data, list);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        using (var stream = new FileStream(path, FileMode.Create))
+            stream.SetLength(1L << 30);
+
+        (int exitCode, string said) = game.Attempt();
+
+        Assert.True(exitCode == 0, $"Exit code {exitCode}. The game said:\n{said}");
+        Assert.Contains("STARTED one", said);
+        Assert.Equal("1", Preferences(game)["won_Tutorial"]);
+        // A list is unpacked again; a journal that proves nothing is no update to finish.
+        if (list != Journal)
+            Assert.True(new FileInfo(path).Length < 1 << 20, $"Not a list again: {said}");
+        Assert.Contains("STARTED one", game.Run());
+    }
+
     // What the game must not take away: a folder that holds a file, or another user's list that only they may read.
     // The start names it and what to do, without a window and in the launch screen's box, whose Quit fails. The box
     // names the file from the data folder and the reason in plain words; where it offers to try again, which can help

@@ -123,7 +123,11 @@ public sealed class PlayerDataTests(ITestOutputHelper output)
 
         string[] lines = said.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.True(exitCode == 1, $"Exit code {exitCode}. The game said:\n{said}");
-        Assert.Equal($"The game did not start: The preferences {unreadable} cannot be read: {reason}.", lines[^1]);
+        Assert.Equal(
+            $"The game did not start: The preferences {unreadable} cannot be read: {reason}. Move it out of the way, "
+                + "or let the game read it, and start the game again.",
+            lines[^1]
+        );
         Assert.DoesNotContain("STARTED", said);
         Assert.Equal(before, PreferenceFiles(game));
     }
@@ -209,6 +213,7 @@ public sealed class PlayerDataTests(ITestOutputHelper output)
     [InlineData("a folder", true)]
     [InlineData("another user's file", false)]
     [InlineData("a link to nothing", false)]
+    [InlineData("a socket", false)]
     public void ALockThatCannotBeTakenEndsTheStartWithItsNameAndReason(string blocker, bool window)
     {
         using var game = new Installation("never");
@@ -225,6 +230,13 @@ public sealed class PlayerDataTests(ITestOutputHelper output)
             Directory.CreateDirectory(game.Data);
             File.CreateSymbolicLink(lockFile, outside);
             reason = "It is a link";
+        }
+        else if (blocker == "a socket")
+        {
+            Directory.CreateDirectory(game.Data);
+            string bind = $"import socket; socket.socket(socket.AF_UNIX).bind('{lockFile}')";
+            Assert.True(Succeeds("python3", "-c", bind));
+            reason = "Is a socket, not a file";
         }
         else
         {
@@ -303,10 +315,14 @@ public sealed class PlayerDataTests(ITestOutputHelper output)
 
     private static string PreferencesPath(Installation game) => Path.Combine(game.Data, "preferences.json");
 
+    // Without the checks that the game writes with them, which would vouch for the entries as they were.
     private static Dictionary<string, string> Preferences(Installation game) =>
-        JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllBytes(PreferencesPath(game)))!;
+        JsonSerializer
+            .Deserialize<Dictionary<string, string>>(File.ReadAllBytes(PreferencesPath(game)))!
+            .Where(entry => entry.Key != "~checks")
+            .ToDictionary();
 
-    // In the form that the game writes, so that it reads them as its own.
+    // In the form that an earlier game wrote, without checks, so that a changed entry reads as it stands.
     private static void WritePreferences(Installation game, Dictionary<string, string> entries) =>
         File.WriteAllBytes(PreferencesPath(game), JsonSerializer.SerializeToUtf8Bytes(entries));
 }

@@ -4,7 +4,7 @@ using System.Text.Json;
 
 namespace Lanes.Desktop.Tests;
 
-/// <summary>How often a real run writes the player's preferences, and what a save that cannot be done does.</summary>
+/// <summary>How often a real run writes the player's preferences.</summary>
 public sealed class PreferenceSavingTests
 {
     // The sound slider held and moved for 120 frames, four seconds, as the options screen sets it: the steps look at
@@ -45,29 +45,5 @@ public sealed class PreferenceSavingTests
             File.ReadAllBytes(file)
         )!;
         Assert.Equal("1", saved["___QRB_SoundVolume"]);
-    }
-
-    // More than a file may hold in one entry, as a hand or another program may leave: read, but every save fails, and
-    // that is told once, with the old file kept, instead of an exception at every frame.
-    [Fact]
-    public void AValueTooLargeToWriteIsAToldFailedSave()
-    {
-        using var game = new Installation("big");
-        Assert.Contains("STARTED big", game.Run());
-        string file = Path.Combine(game.Data, "preferences.json");
-        string text = File.ReadAllText(file);
-        byte[] big = Encoding.UTF8.GetBytes(text[..^1] + ",\"notes\":\"" + new string('x', 200 << 20) + "\"}");
-        File.WriteAllBytes(file, big);
-
-        (int exitCode, string said) = game.Attempt("Client.Preferences.SetInt('won_Tutorial', 1)");
-
-        Assert.True(exitCode == 0, $"Exit code {exitCode}. The game said:\n{said}");
-        Assert.Contains("STARTED big", said);
-        Assert.DoesNotContain("Exception", said);
-        Assert.True(
-            said.Split('\n').Count(line => line.Contains($"The preferences {file} could not be written: ")) == 1,
-            said
-        );
-        Assert.True(big.AsSpan().SequenceEqual(File.ReadAllBytes(file)), "The file was replaced.");
     }
 }

@@ -30,6 +30,32 @@ public sealed class KeptFileReadTests : IDisposable
         Assert.Equal(unreadable, found.Unreadable);
     }
 
+    // A reader that can use fewer bytes than an array holds: what is longer is too large, and is not read, whether
+    // the system gives its length or, as for a pipe, only what it holds.
+    [Theory]
+    [InlineData("a file", 4, false)]
+    [InlineData("a file", 3, true)]
+    [InlineData("a pipe that a writer holds open", 4, false)]
+    [InlineData("a pipe that a writer holds open", 3, true)]
+    public void AFileLongerThanItsReaderCanUseIsTooLarge(string what, int longest, bool tooLarge)
+    {
+        string path = _folder.PathOf("res_list");
+        using IDisposable? held = Place(what, path);
+
+        FileFound found = KeptFile.Read(path, longest);
+
+        Assert.Equal(tooLarge, found.TooLarge);
+        Assert.Equal(
+            tooLarge ? null
+                : what == "a file" ? "kept"
+                : "half",
+            Text(found)
+        );
+    }
+
+    private static string? Text(FileFound found) =>
+        found.Bytes is { } read ? System.Text.Encoding.UTF8.GetString(read) : null;
+
     private static IDisposable? Place(string what, string path)
     {
         switch (what)

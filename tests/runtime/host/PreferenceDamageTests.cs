@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Security.Cryptography;
 
 namespace Lanes.Runtime.Tests;
 
@@ -95,11 +94,9 @@ public sealed class PreferenceDamageTests : IDisposable
             Assert.Contains(Path.GetFileName(told.Copy!), told.Message);
         }
 
-        // Each damage has a copy of its own, and the file is whole again for the next save and the next start, which
-        // tell nothing.
-        string[] copies = [.. _told.Select(told => told.Copy!)];
-        Assert.Equal(2, copies.Distinct().Count());
-        Assert.All(copies, copy => Assert.Equal(bytes, File.ReadAllBytes(copy)));
+        // The same damage twice keeps its one copy, and the file is whole again for the next save and the next start,
+        // which tell nothing.
+        Assert.Equal(bytes, File.ReadAllBytes(Assert.Single(_told.Select(told => told.Copy!).Distinct())));
         Preferences.SetString("won_b", "1");
         Preferences.Save();
         Preferences.Store = new PreferenceFile(FilePath);
@@ -177,7 +174,10 @@ public sealed class PreferenceDamageTests : IDisposable
         Preferences.Store = new PreferenceFile(FilePath);
 
         Assert.Equal(PreferenceState.Unreadable, Preferences.State);
-        Assert.Equal($"The preferences {FilePath}.bak cannot be read: Is a directory.", Preferences.Damage!.Message);
+        Assert.StartsWith(
+            $"The preferences {FilePath}.bak cannot be read: Is a directory. Move it",
+            Preferences.Damage!.Message
+        );
         Preferences.SetString("won_b", "1");
         Preferences.Save();
 
@@ -327,69 +327,116 @@ public sealed class PreferenceDamageTests : IDisposable
         Assert.Empty(_failures);
     }
 
-    // The backup holds the saves made in the place of a damaged file only when the mark beside it names that very
-    // file and the backup as the game wrote it; a mark of another file, or of other backups, as a save that failed or
-    // was killed after its mark leaves it, or none, leaves it the older copy, whatever its time.
+    // A file the game wrote, with one of its entries damaged as a disk or another program damages one: each entry that
+    // is not there as it was written is taken from the backup where the backup holds it, and the rest is kept. An entry
+    // that only the damaged file held is lost, and counted.
     [Theory]
-    [InlineData("this file", "a later save, then this backup", "saved")]
-    [InlineData("this file", "only a save that never came", "read")]
-    [InlineData("this file", "no backup", "read")]
-    [InlineData("another file", "this backup", "read")]
-    [InlineData("no file", "", "read")]
-    public void TheBackupStandsInForADamagedFileOnlyWhenItsMarkNamesItAndTheBackup(
-        string marked,
-        string backups,
-        string expected
+    [InlineData("a changed value", "volume", "0.5", "had 1 entry damaged, which was taken back")]
+    [InlineData("a changed name", "won_a", "1", "had 1 entry damaged, which was taken back")]
+    [InlineData("a cut in the last entry", "won_new", null, "had 1 entry damaged, which was lost")]
+    [InlineData(
+        "a byte no JSON holds",
+        "lang",
+        "en",
+        "had 2 entries damaged: 1 was taken back from the copy from before your last change, and 1 was lost"
+    )]
+    [InlineData("a byte past the last entry", "won_new", "1", "was damaged past its last entry; every entry was kept")]
+    [InlineData("damaged checks", "volume", "0.75", "had 1 entry of an unexpected kind, which was read as text")]
+    public void AnEntryThatIsNotAsItWasWrittenIsTakenFromTheBackup(
+        string damage,
+        string entry,
+        string? kept,
+        string told
     )
     {
-        byte[] damaged = [.. """{"won_a":"read","gone":"""u8, .. "\""u8, 0xFF, .. "\"}"u8];
-        string file = _folder.Write("data/preferences.json", damaged);
-        byte[] backup = """{"won_a":"saved"}"""u8.ToArray();
-        _folder.Write("data/preferences.json.bak", backup);
-        File.SetLastWriteTimeUtc(file + ".bak", File.GetLastWriteTimeUtc(file).AddMinutes(1));
-        var store = new PreferenceFile(file);
-        if (marked != "no file")
+        Preferences.Store = new PreferenceFile(FilePath);
+        Preferences.SetString("won_a", "1");
+        Preferences.SetString("volume", "0.5");
+        Preferences.SetString("lang", "en");
+        Preferences.Store = new PreferenceFile(FilePath);
+        Preferences.SetString("volume", "0.75");
+        Preferences.SetString("won_new", "1");
+        Preferences.Store = new MemoryPreferences();
+        string text = File.ReadAllText(FilePath);
+        string damaged = damage switch
         {
-            byte[] named = marked == "this file" ? damaged : [.. damaged, (byte)' '];
-            string never = Digest("""{"won_a":"never"}"""u8.ToArray());
-            string[] lines = backups switch
-            {
-                "a later save, then this backup" => [never, Digest(backup)],
-                "only a save that never came" => [never],
-                "this backup" => [Digest(backup)],
-                _ => [],
-            };
-            // A mark that names no backup is one written ahead of a first save that never came.
-            if (lines.Length == 0)
-                File.WriteAllText(store.MarkPath, Digest(named));
-            else
-                File.WriteAllLines(store.MarkPath, [Digest(named), .. lines]);
-        }
+            "a changed value" => text.Replace("\"volume\":\"0.75\"", "\"volume\":\"0.76\"", StringComparison.Ordinal),
+            "a changed name" => text.Replace("\"won_a\"", "\"wonya\"", StringComparison.Ordinal),
+            "a cut in the last entry" => text[..(text.LastIndexOf("won_new", StringComparison.Ordinal) + 3)],
+            "a byte past the last entry" => text[..^1] + "x",
+            // The first digit of the checks, as one that a flipped bit leaves.
+            "damaged checks" => text.Replace("\"~checks\":\"", "\"~checks\":\"g", StringComparison.Ordinal),
+            _ => text.Replace("\"lang\":\"e", "\"lang\":\"e\u000b", StringComparison.Ordinal),
+        };
+        Assert.NotEqual(text, damaged);
+        File.WriteAllText(FilePath, damaged);
 
-        Assert.Equal(expected, store.Read()["won_a"]);
+        var store = new PreferenceFile(FilePath);
+        Dictionary<string, string> read = store.Read();
+
         Assert.Equal(PreferenceState.Mended, store.State);
-        // Whole again, the mark is spent.
-        Assert.False(File.Exists(store.MarkPath));
-        Assert.Equal(expected, new PreferenceFile(file).Read()["won_a"]);
+        Assert.Contains($"{FilePath}, {told}", store.Damage!.Message);
+        Assert.Equal(kept, read.GetValueOrDefault(entry));
+        Assert.Equal("1", read["won_a"]);
+        Assert.Equal(damaged, File.ReadAllText(store.Damage.Copy!));
+        var again = new PreferenceFile(FilePath);
+        Assert.Equal(read, again.Read());
+        Assert.Equal(PreferenceState.Whole, again.State);
     }
 
-    // One byte that breaks the JSON part way leaves the entries before it, which are newer than the backup's; unless
-    // the backup holds the saves made in this very file's place, which hold those entries and every change after.
+    // Every byte of a file the game wrote, changed as a flipped bit, a changed case, a NUL, a quote or an invalid
+    // byte would change it: no entry that the backup holds is lost, and each change is told.
+    [Fact]
+    public void NoOneByteChangeAnywhereLosesWhatTheBackupHoldsOrGoesUntold()
+    {
+        string[] earlier = ["won_A", "won_B", "won_C", "won_D", "LOCAL_VER_KEY"];
+        Preferences.Store = new PreferenceFile(FilePath);
+        foreach (string entry in earlier)
+            Preferences.SetString(entry, "1");
+        Preferences.Store = new PreferenceFile(FilePath);
+        Preferences.SetString("won_E", "1");
+        Preferences.Store = new MemoryPreferences();
+        (byte[] file, byte[] backup) = (File.ReadAllBytes(FilePath), File.ReadAllBytes(FilePath + ".bak"));
+        var failures = new List<string>();
+
+        for (int at = 0; at < file.Length; at++)
+        {
+            foreach (byte to in new[] { (byte)(file[at] ^ 1), (byte)(file[at] ^ 0x20), (byte)0, (byte)'"', (byte)0xFF })
+            {
+                if (to == file[at])
+                    continue;
+                foreach (string left in Directory.GetFiles(Path.GetDirectoryName(FilePath)!))
+                    File.Delete(left);
+                File.WriteAllBytes(FilePath + ".bak", backup);
+                byte[] damaged = [.. file];
+                damaged[at] = to;
+                File.WriteAllBytes(FilePath, damaged);
+
+                var store = new PreferenceFile(FilePath);
+                Dictionary<string, string> read = store.Read();
+
+                string change = $"byte {at} ({(char)file[at]}) to 0x{to:X2}";
+                if (earlier.Where(entry => read.GetValueOrDefault(entry) != "1").ToArray() is { Length: > 0 } lost)
+                    failures.Add($"{change}: lost {string.Join(", ", lost)}");
+                if (store.Damage is null)
+                    failures.Add($"{change}: not told");
+            }
+        }
+
+        Assert.Empty(failures);
+    }
+
+    // One byte that breaks a file without checks part way leaves the entries before it, which are newer than the
+    // backup's, laid over the backup.
     [Theory]
-    [InlineData(0x0B, false)]
-    [InlineData(0x22, false)]
-    [InlineData(0x0B, true)]
-    public void AFileBrokenPartWayKeepsTheEntriesBeforeTheBreak(byte breaking, bool savedInItsPlace)
+    [InlineData(0x0B)]
+    [InlineData(0x22)]
+    public void AFileBrokenPartWayKeepsTheEntriesBeforeTheBreak(byte breaking)
     {
         byte[] damaged = [.. """{"won_Battle3":"1","volume":"0.75","lang":"e"""u8, breaking, .. "n\"}"u8];
         string file = _folder.Write("data/preferences.json", damaged);
-        byte[] backup = savedInItsPlace
-            ? """{"won_a":"1","won_Battle3":"1","volume":"0.25"}"""u8.ToArray()
-            : """{"won_a":"1","volume":"0.5"}"""u8.ToArray();
-        _folder.Write("data/preferences.json.bak", backup);
+        _folder.Write("data/preferences.json.bak", """{"won_a":"1","volume":"0.5"}""");
         var store = new PreferenceFile(file);
-        if (savedInItsPlace)
-            File.WriteAllLines(store.MarkPath, [Digest(damaged), Digest(backup)]);
 
         Dictionary<string, string> read = store.Read();
 
@@ -399,7 +446,7 @@ public sealed class PreferenceDamageTests : IDisposable
         {
             ["won_a"] = "1",
             ["won_Battle3"] = "1",
-            ["volume"] = savedInItsPlace ? "0.25" : "0.75",
+            ["volume"] = "0.75",
         };
         // A quote ends the text early: the entry is whole before the break.
         if (breaking == '"')
@@ -408,8 +455,6 @@ public sealed class PreferenceDamageTests : IDisposable
         Assert.Equal(damaged, File.ReadAllBytes(store.Damage.Copy!));
         Assert.Equal(expected, new PreferenceFile(file).Read());
     }
-
-    private static string Digest(byte[] bytes) => Convert.ToHexString(SHA256.HashData(bytes));
 
     // The backup is a courtesy: without room for it the file itself is still written.
     [Fact]

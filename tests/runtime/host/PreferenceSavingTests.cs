@@ -72,9 +72,9 @@ public sealed class PreferenceSavingTests : IDisposable
     }
 
     // A store that throws what no file system would: still a failed save, told once, and tried again only with the
-    // changes, once a second.
+    // changes, once a second. Once a save has succeeded, the next failure is told again.
     [Fact]
-    public void AStoreThatFailsInAnyWayIsAFailedSaveToldOnce()
+    public void AStoreThatFailsInAnyWayIsAFailedSaveToldOnceUntilASaveSucceeds()
     {
         _store.Failure = new ArgumentException("The JSON value is too large");
         for (int frame = 1; frame <= 120; frame++)
@@ -89,11 +89,20 @@ public sealed class PreferenceSavingTests : IDisposable
         Preferences.SetInt("volume", 0);
         _world.Run(1.5f);
         Assert.Equal("0", _store.Saved["volume"]);
+
+        _store.Failure = new IOException("No space left on device");
+        Preferences.SetInt("volume", 1);
+        _world.Run(1.5f);
+        Preferences.SetInt("volume", 2);
+        _world.Run(1.5f);
+        Assert.Equal(["The JSON value is too large", "No space left on device"], _failures);
     }
 
+    // Longer than a file may hold, or under the name of the file's own checks.
     [Fact]
-    public void AnEntryLongerThanAFileMayHoldIsRefusedWhenSet()
+    public void AnEntryThatAFileCannotHoldIsRefusedWhenSet()
     {
+        Assert.Throws<ArgumentException>(() => Preferences.SetString("~checks", "1"));
         string tooLong = new('x', Preferences.MaxLength + 1);
         Assert.Throws<ArgumentException>(() => Preferences.SetString("notes", tooLong));
         Assert.Throws<ArgumentException>(() => Preferences.SetString(tooLong, "1"));

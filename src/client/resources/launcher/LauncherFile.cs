@@ -10,11 +10,17 @@ namespace Game.Launcher;
 /// </summary>
 internal static class LauncherFile
 {
-    /// <summary>The file's bytes, or null when nothing is there.</summary>
+    /// <summary>
+    /// The longest list that the game can hold: each is read as one text, and no text is longer. A longer one is
+    /// damaged, as one that the game would never write, and reads as nothing.
+    /// </summary>
+    public const int MaxLength = 0x3FFFFFDF;
+
+    /// <summary>The file's bytes, or null when nothing is there, or only what is too long to be a list.</summary>
     /// <exception cref="TwiceToldException">Something is there that cannot be read.</exception>
     public static byte[]? Read(string path)
     {
-        FileFound found = KeptFile.Read(path);
+        FileFound found = KeptFile.Read(path, MaxLength);
         return found.Unreadable is { } reason ? throw Unreadable(path, reason, found.Failure) : found.Bytes;
     }
 
@@ -34,7 +40,8 @@ internal static class LauncherFile
     /// </summary>
     public static TwiceToldException? WhyNotReplaceable(string path)
     {
-        FileFound found = KeptFile.Read(path);
+        // Judged without reading what is there.
+        FileFound found = KeptFile.Read(path, 0);
         if (found.Unreadable is not { } reason)
             return null;
         Exception? failure = found.Failure;

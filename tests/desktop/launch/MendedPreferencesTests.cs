@@ -1,0 +1,185 @@
+using System.Text;
+using System.Text.Json;
+using Lanes.Runtime;
+
+namespace Lanes.Desktop.Tests;
+
+/// <summary>
+/// Wins that the game itself saved, then damaged as a disk or another program damages them: every win that the backup
+/// holds stays, whatever byte changed, and each damage is told.
+/// </summary>
+public sealed class MendedPreferencesTests
+{
+    private static readonly string[] EarlierWins = ["won_A", "won_B", "won_C", "won_D"];
+
+    // A byte anywhere in the file, changed to any other: the JSON may break there, or stay whole with a win's name or
+    // a launcher record changed.
+    [Fact]
+    public void NoOneByteChangeLosesAWinThatTheBackupHolds()
+    {
+        using var game = new Installation("kept");
+        (byte[] file, byte[] backup) = FiveWinsFourInTheBackup(game);
+        var random = new Random(42);
+        var failures = new StringBuilder();
+
+        for (int trial = 0; trial < 40; trial++)
+        {
+            int at = random.Next(file.Length);
+            byte[] damaged = [.. file];
+            damaged[at] = (byte)((damaged[at] + random.Next(1, 256)) % 256);
+            Restore(game, damaged, backup);
+
+            (int exitCode, string said) = game.Attempt();
+
+            Dictionary<string, string> kept = AsTheGameLeftIt(game);
+            string[] lost = [.. EarlierWins.Where(win => kept.GetValueOrDefault(win) != "1")];
+            string change = $"byte {at} ({(char)file[at]} to 0x{damaged[at]:X2})";
+            if (exitCode != 0 || !said.Contains("STARTED kept", StringComparison.Ordinal) || said.Contains("DIALOG"))
+                failures.AppendLine($"{change}: no plain start, exit code {exitCode}: {said}");
+            else if (lost.Length > 0)
+                failures.AppendLine($"{change}: lost {string.Join(", ", lost)}");
+            else if (!said.Contains($"{PathOf(game)}, ", StringComparison.Ordinal))
+                failures.AppendLine($"{change}: not told");
+        }
+
+        Assert.True(failures.Length == 0, failures.ToString());
+    }
+
+    // Well-formed JSON still: a win's name with one letter changed, or the package's record become another number,
+    // which must not be taken for a new package.
+    [Theory]
+    [InlineData("a win's name")]
+    [InlineData("the package's record")]
+    public void AWellFormedChangeIsNoticedAndTakenFromTheBackup(string what)
+    {
+        using var game = new Installation("kept");
+        (byte[] file, byte[] backup) = FiveWinsFourInTheBackup(game);
+        string record = new PreferenceFile(PathOf(game)).Read()["local_game_ver"];
+        string text = Encoding.UTF8.GetString(file);
+        string damaged =
+            what == "a win's name"
+                ? text.Replace("\"won_B\"", "\"wonyB\"", StringComparison.Ordinal)
+                : text.Replace(
+                    $"\"local_game_ver\":\"{record}\"",
+                    $"\"local_game_ver\":\"{record}1\"",
+                    StringComparison.Ordinal
+                );
+        Assert.NotEqual(text, damaged);
+        Restore(game, Encoding.UTF8.GetBytes(damaged), backup);
+
+        string said = game.Run();
+
+        Assert.Contains("STARTED kept", said);
+        Assert.DoesNotContain("DIALOG", said);
+        Assert.Contains($"{PathOf(game)}, had 1 entry damaged, which was taken back", said);
+        Dictionary<string, string> kept = AsTheGameLeftIt(game);
+        Assert.All(EarlierWins, win => Assert.Equal("1", kept.GetValueOrDefault(win)));
+        Assert.Equal(record, kept["local_game_ver"]);
+        Assert.Equal(damaged, File.ReadAllText(PathOf(game) + ".damaged"));
+    }
+
+    // A player's first run, which has no backup yet: the file cut inside its last win keeps every win before it.
+    [Fact]
+    public void AFirstRunsFileCutInsideItsLastWinKeepsTheWinsBeforeIt()
+    {
+        using var game = new Installation("kept");
+        Assert.Contains("STARTED kept", game.Run(Wins(EarlierWins.Append("won_E"))));
+        Assert.False(File.Exists(PathOf(game) + ".bak"));
+        byte[] file = File.ReadAllBytes(PathOf(game));
+        int last = file.AsSpan().LastIndexOf("\"won_"u8);
+        Assert.True(last > file.AsSpan().IndexOf("\"won_D\""u8), "won_D is not before the last win.");
+        byte[] cut = file[..(last + 4)];
+        File.WriteAllBytes(PathOf(game), cut);
+
+        string said = game.Run();
+
+        Assert.Contains("STARTED kept", said);
+        Assert.Single(said.Split('\n'), line => line.Contains($"{PathOf(game)}, ", StringComparison.Ordinal));
+        Assert.Contains("lost", said);
+        Dictionary<string, string> kept = AsTheGameLeftIt(game);
+        Assert.All(EarlierWins, win => Assert.Equal("1", kept.GetValueOrDefault(win)));
+        Assert.Equal(cut, File.ReadAllBytes(PathOf(game) + ".damaged"));
+    }
+
+    // The whole object wrapped in another, as a program that keeps its own records beside ours may leave it: no object
+    // of texts, so the backup is read.
+    [Fact]
+    public void AFileWrappedInAnotherObjectIsReadFromTheBackup()
+    {
+        using var game = new Installation("kept");
+        (byte[] file, byte[] backup) = FiveWinsFourInTheBackup(game);
+        byte[] wrapped = [.. "{\"x\":"u8, .. file, .. "}"u8];
+        Restore(game, wrapped, backup);
+
+        string said = game.Run();
+
+        Assert.Contains("STARTED kept", said);
+        Assert.Contains($"{PathOf(game)}, could not be read, so the copy from before your last change was used", said);
+        Dictionary<string, string> kept = AsTheGameLeftIt(game);
+        Assert.All(EarlierWins, win => Assert.Equal("1", kept.GetValueOrDefault(win)));
+        Assert.Equal(wrapped, File.ReadAllBytes(PathOf(game) + ".damaged"));
+    }
+
+    // Longer than an entry may be, written by another program into a file of the earlier form: that entry is damage,
+    // set aside with the file's copy, and the saves go on.
+    [Fact]
+    public void AnEntryLongerThanOneMayBeIsSetAsideAndTheNextWinKept()
+    {
+        using var game = new Installation("kept");
+        Assert.Contains("STARTED kept", game.Run(Wins(EarlierWins)));
+        Dictionary<string, string> entries = new PreferenceFile(PathOf(game)).Read();
+        entries["notes"] = new string('x', 17_000_000);
+        byte[] big = JsonSerializer.SerializeToUtf8Bytes(entries);
+        File.WriteAllBytes(PathOf(game), big);
+
+        string said = game.Run(Wins(["won_E"]));
+
+        Assert.Contains("STARTED kept", said);
+        Assert.DoesNotContain("could not be saved", said);
+        Assert.Contains($"{PathOf(game)}, had 1 entry of an unexpected kind", said);
+        Assert.Contains("The damaged file is kept beside it as preferences.json.damaged.", said);
+        Dictionary<string, string> kept = AsTheGameLeftIt(game);
+        Assert.All(EarlierWins.Append("won_E"), win => Assert.Equal("1", kept.GetValueOrDefault(win)));
+        Assert.False(kept.ContainsKey("notes"));
+        Assert.True(big.AsSpan().SequenceEqual(File.ReadAllBytes(PathOf(game) + ".damaged")));
+    }
+
+    // Four wins saved in one run and a fifth in the next: the backup is the file as the second run found it.
+    private static (byte[] File, byte[] Backup) FiveWinsFourInTheBackup(Installation game)
+    {
+        Assert.Contains("STARTED kept", game.Run(Wins(EarlierWins)));
+        Assert.Contains("STARTED kept", game.Run(Wins(["won_E"])));
+        byte[] backup = File.ReadAllBytes(PathOf(game) + ".bak");
+        Dictionary<string, string> earlier = new PreferenceFile(PathOf(game) + ".bak").Read();
+        Assert.All(EarlierWins, win => Assert.Equal("1", earlier.GetValueOrDefault(win)));
+        Assert.False(earlier.ContainsKey("won_E"));
+        return (File.ReadAllBytes(PathOf(game)), backup);
+    }
+
+    // The two files as they were, and no copy of an earlier trial's damage.
+    private static void Restore(Installation game, byte[] file, byte[] backup)
+    {
+        foreach (string left in Directory.GetFiles(game.Data, "preferences.json.*"))
+            File.Delete(left);
+        File.WriteAllBytes(PathOf(game) + ".bak", backup);
+        File.WriteAllBytes(PathOf(game), file);
+    }
+
+    private static string Wins(IEnumerable<string> wins) =>
+        string.Concat(wins.Select(win => $"Client.Preferences.SetInt('{win}', 1) "));
+
+    // Read as it is, without mending anything: the game must have left it whole.
+    private static Dictionary<string, string> AsTheGameLeftIt(Installation game)
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllBytes(PathOf(game))) ?? [];
+        }
+        catch (JsonException)
+        {
+            return [];
+        }
+    }
+
+    private static string PathOf(Installation game) => Path.Combine(game.Data, "preferences.json");
+}
