@@ -236,6 +236,7 @@ public sealed class LauncherTests : IDisposable
         files.Write("news.txt", "news");
         (server.DataVersion, server.FilesFolder) = (2, files.Root);
         using var client = new TestClient(Online);
+        ReleaseList.KeepPackaged(files.PathOf("hotfix_ver.txt"));
         client.Device.Reachability = Reachability.None;
         client.Launch().StepUntil(() => SceneObject.Find(Confirm) is not null);
         DownloadManager.Instance.BlockHotifxTime = int.MaxValue;
@@ -293,6 +294,7 @@ public sealed class LauncherTests : IDisposable
         files.Write("news.txt", "news");
         (server.DataVersion, server.FilesFolder) = (2, files.Root);
         using var client = new TestClient(Online);
+        ReleaseList.KeepPackaged(files.PathOf("hotfix_ver.txt"));
         Preferences.SetInt("won_Tutorial", 1);
         client.Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
         VerDataManager.Instance.AddFailCount();

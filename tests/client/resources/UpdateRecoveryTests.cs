@@ -17,14 +17,21 @@ public sealed class UpdateRecoveryTests : IDisposable
     public UpdateRecoveryTests()
     {
         server.FilesFolder = files.Root;
-        files.Write(List, "dataTime=0,version=2,svn=0\nnews.txt|@=4\n");
-        files.Write("news.txt", "news");
         client = new TestClient(new TestContent().WithMain().With("game_config.txt", $"ams_url={server.Url}"));
+        Publish("dataTime=0,version=2,svn=0\nnews.txt|@=4\n");
+        files.Write("news.txt", "news");
 
         // A folder that this package has filled: without its lists and its record it would be unpacked afresh.
         AssetFileIO.SafeWriteAllBytes(FileLists.LocalPath, File.ReadAllBytes(FileLists.PackagedPath));
         AssetFileIO.SafeWriteAllText(AppConst.LocalSandBoxResPath, "");
         Preferences.SetInt("local_game_ver", 1);
+    }
+
+    // As a release lists it: with the packaged files that it keeps.
+    private void Publish(string list)
+    {
+        files.Write(List, list);
+        ReleaseList.KeepPackaged(files.PathOf(List));
     }
 
     private static int StoredVersion => Preferences.GetInt("LOCAL_VER_KEY");
@@ -122,7 +129,7 @@ public sealed class UpdateRecoveryTests : IDisposable
     [InlineData("Configs/Item.byte", "\r\0\0\0 a count with nothing behind it")]
     public void AnUpdateWithAFileThatCannotBeReadIsKeptOutAndNamed(string name, string content)
     {
-        files.Write(List, $"dataTime=0,version=2,svn=0\nnews.txt|@=4\n{name}|@={content.Length}\n");
+        Publish($"dataTime=0,version=2,svn=0\nnews.txt|@=4\n{name}|@={content.Length}\n");
         files.Write(name, content);
         client.AllowError(name).Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
 
@@ -142,7 +149,7 @@ public sealed class UpdateRecoveryTests : IDisposable
     public void AnUndoLeavesAloneTheFilesThatNeverMoved()
     {
         const string added = "new/deep/extra.txt";
-        files.Write(List, $"dataTime=0,version=2,svn=0\n{Entry("news.txt", "news")}\n{Entry(added, "extra")}\n");
+        Publish($"dataTime=0,version=2,svn=0\n{Entry("news.txt", "news")}\n{Entry(added, "extra")}\n");
         files.Write(added, "extra");
         AssetFileIO.SafeWriteAllText(StagingFolder.Dir + added, "extra");
         AssetFileIO.SafeWriteAllText(StagingFolder.Dir + "news.txt", "news");
@@ -165,7 +172,7 @@ public sealed class UpdateRecoveryTests : IDisposable
     public void AJournalThatNamesOtherFilesThanItsUndoRecordIsUndone()
     {
         string list = $"dataTime=0,version=2,svn=0\n{Entry("news.txt", "news")}\n{Entry("other.txt", "other")}\n";
-        files.Write(List, list);
+        Publish(list);
         files.Write("other.txt", "other");
         AssetFileIO.SafeWriteAllText(FileLists.ServerPath, list);
         AssetFileIO.SafeWriteAllText(AppConst.HotfixDir + "news.txt", "news");
@@ -191,7 +198,7 @@ public sealed class UpdateRecoveryTests : IDisposable
     {
         files.Write("other.txt", "other");
         string list = $"dataTime=0,version=2,svn=0\n{Entry("news.txt", "news")}\n{Entry("other.txt", "other")}\n";
-        files.Write(List, list);
+        Publish(list);
         AssetFileIO.SafeWriteAllText(FileLists.ServerPath, list);
         AssetFileIO.SafeWriteAllText(AppConst.HotfixDir + "news.txt", "news");
         AssetFileIO.SafeWriteAllText(AppConst.HotfixDir + "other.txt", "other");
@@ -345,7 +352,7 @@ public sealed class UpdateRecoveryTests : IDisposable
     public void AStagedFileThatChangedSinceItArrivedIsFetchedAgainNotCommitted()
     {
         files.Write("other.txt", "other");
-        files.Write(List, $"dataTime=0,version=2,svn=0\n{Entry("news.txt", "news")}\n{Entry("other.txt", "other")}\n");
+        Publish($"dataTime=0,version=2,svn=0\n{Entry("news.txt", "news")}\n{Entry("other.txt", "other")}\n");
         server.Fail(GameServices.FilesPath + "other.txt", Fault.Stall);
         client.Launch().StepUntil(() => File.Exists(Recorded) && File.ReadAllText(Recorded).Contains("news.txt"));
 
@@ -370,7 +377,7 @@ public sealed class UpdateRecoveryTests : IDisposable
     {
         const string other = "other/deep.txt";
         files.Write(other, "other");
-        files.Write(List, $"dataTime=0,version=2,svn=0\n{Entry("news.txt", "news")}\n{Entry(other, "other")}\n");
+        Publish($"dataTime=0,version=2,svn=0\n{Entry("news.txt", "news")}\n{Entry(other, "other")}\n");
         server.Fail(GameServices.FilesPath + other, Fault.Stall);
         client
             .AllowError("cannot be put in place")
