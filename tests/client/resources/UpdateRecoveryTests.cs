@@ -189,6 +189,34 @@ public sealed class UpdateRecoveryTests : IDisposable
         Assert.Equal(2, StoredVersion);
     }
 
+    // A commit was killed before anything moved, and its journal and undo record then written anew for one of its two
+    // staged files, each with a proof of its own: only the other file, staged and listed but not journaled, tells. The
+    // journal is not finished but undone, and the update takes whole.
+    [Fact]
+    public void AStagedFileThatTheJournalDoesNotNameHasItUndone()
+    {
+        string list = $"dataTime=0,version=2,svn=0\n{Entry("news.txt", "news")}\n{Entry("other.txt", "other")}\n";
+        Publish(list);
+        files.Write("other.txt", "other");
+        AssetFileIO.SafeWriteAllText(FileLists.ServerPath, list);
+        AssetFileIO.SafeWriteAllText(StagingFolder.Dir + "news.txt", "news");
+        AssetFileIO.SafeWriteAllText(StagingFolder.Dir + "other.txt", "other");
+        string undo = AppConst.LocalDownPath + "Undo/";
+        AssetFileIO.SafeWriteAllText(undo + "names.txt", Proven(["news.txt"]));
+        AssetFileIO.SafeWriteAllText(undo + "added.txt", Proven(["news.txt"]));
+        AssetFileIO.SafeWriteAllText(UpdateCommit.JournalPath, Proven(["news.txt"]));
+
+        client.AllowError("cannot be finished").Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+
+        Assert.Contains(
+            client.Errors,
+            line => line.Contains("undone: other.txt is staged for it, but its journal does not name it")
+        );
+        Assert.Equal("news", File.ReadAllText(AppConst.HotfixDir + "news.txt"));
+        Assert.Equal("other", File.ReadAllText(AppConst.HotfixDir + "other.txt"));
+        Assert.Equal(2, StoredVersion);
+    }
+
     // A commit was killed once both files had moved in, and its journal then damaged. One of them had a file in its
     // place as the commit began, which a hand took away before it moved, so the record holds no copy of it, and gives
     // it among the added names as the commit wrote them when it found nothing there. The undo puts the other's old file
