@@ -248,6 +248,30 @@ public sealed class UpdateTests : IDisposable
         Assert.True(killedInCommit > 0, "No kill landed inside a commit.");
     }
 
+    // A release that drops most of the scripts, killed inside its commit: each start runs on one release, and once the
+    // update takes, neither it nor the release after it leaves a file that its list does not name.
+    [Fact]
+    public void AReleaseThatDropsFilesLeavesNoneOfThemAlsoAfterAKillInItsCommit()
+    {
+        using var game = new Installation("old", Online, 400);
+        server.FilesFolder = game.Publish("new", 100);
+        game.KillInsideTheCommit(server.FilesFolder);
+
+        server.Fail(GameServices.VersionPath, Fault.NotFound);
+        Assert.Contains(
+            Installation.StartedLine(game.Run()),
+            (string[])["STARTED old scripts:old", "STARTED new scripts:new"]
+        );
+        server.Heal();
+        Assert.Equal("STARTED new scripts:new", Installation.StartedLine(game.Run()));
+        game.AssertHasExactly(server.FilesFolder);
+
+        server.DataVersion = 3;
+        server.FilesFolder = game.Publish("third", 10, dataVersion: 3);
+        Assert.Equal("STARTED third scripts:third", Installation.StartedLine(game.Run()));
+        game.AssertHasExactly(server.FilesFolder, dataVersion: 3);
+    }
+
     [Theory]
     [InlineData(Main, Fault.Corrupt)]
     [InlineData(Main, Fault.Cut)]
