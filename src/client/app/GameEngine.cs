@@ -5,6 +5,7 @@ using Engine.Config;
 using Game.Launcher;
 using Lanes.Base;
 using Lanes.Runtime;
+using Lanes.Scripting;
 
 namespace Lanes.Client;
 
@@ -280,7 +281,9 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
         catch (Exception exception)
         {
             Debuger.WriteToLogFile(exception.ToString());
-            StopStartup(exception.Message, details: PlayerWords.Of(exception));
+            // A script's traceback is for us: the log keeps it, and the launch screen tells the player what happened.
+            string told = exception is LuaException ? PlayerWords.ScriptsFailed : PlayerWords.Of(exception);
+            StopStartup(exception.Message, details: told);
             throw;
         }
     }

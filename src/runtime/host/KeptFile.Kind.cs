@@ -35,6 +35,15 @@ public static partial class KeptFile
             _ => NotAFile("a device"),
         };
 
+    // The same for what is to be read as a file and nothing else: a pipe holds no file's bytes either.
+    private static string? WhyNotAFile(int kind) =>
+        kind switch
+        {
+            RegularFile => null,
+            Pipe => NotAFile("a pipe"),
+            _ => WhyNotReadable(kind),
+        };
+
     private static string NotAFile(string what) => $"Is {what}, not a file";
 
     /// <summary>The kind of what the open handle reads, or null where the system cannot tell it.</summary>

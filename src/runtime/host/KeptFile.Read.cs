@@ -59,6 +59,67 @@ public static partial class KeptFile
         }
     }
 
+    /// <summary>
+    /// Opens a file to be read as a stream, on the same judge as <see cref="Read"/>, for one too large to be held whole:
+    /// only a file is opened, and nothing is waited on. A pipe, a device, a socket or a folder at the name is no file,
+    /// and gives why.
+    /// </summary>
+    /// <returns>The open file; null when nothing is there, or with <paramref name="unreadable"/> when it is no file or
+    /// cannot be opened.</returns>
+    public static FileStream? OpenFile(string path, out string? unreadable)
+    {
+        unreadable = null;
+        try
+        {
+            if (Directory.Exists(path))
+            {
+                unreadable = "Is a directory";
+                return null;
+            }
+            if (!File.Exists(path))
+                return null;
+            return OperatingSystem.IsWindows() ? OpenPortably(path) : OpenWithoutWaiting(path, out unreadable);
+        }
+        catch (Exception missing) when (missing is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return OpenPortably(path);
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+        {
+            unreadable = SystemReason.Of(failure).TrimEnd('.');
+            return null;
+        }
+    }
+
+    private static FileStream? OpenWithoutWaiting(string path, out string? unreadable)
+    {
+        unreadable = null;
+        int flags = OperatingSystem.IsMacOS() ? MacNonBlocking | MacCloseOnExec : LinuxNonBlocking | LinuxCloseOnExec;
+        int handle = Open(path, ReadOnly | flags);
+        if (handle < 0)
+        {
+            int error = Marshal.GetLastPInvokeError();
+            if (error is NoSuchFile or NotAFolder)
+                return null;
+            unreadable =
+                error == NoDeviceOrAddress && KindAt(path) is { } kind && WhyNotAFile(kind) is { } why
+                    ? why
+                    : Marshal.GetPInvokeErrorMessage(error);
+            return null;
+        }
+        var owned = new SafeFileHandle(handle, ownsHandle: true);
+        if (KindOf(handle) is { } found && WhyNotAFile(found) is { } reason)
+        {
+            owned.Dispose();
+            unreadable = reason;
+            return null;
+        }
+        return new FileStream(owned, FileAccess.Read, bufferSize: 0);
+    }
+
+    private static FileStream OpenPortably(string path) =>
+        new(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
+
     private static FileFound Judged(Func<FileFound> read)
     {
         try

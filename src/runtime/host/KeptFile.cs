@@ -66,7 +66,7 @@ public static partial class KeptFile
             if (ownerOnly && !OperatingSystem.IsWindows())
                 File.SetUnixFileMode(stream.SafeFileHandle, UnixFileMode.UserRead | UnixFileMode.UserWrite);
             stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
+            FlushToDisk(stream, draft);
         }
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
         {
@@ -131,6 +131,38 @@ public static partial class KeptFile
         return Marshal.GetLastPInvokeError() == AlreadyThere ? false : null;
     }
 
+    /// <summary>
+    /// Writes a new file into a folder that is made whole before it is given its name (see <see cref="PlaceFolder"/>):
+    /// flushed, with no draft of its own, since nothing reads the folder before then.
+    /// </summary>
+    /// <exception cref="IOException">Something is at the name already, or the write failed.</exception>
+    public static void WriteIntoNewFolder(string path, ReadOnlySpan<byte> bytes)
+    {
+        using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        stream.Write(bytes);
+        FlushToDisk(stream, path);
+    }
+
+    /// <summary>
+    /// Gives a folder that was written whole its name, as <see cref="Write"/> gives a file: its entries flushed first,
+    /// then the rename, then the folder that holds it.
+    /// </summary>
+    public static void PlaceFolder(string written, string folder)
+    {
+        FlushFolder(written);
+        Directory.Move(written, folder);
+        FlushFolder(Path.GetDirectoryName(Path.GetFullPath(folder)) ?? ".");
+    }
+
+    /// <summary>Told the path of each file and folder that is flushed to the disk, after its flush. Tests listen.</summary>
+    internal static Action<string>? Flushed { get; set; }
+
+    private static void FlushToDisk(FileStream stream, string path)
+    {
+        stream.Flush(flushToDisk: true);
+        Flushed?.Invoke(path);
+    }
+
     // A link that leads nowhere takes the name as much as a file does.
     private static bool IsTaken(string path) => File.Exists(path) || Directory.Exists(path);
 
@@ -149,6 +181,7 @@ public static partial class KeptFile
                 return;
             _ = Fsync(handle);
             _ = Close(handle);
+            Flushed?.Invoke(folder);
         }
         catch (Exception missing) when (missing is DllNotFoundException or EntryPointNotFoundException) { }
     }

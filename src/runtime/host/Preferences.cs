@@ -121,6 +121,20 @@ public static class Preferences
     /// </summary>
     public static void Save()
     {
+        try
+        {
+            SaveNow();
+        }
+        catch (IOException) { }
+    }
+
+    /// <summary>
+    /// <see cref="Save"/>, for a caller whose next step must wait until what it set is stored: a failure is logged and
+    /// told as there, and then thrown.
+    /// </summary>
+    /// <exception cref="IOException">The store could not be written, whatever the reason; the changes stay unsaved.</exception>
+    public static void SaveNow()
+    {
         _due = null;
         if (!_unsaved)
             return;
@@ -131,11 +145,13 @@ public static class Preferences
         }
         catch (Exception exception)
         {
-            if (_failing)
-                return;
-            _failing = true;
-            EngineLog.Error(exception.Message);
-            SaveFailed?.Invoke(exception.Message);
+            if (!_failing)
+            {
+                _failing = true;
+                EngineLog.Error(exception.Message);
+                SaveFailed?.Invoke(exception.Message);
+            }
+            throw exception as IOException ?? new IOException(exception.Message, exception);
         }
     }
 

@@ -131,6 +131,22 @@ public sealed class LauncherTests : IDisposable
         Assert.StartsWith("The game could not start", SceneObject.Find("txt_desc")?.GetComponent<Text>()?.Content);
     }
 
+    // A script's traceback is for us: the launch screen tells the player what happened, and the log keeps it whole.
+    [Fact]
+    public void AScriptThatFailsAsTheGameStartsIsToldInThePlayersWordsAndItsTracebackLogged()
+    {
+        using var client = new TestClient(new TestContent().WithMain("function Start() local t = nil; return t.x end"));
+
+        client.AllowError("attempt to index").Launch().StepUntil(() => GameEngine.Instance.StartupFailure is not null);
+        client.Step(5);
+
+        string told = SceneObject.Find("txtContent")!.GetComponent<Text>()!.Content;
+        Assert.Contains("The game's files could not start. The log has the details.", told);
+        Assert.DoesNotContain("attempt to index", told);
+        Assert.DoesNotContain("traceback", told);
+        Assert.Contains(client.Log, line => line.Contains("attempt to index a nil value"));
+    }
+
     // A reason names whole paths, which a player's data folder makes long, in English or in Chinese: every line of it
     // stays inside the box's text, clear of the ribbon above and the buttons below.
     [Theory]
@@ -236,6 +252,7 @@ public sealed class LauncherTests : IDisposable
         files.Write("news.txt", "news");
         (server.DataVersion, server.FilesFolder) = (2, files.Root);
         using var client = new TestClient(Online);
+        ReleaseList.KeepPackaged(files.PathOf("hotfix_ver.txt"));
         client.Device.Reachability = Reachability.None;
         client.Launch().StepUntil(() => SceneObject.Find(Confirm) is not null);
         DownloadManager.Instance.BlockHotifxTime = int.MaxValue;
@@ -293,6 +310,7 @@ public sealed class LauncherTests : IDisposable
         files.Write("news.txt", "news");
         (server.DataVersion, server.FilesFolder) = (2, files.Root);
         using var client = new TestClient(Online);
+        ReleaseList.KeepPackaged(files.PathOf("hotfix_ver.txt"));
         Preferences.SetInt("won_Tutorial", 1);
         client.Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
         VerDataManager.Instance.AddFailCount();

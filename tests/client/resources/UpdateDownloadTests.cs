@@ -188,6 +188,8 @@ public sealed class UpdateDownloadTests : IDisposable
             dataFolder
         );
         Preferences.SetInt("local_game_ver", 1);
+        if (server.FilesFolder is { } served)
+            ReleaseList.KeepPackaged(Path.Combine(served, AppConst.HotfixFileName));
         client.Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
         return client;
     }
@@ -256,6 +258,7 @@ public sealed class UpdateDownloadTests : IDisposable
         var client = new TestClient(new TestContent().WithMain().With("game_config.txt", $"ams_url={server.Url}"));
         AssetFileIO.SafeWriteAllText(FileLists.LocalPath, "");
         Preferences.SetInt("local_game_ver", 1);
+        ReleaseList.KeepPackaged(files.PathOf(AppConst.HotfixFileName));
         return client;
     }
 

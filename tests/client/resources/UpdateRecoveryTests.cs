@@ -17,14 +17,21 @@ public sealed class UpdateRecoveryTests : IDisposable
     public UpdateRecoveryTests()
     {
         server.FilesFolder = files.Root;
-        files.Write(List, "dataTime=0,version=2,svn=0\nnews.txt|@=4\n");
-        files.Write("news.txt", "news");
         client = new TestClient(new TestContent().WithMain().With("game_config.txt", $"ams_url={server.Url}"));
+        Publish("dataTime=0,version=2,svn=0\nnews.txt|@=4\n");
+        files.Write("news.txt", "news");
 
         // A folder that this package has filled: without its lists and its record it would be unpacked afresh.
         AssetFileIO.SafeWriteAllBytes(FileLists.LocalPath, File.ReadAllBytes(FileLists.PackagedPath));
         AssetFileIO.SafeWriteAllText(AppConst.LocalSandBoxResPath, "");
         Preferences.SetInt("local_game_ver", 1);
+    }
+
+    // As a release lists it: with the packaged files that it keeps.
+    private void Publish(string list)
+    {
+        files.Write(List, list);
+        ReleaseList.KeepPackaged(files.PathOf(List));
     }
 
     private static int StoredVersion => Preferences.GetInt("LOCAL_VER_KEY");
@@ -122,7 +129,7 @@ public sealed class UpdateRecoveryTests : IDisposable
     [InlineData("Configs/Item.byte", "\r\0\0\0 a count with nothing behind it")]
     public void AnUpdateWithAFileThatCannotBeReadIsKeptOutAndNamed(string name, string content)
     {
-        files.Write(List, $"dataTime=0,version=2,svn=0\nnews.txt|@=4\n{name}|@={content.Length}\n");
+        Publish($"dataTime=0,version=2,svn=0\nnews.txt|@=4\n{name}|@={content.Length}\n");
         files.Write(name, content);
         client.AllowError(name).Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
 
@@ -142,7 +149,7 @@ public sealed class UpdateRecoveryTests : IDisposable
     public void AnUndoLeavesAloneTheFilesThatNeverMoved()
     {
         const string added = "new/deep/extra.txt";
-        files.Write(List, $"dataTime=0,version=2,svn=0\n{Entry("news.txt", "news")}\n{Entry(added, "extra")}\n");
+        Publish($"dataTime=0,version=2,svn=0\n{Entry("news.txt", "news")}\n{Entry(added, "extra")}\n");
         files.Write(added, "extra");
         AssetFileIO.SafeWriteAllText(StagingFolder.Dir + added, "extra");
         AssetFileIO.SafeWriteAllText(StagingFolder.Dir + "news.txt", "news");
@@ -165,7 +172,7 @@ public sealed class UpdateRecoveryTests : IDisposable
     public void AJournalThatNamesOtherFilesThanItsUndoRecordIsUndone()
     {
         string list = $"dataTime=0,version=2,svn=0\n{Entry("news.txt", "news")}\n{Entry("other.txt", "other")}\n";
-        files.Write(List, list);
+        Publish(list);
         files.Write("other.txt", "other");
         AssetFileIO.SafeWriteAllText(FileLists.ServerPath, list);
         AssetFileIO.SafeWriteAllText(AppConst.HotfixDir + "news.txt", "news");
@@ -182,6 +189,34 @@ public sealed class UpdateRecoveryTests : IDisposable
         Assert.Equal(2, StoredVersion);
     }
 
+    // A commit was killed before anything moved, and its journal and undo record then written anew for one of its two
+    // staged files, each with a proof of its own: only the other file, staged and listed but not journaled, tells. The
+    // journal is not finished but undone, and the update takes whole.
+    [Fact]
+    public void AStagedFileThatTheJournalDoesNotNameHasItUndone()
+    {
+        string list = $"dataTime=0,version=2,svn=0\n{Entry("news.txt", "news")}\n{Entry("other.txt", "other")}\n";
+        Publish(list);
+        files.Write("other.txt", "other");
+        AssetFileIO.SafeWriteAllText(FileLists.ServerPath, list);
+        AssetFileIO.SafeWriteAllText(StagingFolder.Dir + "news.txt", "news");
+        AssetFileIO.SafeWriteAllText(StagingFolder.Dir + "other.txt", "other");
+        string undo = AppConst.LocalDownPath + "Undo/";
+        AssetFileIO.SafeWriteAllText(undo + "names.txt", Proven(["news.txt"]));
+        AssetFileIO.SafeWriteAllText(undo + "added.txt", Proven(["news.txt"]));
+        AssetFileIO.SafeWriteAllText(UpdateCommit.JournalPath, Proven(["news.txt"]));
+
+        client.AllowError("cannot be finished").Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+
+        Assert.Contains(
+            client.Errors,
+            line => line.Contains("undone: other.txt is staged for it, but its journal does not name it")
+        );
+        Assert.Equal("news", File.ReadAllText(AppConst.HotfixDir + "news.txt"));
+        Assert.Equal("other", File.ReadAllText(AppConst.HotfixDir + "other.txt"));
+        Assert.Equal(2, StoredVersion);
+    }
+
     // A commit was killed once both files had moved in, and its journal then damaged. One of them had a file in its
     // place as the commit began, which a hand took away before it moved, so the record holds no copy of it, and gives
     // it among the added names as the commit wrote them when it found nothing there. The undo puts the other's old file
@@ -191,7 +226,7 @@ public sealed class UpdateRecoveryTests : IDisposable
     {
         files.Write("other.txt", "other");
         string list = $"dataTime=0,version=2,svn=0\n{Entry("news.txt", "news")}\n{Entry("other.txt", "other")}\n";
-        files.Write(List, list);
+        Publish(list);
         AssetFileIO.SafeWriteAllText(FileLists.ServerPath, list);
         AssetFileIO.SafeWriteAllText(AppConst.HotfixDir + "news.txt", "news");
         AssetFileIO.SafeWriteAllText(AppConst.HotfixDir + "other.txt", "other");
@@ -345,7 +380,7 @@ public sealed class UpdateRecoveryTests : IDisposable
     public void AStagedFileThatChangedSinceItArrivedIsFetchedAgainNotCommitted()
     {
         files.Write("other.txt", "other");
-        files.Write(List, $"dataTime=0,version=2,svn=0\n{Entry("news.txt", "news")}\n{Entry("other.txt", "other")}\n");
+        Publish($"dataTime=0,version=2,svn=0\n{Entry("news.txt", "news")}\n{Entry("other.txt", "other")}\n");
         server.Fail(GameServices.FilesPath + "other.txt", Fault.Stall);
         client.Launch().StepUntil(() => File.Exists(Recorded) && File.ReadAllText(Recorded).Contains("news.txt"));
 
@@ -370,7 +405,7 @@ public sealed class UpdateRecoveryTests : IDisposable
     {
         const string other = "other/deep.txt";
         files.Write(other, "other");
-        files.Write(List, $"dataTime=0,version=2,svn=0\n{Entry("news.txt", "news")}\n{Entry(other, "other")}\n");
+        Publish($"dataTime=0,version=2,svn=0\n{Entry("news.txt", "news")}\n{Entry(other, "other")}\n");
         server.Fail(GameServices.FilesPath + other, Fault.Stall);
         client
             .AllowError("cannot be put in place")

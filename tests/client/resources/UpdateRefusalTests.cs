@@ -444,6 +444,7 @@ public sealed class UpdateRefusalTests : IDisposable
         AssetFileIO.SafeWriteAllBytes(FileLists.LocalPath, File.ReadAllBytes(FileLists.PackagedPath));
         AssetFileIO.SafeWriteAllText(AppConst.LocalSandBoxResPath, "");
         Preferences.SetInt("local_game_ver", 1);
+        ReleaseList.KeepPackaged(files.PathOf(List));
         return client;
     }
 

@@ -248,6 +248,56 @@ public sealed class UpdateTests : IDisposable
         Assert.True(killedInCommit > 0, "No kill landed inside a commit.");
     }
 
+    // The undo record is renamed before it is deleted: a kill while it goes leaves it where no start reads it, and the
+    // next start, without the version service, runs on the new release, and leaves nothing of it behind.
+    [Fact]
+    public void AKillWhileTheUndoRecordIsDeletedLeavesItWhereNoStartReadsIt()
+    {
+        const int scripts = 400;
+        using var game = new Installation("old", Online, scripts);
+        server.FilesFolder = game.Publish("new", scripts);
+        string dropping = Path.Combine(game.Data, "Down/Undo.old");
+        bool killed = false;
+        for (int trial = 0; trial < 20 && !killed; trial++)
+        {
+            if (Directory.Exists(game.Data))
+                Directory.Delete(game.Data, recursive: true);
+            killed = game.KillOnceHolds(() => Directory.Exists(dropping));
+        }
+        Assert.True(killed, "No kill landed while the undo record was deleted.");
+        Assert.False(Directory.Exists(Path.Combine(game.Data, "Down/Undo")));
+
+        server.Fail(GameServices.VersionPath, Fault.NotFound);
+        Assert.Equal("STARTED new scripts:new", Installation.StartedLine(game.Run()));
+        server.Heal();
+        Assert.Equal("STARTED new scripts:new", Installation.StartedLine(game.Run()));
+        game.AssertHasExactly(server.FilesFolder);
+    }
+
+    // A release that drops most of the scripts, killed inside its commit: each start runs on one release, and once the
+    // update takes, neither it nor the release after it leaves a file that its list does not name.
+    [Fact]
+    public void AReleaseThatDropsFilesLeavesNoneOfThemAlsoAfterAKillInItsCommit()
+    {
+        using var game = new Installation("old", Online, 400);
+        server.FilesFolder = game.Publish("new", 100);
+        game.KillInsideTheCommit(server.FilesFolder);
+
+        server.Fail(GameServices.VersionPath, Fault.NotFound);
+        Assert.Contains(
+            Installation.StartedLine(game.Run()),
+            (string[])["STARTED old scripts:old", "STARTED new scripts:new"]
+        );
+        server.Heal();
+        Assert.Equal("STARTED new scripts:new", Installation.StartedLine(game.Run()));
+        game.AssertHasExactly(server.FilesFolder);
+
+        server.DataVersion = 3;
+        server.FilesFolder = game.Publish("third", 10, dataVersion: 3);
+        Assert.Equal("STARTED third scripts:third", Installation.StartedLine(game.Run()));
+        game.AssertHasExactly(server.FilesFolder, dataVersion: 3);
+    }
+
     [Theory]
     [InlineData(Main, Fault.Corrupt)]
     [InlineData(Main, Fault.Cut)]

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Security.Cryptography;
+using Lanes.Runtime;
 
 namespace Engine.ThreadModule;
 
@@ -29,10 +30,16 @@ internal static class CheckField
     public static bool HasSize(string checkField, string path) =>
         new FileInfo(path) is { Exists: true } file && (SizeOf(checkField) is not { } size || file.Length == size);
 
-    /// <summary>Whether a file has the digest and the size, each as far as the field gives it.</summary>
+    /// <summary>
+    /// Whether a file has the digest and the size, each as far as the field gives it. It is opened on the judge of what
+    /// is at a name, so a pipe in its place is never waited on.
+    /// </summary>
+    /// <exception cref="IOException">Nothing is there, or something that is no file, such as a pipe or a device.</exception>
     public static bool Matches(string checkField, string path)
     {
-        using FileStream file = File.OpenRead(path);
+        using FileStream file =
+            KeptFile.OpenFile(path, out string? unreadable)
+            ?? throw new IOException($"{path} cannot be read: {unreadable ?? "nothing is there"}.");
         return Matches(checkField, file.Length, () => Convert.ToHexString(MD5.HashData(file)));
     }
 

@@ -75,36 +75,47 @@ public sealed partial class VerDataManager
     /// The one writer of the list besides its removals: written whole, so that a kill cannot leave half a line in it,
     /// and only when it gains a name. A failure is thrown, for the commit to stop on.
     /// </summary>
-    internal void AddDownloaded(IEnumerable<string> paths) => PlaceDownloaded(DraftDownloaded(paths));
+    internal void AddDownloaded(IEnumerable<string> paths) => PlaceDownloaded(DraftDownloaded(paths, []));
 
     /// <summary>
     /// The list with the names added, written aside and flushed while the caller goes on: nothing of it counts until
     /// <see cref="PlaceDownloaded"/>, or is taken away by <see cref="KeptFile.Discard"/>.
     /// </summary>
-    internal DownloadedDraft DraftDownloaded(IEnumerable<string> paths)
+    /// <param name="dropped">Names that leave it, as the files that an update drops.</param>
+    internal DownloadedDraft DraftDownloaded(IEnumerable<string> paths, IReadOnlyCollection<string> dropped)
     {
         string path = AppConst.LocalSandBoxResPath;
         List<string> listed = LauncherFile.ReadText(path) is { } text
             ? [.. text.Split('\n', StringSplitOptions.RemoveEmptyEntries)]
             : [];
-        HashSet<string> known = [.. listed];
+        HashSet<string> leaving = [.. dropped];
         int before = listed.Count;
+        if (leaving.Count > 0)
+            listed.RemoveAll(leaving.Contains);
+        bool lost = listed.Count < before;
+        HashSet<string> known = [.. listed];
+        before = listed.Count;
         listed.AddRange(paths.Where(name => !string.IsNullOrEmpty(name) && known.Add(name)));
-        byte[]? whole = listed.Count > before || !File.Exists(path) ? Whole(listed) : null;
+        byte[]? whole = lost || listed.Count > before || !File.Exists(path) ? Whole(listed) : null;
         if (whole is not null)
             FileUtil.CreateFolderOf(path);
-        return new(KeptFile.PrepareAside(path, () => whole), listed);
+        return new(KeptFile.PrepareAside(path, () => whole), listed, leaving);
     }
 
     internal void PlaceDownloaded(DownloadedDraft drafted)
     {
         using (KeptFile.Draft? draft = drafted.Drafting.GetAwaiter().GetResult())
             draft?.Place();
+        setResList.ExceptWith(drafted.Leaving);
         setResList.UnionWith(drafted.Listed);
     }
 
-    /// <summary>The list's draft, being written, and the names that it holds.</summary>
-    internal sealed record DownloadedDraft(Task<KeptFile.Draft?> Drafting, List<string> Listed);
+    /// <summary>The list's draft, being written, the names that it holds and those that leave it.</summary>
+    internal sealed record DownloadedDraft(
+        Task<KeptFile.Draft?> Drafting,
+        List<string> Listed,
+        HashSet<string> Leaving
+    );
 
     /// <summary>Lets the application package's own copies count again.</summary>
     internal void DropDownloadsOfShippedFiles()

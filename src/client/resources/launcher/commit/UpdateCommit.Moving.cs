@@ -12,8 +12,10 @@ internal static partial class UpdateCommit
     // More than this gained nothing.
     private const int ParallelMoves = 4;
 
-    private static void MoveAllIntoPlace(string[] names, int version)
+    private static void MoveAllIntoPlace(string[] names, string[] dropped, int version)
     {
+        // First, so that a file that the update turns into a folder, or a folder into a file, is out of the way.
+        TakeAwayDropped(dropped);
         HashSet<string> added = ReadAdded();
         List<string> noted = [];
         // A name whose file a hand took away after the commit began is written into the record before its file moves
@@ -39,6 +41,65 @@ internal static partial class UpdateCommit
         {
             ExceptionDispatchInfo.Throw(first);
         }
+    }
+
+    // Each dropped file goes where the undo record keeps what the commit replaces, so that an undo puts it back; a
+    // folder that held only such files goes too. What no list names, such as the player's own files, stays.
+    private static void TakeAwayDropped(string[] dropped)
+    {
+        if (dropped.Length == 0)
+            return;
+        try
+        {
+            Parallel.ForEach(
+                dropped,
+                new ParallelOptions { MaxDegreeOfParallelism = ParallelMoves },
+                name => Step(name, () => TakeAway(name))
+            );
+        }
+        catch (AggregateException errors) when (errors.InnerExceptions is [var first, ..])
+        {
+            ExceptionDispatchInfo.Throw(first);
+        }
+        foreach (string folder in FoldersOf(dropped).OrderByDescending(folder => folder.Length))
+            Step(folder, () => DeleteIfEmpty(PlacedPath(folder)));
+    }
+
+    // Once for each name, as a replaced file is: a commit done again after a kill keeps what the first attempt took.
+    private static void TakeAway(string name)
+    {
+        if (
+            PlacedPath(name) is not { } target
+            || !PathGuard.TryResolve(ReplacedDir, name, out string? replaced)
+            || !File.Exists(target)
+        )
+            return;
+        if (File.Exists(replaced))
+        {
+            File.Delete(target);
+            return;
+        }
+        FileUtil.CreateFolderOf(replaced);
+        File.Move(target, replaced);
+    }
+
+    // Every folder that holds one of the names, as "a" and "a/b" for "a/b/c".
+    private static HashSet<string> FoldersOf(IEnumerable<string> names) =>
+        [
+            .. names.SelectMany(name =>
+                Enumerable.Range(0, name.Length).Where(at => name[at] == '/' && at > 0).Select(at => name[..at])
+            ),
+        ];
+
+    // Never a link's: a folder of the game's that the player linked elsewhere stays.
+    private static void DeleteIfEmpty(string? folder)
+    {
+        if (
+            folder is not null
+            && new DirectoryInfo(folder) is { Exists: true, LinkTarget: null } found
+            && !found.EnumerateFileSystemInfos().Any()
+        )
+            found.Delete();
     }
 
     // A folder that the update brings, with nothing of its name in the game's folder yet, and whose staged copy holds

@@ -38,11 +38,16 @@ internal static partial class UpdateCommit
     /// out. A file whose download this run checked, and whose size and time of writing are still those it left, is
     /// not read again.
     /// </summary>
+    /// <param name="dropped">The files of the installed release that the update's list does not name.</param>
     /// <param name="arrived">The files that this run's download found whole, by name.</param>
-    public static Readiness Check(List<DownloadBaseData> changed, IReadOnlyDictionary<string, DownloadData> arrived)
+    public static Readiness Check(
+        List<DownloadBaseData> changed,
+        IReadOnlyCollection<string> dropped,
+        IReadOnlyDictionary<string, DownloadData> arrived
+    )
     {
         // Again, though the download began with it: a hand may have put a folder or a file in the way meanwhile.
-        if (WhyUnplaceable(changed) is { } unplaceable)
+        if (WhyUnplaceable(changed, dropped) is { } unplaceable)
             return new([], unplaceable, []);
 
         // Side by side, since most of a file's check is the system's time to open it.
@@ -83,21 +88,37 @@ internal static partial class UpdateCommit
             && file.LastWriteTimeUtc == written
         || IsStaged(entry);
 
-    /// <summary>Why the update cannot be placed as it is listed; null when it can.</summary>
-    public static string? WhyUnplaceable(IEnumerable<DownloadBaseData> changed)
+    /// <summary>
+    /// Why the update cannot be placed as it is listed; null when it can. What the files that it drops leave free is
+    /// free: a file of the installed release where the update makes a folder, or a folder of such files where it puts
+    /// a file.
+    /// </summary>
+    public static string? WhyUnplaceable(IEnumerable<DownloadBaseData> changed, IReadOnlyCollection<string> dropped)
     {
         HashSet<string> listed = [.. changed.Select(entry => entry.file)];
+        HashSet<string> leaving = [.. dropped];
         Dictionary<string, Standing> seen = [];
         foreach (string name in listed)
         {
-            if (Obstacle(name, listed, seen) is { } reason)
-                return $"{name} cannot be put in place: {reason}";
+            if (Obstacle(name, listed, leaving, seen) is { } reason)
+                return $"{Printable(name)} cannot be put in place: {reason}";
         }
         return null;
     }
 
-    private static string? Obstacle(string name, HashSet<string> listed, Dictionary<string, Standing> seen)
+    // A name as the log and the launch screen show it: a character that no text shows, such as a NUL, escaped.
+    private static string Printable(string name) =>
+        string.Concat(name.Select(each => char.IsControl(each) ? $"\\x{(int)each:X2}" : each.ToString()));
+
+    private static string? Obstacle(
+        string name,
+        HashSet<string> listed,
+        HashSet<string> leaving,
+        Dictionary<string, Standing> seen
+    )
     {
+        if (name.Contains('\0'))
+            return "a file's name cannot hold a NUL character";
         if (PlacedPath(name) is not { } target || StagingFolder.PathOf(name) is not { } staged)
             return "it leads out of the game's folder";
         // No file can be written under such a name: every try of its download would be refused as a folder's path.
@@ -119,11 +140,34 @@ internal static partial class UpdateCommit
             if (listed.Contains(folder))
                 return $"the update lists {folder} as a file too";
             Standing standing = isFolderThere ? StandingAt(folder, seen) : Standing.Nothing;
-            if (standing == Standing.File)
-                return $"the file {folder} is in the place of its folder";
+            if (standing == Standing.File && !leaving.Contains(folder))
+                return $"the file {Printable(folder)} is in the place of its folder";
             isFolderThere = standing == Standing.Folder;
         }
-        return isFolderThere && Directory.Exists(target) ? "a folder of that name is in its place" : null;
+        return isFolderThere && Directory.Exists(target) && !HoldsOnly(name, leaving)
+            ? "a folder of that name is in its place"
+            : null;
+    }
+
+    // Whether the folder in a file's place holds files that the update drops and nothing else, so that it goes with
+    // them. Never a link: what it leads to is not the game's.
+    private static bool HoldsOnly(string folder, HashSet<string> leaving)
+    {
+        if (leaving.Count == 0 || PlacedPath(folder) is not { } placed)
+            return false;
+        var found = new DirectoryInfo(placed);
+        return found.LinkTarget is null
+            && found
+                .EnumerateFileSystemInfos("*", SearchOption.AllDirectories)
+                .All(entry =>
+                    entry.LinkTarget is null
+                    && (
+                        entry is DirectoryInfo
+                        || leaving.Contains(
+                            FileUtil.WithForwardSlashes(Path.GetRelativePath(AppConst.HotfixDir, entry.FullName))
+                        )
+                    )
+                );
     }
 
     private enum Standing
@@ -154,8 +198,11 @@ internal static partial class UpdateCommit
         {
             try
             {
-                // Placeable, so staged within the folder.
-                byte[] bytes = FileUtil.DecryptToBytes(File.ReadAllBytes(StagingFolder.PathOf(name)!));
+                // Placeable, so staged within the folder; read on the judge of what is there, which never waits.
+                byte[] bytes = FileUtil.DecryptToBytes(
+                    LauncherFile.Read(StagingFolder.PathOf(name)!)
+                        ?? throw new IOException("it is no longer there, or too large to read")
+                );
                 if (IsByteFile(name, ScriptFolder))
                     compiler.LoadString(bytes, name).Dispose();
                 else
@@ -174,12 +221,13 @@ internal static partial class UpdateCommit
 
     // Null when there is room: the undo record's copies of the lists and its names, the journal, and the record of
     // downloaded files written anew beside the old one.
-    private static string? WhyNoRoom(IReadOnlyCollection<string> names)
+    private static string? WhyNoRoom(IReadOnlyCollection<string> names, IReadOnlyCollection<string> dropped)
     {
         long needed =
             2 * Math.Max(SizeOf(FileLists.LocalPath), SizeOf(FileLists.ServerPath))
             + 3 * SizeOf(AppConst.LocalSandBoxResPath)
             + 4 * names.Sum(name => (long)Encoding.UTF8.GetByteCount(name) + 1)
+            + dropped.Sum(name => (long)Encoding.UTF8.GetByteCount(name) + 2)
             + SpareBytes;
         return FreeBytes() is { } free && free < needed
             ? FormattableString.Invariant(

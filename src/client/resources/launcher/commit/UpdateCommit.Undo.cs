@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Engine;
 using Engine.ThreadModule;
 using Lanes.Base;
@@ -32,28 +33,36 @@ internal static partial class UpdateCommit
 
     private static string[] KeptLists => [FileLists.LocalPath, AppConst.LocalSandBoxResPath];
 
-    // Before the journal, so that anything a journal does can be undone.
+    // Before the journal, so that anything a journal does can be undone. Each of its files is flushed, and then its
+    // folder, before the folder gets its name, as a kept file is written: the journal that counts on it comes after.
     private static void KeepBookkeeping(int version, IReadOnlyCollection<string> names)
     {
         DropUndo();
         Directory.CreateDirectory(UndoBeingWritten);
-        foreach (string file in KeptLists.Where(File.Exists))
-            File.Copy(file, UndoBeingWritten + Path.GetFileName(file));
+        List<(string Name, byte[] Bytes)> record =
+        [
+            .. KeptLists
+                .Select(file => (Name: Path.GetFileName(file), Bytes: LauncherFile.Read(file)))
+                .Where(kept => kept.Bytes is not null)
+                .Select(kept => (kept.Name, kept.Bytes!)),
+        ];
         if (Preferences.Has(VersionData.LocalPreference))
-            File.WriteAllText(UndoBeingWritten + VersionFile, Preferences.GetString(VersionData.LocalPreference));
-        File.WriteAllBytes(UndoBeingWritten + NamesFile, Journal.Write(version, names));
+            record.Add((VersionFile, Encoding.UTF8.GetBytes(Preferences.GetString(VersionData.LocalPreference))));
+        record.Add((NamesFile, Journal.Write(version, names)));
         // A name in a folder that the game's folder lacks has no file there, and needs no look of its own.
         Dictionary<string, Standing> seen = [];
         string[] added =
         [
             .. names.Where(name => NewFolderOf(name, seen) is not null || !File.Exists(PlacedPath(name))),
         ];
-        File.WriteAllBytes(UndoBeingWritten + AddedFile, Journal.Write(version, added));
-        Directory.Move(UndoBeingWritten, UndoDir);
+        record.Add((AddedFile, Journal.Write(version, added)));
+        // Side by side: each flush waits on the disk, and none depends on another.
+        Parallel.ForEach(record, kept => KeptFile.WriteIntoNewFolder(UndoBeingWritten + kept.Name, kept.Bytes));
+        KeptFile.PlaceFolder(UndoBeingWritten, UndoDir);
     }
 
     private static HashSet<string> ReadAdded() =>
-        Journal.ReadFrom(UndoDir + AddedFile) is var (_, names) ? [.. names] : [];
+        Journal.ReadFrom(UndoDir + AddedFile) is var (_, names, _) ? [.. names] : [];
 
     // Whole when it accounts for each of the update's names: one that moved in had nothing in its place or left its
     // copy, and one that did not is still staged or, while the update's list is still apart, has a file in place that
@@ -76,52 +85,58 @@ internal static partial class UpdateCommit
     private static void PutBackAll()
     {
         HashSet<string> added = ReadAdded();
-        if (Journal.ReadFrom(UndoDir + NamesFile) is not var (_, listed) || !UndoIsWhole(listed, added))
+        if (Journal.ReadFrom(UndoDir + NamesFile) is not var (_, listed, _) || !UndoIsWhole(listed, added))
         {
             if (Directory.Exists(UndoDir))
                 Debuger.LogError("The undo record {0} is not whole, so nothing of it is put back.", UndoDir);
             return;
         }
-        foreach (string name in NamesBelow(ReplacedDir))
+        HashSet<string> replaced = [.. NamesBelow(ReplacedDir)];
+        // The new files go first, and then the folders that only they filled, since an old file may stand where the
+        // update made a folder, or an old folder where it put a file.
+        foreach (string name in listed.Where(name => added.Contains(name) || replaced.Contains(name)))
+            Step(name, () => TakeBack(name));
+        foreach (string folder in FoldersOf(listed).OrderByDescending(folder => folder.Length))
+            Step(folder, () => DeleteIfEmpty(PlacedPath(folder)));
+        foreach (string name in replaced)
             Step(name, () => PutBack(name, ReplacedDir + name));
-        foreach (string name in listed.Where(added.Contains))
-            Step(name, () => PutBack(name, null));
         foreach (string file in KeptLists)
         {
             string kept = UndoDir + Path.GetFileName(file);
             if (File.Exists(kept))
                 Step(file, () => File.Move(kept, file, overwrite: true));
         }
-        if (
+        int? version =
             LauncherFile.ReadText(UndoDir + VersionFile) is { } versionText
-            && int.TryParse(versionText, CultureInfo.InvariantCulture, out int version)
-        )
-            Preferences.SetInt(VersionData.LocalPreference, version);
-        else
-            Preferences.Delete(VersionData.LocalPreference);
-        Preferences.Save();
+            && int.TryParse(versionText, CultureInfo.InvariantCulture, out int stored)
+                ? stored
+                : null;
+        Step(PreferencesPlace, () => StoreVersion(version));
     }
 
-    // The new file goes back to the staging folder, where the next attempt finds it fetched already, and the replaced
-    // one, if any, back in its place.
-    private static void PutBack(string name, string? replaced)
+    // The new file goes back to the staging folder, where the next attempt finds it fetched already. One that never
+    // moved has nothing in its place, and perhaps not even its folders.
+    private static void TakeBack(string name)
     {
-        if (PlacedPath(name) is not { } target)
+        if (PlacedPath(name) is not { } target || !File.Exists(target))
             return;
-        if (File.Exists(target) && StagingFolder.PathOf(name) is { } staged && !File.Exists(staged))
+        if (StagingFolder.PathOf(name) is { } staged && !File.Exists(staged))
         {
             FileUtil.CreateFolderOf(staged);
             File.Move(target, staged);
         }
-        if (replaced is not null)
-        {
-            // Its folders may have been taken away by hand since it moved out.
-            FileUtil.CreateFolderOf(target);
-            File.Move(replaced, target, overwrite: true);
-        }
-        // A file that never moved has nothing in its place, and perhaps not even its folders.
-        else if (File.Exists(target))
+        else
             File.Delete(target);
+    }
+
+    // The replaced file back in its place.
+    private static void PutBack(string name, string replaced)
+    {
+        if (PlacedPath(name) is not { } target)
+            return;
+        // Its folders may have been taken away by hand since it moved out.
+        FileUtil.CreateFolderOf(target);
+        File.Move(replaced, target, overwrite: true);
     }
 
     // Only a journal and an undo record both damaged, or an older launcher's, can leave a file in place that differs

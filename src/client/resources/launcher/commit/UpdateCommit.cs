@@ -8,8 +8,9 @@ namespace Game.Launcher;
 
 /// <summary>
 /// Puts one update's files in place together. They wait in the staging folder until every one has arrived and been
-/// checked; then a journal names them all before the first is moved, and the journal goes only when the list, the
-/// record of downloaded files and the version agree with them. A start that finds a journal finishes its commit before
+/// checked; then a journal names them all, and the files of the installed release that the update drops, before the
+/// first is moved, and the journal goes only when the list, the record of downloaded files and the stored version agree
+/// with them. A start that finds a journal finishes its commit before
 /// anything is loaded, or, when the journal cannot prove itself whole, undoes it; so a kill at any moment leaves
 /// exactly the old files or exactly the new ones.
 /// </summary>
@@ -28,15 +29,19 @@ internal static partial class UpdateCommit
     /// (the disk too full for what it writes): then nothing has moved, and the next start tries again. A failure once
     /// the journal is written is thrown, since the journal must be finished before anything loads.
     /// </summary>
-    public static string? Commit(IReadOnlyCollection<string> names, int version)
+    /// <param name="dropped">The files of the installed release that the update's list does not name.</param>
+    public static string? Commit(IReadOnlyCollection<string> names, IReadOnlyCollection<string> dropped, int version)
     {
-        if (WhyNoRoom(names) is { } noRoom)
+        if (WhyNoRoom(names, dropped) is { } noRoom)
             return noRoom;
         try
         {
             // The journal's flush is made while the undo record is written, and its rename only once that is whole.
             FileUtil.CreateFolderOf(JournalPath);
-            Task<KeptFile.Draft?> drafting = KeptFile.PrepareAside(JournalPath, () => Journal.Write(version, names));
+            Task<KeptFile.Draft?> drafting = KeptFile.PrepareAside(
+                JournalPath,
+                () => Journal.Write(version, names, dropped)
+            );
             KeptFile.WhileDrafting(drafting, () => KeepBookkeeping(version, names));
             using (KeptFile.Draft? draft = drafting.GetAwaiter().GetResult())
                 draft!.Place();
@@ -46,7 +51,7 @@ internal static partial class UpdateCommit
         {
             return error.Message;
         }
-        Finish(version, [.. names]);
+        Finish(version, [.. names], [.. dropped]);
         return null;
     }
 
@@ -63,10 +68,10 @@ internal static partial class UpdateCommit
         }
 
         var journal = Journal.ReadFrom(JournalPath, orUnproven: true);
-        string? why = journal is var (_, names) ? WhyNotFinishable(names) : "it is not whole";
-        if (why is null && journal is var (version, journaled))
+        string? why = journal is var (_, names, _) ? WhyNotFinishable(names) : "it is not whole";
+        if (why is null && journal is var (version, journaled, dropped))
         {
-            Finish(version, journaled);
+            Finish(version, journaled, dropped);
             return;
         }
         Debuger.LogError("The update journal {0} cannot be finished, so its update is undone: {1}", JournalPath, why);
@@ -97,7 +102,7 @@ internal static partial class UpdateCommit
             return $"{missing} is neither staged nor in place as its list gives it";
 
         HashSet<string> journaled = [.. names];
-        if (Journal.ReadFrom(UndoDir + NamesFile) is var (_, undoNames) && !journaled.SetEquals(undoNames))
+        if (Journal.ReadFrom(UndoDir + NamesFile) is var (_, undoNames, _) && !journaled.SetEquals(undoNames))
             return "its undo record names other files";
 
         string? unjournaled = NamesBelow(StagingFolder.Dir)
@@ -105,23 +110,36 @@ internal static partial class UpdateCommit
         return unjournaled is null ? null : $"{unjournaled} is staged for it, but its journal does not name it";
     }
 
-    private static void Finish(int version, string[] names)
+    private static void Finish(int version, string[] names, string[] dropped)
     {
         // The record of downloaded files is written and flushed while the files move, and renamed in only after every
         // move, so that it never names a file that is not in place.
         VerDataManager.DownloadedDraft? recording = null;
-        Step(AppConst.LocalSandBoxResPath, () => recording = VerDataManager.Instance.DraftDownloaded(names));
-        KeptFile.WhileDrafting(recording!.Drafting, () => MoveAllIntoPlace(names, version));
+        Step(AppConst.LocalSandBoxResPath, () => recording = VerDataManager.Instance.DraftDownloaded(names, dropped));
+        KeptFile.WhileDrafting(recording!.Drafting, () => MoveAllIntoPlace(names, dropped, version));
         Step(AppConst.LocalSandBoxResPath, () => VerDataManager.Instance.PlaceDownloaded(recording!));
         if (File.Exists(FileLists.ServerPath))
             Step(FileLists.LocalPath, () => File.Move(FileLists.ServerPath, FileLists.LocalPath, overwrite: true));
-        Preferences.SetInt(VersionData.LocalPreference, version);
-        Preferences.Save();
+        // The journal stays until the version is stored: a start after a failed save finishes the commit again.
+        Step(PreferencesPlace, () => StoreVersion(version));
         Step(LoadDownSuccessFile.filePath, () => AssetFileIO.SafeDeleteFile(LoadDownSuccessFile.filePath));
         Step(StagingFolder.Dir, StagingFolder.Drop);
         Step(UndoDir, DropUndo);
         Step(JournalPath, () => File.Delete(JournalPath));
         Debuger.WriteToLogFile($"The update to data version {version} is in place: {names.Length} files");
+    }
+
+    private static string PreferencesPlace =>
+        (Preferences.Store as PreferenceFile)?.FilePath ?? $"the preference {VersionData.LocalPreference}";
+
+    // Null for none, as before the first update.
+    private static void StoreVersion(int? version)
+    {
+        if (version is { } stored)
+            Preferences.SetInt(VersionData.LocalPreference, stored);
+        else
+            Preferences.Delete(VersionData.LocalPreference);
+        Preferences.SaveNow();
     }
 
     // A disk that refuses a step leaves the journal, which the next start finishes; until then the files are half new.

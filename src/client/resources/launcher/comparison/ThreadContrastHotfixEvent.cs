@@ -13,8 +13,7 @@ public sealed class ThreadContrastHotfixEvent : BaseThreadEvent
     private bool isComp;
 
     /// <summary>
-    /// The server's entries that the local list gives otherwise: the files that the update brings. A file that only the
-    /// player has is left alone.
+    /// The server's entries that the local list gives otherwise: the files that the update brings.
     /// </summary>
     public static List<DownloadBaseData> Changed(FileList local, FileList server) =>
         [
@@ -22,6 +21,14 @@ public sealed class ThreadContrastHotfixEvent : BaseThreadEvent
                 !CheckField.Same(entry.md5, local.Compared.GetValueOrDefault(entry.file)?.md5)
             ),
         ];
+
+    /// <summary>
+    /// The local list's names that the server's does not give: the files that the update drops. A list that names no
+    /// file, such as one that could not be read, drops none. A file that no list names, such as the player's, is no
+    /// release's to drop.
+    /// </summary>
+    public static List<string> Dropped(FileList local, FileList server) =>
+        server.All.Count == 0 ? [] : [.. local.All.Keys.Where(name => !server.All.ContainsKey(name))];
 
     /// <summary>Of the files that the update brings, those still to be fetched.</summary>
     /// <param name="dicLastDown">What an interrupted update fetched and staged.</param>
@@ -78,6 +85,7 @@ public sealed class ThreadContrastHotfixEvent : BaseThreadEvent
             .. changed.Where(entry => !CheckField.Same(entry.md5, Fetched(entry, mediator.DicLastDown))),
         ];
         mediator.Changed = changed;
+        mediator.Dropped = Dropped(localData, svrData);
         mediator.SetParseSurp(svrData.Surplus, svrData.All);
         mediator.SetParseData(differing.Sum(entry => entry.bytes), differing);
     }
@@ -88,6 +96,7 @@ public sealed class ThreadContrastHotfixEvent : BaseThreadEvent
     {
         mediator.UnpublishedListVersion = listed;
         mediator.Changed = [];
+        mediator.Dropped = [];
         mediator.SetParseSurp(local.Surplus, local.All);
         mediator.SetParseData(0, []);
     }

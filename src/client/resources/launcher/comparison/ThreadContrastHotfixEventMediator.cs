@@ -46,6 +46,9 @@ public sealed class ThreadContrastHotfixEventMediator
     /// <summary>Every file that the update brings, whether it is still to be fetched or not. Set before the result.</summary>
     internal List<DownloadBaseData>? Changed { get; set; }
 
+    /// <summary>The files of the local list that the server's does not name, which the update drops. Set before the result.</summary>
+    internal List<string>? Dropped { get; set; }
+
     /// <summary>Gets the differing files' total size and their entries.</summary>
     public Action<long, List<DownloadBaseData>?>? actionCallBack { get; set; }
 
@@ -87,7 +90,14 @@ public sealed class ThreadContrastHotfixEventMediator
 
     public override void Remove()
     {
-        (list, Changed, UnpublishedListVersion, actionCallBack, isComp) = (null, null, null, null, false);
+        (list, Changed, Dropped, UnpublishedListVersion, actionCallBack, isComp) = (
+            null,
+            null,
+            null,
+            null,
+            null,
+            false
+        );
         ListGivesItsVersion = false;
         base.Remove();
     }

@@ -19,6 +19,9 @@ public sealed class ContrastHotfix : LauncherNodeBase
     /// <summary>Every file that the update brings, including those that an interrupted update fetched already.</summary>
     internal List<DownloadBaseData> Changed { get; private set; } = [];
 
+    /// <summary>The files of the installed release that the update's list does not name, which its commit takes away.</summary>
+    internal List<string> Dropped { get; private set; } = [];
+
     /// <summary>Against a real list: a reply that names no file, such as a hotspot's login page, is none.</summary>
     internal bool HasCompared { get; private set; }
 
@@ -103,11 +106,16 @@ public sealed class ContrastHotfix : LauncherNodeBase
                 listed,
                 VersionData.Server
             );
-            (DiffList, DiffBytes, Changed, HasCompared) = ([], 0, [], false);
+            (DiffList, DiffBytes, Changed, Dropped, HasCompared) = ([], 0, [], [], false);
             Comp();
             return;
         }
-        (DiffList, DiffBytes, Changed) = (list ?? [], bytes, [.. Comparer.Changed ?? []]);
+        (DiffList, DiffBytes, Changed, Dropped) = (
+            list ?? [],
+            bytes,
+            [.. Comparer.Changed ?? []],
+            [.. Comparer.Dropped ?? []]
+        );
         listGivesItsVersion = Comparer.ListGivesItsVersion;
         HasCompared = Versions.dicResData.Count > 0;
         if (Versions.NeedDownloadFirstRes && Versions.GetResPackage(FirstResPackage) is { } firstFiles)

@@ -121,7 +121,7 @@ public sealed class DownDiffFile : LauncherNodeBase
             return LaunchNotice.UpToDate;
         }
 
-        if (KeptOut(contrastHotfix.Changed) || !KeepsStagedOnly(contrastHotfix.Changed))
+        if (KeptOut(contrastHotfix.Changed, contrastHotfix.Dropped) || !KeepsStagedOnly(contrastHotfix.Changed))
         {
             Comp();
             return LaunchNotice.UpToDate;
@@ -144,7 +144,8 @@ public sealed class DownDiffFile : LauncherNodeBase
         Launcher.Find<LoadDownSuccessFile>()?.WritePending();
         ContrastHotfix? contrast = Launcher.Find<ContrastHotfix>();
         List<DownloadBaseData> changed = contrast?.Changed ?? [];
-        UpdateCommit.Readiness ready = UpdateCommit.Check(changed, arrived);
+        List<string> dropped = contrast?.Dropped ?? [];
+        UpdateCommit.Readiness ready = UpdateCommit.Check(changed, dropped, arrived);
         if (ready.Refusal is { } refusal)
         {
             KeepOut(refusal);
@@ -163,7 +164,7 @@ public sealed class DownDiffFile : LauncherNodeBase
         {
             try
             {
-                notBegun = UpdateCommit.Commit(ready.Staged, contrast?.VersionInPlace ?? VersionData.Local);
+                notBegun = UpdateCommit.Commit(ready.Staged, dropped, contrast?.VersionInPlace ?? VersionData.Local);
             }
             catch (Exception error) when (IsDisksRefusal(error))
             {
@@ -214,9 +215,9 @@ public sealed class DownDiffFile : LauncherNodeBase
     }
 
     // Before anything is fetched, so that nothing is fetched for an update that could not be placed.
-    private bool KeptOut(List<DownloadBaseData> changed)
+    private bool KeptOut(List<DownloadBaseData> changed, List<string> dropped)
     {
-        if (UpdateCommit.WhyUnplaceable(changed) is not { } reason)
+        if (UpdateCommit.WhyUnplaceable(changed, dropped) is not { } reason)
             return false;
         KeepOut(reason);
         return true;

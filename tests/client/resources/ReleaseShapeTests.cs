@@ -1,0 +1,329 @@
+using System.Runtime.InteropServices;
+using System.Security.Cryptography;
+using System.Text;
+using Game.Launcher;
+using Lanes.Base;
+using Lanes.Peers;
+using Lanes.Runtime;
+
+namespace Lanes.Client.Tests;
+
+/// <summary>
+/// Releases that drop files, or turn a file into a folder or a folder into a file, and commits that meet what is no file
+/// among their staged ones or a version that cannot be stored.
+/// </summary>
+public sealed class ReleaseShapeTests : IDisposable
+{
+    private const string List = "hotfix_ver.txt";
+    private const string Header = "dataTime=0,version=2,svn=0\n";
+
+    private readonly TempFolder files = new();
+    private readonly TempFolder data = new();
+    private readonly GameServices server = new() { DataVersion = 2 };
+    private TestClient client;
+
+    public ReleaseShapeTests()
+    {
+        server.FilesFolder = files.Root;
+        // A first start, without the version service, unpacks the package.
+        server.Fail(GameServices.VersionPath, Fault.NotFound);
+        client = Client();
+        Run();
+        server.Heal();
+        Restart();
+    }
+
+    private static string Placed(string name) => AppConst.HotfixDir + name;
+
+    private static int StoredVersion => Preferences.GetInt("LOCAL_VER_KEY", -1);
+
+    private static string Entry(string name, string content) =>
+        $"{name}|{Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(content)))}@={content.Length}\n";
+
+    // A start of its own on the same data folder, as the next start of the game.
+    private TestClient Client() =>
+        new(new TestContent().WithMain().With("game_config.txt", $"ams_url={server.Url}"), data.Root);
+
+    private void Restart()
+    {
+        client.Dispose();
+        client = Client();
+    }
+
+    // The packaged release and these files, as an update placed them.
+    private static void Install(params (string Name, string Content)[] installed)
+    {
+        string packaged = FileUtil.DecryptToString(File.ReadAllBytes(FileLists.PackagedPath)).TrimEnd('\n', '\0', ' ');
+        string entries = string.Concat(installed.Select(file => Entry(file.Name, file.Content)));
+        AssetFileIO.SafeWriteAllText(FileLists.LocalPath, $"{packaged}\n{entries}");
+        foreach ((string name, string content) in installed)
+            AssetFileIO.SafeWriteAllText(Placed(name), content);
+        AssetFileIO.SafeWriteAllText(AppConst.LocalSandBoxResPath, string.Concat(installed.Select(f => f.Name + "\n")));
+    }
+
+    // The next release, whose list names the packaged files and these.
+    private void Publish(params (string Name, string Content)[] released)
+    {
+        foreach ((string name, string content) in released)
+            files.Write(name, content);
+        files.Write(List, Header + string.Concat(released.Select(file => Entry(file.Name, file.Content))));
+        ReleaseList.KeepPackaged(files.PathOf(List));
+    }
+
+    private void Run() => client.Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+
+    // From five extra files to one: the two dropped leave, and so does their folder, which only they filled. What no
+    // list names stays, the player's file among the game's and the folder that the player made.
+    [Fact]
+    public void AReleaseThatDropsFilesLeavesNeitherAndTouchesNothingThatNoListNames()
+    {
+        Install(("Extra/kept.txt", "kept"), ("Extra/Gone/one.txt", "one"), ("Extra/Gone/two.txt", "two"));
+        AssetFileIO.SafeWriteAllText(Placed("Extra/mine.txt"), "the player's");
+        Directory.CreateDirectory(Placed("Mine"));
+        Publish(("Extra/kept.txt", "kept"), ("news.txt", "news"));
+
+        Run();
+
+        Assert.Equal(2, StoredVersion);
+        Assert.Equal("news", File.ReadAllText(Placed("news.txt")));
+        Assert.False(File.Exists(Placed("Extra/Gone/one.txt")));
+        Assert.False(File.Exists(Placed("Extra/Gone/two.txt")));
+        Assert.False(Directory.Exists(Placed("Extra/Gone")));
+        Assert.Equal(["kept", "the player's"], Directory.GetFiles(Placed("Extra")).Order().Select(File.ReadAllText));
+        Assert.True(Directory.Exists(Placed("Mine")));
+        Assert.DoesNotContain("Gone", File.ReadAllText(AppConst.LocalSandBoxResPath));
+        Assert.DoesNotContain(VerDataManager.Instance.setResList, name => name.Contains("Gone"));
+        AssertNothingLeftInDown();
+    }
+
+    // A file that becomes a folder of the same name, and a folder that becomes a file. The commit is also cut short
+    // after its moves, where the version cannot be stored: the journal stays, and the next start finishes it; or its
+    // journal is then damaged, and the start without the version service runs on the old release, and the next one
+    // takes the new.
+    [Theory]
+    [InlineData(true, "whole")]
+    [InlineData(false, "whole")]
+    [InlineData(true, "cut short")]
+    [InlineData(false, "cut short")]
+    [InlineData(true, "cut short and damaged")]
+    [InlineData(false, "cut short and damaged")]
+    public void AFileThatBecomesAFolderOrTheReverseInstallsAlsoAfterACommitCutShort(bool fileToFolder, string how)
+    {
+        (string Name, string Content)[] old = fileToFolder
+            ? [("Common/thing", "old file")]
+            : [("Common/thing/inner", "old inner"), ("Common/thing/deep/more", "old more")];
+        (string Name, string Content)[] next = fileToFolder
+            ? [("Common/thing/inner", "new inner"), ("news.txt", "news")]
+            : [("Common/thing", "new file"), ("news.txt", "news")];
+        Install(old);
+        Publish(next);
+
+        if (how != "whole")
+        {
+            var refusing = new RefusingStore((PreferenceFile)Preferences.Store);
+            Preferences.Store = refusing;
+            client.AllowError("stopped half in place").AllowError("could not be written").Launch();
+            client.StepUntil(() => GameEngine.Instance.StartupFailure is not null);
+            Assert.Contains("stopped half in place", GameEngine.Instance.StartupFailure);
+            Assert.True(File.Exists(UpdateCommit.JournalPath));
+            Restart();
+        }
+        if (how == "cut short and damaged")
+        {
+            File.WriteAllText(UpdateCommit.JournalPath, "\u0001\u00ffno journal at all\n");
+            server.Fail(GameServices.VersionPath, Fault.NotFound);
+            client.AllowError("not whole").AllowError("cannot be finished");
+            Run();
+            Assert.All(old, file => Assert.Equal(file.Content, File.ReadAllText(Placed(file.Name))));
+            Assert.False(File.Exists(Placed("news.txt")));
+            Restart();
+            server.Heal();
+        }
+
+        Run();
+
+        Assert.Equal(2, StoredVersion);
+        Assert.All(next, file => Assert.Equal(file.Content, File.ReadAllText(Placed(file.Name))));
+        Assert.False(File.Exists(UpdateCommit.JournalPath));
+        AssertNothingLeftInDown();
+    }
+
+    private static void AssertNothingLeftInDown() =>
+        Assert.False(
+            Directory.Exists(AppConst.LocalDownPath) && Directory.EnumerateDirectories(AppConst.LocalDownPath).Any()
+        );
+
+    // The save of the version fails as on a full disk: the commit is not done, so its journal stays and the start says
+    // so; the next start finishes it and stores the version.
+    [Fact]
+    public void AVersionThatCannotBeStoredKeepsTheJournalAndTheNextStartFinishesTheCommit()
+    {
+        Publish(("news.txt", "news"));
+        Preferences.Store = new RefusingStore((PreferenceFile)Preferences.Store);
+
+        client.AllowError("stopped half in place").AllowError("could not be written").Launch();
+        client.StepUntil(() => GameEngine.Instance.StartupFailure is not null);
+
+        Assert.Contains("could not be written: No space left on device", GameEngine.Instance.StartupFailure);
+        Assert.True(File.Exists(UpdateCommit.JournalPath));
+        Restart();
+        Run();
+        Assert.Equal(2, StoredVersion);
+        Assert.False(File.Exists(UpdateCommit.JournalPath));
+    }
+
+    // Every file of the undo record reaches the disk before the folder is named, and the folder before the journal
+    // that counts on it.
+    [Fact]
+    public void TheUndoRecordIsFlushedBeforeItsJournalIsInPlace()
+    {
+        Install(("old.txt", "old"));
+        Preferences.SetInt("LOCAL_VER_KEY", 1);
+        Publish(("old.txt", "new"), ("news.txt", "news"));
+        List<string> flushed = [];
+        string journalPlaced = "";
+        KeptFile.Flushed = path =>
+        {
+            lock (flushed)
+            {
+                flushed.Add(Path.TrimEndingDirectorySeparator(Path.GetFullPath(path)));
+                if (File.Exists(UpdateCommit.JournalPath) && journalPlaced == "")
+                    journalPlaced = string.Join("\n", flushed);
+            }
+        };
+
+        Run();
+
+        string undo = Path.GetFullPath(AppConst.LocalDownPath + "Undo.new");
+        string[] before = journalPlaced.Split('\n');
+        foreach (string file in (string[])["hotfix_ver.txt", "res_list", "version", "names.txt", "added.txt"])
+            Assert.Contains(Path.Combine(undo, file), before);
+        Assert.Contains(undo, before);
+    }
+
+    // A commit was killed before its move, and a pipe then put where its staged file is. The check never waits on it:
+    // the journal cannot be finished, so it is undone, and the pipe, no download, is fetched again.
+    [Fact]
+    public void APipeAmongTheStagedFilesOfAJournalEndsTheStartByItselfAndTheUpdateTakes()
+    {
+        Publish(("news.txt", "news"));
+        string staged = StagingFolder.Dir + "news.txt";
+        FileUtil.CreateFolderOf(staged);
+        File.Copy(files.PathOf(List), FileLists.ServerPath, overwrite: true);
+        Assert.Equal(0, MakePipe(staged, Convert.ToUInt32("600", 8)));
+        string undo = AppConst.LocalDownPath + "Undo/";
+        AssetFileIO.SafeWriteAllText(undo + "names.txt", Proven(["news.txt"]));
+        AssetFileIO.SafeWriteAllText(undo + "added.txt", Proven(["news.txt"]));
+        AssetFileIO.SafeWriteAllText(UpdateCommit.JournalPath, Proven(["news.txt"]));
+        using var watch = new PipeWatch(staged);
+
+        client.AllowError("cannot be finished");
+        Run();
+
+        Assert.False(watch.FoundAReaderWaiting);
+        Assert.Equal("news", File.ReadAllText(Placed("news.txt")));
+        Assert.Equal(2, StoredVersion);
+        Assert.False(File.Exists(UpdateCommit.JournalPath));
+    }
+
+    // A NUL cannot be in any file's name: that is the reason given, and the byte is shown escaped.
+    [Fact]
+    public void ANameWithANulIsRefusedForThatAndShownEscaped()
+    {
+        Publish(("news.txt", "news"));
+        File.AppendAllText(files.PathOf(List), Entry("Common/a\0b.txt", "nul"));
+
+        client.AllowError("kept out");
+        Run();
+
+        string refusal = Assert.Single(client.Errors, line => line.Contains("kept out"));
+        Assert.Contains(
+            @"Common/a\x00b.txt cannot be put in place: a file's name cannot hold a NUL character",
+            refusal
+        );
+        Assert.DoesNotContain('\0', refusal);
+        Assert.False(File.Exists(Placed("news.txt")));
+    }
+
+    // As the launcher proves its journals: the data version, a line a name, and the count and the SHA-256 of the lines.
+    private static string Proven(string[] names)
+    {
+        string body = "2\n" + string.Concat(names.Select(name => name + "\n"));
+        return $"{body}{names.Length}|{Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(body)))}\n";
+    }
+
+    public void Dispose()
+    {
+        KeptFile.Flushed = null;
+        client.Dispose();
+        server.Dispose();
+        files.Dispose();
+        data.Dispose();
+    }
+
+    [DllImport("libc", EntryPoint = "mkfifo")]
+    private static extern int MakePipe(string path, uint mode);
+
+    [DllImport("libc", EntryPoint = "open")]
+    private static extern int Open(string path, int flags);
+
+    [DllImport("libc", EntryPoint = "write")]
+    private static extern nint Write(int handle, byte[] bytes, nint count);
+
+    [DllImport("libc", EntryPoint = "close")]
+    private static extern int Close(int handle);
+
+    // While a journal is there, opens the pipe's writing end whenever a reader holds the other, as a writer would. A
+    // reader still there a while later is one that the start would wait on for good: it is noted, and let go.
+    private sealed class PipeWatch : IDisposable
+    {
+        private const int WriteOnly = 1;
+        private const int NonBlocking = 0x800;
+
+        private readonly Thread watching;
+        private volatile bool done;
+
+        public PipeWatch(string pipe)
+        {
+            watching = new Thread(() => Watch(pipe)) { IsBackground = true };
+            watching.Start();
+        }
+
+        public bool FoundAReaderWaiting { get; private set; }
+
+        private void Watch(string pipe)
+        {
+            while (!done && File.Exists(UpdateCommit.JournalPath))
+            {
+                int writer = Open(pipe, WriteOnly | NonBlocking);
+                if (writer >= 0)
+                {
+                    Thread.Sleep(300);
+                    if (Write(writer, [(byte)'!'], 1) == 1)
+                        FoundAReaderWaiting = true;
+                    _ = Close(writer);
+                }
+                Thread.Sleep(10);
+            }
+        }
+
+        public void Dispose()
+        {
+            done = true;
+            watching.Join();
+        }
+    }
+
+    // A file whose saves fail, as on a full disk; it is read as the game's own.
+    private sealed class RefusingStore(PreferenceFile file) : IPreferenceStore
+    {
+        public Dictionary<string, string> Read() => file.Read();
+
+        public PreferenceState State => file.State;
+
+        public PreferenceDamage? Damage => file.Damage;
+
+        public void Write(IReadOnlyDictionary<string, string> values) =>
+            throw new IOException($"The preferences {file.FilePath} could not be written: No space left on device.");
+    }
+}
