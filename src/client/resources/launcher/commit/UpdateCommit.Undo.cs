@@ -30,7 +30,13 @@ internal static partial class UpdateCommit
 
     private static string ReplacedDir => UndoDir + "Replaced/";
 
-    private static string[] KeptLists => [FileLists.LocalPath, AppConst.LocalSandBoxResPath];
+    private static string[] KeptLists =>
+        [
+            FileLists.LocalPath,
+            ListSignature.PathOf(FileLists.LocalPath),
+            FileLists.ForgottenPath,
+            AppConst.LocalSandBoxResPath,
+        ];
 
     // Before the journal, so that anything a journal does can be undone.
     private static void KeepBookkeeping(int version, IReadOnlyCollection<string> names)

@@ -114,7 +114,7 @@ internal static partial class UpdateCommit
         KeptFile.WhileDrafting(recording!.Drafting, () => MoveAllIntoPlace(names, version));
         Step(AppConst.LocalSandBoxResPath, () => VerDataManager.Instance.PlaceDownloaded(recording!));
         if (File.Exists(FileLists.ServerPath))
-            Step(FileLists.LocalPath, () => File.Move(FileLists.ServerPath, FileLists.LocalPath, overwrite: true));
+            Step(FileLists.LocalPath, TakeOnTheServersList);
         Preferences.SetInt(VersionData.LocalPreference, version);
         Preferences.Save();
         Step(LoadDownSuccessFile.filePath, () => AssetFileIO.SafeDeleteFile(LoadDownSuccessFile.filePath));
@@ -122,6 +122,19 @@ internal static partial class UpdateCommit
         Step(UndoDir, DropUndo);
         Step(JournalPath, () => File.Delete(JournalPath));
         Debuger.WriteToLogFile($"The update to data version {version} is in place: {names.Length} files");
+    }
+
+    // The signature is copied before the list moves and removed after, so that a kill between leaves the update's list
+    // provable wherever it lies; a local list with another's signature beside it meanwhile is read by nobody, since
+    // the journal is finished first. Nothing is taken out of the new list yet.
+    private static void TakeOnTheServersList()
+    {
+        File.Delete(FileLists.ForgottenPath);
+        string signature = ListSignature.PathOf(FileLists.ServerPath);
+        if (File.Exists(signature))
+            KeptFile.Write(ListSignature.PathOf(FileLists.LocalPath), File.ReadAllBytes(signature));
+        File.Move(FileLists.ServerPath, FileLists.LocalPath, overwrite: true);
+        File.Delete(signature);
     }
 
     // A disk that refuses a step leaves the journal, which the next start finishes; until then the files are half new.
