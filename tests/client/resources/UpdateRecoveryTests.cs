@@ -17,12 +17,12 @@ public sealed class UpdateRecoveryTests : IDisposable
     public UpdateRecoveryTests()
     {
         server.FilesFolder = files.Root;
-        files.Write(List, "dataTime=0,version=2,svn=0\nnews.txt|@=4\n");
+        ServedList.Write(files, "dataTime=0,version=2,svn=0\nnews.txt|@=4\n");
         files.Write("news.txt", "news");
         client = new TestClient(new TestContent().WithMain().With("game_config.txt", $"ams_url={server.Url}"));
 
         // A folder that this package has filled: without its lists and its record it would be unpacked afresh.
-        AssetFileIO.SafeWriteAllBytes(FileLists.LocalPath, File.ReadAllBytes(FileLists.PackagedPath));
+        ServedList.Copy(FileLists.PackagedPath, FileLists.LocalPath);
         AssetFileIO.SafeWriteAllText(AppConst.LocalSandBoxResPath, "");
         Preferences.SetInt("local_game_ver", 1);
     }
@@ -77,11 +77,11 @@ public sealed class UpdateRecoveryTests : IDisposable
         string served = header is null
             ? packaged
             : $"{headerAndEntries[0].Replace(",version=1", header)}\n{headerAndEntries[1]}";
-        files.Write(List, served);
+        ServedList.Write(files, served);
 
         client.Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
 
-        Assert.Equal([List], server.FilesAskedFor);
+        Assert.Equal([List, ServedList.Signature], server.FilesAskedFor);
         Assert.Equal(stored, StoredVersion);
         Assert.Equal(
             header is null ? packaged : served,
@@ -94,7 +94,7 @@ public sealed class UpdateRecoveryTests : IDisposable
     [Fact]
     public void AReplyThatIsNoListReplacesNothing()
     {
-        files.Write(List, "<html>\nPlease log in to the hotspot\n</html>");
+        ServedList.Write(files, "<html>\nPlease log in to the hotspot\n</html>");
 
         client.Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
 
@@ -122,7 +122,7 @@ public sealed class UpdateRecoveryTests : IDisposable
     [InlineData("Configs/Item.byte", "\r\0\0\0 a count with nothing behind it")]
     public void AnUpdateWithAFileThatCannotBeReadIsKeptOutAndNamed(string name, string content)
     {
-        files.Write(List, $"dataTime=0,version=2,svn=0\nnews.txt|@=4\n{name}|@={content.Length}\n");
+        ServedList.Write(files, $"dataTime=0,version=2,svn=0\nnews.txt|@=4\n{name}|@={content.Length}\n");
         files.Write(name, content);
         client.AllowError(name).Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
 
@@ -142,7 +142,7 @@ public sealed class UpdateRecoveryTests : IDisposable
     public void AnUndoLeavesAloneTheFilesThatNeverMoved()
     {
         const string added = "new/deep/extra.txt";
-        files.Write(List, $"dataTime=0,version=2,svn=0\n{Entry("news.txt", "news")}\n{Entry(added, "extra")}\n");
+        ServedList.Write(files, $"dataTime=0,version=2,svn=0\n{Entry("news.txt", "news")}\n{Entry(added, "extra")}\n");
         files.Write(added, "extra");
         AssetFileIO.SafeWriteAllText(StagingFolder.Dir + added, "extra");
         AssetFileIO.SafeWriteAllText(StagingFolder.Dir + "news.txt", "news");
@@ -165,9 +165,9 @@ public sealed class UpdateRecoveryTests : IDisposable
     public void AJournalThatNamesOtherFilesThanItsUndoRecordIsUndone()
     {
         string list = $"dataTime=0,version=2,svn=0\n{Entry("news.txt", "news")}\n{Entry("other.txt", "other")}\n";
-        files.Write(List, list);
+        ServedList.Write(files, list);
         files.Write("other.txt", "other");
-        AssetFileIO.SafeWriteAllText(FileLists.ServerPath, list);
+        ServedList.Write(FileLists.ServerPath, list);
         AssetFileIO.SafeWriteAllText(AppConst.HotfixDir + "news.txt", "news");
         string undo = AppConst.LocalDownPath + "Undo/";
         AssetFileIO.SafeWriteAllText(undo + "names.txt", Proven(["news.txt", "other.txt"]));
@@ -191,8 +191,8 @@ public sealed class UpdateRecoveryTests : IDisposable
     {
         files.Write("other.txt", "other");
         string list = $"dataTime=0,version=2,svn=0\n{Entry("news.txt", "news")}\n{Entry("other.txt", "other")}\n";
-        files.Write(List, list);
-        AssetFileIO.SafeWriteAllText(FileLists.ServerPath, list);
+        ServedList.Write(files, list);
+        ServedList.Write(FileLists.ServerPath, list);
         AssetFileIO.SafeWriteAllText(AppConst.HotfixDir + "news.txt", "news");
         AssetFileIO.SafeWriteAllText(AppConst.HotfixDir + "other.txt", "other");
         string undo = AppConst.LocalDownPath + "Undo/";
@@ -214,7 +214,7 @@ public sealed class UpdateRecoveryTests : IDisposable
     // Gives the undo record's folder.
     private static string LeaveACommitKilledBeforeItsMove(string[] added)
     {
-        AssetFileIO.SafeWriteAllText(FileLists.ServerPath, $"header\n{Entry("news.txt", "news")}\n");
+        ServedList.Write(FileLists.ServerPath, $"header\n{Entry("news.txt", "news")}\n");
         AssetFileIO.SafeWriteAllText(StagingFolder.Dir + "news.txt", "news");
         string undo = AppConst.LocalDownPath + "Undo/";
         AssetFileIO.SafeWriteAllText(undo + "names.txt", Proven(["news.txt"]));
@@ -268,9 +268,9 @@ public sealed class UpdateRecoveryTests : IDisposable
     public void AnUndoRecordThatLostACopyRemovesNoFile()
     {
         string list = $"header\n{Entry("news.txt", "news")}\n{Entry("other.txt", "other")}\n";
-        AssetFileIO.SafeWriteAllText(FileLists.ServerPath, list);
+        ServedList.Write(FileLists.ServerPath, list);
         string packaged = FileUtil.DecryptToString(File.ReadAllBytes(FileLists.PackagedPath)).TrimEnd('\n', '\0', ' ');
-        AssetFileIO.SafeWriteAllText(
+        ServedList.Write(
             FileLists.LocalPath,
             $"{packaged}\n{Entry("news.txt", "old news")}\n{Entry("other.txt", "old other")}\n"
         );
@@ -345,7 +345,10 @@ public sealed class UpdateRecoveryTests : IDisposable
     public void AStagedFileThatChangedSinceItArrivedIsFetchedAgainNotCommitted()
     {
         files.Write("other.txt", "other");
-        files.Write(List, $"dataTime=0,version=2,svn=0\n{Entry("news.txt", "news")}\n{Entry("other.txt", "other")}\n");
+        ServedList.Write(
+            files,
+            $"dataTime=0,version=2,svn=0\n{Entry("news.txt", "news")}\n{Entry("other.txt", "other")}\n"
+        );
         server.Fail(GameServices.FilesPath + "other.txt", Fault.Stall);
         client.Launch().StepUntil(() => File.Exists(Recorded) && File.ReadAllText(Recorded).Contains("news.txt"));
 
@@ -370,7 +373,7 @@ public sealed class UpdateRecoveryTests : IDisposable
     {
         const string other = "other/deep.txt";
         files.Write(other, "other");
-        files.Write(List, $"dataTime=0,version=2,svn=0\n{Entry("news.txt", "news")}\n{Entry(other, "other")}\n");
+        ServedList.Write(files, $"dataTime=0,version=2,svn=0\n{Entry("news.txt", "news")}\n{Entry(other, "other")}\n");
         server.Fail(GameServices.FilesPath + other, Fault.Stall);
         client
             .AllowError("cannot be put in place")
@@ -417,7 +420,7 @@ public sealed class UpdateRecoveryTests : IDisposable
     public void AnUndoRecordThatIsNotWholeIsNotApplied()
     {
         string packaged = FileUtil.DecryptToString(File.ReadAllBytes(FileLists.PackagedPath)).TrimEnd('\n', '\0', ' ');
-        AssetFileIO.SafeWriteAllText(FileLists.LocalPath, $"{packaged}\n{Entry("news.txt", "news")}\n");
+        ServedList.Write(FileLists.LocalPath, $"{packaged}\n{Entry("news.txt", "news")}\n");
         AssetFileIO.SafeWriteAllText(AppConst.LocalSandBoxResPath, "news.txt\n");
         AssetFileIO.SafeWriteAllText(AppConst.HotfixDir + "news.txt", "news");
         Preferences.SetInt("LOCAL_VER_KEY", 2);

@@ -13,13 +13,17 @@ internal static class ServedList
     public const string Signature = Name + ".sig";
 
     /// <summary>Writes the list's text and signs it, and gives the list's full path.</summary>
-    public static string Write(TempFolder folder, string text) => Sign(folder.Write(Name, text));
+    public static string Write(TempFolder folder, string text) => Write(folder.PathOf(Name), text);
 
     /// <inheritdoc cref="Write(TempFolder, string)"/>
+    /// <remarks>A list written again as it stands keeps its signature, as a publisher's would: each signing differs.</remarks>
     public static string Write(string path, string text)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, text);
+        byte[] bytes = System.Text.Encoding.UTF8.GetBytes(text);
+        if (File.Exists(path + ".sig") && File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes))
+            return path;
+        File.WriteAllBytes(path, bytes);
         return Sign(path);
     }
 

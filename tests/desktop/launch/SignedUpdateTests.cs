@@ -61,6 +61,25 @@ public sealed class SignedUpdateTests : IDisposable
         game.AssertHasExactly(server.FilesFolder);
     }
 
+    // In a window the notice over the screen says it, as the game starts on the release the player has.
+    [Fact]
+    public void InAWindowTheRefusalIsToldOverTheGame()
+    {
+        using var game = new Installation("old", Online);
+        using PublisherKey stranger = PublisherKey.Create();
+        server.FilesFolder = game.Publish("new");
+        Spoil(Path.Combine(server.FilesFolder, List), "signed with another key", stranger);
+        string picture = Pictures.PathOf("update-refused");
+        if (File.Exists(picture))
+            File.Delete(picture);
+
+        (int exitCode, string said) = game.Attempt(window: true, switches: ["--screenshot", picture]);
+
+        Assert.True(exitCode == 0, $"Exit code {exitCode}. The game said:\n{said}");
+        Assert.Equal("STARTED old scripts:", Installation.StartedLine(said));
+        Assert.True(File.Exists(picture));
+    }
+
     // What the package carries is checked at its first unpacking as a served list is: it decides what is run until the
     // first update.
     [Theory]

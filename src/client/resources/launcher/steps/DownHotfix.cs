@@ -70,6 +70,9 @@ public sealed class DownHotfix : LauncherNodeBase
             AssetFileIO.SafeDeleteFile(FileLists.ServerPath);
             AssetFileIO.SafeDeleteFile(ListSignature.PathOf(FileLists.ServerPath));
         }
+        // A list left out for its size leaves nothing of it behind either.
+        else if (!File.Exists(FileLists.ServerPath))
+            AssetFileIO.SafeDeleteFile(ListSignature.PathOf(FileLists.ServerPath));
         Comp();
     }
 
