@@ -4,7 +4,9 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using Game.Launcher;
 using Lanes.Base;
+using Lanes.Builder;
 using Lanes.Client;
 using Lanes.Tests;
 
@@ -170,7 +172,12 @@ internal static class UpdateVerb
                 $"{names[i]}|{Convert.ToHexStringLower(MD5.HashData(body))}@={body.Length}\n"
             );
         }
-        answers[FilesPath + AssetBundleUtility.VersionSettings] = Encoding.UTF8.GetBytes(list.ToString());
+        // Signed as the publisher signs it, with the key that the bench's package carries.
+        byte[] listBytes = Encoding.UTF8.GetBytes(list.ToString());
+        answers[FilesPath + AssetBundleUtility.VersionSettings] = listBytes;
+        answers[FilesPath + ListSignature.PathOf(AssetBundleUtility.VersionSettings)] = PublisherKey.Current.Sign(
+            listBytes
+        );
         answers["/server_version.get"] = JsonSerializer.SerializeToUtf8Bytes(
             new
             {

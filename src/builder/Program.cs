@@ -15,9 +15,15 @@ internal static class Program
                 "package",
                 "Writes the application package.",
                 "artifacts/package",
-                (content, output) => AppPackage.Write(content, output)
+                (content, output, key) => AppPackage.Write(content, output, key)
             ),
-            Verb.Create("update", "Writes the files for a content server.", "artifacts/update", UpdateFiles.Write),
+            Verb.Create(
+                "update",
+                "Writes the files for a content server, the list signed.",
+                "artifacts/update",
+                UpdateFiles.Write
+            ),
+            Verb.Sign(),
             Verb.Create("sheets", "Writes the scrambled sheet files.", "artifacts/sheets", SheetFiles.Write),
             Verb.Create("rows", "Writes the sheets' row classes.", RowClasses.Folder, RowClasses.Write),
             Verb.Create(

@@ -7,7 +7,32 @@ internal static class Verb
 {
     public delegate void Step(string contentFolder, string outputFolder);
 
-    public static Command Create(string name, string description, string defaultOutput, Step step)
+    public delegate void SignedStep(string contentFolder, string outputFolder, PublisherKey key);
+
+    public static Command Create(string name, string description, string defaultOutput, Step step) =>
+        Create(name, description, defaultOutput, (content, output, _) => step(content, output), signs: false);
+
+    /// <summary>A step that signs what it writes, with the key of <c>--key</c> or of its defaults.</summary>
+    public static Command Create(string name, string description, string defaultOutput, SignedStep step) =>
+        Create(name, description, defaultOutput, step, signs: true);
+
+    /// <summary>Signs a list given to it, which may have been written by hand, and writes "LIST.sig" beside it.</summary>
+    public static Command Sign()
+    {
+        var list = new Argument<string>("list") { Description = "The file list to sign, as it is to be served." };
+        Option<string?> key = KeyOption();
+        var command = new Command("sign", "Signs a file list with the publisher's key.") { list, key };
+        command.SetAction(arguments =>
+            Run(() =>
+            {
+                using PublisherKey signer = PublisherKey.Given(arguments.GetValue(key));
+                Console.WriteLine(signer.SignFile(arguments.GetRequiredValue(list)));
+            })
+        );
+        return command;
+    }
+
+    private static Command Create(string name, string description, string defaultOutput, SignedStep step, bool signs)
     {
         var content = new Option<string>("--content")
         {
@@ -19,20 +44,39 @@ internal static class Verb
             Description = "The folder to write.",
             DefaultValueFactory = _ => defaultOutput,
         };
+        Option<string?> key = KeyOption();
         var command = new Command(name, description) { content, output };
+        if (signs)
+            command.Options.Add(key);
         command.SetAction(arguments =>
-        {
-            try
+            Run(() =>
             {
-                step(arguments.GetRequiredValue(content), arguments.GetRequiredValue(output));
-                return 0;
-            }
-            catch (Exception error) when (error is ContentException or IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine(error.Message);
-                return 1;
-            }
-        });
+                using PublisherKey? signer = signs ? PublisherKey.Given(arguments.GetValue(key)) : null;
+                step(arguments.GetRequiredValue(content), arguments.GetRequiredValue(output), signer!);
+            })
+        );
         return command;
+    }
+
+    private static Option<string?> KeyOption() =>
+        new("--key")
+        {
+            Description =
+                $"The publisher's private key, a PEM file; else the file that {PublisherKey.EnvironmentVariable} names, "
+                + "else a development key beside the build output.",
+        };
+
+    private static int Run(Action work)
+    {
+        try
+        {
+            work();
+            return 0;
+        }
+        catch (Exception error) when (error is ContentException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine(error.Message);
+            return 1;
+        }
     }
 }

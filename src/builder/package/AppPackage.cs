@@ -16,12 +16,22 @@ public static class AppPackage
 {
     private const string VideoFolder = "GameVideo";
 
+    /// <summary>The public half of the publisher's key, against which the game checks every file list.</summary>
+    public const string KeyFileName = ListSignature.KeyFileName;
+
+    /// <summary>Signed with <see cref="PublisherKey.Current"/>.</summary>
+    /// <inheritdoc cref="Write(string, string, PublisherKey, string[])"/>
+    public static void Write(string content, string output, params string[] extraContent) =>
+        Write(content, output, PublisherKey.Current, extraContent);
+
     /// <summary>Nothing is written unless all the content is sound.</summary>
+    /// <param name="key">Signs the list; the package carries its public half.</param>
     /// <param name="extraContent">Further content folders, each laid over those before it.</param>
-    public static void Write(string content, string output, params string[] extraContent)
+    public static void Write(string content, string output, PublisherKey key, params string[] extraContent)
     {
         var source = new ContentLayers([content, .. extraContent]);
-        var wanted = BuildStamp.Of(source);
+        string publicKey = key.PublicPem;
+        var wanted = BuildStamp.Of(source, publicKey);
         var built = BuildStamp.Read(output);
         if (wanted == built)
             return;
@@ -40,7 +50,8 @@ public static class AppPackage
         if (bundles is not null)
             WriteAssets(bundles, merged.Folder, output);
         Save(output, AssetBundleUtility.AssetZipFileVariant, AssetArchive.Pack(packed));
-        AssetVersionFile list = WriteList(packed, settings, output);
+        AssetVersionFile list = WriteList(packed, settings, output, key);
+        Save(output, KeyFileName, Encoding.ASCII.GetBytes(publicKey));
         WriteSettings($"{settings}\n{ConfigKeys.ContentDigest}={Digest(list)}\n", output);
         wanted.Write(output);
     }
@@ -59,7 +70,12 @@ public static class AppPackage
             FileUtil.CopyDictionary(videos, Path.Combine(assets, VideoFolder));
     }
 
-    private static AssetVersionFile WriteList((string Path, byte[] Bytes)[] packed, string settings, string output)
+    private static AssetVersionFile WriteList(
+        (string Path, byte[] Bytes)[] packed,
+        string settings,
+        string output,
+        PublisherKey key
+    )
     {
         var list = new AssetVersionFile(AssetBundleUtility.VersionSettings)
         {
@@ -73,7 +89,9 @@ public static class AppPackage
         }
         foreach ((string path, byte[] bytes) in packed)
             list.AddAssetData(path, Digest(bytes), bytes.Length);
-        Save(output, list.FileName, FileUtil.Scramble(Encoding.UTF8.GetBytes(list.Serialize())));
+        byte[] written = FileUtil.Scramble(Encoding.UTF8.GetBytes(list.Serialize()));
+        Save(output, list.FileName, written);
+        Save(output, ListSignature.PathOf(list.FileName), key.Sign(written));
         return list;
     }
 

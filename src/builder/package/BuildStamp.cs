@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Game.Launcher;
 using Lanes.Base;
 using Lanes.Client;
 using Lanes.Runtime;
@@ -18,10 +19,15 @@ internal sealed record BuildStamp(string Assets, string Data)
 
     private static readonly Type[] Tools = [typeof(BuildStamp), typeof(AppConst), typeof(Bundle), typeof(FileUtil)];
 
-    public static BuildStamp Of(ContentLayers content) =>
+    /// <param name="publicKey">The publisher's, whose change signs the list anew.</param>
+    public static BuildStamp Of(ContentLayers content, string publicKey) =>
         new(
             Digest(content.Files.Where(file => !IsData(file.Key))),
-            Digest(content.Files.Where(file => IsData(file.Key)))
+            Digest(
+                content
+                    .Files.Where(file => IsData(file.Key))
+                    .Append(KeyValuePair.Create(ListSignature.KeyFileName, Encoding.ASCII.GetBytes(publicKey)))
+            )
         );
 
     /// <summary>A package that cannot be read through is taken as not built, to be written again.</summary>

@@ -1,3 +1,4 @@
+using Game.Launcher;
 using Lanes.Base;
 using Lanes.Client;
 
@@ -6,12 +7,12 @@ namespace Lanes.Builder;
 /// <summary>Lays a package out as a content server serves it: every file loose under its listed name, and the list.</summary>
 public static class UpdateFiles
 {
-    public static void Write(string content, string output)
+    public static void Write(string content, string output, PublisherKey key)
     {
         DirectoryInfo package = Directory.CreateTempSubdirectory("lanes-package-");
         try
         {
-            AppPackage.Write(content, package.FullName);
+            AppPackage.Write(content, package.FullName, key);
             FromPackage(package.FullName, output);
         }
         finally
@@ -20,11 +21,13 @@ public static class UpdateFiles
         }
     }
 
+    /// <summary>The package's list goes with the signature that its key gave it.</summary>
     public static void FromPackage(string package, string output)
     {
         const string list = AssetBundleUtility.VersionSettings;
         FileUtil.CopyDictionary(Path.Combine(package, AssetBundleUtility.GameAssets), output);
         ZipFiles.Unpack(Path.Combine(package, AssetBundleUtility.AssetZipFileVariant), output);
-        FileUtil.CopyFiles(Path.Combine(package, list), Path.Combine(output, list));
+        foreach (string file in (string[])[list, ListSignature.PathOf(list)])
+            FileUtil.CopyFiles(Path.Combine(package, file), Path.Combine(output, file));
     }
 }

@@ -116,7 +116,14 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
     public void ClearOldRes()
     {
         FileUtil.DeleteFolder(AppConst.HotfixDir);
-        string[] lists = [FileLists.LocalPath, AppConst.LocalSandBoxResPath, LoadDownSuccessFile.filePath];
+        string[] lists =
+        [
+            FileLists.LocalPath,
+            ListSignature.PathOf(FileLists.LocalPath),
+            FileLists.ForgottenPath,
+            AppConst.LocalSandBoxResPath,
+            LoadDownSuccessFile.filePath,
+        ];
         foreach (string file in lists.Where(File.Exists))
             File.Delete(file);
         StagingFolder.Drop();

@@ -37,10 +37,16 @@ public sealed class PlayerNotice : Component, IPointerClick
     /// <summary>The lines that it shows, oldest first.</summary>
     public IReadOnlyList<string> Lines => _lines;
 
+    /// <summary>The title of what the game tells of its updates.</summary>
+    public const string UpdateTitle = "The game's update";
+
     /// <summary>Adds the line to the notice on the screen, or puts one up. A line already shown is not shown twice.</summary>
-    public static void Show(string line)
+    /// <param name="title">Null for the saved data's, which most notices are about.</param>
+    public static void Show(string line, string? title = null)
     {
         PlayerNotice notice = Showing.OrNull() ?? PutUp();
+        if (title is not null)
+            notice.Part<Text>(BandPath + "/title")?.Content = title;
         if (!notice._lines.Contains(line))
             notice._lines.Add(line);
         notice._left = Seconds;

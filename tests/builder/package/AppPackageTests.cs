@@ -19,7 +19,10 @@ public sealed class AppPackageTests : IDisposable
         Assert.Empty(Build());
 
         folder.Write("content/lua/Main.lua", "return 2");
-        Assert.Equal([".stamp", "asset.zip", "game_config.txt", "hotfix_ver.txt"], Build());
+        Assert.Equal(
+            [".stamp", "asset.zip", "game_config.txt", "hotfix_ver.txt", "hotfix_ver.txt.sig", "publisher_key.pem"],
+            Build()
+        );
 
         folder.Write("content/hello.txt", "goodbye");
         Assert.Contains("GameAssets/Common/texts", Build());
@@ -95,6 +98,69 @@ public sealed class AppPackageTests : IDisposable
         Assert.NotEqual(settings["content_md5"], Settings(package)["content_md5"]);
     }
 
+    // The signature is checked here as a stranger who read only the format would: ECDSA P-256 over SHA-256 of the list's
+    // exact bytes, base64 text beside it, against the public key that the package carries.
+    [Fact]
+    public void APackageCarriesItsKeysPublicHalfAndAListItProvesAndAnotherKeySignsItAnew()
+    {
+        WriteContent("data_ver=1");
+        using PublisherKey first = PublisherKey.Create();
+        using PublisherKey second = PublisherKey.Create();
+        Build(first);
+        string package = folder.PathOf("package");
+        Assert.True(IsProven(package));
+        Assert.Equal(first.PublicPem, File.ReadAllText(Path.Combine(package, "publisher_key.pem")));
+        Assert.Empty(Build(first));
+
+        // Signed anew, and the bundles, the slow part, left alone.
+        string[] rewritten = Build(second);
+        Assert.Contains("hotfix_ver.txt.sig", rewritten);
+        Assert.DoesNotContain(rewritten, file => file.StartsWith("GameAssets", StringComparison.Ordinal));
+        Assert.True(IsProven(package));
+        Assert.Equal(second.PublicPem, File.ReadAllText(Path.Combine(package, "publisher_key.pem")));
+
+        byte[] list = File.ReadAllBytes(Path.Combine(package, "hotfix_ver.txt"));
+        list[^1] ^= 1;
+        File.WriteAllBytes(Path.Combine(package, "hotfix_ver.txt"), list);
+        Assert.False(IsProven(package));
+    }
+
+    [Fact]
+    public void AKeyIsSavedForItsOwnerOnlyAndNeverOverAnother()
+    {
+        using PublisherKey key = PublisherKey.Create();
+        string file = folder.PathOf("publisher.pem");
+        key.Save(file);
+
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+        using (PublisherKey read = PublisherKey.Read(file))
+            Assert.Equal(key.PublicPem, read.PublicPem);
+        byte[] before = File.ReadAllBytes(file);
+        using PublisherKey other = PublisherKey.Create();
+        Assert.Throws<IOException>(() => other.Save(file));
+        Assert.Equal(before, File.ReadAllBytes(file));
+        Assert.Single(Directory.GetFiles(folder.Root));
+
+        File.WriteAllText(file, key.PublicPem);
+        Assert.Contains(
+            "not a publisher's key",
+            Assert.Throws<ContentException>(() => PublisherKey.Read(file)).Message
+        );
+    }
+
+    private static bool IsProven(string package)
+    {
+        using var key = ECDsa.Create();
+        key.ImportFromPem(File.ReadAllText(Path.Combine(package, "publisher_key.pem")));
+        byte[] signature = Convert.FromBase64String(File.ReadAllText(Path.Combine(package, "hotfix_ver.txt.sig")));
+        return key.VerifyData(
+            File.ReadAllBytes(Path.Combine(package, "hotfix_ver.txt")),
+            signature,
+            HashAlgorithmName.SHA256
+        );
+    }
+
     /// <summary>The least content that makes a package: a bundle, a sheet, a script and the given configuration.</summary>
     private void WriteContent(string config)
     {
@@ -115,13 +181,15 @@ public sealed class AppPackageTests : IDisposable
     }
 
     /// <summary>Gives the files that the build wrote.</summary>
-    private string[] Build()
+    private string[] Build() => Build(PublisherKey.Current);
+
+    private string[] Build(PublisherKey key)
     {
         var package = Directory.CreateDirectory(folder.PathOf("package"));
         foreach (FileInfo file in package.GetFiles("*", SearchOption.AllDirectories))
             file.LastWriteTimeUtc = DateTime.UnixEpoch;
 
-        AppPackage.Write(folder.PathOf("content"), package.FullName);
+        AppPackage.Write(folder.PathOf("content"), package.FullName, key);
         return
         [
             .. package

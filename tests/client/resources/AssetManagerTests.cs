@@ -82,7 +82,7 @@ public sealed class AssetManagerTests
     public void AFirstPackageUsesDefaultsUntilTheResourcePackageHasArrived()
     {
         using var client = new TestClient(Content.With("game_config.txt", "package_type=1"));
-        File.Copy(FileLists.PackagedPath, FileLists.LocalPath);
+        ServedList.Copy(FileLists.PackagedPath, FileLists.LocalPath);
         Preferences.SetInt("res_package_index", 2);
         client.Boot();
         VerDataManager.Instance.dicResData["Common/t_keep"].packageIndex = 3;

@@ -248,7 +248,7 @@ public sealed class LauncherTests : IDisposable
     public void WithoutANetworkItWaitsAndOnMobileDataItAsks()
     {
         using var files = new TempFolder();
-        files.Write("hotfix_ver.txt", "dataTime=0,version=2,svn=0\nnews.txt|@=4\n");
+        ServedList.Write(files, "dataTime=0,version=2,svn=0\nnews.txt|@=4\n");
         files.Write("news.txt", "news");
         (server.DataVersion, server.FilesFolder) = (2, files.Root);
         using var client = new TestClient(Online);
@@ -263,7 +263,7 @@ public sealed class LauncherTests : IDisposable
         Assert.Empty(server.Requests);
         Answer(client, Confirm);
         client.StepUntil(() => SceneObject.Find("btn_ok") is not null);
-        Assert.Equal(["hotfix_ver.txt"], server.FilesAskedFor);
+        Assert.Equal([ServedList.Name, ServedList.Signature], server.FilesAskedFor);
         Assert.Contains("4 bytes waits for the player's consent", GameEngine.Instance.StartupFailure);
 
         Answer(client, "btn_ok");
@@ -279,7 +279,7 @@ public sealed class LauncherTests : IDisposable
         string[] old = [AppConst.HotfixDir + "old.txt", LoadDownSuccessFile.filePath];
         foreach (string file in old.Append(AppConst.LocalSandBoxResPath))
             AssetFileIO.SafeWriteAllText(file, "old");
-        File.Copy(FileLists.PackagedPath, FileLists.LocalPath);
+        ServedList.Copy(FileLists.PackagedPath, FileLists.LocalPath);
         Preferences.SetInt("local_game_ver", 0);
         Preferences.SetInt("DownFaileCount", 3);
         Preferences.SetInt("won_Tutorial", 1);
@@ -306,7 +306,7 @@ public sealed class LauncherTests : IDisposable
     public void ClearingForgetsTheLaunchersRecordsAndKeepsThePlayersOwn()
     {
         using var files = new TempFolder();
-        files.Write("hotfix_ver.txt", "dataTime=0,version=2,svn=0\nnews.txt|@=4\n");
+        ServedList.Write(files, "dataTime=0,version=2,svn=0\nnews.txt|@=4\n");
         files.Write("news.txt", "news");
         (server.DataVersion, server.FilesFolder) = (2, files.Root);
         using var client = new TestClient(Online);
@@ -383,7 +383,7 @@ public sealed class LauncherTests : IDisposable
     public void ACancelledDownloadTakesBackItsStallQuestion()
     {
         using var files = new TempFolder();
-        files.Write("hotfix_ver.txt", "dataTime=0,version=2,svn=0\nnews.txt|@=4\n");
+        ServedList.Write(files, "dataTime=0,version=2,svn=0\nnews.txt|@=4\n");
         (server.DataVersion, server.FilesFolder) = (2, files.Root);
         server.Fail(GameServices.FilesPath + "hotfix_ver.txt", Fault.Stall);
         var clock = new ManualClock();

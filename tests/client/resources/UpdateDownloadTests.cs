@@ -55,7 +55,12 @@ public sealed class UpdateDownloadTests : IDisposable
 
         Assert.Equal(2, Preferences.GetInt("LOCAL_VER_KEY"));
         Assert.All(names, name => Assert.Equal(Content(name), File.ReadAllText(AppConst.HotfixDir + name)));
-        Assert.Equal(names.Order(), server.FilesAskedFor.Where(name => name != AppConst.HotfixFileName).Order());
+        Assert.Equal(
+            names.Order(),
+            server
+                .FilesAskedFor.Where(name => !name.StartsWith(AppConst.HotfixFileName, StringComparison.Ordinal))
+                .Order()
+        );
     }
 
     // Every file's bytes are on the screen at the end, and the bar is full: the last batch's bytes come with the list's
@@ -137,7 +142,7 @@ public sealed class UpdateDownloadTests : IDisposable
         Publish(names, "\r\n", changed);
         using TestClient client = Start(data.Root);
 
-        Assert.Equal([AppConst.HotfixFileName, changed], server.FilesAskedFor.Skip(asked));
+        Assert.Equal([AppConst.HotfixFileName, ServedList.Signature, changed], server.FilesAskedFor.Skip(asked));
         Assert.Equal(Content(changed) + "!", File.ReadAllText(AppConst.HotfixDir + changed));
         Assert.Equal(3, Preferences.GetInt("LOCAL_VER_KEY"));
     }
@@ -156,7 +161,7 @@ public sealed class UpdateDownloadTests : IDisposable
         server.DataVersion = 3;
         Publish(["old.txt", "news.txt"], "\n");
         string down = Path.Combine(data.Root, "Down");
-        File.Copy(files.PathOf(AppConst.HotfixFileName), Path.Combine(down, AppConst.HotfixFileName));
+        ServedList.Copy(files.PathOf(AppConst.HotfixFileName), Path.Combine(down, AppConst.HotfixFileName));
         Directory.CreateDirectory(Path.Combine(down, "Staged"));
         File.WriteAllText(Path.Combine(down, "Staged", "news.txt"), Content("news.txt"));
         File.WriteAllText(Path.Combine(down, "commit.txt"), "3\nnews.txt\n");
@@ -177,7 +182,7 @@ public sealed class UpdateDownloadTests : IDisposable
             files.Write(name, content);
             list.Append(Line(name, content)).Append(lineEnd);
         }
-        files.Write(AppConst.HotfixFileName, list.ToString());
+        ServedList.Write(files, list.ToString());
         server.FilesFolder = files.Root;
     }
 
@@ -202,15 +207,12 @@ public sealed class UpdateDownloadTests : IDisposable
         const string huge = "Common/video_huge.bin";
         files.Write(huge, "tiny");
         files.Write("news.txt", "news");
-        files.Write(
-            AppConst.HotfixFileName,
-            $"dataTime=0,version=2,svn=0\n{Line("news.txt", "news")}\n{huge}|@=2200000000\n"
-        );
+        ServedList.Write(files, $"dataTime=0,version=2,svn=0\n{Line("news.txt", "news")}\n{huge}|@=2200000000\n");
         server.FilesFolder = files.Root;
         using var client = new TestClient(
             new TestContent().WithMain().With("game_config.txt", $"ams_url={server.Url}")
         ).AllowError("失败次数:10");
-        AssetFileIO.SafeWriteAllText(FileLists.LocalPath, "");
+        ServedList.Write(FileLists.LocalPath, "");
         Preferences.SetInt("local_game_ver", 1);
         // It counts ten failed tries, which need not wait for each other here.
         DownloadManager.Instance.RetryWait = _ => TimeSpan.Zero;
@@ -256,7 +258,7 @@ public sealed class UpdateDownloadTests : IDisposable
     private TestClient Online()
     {
         var client = new TestClient(new TestContent().WithMain().With("game_config.txt", $"ams_url={server.Url}"));
-        AssetFileIO.SafeWriteAllText(FileLists.LocalPath, "");
+        ServedList.Write(FileLists.LocalPath, "");
         Preferences.SetInt("local_game_ver", 1);
         ReleaseList.KeepPackaged(files.PathOf(AppConst.HotfixFileName));
         return client;
@@ -281,7 +283,7 @@ public sealed class UpdateDownloadTests : IDisposable
             list.Append($"{name}|{Convert.ToHexStringLower(MD5.HashData(body))}@={body.Length}\n");
             total += body.Length;
         }
-        files.Write(AppConst.HotfixFileName, list.ToString());
+        ServedList.Write(files, list.ToString());
         server.FilesFolder = files.Root;
         return total;
     }

@@ -22,7 +22,7 @@ public sealed class UpdateRecoveryTests : IDisposable
         files.Write("news.txt", "news");
 
         // A folder that this package has filled: without its lists and its record it would be unpacked afresh.
-        AssetFileIO.SafeWriteAllBytes(FileLists.LocalPath, File.ReadAllBytes(FileLists.PackagedPath));
+        ServedList.Copy(FileLists.PackagedPath, FileLists.LocalPath);
         AssetFileIO.SafeWriteAllText(AppConst.LocalSandBoxResPath, "");
         Preferences.SetInt("local_game_ver", 1);
     }
@@ -30,7 +30,7 @@ public sealed class UpdateRecoveryTests : IDisposable
     // As a release lists it: with the packaged files that it keeps.
     private void Publish(string list)
     {
-        files.Write(List, list);
+        ServedList.Write(files, list);
         ReleaseList.KeepPackaged(files.PathOf(List));
     }
 
@@ -84,11 +84,11 @@ public sealed class UpdateRecoveryTests : IDisposable
         string served = header is null
             ? packaged
             : $"{headerAndEntries[0].Replace(",version=1", header)}\n{headerAndEntries[1]}";
-        files.Write(List, served);
+        ServedList.Write(files, served);
 
         client.Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
 
-        Assert.Equal([List], server.FilesAskedFor);
+        Assert.Equal([List, ServedList.Signature], server.FilesAskedFor);
         Assert.Equal(stored, StoredVersion);
         Assert.Equal(
             header is null ? packaged : served,
@@ -101,7 +101,7 @@ public sealed class UpdateRecoveryTests : IDisposable
     [Fact]
     public void AReplyThatIsNoListReplacesNothing()
     {
-        files.Write(List, "<html>\nPlease log in to the hotspot\n</html>");
+        ServedList.Write(files, "<html>\nPlease log in to the hotspot\n</html>");
 
         client.Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
 
@@ -174,7 +174,7 @@ public sealed class UpdateRecoveryTests : IDisposable
         string list = $"dataTime=0,version=2,svn=0\n{Entry("news.txt", "news")}\n{Entry("other.txt", "other")}\n";
         Publish(list);
         files.Write("other.txt", "other");
-        AssetFileIO.SafeWriteAllText(FileLists.ServerPath, list);
+        ServedList.Write(FileLists.ServerPath, list);
         AssetFileIO.SafeWriteAllText(AppConst.HotfixDir + "news.txt", "news");
         string undo = AppConst.LocalDownPath + "Undo/";
         AssetFileIO.SafeWriteAllText(undo + "names.txt", Proven(["news.txt", "other.txt"]));
@@ -227,7 +227,7 @@ public sealed class UpdateRecoveryTests : IDisposable
         files.Write("other.txt", "other");
         string list = $"dataTime=0,version=2,svn=0\n{Entry("news.txt", "news")}\n{Entry("other.txt", "other")}\n";
         Publish(list);
-        AssetFileIO.SafeWriteAllText(FileLists.ServerPath, list);
+        ServedList.Write(FileLists.ServerPath, list);
         AssetFileIO.SafeWriteAllText(AppConst.HotfixDir + "news.txt", "news");
         AssetFileIO.SafeWriteAllText(AppConst.HotfixDir + "other.txt", "other");
         string undo = AppConst.LocalDownPath + "Undo/";
@@ -249,7 +249,7 @@ public sealed class UpdateRecoveryTests : IDisposable
     // Gives the undo record's folder.
     private static string LeaveACommitKilledBeforeItsMove(string[] added)
     {
-        AssetFileIO.SafeWriteAllText(FileLists.ServerPath, $"header\n{Entry("news.txt", "news")}\n");
+        ServedList.Write(FileLists.ServerPath, $"header\n{Entry("news.txt", "news")}\n");
         AssetFileIO.SafeWriteAllText(StagingFolder.Dir + "news.txt", "news");
         string undo = AppConst.LocalDownPath + "Undo/";
         AssetFileIO.SafeWriteAllText(undo + "names.txt", Proven(["news.txt"]));
@@ -303,9 +303,9 @@ public sealed class UpdateRecoveryTests : IDisposable
     public void AnUndoRecordThatLostACopyRemovesNoFile()
     {
         string list = $"header\n{Entry("news.txt", "news")}\n{Entry("other.txt", "other")}\n";
-        AssetFileIO.SafeWriteAllText(FileLists.ServerPath, list);
+        ServedList.Write(FileLists.ServerPath, list);
         string packaged = FileUtil.DecryptToString(File.ReadAllBytes(FileLists.PackagedPath)).TrimEnd('\n', '\0', ' ');
-        AssetFileIO.SafeWriteAllText(
+        ServedList.Write(
             FileLists.LocalPath,
             $"{packaged}\n{Entry("news.txt", "old news")}\n{Entry("other.txt", "old other")}\n"
         );
@@ -452,7 +452,7 @@ public sealed class UpdateRecoveryTests : IDisposable
     public void AnUndoRecordThatIsNotWholeIsNotApplied()
     {
         string packaged = FileUtil.DecryptToString(File.ReadAllBytes(FileLists.PackagedPath)).TrimEnd('\n', '\0', ' ');
-        AssetFileIO.SafeWriteAllText(FileLists.LocalPath, $"{packaged}\n{Entry("news.txt", "news")}\n");
+        ServedList.Write(FileLists.LocalPath, $"{packaged}\n{Entry("news.txt", "news")}\n");
         AssetFileIO.SafeWriteAllText(AppConst.LocalSandBoxResPath, "news.txt\n");
         AssetFileIO.SafeWriteAllText(AppConst.HotfixDir + "news.txt", "news");
         Preferences.SetInt("LOCAL_VER_KEY", 2);

@@ -35,11 +35,40 @@ public sealed class UpdateRefusalTests : IDisposable
     public UpdateRefusalTests()
     {
         server.FilesFolder = files.Root;
-        files.Write(List, $"dataTime=0,version=2,svn=0\n{News}|@=4\n");
+        ServedList.Write(files, $"dataTime=0,version=2,svn=0\n{News}|@=4\n");
         files.Write(News, "news");
     }
 
     private static int StoredVersion => Preferences.GetInt("LOCAL_VER_KEY", -1);
+
+    // The window's notice says it in the player's words; the log and the console with the address and the reason.
+    [Theory]
+    [InlineData("signed with another key", "its signature is not the publisher's")]
+    [InlineData("no signature", "it comes with no signature")]
+    public void AListThatThePublisherDidNotSignIsToldToThePlayerAndNothingOfItIsFetched(string how, string reason)
+    {
+        if (how == "no signature")
+            File.Delete(files.PathOf(ServedList.Signature));
+        else
+            ServedList.Sign(files.PathOf(List), Builder.PublisherKey.Create());
+        using var client = Client("")
+            .AllowError("is refused, and the game starts on what it has")
+            .AllowError("解析fotfix文件");
+
+        client.Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+
+        Assert.Equal([DownHotfix.RefusedInPlayersWords], PlayerNotice.Showing?.Lines);
+        Assert.Contains(
+            client.Errors,
+            error =>
+                error.Contains($"{server.Cdn}{List} is refused", StringComparison.Ordinal) && error.Contains(reason)
+        );
+        Assert.Equal([List, ServedList.Signature], server.FilesAskedFor);
+        Assert.False(File.Exists(FileLists.ServerPath));
+        Assert.False(File.Exists(AppConst.HotfixDir + News));
+        Assert.Equal(1, StoredVersion);
+        Assert.Null(GameEngine.Instance.StartupFailure);
+    }
 
     // The size as the list gives it: a zero, or a number that is not written as plain digits, limits as well.
     [Theory]
@@ -54,7 +83,7 @@ public sealed class UpdateRefusalTests : IDisposable
         string content
     )
     {
-        files.Write(List, $"dataTime=0,version=2,svn=0\n{News}|@={listedSize}\n");
+        ServedList.Write(files, $"dataTime=0,version=2,svn=0\n{News}|@={listedSize}\n");
         files.Write(News, content);
         server.Fail(GameServices.FilesPath + News, fault);
         using var client = Client("").AllowError("失败次数:10").Launch();
@@ -93,7 +122,7 @@ public sealed class UpdateRefusalTests : IDisposable
         int answers = server.Requests.Count(request => request.Path == path);
         Assert.InRange(server.SentTo(path), 1, answers * (limit + BufferSlack));
         Assert.Equal(1, StoredVersion);
-        Assert.DoesNotContain(server.FilesAskedFor, name => name != List);
+        Assert.DoesNotContain(server.FilesAskedFor, name => !name.StartsWith(List, StringComparison.Ordinal));
         Assert.False(Directory.Exists(AppConst.LocalDownPath) && Directory.GetFiles(AppConst.LocalDownPath).Length > 0);
     }
 
@@ -286,8 +315,8 @@ public sealed class UpdateRefusalTests : IDisposable
                     _ => Fault.Silence,
                 };
                 server.Fail(GameServices.FilesPath + News, fault);
-                files.Write(
-                    List,
+                ServedList.Write(
+                    files,
                     $"dataTime=0,version=2,svn=0\n{News}|{Convert.ToHexStringLower(MD5.HashData("news"u8))}@=4\n"
                 );
                 tries = () => server.FilesAskedFor.Count(name => name == News);
@@ -441,7 +470,7 @@ public sealed class UpdateRefusalTests : IDisposable
         DownloadManager.Instance.RetryWait = _ => TimeSpan.Zero;
 
         // A folder that this package has filled: without its lists and its record it would be unpacked afresh.
-        AssetFileIO.SafeWriteAllBytes(FileLists.LocalPath, File.ReadAllBytes(FileLists.PackagedPath));
+        ServedList.Copy(FileLists.PackagedPath, FileLists.LocalPath);
         AssetFileIO.SafeWriteAllText(AppConst.LocalSandBoxResPath, "");
         Preferences.SetInt("local_game_ver", 1);
         ReleaseList.KeepPackaged(files.PathOf(List));

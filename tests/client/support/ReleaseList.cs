@@ -1,12 +1,14 @@
 using Engine.ThreadModule;
 using Game.Launcher;
 using Lanes.Base;
+using Lanes.Tests;
 
 namespace Lanes.Client.Tests;
 
 /// <summary>
 /// A server's list names every file of its release, as the builder writes it, and an update drops what it does not
-/// name. A test that serves only the files that it changes lists the packaged ones beside them with this.
+/// name. A test that serves only the files that it changes lists the packaged ones beside them with this, and the
+/// list is signed again as its publisher would.
 /// </summary>
 internal static class ReleaseList
 {
@@ -28,5 +30,6 @@ internal static class ReleaseList
             .Skip(1)
             .Where(line => FileList.NameOf(line) is { } name && !named.Contains(name));
         File.WriteAllText(servedList, string.Join(lineEnd, [lines[0], .. packaged, .. lines[1..]]));
+        ServedList.Sign(servedList);
     }
 }

@@ -79,16 +79,17 @@ internal sealed class Installation : IDisposable
     public static string ExtraScript(int number) => $"LuaCode/Extra/Script{number:D4}.byte";
 
     /// <summary>Builds another release, and gives the folder that a content server would serve for it.</summary>
-    public string Publish(string word, int extraScripts = 0, int dataVersion = 2)
+    /// <param name="key">Signs its list; the test packages' key when null.</param>
+    public string Publish(string word, int extraScripts = 0, int dataVersion = 2, PublisherKey? key = null)
     {
         string release = folder.PathOf($"release{dataVersion}");
         string served = folder.PathOf($"served{dataVersion}");
-        Build(release, word, $"data_ver={dataVersion}", extraScripts);
+        Build(release, word, $"data_ver={dataVersion}", extraScripts, key);
         UpdateFiles.FromPackage(release, served);
         return served;
     }
 
-    public void Build(string package, string word, string config = "", int extraScripts = 0)
+    public void Build(string package, string word, string config = "", int extraScripts = 0, PublisherKey? key = null)
     {
         using var overlay = new TempFolder();
         overlay.Write("launch/LuaLaunch.lua", LaunchScript);
@@ -98,7 +99,7 @@ internal sealed class Installation : IDisposable
             overlay.Write($"lua/Extra/Script{number:D4}.lua", $"return '{word} {number} {new string('x', 2000)}'");
         if (!Directory.Exists(package))
             FileUtil.CopyDictionary(Base.Value, package);
-        AppPackage.Write(Checkout.PathOf("content"), package, overlay.Root);
+        AppPackage.Write(Checkout.PathOf("content"), package, key ?? PublisherKey.Current, overlay.Root);
     }
 
     /// <summary>Runs the game to its end and gives what it wrote to the console.</summary>

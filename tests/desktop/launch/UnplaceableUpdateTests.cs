@@ -36,13 +36,13 @@ public sealed class UnplaceableUpdateTests : IDisposable
         server.FilesFolder = game.Publish("new", Scripts);
         string list = Path.Combine(server.FilesFolder, List);
         string honest = FileUtil.DecryptToString(File.ReadAllBytes(list));
-        File.WriteAllText(list, Spoil(game, trouble, honest));
+        ServedList.Write(list, Spoil(game, trouble, honest));
 
         Assert.Equal(first, Installation.StartedLine(game.Run()));
         Assert.Equal(first == Old ? 1 : 2, game.StoredVersion());
         Assert.Empty(Directory.GetFiles(game.Data, "escape*"));
 
-        File.WriteAllText(list, trouble.Contains("progress") ? Spoil(game, trouble, honest) : honest);
+        ServedList.Write(list, trouble.Contains("progress") ? Spoil(game, trouble, honest) : honest);
         if (File.Exists(Path.Combine(game.Assets, "Bulk")))
             File.Delete(Path.Combine(game.Assets, "Bulk"));
         Assert.Equal(New, Installation.StartedLine(game.Run()));

@@ -6,7 +6,8 @@ namespace Lanes.Desktop.Tests;
 
 public sealed class UpdateTests : IDisposable
 {
-    private const string List = "hotfix_ver.txt";
+    private const string List = ServedList.Name;
+    private const string Signature = ServedList.Signature;
     private const string Main = "LuaCode/Main.byte";
     private const string DownloadFailed = "DIALOG The download is not getting through";
     private const string UnpackFailed = "DIALOG The game's files could not be unpacked";
@@ -51,7 +52,7 @@ public sealed class UpdateTests : IDisposable
         Assert.True(game.Connected);
         Assert.Contains("STARTED new", game.Run(steps));
 
-        Assert.Equal([List, Main], server.FilesAskedFor);
+        Assert.Equal([List, Signature, Main], server.FilesAskedFor);
         Assert.Equal(["1", "2"], server.Requests.Select(request => request["data_ver"]).OfType<string>());
         game.AssertHasExactly(server.FilesFolder);
     }
@@ -70,7 +71,7 @@ public sealed class UpdateTests : IDisposable
         server.DataVersion = named;
         Assert.Equal("STARTED old scripts:", Installation.StartedLine(game.Run()));
         Assert.Equal(1, game.StoredVersion());
-        Assert.Equal([List], server.FilesAskedFor);
+        Assert.Equal([List, Signature], server.FilesAskedFor);
 
         server.DataVersion = 2;
         Assert.Equal("STARTED two scripts:", Installation.StartedLine(game.Run()));
@@ -96,7 +97,7 @@ public sealed class UpdateTests : IDisposable
         string list = Path.Combine(server.FilesFolder, List);
         string[] headerAndEntries = FileUtil.DecryptToString(File.ReadAllBytes(list)).Split('\n', 2);
         Assert.Contains(",version=2,", headerAndEntries[0]);
-        File.WriteAllText(list, $"dataTime=20261229,svn=0\n{headerAndEntries[1]}");
+        ServedList.Write(list, $"dataTime=20261229,svn=0\n{headerAndEntries[1]}");
 
         server.DataVersion = int.MaxValue;
         Assert.Equal("STARTED two scripts:", Installation.StartedLine(game.Run()));
@@ -143,7 +144,7 @@ public sealed class UpdateTests : IDisposable
 
         Assert.Contains("STARTED old", game.Run());
         Assert.Equal(scripts, Directory.GetFiles(Path.Combine(game.Assets, "LuaCode/Extra")).Length);
-        Assert.Equal([List], server.FilesAskedFor.Distinct());
+        Assert.Equal([List, Signature], server.FilesAskedFor.Distinct());
         game.AssertHasExactly(server.FilesFolder);
     }
 
@@ -178,7 +179,7 @@ public sealed class UpdateTests : IDisposable
             (
                 (string[])[.. whole, extras[first], extras[first], extras[second], extras[second], extras[second]]
             ).Order(),
-            server.FilesAskedFor.Where(name => name != List).Order()
+            server.FilesAskedFor.Where(name => name is not List and not Signature).Order()
         );
 
         bool IsCutShort(string name) => IsArriving(game, name);
@@ -455,7 +456,7 @@ public sealed class UpdateTests : IDisposable
         string obstacle = Path.Combine(game.Data, folder);
         FileUtil.CreateFolderOf(obstacle);
         File.WriteAllText(obstacle, "");
-        File.Copy(Path.Combine(game.Package, List), Path.Combine(game.Data, List));
+        ServedList.Copy(Path.Combine(game.Package, List), Path.Combine(game.Data, List));
         return obstacle;
     }
 }

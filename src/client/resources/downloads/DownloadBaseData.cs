@@ -19,6 +19,9 @@ public sealed class DownloadBaseData(string file, string md5, long bytes)
     /// <summary>The most seconds that one attempt may take, however steadily the file comes; null for no deadline.</summary>
     public int? deadlineSeconds;
 
+    /// <summary>A file that the server may not have: its absence arrives as an empty file, not as a failure to retry.</summary>
+    public bool mayBeMissing;
+
     /// <summary>Empty for the download type's own folder.</summary>
     public string rootDir = "";
 

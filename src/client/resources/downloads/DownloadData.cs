@@ -73,6 +73,9 @@ public sealed class DownloadData(
     /// <summary>The most that one attempt may take, or null for no deadline.</summary>
     internal TimeSpan? Deadline { get; init; }
 
+    /// <summary>A "not found" is a whole answer of no bytes.</summary>
+    internal bool MayBeMissing { get; init; }
+
     /// <summary>The limit is the list's size, so passing it is a wrong file, tried again like one.</summary>
     internal bool IsSizeListed { get; init; }
 

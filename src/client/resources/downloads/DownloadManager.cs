@@ -141,6 +141,7 @@ public sealed partial class DownloadManager : Singleton<DownloadManager>
             SizeLimit = listedSize ?? entry.maxBytes,
             Deadline = entry.deadlineSeconds is { } seconds ? TimeSpan.FromSeconds(seconds) : null,
             IsSizeListed = listedSize is not null,
+            MayBeMissing = entry.mayBeMissing,
         };
     }
 

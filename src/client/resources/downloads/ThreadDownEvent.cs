@@ -156,6 +156,7 @@ public sealed class ThreadDownEvent : BaseThreadEvent
             Limiter = limiter,
             MaxBytes = job.SizeLimit,
             Deadline = job.Deadline,
+            MissingIsEmpty = job.MayBeMissing,
             ProgressChanged = (bytes, total) =>
             {
                 Volatile.Write(ref received, bytes);

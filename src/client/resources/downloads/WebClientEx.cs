@@ -43,6 +43,9 @@ internal sealed class WebClientEx
     /// <summary>The most bytes that the file may have, which may be 0; null for no limit. Nothing beyond it is written.</summary>
     public long? MaxBytes { get; init; }
 
+    /// <summary>A "not found" writes an empty file and succeeds, for a file whose absence is itself an answer.</summary>
+    public bool MissingIsEmpty { get; init; }
+
     /// <summary>Gets the bytes received and the reply's size, 0 when unknown. Runs on a pool thread.</summary>
     public required Action<long, long> ProgressChanged { get; init; }
 
@@ -66,6 +69,11 @@ internal sealed class WebClientEx
                 HttpCompletionOption.ResponseHeadersRead,
                 answerLimit.Token
             );
+            if (MissingIsEmpty && reply.StatusCode == HttpStatusCode.NotFound)
+            {
+                await Save(new ByteArrayContent([]), path, deadline.Token);
+                return WebExceptionStatus.Success;
+            }
             if (!reply.IsSuccessStatusCode)
             {
                 Reason = RefusalOf(reply, url);

@@ -170,12 +170,13 @@ public sealed class LauncherNodeManager : Singleton<LauncherNodeManager>
         LauncherFile.WhyNotReplaceable(FileLists.LocalPath)
         ?? LauncherFile.WhyNotReplaceable(AppConst.LocalSandBoxResPath);
 
-    // A list that names no file cannot tell what the folder holds either.
+    // A list that names no file cannot tell what the folder holds either, nor one that its signature does not prove,
+    // as one changed by hand.
     private static bool IsReadable(string list)
     {
         try
         {
-            return LauncherFile.Read(list) is { } bytes && FileList.NamesAFile(FileUtil.DecryptToString(bytes));
+            return FileLists.ReadText(list) is { } text && FileList.NamesAFile(text);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {

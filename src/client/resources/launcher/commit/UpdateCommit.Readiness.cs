@@ -219,13 +219,15 @@ internal static partial class UpdateCommit
     private static bool IsByteFile(string name, string folder) =>
         name.StartsWith(folder, StringComparison.Ordinal) && name.EndsWith(ByteExtension, StringComparison.Ordinal);
 
-    // Null when there is room: the undo record's copies of the lists and its names, the journal, and the record of
-    // downloaded files written anew beside the old one.
+    // Null when there is room: the undo record's copies of the lists (with the list's signature and the names taken out
+    // of it) and its names, the journal, and the record of downloaded files written anew beside the old one.
     private static string? WhyNoRoom(IReadOnlyCollection<string> names, IReadOnlyCollection<string> dropped)
     {
         long needed =
             2 * Math.Max(SizeOf(FileLists.LocalPath), SizeOf(FileLists.ServerPath))
             + 3 * SizeOf(AppConst.LocalSandBoxResPath)
+            + SizeOf(FileLists.ForgottenPath)
+            + 2 * SizeOf(ListSignature.PathOf(FileLists.ServerPath))
             + 4 * names.Sum(name => (long)Encoding.UTF8.GetByteCount(name) + 1)
             + dropped.Sum(name => (long)Encoding.UTF8.GetByteCount(name) + 2)
             + SpareBytes;

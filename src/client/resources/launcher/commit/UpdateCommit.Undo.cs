@@ -31,7 +31,13 @@ internal static partial class UpdateCommit
 
     private static string ReplacedDir => UndoDir + "Replaced/";
 
-    private static string[] KeptLists => [FileLists.LocalPath, AppConst.LocalSandBoxResPath];
+    private static string[] KeptLists =>
+        [
+            FileLists.LocalPath,
+            ListSignature.PathOf(FileLists.LocalPath),
+            FileLists.ForgottenPath,
+            AppConst.LocalSandBoxResPath,
+        ];
 
     // Before the journal, so that anything a journal does can be undone. Each of its files is flushed, and then its
     // folder, before the folder gets its name, as a kept file is written: the journal that counts on it comes after.

@@ -119,7 +119,7 @@ internal static partial class UpdateCommit
         KeptFile.WhileDrafting(recording!.Drafting, () => MoveAllIntoPlace(names, dropped, version));
         Step(AppConst.LocalSandBoxResPath, () => VerDataManager.Instance.PlaceDownloaded(recording!));
         if (File.Exists(FileLists.ServerPath))
-            Step(FileLists.LocalPath, () => File.Move(FileLists.ServerPath, FileLists.LocalPath, overwrite: true));
+            Step(FileLists.LocalPath, TakeOnTheServersList);
         // The journal stays until the version is stored: a start after a failed save finishes the commit again.
         Step(PreferencesPlace, () => StoreVersion(version));
         Step(LoadDownSuccessFile.filePath, () => AssetFileIO.SafeDeleteFile(LoadDownSuccessFile.filePath));
@@ -140,6 +140,19 @@ internal static partial class UpdateCommit
         else
             Preferences.Delete(VersionData.LocalPreference);
         Preferences.SaveNow();
+    }
+
+    // The signature is copied before the list moves and removed after, so that a kill between leaves the update's list
+    // provable wherever it lies; a local list with another's signature beside it meanwhile is read by nobody, since
+    // the journal is finished first. Nothing is taken out of the new list yet.
+    private static void TakeOnTheServersList()
+    {
+        File.Delete(FileLists.ForgottenPath);
+        string signature = ListSignature.PathOf(FileLists.ServerPath);
+        if (File.Exists(signature))
+            KeptFile.Write(ListSignature.PathOf(FileLists.LocalPath), File.ReadAllBytes(signature));
+        File.Move(FileLists.ServerPath, FileLists.LocalPath, overwrite: true);
+        File.Delete(signature);
     }
 
     // A disk that refuses a step leaves the journal, which the next start finishes; until then the files are half new.

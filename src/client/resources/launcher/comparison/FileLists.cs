@@ -6,7 +6,11 @@ using Lanes.Runtime;
 
 namespace Game.Launcher;
 
-/// <summary>The three places of "hotfix_ver.txt".</summary>
+/// <summary>
+/// The three places of "hotfix_ver.txt", each with the publisher's signature beside it. A list is read only once its
+/// signature proves its exact bytes, so the player's list stays as it was signed: the entries that the launcher takes
+/// out of it are kept apart, in <see cref="ForgottenPath"/>, and left out as it is read.
+/// </summary>
 internal static class FileLists
 {
     /// <summary>What shipped with the application.</summary>
@@ -18,17 +22,19 @@ internal static class FileLists
     /// <summary>What the server has; there only during an update.</summary>
     public static string ServerPath => AppConst.LocalDownPath + AppConst.HotfixFileName;
 
+    /// <summary>The names that the launcher took out of the player's list, one a line, since it was put there.</summary>
+    public static string ForgottenPath => LocalPath + ".forgotten";
+
     /// <summary>
     /// The one reader of a list file: its text, whose lines are kept as they are written when a file leaves it, and its
-    /// entries. Null when it is not there or cannot be read.
+    /// entries. Null when it is not there, cannot be read, or is not signed.
     /// </summary>
     public static (string Text, FileList List)? Read(string path)
     {
         try
         {
-            if (LauncherFile.Read(path) is not { } bytes)
+            if (ReadText(path) is not { } text)
                 return null;
-            string text = FileUtil.DecryptToString(bytes);
             return (text, new FileList(text, _ => true));
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
@@ -38,10 +44,59 @@ internal static class FileLists
         }
     }
 
+    /// <summary>The list's text, without the lines that the launcher took out; null when it is not there.</summary>
+    /// <exception cref="UnsignedListException">Its signature does not prove it.</exception>
+    public static string? ReadText(string path)
+    {
+        if (LauncherFile.Read(path) is not { } bytes)
+            return null;
+        if (ListSignature.WhyNotSigned(bytes, LauncherFile.Read(ListSignature.PathOf(path))) is { } why)
+            throw new UnsignedListException(path, why);
+        string text = FileUtil.DecryptToString(bytes);
+        if (path != LocalPath || LauncherFile.ReadText(ForgottenPath) is not { } forgotten)
+            return text;
+        HashSet<string> names = [.. forgotten.Split('\n', StringSplitOptions.RemoveEmptyEntries)];
+        return string.Join(
+            '\n',
+            text.Split('\n')
+                .Where(
+                    (line, at) =>
+                        at == 0 || FileList.NameOf(line.TrimEnd('\r')) is not { } name || !names.Contains(name)
+                )
+        );
+    }
+
     /// <summary>Never leaves half a list under the list's name, nor a draft beside it, whoever else writes it.</summary>
     public static void Replace(string path, byte[] list)
     {
         FileUtil.CreateFolderOf(path);
         KeptFile.Write(path, list);
     }
+
+    /// <summary>
+    /// Makes a signed list the player's, its signature first: a list is never there with another's signature beside
+    /// it once this is done, and nothing is taken out of it yet.
+    /// </summary>
+    public static void Install(byte[] list, byte[] signature)
+    {
+        FileUtil.CreateFolderOf(LocalPath);
+        File.Delete(ForgottenPath);
+        KeptFile.Write(ListSignature.PathOf(LocalPath), signature);
+        KeptFile.Write(LocalPath, list);
+    }
+
+    /// <summary>Adds names to those taken out of the player's list.</summary>
+    public static void Forget(IEnumerable<string> names)
+    {
+        string before = LauncherFile.ReadText(ForgottenPath) ?? "";
+        string[] kept = [.. before.Split('\n', StringSplitOptions.RemoveEmptyEntries), .. names];
+        Replace(ForgottenPath, System.Text.Encoding.UTF8.GetBytes(string.Join('\n', kept.Distinct()) + "\n"));
+    }
+}
+
+/// <summary>A list whose signature does not prove it: read as a list that cannot be read.</summary>
+internal sealed class UnsignedListException(string path, string why)
+    : IOException($"The file list {path} is refused: {why}.")
+{
+    public string Why { get; } = why;
 }

@@ -101,13 +101,17 @@ public sealed class ThreadContrastHotfixEvent : BaseThreadEvent
         mediator.SetParseData(0, []);
     }
 
-    /// <summary>A list that cannot be read counts as empty.</summary>
+    /// <summary>A list that cannot be read, or that its signature does not prove, counts as empty.</summary>
     public FileList Parse(string path)
     {
         string text = "";
         try
         {
-            text = FileUtil.DecryptToString(LauncherFile.Read(path) ?? throw new FileNotFoundException(path));
+            text = FileLists.ReadText(path) ?? throw new FileNotFoundException(path);
+        }
+        catch (UnsignedListException refused)
+        {
+            ThreadEventMediatorManager.Instance.AddErrorLog(refused.Message);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {

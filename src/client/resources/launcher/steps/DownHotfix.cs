@@ -1,5 +1,6 @@
 using Engine;
 using Lanes.Client;
+using Lanes.Runtime;
 
 namespace Game.Launcher;
 
@@ -30,18 +31,69 @@ public sealed class DownHotfix : LauncherNodeBase
         // A list that passes its limit is left out, which makes it one that names no file.
         DownloadManager downloads = DownloadManager.Instance;
         downloads.SetAttriData(bNeedBytesProgress: true, bNeedObProgress: true, limitBytes: 0);
-        downloads.SetCallBack(Comp, null, null);
+        downloads.SetCallBack(CompList, null, null);
         downloads.SetFailCallBack(Reconnect, Failed);
         var list = new DownloadBaseData(AppConst.HotfixFileName, "", 0)
         {
             maxBytes = UpdateLimits.FileListBytes,
             deadlineSeconds = UpdateLimits.FileListSeconds,
         };
-        downloads.Execute([list], eDownloadType.hotfixFile, 1);
+        // A list without a signature is refused, not asked for again: the server's lack of one is an answer too.
+        var signature = new DownloadBaseData(ListSignature.PathOf(AppConst.HotfixFileName), "", 0)
+        {
+            maxBytes = SignatureBytes,
+            deadlineSeconds = UpdateLimits.FileListSeconds,
+            mayBeMissing = true,
+        };
+        downloads.Execute([list, signature], eDownloadType.hotfixFile, 1);
 
         WaitFor(eLauncherNodeType.DownDiffFile, CompDiff);
         if (!IsComplete(eLauncherNodeType.Uncompress))
             WaitFor(eLauncherNodeType.Uncompress, CompUncompress);
+    }
+
+    /// <summary>
+    /// The list and its signature are here. A list that its publisher did not sign is refused before a line of it is
+    /// read, whatever the version service named: both go, so nothing of it is fetched or stored, and the game starts on
+    /// what the player has, as with a list that names no file.
+    /// </summary>
+    public void CompList()
+    {
+        if (WhyRefused() is { } why)
+        {
+            Debuger.LogError(
+                "The file server's list {0} is refused, and the game starts on what it has: {1}.",
+                VerDataManager.CdnUrl + AppConst.HotfixFileName,
+                why
+            );
+            PlayerNotice.Show(RefusedInPlayersWords, PlayerNotice.UpdateTitle);
+            AssetFileIO.SafeDeleteFile(FileLists.ServerPath);
+            AssetFileIO.SafeDeleteFile(ListSignature.PathOf(FileLists.ServerPath));
+        }
+        // A list left out for its size leaves nothing of it behind either.
+        else if (!File.Exists(FileLists.ServerPath))
+            AssetFileIO.SafeDeleteFile(ListSignature.PathOf(FileLists.ServerPath));
+        Comp();
+    }
+
+    internal const string RefusedInPlayersWords =
+        "The update on the game's server is not signed by the game's publisher, so none of it was taken. You play the version you have; the game asks again at its next start.";
+
+    // A signature is some hundred bytes of text.
+    private const long SignatureBytes = 4096;
+
+    private static string? WhyRefused()
+    {
+        try
+        {
+            if (LauncherFile.Read(FileLists.ServerPath) is not { } list)
+                return null;
+            return ListSignature.WhyNotSigned(list, LauncherFile.Read(ListSignature.PathOf(FileLists.ServerPath)));
+        }
+        catch (IOException error)
+        {
+            return error.Message;
+        }
     }
 
     public void CompUncompress()

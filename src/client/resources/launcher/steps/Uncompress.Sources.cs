@@ -27,19 +27,35 @@ public sealed partial class Uncompress
 
         Try(() =>
         {
-            FileLists.Replace(FileLists.LocalPath, FromPackage(FileLists.PackagedPath));
+            InstallList(FromPackage(FileLists.PackagedPath), LauncherFile.Read(PackagedSignature));
             CompLoad(FromPackage(ArchivePath));
         });
+    }
+
+    private static string PackagedSignature => ListSignature.PathOf(FileLists.PackagedPath);
+
+    // The package's list is checked as a served one is: it decides what is run until the first update.
+    private static void InstallList(byte[] list, byte[]? signature)
+    {
+        if (ListSignature.WhyNotSigned(list, signature) is { } why)
+            throw new UnsignedListException(FileLists.PackagedPath, why);
+        FileLists.Install(list, signature!);
     }
 
     private static byte[] FromPackage(string path) =>
         LauncherFile.Read(path) ?? throw new FileNotFoundException($"The package has no {path}.", path);
 
-    private void OnListRead(byte[] list)
-    {
-        FileLists.Replace(FileLists.LocalPath, list);
-        GameEngine.Instance.StartRoutine(Read(ArchivePath, CompLoad));
-    }
+    private void OnListRead(byte[] list) =>
+        GameEngine.Instance.StartRoutine(
+            Read(
+                PackagedSignature,
+                signature =>
+                {
+                    InstallList(list, signature);
+                    GameEngine.Instance.StartRoutine(Read(ArchivePath, CompLoad));
+                }
+            )
+        );
 
     private IEnumerator Read(string path, Action<byte[]> use)
     {

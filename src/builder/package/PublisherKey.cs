@@ -1,0 +1,140 @@
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Lanes.Builder;
+
+/// <summary>
+/// The publisher's private key, ECDSA over P-256, with which the builder signs the file lists that it writes; the
+/// package carries the public half, against which the game checks every list before it takes one. It is named on the
+/// command line or in <see cref="EnvironmentVariable"/>, and never kept with the sources. Without one, a development
+/// key beside the build output is used, made at its first use, so that what one machine builds matches itself.
+/// </summary>
+public sealed class PublisherKey : IDisposable
+{
+    /// <summary>Names the file of the publisher's key when the command line does not.</summary>
+    public const string EnvironmentVariable = "LANES_PUBLISHER_KEY";
+
+    private const string DevelopmentFileName = "publisher-development-key.pem";
+
+    private static readonly Lazy<PublisherKey> Default = new(() => Given(null));
+
+    private readonly ECDsa key;
+
+    private PublisherKey(ECDsa key) => this.key = key;
+
+    /// <summary>The key named in the environment, or the development one; read once a process.</summary>
+    public static PublisherKey Current => Default.Value;
+
+    /// <summary>Where the development key is kept: in the build output's folder, which is never committed.</summary>
+    public static string DevelopmentPath => Path.Combine(ArtifactsFolder(), DevelopmentFileName);
+
+    /// <summary>The public half as PEM text, as the package carries it.</summary>
+    public string PublicPem => key.ExportSubjectPublicKeyInfoPem();
+
+    /// <summary>A key of its own that nobody else has, as a publisher makes one.</summary>
+    public static PublisherKey Create() => new(ECDsa.Create(ECCurve.NamedCurves.nistP256));
+
+    /// <summary>The key of the file named, else of the environment's, else the development key.</summary>
+    public static PublisherKey Given(string? file)
+    {
+        if (file is { Length: > 0 })
+            return Read(file);
+        if (Environment.GetEnvironmentVariable(EnvironmentVariable) is { Length: > 0 } named)
+            return Read(named);
+        return Development();
+    }
+
+    /// <summary>Reads a private key in PEM, as one that openssl or <see cref="Save"/> writes.</summary>
+    /// <exception cref="ContentException">The file holds no P-256 private key.</exception>
+    public static PublisherKey Read(string file)
+    {
+        string pem = File.ReadAllText(file);
+        var key = ECDsa.Create();
+        try
+        {
+            key.ImportFromPem(pem);
+            if (key.KeySize != 256 || key.ExportParameters(includePrivateParameters: true).D is null)
+                throw new CryptographicException("it is not a private key of the curve P-256");
+        }
+        catch (Exception error) when (error is ArgumentException or CryptographicException)
+        {
+            key.Dispose();
+            throw new ContentException(file, $"not a publisher's key: {error.Message}");
+        }
+        return new PublisherKey(key);
+    }
+
+    /// <summary>Writes the private key, readable by its owner only. An existing file is never replaced.</summary>
+    /// <exception cref="IOException">The file is there already.</exception>
+    public void Save(string file)
+    {
+        string draft = $"{file}.{Environment.ProcessId}-{Guid.NewGuid():N}.draft";
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+        if (!OperatingSystem.IsWindows())
+            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using (var stream = new FileStream(draft, options))
+        {
+            stream.Write(Encoding.ASCII.GetBytes(key.ExportPkcs8PrivateKeyPem() + "\n"));
+            stream.Flush(flushToDisk: true);
+        }
+        try
+        {
+            File.Move(draft, file, overwrite: false);
+        }
+        finally
+        {
+            File.Delete(draft);
+        }
+    }
+
+    /// <summary>The signature of these exact bytes, as the text of a ".sig" file.</summary>
+    public byte[] Sign(byte[] bytes) =>
+        Encoding.ASCII.GetBytes(Convert.ToBase64String(key.SignData(bytes, HashAlgorithmName.SHA256)) + "\n");
+
+    /// <summary>Signs a list as it lies, and writes the signature beside it, as "NAME.sig". Gives that file.</summary>
+    public string SignFile(string list)
+    {
+        string signature = list + ".sig";
+        File.WriteAllBytes(signature, Sign(File.ReadAllBytes(list)));
+        return signature;
+    }
+
+    public void Dispose() => key.Dispose();
+
+    // Made at its first use and said so: a package built with it takes only updates built on the same machine.
+    private static PublisherKey Development()
+    {
+        string file = DevelopmentPath;
+        if (File.Exists(file))
+            return Read(file);
+
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        PublisherKey made = Create();
+        try
+        {
+            made.Save(file);
+        }
+        catch (IOException) when (File.Exists(file))
+        {
+            // Another build made it meanwhile: theirs holds.
+            made.Dispose();
+            return Read(file);
+        }
+        Console.Error.WriteLine(
+            $"Made a development key to sign file lists with, {file}. Packages and updates built on this machine "
+                + $"match; to publish, name your own key with --key or {EnvironmentVariable}."
+        );
+        return made;
+    }
+
+    // The folder "artifacts" above the builder's own, as the build lays it out; else that of the current folder.
+    private static string ArtifactsFolder()
+    {
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+        {
+            if (folder.Name == "artifacts")
+                return folder.FullName;
+        }
+        return Path.GetFullPath("artifacts");
+    }
+}
