@@ -55,7 +55,7 @@ public sealed class ReleaseShapeTests : IDisposable
     {
         string packaged = FileUtil.DecryptToString(File.ReadAllBytes(FileLists.PackagedPath)).TrimEnd('\n', '\0', ' ');
         string entries = string.Concat(installed.Select(file => Entry(file.Name, file.Content)));
-        AssetFileIO.SafeWriteAllText(FileLists.LocalPath, $"{packaged}\n{entries}");
+        ServedList.Write(FileLists.LocalPath, $"{packaged}\n{entries}");
         foreach ((string name, string content) in installed)
             AssetFileIO.SafeWriteAllText(Placed(name), content);
         AssetFileIO.SafeWriteAllText(AppConst.LocalSandBoxResPath, string.Concat(installed.Select(f => f.Name + "\n")));
@@ -66,7 +66,7 @@ public sealed class ReleaseShapeTests : IDisposable
     {
         foreach ((string name, string content) in released)
             files.Write(name, content);
-        files.Write(List, Header + string.Concat(released.Select(file => Entry(file.Name, file.Content))));
+        ServedList.Write(files, Header + string.Concat(released.Select(file => Entry(file.Name, file.Content))));
         ReleaseList.KeepPackaged(files.PathOf(List));
     }
 
@@ -232,6 +232,7 @@ public sealed class ReleaseShapeTests : IDisposable
     {
         Publish(("news.txt", "news"));
         File.AppendAllText(files.PathOf(List), Entry("Common/a\0b.txt", "nul"));
+        ServedList.Sign(files.PathOf(List));
 
         client.AllowError("kept out");
         Run();

@@ -198,7 +198,7 @@ public sealed class UpdateRecoveryTests : IDisposable
         string list = $"dataTime=0,version=2,svn=0\n{Entry("news.txt", "news")}\n{Entry("other.txt", "other")}\n";
         Publish(list);
         files.Write("other.txt", "other");
-        AssetFileIO.SafeWriteAllText(FileLists.ServerPath, list);
+        ServedList.Write(FileLists.ServerPath, list);
         AssetFileIO.SafeWriteAllText(StagingFolder.Dir + "news.txt", "news");
         AssetFileIO.SafeWriteAllText(StagingFolder.Dir + "other.txt", "other");
         string undo = AppConst.LocalDownPath + "Undo/";

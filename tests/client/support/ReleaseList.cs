@@ -7,8 +7,8 @@ namespace Lanes.Client.Tests;
 
 /// <summary>
 /// A server's list names every file of its release, as the builder writes it, and an update drops what it does not
-/// name. A test that serves only the files that it changes lists the packaged ones beside them with this, and the
-/// list is signed again as its publisher would.
+/// name. A test that serves only the files that it changes lists the packaged ones beside them with this; a list that
+/// its publisher signed is signed again, as the publisher would, and one that a test means to be unsigned stays so.
 /// </summary>
 internal static class ReleaseList
 {
@@ -20,6 +20,10 @@ internal static class ReleaseList
     {
         if (!File.Exists(servedList))
             return;
+        string signature = ListSignature.PathOf(servedList);
+        bool signed =
+            File.Exists(signature)
+            && ListSignature.WhyNotSigned(File.ReadAllBytes(servedList), File.ReadAllBytes(signature)) is null;
         string served = File.ReadAllText(servedList);
         string lineEnd = served.Contains("\r\n", StringComparison.Ordinal) ? "\r\n" : "\n";
         string[] lines = served.Split(lineEnd);
@@ -30,6 +34,7 @@ internal static class ReleaseList
             .Skip(1)
             .Where(line => FileList.NameOf(line) is { } name && !named.Contains(name));
         File.WriteAllText(servedList, string.Join(lineEnd, [lines[0], .. packaged, .. lines[1..]]));
-        ServedList.Sign(servedList);
+        if (signed)
+            ServedList.Sign(servedList);
     }
 }
