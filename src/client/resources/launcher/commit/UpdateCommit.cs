@@ -149,8 +149,8 @@ internal static partial class UpdateCommit
     {
         File.Delete(FileLists.ForgottenPath);
         string signature = ListSignature.PathOf(FileLists.ServerPath);
-        if (File.Exists(signature))
-            KeptFile.Write(ListSignature.PathOf(FileLists.LocalPath), File.ReadAllBytes(signature));
+        if (LauncherFile.Read(signature) is { } proof)
+            KeptFile.Write(ListSignature.PathOf(FileLists.LocalPath), proof);
         File.Move(FileLists.ServerPath, FileLists.LocalPath, overwrite: true);
         File.Delete(signature);
     }
