@@ -23,7 +23,8 @@ local SNAPSHOT_ASKS = 3
 -- Nil between sessions. It has the "token" and the "wish"; from the match on the "setup"; and these flags:
 -- isLoggedIn, on this connection; isInBattle, once the scene is ready; awaitsSnapshot, from the answer to a login in a
 -- running battle until the server's state has replaced the scene, with the "asks" for it on this connection and the
--- "waited" seconds since the last; hasReport and hasEnded, in either order.
+-- "waited" seconds since the last; isRenewing, from giving those asks up until the next connection's login;
+-- hasReport and hasEnded, in either order.
 local current
 
 local network = {}
@@ -66,6 +67,7 @@ local function ask()
         -- that has frames is answered with a snapshot, and only that shows the server's battle.
         local field = Client.BattleField.Instance
         current.awaitsSnapshot = field ~= nil and field.HasBegun
+        current.isRenewing = false
         if current.awaitsSnapshot then
             current.asks, current.waited = 1, 0
             Notice:show("rejoining", "leave", abandon)
@@ -149,7 +151,7 @@ function network:OnBeginReconnect()
         finish()
     elseif current.isInBattle then
         Cursor.clear()
-        Notice:show("reconnecting", "leave", abandon)
+        Notice:show(current.isRenewing and "rejoining_anew" or "reconnecting", "leave", abandon)
     elseif not current.setup then
         Notice:show("unreachable", "cancel", close)
     end
@@ -214,6 +216,7 @@ function Session.update(seconds)
     else
         -- As a lost line is: the next connection logs in and asks again.
         session.isLoggedIn, Client.NetworkMgr.Instance.isPlayerLogin = false, false
+        session.isRenewing = true
         Client.Engine.ThreadModule.ThreadNetWorkEventMediator.Instance:Disconnected()
     end
 end
