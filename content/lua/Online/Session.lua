@@ -27,6 +27,10 @@ local SNAPSHOT_ASKS = 3
 -- hasReport and hasEnded, in either order.
 local current
 
+-- A session that ended while its battle's scene was loading: its "setup", and "tell", which shows the end once the
+-- scene is there, since no part can be left for another while the game is on its way.
+local gone
+
 local network = {}
 local on = {}
 
@@ -76,12 +80,23 @@ local function ask()
     end
 end
 
+-- Ends a session that has a seat, and tells the player how.
+local function endsSeated(setup, tell)
+    if not current.isInBattle then
+        gone = { setup = setup, tell = tell }
+    end
+    close()
+    tell()
+end
+
 local function refuse()
     local wasSeated = current.setup
-    close()
     if wasSeated then
-        Notice:show("battle_gone", "menu", Flow.toMenu)
+        endsSeated(wasSeated, function()
+            Notice:show("battle_gone", "menu", Flow.toMenu)
+        end)
     else
+        close()
         Notice:show("refused", "done")
     end
 end
@@ -110,13 +125,15 @@ on.Refusal = refuse
 function on.KickOutUser(kick)
     print("The account has logged in elsewhere; the server gives the reason " .. tostring(kick.reason))
     local wasSeated = current.setup
-    close()
     local function tell()
         Notice:show("elsewhere", "done")
     end
     if wasSeated then
-        Flow.toMenu(tell)
+        endsSeated(wasSeated, function()
+            Flow.toMenu(tell)
+        end)
     else
+        close()
         tell()
     end
 end
@@ -168,7 +185,11 @@ end
 
 -- The scene of a battle is ready for its frames.
 function Session.enter(setup)
-    if not current or current.setup ~= setup then
+    if gone and gone.setup == setup then
+        local tell = gone.tell
+        gone = nil
+        return tell()
+    elseif not current or current.setup ~= setup then
         return
     end
     local session = current

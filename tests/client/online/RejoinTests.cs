@@ -184,6 +184,32 @@ public sealed class RejoinTests : IDisposable
         Assert.Null(Notice);
     }
 
+    [Fact]
+    public void A_login_elsewhere_while_the_battle_loads_leads_to_the_menu_all_the_same()
+    {
+        HostedBattle? before = game.Host.Latest;
+        game.Client.Lua(
+            $$"""
+            local wish = { name = "duel", battleID = {{ShortDuel}}, againstComputer = true }
+            require("Online/Session").join(require("GameLogic/Battles").setup(wish))
+            """
+        );
+        game.Until(() => game.Host.Latest != before);
+
+        // The kick follows the match at once, and the client reads both before the battle's scene is there.
+        using var elsewhere = new TcpClient();
+        elsewhere.Connect(IPAddress.Loopback, game.Host.Port);
+        elsewhere.GetStream().Write(LoginFrame(game.Guest.Token));
+        Eventually.Holds(() =>
+        {
+            game.Host.Listen();
+            return game.Guest.Logins == 2;
+        });
+        game.Until(() => SceneObject.Find("menu_panel") is not null && Notice == "Playing elsewhere");
+        Assert.Null(SceneObject.Find("hud_panel"));
+        Assert.Null(NetworkMgr.Instance.network);
+    }
+
     private void PlayOnABadLine(int row, int seed)
     {
         var dice = new Random(seed);
