@@ -23,8 +23,13 @@ local SNAPSHOT_ASKS = 3
 -- Nil between sessions. It has the "token" and the "wish"; from the match on the "setup"; and these flags:
 -- isLoggedIn, on this connection; isInBattle, once the scene is ready; awaitsSnapshot, from the answer to a login in a
 -- running battle until the server's state has replaced the scene, with the "asks" for it on this connection and the
--- "waited" seconds since the last; hasReport and hasEnded, in either order.
+-- "waited" seconds since the last; isRenewing, from giving those asks up until the next connection's login;
+-- hasReport and hasEnded, in either order.
 local current
+
+-- A session that ended while its battle's scene was loading: its "setup", and "tell", which shows the end once the
+-- scene is there, since no part can be left for another while the game is on its way.
+local gone
 
 local network = {}
 local on = {}
@@ -66,6 +71,7 @@ local function ask()
         -- that has frames is answered with a snapshot, and only that shows the server's battle.
         local field = Client.BattleField.Instance
         current.awaitsSnapshot = field ~= nil and field.HasBegun
+        current.isRenewing = false
         if current.awaitsSnapshot then
             current.asks, current.waited = 1, 0
             Notice:show("rejoining", "leave", abandon)
@@ -74,12 +80,23 @@ local function ask()
     end
 end
 
+-- Ends a session that has a seat, and tells the player how.
+local function endsSeated(setup, tell)
+    if not current.isInBattle then
+        gone = { setup = setup, tell = tell }
+    end
+    close()
+    tell()
+end
+
 local function refuse()
     local wasSeated = current.setup
-    close()
     if wasSeated then
-        Notice:show("battle_gone", "menu", Flow.toMenu)
+        endsSeated(wasSeated, function()
+            Notice:show("battle_gone", "menu", Flow.toMenu)
+        end)
     else
+        close()
         Notice:show("refused", "done")
     end
 end
@@ -108,13 +125,15 @@ on.Refusal = refuse
 function on.KickOutUser(kick)
     print("The account has logged in elsewhere; the server gives the reason " .. tostring(kick.reason))
     local wasSeated = current.setup
-    close()
     local function tell()
         Notice:show("elsewhere", "done")
     end
     if wasSeated then
-        Flow.toMenu(tell)
+        endsSeated(wasSeated, function()
+            Flow.toMenu(tell)
+        end)
     else
+        close()
         tell()
     end
 end
@@ -149,7 +168,7 @@ function network:OnBeginReconnect()
         finish()
     elseif current.isInBattle then
         Cursor.clear()
-        Notice:show("reconnecting", "leave", abandon)
+        Notice:show(current.isRenewing and "rejoining_anew" or "reconnecting", "leave", abandon)
     elseif not current.setup then
         Notice:show("unreachable", "cancel", close)
     end
@@ -166,7 +185,11 @@ end
 
 -- The scene of a battle is ready for its frames.
 function Session.enter(setup)
-    if not current or current.setup ~= setup then
+    if gone and gone.setup == setup then
+        local tell = gone.tell
+        gone = nil
+        return tell()
+    elseif not current or current.setup ~= setup then
         return
     end
     local session = current
@@ -214,6 +237,7 @@ function Session.update(seconds)
     else
         -- As a lost line is: the next connection logs in and asks again.
         session.isLoggedIn, Client.NetworkMgr.Instance.isPlayerLogin = false, false
+        session.isRenewing = true
         Client.Engine.ThreadModule.ThreadNetWorkEventMediator.Instance:Disconnected()
     end
 end

@@ -274,6 +274,8 @@ return {
     battle_gone_text = "服务器上已经没有这场战斗。",
     rejoining = "等待战斗",
     rejoining_text = "已重新连接。\n正在等待服务器发来战斗。",
+    rejoining_anew = "等待战斗",
+    rejoining_anew_text = "服务器没有发来战斗。\n正在重新连接，再次请求。",
     elsewhere = "在别处登录",
     elsewhere_text = "你的账号已在别处登录，\n游戏在那里继续。",
     replay_loading = "回放",

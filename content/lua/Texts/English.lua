@@ -226,6 +226,8 @@ return {
     battle_gone_text = "The server no longer has this battle.",
     rejoining = "Waiting for the battle",
     rejoining_text = "Connected again.\nWaiting for the server to send the battle.",
+    rejoining_anew = "Waiting for the battle",
+    rejoining_anew_text = "The server has not sent the battle.\nConnecting again to ask for it.",
     elsewhere = "Playing elsewhere",
     elsewhere_text = "Your account has logged in from another place,\nand plays on there.",
     replay_loading = "Replay",

@@ -41,6 +41,11 @@ public sealed partial class NetworkMgr
         if (++curWaitReconectFram < totaleWaiteFram)
             return false;
 
+        // What the lost line delivered is heard before another is made: it may end the session, as a kick does.
+        Route();
+        if (network != lost || !isReconnecting)
+            return false;
+
         if (reachability != netType)
         {
             (totaleWaiteFram, netType) = (FirstWait, reachability);

@@ -98,12 +98,17 @@ public sealed partial class NetworkMgr : MonoSingleton<NetworkMgr>
         if (network is null || (isReconnecting && !AdvanceReconnect(network)))
             return;
 
-        while (Receiver.GetRecvType() is var type and not eMsgQueueType.None)
-            MsgProcessor.Instance.ProcessMsg(type);
+        Route();
 
         // A script may have disconnected meanwhile.
         if (network?.SendAllMsg() == false)
             Receiver.Disconnected();
+    }
+
+    private static void Route()
+    {
+        while (Receiver.GetRecvType() is var type and not eMsgQueueType.None)
+            MsgProcessor.Instance.ProcessMsg(type);
     }
 
     private void BeginThreadReceive()

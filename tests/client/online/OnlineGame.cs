@@ -55,6 +55,8 @@ internal sealed class OnlineGame : IDisposable
     /// <summary>The title of the open notice.</summary>
     public static string? Notice => SceneObject.Find("notice_panel/window/ribbon/title")?.GetComponent<Text>()!.Content;
 
+    public static string? NoticeText => SceneObject.Find("notice_panel/window/text")?.GetComponent<Text>()!.Content;
+
     /// <summary>The outcome that the battle's winner means for the guest.</summary>
     public string Outcome =>
         Battle.Report!.winner == (int)Player.MyGroup ? "victory"

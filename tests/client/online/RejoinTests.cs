@@ -92,7 +92,19 @@ public sealed class RejoinTests : IDisposable
         Assert.InRange(SecondsUntil(() => guest.Attendances == asks + 2), 4.9f, 5.1f);
         Assert.Equal("Waiting for the battle", Notice);
         Assert.InRange(SecondsUntil(() => guest.Attendances == asks + 3), 4.9f, 5.1f);
-        Assert.InRange(SecondsUntil(() => guest.Logins == logins + 2), 5f, 7f);
+        // The notice tells what is done meanwhile: the line is not lost, the battle is asked for on a new one.
+        var shown = new HashSet<string?>();
+        Assert.InRange(
+            SecondsUntil(() =>
+            {
+                shown.Add(Notice);
+                return guest.Logins == logins + 2;
+            }),
+            5f,
+            7f
+        );
+        Assert.Equal(["Waiting for the battle"], shown);
+        Assert.Equal("The server has not sent the battle.\nConnecting again to ask for it.", NoticeText);
         Assert.Equal(asks + 3, guest.Attendances);
         Eventually.Holds(() => answering.Ended.IsCompleted);
         AnswerAndCatchUp();
@@ -149,18 +161,53 @@ public sealed class RejoinTests : IDisposable
 
         using var elsewhere = new TcpClient();
         elsewhere.Connect(IPAddress.Loopback, game.Host.Port);
+        Eventually.Holds(() => game.Host.Connections == 2);
         elsewhere.GetStream().Write(LoginFrame(guest.Token));
+        // The kick and the end of its line come together: the client reads the one before it makes a new line.
+        Socket lost = NetworkMgr.Instance.network!.GetSocket()!;
+        Eventually.Holds(() =>
+        {
+            game.Host.Listen();
+            return !ThreadNetWorkEventMediator.Instance.IsCurrent(lost);
+        });
         game.Until(() => Notice == "Playing elsewhere");
         GameSession playing = guest.Session;
         Assert.NotNull(SceneObject.Find("menu_panel"));
         Assert.Null(NetworkMgr.Instance.network);
 
-        // However long it is left, this copy does not log in again, which would drive the other out.
+        // However long it is left, this copy does not come back, which would drive the other out.
         int logins = guest.Logins;
         Wait(seconds: 10);
         Assert.Equal((logins, playing, false), (guest.Logins, guest.Session, playing.Ended.IsCompleted));
+        Assert.Equal(2, game.Host.Connections);
         game.Click("notice_panel/window/button");
         Assert.Null(Notice);
+    }
+
+    [Fact]
+    public void A_login_elsewhere_while_the_battle_loads_leads_to_the_menu_all_the_same()
+    {
+        HostedBattle? before = game.Host.Latest;
+        game.Client.Lua(
+            $$"""
+            local wish = { name = "duel", battleID = {{ShortDuel}}, againstComputer = true }
+            require("Online/Session").join(require("GameLogic/Battles").setup(wish))
+            """
+        );
+        game.Until(() => game.Host.Latest != before);
+
+        // The kick follows the match at once, and the client reads both before the battle's scene is there.
+        using var elsewhere = new TcpClient();
+        elsewhere.Connect(IPAddress.Loopback, game.Host.Port);
+        elsewhere.GetStream().Write(LoginFrame(game.Guest.Token));
+        Eventually.Holds(() =>
+        {
+            game.Host.Listen();
+            return game.Guest.Logins == 2;
+        });
+        game.Until(() => SceneObject.Find("menu_panel") is not null && Notice == "Playing elsewhere");
+        Assert.Null(SceneObject.Find("hud_panel"));
+        Assert.Null(NetworkMgr.Instance.network);
     }
 
     private void PlayOnABadLine(int row, int seed)

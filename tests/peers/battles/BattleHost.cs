@@ -43,6 +43,9 @@ public sealed class BattleHost : IDisposable
 
     public int Port => server.Port;
 
+    /// <summary>Connections accepted so far.</summary>
+    public int Connections => server.Connections;
+
     public WebServer Web { get; }
 
     /// <summary>The lines of game_config.txt that lead the sample game here.</summary>

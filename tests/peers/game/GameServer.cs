@@ -34,6 +34,9 @@ public sealed class GameServer : IDisposable
 
     public int Port => address.Port;
 
+    /// <summary>Connections accepted so far.</summary>
+    public int Connections => sessions.Count;
+
     public bool SendsKey { get; set; } = true;
 
     /// <summary>When off, heartbeats go to the session's inbox.</summary>
