@@ -342,8 +342,12 @@ public sealed class UpdateRefusalTests : IDisposable
         Assert.Contains($" failed ({reason}", shown);
         string asked = SceneObject.Find("txtContent")!.GetComponent<Text>()!.Content;
         Assert.StartsWith("The download is not getting through.\nWhat has arrived is kept.\n", asked);
-        // Where the file server itself fails, its list is the file.
-        Assert.Matches($"({List}|{News}) from {Regex.Escape(server.Cdn)}\\1 failed: {Regex.Escape(reason)}", asked);
+        // Where the file server itself fails, its list is the file, or the list's signature, asked for while the list
+        // waits for its next try.
+        Assert.Matches(
+            $"({Regex.Escape(ServedList.Signature)}|{List}|{News}) from {Regex.Escape(server.Cdn)}\\1 failed: {Regex.Escape(reason)}",
+            asked
+        );
         Assert.DoesNotContain(Enum.GetNames<WebExceptionStatus>(), name => shown.Contains($"({name})"));
         if (failure == "a server that does not speak TLS")
             Assert.DoesNotContain("certificate", shown);

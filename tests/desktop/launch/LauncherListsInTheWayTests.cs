@@ -10,17 +10,22 @@ namespace Lanes.Desktop.Tests;
 public sealed class LauncherListsInTheWayTests
 {
     private const string List = "hotfix_ver.txt";
+    private const string Signature = "hotfix_ver.txt.sig";
+    private const string Forgotten = "hotfix_ver.txt.forgotten";
     private const string Downloaded = "res_list";
     private const string Journal = "Down/commit.txt";
     private const string AnotherUser = "4321";
 
     // A pipe reads as what it holds, which is nothing: the list is damaged, and unpacking again replaces it. So does
-    // an empty folder, which holds nothing of anybody's.
+    // an empty folder, which holds nothing of anybody's; one where the names taken out of the list belong just goes.
     [Theory]
     [InlineData(List, "a pipe")]
     [InlineData(Downloaded, "a pipe")]
     [InlineData(List, "an empty folder")]
     [InlineData(Downloaded, "an empty folder")]
+    [InlineData(Signature, "a pipe")]
+    [InlineData(Signature, "an empty folder")]
+    [InlineData(Forgotten, "an empty folder")]
     public void AListThatIsNoFileIsUnpackedAgainAndTheWinsStay(string list, string what)
     {
         using var game = new Installation("one");
@@ -37,7 +42,9 @@ public sealed class LauncherListsInTheWayTests
         Assert.True(exitCode == 0, $"Exit code {exitCode}. The game said:\n{said}");
         Assert.Contains("STARTED one", said);
         Assert.DoesNotContain("DIALOG", said);
-        Assert.True(new FileInfo(path) is { Exists: true, LinkTarget: null }, $"Not a list again: {said}");
+        Assert.False(Directory.Exists(path), said);
+        if (list != Forgotten)
+            Assert.True(new FileInfo(path) is { Exists: true, LinkTarget: null }, $"Not a list again: {said}");
         Assert.Equal("1", Preferences(game)["won_Tutorial"]);
         Assert.Contains("STARTED one", game.Run());
     }
@@ -75,6 +82,8 @@ public sealed class LauncherListsInTheWayTests
     [Theory]
     [InlineData(List, "a folder holding a file", false, "Is a directory", "")]
     [InlineData(List, "a folder holding a file", true, "Is a directory", "a folder is in its place")]
+    [InlineData(Signature, "a folder holding a file", false, "Is a directory", "")]
+    [InlineData(Signature, "a folder holding a file", true, "Is a directory", "a folder is in its place")]
     [InlineData(Downloaded, "another user's file", false, "Permission denied", "")]
     [InlineData(Downloaded, "another user's file", true, "Permission denied", "the game is not allowed to use it")]
     [InlineData(Journal, "another user's file", true, "Permission denied", "the game is not allowed to use it")]

@@ -61,6 +61,27 @@ public sealed class SignedUpdateTests : IDisposable
         game.AssertHasExactly(server.FilesFolder);
     }
 
+    // The signature costs one request and one check of one file, however many files the list names: a thousand come
+    // once each, after the list and its signature, and the signature is kept beside the player's list.
+    [Fact]
+    public void AnHonestSignedUpdateOfAThousandFilesTakesWhole()
+    {
+        using var game = new Installation("old", Online);
+        server.FilesFolder = game.Publish("new", extraScripts: 1000);
+
+        Assert.StartsWith("STARTED new scripts:", Installation.StartedLine(game.Run()));
+
+        game.AssertHasExactly(server.FilesFolder);
+        string[] asked = server.FilesAskedFor;
+        Assert.Equal([List, Signature], asked[..2]);
+        Assert.Equal(1000, asked.Count(name => name.StartsWith("LuaCode/Extra/", StringComparison.Ordinal)));
+        Assert.Equal(asked.Length, asked.Distinct().Count());
+        Assert.Equal(
+            File.ReadAllBytes(Path.Combine(server.FilesFolder, Signature)),
+            File.ReadAllBytes(Path.Combine(game.Data, Signature))
+        );
+    }
+
     // In a window the notice over the screen says it, as the game starts on the release the player has.
     [Fact]
     public void InAWindowTheRefusalIsToldOverTheGame()

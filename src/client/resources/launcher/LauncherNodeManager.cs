@@ -164,10 +164,13 @@ public sealed class LauncherNodeManager : Singleton<LauncherNodeManager>
         }
     }
 
-    // A folder holding files, or a file that only another user may read, where a list belongs: unpacking again could
-    // not make the list without taking it away, and it may be someone's.
+    // A folder holding files, or a file that only another user may read, where a list or its signature belongs:
+    // unpacking again could not make the list without taking it away, and it may be someone's. Checked before the
+    // folder is cleared, so that the player's updated files stay while it is in the way.
     private static TwiceToldException? WhyListsNotReplaceable() =>
         LauncherFile.WhyNotReplaceable(FileLists.LocalPath)
+        ?? LauncherFile.WhyNotReplaceable(ListSignature.PathOf(FileLists.LocalPath))
+        ?? LauncherFile.WhyNotReplaceable(FileLists.ForgottenPath)
         ?? LauncherFile.WhyNotReplaceable(AppConst.LocalSandBoxResPath);
 
     // A list that names no file cannot tell what the folder holds either, nor one that its signature does not prove,
