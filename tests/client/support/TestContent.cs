@@ -47,12 +47,24 @@ internal sealed class TestContent
     }
 
     /// <summary>The folder of the built package. Other tests share it: do not change it.</summary>
-    public string Build()
+    public string Build() => Alone(BuildOnce);
+
+    /// <summary>
+    /// Runs a build of the test's own. The builder registers what it loads in catalogues of the whole process, so builds
+    /// from tests and games that run side by side take turns.
+    /// </summary>
+    public static T Alone<T>(Func<T> build)
     {
-        // Games that run side by side are started from threads of their own.
         lock (Variants)
-            return BuildOnce();
+            return build();
     }
+
+    public static void Alone(Action build) =>
+        Alone(() =>
+        {
+            build();
+            return true;
+        });
 
     private string BuildOnce()
     {

@@ -1,0 +1,49 @@
+using System.Diagnostics;
+
+namespace Lanes.Desktop.Tests;
+
+/// <summary>
+/// An X display of its own for one run of the game, so that runs side by side never click into each other's window:
+/// the mouse, the focus and the search for a window by its title are each the display's.
+/// </summary>
+internal sealed class OwnDisplay : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(1);
+
+    private readonly Process server;
+
+    public OwnDisplay()
+    {
+        // The server takes the first free number and writes it to the descriptor it is given once it takes clients;
+        // without a reset it stays up between one client and the next.
+        server = Process.Start(
+            new ProcessStartInfo(
+                "Xvfb",
+                ["-displayfd", "1", "-screen", "0", "2560x1440x24", "-nolisten", "tcp", "-noreset"]
+            )
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            }
+        )!;
+        Task<string> complaints = server.StandardError.ReadToEndAsync();
+        Task<string?> number = server.StandardOutput.ReadLineAsync();
+        if (!number.Wait(Patience) || number.Result is not { Length: > 0 } taken)
+        {
+            Dispose();
+            throw new InvalidOperationException($"Xvfb gave no display. It said:\n{complaints.Result}");
+        }
+        Name = ":" + taken.Trim();
+    }
+
+    /// <summary>The display's name, as the DISPLAY variable gives it.</summary>
+    public string Name { get; } = "";
+
+    public void Dispose()
+    {
+        if (!server.HasExited)
+            server.Kill();
+        server.WaitForExit();
+        server.Dispose();
+    }
+}
