@@ -14,14 +14,19 @@ internal sealed class OwnDisplay : IDisposable
 
     public OwnDisplay()
     {
-        // The server takes the first free number and writes it to the descriptor it is given once it takes clients;
-        // without a reset it stays up between one client and the next.
+        // The server takes the first free number and writes it to the descriptor that it is given once it takes clients;
+        // without a reset it stays up between one client and the next. It ends when its input closes, so that it goes
+        // with the tests also when they are killed.
         server = Process.Start(
             new ProcessStartInfo(
-                "Xvfb",
-                ["-displayfd", "1", "-screen", "0", "2560x1440x24", "-nolisten", "tcp", "-noreset"]
+                "sh",
+                [
+                    "-c",
+                    """Xvfb -displayfd 1 -screen 0 2560x1440x24 -nolisten tcp -noreset & read -r _; kill $!; wait $!""",
+                ]
             )
             {
+                RedirectStandardInput = true,
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
             }
@@ -41,8 +46,9 @@ internal sealed class OwnDisplay : IDisposable
 
     public void Dispose()
     {
-        if (!server.HasExited)
-            server.Kill();
+        server.StandardInput.Close();
+        if (!server.WaitForExit(Patience))
+            server.Kill(entireProcessTree: true);
         server.WaitForExit();
         server.Dispose();
     }
