@@ -325,8 +325,6 @@ internal sealed class Installation : IDisposable
                 ["DOTNET_EventPipeOutputPath"] = Trace,
             },
         };
-        if (display is not null)
-            start.Environment["DISPLAY"] = display.Name;
-        return running = Process.Start(start)!;
+        return running = Process.Start(OwnDisplay.Lend(display, start))!;
     }
 }

@@ -34,16 +34,10 @@ internal sealed record GameRun(int ExitCode, string Said, Texture? Picture)
             File.Delete(picture);
 
         using OwnDisplay? display = picture is null ? null : new OwnDisplay();
-        var start = new ProcessStartInfo(
-            "dotnet",
-            [typeof(Window).Assembly.Location, .. folders, .. window, .. switches]
-        )
-        {
-            RedirectStandardError = true,
-        };
-        if (display is not null)
-            start.Environment["DISPLAY"] = display.Name;
-        using Process game = Process.Start(start)!;
+        string[] command = [typeof(Window).Assembly.Location, .. folders, .. window, .. switches];
+        using Process game = Process.Start(
+            OwnDisplay.Lend(display, new ProcessStartInfo("dotnet", command) { RedirectStandardError = true })
+        )!;
         Task<string> said = Task.Run(() => Listen(game, display));
         if (!game.WaitForExit(Patience))
         {
@@ -84,9 +78,7 @@ internal sealed record GameRun(int ExitCode, string Said, Texture? Picture)
         if (line.Split(MouseMark) is not [_, var point])
             return;
         var click = new ProcessStartInfo("xdotool", $"search --name ^Lanes$ mousemove --window %1 {point} click 1");
-        if (display is not null)
-            click.Environment["DISPLAY"] = display.Name;
-        using Process clicked = Process.Start(click)!;
+        using Process clicked = Process.Start(OwnDisplay.Lend(display, click))!;
         clicked.WaitForExit();
     }
 

@@ -44,6 +44,14 @@ internal sealed class OwnDisplay : IDisposable
     /// <summary>The display's name, as the DISPLAY variable gives it.</summary>
     public string Name { get; } = "";
 
+    /// <summary>Has a program that is yet to start use the display, or the one that the tests have when there is none.</summary>
+    public static ProcessStartInfo Lend(OwnDisplay? display, ProcessStartInfo start)
+    {
+        if (display is not null)
+            start.Environment["DISPLAY"] = display.Name;
+        return start;
+    }
+
     public void Dispose()
     {
         server.StandardInput.Close();
