@@ -7,8 +7,9 @@ namespace Lanes.Tests;
 /// <summary>The sample game with a test's own files laid over it. Each distinct package is built once per test run.</summary>
 internal sealed class TestContent
 {
+    // A project whose tests ./test deals to several processes gives each its own folder.
     private static readonly string Output = Checkout.PathOf(
-        $"artifacts/test-packages/{typeof(TestContent).Assembly.GetName().Name}"
+        $"artifacts/test-packages/{typeof(TestContent).Assembly.GetName().Name}{Environment.GetEnvironmentVariable("LANES_TEST_LANE")}"
     );
 
     private static readonly Dictionary<string, string> Variants = [];
