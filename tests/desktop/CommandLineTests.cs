@@ -11,7 +11,7 @@ public sealed class CommandLineTests : IDisposable
         _folder.Write("content/bundles.json", """{ "BuiltIn": { "resources": ["Launch.scene.json"] } }""");
         _folder.Write("content/Launch.scene.json", """{ "children": [{ "Camera": { "background": "red" } }] }""");
         _folder.Write("bad.scene.json", """{ "children": [{ "name": "Eye", "Camera": { "zoom": 2 } }] }""");
-        Builder.BundleFiles.Write(_folder.PathOf("content"), _folder.PathOf("package"));
+        TestContent.Alone(() => Builder.BundleFiles.Write(_folder.PathOf("content"), _folder.PathOf("package")));
     }
 
     [Fact]

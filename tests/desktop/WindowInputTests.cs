@@ -3,6 +3,8 @@ using Raylib_cs;
 
 namespace Lanes.Desktop.Tests;
 
+// A window of this process, clicked with the display's own mouse.
+[Collection(InThisProcess.Name)]
 public class WindowInputTests
 {
     [Fact]

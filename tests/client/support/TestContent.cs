@@ -7,8 +7,9 @@ namespace Lanes.Tests;
 /// <summary>The sample game with a test's own files laid over it. Each distinct package is built once per test run.</summary>
 internal sealed class TestContent
 {
+    // A project whose tests ./test deals to several processes gives each its own folder.
     private static readonly string Output = Checkout.PathOf(
-        $"artifacts/test-packages/{typeof(TestContent).Assembly.GetName().Name}"
+        $"artifacts/test-packages/{typeof(TestContent).Assembly.GetName().Name}{Environment.GetEnvironmentVariable("LANES_TEST_LANE")}"
     );
 
     private static readonly Dictionary<string, string> Variants = [];
@@ -47,12 +48,24 @@ internal sealed class TestContent
     }
 
     /// <summary>The folder of the built package. Other tests share it: do not change it.</summary>
-    public string Build()
+    public string Build() => Alone(BuildOnce);
+
+    /// <summary>
+    /// Runs a build of the test's own. The builder registers what it loads in catalogues of the whole process, so builds
+    /// from tests and games that run side by side take turns.
+    /// </summary>
+    public static T Alone<T>(Func<T> build)
     {
-        // Games that run side by side are started from threads of their own.
         lock (Variants)
-            return BuildOnce();
+            return build();
     }
+
+    public static void Alone(Action build) =>
+        Alone(() =>
+        {
+            build();
+            return true;
+        });
 
     private string BuildOnce()
     {

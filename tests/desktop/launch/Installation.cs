@@ -99,7 +99,9 @@ internal sealed class Installation : IDisposable
             overlay.Write($"lua/Extra/Script{number:D4}.lua", $"return '{word} {number} {new string('x', 2000)}'");
         if (!Directory.Exists(package))
             FileUtil.CopyDictionary(Base.Value, package);
-        AppPackage.Write(Checkout.PathOf("content"), package, key ?? PublisherKey.Current, overlay.Root);
+        TestContent.Alone(() =>
+            AppPackage.Write(Checkout.PathOf("content"), package, key ?? PublisherKey.Current, overlay.Root)
+        );
     }
 
     /// <summary>Runs the game to its end and gives what it wrote to the console.</summary>
@@ -121,7 +123,8 @@ internal sealed class Installation : IDisposable
         params string[] switches
     )
     {
-        using Process game = Start(steps, window, switches);
+        using OwnDisplay? display = window ? new OwnDisplay() : null;
+        using Process game = Start(steps, display, switches);
         using var watchdog = new Timer(_ => game.Kill(), null, Patience, Timeout.InfiniteTimeSpan);
         var said = new StringBuilder();
         while (game.StandardError.ReadLine() is { } line)
@@ -129,7 +132,7 @@ internal sealed class Installation : IDisposable
             said.AppendLine(line);
             if (line.Contains("DIALOG"))
                 onDialog?.Invoke();
-            GameRun.ClickIfAsked(line);
+            GameRun.ClickIfAsked(line, display);
         }
         game.WaitForExit();
         return (game.ExitCode, said.ToString());
@@ -138,7 +141,7 @@ internal sealed class Installation : IDisposable
     /// <summary>Pulls the plug as soon as the condition holds, or gives false when the game ended first.</summary>
     public bool KillOnceHolds(Func<bool> condition)
     {
-        using Process game = Start("", window: false);
+        using Process game = Start("", display: null);
         game.BeginErrorReadLine();
         bool held = SpinWait.SpinUntil(() => condition() || game.HasExited, Patience) && !game.HasExited;
         if (!game.HasExited)
@@ -150,7 +153,7 @@ internal sealed class Installation : IDisposable
     /// <summary>Pulls the plug as soon as the condition holds.</summary>
     public void KillWhen(Func<bool> condition)
     {
-        using Process game = Start("", window: false);
+        using Process game = Start("", display: null);
         game.BeginErrorReadLine();
         try
         {
@@ -259,9 +262,10 @@ internal sealed class Installation : IDisposable
     private static IEnumerable<string> FilesIn(string root) =>
         FileUtil.GetAllFilesAtDirectory(root).Select(file => Path.GetRelativePath(root, file));
 
-    private Process Start(string steps, bool window, params string[] switches)
+    /// <param name="display">The window's display; without one the game runs headless.</param>
+    private Process Start(string steps, OwnDisplay? display, params string[] switches)
     {
-        string[] display = window ? [] : ["--headless"];
+        string[] window = display is null ? ["--headless"] : [];
         string[] game = ["dotnet", typeof(Window).Assembly.Location, "--package-dir", Package, "--data-dir", Data];
         // A mount of its own, which ends with the process; a user namespace lets anyone make it.
         string[] readOnly =
@@ -308,23 +312,22 @@ internal sealed class Installation : IDisposable
             : DataRoom is not null ? full
             : AsAnotherUser ? ["unshare", "--map-root-user"]
             : [];
-        string[] command = [.. prefix, .. game, .. display, .. switches];
+        string[] command = [.. prefix, .. game, .. window, .. switches];
         if (DataReadOnly)
             Directory.CreateDirectory(Data);
-        return running = Process.Start(
-            new ProcessStartInfo(command[0], command[1..])
+        var start = new ProcessStartInfo(command[0], command[1..])
+        {
+            RedirectStandardError = true,
+            Environment =
             {
-                RedirectStandardError = true,
-                Environment =
-                {
-                    ["LAUNCH_STEPS"] = steps + " ",
-                    ["LC_ALL"] = "en_US.UTF-8",
-                    ["DOTNET_EnableEventPipe"] = "1",
-                    ["DOTNET_EventPipeConfig"] = "System.Net.Sockets:0:4",
-                    ["DOTNET_EventPipeRundown"] = "0",
-                    ["DOTNET_EventPipeOutputPath"] = Trace,
-                },
-            }
-        )!;
+                ["LAUNCH_STEPS"] = steps + " ",
+                ["LC_ALL"] = "en_US.UTF-8",
+                ["DOTNET_EnableEventPipe"] = "1",
+                ["DOTNET_EventPipeConfig"] = "System.Net.Sockets:0:4",
+                ["DOTNET_EventPipeRundown"] = "0",
+                ["DOTNET_EventPipeOutputPath"] = Trace,
+            },
+        };
+        return running = Process.Start(OwnDisplay.Lend(display, start))!;
     }
 }

@@ -6,6 +6,8 @@ using static Lanes.Client.Tests.BattleScene;
 namespace Lanes.Desktop.Tests;
 
 /// <summary>The battle as it is drawn. The pictures are kept in artifacts/screenshots/battle, to be looked at.</summary>
+// A battle scene in a window of this process.
+[Collection(InThisProcess.Name)]
 public sealed class BattlePictureTests : IDisposable
 {
     private BattleScene? scene;

@@ -2,6 +2,8 @@ using static Lanes.Desktop.Tests.Stage;
 
 namespace Lanes.Desktop.Tests;
 
+// Scenes in a window of this process.
+[Collection(InThisProcess.Name)]
 public class PictureTests
 {
     private const string GlobalMapShader = """

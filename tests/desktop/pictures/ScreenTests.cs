@@ -8,6 +8,8 @@ using Raylib = Raylib_cs.Raylib;
 namespace Lanes.Desktop.Tests;
 
 /// <summary>A scripted screen in a real window.</summary>
+// Screens of the client in a window of this process, clicked with the display's own mouse.
+[Collection(InThisProcess.Name)]
 public sealed class ScreenTests : IDisposable
 {
     private static readonly Color Gold = Color.FromBytes(0xf0, 0xb0, 0x40);

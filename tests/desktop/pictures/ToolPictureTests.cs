@@ -5,6 +5,8 @@ using static Lanes.Client.Tests.EditorHands;
 namespace Lanes.Desktop.Tests;
 
 /// <summary>The developer tools as they are drawn. The pictures are kept in artifacts/screenshots/tools, to be looked at.</summary>
+// The client and a window of this process.
+[Collection(InThisProcess.Name)]
 public sealed class ToolPictureTests : IDisposable
 {
     private readonly TestClient client = TestClient.Start();

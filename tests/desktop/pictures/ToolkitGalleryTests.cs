@@ -3,6 +3,8 @@ using Lanes.Runtime.UI;
 
 namespace Lanes.Desktop.Tests;
 
+// A gallery in a window of this process, and the builder in it.
+[Collection(InThisProcess.Name)]
 public class ToolkitGalleryTests
 {
     [Theory]

@@ -23,22 +23,22 @@ internal sealed record GameRun(int ExitCode, string Said, Texture? Picture)
     ) => Start(content.Append("lua/Main.lua", Driver(steps)), screenshot, dataFolder);
 
     /// <summary>Runs the game until it quits by itself.</summary>
+    /// <param name="dataFolder">The player's data folder; without one the run has an empty one of its own.</param>
     public static GameRun Start(TestContent content, string? screenshot, string? dataFolder, params string[] switches)
     {
         using var scratch = new TempFolder();
         string? picture = screenshot is null ? null : Pictures.PathOf(screenshot);
-        string[] display = picture is null ? ["--headless"] : ["--screenshot", picture];
+        string[] window = picture is null ? ["--headless"] : ["--screenshot", picture];
         string[] folders = ["--package-dir", content.Build(), "--data-dir", dataFolder ?? scratch.Root];
         if (File.Exists(picture))
             File.Delete(picture);
 
+        using OwnDisplay? display = picture is null ? null : new OwnDisplay();
+        string[] command = [typeof(Window).Assembly.Location, .. folders, .. window, .. switches];
         using Process game = Process.Start(
-            new ProcessStartInfo("dotnet", [typeof(Window).Assembly.Location, .. folders, .. display, .. switches])
-            {
-                RedirectStandardError = true,
-            }
+            OwnDisplay.Lend(display, new ProcessStartInfo("dotnet", command) { RedirectStandardError = true })
         )!;
-        Task<string> said = Task.Run(() => Listen(game));
+        Task<string> said = Task.Run(() => Listen(game, display));
         if (!game.WaitForExit(Patience))
         {
             game.Kill();
@@ -59,22 +59,27 @@ internal sealed record GameRun(int ExitCode, string Said, Texture? Picture)
         return this;
     }
 
-    private static string Listen(Process game)
+    private static string Listen(Process game, OwnDisplay? display)
     {
         var said = new StringBuilder();
         while (game.StandardError.ReadLine() is { } line)
         {
             said.AppendLine(line);
-            ClickIfAsked(line);
+            ClickIfAsked(line, display);
         }
         return said.ToString();
     }
 
-    /// <summary>Has the display's mouse click where a line that the game printed asks: "@click X Y", from the top left.</summary>
-    internal static void ClickIfAsked(string line)
+    /// <summary>
+    /// Has the mouse of the game's display click where a line that the game printed asks: "@click X Y", from the top left.
+    /// </summary>
+    internal static void ClickIfAsked(string line, OwnDisplay? display)
     {
-        if (line.Split(MouseMark) is [_, var point])
-            Process.Start("xdotool", $"search --name ^Lanes$ mousemove --window %1 {point} click 1").WaitForExit();
+        if (line.Split(MouseMark) is not [_, var point])
+            return;
+        var click = new ProcessStartInfo("xdotool", $"search --name ^Lanes$ mousemove --window %1 {point} click 1");
+        using Process clicked = Process.Start(OwnDisplay.Lend(display, click))!;
+        clicked.WaitForExit();
     }
 
     private static string Driver(string steps) =>

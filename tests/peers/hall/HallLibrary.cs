@@ -14,8 +14,13 @@ public static class HallLibrary
     {
         string source = Path.Combine(AppContext.BaseDirectory, "hall", "CClient.c");
         string library = Path.Combine(AppContext.BaseDirectory, "libCClient.so");
-        using var compiler = Process.Start("gcc", ["-shared", "-fPIC", "-o", library, source]);
+        // Put in place whole, since another test process of the same folder may be loading it.
+        string draft = $"{library}.{Environment.ProcessId}";
+        using var compiler = Process.Start("gcc", ["-shared", "-fPIC", "-o", draft, source]);
         compiler.WaitForExit();
-        return compiler.ExitCode == 0 ? library : throw new InvalidOperationException($"Cannot compile {source}.");
+        if (compiler.ExitCode != 0)
+            throw new InvalidOperationException($"Cannot compile {source}.");
+        File.Move(draft, library, overwrite: true);
+        return library;
     }
 }

@@ -1,0 +1,17 @@
+// Most of these tests start the real program and wait for it, so the classes run side by side, one lane a core. A game
+// that the helpers start has folders of its own and, with a window, a display of its own; packages are built in turns.
+// A class that shares what the process holds says so with [Collection(InThisProcess.Name)].
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]
+
+namespace Lanes.Desktop.Tests;
+
+/// <summary>
+/// The tests that open the engine in this process: its world, window, input, scenes and catalogues are the process's
+/// own, so these take turns, after the others have finished. A test that moves the display's own mouse over its window
+/// belongs here too, since the helpers' games, each on a display of its own, are gone by then.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class InThisProcess
+{
+    public const string Name = "the engine of this process";
+}
