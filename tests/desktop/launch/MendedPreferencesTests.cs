@@ -144,6 +144,26 @@ public sealed class MendedPreferencesTests
         Assert.True(big.AsSpan().SequenceEqual(File.ReadAllBytes(PathOf(game) + ".damaged")));
     }
 
+    // An earlier game keeps the checks as it found them and writes its own wins after them, as a hand may add an entry:
+    // neither is damage, and both stay.
+    [Fact]
+    public void AnEntryThatTheChecksDoNotNameIsKept()
+    {
+        using var game = new Installation("kept");
+        Assert.Contains("STARTED kept", game.Run(Wins(EarlierWins)));
+        string text = File.ReadAllText(PathOf(game));
+        Assert.StartsWith("{\"~checks\":", text);
+        File.WriteAllText(PathOf(game), text[..text.LastIndexOf('}')] + ",\"won_E\":\"1\",\"notes\":\"by hand\"}");
+
+        string said = game.Run(Wins(["won_F"]));
+
+        Assert.Contains("STARTED kept", said);
+        Assert.DoesNotContain($"{PathOf(game)}, ", said);
+        Dictionary<string, string> kept = AsTheGameLeftIt(game);
+        Assert.All(EarlierWins.Append("won_E").Append("won_F"), win => Assert.Equal("1", kept.GetValueOrDefault(win)));
+        Assert.Equal("by hand", kept.GetValueOrDefault("notes"));
+    }
+
     // Four wins saved in one run and a fifth in the next: the backup is the file as the second run found it.
     private static (byte[] File, byte[] Backup) FiveWinsFourInTheBackup(Installation game)
     {
