@@ -282,8 +282,8 @@ public sealed partial class PreferenceFile(string path) : IPreferenceStore
         $"had {Entries(count)} of an unexpected kind, {WhichWere(count)} read as text or left out; everything else was kept";
 
     // Before the run's first save: a damaged backup is kept aside before anything replaces it, and then what is to be
-    // the backup is written there. A courtesy: without it the file itself is still written, and the failure is logged
-    // once until a backup is kept again.
+    // the backup is written there. A courtesy: without it the file itself is still written, each save tries again until
+    // the backup is kept, and the failure is logged once.
     private void KeepBackup()
     {
         if (_run.BackupState == BackupState.Unjudged)
@@ -298,7 +298,7 @@ public sealed partial class PreferenceFile(string path) : IPreferenceStore
         try
         {
             KeptFile.Write(BackupPath, next, ownerOnly: true);
-            (_run.NextBackup, _run.BackupFailing) = (null, false);
+            _run.NextBackup = null;
         }
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
         {
