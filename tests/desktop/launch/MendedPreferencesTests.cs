@@ -78,6 +78,36 @@ public sealed class MendedPreferencesTests
         Assert.Equal(damaged, File.ReadAllText(PathOf(game) + ".damaged"));
     }
 
+    // The backup broken too, past the wins it holds, as a disk that lost its last block leaves it: what it holds before
+    // its break stands in for the file's damage as the rest of it would, whatever became of the file.
+    [Theory]
+    [InlineData("a stray byte in a win")]
+    [InlineData("cut inside its checks")]
+    [InlineData("missing")]
+    public void ABackupBrokenPastItsWinsStillGivesThem(string file)
+    {
+        using var game = new Installation("kept");
+        (byte[] whole, byte[] backup) = FiveWinsFourInTheBackup(game);
+        int at = whole.AsSpan().IndexOf("\"won_B\":\"1\""u8);
+        byte[] damaged = file switch
+        {
+            "a stray byte in a win" => [.. whole[..(at + 9)], 0x01, .. whole[(at + 10)..]],
+            "cut inside its checks" => whole[..40],
+            _ => [],
+        };
+        Restore(game, damaged, backup[..^1]);
+        if (file == "missing")
+            File.Delete(PathOf(game));
+
+        string said = game.Run();
+
+        Assert.Contains("STARTED kept", said);
+        Assert.Contains("it was damaged too, and only what came before its break could be read", said);
+        Dictionary<string, string> kept = AsTheGameLeftIt(game);
+        Assert.All(EarlierWins, win => Assert.Equal("1", kept.GetValueOrDefault(win)));
+        Assert.Equal(backup[..^1], File.ReadAllBytes(PathOf(game) + ".bak.damaged"));
+    }
+
     // A player's first run, which has no backup yet: the file cut inside its last win keeps every win before it.
     [Fact]
     public void AFirstRunsFileCutInsideItsLastWinKeepsTheWinsBeforeIt()
