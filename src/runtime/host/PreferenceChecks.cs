@@ -17,13 +17,20 @@ internal sealed class PreferenceChecks
 
     private const int DigitsEach = 8;
 
-    private PreferenceChecks(HashSet<Row> rows) => Rows = rows;
+    private PreferenceChecks(HashSet<Row> rows)
+    {
+        Rows = rows;
+        Names = rows.Select(row => row.NameDigest).ToHashSet();
+    }
 
     /// <param name="NameDigest">Of the entry's name alone, to find it in another file.</param>
     /// <param name="EntryDigest">Of its name and its text together.</param>
     public readonly record struct Row(uint NameDigest, uint EntryDigest);
 
     public IReadOnlySet<Row> Rows { get; }
+
+    /// <summary>The digests of the names of the entries that they vouch for.</summary>
+    public IReadOnlySet<uint> Names { get; }
 
     /// <summary>The text of the checks of these entries.</summary>
     public static string Of(IEnumerable<KeyValuePair<string, string>> entries)

@@ -252,14 +252,18 @@ public sealed partial class PreferenceFile(string path) : IPreferenceStore
         if (text is { IsWhole: true })
             return new(true, text.Values, null, "");
         string? copy = SetBackupAside(backup.Bytes);
-        if (text is null || text.Broken || text.IsNoObjectOfTexts)
+        // What a broken backup holds before its break is as good as the rest of it, and may be all that is left.
+        if (text is null || text.IsNoObjectOfTexts || text.Broken && text.Values.Count == 0)
             return new(true, null, copy, "");
         int odd = text.Odd.Count + text.Unmatched.Count;
+        string damage = text.Broken
+            ? "was damaged too, and only what came before its break could be read"
+            : $"had {Entries(odd)} of an unexpected kind too, {WhichWere(odd)} read as text or left out";
         return new(
             true,
             text.Values,
             copy,
-            $"; it had {Entries(odd)} of an unexpected kind too, {WhichWere(odd)} read as text or left out; "
+            $"; it {damage}; "
                 + (copy is null ? "no copy of it could be kept" : $"it is kept beside it as {Path.GetFileName(copy)}")
         );
     }
@@ -282,8 +286,8 @@ public sealed partial class PreferenceFile(string path) : IPreferenceStore
         $"had {Entries(count)} of an unexpected kind, {WhichWere(count)} read as text or left out; everything else was kept";
 
     // Before the run's first save: a damaged backup is kept aside before anything replaces it, and then what is to be
-    // the backup is written there. A courtesy: without it the file itself is still written, and the failure is logged
-    // once until a backup is kept again.
+    // the backup is written there. A courtesy: without it the file itself is still written, each save tries again until
+    // the backup is kept, and the failure is logged once.
     private void KeepBackup()
     {
         if (_run.BackupState == BackupState.Unjudged)
@@ -298,7 +302,7 @@ public sealed partial class PreferenceFile(string path) : IPreferenceStore
         try
         {
             KeptFile.Write(BackupPath, next, ownerOnly: true);
-            (_run.NextBackup, _run.BackupFailing) = (null, false);
+            _run.NextBackup = null;
         }
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
         {

@@ -7,7 +7,8 @@ namespace Lanes.Runtime;
 /// The text of a preference file, a JSON object of texts, read as far as it goes: a number or a truth value is taken
 /// as its text, and what has no text (null, a list, an object, a text that holds an invalid byte or half a character,
 /// or one longer than an entry may be) is left out. Each is counted in <see cref="Odd"/>. In a file that carries its
-/// checks, each entry is taken only as it was written, and the checks tell which of the written entries are not here.
+/// checks, each entry that they name is taken only as it was written, and the checks tell which of the written entries
+/// are not here; one that they do not name is read as in a file without them.
 /// </summary>
 internal sealed class PreferenceText
 {
@@ -129,9 +130,11 @@ internal sealed class PreferenceText
                 Values.Remove(name);
             return;
         }
-        if (Checks is not null)
+        // An entry that the checks name is taken only as it was written: anything else is damage, whatever its kind.
+        // One that they do not name was added since, by hand or by an earlier game that kept the checks as it found
+        // them, and is read as such a game's file is.
+        if (Checks is not null && Checks.Names.Contains(PreferenceChecks.NameDigestOf(name)))
         {
-            // Only as it was written: anything else is damage, whatever its kind.
             if (
                 kind == JsonValueKind.String
                 && asText is not null

@@ -103,20 +103,20 @@ public sealed class DamagedPreferencesTests
         Assert.DoesNotContain($"{file}, ", game.Run());
     }
 
-    // A backup that cannot be read as a whole, beside a file cut short: the player is told that there was one, and
+    // A backup of which nothing can be read, beside a file cut short: the player is told that there was one, and
     // where its copy is, not that there was none; the entries before the cut are kept.
     [Theory]
-    [InlineData("an invalid byte between entries")]
-    [InlineData("a raw NUL in a value")]
+    [InlineData("an invalid byte before the first entry")]
+    [InlineData("a raw NUL in the first value")]
     public void AnUnreadableBackupIsNamedAndKept(string damage)
     {
         using var game = new Installation("kept");
         byte[] whole = JsonSerializer.SerializeToUtf8Bytes(PlayersOwn);
         int comma = Array.IndexOf(whole, (byte)',');
         byte[] backup =
-            damage == "a raw NUL in a value"
+            damage == "a raw NUL in the first value"
                 ? [.. whole[..(comma - 1)], 0x00, .. whole[(comma - 1)..]]
-                : [.. whole[..(comma + 1)], 0xFF, .. whole[(comma + 1)..]];
+                : [.. whole[..1], 0xFF, .. whole[1..]];
         string file = Prepare(game, whole[..^9]);
         File.WriteAllBytes(file + ".bak", backup);
 

@@ -78,6 +78,36 @@ public sealed class MendedPreferencesTests
         Assert.Equal(damaged, File.ReadAllText(PathOf(game) + ".damaged"));
     }
 
+    // The backup broken too, past the wins it holds, as a disk that lost its last block leaves it: what it holds before
+    // its break stands in for the file's damage as the rest of it would, whatever became of the file.
+    [Theory]
+    [InlineData("a stray byte in a win")]
+    [InlineData("cut inside its checks")]
+    [InlineData("missing")]
+    public void ABackupBrokenPastItsWinsStillGivesThem(string file)
+    {
+        using var game = new Installation("kept");
+        (byte[] whole, byte[] backup) = FiveWinsFourInTheBackup(game);
+        int at = whole.AsSpan().IndexOf("\"won_B\":\"1\""u8);
+        byte[] damaged = file switch
+        {
+            "a stray byte in a win" => [.. whole[..(at + 9)], 0x01, .. whole[(at + 10)..]],
+            "cut inside its checks" => whole[..40],
+            _ => [],
+        };
+        Restore(game, damaged, backup[..^1]);
+        if (file == "missing")
+            File.Delete(PathOf(game));
+
+        string said = game.Run();
+
+        Assert.Contains("STARTED kept", said);
+        Assert.Contains("it was damaged too, and only what came before its break could be read", said);
+        Dictionary<string, string> kept = AsTheGameLeftIt(game);
+        Assert.All(EarlierWins, win => Assert.Equal("1", kept.GetValueOrDefault(win)));
+        Assert.Equal(backup[..^1], File.ReadAllBytes(PathOf(game) + ".bak.damaged"));
+    }
+
     // A player's first run, which has no backup yet: the file cut inside its last win keeps every win before it.
     [Fact]
     public void AFirstRunsFileCutInsideItsLastWinKeepsTheWinsBeforeIt()
@@ -142,6 +172,26 @@ public sealed class MendedPreferencesTests
         Assert.All(EarlierWins.Append("won_E"), win => Assert.Equal("1", kept.GetValueOrDefault(win)));
         Assert.False(kept.ContainsKey("notes"));
         Assert.True(big.AsSpan().SequenceEqual(File.ReadAllBytes(PathOf(game) + ".damaged")));
+    }
+
+    // An earlier game keeps the checks as it found them and writes its own wins after them, as a hand may add an entry:
+    // neither is damage, and both stay.
+    [Fact]
+    public void AnEntryThatTheChecksDoNotNameIsKept()
+    {
+        using var game = new Installation("kept");
+        Assert.Contains("STARTED kept", game.Run(Wins(EarlierWins)));
+        string text = File.ReadAllText(PathOf(game));
+        Assert.StartsWith("{\"~checks\":", text);
+        File.WriteAllText(PathOf(game), text[..text.LastIndexOf('}')] + ",\"won_E\":\"1\",\"notes\":\"by hand\"}");
+
+        string said = game.Run(Wins(["won_F"]));
+
+        Assert.Contains("STARTED kept", said);
+        Assert.DoesNotContain($"{PathOf(game)}, ", said);
+        Dictionary<string, string> kept = AsTheGameLeftIt(game);
+        Assert.All(EarlierWins.Append("won_E").Append("won_F"), win => Assert.Equal("1", kept.GetValueOrDefault(win)));
+        Assert.Equal("by hand", kept.GetValueOrDefault("notes"));
     }
 
     // Four wins saved in one run and a fifth in the next: the backup is the file as the second run found it.
