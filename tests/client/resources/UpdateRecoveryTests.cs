@@ -34,6 +34,12 @@ public sealed class UpdateRecoveryTests : IDisposable
         ReleaseList.KeepPackaged(files.PathOf(List));
     }
 
+    // The packaged release's list with these entries after its own: an installed release.
+    private static string PackagedWith(params string[] entries) =>
+        FileUtil.DecryptToString(File.ReadAllBytes(FileLists.PackagedPath)).TrimEnd('\n', '\0', ' ')
+        + string.Concat(entries.Select(entry => $"\n{entry}"))
+        + "\n";
+
     private static int StoredVersion => Preferences.GetInt("LOCAL_VER_KEY");
 
     // The files that the update has fetched whole so far.
@@ -201,8 +207,7 @@ public sealed class UpdateRecoveryTests : IDisposable
         string list = $"dataTime=0,version=2,svn=0\n{Entry("news.txt", "news")}\n{Entry("other.txt", "other")}\n";
         Publish(list);
         files.Write("other.txt", "other");
-        string packaged = FileUtil.DecryptToString(File.ReadAllBytes(FileLists.PackagedPath)).TrimEnd('\n', '\0', ' ');
-        AssetFileIO.SafeWriteAllText(FileLists.LocalPath, $"{packaged}\n{Entry("other.txt", "old other")}\n");
+        AssetFileIO.SafeWriteAllText(FileLists.LocalPath, PackagedWith(Entry("other.txt", "old other")));
         AssetFileIO.SafeWriteAllText(AppConst.HotfixDir + "other.txt", "old other");
         AssetFileIO.SafeWriteAllText(FileLists.ServerPath, list);
         AssetFileIO.SafeWriteAllText(StagingFolder.Dir + "news.txt", "news");
@@ -264,8 +269,7 @@ public sealed class UpdateRecoveryTests : IDisposable
         string list = $"dataTime=0,version=2,svn=0\n{Entry("news.txt", "news")}\n{Entry("other.txt", "other")}\n";
         Publish(list);
         files.Write("other.txt", "other");
-        string packaged = FileUtil.DecryptToString(File.ReadAllBytes(FileLists.PackagedPath)).TrimEnd('\n', '\0', ' ');
-        string old = $"{packaged}\n{Entry("other.txt", "old other")}\n";
+        string old = PackagedWith(Entry("other.txt", "old other"));
         AssetFileIO.SafeWriteAllText(FileLists.LocalPath, old);
         AssetFileIO.SafeWriteAllText(FileLists.ServerPath, list);
         AssetFileIO.SafeWriteAllText(AppConst.HotfixDir + "other.txt", "old other");
@@ -348,10 +352,9 @@ public sealed class UpdateRecoveryTests : IDisposable
     {
         string list = $"header\n{Entry("news.txt", "news")}\n{Entry("other.txt", "other")}\n";
         AssetFileIO.SafeWriteAllText(FileLists.ServerPath, list);
-        string packaged = FileUtil.DecryptToString(File.ReadAllBytes(FileLists.PackagedPath)).TrimEnd('\n', '\0', ' ');
         AssetFileIO.SafeWriteAllText(
             FileLists.LocalPath,
-            $"{packaged}\n{Entry("news.txt", "old news")}\n{Entry("other.txt", "old other")}\n"
+            PackagedWith(Entry("news.txt", "old news"), Entry("other.txt", "old other"))
         );
         AssetFileIO.SafeWriteAllText(AppConst.HotfixDir + "news.txt", "news");
         AssetFileIO.SafeWriteAllText(AppConst.HotfixDir + "other.txt", "other");
@@ -495,8 +498,7 @@ public sealed class UpdateRecoveryTests : IDisposable
     [Fact]
     public void AnUndoRecordThatIsNotWholeIsNotApplied()
     {
-        string packaged = FileUtil.DecryptToString(File.ReadAllBytes(FileLists.PackagedPath)).TrimEnd('\n', '\0', ' ');
-        AssetFileIO.SafeWriteAllText(FileLists.LocalPath, $"{packaged}\n{Entry("news.txt", "news")}\n");
+        AssetFileIO.SafeWriteAllText(FileLists.LocalPath, PackagedWith(Entry("news.txt", "news")));
         AssetFileIO.SafeWriteAllText(AppConst.LocalSandBoxResPath, "news.txt\n");
         AssetFileIO.SafeWriteAllText(AppConst.HotfixDir + "news.txt", "news");
         Preferences.SetInt("LOCAL_VER_KEY", 2);
