@@ -34,6 +34,12 @@ public sealed class UpdateRecoveryTests : IDisposable
         ReleaseList.KeepPackaged(files.PathOf(List));
     }
 
+    // The packaged release's list with these entries after its own: an installed release.
+    private static string PackagedWith(params string[] entries) =>
+        FileUtil.DecryptToString(File.ReadAllBytes(FileLists.PackagedPath)).TrimEnd('\n', '\0', ' ')
+        + string.Concat(entries.Select(entry => $"\n{entry}"))
+        + "\n";
+
     private static int StoredVersion => Preferences.GetInt("LOCAL_VER_KEY");
 
     // The files that the update has fetched whole so far.
@@ -191,20 +197,28 @@ public sealed class UpdateRecoveryTests : IDisposable
 
     // A commit was killed before anything moved, and its journal and undo record then written anew for one of its two
     // staged files, each with a proof of its own: only the other file, staged and listed but not journaled, tells. The
-    // journal is not finished but undone, and the update takes whole.
-    [Fact]
-    public void AStagedFileThatTheJournalDoesNotNameHasItUndone()
+    // journal is not finished but undone: a start without the version service runs on the old release, not on the new
+    // news.txt beside the old other.txt, and a start with it takes the update whole.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AStagedFileThatTheJournalDoesNotNameHasItUndone(bool serverThere)
     {
         string list = $"dataTime=0,version=2,svn=0\n{Entry("news.txt", "news")}\n{Entry("other.txt", "other")}\n";
         Publish(list);
         files.Write("other.txt", "other");
+        ServedList.Write(FileLists.LocalPath, PackagedWith(Entry("other.txt", "old other")));
+        AssetFileIO.SafeWriteAllText(AppConst.HotfixDir + "other.txt", "old other");
         ServedList.Write(FileLists.ServerPath, list);
         AssetFileIO.SafeWriteAllText(StagingFolder.Dir + "news.txt", "news");
         AssetFileIO.SafeWriteAllText(StagingFolder.Dir + "other.txt", "other");
         string undo = AppConst.LocalDownPath + "Undo/";
         AssetFileIO.SafeWriteAllText(undo + "names.txt", Proven(["news.txt"]));
         AssetFileIO.SafeWriteAllText(undo + "added.txt", Proven(["news.txt"]));
+        AssetFileIO.SafeWriteAllText(undo + "version", "1");
         AssetFileIO.SafeWriteAllText(UpdateCommit.JournalPath, Proven(["news.txt"]));
+        if (!serverThere)
+            server.Fail(GameServices.VersionPath, Fault.NotFound);
 
         client.AllowError("cannot be finished").Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
 
@@ -212,9 +226,9 @@ public sealed class UpdateRecoveryTests : IDisposable
             client.Errors,
             line => line.Contains("undone: other.txt is staged for it, but its journal does not name it")
         );
-        Assert.Equal("news", File.ReadAllText(AppConst.HotfixDir + "news.txt"));
-        Assert.Equal("other", File.ReadAllText(AppConst.HotfixDir + "other.txt"));
-        Assert.Equal(2, StoredVersion);
+        Assert.Equal(serverThere, File.Exists(AppConst.HotfixDir + "news.txt"));
+        Assert.Equal(serverThere ? "other" : "old other", File.ReadAllText(AppConst.HotfixDir + "other.txt"));
+        Assert.Equal(serverThere ? 2 : 1, StoredVersion);
     }
 
     // A commit was killed once both files had moved in, and its journal then damaged. One of them had a file in its
@@ -242,6 +256,40 @@ public sealed class UpdateRecoveryTests : IDisposable
         Assert.Equal("old other", File.ReadAllText(AppConst.HotfixDir + "other.txt"));
         Assert.False(File.Exists(AppConst.HotfixDir + "news.txt"));
         Assert.Equal(1, StoredVersion);
+        Assert.Empty(Directory.GetDirectories(AppConst.LocalDownPath, "Undo*"));
+    }
+
+    // A commit was killed once both files had moved in, its journal then damaged, and the undo that the next start made
+    // killed in its turn once it had taken both new files back to the staging folder and put the old other.txt back in
+    // place. The start after undoes again by the same record: the old file that stands there is the old release's, and
+    // stays, neither taken for a new one nor deleted.
+    [Fact]
+    public void AnUndoDoneAgainAfterASecondKillLeavesTheOldFileThatTheFirstPutBack()
+    {
+        string list = $"dataTime=0,version=2,svn=0\n{Entry("news.txt", "news")}\n{Entry("other.txt", "other")}\n";
+        Publish(list);
+        files.Write("other.txt", "other");
+        string old = PackagedWith(Entry("other.txt", "old other"));
+        AssetFileIO.SafeWriteAllText(FileLists.LocalPath, old);
+        AssetFileIO.SafeWriteAllText(FileLists.ServerPath, list);
+        AssetFileIO.SafeWriteAllText(AppConst.HotfixDir + "other.txt", "old other");
+        AssetFileIO.SafeWriteAllText(StagingFolder.Dir + "news.txt", "news");
+        AssetFileIO.SafeWriteAllText(StagingFolder.Dir + "other.txt", "other");
+        string undo = AppConst.LocalDownPath + "Undo/";
+        AssetFileIO.SafeWriteAllText(undo + "names.txt", Proven(["news.txt", "other.txt"]));
+        AssetFileIO.SafeWriteAllText(undo + "added.txt", Proven(["news.txt"]));
+        AssetFileIO.SafeWriteAllText(undo + "hotfix_ver.txt", old);
+        AssetFileIO.SafeWriteAllText(undo + "version", "1");
+        AssetFileIO.SafeWriteAllText(UpdateCommit.JournalPath, "\u0001\u00ffno journal at all\n");
+        server.Fail(GameServices.VersionPath, Fault.NotFound);
+
+        client.AllowError("cannot be finished").Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+
+        Assert.Equal("old other", File.ReadAllText(AppConst.HotfixDir + "other.txt"));
+        Assert.False(File.Exists(AppConst.HotfixDir + "news.txt"));
+        Assert.Equal(1, StoredVersion);
+        Assert.DoesNotContain(client.Errors, line => line.Contains("differ from the list"));
+        Assert.False(File.Exists(UpdateCommit.JournalPath));
         Assert.Empty(Directory.GetDirectories(AppConst.LocalDownPath, "Undo*"));
     }
 
@@ -304,10 +352,9 @@ public sealed class UpdateRecoveryTests : IDisposable
     {
         string list = $"header\n{Entry("news.txt", "news")}\n{Entry("other.txt", "other")}\n";
         ServedList.Write(FileLists.ServerPath, list);
-        string packaged = FileUtil.DecryptToString(File.ReadAllBytes(FileLists.PackagedPath)).TrimEnd('\n', '\0', ' ');
         ServedList.Write(
             FileLists.LocalPath,
-            $"{packaged}\n{Entry("news.txt", "old news")}\n{Entry("other.txt", "old other")}\n"
+            PackagedWith(Entry("news.txt", "old news"), Entry("other.txt", "old other"))
         );
         AssetFileIO.SafeWriteAllText(AppConst.HotfixDir + "news.txt", "news");
         AssetFileIO.SafeWriteAllText(AppConst.HotfixDir + "other.txt", "other");
@@ -451,8 +498,7 @@ public sealed class UpdateRecoveryTests : IDisposable
     [Fact]
     public void AnUndoRecordThatIsNotWholeIsNotApplied()
     {
-        string packaged = FileUtil.DecryptToString(File.ReadAllBytes(FileLists.PackagedPath)).TrimEnd('\n', '\0', ' ');
-        ServedList.Write(FileLists.LocalPath, $"{packaged}\n{Entry("news.txt", "news")}\n");
+        ServedList.Write(FileLists.LocalPath, PackagedWith(Entry("news.txt", "news")));
         AssetFileIO.SafeWriteAllText(AppConst.LocalSandBoxResPath, "news.txt\n");
         AssetFileIO.SafeWriteAllText(AppConst.HotfixDir + "news.txt", "news");
         Preferences.SetInt("LOCAL_VER_KEY", 2);

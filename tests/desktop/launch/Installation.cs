@@ -21,10 +21,16 @@ internal sealed class Installation : IDisposable
     private Process? running;
 
     /// <summary>Installs the game with a main script that prints the word and quits.</summary>
-    public Installation(string word, string config = "", int extraScripts = 0)
+    /// <param name="files">More of the content's files, by their names under it, with their text.</param>
+    public Installation(
+        string word,
+        string config = "",
+        int extraScripts = 0,
+        IReadOnlyDictionary<string, string>? files = null
+    )
     {
         (folder, player) = (new TempFolder(), "data");
-        Build(Package, word, config, extraScripts);
+        Build(Package, word, config, extraScripts, files);
     }
 
     // Shares the package and its folder, which the first installation keeps.
@@ -80,16 +86,29 @@ internal sealed class Installation : IDisposable
 
     /// <summary>Builds another release, and gives the folder that a content server would serve for it.</summary>
     /// <param name="key">Signs its list; the test packages' key when null.</param>
-    public string Publish(string word, int extraScripts = 0, int dataVersion = 2, PublisherKey? key = null)
+    public string Publish(
+        string word,
+        int extraScripts = 0,
+        int dataVersion = 2,
+        IReadOnlyDictionary<string, string>? files = null,
+        PublisherKey? key = null
+    )
     {
         string release = folder.PathOf($"release{dataVersion}");
         string served = folder.PathOf($"served{dataVersion}");
-        Build(release, word, $"data_ver={dataVersion}", extraScripts, key);
+        Build(release, word, $"data_ver={dataVersion}", extraScripts, files, key);
         UpdateFiles.FromPackage(release, served);
         return served;
     }
 
-    public void Build(string package, string word, string config = "", int extraScripts = 0, PublisherKey? key = null)
+    public void Build(
+        string package,
+        string word,
+        string config = "",
+        int extraScripts = 0,
+        IReadOnlyDictionary<string, string>? files = null,
+        PublisherKey? key = null
+    )
     {
         using var overlay = new TempFolder();
         overlay.Write("launch/LuaLaunch.lua", LaunchScript);
@@ -97,6 +116,8 @@ internal sealed class Installation : IDisposable
         overlay.Write("game_config.txt", config);
         for (int number = 0; number < extraScripts; number++)
             overlay.Write($"lua/Extra/Script{number:D4}.lua", $"return '{word} {number} {new string('x', 2000)}'");
+        foreach ((string name, string text) in files ?? new Dictionary<string, string>())
+            overlay.Write(name, text);
         if (!Directory.Exists(package))
             FileUtil.CopyDictionary(Base.Value, package);
         TestContent.Alone(() =>

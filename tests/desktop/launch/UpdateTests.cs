@@ -299,6 +299,49 @@ public sealed class UpdateTests : IDisposable
         game.AssertHasExactly(server.FilesFolder, dataVersion: 3);
     }
 
+    // A script that becomes a folder of the same name, or the reverse, killed inside its commit, whose journal is then
+    // damaged or not: the start without the version service runs on the old release, each file in its old shape, or on
+    // the new one (a damaged journal is undone, unless the kill came once its undo record was gone), and the next start
+    // with it takes the new release whole.
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    public void AFileThatBecomesAFolderOrTheReverseLeavesOneReleaseAfterAKillInItsCommit(
+        bool fileToFolder,
+        bool damaged
+    )
+    {
+        const string shape = "LuaCode/Extra/Shape.byte";
+        Dictionary<string, string> asFile = new() { ["lua/Extra/Shape.lua"] = "return 'a file'" };
+        Dictionary<string, string> asFolder = new()
+        {
+            ["lua/Extra/Shape.byte/one.lua"] = "return 'one'",
+            ["lua/Extra/Shape.byte/Deep/two.lua"] = "return 'two'",
+        };
+        using var game = new Installation("old", Online, 400, fileToFolder ? asFile : asFolder);
+        server.FilesFolder = game.Publish("new", 100, files: fileToFolder ? asFolder : asFile);
+        game.KillInsideTheCommit(server.FilesFolder);
+        string journal = Path.Combine(game.Data, "Down/commit.txt");
+        if (damaged)
+            File.WriteAllText(journal, "\u0001\u00ffno journal at all\n");
+
+        server.Fail(GameServices.VersionPath, Fault.NotFound);
+        string started = Installation.StartedLine(game.Run());
+        bool isOld = started == "STARTED old scripts:old";
+        Assert.True(isOld || started == "STARTED new scripts:new", started);
+        Assert.Equal(isOld == fileToFolder, File.Exists(Path.Combine(game.Assets, shape)));
+        Assert.Equal(isOld != fileToFolder, Directory.Exists(Path.Combine(game.Assets, shape)));
+        Assert.Equal(
+            isOld ? 400 : 100,
+            Directory.GetFiles(Path.Combine(game.Assets, "LuaCode/Extra"), "Script*").Length
+        );
+        server.Heal();
+        Assert.Equal("STARTED new scripts:new", Installation.StartedLine(game.Run()));
+        game.AssertHasExactly(server.FilesFolder);
+    }
+
     [Theory]
     [InlineData(Main, Fault.Corrupt)]
     [InlineData(Main, Fault.Cut)]
