@@ -270,15 +270,15 @@ public sealed class UpdateRecoveryTests : IDisposable
         Publish(list);
         files.Write("other.txt", "other");
         string old = PackagedWith(Entry("other.txt", "old other"));
-        AssetFileIO.SafeWriteAllText(FileLists.LocalPath, old);
-        AssetFileIO.SafeWriteAllText(FileLists.ServerPath, list);
+        ServedList.Write(FileLists.LocalPath, old);
+        ServedList.Write(FileLists.ServerPath, list);
         AssetFileIO.SafeWriteAllText(AppConst.HotfixDir + "other.txt", "old other");
         AssetFileIO.SafeWriteAllText(StagingFolder.Dir + "news.txt", "news");
         AssetFileIO.SafeWriteAllText(StagingFolder.Dir + "other.txt", "other");
         string undo = AppConst.LocalDownPath + "Undo/";
         AssetFileIO.SafeWriteAllText(undo + "names.txt", Proven(["news.txt", "other.txt"]));
         AssetFileIO.SafeWriteAllText(undo + "added.txt", Proven(["news.txt"]));
-        AssetFileIO.SafeWriteAllText(undo + "hotfix_ver.txt", old);
+        ServedList.Write(undo + "hotfix_ver.txt", old);
         AssetFileIO.SafeWriteAllText(undo + "version", "1");
         AssetFileIO.SafeWriteAllText(UpdateCommit.JournalPath, "\u0001\u00ffno journal at all\n");
         server.Fail(GameServices.VersionPath, Fault.NotFound);
