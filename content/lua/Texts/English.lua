@@ -51,11 +51,12 @@ return {
     victory = "Victory!",
     victory_verdict = "The field is yours, commander.",
     defeat = "Defeat",
-    -- After a defeat: the battle's own advice, or else one that names cards of the player's deck.
-    defeat_verdict = "Spend your gold every round,\nand put your {1} in front of your {2}.",
-    defeat_upgrade = "Spend your gold every round,\nand upgrade the buildings that hold best.",
-    defeat_break_out = "Build before every round, and upgrade:\na strong wave breaks through where thin ones fall.",
-    defeat_hold_out = "Build from the first round, and upgrade your front:\nevery foe that slips through counts.",
+    -- After a defeat: up to two of these, each only where it holds of the board.
+    advice_front = "Put your {1} in front of your {2}.",
+    advice_spend = "Spend your gold every round.",
+    advice_upgrade = "Upgrade the buildings that hold best.",
+    advice_break_out = "A strong wave breaks through where thin ones fall.",
+    advice_hold_out = "Every foe that slips through counts.",
     draw = "Draw",
     draw_verdict = "Neither side gave way.",
     result_rows = "Time\nRounds\nFoes slain\nBreakouts\nGold earned",
