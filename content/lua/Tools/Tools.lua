@@ -36,7 +36,10 @@ local function switchCommandLine()
 end
 
 Network:onReply(NetMsgDefine.gm, function(reply)
-    print("GM: " .. reply.result)
+    print("GM: " .. tostring(reply.result))
+    if commandLine then
+        commandLine:GetComponent("GMPanelUI"):ShowReply(reply.result)
+    end
 end)
 
 local function switchStatistics()

@@ -2,6 +2,7 @@ using System.Text;
 using Engine.ThreadModule;
 using Lanes.Peers;
 using Lanes.Runtime;
+using Lanes.Runtime.UI;
 using static Lanes.Client.Tests.EditorHands;
 
 namespace Lanes.Client.Tests;
@@ -35,6 +36,23 @@ public sealed class GMConsoleTests : IDisposable
         Assert.Equal(FirstField(" gold 'all' 金 "), message.Body);
         session.Send(GmRequest + 10000, FirstField("granted"));
         client.StepUntil(() => client.Log.Any(line => line.Contains("GM: granted")));
+        Assert.Equal("Server: granted", Answer);
+    }
+
+    [Fact]
+    public void ACommandThatCannotBeSentSaysSoOnTheLine()
+    {
+        using TestClient client = TestClient.Start().AllowError("was not sent");
+        client.Press(Key.F1);
+        client.Type("gm_panel/line/command", "gold 100");
+        client.Click("gm_panel/line/send");
+        client.Step();
+
+        Assert.Equal("Not sent: there is no connection to a server.", Answer);
+        // The answer follows the language, as the rest of the line does.
+        client.Lua("require('Framework/Texts').setLanguage(Client.LanguageType.SimplifiedChinese)");
+        client.Step();
+        Assert.Equal("未发送：没有连接到服务器。", Answer);
     }
 
     [Fact]
@@ -78,6 +96,8 @@ public sealed class GMConsoleTests : IDisposable
 
         Assert.Contains("SimulateSvr.lua", GameEngine.Instance.StartupFailure);
     }
+
+    private static string Answer => SceneObject.Find("gm_panel/answer")!.GetComponent<Text>()!.Content;
 
     private static TestClient OpenTestScene(string dataPath)
     {
