@@ -62,6 +62,26 @@ public class TutorialTests : GameTest
         Assert.Equal("more", Lesson());
     }
 
+    [Fact]
+    public void ALessonOpenWhenTheLanguageIsChosenGoesOnInTheNewOne()
+    {
+        Enter("tutorial");
+        client.Run(3);
+        Assert.Equal(("welcome", "Next"), (Lesson(), TextOf("welcome/bubble/next/label")));
+
+        client.Press(Key.Escape);
+        Click(
+            "pause_panel/window/buttons/settings",
+            "中文",
+            "options_panel/window/done",
+            "pause_panel/window/buttons/resume"
+        );
+        client.Run(1);
+
+        string welcome = client.Eval<string>("require('Texts/Chinese').guide_welcome");
+        Assert.Equal((welcome, "下一步"), (TextOf("welcome/bubble/line"), TextOf("welcome/bubble/next/label")));
+    }
+
     private static string Lesson()
     {
         Transform step = SceneObject.Find("guide_panel/step")!.Transform;

@@ -9,6 +9,9 @@ public sealed partial class BattleEditorPlayManager : BuildingPicker
 {
     private const int CheatHp = 1000;
 
+    // The texts' key of a buff's name, followed by the buff's id.
+    private const string BuffKey = "buff_";
+
     private static SceneObject? _singleton;
 
     public required Button btnApplyBuildings;
@@ -68,17 +71,28 @@ public sealed partial class BattleEditorPlayManager : BuildingPicker
 
     private void _FillList()
     {
+        beList.CaptionOf = BuildingRows.CaptionOf;
         foreach (BattleEditorListItemData building in BuildingRows.Placeable)
             beList.AddItem(building, _OnListItemClk, onClose: null);
     }
 
     private void _FillBuffList()
     {
+        beBuffList.CaptionOf = id =>
+            TypedNumber.Read(id) is { } number && BuffConfig.Instance.Rows.TryGetValue(number, out DataBuff? buff)
+                ? BuffItem(buff).Caption
+                : null;
         foreach (DataBuff buff in BuffConfig.Instance.GetAllData().Values)
-        {
-            var item = new BattleEditorListItemData(buff.Name, TypedNumber.Write(buff.ID));
-            beBuffList.AddItem(item, id => _OnBuffListItemClk(id, buff), onClose: null);
-        }
+            beBuffList.AddItem(BuffItem(buff), id => _OnBuffListItemClk(id, buff), onClose: null);
+    }
+
+    // A buff goes by the texts' name for it where they have one, and by the sheet's otherwise.
+    private static BattleEditorListItemData BuffItem(DataBuff buff)
+    {
+        string id = TypedNumber.Write(buff.ID);
+        string key = BuffKey + id;
+        string name = CommonFunction.GetString(key);
+        return new BattleEditorListItemData(name == key ? buff.Name : name, id);
     }
 
     private void _RefillProfileDropdown() => dpdProfileNames.Options = LocalFileManager.GetNames();
@@ -148,7 +162,7 @@ public sealed partial class BattleEditorPlayManager : BuildingPicker
         StartRoutine(Board.PutSavedBuildings());
     }
 
-    private void _OnBuffListItemClk(string id, DataBuff buff) => inpBuffId.Value = $"{id}-{buff.Name}";
+    private void _OnBuffListItemClk(string id, DataBuff buff) => inpBuffId.Value = BuffItem(buff).Caption;
 
     private void _OnMoneyAccChange(int total) => txtMoneyAcc.Content = TypedNumber.Write(total);
 
