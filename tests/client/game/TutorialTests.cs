@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Lanes.Runtime;
 using Lanes.Runtime.UI;
@@ -80,6 +81,62 @@ public class TutorialTests : GameTest
 
         string welcome = client.Eval<string>("require('Texts/Chinese').guide_welcome");
         Assert.Equal((welcome, "下一步"), (TextOf("welcome/bubble/line"), TextOf("welcome/bubble/next/label")));
+    }
+
+    [Fact]
+    public void TheAmbushIsInViewWhileTheMeteorLessonAsksForIt()
+    {
+        Enter("tutorial");
+        Click("welcome/bubble/next");
+        Await("step/pick");
+        Click("card1");
+        Click(Place(14));
+        Await("step/more");
+        Click("card2");
+        Click(Place(12));
+        Await("step/march");
+        Click("next");
+        Await("step/upgrade");
+        Click(Place(12));
+        Click("card/upgrade");
+        Await("step/spell");
+
+        // While the line is read, the spell is taken, and the pointer goes to the enemies, who march on.
+        client.Run(1);
+        for (int second = 1; second < 16; second++)
+        {
+            object?[] ambush = client.Lua(
+                """
+                local units, shown = require('GameLogic/FightLogic/Units'), {}
+                for _, unit in pairs(units.creatures[2]) do
+                    if unit.IsActiveUnit then
+                        local at = unit.Transform.Position
+                        shown[#shown + 1] = string.format('%.1f,%.1f,%s', at.X, at.Z, tostring(unit.visiable))
+                    end
+                end
+                return table.unpack(shown)
+                """
+            );
+            Console.WriteLine($"{second}: {string.Join(" ", ambush)}");
+            foreach (string unit in ambush.Cast<string>())
+            {
+                string[] parts = unit.Split(',');
+                var at = new Vector3(
+                    float.Parse(parts[0], CultureInfo.InvariantCulture),
+                    1,
+                    float.Parse(parts[1], CultureInfo.InvariantCulture)
+                );
+                Vector2 point = Camera.Main!.WorldToScreen(at).XY;
+                Assert.True(parts[2] == "true", $"After {second} s, an enemy at {at} is hidden in the fog.");
+                Assert.True(
+                    point.X > 0 && point.X < Screen.Width && point.Y > 0 && point.Y < Screen.Height,
+                    $"After {second} s, an enemy at {at} is off the screen at {point}."
+                );
+            }
+            if (second == 4)
+                Click("spell1");
+            client.Run(1);
+        }
     }
 
     private static string Lesson()

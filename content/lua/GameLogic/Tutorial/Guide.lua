@@ -204,6 +204,8 @@ function Guide:update()
     end
     if lesson.atCamp then
         BattleCamera.showCamp()
+    elseif lesson.watch then
+        lesson.watch()
     end
     if self.shownTarget ~= self.target or self.shownTime ~= State.time or self.shownPlace ~= Cursor.place then
         self.shownTarget, self.shownTime, self.shownPlace = self.target, State.time, Cursor.place

@@ -6,6 +6,7 @@
 --   playsOn       the next round does not wait for it to be read: it sends the player back to the battle
 --   dims          darkens all but what it points at
 --   atCamp        keeps the camera at the camp
+--   watch()       keeps the camera on something, each frame
 
 local BattleCamera = require("GameLogic/FightLogic/BattleCamera")
 local Cursor = require("GameLogic/FightLogic/Cursor")
@@ -97,6 +98,11 @@ return {
                 field:SetAIActorDataEX(FOOTMAN, 6, 0, row * 1.2, false)
             end
             BattleCamera.show(0, Field.CENTRE_LANE)
+        end,
+        -- The ambush marches on while the line is read and the spell is taken: the view goes with it, so that the
+        -- enemies to be clicked are on the screen, and stay under a pointer that rests on them.
+        watch = function()
+            BattleCamera.showVanguard(Field.opposite(State.side))
         end,
         isDone = function()
             return (State.spellReadyAt[METEOR] or 0) > 0
