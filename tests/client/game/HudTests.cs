@@ -349,6 +349,22 @@ public class HudTests : GameTest
         Assert.True(refusalBottom >= tipTop, $"The refusal ({refusalBottom}) overlaps the tip ({tipTop}).");
     }
 
+    [Theory]
+    [InlineData("camp")]
+    [InlineData("front")]
+    public void AClickOnACameraButtonPutsAwayItsTipUntilThePointerComesBack(string button)
+    {
+        Enter("skirmish");
+        Hover(button);
+        Assert.NotNull(SceneObject.Find(TipPath));
+
+        Click(button);
+        Assert.Null(SceneObject.Find(TipPath));
+        Hover("gold");
+        Hover(button);
+        Assert.NotNull(SceneObject.Find(TipPath));
+    }
+
     [Fact]
     public void NoBannerOrRefusalIsDrawnOverATip()
     {

@@ -15,12 +15,15 @@ local TOOL_PANELS = { "cheat_panel/body", "cheat_panel/fold" }
 local Tip = {}
 
 local tray, note, banner, describers, hovered
+-- What the pointer rests on since it was clicked, where a click has done all that the note told of.
+local dismissed
 local standing, hanging = Client.Vector2(0.5, 0), Client.Vector2(0.5, 1)
 -- Whether the note stands on the tray, and its height there once it has been measured; whether it made way for a banner.
 local onTray, height, toMeasure, bannerShown
 
 function Tip.build(hud)
     tray, note, banner, describers, hovered = hud:find("tray"), hud:find("tips/tip"), hud:find("banner"), {}, nil
+    dismissed = nil
     onTray, height, toMeasure, bannerShown = false, 0, 0, false
 end
 
@@ -36,8 +39,18 @@ function Tip.explain(widget, key)
     end)
 end
 
+-- As Tip.explain, for a button that only does what the note says: once clicked, its note goes until the pointer
+-- comes back to it.
+function Tip.explainOnce(widget, key, action)
+    Tip.explain(widget:onClick(function()
+        dismissed = hovered
+        Tip.refresh()
+        action()
+    end), key)
+end
+
 function Tip.isShown()
-    return describers[hovered] ~= nil and not (Cursor.card or Cursor.spell)
+    return describers[hovered] ~= nil and hovered ~= dismissed and not (Cursor.card or Cursor.spell)
 end
 
 -- How far the note reaches up from the tray, so that announcements there can give way to it.
@@ -130,6 +143,9 @@ end
 
 function Tip.show(object)
     hovered = object
+    if object ~= dismissed then
+        dismissed = nil
+    end
     if describers[object] then
         place(object)
     end
