@@ -77,6 +77,21 @@ public sealed class BattleEditorTests
     }
 
     [Fact]
+    public void ABuildingPickedFromTheTopOfTheListLeavesTheSearchFieldInView()
+    {
+        using TestClient client = Open();
+        BattleEditorListItem first = At<BattleEditorList>(Buildings).GetItems()[0];
+        client.Click(ScreenRect(first.Transform).Center);
+        client.Step(2);
+
+        Rect tag = ScreenRect(Assert.Single(Scene.FindAll<Draggable>()).Transform.Find("tag")!);
+        Rect search = ScreenRect(SceneObject.Find(Search)!.Transform);
+        Assert.False(tag.Overlaps(search), $"The picked building's tag ({tag}) covers the search field ({search}).");
+    }
+
+    private static Rect ScreenRect(Transform transform) => CommonFunction.ScreenRectOf((RectTransform)transform);
+
+    [Fact]
     public void TheBoardsCellsLightUpUnderThePointerAsItsButtonsDo()
     {
         using TestClient client = Open();
@@ -87,6 +102,11 @@ public sealed class BattleEditorTests
             Assert.True(SceneObject.Find(cell + "/hover")?.ActiveSelf, cell);
         }
         Assert.Null(SceneObject.Find(Slot(0) + "/hover"));
+
+        // A dark cell stands for no place, and takes no building.
+        Input.Queue.MoveMouse(TestClient.ScreenPointOf(Slot(8)));
+        client.Step(2);
+        Assert.Null(SceneObject.Find(Slot(8) + "/hover"));
     }
 
     [Fact]
