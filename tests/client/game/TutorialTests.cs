@@ -139,6 +139,23 @@ public class TutorialTests : GameTest
         }
     }
 
+    [Fact]
+    public void TheTipOfTheCardThatALessonPointsAtLeavesItsArrowInView()
+    {
+        Enter("tutorial");
+        Click("welcome/bubble/next");
+        Await("step/pick");
+        client.Run(1);
+
+        Input.Queue.MoveMouse(TestClient.ScreenPointOf("card1"));
+        client.Step(4);
+        Rect arrow = CommonFunction.ScreenRectOf(
+            (RectTransform)SceneObject.Find("guide_panel/pointer/arrow")!.Transform
+        );
+        Rect tip = CommonFunction.ScreenRectOf((RectTransform)SceneObject.Find("hud_panel/tips/tip")!.Transform);
+        Assert.False(tip.Overlaps(arrow), $"The card's tip ({tip}) hides the lesson's arrow ({arrow}).");
+    }
+
     private static string Lesson()
     {
         Transform step = SceneObject.Find("guide_panel/step")!.Transform;

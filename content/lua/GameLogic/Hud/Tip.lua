@@ -1,6 +1,6 @@
 -- The note that explains whatever the mouse rests on. It stands above the tray for what lies in the tray, and hangs
 -- below anything higher up, so that it is always next to what it explains. It hangs below a banner that is shown rather
--- than over it, and stands beside a tool's panel over the battle rather than under it.
+-- than over it, and stands beside a tool's panel over the battle, or the tutorial's arrow, rather than under it.
 
 local Cursor = require("GameLogic/FightLogic/Cursor")
 local Texts = require("Framework/Texts")
@@ -9,8 +9,9 @@ local FARTHEST_X = 495
 local GAP = 4
 -- The frames after a change of text in which the note's height is read: the layout may be a frame behind.
 local MEASURED_FRAMES = 2
--- Panels of the tools that may lie over the battle, on a canvas of their own, as the sandbox's cheat panel.
-local TOOL_PANELS = { "cheat_panel/body", "cheat_panel/fold" }
+-- What the note stands beside rather than over, on canvases of their own: the panels of the tools that may lie over
+-- the battle, as the sandbox's cheat panel, and the tutorial's arrow, which may point at what the note explains.
+local KEPT_CLEAR = { "cheat_panel/body", "cheat_panel/fold", "guide_panel/pointer/arrow" }
 
 local Tip = {}
 
@@ -91,7 +92,7 @@ end
 
 -- Shifts a rectangle, the note or another, sideways out of a panel's way, to the nearer side that the screen allows.
 local function besidePanels(x, bottom, top, half)
-    for _, path in ipairs(TOOL_PANELS) do
+    for _, path in ipairs(KEPT_CLEAR) do
         local panel = Client.SceneObject.Find(path)
         local box = panel and boxInTray(panel.Transform)
         if overlaps(box, x - half, bottom, x + half, top) then
