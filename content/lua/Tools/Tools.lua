@@ -3,9 +3,10 @@
 local Assets = require("Framework/Assets")
 local Editor = require("Tools/Editor")
 local Network = require("Network")
+local Panel = require("Framework/Panel")
 local Sandbox = require("Tools/Sandbox")
 
-local Input, Key = Client.Input, Client.Key
+local Input, Key, Reporter = Client.Input, Client.Key, Client.Engine.Reporter
 
 local Tools = {}
 
@@ -23,15 +24,15 @@ function UIManager:OpenUI(module)
     require(module):open()
 end
 
-local commandLine
+local commandLine, commandLineWanted
 
 local function switchCommandLine()
-    if commandLine then
-        commandLine:SetActive(not commandLine.ActiveSelf)
-    else
+    commandLineWanted = not commandLineWanted
+    if not commandLine then
         commandLine = Assets.create("gm_panel")
         commandLine:KeepAcrossScenes()
     end
+    commandLine:SetActive(commandLineWanted)
     commandLine:GetComponent("GMPanelUI").inputField:Focus()
 end
 
@@ -58,12 +59,32 @@ end
 
 local KEYS = { [Key.F1] = switchCommandLine, [Key.F2] = switchStatistics, [Key.F3] = switchGrid }
 
+local dialogShown, menuShown
+
+-- A dialog, such as the pause or the settings, hides the GM line and the statistics until it closes, so that they are
+-- not drawn over it. The statistics stand at the left, over the battle's camp, but for the menu, whose left holds its
+-- entries.
+local function keepClear()
+    local dialog, menu = Panel.isDialogOpen(), Client.SceneObject.Find("menu_panel") ~= nil
+    if dialog ~= dialogShown then
+        dialogShown = dialog
+        Reporter.Hidden = dialog
+        if commandLine then
+            commandLine:SetActive(commandLineWanted and not dialog)
+        end
+    end
+    if menu ~= menuShown then
+        menuShown, Reporter.AtRight = menu, menu
+    end
+end
+
 function Tools.update()
     for key, action in pairs(KEYS) do
-        if Input.KeyWentDown(key) then
+        if Input.KeyWentDown(key) and not (dialogShown and key == Key.F1) then
             action()
         end
     end
+    keepClear()
 end
 
 return Tools

@@ -56,6 +56,34 @@ public sealed class GMConsoleTests : IDisposable
     }
 
     [Fact]
+    public void TheGMLineAndTheStatisticsStandClearOfTheMenuAndGiveWayToADialog()
+    {
+        using TestClient client = TestClient.Start();
+        client.StepUntil(() => SceneObject.Find("menu_panel"));
+        client.Run(0.5f);
+        client.Press(Key.F1);
+        client.Press(Key.F2);
+
+        Rect line = ScreenRect(SceneObject.Find("gm_panel/line")!);
+        foreach (Text text in SceneObject.Find("menu_panel")!.GetComponentsInChildren<Text>())
+        {
+            if (text.Content.Length > 0 && ScreenRect(text.SceneObject).Overlaps(line))
+                Assert.Fail($"The GM line ({line}) covers the menu's \"{text.Content}\".");
+        }
+
+        client.Click("extras/settings");
+        client.Run(0.5f);
+        Assert.Null(SceneObject.Find("gm_panel/line"));
+        Assert.True(Engine.Reporter.Hidden);
+        client.Click("options_panel/window/done");
+        client.Run(0.5f);
+        Assert.NotNull(SceneObject.Find("gm_panel/line"));
+        Assert.False(Engine.Reporter.Hidden);
+    }
+
+    private static Rect ScreenRect(SceneObject part) => CommonFunction.ScreenRectOf((RectTransform)part.Transform);
+
+    [Fact]
     public void ACommandIsOnlyRecordedUntilTheScriptsCanSendIt()
     {
         using var client = TestClient.StartBare();
