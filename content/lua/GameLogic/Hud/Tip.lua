@@ -9,9 +9,10 @@ local FARTHEST_X = 495
 local GAP = 4
 -- The frames after a change of text in which the note's height is read: the layout may be a frame behind.
 local MEASURED_FRAMES = 2
--- What the note stands beside rather than over, on canvases of their own: the panels of the tools that may lie over
+-- What the note stands beside rather than under, on canvases of their own: the panels of the tools that may lie over
 -- the battle, as the sandbox's cheat panel, and the tutorial's arrow, which may point at what the note explains.
-local KEPT_CLEAR = { "cheat_panel/body", "cheat_panel/fold", "guide_panel/pointer/arrow" }
+local TOOL_PANELS = { "cheat_panel/body", "cheat_panel/fold" }
+local ARROW = { "guide_panel/pointer/arrow" }
 
 local Tip = {}
 
@@ -19,13 +20,14 @@ local tray, note, banner, describers, hovered
 -- What the pointer rests on since it was clicked, where a click has done all that the note told of.
 local dismissed
 local standing, hanging = Client.Vector2(0.5, 0), Client.Vector2(0.5, 1)
--- Whether the note stands on the tray, and its height there once it has been measured; whether it made way for a banner.
-local onTray, height, toMeasure, bannerShown
+-- Whether the note stands on the tray, and its height there once it has been measured; whether it made way for a banner;
+-- whether a tool's panel must make way for it.
+local onTray, height, toMeasure, bannerShown, overPanel
 
 function Tip.build(hud)
     tray, note, banner, describers, hovered = hud:find("tray"), hud:find("tips/tip"), hud:find("banner"), {}, nil
     dismissed = nil
-    onTray, height, toMeasure, bannerShown = false, 0, 0, false
+    onTray, height, toMeasure, bannerShown, overPanel = false, 0, 0, false, false
 end
 
 -- The function gives a title and a text. The widget needs a UIEventTrigger.
@@ -52,6 +54,11 @@ end
 
 function Tip.isShown()
     return describers[hovered] ~= nil and hovered ~= dismissed and not (Cursor.card or Cursor.spell)
+end
+
+-- Whether the note stands where a tool's panel lies, which must make way for it while it is shown.
+function Tip.isOverPanel()
+    return overPanel and Tip.isShown()
 end
 
 -- How far the note reaches up from the tray, so that announcements there can give way to it.
@@ -91,8 +98,8 @@ local function overlaps(box, left, bottom, right, top)
 end
 
 -- Shifts a rectangle, the note or another, sideways out of a panel's way, to the nearer side that the screen allows.
-local function besidePanels(x, bottom, top, half)
-    for _, path in ipairs(KEPT_CLEAR) do
+local function besidePanels(x, bottom, top, half, paths)
+    for _, path in ipairs(paths or TOOL_PANELS) do
         local panel = Client.SceneObject.Find(path)
         local box = panel and boxInTray(panel.Transform)
         if overlaps(box, x - half, bottom, x + half, top) then
@@ -108,6 +115,14 @@ local function besidePanels(x, bottom, top, half)
     return x
 end
 
+-- Beside a panel, the note still reaches over the middle of what it explains; else it stays there, and the panel makes
+-- way while the note is shown.
+local function besideOrOver(x, bottom, top, half)
+    local beside = besidePanels(x, bottom, top, half)
+    overPanel = math.abs(beside - x) > half
+    return besidePanels(overPanel and x or beside, bottom, top, half, ARROW)
+end
+
 local function place(object)
     local rect = object.Transform.Rect
     local middle = rect.Center
@@ -119,7 +134,7 @@ local function place(object)
     if onTray then
         local from = trayTop + GAP
         note.transform.Pivot = standing
-        note:moveTo(besidePanels(x, from, from + tall, half), GAP)
+        note:moveTo(besideOrOver(x, from, from + tall, half), GAP)
         return
     end
 
@@ -129,7 +144,7 @@ local function place(object)
         top = shown.bottom - GAP
     end
     note.transform.Pivot = hanging
-    note:moveTo(besidePanels(x, top - tall, top, half), top - trayTop)
+    note:moveTo(besideOrOver(x, top - tall, top, half), top - trayTop)
 end
 
 -- How far a piece of the interface must move sideways to stand beside the tools' panels: 0 when it is clear of them.
