@@ -89,17 +89,7 @@ public class TutorialTests : GameTest
         Enter("tutorial");
         Click("welcome/bubble/next");
         Await("step/pick");
-        Click("card1");
-        Click(Place(14));
-        Await("step/more");
-        Click("card2");
-        Click(Place(12));
-        Await("step/march");
-        Click("next");
-        Await("step/upgrade");
-        Click(Place(12));
-        Click("card/upgrade");
-        Await("step/spell");
+        FollowTheLessonsUpToTheMeteor();
 
         // While the line is read, the spell is taken, and the pointer goes to the enemies, who march on.
         client.Run(1);
