@@ -21,6 +21,9 @@ public class DefeatAdviceTests : GameTest
     private const string Upgrade = "Upgrade the buildings that hold best.";
     private const string Spend = "Spend your gold every round.";
 
+    // The same at the top level, where nothing is left to upgrade.
+    private const string TopFront = "Put your Ogre Warlord in front of your Archmage.";
+
     public static TheoryData<string, int[], string> Boards =>
         new()
         {
@@ -48,6 +51,28 @@ public class DefeatAdviceTests : GameTest
             Build(buildings[index], buildings[index + 1]);
 
         Assert.Equal(advice, GiveUp());
+    }
+
+    // The right seat marches the other way: its places are numbered from its own end as well.
+    [Theory]
+    [InlineData(10, Ogre, Pyromancer, "")]
+    [InlineData(10, Pyromancer, Ogre, TopFront)]
+    [InlineData(11, Ogre, Pyromancer, "")]
+    [InlineData(11, Pyromancer, Ogre, TopFront)]
+    public void AheadIsTowardsTheEnemyFromEitherSeat(int seat, int foremost, int behind, string advice)
+    {
+        EnterWith("skirmish", Ogre, Pyromancer);
+        object?[] shown = client.Lua(
+            $$"""
+            local Field = require('GameLogic/FightLogic/Field')
+            State.playerID, State.side = {{seat}}, Field.sideOf({{seat}})
+            State.buildings = { [{{Front}}] = { id = {{foremost + Champion - Footman}} }, [{{Second}}] = { id = {{behind
+                + Champion
+                - Footman}} } }
+            return require('GameLogic/FightLogic/Advice').afterDefeat()
+            """
+        );
+        Assert.Equal(advice, shown[0]);
     }
 
     [Fact]
