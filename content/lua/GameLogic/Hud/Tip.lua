@@ -1,6 +1,7 @@
 -- The note that explains whatever the mouse rests on. It stands above the tray for what lies in the tray, and hangs
 -- below anything higher up, so that it is always next to what it explains. It hangs below a banner that is shown rather
--- than over it, and stands beside a tool's panel over the battle, or the tutorial's arrow, rather than under it.
+-- than over it, and stands beside a tool's panel over the battle, or the tutorial's arrow, rather than under it; where
+-- beside the panel it would no longer reach over what it explains, the panel makes way instead.
 
 local Cursor = require("GameLogic/FightLogic/Cursor")
 local Texts = require("Framework/Texts")
