@@ -76,17 +76,24 @@ public sealed class BattleEditorTests
         Assert.DoesNotContain("1", DataCheckerboard.Instance.DumpCSV());
     }
 
-    [Fact]
-    public void ABuildingPickedFromTheTopOfTheListLeavesTheSearchFieldInView()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    public void ABuildingPickedFromTheListLeavesTheSearchFieldAndTheOtherBuildingsInView(int picked)
     {
         using TestClient client = Open();
-        BattleEditorListItem first = At<BattleEditorList>(Buildings).GetItems()[0];
-        client.Click(ScreenRect(first.Transform).Center);
+        BattleEditorListItem[] items = At<BattleEditorList>(Buildings).GetItems().ToArray();
+        client.Click(ScreenRect(items[picked].Transform).Center);
         client.Step(2);
 
         Rect tag = ScreenRect(Assert.Single(Scene.FindAll<Draggable>()).Transform.Find("tag")!);
         Rect search = ScreenRect(SceneObject.Find(Search)!.Transform);
         Assert.False(tag.Overlaps(search), $"The picked building's tag ({tag}) covers the search field ({search}).");
+        foreach (BattleEditorListItem other in items.Where(item => item != items[picked] && item.isValid()))
+        {
+            Rect row = ScreenRect(other.Transform);
+            Assert.False(tag.Overlaps(row), $"The picked building's tag ({tag}) covers {other.UnitId} ({row}).");
+        }
     }
 
     private static Rect ScreenRect(Transform transform) => CommonFunction.ScreenRectOf((RectTransform)transform);
