@@ -81,6 +81,33 @@ public sealed class GMConsoleTests : IDisposable
         Assert.False(Engine.Reporter.Hidden);
     }
 
+    [Fact]
+    public void InTheEditorTheGMLineAndItsAnswerCoverNothingOfThePage()
+    {
+        using TestClient client = TestClient.Start().AllowError("was not sent");
+        client.OpenEditor();
+        client.Press(Key.F1);
+        client.Type("gm_panel/line/command", "gold 100");
+        client.Click("gm_panel/line/send");
+        client.Step(2);
+
+        SceneObject page = SceneObject.Find(Page.TrimEnd('/'))!;
+        var parts = page.GetComponentsInChildren<Text>()
+            .Where(text => text.Content.Length > 0)
+            .Select(text => text.SceneObject)
+            .Concat(page.GetComponentsInChildren<InputField>().Select(field => field.SceneObject))
+            .Concat(page.GetComponentsInChildren<Button>().Select(button => button.SceneObject));
+        foreach (string gm in new[] { "gm_panel/line", "gm_panel/answer" })
+        {
+            Rect covering = ScreenRect(SceneObject.Find(gm)!);
+            foreach (SceneObject part in parts)
+            {
+                if (ScreenRect(part).Overlaps(covering))
+                    Assert.Fail($"{gm} ({covering}) covers the editor's {part.Name} ({ScreenRect(part)}).");
+            }
+        }
+    }
+
     private static Rect ScreenRect(SceneObject part) => CommonFunction.ScreenRectOf((RectTransform)part.Transform);
 
     [Fact]
