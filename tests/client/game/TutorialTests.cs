@@ -130,6 +130,36 @@ public class TutorialTests : GameTest
     }
 
     [Fact]
+    public void AnAmbushThatFallsBeforeTheMeteorIsCastIsSentAgain()
+    {
+        Enter("tutorial");
+        Click("welcome/bubble/next");
+        Await("step/pick");
+        FollowTheLessonsUpToTheMeteor();
+
+        // A slow reader: the ambush reaches the camp and falls there, while the lesson still asks to click it.
+        int Enemies() =>
+            Convert.ToInt32(
+                client.Lua(
+                    "local n = 0 for _, unit in pairs(require('GameLogic/FightLogic/Units').creatures[2]) do "
+                        + "if unit.IsActiveUnit then n = n + 1 end end return n"
+                )[0],
+                CultureInfo.InvariantCulture
+            );
+        client.StepUntil(() => Enemies() > 0);
+        for (int second = 0; second < 40; second++)
+        {
+            client.Run(1);
+            Assert.True(Enemies() > 0, $"After {second + 1} s, no enemy is left to click.");
+            Assert.True(
+                Enemies() <= 8,
+                $"After {second + 1} s, {Enemies()} enemies crowd the field: the ambush came more than once."
+            );
+        }
+        Assert.NotNull(SceneObject.Find("step/spell"));
+    }
+
+    [Fact]
     public void TheTipOfTheCardThatALessonPointsAtLeavesItsArrowInView()
     {
         Enter("tutorial");
