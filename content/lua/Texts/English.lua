@@ -266,6 +266,8 @@ return {
     tool_right = "Right",
     tool_build = "Build",
     tool_add_gold = "+ Gold",
+    tool_gold_no_number = "No number",
+    tool_gold_too_much = "Too much",
     tool_buff_god = "Buff god",
     tool_invincible = "Invincible",
     tool_tapped = "Tapped unit",

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Numerics;
 using BattleManager;
 using Lanes.Runtime;
 using Lanes.Runtime.UI;
@@ -134,7 +136,16 @@ public sealed partial class BattleEditorPlayManager : BuildingPicker
         goPanel.SetActive(false);
     }
 
-    private void _OnBtnAddMoney() => WithNumber(inpAddMoney, Board.AddMoney);
+    // A press that adds nothing says why in place of the total, which the next change of the total shows again. The
+    // field keeps what was typed, to be mended.
+    private void _OnBtnAddMoney()
+    {
+        string text = inpAddMoney.Value;
+        if (TypedNumber.Expect(text) is { } amount && Board.AddMoney(amount))
+            return;
+        bool tooMuch = BigInteger.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out _);
+        txtMoneyAcc.Content = CommonFunction.GetString(tooMuch ? "tool_gold_too_much" : "tool_gold_no_number");
+    }
 
     private void _OnBtnBuff() => Board.SetBuffToActor(BuffId);
 
