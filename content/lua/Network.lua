@@ -24,17 +24,18 @@ Network = {}
 
 local replies = {}
 
--- A pretended server replaces this.
+-- A pretended server replaces this. Nil once the message is on its way, else the client's word for why it is not:
+-- "no_connection", "too_large" or "no_key".
 function Network:transmit(message, body)
-    Client.NetworkMgr.Instance:SendBytesMsg(message.id, body)
+    return Client.NetworkMgr.Instance:SendBytesMsg(message.id, body)
 end
 
 function Network:SendMsg(message, fields)
-    self:transmit(message, pb.encode(message.request, fields))
+    return self:transmit(message, pb.encode(message.request, fields))
 end
 
 function Network:SendMsgGM(command)
-    self:SendMsg(NetMsgDefine.gm, { command = command })
+    return self:SendMsg(NetMsgDefine.gm, { command = command })
 end
 
 function Network:onReply(message, listener)

@@ -124,6 +124,13 @@ function Panel:isInFront()
     return frontmost() == self
 end
 
+-- Whether a dialog lies over the screen that was opened first, as the pause over the battle or the settings over the
+-- menu.
+function Panel.isDialogOpen()
+    local front = frontmost()
+    return front ~= nil and front ~= stack[1]
+end
+
 -- While a text field has the keyboard, keys mean nothing to the game.
 function Panel.isTyping()
     local system = Client.PointerSystem.Current

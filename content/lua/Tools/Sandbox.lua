@@ -4,6 +4,7 @@ local Assets = require("Framework/Assets")
 local Events = require("GameLogic/FightLogic/Events")
 local Field = require("GameLogic/FightLogic/Field")
 local Hud = require("GameLogic/Hud/Hud")
+local Tip = require("GameLogic/Hud/Tip")
 local Units = require("GameLogic/FightLogic/Units")
 
 local PLAYERS = { 10, 11 }
@@ -71,11 +72,14 @@ function Sandbox.start()
 end
 
 -- The cheat panel has a canvas of its own over the game's interface. A dialog over the battle, such as the pause or
--- the result, hides it, so that neither its buttons nor its body are drawn over the dialog's; its routines run on.
+-- the result, hides it, so that neither its buttons nor its body are drawn over the dialog's; its routines run on. So
+-- does the tip of something in the tray below it, which beside the panel would stand far from what it explains.
 local function showCheats()
-    local shown = Hud:isInFront()
-    if cheats and shown ~= cheatsShown then
-        cheatsShown, cheats.Alpha, cheats.BlocksRaycasts = shown, shown and 1 or 0, shown
+    local inFront = Hud:isInFront()
+    -- Still taking the pointer while it makes way for a tip, so that the pointer's coming over it brings it back.
+    local shown, blocks = inFront and not Tip.isOverPanel(), inFront
+    if cheats and (shown ~= cheatsShown or blocks ~= cheats.BlocksRaycasts) then
+        cheatsShown, cheats.Alpha, cheats.BlocksRaycasts = shown, shown and 1 or 0, blocks
     end
 end
 

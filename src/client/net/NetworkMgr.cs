@@ -67,8 +67,16 @@ public sealed partial class NetworkMgr : MonoSingleton<NetworkMgr>
         Bus.DispatchCommand(GameCommand.DisconnectFromServer);
     }
 
-    /// <summary>Queues a message for this frame's flush. Without a connection or its key it is refused and logged.</summary>
-    public void SendBytesMsg(int msgID, byte[]? bytes) => Send(MsgFormat.EncodeMsg((MsgFormat.eMsgID)msgID, bytes));
+    /// <summary>Why a message was refused.</summary>
+    public const string NoConnection = "no_connection",
+        TooLarge = "too_large",
+        NoKey = "no_key";
+
+    /// <summary>
+    /// Queues a message for this frame's flush. Without a connection or its key it is refused and logged, and the
+    /// reason is given back: null when it was queued.
+    /// </summary>
+    public string? SendBytesMsg(int msgID, byte[]? bytes) => Send(MsgFormat.EncodeMsg((MsgFormat.eMsgID)msgID, bytes));
 
     /// <inheritdoc cref="SendBytesMsg"/>
     public void SendFightMsg(MsgFormat.eMsgID fightMsgID, FightEvent msg)
@@ -118,16 +126,26 @@ public sealed partial class NetworkMgr : MonoSingleton<NetworkMgr>
         Receiver.SetSocket(network?.GetSocket());
     }
 
-    private void Send(MsgPacket frame)
+    /// <summary>Null once the frame is queued; else why it was refused, as a word that scripts can look up.</summary>
+    private string? Send(MsgPacket frame)
     {
         int msgID = frame.GetMsgID();
         if (isReconnecting || network?.IsConnected() != true)
+        {
             this.LogError("Message {0} was not sent: there is no connection.", msgID);
-        else if (frame.Size > MsgPacket.MaxMsgSize)
+            return NoConnection;
+        }
+        if (frame.Size > MsgPacket.MaxMsgSize)
+        {
             this.LogError("Message {0} was not sent: {1} bytes do not fit a frame.", msgID, frame.Size);
-        else if (Receiver.Encrypt(msgID, frame.GetBuffer()) is null)
+            return TooLarge;
+        }
+        if (Receiver.Encrypt(msgID, frame.GetBuffer()) is null)
+        {
             this.LogError("Message {0} was not sent: there is no key for it yet.", msgID);
-        else
-            Receiver.Send(network.SendMsg(frame));
+            return NoKey;
+        }
+        Receiver.Send(network.SendMsg(frame));
+        return null;
     }
 }

@@ -72,6 +72,23 @@ public abstract class GameTest : IDisposable
         client.Run(2);
     }
 
+    /// <summary>From the tutorial's lesson that says to take a card, does what each says, up to the meteor's.</summary>
+    protected void FollowTheLessonsUpToTheMeteor()
+    {
+        Click("card1");
+        Await("step/place");
+        Click(Place(14));
+        Await("step/more");
+        Click("card2");
+        Click(Place(12));
+        Await("step/march");
+        Click("next");
+        Await("step/upgrade");
+        Click(Place(12));
+        Click("card/upgrade");
+        Await("step/spell");
+    }
+
     /// <summary>Lets the battle run to its result, and gives that.</summary>
     protected string PlayOut()
     {

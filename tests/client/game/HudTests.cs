@@ -327,42 +327,6 @@ public class HudTests : GameTest
         Assert.Contains("<b>1 to 6</b> take a card.", TextOf("pause_panel/window/help"));
     }
 
-    [Theory]
-    [InlineData(
-        "training",
-        null,
-        "Build before every round, and upgrade:\na strong wave breaks through where thin ones fall."
-    )]
-    // The stage brings a deck of its own in place of the set-up's.
-    [InlineData(
-        "stage",
-        "100070, 100110, 100100, 100080, 100040, 100060, 100500",
-        "Spend your gold every round,\nand put your Shieldbearer in front of your Archer."
-    )]
-    [InlineData(
-        "skirmish",
-        "100010, 100070, 100100",
-        "Spend your gold every round,\nand put your Ogre in front of your Ballista."
-    )]
-    [InlineData(
-        "skirmish",
-        "100010, 100090, 100040",
-        "Spend your gold every round,\nand upgrade the buildings that hold best."
-    )]
-    public void TheAdviceAfterADefeatFitsTheBattleAndTheDeck(string entry, string? deck, string advice)
-    {
-        if (deck is not null)
-            client.Lua(
-                $"for _, battle in ipairs(require('GameLogic/Battles').menu) do battle.setup.cards = {{ {deck} }} end"
-            );
-        Enter(entry);
-        client.Press(Key.Escape);
-        Click("give_up", "confirm_panel/window/yes");
-
-        Assert.Equal("defeat", PlayOut());
-        Assert.Equal(advice, TextOf("result_panel/window/verdict"));
-    }
-
     [Fact]
     public void ATipStandsNextToWhatItExplainsAndARefusalGivesWayToIt()
     {
@@ -383,6 +347,22 @@ public class HudTests : GameTest
         (float tipBottom, tipTop) = ScreenSpanOf(TipPath);
         Assert.InRange(tipBottom, ScreenSpanOf("refresh").Top, float.MaxValue);
         Assert.True(refusalBottom >= tipTop, $"The refusal ({refusalBottom}) overlaps the tip ({tipTop}).");
+    }
+
+    [Theory]
+    [InlineData("camp")]
+    [InlineData("front")]
+    public void AClickOnACameraButtonPutsAwayItsTipUntilThePointerComesBack(string button)
+    {
+        Enter("skirmish");
+        Hover(button);
+        Assert.NotNull(SceneObject.Find(TipPath));
+
+        Click(button);
+        Assert.Null(SceneObject.Find(TipPath));
+        Hover("gold");
+        Hover(button);
+        Assert.NotNull(SceneObject.Find(TipPath));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Lanes.Runtime;
 using Lanes.Runtime.UI;
@@ -60,6 +61,119 @@ public class TutorialTests : GameTest
         Assert.Equal("place", Lesson());
         client.Run(0.6f);
         Assert.Equal("more", Lesson());
+    }
+
+    [Fact]
+    public void ALessonOpenWhenTheLanguageIsChosenGoesOnInTheNewOne()
+    {
+        Enter("tutorial");
+        client.Run(3);
+        Assert.Equal(("welcome", "Next"), (Lesson(), TextOf("welcome/bubble/next/label")));
+
+        client.Press(Key.Escape);
+        Click(
+            "pause_panel/window/buttons/settings",
+            "中文",
+            "options_panel/window/done",
+            "pause_panel/window/buttons/resume"
+        );
+        client.Run(1);
+
+        string welcome = client.Eval<string>("require('Texts/Chinese').guide_welcome");
+        Assert.Equal((welcome, "下一步"), (TextOf("welcome/bubble/line"), TextOf("welcome/bubble/next/label")));
+    }
+
+    [Fact]
+    public void TheAmbushIsInViewWhileTheMeteorLessonAsksForIt()
+    {
+        Enter("tutorial");
+        Click("welcome/bubble/next");
+        Await("step/pick");
+        FollowTheLessonsUpToTheMeteor();
+
+        // While the line is read, the spell is taken, and the pointer goes to the enemies, who march on.
+        client.Run(1);
+        for (int second = 1; second < 16; second++)
+        {
+            object?[] ambush = client.Lua(
+                """
+                local units, shown = require('GameLogic/FightLogic/Units'), {}
+                for _, unit in pairs(units.creatures[2]) do
+                    if unit.IsActiveUnit then
+                        local at = unit.Transform.Position
+                        shown[#shown + 1] = string.format('%.1f,%.1f,%s', at.X, at.Z, tostring(unit.visiable))
+                    end
+                end
+                return table.unpack(shown)
+                """
+            );
+            Console.WriteLine($"{second}: {string.Join(" ", ambush)}");
+            foreach (string unit in ambush.Cast<string>())
+            {
+                string[] parts = unit.Split(',');
+                var at = new Vector3(
+                    float.Parse(parts[0], CultureInfo.InvariantCulture),
+                    1,
+                    float.Parse(parts[1], CultureInfo.InvariantCulture)
+                );
+                Vector2 point = Camera.Main!.WorldToScreen(at).XY;
+                Assert.True(parts[2] == "true", $"After {second} s, an enemy at {at} is hidden in the fog.");
+                Assert.True(
+                    point.X > 0 && point.X < Screen.Width && point.Y > 0 && point.Y < Screen.Height,
+                    $"After {second} s, an enemy at {at} is off the screen at {point}."
+                );
+            }
+            if (second == 4)
+                Click("spell1");
+            client.Run(1);
+        }
+    }
+
+    [Fact]
+    public void AnAmbushThatFallsBeforeTheMeteorIsCastIsSentAgain()
+    {
+        Enter("tutorial");
+        Click("welcome/bubble/next");
+        Await("step/pick");
+        FollowTheLessonsUpToTheMeteor();
+
+        // A slow reader: the ambush reaches the camp and falls there, while the lesson still asks to click it.
+        int Enemies() =>
+            Convert.ToInt32(
+                client.Lua(
+                    "local n = 0 for _, unit in pairs(require('GameLogic/FightLogic/Units').creatures[2]) do "
+                        + "if unit.IsActiveUnit then n = n + 1 end end return n"
+                )[0],
+                CultureInfo.InvariantCulture
+            );
+        client.StepUntil(() => Enemies() > 0);
+        for (int second = 0; second < 40; second++)
+        {
+            client.Run(1);
+            Assert.True(Enemies() > 0, $"After {second + 1} s, no enemy is left to click.");
+            Assert.True(
+                Enemies() <= 8,
+                $"After {second + 1} s, {Enemies()} enemies crowd the field: the ambush came more than once."
+            );
+        }
+        Assert.NotNull(SceneObject.Find("step/spell"));
+    }
+
+    [Fact]
+    public void TheTipOfTheCardThatALessonPointsAtLeavesItsArrowInView()
+    {
+        Enter("tutorial");
+        Click("welcome/bubble/next");
+        Await("step/pick");
+        client.Run(1);
+
+        Input.Queue.MoveMouse(TestClient.ScreenPointOf("card1"));
+        client.Step(4);
+        Rect arrow = CommonFunction.ScreenRectOf(
+            (RectTransform)SceneObject.Find("guide_panel/pointer/arrow")!.Transform
+        );
+        Rect tip = CommonFunction.ScreenRectOf((RectTransform)SceneObject.Find("hud_panel/tips/tip")!.Transform);
+        Assert.False(tip.Overlaps(arrow), $"The card's tip ({tip}) hides the lesson's arrow ({arrow}).");
     }
 
     private static string Lesson()

@@ -76,6 +76,28 @@ public sealed class BattleEditorTests
         Assert.DoesNotContain("1", DataCheckerboard.Instance.DumpCSV());
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    public void ABuildingPickedFromTheListLeavesTheSearchFieldAndTheOtherBuildingsInView(int picked)
+    {
+        using TestClient client = Open();
+        BattleEditorListItem[] items = At<BattleEditorList>(Buildings).GetItems().ToArray();
+        client.Click(ScreenRect(items[picked].Transform).Center);
+        client.Step(2);
+
+        Rect tag = ScreenRect(Assert.Single(Scene.FindAll<Draggable>()).Transform.Find("tag")!);
+        Rect search = ScreenRect(SceneObject.Find(Search)!.Transform);
+        Assert.False(tag.Overlaps(search), $"The picked building's tag ({tag}) covers the search field ({search}).");
+        foreach (BattleEditorListItem other in items.Where(item => item != items[picked] && item.isValid()))
+        {
+            Rect row = ScreenRect(other.Transform);
+            Assert.False(tag.Overlaps(row), $"The picked building's tag ({tag}) covers {other.UnitId} ({row}).");
+        }
+    }
+
+    private static Rect ScreenRect(Transform transform) => CommonFunction.ScreenRectOf((RectTransform)transform);
+
     [Fact]
     public void TheBoardsCellsLightUpUnderThePointerAsItsButtonsDo()
     {
@@ -87,6 +109,11 @@ public sealed class BattleEditorTests
             Assert.True(SceneObject.Find(cell + "/hover")?.ActiveSelf, cell);
         }
         Assert.Null(SceneObject.Find(Slot(0) + "/hover"));
+
+        // A dark cell stands for no place, and takes no building.
+        Input.Queue.MoveMouse(TestClient.ScreenPointOf(Slot(8)));
+        client.Step(2);
+        Assert.Null(SceneObject.Find(Slot(8) + "/hover"));
     }
 
     [Fact]

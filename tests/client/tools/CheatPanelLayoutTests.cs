@@ -39,15 +39,17 @@ public sealed class CheatPanelLayoutTests : IDisposable
 
     public void Dispose() => client.Dispose();
 
+    // A tip stands beside the panel while it still reaches over what it explains; further off, the panel makes way.
     [Fact]
-    public void The_cheat_panel_covers_neither_the_hint_nor_the_banner_nor_any_tip()
+    public void The_cheat_panel_covers_neither_the_hint_nor_the_banner_nor_any_tip_which_stays_by_its_button()
     {
         (string Name, Box Box)[] panel = [("body", BoxOf("cheat_panel/body")), ("fold", BoxOf("cheat_panel/fold"))];
+        CanvasGroup cheats = SceneObject.Find("cheat_panel")!.GetComponent<CanvasGroup>()!;
         var faults = new List<string>();
         void Check(string what, Box box)
         {
             foreach ((string part, Box shape) in panel)
-                if (shape.Overlaps(box))
+                if (cheats.Alpha > 0 && shape.Overlaps(box))
                     faults.Add($"the panel's {part} {shape} covers {what} {box}");
         }
 
@@ -62,8 +64,15 @@ public sealed class CheatPanelLayoutTests : IDisposable
             Input.Queue.MoveMouse(TestClient.ScreenPointOf(tipped));
             client.Step(3);
             Assert.True(SceneObject.Find(TipPath) is { ActiveSelf: true }, $"{tipped} shows no tip");
-            Check($"the tip of {tipped}", BoxOf(TipPath));
+            Box tip = BoxOf(TipPath);
+            Check($"the tip of {tipped}", tip);
+            float middle = TestClient.ScreenPointOf(tipped).X;
+            if (middle < tip.Low.X || middle > tip.High.X)
+                faults.Add($"the tip of {tipped} {tip} stands away from it, at {middle:0}");
         }
+        Input.Queue.MoveMouse(new Vector2(300, 400));
+        client.Step(3);
+        Assert.True(cheats.Alpha > 0, "the panel did not come back when the tip went");
         Assert.True(faults.Count == 0, string.Join('\n', faults));
     }
 
@@ -82,7 +91,7 @@ public sealed class CheatPanelLayoutTests : IDisposable
     }
 
     [Fact]
-    public void A_tip_that_rests_on_front_when_a_round_begins_hangs_below_its_banner_and_beside_the_panel()
+    public void A_tip_that_rests_on_front_when_a_round_begins_hangs_below_its_banner_and_clear_of_the_panel()
     {
         CanvasGroup banner = SceneObject.Find("hud_panel/banner")!.GetComponent<CanvasGroup>()!;
         // The battle's opening announcement goes first.
@@ -98,7 +107,8 @@ public sealed class CheatPanelLayoutTests : IDisposable
             tip.Overlaps(BoxOf("hud_panel/banner")),
             $"the tip {tip} lies over the banner {BoxOf("hud_panel/banner")}"
         );
-        Assert.False(tip.Overlaps(BoxOf("cheat_panel/body")), $"the tip {tip} lies under the panel");
+        bool panelShown = SceneObject.Find("cheat_panel")!.GetComponent<CanvasGroup>()!.Alpha > 0;
+        Assert.False(panelShown && tip.Overlaps(BoxOf("cheat_panel/body")), $"the tip {tip} lies under the panel");
         Assert.True(tip.High.Y < before.High.Y, $"the tip {tip} stayed where it was, {before}");
     }
 

@@ -100,6 +100,42 @@ public sealed class CheatPanelTests : IDisposable
         Assert.Empty(Creatures(GroupDef.Left));
     }
 
+    // What a developer may type, a number run on past what a purse holds among them: the panel says why in place of the
+    // total, and the gold, the total and the field stay as they were.
+    [Fact]
+    public void GoldThatCannotBeAddedSaysWhyAndChangesNothing()
+    {
+        client.AllowError("is not a number").AllowError("can hold");
+        int gold = Side(GroupDef.Left).MyGold;
+        foreach (
+            (string typed, string said) in new[]
+            {
+                ("much", "No number"),
+                ("", "No number"),
+                ("1,000", "No number"),
+                ("10005000000", "Too much"),
+                ($"{int.MaxValue}", "Too much"),
+            }
+        )
+        {
+            client.Type(Cheats + "gold/amount", typed);
+            client.Click(Cheats + "gold/add");
+            Assert.Equal(
+                (said, gold, 0, typed),
+                (
+                    TextAt(Cheats + "gold/total"),
+                    Side(GroupDef.Left).MyGold,
+                    DataCheckerboard.Instance.CheatMoneyAcc,
+                    At<InputField>(Cheats + "gold/amount").Value
+                )
+            );
+        }
+
+        client.Type(Cheats + "gold/amount", "500");
+        client.Click(Cheats + "gold/add");
+        Assert.Equal(("500", gold + 500), (TextAt(Cheats + "gold/total"), Side(GroupDef.Left).MyGold));
+    }
+
     [Fact]
     public void EndlessRoundsOutlastTheLastAndTheMenuTakesThePanelAway()
     {

@@ -2,6 +2,7 @@ using System.Text;
 using Engine.ThreadModule;
 using Lanes.Peers;
 using Lanes.Runtime;
+using Lanes.Runtime.UI;
 using static Lanes.Client.Tests.EditorHands;
 
 namespace Lanes.Client.Tests;
@@ -35,7 +36,79 @@ public sealed class GMConsoleTests : IDisposable
         Assert.Equal(FirstField(" gold 'all' 金 "), message.Body);
         session.Send(GmRequest + 10000, FirstField("granted"));
         client.StepUntil(() => client.Log.Any(line => line.Contains("GM: granted")));
+        Assert.Equal("Server: granted", Answer);
     }
+
+    [Fact]
+    public void ACommandThatCannotBeSentSaysSoOnTheLine()
+    {
+        using TestClient client = TestClient.Start().AllowError("was not sent");
+        client.Press(Key.F1);
+        client.Type("gm_panel/line/command", "gold 100");
+        client.Click("gm_panel/line/send");
+        client.Step();
+
+        Assert.Equal("Not sent: there is no connection to a server.", Answer);
+        // The answer follows the language, as the rest of the line does.
+        client.Lua("require('Framework/Texts').setLanguage(Client.LanguageType.SimplifiedChinese)");
+        client.Step();
+        Assert.Equal("未发送：没有连接到服务器。", Answer);
+    }
+
+    [Fact]
+    public void TheGMLineAndTheStatisticsStandClearOfTheMenuAndGiveWayToADialog()
+    {
+        using TestClient client = TestClient.Start();
+        client.StepUntil(() => SceneObject.Find("menu_panel"));
+        client.Run(0.5f);
+        client.Press(Key.F1);
+        client.Press(Key.F2);
+
+        Rect line = ScreenRect(SceneObject.Find("gm_panel/line")!);
+        foreach (Text text in SceneObject.Find("menu_panel")!.GetComponentsInChildren<Text>())
+        {
+            if (text.Content.Length > 0 && ScreenRect(text.SceneObject).Overlaps(line))
+                Assert.Fail($"The GM line ({line}) covers the menu's \"{text.Content}\".");
+        }
+
+        client.Click("extras/settings");
+        client.Run(0.5f);
+        Assert.Null(SceneObject.Find("gm_panel/line"));
+        Assert.True(Engine.Reporter.Hidden);
+        client.Click("options_panel/window/done");
+        client.Run(0.5f);
+        Assert.NotNull(SceneObject.Find("gm_panel/line"));
+        Assert.False(Engine.Reporter.Hidden);
+    }
+
+    [Fact]
+    public void InTheEditorTheGMLineAndItsAnswerCoverNothingOfThePage()
+    {
+        using TestClient client = TestClient.Start().AllowError("was not sent");
+        client.OpenEditor();
+        client.Press(Key.F1);
+        client.Type("gm_panel/line/command", "gold 100");
+        client.Click("gm_panel/line/send");
+        client.Step(2);
+
+        SceneObject page = SceneObject.Find(Page.TrimEnd('/'))!;
+        var parts = page.GetComponentsInChildren<Text>()
+            .Where(text => text.Content.Length > 0)
+            .Select(text => text.SceneObject)
+            .Concat(page.GetComponentsInChildren<InputField>().Select(field => field.SceneObject))
+            .Concat(page.GetComponentsInChildren<Button>().Select(button => button.SceneObject));
+        foreach (string gm in new[] { "gm_panel/line", "gm_panel/answer" })
+        {
+            Rect covering = ScreenRect(SceneObject.Find(gm)!);
+            foreach (SceneObject part in parts)
+            {
+                if (ScreenRect(part).Overlaps(covering))
+                    Assert.Fail($"{gm} ({covering}) covers the editor's {part.Name} ({ScreenRect(part)}).");
+            }
+        }
+    }
+
+    private static Rect ScreenRect(SceneObject part) => CommonFunction.ScreenRectOf((RectTransform)part.Transform);
 
     [Fact]
     public void ACommandIsOnlyRecordedUntilTheScriptsCanSendIt()
@@ -78,6 +151,8 @@ public sealed class GMConsoleTests : IDisposable
 
         Assert.Contains("SimulateSvr.lua", GameEngine.Instance.StartupFailure);
     }
+
+    private static string Answer => SceneObject.Find("gm_panel/answer")!.GetComponent<Text>()!.Content;
 
     private static TestClient OpenTestScene(string dataPath)
     {

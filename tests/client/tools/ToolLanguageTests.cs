@@ -36,6 +36,9 @@ public sealed partial class ToolLanguageTests : IDisposable
         Assert.Equal(("作弊", "尚未点选"), (TextAt("cheat_panel/fold/label"), TextAt(Cheats + "current")));
         Assert.Empty(ForeignTexts("cheat_panel", Latin()));
         Assert.StartsWith("数据统计\n", Statistics());
+        // Its lists too, which were filled in the other language.
+        Assert.Contains("100010-步兵", Shown(Panel + "buildings"));
+        Assert.Contains("310300-盾墙", Shown(Panel + "buffs"));
 
         client.Click("options_panel/window/done");
         client.Click("pause_panel/window/buttons/give_up");

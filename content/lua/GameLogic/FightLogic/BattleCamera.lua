@@ -79,6 +79,15 @@ function BattleCamera.show(x, lane)
     aim(x, Field.laneZ(lane), HURRY)
 end
 
+-- The foremost creature of a side, as a lesson shows it; false when the side has none on the field.
+function BattleCamera.showVanguard(side)
+    local front = vanguard(side)
+    if front then
+        BattleCamera.show(front.X, Field.laneAt(front.Z))
+    end
+    return front ~= nil
+end
+
 function BattleCamera.showCamp()
     BattleCamera.show(campX(), State.lane)
 end

@@ -12,7 +12,8 @@ local HEALTH_PERCENT = 31
 local NO_LOSER = 3
 
 -- The reasons for gold that count as earned: kills, salary, first blood, breakouts and the treasury.
-local INCOME = { [1] = true, [2] = true, [4] = true, [16] = true, [21] = true }
+local SALARY = 2
+local INCOME = { [1] = true, [SALARY] = true, [4] = true, [16] = true, [21] = true }
 
 local State = { revision = 0, STEPS_PER_SECOND = STEPS_PER_SECOND }
 
@@ -39,7 +40,26 @@ local function addDefender(actorID, record)
     return record
 end
 
+-- Whether the gold held could have paid for a card of the hand, with a place free for it.
+local function couldBuild()
+    local count = 0
+    for _ in pairs(State.buildings) do
+        count = count + 1
+    end
+    for _, card in ipairs(State.hand) do
+        local row = Sheets.building_cfg[card]
+        if row and count < Field.PLACE_COUNT and row.GoldCost <= State.gold then
+            return true
+        end
+    end
+    return false
+end
+
 on[Events.Gold] = function(gold, reason)
+    -- The salary comes as a round begins: what is still held then was left lying through the round before.
+    if reason == SALARY and couldBuild() then
+        State.idleRounds = State.idleRounds + 1
+    end
     if INCOME[reason] then
         State.goldEarned = State.goldEarned + gold - State.gold
     end
@@ -210,7 +230,7 @@ function State.start(setup)
     State.gold, State.power, State.hand, State.dealt, State.refreshAt = 0, 0, {}, {}, 0
     State.buildings, State.sciences, State.spellSlots, State.spellReadyAt = {}, {}, {}, {}
     State.gods, State.kings = {}, {}
-    State.goldEarned, State.kills, State.breakouts = 0, 0, { 0, 0 }
+    State.goldEarned, State.kills, State.breakouts, State.idleRounds = 0, 0, { 0, 0 }, 0
     steps, defenders, wasDealt, roundsHeld, isRestoring = 0, {}, {}, false, false
     for index, skill in ipairs(State.rules.givenSpells) do
         State.spellSlots[Rules.FIRST_SPELL_SLOT + 1 - index], State.spellReadyAt[skill] = skill, 0

@@ -12,8 +12,8 @@ local plate
 function Clock.build(hud)
     plate = hud:find("overview/clock/round")
     Tip.explain(plate, "round")
-    Tip.explain(hud:find("overview/clock/camp"):onClick(BattleCamera.takeCamp), "camp")
-    Tip.explain(hud:find("overview/clock/front"):onClick(BattleCamera.showFront), "front")
+    Tip.explainOnce(hud:find("overview/clock/camp"), "camp", BattleCamera.takeCamp)
+    Tip.explainOnce(hud:find("overview/clock/front"), "front", BattleCamera.showFront)
 end
 
 function Clock.refresh()

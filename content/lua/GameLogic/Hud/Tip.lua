@@ -1,6 +1,7 @@
 -- The note that explains whatever the mouse rests on. It stands above the tray for what lies in the tray, and hangs
 -- below anything higher up, so that it is always next to what it explains. It hangs below a banner that is shown rather
--- than over it, and stands beside a tool's panel over the battle rather than under it.
+-- than over it, and stands beside a tool's panel over the battle, or the tutorial's arrow, rather than under it; where
+-- beside the panel it would no longer reach over what it explains, the panel makes way instead.
 
 local Cursor = require("GameLogic/FightLogic/Cursor")
 local Texts = require("Framework/Texts")
@@ -9,19 +10,25 @@ local FARTHEST_X = 495
 local GAP = 4
 -- The frames after a change of text in which the note's height is read: the layout may be a frame behind.
 local MEASURED_FRAMES = 2
--- Panels of the tools that may lie over the battle, on a canvas of their own, as the sandbox's cheat panel.
+-- What the note stands beside rather than under, on canvases of their own: the panels of the tools that may lie over
+-- the battle, as the sandbox's cheat panel, and the tutorial's arrow, which may point at what the note explains.
 local TOOL_PANELS = { "cheat_panel/body", "cheat_panel/fold" }
+local ARROW = { "guide_panel/pointer/arrow" }
 
 local Tip = {}
 
 local tray, note, banner, describers, hovered
+-- What the pointer rests on since it was clicked, where a click has done all that the note told of.
+local dismissed
 local standing, hanging = Client.Vector2(0.5, 0), Client.Vector2(0.5, 1)
--- Whether the note stands on the tray, and its height there once it has been measured; whether it made way for a banner.
-local onTray, height, toMeasure, bannerShown
+-- Whether the note stands on the tray, and its height there once it has been measured; whether it made way for a banner;
+-- whether a tool's panel must make way for it.
+local onTray, height, toMeasure, bannerShown, overPanel
 
 function Tip.build(hud)
     tray, note, banner, describers, hovered = hud:find("tray"), hud:find("tips/tip"), hud:find("banner"), {}, nil
-    onTray, height, toMeasure, bannerShown = false, 0, 0, false
+    dismissed = nil
+    onTray, height, toMeasure, bannerShown, overPanel = false, 0, 0, false, false
 end
 
 -- The function gives a title and a text. The widget needs a UIEventTrigger.
@@ -36,8 +43,23 @@ function Tip.explain(widget, key)
     end)
 end
 
+-- As Tip.explain, for a button that only does what the note says: once clicked, its note goes until the pointer
+-- comes back to it.
+function Tip.explainOnce(widget, key, action)
+    Tip.explain(widget:onClick(function()
+        dismissed = hovered
+        Tip.refresh()
+        action()
+    end), key)
+end
+
 function Tip.isShown()
-    return describers[hovered] ~= nil and not (Cursor.card or Cursor.spell)
+    return describers[hovered] ~= nil and hovered ~= dismissed and not (Cursor.card or Cursor.spell)
+end
+
+-- Whether the note stands where a tool's panel lies, which must make way for it while it is shown.
+function Tip.isOverPanel()
+    return overPanel and Tip.isShown()
 end
 
 -- How far the note reaches up from the tray, so that announcements there can give way to it.
@@ -77,8 +99,8 @@ local function overlaps(box, left, bottom, right, top)
 end
 
 -- Shifts a rectangle, the note or another, sideways out of a panel's way, to the nearer side that the screen allows.
-local function besidePanels(x, bottom, top, half)
-    for _, path in ipairs(TOOL_PANELS) do
+local function besidePanels(x, bottom, top, half, paths)
+    for _, path in ipairs(paths or TOOL_PANELS) do
         local panel = Client.SceneObject.Find(path)
         local box = panel and boxInTray(panel.Transform)
         if overlaps(box, x - half, bottom, x + half, top) then
@@ -94,6 +116,14 @@ local function besidePanels(x, bottom, top, half)
     return x
 end
 
+-- Beside a panel, the note still reaches over the middle of what it explains; else it stays there, and the panel makes
+-- way while the note is shown.
+local function besideOrOver(x, bottom, top, half)
+    local beside = besidePanels(x, bottom, top, half)
+    overPanel = math.abs(beside - x) > half
+    return besidePanels(overPanel and x or beside, bottom, top, half, ARROW)
+end
+
 local function place(object)
     local rect = object.Transform.Rect
     local middle = rect.Center
@@ -105,7 +135,7 @@ local function place(object)
     if onTray then
         local from = trayTop + GAP
         note.transform.Pivot = standing
-        note:moveTo(besidePanels(x, from, from + tall, half), GAP)
+        note:moveTo(besideOrOver(x, from, from + tall, half), GAP)
         return
     end
 
@@ -115,7 +145,7 @@ local function place(object)
         top = shown.bottom - GAP
     end
     note.transform.Pivot = hanging
-    note:moveTo(besidePanels(x, top - tall, top, half), top - trayTop)
+    note:moveTo(besideOrOver(x, top - tall, top, half), top - trayTop)
 end
 
 -- How far a piece of the interface must move sideways to stand beside the tools' panels: 0 when it is clear of them.
@@ -130,6 +160,9 @@ end
 
 function Tip.show(object)
     hovered = object
+    if object ~= dismissed then
+        dismissed = nil
+    end
     if describers[object] then
         place(object)
     end

@@ -68,7 +68,8 @@ local function advance(self)
     end
     local bubble = self:find("step"):add("guide_" .. lesson.name, lesson.name):find("bubble"):pop(0.9)
     self.bubble, self.bubbleOnLeft = bubble, nil
-    bubble:find("next"):show(not lesson.isDone):find("label"):text(Texts.get("next"))
+    bubble:find("next"):show(not lesson.isDone)
+    self:refresh()
     bubble:find("next"):onClick(function()
         advance(self)
     end)
@@ -81,6 +82,13 @@ function Guide:build(field)
         Client.GameGuide.GuideElement.Get(Hud:find(element.path).object, id)
     end
     advance(self)
+end
+
+-- Again when the language changes; the lesson's own line follows it by itself.
+function Guide:refresh()
+    if self.bubble then
+        self.bubble:find("next/label"):text(Texts.get("next"))
+    end
 end
 
 function Guide:close()
@@ -196,6 +204,8 @@ function Guide:update()
     end
     if lesson.atCamp then
         BattleCamera.showCamp()
+    elseif lesson.watch then
+        lesson.watch()
     end
     if self.shownTarget ~= self.target or self.shownTime ~= State.time or self.shownPlace ~= Cursor.place then
         self.shownTarget, self.shownTime, self.shownPlace = self.target, State.time, Cursor.place

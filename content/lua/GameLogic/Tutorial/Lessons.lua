@@ -6,6 +6,7 @@
 --   playsOn       the next round does not wait for it to be read: it sends the player back to the battle
 --   dims          darkens all but what it points at
 --   atCamp        keeps the camera at the camp
+--   watch()       keeps the camera on something, each frame
 
 local BattleCamera = require("GameLogic/FightLogic/BattleCamera")
 local Cursor = require("GameLogic/FightLogic/Cursor")
@@ -13,6 +14,7 @@ local Field = require("GameLogic/FightLogic/Field")
 local Objections = require("GameLogic/FightLogic/Objections")
 local Sheets = require("Framework/Sheets")
 local State = require("GameLogic/FightLogic/State")
+local Units = require("GameLogic/FightLogic/Units")
 
 local FOOTMAN, METEOR = 100010, 2010101
 local ENEMY_PLACE = 14
@@ -30,6 +32,25 @@ local function countBuildings(leastTier)
 end
 
 local firstRound
+
+-- The footmen that the meteor lesson asks the player to strike, and the field that they were sent onto.
+local ambushField, ambushOnItsWay
+
+local function sendAmbush()
+    ambushOnItsWay = true
+    for row = -1, 1 do
+        ambushField:SetAIActorDataEX(FOOTMAN, 6, 0, row * 1.2, false)
+    end
+end
+
+local function anyOnField(side)
+    for _, unit in pairs(Units.creatures[side]) do
+        if unit.IsActiveUnit then
+            return true
+        end
+    end
+    return false
+end
 
 return {
     {
@@ -93,10 +114,22 @@ return {
             if not State.spellReadyAt[METEOR] then
                 field:SetMagic(METEOR, (Objections.nextSpellSlot()))
             end
-            for row = -1, 1 do
-                field:SetAIActorDataEX(FOOTMAN, 6, 0, row * 1.2, false)
-            end
+            ambushField = field
+            sendAmbush()
             BattleCamera.show(0, Field.CENTRE_LANE)
+        end,
+        -- The ambush marches on while the line is read and the spell is taken: the view goes with it, so that the
+        -- enemies to be clicked are on the screen, and stay under a pointer that rests on them. Should it fall at the
+        -- camp before the spell is cast, it comes again, so that there is always something to click.
+        watch = function()
+            -- The footmen sent stand on the field a few frames later: until then, none are sent again.
+            local enemy = Field.opposite(State.side)
+            if anyOnField(enemy) then
+                ambushOnItsWay = false
+            elseif not ambushOnItsWay then
+                sendAmbush()
+            end
+            BattleCamera.showVanguard(enemy)
         end,
         isDone = function()
             return (State.spellReadyAt[METEOR] or 0) > 0

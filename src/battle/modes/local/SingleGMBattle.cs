@@ -39,8 +39,15 @@ public sealed class SingleGMBattle : SingleAIBattle
     /// <summary>Does a round's spawning and paying now, without counting a round.</summary>
     public void RefreshActor() => Lane.onBattleRound();
 
-    public void AddGold(GroupDef group, int gold) =>
-        Lane.GetGroupPlayer(group).ChangeMyGold(gold, eGoldChange.InitGold);
+    /// <summary>Refuses an amount that would carry the side's gold past what a purse holds, either way.</summary>
+    public bool AddGold(GroupDef group, int gold)
+    {
+        Player player = Lane.GetGroupPlayer(group);
+        if ((long)player.MyGold + gold is > int.MaxValue or < int.MinValue)
+            return false;
+        player.ChangeMyGold(gold, eGoldChange.InitGold);
+        return true;
+    }
 
     public bool AddBuilding(GroupDef group, int placeID, int buildID)
     {

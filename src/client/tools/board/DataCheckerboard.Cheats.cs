@@ -41,12 +41,20 @@ public sealed partial class DataCheckerboard
             Sandbox()?.AddCreatures(CurrentGroup, new Vector3(pos.X, 0, pos.Z), id);
     }
 
-    public void AddMoney(int amount)
+    /// <summary>False, with a logged error, when there is no sandbox or the side's gold or the total cannot hold it.</summary>
+    public bool AddMoney(int amount)
     {
         if (Sandbox() is not { } battle)
-            return;
-        battle.AddGold(CurrentGroup, amount);
+            return false;
+        if ((long)CheatMoneyAcc + amount is > int.MaxValue or < int.MinValue || !battle.AddGold(CurrentGroup, amount))
+        {
+            EngineLog.Error(
+                Invariant($"{amount} gold is more than {CurrentGroup}'s purse or the cheats' total can hold.")
+            );
+            return false;
+        }
         CheatMoneyAcc += amount;
+        return true;
     }
 
     /// <summary>Always on the left god.</summary>

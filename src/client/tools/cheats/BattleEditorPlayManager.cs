@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Numerics;
 using BattleManager;
 using Lanes.Runtime;
 using Lanes.Runtime.UI;
@@ -8,6 +10,9 @@ namespace Lanes.Client;
 public sealed partial class BattleEditorPlayManager : BuildingPicker
 {
     private const int CheatHp = 1000;
+
+    // The texts' key of a buff's name, followed by the buff's id.
+    private const string BuffKey = "buff_";
 
     private static SceneObject? _singleton;
 
@@ -68,17 +73,28 @@ public sealed partial class BattleEditorPlayManager : BuildingPicker
 
     private void _FillList()
     {
+        beList.CaptionOf = BuildingRows.CaptionOf;
         foreach (BattleEditorListItemData building in BuildingRows.Placeable)
             beList.AddItem(building, _OnListItemClk, onClose: null);
     }
 
     private void _FillBuffList()
     {
+        beBuffList.CaptionOf = id =>
+            TypedNumber.Read(id) is { } number && BuffConfig.Instance.Rows.TryGetValue(number, out DataBuff? buff)
+                ? BuffItem(buff).Caption
+                : null;
         foreach (DataBuff buff in BuffConfig.Instance.GetAllData().Values)
-        {
-            var item = new BattleEditorListItemData(buff.Name, TypedNumber.Write(buff.ID));
-            beBuffList.AddItem(item, id => _OnBuffListItemClk(id, buff), onClose: null);
-        }
+            beBuffList.AddItem(BuffItem(buff), id => _OnBuffListItemClk(id, buff), onClose: null);
+    }
+
+    // A buff goes by the texts' name for it where they have one, and by the sheet's otherwise.
+    private static BattleEditorListItemData BuffItem(DataBuff buff)
+    {
+        string id = TypedNumber.Write(buff.ID);
+        string key = BuffKey + id;
+        string name = CommonFunction.GetString(key);
+        return new BattleEditorListItemData(name == key ? buff.Name : name, id);
     }
 
     private void _RefillProfileDropdown() => dpdProfileNames.Options = LocalFileManager.GetNames();
@@ -120,7 +136,16 @@ public sealed partial class BattleEditorPlayManager : BuildingPicker
         goPanel.SetActive(false);
     }
 
-    private void _OnBtnAddMoney() => WithNumber(inpAddMoney, Board.AddMoney);
+    // A press that adds nothing says why in place of the total, which the next change of the total shows again. The
+    // field keeps what was typed, to be mended.
+    private void _OnBtnAddMoney()
+    {
+        string text = inpAddMoney.Value;
+        if (TypedNumber.Expect(text) is { } amount && Board.AddMoney(amount))
+            return;
+        bool tooMuch = BigInteger.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out _);
+        txtMoneyAcc.Content = CommonFunction.GetString(tooMuch ? "tool_gold_too_much" : "tool_gold_no_number");
+    }
 
     private void _OnBtnBuff() => Board.SetBuffToActor(BuffId);
 
@@ -148,7 +173,7 @@ public sealed partial class BattleEditorPlayManager : BuildingPicker
         StartRoutine(Board.PutSavedBuildings());
     }
 
-    private void _OnBuffListItemClk(string id, DataBuff buff) => inpBuffId.Value = $"{id}-{buff.Name}";
+    private void _OnBuffListItemClk(string id, DataBuff buff) => inpBuffId.Value = BuffItem(buff).Caption;
 
     private void _OnMoneyAccChange(int total) => txtMoneyAcc.Content = TypedNumber.Write(total);
 

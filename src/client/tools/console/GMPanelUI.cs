@@ -1,3 +1,4 @@
+using Engine;
 using Engine.UIFrame;
 using Lanes.Runtime;
 using Lanes.Runtime.UI;
@@ -10,6 +11,12 @@ public sealed class GMPanelUI : Component
 {
     public required InputField inputField;
     public required Button btnSend;
+
+    /// <summary>What became of the latest command: refused, sent, or the server's reply.</summary>
+    public required Text answer;
+
+    private string answerKey = "";
+    private string answerDetail = "";
 
     private readonly List<string> m_vCommandList = [];
     private LuaFunction? luaFunctionSendGM;
@@ -39,12 +46,35 @@ public sealed class GMPanelUI : Component
             luaNetWork = LuaHostManager.Instance.GetGlobal<LuaTable>("Network");
             luaFunctionSendGM = luaNetWork?.Function("SendMsgGM");
         }
-        luaFunctionSendGM?.Invoke(luaNetWork, cmd);
+        if (luaFunctionSendGM?.Call(luaNetWork, cmd) is not { } results)
+            return;
+        // The scripts give back nil once the command is on its way, else the word for why it is not.
+        Answer(results.FirstOrDefault() is string refusal ? "tool_gm_" + refusal : "tool_gm_sent", cmd);
+    }
+
+    /// <summary>Shows the server's answer to a command on the line.</summary>
+    public void ShowReply(string? reply) => Answer("tool_gm_reply", reply ?? "");
+
+    private void Answer(string key, string detail)
+    {
+        (answerKey, answerDetail) = (key, detail);
+        ShowAnswer(null);
+    }
+
+    private void ShowAnswer(QuickVarList? _)
+    {
+        if (answerKey.Length > 0)
+            answer.Content = CommonFunction.GetString(answerKey).Replace("{1}", answerDetail, StringComparison.Ordinal);
     }
 
     protected override void OnWake()
     {
         inputField.Kind = InputKind.Any;
+        answer.Content = "";
         ActivityButton.Get(btnSend.SceneObject).action = _ => sendCmd(inputField.Value);
+        CommandCenter.Instance.RegisterGameCommand(GameCommand.LanguageChange, ShowAnswer);
     }
+
+    protected override void OnDestroyed() =>
+        CommandCenter.Instance.UnregisterGameCommand(GameCommand.LanguageChange, ShowAnswer);
 }

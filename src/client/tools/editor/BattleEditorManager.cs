@@ -97,11 +97,16 @@ public sealed class BattleEditorManager : BuildingPicker
 
     private static bool _SaveToCsv(string fileName) => LocalFileManager.Save(fileName, Board.DumpCSV());
 
-    private void _LoadBuildings() => beList.AddItems(BuildingRows.Placeable);
+    private void _LoadBuildings()
+    {
+        beList.CaptionOf = BuildingRows.CaptionOf;
+        beList.AddItems(BuildingRows.Placeable);
+    }
 
     private void _LoadProfiles()
     {
         lsProfile.Clear();
+        lsProfile.CaptionOf = name => BattleEditorList.ProfileItem(name).Caption;
         foreach (string name in LocalFileManager.GetNames())
             lsProfile.AddItem(name, _OnFileItemClk, _OnFileItemDelete);
     }

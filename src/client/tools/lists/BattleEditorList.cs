@@ -1,3 +1,4 @@
+using Engine;
 using Lanes.Runtime;
 using Lanes.Runtime.UI;
 
@@ -19,6 +20,29 @@ public sealed class BattleEditorList : Component
 
     private readonly List<BattleEditorListItem> _lsItem = [];
 
+    /// <summary>
+    /// An item's caption, from its id, in the language of the moment: with one, the list is captioned anew whenever
+    /// the language changes. Null for an id that it does not know, which keeps its caption.
+    /// </summary>
+    public Func<string, string?>? CaptionOf { get; set; }
+
+    protected override void OnWake() =>
+        CommandCenter.Instance.RegisterGameCommand(GameCommand.LanguageChange, Recaption);
+
+    protected override void OnDestroyed() =>
+        CommandCenter.Instance.UnregisterGameCommand(GameCommand.LanguageChange, Recaption);
+
+    private void Recaption(QuickVarList? _)
+    {
+        if (CaptionOf is not { } captionOf)
+            return;
+        foreach (BattleEditorListItem item in _lsItem)
+        {
+            if (item && captionOf(item.UnitId) is { } caption)
+                item.SetName(caption);
+        }
+    }
+
     /// <param name="onClick">Without one, a click goes to the editor that the list is in.</param>
     /// <param name="onClose">With one, the item has a close button.</param>
     public void AddItem(BattleEditorListItemData itemData, Action<string>? onClick, Action<string>? onClose)
@@ -34,7 +58,10 @@ public sealed class BattleEditorList : Component
 
     /// <summary>Adds a profile.</summary>
     public void AddItem(string keyName, Action<string>? onClick, Action<string>? onClose) =>
-        AddItem(new BattleEditorListItemData(CommonFunction.GetString(ProfileKey), keyName), onClick, onClose);
+        AddItem(ProfileItem(keyName), onClick, onClose);
+
+    public static BattleEditorListItemData ProfileItem(string keyName) =>
+        new(CommonFunction.GetString(ProfileKey), keyName);
 
     public void AddItems(IEnumerable<BattleEditorListItemData> itemDataList)
     {

@@ -24,6 +24,10 @@ internal static class BuildingRows
     public static BattleEditorListItemData ItemOf(DataEntry_building_cfg row) =>
         new(NameOf(row) + (row.Kind == eUnitType.Hero ? "-" + CommonFunction.GetString("tool_hero") : ""), row.KEY);
 
+    /// <summary>The caption of a building's id in every list, or null for an id that is no building.</summary>
+    public static string? CaptionOf(string id) =>
+        Sheet.GetEntry<DataEntry_building_cfg>(id) is { } row ? ItemOf(row).Caption : null;
+
     private static DataEntryCache Sheet => ConfigManager.Instance.GetTableCache<DataEntry_building_cfg>();
 
     /// <summary>An unknown id is logged.</summary>

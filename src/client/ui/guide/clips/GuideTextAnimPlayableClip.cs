@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.UIFrame;
 using Lanes.Client;
 using Lanes.Runtime;
 using Lanes.Runtime.UI;
@@ -40,13 +41,29 @@ public sealed class GuideTextAnimPlayableBehaviour : TimelineBehaviour
     private bool bInitFirst;
     private bool bEnd;
     private string content = "";
+    private LanguageType contentLanguage;
     private float time;
 
-    public void SetClip(GuideTextAnimPlayableClip clip) =>
-        (mClipData, content) = (clip, CommonFunction.GetString(clip.text));
+    public void SetClip(GuideTextAnimPlayableClip clip)
+    {
+        mClipData = clip;
+        ReadContent();
+    }
+
+    private void ReadContent()
+    {
+        contentLanguage = LanguageVariants.Language;
+        content = mClipData is { } clip ? CommonFunction.GetString(clip.text) : "";
+    }
 
     public override void OnFrame(SceneObject? binding)
     {
+        // A line that is shown, or being typed, when the language changes goes on in the new one.
+        if (mClipData is not null && contentLanguage != LanguageVariants.Language)
+        {
+            ReadContent();
+            bEnd = false;
+        }
         if (mClipData is not { } clip || bEnd || binding?.GetComponent<Text>() is not { } text)
             return;
 

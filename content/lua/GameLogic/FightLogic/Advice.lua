@@ -1,0 +1,96 @@
+-- What to do better after a defeat, drawn from the board as it stood when the battle ended. Each piece of advice
+-- is given only where it holds: better to say nothing than something untrue.
+
+local Cards = require("GameLogic/FightLogic/Cards")
+local Field = require("GameLogic/FightLogic/Field")
+local Goal = require("GameLogic/Hud/Goal")
+local Sheets = require("Framework/Sheets")
+local State = require("GameLogic/FightLogic/State")
+local Texts = require("Framework/Texts")
+
+local TANK, RANGED = 1, 3
+-- The result has room for two lines.
+local MOST = 2
+
+local Advice = {}
+
+-- How far towards the enemy a place lies, along the way that the player's side marches.
+local function ahead(place)
+    local x = Field.place(State.playerID, place)
+    return x * Field.heading(State.side)
+end
+
+local function kindOf(id)
+    return Sheets.building_cfg[id].PoBuild
+end
+
+-- The foremost of the player's buildings of a kind, and how far ahead it stands.
+local function foremost(kind)
+    local best, bestAhead
+    for place, building in pairs(State.buildings) do
+        local distance = ahead(place)
+        if kindOf(building.id) == kind and (not bestAhead or distance > bestAhead) then
+            best, bestAhead = building.id, distance
+        end
+    end
+    return best, bestAhead
+end
+
+-- The cheapest card of a kind that the player was dealt. A stage brings a deck of its own, and a hand is drawn from
+-- the deck, so the set-up's cards may name some that the player never had.
+local function cheapestDealt(kind)
+    local cheapest
+    for _, id in ipairs(State.dealt) do
+        local row = Sheets.building_cfg[id]
+        if row and row.PoBuild == kind and (not cheapest or row.GoldCost < Sheets.building_cfg[cheapest].GoldCost) then
+            cheapest = id
+        end
+    end
+    return cheapest
+end
+
+-- A shooter that no sturdy building of the player stands ahead of, and a sturdy card to put there: the one on the
+-- board, or else one that the player was dealt.
+local function front()
+    local ranged, rangedAhead = foremost(RANGED)
+    if not ranged then
+        return nil
+    end
+    local tank, tankAhead = foremost(TANK)
+    if tank and tankAhead > rangedAhead then
+        return nil
+    end
+    tank = tank or cheapestDealt(TANK)
+    return tank and Texts.get("advice_front", Cards.name(tank), Cards.name(ranged))
+end
+
+local function spend()
+    return State.idleRounds > 0 and Texts.get("advice_spend") or nil
+end
+
+local function upgrade()
+    for _, building in pairs(State.buildings) do
+        if Cards.upgradeOf(building.id) then
+            return Texts.get("advice_upgrade")
+        end
+    end
+end
+
+-- Up to two lines, the most telling first; a battle with a goal of its own keeps one for that.
+function Advice.afterDefeat()
+    local lines = {}
+    local goal = Goal.kind()
+    local room = goal and MOST - 1 or MOST
+    for _, piece in ipairs({ front, spend, upgrade }) do
+        local line = #lines < room and piece()
+        if line then
+            table.insert(lines, line)
+        end
+    end
+    if goal then
+        table.insert(lines, Texts.get("advice_" .. goal))
+    end
+    return table.concat(lines, "\n")
+end
+
+return Advice

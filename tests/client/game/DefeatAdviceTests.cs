@@ -1,0 +1,136 @@
+using eGoldChange = BattleManager.eGoldChange;
+
+namespace Lanes.Client.Tests;
+
+/// <summary>What the result says after a defeat holds for the board as it stood when the battle ended.</summary>
+public class DefeatAdviceTests : GameTest
+{
+    private const int Footman = 100010,
+        Archer = 100020,
+        Pyromancer = 100040,
+        Ogre = 100070;
+    private const int ManAtArms = 100011,
+        Champion = 100012;
+
+    // Places in one row, from the side's own end towards the enemy, and one further back in another row.
+    private const int Front = 7,
+        Second = 6,
+        BackOfTheMiddleRow = 9;
+
+    private const string Front_ = "Put your Ogre in front of your Pyromancer.";
+    private const string Upgrade = "Upgrade the buildings that hold best.";
+    private const string Spend = "Spend your gold every round.";
+
+    // The same at the top level, where nothing is left to upgrade.
+    private const string TopFront = "Put your Ogre Warlord in front of your Archmage.";
+
+    public static TheoryData<string, int[], string> Boards =>
+        new()
+        {
+            // The ogre already stands ahead of the pyromancer, in the same row and in another one.
+            { "ogre ahead", [Ogre, Front, Pyromancer, Second], Upgrade },
+            { "ogre ahead across rows", [Ogre, Front, Pyromancer, BackOfTheMiddleRow], Upgrade },
+            // The pyromancer leads: the ogre on the board, or the one in the hand, belongs ahead of it.
+            { "pyromancer ahead", [Pyromancer, Front, Ogre, Second], $"{Front_}\n{Upgrade}" },
+            { "pyromancer alone", [Pyromancer, Front], $"{Front_}\n{Upgrade}" },
+            // Side by side is not ahead.
+            { "level", [Pyromancer, Front, Ogre, 14], $"{Front_}\n{Upgrade}" },
+            // Nothing stands on the board: there is nothing to put in front of, nor to upgrade.
+            { "empty", [], "" },
+            // Nothing left to upgrade.
+            { "top level", [Champion, Front], "" },
+        };
+
+    [Theory]
+    [MemberData(nameof(Boards))]
+    public void TheAdviceNamesOnlyWhatIsTrueOfTheBoard(string board, int[] buildings, string advice)
+    {
+        Assert.NotNull(board);
+        EnterWith("skirmish", Ogre, Pyromancer, Archer, Footman);
+        for (int index = 0; index < buildings.Length; index += 2)
+            Build(buildings[index], buildings[index + 1]);
+
+        Assert.Equal(advice, GiveUp());
+    }
+
+    // The right seat marches the other way: its places are numbered from its own end as well.
+    [Theory]
+    [InlineData(10, Ogre, Pyromancer, "")]
+    [InlineData(10, Pyromancer, Ogre, TopFront)]
+    [InlineData(11, Ogre, Pyromancer, "")]
+    [InlineData(11, Pyromancer, Ogre, TopFront)]
+    public void AheadIsTowardsTheEnemyFromEitherSeat(int seat, int foremost, int behind, string advice)
+    {
+        EnterWith("skirmish", Ogre, Pyromancer);
+        object?[] shown = client.Lua(
+            $$"""
+            local Field = require('GameLogic/FightLogic/Field')
+            State.playerID, State.side = {{seat}}, Field.sideOf({{seat}})
+            State.buildings = { [{{Front}}] = { id = {{foremost + Champion - Footman}} }, [{{Second}}] = { id = {{behind
+                + Champion
+                - Footman}} } }
+            return require('GameLogic/FightLogic/Advice').afterDefeat()
+            """
+        );
+        Assert.Equal(advice, shown[0]);
+    }
+
+    [Fact]
+    public void GoldSpentBeforeARoundBeganIsNotToldToBeSpent()
+    {
+        // Every coin spent before the first round, then the round begins.
+        EnterWith("skirmish", Ogre, Pyromancer, Footman);
+        Player.ChangeMyGold(-Player.MyGold, eGoldChange.Guide);
+        Build(Footman, Front);
+        client.StepUntil(() => client.Eval<bool>("State.round >= 1"), timeoutSeconds: 120);
+        Assert.Equal(Upgrade, GiveUp());
+    }
+
+    [Fact]
+    public void GoldLeftLyingWhenARoundBeganIsTold()
+    {
+        EnterWith("skirmish", Ogre, Pyromancer, Footman);
+        client.StepUntil(() => client.Eval<bool>("State.round >= 1"), timeoutSeconds: 120);
+        Assert.Equal(Spend, GiveUp());
+    }
+
+    [Fact]
+    public void AGoalBattleAddsItsOwnLessonToWhatHolds()
+    {
+        EnterWith("training", Ogre, Pyromancer, Footman);
+        Assert.Equal("A strong wave breaks through where thin ones fall.", GiveUp());
+    }
+
+    private void EnterWith(string entry, params int[] deck)
+    {
+        client.Lua(
+            $"for _, battle in ipairs(require('GameLogic/Battles').menu) do battle.setup.cards = {{ {string.Join(", ", deck)} }} end"
+        );
+        base.Enter(entry);
+    }
+
+    // A card of a higher level is built at the first and upgraded.
+    private void Build(int card, int place)
+    {
+        Player.ChangeMyGold(1000, eGoldChange.Guide);
+        int built = card == Champion ? Footman : card;
+        Player.Line.onPlayerAddBuild(Field.PlayerBattleID, built, place);
+        foreach (int upgrade in card == Champion ? new[] { ManAtArms, Champion } : [])
+        {
+            client.Run(0.5f);
+            Player.Line.onPlayerUpgradeBuild(Field.PlayerBattleID, upgrade, place);
+        }
+        client.Run(0.5f);
+        Assert.Equal(card, Player.Line.GetBuildingIDs(Player).GetValueOrDefault(place));
+        Player.ChangeMyGold(-Player.MyGold, eGoldChange.Guide);
+        client.Run(0.5f);
+    }
+
+    private string GiveUp()
+    {
+        client.Press(Lanes.Runtime.Key.Escape);
+        Click("give_up", "confirm_panel/window/yes");
+        Assert.Equal("defeat", PlayOut());
+        return TextOf("result_panel/window/verdict");
+    }
+}
