@@ -7,13 +7,18 @@ namespace Lanes.Desktop.Tests;
 /// <summary>How often a real run writes the player's preferences.</summary>
 public sealed class PreferenceSavingTests
 {
-    // The sound slider held and moved for 120 frames, four seconds, as the options screen sets it: the steps look at
-    // the file after each frame and count the times that it changed.
+    // The sound slider held and moved for 120 frames as the options screen sets it: the steps look at the file after
+    // each frame and count the times that it changed. The frames take as long as the machine makes them, so the drag
+    // is timed by the system's own clock: two marks written before its first change and after its last look, whose
+    // times the file system keeps. A write waits a whole second after the first change since the last one, so the k-th
+    // falls a full k seconds after the start at the soonest.
     [Fact]
     public void DraggingTheVolumeWritesThePreferencesAtMostOnceASecond()
     {
         using var data = new TempFolder();
         string file = data.PathOf("preferences.json");
+        string began = data.PathOf("drag-began"),
+            ended = data.PathOf("drag-ended");
         string steps = $$"""
             local function contents()
                 local kept = io.open([[{{file}}]], "rb")
@@ -26,20 +31,32 @@ public sealed class PreferenceSavingTests
             -- From a saved file, so that only the drag is counted.
             Client.Preferences.Save()
             wait()
+            local function mark(path)
+                local made = io.open(path, "wb")
+                made:write("mark")
+                made:close()
+            end
             local seen, writes = contents(), 0
+            mark([[{{began}}]])
             for frame = 1, 120 do
                 audio:SetAudioVolume(frame / 120)
                 wait()
                 local now = contents()
                 if now ~= seen then writes, seen = writes + 1, now end
             end
+            mark([[{{ended}}]])
             print("WRITES " .. writes)
             """;
 
         GameRun run = GameRun.Play(new TestContent(), steps, dataFolder: data.Root).AssertClean();
 
         string counted = run.Said.Split('\n').Single(line => line.Contains("WRITES ", StringComparison.Ordinal));
-        Assert.InRange(int.Parse(counted.Split("WRITES ")[1], CultureInfo.InvariantCulture), 1, 3);
+        TimeSpan dragged = File.GetLastWriteTimeUtc(ended) - File.GetLastWriteTimeUtc(began);
+        Assert.InRange(
+            int.Parse(counted.Split("WRITES ")[1], CultureInfo.InvariantCulture),
+            1,
+            (int)Math.Floor(dragged.TotalSeconds)
+        );
         // The last of the drag is written at quit.
         Dictionary<string, string> saved = JsonSerializer.Deserialize<Dictionary<string, string>>(
             File.ReadAllBytes(file)

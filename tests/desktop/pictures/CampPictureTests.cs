@@ -25,18 +25,41 @@ public class CampPictureTests
         end
         -- Says where, in the picture, each plinth's top shows its level, and where the creatures stand that have come
         -- out since the last picture. The top is light stone at the first level, dark iron at the second, gold at the third.
+        -- The camera and the creatures may move in the frame of the picture after the steps have looked, and the more
+        -- so the longer the frame, so the steps look again at the next frame: the picture is taken again until the
+        -- plinths stand where they stood, and a creature's spot in it is one of its two.
         local known = {}
-        local function shoot(name)
-            Client.Graphics.SaveScreenshot(folder .. "/" .. name .. ".png")
+        local function plinths()
+            local lines = {}
             for place, building in pairs(State.buildings) do
                 local x, z = Field.place(State.playerID, place)
                 local level = Sheets.building_cfg[building.id].TechTree
                 -- Left and right of the figure, which may hide either side.
-                print(("@building %s %d %s %s"):format(name, level, screenAt(x - 0.58, 0.26, z), screenAt(x + 0.58, 0.26, z)))
+                lines[place] = ("%d %s %s"):format(level, screenAt(x - 0.58, 0.26, z), screenAt(x + 0.58, 0.26, z))
             end
+            return lines
+        end
+        local function newCreatures()
+            local spots = {}
             for actorID, unit in pairs(Units.creatures[Field.sideOf(State.playerID)]) do
                 local at = unit.Transform.Position
-                if not known[actorID] then print(("@creature %s %s"):format(name, screenAt(at.X, 1, at.Z))) end
+                if not known[actorID] then spots[actorID] = screenAt(at.X, 1, at.Z) end
+            end
+            return spots
+        end
+        local function shoot(name)
+            local shown, again, spots, later
+            repeat
+                Client.Graphics.SaveScreenshot(folder .. "/" .. name .. ".png")
+                shown, spots = plinths(), newCreatures()
+                wait()
+                again, later = plinths(), newCreatures()
+                local still = true
+                for place, line in pairs(shown) do still = still and again[place] == line end
+            until still
+            for _, line in pairs(shown) do print(("@building %s %s"):format(name, line)) end
+            for actorID, spot in pairs(spots) do
+                print(("@creature %s %s %s"):format(name, spot, later[actorID] or spot))
                 known[actorID] = true
             end
             wait(2)
@@ -136,13 +159,14 @@ public class CampPictureTests
         Assert.Equal([1, 2, 3], buildings.Select(building => building.Numbers[0]).Distinct().Order());
 
         // Each building sends out a creature at the wave. A creature of an earlier wave may already stand on its spot,
-        // and some creatures show little blue, so the new blue must show at one spot of the wave at least.
+        // and some creatures show little blue, so the new blue must show at one spot of the wave at least: at one of the
+        // two where a new creature stood as the picture was drawn.
         foreach (string wave in new[] { "first", "second" })
         {
             var creatures = Marks(run.Said, "@creature").Where(mark => mark.Shot == $"{wave}-spawned").ToArray();
             Assert.True(creatures.Length >= buildings.Count(building => building.Shot == $"{wave}-built"), wave);
             var counts = creatures
-                .Select(creature => creature.Numbers)
+                .SelectMany(creature => new[] { creature.Numbers[..2], creature.Numbers[2..] })
                 .Select(at =>
                     (
                         At: $"{at[0]}, {at[1]}",
