@@ -6,6 +6,9 @@ namespace Lanes.Desktop.Tests;
 /// The player's own camp as a skirmish with the mouse leaves it: buildings of three levels, and the creatures that
 /// they have just sent out. The pictures are kept in artifacts/screenshots/camp, to be looked at.
 /// </summary>
+/// <remarks>Not beside the others: its pictures are read where the steps saw the plinths and creatures (see
+/// <see cref="OnTimeFrames"/>).</remarks>
+[Collection(OnTimeFrames.Name)]
 public class CampPictureTests
 {
     private static readonly string[] Shots = ["first-built", "first-spawned", "second-built", "second-spawned"];
