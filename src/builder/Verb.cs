@@ -25,7 +25,7 @@ internal static class Verb
         command.SetAction(arguments =>
             Run(() =>
             {
-                using PublisherKey signer = PublisherKey.Given(arguments.GetValue(key));
+                using PublisherKey signer = Chosen(arguments.GetValue(key));
                 Console.WriteLine(signer.SignFile(arguments.GetRequiredValue(list)));
             })
         );
@@ -51,11 +51,19 @@ internal static class Verb
         command.SetAction(arguments =>
             Run(() =>
             {
-                using PublisherKey? signer = signs ? PublisherKey.Given(arguments.GetValue(key)) : null;
+                using PublisherKey? signer = signs ? Chosen(arguments.GetValue(key)) : null;
                 step(arguments.GetRequiredValue(content), arguments.GetRequiredValue(output), signer!);
             })
         );
         return command;
+    }
+
+    // Said on every run, the build machine's included, so that a release is never signed with a key nobody chose.
+    private static PublisherKey Chosen(string? file)
+    {
+        PublisherKey key = PublisherKey.Given(file);
+        Console.Error.WriteLine($"Signing with {key.Said}.");
+        return key;
     }
 
     private static Option<string?> KeyOption() =>
@@ -63,7 +71,7 @@ internal static class Verb
         {
             Description =
                 $"The publisher's private key, a PEM file; else the file that {PublisherKey.EnvironmentVariable} names, "
-                + "else a development key beside the build output.",
+                + "else, when that is not set, a development key beside the build output.",
         };
 
     private static int Run(Action work)

@@ -1,3 +1,4 @@
+using Game.Launcher;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -20,7 +21,14 @@ public sealed class PublisherKey : IDisposable
 
     private readonly ECDsa key;
 
-    private PublisherKey(ECDsa key) => this.key = key;
+    private PublisherKey(ECDsa key, string said)
+    {
+        this.key = key;
+        Said = said;
+    }
+
+    /// <summary>Which key this is, as a build says it: its file, or the development key and where it lies.</summary>
+    public string Said { get; }
 
     /// <summary>The key named in the environment, or the development one; read once a process.</summary>
     public static PublisherKey Current => Default.Value;
@@ -32,36 +40,62 @@ public sealed class PublisherKey : IDisposable
     public string PublicPem => key.ExportSubjectPublicKeyInfoPem();
 
     /// <summary>A key of its own that nobody else has, as a publisher makes one.</summary>
-    public static PublisherKey Create() => new(ECDsa.Create(ECCurve.NamedCurves.nistP256));
+    public static PublisherKey Create() =>
+        new(ECDsa.Create(ECCurve.NamedCurves.nistP256), "a key of its own that nobody else has");
 
-    /// <summary>The key of the file named, else of the environment's, else the development key.</summary>
+    /// <summary>
+    /// The key of the file named, else of the environment's, else the development key. A variable that is set but
+    /// empty, as when a build machine's secret is missing, names no key: that is an error, never the development key,
+    /// since a release signed with that key takes no update signed anywhere else.
+    /// </summary>
+    /// <exception cref="ContentException">The key cannot be had, or the variable is set and empty.</exception>
     public static PublisherKey Given(string? file)
     {
         if (file is { Length: > 0 })
             return Read(file);
-        if (Environment.GetEnvironmentVariable(EnvironmentVariable) is { Length: > 0 } named)
-            return Read(named);
-        return Development();
+        string? named = Environment.GetEnvironmentVariable(EnvironmentVariable);
+        if (named is null)
+            return Development();
+        if (string.IsNullOrWhiteSpace(named))
+            throw new ContentException(
+                EnvironmentVariable,
+                "it is set but empty, so it names no key. Give it the file of the publisher's key, or unset it to "
+                    + "sign with this machine's development key"
+            );
+        return Read(named, $"the file that {EnvironmentVariable} names: ");
     }
 
     /// <summary>Reads a private key in PEM, as one that openssl or <see cref="Save"/> writes.</summary>
-    /// <exception cref="ContentException">The file holds no P-256 private key.</exception>
-    public static PublisherKey Read(string file)
+    /// <exception cref="ContentException">The file cannot be read, or holds no private key of the curve P-256.</exception>
+    public static PublisherKey Read(string file) => Read(file, "");
+
+    // The curve is compared itself, not the key's size: another curve of 256 bits signs what no package proves.
+    private static PublisherKey Read(string file, string namedBy, string? said = null)
     {
-        string pem = File.ReadAllText(file);
+        string pem;
+        try
+        {
+            pem = File.ReadAllText(file);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(file, $"{namedBy}the publisher's key cannot be read: {error.Message}");
+        }
         var key = ECDsa.Create();
         try
         {
             key.ImportFromPem(pem);
-            if (key.KeySize != 256 || key.ExportParameters(includePrivateParameters: true).D is null)
-                throw new CryptographicException("it is not a private key of the curve P-256");
+            if (!ListSignature.IsOfTheCurve(key))
+                throw new CryptographicException("it is not a key of the curve P-256");
+            if (key.ExportParameters(includePrivateParameters: true).D is null)
+                throw new CryptographicException("it is not a private key");
         }
         catch (Exception error) when (error is ArgumentException or CryptographicException)
         {
             key.Dispose();
-            throw new ContentException(file, $"not a publisher's key: {error.Message}");
+            throw new ContentException(file, $"{namedBy}not a publisher's key: {error.Message}");
         }
-        return new PublisherKey(key);
+        return new PublisherKey(key, said ?? $"the publisher's key {Path.GetFullPath(file)}");
     }
 
     /// <summary>Writes the private key, readable by its owner only. An existing file is never replaced.</summary>
@@ -106,7 +140,7 @@ public sealed class PublisherKey : IDisposable
     {
         string file = DevelopmentPath;
         if (File.Exists(file))
-            return Read(file);
+            return Read(file, "", DevelopmentSaid(file));
 
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         PublisherKey made = Create();
@@ -118,14 +152,17 @@ public sealed class PublisherKey : IDisposable
         {
             // Another build made it meanwhile: theirs holds.
             made.Dispose();
-            return Read(file);
+            return Read(file, "", DevelopmentSaid(file));
         }
         Console.Error.WriteLine(
             $"Made a development key to sign file lists with, {file}. Packages and updates built on this machine "
                 + $"match; to publish, name your own key with --key or {EnvironmentVariable}."
         );
-        return made;
+        made.Dispose();
+        return Read(file, "", DevelopmentSaid(file));
     }
+
+    private static string DevelopmentSaid(string file) => $"the development key at {file}, which only this machine has";
 
     // The folder "artifacts" above the builder's own, as the build lays it out; else that of the current folder.
     private static string ArtifactsFolder()

@@ -36,6 +36,9 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
     // The steps before the launch screen, in their order, each with the launch text that tells its failure.
     private static readonly (Action Step, string TextKey)[] EarlySteps =
     [
+        // Before anything of the data folder is touched: without a key that proves the package's list, every list
+        // would read as damage, and the player's downloads would be cleared with it.
+        (ListSignature.CheckPackageKey, StartFailedBecauseText),
         // Before anything is read or written in the launcher's folder, so that nothing there leads out of it.
         (LauncherFolders.RemoveLinks, StartFailedBecauseText),
         (LauncherFolders.SweepLeftDrafts, StartFailedBecauseText),
@@ -116,14 +119,7 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
     public void ClearOldRes()
     {
         FileUtil.DeleteFolder(AppConst.HotfixDir);
-        string[] lists =
-        [
-            FileLists.LocalPath,
-            ListSignature.PathOf(FileLists.LocalPath),
-            FileLists.ForgottenPath,
-            AppConst.LocalSandBoxResPath,
-            LoadDownSuccessFile.filePath,
-        ];
+        string[] lists = [.. FileLists.LocalFiles, AppConst.LocalSandBoxResPath, LoadDownSuccessFile.filePath];
         foreach (string file in lists.Where(File.Exists))
             File.Delete(file);
         StagingFolder.Drop();

@@ -97,13 +97,7 @@ internal static class LauncherFolders
     private static void RemoveFoldersInPlaceOfItsFiles()
     {
         foreach (
-            string file in (string[])
-                [
-                    UpdateCommit.JournalPath,
-                    FileLists.ServerPath,
-                    ListSignature.PathOf(FileLists.ServerPath),
-                    LoadDownSuccessFile.filePath,
-                ]
+            string file in (string[])[UpdateCommit.JournalPath, .. FileLists.ServerFiles, LoadDownSuccessFile.filePath]
         )
         {
             if (!Directory.Exists(file))

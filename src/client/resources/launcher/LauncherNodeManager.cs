@@ -168,10 +168,10 @@ public sealed class LauncherNodeManager : Singleton<LauncherNodeManager>
     // unpacking again could not make the list without taking it away, and it may be someone's. Checked before the
     // folder is cleared, so that the player's updated files stay while it is in the way.
     private static TwiceToldException? WhyListsNotReplaceable() =>
-        LauncherFile.WhyNotReplaceable(FileLists.LocalPath)
-        ?? LauncherFile.WhyNotReplaceable(ListSignature.PathOf(FileLists.LocalPath))
-        ?? LauncherFile.WhyNotReplaceable(FileLists.ForgottenPath)
-        ?? LauncherFile.WhyNotReplaceable(AppConst.LocalSandBoxResPath);
+        FileLists
+            .LocalFiles.Append(AppConst.LocalSandBoxResPath)
+            .Select(LauncherFile.WhyNotReplaceable)
+            .FirstOrDefault(why => why is not null);
 
     // A list that names no file cannot tell what the folder holds either, nor one that its signature does not prove,
     // as one changed by hand.

@@ -31,20 +31,18 @@ internal static partial class UpdateCommit
 
     private static string ReplacedDir => UndoDir + "Replaced/";
 
-    private static string[] KeptLists =>
-        [
-            FileLists.LocalPath,
-            ListSignature.PathOf(FileLists.LocalPath),
-            FileLists.ForgottenPath,
-            AppConst.LocalSandBoxResPath,
-        ];
+    private static string[] KeptLists => [.. FileLists.LocalFiles, AppConst.LocalSandBoxResPath];
 
     // Before the journal, so that anything a journal does can be undone. Each of its files is flushed, and then its
     // folder, before the folder gets its name, as a kept file is written: the journal that counts on it comes after.
     private static void KeepBookkeeping(int version, IReadOnlyCollection<string> names)
     {
         DropUndo();
-        Directory.CreateDirectory(UndoBeingWritten);
+        if (Directory.Exists(UndoDir))
+            throw new IOException($"The undo record {UndoDir} of an earlier update cannot be moved out of the way");
+        // A record begun before that could be neither deleted nor set aside may hold what this one does not replace.
+        string writing = Directory.Exists(UndoBeingWritten) ? NameOfItsOwn("Undo.new-") : UndoBeingWritten;
+        Directory.CreateDirectory(writing);
         List<(string Name, byte[] Bytes)> record =
         [
             .. KeptLists
@@ -63,8 +61,8 @@ internal static partial class UpdateCommit
         ];
         record.Add((AddedFile, Journal.Write(version, added)));
         // Side by side: each flush waits on the disk, and none depends on another.
-        Parallel.ForEach(record, kept => KeptFile.WriteIntoNewFolder(UndoBeingWritten + kept.Name, kept.Bytes));
-        KeptFile.PlaceFolder(UndoBeingWritten, UndoDir);
+        Parallel.ForEach(record, kept => KeptFile.WriteIntoNewFolder(writing + kept.Name, kept.Bytes));
+        KeptFile.PlaceFolder(writing, UndoDir);
     }
 
     private static HashSet<string> ReadAdded() =>
@@ -157,12 +155,101 @@ internal static partial class UpdateCommit
             );
     }
 
+    // A record that is no longer needed goes: renamed away first, so that a kill while it is deleted never leaves half of
+    // it where it is read. One that cannot be deleted (a file in it made immutable, or another user's after a start as
+    // administrator) is set aside under a name of its own, which nothing reads, and logged: it stands in the way of no
+    // start and of no later record, and each drop tries it again. Never throws: a leftover fails no start.
     private static void DropUndo()
     {
-        FileUtil.DeleteFolder(UndoBeingWritten);
-        FileUtil.DeleteFolder(UndoBeingDropped);
-        if (Directory.Exists(UndoDir))
-            Directory.Move(UndoDir, UndoBeingDropped);
-        FileUtil.DeleteFolder(UndoBeingDropped);
+        foreach (DirectoryInfo left in LeftRecords())
+            Discard(left);
+        if (!Directory.Exists(UndoDir))
+            return;
+        string dropping = Directory.Exists(UndoBeingDropped) ? NameOfItsOwn(AsidePrefix) : UndoBeingDropped;
+        try
+        {
+            Directory.Move(UndoDir, dropping);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            // Read by nobody without a journal; the next commit, which needs its name, cannot begin until it goes.
+            Debuger.LogError(
+                "The undo record {0}, no longer needed, cannot be moved away: {1}",
+                UndoDir,
+                error.Message
+            );
+            return;
+        }
+        Discard(new DirectoryInfo(dropping));
     }
+
+    // Set aside, or begun under a name of its own, or being written or dropped: every folder of the launcher's whose name
+    // is the record's and more.
+    private const string AsidePrefix = "Undo.left-";
+
+    private static IEnumerable<DirectoryInfo> LeftRecords()
+    {
+        var down = new DirectoryInfo(AppConst.LocalDownPath);
+        try
+        {
+            return down.Exists
+                ?
+                [
+                    .. down.EnumerateDirectories()
+                        .Where(folder =>
+                            folder.LinkTarget is null && folder.Name.StartsWith("Undo.", StringComparison.Ordinal)
+                        ),
+                ]
+                : [];
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            Debuger.LogWarning("The launcher's folder {0} cannot be listed: {1}", down.FullName, error.Message);
+            return [];
+        }
+    }
+
+    private static void Discard(DirectoryInfo record)
+    {
+        try
+        {
+            record.Delete(recursive: true);
+            return;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            if (record.Name.StartsWith(AsidePrefix, StringComparison.Ordinal))
+            {
+                Debuger.LogWarning(
+                    "The undo record set aside at {0} still cannot be deleted: {1}",
+                    record.FullName,
+                    error.Message
+                );
+                return;
+            }
+            string aside = NameOfItsOwn(AsidePrefix);
+            try
+            {
+                record.MoveTo(aside);
+                Debuger.LogWarning(
+                    "The undo record {0}, no longer needed, cannot be deleted ({1}), so it was set aside as {2}.",
+                    record.FullName,
+                    error.Message,
+                    aside
+                );
+            }
+            catch (Exception refused) when (refused is IOException or UnauthorizedAccessException)
+            {
+                Debuger.LogWarning(
+                    "The undo record {0}, no longer needed, can be neither deleted ({1}) nor set aside ({2}).",
+                    record.FullName,
+                    error.Message,
+                    refused.Message
+                );
+            }
+        }
+    }
+
+    // A name in the launcher's folder that nothing else has, as "Down/Undo.left-0123…/".
+    private static string NameOfItsOwn(string prefix) => $"{AppConst.LocalDownPath}{prefix}{Guid.NewGuid():N}/";
 }

@@ -120,6 +120,14 @@ internal static partial class UpdateCommit
         Step(AppConst.LocalSandBoxResPath, () => VerDataManager.Instance.PlaceDownloaded(recording!));
         if (File.Exists(FileLists.ServerPath))
             Step(FileLists.LocalPath, TakeOnTheServersList);
+        else
+            // A kill between the list's rename and its signature's removal leaves the signature alone.
+            Step(
+                ListSignature.PathOf(FileLists.ServerPath),
+                () => File.Delete(ListSignature.PathOf(FileLists.ServerPath))
+            );
+        // Before the version, so that no stored version is ever above it.
+        Step(FileLists.HighestPath, () => FileLists.RaiseHighest(version));
         // The journal stays until the version is stored: a start after a failed save finishes the commit again.
         Step(PreferencesPlace, () => StoreVersion(version));
         Step(LoadDownSuccessFile.filePath, () => AssetFileIO.SafeDeleteFile(LoadDownSuccessFile.filePath));

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Engine.ThreadModule;
 using Lanes.Base;
@@ -24,6 +25,57 @@ internal static class FileLists
 
     /// <summary>The names that the launcher took out of the player's list, one a line, since it was put there.</summary>
     public static string ForgottenPath => LocalPath + ".forgotten";
+
+    /// <summary>
+    /// The highest data version that a commit of a signed list has stored, which no served list may go below: the
+    /// version service's answer is not signed, so a service that names an older release, with that release's list as
+    /// its publisher signed it, would otherwise roll the player back. Kept apart from the preferences and the list, so
+    /// that it outlives a damaged preferences file, a list unpacked again, and the forgetting of a lost download's
+    /// version; only a new package clears it.
+    /// </summary>
+    public static string HighestPath => LocalPath + ".highest";
+
+    /// <summary>The player's list and the files that go with it, as each place that keeps, clears or checks them names them.</summary>
+    public static string[] LocalFiles => [LocalPath, ListSignature.PathOf(LocalPath), ForgottenPath];
+
+    /// <summary>The server's list and its signature, while an update is fetched or put in place.</summary>
+    public static string[] ServerFiles => [ServerPath, ListSignature.PathOf(ServerPath)];
+
+    /// <summary>The highest data version stored by a commit; 0 before the first, or when its record is damaged.</summary>
+    public static int HighestInstalled()
+    {
+        try
+        {
+            string? text = LauncherFile.ReadText(HighestPath);
+            if (text is null)
+                return 0;
+            if (int.TryParse(text.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out int highest))
+                return highest;
+            Debuger.LogWarning(
+                "The record of the highest release installed, {0}, is damaged, and read as none.",
+                HighestPath
+            );
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            Debuger.LogWarning(
+                "The record of the highest release installed, {0}, cannot be read: {1}",
+                HighestPath,
+                error.Message
+            );
+        }
+        return 0;
+    }
+
+    /// <summary>Raises the record to this version, when it is higher; a lower one leaves it as it is.</summary>
+    public static void RaiseHighest(int version)
+    {
+        if (version > HighestInstalled())
+            Replace(
+                HighestPath,
+                System.Text.Encoding.UTF8.GetBytes(version.ToString(CultureInfo.InvariantCulture) + "\n")
+            );
+    }
 
     /// <summary>
     /// The one reader of a list file: its text, whose lines are kept as they are written when a file leaves it, and its

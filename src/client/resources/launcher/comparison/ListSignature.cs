@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Engine;
 using Lanes.Client;
 
 namespace Game.Launcher;
@@ -20,6 +21,67 @@ public static class ListSignature
 
     public static string PathOf(string list) => list + Extension;
 
+    private static readonly Lazy<ECCurve> P256 = new(() =>
+    {
+        using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+        return key.ExportExplicitParameters(includePrivateParameters: false).Curve;
+    });
+
+    /// <summary>
+    /// Whether the key is of the curve P-256, by the curve's own numbers: its size alone would take another curve of 256
+    /// bits, whose signatures no package proves.
+    /// </summary>
+    public static bool IsOfTheCurve(ECDsa key)
+    {
+        ECCurve curve;
+        try
+        {
+            curve = key.ExportExplicitParameters(includePrivateParameters: false).Curve;
+        }
+        catch (CryptographicException)
+        {
+            return false;
+        }
+        ECCurve p256 = P256.Value;
+        return curve.IsPrime
+            && Same(curve.Prime, p256.Prime)
+            && Same(curve.A, p256.A)
+            && Same(curve.B, p256.B)
+            && Same(curve.G.X, p256.G.X)
+            && Same(curve.G.Y, p256.G.Y)
+            && Same(curve.Order, p256.Order)
+            && Same(curve.Cofactor, p256.Cofactor);
+
+        static bool Same(byte[]? one, byte[]? other) =>
+            one is not null && other is not null && one.AsSpan().SequenceEqual(other);
+    }
+
+    /// <summary>
+    /// Checks the package's key before anything of the data folder is touched: a key that cannot be read, or that does
+    /// not prove the package's own list, would have every list refused, and the folder cleared as though damaged. A
+    /// key that carries its private half is taken, and warned about: anyone who has the package can sign with it.
+    /// </summary>
+    /// <exception cref="InvalidDataException">The key cannot be read, or does not prove the package's list.</exception>
+    public static void CheckPackageKey()
+    {
+        using ECDsa key =
+            PackageKey(out string? why)
+            ?? throw new InvalidDataException($"The package's publisher key {KeyPath} cannot be read: {why}.");
+        if (HoldsPrivateHalf(key))
+            Debuger.LogWarning(
+                "The package's publisher key {0} holds the key's private half, which a package must never carry: "
+                    + "whoever has the package can sign updates that it takes.",
+                KeyPath
+            );
+        string list = FileLists.PackagedPath;
+        if (LauncherFile.Read(list) is not { } bytes)
+            return;
+        if (WhyNotSigned(bytes, LauncherFile.Read(PathOf(list))) is { } refused)
+            throw new InvalidDataException(
+                $"The file list {list} is refused: {refused}, by the package's key {KeyPath}."
+            );
+    }
+
     /// <summary>Null when the signature proves that the publisher wrote these bytes; else why not.</summary>
     /// <param name="signature">Null when there is none.</param>
     public static string? WhyNotSigned(ReadOnlySpan<byte> list, byte[]? signature)
@@ -30,7 +92,7 @@ public static class ListSignature
             || Encoding.ASCII.GetString(signature).Trim() is not { Length: > 0 } text
         )
             return "it comes with no signature";
-        if (PackageKey() is not { } key)
+        if (PackageKey(out _) is not { } key)
             return $"the package holds no publisher's key that can be read, {KeyPath}";
         using (key)
         {
@@ -50,20 +112,39 @@ public static class ListSignature
     }
 
     // Read at each check: a few lists a start, and the package may be replaced between two starts.
-    private static ECDsa? PackageKey()
+    private static ECDsa? PackageKey(out string? why)
     {
+        var key = ECDsa.Create();
         try
         {
             if (LauncherFile.ReadText(KeyPath) is not { } pem)
-                return null;
-            var key = ECDsa.Create();
-            key.ImportFromPem(pem);
-            return key;
+                why = "it is not there";
+            else
+            {
+                key.ImportFromPem(pem);
+                why = IsOfTheCurve(key) ? null : "it is not a key of the curve P-256";
+            }
         }
         catch (Exception error)
             when (error is IOException or UnauthorizedAccessException or ArgumentException or CryptographicException)
         {
-            return null;
+            why = error is ArgumentException ? "it holds no key" : error.Message;
+        }
+        if (why is null)
+            return key;
+        key.Dispose();
+        return null;
+    }
+
+    private static bool HoldsPrivateHalf(ECDsa key)
+    {
+        try
+        {
+            return key.ExportParameters(includePrivateParameters: true).D is not null;
+        }
+        catch (CryptographicException)
+        {
+            return false;
         }
     }
 }

@@ -76,7 +76,15 @@ public sealed class ThreadContrastHotfixEvent : BaseThreadEvent
         mediator.ListGivesItsVersion = svrData.Version is not null;
         if (svrData.Version is { } listed && listed < mediator.PublishedVersion)
         {
-            NotYetPublished(localData, listed);
+            mediator.UnpublishedListVersion = listed;
+            NotCompared(localData);
+            return;
+        }
+        // A list that its publisher signed long ago is signed still: only its version tells that it would roll back.
+        if (svrData.Version is { } older && older < mediator.InstalledVersion)
+        {
+            mediator.RolledBackListVersion = older;
+            NotCompared(localData);
             return;
         }
         List<DownloadBaseData> changed = Changed(localData, svrData);
@@ -91,10 +99,10 @@ public sealed class ThreadContrastHotfixEvent : BaseThreadEvent
     }
 
     // A file server's cache may give the last release's list for a while after the version service names the next one.
-    // Such a list is not compared, so that nothing of it is placed under the newer number: the local tables stand.
-    private void NotYetPublished(FileList local, int listed)
+    // Such a list is not compared, so that nothing of it is placed under the newer number: the local tables stand. So
+    // it is with a list older than what the player has installed.
+    private void NotCompared(FileList local)
     {
-        mediator.UnpublishedListVersion = listed;
         mediator.Changed = [];
         mediator.Dropped = [];
         mediator.SetParseSurp(local.Surplus, local.All);

@@ -34,6 +34,15 @@ public sealed class ThreadContrastHotfixEventMediator
     /// <summary>The data version that the version service names. Set before the worker starts.</summary>
     public int PublishedVersion { get; set; }
 
+    /// <summary>The highest data version that the player has installed, below which no list is taken. Set before the worker starts.</summary>
+    public int InstalledVersion { get; set; }
+
+    /// <summary>
+    /// The version of a server list that is older than <see cref="InstalledVersion"/>, and so refused; null when it is
+    /// not. Set before the result.
+    /// </summary>
+    internal int? RolledBackListVersion { get; set; }
+
     /// <summary>
     /// The version of a server list that is older than <see cref="PublishedVersion"/>, which was therefore not compared;
     /// null when the list was. Set before the result.
@@ -99,6 +108,7 @@ public sealed class ThreadContrastHotfixEventMediator
             false
         );
         ListGivesItsVersion = false;
+        RolledBackListVersion = null;
         base.Remove();
     }
 }

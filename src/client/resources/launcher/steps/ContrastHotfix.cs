@@ -57,6 +57,7 @@ public sealed class ContrastHotfix : LauncherNodeBase
         Comparer.SandBoxRes = Versions.setResList;
         Comparer.actionSurpCallBack = SurpCallBack;
         Comparer.PublishedVersion = VersionData.Server;
+        Comparer.InstalledVersion = FileLists.HighestInstalled();
     }
 
     public void CompUncompress()
@@ -106,8 +107,17 @@ public sealed class ContrastHotfix : LauncherNodeBase
                 listed,
                 VersionData.Server
             );
-            (DiffList, DiffBytes, Changed, Dropped, HasCompared) = ([], 0, [], [], false);
-            Comp();
+            NothingTaken();
+            return;
+        }
+        if (Comparer.RolledBackListVersion is { } older)
+        {
+            Debuger.LogError(
+                "The file server's list is of data version {0}, older than the {1} already installed: it is refused, so that no release is rolled back, and the game starts on what it has.",
+                older,
+                Comparer.InstalledVersion
+            );
+            NothingTaken();
             return;
         }
         (DiffList, DiffBytes, Changed, Dropped) = (
@@ -124,6 +134,12 @@ public sealed class ContrastHotfix : LauncherNodeBase
             Changed.AddRange(firstFiles);
             DiffBytes += firstFiles.Sum(entry => entry.bytes);
         }
+        Comp();
+    }
+
+    private void NothingTaken()
+    {
+        (DiffList, DiffBytes, Changed, Dropped, HasCompared) = ([], 0, [], [], false);
         Comp();
     }
 

@@ -107,6 +107,8 @@ public sealed partial class GameConfig : LauncherNodeBase
         try
         {
             GameEngine.Instance.ClearOldRes();
+            // Another package's releases are numbered on their own: the floor of the old one does not hold for it.
+            File.Delete(FileLists.HighestPath);
             SaveGameVer();
             Comp();
         }

@@ -1,0 +1,52 @@
+using Lanes.Peers;
+
+namespace Lanes.Desktop.Tests;
+
+/// <summary>
+/// The version service's answer is not signed, so whoever answers for it may name an older release, whose list and
+/// signature are still as the publisher made them. The player never goes below the highest release installed.
+/// </summary>
+public sealed class RollbackTests : IDisposable
+{
+    private const string List = ServedList.Name;
+
+    private readonly GameServices server = new();
+
+    // A file of each release that its main script does not need, so that a start without it still runs.
+    private static Dictionary<string, string> Notes(string word) => new() { ["lua/Notes.lua"] = $"return '{word}'" };
+
+    [Fact]
+    public void AnOlderSignedReleaseIsRefusedAfterALostDownloadForgotTheStoredVersion()
+    {
+        using var game = new Installation("one", $"ams_url={server.Url}", files: Notes("one"));
+        string two = game.Publish("two", dataVersion: 2, files: Notes("two"));
+        string three = game.Publish("three", dataVersion: 3, files: Notes("three"));
+        (server.DataVersion, server.FilesFolder) = (3, three);
+        Assert.Equal("STARTED three scripts:", Installation.StartedLine(game.Run()));
+        game.AssertHasExactly(three, dataVersion: 3);
+
+        File.Delete(Path.Combine(game.Assets, "LuaCode/Notes.byte"));
+        (server.DataVersion, server.FilesFolder) = (2, two);
+        int asked = server.FilesAskedFor.Length;
+        string said = game.Run();
+
+        Assert.Equal("STARTED three scripts:", Installation.StartedLine(said));
+        Assert.Contains("older than the 3 already installed: it is refused", said);
+        Assert.Equal([List, ServedList.Signature], server.FilesAskedFor[asked..]);
+        Assert.Equal(File.ReadAllBytes(Path.Combine(three, List)), File.ReadAllBytes(Path.Combine(game.Data, List)));
+        Assert.Equal(
+            File.ReadAllBytes(Path.Combine(three, "LuaCode/Main.byte")),
+            File.ReadAllBytes(Path.Combine(game.Assets, "LuaCode/Main.byte"))
+        );
+        Assert.Equal(-1, game.StoredVersion());
+
+        // The real service again: only the lost file comes.
+        (server.DataVersion, server.FilesFolder) = (3, three);
+        asked = server.FilesAskedFor.Length;
+        Assert.Equal("STARTED three scripts:", Installation.StartedLine(game.Run()));
+        Assert.Equal([List, ServedList.Signature, "LuaCode/Notes.byte"], server.FilesAskedFor[asked..]);
+        game.AssertHasExactly(three, dataVersion: 3);
+    }
+
+    public void Dispose() => server.Dispose();
+}
