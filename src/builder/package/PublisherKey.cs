@@ -1,6 +1,6 @@
-using Game.Launcher;
 using System.Security.Cryptography;
 using System.Text;
+using Game.Launcher;
 
 namespace Lanes.Builder;
 
