@@ -87,7 +87,7 @@ public sealed class PublisherKey : IDisposable
             key.ImportFromPem(pem);
             if (!ListSignature.IsOfTheCurve(key))
                 throw new CryptographicException("it is not a key of the curve P-256");
-            if (key.ExportParameters(includePrivateParameters: true).D is null)
+            if (!ListSignature.HoldsPrivateHalf(key))
                 throw new CryptographicException("it is not a private key");
         }
         catch (Exception error) when (error is ArgumentException or CryptographicException)

@@ -246,6 +246,86 @@ public sealed class ReleaseShapeTests : IDisposable
         Assert.False(File.Exists(Placed("news.txt")));
     }
 
+    // The names that a lost download took out of the player's list belong to that list: a list that replaces it, the
+    // server's or the package's unpacked again, is read whole, or the file that it names would be fetched at every start.
+    [Theory]
+    [InlineData("a new list is taken")]
+    [InlineData("the packaged list is unpacked again")]
+    public void TheNamesTakenOutOfAListGoWithIt(string how)
+    {
+        string name;
+        if (how == "a new list is taken")
+        {
+            Install(("news.txt", "old news"));
+            Publish(("news.txt", "news"));
+            name = "news.txt";
+        }
+        else
+        {
+            name = FileLists.Read(FileLists.PackagedPath)!.Value.List.All.Keys.First();
+            Preferences.Delete(Uncompress.GAME_VER_KEY);
+            Preferences.Save();
+            server.Fail(GameServices.VersionPath, Fault.NotFound);
+        }
+        AssetFileIO.SafeWriteAllText(FileLists.ForgottenPath, name + "\n");
+
+        Run();
+
+        Assert.Contains(name, FileLists.Read(FileLists.LocalPath)!.Value.List.All.Keys);
+    }
+
+    // A kill after the update's list moved into place, before its signature beside it in the launcher's folder was
+    // removed: the next start finishes the commit, and the signature goes with it.
+    [Fact]
+    public void AServedListsSignatureThatAKillLeftGoesAtTheNextStart()
+    {
+        Publish(("news.txt", "news"));
+        Run();
+        Restart();
+        File.Copy(ListSignature.PathOf(FileLists.LocalPath), ListSignature.PathOf(FileLists.ServerPath));
+        AssetFileIO.SafeWriteAllText(UpdateCommit.JournalPath, Proven(["news.txt"]));
+
+        Run();
+
+        Assert.False(File.Exists(UpdateCommit.JournalPath));
+        Assert.False(File.Exists(ListSignature.PathOf(FileLists.ServerPath)));
+        Assert.Equal(2, StoredVersion);
+    }
+
+    // A folder where the server's signature is written, holding a file, would keep every update out: it goes.
+    [Fact]
+    public void AFolderWhereTheServedSignatureBelongsIsRemovedAndTheUpdateTakes()
+    {
+        Publish(("news.txt", "news"));
+        AssetFileIO.SafeWriteAllText(ListSignature.PathOf(FileLists.ServerPath) + "/inner", "in the way");
+
+        Run();
+
+        Assert.Equal("news", File.ReadAllText(Placed("news.txt")));
+        Assert.Equal(2, StoredVersion);
+        AssertNothingLeftInDown();
+    }
+
+    // A folder of the installed release that the player linked elsewhere, where the update puts a file: what the link
+    // leads to is not the game's, so the update is kept out and the player's folder keeps its file.
+    [Fact]
+    public void ALinkedFolderInTheWayOfAFileKeepsTheUpdateOutAndLosesNothing()
+    {
+        Install(("Common/thing/inner", "old inner"));
+        using var elsewhere = new TempFolder();
+        Directory.Move(Placed("Common/thing"), elsewhere.PathOf("thing"));
+        Directory.CreateSymbolicLink(Placed("Common/thing"), elsewhere.PathOf("thing"));
+        Publish(("Common/thing", "new file"), ("news.txt", "news"));
+
+        client.AllowError("cannot be put in place");
+        Run();
+
+        Assert.Contains(client.Errors, line => line.Contains("Common/thing cannot be put in place"));
+        Assert.Equal("old inner", File.ReadAllText(elsewhere.PathOf("thing/inner")));
+        Assert.NotNull(new DirectoryInfo(Placed("Common/thing")).LinkTarget);
+        Assert.NotEqual(2, StoredVersion);
+    }
+
     // As the launcher proves its journals: the data version, a line a name, and the count and the SHA-256 of the lines.
     private static string Proven(string[] names)
     {

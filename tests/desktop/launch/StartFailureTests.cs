@@ -136,26 +136,21 @@ public sealed class StartFailureTests
         Assert.True(File.Exists(before));
     }
 
-    // With no journal, no update is half in place: a start that cannot take away the undo record of one that was whole
-    // is told as a start that failed, with the advice for its refusal.
+    // With no journal, no update is half in place: the undo record of one that was whole is only a leftover, and a
+    // start on a disk that refuses to take it away goes on, saying so in the log.
     [Fact]
-    public void AFailedTidyUpAfterAWholeUpdateIsNotToldAsAnUpdate()
+    public void AnUndoRecordThatADiskKeepsAfterAWholeUpdateStopsNoStart()
     {
         using var game = new Installation("one");
         Assert.Contains("STARTED one", game.Run());
         Directory.CreateDirectory(Path.Combine(game.Data, "Down", "Undo"));
         game.ReadOnlyFolder = "Down";
 
-        (int exitCode, string said) = game.Attempt("readDialog() press('bntCancel')", window: true);
+        string said = game.Run(window: true);
 
-        string[] lines = said.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.True(exitCode == 1, $"Exit code {exitCode}. The game said:\n{said}");
-        string box = Assert.Single(lines, line => line.Contains("DIALOG ", StringComparison.Ordinal));
-        Assert.Contains("The game could not start", box);
-        Assert.Contains("read-only", box);
-        Assert.Contains("Let the disk take files, or move the game to one that does, and try again.", box);
-        Assert.DoesNotContain("update", box, StringComparison.OrdinalIgnoreCase);
-        Assert.DoesNotContain("STARTED", said);
+        Assert.Equal("STARTED one scripts:", Installation.StartedLine(said));
+        Assert.Contains("no longer needed, cannot be moved away: Read-only file system", said);
+        Assert.DoesNotContain("DIALOG ", said);
     }
 
     // Told on the launch screen, twice (the failure, then again on Try again), and the quit fails with the reason.

@@ -136,7 +136,8 @@ public static class ListSignature
         return null;
     }
 
-    private static bool HoldsPrivateHalf(ECDsa key)
+    /// <summary>Whether the key carries its private half, with which it signs.</summary>
+    public static bool HoldsPrivateHalf(ECDsa key)
     {
         try
         {

@@ -1,0 +1,127 @@
+using System.Diagnostics;
+using System.Security.Cryptography;
+
+namespace Lanes.Builder.Tests;
+
+/// <summary>
+/// The key that signs a release decides which updates its players take, so the builder, run as a build machine runs
+/// it, says on every run which key it signs with, and refuses a key that nobody chose or that no package could use.
+/// </summary>
+public sealed class SigningKeyTests : IDisposable
+{
+    private const string Variable = PublisherKey.EnvironmentVariable;
+
+    private readonly TempFolder folder = new();
+
+    public static TheoryData<string, string?, string?, string> Refused =>
+        new()
+        {
+            // What it is, the variable, the file given with --key, and what the builder says.
+            { "an empty variable", "", null, $"{Variable}: it is set but empty, so it names no key" },
+            { "a variable of blanks", "  ", null, $"{Variable}: it is set but empty, so it names no key" },
+            {
+                "a key of another curve",
+                null,
+                "secp256k1.pem",
+                "not a publisher's key: it is not a key of the curve P-256"
+            },
+            {
+                "a variable naming a key of another curve",
+                "secp256k1.pem",
+                null,
+                $"the file that {Variable} names: not a publisher's key: it is not a key of the curve P-256"
+            },
+            {
+                "a variable naming no file",
+                "missing.pem",
+                null,
+                $"the file that {Variable} names: the publisher's key cannot be read"
+            },
+            { "a public key", null, "public.pem", "not a publisher's key: it is not a private key" },
+        };
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public void AKeyThatNobodyChoseOrNoPackageCanUseIsRefused(string what, string? variable, string? given, string said)
+    {
+        using (var other = ECDsa.Create(ECCurve.CreateFromFriendlyName("secp256k1")))
+            folder.Write("secp256k1.pem", other.ExportPkcs8PrivateKeyPem());
+        using (PublisherKey key = PublisherKey.Create())
+            folder.Write("public.pem", key.PublicPem);
+        string list = folder.Write("hotfix_ver.txt", "dataTime=1,version=2,svn=0\n");
+
+        (int exitCode, string told) = Builder(Named(variable), ["sign", list, .. Key(given)]);
+
+        Assert.True(exitCode == 1, $"{what}: exit code {exitCode}, and it said:\n{told}");
+        Assert.Contains(said, told);
+        Assert.DoesNotContain("Signing with", told);
+        Assert.False(File.Exists(list + ".sig"));
+    }
+
+    // A package that is up to date is still said to be of its key, so that a build machine's log always tells it.
+    [Fact]
+    public void EveryRunSaysWhichKeyItSignsWith()
+    {
+        using (PublisherKey key = PublisherKey.Create())
+            key.Save(folder.PathOf("publisher.pem"));
+        string file = folder.PathOf("publisher.pem");
+        string list = folder.Write("hotfix_ver.txt", "dataTime=1,version=2,svn=0\n");
+        string development =
+            $"Signing with the development key at {PublisherKey.DevelopmentPath}, which only this machine has.";
+
+        Assert.Contains($"Signing with the publisher's key {file}.", Run(null, "sign", list, "--key", file));
+        Assert.Contains($"Signing with the publisher's key {file}.", Run(file, "sign", list));
+        Assert.Contains(development, Run(null, "sign", list));
+
+        WriteContent();
+        string[] package = ["package", "--content", folder.PathOf("content"), "--out", folder.PathOf("package")];
+        Assert.Contains($"Signing with the publisher's key {file}.", Run(file, package));
+        Assert.Contains($"Signing with the publisher's key {file}.", Run(file, package));
+        Assert.Contains(development, Run(null, package));
+    }
+
+    public void Dispose() => folder.Dispose();
+
+    private string Run(string? variable, params string[] arguments)
+    {
+        (int exitCode, string said) = Builder(variable, arguments);
+        Assert.True(exitCode == 0, $"Exit code {exitCode}, and it said:\n{said}");
+        return said;
+    }
+
+    private string? Named(string? variable) =>
+        variable is { Length: > 0 } && !string.IsNullOrWhiteSpace(variable) ? folder.PathOf(variable) : variable;
+
+    private string[] Key(string? given) => given is null ? [] : ["--key", folder.PathOf(given)];
+
+    // The builder as a build machine runs it, with the variable set as given, or not at all.
+    private static (int ExitCode, string Said) Builder(string? variable, string[] arguments)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            WorkingDirectory = Checkout.PathOf(""),
+        };
+        start.ArgumentList.Add(typeof(PublisherKey).Assembly.Location);
+        foreach (string argument in arguments)
+            start.ArgumentList.Add(argument);
+        start.Environment.Remove(Variable);
+        if (variable is not null)
+            start.Environment[Variable] = variable;
+        using Process builder = Process.Start(start)!;
+        Task<string> output = builder.StandardOutput.ReadToEndAsync();
+        string said = builder.StandardError.ReadToEnd();
+        builder.WaitForExit();
+        return (builder.ExitCode, said + output.Result);
+    }
+
+    private void WriteContent()
+    {
+        folder.Write("content/bundles.json", """{ "Common": { "texts": ["hello.txt"] } }""");
+        folder.Write("content/hello.txt", "hello");
+        folder.Write("content/game_config.txt", "data_ver=1");
+        folder.Write("content/sheets/names.csv", "ID:string\na\n");
+        folder.Write("content/lua/Main.lua", "return 1");
+    }
+}
