@@ -80,6 +80,42 @@ public sealed class SigningKeyTests : IDisposable
         Assert.Contains(development, Run(null, package));
     }
 
+    // The step of "dotnet publish" that packs the content, run as the README gives it: from a folder of the
+    // publisher's, the variable naming the key by its path from there.
+    [Fact]
+    public void APublishedFolderIsSignedWithTheKeyThatTheVariableNamesFromWhereTheBuildStarted()
+    {
+        string key = folder.PathOf("publisher.pem");
+        using (PublisherKey made = PublisherKey.Create())
+            made.Save(key);
+        string published = folder.PathOf("published") + "/";
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            WorkingDirectory = folder.PathOf(""),
+            Environment = { [Variable] = "publisher.pem" },
+        };
+        string[] arguments =
+        [
+            "msbuild",
+            Checkout.PathOf("src/desktop/Lanes.Desktop.csproj"),
+            "-t:PackContent",
+            "-p:Configuration=Release",
+            $"-p:PublishDir={published}",
+            "-nologo",
+        ];
+        foreach (string argument in arguments)
+            start.ArgumentList.Add(argument);
+
+        (int exitCode, string said) = Ran(start);
+
+        Assert.True(exitCode == 0, $"Exit code {exitCode}, and it said:\n{said}");
+        Assert.Contains($"Signing with the publisher's key {key}.", said);
+        using PublisherKey given = PublisherKey.Read(key);
+        Assert.Equal(given.PublicPem, File.ReadAllText(Path.Combine(published, "package", AppPackage.KeyFileName)));
+    }
+
     public void Dispose() => folder.Dispose();
 
     private string Run(string? variable, params string[] arguments)
@@ -109,11 +145,16 @@ public sealed class SigningKeyTests : IDisposable
         start.Environment.Remove(Variable);
         if (variable is not null)
             start.Environment[Variable] = variable;
-        using Process builder = Process.Start(start)!;
-        Task<string> output = builder.StandardOutput.ReadToEndAsync();
-        string said = builder.StandardError.ReadToEnd();
-        builder.WaitForExit();
-        return (builder.ExitCode, said + output.Result);
+        return Ran(start);
+    }
+
+    private static (int ExitCode, string Said) Ran(ProcessStartInfo start)
+    {
+        using Process run = Process.Start(start)!;
+        Task<string> output = run.StandardOutput.ReadToEndAsync();
+        string said = run.StandardError.ReadToEnd();
+        run.WaitForExit();
+        return (run.ExitCode, said + output.Result);
     }
 
     private void WriteContent()
