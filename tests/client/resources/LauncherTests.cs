@@ -300,6 +300,31 @@ public sealed class LauncherTests : IDisposable
         );
     }
 
+    // The old package's releases are numbered on their own, so its record of the highest one installed goes with them;
+    // a folder in the record's place, which reads as no record, stops no change of package, which would else be asked
+    // about at every start.
+    [Theory]
+    [InlineData("a record")]
+    [InlineData("a folder that holds a file")]
+    public void ANewPackageTakesAwayTheOldOnesHighestRelease(string what)
+    {
+        using var client = new TestClient(new TestContent().WithMain());
+        if (what == "a record")
+            AssetFileIO.SafeWriteAllText(FileLists.HighestPath, "7\n");
+        else
+            AssetFileIO.SafeWriteAllText(FileLists.HighestPath + "/note.txt", "mine");
+        AssetFileIO.SafeWriteAllText(AppConst.LocalSandBoxResPath, "old");
+        ServedList.Copy(FileLists.PackagedPath, FileLists.LocalPath);
+        Preferences.SetInt("local_game_ver", 0);
+
+        Answer(client.Launch(), Confirm);
+
+        client.StepUntil(() => App.QuitRequested);
+        Assert.Equal(1, Preferences.GetInt("local_game_ver"));
+        Assert.Equal(0, FileLists.HighestInstalled());
+        Assert.Equal(what != "a record", File.Exists(FileLists.HighestPath + "/note.txt"));
+    }
+
     // A start that unpacks, downloads an update and counts a failed download, as the launch screen does: every record
     // that it keeps is the launcher's to forget, and nothing it keeps for the player is.
     [Fact]

@@ -326,6 +326,28 @@ public sealed class ReleaseShapeTests : IDisposable
         Assert.NotEqual(2, StoredVersion);
     }
 
+    // The record of the highest release installed is raised as the commit ends: what stands at its name, and would make
+    // the commit fail there at this start and every start after, goes when it is an empty folder, and else is told
+    // and read as no record.
+    [Theory]
+    [InlineData("an empty folder")]
+    [InlineData("a folder that holds a file")]
+    public void AFolderWhereTheHighestReleaseIsRecordedStopsNoUpdate(string what)
+    {
+        Directory.CreateDirectory(FileLists.HighestPath);
+        if (what == "a folder that holds a file")
+            AssetFileIO.SafeWriteAllText(FileLists.HighestPath + "/note.txt", "mine");
+        Publish(("news.txt", "news"));
+        client.AllowError("cannot be raised to 2");
+
+        Run();
+
+        Assert.Equal("news", File.ReadAllText(Placed("news.txt")));
+        Assert.Equal(2, StoredVersion);
+        AssertNothingLeftInDown();
+        Assert.Equal(what == "an empty folder" ? 2 : 0, FileLists.HighestInstalled());
+    }
+
     // As the launcher proves its journals: the data version, a line a name, and the count and the SHA-256 of the lines.
     private static string Proven(string[] names)
     {

@@ -67,14 +67,47 @@ internal static class FileLists
         return 0;
     }
 
-    /// <summary>Raises the record to this version, when it is higher; a lower one leaves it as it is.</summary>
+    /// <summary>
+    /// Raises the record to this version, when it is higher; a lower one leaves it as it is. What stands at its name
+    /// and cannot be taken away, as a folder that holds something, reads as no record, and is told rather than stopping
+    /// the commit: at every start it would stop again.
+    /// </summary>
+    /// <exception cref="IOException">The record could not be written, as on a full disk.</exception>
     public static void RaiseHighest(int version)
     {
-        if (version > HighestInstalled())
-            Replace(
-                HighestPath,
-                System.Text.Encoding.UTF8.GetBytes(version.ToString(CultureInfo.InvariantCulture) + "\n")
+        if (version <= HighestInstalled())
+            return;
+        if (LauncherFile.WhyNotReplaceable(HighestPath) is { } standing)
+        {
+            Debuger.LogError(
+                "The record of the highest release installed cannot be raised to {0}: {1}",
+                version,
+                standing.Message
             );
+            return;
+        }
+        Replace(HighestPath, System.Text.Encoding.UTF8.GetBytes(version.ToString(CultureInfo.InvariantCulture) + "\n"));
+    }
+
+    /// <summary>
+    /// Takes the record away, for a new package, whose releases are numbered on their own. A folder in its place, which
+    /// reads as no record, stays if it holds anything; nothing here stops the package's change.
+    /// </summary>
+    public static void ClearHighest()
+    {
+        try
+        {
+            if (LauncherFile.WhyNotReplaceable(HighestPath) is null)
+                File.Delete(HighestPath);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            Debuger.LogError(
+                "The record of the highest release installed, {0}, cannot be taken away: {1}",
+                HighestPath,
+                error.Message
+            );
+        }
     }
 
     /// <summary>

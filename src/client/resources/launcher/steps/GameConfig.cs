@@ -108,7 +108,7 @@ public sealed partial class GameConfig : LauncherNodeBase
         {
             GameEngine.Instance.ClearOldRes();
             // Another package's releases are numbered on their own: the floor of the old one does not hold for it.
-            File.Delete(FileLists.HighestPath);
+            FileLists.ClearHighest();
             SaveGameVer();
             Comp();
         }
