@@ -15,8 +15,13 @@ public sealed class RollbackTests : IDisposable
     // A file of each release that its main script does not need, so that a start without it still runs.
     private static Dictionary<string, string> Notes(string word) => new() { ["lua/Notes.lua"] = $"return '{word}'" };
 
-    [Fact]
-    public void AnOlderSignedReleaseIsRefusedAfterALostDownloadForgotTheStoredVersion()
+    // The record of the highest release, damaged or taken away by hand, is not the only witness: the installed list,
+    // kept as its publisher signed it, gives its version too.
+    [Theory]
+    [InlineData("as written")]
+    [InlineData("damaged")]
+    [InlineData("taken away")]
+    public void AnOlderSignedReleaseIsRefusedAfterALostDownloadForgotTheStoredVersion(string record)
     {
         using var game = new Installation("one", $"ams_url={server.Url}", files: Notes("one"));
         string two = game.Publish("two", dataVersion: 2, files: Notes("two"));
@@ -26,6 +31,11 @@ public sealed class RollbackTests : IDisposable
         game.AssertHasExactly(three, dataVersion: 3);
 
         File.Delete(Path.Combine(game.Assets, "LuaCode/Notes.byte"));
+        string highest = Path.Combine(game.Data, List + ".highest");
+        if (record == "damaged")
+            File.WriteAllText(highest, "-");
+        else if (record == "taken away")
+            File.Delete(highest);
         (server.DataVersion, server.FilesFolder) = (2, two);
         int asked = server.FilesAskedFor.Length;
         string said = game.Run();

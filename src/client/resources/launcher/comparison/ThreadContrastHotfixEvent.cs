@@ -81,8 +81,12 @@ public sealed class ThreadContrastHotfixEvent : BaseThreadEvent
             return;
         }
         // A list that its publisher signed long ago is signed still: only its version tells that it would roll back.
-        if (svrData.Version is { } older && older < mediator.InstalledVersion)
+        // The installed list is signed as well, and outlives a record of the highest release that was damaged or taken
+        // away: the higher of the two holds.
+        int installed = Math.Max(mediator.InstalledVersion, localData.Version ?? 0);
+        if (svrData.Version is { } older && older < installed)
         {
+            mediator.InstalledVersion = installed;
             mediator.RolledBackListVersion = older;
             NotCompared(localData);
             return;

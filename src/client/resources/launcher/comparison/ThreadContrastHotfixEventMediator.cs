@@ -34,7 +34,10 @@ public sealed class ThreadContrastHotfixEventMediator
     /// <summary>The data version that the version service names. Set before the worker starts.</summary>
     public int PublishedVersion { get; set; }
 
-    /// <summary>The highest data version that the player has installed, below which no list is taken. Set before the worker starts.</summary>
+    /// <summary>
+    /// The highest data version that the player has installed, below which no list is taken. Set before the worker
+    /// starts; the worker raises it to the installed list's own version, when that is higher, before the result.
+    /// </summary>
     public int InstalledVersion { get; set; }
 
     /// <summary>
