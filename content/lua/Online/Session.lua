@@ -11,6 +11,7 @@ local Notice = require("Screens/Notice")
 local Protocol = require("Online/Protocol")
 local Replay = require("Online/Replay")
 local Server = require("Online/Server")
+local State = require("GameLogic/FightLogic/State")
 
 local Session = {}
 
@@ -24,7 +25,7 @@ local SNAPSHOT_ASKS = 3
 -- isLoggedIn, on this connection; isInBattle, once the scene is ready; awaitsSnapshot, from the answer to a login in a
 -- running battle until the server's state has replaced the scene, with the "asks" for it on this connection and the
 -- "waited" seconds since the last; isRenewing, from giving those asks up until the next connection's login;
--- hasReport and hasEnded, in either order.
+-- hasReport, with the "report", and hasEnded, in either order.
 local current
 
 -- A session that ended while its battle's scene was loading: its "setup", and "tell", which shows the end once the
@@ -80,13 +81,47 @@ local function ask()
     end
 end
 
--- Ends a session that has a seat, and tells the player how.
+-- Ends a session that has a seat, and tells the player how: at once, or once the battle's scene is there.
 local function endsSeated(setup, tell)
-    if not current.isInBattle then
-        gone = { setup = setup, tell = tell }
-    end
+    local isLoading = not current.isInBattle
     close()
-    tell()
+    if isLoading then
+        gone = { setup = setup, tell = tell }
+    else
+        tell()
+    end
+end
+
+local DRAW = 3
+
+-- The battle's end as its report tells it, for a battle whose scene has not shown it: a server that has finished the
+-- battle while the player was away may answer the asks for it with the report alone. A report that names no side
+-- leads to the menu.
+local function concludeFromReport()
+    local report = current.report
+    current.awaitsSnapshot = false
+    Notice:close()
+    -- What the lost line left unplayed must not end the battle a second time.
+    Client.BattleField.Instance.IsBattleEnd = true
+    local winner = report.winner
+    if winner ~= 1 and winner ~= 2 and winner ~= DRAW then
+        print("The end report names no side: " .. tostring(winner))
+        close()
+        return Flow.toMenu(function()
+            Notice:show("ended_away", "done")
+        end)
+    end
+
+    State.time, State.round = report.duration or State.time, report.rounds or State.round
+    for _, figures in ipairs(report.FightDataList or {}) do
+        local counts = figures.fight_stat
+        if figures.player_id == State.playerID and counts then
+            State.kills, State.goldEarned = counts.kill_num or 0, counts.all_gold or 0
+            State.breakouts[State.side] = counts.break_num or 0
+        end
+    end
+    -- The end is heard as if a frame had told it, which finishes the session.
+    State.finish(winner == DRAW and DRAW or 3 - winner)
 end
 
 local function refuse()
@@ -102,7 +137,10 @@ local function refuse()
 end
 
 function on.Welcome(welcome)
-    if welcome.ret_code ~= 0 then
+    -- One read from a line that is gone cannot be answered; the next line logs in anew.
+    if not Client.NetworkMgr.Instance.IsConnected then
+        return
+    elseif welcome.ret_code ~= 0 then
         return refuse()
     end
     current.isLoggedIn, Client.NetworkMgr.Instance.isPlayerLogin = true, true
@@ -138,10 +176,12 @@ function on.KickOutUser(kick)
     end
 end
 
-function on.Report()
-    current.hasReport = true
+function on.Report(report)
+    current.hasReport, current.report = true, report
     if current.hasEnded then
         finish()
+    elseif current.awaitsSnapshot then
+        concludeFromReport()
     end
 end
 
@@ -164,8 +204,10 @@ function network:OnBeginReconnect()
         return
     end
     current.isLoggedIn, Client.NetworkMgr.Instance.isPlayerLogin = false, false
-    if current.hasReport or current.hasEnded then
+    if current.hasEnded or (current.hasReport and not current.isInBattle) then
         finish()
+    elseif current.hasReport then
+        concludeFromReport()
     elseif current.isInBattle then
         Cursor.clear()
         Notice:show(current.isRenewing and "rejoining_anew" or "reconnecting", "leave", abandon)
@@ -236,10 +278,14 @@ function Session.update(seconds)
         attend(session.setup)
     else
         -- As a lost line is: the next connection logs in and asks again.
-        session.isLoggedIn, Client.NetworkMgr.Instance.isPlayerLogin = false, false
-        session.isRenewing = true
-        Client.Engine.ThreadModule.ThreadNetWorkEventMediator.Instance:Disconnected()
+        session.isLoggedIn, session.isRenewing = false, true
+        Client.NetworkMgr.Instance:DropConnection()
     end
+end
+
+-- Whether commands of the battle can reach the server now.
+function Session.isHeard(setup)
+    return current ~= nil and current.setup == setup and current.isLoggedIn
 end
 
 -- The player may have asked for the next battle already, whose session goes on.

@@ -142,7 +142,16 @@ public sealed partial class BattleField : Component
             _frameSync.OnReceiveFrameEvent(msg);
     }
 
-    public void OnReceiveBattleState(SyncBattleState msg) => _frameSync?.OnReceiveBattleState(msg);
+    /// <summary>Replaces the scene by the server's battle. A snapshot of another battle is logged and dropped.</summary>
+    public void OnReceiveBattleState(SyncBattleState msg)
+    {
+        if (msg.fight_id != _fightID)
+        {
+            Debuger.LogError("A snapshot of battle {0} came in battle {1}, and is dropped.", msg.fight_id, _fightID);
+            return;
+        }
+        _frameSync?.OnReceiveBattleState(msg);
+    }
 
     public void Set1v1BattleFog(float b) => battleFOW.OrNull()?.Set1v1DisplayState(b);
 
