@@ -75,8 +75,12 @@ public sealed class RejoinTests : IDisposable
         AssertState(0f, "State.refreshAt");
     }
 
-    [Fact]
-    public void A_battle_that_ended_while_the_player_was_away_ends_on_its_report_when_that_is_the_only_answer()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_battle_that_ended_while_the_player_was_away_ends_on_its_report_when_that_is_the_only_answer(
+        bool namesASide
+    )
     {
         JoinARunningDuel();
         Guest guest = game.Guest;
@@ -84,24 +88,32 @@ public sealed class RejoinTests : IDisposable
         guest.Session.Drop();
         game.Client.StepUntil(() => Notice == "Reconnecting");
         PlayUntil(() => game.Battle.Report is not null);
+        EndFight report = game.Battle.Report!;
+        if (!namesASide)
+            report.winner = 0;
         (int logins, int asks) = (guest.Logins, guest.Attendances);
 
-        // The report answers the first ask: the result comes well before the asks would be given up.
-        Assert.InRange(SecondsUntil(() => SceneObject.Find("result_panel") is not null), 0f, 5f);
-        EndFight report = game.Battle.Report!;
+        // The report answers the first ask: the end comes well before the asks would be given up.
+        string shows = namesASide ? "result_panel" : "menu_panel";
+        Assert.InRange(SecondsUntil(() => SceneObject.Find(shows) is not null), 0f, 5f);
         Assert.Equal((logins + 1, asks + 1), (guest.Logins, guest.Attendances));
-        Assert.Equal(game.Outcome, game.Client.Eval<string>("State.outcome"));
-        Assert.Equal(
-            (report.duration, report.rounds),
-            (game.Client.Eval<int>("State.time"), game.Client.Eval<int>("State.round"))
-        );
-        Assert.Null(Notice);
         Assert.Null(NetworkMgr.Instance.network);
+        if (namesASide)
+        {
+            Assert.Null(Notice);
+            Assert.Equal(game.Outcome, game.Client.Eval<string>("State.outcome"));
+            Assert.Equal(
+                (report.duration, report.rounds),
+                (game.Client.Eval<int>("State.time"), game.Client.Eval<int>("State.round"))
+            );
+        }
+        else
+        {
+            game.Until(() => Notice == "Battle over");
+            Assert.Null(SceneObject.Find("hud_panel"));
+        }
         Wait(seconds: 5);
         Assert.Equal(logins + 1, guest.Logins);
-
-        game.Click("result_panel/window/menu");
-        game.Await("menu_panel");
     }
 
     [Theory]
