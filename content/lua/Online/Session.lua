@@ -177,6 +177,13 @@ function on.KickOutUser(kick)
 end
 
 function on.Report(report)
+    -- Like a snapshot, a report of another battle says nothing of this one.
+    local setup = current.setup
+    if not setup or report.fight_id ~= setup.fightID then
+        local fightID = setup and setup.fightID
+        print(("A report of battle %d came in battle %s, and is dropped."):format(report.fight_id, tostring(fightID)))
+        return
+    end
     current.hasReport, current.report = true, report
     if current.hasEnded then
         finish()
@@ -267,7 +274,15 @@ end
 -- Every frame of a battle.
 function Session.update(seconds)
     local session = current
-    if not (session and session.isLoggedIn and session.awaitsSnapshot) then
+    if session and session.hasReport and session.isInBattle and not session.awaitsSnapshot then
+        -- The frames that came before the report have all been played and none told the end, as after a snapshot that
+        -- leaves it out: the report tells it.
+        local field = Client.BattleField.Instance
+        if field and field.HasPlayedAll then
+            concludeFromReport()
+        end
+        return
+    elseif not (session and session.isLoggedIn and session.awaitsSnapshot) then
         return
     end
     session.waited = session.waited + seconds

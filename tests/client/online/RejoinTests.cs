@@ -116,6 +116,63 @@ public sealed class RejoinTests : IDisposable
         Assert.Equal(logins + 1, guest.Logins);
     }
 
+    [Fact]
+    public void A_snapshot_that_leaves_out_the_end_ends_the_battle_on_the_report_that_follows_it()
+    {
+        JoinARunningDuel();
+        Guest guest = game.Guest;
+        game.Battle.SnapshotTellsEnd = false;
+        guest.Session.Drop();
+        game.Client.StepUntil(() => Notice == "Reconnecting");
+        PlayUntil(() => game.Battle.Report is not null);
+
+        // No frame follows the report: it ends the battle once the snapshot's scene is there.
+        Assert.InRange(SecondsUntil(() => SceneObject.Find("result_panel") is not null), 0f, 5f);
+        Assert.Equal(game.Outcome, game.Client.Eval<string>("State.outcome"));
+        Assert.Equal(game.Battle.Report!.rounds, game.Client.Eval<int>("State.round"));
+        Assert.Null(NetworkMgr.Instance.network);
+    }
+
+    [Fact]
+    public void A_report_that_came_before_the_line_was_lost_gives_the_result_without_a_new_connection()
+    {
+        JoinARunningDuel();
+        Guest guest = game.Guest;
+        // The end's frames and the report are on their way when the line breaks, before the client has read them.
+        PlayUntil(() => game.Battle.Report is not null);
+        guest.Session.Drop();
+        int logins = guest.Logins;
+
+        game.Until(() => SceneObject.Find("result_panel") is not null);
+        Assert.Equal(game.Outcome, game.Client.Eval<string>("State.outcome"));
+        Assert.Null(Notice);
+        Wait(seconds: 3);
+        Assert.Equal((logins, null), (guest.Logins, NetworkMgr.Instance.network));
+    }
+
+    [Fact]
+    public void A_report_of_another_battle_is_dropped_and_the_wait_for_this_one_goes_on()
+    {
+        JoinARunningDuel();
+        Guest guest = game.Guest;
+        game.Battle.SnapshotAfterEnd = false;
+        guest.Session.Drop();
+        game.Client.StepUntil(() => Notice == "Reconnecting");
+        PlayUntil(() => game.Battle.Report is not null);
+        EndFight report = game.Battle.Report!;
+        report.fight_id = game.Battle.FightID + 1;
+        int asks = guest.Attendances;
+
+        game.Until(() => guest.Attendances == asks + 2);
+        Assert.Equal("Waiting for the battle", Notice);
+        Assert.Null(SceneObject.Find("result_panel"));
+        Assert.Contains(game.Client.Log, line => line.Contains($"report of battle {report.fight_id}"));
+
+        report.fight_id = game.Battle.FightID;
+        game.Until(() => SceneObject.Find("result_panel") is not null);
+        Assert.Null(Notice);
+    }
+
     [Theory]
     [InlineData("leave")]
     [InlineData("give up")]
@@ -321,6 +378,13 @@ public sealed class RejoinTests : IDisposable
         HostedBattle? before = game.Host.Latest;
         game.Client.Lua(
             $$"""
+            local Notice = require("Screens/Notice")
+            local show = Notice.show
+            toldElsewhere = 0
+            function Notice.show(notice, key, ...)
+                if key == "elsewhere" then toldElsewhere = toldElsewhere + 1 end
+                return show(notice, key, ...)
+            end
             local wish = { name = "duel", battleID = {{ShortDuel}}, againstComputer = true }
             require("Online/Session").join(require("GameLogic/Battles").setup(wish))
             """
@@ -339,6 +403,9 @@ public sealed class RejoinTests : IDisposable
         game.Until(() => SceneObject.Find("menu_panel") is not null && Notice == "Playing elsewhere");
         Assert.Null(SceneObject.Find("hud_panel"));
         Assert.Null(NetworkMgr.Instance.network);
+        // Told once, when the scene was there to be left.
+        Wait(seconds: 2);
+        Assert.Equal(1, game.Client.Eval<int>("toldElsewhere"));
     }
 
     private void PlayOnABadLine(int row, int seed)

@@ -43,6 +43,12 @@ public sealed class HostedBattle
     /// </summary>
     public bool SnapshotAfterEnd { get; set; } = true;
 
+    /// <summary>
+    /// When off, a snapshot of a battle that has ended does not tell the end among its events, which then only restore
+    /// the panels: the report that follows it is all that says how the battle ended.
+    /// </summary>
+    public bool SnapshotTellsEnd { get; set; } = true;
+
     /// <summary>The fight id that snapshots carry: null for this battle's own.</summary>
     public int? SnapshotFightID { get; set; }
 
@@ -132,9 +138,10 @@ public sealed class HostedBattle
             );
 
         // Whoever comes back too late learns how it ended.
-        snapshot.fight_event.AddRange(
-            frames.eventList[^1].events.Where(e => e.event_type == (int)BattleEventType.BattleEnd)
-        );
+        if (SnapshotTellsEnd)
+            snapshot.fight_event.AddRange(
+                frames.eventList[^1].events.Where(e => e.event_type == (int)BattleEventType.BattleEnd)
+            );
         return snapshot;
     }
 

@@ -35,6 +35,9 @@ public sealed partial class BattleField : Component
     /// <summary>Whether a frame or a snapshot has come in, after which the server answers a new login with a snapshot.</summary>
     public bool HasBegun => _frameSync is { NewestFrame: > 0 };
 
+    /// <summary>Whether every frame taken in has been played.</summary>
+    public bool HasPlayedAll => _frameSync?.HasExecutedAll != false;
+
     /// <summary>True from a completed start until the battle is left.</summary>
     public bool IsInited { get; private set; }
 
