@@ -121,6 +121,7 @@ local function concludeFromReport()
         end
     end
     -- The end is heard as if a frame had told it, which finishes the session.
+    State.endedAway = true
     State.finish(winner == DRAW and DRAW or 3 - winner)
 end
 

@@ -102,6 +102,7 @@ public sealed class RejoinTests : IDisposable
         {
             Assert.Null(Notice);
             Assert.Equal(game.Outcome, game.Client.Eval<string>("State.outcome"));
+            Assert.Equal("The battle ended while you were away.", Verdict);
             Assert.Equal(
                 (report.duration, report.rounds),
                 (game.Client.Eval<int>("State.time"), game.Client.Eval<int>("State.round"))
@@ -129,6 +130,7 @@ public sealed class RejoinTests : IDisposable
         // No frame follows the report: it ends the battle once the snapshot's scene is there.
         Assert.InRange(SecondsUntil(() => SceneObject.Find("result_panel") is not null), 0f, 5f);
         Assert.Equal(game.Outcome, game.Client.Eval<string>("State.outcome"));
+        Assert.Equal("The battle ended while you were away.", Verdict);
         Assert.Equal(game.Battle.Report!.rounds, game.Client.Eval<int>("State.round"));
         Assert.Null(NetworkMgr.Instance.network);
     }
@@ -559,6 +561,9 @@ public sealed class RejoinTests : IDisposable
         int frames = (int)MathF.Round(seconds / HeadlessWorld.FrameLength);
         game.Until(() => --frames <= 0);
     }
+
+    private static string? Verdict =>
+        SceneObject.Find("result_panel/window/verdict")?.GetComponent<Lanes.Runtime.UI.Text>()!.Content;
 
     private int Snapshots() => game.Client.Log.Count(line => line.Contains("OnSyncBattleState"));
 
