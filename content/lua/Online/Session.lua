@@ -21,11 +21,15 @@ local Session = {}
 local SNAPSHOT_WAIT_SECONDS = 5
 local SNAPSHOT_ASKS = 3
 
+-- A battle whose report has come ends on it once no frame has come for this many seconds.
+local REPORT_QUIET_SECONDS = 1
+
 -- Nil between sessions. It has the "token" and the "wish"; from the match on the "setup"; and these flags:
 -- isLoggedIn, on this connection; isInBattle, once the scene is ready; awaitsSnapshot, from the answer to a login in a
 -- running battle until the server's state has replaced the scene, with the "asks" for it on this connection and the
 -- "waited" seconds since the last; isRenewing, from giving those asks up until the next connection's login;
--- hasReport, with the "report", and hasEnded, in either order.
+-- hasReport, with the "report", and hasEnded, in either order; after the report, "framesAtReport" and the "quiet"
+-- seconds since the last frame.
 local current
 
 -- A session that ended while its battle's scene was loading: its "setup", and "tell", which shows the end once the
@@ -276,11 +280,18 @@ end
 function Session.update(seconds)
     local session = current
     if session and session.hasReport and session.isInBattle and not session.awaitsSnapshot then
-        -- The frames that came before the report have all been played and none told the end, as after a snapshot that
-        -- leaves it out: the report tells it.
+        -- No frame has come for a while and those that came have all been played, yet none told the end, as after a
+        -- snapshot that leaves it out: the report tells it. (The frame that tells the end may follow the report.)
         local field = Client.BattleField.Instance
-        if field and field.HasPlayedAll then
-            concludeFromReport()
+        if not field then
+            return
+        elseif field.FramesTaken ~= session.framesAtReport or not field.HasPlayedAll then
+            session.framesAtReport, session.quiet = field.FramesTaken, 0
+        else
+            session.quiet = session.quiet + seconds
+            if session.quiet >= REPORT_QUIET_SECONDS then
+                concludeFromReport()
+            end
         end
         return
     elseif not (session and session.isLoggedIn and session.awaitsSnapshot) then

@@ -35,6 +35,9 @@ public sealed partial class BattleField : Component
     /// <summary>Whether a frame or a snapshot has come in, after which the server answers a new login with a snapshot.</summary>
     public bool HasBegun => _frameSync is { NewestFrame: > 0 };
 
+    /// <summary>The frames taken in, counted on from the last snapshot.</summary>
+    public int FramesTaken => _frameSync?.NewestFrame ?? 0;
+
     /// <summary>Whether every frame taken in has been played.</summary>
     public bool HasPlayedAll => _frameSync?.HasExecutedAll != false;
 
