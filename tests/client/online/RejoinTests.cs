@@ -380,11 +380,15 @@ public sealed class RejoinTests : IDisposable
         HostedBattle? before = game.Host.Latest;
         game.Client.Lua(
             $$"""
-            local Notice = require("Screens/Notice")
-            local show = Notice.show
-            toldElsewhere = 0
+            local Flow, Notice = require("Flow"), require("Screens/Notice")
+            local toMenu, show = Flow.toMenu, Notice.show
+            told = { menu = 0, elsewhere = 0 }
+            function Flow.toMenu(...)
+                told.menu = told.menu + 1
+                return toMenu(...)
+            end
             function Notice.show(notice, key, ...)
-                if key == "elsewhere" then toldElsewhere = toldElsewhere + 1 end
+                if key == "elsewhere" then told.elsewhere = told.elsewhere + 1 end
                 return show(notice, key, ...)
             end
             local wish = { name = "duel", battleID = {{ShortDuel}}, againstComputer = true }
@@ -407,7 +411,7 @@ public sealed class RejoinTests : IDisposable
         Assert.Null(NetworkMgr.Instance.network);
         // Told once, when the scene was there to be left.
         Wait(seconds: 2);
-        Assert.Equal(1, game.Client.Eval<int>("toldElsewhere"));
+        Assert.Equal((1, 1), (game.Client.Eval<int>("told.menu"), game.Client.Eval<int>("told.elsewhere")));
     }
 
     private void PlayOnABadLine(int row, int seed)
