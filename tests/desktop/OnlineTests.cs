@@ -59,6 +59,55 @@ public sealed class OnlineTests : IDisposable
         Assert.All(battles, battle => Assert.Contains(Verdict(battle, battle.Guests[0]), runs[0].Said));
     }
 
+    [Fact]
+    public async Task A_battle_that_ends_while_the_client_is_away_shows_the_result_that_the_servers_report_gives()
+    {
+        // A battle that has begun is not sent to a returning client until it is over, and then only as its report.
+        host.AnswersAttendance = false;
+        Task<GameRun> client = Client(
+            """
+            waitUntil(function() return not Client.SceneObject.Find("curtain") end)
+            local wish = { name = "duel", battleID = 1, againstComputer = true }
+            require("Online/Session").join(require("GameLogic/Battles").setup(wish))
+            waitUntil(function() return State.hasBegun end)
+            Actions.build(State.hand[1], 14)
+            waitUntil(function() return Client.SceneObject.Find("result_panel") and not Client.NetworkMgr.Instance.network end)
+            settle(1)
+            print(("Battle 1: player %d saw %s"):format(State.playerID, State.outcome))
+            """,
+            screenshot: "online_report_after_absence"
+        );
+
+        bool isCut = false;
+        while (!client.IsCompleted)
+        {
+            if (host.Latest is { } battle && !battles.Contains(battle))
+                battles.Add(battle);
+            if (host.Latest is { Simulation.FrameCount: >= FirstOrders } running && !isCut)
+            {
+                if (!running.Guests.All(HasActed))
+                {
+                    host.Listen();
+                    Thread.Sleep(1);
+                    continue;
+                }
+                (running.SnapshotAfterEnd, isCut) = (false, true);
+                running.Guests[0].Session.Drop();
+            }
+            host.Step();
+            host.AnswersAttendance = host.Latest?.Report is not null;
+            Thread.Sleep(isCut && !host.AnswersAttendance ? 0 : 1);
+        }
+
+        GameRun run = await client;
+        HostedBattle away = Assert.Single(battles);
+        Assert.Equal(2, away.Guests[0].Logins);
+        Assert.Contains(Verdict(away, away.Guests[0]), run.Said);
+        Assert.NotNull(run.Picture);
+    }
+
+    private static bool HasActed(Guest guest) => PlayerOf(guest) is { BattlePower: > 0 } or { ScienceCoinUsed: > 0 };
+
     private static Player PlayerOf(Guest guest) => guest.Battle!.Simulation.GetPlayer(guest.PlayerID)!;
 
     private static string Verdict(HostedBattle battle, Guest guest)
@@ -71,11 +120,11 @@ public sealed class OnlineTests : IDisposable
         return $"Battle {battle.Simulation.BattleID}: player {player.ID} saw {outcome}";
     }
 
-    private Task<GameRun> Client(string steps)
+    private Task<GameRun> Client(string steps, string? screenshot = null)
     {
         TestContent content = new TestContent("game").With("game_config.txt", host.GameConfig);
         return Task.Factory.StartNew(
-            () => GameRun.Play(content, $"{Prelude}\n{steps}").AssertClean(),
+            () => GameRun.Play(content, $"{Prelude}\n{steps}", screenshot).AssertClean(),
             TaskCreationOptions.LongRunning
         );
     }
@@ -94,7 +143,5 @@ public sealed class OnlineTests : IDisposable
             Thread.Sleep(1);
         }
         return await Task.WhenAll(clients);
-
-        static bool HasActed(Guest guest) => PlayerOf(guest) is { BattlePower: > 0 } or { ScienceCoinUsed: > 0 };
     }
 }

@@ -27,7 +27,15 @@ pb.load(
         required int32 uid = 3;
         required int32 player_fight_type = 4;
     }
-    message Report { required int32 fight_id = 1; required int32 winner = 2; }
+    message Report {
+        message Counts { required int32 kill_num = 1; required int32 break_num = 2; required int32 all_gold = 6; }
+        message Figures { required int32 player_id = 1; required Counts fight_stat = 9; }
+        required int32 fight_id = 1;
+        required int32 winner = 2;
+        required int32 duration = 3;
+        repeated Figures FightDataList = 4;
+        required int32 rounds = 7;
+    }
     message KickOutUser { required int32 client_id = 1; required int32 reason = 2; }
     ]],
     "online.proto"

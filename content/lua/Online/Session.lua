@@ -11,6 +11,7 @@ local Notice = require("Screens/Notice")
 local Protocol = require("Online/Protocol")
 local Replay = require("Online/Replay")
 local Server = require("Online/Server")
+local State = require("GameLogic/FightLogic/State")
 
 local Session = {}
 
@@ -20,11 +21,15 @@ local Session = {}
 local SNAPSHOT_WAIT_SECONDS = 5
 local SNAPSHOT_ASKS = 3
 
+-- A battle whose report has come ends on it once no frame has come for this many seconds.
+local REPORT_QUIET_SECONDS = 1
+
 -- Nil between sessions. It has the "token" and the "wish"; from the match on the "setup"; and these flags:
 -- isLoggedIn, on this connection; isInBattle, once the scene is ready; awaitsSnapshot, from the answer to a login in a
 -- running battle until the server's state has replaced the scene, with the "asks" for it on this connection and the
 -- "waited" seconds since the last; isRenewing, from giving those asks up until the next connection's login;
--- hasReport and hasEnded, in either order.
+-- hasReport, with the "report", and hasEnded, in either order; after the report, "framesAtReport" and the "quiet"
+-- seconds since the last frame.
 local current
 
 -- A session that ended while its battle's scene was loading: its "setup", and "tell", which shows the end once the
@@ -80,13 +85,48 @@ local function ask()
     end
 end
 
--- Ends a session that has a seat, and tells the player how.
+-- Ends a session that has a seat, and tells the player how: at once, or once the battle's scene is there.
 local function endsSeated(setup, tell)
-    if not current.isInBattle then
-        gone = { setup = setup, tell = tell }
-    end
+    local isLoading = not current.isInBattle
     close()
-    tell()
+    if isLoading then
+        gone = { setup = setup, tell = tell }
+    else
+        tell()
+    end
+end
+
+local DRAW = 3
+
+-- The battle's end as its report tells it, for a battle whose scene has not shown it: a server that has finished the
+-- battle while the player was away may answer the asks for it with the report alone. A report that names no side
+-- leads to the menu.
+local function concludeFromReport()
+    local report = current.report
+    current.awaitsSnapshot = false
+    Notice:close()
+    -- What the lost line left unplayed must not end the battle a second time.
+    Client.BattleField.Instance.IsBattleEnd = true
+    local winner = report.winner
+    if winner ~= 1 and winner ~= 2 and winner ~= DRAW then
+        print("The end report names no side: " .. tostring(winner))
+        close()
+        return Flow.toMenu(function()
+            Notice:show("ended_away", "done")
+        end)
+    end
+
+    State.time, State.round = report.duration or State.time, report.rounds or State.round
+    for _, figures in ipairs(report.FightDataList or {}) do
+        local counts = figures.fight_stat
+        if figures.player_id == State.playerID and counts then
+            State.kills, State.goldEarned = counts.kill_num or 0, counts.all_gold or 0
+            State.breakouts[State.side] = counts.break_num or 0
+        end
+    end
+    -- The end is heard as if a frame had told it, which finishes the session.
+    State.endedAway = true
+    State.finish(winner == DRAW and DRAW or 3 - winner)
 end
 
 local function refuse()
@@ -102,7 +142,10 @@ local function refuse()
 end
 
 function on.Welcome(welcome)
-    if welcome.ret_code ~= 0 then
+    -- One read from a line that is gone cannot be answered; the next line logs in anew.
+    if not Client.NetworkMgr.Instance.IsConnected then
+        return
+    elseif welcome.ret_code ~= 0 then
         return refuse()
     end
     current.isLoggedIn, Client.NetworkMgr.Instance.isPlayerLogin = true, true
@@ -138,10 +181,19 @@ function on.KickOutUser(kick)
     end
 end
 
-function on.Report()
-    current.hasReport = true
+function on.Report(report)
+    -- Like a snapshot, a report of another battle says nothing of this one.
+    local setup = current.setup
+    if not setup or report.fight_id ~= setup.fightID then
+        local fightID = setup and setup.fightID
+        print(("A report of battle %d came in battle %s, and is dropped."):format(report.fight_id, tostring(fightID)))
+        return
+    end
+    current.hasReport, current.report = true, report
     if current.hasEnded then
         finish()
+    elseif current.awaitsSnapshot then
+        concludeFromReport()
     end
 end
 
@@ -164,8 +216,10 @@ function network:OnBeginReconnect()
         return
     end
     current.isLoggedIn, Client.NetworkMgr.Instance.isPlayerLogin = false, false
-    if current.hasReport or current.hasEnded then
+    if current.hasEnded or (current.hasReport and not current.isInBattle) then
         finish()
+    elseif current.hasReport then
+        concludeFromReport()
     elseif current.isInBattle then
         Cursor.clear()
         Notice:show(current.isRenewing and "rejoining_anew" or "reconnecting", "leave", abandon)
@@ -225,7 +279,22 @@ end
 -- Every frame of a battle.
 function Session.update(seconds)
     local session = current
-    if not (session and session.isLoggedIn and session.awaitsSnapshot) then
+    if session and session.hasReport and session.isInBattle and not session.awaitsSnapshot then
+        -- No frame has come for a while and those that came have all been played, yet none told the end, as after a
+        -- snapshot that leaves it out: the report tells it. (The frame that tells the end may follow the report.)
+        local field = Client.BattleField.Instance
+        if not field then
+            return
+        elseif field.FramesTaken ~= session.framesAtReport or not field.HasPlayedAll then
+            session.framesAtReport, session.quiet = field.FramesTaken, 0
+        else
+            session.quiet = session.quiet + seconds
+            if session.quiet >= REPORT_QUIET_SECONDS then
+                concludeFromReport()
+            end
+        end
+        return
+    elseif not (session and session.isLoggedIn and session.awaitsSnapshot) then
         return
     end
     session.waited = session.waited + seconds
@@ -236,10 +305,14 @@ function Session.update(seconds)
         attend(session.setup)
     else
         -- As a lost line is: the next connection logs in and asks again.
-        session.isLoggedIn, Client.NetworkMgr.Instance.isPlayerLogin = false, false
-        session.isRenewing = true
-        Client.Engine.ThreadModule.ThreadNetWorkEventMediator.Instance:Disconnected()
+        session.isLoggedIn, session.isRenewing = false, true
+        Client.NetworkMgr.Instance:DropConnection()
     end
+end
+
+-- Whether commands of the battle can reach the server now.
+function Session.isHeard(setup)
+    return current ~= nil and current.setup == setup and current.isLoggedIn
 end
 
 -- The player may have asked for the next battle already, whose session goes on.

@@ -30,7 +30,10 @@ function Result:refresh()
     local clock = ("%d:%02d"):format(seconds // 60, seconds % 60)
     local figures = { clock, State.round, State.kills, State.breakouts[State.side], State.goldEarned }
     self:find("window/ribbon/title"):text(Texts.get(State.outcome))
-    local verdict = State.outcome == "defeat" and Advice.afterDefeat() or Texts.get(State.outcome .. "_verdict")
+    -- After an absence the board is not the one that ended the battle: it neither praises nor advises.
+    local verdict = State.endedAway and Texts.get("ended_away_text")
+        or State.outcome == "defeat" and Advice.afterDefeat()
+        or Texts.get(State.outcome .. "_verdict")
     self:find("window/verdict"):text(verdict)
     self:find("window/figures"):text(table.concat(figures, "\n"))
 end

@@ -229,6 +229,8 @@ return {
     rejoining_text = "Connected again.\nWaiting for the server to send the battle.",
     rejoining_anew = "Waiting for the battle",
     rejoining_anew_text = "The server has not sent the battle.\nConnecting again to ask for it.",
+    ended_away = "Battle over",
+    ended_away_text = "The battle ended while you were away.",
     elsewhere = "Playing elsewhere",
     elsewhere_text = "Your account has logged in from another place,\nand plays on there.",
     replay_loading = "Replay",

@@ -22,7 +22,22 @@ public sealed partial class NetworkMgr
             return;
 
         isReconnecting = true;
-        Bus.DispatchCommand(GameCommand.BeginReconnect);
+        // What the lost line delivered is heard before its loss is told: it may end the session, as a kick does, and
+        // then nothing is to be said about the line.
+        Network? lost = network;
+        Route();
+        if (network == lost && isReconnecting)
+            Bus.DispatchCommand(GameCommand.BeginReconnect);
+    }
+
+    /// <summary>
+    /// Gives the connection up as a lost line is given up: the scripts hear that it is lost, and the back-off makes the
+    /// next one. Nothing without a connection, or while one is being made.
+    /// </summary>
+    public void DropConnection()
+    {
+        if (network is not null && !isReconnecting)
+            Receiver.Disconnected();
     }
 
     /// <summary>A debugging aid: breaks the line behind the receiver's back.</summary>

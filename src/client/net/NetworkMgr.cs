@@ -24,6 +24,12 @@ public sealed partial class NetworkMgr : MonoSingleton<NetworkMgr>
         set => field = Receiver.IsCheckPing = value;
     }
 
+    /// <summary>
+    /// Whether there is a line that a message can be answered on. False from the moment the line is found lost, also
+    /// while what it delivered is still being read.
+    /// </summary>
+    public bool IsConnected => !isReconnecting && network?.IsConnected() == true && Receiver.HasConnection;
+
     private static ThreadNetWorkEventMediator Receiver => ThreadNetWorkEventMediator.Instance;
 
     private static CommandCenter Bus => CommandCenter.Instance;

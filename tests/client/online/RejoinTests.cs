@@ -6,6 +6,7 @@ using Engine.ThreadModule;
 using Lanes.Bench;
 using Lanes.Peers;
 using Lanes.Runtime;
+using MsgDef;
 using static Lanes.Client.Tests.OnlineGame;
 
 namespace Lanes.Client.Tests;
@@ -74,6 +75,195 @@ public sealed class RejoinTests : IDisposable
         AssertState(0f, "State.refreshAt");
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_battle_that_ended_while_the_player_was_away_ends_on_its_report_when_that_is_the_only_answer(
+        bool namesASide
+    )
+    {
+        JoinARunningDuel();
+        Guest guest = game.Guest;
+        game.Battle.SnapshotAfterEnd = false;
+        guest.Session.Drop();
+        game.Client.StepUntil(() => Notice == "Reconnecting");
+        PlayUntil(() => game.Battle.Report is not null);
+        EndFight report = game.Battle.Report!;
+        if (!namesASide)
+            report.winner = 0;
+        (int logins, int asks) = (guest.Logins, guest.Attendances);
+
+        // The report answers the first ask: the end comes well before the asks would be given up.
+        string shows = namesASide ? "result_panel" : "menu_panel";
+        Assert.InRange(SecondsUntil(() => SceneObject.Find(shows) is not null), 0f, 5f);
+        Assert.Equal((logins + 1, asks + 1), (guest.Logins, guest.Attendances));
+        Assert.Null(NetworkMgr.Instance.network);
+        if (namesASide)
+        {
+            Assert.Null(Notice);
+            Assert.Equal(game.Outcome, game.Client.Eval<string>("State.outcome"));
+            Assert.Equal("The battle ended while you were away.", Verdict);
+            Assert.Equal(
+                (report.duration, report.rounds),
+                (game.Client.Eval<int>("State.time"), game.Client.Eval<int>("State.round"))
+            );
+        }
+        else
+        {
+            game.Until(() => Notice == "Battle over");
+            Assert.Null(SceneObject.Find("hud_panel"));
+        }
+        Wait(seconds: 5);
+        Assert.Equal(logins + 1, guest.Logins);
+    }
+
+    [Fact]
+    public void A_snapshot_that_leaves_out_the_end_ends_the_battle_on_the_report_that_follows_it()
+    {
+        JoinARunningDuel();
+        Guest guest = game.Guest;
+        game.Battle.SnapshotTellsEnd = false;
+        guest.Session.Drop();
+        game.Client.StepUntil(() => Notice == "Reconnecting");
+        PlayUntil(() => game.Battle.Report is not null);
+
+        // No frame follows the report: it ends the battle once the snapshot's scene is there.
+        Assert.InRange(SecondsUntil(() => SceneObject.Find("result_panel") is not null), 0f, 5f);
+        Assert.Equal(game.Outcome, game.Client.Eval<string>("State.outcome"));
+        Assert.Equal("The battle ended while you were away.", Verdict);
+        Assert.Equal(game.Battle.Report!.rounds, game.Client.Eval<int>("State.round"));
+        Assert.Null(NetworkMgr.Instance.network);
+    }
+
+    [Fact]
+    public void A_report_that_came_before_the_line_was_lost_gives_the_result_without_a_new_connection()
+    {
+        JoinARunningDuel();
+        Guest guest = game.Guest;
+        // The end's frames and the report are on their way when the line breaks, before the client has read them.
+        PlayUntil(() => game.Battle.Report is not null);
+        guest.Session.Drop();
+        int logins = guest.Logins;
+
+        game.Until(() => SceneObject.Find("result_panel") is not null);
+        Assert.Equal(game.Outcome, game.Client.Eval<string>("State.outcome"));
+        Assert.Null(Notice);
+        Wait(seconds: 3);
+        Assert.Equal((logins, null), (guest.Logins, NetworkMgr.Instance.network));
+    }
+
+    [Fact]
+    public void A_report_of_another_battle_is_dropped_and_the_wait_for_this_one_goes_on()
+    {
+        JoinARunningDuel();
+        Guest guest = game.Guest;
+        game.Battle.SnapshotAfterEnd = false;
+        guest.Session.Drop();
+        game.Client.StepUntil(() => Notice == "Reconnecting");
+        PlayUntil(() => game.Battle.Report is not null);
+        EndFight report = game.Battle.Report!;
+        report.fight_id = game.Battle.FightID + 1;
+        int asks = guest.Attendances;
+
+        game.Until(() => guest.Attendances == asks + 2);
+        Assert.Equal("Waiting for the battle", Notice);
+        Assert.Null(SceneObject.Find("result_panel"));
+        Assert.Contains(game.Client.Log, line => line.Contains($"report of battle {report.fight_id}"));
+
+        report.fight_id = game.Battle.FightID;
+        game.Until(() => SceneObject.Find("result_panel") is not null);
+        Assert.Null(Notice);
+    }
+
+    [Theory]
+    [InlineData("leave")]
+    [InlineData("give up")]
+    public void Without_a_connection_leave_and_give_up_lead_out_of_the_battle(string way)
+    {
+        game.Client.AllowError("CONNECTION_ATTEMPT_FAILED");
+        JoinARunningDuel();
+        int port = game.Host.Port;
+        game.Host.Dispose();
+        game.Until(() => Notice == "Reconnecting");
+
+        if (way == "leave")
+            game.Click("notice_panel/window/button");
+        else
+            game.Client.Lua("require('GameLogic/FightLogic/Actions').giveUp()");
+        game.Await("menu_panel");
+        Assert.Null(SceneObject.Find("hud_panel"));
+        Assert.Null(NetworkMgr.Instance.network);
+        Assert.DoesNotContain(game.Client.Errors, error => error.Contains("803"));
+        game.Host = new BattleHost(port);
+    }
+
+    [Fact]
+    public void A_snapshot_of_another_battle_is_dropped_and_the_wait_for_this_one_goes_on()
+    {
+        game.Client.AllowError("is dropped");
+        JoinARunningDuel();
+        Guest guest = game.Guest;
+        int asks = guest.Attendances;
+        game.Battle.SnapshotFightID = game.Battle.FightID + 1;
+
+        int snapshots = Snapshots();
+        guest.Session.Drop();
+        game.Until(() => Notice == "Waiting for the battle");
+
+        // The snapshot comes at once, and the next ask still comes 5 seconds after the first.
+        var shown = new HashSet<string?>();
+        float seconds = SecondsUntil(() =>
+        {
+            shown.Add(Notice);
+            return guest.Attendances == asks + 2;
+        });
+        Assert.InRange(seconds, 4.9f, 5.1f);
+        Assert.Equal(snapshots + 1, Snapshots());
+        Assert.Equal(["Waiting for the battle"], shown);
+        Assert.Contains(game.Client.Errors, error => error.Contains($"snapshot of battle {game.Battle.FightID + 1}"));
+
+        game.Battle.SnapshotFightID = null;
+        game.Until(() => Notice is null);
+        AssertSame(afterRebuild: true);
+    }
+
+    [Theory]
+    [InlineData(LoginKick.BeforeWelcome)]
+    [InlineData(LoginKick.AfterWelcome)]
+    public void A_kick_at_the_login_is_the_first_and_only_thing_told_and_nothing_is_answered_on_its_dead_line(
+        LoginKick kick
+    )
+    {
+        game.Host.KicksAtLogin = kick;
+        game.Client.Lua(
+            $$"""
+            local wish = { name = "duel", battleID = {{ShortDuel}}, againstComputer = true }
+            require("Online/Session").join(require("GameLogic/Battles").setup(wish))
+            """
+        );
+        Assert.Equal("Connecting", Notice);
+        // The login leaves; the server answers and ends the line, all before the client looks again.
+        Socket line = NetworkMgr.Instance.network!.GetSocket()!;
+        game.Client.Step();
+        Eventually.Holds(() =>
+        {
+            game.Host.Listen();
+            return !ThreadNetWorkEventMediator.Instance.IsCurrent(line);
+        });
+
+        var shown = new List<string?> { Notice };
+        game.Until(() =>
+        {
+            if (Notice != shown[^1])
+                shown.Add(Notice);
+            return Notice == "Playing elsewhere";
+        });
+        Assert.Equal(["Connecting", "Playing elsewhere"], shown);
+        Assert.DoesNotContain(game.Client.Errors, error => error.Contains("was not sent"));
+        Wait(seconds: 3);
+        Assert.Equal((1, null), (game.Host.Connections, NetworkMgr.Instance.network));
+    }
+
     [Fact]
     public void A_snapshot_that_does_not_come_is_asked_for_again_and_then_on_a_new_connection()
     {
@@ -121,7 +311,8 @@ public sealed class RejoinTests : IDisposable
             local Events, Notice = require("GameLogic/FightLogic/Events"), require("Screens/Notice")
             dealtWhileWaiting = 0
             Events.on(Events.Hand, function()
-                if Notice.view and Notice.key == "rejoining" then dealtWhileWaiting = dealtWhileWaiting + 1 end
+                local isAway = Notice.key == "reconnecting" or Notice.key == "rejoining"
+                if Notice.view and isAway then dealtWhileWaiting = dealtWhileWaiting + 1 end
             end)
             """
         );
@@ -133,11 +324,10 @@ public sealed class RejoinTests : IDisposable
         Socket lost = NetworkMgr.Instance.network!.GetSocket()!;
         guest.Session.Drop();
 
-        // The client takes nothing more in once it has seen the line go, so the frame waits for the next connection.
+        // The client reads the frame once it has seen the line go, before it says so, and plays it while away.
         ThreadNetWorkEventMediator receiver = ThreadNetWorkEventMediator.Instance;
         Eventually.Holds(() => !receiver.IsCurrent(lost));
         game.Client.StepUntil(() => NetworkMgr.Instance.network?.GetSocket() is { } line && receiver.IsCurrent(line));
-        // The last frame is played a tenth of a second after it came in; the welcome comes before that.
         Socket line = NetworkMgr.Instance.network!.GetSocket()!;
         Eventually.Holds(() =>
         {
@@ -190,6 +380,17 @@ public sealed class RejoinTests : IDisposable
         HostedBattle? before = game.Host.Latest;
         game.Client.Lua(
             $$"""
+            local Flow, Notice = require("Flow"), require("Screens/Notice")
+            local toMenu, show = Flow.toMenu, Notice.show
+            told = { menu = 0, elsewhere = 0 }
+            function Flow.toMenu(...)
+                told.menu = told.menu + 1
+                return toMenu(...)
+            end
+            function Notice.show(notice, key, ...)
+                if key == "elsewhere" then told.elsewhere = told.elsewhere + 1 end
+                return show(notice, key, ...)
+            end
             local wish = { name = "duel", battleID = {{ShortDuel}}, againstComputer = true }
             require("Online/Session").join(require("GameLogic/Battles").setup(wish))
             """
@@ -208,6 +409,9 @@ public sealed class RejoinTests : IDisposable
         game.Until(() => SceneObject.Find("menu_panel") is not null && Notice == "Playing elsewhere");
         Assert.Null(SceneObject.Find("hud_panel"));
         Assert.Null(NetworkMgr.Instance.network);
+        // Told once, when the scene was there to be left.
+        Wait(seconds: 2);
+        Assert.Equal((1, 1), (game.Client.Eval<int>("told.menu"), game.Client.Eval<int>("told.elsewhere")));
     }
 
     private void PlayOnABadLine(int row, int seed)
@@ -361,6 +565,11 @@ public sealed class RejoinTests : IDisposable
         int frames = (int)MathF.Round(seconds / HeadlessWorld.FrameLength);
         game.Until(() => --frames <= 0);
     }
+
+    private static string? Verdict =>
+        SceneObject.Find("result_panel/window/verdict")?.GetComponent<Lanes.Runtime.UI.Text>()!.Content;
+
+    private int Snapshots() => game.Client.Log.Count(line => line.Contains("OnSyncBattleState"));
 
     private static byte[] LoginFrame(string token)
     {

@@ -59,6 +59,9 @@ public sealed class BattleHost : IDisposable
     /// <summary>When off, a request for a battle that has begun gets no answer, while heartbeats still do.</summary>
     public bool AnswersAttendance { get; set; } = true;
 
+    /// <summary>Whether every login is followed by a kick and the end of its line, and where the kick comes.</summary>
+    public LoginKick KicksAtLogin { get; set; }
+
     /// <summary>Answers what has arrived, and lets no battle time pass.</summary>
     public void Listen()
     {
@@ -126,7 +129,14 @@ public sealed class BattleHost : IDisposable
         else
             guests[token] = known = new Guest { Token = token, Session = session };
         known.Logins++;
+        var ousting = new MsgDef.KickOutUser { client_id = known.PlayerID, reason = LoggedInElsewhere };
+        if (KicksAtLogin == LoginKick.BeforeWelcome)
+            session.Send(eMsgID.KickOutUser, ousting);
         session.Send(eMsgID.AccoutLoginRet, new AccountLoginRet());
+        if (KicksAtLogin == LoginKick.AfterWelcome)
+            session.Send(eMsgID.KickOutUser, ousting);
+        if (KicksAtLogin != LoginKick.None)
+            session.Drop();
     }
 
     private void Join(Guest guest, Lobby.Join wish)
@@ -185,4 +195,11 @@ public sealed class BattleHost : IDisposable
         int.TryParse(request["fight_id"], out int fightID) && battles.GetValueOrDefault(fightID)?.Recording is { } body
             ? new Reply(body)
             : Reply.NotFound;
+}
+
+public enum LoginKick
+{
+    None,
+    BeforeWelcome,
+    AfterWelcome,
 }

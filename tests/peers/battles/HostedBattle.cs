@@ -37,6 +37,21 @@ public sealed class HostedBattle
     /// </summary>
     public bool SnapshotRepeatsHand { get; set; } = true;
 
+    /// <summary>
+    /// When off, a guest who asks for the battle after its end is answered with the end report alone, as a server that
+    /// has closed the battle may answer.
+    /// </summary>
+    public bool SnapshotAfterEnd { get; set; } = true;
+
+    /// <summary>
+    /// When off, a snapshot of a battle that has ended does not tell the end among its events, which then only restore
+    /// the panels: the report that follows it is all that says how the battle ended.
+    /// </summary>
+    public bool SnapshotTellsEnd { get; set; } = true;
+
+    /// <summary>The fight id that snapshots carry: null for this battle's own.</summary>
+    public int? SnapshotFightID { get; set; }
+
     public BaseBattle Simulation => Holder.BattleManage;
 
     public int FightID => Holder.FightID;
@@ -94,7 +109,8 @@ public sealed class HostedBattle
         foreach (Guest guest in guests.Where(guest => guest.Attendance == Attendance.Ready))
         {
             guest.Attendance = Attendance.Following;
-            guest.Session.Send(eMsgID.SyncBattleState, SnapshotFor(guest));
+            if (Report is null || SnapshotAfterEnd)
+                guest.Session.Send(eMsgID.SyncBattleState, SnapshotFor(guest));
             if (Report is not null)
                 guest.Session.Send(eMsgID.EndFight, Report);
         }
@@ -112,7 +128,7 @@ public sealed class HostedBattle
     private SyncBattleState SnapshotFor(Guest guest)
     {
         Player player = Simulation.SeatedPlayers.Single(seated => seated.ID == guest.PlayerID);
-        var snapshot = new SyncBattleState { fight_id = FightID };
+        var snapshot = new SyncBattleState { fight_id = SnapshotFightID ?? FightID };
         Simulation.GetBattleState(snapshot, player, isWatcher: 0);
         player.GetPlayerState(snapshot);
         player.GetScienceState(snapshot.player_state.Single(state => state.playerID == player.ID));
@@ -122,9 +138,10 @@ public sealed class HostedBattle
             );
 
         // Whoever comes back too late learns how it ended.
-        snapshot.fight_event.AddRange(
-            frames.eventList[^1].events.Where(e => e.event_type == (int)BattleEventType.BattleEnd)
-        );
+        if (SnapshotTellsEnd)
+            snapshot.fight_event.AddRange(
+                frames.eventList[^1].events.Where(e => e.event_type == (int)BattleEventType.BattleEnd)
+            );
         return snapshot;
     }
 

@@ -84,6 +84,11 @@ function Actions.giveUp()
     elseif State.rules.isLocal and (State.setup.practice or not State.hasBegun) then
         State.finish(State.side)
         return true
+    elseif not State.rules.isLocal and not require("Online/Session").isHeard(State.setup) then
+        -- Without a line no one would hear it: the battle is left, as Leave does. (The session is required late, since
+        -- it needs the cursor, which needs these actions.)
+        Flow.toMenu()
+        return true
     end
     return send(GIVE_UP)
 end

@@ -225,7 +225,8 @@ end
 
 function State.start(setup)
     State.setup, State.rules = setup, Rules.of(setup)
-    State.hasBegun, State.outcome = false, nil
+    -- endedAway: the end came while the player was away, and only the server's report tells it.
+    State.hasBegun, State.outcome, State.endedAway = false, nil, false
     State.time, State.round, State.roundBegan, State.roundEnds = 0, 0, 0, State.rules.battle.FirstTurnTime
     State.gold, State.power, State.hand, State.dealt, State.refreshAt = 0, 0, {}, {}, 0
     State.buildings, State.sciences, State.spellSlots, State.spellReadyAt = {}, {}, {}, {}

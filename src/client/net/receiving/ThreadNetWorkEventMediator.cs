@@ -108,6 +108,9 @@ public sealed partial class ThreadNetWorkEventMediator
 
     internal bool IsCurrent(Socket candidate) => candidate == socket;
 
+    /// <summary>A socket has been handed over and has not been found lost since.</summary>
+    internal bool HasConnection => socket is not null && !isReconnect;
+
     /// <summary>A stopped worker finishes its pass, and must not take the socket that is meant for its successor.</summary>
     internal bool TryTakeSocket(ThreadNetWorkEvent asking, out Socket? handed)
     {

@@ -35,6 +35,12 @@ public sealed partial class BattleField : Component
     /// <summary>Whether a frame or a snapshot has come in, after which the server answers a new login with a snapshot.</summary>
     public bool HasBegun => _frameSync is { NewestFrame: > 0 };
 
+    /// <summary>The frames taken in, counted on from the last snapshot.</summary>
+    public int FramesTaken => _frameSync?.NewestFrame ?? 0;
+
+    /// <summary>Whether every frame taken in has been played.</summary>
+    public bool HasPlayedAll => _frameSync?.HasExecutedAll != false;
+
     /// <summary>True from a completed start until the battle is left.</summary>
     public bool IsInited { get; private set; }
 
@@ -142,7 +148,16 @@ public sealed partial class BattleField : Component
             _frameSync.OnReceiveFrameEvent(msg);
     }
 
-    public void OnReceiveBattleState(SyncBattleState msg) => _frameSync?.OnReceiveBattleState(msg);
+    /// <summary>Replaces the scene by the server's battle. A snapshot of another battle is logged and dropped.</summary>
+    public void OnReceiveBattleState(SyncBattleState msg)
+    {
+        if (msg.fight_id != _fightID)
+        {
+            Debuger.LogError("A snapshot of battle {0} came in battle {1}, and is dropped.", msg.fight_id, _fightID);
+            return;
+        }
+        _frameSync?.OnReceiveBattleState(msg);
+    }
 
     public void Set1v1BattleFog(float b) => battleFOW.OrNull()?.Set1v1DisplayState(b);
 
