@@ -71,6 +71,16 @@ public static class Preferences
 
     private static Dictionary<string, string> Values => _values ?? Load();
 
+    /// <summary>
+    /// Whether the entry was kept as it was found in a file whose checks did not vouch for it: changed by hand or by
+    /// damage, it may hold anything, and a record that tells what the folder holds is better forgotten.
+    /// </summary>
+    public static bool IsUnproven(string key)
+    {
+        _ = Values;
+        return Store.Unproven.Contains(key);
+    }
+
     public static bool Has(string key) => Values.ContainsKey(key);
 
     public static string GetString(string key, string fallback = "") => Values.GetValueOrDefault(key, fallback);
@@ -151,7 +161,9 @@ public static class Preferences
                 EngineLog.Error(exception.Message);
                 SaveFailed?.Invoke(exception.Message);
             }
-            throw exception as IOException ?? new IOException(exception.Message, exception);
+            if (exception is IOException)
+                throw;
+            throw new IOException(exception.Message, exception);
         }
     }
 
