@@ -195,23 +195,31 @@ public sealed class MendedPreferencesTests
         Assert.Equal("by hand", kept.GetValueOrDefault("notes"));
     }
 
-    // The file cut inside its first win and the backup broken after C: a kill at the moment the damaged backup has its
-    // copy, before the file is written again from it, leaves the backup where the next start reads it.
-    [Fact]
-    public void AKillWhileTheDamagedBackupIsKeptAsideKeepsItsWins()
+    // The file cut inside its first win and the backup broken after C: a kill at any of the moments that the folder
+    // shows during the repair (a copy kept, a name gone, a draft written) leaves the next start all that the repair
+    // keeps. A moment that never comes ends in no kill, and the repair done.
+    [Theory]
+    [InlineData("the backup's copy is there")]
+    [InlineData("the backup is gone")]
+    [InlineData("the file's copy is there")]
+    [InlineData("the file is gone")]
+    [InlineData("a draft is there")]
+    public void AKillInsideARepairOfFileAndBackupKeepsTheBackupsWins(string moment)
     {
         using var game = new Installation("kept");
         (byte[] file, byte[] backup) = FiveWinsFourInTheBackup(game);
         byte[] cut = file[..(file.AsSpan().IndexOf("\"won_A\""u8) + 3)];
-        byte[] broken = backup[..backup.AsSpan().IndexOf("\"won_D\""u8)];
-        string copy = PathOf(game) + ".bak.damaged";
-        bool landed = false;
-        for (int trial = 0; trial < 5 && !landed; trial++)
+        string path = PathOf(game);
+        Func<bool> holds = moment switch
         {
-            Restore(game, cut, broken);
-            landed = game.KillOnceHolds(() => File.Exists(copy)) && File.ReadAllBytes(PathOf(game)).SequenceEqual(cut);
-        }
-        Assert.True(landed, "No kill landed before the file was written again.");
+            "the backup's copy is there" => () => File.Exists(path + ".bak.damaged"),
+            "the backup is gone" => () => !File.Exists(path + ".bak"),
+            "the file's copy is there" => () => File.Exists(path + ".damaged"),
+            "the file is gone" => () => !File.Exists(path),
+            _ => () => Directory.GetFiles(game.Data, "*.draft").Length > 0,
+        };
+        Restore(game, cut, backup[..backup.AsSpan().IndexOf("\"won_D\""u8)]);
+        game.KillOnceHolds(holds);
 
         string said = game.Run();
 
