@@ -43,20 +43,7 @@ public sealed class PreferenceRepairTests : IDisposable
         AssertABackupHolds(Data, repaired);
 
         Place(file, backup);
-        var moments = new List<(string Step, string Folder)>();
-        KeptFile.Stepped = step =>
-        {
-            if (step.Contains(Data, StringComparison.Ordinal))
-                moments.Add((step, Snapshot(moments.Count)));
-        };
-        try
-        {
-            new PreferenceFile(FilePath).Read();
-        }
-        finally
-        {
-            KeptFile.Stepped = null;
-        }
+        List<(string Step, string Folder)> moments = Steps(() => new PreferenceFile(FilePath).Read());
 
         Assert.Contains(moments, moment => moment.Step.StartsWith("rename", StringComparison.Ordinal));
         var failures = new StringBuilder();
@@ -69,6 +56,34 @@ public sealed class PreferenceRepairTests : IDisposable
             if (lost.Length > 0)
                 failures.AppendLine($"killed after {step}: the next start lost {string.Join(", ", lost)}");
             else if (!HasABackupHolding(folder, repaired))
+                failures.AppendLine($"killed after {step}: the next start left no backup that holds what it kept");
+        }
+        Assert.True(failures.Length == 0, failures.ToString());
+    }
+
+    // A save in a run that found the file whole and the backup broken: the backup is kept aside and replaced before the
+    // file is, and a kill at any step leaves the old file or the new one, with a backup once the next start has saved.
+    [Fact]
+    public void AKillAtAnyStepOfASaveLeavesTheOldFileOrTheNew()
+    {
+        (byte[] file, byte[] backup) = TwoRuns();
+        Place(file, backup[..backup.AsSpan().IndexOf("\"won_D\""u8)]);
+        var run = new PreferenceFile(FilePath);
+        Dictionary<string, string> values = run.Read();
+        values["won_F"] = "1";
+
+        List<(string Step, string Folder)> moments = Steps(() => run.Write(values));
+
+        Assert.Contains(moments, moment => moment.Step.StartsWith("link", StringComparison.Ordinal));
+        var failures = new StringBuilder();
+        foreach ((string step, string folder) in moments)
+        {
+            var start = new PreferenceFile(Path.Combine(folder, "preferences.json"));
+            Dictionary<string, string> next = start.Read();
+            start.Write(next);
+            if (start.State != PreferenceState.Whole || Wins.Any(win => next.GetValueOrDefault(win) != "1"))
+                failures.AppendLine($"killed after {step}: the next start found {start.State}, {next.Count} entries");
+            else if (!HasABackupHolding(folder, next))
                 failures.AppendLine($"killed after {step}: the next start left no backup that holds what it kept");
         }
         Assert.True(failures.Length == 0, failures.ToString());
@@ -171,6 +186,26 @@ public sealed class PreferenceRepairTests : IDisposable
         File.WriteAllBytes(FilePath + ".bak", backup);
         if (file is not null)
             File.WriteAllBytes(FilePath, file);
+    }
+
+    // Each step of the work that a kill may follow, with the folder as that kill leaves it.
+    private List<(string Step, string Folder)> Steps(Action work)
+    {
+        var moments = new List<(string Step, string Folder)>();
+        KeptFile.Stepped = step =>
+        {
+            if (step.Contains(Data, StringComparison.Ordinal))
+                moments.Add((step, Snapshot(moments.Count)));
+        };
+        try
+        {
+            work();
+        }
+        finally
+        {
+            KeptFile.Stepped = null;
+        }
+        return moments;
     }
 
     // What a kill at this moment leaves: the folder as it is. A draft, which its writer holds open, is left out: no
