@@ -8,9 +8,10 @@ namespace Lanes.Runtime;
 /// as its text, and what has no text (null, a list, an object, a text that holds an invalid byte or half a character,
 /// or one longer than an entry may be) is left out. Each is counted in <see cref="Odd"/>. In a file that carries its
 /// checks, each entry that they name is taken only as it was written, and the checks tell which of the written entries
-/// are not here; one that they do not name is read as in a file without them. A whole file that carries checks but not
-/// the line end that this game writes after the object was last written by a game that kept the checks as it found
-/// them and changed entries beside them: it is read as a file without checks.
+/// are not here; one that they do not name is read as in a file without them. A whole file that carries checks, but
+/// whose bytes are exactly what a game without checks writes (no line end after the object, which this game writes),
+/// was last written by such a game, which kept the checks as it found them and changed entries beside them: it is read
+/// as a file without checks.
 /// </summary>
 internal sealed class PreferenceText
 {
@@ -63,9 +64,41 @@ internal sealed class PreferenceText
     public static PreferenceText Read(byte[] bytes)
     {
         PreferenceText text = Read(bytes, withChecks: true);
-        return text is { Checks: not null, Broken: false, IsWhole: false } && bytes is not [.., LineEnd]
+        return text is { Checks: not null, Broken: false, IsWhole: false } && IsAsAGameWithoutChecksWroteIt(bytes)
             ? Read(bytes, withChecks: false)
             : text;
+    }
+
+    // A game without checks wrote its entries as texts, each name once, in their order, with nothing between them
+    // and nothing after the object: the bytes are what its writer gives for the entries that they hold. What another
+    // program wrote in another form (indented, with a line end or a byte-order mark, a number where a text was) is
+    // not, and neither is damage that leaves anything but such a file.
+    private static bool IsAsAGameWithoutChecksWroteIt(byte[] bytes)
+    {
+        if (bytes is [.., LineEnd])
+            return false;
+        var entries = new Dictionary<string, string>();
+        var reader = new Utf8JsonReader(bytes);
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+                return false;
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                string name = reader.GetString() ?? "";
+                if (!reader.Read() || reader.TokenType != JsonTokenType.String)
+                    return false;
+                if (!entries.TryAdd(name, reader.GetString() ?? ""))
+                    return false;
+            }
+            if (reader.TokenType != JsonTokenType.EndObject || reader.Read())
+                return false;
+        }
+        catch (Exception failure) when (failure is JsonException or InvalidOperationException or ArgumentException)
+        {
+            return false;
+        }
+        return JsonSerializer.SerializeToUtf8Bytes(entries).AsSpan().SequenceEqual(bytes);
     }
 
     private static PreferenceText Read(byte[] bytes, bool withChecks)

@@ -12,6 +12,8 @@ public sealed class PreferenceRepairTests : IDisposable
 {
     private static readonly string[] Wins = ["won_A", "won_B", "won_C", "won_D", "won_E"];
 
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+
     private readonly TempFolder _folder = new();
 
     private string Data => _folder.PathOf("data");
@@ -120,22 +122,31 @@ public sealed class PreferenceRepairTests : IDisposable
     }
 
     // The build before the checks keeps them as it found them and changes entries beside them, and writes its file
-    // without this game's line end: such a file is read as it stands, where a hand's change of the game's own file is
-    // damage, and is taken from the backup.
+    // compactly, without this game's line end: such a file is read as it stands, where a hand's or another program's
+    // change of the game's own file, in any other form, is damage, and is taken from the backup.
     [Theory]
-    [InlineData(false, "2", PreferenceState.Whole)]
-    [InlineData(true, "1", PreferenceState.Mended)]
-    public void AFileThatTheBuildBeforeTheChecksChangedIsReadAsItStands(
-        bool lineEnd,
-        string kept,
-        PreferenceState state
-    )
+    [InlineData("as the build before the checks writes it", "2", PreferenceState.Whole)]
+    [InlineData("with a line end", "1", PreferenceState.Mended)]
+    [InlineData("indented, with no line end", "1", PreferenceState.Mended)]
+    [InlineData("with a byte-order mark", "1", PreferenceState.Mended)]
+    [InlineData("with a space after it", "1", PreferenceState.Mended)]
+    public void AFileThatTheBuildBeforeTheChecksChangedIsReadAsItStands(string form, string kept, PreferenceState state)
     {
         (byte[] file, byte[] backup) = TwoRuns();
         var entries = JsonSerializer.Deserialize<Dictionary<string, string>>(file)!;
         entries["won_B"] = "2";
         byte[] changed = JsonSerializer.SerializeToUtf8Bytes(entries);
-        Place(lineEnd ? [.. changed, (byte)'\n'] : changed, backup);
+        Place(
+            form switch
+            {
+                "with a line end" => [.. changed, (byte)'\n'],
+                "indented, with no line end" => JsonSerializer.SerializeToUtf8Bytes(entries, Indented),
+                "with a byte-order mark" => [0xEF, 0xBB, 0xBF, .. changed],
+                "with a space after it" => [.. changed, (byte)' '],
+                _ => changed,
+            },
+            backup
+        );
 
         var store = new PreferenceFile(FilePath);
         Dictionary<string, string> read = store.Read();
