@@ -32,6 +32,8 @@ public sealed class PreferenceRepairTests : IDisposable
             { "no JSON at all, a backup broken after C", ["won_A", "won_B", "won_C"] },
             { "B's value changed, a backup broken after C", ["won_A", "won_B", "won_C", "won_D", "won_E"] },
             { "damaged checks and an unreadable D, a backup broken after D", ["won_A", "won_C", "won_D", "won_E"] },
+            { "NULs after its end, a backup broken after C", ["won_A", "won_B", "won_C", "won_D", "won_E"] },
+            { "without checks and a number in B, a backup broken after C", ["won_A", "won_B", "won_C", "won_D"] },
         };
 
     [Theory]
@@ -168,6 +170,11 @@ public sealed class PreferenceRepairTests : IDisposable
             "missing" => (null, brokenAfterC),
             "no JSON at all" => ([0x00, 0xFF, 0x7B, 0xC3], brokenAfterC),
             "B's value changed" => (Replace(file, "\"won_B\":\"1\"", "\"won_B\":\"2\""), brokenAfterC),
+            "NULs after its end" => ([.. file, 0, 0, 0, 0], brokenAfterC),
+            "without checks and a number in B" => (
+                """{"won_A":"1","won_B":1,"won_C":"1","won_D":"1"}"""u8.ToArray(),
+                brokenAfterC
+            ),
             _ => (
                 Replace(Replace(file, "\"~checks\":\"", "\"~checks\":\"g"), "\"won_D\":\"1\"", "\"won_D\":\"\xFF\""),
                 brokenAfterD
