@@ -1,3 +1,5 @@
+using System.Collections.Frozen;
+
 namespace Lanes.Runtime;
 
 /// <summary>Where the preferences rest between runs.</summary>
@@ -10,6 +12,9 @@ public interface IPreferenceStore
 
     /// <summary>What was wrong with the file at the last <see cref="Read"/>; null when nothing was.</summary>
     PreferenceDamage? Damage => null;
+
+    /// <summary>The entries of the last <see cref="Read"/> that were kept as found, though the file did not vouch for them.</summary>
+    IReadOnlySet<string> Unproven => FrozenSet<string>.Empty;
 
     void Write(IReadOnlyDictionary<string, string> values);
 }

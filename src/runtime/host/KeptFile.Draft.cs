@@ -62,6 +62,7 @@ public static partial class KeptFile
             try
             {
                 File.Move(draft, _path, overwrite: true);
+                Step($"rename {_path}");
             }
             catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
             {

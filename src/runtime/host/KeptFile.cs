@@ -38,6 +38,7 @@ public static partial class KeptFile
                 return false;
             }
             File.Move(draft, path, overwrite);
+            Step($"rename {path}");
         }
         catch (IOException) when (!overwrite && IsTaken(path))
         {
@@ -97,6 +98,7 @@ public static partial class KeptFile
         try
         {
             File.Move(from, to, overwrite: false);
+            Step($"rename {to}");
         }
         catch (IOException) when (IsTaken(to))
         {
@@ -120,6 +122,7 @@ public static partial class KeptFile
         {
             if (Link(from, to) == 0)
             {
+                Step($"link {to}");
                 FlushFolder(Path.GetDirectoryName(Path.GetFullPath(to)) ?? ".");
                 return true;
             }
@@ -157,10 +160,19 @@ public static partial class KeptFile
     /// <summary>Told the path of each file and folder that is flushed to the disk, after its flush. Tests listen.</summary>
     internal static Action<string>? Flushed { get; set; }
 
+    /// <summary>
+    /// Told after each step that a kill may follow: each rename, link, unlink and flush. Tests listen, to see what a
+    /// kill at that moment leaves.
+    /// </summary>
+    internal static Action<string>? Stepped { get; set; }
+
+    private static void Step(string what) => Stepped?.Invoke(what);
+
     private static void FlushToDisk(FileStream stream, string path)
     {
         stream.Flush(flushToDisk: true);
         Flushed?.Invoke(path);
+        Step($"flush {path}");
     }
 
     // A link that leads nowhere takes the name as much as a file does.
@@ -182,6 +194,7 @@ public static partial class KeptFile
             _ = Fsync(handle);
             _ = Close(handle);
             Flushed?.Invoke(folder);
+            Step($"flush {folder}");
         }
         catch (Exception missing) when (missing is DllNotFoundException or EntryPointNotFoundException) { }
     }
@@ -241,6 +254,7 @@ public static partial class KeptFile
         try
         {
             File.Delete(file);
+            Step($"unlink {file}");
         }
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException) { }
     }

@@ -33,15 +33,26 @@ internal sealed class PreferenceChecks
     public IReadOnlySet<uint> Names { get; }
 
     /// <summary>The text of the checks of these entries.</summary>
-    public static string Of(IEnumerable<KeyValuePair<string, string>> entries)
+    public static string Of(IEnumerable<KeyValuePair<string, string>> entries) =>
+        Encoding.ASCII.GetString(Of([.. entries.Select(entry => RowOf(entry.Key, entry.Value))]));
+
+    /// <summary>The text of these rows, in their order, and the digest of that text, as the bytes of its digits.</summary>
+    public static byte[] Of(ReadOnlySpan<Row> rows)
     {
-        var text = new StringBuilder();
-        foreach ((string name, string value) in entries)
+        byte[] text = new byte[(rows.Length * 2 + 1) * DigitsEach];
+        for (int at = 0; at < rows.Length; at++)
         {
-            Row row = RowOf(name, value);
-            text.Append(Hex(row.NameDigest)).Append(Hex(row.EntryDigest));
+            WriteHex(text.AsSpan(at * 2 * DigitsEach), rows[at].NameDigest);
+            WriteHex(text.AsSpan((at * 2 + 1) * DigitsEach), rows[at].EntryDigest);
         }
-        return text.Append(Hex(DigestOf(Encoding.ASCII.GetBytes(text.ToString())))).ToString();
+        WriteHex(text.AsSpan(^DigitsEach), DigestOf(text.AsSpan(..^DigitsEach)));
+        return text;
+    }
+
+    private static void WriteHex(Span<byte> into, uint digest)
+    {
+        for (int at = DigitsEach - 1; at >= 0; at--, digest >>= 4)
+            into[at] = (byte)"0123456789ABCDEF"[(int)(digest & 0xF)];
     }
 
     /// <summary>Null for a text that is no such checks, or whose own digest does not hold.</summary>

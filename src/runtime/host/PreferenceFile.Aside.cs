@@ -7,8 +7,8 @@ public sealed partial class PreferenceFile
 {
     private const string DamagedEnd = ".damaged";
 
-    // A damaged backup goes aside whole, so that no later run keeps the same copy again; what is whole takes its place.
-    // Nothing replaces one without a copy.
+    // A damaged backup is kept aside whole, and stays where a start reads it until what is whole takes its place; the
+    // same damage found again keeps its one copy. Nothing replaces one without a copy.
     private string? SetBackupAside(byte[]? bytes)
     {
         string? copy = SetAside(BackupPath, bytes, null).Copy;
@@ -21,9 +21,9 @@ public sealed partial class PreferenceFile
     /// Keeps a damaged file aside under a name that no other copy has, and then puts <paramref name="next"/> in its
     /// place, so that the name is never empty.
     /// </summary>
-    /// <param name="found">Null for a file too large to be read, which is renamed rather than copied, with the next
-    /// file drafted first so that it follows at once.</param>
-    /// <param name="next">Null to leave the name empty, as for the backup.</param>
+    /// <param name="found">Null for a file too large to be read, which is given a second name, or else renamed,
+    /// rather than copied.</param>
+    /// <param name="next">Null to leave the file where it is, as for the backup, until the next one replaces it.</param>
     /// <returns>Where the copy is, null when none could be kept, and whether the next file is in place.</returns>
     private (string? Copy, bool Placed) SetAside(string file, byte[]? found, byte[]? next)
     {
@@ -32,16 +32,19 @@ public sealed partial class PreferenceFile
         {
             if (found is null)
             {
+                // A second name where the system makes them; else a rename, with the next file drafted first so that
+                // it follows at once.
                 using KeptFile.Draft? draft = next is null ? null : KeptFile.Prepare(file, next, ownerOnly: true);
                 for (int number = 1; copy is null; number++)
-                    copy = KeptFile.MoveNew(file, CopyName(file, number)) ? CopyName(file, number) : null;
+                {
+                    string name = CopyName(file, number);
+                    copy = KeptFile.LinkNew(file, name) ?? KeptFile.MoveNew(file, name) ? name : null;
+                }
                 draft?.Place();
                 return (copy, true);
             }
             copy = CopyAside(file, found);
-            if (next is null)
-                KeptFile.TryDelete(file);
-            else
+            if (next is not null)
                 KeptFile.Write(file, next, ownerOnly: true);
             return (copy, true);
         }
@@ -64,7 +67,7 @@ public sealed partial class PreferenceFile
         {
             string copy = CopyName(file, number);
             if (
-                (KeptFile.LinkNew(file, copy) ?? KeptFile.WriteNew(copy, path, bytes, ownerOnly: true))
+                (KeptFile.LinkNew(file, copy) ?? KeptFile.WriteNew(copy, file, bytes, ownerOnly: true))
                 || IsCopyOf(copy, bytes)
             )
                 return copy;

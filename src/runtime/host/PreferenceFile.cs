@@ -1,4 +1,7 @@
+using System.Buffers;
 using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
 using System.Text.Json;
 
 namespace Lanes.Runtime;
@@ -7,9 +10,11 @@ namespace Lanes.Runtime;
 /// Preferences in a JSON object of texts, replaced whole, so a kill during a write leaves the old file or the new. Each
 /// save carries the checks of its entries (<see cref="PreferenceChecks"/>), so that a read tells a whole entry from a
 /// damaged one and takes each damaged or missing one from <see cref="BackupPath"/>. The file as a start found it whole
-/// becomes the backup at that run's first save, and so does the file written again from the backup after damage: the
-/// backup stays the last good file. Each read judges the file once and the backup at most once; nothing reads them
-/// again in that run. A damaged file is kept aside under a name that no earlier copy has, and written again whole.
+/// becomes the backup at that run's first save, and so does the file written again after damage: the backup stays the
+/// last good file. Each read judges the file once and the backup at most once; nothing reads them again in that run. A
+/// damaged file is kept aside under a name that no earlier copy has, and written again whole. Nothing that a start could
+/// read from is taken away before what replaces it is in place: a damaged backup stays until the file written again
+/// and the next backup are.
 /// </summary>
 public sealed partial class PreferenceFile(string path) : IPreferenceStore
 {
@@ -24,6 +29,18 @@ public sealed partial class PreferenceFile(string path) : IPreferenceStore
 
     public PreferenceDamage? Damage { get; private set; }
 
+    /// <summary>
+    /// The entries of the last read that the file's checks should have vouched for and did not, kept as they were found
+    /// since no copy held them whole: they may have been changed by hand or by damage.
+    /// </summary>
+    public IReadOnlySet<string> Unproven => _run.Unproven;
+
+    /// <summary>
+    /// Beside a damaged file, where a build without checks that could keep no copy of it saved into the backup's place
+    /// instead: the digests of the damaged file and of each backup it wrote there.
+    /// </summary>
+    public string MarkPath => path + ".saved-in-bak";
+
     /// <summary>Never throws: what cannot be read is told in <see cref="State"/> and <see cref="Damage"/>.</summary>
     public Dictionary<string, string> Read()
     {
@@ -37,6 +54,9 @@ public sealed partial class PreferenceFile(string path) : IPreferenceStore
         if (text is { IsWhole: true })
         {
             (State, _run.Saving, _run.NextBackup) = (PreferenceState.Whole, Saving.ToFile, found.Bytes);
+            Remember(text);
+            // Such a mark speaks only of a damaged file: the build that left it did not read it beside a whole one.
+            ForgetMark();
             return text.Values;
         }
         return ReadDamaged(found.Bytes, text);
@@ -123,12 +143,15 @@ public sealed partial class PreferenceFile(string path) : IPreferenceStore
     /// <param name="text">What could be read of it; null when it was too large.</param>
     private Dictionary<string, string> ReadDamaged(byte[]? bytes, PreferenceText? text)
     {
-        (Dictionary<string, string> values, string problem)? read = text switch
-        {
-            { Checks: not null } => WithEntriesTakenBack(text),
-            { Broken: false, IsNoObjectOfTexts: false } => Mended(text),
-            _ => FromBackup(text),
-        };
+        (Dictionary<string, string> values, string problem)? read =
+            bytes is not null && SavedInBackupsPlace(bytes) is { } saved
+                ? saved
+                : text switch
+                {
+                    { Checks: not null } => WithEntriesTakenBack(text),
+                    { Broken: false, IsNoObjectOfTexts: false } => Mended(text),
+                    _ => FromBackup(text),
+                };
         if (read is not var (values, problem))
             return [];
         byte[] next = Serialise(values);
@@ -141,20 +164,54 @@ public sealed partial class PreferenceFile(string path) : IPreferenceStore
             return values;
         }
         _run.Saving = Saving.ToFile;
-        // The file written again from the backup is the last good file: it takes the backup's place at once, so that
-        // the next damage finds a backup even if this run saves nothing.
-        if (placed && State == PreferenceState.Restored)
+        // Every repair leaves a backup: the file written again is the last good file, and takes the backup's place as
+        // soon as it is in place itself, so that the next damage finds a backup even if this run saves nothing.
+        if (placed)
         {
             _run.NextBackup = next;
             KeepBackup();
+            ForgetMark();
         }
         return values;
     }
 
-    private (Dictionary<string, string>, string) Mended(PreferenceText text)
+    // Read as a file without checks reads: what has no text is left out, and taken from the backup where it holds it.
+    // Checks that are damaged themselves vouch for nothing, so that each entry that the backup does not hold as it
+    // stands here is kept as it was found, and may have been changed.
+    private (Dictionary<string, string>, string)? Mended(PreferenceText text)
     {
         State = PreferenceState.Mended;
-        return (text.Values, Odd(text.Odd.Count));
+        Dictionary<string, string> values = text.Values;
+        string[] leftOut = [.. text.LeftOut.Where(name => name != PreferenceChecks.Name).Distinct()];
+        BackupFound? backup = null;
+        if ((leftOut.Length > 0 || text.ChecksDamaged) && (backup = ReadBackup()) is null)
+            return null;
+        int taken = 0;
+        foreach (string name in leftOut)
+        {
+            if ((backup?.Values?.GetValueOrDefault(name) ?? backup?.Unproven.GetValueOrDefault(name)) is { } earlier)
+            {
+                values[name] = earlier;
+                taken++;
+            }
+        }
+        if (text.ChecksDamaged)
+            _run.Unproven.UnionWith(
+                values
+                    .Where(entry => backup?.Values?.GetValueOrDefault(entry.Key) != entry.Value)
+                    .Select(entry => entry.Key)
+            );
+        int odd = text.Odd.Count(name => name != PreferenceChecks.Name);
+        string head = text.ChecksDamaged
+            ? "had its checks damaged, so its entries were read as they stood, and may have been changed"
+                + (
+                    odd == 0
+                        ? ""
+                        : $"; {Entries(odd)} of an unexpected kind {(odd == 1 ? "was" : "were")} read as text or left out"
+                )
+            : $"had {Entries(odd)} of an unexpected kind, {WhichWere(odd)} read as text or left out";
+        string back = taken == 0 ? "" : $"; {Count(taken)} taken back from the copy from before your last change";
+        return (values, head + back + "; everything else was kept" + (backup?.AlsoDamaged ?? ""));
     }
 
     // Each entry that its checks name and that is not here whole is taken from the backup, where it is whole; the rest
@@ -175,25 +232,54 @@ public sealed partial class PreferenceFile(string path) : IPreferenceStore
         }
         if (ReadBackup() is not { } backup)
             return null;
+        // Whole in the backup first; else as it was found here, or in the backup, as a file without checks is read.
         Dictionary<uint, KeyValuePair<string, string>> earlier = [];
         foreach (KeyValuePair<string, string> entry in backup.Values ?? [])
             earlier.TryAdd(PreferenceChecks.NameDigestOf(entry.Key), entry);
+        Dictionary<uint, KeyValuePair<string, string>> asFound = [];
+        foreach (KeyValuePair<string, string> entry in text.Unproven.Concat(backup.Unproven))
+            asFound.TryAdd(PreferenceChecks.NameDigestOf(entry.Key), entry);
         int damaged = text.Unmatched.Count;
-        int taken = text.Unmatched.Count(row =>
-            earlier.TryGetValue(row.NameDigest, out KeyValuePair<string, string> entry)
-            && values.TryAdd(entry.Key, entry.Value)
-        );
+        int taken = 0;
+        int kept = 0;
+        foreach (PreferenceChecks.Row row in text.Unmatched)
+        {
+            if (
+                earlier.TryGetValue(row.NameDigest, out KeyValuePair<string, string> entry)
+                && values.TryAdd(entry.Key, entry.Value)
+            )
+                taken++;
+            else if (asFound.TryGetValue(row.NameDigest, out entry) && values.TryAdd(entry.Key, entry.Value))
+            {
+                kept++;
+                _run.Unproven.Add(entry.Key);
+            }
+        }
+        // What a file broken part way held after its break, the backup may hold too, as a file without checks reads.
+        if (text.Broken)
+        {
+            foreach ((string name, string value) in (backup.Values ?? []).Concat(backup.Unproven))
+                values.TryAdd(name, value);
+        }
+        int lost = damaged - taken - kept;
         string from = "taken back from the copy from before your last change";
+        string asItWas = "kept as found, and may have been changed";
         string told =
-            taken == damaged ? $"had {Entries(damaged)} damaged, {WhichWere(damaged)} {from}"
-            : taken == 0
+            (kept, lost) == (0, 0) ? $"had {Entries(damaged)} damaged, {WhichWere(damaged)} {from}"
+            : (taken, lost) == (0, 0) ? $"had {Entries(damaged)} damaged, {WhichWere(damaged)} {asItWas}"
+            : (taken, kept) == (0, 0)
                 ? $"had {Entries(damaged)} damaged, {WhichWere(damaged)} lost, as "
                     + (
                         backup.Found
                             ? $"the copy from before your last change did not hold {(damaged == 1 ? "it" : "them")}"
                             : "there was no earlier copy"
                     )
-            : $"had {Entries(damaged)} damaged: {Count(taken)} {from}, and {Count(damaged - taken)} lost";
+            : $"had {Entries(damaged)} damaged: "
+                + InWords([
+                    taken == 0 ? null : $"{Count(taken)} {from}",
+                    kept == 0 ? null : $"{Count(kept)} {asItWas}",
+                    lost == 0 ? null : $"{Count(lost)} lost",
+                ]);
         return (values, told + "; everything else was kept" + backup.AlsoDamaged);
     }
 
@@ -247,14 +333,14 @@ public sealed partial class PreferenceFile(string path) : IPreferenceStore
         }
         _run.BackupState = BackupState.Writable;
         if (backup.IsMissing)
-            return new(false, null, null, "");
+            return new(false, null, [], null, "");
         PreferenceText? text = backup.Bytes is { } bytes ? PreferenceText.Read(bytes) : null;
         if (text is { IsWhole: true })
-            return new(true, text.Values, null, "");
+            return new(true, text.Values, [], null, "");
         string? copy = SetBackupAside(backup.Bytes);
         // What a broken backup holds before its break is as good as the rest of it, and may be all that is left.
         if (text is null || text.IsNoObjectOfTexts || text.Broken && text.Values.Count == 0)
-            return new(true, null, copy, "");
+            return new(true, null, text?.Unproven ?? [], copy, "");
         int odd = text.Odd.Count + text.Unmatched.Count;
         string damage = text.Broken
             ? "was damaged too, and only what came before its break could be read"
@@ -262,6 +348,7 @@ public sealed partial class PreferenceFile(string path) : IPreferenceStore
         return new(
             true,
             text.Values,
+            text.Unproven,
             copy,
             $"; it {damage}; "
                 + (copy is null ? "no copy of it could be kept" : $"it is kept beside it as {Path.GetFileName(copy)}")
@@ -270,15 +357,29 @@ public sealed partial class PreferenceFile(string path) : IPreferenceStore
 
     /// <param name="Found">There was a backup.</param>
     /// <param name="Values">Null when nothing could be read of it.</param>
+    /// <param name="Unproven">What its checks do not vouch for, as it was found.</param>
     /// <param name="Copy">Where a damaged backup is kept aside.</param>
     /// <param name="AlsoDamaged">What the player is told of a backup that was read in part.</param>
-    private sealed record BackupFound(bool Found, Dictionary<string, string>? Values, string? Copy, string AlsoDamaged);
+    private sealed record BackupFound(
+        bool Found,
+        Dictionary<string, string>? Values,
+        Dictionary<string, string> Unproven,
+        string? Copy,
+        string AlsoDamaged
+    );
 
     private static string Entries(int count) =>
         count == 1 ? "1 entry" : $"{count.ToString(CultureInfo.InvariantCulture)} entries";
 
     private static string Count(int count) =>
         $"{count.ToString(CultureInfo.InvariantCulture)} {(count == 1 ? "was" : "were")}";
+
+    // "A, B, and C"; two or more.
+    private static string InWords(string?[] parts)
+    {
+        string[] said = [.. parts.OfType<string>()];
+        return string.Join(", ", said[..^1]) + ", and " + said[^1];
+    }
 
     private static string WhichWere(int count) => count == 1 ? "which was" : "which were";
 
@@ -331,26 +432,85 @@ public sealed partial class PreferenceFile(string path) : IPreferenceStore
 
     private static string NoCopy(string file) => $"{file} is damaged and no copy of it could be kept";
 
-    /// <summary>The checks first, so that a break further on still finds them; then each entry.</summary>
+    /// <summary>
+    /// The checks first, so that a break further on still finds them; then each entry, and the line end that tells
+    /// this game's files. The checks of an entry that has not changed since it was read or saved are not reckoned again.
+    /// </summary>
     /// <exception cref="ArgumentException">An entry is longer than a file may hold.</exception>
-    private static byte[] Serialise(IReadOnlyDictionary<string, string> values)
+    private byte[] Serialise(IReadOnlyDictionary<string, string> values)
     {
         KeyValuePair<string, string>[] entries = [.. values.Where(entry => entry.Key != PreferenceChecks.Name)];
-        foreach ((string key, string value) in entries)
+        var rows = new PreferenceChecks.Row[entries.Length];
+        Dictionary<string, (string Value, PreferenceChecks.Row Row)> known = _run.Rows;
+        KeyValuePair<string, string>[] last = _run.LastSaved;
+        long length = 0;
+        for (int at = 0; at < entries.Length; at++)
+        {
+            (string key, string value) = entries[at];
             if (key.Length > Preferences.MaxLength || value.Length > Preferences.MaxLength)
                 throw new ArgumentException(
                     $"An entry holds more than the {Preferences.MaxLength.ToString(CultureInfo.InvariantCulture)} characters that one may"
                 );
-        using var bytes = new MemoryStream();
+            // Most often the same entry in the same place as at the last save, which needs no look-up.
+            if (at < last.Length && ReferenceEquals(last[at].Key, key) && ReferenceEquals(last[at].Value, value))
+                rows[at] = _run.LastRows[at];
+            else if (known.TryGetValue(key, out (string Value, PreferenceChecks.Row Row) had) && had.Value == value)
+                rows[at] = had.Row;
+            else
+                known[key] = (value, rows[at] = PreferenceChecks.RowOf(key, value));
+            length += key.Length + value.Length + 6;
+        }
+        (_run.LastSaved, _run.LastRows) = (entries, rows);
+        byte[] checks = PreferenceChecks.Of(rows);
+        var bytes = new ArrayBufferWriter<byte>((int)Math.Min(length + checks.Length + 32, Array.MaxLength));
         using (var writer = new Utf8JsonWriter(bytes))
         {
             writer.WriteStartObject();
-            writer.WriteString(PreferenceChecks.Name, PreferenceChecks.Of(entries));
+            writer.WriteString(PreferenceChecks.Name, checks);
             foreach ((string key, string value) in entries)
                 writer.WriteString(key, value);
             writer.WriteEndObject();
         }
-        return bytes.ToArray();
+        bytes.Write([PreferenceText.LineEnd]);
+        return bytes.WrittenSpan.ToArray();
+    }
+
+    // The checks of what was read whole, for the first save.
+    private void Remember(PreferenceText text)
+    {
+        foreach ((string name, PreferenceChecks.Row row) in text.Proven)
+            _run.Rows[name] = (text.Values[name], row);
+    }
+
+    // What a build without checks saved in the backup's place while it could keep no copy of this very damaged file:
+    // then the backup holds all that the file held and every change after. Unless the mark names this damaged file and
+    // the backup as that build wrote it there, the backup is the older file, and is read as such.
+    private (Dictionary<string, string>, string)? SavedInBackupsPlace(byte[] damaged)
+    {
+        if (KeptFile.Read(MarkPath).Bytes is not { } mark)
+            return null;
+        FileFound backup = _run.Backup ??= KeptFile.Read(BackupPath);
+        if (backup.Bytes is not { } saved)
+            return null;
+        string[] named = Encoding.ASCII.GetString(mark).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        if (named.Length < 2 || named[0] != Digest(damaged) || !named.AsSpan(1).Contains(Digest(saved)))
+            return null;
+        if (PreferenceText.Read(saved) is not { IsWhole: true } text)
+            return null;
+        State = PreferenceState.Restored;
+        return (
+            text.Values,
+            $"could not be read, so the saves that an earlier game kept in its place, in {Path.GetFileName(BackupPath)}, were used"
+        );
+    }
+
+    private static string Digest(byte[] bytes) => Convert.ToHexString(SHA256.HashData(bytes));
+
+    // Once the file that it speaks of is replaced: from then on it names nothing.
+    private void ForgetMark()
+    {
+        if (File.Exists(MarkPath))
+            KeptFile.TryDelete(MarkPath);
     }
 
     // Where the saves go: nowhere before a read or while a file cannot be read, to the file, or to the file only once
@@ -388,5 +548,14 @@ public sealed partial class PreferenceFile(string path) : IPreferenceStore
         public byte[]? NextBackup;
 
         public bool BackupFailing;
+
+        // The checks of each entry as it was last read whole or saved, by name.
+        public Dictionary<string, (string Value, PreferenceChecks.Row Row)> Rows = [];
+
+        // The entries of the last save in their order, with their checks.
+        public KeyValuePair<string, string>[] LastSaved = [];
+        public PreferenceChecks.Row[] LastRows = [];
+
+        public HashSet<string> Unproven = [];
     }
 }

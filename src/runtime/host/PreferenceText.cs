@@ -8,7 +8,10 @@ namespace Lanes.Runtime;
 /// as its text, and what has no text (null, a list, an object, a text that holds an invalid byte or half a character,
 /// or one longer than an entry may be) is left out. Each is counted in <see cref="Odd"/>. In a file that carries its
 /// checks, each entry that they name is taken only as it was written, and the checks tell which of the written entries
-/// are not here; one that they do not name is read as in a file without them.
+/// are not here; one that they do not name is read as in a file without them. A whole file that carries checks, but
+/// whose bytes are exactly what a game without checks writes (no line end after the object, which this game writes),
+/// was last written by such a game, which kept the checks as it found them and changed entries beside them: it is read
+/// as a file without checks.
 /// </summary>
 internal sealed class PreferenceText
 {
@@ -20,6 +23,18 @@ internal sealed class PreferenceText
     private PreferenceText() { }
 
     public Dictionary<string, string> Values { get; } = [];
+
+    /// <summary>
+    /// The entries that the checks name but do not vouch for, as a file without checks would give them: not taken, but
+    /// kept for the caller, which may have no better copy of them.
+    /// </summary>
+    public Dictionary<string, string> Unproven { get; } = [];
+
+    /// <summary>The checks of the entries that they vouch for, by name, so that a save need not reckon them again.</summary>
+    public Dictionary<string, PreferenceChecks.Row> Proven { get; } = [];
+
+    /// <summary>The names of the entries that no text could be read for, and that were left out.</summary>
+    public IEnumerable<string> LeftOut => Odd.Where(name => name.Length > 0 && !Values.ContainsKey(name));
 
     /// <summary>The names of the entries left out or read as text; "" for a name that could not be read.</summary>
     public List<string> Odd { get; } = [];
@@ -42,8 +57,51 @@ internal sealed class PreferenceText
     /// <summary>A whole object that holds entries but no text at all, as the whole file wrapped in another object.</summary>
     public bool IsNoObjectOfTexts => Checks is null && !Broken && _texts == 0 && Odd.Count > 0;
 
+    /// <summary>What this game writes after the object, and a game without checks never did.</summary>
+    public const byte LineEnd = (byte)'\n';
+
     /// <summary>Never throws: what cannot be read is counted, and a break ends the reading.</summary>
     public static PreferenceText Read(byte[] bytes)
+    {
+        PreferenceText text = Read(bytes, withChecks: true);
+        return text is { Checks: not null, Broken: false, IsWhole: false } && IsAsAGameWithoutChecksWroteIt(bytes)
+            ? Read(bytes, withChecks: false)
+            : text;
+    }
+
+    // A game without checks wrote its entries as texts, each name once, in their order, with nothing between them
+    // and nothing after the object: the bytes are what its writer gives for the entries that they hold. What another
+    // program wrote in another form (indented, with a line end or a byte-order mark, a number where a text was) is
+    // not, and neither is damage that leaves anything but such a file.
+    private static bool IsAsAGameWithoutChecksWroteIt(byte[] bytes)
+    {
+        if (bytes is [.., LineEnd])
+            return false;
+        var entries = new Dictionary<string, string>();
+        var reader = new Utf8JsonReader(bytes);
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+                return false;
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                string name = reader.GetString() ?? "";
+                if (!reader.Read() || reader.TokenType != JsonTokenType.String)
+                    return false;
+                if (!entries.TryAdd(name, reader.GetString() ?? ""))
+                    return false;
+            }
+            if (reader.TokenType != JsonTokenType.EndObject || reader.Read())
+                return false;
+        }
+        catch (Exception failure) when (failure is JsonException or InvalidOperationException or ArgumentException)
+        {
+            return false;
+        }
+        return JsonSerializer.SerializeToUtf8Bytes(entries).AsSpan().SequenceEqual(bytes);
+    }
+
+    private static PreferenceText Read(byte[] bytes, bool withChecks)
     {
         var text = new PreferenceText();
         var reader = new Utf8JsonReader(
@@ -81,7 +139,12 @@ internal sealed class PreferenceText
                 };
                 // A list or an object counts only once the reader is through it.
                 reader.Skip();
-                if (first && text.TakeChecks(name, kind, asText))
+                if (first && !withChecks && name == PreferenceChecks.Name)
+                {
+                    first = false;
+                    continue;
+                }
+                if (first && withChecks && text.TakeChecks(name, kind, asText))
                 {
                     first = false;
                     continue;
@@ -130,22 +193,25 @@ internal sealed class PreferenceText
                 Values.Remove(name);
             return;
         }
-        // An entry that the checks name is taken only as it was written: anything else is damage, whatever its kind.
-        // One that they do not name was added since, by hand or by an earlier game that kept the checks as it found
-        // them, and is read as such a game's file is.
+        // An entry that the checks name is taken only as it was written: anything else is damage, whatever its kind,
+        // kept aside as it was found. One that they do not name was added since, by hand or by an earlier game that
+        // kept the checks as it found them, and is read as such a game's file is.
         if (Checks is not null && Checks.Names.Contains(PreferenceChecks.NameDigestOf(name)))
         {
-            if (
-                kind == JsonValueKind.String
-                && asText is not null
-                && _unmatched.Remove(PreferenceChecks.RowOf(name, asText))
-            )
+            PreferenceChecks.Row row =
+                kind == JsonValueKind.String && asText is not null ? PreferenceChecks.RowOf(name, asText) : default;
+            if (asText is not null && kind == JsonValueKind.String && _unmatched.Remove(row))
             {
                 Values[name] = asText;
+                Proven[name] = row;
                 _texts++;
             }
             else
+            {
                 Odd.Add(name);
+                if (AsWritten(kind, asText) is { } found)
+                    Unproven[name] = found;
+            }
             return;
         }
         if (kind == JsonValueKind.String)
@@ -163,19 +229,21 @@ internal sealed class PreferenceText
             return;
         }
         Odd.Add(name);
-        // As the game itself would have written it: "1", "0.5", "True".
-        string? written = kind switch
+        if (AsWritten(kind, asText) is { } written)
+            Values[name] = written;
+        else
+            Values.Remove(name);
+    }
+
+    // As the game itself would have written it: "1", "0.5", "True"; null for what has no text.
+    private static string? AsWritten(JsonValueKind kind, string? asText) =>
+        kind switch
         {
-            JsonValueKind.Number => asText,
+            JsonValueKind.String or JsonValueKind.Number => asText,
             JsonValueKind.True => bool.TrueString,
             JsonValueKind.False => bool.FalseString,
             _ => null,
         };
-        if (written is null)
-            Values.Remove(name);
-        else
-            Values[name] = written;
-    }
 
     // A text whose bytes are not UTF-8, or whose escapes name half a character, cannot be read as one.
     private static string? TextOf(ref Utf8JsonReader reader)

@@ -19,6 +19,9 @@ public static class Preferences
     private static bool _unsaved;
     private static bool _failing;
 
+    // The keys set or deleted since the store was read, which are the game's own again.
+    private static readonly HashSet<string> _setSinceRead = [];
+
     // When the changes gathered since the last write are due; null while none wait. A failed save is not tried again
     // at every frame, but at the next change.
     private static DateTimeOffset? _due;
@@ -37,6 +40,7 @@ public static class Preferences
         {
             Save();
             (field, _values, _unsaved, _failing, _due) = (value, null, false, false, null);
+            _setSinceRead.Clear();
         }
     } = new MemoryPreferences();
 
@@ -71,6 +75,17 @@ public static class Preferences
 
     private static Dictionary<string, string> Values => _values ?? Load();
 
+    /// <summary>
+    /// Whether the entry was kept as it was found in a file whose checks did not vouch for it, and has not been set or
+    /// deleted since: changed by hand or by damage, it may hold anything, and a record that tells what the folder holds
+    /// is better forgotten.
+    /// </summary>
+    public static bool IsUnproven(string key)
+    {
+        _ = Values;
+        return Store.Unproven.Contains(key) && !_setSinceRead.Contains(key);
+    }
+
     public static bool Has(string key) => Values.ContainsKey(key);
 
     public static string GetString(string key, string fallback = "") => Values.GetValueOrDefault(key, fallback);
@@ -95,6 +110,7 @@ public static class Preferences
         if (Values.GetValueOrDefault(key) != value)
             Changed();
         Values[key] = value;
+        _setSinceRead.Add(key);
     }
 
     public static void SetInt(string key, int value) => SetString(key, value.ToString(CultureInfo.InvariantCulture));
@@ -106,6 +122,7 @@ public static class Preferences
     {
         if (Values.Remove(key))
             Changed();
+        _setSinceRead.Add(key);
     }
 
     public static void DeleteAll()
@@ -151,7 +168,9 @@ public static class Preferences
                 EngineLog.Error(exception.Message);
                 SaveFailed?.Invoke(exception.Message);
             }
-            throw exception as IOException ?? new IOException(exception.Message, exception);
+            if (exception is IOException)
+                throw;
+            throw new IOException(exception.Message, exception);
         }
     }
 

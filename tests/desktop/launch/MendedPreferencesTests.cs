@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Lanes.Runtime;
@@ -95,7 +96,7 @@ public sealed class MendedPreferencesTests
             "cut inside its checks" => whole[..40],
             _ => [],
         };
-        Restore(game, damaged, backup[..^1]);
+        Restore(game, damaged, backup[..^2]);
         if (file == "missing")
             File.Delete(PathOf(game));
 
@@ -105,7 +106,7 @@ public sealed class MendedPreferencesTests
         Assert.Contains("it was damaged too, and only what came before its break could be read", said);
         Dictionary<string, string> kept = AsTheGameLeftIt(game);
         Assert.All(EarlierWins, win => Assert.Equal("1", kept.GetValueOrDefault(win)));
-        Assert.Equal(backup[..^1], File.ReadAllBytes(PathOf(game) + ".bak.damaged"));
+        Assert.Equal(backup[..^2], File.ReadAllBytes(PathOf(game) + ".bak.damaged"));
     }
 
     // A player's first run, which has no backup yet: the file cut inside its last win keeps every win before it.
@@ -192,6 +193,147 @@ public sealed class MendedPreferencesTests
         Dictionary<string, string> kept = AsTheGameLeftIt(game);
         Assert.All(EarlierWins.Append("won_E").Append("won_F"), win => Assert.Equal("1", kept.GetValueOrDefault(win)));
         Assert.Equal("by hand", kept.GetValueOrDefault("notes"));
+    }
+
+    // The file cut inside its first win and the backup broken after C: a kill at any of the moments that the folder
+    // shows during the repair (a copy kept, a name gone, a draft written) leaves the next start all that the repair
+    // keeps. A moment that never comes ends in no kill, and the repair done.
+    [Theory]
+    [InlineData("the backup's copy is there")]
+    [InlineData("the backup is gone")]
+    [InlineData("the file's copy is there")]
+    [InlineData("the file is gone")]
+    [InlineData("a draft is there")]
+    public void AKillInsideARepairOfFileAndBackupKeepsTheBackupsWins(string moment)
+    {
+        using var game = new Installation("kept");
+        (byte[] file, byte[] backup) = FiveWinsFourInTheBackup(game);
+        byte[] cut = file[..(file.AsSpan().IndexOf("\"won_A\""u8) + 3)];
+        string path = PathOf(game);
+        Func<bool> holds = moment switch
+        {
+            "the backup's copy is there" => () => File.Exists(path + ".bak.damaged"),
+            "the backup is gone" => () => !File.Exists(path + ".bak"),
+            "the file's copy is there" => () => File.Exists(path + ".damaged"),
+            "the file is gone" => () => !File.Exists(path),
+            _ => () => Directory.GetFiles(game.Data, "*.draft").Length > 0,
+        };
+        Restore(game, cut, backup[..backup.AsSpan().IndexOf("\"won_D\""u8)]);
+        game.KillOnceHolds(holds);
+
+        string said = game.Run();
+
+        Assert.Contains("STARTED kept", said);
+        Assert.DoesNotContain("there was no earlier copy", said);
+        Dictionary<string, string> kept = AsTheGameLeftIt(game);
+        Assert.All(EarlierWins[..3], win => Assert.Equal("1", kept.GetValueOrDefault(win)));
+    }
+
+    // Each repair from a broken backup leaves a backup that holds what it kept, so that a second damage before the next
+    // start still finds one.
+    [Theory]
+    [InlineData("cut inside its first win")]
+    [InlineData("missing")]
+    [InlineData("no JSON at all")]
+    public void EveryRepairLeavesABackup(string damage)
+    {
+        using var game = new Installation("kept");
+        (byte[] file, byte[] backup) = FiveWinsFourInTheBackup(game);
+        byte[] damaged = damage switch
+        {
+            "cut inside its first win" => file[..(file.AsSpan().IndexOf("\"won_A\""u8) + 3)],
+            "missing" => [],
+            _ => [0x00, 0xFF, 0x7B, 0xC3],
+        };
+        Restore(game, damaged, backup[..backup.AsSpan().IndexOf("\"won_D\""u8)]);
+        if (damage == "missing")
+            File.Delete(PathOf(game));
+
+        Assert.Contains("STARTED kept", game.Run());
+        var next = new PreferenceFile(PathOf(game) + ".bak");
+        Dictionary<string, string> held = next.Read();
+        Assert.Equal(PreferenceState.Whole, next.State);
+        Assert.All(EarlierWins[..3], win => Assert.Equal("1", held.GetValueOrDefault(win)));
+
+        File.WriteAllBytes(PathOf(game), [0x00, 0xFF]);
+        string said = game.Run();
+
+        Assert.Contains("STARTED kept", said);
+        Dictionary<string, string> kept = AsTheGameLeftIt(game);
+        Assert.All(EarlierWins[..3], win => Assert.Equal("1", kept.GetValueOrDefault(win)));
+    }
+
+    // A value changed where no copy holds the entry whole, in a first run's file or in both files alike: it is kept as
+    // it was found, as a game without checks keeps it, and the player is told that it may have been changed.
+    [Theory]
+    [InlineData("a first run's file")]
+    [InlineData("both files")]
+    public void AChangedValueThatNoCopyHoldsWholeIsKeptAsFound(string where)
+    {
+        using var game = new Installation("kept");
+        byte[] file;
+        byte[]? backup = null;
+        if (where == "a first run's file")
+        {
+            Assert.Contains("STARTED kept", game.Run(Wins(EarlierWins)));
+            Assert.False(File.Exists(PathOf(game) + ".bak"));
+            file = File.ReadAllBytes(PathOf(game));
+        }
+        else
+            (file, backup) = FiveWinsFourInTheBackup(game);
+        static byte[] Changed(byte[] bytes) =>
+            Encoding.UTF8.GetBytes(
+                Encoding.UTF8.GetString(bytes).Replace("\"won_B\":\"1\"", "\"won_B\":\"2\"", StringComparison.Ordinal)
+            );
+        File.WriteAllBytes(PathOf(game), Changed(file));
+        if (backup is not null)
+            File.WriteAllBytes(PathOf(game) + ".bak", Changed(backup));
+
+        string said = game.Run();
+
+        Assert.Contains("STARTED kept", said);
+        Assert.Contains(
+            $"{PathOf(game)}, had 1 entry damaged, which was kept as found, and may have been changed",
+            said
+        );
+        Dictionary<string, string> kept = AsTheGameLeftIt(game);
+        Assert.Equal("2", kept.GetValueOrDefault("won_B"));
+        Assert.All(EarlierWins.Except(["won_B"]), win => Assert.Equal("1", kept.GetValueOrDefault(win)));
+    }
+
+    // One digit of the checks changed, and with it a win or the package's record: the file is read as one without
+    // checks, the unreadable win comes from the backup, and a record that nothing vouches for asks no restart.
+    [Theory]
+    [InlineData("won_D's value an invalid byte")]
+    [InlineData("the package's record another number")]
+    public void DamagedChecksTurnNoOtherDamageIntoLoss(string also)
+    {
+        using var game = new Installation("kept");
+        (byte[] file, byte[] backup) = FiveWinsFourInTheBackup(game);
+        string record = new PreferenceFile(PathOf(game)).Read()["local_game_ver"];
+        string text = Encoding.Latin1.GetString(file);
+        int digit = text.IndexOf("\"~checks\":\"", StringComparison.Ordinal) + 12;
+        text = text[..digit] + (text[digit] == '0' ? '1' : '0') + text[(digit + 1)..];
+        string damaged =
+            also == "won_D's value an invalid byte"
+                ? text.Replace("\"won_D\":\"1\"", "\"won_D\":\"\xFF\"", StringComparison.Ordinal)
+                : text.Replace(
+                    $"\"local_game_ver\":\"{record}\"",
+                    $"\"local_game_ver\":\"{int.Parse(record, CultureInfo.InvariantCulture) + 6}\"",
+                    StringComparison.Ordinal
+                );
+        Assert.NotEqual(text, damaged);
+        Restore(game, Encoding.Latin1.GetBytes(damaged), backup);
+
+        (int exitCode, string said) = game.Attempt();
+
+        Assert.Equal(0, exitCode);
+        Assert.Contains("STARTED kept", said);
+        Assert.DoesNotContain("DIALOG", said);
+        Assert.Contains($"{PathOf(game)}, had its checks damaged", said);
+        Dictionary<string, string> kept = AsTheGameLeftIt(game);
+        Assert.All(EarlierWins, win => Assert.Equal("1", kept.GetValueOrDefault(win)));
+        Assert.Equal(record, kept.GetValueOrDefault("local_game_ver"));
     }
 
     // Four wins saved in one run and a fifth in the next: the backup is the file as the second run found it.

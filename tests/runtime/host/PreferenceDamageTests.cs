@@ -341,7 +341,7 @@ public sealed class PreferenceDamageTests : IDisposable
         "had 2 entries damaged: 1 was taken back from the copy from before your last change, and 1 was lost"
     )]
     [InlineData("a byte past the last entry", "won_new", "1", "was damaged past its last entry; every entry was kept")]
-    [InlineData("damaged checks", "volume", "0.75", "had 1 entry of an unexpected kind, which was read as text")]
+    [InlineData("damaged checks", "volume", "0.75", "had its checks damaged, so its entries were read as they stood")]
     public void AnEntryThatIsNotAsItWasWrittenIsTakenFromTheBackup(
         string damage,
         string entry,

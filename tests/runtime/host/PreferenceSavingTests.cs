@@ -98,6 +98,19 @@ public sealed class PreferenceSavingTests : IDisposable
         Assert.Equal(["The JSON value is too large", "No space left on device"], _failures);
     }
 
+    // A caller that waits for the save is given the store's own failure, with where it began.
+    [Fact]
+    public void AFailedSaveThrowsTheStoresFailureWithItsStack()
+    {
+        _store.Failure = new IOException("No space left on device");
+        Preferences.SetInt("volume", 1);
+
+        IOException thrown = Assert.Throws<IOException>(Preferences.SaveNow);
+
+        Assert.Same(_store.Failure, thrown);
+        Assert.Contains($"{nameof(CountingStore)}.{nameof(CountingStore.Write)}", thrown.StackTrace);
+    }
+
     // Longer than a file may hold, or under the name of the file's own checks.
     [Fact]
     public void AnEntryThatAFileCannotHoldIsRefusedWhenSet()

@@ -31,14 +31,20 @@ internal static class LauncherRecords
 
     /// <summary>
     /// Forgets each record that cannot be read as the number it is ("1.0", "true"), as a hand or another program may
-    /// leave one. Such a record tells nothing of the folder, as a lost one does not, and is never taken for a change of
-    /// package: the start goes on as it does without the record, and writes it anew.
+    /// leave one, and each that the preferences kept as found though their checks did not vouch for it. Such a record
+    /// tells nothing of the folder, as a lost one does not, and is never taken for a change of package: the start goes
+    /// on as it does without the record, and writes it anew.
     /// </summary>
     public static void ForgetUnreadable()
     {
         foreach (string key in Numbers.Where(key => Preferences.Has(key) && !IsNumber(Preferences.GetString(key))))
         {
             Debuger.LogWarning("The launcher's record {0} is no whole number, and is forgotten.", key);
+            Preferences.Delete(key);
+        }
+        foreach (string key in Keys.Where(key => Preferences.Has(key) && Preferences.IsUnproven(key)))
+        {
+            Debuger.LogWarning("The launcher's record {0} may have been changed, and is forgotten.", key);
             Preferences.Delete(key);
         }
     }
