@@ -55,9 +55,12 @@ public sealed class UpdateRefusalTests : IDisposable
             .AllowError("is refused, and the game starts on what it has")
             .AllowError("解析fotfix文件");
 
-        client.Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
-
+        // The frames run on in steps of their own while the workers fetch and unpack, so a busy machine can see the
+        // notice's seconds pass before the game runs: it is read as it goes up.
+        client.Launch().StepUntil(() => PlayerNotice.Showing is not null || GameEngine.Instance.mIsRunning);
         Assert.Equal([DownHotfix.RefusedInPlayersWords], PlayerNotice.Showing?.Lines);
+        client.StepUntil(() => GameEngine.Instance.mIsRunning);
+
         Assert.Contains(
             client.Errors,
             error =>
