@@ -110,9 +110,10 @@ public sealed class CheatPanelTests : IDisposable
         foreach (
             (string typed, string said) in new[]
             {
-                ("much", "No number"),
-                ("", "No number"),
-                ("1,000", "No number"),
+                ("much", "Whole numbers only"),
+                ("", "Whole numbers only"),
+                ("1,000", "Whole numbers only"),
+                ("2.5", "Whole numbers only"),
                 ("10005000000", "Too much"),
                 ($"{int.MaxValue}", "Too much"),
             }
