@@ -13,6 +13,10 @@ internal sealed record LaunchOptions(
     int? Seed
 )
 {
+    private const string DeveloperKeys =
+        " In the game, F1 opens the GM line (and in the editor's sandbox the cheat panel), F2 the statistics, and F3 the"
+        + " lanes' grids.";
+
     public const string FirstScene = Client.ClientApplication.FirstScene;
 
     public static RootCommand Command(Func<LaunchOptions, int> run)
@@ -49,7 +53,7 @@ internal sealed record LaunchOptions(
                 given.AddError($"Unrecognized command or argument '{token.Value}'.");
         });
 
-        var command = new RootCommand("Plays Lanes.")
+        var command = new RootCommand("Plays Lanes." + DeveloperKeys)
         {
             dataDir,
             packageDir,
