@@ -14,8 +14,8 @@ internal sealed record LaunchOptions(
 )
 {
     private const string DeveloperKeys =
-        " In the game, F1 opens the GM line (and in the editor's sandbox the cheat panel), F2 the statistics, and F3 the"
-        + " lanes' grids.";
+        " In the game, F1 opens the GM line, F2 the statistics, and F3 the lanes' grids; the editor's sandbox has its"
+        + " cheat panel under Cheats.";
 
     public const string FirstScene = Client.ClientApplication.FirstScene;
 
