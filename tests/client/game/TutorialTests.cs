@@ -84,6 +84,28 @@ public class TutorialTests : GameTest
     }
 
     [Fact]
+    public void EveryLineOfABubbleFollowsTheLanguageChosen()
+    {
+        Enter("tutorial");
+        Click("welcome/bubble/next");
+        Await("step/pick");
+        client.Run(3);
+
+        client.Press(Key.Escape);
+        Click(
+            "pause_panel/window/buttons/settings",
+            "中文",
+            "options_panel/window/done",
+            "pause_panel/window/buttons/resume"
+        );
+        client.Run(1);
+
+        string pick = client.Eval<string>("require('Texts/Chinese').guide_pick");
+        string fog = client.Eval<string>("require('Texts/Chinese').guide_fog");
+        Assert.Equal((pick, fog), (TextOf("pick/bubble/line"), TextOf("pick/bubble/aside")));
+    }
+
+    [Fact]
     public void TheAmbushIsInViewWhileTheMeteorLessonAsksForIt()
     {
         Enter("tutorial");
