@@ -216,11 +216,19 @@ function Guide:update()
     elseif lesson.watch then
         lesson.watch()
     end
-    if not self.bubble then
-        if lesson.isReady() then
+    if lesson.isReady then
+        -- Its line asks only while what it speaks of is in sight: it waits, or stands aside, meanwhile.
+        local ready = lesson.isReady()
+        if not self.bubble and ready then
             showLine(self, lesson)
+        elseif self.bubble then
+            self.bubble:show(ready)
         end
-        return
+        if not ready then
+            self:find("pointer"):show(false)
+            self.shownTarget = nil
+            return
+        end
     end
     if self.shownTarget ~= self.target or self.shownTime ~= State.time or self.shownPlace ~= Cursor.place then
         self.shownTarget, self.shownTime, self.shownPlace = self.target, State.time, Cursor.place
