@@ -321,7 +321,7 @@ return {
     tool_right = "右方",
     tool_build = "建造",
     tool_add_gold = "+ 金币",
-    tool_gold_no_number = "只能填整数",
+    tool_gold_no_number = "须为整数",
     tool_gold_too_much = "太多了",
     tool_buff_god = "增益神像",
     tool_invincible = "无敌",

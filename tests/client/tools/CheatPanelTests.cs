@@ -110,10 +110,10 @@ public sealed class CheatPanelTests : IDisposable
         foreach (
             (string typed, string said) in new[]
             {
-                ("much", "Whole numbers only"),
-                ("", "Whole numbers only"),
-                ("1,000", "Whole numbers only"),
-                ("2.5", "Whole numbers only"),
+                ("much", "Integers"),
+                ("", "Integers"),
+                ("1,000", "Integers"),
+                ("2.5", "Integers"),
                 ("10005000000", "Too much"),
                 ($"{int.MaxValue}", "Too much"),
             }
@@ -130,6 +130,14 @@ public sealed class CheatPanelTests : IDisposable
                     At<InputField>(Cheats + "gold/amount").Value
                 )
             );
+            // Said in the room that the total has, beside the next column, in either language.
+            foreach (string language in new[] { "SimplifiedChinese", "English" })
+            {
+                client.Lua($"require('Framework/Texts').setLanguage(Client.LanguageType.{language})");
+                client.Click(Cheats + "gold/add");
+                Text total = At<Text>(Cheats + "gold/total");
+                Assert.InRange(total.PreferredWidth, 1, ((RectTransform)total.Transform).Size.X);
+            }
         }
 
         client.Type(Cheats + "gold/amount", "500");
