@@ -112,11 +112,20 @@ local function placeCommandLine(look)
     answer:get("Text").FontSize = look.size
 end
 
+-- The scene last loaded: the editor's has no panels of the game.
+local sceneName
+Client.Scene.SceneLoaded:Add(function(scene)
+    sceneName = scene.Name
+end)
+
+local SCREENS = { menu_panel = "usual", hud_panel = "battle" }
+
 -- A dialog, such as the pause or the settings, hides the GM line and the statistics until it closes, so that they are
 -- not drawn over it. The statistics stand at the left, over the battle's camp, but for the menu, whose left holds its
 -- entries.
 local function keepClear()
-    local dialog, menu = Panel.isDialogOpen(), Client.SceneObject.Find("menu_panel") ~= nil
+    local dialog, first = Panel.isDialogOpen(), Panel.screen()
+    local menu = first == "menu_panel"
     if dialog ~= dialogShown then
         dialogShown = dialog
         Reporter.Hidden = dialog
@@ -127,8 +136,7 @@ local function keepClear()
     if menu ~= menuShown then
         menuShown, Reporter.AtRight = menu, menu
     end
-    local editor = commandLine ~= nil and Client.SceneObject.Find("Editor/page") ~= nil
-    local screen = editor and "editor" or commandLine ~= nil and Client.SceneObject.Find("hud_panel") and "battle" or "usual"
+    local screen = sceneName == "BattleEditor" and "editor" or SCREENS[first] or "usual"
     if commandLine and screen ~= screenShown then
         -- The line belongs to the screen on which it was opened, and closes with it.
         if screenShown and commandLineWanted then
