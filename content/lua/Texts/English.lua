@@ -275,7 +275,7 @@ return {
     tool_right = "Right",
     tool_build = "Build",
     tool_add_gold = "+ Gold",
-    tool_gold_no_number = "Integers",
+    tool_gold_no_number = "Whole number",
     tool_gold_too_much = "Too much",
     tool_buff_god = "Buff god",
     tool_invincible = "Invincible",
