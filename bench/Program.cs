@@ -11,6 +11,7 @@ internal static class Program
             CrowdVerb.Create(),
             FramesVerb.Create(),
             PlayVerb.Create(),
+            SampleGameVerb.Create(),
             SavesVerb.Create(),
             StartVerb.Create(),
             UpdateVerb.Create(),

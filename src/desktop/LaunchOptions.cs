@@ -13,6 +13,10 @@ internal sealed record LaunchOptions(
     int? Seed
 )
 {
+    private const string DeveloperKeys =
+        " In the game, F1 opens the GM line, F2 the statistics, and F3 the lanes' grids; the editor's sandbox has its"
+        + " cheat panel under Cheats.";
+
     public const string FirstScene = Client.ClientApplication.FirstScene;
 
     public static RootCommand Command(Func<LaunchOptions, int> run)
@@ -49,7 +53,7 @@ internal sealed record LaunchOptions(
                 given.AddError($"Unrecognized command or argument '{token.Value}'.");
         });
 
-        var command = new RootCommand("Plays Lanes.")
+        var command = new RootCommand("Plays Lanes." + DeveloperKeys)
         {
             dataDir,
             packageDir,

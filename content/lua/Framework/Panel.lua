@@ -131,6 +131,12 @@ function Panel.isDialogOpen()
     return front ~= nil and front ~= stack[1]
 end
 
+-- The template of the screen that was opened first, under any dialogs: "menu_panel" in the menu, "hud_panel" in a
+-- battle; nil where no panel is open, as in the editor.
+function Panel.screen()
+    return stack[1] and stack[1].template
+end
+
 -- While a text field has the keyboard, keys mean nothing to the game.
 function Panel.isTyping()
     local system = Client.PointerSystem.Current

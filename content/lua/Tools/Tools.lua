@@ -60,28 +60,72 @@ end
 
 local KEYS = { [Key.F1] = switchCommandLine, [Key.F2] = switchStatistics, [Key.F3] = switchGrid }
 
-local dialogShown, menuShown, editorShown
+local dialogShown, menuShown, screenShown
 
--- Where the line and its answer stand: at the right under the pause button, but for the editor, whose panels fill the
--- screen below its header, where they take the header's room right of the title.
+-- Where the line and its answer stand, by screen. In the menu: at the right under the pause button. In a battle and
+-- the sandbox: at the left, under the goal, left of the banners of the round and of the camp's places, where the
+-- cheat panel at the right leaves it room. In the editor, whose panels fill the screen below its header: in the
+-- header's room right of the title. The answer wraps onto a second line rather than run over what lies beside it.
 local LOOKS = {
-    usual = { line = { -16, -150, 620, 60 }, command = 444, answer = { -16, -214, 620, 30 }, size = 18 },
-    editor = { line = { -160, -14, 296, 56 }, command = 122, answer = { -160, -70, 296, 16 }, size = 13 },
+    usual = {
+        dock = Client.Dock.TopRight,
+        line = { -16, -150, 620, 60 },
+        title = 56,
+        command = 444,
+        send = 92,
+        hint = 18,
+        answer = { -16, -214, 620, 30 },
+        size = 18,
+    },
+    battle = {
+        dock = Client.Dock.TopLeft,
+        line = { 16, -126, 270, 52 },
+        title = 30,
+        command = 160,
+        send = 56,
+        hint = 11,
+        answer = { 16, -180, 268, 40 },
+        size = 13,
+    },
+    editor = {
+        dock = Client.Dock.TopRight,
+        line = { -160, -14, 296, 56 },
+        title = 30,
+        command = 180,
+        send = 62,
+        hint = 12,
+        answer = { -160, -70, 296, 16 },
+        size = 13,
+    },
 }
 
 local function placeCommandLine(look)
     local line, answer = Widget.of(commandLine):find("line"), Widget.of(commandLine):find("answer")
+    line.transform.Dock, answer.transform.Dock = look.dock, look.dock
     line:moveTo(look.line[1], look.line[2]):resize(look.line[3], look.line[4])
-    line:find("command"):resize(look.command, 36)
+    line:find("title"):resize(look.title, 36):get("Text").FontSize = look.title < 56 and 16 or 20
+    line:find("command"):moveTo(look.title + 8, 0):resize(look.command, 36)
+    line:find("command/hint"):get("Text").FontSize = look.hint
+    line:find("command/text"):get("Text").FontSize = look.hint
+    line:find("send"):resize(look.send, 38)
     answer:moveTo(look.answer[1], look.answer[2]):resize(look.answer[3], look.answer[4])
     answer:get("Text").FontSize = look.size
 end
+
+-- The scene last loaded: the editor's has no panels of the game.
+local sceneName
+Client.Scene.SceneLoaded:Add(function(scene)
+    sceneName = scene.Name
+end)
+
+local SCREENS = { menu_panel = "usual", hud_panel = "battle" }
 
 -- A dialog, such as the pause or the settings, hides the GM line and the statistics until it closes, so that they are
 -- not drawn over it. The statistics stand at the left, over the battle's camp, but for the menu, whose left holds its
 -- entries.
 local function keepClear()
-    local dialog, menu = Panel.isDialogOpen(), Client.SceneObject.Find("menu_panel") ~= nil
+    local dialog, first = Panel.isDialogOpen(), Panel.screen()
+    local menu = first == "menu_panel"
     if dialog ~= dialogShown then
         dialogShown = dialog
         Reporter.Hidden = dialog
@@ -92,10 +136,15 @@ local function keepClear()
     if menu ~= menuShown then
         menuShown, Reporter.AtRight = menu, menu
     end
-    local editor = commandLine ~= nil and Client.SceneObject.Find("Editor/page") ~= nil
-    if commandLine and editor ~= editorShown then
-        editorShown = editor
-        placeCommandLine(editor and LOOKS.editor or LOOKS.usual)
+    local screen = sceneName == "BattleEditor" and "editor" or SCREENS[first] or "usual"
+    if commandLine and screen ~= screenShown then
+        -- The line belongs to the screen on which it was opened, and closes with it.
+        if screenShown and commandLineWanted then
+            commandLineWanted = false
+            commandLine:SetActive(false)
+        end
+        screenShown = screen
+        placeCommandLine(LOOKS[screen])
     end
 end
 

@@ -28,6 +28,7 @@ public sealed class Window : IDisposable
         Raylib.SetTraceLogCallback(&OnLibraryWarning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, title);
+        FitMonitor(width, height);
         Raylib.SetWindowMinSize(Math.Min(width, LeastWidth), Math.Min(height, LeastHeight));
         Raylib.SetExitKey(KeyboardKey.Null);
 
@@ -77,6 +78,23 @@ public sealed class Window : IDisposable
         Screen.ResolutionRequested -= SetResolution;
         (Graphics.Device, Input.Source) = (null, null);
         Raylib.CloseWindow();
+    }
+
+    // The library opens the window at the size asked, however small the monitor is.
+    private static void FitMonitor(int width, int height)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        var (fittedWidth, fittedHeight, x, y) = WindowFit.On(
+            width,
+            height,
+            Raylib.GetMonitorWidth(monitor),
+            Raylib.GetMonitorHeight(monitor)
+        );
+        if (fittedWidth == width && fittedHeight == height)
+            return;
+        Raylib.SetWindowSize(fittedWidth, fittedHeight);
+        var origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)origin.X + x, (int)origin.Y + y);
     }
 
     private static void SetResolution(int width, int height, bool fullScreen)

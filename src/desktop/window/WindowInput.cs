@@ -13,6 +13,8 @@ internal sealed class WindowInput : IInputSource, IClipboard
 
     private readonly bool _seesEveryClick = X11Clicks.Watch();
 
+    public WindowInput() => X11Letters.Watch();
+
     public string Text
     {
         get => Raylib.GetClipboardText_();
@@ -36,8 +38,7 @@ internal sealed class WindowInput : IInputSource, IClipboard
 
     private static void PollKeyboard(InputQueue queue)
     {
-        for (int letter; (letter = Raylib.GetCharPressed()) != 0; )
-            queue.Type(char.ConvertFromUtf32(letter));
+        X11Letters.TypeInto(queue);
 
         // The queue of presses also holds the keys that have already come up again.
         for (int pressed; (pressed = Raylib.GetKeyPressed()) != 0; )

@@ -18,7 +18,7 @@ internal static unsafe partial class X11Clicks
     public static bool Watch()
     {
         Clicks.Clear();
-        nint display = OperatingSystem.IsLinux() ? glXGetCurrentDisplay() : 0;
+        nint display = Display();
         if (display == 0)
             return false;
         // Xlib has one decoder for all the core events.
@@ -26,6 +26,9 @@ internal static unsafe partial class X11Clicks
         XESetWireToEvent(display, ButtonRelease, &OnEvent);
         return true;
     }
+
+    /// <summary>The current window's X display, or none.</summary>
+    public static nint Display() => OperatingSystem.IsLinux() ? glXGetCurrentDisplay() : 0;
 
     /// <summary>The position is from the window's top-left corner.</summary>
     public static bool TryTake(out (Vector2 Position, MouseButton Button, bool Down) click) =>

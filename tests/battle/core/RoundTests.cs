@@ -123,4 +123,23 @@ public sealed class RoundTests
         Assert.Equal(0b1110, BaseBattle.ConvertFightTitle(game.Left.TitleList));
         Assert.Equal((4, 1), (game.Left.BreakNum, game.Left.BreakRound));
     }
+
+    [Fact]
+    public void ABreakoutOfTheOtherSideEndsARunSoThatTheNextRunCountsAnew()
+    {
+        var sheets = new TestSheets()
+            .Set(Battles, 1, new { FirstTurnTime = 100 })
+            .Csv(Config.PATH.TITLE_CONFIG, "ID:string,Type:int,TypeNum:int\n3,3,4\n8,4,3");
+        using var game = new TestBattle(sheets).Ready();
+
+        // Far enough apart that no two form a burst. The battle's first breakout is first blood, whatever the sheet.
+        Player[] breakers = [.. Enumerable.Repeat(game.Left, 4), game.Right, .. Enumerable.Repeat(game.Left, 4)];
+        foreach (Player player in breakers)
+            game.Battle.onActorBreakout(game.Step(51).Spawn(player, Roster.Footman));
+
+        Assert.Equal(
+            [(10, 1), (10, 3), (11, 8), (10, 3)],
+            game.Seen(BattleEventType.TitleWord).Select(e => (e[0], e[1]))
+        );
+    }
 }

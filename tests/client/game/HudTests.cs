@@ -90,7 +90,6 @@ public class HudTests : GameTest
         Enter("skirmish");
         (string Button, string Reason)[] cases =
         [
-            ("card7", "Raise your god to grade 2 first."),
             ("spell1", "You need 300 power. Build or upgrade more."),
             ("tray/ascend", "You need 600 power. Build or upgrade more."),
             ("refresh", "Not before round 1."),
@@ -113,6 +112,66 @@ public class HudTests : GameTest
         Click("card1");
         Assert.Equal($"You need {TextOf("card1/face/price/amount")} more gold.", Refusal);
     }
+
+    private const int Hero = 100500;
+
+    [Fact]
+    public void AHeroIsOfferedAsTheModeRulesAndKeptWhereTheBattleKeepsIt()
+    {
+        // A skirmish's heroes need no grade: the card is built at once, and the screen says what its upgrade costs.
+        Enter("skirmish");
+        Player.ChangeMyGold(5000, eGoldChange.Guide);
+        Click($"card{HandIndexOf(Hero)}");
+        Click(Place(14));
+        Assert.Equal(Hero, Player.Line.GetBuildingIDs(Player).GetValueOrDefault(14));
+        Click(Place(14));
+        Hover("card/upgrade");
+        Assert.Contains("leaves your god unable to rise further", TextOf($"{TipPath}/body"));
+        Click("card/upgrade");
+        Assert.Equal(Hero + 1, Player.Line.GetBuildingIDs(Player).GetValueOrDefault(14));
+
+        // Upgraded to its top, it can no longer carry the god past grade 2, and the screen says so rather than send.
+        Player.ChangePower(3000);
+        client.Run(0.5f);
+        client.Lua("State.gods[State.side].grade = 2");
+        Assert.Equal("hero_at_top", client.Eval<string>("require('GameLogic/FightLogic/Objections').toAscent()"));
+    }
+
+    [Fact]
+    public void AHeroNotYetSentOutIsKeptAboveGradeTwo()
+    {
+        Enter("skirmish");
+        Player.ChangeMyGold(5000, eGoldChange.Guide);
+        Player.ChangePower(3000);
+        RiseAtOnce();
+        Click($"card{HandIndexOf(Hero)}");
+        Click(Place(14));
+        Click(Place(14));
+        Assert.NotNull(SceneObject.Find("card/sell/price"));
+
+        // The rise past grade 2 upgrades the hero, which has still not been sent out, and takes away its refund.
+        RiseAtOnce();
+        Assert.Equal(3, client.Eval<int>("State.grade().level"));
+        Assert.Null(SceneObject.Find("card/sell/price"));
+        int gold = Player.MyGold;
+
+        Click("card/sell");
+        Assert.Equal("Once your god is above grade 2, your hero cannot be sold.", Refusal);
+        Assert.Equal(Hero + 1, Player.Line.GetBuildingIDs(Player).GetValueOrDefault(14));
+        Assert.Equal(gold, Player.MyGold);
+    }
+
+    private void RiseAtOnce()
+    {
+        Player.FastUpgrade = true;
+        Player.onUpgradeDiamond();
+        client.Run(1);
+    }
+
+    private int HandIndexOf(int card) =>
+        client.Eval<int>(
+            $"(function() for i, id in ipairs(State.hand) do if id == {card} then return i end end end)()"
+        );
 
     [Fact]
     public void TheCameraFollowsTheWaveUntilThePlayerTakesItAndStaysUntilAskedToFollow()

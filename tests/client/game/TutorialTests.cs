@@ -84,6 +84,28 @@ public class TutorialTests : GameTest
     }
 
     [Fact]
+    public void EveryLineOfABubbleFollowsTheLanguageChosen()
+    {
+        Enter("tutorial");
+        Click("welcome/bubble/next");
+        Await("step/pick");
+        client.Run(3);
+
+        client.Press(Key.Escape);
+        Click(
+            "pause_panel/window/buttons/settings",
+            "中文",
+            "options_panel/window/done",
+            "pause_panel/window/buttons/resume"
+        );
+        client.Run(1);
+
+        string pick = client.Eval<string>("require('Texts/Chinese').guide_pick");
+        string fog = client.Eval<string>("require('Texts/Chinese').guide_fog");
+        Assert.Equal((pick, fog), (TextOf("pick/bubble/line"), TextOf("pick/bubble/aside")));
+    }
+
+    [Fact]
     public void TheAmbushIsInViewWhileTheMeteorLessonAsksForIt()
     {
         Enter("tutorial");
@@ -130,6 +152,52 @@ public class TutorialTests : GameTest
     }
 
     [Fact]
+    public void TheMeteorLessonAsksOnceItsEnemiesAreInSightAndEndsOnlyWithAStrikeOnThem()
+    {
+        Enter("tutorial");
+        Click("welcome/bubble/next");
+        Await("step/pick");
+        Assert.Null(SceneObject.Find("step/spell"));
+        FollowTheLessonsUpToTheMeteor();
+        Vector2 enemy = EnemyInSight() ?? throw new Xunit.Sdk.XunitException("The lesson asks with no enemy in sight.");
+
+        // A meteor on the empty road, well behind them, leaves the lesson asking.
+        Click("spell1");
+        Click(Ground(enemy.X - 12, 0));
+        client.Run(3);
+        Assert.True(client.Eval<double>("State.spellReadyAt[2010101]") > 0);
+        Assert.NotNull(SceneObject.Find("step/spell"));
+
+        // Once it is ready again, one on them ends it.
+        client.StepUntil(() => client.Eval<bool>("State.time >= State.spellReadyAt[2010101]"), timeoutSeconds: 300);
+        client.Run(0.5f);
+        enemy = EnemyInSight() ?? throw new Xunit.Sdk.XunitException("No enemy is left in sight.");
+        Click("spell1");
+        Click(Ground(enemy.X, enemy.Y));
+        Await("step/grow");
+    }
+
+    // Where the foremost enemy stands that the player can see, on the screen.
+    private Vector2? EnemyInSight()
+    {
+        object?[] found = client.Lua(
+            """
+            for _, unit in pairs(require('GameLogic/FightLogic/Units').creatures[2]) do
+                local at = unit.Transform.Position
+                local point = Client.Camera.Main:WorldToScreen(at)
+                if unit.IsActiveUnit and unit.visiable and point.X > 0 and point.X < Client.Screen.Width
+                    and point.Y > 0 and point.Y < Client.Screen.Height then
+                    return at.X, at.Z
+                end
+            end
+            """
+        );
+        return found.Length == 2 && found[0] is double x && found[1] is double z
+            ? new Vector2((float)x, (float)z)
+            : null;
+    }
+
+    [Fact]
     public void AnAmbushThatFallsBeforeTheMeteorIsCastIsSentAgain()
     {
         Enter("tutorial");
@@ -150,6 +218,9 @@ public class TutorialTests : GameTest
         for (int second = 0; second < 40; second++)
         {
             client.Run(1);
+            // Those sent again stand on the field a few frames after the last has fallen.
+            if (Enemies() == 0)
+                client.Run(0.5f);
             Assert.True(Enemies() > 0, $"After {second + 1} s, no enemy is left to click.");
             Assert.True(
                 Enemies() <= 8,

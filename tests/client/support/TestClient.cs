@@ -4,6 +4,9 @@ using Lanes.Base;
 using Lanes.Runtime;
 using Lanes.Runtime.UI;
 using Lanes.Scripting;
+// The benchmark plays the game with this client too, where the battle's own vectors are in scope.
+using Vector2 = System.Numerics.Vector2;
+using Vector3 = System.Numerics.Vector3;
 
 namespace Lanes.Client.Tests;
 

@@ -110,9 +110,10 @@ public sealed class CheatPanelTests : IDisposable
         foreach (
             (string typed, string said) in new[]
             {
-                ("much", "No number"),
-                ("", "No number"),
-                ("1,000", "No number"),
+                ("much", "Whole number"),
+                ("", "Whole number"),
+                ("1,000", "Whole number"),
+                ("2.5", "Whole number"),
                 ("10005000000", "Too much"),
                 ($"{int.MaxValue}", "Too much"),
             }
@@ -129,6 +130,23 @@ public sealed class CheatPanelTests : IDisposable
                     At<InputField>(Cheats + "gold/amount").Value
                 )
             );
+            // Said in the room that the total has, beside the next column, in either language: a word to a line at most.
+            foreach (string language in new[] { "SimplifiedChinese", "English" })
+            {
+                client.Lua($"require('Framework/Texts').setLanguage(Client.LanguageType.{language})");
+                client.Click(Cheats + "gold/add");
+                Text total = At<Text>(Cheats + "gold/total");
+                Vector2 room = ((RectTransform)total.Transform).Size;
+                Assert.InRange(total.PreferredHeight, 1, room.Y);
+                Assert.True(total.Wrap || total.PreferredWidth <= room.X, $"{total.Content} runs out of its room");
+                string note = total.Content;
+                foreach (string word in note.Split(' '))
+                {
+                    total.Content = word;
+                    Assert.InRange(total.PreferredWidth, 1, room.X);
+                }
+                total.Content = note;
+            }
         }
 
         client.Type(Cheats + "gold/amount", "500");

@@ -108,6 +108,51 @@ public sealed class GMConsoleTests : IDisposable
         }
     }
 
+    [Fact]
+    public void TheGMLineClosesWithItsScreenAndInTheSandboxCoversNoButtonNorTheRoundsBanner()
+    {
+        using TestClient client = TestClient.Start().AllowError("was not sent");
+        client.OpenEditor();
+        client.Press(Key.F1);
+        AssertHintFits();
+        client.StartSandbox();
+        Assert.Null(SceneObject.Find("gm_panel/line"));
+
+        client.Press(Key.F1);
+        AssertHintFits();
+        client.Type("gm_panel/line/command", "gold 100");
+        client.Click("gm_panel/line/send");
+        client.Step(2);
+        Assert.Equal("Not sent: there is no connection to a server.", Answer);
+
+        // The banner of a round stands drawn or not: either way the line keeps out of its way.
+        var own = SceneObject.Find("gm_panel")!.GetComponentsInChildren<Button>().Select(button => button.SceneObject);
+        SceneObject[] parts =
+        [
+            SceneObject.Find("hud_panel/banner")!,
+            .. Scene
+                .FindAll<Button>()
+                .Where(button => button.IsActiveAndEnabled)
+                .Select(button => button.SceneObject)
+                .Except(own),
+        ];
+        foreach (string gm in new[] { "gm_panel/line", "gm_panel/answer" })
+        {
+            Rect covering = ScreenRect(SceneObject.Find(gm)!);
+            foreach (SceneObject part in parts)
+            {
+                if (ScreenRect(part).Overlaps(covering))
+                    Assert.Fail($"{gm} ({covering}) covers {part.Name} ({ScreenRect(part)}).");
+            }
+        }
+    }
+
+    private static void AssertHintFits()
+    {
+        Text hint = SceneObject.Find("gm_panel/line/command/hint")!.GetComponent<Text>()!;
+        Assert.InRange(hint.PreferredWidth, 1, ((RectTransform)hint.Transform).Size.X);
+    }
+
     private static Rect ScreenRect(SceneObject part) => CommonFunction.ScreenRectOf((RectTransform)part.Transform);
 
     [Fact]

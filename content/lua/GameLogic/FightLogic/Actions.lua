@@ -69,8 +69,15 @@ function Actions.learn(skill)
     return allowed(Objections.toLearning(skill)) and send(BUY_SPELL, skill, (Objections.nextSpellSlot()))
 end
 
+-- Where the latest spell that went was aimed: the simulation tells that it was cast, not where.
+Actions.aimX, Actions.aimZ = 0, 0
+
 function Actions.cast(skill, x, z)
-    return allowed(Objections.toCasting(skill)) and send(CAST, skill, x, 0, z)
+    if not (allowed(Objections.toCasting(skill)) and send(CAST, skill, x, 0, z)) then
+        return false
+    end
+    Actions.aimX, Actions.aimZ = x, z
+    return true
 end
 
 function Actions.research(id)

@@ -16,19 +16,27 @@ local function toPaying(price)
     end
 end
 
-local function hasHero()
+-- The player's hero, if one stands.
+local function heroOf()
     for _, building in pairs(State.buildings) do
         if Cards.isHero(building.id) then
-            return true
+            return building
         end
     end
-    return false
+end
+
+-- In the mode's rule: a skirmish's heroes need no grade, where other battles' do.
+local function lacksGrade(grade)
+    if State.rules.heroesNeedGrade == nil then
+        State.rules.heroesNeedGrade = Rules.heroesNeedGrade(State.playerID)
+    end
+    return State.rules.heroesNeedGrade and State.grade().level < grade
 end
 
 function Objections.toCard(id)
-    if Cards.isHero(id) and hasHero() then
+    if Cards.isHero(id) and heroOf() then
         return "one_hero"
-    elseif Cards.isHero(id) and State.grade().level < HERO_GRADE then
+    elseif Cards.isHero(id) and lacksGrade(HERO_GRADE) then
         return "need_grade", HERO_GRADE
     end
     return toPaying(Sheets.building_cfg[id].GoldCost)
@@ -46,17 +54,36 @@ function Objections.toUpgrade(place)
     local id = Cards.upgradeOf(State.buildings[place].id)
     if not id then
         return "top_level"
-    elseif Cards.isHero(id) and State.grade().level < HERO_UPGRADE_GRADE then
+    elseif Cards.isHero(id) and lacksGrade(HERO_UPGRADE_GRADE) then
         return "need_grade", HERO_UPGRADE_GRADE
     end
     return toPaying(State.upgradePrice(id))
 end
 
+-- A hero is the god's: once it has fought, and before that while the god rises or stands above grade 2.
 function Objections.toSale(place)
-    local building = State.buildings[place]
-    if Cards.isHero(building.id) and building.hasSpawned then
+    local building, god = State.buildings[place], State.gods[State.side]
+    if not Cards.isHero(building.id) then
+        return nil
+    elseif building.hasSpawned then
         return "hero_stays"
+    elseif god and god.ascendsAt then
+        return "lack_24"
+    elseif State.grade().level > HERO_GRADE then
+        return "hero_bound"
     end
+end
+
+-- Whether this upgrade of a hero leaves the god unable to rise further: from grade 2 on it needs a hero with an
+-- upgrade left, and it upgrades the hero itself as it rises.
+function Objections.endsAscent(place)
+    local id = Cards.upgradeOf(State.buildings[place].id)
+    return id ~= nil
+        and Cards.isHero(id)
+        and Cards.upgradeOf(id) == nil
+        and not State.rules.hasDiamonds
+        and State.grade().UpgradeID ~= 0
+        and State.grade().level < HERO_UPGRADE_GRADE
 end
 
 function Objections.toRefresh()
@@ -77,8 +104,13 @@ function Objections.toAscent()
         return "top_level"
     elseif State.power < grade.NeedPower then
         return "need_power", grade.NeedPower
-    elseif grade.level >= HERO_GRADE and not (hasHero() or State.rules.hasDiamonds) then
-        return "need_hero"
+    elseif grade.level >= HERO_GRADE and not State.rules.hasDiamonds then
+        local hero = heroOf()
+        if not hero then
+            return "need_hero"
+        elseif not Cards.upgradeOf(hero.id) then
+            return "hero_at_top"
+        end
     end
     return toPaying(grade.NeedGold)
 end

@@ -7,6 +7,8 @@ local Mode = Client.eBatteModeType
 local SPELL_SLOTS = 4
 local DIAMOND_BATTLE = 9
 local HERO = 9
+-- Higher than any god's grade: a battle that lets a hero be built above it asks for no grade at all.
+local ANY_GRADE = 2147483647
 
 local Rules = {
     -- The simulation counts the slots of the spell bar down from this one.
@@ -73,6 +75,15 @@ function Rules.of(setup)
         addOrdinary(rules, setup)
     end
     return rules
+end
+
+-- Whether the god's grade gates heroes, as the simulation has it where it runs here. A server's battle keeps the usual
+-- rule, which is also what the client is told by the server's refusals.
+function Rules.heroesNeedGrade(playerID)
+    local field = Client.BattleField.Instance
+    local battle = field and field.baseBattle
+    local player = battle and battle:GetPlayer(playerID)
+    return player == nil or not battle:CheckHeroGrade(player, ANY_GRADE)
 end
 
 return Rules

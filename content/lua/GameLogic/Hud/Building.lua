@@ -35,7 +35,9 @@ end
 
 local function describeUpgrade()
     local id = chosen() and Cards.upgradeOf(chosen().id)
-    if id then
+    if id and Objections.endsAscent(Cursor.place) then
+        return Cards.name(id), Cards.stats(id) .. "\n" .. Texts.get("hero_last_upgrade")
+    elseif id then
         return Cards.name(id), Cards.stats(id)
     end
     return Texts.get("upgrade"), Texts.get("top_level")
@@ -117,9 +119,10 @@ function Building.refresh()
     card:find("title"):text(Cards.name(id))
     card:find("stats"):text(Cards.stats(id))
     card:find("upgrade"):sprite(objection and "button_slate" or "button_blue")
-    card:find("sell"):sprite(Objections.toSale(place) and "button_slate" or "button_red")
+    local kept = Objections.toSale(place)
+    card:find("sell"):sprite(kept and "button_slate" or "button_red")
     Price.show(card:find("upgrade/price"), upgrade and State.upgradePrice(upgrade), objection ~= "need_gold")
-    Price.show(card:find("sell/price"), State.refund(place), true)
+    Price.show(card:find("sell/price"), not kept and State.refund(place) or nil, true)
 end
 
 return Building

@@ -53,7 +53,19 @@ local function endLesson(self)
     self.target = nil
 end
 
-local function advance(self)
+local advance
+
+local function showLine(self, lesson)
+    local bubble = self:find("step"):add("guide_" .. lesson.name, lesson.name):find("bubble"):pop(0.9)
+    self.bubble, self.bubbleOnLeft, self.shownTarget = bubble, nil, nil
+    bubble:find("next"):show(not lesson.isDone)
+    self:refresh()
+    bubble:find("next"):onClick(function()
+        advance(self)
+    end)
+end
+
+function advance(self)
     endLesson(self)
     self.index = self.index + 1
     local lesson = Lessons[self.index]
@@ -66,13 +78,10 @@ local function advance(self)
     if lesson.begin then
         lesson.begin(self.field)
     end
-    local bubble = self:find("step"):add("guide_" .. lesson.name, lesson.name):find("bubble"):pop(0.9)
-    self.bubble, self.bubbleOnLeft = bubble, nil
-    bubble:find("next"):show(not lesson.isDone)
-    self:refresh()
-    bubble:find("next"):onClick(function()
-        advance(self)
-    end)
+    self.bubble = nil
+    if not lesson.isReady or lesson.isReady() then
+        showLine(self, lesson)
+    end
 end
 
 function Guide:build(field)
@@ -206,6 +215,20 @@ function Guide:update()
         BattleCamera.showCamp()
     elseif lesson.watch then
         lesson.watch()
+    end
+    if lesson.isReady then
+        -- Its line asks only while what it speaks of is in sight: it waits, or stands aside, meanwhile.
+        local ready = lesson.isReady()
+        if not self.bubble and ready then
+            showLine(self, lesson)
+        elseif self.bubble then
+            self.bubble:show(ready)
+        end
+        if not ready then
+            self:find("pointer"):show(false)
+            self.shownTarget = nil
+            return
+        end
     end
     if self.shownTarget ~= self.target or self.shownTime ~= State.time or self.shownPlace ~= Cursor.place then
         self.shownTarget, self.shownTime, self.shownPlace = self.target, State.time, Cursor.place

@@ -1,6 +1,7 @@
 -- The steps of the tutorial. Each has a template "guide_<name>", whose timeline says its line and points at something.
 --
 --   begin(field)  arranges the battle for it
+--   isReady()     holds back its line until it is true, as until what it speaks of is in sight
 --   isDone()      ends it; without one, the player reads it and clicks on, and the next round waits meanwhile
 --   isUndone()    sends the player back to the lesson before, whose line says what to do again
 --   playsOn       the next round does not wait for it to be read: it sends the player back to the battle
@@ -8,6 +9,7 @@
 --   atCamp        keeps the camera at the camp
 --   watch()       keeps the camera on something, each frame
 
+local Actions = require("GameLogic/FightLogic/Actions")
 local BattleCamera = require("GameLogic/FightLogic/BattleCamera")
 local Cursor = require("GameLogic/FightLogic/Cursor")
 local Field = require("GameLogic/FightLogic/Field")
@@ -51,6 +53,36 @@ local function anyOnField(side)
     end
     return false
 end
+
+local function onScreen(position)
+    local point = Client.Camera.Main:WorldToScreen(position)
+    return point.X >= 0 and point.X <= Client.Screen.Width and point.Y >= 0 and point.Y <= Client.Screen.Height
+end
+
+-- One of the enemies to strike is out of the fog and on the screen.
+local function ambushInSight()
+    for _, unit in pairs(Units.creatures[Field.opposite(State.side)]) do
+        if unit.IsActiveUnit and unit.visiable and onScreen(unit.Transform.Position) then
+            return true
+        end
+    end
+    return false
+end
+
+-- Whether the meteor aimed at the point falls on an enemy: its scope is a squared radius.
+local function strikesAmbush(x, z)
+    local scope = Sheets.skill_cfg[METEOR].Scope
+    for _, unit in pairs(Units.creatures[Field.opposite(State.side)]) do
+        local at = unit.Transform.Position
+        if unit.IsActiveUnit and (at.X - x) ^ 2 + (at.Z - z) ^ 2 <= scope then
+            return true
+        end
+    end
+    return false
+end
+
+-- The meteor's latest cast that the lesson has looked at, and whether a cast has struck an enemy.
+local castSeen, struck
 
 return {
     {
@@ -114,7 +146,7 @@ return {
             if not State.spellReadyAt[METEOR] then
                 field:SetMagic(METEOR, (Objections.nextSpellSlot()))
             end
-            ambushField = field
+            ambushField, castSeen, struck = field, State.spellReadyAt[METEOR], false
             sendAmbush()
             BattleCamera.show(0, Field.CENTRE_LANE)
         end,
@@ -131,8 +163,15 @@ return {
             end
             BattleCamera.showVanguard(enemy)
         end,
+        isReady = ambushInSight,
+        -- Only a strike on the enemies asked for: one that lands on the empty road leaves the lesson asking.
         isDone = function()
-            return (State.spellReadyAt[METEOR] or 0) > 0
+            local readyAt = State.spellReadyAt[METEOR] or 0
+            if readyAt > 0 and readyAt ~= castSeen then
+                castSeen = readyAt
+                struck = struck or strikesAmbush(Actions.aimX, Actions.aimZ)
+            end
+            return struck
         end,
     },
     { name = "grow" },

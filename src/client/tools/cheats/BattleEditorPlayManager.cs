@@ -24,6 +24,8 @@ public sealed partial class BattleEditorPlayManager : BuildingPicker
     public required InputField inpBuffId;
     public required BattleEditorList beBuffList;
     public required Text txtMoneyAcc;
+
+    private float _totalSize;
     public required Text txtCurrentActorId;
     public required Button btnToggle;
 
@@ -144,7 +146,17 @@ public sealed partial class BattleEditorPlayManager : BuildingPicker
         if (TypedNumber.Expect(text) is { } amount && Board.AddMoney(amount))
             return;
         bool tooMuch = BigInteger.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out _);
-        txtMoneyAcc.Content = CommonFunction.GetString(tooMuch ? "tool_gold_too_much" : "tool_gold_no_number");
+        ShowMoneyAcc(CommonFunction.GetString(tooMuch ? "tool_gold_too_much" : "tool_gold_no_number"), isNote: true);
+    }
+
+    // A note takes the total's room in smaller letters, on two lines where it needs them.
+    private void ShowMoneyAcc(string content, bool isNote)
+    {
+        const float NoteSize = 12;
+        if (_totalSize == 0)
+            _totalSize = txtMoneyAcc.FontSize;
+        (txtMoneyAcc.Content, txtMoneyAcc.Wrap) = (content, isNote);
+        txtMoneyAcc.FontSize = isNote ? NoteSize : _totalSize;
     }
 
     private void _OnBtnBuff() => Board.SetBuffToActor(BuffId);
@@ -175,7 +187,7 @@ public sealed partial class BattleEditorPlayManager : BuildingPicker
 
     private void _OnBuffListItemClk(string id, DataBuff buff) => inpBuffId.Value = BuffItem(buff).Caption;
 
-    private void _OnMoneyAccChange(int total) => txtMoneyAcc.Content = TypedNumber.Write(total);
+    private void _OnMoneyAccChange(int total) => ShowMoneyAcc(TypedNumber.Write(total), isNote: false);
 
     private void _OnCurrentActorIdChanged(int actorId, int buildingId)
     {

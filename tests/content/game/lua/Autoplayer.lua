@@ -36,7 +36,7 @@ end
 
 local function upgrade()
     for place = 1, Field.PLACE_COUNT do
-        if State.buildings[place] and not Objections.toUpgrade(place) then
+        if State.buildings[place] and not Objections.toUpgrade(place) and not Objections.endsAscent(place) then
             return Actions.upgrade(place)
         end
     end
