@@ -2,6 +2,7 @@
 
 local Assets = require("Framework/Assets")
 local Editor = require("Tools/Editor")
+local Menu = require("Screens/Menu")
 local Network = require("Network")
 local Panel = require("Framework/Panel")
 local Sandbox = require("Tools/Sandbox")
@@ -62,6 +63,12 @@ local KEYS = { [Key.F1] = switchCommandLine, [Key.F2] = switchStatistics, [Key.F
 
 local dialogShown, menuShown, editorShown
 
+-- What is up is told by the panels and the scenes as they come, never looked for in the scene in a frame.
+local editorLoaded = false
+Client.Scene.SceneLoaded:Add(function()
+    editorLoaded = Client.Scene.Active.Name == "BattleEditor"
+end)
+
 -- Where the line and its answer stand: at the right under the pause button, but for the editor, whose panels fill the
 -- screen below its header, where they take the header's room right of the title.
 local LOOKS = {
@@ -81,7 +88,7 @@ end
 -- not drawn over it. The statistics stand at the left, over the battle's camp, but for the menu, whose left holds its
 -- entries.
 local function keepClear()
-    local dialog, menu = Panel.isDialogOpen(), Client.SceneObject.Find("menu_panel") ~= nil
+    local dialog, menu = Panel.isDialogOpen(), Menu.view ~= nil
     if dialog ~= dialogShown then
         dialogShown = dialog
         Reporter.Hidden = dialog
@@ -92,7 +99,7 @@ local function keepClear()
     if menu ~= menuShown then
         menuShown, Reporter.AtRight = menu, menu
     end
-    local editor = commandLine ~= nil and Client.SceneObject.Find("Editor/page") ~= nil
+    local editor = commandLine ~= nil and editorLoaded
     if commandLine and editor ~= editorShown then
         editorShown = editor
         placeCommandLine(editor and LOOKS.editor or LOOKS.usual)
