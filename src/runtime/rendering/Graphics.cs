@@ -15,6 +15,9 @@ public static class Graphics
     private static Vector2 _drawnSize;
     private static bool _latestUndrawn;
 
+    // Whether the interface has changed since the device last drew: a text, a picture, a fade, a panel shown or hidden.
+    private static bool _interfaceChanged;
+
     static Graphics()
     {
         World.AddSystem(FrameStage.Draw, BuildFrame);
@@ -117,7 +120,12 @@ public static class Graphics
     private static void DrawLatest(IGraphicsDevice device)
     {
         device.PlayFrame(Frame);
-        (_drawnAt, _drawnSize, _latestUndrawn) = (FrameTime.PreciseUnscaledNow, Screen.Size, false);
+        (_drawnAt, _drawnSize, _latestUndrawn, _interfaceChanged) = (
+            FrameTime.PreciseUnscaledNow,
+            Screen.Size,
+            false,
+            false
+        );
     }
 
     // Where the processor draws, a frame costs it more than all else together: a screen that nobody touches is drawn at
@@ -126,15 +134,19 @@ public static class Graphics
     {
         if (App.IdleDrawRate <= 0 || !device.IsSoftware || Input.SecondsIdle < App.IdleSeconds)
             return true;
-        if (ScreenshotFiles.Count > 0 || Screen.Size != _drawnSize)
+        // What the interface shows is news to the player, and is not kept waiting: only the world's own motion slows.
+        if (_interfaceChanged || ScreenshotFiles.Count > 0 || Screen.Size != _drawnSize)
             return true;
         // Half a frame early rather than a frame late.
         return FrameTime.PreciseUnscaledNow - _drawnAt >= 1.0 / App.IdleDrawRate - FrameTime.UnscaledDelta / 2;
     }
 
+    /// <summary>Has the next frame drawn at once, where frames are drawn at a lower rate while the player is away.</summary>
+    internal static void MarkInterfaceChanged() => _interfaceChanged = true;
+
     private static void Forget()
     {
-        (_drawnAt, _latestUndrawn) = (double.NegativeInfinity, false);
+        (_drawnAt, _latestUndrawn, _interfaceChanged) = (double.NegativeInfinity, false, false);
         Frame.Clear();
         ScreenshotFiles.Clear();
         StandInSources.Clear();

@@ -44,6 +44,8 @@ public sealed partial class SceneObject : EngineObject
 
     public void SetActive(bool active)
     {
+        if (active != ActiveSelf && Transform is UI.RectTransform)
+            Graphics.MarkInterfaceChanged();
         ActiveSelf = active;
         RefreshActive(rethrow: false);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lanes.Runtime.UI;
 
 namespace Lanes.Runtime.Tests;
 
@@ -50,6 +51,36 @@ public sealed class IdleDrawingTests : IDisposable
         Graphics.Capture();
         Graphics.Capture();
         Assert.Equal(drawn + 1, _device.Drawn);
+    }
+
+    [Fact]
+    public void WhatTheInterfaceShowsIsDrawnAtOnceWhileTheWorldMovesAtTheIdleRate()
+    {
+        var panel = new SceneObject("panel").AddComponent<RectTransform>().SceneObject;
+        panel.SetActive(false);
+        var image = panel.AddComponent<Image>();
+        var group = panel.AddComponent<CanvasGroup>();
+        var figure = new SceneObject("figure").Transform;
+        _world.Step(FramesASecond * 6);
+        Assert.Equal(6, DrawsInASecond(moving: false));
+
+        // A panel that opens of itself, as a notice does, and its fade.
+        panel.SetActive(true);
+        Assert.Equal(1, DrawsIn(1, moving: false));
+        Tween.Value(0, 1, 0.5f, alpha => group.Alpha = alpha, panel);
+        Assert.Equal(FramesASecond / 2, DrawsIn(FramesASecond / 2, moving: false));
+        Assert.Equal(6, DrawsInASecond(moving: false));
+
+        image.Tint = Color.Red;
+        Assert.Equal(1, DrawsIn(1, moving: false));
+        // A text or a picture that changes is made anew when the canvas collects it.
+        image.Color = Color.Blue;
+        _ = image.Mesh;
+        Assert.Equal(1, DrawsIn(1, moving: false));
+
+        // The world's own motion does not count.
+        figure.TweenPosition(new Vector3(5, 0, 0), 1);
+        Assert.Equal(6, DrawsInASecond(moving: false));
     }
 
     [Theory]
