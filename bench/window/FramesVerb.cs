@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Diagnostics;
+using System.Globalization;
 using Engine;
 
 namespace Lanes.Bench;
@@ -9,6 +10,13 @@ internal static class FramesVerb
 {
     /// <summary>Enough for the armies to meet and for the first of them to be replaced.</summary>
     private const int SettlingFrames = 600;
+
+    // The goals that the README gives for a frame.
+    private const double MostClientMs = 33;
+    private const double MostP99Ms = 50;
+    private const double MostWallRatio = 1.2;
+    private const double MostCpuRatio = 1.3;
+    private const long MostBytesPerFrame = 16 * 1024;
 
     // Client and floor take turns, so that whatever else the machine does slows both alike.
     private const int Turns = 30;
@@ -42,7 +50,10 @@ internal static class FramesVerb
         }
         if (!game.IsFighting)
             throw new InvalidOperationException("The crowd's battle did not run its course.");
+        result = result with { Missed = Missed(result) };
         Verbs.Print(result);
+        if (result.Missed is [_, ..])
+            Console.Error.WriteLine($"Over the goal: {string.Join(", ", result.Missed)}.");
         return game.Errors == 0 ? 0 : 1;
     }
 
@@ -94,6 +105,18 @@ internal static class FramesVerb
         );
     }
 
+    private static string[] Missed(Result result) =>
+        [
+            .. Over("client_ms", result.ClientMs, MostClientMs),
+            .. Over("p99_ms", result.P99Ms, MostP99Ms),
+            .. Over("wall_ratio", result.WallRatio, MostWallRatio),
+            .. Over("cpu_ratio", result.CpuRatio, MostCpuRatio),
+            .. Over("bytes_per_frame", result.BytesPerFrame, MostBytesPerFrame),
+        ];
+
+    private static IEnumerable<string> Over(string figure, double value, double most) =>
+        value > most ? [string.Create(CultureInfo.InvariantCulture, $"{figure} {value} over {most}")] : [];
+
     /// <summary>One frame. Its processor time is that of all threads, the software renderer's included.</summary>
     private readonly record struct Sample(double Ms, double CpuMs, long Bytes, bool Stepped)
     {
@@ -115,6 +138,8 @@ internal static class FramesVerb
     /// <summary>
     /// Times are means over the measured frames; processor times are those of all threads. The ratios are the client's
     /// over the floor's in this run, and the loads are the machine's one-minute load average as measuring began and ended.
+    /// Allocation is counted on the main thread, over the frames in which the simulation did not step. Missed names the
+    /// figures that are over their goals.
     /// </summary>
     private sealed record Result(
         int Units,
@@ -131,6 +156,7 @@ internal static class FramesVerb
         int Triangles,
         int Cores,
         double? LoadBefore,
-        double? LoadAfter
+        double? LoadAfter,
+        string[]? Missed = null
     );
 }

@@ -23,6 +23,11 @@ public class BindingTests : ScriptTest
         "local s = Soldier(); s.Title = 'Sir Bo'; return s:Shout(2), s:Itself().Name, s.Title",
         "soldier!! Bo Sir Bo"
     )]
+    [InlineData(
+        "local s = Soldier(); s.Name = string.rep('ab', 40) .. 'é'; local long = s.Name; s.Name = 'é'; "
+            + "return #long, long:sub(-4), s.Name",
+        "82 abé é"
+    )]
     public void ScriptsUseMembers(string script, string expected) => Assert.Equal(expected, Run(script));
 
     [Theory]

@@ -155,7 +155,8 @@ public class EnvironmentTests : ScriptTest
     public void SteadyCallsAllocateNothing()
     {
         Run(
-            "local s, sum = Soldier(), 0; function onEvent(kind, side) s.Side = side; sum = sum + s:Hit(kind) + args[1] end; args = {}"
+            "local s, sum = Soldier(), 0; function onEvent(kind, side) s.Side = side; s.Name = 'guard'; "
+                + "sum = sum + s:Hit(kind) + args[1] end; args = {}"
         );
         LuaFunction onEvent = Env.Global.Get<LuaFunction>("onEvent")!;
         LuaTable args = Env.Global.Get<LuaTable>("args")!;
@@ -166,6 +167,7 @@ public class EnvironmentTests : ScriptTest
             Send();
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("guard", Run("local s = Soldier(); s.Name = 'guard'; return s.Name"));
 
         void Send()
         {

@@ -5,6 +5,10 @@ local Sounds = require("Framework/Sounds")
 
 local SECONDS_BETWEEN_GESTURES = 0.9
 
+-- Frames drawn a second once the player has left the menu alone for a while, where the processor draws them: the
+-- figures sway on, at a lower rate, and the first move of the mouse brings back every frame.
+local IDLE_DRAW_RATE = 6
+
 local Lobby = {}
 
 local animators, untilGesture
@@ -17,6 +21,7 @@ function Lobby.enter()
     end
     Sounds.music("menu_music")
     Menu:open()
+    Client.App.IdleDrawRate = IDLE_DRAW_RATE
 end
 
 function Lobby.update(seconds)
@@ -29,6 +34,7 @@ end
 
 function Lobby.leave()
     animators = nil
+    Client.App.IdleDrawRate = 0
 end
 
 return Lobby

@@ -5,7 +5,12 @@ public static class App
 {
     private const int DefaultFrameRate = 30;
 
-    static App() => World.Resetting += () => (QuitRequested, ExitCode, TargetFrameRate) = (false, 0, DefaultFrameRate);
+    /// <summary>How long the player must do nothing before <see cref="IdleDrawRate"/> holds.</summary>
+    public const double IdleSeconds = 5;
+
+    static App() =>
+        World.Resetting += () =>
+            (QuitRequested, ExitCode, TargetFrameRate, IdleDrawRate) = (false, 0, DefaultFrameRate, 0);
 
     public static string Identifier { get; set; } = "lanes";
 
@@ -29,6 +34,13 @@ public static class App
 
     /// <summary>Frames a second that the host aims for; 0 or less is as many as it can.</summary>
     public static int TargetFrameRate { get; set; } = DefaultFrameRate;
+
+    /// <summary>
+    /// Frames a second that are drawn where the processor draws them, once the player has done nothing for
+    /// <see cref="IdleSeconds"/>; the frames themselves still run at <see cref="TargetFrameRate"/>, and the first input
+    /// draws again at once. 0 or less draws every frame. For a screen that moves little, such as a menu.
+    /// </summary>
+    public static int IdleDrawRate { get; set; }
 
     public static bool RunInBackground { get; set; } = true;
 

@@ -9,6 +9,7 @@ public static class Input
     private const float AxisPerNotch = 0.1f;
 
     private static InputState _state = new();
+    private static double _lastChangeAt;
 
     public static IInputSource? Source { get; set; }
 
@@ -63,13 +64,18 @@ public static class Input
             _ => throw new ArgumentException($"There is no input axis \"{name}\".", nameof(name)),
         };
 
+    /// <summary>Unscaled seconds since the player last did anything: pressed or let go, moved, scrolled, touched or typed.</summary>
+    public static double SecondsIdle => FrameTime.PreciseUnscaledNow - _lastChangeAt;
+
     internal static void Advance()
     {
         Source?.Poll(Queue);
         _state.Advance();
+        if (_state.Changed)
+            _lastChangeAt = FrameTime.PreciseUnscaledNow;
     }
 
-    internal static void Reset() => (_state, Source, MultiTouch) = (new(), null, true);
+    internal static void Reset() => (_state, Source, MultiTouch, _lastChangeAt) = (new(), null, true, 0);
 
     private static int Held(Key one, Key other) => IsDown(one) || IsDown(other) ? 1 : 0;
 }

@@ -22,6 +22,9 @@ internal sealed class InputState
     public Vector2 ScrollDelta { get; private set; }
     public string TypedText { get; private set; } = "";
 
+    /// <summary>Whether the player did anything in this frame: a key or a button, the mouse, the wheel, a touch or text.</summary>
+    public bool Changed { get; private set; }
+
     public void Advance()
     {
         Keys.BeginFrame();
@@ -35,6 +38,13 @@ internal sealed class InputState
             Queue.Reports.Dequeue();
         TypedText = _typed.ToString();
         _typed.Clear();
+        Changed =
+            Keys.AnyChanged
+            || Buttons.AnyChanged
+            || MouseDelta != default
+            || ScrollDelta != default
+            || TypedText.Length > 0
+            || Touches.Exists(static touch => touch.Phase != TouchPhase.Stationary);
     }
 
     private bool TryApply(InputQueue.Report report)

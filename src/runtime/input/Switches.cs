@@ -12,7 +12,14 @@ internal sealed class Switches(int count)
 
     public bool WentUp(int code) => _changed[code] && !_down[code];
 
-    public void BeginFrame() => Array.Clear(_changed);
+    /// <summary>Whether any of them went down or up in this frame.</summary>
+    public bool AnyChanged { get; private set; }
+
+    public void BeginFrame()
+    {
+        Array.Clear(_changed);
+        AnyChanged = false;
+    }
 
     /// <summary>Refuses a second change within one frame, which would hide the first.</summary>
     public bool TrySet(int code, bool down)
@@ -21,7 +28,7 @@ internal sealed class Switches(int count)
             return true;
         if (_changed[code])
             return false;
-        (_down[code], _changed[code]) = (down, true);
+        (_down[code], _changed[code], AnyChanged) = (down, true, true);
         return true;
     }
 }

@@ -10,6 +10,14 @@ public static class Graphics
     private static readonly List<string> ScreenshotFiles = [];
     private static readonly Dictionary<Shader, IStandInSource> StandInSources = [];
 
+    // When the device last drew a frame, in unscaled seconds, and at what size; and whether the latest frame was left out.
+    private static double _drawnAt = double.NegativeInfinity;
+    private static Vector2 _drawnSize;
+    private static bool _latestUndrawn;
+
+    // Whether the interface has changed since the device last drew: a text, a picture, a fade, a panel shown or hidden.
+    private static bool _interfaceChanged;
+
     static Graphics()
     {
         World.AddSystem(FrameStage.Draw, BuildFrame);
@@ -55,6 +63,8 @@ public static class Graphics
 
     public static Texture Capture(Rect area)
     {
+        if (_latestUndrawn && Device is { } device)
+            DrawLatest(device);
         Texture picture = Read(null, area);
         foreach (ref Color32 pixel in picture.Pixels)
             pixel = pixel with { A = byte.MaxValue };
@@ -81,7 +91,18 @@ public static class Graphics
 
     private static void Present()
     {
-        Device?.PlayFrame(Frame);
+        if (Device is { } device)
+        {
+            if (IsDrawDue(device))
+            {
+                DrawLatest(device);
+            }
+            else
+            {
+                device.ShowLastFrame();
+                _latestUndrawn = true;
+            }
+        }
         while (ScreenshotFiles is [string file, ..])
         {
             ScreenshotFiles.RemoveAt(0);
@@ -96,8 +117,36 @@ public static class Graphics
         }
     }
 
+    private static void DrawLatest(IGraphicsDevice device)
+    {
+        device.PlayFrame(Frame);
+        (_drawnAt, _drawnSize, _latestUndrawn, _interfaceChanged) = (
+            FrameTime.PreciseUnscaledNow,
+            Screen.Size,
+            false,
+            false
+        );
+    }
+
+    // Where the processor draws, a frame costs it more than all else together: a screen that nobody touches is drawn at
+    // a lower rate, while the world goes on at its own.
+    private static bool IsDrawDue(IGraphicsDevice device)
+    {
+        if (App.IdleDrawRate <= 0 || !device.IsSoftware || Input.SecondsIdle < App.IdleSeconds)
+            return true;
+        // What the interface shows is news to the player, and is not kept waiting: only the world's own motion slows.
+        if (_interfaceChanged || ScreenshotFiles.Count > 0 || Screen.Size != _drawnSize)
+            return true;
+        // Half a frame early rather than a frame late.
+        return FrameTime.PreciseUnscaledNow - _drawnAt >= 1.0 / App.IdleDrawRate - FrameTime.UnscaledDelta / 2;
+    }
+
+    /// <summary>Has the next frame drawn at once, where frames are drawn at a lower rate while the player is away.</summary>
+    internal static void MarkInterfaceChanged() => _interfaceChanged = true;
+
     private static void Forget()
     {
+        (_drawnAt, _latestUndrawn, _interfaceChanged) = (double.NegativeInfinity, false, false);
         Frame.Clear();
         ScreenshotFiles.Clear();
         StandInSources.Clear();

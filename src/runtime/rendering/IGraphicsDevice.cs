@@ -9,6 +9,9 @@ public interface IGraphicsDevice
     /// <summary>Draws a whole frame, which stays readable until the next.</summary>
     void PlayFrame(DrawList frame);
 
+    /// <summary>Puts the frame last played on the screen, for a frame that draws nothing new.</summary>
+    void ShowLastFrame() { }
+
     /// <summary>Draws passes that were asked for between frames.</summary>
     void Play(DrawList passes);
 

@@ -31,6 +31,11 @@ public sealed partial class Scene
     public static IEnumerable<SceneObject> AllRoots() =>
         LoadedScenes.Append(Persistent).SelectMany(scene => scene.RootList);
 
+    /// <summary>The number of scenes that <see cref="AllRoots"/> walks: the loaded ones, then the persistent one.</summary>
+    internal static int WalkedCount => LoadedScenes.Count + 1;
+
+    internal static Scene Walked(int index) => index < LoadedScenes.Count ? LoadedScenes[index] : Persistent;
+
     /// <summary>Walks every loaded scene: not for every frame.</summary>
     public static List<T> FindAll<T>(bool includeInactive = false)
         where T : class

@@ -44,6 +44,8 @@ public sealed partial class SceneObject : EngineObject
 
     public void SetActive(bool active)
     {
+        if (active != ActiveSelf && Transform is UI.RectTransform)
+            Graphics.MarkInterfaceChanged();
         ActiveSelf = active;
         RefreshActive(rethrow: false);
     }
@@ -56,17 +58,43 @@ public sealed partial class SceneObject : EngineObject
     }
 
     /// <summary>The first active object with this name or path ("a/b"); a leading slash ties it to a root.</summary>
+    /// <remarks>It walks the scenes in place, so that a call allocates nothing.</remarks>
     public static SceneObject? Find(string path)
     {
-        var names = path.TrimStart('/').Split('/', 2);
-        var starts = path.StartsWith('/')
-            ? Scene.AllRoots().Select(root => root.Transform)
-            : Scene.FindAll<Transform>();
-        return starts
-            .Where(start => start.Name == names[0])
-            .Select(start => (names.Length == 1 ? start : start.Find(names[1]))?.SceneObject)
-            .FirstOrDefault(found => found is { ActiveInHierarchy: true });
+        var names = path.AsSpan().TrimStart('/');
+        var slash = names.IndexOf('/');
+        var first = slash < 0 ? names : names[..slash];
+        var rest = slash < 0 ? [] : names[(slash + 1)..];
+        var rooted = path.StartsWith('/');
+        for (var index = 0; index < Scene.WalkedCount; index++)
+        {
+            foreach (var root in Scene.Walked(index).RootList)
+            {
+                var found = rooted ? FoundAt(root.Transform, first, rest) : FindWithin(root, first, rest);
+                if (found is not null)
+                    return found;
+            }
+        }
+        return null;
     }
+
+    // In the order of Scene.FindAll: an object, then its children, and nothing below an object that is switched off.
+    private static SceneObject? FindWithin(SceneObject start, ReadOnlySpan<char> first, ReadOnlySpan<char> rest)
+    {
+        if (!start.ActiveSelf)
+            return null;
+        if (!start.Transform.IsDestroyed && FoundAt(start.Transform, first, rest) is { } found)
+            return found;
+        foreach (var child in start.Transform.Children)
+            if (FindWithin(child.SceneObject, first, rest) is { } below)
+                return below;
+        return null;
+    }
+
+    private static SceneObject? FoundAt(Transform start, ReadOnlySpan<char> first, ReadOnlySpan<char> rest) =>
+        first.SequenceEqual(start.Name) && start.Find(rest)?.SceneObject is { ActiveInHierarchy: true } found
+            ? found
+            : null;
 
     public static SceneObject[] FindAllWithTag(string tag) =>
         [.. Scene.FindAll<Transform>().Select(transform => transform.SceneObject).Where(found => found.Tag == tag)];

@@ -117,7 +117,7 @@ public partial class Transform
                 LifeCycle.Call(listener, call);
     }
 
-    private Transform? Find(ReadOnlySpan<char> path)
+    internal Transform? Find(ReadOnlySpan<char> path)
     {
         if (path.IsEmpty)
             return this;

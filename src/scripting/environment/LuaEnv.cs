@@ -60,6 +60,8 @@ public sealed partial class LuaEnv : IDisposable
 
     internal ObjectStore Objects { get; }
 
+    internal TextCache Texts { get; } = new();
+
     internal ReferenceStore References { get; } = new();
 
     internal Binder Binder { get; }

@@ -80,7 +80,8 @@ internal readonly unsafe partial struct LuaStack(nint state)
         return new ReadOnlySpan<byte>(bytes, checked((int)length));
     }
 
-    public string ToText(int index) => Encoding.UTF8.GetString(ToBytes(index));
+    /// <summary>A short text comes from the environment's cache, and costs nothing after its first crossing.</summary>
+    public string ToText(int index) => Env.Texts.Of(ToBytes(index));
 
     /// <summary>What tells one table or function from another while it lives.</summary>
     public nint IdentityOf(int index) => lua_topointer(state, index);

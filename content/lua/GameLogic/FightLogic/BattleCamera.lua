@@ -52,22 +52,28 @@ local function campX()
     return -CAMP_X * Field.heading(State.side)
 end
 
--- The position of a side's foremost creature, or nil.
+-- Where a side's foremost creature stands, as x and z, or nil. It reads numbers, not positions: a position handed to
+-- the script is an object of its own, and this looks at every creature of the side at each step.
 local function vanguard(side)
-    local heading, best = Field.heading(side), nil
+    local heading, bestX, bestZ = Field.heading(side), nil, nil
     for _, unit in pairs(Units.creatures[side]) do
-        local at = unit.IsActiveUnit and unit.visiable and unit.Transform.Position
-        if at and (not best or at.X * heading > best.X * heading) then
-            best = at
+        if unit.IsActiveUnit and unit.visiable then
+            local x = unit.GroundX
+            if not bestX or x * heading > bestX * heading then
+                bestX, bestZ = x, unit.GroundZ
+            end
         end
     end
-    return best
+    return bestX, bestZ
 end
 
 local function lookAtFront(speed)
-    local front = vanguard(State.side) or vanguard(Field.opposite(State.side))
-    if front then
-        aim(front.X + LEAD * Field.heading(State.side), Field.laneZ(Field.laneAt(front.Z)), speed)
+    local x, z = vanguard(State.side)
+    if not x then
+        x, z = vanguard(Field.opposite(State.side))
+    end
+    if x then
+        aim(x + LEAD * Field.heading(State.side), Field.laneZ(Field.laneAt(z)), speed)
     else
         aim(campX(), Field.laneZ(State.lane), speed)
     end
@@ -81,11 +87,11 @@ end
 
 -- The foremost creature of a side, as a lesson shows it; false when the side has none on the field.
 function BattleCamera.showVanguard(side)
-    local front = vanguard(side)
-    if front then
-        BattleCamera.show(front.X, Field.laneAt(front.Z))
+    local x, z = vanguard(side)
+    if x then
+        BattleCamera.show(x, Field.laneAt(z))
     end
-    return front ~= nil
+    return x ~= nil
 end
 
 function BattleCamera.showCamp()

@@ -43,6 +43,11 @@ public sealed partial class UnitRole : UnitBase
     public bool IsBreakOut { get; set; }
     public ActorState actorState { get; set; }
     public float scaleRatio { get; private set; }
+
+    /// <summary>Where it stands along the lanes and across them: numbers, for a script that looks at many units.</summary>
+    public float GroundX => Transform.Position.X;
+
+    public float GroundZ => Transform.Position.Z;
     public MediumMapUnit? mediumMapUnit { get; set; }
 
     public int playerIDToGroup(int playerID) => playerID % 2 + 1;

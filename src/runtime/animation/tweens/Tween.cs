@@ -99,10 +99,22 @@ public sealed class Tween : IPending
         _completed?.Invoke();
     }
 
+    // A tween of the world's objects goes with the world, which may be drawn less often while the player is away.
+    private bool MovesTheInterface =>
+        _target switch
+        {
+            SceneObject owner => owner.Transform is UI.RectTransform,
+            Component component => component.Transform is UI.RectTransform,
+            _ => true,
+        };
+
     private static void AdvanceAll()
     {
         foreach (var tween in Running)
         {
+            // The interface moves by tweens: while one runs, it is drawn at every frame.
+            if (!tween.Paused && tween.MovesTheInterface)
+                Graphics.MarkInterfaceChanged();
             try
             {
                 tween.Advance();

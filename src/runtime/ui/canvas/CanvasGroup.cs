@@ -3,7 +3,16 @@ namespace Lanes.Runtime.UI;
 /// <summary>Fades, locks or lets the pointer through everything on and below its object.</summary>
 public sealed class CanvasGroup : Component
 {
-    public float Alpha { get; set; } = 1;
+    public float Alpha
+    {
+        get;
+        set
+        {
+            if (field != value)
+                Graphics.MarkInterfaceChanged();
+            field = value;
+        }
+    } = 1;
 
     /// <summary>Without it the controls below are disabled.</summary>
     public bool Interactable { get; set; } = true;

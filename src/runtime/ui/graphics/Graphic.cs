@@ -18,14 +18,27 @@ public abstract class Graphic : UIComponent
 
     /// <summary>Multiplies the finished mesh, without a rebuild. Controls show their state with it.</summary>
     [NotSerialized]
-    public Color Tint { get; set; } = Color.White;
+    public Color Tint
+    {
+        get;
+        set
+        {
+            if (field != value)
+                Graphics.MarkInterfaceChanged();
+            field = value;
+        }
+    } = Color.White;
 
     /// <summary>Null brings back the default one.</summary>
     [System.Diagnostics.CodeAnalysis.AllowNull]
     public Material Material
     {
         get => _material.OrNull() ?? Material.Default;
-        set => _material = value;
+        set
+        {
+            _material = value;
+            Graphics.MarkInterfaceChanged();
+        }
     }
 
     /// <summary>Whether the pointer can hit it.</summary>
@@ -70,6 +83,7 @@ public abstract class Graphic : UIComponent
 
     private void Rebuild()
     {
+        Graphics.MarkInterfaceChanged();
         (_dirty, _meshRect) = (false, RectTransform.Rect);
         _mesh.Clear();
         try
