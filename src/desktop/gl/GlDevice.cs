@@ -13,6 +13,7 @@ internal sealed unsafe class GlDevice : IGraphicsDevice
     private GlFramebuffer? _smoothScreen;
     private GlProgram? _programInUse;
     private bool _frameUnshown;
+    private bool _flatProjection;
 
     public bool IsSoftware { get; } =
         Marshal.PtrToStringUTF8(Gl.GetString(Gl.RendererName)) is { } name
@@ -112,8 +113,14 @@ internal sealed unsafe class GlDevice : IGraphicsDevice
             CopyOf(texture).Bind(texture);
     }
 
-    public GlProgram? ProgramFor(Shader shader, int bonesPerVertex) =>
-        CopyOf(shader, static (device, _) => new GlShader(device)).ProgramFor(shader, bonesPerVertex);
+    public GlProgram? ProgramFor(Shader shader, int bonesPerVertex, bool flatProjection = false) =>
+        CopyOf(shader, static (device, _) => new GlShader(device)).ProgramFor(shader, bonesPerVertex, flatProjection);
+
+    /// <summary>
+    /// Whether the pass's projection leaves w at 1 for every point, as an orthographic one does (an interface's, say):
+    /// a perspective-correct interpolation then divides by 1 at every pixel, which a software driver pays for.
+    /// </summary>
+    private static bool HasFlatProjection(DrawPass pass) => pass.ViewProjection is { M14: 0, M24: 0, M34: 0, M44: 1 };
 
     private static bool StartsByClearingScreen(DrawList frame)
     {
@@ -129,6 +136,7 @@ internal sealed unsafe class GlDevice : IGraphicsDevice
     {
         BindTarget(pass.Target, pass.CubeFace);
         GlState.SetViewport(pass.Viewport);
+        _flatProjection = HasFlatProjection(pass);
         if (pass.Clear != CameraClear.Nothing && !leaveDepth)
             _state.Clear(pass.Viewport, pass.Clear == CameraClear.ColorAndDepth ? pass.Background : null);
 
@@ -194,7 +202,7 @@ internal sealed unsafe class GlDevice : IGraphicsDevice
             item.Bones is null ? 0
             : item.Mesh.BlendsBones ? 2
             : 1;
-        if (ProgramFor(shader, bonesPerVertex) is not { } program)
+        if (ProgramFor(shader, bonesPerVertex, _flatProjection) is not { } program)
             return false;
         if (program != _programInUse)
             Gl.UseProgram((_programInUse = program).Name);

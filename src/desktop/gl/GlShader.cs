@@ -3,25 +3,29 @@ using System.Text.RegularExpressions;
 
 namespace Lanes.Desktop;
 
-/// <summary>A shader's programs, one for each way of skinning, compiled when first needed.</summary>
+/// <summary>
+/// A shader's programs, one for each way of skinning and each kind of projection (see
+/// <see cref="Shader.GetVertexProgram"/>), compiled when first needed.
+/// </summary>
 internal sealed unsafe partial class GlShader(GlDevice device) : GlResource(device)
 {
-    private readonly GlProgram?[] _programs = new GlProgram?[3];
+    private readonly GlProgram?[] _programs = new GlProgram?[6];
     private bool _isBroken;
 
     /// <summary>Null for a shader that does not compile, which is reported once, by file and line.</summary>
-    public GlProgram? ProgramFor(Shader shader, int bonesPerVertex)
+    public GlProgram? ProgramFor(Shader shader, int bonesPerVertex, bool flatProjection = false)
     {
-        if (_isBroken || _programs[bonesPerVertex] is not null)
-            return _programs[bonesPerVertex];
+        int kind = bonesPerVertex * 2 + (flatProjection ? 1 : 0);
+        if (_isBroken || _programs[kind] is not null)
+            return _programs[kind];
 
         uint program = Gl.CreateProgram();
         string? problem =
-            Compile(program, Gl.VertexShader, shader.GetVertexProgram(bonesPerVertex))
-            ?? Compile(program, Gl.FragmentShader, shader.GetFragmentProgram())
+            Compile(program, Gl.VertexShader, shader.GetVertexProgram(bonesPerVertex, flatProjection))
+            ?? Compile(program, Gl.FragmentShader, shader.GetFragmentProgram(flatProjection))
             ?? Link(program);
         if (problem is null)
-            return _programs[bonesPerVertex] = new GlProgram(Device, program);
+            return _programs[kind] = new GlProgram(Device, program);
 
         Gl.DeleteProgram(program);
         _isBroken = true;

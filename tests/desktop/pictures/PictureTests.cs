@@ -146,6 +146,34 @@ public class PictureTests
         AssertShows(Color.Blue, picture, new(250, 120, 0));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ATextureMeetsItsMiddleWhereTheMiddleOfItsQuadIsSeenInEitherProjection(bool orthographic)
+    {
+        // Red on the left half, green on the right, each texel sharp.
+        var halves = new Texture(2, 1) { Filter = TextureFilter.Nearest };
+        using var stage = new Stage();
+        halves.SetPixel(0, 0, Color.Red);
+        halves.SetPixel(1, 0, Color.Green);
+        var camera = Add<Camera>(new Vector3(0, 0, -3));
+        (camera.Orthographic, camera.OrthographicSize) = (orthographic, 1.2f);
+        var quad = AddMesh("quad", new Material(Material.Default) { MainTexture = halves }, default, 2);
+        // Turned away, in perspective one side lies nearer and looks larger: a texture spread evenly across the screen
+        // would meet its middle away from where the quad's middle is seen.
+        quad.Transform.LocalEulerAngles = new(0, orthographic ? 0 : 60, 0);
+
+        Texture picture = stage.Shoot(orthographic ? "halves-flat" : "halves-perspective");
+
+        foreach (float height in new[] { -0.3f, 0, 0.3f })
+        {
+            Vector3 middle = camera.WorldToScreen(quad.Transform.TransformPoint(new Vector3(0, height, 0)));
+            Color left = picture.GetPixel((int)middle.X - 3, (int)middle.Y);
+            Color right = picture.GetPixel((int)middle.X + 3, (int)middle.Y);
+            Assert.True(left == Color.Red && right == Color.Green, $"around {middle}: {left} and {right}");
+        }
+    }
+
     [Fact]
     public void AStandInDrawsItsTrianglesAndTheItemsOwnShaderTheRest()
     {
@@ -322,10 +350,13 @@ public class PictureTests
         foreach (Shader shader in files.Select(file => Shader.Parse(File.ReadAllText(file), file, ReadPiece)))
         {
             for (int bonesPerVertex = 0; bonesPerVertex <= 2; bonesPerVertex++)
-                Assert.True(
-                    stage.Window.Device.ProgramFor(shader, bonesPerVertex) is not null,
-                    stage.Errors.LastOrDefault()
-                );
+            {
+                foreach (bool flatProjection in new[] { false, true })
+                    Assert.True(
+                        stage.Window.Device.ProgramFor(shader, bonesPerVertex, flatProjection) is not null,
+                        stage.Errors.LastOrDefault()
+                    );
+            }
         }
     }
 

@@ -55,12 +55,21 @@ public sealed class Shader : GraphicsAsset
     public string? GetTag(string name) => Tags.GetValueOrDefault(name);
 
     /// <summary>The whole vertex program, for meshes whose vertices follow that many bones: 0, 1 or 2.</summary>
-    public string GetVertexProgram(int bonesPerVertex) =>
+    /// <param name="flatProjection">
+    /// For a camera whose projection leaves every point's w at 1, as an orthographic one does: the varyings are then
+    /// interpolated across the screen, without the division at every pixel that perspective needs, to the same values.
+    /// </param>
+    public string GetVertexProgram(int bonesPerVertex, bool flatProjection = false) =>
         $"#version 330\n#define BONES_PER_VERTEX {bonesPerVertex}\n#define MAX_BONES {Skeleton.MaxBones}\n"
-        + $"#define varying out\n{ReadBuiltIn("common.glsl")}{ReadBuiltIn("vertex.glsl")}{VertexCode}";
+        + $"#define varying {Interpolation(flatProjection)}out\n{ReadBuiltIn("common.glsl")}{ReadBuiltIn("vertex.glsl")}"
+        + VertexCode;
 
-    public string GetFragmentProgram() =>
-        $"#version 330\n#define varying in\nout vec4 pixel;\n{ReadBuiltIn("common.glsl")}{FragmentCode}";
+    /// <param name="flatProjection">As for <see cref="GetVertexProgram"/>, with which it must agree.</param>
+    public string GetFragmentProgram(bool flatProjection = false) =>
+        $"#version 330\n#define varying {Interpolation(flatProjection)}in\nout vec4 pixel;\n{ReadBuiltIn("common.glsl")}"
+        + FragmentCode;
+
+    private static string Interpolation(bool flatProjection) => flatProjection ? "noperspective " : "";
 
     internal static Shader BuiltIn(string name) =>
         BuiltIns.GetOrAdd(name, key => Parse(ReadBuiltIn(key + ".shader"), key + ".shader"));
