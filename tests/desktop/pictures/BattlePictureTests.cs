@@ -1,3 +1,4 @@
+using System.Text;
 using Lanes.Client;
 using Lanes.Client.Tests;
 using static BattleManager.BattleEventType;
@@ -189,6 +190,66 @@ public sealed class BattlePictureTests : IDisposable
                     .Average(at => at.x);
         Assert.True(BlueOnMap(revealed, 62, 592) > BlueOnMap(hidden, 62, 592) + 50, "minimap");
         Assert.True(BlueOnMap(revealed, 690, 1285) > BlueOnMap(hidden, 690, 1285) + 100, "overview");
+    }
+
+    /// <summary>
+    /// The sea leaves out what the lanes' plateaus cover. Seen from above, from the menu's low angle, from beyond the
+    /// lanes' ends and from across the water, the field looks the same with the whole sea under it.
+    /// </summary>
+    [Theory]
+    [InlineData("OneLane", "sea")]
+    [InlineData("ThreeLanes", "three_lane_sea")]
+    public void What_the_lanes_cover_of_the_sea_is_never_seen(string name, string sea)
+    {
+        scene = new BattleScene(fightData: null, scene: name);
+        window = new Window("Lanes test");
+        Camera camera = Camera.Main!;
+        foreach (Component mover in camera.SceneObject.GetComponents<Component>().Where(part => part != camera))
+            mover.Enabled = false;
+        MeshRenderer water = Scene.FindAll<MeshRenderer>().Single(renderer => renderer.Mesh?.Name == sea);
+        Mesh covered = water.Mesh!;
+        Mesh whole = WholeSea(sea);
+        Assert.True(whole.Indices.Length > covered.Indices.Length);
+
+        (Vector3 Eye, Vector3 Target)[] views =
+        [
+            (new(0, 30, -30), new(0, 0, 0)),
+            (new(-5, 7.4f, -23), new(-5, 2, 0)),
+            (new(20, 14, -4), new(0, -1, 12)),
+            (new(-95, 12, 5), new(0, 0, 0)),
+            (new(30, 10, 75), new(0, -1, 20)),
+            (new(0, 140, -40), new(0, 0, 10)),
+            (new(95, 12, -5), new(0, 0, 0)),
+            (new(-80, 6, -16), new(-20, -1, -8)),
+        ];
+        foreach ((Vector3 eye, Vector3 target) in views)
+        {
+            camera.Transform.Position = eye;
+            camera.Transform.LookAt(target);
+            water.Mesh = whole;
+            Texture before = Shoot($"sea-{name}-whole");
+            water.Mesh = covered;
+            Texture after = Shoot($"sea-{name}-covered");
+            int differing = Enumerable.Range(0, before.Pixels.Length).Count(i => before.Pixels[i] != after.Pixels[i]);
+            Assert.True(differing == 0, $"{differing} pixels differ seen from {eye}");
+        }
+    }
+
+    /// <summary>The sea's model as the content has it, without its covers.</summary>
+    private static Mesh WholeSea(string name)
+    {
+        string Text(string path) => File.ReadAllText(Lanes.Tests.Checkout.PathOf($"content/art/models/{path}"));
+        Asset palette = new AssetSource("palette.shapes", Encoding.UTF8.GetBytes(Text("parts/palette.shapes"))).Load()[
+            0
+        ];
+        string[] lines =
+        [
+            .. Text($"land/{name}.model")
+                .Split('\n')
+                .Where(line => !line.StartsWith("covered", StringComparison.Ordinal)),
+        ];
+        byte[] model = Encoding.UTF8.GetBytes(string.Join('\n', lines));
+        return (Mesh)new AssetSource($"{name}.model", model, (_, _) => palette).Load()[0];
     }
 
     [Fact]

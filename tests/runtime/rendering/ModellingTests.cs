@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text;
 
@@ -34,6 +35,30 @@ public sealed class ModellingTests
     }
 
     [Theory]
+    [InlineData("covered -4 -3 5 6  0", true)]
+    [InlineData("covered 5 6 -4 -3  0", true)]
+    [InlineData("covered -4 -3 5 6  -2", false)]
+    public void Land_under_a_cover_is_left_out_and_the_rest_comes_out_as_without_it(string cover, bool leavesOut)
+    {
+        const string sea = "paint #6080c0\nground -10 -10 10 10  -1.5  8 8  0.2\n";
+        List<string> all = Triangles(Model(sea));
+        List<string> kept = Triangles(Model(cover + "\n" + sea));
+
+        // What is kept is what the same ground gives without the cover, corner for corner and shade for shade.
+        Assert.Equal(kept.Count, kept.Intersect(all).Count());
+        List<string> left = [.. all.Except(kept)];
+        Assert.Equal(leavesOut, left.Count > 0);
+        Assert.All(
+            left.SelectMany(triangle => triangle.Split(' ').Chunk(4)),
+            corner =>
+            {
+                Assert.InRange(float.Parse(corner[0], CultureInfo.InvariantCulture), -4, 5);
+                Assert.InRange(float.Parse(corner[2], CultureInfo.InvariantCulture), -3, 6);
+            }
+        );
+    }
+
+    [Theory]
     [InlineData("\nbox 0 0 0 1 1", "figure.model: line 2: box needs more values")]
     [InlineData("box 0 0 0 1 1 1,5", "figure.model: line 1: \"1,5\" is not a number")]
     [InlineData("paint mauve", "figure.model: line 1: there is no colour \"mauve\"")]
@@ -56,6 +81,27 @@ public sealed class ModellingTests
         Assert.True(picture.GetPixel(20, 20) is { R: > 0.5f, B: 0, A: 1 });
         Assert.True(picture.GetPixel(12, 20) is { R: 0, B: > 0.5f, A: 1 });
         Assert.Equal(0, picture.GetPixel(5, 20).A);
+    }
+
+    private static List<string> Triangles(Mesh mesh)
+    {
+        ReadOnlySpan<Vertex> vertices = mesh.Vertices;
+        List<string> triangles = [];
+        for (int i = 0; i < mesh.Indices.Length; i += 3)
+        {
+            var corners = new StringBuilder();
+            for (int k = 0; k < 3; k++)
+            {
+                Vertex vertex = vertices[mesh.Indices[i + k]];
+                (Vector3 at, Color32 color) = (vertex.Position, vertex.Color);
+                corners.Append(
+                    CultureInfo.InvariantCulture,
+                    $"{(k == 0 ? "" : " ")}{at.X:R} {at.Y:R} {at.Z:R} {color.R:x2}{color.G:x2}{color.B:x2}"
+                );
+            }
+            triangles.Add(corners.ToString());
+        }
+        return triangles;
     }
 
     private static Mesh Model(string text, string piece = "")

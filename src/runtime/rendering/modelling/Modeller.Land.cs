@@ -5,6 +5,7 @@ internal sealed partial class Modeller
 {
     private const float CliffDepth = 2.2f;
 
+    private readonly List<(Vector2 From, Vector2 To, float Top)> _covers = [];
     private uint _noise = 0x9E3779B9;
 
     private bool RunLand(ShapeCommand command)
@@ -19,6 +20,12 @@ internal sealed partial class Modeller
                 return true;
             case "cliff":
                 Cliff(command.Number(0), command.Number(1), command.Number(2), command.Times(3));
+                return true;
+            case "covered":
+                // Where other land stands over the rectangle, its level top and walls hide what lies below it.
+                Vector2 from = new(command.Number(0), command.Number(1));
+                Vector2 to = new(command.Number(2), command.Number(3));
+                _covers.Add((Vector2.Min(from, to), Vector2.Max(from, to), command.Number(4)));
                 return true;
             case "scatter":
                 for (int i = 0; i < command.Times(1); i++)
@@ -126,9 +133,32 @@ internal sealed partial class Modeller
     {
         Color paint = _brush.Color;
         float shade = 1 + Between(-variety, variety);
+        if (IsCovered(corners))
+            return;
         _brush.Color = new Color(paint.R * shade, paint.G * shade, paint.B * shade, paint.A);
         _brush.Face(corners);
         _brush.Color = paint;
+    }
+
+    /// <summary>
+    /// Whether a face lies wholly within a covered rectangle and below its top, where nothing can see it. It still takes
+    /// its shade from the sequence, so that the faces that are kept come out as they would without the cover.
+    /// </summary>
+    private bool IsCovered(Vector3[] corners)
+    {
+        foreach ((Vector2 from, Vector2 to, float top) in _covers)
+        {
+            bool within = true;
+            foreach (Vector3 corner in corners)
+            {
+                Vector3 placed = Vector3.Transform(corner, _brush.Placement);
+                within &=
+                    placed.Y < top && placed.X > from.X && placed.X < to.X && placed.Z > from.Y && placed.Z < to.Y;
+            }
+            if (within)
+                return true;
+        }
+        return false;
     }
 
     private float Between(float least, float most)
