@@ -221,6 +221,9 @@ public sealed class BattlePictureTests : IDisposable
             (new(0, 140, -40), new(0, 0, 10)),
             (new(95, 12, -5), new(0, 0, 0)),
             (new(-80, 6, -16), new(-20, -1, -8)),
+            // Through the gaps where the cliffs end open at the courts, at both ends of the lane.
+            (new(-80, 6, 7.2f), new(-20, -1, 15.2f)),
+            (new(80, 6, -7.2f), new(20, -1, -15.2f)),
         ];
         foreach ((Vector3 eye, Vector3 target) in views)
         {
