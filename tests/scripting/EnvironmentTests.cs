@@ -107,6 +107,32 @@ public class EnvironmentTests : ScriptTest
     }
 
     [Fact]
+    public void ManyObjectsHeldAtOnceStayThemselvesAndTheStoreGrowsWithoutCopyingItsSlots()
+    {
+        Soldier[] soldiers = [.. Enumerable.Range(0, 9000).Select(number => new Soldier($"s{number}"))];
+        Env.Global.Set("fetch", (Func<int, Soldier>)(index => soldiers[index - 1]));
+        Run("held = {}; function more() held[#held + 1] = fetch(#held + 1) end");
+        LuaFunction more = Env.Global.Get<LuaFunction>("more")!;
+
+        long most = 0;
+        for (int i = 0; i < soldiers.Length; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            more.Invoke();
+            most = Math.Max(most, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        // A list of slots that doubled would copy 8,192 of them at once: 64 KB.
+        Assert.InRange(most, 0, 16 * 1024);
+        Assert.Equal(
+            "true s8999",
+            Run(
+                "for i = 1, #held do if not rawequal(held[i], fetch(i)) then return i end end; return true, held[9000].Name"
+            )
+        );
+    }
+
+    [Fact]
     public void AnObjectHandedOverWhileItsOldHandleIsDyingStaysUsable()
     {
         var soldier = new Soldier("Ann");
