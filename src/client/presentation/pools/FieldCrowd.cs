@@ -15,12 +15,16 @@ namespace Lanes.Client;
 /// Every round each of a seat's places sends out a creature, so one round can bring a kind onto the field once for
 /// each place of every seat that holds its card: that many copies of each kind are made. The fights happen at the
 /// fronts, where a lane's rows of cells face each other: each effect gets a copy for every row of both sides of every
-/// lane, and an effect that an aura lays on all whom it reaches gets one for every unit.
+/// lane, and an effect that an aura lays on all whom it reaches gets one for every unit. A unit shows its bar once it
+/// is hurt: there are bars for two ranks at every front.
 /// </remarks>
 internal static class FieldCrowd
 {
     private const int UnseenCarrier = 3;
     private const int ObjectEffect = 1;
+
+    // Those who fight at a front and those just behind them, who have fought.
+    private const int BarsAFrontRow = 2;
 
     /// <summary>Fills the pools for the seats of a battle, which hold the cards that the battle can bring.</summary>
     public static void Prepare(BattleField field, IReadOnlyList<UserData> seats)
@@ -30,9 +34,11 @@ internal static class FieldCrowd
             ActorCreation.Instance.PreLoadUnit(model, count);
 
         int lanes = Math.Max(1, seats.Count / 2);
+        int front = lanes * 2 * MapsDataManager.mapHeightLine;
         int unitCopies = units.Values.Sum();
-        foreach ((string effect, int count) in EffectsOf(lanes * 2 * MapsDataManager.mapHeightLine, unitCopies))
+        foreach ((string effect, int count) in EffectsOf(front, unitCopies))
             EffectManager.Instance.poolManager.PreLoad(effect, count);
+        ActorCreation.Instance.PreLoadBloodbars(BarsAFrontRow * front);
         field.ReserveUnits(unitCopies);
     }
 

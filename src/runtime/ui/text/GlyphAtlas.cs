@@ -103,7 +103,7 @@ internal sealed class GlyphAtlas
 
     /// <summary>
     /// What a glyph is drawn with before it is copied into the atlas, kept from one glyph to the next: a text that
-    /// shows new letters in a frame then makes no garbage for each.
+    /// shows new letters in a frame then makes only each one's shape, not a picture, a canvas and a paint as well.
     /// </summary>
     private static class Scratch
     {
