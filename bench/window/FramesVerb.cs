@@ -16,7 +16,7 @@ internal static class FramesVerb
     private const double MostP99Ms = 50;
     private const double MostWallRatio = 1.2;
     private const double MostCpuRatio = 1.3;
-    private const long MostBytesPerFrame = 16 * 1024;
+    private const long MostBytesAFrame = 16 * 1024;
 
     // Client and floor take turns, so that whatever else the machine does slows both alike.
     private const int Turns = 30;
@@ -97,6 +97,7 @@ internal static class FramesVerb
             Math.Round(floorCpuMs, 2),
             Math.Round(clientCpuMs / floorCpuMs, 2),
             (long)client.Where(frame => !frame.Stepped).Average(frame => frame.Bytes),
+            client.Where(frame => !frame.Stepped).Max(frame => frame.Bytes),
             (int)seen.Average(view => view.Meshes),
             (int)seen.Average(view => view.Triangles),
             Environment.ProcessorCount,
@@ -111,7 +112,7 @@ internal static class FramesVerb
             .. Over("p99_ms", result.P99Ms, MostP99Ms),
             .. Over("wall_ratio", result.WallRatio, MostWallRatio),
             .. Over("cpu_ratio", result.CpuRatio, MostCpuRatio),
-            .. Over("bytes_per_frame", result.BytesPerFrame, MostBytesPerFrame),
+            .. Over("largest_frame_bytes", result.LargestFrameBytes, MostBytesAFrame),
         ];
 
     private static IEnumerable<string> Over(string figure, double value, double most) =>
@@ -138,8 +139,8 @@ internal static class FramesVerb
     /// <summary>
     /// Times are means over the measured frames; processor times are those of all threads. The ratios are the client's
     /// over the floor's in this run, and the loads are the machine's one-minute load average as measuring began and ended.
-    /// Allocation is counted on the main thread, over the frames in which the simulation did not step. Missed names the
-    /// figures that are over their goals.
+    /// Allocation is counted on the main thread, over the frames in which the simulation did not step: their mean, and the
+    /// largest of them, which is not to pass 16 KB. Missed names the figures that are over their goals.
     /// </summary>
     private sealed record Result(
         int Units,
@@ -152,6 +153,7 @@ internal static class FramesVerb
         double FloorCpuMs,
         double CpuRatio,
         long BytesPerFrame,
+        long LargestFrameBytes,
         int Meshes,
         int Triangles,
         int Cores,

@@ -107,6 +107,85 @@ public class EnvironmentTests : ScriptTest
     }
 
     [Fact]
+    public void ManyObjectsHeldAtOnceStayThemselvesAndTheStoreGrowsWithoutCopyingItsSlots()
+    {
+        Soldier[] soldiers = [.. Enumerable.Range(0, 9000).Select(number => new Soldier($"s{number}"))];
+        Env.Global.Set("fetch", (Func<int, Soldier>)(index => soldiers[index - 1]));
+        Run("held = {}; function more() held[#held + 1] = fetch(#held + 1) end");
+        LuaFunction more = Env.Global.Get<LuaFunction>("more")!;
+
+        long most = 0;
+        for (int i = 0; i < soldiers.Length; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            more.Invoke();
+            most = Math.Max(most, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        // A list of slots that doubled would copy 8,192 of them at once: 64 KB.
+        Assert.InRange(most, 0, 16 * 1024);
+        Assert.Equal(
+            "true s8999",
+            Run(
+                "for i = 1, #held do if not rawequal(held[i], fetch(i)) then return i end end; return true, held[9000].Name"
+            )
+        );
+    }
+
+    [Fact]
+    public void HandlesChurnedPastTheReservedRoomNeverShowAnotherObjectNorLeak()
+    {
+        // Past 16,384 at once, with handles dropped, collected, destroyed and handed out again in a random order: each
+        // handle held must still be its own object, and once all are let go no slot stays taken.
+        const int Objects = 20_000;
+        Soldier[] soldiers = [.. Enumerable.Range(1, Objects).Select(number => new Soldier($"s{number}"))];
+        Env.IsDestroyed = target => target is Actor { Destroyed: true };
+        Env.Global.Set("fetch", (Func<int, Soldier>)(index => soldiers[index - 1]));
+        Run(
+            """
+            held = {}
+            function hold(from, to) for i = from, to do held[i] = fetch(i) end end
+            function drop(from, to, step) for i = from, to, step do held[i] = nil end end
+            function check()
+                for i, handle in pairs(held) do
+                    local now = fetch(i)
+                    if now == nil then
+                        if not Api.IsNull(handle) then return i end
+                    elseif not rawequal(handle, now) or handle.Name ~= 's' .. i then
+                        return i
+                    end
+                end
+                return 0
+            end
+            """
+        );
+        LuaFunction hold = Env.Global.Get<LuaFunction>("hold")!;
+        LuaFunction drop = Env.Global.Get<LuaFunction>("drop")!;
+
+        int others = Env.ObjectCount;
+        var random = new Random(52);
+        hold.Invoke(1, Objects);
+        for (int round = 0; round < 12; round++)
+        {
+            int from = random.Next(1, Objects);
+            drop.Invoke(from, Objects, random.Next(1, 4));
+            if (round % 3 == 0)
+                soldiers[random.Next(Objects)].Destroyed = true;
+            Run("collectgarbage(); collectgarbage()");
+            for (int tick = 0; tick < 40; tick++)
+                Env.Tick();
+            hold.Invoke(random.Next(1, from), Objects);
+            Assert.Equal("0", Run("return check()"));
+        }
+        Assert.InRange(Env.ObjectCount - others, Objects / 2, Objects);
+
+        Run("held = nil; collectgarbage(); collectgarbage()");
+        Assert.Equal(others, Env.ObjectCount);
+        Run("held = {}; hold(1, 100)");
+        Assert.Equal("0", Run("return check()"));
+    }
+
+    [Fact]
     public void AnObjectHandedOverWhileItsOldHandleIsDyingStaysUsable()
     {
         var soldier = new Soldier("Ann");

@@ -9,9 +9,22 @@ internal sealed unsafe class ObjectStore
     private const int NoSlot = -1;
     private const int SlotsSweptPerTick = 64;
 
-    private readonly List<object?> _slots = [];
-    private readonly Stack<int> _freeSlots = new();
-    private readonly Dictionary<object, int> _slotOf = new(ReferenceEqualityComparer.Instance);
+    // Slots are kept in pages that are never copied: a store that grows past its highest count in a frame makes one page,
+    // not a copy of all its slots at twice the size.
+    private const int SlotsAPage = 512;
+
+    // The objects by their slots are one table, which would double in the frame that first holds more than ever before;
+    // a battle's scripts hold some thousands at once (units, their transforms, effects and shots), and room for this
+    // many is made when the environment starts.
+    private const int ObjectsReserved = 16 * 1024;
+
+    private readonly List<object?[]> _pages = [];
+    private readonly Dictionary<object, int> _slotOf = new(ObjectsReserved, ReferenceEqualityComparer.Instance);
+    private int _slotCount;
+
+    // The free slots are a chain through a page of numbers beside each page of slots, from the last freed on.
+    private readonly List<int[]> _nextFree = [];
+    private int _firstFree = NoSlot;
 
     /// <summary>A Lua table with weak values: slot to handle.</summary>
     private readonly int _handles;
@@ -39,7 +52,7 @@ internal sealed unsafe class ObjectStore
         if (!IsHandle(stack, index))
             return null;
         int slot = *SlotIn(stack, index);
-        return slot != NoSlot && _slots[slot] is { } target && !IsGone(target) ? target : null;
+        return slot != NoSlot && Slot(slot) is { } target && !IsGone(target) ? target : null;
     }
 
     public void Push(LuaStack stack, object target)
@@ -75,27 +88,34 @@ internal sealed unsafe class ObjectStore
         // Another finalizer may still revive the handle; it must not find the slot's next tenant.
         *SlotIn(stack, 1) = NoSlot;
         Forget(slot);
-        _freeSlots.Push(slot);
+        NextFree(slot) = _firstFree;
+        _firstFree = slot;
         return 0;
     }
 
     /// <summary>Looks at the next few slots, so that a stale handle does not keep a destroyed object in memory.</summary>
     public void ForgetDestroyed()
     {
-        for (int i = Math.Min(SlotsSweptPerTick, _slots.Count); i > 0; i--)
+        for (int i = Math.Min(SlotsSweptPerTick, _slotCount); i > 0; i--)
         {
-            _sweepPosition = (_sweepPosition + 1) % _slots.Count;
-            if (_slots[_sweepPosition] is { } target && IsGone(target))
+            _sweepPosition = (_sweepPosition + 1) % _slotCount;
+            if (Slot(_sweepPosition) is { } target && IsGone(target))
                 Forget(_sweepPosition);
         }
     }
 
     public void Clear()
     {
-        _slots.Clear();
+        _pages.Clear();
+        _nextFree.Clear();
+        (_slotCount, _firstFree) = (0, NoSlot);
         _slotOf.Clear();
         Count = 0;
     }
+
+    private ref object? Slot(int slot) => ref _pages[slot / SlotsAPage][slot % SlotsAPage];
+
+    private ref int NextFree(int slot) => ref _nextFree[slot / SlotsAPage][slot % SlotsAPage];
 
     private static int* SlotIn(LuaStack stack, int index) => (int*)LuaNative.lua_touserdata(stack.State, index);
 
@@ -113,12 +133,19 @@ internal sealed unsafe class ObjectStore
     {
         int metatable = stack.Env.Binder.MetatableOf(target.GetType());
         int* handle = (int*)LuaNative.lua_newuserdatauv(stack.State, sizeof(int), 0);
-        if (!_freeSlots.TryPop(out int slot))
+        int slot = _firstFree;
+        if (slot != NoSlot)
+            _firstFree = NextFree(slot);
+        else
         {
-            slot = _slots.Count;
-            _slots.Add(null);
+            slot = _slotCount++;
+            if (slot == _pages.Count * SlotsAPage)
+            {
+                _pages.Add(new object?[SlotsAPage]);
+                _nextFree.Add(new int[SlotsAPage]);
+            }
         }
-        _slots[slot] = target;
+        Slot(slot) = target;
         Count++;
         *handle = slot;
         stack.PushReference(metatable);
@@ -128,9 +155,9 @@ internal sealed unsafe class ObjectStore
 
     private void Forget(int slot)
     {
-        if (_slots[slot] is not { } target)
+        if (Slot(slot) is not { } target)
             return;
-        _slots[slot] = null;
+        Slot(slot) = null;
         Count--;
         if (_slotOf.TryGetValue(target, out int current) && current == slot)
             _slotOf.Remove(target);

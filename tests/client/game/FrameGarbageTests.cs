@@ -5,9 +5,10 @@ namespace Lanes.Client.Tests;
 
 /// <summary>
 /// The frames of a crowded battle make next to no garbage: the collector would otherwise stop the game every few
-/// seconds. Bytes are counted, not timed, so the figure is the same on a busy machine. It is the figure that the frames
-/// benchmark gives: the mean of the frames in which the simulation did not step, whose own garbage the crowd benchmark
-/// counts. Single frames among them play the events of the step before, and may pass it.
+/// seconds. Bytes are counted, not timed, so the figure is the same on a busy machine. The frames counted are those in
+/// which the simulation did not step, whose own garbage the crowd benchmark counts; they play the events of the step
+/// before, and the newcomers, shots, effects and words that those bring must find their copies made at the battle's
+/// load.
 /// </summary>
 public sealed class FrameGarbageTests(ITestOutputHelper output) : GameTest
 {
@@ -24,39 +25,45 @@ public sealed class FrameGarbageTests(ITestOutputHelper output) : GameTest
         var crowd = new Crowd(battle, UnitsPerLane);
         using var sampler = new AllocationSampler();
 
-        List<long> between = [];
-        List<long> stepping = [];
+        List<(int Frame, long Bytes)> between = new(MeasuredFrames);
+        List<long> stepping = new(MeasuredFrames);
         for (int frame = 0; frame < WarmUpFrames + MeasuredFrames; frame++)
         {
-            if (frame == WarmUpFrames)
-                sampler.Start();
             int stepsBefore = battle.FrameCount;
+            sampler.Begin();
             long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             client.Step();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
             bool stepped = battle.FrameCount != stepsBefore;
+            sampler.End(counts: frame >= WarmUpFrames && !stepped);
             if (stepped)
                 crowd.TopUp();
-            if (frame >= WarmUpFrames)
-                (stepped ? stepping : between).Add(bytes);
+            if (frame < WarmUpFrames)
+                continue;
+            if (stepped)
+                stepping.Add(bytes);
+            else
+                between.Add((frame, bytes));
         }
-        sampler.Stop();
 
         Assert.True(battle.FrameCount > 0 && !battle.BattleEnd, "The crowd's battle did not run its course.");
         Assert.True(
             crowd.Count().Units >= UnitsPerLane * 3 / 2,
             $"Only {crowd.Count().Units} units stood on the field."
         );
-        output.WriteLine(
-            $"Between steps ({between.Count} frames): mean {between.Average():0} bytes, most {between.Max()}, "
-                + $"{between.Count(bytes => bytes > MostBytesAFrame)} over {MostBytesAFrame}. "
-                + $"With a step ({stepping.Count}): mean {stepping.Average():0}, most {stepping.Max()}."
-        );
         Assert.NotEmpty(between);
+        (int Frame, long Bytes)[] over = [.. between.Where(frame => frame.Bytes > MostBytesAFrame)];
+        (int Frame, long Bytes) largest = between.MaxBy(frame => frame.Bytes);
+        output.WriteLine(
+            $"Between steps ({between.Count} frames): mean {between.Average(frame => frame.Bytes):0} bytes, largest "
+                + $"{largest.Bytes} (frame {largest.Frame}), {over.Length} over {MostBytesAFrame}. "
+                + $"With a step ({stepping.Count}): mean {stepping.Average():0}, largest {stepping.Max()}."
+        );
         Assert.True(
-            between.Average() <= MostBytesAFrame,
-            $"Frames between steps allocated {between.Average():N0} bytes each, over {MostBytesAFrame:N0}. The biggest "
-                + $"allocations sampled: {sampler.Biggest(8)}."
+            over.Length == 0,
+            $"{over.Length} of the {between.Count} frames between steps allocated over {MostBytesAFrame:N0} bytes: "
+                + string.Join(", ", over.Select(frame => $"frame {frame.Frame} {frame.Bytes:N0}"))
+                + $". The biggest allocations sampled in the frames between steps: {sampler.Biggest(8)}."
         );
     }
 }

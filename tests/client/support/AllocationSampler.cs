@@ -4,7 +4,8 @@ namespace Lanes.Client.Tests;
 
 /// <summary>
 /// Listens to the runtime's allocation samples, which it takes about once in every 100 KB that a thread allocates, and
-/// sums them by the type allocated: the types that allocate most come out on top.
+/// sums them by the type allocated: the types that allocate most come out on top. The samples arrive late, on a thread
+/// of their own, so they are told apart by their time stamps: those in the spans that were marked as counted.
 /// </summary>
 internal sealed class AllocationSampler : EventListener
 {
@@ -12,28 +13,44 @@ internal sealed class AllocationSampler : EventListener
     private const EventKeywords GarbageCollection = (EventKeywords)0x1;
     private const int AllocationTick = 10;
 
-    private readonly Dictionary<string, long> _bytesByType = [];
-    private volatile bool _counting;
+    private readonly List<(DateTime Time, string Type, long Bytes)> _samples = [];
+    private readonly List<(DateTime From, DateTime To)> _counted = [];
+    private DateTime _from;
 
-    public void Start() => _counting = true;
+    /// <summary>Marks the start of a span, whose samples count if its end says so.</summary>
+    public void Begin() => _from = DateTime.UtcNow;
 
-    public void Stop() => _counting = false;
+    public void End(bool counts)
+    {
+        DateTime to = DateTime.UtcNow;
+        if (!counts)
+            return;
+        lock (_counted)
+            _counted.Add((_from, to));
+    }
 
-    /// <summary>The types that the samples fell on most, with the bytes that they stand for.</summary>
+    /// <summary>The types that the samples of the counted spans fell on most, with the bytes that they stand for.</summary>
     public string Biggest(int count)
     {
-        lock (_bytesByType)
+        (DateTime From, DateTime To)[] spans;
+        lock (_counted)
+            spans = [.. _counted];
+        Dictionary<string, long> bytesByType = [];
+        lock (_samples)
         {
-            if (_bytesByType.Count == 0)
-                return "no samples";
-            return string.Join(
-                ", ",
-                _bytesByType
-                    .OrderByDescending(entry => entry.Value)
-                    .Take(count)
-                    .Select(entry => $"{entry.Key} {entry.Value / 1024} KB")
-            );
+            foreach ((DateTime time, string type, long bytes) in _samples)
+                if (spans.Any(span => span.From <= time && time <= span.To))
+                    bytesByType[type] = bytesByType.GetValueOrDefault(type) + bytes;
         }
+        if (bytesByType.Count == 0)
+            return "no samples";
+        return string.Join(
+            ", ",
+            bytesByType
+                .OrderByDescending(entry => entry.Value)
+                .Take(count)
+                .Select(entry => $"{entry.Key} {entry.Value / 1024} KB")
+        );
     }
 
     protected override void OnEventSourceCreated(EventSource source)
@@ -44,7 +61,7 @@ internal sealed class AllocationSampler : EventListener
 
     protected override void OnEventWritten(EventWrittenEventArgs sample)
     {
-        if (!_counting || sample.EventId != AllocationTick || sample.Payload is not { } payload)
+        if (sample.EventId != AllocationTick || sample.Payload is not { } payload)
             return;
         int typeAt = sample.PayloadNames!.IndexOf("TypeName");
         int amountAt = sample.PayloadNames.IndexOf("AllocationAmount64");
@@ -52,7 +69,7 @@ internal sealed class AllocationSampler : EventListener
             return;
         string type = payload[typeAt] as string ?? "?";
         long bytes = Convert.ToInt64(payload[amountAt], System.Globalization.CultureInfo.InvariantCulture);
-        lock (_bytesByType)
-            _bytesByType[type] = _bytesByType.GetValueOrDefault(type) + bytes;
+        lock (_samples)
+            _samples.Add((sample.TimeStamp.ToUniversalTime(), type, bytes));
     }
 }

@@ -23,7 +23,6 @@ local function show(actorID, text, colour)
     end
     -- The oldest makes way.
     newest = newest % COUNT + 1
-    popups[newest] = popups[newest] or { widget = layer:add("hud_popup") }
     local popup = popups[newest]
     popup.age = 0
     popup.widget:show(true):find("label"):text(text):tint(colour)
@@ -49,6 +48,12 @@ end
 
 function Popups.build(hud, battleField)
     layer, field, popups, newest = hud:find("popups"), battleField, {}, 0
+    -- Made with the battle, and shown once with a word of its kind, not in the frame of the first blow.
+    for index = 1, COUNT do
+        local widget = layer:add("hud_popup")
+        widget:find("label"):text("+000"):tint(GOLD)
+        popups[index] = { widget = widget:show(false), age = SECONDS }
+    end
     Events.on(Events.FloatWord, onWord)
     Events.on(Events.BreakOut, onBreakOut)
 end

@@ -12,6 +12,7 @@ public class ObjectPool
 
     private readonly HashSet<PoolObject> mActivePools = [];
     private readonly List<PoolObject> mInactivePools = [];
+    private readonly HashSet<PoolObject> mSwitchedOff = [];
     private readonly Template mPrefabs;
     private readonly Type mObjectType;
     private readonly Transform? mRootTrans;
@@ -31,10 +32,19 @@ public class ObjectPool
     public int InactiveCount => mInactivePools.Count;
 
     /// <summary>Makes objects until at least this many are spare.</summary>
+    /// <remarks>
+    /// Those made ahead wait switched off, not only hidden as a returned one is: a battle makes them by the thousand, and
+    /// a hidden object still has its transforms, animations and renderers looked at in every frame.
+    /// </remarks>
     public virtual void PreLoad(int count)
     {
         while (InactiveCount < count)
-            Shelve(CreateInstantiate());
+        {
+            PoolObject po = CreateInstantiate();
+            Shelve(po);
+            po.gameObject.SetActiveFast(false);
+            mSwitchedOff.Add(po);
+        }
     }
 
     public virtual PoolObject OnSpawn()
@@ -49,6 +59,8 @@ public class ObjectPool
         }
 
         mActivePools.Add(po);
+        if (mSwitchedOff.Remove(po))
+            po.gameObject.SetActiveFast(true);
         po.activeSelf = mSpawnActive;
         po.OnSpawn();
         return po;
@@ -115,6 +127,7 @@ public class ObjectPool
             }
             else
                 this.LogWarning(NotInPool, name);
+            mSwitchedOff.Remove(po);
             po.gameObject.DestroyNow();
         }
         catch (Exception exception)
@@ -132,6 +145,7 @@ public class ObjectPool
         }
         foreach (PoolObject po in TakeAll(mInactivePools))
             Discard(po);
+        mSwitchedOff.Clear();
     }
 
     private void Shelve(PoolObject po)

@@ -40,6 +40,7 @@ public sealed partial class BattleField
         BuffConfig.Instance.GetAllData();
         SkillConfig.Instance.GetAllData();
         ProjectileConfig.Instance.GetAllData();
+        FieldCrowd.Prepare(this, users);
         Repeat(0, ServerUpdateInterval, SyncLocalBattleFrame);
     }
 

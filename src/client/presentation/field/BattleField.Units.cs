@@ -23,6 +23,13 @@ public sealed partial class BattleField
 
     public UnitRole? GetUnitRole(int actorID) => mBattleUnits.GetValueOrDefault(actorID);
 
+    /// <summary>Makes room for so many units at load, so that the tables do not grow in a frame.</summary>
+    internal void ReserveUnits(int count)
+    {
+        mBattleUnits.EnsureCapacity(count);
+        mDelayDeadUnits.EnsureCapacity(count);
+    }
+
     public void OnBattleUnitBirth(int actorID, UnitRole unit)
     {
         if (GetUnitRole(actorID) is { } replaced && replaced != unit)

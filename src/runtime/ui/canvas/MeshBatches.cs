@@ -8,6 +8,10 @@ internal readonly record struct BatchLook(Material Material, Texture Texture, in
 /// <summary>Gathers a frame's triangles by their look, and hands them to a pass as ranges of one mesh.</summary>
 internal sealed class MeshBatches
 {
+    // A batch keeps its room from frame to frame, and is made with room for a panel's worth of labels and pictures: so
+    // a banner or a row of popups that shows for the first time in a battle does not grow it in that frame.
+    private const int QuadsABatch = 256;
+
     private readonly List<BatchLook> _looks = [];
     private readonly List<UIMesh> _triangles = [];
     private readonly List<Vertex> _vertices = [];
@@ -26,7 +30,10 @@ internal sealed class MeshBatches
             batch = _looks.Count;
             _looks.Add(look);
             if (_triangles.Count == batch)
+            {
                 _triangles.Add(new UIMesh());
+                _triangles[batch].Reserve(QuadsABatch);
+            }
             _triangles[batch].Clear();
         }
 

@@ -27,6 +27,13 @@ public sealed class UIMesh
         _indices.Clear();
     }
 
+    /// <summary>Makes room for so many quads, so that filling the mesh up to them does not grow it.</summary>
+    public void Reserve(int quads)
+    {
+        _vertices.EnsureCapacity(4 * quads);
+        _indices.EnsureCapacity(6 * quads);
+    }
+
     /// <returns>The new vertex's index.</returns>
     public int AddVertex(in UIVertex vertex)
     {

@@ -66,22 +66,20 @@ internal sealed class GlyphAtlas
         if (!_packer.TryPlace(box.Width + Margin, box.Height + Margin, out int x, out int y))
             return null;
 
-        using var coverage = new SKBitmap(box.Width, box.Height, SKColorType.Alpha8, SKAlphaType.Premul);
-        using var canvas = new SKCanvas(coverage);
-        using var paint = new SKPaint
-        {
-            IsAntialias = true,
-            StrokeJoin = SKStrokeJoin.Round,
-            StrokeWidth = 2 * key.Outline,
-        };
-        using SKTextBlob? shape = SKTextBlob.Create(BitConverter.GetBytes(key.Id), SKTextEncoding.GlyphId, font);
-        canvas.Clear();
+        SKCanvas canvas = Scratch.CanvasFor(box.Width, box.Height);
+        SKPaint paint = Scratch.Paint;
+        (paint.IsStroke, paint.StrokeWidth) = (false, 2 * key.Outline);
+        Span<byte> glyph = stackalloc byte[sizeof(ushort)];
+        BitConverter.TryWriteBytes(glyph, key.Id);
+        using SKTextBlob? shape = SKTextBlob.Create(glyph, SKTextEncoding.GlyphId, font);
+        canvas.Save();
         canvas.Translate((float)key.Phase / Phases - box.Left, -box.Top);
         canvas.DrawText(shape, 0, 0, paint);
         paint.IsStroke = true;
         if (key.Outline > 0)
             canvas.DrawText(shape, 0, 0, paint);
-        Copy(coverage, x, y);
+        canvas.Restore();
+        Copy(Scratch.Coverage, box.Width, box.Height, x, y);
 
         float side = Texture.Width;
         return new GlyphPicture(
@@ -90,10 +88,10 @@ internal sealed class GlyphAtlas
         );
     }
 
-    private void Copy(SKBitmap coverage, int x, int y)
+    private void Copy(SKBitmap coverage, int width, int height, int x, int y)
     {
         ReadOnlySpan<byte> source = coverage.GetPixelSpan();
-        var (width, height, stride) = (coverage.Width, coverage.Height, coverage.RowBytes);
+        int stride = coverage.RowBytes;
         for (int row = 0; row < height; row++)
         {
             Span<Color32> target = Texture.Pixels.Slice((y + height - 1 - row) * Texture.Width + x, width);
@@ -101,5 +99,34 @@ internal sealed class GlyphAtlas
                 target[column] = new Color32(255, 255, 255, source[row * stride + column]);
         }
         Texture.MarkChanged(y, height);
+    }
+
+    /// <summary>
+    /// What a glyph is drawn with before it is copied into the atlas, kept from one glyph to the next: a text that
+    /// shows new letters in a frame then makes only each one's shape, not a picture, a canvas and a paint as well.
+    /// </summary>
+    private static class Scratch
+    {
+        private static SKBitmap? _coverage;
+        private static SKCanvas? _canvas;
+
+        public static SKPaint Paint { get; } = new() { IsAntialias = true, StrokeJoin = SKStrokeJoin.Round };
+
+        public static SKBitmap Coverage => _coverage!;
+
+        /// <summary>A canvas whose top left corner of that size is clear.</summary>
+        public static SKCanvas CanvasFor(int width, int height)
+        {
+            if (_coverage is null || _coverage.Width < width || _coverage.Height < height)
+            {
+                int side = Math.Max(Math.Max(width, height), _coverage?.Width ?? 64);
+                _canvas?.Dispose();
+                _coverage?.Dispose();
+                _coverage = new SKBitmap(side, side, SKColorType.Alpha8, SKAlphaType.Premul);
+                _canvas = new SKCanvas(_coverage);
+            }
+            _canvas!.Clear();
+            return _canvas;
+        }
     }
 }
