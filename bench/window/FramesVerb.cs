@@ -8,7 +8,7 @@ namespace Lanes.Bench;
 /// <summary>Times the client's frames in a crowded battle, against the same meshes drawn by the bare window library.</summary>
 internal static class FramesVerb
 {
-    /// <summary>Enough for the armies to meet and for the first of them to be replaced.</summary>
+    /// <summary>Enough for the armies to meet and for the first of them to be replaced, with the camera on the fight.</summary>
     private const int SettlingFrames = 600;
 
     // The goals that the README gives for a frame.
@@ -37,8 +37,15 @@ internal static class FramesVerb
         using var game = new CrowdedGame(units, quality);
         while (!game.IsFighting)
             game.Frame();
+        // The settling frames look where the measured ones do: what a view shows for the first time is made once, as
+        // it comes into view (the passes' lists of draws, the ground's pieces under the fog, the interface's mesh), and
+        // is warm-up, not a frame's garbage.
         for (int frame = 0; frame < SettlingFrames; frame++)
+        {
+            if (frame % FramesPerTurn == 0)
+                CrowdedGame.LookAtTheFight();
             game.Frame();
+        }
 
         var floor = new Floor();
         double? loadBefore = Load.Now();
