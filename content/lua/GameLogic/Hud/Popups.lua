@@ -48,7 +48,7 @@ end
 
 function Popups.build(hud, battleField)
     layer, field, popups, newest = hud:find("popups"), battleField, {}, 0
-    -- Made with the battle, and shown once with a word of its kind, not in the frame of the first blow.
+    -- Made with the battle, each given a word of its kind and then hidden, rather than made in the frame of the first blow.
     for index = 1, COUNT do
         local widget = layer:add("hud_popup")
         widget:find("label"):text("+000"):tint(GOLD)
