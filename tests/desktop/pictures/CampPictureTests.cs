@@ -98,7 +98,21 @@ public class CampPictureTests
             settle(0.5)
             tapAt(Field.place(State.playerID, 8))
         end
+        -- A creature of the wave before may still walk past a plinth and hide its top, the longer the busier the
+        -- machine; the picture of the plinths waits a few seconds for it to go by before the camera comes to the camp.
+        local function plinthsClear()
+            for place in pairs(State.buildings) do
+                local x, z = Field.place(State.playerID, place)
+                for _, unit in pairs(Units.creatures[Field.sideOf(State.playerID)]) do
+                    local at = unit.Transform.Position
+                    if math.abs(at.X - x) < 2 and math.abs(at.Z - z) < 2 then return false end
+                end
+            end
+            return true
+        end
         local function nextWave(name)
+            local latest = Client.FrameTime.UnscaledNow + 8
+            waitUntil(function() return plinthsClear() or Client.FrameTime.UnscaledNow > latest end)
             lookAtCamp()
             shoot(name .. "-built")
             local round = State.round
