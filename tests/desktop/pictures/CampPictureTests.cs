@@ -18,6 +18,7 @@ public class CampPictureTests
         local State, Field = require("GameLogic/FightLogic/State"), require("GameLogic/FightLogic/Field")
         local Sheets, Units = require("Framework/Sheets"), require("GameLogic/FightLogic/Units")
         local folder = "FOLDER"
+        local RingPoints = 16
 
         local function tap(place)
             tapAt(Field.place(State.playerID, place))
@@ -27,7 +28,9 @@ public class CampPictureTests
             return ("%.0f %.0f"):format(point.X, point.Y)
         end
         -- Says where, in the picture, each plinth's top shows its level, and where the creatures stand that have come
-        -- out since the last picture. The top is light stone at the first level, dark iron at the second, gold at the third.
+        -- out since the last picture. The top is light stone at the first level, dark iron at the second, gold at the third;
+        -- it is read at points on a ring inside the rim, since the figure on it hides some of them (a wide robe, a staff),
+        -- never all.
         -- The camera and the creatures may move in the frame of the picture after the steps have looked, and the more
         -- so the longer the frame, so the steps look again at the next frame: the picture is taken again until the
         -- plinths stand where they stood, and a creature's spot in it is one of its two.
@@ -37,8 +40,12 @@ public class CampPictureTests
             for place, building in pairs(State.buildings) do
                 local x, z = Field.place(State.playerID, place)
                 local level = Sheets.building_cfg[building.id].TechTree
-                -- Left and right of the figure, which may hide either side.
-                lines[place] = ("%d %s %s"):format(level, screenAt(x - 0.58, 0.26, z), screenAt(x + 0.58, 0.26, z))
+                local words = { level }
+                for step = 0, RingPoints - 1 do
+                    local angle = step * 2 * math.pi / RingPoints
+                    table.insert(words, screenAt(x + 0.42 * math.cos(angle), 0.26, z + 0.42 * math.sin(angle)))
+                end
+                lines[place] = table.concat(words, " ")
             end
             return lines
         end
@@ -159,8 +166,7 @@ public class CampPictureTests
             int[] tops =
             [
                 .. TopsByLevel.Select(isTop =>
-                    Count(pictures[shot], numbers[1], numbers[2], 3, isTop)
-                    + Count(pictures[shot], numbers[3], numbers[4], 3, isTop)
+                    numbers[1..].Chunk(2).Sum(point => Count(pictures[shot], point[0], point[1], 2, isTop))
                 ),
             ];
             // The light stone of the first level is also that of every plinth's rim and of light paint on some figures
