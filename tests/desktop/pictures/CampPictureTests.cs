@@ -35,19 +35,47 @@ public class CampPictureTests
         -- so the longer the frame, so the steps look again at the next frame: the picture is taken again until the
         -- plinths stand where they stood, and a creature's spot in it is one of its two.
         local known = {}
+        local function ring(place)
+            local x, z = Field.place(State.playerID, place)
+            local points = {}
+            for step = 0, RingPoints - 1 do
+                local angle = step * 2 * math.pi / RingPoints
+                points[step + 1] = Client.Vector3(x + 0.42 * math.cos(angle), 0.26, z + 0.42 * math.sin(angle))
+            end
+            return points
+        end
         local function plinths()
             local lines = {}
             for place, building in pairs(State.buildings) do
-                local x, z = Field.place(State.playerID, place)
-                local level = Sheets.building_cfg[building.id].TechTree
-                local words = { level }
-                for step = 0, RingPoints - 1 do
-                    local angle = step * 2 * math.pi / RingPoints
-                    table.insert(words, screenAt(x + 0.42 * math.cos(angle), 0.26, z + 0.42 * math.sin(angle)))
-                end
+                local words = { Sheets.building_cfg[building.id].TechTree }
+                for _, point in ipairs(ring(place)) do table.insert(words, screenAt(point.X, point.Y, point.Z)) end
                 lines[place] = table.concat(words, " ")
             end
             return lines
+        end
+        -- Whether a creature of either side stands in the picture over a point of a plinth's ring: a creature is taken
+        -- as a box from its feet to above its head, a unit and a half wide.
+        local function hidden()
+            local camera = Client.Camera.Main
+            for _, side in ipairs(Units.creatures) do
+                for _, unit in pairs(side) do
+                    local at = unit.Transform.Position
+                    local feet = camera:WorldToScreen(Client.Vector3(at.X, 0, at.Z))
+                    local head = camera:WorldToScreen(Client.Vector3(at.X, 2.5, at.Z))
+                    local edge = camera:WorldToScreen(Client.Vector3(at.X + 0.75, 0, at.Z))
+                    local half = math.abs(edge.X - feet.X) + 4
+                    for place in pairs(State.buildings) do
+                        for _, point in ipairs(ring(place)) do
+                            local seen = camera:WorldToScreen(point)
+                            if math.abs(seen.X - feet.X) < half
+                                and seen.Y > math.min(feet.Y, head.Y) - half and seen.Y < math.max(feet.Y, head.Y) + half then
+                                return true
+                            end
+                        end
+                    end
+                end
+            end
+            return false
         end
         local function newCreatures()
             local spots = {}
@@ -57,16 +85,30 @@ public class CampPictureTests
             end
             return spots
         end
+        -- The camera strolls to the front a few seconds after the player has last moved it.
+        local function lookAtCamp()
+            press("camp")
+            settle(0.5)
+            tapAt(Field.place(State.playerID, 8))
+        end
+        -- A picture of the plinths is taken again while a creature, of the wave before or of the other side, walks in
+        -- front of one, for a while: the busier the machine, the slower they go by.
         local function shoot(name)
-            local shown, again, spots, later
+            local shown, again, spots, later, clear
+            local latest = Client.FrameTime.UnscaledNow + 20
+            local isOfPlinths = name:find("-built$") ~= nil
             repeat
                 Client.Graphics.SaveScreenshot(folder .. "/" .. name .. ".png")
                 shown, spots = plinths(), newCreatures()
+                clear = not (isOfPlinths and hidden())
                 wait()
+                clear = clear and not (isOfPlinths and hidden())
                 again, later = plinths(), newCreatures()
-                local still = true
+                local still = clear or Client.FrameTime.UnscaledNow > latest
                 for place, line in pairs(shown) do still = still and again[place] == line end
+                if not still and isOfPlinths then lookAtCamp() end
             until still
+            if isOfPlinths and not clear then print("@hidden " .. name) end
             for _, line in pairs(shown) do print(("@building %s %s"):format(name, line)) end
             for actorID, spot in pairs(spots) do
                 print(("@creature %s %s %s"):format(name, spot, later[actorID] or spot))
@@ -99,27 +141,7 @@ public class CampPictureTests
             waitUntil(function() return State.buildings[place].id == before + 1 end)
         end
 
-        -- The camera strolls to the front a few seconds after the player has last moved it.
-        local function lookAtCamp()
-            press("camp")
-            settle(0.5)
-            tapAt(Field.place(State.playerID, 8))
-        end
-        -- A creature of the wave before may still walk past a plinth and hide its top, the longer the busier the
-        -- machine; the picture of the plinths waits a few seconds for it to go by before the camera comes to the camp.
-        local function plinthsClear()
-            for place in pairs(State.buildings) do
-                local x, z = Field.place(State.playerID, place)
-                for _, unit in pairs(Units.creatures[Field.sideOf(State.playerID)]) do
-                    local at = unit.Transform.Position
-                    if math.abs(at.X - x) < 2 and math.abs(at.Z - z) < 2 then return false end
-                end
-            end
-            return true
-        end
         local function nextWave(name)
-            local latest = Client.FrameTime.UnscaledNow + 8
-            waitUntil(function() return plinthsClear() or Client.FrameTime.UnscaledNow > latest end)
             lookAtCamp()
             shoot(name .. "-built")
             local round = State.round
@@ -176,7 +198,7 @@ public class CampPictureTests
                 && tops.Where((count, index) => index > 0 && index != level - 1).All(count => count < tops[level - 1]);
             Assert.True(
                 isShown,
-                $"{shot}: the plinth of level {level} at {numbers[1]}, {numbers[2]} shows {string.Join(", ", tops)} pixels of the tops of levels 1 to 3"
+                $"{shot}: the plinth of level {level} at {numbers[1]}, {numbers[2]} shows {string.Join(", ", tops)} pixels of the tops of levels 1 to 3{(run.Said.Contains($"@hidden {shot}", StringComparison.Ordinal) ? ", with a creature in front of a plinth" : "")}"
             );
         }
         Assert.Equal([1, 2, 3], buildings.Select(building => building.Numbers[0]).Distinct().Order());
