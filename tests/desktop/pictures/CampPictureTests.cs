@@ -13,12 +13,11 @@ public class CampPictureTests
 {
     private static readonly string[] Shots = ["first-built", "first-spawned", "second-built", "second-spawned"];
 
-    // The steps only look; everything that they do goes through the display's mouse.
+    // Besides choosing the deck, the steps only look; everything else that they do goes through the display's mouse.
     private const string Steps = """
         local State, Field = require("GameLogic/FightLogic/State"), require("GameLogic/FightLogic/Field")
         local Sheets, Units = require("Framework/Sheets"), require("GameLogic/FightLogic/Units")
         local folder = "FOLDER"
-        local RingPoints = 16
 
         local function tap(place)
             tapAt(Field.place(State.playerID, place))
@@ -28,32 +27,26 @@ public class CampPictureTests
             return ("%.0f %.0f"):format(point.X, point.Y)
         end
         -- Says where, in the picture, each plinth's top shows its level, and where the creatures stand that have come
-        -- out since the last picture. The top is light stone at the first level, dark iron at the second, gold at the third;
-        -- it is read at points on a ring inside the rim, since the figure on it hides some of them (a wide robe, a staff),
-        -- never all.
+        -- out since the last picture. The top is light stone at the first level, dark iron at the second, gold at the third.
         -- The camera and the creatures may move in the frame of the picture after the steps have looked, and the more
         -- so the longer the frame, so the steps look again at the next frame: the picture is taken again until the
         -- plinths stand where they stood, and a creature's spot in it is one of its two.
         local known = {}
-        local function ring(place)
+        -- Left and right of the figure, which may hide either side.
+        local function spots(place)
             local x, z = Field.place(State.playerID, place)
-            local points = {}
-            for step = 0, RingPoints - 1 do
-                local angle = step * 2 * math.pi / RingPoints
-                points[step + 1] = Client.Vector3(x + 0.42 * math.cos(angle), 0.26, z + 0.42 * math.sin(angle))
-            end
-            return points
+            return { Client.Vector3(x - 0.58, 0.26, z), Client.Vector3(x + 0.58, 0.26, z) }
         end
         local function plinths()
             local lines = {}
             for place, building in pairs(State.buildings) do
                 local words = { Sheets.building_cfg[building.id].TechTree }
-                for _, point in ipairs(ring(place)) do table.insert(words, screenAt(point.X, point.Y, point.Z)) end
+                for _, point in ipairs(spots(place)) do table.insert(words, screenAt(point.X, point.Y, point.Z)) end
                 lines[place] = table.concat(words, " ")
             end
             return lines
         end
-        -- Whether a creature of either side stands in the picture over a point of a plinth's ring: a creature is taken
+        -- Whether a creature of either side stands in the picture over a spot of a plinth's top: a creature is taken
         -- as a box from its feet to above its head, a unit and a half wide.
         local function hidden()
             local camera = Client.Camera.Main
@@ -65,7 +58,7 @@ public class CampPictureTests
                     local edge = camera:WorldToScreen(Client.Vector3(at.X + 0.75, 0, at.Z))
                     local half = math.abs(edge.X - feet.X) + 4
                     for place in pairs(State.buildings) do
-                        for _, point in ipairs(ring(place)) do
+                        for _, point in ipairs(spots(place)) do
                             local seen = camera:WorldToScreen(point)
                             if math.abs(seen.X - feet.X) < half
                                 and seen.Y > math.min(feet.Y, head.Y) - half and seen.Y < math.max(feet.Y, head.Y) + half then
@@ -152,6 +145,10 @@ public class CampPictureTests
             shoot(name .. "-spawned")
         end
 
+        -- The camp is built of the cheapest card of the hand. Seven cards are a whole hand, so the cheapest of these, the
+        -- Archer, is always at hand, and its figure leaves both sides of its plinth's top in sight: a wide robe (the
+        -- Cleric's) hides nearly all of it.
+        require("GameLogic/Battles").defaults.cards = { 100020, 100080, 100060, 100040, 100070, 100100, 100110 }
         press("skirmish")
         waitUntil(function() return State.hasBegun end)
         build(11)
@@ -188,7 +185,7 @@ public class CampPictureTests
             int[] tops =
             [
                 .. TopsByLevel.Select(isTop =>
-                    numbers[1..].Chunk(2).Sum(point => Count(pictures[shot], point[0], point[1], 2, isTop))
+                    numbers[1..].Chunk(2).Sum(spot => Count(pictures[shot], spot[0], spot[1], 3, isTop))
                 ),
             ];
             // The light stone of the first level is also that of every plinth's rim and of light paint on some figures
