@@ -103,6 +103,8 @@ internal static class FramesVerb
             Math.Round(clientCpuMs, 2),
             Math.Round(floorCpuMs, 2),
             Math.Round(clientCpuMs / floorCpuMs, 2),
+            Math.Round(client.Average(frame => frame.MainCpuMs), 2),
+            Math.Round(bare.Average(frame => frame.MainCpuMs), 2),
             (long)client.Where(frame => !frame.Stepped).Average(frame => frame.Bytes),
             client.Where(frame => !frame.Stepped).Max(frame => frame.Bytes),
             (int)seen.Average(view => view.Meshes),
@@ -125,18 +127,23 @@ internal static class FramesVerb
     private static IEnumerable<string> Over(string figure, double value, double most) =>
         value > most ? [string.Create(CultureInfo.InvariantCulture, $"{figure} {value} over {most}")] : [];
 
-    /// <summary>One frame. Its processor time is that of all threads, the software renderer's included.</summary>
-    private readonly record struct Sample(double Ms, double CpuMs, long Bytes, bool Stepped)
+    /// <summary>
+    /// One frame. Its processor time is that of all threads, the software renderer's included, and of the main thread
+    /// alone: the game's own work, and the driver's work on the vertices that it is handed.
+    /// </summary>
+    private readonly record struct Sample(double Ms, double CpuMs, double MainCpuMs, long Bytes, bool Stepped)
     {
         public static Sample Of(Func<bool> frame)
         {
             TimeSpan cpu = Environment.CpuUsage.TotalTime;
+            double mainCpu = ThreadClock.NowMs();
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             bool stepped = frame();
             return new Sample(
                 Stopwatch.GetElapsedTime(start).TotalMilliseconds,
                 (Environment.CpuUsage.TotalTime - cpu).TotalMilliseconds,
+                ThreadClock.NowMs() - mainCpu,
                 GC.GetAllocatedBytesForCurrentThread() - bytes,
                 stepped
             );
@@ -144,7 +151,7 @@ internal static class FramesVerb
     }
 
     /// <summary>
-    /// Times are means over the measured frames; processor times are those of all threads. The ratios are the client's
+    /// Times are means over the measured frames; processor times are those of all threads, and then of the main thread alone. The ratios are the client's
     /// over the floor's in this run, and the loads are the machine's one-minute load average as measuring began and ended.
     /// Allocation is counted on the main thread, over the frames in which the simulation did not step: their mean, and the
     /// largest of them, which is not to pass 16 KB. Missed names the figures that are over their goals.
@@ -159,6 +166,8 @@ internal static class FramesVerb
         double ClientCpuMs,
         double FloorCpuMs,
         double CpuRatio,
+        double ClientMainCpuMs,
+        double FloorMainCpuMs,
         long BytesPerFrame,
         long LargestFrameBytes,
         int Meshes,
