@@ -274,8 +274,9 @@ public sealed class RejoinTests : IDisposable
 
         GameSession lost = guest.Session;
         lost.Drop();
-        game.Until(() => Notice == "Waiting for the battle");
-        Assert.Equal((logins + 1, asks + 1), (guest.Logins, guest.Attendances));
+        // The host reads the ask in its own turn of the loop, which may come a frame after the notice.
+        game.Until(() => Notice == "Waiting for the battle" && guest.Attendances == asks + 1);
+        Assert.Equal(logins + 1, guest.Logins);
         GameSession answering = guest.Session;
 
         // Heartbeats are answered all along.
