@@ -333,7 +333,8 @@ public sealed class UpdateRefusalTests : IDisposable
         bool isStalled = false;
         client.StepUntil(() =>
         {
-            if (!isStalled && tries() >= 2)
+            // Two files may be on their way at once, so a second connection does not yet mean that a try has failed.
+            if (!isStalled && tries() >= 2 && DownloadManager.Instance.LastFailure is not null)
             {
                 clock.Advance(TimeSpan.FromSeconds(DownloadManager.Instance.BlockHotifxTime + 1));
                 isStalled = true;
