@@ -101,9 +101,10 @@ local DRAW = 3
 -- The battle's end as its report tells it, for a battle whose scene has not shown it: a server that has finished the
 -- battle while the player was away may answer the asks for it with the report alone. A report that names no side
 -- leads to the menu.
-local function concludeFromReport()
-    local report = current.report
-    current.awaitsSnapshot = false
+local function concludeFromReport(report)
+    if current then
+        current.awaitsSnapshot = false
+    end
     Notice:close()
     -- What the lost line left unplayed must not end the battle a second time.
     Client.BattleField.Instance.IsBattleEnd = true
@@ -193,7 +194,7 @@ function on.Report(report)
     if current.hasEnded then
         finish()
     elseif current.awaitsSnapshot then
-        concludeFromReport()
+        concludeFromReport(report)
     end
 end
 
@@ -216,10 +217,17 @@ function network:OnBeginReconnect()
         return
     end
     current.isLoggedIn, Client.NetworkMgr.Instance.isPlayerLogin = false, false
-    if current.hasEnded or (current.hasReport and not current.isInBattle) then
+    if current.hasEnded then
         finish()
+    elseif current.hasReport and not current.isInBattle then
+        -- The battle ended while its scene was loading: the report tells the end once the scene is there.
+        local setup, report = current.setup, current.report
+        endsSeated(setup, function()
+            Replay.remember(setup)
+            concludeFromReport(report)
+        end)
     elseif current.hasReport then
-        concludeFromReport()
+        concludeFromReport(current.report)
     elseif current.isInBattle then
         Cursor.clear()
         Notice:show(current.isRenewing and "rejoining_anew" or "reconnecting", "leave", abandon)
@@ -290,7 +298,7 @@ function Session.update(seconds)
         else
             session.quiet = session.quiet + seconds
             if session.quiet >= REPORT_QUIET_SECONDS then
-                concludeFromReport()
+                concludeFromReport(session.report)
             end
         end
         return

@@ -152,6 +152,66 @@ public sealed class RejoinTests : IDisposable
         Assert.Equal((logins, null), (guest.Logins, NetworkMgr.Instance.network));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_report_that_came_as_the_battle_loaded_on_a_line_then_lost_ends_the_battle_once_the_scene_is_there(
+        bool namesASide
+    )
+    {
+        HostedBattle? before = game.Host.Latest;
+        game.Client.Lua(
+            $$"""
+            local wish = { name = "duel", battleID = {{ShortDuel}}, againstComputer = true }
+            require("Online/Session").join(require("GameLogic/Battles").setup(wish))
+            """
+        );
+        game.Until(() => game.Host.Latest != before);
+
+        // The battle ends before the client has loaded it, and the server is done with the line.
+        var report = new EndFight
+        {
+            fight_id = game.Battle.FightID,
+            winner = namesASide ? (int)game.Player.EnemyGroup : 0,
+            duration = 7,
+            rounds = 1,
+        };
+        report.FightDataList.Add(
+            new FightStatData
+            {
+                player_id = game.Guest.PlayerID,
+                fight_stat = new FightStatData.FightStatMessage { kill_num = 4, break_num = 2 },
+            }
+        );
+        var body = new MemoryStream();
+        ProtoBuf.Serializer.Serialize(body, report);
+        game.Guest.Session.Send((int)NetworkLib.MsgFormat.eMsgID.EndFight, body.ToArray());
+        game.Guest.Session.Drop();
+
+        if (namesASide)
+        {
+            game.Until(() => SceneObject.Find("result_panel") is not null);
+            Assert.Equal("defeat", game.Client.Eval<string>("State.outcome"));
+            Assert.Equal("The battle ended while you were away.", Verdict);
+            Assert.Equal(
+                (7, 1, 4),
+                (
+                    game.Client.Eval<int>("State.time"),
+                    game.Client.Eval<int>("State.round"),
+                    game.Client.Eval<int>("State.kills")
+                )
+            );
+            Assert.Null(Notice);
+        }
+        else
+        {
+            game.Until(() => Notice == "Battle over");
+            Assert.Null(SceneObject.Find("hud_panel"));
+        }
+        Wait(seconds: 3);
+        Assert.Equal((1, null), (game.Guest.Logins, NetworkMgr.Instance.network));
+    }
+
     [Fact]
     public void A_report_of_another_battle_is_dropped_and_the_wait_for_this_one_goes_on()
     {
