@@ -136,11 +136,8 @@ public sealed partial class NetworkMgr : MonoSingleton<NetworkMgr>
     private string? Send(MsgPacket frame)
     {
         int msgID = frame.GetMsgID();
-        if (isReconnecting || network?.IsConnected() != true)
-        {
-            this.LogError("Message {0} was not sent: there is no connection.", msgID);
-            return NoConnection;
-        }
+        if (!IsConnected)
+            return RefuseForWantOfLine(msgID);
         if (frame.Size > MsgPacket.MaxMsgSize)
         {
             this.LogError("Message {0} was not sent: {1} bytes do not fit a frame.", msgID, frame.Size);
@@ -148,10 +145,19 @@ public sealed partial class NetworkMgr : MonoSingleton<NetworkMgr>
         }
         if (Receiver.Encrypt(msgID, frame.GetBuffer()) is null)
         {
+            // The receiver may have found the line lost since, which forgets its key.
+            if (!Receiver.HasConnection)
+                return RefuseForWantOfLine(msgID);
             this.LogError("Message {0} was not sent: there is no key for it yet.", msgID);
             return NoKey;
         }
-        Receiver.Send(network.SendMsg(frame));
+        Receiver.Send(network!.SendMsg(frame));
         return null;
+    }
+
+    private string RefuseForWantOfLine(int msgID)
+    {
+        this.LogError("Message {0} was not sent: there is no connection.", msgID);
+        return NoConnection;
     }
 }

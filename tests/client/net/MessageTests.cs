@@ -112,6 +112,20 @@ public sealed class MessageTests
     }
 
     [Fact]
+    public void AMessageOnALineFoundLostIsRefusedForWantOfTheLineAndNotOfItsKey()
+    {
+        using var client = new NetworkWorld();
+        client.Connect();
+
+        // The receiver finds the line lost, and forgets its key, between two of the main thread's looks at it.
+        client.Receiver.Disconnected();
+        client.Run("refused = net:SendBytesMsg(2000, 'an answer')");
+
+        Assert.Equal("no_connection", client.Eval<string>("refused"));
+        Assert.Contains("2000 was not sent: there is no connection", client.Log);
+    }
+
+    [Fact]
     public void AScriptMayFailOrDisconnectWhileTheQueueIsDrained()
     {
         using var client = new NetworkWorld();
