@@ -80,10 +80,14 @@ public sealed partial class PreferenceFile(string path) : IPreferenceStore
                     throw new IOException(NoCopy(path));
                 (_run.Saving, _run.Uncopied) = (Saving.ToFile, null);
                 if (placed)
+                {
+                    Repaired(bytes);
                     return;
+                }
             }
             // Accounts are remembered here too.
             KeptFile.Write(path, bytes, ownerOnly: true);
+            Repaired(bytes);
         }
         // Whatever the reason, a write that fails is a failed save: the old file stays.
         catch (Exception failure)
@@ -135,6 +139,7 @@ public sealed partial class PreferenceFile(string path) : IPreferenceStore
             WasMissing: true
         );
         _run.NextBackup = Rewrite(values);
+        _run.Repairing = _run.NextBackup is null;
         KeepBackup();
         return values;
     }
@@ -160,10 +165,11 @@ public sealed partial class PreferenceFile(string path) : IPreferenceStore
         if (copy is null)
         {
             // Without a copy the damaged file is all that is left of it: it stays, and each save tries again.
-            (_run.Saving, _run.Uncopied) = (Saving.AfterACopy, bytes);
+            (_run.Saving, _run.Uncopied, _run.Repairing) = (Saving.AfterACopy, bytes, true);
             return values;
         }
         _run.Saving = Saving.ToFile;
+        _run.Repairing = !placed;
         // Every repair leaves a backup: the file written again is the last good file, and takes the backup's place as
         // soon as it is in place itself, so that the next damage finds a backup even if this run saves nothing.
         if (placed)
@@ -413,6 +419,17 @@ public sealed partial class PreferenceFile(string path) : IPreferenceStore
         }
     }
 
+    // A repair whose file could not be written again (a full disk) is done by the first save that writes it, which
+    // becomes the backup then, as the file written again by the repair itself would have.
+    private void Repaired(byte[] written)
+    {
+        if (!_run.Repairing)
+            return;
+        (_run.Repairing, _run.NextBackup) = (false, written);
+        KeepBackup();
+        ForgetMark();
+    }
+
     // Whole again at once, so that the next start neither finds the damage again nor keeps a second copy of it.
     // Null when it could not be written.
     private byte[]? Rewrite(Dictionary<string, string> values)
@@ -548,6 +565,9 @@ public sealed partial class PreferenceFile(string path) : IPreferenceStore
         public byte[]? NextBackup;
 
         public bool BackupFailing;
+
+        // A repair read, whose file is not yet written again.
+        public bool Repairing;
 
         // The checks of each entry as it was last read whole or saved, by name.
         public Dictionary<string, (string Value, PreferenceChecks.Row Row)> Rows = [];

@@ -65,6 +65,39 @@ public sealed class PreferenceRepairTests : IDisposable
         Assert.True(failures.Length == 0, failures.ToString());
     }
 
+    // A disk with no room for the file written again: the repair keeps its copies and the damaged files, and once a
+    // save finds room, what it writes becomes the backup, so that damage again before the next start still finds it.
+    [Theory]
+    [MemberData(nameof(Repairs))]
+    public void ARepairThatFindsNoRoomLeavesABackupOnceASaveFindsRoom(string damage, string[] wins)
+    {
+        (byte[]? file, byte[] backup) = Damaged(damage);
+        Place(file, backup);
+        KeptFile.Stepped = step =>
+        {
+            if (step.StartsWith("flush", StringComparison.Ordinal) && step.EndsWith(".draft", StringComparison.Ordinal))
+                throw new IOException("No space left on device");
+        };
+        var run = new PreferenceFile(FilePath);
+        Dictionary<string, string> read;
+        try
+        {
+            read = run.Read();
+        }
+        finally
+        {
+            KeptFile.Stepped = null;
+        }
+        Assert.All(wins, win => Assert.True(read.ContainsKey(win), $"The repair lost {win}."));
+
+        run.Write(read);
+        AssertABackupHolds(Data, read);
+        File.WriteAllBytes(FilePath, [0x00, 0xFF]);
+        Dictionary<string, string> next = new PreferenceFile(FilePath).Read();
+
+        Assert.All(read, entry => Assert.Equal(entry.Value, next.GetValueOrDefault(entry.Key)));
+    }
+
     // A save in a run that found the file whole and the backup broken: the backup is kept aside and replaced before the
     // file is, and a kill at any step leaves the old file or the new one, with a backup once the next start has saved.
     [Fact]
