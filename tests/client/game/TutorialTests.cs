@@ -247,6 +247,43 @@ public class TutorialTests : GameTest
         Assert.False(tip.Overlaps(arrow), $"The card's tip ({tip}) hides the lesson's arrow ({arrow}).");
     }
 
+    [Fact]
+    public void TheGMLinesAnswerStandsClearOfALessonsBubbleAtTheLeft()
+    {
+        client.AllowError("was not sent");
+        Enter("tutorial");
+        client.Press(Key.F1);
+        client.Type("gm_panel/line/command", "gold 100");
+        client.Click("gm_panel/line/send");
+        Click("welcome/bubble/next");
+        Await("step/pick");
+        Click("card1");
+        Await("step/place");
+        Click(Place(14));
+        Await("step/more");
+        Click("card2");
+        Click(Place(12));
+        Await("step/march");
+        Click("next");
+        Await("step/upgrade");
+        // A building chosen: its card stands at the right, and the bubble goes to the left, under the answer.
+        Click(Place(12));
+        client.Run(1);
+
+        Assert.Equal("Not sent: there is no connection to a server.", TextOf("gm_panel/answer"));
+        Rect answer = CommonFunction.ScreenRectOf((RectTransform)SceneObject.Find("gm_panel/answer")!.Transform);
+        SceneObject bubble = SceneObject.Find("upgrade/bubble")!;
+        Assert.True(CommonFunction.ScreenRectOf((RectTransform)bubble.Transform).X < Screen.Width / 2f);
+        foreach (Image part in bubble.GetComponentsInChildren<Image>())
+        {
+            Rect drawn = CommonFunction.ScreenRectOf((RectTransform)part.Transform);
+            Assert.False(
+                drawn.Overlaps(answer),
+                $"The lesson's {part.SceneObject.Name} ({drawn}) hides the GM answer ({answer})."
+            );
+        }
+    }
+
     private static string Lesson()
     {
         Transform step = SceneObject.Find("guide_panel/step")!.Transform;

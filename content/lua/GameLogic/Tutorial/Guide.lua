@@ -15,6 +15,8 @@ local FIGURE_HEIGHT = 2.6
 -- The bubble stands at one side of the screen, clear of the enemy's god: how far from the edge, how high the god's
 -- middle stands, and how far its figure reaches to either side of it, in interface units.
 local BUBBLE_MARGIN, BUBBLE_Y = 12, -24
+-- At the left it stands lower, so that its picture stays clear of the GM line's answer of two lines under the goal.
+local BUBBLE_Y_AT_LEFT = -48
 local GOD_MIDDLE, GOD_HALF_WIDTH = 2.5, 110
 
 -- What a timeline may point at in the interface. What is at the top of the screen is pointed at from below.
@@ -191,7 +193,7 @@ local function standAside(self)
     if onLeft ~= self.bubbleOnLeft then
         self.bubbleOnLeft = onLeft
         self.bubble.transform.Dock = onLeft and Client.Dock.Left or Client.Dock.Right
-        self.bubble:moveTo(onLeft and BUBBLE_MARGIN or -BUBBLE_MARGIN, BUBBLE_Y)
+        self.bubble:moveTo(onLeft and BUBBLE_MARGIN or -BUBBLE_MARGIN, onLeft and BUBBLE_Y_AT_LEFT or BUBBLE_Y)
     end
 end
 
