@@ -47,12 +47,19 @@ public sealed class PublisherKey : IDisposable
     /// The key of the file named, else of the environment's, else the development key. A variable that is set but
     /// empty, as when a build machine's secret is missing, names no key: that is an error, never the development key,
     /// since a release signed with that key takes no update signed anywhere else.
+    /// The same holds for a <c>--key</c> given empty. A variable that holds a key's own text, as a secret handed over
+    /// whole, is refused without a word of the text, which a build log would keep.
     /// </summary>
-    /// <exception cref="ContentException">The key cannot be had, or the variable is set and empty.</exception>
+    /// <exception cref="ContentException">The key cannot be had, or the variable or --key is set and empty.</exception>
     public static PublisherKey Given(string? file)
     {
-        if (file is { Length: > 0 })
-            return Read(file);
+        if (file is not null)
+            return string.IsNullOrWhiteSpace(file)
+                ? throw new ContentException(
+                    "--key",
+                    "it is empty, so it names no key. Give it the file of the publisher's key, or leave it out"
+                )
+                : Read(file);
         string? named = Environment.GetEnvironmentVariable(EnvironmentVariable);
         if (named is null)
             return Development();
@@ -61,6 +68,12 @@ public sealed class PublisherKey : IDisposable
                 EnvironmentVariable,
                 "it is set but empty, so it names no key. Give it the file of the publisher's key, or unset it to "
                     + "sign with this machine's development key"
+            );
+        if (named.Contains("-----BEGIN", StringComparison.Ordinal) || named.Contains('\n', StringComparison.Ordinal))
+            throw new ContentException(
+                EnvironmentVariable,
+                "it holds a key's text, not the name of a file, so it names no key. Write the key to a file readable "
+                    + "by its owner only, and give the variable that file's name"
             );
         return Read(named, $"the file that {EnvironmentVariable} names: ");
     }

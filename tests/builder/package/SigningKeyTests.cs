@@ -58,6 +58,33 @@ public sealed class SigningKeyTests : IDisposable
         Assert.False(File.Exists(list + ".sig"));
     }
 
+    // A build job that hands the secret itself to the variable, as a key's text rather than its file's name, or whose
+    // secret for --key is missing: refused as a missing key is, and nothing of the key is written where a build log
+    // keeps it.
+    [Theory]
+    [InlineData("the key's text in the variable")]
+    [InlineData("an empty --key")]
+    public void AKeyGivenByItsTextOrByNoNameIsRefusedWithoutShowingIt(string how)
+    {
+        using PublisherKey key = PublisherKey.Create();
+        key.Save(folder.PathOf("publisher.pem"));
+        string pem = File.ReadAllText(folder.PathOf("publisher.pem"));
+        string list = folder.Write("hotfix_ver.txt", "dataTime=1,version=2,svn=0\n");
+
+        (int exitCode, string told) =
+            how == "an empty --key" ? Builder(null, ["sign", list, "--key", ""]) : Builder(pem, ["sign", list]);
+
+        Assert.True(exitCode == 1, $"{how}: exit code {exitCode}, and it said:\n{told}");
+        Assert.Contains("names no key", told);
+        Assert.DoesNotContain("Signing with", told);
+        Assert.All(
+            pem.Split('\n', StringSplitOptions.RemoveEmptyEntries)
+                .Where(line => !line.StartsWith("-----", StringComparison.Ordinal)),
+            line => Assert.DoesNotContain(line, told)
+        );
+        Assert.False(File.Exists(list + ".sig"));
+    }
+
     // A package that is up to date is still said to be of its key, so that a build machine's log always tells it.
     [Fact]
     public void EveryRunSaysWhichKeyItSignsWith()

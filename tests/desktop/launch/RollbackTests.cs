@@ -58,5 +58,33 @@ public sealed class RollbackTests : IDisposable
         game.AssertHasExactly(three, dataVersion: 3);
     }
 
+    // A record that the disk will not let the game replace, as one made immutable or mounted read-only: the installed
+    // list still holds the player at its release, so the update takes and tells it, rather than stopping every start.
+    [Fact]
+    public void ARecordOfTheHighestReleaseThatCannotBeReplacedStopsNoUpdate()
+    {
+        using var game = new Installation("one", $"ams_url={server.Url}");
+        (server.DataVersion, server.FilesFolder) = (2, game.Publish("two", dataVersion: 2));
+        Assert.Equal("STARTED two scripts:", Installation.StartedLine(game.Run()));
+        string highest = Path.Combine(game.Data, List + ".highest");
+        Assert.Equal("2\n", File.ReadAllText(highest));
+        string three = game.Publish("three", dataVersion: 3);
+        (server.DataVersion, server.FilesFolder) = (3, three);
+        game.ReadOnlyFolder = List + ".highest";
+
+        string said = game.Run();
+
+        Assert.Equal("STARTED three scripts:", Installation.StartedLine(said));
+        Assert.Contains("The record of the highest release installed cannot be raised to 3", said);
+        game.AssertHasExactly(three, dataVersion: 3);
+        Assert.Equal("STARTED three scripts:", Installation.StartedLine(game.Run()));
+
+        // A service that names the release before, once a lost file forgot the stored version: the installed list
+        // holds the player, though the record says 2.
+        (server.DataVersion, server.FilesFolder) = (2, game.Publish("two again", dataVersion: 2));
+        File.Delete(Path.Combine(game.Assets, "LuaCode/Main.byte"));
+        Assert.Contains("older than the 3 already installed: it is refused", game.Attempt().Said);
+    }
+
     public void Dispose() => server.Dispose();
 }

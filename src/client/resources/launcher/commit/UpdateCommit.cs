@@ -126,7 +126,8 @@ internal static partial class UpdateCommit
                 ListSignature.PathOf(FileLists.ServerPath),
                 () => File.Delete(ListSignature.PathOf(FileLists.ServerPath))
             );
-        // Before the version, so that no stored version is ever above it.
+        // Before the version, so that no stored version is ever above it; a record that the disk will not replace is
+        // told, and the list just taken on holds the player at its release.
         Step(FileLists.HighestPath, () => FileLists.RaiseHighest(version));
         // The journal stays until the version is stored: a start after a failed save finishes the commit again.
         Step(PreferencesPlace, () => StoreVersion(version));

@@ -69,24 +69,30 @@ internal static class FileLists
 
     /// <summary>
     /// Raises the record to this version, when it is higher; a lower one leaves it as it is. What stands at its name
-    /// and cannot be taken away, as a folder that holds something, reads as no record, and is told rather than stopping
-    /// the commit: at every start it would stop again.
+    /// and cannot be taken away, as a folder that holds something, or a record that the disk will not let be replaced,
+    /// reads as no record, and is told rather than stopping the commit: at every start it would stop again. The
+    /// installed list, whose header gives its version too, still holds the player at its release.
     /// </summary>
-    /// <exception cref="IOException">The record could not be written, as on a full disk.</exception>
     public static void RaiseHighest(int version)
     {
         if (version <= HighestInstalled())
             return;
-        if (LauncherFile.WhyNotReplaceable(HighestPath) is { } standing)
+        string? why;
+        try
         {
-            Debuger.LogError(
-                "The record of the highest release installed cannot be raised to {0}: {1}",
-                version,
-                standing.Message
-            );
-            return;
+            why = LauncherFile.WhyNotReplaceable(HighestPath)?.Message;
+            if (why is null)
+                Replace(
+                    HighestPath,
+                    System.Text.Encoding.UTF8.GetBytes(version.ToString(CultureInfo.InvariantCulture) + "\n")
+                );
         }
-        Replace(HighestPath, System.Text.Encoding.UTF8.GetBytes(version.ToString(CultureInfo.InvariantCulture) + "\n"));
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            why = error.Message;
+        }
+        if (why is not null)
+            Debuger.LogError("The record of the highest release installed cannot be raised to {0}: {1}", version, why);
     }
 
     /// <summary>
