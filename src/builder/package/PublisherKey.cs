@@ -75,7 +75,19 @@ public sealed class PublisherKey : IDisposable
                 "it holds a key's text, not the name of a file, so it names no key. Write the key to a file readable "
                     + "by its owner only, and give the variable that file's name"
             );
-        return Read(named, $"the file that {EnvironmentVariable} names: ");
+        try
+        {
+            return Read(named, $"the file that {EnvironmentVariable} names: ");
+        }
+        catch (ContentException) when (!File.Exists(named))
+        {
+            // Not repeated: a key's text in another form, as base64 on one line, may stand there by mistake.
+            throw new ContentException(
+                EnvironmentVariable,
+                "it names no file that is there, so it names no key. Give it the file of the publisher's key; its "
+                    + "value is not repeated here, in case it holds a key's text"
+            );
+        }
     }
 
     /// <summary>Reads a private key in PEM, as one that openssl or <see cref="Save"/> writes.</summary>

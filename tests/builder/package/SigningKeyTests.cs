@@ -35,7 +35,7 @@ public sealed class SigningKeyTests : IDisposable
                 "a variable naming no file",
                 "missing.pem",
                 null,
-                $"the file that {Variable} names: the publisher's key cannot be read"
+                $"{Variable}: it names no file that is there, so it names no key"
             },
             { "a public key", null, "public.pem", "not a publisher's key: it is not a private key" },
         };
@@ -63,6 +63,7 @@ public sealed class SigningKeyTests : IDisposable
     // keeps it.
     [Theory]
     [InlineData("the key's text in the variable")]
+    [InlineData("the key's text in base64 on one line in the variable")]
     [InlineData("an empty --key")]
     public void AKeyGivenByItsTextOrByNoNameIsRefusedWithoutShowingIt(string how)
     {
@@ -71,8 +72,14 @@ public sealed class SigningKeyTests : IDisposable
         string pem = File.ReadAllText(folder.PathOf("publisher.pem"));
         string list = folder.Write("hotfix_ver.txt", "dataTime=1,version=2,svn=0\n");
 
-        (int exitCode, string told) =
-            how == "an empty --key" ? Builder(null, ["sign", list, "--key", ""]) : Builder(pem, ["sign", list]);
+        string base64 = Convert.ToBase64String(System.Text.Encoding.ASCII.GetBytes(pem));
+
+        (int exitCode, string told) = how switch
+        {
+            "an empty --key" => Builder(null, ["sign", list, "--key", ""]),
+            "the key's text in the variable" => Builder(pem, ["sign", list]),
+            _ => Builder(base64, ["sign", list]),
+        };
 
         Assert.True(exitCode == 1, $"{how}: exit code {exitCode}, and it said:\n{told}");
         Assert.Contains("names no key", told);
@@ -82,6 +89,7 @@ public sealed class SigningKeyTests : IDisposable
                 .Where(line => !line.StartsWith("-----", StringComparison.Ordinal)),
             line => Assert.DoesNotContain(line, told)
         );
+        Assert.DoesNotContain(base64[..40], told);
         Assert.False(File.Exists(list + ".sig"));
     }
 
