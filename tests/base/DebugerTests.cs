@@ -87,6 +87,31 @@ public sealed class DebugerTests : IDisposable
         Assert.Equal(Enumerable.Range(oldestKept, 15), kept.Order());
     }
 
+    // A player may lead the folder to another disk, or to a folder of their own: there, only what the game named as its
+    // logs are its own to clear.
+    [Fact]
+    public void ThroughALinkOnlyTheGamesOldLogsAreCleared()
+    {
+        using var elsewhere = new TempFolder();
+        for (int day = 0; day < 20; day++)
+        {
+            File.SetLastWriteTime(elsewhere.Write($"mine{day}.doc", ""), new DateTime(2020, 1, 1).AddDays(day));
+            File.SetLastWriteTime(
+                elsewhere.Write($"1.{day + 1}(10.00.00).txt", ""),
+                new DateTime(2021, 1, 1).AddDays(day)
+            );
+        }
+        Directory.CreateSymbolicLink(data.PathOf("Log"), elsewhere.Root);
+
+        Debuger.WriteToLogFile("first");
+
+        string[] kept = [.. Directory.GetFiles(elsewhere.Root).Select(Path.GetFileName).Order()!];
+        Assert.Equal(20, kept.Count(name => name.StartsWith("mine", StringComparison.Ordinal)));
+        // The newest fifteen, and the one just begun.
+        Assert.Equal(16, kept.Count(name => name.EndsWith(".txt", StringComparison.Ordinal)));
+        Assert.Contains("1.20(10.00.00).txt", kept);
+    }
+
     [Fact]
     public void AnUnwritableFolderDoesNotFailTheCaller()
     {

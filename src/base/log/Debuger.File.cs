@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using System.Text.RegularExpressions;
 using Level = Lanes.Base.LogFlag;
 
 namespace Engine;
@@ -98,12 +99,20 @@ public static partial class Debuger
         File.AppendAllText(strFileName, entry, Encoding.UTF8);
     }
 
+    // As the log's own file is named above.
+    [GeneratedRegex(@"^\d{1,2}\.\d{1,2}\(\d\d\.\d\d\.\d\d\)\.txt$", RegexOptions.CultureInvariant)]
+    private static partial Regex LogName();
+
     private static void ClearRedundancyFile(string folder)
     {
         try
         {
-            var newestFirst = new DirectoryInfo(folder).GetFiles().OrderByDescending(file => file.LastWriteTimeUtc);
-            foreach (FileInfo old in newestFirst.Skip(retainNum))
+            var logs = new DirectoryInfo(folder);
+            // A link leads to a folder that may hold the player's own files: of those, only the game's logs go.
+            IEnumerable<FileInfo> ours = logs.LinkTarget is null
+                ? logs.GetFiles()
+                : logs.GetFiles("*.txt").Where(file => LogName().IsMatch(file.Name));
+            foreach (FileInfo old in ours.OrderByDescending(file => file.LastWriteTimeUtc).Skip(retainNum))
                 old.Delete();
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)

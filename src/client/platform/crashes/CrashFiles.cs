@@ -1,10 +1,11 @@
 using System.Globalization;
+using System.Text.RegularExpressions;
 using Lanes.Runtime;
 
 namespace Lanes.Client;
 
 /// <summary>Writes each distinct uncaught exception to a file in "Crashes" of the player's data folder. Nothing is sent.</summary>
-public sealed class CrashFiles : ICrashReporter
+public sealed partial class CrashFiles : ICrashReporter
 {
     private const int MostFiles = 20;
 
@@ -66,7 +67,12 @@ public sealed class CrashFiles : ICrashReporter
             Path.Combine(into.FullName, name),
             [.. sceneData.Select(fact => $"{fact.Key}: {fact.Value}"), text]
         );
-        foreach (FileInfo old in into.GetFiles("*.txt").OrderByDescending(file => file.Name).Skip(MostFiles))
+        // Only reports named as above, the newest last by name: the folder may be a link to one of the player's own.
+        IEnumerable<FileInfo> reports = into.GetFiles("*.txt").Where(file => ReportName().IsMatch(file.Name));
+        foreach (FileInfo old in reports.OrderByDescending(file => file.Name).Skip(MostFiles))
             old.Delete();
     }
+
+    [GeneratedRegex(@"^\d{8}-\d{6}-\d\d\.txt$", RegexOptions.CultureInvariant)]
+    private static partial Regex ReportName();
 }

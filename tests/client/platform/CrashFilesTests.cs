@@ -1,0 +1,50 @@
+using Lanes.Runtime;
+
+namespace Lanes.Client.Tests;
+
+public sealed class CrashFilesTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+    private readonly string dataPath = App.PersistentDataPath;
+
+    public CrashFilesTests() => App.PersistentDataPath = folder.PathOf("data");
+
+    public void Dispose()
+    {
+        App.PersistentDataPath = dataPath;
+        folder.Dispose();
+    }
+
+    // The folder may be led to one of the player's own, which holds texts of theirs: only the game's reports are its
+    // own to clear, the oldest first, so that twenty stay.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void OnlyTheGamesOldReportsAreCleared(bool linked)
+    {
+        string crashes = folder.PathOf("data/Crashes");
+        string reports = linked ? folder.PathOf("elsewhere") : crashes;
+        for (int number = 0; number < 25; number++)
+        {
+            folder.Write(Path.Combine(reports, $"note{number}.txt"), "the player's");
+            folder.Write(Path.Combine(reports, $"20200101-0000{number:00}-00.txt"), "an old report");
+        }
+        if (linked)
+        {
+            Directory.CreateDirectory(folder.PathOf("data"));
+            Directory.CreateSymbolicLink(crashes, reports);
+        }
+        using var files = new CrashFiles();
+        files.Start("", debugMode: false);
+        files.EnableExceptionHandler();
+
+        EngineLog.Exception(new InvalidOperationException("a fault"));
+
+        string[] left = [.. Directory.GetFiles(reports).Select(file => Path.GetFileName(file)!)];
+        Assert.Equal(25, left.Count(name => name.StartsWith("note", StringComparison.Ordinal)));
+        string[] kept = [.. left.Where(name => !name.StartsWith("note", StringComparison.Ordinal)).Order()];
+        Assert.Equal(20, kept.Length);
+        Assert.Contains("a fault", File.ReadAllText(Path.Combine(reports, kept[^1])));
+        Assert.Equal("20200101-000006-00.txt", kept[0]);
+    }
+}
