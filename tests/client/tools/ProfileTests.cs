@@ -55,6 +55,54 @@ public sealed class ProfileTests
         Assert.Equal("mine", File.ReadAllText(outsider));
     }
 
+    // What another program or a hand may leave in the profiles' place. Reading one is refused at once and the board kept;
+    // a list of them never fails, and a save puts a profile in a thing's place only when that is a file.
+    [Theory]
+    [InlineData("a pipe")]
+    [InlineData("a link to a device")]
+    [InlineData("a folder")]
+    [InlineData("a file in the folder's place")]
+    public async Task AThingInAProfilesPlaceIsRefusedAtOnce(string what)
+    {
+        using var client = TestClient.StartBare().AllowError("was not saved").AllowError("were not listed");
+        string res = Path.Combine(client.DataFolder, "Res");
+        string folder = Path.Combine(res, "BattleEditorProfiles");
+        string profile = Path.Combine(folder, "default.csv");
+        Directory.CreateDirectory(folder);
+        switch (what)
+        {
+            case "a pipe":
+                Assert.Equal(0, Mkfifo(profile, 0b110_100_100));
+                break;
+            case "a link to a device":
+                File.CreateSymbolicLink(profile, "/dev/zero");
+                break;
+            case "a folder":
+                Directory.CreateDirectory(Path.Combine(profile, "inside"));
+                break;
+            default:
+                Directory.Delete(folder);
+                File.WriteAllText(folder, "mine");
+                break;
+        }
+
+        Task<(string? Loaded, List<string> Names, bool Saved)> tried = Task.Run(() =>
+            (LocalFileManager.Load("default"), LocalFileManager.GetNames(), LocalFileManager.Save("default", "1,\n"))
+        );
+
+        // A timeout when the read never ends.
+        (string? loaded, List<string> names, bool saved) = await tried.WaitAsync(TimeSpan.FromSeconds(20));
+        // A pipe reads as what it holds: nothing.
+        Assert.True(string.IsNullOrEmpty(loaded), loaded);
+        Assert.Equal(what is "a pipe" or "a link to a device", saved);
+        Assert.Equal(saved ? ["default"] : [], names);
+        if (what == "a file in the folder's place")
+            Assert.Equal("mine", File.ReadAllText(folder));
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int Mkfifo(string path, int mode);
+
     [Fact]
     public void KillsDuringSavesLeaveEveryProfileWhole()
     {

@@ -32,7 +32,16 @@ public static class LocalFileManager
     {
         try
         {
-            return File.ReadAllText(PathOf(fileName));
+            // Without waiting on a pipe, or reading a device, that stands in the profile's place.
+            FileFound found = KeptFile.Read(PathOf(fileName));
+            if (found.Bytes is null)
+            {
+                if (found.Unreadable is { } reason)
+                    EngineLog.Info($"The profile \"{fileName}\" was not read: {reason}");
+                return null;
+            }
+            using var text = new StreamReader(new MemoryStream(found.Bytes), Encoding.UTF8, true);
+            return text.ReadToEnd();
         }
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
         {
@@ -58,15 +67,26 @@ public static class LocalFileManager
         }
     }
 
-    /// <summary>In the file system's order. Makes the folder if it is missing.</summary>
-    public static List<string> GetNames() =>
-        [
-            .. Directory
-                .CreateDirectory(TargetDirectory)
-                .EnumerateFiles()
-                .Where(file => file.Name.EndsWith(Extension, StringComparison.Ordinal))
-                .Select(file => file.Name[..^Extension.Length]),
-        ];
+    /// <summary>In the file system's order; none when the folder cannot be read. Makes the folder if it is missing.</summary>
+    public static List<string> GetNames()
+    {
+        try
+        {
+            return
+            [
+                .. Directory
+                    .CreateDirectory(TargetDirectory)
+                    .EnumerateFiles()
+                    .Where(file => file.Name.EndsWith(Extension, StringComparison.Ordinal))
+                    .Select(file => file.Name[..^Extension.Length]),
+            ];
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"The profiles were not listed: {failure.Message}");
+            return [];
+        }
+    }
 
     private static string PathOf(string fileName) =>
         PathGuard.TryResolve(TargetDirectory, fileName + Extension, out string? path)
