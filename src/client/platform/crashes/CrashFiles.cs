@@ -73,6 +73,6 @@ public sealed partial class CrashFiles : ICrashReporter
             old.Delete();
     }
 
-    [GeneratedRegex(@"^\d{8}-\d{6}-\d\d\.txt$", RegexOptions.CultureInvariant)]
+    [GeneratedRegex(@"^\d{8}-\d{6}-\d{2,}\.txt$", RegexOptions.CultureInvariant)]
     private static partial Regex ReportName();
 }
