@@ -88,6 +88,9 @@ function Fight.enter(setup)
         Sandbox.start()
     end
     Snapshot.start()
+    -- The wording is chosen before the battle wakes, and again once it is there, whose own rule says whether its hero
+    -- needs a grade.
+    chooseWording()
     awake(setup)
     chooseWording()
     Units.start(field)
