@@ -12,6 +12,7 @@ local Marks = require("GameLogic/FightLogic/Marks")
 local Panel = require("Framework/Panel")
 local Replay = require("Online/Replay")
 local Result = require("Screens/Result")
+local Rules = require("GameLogic/FightLogic/Rules")
 local Sandbox = require("Tools/Sandbox")
 local Session = require("Online/Session")
 local Snapshot = require("GameLogic/FightLogic/Snapshot")
@@ -57,6 +58,9 @@ local function chooseWording()
     local prefixes = { State.rules.hasDiamonds and "diamonds:" or nil }
     prefixes[#prefixes + 1] = State.setup.isReplay and "replay:" or nil
     prefixes[#prefixes + 1] = not State.rules.hasHero and "no_hero:" or nil
+    -- Where the battle lets the hero and its upgrades be built at any grade, the grades are not said to unlock them.
+    local heroIsFree = State.rules.hasHero and not Rules.heroesNeedGrade(State.playerID)
+    prefixes[#prefixes + 1] = heroIsFree and "free_hero:" or nil
     Texts.prefer(prefixes)
 end
 
@@ -84,8 +88,11 @@ function Fight.enter(setup)
         Sandbox.start()
     end
     Snapshot.start()
+    -- The wording is chosen before the battle wakes, and again once it is there, whose own rule says whether its hero
+    -- needs a grade.
     chooseWording()
     awake(setup)
+    chooseWording()
     Units.start(field)
     Buildings.start()
     BattleCamera.start()

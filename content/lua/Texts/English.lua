@@ -260,6 +260,11 @@ return {
     ["no_hero:ascend_tip_2"] = "Your god can rise no further in this battle.",
     ["no_hero:need_hero"] = "Your god can rise no further in this battle.",
     ["no_hero:guide_grow"] = "All that you spend adds to your power. With enough of it you can buy spells and raise your god, which brings science points.",
+    -- In a battle whose hero and its upgrades need no grade of the god.
+    ["free_hero:ascend_tip_1"] = "Grade II brings science points. It takes {1} power and {2} gold.",
+    ["free_hero:ascend_tip_2"] = "Grade III brings science points. It takes a hero, {1} power and {2} gold.",
+    ["free_hero:hint_ascend"] = "You can raise your god, which brings science points.",
+    ["free_hero:ascended_2"] = "You have new science points.",
     ["diamonds:ascend_tip_1"] = "Grade II hardens your diamond and unlocks your hero. It takes {1} power and {2} gold.",
     ["diamonds:ascend_tip_2"] = "Grade III hardens it further and upgrades your hero. It takes {1} power and {2} gold.",
     ["diamonds:ascend_tip_3"] = "Your diamond has reached the highest grade.",

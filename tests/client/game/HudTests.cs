@@ -137,6 +137,23 @@ public class HudTests : GameTest
         Assert.Equal("hero_at_top", client.Eval<string>("require('GameLogic/FightLogic/Objections').toAscent()"));
     }
 
+    [Theory]
+    [InlineData("English", "hero")]
+    [InlineData("SimplifiedChinese", "英雄")]
+    public void WhereHeroesNeedNoGradeRaisingTheGodIsNotSaidToUnlockThem(string language, string hero)
+    {
+        // A skirmish offers its hero and the hero's upgrades from the start, so the god's grades bring science points
+        // alone; only the need of a hero to rise past grade 2 is still said.
+        client.Lua($"require('Framework/Texts').setLanguage(Client.LanguageType.{language})");
+        Enter("skirmish");
+        Hover("tray/ascend");
+        Assert.DoesNotContain(hero, TextOf($"{TipPath}/body"));
+        foreach (string key in new[] { "hint_ascend", "ascended_2" })
+            Assert.DoesNotContain(hero, client.Eval<string>($"require('Framework/Texts').get('{key}')"));
+        string second = client.Eval<string>("require('Framework/Texts').get('ascend_tip_2', 1, 2)");
+        Assert.Single(second.Split(hero).Skip(1));
+    }
+
     [Fact]
     public void AHeroNotYetSentOutIsKeptAboveGradeTwo()
     {
