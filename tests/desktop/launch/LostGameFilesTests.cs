@@ -37,6 +37,34 @@ public sealed class LostGameFilesTests : IDisposable
         Assert.Equal("STARTED one scripts:one", Installation.StartedLine(game.Run()));
     }
 
+    // A file put back is written under a name of its own first: a link or a second name found at the name that such a
+    // write once took leads out of the game's folder, and what it leads to is never written.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ALinkBesideALostFileIsNotWrittenThrough(bool hardLink)
+    {
+        using var game = new Installation("one", extraScripts: 3);
+        Assert.Contains("STARTED one", game.Run());
+        Dictionary<string, byte[]> unpacked = Contents(game.Assets);
+        using var outside = new TempFolder();
+        string victim = outside.Write("victim.txt", "the player's own");
+        string lost = Path.Combine(game.Assets, "LuaCode/Main.byte");
+        File.Delete(lost);
+        if (hardLink)
+            Assert.Equal(0, Link(victim, lost + ".unfinished"));
+        else
+            File.CreateSymbolicLink(lost + ".unfinished", victim);
+
+        Assert.Equal("STARTED one scripts:one", Installation.StartedLine(game.Run()));
+        Assert.Equal("the player's own", File.ReadAllText(victim));
+        Assert.Equal(unpacked[Path.GetRelativePath(game.Assets, lost)], File.ReadAllBytes(lost));
+        Assert.Null(new FileInfo(lost).LinkTarget);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "link", SetLastError = true)]
+    private static extern int Link(string existing, string created);
+
     // An empty folder where a lost file belongs holds nothing of anybody's: it goes, and the file comes back.
     [Fact]
     public void AnEmptyFolderInTheLostFilesPlaceMakesWayForIt()
