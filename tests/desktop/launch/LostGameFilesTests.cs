@@ -62,6 +62,27 @@ public sealed class LostGameFilesTests : IDisposable
         Assert.Null(new FileInfo(lost).LinkTarget);
     }
 
+    // Nor is a link in the data folder, at a name that the start writes, followed out of it: to a file of the player's,
+    // which must keep its bytes, or to none, which must not be made.
+    [Theory]
+    [InlineData(".write-probe", true)]
+    [InlineData("res_list", false)]
+    public void ALinkInTheDataFolderIsNotWrittenThrough(string name, bool targetThere)
+    {
+        using var game = new Installation("one", extraScripts: 3);
+        Assert.Contains("STARTED one", game.Run());
+        using var outside = new TempFolder();
+        string victim = outside.PathOf("victim.txt");
+        if (targetThere)
+            File.WriteAllText(victim, "the player's own");
+        string placed = Path.Combine(game.Data, name);
+        File.Delete(placed);
+        File.CreateSymbolicLink(placed, victim);
+
+        Assert.Equal("STARTED one scripts:one", Installation.StartedLine(game.Run()));
+        Assert.Equal(targetThere ? "the player's own" : null, File.Exists(victim) ? File.ReadAllText(victim) : null);
+    }
+
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "link", SetLastError = true)]
     private static extern int Link(string existing, string created);
 
