@@ -97,12 +97,15 @@ public static class ZipFiles
             throw new InvalidDataException($"The archive's entry {entry.FullName} is damaged.");
     }
 
+    // The unfinished file is made anew: a link or a second name of another file left at its name is taken away, never
+    // written through, since what it leads to may lie outside the folder.
     private static void WriteWhole(string path, Action<Stream> write)
     {
         string unfinished = path + ".unfinished";
         try
         {
-            using (FileStream output = File.Create(unfinished))
+            File.Delete(unfinished);
+            using (var output = new FileStream(unfinished, FileMode.CreateNew, FileAccess.Write))
                 write(output);
             File.Move(unfinished, path, overwrite: true);
         }

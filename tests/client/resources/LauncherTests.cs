@@ -248,7 +248,7 @@ public sealed class LauncherTests : IDisposable
     public void WithoutANetworkItWaitsAndOnMobileDataItAsks()
     {
         using var files = new TempFolder();
-        ServedList.Write(files, "dataTime=0,version=2,svn=0\nnews.txt|@=4\n");
+        ServedList.Write(files, $"dataTime=0,version=2,svn=0\n{ServedList.Line("news.txt", "news")}\n");
         files.Write("news.txt", "news");
         (server.DataVersion, server.FilesFolder) = (2, files.Root);
         using var client = new TestClient(Online);
@@ -331,7 +331,7 @@ public sealed class LauncherTests : IDisposable
     public void ClearingForgetsTheLaunchersRecordsAndKeepsThePlayersOwn()
     {
         using var files = new TempFolder();
-        ServedList.Write(files, "dataTime=0,version=2,svn=0\nnews.txt|@=4\n");
+        ServedList.Write(files, $"dataTime=0,version=2,svn=0\n{ServedList.Line("news.txt", "news")}\n");
         files.Write("news.txt", "news");
         (server.DataVersion, server.FilesFolder) = (2, files.Root);
         using var client = new TestClient(Online);
@@ -408,7 +408,7 @@ public sealed class LauncherTests : IDisposable
     public void ACancelledDownloadTakesBackItsStallQuestion()
     {
         using var files = new TempFolder();
-        ServedList.Write(files, "dataTime=0,version=2,svn=0\nnews.txt|@=4\n");
+        ServedList.Write(files, $"dataTime=0,version=2,svn=0\n{ServedList.Line("news.txt", "news")}\n");
         (server.DataVersion, server.FilesFolder) = (2, files.Root);
         server.Fail(GameServices.FilesPath + "hotfix_ver.txt", Fault.Stall);
         var clock = new ManualClock();

@@ -207,7 +207,10 @@ public sealed class UpdateDownloadTests : IDisposable
         const string huge = "Common/video_huge.bin";
         files.Write(huge, "tiny");
         files.Write("news.txt", "news");
-        ServedList.Write(files, $"dataTime=0,version=2,svn=0\n{Line("news.txt", "news")}\n{huge}|@=2200000000\n");
+        ServedList.Write(
+            files,
+            $"dataTime=0,version=2,svn=0\n{Line("news.txt", "news")}\n{huge}|{new string('0', 32)}@=2200000000\n"
+        );
         server.FilesFolder = files.Root;
         using var client = new TestClient(
             new TestContent().WithMain().With("game_config.txt", $"ams_url={server.Url}")

@@ -18,7 +18,7 @@ public sealed class UpdateRecoveryTests : IDisposable
     {
         server.FilesFolder = files.Root;
         client = new TestClient(new TestContent().WithMain().With("game_config.txt", $"ams_url={server.Url}"));
-        Publish("dataTime=0,version=2,svn=0\nnews.txt|@=4\n");
+        Publish($"dataTime=0,version=2,svn=0\n{ServedList.Line("news.txt", "news")}\n");
         files.Write("news.txt", "news");
 
         // A folder that this package has filled: without its lists and its record it would be unpacked afresh.
@@ -135,7 +135,9 @@ public sealed class UpdateRecoveryTests : IDisposable
     [InlineData("Configs/Item.byte", "\r\0\0\0 a count with nothing behind it")]
     public void AnUpdateWithAFileThatCannotBeReadIsKeptOutAndNamed(string name, string content)
     {
-        Publish($"dataTime=0,version=2,svn=0\nnews.txt|@=4\n{name}|@={content.Length}\n");
+        Publish(
+            $"dataTime=0,version=2,svn=0\n{ServedList.Line("news.txt", "news")}\n{ServedList.Line(name, content)}\n"
+        );
         files.Write(name, content);
         client.AllowError(name).Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
 

@@ -35,7 +35,7 @@ public sealed class UpdateRefusalTests : IDisposable
     public UpdateRefusalTests()
     {
         server.FilesFolder = files.Root;
-        ServedList.Write(files, $"dataTime=0,version=2,svn=0\n{News}|@=4\n");
+        ServedList.Write(files, $"dataTime=0,version=2,svn=0\n{ServedList.Line(News, "news")}\n");
         files.Write(News, "news");
     }
 
@@ -73,6 +73,29 @@ public sealed class UpdateRefusalTests : IDisposable
         Assert.Null(GameEngine.Instance.StartupFailure);
     }
 
+    // The signature proves the list, and the list proves a file only by its digest: an entry that gives a size alone
+    // would let the file server choose the bytes, so such an update is kept out before anything of it is fetched.
+    [Theory]
+    [InlineData("@=4")]
+    [InlineData("=4")]
+    public void AFileThatItsSignedListGivesNoDigestIsNotFetchedAndTheUpdateKeptOut(string checkField)
+    {
+        ServedList.Write(files, $"dataTime=0,version=2,svn=0\n{News}|{checkField}\n");
+        files.Write(News, "evil");
+        using var client = Client("").AllowError("The update was kept out");
+
+        client.Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+
+        Assert.Contains(
+            client.Errors,
+            error => error.Contains($"{News} cannot be put in place: its list gives no digest of its bytes")
+        );
+        Assert.DoesNotContain(News, server.FilesAskedFor);
+        Assert.False(File.Exists(AppConst.HotfixDir + News));
+        Assert.Equal(1, StoredVersion);
+        Assert.Null(GameEngine.Instance.StartupFailure);
+    }
+
     // The size as the list gives it: a zero, or a number that is not written as plain digits, limits as well.
     [Theory]
     [InlineData(Fault.Flood, "4", "news")]
@@ -86,7 +109,8 @@ public sealed class UpdateRefusalTests : IDisposable
         string content
     )
     {
-        ServedList.Write(files, $"dataTime=0,version=2,svn=0\n{News}|@={listedSize}\n");
+        string digest = ServedList.Line(News, content).Split('|')[1].Split('@')[0];
+        ServedList.Write(files, $"dataTime=0,version=2,svn=0\n{News}|{digest}@={listedSize}\n");
         files.Write(News, content);
         server.Fail(GameServices.FilesPath + News, fault);
         using var client = Client("").AllowError("失败次数:10").Launch();

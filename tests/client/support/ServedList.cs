@@ -34,6 +34,13 @@ internal static class ServedList
         return path;
     }
 
+    /// <summary>The list's line for a file of this content: its name, digest and size.</summary>
+    public static string Line(string name, string content)
+    {
+        byte[] bytes = System.Text.Encoding.UTF8.GetBytes(content);
+        return $"{name}|{Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(bytes))}@={bytes.Length}";
+    }
+
     /// <summary>Copies a signed list and its signature.</summary>
     public static void Copy(string from, string to)
     {

@@ -37,6 +37,55 @@ public sealed class LostGameFilesTests : IDisposable
         Assert.Equal("STARTED one scripts:one", Installation.StartedLine(game.Run()));
     }
 
+    // A file put back is written under a name of its own first: a link or a second name found at the name that such a
+    // write once took leads out of the game's folder, and what it leads to is never written.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ALinkBesideALostFileIsNotWrittenThrough(bool hardLink)
+    {
+        using var game = new Installation("one", extraScripts: 3);
+        Assert.Contains("STARTED one", game.Run());
+        Dictionary<string, byte[]> unpacked = Contents(game.Assets);
+        using var outside = new TempFolder();
+        string victim = outside.Write("victim.txt", "the player's own");
+        string lost = Path.Combine(game.Assets, "LuaCode/Main.byte");
+        File.Delete(lost);
+        if (hardLink)
+            Assert.Equal(0, Link(victim, lost + ".unfinished"));
+        else
+            File.CreateSymbolicLink(lost + ".unfinished", victim);
+
+        Assert.Equal("STARTED one scripts:one", Installation.StartedLine(game.Run()));
+        Assert.Equal("the player's own", File.ReadAllText(victim));
+        Assert.Equal(unpacked[Path.GetRelativePath(game.Assets, lost)], File.ReadAllBytes(lost));
+        Assert.Null(new FileInfo(lost).LinkTarget);
+    }
+
+    // Nor is a link in the data folder, at a name that the start writes, followed out of it: to a file of the player's,
+    // which must keep its bytes, or to none, which must not be made.
+    [Theory]
+    [InlineData(".write-probe", true)]
+    [InlineData("res_list", false)]
+    public void ALinkInTheDataFolderIsNotWrittenThrough(string name, bool targetThere)
+    {
+        using var game = new Installation("one", extraScripts: 3);
+        Assert.Contains("STARTED one", game.Run());
+        using var outside = new TempFolder();
+        string victim = outside.PathOf("victim.txt");
+        if (targetThere)
+            File.WriteAllText(victim, "the player's own");
+        string placed = Path.Combine(game.Data, name);
+        File.Delete(placed);
+        File.CreateSymbolicLink(placed, victim);
+
+        Assert.Equal("STARTED one scripts:one", Installation.StartedLine(game.Run()));
+        Assert.Equal(targetThere ? "the player's own" : null, File.Exists(victim) ? File.ReadAllText(victim) : null);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "link", SetLastError = true)]
+    private static extern int Link(string existing, string created);
+
     // An empty folder where a lost file belongs holds nothing of anybody's: it goes, and the file comes back.
     [Fact]
     public void AnEmptyFolderInTheLostFilesPlaceMakesWayForIt()

@@ -17,7 +17,10 @@ public static class WritableFolder
         try
         {
             Directory.CreateDirectory(folder);
-            File.WriteAllBytes(probe, []);
+            // Made anew: a link left at the probe's name goes, and what it leads to, maybe outside the folder, is
+            // never written.
+            File.Delete(probe);
+            new FileStream(probe, FileMode.CreateNew, FileAccess.Write).Dispose();
             File.Delete(probe);
             return null;
         }

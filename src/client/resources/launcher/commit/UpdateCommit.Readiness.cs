@@ -91,10 +91,13 @@ internal static partial class UpdateCommit
     /// <summary>
     /// Why the update cannot be placed as it is listed; null when it can. What the files that it drops leave free is
     /// free: a file of the installed release where the update makes a folder, or a folder of such files where it puts
-    /// a file.
+    /// a file. A file whose entry gives no digest is proven by nothing that the publisher signed: the file server
+    /// would choose its bytes.
     /// </summary>
     public static string? WhyUnplaceable(IEnumerable<DownloadBaseData> changed, IReadOnlyCollection<string> dropped)
     {
+        if (changed.FirstOrDefault(entry => CheckField.DigestOf(entry.md5).Length == 0) is { } unproven)
+            return $"{Printable(unproven.file)} cannot be put in place: its list gives no digest of its bytes";
         HashSet<string> listed = [.. changed.Select(entry => entry.file)];
         HashSet<string> leaving = [.. dropped];
         Dictionary<string, Standing> seen = [];
