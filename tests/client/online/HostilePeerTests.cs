@@ -29,6 +29,8 @@ internal sealed class HostilePeer : IDisposable
 
     public Socket? Line => lines.Count > 0 ? lines[^1] : null;
 
+    public int Connections => lines.Count;
+
     /// <summary>Takes new connections and reads what they sent, without blocking.</summary>
     public void Listen()
     {
@@ -237,5 +239,24 @@ public sealed class HostilePeerTests : IDisposable
         // The battle that the client attends is still the first match's.
         Assert.All(peer.Heard.Where(message => message.ID == 813), message => Assert.Equal(7, message.Body[1]));
         Assert.Equal(matchTwice ? 1 : 0, Count(813));
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 0xFF })]
+    [InlineData(new byte[] { 0x08, 0x01, 0x12, 0x01, 0x61 })]
+    [InlineData(new byte[] { 0x0A })]
+    public void A_kick_whose_body_cannot_be_read_still_ends_the_session(byte[] body)
+    {
+        Configure($"127.0.0.1:{peer.Port}");
+        Join();
+        Until(() => Count(1000) == 1);
+        peer.SendKey();
+        peer.Send(201, body);
+        peer.Line!.Shutdown(SocketShutdown.Both);
+
+        Until(() => Notice == "Playing elsewhere");
+        var quiet = Stopwatch.StartNew();
+        Until(() => quiet.Elapsed.TotalSeconds > 6);
+        Assert.Equal((1, "Playing elsewhere"), (peer.Connections, Notice));
     }
 }
