@@ -50,12 +50,24 @@ function Protocol.send(name, fields)
     Client.NetworkMgr.Instance:SendBytesMsg(SENT[name], pb.encode("online." .. name, fields))
 end
 
--- The name and the fields of a message. Nothing for one that is not ours; a damaged one is an error.
+-- The name and the fields of a message. Nothing for one that is not ours; a damaged one is an error, except a kick:
+-- its id alone says that the account plays elsewhere, and a connection that came back would drive that one out.
 function Protocol.read(id, body)
     local name = RECEIVED[id]
-    if name then
-        return name, assert(pb.decode("online." .. name, body))
+    if not name then
+        return
     end
+    -- The decoder may give the damage back or raise it.
+    local decoded, message, damage = pcall(pb.decode, "online." .. name, body)
+    if decoded and message then
+        return name, message
+    end
+    damage = decoded and damage or message
+    if name == "KickOutUser" then
+        print("A kick whose fields cannot be read: " .. tostring(damage))
+        return name, {}
+    end
+    error(damage)
 end
 
 return Protocol

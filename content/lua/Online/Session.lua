@@ -146,6 +146,9 @@ function on.Welcome(welcome)
     -- One read from a line that is gone cannot be answered; the next line logs in anew.
     if not Client.NetworkMgr.Instance.IsConnected then
         return
+    elseif current.isLoggedIn then
+        -- A connection logs in once: answering again would ask for a second battle.
+        return print("A second welcome on one connection is dropped.")
     elseif welcome.ret_code ~= 0 then
         return refuse()
     end
@@ -154,6 +157,11 @@ function on.Welcome(welcome)
 end
 
 function on.Match(match)
+    -- A session has one seat; a match that nothing asked for would take the player into another battle.
+    if current.setup then
+        local dropped = "A match to battle %d came in battle %d, and is dropped."
+        return print(dropped:format(match.seat.fight_id, current.setup.fightID))
+    end
     local wish = current.wish
     current.setup = Battles.online(wish.name, wish.battleID, match.seat.fight_id, match.seat.player_id)
     current.setup.again = function()

@@ -10,6 +10,10 @@ public sealed class Connect
     public const int _sendTimeout = 1000;
     private const int _revBufSize = 16 * 1024;
 
+    // The frame waits for the connect, so a server that never answers must not hold it for the system's two minutes. A
+    // server that is there answers within a second or two, a lost first packet included.
+    private const int ConnectTimeoutSeconds = 3;
+
     private readonly Queue<MsgPacket> sendMsgQueue = new();
     private Socket? socket;
     private eSocketStatus status;
@@ -86,11 +90,16 @@ public sealed class Connect
             socket = new Socket(host.AddressFamily, SocketType.Stream, ProtocolType.Tcp);
             socket.NoDelay = true;
             socket.ReceiveBufferSize = _revBufSize;
-            socket.Connect(host, port);
+            using var unanswered = new CancellationTokenSource(TimeSpan.FromSeconds(ConnectTimeoutSeconds));
+            socket.ConnectAsync(host, port, unanswered.Token).AsTask().GetAwaiter().GetResult();
         }
-        catch (Exception error) when (error is SocketException or ArgumentException)
+        catch (Exception error) when (error is SocketException or ArgumentException or OperationCanceledException)
         {
-            VNLog.Error("CONNECTION_ATTEMPT_FAILED:" + error.Message);
+            string reason =
+                error is OperationCanceledException
+                    ? $"no answer within {ConnectTimeoutSeconds} s {host}:{port}"
+                    : error.Message;
+            VNLog.Error("CONNECTION_ATTEMPT_FAILED:" + reason);
             CloseSocket();
             return false;
         }

@@ -1,0 +1,262 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using Engine.ThreadModule;
+using Game.Launcher;
+using Lanes.Runtime;
+using Lanes.Runtime.UI;
+
+namespace Lanes.Client.Tests;
+
+/// <summary>A battle server with framing and scrambling of its own, which says only what the test tells it to.</summary>
+internal sealed class HostilePeer : IDisposable
+{
+    private static readonly byte[] Key = KeyOf([-544121104, -1552461398, -2119845296, 11948934]);
+    private readonly TcpListener listener;
+    private readonly List<Socket> lines = [];
+
+    /// <summary>The id and the unscrambled body of every message received, in order.</summary>
+    public List<(int ID, byte[] Body)> Heard { get; } = [];
+
+    public HostilePeer(int backlog = 8)
+    {
+        listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start(backlog);
+    }
+
+    public int Port => ((IPEndPoint)listener.LocalEndpoint).Port;
+
+    public Socket? Line => lines.Count > 0 ? lines[^1] : null;
+
+    public int Connections => lines.Count;
+
+    /// <summary>Takes new connections and reads what they sent, without blocking.</summary>
+    public void Listen()
+    {
+        while (listener.Pending())
+            lines.Add(listener.AcceptSocket());
+        foreach (Socket line in lines)
+        {
+            while (line.Connected && line.Available >= 8)
+            {
+                var head = new byte[8];
+                line.Receive(head);
+                int size = BinaryPrimitives.ReadInt32LittleEndian(head.AsSpan(4));
+                var body = new byte[size - 8];
+                int got = 0;
+                while (got < body.Length)
+                    got += line.Receive(body, got, body.Length - got, SocketFlags.None);
+                Xor(head.AsSpan(0, 4));
+                Xor(body);
+                Heard.Add((BinaryPrimitives.ReadInt32LittleEndian(head), body));
+            }
+        }
+    }
+
+    public static byte[] Frame(int id, byte[] body)
+    {
+        var frame = new byte[8 + body.Length];
+        BinaryPrimitives.WriteInt32LittleEndian(frame, id);
+        BinaryPrimitives.WriteInt32LittleEndian(frame.AsSpan(4), frame.Length);
+        body.CopyTo(frame, 8);
+        Xor(frame.AsSpan(0, 4));
+        Xor(frame.AsSpan(8));
+        return frame;
+    }
+
+    public void Send(byte[] bytes) => Line!.Send(bytes);
+
+    public void Send(int id, params byte[] body) => Send(Frame(id, body));
+
+    /// <summary>The key message naming row 1, so that one key serves every message.</summary>
+    public void SendKey() => Send(980, 0x08, 0x01);
+
+    public void Welcome() => Send(11000, 0x08, 0x00);
+
+    public static byte[] Match(int fightID, int playerID) => [0x0A, 0x04, 0x08, (byte)fightID, 0x10, (byte)playerID];
+
+    public void Dispose()
+    {
+        foreach (Socket line in lines)
+            line.Dispose();
+        listener.Stop();
+    }
+
+    private static void Xor(Span<byte> bytes)
+    {
+        for (int i = 0; i < bytes.Length; i++)
+            bytes[i] ^= Key[i % Key.Length];
+    }
+
+    private static byte[] KeyOf(int[] numbers)
+    {
+        var bytes = new byte[numbers.Length * 4];
+        for (int i = 0; i < numbers.Length; i++)
+            BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(i * 4), numbers[i]);
+        return bytes;
+    }
+}
+
+public sealed class HostilePeerTests : IDisposable
+{
+    private readonly TestClient client;
+    private readonly HostilePeer peer;
+
+    public HostilePeerTests()
+    {
+        client = TestClient.Start(
+            new TestContent().Append("sheets/battle_cfg.csv", "91,Short,1,1000,4,10,3,500,20,,,1,50,0,99,1,0,0")
+        );
+        client.StepUntil(() => SceneObject.Find("menu_panel") is not null);
+        peer = new HostilePeer(backlog: 0);
+        client.AllowError("there is no connection");
+    }
+
+    public void Dispose()
+    {
+        client.Dispose();
+        peer.Dispose();
+    }
+
+    private static string? Notice =>
+        SceneObject.Find("notice_panel/window/ribbon/title")?.GetComponent<Text>()!.Content;
+
+    private void Configure(string address)
+    {
+        VerDataManager.Instance.SetGameConfigData(new Dictionary<string, string> { ["battle_server"] = address });
+    }
+
+    private void Join() =>
+        client.Lua(
+            """
+            local wish = { name = "duel", battleID = 91, againstComputer = true }
+            require("Online/Session").join(require("GameLogic/Battles").setup(wish))
+            """
+        );
+
+    private int Count(int id) => peer.Heard.Count(message => message.ID == id);
+
+    private void Until(Func<bool> condition) =>
+        client.StepUntil(() =>
+        {
+            Thread.Sleep(2);
+            peer.Listen();
+            return condition();
+        });
+
+    [Theory]
+    [InlineData("never takes it")]
+    [InlineData("refuses it")]
+    [InlineData("has a name that nothing resolves")]
+    public void A_server_that_cannot_be_reached_holds_the_window_for_seconds_and_the_player_is_told(string server)
+    {
+        client.AllowError(
+            server == "has a name that nothing resolves" ? "IPAddress fail" : "CONNECTION_ATTEMPT_FAILED"
+        );
+        var queued = new List<Socket>();
+        if (server == "never takes it")
+        {
+            // Once the queue of a server that accepts nothing is full, its answers to a connect never come.
+            for (int i = 0; i < 3; i++)
+            {
+                var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { Blocking = false };
+                try
+                {
+                    socket.Connect(IPAddress.Loopback, peer.Port);
+                }
+                catch (SocketException)
+                {
+                    // Under way.
+                }
+                queued.Add(socket);
+            }
+            Thread.Sleep(200);
+        }
+        try
+        {
+            Configure(
+                server switch
+                {
+                    "never takes it" => $"127.0.0.1:{peer.Port}",
+                    "refuses it" => $"127.0.0.1:{RefusedPort()}",
+                    _ => "battle.invalid:7000",
+                }
+            );
+            var frame = Stopwatch.StartNew();
+            Join();
+            Assert.InRange(frame.Elapsed.TotalSeconds, 0, 10);
+
+            client.StepUntil(() => Notice == "No answer");
+            client.Run(0.3f);
+            client.Click("notice_panel/window/button");
+            client.StepUntil(() => Notice is null);
+            Assert.Null(NetworkMgr.Instance.network);
+        }
+        finally
+        {
+            foreach (Socket socket in queued)
+                socket.Dispose();
+        }
+    }
+
+    private static int RefusedPort()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_answer_to_a_question_never_asked_asks_for_no_other_battle(bool matchTwice)
+    {
+        Configure($"127.0.0.1:{peer.Port}");
+        Join();
+        Until(() => Count(1000) == 1);
+        peer.SendKey();
+        peer.Welcome();
+        Until(() => Count(2001) == 1);
+        if (matchTwice)
+        {
+            peer.Send(401, HostilePeer.Match(7, 1));
+            Until(() => Count(813) == 1);
+            peer.Send(401, HostilePeer.Match(8, 1));
+        }
+        else
+        {
+            peer.Welcome();
+        }
+        client.Run(2f);
+        Until(() => true);
+        client.Run(2f);
+        Until(() => true);
+
+        Assert.Equal(1, Count(2001));
+        // The battle that the client attends is still the first match's.
+        Assert.All(peer.Heard.Where(message => message.ID == 813), message => Assert.Equal(7, message.Body[1]));
+        Assert.Equal(matchTwice ? 1 : 0, Count(813));
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 0xFF })]
+    [InlineData(new byte[] { 0x08, 0x01, 0x12, 0x01, 0x61 })]
+    [InlineData(new byte[] { 0x0A })]
+    public void A_kick_whose_body_cannot_be_read_still_ends_the_session(byte[] body)
+    {
+        Configure($"127.0.0.1:{peer.Port}");
+        Join();
+        Until(() => Count(1000) == 1);
+        peer.SendKey();
+        peer.Send(201, body);
+        peer.Line!.Shutdown(SocketShutdown.Both);
+
+        Until(() => Notice == "Playing elsewhere");
+        var quiet = Stopwatch.StartNew();
+        Until(() => quiet.Elapsed.TotalSeconds > 6);
+        Assert.Equal((1, "Playing elsewhere"), (peer.Connections, Notice));
+    }
+}
