@@ -75,6 +75,15 @@ public abstract class GameTest : IDisposable
     /// <summary>From the tutorial's lesson that says to take a card, does what each says, up to the meteor's.</summary>
     protected void FollowTheLessonsUpToTheMeteor()
     {
+        FollowTheLessonsUpToTheUpgrade();
+        Click(Place(12));
+        Click("card/upgrade");
+        Await("step/spell");
+    }
+
+    /// <summary>From the tutorial's lesson that says to take a card, does what each says, up to the upgrade's.</summary>
+    protected void FollowTheLessonsUpToTheUpgrade()
+    {
         Click("card1");
         Await("step/place");
         Click(Place(14));
@@ -84,9 +93,6 @@ public abstract class GameTest : IDisposable
         Await("step/march");
         Click("next");
         Await("step/upgrade");
-        Click(Place(12));
-        Click("card/upgrade");
-        Await("step/spell");
     }
 
     /// <summary>Lets the battle run to its result, and gives that.</summary>

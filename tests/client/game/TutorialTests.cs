@@ -257,15 +257,7 @@ public class TutorialTests : GameTest
         client.Click("gm_panel/line/send");
         Click("welcome/bubble/next");
         Await("step/pick");
-        Click("card1");
-        Await("step/place");
-        Click(Place(14));
-        Await("step/more");
-        Click("card2");
-        Click(Place(12));
-        Await("step/march");
-        Click("next");
-        Await("step/upgrade");
+        FollowTheLessonsUpToTheUpgrade();
         // A building chosen: its card stands at the right, and the bubble goes to the left, under the answer.
         Click(Place(12));
         client.Run(1);
