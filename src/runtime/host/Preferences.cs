@@ -22,9 +22,10 @@ public static class Preferences
     // The keys set or deleted since the store was read, which are the game's own again.
     private static readonly HashSet<string> _setSinceRead = [];
 
-    // When the changes gathered since the last write are due; null while none wait. A failed save is not tried again
-    // at every frame, but at the next change.
-    private static DateTimeOffset? _due;
+    // When the first of the changes gathered since the last write was made, on the clock's count of time passed, which
+    // setting the time of day does not move; null while none wait. A failed save is not tried again at every frame,
+    // but at the next change.
+    private static long? _due;
 
     static Preferences()
     {
@@ -44,7 +45,7 @@ public static class Preferences
         }
     } = new MemoryPreferences();
 
-    /// <summary>What times the gathering of changes: the system's clock, or one that a test moves.</summary>
+    /// <summary>What times the gathering of changes, by the time that passes: the system's clock, or one that a test moves.</summary>
     internal static TimeProvider Clock { get; set; } = TimeProvider.System;
 
     /// <summary>Raised once for each damaged file that is read, with what was wrong and where its copy is.</summary>
@@ -177,12 +178,12 @@ public static class Preferences
     private static void Changed()
     {
         _unsaved = true;
-        _due ??= Clock.GetUtcNow() + Gathering;
+        _due ??= Clock.GetTimestamp();
     }
 
     private static void SaveWhenDue()
     {
-        if (_due is { } due && Clock.GetUtcNow() >= due)
+        if (_due is { } since && Clock.GetElapsedTime(since) >= Gathering)
             Save();
     }
 

@@ -41,6 +41,24 @@ public sealed class PreferenceSavingTests : IDisposable
         Assert.Equal("120", _store.Saved["volume"]);
     }
 
+    // The gathering waits on time passed, not on the time of day: a clock set back by a day, or on by a year, while a
+    // change waits neither holds it back nor writes it early.
+    [Theory]
+    [InlineData(-24 * 3600)]
+    [InlineData(365 * 24 * 3600)]
+    public void AClockSetWhileAChangeWaitsWritesItASecondLater(int bySeconds)
+    {
+        Preferences.SetString("won_a", "1");
+        _world.Step();
+        _world.Clock.SetTimeOfDay(TimeSpan.FromSeconds(bySeconds));
+        _world.Step();
+        Assert.Equal(0, _store.Writes);
+
+        _world.Step(GatheredFrames);
+
+        Assert.Equal((1, "1"), (_store.Writes, _store.Saved.GetValueOrDefault("won_a")));
+    }
+
     [Theory]
     [InlineData("the window loses the focus")]
     [InlineData("the application is paused")]
