@@ -7,7 +7,9 @@ namespace Lanes.Runtime;
 public sealed class SteppedClock : TimeProvider
 {
     private long _ticks = new DateTimeOffset(2030, 1, 1, 0, 0, 0, TimeSpan.Zero).UtcTicks;
-    private long _elapsed;
+
+    // As a machine's count of time passed, it has run for a while before the game starts.
+    private long _elapsed = TimeSpan.TicksPerDay;
 
     public override DateTimeOffset GetUtcNow() => new(Interlocked.Read(ref _ticks), TimeSpan.Zero);
 

@@ -411,7 +411,7 @@ public sealed class LauncherTests : IDisposable
         ServedList.Write(files, $"dataTime=0,version=2,svn=0\n{ServedList.Line("news.txt", "news")}\n");
         (server.DataVersion, server.FilesFolder) = (2, files.Root);
         server.Fail(GameServices.FilesPath + "hotfix_ver.txt", Fault.Stall);
-        var clock = new ManualClock();
+        var clock = new SteppedClock();
         using var client = new TestClient(Online);
         DownloadManager.Instance.Clock = clock;
         client.Launch().StepUntil(() => server.FilesAskedFor.Contains("hotfix_ver.txt"));
@@ -424,6 +424,31 @@ public sealed class LauncherTests : IDisposable
 
         DownloadManager.Instance.Cancel();
         Assert.Null(GameEngine.Instance.StartupFailure);
+    }
+
+    // The watch counts the time that passes: a clock set on by a year does not make a stall of a moment, nor one set
+    // back by a day keep a stall from being told.
+    [Theory]
+    [InlineData(-24 * 3600)]
+    [InlineData(365 * 24 * 3600)]
+    public void AStallIsToldAfterItsSecondsHoweverTheClockIsSet(int bySeconds)
+    {
+        using var files = new TempFolder();
+        ServedList.Write(files, $"dataTime=0,version=2,svn=0\n{ServedList.Line("news.txt", "news")}\n");
+        (server.DataVersion, server.FilesFolder) = (2, files.Root);
+        server.Fail(GameServices.FilesPath + "hotfix_ver.txt", Fault.Stall);
+        var clock = new SteppedClock();
+        using var client = new TestClient(Online);
+        DownloadManager.Instance.Clock = clock;
+        client.Launch().StepUntil(() => server.FilesAskedFor.Contains("hotfix_ver.txt"));
+
+        clock.SetTimeOfDay(TimeSpan.FromSeconds(bySeconds));
+        client.Run(60);
+        Assert.Null(GameEngine.Instance.StartupFailure);
+
+        clock.Advance(TimeSpan.FromSeconds(DownloadManager.Instance.BlockHotifxTime + 1));
+        client.StepUntil(() => GameEngine.Instance.StartupFailure is not null);
+        Assert.StartsWith("The download is not getting through: fewer than", GameEngine.Instance.StartupFailure);
     }
 
     [Fact]

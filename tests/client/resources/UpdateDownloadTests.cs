@@ -101,7 +101,7 @@ public sealed class UpdateDownloadTests : IDisposable
         const string news = "Bulk/news.txt";
         WriteList([news], Content);
         server.Fail(GameServices.FilesPath + news, Fault.NotFound, times: 5);
-        var clock = new ManualClock();
+        var clock = new SteppedClock();
         using var client = Online();
         DownloadManager.Instance.Clock = clock;
         client.Launch();
@@ -124,6 +124,33 @@ public sealed class UpdateDownloadTests : IDisposable
 
         Assert.Equal(6, Asked());
         Assert.Equal(Content(news), File.ReadAllText(AppConst.HotfixDir + news));
+    }
+
+    // The wait is on the time that passes: a clock set back by a day or on by a year while a retry waits neither holds
+    // it for that long nor lets it go early.
+    [Theory]
+    [InlineData(-24 * 3600)]
+    [InlineData(365 * 24 * 3600)]
+    public void AFailedTryWaitsItsSecondHoweverTheClockIsSet(int bySeconds)
+    {
+        const string news = "Bulk/news.txt";
+        WriteList([news], Content);
+        server.Fail(GameServices.FilesPath + news, Fault.NotFound, times: 1);
+        var clock = new SteppedClock();
+        using var client = Online();
+        DownloadManager.Instance.Clock = clock;
+        client.Launch();
+        int Asked() => server.FilesAskedFor.Count(name => name == news);
+
+        client.StepUntil(() => DownloadManager.Instance.LastFailure is not null);
+        clock.SetTimeOfDay(TimeSpan.FromSeconds(bySeconds));
+        clock.Advance(TimeSpan.FromSeconds(0.9));
+        StepForAWhile(client);
+        Assert.Equal(1, Asked());
+
+        clock.Advance(TimeSpan.FromSeconds(0.1));
+        client.StepUntil(() => GameEngine.Instance.mIsRunning);
+        Assert.Equal(2, Asked());
     }
 
     // The release after one with LF line ends is written with CRLF: the lists still name the same files, and only the

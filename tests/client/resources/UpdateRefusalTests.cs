@@ -157,7 +157,7 @@ public sealed class UpdateRefusalTests : IDisposable
     [Fact]
     public void ATrickledFileIsCutAtItsFloorRateAndTriedAgain()
     {
-        var clock = new ManualClock();
+        var clock = new SteppedClock();
         server.Fail(GameServices.FilesPath + List, Fault.Trickle);
         using var client = Client("").AllowError("失败次数:10");
         DownloadManager.Instance.Clock = clock;
@@ -192,7 +192,7 @@ public sealed class UpdateRefusalTests : IDisposable
     {
         server.Fail(GameServices.FilesPath + List, Fault.Trickle);
         using var client = Client($"{ConfigKeys.FileListDeadline}=1").AllowError("失败次数:10");
-        DownloadManager.Instance.Clock = new ManualClock();
+        DownloadManager.Instance.Clock = new SteppedClock();
         client.Launch();
 
         client.StepUntil(() => SceneObject.Find("btnOK") is not null, timeoutSeconds: 120);
@@ -349,7 +349,7 @@ public sealed class UpdateRefusalTests : IDisposable
                 tries = () => server.FilesAskedFor.Count(name => name == News);
                 break;
         }
-        var clock = new ManualClock();
+        var clock = new SteppedClock();
         using var client = Client("").AllowError("失败次数:10");
         DownloadManager.Instance.Clock = clock;
         client.Launch();

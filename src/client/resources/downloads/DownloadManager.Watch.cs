@@ -19,13 +19,14 @@ public sealed partial class DownloadManager
 
     private long nCompBytes;
     private bool hasChange;
-    private DateTimeOffset tagTime;
-    private DateTimeOffset lastBlockCheckTime;
+    private long tagTime;
+    private long lastBlockCheckTime;
     private long lastBlockCheckByte;
 
     /// <summary>
     /// The clock of the stall watch, the progress reports and the workers' floor rate: real time, as the player lives
-    /// it. A test that steps frames faster than that sets a clock of its own.
+    /// it, counted as time passed, so that setting the time of day neither makes a stall nor hides one. A test that
+    /// steps frames faster than that sets a clock of its own.
     /// </summary>
     internal TimeProvider Clock
     {
@@ -68,7 +69,7 @@ public sealed partial class DownloadManager
         GameEngine.Existing?.StartupHalted(this, null);
     }
 
-    public void ResetBlockTag() => (lastBlockCheckTime, lastBlockCheckByte) = (Clock.GetUtcNow(), nCompBytes);
+    public void ResetBlockTag() => (lastBlockCheckTime, lastBlockCheckByte) = (Clock.GetTimestamp(), nCompBytes);
 
     private void OnDownloadingProgressHandle(long total, long comp) => (hasChange, nCompBytes) = (true, comp);
 
@@ -79,17 +80,16 @@ public sealed partial class DownloadManager
             return;
 
         CheckBlock();
-        DateTimeOffset now = Clock.GetUtcNow();
-        if (!hasChange && now - tagTime <= TimeSpan.FromSeconds(DOWN_SPEED_CHECK_TIME))
+        if (!hasChange && Clock.GetElapsedTime(tagTime) <= TimeSpan.FromSeconds(DOWN_SPEED_CHECK_TIME))
             return;
 
-        (hasChange, tagTime) = (false, now);
+        (hasChange, tagTime) = (false, Clock.GetTimestamp());
         actionProgress?.Invoke(nCopFileNum, nCompBytes);
     }
 
     private void CheckBlock()
     {
-        if (Clock.GetUtcNow() - lastBlockCheckTime <= TimeSpan.FromSeconds(BlockHotifxTime))
+        if (Clock.GetElapsedTime(lastBlockCheckTime) <= TimeSpan.FromSeconds(BlockHotifxTime))
             return;
 
         bool stalled = nCompBytes - lastBlockCheckByte < BlockHotifxByte;

@@ -24,7 +24,7 @@ public sealed class ThreadDownEvent : BaseThreadEvent
     private Task<WebExceptionStatus>? transfer;
     private WebClientEx? client;
     private CancellationTokenSource cancel = new();
-    private DateTimeOffset windowStart;
+    private long windowStart;
     private bool isTooSlow;
     private long received;
     private long receivedBeforeWindow;
@@ -147,7 +147,7 @@ public sealed class ThreadDownEvent : BaseThreadEvent
 
     private void StartTransfer(DownloadData job)
     {
-        (windowStart, isTooSlow, received, receivedBeforeWindow) = (Clock.GetUtcNow(), false, 0, 0);
+        (windowStart, isTooSlow, received, receivedBeforeWindow) = (Clock.GetTimestamp(), false, 0, 0);
         limiter.limitBytes = mediator.LimitBytes;
         cancel = new CancellationTokenSource();
         client = new WebClientEx
@@ -214,11 +214,10 @@ public sealed class ThreadDownEvent : BaseThreadEvent
         return true;
     }
 
-    // On the clock, not by passes, so that a busy machine does not stretch the window.
+    // On the clock's time passed, not by passes, so that a busy machine does not stretch the window.
     private void WatchForStall(DownloadData job)
     {
-        DateTimeOffset now = Clock.GetUtcNow();
-        if (now - windowStart < FloorWindow)
+        if (Clock.GetElapsedTime(windowStart) < FloorWindow)
             return;
 
         long receivedNow = Volatile.Read(ref received);
@@ -228,7 +227,7 @@ public sealed class ThreadDownEvent : BaseThreadEvent
             isTooSlow = true;
             cancel.Cancel();
         }
-        (windowStart, receivedBeforeWindow) = (now, receivedNow);
+        (windowStart, receivedBeforeWindow) = (Clock.GetTimestamp(), receivedNow);
     }
 
     private WebExceptionStatus Outcome(WebExceptionStatus status) =>

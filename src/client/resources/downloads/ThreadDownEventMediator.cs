@@ -17,8 +17,8 @@ public sealed partial class ThreadDownEventMediator : BaseThreadEventMediator<Th
     private readonly List<DownloadData> compDown = [];
     private readonly HashSet<DownloadData> finished = [];
 
-    // Retries that wait for their time, which the workers' clock tells.
-    private readonly PriorityQueue<DownloadData, DateTimeOffset> waiting = new();
+    // Retries that wait for their time, on the workers' clock's count of time passed.
+    private readonly PriorityQueue<DownloadData, long> waiting = new();
 
     private uint nEventNum = 1;
     private long nLimitBytes;
@@ -33,7 +33,10 @@ public sealed partial class ThreadDownEventMediator : BaseThreadEventMediator<Th
 
     public override uint eventNum => nEventNum;
 
-    /// <summary>The workers' clock, for their floor rate and their rate limit: real time, unless a test sets its own.</summary>
+    /// <summary>
+    /// The workers' clock, for their floor rate, their retries' waits and their rate limit: real time, unless a test sets
+    /// its own. All but the rate limit count the time that passes, which setting the time of day does not move.
+    /// </summary>
     internal TimeProvider Clock { get; set; } = TimeProvider.System;
 
     public bool IsUpdateBytes => onUpdateDownloadingProgress is not null;
@@ -105,7 +108,7 @@ public sealed partial class ThreadDownEventMediator : BaseThreadEventMediator<Th
         lock (lockObject)
         {
             if (wait > TimeSpan.Zero)
-                waiting.Enqueue(job, Clock.GetUtcNow() + wait);
+                waiting.Enqueue(job, Clock.GetTimestamp() + (long)(wait.TotalSeconds * Clock.TimestampFrequency));
             else
                 queWaitEvents.Enqueue(job);
             finished.Remove(job);
@@ -132,8 +135,8 @@ public sealed partial class ThreadDownEventMediator : BaseThreadEventMediator<Th
     {
         lock (lockObject)
         {
-            DateTimeOffset now = Clock.GetUtcNow();
-            while (waiting.TryPeek(out _, out DateTimeOffset time) && time <= now)
+            long now = Clock.GetTimestamp();
+            while (waiting.TryPeek(out _, out long time) && time <= now)
                 queWaitEvents.Enqueue(waiting.Dequeue());
             if (
                 isPause
