@@ -47,4 +47,44 @@ public sealed class CrashFilesTests : IDisposable
         Assert.Contains("a fault", File.ReadAllText(Path.Combine(reports, kept[^1])));
         Assert.Equal("20200101-000006-00.txt", kept[0]);
     }
+
+    // Reports of a later day, from before the clock was set back: the new report is not taken for the oldest.
+    [Fact]
+    public void AReportWrittenAfterTheClockWasSetBackIsKept()
+    {
+        string crashes = folder.PathOf("data/Crashes");
+        for (int number = 0; number < 25; number++)
+            folder.Write(Path.Combine(crashes, $"20990101-0000{number:00}-00.txt"), "a report of a later day");
+
+        Report(new SteppedClock());
+
+        string[] kept = Directory.GetFiles(crashes);
+        Assert.Equal(20, kept.Length);
+        Assert.Single(kept, file => File.ReadAllText(file).Contains("a fault", StringComparison.Ordinal));
+    }
+
+    // A clock set back to a moment of an earlier run gives the new report the same name as that run's.
+    [Fact]
+    public void AReportOverwritesNoEarlierOneOfTheSameName()
+    {
+        var clock = new SteppedClock();
+        string earlier = folder.PathOf($"data/Crashes/{clock.GetLocalNow():yyyyMMdd-HHmmss}-01.txt");
+        folder.Write(earlier, "an earlier report");
+
+        Report(clock);
+
+        Assert.Equal("an earlier report", File.ReadAllText(earlier));
+        Assert.Single(
+            Directory.GetFiles(Path.GetDirectoryName(earlier)!),
+            file => File.ReadAllText(file).Contains("a fault", StringComparison.Ordinal)
+        );
+    }
+
+    private static void Report(TimeProvider clock)
+    {
+        using var files = new CrashFiles { Clock = clock };
+        files.Start("", debugMode: false);
+        files.EnableExceptionHandler();
+        EngineLog.Exception(new InvalidOperationException("a fault"));
+    }
 }

@@ -14,6 +14,9 @@ public sealed partial class CrashFiles : ICrashReporter
     private readonly HashSet<string> reported = [];
     private DirectoryInfo? folder;
 
+    /// <summary>Whose time of day names the reports: the system's, or one that a test sets.</summary>
+    internal TimeProvider Clock { get; init; } = TimeProvider.System;
+
     public void Start(string applicationKey, bool debugMode) => folder = new(AppConst.LocalDataPath + "Crashes");
 
     public void SetSceneData(string key, string value)
@@ -59,17 +62,24 @@ public sealed partial class CrashFiles : ICrashReporter
     private void Write(DirectoryInfo into, string text)
     {
         into.Create();
-        string name = string.Create(
-            CultureInfo.InvariantCulture,
-            $"{DateTime.Now:yyyyMMdd-HHmmss}-{reported.Count:00}.txt"
-        );
+        // A clock set back may give the name of an earlier run's report, which is not written over.
+        string stamp = Clock.GetLocalNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string name;
+        for (int number = reported.Count; ; number++)
+        {
+            name = string.Create(CultureInfo.InvariantCulture, $"{stamp}-{number:00}.txt");
+            if (!File.Exists(Path.Combine(into.FullName, name)))
+                break;
+        }
         File.WriteAllLines(
             Path.Combine(into.FullName, name),
             [.. sceneData.Select(fact => $"{fact.Key}: {fact.Value}"), text]
         );
         // Only reports named as above, the newest last by name: the folder may be a link to one of the player's own.
-        IEnumerable<FileInfo> reports = into.GetFiles("*.txt").Where(file => ReportName().IsMatch(file.Name));
-        foreach (FileInfo old in reports.OrderByDescending(file => file.Name).Skip(MostFiles))
+        // The one just written stays whatever its name, since the clock may have been set back since the others.
+        IEnumerable<FileInfo> reports = into.GetFiles("*.txt")
+            .Where(file => ReportName().IsMatch(file.Name) && file.Name != name);
+        foreach (FileInfo old in reports.OrderByDescending(file => file.Name).Skip(MostFiles - 1))
             old.Delete();
     }
 
