@@ -36,6 +36,23 @@ public sealed class VoteTests
         Assert.True(battle.OnAgreeGiveUp(0));
     }
 
+    // The wall clock set back by an hour, as at the end of summer time, or by a day: a player may still open a vote
+    // once the last one has lapsed, and not only when the clock has caught up again.
+    [Theory]
+    [InlineData(-3600_000.0)]
+    [InlineData(-86400_000.0)]
+    public void AVoteMayBeOpenedAgainAfterTheClockWasSetBack(double byMilliseconds)
+    {
+        using var game = Teams();
+        BaseBattle battle = game.Battle;
+        Assert.True(battle.OnGiveUp(0));
+        game.Step(200);
+
+        Utils.WallClock = () => 1e9 + byMilliseconds + battle.FrameCount * 100.0;
+
+        Assert.True(battle.OnGiveUp(0));
+    }
+
     [Theory]
     [InlineData(199, true)]
     [InlineData(200, false)]

@@ -20,8 +20,11 @@ internal sealed class GiveUpVote(BaseBattle battle, Action<GroupDef> giveUp)
         if (battle.GetPlayer(playerID) is not { } player || !battle.ValidGiveUp(playerID) || _side is not null)
             return false;
 
+        // Against two openings in the same moment. A wall clock that has been set back since tells nothing of that, and
+        // must not hold the player's next vote until it has caught up again.
         double now = Utils.GetCurrentTime();
-        if (now - player.StartGiveUpStamp < LeastMillisecondsBetweenVotes)
+        double since = now - player.StartGiveUpStamp;
+        if (since >= 0 && since < LeastMillisecondsBetweenVotes)
             return false;
 
         player.StartGiveUpStamp = now;
