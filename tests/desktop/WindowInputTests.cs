@@ -50,4 +50,38 @@ public class WindowInputTests
 
         Assert.Equal(Typed, seen.ToString());
     }
+
+    // What the key did as each frame saw it: D when it went down, U when it came up. The library keeps 16 presses a poll.
+    [Theory]
+    [InlineData("", "key BackSpace BackSpace BackSpace", "DUDUDU")]
+    [InlineData("", "key BackSpace keydown BackSpace", "DUD")]
+    [InlineData(
+        "",
+        "key Left Right Left Right Left Right Left Right Left Right Left Right Left Right Left Right BackSpace",
+        "DU"
+    )]
+    [InlineData("keydown BackSpace", "keyup BackSpace keydown BackSpace keyup BackSpace", "UDU")]
+    public void EveryPressAndReleaseBetweenTwoFramesArrivesInOrder(string before, string keys, string seenAfter)
+    {
+        using var stage = new Stage();
+        stage.Shoot(frames: 2);
+        Vector2 corner = Raylib.GetWindowPosition();
+        Process.Start("xdotool", $"mousemove {corner.X + 100} {corner.Y + 100} {before}").WaitForExit();
+        stage.Shoot(frames: 2);
+
+        Process.Start("xdotool", keys).WaitForExit();
+        var seen = new System.Text.StringBuilder();
+        for (int frame = 0; frame < 60; frame++)
+        {
+            stage.Window.Step(HeadlessWorld.FrameLength);
+            seen.Append(
+                Input.WentDown(Key.Backspace) ? "D"
+                : Input.WentUp(Key.Backspace) ? "U"
+                : ""
+            );
+        }
+        Process.Start("xdotool", "keyup BackSpace").WaitForExit();
+
+        Assert.Equal(seenAfter, seen.ToString());
+    }
 }

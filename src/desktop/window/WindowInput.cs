@@ -11,6 +11,9 @@ internal sealed class WindowInput : IInputSource, IClipboard
         .. Enum.GetValues<Key>().Where(key => key != Key.None).Select(key => (NativeOf(key), key)),
     ];
 
+    // Which of them went down since the last poll.
+    private static readonly bool[] WentDown = new bool[Keys.Length];
+
     private readonly bool _seesEveryClick = X11Clicks.Watch();
 
     public WindowInput() => X11Letters.Watch();
@@ -40,21 +43,25 @@ internal sealed class WindowInput : IInputSource, IClipboard
     {
         X11Letters.TypeInto(queue);
 
-        // The queue of presses also holds the keys that have already come up again.
-        for (int pressed; (pressed = Raylib.GetKeyPressed()) != 0; )
+        // Each press since the last poll, in order. The library keeps only each key's latest state: a key pressed again
+        // had come up in between, and one that was pressed and let go is up now.
+        for (int pressed; (pressed = X11Letters.TakePress()) != 0; )
         {
-            foreach ((KeyboardKey native, Key key) in Keys)
+            for (int i = 0; i < Keys.Length; i++)
             {
-                if ((int)native != pressed)
+                if ((int)Keys[i].Native != pressed)
                     continue;
-                queue.SetKey(key, true);
-                queue.SetKey(key, Raylib.IsKeyDown(native));
+                queue.SetKey(Keys[i].Key, false);
+                queue.SetKey(Keys[i].Key, true);
+                WentDown[i] = true;
             }
         }
-        foreach ((KeyboardKey native, Key key) in Keys)
+        for (int i = 0; i < Keys.Length; i++)
         {
-            if (Raylib.IsKeyReleased(native))
-                queue.SetKey(key, false);
+            (KeyboardKey native, Key key) = Keys[i];
+            if (WentDown[i] || Raylib.IsKeyReleased(native))
+                queue.SetKey(key, Raylib.IsKeyDown(native));
+            WentDown[i] = false;
         }
     }
 

@@ -4,15 +4,17 @@ using Raylib_cs;
 namespace Lanes.Desktop;
 
 /// <summary>
-/// Every character typed on X11. The window library keeps the characters of one poll of the window's events in a
-/// queue of 16 and drops the rest, so that letters typed or pasted by a tool quicker than that are lost. Before the
-/// library reads each key's event, we move the characters it has so far into a queue of our own.
+/// Every character typed, and every key pressed, on X11. The window library keeps the characters and the presses of one
+/// poll of the window's events in queues of 16 and drops the rest, so that letters typed or pasted by a tool quicker than
+/// that, or keys pressed during a long frame, are lost. Before the library reads each key's event, we move the
+/// characters and presses it has so far into queues of our own.
 /// </summary>
 internal static unsafe partial class X11Letters
 {
     private const int KeyPress = 2;
 
     private static readonly Queue<int> Letters = [];
+    private static readonly Queue<int> Presses = [];
     private static delegate* unmanaged<nint, nint, WireEvent*, int> _decodeKey;
     private static nint _display;
     private static nuint _seen;
@@ -22,6 +24,7 @@ internal static unsafe partial class X11Letters
     public static bool Watch()
     {
         Letters.Clear();
+        Presses.Clear();
         (_seen, _watched) = (0, 0);
         _display = X11Clicks.Display();
         if (_display == 0)
@@ -47,10 +50,19 @@ internal static unsafe partial class X11Letters
             queue.Type(char.ConvertFromUtf32(letter));
     }
 
+    /// <summary>The next of the keys pressed since they were last taken, as the library numbers them; 0 when none is left.</summary>
+    public static int TakePress()
+    {
+        Keep();
+        return Presses.TryDequeue(out int key) ? key : 0;
+    }
+
     private static void Keep()
     {
         for (int letter; (letter = Raylib.GetCharPressed()) != 0; )
             Letters.Enqueue(letter);
+        for (int key; (key = Raylib.GetKeyPressed()) != 0; )
+            Presses.Enqueue(key);
     }
 
     // The window that this process made: under the root, or under a window manager's frame there.
