@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using MouseButton = Lanes.Runtime.MouseButton;
 
 namespace Lanes.Desktop.Tests;
 
@@ -84,4 +85,38 @@ public class WindowInputTests
 
         Assert.Equal(seenAfter, seen.ToString());
     }
+
+    [Fact]
+    public void APointerThatLeftTheWindowIsNoLongerOverIt()
+    {
+        using var stage = new Stage();
+        stage.Shoot(frames: 2);
+        Vector2 corner = Raylib.GetWindowPosition();
+        Process.Start("xdotool", $"mousemove {corner.X + 300} {corner.Y + 100}").WaitForExit();
+        Eventually.Holds(() => stage.Window.Step(HeadlessWorld.FrameLength), () => Input.MousePosition.X == 300);
+
+        Process.Start("xdotool", $"mousemove {corner.X + 400} {corner.Y + 100}").WaitForExit();
+        stage.Shoot(frames: 10);
+
+        Assert.False(IsOnScreen(Input.MousePosition), $"The pointer is at {Input.MousePosition}");
+    }
+
+    [Fact]
+    public void AButtonHeldAsThePointerLeavesAndLetGoOutsideIsUp()
+    {
+        using var stage = new Stage();
+        stage.Shoot(frames: 2);
+        Vector2 corner = Raylib.GetWindowPosition();
+        Process.Start("xdotool", $"mousemove {corner.X + 300} {corner.Y + 100} mousedown 1").WaitForExit();
+        Eventually.Holds(() => stage.Window.Step(HeadlessWorld.FrameLength), () => Input.IsDown(MouseButton.Left));
+
+        Process.Start("xdotool", $"mousemove {corner.X + 400} {corner.Y + 100} mouseup 1").WaitForExit();
+        stage.Shoot(frames: 10);
+
+        Assert.False(Input.IsDown(MouseButton.Left) || Input.Touches.Length > 0);
+        Assert.False(IsOnScreen(Input.MousePosition), $"The pointer is at {Input.MousePosition}");
+    }
+
+    private static bool IsOnScreen(Vector2 pixel) =>
+        pixel.X >= 0 && pixel.Y >= 0 && pixel.X < Screen.Width && pixel.Y < Screen.Height;
 }

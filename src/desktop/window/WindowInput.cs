@@ -31,7 +31,7 @@ internal sealed class WindowInput : IInputSource, IClipboard
             queue.MoveMouse(ToScreen(click.Position));
             queue.SetButton(click.Button, click.Down);
         }
-        queue.MoveMouse(ToScreen(Raylib.GetMousePosition()));
+        queue.MoveMouse(ToScreen(PointerInWindow()));
         for (var button = MouseButton.Left; !_seesEveryClick && button <= MouseButton.Middle; button++)
             queue.SetButton(button, Raylib.IsMouseButtonDown((Raylib_cs.MouseButton)button));
         if (Raylib.GetMouseWheelMoveV() is var notches && notches != default)
@@ -63,6 +63,25 @@ internal sealed class WindowInput : IInputSource, IClipboard
                 queue.SetKey(key, Raylib.IsKeyDown(native));
             WentDown[i] = false;
         }
+    }
+
+    // The library hears of the pointer only while it is over the window, or while a button holds it, and keeps where it
+    // was last seen there. Once it has gone, it is put just past the nearest edge, so that nothing stays under it.
+    private static Vector2 PointerInWindow()
+    {
+        Vector2 seen = Raylib.GetMousePosition();
+        (float width, float height) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        bool isHeld =
+            Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left)
+            || Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right)
+            || Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle);
+        bool isInside = seen.X >= 0 && seen.Y >= 0 && seen.X < width && seen.Y < height;
+        if (Raylib.IsCursorOnScreen() || isHeld || !isInside)
+            return seen;
+        (float left, float right, float top, float bottom) = (seen.X, width - seen.X, seen.Y, height - seen.Y);
+        if (Math.Min(left, right) < Math.Min(top, bottom))
+            return seen with { X = left < right ? -1 : width };
+        return seen with { Y = top < bottom ? -1 : height };
     }
 
     private static Vector2 ToScreen(Vector2 inWindow)
