@@ -87,6 +87,30 @@ public class WindowInputTests
     }
 
     [Fact]
+    public void KeysAndLettersBetweenTwoFramesArriveInTheOrderTheyWereTyped()
+    {
+        using var stage = new Stage();
+        stage.Shoot(frames: 2);
+        Vector2 corner = Raylib.GetWindowPosition();
+        Process.Start("xdotool", $"mousemove {corner.X + 100} {corner.Y + 100}").WaitForExit();
+        stage.Shoot(frames: 2);
+
+        Process.Start("xdotool", "key ctrl+a x").WaitForExit();
+        (bool aWithControl, bool xWithControl, bool typedWithControl, string typed) = (false, false, false, "");
+        for (int frame = 0; frame < 30; frame++)
+        {
+            stage.Window.Step(HeadlessWorld.FrameLength);
+            bool control = Input.IsDown(Key.LeftControl);
+            aWithControl |= Input.WentDown(Key.A) && control;
+            xWithControl |= Input.WentDown(Key.X) && control;
+            if (Input.TypedText != "")
+                (typed, typedWithControl) = (typed + Input.TypedText, control);
+        }
+
+        Assert.Equal((true, false, "x", false), (aWithControl, xWithControl, typed, typedWithControl));
+    }
+
+    [Fact]
     public void APointerThatLeftTheWindowIsNoLongerOverIt()
     {
         using var stage = new Stage();

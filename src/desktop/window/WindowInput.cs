@@ -6,17 +6,13 @@ namespace Lanes.Desktop;
 /// <summary>Reports the window's mouse and keyboard.</summary>
 internal sealed class WindowInput : IInputSource, IClipboard
 {
-    private static readonly (KeyboardKey Native, Key Key)[] Keys =
-    [
-        .. Enum.GetValues<Key>().Where(key => key != Key.None).Select(key => (NativeOf(key), key)),
-    ];
-
-    // Which of them went down since the last poll.
-    private static readonly bool[] WentDown = new bool[Keys.Length];
-
     private readonly bool _seesEveryClick = X11Clicks.Watch();
 
-    public WindowInput() => X11Letters.Watch();
+    public WindowInput()
+    {
+        KeyboardRecord.Clear();
+        X11Keys.Watch(KeyboardRecord.Gather);
+    }
 
     public string Text
     {
@@ -36,33 +32,8 @@ internal sealed class WindowInput : IInputSource, IClipboard
             queue.SetButton(button, Raylib.IsMouseButtonDown((Raylib_cs.MouseButton)button));
         if (Raylib.GetMouseWheelMoveV() is var notches && notches != default)
             queue.Scroll(notches);
-        PollKeyboard(queue);
-    }
-
-    private static void PollKeyboard(InputQueue queue)
-    {
-        X11Letters.TypeInto(queue);
-
-        // Each press since the last poll, in order. The library keeps only each key's latest state: a key pressed again
-        // had come up in between, and one that was pressed and let go is up now.
-        for (int pressed; (pressed = X11Letters.TakePress()) != 0; )
-        {
-            for (int i = 0; i < Keys.Length; i++)
-            {
-                if ((int)Keys[i].Native != pressed)
-                    continue;
-                queue.SetKey(Keys[i].Key, false);
-                queue.SetKey(Keys[i].Key, true);
-                WentDown[i] = true;
-            }
-        }
-        for (int i = 0; i < Keys.Length; i++)
-        {
-            (KeyboardKey native, Key key) = Keys[i];
-            if (WentDown[i] || Raylib.IsKeyReleased(native))
-                queue.SetKey(key, Raylib.IsKeyDown(native));
-            WentDown[i] = false;
-        }
+        X11Keys.Follow();
+        KeyboardRecord.ReportTo(queue);
     }
 
     // The library hears of the pointer only while it is over the window, or while a button holds it, and keeps where it
@@ -89,14 +60,4 @@ internal sealed class WindowInput : IInputSource, IClipboard
         Vector2 pixel = inWindow * Screen.Width / Math.Max(Raylib.GetScreenWidth(), 1);
         return new Vector2(pixel.X, Screen.Height - 1 - pixel.Y);
     }
-
-    private static KeyboardKey NativeOf(Key key) =>
-        key switch
-        {
-            >= Key.Digit0 and <= Key.Digit9 => KeyboardKey.Zero + (key - Key.Digit0),
-            Key.Equals => KeyboardKey.Equal,
-            Key.KeypadEnter => KeyboardKey.KpEnter,
-            Key.Backquote => KeyboardKey.Grave,
-            _ => Enum.Parse<KeyboardKey>(key.ToString()),
-        };
 }
