@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using MouseButton = Lanes.Runtime.MouseButton;
 
 namespace Lanes.Desktop.Tests;
 
@@ -50,4 +51,96 @@ public class WindowInputTests
 
         Assert.Equal(Typed, seen.ToString());
     }
+
+    // What the key did as each frame saw it: D when it went down, U when it came up. The library keeps 16 presses a poll.
+    [Theory]
+    [InlineData("", "key BackSpace BackSpace BackSpace", "DUDUDU")]
+    [InlineData("", "key BackSpace keydown BackSpace", "DUD")]
+    [InlineData(
+        "",
+        "key Left Right Left Right Left Right Left Right Left Right Left Right Left Right Left Right BackSpace",
+        "DU"
+    )]
+    [InlineData("keydown BackSpace", "keyup BackSpace keydown BackSpace keyup BackSpace", "UDU")]
+    public void EveryPressAndReleaseBetweenTwoFramesArrivesInOrder(string before, string keys, string seenAfter)
+    {
+        using var stage = new Stage();
+        stage.Shoot(frames: 2);
+        Vector2 corner = Raylib.GetWindowPosition();
+        Process.Start("xdotool", $"mousemove {corner.X + 100} {corner.Y + 100} {before}").WaitForExit();
+        stage.Shoot(frames: 2);
+
+        Process.Start("xdotool", keys).WaitForExit();
+        var seen = new System.Text.StringBuilder();
+        for (int frame = 0; frame < 60; frame++)
+        {
+            stage.Window.Step(HeadlessWorld.FrameLength);
+            seen.Append(
+                Input.WentDown(Key.Backspace) ? "D"
+                : Input.WentUp(Key.Backspace) ? "U"
+                : ""
+            );
+        }
+        Process.Start("xdotool", "keyup BackSpace").WaitForExit();
+
+        Assert.Equal(seenAfter, seen.ToString());
+    }
+
+    [Fact]
+    public void KeysAndLettersBetweenTwoFramesArriveInTheOrderTheyWereTyped()
+    {
+        using var stage = new Stage();
+        stage.Shoot(frames: 2);
+        Vector2 corner = Raylib.GetWindowPosition();
+        Process.Start("xdotool", $"mousemove {corner.X + 100} {corner.Y + 100}").WaitForExit();
+        stage.Shoot(frames: 2);
+
+        Process.Start("xdotool", "key ctrl+a x").WaitForExit();
+        (bool aWithControl, bool xWithControl, bool typedWithControl, string typed) = (false, false, false, "");
+        for (int frame = 0; frame < 30; frame++)
+        {
+            stage.Window.Step(HeadlessWorld.FrameLength);
+            bool control = Input.IsDown(Key.LeftControl);
+            aWithControl |= Input.WentDown(Key.A) && control;
+            xWithControl |= Input.WentDown(Key.X) && control;
+            if (Input.TypedText != "")
+                (typed, typedWithControl) = (typed + Input.TypedText, control);
+        }
+
+        Assert.Equal((true, false, "x", false), (aWithControl, xWithControl, typed, typedWithControl));
+    }
+
+    [Fact]
+    public void APointerThatLeftTheWindowIsNoLongerOverIt()
+    {
+        using var stage = new Stage();
+        stage.Shoot(frames: 2);
+        Vector2 corner = Raylib.GetWindowPosition();
+        Process.Start("xdotool", $"mousemove {corner.X + 300} {corner.Y + 100}").WaitForExit();
+        Eventually.Holds(() => stage.Window.Step(HeadlessWorld.FrameLength), () => Input.MousePosition.X == 300);
+
+        Process.Start("xdotool", $"mousemove {corner.X + 400} {corner.Y + 100}").WaitForExit();
+        stage.Shoot(frames: 10);
+
+        Assert.False(IsOnScreen(Input.MousePosition), $"The pointer is at {Input.MousePosition}");
+    }
+
+    [Fact]
+    public void AButtonHeldAsThePointerLeavesAndLetGoOutsideIsUp()
+    {
+        using var stage = new Stage();
+        stage.Shoot(frames: 2);
+        Vector2 corner = Raylib.GetWindowPosition();
+        Process.Start("xdotool", $"mousemove {corner.X + 300} {corner.Y + 100} mousedown 1").WaitForExit();
+        Eventually.Holds(() => stage.Window.Step(HeadlessWorld.FrameLength), () => Input.IsDown(MouseButton.Left));
+
+        Process.Start("xdotool", $"mousemove {corner.X + 400} {corner.Y + 100} mouseup 1").WaitForExit();
+        stage.Shoot(frames: 10);
+
+        Assert.False(Input.IsDown(MouseButton.Left) || Input.Touches.Length > 0);
+        Assert.False(IsOnScreen(Input.MousePosition), $"The pointer is at {Input.MousePosition}");
+    }
+
+    private static bool IsOnScreen(Vector2 pixel) =>
+        pixel.X >= 0 && pixel.Y >= 0 && pixel.X < Screen.Width && pixel.Y < Screen.Height;
 }

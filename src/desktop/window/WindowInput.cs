@@ -6,14 +6,13 @@ namespace Lanes.Desktop;
 /// <summary>Reports the window's mouse and keyboard.</summary>
 internal sealed class WindowInput : IInputSource, IClipboard
 {
-    private static readonly (KeyboardKey Native, Key Key)[] Keys =
-    [
-        .. Enum.GetValues<Key>().Where(key => key != Key.None).Select(key => (NativeOf(key), key)),
-    ];
-
     private readonly bool _seesEveryClick = X11Clicks.Watch();
 
-    public WindowInput() => X11Letters.Watch();
+    public WindowInput()
+    {
+        KeyboardRecord.Clear();
+        X11Keys.Watch(KeyboardRecord.Gather);
+    }
 
     public string Text
     {
@@ -28,34 +27,32 @@ internal sealed class WindowInput : IInputSource, IClipboard
             queue.MoveMouse(ToScreen(click.Position));
             queue.SetButton(click.Button, click.Down);
         }
-        queue.MoveMouse(ToScreen(Raylib.GetMousePosition()));
+        queue.MoveMouse(ToScreen(PointerInWindow()));
         for (var button = MouseButton.Left; !_seesEveryClick && button <= MouseButton.Middle; button++)
             queue.SetButton(button, Raylib.IsMouseButtonDown((Raylib_cs.MouseButton)button));
         if (Raylib.GetMouseWheelMoveV() is var notches && notches != default)
             queue.Scroll(notches);
-        PollKeyboard(queue);
+        X11Keys.Follow();
+        KeyboardRecord.ReportTo(queue);
     }
 
-    private static void PollKeyboard(InputQueue queue)
+    // The library hears of the pointer only while it is over the window, or while a button holds it, and keeps where it
+    // was last seen there. Once it has gone, it is put just past the nearest edge, so that nothing stays under it.
+    private static Vector2 PointerInWindow()
     {
-        X11Letters.TypeInto(queue);
-
-        // The queue of presses also holds the keys that have already come up again.
-        for (int pressed; (pressed = Raylib.GetKeyPressed()) != 0; )
-        {
-            foreach ((KeyboardKey native, Key key) in Keys)
-            {
-                if ((int)native != pressed)
-                    continue;
-                queue.SetKey(key, true);
-                queue.SetKey(key, Raylib.IsKeyDown(native));
-            }
-        }
-        foreach ((KeyboardKey native, Key key) in Keys)
-        {
-            if (Raylib.IsKeyReleased(native))
-                queue.SetKey(key, false);
-        }
+        Vector2 seen = Raylib.GetMousePosition();
+        (float width, float height) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        bool isHeld =
+            Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left)
+            || Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right)
+            || Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle);
+        bool isInside = seen.X >= 0 && seen.Y >= 0 && seen.X < width && seen.Y < height;
+        if (Raylib.IsCursorOnScreen() || isHeld || !isInside)
+            return seen;
+        (float left, float right, float top, float bottom) = (seen.X, width - seen.X, seen.Y, height - seen.Y);
+        if (Math.Min(left, right) < Math.Min(top, bottom))
+            return seen with { X = left < right ? -1 : width };
+        return seen with { Y = top < bottom ? -1 : height };
     }
 
     private static Vector2 ToScreen(Vector2 inWindow)
@@ -63,14 +60,4 @@ internal sealed class WindowInput : IInputSource, IClipboard
         Vector2 pixel = inWindow * Screen.Width / Math.Max(Raylib.GetScreenWidth(), 1);
         return new Vector2(pixel.X, Screen.Height - 1 - pixel.Y);
     }
-
-    private static KeyboardKey NativeOf(Key key) =>
-        key switch
-        {
-            >= Key.Digit0 and <= Key.Digit9 => KeyboardKey.Zero + (key - Key.Digit0),
-            Key.Equals => KeyboardKey.Equal,
-            Key.KeypadEnter => KeyboardKey.KpEnter,
-            Key.Backquote => KeyboardKey.Grave,
-            _ => Enum.Parse<KeyboardKey>(key.ToString()),
-        };
 }

@@ -4,7 +4,8 @@ namespace Lanes.Runtime;
 
 /// <summary>
 /// The devices as one frame sees them. Nothing changes twice in a frame: a report that would do so waits for the
-/// next, with all that came after it, so that even the quickest click is seen as a press and then a release.
+/// next, with all that came after it, so that even the quickest click is seen as a press and then a release. Nor does
+/// a modifier change after another key or a letter in the same frame, which would then seem to have come with it.
 /// </summary>
 internal sealed class InputState
 {
@@ -12,6 +13,7 @@ internal sealed class InputState
 
     private readonly StringBuilder _typed = new();
     private bool _mouseWasSeen;
+    private bool _keyOrLetterCame;
 
     public InputQueue Queue { get; } = new();
     public Switches Keys { get; } = new(Enum.GetValues<Key>().Length);
@@ -30,6 +32,7 @@ internal sealed class InputState
         Keys.BeginFrame();
         Buttons.BeginFrame();
         MouseDelta = ScrollDelta = default;
+        _keyOrLetterCame = false;
         Touches.RemoveAll(static touch => touch.IsLifted);
         for (var i = 0; i < Touches.Count; i++)
             Touches[i] = Touches[i] with { Delta = default, Phase = TouchPhase.Stationary };
@@ -52,7 +55,7 @@ internal sealed class InputState
         switch (report.Kind)
         {
             case InputQueue.Kind.Key:
-                return Keys.TrySet(report.Code, report.Down);
+                return TrySetKey((Key)report.Code, report.Down);
             case InputQueue.Kind.Button:
                 return TrySetButton(report.Code, report.Down);
             case InputQueue.Kind.Move:
@@ -64,8 +67,22 @@ internal sealed class InputState
                 return true;
             default:
                 _typed.Append((char)report.Code);
+                _keyOrLetterCame = true;
                 return true;
         }
+    }
+
+    private bool TrySetKey(Key key, bool down)
+    {
+        bool isModifier = key is >= Key.LeftShift and <= Key.RightAlt;
+        if (Keys.IsDown((int)key) == down)
+            return true;
+        if (isModifier && _keyOrLetterCame)
+            return false;
+        if (!Keys.TrySet((int)key, down))
+            return false;
+        _keyOrLetterCame |= !isModifier;
+        return true;
     }
 
     private bool TrySetButton(int button, bool down)

@@ -42,6 +42,47 @@ public sealed class InputTests : IDisposable
         Assert.True(Input.WentUp(Key.Left));
     }
 
+    // C is Control, S Shift, A and L the keys A and Left, t a letter typed; + and - press and let go, and | ends a frame.
+    [Theory]
+    [InlineData("C+ A+ C- A-", true)]
+    [InlineData("C+ | A+ C- A-", true)]
+    [InlineData("S+ | L+ S- L-", true)]
+    [InlineData("A+ C+ A- C-", false)]
+    [InlineData("t C+ C-", false)]
+    public void AModifierHoldsForTheKeysPressedWhileItWasDownAndNoOthers(string reports, bool isHeld)
+    {
+        bool? heldForKey = null;
+        void Step()
+        {
+            _world.Step();
+            if (heldForKey is null && (Input.WentDown(Key.A) || Input.WentDown(Key.Left) || Input.TypedText != ""))
+                heldForKey = Input.IsDown(Key.LeftControl) || Input.IsDown(Key.LeftShift);
+        }
+
+        foreach (string report in reports.Split(' '))
+        {
+            if (report == "|")
+                Step();
+            else if (report == "t")
+                Input.Queue.Type("a");
+            else
+                Input.Queue.SetKey(
+                    report[0] switch
+                    {
+                        'C' => Key.LeftControl,
+                        'S' => Key.LeftShift,
+                        'A' => Key.A,
+                        _ => Key.Left,
+                    },
+                    report[1] == '+'
+                );
+        }
+        for (int frame = 0; frame < 10; frame++)
+            Step();
+
+        Assert.Equal(isHeld, heldForKey);
+    }
+
     private void AssertNextTouch(TouchPhase phase, Vector2 position, Vector2 delta = default)
     {
         _world.Step();

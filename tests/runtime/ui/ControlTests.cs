@@ -192,6 +192,21 @@ public class ControlTests : Stage
         Assert.Equal(["ba", "中a", "end 中a"], log[5..]);
     }
 
+    [Fact]
+    public void AHeldKeyRepeatsAtItsOwnRateWhateverTheFrameRate()
+    {
+        InputField field = AddField();
+        Type(new string('a', 40));
+
+        // Once as it goes down, then after 0.4 s once every 40 ms: 26 times in the 42 frames of 1.4 s.
+        Input.Queue.SetKey(Key.Backspace, true);
+        World.Step(42);
+        Input.Queue.SetKey(Key.Backspace, false);
+        World.Step(3);
+
+        Assert.InRange(40 - field.Value.Length, 25, 27);
+    }
+
     [Theory]
     [InlineData(InputKind.Integer, 0, "-1a-2.5", "-125", "-125")]
     [InlineData(InputKind.Decimal, 0, "1.2.3", "1.23", "1.23")]

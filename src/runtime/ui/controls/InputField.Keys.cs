@@ -5,6 +5,7 @@ public partial class InputField : ISelectedFrame
     private const float RepeatDelay = 0.4f;
     private const float RepeatInterval = 0.04f;
 
+    private Key _repeating;
     private float _nextRepeat;
 
     private static bool Shift => Input.IsDown(Key.LeftShift) || Input.IsDown(Key.RightShift);
@@ -45,13 +46,13 @@ public partial class InputField : ISelectedFrame
 
     private void ReadEditingKeys()
     {
-        if (Strikes(Key.Backspace))
+        for (int strikes = Strikes(Key.Backspace); strikes > 0; strikes--)
             _editor.Erase(-1);
-        if (Strikes(Key.Delete))
+        for (int strikes = Strikes(Key.Delete); strikes > 0; strikes--)
             _editor.Erase(1);
-        if (Strikes(Key.Left))
+        for (int strikes = Strikes(Key.Left); strikes > 0; strikes--)
             _editor.Step(-1, Shift);
-        if (Strikes(Key.Right))
+        for (int strikes = Strikes(Key.Right); strikes > 0; strikes--)
             _editor.Step(1, Shift);
         if (Input.WentDown(Key.Home))
             _editor.MoveTo(0, Shift);
@@ -59,13 +60,19 @@ public partial class InputField : ISelectedFrame
             _editor.MoveTo(Value.Length, Shift);
     }
 
-    // When it goes down, and then again and again while it is held.
-    private bool Strikes(Key key)
+    // Once when it goes down, and then again and again while it is the latest key held: as often as the interval passed
+    // since the frame before, so that the rate does not hang on the frame rate.
+    private int Strikes(Key key)
     {
-        bool first = Input.WentDown(key);
-        if (!first && !(Input.IsDown(key) && FrameTime.UnscaledNow >= _nextRepeat))
-            return false;
-        _nextRepeat = FrameTime.UnscaledNow + (first ? RepeatDelay : RepeatInterval);
-        return true;
+        float now = FrameTime.UnscaledNow;
+        if (Input.WentDown(key))
+        {
+            (_repeating, _nextRepeat) = (key, now + RepeatDelay);
+            return 1;
+        }
+        int strikes = 0;
+        for (; _repeating == key && Input.IsDown(key) && now >= _nextRepeat; _nextRepeat += RepeatInterval)
+            strikes++;
+        return strikes;
     }
 }

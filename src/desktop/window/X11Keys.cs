@@ -1,27 +1,27 @@
 using System.Runtime.InteropServices;
-using Raylib_cs;
 
 namespace Lanes.Desktop;
 
 /// <summary>
-/// Every character typed on X11. The window library keeps the characters of one poll of the window's events in a
-/// queue of 16 and drops the rest, so that letters typed or pasted by a tool quicker than that are lost. Before the
-/// library reads each key's event, we move the characters it has so far into a queue of our own.
+/// Calls back before the window library takes in each key's event on X11. The library reads all the events of a poll
+/// before it is asked anything: it keeps only the latest state of each key, and only 16 characters and 16 presses, so
+/// that what it is asked after the poll has lost the order of keys and letters, and some of them.
 /// </summary>
-internal static unsafe partial class X11Letters
+internal static unsafe partial class X11Keys
 {
     private const int KeyPress = 2;
+    private const int KeyRelease = 3;
 
-    private static readonly Queue<int> Letters = [];
+    private static Action _beforeKey = static () => { };
     private static delegate* unmanaged<nint, nint, WireEvent*, int> _decodeKey;
     private static nint _display;
     private static nuint _seen;
     private static nuint _watched;
 
     /// <summary>Begins to watch the current window's keys. False on other window systems.</summary>
-    public static bool Watch()
+    public static bool Watch(Action beforeKey)
     {
-        Letters.Clear();
+        _beforeKey = beforeKey;
         (_seen, _watched) = (0, 0);
         _display = X11Clicks.Display();
         if (_display == 0)
@@ -31,26 +31,16 @@ internal static unsafe partial class X11Letters
         return true;
     }
 
-    /// <summary>Types into the queue the characters typed since it was last asked, in order.</summary>
-    public static void TypeInto(InputQueue queue)
+    /// <summary>Puts the filter on the window once it is known. Call it between two polls of the window's events.</summary>
+    public static void Follow()
     {
-        Keep();
-        if (_seen != _watched && _display != 0)
-        {
-            // Xlib holds its lock while it decodes, so the filter is put on the window here.
-            if (_watched != 0)
-                _XUnregisterFilter(_display, _watched, &OnKey, 0);
-            _watched = _seen;
-            _XRegisterFilterByType(_display, _watched, KeyPress, KeyPress, &OnKey, 0);
-        }
-        while (Letters.TryDequeue(out int letter))
-            queue.Type(char.ConvertFromUtf32(letter));
-    }
-
-    private static void Keep()
-    {
-        for (int letter; (letter = Raylib.GetCharPressed()) != 0; )
-            Letters.Enqueue(letter);
+        if (_seen == _watched || _display == 0)
+            return;
+        // Xlib holds its lock while it decodes, so the filter is put on the window here.
+        if (_watched != 0)
+            _XUnregisterFilter(_display, _watched, &OnKey, 0);
+        _watched = _seen;
+        _XRegisterFilterByType(_display, _watched, KeyPress, KeyRelease, &OnKey, 0);
     }
 
     // The window that this process made: under the root, or under a window manager's frame there.
@@ -107,10 +97,10 @@ internal static unsafe partial class X11Letters
     [UnmanagedCallersOnly]
     private static int OnKey(nint display, nuint window, nint xEvent, nint data)
     {
-        Keep();
+        _beforeKey();
         _XUnregisterFilter(display, window, &OnKey, 0);
         int filtered = XFilterEvent(xEvent, window);
-        _XRegisterFilterByType(display, window, KeyPress, KeyPress, &OnKey, 0);
+        _XRegisterFilterByType(display, window, KeyPress, KeyRelease, &OnKey, 0);
         return filtered;
     }
 
