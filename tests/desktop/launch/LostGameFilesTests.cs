@@ -86,6 +86,32 @@ public sealed class LostGameFilesTests : IDisposable
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "link", SetLastError = true)]
     private static extern int Link(string existing, string created);
 
+    // The package's archive is looked at by every start, lost file or none: a pipe or a device in its place holds no
+    // start, and with nothing lost the game starts as it would.
+    [Theory]
+    [InlineData("a pipe")]
+    [InlineData("a link to a device that never ends")]
+    public void AnArchiveThatIsNoFileDoesNotHoldTheStart(string what)
+    {
+        using var game = new Installation("one", extraScripts: 3);
+        Assert.Contains("STARTED one", game.Run());
+        string archive = Path.Combine(game.Package, "asset.zip");
+        File.Delete(archive);
+        if (what == "a pipe")
+            Assert.Equal(0, MakePipe(archive, Convert.ToInt32("600", 8)));
+        else
+            File.CreateSymbolicLink(archive, "/dev/zero");
+
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        (int exitCode, string said) = game.Attempt();
+
+        Assert.True(exitCode == 0, $"Exit code {exitCode} after {watch.Elapsed}. The game said:\n{said}");
+        Assert.Equal("STARTED one scripts:one", Installation.StartedLine(said));
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakePipe(string path, int mode);
+
     // An empty folder where a lost file belongs holds nothing of anybody's: it goes, and the file comes back.
     [Fact]
     public void AnEmptyFolderInTheLostFilesPlaceMakesWayForIt()

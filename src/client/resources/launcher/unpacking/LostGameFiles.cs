@@ -38,7 +38,11 @@ internal static class LostGameFiles
             )
                 return null;
             HashSet<string> downloaded = [.. downloads.Split('\n', StringSplitOptions.RemoveEmptyEntries)];
-            using ZipArchive archive = ZipFile.OpenRead(archivePath);
+            // On the judge of what is at a name, as every start comes here: a pipe in the archive's place would hold
+            // the start, and a device is no archive.
+            if (KeptFile.OpenFile(archivePath, out string? unreadable) is not { } file)
+                throw new IOException(unreadable ?? "There is no file");
+            using ZipArchive archive = new(file, ZipArchiveMode.Read);
             // Resolved once: a name in its one spelling never leads out of the folder.
             string root = Path.GetFullPath(AppConst.HotfixDir);
             string[] putBack =
