@@ -112,6 +112,37 @@ public sealed class LostGameFilesTests : IDisposable
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
     private static extern int MakePipe(string path, int mode);
 
+    // A byte changed on the disk keeps the size that a start compares: the script is refused as it is loaded, naming
+    // the file, and once the player deletes it the next start puts it back, from the package or from the server.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AScriptChangedOnTheDiskIsNamedAndComesBackOnceDeleted(bool downloaded)
+    {
+        using var game = new Installation("old", $"ams_url={server.Url}", extraScripts: 3);
+        string expected = downloaded ? "STARTED new scripts:new" : "STARTED old scripts:old";
+        if (downloaded)
+            server.FilesFolder = game.Publish("new", extraScripts: 3);
+        else
+            server.Fail(GameServices.VersionPath, Fault.NotFound);
+        Assert.Equal(expected, Installation.StartedLine(game.Run()));
+        string script = Path.Combine(game.Assets, "LuaCode/Main.byte");
+        byte[] honest = File.ReadAllBytes(script);
+        byte[] changed = [.. honest];
+        changed[honest.Length / 2] ^= 0x20;
+        File.WriteAllBytes(script, changed);
+
+        (int exitCode, string said) = game.Attempt();
+
+        Assert.True(exitCode == 1, $"Exit code {exitCode}. The game said:\n{said}");
+        Assert.Contains($"{script} is damaged", said);
+        Assert.DoesNotContain("STARTED", said);
+
+        File.Delete(script);
+        Assert.Equal(expected, Installation.StartedLine(game.Run()));
+        Assert.Equal(honest, File.ReadAllBytes(script));
+    }
+
     // An empty folder where a lost file belongs holds nothing of anybody's: it goes, and the file comes back.
     [Fact]
     public void AnEmptyFolderInTheLostFilesPlaceMakesWayForIt()
