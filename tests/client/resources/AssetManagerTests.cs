@@ -73,6 +73,22 @@ public sealed class AssetManagerTests
         Assert.Contains(client.Errors, error => error.Contains($"{path} is damaged", StringComparison.Ordinal));
     }
 
+    // A shipped bundle is read where it lies and checked as it is opened: one that the disk changed gives nothing,
+    // and the log names its file, since the player sees only that the game could not start.
+    [Fact]
+    public void ADamagedBundleIsNamedWithItsFile()
+    {
+        using var client = TestClient.Start(Content);
+        string path = Common.GetBundleFullPath("t_hut");
+        byte[] bytes = File.ReadAllBytes(path);
+        bytes[bytes.Length / 2] ^= 0x20;
+        File.WriteAllBytes(path, bytes);
+
+        client.AllowError("资源不存在");
+        Assert.Null(Assets.LoadPrefab("Model", "hut"));
+        Assert.Contains(client.Log, line => line.Contains($"{path} is missing or damaged", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void UnloadingSparesWhatIsNeededKeptOrNew()
     {
