@@ -112,20 +112,36 @@ public sealed class LostGameFilesTests : IDisposable
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
     private static extern int MakePipe(string path, int mode);
 
-    // A byte changed on the disk keeps the size that a start compares: the script is refused as it is loaded, naming
-    // the file, and once the player deletes it the next start puts it back, from the package or from the server.
+    // A byte changed on the disk keeps the size that a start compares, but a script or a sheet proves its own bytes:
+    // one of the package's is unpacked again as the start begins, and the start goes on.
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void AScriptChangedOnTheDiskIsNamedAndComesBackOnceDeleted(bool downloaded)
+    [InlineData("LuaCode/Main.byte")]
+    [InlineData("Configs/building_cfg.byte")]
+    public void AShippedScriptOrSheetChangedOnTheDiskIsPutBack(string name)
+    {
+        using var game = new Installation("one", extraScripts: 3);
+        Assert.Contains("STARTED one", game.Run());
+        Dictionary<string, byte[]> unpacked = Contents(game.Assets);
+        string file = Path.Combine(game.Assets, name);
+        byte[] changed = File.ReadAllBytes(file);
+        changed[changed.Length / 2] ^= 0x20;
+        File.WriteAllBytes(file, changed);
+
+        string said = game.Run();
+
+        Assert.Equal("STARTED one scripts:one", Installation.StartedLine(said));
+        Assert.Contains($"missing, cut or damaged, and are unpacked again: {name}", said);
+        Assert.Equal(unpacked, Contents(game.Assets));
+    }
+
+    // A downloaded one is refused as it is loaded, naming the file, and once the player deletes it the next start
+    // fetches it again.
+    [Fact]
+    public void ADownloadedScriptChangedOnTheDiskIsNamedAndFetchedOnceDeleted()
     {
         using var game = new Installation("old", $"ams_url={server.Url}", extraScripts: 3);
-        string expected = downloaded ? "STARTED new scripts:new" : "STARTED old scripts:old";
-        if (downloaded)
-            server.FilesFolder = game.Publish("new", extraScripts: 3);
-        else
-            server.Fail(GameServices.VersionPath, Fault.NotFound);
-        Assert.Equal(expected, Installation.StartedLine(game.Run()));
+        server.FilesFolder = game.Publish("new", extraScripts: 3);
+        Assert.Equal("STARTED new scripts:new", Installation.StartedLine(game.Run()));
         string script = Path.Combine(game.Assets, "LuaCode/Main.byte");
         byte[] honest = File.ReadAllBytes(script);
         byte[] changed = [.. honest];
@@ -139,7 +155,7 @@ public sealed class LostGameFilesTests : IDisposable
         Assert.DoesNotContain("STARTED", said);
 
         File.Delete(script);
-        Assert.Equal(expected, Installation.StartedLine(game.Run()));
+        Assert.Equal("STARTED new scripts:new", Installation.StartedLine(game.Run()));
         Assert.Equal(honest, File.ReadAllBytes(script));
     }
 
