@@ -112,19 +112,21 @@ public sealed class LostGameFilesTests : IDisposable
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
     private static extern int MakePipe(string path, int mode);
 
-    // A byte changed on the disk keeps the size that a start compares, but a script or a sheet proves its own bytes:
-    // one of the package's is unpacked again as the start begins, and the start goes on.
+    // A byte changed on the disk keeps the size that a start compares, but scripts and sheets are small enough to be
+    // read: one of the package's is unpacked again as the start begins, and the start goes on. So is one whose mark of
+    // a scrambled file was changed, which would otherwise be run as it lies.
     [Theory]
-    [InlineData("LuaCode/Main.byte")]
-    [InlineData("Configs/building_cfg.byte")]
-    public void AShippedScriptOrSheetChangedOnTheDiskIsPutBack(string name)
+    [InlineData("LuaCode/Main.byte", false)]
+    [InlineData("LuaCode/Flow.byte", true)]
+    [InlineData("Configs/building_cfg.byte", false)]
+    public void AShippedScriptOrSheetChangedOnTheDiskIsPutBack(string name, bool atItsStart)
     {
         using var game = new Installation("one", extraScripts: 3);
         Assert.Contains("STARTED one", game.Run());
         Dictionary<string, byte[]> unpacked = Contents(game.Assets);
         string file = Path.Combine(game.Assets, name);
         byte[] changed = File.ReadAllBytes(file);
-        changed[changed.Length / 2] ^= 0x20;
+        changed[atItsStart ? 0 : changed.Length / 2] ^= 0x20;
         File.WriteAllBytes(file, changed);
 
         string said = game.Run();

@@ -13,7 +13,7 @@ namespace Game.Launcher;
 /// Puts back what a hand or a disk took from the unpacked game files. Without it a lost script or sheet would end every
 /// start, since the local list still names it and nothing would bring it again. Each start looks at the files of the
 /// package's archive that the local list names and that no update downloaded: one that is missing, has another size
-/// than the list gives, or is a script or sheet whose bytes no longer prove themselves, is unpacked again, when the
+/// than the list gives, or is a script or sheet whose digest is not the listed one, is unpacked again, when the
 /// archive holds it as the list gives it. Downloaded files are the check of downloads' to mend: it has them fetched
 /// again.
 /// </summary>
@@ -86,7 +86,7 @@ internal static class LostGameFiles
         )
             return null;
         string placed = root + name;
-        if (CheckField.HasSize(listed.md5, placed) && !IsDamaged(placed))
+        if (CheckField.HasSize(listed.md5, placed) && !IsDamaged(placed, listed.md5))
             return null;
         if (!IsAsListed(entry, listed.md5))
         {
@@ -153,12 +153,11 @@ internal static class LostGameFiles
     private static string Told(string text, string placed, string obstacle, string then) =>
         string.Format(CultureInfo.InvariantCulture, text, placed, obstacle, then);
 
-    // A script or sheet carries the start of its digest, so one that a byte changed to the same size shows, for the
-    // price of reading it: they are small, and a damaged one would end the start, or a battle, until it came back.
-    private static bool IsDamaged(string placed) =>
+    // A script or sheet that a byte changed to the same size would end the start, or a battle, until it came back, and
+    // they are small: each is read for its digest.
+    private static bool IsDamaged(string placed, string checkField) =>
         placed.EndsWith(Engine.Asset.MultiBytePackage.Extension, StringComparison.Ordinal)
-        && KeptFile.Read(placed).Bytes is { } bytes
-        && !FileUtil.DecryptWhole(bytes);
+        && !CheckField.IsMatchedAt(checkField, placed);
 
     private static bool IsAsListed(ZipArchiveEntry entry, string checkField)
     {
