@@ -136,10 +136,10 @@ public sealed class LostGameFilesTests : IDisposable
         Assert.Equal(unpacked, Contents(game.Assets));
     }
 
-    // A downloaded one is refused as it is loaded, naming the file, and once the player deletes it the next start
-    // fetches it again.
+    // A downloaded one leaves the list, as one cut short does: a start without the server fails on the script, and the
+    // next start that reaches the server fetches it again.
     [Fact]
-    public void ADownloadedScriptChangedOnTheDiskIsNamedAndFetchedOnceDeleted()
+    public void ADownloadedScriptChangedOnTheDiskIsFetchedAgain()
     {
         using var game = new Installation("old", $"ams_url={server.Url}", extraScripts: 3);
         server.FilesFolder = game.Publish("new", extraScripts: 3);
@@ -150,13 +150,17 @@ public sealed class LostGameFilesTests : IDisposable
         changed[honest.Length / 2] ^= 0x20;
         File.WriteAllBytes(script, changed);
 
+        server.Fail(GameServices.VersionPath, Fault.NotFound);
         (int exitCode, string said) = game.Attempt();
 
         Assert.True(exitCode == 1, $"Exit code {exitCode}. The game said:\n{said}");
-        Assert.Contains($"{script} is damaged", said);
+        Assert.StartsWith(
+            "The game did not start: The script Main could not be loaded",
+            said.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1]
+        );
         Assert.DoesNotContain("STARTED", said);
 
-        File.Delete(script);
+        server.Heal();
         Assert.Equal("STARTED new scripts:new", Installation.StartedLine(game.Run()));
         Assert.Equal(honest, File.ReadAllBytes(script));
     }

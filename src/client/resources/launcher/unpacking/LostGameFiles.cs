@@ -153,9 +153,11 @@ internal static class LostGameFiles
     private static string Told(string text, string placed, string obstacle, string then) =>
         string.Format(CultureInfo.InvariantCulture, text, placed, obstacle, then);
 
-    // A script or sheet that a byte changed to the same size would end the start, or a battle, until it came back, and
-    // they are small: each is read for its digest.
-    private static bool IsDamaged(string placed, string checkField) =>
+    /// <summary>
+    /// Whether a script or sheet lacks the listed digest: one that a byte changed to the same size would end the start,
+    /// or a battle, until it came back, and they are small enough to be read at each start.
+    /// </summary>
+    internal static bool IsDamaged(string placed, string checkField) =>
         placed.EndsWith(Engine.Asset.MultiBytePackage.Extension, StringComparison.Ordinal)
         && !CheckField.IsMatchedAt(checkField, placed);
 
