@@ -41,6 +41,26 @@ public sealed class FileUtilTests
                 Assert.Equal(bytes, FileUtil.DecryptToBytes(scrambled)[..^8]);
             });
 
+    // The key part is the start of the payload's digest: any one byte changed in the payload shows, and data that is
+    // not scrambled passes as it is.
+    [Fact]
+    public void AChangedByteOfAScrambledFileShows() =>
+        Gen
+            .Byte.Array[1, 40]
+            .Select(Gen.Int.Positive, Gen.Byte[1, 255])
+            .Sample(
+                (bytes, at, change) =>
+                {
+                    byte[] scrambled = FileUtil.Scramble(bytes);
+                    byte[] damaged = [.. scrambled];
+                    damaged[8 + at % bytes.Length] ^= change;
+                    Assert.True(FileUtil.DecryptWhole(scrambled));
+                    Assert.Equal(bytes, scrambled[..^8]);
+                    Assert.False(FileUtil.DecryptWhole(damaged));
+                    Assert.True(FileUtil.DecryptWhole([0, .. bytes]));
+                }
+            );
+
     [Theory]
     [InlineData("版本@")]
     [InlineData("\uFEFF版本@")]

@@ -38,6 +38,22 @@ public static partial class FileUtil
         return data;
     }
 
+    /// <summary>
+    /// Descrambles in place as <see cref="DecryptToBytes"/> does, and tells whether the payload is still the one that
+    /// its key part was made from: <see cref="Scramble"/> takes that part from the payload's digest, so a byte damaged
+    /// on the disk shows here. Other data is left as it is, and passes.
+    /// </summary>
+    public static bool DecryptWhole(byte[] data)
+    {
+        if (data.Length < HeaderLength || !data.AsSpan().StartsWith(CompanyNameKey))
+            return true;
+
+        Span<byte> keyPart = stackalloc byte[DecryptBodyLen];
+        data.AsSpan(MarkerLength, DecryptBodyLen).CopyTo(keyPart);
+        DecryptToBytes(data);
+        return SHA256.HashData(data.AsSpan(..^HeaderLength)).AsSpan(0, DecryptBodyLen).SequenceEqual(keyPart);
+    }
+
     /// <summary>Drops the eight line feeds that descrambling leaves. Data that does not end in them is left as it is.</summary>
     public static byte[] WithoutFiller(byte[] data) =>
         data.Length < HeaderLength || data.AsSpan(^HeaderLength..).ContainsAnyExcept(invalidByte)

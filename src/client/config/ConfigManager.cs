@@ -114,7 +114,8 @@ public sealed partial class ConfigManager : Singleton<ConfigManager>
     // With its filler, a file that lacks its last few bytes would load, with line feeds for its last cells.
     private byte[] RequireBytes(string sheetName) =>
         FileUtil.WithoutFiller(
-            LoadConfigBytes(sheetName) ?? throw new FileNotFoundException($"The sheet {sheetName} is missing.")
+            LoadConfigBytes(sheetName)
+                ?? throw new FileNotFoundException($"The sheet {sheetName} is missing or damaged.")
         );
 
     private static class SheetOf<T>

@@ -113,10 +113,19 @@ public sealed class WebCall(string url, HttpContent? body = null) : IPending, ID
         return reason;
     }
 
-    private async Task ReadFile(string path, CancellationToken token)
+    // On the judge of what is at a name, since a packaged file may be anything that a hand put there: a pipe gives what
+    // it holds now rather than keeping the call open for ever, and a device is no file.
+    private Task ReadFile(string path, CancellationToken token)
     {
-        Bytes = await File.ReadAllBytesAsync(path, token);
+        token.ThrowIfCancellationRequested();
+        FileFound found = KeptFile.Read(path);
+        if (found.Unreadable is { } reason)
+            throw new IOException($"{path}: {reason}.", found.Failure);
+        if (found.TooLarge)
+            throw new IOException($"{path}: the file is too large to be read.");
+        Bytes = found.Bytes ?? throw new FileNotFoundException($"Could not find file '{path}'.", path);
         StatusCode = (int)HttpStatusCode.OK;
+        return Task.CompletedTask;
     }
 
     private async Task Exchange(CancellationToken token)

@@ -71,6 +71,41 @@ public sealed class BundleTests : IDisposable
         Assert.Null(Bundle.Open(_output.Write("flipped", bytes)));
     }
 
+    // A shipped bundle is read where it lies, so whatever a hand put at its name is met by the game as it starts: a
+    // pipe with no writer must not hold it for ever, nor a device that never ends fill its memory.
+    [Theory]
+    [InlineData("a pipe")]
+    [InlineData("a link to a device that never ends")]
+    [InlineData("a folder")]
+    public async Task WhatIsNoFileGivesNoBundleAtOnce(string what)
+    {
+        string path = _output.PathOf("ui");
+        switch (what)
+        {
+            case "a pipe":
+                Assert.Equal(0, MakePipe(path, Convert.ToInt32("600", 8)));
+                break;
+            case "a folder":
+                Directory.CreateDirectory(path);
+                break;
+            default:
+                File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+        }
+
+        var opening = Task.Run(() => Bundle.Open(path));
+        bool answered = await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(20))) == opening;
+        if (!answered && what == "a pipe")
+            // Lets the reader go, so that the test's process can end.
+            new FileStream(path, FileMode.Open, FileAccess.Write).Dispose();
+
+        Assert.True(answered, $"Opening a bundle that is {what} did not end.");
+        Assert.Null(await opening);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakePipe(string path, int mode);
+
     [Theory]
     [InlineData(
         "art/units/unit.template.json",

@@ -54,6 +54,41 @@ public sealed class AssetManagerTests
         Assert.Null(Assets.LoadPrefab("Configs", "keep"));
     }
 
+    // A start compares only the sizes of the unpacked files, so a byte that the disk or a hand changed in a script or a
+    // sheet is first met as it is loaded: it is named, and nothing of it is run or read.
+    [Theory]
+    [InlineData("LuaCode", "Main")]
+    [InlineData("Configs", "Item")]
+    public void AFileDamagedOnTheDiskIsNamedAndNotGiven(string package, string name)
+    {
+        using var client = TestClient.Start(new TestContent().WithMain());
+        string path = $"{AppConst.HotfixDir}{package}/{name}.byte";
+        byte[] bytes = File.ReadAllBytes(path);
+        Assert.NotNull(Assets.LoadBytes(package, name));
+        bytes[bytes.Length / 2] ^= 0x20;
+        File.WriteAllBytes(path, bytes);
+
+        client.AllowError("is damaged");
+        Assert.Null(Assets.LoadBytes(package, name));
+        Assert.Contains(client.Errors, error => error.Contains($"{path} is damaged", StringComparison.Ordinal));
+    }
+
+    // A shipped bundle is read where it lies and checked as it is opened: one that the disk changed gives nothing,
+    // and the log names its file, since the player sees only that the game could not start.
+    [Fact]
+    public void ADamagedBundleIsNamedWithItsFile()
+    {
+        using var client = TestClient.Start(Content);
+        string path = Common.GetBundleFullPath("t_hut");
+        byte[] bytes = File.ReadAllBytes(path);
+        bytes[bytes.Length / 2] ^= 0x20;
+        File.WriteAllBytes(path, bytes);
+
+        client.AllowError("资源不存在");
+        Assert.Null(Assets.LoadPrefab("Model", "hut"));
+        Assert.Contains(client.Log, line => line.Contains($"{path} is missing or damaged", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void UnloadingSparesWhatIsNeededKeptOrNew()
     {

@@ -86,6 +86,85 @@ public sealed class LostGameFilesTests : IDisposable
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "link", SetLastError = true)]
     private static extern int Link(string existing, string created);
 
+    // The package's archive is looked at by every start, lost file or none: a pipe or a device in its place holds no
+    // start, and with nothing lost the game starts as it would.
+    [Theory]
+    [InlineData("a pipe")]
+    [InlineData("a link to a device that never ends")]
+    public void AnArchiveThatIsNoFileDoesNotHoldTheStart(string what)
+    {
+        using var game = new Installation("one", extraScripts: 3);
+        Assert.Contains("STARTED one", game.Run());
+        string archive = Path.Combine(game.Package, "asset.zip");
+        File.Delete(archive);
+        if (what == "a pipe")
+            Assert.Equal(0, MakePipe(archive, Convert.ToInt32("600", 8)));
+        else
+            File.CreateSymbolicLink(archive, "/dev/zero");
+
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        (int exitCode, string said) = game.Attempt();
+
+        Assert.True(exitCode == 0, $"Exit code {exitCode} after {watch.Elapsed}. The game said:\n{said}");
+        Assert.Equal("STARTED one scripts:one", Installation.StartedLine(said));
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakePipe(string path, int mode);
+
+    // A byte changed on the disk keeps the size that a start compares, but scripts and sheets are small enough to be
+    // read: one of the package's is unpacked again as the start begins, and the start goes on. So is one whose mark of
+    // a scrambled file was changed, which would otherwise be run as it lies.
+    [Theory]
+    [InlineData("LuaCode/Main.byte", false)]
+    [InlineData("LuaCode/Flow.byte", true)]
+    [InlineData("Configs/building_cfg.byte", false)]
+    public void AShippedScriptOrSheetChangedOnTheDiskIsPutBack(string name, bool atItsStart)
+    {
+        using var game = new Installation("one", extraScripts: 3);
+        Assert.Contains("STARTED one", game.Run());
+        Dictionary<string, byte[]> unpacked = Contents(game.Assets);
+        string file = Path.Combine(game.Assets, name);
+        byte[] changed = File.ReadAllBytes(file);
+        changed[atItsStart ? 0 : changed.Length / 2] ^= 0x20;
+        File.WriteAllBytes(file, changed);
+
+        string said = game.Run();
+
+        Assert.Equal("STARTED one scripts:one", Installation.StartedLine(said));
+        Assert.Contains($"missing, cut or damaged, and are unpacked again: {name}", said);
+        Assert.Equal(unpacked, Contents(game.Assets));
+    }
+
+    // A downloaded one leaves the list, as one cut short does: a start without the server fails on the script, and the
+    // next start that reaches the server fetches it again.
+    [Fact]
+    public void ADownloadedScriptChangedOnTheDiskIsFetchedAgain()
+    {
+        using var game = new Installation("old", $"ams_url={server.Url}", extraScripts: 3);
+        server.FilesFolder = game.Publish("new", extraScripts: 3);
+        Assert.Equal("STARTED new scripts:new", Installation.StartedLine(game.Run()));
+        string script = Path.Combine(game.Assets, "LuaCode/Main.byte");
+        byte[] honest = File.ReadAllBytes(script);
+        byte[] changed = [.. honest];
+        changed[honest.Length / 2] ^= 0x20;
+        File.WriteAllBytes(script, changed);
+
+        server.Fail(GameServices.VersionPath, Fault.NotFound);
+        (int exitCode, string said) = game.Attempt();
+
+        Assert.True(exitCode == 1, $"Exit code {exitCode}. The game said:\n{said}");
+        Assert.StartsWith(
+            "The game did not start: The script Main could not be loaded",
+            said.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1]
+        );
+        Assert.DoesNotContain("STARTED", said);
+
+        server.Heal();
+        Assert.Equal("STARTED new scripts:new", Installation.StartedLine(game.Run()));
+        Assert.Equal(honest, File.ReadAllBytes(script));
+    }
+
     // An empty folder where a lost file belongs holds nothing of anybody's: it goes, and the file comes back.
     [Fact]
     public void AnEmptyFolderInTheLostFilesPlaceMakesWayForIt()

@@ -60,7 +60,7 @@ public sealed class PackageKeyTests : IDisposable
     public void Dispose() => server.Dispose();
 
     // Every file of the data folder but the logs, with its bytes: the downloads, the lists and the records.
-    private static Dictionary<string, byte[]> Launcher(Installation game) =>
+    internal static Dictionary<string, byte[]> Launcher(Installation game) =>
         Directory
             .GetFiles(game.Data, "*", SearchOption.AllDirectories)
             .Select(file => Path.GetRelativePath(game.Data, file))

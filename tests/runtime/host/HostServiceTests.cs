@@ -82,6 +82,34 @@ public sealed class HostServiceTests : IDisposable
         Assert.Equal("Request timeout", calls[^1].Error);
     }
 
+    // A packaged file read by a call may be anything that a hand put at its name: a pipe without a writer or a device
+    // that never ends is a failure, told at once, not a call that never ends or fills the memory.
+    [Fact]
+    public void AFileThatIsNoFileFailsAtOnce()
+    {
+        var pipe = _folder.PathOf("game_config.txt");
+        Assert.Equal(0, MakePipe(pipe, Convert.ToInt32("600", 8)));
+        var device = _folder.PathOf("asset.zip");
+        File.CreateSymbolicLink(device, "/dev/zero");
+        WebCall[] calls = [new(pipe), new(device)];
+        try
+        {
+            _world.StepUntil(() => calls.All(call => call.Send().IsDone), timeoutSeconds: 20);
+        }
+        finally
+        {
+            if (!calls[0].IsDone)
+                // Lets the reader go, so that the test's process can end.
+                new FileStream(pipe, FileMode.Open, FileAccess.Write).Dispose();
+        }
+        Assert.Equal([false, true], calls.Select(call => call.IsNetworkError));
+        Assert.Equal("", calls[0].Text);
+        Assert.Contains($"{device}: Is a device, not a file", calls[1].Error);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakePipe(string path, int mode);
+
     [Fact]
     public void OnlyWebAddressesAreOpened()
     {

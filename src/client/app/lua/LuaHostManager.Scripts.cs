@@ -15,7 +15,7 @@ public sealed partial class LuaHostManager
     {
         byte[] source =
             AssetManager.Instance.LoadBytes(AssetPackage.Lua, path)
-            ?? throw new FileNotFoundException($"The script {path} is missing.");
+            ?? throw new FileNotFoundException($"The script {path} is missing or damaged.");
         luaEnv?.DoString(source, path, table);
         return table;
     }

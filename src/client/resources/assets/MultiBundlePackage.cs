@@ -131,7 +131,7 @@ public partial class MultiBundlePackage(string packageName, bool useBundle) : Re
         {
             if (Bundle.Open(path) is { } bundle)
                 return m_dicBundle.TryAdd(bundleName, bundle);
-            this.LogWarning("加载Bundle [{0}] 失败！", bundleName);
+            this.LogWarning("加载Bundle [{0}] 失败！{1} is missing or damaged.", bundleName, path);
         }
         catch (ArgumentException)
         {

@@ -12,7 +12,9 @@ public sealed class MultiBytePackage(string packageName, bool useBundle) : Resou
 
     public void SetEditorReadFunc(ReadByteCallback? callback) => readByteInEditor = callback;
 
-    /// <summary>The descrambled bytes. Null, and a logged error, for a missing file or a name that leaves the package.</summary>
+    /// <summary>
+    /// The descrambled bytes. Null, and a logged error, for a missing or damaged file or a name that leaves the package.
+    /// </summary>
     public byte[]? LoadBytes(string fileName)
     {
         if (!UseBundle)
@@ -22,7 +24,17 @@ public sealed class MultiBytePackage(string packageName, bool useBundle) : Resou
             PathGuard.TryResolve(RootPath, fileName + Extension, out string? path)
             && AssetFileIO.SafeReadAllBytes(path) is { } bytes
         )
-            return FileUtil.DecryptToBytes(bytes);
+        {
+            // A start compares only sizes, so a byte changed on the disk is first seen here, and must not be run.
+            if (FileUtil.DecryptWhole(bytes))
+                return bytes;
+            Debuger.LogError(
+                "The game file {0} is damaged: its bytes are not those that it was made with. Delete it, and the game "
+                    + "puts it back as it starts.",
+                path
+            );
+            return null;
+        }
 
         Debuger.LogError("加载文件的字节内容未空，路径={0}", RootPath + fileName + Extension);
         return null;

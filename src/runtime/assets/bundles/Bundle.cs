@@ -71,17 +71,10 @@ public sealed class Bundle
 
     internal static Bundle? Opened(BundleFile? contents) => contents is null ? null : new(contents);
 
-    private static BundleFile? ReadFile(string path)
-    {
-        try
-        {
-            return BundleFile.FromBytes(File.ReadAllBytes(path));
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-    }
+    // Through the judge of what is at a name, since a shipped bundle is read where it lies: a pipe there gives what it
+    // holds now rather than holding the start, and a device is no file.
+    private static BundleFile? ReadFile(string path) =>
+        KeptFile.Read(path).Bytes is { } bytes ? BundleFile.FromBytes(bytes) : null;
 
     private static ILookup<string, Slot> Index(BundledFile[] files) =>
         files.SelectMany(file => file.Assets.Select((_, i) => new Slot(file, i))).ToLookup(slot => slot.Label.Name);

@@ -147,11 +147,30 @@ public sealed partial class GameConfig : LauncherNodeBase
         using WebCall call = WebCall.Get(FilePath).Send();
         yield return call;
 
-        if (call.Error is null)
-            ParseData(call.Bytes, call.Text);
-        else
-            Debuger.LogError("加载Zip中GameConfig.txt文件失败:" + call.Error);
+        // Without the whole of it the game knows neither its package nor its services, and what it would decide
+        // after, such as that the data folder holds another package's files, would be wrong.
+        if (Damage(call) is { } damage)
+        {
+            Debuger.LogError("加载Zip中GameConfig.txt文件失败:" + damage);
+            GameEngine.Instance.StopStartup($"The game's file {FilePath} {damage}. Install the game again.");
+            yield break;
+        }
+        ParseData(call.Bytes, call.Text);
         Publish();
         CheckOldRes();
+    }
+
+    // Why the file that was read is not the package's configuration, or null.
+    private static string? Damage(WebCall call)
+    {
+        if (call.Error is { } error)
+            return $"cannot be read: {error.TrimEnd('.')}";
+        byte[] bytes = call.Bytes;
+        int bodyStart = Array.IndexOf(bytes, (byte)'@') + 1;
+        if (bodyStart > 0 && !FileUtil.DecryptWhole(bytes[bodyStart..]))
+            return "is damaged: its bytes are not those that it was made with";
+        return Entries(FileUtil.DecryptFileForByte(bytes, call.Text)).Any(entry => entry.Key == ConfigKeys.GameVersion)
+            ? null
+            : $"is damaged: it gives no {ConfigKeys.GameVersion}";
     }
 }

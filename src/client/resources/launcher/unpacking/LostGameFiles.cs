@@ -12,9 +12,10 @@ namespace Game.Launcher;
 /// <summary>
 /// Puts back what a hand or a disk took from the unpacked game files. Without it a lost script or sheet would end every
 /// start, since the local list still names it and nothing would bring it again. Each start looks at the files of the
-/// package's archive that the local list names and that no update downloaded: one that is missing, or has another size
-/// than the list gives, is unpacked again, when the archive holds it as the list gives it. Downloaded files are the
-/// check of downloads' to mend: it has them fetched again. Only sizes are compared, as that check compares them.
+/// package's archive that the local list names and that no update downloaded: one that is missing, has another size
+/// than the list gives, or is a script or sheet whose digest is not the listed one, is unpacked again, when the
+/// archive holds it as the list gives it. Downloaded files are the check of downloads' to mend: it has them fetched
+/// again.
 /// </summary>
 internal static class LostGameFiles
 {
@@ -38,7 +39,11 @@ internal static class LostGameFiles
             )
                 return null;
             HashSet<string> downloaded = [.. downloads.Split('\n', StringSplitOptions.RemoveEmptyEntries)];
-            using ZipArchive archive = ZipFile.OpenRead(archivePath);
+            // On the judge of what is at a name, as every start comes here: a pipe in the archive's place would hold
+            // the start, and a device is no archive.
+            if (KeptFile.OpenFile(archivePath, out string? unreadable) is not { } file)
+                throw new IOException(unreadable ?? "There is no file");
+            using ZipArchive archive = new(file, ZipArchiveMode.Read);
             // Resolved once: a name in its one spelling never leads out of the folder.
             string root = Path.GetFullPath(AppConst.HotfixDir);
             string[] putBack =
@@ -49,7 +54,7 @@ internal static class LostGameFiles
             ];
             if (putBack.Length > 0)
                 Debuger.LogWarning(
-                    "These game files were missing or cut, and are unpacked again: {0}",
+                    "These game files were missing, cut or damaged, and are unpacked again: {0}",
                     string.Join(", ", putBack)
                 );
         }
@@ -81,7 +86,7 @@ internal static class LostGameFiles
         )
             return null;
         string placed = root + name;
-        if (CheckField.HasSize(listed.md5, placed))
+        if (CheckField.HasSize(listed.md5, placed) && !IsDamaged(placed, listed.md5))
             return null;
         if (!IsAsListed(entry, listed.md5))
         {
@@ -147,6 +152,14 @@ internal static class LostGameFiles
 
     private static string Told(string text, string placed, string obstacle, string then) =>
         string.Format(CultureInfo.InvariantCulture, text, placed, obstacle, then);
+
+    /// <summary>
+    /// Whether a script or sheet lacks the listed digest: one that a byte changed to the same size would end the start,
+    /// or a battle, until it came back, and they are small enough to be read at each start.
+    /// </summary>
+    internal static bool IsDamaged(string placed, string checkField) =>
+        placed.EndsWith(Engine.Asset.MultiBytePackage.Extension, StringComparison.Ordinal)
+        && !CheckField.IsMatchedAt(checkField, placed);
 
     private static bool IsAsListed(ZipArchiveEntry entry, string checkField)
     {

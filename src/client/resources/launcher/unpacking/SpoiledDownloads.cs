@@ -10,8 +10,9 @@ namespace Game.Launcher;
 /// A step of its own at each start, once a commit that a kill left is finished or undone: the files that updates placed
 /// are still there, with their listed sizes. One that a hand took away or cut would fail every start, and no update
 /// would bring it again, since the local list still names it; so it leaves the local list, and the next start that
-/// reaches the server fetches it. Only sizes are compared: reading every file at every start would cost the start more
-/// than a file changed by hand is worth.
+/// reaches the server fetches it. Only sizes are compared, but for scripts and sheets: reading every file at every start
+/// would cost the start more than a file changed by hand is worth, while those are small, and one changed would end
+/// the start, or a battle.
 /// </summary>
 internal static class SpoiledDownloads
 {
@@ -27,6 +28,7 @@ internal static class SpoiledDownloads
                 && !(
                     PathGuard.TryResolve(AppConst.HotfixDir, entry.file, out string? placed)
                     && CheckField.HasSize(entry.md5, placed)
+                    && !LostGameFiles.IsDamaged(placed, entry.md5)
                 )
             );
             if (spoiled.Count == 0)
