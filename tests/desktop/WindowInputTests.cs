@@ -141,6 +141,31 @@ public class WindowInputTests
         Assert.False(IsOnScreen(Input.MousePosition), $"The pointer is at {Input.MousePosition}");
     }
 
+    // The library does not hear of the pointer moving onto the top-left pixel, and kept the pointer where it was before.
+    [Fact]
+    public void APressOnTheTopLeftPixelStaysThereWhileItIsHeld()
+    {
+        using var stage = new Stage();
+        stage.Shoot(frames: 2);
+        Vector2 corner = Raylib.GetWindowPosition();
+        Process.Start("xdotool", $"mousemove {corner.X + 160} {corner.Y + 120}").WaitForExit();
+        Eventually.Holds(() => stage.Window.Step(HeadlessWorld.FrameLength), () => Input.MousePosition.X == 160);
+
+        Process.Start("xdotool", $"mousemove {corner.X} {corner.Y} mousedown 1").WaitForExit();
+        Eventually.Holds(() => stage.Window.Step(HeadlessWorld.FrameLength), () => Input.IsDown(MouseButton.Left));
+        List<Vector2> seen = [];
+        for (int frame = 0; frame < 10; frame++)
+        {
+            seen.AddRange(Input.Touches.ToArray().Select(touch => touch.Position));
+            stage.Window.Step(HeadlessWorld.FrameLength);
+        }
+        Process.Start("xdotool", "mouseup 1").WaitForExit();
+        stage.Shoot(frames: 5);
+
+        Assert.All(seen, position => Assert.Equal(new Vector2(0, 239), position));
+        Assert.Equal(new Vector2(0, 239), Input.MousePosition);
+    }
+
     private static bool IsOnScreen(Vector2 pixel) =>
         pixel.X >= 0 && pixel.Y >= 0 && pixel.X < Screen.Width && pixel.Y < Screen.Height;
 }

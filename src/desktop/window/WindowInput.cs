@@ -7,6 +7,8 @@ namespace Lanes.Desktop;
 internal sealed class WindowInput : IInputSource, IClipboard
 {
     private readonly bool _seesEveryClick = X11Clicks.Watch();
+    private Vector2 _heard = new(float.NaN);
+    private Vector2 _seen;
 
     public WindowInput()
     {
@@ -22,12 +24,14 @@ internal sealed class WindowInput : IInputSource, IClipboard
 
     public void Poll(InputQueue queue)
     {
+        Vector2? clicked = null;
         while (X11Clicks.TryTake(out (Vector2 Position, MouseButton Button, bool Down) click))
         {
             queue.MoveMouse(ToScreen(click.Position));
             queue.SetButton(click.Button, click.Down);
+            clicked = click.Position;
         }
-        queue.MoveMouse(ToScreen(PointerInWindow()));
+        queue.MoveMouse(ToScreen(PointerInWindow(clicked)));
         for (var button = MouseButton.Left; !_seesEveryClick && button <= MouseButton.Middle; button++)
             queue.SetButton(button, Raylib.IsMouseButtonDown((Raylib_cs.MouseButton)button));
         if (Raylib.GetMouseWheelMoveV() is var notches && notches != default)
@@ -37,10 +41,17 @@ internal sealed class WindowInput : IInputSource, IClipboard
     }
 
     // The library hears of the pointer only while it is over the window, or while a button holds it, and keeps where it
-    // was last seen there. Once it has gone, it is put just past the nearest edge, so that nothing stays under it.
-    private static Vector2 PointerInWindow()
+    // was last seen there. Once it has gone, it is put just past the nearest edge, so that nothing stays under it. Nor
+    // does it hear of the pointer moving onto the window's top-left pixel: a click there says where the pointer is until
+    // the library hears of it moving again.
+    private Vector2 PointerInWindow(Vector2? clicked)
     {
-        Vector2 seen = Raylib.GetMousePosition();
+        Vector2 heard = Raylib.GetMousePosition();
+        if (heard != _heard)
+            (_heard, _seen) = (heard, heard);
+        else if (clicked is { } position)
+            _seen = position;
+        Vector2 seen = _seen;
         (float width, float height) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         bool isHeld =
             Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left)
