@@ -137,10 +137,15 @@ function Panel.screen()
     return stack[1] and stack[1].template
 end
 
--- While a text field has the keyboard, keys mean nothing to the game.
+local function isField(object)
+    return object ~= nil and object:GetComponent("InputField") ~= nil
+end
+
+-- While a text field has the keyboard, keys mean nothing to the game: nor does the key that took it away this frame,
+-- as Escape, which takes the edit back, or Enter.
 function Panel.isTyping()
     local system = Client.PointerSystem.Current
-    return system and system.Selected and system.Selected:GetComponent("InputField") ~= nil
+    return system ~= nil and (isField(system.Selected) or isField(system.SelectedAsFrameBegan))
 end
 
 function Panel.keyWentDown(key)
@@ -154,7 +159,7 @@ function Panel.translateAll()
 end
 
 function Panel.updateAll(seconds)
-    if Input.KeyWentDown(ESCAPE) and frontmost() then
+    if Panel.keyWentDown(ESCAPE) and frontmost() then
         frontmost():back()
     end
     for _, panel in ipairs(stack) do

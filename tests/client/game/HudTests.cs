@@ -19,6 +19,19 @@ public class HudTests : GameTest
         Scene.FindAll<Animator>().Count(animator => animator.Name == "place_mark" && animator.IsActiveAndEnabled);
 
     [Fact]
+    public void EscapeInATextFieldTakesTheEditBackAndNothingElse()
+    {
+        Enter("skirmish");
+        client.Press(Key.F1);
+        client.Type("gm_panel/line/command", "gold 100");
+        client.Press(Key.Escape);
+        client.Run(0.5f);
+
+        Assert.Null(SceneObject.Find("pause_panel"));
+        Assert.Equal("", SceneObject.Find("gm_panel/line/command")!.GetComponent<InputField>()!.Value);
+    }
+
+    [Fact]
     public void AHeldCardLightsTheFreePlacesAndIsBuiltWhereItIsDropped()
     {
         Enter("stage");

@@ -30,6 +30,16 @@ public sealed partial class PointerSystem : Component
         private set;
     }
 
+    /// <summary>
+    /// The object that had the keyboard as this frame's events began. A key that ends an edit, as Escape or Enter does, is
+    /// the field's, though the field no longer has the keyboard by the time that the game reads the key.
+    /// </summary>
+    public SceneObject? SelectedAsFrameBegan
+    {
+        get => field.OrNull();
+        private set;
+    }
+
     /// <summary>The topmost thing under the mouse at the start of this frame.</summary>
     public PointerHit MouseHit => _mouse[0].Hit;
 
@@ -52,6 +62,7 @@ public sealed partial class PointerSystem : Component
 
     private void HandOutEvents()
     {
+        SelectedAsFrameBegan = Selected;
         Send<ISelectedFrame>(Selected, _mouse[0], static (to, e) => to.OnSelectedFrame(e));
         ReadMouse();
 
