@@ -1,14 +1,19 @@
 using System.IO.Compression;
+using System.Runtime.ExceptionServices;
 
 namespace Lanes.Base;
 
 /// <summary>
-/// Writes and extracts zip archives. A file appears under its name only once it is whole, so a failure or a kill
-/// leaves what was there before.
+/// Writes and extracts zip archives. A file appears under its name only once it is whole and on the disk, so that a
+/// failure, a kill or a power cut leaves what was there before; a caller that unpacks many files may instead flush them
+/// together, before anything counts on them.
 /// </summary>
 public static class ZipFiles
 {
     private const int BlockSize = 1024;
+
+    // Enough to keep a disk's queue full; more only adds threads.
+    private const int FlushesAtOnce = 8;
 
     public static void Pack(
         string rootFolder,
@@ -20,7 +25,8 @@ public static class ZipFiles
             archivePath,
             output =>
             {
-                using var archive = new ZipArchive(output, ZipArchiveMode.Create);
+                // Left open, to be flushed once the archive has written its end.
+                using var archive = new ZipArchive(output, ZipArchiveMode.Create, leaveOpen: true);
                 foreach (string file in files)
                 {
                     string name = FileUtil.WithForwardSlashes(Path.GetRelativePath(rootFolder, file));
@@ -32,7 +38,10 @@ public static class ZipFiles
             }
         );
 
-    /// <summary>Entries that lead outside the folder are skipped; with no folder named, nothing is extracted.</summary>
+    /// <summary>
+    /// Entries that lead outside the folder are skipped; with no folder named, nothing is extracted. The files are on
+    /// the disk when it returns, flushed together at the end (see <see cref="FlushToDisk"/>).
+    /// </summary>
     /// <param name="onEntryUnpacked">Gets each entry's size.</param>
     /// <exception cref="InvalidDataException">The archive is damaged.</exception>
     public static void Unpack(string archivePath, string? folder, Action<long>? onEntryUnpacked = null)
@@ -43,12 +52,14 @@ public static class ZipFiles
 
         Directory.CreateDirectory(folder);
         EnsureRoom(archive.Entries, folder);
+        List<string> written = [];
         foreach (ZipArchiveEntry entry in archive.Entries)
         {
-            if (PathGuard.TryResolve(folder, entry.FullName, out string? path))
-                Extract(entry, path);
+            if (PathGuard.TryResolve(folder, entry.FullName, out string? path) && Extract(entry, path, flush: false))
+                written.Add(path);
             onEntryUnpacked?.Invoke(entry.Length);
         }
+        FlushToDisk(written);
     }
 
     /// <summary>
@@ -71,13 +82,50 @@ public static class ZipFiles
         }
     }
 
-    /// <summary>Writes one entry, file or folder, to a path that the caller has checked.</summary>
+    /// <summary>
+    /// Writes one entry, file or folder, to a path that the caller has checked. A file is on the disk before it takes
+    /// the name, so that what it replaces stays there until it can be read in its place, even after a power cut.
+    /// </summary>
+    /// <param name="flush">
+    /// False for a caller that flushes all that it writes with <see cref="FlushToDisk"/> before anything counts on it,
+    /// which costs much less for many files: an unpacking whose files nothing reads until it is recorded as done.
+    /// </param>
+    /// <returns>Whether it wrote a file.</returns>
     /// <exception cref="InvalidDataException">The entry's data does not match its size or checksum.</exception>
-    public static void Extract(ZipArchiveEntry entry, string path)
+    public static bool Extract(ZipArchiveEntry entry, string path, bool flush = true)
     {
         FileUtil.CreateFolderOf(path);
-        if (!Path.EndsInDirectorySeparator(path))
-            WriteWhole(path, output => CopyChecked(entry, output));
+        if (Path.EndsInDirectorySeparator(path))
+            return false;
+        WriteWhole(path, output => CopyChecked(entry, output), flush);
+        return true;
+    }
+
+    /// <summary>
+    /// Brings files that were written and closed to the disk. Side by side, since the system then commits the flushes
+    /// that wait together, which one after another would each wait for the disk. Their folders are the caller's.
+    /// </summary>
+    /// <exception cref="IOException">One of them could not be flushed; the first such failure.</exception>
+    public static void FlushToDisk(IReadOnlyCollection<string> files)
+    {
+        try
+        {
+            Parallel.ForEach(
+                files,
+                new ParallelOptions { MaxDegreeOfParallelism = FlushesAtOnce },
+                file =>
+                {
+                    // Opened for writing, which a flush needs on some systems; nothing is written.
+                    using var stream = new FileStream(file, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
+                    stream.Flush(flushToDisk: true);
+                    Stepped?.Invoke($"flush {file}");
+                }
+            );
+        }
+        catch (AggregateException failures)
+        {
+            ExceptionDispatchInfo.Capture(failures.InnerExceptions[0]).Throw();
+        }
     }
 
     // The framework's reader checks neither size nor checksum, and would pass damaged data off as good.
@@ -97,17 +145,30 @@ public static class ZipFiles
             throw new InvalidDataException($"The archive's entry {entry.FullName} is damaged.");
     }
 
+    /// <summary>
+    /// Told after each flush and each rename of a file that is written, as "flush PATH" and "rename PATH". Tests listen.
+    /// </summary>
+    internal static Action<string>? Stepped { get; set; }
+
     // The unfinished file is made anew: a link or a second name of another file left at its name is taken away, never
     // written through, since what it leads to may lie outside the folder.
-    private static void WriteWhole(string path, Action<Stream> write)
+    private static void WriteWhole(string path, Action<Stream> write, bool flush = true)
     {
         string unfinished = path + ".unfinished";
         try
         {
             File.Delete(unfinished);
             using (var output = new FileStream(unfinished, FileMode.CreateNew, FileAccess.Write))
+            {
                 write(output);
+                if (flush)
+                {
+                    output.Flush(flushToDisk: true);
+                    Stepped?.Invoke($"flush {unfinished}");
+                }
+            }
             File.Move(unfinished, path, overwrite: true);
+            Stepped?.Invoke($"rename {path}");
         }
         finally
         {

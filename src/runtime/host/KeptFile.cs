@@ -157,6 +157,30 @@ public static partial class KeptFile
         FlushFolder(Path.GetDirectoryName(Path.GetFullPath(folder)) ?? ".");
     }
 
+    /// <summary>
+    /// Makes lasting the names that files written below a folder were given, and those of the folders made for them:
+    /// each folder from theirs up to the one that holds <paramref name="top"/> is flushed, once.
+    /// </summary>
+    public static void FlushFoldersOf(IEnumerable<string> files, string top)
+    {
+        string full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(top));
+        string end = Path.GetDirectoryName(full) ?? full;
+        string below = Path.EndsInDirectorySeparator(end) ? end : end + Path.DirectorySeparatorChar;
+        HashSet<string> flushed = [];
+        foreach (string file in files)
+        {
+            // Up to a folder that was flushed already, whose own were then flushed too.
+            for (
+                string? folder = Path.GetDirectoryName(Path.GetFullPath(file));
+                folder is not null
+                    && (folder == end || folder.StartsWith(below, StringComparison.Ordinal))
+                    && flushed.Add(folder);
+                folder = Path.GetDirectoryName(folder)
+            )
+                FlushFolder(folder);
+        }
+    }
+
     /// <summary>Told the path of each file and folder that is flushed to the disk, after its flush. Tests listen.</summary>
     internal static Action<string>? Flushed { get; set; }
 

@@ -52,6 +52,8 @@ internal static class LostGameFiles
                     .Entries.Select(entry => PutBack(entry, list, downloaded, root, ref blocked))
                     .OfType<string>(),
             ];
+            // Each is on the disk before it takes its name; the names last once their folders are flushed.
+            KeptFile.FlushFoldersOf(putBack.Select(name => root + name), root);
             if (putBack.Length > 0)
                 Debuger.LogWarning(
                     "These game files were missing, cut or damaged, and are unpacked again: {0}",

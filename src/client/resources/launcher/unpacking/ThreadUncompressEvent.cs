@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using Lanes.Base;
+using Lanes.Runtime;
 
 namespace Engine.ThreadModule;
 
@@ -51,6 +52,7 @@ public sealed class ThreadUncompressEvent : BaseThreadEvent
         ZipArchiveEntry[] entries = [.. archive.Entries.Where(entry => entry.FullName != "./")];
         ZipFiles.EnsureRoom(entries, folder);
         long curLen = 0;
+        List<string> written = [];
         foreach (ZipArchiveEntry entry in entries)
         {
             if (halted)
@@ -58,10 +60,16 @@ public sealed class ThreadUncompressEvent : BaseThreadEvent
             if (!PathGuard.TryResolve(folder, entry.FullName, out string? path))
                 throw new InvalidDataException($"The archive's entry {entry.FullName} leads out of the data folder.");
 
-            ZipFiles.Extract(entry, path);
+            // Flushed together below: nothing reads them until the unpacking is recorded as done, which a start that
+            // follows a power cut before then finds it is not, and unpacks again.
+            if (ZipFiles.Extract(entry, path, flush: false))
+                written.Add(path);
             curLen += entry.Length;
             mediator.AddCompBytes(entry.Length);
         }
+        // Before the archive counts as unpacked, and so before the record that vouches for its files.
+        ZipFiles.FlushToDisk(written);
+        KeptFile.FlushFoldersOf(written, folder);
 
         // Entries count their unpacked sizes, but a finished archive counts exactly its packed one.
         mediator.AddCompBytes(bytes.Length - curLen);
