@@ -251,7 +251,9 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
             catch (Exception exception)
             {
                 Debuger.WriteToLogFile(exception.ToString());
-                bool helps = exception is IOException or UnauthorizedAccessException;
+                bool helps =
+                    exception is IOException or UnauthorizedAccessException
+                    && exception is not TwiceToldException { TryingAgainCanHelp: false };
                 string told = PlayerWords.Of(exception, offersTryAgain: helps);
                 if (textKey == LaunchCommands.UpdateStoppedHalfway)
                 {

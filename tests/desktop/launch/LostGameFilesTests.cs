@@ -1,3 +1,4 @@
+using System.IO.Compression;
 using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
@@ -163,6 +164,119 @@ public sealed class LostGameFilesTests : IDisposable
         server.Heal();
         Assert.Equal("STARTED new scripts:new", Installation.StartedLine(game.Run()));
         Assert.Equal(honest, File.ReadAllBytes(script));
+    }
+
+    // A script or sheet damaged or gone, whose copy in the package's archive is damaged too, cannot come back: the start
+    // ends naming it and saying that the game must be installed again, in a window as well, rather than failing later on
+    // what it cannot load. Trying again cannot help, so the box offers only to quit. With the package whole again, the
+    // next start puts the file back.
+    [Theory]
+    [InlineData("LuaCode/Main.byte", "damaged", "changed", false)]
+    [InlineData("LuaCode/Main.byte", "damaged", "changed", true)]
+    [InlineData("Configs/building_cfg.byte", "damaged", "changed", false)]
+    [InlineData("LuaCode/Main.byte", "missing", "unreadable", false)]
+    public void AScriptOrSheetThatThePackageCannotPutBackEndsTheStartNamingIt(
+        string name,
+        string onDisk,
+        string inPackage,
+        bool window
+    )
+    {
+        using var game = new Installation("one", extraScripts: 3);
+        Assert.Contains("STARTED one", game.Run());
+        Dictionary<string, byte[]> unpacked = Contents(game.Assets);
+        string file = Path.Combine(game.Assets, name);
+        if (onDisk == "missing")
+            File.Delete(file);
+        else
+            File.WriteAllBytes(file, Changed(File.ReadAllBytes(file)));
+        string archive = Path.Combine(game.Package, "asset.zip");
+        // A file lost beside it, which the archive holds after it, is put back all the same.
+        string later = Path.Combine(game.Assets, NameAfter(archive, name));
+        File.Delete(later);
+        byte[] honest = File.ReadAllBytes(archive);
+        DamageEntry(archive, name, inPackage);
+
+        // The box's second button, which would try again, is hidden, and its first quits.
+        string steps =
+            "readDialog() print('TRY AGAIN ' .. tostring(find('dialog/btnList/bntCancel').ActiveSelf)) press('btnOK')";
+        (int exitCode, string said) = game.Attempt(window ? steps : "", window: window);
+
+        string[] lines = said.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(exitCode == 1, $"Exit code {exitCode}. The game said:\n{said}");
+        Assert.StartsWith($"The game did not start: The game file {file} is {onDisk}, and ", lines[^1]);
+        Assert.EndsWith("Install the game again.", lines[^1]);
+        Assert.DoesNotContain("not found", said);
+        Assert.DoesNotContain("Delete it", said);
+        Assert.DoesNotContain("STARTED", said);
+        Assert.Equal(unpacked[Path.GetRelativePath(game.Assets, later)], File.ReadAllBytes(later));
+        if (window)
+        {
+            string box = Assert.Single(lines, line => line.Contains("DIALOG ", StringComparison.Ordinal));
+            Assert.Contains($"The game file GameAssets/{name} in the game's data folder is {onDisk}", box);
+            Assert.EndsWith("Install the game again.", box.TrimEnd());
+            Assert.DoesNotContain(game.Data, box);
+            Assert.Contains(lines, line => line.EndsWith("TRY AGAIN false", StringComparison.Ordinal));
+        }
+
+        File.WriteAllBytes(archive, honest);
+        Assert.Equal("STARTED one scripts:one", Installation.StartedLine(game.Run()));
+        Assert.Equal(unpacked, Contents(game.Assets));
+    }
+
+    // A package installed over the folder holds other files than the folder's list names: a script damaged meanwhile is
+    // not that package's to put back, and its unpacking brings the new one.
+    [Fact]
+    public void AScriptDamagedWhenAnotherPackageIsInstalledComesWithIt()
+    {
+        using var game = new Installation("one", extraScripts: 3);
+        Assert.Contains("STARTED one", game.Run());
+        string script = Path.Combine(game.Assets, "LuaCode/Main.byte");
+        File.WriteAllBytes(script, Changed(File.ReadAllBytes(script)));
+        game.Build(game.Package, "edited", extraScripts: 3);
+
+        Assert.Equal("STARTED edited scripts:edited", Installation.StartedLine(game.Run()));
+    }
+
+    private static string NameAfter(string archive, string name)
+    {
+        using ZipArchive zip = ZipFile.OpenRead(archive);
+        return zip
+            .Entries.Select(entry => entry.FullName)
+            .SkipWhile(entry => entry != name)
+            .Skip(1)
+            .First(entry => !entry.EndsWith('/'));
+    }
+
+    private static byte[] Changed(byte[] bytes)
+    {
+        byte[] changed = [.. bytes];
+        changed[bytes.Length / 2] ^= 0x20;
+        return changed;
+    }
+
+    // Changed: the entry holds other bytes, whole as an archive's entry. Unreadable: its compressed data begins with a
+    // block of a kind that does not exist.
+    private static void DamageEntry(string archive, string name, string how)
+    {
+        if (how == "changed")
+        {
+            using ZipArchive zip = ZipFile.Open(archive, ZipArchiveMode.Update);
+            ZipArchiveEntry entry = zip.GetEntry(name)!;
+            using var content = new MemoryStream();
+            using (Stream read = entry.Open())
+                read.CopyTo(content);
+            entry.Delete();
+            using Stream written = zip.CreateEntry(name).Open();
+            written.Write(Changed(content.ToArray()));
+            return;
+        }
+        byte[] bytes = File.ReadAllBytes(archive);
+        // The first mention of the name is in its entry's local header, 30 bytes after the header's start.
+        int header = bytes.AsSpan().IndexOf(Encoding.UTF8.GetBytes(name)) - 30;
+        int data = header + 30 + BitConverter.ToUInt16(bytes, header + 26) + BitConverter.ToUInt16(bytes, header + 28);
+        bytes[data] = 0xFF;
+        File.WriteAllBytes(archive, bytes);
     }
 
     // An empty folder where a lost file belongs holds nothing of anybody's: it goes, and the file comes back.

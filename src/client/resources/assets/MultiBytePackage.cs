@@ -25,12 +25,14 @@ public sealed class MultiBytePackage(string packageName, bool useBundle) : Resou
             && AssetFileIO.SafeReadAllBytes(path) is { } bytes
         )
         {
-            // A start compares only sizes, so a byte changed on the disk is first seen here, and must not be run.
+            // A start compares scripts and sheets by digest, so damage is seen here when it came later, or when the
+            // start could not read the package's archive; it must not be run.
             if (FileUtil.DecryptWhole(bytes))
                 return bytes;
             Debuger.LogError(
-                "The game file {0} is damaged: its bytes are not those that it was made with. Delete it, and the game "
-                    + "puts it back as it starts.",
+                "The game file {0} is damaged: its bytes are not those that it was made with. The next start puts it "
+                    + "back from the game's package, or has it fetched again; where the package's copy is damaged too, "
+                    + "the game must be installed again.",
                 path
             );
             return null;

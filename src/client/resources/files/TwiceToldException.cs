@@ -13,6 +13,9 @@ public sealed class TwiceToldException(
     Exception? cause = null
 ) : IOException(message, cause)
 {
+    /// <summary>False where nothing that the player can do before trying again would help, so the start only ends.</summary>
+    public bool TryingAgainCanHelp { get; init; } = true;
+
     public string Told(bool offersTryAgain) =>
         offersTryAgain && playerWordsOnTryAgain is not null ? playerWordsOnTryAgain : playerWords;
 }

@@ -15,12 +15,14 @@ namespace Game.Launcher;
 /// package's archive that the local list names and that no update downloaded: one that is missing, has another size
 /// than the list gives, or is a script or sheet whose digest is not the listed one, is unpacked again, when the
 /// archive holds it as the list gives it. Downloaded files are the check of downloads' to mend: it has them fetched
-/// again.
+/// again. A script or sheet that the archive cannot give back, since its copy there is damaged too, ends the start: the
+/// game cannot run without it, and only installing the game again mends the package.
 /// </summary>
 internal static class LostGameFiles
 {
     /// <returns>
-    /// Null, or why a lost file cannot be put back since what stands in its place may be the player's, and what to do.
+    /// Null, or why a lost file cannot be put back, and what to do: move what stands in its place, which may be the
+    /// player's, and try again; or install the game again, when the package's copy of a script or sheet is damaged.
     /// </returns>
     public static TwiceToldException? PutBack()
     {
@@ -46,10 +48,12 @@ internal static class LostGameFiles
             using ZipArchive archive = new(file, ZipArchiveMode.Read);
             // Resolved once: a name in its one spelling never leads out of the folder.
             string root = Path.GetFullPath(AppConst.HotfixDir);
+            // Read only when a copy in the archive is not the listed one, to tell a damaged archive from a new package.
+            Lazy<FileList?> packaged = new(() => FileLists.Read(FileLists.PackagedPath)?.List);
             string[] putBack =
             [
                 .. archive
-                    .Entries.Select(entry => PutBack(entry, list, downloaded, root, ref blocked))
+                    .Entries.Select(entry => PutBack(entry, list, packaged, downloaded, root, ref blocked))
                     .OfType<string>(),
             ];
             // Each is on the disk before it takes its name; the names last once their folders are flushed.
@@ -75,6 +79,7 @@ internal static class LostGameFiles
     private static string? PutBack(
         ZipArchiveEntry entry,
         FileList list,
+        Lazy<FileList?> packaged,
         HashSet<string> downloaded,
         string root,
         ref TwiceToldException? blocked
@@ -92,7 +97,21 @@ internal static class LostGameFiles
             return null;
         if (!IsAsListed(entry, listed.md5))
         {
-            Debuger.LogWarning("The game file {0} is lost, and the package holds another; it is not put back.", name);
+            // The package's own list names it as the folder's does, so the archive should hold it so: its copy is
+            // damaged. Otherwise the package is another, whose unpacking brings its own.
+            if (IsScriptOrSheet(placed) && packaged.Value?.All.GetValueOrDefault(name)?.md5 == listed.md5)
+            {
+                string state = File.Exists(placed) ? "damaged" : "missing";
+                Debuger.LogWarning("The game file {0} is {1}, and the package's copy is damaged too.", name, state);
+                // Told over an obstacle found before it, since moving that would not let the start go on.
+                if (blocked is not { TryingAgainCanHelp: false })
+                    blocked = Irreparable(placed, state);
+            }
+            else
+                Debuger.LogWarning(
+                    "The game file {0} is lost, and the package holds another; it is not put back.",
+                    name
+                );
             return null;
         }
         try
@@ -144,6 +163,22 @@ internal static class LostGameFiles
         "The lost game file {0} cannot be put back, since {1} is a file where its folder belongs. Move that file out "
         + "of the way, and {2}.";
 
+    // {0} the file, {1} missing or damaged, {2} where the package's copy is.
+    private const string NoWholeCopy =
+        "The game file {0} is {1}, and its copy in {2} is damaged too, so it cannot be put back. Install the game again.";
+    private const string NoWholeCopyTold =
+        "The game file {0} is {1}, and the copy that the game's package holds is damaged too. Install the game again.";
+
+    // Trying again cannot help: the start ends, and the box offers only to quit.
+    private static TwiceToldException Irreparable(string placed, string state) =>
+        new(
+            string.Format(CultureInfo.InvariantCulture, NoWholeCopy, placed, state, Uncompress.ArchivePath),
+            string.Format(CultureInfo.InvariantCulture, NoWholeCopyTold, PlayerWords.Place(placed), state)
+        )
+        {
+            TryingAgainCanHelp = false,
+        };
+
     // Told in the system's words with the whole names, and in the player's from the data folder.
     private static TwiceToldException Blocked(string text, string placed, string obstacle) =>
         new(
@@ -160,14 +195,24 @@ internal static class LostGameFiles
     /// or a battle, until it came back, and they are small enough to be read at each start.
     /// </summary>
     internal static bool IsDamaged(string placed, string checkField) =>
-        placed.EndsWith(Engine.Asset.MultiBytePackage.Extension, StringComparison.Ordinal)
-        && !CheckField.IsMatchedAt(checkField, placed);
+        IsScriptOrSheet(placed) && !CheckField.IsMatchedAt(checkField, placed);
 
+    private static bool IsScriptOrSheet(string placed) =>
+        placed.EndsWith(Engine.Asset.MultiBytePackage.Extension, StringComparison.Ordinal);
+
+    // An entry whose data cannot be read is not as listed either.
     private static bool IsAsListed(ZipArchiveEntry entry, string checkField)
     {
         if (CheckField.SizeOf(checkField) is { } size && size != entry.Length)
             return false;
-        using Stream content = entry.Open();
-        return CheckField.Matches(checkField, entry.Length, Convert.ToHexString(MD5.HashData(content)));
+        try
+        {
+            using Stream content = entry.Open();
+            return CheckField.Matches(checkField, entry.Length, Convert.ToHexString(MD5.HashData(content)));
+        }
+        catch (InvalidDataException)
+        {
+            return false;
+        }
     }
 }
