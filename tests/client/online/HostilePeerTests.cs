@@ -31,6 +31,9 @@ internal sealed class HostilePeer : IDisposable
 
     public int Connections => lines.Count;
 
+    /// <summary>Whether a heartbeat is answered, so that a line is kept for as long as the test needs it.</summary>
+    public bool AnswersHeartbeats { get; set; }
+
     /// <summary>Takes new connections and reads what they sent, without blocking.</summary>
     public void Listen()
     {
@@ -50,6 +53,8 @@ internal sealed class HostilePeer : IDisposable
                 Xor(head.AsSpan(0, 4));
                 Xor(body);
                 Heard.Add((BinaryPrimitives.ReadInt32LittleEndian(head), body));
+                if (Heard[^1].ID == 1003 && AnswersHeartbeats)
+                    line.Send(Frame(1003, []));
             }
         }
     }
@@ -258,5 +263,59 @@ public sealed class HostilePeerTests : IDisposable
         var quiet = Stopwatch.StartNew();
         Until(() => quiet.Elapsed.TotalSeconds > 6);
         Assert.Equal((1, "Playing elsewhere"), (peer.Connections, Notice));
+    }
+
+    [Theory]
+    [InlineData("says nothing")]
+    [InlineData("names a key and says nothing more")]
+    [InlineData("welcomes in bytes that cannot be read")]
+    public void A_server_that_takes_the_login_and_never_welcomes_it_is_given_up_and_called_again(string server)
+    {
+        client.AllowError("malformed online.Welcome");
+        Configure($"127.0.0.1:{peer.Port}");
+        Join();
+        Until(() => Count(1000) == 1);
+        if (server != "says nothing")
+            peer.SendKey();
+        if (server == "welcomes in bytes that cannot be read")
+            peer.Send(11000, 0xFF);
+
+        var waited = Stopwatch.StartNew();
+        Until(() => Notice == "No answer");
+        Until(() => Count(1000) == 2);
+        Assert.Equal(2, peer.Connections);
+
+        // The next connection that is welcomed goes on to ask for a battle.
+        peer.SendKey();
+        peer.Welcome();
+        Until(() => Count(2001) == 1);
+        Assert.Equal("Searching", Notice);
+        Assert.InRange(waited.Elapsed.TotalSeconds, 0, 30);
+    }
+
+    [Theory]
+    [InlineData(401, new byte[] { 0x0A, 0x04, 0x08 })]
+    [InlineData(401, new byte[] { 0xFF, 0xFF })]
+    [InlineData(2002, new byte[] { 0xFF })]
+    public void A_message_that_cannot_be_read_costs_the_connection_and_the_next_asks_again(int id, byte[] body)
+    {
+        client.AllowError("malformed online.");
+        peer.AnswersHeartbeats = true;
+        Configure($"127.0.0.1:{peer.Port}");
+        Join();
+        Until(() => Count(1000) == 1);
+        peer.SendKey();
+        peer.Welcome();
+        Until(() => Count(2001) == 1);
+
+        peer.Send(id, body);
+        Until(() => Count(1000) == 2);
+        peer.SendKey();
+        peer.Welcome();
+        Until(() => Count(2001) == 2);
+        peer.Send(401, HostilePeer.Match(7, 1));
+
+        Until(() => Count(813) == 1);
+        Assert.Equal(2, peer.Connections);
     }
 }
