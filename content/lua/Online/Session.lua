@@ -21,19 +21,21 @@ local Session = {}
 local SNAPSHOT_WAIT_SECONDS = 5
 local SNAPSHOT_ASKS = 3
 
--- A login that has not been welcomed this many seconds later is given up as a lost line is, and the next connection
--- logs in anew: a server may take the connection and never say a word, and before the welcome no heartbeat finds out.
+-- A login that has not been welcomed, with the connection's key, this many seconds later is given up as a lost line
+-- is, and the next connection logs in anew: a server may take the connection and never say a word, and before the
+-- welcome no heartbeat finds out.
 local WELCOME_WAIT_SECONDS = 10
 
 -- A battle whose report has come ends on it once no frame has come for this many seconds.
 local REPORT_QUIET_SECONDS = 1
 
 -- Nil between sessions. It has the "token" and the "wish"; from the match on the "setup"; "unwelcomed", the seconds
--- since this connection's login until its welcome; and these flags: isLoggedIn, on this connection; isInBattle, once
--- the scene is ready; awaitsSnapshot, from the answer to a login in a running battle until the server's state has
--- replaced the scene, with the "asks" for it on this connection and the "waited" seconds since the last; isRenewing,
--- from giving those asks up until the next connection's login; hasReport, with the "report", and hasEnded, in either
--- order; after the report, "framesAtReport" and the "quiet" seconds since the last frame.
+-- since this connection's login until its welcome and its key; and these flags: isLoggedIn, on this connection;
+-- awaitsKey, from a welcome that came before the key until the key, without which nothing can be asked for;
+-- isInBattle, once the scene is ready; awaitsSnapshot, from the answer to a login in a running battle until the
+-- server's state has replaced the scene, with the "asks" for it on this connection and the "waited" seconds since the
+-- last; isRenewing, from giving those asks up until the next connection's login; hasReport, with the "report", and
+-- hasEnded, in either order; after the report, "framesAtReport" and the "quiet" seconds since the last frame.
 local current
 
 -- A session that ended while its battle's scene was loading: its "setup", and "tell", which shows the end once the
@@ -65,6 +67,12 @@ local function attend(setup)
 end
 
 local function ask()
+    -- The server may name the key after its welcome.
+    current.awaitsKey = not Client.NetworkMgr.Instance.HasKey
+    if current.awaitsKey then
+        return
+    end
+    current.unwelcomed = nil
     local wish, setup = current.wish, current.setup
     if not setup then
         Notice:show("searching", "cancel", close)
@@ -156,7 +164,7 @@ function on.Welcome(welcome)
     elseif welcome.ret_code ~= 0 then
         return refuse()
     end
-    current.isLoggedIn, current.unwelcomed, Client.NetworkMgr.Instance.isPlayerLogin = true, nil, true
+    current.isLoggedIn, Client.NetworkMgr.Instance.isPlayerLogin = true, true
     ask()
 end
 
@@ -235,7 +243,8 @@ function network:OnBeginReconnect()
     if not current then
         return
     end
-    current.isLoggedIn, current.unwelcomed, Client.NetworkMgr.Instance.isPlayerLogin = false, nil, false
+    current.isLoggedIn, current.unwelcomed, current.awaitsKey = false, nil, false
+    Client.NetworkMgr.Instance.isPlayerLogin = false
     if current.hasEnded then
         finish()
     elseif current.hasReport and not current.isInBattle then
@@ -306,6 +315,9 @@ end
 -- Every frame, on the menu as in a battle.
 function Session.update(seconds)
     local session = current
+    if session and session.awaitsKey and Client.NetworkMgr.Instance.HasKey then
+        ask()
+    end
     if session and session.unwelcomed then
         session.unwelcomed = session.unwelcomed + seconds
         if session.unwelcomed >= WELCOME_WAIT_SECONDS then

@@ -269,16 +269,22 @@ public sealed class HostilePeerTests : IDisposable
     [InlineData("says nothing")]
     [InlineData("names a key and says nothing more")]
     [InlineData("welcomes in bytes that cannot be read")]
+    [InlineData("welcomes and names no key")]
     public void A_server_that_takes_the_login_and_never_welcomes_it_is_given_up_and_called_again(string server)
     {
         client.AllowError("malformed online.Welcome");
         Configure($"127.0.0.1:{peer.Port}");
         Join();
         Until(() => Count(1000) == 1);
-        if (server != "says nothing")
+        if (server is "names a key and says nothing more" or "welcomes in bytes that cannot be read")
             peer.SendKey();
         if (server == "welcomes in bytes that cannot be read")
             peer.Send(11000, 0xFF);
+        if (server == "welcomes and names no key")
+        {
+            peer.AnswersHeartbeats = true;
+            peer.Welcome();
+        }
 
         var waited = Stopwatch.StartNew();
         Until(() => Notice == "No answer");
@@ -291,6 +297,25 @@ public sealed class HostilePeerTests : IDisposable
         Until(() => Count(2001) == 1);
         Assert.Equal("Searching", Notice);
         Assert.InRange(waited.Elapsed.TotalSeconds, 0, 30);
+    }
+
+    [Fact]
+    public void A_key_that_comes_after_the_welcome_is_waited_for_before_a_battle_is_asked_for()
+    {
+        peer.AnswersHeartbeats = true;
+        Configure($"127.0.0.1:{peer.Port}");
+        Join();
+        Until(() => Count(1000) == 1);
+        peer.Welcome();
+        client.Run(2f);
+        Until(() => true);
+        Assert.Equal(0, Count(2001));
+
+        peer.SendKey();
+        Until(() => Count(2001) == 1);
+        peer.Send(401, HostilePeer.Match(7, 1));
+        Until(() => Count(813) == 1);
+        Assert.Equal(1, peer.Connections);
     }
 
     [Theory]
