@@ -140,6 +140,16 @@ public sealed class HostilePeerTests : IDisposable
             """
         );
 
+    private void JoinUntilABattleIsAskedFor()
+    {
+        Configure($"127.0.0.1:{peer.Port}");
+        Join();
+        Until(() => Count(1000) == 1);
+        peer.SendKey();
+        peer.Welcome();
+        Until(() => Count(2001) == 1);
+    }
+
     private int Count(int id) => peer.Heard.Count(message => message.ID == id);
 
     private void Until(Func<bool> condition) =>
@@ -219,12 +229,7 @@ public sealed class HostilePeerTests : IDisposable
     [InlineData(true)]
     public void An_answer_to_a_question_never_asked_asks_for_no_other_battle(bool matchTwice)
     {
-        Configure($"127.0.0.1:{peer.Port}");
-        Join();
-        Until(() => Count(1000) == 1);
-        peer.SendKey();
-        peer.Welcome();
-        Until(() => Count(2001) == 1);
+        JoinUntilABattleIsAskedFor();
         if (matchTwice)
         {
             peer.Send(401, HostilePeer.Match(7, 1));
@@ -326,12 +331,7 @@ public sealed class HostilePeerTests : IDisposable
     {
         client.AllowError("malformed online.");
         peer.AnswersHeartbeats = true;
-        Configure($"127.0.0.1:{peer.Port}");
-        Join();
-        Until(() => Count(1000) == 1);
-        peer.SendKey();
-        peer.Welcome();
-        Until(() => Count(2001) == 1);
+        JoinUntilABattleIsAskedFor();
 
         peer.Send(id, body);
         Until(() => Count(1000) == 2);
