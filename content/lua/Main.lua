@@ -1,6 +1,7 @@
 -- The main script. The client runs it when the launcher is done, and calls these globals. See docs/game.md.
 
 local Flow = require("Flow")
+local Session = require("Online/Session")
 local Options = require("Screens/Options")
 local Panel = require("Framework/Panel")
 local Texts = require("Framework/Texts")
@@ -22,6 +23,7 @@ end
 -- Every frame after Start. The client fetches it once: assigning it later has no effect.
 function Update(_, unscaledDeltaTime)
     Flow.update(unscaledDeltaTime)
+    Session.update(unscaledDeltaTime)
     Panel.updateAll(unscaledDeltaTime)
     Tools.update()
 end

@@ -121,7 +121,6 @@ function Fight.update(seconds)
     Marks.update()
     Sandbox.update()
     Replay.update()
-    Session.update(seconds)
     if untilResult then
         untilResult = untilResult - seconds
         if untilResult <= 0 then

@@ -21,15 +21,21 @@ local Session = {}
 local SNAPSHOT_WAIT_SECONDS = 5
 local SNAPSHOT_ASKS = 3
 
+-- A login that has not been welcomed, with the connection's key, this many seconds later is given up as a lost line
+-- is, and the next connection logs in anew: a server may take the connection and never say a word, and before the
+-- welcome no heartbeat finds out.
+local WELCOME_WAIT_SECONDS = 10
+
 -- A battle whose report has come ends on it once no frame has come for this many seconds.
 local REPORT_QUIET_SECONDS = 1
 
--- Nil between sessions. It has the "token" and the "wish"; from the match on the "setup"; and these flags:
--- isLoggedIn, on this connection; isInBattle, once the scene is ready; awaitsSnapshot, from the answer to a login in a
--- running battle until the server's state has replaced the scene, with the "asks" for it on this connection and the
--- "waited" seconds since the last; isRenewing, from giving those asks up until the next connection's login;
--- hasReport, with the "report", and hasEnded, in either order; after the report, "framesAtReport" and the "quiet"
--- seconds since the last frame.
+-- Nil between sessions. It has the "token" and the "wish"; from the match on the "setup"; "unwelcomed", the seconds
+-- since this connection's login until its welcome and its key; and these flags: isLoggedIn, on this connection;
+-- awaitsKey, from a welcome that came before the key until the key, without which nothing can be asked for;
+-- isInBattle, once the scene is ready; awaitsSnapshot, from the answer to a login in a running battle until the
+-- server's state has replaced the scene, with the "asks" for it on this connection and the "waited" seconds since the
+-- last; isRenewing, from giving those asks up until the next connection's login; hasReport, with the "report", and
+-- hasEnded, in either order; after the report, "framesAtReport" and the "quiet" seconds since the last frame.
 local current
 
 -- A session that ended while its battle's scene was loading: its "setup", and "tell", which shows the end once the
@@ -61,6 +67,12 @@ local function attend(setup)
 end
 
 local function ask()
+    -- The server may name the key after its welcome.
+    current.awaitsKey = not Client.NetworkMgr.Instance.HasKey
+    if current.awaitsKey then
+        return
+    end
+    current.unwelcomed = nil
     local wish, setup = current.wish, current.setup
     if not setup then
         Notice:show("searching", "cancel", close)
@@ -206,15 +218,22 @@ function on.Report(report)
     end
 end
 
--- What an earlier connection left unread comes before the welcome. A kick counts whenever it comes.
+-- What an earlier connection left unread comes before the welcome. A kick counts whenever it comes. A message that
+-- cannot be read costs the connection, as a damaged battle message does: what it told is lost, and only the next
+-- connection asks for it again.
 function network:HandleNetPacket(id, body)
-    local name, message = Protocol.read(id, body)
+    local isRead, name, message = pcall(Protocol.read, id, body)
+    if not isRead then
+        Client.NetworkMgr.Instance:DropConnection()
+        error(name, 0)
+    end
     if name and current and (current.isLoggedIn or name == "Welcome" or name == "KickOutUser") then
         on[name](message)
     end
 end
 
 function network:OnConnectSuccess()
+    current.unwelcomed = 0
     Protocol.send("Login", { token = current.token })
 end
 
@@ -224,7 +243,8 @@ function network:OnBeginReconnect()
     if not current then
         return
     end
-    current.isLoggedIn, Client.NetworkMgr.Instance.isPlayerLogin = false, false
+    current.isLoggedIn, current.unwelcomed, current.awaitsKey = false, nil, false
+    Client.NetworkMgr.Instance.isPlayerLogin = false
     if current.hasEnded then
         finish()
     elseif current.hasReport and not current.isInBattle then
@@ -292,9 +312,20 @@ function Session.enter(setup)
     ask()
 end
 
--- Every frame of a battle.
+-- Every frame, on the menu as in a battle.
 function Session.update(seconds)
     local session = current
+    if session and session.awaitsKey and Client.NetworkMgr.Instance.HasKey then
+        ask()
+    end
+    if session and session.unwelcomed then
+        session.unwelcomed = session.unwelcomed + seconds
+        if session.unwelcomed >= WELCOME_WAIT_SECONDS then
+            print(("No welcome %d seconds after the login: the connection is given up."):format(WELCOME_WAIT_SECONDS))
+            session.unwelcomed = nil
+            Client.NetworkMgr.Instance:DropConnection()
+        end
+    end
     if session and session.hasReport and session.isInBattle and not session.awaitsSnapshot then
         -- No frame has come for a while and those that came have all been played, yet none told the end, as after a
         -- snapshot that leaves it out: the report tells it. (The frame that tells the end may follow the report.)

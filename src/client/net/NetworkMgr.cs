@@ -30,6 +30,12 @@ public sealed partial class NetworkMgr : MonoSingleton<NetworkMgr>
     /// </summary>
     public bool IsConnected => !isReconnecting && network?.IsConnected() == true && Receiver.HasConnection;
 
+    /// <summary>
+    /// Whether the server has named this connection's key, without which only the login, its answer and the heartbeat
+    /// can be sent. It may name it after its welcome.
+    /// </summary>
+    public bool HasKey => IsConnected && Receiver.HasConnectionKey;
+
     private static ThreadNetWorkEventMediator Receiver => ThreadNetWorkEventMediator.Instance;
 
     private static CommandCenter Bus => CommandCenter.Instance;

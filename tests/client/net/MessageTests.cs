@@ -1,6 +1,9 @@
+using System.Buffers.Binary;
+using System.Globalization;
 using System.Net;
 using System.Net.NetworkInformation;
 using System.Net.Sockets;
+using System.Text.RegularExpressions;
 using Engine.ThreadModule;
 using Lanes.Peers;
 using MsgDef;
@@ -141,6 +144,51 @@ public sealed class MessageTests
         Assert.Equal(["ConnectSuccess"], client.Events);
         Assert.Empty(client.Errors);
     }
+
+    [Fact]
+    public void AServerThatSendsFasterThanTheGameReadsIsHeldBackAndLosesNothing()
+    {
+        using var client = new NetworkWorld();
+        GameSession session = client.Connect();
+        const int Frames = 256;
+        var body = new byte[MsgPacket.MaxMsgSize - MsgPacket.MsgHeadSize];
+
+        // No frame of the game runs meanwhile, as while a scene loads: what the receiver takes waits in memory.
+        var sending = Task.Run(() =>
+        {
+            for (int i = 0; i < Frames; i++)
+            {
+                BinaryPrimitives.WriteInt32LittleEndian(body, i);
+                session.Send(20001, body);
+            }
+        });
+        long received = 0;
+        Eventually.Holds(() =>
+        {
+            long before = received;
+            Thread.Sleep(300);
+            received = ReceivedKilobytes(client);
+            return received == before || sending.IsCompleted;
+        });
+        Assert.InRange(received, 1, Frames * MsgPacket.MaxMsgSize / 1024 / 4);
+
+        client.StepUntil(() => sending.IsCompleted && client.Eval<int>("#Network.packets") == Frames);
+        int[] order =
+        [
+            .. Enumerable
+                .Range(1, Frames)
+                .Select(i => client.Eval<int>($"string.unpack('<i4', Network.packets[{i}].body)")),
+        ];
+        Assert.Equal(Enumerable.Range(0, Frames), order);
+        Assert.Equal(["ConnectSuccess"], client.Events);
+    }
+
+    private static long ReceivedKilobytes(NetworkWorld client) =>
+        (long)
+            double.Parse(
+                Regex.Match(client.Receiver.GetBytes(), @"R=([\d.]+)").Groups[1].Value,
+                CultureInfo.InvariantCulture
+            );
 
     private static bool HasIPv6Loopback() =>
         NetworkInterface

@@ -95,6 +95,7 @@ public sealed class ReconnectTests : IDisposable
     [InlineData(0)]
     [InlineData(7)]
     [InlineData(131073)]
+    [InlineData(int.MaxValue)]
     public void AnImpossibleLengthEndsInAReconnect(int length)
     {
         GameSession session = client.Connect();

@@ -31,6 +31,9 @@ internal sealed class HostilePeer : IDisposable
 
     public int Connections => lines.Count;
 
+    /// <summary>Whether a heartbeat is answered, so that a line is kept for as long as the test needs it.</summary>
+    public bool AnswersHeartbeats { get; set; }
+
     /// <summary>Takes new connections and reads what they sent, without blocking.</summary>
     public void Listen()
     {
@@ -50,6 +53,8 @@ internal sealed class HostilePeer : IDisposable
                 Xor(head.AsSpan(0, 4));
                 Xor(body);
                 Heard.Add((BinaryPrimitives.ReadInt32LittleEndian(head), body));
+                if (Heard[^1].ID == 1003 && AnswersHeartbeats)
+                    line.Send(Frame(1003, []));
             }
         }
     }
@@ -135,6 +140,16 @@ public sealed class HostilePeerTests : IDisposable
             """
         );
 
+    private void JoinUntilABattleIsAskedFor()
+    {
+        Configure($"127.0.0.1:{peer.Port}");
+        Join();
+        Until(() => Count(1000) == 1);
+        peer.SendKey();
+        peer.Welcome();
+        Until(() => Count(2001) == 1);
+    }
+
     private int Count(int id) => peer.Heard.Count(message => message.ID == id);
 
     private void Until(Func<bool> condition) =>
@@ -214,12 +229,7 @@ public sealed class HostilePeerTests : IDisposable
     [InlineData(true)]
     public void An_answer_to_a_question_never_asked_asks_for_no_other_battle(bool matchTwice)
     {
-        Configure($"127.0.0.1:{peer.Port}");
-        Join();
-        Until(() => Count(1000) == 1);
-        peer.SendKey();
-        peer.Welcome();
-        Until(() => Count(2001) == 1);
+        JoinUntilABattleIsAskedFor();
         if (matchTwice)
         {
             peer.Send(401, HostilePeer.Match(7, 1));
@@ -258,5 +268,79 @@ public sealed class HostilePeerTests : IDisposable
         var quiet = Stopwatch.StartNew();
         Until(() => quiet.Elapsed.TotalSeconds > 6);
         Assert.Equal((1, "Playing elsewhere"), (peer.Connections, Notice));
+    }
+
+    [Theory]
+    [InlineData("says nothing")]
+    [InlineData("names a key and says nothing more")]
+    [InlineData("welcomes in bytes that cannot be read")]
+    [InlineData("welcomes and names no key")]
+    public void A_server_that_takes_the_login_and_never_welcomes_it_is_given_up_and_called_again(string server)
+    {
+        client.AllowError("malformed online.Welcome");
+        Configure($"127.0.0.1:{peer.Port}");
+        Join();
+        Until(() => Count(1000) == 1);
+        if (server is "names a key and says nothing more" or "welcomes in bytes that cannot be read")
+            peer.SendKey();
+        if (server == "welcomes in bytes that cannot be read")
+            peer.Send(11000, 0xFF);
+        if (server == "welcomes and names no key")
+        {
+            peer.AnswersHeartbeats = true;
+            peer.Welcome();
+        }
+
+        var waited = Stopwatch.StartNew();
+        Until(() => Notice == "No answer");
+        Until(() => Count(1000) == 2);
+        Assert.Equal(2, peer.Connections);
+
+        // The next connection that is welcomed goes on to ask for a battle.
+        peer.SendKey();
+        peer.Welcome();
+        Until(() => Count(2001) == 1);
+        Assert.Equal("Searching", Notice);
+        Assert.InRange(waited.Elapsed.TotalSeconds, 0, 30);
+    }
+
+    [Fact]
+    public void A_key_that_comes_after_the_welcome_is_waited_for_before_a_battle_is_asked_for()
+    {
+        peer.AnswersHeartbeats = true;
+        Configure($"127.0.0.1:{peer.Port}");
+        Join();
+        Until(() => Count(1000) == 1);
+        peer.Welcome();
+        client.Run(2f);
+        Until(() => true);
+        Assert.Equal(0, Count(2001));
+
+        peer.SendKey();
+        Until(() => Count(2001) == 1);
+        peer.Send(401, HostilePeer.Match(7, 1));
+        Until(() => Count(813) == 1);
+        Assert.Equal(1, peer.Connections);
+    }
+
+    [Theory]
+    [InlineData(401, new byte[] { 0x0A, 0x04, 0x08 })]
+    [InlineData(401, new byte[] { 0xFF, 0xFF })]
+    [InlineData(2002, new byte[] { 0xFF })]
+    public void A_message_that_cannot_be_read_costs_the_connection_and_the_next_asks_again(int id, byte[] body)
+    {
+        client.AllowError("malformed online.");
+        peer.AnswersHeartbeats = true;
+        JoinUntilABattleIsAskedFor();
+
+        peer.Send(id, body);
+        Until(() => Count(1000) == 2);
+        peer.SendKey();
+        peer.Welcome();
+        Until(() => Count(2001) == 2);
+        peer.Send(401, HostilePeer.Match(7, 1));
+
+        Until(() => Count(813) == 1);
+        Assert.Equal(2, peer.Connections);
     }
 }

@@ -26,7 +26,7 @@ public sealed class ThreadNetWorkEvent : BaseThreadEvent
     {
         if (mediator.TryTakeSocket(this, out Socket? handed))
             (socket, bufferIndex) = (handed, 0);
-        if (socket is null)
+        if (socket is null || mediator.IsBacklogged)
             return;
 
         try

@@ -6,12 +6,37 @@ namespace Engine.ThreadModule;
 // Each item goes into the queue of its kind and its kind into one common queue, which keeps the order of arrival.
 public sealed partial class ThreadNetWorkEventMediator
 {
-    private readonly Queue<eMsgQueueType> recvTypeQueue = new();
+    // What the frames waiting here may add up to. A server may send faster than the game reads, and a frame of the game
+    // may take long, as while a scene loads: the worker then leaves the socket alone, and the line holds the server
+    // back. It is many snapshots, and seconds of anything that a server has reason to send.
+    private const long MaxQueuedBytes = 32L * MsgPacket.MaxMsgSize;
+
+    private readonly Queue<(eMsgQueueType Type, int Bytes)> recvTypeQueue = new();
     private readonly Queue<MsgPacket> recvLuaMsgQueue = new();
     private readonly Queue<ProtoMessage> recvCSharpMsgQueue = new();
+    private long queuedBytes;
 
     /// <summary>Takes the kind of the next item, which the caller must then take too.</summary>
-    public eMsgQueueType GetRecvType() => Take(recvTypeQueue);
+    public eMsgQueueType GetRecvType()
+    {
+        lock (lockObject)
+        {
+            if (!recvTypeQueue.TryDequeue(out var item))
+                return eMsgQueueType.None;
+            queuedBytes -= item.Bytes;
+            return item.Type;
+        }
+    }
+
+    /// <summary>For the worker: whether the game has yet to take so much that no more is to be read for now.</summary>
+    internal bool IsBacklogged
+    {
+        get
+        {
+            lock (lockObject)
+                return queuedBytes >= MaxQueuedBytes;
+        }
+    }
 
     public MsgPacket? GetLuaMsg() => Take(recvLuaMsgQueue);
 
@@ -34,7 +59,8 @@ public sealed partial class ThreadNetWorkEventMediator
         CountReceived(bytes);
         lock (lockObject)
         {
-            recvTypeQueue.Enqueue(type);
+            recvTypeQueue.Enqueue((type, bytes));
+            queuedBytes += bytes;
             queue.Enqueue(item);
         }
     }

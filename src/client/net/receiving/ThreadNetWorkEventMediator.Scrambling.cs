@@ -30,6 +30,8 @@ public sealed partial class ThreadNetWorkEventMediator
 
     public void ClearEncryptID() => arrayDynamicEncryptKey = null;
 
+    internal bool HasConnectionKey => arrayDynamicEncryptKey is not null;
+
     /// <summary>The numbers as little-endian bytes; null when there are none.</summary>
     public byte[]? IntToByte(int[]? numbers)
     {
