@@ -12,11 +12,25 @@ local running, curtain
 local travelling = false
 
 local function arrive(part, setup, afterwards)
-    travelling, running = false, part
+    travelling = false
     curtain:fade(0, FADE_SECONDS, function()
         curtain:show(false)
     end)
-    part.enter(setup)
+    local entered, failure = xpcall(part.enter, debug.traceback, setup)
+    if not entered then
+        -- A part that stopped half way is not run: it would fail again every frame, behind an empty screen.
+        Client.Engine.Debuger.LogError("Flow: a part could not be entered: " .. tostring(failure))
+        pcall(part.leave)
+        Panel.closeAll()
+        local function tell()
+            require("Screens/Notice"):show("not_entered", "done")
+        end
+        if part == require("Screens/Lobby") then
+            return tell()
+        end
+        return Flow.toMenu(tell)
+    end
+    running = part
     if afterwards then
         afterwards()
     end

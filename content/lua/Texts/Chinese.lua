@@ -282,6 +282,8 @@ return {
     rejoining_anew_text = "服务器没有发来战斗。\n正在重新连接，再次请求。",
     ended_away = "战斗已结束",
     ended_away_text = "你离开期间，战斗已经结束。",
+    not_entered = "战斗未能开始",
+    not_entered_text = "战斗未能建立，已回到主菜单。原因记在游戏日志里。",
     elsewhere = "在别处登录",
     elsewhere_text = "你的账号已在别处登录，\n游戏在那里继续。",
     replay_loading = "回放",

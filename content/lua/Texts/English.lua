@@ -234,6 +234,8 @@ return {
     rejoining_anew_text = "The server has not sent the battle.\nConnecting again to ask for it.",
     ended_away = "Battle over",
     ended_away_text = "The battle ended while you were away.",
+    not_entered = "Battle not started",
+    not_entered_text = "The battle could not be set up, and you are back at the menu. The game's log tells why.",
     elsewhere = "Playing elsewhere",
     elsewhere_text = "Your account has logged in from another place,\nand plays on there.",
     replay_loading = "Replay",

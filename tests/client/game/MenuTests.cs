@@ -30,6 +30,33 @@ public class MenuTests : GameTest
     }
 
     [Fact]
+    public void ABattleThatCannotBeSetUpLeavesThePlayerAtTheMenuWithAWord()
+    {
+        // A sheet that the battle first reads as it is set up, damaged after the game has started.
+        string sheet = Path.Combine(client.DataFolder, "GameAssets/Configs/building_cfg.byte");
+        byte[] bytes = File.ReadAllBytes(sheet);
+        for (int i = 8; i < bytes.Length; i += 7)
+            bytes[i] ^= 0x5a;
+        File.WriteAllBytes(sheet, bytes);
+        client.AllowError("building_cfg is damaged").AllowError("could not be entered");
+
+        Click("stage");
+        client.Run(5);
+
+        Assert.Equal("Battle not started", TextOf("notice_panel/window/ribbon/title"));
+        Assert.NotNull(SceneObject.Find("menu_panel"));
+        int errors = client.Errors.Length;
+        client.Run(5);
+        Assert.Equal(errors, client.Errors.Length);
+
+        Click("notice_panel/window/button");
+        Assert.Null(SceneObject.Find("notice_panel"));
+        Click("skirmish");
+        client.Run(2);
+        Assert.NotNull(SceneObject.Find("menu_panel"));
+    }
+
+    [Fact]
     public void EveryButtonOfTheMenusLightsUpWhileThePointerIsOverIt()
     {
         AssertLitOneAtATime("skirmish", "three_lanes", "quit");
