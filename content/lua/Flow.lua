@@ -22,13 +22,14 @@ local function arrive(part, setup, afterwards)
         Client.Engine.Debuger.LogError("Flow: a part could not be entered: " .. tostring(failure))
         pcall(part.leave)
         Panel.closeAll()
-        local function tell()
-            require("Screens/Notice"):show("not_entered", "done")
-        end
+        local Notice = require("Screens/Notice")
+        -- Without its menu the player has nowhere else to go: it can only be tried again.
         if part == require("Screens/Lobby") then
-            return tell()
+            return Notice:show("menu_not_entered", "try_again", Flow.toMenu)
         end
-        return Flow.toMenu(tell)
+        return Flow.toMenu(function()
+            Notice:show("not_entered", "done")
+        end)
     end
     running = part
     if afterwards then

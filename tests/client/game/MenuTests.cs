@@ -57,6 +57,35 @@ public class MenuTests : GameTest
     }
 
     [Fact]
+    public void AMenuThatCannotBeSetUpSaysSoAndCanBeTriedAgain()
+    {
+        // The menu fails as it is entered, as a battle does on a damaged sheet, until the cause is gone.
+        client.AllowError("menu is broken").AllowError("could not be entered");
+        client.Lua(
+            """
+            local Lobby = require("Screens/Lobby")
+            local enter = Lobby.enter
+            Lobby.enter = function() error("the menu is broken") end
+            repairMenu = function() Lobby.enter = enter end
+            require("Flow").toMenu()
+            """
+        );
+        client.Run(3);
+
+        Assert.Null(SceneObject.Find("menu_panel"));
+        Assert.Equal("Menu not shown", TextOf("notice_panel/window/ribbon/title"));
+        Assert.Equal("The menu could not be set up. The game's log tells why.", TextOf("notice_panel/window/text"));
+        Assert.Equal("Try again", TextOf("notice_panel/window/button/label"));
+
+        client.Lua("repairMenu()");
+        Click("notice_panel/window/button");
+        client.Run(2);
+        Assert.Null(SceneObject.Find("notice_panel"));
+        Assert.NotNull(SceneObject.Find("menu_panel"));
+        Assert.Single(client.Errors);
+    }
+
+    [Fact]
     public void EveryButtonOfTheMenusLightsUpWhileThePointerIsOverIt()
     {
         AssertLitOneAtATime("skirmish", "three_lanes", "quit");
