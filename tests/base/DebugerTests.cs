@@ -143,6 +143,25 @@ public sealed class DebugerTests : IDisposable
     }
 
     [Fact]
+    public void ErrorsThatDifferEachTimeDoNotPileUpInMemory()
+    {
+        // Neither the file nor the test keeps them: whatever the memory holds afterwards, the log holds.
+        Debuger.SetOnOffState(false);
+        Debuger.ConsoleSink = (_, _) => { };
+        Debuger.LogDelegate -= log.Heard.Add;
+        string bulk = new('x', 1000);
+        long before = GC.GetTotalMemory(forceFullCollection: true);
+
+        // Half an hour of a game at 60 frames a second would be a hundred thousand.
+        for (int i = 0; i < 50_000; i++)
+            Debuger.LogError($"frame {i} {bulk}");
+
+        long kept = GC.GetTotalMemory(forceFullCollection: true) - before;
+        Assert.InRange(kept, long.MinValue, 16 << 20);
+        Debuger.LogDelegate += log.Heard.Add;
+    }
+
+    [Fact]
     public void TheLaunchLogKeepsItsTitleInMemoryOnly()
     {
         Debuger.ClearCacheLog();
