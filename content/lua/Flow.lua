@@ -12,11 +12,26 @@ local running, curtain
 local travelling = false
 
 local function arrive(part, setup, afterwards)
-    travelling, running = false, part
+    travelling = false
     curtain:fade(0, FADE_SECONDS, function()
         curtain:show(false)
     end)
-    part.enter(setup)
+    local entered, failure = xpcall(part.enter, debug.traceback, setup)
+    if not entered then
+        -- A part that stopped half way is not run: it would fail again every frame, behind an empty screen.
+        Client.Engine.Debuger.LogError("Flow: a part could not be entered: " .. tostring(failure))
+        pcall(part.leave)
+        Panel.closeAll()
+        local Notice = require("Screens/Notice")
+        -- Without its menu the player has nowhere else to go: it can only be tried again.
+        if part == require("Screens/Lobby") then
+            return Notice:show("menu_not_entered", "try_again", Flow.toMenu)
+        end
+        return Flow.toMenu(function()
+            Notice:show("not_entered", "done")
+        end)
+    end
+    running = part
     if afterwards then
         afterwards()
     end

@@ -121,6 +121,47 @@ public sealed class DebugerTests : IDisposable
     }
 
     [Fact]
+    public void ErrorsThatDifferEachTimeStopAtTheFilesLimitAndStillReachTheConsole()
+    {
+        string bulk = new('x', 64 << 10);
+        int count = (int)(Debuger.MostFileBytes / bulk.Length) + 40;
+        for (int i = 0; i < count; i++)
+            Debuger.LogError($"frame {i} {bulk}");
+
+        Assert.Equal(count, log.Console.Count);
+        Assert.InRange(new FileInfo(LogFile).Length, Debuger.MostFileBytes - (256 << 10), Debuger.MostFileBytes);
+        Assert.Contains("The log file is full", Entries[^1]);
+
+        // The next run has a file of its own.
+        Debuger.SetLocalDataPath(data.Root);
+        Thread.Sleep(1100);
+        Debuger.LogError("next run");
+        Assert.Contains(
+            Directory.GetFiles(data.PathOf("Log")),
+            file => File.ReadAllText(file).Contains("next run", StringComparison.Ordinal)
+        );
+    }
+
+    [Fact]
+    public void ErrorsThatDifferEachTimeDoNotPileUpInMemory()
+    {
+        // Neither the file nor the test keeps them: whatever the memory holds afterwards, the log holds.
+        Debuger.SetOnOffState(false);
+        Debuger.ConsoleSink = (_, _) => { };
+        Debuger.LogDelegate -= log.Heard.Add;
+        string bulk = new('x', 1000);
+        long before = GC.GetTotalMemory(forceFullCollection: true);
+
+        // Half an hour of a game at 60 frames a second would be a hundred thousand.
+        for (int i = 0; i < 50_000; i++)
+            Debuger.LogError($"frame {i} {bulk}");
+
+        long kept = GC.GetTotalMemory(forceFullCollection: true) - before;
+        Assert.InRange(kept, long.MinValue, 16 << 20);
+        Debuger.LogDelegate += log.Heard.Add;
+    }
+
+    [Fact]
     public void TheLaunchLogKeepsItsTitleInMemoryOnly()
     {
         Debuger.ClearCacheLog();

@@ -33,7 +33,8 @@ local PLAYER_TYPES = "2|2|1|1|3|3|"
 
 local Fight = {}
 
-local field, untilResult
+-- The set-up of the battle that was entered, even one that stopped half way, before the state had it.
+local field, untilResult, entered
 
 -- The client's form of a list, in which every entry ends in a bar.
 local function listed(ids, suffix)
@@ -80,6 +81,7 @@ local function onEnded(loser, godFell)
 end
 
 function Fight.enter(setup)
+    entered = setup
     field, untilResult = Client.SceneObject.Find("Battle"):GetComponent("BattleField"), nil
 
     -- The state listens first, so that every other listener finds it up to date.
@@ -131,7 +133,7 @@ function Fight.update(seconds)
 end
 
 function Fight.leave()
-    Session.leave(State.setup)
+    Session.leave(entered)
     Replay.leave()
     Texts.prefer({})
     BattleCamera.stop()

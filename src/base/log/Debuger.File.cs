@@ -10,11 +10,18 @@ public static partial class Debuger
 {
     private const int retainNum = 15;
 
+    /// <summary>
+    /// The most that one run writes to its file. Errors that differ each frame (a count or a time in the text) pass the
+    /// repeat filter every time, each with its stack, and would otherwise fill the disk within hours.
+    /// </summary>
+    internal const long MostFileBytes = 16L << 20;
+
     private static readonly List<string> listCacheLog = [];
     private static bool mOnOff = true;
     private static string? strLogSaveDir;
     private static string? strFileName;
     private static int nindex;
+    private static long writtenBytes;
 
     /// <summary>A folder offered to the scripts; the log itself never writes there.</summary>
     public static string LogFileDir { get; set; } = "";
@@ -33,6 +40,7 @@ public static partial class Debuger
             LogFileDir = localDataPath is null ? "" : Path.Combine(localDataPath, "GameLog/");
             strFileName = null;
             nindex = 0;
+            writtenBytes = 0;
         }
     }
 
@@ -82,6 +90,9 @@ public static partial class Debuger
 
     private static void AppendEntry(string folder, string message, bool showStack)
     {
+        if (writtenBytes >= MostFileBytes)
+            return;
+
         Directory.CreateDirectory(folder);
         DateTime now = DateTime.Now;
         string entry = string.Create(
@@ -91,9 +102,25 @@ public static partial class Debuger
         if (showStack)
             entry += $"[C#堆栈]{Environment.StackTrace}\r\n";
 
-        strFileName ??= string.Create(CultureInfo.InvariantCulture, $"{folder}/{now:M.d(HH.mm.ss)}.txt");
+        if (strFileName is null)
+        {
+            strFileName = string.Create(CultureInfo.InvariantCulture, $"{folder}/{now:M.d(HH.mm.ss)}.txt");
+            writtenBytes = File.Exists(strFileName) ? new FileInfo(strFileName).Length : 0;
+        }
         if (!File.Exists(strFileName))
             ClearRedundancyFile(folder);
+
+        // The last kilobyte is kept for the line that says so.
+        if (writtenBytes + Encoding.UTF8.GetByteCount(entry) > MostFileBytes - 1024)
+        {
+            entry = string.Create(
+                CultureInfo.InvariantCulture,
+                $"【{nindex}】.[{now:yyyy-MM-dd HH:mm:ss}]The log file is full ({MostFileBytes >> 20} MB): the rest of this run is not written to it.\r\n"
+            );
+            writtenBytes = MostFileBytes;
+        }
+        else
+            writtenBytes += Encoding.UTF8.GetByteCount(entry);
 
         // This encoding puts its byte-order mark at the start of a new file only.
         File.AppendAllText(strFileName, entry, Encoding.UTF8);

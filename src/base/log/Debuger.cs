@@ -79,9 +79,15 @@ public static partial class Debuger
         }
     }
 
+    // The repeat filter forgets what it has counted once it holds this many errors: those that differ each time would
+    // otherwise pile up in memory for as long as the game runs. One that recurs is then shown once more.
+    private const int MostCountedErrors = 1024;
+
     /// <summary>The repeat filter: an error that recurs every frame shows only the 1st, 10th and 100th time.</summary>
     private static string GetValidLog(string message)
     {
+        if (dicTagCount.Count >= MostCountedErrors && !dicTagCount.ContainsKey(message))
+            dicTagCount.Clear();
         int count = dicTagCount[message] = dicTagCount.GetValueOrDefault(message) + 1;
         return count switch
         {

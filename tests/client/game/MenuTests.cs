@@ -30,6 +30,63 @@ public class MenuTests : GameTest
     }
 
     [Fact]
+    public void ABattleThatCannotBeSetUpLeavesThePlayerAtTheMenuWithAWord()
+    {
+        // A sheet that the battle first reads as it is set up, damaged after the game has started.
+        string sheet = Path.Combine(client.DataFolder, "GameAssets/Configs/building_cfg.byte");
+        byte[] bytes = File.ReadAllBytes(sheet);
+        for (int i = 8; i < bytes.Length; i += 7)
+            bytes[i] ^= 0x5a;
+        File.WriteAllBytes(sheet, bytes);
+        client.AllowError("building_cfg is damaged").AllowError("could not be entered");
+
+        Click("stage");
+        client.Run(5);
+
+        Assert.Equal("Battle not started", TextOf("notice_panel/window/ribbon/title"));
+        Assert.NotNull(SceneObject.Find("menu_panel"));
+        int errors = client.Errors.Length;
+        client.Run(5);
+        Assert.Equal(errors, client.Errors.Length);
+
+        Click("notice_panel/window/button");
+        Assert.Null(SceneObject.Find("notice_panel"));
+        // The menu answers again: the next battle reads the same sheet, and ends in the same word.
+        Click("skirmish");
+        client.Run(5);
+        Assert.Equal("Battle not started", TextOf("notice_panel/window/ribbon/title"));
+    }
+
+    [Fact]
+    public void AMenuThatCannotBeSetUpSaysSoAndCanBeTriedAgain()
+    {
+        // The menu fails as it is entered, as a battle does on a damaged sheet, until the cause is gone.
+        client.AllowError("menu is broken").AllowError("could not be entered");
+        client.Lua(
+            """
+            local Lobby = require("Screens/Lobby")
+            local enter = Lobby.enter
+            Lobby.enter = function() error("the menu is broken") end
+            repairMenu = function() Lobby.enter = enter end
+            require("Flow").toMenu()
+            """
+        );
+        client.Run(3);
+
+        Assert.Null(SceneObject.Find("menu_panel"));
+        Assert.Equal("Menu not shown", TextOf("notice_panel/window/ribbon/title"));
+        Assert.Equal("The menu could not be set up. The game's log tells why.", TextOf("notice_panel/window/text"));
+        Assert.Equal("Try again", TextOf("notice_panel/window/button/label"));
+
+        client.Lua("repairMenu()");
+        Click("notice_panel/window/button");
+        client.Run(2);
+        Assert.Null(SceneObject.Find("notice_panel"));
+        Assert.NotNull(SceneObject.Find("menu_panel"));
+        Assert.Single(client.Errors);
+    }
+
+    [Fact]
     public void EveryButtonOfTheMenusLightsUpWhileThePointerIsOverIt()
     {
         AssertLitOneAtATime("skirmish", "three_lanes", "quit");

@@ -38,4 +38,21 @@ public sealed class MatchTests : IDisposable
         game.Enter(() => game.Click("result_panel/window/again"));
         Assert.Null(SceneObject.Find("result_panel"));
     }
+
+    [Fact]
+    public void A_battle_that_cannot_be_set_up_gives_up_its_seat_on_the_server()
+    {
+        // As a sheet damaged after the start is read when the rules are made.
+        game.Client.AllowError("the rules are broken").AllowError("could not be entered");
+        game.Client.Lua("require('GameLogic/FightLogic/Rules').of = function() error('the rules are broken') end");
+        game.Client.Lua(
+            $$"""
+            local wish = { name = "duel", battleID = {{ShortDuel}}, againstComputer = true }
+            require("Online/Session").join(require("GameLogic/Battles").setup(wish))
+            """
+        );
+
+        game.Until(() => Notice == "Battle not started");
+        Assert.Null(NetworkMgr.Instance.network);
+    }
 }
