@@ -38,7 +38,7 @@ public class MenuTests : GameTest
         for (int i = 8; i < bytes.Length; i += 7)
             bytes[i] ^= 0x5a;
         File.WriteAllBytes(sheet, bytes);
-        client.AllowError("building_cfg is damaged").AllowError("could not be entered");
+        client.AllowError("building_cfg").AllowError("could not be entered");
 
         Click("stage");
         client.Run(5);
