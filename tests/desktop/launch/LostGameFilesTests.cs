@@ -175,6 +175,7 @@ public sealed class LostGameFilesTests : IDisposable
     [InlineData("LuaCode/Main.byte", "damaged", "changed", true)]
     [InlineData("Configs/building_cfg.byte", "damaged", "changed", false)]
     [InlineData("LuaCode/Main.byte", "missing", "unreadable", false)]
+    [InlineData("LuaCode/Main.byte", "damaged", "unchecked", false)]
     public void AScriptOrSheetThatThePackageCannotPutBackEndsTheStartNamingIt(
         string name,
         string onDisk,
@@ -256,9 +257,20 @@ public sealed class LostGameFilesTests : IDisposable
     }
 
     // Changed: the entry holds other bytes, whole as an archive's entry. Unreadable: its compressed data begins with a
-    // block of a kind that does not exist.
+    // block of a kind that does not exist. Unchecked: its bytes are as they were, but the checksum that the archive's
+    // directory gives for them is not theirs, so nothing may take them out of it.
     private static void DamageEntry(string archive, string name, string how)
     {
+        if (how == "unchecked")
+        {
+            byte[] held = File.ReadAllBytes(archive);
+            // The last mention of the name is in the directory's header of its entry, 46 bytes after the header's start,
+            // which holds the checksum 16 bytes after its start.
+            int central = held.AsSpan().LastIndexOf(Encoding.UTF8.GetBytes(name)) - 46;
+            held[central + 16] ^= 0xFF;
+            File.WriteAllBytes(archive, held);
+            return;
+        }
         if (how == "changed")
         {
             using ZipArchive zip = ZipFile.Open(archive, ZipArchiveMode.Update);

@@ -200,15 +200,18 @@ internal static class LostGameFiles
     private static bool IsScriptOrSheet(string placed) =>
         placed.EndsWith(Engine.Asset.MultiBytePackage.Extension, StringComparison.Ordinal);
 
-    // An entry whose data cannot be read is not as listed either.
+    // An entry whose data cannot be read is not as listed either, nor one whose data does not give the checksum that
+    // the archive gives for it: unpacking refuses it, so it could never be put back.
     private static bool IsAsListed(ZipArchiveEntry entry, string checkField)
     {
         if (CheckField.SizeOf(checkField) is { } size && size != entry.Length)
             return false;
         try
         {
-            using Stream content = entry.Open();
-            return CheckField.Matches(checkField, entry.Length, Convert.ToHexString(MD5.HashData(content)));
+            using var digest = MD5.Create();
+            using (var hashed = new CryptoStream(Stream.Null, digest, CryptoStreamMode.Write))
+                ZipFiles.CopyChecked(entry, hashed);
+            return CheckField.Matches(checkField, entry.Length, Convert.ToHexString(digest.Hash!));
         }
         catch (InvalidDataException)
         {
