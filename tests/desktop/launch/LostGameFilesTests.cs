@@ -225,6 +225,33 @@ public sealed class LostGameFilesTests : IDisposable
         Assert.Equal(unpacked, Contents(game.Assets));
     }
 
+    // A damaged script that cannot be written again, since the disk is full, ends the start on why, rather than on a
+    // script that cannot be found; with room again, the next start puts it back.
+    [Fact]
+    public void AScriptThatAFullDiskKeepsFromComingBackEndsTheStartSayingSo()
+    {
+        using var game = new Installation("one", extraScripts: 3);
+        Assert.Contains("STARTED one", game.Run());
+        string script = Path.Combine(game.Assets, "LuaCode/Main.byte");
+        byte[] honest = File.ReadAllBytes(script);
+        File.WriteAllBytes(script, Changed(honest));
+
+        game.DataRoom = 0;
+        (int exitCode, string said) = game.Attempt();
+
+        Assert.True(exitCode == 1, $"Exit code {exitCode}. The game said:\n{said}");
+        Assert.StartsWith(
+            $"The game did not start: The lost game file {script} could not be put back: ",
+            said.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1]
+        );
+        Assert.DoesNotContain("not found", said);
+        Assert.DoesNotContain("Install the game again", said);
+
+        game.DataRoom = null;
+        Assert.Equal("STARTED one scripts:one", Installation.StartedLine(game.Run()));
+        Assert.Equal(honest, File.ReadAllBytes(script));
+    }
+
     // A package installed over the folder holds other files than the folder's list names: a script damaged meanwhile is
     // not that package's to put back, and its unpacking brings the new one.
     [Fact]

@@ -22,7 +22,8 @@ internal static class LostGameFiles
 {
     /// <returns>
     /// Null, or why a lost file cannot be put back, and what to do: move what stands in its place, which may be the
-    /// player's, and try again; or install the game again, when the package's copy of a script or sheet is damaged.
+    /// player's, or mend what the disk refused for a script or sheet, and try again; or install the game again, when the
+    /// package's copy of a script or sheet is damaged.
     /// </returns>
     public static TwiceToldException? PutBack()
     {
@@ -127,6 +128,10 @@ internal static class LostGameFiles
         catch (Exception error) when (error is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             Debuger.LogWarning("The lost game file {0} could not be unpacked again: {1}", name, error.Message);
+            // The game cannot run without a script or sheet: the start ends on what the disk refused, which the player
+            // may mend and try again, rather than later on a script that cannot be found.
+            if (IsScriptOrSheet(placed) && error is not InvalidDataException)
+                blocked ??= Unwritten(placed, error);
             return null;
         }
     }
@@ -178,6 +183,14 @@ internal static class LostGameFiles
         {
             TryingAgainCanHelp = false,
         };
+
+    private static TwiceToldException Unwritten(string placed, Exception error) =>
+        new(
+            $"The lost game file {placed} could not be put back: {error.Message}",
+            PlayerWords.ToMend(error, offersTryAgain: false),
+            PlayerWords.ToMend(error, offersTryAgain: true),
+            error
+        );
 
     // Told in the system's words with the whole names, and in the player's from the data folder.
     private static TwiceToldException Blocked(string text, string placed, string obstacle) =>
