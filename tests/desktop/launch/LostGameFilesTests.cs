@@ -176,6 +176,7 @@ public sealed class LostGameFilesTests : IDisposable
     [InlineData("Configs/building_cfg.byte", "damaged", "changed", false)]
     [InlineData("LuaCode/Main.byte", "missing", "unreadable", false)]
     [InlineData("LuaCode/Main.byte", "damaged", "unchecked", false)]
+    [InlineData("LuaCode/Main.byte", "damaged", "absent", false)]
     public void AScriptOrSheetThatThePackageCannotPutBackEndsTheStartNamingIt(
         string name,
         string onDisk,
@@ -285,9 +286,16 @@ public sealed class LostGameFilesTests : IDisposable
 
     // Changed: the entry holds other bytes, whole as an archive's entry. Unreadable: its compressed data begins with a
     // block of a kind that does not exist. Unchecked: its bytes are as they were, but the checksum that the archive's
-    // directory gives for them is not theirs, so nothing may take them out of it.
+    // directory gives for them is not theirs, so nothing may take them out of it. Absent: the archive holds no entry of
+    // that name.
     private static void DamageEntry(string archive, string name, string how)
     {
+        if (how == "absent")
+        {
+            using ZipArchive zip = ZipFile.Open(archive, ZipArchiveMode.Update);
+            zip.GetEntry(name)!.Delete();
+            return;
+        }
         if (how == "unchecked")
         {
             byte[] held = File.ReadAllBytes(archive);

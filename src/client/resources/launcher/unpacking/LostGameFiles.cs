@@ -57,6 +57,7 @@ internal static class LostGameFiles
                     .Entries.Select(entry => PutBack(entry, list, packaged, downloaded, root, ref blocked))
                     .OfType<string>(),
             ];
+            NotHeld(archive, list, packaged, downloaded, root, ref blocked);
             // Each is on the disk before it takes its name; the names last once their folders are flushed.
             KeptFile.FlushFoldersOf(putBack.Select(name => root + name), root);
             if (putBack.Length > 0)
@@ -133,6 +134,48 @@ internal static class LostGameFiles
             if (IsScriptOrSheet(placed) && error is not InvalidDataException)
                 blocked ??= Unwritten(placed, error);
             return null;
+        }
+    }
+
+    // A lost script or sheet that the package's own list names as the folder's does, while its archive holds no entry
+    // of that name, cannot come back either: the archive lost it. Only the names that the archive lacks are looked at,
+    // which beside the downloaded ones are none in a whole package.
+    private static void NotHeld(
+        ZipArchive archive,
+        FileList list,
+        Lazy<FileList?> packaged,
+        HashSet<string> downloaded,
+        string root,
+        ref TwiceToldException? blocked
+    )
+    {
+        if (blocked is { TryingAgainCanHelp: false })
+            return;
+        HashSet<string> held =
+        [
+            .. archive
+                .Entries.Select(entry => PathGuard.TryNormalize(entry.FullName, out string? name) ? name : null)
+                .OfType<string>(),
+        ];
+        foreach ((string name, DownloadBaseData listed) in list.All)
+        {
+            if (
+                held.Contains(name)
+                || downloaded.Contains(name)
+                || !PathGuard.TryNormalize(name, out string? normal)
+                || normal != name
+                || !IsScriptOrSheet(name)
+            )
+                continue;
+            string placed = root + name;
+            if (CheckField.HasSize(listed.md5, placed) && !IsDamaged(placed, listed.md5))
+                continue;
+            if (packaged.Value?.All.GetValueOrDefault(name)?.md5 != listed.md5)
+                continue;
+            string state = File.Exists(placed) ? "damaged" : "missing";
+            Debuger.LogWarning("The game file {0} is {1}, and the package's archive has lost it.", name, state);
+            blocked = Irreparable(placed, state);
+            return;
         }
     }
 
