@@ -253,6 +253,53 @@ public sealed class LostGameFilesTests : IDisposable
         Assert.Equal(honest, File.ReadAllBytes(script));
     }
 
+    // After an update, a downloaded script whose package's copy is damaged or gone as well is still the update's to
+    // bring again, so the start never says to install the game again for it; one that the update left as the package
+    // gave it still has no copy to come back from.
+    [Theory]
+    [InlineData("LuaCode/Main.byte", "damaged", "changed")]
+    [InlineData("LuaCode/Main.byte", "missing", "absent")]
+    [InlineData("LuaCode/Flow.byte", "damaged", "changed")]
+    public void AfterAnUpdateOnlyAFileThatTheUpdateLeftEndsTheStartForADamagedPackage(
+        string name,
+        string onDisk,
+        string inPackage
+    )
+    {
+        using var game = new Installation("old", $"ams_url={server.Url}");
+        server.FilesFolder = game.Publish("new");
+        Assert.Equal("STARTED new scripts:", Installation.StartedLine(game.Run()));
+        string file = Path.Combine(game.Assets, name);
+        byte[] honest = File.ReadAllBytes(file);
+        if (onDisk == "missing")
+            File.Delete(file);
+        else
+            File.WriteAllBytes(file, Changed(honest));
+        string archive = Path.Combine(game.Package, "asset.zip");
+        DamageEntry(archive, name, inPackage);
+
+        server.Fail(GameServices.VersionPath, Fault.NotFound);
+        (int exitCode, string said) = game.Attempt();
+
+        string last = said.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
+        Assert.True(exitCode == 1, $"Exit code {exitCode}. The game said:\n{said}");
+        bool downloaded = name == "LuaCode/Main.byte";
+        if (!downloaded)
+        {
+            Assert.StartsWith(
+                $"The game did not start: The game file {file} is {onDisk}, and its copy in {archive}",
+                last
+            );
+            Assert.EndsWith("Install the game again.", last);
+            return;
+        }
+        Assert.StartsWith("The game did not start: The script Main could not be loaded", last);
+        Assert.DoesNotContain("Install the game again", said);
+        server.Heal();
+        Assert.Equal("STARTED new scripts:", Installation.StartedLine(game.Run()));
+        Assert.Equal(honest, File.ReadAllBytes(file));
+    }
+
     // A package installed over the folder holds other files than the folder's list names: a script damaged meanwhile is
     // not that package's to put back, and its unpacking brings the new one.
     [Fact]
