@@ -128,8 +128,12 @@ public static class ZipFiles
         }
     }
 
-    // The framework's reader checks neither size nor checksum, and would pass damaged data off as good.
-    private static void CopyChecked(ZipArchiveEntry entry, Stream output)
+    /// <summary>
+    /// Copies an entry's data, checked against the size and the checksum that the archive gives for it: the framework's
+    /// reader checks neither, and would pass damaged data off as good.
+    /// </summary>
+    /// <exception cref="InvalidDataException">The entry's data does not match its size or checksum.</exception>
+    public static void CopyChecked(ZipArchiveEntry entry, Stream output)
     {
         using Stream input = entry.Open();
         Span<byte> block = stackalloc byte[BlockSize];

@@ -175,6 +175,8 @@ public sealed class LostGameFilesTests : IDisposable
     [InlineData("LuaCode/Main.byte", "damaged", "changed", true)]
     [InlineData("Configs/building_cfg.byte", "damaged", "changed", false)]
     [InlineData("LuaCode/Main.byte", "missing", "unreadable", false)]
+    [InlineData("LuaCode/Main.byte", "damaged", "unchecked", false)]
+    [InlineData("LuaCode/Main.byte", "damaged", "absent", false)]
     public void AScriptOrSheetThatThePackageCannotPutBackEndsTheStartNamingIt(
         string name,
         string onDisk,
@@ -224,6 +226,80 @@ public sealed class LostGameFilesTests : IDisposable
         Assert.Equal(unpacked, Contents(game.Assets));
     }
 
+    // A damaged script that cannot be written again, since the disk is full, ends the start on why, rather than on a
+    // script that cannot be found; with room again, the next start puts it back.
+    [Fact]
+    public void AScriptThatAFullDiskKeepsFromComingBackEndsTheStartSayingSo()
+    {
+        using var game = new Installation("one", extraScripts: 3);
+        Assert.Contains("STARTED one", game.Run());
+        string script = Path.Combine(game.Assets, "LuaCode/Main.byte");
+        byte[] honest = File.ReadAllBytes(script);
+        File.WriteAllBytes(script, Changed(honest));
+
+        game.DataRoom = 0;
+        (int exitCode, string said) = game.Attempt();
+
+        Assert.True(exitCode == 1, $"Exit code {exitCode}. The game said:\n{said}");
+        Assert.StartsWith(
+            $"The game did not start: The lost game file {script} could not be put back: ",
+            said.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1]
+        );
+        Assert.DoesNotContain("not found", said);
+        Assert.DoesNotContain("Install the game again", said);
+
+        game.DataRoom = null;
+        Assert.Equal("STARTED one scripts:one", Installation.StartedLine(game.Run()));
+        Assert.Equal(honest, File.ReadAllBytes(script));
+    }
+
+    // After an update, a downloaded script whose package's copy is damaged or gone as well is still the update's to
+    // bring again, so the start never says to install the game again for it; one that the update left as the package
+    // gave it still has no copy to come back from.
+    [Theory]
+    [InlineData("LuaCode/Main.byte", "damaged", "changed")]
+    [InlineData("LuaCode/Main.byte", "missing", "absent")]
+    [InlineData("LuaCode/Flow.byte", "damaged", "changed")]
+    public void AfterAnUpdateOnlyAFileThatTheUpdateLeftEndsTheStartForADamagedPackage(
+        string name,
+        string onDisk,
+        string inPackage
+    )
+    {
+        using var game = new Installation("old", $"ams_url={server.Url}");
+        server.FilesFolder = game.Publish("new");
+        Assert.Equal("STARTED new scripts:", Installation.StartedLine(game.Run()));
+        string file = Path.Combine(game.Assets, name);
+        byte[] honest = File.ReadAllBytes(file);
+        if (onDisk == "missing")
+            File.Delete(file);
+        else
+            File.WriteAllBytes(file, Changed(honest));
+        string archive = Path.Combine(game.Package, "asset.zip");
+        DamageEntry(archive, name, inPackage);
+
+        server.Fail(GameServices.VersionPath, Fault.NotFound);
+        (int exitCode, string said) = game.Attempt();
+
+        string last = said.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
+        Assert.True(exitCode == 1, $"Exit code {exitCode}. The game said:\n{said}");
+        bool downloaded = name == "LuaCode/Main.byte";
+        if (!downloaded)
+        {
+            Assert.StartsWith(
+                $"The game did not start: The game file {file} is {onDisk}, and its copy in {archive}",
+                last
+            );
+            Assert.EndsWith("Install the game again.", last);
+            return;
+        }
+        Assert.StartsWith("The game did not start: The script Main could not be loaded", last);
+        Assert.DoesNotContain("Install the game again", said);
+        server.Heal();
+        Assert.Equal("STARTED new scripts:", Installation.StartedLine(game.Run()));
+        Assert.Equal(honest, File.ReadAllBytes(file));
+    }
+
     // A package installed over the folder holds other files than the folder's list names: a script damaged meanwhile is
     // not that package's to put back, and its unpacking brings the new one.
     [Fact]
@@ -256,9 +332,27 @@ public sealed class LostGameFilesTests : IDisposable
     }
 
     // Changed: the entry holds other bytes, whole as an archive's entry. Unreadable: its compressed data begins with a
-    // block of a kind that does not exist.
+    // block of a kind that does not exist. Unchecked: its bytes are as they were, but the checksum that the archive's
+    // directory gives for them is not theirs, so nothing may take them out of it. Absent: the archive holds no entry of
+    // that name.
     private static void DamageEntry(string archive, string name, string how)
     {
+        if (how == "absent")
+        {
+            using ZipArchive zip = ZipFile.Open(archive, ZipArchiveMode.Update);
+            zip.GetEntry(name)!.Delete();
+            return;
+        }
+        if (how == "unchecked")
+        {
+            byte[] held = File.ReadAllBytes(archive);
+            // The last mention of the name is in the directory's header of its entry, 46 bytes after the header's start,
+            // which holds the checksum 16 bytes after its start.
+            int central = held.AsSpan().LastIndexOf(Encoding.UTF8.GetBytes(name)) - 46;
+            held[central + 16] ^= 0xFF;
+            File.WriteAllBytes(archive, held);
+            return;
+        }
         if (how == "changed")
         {
             using ZipArchive zip = ZipFile.Open(archive, ZipArchiveMode.Update);

@@ -22,7 +22,8 @@ internal static class LostGameFiles
 {
     /// <returns>
     /// Null, or why a lost file cannot be put back, and what to do: move what stands in its place, which may be the
-    /// player's, and try again; or install the game again, when the package's copy of a script or sheet is damaged.
+    /// player's, or mend what the disk refused for a script or sheet, and try again; or install the game again, when the
+    /// package's copy of a script or sheet is damaged.
     /// </returns>
     public static TwiceToldException? PutBack()
     {
@@ -56,6 +57,7 @@ internal static class LostGameFiles
                     .Entries.Select(entry => PutBack(entry, list, packaged, downloaded, root, ref blocked))
                     .OfType<string>(),
             ];
+            NotHeld(archive, list, packaged, downloaded, root, ref blocked);
             // Each is on the disk before it takes its name; the names last once their folders are flushed.
             KeptFile.FlushFoldersOf(putBack.Select(name => root + name), root);
             if (putBack.Length > 0)
@@ -127,7 +129,53 @@ internal static class LostGameFiles
         catch (Exception error) when (error is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             Debuger.LogWarning("The lost game file {0} could not be unpacked again: {1}", name, error.Message);
+            // The game cannot run without a script or sheet: the start ends on what the disk refused, which the player
+            // may mend and try again, rather than later on a script that cannot be found.
+            if (IsScriptOrSheet(placed) && error is not InvalidDataException)
+                blocked ??= Unwritten(placed, error);
             return null;
+        }
+    }
+
+    // A lost script or sheet that the package's own list names as the folder's does, while its archive holds no entry
+    // of that name, cannot come back either: the archive lost it. Only the names that the archive lacks are looked at,
+    // which beside the downloaded ones are none in a whole package.
+    private static void NotHeld(
+        ZipArchive archive,
+        FileList list,
+        Lazy<FileList?> packaged,
+        HashSet<string> downloaded,
+        string root,
+        ref TwiceToldException? blocked
+    )
+    {
+        if (blocked is { TryingAgainCanHelp: false })
+            return;
+        HashSet<string> held =
+        [
+            .. archive
+                .Entries.Select(entry => PathGuard.TryNormalize(entry.FullName, out string? name) ? name : null)
+                .OfType<string>(),
+        ];
+        foreach ((string name, DownloadBaseData listed) in list.All)
+        {
+            if (
+                held.Contains(name)
+                || downloaded.Contains(name)
+                || !PathGuard.TryNormalize(name, out string? normal)
+                || normal != name
+                || !IsScriptOrSheet(name)
+            )
+                continue;
+            string placed = root + name;
+            if (CheckField.HasSize(listed.md5, placed) && !IsDamaged(placed, listed.md5))
+                continue;
+            if (packaged.Value?.All.GetValueOrDefault(name)?.md5 != listed.md5)
+                continue;
+            string state = File.Exists(placed) ? "damaged" : "missing";
+            Debuger.LogWarning("The game file {0} is {1}, and the package's archive has lost it.", name, state);
+            blocked = Irreparable(placed, state);
+            return;
         }
     }
 
@@ -179,6 +227,14 @@ internal static class LostGameFiles
             TryingAgainCanHelp = false,
         };
 
+    private static TwiceToldException Unwritten(string placed, Exception error) =>
+        new(
+            $"The lost game file {placed} could not be put back: {error.Message}",
+            PlayerWords.ToMend(error, offersTryAgain: false),
+            PlayerWords.ToMend(error, offersTryAgain: true),
+            error
+        );
+
     // Told in the system's words with the whole names, and in the player's from the data folder.
     private static TwiceToldException Blocked(string text, string placed, string obstacle) =>
         new(
@@ -200,15 +256,18 @@ internal static class LostGameFiles
     private static bool IsScriptOrSheet(string placed) =>
         placed.EndsWith(Engine.Asset.MultiBytePackage.Extension, StringComparison.Ordinal);
 
-    // An entry whose data cannot be read is not as listed either.
+    // An entry whose data cannot be read is not as listed either, nor one whose data does not give the checksum that
+    // the archive gives for it: unpacking refuses it, so it could never be put back.
     private static bool IsAsListed(ZipArchiveEntry entry, string checkField)
     {
         if (CheckField.SizeOf(checkField) is { } size && size != entry.Length)
             return false;
         try
         {
-            using Stream content = entry.Open();
-            return CheckField.Matches(checkField, entry.Length, Convert.ToHexString(MD5.HashData(content)));
+            using var digest = MD5.Create();
+            using (var hashed = new CryptoStream(Stream.Null, digest, CryptoStreamMode.Write))
+                ZipFiles.CopyChecked(entry, hashed);
+            return CheckField.Matches(checkField, entry.Length, Convert.ToHexString(digest.Hash!));
         }
         catch (InvalidDataException)
         {
