@@ -26,6 +26,10 @@ local SNAPSHOT_ASKS = 3
 -- welcome no heartbeat finds out.
 local WELCOME_WAIT_SECONDS = 10
 
+-- Of a frame that ran long, only this much counts against the server: while the game was held, as by a connect that
+-- blocks, a scene that loads or a window that was put away, it read nothing, and what came meanwhile is still unread.
+local FRAME_COUNTED_SECONDS = 1
+
 -- A battle whose report has come ends on it once no frame has come for this many seconds.
 local REPORT_QUIET_SECONDS = 1
 
@@ -319,7 +323,7 @@ function Session.update(seconds)
         ask()
     end
     if session and session.unwelcomed then
-        session.unwelcomed = session.unwelcomed + seconds
+        session.unwelcomed = session.unwelcomed + math.min(seconds, FRAME_COUNTED_SECONDS)
         if session.unwelcomed >= WELCOME_WAIT_SECONDS then
             print(("No welcome %d seconds after the login: the connection is given up."):format(WELCOME_WAIT_SECONDS))
             session.unwelcomed = nil

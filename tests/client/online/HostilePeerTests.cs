@@ -6,6 +6,7 @@ using Engine.ThreadModule;
 using Game.Launcher;
 using Lanes.Runtime;
 using Lanes.Runtime.UI;
+using NetworkLib;
 
 namespace Lanes.Client.Tests;
 
@@ -342,5 +343,108 @@ public sealed class HostilePeerTests : IDisposable
 
         Until(() => Count(813) == 1);
         Assert.Equal(2, peer.Connections);
+    }
+
+    [Theory]
+    [InlineData("welcomes 9 seconds after the login")]
+    [InlineData("names the key 3 seconds after a welcome that took 6")]
+    [InlineData("is read only after a frame of 12 seconds")]
+    public void A_slow_welcome_is_kept_and_the_battle_is_asked_for_on_the_same_connection(string server)
+    {
+        peer.AnswersHeartbeats = true;
+        Configure($"127.0.0.1:{peer.Port}");
+        Join();
+        Until(() => Count(1000) == 1);
+        if (server == "is read only after a frame of 12 seconds")
+        {
+            // As after a connect that blocked, a scene that loaded or a window that was put away: the welcome came
+            // in time and waits to be read.
+            peer.SendKey();
+            peer.Welcome();
+            Thread.Sleep(300);
+            World.Step(12f);
+        }
+        else
+        {
+            client.Run(server == "welcomes 9 seconds after the login" ? 9f : 6f);
+            Until(() => true);
+            peer.Welcome();
+            if (server != "welcomes 9 seconds after the login")
+            {
+                client.Run(3f);
+                Until(() => true);
+            }
+            peer.SendKey();
+        }
+
+        Until(() => Count(2001) == 1 || peer.Connections > 1);
+        Assert.Equal((1, 1), (peer.Connections, Count(1000)));
+    }
+
+    [Fact]
+    public void A_line_that_floods_the_game_with_the_largest_snapshots_while_a_scene_loads_is_kept()
+    {
+        peer.AnswersHeartbeats = true;
+        JoinUntilABattleIsAskedFor();
+        // A snapshot of the largest frame: its fixed fields, then a hand of as many cards as fit.
+        var body = new List<byte> { 0x08, 0x07, 0x10, 0x01, 0x38, 0x01, 0x40, 0x01, 0x68, 0x01 };
+        while (body.Count + 2 <= MsgPacket.MaxMsgSize - MsgPacket.MsgHeadSize)
+            body.AddRange([0x28, 0x01]);
+        byte[] snapshot = HostilePeer.Frame(814, [.. body]);
+        byte[] beat = HostilePeer.Frame(1003, []);
+        const int Snapshots = 120;
+        int sent = 0;
+        bool stop = false;
+
+        // One thread speaks on the line, so that the replies to heartbeats queue behind the snapshots, as a server's do.
+        Socket line = peer.Line!;
+        var server = new Thread(() =>
+        {
+            var head = new byte[MsgPacket.MsgHeadSize];
+            while (!Volatile.Read(ref stop))
+            {
+                while (line.Available >= head.Length)
+                {
+                    line.Receive(head);
+                    var rest = new byte[BinaryPrimitives.ReadInt32LittleEndian(head.AsSpan(4)) - head.Length];
+                    for (int got = 0; got < rest.Length; )
+                        got += line.Receive(rest, got, rest.Length - got, SocketFlags.None);
+                    if (head.AsSpan(0, 4).SequenceEqual(beat.AsSpan(0, 4)))
+                        line.Send(beat);
+                }
+                if (sent < Snapshots)
+                {
+                    line.Send(snapshot);
+                    Volatile.Write(ref sent, sent + 1);
+                }
+                else
+                {
+                    Thread.Sleep(5);
+                }
+            }
+        });
+        server.Start();
+        try
+        {
+            // The game is held for seconds, and its next frame is long; then frames come at their pace.
+            Thread.Sleep(3000);
+            World.Step(10f);
+            var paced = Stopwatch.StartNew();
+            while (paced.Elapsed.TotalSeconds < 6 || Volatile.Read(ref sent) < Snapshots)
+            {
+                Thread.Sleep((int)(HeadlessWorld.FrameLength * 1000));
+                client.Step();
+                Assert.True(paced.Elapsed.TotalSeconds < 60, "The server's snapshots were not all taken.");
+            }
+        }
+        finally
+        {
+            Volatile.Write(ref stop, true);
+            server.Join();
+        }
+
+        Until(() => true);
+        Assert.Equal((1, 1, 1), (peer.Connections, Count(1000), Count(2001)));
+        Assert.Equal("Searching", Notice);
     }
 }

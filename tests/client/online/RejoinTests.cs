@@ -362,6 +362,26 @@ public sealed class RejoinTests : IDisposable
     }
 
     [Fact]
+    public void A_key_that_comes_seconds_after_the_welcome_in_a_running_battle_is_waited_for_and_then_the_battle_asked_for()
+    {
+        JoinARunningDuel();
+        Guest guest = game.Guest;
+        (int logins, int asks) = (guest.Logins, guest.Attendances);
+        game.Host.SendsKey = false;
+
+        guest.Session.Drop();
+        game.Until(() => guest.Logins == logins + 1);
+        Wait(seconds: 3);
+        Assert.Equal((asks, 1 + logins), (guest.Attendances, guest.Logins));
+        Assert.DoesNotContain(game.Client.Errors, error => error.Contains("was not sent"));
+
+        guest.Session.SendKey();
+        game.Until(() => guest.Attendances == asks + 1);
+        AnswerAndCatchUp();
+        Assert.Equal(logins + 1, guest.Logins);
+    }
+
+    [Fact]
     public void Frames_that_the_lost_connection_left_unplayed_do_not_end_the_wait_for_the_snapshot()
     {
         game.Join(ShortDuel);

@@ -62,6 +62,13 @@ public sealed class BattleHost : IDisposable
     /// <summary>Whether every login is followed by a kick and the end of its line, and where the kick comes.</summary>
     public LoginKick KicksAtLogin { get; set; }
 
+    /// <summary>Whether a connection is sent its key as it is taken; else the test sends it when it likes.</summary>
+    public bool SendsKey
+    {
+        get => server.SendsKey;
+        set => server.SendsKey = value;
+    }
+
     /// <summary>Answers what has arrived, and lets no battle time pass.</summary>
     public void Listen()
     {
