@@ -1,5 +1,8 @@
 using Engine;
+using Engine.Config.ExcelTranslator;
+using Lanes.Base;
 using Lanes.Runtime;
+using ValueType = Engine.Config.ExcelTranslator.ValueType;
 
 namespace Lanes.Client.Tests;
 
@@ -55,6 +58,52 @@ public class MenuTests : GameTest
         Click("skirmish");
         client.Run(5);
         Assert.Equal("Battle not started", TextOf("notice_panel/window/ribbon/title"));
+    }
+
+    // The stage's opening buildings come from a sheet of their own, which nothing else reads as a battle is set up.
+    [Theory]
+    [InlineData("cut short")]
+    [InlineData("garbage")]
+    [InlineData("a word for a building")]
+    public void AStageWhoseOpeningBuildingsCannotBeReadIsNotStarted(string damage)
+    {
+        string sheet = Path.Combine(client.DataFolder, "GameAssets/Configs/pve_playerbegin.byte");
+        byte[] bytes = File.ReadAllBytes(sheet);
+        File.WriteAllBytes(
+            sheet,
+            damage switch
+            {
+                "cut short" => bytes[..(bytes.Length / 2)],
+                "garbage" => [.. bytes.Select((value, i) => i % 7 == 1 ? (byte)(value ^ 0x5a) : value)],
+                _ => FileUtil.Scramble(
+                    new TranslatorTable(
+                        "pve_playerbegin",
+                        [
+                            new("ID", ValueType.String),
+                            new("playerbuildID", ValueType.StringArray),
+                            new("playerbuildPos", ValueType.Int32Array),
+                        ],
+                        [
+                            ["401", "tower", "13"],
+                        ]
+                    ).ToDataEntryBytes()
+                ),
+            }
+        );
+        client.AllowError("pve_playerbegin").AllowError("could not be entered");
+
+        Click("stage");
+        client.Run(5);
+
+        Assert.Equal("Battle not started", TextOf("notice_panel/window/ribbon/title"));
+        Assert.NotNull(SceneObject.Find("menu_panel"));
+        Assert.Contains(
+            "pve_playerbegin",
+            Assert.Single(client.Errors, error => error.Contains("could not be entered"))
+        );
+        int errors = client.Errors.Length;
+        client.Run(5);
+        Assert.Equal(errors, client.Errors.Length);
     }
 
     [Fact]
