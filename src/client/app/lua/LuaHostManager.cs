@@ -111,7 +111,16 @@ public sealed partial class LuaHostManager : MonoSingleton<LuaHostManager>
             return;
 
         luaEnv.Tick();
-        _luaUpdate?.Invoke(FrameTime.Delta, FrameTime.UnscaledDelta);
+        try
+        {
+            _luaUpdate?.Invoke(FrameTime.Delta, FrameTime.UnscaledDelta);
+        }
+        catch (LuaException error)
+        {
+            // A player's report of a fault is the game's log. The message carries the script's traceback, and one that
+            // recurs every frame passes the log's repeat filter, which writes it a few times with its count.
+            this.LogError("The scripts' Update failed: " + error.Message);
+        }
     }
 
     protected override void BeforeDestroy()
