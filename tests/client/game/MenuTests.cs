@@ -60,51 +60,69 @@ public class MenuTests : GameTest
         Assert.Equal("Battle not started", TextOf("notice_panel/window/ribbon/title"));
     }
 
-    // The stage's opening buildings come from a sheet of their own, which nothing else reads as a battle is set up.
+    // A stage's opening buildings and its enemy's builds of each round come from sheets that are first used once the
+    // prepare time is over, after the set-up has passed.
     [Theory]
-    [InlineData("cut short")]
-    [InlineData("garbage")]
-    [InlineData("a word for a building")]
-    public void AStageWhoseOpeningBuildingsCannotBeReadIsNotStarted(string damage)
+    [InlineData("pve_playerbegin", "cut short")]
+    [InlineData("pve_playerbegin", "garbage")]
+    [InlineData("pve_playerbegin", "a word for a building")]
+    [InlineData("pve_battle_build_strategy", "cut short")]
+    [InlineData("pve_battle_build_strategy", "a word for a building")]
+    public void AStageWhoseSheetOfBuildingsCannotBeReadIsNotStarted(string sheet, string damage)
     {
-        string sheet = Path.Combine(client.DataFolder, "GameAssets/Configs/pve_playerbegin.byte");
-        byte[] bytes = File.ReadAllBytes(sheet);
+        string file = Path.Combine(client.DataFolder, $"GameAssets/Configs/{sheet}.byte");
+        byte[] bytes = File.ReadAllBytes(file);
         File.WriteAllBytes(
-            sheet,
+            file,
             damage switch
             {
                 "cut short" => bytes[..(bytes.Length / 2)],
                 "garbage" => [.. bytes.Select((value, i) => i % 7 == 1 ? (byte)(value ^ 0x5a) : value)],
-                _ => FileUtil.Scramble(
-                    new TranslatorTable(
-                        "pve_playerbegin",
-                        [
-                            new("ID", ValueType.String),
-                            new("playerbuildID", ValueType.StringArray),
-                            new("playerbuildPos", ValueType.Int32Array),
-                        ],
-                        [
-                            ["401", "tower", "13"],
-                        ]
-                    ).ToDataEntryBytes()
-                ),
+                _ => FileUtil.Scramble(WithAWordForABuilding(sheet).ToDataEntryBytes()),
             }
         );
-        client.AllowError("pve_playerbegin").AllowError("could not be entered");
+        client.AllowError(sheet).AllowError("could not be entered");
 
         Click("stage");
-        client.Run(5);
+        // Past the first round's start, when the enemy first builds.
+        client.Run(20);
 
         Assert.Equal("Battle not started", TextOf("notice_panel/window/ribbon/title"));
         Assert.NotNull(SceneObject.Find("menu_panel"));
-        Assert.Contains(
-            "pve_playerbegin",
-            Assert.Single(client.Errors, error => error.Contains("could not be entered"))
-        );
+        Assert.Contains(sheet, Assert.Single(client.Errors, error => error.Contains("could not be entered")));
         int errors = client.Errors.Length;
         client.Run(5);
         Assert.Equal(errors, client.Errors.Length);
     }
+
+    /// <summary>The sheet whole in its form, with a building named where its number belongs.</summary>
+    private static TranslatorTable WithAWordForABuilding(string sheet) =>
+        sheet == "pve_playerbegin"
+            ? new(
+                sheet,
+                [
+                    new("ID", ValueType.String),
+                    new("playerbuildID", ValueType.StringArray),
+                    new("playerbuildPos", ValueType.Int32Array),
+                ],
+                [
+                    ["401", "tower", "13"],
+                ]
+            )
+            : new(
+                sheet,
+                [
+                    new("ID", ValueType.String),
+                    new("BattleID", ValueType.Int32),
+                    new("roundNo", ValueType.Int32),
+                    new("EnemyBuildID", ValueType.StringArray),
+                    new("EnemyBuildPos", ValueType.Int32Array),
+                    new("EnemyBuildUpgradeFlag", ValueType.Int32Array),
+                ],
+                [
+                    ["401-1", "401", "1", "tower", "6", "0"],
+                ]
+            );
 
     [Fact]
     public void AMenuThatCannotBeSetUpSaysSoAndCanBeTriedAgain()
