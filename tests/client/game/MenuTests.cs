@@ -60,15 +60,18 @@ public class MenuTests : GameTest
         Assert.Equal("Battle not started", TextOf("notice_panel/window/ribbon/title"));
     }
 
-    // A stage's opening buildings and its enemy's builds of each round come from sheets that are first used once the
-    // prepare time is over, after the set-up has passed.
+    // Sheets that a battle first uses once it is under way, after its set-up has passed: a stage's opening buildings
+    // and its enemy's builds of each round, as the prepare time ends; the computer's use of its magic, and the weight
+    // of a hit on each armour, as the units meet.
     [Theory]
-    [InlineData("pve_playerbegin", "cut short")]
-    [InlineData("pve_playerbegin", "garbage")]
-    [InlineData("pve_playerbegin", "a word for a building")]
-    [InlineData("pve_battle_build_strategy", "cut short")]
-    [InlineData("pve_battle_build_strategy", "a word for a building")]
-    public void AStageWhoseSheetOfBuildingsCannotBeReadIsNotStarted(string sheet, string damage)
+    [InlineData("stage", "pve_playerbegin", "cut short")]
+    [InlineData("stage", "pve_playerbegin", "garbage")]
+    [InlineData("stage", "pve_playerbegin", "a word for a building")]
+    [InlineData("stage", "pve_battle_build_strategy", "cut short")]
+    [InlineData("stage", "pve_battle_build_strategy", "a word for a building")]
+    [InlineData("skirmish", "ai_magic_use", "cut short")]
+    [InlineData("skirmish", "AttackType", "cut short")]
+    public void ABattleWhoseSheetForLaterCannotBeReadIsNotStarted(string entry, string sheet, string damage)
     {
         string file = Path.Combine(client.DataFolder, $"GameAssets/Configs/{sheet}.byte");
         byte[] bytes = File.ReadAllBytes(file);
@@ -83,9 +86,9 @@ public class MenuTests : GameTest
         );
         client.AllowError(sheet).AllowError("could not be entered");
 
-        Click("stage");
-        // Past the first round's start, when the enemy first builds.
-        client.Run(20);
+        Click(entry);
+        // Long enough for the units to have met, had the battle started.
+        client.Run(60);
 
         Assert.Equal("Battle not started", TextOf("notice_panel/window/ribbon/title"));
         Assert.NotNull(SceneObject.Find("menu_panel"));

@@ -56,6 +56,9 @@ public partial class BaseBattle
         _totalBattleRound = BattleData.FinalRound;
         PrepareTime = (int)FightConst.Require("BattleStartDelay");
         GiveUpRound = FightConst.Require("GiveUpRound");
+        // Every hit reads it, from the first meeting of units on: read now, a sheet that cannot be read stops the
+        // set-up instead of every hit.
+        _ = AttackTypeConfig.Instance;
         _firstWaveInterval = BattleData.FirstTurnTime + PrepareTime;
         ScienceFlags[GroupDef.Left] = [];
         ScienceFlags[GroupDef.Right] = [];

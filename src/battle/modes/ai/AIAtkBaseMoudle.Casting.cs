@@ -86,6 +86,9 @@ public abstract partial class AIAtkBaseMoudle
     /// <summary>Starts the timers of the bomb and of the cure and damage magic.</summary>
     protected void WatchForMagic()
     {
+        // Read now, though first used as the units meet: a sheet that cannot be read stops the set-up, where later it
+        // would fail on every turn of these timers.
+        _ = AIMagicUseConfig.Instance;
         Every(0.3f, UseBomb);
         Every(2f, UseCureMagic);
         Every(2f, UseDamageMagic);
