@@ -111,16 +111,9 @@ public sealed partial class LuaHostManager : MonoSingleton<LuaHostManager>
             return;
 
         luaEnv.Tick();
-        try
-        {
-            _luaUpdate?.Invoke(FrameTime.Delta, FrameTime.UnscaledDelta);
-        }
-        catch (LuaException error)
-        {
-            // A player's report of a fault is the game's log. The message carries the script's traceback, and one that
-            // recurs every frame passes the log's repeat filter, which writes it a few times with its count.
-            this.LogError("The scripts' Update failed: " + error.Message);
-        }
+        // An error of the scripts' Update is not caught here: it ends this frame's call, which the engine reports as
+        // uncaught (to the game's log as well, see ClientApplication), and the next frame calls Update again.
+        _luaUpdate?.Invoke(FrameTime.Delta, FrameTime.UnscaledDelta);
     }
 
     protected override void BeforeDestroy()
