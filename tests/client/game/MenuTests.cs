@@ -62,7 +62,7 @@ public class MenuTests : GameTest
 
     // Sheets that a battle first uses once it is under way, after its set-up has passed: a stage's opening buildings
     // and its enemy's builds of each round, as the prepare time ends; the computer's use of its magic, and the weight
-    // of a hit on each armour, as the units meet.
+    // of a hit on each armour, as the units meet; the titles, as the first unit breaks out.
     [Theory]
     [InlineData("stage", "pve_playerbegin", "cut short")]
     [InlineData("stage", "pve_playerbegin", "garbage")]
@@ -71,6 +71,7 @@ public class MenuTests : GameTest
     [InlineData("stage", "pve_battle_build_strategy", "a word for a building")]
     [InlineData("skirmish", "ai_magic_use", "cut short")]
     [InlineData("skirmish", "AttackType", "cut short")]
+    [InlineData("skirmish", "Title", "cut short")]
     public void ABattleWhoseSheetForLaterCannotBeReadIsNotStarted(string entry, string sheet, string damage)
     {
         string file = Path.Combine(client.DataFolder, $"GameAssets/Configs/{sheet}.byte");
