@@ -54,6 +54,22 @@ public static partial class Debuger
         }
     }
 
+    /// <summary>
+    /// Writes an exception that the engine caught at the end of a call to the log file, through the repeat filter. The
+    /// engine has shown it on its console already, so the console and the listener are left out.
+    /// </summary>
+    public static void LogUncaught(string text)
+    {
+        if ((Level.LogError & LogMask) == 0)
+            return;
+
+        lock (gate)
+        {
+            if (GetValidLog(PrefixOf(Level.LogError) + text) is { Length: > 0 } error)
+                WriteToLogFile(error, showStack: false);
+        }
+    }
+
     private static string PrefixOf(Level flag) =>
         flag switch
         {

@@ -16,6 +16,9 @@ public static class ClientApplication
         TypeCatalog.Register(typeof(ClientApplication).Assembly);
         Preferences.Damaged += damage => PlayerNotice.Show(damage.Message);
         Preferences.SaveFailed += reason => PlayerNotice.Show($"Your progress could not be saved: {reason}");
+        // What ended a component's call, a routine or a system is shown on the engine's console; the game's log keeps
+        // it too, since the log is what a player sends with a report.
+        EngineLog.Uncaught += exception => Debuger.LogUncaught(exception.ToString());
         World.Resetting += () =>
         {
             Singletons.ForgetAll();

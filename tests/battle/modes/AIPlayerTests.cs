@@ -99,6 +99,25 @@ public sealed class AIPlayerTests
         Assert.All(raiders, raider => Assert.Equal(0, raider.Attri!.Get(AttriType.curHp)));
     }
 
+    // Tables that a battle with a computer first uses once it is under way: in a hit, at a breakout, on the roll of a
+    // skill's chance, and on the turns of the computer's magic timers. One that cannot be read must stop the set-up, not fail every step from then on.
+    [Theory]
+    [InlineData("AttackType", 1, "LightArmor")]
+    [InlineData("Title", 1, "TypeNum")]
+    [InlineData("Pseudo_Random", 10, "CumulativeConstant")]
+    [InlineData("ai_magic_use", 201, "TriggerRate")]
+    [InlineData("ai_bomb_cfg", 1, "EnemyCount")]
+    public void ASheetFirstUsedUnderWayThatCannotBeReadStopsTheSetUp(string sheet, int row, string column)
+    {
+        var sheets = new TestSheets().SetCell(sheet, row, column, "many");
+
+        var failure = Assert.Throws<InvalidDataException>(() =>
+            Duel(Roster.Deck(), Roster.Computer(Strongest), sheets).Dispose()
+        );
+
+        Assert.Contains($"{sheet}, row {row}, {column}", failure.Message);
+    }
+
     [Theory]
     [InlineData(eBuildingRoleType.Hero, new[] { 1, 3, 5, 7, 2, 4, 6 })]
     [InlineData(eBuildingRoleType.Tank, new[] { 2, 4, 6, 1, 3, 5, 7 })]

@@ -26,6 +26,14 @@ internal sealed class TestSheets
         return this;
     }
 
+    /// <summary>Sets one cell, named by its column, to text as a sheet's source holds it.</summary>
+    public TestSheets SetCell(string sheet, object key, string column, string text)
+    {
+        JsonObject rows = Rows(sheet);
+        (rows[Text(key)] ?? throw new KeyNotFoundException($"{sheet} lacks {key}."))[column] = text;
+        return this;
+    }
+
     /// <summary>Adds a row that is like another, apart from its id and the given cells.</summary>
     public TestSheets Copy(string sheet, object key, object fromKey, object? cells = null)
     {

@@ -36,6 +36,35 @@ public sealed class StartUpTests
     }
 
     [Fact]
+    public void AnErrorInUpdateReachesTheGamesLogWithItsTracebackAndIsCountedThere()
+    {
+        using var client = new TestClient(
+            new TestContent().WithMain(
+                """
+                updates = 0
+                local function advance() error('the clock has stopped') end
+                function Update() updates = updates + 1 advance() end
+                """
+            )
+        );
+        client.AllowError("the clock has stopped").Boot();
+        int before = client.Eval<int>("updates");
+
+        client.Step(120);
+
+        Assert.Equal(before + 120, client.Eval<int>("updates"));
+        string folder = Path.Combine(client.DataFolder, "Log");
+        string log = string.Concat(Directory.Exists(folder) ? Directory.GetFiles(folder).Select(File.ReadAllText) : []);
+        string[] entries = log.Split("【")[1..].Where(entry => entry.Contains("the clock has stopped")).ToArray();
+        // A recurring error is written the first, the tenth and the hundredth time.
+        Assert.Equal(3, entries.Length);
+        Assert.Contains("stack traceback:", entries[0]);
+        Assert.Contains("'advance'", entries[0]);
+        Assert.Contains("]次数：10  [LOG][E]:", entries[1]);
+        Assert.Contains("]次数：100  [LOG][E]:", entries[2]);
+    }
+
+    [Fact]
     public void AnErrorInInitIsReportedAndTheLaunchScreenStays()
     {
         using var client = new TestClient(new TestContent().WithMain("function Init() error('no maps') end"));

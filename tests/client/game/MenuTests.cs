@@ -1,5 +1,8 @@
 using Engine;
+using Engine.Config.ExcelTranslator;
+using Lanes.Base;
 using Lanes.Runtime;
+using ValueType = Engine.Config.ExcelTranslator.ValueType;
 
 namespace Lanes.Client.Tests;
 
@@ -56,6 +59,74 @@ public class MenuTests : GameTest
         client.Run(5);
         Assert.Equal("Battle not started", TextOf("notice_panel/window/ribbon/title"));
     }
+
+    // Sheets that a battle first uses once it is under way, after its set-up has passed: a stage's opening buildings
+    // and its enemy's builds of each round, as the prepare time ends; the computer's use of its magic, and the weight
+    // of a hit on each armour, as the units meet; the titles, as the first unit breaks out.
+    [Theory]
+    [InlineData("stage", "pve_playerbegin", "cut short")]
+    [InlineData("stage", "pve_playerbegin", "garbage")]
+    [InlineData("stage", "pve_playerbegin", "a word for a building")]
+    [InlineData("stage", "pve_battle_build_strategy", "cut short")]
+    [InlineData("stage", "pve_battle_build_strategy", "a word for a building")]
+    [InlineData("skirmish", "ai_magic_use", "cut short")]
+    [InlineData("skirmish", "AttackType", "cut short")]
+    [InlineData("skirmish", "Title", "cut short")]
+    public void ABattleWhoseSheetForLaterCannotBeReadIsNotStarted(string entry, string sheet, string damage)
+    {
+        string file = Path.Combine(client.DataFolder, $"GameAssets/Configs/{sheet}.byte");
+        byte[] bytes = File.ReadAllBytes(file);
+        File.WriteAllBytes(
+            file,
+            damage switch
+            {
+                "cut short" => bytes[..(bytes.Length / 2)],
+                "garbage" => [.. bytes.Select((value, i) => i % 7 == 1 ? (byte)(value ^ 0x5a) : value)],
+                _ => FileUtil.Scramble(WithAWordForABuilding(sheet).ToDataEntryBytes()),
+            }
+        );
+        client.AllowError(sheet).AllowError("could not be entered");
+
+        Click(entry);
+        // Long enough for the units to have met, had the battle started.
+        client.Run(60);
+
+        Assert.Equal("Battle not started", TextOf("notice_panel/window/ribbon/title"));
+        Assert.NotNull(SceneObject.Find("menu_panel"));
+        Assert.Contains(sheet, Assert.Single(client.Errors, error => error.Contains("could not be entered")));
+        int errors = client.Errors.Length;
+        client.Run(5);
+        Assert.Equal(errors, client.Errors.Length);
+    }
+
+    /// <summary>The sheet whole in its form, with a building named where its number belongs.</summary>
+    private static TranslatorTable WithAWordForABuilding(string sheet) =>
+        sheet == "pve_playerbegin"
+            ? new(
+                sheet,
+                [
+                    new("ID", ValueType.String),
+                    new("playerbuildID", ValueType.StringArray),
+                    new("playerbuildPos", ValueType.Int32Array),
+                ],
+                [
+                    ["401", "tower", "13"],
+                ]
+            )
+            : new(
+                sheet,
+                [
+                    new("ID", ValueType.String),
+                    new("BattleID", ValueType.Int32),
+                    new("roundNo", ValueType.Int32),
+                    new("EnemyBuildID", ValueType.StringArray),
+                    new("EnemyBuildPos", ValueType.Int32Array),
+                    new("EnemyBuildUpgradeFlag", ValueType.Int32Array),
+                ],
+                [
+                    ["401-1", "401", "1", "tower", "6", "0"],
+                ]
+            );
 
     [Fact]
     public void AMenuThatCannotBeSetUpSaysSoAndCanBeTriedAgain()

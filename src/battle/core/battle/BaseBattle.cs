@@ -56,6 +56,10 @@ public partial class BaseBattle
         _totalBattleRound = BattleData.FinalRound;
         PrepareTime = (int)FightConst.Require("BattleStartDelay");
         GiveUpRound = FightConst.Require("GiveUpRound");
+        // Every hit reads the first, from the first meeting of units on, and every roll of a skill's chance the second:
+        // read now, a sheet that cannot be read stops the set-up instead of every hit or roll.
+        _ = AttackTypeConfig.Instance;
+        _ = PseudoRandomConfig.Instance;
         _firstWaveInterval = BattleData.FirstTurnTime + PrepareTime;
         ScienceFlags[GroupDef.Left] = [];
         ScienceFlags[GroupDef.Right] = [];

@@ -36,7 +36,13 @@ public partial class NormalLine : BaseLine
 
     public Dictionary<int, List<int>> PlayerSkillInfo { get; set; } = [];
 
-    public override void Init(List<UserData> users) => InitPlayers(users);
+    public override void Init(List<UserData> users)
+    {
+        // Read now, though first used as a unit breaks out: a sheet that cannot be read stops the set-up, where later it
+        // would fail on every breakout.
+        _ = TitleConfig.Instance;
+        InitPlayers(users);
+    }
 
     public virtual void InitPlayers(List<UserData> users)
     {

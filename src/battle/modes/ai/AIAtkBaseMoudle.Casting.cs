@@ -86,6 +86,10 @@ public abstract partial class AIAtkBaseMoudle
     /// <summary>Starts the timers of the bomb and of the cure and damage magic.</summary>
     protected void WatchForMagic()
     {
+        // Read now, though first used as the units meet or the god is hurt: a sheet that cannot be read stops the set-up,
+        // where later it would fail on every turn of these timers.
+        _ = AIMagicUseConfig.Instance;
+        _ = AIBombConfig.Instance;
         Every(0.3f, UseBomb);
         Every(2f, UseCureMagic);
         Every(2f, UseDamageMagic);

@@ -11,12 +11,19 @@ public sealed class PVEBattle : ObjectiveBattle
         private set;
     }
 
+    /// <summary>
+    /// The buildings that the user is given as the enemy first builds, read as the battle is set up: a sheet that
+    /// cannot be read then stops the set-up, where later it would fail on every turn of the enemy's timer.
+    /// </summary>
+    public DataPvePlayerInitBuild? OpeningBuildings { get; private set; }
+
     /// <exception cref="InvalidDataException">The battle row has no stage.</exception>
     public override void Init(List<UserData> UserList)
     {
         if (PveBattleStrategyConfig.Instance.GetData(BattleID) is null)
             VNLog.Error(FormattableString.Invariant($"The battle {BattleID} has no stage."));
         Stage = PveBattleStrategyConfig.Instance.Require(BattleID);
+        OpeningBuildings = PvePlayerInitBuildyConfig.Instance.GetData(BattleID);
 
         base.Init(UserList);
         BattleType = BattleType.PVE;
@@ -77,7 +84,8 @@ public sealed class PveNormalLine(PVEBattle battle) : EqualPayLine(battle)
         (buildPlayer.MyGroup != GroupDef.Left || battle.Stage.selfBuildPos.Contains(placeID))
         && base.TrueAddBuild(buildPlayer, ownPlayer, placeID, buildID);
 
-    protected override Player CreateUser(int playerID) => new PvePlayer(playerID, this, battle.Stage);
+    protected override Player CreateUser(int playerID) =>
+        new PvePlayer(playerID, this, battle.Stage, battle.OpeningBuildings);
 
     protected override Player CreateComputer(int playerID) => new PveAIPlayer(playerID, this, battle.Stage);
 }

@@ -13,6 +13,7 @@ public sealed partial class PveAIAtkMoudle : SingleAIAtkMoudle
     private int _rdRoundSPIndex;
     private int _rdExtSP;
     private bool _buildHeroFlag;
+    private PveBattleAIBuildStrategyConfig? _roundBuilds;
 
     /// <summary>Set by the battle when the god reaches the grade for a hero.</summary>
     public bool CanBuildHero { get; set; }
@@ -34,6 +35,9 @@ public sealed partial class PveAIAtkMoudle : SingleAIAtkMoudle
         var cards = PveBattleStrategyConfig.Instance.Require(Battle.BattleID).enemyCard;
         (Owner.BuildLis, Owner.BuildLevelList) = ([.. cards.Keys], new(cards));
         Strategy = PveBattleAIStrategyConfig.Instance.GetData(Battle.BattleID);
+        // Read now, though first used once the prepare time is over: a sheet that cannot be read stops the set-up,
+        // where later it would fail on every turn of the timer.
+        _roundBuilds = PveBattleAIBuildStrategyConfig.Instance;
     }
 
     /// <summary>Does nothing: the enemy starts with no science, whatever its strategy lists.</summary>
@@ -64,7 +68,7 @@ public sealed partial class PveAIAtkMoudle : SingleAIAtkMoudle
         AIBuyMagic(strategy);
 
         int comingRound = Battle.BattleID * RoundRowsPerBattle + Battle.CurrentRound + 1;
-        if (PveBattleAIBuildStrategyConfig.Instance.GetData(comingRound) is { } row)
+        if (_roundBuilds?.GetData(comingRound) is { } row)
             CreateBuildConfig(row);
         else
             CreateBuildRandom(strategy);

@@ -1,7 +1,13 @@
 namespace BattleManager;
 
 /// <summary>The user of a stage, who plays with what the stage provides instead of its own collection.</summary>
-public sealed class PvePlayer(int id, NormalLine line, DataPveBattleStrategyCo stage) : Player(GroupDef.Left, id, line)
+/// <param name="openingBuildings">What the stage puts up for the user at the start; none gives nothing.</param>
+public sealed class PvePlayer(
+    int id,
+    NormalLine line,
+    DataPveBattleStrategyCo stage,
+    DataPvePlayerInitBuild? openingBuildings
+) : Player(GroupDef.Left, id, line)
 {
     private const int MagicSlots = MagicIndexDef.MagicFight1 - MagicIndexDef.MagicFight4 + 1;
 
@@ -62,10 +68,7 @@ public sealed class PvePlayer(int id, NormalLine line, DataPveBattleStrategyCo s
     /// <summary>Puts up the buildings with which the stage begins, once. They are free, but count as power.</summary>
     public void CreateInitBuildings()
     {
-        if (
-            _initBuildState != InitBuildState.Before
-            || PvePlayerInitBuildyConfig.Instance.GetData(Battle.BattleID) is not { } gifts
-        )
+        if (_initBuildState != InitBuildState.Before || openingBuildings is not { } gifts)
             return;
 
         _initBuildState = InitBuildState.Building;

@@ -111,6 +111,8 @@ public sealed partial class LuaHostManager : MonoSingleton<LuaHostManager>
             return;
 
         luaEnv.Tick();
+        // An error of the scripts' Update is not caught here: it ends this frame's call, which the engine reports as
+        // uncaught (to the game's log as well, see ClientApplication), and the next frame calls Update again.
         _luaUpdate?.Invoke(FrameTime.Delta, FrameTime.UnscaledDelta);
     }
 
