@@ -105,6 +105,24 @@ public static class ZipFiles
     /// <exception cref="InvalidDataException">The entry's data does not match its size or checksum.</exception>
     public static void CopyChecked(ZipArchiveEntry entry, Stream output)
     {
+        if (CopyCompared(entry, output) is not EntryData.AsGiven)
+            throw new InvalidDataException($"The archive's entry {entry.FullName} is damaged.");
+    }
+
+    /// <summary>How an entry's data compares with the size and the checksum that the archive gives for it.</summary>
+    public enum EntryData
+    {
+        AsGiven,
+        OfAnotherSize,
+
+        /// <summary>Of its size, but not giving its checksum: the data or the checksum was changed.</summary>
+        FailingItsChecksum,
+    }
+
+    /// <summary>As <see cref="CopyChecked"/>, but tells how the data compares rather than refusing it.</summary>
+    /// <exception cref="InvalidDataException">The entry's data cannot be read.</exception>
+    public static EntryData CopyCompared(ZipArchiveEntry entry, Stream output)
+    {
         using Stream input = entry.Open();
         Span<byte> block = stackalloc byte[BlockSize];
         long size = 0;
@@ -115,8 +133,9 @@ public static class ZipFiles
             checksum = Crc32.Append(checksum, block[..count]);
             size += count;
         }
-        if (size != entry.Length || checksum != entry.Crc32)
-            throw new InvalidDataException($"The archive's entry {entry.FullName} is damaged.");
+        if (size != entry.Length)
+            return EntryData.OfAnotherSize;
+        return checksum == entry.Crc32 ? EntryData.AsGiven : EntryData.FailingItsChecksum;
     }
 
     /// <summary>
