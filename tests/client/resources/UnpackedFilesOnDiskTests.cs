@@ -102,8 +102,7 @@ public sealed class UnpackedFilesOnDiskTests : IDisposable
     {
         using var outside = new TempFolder();
         string? taken = null;
-        string? pipe = null;
-        using var flushed = new ManualResetEventSlim();
+        using var passed = new ManualResetEventSlim();
         Task<bool>? held = null;
         ZipFiles.Stepped = step =>
         {
@@ -111,25 +110,12 @@ public sealed class UnpackedFilesOnDiskTests : IDisposable
             if (taken is null && step.StartsWith("rename ", StringComparison.Ordinal))
             {
                 taken = step["rename ".Length..];
-                File.Move(taken, taken + ".aside");
-                string end = pipe = what == "a pipe" ? taken : outside.PathOf("pipe");
-                Assert.Equal(0, MakePipe(end, Convert.ToInt32("600", 8)));
-                if (end != taken)
-                    File.CreateSymbolicLink(taken, end);
-                // With nobody at its other end, opening the pipe waits for good: a flush that has not come by then is
-                // let go, as it would never be on a player's machine.
-                held = Task.Run(() =>
-                {
-                    if (flushed.Wait(TimeSpan.FromSeconds(10)))
-                        return false;
-                    Close(Open(end, BothEnds | WithoutWaiting));
-                    return true;
-                });
+                held = PipeAt(taken, what == "a pipe" ? taken : outside.PathOf("pipe"), passed);
             }
             // The file that was written comes back to its name once it is flushed, so the start goes on with it.
             else if (taken is not null && step == $"flush {taken}")
             {
-                flushed.Set();
+                passed.Set();
                 File.Move(taken + ".aside", taken, overwrite: true);
             }
         };
@@ -140,6 +126,79 @@ public sealed class UnpackedFilesOnDiskTests : IDisposable
         Assert.False(await held, $"The flush of {taken} waited on {what}.");
         Assert.Contains($"flush {taken}", Steps());
         Assert.Null(new FileInfo(taken!).LinkTarget);
+    }
+
+    // So it is with a folder of unpacked files, whose flush makes their names last: a pipe that took its name before its
+    // turn is neither waited on nor flushed.
+    [Fact]
+    public async Task TheFlushOfAnUnpackedFolderNeverWaitsOnWhatTookItsName()
+    {
+        string? taken = null;
+        using var passed = new ManualResetEventSlim();
+        Task<bool>? held = null;
+        string assets = Path.Combine(data.Root, "GameAssets");
+        KeptFile.Stepped = step =>
+        {
+            Note(step);
+            bool ofAFolder =
+                step.StartsWith("flush ", StringComparison.Ordinal) && Directory.Exists(step["flush ".Length..]);
+            if (taken is not null)
+            {
+                // The folder comes back once the folders' flushes are over, so the start goes on with it.
+                if (!ofAFolder && !passed.IsSet)
+                {
+                    passed.Set();
+                    File.Delete(taken);
+                    Directory.Move(taken + ".aside", taken);
+                }
+                return;
+            }
+            if (!ofAFolder || !step.StartsWith($"flush {assets}", StringComparison.Ordinal))
+                return;
+            string[] flushed =
+            [
+                .. Steps()
+                    .Where(seen => seen.StartsWith("flush ", StringComparison.Ordinal))
+                    .Select(seen => seen["flush ".Length..])
+                    .Where(Directory.Exists),
+            ];
+            // The folders are flushed from each file's up, each once: one that holds files, and neither is flushed yet
+            // nor holds one that is, is still to come.
+            taken = Unpacked()
+                .Select(file => Path.GetDirectoryName(file)!)
+                .LastOrDefault(folder =>
+                    !flushed.Any(done => done == folder || done.StartsWith(folder + "/", StringComparison.Ordinal))
+                );
+            if (taken is not null)
+                held = PipeAt(taken, taken, passed);
+        };
+
+        using (Client().Boot()) { }
+
+        Assert.NotNull(held);
+        Assert.False(await held, $"The flush of {taken} waited on a pipe.");
+        Assert.DoesNotContain($"flush {taken}", Steps());
+    }
+
+    // Moves what is at the name aside and puts a pipe there, or a link to one elsewhere. With nobody at its other end,
+    // opening the pipe waits for good: one who opens it and has not gone on by the time that the work has passed is let
+    // go, so that the test ends, and the task then tells so.
+    private static Task<bool> PipeAt(string name, string end, ManualResetEventSlim passed)
+    {
+        if (Directory.Exists(name))
+            Directory.Move(name, name + ".aside");
+        else
+            File.Move(name, name + ".aside");
+        Assert.Equal(0, MakePipe(end, Convert.ToInt32("600", 8)));
+        if (end != name)
+            File.CreateSymbolicLink(name, end);
+        return Task.Run(() =>
+        {
+            if (passed.Wait(TimeSpan.FromSeconds(10)))
+                return false;
+            Close(Open(end, BothEnds | WithoutWaiting));
+            return true;
+        });
     }
 
     private const int BothEnds = 2;
