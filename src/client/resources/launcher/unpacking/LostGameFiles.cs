@@ -223,33 +223,33 @@ internal static class LostGameFiles
         "The game file {0} is {1}, and {2}, so it cannot be put back. Install the game again.";
     private const string NoWholeCopyTold = "The game file {0} is {1}, and {2}. Install the game again.";
 
-    // Of the package's copy, {0} the archive that should hold it. It is damaged "too" only beside a damaged file.
-    private static string Copy(PackagedCopy copy, bool fileDamaged) =>
-        copy switch
+    // Of the package's copy, in the system's words with {0} the archive that should hold it, and in the player's. It is
+    // damaged "too" only beside a damaged file.
+    private static (string Told, string ToPlayer) Copy(PackagedCopy copy, bool fileDamaged)
+    {
+        string too = fileDamaged ? " too" : "";
+        return copy switch
         {
-            PackagedCopy.Damaged when fileDamaged => "its copy in {0} is damaged too",
-            PackagedCopy.Damaged => "its copy in {0} is damaged",
-            PackagedCopy.FailsItsChecksum => "its copy in {0} fails its checksum",
-            _ => "{0} holds no copy of it",
+            PackagedCopy.Damaged => (
+                $"its copy in {{0}} is damaged{too}",
+                $"the copy that the game's package holds is damaged{too}"
+            ),
+            PackagedCopy.FailsItsChecksum => (
+                "its copy in {0} fails its checksum",
+                "the copy that the game's package holds fails its checksum"
+            ),
+            _ => ("{0} holds no copy of it", "the game's package holds no copy of it"),
         };
-
-    private static string CopyTold(PackagedCopy copy, bool fileDamaged) =>
-        copy switch
-        {
-            PackagedCopy.Damaged when fileDamaged => "the copy that the game's package holds is damaged too",
-            PackagedCopy.Damaged => "the copy that the game's package holds is damaged",
-            PackagedCopy.FailsItsChecksum => "the copy that the game's package holds fails its checksum",
-            _ => "the game's package holds no copy of it",
-        };
+    }
 
     // Trying again cannot help: the start ends, and the box offers only to quit.
     private static TwiceToldException Irreparable(string placed, string name, PackagedCopy copy)
     {
         bool damaged = File.Exists(placed);
         string state = damaged ? "damaged" : "missing";
-        string told = CopyTold(copy, damaged);
+        (string inArchive, string told) = Copy(copy, damaged);
         Debuger.LogWarning("The game file {0} is {1}, and {2}.", name, state, told);
-        string packaged = string.Format(CultureInfo.InvariantCulture, Copy(copy, damaged), Uncompress.ArchivePath);
+        string packaged = string.Format(CultureInfo.InvariantCulture, inArchive, Uncompress.ArchivePath);
         return new(
             string.Format(CultureInfo.InvariantCulture, NoWholeCopy, placed, state, packaged),
             string.Format(CultureInfo.InvariantCulture, NoWholeCopyTold, PlayerWords.Place(placed), state, told)
