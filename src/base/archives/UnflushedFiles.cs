@@ -1,4 +1,5 @@
 using System.Runtime.ExceptionServices;
+using System.Runtime.InteropServices;
 
 namespace Lanes.Base;
 
@@ -17,7 +18,11 @@ public sealed class UnflushedFiles : IDisposable
     // Flushed at once beyond this many, so that a large archive never meets the system's limit of open files.
     private const int HeldAtMost = 256;
 
+    private const int LinuxOpenFiles = 7;
+    private const int MacOpenFiles = 8;
+
     private readonly List<(FileStream Stream, string Name)> held = [];
+    private readonly int heldAtMost = HeldBudget();
 
     /// <summary>Takes over the handle of a file, which this closes. All its bytes must be with the system already.</summary>
     /// <param name="name">The name that the file was given, which a failure tells.</param>
@@ -25,7 +30,7 @@ public sealed class UnflushedFiles : IDisposable
     public void Hold(FileStream stream, string name)
     {
         held.Add((stream, name));
-        if (held.Count >= HeldAtMost)
+        if (held.Count >= heldAtMost)
             FlushToDisk();
     }
 
@@ -53,6 +58,38 @@ public sealed class UnflushedFiles : IDisposable
             stream.Dispose();
         held.Clear();
     }
+
+    // Half of the files that the system still lets the game open, and no more than HeldAtMost: a limit may be set far
+    // lower than usual, and the rest is left to the game's other work and to the runtime, which opens its own parts as
+    // they are first needed. Where the system tells neither, HeldAtMost.
+    private static int HeldBudget()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS())
+            return HeldAtMost;
+        try
+        {
+            if (GetLimit(OperatingSystem.IsMacOS() ? MacOpenFiles : LinuxOpenFiles, out Limit limit) != 0)
+                return HeldAtMost;
+            long open = Directory.GetFileSystemEntries(OperatingSystem.IsMacOS() ? "/dev/fd" : "/proc/self/fd").Length;
+            long left = (long)Math.Min(limit.Soft, int.MaxValue) - open;
+            return (int)Math.Clamp(left / 2, 1, HeldAtMost);
+        }
+        catch (Exception unknown)
+            when (unknown
+                    is DllNotFoundException
+                        or EntryPointNotFoundException
+                        or IOException
+                        or UnauthorizedAccessException
+            )
+        {
+            return HeldAtMost;
+        }
+    }
+
+    private readonly record struct Limit(nuint Soft, nuint Hard);
+
+    [DllImport("libc", EntryPoint = "getrlimit")]
+    private static extern int GetLimit(int resource, out Limit limit);
 
     private static void Flush((FileStream Stream, string Name) file)
     {

@@ -213,6 +213,52 @@ public sealed class UnpackedFilesOnDiskTests : IDisposable
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "close")]
     private static extern int Close(int handle);
 
+    // The files that wait to be flushed are held open, and a system may allow the game fewer open files than the
+    // unpacking would hold: it makes room by flushing those that it holds, rather than failing the start.
+    [Fact]
+    public void AnUnpackingOfMoreFilesThanTheSystemLetsBeOpenFinishes()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        TestContent content = new TestContent().WithMain();
+        for (int file = 0; file < 300; file++)
+            content.With($"lua/Many/File{file}.lua", $"return {file}");
+        var client = new TestClient(content, data.Root);
+
+        Assert.Equal(0, GetLimit(OpenFiles, out Limit limit));
+        // Room for what a start opens besides the unpacking's files, and far fewer than it would hold of them.
+        var lowered = limit with
+        {
+            Soft = (ulong)Directory.GetFiles("/proc/self/fd").Length + 64,
+        };
+        Assert.Equal(0, SetLimit(OpenFiles, in lowered));
+        TestClient booted;
+        try
+        {
+            booted = client.Boot();
+        }
+        finally
+        {
+            Assert.Equal(0, SetLimit(OpenFiles, in limit));
+        }
+
+        using (booted)
+        {
+            Assert.Contains("unpacking recorded", Steps());
+            AssertUnpackedAsPackaged(data.Root);
+        }
+    }
+
+    private const int OpenFiles = 7;
+
+    private readonly record struct Limit(ulong Soft, ulong Hard);
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "getrlimit")]
+    private static extern int GetLimit(int resource, out Limit limit);
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setrlimit")]
+    private static extern int SetLimit(int resource, in Limit limit);
+
     // A damaged script is put back over what a start could read: the new copy is whole on the disk before it takes the
     // name, and the name lasts.
     [Fact]
