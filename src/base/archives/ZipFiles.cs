@@ -181,9 +181,16 @@ public static class ZipFiles
         }
         finally
         {
-            output?.Dispose();
-            if (File.Exists(unfinished))
-                File.Delete(unfinished);
+            // Closing a file whose bytes the disk refused fails again: the unfinished file goes all the same.
+            try
+            {
+                output?.Dispose();
+            }
+            finally
+            {
+                if (File.Exists(unfinished))
+                    File.Delete(unfinished);
+            }
         }
     }
 }
