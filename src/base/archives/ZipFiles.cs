@@ -1,5 +1,4 @@
 using System.IO.Compression;
-using System.Runtime.ExceptionServices;
 
 namespace Lanes.Base;
 
@@ -11,9 +10,6 @@ namespace Lanes.Base;
 public static class ZipFiles
 {
     private const int BlockSize = 1024;
-
-    // Enough to keep a disk's queue full; more only adds threads.
-    private const int FlushesAtOnce = 8;
 
     public static void Pack(
         string rootFolder,
@@ -40,7 +36,7 @@ public static class ZipFiles
 
     /// <summary>
     /// Entries that lead outside the folder are skipped; with no folder named, nothing is extracted. The files are on
-    /// the disk when it returns, flushed together at the end (see <see cref="FlushToDisk"/>).
+    /// the disk when it returns, flushed together at the end (see <see cref="UnflushedFiles"/>).
     /// </summary>
     /// <param name="onEntryUnpacked">Gets each entry's size.</param>
     /// <exception cref="InvalidDataException">The archive is damaged.</exception>
@@ -52,14 +48,14 @@ public static class ZipFiles
 
         Directory.CreateDirectory(folder);
         EnsureRoom(archive.Entries, folder);
-        List<string> written = [];
+        using var unflushed = new UnflushedFiles();
         foreach (ZipArchiveEntry entry in archive.Entries)
         {
-            if (PathGuard.TryResolve(folder, entry.FullName, out string? path) && Extract(entry, path, flush: false))
-                written.Add(path);
+            if (PathGuard.TryResolve(folder, entry.FullName, out string? path))
+                Extract(entry, path, unflushed);
             onEntryUnpacked?.Invoke(entry.Length);
         }
-        FlushToDisk(written);
+        unflushed.FlushToDisk();
     }
 
     /// <summary>
@@ -86,46 +82,20 @@ public static class ZipFiles
     /// Writes one entry, file or folder, to a path that the caller has checked. A file is on the disk before it takes
     /// the name, so that what it replaces stays there until it can be read in its place, even after a power cut.
     /// </summary>
-    /// <param name="flush">
-    /// False for a caller that flushes all that it writes with <see cref="FlushToDisk"/> before anything counts on it,
-    /// which costs much less for many files: an unpacking whose files nothing reads until it is recorded as done.
+    /// <param name="flushedLater">
+    /// For a caller that flushes all that it writes together before anything counts on it, which costs much less for
+    /// many files: an unpacking whose files nothing reads until it is recorded as done. The file takes its name before
+    /// it is on the disk, and is left to these to flush.
     /// </param>
     /// <returns>Whether it wrote a file.</returns>
     /// <exception cref="InvalidDataException">The entry's data does not match its size or checksum.</exception>
-    public static bool Extract(ZipArchiveEntry entry, string path, bool flush = true)
+    public static bool Extract(ZipArchiveEntry entry, string path, UnflushedFiles? flushedLater = null)
     {
         FileUtil.CreateFolderOf(path);
         if (Path.EndsInDirectorySeparator(path))
             return false;
-        WriteWhole(path, output => CopyChecked(entry, output), flush);
+        WriteWhole(path, output => CopyChecked(entry, output), flushedLater);
         return true;
-    }
-
-    /// <summary>
-    /// Brings files that were written and closed to the disk. Side by side, since the system then commits the flushes
-    /// that wait together, which one after another would each wait for the disk. Their folders are the caller's.
-    /// </summary>
-    /// <exception cref="IOException">One of them could not be flushed; the first such failure.</exception>
-    public static void FlushToDisk(IReadOnlyCollection<string> files)
-    {
-        try
-        {
-            Parallel.ForEach(
-                files,
-                new ParallelOptions { MaxDegreeOfParallelism = FlushesAtOnce },
-                file =>
-                {
-                    // Opened for writing, which a flush needs on some systems; nothing is written.
-                    using var stream = new FileStream(file, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
-                    stream.Flush(flushToDisk: true);
-                    Stepped?.Invoke($"flush {file}");
-                }
-            );
-        }
-        catch (AggregateException failures)
-        {
-            ExceptionDispatchInfo.Capture(failures.InnerExceptions[0]).Throw();
-        }
     }
 
     /// <summary>
@@ -134,6 +104,24 @@ public static class ZipFiles
     /// </summary>
     /// <exception cref="InvalidDataException">The entry's data does not match its size or checksum.</exception>
     public static void CopyChecked(ZipArchiveEntry entry, Stream output)
+    {
+        if (CopyCompared(entry, output) is not EntryData.AsGiven)
+            throw new InvalidDataException($"The archive's entry {entry.FullName} is damaged.");
+    }
+
+    /// <summary>How an entry's data compares with the size and the checksum that the archive gives for it.</summary>
+    public enum EntryData
+    {
+        AsGiven,
+        OfAnotherSize,
+
+        /// <summary>Of its size, but not giving its checksum: the data or the checksum was changed.</summary>
+        FailingItsChecksum,
+    }
+
+    /// <summary>As <see cref="CopyChecked"/>, but tells how the data compares rather than refusing it.</summary>
+    /// <exception cref="InvalidDataException">The entry's data cannot be read.</exception>
+    public static EntryData CopyCompared(ZipArchiveEntry entry, Stream output)
     {
         using Stream input = entry.Open();
         Span<byte> block = stackalloc byte[BlockSize];
@@ -145,8 +133,9 @@ public static class ZipFiles
             checksum = Crc32.Append(checksum, block[..count]);
             size += count;
         }
-        if (size != entry.Length || checksum != entry.Crc32)
-            throw new InvalidDataException($"The archive's entry {entry.FullName} is damaged.");
+        if (size != entry.Length)
+            return EntryData.OfAnotherSize;
+        return checksum == entry.Crc32 ? EntryData.AsGiven : EntryData.FailingItsChecksum;
     }
 
     /// <summary>
@@ -156,28 +145,52 @@ public static class ZipFiles
 
     // The unfinished file is made anew: a link or a second name of another file left at its name is taken away, never
     // written through, since what it leads to may lie outside the folder.
-    private static void WriteWhole(string path, Action<Stream> write, bool flush = true)
+    private static void WriteWhole(string path, Action<Stream> write, UnflushedFiles? flushedLater = null)
     {
         string unfinished = path + ".unfinished";
+        FileStream? output = null;
         try
         {
             File.Delete(unfinished);
-            using (var output = new FileStream(unfinished, FileMode.CreateNew, FileAccess.Write))
+            // Shared for deleting, so that the name can be changed while it is held open on every system.
+            output = new FileStream(
+                unfinished,
+                FileMode.CreateNew,
+                FileAccess.Write,
+                FileShare.Read | FileShare.Delete
+            );
+            write(output);
+            if (flushedLater is null)
             {
-                write(output);
-                if (flush)
-                {
-                    output.Flush(flushToDisk: true);
-                    Stepped?.Invoke($"flush {unfinished}");
-                }
+                output.Flush(flushToDisk: true);
+                Stepped?.Invoke($"flush {unfinished}");
+                output.Dispose();
+                output = null;
             }
+            else
+                // Handed to the system whole, so that the name never leads to less than the file.
+                output.Flush();
             File.Move(unfinished, path, overwrite: true);
             Stepped?.Invoke($"rename {path}");
+            if (output is not null)
+            {
+                FileStream renamed = output;
+                output = null;
+                flushedLater!.Hold(renamed, path);
+            }
         }
         finally
         {
-            if (File.Exists(unfinished))
-                File.Delete(unfinished);
+            // Closing a file whose bytes the disk refused fails again: the unfinished file goes all the same.
+            try
+            {
+                output?.Dispose();
+            }
+            finally
+            {
+                if (File.Exists(unfinished))
+                    File.Delete(unfinished);
+            }
         }
     }
 }

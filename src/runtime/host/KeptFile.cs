@@ -204,7 +204,8 @@ public static partial class KeptFile
 
     /// <summary>
     /// Makes the rename itself last. Where a folder cannot be opened or flushed (Windows, some file systems) the
-    /// rename is as safe as the system makes it, and nothing is said.
+    /// rename is as safe as the system makes it, and nothing is said. Opened without waiting, and flushed only when it
+    /// is a folder: a pipe that took the folder's name in the meantime would hold the start for good.
     /// </summary>
     private static void FlushFolder(string folder)
     {
@@ -212,11 +213,18 @@ public static partial class KeptFile
             return;
         try
         {
-            int handle = Open(folder, ReadOnly);
+            int flags = OperatingSystem.IsMacOS()
+                ? MacNonBlocking | MacCloseOnExec
+                : LinuxNonBlocking | LinuxCloseOnExec;
+            int handle = Open(folder, ReadOnly | flags);
             if (handle < 0)
                 return;
-            _ = Fsync(handle);
+            bool isFolder = KindOf(handle) is null or Folder;
+            if (isFolder)
+                _ = Fsync(handle);
             _ = Close(handle);
+            if (!isFolder)
+                return;
             Flushed?.Invoke(folder);
             Step($"flush {folder}");
         }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.IO.Compression;
 using System.Text;
 using System.Text.Json;
@@ -166,24 +167,54 @@ public sealed class LostGameFilesTests : IDisposable
         Assert.Equal(honest, File.ReadAllBytes(script));
     }
 
-    // A script or sheet damaged or gone, whose copy in the package's archive is damaged too, cannot come back: the start
-    // ends naming it and saying that the game must be installed again, in a window as well, rather than failing later on
-    // what it cannot load. Trying again cannot help, so the box offers only to quit. With the package whole again, the
-    // next start puts the file back.
+    // A script or sheet damaged or gone, whose copy in the package's archive is damaged too, fails its checksum or is
+    // not there, cannot come back: the start ends naming it, saying what became of the package's copy and that the game
+    // must be installed again, in a window as well, rather than failing later on what it cannot load. Trying again
+    // cannot help, so the box offers only to quit. With the package whole again, the next start puts the file back.
+    // The last line names the archive ({0}) by its whole name; the box speaks of the game's package.
     [Theory]
-    [InlineData("LuaCode/Main.byte", "damaged", "changed", false)]
-    [InlineData("LuaCode/Main.byte", "damaged", "changed", true)]
-    [InlineData("Configs/building_cfg.byte", "damaged", "changed", false)]
-    [InlineData("LuaCode/Main.byte", "missing", "unreadable", false)]
-    [InlineData("LuaCode/Main.byte", "damaged", "unchecked", false)]
-    [InlineData("LuaCode/Main.byte", "damaged", "absent", false)]
+    [InlineData("LuaCode/Main.byte", "damaged", "changed", "its copy in {0} is damaged too", null)]
+    [InlineData(
+        "LuaCode/Main.byte",
+        "damaged",
+        "changed",
+        "its copy in {0} is damaged too",
+        "the copy that the game's package holds is damaged too"
+    )]
+    [InlineData("Configs/building_cfg.byte", "damaged", "changed", "its copy in {0} is damaged too", null)]
+    [InlineData("LuaCode/Main.byte", "missing", "unreadable", "its copy in {0} is damaged", null)]
+    [InlineData(
+        "LuaCode/Main.byte",
+        "missing",
+        "unreadable",
+        "its copy in {0} is damaged",
+        "the copy that the game's package holds is damaged"
+    )]
+    [InlineData("LuaCode/Main.byte", "damaged", "unchecked", "its copy in {0} fails its checksum", null)]
+    [InlineData(
+        "LuaCode/Main.byte",
+        "damaged",
+        "unchecked",
+        "its copy in {0} fails its checksum",
+        "the copy that the game's package holds fails its checksum"
+    )]
+    [InlineData("LuaCode/Main.byte", "damaged", "absent", "{0} holds no copy of it", null)]
+    [InlineData(
+        "LuaCode/Main.byte",
+        "missing",
+        "absent",
+        "{0} holds no copy of it",
+        "the game's package holds no copy of it"
+    )]
     public void AScriptOrSheetThatThePackageCannotPutBackEndsTheStartNamingIt(
         string name,
         string onDisk,
         string inPackage,
-        bool window
+        string copyIs,
+        string? inTheBox
     )
     {
+        bool window = inTheBox is not null;
         using var game = new Installation("one", extraScripts: 3);
         Assert.Contains("STARTED one", game.Run());
         Dictionary<string, byte[]> unpacked = Contents(game.Assets);
@@ -206,8 +237,12 @@ public sealed class LostGameFilesTests : IDisposable
 
         string[] lines = said.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.True(exitCode == 1, $"Exit code {exitCode}. The game said:\n{said}");
-        Assert.StartsWith($"The game did not start: The game file {file} is {onDisk}, and ", lines[^1]);
-        Assert.EndsWith("Install the game again.", lines[^1]);
+        Assert.Equal(
+            $"The game did not start: The game file {file} is {onDisk}, and "
+                + $"{string.Format(CultureInfo.InvariantCulture, copyIs, archive)}, so it cannot be put back. Install the "
+                + "game again.",
+            lines[^1]
+        );
         Assert.DoesNotContain("not found", said);
         Assert.DoesNotContain("Delete it", said);
         Assert.DoesNotContain("STARTED", said);
@@ -215,7 +250,11 @@ public sealed class LostGameFilesTests : IDisposable
         if (window)
         {
             string box = Assert.Single(lines, line => line.Contains("DIALOG ", StringComparison.Ordinal));
-            Assert.Contains($"The game file GameAssets/{name} in the game's data folder is {onDisk}", box);
+            Assert.Contains(
+                $"The game file GameAssets/{name} in the game's data folder is {onDisk}, and {inTheBox}. Install the "
+                    + "game again.",
+                box
+            );
             Assert.EndsWith("Install the game again.", box.TrimEnd());
             Assert.DoesNotContain(game.Data, box);
             Assert.Contains(lines, line => line.EndsWith("TRY AGAIN false", StringComparison.Ordinal));

@@ -394,6 +394,7 @@ public sealed class UpdateTests : IDisposable
     [InlineData("cut archive")]
     [InlineData("escaping name")]
     [InlineData("unwritable folder")]
+    [InlineData("full disk")]
     public void AFailedUnpackingAsksAndStoresNoVersion(string trouble)
     {
         using var game = new Installation("old");
@@ -407,6 +408,14 @@ public sealed class UpdateTests : IDisposable
             using ZipArchive zip = ZipFile.Open(archive, ZipArchiveMode.Update);
             zip.CreateEntry("../escaped.txt");
         }
+        // Room for what the archive declares, which passes the check before the unpacking, but not for the blocks that
+        // its many small files take up.
+        if (trouble == "full disk")
+        {
+            using ZipArchive zip = ZipFile.OpenRead(archive);
+            Directory.CreateDirectory(game.Data);
+            game.DataRoom = (int)zip.Entries.Sum(entry => entry.Length) + (64 << 10);
+        }
 
         // With a window, since a run without one that nobody can answer ends at the first question.
         (int exitCode, string said) = game.Attempt(
@@ -418,8 +427,10 @@ public sealed class UpdateTests : IDisposable
         Assert.Equal(2, said.Split('\n').Count(line => line.Contains(UnpackFailed)));
         Assert.DoesNotContain("STARTED", said);
         Assert.Empty(Directory.GetFiles(game.Data, "escaped*"));
+        Assert.Empty(Directory.GetFiles(game.Data, "*.unfinished", SearchOption.AllDirectories));
 
         File.WriteAllBytes(archive, sound);
+        game.DataRoom = null;
         if (obstacle is not null)
             File.Delete(obstacle);
         Assert.Contains("STARTED old", game.Run());

@@ -15,15 +15,16 @@ namespace Game.Launcher;
 /// package's archive that the local list names and that no update downloaded: one that is missing, has another size
 /// than the list gives, or is a script or sheet whose digest is not the listed one, is unpacked again, when the
 /// archive holds it as the list gives it. Downloaded files are the check of downloads' to mend: it has them fetched
-/// again. A script or sheet that the archive cannot give back, since its copy there is damaged too, ends the start: the
-/// game cannot run without it, and only installing the game again mends the package.
+/// again. A script or sheet that the archive cannot give back, since its copy there is damaged too, fails its checksum
+/// or is not there, ends the start: the game cannot run without it, and only installing the game again mends the
+/// package.
 /// </summary>
 internal static class LostGameFiles
 {
     /// <returns>
     /// Null, or why a lost file cannot be put back, and what to do: move what stands in its place, which may be the
     /// player's, or mend what the disk refused for a script or sheet, and try again; or install the game again, when the
-    /// package's copy of a script or sheet is damaged.
+    /// package's copy of a script or sheet is damaged, fails its checksum or is absent, each told as it is.
     /// </returns>
     public static TwiceToldException? PutBack()
     {
@@ -97,17 +98,16 @@ internal static class LostGameFiles
         string placed = root + name;
         if (CheckField.HasSize(listed.md5, placed) && !IsDamaged(placed, listed.md5))
             return null;
-        if (!IsAsListed(entry, listed.md5))
+        if (CopyOf(entry, listed.md5) is not PackagedCopy.AsListed and var copy)
         {
             // The package's own list names it as the folder's does, so the archive should hold it so: its copy is
             // damaged. Otherwise the package is another, whose unpacking brings its own.
             if (IsScriptOrSheet(placed) && packaged.Value?.All.GetValueOrDefault(name)?.md5 == listed.md5)
             {
-                string state = File.Exists(placed) ? "damaged" : "missing";
-                Debuger.LogWarning("The game file {0} is {1}, and the package's copy is damaged too.", name, state);
                 // Told over an obstacle found before it, since moving that would not let the start go on.
+                TwiceToldException irreparable = Irreparable(placed, name, copy);
                 if (blocked is not { TryingAgainCanHelp: false })
-                    blocked = Irreparable(placed, state);
+                    blocked = irreparable;
             }
             else
                 Debuger.LogWarning(
@@ -172,9 +172,7 @@ internal static class LostGameFiles
                 continue;
             if (packaged.Value?.All.GetValueOrDefault(name)?.md5 != listed.md5)
                 continue;
-            string state = File.Exists(placed) ? "damaged" : "missing";
-            Debuger.LogWarning("The game file {0} is {1}, and the package's archive has lost it.", name, state);
-            blocked = Irreparable(placed, state);
+            blocked = Irreparable(placed, name, PackagedCopy.Absent);
             return;
         }
     }
@@ -211,21 +209,55 @@ internal static class LostGameFiles
         "The lost game file {0} cannot be put back, since {1} is a file where its folder belongs. Move that file out "
         + "of the way, and {2}.";
 
-    // {0} the file, {1} missing or damaged, {2} where the package's copy is.
+    // What became of the package's copy of a file, when it is not the one that the list gives.
+    private enum PackagedCopy
+    {
+        AsListed,
+        Damaged,
+        FailsItsChecksum,
+        Absent,
+    }
+
+    // {0} the file, {1} missing or damaged, {2} what became of the package's copy.
     private const string NoWholeCopy =
-        "The game file {0} is {1}, and its copy in {2} is damaged too, so it cannot be put back. Install the game again.";
-    private const string NoWholeCopyTold =
-        "The game file {0} is {1}, and the copy that the game's package holds is damaged too. Install the game again.";
+        "The game file {0} is {1}, and {2}, so it cannot be put back. Install the game again.";
+    private const string NoWholeCopyTold = "The game file {0} is {1}, and {2}. Install the game again.";
+
+    // Of the package's copy, in the system's words with {0} the archive that should hold it, and in the player's. It is
+    // damaged "too" only beside a damaged file.
+    private static (string Told, string ToPlayer) Copy(PackagedCopy copy, bool fileDamaged)
+    {
+        string too = fileDamaged ? " too" : "";
+        return copy switch
+        {
+            PackagedCopy.Damaged => (
+                $"its copy in {{0}} is damaged{too}",
+                $"the copy that the game's package holds is damaged{too}"
+            ),
+            PackagedCopy.FailsItsChecksum => (
+                "its copy in {0} fails its checksum",
+                "the copy that the game's package holds fails its checksum"
+            ),
+            _ => ("{0} holds no copy of it", "the game's package holds no copy of it"),
+        };
+    }
 
     // Trying again cannot help: the start ends, and the box offers only to quit.
-    private static TwiceToldException Irreparable(string placed, string state) =>
-        new(
-            string.Format(CultureInfo.InvariantCulture, NoWholeCopy, placed, state, Uncompress.ArchivePath),
-            string.Format(CultureInfo.InvariantCulture, NoWholeCopyTold, PlayerWords.Place(placed), state)
+    private static TwiceToldException Irreparable(string placed, string name, PackagedCopy copy)
+    {
+        bool damaged = File.Exists(placed);
+        string state = damaged ? "damaged" : "missing";
+        (string inArchive, string told) = Copy(copy, damaged);
+        Debuger.LogWarning("The game file {0} is {1}, and {2}.", name, state, told);
+        string packaged = string.Format(CultureInfo.InvariantCulture, inArchive, Uncompress.ArchivePath);
+        return new(
+            string.Format(CultureInfo.InvariantCulture, NoWholeCopy, placed, state, packaged),
+            string.Format(CultureInfo.InvariantCulture, NoWholeCopyTold, PlayerWords.Place(placed), state, told)
         )
         {
             TryingAgainCanHelp = false,
         };
+    }
 
     private static TwiceToldException Unwritten(string placed, Exception error) =>
         new(
@@ -258,20 +290,27 @@ internal static class LostGameFiles
 
     // An entry whose data cannot be read is not as listed either, nor one whose data does not give the checksum that
     // the archive gives for it: unpacking refuses it, so it could never be put back.
-    private static bool IsAsListed(ZipArchiveEntry entry, string checkField)
+    private static PackagedCopy CopyOf(ZipArchiveEntry entry, string checkField)
     {
         if (CheckField.SizeOf(checkField) is { } size && size != entry.Length)
-            return false;
+            return PackagedCopy.Damaged;
         try
         {
             using var digest = MD5.Create();
+            ZipFiles.EntryData data;
             using (var hashed = new CryptoStream(Stream.Null, digest, CryptoStreamMode.Write))
-                ZipFiles.CopyChecked(entry, hashed);
-            return CheckField.Matches(checkField, entry.Length, Convert.ToHexString(digest.Hash!));
+                data = ZipFiles.CopyCompared(entry, hashed);
+            if (data is ZipFiles.EntryData.FailingItsChecksum)
+                return PackagedCopy.FailsItsChecksum;
+            return
+                data is ZipFiles.EntryData.AsGiven
+                && CheckField.Matches(checkField, entry.Length, Convert.ToHexString(digest.Hash!))
+                ? PackagedCopy.AsListed
+                : PackagedCopy.Damaged;
         }
         catch (InvalidDataException)
         {
-            return false;
+            return PackagedCopy.Damaged;
         }
     }
 }

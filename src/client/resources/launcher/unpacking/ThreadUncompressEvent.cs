@@ -53,6 +53,7 @@ public sealed class ThreadUncompressEvent : BaseThreadEvent
         ZipFiles.EnsureRoom(entries, folder);
         long curLen = 0;
         List<string> written = [];
+        using var unflushed = new UnflushedFiles();
         foreach (ZipArchiveEntry entry in entries)
         {
             if (halted)
@@ -62,13 +63,13 @@ public sealed class ThreadUncompressEvent : BaseThreadEvent
 
             // Flushed together below: nothing reads them until the unpacking is recorded as done, which a start that
             // follows a power cut before then finds it is not, and unpacks again.
-            if (ZipFiles.Extract(entry, path, flush: false))
+            if (ZipFiles.Extract(entry, path, unflushed))
                 written.Add(path);
             curLen += entry.Length;
             mediator.AddCompBytes(entry.Length);
         }
         // Before the archive counts as unpacked, and so before the record that vouches for its files.
-        ZipFiles.FlushToDisk(written);
+        unflushed.FlushToDisk();
         KeptFile.FlushFoldersOf(written, folder);
 
         // Entries count their unpacked sizes, but a finished archive counts exactly its packed one.
