@@ -19,8 +19,15 @@ public sealed class BloodbarObject : MarkerObject
 
     private UIFollow3DTarget mFollowTarget => field ??= UIFollow3DTarget.Get(gameObject);
 
-    // Binding resets the scale, so it must come before the pool first hides the bar.
-    public override void OnCreate() => _ = mFollowTarget;
+    // Binding resets the scale, so it must come before the pool first hides the bar. The images are shaped here as well,
+    // while the battle loads and its pool makes the bars: a bar's first showing would otherwise grow their meshes in
+    // the frame of its unit's first wound, and a blow that wounds several at once makes several of them in that frame.
+    public override void OnCreate()
+    {
+        _ = mFollowTarget;
+        foreach (Graphic image in gameObject.GetComponentsInChildren<Graphic>(includeInactive: true))
+            _ = image.Mesh;
+    }
 
     public override void OnSpawn() => ResetBloodBar();
 
