@@ -133,6 +133,31 @@ public class EnvironmentTests : ScriptTest
     }
 
     [Fact]
+    public void ObjectsUpToTheRoomMadeAtTheStartAreHeldWithoutTheStoreGrowing()
+    {
+        // A battle's scripts come to hold more objects than ever before in the middle of a fight; the store's room for
+        // 16,384 is made when the environment starts, so no call on the way there makes any of it.
+        Soldier[] soldiers = [.. Enumerable.Range(0, 15_000).Select(number => new Soldier($"s{number}"))];
+        Env.Global.Set("fetch", (Func<int, Soldier>)(index => soldiers[index - 1]));
+        Run("held = {}; function more() held[#held + 1] = fetch(#held + 1) end");
+        LuaFunction more = Env.Global.Get<LuaFunction>("more")!;
+        more.Invoke();
+
+        var largest = (Bytes: 0L, Held: 0);
+        for (int held = 2; held <= soldiers.Length; held++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            more.Invoke();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes > largest.Bytes)
+                largest = (bytes, held);
+        }
+
+        Assert.True(largest.Bytes == 0, $"Taking the {largest.Held}th object allocated {largest.Bytes} bytes.");
+        Assert.Equal("s14999", Run("return held[#held].Name"));
+    }
+
+    [Fact]
     public void HandlesChurnedPastTheReservedRoomNeverShowAnotherObjectNorLeak()
     {
         // Past 16,384 at once, with handles dropped, collected, destroyed and handed out again in a random order: each
