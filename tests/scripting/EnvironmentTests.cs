@@ -109,10 +109,7 @@ public class EnvironmentTests : ScriptTest
     [Fact]
     public void ManyObjectsHeldAtOnceStayThemselvesAndTheStoreGrowsWithoutCopyingItsSlots()
     {
-        Soldier[] soldiers = [.. Enumerable.Range(0, 9000).Select(number => new Soldier($"s{number}"))];
-        Env.Global.Set("fetch", (Func<int, Soldier>)(index => soldiers[index - 1]));
-        Run("held = {}; function more() held[#held + 1] = fetch(#held + 1) end");
-        LuaFunction more = Env.Global.Get<LuaFunction>("more")!;
+        (Soldier[] soldiers, LuaFunction more) = HoldingOneMoreACall(9000);
 
         long most = 0;
         for (int i = 0; i < soldiers.Length; i++)
@@ -137,10 +134,7 @@ public class EnvironmentTests : ScriptTest
     {
         // A battle's scripts come to hold more objects than ever before in the middle of a fight; the store's room for
         // 16,384 is made when the environment starts, so no call on the way there makes any of it.
-        Soldier[] soldiers = [.. Enumerable.Range(0, 15_000).Select(number => new Soldier($"s{number}"))];
-        Env.Global.Set("fetch", (Func<int, Soldier>)(index => soldiers[index - 1]));
-        Run("held = {}; function more() held[#held + 1] = fetch(#held + 1) end");
-        LuaFunction more = Env.Global.Get<LuaFunction>("more")!;
+        (Soldier[] soldiers, LuaFunction more) = HoldingOneMoreACall(15_000);
         more.Invoke();
 
         var largest = (Bytes: 0L, Held: 0);
@@ -155,6 +149,15 @@ public class EnvironmentTests : ScriptTest
 
         Assert.True(largest.Bytes == 0, $"Taking the {largest.Held}th object allocated {largest.Bytes} bytes.");
         Assert.Equal("s14999", Run("return held[#held].Name"));
+    }
+
+    // Each call of the function takes the next soldier into the scripts' list `held`.
+    private (Soldier[] Soldiers, LuaFunction More) HoldingOneMoreACall(int soldiers)
+    {
+        Soldier[] all = [.. Enumerable.Range(0, soldiers).Select(number => new Soldier($"s{number}"))];
+        Env.Global.Set("fetch", (Func<int, Soldier>)(index => all[index - 1]));
+        Run("held = {}; function more() held[#held + 1] = fetch(#held + 1) end");
+        return (all, Env.Global.Get<LuaFunction>("more")!);
     }
 
     [Fact]

@@ -69,11 +69,7 @@ public sealed class AnimatorTests : IDisposable
     [Fact]
     public void BonesCarryTheirChildrenAndArePosedOnlyWhenLookedAt()
     {
-        Skeleton bones = new Skeleton().Add("body", null, default).Add("arm", "body", Vector3.UnitX);
-        var skin = _animator.SceneObject.AddComponent<SkinnedMeshRenderer>();
-        skin.Mesh = new MeshBuilder("arm", bones) { Bone = "arm" }
-            .Box(new(2, 0, 0), new(0.1f))
-            .Mesh;
+        SkinnedMeshRenderer skin = GiveAnArm();
         var hand = new SceneObject("Hand").AddComponent<BoneAttachment>();
         hand.Transform.SetParent(_animator.Transform);
         (hand.Bone, hand.Transform.LocalPosition) = ("arm", new Vector3(2, 0, 0));
@@ -95,11 +91,7 @@ public sealed class AnimatorTests : IDisposable
     public void AFiguresFirstSwingAllocatesNothing()
     {
         // A crowd's copies first swing, fall or cheer in the middle of a fight, each in a frame of its own.
-        Skeleton bones = new Skeleton().Add("body", null, default).Add("arm", "body", Vector3.UnitX);
-        var skin = _animator.SceneObject.AddComponent<SkinnedMeshRenderer>();
-        skin.Mesh = new MeshBuilder("arm", bones) { Bone = "arm" }
-            .Box(new(2, 0, 0), new(0.1f))
-            .Mesh;
+        GiveAnArm();
         string[] states = ["idle", "walk", "attack", "hit", "dead", "cheer"];
         _animator.Controller = new()
         {
@@ -125,6 +117,17 @@ public sealed class AnimatorTests : IDisposable
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             Assert.Equal((state, 0L), (_animator.State!.Name, bytes));
         }
+    }
+
+    // A body bone and an arm bone, which carries a box from 2 units out along it.
+    private SkinnedMeshRenderer GiveAnArm()
+    {
+        Skeleton bones = new Skeleton().Add("body", null, default).Add("arm", "body", Vector3.UnitX);
+        var skin = _animator.SceneObject.AddComponent<SkinnedMeshRenderer>();
+        skin.Mesh = new MeshBuilder("arm", bones) { Bone = "arm" }
+            .Box(new(2, 0, 0), new(0.1f))
+            .Mesh;
+        return skin;
     }
 
     public void Dispose() => _world.Dispose();
