@@ -109,22 +109,26 @@ public class EnvironmentTests : ScriptTest
     [Fact]
     public void ManyObjectsHeldAtOnceStayThemselvesAndTheStoreGrowsWithoutCopyingItsSlots()
     {
-        (Soldier[] soldiers, LuaFunction more) = HoldingOneMoreACall(9000);
+        // Past the 16,384 slots made at the start, so that the store grows, and short of the 17,519 objects that the table
+        // from object to slot is made with room for, whose own doubling is not the slots'.
+        (Soldier[] soldiers, LuaFunction more) = HoldingOneMoreACall(17_000);
+        // The first call binds the soldier's type.
+        more.Invoke();
 
         long most = 0;
-        for (int i = 0; i < soldiers.Length; i++)
+        for (int i = 1; i < soldiers.Length; i++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             more.Invoke();
             most = Math.Max(most, GC.GetAllocatedBytesForCurrentThread() - before);
         }
 
-        // A list of slots that doubled would copy 8,192 of them at once: 64 KB.
+        // A list of slots that doubled would copy 16,384 of them at once: 128 KB.
         Assert.InRange(most, 0, 16 * 1024);
         Assert.Equal(
-            "true s8999",
+            "true s16999",
             Run(
-                "for i = 1, #held do if not rawequal(held[i], fetch(i)) then return i end end; return true, held[9000].Name"
+                "for i = 1, #held do if not rawequal(held[i], fetch(i)) then return i end end; return true, held[17000].Name"
             )
         );
     }
