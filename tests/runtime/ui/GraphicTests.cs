@@ -137,14 +137,15 @@ public class GraphicTests : Stage
     public void BarsShownForTheFirstTimeAllocateNothingWhereTheCanvasMadeRoomForThem()
     {
         // As a battle's bars are shown, one wound after another, the canvas draws more quads than ever before. Each bar
-        // is a frame of nine slices and a fill.
-        const int Bars = 120;
+        // is a frame of nine slices and a fill. The pointer's hit test walks the canvas's graphics as well, and 1,192 are
+        // more than any canvas before showed it.
+        const int Bars = 596;
         const int QuadsABar = 10;
         Sprite sprite = Framed();
         var bars = new SceneObject[Bars];
         for (int i = 0; i < Bars; i++)
         {
-            var frame = Add<Image>(i % 15 * 64 - 460, i / 15 * 24 - 230, 30, 4);
+            var frame = Add<Image>(i % 30 * 32 - 470, i / 30 * 24 - 230, 30, 4);
             (frame.Sprite, frame.Mode) = (sprite, ImageMode.Sliced);
             var fill = Add<Image>(0, 0, 28, 2, frame);
             (fill.Sprite, fill.Mode, fill.FillMethod) = (sprite, ImageMode.Filled, FillMethod.Horizontal);
