@@ -133,7 +133,10 @@ public class EnvironmentTests : ScriptTest
         );
     }
 
+    // Compiled once and for all: replacing the loop's code as it runs, after some ten thousand rounds, takes bytes of its
+    // own in that round.
     [Fact]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void ObjectsUpToTheRoomMadeAtTheStartAreHeldWithoutTheStoreGrowing()
     {
         // A battle's scripts come to hold more objects than ever before in the middle of a fight; the store's room for
