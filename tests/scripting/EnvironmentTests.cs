@@ -109,27 +109,62 @@ public class EnvironmentTests : ScriptTest
     [Fact]
     public void ManyObjectsHeldAtOnceStayThemselvesAndTheStoreGrowsWithoutCopyingItsSlots()
     {
-        Soldier[] soldiers = [.. Enumerable.Range(0, 9000).Select(number => new Soldier($"s{number}"))];
-        Env.Global.Set("fetch", (Func<int, Soldier>)(index => soldiers[index - 1]));
-        Run("held = {}; function more() held[#held + 1] = fetch(#held + 1) end");
-        LuaFunction more = Env.Global.Get<LuaFunction>("more")!;
+        // Past the 16,384 slots made at the start, so that the store grows, and short of the 17,519 objects that the table
+        // from object to slot is made with room for, whose own doubling is not the slots'.
+        (Soldier[] soldiers, LuaFunction more) = HoldingOneMoreACall(17_000);
+        // The first call binds the soldier's type.
+        more.Invoke();
 
         long most = 0;
-        for (int i = 0; i < soldiers.Length; i++)
+        for (int i = 1; i < soldiers.Length; i++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             more.Invoke();
             most = Math.Max(most, GC.GetAllocatedBytesForCurrentThread() - before);
         }
 
-        // A list of slots that doubled would copy 8,192 of them at once: 64 KB.
+        // A list of slots that doubled would copy 16,384 of them at once: 128 KB.
         Assert.InRange(most, 0, 16 * 1024);
         Assert.Equal(
-            "true s8999",
+            "true s16999",
             Run(
-                "for i = 1, #held do if not rawequal(held[i], fetch(i)) then return i end end; return true, held[9000].Name"
+                "for i = 1, #held do if not rawequal(held[i], fetch(i)) then return i end end; return true, held[17000].Name"
             )
         );
+    }
+
+    // Compiled once and for all: replacing the loop's code as it runs, after some ten thousand rounds, takes bytes of its
+    // own in that round.
+    [Fact]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void ObjectsUpToTheRoomMadeAtTheStartAreHeldWithoutTheStoreGrowing()
+    {
+        // A battle's scripts come to hold more objects than ever before in the middle of a fight; the store's room for
+        // 16,384 is made when the environment starts, so no call on the way there makes any of it.
+        (Soldier[] soldiers, LuaFunction more) = HoldingOneMoreACall(15_000);
+        more.Invoke();
+
+        var largest = (Bytes: 0L, Held: 0);
+        for (int held = 2; held <= soldiers.Length; held++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            more.Invoke();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes > largest.Bytes)
+                largest = (bytes, held);
+        }
+
+        Assert.True(largest.Bytes == 0, $"Taking the {largest.Held}th object allocated {largest.Bytes} bytes.");
+        Assert.Equal("s14999", Run("return held[#held].Name"));
+    }
+
+    // Each call of the function takes the next soldier into the scripts' list `held`.
+    private (Soldier[] Soldiers, LuaFunction More) HoldingOneMoreACall(int soldiers)
+    {
+        Soldier[] all = [.. Enumerable.Range(0, soldiers).Select(number => new Soldier($"s{number}"))];
+        Env.Global.Set("fetch", (Func<int, Soldier>)(index => all[index - 1]));
+        Run("held = {}; function more() held[#held + 1] = fetch(#held + 1) end");
+        return (all, Env.Global.Get<LuaFunction>("more")!);
     }
 
     [Fact]

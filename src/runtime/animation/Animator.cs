@@ -28,7 +28,7 @@ public sealed class Animator : Component
     /// <summary>How many times the state's clip has played: 0.5 is half way through the first time.</summary>
     public float Progress => State?.Clip is { Length: > 0 } clip ? _time / clip.Length : 1;
 
-    private Rig Rig => field ??= new Rig(Transform);
+    private Rig Rig => field ??= new Rig(Transform, Controller?.States.Count ?? 0);
 
     public bool HasParameter(string name) => Controller?.HasParameter(name) ?? false;
 

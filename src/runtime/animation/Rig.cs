@@ -1,10 +1,11 @@
 namespace Lanes.Runtime;
 
 /// <summary>What an animator moves: the skinned meshes below it, and the objects that its clips name by path.</summary>
-internal sealed class Rig(Transform root)
+/// <param name="clips">How many clips it is to show, so that the first showing of each does not grow its records.</param>
+internal sealed class Rig(Transform root, int clips)
 {
     private readonly SkinnedMeshRenderer[] _skins = [.. root.GetComponentsInChildren<SkinnedMeshRenderer>(true)];
-    private readonly HashSet<AnimationClip> _knownClips = [];
+    private readonly HashSet<AnimationClip> _knownClips = new(clips);
     private readonly Dictionary<string, (Transform Node, Motion AtRest)> _nodes = [];
 
     public void Show(in Pose pose)
@@ -26,12 +27,22 @@ internal sealed class Rig(Transform root)
 
     private void FindNodes(AnimationClip clip)
     {
-        foreach (string path in clip.Tracks.Keys)
+        foreach ((string path, _) in clip.Tracks)
         {
             if (!IsBone(path) && (path == "" ? root : root.Find(path)) is { } node)
                 _nodes.TryAdd(path, (node, new Motion(node.LocalPosition, node.LocalRotation, node.LocalScale)));
         }
     }
 
-    private bool IsBone(string name) => _skins.Any(skin => skin.Mesh?.Skeleton?.IndexOf(name) >= 0);
+    // A clip is first shown in the middle of a fight, for each copy of a unit: a loop, where a lambda would be made for
+    // each of its tracks.
+    private bool IsBone(string name)
+    {
+        foreach (SkinnedMeshRenderer skin in _skins)
+        {
+            if (skin.Mesh?.Skeleton?.IndexOf(name) >= 0)
+                return true;
+        }
+        return false;
+    }
 }

@@ -15,7 +15,8 @@ internal sealed unsafe class ObjectStore
 
     // The objects by their slots are one table, which would double in the frame that first holds more than ever before;
     // a battle's scripts hold some thousands at once (units, their transforms, effects and shots), and room for this
-    // many is made when the environment starts.
+    // many, in the table and in the pages of slots, is made when the environment starts: a page made in the middle of a
+    // fight is 6 KB of that frame.
     private const int ObjectsReserved = 16 * 1024;
 
     private readonly List<object?[]> _pages = [];
@@ -37,6 +38,8 @@ internal sealed unsafe class ObjectStore
         stack.Push("__mode").Push("v").RawSet(-3);
         stack.SetMetatable(-2);
         _handles = stack.Pin();
+        while (_pages.Count * SlotsAPage < ObjectsReserved)
+            AddPage();
     }
 
     public Func<object, bool>? IsDestroyed { get; set; }
@@ -104,10 +107,11 @@ internal sealed unsafe class ObjectStore
         }
     }
 
+    /// <summary>Lets go of every object; the pages of slots are kept for the objects to come.</summary>
     public void Clear()
     {
-        _pages.Clear();
-        _nextFree.Clear();
+        foreach (object?[] page in _pages)
+            Array.Clear(page);
         (_slotCount, _firstFree) = (0, NoSlot);
         _slotOf.Clear();
         Count = 0;
@@ -140,10 +144,7 @@ internal sealed unsafe class ObjectStore
         {
             slot = _slotCount++;
             if (slot == _pages.Count * SlotsAPage)
-            {
-                _pages.Add(new object?[SlotsAPage]);
-                _nextFree.Add(new int[SlotsAPage]);
-            }
+                AddPage();
         }
         Slot(slot) = target;
         Count++;
@@ -151,6 +152,12 @@ internal sealed unsafe class ObjectStore
         stack.PushReference(metatable);
         stack.SetMetatable(-2);
         return slot;
+    }
+
+    private void AddPage()
+    {
+        _pages.Add(new object?[SlotsAPage]);
+        _nextFree.Add(new int[SlotsAPage]);
     }
 
     private void Forget(int slot)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lanes.Runtime;
+using Lanes.Runtime.UI;
 using MaterialManagement;
 using static BattleManager.BattleEventType;
 using static Lanes.Client.Tests.BattleScene;
@@ -174,6 +175,32 @@ public sealed class SceneUnitTests
         Assert.Same(diamond, CommonFunction.CreateDiamond(Footman, Them, 4));
         Assert.Equal((2, false), (unit.GetIntGroup(), unit.visiable));
         Assert.NotSame(diamond, CommonFunction.CreateDiamond(Footman, Them, 5));
+    }
+
+    [Fact]
+    public void A_bar_made_as_the_battle_loads_grows_none_of_its_meshes_when_it_first_shows()
+    {
+        using var battle = new BattleScene();
+        ActorCreation.Instance.PreLoadBloodbars(1);
+        BloodbarObject bar = ActorCreation.Instance.CreateBloodbar(battle.Root.Transform, Vector3.UnitY)!;
+        bar.SetBloodBackImg(60);
+        bar.SetProgress(0.5f);
+        bar.SetUpStatus(true);
+        bar.SetUpStatusProgress(0.25f);
+        Graphic[] images = bar.gameObject.GetComponentsInChildren<Graphic>(includeInactive: true);
+
+        // What the canvas asks of each image as it first draws the bar, in the frame of the unit's first wound.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (Graphic image in images)
+            _ = image.Mesh;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(4, images.Length);
+        Assert.All(
+            images,
+            image => Assert.False(image.Mesh.Indices.IsEmpty, $"{image.SceneObject.Name} has no triangles.")
+        );
+        Assert.Equal(0, bytes);
     }
 
     [Fact]

@@ -69,11 +69,7 @@ public sealed class AnimatorTests : IDisposable
     [Fact]
     public void BonesCarryTheirChildrenAndArePosedOnlyWhenLookedAt()
     {
-        Skeleton bones = new Skeleton().Add("body", null, default).Add("arm", "body", Vector3.UnitX);
-        var skin = _animator.SceneObject.AddComponent<SkinnedMeshRenderer>();
-        skin.Mesh = new MeshBuilder("arm", bones) { Bone = "arm" }
-            .Box(new(2, 0, 0), new(0.1f))
-            .Mesh;
+        SkinnedMeshRenderer skin = GiveAnArm();
         var hand = new SceneObject("Hand").AddComponent<BoneAttachment>();
         hand.Transform.SetParent(_animator.Transform);
         (hand.Bone, hand.Transform.LocalPosition) = ("arm", new Vector3(2, 0, 0));
@@ -89,6 +85,49 @@ public sealed class AnimatorTests : IDisposable
 
         Assert.InRange(Vector3.Distance(new(1, 1, 5), baked.Bounds.Center), 0, 1e-5f);
         Assert.InRange(Vector3.Distance(new(1, 1, 5), hand.Transform.Position), 0, 1e-5f);
+    }
+
+    [Fact]
+    public void AFiguresFirstSwingAllocatesNothing()
+    {
+        // A crowd's copies first swing, fall or cheer in the middle of a fight, each in a frame of its own.
+        GiveAnArm();
+        string[] states = ["idle", "walk", "attack", "hit", "dead", "cheer"];
+        _animator.Controller = new()
+        {
+            Triggers = [.. states],
+            States =
+            [
+                .. states.Select(name => new AnimatorState(
+                    name,
+                    new AnimationClip { Loops = true }
+                        .Move("body", (0, 0, 0, 1))
+                        .Turn("arm", (0, 0, 0, 90))
+                )),
+            ],
+            Transitions = [.. states.Select(name => new AnimatorTransition("*", name, name))],
+        };
+        _animator.Advance(0.1f);
+
+        foreach (string state in states.Skip(1))
+        {
+            _animator.SetTrigger(state);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            _animator.Advance(0.1f);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal((state, 0L), (_animator.State!.Name, bytes));
+        }
+    }
+
+    // A body bone and an arm bone, which carries a box from 2 units out along it.
+    private SkinnedMeshRenderer GiveAnArm()
+    {
+        Skeleton bones = new Skeleton().Add("body", null, default).Add("arm", "body", Vector3.UnitX);
+        var skin = _animator.SceneObject.AddComponent<SkinnedMeshRenderer>();
+        skin.Mesh = new MeshBuilder("arm", bones) { Bone = "arm" }
+            .Box(new(2, 0, 0), new(0.1f))
+            .Mesh;
+        return skin;
     }
 
     public void Dispose() => _world.Dispose();

@@ -134,6 +134,47 @@ public class GraphicTests : Stage
     }
 
     [Fact]
+    public void BarsShownForTheFirstTimeAllocateNothingWhereTheCanvasMadeRoomForThem()
+    {
+        // As a battle's bars are shown, one wound after another, the canvas draws more quads than ever before. Each bar
+        // is a frame of nine slices and a fill. The pointer's hit test walks the canvas's graphics as well, and 1,192 are
+        // more than any canvas before showed it.
+        const int Bars = 596;
+        const int QuadsABar = 10;
+        Sprite sprite = Framed();
+        var bars = new SceneObject[Bars];
+        for (int i = 0; i < Bars; i++)
+        {
+            var frame = Add<Image>(i % 30 * 32 - 470, i / 30 * 24 - 230, 30, 4);
+            (frame.Sprite, frame.Mode) = (sprite, ImageMode.Sliced);
+            var fill = Add<Image>(0, 0, 28, 2, frame);
+            (fill.Sprite, fill.Mode, fill.FillMethod) = (sprite, ImageMode.Filled, FillMethod.Horizontal);
+            _ = (frame.Mesh, fill.Mesh);
+            frame.SceneObject.SetActive(false);
+            bars[i] = frame.SceneObject;
+        }
+        Canvas.MakeRoomFor(Bars * QuadsABar);
+        // The canvas has drawn a bar before: its first draw of all makes what it keeps for any number of them.
+        bars[0].SetActive(true);
+        World.Step(3);
+
+        var largest = (Bytes: 0L, Shown: 0);
+        for (int shown = 7; shown <= Bars; shown += 7)
+        {
+            for (int i = shown - 6; i <= Math.Min(shown, Bars - 1); i++)
+                bars[i].SetActive(true);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            World.Step();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes > largest.Bytes)
+                largest = (bytes, shown);
+        }
+
+        Assert.Equal(Bars * QuadsABar * 6, Draws.Sum(draw => draw.IndexCount));
+        Assert.True(largest.Bytes == 0, $"The frame that showed {largest.Shown} bars allocated {largest.Bytes} bytes.");
+    }
+
+    [Fact]
     public void GroupsFadeWhatIsBelowThem()
     {
         var outer = Add<CanvasGroup>(0, 0, 100, 100);

@@ -72,6 +72,9 @@ public sealed partial class BattleFogOfWar : Component
 
     public void AddFogUnit(BattleFogOfWarUnit fogUnit) => BattleFogOfWarUnits.Add(fogUnit);
 
+    /// <summary>Makes room for so many units on the field, so that the list does not grow in a frame of the battle.</summary>
+    internal void ReserveUnits(int count) => BattleFogOfWarUnits.EnsureCapacity(count);
+
     public bool RemoveFogUnit(BattleFogOfWarUnit fogUnit) => BattleFogOfWarUnits.Remove(fogUnit);
 
     /// <summary>Prepares the grid for the own side. Until then nothing is recomputed.</summary>

@@ -13,14 +13,33 @@ public sealed class BloodbarObject : MarkerObject
 
     private float mProgress = 1;
     private bool hasShow;
+    private Canvas? mCanvas;
+    private int mQuads;
 
     /// <summary>For the scripts to use as they like.</summary>
     public Transform? barTrans { get; set; }
 
     private UIFollow3DTarget mFollowTarget => field ??= UIFollow3DTarget.Get(gameObject);
 
-    // Binding resets the scale, so it must come before the pool first hides the bar.
-    public override void OnCreate() => _ = mFollowTarget;
+    // Binding resets the scale, so it must come before the pool first hides the bar. The images are shaped here as well,
+    // while the battle loads and its pool makes the bars, and the canvas that draws them all as one mesh makes room for
+    // what a wound shows of this one: a bar's first showing would otherwise grow the images' meshes and the canvas's in
+    // the frame of its unit's first wound, and a blow that wounds several at once grows several in that frame.
+    public override void OnCreate()
+    {
+        _ = mFollowTarget;
+        foreach (Graphic image in gameObject.GetComponentsInChildren<Graphic>(includeInactive: true))
+            _ = image.Mesh;
+        mCanvas = gameObject.GetComponentInParent<Canvas>(includeInactive: true);
+        mQuads = QuadsOf(mFollowTarget.BG) + QuadsOf(mFollowTarget.BloodImage);
+        mCanvas?.MakeRoomFor(mQuads);
+    }
+
+    public override void OnDestroy()
+    {
+        if (mCanvas)
+            mCanvas.MakeRoomFor(-mQuads);
+    }
 
     public override void OnSpawn() => ResetBloodBar();
 
@@ -62,6 +81,8 @@ public sealed class BloodbarObject : MarkerObject
     }
 
     public void SetUpStatusProgress(float progress) => mFollowTarget.ImgFill?.FillAmount = Maths.Clamp01(progress);
+
+    private static int QuadsOf(Graphic? image) => image ? image.Mesh.Indices.Length / 6 : 0;
 
     public void ResetBloodBar()
     {

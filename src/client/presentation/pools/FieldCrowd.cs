@@ -16,7 +16,8 @@ namespace Lanes.Client;
 /// each place of every seat that holds its card: that many copies of each kind are made. The fights happen at the
 /// fronts, where a lane's rows of cells face each other: each effect gets a copy for every row of both sides of every
 /// lane, and an effect that an aura lays on all whom it reaches gets one for every unit. A unit shows its bar once it
-/// is hurt: there are bars for two ranks at every front.
+/// is hurt: there are bars for two ranks at every front. The tables that hold the units on the field, the fog's among
+/// them, are made with room for every copy.
 /// </remarks>
 internal static class FieldCrowd
 {
@@ -40,6 +41,7 @@ internal static class FieldCrowd
             EffectManager.Instance.poolManager.PreLoad(effect, count);
         ActorCreation.Instance.PreLoadBloodbars(BarsAFrontRow * front);
         field.ReserveUnits(unitCopies);
+        BattleFogOfWar.Instance?.ReserveUnits(unitCopies);
     }
 
     /// <summary>Copies by model: a round's worth of every kind of creature that a seat can build, and its carriers.</summary>

@@ -43,6 +43,13 @@ public sealed class Mesh : GraphicsAsset
         Version++;
     }
 
+    /// <summary>Makes room for so many vertices and indices, so that filling the mesh up to them does not grow it.</summary>
+    public void Reserve(int vertices, int indices)
+    {
+        _vertices.EnsureCapacity(vertices);
+        _indices.EnsureCapacity(indices);
+    }
+
     public void Set(ReadOnlySpan<Vertex> newVertices, ReadOnlySpan<int> newIndices)
     {
         Clear();

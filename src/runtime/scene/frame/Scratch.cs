@@ -12,6 +12,14 @@ internal readonly struct Scratch<T>(List<T> items) : IDisposable
 
     public static Scratch<T> Borrow() => new(Spare.TryPop(out var list) ? list : []);
 
+    /// <summary>Makes the next list borrowed hold so many items without growing.</summary>
+    public static void Reserve(int count)
+    {
+        if (!Spare.TryPeek(out var list))
+            Spare.Push(list = []);
+        list.EnsureCapacity(count);
+    }
+
     public void Dispose()
     {
         items.Clear();

@@ -41,6 +41,12 @@ public sealed class Canvas : UIComponent, IDrawSource
             (_batcher ??= new CanvasBatcher()).Draw(this, pass);
     }
 
+    /// <summary>
+    /// Makes room in the outermost canvas's mesh for so many more quads, or gives it back for fewer, so that a screen that
+    /// comes to show more of them than ever before does not grow the mesh in that frame. Room given back stays made.
+    /// </summary>
+    public void MakeRoomFor(int quads) => (Root._batcher ??= new CanvasBatcher()).MakeRoomFor(quads);
+
     /// <summary>Sizes and places an outermost canvas so that it covers the view.</summary>
     internal void FitToView()
     {

@@ -45,6 +45,15 @@ internal sealed class CanvasBatcher
         _batches.Submit(pass, root.Transform.LocalToWorld, root.PlaneDistance);
     }
 
+    // A graphic that shows has a quad at least, so the list of graphics needs no more room than the quads. The pointer's
+    // hit test walks the same graphics, into a list that it borrows for the walk.
+    public void MakeRoomFor(int quads)
+    {
+        _batches.MakeRoomFor(quads);
+        _graphics.EnsureCapacity(_batches.Room);
+        Scratch<PlacedGraphic>.Reserve(_batches.Room);
+    }
+
     public void Release() => _batches.Release();
 
     private static Matrix3x2 Flatten(in Matrix4x4 m) => new(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);

@@ -18,7 +18,14 @@ internal sealed class MeshBatches
     private readonly List<int> _indices = [];
     private readonly Mesh _mesh = new() { Name = "interface" };
 
+    // The quads that those who draw on the canvas said it may come to show at once: the mesh, and each batch, which
+    // may hold them all, are made with room for them.
+    private int _room;
+
     public int Count => _looks.Count;
+
+    /// <summary>The quads that the canvas was said to come to show at once.</summary>
+    public int Room => _room;
 
     /// <summary>Joins the first batch of that look from <paramref name="earliest"/> on, or a new last one.</summary>
     /// <returns>The batch's number.</returns>
@@ -32,7 +39,7 @@ internal sealed class MeshBatches
             if (_triangles.Count == batch)
             {
                 _triangles.Add(new UIMesh());
-                _triangles[batch].Reserve(QuadsABatch);
+                _triangles[batch].Reserve(Math.Max(QuadsABatch, _room));
             }
             _triangles[batch].Clear();
         }
@@ -66,6 +73,19 @@ internal sealed class MeshBatches
             first += item.IndexCount;
         }
         _looks.Clear();
+    }
+
+    /// <summary>Makes room for so many more quads, or counts fewer; what is made stays.</summary>
+    public void MakeRoomFor(int quads)
+    {
+        _room = Math.Max(0, _room + quads);
+        if (_triangles.Count == 0)
+            _triangles.Add(new UIMesh());
+        foreach (UIMesh batch in _triangles)
+            batch.Reserve(_room);
+        _vertices.EnsureCapacity(4 * _room);
+        _indices.EnsureCapacity(6 * _room);
+        _mesh.Reserve(4 * _room, 6 * _room);
     }
 
     public void Release() => _mesh.DestroyNow();
