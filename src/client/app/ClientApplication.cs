@@ -18,7 +18,7 @@ public static class ClientApplication
         Preferences.SaveFailed += reason => PlayerNotice.Show($"Your progress could not be saved: {reason}");
         // What ended a component's call, a routine or a system is shown on the engine's console; the game's log keeps
         // it too, since the log is what a player sends with a report.
-        EngineLog.Uncaught += exception => Debuger.LogUncaught(exception.ToString());
+        EngineLog.Uncaught += (exception, source) => Debuger.LogUncaught(EngineLog.TextOf(exception, source));
         World.Resetting += () =>
         {
             Singletons.ForgetAll();

@@ -14,8 +14,10 @@ public static class EngineLog
     public static Action<EngineLogLevel, string> Sink { get; set; } =
         (level, text) => Console.Error.WriteLine($"{level}: {text}");
 
-    /// <summary>Raised for each exception that ended a component's call, a routine or a system.</summary>
-    public static event Action<Exception>? Uncaught;
+    /// <summary>
+    /// Raised for each exception that ended a component's call, a routine or a system, with what it came from, if known.
+    /// </summary>
+    public static event Action<Exception, object?>? Uncaught;
 
     public static void Info(string text) => Sink(EngineLogLevel.Info, text);
 
@@ -23,9 +25,13 @@ public static class EngineLog
 
     public static void Error(string text) => Sink(EngineLogLevel.Error, text);
 
+    /// <summary>How an exception is told: what it came from, if known, then its type, message and stack.</summary>
+    public static string TextOf(Exception exception, object? source) =>
+        source is null ? exception.ToString() : $"{source}: {exception}";
+
     public static void Exception(Exception exception, object? source = null)
     {
-        Sink(EngineLogLevel.Exception, source is null ? exception.ToString() : $"{source}: {exception}");
-        Uncaught?.Invoke(exception);
+        Sink(EngineLogLevel.Exception, TextOf(exception, source));
+        Uncaught?.Invoke(exception, source);
     }
 }

@@ -60,6 +60,8 @@ public sealed class StartUpTests
         Assert.Equal(3, entries.Length);
         Assert.Contains("stack traceback:", entries[0]);
         Assert.Contains("'advance'", entries[0]);
+        // It names what it came from, as the console does.
+        Assert.Contains("(LuaHostManager): ", entries[0]);
         Assert.Contains("]次数：10  [LOG][E]:", entries[1]);
         Assert.Contains("]次数：100  [LOG][E]:", entries[2]);
     }

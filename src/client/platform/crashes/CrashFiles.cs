@@ -28,15 +28,17 @@ public sealed partial class CrashFiles : ICrashReporter
     public void EnableExceptionHandler()
     {
         Dispose();
-        EngineLog.Uncaught += Report;
+        EngineLog.Uncaught += ReportUncaught;
         AppDomain.CurrentDomain.UnhandledException += ReportFatal;
     }
 
     public void Dispose()
     {
-        EngineLog.Uncaught -= Report;
+        EngineLog.Uncaught -= ReportUncaught;
         AppDomain.CurrentDomain.UnhandledException -= ReportFatal;
     }
+
+    private void ReportUncaught(Exception exception, object? source) => Report(exception);
 
     private void ReportFatal(object sender, UnhandledExceptionEventArgs crash) => Report(crash.ExceptionObject);
 
