@@ -17,6 +17,10 @@ public sealed class FrameGarbageTests(ITestOutputHelper output) : GameTest
     private const int MeasuredFrames = 300;
     private const long MostBytesAFrame = 16 * 1024;
 
+    // Headless, the frames between steps allocate some 1,300 bytes on average (the window's some 900): a mean above this
+    // is garbage that came back to every frame, which no single frame's bound would notice.
+    private const double MostBytesAFrameOnAverage = 1536;
+
     [Fact]
     public void Crowded_frames_between_the_simulations_steps_allocate_at_most_16_KB_each_on_the_main_thread()
     {
@@ -64,6 +68,12 @@ public sealed class FrameGarbageTests(ITestOutputHelper output) : GameTest
             $"{over.Length} of the {between.Count} frames between steps allocated over {MostBytesAFrame:N0} bytes: "
                 + string.Join(", ", over.Select(frame => $"frame {frame.Frame} {frame.Bytes:N0}"))
                 + $". The biggest allocations sampled in the frames between steps: {sampler.Biggest(8)}."
+        );
+        double mean = between.Average(frame => frame.Bytes);
+        Assert.True(
+            mean <= MostBytesAFrameOnAverage,
+            $"The frames between steps allocated {mean:N0} bytes on average, over {MostBytesAFrameOnAverage:N0}. The "
+                + $"biggest allocations sampled in them: {sampler.Biggest(8)}."
         );
     }
 }
