@@ -145,6 +145,7 @@ public class EnvironmentTests : ScriptTest
         more.Invoke();
 
         var largest = (Bytes: 0L, Held: 0);
+        Allocations.StartFromNothing();
         for (int held = 2; held <= soldiers.Length; held++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -276,6 +277,7 @@ public class EnvironmentTests : ScriptTest
         LuaTable args = Env.Global.Get<LuaTable>("args")!;
         Send();
 
+        Allocations.StartFromNothing();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 1000; i++)
             Send();

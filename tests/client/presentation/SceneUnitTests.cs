@@ -190,6 +190,7 @@ public sealed class SceneUnitTests
         Graphic[] images = bar.gameObject.GetComponentsInChildren<Graphic>(includeInactive: true);
 
         // What the canvas asks of each image as it first draws the bar, in the frame of the unit's first wound.
+        Allocations.StartFromNothing();
         long before = GC.GetAllocatedBytesForCurrentThread();
         foreach (Graphic image in images)
             _ = image.Mesh;

@@ -28,6 +28,7 @@ public class RecyclingListTests : WidgetGallery
         Assert.True(list.velocity.Y > 500);
 
         Fling(frames: 100);
+        Allocations.StartFromNothing();
         long before = GC.GetAllocatedBytesForCurrentThread();
         Fling(frames: 500);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

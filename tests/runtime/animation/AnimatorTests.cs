@@ -112,6 +112,7 @@ public sealed class AnimatorTests : IDisposable
         foreach (string state in states.Skip(1))
         {
             _animator.SetTrigger(state);
+            Allocations.StartFromNothing();
             long before = GC.GetAllocatedBytesForCurrentThread();
             _animator.Advance(0.1f);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;

@@ -131,6 +131,7 @@ public sealed class DrawListTests : IDisposable
         }
         _world.Run(3);
 
+        Allocations.StartFromNothing();
         long before = GC.GetAllocatedBytesForCurrentThread();
         _world.Step(30);
 

@@ -46,6 +46,7 @@ public sealed class FindTests : IDisposable
         foreach (var path in paths)
             SceneObject.Find(path);
 
+        Allocations.StartFromNothing();
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var round = 0; round < 100; round++)
             foreach (var path in paths)

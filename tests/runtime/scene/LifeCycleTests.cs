@@ -158,6 +158,7 @@ public sealed class LifeCycleTests : IDisposable
         }
         _world.Step(10);
 
+        Allocations.StartFromNothing();
         var before = GC.GetAllocatedBytesForCurrentThread();
         _world.Step(30);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

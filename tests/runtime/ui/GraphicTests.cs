@@ -126,6 +126,7 @@ public class GraphicTests : Stage
             }
         }
         Play(20);
+        Allocations.StartFromNothing();
         long before = GC.GetAllocatedBytesForCurrentThread();
         Play(20);
 
@@ -163,6 +164,7 @@ public class GraphicTests : Stage
         {
             for (int i = shown - 6; i <= Math.Min(shown, Bars - 1); i++)
                 bars[i].SetActive(true);
+            Allocations.StartFromNothing();
             long before = GC.GetAllocatedBytesForCurrentThread();
             World.Step();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
