@@ -258,6 +258,10 @@ function network:OnBeginReconnect()
             Replay.remember(setup)
             concludeFromReport(report)
         end)
+    elseif current.hasReport and current.isInBattle and not Client.BattleField.Instance.HasPlayedAll then
+        -- A server may close the line once it has sent the report, while the frames before it are still to be played:
+        -- they tell the end as the player watches it, or, if they do not, the report does once they have been played.
+        Client.NetworkMgr.Instance:Disconnect()
     elseif current.hasReport then
         concludeFromReport(current.report)
     elseif current.isInBattle then

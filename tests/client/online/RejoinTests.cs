@@ -152,6 +152,28 @@ public sealed class RejoinTests : IDisposable
         Assert.Equal((logins, null), (guest.Logins, NetworkMgr.Instance.network));
     }
 
+    [Fact]
+    public void A_line_that_the_server_closes_after_its_report_ends_the_battle_that_the_player_watched_as_its_frames_tell()
+    {
+        JoinARunningDuel();
+        Guest guest = game.Guest;
+        // The client follows the battle frame by frame; the server closes the line as soon as it has sent the report.
+        while (true)
+        {
+            game.Host.Step();
+            if (game.Battle.Report is not null)
+                break;
+            game.CatchUp();
+        }
+        guest.Session.Drop();
+
+        game.Until(() => SceneObject.Find("result_panel") is not null);
+        Assert.Equal(game.Outcome, game.Client.Eval<string>("State.outcome"));
+        Assert.NotEqual("The battle ended while you were away.", Verdict);
+        Assert.True(BattleField.Instance is null or { Frames.HasExecutedAll: true });
+        Assert.Null(Notice);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
