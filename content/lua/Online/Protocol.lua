@@ -44,6 +44,9 @@ pb.load(
 local SENT = { Login = 1000, Join = 2001, Attend = 813 }
 local RECEIVED = { [11000] = "Welcome", [201] = "KickOutUser", [401] = "Match", [2002] = "Refusal", [809] = "Report" }
 
+-- The decoder gives a missing number its default, but a missing part has none to stand in for it.
+local REQUIRED_PARTS = { Match = "seat" }
+
 local Protocol = {}
 
 function Protocol.send(name, fields)
@@ -59,6 +62,10 @@ function Protocol.read(id, body)
     end
     -- The decoder may give the damage back or raise it.
     local decoded, message, damage = pcall(pb.decode, "online." .. name, body)
+    local part = REQUIRED_PARTS[name]
+    if decoded and message and part and message[part] == nil then
+        decoded, message, damage = true, nil, ("malformed online.%s: its %s is missing"):format(name, part)
+    end
     if decoded and message then
         return name, message
     end

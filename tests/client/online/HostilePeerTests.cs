@@ -327,6 +327,7 @@ public sealed class HostilePeerTests : IDisposable
     [Theory]
     [InlineData(401, new byte[] { 0x0A, 0x04, 0x08 })]
     [InlineData(401, new byte[] { 0xFF, 0xFF })]
+    [InlineData(401, new byte[] { })]
     [InlineData(2002, new byte[] { 0xFF })]
     public void A_message_that_cannot_be_read_costs_the_connection_and_the_next_asks_again(int id, byte[] body)
     {
