@@ -196,6 +196,7 @@ return {
     guide_march = "They march and fight by themselves. Drag the field or the map to look around; Camp and Front take you there at once.",
     guide_upgrade = "An upgraded building sends out a much stronger creature. Click one of yours, then Upgrade.",
     guide_spell = "An ambush! Take my Meteor: click it, then click the enemies.",
+    guide_spell_wait = "The Meteor is recharging: once its count runs out, click it again, then the enemies.",
     guide_grow = "All that you spend adds to your power. With enough of it you can buy spells and raise your god, which unlocks sciences and heroes.",
     guide_finish = "Their god is weakened. Keep building: every creature that reaches the far gate will attack it!",
 

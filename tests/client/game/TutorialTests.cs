@@ -168,10 +168,15 @@ public class TutorialTests : GameTest
         Assert.True(client.Eval<double>("State.spellReadyAt[2010101]") > 0);
         Assert.NotNull(SceneObject.Find("step/spell"));
 
-        // Once it is ready again, one on them ends it.
+        // It cannot be cast while it recharges: the bubble says so rather than only asking for a click.
+        string wait = client.Eval<string>("require('Framework/Texts').get('guide_spell_wait')");
+        Assert.Equal(wait, TextOf("spell/bubble/aside"));
+
+        // Once it is ready again, the bubble only asks, and one on them ends it.
         client.StepUntil(() => client.Eval<bool>("State.time >= State.spellReadyAt[2010101]"), timeoutSeconds: 300);
         client.Run(0.5f);
         enemy = EnemyInSight() ?? throw new Xunit.Sdk.XunitException("No enemy is left in sight.");
+        Assert.Equal("", TextOf("spell/bubble/aside"));
         Click("spell1");
         Click(Ground(enemy.X, enemy.Y));
         Await("step/grow");

@@ -59,7 +59,7 @@ local advance
 
 local function showLine(self, lesson)
     local bubble = self:find("step"):add("guide_" .. lesson.name, lesson.name):find("bubble"):pop(0.9)
-    self.bubble, self.bubbleOnLeft, self.shownTarget = bubble, nil, nil
+    self.bubble, self.bubbleOnLeft, self.shownTarget, self.shownNote = bubble, nil, nil, nil
     bubble:find("next"):show(not lesson.isDone)
     self:refresh()
     bubble:find("next"):onClick(function()
@@ -99,6 +99,18 @@ end
 function Guide:refresh()
     if self.bubble then
         self.bubble:find("next/label"):text(Texts.get("next"))
+        if self.shownNote then
+            self.bubble:find("aside"):text(Texts.get(self.shownNote))
+        end
+    end
+end
+
+-- A lesson's note is set only when it changes, so that a frame makes no text.
+local function showNote(self, lesson)
+    local note = lesson.note()
+    if note ~= self.shownNote then
+        self.shownNote = note
+        self.bubble:find("aside"):text(note and Texts.get(note) or "")
     end
 end
 
@@ -231,6 +243,9 @@ function Guide:update()
             self.shownTarget = nil
             return
         end
+    end
+    if lesson.note then
+        showNote(self, lesson)
     end
     if self.shownTarget ~= self.target or self.shownTime ~= State.time or self.shownPlace ~= Cursor.place then
         self.shownTarget, self.shownTime, self.shownPlace = self.target, State.time, Cursor.place

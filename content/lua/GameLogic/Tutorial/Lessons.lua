@@ -4,6 +4,7 @@
 --   isReady()     holds back its line until it is true, as until what it speaks of is in sight
 --   isDone()      ends it; without one, the player reads it and clicks on, and the next round waits meanwhile
 --   isUndone()    sends the player back to the lesson before, whose line says what to do again
+--   note()        the key of a smaller line that the bubble shows beside its own for now, or nil
 --   playsOn       the next round does not wait for it to be read: it sends the player back to the battle
 --   dims          darkens all but what it points at
 --   atCamp        keeps the camera at the camp
@@ -164,6 +165,10 @@ return {
             BattleCamera.showVanguard(enemy)
         end,
         isReady = ambushInSight,
+        -- The spell cannot be cast while it recharges, as after a miss: the bubble says to wait for it meanwhile.
+        note = function()
+            return State.time < (State.spellReadyAt[METEOR] or 0) and "guide_spell_wait" or nil
+        end,
         -- Only a strike on the enemies asked for: one that lands on the empty road leaves the lesson asking.
         isDone = function()
             local readyAt = State.spellReadyAt[METEOR] or 0
