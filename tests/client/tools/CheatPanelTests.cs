@@ -53,6 +53,30 @@ public sealed class CheatPanelTests : IDisposable
     }
 
     [Fact]
+    public void ANewPanelShowsTheSideThatItsCheatsActOn()
+    {
+        Assert.Equal((false, true), SidesOffered());
+
+        // The side outlives the panel: chosen in one sandbox, it is the side of the next.
+        client.Click(Cheats + "side/right");
+        client.Press(Key.Escape);
+        client.Click("pause_panel/window/buttons/give_up");
+        client.Click("confirm_panel/window/yes");
+        client.StepUntil(() => SceneObject.Find("result_panel"));
+        client.Run(0.5f);
+        client.Click("result_panel/window/menu");
+        client.OpenEditor();
+        client.StartSandbox();
+
+        Assert.Equal(GroupDef.Right, DataCheckerboard.Instance.CurrentGroup);
+        Assert.Equal((true, false), SidesOffered());
+    }
+
+    // Whether Left and Right can be pressed: the chosen side cannot.
+    private static (bool Left, bool Right) SidesOffered() =>
+        (At<Button>(Cheats + "side/left").Interactable, At<Button>(Cheats + "side/right").Interactable);
+
+    [Fact]
     public void ACreatureIsDroppedOnTheGroundTappedStunnedAndKilled()
     {
         client.Click(Cheats + "side/right");

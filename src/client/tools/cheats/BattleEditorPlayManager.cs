@@ -63,6 +63,8 @@ public sealed partial class BattleEditorPlayManager : BuildingPicker
         _FillBuffList();
         _RefillProfileDropdown();
         ConnectControls();
+        // The side outlives the panel, as the board does: the buttons show the one that the cheats still act on.
+        ChooseSide(Board.CurrentGroup);
         Board.OnCurrentActorChange += _OnCurrentActorIdChanged;
         Board.OnCheatMoneyAccChange += _OnMoneyAccChange;
     }
