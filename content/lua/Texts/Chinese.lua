@@ -357,6 +357,7 @@ return {
     tool_clear = "清空",
     tool_profiles = "存档",
     tool_save = "保存",
+    tool_not_saved = "未能保存：请换个名字，原因见日志。",
     tool_start = "开始战斗",
     tool_from_left = "从左看",
     tool_from_right = "从右看",

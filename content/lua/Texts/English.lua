@@ -312,6 +312,7 @@ return {
     tool_clear = "Clear",
     tool_profiles = "Profiles",
     tool_save = "Save",
+    tool_not_saved = "Not saved: try another name. The log says why.",
     tool_start = "Start battle",
     tool_from_left = "From the left",
     tool_from_right = "From the right",

@@ -12,6 +12,7 @@ public sealed class BattleEditorTests
     private const string Buildings = Page + "buildings/list";
     private const string Search = Page + "buildings/search";
     private const string Profiles = Page + "profiles/list";
+    private const string NotSaved = Page + "profiles/not_saved";
     private const string EmptyRow = ",,,,,,,\n";
 
     // The editor without the sample game's menu, but with its texts.
@@ -156,6 +157,15 @@ public sealed class BattleEditorTests
 
         Assert.Contains(client.Errors, error => error.Contains("was not saved"));
         Assert.Null(SceneObject.Find("cheat_panel"));
+
+        // The screen says why nothing happened, until a save succeeds.
+        string notSaved = client.Eval<string>("require('Framework/Texts').get('tool_not_saved')");
+        Assert.True(SceneObject.Find(NotSaved)?.ActiveInHierarchy);
+        Assert.Equal(notSaved, TextAt(NotSaved));
+        client.Type(Page + "profiles/name", "board");
+        client.Click(Page + "profiles/save");
+        Assert.False(SceneObject.Find(Page + "profiles")!.Transform.Find("not_saved")!.SceneObject.ActiveSelf);
+        Assert.Equal("404,,,,,,,\n", LocalFileManager.Load("board")?[..11]);
     }
 
     [Fact]

@@ -22,6 +22,9 @@ public sealed class BattleEditorManager : BuildingPicker
     public required BattleEditorList lsProfile;
     public required InputField inpFileName;
     public required Button btnSaveProfile;
+
+    /// <summary>Shown while the board's last save failed.</summary>
+    public required SceneObject goNotSaved;
     public required Button btnClear;
 
     private static DataCheckerboard Board => DataCheckerboard.Instance;
@@ -66,9 +69,12 @@ public sealed class BattleEditorManager : BuildingPicker
         LuaHostManager.Instance.GetLuaEnv()?.DoString(EnterBattle);
     }
 
+    // A failed save is logged with its reason, and keeps the battle from starting: the screen says so.
     private bool _OnBtnSave()
     {
-        if (!_SaveToCsv(inpFileName.Value))
+        bool saved = _SaveToCsv(inpFileName.Value);
+        goNotSaved.SetActive(!saved);
+        if (!saved)
             return false;
 
         _LoadProfiles();
