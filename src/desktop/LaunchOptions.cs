@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Globalization;
 
 namespace Lanes.Desktop;
 
@@ -37,9 +38,9 @@ internal sealed record LaunchOptions(
             $"A scene of the package, or a scene file, to open in place of '{FirstScene}'."
         );
         var headless = Switch<bool>("--headless", null, "Run without a window or sound.");
-        var frames = Switch<int?>("--frames", "N", "Quit after this many frames.");
+        var frames = Count("--frames", "Quit after this many frames.");
         var screenshot = Switch<string>("--screenshot", "FILE", "Save the last frame as a PNG file.");
-        var seed = Switch<int?>("--seed", "N", "Seed the battle's random numbers.");
+        var seed = Count("--seed", "Seed the battle's random numbers.");
 
         // The scripts have it read from the command line, through the hall's own class.
         var hallToken = new Argument<string>("hall-token")
@@ -88,4 +89,19 @@ internal sealed record LaunchOptions(
 
     private static Option<T> Switch<T>(string name, string? value, string description) =>
         new(name) { HelpName = value, Description = description };
+
+    // The parser's own words for a value that is no number name the runtime's type; these name what is wanted.
+    private static Option<int?> Count(string name, string description)
+    {
+        Option<int?> option = Switch<int?>(name, "N", description);
+        option.CustomParser = given =>
+        {
+            string text = given.Tokens is [var token] ? token.Value : "";
+            if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int number))
+                return number;
+            given.AddError($"{name} takes a whole number of at most {int.MaxValue}, not '{text}'.");
+            return null;
+        };
+        return option;
+    }
 }
