@@ -15,7 +15,7 @@ public readonly record struct FileFound(
     Exception? Failure = null
 )
 {
-    /// <summary>Nothing at the name, or a link that leads nowhere.</summary>
+    /// <summary>Nothing at the name, or a link that leads nowhere (to nothing, or back to itself).</summary>
     public bool IsMissing => Bytes is null && Unreadable is null && !TooLarge;
 }
 
@@ -28,6 +28,9 @@ public static partial class KeptFile
 
     private const int NoSuchFile = 2;
     private const int NotAFolder = 20;
+
+    // A link that leads back to itself, or through too many links, leads to no file, as one to nothing does.
+    private static readonly int LinkLoop = OperatingSystem.IsMacOS() ? 62 : 40;
 
     /// <summary>
     /// The one judge of what is at a kept file's name. It never throws and never waits: a pipe in the file's place
@@ -99,7 +102,7 @@ public static partial class KeptFile
         if (handle < 0)
         {
             int error = Marshal.GetLastPInvokeError();
-            if (error is NoSuchFile or NotAFolder)
+            if (error is NoSuchFile or NotAFolder || error == LinkLoop)
                 return null;
             unreadable =
                 error == NoDeviceOrAddress && KindAt(path) is { } kind && WhyNotAFile(kind) is { } why
@@ -147,7 +150,7 @@ public static partial class KeptFile
         if (handle < 0)
         {
             int error = Marshal.GetLastPInvokeError();
-            if (error is NoSuchFile or NotAFolder)
+            if (error is NoSuchFile or NotAFolder || error == LinkLoop)
                 return new(null, null);
             // A socket cannot be opened at all; the system's own words for that name no socket.
             if (error == NoDeviceOrAddress && KindAt(path) is { } kind && WhyNotReadable(kind) is { } why)

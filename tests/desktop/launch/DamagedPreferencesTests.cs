@@ -250,14 +250,17 @@ public sealed class DamagedPreferencesTests
         Assert.DoesNotContain($"{file}, ", game.Run());
     }
 
-    // A link that leads nowhere is no file: the backup is read, and the link is replaced by a file of the game's own.
-    [Fact]
-    public void ALinkToNothingInTheFilesPlaceReadsTheBackup()
+    // A link that leads nowhere, to nothing or back to itself, is no file: the backup is read, and the link is replaced
+    // by a file of the game's own.
+    [Theory]
+    [InlineData("to nothing")]
+    [InlineData("back to itself")]
+    public void ALinkToNothingInTheFilesPlaceReadsTheBackup(string leading)
     {
         using var game = new Installation("kept");
         string file = Prepare(game, null);
         string elsewhere = Path.Combine(Path.GetDirectoryName(game.Data)!, "nowhere.json");
-        File.CreateSymbolicLink(file, elsewhere);
+        File.CreateSymbolicLink(file, leading == "to nothing" ? elsewhere : Path.GetFileName(file));
 
         string said = game.Run();
 

@@ -18,6 +18,7 @@ public sealed class LauncherListsInTheWayTests
 
     // A pipe reads as what it holds, which is nothing: the list is damaged, and unpacking again replaces it. So does
     // an empty folder, which holds nothing of anybody's; one where the names taken out of the list belong just goes.
+    // A link that leads back to itself leads to no list, as one to nothing does.
     [Theory]
     [InlineData(List, "a pipe")]
     [InlineData(Downloaded, "a pipe")]
@@ -26,6 +27,8 @@ public sealed class LauncherListsInTheWayTests
     [InlineData(Signature, "a pipe")]
     [InlineData(Signature, "an empty folder")]
     [InlineData(Forgotten, "an empty folder")]
+    [InlineData(List, "a link that leads back to itself")]
+    [InlineData(Downloaded, "a link that leads back to itself")]
     public void AListThatIsNoFileIsUnpackedAgainAndTheWinsStay(string list, string what)
     {
         using var game = new Installation("one");
@@ -34,6 +37,8 @@ public sealed class LauncherListsInTheWayTests
         File.Delete(path);
         if (what == "a pipe")
             Assert.True(Succeeds("mkfifo", path));
+        else if (what == "a link that leads back to itself")
+            File.CreateSymbolicLink(path, Path.GetFileName(path));
         else
             Directory.CreateDirectory(path);
 

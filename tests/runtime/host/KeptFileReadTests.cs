@@ -16,6 +16,7 @@ public sealed class KeptFileReadTests : IDisposable
     [InlineData("a pipe", "", null)]
     [InlineData("a pipe that a writer holds open", "half", null)]
     [InlineData("a link to nothing", null, null)]
+    [InlineData("a link that leads back to itself", null, null)]
     [InlineData("a folder", null, "Is a directory")]
     [InlineData("a link to a device that never ends", null, "Is a device, not a file")]
     [InlineData("a socket", null, "Is a socket, not a file")]
@@ -74,6 +75,9 @@ public sealed class KeptFileReadTests : IDisposable
                 return writer;
             case "a link to nothing":
                 File.CreateSymbolicLink(path, path + ".gone");
+                return null;
+            case "a link that leads back to itself":
+                File.CreateSymbolicLink(path, Path.GetFileName(path));
                 return null;
             case "a folder":
                 Directory.CreateDirectory(path);
