@@ -60,6 +60,10 @@ internal sealed class PreferenceText
     /// <summary>What this game writes after the object, and a game without checks never did.</summary>
     public const byte LineEnd = (byte)'\n';
 
+    // No character takes more than the six bytes of an escape, so a text of more bytes holds more characters than an
+    // entry may. It is not decoded: one past the longest text that the runtime can hold could not be.
+    private const long MostBytesOfAnEntry = 6L * Preferences.MaxLength;
+
     /// <summary>Never throws: what cannot be read is counted, and a break ends the reading.</summary>
     public static PreferenceText Read(byte[] bytes)
     {
@@ -85,10 +89,12 @@ internal sealed class PreferenceText
                 return false;
             while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
-                string name = reader.GetString() ?? "";
+                // Such a game never wrote an entry longer than one may be.
+                if (TextOf(ref reader) is not { } name)
+                    return false;
                 if (!reader.Read() || reader.TokenType != JsonTokenType.String)
                     return false;
-                if (!entries.TryAdd(name, reader.GetString() ?? ""))
+                if (TextOf(ref reader) is not { } value || !entries.TryAdd(name, value))
                     return false;
             }
             if (reader.TokenType != JsonTokenType.EndObject || reader.Read())
@@ -134,7 +140,9 @@ internal sealed class PreferenceText
                 {
                     JsonValueKind.String => TextOf(ref reader),
                     // A number has no escapes: its bytes are its text.
-                    JsonValueKind.Number => Encoding.UTF8.GetString(reader.ValueSpan),
+                    JsonValueKind.Number => reader.ValueSpan.Length > MostBytesOfAnEntry
+                        ? null
+                        : Encoding.UTF8.GetString(reader.ValueSpan),
                     _ => null,
                 };
                 // A list or an object counts only once the reader is through it.
@@ -245,9 +253,12 @@ internal sealed class PreferenceText
             _ => null,
         };
 
-    // A text whose bytes are not UTF-8, or whose escapes name half a character, cannot be read as one.
+    // A text whose bytes are not UTF-8, or whose escapes name half a character, cannot be read as one, nor one too long
+    // to be an entry's.
     private static string? TextOf(ref Utf8JsonReader reader)
     {
+        if ((reader.HasValueSequence ? reader.ValueSequence.Length : reader.ValueSpan.Length) > MostBytesOfAnEntry)
+            return null;
         try
         {
             return reader.GetString();

@@ -152,16 +152,27 @@ public sealed class MendedPreferencesTests
     }
 
     // Longer than an entry may be, written by another program into a file of the earlier form: that entry is damage,
-    // set aside with the file's copy, and the saves go on.
-    [Fact]
-    public void AnEntryLongerThanOneMayBeIsSetAsideAndTheNextWinKept()
+    // set aside with the file's copy, and the saves go on. So is one longer than any text that the runtime can hold,
+    // in a file that is not too large to read, and the entries after it are read.
+    [Theory]
+    [InlineData(17_000_000)]
+    [InlineData(1_100_000_000)]
+    public void AnEntryLongerThanOneMayBeIsSetAsideAndTheNextWinKept(int length)
     {
         using var game = new Installation("kept");
         Assert.Contains("STARTED kept", game.Run(Wins(EarlierWins)));
         Dictionary<string, string> entries = new PreferenceFile(PathOf(game)).Read();
-        entries["notes"] = new string('x', 17_000_000);
-        byte[] big = JsonSerializer.SerializeToUtf8Bytes(entries);
-        File.WriteAllBytes(PathOf(game), big);
+        byte[] before = JsonSerializer.SerializeToUtf8Bytes(entries);
+        using (var file = new FileStream(PathOf(game), FileMode.Create))
+        {
+            file.Write(before.AsSpan(..^1));
+            file.Write(",\"notes\":\""u8);
+            byte[] block = [.. Enumerable.Repeat((byte)'x', 1 << 20)];
+            for (int left = length; left > 0; left -= block.Length)
+                file.Write(block, 0, Math.Min(left, block.Length));
+            file.Write("\",\"won_After\":\"1\"}"u8);
+        }
+        string big = Digest(PathOf(game));
 
         string said = game.Run(Wins(["won_E"]));
 
@@ -170,9 +181,18 @@ public sealed class MendedPreferencesTests
         Assert.Contains($"{PathOf(game)}, had 1 entry of an unexpected kind", said);
         Assert.Contains("The damaged file is kept beside it as preferences.json.damaged.", said);
         Dictionary<string, string> kept = AsTheGameLeftIt(game);
-        Assert.All(EarlierWins.Append("won_E"), win => Assert.Equal("1", kept.GetValueOrDefault(win)));
+        Assert.All(
+            EarlierWins.Append("won_E").Append("won_After"),
+            win => Assert.Equal("1", kept.GetValueOrDefault(win))
+        );
         Assert.False(kept.ContainsKey("notes"));
-        Assert.True(big.AsSpan().SequenceEqual(File.ReadAllBytes(PathOf(game) + ".damaged")));
+        Assert.Equal(big, Digest(PathOf(game) + ".damaged"));
+    }
+
+    private static string Digest(string file)
+    {
+        using FileStream read = File.OpenRead(file);
+        return Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(read));
     }
 
     // An earlier game keeps the checks as it found them and writes its own wins after them, as a hand may add an entry:
