@@ -504,7 +504,7 @@ public sealed partial class PreferenceFile(string path) : IPreferenceStore
     // the backup as that build wrote it there, the backup is the older file, and is read as such.
     private (Dictionary<string, string>, string)? SavedInBackupsPlace(byte[] damaged)
     {
-        if (KeptFile.Read(MarkPath).Bytes is not { } mark)
+        if (KeptFile.Read(MarkPath, LongestMark).Bytes is not { } mark)
             return null;
         FileFound backup = _run.Backup ??= KeptFile.Read(BackupPath);
         if (backup.Bytes is not { } saved)
@@ -522,6 +522,9 @@ public sealed partial class PreferenceFile(string path) : IPreferenceStore
     }
 
     private static string Digest(byte[] bytes) => Convert.ToHexString(SHA256.HashData(bytes));
+
+    // The longest text that the runtime holds, which a mark is read as: a longer one is none that a game wrote.
+    private const int LongestMark = 0x3FFFFFDF;
 
     // Once the file that it speaks of is replaced: from then on it names nothing.
     private void ForgetMark()

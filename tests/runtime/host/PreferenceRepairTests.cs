@@ -154,6 +154,13 @@ public sealed class PreferenceRepairTests : IDisposable
         File.WriteAllText(mark, $"{Digest([.. damaged, 0x20])}\n{Digest(saved)}\n");
         Assert.False(new PreferenceFile(FilePath).Read().ContainsKey("won_F"));
         Assert.False(File.Exists(mark));
+
+        // Nor does one longer than any text, as a hand may leave it; sparse, so that it costs no disk.
+        Place(damaged, saved);
+        using (var huge = new FileStream(mark, FileMode.Create))
+            huge.SetLength(1_100_000_000);
+        Assert.False(new PreferenceFile(FilePath).Read().ContainsKey("won_F"));
+        Assert.False(File.Exists(mark));
     }
 
     // The build before the checks keeps them as it found them and changes entries beside them, and writes its file
