@@ -84,6 +84,14 @@ public abstract class GameTest : IDisposable
     /// <summary>From the tutorial's lesson that says to take a card, does what each says, up to the upgrade's.</summary>
     protected void FollowTheLessonsUpToTheUpgrade()
     {
+        FollowTheLessonsUpToTheMarch();
+        Click("next");
+        Await("step/upgrade");
+    }
+
+    /// <summary>From the tutorial's lesson that says to take a card, does what each says, up to the first wave's.</summary>
+    protected void FollowTheLessonsUpToTheMarch()
+    {
         Click("card1");
         Await("step/place");
         Click(Place(14));
@@ -91,8 +99,6 @@ public abstract class GameTest : IDisposable
         Click("card2");
         Click(Place(12));
         Await("step/march");
-        Click("next");
-        Await("step/upgrade");
     }
 
     /// <summary>Lets the battle run to its result, and gives that.</summary>

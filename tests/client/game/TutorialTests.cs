@@ -320,4 +320,50 @@ public class TutorialTests : GameTest
             }
         }
     }
+
+    [Fact]
+    public void ABubbleThatIsReadStaysUnderThePointerAsTheViewFollowsTheFightToTheEnemysGodAndBack()
+    {
+        Enter("tutorial");
+        Click("welcome/bubble/next");
+        Await("step/pick");
+        FollowTheLessonsUpToTheMarch();
+        var bubble = (RectTransform)SceneObject.Find("march/bubble")!.Transform;
+        bool BubbleOnLeft() => CommonFunction.ScreenRectOf(bubble).X < Screen.Width / 2f;
+        double View() => client.Eval<double>("require('GameLogic/FightLogic/BattleCamera').x");
+
+        // The pointer rests on Next while the player reads, and the view follows the first wave to the enemy's god.
+        Vector2 next = TestClient.ScreenPointOf("march/bubble/next");
+        Input.Queue.MoveMouse(next);
+        void RunAndKeepNextUnderThePointer(float seconds)
+        {
+            client.Run(seconds);
+            Rect button = CommonFunction.ScreenRectOf((RectTransform)SceneObject.Find("march/bubble/next")!.Transform);
+            Assert.True(
+                button.Contains(next),
+                $"With the view at {View():F1}, Next ({button}) left the pointer at {next}."
+            );
+        }
+        for (int step = 0; View() < 28; step++)
+        {
+            Assert.True(step < 300, $"The view never went to the enemy's god: it is at {View():F1}.");
+            RunAndKeepNextUnderThePointer(0.2f);
+        }
+        RunAndKeepNextUnderThePointer(1);
+
+        // Off the bubble, the pointer lets it stand aside from the god; and it keeps that side as the view comes back.
+        Input.Queue.MoveMouse(new Vector2(Screen.Width / 2f, Screen.Height / 2f));
+        client.Run(0.5f);
+        Assert.True(BubbleOnLeft(), $"With the view at {View():F1}, the bubble stays over the enemy's god.");
+        for (int step = 0; View() > 15; step++)
+        {
+            Assert.True(step < 300, $"The view never came back from the enemy's god: it is at {View():F1}.");
+            client.Run(0.2f);
+        }
+        client.Run(3);
+        Assert.True(BubbleOnLeft(), $"With the view back at {View():F1}, the bubble went back to the right.");
+
+        Click("march/bubble/next");
+        Await("step/upgrade");
+    }
 }

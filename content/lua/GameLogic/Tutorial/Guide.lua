@@ -193,16 +193,28 @@ local function hides(self, onLeft)
     return hidesCard, hidesGod
 end
 
+-- Whether the pointer rests on the bubble, as on its Next.
+local function underPointer(self)
+    return Client.CommonFunction.ScreenRectOf(self.bubble.transform):Contains(Client.Input.MousePosition)
+end
+
 -- The bubble stands at the right, unless it would hide something there that the left leaves in view. The card
--- matters most.
+-- matters most. Once it has moved it stays, until where it stands hides something that the other side leaves in
+-- view: a view that follows the fight to the god and back moves it once, not twice. Nor does it move from under a
+-- pointer that rests on it while its Next waits for a click, which would land on the field instead.
 local function standAside(self)
-    local cardRight, godRight = hides(self, false)
-    local onLeft = false
-    if cardRight or godRight then
-        local cardLeft, godLeft = hides(self, true)
-        onLeft = not cardLeft and (cardRight or not godLeft)
+    local onLeft = self.bubbleOnLeft or false
+    local cardHere, godHere = hides(self, onLeft)
+    if cardHere or godHere then
+        local cardThere, godThere = hides(self, not onLeft)
+        if not cardThere and (cardHere or not godThere) then
+            onLeft = not onLeft
+        end
     end
     if onLeft ~= self.bubbleOnLeft then
+        if self.bubbleOnLeft ~= nil and not Lessons[self.index].isDone and underPointer(self) then
+            return
+        end
         self.bubbleOnLeft = onLeft
         self.bubble.transform.Dock = onLeft and Client.Dock.Left or Client.Dock.Right
         self.bubble:moveTo(onLeft and BUBBLE_MARGIN or -BUBBLE_MARGIN, onLeft and BUBBLE_Y_AT_LEFT or BUBBLE_Y)
