@@ -4,8 +4,8 @@ using Lanes.Peers;
 namespace Lanes.Desktop.Tests;
 
 /// <summary>
-/// An undo record that is no longer needed and cannot be deleted, as one that a start as administrator left another
-/// user's, is set aside where nothing reads it: no start fails for it, and the next update takes.
+/// An undo record or staged files that are no longer needed and cannot be deleted, as what a start as administrator
+/// left another user's, are set aside where nothing reads them: no start fails for them, and the next update takes.
 /// </summary>
 public sealed class UndoLeftoverTests : IDisposable
 {
@@ -41,6 +41,41 @@ public sealed class UndoLeftoverTests : IDisposable
         Assert.StartsWith("Undo.left-", Path.GetFileName(aside), StringComparison.Ordinal);
         Assert.Equal(
             [Path.Combine(aside, "Replaced/LuaCode/Main.byte")],
+            Directory.GetFiles(down, "*", SearchOption.AllDirectories)
+        );
+    }
+
+    // The staged files of an update, once it is in place, are no more needed than its undo record: a folder among them
+    // that the game cannot empty is set aside too, whether a commit that a kill cut short finishes with it there or the
+    // next update finds it.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AStagingFolderThatCannotBeEmptiedStandsInTheWayOfNoStartNorUpdate(bool inTheCommit)
+    {
+        using var game = new Installation("old", $"ams_url={server.Url}", extraScripts: 1);
+        server.FilesFolder = game.Publish("new", extraScripts: 1);
+        if (inTheCommit)
+            game.KillInsideTheCommit(server.FilesFolder);
+        else
+            Assert.Equal("STARTED new scripts:new", Installation.StartedLine(game.Run()));
+        string held = Path.Combine(game.Data, "Down/Staged/LuaCode/Held");
+        Directory.CreateDirectory(held);
+        File.WriteAllText(Path.Combine(held, "Main.byte"), "print('older')");
+        Assert.True(Succeeds("chown", "-R", $"{AnotherUser}:{AnotherUser}", held));
+        game.AsAnotherUser = true;
+
+        Assert.Equal("STARTED new scripts:new", Installation.StartedLine(game.Run()));
+        Assert.Equal(2, game.StoredVersion());
+        server.FilesFolder = game.Publish("newer", extraScripts: 1, dataVersion: 3);
+        server.DataVersion = 3;
+        Assert.Equal("STARTED newer scripts:newer", Installation.StartedLine(game.Run()));
+        Assert.Equal(3, game.StoredVersion());
+        string down = Path.Combine(game.Data, "Down");
+        string aside = Assert.Single(Directory.GetDirectories(down));
+        Assert.StartsWith("Staged.left-", Path.GetFileName(aside), StringComparison.Ordinal);
+        Assert.Equal(
+            [Path.Combine(aside, "LuaCode/Held/Main.byte")],
             Directory.GetFiles(down, "*", SearchOption.AllDirectories)
         );
     }
