@@ -80,6 +80,30 @@ public sealed class UndoLeftoverTests : IDisposable
         );
     }
 
+    // The folder of downloads in progress, left another user's by a start as administrator that was cut short while it
+    // fetched the list: every later list would be written there and fail, so no update could ever be fetched.
+    [Fact]
+    public void AFolderOfDownloadsInProgressThatCannotBeEmptiedStandsInTheWayOfNoUpdate()
+    {
+        using var game = new Installation("old", $"ams_url={server.Url}", extraScripts: 1);
+        server.FilesFolder = game.Publish("new", extraScripts: 1);
+        string partial = Path.Combine(game.Data, "Down/Partial");
+        Directory.CreateDirectory(partial);
+        File.WriteAllText(Path.Combine(partial, "hotfix_ver.txt-left.temp"), "half a list");
+        Assert.True(Succeeds("chown", "-R", $"{AnotherUser}:{AnotherUser}", partial));
+        game.AsAnotherUser = true;
+
+        Assert.Equal("STARTED new scripts:new", Installation.StartedLine(game.Run()));
+        Assert.Equal(2, game.StoredVersion());
+        string down = Path.Combine(game.Data, "Down");
+        string aside = Assert.Single(Directory.GetDirectories(down));
+        Assert.StartsWith("Partial.left-", Path.GetFileName(aside), StringComparison.Ordinal);
+        Assert.Equal(
+            [Path.Combine(aside, "hotfix_ver.txt-left.temp")],
+            Directory.GetFiles(down, "*", SearchOption.AllDirectories)
+        );
+    }
+
     public void Dispose() => server.Dispose();
 
     private static bool Succeeds(string program, params string[] arguments)

@@ -32,13 +32,17 @@ internal static class DownloadsInProgress
     /// <summary>
     /// What a list left, whole or cut short, once no worker writes here any more: only the running list uses the folder.
     /// </summary>
+    /// <remarks>
+    /// One whose files cannot be deleted, as another user's after a start as administrator, is set aside as
+    /// "Down/Partial.left-RANDOM/", so that the next list makes a folder of its own rather than fail at every write.
+    /// </remarks>
     public static void Drop()
     {
         try
         {
-            FileUtil.DeleteFolder(Folder);
+            LeftFolders.Drop(Folder);
         }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        catch (IOException error)
         {
             Debuger.LogWarning("Unfinished downloads could not be removed: {0}", error.Message);
         }

@@ -1,4 +1,3 @@
-using Engine;
 using Lanes.Base;
 using Lanes.Client;
 
@@ -44,71 +43,14 @@ internal static class StagingFolder
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            SetAside(error);
+            LeftFolders.SetAside(Dir, error);
         }
     }
 
     /// <summary>
     /// Drops an update's files, once they are in place or an unpacking has made them stale. A start never fails for
-    /// what is left of them: what cannot be deleted is set aside under a name of its own, "Down/Staged.left-RANDOM/",
-    /// which nothing reads, and logged; each later drop tries it again.
+    /// what is left of them: what cannot be deleted is set aside as "Down/Staged.left-RANDOM/", which nothing reads.
     /// </summary>
     /// <exception cref="IOException">The folder can be neither deleted nor set aside.</exception>
-    public static void Drop()
-    {
-        DropSetAside();
-        try
-        {
-            FileUtil.DeleteFolder(Dir);
-        }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
-        {
-            SetAside(error);
-        }
-    }
-
-    private const string AsidePrefix = "Staged.left-";
-
-    // A name that nothing else has, beside the folder: a rename there never moves the folder out of the launcher's own.
-    private static void SetAside(Exception cause)
-    {
-        string aside = $"{AppConst.LocalDownPath}{AsidePrefix}{Guid.NewGuid():N}";
-        Directory.Move(Path.TrimEndingDirectorySeparator(Dir), aside);
-        Debuger.LogWarning(
-            "The staged files {0}, no longer needed, cannot all be deleted ({1}), so they were set aside as {2}.",
-            Dir,
-            cause.Message,
-            aside
-        );
-    }
-
-    private static void DropSetAside()
-    {
-        var down = new DirectoryInfo(AppConst.LocalDownPath);
-        DirectoryInfo[] setAside;
-        try
-        {
-            setAside = down.Exists ? down.GetDirectories(AsidePrefix + "*") : [];
-        }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
-        {
-            Debuger.LogWarning("The launcher's folder {0} cannot be listed: {1}", down.FullName, error.Message);
-            return;
-        }
-        foreach (DirectoryInfo left in setAside.Where(left => left.LinkTarget is null))
-        {
-            try
-            {
-                left.Delete(recursive: true);
-            }
-            catch (Exception error) when (error is IOException or UnauthorizedAccessException)
-            {
-                Debuger.LogWarning(
-                    "The staged files set aside at {0} still cannot be deleted: {1}",
-                    left.FullName,
-                    error.Message
-                );
-            }
-        }
-    }
+    public static void Drop() => LeftFolders.Drop(Dir);
 }
