@@ -97,9 +97,9 @@ internal sealed record LaunchOptions(
         option.CustomParser = given =>
         {
             string text = given.Tokens is [var token] ? token.Value : "";
-            if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int number))
+            if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int number))
                 return number;
-            given.AddError($"{name} takes a whole number of at most {int.MaxValue}, not '{text}'.");
+            given.AddError($"{name} takes a whole number from {int.MinValue} to {int.MaxValue}, not '{text}'.");
             return null;
         };
         return option;

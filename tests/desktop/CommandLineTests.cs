@@ -39,8 +39,12 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--frames 1 --scene bad.scene.json", null, "Eye: Camera.zoom")]
     [InlineData("--headless --screenshot shot.png", null, "needs a window")]
     [InlineData("--frame 1", null, "Unrecognized command or argument '--frame'")]
-    [InlineData("--frames abc", null, "--frames takes a whole number of at most 2147483647, not 'abc'.")]
-    [InlineData("--frames 1 --seed 1.5", null, "--seed takes a whole number of at most 2147483647, not '1.5'.")]
+    [InlineData("--frames abc", null, "--frames takes a whole number from -2147483648 to 2147483647, not 'abc'.")]
+    [InlineData(
+        "--frames 1 --seed 1.5",
+        null,
+        "--seed takes a whole number from -2147483648 to 2147483647, not '1.5'."
+    )]
     public void AFailedStartSaysWhyInOneLine(string arguments, string? variable, string reason)
     {
         (int exitCode, string said, string printed) = Run(arguments, variable);
