@@ -156,8 +156,8 @@ public sealed class LostGameFilesTests : IDisposable
         (int exitCode, string said) = game.Attempt();
 
         Assert.True(exitCode == 1, $"Exit code {exitCode}. The game said:\n{said}");
-        Assert.StartsWith(
-            "The game did not start: The script Main could not be loaded",
+        Assert.Equal(
+            $"The game did not start: The script Main could not be loaded: the game file {script} is damaged.",
             said.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1]
         );
         Assert.DoesNotContain("STARTED", said);
@@ -332,7 +332,10 @@ public sealed class LostGameFilesTests : IDisposable
             Assert.EndsWith("Install the game again.", last);
             return;
         }
-        Assert.StartsWith("The game did not start: The script Main could not be loaded", last);
+        Assert.Equal(
+            $"The game did not start: The script Main could not be loaded: the game file {file} is {onDisk}.",
+            last
+        );
         Assert.DoesNotContain("Install the game again", said);
         server.Heal();
         Assert.Equal("STARTED new scripts:", Installation.StartedLine(game.Run()));

@@ -81,9 +81,17 @@ public sealed class RollbackTests : IDisposable
 
         // A service that names the release before, once a lost file forgot the stored version: the installed list
         // holds the player, though the record says 2.
+        // With the lost file the main script, the start that goes on without it names the file, not only the module.
         (server.DataVersion, server.FilesFolder) = (2, game.Publish("two again", dataVersion: 2));
-        File.Delete(Path.Combine(game.Assets, "LuaCode/Main.byte"));
-        Assert.Contains("older than the 3 already installed: it is refused", game.Attempt().Said);
+        string main = Path.Combine(game.Assets, "LuaCode/Main.byte");
+        File.Delete(main);
+        (int exitCode, string failed) = game.Attempt();
+        Assert.True(exitCode == 1, $"Exit code {exitCode}. The game said:\n{failed}");
+        Assert.Contains("older than the 3 already installed: it is refused", failed);
+        Assert.Equal(
+            $"The game did not start: The script Main could not be loaded: the game file {main} is missing.",
+            failed.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1]
+        );
     }
 
     public void Dispose() => server.Dispose();

@@ -67,6 +67,7 @@ public sealed partial class LuaHostManager : MonoSingleton<LuaHostManager>
             return;
         }
 
+        unloadable.Clear();
         try
         {
             luaEnv.Require(MainScript);
@@ -74,7 +75,9 @@ public sealed partial class LuaHostManager : MonoSingleton<LuaHostManager>
         catch (LuaException error)
         {
             // Lua's message begins with the script and line where loading failed, which may be a script that Main needs.
-            throw new LuaException($"The script {MainScript} could not be loaded: {error.Message}", error);
+            // A script that is not there is told by its file first, since the start's reason shows its first line.
+            string reason = WhyNotFound(error) is { } why ? $"{why}.\n{error.Message}" : error.Message;
+            throw new LuaException($"The script {MainScript} could not be loaded: {reason}", error);
         }
         _luaUpdate = GetGlobal<LuaFunction>("Update");
         _luaApplicationFocus = GetGlobal<LuaFunction>("OnApplicationFocus");

@@ -34,8 +34,14 @@ public sealed partial class AssetManager
 
     public void UnloadFontCache() => mDicFont.Clear();
 
-    public byte[]? LoadBytes(string packageName, string fileName) =>
-        GetPackage<MultiBytePackage>(packageName)?.LoadBytes(fileName);
+    public byte[]? LoadBytes(string packageName, string fileName) => LoadBytes(packageName, fileName, out _);
+
+    /// <param name="why">When there are none, why, naming the file where the package is there to name it.</param>
+    public byte[]? LoadBytes(string packageName, string fileName, out string? why)
+    {
+        why = null;
+        return GetPackage<MultiBytePackage>(packageName)?.LoadBytes(fileName, out why);
+    }
 
     public Bundle? LoadAssetBundleSync(string packageName, string bundleName)
     {

@@ -15,20 +15,29 @@ public sealed class MultiBytePackage(string packageName, bool useBundle) : Resou
     /// <summary>
     /// The descrambled bytes. Null, and a logged error, for a missing or damaged file or a name that leaves the package.
     /// </summary>
-    public byte[]? LoadBytes(string fileName)
+    public byte[]? LoadBytes(string fileName) => LoadBytes(fileName, out _);
+
+    /// <param name="why">When there are none, why, naming the file: it is missing, cannot be read, or is damaged.</param>
+    public byte[]? LoadBytes(string fileName, out string? why)
     {
+        why = null;
         if (!UseBundle)
             return readByteInEditor?.Invoke(fileName);
 
-        if (
-            PathGuard.TryResolve(RootPath, fileName + Extension, out string? path)
-            && AssetFileIO.SafeReadAllBytes(path) is { } bytes
-        )
+        if (!PathGuard.TryResolve(RootPath, fileName + Extension, out string? path))
+        {
+            why = $"the name {fileName} leads out of {RootPath}";
+            Debuger.LogError("加载文件的字节内容未空，路径={0}", RootPath + fileName + Extension);
+            return null;
+        }
+
+        if (AssetFileIO.SafeReadAllBytes(path) is { } bytes)
         {
             // A start compares scripts and sheets by digest, so damage is seen here when it came later, or when the
             // start could not read the package's archive; it must not be run.
             if (FileUtil.DecryptWhole(bytes))
                 return bytes;
+            why = $"the game file {path} is damaged";
             Debuger.LogError(
                 "The game file {0} is damaged: its bytes are not those that it was made with. The next start puts it "
                     + "back from the game's package, or has it fetched again; where the package's copy is damaged too, "
@@ -38,6 +47,10 @@ public sealed class MultiBytePackage(string packageName, bool useBundle) : Resou
             return null;
         }
 
+        why =
+            File.Exists(path) || Directory.Exists(path)
+                ? $"the game file {path} cannot be read"
+                : $"the game file {path} is missing";
         Debuger.LogError("加载文件的字节内容未空，路径={0}", RootPath + fileName + Extension);
         return null;
     }
