@@ -1,13 +1,17 @@
+using System.Runtime.InteropServices;
 using Lanes.Client;
 using Lanes.Runtime;
+using Microsoft.Win32.SafeHandles;
 
 namespace Lanes.Desktop;
 
 /// <summary>
 /// The operating system's lock on a file in the data folder, held for the whole run: the folder belongs to one copy
 /// of the game. The system lets it go with the process however that ends, so a killed copy never leaves it locked.
+/// On Linux and macOS the folder itself is locked too: there the file's name can be taken away while its lock is held,
+/// and a second copy would then lock a new file of that name, where the folder stays while it holds the game's files.
 /// </summary>
-internal sealed class DataFolderLock : IDisposable
+internal sealed partial class DataFolderLock : IDisposable
 {
     public const string FileName = "lanes.lock";
 
@@ -18,8 +22,10 @@ internal sealed class DataFolderLock : IDisposable
     private const string IsALink = "It is a link";
 
     private readonly FileStream? _file;
+    private readonly SafeFileHandle? _folder;
 
-    private DataFolderLock(FileStream? file, string? refusal) => (_file, Refusal) = (file, refusal);
+    private DataFolderLock(FileStream? file, SafeFileHandle? folder, string? refusal) =>
+        (_file, _folder, Refusal) = (file, folder, refusal);
 
     /// <summary>Why the game must not run on the folder, for the player; null when it may. Then nothing in it has been changed.</summary>
     public string? Refusal { get; }
@@ -27,30 +33,51 @@ internal sealed class DataFolderLock : IDisposable
     public static DataFolderLock Take(string folder)
     {
         string path = Path.Combine(folder, FileName);
+        SafeFileHandle? folderHeld = null;
         try
         {
             Directory.CreateDirectory(folder);
+            // First, so that a copy refused here makes nothing in the folder, not even the lock's file.
+            folderHeld = LockFolder(folder, out bool heldElsewhere);
+            if (heldElsewhere)
+                return new(null, null, AlreadyRunning(folder));
             // Opening follows a link, and one that leads nowhere would make its target outside the folder.
             if (new FileInfo(path).LinkTarget is not null)
-                return new(null, $"The game did not start: The lock {path} cannot be taken: {IsALink}.");
+                return WithoutLock(folderHeld, $"The game did not start: The lock {path} cannot be taken: {IsALink}.");
             // Exclusive sharing is an advisory lock of the whole file on Unix, and a sharing lock on Windows.
-            return new(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None), null);
+            var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            return new(file, folderHeld, null);
         }
         catch (IOException error) when (HeldElsewhere.Contains(error.HResult))
         {
-            return new(null, $"Lanes is already running on {folder}");
+            return WithoutLock(folderHeld, AlreadyRunning(folder));
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
             // A folder that takes no file at all is the launcher's to report, with its reason, and no copy can change
             // anything there. In any other, a copy without the lock could run beside another.
             return WritableFolder.WhyNot(folder) is null
-                ? new(null, $"The game did not start: The lock {path} cannot be taken: {Reason(path, error)}.")
-                : new(null, null);
+                ? WithoutLock(
+                    folderHeld,
+                    $"The game did not start: The lock {path} cannot be taken: {Reason(path, error)}."
+                )
+                : WithoutLock(folderHeld, null);
         }
     }
 
-    public void Dispose() => _file?.Dispose();
+    public void Dispose()
+    {
+        _file?.Dispose();
+        _folder?.Dispose();
+    }
+
+    private static string AlreadyRunning(string folder) => $"Lanes is already running on {folder}";
+
+    private static DataFolderLock WithoutLock(SafeFileHandle? folderHeld, string? refusal)
+    {
+        folderHeld?.Dispose();
+        return new(null, null, refusal);
+    }
 
     // The runtime calls a folder in the lock's place a refusal, and the system a socket an address that it cannot
     // find; the words for what is there say what to mend.
@@ -58,4 +85,53 @@ internal sealed class DataFolderLock : IDisposable
         Directory.Exists(path) ? "Is a directory"
         : KeptFile.IsNoFile(path) && KeptFile.Read(path, 0).Unreadable is { } notAFile ? notAFile
         : WritableFolder.Reason(error).TrimEnd('.');
+
+    /// <summary>
+    /// The system's lock on the folder itself, held by an open handle that no program started by the game inherits.
+    /// Null where there is none to take (Windows, where an open file cannot be taken away, or a file system that keeps
+    /// no locks of folders): the file's lock stands alone there, as it always did.
+    /// </summary>
+    /// <param name="heldElsewhere">Another process holds it.</param>
+    private static SafeFileHandle? LockFolder(string folder, out bool heldElsewhere)
+    {
+        heldElsewhere = false;
+        if (OperatingSystem.IsWindows())
+            return null;
+        try
+        {
+            int flags = OperatingSystem.IsMacOS()
+                ? MacNonBlocking | MacCloseOnExec
+                : LinuxNonBlocking | LinuxCloseOnExec;
+            int handle = Open(folder, ReadOnly | flags);
+            if (handle < 0)
+                return null;
+            var held = new SafeFileHandle(handle, ownsHandle: true);
+            if (Flock(handle, Exclusive | NoWait) == 0)
+                return held;
+            heldElsewhere =
+                Marshal.GetLastPInvokeError() == (OperatingSystem.IsMacOS() ? MacWouldWait : LinuxWouldWait);
+            held.Dispose();
+            return null;
+        }
+        catch (Exception missing) when (missing is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    private const int ReadOnly = 0;
+    private const int LinuxNonBlocking = 0x800;
+    private const int LinuxCloseOnExec = 0x80000;
+    private const int MacNonBlocking = 0x4;
+    private const int MacCloseOnExec = 0x1000000;
+    private const int Exclusive = 2;
+    private const int NoWait = 4;
+    private const int LinuxWouldWait = 11;
+    private const int MacWouldWait = 35;
+
+    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int Open(string path, int flags);
+
+    [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
+    private static partial int Flock(int handle, int operation);
 }

@@ -185,6 +185,47 @@ public sealed class PlayerDataTests(ITestOutputHelper output)
         );
     }
 
+    // The lock's file may be taken away while a copy runs, by a hand that takes it for a leftover or by a program that
+    // tidies the folder: a second copy then finds no file held, and must still be refused, changing nothing. The one
+    // that runs keeps what it saves, as a lone copy does.
+    [Fact]
+    public async Task ALockFileTakenAwayWhileACopyRunsLetsNoSecondCopyIn()
+    {
+        using var game = new Installation("one");
+        string lockFile = Path.Combine(game.Data, "lanes.lock");
+        string release = Path.Combine(Path.GetDirectoryName(game.Data)!, "release");
+        string steps = $"""
+            while not io.open([[{release}]]) do end
+            Client.Preferences.SetInt('won_Tutorial', 1)
+            """;
+        Task<(int ExitCode, string Said)> first = Task.Run(() => game.Attempt(steps));
+        try
+        {
+            Eventually.Holds(() =>
+                File.Exists(lockFile) && !Succeeds("flock", "--shared", "--nonblock", lockFile, "true")
+            );
+            File.Delete(lockFile);
+            string[] before = Directory.GetFileSystemEntries(game.Data, "*", SearchOption.AllDirectories);
+
+            (int exitCode, string said) = game.Attempt();
+
+            Assert.True(exitCode == 1, $"Exit code {exitCode}. The second copy said:\n{said}");
+            Assert.Equal(
+                $"Lanes is already running on {game.Data}",
+                said.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1]
+            );
+            Assert.Equal(before, Directory.GetFileSystemEntries(game.Data, "*", SearchOption.AllDirectories));
+        }
+        finally
+        {
+            File.WriteAllText(release, "");
+        }
+        (int runningExit, string runningSaid) = await first;
+        Assert.True(runningExit == 0, $"Exit code {runningExit}. It said:\n{runningSaid}");
+        Assert.Contains("STARTED one", runningSaid);
+        Assert.Equal("1", Preferences(game).GetValueOrDefault("won_Tutorial"));
+    }
+
     // Held by the system's own tool, as any other program that takes the lock would hold it. A holder that shares it
     // is refused as well, so that a copy that took a shared lock would not stand beside another.
     [Theory]
