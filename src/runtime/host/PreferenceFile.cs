@@ -274,11 +274,11 @@ public sealed partial class PreferenceFile(string path) : IPreferenceStore
             (kept, lost) == (0, 0) ? $"had {Entries(damaged)} damaged, {WhichWere(damaged)} {from}"
             : (taken, lost) == (0, 0) ? $"had {Entries(damaged)} damaged, {WhichWere(damaged)} {asItWas}"
             : (taken, kept) == (0, 0)
-                ? $"had {Entries(damaged)} damaged, {WhichWere(damaged)} lost, as "
+                ? $"had {Entries(damaged)} damaged, {WhichWere(damaged)} lost"
                     + (
-                        backup.Found
-                            ? $"the copy from before your last change did not hold {(damaged == 1 ? "it" : "them")}"
-                            : "there was no earlier copy"
+                        !backup.Found ? ", as there was no earlier copy"
+                        : backup.Values is null ? ""
+                        : $", as the copy from before your last change did not hold {(damaged == 1 ? "it" : "them")}"
                     )
             : $"had {Entries(damaged)} damaged: "
                 + InWords([
@@ -345,8 +345,17 @@ public sealed partial class PreferenceFile(string path) : IPreferenceStore
             return new(true, text.Values, [], null, "");
         string? copy = SetBackupAside(backup.Bytes);
         // What a broken backup holds before its break is as good as the rest of it, and may be all that is left.
+        // Told beside the file's own damage where the backup was to stand in for some of its entries; where it was to
+        // stand in for the whole file, the read says so in its own words.
         if (text is null || text.IsNoObjectOfTexts || text.Broken && text.Values.Count == 0)
-            return new(true, null, text?.Unproven ?? [], copy, "");
+            return new(
+                true,
+                null,
+                text?.Unproven ?? [],
+                copy,
+                $"; the copy from before your last change, {Path.GetFileName(BackupPath)}, could not be read at all, and "
+                    + (copy is null ? "no copy of it could be kept" : $"is kept beside it as {Path.GetFileName(copy)}")
+            );
         int odd = text.Odd.Count + text.Unmatched.Count;
         string damage = text.Broken
             ? "was damaged too, and only what came before its break could be read"
@@ -365,7 +374,7 @@ public sealed partial class PreferenceFile(string path) : IPreferenceStore
     /// <param name="Values">Null when nothing could be read of it.</param>
     /// <param name="Unproven">What its checks do not vouch for, as it was found.</param>
     /// <param name="Copy">Where a damaged backup is kept aside.</param>
-    /// <param name="AlsoDamaged">What the player is told of a backup that was read in part.</param>
+    /// <param name="AlsoDamaged">What the player is told of a backup that was read in part, or not at all.</param>
     private sealed record BackupFound(
         bool Found,
         Dictionary<string, string>? Values,

@@ -384,6 +384,48 @@ public sealed class PreferenceDamageTests : IDisposable
         Assert.Equal(PreferenceState.Whole, again.State);
     }
 
+    // The same file beside a backup of which nothing can be read: the player is told that there was one, that it could
+    // not be read, and where its copy is, not that it did not hold what was lost.
+    [Theory]
+    [InlineData("a cut in the last entry", "had 1 entry damaged, which was lost; everything else was kept")]
+    [InlineData("a changed value", "had 1 entry damaged, which was kept as found, and may have been changed")]
+    [InlineData("damaged checks and a list", "had its checks damaged, so its entries were read as they stood")]
+    public void ABackupOfWhichNothingCanBeReadIsToldBesideTheFilesDamage(string damage, string told)
+    {
+        Preferences.Store = new PreferenceFile(FilePath);
+        Preferences.SetString("won_a", "1");
+        Preferences.SetString("volume", "0.5");
+        Preferences.SetString("won_new", "1");
+        Preferences.Store = new MemoryPreferences();
+        string text = File.ReadAllText(FilePath);
+        File.WriteAllText(
+            FilePath,
+            damage switch
+            {
+                "a cut in the last entry" => text[..(text.LastIndexOf("won_new", StringComparison.Ordinal) + 3)],
+                "a changed value" => text.Replace("\"volume\":\"0.5\"", "\"volume\":\"0.6\"", StringComparison.Ordinal),
+                _ => text.Replace("\"~checks\":\"", "\"~checks\":\"g", StringComparison.Ordinal)
+                    .Replace("\"volume\":\"0.5\"", "\"volume\":[0.5]", StringComparison.Ordinal),
+            }
+        );
+        byte[] backup = [0x00, 0xFF, 0x7B];
+        File.WriteAllBytes(FilePath + ".bak", backup);
+
+        var store = new PreferenceFile(FilePath);
+        Dictionary<string, string> read = store.Read();
+
+        string message = store.Damage!.Message;
+        Assert.Contains($"{FilePath}, {told}", message);
+        Assert.Contains(
+            "the copy from before your last change, preferences.json.bak, could not be read at all, and is kept beside "
+                + "it as preferences.json.bak.damaged. The damaged file is kept beside it as preferences.json.damaged.",
+            message
+        );
+        Assert.DoesNotContain("did not hold", message);
+        Assert.Equal(backup, File.ReadAllBytes(FilePath + ".bak.damaged"));
+        Assert.Equal("1", read["won_a"]);
+    }
+
     // Every byte of a file the game wrote, changed as a flipped bit, a changed case, a NUL, a quote or an invalid
     // byte would change it: no entry that the backup holds is lost, and each change is told.
     [Fact]
