@@ -193,17 +193,19 @@ public sealed class PlayerDataTests(ITestOutputHelper output)
     {
         using var game = new Installation("one");
         string lockFile = Path.Combine(game.Data, "lanes.lock");
+        string waiting = Path.Combine(Path.GetDirectoryName(game.Data)!, "waiting");
         string release = Path.Combine(Path.GetDirectoryName(game.Data)!, "release");
+        // Held before its launcher begins, so that nothing in the folder changes while the second copy tries it.
         string steps = $"""
+            io.open([[{waiting}]], "w"):close()
             while not io.open([[{release}]]) do end
             Client.Preferences.SetInt('won_Tutorial', 1)
             """;
         Task<(int ExitCode, string Said)> first = Task.Run(() => game.Attempt(steps));
         try
         {
-            Eventually.Holds(() =>
-                File.Exists(lockFile) && !Succeeds("flock", "--shared", "--nonblock", lockFile, "true")
-            );
+            Eventually.Holds(() => File.Exists(waiting));
+            Assert.False(Succeeds("flock", "--shared", "--nonblock", lockFile, "true"));
             File.Delete(lockFile);
             string[] before = Directory.GetFileSystemEntries(game.Data, "*", SearchOption.AllDirectories);
 
