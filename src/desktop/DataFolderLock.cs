@@ -97,6 +97,7 @@ internal sealed partial class DataFolderLock : IDisposable
         heldElsewhere = false;
         if (OperatingSystem.IsWindows())
             return null;
+        SafeFileHandle? held = null;
         try
         {
             int flags = OperatingSystem.IsMacOS()
@@ -105,18 +106,15 @@ internal sealed partial class DataFolderLock : IDisposable
             int handle = Open(folder, ReadOnly | flags);
             if (handle < 0)
                 return null;
-            var held = new SafeFileHandle(handle, ownsHandle: true);
+            held = new SafeFileHandle(handle, ownsHandle: true);
             if (Flock(handle, Exclusive | NoWait) == 0)
                 return held;
             heldElsewhere =
                 Marshal.GetLastPInvokeError() == (OperatingSystem.IsMacOS() ? MacWouldWait : LinuxWouldWait);
-            held.Dispose();
-            return null;
         }
-        catch (Exception missing) when (missing is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return null;
-        }
+        catch (Exception missing) when (missing is DllNotFoundException or EntryPointNotFoundException) { }
+        held?.Dispose();
+        return null;
     }
 
     private const int ReadOnly = 0;
