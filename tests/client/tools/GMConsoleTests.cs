@@ -40,6 +40,36 @@ public sealed class GMConsoleTests : IDisposable
     }
 
     [Fact]
+    public void EnterSendsTheCommandAndOnlyEnterOfTheWaysOutOfTheLine()
+    {
+        using var server = new GameServer(Wire.ReadKeys(Checkout.PathOf("content/sheets/code_list.csv")));
+        using var client = TestClient.Start();
+        (GameIPAddress.gameSocketIP, GameIPAddress.gameSocketPort) = (server.Host, server.Port);
+        NetworkMgr.Instance.Connect();
+        GameSession session = server.Accept();
+        client.StepUntil(() => ThreadNetWorkEventMediator.Instance.EncryptBody(0, new byte[8]) is not null);
+        client.Press(Key.F1);
+
+        // Escape and a click elsewhere leave the line without sending; Enter, of either keyboard part, sends.
+        client.Type("gm_panel/line/command", "by escape");
+        client.Press(Key.Escape);
+        client.Type("gm_panel/line/command", "by a click elsewhere");
+        client.Click(new System.Numerics.Vector2(5, 5));
+        client.Type("gm_panel/line/command", "by enter");
+        client.Press(Key.Enter);
+        client.Type("gm_panel/line/command", "by the keypad");
+        client.Press(Key.KeypadEnter);
+        client.StepUntil(() => session.Inbox.Count >= 2);
+        client.Run(0.5f);
+
+        Assert.Equal(
+            [FirstField("by enter"), FirstField("by the keypad")],
+            session.Inbox.Select(message => message.Body)
+        );
+        Assert.Equal("Sent: by the keypad", Answer);
+    }
+
+    [Fact]
     public void ACommandThatCannotBeSentSaysSoOnTheLine()
     {
         using TestClient client = TestClient.Start().AllowError("was not sent");

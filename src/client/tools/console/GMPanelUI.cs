@@ -72,7 +72,15 @@ public sealed class GMPanelUI : Component
         inputField.Kind = InputKind.Any;
         answer.Content = "";
         ActivityButton.Get(btnSend.SceneObject).action = _ => sendCmd(inputField.Value);
+        inputField.EditEnded.AddListener(SendOnEnter);
         CommandCenter.Instance.RegisterGameCommand(GameCommand.LanguageChange, ShowAnswer);
+    }
+
+    // The field's edit also ends by Escape, which takes it back, and by a click elsewhere: neither sends.
+    private void SendOnEnter(string command)
+    {
+        if (Input.WentDown(Key.Enter) || Input.WentDown(Key.KeypadEnter))
+            sendCmd(command);
     }
 
     protected override void OnDestroyed() =>
