@@ -316,6 +316,7 @@ return {
     ["free_hero:ascend_tip_2"] = "三阶带来科技点。需要英雄、{1} 战力和 {2} 金币。",
     ["free_hero:hint_ascend"] = "现在可以让神明进阶，从而获得科技点。",
     ["free_hero:ascended_2"] = "你获得了新的科技点。",
+    ["free_hero:ascended_3"] = "你获得了新的科技点。",
     ["diamonds:ascend_tip_1"] = "二阶强化钻石并解锁英雄。需要 {1} 战力和 {2} 金币。",
     ["diamonds:ascend_tip_2"] = "三阶进一步强化钻石并升级英雄。需要 {1} 战力和 {2} 金币。",
     ["diamonds:ascend_tip_3"] = "你的钻石已达最高阶。",

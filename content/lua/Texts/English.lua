@@ -271,6 +271,7 @@ return {
     ["free_hero:ascend_tip_2"] = "Grade III brings science points. It takes a hero, {1} power and {2} gold.",
     ["free_hero:hint_ascend"] = "You can raise your god, which brings science points.",
     ["free_hero:ascended_2"] = "You have new science points.",
+    ["free_hero:ascended_3"] = "You have new science points.",
     ["diamonds:ascend_tip_1"] = "Grade II hardens your diamond and unlocks your hero. It takes {1} power and {2} gold.",
     ["diamonds:ascend_tip_2"] = "Grade III hardens it further and upgrades your hero. It takes {1} power and {2} gold.",
     ["diamonds:ascend_tip_3"] = "Your diamond has reached the highest grade.",

@@ -161,7 +161,7 @@ public class HudTests : GameTest
         Enter("skirmish");
         Hover("tray/ascend");
         Assert.DoesNotContain(hero, TextOf($"{TipPath}/body"));
-        foreach (string key in new[] { "hint_ascend", "ascended_2" })
+        foreach (string key in new[] { "hint_ascend", "ascended_2", "ascended_3" })
             Assert.DoesNotContain(hero, client.Eval<string>($"require('Framework/Texts').get('{key}')"));
         string second = client.Eval<string>("require('Framework/Texts').get('ascend_tip_2', 1, 2)");
         Assert.Single(second.Split(hero).Skip(1));
