@@ -96,6 +96,7 @@ return {
     upgrade = "升级",
     sell = "出售",
     sell_tip = "出兵之前全额退还，出兵之后退还一半。",
+    hero_sell_tip = "英雄出战之前全额退还。出战之后，或神明高于二阶后，英雄不能出售。",
     ready = "就绪",
     dodge = "闪避",
     card_stats = "{1} · 生命 {2} · 攻击 {3}",

@@ -97,6 +97,7 @@ return {
     upgrade = "Upgrade",
     sell = "Sell",
     sell_tip = "You get everything back until it has sent out a creature, and half afterwards.",
+    hero_sell_tip = "You get everything back until your hero has fought. After that, or once your god is above grade 2, it cannot be sold.",
     ready = "Ready",
     dodge = "Dodge",
     card_stats = "{1} · Health {2} · Attack {3}",

@@ -178,6 +178,12 @@ public class HudTests : GameTest
         Click(Place(14));
         Click(Place(14));
         Assert.NotNull(SceneObject.Find("card/sell/price"));
+        // Its note says so rather than promise half the price once it has fought, as a building's does.
+        Hover("card/sell");
+        Assert.Equal(
+            "You get everything back until your hero has fought. After that, or once your god is above grade 2, it cannot be sold.",
+            TextOf($"{TipPath}/body")
+        );
 
         // The rise past grade 2 upgrades the hero, which has still not been sent out, and takes away its refund.
         RiseAtOnce();

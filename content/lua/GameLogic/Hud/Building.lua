@@ -43,11 +43,17 @@ local function describeUpgrade()
     return Texts.get("upgrade"), Texts.get("top_level")
 end
 
+-- A hero goes back for nothing once it has fought, where another building gives half.
+local function describeSale()
+    local building = chosen()
+    return Texts.get("sell"), Texts.get(building and Cards.isHero(building.id) and "hero_sell_tip" or "sell_tip")
+end
+
 function Building.build(hud)
     anchor, card, shownPlace = hud:find("building"), hud:find("building/card"), nil
     banner, hint = hud:find("banner"), hud:find("tray/hint")
     Tip.describe(card:find("upgrade"):onClick(whenChosen(Actions.upgrade)), describeUpgrade)
-    Tip.explain(card:find("sell"):onClick(whenChosen(Actions.sell)), "sell")
+    Tip.describe(card:find("sell"):onClick(whenChosen(Actions.sell)), describeSale)
 end
 
 -- A point of the field, in the space in which the card's anchor stands.
