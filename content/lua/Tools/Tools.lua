@@ -60,7 +60,7 @@ end
 
 local KEYS = { [Key.F1] = switchCommandLine, [Key.F2] = switchStatistics, [Key.F3] = switchGrid }
 
-local dialogShown, menuShown, screenShown
+local dialogShown, menuShown, screenShown, lineShown
 
 -- Where the line and its answer stand, by screen. In the menu: at the right under the pause button. In a battle and
 -- the sandbox: at the left, under the goal, left of the banners of the round and of the camp's places, where the
@@ -86,6 +86,7 @@ local LOOKS = {
         hint = 11,
         answer = { 16, -180, 268, 40 },
         size = 13,
+        underGoal = true,
     },
     editor = {
         dock = Client.Dock.TopRight,
@@ -99,16 +100,30 @@ local LOOKS = {
     },
 }
 
+-- How far below the top of the screen the battle's goal ends, or nil outside a battle. It hangs from the top of the
+-- battle's screen, whose units are the line's. The goal takes a second line where its words need one, as a stage that
+-- counts the foes let through does.
+local function goalBottom()
+    local goal = Client.SceneObject.Find("hud_panel/goal")
+    return goal and goal.Transform.AnchoredPosition.Y - goal.Transform.Rect.Height
+end
+
+-- The room kept between the goal and the line under it.
+local GOAL_GAP = 4
+
 local function placeCommandLine(look)
     local line, answer = Widget.of(commandLine):find("line"), Widget.of(commandLine):find("answer")
     line.transform.Dock, answer.transform.Dock = look.dock, look.dock
-    line:moveTo(look.line[1], look.line[2]):resize(look.line[3], look.line[4])
+    -- The look's places are those under a goal of one line; a longer goal takes the line and its answer lower.
+    local below = look.underGoal and goalBottom()
+    local lower = below and math.min(0, below - GOAL_GAP - look.line[2]) or 0
+    line:moveTo(look.line[1], look.line[2] + lower):resize(look.line[3], look.line[4])
     line:find("title"):resize(look.title, 36):get("Text").FontSize = look.title < 56 and 16 or 20
     line:find("command"):moveTo(look.title + 8, 0):resize(look.command, 36)
     line:find("command/hint"):get("Text").FontSize = look.hint
     line:find("command/text"):get("Text").FontSize = look.hint
     line:find("send"):resize(look.send, 38)
-    answer:moveTo(look.answer[1], look.answer[2]):resize(look.answer[3], look.answer[4])
+    answer:moveTo(look.answer[1], look.answer[2] + lower):resize(look.answer[3], look.answer[4])
     answer:get("Text").FontSize = look.size
 end
 
@@ -146,6 +161,12 @@ local function keepClear()
         screenShown = screen
         placeCommandLine(LOOKS[screen])
     end
+    -- Placed again as it comes into view, since what it stands under may have grown, as after a change of language.
+    local shown = commandLineWanted and not dialog
+    if commandLine and shown and not lineShown then
+        placeCommandLine(LOOKS[screenShown])
+    end
+    lineShown = shown
 end
 
 function Tools.update()

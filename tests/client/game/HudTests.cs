@@ -32,6 +32,29 @@ public class HudTests : GameTest
     }
 
     [Fact]
+    public void TheGMLineStandsUnderAGoalOfTwoLines()
+    {
+        client.AllowError("was not sent");
+        Click("stage/variant");
+        Enter("stage");
+        client.Press(Key.F1);
+        client.Type("gm_panel/line/command", "gold 100");
+        client.Click("gm_panel/line/send");
+        client.Step(2);
+
+        // "Hold until round 7. Let fewer than 12 foes through. (0/12)" takes two lines of the goal's width.
+        Rect goal = RectOf("hud_panel/goal");
+        foreach (string gm in new[] { "gm_panel/line", "gm_panel/answer" })
+        {
+            Rect covering = RectOf(gm);
+            Assert.False(covering.Overlaps(goal), $"{gm} ({covering}) covers the goal ({goal}).");
+        }
+    }
+
+    private static Rect RectOf(string path) =>
+        CommonFunction.ScreenRectOf((RectTransform)SceneObject.Find(path)!.Transform);
+
+    [Fact]
     public void AHeldCardLightsTheFreePlacesAndIsBuiltWhereItIsDropped()
     {
         Enter("stage");
