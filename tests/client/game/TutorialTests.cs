@@ -253,6 +253,32 @@ public class TutorialTests : GameTest
     }
 
     [Fact]
+    public void ALessonPointsAtTheCardThatItNamesWhereverARedrawPutIt()
+    {
+        const int Archer = 100020;
+        Enter("tutorial");
+        Click("welcome/bubble/next");
+        Await("step/pick");
+        Click("card1");
+        Click(Place(14));
+        Await("step/more");
+        client.StepUntil("State.round >= 1 and State.time >= State.refreshAt");
+        Click("tray/refresh");
+        client.Run(1);
+
+        // "Build an Archer behind him": the arrow goes to the Archer, which the redraw has moved along the hand.
+        int slot = client.Eval<int>(
+            $"(function() for slot, id in ipairs(State.hand) do if id == {Archer} then return slot end end return 0 end)()"
+        );
+        Assert.NotEqual(2, slot);
+        Rect arrow = CommonFunction.ScreenRectOf(
+            (RectTransform)SceneObject.Find("guide_panel/pointer/arrow")!.Transform
+        );
+        Rect card = CommonFunction.ScreenRectOf((RectTransform)SceneObject.Find($"card{slot}")!.Transform);
+        Assert.InRange(arrow.Center.X, card.X, card.XMax);
+    }
+
+    [Fact]
     public void TheGMLinesAnswerStandsClearOfALessonsBubbleAtTheLeft()
     {
         client.AllowError("was not sent");

@@ -19,15 +19,23 @@ local BUBBLE_MARGIN, BUBBLE_Y = 12, -24
 local BUBBLE_Y_AT_LEFT = -48
 local GOD_MIDDLE, GOD_HALF_WIDTH = 2.5, 110
 
--- What a timeline may point at in the interface. What is at the top of the screen is pointed at from below.
+-- What a timeline may point at in the interface. What is at the top of the screen is pointed at from below. A card
+-- that a lesson names is pointed at wherever it stands in the hand, since a redraw moves the cards along it; the
+-- slot of the dealt hand serves where the hand no longer holds it.
+local FOOTMAN, ARCHER = 100010, 100020
 local ELEMENTS = {
-    card1 = { path = "tray/hand/card1" },
-    card2 = { path = "tray/hand/card2" },
+    card1 = { path = "tray/hand/card1", card = FOOTMAN },
+    card2 = { path = "tray/hand/card2", card = ARCHER },
     spell1 = { path = "tray/spells/spell1" },
     ascend = { path = "tray/ascend" },
     round = { path = "overview/clock/round", fromBelow = true },
     overview = { path = "overview/clock/front", fromBelow = true },
 }
+
+local HAND_SLOTS = {}
+for slot = 1, 7 do
+    HAND_SLOTS[slot] = "tray/hand/card" .. slot
+end
 
 local director = Client.GameGuide.GuideDirector.Instance
 
@@ -141,13 +149,24 @@ local function besideElement(self, widget, fromBelow)
     return self.view.transform:InverseTransformPoint(widget.transform:TransformPoint(edge))
 end
 
+local function widgetOf(element)
+    if element.card then
+        for slot, id in ipairs(State.hand) do
+            if id == element.card and HAND_SLOTS[slot] then
+                return Hud:find(HAND_SLOTS[slot])
+            end
+        end
+    end
+    return Hud:find(element.path)
+end
+
 -- Where the arrow's tip belongs, and whether it points up. Nothing while the player is in the middle of the step.
 local function tipOfArrow(self)
     local element = ELEMENTS[self.target]
     if element then
-        return Cursor.isEmpty() and besideElement(self, Hud:find(element.path), element.fromBelow), element.fromBelow
+        return Cursor.isEmpty() and besideElement(self, widgetOf(element), element.fromBelow), element.fromBelow
     elseif self.target == "place" then
-        return Cursor.card and overPlace(self, SUGGESTED_PLACE, 0) or besideElement(self, Hud:find(ELEMENTS.card1.path))
+        return Cursor.card and overPlace(self, SUGGESTED_PLACE, 0) or besideElement(self, widgetOf(ELEMENTS.card1))
     elseif self.target == "building" and Cursor.place then
         return besideElement(self, Hud:find("building/card/upgrade"), true), true
     elseif self.target == "building" and next(State.buildings) then
