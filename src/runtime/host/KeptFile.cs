@@ -181,6 +181,61 @@ public static partial class KeptFile
         }
     }
 
+    /// <summary>
+    /// Makes lasting files written below a folder, their bytes and their names alike, as before a record that could
+    /// put back what they replaced is dropped. Where the system flushes the folder's whole file system in one call, that
+    /// is done, whatever the number of files; elsewhere each file is flushed, then their folders.
+    /// </summary>
+    public static void FlushAll(IReadOnlyCollection<string> files, string top)
+    {
+        if (OperatingSystem.IsWindows() || !Directory.Exists(top))
+            return;
+        if (!OperatingSystem.IsLinux() || !FlushFileSystemOf(top))
+        {
+            foreach (string file in files)
+                FlushFile(file);
+            FlushFoldersOf(files, top);
+        }
+        Flushed?.Invoke(top);
+        Step($"flush all below {top}");
+    }
+
+    // Opened without waiting, as a folder is: a pipe in the folder's place would hold the start for good.
+    private static bool FlushFileSystemOf(string folder)
+    {
+        try
+        {
+            int handle = Open(folder, ReadOnly | LinuxNonBlocking | LinuxCloseOnExec);
+            if (handle < 0)
+                return false;
+            bool flushed = KindOf(handle) is null or Folder && SyncFs(handle) == 0;
+            _ = Close(handle);
+            return flushed;
+        }
+        catch (Exception missing) when (missing is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    // Only a file is flushed: whatever else took its name is left alone, unopened for writing, so nothing waits.
+    private static void FlushFile(string file)
+    {
+        try
+        {
+            int flags = OperatingSystem.IsMacOS()
+                ? MacNonBlocking | MacCloseOnExec
+                : LinuxNonBlocking | LinuxCloseOnExec;
+            int handle = Open(file, ReadOnly | flags);
+            if (handle < 0)
+                return;
+            if (KindOf(handle) is RegularFile)
+                _ = Fsync(handle);
+            _ = Close(handle);
+        }
+        catch (Exception missing) when (missing is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
     /// <summary>Told the path of each file and folder that is flushed to the disk, after its flush. Tests listen.</summary>
     internal static Action<string>? Flushed { get; set; }
 
@@ -302,6 +357,9 @@ public static partial class KeptFile
 
     [LibraryImport("libc", EntryPoint = "fsync")]
     private static partial int Fsync(int handle);
+
+    [LibraryImport("libc", EntryPoint = "syncfs")]
+    private static partial int SyncFs(int handle);
 
     [LibraryImport("libc", EntryPoint = "close")]
     private static partial int Close(int handle);

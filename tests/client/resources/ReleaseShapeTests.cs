@@ -173,20 +173,24 @@ public sealed class ReleaseShapeTests : IDisposable
     }
 
     // Every file of the undo record reaches the disk before the folder is named, and the folder before the journal
-    // that counts on it.
+    // that counts on it; and the files that the update puts in place reach it before that record goes, or a power cut
+    // could leave them empty with nothing to put back.
     [Fact]
-    public void TheUndoRecordIsFlushedBeforeItsJournalIsInPlace()
+    public void TheUndoRecordIsFlushedBeforeItsJournalIsInPlaceAndGoesOnlyOnceThePlacedFilesAreFlushed()
     {
         Install(("old.txt", "old"));
         Preferences.SetInt("LOCAL_VER_KEY", 1);
         Publish(("old.txt", "new"), ("news.txt", "news"));
         List<string> flushed = [];
         string journalPlaced = "";
+        List<string> flushedWithTheUndoRecord = [];
         KeptFile.Flushed = path =>
         {
             lock (flushed)
             {
                 flushed.Add(Path.TrimEndingDirectorySeparator(Path.GetFullPath(path)));
+                if (Directory.Exists(AppConst.LocalDownPath + "Undo"))
+                    flushedWithTheUndoRecord.Add(flushed[^1]);
                 if (File.Exists(UpdateCommit.JournalPath) && journalPlaced == "")
                     journalPlaced = string.Join("\n", flushed);
             }
@@ -199,6 +203,11 @@ public sealed class ReleaseShapeTests : IDisposable
         foreach (string file in (string[])["hotfix_ver.txt", "res_list", "version", "names.txt", "added.txt"])
             Assert.Contains(Path.Combine(undo, file), before);
         Assert.Contains(undo, before);
+        Assert.Contains(
+            Path.TrimEndingDirectorySeparator(Path.GetFullPath(AppConst.HotfixDir)),
+            flushedWithTheUndoRecord
+        );
+        Assert.Equal("new", File.ReadAllText(Placed("old.txt")));
     }
 
     // A commit was killed before its move, and a pipe then put where its staged file is. The check never waits on it:

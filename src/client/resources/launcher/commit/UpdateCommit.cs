@@ -133,6 +133,13 @@ internal static partial class UpdateCommit
         Step(PreferencesPlace, () => StoreVersion(version));
         Step(LoadDownSuccessFile.filePath, () => AssetFileIO.SafeDeleteFile(LoadDownSuccessFile.filePath));
         Step(StagingFolder.Dir, StagingFolder.Drop);
+        // What the update put in place reaches the disk before the record that could put back what it replaced goes,
+        // so that a power cut leaves one whole release or the other. Until then a start that finds the journal checks
+        // every file before it finishes, and undoes the update where one is not whole.
+        Step(
+            AppConst.HotfixDir,
+            () => KeptFile.FlushAll([.. names.Select(PlacedPath).OfType<string>()], AppConst.HotfixDir)
+        );
         Step(UndoDir, DropUndo);
         Step(JournalPath, () => File.Delete(JournalPath));
         Debuger.WriteToLogFile($"The update to data version {version} is in place: {names.Length} files");
