@@ -34,6 +34,9 @@ internal static partial class UpdateCommit
     {
         if (WhyNoRoom(names, dropped) is { } noRoom)
             return noRoom;
+        // The staged files go to the disk while the undo record is written and they move, so that the flush before
+        // that record goes has little left to write.
+        Task writing = KeptFile.BeginFlushing(StagingFolder.Dir);
         try
         {
             // The journal's flush is made while the undo record is written, and its rename only once that is whole.
@@ -51,7 +54,7 @@ internal static partial class UpdateCommit
         {
             return error.Message;
         }
-        Finish(version, [.. names], [.. dropped]);
+        Finish(version, [.. names], [.. dropped], writing);
         return null;
     }
 
@@ -110,7 +113,7 @@ internal static partial class UpdateCommit
         return unjournaled is null ? null : $"{unjournaled} is staged for it, but its journal does not name it";
     }
 
-    private static void Finish(int version, string[] names, string[] dropped)
+    private static void Finish(int version, string[] names, string[] dropped, Task? writing = null)
     {
         // The record of downloaded files is written and flushed while the files move, and renamed in only after every
         // move, so that it never names a file that is not in place.
@@ -136,6 +139,7 @@ internal static partial class UpdateCommit
         // What the update put in place reaches the disk before the record that could put back what it replaced goes,
         // so that a power cut leaves one whole release or the other. Until then a start that finds the journal checks
         // every file before it finishes, and undoes the update where one is not whole.
+        writing?.GetAwaiter().GetResult();
         Step(
             AppConst.HotfixDir,
             () => KeptFile.FlushAll([.. names.Select(PlacedPath).OfType<string>()], AppConst.HotfixDir)
