@@ -13,10 +13,27 @@ internal static class Game
     {
         string data = Path.TrimEndingDirectorySeparator(Path.GetFullPath(options.DataDir ?? App.PersistentDataPath));
         // Before anything in the folder is read or written, so that a second copy changes nothing.
-        using DataFolderLock held = DataFolderLock.Take(data);
-        if (held.Refusal is { } refusal)
-            return Refuse(options, refusal);
+        DataFolderLock held = DataFolderLock.Take(data);
+        try
+        {
+            return held.Refusal is { } refusal ? Refuse(options, refusal) : Run(options, data);
+        }
+        finally
+        {
+            // Work that an update left beside the game, which the quit no longer waited for, still writes in the
+            // folder: the lock is held on, and the system lets it go only with the process, so that no second copy
+            // meets that work there.
+            if (ClientApplication.IsUpdateSettling)
+                heldUntilExit = held;
+            else
+                held.Dispose();
+        }
+    }
 
+    private static DataFolderLock? heldUntilExit;
+
+    private static int Run(LaunchOptions options, string data)
+    {
         Prepare(options, data);
         if (ClientApplication.ReadPreferences() is { } unreadable)
             return Refuse(options, $"The game did not start: {unreadable}");

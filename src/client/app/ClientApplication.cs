@@ -56,6 +56,12 @@ public static class ClientApplication
             ?? throw new AssetException($"The game's content is missing or damaged ({file}). Build it with ./play.");
     }
 
+    /// <summary>
+    /// Whether work that an update left running beside the game is still going, as after a quit that did not wait for
+    /// its end. A host then keeps its hold on the data folder until its process ends.
+    /// </summary>
+    public static bool IsUpdateSettling => !Game.Launcher.UpdateCommit.Settle(TimeSpan.Zero);
+
     private static string PreferencesPath => Path.Combine(App.PersistentDataPath, "preferences.json");
 
     private static string FullPath(string folder) => Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));

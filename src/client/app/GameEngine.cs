@@ -118,6 +118,7 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
     /// </summary>
     public void ClearOldRes()
     {
+        UpdateCommit.Settle();
         FileUtil.DeleteFolder(AppConst.HotfixDir);
         string[] lists = [.. FileLists.LocalFiles, AppConst.LocalSandBoxResPath, LoadDownSuccessFile.filePath];
         foreach (string file in lists.Where(File.Exists))
@@ -169,7 +170,18 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
 
     protected override void OnAppFocus(bool focused) => LuaHostManager.Existing?.ApplicationFocus(focused);
 
-    protected override void OnAppQuit() => Shutdown();
+    // An update in place may still be reaching the disk. The quit waits for it a while; past that, the next start finds
+    // the update as a kill would leave it, and finishes it.
+    protected override void OnAppQuit()
+    {
+        if (!UpdateCommit.Settle(QuitPatience))
+            Debuger.WriteToLogFile(
+                "The game quits before the update in place has reached the disk; the next start finishes it"
+            );
+        Shutdown();
+    }
+
+    private static readonly TimeSpan QuitPatience = TimeSpan.FromSeconds(10);
 
     protected override void OnDestroyed()
     {

@@ -41,8 +41,8 @@ public sealed class ReleaseShapeTests : IDisposable
         $"{name}|{Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(content)))}@={content.Length}\n";
 
     // A start of its own on the same data folder, as the next start of the game.
-    private TestClient Client() =>
-        new(new TestContent().WithMain().With("game_config.txt", $"ams_url={server.Url}"), data.Root);
+    private TestClient Client(string? folder = null) =>
+        new(new TestContent().WithMain().With("game_config.txt", $"ams_url={server.Url}"), folder ?? data.Root);
 
     private void Restart()
     {
@@ -70,7 +70,12 @@ public sealed class ReleaseShapeTests : IDisposable
         ReleaseList.KeepPackaged(files.PathOf(List));
     }
 
-    private void Run() => client.Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+    // Until the game runs, and the update in place has reached the disk and dropped its undo record and journal.
+    private void Run()
+    {
+        client.Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+        UpdateCommit.Settle();
+    }
 
     // From five extra files to one: the two dropped leave, and so does their folder, which only they filled. What no
     // list names stays, the player's file among the game's and the folder that the player made.
@@ -208,6 +213,113 @@ public sealed class ReleaseShapeTests : IDisposable
             flushedWithTheUndoRecord
         );
         Assert.Equal("new", File.ReadAllText(Placed("old.txt")));
+    }
+
+    // The update is in place once its files have moved and its version is stored: the start goes on while they reach
+    // the disk and its undo record and journal go after, and a quit waits for that.
+    [Fact]
+    public void TheStartGoesOnWhileTheUpdateReachesTheDiskAndAQuitWaitsForIt()
+    {
+        Install(("old.txt", "old"));
+        Publish(("old.txt", "new"), ("news.txt", "news"));
+        using var held = new ManualResetEventSlim();
+        string placed = Path.TrimEndingDirectorySeparator(Path.GetFullPath(AppConst.HotfixDir));
+        KeptFile.Flushed = path =>
+        {
+            if (Path.TrimEndingDirectorySeparator(Path.GetFullPath(path)) == placed)
+                held.Wait(TimeSpan.FromSeconds(30));
+        };
+
+        client.Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+
+        Assert.Equal("new", File.ReadAllText(Placed("old.txt")));
+        Assert.Equal(2, StoredVersion);
+        Assert.True(File.Exists(UpdateCommit.JournalPath));
+        Assert.True(Directory.Exists(AppConst.LocalDownPath + "Undo"));
+        _ = Task.Delay(200).ContinueWith(_ => held.Set(), TaskScheduler.Default);
+        Restart();
+        Assert.False(File.Exists(UpdateCommit.JournalPath));
+        AssertNothingLeftInDown();
+    }
+
+    // A kill once the update is in place, as its files reach the disk or as its undo record goes, or a power cut before
+    // then that leaves one of its files empty: the next start, without the version service, checks every file that the
+    // journal names, and runs on the new release after a kill, or on the old one, put back whole, where a file is not
+    // as listed; it leaves nothing of the commit behind, and the start after, with the service, runs on the new one.
+    [Theory]
+    [InlineData(null)]
+    [InlineData("old.txt")]
+    [InlineData("news.txt")]
+    public void AKillOrAPowerCutBeforeTheUndoRecordGoesLeavesOneWholeRelease(string? emptied)
+    {
+        Install(("old.txt", "old"));
+        Preferences.SetInt("LOCAL_VER_KEY", 1);
+        Publish(("old.txt", "new"), ("news.txt", "news"));
+        using var kills = new TempFolder();
+        List<string> left = [];
+        void Killed()
+        {
+            lock (left)
+            {
+                left.Add(kills.PathOf($"{left.Count}"));
+                CopyAll(data.Root, left[^1]);
+            }
+        }
+        KeptFile.Stepped = step =>
+        {
+            if (step.StartsWith("flush all below", StringComparison.Ordinal))
+                Killed();
+        };
+        UpdateCommit.Dropping = _ => Killed();
+
+        Run();
+        KeptFile.Stepped = null;
+        UpdateCommit.Dropping = null;
+
+        Assert.Equal(2, left.Count);
+        foreach (string folder in emptied is null ? left : left[..1])
+        {
+            if (emptied is not null)
+                File.WriteAllBytes(Path.Combine(folder, "GameAssets", emptied), []);
+            bool isOld = emptied is not null;
+            client.Dispose();
+            client = Client(folder).AllowError("cannot be finished");
+            server.Fail(GameServices.VersionPath, Fault.NotFound);
+            Run();
+            Assert.Equal(isOld ? "old" : "new", File.ReadAllText(Placed("old.txt")));
+            Assert.Equal(!isOld, File.Exists(Placed("news.txt")));
+            Assert.Equal(isOld ? 1 : 2, StoredVersion);
+            Assert.False(File.Exists(UpdateCommit.JournalPath));
+            // What the undo took back waits among the staged files for the next try.
+            Assert.Empty(Directory.GetDirectories(AppConst.LocalDownPath, "Undo*"));
+
+            client.Dispose();
+            client = Client(folder);
+            server.Heal();
+            Run();
+            Assert.Equal(["new", "news"], [File.ReadAllText(Placed("old.txt")), File.ReadAllText(Placed("news.txt"))]);
+            Assert.Equal(2, StoredVersion);
+            AssertNothingLeftInDown();
+        }
+        Restart();
+    }
+
+    // As a kill leaves the folder: every file but the drafts, which no start reads. What goes while it is copied, by
+    // the work that goes on beside, is left out.
+    private static void CopyAll(string from, string to)
+    {
+        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            if (file.EndsWith(".draft", StringComparison.Ordinal))
+                continue;
+            string copy = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            try
+            {
+                File.Copy(file, copy);
+            }
+            catch (Exception gone) when (gone is FileNotFoundException or DirectoryNotFoundException) { }
+        }
     }
 
     // A commit was killed before its move, and a pipe then put where its staged file is. The check never waits on it:
@@ -367,6 +479,8 @@ public sealed class ReleaseShapeTests : IDisposable
     public void Dispose()
     {
         KeptFile.Flushed = null;
+        KeptFile.Stepped = null;
+        UpdateCommit.Dropping = null;
         client.Dispose();
         server.Dispose();
         files.Dispose();

@@ -223,6 +223,8 @@ public sealed class UpdateDownloadTests : IDisposable
         if (server.FilesFolder is { } served)
             ReleaseList.KeepPackaged(Path.Combine(served, AppConst.HotfixFileName));
         client.Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+        // The update in place, and the drops of its undo record and journal after it.
+        UpdateCommit.Settle();
         return client;
     }
 
@@ -298,6 +300,8 @@ public sealed class UpdateDownloadTests : IDisposable
     {
         TestClient client = Online();
         client.Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+        // The update in place, and the drops of its undo record and journal after it.
+        UpdateCommit.Settle();
         return client;
     }
 

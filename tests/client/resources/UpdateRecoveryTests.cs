@@ -93,6 +93,7 @@ public sealed class UpdateRecoveryTests : IDisposable
         ServedList.Write(files, served);
 
         client.Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+        UpdateCommit.Settle();
 
         Assert.Equal([List, ServedList.Signature], server.FilesAskedFor);
         Assert.Equal(stored, StoredVersion);
@@ -110,6 +111,7 @@ public sealed class UpdateRecoveryTests : IDisposable
         ServedList.Write(files, "<html>\nPlease log in to the hotspot\n</html>");
 
         client.Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+        UpdateCommit.Settle();
 
         Assert.Equal(File.ReadAllBytes(FileLists.PackagedPath), File.ReadAllBytes(FileLists.LocalPath));
         Assert.Equal(1, StoredVersion);
@@ -125,6 +127,7 @@ public sealed class UpdateRecoveryTests : IDisposable
         server.DataVersion = 1;
 
         client.Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+        UpdateCommit.Settle();
 
         Assert.Equal(["ActivityRes/event"], File.ReadAllLines(AppConst.LocalSandBoxResPath).Intersect(downloaded));
         Assert.Equal(["ActivityRes/event"], downloaded.Where(name => File.Exists(AppConst.HotfixDir + name)));
@@ -140,6 +143,7 @@ public sealed class UpdateRecoveryTests : IDisposable
         );
         files.Write(name, content);
         client.AllowError(name).Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+        UpdateCommit.Settle();
 
         Assert.Contains(client.Errors, line => line.Contains("kept out") && line.Contains($"{name} could not be read"));
         Assert.Equal(1, StoredVersion);
@@ -167,6 +171,7 @@ public sealed class UpdateRecoveryTests : IDisposable
         AssetFileIO.SafeWriteAllText(UpdateCommit.JournalPath, "\u0001\u00ffno journal at all\n");
 
         client.AllowError("not whole").Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+        UpdateCommit.Settle();
 
         Assert.False(File.Exists(UpdateCommit.JournalPath));
         Assert.Equal("extra", File.ReadAllText(AppConst.HotfixDir + added));
@@ -190,6 +195,7 @@ public sealed class UpdateRecoveryTests : IDisposable
         AssetFileIO.SafeWriteAllText(UpdateCommit.JournalPath, Proven(["news.txt"]));
 
         client.AllowError("cannot be finished").Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+        UpdateCommit.Settle();
 
         Assert.Contains(client.Errors, line => line.Contains("undone: its undo record names other files"));
         Assert.Equal("other", File.ReadAllText(AppConst.HotfixDir + "other.txt"));
@@ -223,6 +229,7 @@ public sealed class UpdateRecoveryTests : IDisposable
             server.Fail(GameServices.VersionPath, Fault.NotFound);
 
         client.AllowError("cannot be finished").Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+        UpdateCommit.Settle();
 
         Assert.Contains(
             client.Errors,
@@ -254,6 +261,7 @@ public sealed class UpdateRecoveryTests : IDisposable
         server.Fail(GameServices.VersionPath, Fault.NotFound);
 
         client.AllowError("not whole").Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+        UpdateCommit.Settle();
 
         Assert.Equal("old other", File.ReadAllText(AppConst.HotfixDir + "other.txt"));
         Assert.False(File.Exists(AppConst.HotfixDir + "news.txt"));
@@ -286,6 +294,7 @@ public sealed class UpdateRecoveryTests : IDisposable
         server.Fail(GameServices.VersionPath, Fault.NotFound);
 
         client.AllowError("cannot be finished").Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+        UpdateCommit.Settle();
 
         Assert.Equal("old other", File.ReadAllText(AppConst.HotfixDir + "other.txt"));
         Assert.False(File.Exists(AppConst.HotfixDir + "news.txt"));
@@ -369,6 +378,7 @@ public sealed class UpdateRecoveryTests : IDisposable
 
         client.AllowError("not whole").AllowError("differ from the list").Launch();
         client.StepUntil(() => GameEngine.Instance.mIsRunning);
+        UpdateCommit.Settle();
 
         Assert.Equal("news", File.ReadAllText(AppConst.HotfixDir + "news.txt"));
         Assert.Equal("other", File.ReadAllText(AppConst.HotfixDir + "other.txt"));
@@ -398,6 +408,7 @@ public sealed class UpdateRecoveryTests : IDisposable
         AssetFileIO.SafeWriteAllText(AppConst.LocalDownPath + "Undo.new", "in the way");
 
         client.AllowError("could not be put in place").Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+        UpdateCommit.Settle();
 
         Assert.Contains(client.Errors, line => line.Contains("kept out") && line.Contains("could not be put in place"));
         Assert.Equal(1, StoredVersion);
@@ -414,6 +425,7 @@ public sealed class UpdateRecoveryTests : IDisposable
         UpdateCommit.FreeBytes = () => 4096;
 
         client.AllowError("could not be put in place").Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+        UpdateCommit.Settle();
 
         Assert.Contains(
             client.Errors,
@@ -436,6 +448,7 @@ public sealed class UpdateRecoveryTests : IDisposable
         File.WriteAllText(StagingFolder.Dir + "news.txt", "evil");
         server.Heal();
         client.StepUntil(() => GameEngine.Instance.mIsRunning);
+        UpdateCommit.Settle();
 
         Assert.Equal("news", File.ReadAllText(AppConst.HotfixDir + "news.txt"));
         Assert.Equal(2, server.FilesAskedFor.Count(name => name == "news.txt"));
@@ -487,6 +500,7 @@ public sealed class UpdateRecoveryTests : IDisposable
         AssetFileIO.SafeWriteAllText(UpdateCommit.JournalPath, journal);
 
         client.AllowError("not whole").Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+        UpdateCommit.Settle();
 
         Assert.False(File.Exists(UpdateCommit.JournalPath));
         Assert.Equal("news", File.ReadAllText(AppConst.HotfixDir + "news.txt"));
@@ -510,6 +524,7 @@ public sealed class UpdateRecoveryTests : IDisposable
         server.Fail(GameServices.VersionPath, Fault.NotFound);
 
         client.AllowError("not whole").Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+        UpdateCommit.Settle();
 
         Assert.Equal("news", File.ReadAllText(AppConst.HotfixDir + "news.txt"));
         Assert.False(File.Exists(UpdateCommit.JournalPath));

@@ -12,7 +12,9 @@ internal static partial class UpdateCommit
     /// the installed release that the update drops, and the last one "count|digest": how many files the lines before it
     /// name, and the SHA-256 of those lines. No listed name holds a "|".
     /// </summary>
-    public static string JournalPath => AppConst.LocalDownPath + "commit.txt";
+    public static string JournalPath => AppConst.LocalDownPath + JournalName;
+
+    private const string JournalName = "commit.txt";
 
     private static class Journal
     {

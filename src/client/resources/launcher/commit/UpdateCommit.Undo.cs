@@ -23,11 +23,13 @@ internal static partial class UpdateCommit
     // cost an update of many new files more than its moves.
     private const string AddedFile = "added.txt";
 
-    private static string UndoDir => AppConst.LocalDownPath + "Undo/";
+    private const string UndoName = "Undo/";
+
+    private const string DroppedName = "Undo.old/";
+
+    private static string UndoDir => AppConst.LocalDownPath + UndoName;
 
     private static string UndoBeingWritten => AppConst.LocalDownPath + "Undo.new/";
-
-    private static string UndoBeingDropped => AppConst.LocalDownPath + "Undo.old/";
 
     private static string ReplacedDir => UndoDir + "Replaced/";
 
@@ -159,37 +161,41 @@ internal static partial class UpdateCommit
     // it where it is read. One that cannot be deleted (a file in it made immutable, or another user's after a start as
     // administrator) is set aside under a name of its own, which nothing reads, and logged: it stands in the way of no
     // start and of no later record, and each drop tries it again. Never throws: a leftover fails no start.
-    private static void DropUndo()
+    private static void DropUndo() => DropUndo(AppConst.LocalDownPath);
+
+    // In the launcher's folder given, as the work behind a commit names it when it begins.
+    private static void DropUndo(string down)
     {
-        foreach (DirectoryInfo left in LeftRecords())
-            Discard(left);
-        if (!Directory.Exists(UndoDir))
+        foreach (DirectoryInfo left in LeftRecords(down))
+            Discard(left, down);
+        string undo = down + UndoName;
+        if (!Directory.Exists(undo))
             return;
-        string dropping = Directory.Exists(UndoBeingDropped) ? NameOfItsOwn(AsidePrefix) : UndoBeingDropped;
+        string dropping = Directory.Exists(down + DroppedName) ? NameOfItsOwn(AsidePrefix, down) : down + DroppedName;
         try
         {
-            Directory.Move(UndoDir, dropping);
+            Directory.Move(undo, dropping);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
             // Read by nobody without a journal; the next commit, which needs its name, cannot begin until it goes.
-            Debuger.LogError(
-                "The undo record {0}, no longer needed, cannot be moved away: {1}",
-                UndoDir,
-                error.Message
-            );
+            Debuger.LogError("The undo record {0}, no longer needed, cannot be moved away: {1}", undo, error.Message);
             return;
         }
-        Discard(new DirectoryInfo(dropping));
+        Dropping?.Invoke(dropping);
+        Discard(new DirectoryInfo(dropping), down);
     }
+
+    /// <summary>Told the folder to which an undo record that is no longer needed was renamed, before it is deleted. Tests listen.</summary>
+    internal static Action<string>? Dropping { get; set; }
 
     // Set aside, or begun under a name of its own, or being written or dropped: every folder of the launcher's whose name
     // is the record's and more.
     private const string AsidePrefix = "Undo.left-";
 
-    private static IEnumerable<DirectoryInfo> LeftRecords()
+    private static IEnumerable<DirectoryInfo> LeftRecords(string folder)
     {
-        var down = new DirectoryInfo(AppConst.LocalDownPath);
+        var down = new DirectoryInfo(folder);
         try
         {
             return down.Exists
@@ -209,7 +215,7 @@ internal static partial class UpdateCommit
         }
     }
 
-    private static void Discard(DirectoryInfo record)
+    private static void Discard(DirectoryInfo record, string down)
     {
         try
         {
@@ -227,7 +233,7 @@ internal static partial class UpdateCommit
                 );
                 return;
             }
-            string aside = NameOfItsOwn(AsidePrefix);
+            string aside = NameOfItsOwn(AsidePrefix, down);
             try
             {
                 record.MoveTo(aside);
@@ -251,5 +257,6 @@ internal static partial class UpdateCommit
     }
 
     // A name in the launcher's folder that nothing else has, as "Down/Undo.left-0123…/".
-    private static string NameOfItsOwn(string prefix) => $"{AppConst.LocalDownPath}{prefix}{Guid.NewGuid():N}/";
+    private static string NameOfItsOwn(string prefix, string? down = null) =>
+        $"{down ?? AppConst.LocalDownPath}{prefix}{Guid.NewGuid():N}/";
 }

@@ -32,6 +32,8 @@ internal static partial class UpdateCommit
     /// <param name="dropped">The files of the installed release that the update's list does not name.</param>
     public static string? Commit(IReadOnlyCollection<string> names, IReadOnlyCollection<string> dropped, int version)
     {
+        // An earlier commit's undo record goes before this one is written.
+        Settle();
         if (WhyNoRoom(names, dropped) is { } noRoom)
             return noRoom;
         // The staged files go to the disk while the undo record is written and they move, so that the flush before
@@ -64,6 +66,7 @@ internal static partial class UpdateCommit
     /// </summary>
     public static void FinishInterrupted()
     {
+        Settle();
         if (!File.Exists(JournalPath))
         {
             DropUndo();
@@ -136,17 +139,47 @@ internal static partial class UpdateCommit
         Step(PreferencesPlace, () => StoreVersion(version));
         Step(LoadDownSuccessFile.filePath, () => AssetFileIO.SafeDeleteFile(LoadDownSuccessFile.filePath));
         Step(StagingFolder.Dir, StagingFolder.Drop);
-        // What the update put in place reaches the disk before the record that could put back what it replaced goes,
-        // so that a power cut leaves one whole release or the other. Until then a start that finds the journal checks
-        // every file before it finishes, and undoes the update where one is not whole.
-        writing?.GetAwaiter().GetResult();
-        Step(
-            AppConst.HotfixDir,
-            () => KeptFile.FlushAll([.. names.Select(PlacedPath).OfType<string>()], AppConst.HotfixDir)
-        );
-        Step(UndoDir, DropUndo);
-        Step(JournalPath, () => File.Delete(JournalPath));
         Debuger.WriteToLogFile($"The update to data version {version} is in place: {names.Length} files");
+        // The update is in place, and the start goes on: what is left is done beside it.
+        string[] placed = [.. names.Select(PlacedPath).OfType<string>()];
+        (string hotfix, string down) = (AppConst.HotfixDir, AppConst.LocalDownPath);
+        behind = Task.Run(() => SettleInPlace(version, placed, writing, hotfix, down));
+    }
+
+    // What the last commit left to do once its update was in place.
+    private static Task behind = Task.CompletedTask;
+
+    /// <summary>
+    /// Waits for what the last commit left to do once its update was in place, at most so long (without a limit, until
+    /// it is done); gives whether it is done. A commit, a finish and a clearing of the downloads wait for it first. A
+    /// game that quits before it is done leaves what a kill at that moment would: the journal, which the next start
+    /// finishes.
+    /// </summary>
+    public static bool Settle(TimeSpan? within = null) =>
+        within is { } most ? behind.Wait(most) : behind.Wait(Timeout.Infinite);
+
+    // What the update put in place reaches the disk before the record that could put back what it replaced goes, so
+    // that a power cut leaves one whole release or the other. Until then a start that finds the journal checks every
+    // file before it finishes, and undoes the update where one is not whole. So does it after a failure here, which is
+    // logged, and leaves the journal: the game runs on the update meanwhile. The folders are those of the commit's run.
+    private static void SettleInPlace(int version, string[] placed, Task? writing, string hotfix, string down)
+    {
+        try
+        {
+            writing?.GetAwaiter().GetResult();
+            KeptFile.FlushAll(placed, hotfix);
+            DropUndo(down);
+            File.Delete(down + JournalName);
+            Debuger.WriteToLogFile($"The update to data version {version} reached the disk, and its undo record went");
+        }
+        catch (Exception error)
+        {
+            Debuger.LogError(
+                "The update to data version {0} is in place, but its journal stays, for the next start to finish: {1}",
+                version,
+                error.Message
+            );
+        }
     }
 
     private static string PreferencesPlace =>
