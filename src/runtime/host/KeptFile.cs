@@ -200,16 +200,6 @@ public static partial class KeptFile
         Step($"flush all below {top}");
     }
 
-    /// <summary>
-    /// Has the system write what is below a folder to the disk beside other work, where it flushes a whole file system
-    /// in one call, so that a <see cref="FlushAll"/> later finds little left to write. It makes nothing lasting that
-    /// the caller may count on, and never fails.
-    /// </summary>
-    public static Task BeginFlushing(string folder) =>
-        OperatingSystem.IsLinux() && Directory.Exists(folder)
-            ? Task.Run(() => FlushFileSystemOf(folder))
-            : Task.CompletedTask;
-
     // Opened without waiting, as a folder is: a pipe in the folder's place would hold the start for good.
     private static bool FlushFileSystemOf(string folder)
     {

@@ -36,9 +36,6 @@ internal static partial class UpdateCommit
         Settle();
         if (WhyNoRoom(names, dropped) is { } noRoom)
             return noRoom;
-        // The staged files go to the disk while the undo record is written and they move, so that the flush before
-        // that record goes has little left to write.
-        Task writing = KeptFile.BeginFlushing(StagingFolder.Dir);
         try
         {
             // The journal's flush is made while the undo record is written, and its rename only once that is whole.
@@ -56,7 +53,7 @@ internal static partial class UpdateCommit
         {
             return error.Message;
         }
-        Finish(version, [.. names], [.. dropped], writing);
+        Finish(version, [.. names], [.. dropped]);
         return null;
     }
 
@@ -116,7 +113,7 @@ internal static partial class UpdateCommit
         return unjournaled is null ? null : $"{unjournaled} is staged for it, but its journal does not name it";
     }
 
-    private static void Finish(int version, string[] names, string[] dropped, Task? writing = null)
+    private static void Finish(int version, string[] names, string[] dropped)
     {
         // The record of downloaded files is written and flushed while the files move, and renamed in only after every
         // move, so that it never names a file that is not in place.
@@ -143,7 +140,7 @@ internal static partial class UpdateCommit
         // The update is in place, and the start goes on: what is left is done beside it.
         string[] placed = [.. names.Select(PlacedPath).OfType<string>()];
         (string hotfix, string down) = (AppConst.HotfixDir, AppConst.LocalDownPath);
-        behind = Task.Run(() => SettleInPlace(version, placed, writing, hotfix, down));
+        behind = Task.Run(() => SettleInPlace(version, placed, hotfix, down));
     }
 
     // What the last commit left to do once its update was in place.
@@ -162,11 +159,10 @@ internal static partial class UpdateCommit
     // that a power cut leaves one whole release or the other. Until then a start that finds the journal checks every
     // file before it finishes, and undoes the update where one is not whole. So does it after a failure here, which is
     // logged, and leaves the journal: the game runs on the update meanwhile. The folders are those of the commit's run.
-    private static void SettleInPlace(int version, string[] placed, Task? writing, string hotfix, string down)
+    private static void SettleInPlace(int version, string[] placed, string hotfix, string down)
     {
         try
         {
-            writing?.GetAwaiter().GetResult();
             KeptFile.FlushAll(placed, hotfix);
             DropUndo(down);
             File.Delete(down + JournalName);
