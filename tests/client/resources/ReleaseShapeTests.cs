@@ -243,13 +243,14 @@ public sealed class ReleaseShapeTests : IDisposable
     }
 
     // A kill once the update is in place, as its files reach the disk or as its undo record goes, or a power cut before
-    // then that leaves one of its files empty: the next start, without the version service, checks every file that the
+    // then that leaves one of its files, or its list, empty: the next start, without the version service, checks every file that the
     // journal names, and runs on the new release after a kill, or on the old one, put back whole, where a file is not
     // as listed; it leaves nothing of the commit behind, and the start after, with the service, runs on the new one.
     [Theory]
     [InlineData(null)]
-    [InlineData("old.txt")]
-    [InlineData("news.txt")]
+    [InlineData("GameAssets/old.txt")]
+    [InlineData("GameAssets/news.txt")]
+    [InlineData("hotfix_ver.txt")]
     public void AKillOrAPowerCutBeforeTheUndoRecordGoesLeavesOneWholeRelease(string? emptied)
     {
         Install(("old.txt", "old"));
@@ -280,7 +281,7 @@ public sealed class ReleaseShapeTests : IDisposable
         foreach (string folder in emptied is null ? left : left[..1])
         {
             if (emptied is not null)
-                File.WriteAllBytes(Path.Combine(folder, "GameAssets", emptied), []);
+                File.WriteAllBytes(Path.Combine(folder, emptied), []);
             bool isOld = emptied is not null;
             client.Dispose();
             client = Client(folder).AllowError("cannot be finished");
