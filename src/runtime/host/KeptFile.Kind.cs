@@ -17,6 +17,8 @@ public static partial class KeptFile
     private const uint KindOnly = 0x1;
     private const int StatxSize = 256;
     private const int StatxModeAt = 28;
+    private const int StatxDeviceMajorAt = 136;
+    private const int StatxDeviceMinorAt = 140;
     private const int MacStatSize = 144;
     private const int MacModeAt = 4;
 
@@ -70,6 +72,25 @@ public static partial class KeptFile
                     ? MacFstat(folder, ref MemoryMarshal.GetReference(status))
                     : MacStat(path, ref MemoryMarshal.GetReference(status));
             return result == 0 ? BitConverter.ToUInt16(status[MacModeAt..]) & KindMask : null;
+        }
+        catch (Exception missing) when (missing is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The file system that the path leads to, its links followed, or null where the system cannot tell it.</summary>
+    private static ulong? DeviceAt(string path)
+    {
+        if (!OperatingSystem.IsLinux())
+            return null;
+        try
+        {
+            Span<byte> status = stackalloc byte[StatxSize];
+            return Statx(CurrentFolder, path, 0, KindOnly, ref MemoryMarshal.GetReference(status)) == 0
+                ? (ulong)BitConverter.ToUInt32(status[StatxDeviceMajorAt..]) << 32
+                    | BitConverter.ToUInt32(status[StatxDeviceMinorAt..])
+                : null;
         }
         catch (Exception missing) when (missing is DllNotFoundException or EntryPointNotFoundException)
         {

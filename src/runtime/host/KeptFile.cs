@@ -196,8 +196,43 @@ public static partial class KeptFile
                 FlushFile(file);
             FlushFoldersOf(files, top);
         }
+        else
+        {
+            // A folder below that leads to another file system, as one that the player linked to another disk, has the
+            // files put there, and that file system its own flush.
+            foreach (string folder in FoldersOnOtherFileSystems(files, top))
+            {
+                if (FlushFileSystemOf(folder))
+                {
+                    Flushed?.Invoke(folder);
+                    Step($"flush all below {folder}");
+                }
+            }
+        }
         Flushed?.Invoke(top);
         Step($"flush all below {top}");
+    }
+
+    // The first folder of the files met on each file system but the top's, their links followed. Each folder is looked
+    // at once: the files share a few.
+    private static List<string> FoldersOnOtherFileSystems(IReadOnlyCollection<string> files, string top)
+    {
+        List<string> found = [];
+        if (DeviceAt(top) is not { } own)
+            return found;
+        HashSet<ulong> devices = [own];
+        HashSet<string> seen = [];
+        foreach (string file in files)
+        {
+            if (
+                Path.GetDirectoryName(Path.GetFullPath(file)) is { } folder
+                && seen.Add(folder)
+                && DeviceAt(folder) is { } device
+                && devices.Add(device)
+            )
+                found.Add(folder);
+        }
+        return found;
     }
 
     // Opened without waiting, as a folder is: a pipe in the folder's place would hold the start for good.

@@ -215,6 +215,43 @@ public sealed class ReleaseShapeTests : IDisposable
         Assert.Equal("new", File.ReadAllText(Placed("old.txt")));
     }
 
+    // A folder of the game's that the player linked to another disk takes the update's files there: that disk is
+    // flushed too before the record that could put back what they replaced goes.
+    [Fact]
+    public void AFolderLinkedToAnotherDiskIsFlushedBeforeTheUndoRecordGoes()
+    {
+        Install(("Common/kept.txt", "old"));
+        string elsewhere = Path.Combine("/dev/shm", $"lanes-{Guid.NewGuid():N}");
+        Assert.True(Directory.Exists("/dev/shm"), "No file system in memory to link to.");
+        try
+        {
+            Directory.CreateDirectory(elsewhere);
+            File.Move(Placed("Common/kept.txt"), Path.Combine(elsewhere, "kept.txt"));
+            Directory.Delete(Placed("Common"));
+            Directory.CreateSymbolicLink(Placed("Common"), elsewhere);
+            Publish(("Common/kept.txt", "new"), ("news.txt", "news"));
+            List<string> flushedWithTheUndoRecord = [];
+            KeptFile.Flushed = path =>
+            {
+                lock (flushedWithTheUndoRecord)
+                {
+                    if (Directory.Exists(AppConst.LocalDownPath + "Undo"))
+                        flushedWithTheUndoRecord.Add(Path.TrimEndingDirectorySeparator(Path.GetFullPath(path)));
+                }
+            };
+
+            Run();
+
+            Assert.Equal("new", File.ReadAllText(Path.Combine(elsewhere, "kept.txt")));
+            Assert.Contains(Path.GetFullPath(Placed("Common")), flushedWithTheUndoRecord);
+        }
+        finally
+        {
+            if (Directory.Exists(elsewhere))
+                Directory.Delete(elsewhere, recursive: true);
+        }
+    }
+
     // The update is in place once its files have moved and its version is stored: the start goes on while they reach
     // the disk and its undo record and journal go after, and a quit waits for that.
     [Fact]
