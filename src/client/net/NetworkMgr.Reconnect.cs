@@ -36,7 +36,7 @@ public sealed partial class NetworkMgr
     /// </summary>
     public void DropConnection()
     {
-        if (network is not null && !isReconnecting)
+        if (network is not null && !isReconnecting && !isLookingUp)
             Receiver.Disconnected();
     }
 
@@ -72,6 +72,10 @@ public sealed partial class NetworkMgr
     // The scripts hear last, since they may connect, disconnect or fail in answer.
     private bool Attempt(Network lost)
     {
+        // Each attempt looks the name up anew, and is made in the frame that finds its answer.
+        if (lost.IsLookingUp())
+            return false;
+
         this.LogWarning("开始重连");
         if (!lost.Reconnect())
         {

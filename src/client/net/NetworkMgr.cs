@@ -14,6 +14,10 @@ public sealed partial class NetworkMgr : MonoSingleton<NetworkMgr>
 {
     private bool m_InterperReconnect;
 
+    // The game's frame does not wait for a resolver, which may take many seconds: the connect comes in the frame that
+    // finds the name's address known.
+    private bool isLookingUp;
+
     /// <summary>Null while disconnected.</summary>
     public Network? network { get; set; }
 
@@ -40,7 +44,10 @@ public sealed partial class NetworkMgr : MonoSingleton<NetworkMgr>
 
     private static CommandCenter Bus => CommandCenter.Instance;
 
-    /// <summary>Connects to the address in <see cref="GameIPAddress"/>, blocking. A failure starts the back-off.</summary>
+    /// <summary>
+    /// Connects to the address in <see cref="GameIPAddress"/>, blocking, or, for a name, in the frame that has found its
+    /// address. A failure starts the back-off.
+    /// </summary>
     public void Connect()
     {
         this.Log("-----------------------request connect -----------------------");
@@ -52,22 +59,44 @@ public sealed partial class NetworkMgr : MonoSingleton<NetworkMgr>
         }
 
         network = new Network(GameIPAddress.gameSocketIP, GameIPAddress.gameSocketPort);
-        bool connected = network.Connect();
         m_InterperReconnect = false;
-        if (!connected)
+        if (network.IsLookingUp())
+        {
+            this.Log("looking up {0}", GameIPAddress.gameSocketIP);
+            isLookingUp = true;
+            return;
+        }
+        Open(network);
+    }
+
+    /// <summary>Connects once the address is known; a failure starts the back-off.</summary>
+    private bool Open(Network opening)
+    {
+        if (!opening.Connect())
         {
             this.Log("-----------------------connect fail -----------------------");
             BeginReconnect(null);
-            return;
+            return false;
         }
 
         this.Log("-----------------------connect success -----------------------");
         BeginThreadReceive();
         Bus.DispatchCommand(GameCommand.ConnectToServerSuccess);
+        return true;
+    }
+
+    /// <summary>False while the first connect's name is being looked up, and when the connect then failed.</summary>
+    private bool FinishLookup(Network opening)
+    {
+        if (opening.IsLookingUp())
+            return false;
+        isLookingUp = false;
+        return Open(opening);
     }
 
     public void Disconnect()
     {
+        isLookingUp = false;
         // The receiver lets go first: that is how its worker tells this close from a loss.
         Receiver.Remove();
         if (network is not null)
@@ -115,7 +144,11 @@ public sealed partial class NetworkMgr : MonoSingleton<NetworkMgr>
 
     protected override void OnFrame()
     {
-        if (network is null || (isReconnecting && !AdvanceReconnect(network)))
+        if (
+            network is null
+            || (isLookingUp && !FinishLookup(network))
+            || (isReconnecting && !AdvanceReconnect(network))
+        )
             return;
 
         Route();

@@ -23,7 +23,10 @@ public sealed class Connect
     public Socket? GetSocket() => socket;
 
     /// <summary>Blocks while it resolves and connects. A failure is logged.</summary>
-    public bool ConnectTo(string? address, int port)
+    public bool ConnectTo(string? address, int port) => ConnectTo(address, port, null);
+
+    /// <summary>Blocks while it connects, and while it resolves the address unless <paramref name="lookup"/> has.</summary>
+    internal bool ConnectTo(string? address, int port, HostLookup? lookup)
     {
         VNLog.Log("连接地址------->" + address);
         if (socket is { Connected: true })
@@ -34,7 +37,7 @@ public sealed class Connect
             VNLog.Error("illegal ip(%s) or port(%d) : " + address);
             return false;
         }
-        return Resolve(address) is { } host && Open(host, port);
+        return (lookup ?? new HostLookup(address)).Address() is { } host && Open(host, port);
     }
 
     public void SendMsg(MsgPacket packet) => sendMsgQueue.Enqueue(packet);
@@ -67,19 +70,6 @@ public sealed class Connect
         VNLog.Log("关闭连接");
         ClearMsgList();
         CloseSocket();
-    }
-
-    private static IPAddress? Resolve(string address)
-    {
-        try
-        {
-            return HostName.Resolve(address);
-        }
-        catch (Exception error) when (error is SocketException or ArgumentException)
-        {
-            VNLog.Error("IPAddress fail : " + error.Message);
-            return null;
-        }
     }
 
     private bool Open(IPAddress host, int port)

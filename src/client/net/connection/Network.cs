@@ -6,15 +6,31 @@ namespace NetworkLib;
 public sealed class Network(string? ip, int port)
 {
     private Connect? conn;
+    private HostLookup? lookup;
+
+    /// <summary>
+    /// Whether the stored address is still being looked up, beside the frame; asking starts a lookup when there is none.
+    /// The next connect takes its answer, and one that comes before the answer waits for it.
+    /// </summary>
+    public bool IsLookingUp()
+    {
+        if (port <= 0 || string.IsNullOrEmpty(ip))
+            return false;
+        lookup ??= new HostLookup(ip);
+        return !lookup.IsDone;
+    }
 
     /// <summary>Uses the stored address, unless both halves of a new one are given.</summary>
     public bool Connect(string? ipNew = null, int portNew = 0)
     {
         if (portNew != 0 && !string.IsNullOrEmpty(ipNew))
-            (ip, port) = (ipNew, portNew);
+            (ip, port, lookup) = (ipNew, portNew, null);
 
         conn = new Connect();
-        return conn.ConnectTo(ip, port);
+        // Each connect looks the name up anew: a server may move between two attempts.
+        HostLookup? found = lookup;
+        lookup = null;
+        return conn.ConnectTo(ip, port, found);
     }
 
     public bool Reconnect(string? ipNew = null, int portNew = 0)

@@ -1,0 +1,59 @@
+using System.Net;
+using System.Net.Sockets;
+using BattleManager;
+
+namespace NetworkLib;
+
+/// <summary>
+/// Finds the address of a server's name beside the frame. The system's resolver may take many seconds to answer or to
+/// give up, and the game goes on meanwhile; an address written as text is there at once.
+/// </summary>
+internal sealed class HostLookup
+{
+    private readonly Task<IPAddress[]> answer;
+
+    public HostLookup(string name)
+    {
+        if (name.Length == 0)
+            answer = Task.FromException<IPAddress[]>(new SocketException((int)SocketError.HostNotFound));
+        else if (IPAddress.TryParse(name, out IPAddress? address))
+            answer = Task.FromResult<IPAddress[]>([address]);
+        else
+            answer = Ask(name);
+    }
+
+    public bool IsDone => answer.IsCompleted;
+
+    /// <summary>The first address of the answer, or null when there is none, which is logged. Blocks until the answer.</summary>
+    public IPAddress? Address()
+    {
+        try
+        {
+            return answer.GetAwaiter().GetResult() is [var first, ..]
+                ? first
+                : throw new SocketException((int)SocketError.HostNotFound);
+        }
+        catch (Exception error) when (error is SocketException or ArgumentException or TimeoutException)
+        {
+            VNLog.Error("IPAddress fail : " + error.Message);
+            return null;
+        }
+    }
+
+    private static async Task<IPAddress[]> Ask(string name)
+    {
+        TimeSpan patience = HostName.Patience;
+        // The resolver is told to stop, and is not waited for past the patience where it does not.
+        using var unanswered = new CancellationTokenSource(patience);
+        try
+        {
+            return await HostName.Lookup(name, unanswered.Token).WaitAsync(patience).ConfigureAwait(false);
+        }
+        catch (Exception error) when (error is TimeoutException or OperationCanceledException)
+        {
+            throw new TimeoutException(
+                FormattableString.Invariant($"no answer for {name} within {patience.TotalSeconds} s")
+            );
+        }
+    }
+}

@@ -1,0 +1,100 @@
+using System.Net;
+using Lanes.Peers;
+using NetworkLib;
+
+namespace Lanes.Client.Tests;
+
+/// <summary>A game server named by a name that a resolver of the test's answers, when the test says.</summary>
+public sealed class HostLookupTests : IDisposable
+{
+    private const string ServerName = "game.lanes.test";
+
+    private readonly NetworkWorld client = new();
+    private readonly Func<string, CancellationToken, Task<IPAddress[]>> systemLookup = HostName.Lookup;
+    private readonly TimeSpan systemPatience = HostName.Patience;
+    private readonly List<string> asked = [];
+    private TaskCompletionSource<IPAddress[]> answer = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    public HostLookupTests()
+    {
+        HostName.Lookup = (name, stop) =>
+        {
+            lock (asked)
+                asked.Add(name);
+            // Where a frame waited for the answer, the test would stand still: this ends it with a failure instead.
+            return answer.Task.WaitAsync(TimeSpan.FromSeconds(20), stop);
+        };
+        client.Run($"Client.GameIPAddress.gameSocketIP = '{ServerName}'");
+    }
+
+    public void Dispose()
+    {
+        (HostName.Lookup, HostName.Patience) = (systemLookup, systemPatience);
+        client.Dispose();
+    }
+
+    [Fact]
+    public void TheFramesGoOnWhileTheServersNameIsLookedUpAndEachConnectLooksItUpAnew()
+    {
+        client.Run("net:Connect()");
+        client.Step(60);
+
+        Assert.Equal([ServerName], asked);
+        Assert.Empty(client.Events);
+        Assert.False(NetworkMgr.Instance.IsConnected);
+        Assert.Equal("no_connection", client.Eval<string>("net:SendBytesMsg(5000, 'early')"));
+
+        Answer();
+        client.FramesUntil("ConnectSuccess");
+        GameSession first = client.Accept();
+        client.ExpectEcho();
+
+        Stall();
+        first.Drop();
+        client.FramesUntil("BeginReconnect");
+        client.Step(120);
+        Assert.Equal(2, asked.Count);
+        Assert.Equal(["ConnectSuccess", "BeginReconnect"], client.Events);
+
+        Answer();
+        client.FramesUntil("ReconnectSuccess");
+        client.Accept();
+        client.ExpectEcho();
+    }
+
+    [Fact]
+    public void ALookupThatNeverAnswersIsAServerThatCannotBeReached()
+    {
+        HostName.Patience = TimeSpan.FromMilliseconds(200);
+
+        client.Run("net:Connect()");
+        client.FramesUntil("BeginReconnect");
+        Assert.Contains("IPAddress fail : no answer for game.lanes.test within 0.2 s", client.Log);
+
+        // The next attempt asks again, as the back-off has it.
+        client.FramesUntil("ReconnectFaile");
+        Assert.Equal(2, asked.Count);
+        Answer();
+        client.FramesUntil("ReconnectSuccess");
+        client.Accept();
+        client.ExpectEcho();
+    }
+
+    [Fact]
+    public void ADisconnectWhileTheNameIsLookedUpLeavesNoConnectToCome()
+    {
+        client.Run("net:Connect()");
+        client.Step(5);
+        client.Run("net:DropConnection(); net:Disconnect()");
+
+        Answer();
+        client.Step(90);
+        Assert.Empty(client.Events);
+        Assert.Null(NetworkMgr.Instance.network);
+        Assert.Equal(0, client.Server.Connections);
+    }
+
+    private void Answer() => answer.TrySetResult([IPAddress.Parse(client.Server.Host)]);
+
+    private void Stall() => answer = new(TaskCreationOptions.RunContinuationsAsynchronously);
+}
