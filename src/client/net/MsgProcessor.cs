@@ -90,7 +90,7 @@ public sealed class MsgProcessor : Singleton<MsgProcessor>
             return;
 
         if (message is SyncFrameEventData frame)
-            battleField.OnReceiveFrameEvent(frame);
+            battleField.OnReceiveServerFrame(frame);
         else if (message is SyncBattleState snapshot)
         {
             this.LogWarning("OnSyncBattleState");

@@ -4,6 +4,7 @@ using BattleManager;
 using CL2MSMsg;
 using Engine.ThreadModule;
 using Lanes.Bench;
+using Lanes.Messages;
 using Lanes.Peers;
 using Lanes.Runtime;
 using MsgDef;
@@ -307,6 +308,39 @@ public sealed class RejoinTests : IDisposable
         game.Battle.SnapshotFightID = null;
         game.Until(() => Notice is null);
         AssertSame(afterRebuild: true);
+    }
+
+    [Fact]
+    public void A_frame_of_another_battle_is_dropped_and_this_battle_plays_on_as_its_server_tells_it()
+    {
+        game.Client.AllowError("is dropped");
+        JoinARunningDuel();
+        BaseBattle battle = game.Battle.Simulation;
+        int gold = game.Player.MyGold;
+
+        // Another battle's frame: its gold for a player of the same seat, and its end.
+        var other = new SyncFrameEventData { fight_id = game.Battle.FightID + 1 };
+        other.events.Add(
+            battle.SyncSystem.CreateGoldChangeEvent(SyncType.MyPerson, game.Player, 9999, eGoldChange.Rob)
+        );
+        other.events.Add(
+            BattleSyncSystem.createMsg(
+                [game.Guest.PlayerID],
+                (int)BattleEventType.BattleEnd,
+                NetList.Get().AddByte((int)game.Player.MyGroup).AddByte(0)
+            )
+        );
+        var body = new MemoryStream();
+        ProtoBuf.Serializer.Serialize(body, other);
+        game.Guest.Session.Send((int)NetworkLib.MsgFormat.eMsgID.SyncFrameEventData, body.ToArray());
+        Wait(seconds: 1);
+
+        AssertState<string?>(null, "State.outcome");
+        AssertState(gold, "State.gold");
+        Assert.Contains(game.Client.Errors, error => error.Contains($"frame of battle {game.Battle.FightID + 1}"));
+        PlayUntil(() => battle.FrameCount >= 60);
+        game.CatchUp();
+        AssertSame(afterRebuild: false);
     }
 
     [Theory]

@@ -148,6 +148,17 @@ public sealed partial class BattleField : Component
             _frameSync.OnReceiveFrameEvent(msg);
     }
 
+    /// <summary>Plays a frame that the server sent. A frame of another battle is logged and dropped, as such a snapshot is.</summary>
+    public void OnReceiveServerFrame(SyncFrameEventData msg)
+    {
+        if (msg.fight_id != _fightID)
+        {
+            Debuger.LogError("A frame of battle {0} came in battle {1}, and is dropped.", msg.fight_id, _fightID);
+            return;
+        }
+        OnReceiveFrameEvent(msg);
+    }
+
     /// <summary>Replaces the scene by the server's battle. A snapshot of another battle is logged and dropped.</summary>
     public void OnReceiveBattleState(SyncBattleState msg)
     {
