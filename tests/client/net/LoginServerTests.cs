@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using System.Text.Json;
 using Game.Launcher;
 using Lanes.Scripting;
+using NetworkLib;
 
 namespace Lanes.Client.Tests;
 
@@ -51,6 +52,50 @@ public sealed class LoginServerTests : IDisposable
 
         SetChannel("000000");
         Assert.Equal(":", Choose(List));
+    }
+
+    [Fact]
+    public void TheFramesGoOnWhileEveryListedNameIsLookedUpAtOnce()
+    {
+        var answers = new TaskCompletionSource<IPAddress[]>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var asked = new List<string>();
+        var systemLookup = HostName.Lookup;
+        // Where a frame waited for the answer, the test would stand still: this ends it with a failure instead.
+        HostName.Lookup = (name, stop) =>
+        {
+            lock (asked)
+                asked.Add(name);
+            return name == "gone.lanes.test"
+                ? Task.FromException<IPAddress[]>(new SocketException((int)SocketError.HostNotFound))
+                : answers.Task.WaitAsync(TimeSpan.FromSeconds(20), stop);
+        };
+        try
+        {
+            ChooseServerIP.Instance.Measure = (_, _) => Task.FromResult(10);
+            const string List = """
+                [{ "ip": "login.lanes.test", "port": 1 }, { "ip": "gone.lanes.test", "port": 2 },
+                 { "ip": "login.lanes.test", "port": 3, "area": "2" }]
+                """;
+            client.Run("chosen = nil; Client.AppConst.SerLoginIP = ''; Client.AppConst.SerLoginPort = ''");
+            ChooseServerIP.Instance.DealServerIPList(
+                JsonElement.Parse(List),
+                client.Eval<LuaFunction>(
+                    "function() chosen = Client.AppConst.SerLoginIP .. ':' .. Client.AppConst.SerLoginPort end"
+                )
+            );
+            client.Step(30);
+
+            Assert.Equal(["login.lanes.test", "gone.lanes.test", "login.lanes.test"], asked);
+            Assert.False(client.Eval<bool>("chosen ~= nil"));
+            answers.SetResult([IPAddress.Parse("10.0.0.1")]);
+            client.StepUntil("chosen");
+            Assert.Matches("^login.lanes.test:[13]$", client.Eval<string>("chosen"));
+            Assert.Equal(1, client.Log.Split("解析服务器数据出错:").Length - 1);
+        }
+        finally
+        {
+            HostName.Lookup = systemLookup;
+        }
     }
 
     [Fact]

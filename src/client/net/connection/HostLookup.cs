@@ -29,9 +29,7 @@ internal sealed class HostLookup
     {
         try
         {
-            return answer.GetAwaiter().GetResult() is [var first, ..]
-                ? first
-                : throw new SocketException((int)SocketError.HostNotFound);
+            return First();
         }
         catch (Exception error) when (error is SocketException or ArgumentException or TimeoutException)
         {
@@ -39,6 +37,14 @@ internal sealed class HostLookup
             return null;
         }
     }
+
+    /// <summary>The first address of the answer. Blocks until the answer.</summary>
+    /// <exception cref="SocketException">The name has no address.</exception>
+    /// <exception cref="TimeoutException">The resolver did not answer in time.</exception>
+    public IPAddress First() =>
+        answer.GetAwaiter().GetResult() is [var first, ..]
+            ? first
+            : throw new SocketException((int)SocketError.HostNotFound);
 
     private static async Task<IPAddress[]> Ask(string name)
     {

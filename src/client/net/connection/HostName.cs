@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Sockets;
 
 namespace NetworkLib;
 
@@ -10,10 +9,4 @@ internal static class HostName
 
     /// <summary>How long a lookup may take before the name counts as one that is not known.</summary>
     internal static TimeSpan Patience { get; set; } = TimeSpan.FromSeconds(10);
-
-    /// <summary>The first address of a name or address text, of either family. Blocks; throws when there is none.</summary>
-    public static IPAddress Resolve(string host) =>
-        host.Length > 0 && Dns.GetHostAddresses(host) is [var first, ..]
-            ? first
-            : throw new SocketException((int)SocketError.HostNotFound);
 }

@@ -56,7 +56,11 @@ public sealed partial class ChooseServerIP : MonoSingleton<ChooseServerIP>
 
         var clock = Stopwatch.StartNew();
         listIps.Clear();
-        listIps.AddRange(serverData.EnumerateArray().Select(ReadServer).OfType<RandomObject>());
+        // Every name is looked up at once and beside the frame, which a resolver could otherwise hold for seconds a name.
+        List<ListedServer> listed = [.. serverData.EnumerateArray().Select(ReadServer).OfType<ListedServer>()];
+        while (listed.Any(server => !server.Lookup.IsDone))
+            yield return null;
+        listIps.AddRange(listed.Select(Resolve).OfType<RandomObject>());
         if (listIps.Count > 0)
         {
             yield return PingAll();
@@ -67,14 +71,14 @@ public sealed partial class ChooseServerIP : MonoSingleton<ChooseServerIP>
         Finish();
     }
 
-    private RandomObject? ReadServer(JsonElement entry)
+    private ListedServer? ReadServer(JsonElement entry)
     {
         try
         {
             string ip = entry.GetProperty("ip").ToString();
             string port = entry.GetProperty("port").ToString();
             string area = entry.TryGetProperty("area", out JsonElement given) ? given.ToString() : DefaultArea;
-            return new RandomObject(ip, port, area, HostName.Resolve(ip).ToString());
+            return new ListedServer(ip, port, area, new HostLookup(ip));
         }
         catch (Exception error)
         {
@@ -82,6 +86,22 @@ public sealed partial class ChooseServerIP : MonoSingleton<ChooseServerIP>
             return null;
         }
     }
+
+    private RandomObject? Resolve(ListedServer server)
+    {
+        try
+        {
+            return new RandomObject(server.Ip, server.Port, server.Area, server.Lookup.First().ToString());
+        }
+        catch (Exception error)
+        {
+            this.LogError("解析服务器数据出错:" + error);
+            return null;
+        }
+    }
+
+    /// <summary>An entry of the list whose name is being looked up.</summary>
+    private sealed record ListedServer(string Ip, string Port, string Area, HostLookup Lookup);
 
     private RandomObject? ChooseByDelay()
     {
