@@ -74,6 +74,24 @@ public sealed class ReplayTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_download_longer_than_any_recording_is_given_up_once_it_is_past_that_length()
+    {
+        PlayABattle();
+        game.Client.AllowError("OnRequestError()");
+        // No length is stated, and filler follows the body until the client lets go.
+        game.Host.Web.Map(
+            BattleHost.ReplayPath,
+            _ => new Reply(new byte[BattleRecordFrames.MaxRecordingBytes + (1 << 20)])
+        );
+        game.Host.Web.Fail(BattleHost.ReplayPath, Fault.Flood);
+        game.Click("extras/online", "online_panel/window/battles/replay");
+
+        game.Until(() => Notice == "No replay");
+        Assert.Contains(game.Client.Errors, line => line.Contains("OnRequestError()") && line.Contains("larger than"));
+        Assert.Empty(BattleField.Instance!.mBattleUnits);
+    }
+
     /// <summary>A sound recording, so that only its size is against it.</summary>
     private static byte[] Enormous()
     {

@@ -13,6 +13,12 @@ public sealed class BattleRecordFrames(int battleID)
     /// <summary>Many times the longest battle. A body that inflates to more is not a recording.</summary>
     public const int MaxRecordingBytes = 128 << 20;
 
+    /// <summary>
+    /// The longest download that can hold a recording: deflate's worst case, stored blocks, adds 5 bytes a 64 KB block.
+    /// A server that sends more, or without end, is given up as it passes this length, not once memory runs out.
+    /// </summary>
+    public const long MaxDownloadBytes = MaxRecordingBytes + MaxRecordingBytes / 1024;
+
     private const int BlockSize = 1024;
 
     private readonly Queue<SyncFrameEventData> mBattleFrameQueue = [];
@@ -36,7 +42,11 @@ public sealed class BattleRecordFrames(int battleID)
         Inited = false;
         Url = FormattableString.Invariant($"{VerDataManager.VideoUrl}/req_fight_video?fight_id={battleID}");
         Debuger.Log("DownloadBattleFrames()");
-        WebRequest.Instance.GET(Url, OnGetResponse, OnRequestError);
+        WebRequest.Instance.SendMessage(
+            new TesselWebRequestData(Url) { maxBytes = MaxDownloadBytes },
+            OnGetResponse,
+            OnRequestError
+        );
     }
 
     public void OnGetResponse(byte[] bytes)
