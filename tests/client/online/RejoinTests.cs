@@ -343,6 +343,26 @@ public sealed class RejoinTests : IDisposable
         AssertSame(afterRebuild: false);
     }
 
+    [Fact]
+    public void Events_that_the_server_addresses_to_another_player_alone_are_not_taken_for_the_players_own()
+    {
+        JoinARunningDuel();
+        BaseBattle battle = game.Battle.Simulation;
+        Player rival = battle.SeatedPlayers.Single(player => player.ID != game.Guest.PlayerID);
+        (int gold, string hand) = (game.Player.MyGold, game.Client.Eval<string>("table.concat(State.hand, ',')"));
+
+        var frame = new SyncFrameEventData { fight_id = game.Battle.FightID };
+        frame.events.Add(battle.SyncSystem.CreateGoldChangeEvent(SyncType.MyPerson, rival, 9999, eGoldChange.Rob));
+        frame.events.Add(battle.SyncSystem.CreateRefreshCardEvent(SyncType.MyPerson, rival, "101|101|101|"));
+        var body = new MemoryStream();
+        ProtoBuf.Serializer.Serialize(body, frame);
+        game.Guest.Session.Send((int)NetworkLib.MsgFormat.eMsgID.SyncFrameEventData, body.ToArray());
+        Wait(seconds: 1);
+
+        AssertState(gold, "State.gold");
+        AssertState(hand, "table.concat(State.hand, ',')");
+    }
+
     [Theory]
     [InlineData(LoginKick.BeforeWelcome)]
     [InlineData(LoginKick.AfterWelcome)]

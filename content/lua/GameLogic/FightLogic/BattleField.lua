@@ -8,7 +8,8 @@ local args = {}
 
 BattleField = { EventArgs = args }
 
--- A recording holds what every player was told.
+-- A recording holds what every player was told, and a server may send one player what it tells another: an event
+-- addressed to another player alone is not this player's.
 local function isForAnother(count)
     local receiver = count == Sheets.fight_msg_cfg[args[count]].ArgCount + 2 and args[count - 1]
     return type(receiver) == "number" and receiver ~= State.playerID
@@ -17,7 +18,7 @@ end
 -- The values of an event, then perhaps its new unit or its receiver, and last its type.
 function BattleField.DealEventType()
     local count = args.maxIndex
-    if not (State.setup.isReplay and isForAnother(count)) then
+    if not isForAnother(count) then
         Events.raise(args[count], table.unpack(args, 1, count - 1))
     end
 end
