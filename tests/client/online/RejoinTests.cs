@@ -354,6 +354,14 @@ public sealed class RejoinTests : IDisposable
         var frame = new SyncFrameEventData { fight_id = game.Battle.FightID };
         frame.events.Add(battle.SyncSystem.CreateGoldChangeEvent(SyncType.MyPerson, rival, 9999, eGoldChange.Rob));
         frame.events.Add(battle.SyncSystem.CreateRefreshCardEvent(SyncType.MyPerson, rival, "101|101|101|"));
+        // Only the end is the battle's, whoever it is told to.
+        frame.events.Add(
+            BattleSyncSystem.createMsg(
+                [rival.ID],
+                (int)BattleEventType.BattleEnd,
+                NetList.Get().AddByte((int)game.Player.MyGroup).AddByte(0)
+            )
+        );
         var body = new MemoryStream();
         ProtoBuf.Serializer.Serialize(body, frame);
         game.Guest.Session.Send((int)NetworkLib.MsgFormat.eMsgID.SyncFrameEventData, body.ToArray());
@@ -361,6 +369,7 @@ public sealed class RejoinTests : IDisposable
 
         AssertState(gold, "State.gold");
         AssertState(hand, "table.concat(State.hand, ',')");
+        AssertState("defeat", "State.outcome");
     }
 
     [Theory]

@@ -9,10 +9,11 @@ local args = {}
 BattleField = { EventArgs = args }
 
 -- A recording holds what every player was told, and a server may send one player what it tells another: an event
--- addressed to another player alone is not this player's.
+-- addressed to another player alone is not this player's. The end is the battle's, whoever it is addressed to, and the
+-- client has stopped the battle on it already.
 local function isForAnother(count)
     local receiver = count == Sheets.fight_msg_cfg[args[count]].ArgCount + 2 and args[count - 1]
-    return type(receiver) == "number" and receiver ~= State.playerID
+    return type(receiver) == "number" and receiver ~= State.playerID and args[count] ~= Events.BattleEnd
 end
 
 -- The values of an event, then perhaps its new unit or its receiver, and last its type.
