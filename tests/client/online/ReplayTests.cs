@@ -56,6 +56,7 @@ public sealed class ReplayTests : IDisposable
             (whole[..(whole.Length / 2)], Fault.None, "序列化FightOutputList失败"),
             (corrupt, Fault.None, "序列化FightOutputList失败"),
             (Enormous(), Fault.None, "序列化FightOutputList失败"),
+            (OfAnotherBattle(whole), Fault.None, "is not this battle's"),
         ];
 
         foreach (var (body, fault, error) in cases)
@@ -90,6 +91,17 @@ public sealed class ReplayTests : IDisposable
         game.Until(() => Notice == "No replay");
         Assert.Contains(game.Client.Errors, line => line.Contains("OnRequestError()") && line.Contains("larger than"));
         Assert.Empty(BattleField.Instance!.mBattleUnits);
+    }
+
+    /// <summary>The same frames, labelled as another battle's.</summary>
+    private static byte[] OfAnotherBattle(byte[] recording)
+    {
+        var frames = MsgFormat.Deserialize<FightOutputList>(BattleRecordFrames.GZipDecompressData(recording).ToArray());
+        frames.eventList.ForEach(frame => frame.fight_id++);
+        var packed = new MemoryStream();
+        using (var gzip = new GZipStream(packed, CompressionLevel.Fastest))
+            gzip.Write(MsgFormat.Serialize(frames));
+        return packed.ToArray();
     }
 
     /// <summary>A sound recording, so that only its size is against it.</summary>

@@ -180,7 +180,16 @@ public sealed class FramePlayerTests
         using var battle = new BattleScene();
         battle.Client.AllowError("OnRequestError()");
         var recording = new FightOutputList();
-        recording.eventList.AddRange(Enumerable.Range(0, 100).Select(_ => Frame(battle.Event(BattleUpdateEnd))));
+        recording.eventList.AddRange(
+            Enumerable
+                .Range(0, 100)
+                .Select(_ => Frame(battle.Event(BattleUpdateEnd)))
+                .Select(frame =>
+                {
+                    frame.fight_id = 42;
+                    return frame;
+                })
+        );
         VerDataManager.VideoUrl = "http://127.0.0.1:1";
         battle.Root.OnExitBattleScene();
 

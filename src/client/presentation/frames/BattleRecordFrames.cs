@@ -51,7 +51,19 @@ public sealed class BattleRecordFrames(int battleID)
 
     public void OnGetResponse(byte[] bytes)
     {
-        if (Decode(bytes) is { Count: > 0 } frames)
+        List<SyncFrameEventData>? frames = Decode(bytes);
+        // As a live battle's frame, one of another battle tells nothing of this one.
+        if (frames?.Find(frame => frame.fight_id != battleID) is { } stranger)
+        {
+            Debuger.LogError(
+                "The recording of battle {0} is not this battle's, {1}, and is dropped.",
+                stranger.fight_id,
+                battleID
+            );
+            Inited = true;
+            return;
+        }
+        if (frames is { Count: > 0 })
         {
             mBattleFrameQueue.Clear();
             mSyncFrameEventDatas = frames;
