@@ -342,6 +342,66 @@ public sealed class ReleaseShapeTests : IDisposable
         Restart();
     }
 
+    // A start finishes a commit that a kill cut short, and the launcher goes on to the next release while that commit
+    // still reaches the disk. Its journal stands until then, so the next release's list and files must not arrive
+    // beside it: a kill at that moment would leave a start to finish the older commit with the newer files, under the
+    // older version. Each start after the kill stores the version whose files are in place.
+    [Fact]
+    public void TheNextReleaseIsNotFetchedBesideTheJournalOfACommitThatStillReachesTheDisk()
+    {
+        Install(("old.txt", "old"));
+        Preferences.SetInt("LOCAL_VER_KEY", 1);
+        Publish(("old.txt", "two"), ("news.txt", "news two"));
+        Preferences.Store = new RefusingStore((PreferenceFile)Preferences.Store);
+        client.AllowError("stopped half in place").AllowError("could not be written").Launch();
+        client.StepUntil(() => GameEngine.Instance.StartupFailure is not null);
+        Restart();
+        files.Write("old.txt", "three");
+        ServedList.Write(
+            files,
+            "dataTime=0,version=3,svn=0\n" + Entry("old.txt", "three") + Entry("news.txt", "news two")
+        );
+        ReleaseList.KeepPackaged(files.PathOf(List));
+        server.DataVersion = 3;
+
+        // The kill comes as the finished commit reaches the disk: once the next release's file is staged, or after a
+        // while.
+        using var kills = new TempFolder();
+        string killed = kills.PathOf("killed");
+        (string placed, string nextStaged, string root) = (
+            Path.TrimEndingDirectorySeparator(Path.GetFullPath(AppConst.HotfixDir)),
+            StagingFolder.Dir + "old.txt",
+            data.Root
+        );
+        KeptFile.Flushed = path =>
+        {
+            if (Path.TrimEndingDirectorySeparator(Path.GetFullPath(path)) != placed || Directory.Exists(killed))
+                return;
+            _ = SpinWait.SpinUntil(() => File.Exists(nextStaged), TimeSpan.FromSeconds(2));
+            CopyAll(root, killed);
+        };
+        Run();
+        KeptFile.Flushed = null;
+        Assert.Equal((3, "three"), (StoredVersion, File.ReadAllText(Placed("old.txt"))));
+
+        client.Dispose();
+        client = Client(killed);
+        server.Fail(GameServices.VersionPath, Fault.NotFound);
+        Run();
+        Assert.Equal(
+            (2, "two", "news two"),
+            (StoredVersion, File.ReadAllText(Placed("old.txt")), File.ReadAllText(Placed("news.txt")))
+        );
+
+        client.Dispose();
+        client = Client(killed);
+        server.Heal();
+        Run();
+        Assert.Equal((3, "three"), (StoredVersion, File.ReadAllText(Placed("old.txt"))));
+        AssertNothingLeftInDown();
+        Restart();
+    }
+
     // As a kill leaves the folder: every file but the drafts, which no start reads. What goes while it is copied, by
     // the work that goes on beside, is left out.
     private static void CopyAll(string from, string to)

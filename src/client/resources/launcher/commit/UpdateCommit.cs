@@ -148,9 +148,9 @@ internal static partial class UpdateCommit
 
     /// <summary>
     /// Waits for what the last commit left to do once its update was in place, at most so long (without a limit, until
-    /// it is done); gives whether it is done. A commit, a finish and a clearing of the downloads wait for it first. A
-    /// game that quits before it is done leaves what a kill at that moment would: the journal, which the next start
-    /// finishes.
+    /// it is done); gives whether it is done. A commit, a finish, a clearing of the downloads and the fetch of the next
+    /// update's list wait for it first. A game that quits before it is done leaves what a kill at that moment would: the
+    /// journal, which the next start finishes.
     /// </summary>
     public static bool Settle(TimeSpan? within = null) =>
         within is { } most ? behind.Wait(most) : behind.Wait(Timeout.Infinite);

@@ -27,6 +27,11 @@ public sealed class DownHotfix : LauncherNodeBase
             return;
         }
 
+        // A commit that this start finished may still be reaching the disk, with its journal standing. The next
+        // release's list and files come into the same folder, and a kill while both stood would have a start finish
+        // that commit with the newer files: they come only once the journal is gone.
+        UpdateCommit.Settle();
+
         // No progress is shown, but the bytes are watched: a dead server must end in a question, not in silence.
         // A list that passes its limit is left out, which makes it one that names no file.
         DownloadManager downloads = DownloadManager.Instance;
