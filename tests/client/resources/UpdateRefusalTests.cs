@@ -358,7 +358,14 @@ public sealed class UpdateRefusalTests : IDisposable
         client.StepUntil(() =>
         {
             // Two files may be on their way at once, so a second connection does not yet mean that a try has failed.
-            if (!isStalled && tries() >= 2 && DownloadManager.Instance.LastFailure is not null)
+            // The clock moves only once no attempt is under way: moved past the floor rate's window, it would end one
+            // that a loaded machine is still connecting as too slow, and that would be the last failure told.
+            if (
+                !isStalled
+                && tries() >= 2
+                && DownloadManager.Instance.LastFailure is not null
+                && DownloadManager.Instance.InFlight == 0
+            )
             {
                 clock.Advance(TimeSpan.FromSeconds(DownloadManager.Instance.BlockHotifxTime + 1));
                 isStalled = true;

@@ -34,6 +34,9 @@ public sealed partial class DownloadManager
         set => Workers.Clock = value;
     }
 
+    /// <summary>How many files are being fetched now, their attempts not yet ended.</summary>
+    internal int InFlight => Workers.InFlight;
+
     /// <summary>How the latest failed attempt ended, for the reason that a question gives.</summary>
     public DownloadFailure? LastFailure { get; private set; }
 

@@ -150,6 +150,16 @@ public sealed partial class ThreadDownEventMediator : BaseThreadEventMediator<Th
         }
     }
 
+    /// <summary>How many files workers are fetching now, their attempts not yet ended.</summary>
+    internal int InFlight
+    {
+        get
+        {
+            lock (lockObject)
+                return dicDownloading.Count;
+        }
+    }
+
     public bool CheckIsLoading(string localfile)
     {
         lock (lockObject)
