@@ -161,7 +161,10 @@ public static partial class KeptFile
     /// Makes lasting the names that files written below a folder were given, and those of the folders made for them:
     /// each folder from theirs up to the one that holds <paramref name="top"/> is flushed, once.
     /// </summary>
-    public static void FlushFoldersOf(IEnumerable<string> files, string top)
+    public static void FlushFoldersOf(IEnumerable<string> files, string top) =>
+        FlushFoldersOf(files, top, diskFailureThrown: false);
+
+    private static void FlushFoldersOf(IEnumerable<string> files, string top, bool diskFailureThrown)
     {
         string full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(top));
         string end = Path.GetDirectoryName(full) ?? full;
@@ -177,15 +180,20 @@ public static partial class KeptFile
                     && flushed.Add(folder);
                 folder = Path.GetDirectoryName(folder)
             )
-                FlushFolder(folder);
+                FlushFolder(folder, diskFailureThrown);
         }
     }
 
     /// <summary>
     /// Makes lasting files written below a folder, their bytes and their names alike, as before a record that could
     /// put back what they replaced is dropped. Where the system flushes the folder's whole file system in one call, that
-    /// is done, whatever the number of files; elsewhere each file is flushed, then their folders.
+    /// is done, whatever the number of files; elsewhere, or where the file system does not support that call, each file
+    /// is flushed, then their folders.
     /// </summary>
+    /// <exception cref="IOException">
+    /// The disk failed a flush (a fault of its own, or no room left for what was to reach it): the files may not have
+    /// reached it, and the record must stay. It names the file or folder and the system's reason.
+    /// </exception>
     public static void FlushAll(IReadOnlyCollection<string> files, string top)
     {
         if (OperatingSystem.IsWindows() || !Directory.Exists(top))
@@ -194,7 +202,7 @@ public static partial class KeptFile
         {
             foreach (string file in files)
                 FlushFile(file);
-            FlushFoldersOf(files, top);
+            FlushFoldersOf(files, top, diskFailureThrown: true);
         }
         else
         {
@@ -235,7 +243,8 @@ public static partial class KeptFile
         return found;
     }
 
-    // Opened without waiting, as a folder is: a pipe in the folder's place would hold the start for good.
+    // Opened without waiting, as a folder is: a pipe in the folder's place would hold the start for good. False where
+    // the call could not be made: none on this system, or none that this file system supports.
     private static bool FlushFileSystemOf(string folder)
     {
         try
@@ -243,9 +252,12 @@ public static partial class KeptFile
             int handle = Open(folder, ReadOnly | LinuxNonBlocking | LinuxCloseOnExec);
             if (handle < 0)
                 return false;
-            bool flushed = KindOf(handle) is null or Folder && SyncFs(handle) == 0;
+            int error = KindOf(handle) is null or Folder
+                ? FlushThrough(handle, folder, wholeFileSystem: true)
+                : NotFlushed;
             _ = Close(handle);
-            return flushed;
+            ThrowIfTheDiskFailed(error, folder);
+            return error == 0;
         }
         catch (Exception missing) when (missing is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -264,12 +276,34 @@ public static partial class KeptFile
             int handle = Open(file, ReadOnly | flags);
             if (handle < 0)
                 return;
-            if (KindOf(handle) is RegularFile)
-                _ = Fsync(handle);
+            int error = KindOf(handle) is RegularFile ? FlushThrough(handle, file, wholeFileSystem: false) : 0;
             _ = Close(handle);
+            ThrowIfTheDiskFailed(error, file);
         }
         catch (Exception missing) when (missing is DllNotFoundException or EntryPointNotFoundException) { }
     }
+
+    // What was to reach the disk may be lost when the disk fails the flush, or has no room for it; a call that the file
+    // system does not support (EINVAL, ENOSYS, EROFS) is no such failure, and each caller falls back as it can.
+    private static void ThrowIfTheDiskFailed(int error, string path)
+    {
+        if (error == DiskFault || error == NoRoom || error == OverQuota)
+            throw new IOException($"{path} could not be flushed to the disk: {Marshal.GetPInvokeErrorMessage(error)}");
+    }
+
+    // The flush of what the handle is open on, or of its whole file system: 0, or the system's errno.
+    private static int FlushThrough(int handle, string path, bool wholeFileSystem)
+    {
+        if (FlushFailing?.Invoke(path) is { } failed and not 0)
+            return failed;
+        return (wholeFileSystem ? SyncFs(handle) : Fsync(handle)) == 0 ? 0 : Marshal.GetLastPInvokeError();
+    }
+
+    /// <summary>
+    /// Asked the path of each flush that <see cref="FlushAll"/> makes, before it: an errno given back fails that flush
+    /// with it, as the disk would, and 0 lets it be made. Tests set it.
+    /// </summary>
+    internal static Func<string, int>? FlushFailing { get; set; }
 
     /// <summary>Told the path of each file and folder that is flushed to the disk, after its flush. Tests listen.</summary>
     internal static Action<string>? Flushed { get; set; }
@@ -297,7 +331,8 @@ public static partial class KeptFile
     /// rename is as safe as the system makes it, and nothing is said. Opened without waiting, and flushed only when it
     /// is a folder: a pipe that took the folder's name in the meantime would hold the start for good.
     /// </summary>
-    private static void FlushFolder(string folder)
+    /// <param name="diskFailureThrown">A flush that the disk fails is thrown, as one before a record is dropped.</param>
+    private static void FlushFolder(string folder, bool diskFailureThrown = false)
     {
         if (OperatingSystem.IsWindows())
             return;
@@ -310,9 +345,13 @@ public static partial class KeptFile
             if (handle < 0)
                 return;
             bool isFolder = KindOf(handle) is null or Folder;
-            if (isFolder)
+            int error = 0;
+            if (isFolder && diskFailureThrown)
+                error = FlushThrough(handle, folder, wholeFileSystem: false);
+            else if (isFolder)
                 _ = Fsync(handle);
             _ = Close(handle);
+            ThrowIfTheDiskFailed(error, folder);
             if (!isFolder)
                 return;
             Flushed?.Invoke(folder);
@@ -383,6 +422,10 @@ public static partial class KeptFile
 
     private const int ReadOnly = 0;
     private const int AlreadyThere = 17;
+    private const int NotFlushed = -1;
+    private const int DiskFault = 5;
+    private const int NoRoom = 28;
+    private static readonly int OverQuota = OperatingSystem.IsMacOS() ? 69 : 122;
 
     [LibraryImport("libc", EntryPoint = "link", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
     private static partial int Link(string from, string to);
@@ -390,10 +433,10 @@ public static partial class KeptFile
     [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
     private static partial int Open(string path, int flags);
 
-    [LibraryImport("libc", EntryPoint = "fsync")]
+    [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
     private static partial int Fsync(int handle);
 
-    [LibraryImport("libc", EntryPoint = "syncfs")]
+    [LibraryImport("libc", EntryPoint = "syncfs", SetLastError = true)]
     private static partial int SyncFs(int handle);
 
     [LibraryImport("libc", EntryPoint = "close")]

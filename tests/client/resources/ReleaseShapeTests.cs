@@ -252,6 +252,47 @@ public sealed class ReleaseShapeTests : IDisposable
         }
     }
 
+    // A disk that fails the flush of the update's files (a fault of its own, or no room for what was to reach it) may
+    // have lost them: the undo record and the journal stay, and the failure is logged, not the update's reaching the
+    // disk. The next start checks every file, flushes again and drops them. A file system that does not support the
+    // flush of its whole self in one call has each file flushed instead, and the record goes.
+    [Theory]
+    [InlineData(5, "Input/output error")]
+    [InlineData(28, "No space left on device")]
+    [InlineData(22, null)]
+    public void AFlushThatTheDiskFailsKeepsTheUndoRecordForTheNextStart(int error, string? reason)
+    {
+        Install(("old.txt", "old"));
+        Preferences.SetInt("LOCAL_VER_KEY", 1);
+        Publish(("old.txt", "new"), ("news.txt", "news"));
+        string placed = Path.TrimEndingDirectorySeparator(Path.GetFullPath(AppConst.HotfixDir));
+        KeptFile.FlushFailing = path => Path.TrimEndingDirectorySeparator(Path.GetFullPath(path)) == placed ? error : 0;
+        client.AllowError("its journal stays");
+
+        Run();
+        KeptFile.FlushFailing = null;
+
+        Assert.Equal(("new", 2), (File.ReadAllText(Placed("old.txt")), StoredVersion));
+        string[] told = client.Errors.Where(said => said.Contains("its journal stays")).ToArray();
+        if (reason is null)
+        {
+            Assert.Empty(told);
+            AssertNothingLeftInDown();
+            return;
+        }
+        string said = Assert.Single(told);
+        Assert.Contains(placed, said);
+        Assert.Contains($"could not be flushed to the disk: {reason}", said);
+        Assert.True(File.Exists(UpdateCommit.JournalPath));
+        Assert.True(Directory.Exists(AppConst.LocalDownPath + "Undo"));
+        Restart();
+        Run();
+        Assert.Equal(["new", "news"], [File.ReadAllText(Placed("old.txt")), File.ReadAllText(Placed("news.txt"))]);
+        Assert.Equal(2, StoredVersion);
+        Assert.False(File.Exists(UpdateCommit.JournalPath));
+        AssertNothingLeftInDown();
+    }
+
     // The update is in place once its files have moved and its version is stored: the start goes on while they reach
     // the disk and its undo record and journal go after, and a quit waits for that.
     [Fact]
@@ -578,6 +619,7 @@ public sealed class ReleaseShapeTests : IDisposable
     {
         KeptFile.Flushed = null;
         KeptFile.Stepped = null;
+        KeptFile.FlushFailing = null;
         UpdateCommit.Dropping = null;
         client.Dispose();
         server.Dispose();

@@ -1,0 +1,74 @@
+using System.Runtime.InteropServices;
+
+namespace Lanes.Runtime.Tests;
+
+/// <summary>
+/// The flush that makes an update's files last before the record that could put back the ones they replaced goes.
+/// </summary>
+public sealed class KeptFileFlushTests : IDisposable
+{
+    private const int IoError = 5;
+    private const int NoSpace = 28;
+    private const int OverQuota = 122;
+    private const int Invalid = 22;
+    private const int NotImplemented = 38;
+    private const int ReadOnlyFileSystem = 30;
+
+    private readonly TempFolder _folder = new();
+
+    public void Dispose()
+    {
+        KeptFile.FlushFailing = null;
+        _folder.Dispose();
+    }
+
+    // A disk that fails a flush is told, naming what did not reach it and why, whether it failed the one call for the
+    // whole file system or, where that call is not supported there, the flush of a file or of a folder. A file system
+    // that does not support the one call has each file and folder flushed instead, and that is no failure.
+    [Theory]
+    [InlineData("", IoError)]
+    [InlineData("", NoSpace)]
+    [InlineData("", OverQuota)]
+    [InlineData("", Invalid)]
+    [InlineData("", NotImplemented)]
+    [InlineData("", ReadOnlyFileSystem)]
+    [InlineData("Common/a.txt", IoError)]
+    [InlineData("Common", NoSpace)]
+    [InlineData("Common/a.txt", Invalid)]
+    public void AFlushThatTheDiskFailsIsToldAndOneThatIsNotSupportedFallsBack(string failing, int error)
+    {
+        string top = _folder.PathOf("GameAssets");
+        string[] files = [_folder.Write("GameAssets/Common/a.txt", "a"), _folder.Write("GameAssets/b.txt", "b")];
+        string failed = Path.TrimEndingDirectorySeparator(Path.Combine(top, failing));
+        List<string> asked = [];
+        KeptFile.FlushFailing = path =>
+        {
+            string full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(path));
+            if (!full.StartsWith(_folder.Root, StringComparison.Ordinal))
+                return 0;
+            asked.Add(full);
+            // The one call for the whole file system is not supported where a file or folder below is to fail.
+            return full == failed ? error
+                : full == top ? Invalid
+                : 0;
+        };
+        bool isDiskError = error is IoError or NoSpace or OverQuota;
+
+        var thrown = Record.Exception(() => KeptFile.FlushAll(files, top));
+
+        if (isDiskError)
+        {
+            var told = Assert.IsType<IOException>(thrown);
+            Assert.Contains(failed, told.Message);
+            Assert.Contains(Marshal.GetPInvokeErrorMessage(error), told.Message);
+        }
+        else
+        {
+            Assert.Null(thrown);
+            Assert.Equal(top, asked[0]);
+            foreach (string file in files)
+                Assert.Contains(file, asked);
+            Assert.Contains(Path.GetDirectoryName(files[0]), asked);
+        }
+    }
+}
