@@ -443,6 +443,44 @@ public sealed class ReleaseShapeTests : IDisposable
         Restart();
     }
 
+    // So it is when the journal stands because the disk failed that commit's flush: the start runs on the update in
+    // place and fetches nothing newer, since a kill during the next commit would leave a start to finish the older one
+    // with the newer files. The next start finishes it, and then takes the next release.
+    [Fact]
+    public void TheNextReleaseIsNotFetchedBesideAJournalThatAFailedFlushLeft()
+    {
+        Install(("old.txt", "old"));
+        Preferences.SetInt("LOCAL_VER_KEY", 1);
+        Publish(("old.txt", "two"), ("news.txt", "news two"));
+        Preferences.Store = new RefusingStore((PreferenceFile)Preferences.Store);
+        client.AllowError("stopped half in place").AllowError("could not be written").Launch();
+        client.StepUntil(() => GameEngine.Instance.StartupFailure is not null);
+        Restart();
+        files.Write("old.txt", "three");
+        ServedList.Write(
+            files,
+            "dataTime=0,version=3,svn=0\n" + Entry("old.txt", "three") + Entry("news.txt", "news two")
+        );
+        ReleaseList.KeepPackaged(files.PathOf(List));
+        server.DataVersion = 3;
+        string placed = Path.TrimEndingDirectorySeparator(Path.GetFullPath(AppConst.HotfixDir));
+        KeptFile.FlushFailing = path => Path.TrimEndingDirectorySeparator(Path.GetFullPath(path)) == placed ? 5 : 0;
+        // The list that is not fetched counts as one that names no file.
+        client.AllowError("its journal stays").AllowError("解析fotfix文件");
+
+        Run();
+        KeptFile.FlushFailing = null;
+
+        Assert.Equal((2, "two"), (StoredVersion, File.ReadAllText(Placed("old.txt"))));
+        Assert.True(File.Exists(UpdateCommit.JournalPath));
+        Assert.False(File.Exists(FileLists.ServerPath));
+        Assert.False(File.Exists(StagingFolder.Dir + "old.txt"));
+        Restart();
+        Run();
+        Assert.Equal((3, "three"), (StoredVersion, File.ReadAllText(Placed("old.txt"))));
+        AssertNothingLeftInDown();
+    }
+
     // As a kill leaves the folder: every file but the drafts, which no start reads. What goes while it is copied, by
     // the work that goes on beside, is left out.
     private static void CopyAll(string from, string to)

@@ -31,6 +31,14 @@ public sealed class DownHotfix : LauncherNodeBase
         // release's list and files come into the same folder, and a kill while both stood would have a start finish
         // that commit with the newer files: they come only once the journal is gone.
         UpdateCommit.Settle();
+        if (File.Exists(UpdateCommit.JournalPath))
+        {
+            // The disk failed that work, which left the journal for the next start: this one runs on the update in
+            // place, and the next start finishes the commit before it fetches anything newer.
+            Debuger.WriteToLogFile("The next update is not fetched while the journal of the last one stands");
+            Comp();
+            return;
+        }
 
         // No progress is shown, but the bytes are watched: a dead server must end in a question, not in silence.
         // A list that passes its limit is left out, which makes it one that names no file.
