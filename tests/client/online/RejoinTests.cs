@@ -372,6 +372,45 @@ public sealed class RejoinTests : IDisposable
         AssertState("defeat", "State.outcome");
     }
 
+    [Fact]
+    public void A_trap_of_a_rivals_unit_reaches_the_script()
+    {
+        JoinARunningDuel();
+        BaseBattle battle = game.Battle.Simulation;
+        Actor? RivalsCreature() =>
+            battle.UpdateActorList.FirstOrDefault(actor =>
+                actor is { Dead: false, ActorType: ActorType.Creature, Player: { } owner }
+                && owner.ID != game.Guest.PlayerID
+            );
+        PlayUntil(() => RivalsCreature() is not null || battle.FrameCount > 1000);
+        game.CatchUp();
+        game.Client.Lua(
+            """
+            local Events = require("GameLogic/FightLogic/Events")
+            trapped = {}
+            Events.on(458, function(actorID) table.insert(trapped, actorID) end)
+            """
+        );
+
+        // A server with two players at the battle tells both of every trap.
+        int actorID = RivalsCreature()!.ActorID;
+        var frame = new SyncFrameEventData { fight_id = game.Battle.FightID };
+        frame.events.Add(
+            BattleSyncSystem.createMsg(
+                [.. battle.SeatedPlayers.Select(player => player.ID)],
+                (int)BattleEventType.TransTrap,
+                NetList.Get().AddInt32(actorID)
+            )
+        );
+        var body = new MemoryStream();
+        ProtoBuf.Serializer.Serialize(body, frame);
+        game.Guest.Session.Send((int)NetworkLib.MsgFormat.eMsgID.SyncFrameEventData, body.ToArray());
+        Wait(seconds: 1);
+
+        AssertState(1, "#trapped");
+        AssertState(actorID, "trapped[1]");
+    }
+
     [Theory]
     [InlineData(LoginKick.BeforeWelcome)]
     [InlineData(LoginKick.AfterWelcome)]

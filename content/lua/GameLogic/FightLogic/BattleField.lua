@@ -1,7 +1,6 @@
 -- The table through which the client talks to the battle's scripts. It only passes things on.
 
 local Events = require("GameLogic/FightLogic/Events")
-local Sheets = require("Framework/Sheets")
 local State = require("GameLogic/FightLogic/State")
 
 local args = {}
@@ -10,10 +9,11 @@ BattleField = { EventArgs = args }
 
 -- A recording holds what every player was told, and a server may send one player what it tells another: an event
 -- addressed to another player alone is not this player's. The end is the battle's, whoever it is addressed to, and the
--- client has stopped the battle on it already.
+-- client has stopped the battle on it already. The client names the sole receiver apart, since the values before the
+-- type may hold a player of the client's own, as a trap holds its unit's owner.
 local function isForAnother(count)
-    local receiver = count == Sheets.fight_msg_cfg[args[count]].ArgCount + 2 and args[count - 1]
-    return type(receiver) == "number" and receiver ~= State.playerID and args[count] ~= Events.BattleEnd
+    local receiver = args.receiver
+    return receiver ~= nil and receiver ~= State.playerID and args[count] ~= Events.BattleEnd
 end
 
 -- The values of an event, then perhaps its new unit or its receiver, and last its type.

@@ -97,18 +97,24 @@ public sealed partial class FrameSync
         }
     }
 
-    /// <summary>Completes "EventArgs" with the unit, a sole receiver and the type, and calls "DealEventType".</summary>
+    /// <summary>
+    /// Completes "EventArgs" with the unit, a sole receiver and the type, and calls "DealEventType". The sole receiver
+    /// is also its field "receiver", nil for any other event: the values before the type are no sure sign of one, since
+    /// the client adds values of its own to some events.
+    /// </summary>
     public void CallLuaDealEventFunc(BattleEventType type, UnitRole? unit = null, List<int>? receivers = null)
     {
         if (_LuaHandleEvent is null)
             return;
 
+        int? receiver = receivers is [int playerID] ? playerID : null;
         if (unit)
             Args.Show(unit);
-        if (receivers is [int playerID])
-            Args.Show(playerID);
+        if (receiver is { } sole)
+            Args.Show(sole);
         Args.Show((int)type);
         Args.PushMaxLen();
+        Args.PushReceiver(receiver);
         _LuaHandleEvent.Invoke();
     }
 

@@ -20,6 +20,7 @@ public record struct SyncEventData(
 public sealed class ParseSyncEvent(LuaTable? eventArgs) : IDisposable
 {
     internal const string _luaMaxIndex = "maxIndex";
+    internal const string _luaReceiver = "receiver";
     private const int cache = 32;
 
     /// <summary>The frequent events that never reach the script.</summary>
@@ -106,6 +107,9 @@ public sealed class ParseSyncEvent(LuaTable? eventArgs) : IDisposable
     public void AddLuaMaxLen(int length) => MaxLen += Math.Max(length, 0);
 
     public void PushMaxLen() => GetLuaEventData().Set(_luaMaxIndex, MaxLen);
+
+    /// <summary>Names the event's sole receiver, or clears the name when it has none.</summary>
+    public void PushReceiver(int? playerID) => GetLuaEventData().Set(_luaReceiver, playerID);
 
     /// <summary>Adds a value for the script alone, after those that it is shown.</summary>
     internal void Show<T>(T value) => GetLuaEventData().Set(++MaxLen, value);
