@@ -43,10 +43,21 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
         (LauncherFolders.RemoveLinks, StartFailedBecauseText),
         (LauncherFolders.SweepLeftDrafts, StartFailedBecauseText),
         // Before anything is loaded from the data folder, which an interrupted commit has left half new.
-        (UpdateCommit.FinishInterrupted, LaunchCommands.UpdateStoppedHalfway),
+        (FinishInterruptedCommit, LaunchCommands.UpdateStoppedHalfway),
         (SpoiledDownloads.Forget, StartFailedBecauseText),
         (PutBackLostGameFiles, StartFailedBecauseText),
     ];
+
+    // The steps after this one, and the launcher's unpacking of a newer package, write into the folder whose files the
+    // finished commit's journal names. A kill while both stood would leave that journal beside files that it does not
+    // name as they are, and the next start would undo the commit over them: so the start goes on only once the journal
+    // is gone. Only a start that found a commit cut short has anything to wait for; a commit of the launcher's own
+    // still goes on beside the start.
+    private static void FinishInterruptedCommit()
+    {
+        UpdateCommit.FinishInterrupted();
+        UpdateCommit.Settle();
+    }
 
     // What stands in a lost file's place is the player's to move: the start ends naming it, and trying again, once it
     // is moved, puts the file back.

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
+using Engine.ThreadModule;
 using Game.Launcher;
 using Lanes.Base;
 using Lanes.Peers;
@@ -41,8 +42,8 @@ public sealed class ReleaseShapeTests : IDisposable
         $"{name}|{Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(content)))}@={content.Length}\n";
 
     // A start of its own on the same data folder, as the next start of the game.
-    private TestClient Client(string? folder = null) =>
-        new(new TestContent().WithMain().With("game_config.txt", $"ams_url={server.Url}"), folder ?? data.Root);
+    private TestClient Client(string? folder = null, string main = "") =>
+        new(new TestContent().WithMain(main).With("game_config.txt", $"ams_url={server.Url}"), folder ?? data.Root);
 
     private void Restart()
     {
@@ -480,6 +481,63 @@ public sealed class ReleaseShapeTests : IDisposable
         Assert.Equal((3, "three"), (StoredVersion, File.ReadAllText(Placed("old.txt"))));
         AssertNothingLeftInDown();
     }
+
+    // A start of a newer package finishes a commit that a kill cut short, and then unpacks the package's own files
+    // and list while that commit still reaches the disk. A kill then would leave the older journal beside the newer
+    // package's list and files: the start after it must run the newer package as the start before the kill did.
+    [Fact]
+    public void ANewerPackageIsNotUnpackedBesideTheJournalOfACommitThatStillReachesTheDisk()
+    {
+        Install(("old.txt", "old"));
+        Preferences.SetInt("LOCAL_VER_KEY", 1);
+        Publish(("old.txt", "two"), ("news.txt", "news two"));
+        Preferences.Store = new RefusingStore((PreferenceFile)Preferences.Store);
+        client.AllowError("stopped half in place").AllowError("could not be written").Launch();
+        client.StepUntil(() => GameEngine.Instance.StartupFailure is not null);
+        client.Dispose();
+        const string Newer = "-- the newer package";
+        client = Client(main: Newer);
+        server.Fail(GameServices.VersionPath, Fault.NotFound);
+
+        // The kill comes as the finished commit reaches the disk: once the start has gone on to run the game, or after
+        // a while.
+        using var kills = new TempFolder();
+        string killed = kills.PathOf("killed");
+        string root = data.Root;
+        // Only the finished commit's flush flushes all below the folder; the unpacking flushes what it wrote.
+        KeptFile.Stepped = step =>
+        {
+            if (!step.StartsWith("flush all below", StringComparison.Ordinal) || Directory.Exists(killed))
+                return;
+            _ = SpinWait.SpinUntil(() => GameEngine.Instance.mIsRunning, TimeSpan.FromSeconds(2));
+            CopyAll(root, killed);
+        };
+        Run();
+        KeptFile.Stepped = null;
+        (int, string, string) unkilled = (StoredVersion, LocalListed(), LocalList());
+        Assert.Contains("LuaCode/Main.byte", unkilled.Item2);
+        Assert.True(File.Exists(Path.Combine(killed, Path.GetRelativePath(root, UpdateCommit.JournalPath))));
+
+        client.Dispose();
+        client = Client(killed, Newer);
+        Run();
+        Assert.Equal(unkilled, (StoredVersion, LocalListed(), LocalList()));
+        Assert.False(File.Exists(UpdateCommit.JournalPath));
+        Restart();
+    }
+
+    private static string LocalList() => FileUtil.DecryptToString(File.ReadAllBytes(FileLists.LocalPath));
+
+    // Each name of the local list whose file in place is the listed one.
+    private static string LocalListed() =>
+        string.Join(
+            ",",
+            FileLists
+                .Read(FileLists.LocalPath)!
+                .Value.List.All.Values.Where(entry => CheckField.IsMatchedAt(entry.md5, Placed(entry.file)))
+                .Select(entry => entry.file)
+                .Order(StringComparer.Ordinal)
+        );
 
     // As a kill leaves the folder: every file but the drafts, which no start reads. What goes while it is copied, by
     // the work that goes on beside, is left out.
