@@ -108,8 +108,14 @@ public sealed class ParseSyncEvent(LuaTable? eventArgs) : IDisposable
 
     public void PushMaxLen() => GetLuaEventData().Set(_luaMaxIndex, MaxLen);
 
-    /// <summary>Names the event's sole receiver, or clears the name when it has none.</summary>
-    public void PushReceiver(int? playerID) => GetLuaEventData().Set(_luaReceiver, playerID);
+    /// <summary>Names the event's sole receiver, or clears the name when it has none; a number or nil, never boxed.</summary>
+    public void PushReceiver(int? playerID)
+    {
+        if (playerID is { } sole)
+            GetLuaEventData().Set(_luaReceiver, sole);
+        else
+            GetLuaEventData().Set<object?>(_luaReceiver, null);
+    }
 
     /// <summary>Adds a value for the script alone, after those that it is shown.</summary>
     internal void Show<T>(T value) => GetLuaEventData().Set(++MaxLen, value);
