@@ -391,20 +391,9 @@ public sealed class ReleaseShapeTests : IDisposable
     [Fact]
     public void TheNextReleaseIsNotFetchedBesideTheJournalOfACommitThatStillReachesTheDisk()
     {
-        Install(("old.txt", "old"));
-        Preferences.SetInt("LOCAL_VER_KEY", 1);
-        Publish(("old.txt", "two"), ("news.txt", "news two"));
-        Preferences.Store = new RefusingStore((PreferenceFile)Preferences.Store);
-        client.AllowError("stopped half in place").AllowError("could not be written").Launch();
-        client.StepUntil(() => GameEngine.Instance.StartupFailure is not null);
+        CutShortTheCommitOfReleaseTwo();
         Restart();
-        files.Write("old.txt", "three");
-        ServedList.Write(
-            files,
-            "dataTime=0,version=3,svn=0\n" + Entry("old.txt", "three") + Entry("news.txt", "news two")
-        );
-        ReleaseList.KeepPackaged(files.PathOf(List));
-        server.DataVersion = 3;
+        PublishReleaseThree();
 
         // The kill comes as the finished commit reaches the disk: once the next release's file is staged, or after a
         // while.
@@ -450,20 +439,9 @@ public sealed class ReleaseShapeTests : IDisposable
     [Fact]
     public void TheNextReleaseIsNotFetchedBesideAJournalThatAFailedFlushLeft()
     {
-        Install(("old.txt", "old"));
-        Preferences.SetInt("LOCAL_VER_KEY", 1);
-        Publish(("old.txt", "two"), ("news.txt", "news two"));
-        Preferences.Store = new RefusingStore((PreferenceFile)Preferences.Store);
-        client.AllowError("stopped half in place").AllowError("could not be written").Launch();
-        client.StepUntil(() => GameEngine.Instance.StartupFailure is not null);
+        CutShortTheCommitOfReleaseTwo();
         Restart();
-        files.Write("old.txt", "three");
-        ServedList.Write(
-            files,
-            "dataTime=0,version=3,svn=0\n" + Entry("old.txt", "three") + Entry("news.txt", "news two")
-        );
-        ReleaseList.KeepPackaged(files.PathOf(List));
-        server.DataVersion = 3;
+        PublishReleaseThree();
         string placed = Path.TrimEndingDirectorySeparator(Path.GetFullPath(AppConst.HotfixDir));
         KeptFile.FlushFailing = path => Path.TrimEndingDirectorySeparator(Path.GetFullPath(path)) == placed ? 5 : 0;
         // The list that is not fetched counts as one that names no file.
@@ -488,12 +466,7 @@ public sealed class ReleaseShapeTests : IDisposable
     [Fact]
     public void ANewerPackageIsNotUnpackedBesideTheJournalOfACommitThatStillReachesTheDisk()
     {
-        Install(("old.txt", "old"));
-        Preferences.SetInt("LOCAL_VER_KEY", 1);
-        Publish(("old.txt", "two"), ("news.txt", "news two"));
-        Preferences.Store = new RefusingStore((PreferenceFile)Preferences.Store);
-        client.AllowError("stopped half in place").AllowError("could not be written").Launch();
-        client.StepUntil(() => GameEngine.Instance.StartupFailure is not null);
+        CutShortTheCommitOfReleaseTwo();
         client.Dispose();
         const string Newer = "-- the newer package";
         client = Client(main: Newer);
@@ -538,6 +511,29 @@ public sealed class ReleaseShapeTests : IDisposable
                 .Select(entry => entry.file)
                 .Order(StringComparer.Ordinal)
         );
+
+    // Release 1 installed, and the commit of release 2 cut short where its version is stored, as on a full disk: its
+    // journal stands for the next start to finish.
+    private void CutShortTheCommitOfReleaseTwo()
+    {
+        Install(("old.txt", "old"));
+        Preferences.SetInt("LOCAL_VER_KEY", 1);
+        Publish(("old.txt", "two"), ("news.txt", "news two"));
+        Preferences.Store = new RefusingStore((PreferenceFile)Preferences.Store);
+        client.AllowError("stopped half in place").AllowError("could not be written").Launch();
+        client.StepUntil(() => GameEngine.Instance.StartupFailure is not null);
+    }
+
+    private void PublishReleaseThree()
+    {
+        files.Write("old.txt", "three");
+        ServedList.Write(
+            files,
+            "dataTime=0,version=3,svn=0\n" + Entry("old.txt", "three") + Entry("news.txt", "news two")
+        );
+        ReleaseList.KeepPackaged(files.PathOf(List));
+        server.DataVersion = 3;
+    }
 
     // As a kill leaves the folder: every file but the drafts, which no start reads. What goes while it is copied, by
     // the work that goes on beside, is left out.
