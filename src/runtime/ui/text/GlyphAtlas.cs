@@ -21,11 +21,17 @@ internal sealed class GlyphAtlas
     // Texts made earlier in the frame of a change still draw from the one before.
     private static GlyphAtlas? _previous;
 
-    private readonly Dictionary<Key, GlyphPicture> _pictures = [];
+    // Room for as many glyphs as the texture holds of a small letter's cell, made with the atlas: a text that grows or
+    // shrinks draws a glyph at each size it passes, and the table would otherwise grow, all of it at once, in whatever
+    // frame passed its size.
+    private const int SmallCell = 16 * 16;
+
+    private readonly Dictionary<Key, GlyphPicture> _pictures;
     private readonly ShelfPacker _packer;
 
     private GlyphAtlas(int side)
     {
+        _pictures = new Dictionary<Key, GlyphPicture>(side * side / SmallCell);
         _packer = new ShelfPacker(side, side);
         Texture = new Texture(side, side) { Name = "glyphs" };
 
