@@ -15,15 +15,22 @@ public sealed class GMConsoleTests : IDisposable
 
     public void Dispose() => App.DataPath = usualDataPath;
 
+    // The game's line to the server, up and keyed, as a logged-in player's is.
+    private static GameSession Connect(TestClient client, GameServer server)
+    {
+        (GameIPAddress.gameSocketIP, GameIPAddress.gameSocketPort) = (server.Host, server.Port);
+        NetworkMgr.Instance.Connect();
+        GameSession session = server.Accept();
+        client.StepUntil(() => ThreadNetWorkEventMediator.Instance.EncryptBody(0, new byte[8]) is not null);
+        return session;
+    }
+
     [Fact]
     public void ATypedCommandReachesTheServerUnchanged()
     {
         using var server = new GameServer(Wire.ReadKeys(Checkout.PathOf("content/sheets/code_list.csv")));
         using var client = TestClient.Start();
-        (GameIPAddress.gameSocketIP, GameIPAddress.gameSocketPort) = (server.Host, server.Port);
-        NetworkMgr.Instance.Connect();
-        GameSession session = server.Accept();
-        client.StepUntil(() => ThreadNetWorkEventMediator.Instance.EncryptBody(0, new byte[8]) is not null);
+        GameSession session = Connect(client, server);
 
         client.Press(Key.F1);
         client.Click("gm_panel/line/send");
@@ -44,10 +51,7 @@ public sealed class GMConsoleTests : IDisposable
     {
         using var server = new GameServer(Wire.ReadKeys(Checkout.PathOf("content/sheets/code_list.csv")));
         using var client = TestClient.Start();
-        (GameIPAddress.gameSocketIP, GameIPAddress.gameSocketPort) = (server.Host, server.Port);
-        NetworkMgr.Instance.Connect();
-        GameSession session = server.Accept();
-        client.StepUntil(() => ThreadNetWorkEventMediator.Instance.EncryptBody(0, new byte[8]) is not null);
+        GameSession session = Connect(client, server);
         client.Press(Key.F1);
 
         // Escape and a click elsewhere leave the line without sending; Enter, of either keyboard part, sends.
