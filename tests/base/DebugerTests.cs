@@ -70,10 +70,13 @@ public sealed class DebugerTests : IDisposable
         Assert.DoesNotContain("堆栈", File.ReadAllText(LogFile));
     }
 
+    // Fifteen older files are kept besides this run's own log, which is begun after they are cleared.
     [Theory]
+    [InlineData(14, 0)]
     [InlineData(15, 0)]
+    [InlineData(16, 1)]
     [InlineData(20, 5)]
-    public void TheFirstEntryDeletesAllButTheNewestFifteenFiles(int present, int oldestKept)
+    public void TheFirstEntryKeepsTheNewestFifteenOlderFilesBesideItsOwnLog(int present, int oldestKept)
     {
         for (int day = 0; day < present; day++)
             File.SetLastWriteTime(data.Write($"Log/{day}.old", ""), new DateTime(2020, 1, 1).AddDays(day));
@@ -84,7 +87,9 @@ public sealed class DebugerTests : IDisposable
         var kept = Directory
             .GetFiles(data.PathOf("Log"), "*.old")
             .Select(file => int.Parse(Path.GetFileNameWithoutExtension(file)));
-        Assert.Equal(Enumerable.Range(oldestKept, 15), kept.Order());
+        Assert.Equal(Enumerable.Range(oldestKept, Math.Min(present, 15)), kept.Order());
+        Assert.Equal(["1 first", "2 second"], Entries);
+        Assert.Equal(Math.Min(present, 15) + 1, Directory.GetFiles(data.PathOf("Log")).Length);
     }
 
     // A player may lead the folder to another disk, or to a folder of their own: there, only what the game named as its
