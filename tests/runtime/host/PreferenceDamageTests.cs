@@ -384,6 +384,48 @@ public sealed class PreferenceDamageTests : IDisposable
         Assert.Equal(PreferenceState.Whole, again.State);
     }
 
+    // A backup that the game wrote, with entries of its own damaged, beside a file whose damaged entry it is to give
+    // back: the player is told how many of the backup's entries were damaged, each once.
+    [Theory]
+    [InlineData("a changed value", "it had 1 entry of an unexpected kind too, which was read")]
+    [InlineData("a number in place of a text", "it had 1 entry of an unexpected kind too, which was read")]
+    [InlineData("two changed values", "it had 2 entries of an unexpected kind too, which were read")]
+    public void EachDamagedEntryOfTheBackupIsCountedOnce(string damage, string told)
+    {
+        Preferences.Store = new PreferenceFile(FilePath);
+        Preferences.SetString("won_a", "1");
+        Preferences.SetString("volume", "0.5");
+        Preferences.SetString("lang", "en");
+        Preferences.Store = new MemoryPreferences();
+        string text = File.ReadAllText(FilePath);
+        File.WriteAllText(
+            FilePath + ".bak",
+            damage switch
+            {
+                "a changed value" => text.Replace("\"lang\":\"en\"", "\"lang\":\"fr\"", StringComparison.Ordinal),
+                "a number in place of a text" => text.Replace(
+                    "\"volume\":\"0.5\"",
+                    "\"volume\":0.5",
+                    StringComparison.Ordinal
+                ),
+                _ => text.Replace("\"lang\":\"en\"", "\"lang\":\"fr\"", StringComparison.Ordinal)
+                    .Replace("\"volume\":\"0.5\"", "\"volume\":\"0.6\"", StringComparison.Ordinal),
+            }
+        );
+        File.WriteAllText(FilePath, text.Replace("\"won_a\":\"1\"", "\"won_a\":\"2\"", StringComparison.Ordinal));
+
+        var store = new PreferenceFile(FilePath);
+        Dictionary<string, string> read = store.Read();
+
+        string message = store.Damage!.Message;
+        Assert.True(
+            message.Contains($"{FilePath}, had 1 entry damaged, which was taken back", StringComparison.Ordinal),
+            message
+        );
+        Assert.True(message.Contains(told, StringComparison.Ordinal), message);
+        Assert.Equal("1", read["won_a"]);
+    }
+
     // The same file beside a backup of which nothing can be read: the player is told that there was one, that it could
     // not be read, and where its copy is, not that it did not hold what was lost.
     [Theory]
