@@ -499,6 +499,47 @@ public sealed class ReleaseShapeTests : IDisposable
         Restart();
     }
 
+    // So it is when the disk fails that commit's flush, and the journal stays for the next start: this one unpacks
+    // nothing of the newer package beside it, says so, and runs on the release in place. The next start finishes the
+    // commit, and then unpacks the newer package as a start without that failure would have.
+    [Fact]
+    public void ANewerPackageIsNotUnpackedBesideAJournalThatAFailedFlushLeft()
+    {
+        CutShortTheCommitOfReleaseTwo();
+        client.Dispose();
+        const string Newer = "-- the newer package";
+        client = Client(main: Newer);
+        server.Fail(GameServices.VersionPath, Fault.NotFound);
+        string placed = Path.TrimEndingDirectorySeparator(Path.GetFullPath(AppConst.HotfixDir));
+        KeptFile.FlushFailing = path => Path.TrimEndingDirectorySeparator(Path.GetFullPath(path)) == placed ? 5 : 0;
+        client.AllowError("its journal stays");
+        string before = LocalList();
+
+        Run();
+        KeptFile.FlushFailing = null;
+
+        Assert.True(File.Exists(UpdateCommit.JournalPath));
+        Assert.Equal((2, "two", before), (StoredVersion, File.ReadAllText(Placed("old.txt")), LocalList()));
+        Assert.Contains("The newer package is not unpacked", LogFile());
+
+        client.Dispose();
+        client = Client(main: Newer);
+        Run();
+        Assert.False(File.Exists(UpdateCommit.JournalPath));
+        Assert.Equal("two", File.ReadAllText(Placed("old.txt")));
+        Assert.Contains("LuaCode/Main.byte", LocalListed());
+        Assert.NotEqual(before, LocalList());
+        Restart();
+    }
+
+    private string LogFile() =>
+        string.Concat(
+            Directory
+                .GetFiles(data.Root, "*", SearchOption.AllDirectories)
+                .Where(file => file.Contains("/Log/"))
+                .Select(File.ReadAllText)
+        );
+
     private static string LocalList() => FileUtil.DecryptToString(File.ReadAllBytes(FileLists.LocalPath));
 
     // Each name of the local list whose file in place is the listed one.

@@ -46,8 +46,26 @@ public sealed partial class Uncompress : LauncherNodeBase
             && Preferences.GetString(ContentDigestKey) == ContentDigest
         )
             Comp();
+        else if (IsBesideAStandingJournal())
+            Comp();
         else
             Executing();
+    }
+
+    // The package's files and list go into the folder whose files the journal of the last update names, and the next
+    // start would find them not as that journal gives them and undo the update over them: a mix of two packages. The
+    // journal stands only where the disk failed that update's flush; then this start runs on what is in place, and the
+    // next one finishes the update before it unpacks. Nothing is stored, so the next start unpacks.
+    private static bool IsBesideAStandingJournal()
+    {
+        UpdateCommit.Settle();
+        if (!File.Exists(UpdateCommit.JournalPath))
+            return false;
+        Debuger.WriteToLogFile(
+            "The newer package is not unpacked while the journal of the last update stands; the game starts on the files "
+                + "in place, and the next start finishes that update and unpacks it"
+        );
+        return true;
     }
 
     public override void Executing()
