@@ -199,46 +199,60 @@ public static partial class KeptFile
         if (OperatingSystem.IsWindows() || !Directory.Exists(top))
             return;
         if (!OperatingSystem.IsLinux() || !FlushFileSystemOf(top))
-        {
-            foreach (string file in files)
-                FlushFile(file);
-            FlushFoldersOf(files, top, diskFailureThrown: true);
-        }
+            FlushEach(files, top);
         else
         {
             // A folder below that leads to another file system, as one that the player linked to another disk, has the
-            // files put there, and that file system its own flush.
-            foreach (string folder in FoldersOnOtherFileSystems(files, top))
+            // files put there, and that file system its own flush, or, where it does not support that call, each of
+            // those files theirs.
+            foreach ((string folder, List<string> there) in FilesOnOtherFileSystems(files, top))
             {
-                if (FlushFileSystemOf(folder))
+                if (!FlushFileSystemOf(folder))
                 {
-                    Flushed?.Invoke(folder);
-                    Step($"flush all below {folder}");
+                    FlushEach(there, top);
+                    continue;
                 }
+                Flushed?.Invoke(folder);
+                Step($"flush all below {folder}");
             }
         }
         Flushed?.Invoke(top);
         Step($"flush all below {top}");
     }
 
-    // The first folder of the files met on each file system but the top's, their links followed. Each folder is looked
-    // at once: the files share a few.
-    private static List<string> FoldersOnOtherFileSystems(IReadOnlyCollection<string> files, string top)
+    private static void FlushEach(IReadOnlyCollection<string> files, string top)
     {
-        List<string> found = [];
+        foreach (string file in files)
+            FlushFile(file);
+        FlushFoldersOf(files, top, diskFailureThrown: true);
+    }
+
+    // The files on each file system but the top's, their links followed, with the first folder of theirs met there.
+    // Each folder is looked at once: the files share a few.
+    private static List<(string Folder, List<string> Files)> FilesOnOtherFileSystems(
+        IReadOnlyCollection<string> files,
+        string top
+    )
+    {
+        List<(string Folder, List<string> Files)> found = [];
         if (DeviceAt(top) is not { } own)
             return found;
-        HashSet<ulong> devices = [own];
-        HashSet<string> seen = [];
+        Dictionary<string, ulong?> deviceOfFolder = [];
+        Dictionary<ulong, List<string>> onDevice = [];
         foreach (string file in files)
         {
-            if (
-                Path.GetDirectoryName(Path.GetFullPath(file)) is { } folder
-                && seen.Add(folder)
-                && DeviceAt(folder) is { } device
-                && devices.Add(device)
-            )
-                found.Add(folder);
+            if (Path.GetDirectoryName(Path.GetFullPath(file)) is not { } folder)
+                continue;
+            if (!deviceOfFolder.TryGetValue(folder, out ulong? device))
+                deviceOfFolder[folder] = device = DeviceAt(folder);
+            if (device is not { } other || other == own)
+                continue;
+            if (!onDevice.TryGetValue(other, out List<string>? there))
+            {
+                onDevice[other] = there = [];
+                found.Add((folder, there));
+            }
+            there.Add(file);
         }
         return found;
     }

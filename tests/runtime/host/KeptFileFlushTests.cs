@@ -71,4 +71,58 @@ public sealed class KeptFileFlushTests : IDisposable
             Assert.Contains(Path.GetDirectoryName(files[0]), asked);
         }
     }
+
+    // A folder below linked to another file system that does not support the one call has the files there flushed
+    // each, and their folder, as the top's would be; a disk that fails one of those flushes is told.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(IoError)]
+    public void AFolderLinkedToAFileSystemWithoutTheOneCallHasEachOfItsFilesFlushed(int fileError)
+    {
+        string elsewhere = Path.Combine("/dev/shm", $"lanes-{Guid.NewGuid():N}");
+        Assert.True(Directory.Exists("/dev/shm"), "No file system in memory to link to.");
+        try
+        {
+            Directory.CreateDirectory(elsewhere);
+            string top = _folder.PathOf("GameAssets");
+            string linked = Path.Combine(top, "Common");
+            Directory.CreateDirectory(top);
+            Directory.CreateSymbolicLink(linked, elsewhere);
+            string[] there =
+            [
+                _folder.Write("GameAssets/Common/a.txt", "a"),
+                _folder.Write("GameAssets/Common/b.txt", "b"),
+            ];
+            string[] files = [.. there, _folder.Write("GameAssets/c.txt", "c")];
+            List<string> asked = [];
+            KeptFile.FlushFailing = path =>
+            {
+                string full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(path));
+                if (!full.StartsWith(_folder.Root, StringComparison.Ordinal))
+                    return 0;
+                lock (asked)
+                    asked.Add(full);
+                return full == linked ? Invalid
+                    : full == there[1] ? fileError
+                    : 0;
+            };
+
+            var thrown = Record.Exception(() => KeptFile.FlushAll(files, top));
+
+            Assert.Contains(linked, asked);
+            Assert.Contains(there[0], asked);
+            if (fileError == 0)
+            {
+                Assert.Null(thrown);
+                Assert.Contains(there[1], asked);
+                Assert.Equal(2, asked.Count(path => path == linked));
+            }
+            else
+                Assert.Contains(there[1], Assert.IsType<IOException>(thrown).Message);
+        }
+        finally
+        {
+            Directory.Delete(elsewhere, recursive: true);
+        }
+    }
 }
