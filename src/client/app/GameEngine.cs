@@ -19,6 +19,9 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
     private const string LaunchTemplate = "GameLaunch";
     private const string StartFailedText = "start_fail";
     private const string StartFailedBecauseText = "start_fail_because";
+    private const string ScriptFileMissingText = "start_fail_file_missing";
+    private const string ScriptFileDamagedText = "start_fail_file_damaged";
+    private const string ScriptFileUnreadableText = "start_fail_file_unreadable";
 
     /// <summary>Off in the test scene, which starts the scripts by itself.</summary>
     public bool RunsLauncher = true;
@@ -309,12 +312,31 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
         catch (Exception exception)
         {
             Debuger.WriteToLogFile(exception.ToString());
-            // A script's traceback is for us: the log keeps it, and the launch screen tells the player what happened.
-            string told = exception is LuaException ? PlayerWords.ScriptsFailed : PlayerWords.Of(exception);
-            StopStartup(exception.Message, details: told);
+            // A script's traceback is for us: the log keeps it, and the launch screen tells the player what happened,
+            // and which file, when a script's file was missing or damaged, since that is the player's to mend.
+            if (
+                exception is LuaException
+                && ScriptFileText(LuaHostManager.Existing?.UnloadedScriptFile) is var (key, file)
+            )
+                StopStartup(exception.Message, key, details: file);
+            else
+            {
+                string told = exception is LuaException ? PlayerWords.ScriptsFailed : PlayerWords.Of(exception);
+                StopStartup(exception.Message, details: told);
+            }
             throw;
         }
     }
+
+    // The launch text that tells what is wrong with a script's file, and the file from the data folder.
+    private static (string Key, string File)? ScriptFileText(GameFileFailure? failure) =>
+        failure?.State switch
+        {
+            GameFileState.Missing => (ScriptFileMissingText, PlayerWords.FromDataFolder(failure.File)),
+            GameFileState.Damaged => (ScriptFileDamagedText, PlayerWords.FromDataFolder(failure.File)),
+            GameFileState.Unreadable => (ScriptFileUnreadableText, PlayerWords.FromDataFolder(failure.File)),
+            _ => null,
+        };
 
     /// <summary>
     /// Ends the start-up with its reason, which the command line shows, and the launch screen in the player's words. The

@@ -147,6 +147,47 @@ public sealed class LauncherTests : IDisposable
         Assert.Contains(client.Log, line => line.Contains("attempt to index a nil value"));
     }
 
+    // A downloaded script taken away or damaged by hand, on a start that fetches nothing to mend it: the box names the
+    // file from the data folder and what is wrong with it, in the player's language, as the log does with its whole
+    // name.
+    [Theory]
+    [InlineData("missing", LanguageType.English, "The game file GameAssets/LuaCode/Main.byte is missing.")]
+    [InlineData("damaged", LanguageType.English, "The game file GameAssets/LuaCode/Main.byte is damaged.")]
+    [InlineData("missing", LanguageType.SimplifiedChinese, "游戏文件 GameAssets/LuaCode/Main.byte 缺失。")]
+    [InlineData("damaged", LanguageType.TraditionalChinese, "遊戲檔案 GameAssets/LuaCode/Main.byte 已損毀。")]
+    public void ALostDownloadedScriptIsNamedInTheBox(string how, LanguageType language, string line)
+    {
+        using var data = new TempFolder();
+        string folder = data.Root;
+        new TestClient(new TestContent().WithMain(), folder).Boot().Dispose();
+        string main = Path.Combine(folder, "GameAssets/LuaCode/Main.byte");
+        byte[] bytes = File.ReadAllBytes(main);
+        // The list of downloads names it, so no start puts it back from the package.
+        File.WriteAllText(Path.Combine(folder, "res_list"), "LuaCode/Main.byte\n");
+        if (how == "missing")
+            File.Delete(Path.Combine(folder, "GameAssets/LuaCode/Main.byte"));
+        else
+        {
+            bytes[bytes.Length / 2] ^= 0x20;
+            File.WriteAllBytes(Path.Combine(folder, "GameAssets/LuaCode/Main.byte"), bytes);
+        }
+        using var client = new TestClient(new TestContent().WithMain(), folder);
+        Preferences.SetInt("LocalLANGUANGE", (int)language);
+
+        client
+            .AllowError("could not be loaded")
+            .AllowError("differ from the list")
+            .AllowError("is damaged")
+            .AllowError("加载文件")
+            .Launch()
+            .StepUntil(() => GameEngine.Instance.StartupFailure is not null);
+        client.Step(5);
+
+        Assert.Contains($"the game file {main} is {how}", GameEngine.Instance.StartupFailure);
+        string told = SceneObject.Find("txtContent")!.GetComponent<Text>()!.Content;
+        Assert.Contains(line, told.Split('\n'));
+    }
+
     // A reason names whole paths, which a player's data folder makes long, in English or in Chinese: every line of it
     // stays inside the box's text, clear of the ribbon above and the buttons below.
     [Theory]

@@ -337,6 +337,17 @@ public sealed class LostGameFilesTests : IDisposable
             last
         );
         Assert.DoesNotContain("Install the game again", said);
+        // The window names the file too, from the data folder, in the box that stays until the player quits.
+        string picture = Pictures.PathOf("lost-downloaded-script");
+        (exitCode, said) = game.Attempt(
+            $"readDialog() wait() Client.Graphics.SaveScreenshot([[{picture}]]) wait(2) press('btnOK')",
+            window: true
+        );
+        Assert.True(exitCode == 1, $"Exit code {exitCode}. The game said:\n{said}");
+        Assert.Contains(
+            $"The game file GameAssets/{name} is {onDisk}.",
+            Assert.Single(said.Split('\n'), line => line.Contains("DIALOG ", StringComparison.Ordinal))
+        );
         server.Heal();
         Assert.Equal("STARTED new scripts:", Installation.StartedLine(game.Run()));
         Assert.Equal(honest, File.ReadAllBytes(file));

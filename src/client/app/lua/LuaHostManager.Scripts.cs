@@ -13,10 +13,10 @@ public sealed partial class LuaHostManager
     // The scripts of the data folder that could not be given, each with why, naming its file. Lua tells only the
     // module that it did not find, so a start that fails for want of one, as after a downloaded file was lost and no
     // update brought it again, names the file from here.
-    private readonly Dictionary<string, string> unloadable = [];
+    private readonly Dictionary<string, GameFileFailure> unloadable = [];
 
     // Why the error's module could not be found, when it is one of the data folder's scripts.
-    private string? WhyNotFound(LuaException error) =>
+    private GameFileFailure? WhyNotFound(LuaException error) =>
         unloadable
             .Where(script => error.Message.Contains($"module '{script.Key}' not found", StringComparison.Ordinal))
             .Select(script => script.Value)
@@ -42,7 +42,7 @@ public sealed partial class LuaHostManager
 
             if (name.Contains(ActivityFolder, StringComparison.Ordinal))
                 return ActivityBundlePackage.Instance.GetBytesOfTextAsset(Path.GetFileName(name));
-            byte[]? source = AssetManager.Instance.LoadBytes(AssetPackage.Lua, name, out string? why);
+            byte[]? source = AssetManager.Instance.LoadBytes(AssetPackage.Lua, name, out GameFileFailure? why);
             if (source is null && why is not null)
                 unloadable[name] = why;
             return source;

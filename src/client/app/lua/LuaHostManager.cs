@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Asset;
 using Lanes.Base;
 using Lanes.Runtime;
 using Lanes.Scripting;
@@ -21,6 +22,12 @@ public sealed partial class LuaHostManager : MonoSingleton<LuaHostManager>
 
     /// <summary>Scripts come from the script package; before, they come from the launch bundle.</summary>
     public bool IsInitLuaEnv { get; private set; }
+
+    /// <summary>
+    /// The script file for want of which the main script could not be loaded, when that was why: the launch screen
+    /// names it to the player.
+    /// </summary>
+    public GameFileFailure? UnloadedScriptFile { get; private set; }
 
     /// <summary>The script's "Start" has run, and "Update" is called every frame.</summary>
     public bool HasGameStart { get; private set; }
@@ -68,6 +75,7 @@ public sealed partial class LuaHostManager : MonoSingleton<LuaHostManager>
         }
 
         unloadable.Clear();
+        UnloadedScriptFile = null;
         try
         {
             luaEnv.Require(MainScript);
@@ -76,7 +84,8 @@ public sealed partial class LuaHostManager : MonoSingleton<LuaHostManager>
         {
             // Lua's message begins with the script and line where loading failed, which may be a script that Main needs.
             // A script that is not there is told by its file first, since the start's reason shows its first line.
-            string reason = WhyNotFound(error) is { } why ? $"{why}.\n{error.Message}" : error.Message;
+            UnloadedScriptFile = WhyNotFound(error);
+            string reason = UnloadedScriptFile is { } why ? $"{why}.\n{error.Message}" : error.Message;
             throw new LuaException($"The script {MainScript} could not be loaded: {reason}", error);
         }
         _luaUpdate = GetGlobal<LuaFunction>("Update");

@@ -37,7 +37,7 @@ public sealed partial class AssetManager
     public byte[]? LoadBytes(string packageName, string fileName) => LoadBytes(packageName, fileName, out _);
 
     /// <param name="why">When there are none, why, naming the file where the package is there to name it.</param>
-    public byte[]? LoadBytes(string packageName, string fileName, out string? why)
+    public byte[]? LoadBytes(string packageName, string fileName, out GameFileFailure? why)
     {
         why = null;
         return GetPackage<MultiBytePackage>(packageName)?.LoadBytes(fileName, out why);

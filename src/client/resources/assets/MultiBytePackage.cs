@@ -18,7 +18,7 @@ public sealed class MultiBytePackage(string packageName, bool useBundle) : Resou
     public byte[]? LoadBytes(string fileName) => LoadBytes(fileName, out _);
 
     /// <param name="why">When there are none, why, naming the file: it is missing, cannot be read, or is damaged.</param>
-    public byte[]? LoadBytes(string fileName, out string? why)
+    public byte[]? LoadBytes(string fileName, out GameFileFailure? why)
     {
         why = null;
         if (!UseBundle)
@@ -26,7 +26,11 @@ public sealed class MultiBytePackage(string packageName, bool useBundle) : Resou
 
         if (!PathGuard.TryResolve(RootPath, fileName + Extension, out string? path))
         {
-            why = $"the name {fileName} leads out of {RootPath}";
+            why = new(
+                RootPath + fileName + Extension,
+                GameFileState.OutOfItsPackage,
+                $"the name {fileName} leads out of {RootPath}"
+            );
             Debuger.LogError("加载文件的字节内容未空，路径={0}", RootPath + fileName + Extension);
             return null;
         }
@@ -37,7 +41,7 @@ public sealed class MultiBytePackage(string packageName, bool useBundle) : Resou
             // start could not read the package's archive; it must not be run.
             if (FileUtil.DecryptWhole(bytes))
                 return bytes;
-            why = $"the game file {path} is damaged";
+            why = new(path, GameFileState.Damaged, $"the game file {path} is damaged");
             Debuger.LogError(
                 "The game file {0} is damaged: its bytes are not those that it was made with. The next start puts it "
                     + "back from the game's package, or has it fetched again; where the package's copy is damaged too, "
@@ -49,8 +53,8 @@ public sealed class MultiBytePackage(string packageName, bool useBundle) : Resou
 
         why =
             File.Exists(path) || Directory.Exists(path)
-                ? $"the game file {path} cannot be read"
-                : $"the game file {path} is missing";
+                ? new(path, GameFileState.Unreadable, $"the game file {path} cannot be read")
+                : new(path, GameFileState.Missing, $"the game file {path} is missing");
         Debuger.LogError("加载文件的字节内容未空，路径={0}", RootPath + fileName + Extension);
         return null;
     }

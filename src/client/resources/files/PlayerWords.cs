@@ -67,15 +67,34 @@ public static class PlayerWords
     public static string Place(string path)
     {
         string full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(path));
-        string data = Path.TrimEndingDirectorySeparator(Path.GetFullPath(App.PersistentDataPath));
-        if (full == data)
+        if (full == DataFolder)
             return $"the game's data folder, {full}";
-        string relative = Path.GetRelativePath(data, full);
+        return Inside(full) is { } relative ? relative + InTheDataFolder : full;
+    }
+
+    /// <summary>
+    /// A file inside the game's data folder by its name from there, in no words of any language
+    /// ("GameAssets/LuaCode/Main.byte"); any other by its whole name.
+    /// </summary>
+    public static string FromDataFolder(string path)
+    {
+        string full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(path));
+        return Inside(full) ?? full;
+    }
+
+    private static string DataFolder => Path.TrimEndingDirectorySeparator(Path.GetFullPath(App.PersistentDataPath));
+
+    // The name from the data folder, with forward slashes, of what lies below it.
+    private static string? Inside(string full)
+    {
+        if (full == DataFolder)
+            return null;
+        string relative = Path.GetRelativePath(DataFolder, full);
         bool inside =
             !Path.IsPathRooted(relative)
             && relative != ".."
             && !relative.StartsWith(".." + Path.DirectorySeparatorChar, StringComparison.Ordinal);
-        return inside ? relative.Replace(Path.DirectorySeparatorChar, '/') + InTheDataFolder : full;
+        return inside ? relative.Replace(Path.DirectorySeparatorChar, '/') : null;
     }
 
     // With what it is, where that is known.
