@@ -6,6 +6,7 @@
 local Battles = require("GameLogic/Battles")
 local Cursor = require("GameLogic/FightLogic/Cursor")
 local Events = require("GameLogic/FightLogic/Events")
+local Field = require("GameLogic/FightLogic/Field")
 local Flow = require("Flow")
 local Notice = require("Screens/Notice")
 local Protocol = require("Online/Protocol")
@@ -113,6 +114,7 @@ local function endsSeated(setup, tell)
 end
 
 local DRAW = 3
+local THREE_LANES = 3
 
 -- The battle's end as its report tells it, for a battle whose scene has not shown it: a server that has finished the
 -- battle while the player was away may answer the asks for it with the report alone. A report that names no side
@@ -172,6 +174,16 @@ function on.Welcome(welcome)
     ask()
 end
 
+-- A seat on a lane that the battle does not have is nobody's: the player would command it, and every event that the
+-- server tells the player's own seat would be dropped as another player's.
+local function isSeatOf(setup)
+    local lane = Field.laneOf(setup.playerID)
+    if setup.threeLanes then
+        return setup.playerID >= 0 and lane < THREE_LANES
+    end
+    return lane == Field.CENTRE_LANE
+end
+
 function on.Match(match)
     -- A session has one seat; a match that nothing asked for would take the player into another battle.
     if current.setup then
@@ -179,7 +191,14 @@ function on.Match(match)
         return print(dropped:format(match.seat.fight_id, current.setup.fightID))
     end
     local wish = current.wish
-    current.setup = Battles.online(wish.name, wish.battleID, match.seat.fight_id, match.seat.player_id)
+    local setup = Battles.online(wish.name, wish.battleID, match.seat.fight_id, match.seat.player_id)
+    if not isSeatOf(setup) then
+        local refused = "The match gives no seat of battle %d: %d is no seat on its lanes. It is refused."
+        print(refused:format(setup.fightID, setup.playerID))
+        close()
+        return Notice:show("no_seat", "done")
+    end
+    current.setup = setup
     current.setup.again = function()
         Session.join(wish)
     end

@@ -272,6 +272,8 @@ return {
     searching_text = "正在寻找对手。",
     refused = "被拒绝",
     refused_text = "服务器目前不提供这种战斗。",
+    no_seat = "没有座位",
+    no_seat_text = "服务器的匹配没有给你这场战斗中的座位，\n因此没有进入战斗。",
     rival_loading = "匹配成功",
     rival_loading_text = "正在等待对手入场。",
     reconnecting = "正在重连",

@@ -224,6 +224,8 @@ return {
     searching_text = "Looking for someone to fight.",
     refused = "Refused",
     refused_text = "The server does not offer this battle now.",
+    no_seat = "No seat",
+    no_seat_text = "The server matched you without a seat in the battle,\nwhich was therefore not entered.",
     rival_loading = "Rival found",
     rival_loading_text = "Waiting for your rival to take the field.",
     reconnecting = "Reconnecting",

@@ -233,9 +233,9 @@ public sealed class HostilePeerTests : IDisposable
         JoinUntilABattleIsAskedFor();
         if (matchTwice)
         {
-            peer.Send(401, HostilePeer.Match(7, 1));
+            peer.Send(401, HostilePeer.Match(7, 11));
             Until(() => Count(813) == 1);
-            peer.Send(401, HostilePeer.Match(8, 1));
+            peer.Send(401, HostilePeer.Match(8, 11));
         }
         else
         {
@@ -250,6 +250,32 @@ public sealed class HostilePeerTests : IDisposable
         // The battle that the client attends is still the first match's.
         Assert.All(peer.Heard.Where(message => message.ID == 813), message => Assert.Equal(7, message.Body[1]));
         Assert.Equal(matchTwice ? 1 : 0, Count(813));
+    }
+
+    // The seats of a duel are on the centre lane alone: 10 and 11.
+    [Theory]
+    [InlineData("on a lane that the battle lacks", new byte[] { 0x08, 0x07, 0x10, 0x01 })]
+    [InlineData("that names no player", new byte[] { 0x08, 0x07 })]
+    [InlineData("past the battle's last lane", new byte[] { 0x08, 0x07, 0x10, 0x15 })]
+    [InlineData(
+        "below zero",
+        new byte[] { 0x08, 0x07, 0x10, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0x01 }
+    )]
+    public void A_match_that_gives_no_seat_of_the_battle_is_refused_and_the_player_told(string seat, byte[] fields)
+    {
+        _ = seat;
+        peer.AnswersHeartbeats = true;
+        JoinUntilABattleIsAskedFor();
+
+        peer.Send(401, [0x0A, (byte)fields.Length, .. fields]);
+        Until(() => Notice == "No seat");
+        client.Run(2f);
+        Until(() => true);
+
+        Assert.Null(NetworkMgr.Instance.network);
+        Assert.Null(SceneObject.Find("hud_panel"));
+        Assert.Equal(0, Count(813));
+        Assert.Contains(client.Log, line => line.Contains("gives no seat of battle"));
     }
 
     [Theory]
@@ -319,7 +345,7 @@ public sealed class HostilePeerTests : IDisposable
 
         peer.SendKey();
         Until(() => Count(2001) == 1);
-        peer.Send(401, HostilePeer.Match(7, 1));
+        peer.Send(401, HostilePeer.Match(7, 11));
         Until(() => Count(813) == 1);
         Assert.Equal(1, peer.Connections);
     }
@@ -340,7 +366,7 @@ public sealed class HostilePeerTests : IDisposable
         peer.SendKey();
         peer.Welcome();
         Until(() => Count(2001) == 2);
-        peer.Send(401, HostilePeer.Match(7, 1));
+        peer.Send(401, HostilePeer.Match(7, 11));
 
         Until(() => Count(813) == 1);
         Assert.Equal(2, peer.Connections);
