@@ -25,6 +25,7 @@ public sealed class WebCall(string url, HttpContent? body = null) : IPending, ID
     private readonly CancellationTokenSource _abort = new();
     private Task? _work;
     private volatile float _progress;
+    private long _received;
 
     public string Url => url;
 
@@ -44,6 +45,9 @@ public sealed class WebCall(string url, HttpContent? body = null) : IPending, ID
 
     /// <summary>The share of the answer that has arrived, when its length is known.</summary>
     public float Progress => IsDone ? 1 : _progress;
+
+    /// <summary>The bytes of the answer's body that have arrived so far.</summary>
+    public long Received => Interlocked.Read(ref _received);
 
     /// <summary>0 until a server has answered.</summary>
     public int StatusCode { get; private set; }
@@ -170,6 +174,7 @@ public sealed class WebCall(string url, HttpContent? body = null) : IPending, ID
             if (received.Length + count > MaxBytes)
                 throw TooLarge();
             received.Write(buffer, 0, count);
+            Interlocked.Exchange(ref _received, received.Length);
             _progress = (float)received.Length / content.Headers.ContentLength ?? 0;
         }
         return received.ToArray();

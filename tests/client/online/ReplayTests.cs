@@ -2,6 +2,7 @@ using System.IO.Compression;
 using BattleManager;
 using Lanes.Bench;
 using Lanes.Peers;
+using Lanes.Runtime;
 using MsgDef;
 using NetworkLib;
 using static Lanes.Client.Tests.OnlineGame;
@@ -91,6 +92,24 @@ public sealed class ReplayTests : IDisposable
         game.Until(() => Notice == "No replay");
         Assert.Contains(game.Client.Errors, line => line.Contains("OnRequestError()") && line.Contains("larger than"));
         Assert.Empty(BattleField.Instance!.mBattleUnits);
+    }
+
+    [Fact]
+    public void A_recording_that_trickles_in_is_given_up_within_seconds_and_the_player_told()
+    {
+        PlayABattle();
+        game.Client.AllowError("OnRequestError()");
+        var clock = new SteppedClock();
+        WebRequest.Instance.Clock = clock;
+        game.Host.Web.Fail(BattleHost.ReplayPath, Fault.Trickle);
+        game.Click("extras/online", "online_panel/window/battles/replay");
+        game.Until(() => game.Host.Web.SentTo(BattleHost.ReplayPath) > 0);
+        Assert.Equal("Replay", Notice);
+
+        // A byte every two seconds keeps the line from falling silent, but brings nowhere near a recording.
+        clock.Advance(TimeSpan.FromSeconds(11));
+        game.Until(() => Notice == "No replay");
+        Assert.Contains(game.Client.Errors, line => line.Contains("OnRequestError()") && line.Contains("fewer than"));
     }
 
     /// <summary>The same frames, labelled as another battle's.</summary>

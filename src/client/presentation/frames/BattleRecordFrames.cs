@@ -19,6 +19,9 @@ public sealed class BattleRecordFrames(int battleID)
     /// </summary>
     public const long MaxDownloadBytes = MaxRecordingBytes + MaxRecordingBytes / 1024;
 
+    /// <summary>As an update's files: a download that brings fewer bytes than this in 10 s will not bring a recording.</summary>
+    public const long FloorBytes = 1024;
+
     private const int BlockSize = 1024;
 
     private readonly Queue<SyncFrameEventData> mBattleFrameQueue = [];
@@ -43,7 +46,7 @@ public sealed class BattleRecordFrames(int battleID)
         Url = FormattableString.Invariant($"{VerDataManager.VideoUrl}/req_fight_video?fight_id={battleID}");
         Debuger.Log("DownloadBattleFrames()");
         WebRequest.Instance.SendMessage(
-            new TesselWebRequestData(Url) { maxBytes = MaxDownloadBytes },
+            new TesselWebRequestData(Url) { maxBytes = MaxDownloadBytes, floorBytes = FloorBytes },
             OnGetResponse,
             OnRequestError
         );

@@ -21,8 +21,13 @@ public sealed class TesselWebRequestData(string url, int maxFailCount = 0, bool 
     /// <summary>How long a host may stay silent when the caller names no limit.</summary>
     private const int DefaultTimeoutSeconds = 15;
 
+    /// <summary>The window of <see cref="floorBytes"/>.</summary>
+    public const int FloorSeconds = 10;
+
     private float lastProgress;
-    private long lastHeardMs;
+    private long lastHeard;
+    private long floorWindowStart;
+    private long receivedBeforeWindow;
 
     public string url { get; } = url;
 
@@ -48,6 +53,13 @@ public sealed class TesselWebRequestData(string url, int maxFailCount = 0, bool 
     /// </summary>
     public int? deadline { get; init; }
 
+    /// <summary>
+    /// The floor rate, or null for none: a try whose answer brings fewer bytes than this in any
+    /// <see cref="FloorSeconds"/> fails, so that a trickle too slow to ever bring its answer does not hold the try for as
+    /// long as the bytes keep coming. Unlike <see cref="deadline"/>, it lets a large answer take as long as it needs.
+    /// </summary>
+    public long? floorBytes { get; init; }
+
     public WWWFormData? data { get; init; }
     public string? json { get; init; }
     public OnGetResponse? response { get; internal set; }
@@ -58,9 +70,10 @@ public sealed class TesselWebRequestData(string url, int maxFailCount = 0, bool 
 
     internal bool IsNetworkError => Failure is not null && webRequest is { IsHttpError: false };
 
-    internal void Send()
+    internal void Send(TimeProvider clock)
     {
-        (webRequest, Failure, lastProgress, lastHeardMs) = (null, null, 0, Environment.TickCount64);
+        (webRequest, Failure, lastProgress, lastHeard) = (null, null, 0, clock.GetTimestamp());
+        (floorWindowStart, receivedBeforeWindow) = (lastHeard, 0);
         try
         {
             WebCall call = Build();
@@ -75,7 +88,7 @@ public sealed class TesselWebRequestData(string url, int maxFailCount = 0, bool 
         }
     }
 
-    internal bool CheckOver()
+    internal bool CheckOver(TimeProvider clock)
     {
         if (webRequest is null)
             return true;
@@ -86,10 +99,24 @@ public sealed class TesselWebRequestData(string url, int maxFailCount = 0, bool 
         }
 
         if (webRequest.Progress != lastProgress)
-            (lastProgress, lastHeardMs) = (webRequest.Progress, Environment.TickCount64);
-        else if (Environment.TickCount64 - lastHeardMs > (timeout > 0 ? timeout : DefaultTimeoutSeconds) * 1000L)
+            (lastProgress, lastHeard) = (webRequest.Progress, clock.GetTimestamp());
+        else if (clock.GetElapsedTime(lastHeard) > TimeSpan.FromSeconds(timeout > 0 ? timeout : DefaultTimeoutSeconds))
             Failure = "Request timeout";
+        if (Failure is null && floorBytes is { } floor)
+            WatchFloor(clock, floor);
         return Failure is not null;
+    }
+
+    // On the clock's time passed, not by frames, so that a slow frame does not stretch the window.
+    private void WatchFloor(TimeProvider clock, long floor)
+    {
+        if (clock.GetElapsedTime(floorWindowStart) < TimeSpan.FromSeconds(FloorSeconds))
+            return;
+
+        long received = webRequest!.Received;
+        if (received - receivedBeforeWindow < floor)
+            Failure = $"Request too slow: fewer than {floor} bytes in {FloorSeconds} s";
+        (floorWindowStart, receivedBeforeWindow) = (clock.GetTimestamp(), received);
     }
 
     private WebCall Build()

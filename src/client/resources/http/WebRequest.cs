@@ -16,6 +16,12 @@ public sealed class WebRequest : MonoSingleton<WebRequest>
     private bool reconnecting;
     private float lastTime;
 
+    /// <summary>
+    /// The clock of the requests' watches: real time, counted as time passed, so that setting the time of day neither
+    /// cuts a request nor keeps one. A test that steps frames faster than that sets a clock of its own.
+    /// </summary>
+    internal TimeProvider Clock { get; set; } = TimeProvider.System;
+
     public void GET(string url, OnGetResponse? response, OnRequestError? error) =>
         SendMessage(new TesselWebRequestData(url), response, error);
 
@@ -43,7 +49,7 @@ public sealed class WebRequest : MonoSingleton<WebRequest>
     public void SendMessage(TesselWebRequestData request, OnGetResponse? response, OnRequestError? error)
     {
         (request.response, request.error) = (response, error);
-        request.Send();
+        request.Send(Clock);
         m_GetRequests.Add(request);
     }
 
@@ -87,7 +93,7 @@ public sealed class WebRequest : MonoSingleton<WebRequest>
         for (int i = m_GetRequests.Count - 1; i >= 0; i = Math.Min(i, m_GetRequests.Count) - 1)
         {
             TesselWebRequestData request = m_GetRequests[i];
-            if (!request.CheckOver())
+            if (!request.CheckOver(Clock))
                 continue;
 
             ReleaseTesselWebRequest(request);
