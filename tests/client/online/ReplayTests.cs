@@ -112,6 +112,33 @@ public sealed class ReplayTests : IDisposable
         Assert.Contains(game.Client.Errors, line => line.Contains("OnRequestError()") && line.Contains("fewer than"));
     }
 
+    [Fact]
+    public void A_recording_sent_without_its_length_loads_for_as_long_as_its_bytes_keep_coming()
+    {
+        PlayABattle();
+        var clock = new SteppedClock();
+        WebRequest.Instance.Clock = clock;
+        game.Host.Web.Fail(BattleHost.ReplayPath, Fault.Dribble);
+        game.Click("extras/online", "online_panel/window/battles/replay");
+        game.Until(() => Notice == "Replay");
+
+        // Each piece comes two seconds after the one before: far above the floor, and never a silence.
+        long sent = 0;
+        var waited = TimeSpan.Zero;
+        game.Until(() =>
+        {
+            if (game.Host.Web.SentTo(BattleHost.ReplayPath) is var now && now != sent)
+            {
+                (sent, waited) = (now, waited + TimeSpan.FromSeconds(2));
+                clock.Advance(TimeSpan.FromSeconds(2));
+            }
+            return Notice != "Replay";
+        });
+
+        Assert.Null(Notice);
+        Assert.InRange(waited.TotalSeconds, 30, double.MaxValue);
+    }
+
     /// <summary>The same frames, labelled as another battle's.</summary>
     private static byte[] OfAnotherBattle(byte[] recording)
     {

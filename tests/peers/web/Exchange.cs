@@ -57,4 +57,10 @@ public enum Fault
     /// <see cref="WebServer.TrickleInterval"/> until the faults are cleared or the client gives up.
     /// </summary>
     Trickle,
+
+    /// <summary>
+    /// The body without a stated length, <see cref="WebServer.DribblePiece"/> bytes every
+    /// <see cref="WebServer.DribbleInterval"/>, and then the end of the connection.
+    /// </summary>
+    Dribble,
 }

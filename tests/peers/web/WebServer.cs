@@ -23,6 +23,10 @@ public class WebServer : IDisposable
 
     public static readonly TimeSpan TrickleInterval = TimeSpan.FromSeconds(2);
 
+    public const int DribblePiece = 512;
+
+    public static readonly TimeSpan DribbleInterval = TimeSpan.FromMilliseconds(20);
+
     private const int FloodBlock = 64 * 1024;
 
     private readonly X509Certificate2? certificate;
@@ -108,7 +112,7 @@ public class WebServer : IDisposable
     {
         string length = fault switch
         {
-            Fault.Flood => "",
+            Fault.Flood or Fault.Dribble => "",
             Fault.Overstate => $"Content-Length: {reply.Body.Length + (1L << 40)}\r\n",
             Fault.Trickle => $"Content-Length: {TrickleLength}\r\n",
             _ => $"Content-Length: {reply.Body.Length}\r\n",
@@ -120,7 +124,7 @@ public class WebServer : IDisposable
         return fault switch
         {
             Fault.Silence => [],
-            Fault.Trickle => head,
+            Fault.Trickle or Fault.Dribble => head,
             Fault.Cut or Fault.Stall => [.. head, .. reply.Body[..(reply.Body.Length / 2)]],
             Fault.Corrupt => [.. head, .. reply.Body[..^1], (byte)~reply.Body[^1]],
             _ => [.. head, .. reply.Body],
@@ -162,6 +166,8 @@ public class WebServer : IDisposable
             await Flood(stream, request.Path);
         if (fault is Fault.Trickle)
             await Trickle(stream, request.Path, untilHealed);
+        if (fault is Fault.Dribble)
+            await Dribble(stream, request.Path, Answer(request).Body);
         if (fault is Fault.Stall or Fault.Silence)
             await untilHealed;
     }
@@ -201,6 +207,18 @@ public class WebServer : IDisposable
             await stream.WriteAsync("x"u8.ToArray());
             await stream.FlushAsync();
             sent.AddOrUpdate(path, 1, (_, before) => before + 1);
+        }
+    }
+
+    private async Task Dribble(Stream stream, string path, byte[] body)
+    {
+        for (int written = 0; written < body.Length; written += DribblePiece)
+        {
+            await Task.Delay(DribbleInterval);
+            byte[] piece = body[written..Math.Min(written + DribblePiece, body.Length)];
+            await stream.WriteAsync(piece);
+            await stream.FlushAsync();
+            sent.AddOrUpdate(path, piece.Length, (_, before) => before + piece.Length);
         }
     }
 

@@ -25,6 +25,7 @@ public sealed class TesselWebRequestData(string url, int maxFailCount = 0, bool 
     public const int FloorSeconds = 10;
 
     private float lastProgress;
+    private long lastReceived;
     private long lastHeard;
     private long floorWindowStart;
     private long receivedBeforeWindow;
@@ -72,7 +73,7 @@ public sealed class TesselWebRequestData(string url, int maxFailCount = 0, bool 
 
     internal void Send(TimeProvider clock)
     {
-        (webRequest, Failure, lastProgress, lastHeard) = (null, null, 0, clock.GetTimestamp());
+        (webRequest, Failure, lastProgress, lastReceived, lastHeard) = (null, null, 0, 0, clock.GetTimestamp());
         (floorWindowStart, receivedBeforeWindow) = (lastHeard, 0);
         try
         {
@@ -98,8 +99,9 @@ public sealed class TesselWebRequestData(string url, int maxFailCount = 0, bool 
             return true;
         }
 
-        if (webRequest.Progress != lastProgress)
-            (lastProgress, lastHeard) = (webRequest.Progress, clock.GetTimestamp());
+        // The bytes too: an answer that states no length has no share to show, however fast it comes.
+        if (webRequest.Progress != lastProgress || webRequest.Received != lastReceived)
+            (lastProgress, lastReceived, lastHeard) = (webRequest.Progress, webRequest.Received, clock.GetTimestamp());
         else if (clock.GetElapsedTime(lastHeard) > TimeSpan.FromSeconds(timeout > 0 ? timeout : DefaultTimeoutSeconds))
             Failure = "Request timeout";
         if (Failure is null && floorBytes is { } floor)
