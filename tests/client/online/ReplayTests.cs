@@ -103,13 +103,32 @@ public sealed class ReplayTests : IDisposable
         WebRequest.Instance.Clock = clock;
         game.Host.Web.Fail(BattleHost.ReplayPath, Fault.Trickle);
         game.Click("extras/online", "online_panel/window/battles/replay");
-        game.Until(() => game.Host.Web.SentTo(BattleHost.ReplayPath) > 0);
-        Assert.Equal("Replay", Notice);
+        game.Until(() => Notice == "Replay");
 
-        // A byte every two seconds keeps the line from falling silent, but brings nowhere near a recording.
-        clock.Advance(TimeSpan.FromSeconds(11));
-        game.Until(() => Notice == "No replay");
+        // Each byte comes five seconds after the one before: the line never falls silent, but brings nowhere near a
+        // recording, and in under 10 bytes the player knows.
+        int pieces = AdvanceWithEachPiece(clock, TimeSpan.FromSeconds(5));
+        Assert.Equal("No replay", Notice);
+        Assert.InRange(pieces, 2, 10);
         Assert.Contains(game.Client.Errors, line => line.Contains("OnRequestError()") && line.Contains("fewer than"));
+    }
+
+    [Fact]
+    public void A_recording_whose_answer_takes_longer_than_the_floor_window_to_begin_still_loads()
+    {
+        PlayABattle();
+        var clock = new SteppedClock();
+        WebRequest.Instance.Clock = clock;
+        game.Host.Web.Fail(BattleHost.ReplayPath, Fault.Late);
+        game.Click("extras/online", "online_panel/window/battles/replay");
+        game.Until(() => Notice == "Replay" && game.Host.Web.Requests.Length > 0);
+
+        // A server that is slow to begin is watched for silence, which allows it longer.
+        clock.Advance(TimeSpan.FromSeconds(12));
+        game.Client.Run(0.5f);
+        game.Host.Web.Heal();
+        game.Until(() => Notice != "Replay");
+        Assert.Null(Notice);
     }
 
     [Fact]
@@ -123,20 +142,28 @@ public sealed class ReplayTests : IDisposable
         game.Until(() => Notice == "Replay");
 
         // Each piece comes two seconds after the one before: far above the floor, and never a silence.
-        long sent = 0;
-        var waited = TimeSpan.Zero;
+        int pieces = AdvanceWithEachPiece(clock, TimeSpan.FromSeconds(2));
+        Assert.Null(Notice);
+        Assert.InRange(pieces * 2, 30, int.MaxValue);
+    }
+
+    /// <summary>
+    /// Moves the clock on by so much as each piece of the replay's answer leaves the server, until the loading notice
+    /// goes; gives the number of pieces.
+    /// </summary>
+    private int AdvanceWithEachPiece(SteppedClock clock, TimeSpan each)
+    {
+        var (sent, pieces) = (game.Host.Web.SentTo(BattleHost.ReplayPath), 0);
         game.Until(() =>
         {
             if (game.Host.Web.SentTo(BattleHost.ReplayPath) is var now && now != sent)
             {
-                (sent, waited) = (now, waited + TimeSpan.FromSeconds(2));
-                clock.Advance(TimeSpan.FromSeconds(2));
+                (sent, pieces) = (now, pieces + 1);
+                clock.Advance(each);
             }
             return Notice != "Replay";
         });
-
-        Assert.Null(Notice);
-        Assert.InRange(waited.TotalSeconds, 30, double.MaxValue);
+        return pieces;
     }
 
     /// <summary>The same frames, labelled as another battle's.</summary>

@@ -46,6 +46,9 @@ public enum Fault
     /// <summary>No answer at all until the faults are cleared.</summary>
     Silence,
 
+    /// <summary>No answer until the faults are cleared, and then the whole of it.</summary>
+    Late,
+
     /// <summary>The body without a stated length, and after it filler without end, until the client gives up.</summary>
     Flood,
 

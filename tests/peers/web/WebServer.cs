@@ -159,6 +159,8 @@ public class WebServer : IDisposable
 
         (Fault fault, Task untilHealed) = TakeFault(request.Path);
         requests.Enqueue(request);
+        if (fault is Fault.Late)
+            await untilHealed;
         byte[] answer = Bytes(fault == Fault.NotFound ? Reply.NotFound : Answer(request), fault);
         await stream.WriteAsync(answer);
         sent.AddOrUpdate(request.Path, answer.Length, (_, before) => before + answer.Length);

@@ -27,7 +27,7 @@ public sealed class TesselWebRequestData(string url, int maxFailCount = 0, bool 
     private float lastProgress;
     private long lastReceived;
     private long lastHeard;
-    private long floorWindowStart;
+    private long? floorWindowStart;
     private long receivedBeforeWindow;
 
     public string url { get; } = url;
@@ -74,7 +74,7 @@ public sealed class TesselWebRequestData(string url, int maxFailCount = 0, bool 
     internal void Send(TimeProvider clock)
     {
         (webRequest, Failure, lastProgress, lastReceived, lastHeard) = (null, null, 0, 0, clock.GetTimestamp());
-        (floorWindowStart, receivedBeforeWindow) = (lastHeard, 0);
+        (floorWindowStart, receivedBeforeWindow) = (null, 0);
         try
         {
             WebCall call = Build();
@@ -109,13 +109,20 @@ public sealed class TesselWebRequestData(string url, int maxFailCount = 0, bool 
         return Failure is not null;
     }
 
-    // On the clock's time passed, not by frames, so that a slow frame does not stretch the window.
+    // On the clock's time passed, not by frames, so that a slow frame does not stretch the window. The first window
+    // opens with the first byte: until then the silence watch, which allows a server longer to begin, is the judge.
     private void WatchFloor(TimeProvider clock, long floor)
     {
-        if (clock.GetElapsedTime(floorWindowStart) < TimeSpan.FromSeconds(FloorSeconds))
+        long received = webRequest!.Received;
+        if (floorWindowStart is null)
+        {
+            if (received > 0)
+                floorWindowStart = clock.GetTimestamp();
+            return;
+        }
+        if (clock.GetElapsedTime(floorWindowStart.Value) < TimeSpan.FromSeconds(FloorSeconds))
             return;
 
-        long received = webRequest!.Received;
         if (received - receivedBeforeWindow < floor)
             Failure = $"Request too slow: fewer than {floor} bytes in {FloorSeconds} s";
         (floorWindowStart, receivedBeforeWindow) = (clock.GetTimestamp(), received);
