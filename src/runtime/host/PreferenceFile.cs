@@ -356,10 +356,11 @@ public sealed partial class PreferenceFile(string path) : IPreferenceStore
                 $"; the copy from before your last change, {Path.GetFileName(BackupPath)}, could not be read at all, and "
                     + (copy is null ? "no copy of it could be kept" : $"is kept beside it as {Path.GetFileName(copy)}")
             );
-        // An entry that the checks name and that is not there whole is both odd and unmatched: it is counted once.
-        int odd =
-            text.Unmatched.Count
-            + text.Odd.Count(name => text.Checks?.Names.Contains(PreferenceChecks.NameDigestOf(name)) != true);
+        // An entry that the checks name and that is not there whole is both odd and unmatched: it is counted once. Each
+        // entry that they do not find stands for one odd entry of its name, so that a second copy of an entry, whole or
+        // not, is counted as well.
+        HashSet<uint> unfound = [.. text.Unmatched.Select(row => row.NameDigest)];
+        int odd = text.Unmatched.Count + text.Odd.Count(name => !unfound.Remove(PreferenceChecks.NameDigestOf(name)));
         string damage = text.Broken
             ? "was damaged too, and only what came before its break could be read"
             : $"had {Entries(odd)} of an unexpected kind too, {WhichWere(odd)} read as text or left out";

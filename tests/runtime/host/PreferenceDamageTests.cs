@@ -390,6 +390,8 @@ public sealed class PreferenceDamageTests : IDisposable
     [InlineData("a changed value", "it had 1 entry of an unexpected kind too, which was read")]
     [InlineData("a number in place of a text", "it had 1 entry of an unexpected kind too, which was read")]
     [InlineData("two changed values", "it had 2 entries of an unexpected kind too, which were read")]
+    [InlineData("an entry written again, changed", "it had 1 entry of an unexpected kind too, which was read")]
+    [InlineData("a changed entry written again whole", "it had 1 entry of an unexpected kind too, which was read")]
     public void EachDamagedEntryOfTheBackupIsCountedOnce(string damage, string told)
     {
         Preferences.Store = new PreferenceFile(FilePath);
@@ -406,6 +408,16 @@ public sealed class PreferenceDamageTests : IDisposable
                 "a number in place of a text" => text.Replace(
                     "\"volume\":\"0.5\"",
                     "\"volume\":0.5",
+                    StringComparison.Ordinal
+                ),
+                "an entry written again, changed" => text.Replace(
+                    "\"lang\":\"en\"",
+                    "\"lang\":\"en\",\"lang\":\"fr\"",
+                    StringComparison.Ordinal
+                ),
+                "a changed entry written again whole" => text.Replace(
+                    "\"lang\":\"en\"",
+                    "\"lang\":\"fr\",\"lang\":\"en\"",
                     StringComparison.Ordinal
                 ),
                 _ => text.Replace("\"lang\":\"en\"", "\"lang\":\"fr\"", StringComparison.Ordinal)
