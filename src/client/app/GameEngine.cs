@@ -19,6 +19,7 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
     private const string LaunchTemplate = "GameLaunch";
     private const string StartFailedText = "start_fail";
     private const string StartFailedBecauseText = "start_fail_because";
+    private const string ScriptsFailedText = "start_fail_scripts";
     private const string ScriptFileMissingText = "start_fail_file_missing";
     private const string ScriptFileDamagedText = "start_fail_file_damaged";
     private const string ScriptFileUnreadableText = "start_fail_file_unreadable";
@@ -319,11 +320,10 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
                 && ScriptFileText(LuaHostManager.Existing?.UnloadedScriptFile) is var (key, file)
             )
                 StopStartup(exception.Message, key, details: file);
+            else if (exception is LuaException)
+                StopStartup(exception.Message, ScriptsFailedText);
             else
-            {
-                string told = exception is LuaException ? PlayerWords.ScriptsFailed : PlayerWords.Of(exception);
-                StopStartup(exception.Message, details: told);
-            }
+                StopStartup(exception.Message, details: PlayerWords.Of(exception));
             throw;
         }
     }

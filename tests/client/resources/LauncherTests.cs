@@ -131,17 +131,25 @@ public sealed class LauncherTests : IDisposable
         Assert.StartsWith("The game could not start", SceneObject.Find("txt_desc")?.GetComponent<Text>()?.Content);
     }
 
-    // A script's traceback is for us: the launch screen tells the player what happened, and the log keeps it whole.
-    [Fact]
-    public void AScriptThatFailsAsTheGameStartsIsToldInThePlayersWordsAndItsTracebackLogged()
+    // A script's traceback is for us: the launch screen tells the player what happened, in the player's language, and
+    // the log keeps it whole.
+    [Theory]
+    [InlineData(LanguageType.English, "The game's files could not start. The log has the details.")]
+    [InlineData(LanguageType.SimplifiedChinese, "游戏文件无法启动，详情请查看日志。")]
+    [InlineData(LanguageType.TraditionalChinese, "遊戲檔案無法啟動，詳情請查看記錄檔。")]
+    public void AScriptThatFailsAsTheGameStartsIsToldInThePlayersWordsAndItsTracebackLogged(
+        LanguageType language,
+        string line
+    )
     {
         using var client = new TestClient(new TestContent().WithMain("function Start() local t = nil; return t.x end"));
+        Preferences.SetInt("LocalLANGUANGE", (int)language);
 
         client.AllowError("attempt to index").Launch().StepUntil(() => GameEngine.Instance.StartupFailure is not null);
         client.Step(5);
 
         string told = SceneObject.Find("txtContent")!.GetComponent<Text>()!.Content;
-        Assert.Contains("The game's files could not start. The log has the details.", told);
+        Assert.Contains(line, told.Split('\n'));
         Assert.DoesNotContain("attempt to index", told);
         Assert.DoesNotContain("traceback", told);
         Assert.Contains(client.Log, line => line.Contains("attempt to index a nil value"));

@@ -16,9 +16,6 @@ public static class PlayerWords
     /// <summary>The same, when it offers to try again.</summary>
     public const string TryAgain = "try again";
 
-    /// <summary>What the launch screen says of a script that failed as the game started; the log has its traceback.</summary>
-    public const string ScriptsFailed = "The game's files could not start. The log has the details.";
-
     /// <summary>
     /// One sentence that names the place and why the disk refused it; for an error of another kind, its own words, so
     /// that nothing is hidden.
