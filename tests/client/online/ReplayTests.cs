@@ -147,6 +147,24 @@ public sealed class ReplayTests : IDisposable
         Assert.InRange(pieces * 2, 30, int.MaxValue);
     }
 
+    [Fact]
+    public void A_download_that_the_player_cancels_is_let_go_and_calls_nobody_back()
+    {
+        PlayABattle();
+        var clock = new SteppedClock();
+        WebRequest.Instance.Clock = clock;
+        game.Host.Web.Fail(BattleHost.ReplayPath, Fault.Silence);
+        game.Click("extras/online", "online_panel/window/battles/replay");
+        game.Until(() => Notice == "Replay" && game.Host.Web.Requests.Length > 0);
+        game.Click("notice_panel/window/button");
+        game.Await("menu_panel");
+
+        // A download still held would now fail as silent, and tell a battle that is gone.
+        clock.Advance(TimeSpan.FromSeconds(20));
+        game.Client.Run(1f);
+        Assert.DoesNotContain(game.Client.Errors, line => line.Contains("OnRequestError()"));
+    }
+
     /// <summary>
     /// Moves the clock on by so much as each piece of the replay's answer leaves the server, until the loading notice
     /// goes; gives the number of pieces.

@@ -10,6 +10,7 @@ public sealed partial class BattleField
 
     public void InitBattleRecordData(int battleID)
     {
+        mBattleRecordFrame?.CancelDownload();
         mBattleRecordFrame = new BattleRecordFrames(battleID);
         mBattleRecordFrame.DownloadBattleFrames();
     }

@@ -132,6 +132,7 @@ public sealed partial class BattleField : Component
     public void OnExitBattleScene()
     {
         StopAllTimers();
+        mBattleRecordFrame?.CancelDownload();
         (mBattleRecordFrame, isPauseGame) = (null, false);
         _frameSync?.Close();
         _frameSync = null;

@@ -25,6 +25,7 @@ public sealed class BattleRecordFrames(int battleID)
     private const int BlockSize = 1024;
 
     private readonly Queue<SyncFrameEventData> mBattleFrameQueue = [];
+    private TesselWebRequestData? download;
 
     /// <summary>The recorded battle's id.</summary>
     public int battleID { get; } = battleID;
@@ -45,11 +46,19 @@ public sealed class BattleRecordFrames(int battleID)
         Inited = false;
         Url = FormattableString.Invariant($"{VerDataManager.VideoUrl}/req_fight_video?fight_id={battleID}");
         Debuger.Log("DownloadBattleFrames()");
-        WebRequest.Instance.SendMessage(
-            new TesselWebRequestData(Url) { maxBytes = MaxDownloadBytes, floorBytes = FloorBytes },
-            OnGetResponse,
-            OnRequestError
-        );
+        download = new TesselWebRequestData(Url) { maxBytes = MaxDownloadBytes, floorBytes = FloorBytes };
+        WebRequest.Instance.SendMessage(download, OnGetResponse, OnRequestError);
+    }
+
+    /// <summary>
+    /// Lets go of a download still under way, for a replay that is left before its recording has come: it would go on
+    /// taking up to the whole recording, and tell a battle that is gone how it ended.
+    /// </summary>
+    public void CancelDownload()
+    {
+        if (download is not null && !Inited)
+            WebRequest.Existing?.ReleaseTesselWebRequest(download);
+        download = null;
     }
 
     public void OnGetResponse(byte[] bytes)
