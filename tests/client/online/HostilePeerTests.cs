@@ -112,7 +112,10 @@ public sealed class HostilePeerTests : IDisposable
     public HostilePeerTests()
     {
         client = TestClient.Start(
-            new TestContent().Append("sheets/battle_cfg.csv", "91,Short,1,1000,4,10,3,500,20,,,1,50,0,99,1,0,0")
+            new TestContent().Append(
+                "sheets/battle_cfg.csv",
+                "91,Short,1,1000,4,10,3,500,20,,,1,50,0,99,1,0,0\n92,Short,2,1000,4,10,3,500,20,,,1,50,0,99,1,0,0"
+            )
         );
         client.StepUntil(() => SceneObject.Find("menu_panel") is not null);
         peer = new HostilePeer(backlog: 0);
@@ -133,18 +136,18 @@ public sealed class HostilePeerTests : IDisposable
         VerDataManager.Instance.SetGameConfigData(new Dictionary<string, string> { ["battle_server"] = address });
     }
 
-    private void Join() =>
+    private void Join(int battleID = 91) =>
         client.Lua(
-            """
-            local wish = { name = "duel", battleID = 91, againstComputer = true }
+            $$"""
+            local wish = { name = "duel", battleID = {{battleID}}, againstComputer = true }
             require("Online/Session").join(require("GameLogic/Battles").setup(wish))
             """
         );
 
-    private void JoinUntilABattleIsAskedFor()
+    private void JoinUntilABattleIsAskedFor(int battleID = 91)
     {
         Configure($"127.0.0.1:{peer.Port}");
-        Join();
+        Join(battleID);
         Until(() => Count(1000) == 1);
         peer.SendKey();
         peer.Welcome();
@@ -276,6 +279,23 @@ public sealed class HostilePeerTests : IDisposable
         Assert.Null(SceneObject.Find("hud_panel"));
         Assert.Equal(0, Count(813));
         Assert.Contains(client.Log, line => line.Contains("gives no seat of battle"));
+    }
+
+    // A server that leaves out a field that holds 0, as most encoders do, seats the player on the upper lane's left.
+    [Theory]
+    [InlineData(91, new byte[] { 0x08, 0x07, 0x10, 0x0A })]
+    [InlineData(92, new byte[] { 0x08, 0x07 })]
+    [InlineData(92, new byte[] { 0x08, 0x07, 0x10, 0x15 })]
+    public void A_match_to_a_seat_of_the_battle_is_entered(int battleID, byte[] fields)
+    {
+        peer.AnswersHeartbeats = true;
+        JoinUntilABattleIsAskedFor(battleID);
+
+        peer.Send(401, [0x0A, (byte)fields.Length, .. fields]);
+        Until(() => Count(813) == 1);
+
+        Assert.NotEqual("No seat", Notice);
+        Assert.DoesNotContain(client.Log, line => line.Contains("gives no seat of battle"));
     }
 
     [Theory]
