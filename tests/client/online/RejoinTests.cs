@@ -1,3 +1,4 @@
+using System.IO.Compression;
 using System.Net;
 using System.Net.Sockets;
 using BattleManager;
@@ -133,6 +134,40 @@ public sealed class RejoinTests : IDisposable
         Assert.Equal(game.Outcome, game.Client.Eval<string>("State.outcome"));
         Assert.Equal("The battle ended while you were away.", Verdict);
         Assert.Equal(game.Battle.Report!.rounds, game.Client.Eval<int>("State.round"));
+        Assert.Null(NetworkMgr.Instance.network);
+    }
+
+    [Fact]
+    public void Snapshots_that_come_after_the_end_rebuild_nothing_and_the_end_is_told_once()
+    {
+        JoinARunningDuel();
+        Guest guest = game.Guest;
+        guest.Session.Drop();
+        game.Client.StepUntil(() => Notice == "Reconnecting");
+        PlayUntil(() => game.Battle.Report is not null);
+        int asks = guest.Attendances;
+        game.Host.AnswersAttendance = false;
+        game.Until(() => Notice == "Waiting for the battle" && guest.Attendances > asks);
+        game.Client.Lua(
+            "local E = Events or require('GameLogic/FightLogic/Events') E.on(E.Ended, function() Ends = (Ends or 0) + 1 end)"
+        );
+
+        // A server that reads each ask in its turn answers two of them late, each with the snapshot of the ended
+        // battle, its end among the events, and the report: all of it comes in one read.
+        SyncBattleState snapshot = SnapshotOfTheEnd();
+        for (int answer = 0; answer < 2; answer++)
+        {
+            guest.Session.Send((int)NetworkLib.MsgFormat.eMsgID.SyncBattleState, Encode(snapshot));
+            guest.Session.Send((int)NetworkLib.MsgFormat.eMsgID.EndFight, Encode(game.Battle.Report));
+        }
+        Thread.Sleep(200);
+        game.Until(() => SceneObject.Find("result_panel") is not null);
+        Wait(seconds: 4);
+
+        Assert.Equal(1, game.Client.Eval<int>("Ends"));
+        Assert.NotNull(SceneObject.Find("result_panel"));
+        Assert.Equal(game.Outcome, game.Client.Eval<string>("State.outcome"));
+        Assert.Contains(game.Client.Log, line => line.Contains("after the battle's end, and is dropped"));
         Assert.Null(NetworkMgr.Instance.network);
     }
 
@@ -773,6 +808,30 @@ public sealed class RejoinTests : IDisposable
 
     private static string? Verdict =>
         SceneObject.Find("result_panel/window/verdict")?.GetComponent<Lanes.Runtime.UI.Text>()!.Content;
+
+    /// <summary>The snapshot that a server of its own makes of the ended battle, which ends with the end's event.</summary>
+    private SyncBattleState SnapshotOfTheEnd()
+    {
+        var snapshot = new SyncBattleState { fight_id = game.Battle.FightID };
+        game.Battle.Simulation.GetBattleState(snapshot, game.Player, isWatcher: 0);
+        game.Player.GetPlayerState(snapshot);
+        var unpacked = new MemoryStream();
+        using (var gzip = new GZipStream(new MemoryStream(game.Battle.Recording!), CompressionMode.Decompress))
+            gzip.CopyTo(unpacked);
+        unpacked.Position = 0;
+        FightOutputList frames = ProtoBuf.Serializer.Deserialize<FightOutputList>(unpacked);
+        snapshot.fight_event.AddRange(
+            frames.eventList[^1].events.Where(e => e.event_type == (int)BattleEventType.BattleEnd)
+        );
+        return snapshot;
+    }
+
+    private static byte[] Encode<T>(T message)
+    {
+        var body = new MemoryStream();
+        ProtoBuf.Serializer.Serialize(body, message);
+        return body.ToArray();
+    }
 
     private int Snapshots() => game.Client.Log.Count(line => line.Contains("OnSyncBattleState"));
 

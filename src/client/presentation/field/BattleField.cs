@@ -160,12 +160,21 @@ public sealed partial class BattleField : Component
         OnReceiveFrameEvent(msg);
     }
 
-    /// <summary>Replaces the scene by the server's battle. A snapshot of another battle is logged and dropped.</summary>
+    /// <summary>
+    /// Replaces the scene by the server's battle. A snapshot of another battle is logged and dropped, and so is one
+    /// that comes once this battle has ended: a late answer to an earlier ask would bring the ended battle back under
+    /// its result, and tell its end again.
+    /// </summary>
     public void OnReceiveBattleState(SyncBattleState msg)
     {
         if (msg.fight_id != _fightID)
         {
             Debuger.LogError("A snapshot of battle {0} came in battle {1}, and is dropped.", msg.fight_id, _fightID);
+            return;
+        }
+        if (IsBattleEnd)
+        {
+            Debuger.Log("A snapshot of battle {0} came after the battle's end, and is dropped.", msg.fight_id);
             return;
         }
         _frameSync?.OnReceiveBattleState(msg);
