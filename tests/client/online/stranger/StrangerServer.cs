@@ -1,0 +1,402 @@
+using System.Buffers.Binary;
+using System.Net;
+using System.Net.Sockets;
+using BattleManager;
+using MsgDef;
+
+namespace Lanes.Client.Tests.Stranger;
+
+/// <summary>
+/// A battle server made from the wire's description alone: its own framing, scrambling and bodies. The test turns it:
+/// <see cref="Pump"/> answers what has come, <see cref="Step"/> plays one frame of the battle.
+/// </summary>
+internal sealed class StrangerServer : IDisposable
+{
+    public const int FightID = 4711;
+    private const int KeyRow = 5;
+
+    // The rows 1 and 5 of the key sheet, which ships with the game.
+    private static readonly byte[] StaticKey = KeyOf(-544121104, -1552461398, -2119845296, 11948934);
+    private static readonly byte[] ConnectionKey = KeyOf(
+        1659574216,
+        1629395451,
+        -35597816,
+        -2046624244,
+        415948867,
+        338015202
+    );
+    private static readonly int[] StaticIDs = [980, 1000, 1001, 1003, 11000, 11001];
+
+    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
+    private readonly List<Line> lines = [];
+    private readonly List<(Line Line, int ID, byte[] Body)> held = [];
+
+    public StrangerServer() => listener.Start();
+
+    public int Port => ((IPEndPoint)listener.LocalEndpoint).Port;
+
+    public Battle? Battle { get; private set; }
+
+    public int Seat { get; private set; }
+
+    public EndFight? Report { get; private set; }
+
+    public int Logins { get; private set; }
+
+    public int Asks { get; private set; }
+
+    public bool IsConnected => lines.Any(line => line.IsOpen);
+
+    /// <summary>After the end, an ask is answered with a snapshot before the report.</summary>
+    public bool SnapshotAfterEnd { get; set; } = true;
+
+    /// <summary>Answers to asks wait for <see cref="ReleaseHeld"/>.</summary>
+    public bool HoldsAnswers { get; set; }
+
+    /// <summary>The message that is answered with a kick: 2001 the ask for a battle, 813 its first ask for frames, 1000
+    /// a login after the first.</summary>
+    public int KicksOn { get; set; }
+
+    public string GameConfig => $"battle_server=127.0.0.1:{Port}\nreplay_url=";
+
+    private BaseBattle Simulation => Battle!.BattleManage;
+
+    public void Pump()
+    {
+        while (listener.Pending())
+            lines.Add(new Line(listener.AcceptSocket()));
+        foreach (Line line in lines.Where(line => line.IsOpen).ToList())
+        foreach ((int id, byte[] body) in line.Receive())
+            Handle(line, id, body);
+    }
+
+    public void Step()
+    {
+        if (Battle is null || Report is not null)
+            return;
+        Simulation.Update(0.1f);
+        var frame = new Body().Int(1, FightID);
+        foreach (SyncEvent e in Simulation.SyncSystem.GetBattleEvents().Where(e => e.player_id_list.Contains(Seat)))
+            frame.Message(2, Event(e));
+        Simulation.SyncSystem.ClearBattleEvent();
+        byte[] body = frame.ToArray();
+        foreach (Line line in Attending())
+            line.Send(802, body);
+        if (!Simulation.BattleEnd)
+            return;
+        Report = new EndFight { fight_id = FightID };
+        Simulation.GetEndMsg(Report);
+        // The report names a draw; the battle itself names no side for one.
+        if (Report.winner == 0)
+            Report.winner = 3;
+        foreach (Line line in Attending())
+            line.Send(809, ReportBody());
+    }
+
+    /// <summary>Cuts every line, as a network that fails does.</summary>
+    public void Cut()
+    {
+        foreach (Line line in lines)
+            line.Close();
+    }
+
+    public void Kick()
+    {
+        foreach (Line line in lines.Where(line => line.IsOpen))
+            KickOut(line);
+    }
+
+    private static void KickOut(Line line)
+    {
+        if (!line.HasKey)
+        {
+            line.Send(980, new Body().Int(1, KeyRow).ToArray());
+            line.HasKey = true;
+        }
+        line.Send(201, new Body().Int(1, 1).Int(2, 2).ToArray());
+        line.Close();
+    }
+
+    public void ReleaseHeld()
+    {
+        foreach ((Line line, int id, byte[] body) in held)
+            if (line.IsOpen)
+                line.Send(id, body);
+        held.Clear();
+    }
+
+    public void Dispose()
+    {
+        Cut();
+        listener.Stop();
+    }
+
+    private IEnumerable<Line> Attending() => lines.Where(line => line.IsOpen && line.Attends);
+
+    private void Handle(Line line, int id, byte[] body)
+    {
+        var fields = Body.Read(body);
+        if (id == KicksOn && (id != 1000 || Logins > 0))
+        {
+            KickOut(line);
+            return;
+        }
+        switch (id)
+        {
+            case 1000:
+                Logins++;
+                line.Send(11000, new Body().Int(1, 0).ToArray());
+                line.Send(980, new Body().Int(1, KeyRow).ToArray());
+                line.HasKey = true;
+                break;
+            case 1003:
+                line.Send(1003, new Body().Float(1, 0f).ToArray());
+                break;
+            case 2001:
+                Start(
+                    (int)fields.First(field => field.Tag == 1).Number,
+                    fields.Where(field => field.Tag == 3).Select(field => (int)field.Number)
+                );
+                line.Send(401, new Body().Message(1, new Body().Int(1, FightID).Int(2, Seat)).ToArray());
+                break;
+            case 813:
+                Asks++;
+                Attend(line);
+                break;
+            case 803:
+                var command = new FightEvent { player_id = Seat };
+                foreach ((int tag, long number, byte[]? bytes) in fields)
+                    if (tag == 2)
+                        command.event_type = (int)number;
+                    else if (tag == 4)
+                        command.data = bytes;
+                BattleListener.onFightEvent(Battle!, command);
+                break;
+        }
+    }
+
+    private void Start(int battleID, IEnumerable<int> cards)
+    {
+        bool threeLanes = BattleManager.Battle.GetBattleType(battleID) == BattleType.ThreeBattle;
+        var users = Enumerable
+            .Range(0, threeLanes ? 6 : 2)
+            .Select(order =>
+            {
+                var user = new UserData
+                {
+                    order = order,
+                    player_type =
+                        order < 2 ? 2
+                        : order < 4 ? 1
+                        : 3,
+                    king_data = new king_message { id = 0, level = 1 },
+                };
+                foreach (int card in cards)
+                    user.building_list.Add(
+                        new()
+                        {
+                            id = card,
+                            m_level = 1,
+                            m_cur_skin = card,
+                        }
+                    );
+                return user;
+            })
+            .ToList();
+        Battle = new Battle();
+        Battle.InitBattle(battleID, users, FightID, fight_type: 0, isAIBattle: true);
+        Seat = Simulation.GetAllPlayerID()[0];
+    }
+
+    private void Attend(Line line)
+    {
+        if (Simulation.FrameCount == 0 && Report is null)
+        {
+            line.Attends = true;
+            return;
+        }
+        if (Report is null || SnapshotAfterEnd)
+        {
+            var snapshot = new SyncBattleState { fight_id = FightID };
+            Simulation.GetBattleState(snapshot, Simulation.GetPlayer(Seat)!, 0);
+            using var bytes = new MemoryStream();
+            ProtoBuf.Serializer.Serialize(bytes, snapshot);
+            Answer(line, 814, bytes.ToArray());
+        }
+        if (Report is not null)
+            Answer(line, 809, ReportBody());
+        line.Attends = Report is null;
+    }
+
+    private void Answer(Line line, int id, byte[] body)
+    {
+        if (HoldsAnswers)
+            held.Add((line, id, body));
+        else
+            line.Send(id, body);
+    }
+
+    private static Body Event(SyncEvent e)
+    {
+        var body = new Body().Int(1, e.event_type);
+        if (e.data is { } data)
+            body.Bytes(2, data);
+        foreach (int player in e.player_id_list)
+            body.Int(3, player);
+        return body;
+    }
+
+    /// <summary>The whole report, every required field written, also those that the client does not read.</summary>
+    private byte[] ReportBody()
+    {
+        EndFight report = Report!;
+        var body = new Body().Int(1, report.fight_id).Int(2, report.winner).Int(3, report.duration);
+        foreach (FightStatData figures in report.FightDataList)
+            body.Message(4, Figures(figures));
+        body.Int(7, report.rounds);
+        foreach (FightStatData figures in report.AiFightDataList)
+            body.Message(8, Figures(figures));
+        body.Bool(10, report.is_giveup).Int(11, report.left_diamon).Int(12, report.right_diamon);
+        foreach (FightSumData sum in report.FightSumDataList)
+            body.Message(
+                13,
+                new Body()
+                    .Int(1, sum.player_id)
+                    .Int(2, sum.battle_power)
+                    .Int(3, sum.breakout_gold)
+                    .Int(4, sum.kill_gold)
+            );
+        return body.ToArray();
+    }
+
+    private static Body Figures(FightStatData figures)
+    {
+        FightStatData.FightStatMessage counts = figures.fight_stat ?? new();
+        var stat = new Body();
+        int[] required =
+        [
+            counts.kill_num,
+            counts.break_num,
+            counts.garrison_kill,
+            counts.assit_num,
+            counts.king_damage,
+            counts.all_gold,
+            counts.conti_ilde_count,
+            counts.all_idle_count,
+            counts.break_round,
+            counts.control_round,
+            counts.refresh_times,
+            counts.sell_num,
+            counts.refuse_num,
+            counts.agree_num,
+            counts.assit_soilder_num,
+        ];
+        for (int tag = 1; tag <= required.Length; tag++)
+            stat.Int(tag, required[tag - 1]);
+        stat.Int(19, counts.kill_hero_num).Int(20, counts.buy_science_times);
+        return new Body()
+            .Int(1, figures.player_id)
+            .Int(3, figures.productivity)
+            .Int(7, figures.is_first_blood)
+            .Message(9, stat)
+            .Int(14, figures.fight_title)
+            .Bool(15, figures.is_negative);
+    }
+
+    private static byte[] KeyOf(params int[] numbers)
+    {
+        var key = new byte[numbers.Length * 4];
+        for (int i = 0; i < numbers.Length; i++)
+            BinaryPrimitives.WriteInt32LittleEndian(key.AsSpan(i * 4), numbers[i]);
+        return key;
+    }
+
+    private static void Scramble(Span<byte> frame, int id, bool hasKey)
+    {
+        for (int i = 0; i < 4; i++)
+            frame[i] ^= StaticKey[i];
+        byte[]? key =
+            StaticIDs.Contains(id) ? StaticKey
+            : hasKey ? ConnectionKey
+            : null;
+        if (key is null)
+            throw new InvalidOperationException($"message {id} before the connection's key");
+        for (int i = 8; i < frame.Length; i++)
+            frame[i] ^= key[(i - 8) % key.Length];
+    }
+
+    private sealed class Line(Socket socket)
+    {
+        private readonly List<byte> pending = [];
+
+        public bool IsOpen { get; private set; } = true;
+
+        public bool Attends { get; set; }
+
+        public bool HasKey { get; set; }
+
+        public void Send(int id, byte[] body)
+        {
+            var frame = new byte[body.Length + 8];
+            BinaryPrimitives.WriteInt32LittleEndian(frame, id);
+            BinaryPrimitives.WriteInt32LittleEndian(frame.AsSpan(4), frame.Length);
+            body.CopyTo(frame, 8);
+            Scramble(frame, id, HasKey);
+            if (!IsOpen)
+                return;
+            try
+            {
+                socket.Send(frame);
+            }
+            catch (SocketException)
+            {
+                Close();
+            }
+        }
+
+        public IEnumerable<(int, byte[])> Receive()
+        {
+            var frames = new List<(int, byte[])>();
+            try
+            {
+                while (IsOpen && socket.Available > 0)
+                {
+                    var chunk = new byte[socket.Available];
+                    int count = socket.Receive(chunk);
+                    pending.AddRange(chunk.Take(count));
+                }
+                if (IsOpen && socket.Poll(0, SelectMode.SelectRead) && socket.Available == 0)
+                    Close();
+            }
+            catch (SocketException)
+            {
+                Close();
+            }
+            while (pending.Count >= 8)
+            {
+                byte[] head = [.. pending.Take(8)];
+                int length = BinaryPrimitives.ReadInt32LittleEndian(head.AsSpan(4));
+                if (pending.Count < length)
+                    break;
+                byte[] frame = [.. pending.Take(length)];
+                pending.RemoveRange(0, length);
+                for (int i = 0; i < 4; i++)
+                    frame[i] ^= StaticKey[i];
+                int id = BinaryPrimitives.ReadInt32LittleEndian(frame);
+                for (int i = 0; i < 4; i++)
+                    frame[i] ^= StaticKey[i];
+                Scramble(frame, id, HasKey);
+                frames.Add((id, frame[8..]));
+            }
+            return frames;
+        }
+
+        public void Close()
+        {
+            if (!IsOpen)
+                return;
+            IsOpen = false;
+            socket.Close();
+        }
+    }
+}

@@ -1,0 +1,190 @@
+using Game.Launcher;
+using Lanes.Runtime;
+using Lanes.Runtime.UI;
+
+namespace Lanes.Client.Tests.Stranger;
+
+/// <summary>Whole battles against a server that speaks the wire as written, not as our own test host does.</summary>
+public sealed class StrangerServerTests : IDisposable
+{
+    private const int Duel = 91;
+    private const int ThreeLanes = 92;
+    private const string Pace = "1000,4,10,3,500,20,,,1,50,0,99,1,0,0";
+
+    private static readonly TestContent Content = new TestContent().Append(
+        "sheets/battle_cfg.csv",
+        $"{Duel},Short,1,{Pace}\n{ThreeLanes},Short,2,{Pace}"
+    );
+
+    private readonly StrangerServer server = new();
+    private readonly TestClient client;
+
+    public StrangerServerTests()
+    {
+        client = TestClient.Start(Content);
+        client.Lua("State = require('GameLogic/FightLogic/State')");
+        Until(() => SceneObject.Find("menu_panel") is not null);
+        VerDataManager.Instance.SetGameConfigData(
+            server.GameConfig.Split('\n').Select(line => line.Split('=')).ToDictionary(pair => pair[0], pair => pair[1])
+        );
+        client.Lua("require('Screens/Menu'):close(); require('Screens/Menu'):open()");
+        client.Step(2);
+        client.AllowError("there is no connection");
+    }
+
+    private static string? Notice =>
+        SceneObject.Find("notice_panel/window/ribbon/title")?.GetComponent<Text>()!.Content;
+
+    private string Outcome =>
+        server.Report!.winner == 3 ? "draw"
+        : server.Report.winner == client.Eval<int>("State.side") ? "victory"
+        : "defeat";
+
+    [Theory]
+    [InlineData(Duel)]
+    [InlineData(ThreeLanes)]
+    public void ABattleIsPlayedFromLoginToResult(int battleID)
+    {
+        Join(battleID);
+        PlayToEnd();
+
+        Until(() => client.Eval<bool>("State.outcome ~= nil"));
+        Assert.Equal(Outcome, client.Eval<string>("State.outcome"));
+        Until(() => !server.IsConnected);
+        Assert.Equal(1, server.Logins);
+    }
+
+    [Fact]
+    public void APlayerCutMidBattleRejoinsAndPlaysOn()
+    {
+        Join(Duel);
+        StepFor(100);
+        server.Cut();
+        Until(() => server.Logins == 2 && server.Asks == 2);
+        Until(() => Notice is null);
+
+        PlayToEnd();
+        Until(() => client.Eval<bool>("State.outcome ~= nil"));
+        Assert.Equal(Outcome, client.Eval<string>("State.outcome"));
+        Assert.False(client.Eval<bool>("State.endedAway == true"));
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void ABattleThatEndsDuringACutEndsOnTheReport(bool snapshotFirst, bool lateAndTwice)
+    {
+        Join(Duel);
+        StepFor(100);
+        server.Cut();
+        Until(() => Notice is not null);
+        server.SnapshotAfterEnd = snapshotFirst;
+        server.HoldsAnswers = lateAndTwice;
+        PlayToEnd();
+
+        if (lateAndTwice)
+        {
+            Until(() => server.Asks >= 2 && server.Logins == 2);
+            client.Run(5.5f);
+            server.Pump();
+            server.ReleaseHeld();
+        }
+        Until(() => client.Eval<bool>("State.outcome ~= nil"));
+        Assert.Equal(Outcome, client.Eval<string>("State.outcome"));
+        client.Run(3);
+        server.Pump();
+        Assert.False(server.IsConnected);
+        Assert.Null(Notice);
+    }
+
+    [Theory]
+    [InlineData("searching")]
+    [InlineData("loading")]
+    [InlineData("battle")]
+    [InlineData("rejoining")]
+    public void AKickEndsTheSessionForGoodInEveryPhase(string phase)
+    {
+        server.KicksOn = phase switch
+        {
+            "searching" => 2001,
+            "loading" => 813,
+            "rejoining" => 1000,
+            _ => 0,
+        };
+        if (phase is "searching" or "loading")
+            Ask(Duel);
+        else
+        {
+            Join(Duel);
+            StepFor(50);
+            if (phase == "battle")
+                server.Kick();
+            else
+                server.Cut();
+        }
+
+        Until(() => Notice == "Playing elsewhere" && SceneObject.Find("menu_panel") is not null);
+        int logins = server.Logins;
+        client.Run(8);
+        server.Pump();
+        Assert.Equal(logins, server.Logins);
+        Assert.False(server.IsConnected);
+        Assert.Equal("Playing elsewhere", Notice);
+    }
+
+    private void Ask(int battleID) =>
+        client.Lua(
+            $$"""
+            local wish = { name = "duel", battleID = {{battleID}}, againstComputer = true }
+            require("Online/Session").join(require("GameLogic/Battles").setup(wish))
+            """
+        );
+
+    private void Join(int battleID)
+    {
+        Ask(battleID);
+        Until(() => server.Asks > 0);
+        server.Step();
+        Until(() => SceneObject.Find("hud_panel") is not null && SceneObject.Find("curtain") is null);
+    }
+
+    private void StepFor(int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            server.Step();
+            server.Pump();
+            client.Step();
+        }
+    }
+
+    private void PlayToEnd()
+    {
+        for (int i = 0; i < 2000 && server.Report is null; i++)
+        {
+            server.Step();
+            server.Pump();
+            client.Step();
+        }
+        Assert.NotNull(server.Report);
+    }
+
+    private void Until(Func<bool> condition)
+    {
+        int frames = 0;
+        client.StepUntil(() =>
+        {
+            if (++frames > 40)
+                Thread.Sleep(5);
+            server.Pump();
+            return condition();
+        });
+    }
+
+    public void Dispose()
+    {
+        server.Dispose();
+        client.Dispose();
+    }
+}
