@@ -20,6 +20,9 @@ internal sealed record LaunchOptions(
 
     public const string FirstScene = Client.ClientApplication.FirstScene;
 
+    /// <summary>The hall's last argument, as help and mistakes name it.</summary>
+    public const string HallTokenForm = "KEY|ID|PARAMETER";
+
     public static RootCommand Command(Func<LaunchOptions, int> run)
     {
         var dataDir = Switch<string>(
@@ -45,7 +48,7 @@ internal sealed record LaunchOptions(
         // The scripts have it read from the command line, through the hall's own class.
         var hallToken = new Argument<string>("hall-token")
         {
-            Description = "Given last by the game hall: KEY|ID|PARAMETER.",
+            Description = $"Given last by the game hall: {HallTokenForm}.",
             Arity = ArgumentArity.ZeroOrOne,
         };
         hallToken.Validators.Add(given =>

@@ -9,8 +9,20 @@ internal static class Program
         ParseResult parsed = LaunchOptions.Command(Run).Parse(args);
         // Left to itself the parser prints the whole help after the mistake, which buries it.
         if (parsed.Errors.Count > 0)
-            return Fail($"{string.Join(' ', parsed.Errors.Select(mistake => mistake.Message))} See --help.");
+        {
+            string mistakes = string.Join(' ', parsed.Errors.Select(mistake => mistake.Message));
+            return Fail($"{WithoutHallToken(mistakes, args)} See --help.");
+        }
         return parsed.Invoke();
+    }
+
+    // The parser quotes the words that it could not place, and the hall's last argument holds the player's key for
+    // the run, which the console must not show. Only the hall's form has a bar.
+    private static string WithoutHallToken(string message, string[] args)
+    {
+        foreach (string word in args.Where(word => word.Contains('|')).OrderByDescending(word => word.Length))
+            message = message.Replace(word, LaunchOptions.HallTokenForm, StringComparison.Ordinal);
+        return message;
     }
 
     private static int Run(LaunchOptions options)

@@ -54,6 +54,20 @@ public sealed class CommandLineTests : IDisposable
         Assert.DoesNotContain("Usage", printed);
     }
 
+    // The hall's key is the player's login for the run: a mistake elsewhere on the line must not print it.
+    [Theory]
+    [InlineData("--bogus", "Unrecognized command or argument '--bogus'")]
+    [InlineData("surplus", "Unrecognized command or argument 'surplus'")]
+    [InlineData("--seed", "--seed takes a whole number")]
+    public void AFailedStartNamesNoHallToken(string mistake, string reason)
+    {
+        (int exitCode, string said, _) = Run($"--frames 1 {mistake} hallsecret|player7|extra");
+
+        Assert.Equal(1, exitCode);
+        Assert.Contains(reason, said);
+        Assert.DoesNotContain("hallsecret", said);
+    }
+
     public void Dispose() => _folder.Dispose();
 
     private (int ExitCode, string Said, string Printed) Run(string arguments, string? variable = null)
