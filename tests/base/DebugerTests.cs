@@ -125,6 +125,41 @@ public sealed class DebugerTests : IDisposable
         Assert.Single(log.Console);
     }
 
+    // A pipe that takes the log's name would hold every thread that logs until something reads it, and a link would
+    // lead the log out of its folder: the run's log goes on in a file of its own beside them.
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("link")]
+    public async Task WhatTakesTheLogsNameHoldsNothingAndIsNotWrittenThrough(string kind)
+    {
+        using var elsewhere = new TempFolder();
+        Debuger.WriteToLogFile("first");
+        string taken = LogFile;
+        File.Delete(taken);
+        if (kind == "pipe")
+            Assert.Equal(0, MakePipe(taken, Convert.ToInt32("600", 8)));
+        else
+            File.CreateSymbolicLink(taken, elsewhere.PathOf("outside.txt"));
+
+        // A name of another second.
+        await Task.Delay(1100);
+        var writing = Task.Run(() => Debuger.WriteToLogFile("second"));
+
+        bool done = await Task.WhenAny(writing, Task.Delay(TimeSpan.FromSeconds(10))) == writing;
+        if (!done)
+            File.ReadAllBytes(taken);
+        Assert.True(done, "the log waited on what took its name");
+        Assert.False(File.Exists(elsewhere.PathOf("outside.txt")));
+        string[] logs = Directory.GetFiles(data.PathOf("Log"), "*.txt");
+        Assert.Contains(
+            logs,
+            file => file != taken && File.ReadAllText(file).Contains("second", StringComparison.Ordinal)
+        );
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakePipe(string path, int mode);
+
     [Fact]
     public void ErrorsThatDifferEachTimeStopAtTheFilesLimitAndStillReachTheConsole()
     {

@@ -1,6 +1,8 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.RegularExpressions;
+using Microsoft.Win32.SafeHandles;
 using Level = Lanes.Base.LogFlag;
 
 namespace Engine;
@@ -104,7 +106,7 @@ public static partial class Debuger
 
         if (strFileName is null)
         {
-            strFileName = string.Create(CultureInfo.InvariantCulture, $"{folder}/{now:M.d(HH.mm.ss)}.txt");
+            strFileName = NameAt(folder, now);
             writtenBytes = File.Exists(strFileName) ? new FileInfo(strFileName).Length : 0;
         }
         if (!File.Exists(strFileName))
@@ -122,9 +124,88 @@ public static partial class Debuger
         else
             writtenBytes += Encoding.UTF8.GetByteCount(entry);
 
-        // This encoding puts its byte-order mark at the start of a new file only.
-        File.AppendAllText(strFileName, entry, Encoding.UTF8);
+        if (Append(strFileName, entry))
+            return;
+        // Something that is no file took the log's name: the run's log goes on under a name of this moment, and an
+        // entry of the same second as the name that was taken is lost.
+        string next = NameAt(folder, now);
+        if (next == strFileName)
+            return;
+        strFileName = next;
+        if (!File.Exists(strFileName))
+            ClearRedundancyFile(folder);
+        Append(strFileName, entry);
     }
+
+    private static string NameAt(string folder, DateTime now) =>
+        string.Create(CultureInfo.InvariantCulture, $"{folder}/{now:M.d(HH.mm.ss)}.txt");
+
+    /// <summary>
+    /// False when what has the name is no file: a link, which would lead the log out of its folder, or a pipe, a
+    /// device or a folder, whose opening could hold every thread that logs until something reads it.
+    /// </summary>
+    private static bool Append(string path, string entry)
+    {
+        FileStream? log;
+        try
+        {
+            log = OperatingSystem.IsWindows() ? OpenPortably(path) : OpenWithoutWaiting(path);
+        }
+        catch (Exception missing) when (missing is DllNotFoundException or EntryPointNotFoundException)
+        {
+            log = OpenPortably(path);
+        }
+        if (log is null)
+            return false;
+        using (log)
+        {
+            if (!log.CanSeek)
+                return false;
+            log.Seek(0, SeekOrigin.End);
+            // The byte-order mark begins a new file only.
+            if (log.Length == 0)
+                log.Write(Encoding.UTF8.Preamble);
+            log.Write(Encoding.UTF8.GetBytes(entry));
+        }
+        return true;
+    }
+
+    private static FileStream OpenPortably(string path) =>
+        new(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+
+    // Null when no file has the name. A new file is made only where nothing, not even a link, has the name; one that is
+    // there is opened without following a link and without waiting.
+    private static FileStream? OpenWithoutWaiting(string path)
+    {
+        try
+        {
+            return new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+        }
+        catch (IOException)
+            when (File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget is not null)
+        {
+            // Something has the name.
+        }
+        bool mac = OperatingSystem.IsMacOS();
+        int handle = OpenFile(path, mac ? MacWriteWithoutWaiting : LinuxWriteWithoutWaiting);
+        if (handle >= 0)
+            return new FileStream(new SafeFileHandle(handle, ownsHandle: true), FileAccess.Write, bufferSize: 0);
+        int error = Marshal.GetLastPInvokeError();
+        if (error is NoDeviceOrAddress or IsAFolder || error == (mac ? MacLinkLoop : LinuxLinkLoop))
+            return null;
+        throw new IOException($"{path}: {Marshal.GetPInvokeErrorMessage(error)}", error);
+    }
+
+    // Write only, without following a link at the name itself, without waiting, and not handed to a child process.
+    private const int LinuxWriteWithoutWaiting = 0x1 | 0x800 | 0x20000 | 0x80000;
+    private const int MacWriteWithoutWaiting = 0x1 | 0x4 | 0x100 | 0x1000000;
+    private const int NoDeviceOrAddress = 6;
+    private const int IsAFolder = 21;
+    private const int LinuxLinkLoop = 40;
+    private const int MacLinkLoop = 62;
+
+    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    private static extern int OpenFile([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
 
     // As the log's own file is named above.
     [GeneratedRegex(@"^\d{1,2}\.\d{1,2}\(\d\d\.\d\d\.\d\d\)\.txt$", RegexOptions.CultureInvariant)]
