@@ -80,11 +80,52 @@ public sealed class CrashFilesTests : IDisposable
         );
     }
 
-    private static void Report(TimeProvider clock)
+    // What a kill after each step of the save would leave, and a disk that has no room for the draft: a report is
+    // whole or not there, never cut short.
+    [Fact]
+    public void AReportIsWholeOrNotThereAfterAKillAtAnyStepOrAFullDisk()
+    {
+        string crashes = folder.PathOf("data/Crashes");
+        string fault = new('x', 100_000);
+        List<string> failures = [];
+        KeptFile.Stepped = step =>
+        {
+            foreach (string report in Directory.GetFiles(crashes, "*.txt"))
+            {
+                if (!File.ReadAllText(report).Contains(fault + Environment.NewLine, StringComparison.Ordinal))
+                    failures.Add($"after {step}: {Path.GetFileName(report)} is cut short");
+            }
+        };
+        try
+        {
+            Report(new SteppedClock(), fault);
+            Assert.Empty(failures);
+            Assert.Single(Directory.GetFiles(crashes, "*.txt"));
+
+            KeptFile.Stepped = step =>
+            {
+                if (
+                    step.StartsWith("flush", StringComparison.Ordinal)
+                    && step.EndsWith(".draft", StringComparison.Ordinal)
+                )
+                    throw new IOException("No space left on device");
+            };
+            Report(new SteppedClock(), "another fault");
+        }
+        finally
+        {
+            KeptFile.Stepped = null;
+        }
+        string[] left = Directory.GetFiles(crashes);
+        Assert.Single(left);
+        Assert.DoesNotContain("another fault", File.ReadAllText(left[0]), StringComparison.Ordinal);
+    }
+
+    private static void Report(TimeProvider clock, string fault = "a fault")
     {
         using var files = new CrashFiles { Clock = clock };
         files.Start("", debugMode: false);
         files.EnableExceptionHandler();
-        EngineLog.Exception(new InvalidOperationException("a fault"));
+        EngineLog.Exception(new InvalidOperationException(fault));
     }
 }

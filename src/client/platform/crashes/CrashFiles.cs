@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.RegularExpressions;
 using Lanes.Runtime;
 
@@ -66,17 +67,23 @@ public sealed partial class CrashFiles : ICrashReporter
         into.Create();
         // A clock set back may give the name of an earlier run's report, which is not written over.
         string stamp = Clock.GetLocalNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        // Whole or not there: a kill or a full disk while it is written leaves no report cut short.
+        byte[] bytes = Encoding.UTF8.GetBytes(
+            string.Concat(
+                sceneData
+                    .Select(fact => $"{fact.Key}: {fact.Value}{Environment.NewLine}")
+                    .Append(text + Environment.NewLine)
+            )
+        );
+        string drafts = Path.Combine(into.FullName, "report");
         string name;
         for (int number = reported.Count; ; number++)
         {
             name = string.Create(CultureInfo.InvariantCulture, $"{stamp}-{number:00}.txt");
-            if (!File.Exists(Path.Combine(into.FullName, name)))
+            string path = Path.Combine(into.FullName, name);
+            if (!File.Exists(path) && KeptFile.WriteNew(path, drafts, bytes))
                 break;
         }
-        File.WriteAllLines(
-            Path.Combine(into.FullName, name),
-            [.. sceneData.Select(fact => $"{fact.Key}: {fact.Value}"), text]
-        );
         // Only reports named as above, the newest last by name: the folder may be a link to one of the player's own.
         // The one just written stays whatever its name, since the clock may have been set back since the others.
         IEnumerable<FileInfo> reports = into.GetFiles("*.txt")
