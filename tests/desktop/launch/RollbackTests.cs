@@ -67,7 +67,7 @@ public sealed class RollbackTests : IDisposable
         (server.DataVersion, server.FilesFolder) = (2, game.Publish("two", dataVersion: 2));
         Assert.Equal("STARTED two scripts:", Installation.StartedLine(game.Run()));
         string highest = Path.Combine(game.Data, List + ".highest");
-        Assert.Equal("2\n", File.ReadAllText(highest));
+        Assert.Equal("2\ngame_ver=1\n", File.ReadAllText(highest));
         string three = game.Publish("three", dataVersion: 3);
         (server.DataVersion, server.FilesFolder) = (3, three);
         game.ReadOnlyFolder = List + ".highest";
@@ -92,6 +92,41 @@ public sealed class RollbackTests : IDisposable
             $"The game did not start: The script Main could not be loaded: the game file {main} is missing.",
             failed.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1]
         );
+    }
+
+    // A new package's releases are numbered on their own: the old package's record does not hold for them, also when
+    // it stayed, because the disk kept it through the change or because the preferences that would have told of the
+    // change were lost with their backup.
+    [Theory]
+    [InlineData("the preferences lost")]
+    [InlineData("the record kept by the disk")]
+    public void ANewPackageTakesItsOwnReleasesWhereTheOldPackagesRecordStayed(string how)
+    {
+        using var game = new Installation("one", $"ams_url={server.Url}", files: Notes("one"));
+        (server.DataVersion, server.FilesFolder) = (4, game.Publish("four", dataVersion: 4, files: Notes("four")));
+        Assert.Equal("STARTED four scripts:", Installation.StartedLine(game.Run()));
+        game.Build(game.Package, "new", $"ams_url={server.Url}\ngame_ver=2", files: Notes("new"));
+        string two = game.Publish("new two", dataVersion: 2, files: Notes("new two"));
+        (server.DataVersion, server.FilesFolder) = (2, two);
+        if (how == "the preferences lost")
+        {
+            File.Delete(Path.Combine(game.Data, "preferences.json"));
+            File.Delete(Path.Combine(game.Data, "preferences.json.bak"));
+        }
+        else
+        {
+            game.ReadOnlyFolder = List + ".highest";
+            (int exitCode, string asked) = game.Attempt("readDialog() press('btnOK')", window: true);
+            Assert.True(exitCode == 1, $"Exit code {exitCode}. The game said:\n{asked}");
+            Assert.Contains("cannot be taken away", asked);
+            Assert.Contains("4", File.ReadAllText(Path.Combine(game.Data, List + ".highest")));
+        }
+
+        string said = game.Run();
+
+        Assert.Equal("STARTED new two scripts:", Installation.StartedLine(said));
+        Assert.DoesNotContain("already installed", said);
+        game.AssertHasExactly(two, dataVersion: 2);
     }
 
     public void Dispose() => server.Dispose();

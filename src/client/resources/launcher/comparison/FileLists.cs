@@ -31,9 +31,14 @@ internal static class FileLists
     /// version service's answer is not signed, so a service that names an older release, with that release's list as
     /// its publisher signed it, would otherwise roll the player back. Kept apart from the preferences and the list, so
     /// that it outlives a damaged preferences file, a list unpacked again, and the forgetting of a lost download's
-    /// version; only a new package clears it.
+    /// version; only a new package clears it. It names the package whose releases it counts, as the preferences
+    /// record the one that filled the data folder: another package's releases are numbered on their own, and a record
+    /// of its that stayed, because the disk kept it or because the preferences that told of the change were lost, reads
+    /// as none.
     /// </summary>
     public static string HighestPath => LocalPath + ".highest";
+
+    private const string PackageField = ConfigKeys.GameVersion + "=";
 
     /// <summary>The player's list and the files that go with it, as each place that keeps, clears or checks them names them.</summary>
     public static string[] LocalFiles => [LocalPath, ListSignature.PathOf(LocalPath), ForgottenPath];
@@ -49,8 +54,23 @@ internal static class FileLists
             string? text = LauncherFile.ReadText(HighestPath);
             if (text is null)
                 return 0;
-            if (int.TryParse(text.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out int highest))
-                return highest;
+            // A record without its package's line was written before records named it: it is this package's. So it is
+            // while the preferences name no package yet.
+            string[] lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            if (
+                lines.Length is 1 or 2
+                && int.TryParse(lines[0], NumberStyles.None, CultureInfo.InvariantCulture, out int highest)
+                && (lines.Length == 1 || PackageOf(lines[1]) is not null)
+            )
+            {
+                if (lines.Length == 1 || Package() is not { } package || PackageOf(lines[1]) == package)
+                    return highest;
+                Debuger.LogWarning(
+                    "The record of the highest release installed, {0}, counts the releases of another package, and is read as none.",
+                    HighestPath
+                );
+                return 0;
+            }
             Debuger.LogWarning(
                 "The record of the highest release installed, {0}, is damaged, and read as none.",
                 HighestPath
@@ -82,10 +102,7 @@ internal static class FileLists
         {
             why = LauncherFile.WhyNotReplaceable(HighestPath)?.Message;
             if (why is null)
-                Replace(
-                    HighestPath,
-                    System.Text.Encoding.UTF8.GetBytes(version.ToString(CultureInfo.InvariantCulture) + "\n")
-                );
+                Replace(HighestPath, System.Text.Encoding.UTF8.GetBytes(RecordOf(version)));
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
@@ -93,6 +110,29 @@ internal static class FileLists
         }
         if (why is not null)
             Debuger.LogError("The record of the highest release installed cannot be raised to {0}: {1}", version, why);
+    }
+
+    // The package that filled the data folder, as the preferences record it; null before they do.
+    private static int? Package() =>
+        Preferences.Has(GameConfig.LOCAL_GAME_VER) ? Preferences.GetInt(GameConfig.LOCAL_GAME_VER) : null;
+
+    private static int? PackageOf(string line) =>
+        line.StartsWith(PackageField, StringComparison.Ordinal)
+        && int.TryParse(
+            line[PackageField.Length..],
+            NumberStyles.AllowLeadingSign,
+            CultureInfo.InvariantCulture,
+            out int package
+        )
+            ? package
+            : null;
+
+    private static string RecordOf(int version)
+    {
+        string record = version.ToString(CultureInfo.InvariantCulture) + "\n";
+        return Package() is { } package
+            ? record + PackageField + package.ToString(CultureInfo.InvariantCulture) + "\n"
+            : record;
     }
 
     /// <summary>
