@@ -126,19 +126,23 @@ public sealed class DebugerTests : IDisposable
     }
 
     // A pipe that takes the log's name would hold every thread that logs until something reads it, and a link would
-    // lead the log out of its folder: the run's log goes on in a file of its own beside them.
+    // lead the log out of its folder: the run's log goes on in a file of its own beside them. So it does beside its
+    // own file made read-only or immutable, rather than lose the rest of the run.
     [Theory]
     [InlineData("pipe")]
     [InlineData("link")]
+    [InlineData("unwritable")]
     public async Task WhatTakesTheLogsNameHoldsNothingAndIsNotWrittenThrough(string kind)
     {
         using var elsewhere = new TempFolder();
         Debuger.WriteToLogFile("first");
         string taken = LogFile;
-        File.Delete(taken);
+        using var unwritable = kind == "unwritable" && !OperatingSystem.IsWindows() ? new Unwritable(taken) : null;
+        if (kind != "unwritable")
+            File.Delete(taken);
         if (kind == "pipe")
             Assert.Equal(0, MakePipe(taken, Convert.ToInt32("600", 8)));
-        else
+        else if (kind == "link")
             File.CreateSymbolicLink(taken, elsewhere.PathOf("outside.txt"));
 
         // A name of another second.
@@ -159,6 +163,68 @@ public sealed class DebugerTests : IDisposable
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
     private static extern int MakePipe(string path, int mode);
+
+    // Read-only, and immutable too where the tests run with the rights to write a read-only file.
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    private sealed class Unwritable : IDisposable
+    {
+        private readonly string path;
+        private readonly bool immutable;
+
+        public Unwritable(string path)
+        {
+            this.path = path;
+            File.SetUnixFileMode(path, UnixFileMode.UserRead);
+            try
+            {
+                File.OpenWrite(path).Dispose();
+                immutable = true;
+                Attributes("+i");
+            }
+            catch (UnauthorizedAccessException) { }
+        }
+
+        public void Dispose()
+        {
+            if (immutable)
+                Attributes("-i");
+            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
+
+        private void Attributes(string change)
+        {
+            using var run = System.Diagnostics.Process.Start("chattr", [change, path]);
+            run.WaitForExit();
+            Assert.Equal(0, run.ExitCode);
+        }
+    }
+
+    // A frame that logs pays for its entry alone: an exception thrown and caught on the way costs it more than the
+    // entry's own write.
+    [Fact]
+    public void AnEntryThatFindsItsFileThrowsNothingOnTheWay()
+    {
+        Debuger.WriteToLogFile("first");
+        int thread = Environment.CurrentManagedThreadId;
+        List<string> thrown = [];
+        void Heard(object? sender, System.Runtime.ExceptionServices.FirstChanceExceptionEventArgs thrownNow)
+        {
+            if (Environment.CurrentManagedThreadId == thread)
+                thrown.Add(thrownNow.Exception.Message);
+        }
+        AppDomain.CurrentDomain.FirstChanceException += Heard;
+        try
+        {
+            for (int i = 0; i < 10; i++)
+                Debuger.WriteToLogFile($"entry {i}");
+        }
+        finally
+        {
+            AppDomain.CurrentDomain.FirstChanceException -= Heard;
+        }
+        Assert.Empty(thrown);
+        Assert.Equal(11, Entries.Length);
+    }
 
     [Fact]
     public void ErrorsThatDifferEachTimeStopAtTheFilesLimitAndStillReachTheConsole()

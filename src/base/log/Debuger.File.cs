@@ -142,7 +142,8 @@ public static partial class Debuger
 
     /// <summary>
     /// False when what has the name is no file: a link, which would lead the log out of its folder, or a pipe, a
-    /// device or a folder, whose opening could hold every thread that logs until something reads it.
+    /// device or a folder, whose opening could hold every thread that logs until something reads it; and when the file
+    /// there may not be written.
     /// </summary>
     private static bool Append(string path, string entry)
     {
@@ -173,25 +174,35 @@ public static partial class Debuger
     private static FileStream OpenPortably(string path) =>
         new(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
 
-    // Null when no file has the name. A new file is made only where nothing, not even a link, has the name; one that is
-    // there is opened without following a link and without waiting.
+    // Null when no file has the name. The file is opened without following a link at its name and without waiting; a
+    // new one is made only where nothing, not even a link, has the name. Most entries find their file there, and are
+    // written without an exception thrown and caught on the way.
     private static FileStream? OpenWithoutWaiting(string path)
     {
-        try
-        {
-            return new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
-        }
-        catch (IOException)
-            when (File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget is not null)
-        {
-            // Something has the name.
-        }
         bool mac = OperatingSystem.IsMacOS();
         int handle = OpenFile(path, mac ? MacWriteWithoutWaiting : LinuxWriteWithoutWaiting);
+        int error = handle >= 0 ? 0 : Marshal.GetLastPInvokeError();
+        if (error == NoSuchFile)
+        {
+            try
+            {
+                return new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+            }
+            catch (IOException)
+                when (File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget is not null)
+            {
+                // Something took the name in the meantime.
+                handle = OpenFile(path, mac ? MacWriteWithoutWaiting : LinuxWriteWithoutWaiting);
+                error = handle >= 0 ? 0 : Marshal.GetLastPInvokeError();
+            }
+        }
         if (handle >= 0)
             return new FileStream(new SafeFileHandle(handle, ownsHandle: true), FileAccess.Write, bufferSize: 0);
-        int error = Marshal.GetLastPInvokeError();
-        if (error is NoDeviceOrAddress or IsAFolder || error == (mac ? MacLinkLoop : LinuxLinkLoop))
+        // A file that may not be written (made read-only or immutable) holds the log no more than a pipe does.
+        if (
+            error is NoDeviceOrAddress or IsAFolder or NotPermitted or AccessDenied
+            || error == (mac ? MacLinkLoop : LinuxLinkLoop)
+        )
             return null;
         throw new IOException($"{path}: {Marshal.GetPInvokeErrorMessage(error)}", error);
     }
@@ -199,7 +210,10 @@ public static partial class Debuger
     // Write only, without following a link at the name itself, without waiting, and not handed to a child process.
     private const int LinuxWriteWithoutWaiting = 0x1 | 0x800 | 0x20000 | 0x80000;
     private const int MacWriteWithoutWaiting = 0x1 | 0x4 | 0x100 | 0x1000000;
+    private const int NotPermitted = 1;
+    private const int NoSuchFile = 2;
     private const int NoDeviceOrAddress = 6;
+    private const int AccessDenied = 13;
     private const int IsAFolder = 21;
     private const int LinuxLinkLoop = 40;
     private const int MacLinkLoop = 62;
