@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text;
 using Engine.ThreadModule;
 using Lanes.Peers;
@@ -44,6 +45,47 @@ public sealed class GMConsoleTests : IDisposable
         session.Send(GmRequest + 10000, FirstField("granted"));
         client.StepUntil(() => client.Log.Any(line => line.Contains("GM: granted")));
         Assert.Equal("Server: granted", Answer);
+    }
+
+    // What is typed is shown as typed, and however long, the answer stays on its two lines below the command line.
+    [Theory]
+    [InlineData("<size=200>gold</size> 100", "Sent: <size=200>gold</size> 100")]
+    [InlineData("<color=#ff0000>red", "Sent: <color=#ff0000>red")]
+    [InlineData("gold 100 ", "Sent: gold 100 ")]
+    public void TheAnswerShowsTheCommandAsTypedInsideItsBox(string command, string shown)
+    {
+        using var server = new GameServer(Wire.ReadKeys(Checkout.PathOf("content/sheets/code_list.csv")));
+        using var client = TestClient.Start();
+        GameSession session = Connect(client, server);
+        client.Press(Key.F1);
+
+        string[] commands =
+        [
+            command,
+            string.Join(' ', Enumerable.Repeat("give gold to all", 40)),
+            new string('w', 300),
+        ];
+        foreach (string typed in commands)
+        {
+            int before = session.Inbox.Count;
+            client.Type("gm_panel/line/command", typed);
+            client.Press(Key.Enter);
+            client.StepUntil(() => session.Inbox.Count > before);
+            client.Step(2);
+            Text answer = SceneObject.Find("gm_panel/answer")!.GetComponent<Text>()!;
+            Rect box = answer.RectTransform.Rect;
+            Vector2[] corners = [.. answer.MeshAt(1, 1).Vertices.ToArray().Select(vertex => vertex.Position)];
+            Rect drawn = Rect.FromCorners(corners.Aggregate(Vector2.Min), corners.Aggregate(Vector2.Max));
+            Assert.True(
+                drawn.X >= box.X - 2
+                    && drawn.XMax <= box.XMax + 2
+                    && drawn.Y >= box.Y - 2
+                    && drawn.YMax <= box.YMax + 2,
+                $"\"{typed}\" is drawn at {drawn}, outside the answer's box {box}."
+            );
+            if (typed == command)
+                Assert.Equal(shown, Displayed(answer));
+        }
     }
 
     [Fact]
@@ -229,6 +271,14 @@ public sealed class GMConsoleTests : IDisposable
         client.StepUntil(() => GameEngine.Instance.StartupFailure is not null);
 
         Assert.Contains("SimulateSvr.lua", GameEngine.Instance.StartupFailure);
+    }
+
+    // The characters that a text puts on the screen, its tags read or not as it says.
+    private static string Displayed(Text text)
+    {
+        List<StyledCharacter> characters = [];
+        Markup.Read(text.Content, new LetterStyle(text.FontSize, text.Style), text.Tags, characters);
+        return string.Concat(characters.Select(character => char.ConvertFromUtf32(character.Code)));
     }
 
     private static string Answer => SceneObject.Find("gm_panel/answer")!.GetComponent<Text>()!.Content;
