@@ -169,6 +169,30 @@ public sealed class BattleEditorTests
     }
 
     [Fact]
+    public void AProfilesNameIsShownAsTypedAndSoIsItsSearchedPart()
+    {
+        const string Typed = "<size=90><color=#ff0000>big";
+        using TestClient client = Open();
+        client.Type(Page + "profiles/name", Typed);
+        client.Click(Page + "profiles/save");
+
+        BattleEditorListItem item = At<BattleEditorList>(Profiles)
+            .GetItems()
+            .Single(row => row.GetName().StartsWith('<'));
+        Assert.Equal(item.GetName(), Displayed(item.txtName));
+        item.hilite(1, 4);
+        Assert.Equal(item.GetName(), Displayed(item.txtName));
+    }
+
+    // The characters that a text puts on the screen, its tags read as it says.
+    private static string Displayed(Text text)
+    {
+        List<StyledCharacter> characters = [];
+        Markup.Read(text.Content, new LetterStyle(text.FontSize, text.Style), text.Tags, characters);
+        return string.Concat(characters.Select(character => char.ConvertFromUtf32(character.Code)));
+    }
+
+    [Fact]
     public void ThePreviewShowsEachClickedModelFromEitherSide()
     {
         using var client = TestClient.StartBare(

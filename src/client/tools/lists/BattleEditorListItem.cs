@@ -18,7 +18,8 @@ public sealed class BattleEditorListItem : Component
 
     public string UnitId { get; set; } = "";
 
-    public void SetName(string newName) => txtName.Content = _name = newName;
+    // A profile's name is whatever was typed: its angle brackets are shown, never read as tags.
+    public void SetName(string newName) => txtName.Content = Text.Literal(_name = newName);
 
     public string GetName() => _name;
 
@@ -35,10 +36,11 @@ public sealed class BattleEditorListItem : Component
 
         int from = Math.Min(start, _name.Length);
         int to = Math.Min(start + length, _name.Length);
-        txtName.Content = $"{_name[..from]}<color=magenta>{_name[from..to]}</color>{_name[to..]}";
+        txtName.Content =
+            $"{Text.Literal(_name[..from])}<color=magenta>{Text.Literal(_name[from..to])}</color>{Text.Literal(_name[to..])}";
     }
 
-    public void unhilite() => txtName.Content = _name;
+    public void unhilite() => txtName.Content = Text.Literal(_name);
 
     public void SetValid(bool isOn) => SceneObject.SetActive(isOn);
 
