@@ -179,17 +179,24 @@ public sealed class BattleEditorTests
         BattleEditorListItem item = At<BattleEditorList>(Profiles)
             .GetItems()
             .Single(row => row.GetName().StartsWith('<'));
-        Assert.Equal(item.GetName(), Displayed(item.txtName));
+        Assert.Equal(item.GetName(), TextOnScreen.Displayed(item.txtName));
         item.hilite(1, 4);
-        Assert.Equal(item.GetName(), Displayed(item.txtName));
+        Assert.Equal(item.GetName(), TextOnScreen.Displayed(item.txtName));
     }
 
-    // The characters that a text puts on the screen, its tags read as it says.
-    private static string Displayed(Text text)
+    [Theory]
+    [InlineData("a long profile name that runs on and on past the end of its box")]
+    [InlineData("<size=60>big")]
+    public void TheCheatPanelShowsTheProfileAsNamedWithinItsChoice(string name)
     {
-        List<StyledCharacter> characters = [];
-        Markup.Read(text.Content, new LetterStyle(text.FontSize, text.Style), text.Tags, characters);
-        return string.Concat(characters.Select(character => char.ConvertFromUtf32(character.Code)));
+        using TestClient client = TestClient.Start();
+        client.OpenEditor();
+        client.Type(Page + "profiles/name", name);
+        client.StartSandbox();
+
+        Text caption = At<Text>(Cheats + "profile/names/label");
+        Assert.Equal(name, TextOnScreen.Displayed(caption));
+        TextOnScreen.AssertInsideItsBox(caption, "The chosen profile");
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Text;
 using Engine.ThreadModule;
 using Lanes.Peers;
@@ -73,18 +72,9 @@ public sealed class GMConsoleTests : IDisposable
             client.StepUntil(() => session.Inbox.Count > before);
             client.Step(2);
             Text answer = SceneObject.Find("gm_panel/answer")!.GetComponent<Text>()!;
-            Rect box = answer.RectTransform.Rect;
-            Vector2[] corners = [.. answer.MeshAt(1, 1).Vertices.ToArray().Select(vertex => vertex.Position)];
-            Rect drawn = Rect.FromCorners(corners.Aggregate(Vector2.Min), corners.Aggregate(Vector2.Max));
-            Assert.True(
-                drawn.X >= box.X - 2
-                    && drawn.XMax <= box.XMax + 2
-                    && drawn.Y >= box.Y - 2
-                    && drawn.YMax <= box.YMax + 2,
-                $"\"{typed}\" is drawn at {drawn}, outside the answer's box {box}."
-            );
+            TextOnScreen.AssertInsideItsBox(answer, $"The answer to \"{typed}\"");
             if (typed == command)
-                Assert.Equal(shown, Displayed(answer));
+                Assert.Equal(shown, TextOnScreen.Displayed(answer));
         }
     }
 
@@ -271,14 +261,6 @@ public sealed class GMConsoleTests : IDisposable
         client.StepUntil(() => GameEngine.Instance.StartupFailure is not null);
 
         Assert.Contains("SimulateSvr.lua", GameEngine.Instance.StartupFailure);
-    }
-
-    // The characters that a text puts on the screen, its tags read or not as it says.
-    private static string Displayed(Text text)
-    {
-        List<StyledCharacter> characters = [];
-        Markup.Read(text.Content, new LetterStyle(text.FontSize, text.Style), text.Tags, characters);
-        return string.Concat(characters.Select(character => char.ConvertFromUtf32(character.Code)));
     }
 
     private static string Answer => SceneObject.Find("gm_panel/answer")!.GetComponent<Text>()!.Content;
