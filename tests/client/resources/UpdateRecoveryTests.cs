@@ -391,13 +391,51 @@ public sealed class UpdateRecoveryTests : IDisposable
 
     // Names as the launcher's journals and undo records give them: the data version, a line a name, and the count and
     // the SHA-256 of the lines before.
-    private static string Proven(string[] names)
+    private static string Proven(string[] names, int version = 2)
     {
-        string body = "2\n" + string.Concat(names.Select(name => name + "\n"));
+        string body = $"{version}\n" + string.Concat(names.Select(name => name + "\n"));
         string digest = Convert.ToHexStringLower(
             System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(body))
         );
         return $"{body}{names.Length}|{digest}\n";
+    }
+
+    // A start that finishes a commit cut short runs before the launcher has read its records, so the preferences may
+    // still give a package that the launcher then forgets: no whole number, or another number changed by hand in the
+    // file, which its checks do not vouch for. The record of the highest release that the finish raises counts for
+    // this package all the same: once the folder that those preferences no longer vouch for is unpacked afresh, it is
+    // all that holds the player at the release, and a service that names the one before is refused.
+    [Theory]
+    [InlineData("no whole number")]
+    [InlineData("changed by hand")]
+    public void ARecordRaisedByAFinishBeforeThePackageIsReadStillHoldsTheRelease(string package)
+    {
+        ServedList.Write(FileLists.ServerPath, $"dataTime=0,version=3,svn=0\n{Entry("news.txt", "news")}\n");
+        AssetFileIO.SafeWriteAllText(StagingFolder.Dir + "news.txt", "news");
+        string undo = AppConst.LocalDownPath + "Undo/";
+        AssetFileIO.SafeWriteAllText(undo + "names.txt", Proven(["news.txt"], version: 3));
+        AssetFileIO.SafeWriteAllText(undo + "added.txt", Proven([], version: 3));
+        AssetFileIO.SafeWriteAllText(UpdateCommit.JournalPath, Proven(["news.txt"], version: 3));
+        if (package == "no whole number")
+            Preferences.SetString("local_game_ver", "1.0");
+        else
+        {
+            Preferences.SaveNow();
+            string file = Path.Combine(client.DataFolder, "preferences.json");
+            string saved = File.ReadAllText(file);
+            File.WriteAllText(file, saved.Replace("\"local_game_ver\":\"1\"", "\"local_game_ver\":\"7\""));
+            Assert.NotEqual(saved, File.ReadAllText(file));
+            File.Delete(file + ".bak");
+            Preferences.Store = new PreferenceFile(file);
+            Assert.True(Preferences.IsUnproven("local_game_ver"));
+        }
+
+        client.AllowError("older than the 3 already installed").Launch();
+        client.StepUntil(() => GameEngine.Instance.mIsRunning);
+
+        Assert.Equal(3, FileLists.HighestInstalled());
+        Assert.Contains(client.Errors, line => line.Contains("older than the 3 already installed: it is refused"));
+        Assert.NotEqual(2, StoredVersion);
     }
 
     // The undo record cannot be written, as on a full disk: a file stands where it is built. Nothing has moved yet, so

@@ -112,9 +112,16 @@ internal static class FileLists
             Debuger.LogError("The record of the highest release installed cannot be raised to {0}: {1}", version, why);
     }
 
-    // The package that filled the data folder, as the preferences record it; null before they do.
+    // The package that filled the data folder, as the preferences record it; null before they do, and while their
+    // record is one that the launcher forgets as it begins (no whole number, or found where their checks did not vouch
+    // for it). A commit cut short is finished before that, and the record that it raises must not name a package that
+    // the start is about to forget: this package's would then read as another's.
     private static int? Package() =>
-        Preferences.Has(GameConfig.LOCAL_GAME_VER) ? Preferences.GetInt(GameConfig.LOCAL_GAME_VER) : null;
+        Preferences.Has(GameConfig.LOCAL_GAME_VER)
+        && !Preferences.IsUnproven(GameConfig.LOCAL_GAME_VER)
+        && int.TryParse(Preferences.GetString(GameConfig.LOCAL_GAME_VER), CultureInfo.InvariantCulture, out int package)
+            ? package
+            : null;
 
     private static int? PackageOf(string line) =>
         line.StartsWith(PackageField, StringComparison.Ordinal)
