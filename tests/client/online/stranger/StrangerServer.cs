@@ -67,7 +67,8 @@ internal sealed class StrangerServer : IDisposable
             lines.Add(new Line(listener.AcceptSocket()));
         foreach (Line line in lines.Where(line => line.IsOpen).ToList())
         foreach ((int id, byte[] body) in line.Receive())
-            Handle(line, id, body);
+            if (!line.IsFinishing)
+                Handle(line, id, body);
     }
 
     public void Step()
@@ -114,7 +115,7 @@ internal sealed class StrangerServer : IDisposable
             line.HasKey = true;
         }
         line.Send(201, new Body().Int(1, 1).Int(2, 2).ToArray());
-        line.Close();
+        line.Finish();
     }
 
     public void ReleaseHeld()
@@ -131,7 +132,7 @@ internal sealed class StrangerServer : IDisposable
         listener.Stop();
     }
 
-    private IEnumerable<Line> Attending() => lines.Where(line => line.IsOpen && line.Attends);
+    private IEnumerable<Line> Attending() => lines.Where(line => line.IsOpen && !line.IsFinishing && line.Attends);
 
     private void Handle(Line line, int id, byte[] body)
     {
@@ -331,6 +332,9 @@ internal sealed class StrangerServer : IDisposable
 
         public bool IsOpen { get; private set; } = true;
 
+        /// <summary>Its last word is sent: it reads on only until the client closes its end.</summary>
+        public bool IsFinishing { get; private set; }
+
         public bool Attends { get; set; }
 
         public bool HasKey { get; set; }
@@ -342,7 +346,7 @@ internal sealed class StrangerServer : IDisposable
             BinaryPrimitives.WriteInt32LittleEndian(frame.AsSpan(4), frame.Length);
             body.CopyTo(frame, 8);
             Scramble(frame, id, HasKey);
-            if (!IsOpen)
+            if (!IsOpen || IsFinishing)
                 return;
             try
             {
@@ -389,6 +393,26 @@ internal sealed class StrangerServer : IDisposable
                 frames.Add((id, frame[8..]));
             }
             return frames;
+        }
+
+        /// <summary>
+        /// Ends the line as a server that has said its last word does: the end of what it sends follows that word, and
+        /// the line is closed once the client has closed its end. Closed at once, with the client's last bytes unread,
+        /// it would be reset, and a reset may throw away the last word before the client reads it.
+        /// </summary>
+        public void Finish()
+        {
+            if (!IsOpen || IsFinishing)
+                return;
+            IsFinishing = true;
+            try
+            {
+                socket.Shutdown(SocketShutdown.Send);
+            }
+            catch (SocketException)
+            {
+                Close();
+            }
         }
 
         public void Close()
