@@ -197,6 +197,12 @@ public sealed class BattleEditorTests
         Text caption = At<Text>(Cheats + "profile/names/label");
         Assert.Equal(name, TextOnScreen.Displayed(caption));
         TextOnScreen.AssertInsideItsBox(caption, "The chosen profile");
+
+        // And so does its row in the open list, which cuts off at the list's edge what runs past it.
+        client.Click(Cheats + "profile/names");
+        client.Step(2);
+        Text row = Scene.FindAll<Text>().Single(text => text.SceneObject.Name == "Label" && text.Content == name);
+        Assert.Equal(name, TextOnScreen.Displayed(row));
     }
 
     [Fact]

@@ -140,12 +140,14 @@ public class Dropdown : Control, IPointerClick
             false,
             Overflow.Shrink
         );
+        // A caption that reads no tags shows options as they were given, and so do the rows.
         if (Caption)
-            (label.Font, label.FontSize, label.Style, label.Color) = (
+            (label.Font, label.FontSize, label.Style, label.Color, label.Tags) = (
                 Caption.Font,
                 Caption.FontSize,
                 Caption.Style,
-                Caption.Color
+                Caption.Color,
+                Caption.Tags
             );
     }
 }
