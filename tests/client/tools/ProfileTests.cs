@@ -53,6 +53,13 @@ public sealed class ProfileTests
             Assert.Null(LocalFileManager.Load(name));
         }
         Assert.Equal("mine", File.ReadAllText(outsider));
+
+        // A name put there by hand that the editor reads as another file's is not listed, so that no click on it
+        // loads or deletes that other file.
+        Directory.CreateDirectory(Path.Combine(folder, "sub"));
+        File.WriteAllText(Path.Combine(folder, "sub", "b.csv"), "other");
+        File.WriteAllText(Path.Combine(folder, @"sub\b.csv"), "by hand");
+        Assert.Equal(["a"], LocalFileManager.GetNames());
     }
 
     // What another program or a hand may leave in the profiles' place. Reading one is refused at once and the board kept;

@@ -67,19 +67,27 @@ public static class LocalFileManager
         }
     }
 
-    /// <summary>In the file system's order; none when the folder cannot be read. Makes the folder if it is missing.</summary>
+    /// <summary>
+    /// In the file system's order; none when the folder cannot be read. Makes the folder if it is missing. A file whose
+    /// name reads as another place (a backslash in it is a separator) is left out and logged: its name would load and
+    /// delete that other place.
+    /// </summary>
     public static List<string> GetNames()
     {
         try
         {
-            return
-            [
-                .. Directory
-                    .CreateDirectory(TargetDirectory)
-                    .EnumerateFiles()
-                    .Where(file => file.Name.EndsWith(Extension, StringComparison.Ordinal))
-                    .Select(file => file.Name[..^Extension.Length]),
-            ];
+            List<string> names = [];
+            foreach (FileInfo file in Directory.CreateDirectory(TargetDirectory).EnumerateFiles())
+            {
+                if (!file.Name.EndsWith(Extension, StringComparison.Ordinal))
+                    continue;
+                string name = file.Name[..^Extension.Length];
+                if (PathGuard.TryResolve(TargetDirectory, file.Name, out string? path) && path == file.FullName)
+                    names.Add(name);
+                else
+                    EngineLog.Info($"The profile \"{name}\" is not listed: its name leads to another file.");
+            }
+            return names;
         }
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
         {
