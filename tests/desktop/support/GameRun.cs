@@ -24,7 +24,21 @@ internal sealed record GameRun(int ExitCode, string Said, Texture? Picture)
 
     /// <summary>Runs the game until it quits by itself.</summary>
     /// <param name="dataFolder">The player's data folder; without one the run has an empty one of its own.</param>
-    public static GameRun Start(TestContent content, string? screenshot, string? dataFolder, params string[] switches)
+    public static GameRun Start(
+        TestContent content,
+        string? screenshot,
+        string? dataFolder,
+        params string[] switches
+    ) => Start(content, screenshot, dataFolder, new Dictionary<string, string>(), switches);
+
+    /// <param name="environment">Variables laid over the test's own environment for the game.</param>
+    public static GameRun Start(
+        TestContent content,
+        string? screenshot,
+        string? dataFolder,
+        IReadOnlyDictionary<string, string> environment,
+        params string[] switches
+    )
     {
         using var scratch = new TempFolder();
         string? picture = screenshot is null ? null : Pictures.PathOf(screenshot);
@@ -35,9 +49,10 @@ internal sealed record GameRun(int ExitCode, string Said, Texture? Picture)
 
         using OwnDisplay? display = picture is null ? null : new OwnDisplay();
         string[] command = [typeof(Window).Assembly.Location, .. folders, .. window, .. switches];
-        using Process game = Process.Start(
-            OwnDisplay.Lend(display, new ProcessStartInfo("dotnet", command) { RedirectStandardError = true })
-        )!;
+        var start = new ProcessStartInfo("dotnet", command) { RedirectStandardError = true };
+        foreach (var (name, value) in environment)
+            start.Environment[name] = value;
+        using Process game = Process.Start(OwnDisplay.Lend(display, start))!;
         Task<string> said = Task.Run(() => Listen(game, display));
         if (!game.WaitForExit(Patience))
         {
