@@ -11,6 +11,7 @@ public sealed class CommandLineTests : IDisposable
         _folder.Write("content/bundles.json", """{ "BuiltIn": { "resources": ["Launch.scene.json"] } }""");
         _folder.Write("content/Launch.scene.json", """{ "children": [{ "Camera": { "background": "red" } }] }""");
         _folder.Write("bad.scene.json", """{ "children": [{ "name": "Eye", "Camera": { "zoom": 2 } }] }""");
+        _folder.Write("blocked/preferences.json/kept", "");
         TestContent.Alone(() => Builder.BundleFiles.Write(_folder.PathOf("content"), _folder.PathOf("package")));
     }
 
@@ -34,6 +35,7 @@ public sealed class CommandLineTests : IDisposable
     [Theory]
     [InlineData("--frames 1", "DISPLAY=", "there is no display")]
     [InlineData("--frames 1", "MESA_GL_VERSION_OVERRIDE=2.1", "OpenGL 3.3")]
+    [InlineData("--frames 1 --data-dir blocked", "DISPLAY=", "preferences.json cannot be read: Is a directory")]
     [InlineData("--frames 1 --package-dir nowhere", null, "content is missing")]
     [InlineData("--frames 1 --scene Nowhere", null, "no scene \"Nowhere\"")]
     [InlineData("--frames 1 --scene bad.scene.json", null, "Eye: Camera.zoom")]
@@ -73,9 +75,10 @@ public sealed class CommandLineTests : IDisposable
     private (int ExitCode, string Said, string Printed) Run(string arguments, string? variable = null)
     {
         string package = arguments.Contains("--package-dir") ? "" : "--package-dir package";
+        string data = arguments.Contains("--data-dir") ? "" : "--data-dir data";
         var start = new ProcessStartInfo(
             "dotnet",
-            $"\"{typeof(Window).Assembly.Location}\" --data-dir data {package} {arguments}"
+            $"\"{typeof(Window).Assembly.Location}\" {data} {package} {arguments}"
         )
         {
             WorkingDirectory = _folder.Root,

@@ -17,7 +17,7 @@ internal static class Notice
     /// <param name="screenshot">Where to save the last frame.</param>
     public static void Show(string title, string text, int? frames, string? screenshot)
     {
-        using var window = new Window(title, Width, Height);
+        using var window = new Window(title, Width, Height, repeatsConsole: true);
         void Draw()
         {
             DebugGui.Matrix = Matrix3x2.CreateScale(Scale);

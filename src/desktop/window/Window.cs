@@ -21,9 +21,22 @@ public sealed class Window : IDisposable
     private bool _hasFocus = true;
     private bool _isPaused;
 
+    // Whether a window that cannot open says why before the process ends.
+    private static bool _tellsLack = true;
+
     /// <summary>Where there is no display or no OpenGL 3.3, this says so and ends the process.</summary>
-    public unsafe Window(string title, int width = Screen.DefaultWidth, int height = Screen.DefaultHeight)
+    /// <param name="repeatsConsole">
+    /// The window shows what the console has said already: one that cannot open ends the process without a word, so that
+    /// what it would have shown stays the console's last line.
+    /// </param>
+    public unsafe Window(
+        string title,
+        int width = Screen.DefaultWidth,
+        int height = Screen.DefaultHeight,
+        bool repeatsConsole = false
+    )
     {
+        _tellsLack = !repeatsConsole;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetTraceLogCallback(&OnLibraryWarning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
@@ -119,7 +132,8 @@ public sealed class Window : IDisposable
         };
         if (lack is null)
             return;
-        Console.Error.WriteLine($"Cannot open a window: {lack}. Use --headless to run without one.");
+        if (_tellsLack)
+            Console.Error.WriteLine($"Cannot open a window: {lack}. Use --headless to run without one.");
         Environment.Exit(1);
     }
 }
