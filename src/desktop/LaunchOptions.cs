@@ -88,7 +88,13 @@ internal sealed record LaunchOptions(
     public string? Problem =>
         Frames < 1 ? "--frames must be 1 or more."
         : Headless && Screenshot is not null ? "--screenshot needs a window: leave out --headless."
+        // As a shortcut gives it when the variable that it names is not set.
+        : DataDir is "" ? NeedsName("--data-dir")
+        : PackageDir is "" ? NeedsName("--package-dir")
+        : Screenshot is "" ? NeedsName("--screenshot")
         : null;
+
+    private static string NeedsName(string option) => $"{option} needs a name, not an empty text.";
 
     private static Option<T> Switch<T>(string name, string? value, string description) =>
         new(name) { HelpName = value, Description = description };

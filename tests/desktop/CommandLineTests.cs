@@ -40,6 +40,9 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--frames 1 --scene Nowhere", null, "no scene \"Nowhere\"")]
     [InlineData("--frames 1 --scene bad.scene.json", null, "Eye: Camera.zoom")]
     [InlineData("--headless --screenshot shot.png", null, "needs a window")]
+    [InlineData("--frames 1 --data-dir \"\"", null, "--data-dir needs a name, not an empty text.")]
+    [InlineData("--frames 1 --package-dir \"\"", null, "--package-dir needs a name, not an empty text.")]
+    [InlineData("--frames 1 --screenshot \"\"", null, "--screenshot needs a name, not an empty text.")]
     [InlineData("--frame 1", null, "Unrecognized command or argument '--frame'")]
     [InlineData("--frames abc", null, "--frames takes a whole number from -2147483648 to 2147483647, not 'abc'.")]
     [InlineData(
