@@ -97,13 +97,8 @@ public sealed class ReplayTests : IDisposable
     [Fact]
     public void A_recording_that_trickles_in_is_given_up_within_seconds_and_the_player_told()
     {
-        PlayABattle();
+        SteppedClock clock = AskForTheReplayServed(Fault.Trickle);
         game.Client.AllowError("OnRequestError()");
-        var clock = new SteppedClock();
-        WebRequest.Instance.Clock = clock;
-        game.Host.Web.Fail(BattleHost.ReplayPath, Fault.Trickle);
-        game.Click("extras/online", "online_panel/window/battles/replay");
-        game.Until(() => Notice == "Replay");
 
         // Each byte comes five seconds after the one before: the line never falls silent, but brings nowhere near a
         // recording, and in under 10 bytes the player knows.
@@ -116,12 +111,7 @@ public sealed class ReplayTests : IDisposable
     [Fact]
     public void A_recording_whose_answer_takes_longer_than_the_floor_window_to_begin_still_loads()
     {
-        PlayABattle();
-        var clock = new SteppedClock();
-        WebRequest.Instance.Clock = clock;
-        game.Host.Web.Fail(BattleHost.ReplayPath, Fault.Late);
-        game.Click("extras/online", "online_panel/window/battles/replay");
-        game.Until(() => Notice == "Replay" && game.Host.Web.Requests.Length > 0);
+        SteppedClock clock = AskForTheReplayServed(Fault.Late);
 
         // A server that is slow to begin is watched for silence, which allows it longer.
         clock.Advance(TimeSpan.FromSeconds(12));
@@ -134,12 +124,7 @@ public sealed class ReplayTests : IDisposable
     [Fact]
     public void A_recording_sent_without_its_length_loads_for_as_long_as_its_bytes_keep_coming()
     {
-        PlayABattle();
-        var clock = new SteppedClock();
-        WebRequest.Instance.Clock = clock;
-        game.Host.Web.Fail(BattleHost.ReplayPath, Fault.Dribble);
-        game.Click("extras/online", "online_panel/window/battles/replay");
-        game.Until(() => Notice == "Replay");
+        SteppedClock clock = AskForTheReplayServed(Fault.Dribble);
 
         // Each piece comes two seconds after the one before: far above the floor, and never a silence.
         int pieces = AdvanceWithEachPiece(clock, TimeSpan.FromSeconds(2));
@@ -150,12 +135,7 @@ public sealed class ReplayTests : IDisposable
     [Fact]
     public void A_download_that_the_player_cancels_is_let_go_and_calls_nobody_back()
     {
-        PlayABattle();
-        var clock = new SteppedClock();
-        WebRequest.Instance.Clock = clock;
-        game.Host.Web.Fail(BattleHost.ReplayPath, Fault.Silence);
-        game.Click("extras/online", "online_panel/window/battles/replay");
-        game.Until(() => Notice == "Replay" && game.Host.Web.Requests.Length > 0);
+        SteppedClock clock = AskForTheReplayServed(Fault.Silence);
         game.Click("notice_panel/window/button");
         game.Await("menu_panel");
 
@@ -163,6 +143,18 @@ public sealed class ReplayTests : IDisposable
         clock.Advance(TimeSpan.FromSeconds(20));
         game.Client.Run(1f);
         Assert.DoesNotContain(game.Client.Errors, line => line.Contains("OnRequestError()"));
+    }
+
+    // A battle played, then its replay asked for from a server that answers so, on a clock that the test moves.
+    private SteppedClock AskForTheReplayServed(Fault fault)
+    {
+        PlayABattle();
+        var clock = new SteppedClock();
+        WebRequest.Instance.Clock = clock;
+        game.Host.Web.Fail(BattleHost.ReplayPath, fault);
+        game.Click("extras/online", "online_panel/window/battles/replay");
+        game.Until(() => Notice == "Replay" && game.Host.Web.Requests.Length > 0);
+        return clock;
     }
 
     /// <summary>

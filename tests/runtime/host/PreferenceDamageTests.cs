@@ -394,12 +394,7 @@ public sealed class PreferenceDamageTests : IDisposable
     [InlineData("a changed entry written again whole", "it had 1 entry of an unexpected kind too, which was read")]
     public void EachDamagedEntryOfTheBackupIsCountedOnce(string damage, string told)
     {
-        Preferences.Store = new PreferenceFile(FilePath);
-        Preferences.SetString("won_a", "1");
-        Preferences.SetString("volume", "0.5");
-        Preferences.SetString("lang", "en");
-        Preferences.Store = new MemoryPreferences();
-        string text = File.ReadAllText(FilePath);
+        string text = WrittenByTheGame(("won_a", "1"), ("volume", "0.5"), ("lang", "en"));
         File.WriteAllText(
             FilePath + ".bak",
             damage switch
@@ -446,12 +441,7 @@ public sealed class PreferenceDamageTests : IDisposable
     [InlineData("damaged checks and a list", "had its checks damaged, so its entries were read as they stood")]
     public void ABackupOfWhichNothingCanBeReadIsToldBesideTheFilesDamage(string damage, string told)
     {
-        Preferences.Store = new PreferenceFile(FilePath);
-        Preferences.SetString("won_a", "1");
-        Preferences.SetString("volume", "0.5");
-        Preferences.SetString("won_new", "1");
-        Preferences.Store = new MemoryPreferences();
-        string text = File.ReadAllText(FilePath);
+        string text = WrittenByTheGame(("won_a", "1"), ("volume", "0.5"), ("won_new", "1"));
         File.WriteAllText(
             FilePath,
             damage switch
@@ -568,5 +558,15 @@ public sealed class PreferenceDamageTests : IDisposable
         Assert.Equal("3", new PreferenceFile(FilePath).Read()["wins"]);
         Assert.Empty(_failures);
         Assert.Single(_world.Errors, error => error.Contains(FilePath + ".bak"));
+    }
+
+    // The file as the game writes it with these entries, checks and all.
+    private string WrittenByTheGame(params (string Name, string Value)[] entries)
+    {
+        Preferences.Store = new PreferenceFile(FilePath);
+        foreach ((string name, string value) in entries)
+            Preferences.SetString(name, value);
+        Preferences.Store = new MemoryPreferences();
+        return File.ReadAllText(FilePath);
     }
 }
