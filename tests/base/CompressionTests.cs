@@ -90,6 +90,26 @@ public sealed class CompressionTests : IDisposable
         Assert.Empty(Directory.GetFiles(folder.PathOf("out"), "*.unfinished"));
     }
 
+    [Fact]
+    public void ANegativeDeclaredSizeMakesNoRoomForTheOthers()
+    {
+        const long MoreThanAnyDisk = 1L << 60;
+        string target = folder.PathOf("out");
+        Directory.CreateDirectory(target);
+        foreach (long forged in (long[])[long.MinValue, -MoreThanAnyDisk, -1])
+        {
+            foreach (string name in (string[])["folder/", "../beside", "file"])
+            {
+                using var archive = new ZipArchive(
+                    new MemoryStream(Declaring((name, forged), ("big", MoreThanAnyDisk)))
+                );
+                Assert.Equal(forged, archive.Entries[0].Length);
+                Assert.Throws<InvalidDataException>(() => ZipFiles.EnsureRoom(archive.Entries, target));
+            }
+        }
+        Assert.Empty(Directory.GetFileSystemEntries(target));
+    }
+
     private CompressionTask Unpack(byte[] archive) =>
         Await(Compression.StartDecompress(folder.Write("a.zip", archive), folder.PathOf("out")));
 
@@ -115,6 +135,51 @@ public sealed class CompressionTests : IDisposable
         BitConverter.TryWriteBytes(zip.AsSpan(LocalSizeOffset), 10);
         BitConverter.TryWriteBytes(zip.AsSpan(central + CentralSizeOffset), 10);
         return zip;
+    }
+
+    // Stored entries of no data whose central records give the sizes in the 64-bit extra field, as a forger may.
+    private static byte[] Declaring(params (string Name, long Size)[] entries)
+    {
+        var local = new BinaryWriter(new MemoryStream());
+        var central = new BinaryWriter(new MemoryStream());
+        foreach ((string name, long size) in entries)
+        {
+            byte[] nameBytes = System.Text.Encoding.UTF8.GetBytes(name);
+            uint offset = (uint)local.BaseStream.Position;
+            local.Write(0x04034b50u);
+            local.Write((ushort)45);
+            local.Write(new byte[8]); // flags, method, time, date
+            local.Write(new byte[12]); // checksum and both sizes
+            local.Write((ushort)nameBytes.Length);
+            local.Write((ushort)0);
+            local.Write(nameBytes);
+
+            central.Write(0x02014b50u);
+            central.Write((ushort)45);
+            central.Write((ushort)45);
+            central.Write(new byte[12]); // flags, method, time, date, checksum
+            central.Write(0u); // compressed size
+            central.Write(uint.MaxValue); // the size, in the extra field
+            central.Write((ushort)nameBytes.Length);
+            central.Write((ushort)12);
+            central.Write(new byte[10]); // comment, disk, attributes
+            central.Write(offset);
+            central.Write(nameBytes);
+            central.Write((ushort)1);
+            central.Write((ushort)8);
+            central.Write(size);
+        }
+        long centralStart = local.BaseStream.Position;
+        central.Flush();
+        ((MemoryStream)central.BaseStream).WriteTo(local.BaseStream);
+        local.Write(0x06054b50u);
+        local.Write(0u);
+        local.Write((ushort)entries.Length);
+        local.Write((ushort)entries.Length);
+        local.Write((uint)central.BaseStream.Length);
+        local.Write((uint)centralStart);
+        local.Write((ushort)0);
+        return ((MemoryStream)local.BaseStream).ToArray();
     }
 
     private static byte[] Zip(params string[] names)

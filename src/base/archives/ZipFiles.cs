@@ -63,12 +63,19 @@ public static class ZipFiles
     /// Since <see cref="Extract"/> stops each entry at its declared size, nothing can unpack to more.
     /// </summary>
     /// <exception cref="IOException">They do not fit.</exception>
+    /// <exception cref="InvalidDataException">An entry declares a negative size, which would leave room for the others.</exception>
     public static void EnsureRoom(IEnumerable<ZipArchiveEntry> entries, string folder)
     {
         long free = new DriveInfo(Path.GetFullPath(folder)).AvailableFreeSpace;
         long declared = 0;
         foreach (ZipArchiveEntry entry in entries)
         {
+            // The 64-bit size field is read as signed. Such an entry fails when it is reached, but one that is never
+            // extracted (a folder, or a name that is skipped) would not.
+            if (entry.Length < 0)
+                throw new InvalidDataException(
+                    $"The archive is damaged: its entry {entry.FullName} declares a size of {entry.Length} bytes."
+                );
             // Compared as what is left, so that no forged size can overflow the sum.
             if (entry.Length > free - declared)
                 throw new IOException(
