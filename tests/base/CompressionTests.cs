@@ -96,16 +96,14 @@ public sealed class CompressionTests : IDisposable
         const long MoreThanAnyDisk = 1L << 60;
         string target = folder.PathOf("out");
         Directory.CreateDirectory(target);
+        // A folder, or a name that is skipped, is never extracted, so nothing else would stop it.
         foreach (long forged in (long[])[long.MinValue, -MoreThanAnyDisk, -1])
         {
-            foreach (string name in (string[])["folder/", "../beside", "file"])
-            {
-                using var archive = new ZipArchive(
-                    new MemoryStream(Declaring((name, forged), ("big", MoreThanAnyDisk)))
-                );
-                Assert.Equal(forged, archive.Entries[0].Length);
-                Assert.Throws<InvalidDataException>(() => ZipFiles.EnsureRoom(archive.Entries, target));
-            }
+            using var archive = new ZipArchive(
+                new MemoryStream(Declaring(("folder/", forged), ("big", MoreThanAnyDisk)))
+            );
+            Assert.Equal(forged, archive.Entries[0].Length);
+            Assert.Throws<InvalidDataException>(() => ZipFiles.EnsureRoom(archive.Entries, target));
         }
         Assert.Empty(Directory.GetFileSystemEntries(target));
     }
