@@ -116,7 +116,8 @@ public sealed class AudioSource : Component
 
     private Vector2 Gain()
     {
-        var level = Mute ? 0 : Maths.Clamp01(Volume) * AudioMixer.Volume;
+        // A level that is no number, which a clamp lets through, would turn the whole mix into noise.
+        var level = Mute || float.IsNaN(Volume) ? 0 : Maths.Clamp01(Volume) * AudioMixer.Volume;
         if (SpatialBlend <= 0 || AudioListener.Current?.Transform is not { } ears)
             return new(level);
         var offset = Transform.Position - ears.Position;

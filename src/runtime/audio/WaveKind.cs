@@ -39,8 +39,16 @@ internal sealed class WaveKind : AssetKind
 
     private static float[] ReadSamples(ReadOnlySpan<byte> data, int encoding, int bits)
     {
+        // A damaged float sample that is no number, or an infinite one, is read as silence: in the mix it would
+        // drown every other sound.
         if ((encoding, bits) is (FloatSamples, 32))
-            return [.. MemoryMarshal.Cast<byte, float>(data)];
+        {
+            var floats = MemoryMarshal.Cast<byte, float>(data).ToArray();
+            foreach (ref var sample in floats.AsSpan())
+                if (!float.IsFinite(sample))
+                    sample = 0;
+            return floats;
+        }
         if ((encoding, bits) is not (WholeSamples, 8 or 16 or 24))
             throw new InvalidDataException($"WAV encoding {encoding} with {bits} bits is not supported");
 

@@ -105,6 +105,29 @@ public sealed class AudioTests : IDisposable
         Assert.Equal(2, client.Errors.Length);
     }
 
+    // Levels typed into the preferences by hand. However odd, the mix stays a sound: the level is read as 0 to 1.
+    [Theory]
+    [InlineData("NaN")]
+    [InlineData("Infinity")]
+    [InlineData("-Infinity")]
+    [InlineData("1e39")]
+    public void AnOddStoredLevelNeverSpoilsTheMix(string stored)
+    {
+        Preferences.SetString(AudioManager.AUDIO_SET_KET, stored);
+        Preferences.SetString(AudioManager.MUSIC_SET_KEY, stored);
+        AudioManager.SoundVolume = AudioManager.MusicVolume = -1;
+
+        Audio.PlayMusic("down");
+        Audio.Play2DSound("longFadeOut", loop: true);
+        Audio.PlaySound("up", Vector3.Zero, isLoop: true);
+        client.Run(2);
+        Audio.StopSound("longFadeOut");
+        Audio.StopMusic();
+        client.Run(3.5f);
+
+        Assert.Equal(0, output.Samples.Count(sample => !(Math.Abs(sample) <= 1)));
+    }
+
     public void Dispose() => client.Dispose();
 
     private void AssertHeard(params (float After, float Level)[] moments)

@@ -85,10 +85,54 @@ public sealed class AudioTests : IDisposable
         Assert.Equal(sample, _output.Samples[0], 1e-5f);
     }
 
+    // A level that is no number, or a damaged float sample, is silence for that voice; the others are heard as before.
+    [Theory]
+    [InlineData(float.NaN, 0.5f)]
+    [InlineData(1, float.NaN)]
+    [InlineData(1, float.PositiveInfinity)]
+    public void AVoiceThatIsNoNumberLeavesTheOthersHeard(float volume, float sample)
+    {
+        AudioSource odd = new SceneObject().AddComponent<AudioSource>();
+        (odd.Clip, odd.Volume, odd.Loop) = (
+            (AudioClip)new AssetSource("odd.wav", FloatWave(sample)).Load()[0],
+            volume,
+            true
+        );
+        (AudioMixer.Output, _source.Loop, FrameTime.Scale) = (_output, true, 0);
+        odd.Play();
+        _source.Play();
+
+        _world.Step(3);
+
+        Assert.Equal([0.5f, -0.25f], _output.Samples[^2..]);
+    }
+
     [Fact]
     public void AFileThatIsCutShortIsRefusedByName() =>
         Assert.StartsWith(
             "hum.wav: ",
             Assert.Throws<AssetException>(new AssetSource("hum.wav", Wave[..^3]).Load).Message
         );
+
+    // Four frames of 32-bit float mono at 4 Hz, each the same sample.
+    private static byte[] FloatWave(float sample)
+    {
+        using var bytes = new MemoryStream();
+        using var file = new BinaryWriter(bytes);
+        file.Write("RIFF"u8);
+        file.Write(36 + 16);
+        file.Write("WAVEfmt "u8);
+        file.Write(16);
+        file.Write((short)3);
+        file.Write((short)1);
+        file.Write(4);
+        file.Write(16);
+        file.Write((short)4);
+        file.Write((short)32);
+        file.Write("data"u8);
+        file.Write(16);
+        for (int i = 0; i < 4; i++)
+            file.Write(sample);
+        return bytes.ToArray();
+    }
 }
