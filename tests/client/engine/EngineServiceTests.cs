@@ -88,6 +88,23 @@ public sealed class EngineServiceTests : IDisposable
         Assert.Equal(["[LOG][E]:not correct type !"], log.Heard);
     }
 
+    // As written by hand, or by a program that wrote numbers in the format of a culture with a decimal comma. Nothing
+    // ever writes a thousands separator here, so a comma is never one.
+    [Theory]
+    [InlineData("0,5", 0.5f)]
+    [InlineData("0.25", 0.25f)]
+    [InlineData(" 1,0 ", 1f)]
+    public void AStoredFractionIsReadWithItsDecimalPointOrComma(string stored, float read)
+    {
+        Preferences.SetString("level", stored);
+
+        Assert.Equal(read, Settings.GetValue("level", 0.75f));
+        Assert.Equal(
+            read,
+            float.Parse(Preferences.GetString("level"), System.Globalization.CultureInfo.InvariantCulture)
+        );
+    }
+
     [Fact]
     public void ServerClocksRunOnFromTheirLastSynchronisation()
     {

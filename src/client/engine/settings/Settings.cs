@@ -7,6 +7,8 @@ namespace Lanes.Client;
 /// <summary>Typed access to the preferences. Every value is stored as text, and a read stores what it answered.</summary>
 public static class Settings
 {
+    private static readonly NumberFormatInfo DecimalComma = new() { NumberDecimalSeparator = "," };
+
     private delegate bool Parser<T>(string text, out T value);
 
     public static bool GetValue(string key, bool _default = true) => Read(key, _default, bool.TryParse);
@@ -52,8 +54,16 @@ public static class Settings
 
     internal static string TextOf(object? value) => Convert.ToString(value, CultureInfo.InvariantCulture) ?? "";
 
-    internal static bool TryParseNumber<T>(string? text, out T value)
-        where T : struct, IParsable<T> => T.TryParse(text, CultureInfo.InvariantCulture, out value);
+    internal static bool TryParseNumber(string? text, out int value) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
+
+    /// <summary>
+    /// A point or a comma before the fraction, as a culture may write it; never a thousands separator, which nothing
+    /// stores, and which would read "0,5" as 5.
+    /// </summary>
+    internal static bool TryParseNumber(string? text, out float value) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value)
+        || float.TryParse(text, NumberStyles.Float, DecimalComma, out value);
 
     /// <summary>Stored text that does not parse gives zero or false, not the default.</summary>
     private static T Read<T>(string key, T value, Parser<T> parse)
