@@ -120,6 +120,27 @@ public sealed class EngineServiceTests : IDisposable
         Assert.True(DateManager.Instance.IsOnSameWeek(new(2024, 6, 2, 23, 0, 0), new(2024, 6, 8)));
     }
 
+    [Fact]
+    public void ASynchronisationBeyondTheCalendarIsRefusedAndChangesNothing()
+    {
+        DateManager.Instance.SyncServerTime(1000, 8);
+        world.Run(1.5f);
+
+        // A stamp in milliseconds where seconds belong lies some 50,000 years ahead.
+        Assert.Throws<ArgumentOutOfRangeException>(() => DateManager.Instance.SyncServerTime(1_700_000_000_000, 3));
+        world.Run(1);
+
+        Assert.Equal(
+            (1002, 8 * 3600),
+            (DateManager.Instance.GetCurrentTimeStamp(), DateManager.Instance.mLocalTimeOffsetUtc)
+        );
+        Assert.Equal(
+            new DateTime(1970, 1, 1, 8, 16, 42, 500),
+            DateManager.Instance.GetServerTime(),
+            TimeSpan.FromSeconds(0.1)
+        );
+    }
+
     [Theory]
     [InlineData(4, 6, true)]
     [InlineData(6, 28, false)]

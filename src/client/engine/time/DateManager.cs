@@ -21,12 +21,11 @@ public sealed class DateManager : Singleton<DateManager>
 
     private float Elapsed => FrameTime.RealNow - mStartTime;
 
+    /// <exception cref="ArgumentOutOfRangeException">The stamp lies beyond the calendar; the last synchronisation stands.</exception>
     public void SyncServerTime(long stamp, int utc)
     {
-        mUtcOffset = utc;
-        mGameStartStamp = stamp;
-        mLocalTime = ServerEpoch.AddSeconds(stamp);
-        mStartTime = FrameTime.RealNow;
+        DateTime serverDate = ServerEpoch.AddSeconds(stamp);
+        (mUtcOffset, mGameStartStamp, mLocalTime, mStartTime) = (utc, stamp, serverDate, FrameTime.RealNow);
     }
 
     public DateTime GetServerTime() => mLocalTime.AddSeconds(Elapsed);
