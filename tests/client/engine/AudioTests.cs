@@ -45,6 +45,17 @@ public sealed class AudioTests : IDisposable
         AssertHeard((0.1f, -0.3f));
     }
 
+    [Fact]
+    public void AMusicLevelChosenWhileTheMusicFadesInIsTheOneItReaches()
+    {
+        Audio.PlayMusic("up");
+        client.Run(0.7f);
+
+        Audio.SetMusicVolume(0.2f, isSave: true);
+
+        AssertHeard((2, 0.2f));
+    }
+
     [Theory]
     [InlineData("up")]
     [InlineData("down")]

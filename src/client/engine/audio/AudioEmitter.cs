@@ -16,6 +16,7 @@ public sealed class AudioEmitter(AudioManager manager, AudioSource source)
 
     private bool mIsPlaying;
     private Routine? mCoroutime;
+    private float fadeInTarget;
 
     /// <summary>The asset's name.</summary>
     public string name { get; set; } = "";
@@ -60,10 +61,10 @@ public sealed class AudioEmitter(AudioManager manager, AudioSource source)
         source.Play();
         mIsPlaying = true;
 
-        float master = music ? manager.GetMusicVolume() : manager.GetAudioVolume();
-        SetLevel(fadein > 0 ? 0 : master);
+        fadeInTarget = music ? manager.GetMusicVolume() : manager.GetAudioVolume();
+        SetLevel(fadein > 0 ? 0 : fadeInTarget);
         if (fadein > 0)
-            mCoroutime = manager.StartRoutine(FadeIn(master, fadein));
+            mCoroutime = manager.StartRoutine(FadeIn(fadein));
     }
 
     public void StopAudio()
@@ -78,17 +79,20 @@ public sealed class AudioEmitter(AudioManager manager, AudioSource source)
             Silence();
     }
 
-    private IEnumerator FadeIn(float target, float duration)
+    /// <summary>A fade-in that is running goes on to this level, as a change of the music level must reach the music.</summary>
+    internal void RetargetFadeIn(float level) => fadeInTarget = level;
+
+    private IEnumerator FadeIn(float duration)
     {
         float began = FrameTime.RealNow;
         for (float elapsed = 0; elapsed < duration; )
         {
             yield return Wait.EndOfFrame;
             elapsed = FrameTime.RealNow - began;
-            SetLevel(target * Maths.Clamp01(elapsed / duration));
+            SetLevel(fadeInTarget * Maths.Clamp01(elapsed / duration));
         }
         yield return null;
-        SetLevel(target);
+        SetLevel(fadeInTarget);
     }
 
     private IEnumerator FadeOut(float duration)

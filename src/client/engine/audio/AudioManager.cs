@@ -45,6 +45,7 @@ public sealed partial class AudioManager : MonoSingleton<AudioManager>
     public void SetMusicVolume(float volume, bool isSave)
     {
         mMusicPlayer.audioSource.Volume = MusicVolume = volume;
+        mMusicPlayer.RetargetFadeIn(volume);
         if (isSave)
             Settings.SetValue(MUSIC_SET_KEY, volume);
     }
