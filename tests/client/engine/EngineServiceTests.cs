@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Lanes.Runtime;
@@ -139,6 +140,28 @@ public sealed class EngineServiceTests : IDisposable
             DateManager.Instance.GetServerTime(),
             TimeSpan.FromSeconds(0.1)
         );
+    }
+
+    // Dates are written as the player's culture writes them, but always counted in the common era: a system set to a
+    // culture whose own calendar counts its years otherwise (Thai) or has other months (Saudi, Persian) reads the same day.
+    [Theory]
+    [InlineData("th-TH", "2026-12-31 23:59:59")]
+    [InlineData("ar-SA", "2026-12-31 23:59:59")]
+    [InlineData("fa-IR", "2026-12-31 23:59:59")]
+    [InlineData("de-DE", "31.12.2026 23:59:59")]
+    [InlineData("en-US", "12/31/2026 11:59:59 PM")]
+    public void ADateIsReadInTheCommonEraWhateverTheCulture(string culture, string text)
+    {
+        CultureInfo previous = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = new CultureInfo(culture);
+        try
+        {
+            Assert.Equal(new DateTime(2026, 12, 31, 23, 59, 59), DateUtil.ParseDate(text));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = previous;
+        }
     }
 
     [Theory]

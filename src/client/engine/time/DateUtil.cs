@@ -9,8 +9,24 @@ public static class DateUtil
 
     private static readonly DateTime ZonelessEpoch = new(1970, 1, 1);
 
+    /// <summary>
+    /// A date as the player's culture writes it, counted in the common era: a culture whose own calendar counts its
+    /// years from another start, or has other months, would read "2026-12-31" as another day or as none.
+    /// </summary>
     /// <exception cref="FormatException">The text is no date.</exception>
-    public static DateTime ParseDate(string str) => DateTime.Parse(str, CultureInfo.CurrentCulture);
+    public static DateTime ParseDate(string str) => DateTime.Parse(str, InTheCommonEra(CultureInfo.CurrentCulture));
+
+    private static CultureInfo InTheCommonEra(CultureInfo culture)
+    {
+        if (culture.Calendar is GregorianCalendar)
+            return culture;
+
+        if (culture.OptionalCalendars.OfType<GregorianCalendar>().FirstOrDefault() is not { } gregorian)
+            return CultureInfo.InvariantCulture;
+        var copy = (CultureInfo)culture.Clone();
+        copy.DateTimeFormat.Calendar = gregorian;
+        return copy;
+    }
 
     public static bool IsInDate(DateTime start, DateTime end, DateTime t) => start < t && t < end;
 
