@@ -56,6 +56,19 @@ public sealed class AudioTests : IDisposable
         AssertHeard((2, 0.2f));
     }
 
+    [Fact]
+    public void MusicMutedWhileItFadesOutStaysSilent()
+    {
+        Audio.PlayMusic("up");
+        client.Run(2);
+        Audio.PlayMusic("down");
+        client.Run(0.3f);
+
+        Audio.SetMusicVolume(0, isSave: true);
+
+        AssertHeard((0.2f, 0), (0.5f, 0), (2, 0));
+    }
+
     [Theory]
     [InlineData("up")]
     [InlineData("down")]

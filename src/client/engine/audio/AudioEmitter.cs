@@ -17,6 +17,7 @@ public sealed class AudioEmitter(AudioManager manager, AudioSource source)
     private bool mIsPlaying;
     private Routine? mCoroutime;
     private float fadeInTarget;
+    private float fadeOutFrom;
 
     /// <summary>The asset's name.</summary>
     public string name { get; set; } = "";
@@ -79,8 +80,12 @@ public sealed class AudioEmitter(AudioManager manager, AudioSource source)
             Silence();
     }
 
-    /// <summary>A fade-in that is running goes on to this level, as a change of the music level must reach the music.</summary>
-    internal void RetargetFadeIn(float level) => fadeInTarget = level;
+    /// <summary>A fade that is running follows a change of the master level, as a change of the music level must reach the music at once.</summary>
+    internal void FollowLevel(float from, float to)
+    {
+        fadeInTarget = to;
+        fadeOutFrom = from > 0 ? fadeOutFrom * (to / from) : 0;
+    }
 
     private IEnumerator FadeIn(float duration)
     {
@@ -99,12 +104,12 @@ public sealed class AudioEmitter(AudioManager manager, AudioSource source)
     {
         IsFadingOut = true;
         float began = FrameTime.RealNow;
-        float startLevel = source.Volume;
+        fadeOutFrom = source.Volume;
         for (float elapsed = 0; elapsed < duration; )
         {
             yield return Wait.EndOfFrame;
             elapsed = MathF.Min(FrameTime.RealNow - began, elapsed + LongestFadeStep);
-            SetLevel(startLevel * Maths.Clamp01(1 - elapsed / duration));
+            SetLevel(fadeOutFrom * Maths.Clamp01(1 - elapsed / duration));
         }
         yield return null;
         Silence();

@@ -44,8 +44,8 @@ public sealed partial class AudioManager : MonoSingleton<AudioManager>
 
     public void SetMusicVolume(float volume, bool isSave)
     {
+        mMusicPlayer.FollowLevel(MusicVolume, volume);
         mMusicPlayer.audioSource.Volume = MusicVolume = volume;
-        mMusicPlayer.RetargetFadeIn(volume);
         if (isSave)
             Settings.SetValue(MUSIC_SET_KEY, volume);
     }
