@@ -43,6 +43,31 @@ public sealed class EngineServiceTests : IDisposable
         Assert.Equal(loop ? 1 : 0, TimerManager.Instance.Total);
     }
 
+    [Theory]
+    [InlineData(false, "a!aaaaaa", 1)]
+    [InlineData(true, "a!a!a!a!", 2)]
+    public void AFailingHandlerSpendsItsCallAndTheOlderTimersGoOnInTheNextFrame(bool loop, string expected, int left)
+    {
+        string calls = "";
+        TimerManager.DoTimer(_ => calls += "a", 0, loop: true);
+        TimerManager.DoTimer(
+            _ =>
+            {
+                calls += "!";
+                throw new InvalidOperationException("out of gold");
+            },
+            0.5f,
+            loop
+        );
+
+        for (int i = 0; i < 8; i++)
+            World.Step(0.25f);
+
+        Assert.Equal(expected, calls);
+        Assert.Equal(left, TimerManager.Instance.Total);
+        Assert.Equal(expected.Count(call => call == '!'), world.Errors.Count(error => error.Contains("out of gold")));
+    }
+
     [Fact]
     public void AHandlerMayKillAnotherTimer()
     {

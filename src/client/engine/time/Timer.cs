@@ -44,16 +44,24 @@ public sealed class Timer
         if (m_elapseTime < (delayed ? m_delay : m_duration))
             return;
 
-        m_handler?.Invoke(m_deltaTime);
-        m_deltaTime = 0;
-        if (delayed)
+        // A handler that fails has still had its call: otherwise it would be called again every frame, a one-shot
+        // timer for ever, and the failure would keep the timers after it from ever advancing.
+        try
         {
-            m_elapseTime -= m_delay;
-            m_delay = 0;
+            m_handler?.Invoke(m_deltaTime);
         }
-        else if (m_loop)
-            m_elapseTime -= m_duration;
-        else
-            killed = true;
+        finally
+        {
+            m_deltaTime = 0;
+            if (delayed)
+            {
+                m_elapseTime -= m_delay;
+                m_delay = 0;
+            }
+            else if (m_loop)
+                m_elapseTime -= m_duration;
+            else
+                killed = true;
+        }
     }
 }

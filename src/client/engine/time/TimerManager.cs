@@ -32,9 +32,15 @@ public sealed class TimerManager : MonoSingleton<TimerManager>
         for (walking = Total - 1; walking >= 0; walking--)
         {
             Timer timer = m_timerLst[walking];
-            timer.Update(FrameTime.Delta);
-            if (timer.killed)
-                Remove(timer);
+            try
+            {
+                timer.Update(FrameTime.Delta);
+            }
+            finally
+            {
+                if (timer.killed)
+                    Remove(timer);
+            }
         }
     }
 
