@@ -50,6 +50,18 @@ public sealed class CommandBusTests : IDisposable
     }
 
     [Fact]
+    public void AMissingHandlerIsRefusedWhereItIsRegisteredAndTheOthersStillRun()
+    {
+        bus.RegisterGameCommand(Command, _ => calls += "A");
+
+        Assert.Throws<ArgumentNullException>(() => bus.RegisterGameCommand(Command, null!));
+        bus.RegisterGameCommand(Command, _ => calls += "B");
+        bus.DispatchCommand(Command);
+
+        Assert.Equal("AB", calls);
+    }
+
+    [Fact]
     public void ADispatchedListReturnsToThePoolExactlyOnceAndEmpty()
     {
         const int MoreThanThePoolHolds = 250;

@@ -11,11 +11,15 @@ public sealed class CommandCenter : Singleton<CommandCenter>
     /// <summary>Drops every registration.</summary>
     public override void Release() => m_Container.Clear();
 
-    /// <summary>A handler that is registered twice runs twice.</summary>
+    /// <summary>
+    /// A handler that is registered twice runs twice. A missing one (a script's misspelt function) is refused here,
+    /// where it is the caller's line that is wrong, rather than failing every later dispatch of the id.
+    /// </summary>
     public void RegisterGameCommand(GameCommand id, Response resp)
     {
         if (id == GameCommand.Invalid)
             return;
+        ArgumentNullException.ThrowIfNull(resp);
 
         if (!m_Container.TryGetValue(id, out List<Response>? handlers))
             m_Container[id] = handlers = [];
