@@ -50,6 +50,26 @@ public sealed class CommandBusTests : IDisposable
     }
 
     [Fact]
+    public void AHandlerThatDropsEveryRegistrationEndsTheDispatch()
+    {
+        bus.RegisterGameCommand(
+            Command,
+            _ =>
+            {
+                calls += "A";
+                bus.Release();
+            }
+        );
+        bus.RegisterGameCommand(Command, _ => calls += "B");
+
+        bus.DispatchCommand(Command);
+        bus.RegisterGameCommand(Command, _ => calls += "C");
+        bus.DispatchCommand(Command);
+
+        Assert.Equal("AC", calls);
+    }
+
+    [Fact]
     public void AMissingHandlerIsRefusedWhereItIsRegisteredAndTheOthersStillRun()
     {
         bus.RegisterGameCommand(Command, _ => calls += "A");
