@@ -199,5 +199,21 @@ public sealed class ScriptTests : IDisposable
         );
     }
 
+    [Fact]
+    public async Task APipeInAPicturesPlaceIsNoPictureAndIsNotWaitedOn()
+    {
+        string path = AppConst.LocalDataPath + "piped.png";
+        Assert.Equal(0, Mkfifo(path, 0b110_000_000));
+
+        // A timeout when the read waits for a writer that never comes.
+        Texture? picture = await Task.Run(() => CommonFunction.TextureLoadImage(1, 1, path))
+            .WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Null(picture);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int Mkfifo(string path, int mode);
+
     public void Dispose() => client.Dispose();
 }

@@ -27,7 +27,10 @@ public static partial class CommonFunction
 
     public static Template? LoadPrefabByPath(string name) => AssetLaunchManager.Instance.GetAssetObj<Template>(name);
 
-    /// <summary>The texture takes the size of the picture, whatever size is asked for. Null when there is no such picture.</summary>
+    /// <summary>
+    /// The texture takes the size of the picture, whatever size is asked for. Null when there is no such picture, also
+    /// when something that cannot be read lies at the name: a pipe there is read as what it holds now, not waited on.
+    /// </summary>
     public static Texture? TextureLoadImage(int width, int height, string path) =>
-        File.Exists(path) ? Texture.Decode(File.ReadAllBytes(path)) : null;
+        KeptFile.Read(path).Bytes is { } bytes ? Texture.Decode(bytes) : null;
 }
