@@ -252,6 +252,31 @@ public class TutorialTests : GameTest
         Assert.False(tip.Overlaps(arrow), $"The card's tip ({tip}) hides the lesson's arrow ({arrow}).");
     }
 
+    // On a screen squarer than the design's the camp reaches to where the bubble stands at the right.
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(1000, 1000)]
+    [InlineData(1334, 750)]
+    public void TheBubbleLeavesThePlaceThatItsArrowPointsAtInView(int width, int height)
+    {
+        Enter("tutorial");
+        Screen.Resize(width, height);
+        client.Run(0.5f);
+        Click("welcome/bubble/next");
+        Await("step/pick");
+        Click("card1");
+        Await("step/place");
+        client.Run(1);
+
+        Rect arrow = CommonFunction.ScreenRectOf(
+            (RectTransform)SceneObject.Find("guide_panel/pointer/arrow")!.Transform
+        );
+        Rect bubble = CommonFunction.ScreenRectOf((RectTransform)SceneObject.Find("place/bubble")!.Transform);
+        Assert.InRange(Place(14).X, arrow.X, arrow.XMax);
+        Assert.False(bubble.Contains(Place(14)), $"The bubble ({bubble}) hides the place at {Place(14)}.");
+        Assert.False(bubble.Overlaps(arrow), $"The bubble ({bubble}) lies under the lesson's arrow ({arrow}).");
+    }
+
     [Fact]
     public void ALessonPointsAtTheCardThatItNamesWhereverARedrawPutIt()
     {

@@ -18,6 +18,8 @@ local BUBBLE_MARGIN, BUBBLE_Y = 12, -24
 -- At the left it stands lower, so that its picture stays clear of the GM line's answer of two lines under the goal.
 local BUBBLE_Y_AT_LEFT = -48
 local GOD_MIDDLE, GOD_HALF_WIDTH = 2.5, 110
+-- The arrow's reach from its tip, with the bob of its animation, and half its width.
+local ARROW_LENGTH, ARROW_HALF_WIDTH = 82, 28
 
 -- What a timeline may point at in the interface. What is at the top of the screen is pointed at from below. A card
 -- that a lesson names is pointed at wherever it stands in the hand, since a redraw moves the cards along it; the
@@ -193,16 +195,27 @@ local function spanOf(self, widget)
     return low.X, low.Y, high.X, high.Y
 end
 
--- What the bubble would hide at a side of the screen: the card of the chosen building, which the player must click,
--- and the enemy's god, as when the player's creatures strike it.
-local function hides(self, onLeft)
-    local room, width = self.view.transform.Rect, self.bubble.transform.Rect.Width
-    local from = onLeft and room.X + BUBBLE_MARGIN or room.XMax - BUBBLE_MARGIN - width
-    local to = from + width
+-- Whether the arrow, standing at its tip, reaches into a rectangle of the guide's space.
+local function arrowReaches(tip, pointsUp, left, bottom, right, top)
+    local low = pointsUp and tip.Y - ARROW_LENGTH or tip.Y
+    return tip.X - ARROW_HALF_WIDTH < right and tip.X + ARROW_HALF_WIDTH > left and low < top and low + ARROW_LENGTH > bottom
+end
+
+-- What the bubble would hide at a side of the screen: what the player must click, the card of the chosen building or
+-- what the arrow points at, as a place of the camp on a screen squarer than the design's; and the enemy's god, as when
+-- the player's creatures strike it.
+local function hides(self, onLeft, tip, pointsUp)
+    local room, size = self.view.transform.Rect, self.bubble.transform.Rect
+    local from = onLeft and room.X + BUBBLE_MARGIN or room.XMax - BUBBLE_MARGIN - size.Width
+    local to = from + size.Width
     local hidesCard = false
     if Cursor.place then
         local left, _, right = spanOf(self, Hud:find("building/card"))
         hidesCard = left < to and right > from
+    end
+    if tip and not hidesCard then
+        local middle = room.Center.Y + (onLeft and BUBBLE_Y_AT_LEFT or BUBBLE_Y)
+        hidesCard = arrowReaches(tip, pointsUp, from, middle - size.Height / 2, to, middle + size.Height / 2)
     end
     local godAt, hidesGod = enemyGod(self), false
     if godAt then
@@ -221,11 +234,11 @@ end
 -- matters most. Once it has moved it stays, until where it stands hides something that the other side leaves in
 -- view: a view that follows the fight to the god and back moves it once, not twice. Nor does it move from under a
 -- pointer that rests on it while its Next waits for a click, which would land on the field instead.
-local function standAside(self)
+local function standAside(self, tip, pointsUp)
     local onLeft = self.bubbleOnLeft or false
-    local cardHere, godHere = hides(self, onLeft)
+    local cardHere, godHere = hides(self, onLeft, tip, pointsUp)
     if cardHere or godHere then
-        local cardThere, godThere = hides(self, not onLeft)
+        local cardThere, godThere = hides(self, not onLeft, tip, pointsUp)
         if not cardThere and (cardHere or not godThere) then
             onLeft = not onLeft
         end
@@ -246,6 +259,7 @@ local function placeArrow(self)
     if tip then
         arrow:moveTo(tip.X, tip.Y).transform.LocalScale = pointsUp and UP or DOWN
     end
+    return tip, pointsUp
 end
 
 function Guide:update()
@@ -280,8 +294,7 @@ function Guide:update()
     end
     if self.shownTarget ~= self.target or self.shownTime ~= State.time or self.shownPlace ~= Cursor.place then
         self.shownTarget, self.shownTime, self.shownPlace = self.target, State.time, Cursor.place
-        placeArrow(self)
-        standAside(self)
+        standAside(self, placeArrow(self))
     end
 end
 
