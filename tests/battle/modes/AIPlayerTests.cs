@@ -6,6 +6,8 @@ public sealed class AIPlayerTests
 {
     private const int Weakest = 0;
     private const int Strongest = 3000;
+    private const int DiamondDuel = 9;
+    private const int Mine = 900;
 
     [Fact]
     public void TheAIReachesGrade3BuildsItsHeroAndBuysAndCastsMagic()
@@ -100,19 +102,38 @@ public sealed class AIPlayerTests
     }
 
     // Tables that a battle with a computer first uses once it is under way: in a hit, at a breakout, on the roll of a
-    // skill's chance, and on the turns of the computer's magic timers. One that cannot be read must stop the set-up, not fail every step from then on.
+    // skill's chance, as a shot flies or a buff lands, as a unit with a shared cooldown is born, as a diamond is hit,
+    // and on the turns of the computer's timers. One that cannot be read must stop the set-up, not fail every step from
+    // then on.
     [Theory]
-    [InlineData("AttackType", 1, "LightArmor")]
-    [InlineData("Title", 1, "TypeNum")]
-    [InlineData("Pseudo_Random", 10, "CumulativeConstant")]
-    [InlineData("ai_magic_use", 201, "TriggerRate")]
-    [InlineData("ai_bomb_cfg", 1, "EnemyCount")]
-    public void ASheetFirstUsedUnderWayThatCannotBeReadStopsTheSetUp(string sheet, int row, string column)
+    [InlineData("AttackType", 1, "LightArmor", 1, 0)]
+    [InlineData("Title", 1, "TypeNum", 1, 0)]
+    [InlineData("Pseudo_Random", 10, "CumulativeConstant", 1, 0)]
+    [InlineData("ai_magic_use", 201, "TriggerRate", 1, 0)]
+    [InlineData("ai_bomb_cfg", 1, "EnemyCount", 1, 0)]
+    [InlineData("ProjectileCfg", 1001, "Speed", 1, 0)]
+    [InlineData("buff_cfg", 46, "MaxCount", 1, 0)]
+    [InlineData("share_skill_cfg", 1, "Type", 1, 0)]
+    [InlineData("god_damage", 1, "Rate", DiamondDuel, 0)]
+    [InlineData("mine_ai_fight_config", 1, "BuildSeq", Mine, 1)]
+    public void ASheetFirstUsedUnderWayThatCannotBeReadStopsTheSetUp(
+        string sheet,
+        int row,
+        string column,
+        int battleID,
+        int battleIDExt
+    )
     {
         var sheets = new TestSheets().SetCell(sheet, row, column, "many");
 
         var failure = Assert.Throws<InvalidDataException>(() =>
-            Duel(Roster.Deck(), Roster.Computer(Strongest), sheets).Dispose()
+            new TestBattle(
+                sheets,
+                battleID: battleID,
+                users: [Roster.Deck(), Roster.Computer(Strongest)],
+                isAIBattle: true,
+                battleIDExt: battleIDExt
+            ).Dispose()
         );
 
         Assert.Contains($"{sheet}, row {row}, {column}", failure.Message);

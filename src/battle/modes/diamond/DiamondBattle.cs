@@ -14,6 +14,9 @@ public abstract class DiamondBattle : BaseBattle
     {
         BattleType = BattleType.DiamondBattle;
         base.Init(UserList);
+        // Read now, though first used as a diamond is hit: a sheet that cannot be read stops the set-up, where later it
+        // would fail on every hit.
+        _ = DiamondDamageConfig.Instance;
         InitDiamondData();
     }
 

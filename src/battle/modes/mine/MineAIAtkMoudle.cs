@@ -13,6 +13,9 @@ public sealed class MineAIAtkMoudle : SingleAIAtkMoudle
 
     public override void InitTimers()
     {
+        // Read now, though first used on the first turn of the building timer: a sheet that cannot be read stops the
+        // set-up, where later it would fail on every turn.
+        _ = DataMineAIFightConfig.Instance;
         BattleDataInit();
         WatchForMagic();
         Every(2f, CreateAIBuild);
