@@ -55,6 +55,24 @@ public sealed class PurchaseTests
     }
 
     [Fact]
+    public void ASciencesSheetThatCannotBeReadStopsTheSetUpRatherThanThePurchase()
+    {
+        var scholar = Roster.Deck();
+        scholar.science_list.Add(50004);
+        var sheets = new TestSheets().SetCell(Config.PATH.SCIENCE_CONFIG, 50004, "Unlock_Cost", "many");
+
+        var failure = Assert.Throws<InvalidDataException>(() =>
+            new TestBattle(sheets, users: [scholar, Roster.Deck()])
+                .Ready()
+                .Send(Me, eFightEvent.BuyScience, 50004)
+                .Dispose()
+        );
+
+        Assert.Contains("science_cfg, row 50004, Unlock_Cost", failure.Message);
+        Assert.DoesNotContain(nameof(BattleListener), failure.StackTrace);
+    }
+
+    [Fact]
     public void AThemesMagicIsGivenOnceAtItsPowerAndCannotBeBought()
     {
         var sheets = new TestSheets()

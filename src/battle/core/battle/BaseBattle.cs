@@ -57,13 +57,15 @@ public partial class BaseBattle
         PrepareTime = (int)FightConst.Require("BattleStartDelay");
         GiveUpRound = FightConst.Require("GiveUpRound");
         // Every hit reads the first, from the first meeting of units on, and every roll of a skill's chance the second;
-        // the others are first read as a shot flies, a buff lands or a unit with a shared cooldown is born. Read now, a
-        // sheet that cannot be read stops the set-up instead of every step that comes to it.
+        // the others are first read as a shot flies, a buff lands, a unit with a shared cooldown is born or a player
+        // buys a science. Read now, a sheet that cannot be read stops the set-up instead of every step or command that
+        // comes to it.
         _ = AttackTypeConfig.Instance;
         _ = PseudoRandomConfig.Instance;
         _ = ProjectileConfig.Instance;
         _ = BuffConfig.Instance;
         _ = ShareCDSkillConfig.Instance;
+        _ = ScienceConfig.Instance;
         _firstWaveInterval = BattleData.FirstTurnTime + PrepareTime;
         ScienceFlags[GroupDef.Left] = [];
         ScienceFlags[GroupDef.Right] = [];
