@@ -12,6 +12,7 @@ local Notice = require("Screens/Notice")
 local Protocol = require("Online/Protocol")
 local Replay = require("Online/Replay")
 local Server = require("Online/Server")
+local Sheets = require("Framework/Sheets")
 local State = require("GameLogic/FightLogic/State")
 
 local Session = {}
@@ -135,7 +136,14 @@ local function concludeFromReport(report)
         end)
     end
 
-    State.time, State.round = report.duration or State.time, report.rounds or State.round
+    -- The report's duration counts every frame, the prepare time's too, which the battle's clock does not; and a
+    -- battle that runs out of rounds ends in the round after the last, which no clock shows.
+    if report.duration then
+        State.time = math.max(report.duration - Sheets.constant("BattleStartDelay"), 0)
+    end
+    if report.rounds then
+        State.round = math.max(0, math.min(report.rounds, State.rules.battle.FinalRound))
+    end
     for _, figures in ipairs(report.FightDataList or {}) do
         local counts = figures.fight_stat
         if figures.player_id == State.playerID and counts then

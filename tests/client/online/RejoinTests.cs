@@ -105,10 +105,7 @@ public sealed class RejoinTests : IDisposable
             Assert.Null(Notice);
             Assert.Equal(game.Outcome, game.Client.Eval<string>("State.outcome"));
             Assert.Equal("The battle ended while you were away.", Verdict);
-            Assert.Equal(
-                (report.duration, report.rounds),
-                (game.Client.Eval<int>("State.time"), game.Client.Eval<int>("State.round"))
-            );
+            AssertTheBattlesClockAndRounds();
         }
         else
         {
@@ -129,11 +126,13 @@ public sealed class RejoinTests : IDisposable
         game.Client.StepUntil(() => Notice == "Reconnecting");
         PlayUntil(() => game.Battle.Report is not null);
 
-        // No frame follows the report: it ends the battle once the snapshot's scene is there.
-        Assert.InRange(SecondsUntil(() => SceneObject.Find("result_panel") is not null), 0f, 5f);
+        // No frame follows the report: it ends the battle once the snapshot's scene is there. (The result follows a few
+        // seconds later, once the camera has shown the fallen god.)
+        Assert.InRange(SecondsUntil(() => game.Client.Eval<bool>("State.outcome ~= nil")), 0f, 5f);
+        game.Until(() => SceneObject.Find("result_panel") is not null);
         Assert.Equal(game.Outcome, game.Client.Eval<string>("State.outcome"));
         Assert.Equal("The battle ended while you were away.", Verdict);
-        Assert.Equal(game.Battle.Report!.rounds, game.Client.Eval<int>("State.round"));
+        AssertTheBattlesClockAndRounds();
         Assert.Null(NetworkMgr.Instance.network);
     }
 
@@ -251,8 +250,9 @@ public sealed class RejoinTests : IDisposable
             game.Until(() => SceneObject.Find("result_panel") is not null);
             Assert.Equal("defeat", game.Client.Eval<string>("State.outcome"));
             Assert.Equal("The battle ended while you were away.", Verdict);
+            // Seven seconds of frames, less the three of the prepare time, which the battle's clock does not count.
             Assert.Equal(
-                (7, 1, 4),
+                (4, 1, 4),
                 (
                     game.Client.Eval<int>("State.time"),
                     game.Client.Eval<int>("State.round"),
@@ -804,6 +804,33 @@ public sealed class RejoinTests : IDisposable
     {
         int frames = (int)MathF.Round(seconds / HeadlessWorld.FrameLength);
         game.Until(() => --frames <= 0);
+    }
+
+    /// <summary>
+    /// The result shows the time and rounds that the battle's own clock showed at its end: the time from the end of the
+    /// prepare time, as the frames count it, and the last round that the battle announced.
+    /// </summary>
+    private void AssertTheBattlesClockAndRounds()
+    {
+        BaseBattle battle = game.Battle.Simulation;
+        int seconds = (battle.FrameCount - battle.PrepareTime * CommonDef.FramesPerSecond) / CommonDef.FramesPerSecond;
+        int lastRound = Recorded(game.Battle.Recording!)
+            .SelectMany(frame => frame.events)
+            .Last(e => e.event_type == (int)BattleEventType.ShowRoundTips)
+            .data![0];
+        Assert.Equal(
+            (seconds, lastRound),
+            (game.Client.Eval<int>("math.floor(State.time)"), game.Client.Eval<int>("State.round"))
+        );
+    }
+
+    private static List<SyncFrameEventData> Recorded(byte[] recording)
+    {
+        var unpacked = new MemoryStream();
+        using (var gzip = new GZipStream(new MemoryStream(recording), CompressionMode.Decompress))
+            gzip.CopyTo(unpacked);
+        unpacked.Position = 0;
+        return ProtoBuf.Serializer.Deserialize<FightOutputList>(unpacked).eventList;
     }
 
     private static string? Verdict =>
