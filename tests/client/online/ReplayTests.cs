@@ -57,6 +57,7 @@ public sealed class ReplayTests : IDisposable
             (whole[..(whole.Length / 2)], Fault.None, "序列化FightOutputList失败"),
             (corrupt, Fault.None, "序列化FightOutputList失败"),
             (Enormous(), Fault.None, "序列化FightOutputList失败"),
+            (Crowded(game.Battle.FightID), Fault.None, "序列化FightOutputList失败"),
             (OfAnotherBattle(whole), Fault.None, "is not this battle's"),
         ];
 
@@ -197,6 +198,23 @@ public sealed class ReplayTests : IDisposable
         using (var gzip = new GZipStream(packed, CompressionLevel.Fastest))
             for (int size = 0; size <= BattleRecordFrames.MaxRecordingBytes; size += Megabyte)
                 gzip.Write(piece);
+        return packed.ToArray();
+    }
+
+    /// <summary>
+    /// A recording of this battle well within the size of one, and a few hundred kilobytes as it travels, that holds more
+    /// frames than a recording can: each is empty, and would take the decoder many times its bytes.
+    /// </summary>
+    private static byte[] Crowded(int fightID)
+    {
+        byte[] frame = MsgFormat.Serialize(new FightOutputList { eventList = { new() { fight_id = fightID } } })!;
+        var block = new byte[frame.Length * 65536];
+        for (int offset = 0; offset < block.Length; offset += frame.Length)
+            frame.CopyTo(block, offset);
+        var packed = new MemoryStream();
+        using (var gzip = new GZipStream(packed, CompressionLevel.Fastest))
+            for (int frames = 0; frames <= BattleRecordFrames.MaxRecordedItems; frames += 65536)
+                gzip.Write(block);
         return packed.ToArray();
     }
 

@@ -22,7 +22,16 @@ public sealed class BattleRecordFrames(int battleID)
     /// <summary>As an update's files: a download that brings fewer bytes than this in 10 s will not bring a recording.</summary>
     public const long FloorBytes = 1024;
 
+    /// <summary>
+    /// The most frames and events together that a recording may hold: as many as <see cref="MaxRecordingBytes"/> of
+    /// a played battle hold, which average 16 bytes each. Each costs the decoder about a hundred bytes, so a body of
+    /// empty ones, a few bytes each, would otherwise take gigabytes from a download of a few hundred kilobytes.
+    /// </summary>
+    public const int MaxRecordedItems = MaxRecordingBytes / 16;
+
     private const int BlockSize = 1024;
+    private const int FramesField = 1;
+    private const int EventsField = 2;
 
     private readonly Queue<SyncFrameEventData> mBattleFrameQueue = [];
     private TesselWebRequestData? download;
@@ -115,14 +124,82 @@ public sealed class BattleRecordFrames(int battleID)
         return inflated;
     }
 
+    /// <summary>
+    /// Counts the frames of a recording and the events of each, without decoding them. Damage that the walk cannot
+    /// pass ends the count: the decoder then tells what is wrong.
+    /// </summary>
+    private static long CountItems(ReadOnlySpan<byte> recording)
+    {
+        long count = 0;
+        while (NextField(ref recording, out int number, out ReadOnlySpan<byte> frame))
+        {
+            if (number != FramesField)
+                continue;
+            count++;
+            while (NextField(ref frame, out int inner, out _))
+                if (inner == EventsField)
+                    count++;
+        }
+        return count;
+    }
+
+    /// <summary>Takes one field off the front of a message; the value of a length-delimited one, else nothing.</summary>
+    private static bool NextField(ref ReadOnlySpan<byte> message, out int number, out ReadOnlySpan<byte> value)
+    {
+        number = 0;
+        value = default;
+        if (!TryReadVarint(ref message, out ulong tag))
+            return false;
+        number = (int)(tag >> 3);
+        switch (tag & 7)
+        {
+            case 0:
+                return TryReadVarint(ref message, out _);
+            case 1:
+                return TrySkip(ref message, sizeof(ulong));
+            case 5:
+                return TrySkip(ref message, sizeof(uint));
+            case 2 when TryReadVarint(ref message, out ulong length) && length <= (ulong)message.Length:
+                value = message[..(int)length];
+                message = message[(int)length..];
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private static bool TrySkip(ref ReadOnlySpan<byte> message, int count)
+    {
+        if (message.Length < count)
+            return false;
+        message = message[count..];
+        return true;
+    }
+
+    private static bool TryReadVarint(ref ReadOnlySpan<byte> message, out ulong value)
+    {
+        value = 0;
+        for (int shift = 0, i = 0; i < message.Length && shift < 64; i++, shift += 7)
+        {
+            value |= (ulong)(message[i] & 0x7F) << shift;
+            if (message[i] < 0x80)
+            {
+                message = message[(i + 1)..];
+                return true;
+            }
+        }
+        return false;
+    }
+
     private static List<SyncFrameEventData>? Decode(byte[] bytes)
     {
         try
         {
             using MemoryStream inflated = GZipDecompressData(bytes);
-            return MsgFormat
-                .Deserialize<FightOutputList>(inflated.GetBuffer().AsSpan(0, (int)inflated.Length))
-                .eventList;
+            ReadOnlySpan<byte> body = inflated.GetBuffer().AsSpan(0, (int)inflated.Length);
+            if (CountItems(body) > MaxRecordedItems)
+                throw new InvalidDataException("The recording holds more frames and events than any battle.");
+            return MsgFormat.Deserialize<FightOutputList>(body).eventList;
         }
         catch (Exception exception)
         {
