@@ -18,7 +18,8 @@ end
 
 -- Its set-up; nil when there is none to watch.
 function Replay.last()
-    local battleID, fightID, playerID = Client.Preferences.GetString(PREFERENCE, ""):match("^(%d+) (%d+) (%d+)$")
+    -- A battle's id is any int32 that its server gives, a negative one too.
+    local battleID, fightID, playerID = Client.Preferences.GetString(PREFERENCE, ""):match("^(%d+) (%-?%d+) (%d+)$")
     if not (Server.replayUrl() and Sheets.battle_cfg[tonumber(battleID)]) then
         return nil
     end

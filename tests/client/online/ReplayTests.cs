@@ -78,6 +78,20 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void The_replay_of_a_battle_whose_id_is_negative_is_offered_and_asked_for_by_that_id()
+    {
+        // A battle's id is any int32 that its server gives.
+        game.Client.Lua(
+            $"require('Online/Replay').remember(require('GameLogic/Battles').online('duel', {ShortDuel}, -7, 10))"
+        );
+        game.Client.AllowError("OnRequestError()");
+        game.Click("extras/online", "online_panel/window/battles/replay");
+
+        game.Until(() => game.Host.Web.Requests.Length > 0);
+        Assert.EndsWith("req_fight_video?fight_id=-7", game.Host.Web.Requests[^1].Target);
+    }
+
+    [Fact]
     public void A_download_longer_than_any_recording_is_given_up_once_it_is_past_that_length()
     {
         PlayABattle();
