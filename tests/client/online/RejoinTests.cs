@@ -345,6 +345,22 @@ public sealed class RejoinTests : IDisposable
         AssertSame(afterRebuild: true);
     }
 
+    [Theory]
+    [InlineData(ShortDuel)]
+    [InlineData(ShortThreeLanes)]
+    public void A_snapshot_that_names_each_god_area_by_its_own_map_type_rebuilds_the_battle(int battleID)
+    {
+        game.Join(battleID);
+        PlayUntil(() => game.Battle.Simulation.FrameCount >= 30);
+        game.CatchUp();
+        game.Battle.SnapshotNamesGodAreas = true;
+
+        game.Guest.Session.Drop();
+        game.Until(() => Notice == "Waiting for the battle");
+        game.Until(() => Notice is null);
+        AssertSame(afterRebuild: true);
+    }
+
     [Fact]
     public void A_frame_of_another_battle_is_dropped_and_this_battle_plays_on_as_its_server_tells_it()
     {

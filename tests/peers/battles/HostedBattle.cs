@@ -49,6 +49,11 @@ public sealed class HostedBattle
     /// </summary>
     public bool SnapshotTellsEnd { get; set; } = true;
 
+    /// <summary>
+    /// When on, a snapshot names each god area by the area's own map type rather than by that of the lane behind it.
+    /// </summary>
+    public bool SnapshotNamesGodAreas { get; set; }
+
     /// <summary>The fight id that snapshots carry: null for this battle's own.</summary>
     public int? SnapshotFightID { get; set; }
 
@@ -136,6 +141,10 @@ public sealed class HostedBattle
             snapshot.fight_event.RemoveAll(e =>
                 e.event_type is (int)BattleEventType.RefreshCard or (int)BattleEventType.GoldChange
             );
+
+        if (SnapshotNamesGodAreas)
+            foreach (DiamondState area in snapshot.diamond_state)
+                area.map_type = area.group + 2 * area.map_type + 2;
 
         // Whoever comes back too late learns how it ended.
         if (SnapshotTellsEnd)

@@ -63,10 +63,19 @@ local function readBuildings(snapshot)
     end
 end
 
+-- The map types of the god areas, which come after those of the lanes, by lane and then by side.
+local FIRST_GOD_AREA, LAST_GOD_AREA = 3, 8
+
+-- The lane behind a god area. A server may name the area by its own map type rather than by its lane's.
+local function laneOf(home)
+    local area = home.map_type
+    return (area >= FIRST_GOD_AREA and area <= LAST_GOD_AREA) and (area - FIRST_GOD_AREA) // 2 or area
+end
+
 -- A fallen god and a diamond have no unit, so this is all that is told of them.
 local function readHomes(snapshot)
     for _, home in pairs(snapshot.diamond_state) do
-        if home.map_type == State.lane then
+        if laneOf(home) == State.lane then
             local god = State.gods[home.group] or { side = home.group, grade = home.diamond_id, health = 0 }
             god.ascendsAt = home.upgrade_frame > snapshot.frame_count and timeAt(home.upgrade_frame) or nil
             State.gods[home.group] = god

@@ -51,7 +51,7 @@ public sealed partial class FrameSync
                 BeginEvent(
                     god.actor_id,
                     god.group,
-                    god.map_type,
+                    LaneOf(god),
                     god.level,
                     god.diamond_id,
                     god.maxhp_ratio,
@@ -73,6 +73,15 @@ public sealed partial class FrameSync
                 return RebuildActor(actor.actorID, actor.dataID, actor.player_id, actor.pos, actor.pay_player);
         }
     }
+
+    /// <summary>
+    /// The map type of the lane behind a god area. A server may name the area by its own map type instead: the areas
+    /// are numbered by lane and then by side, so that names the lane too.
+    /// </summary>
+    private static int LaneOf(DiamondState god) =>
+        god.map_type is >= (int)MapType.LeftGodUpMap and <= (int)MapType.RightGodDownMap
+            ? (god.map_type - (int)MapType.LeftGodUpMap) / 2
+            : god.map_type;
 
     private UnitRole RebuildActor(int actorID, int dataID, int playerID, Vector? position, int payerID)
     {
