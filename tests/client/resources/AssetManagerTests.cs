@@ -1,3 +1,4 @@
+using System.Text;
 using Engine.Asset;
 using Game.Launcher;
 using Lanes.Runtime;
@@ -16,6 +17,7 @@ public sealed class AssetManagerTests
             .With("t/keep.template.json", """{ "children": [{ "include": "wall" }] }""")
             .With("t/hut.template.json", "{}")
             .With("t/tent.template.json", "{}")
+            .With("t/gate.template.json", """{ "children": [{ "include": "brick" }, { "include": "hut" }] }""")
             .With("event/banner.txt", "shipped")
             .Append("sheets/default_res.csv", "keep,hut");
 
@@ -144,5 +146,45 @@ public sealed class AssetManagerTests
         VerDataManager.Instance.AddSandBoxData(listedAs ?? "");
 
         Assert.Equal(expected, ActivityBundlePackage.Instance.GetStringOfTextAsset("banner"));
+    }
+
+    // The index is read as the package starts: a null where a name or a list belongs, as a hand or a damaged download
+    // may leave it, loses that entry alone rather than the start.
+    [Theory]
+    [InlineData("""{ "t_hut": null }""", """[{ "assetName": "hut", "bundleName": "t_hut" }]""")]
+    [InlineData("""{ "t_hut": [null, "t_brick"] }""", """[{ "assetName": "hut", "bundleName": "t_hut" }]""")]
+    [InlineData(
+        "{}",
+        """[null, { "assetName": null, "bundleName": "t_x" }, { "assetName": "hut", "bundleName": "t_hut" }]"""
+    )]
+    public void ANullInTheIndexLosesOnlyItsEntry(string dependencies, string assets)
+    {
+        using var client = TestClient.Start(Content);
+        string mappingName = AssetToBundleMapping.NameFor("Common");
+        string mappingBundle = mappingName.ToLowerInvariant();
+        DownloadIndex(
+            "Common",
+            BundleManifest.AssetName + BundleManifest.Suffix,
+            $$"""{ "bundles": {{dependencies}} }"""
+        );
+        DownloadIndex(
+            mappingBundle,
+            mappingName + AssetToBundleMapping.Suffix,
+            $$"""{ "assetToBundles": {{assets}} }"""
+        );
+
+        var package = new MultiBundlePackage("Common", useBundle: true);
+        package.PreprocessPackage();
+        Assert.Equal("hut", package.LoadAssetSync<Template>("hut")?.Name);
+        package.Dispose();
+
+        static void DownloadIndex(string bundle, string file, string json)
+        {
+            var source = new AssetSource(file, Encoding.UTF8.GetBytes(json));
+            BundledFile index = new(file, source.Bytes, [.. source.Load().Select(AssetLabel.Of)]);
+            Directory.CreateDirectory(AppConst.HotfixDir + "Common");
+            File.WriteAllBytes(AppConst.HotfixDir + "Common/" + bundle, new BundleFile(bundle, [], [index]).ToBytes());
+            VerDataManager.Instance.AddSandBoxData("Common/" + bundle);
+        }
     }
 }

@@ -18,8 +18,12 @@ public sealed class MultiBundleMapping : IDisposable
 
         foreach (string bundle in manifest.Bundles)
             mBundleDependenc[WithoutExtension(bundle)] = [.. manifest.DependenciesOf(bundle).Select(WithoutExtension)];
-        foreach (AssetNameToBundleName entry in mapping?.assetToBundles ?? [])
-            mBundleNameMap[entry.assetName] = entry.bundleName;
+        // Read from a file that may be damaged or written by hand: an entry or an asset's name given as null is left out.
+        foreach (AssetNameToBundleName? entry in mapping?.assetToBundles ?? [])
+        {
+            if (entry?.assetName is { } assetName)
+                mBundleNameMap[assetName] = entry.bundleName;
+        }
     }
 
     public string mBundlePackageName { get; }

@@ -11,8 +11,11 @@ public sealed class BundleManifest : Asset
 
     public IReadOnlyCollection<string> Bundles => _bundles.Keys;
 
-    /// <summary>Direct and indirect, the deepest first: each comes after all that it needs itself.</summary>
-    public string[] DependenciesOf(string bundle) => [.. _bundles.GetValueOrDefault(bundle, [])];
+    /// <summary>
+    /// Direct and indirect, the deepest first: each comes after all that it needs itself. A list or name that a damaged
+    /// manifest gives as null counts as none.
+    /// </summary>
+    public string[] DependenciesOf(string bundle) => [.. (_bundles.GetValueOrDefault(bundle) ?? []).OfType<string>()];
 
     private sealed class Kind() : JsonAssetKind<BundleManifest>(Suffix);
 }
