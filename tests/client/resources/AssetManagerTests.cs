@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Engine.Asset;
 using Game.Launcher;
@@ -146,6 +147,23 @@ public sealed class AssetManagerTests
         VerDataManager.Instance.AddSandBoxData(listedAs ?? "");
 
         Assert.Equal(expected, ActivityBundlePackage.Instance.GetStringOfTextAsset("banner"));
+    }
+
+    // A name from the package's index or a script is a bundle of the package's folder, and never a file elsewhere.
+    [Theory]
+    [InlineData("{0}")]
+    [InlineData("{1}")]
+    public void ABundleNameThatLeadsOutOfItsPackageOpensNothing(string form)
+    {
+        using var stray = new TempFolder();
+        using var client = TestClient.Start(Content);
+        string strayBundle = stray.Write("stray", File.ReadAllBytes(Common.GetBundleFullPath("t_hut")));
+        string upward = Path.GetRelativePath(AppConst.StreamingResDir + "Common", strayBundle);
+        string name = string.Format(CultureInfo.InvariantCulture, form, upward, upward.Replace('/', '\\'));
+
+        client.AllowError("资源不存在").AllowError("leads out of");
+        Assert.Null(Assets.LoadAssetBundleSync("UI", name));
+        Assert.Empty(Common.LoadedBundles);
     }
 
     // The index is read as the package starts: a null where a name or a list belongs, as a hand or a damaged download

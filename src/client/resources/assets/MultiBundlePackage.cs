@@ -121,6 +121,14 @@ public partial class MultiBundlePackage(string packageName, bool useBundle) : Re
 
     private bool LoadNewBundleSync(string bundleName, int depth)
     {
+        // The name comes from the package's index or from a script: it must not reach a file beside the package's
+        // folder, nor anywhere else on the disk.
+        if (!PathGuard.TryNormalize(bundleName, out _))
+        {
+            this.LogError("加载Bundle [{0}] 失败！The name leads out of the folder {1}.", bundleName, ParentPath);
+            return false;
+        }
+
         if (!DependenciesOf(bundleName).All(dependency => LoadBundle(dependency, bundleName, depth + 1)))
             return false;
         if (!VerDataManager.Instance.IsCompDownload(GetBundlePath(bundleName)))
