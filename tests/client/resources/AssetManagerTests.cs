@@ -166,6 +166,31 @@ public sealed class AssetManagerTests
         Assert.Empty(Common.LoadedBundles);
     }
 
+    // In a first package a bundle waits for its resource package, while those that it needs are there already: the
+    // load that fails must not leave them open, hosted by a bundle that never loaded, past every clearing.
+    [Fact]
+    public void ALoadThatFailsLeavesNoBundleOpenForIt()
+    {
+        using var client = new TestClient(Content.With("game_config.txt", "package_type=1"));
+        ServedList.Copy(FileLists.PackagedPath, FileLists.LocalPath);
+        Preferences.SetInt("res_package_index", 2);
+        client.Boot();
+        VerDataManager.Instance.dicResData["Common/t_gate"].packageIndex = 3;
+        Assert.NotNull(Assets.LoadPrefab("UI", "hut"));
+
+        client.AllowError("资源不存在");
+        Assert.Null(Assets.LoadPrefab("UI", "gate"));
+        Assert.Equal("t_hut", Loaded);
+        Assets.UnloadAssetBundle("UI", "t_hut");
+        Assert.Equal("", Loaded);
+
+        VerDataManager.Instance.ResPackageIndex = 3;
+        Assert.NotNull(Assets.LoadPrefab("UI", "gate"));
+        Assert.Equal("t_brick t_gate t_hut", Loaded);
+        Assets.UnloadAssetBundle("UI", "t_gate");
+        Assert.Equal("", Loaded);
+    }
+
     // The index is read as the package starts: a null where a name or a list belongs, as a hand or a damaged download
     // may leave it, loses that entry alone rather than the start.
     [Theory]

@@ -20,6 +20,11 @@ public partial class MultiBundlePackage(string packageName, bool useBundle) : Re
     private readonly Dictionary<string, HashSet<string>> m_dicHostPath = [];
     private readonly Dictionary<string, Dictionary<string, AnyAsset>> m_dicAllObject = [];
 
+    // What the load under way has opened and linked, so that one that fails leaves the package as it found it: a
+    // bundle that it opened for nothing would otherwise stay, hosted by one that never loaded, past every clearing.
+    private readonly List<string> m_openedNow = [];
+    private readonly List<(string Dependency, string Host)> m_linkedNow = [];
+
     internal MultiBundleMapping? mBundleMapping { get; private set; }
 
     internal IReadOnlyCollection<string> LoadedBundles => m_dicBundle.Keys;
@@ -93,7 +98,12 @@ public partial class MultiBundlePackage(string packageName, bool useBundle) : Re
     public Bundle? GetBundle(string bundleName)
     {
         bundleName = MultiBundleMapping.WithoutExtension(bundleName);
-        return LoadBundle(bundleName, "", depth: 1) ? m_dicBundle[bundleName] : null;
+        bool loaded = LoadBundle(bundleName, "", depth: 1);
+        if (!loaded)
+            UndoLoad();
+        m_openedNow.Clear();
+        m_linkedNow.Clear();
+        return loaded ? m_dicBundle[bundleName] : null;
     }
 
     public bool HasBundle(string bundleName) => m_dicBundle.ContainsKey(bundleName);
@@ -114,9 +124,27 @@ public partial class MultiBundlePackage(string packageName, bool useBundle) : Re
         if (!HasBundle(bundleName) && !LoadNewBundleSync(bundleName, depth))
             return false;
 
-        if (hostName.Length > 0)
-            (m_dicHostPath[bundleName] = m_dicHostPath.GetValueOrDefault(bundleName) ?? []).Add(hostName);
+        if (
+            hostName.Length > 0
+            && (m_dicHostPath[bundleName] = m_dicHostPath.GetValueOrDefault(bundleName) ?? []).Add(hostName)
+        )
+            m_linkedNow.Add((bundleName, hostName));
         return true;
+    }
+
+    private void UndoLoad()
+    {
+        foreach (var (dependency, host) in m_linkedNow)
+        {
+            if (
+                m_dicHostPath.TryGetValue(dependency, out HashSet<string>? hosts)
+                && hosts.Remove(host)
+                && hosts.Count == 0
+            )
+                m_dicHostPath.Remove(dependency);
+        }
+        foreach (string bundleName in m_openedNow)
+            CloseFile(bundleName);
     }
 
     private bool LoadNewBundleSync(string bundleName, int depth)
@@ -138,7 +166,12 @@ public partial class MultiBundlePackage(string packageName, bool useBundle) : Re
         try
         {
             if (Bundle.Open(path) is { } bundle)
-                return m_dicBundle.TryAdd(bundleName, bundle);
+            {
+                bool added = m_dicBundle.TryAdd(bundleName, bundle);
+                if (added)
+                    m_openedNow.Add(bundleName);
+                return added;
+            }
             this.LogWarning("加载Bundle [{0}] 失败！{1} is missing or damaged.", bundleName, path);
         }
         catch (ArgumentException)
