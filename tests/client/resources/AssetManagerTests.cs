@@ -230,4 +230,24 @@ public sealed class AssetManagerTests
             VerDataManager.Instance.AddSandBoxData("Common/" + bundle);
         }
     }
+
+    // A script's nil where a name belongs is a name that the manager does not know: the load gives nil, and the
+    // script goes on rather than stop at an error that the framework raised.
+    [Theory]
+    [InlineData("LoadPrefab('UI', nil)")]
+    [InlineData("LoadAsset('UI', nil)")]
+    [InlineData("LoadSprite('UI', nil)")]
+    [InlineData("LoadFont(nil, 'keep')")]
+    [InlineData("LoadAssetBundleSync('Scene', nil)")]
+    [InlineData("UnloadAssetBundle('UI', nil)")]
+    [InlineData("LoadPrefabAsyn('UI', nil, function(prefab) given = prefab end)")]
+    [InlineData("LoadAssetAsync(nil, 'keep', function(asset) given = asset end)")]
+    public void ANilNameFromAScriptGivesNil(string call)
+    {
+        using var client = TestClient.Start(Content);
+        client.AllowError("没有找到").AllowError("资源不存在").AllowError("没有注册").AllowError("没有注册 资源包");
+
+        client.Lua($"given = 'nothing'; result = Client.Engine.Asset.AssetManager.Instance:{call}");
+        Assert.True(client.Eval<bool>("result == nil and (given == nil or given == 'nothing')"));
+    }
 }

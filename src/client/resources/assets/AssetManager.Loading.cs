@@ -11,10 +11,11 @@ public sealed partial class AssetManager
     private readonly Dictionary<string, Sprite?> mDicSprite = [];
     private readonly Dictionary<string, Font?> mDicFont = [];
 
-    public T? LoadAsset<T>(string packageName, string assetName)
+    public T? LoadAsset<T>(string? packageName, string? assetName)
         where T : AnyAsset => Bundles(packageName)?.LoadAssetSync<T>(assetName);
 
-    public AnyAsset? LoadAsset(string packageName, string assetName) => Bundles(packageName)?.LoadAssetSync(assetName);
+    public AnyAsset? LoadAsset(string? packageName, string? assetName) =>
+        Bundles(packageName)?.LoadAssetSync(assetName);
 
     public Template? LoadPrefab(string packageName, string assetName) => LoadAsset<Template>(packageName, assetName);
 
@@ -25,10 +26,10 @@ public sealed partial class AssetManager
     public Material? LoadMaterial(string packageName, string assetName) => LoadAsset<Material>(packageName, assetName);
 
     /// <summary>A missing sprite is not sought again until <see cref="UnloadSpriteCache"/>.</summary>
-    public Sprite? LoadSprite(string packageName, string assetName) => LoadCached(mDicSprite, packageName, assetName);
+    public Sprite? LoadSprite(string? packageName, string? assetName) => LoadCached(mDicSprite, packageName, assetName);
 
     /// <summary>A missing font is not sought again until <see cref="UnloadFontCache"/>.</summary>
-    public Font? LoadFont(string packageName, string assetName) => LoadCached(mDicFont, packageName, assetName);
+    public Font? LoadFont(string? packageName, string? assetName) => LoadCached(mDicFont, packageName, assetName);
 
     public void UnloadSpriteCache() => mDicSprite.Clear();
 
@@ -43,7 +44,7 @@ public sealed partial class AssetManager
         return GetPackage<MultiBytePackage>(packageName)?.LoadBytes(fileName, out why);
     }
 
-    public Bundle? LoadAssetBundleSync(string packageName, string bundleName)
+    public Bundle? LoadAssetBundleSync(string? packageName, string? bundleName)
     {
         Bundle? bundle = Bundles(packageName)?.GetBundle(bundleName);
         if (bundle is null)
@@ -59,7 +60,7 @@ public sealed partial class AssetManager
             onLoaded?.Invoke(null);
     }
 
-    public void LoadAssetAsyn(string packageName, string assetName, AssetDelegate? onLoaded) =>
+    public void LoadAssetAsyn(string? packageName, string? assetName, AssetDelegate? onLoaded) =>
         LoadFrom(Bundles(packageName), assetName, onLoaded);
 
     public void LoadPrefabAsyn(string packageName, string assetName, Action<Template?>? onLoaded) =>
@@ -81,17 +82,17 @@ public sealed partial class AssetManager
         onLoaded?.Invoke(LoadSprite(packageName, assetName));
 
     /// <summary>Like <see cref="LoadAssetAsyn"/>, but only once the manager is ready, and by the package's own name.</summary>
-    public void LoadAssetAsync(string packageName, string assetName, AssetDelegate? onLoaded)
+    public void LoadAssetAsync(string? packageName, string? assetName, AssetDelegate? onLoaded)
     {
         if (!inited)
             this.LogError("LoadAssetAsync(): 资源管理器还未初始化！请检查代码！");
-        else if (mMultiBundlePackages.TryGetValue(packageName, out ResourcePackage? package))
+        else if (mMultiBundlePackages.TryGetValue(packageName ?? "", out ResourcePackage? package))
             LoadFrom(package as MultiBundlePackage, assetName, onLoaded);
         else
             this.LogError("LoadAssetAsync(): 资源管理器没有注册 资源包{0}！", packageName);
     }
 
-    private static void LoadFrom(MultiBundlePackage? package, string assetName, AssetDelegate? onLoaded)
+    private static void LoadFrom(MultiBundlePackage? package, string? assetName, AssetDelegate? onLoaded)
     {
         if (package is null)
             onLoaded?.Invoke(null);
@@ -102,9 +103,9 @@ public sealed partial class AssetManager
     private void LoadAs<T>(string packageName, string assetName, Action<T?>? onLoaded)
         where T : AnyAsset => LoadAssetAsyn(packageName, assetName, asset => onLoaded?.Invoke(asset as T));
 
-    private T? LoadCached<T>(Dictionary<string, T?> cache, string packageName, string assetName)
+    private T? LoadCached<T>(Dictionary<string, T?> cache, string? packageName, string? assetName)
         where T : AnyAsset =>
-        cache.TryGetValue(assetName, out T? asset) && asset is not { IsDestroyed: true }
+        cache.TryGetValue(assetName ?? "", out T? asset) && asset is not { IsDestroyed: true }
             ? asset
-            : cache[assetName] = LoadAsset<T>(packageName, assetName);
+            : cache[assetName ?? ""] = LoadAsset<T>(packageName, assetName);
 }

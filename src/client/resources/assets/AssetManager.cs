@@ -67,11 +67,11 @@ public sealed partial class AssetManager : MonoSingleton<AssetManager>
         Bundles(packageName)?.Unload(bundleName, unloadRelyRes: true);
 
     /// <summary>Destroys a loaded asset. The package must be given by its own name, not by another.</summary>
-    public void UnloadAsset(string packageName, Lanes.Runtime.Asset? asset)
+    public void UnloadAsset(string? packageName, Lanes.Runtime.Asset? asset)
     {
         if (!inited)
             this.LogError("UnloadAsset(): 资源管理器还未初始化！请检查代码！");
-        else if (asset && mMultiBundlePackages.GetValueOrDefault(packageName) is MultiBundlePackage package)
+        else if (asset && mMultiBundlePackages.GetValueOrDefault(packageName ?? "") is MultiBundlePackage package)
             package.UnloadAsset(asset.Name);
     }
 
@@ -102,12 +102,13 @@ public sealed partial class AssetManager : MonoSingleton<AssetManager>
         inited = true;
     }
 
-    private MultiBundlePackage? Bundles(string packageName) => GetPackage<MultiBundlePackage>(packageName);
+    private MultiBundlePackage? Bundles(string? packageName) => GetPackage<MultiBundlePackage>(packageName);
 
-    private T? GetPackage<T>(string packageName)
+    // A script may give nil for a name: it is no package, as the empty name is none.
+    private T? GetPackage<T>(string? packageName)
         where T : ResourcePackage
     {
-        string name = mBundlePackages.Contains(packageName) ? AssetPackage.Bundle : packageName;
+        string name = mBundlePackages.Contains(packageName ?? "") ? AssetPackage.Bundle : packageName ?? "";
         if (mMultiBundlePackages.GetValueOrDefault(name) is T package)
             return package;
 

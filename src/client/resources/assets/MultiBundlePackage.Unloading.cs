@@ -13,9 +13,9 @@ public partial class MultiBundlePackage
     public void TagNewLoad() => m_bIsNewLoad = true;
 
     /// <param name="unloadRelyRes">Also destroys the bundle's loaded objects and lets go of the bundles that it needs.</param>
-    public void Unload(string bundleName, bool unloadRelyRes)
+    public void Unload(string? bundleName, bool unloadRelyRes)
     {
-        if (IsProtected(bundleName))
+        if (bundleName is null || IsProtected(bundleName))
             return;
 
         if (unloadRelyRes)
@@ -24,10 +24,11 @@ public partial class MultiBundlePackage
             CloseFile(bundleName);
     }
 
-    public void UnloadAsset(string assetName)
+    public void UnloadAsset(string? assetName)
     {
         if (
-            BundleOf(assetName) is { } bundleName
+            assetName is not null
+            && BundleOf(assetName) is { } bundleName
             && m_dicAllObject.TryGetValue(bundleName, out Dictionary<string, AnyAsset>? objects)
             && objects.Remove(assetName, out AnyAsset? asset)
         )

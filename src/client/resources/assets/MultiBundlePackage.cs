@@ -43,10 +43,10 @@ public partial class MultiBundlePackage(string packageName, bool useBundle) : Re
     }
 
     /// <summary>Keeps what it loads, and gives the default asset for one that has not been downloaded yet.</summary>
-    public T? LoadAssetSync<T>(string assetName)
+    public T? LoadAssetSync<T>(string? assetName)
         where T : AnyAsset
     {
-        assetName = CheckDefaultRes(assetName);
+        assetName = CheckDefaultRes(assetName ?? "");
         if (!UseBundle)
             return LoadAssetInEditor<T>(assetName);
 
@@ -71,14 +71,14 @@ public partial class MultiBundlePackage(string packageName, bool useBundle) : Re
     }
 
     /// <summary>The first asset of that name, of any kind. Nothing is kept or substituted.</summary>
-    public AnyAsset? LoadAssetSync(string assetName) =>
-        UseBundle && RequireBundleOf(assetName) is { } bundleName
+    public AnyAsset? LoadAssetSync(string? assetName) =>
+        UseBundle && RequireBundleOf(assetName ??= "") is { } bundleName
             ? BundleFor(bundleName, assetName)?.Load(assetName)
             : null;
 
-    public void LoadAssetAsyn(string assetName, AssetDelegate? onLoaded)
+    public void LoadAssetAsyn(string? assetName, AssetDelegate? onLoaded)
     {
-        assetName = CheckDefaultRes(assetName);
+        assetName = CheckDefaultRes(assetName ?? "");
         if (onLoaded is null)
             EngineLog.Error("LoadAssetAsyn() 异步加载资源，必须有回调函数！");
         else if (UseBundle && RequireBundleOf(assetName) is { } bundleName)
@@ -87,7 +87,7 @@ public partial class MultiBundlePackage(string packageName, bool useBundle) : Re
             onLoaded(null);
     }
 
-    public void LoadAssetBundleAsyn(string bundleName, BundleHandleDelegate? onLoaded)
+    public void LoadAssetBundleAsyn(string? bundleName, BundleHandleDelegate? onLoaded)
     {
         Bundle? bundle = GetBundle(bundleName);
         if (bundle is null)
@@ -95,9 +95,10 @@ public partial class MultiBundlePackage(string packageName, bool useBundle) : Re
         onLoaded?.Invoke(bundle);
     }
 
-    public Bundle? GetBundle(string bundleName)
+    /// <summary>Null, with a logged error, for a name that is not a bundle of the package, nil from a script included.</summary>
+    public Bundle? GetBundle(string? bundleName)
     {
-        bundleName = MultiBundleMapping.WithoutExtension(bundleName);
+        bundleName = MultiBundleMapping.WithoutExtension(bundleName ?? "");
         bool loaded = LoadBundle(bundleName, "", depth: 1);
         if (!loaded)
             UndoLoad();
@@ -106,7 +107,7 @@ public partial class MultiBundlePackage(string packageName, bool useBundle) : Re
         return loaded ? m_dicBundle[bundleName] : null;
     }
 
-    public bool HasBundle(string bundleName) => m_dicBundle.ContainsKey(bundleName);
+    public bool HasBundle(string? bundleName) => bundleName is not null && m_dicBundle.ContainsKey(bundleName);
 
     /// <summary>For a tool that reads source files. The client has none.</summary>
     protected virtual T? LoadAssetInEditor<T>(string assetName)
