@@ -95,7 +95,7 @@ public partial class MultiBundlePackage(string packageName, bool useBundle) : Re
         onLoaded?.Invoke(bundle);
     }
 
-    /// <summary>Null, with a logged error, for a name that is not a bundle of the package, nil from a script included.</summary>
+    /// <summary>Null for a name that is not a bundle of the package, nil from a script included.</summary>
     public Bundle? GetBundle(string? bundleName)
     {
         bundleName = MultiBundleMapping.WithoutExtension(bundleName ?? "");
