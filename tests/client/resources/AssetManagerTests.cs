@@ -231,23 +231,26 @@ public sealed class AssetManagerTests
         }
     }
 
-    // A script's nil where a name belongs is a name that the manager does not know: the load gives nil, and the
-    // script goes on rather than stop at an error that the framework raised.
+    // A script's nil where a name belongs is a name that the manager does not know: a load gives nil, and the script
+    // goes on rather than stop at an error that the framework raised.
     [Theory]
-    [InlineData("LoadPrefab('UI', nil)")]
-    [InlineData("LoadAsset('UI', nil)")]
-    [InlineData("LoadSprite('UI', nil)")]
-    [InlineData("LoadFont(nil, 'keep')")]
-    [InlineData("LoadAssetBundleSync('Scene', nil)")]
-    [InlineData("UnloadAssetBundle('UI', nil)")]
-    [InlineData("LoadPrefabAsyn('UI', nil, function(prefab) given = prefab end)")]
-    [InlineData("LoadAssetAsync(nil, 'keep', function(asset) given = asset end)")]
+    [InlineData("assets:LoadPrefab('UI', nil)")]
+    [InlineData("assets:LoadAsset('UI', nil)")]
+    [InlineData("assets:LoadSprite('UI', nil)")]
+    [InlineData("assets:LoadFont(nil, 'keep')")]
+    [InlineData("assets:LoadAssetBundleSync('Scene', nil)")]
+    [InlineData("assets:UnloadAssetBundle('UI', nil)")]
+    [InlineData("assets:LoadPrefabAsyn('UI', nil, function(prefab) given = prefab end)")]
+    [InlineData("assets:LoadAssetAsync(nil, 'keep', function(asset) given = asset end)")]
+    [InlineData("kept:SetDontUnload('UI', nil)")]
     public void ANilNameFromAScriptGivesNil(string call)
     {
         using var client = TestClient.Start(Content);
         client.AllowError("没有找到").AllowError("资源不存在").AllowError("没有注册").AllowError("没有注册 资源包");
 
-        client.Lua($"given = 'nothing'; result = Client.Engine.Asset.AssetManager.Instance:{call}");
+        client.Lua("assets = Client.Engine.Asset.AssetManager.Instance");
+        client.Lua("kept = Client.Engine.Asset.AssetUnloadManager.Instance");
+        client.Lua($"given = 'nothing'; result = {call}");
         Assert.True(client.Eval<bool>("result == nil and (given == nil or given == 'nothing')"));
     }
 }

@@ -15,7 +15,7 @@ public sealed class AssetUnloadManager : Singleton<AssetUnloadManager>
 
     /// <summary>Keeps a bundle and those that it needs for good.</summary>
     /// <param name="packageName">Not read: there is one bundle package.</param>
-    public void SetDontUnload(string? packageName, string bundleName)
+    public void SetDontUnload(string? packageName, string? bundleName)
     {
         if (AssetManager.Instance.GetBundlePackage() is not { } package)
             return;

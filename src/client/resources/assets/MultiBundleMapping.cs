@@ -56,9 +56,9 @@ public sealed class MultiBundleMapping : IDisposable
     }
 
     /// <summary>Adds a bundle and what it needs, on so many levels, without descending into names that the set has.</summary>
-    internal void Collect(string bundleName, int levels, HashSet<string> names)
+    internal void Collect(string? bundleName, int levels, HashSet<string> names)
     {
-        if (levels <= 0 || bundleName.Length == 0 || !names.Add(bundleName))
+        if (levels <= 0 || string.IsNullOrEmpty(bundleName) || !names.Add(bundleName))
             return;
         foreach (string dependency in GetDependencies(bundleName) ?? [])
             Collect(dependency, levels - 1, names);
