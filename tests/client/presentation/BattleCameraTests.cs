@@ -27,6 +27,31 @@ public sealed class BattleCameraTests
         Assert.Equal(z - 23, Eye.Z, 0.01f);
     }
 
+    // The kings' road lies one lane spacing beyond lane 0, where the overview map sends the camera.
+    [Theory]
+    [InlineData(-40)]
+    [InlineData(40)]
+    public void A_drag_from_the_kings_road_moves_the_camera_only_as_far_as_the_pointer(float pixels)
+    {
+        const int Steps = 4;
+        using var battle = new BattleScene(scene: "ThreeLanes");
+        var kingsRoad = new Vector3(0, 30, 2 * 23.2f - 23);
+        Camera.Main!.Transform.Position = kingsRoad;
+        battle.Client.Step();
+
+        Input.Queue.MoveMouse(Middle);
+        Input.Queue.SetButton(MouseButton.Left, down: true);
+        battle.Client.Step();
+        for (int step = 1; step <= Steps; step++)
+        {
+            Input.Queue.MoveMouse(Middle + new Vector2(0, pixels * step / Steps));
+            battle.Client.Step();
+            Assert.InRange(MathF.Abs(Eye.Z - kingsRoad.Z), 0, MathF.Abs(pixels) * step / Steps * 0.08f + 0.01f);
+        }
+        Input.Queue.SetButton(MouseButton.Left, down: false);
+        battle.Client.Step();
+    }
+
     [Theory]
     [InlineData(20)]
     [InlineData(-20)]
