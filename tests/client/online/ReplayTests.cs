@@ -58,6 +58,7 @@ public sealed class ReplayTests : IDisposable
             (corrupt, Fault.None, "序列化FightOutputList失败"),
             (Enormous(), Fault.None, "序列化FightOutputList失败"),
             (Crowded(game.Battle.FightID), Fault.None, "序列化FightOutputList失败"),
+            (Crowded(game.Battle.FightID, grouped: true), Fault.None, "序列化FightOutputList失败"),
             (OfAnotherBattle(whole), Fault.None, "is not this battle's"),
         ];
 
@@ -217,11 +218,15 @@ public sealed class ReplayTests : IDisposable
 
     /// <summary>
     /// A recording of this battle well within the size of one, and a few hundred kilobytes as it travels, that holds more
-    /// frames than a recording can: each is empty, and would take the decoder many times its bytes.
+    /// frames than a recording can: each is empty, and would take the decoder many times its bytes. Grouped, each frame
+    /// is written as a group, which the decoder reads as it reads a frame of its own length.
     /// </summary>
-    private static byte[] Crowded(int fightID)
+    private static byte[] Crowded(int fightID, bool grouped = false)
     {
         byte[] frame = MsgFormat.Serialize(new FightOutputList { eventList = { new() { fight_id = fightID } } })!;
+        if (grouped)
+            // Field 1 as a start of a group, the frame's fields, and the group's end.
+            frame = [0x0B, .. frame[2..], 0x0C];
         var block = new byte[frame.Length * 65536];
         for (int offset = 0; offset < block.Length; offset += frame.Length)
             frame.CopyTo(block, offset);

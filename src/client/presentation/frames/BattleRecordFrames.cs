@@ -143,7 +143,10 @@ public sealed class BattleRecordFrames(int battleID)
         return count;
     }
 
-    /// <summary>Takes one field off the front of a message; the value of a length-delimited one, else nothing.</summary>
+    /// <summary>
+    /// Takes one field off the front of a message; the value of a length-delimited one or the body of a group, else
+    /// nothing. The decoder reads a frame or an event written as a group as it reads one written with its length.
+    /// </summary>
     private static bool NextField(ref ReadOnlySpan<byte> message, out int number, out ReadOnlySpan<byte> value)
     {
         number = 0;
@@ -151,6 +154,45 @@ public sealed class BattleRecordFrames(int battleID)
         if (!TryReadVarint(ref message, out ulong tag))
             return false;
         number = (int)(tag >> 3);
+        if ((tag & 7) == 2)
+        {
+            if (!TryReadVarint(ref message, out ulong length) || length > (ulong)message.Length)
+                return false;
+            value = message[..(int)length];
+            message = message[(int)length..];
+            return true;
+        }
+        if ((tag & 7) != 3)
+            return TrySkipValue(ref message, tag);
+        ReadOnlySpan<byte> body = message;
+        // Groups nest without a length: they are walked by their depth, not by recursion, which hostile bytes could
+        // take past the stack.
+        for (int depth = 1; depth > 0; )
+        {
+            int bodyLength = body.Length - message.Length;
+            if (!TryReadVarint(ref message, out ulong inner))
+                return false;
+            switch (inner & 7)
+            {
+                case 3:
+                    depth++;
+                    break;
+                case 4:
+                    depth--;
+                    value = body[..bodyLength];
+                    break;
+                default:
+                    if (!TrySkipValue(ref message, inner))
+                        return false;
+                    break;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Skips the value of a field that is no group, and tells whether it was there whole.</summary>
+    private static bool TrySkipValue(ref ReadOnlySpan<byte> message, ulong tag)
+    {
         switch (tag & 7)
         {
             case 0:
@@ -160,7 +202,6 @@ public sealed class BattleRecordFrames(int battleID)
             case 5:
                 return TrySkip(ref message, sizeof(uint));
             case 2 when TryReadVarint(ref message, out ulong length) && length <= (ulong)message.Length:
-                value = message[..(int)length];
                 message = message[(int)length..];
                 return true;
             default:
