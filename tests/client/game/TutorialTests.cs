@@ -277,6 +277,41 @@ public class TutorialTests : GameTest
         Assert.False(bubble.Overlaps(arrow), $"The bubble ({bubble}) lies under the lesson's arrow ({arrow}).");
     }
 
+    // The building that the upgrade's lesson points at stands under its arrow, so the bubble must leave the ground below
+    // the tip in view too: on a square screen the building at the right of the camp stood under the bubble, and a click on
+    // it went to the bubble.
+    [Theory]
+    [InlineData(1000, 1000)]
+    [InlineData(1024, 768)]
+    [InlineData(1334, 750)]
+    public void TheBubbleLeavesTheBuildingThatItsArrowPointsAtInViewAndUnderTheMouse(int width, int height)
+    {
+        Enter("tutorial");
+        Screen.Resize(width, height);
+        client.Run(0.5f);
+        Click("welcome/bubble/next");
+        Await("step/pick");
+        FollowTheLessonsUpToTheUpgrade();
+        client.Run(1);
+
+        int place = client.Eval<int>("next(State.buildings)");
+        Rect arrow = CommonFunction.ScreenRectOf(
+            (RectTransform)SceneObject.Find("guide_panel/pointer/arrow")!.Transform
+        );
+        Rect bubble = CommonFunction.ScreenRectOf((RectTransform)SceneObject.Find("upgrade/bubble")!.Transform);
+        Assert.InRange(Place(place).X, arrow.X, arrow.XMax);
+        foreach (float above in new[] { 0f, 1.3f, 2.6f })
+        {
+            Vector2 point = Place(place, above);
+            Assert.False(
+                bubble.Contains(point),
+                $"The bubble ({bubble}) hides the building at {place}, at {point} on the screen."
+            );
+        }
+        Click(Place(place));
+        Assert.NotNull(SceneObject.Find("building/card"));
+    }
+
     [Fact]
     public void ALessonPointsAtTheCardThatItNamesWhereverARedrawPutIt()
     {

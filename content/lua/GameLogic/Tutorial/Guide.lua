@@ -151,6 +151,15 @@ local function besideElement(self, widget, fromBelow)
     return self.view.transform:InverseTransformPoint(widget.transform:TransformPoint(edge))
 end
 
+-- The lowest that a place reaches on the screen, in the guide's space: what stands on it stands under the arrow's tip.
+local function bottomOfPlace(self, place)
+    local x, z = Field.place(State.playerID, place)
+    local half = Field.PLACE_SIZE / 2
+    local near = Client.CommonFunction.WorldToLocalPos(Client.Vector3(x, 0, z - half), self.view.transform).Y
+    local far = Client.CommonFunction.WorldToLocalPos(Client.Vector3(x, 0, z + half), self.view.transform).Y
+    return math.min(near, far)
+end
+
 local function widgetOf(element)
     if element.card then
         for slot, id in ipairs(State.hand) do
@@ -162,17 +171,22 @@ local function widgetOf(element)
     return Hud:find(element.path)
 end
 
--- Where the arrow's tip belongs, and whether it points up. Nothing while the player is in the middle of the step.
+-- Where the arrow's tip belongs, whether it points up, and for a place of the field how low it reaches below the tip.
+-- Nothing while the player is in the middle of the step.
 local function tipOfArrow(self)
     local element = ELEMENTS[self.target]
     if element then
         return Cursor.isEmpty() and besideElement(self, widgetOf(element), element.fromBelow), element.fromBelow
     elseif self.target == "place" then
-        return Cursor.card and overPlace(self, SUGGESTED_PLACE, 0) or besideElement(self, widgetOf(ELEMENTS.card1))
+        if Cursor.card then
+            return overPlace(self, SUGGESTED_PLACE, 0), false, bottomOfPlace(self, SUGGESTED_PLACE)
+        end
+        return besideElement(self, widgetOf(ELEMENTS.card1))
     elseif self.target == "building" and Cursor.place then
         return besideElement(self, Hud:find("building/card/upgrade"), true), true
     elseif self.target == "building" and next(State.buildings) then
-        return overPlace(self, next(State.buildings), FIGURE_HEIGHT)
+        local place = next(State.buildings)
+        return overPlace(self, place, FIGURE_HEIGHT), false, bottomOfPlace(self, place)
     end
 end
 
@@ -195,16 +209,19 @@ local function spanOf(self, widget)
     return low.X, low.Y, high.X, high.Y
 end
 
--- Whether the arrow, standing at its tip, reaches into a rectangle of the guide's space.
-local function arrowReaches(tip, pointsUp, left, bottom, right, top)
+-- Whether the arrow, standing at its tip, or what it points at down to its foot, reaches into a rectangle of the guide's
+-- space.
+local function arrowReaches(tip, pointsUp, foot, left, bottom, right, top)
     local low = pointsUp and tip.Y - ARROW_LENGTH or tip.Y
-    return tip.X - ARROW_HALF_WIDTH < right and tip.X + ARROW_HALF_WIDTH > left and low < top and low + ARROW_LENGTH > bottom
+    local high = low + ARROW_LENGTH
+    low = foot and math.min(low, foot) or low
+    return tip.X - ARROW_HALF_WIDTH < right and tip.X + ARROW_HALF_WIDTH > left and low < top and high > bottom
 end
 
 -- What the bubble would hide at a side of the screen: what the player must click, the card of the chosen building or
--- what the arrow points at, as a place of the camp on a screen squarer than the design's; and the enemy's god, as when
--- the player's creatures strike it.
-local function hides(self, onLeft, tip, pointsUp)
+-- what the arrow points at, as a place of the camp or a building on it on a screen squarer than the design's; and the
+-- enemy's god, as when the player's creatures strike it.
+local function hides(self, onLeft, tip, pointsUp, foot)
     local room, size = self.view.transform.Rect, self.bubble.transform.Rect
     local from = onLeft and room.X + BUBBLE_MARGIN or room.XMax - BUBBLE_MARGIN - size.Width
     local to = from + size.Width
@@ -215,7 +232,7 @@ local function hides(self, onLeft, tip, pointsUp)
     end
     if tip and not hidesCard then
         local middle = room.Center.Y + (onLeft and BUBBLE_Y_AT_LEFT or BUBBLE_Y)
-        hidesCard = arrowReaches(tip, pointsUp, from, middle - size.Height / 2, to, middle + size.Height / 2)
+        hidesCard = arrowReaches(tip, pointsUp, foot, from, middle - size.Height / 2, to, middle + size.Height / 2)
     end
     local godAt, hidesGod = enemyGod(self), false
     if godAt then
@@ -234,11 +251,11 @@ end
 -- matters most. Once it has moved it stays, until where it stands hides something that the other side leaves in
 -- view: a view that follows the fight to the god and back moves it once, not twice. Nor does it move from under a
 -- pointer that rests on it while its Next waits for a click, which would land on the field instead.
-local function standAside(self, tip, pointsUp)
+local function standAside(self, tip, pointsUp, foot)
     local onLeft = self.bubbleOnLeft or false
-    local cardHere, godHere = hides(self, onLeft, tip, pointsUp)
+    local cardHere, godHere = hides(self, onLeft, tip, pointsUp, foot)
     if cardHere or godHere then
-        local cardThere, godThere = hides(self, not onLeft, tip, pointsUp)
+        local cardThere, godThere = hides(self, not onLeft, tip, pointsUp, foot)
         if not cardThere and (cardHere or not godThere) then
             onLeft = not onLeft
         end
@@ -254,12 +271,12 @@ local function standAside(self, tip, pointsUp)
 end
 
 local function placeArrow(self)
-    local tip, pointsUp = tipOfArrow(self)
+    local tip, pointsUp, foot = tipOfArrow(self)
     local arrow = self:find("pointer"):show(tip)
     if tip then
         arrow:moveTo(tip.X, tip.Y).transform.LocalScale = pointsUp and UP or DOWN
     end
-    return tip, pointsUp
+    return tip, pointsUp, foot
 end
 
 function Guide:update()
