@@ -20,9 +20,9 @@ public partial class MultiBundlePackage(string packageName, bool useBundle) : Re
     private readonly Dictionary<string, HashSet<string>> m_dicHostPath = [];
     private readonly Dictionary<string, Dictionary<string, AnyAsset>> m_dicAllObject = [];
 
-    // What the load under way has opened and linked, so that one that fails leaves the package as it found it: a
-    // bundle that it opened for nothing would otherwise stay, hosted by one that never loaded, past every clearing.
-    private readonly List<string> m_openedNow = [];
+    // The links that the load under way has made, so that one that fails drops them: a bundle that it opened would
+    // otherwise stay hosted by one that never loaded, past every clearing. What it opened stays loaded until the next
+    // clearing, as after any load.
     private readonly List<(string Dependency, string Host)> m_linkedNow = [];
 
     internal MultiBundleMapping? mBundleMapping { get; private set; }
@@ -101,8 +101,7 @@ public partial class MultiBundlePackage(string packageName, bool useBundle) : Re
         bundleName = MultiBundleMapping.WithoutExtension(bundleName ?? "");
         bool loaded = LoadBundle(bundleName, "", depth: 1);
         if (!loaded)
-            UndoLoad();
-        m_openedNow.Clear();
+            DropLinksOfFailedLoad();
         m_linkedNow.Clear();
         return loaded ? m_dicBundle[bundleName] : null;
     }
@@ -133,7 +132,7 @@ public partial class MultiBundlePackage(string packageName, bool useBundle) : Re
         return true;
     }
 
-    private void UndoLoad()
+    private void DropLinksOfFailedLoad()
     {
         foreach (var (dependency, host) in m_linkedNow)
         {
@@ -144,8 +143,6 @@ public partial class MultiBundlePackage(string packageName, bool useBundle) : Re
             )
                 m_dicHostPath.Remove(dependency);
         }
-        foreach (string bundleName in m_openedNow)
-            CloseFile(bundleName);
     }
 
     private bool LoadNewBundleSync(string bundleName, int depth)
@@ -167,12 +164,7 @@ public partial class MultiBundlePackage(string packageName, bool useBundle) : Re
         try
         {
             if (Bundle.Open(path) is { } bundle)
-            {
-                bool added = m_dicBundle.TryAdd(bundleName, bundle);
-                if (added)
-                    m_openedNow.Add(bundleName);
-                return added;
-            }
+                return m_dicBundle.TryAdd(bundleName, bundle);
             this.LogWarning("加载Bundle [{0}] 失败！{1} is missing or damaged.", bundleName, path);
         }
         catch (ArgumentException)
