@@ -10,8 +10,12 @@ internal static class Ffmpeg
     private const string StallMicroseconds = "15000000";
 
     /// <summary>Hands ffmpeg's output to <paramref name="read"/>, which reads it to its end.</summary>
+    /// <returns>
+    /// The first error that ffmpeg wrote, or "". It goes on after some: a file cut short with its sound beside its
+    /// pictures still exits with success.
+    /// </returns>
     /// <exception cref="IOException">ffmpeg is missing, or could not decode the file.</exception>
-    public static void Decode(string url, string[] output, Action<Stream> read, CancellationToken stop)
+    public static string Decode(string url, string[] output, Action<Stream> read, CancellationToken stop)
     {
         using Process process = Start(["-nostdin", "-v", "error", "-xerror", .. Input(url), .. output, "pipe:1"]);
         using CancellationTokenRegistration killing = stop.Register(process.Kill);
@@ -28,8 +32,8 @@ internal static class Ffmpeg
 
         process.WaitForExit();
         stop.ThrowIfCancellationRequested();
-        if (process.ExitCode != 0)
-            throw new IOException(complaint.Result.Trim().Split('\n')[0].Trim());
+        string first = complaint.Result.Trim().Split('\n')[0].Trim();
+        return process.ExitCode == 0 ? first : throw new IOException(first);
     }
 
     // The format and the protocols are fixed, so that neither a file's name nor its content can make ffmpeg open more.

@@ -59,8 +59,11 @@ internal sealed class VideoDecoder : IDisposable
         {
             Sound = withSound ? DecodeSound(url) : null;
             int count = 0;
-            Ffmpeg.Decode(url, PictureOutput, stream => count = ReadFrames(stream), _stop.Token);
-            Error = count == 0 ? "The video has no pictures." : null;
+            string complaint = Ffmpeg.Decode(url, PictureOutput, stream => count = ReadFrames(stream), _stop.Token);
+            Error =
+                count == 0 ? "The video has no pictures."
+                : complaint is "" ? null
+                : complaint;
         }
         catch (Exception exception)
         {

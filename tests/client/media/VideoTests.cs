@@ -80,6 +80,8 @@ public sealed class VideoTests : GalleryTest
     [InlineData("garbage", false)]
     [InlineData("garbage", true)]
     [InlineData("cut", false)]
+    [InlineData("cut_heard", false)]
+    [InlineData("cut_heard", true)]
     [InlineData("absent", true)]
     public void A_bad_file_is_logged_and_finishes(string name, bool windows)
     {
@@ -87,6 +89,10 @@ public sealed class VideoTests : GalleryTest
         Download("garbage", [.. "This is no video."u8]);
         byte[] whole = MediaGallery.Mp4("testsrc=d=1");
         Download("cut", whole[..(whole.Length * 4 / 5)]);
+
+        // With sound beside the pictures, ffmpeg says that the end is missing but exits as if all were well.
+        byte[] heard = MediaGallery.Mp4("testsrc=s=320x160:d=1[out0];sine=440:d=1[out1]");
+        Download("cut_heard", heard[..(heard.Length * 7 / 10)]);
         client.AllowError("Cannot play the video");
 
         PlayToEnd(name);
