@@ -120,6 +120,16 @@ public sealed class VideoTests : GalleryTest
     }
 
     [Fact]
+    public void A_video_size_that_no_texture_can_have_is_logged_and_finishes()
+    {
+        SystemDefine.IS_TESSEL_STANDALONE_WIN = true;
+        client.AllowError("Cannot play the video intro").Lua("Gallery.cg('intro', 'media_cg_unsized')");
+
+        Assert.Equal("lua client", Heard);
+        Assert.Contains("0 x 100000", Assert.Single(client.Errors));
+    }
+
+    [Fact]
     public void A_CG_that_cannot_wake_is_logged_and_finishes_at_once()
     {
         client.AllowError("has no player").Lua("Gallery.cg('intro', 'media_cg_broken')");

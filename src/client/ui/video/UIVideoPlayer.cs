@@ -32,7 +32,10 @@ public sealed class UIVideoPlayer : VideoScreen
 
     static UIVideoPlayer() => World.Resetting += static () => nFilter = null;
 
-    /// <summary>Setting it starts that video and names the object after it; reading gives the configured name.</summary>
+    /// <summary>
+    /// Setting it starts that video and names the object after it; reading gives the configured name. A video that
+    /// cannot start, as with a <see cref="videoSize"/> that no texture can have, is a logged error and ends at once.
+    /// </summary>
     public string VideoName
     {
         get => videoName;
@@ -40,10 +43,18 @@ public sealed class UIVideoPlayer : VideoScreen
         {
             m_isEnd = false;
             Name = value;
-            InitCanvas();
-            InitRenderTextrue();
-            InitVideo(InitRenderImage());
-            UpdateVideoSize();
+            try
+            {
+                InitCanvas();
+                InitRenderTextrue();
+                InitVideo(InitRenderImage());
+                UpdateVideoSize();
+            }
+            catch (Exception exception)
+            {
+                Debuger.LogError($"Cannot play the video {value}: {exception.Message}");
+                OnCGEnd();
+            }
         }
     }
 
