@@ -85,6 +85,14 @@ internal sealed class VideoDecoder : IDisposable
             return null;
         }
         float[] samples = [.. MemoryMarshal.Cast<byte, float>(bytes.GetBuffer().AsSpan(0, (int)bytes.Length))];
+
+        // A file can carry float samples as they are: one that is no number, or infinite, would drown every other
+        // sound in the mix, so it is silence.
+        foreach (ref float sample in samples.AsSpan())
+        {
+            if (!float.IsFinite(sample))
+                sample = 0;
+        }
         return new AudioClip(samples, Channels, AudioMixer.SampleRate);
     }
 

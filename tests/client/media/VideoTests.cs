@@ -24,6 +24,23 @@ public sealed class VideoTests : GalleryTest
         Assert.InRange(secondsHeard, 0.45f, 0.55f);
     }
 
+    [Fact]
+    public void Sound_samples_that_are_no_number_play_as_silence()
+    {
+        var speakers = new MemorySoundOutput();
+        AudioMixer.Output = speakers;
+        const string Sound = "aevalsrc='if(mod(n\\,100)\\,0.5*sin(n/8)\\,log(-1))':s=48000:d=0.5";
+        Download(
+            "intro",
+            MediaGallery.Mp4($"color=red:s=64x64:d=0.5[out0];{Sound}[out1]", "-c:a", "pcm_f32le", "-f", "mov")
+        );
+
+        PlayToEnd("intro");
+
+        Assert.Contains(speakers.Samples, sample => sample != 0);
+        Assert.All(speakers.Samples, sample => Assert.True(float.IsFinite(sample)));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

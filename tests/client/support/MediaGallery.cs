@@ -19,8 +19,8 @@ internal static class MediaGallery
             .With("videos/intro.mp4", Videos.Value.Intro)
             .With("videos/bars.mp4", Videos.Value.Bars);
 
-    /// <summary>Encodes what an ffmpeg filter graph produces.</summary>
-    public static byte[] Mp4(string graph)
+    /// <summary>Encodes what an ffmpeg filter graph produces, by default in MP4 and its usual codecs.</summary>
+    public static byte[] Mp4(string graph, params string[] encoding)
     {
         using var folder = new TempFolder();
         string file = Path.Combine(folder.Root, "video.mp4");
@@ -38,6 +38,7 @@ internal static class MediaGallery
                 "yuv420p",
                 "-movflags",
                 "faststart",
+                .. encoding,
                 file,
             ]
         );
