@@ -29,6 +29,7 @@ public sealed class VideoTests : GalleryTest
     {
         var speakers = new MemorySoundOutput();
         AudioMixer.Output = speakers;
+        // Every hundredth sample is no number.
         const string Sound = "aevalsrc='if(mod(n\\,100)\\,0.5*sin(n/8)\\,log(-1))':s=48000:d=0.5";
         Download(
             "intro",
