@@ -33,6 +33,21 @@ public sealed class SceneHelperTests
         Assert.Equal(3, box.RequireComponent<Renderer>().Lightmap.Index);
     }
 
+    [Theory]
+    [InlineData("""{ "SceneController": { "nodeRefs": null } }""", null)]
+    [InlineData("""{ "SceneController": { "nodeRefs": [null, { "name": "self", "go": "." }, null] } }""", "self")]
+    public void AListOrAnEntryLeftEmptyNamesNothing(string template, string? listed)
+    {
+        using var world = new HeadlessWorld();
+        TypeCatalog.Register(typeof(SceneController).Assembly);
+        SceneObject root = Template.Parse(template).Instantiate();
+        var controller = root.RequireComponent<SceneController>();
+
+        Assert.Equal(listed is null ? [] : [listed], controller.GetNodeRefs().Keys);
+        Assert.Null(controller.GetNodeRef("other"));
+        Assert.Null(controller.GetNodeRef(null));
+    }
+
     private sealed class Watcher : ViewCulling
     {
         protected override void OnEnterViewPort() => Assert.True(visible);

@@ -12,7 +12,8 @@ public sealed class NodeRef
 /// <summary>Gives objects of a scene by the names under which its author listed them.</summary>
 public sealed class SceneController : Component
 {
-    public NodeRef[] nodeRefs = [];
+    /// <summary>A template may leave the list, or an entry of it, null: such names nothing.</summary>
+    public NodeRef?[]? nodeRefs = [];
 
     private Dictionary<string, SceneObject?>? m_nodeRefsDic;
 
@@ -29,13 +30,14 @@ public sealed class SceneController : Component
             return m_nodeRefsDic;
 
         m_nodeRefsDic = [];
-        foreach (NodeRef node in nodeRefs)
+        foreach (NodeRef? node in nodeRefs ?? [])
         {
-            if (!string.IsNullOrEmpty(node.name))
+            if (!string.IsNullOrEmpty(node?.name))
                 m_nodeRefsDic[node.name] = node.go;
         }
         return m_nodeRefsDic;
     }
 
-    public SceneObject? GetNodeRef(string key) => GetNodeRefs().GetValueOrDefault(key);
+    /// <summary>Null when nothing is listed under the key, or there is no key.</summary>
+    public SceneObject? GetNodeRef(string? key) => key is null ? null : GetNodeRefs().GetValueOrDefault(key);
 }
