@@ -36,9 +36,50 @@ public sealed class JobPipelineTests
         Assert.Equal((-1, 1), (told, job.Count));
     }
 
+    [Fact]
+    public void ABatchReleasedFromItsCallbackReportsNothingMore()
+    {
+        List<float> reports = [];
+        pipeline.StartJob<CountedJobEvent>(
+            [new TestJobInput(0, 1), new TestJobInput(1, 1)],
+            multiThreading: true,
+            (progress, _) =>
+            {
+                reports.Add(progress);
+                pipeline.Release();
+            }
+        );
+
+        // Both events end before the step that collects them.
+        pipeline.Update();
+        pipeline.Update();
+        Eventually.Holds(() => CountedJobEvent.Completed == 2);
+        for (int frame = 0; frame < 3; frame++)
+            pipeline.Update();
+
+        Assert.Equal([0.5f], reports);
+    }
+
     private bool Step()
     {
         pipeline.Update();
         return true;
+    }
+
+    private sealed class CountedJobEvent : JobEvent
+    {
+        private static int completed;
+
+        public static int Completed => Volatile.Read(ref completed);
+
+        protected override void OnStart(IJobInput? input) { }
+
+        protected override bool OnRunning() => true;
+
+        protected override IJobOutput? OnComplete()
+        {
+            Interlocked.Increment(ref completed);
+            return null;
+        }
     }
 }

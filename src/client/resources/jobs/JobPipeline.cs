@@ -12,9 +12,11 @@ public sealed class JobPipeline : Singleton<JobPipeline>
 
     public override void Init() => Release();
 
-    /// <summary>Drops every job, without waiting for events that are running.</summary>
+    /// <summary>Drops every job, without waiting for events that are running. A dropped job reports nothing more.</summary>
     public override void Release()
     {
+        // Also the one whose callback asks for this: its step would go on to collect the events that ended beside.
+        mRunningJobs.ForEach(job => job.Reset());
         mRunningJobs.Clear();
         mJobEventQuene.Clear();
         mRunningJobEvnets.Clear();
