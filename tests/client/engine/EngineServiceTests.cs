@@ -247,6 +247,24 @@ public sealed class EngineServiceTests : IDisposable
     }
 
     [Fact]
+    public void ALineLoggedOnAnotherThreadWhileTheListIsReadIsShownAtTheNextLook()
+    {
+        var list = new SceneObject().AddComponent<DebugReporter>();
+        for (int line = 0; line < 500; line++)
+            list.Log($"line {line}");
+
+        // Each time a line comes while the list's text is being joined, or not: the race is tried often enough to meet it.
+        for (int round = 0; round < 2000; round++)
+        {
+            var writer = new Thread(() => list.Log($"last {round}"));
+            writer.Start();
+            while (writer.IsAlive)
+                list.GetLogContent();
+            Assert.EndsWith($"last {round}\n", list.GetLogContent());
+        }
+    }
+
+    [Fact]
     public void StatisticsComeInOrderOfPriority()
     {
         var stats = new ReporterStats();

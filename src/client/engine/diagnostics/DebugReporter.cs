@@ -16,14 +16,19 @@ public sealed class DebugReporter : Component
     private readonly Rect viewRect = new(5, 70, Screen.Width - 10, Screen.Height - 80);
     private readonly Rect textRect = new(5, 70, Screen.Width - 10, 1024);
     private Vector2 scrollPos = new(0, 1);
+
+    // The text as of a count of changes. Lines come from any thread that logs, also while the text is joined; one that
+    // came meanwhile has a later count, so that the next look joins them again.
     private string? content;
+    private int contentChanges = -1;
+    private int changes;
 
     public void Log(string log)
     {
         if (logQuene.Count >= MostLines)
             Clear(1);
         logQuene.Enqueue(log);
-        content = null;
+        Interlocked.Increment(ref changes);
     }
 
     /// <summary>Drops that many of the oldest lines, or <see cref="AllLines"/>.</summary>
@@ -31,10 +36,16 @@ public sealed class DebugReporter : Component
     {
         int left = line == AllLines ? int.MaxValue : line;
         while (left-- > 0 && logQuene.TryDequeue(out _))
-            content = null;
+            Interlocked.Increment(ref changes);
     }
 
-    public string GetLogContent() => content ??= string.Concat(logQuene.Select(line => line + "\n"));
+    public string GetLogContent()
+    {
+        int seen = Volatile.Read(ref changes);
+        if (content is null || contentChanges != seen)
+            (content, contentChanges) = (string.Concat(logQuene.Select(line => line + "\n")), seen);
+        return content;
+    }
 
     protected override void OnEnabled() => DebugGui.Pass += Draw;
 
