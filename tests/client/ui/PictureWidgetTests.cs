@@ -159,6 +159,18 @@ public class PictureWidgetTests : WidgetGallery
         Assert.Equal(2, client.Errors.Distinct().Count());
     }
 
+    [Fact]
+    public void AChartValueThatIsNotANumberCountsAsNothing()
+    {
+        client.Lua("gallery.find('Pictures/Web/Radar', 'RadarChart'):SetCurrentProValues(0/0, 0.5, 0.5, 0.5, 0.5)");
+        client.Step();
+
+        var radar = Find<RadarChart>("Pictures/Web/Radar");
+        Assert.Equal(0, radar._break);
+        AssertNear(new Vector2(0, 37.5f), radar.Mesh.Vertices[0].Position);
+        AssertNear(new Vector2(0, 37.5f), Find<RectTransform>("Pictures/Web/Radar/Mark0").AnchoredPosition);
+    }
+
     private static void AssertNear(Vector2 expected, Vector2 actual) =>
         Assert.True(Vector2.Distance(expected, actual) < 0.01f, $"{actual} is not {expected}");
 

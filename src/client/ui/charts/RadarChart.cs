@@ -26,14 +26,14 @@ public class RadarChart : Graphic
     public float _magic { get; private set; } = 1;
     public float _gold { get; private set; } = 1;
 
-    /// <summary>Each is held to 0 to 1.</summary>
+    /// <summary>Each is held to 0 to 1; a value that is not a number counts as 0.</summary>
     public void SetCurrentProValues(float _break, float _control, float _support, float _magic, float _gold)
     {
-        this._break = Maths.Clamp01(_break);
-        this._control = Maths.Clamp01(_control);
-        this._support = Maths.Clamp01(_support);
-        this._magic = Maths.Clamp01(_magic);
-        this._gold = Maths.Clamp01(_gold);
+        this._break = Share(_break);
+        this._control = Share(_control);
+        this._support = Share(_support);
+        this._magic = Share(_magic);
+        this._gold = Share(_gold);
         PlaceCorners();
     }
 
@@ -43,6 +43,9 @@ public class RadarChart : Graphic
             mesh.AddVertex(new UIVertex(corner, Vector2.Zero, Color));
         mesh.AddIndices([0, 1, 2, 0, 2, 3, 0, 3, 4]);
     }
+
+    // A clamp keeps a NaN, which would leave the shape without its corners.
+    private static float Share(float value) => float.IsNaN(value) ? 0 : Maths.Clamp01(value);
 
     private void PlaceCorners()
     {
