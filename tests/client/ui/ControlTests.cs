@@ -38,6 +38,31 @@ public sealed class ControlTests : ShopTest
         Assert.Equal(0, Part("List").LocalScale.Y);
     }
 
+    [Theory]
+    [InlineData("TopEdge", "[0, 30]")]
+    [InlineData("BottomLeft", "[100, 30]")]
+    public void ADropdownStacksItsRowsInsideTheListWhereverItsTemplateIsAnchored(string dock, string size)
+    {
+        AddToShop(
+            $$"""
+            { "name": "Choice", "RectTransform": { "anchoredPosition": [0, 80], "sizeDelta": 40 }, "Image": {}, "Button": {},
+              "CustomDropdown": { "dropdownButton": ".", "templeteItem": "List/Row", "dropdownRect": "List" },
+              "children": [ { "name": "List", "RectTransform": { "anchoredPosition": [0, -80], "sizeDelta": [100, 30] }, "ScrollView": {}, "children": [
+                { "name": "Row", "RectTransform": { "dock": "{{dock}}", "sizeDelta": {{size}} }, "Image": {}, "Button": {},
+                  "CustomDropItem": { "Button": ".", "check": "Mark" }, "children": [ { "name": "Mark" } ] } ] } ] }
+            """
+        );
+        Script("on('Choice', 'CustomDropdown'):Init(3, nil, function(index, item) item.Name = 'Row' .. index end, 0)");
+        Tap("Choice");
+        client.Run(0.3f);
+
+        foreach (int row in (int[])[0, 1, 2])
+        {
+            AssertNear(PixelOf("List", y: (2.5f - row) / 3), PixelOf($"Row{row}"));
+            Assert.Equal(new Vector2(100, 30), Part($"Row{row}").Size);
+        }
+    }
+
     [Fact]
     public void TogglesExcludeEachOtherUnlessLockedOrRefused()
     {

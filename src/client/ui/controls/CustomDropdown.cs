@@ -119,7 +119,12 @@ public sealed class CustomDropdown : UIBase
     private CustomDropItem NewRow(CustomDropItem template, Transform content)
     {
         SceneObject row = template.SceneObject.Instantiate(content);
-        row.RequireComponent<RectTransform>().Pivot = new Vector2(0.5f);
+
+        // Rows are placed from the middle of the list, whatever the template is anchored to.
+        var rect = row.RequireComponent<RectTransform>();
+        Vector2 size = template.RequireComponent<RectTransform>().Size;
+        (rect.AnchorMin, rect.AnchorMax, rect.Pivot) = (new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f));
+        rect.Size = size;
         CustomDropItem item = row.RequireComponent<CustomDropItem>();
         item.onClick += OnClickDropItem;
         return item;
