@@ -122,6 +122,14 @@ public sealed class TweenWidgetTests : IDisposable
     }
 
     [Fact]
+    public void TypingNeverShowsHalfOfACharacterOutsideTheBasicPlane()
+    {
+        var text = new SceneObject().AddComponent<Text>();
+        Tween_TextWrite.DoTextWrite(text, "a😀b", 2).Play();
+        Assert.Equal(["", "a", "a", "a", "a", "a😀", "a😀b"], Record(7, () => text.Content));
+    }
+
+    [Fact]
     public void AFocusFacesItsTransformOrElseItsPoint()
     {
         Transform marker = new SceneObject().Transform;

@@ -22,6 +22,9 @@ internal static class BoundText
 
     public static void ShowFirst(this Text text, string line, int count)
     {
+        // A character outside the basic plane takes two places: half of it would show as a stray box.
+        if (count > 0 && count < line.Length && char.IsSurrogatePair(line[count - 1], line[count]))
+            count--;
         if (!line.AsSpan(0, count).SequenceEqual(text.Content))
             text.Content = line[..count];
     }
