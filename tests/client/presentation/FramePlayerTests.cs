@@ -250,6 +250,24 @@ public sealed class FramePlayerTests
         Assert.Equal("bac", battle.Client.Eval<string>("fired"));
     }
 
+    [Theory]
+    [InlineData("AddPointEvent(0, ")]
+    [InlineData("AddUpdateEvent(")]
+    public void Nothing_of_a_timed_action_fires_once_a_callback_has_left_the_battle(string leavingCallback)
+    {
+        using var battle = new BattleScene();
+        battle.Client.Lua(
+            $$"""
+            fired = ""
+            local action = Client.BattleField.Instance.ActionSystem:NewAction(1)
+            action:AddPointEvent(0, function() fired = fired .. " late" end)
+            action:{{leavingCallback}}function() fired = fired .. "left"; Client.BattleField.Instance:OnExitBattleScene() end)
+            """
+        );
+        battle.Client.Step(2);
+        Assert.Equal("left", battle.Client.Eval<string>("fired"));
+    }
+
     [Fact]
     public void A_crowd_between_two_frames_allocates_nothing()
     {

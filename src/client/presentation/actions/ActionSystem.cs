@@ -29,8 +29,13 @@ public sealed class ActionSystem
         }
     }
 
+    /// <summary>Drops every action without firing anything more of it, even from inside one of its callbacks.</summary>
     public void Clear()
     {
+        foreach (TimeAction action in mTimeActionList)
+            action.Drop();
+        foreach (TimeAction action in mNewTimeActionList)
+            action.Drop();
         mTimeActionList.Clear();
         mNewTimeActionList.Clear();
     }

@@ -8,6 +8,7 @@ public sealed class TimeAction(float duration)
     private readonly List<ActionEvent> mEventList = [];
     private readonly List<ActionEvent> mAddEventList = [];
     private ActionFloatDelegate? mUpdateEvent;
+    private bool mDropped;
 
     public float duration { get; } = duration;
     public float elapsed { get; private set; }
@@ -31,17 +32,26 @@ public sealed class TimeAction(float duration)
             ActionEvent.Report(exception);
         }
 
-        for (int i = mEventList.Count - 1; i >= 0; i--)
+        for (int i = mEventList.Count - 1; i >= 0 && !mDropped; i--)
         {
             if (elapsed < mEventList[i].point)
                 continue;
-            mEventList[i].Invoke();
+            ActionEvent due = mEventList[i];
             mEventList.RemoveAt(i);
+            due.Invoke();
         }
-
-        if (elapsed > duration)
+        if (mDropped || elapsed > duration)
             return true;
         elapsed += deltaTime;
         return false;
+    }
+
+    /// <summary>Ends the action where it stands: a callback that is running may have left the battle, and nothing more fires.</summary>
+    internal void Drop()
+    {
+        mDropped = true;
+        mEventList.Clear();
+        mAddEventList.Clear();
+        mUpdateEvent = null;
     }
 }
