@@ -9,10 +9,14 @@ internal static class Ffmpeg
     private const string FileScheme = "file:///";
     private const string StallMicroseconds = "15000000";
 
+    // The MP4 reader and the protocols that Input allows.
+    private static readonly string[] ReadingParts = ["mov,mp4,m4a,3gp,3g2,mj2", "file", "http", "https", "tcp", "tls"];
+
     /// <summary>Hands ffmpeg's output to <paramref name="read"/>, which reads it to its end.</summary>
     /// <returns>
-    /// The first error that ffmpeg wrote, or "". It goes on after some: a file cut short with its sound beside its
-    /// pictures still exits with success.
+    /// The first error that the reading of the file met, or "". ffmpeg goes on after some: a file cut short with its
+    /// sound beside its pictures still exits with success. What a decoder says of a picture that it still made is left
+    /// out, as for a clip copied out of a longer video, whose first pictures lean on some that it lacks.
     /// </returns>
     /// <exception cref="IOException">ffmpeg is missing, or could not decode the file.</exception>
     public static string Decode(string url, string[] output, Action<Stream> read, CancellationToken stop)
@@ -32,9 +36,15 @@ internal static class Ffmpeg
 
         process.WaitForExit();
         stop.ThrowIfCancellationRequested();
-        string first = complaint.Result.Trim().Split('\n')[0].Trim();
-        return process.ExitCode == 0 ? first : throw new IOException(first);
+        string[] lines = complaint.Result.Trim().Split('\n');
+        return process.ExitCode == 0
+            ? lines.FirstOrDefault(IsFromReading)?.Trim() ?? ""
+            : throw new IOException(lines[0].Trim());
     }
+
+    // A line that names no source is ffmpeg's own; the others name the part that wrote it, as "[h264 @ 0x5d0]".
+    private static bool IsFromReading(string line) =>
+        !line.StartsWith('[') || ReadingParts.Any(part => line.StartsWith($"[{part} @", StringComparison.Ordinal));
 
     // The format and the protocols are fixed, so that neither a file's name nor its content can make ffmpeg open more.
     private static string[] Input(string url)

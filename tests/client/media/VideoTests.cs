@@ -45,6 +45,27 @@ public sealed class VideoTests : GalleryTest
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
+    public void A_clip_that_begins_between_its_key_pictures_plays_to_its_end(bool windows)
+    {
+        SystemDefine.IS_TESSEL_STANDALONE_WIN = windows;
+        // With open groups of pictures, the decoder says that a picture which the first ones lean on is missing, and
+        // shows every picture all the same.
+        byte[] whole = MediaGallery.Mp4(
+            "testsrc=s=320x160:d=2[out0];sine=440:d=2[out1]",
+            "-x264-params",
+            "open-gop=1:keyint=12:bframes=3"
+        );
+        Download("intro", MediaGallery.CopyFrom(whole, 0.7));
+
+        PlayToEnd("intro");
+
+        Assert.Equal("lua client", Heard);
+        Assert.Null(SceneObject.Find("Still"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
     public void The_downloaded_copy_wins(bool windows)
     {
         SystemDefine.IS_TESSEL_STANDALONE_WIN = windows;

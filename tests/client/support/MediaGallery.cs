@@ -45,4 +45,19 @@ internal static class MediaGallery
         ffmpeg.WaitForExit();
         return File.ReadAllBytes(file);
     }
+
+    /// <summary>Copies what a video holds from the given second on, without encoding it again, as editors cut clips.</summary>
+    public static byte[] CopyFrom(byte[] video, double seconds)
+    {
+        using var folder = new TempFolder();
+        (string whole, string clip) = (Path.Combine(folder.Root, "whole.mp4"), Path.Combine(folder.Root, "clip.mp4"));
+        File.WriteAllBytes(whole, video);
+        string from = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        using Process ffmpeg = Process.Start(
+            "ffmpeg",
+            ["-nostdin", "-v", "error", "-i", whole, "-ss", from, "-c", "copy", clip]
+        );
+        ffmpeg.WaitForExit();
+        return File.ReadAllBytes(clip);
+    }
 }
