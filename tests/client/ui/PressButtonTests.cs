@@ -39,6 +39,25 @@ public sealed class PressButtonTests : ShopTest
         AssertHeard("press, shop Buy, click, up, double, up");
     }
 
+    // A frame is a thirtieth of a second: presses that far apart are no double click, yet a release within 0.15 s
+    // of the last click makes none.
+    [Theory]
+    [InlineData("", 4, "press, shop Buy, click, up, press, up")]
+    [InlineData("buy:SetDisableEvent(true)", 4, "shop Buy, click")]
+    [InlineData("", 6, "press, shop Buy, click, up, press, shop Buy, click, up")]
+    public void AReleaseSoonAfterAClickIsNone(string chunk, int framesBetweenPresses, string expected)
+    {
+        Script(chunk);
+        foreach (int held in (int[])[framesBetweenPresses - 1, 10])
+        {
+            Input.Queue.SetTouch(1, PixelOf("Buy"), down: true);
+            client.Step();
+            Input.Queue.SetTouch(1, PixelOf("Buy"), down: false);
+            client.Step(held);
+        }
+        AssertHeard(expected);
+    }
+
     [Fact]
     public void AHeldButtonShrinksFiresOnceAndSpringsBackWithoutAClick()
     {

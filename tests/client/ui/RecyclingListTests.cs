@@ -164,6 +164,30 @@ public class RecyclingListTests : WidgetGallery
         Assert.Equal(1, grid.itemPool.Transform.ChildCount);
     }
 
+    // The content stays where it was scrolled to, so the rows come back only through the passes and the movement.
+    [Theory]
+    [InlineData("Long", LoopScrollView.MovementType.Elastic, 3)]
+    [InlineData("Long", LoopScrollView.MovementType.Clamped, 3)]
+    [InlineData("Grid", LoopScrollView.MovementType.Elastic, 4)]
+    [InlineData("Row", LoopScrollView.MovementType.Clamped, 2)]
+    public void AScrolledListRefilledWithFewerItemsThanFitShowsThemFromItsStart(
+        string name,
+        LoopScrollView.MovementType type,
+        int count
+    )
+    {
+        var list = Find<LoopScrollView>($"Lists/{name}");
+        list.movementType = type;
+        list.velocity = list.direction == ScrollDirection.Vertical ? new Vector2(0, 3000) : new Vector2(-3000, 0);
+        client.Run(seconds: 2);
+        Assert.True(list.GetVisiableStartIndex() > 3);
+
+        list.ShowItems(count, 0);
+        client.Run(seconds: 3);
+        Assert.Equal(Enumerable.Range(0, count).Select(index => $"{index}"), Labels(list));
+        Assert.Equal(0, Scrolled(list), 0.5f);
+    }
+
     [Theory]
     [InlineData("Long", 0)]
     [InlineData("Grid", 19)]
