@@ -114,6 +114,18 @@ public sealed class DamageTests : FieldTest
         Assert.Equal((0, ActorState.Dying, 1), (HpOf(_target), _target.CurrentState, _attacker.Player!.GarrisonKill));
     }
 
+    [Fact]
+    public void AHitOnAUnitThatIsAlreadyDyingCountsAsAnotherKill()
+    {
+        int kills = 0;
+        _attacker.ActorKillEvent += _ => kills++;
+
+        Hit(_attacker, _target, 2 * Hp);
+        Hit(_attacker, _target, 10);
+
+        Assert.Equal((-Hp - 10, 2), (HpOf(_target), kills));
+    }
+
     [Theory]
     [InlineData(-80f, 0.2f, -70f)]
     [InlineData(-95f, 0.1f, -70f)]

@@ -69,6 +69,32 @@ public sealed class AttributeBuffTests : StagedBattle
         Assert.Equal([0, 0, 100], Hits(3, Foe, Me));
     }
 
+    [Fact]
+    public void ACountOfZeroLeavesAHitBonusToItsTimeButEndsADodgeAtOnce()
+    {
+        var bonus = Apply(
+            Kind.AttackCountAttriBuff,
+            new()
+            {
+                AddAttri = [(int)atkValue],
+                AddNum = [50],
+                AttackCount = 0,
+            }
+        );
+        var dodge = Apply(
+            Kind.DodgeCountAttriBuff,
+            new()
+            {
+                AddAttri = [(int)dodgeRate],
+                AddNum = [100],
+                DodgeCount = 0,
+            }
+        );
+        Assert.Equal([150, 150, 150], Hits(3, Me, Foe));
+        Assert.Equal([0, 100], Hits(2, Foe, Me));
+        Assert.Equal((false, true), (bonus.IsDead, dodge.IsDead));
+    }
+
     [BuffFact(Kind.SpunkHitBuff)]
     public void OnlyOneCasterStacksAMoraleStrike()
     {

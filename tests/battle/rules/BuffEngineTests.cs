@@ -80,6 +80,27 @@ public sealed class BuffEngineTests : StagedBattle
         Assert.Equal([77, -77], Sent(BattleEventType.ActorCreateEffect, 1));
     }
 
+    [Fact]
+    public void AnAuraLeftAtTheTickOfItsFirstEffectIsNeverApplied()
+    {
+        var aura = Apply(
+            Kind.ExecuteAddSkillBuff,
+            new()
+            {
+                AddSkillID = Marker,
+                IsAureole = [true],
+                AureoleType = [(int)eAureoleType.Circle],
+                FirstEffectTime = [0.3f],
+            },
+            by: Foe,
+            seconds: -1
+        );
+        Step(2);
+        Me.Transform.Position = new Vector3(-10, 0, 0);
+        Step();
+        Assert.Equal((true, 0), (aura.IsDead, Marks(Me)));
+    }
+
     [Theory]
     [InlineData(eAureoleType.Circle)]
     [InlineData(eAureoleType.NoCheck)]
@@ -276,6 +297,36 @@ public sealed class BuffEngineTests : StagedBattle
         Assert.Equal(0, Foe.Buffs.GetBuffCollectionIDCount(buff.ID));
         Assert.All(Foe.Buffs.BuffEntitys.Values, store => Assert.Empty(store.EntityList));
         Assert.Equal(100, Foe.Stats.BaseAtk);
+    }
+
+    [Fact]
+    public void AnInstantRowLeavesItsEffectAndNoCount()
+    {
+        var buff = Apply(Kind.AttriBuff, Attack(10), seconds: 0);
+        Assert.True(buff.IsDead);
+        Step(3);
+        Assert.Equal((0, 0), (Me.Buffs!.GetBuffCollectionIDCount(buff.ID), Me.Buffs.GetBuffCountByUnitCount(buff.ID)));
+        Assert.Equal(110, Me.Stats.BaseAtk);
+    }
+
+    [Fact]
+    public void DeletingTheHomeAreaTypeEndsEveryApplicationWithItsOtherElements()
+    {
+        int home = Define(
+            Kind.HomeAreaBuff,
+            new()
+            {
+                BuffTypes = [Kind.HomeAreaBuff, Kind.AttriBuff],
+                Duration = [-1, -1],
+                AddAttri = [(int)AttriType.atkValue],
+                AddNum = [5],
+            }
+        );
+        BuffCollection[] applied = [Apply(home, Me, Me), Apply(home, Me, Me)];
+
+        Me.Buffs!.DeleteBuffByType(Kind.HomeAreaBuff);
+        Assert.All(applied, buff => Assert.True(buff.IsDead));
+        Assert.Equal(100, Me.Stats.BaseAtk);
     }
 
     [Theory]

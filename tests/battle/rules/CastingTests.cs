@@ -27,6 +27,18 @@ public sealed class CastingTests : StagedBattle
         Assert.Equal([4, 0, 4, 0], Game.Seen(BattleEventType.NoticeActorSkillCD).Select(e => e.Float(3)));
     }
 
+    [Fact]
+    public void ACooldownBelowATenthIsReportedAsItIsButLastsATenth()
+    {
+        Me.Stats.Set(AttriType.cdTimeRate, 99.5f);
+        var skill = Learn(new() { CD = 5 });
+        Assert.True(skill.CheckCondition());
+        Assert.Equal(0.025f, skill.CDTime, 0.0001f);
+        Assert.Equal(0.1f, skill.CurCDTime, 0.0001f);
+        Step();
+        Assert.False(skill.IsCoolDown);
+    }
+
     [Theory]
     [InlineData(eCheckType.NoramlAtkCount, AttriType.noramlAtkCount, "..x..x.")]
     [InlineData(eCheckType.KillNum, AttriType.killNum, "..x..x.")]

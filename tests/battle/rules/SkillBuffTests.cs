@@ -13,6 +13,15 @@ public sealed class SkillBuffTests : StagedBattle
         Assert.False(Holds(Me, Marker));
     }
 
+    [Fact]
+    public void TheFirstOfTwoLoansOfOneSkillToEndTakesItFromBoth()
+    {
+        Apply(Kind.AddSKillBuff, new() { AddSkillID = Marker }, seconds: 1);
+        var longer = Apply(Kind.AddSKillBuff, new() { AddSkillID = Marker }, seconds: 3);
+        Expire();
+        Assert.Equal((false, false), (Holds(Me, Marker), longer.IsDead));
+    }
+
     [BuffFact(Kind.ExecuteAddSkillBuff)]
     public void AOneOffCastIsSkippedForASkillThatIsHeld()
     {
