@@ -55,6 +55,46 @@ public class GraphicsAssetTests
         Assert.Null(Texture.Decode(png.AsSpan(0, png.Length / 2)));
     }
 
+    // What a hand or another program leaves at a picture's name: a link is replaced, not written through, and a pipe
+    // does not hold the frame while it waits for a reader. A folder there refuses the save and is left as it was.
+    [Theory]
+    [InlineData("a link")]
+    [InlineData("a pipe")]
+    [InlineData("a folder")]
+    public async Task APictureTakesItsOwnNameWholeOrNotAtAll(string what)
+    {
+        using var folder = new Lanes.Tests.TempFolder();
+        string file = folder.PathOf("shot.png");
+        string elsewhere = folder.Write("elsewhere.png", "kept");
+        if (what == "a link")
+            File.CreateSymbolicLink(file, elsewhere);
+        else if (what == "a pipe")
+            System.Diagnostics.Process.Start("mkfifo", [file]).WaitForExit();
+        else
+            Directory.CreateDirectory(file);
+        var texture = new Texture(2, 2);
+
+        Task save = Task.Run(() => texture.SavePng(file));
+        Exception? failure = await Record.ExceptionAsync(() => save.WaitAsync(TimeSpan.FromSeconds(20)));
+
+        Assert.Equal("kept", File.ReadAllText(elsewhere));
+        Assert.Equal(
+            ["elsewhere.png", "shot.png"],
+            Directory.GetFileSystemEntries(folder.Root).Select(Path.GetFileName).Order()
+        );
+        if (what == "a folder")
+        {
+            Assert.True(failure is IOException or UnauthorizedAccessException, failure?.ToString());
+            Assert.Empty(Directory.GetFileSystemEntries(file));
+        }
+        else
+        {
+            Assert.Null(failure);
+            Assert.Null(new FileInfo(file).LinkTarget);
+            Assert.Equal(texture.Pixels, Texture.Decode(File.ReadAllBytes(file))!.Pixels);
+        }
+    }
+
     [Fact]
     public void APictureCutsNamedSprites()
     {

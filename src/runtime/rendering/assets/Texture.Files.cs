@@ -38,10 +38,14 @@ public partial class Texture
         }
     }
 
+    /// <summary>
+    /// Puts the picture at the path whole, or leaves what was there: a reader never finds half a picture, and a link
+    /// or a pipe at the name is replaced rather than written through.
+    /// </summary>
     public void SavePng(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".");
-        File.WriteAllBytes(path, EncodePng());
+        KeptFile.Write(path, EncodePng());
     }
 
     private SKImageInfo Layout => new(Width, Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
