@@ -41,11 +41,52 @@ public sealed class FSMachineTests
         Assert.Throws<ArgumentException>(() => machine.CreateState(new Step(calls) { stateId = 1 }));
     }
 
+    // A state may send the machine on from its own entry or leaving: the latest change stands, and every state that is
+    // entered is left once before the next one is entered.
+    [Theory]
+    [InlineData("enter", new[] { 1 }, new[] { "enter 1", "exit 1", "enter 2" }, 2)]
+    [InlineData("exit", new[] { 1, 2 }, new[] { "enter 1", "exit 1", "enter 3" }, 3)]
+    public void AChangeMadeFromInsideAStateIsTheOneThatStands(
+        string from,
+        int[] changes,
+        string[] expected,
+        int current
+    )
+    {
+        var redirecting = new FSMachine(actor: null);
+        var first = new Step(calls) { stateId = 1 };
+        redirecting.CreateState(first);
+        redirecting.CreateState(new Step(calls) { stateId = 2 });
+        redirecting.CreateState(new Step(calls) { stateId = 3 });
+        if (from == "enter")
+            first.Entered = () => redirecting.ChangeState(2);
+        else
+            first.Left = () => redirecting.ChangeState(3);
+
+        foreach (int id in changes)
+            redirecting.ChangeState(id);
+
+        Assert.Equal(expected, calls);
+        Assert.Equal(current, redirecting.GetCurState<Step>()?.stateId);
+    }
+
     private sealed class Step(List<string> calls) : FSMState
     {
-        public override void OnEnter() => calls.Add($"enter {stateId}");
+        public Action? Entered { get; set; }
 
-        public override void OnExit() => calls.Add($"exit {stateId}");
+        public Action? Left { get; set; }
+
+        public override void OnEnter()
+        {
+            calls.Add($"enter {stateId}");
+            Entered?.Invoke();
+        }
+
+        public override void OnExit()
+        {
+            calls.Add($"exit {stateId}");
+            Left?.Invoke();
+        }
 
         public override void OnUpdate(float deltaTime) => calls.Add($"update {stateId}");
     }

@@ -10,6 +10,8 @@ public sealed class FSMachine(object? actor)
     private readonly Dictionary<int, FSMTransition> mTransDic = [];
     private FSMState? mCurState;
     private FSMState? mDefaultState;
+    private FSMState? mLeaving;
+    private int mChanges;
 
     public object? Actor { get; } = actor;
 
@@ -37,13 +39,31 @@ public sealed class FSMachine(object? actor)
             mCurState = mDefaultState;
     }
 
-    /// <summary>Changing to the current state leaves and enters it again.</summary>
+    /// <summary>
+    /// Changing to the current state leaves and enters it again. A state may change the state from its own entry or
+    /// leaving: the latest change stands, and a state that is being left is not left again.
+    /// </summary>
     public void ChangeState(int stateId)
     {
         if (!mStateDic.TryGetValue(stateId, out FSMState? state))
             return;
 
-        mCurState?.OnExit();
+        int change = ++mChanges;
+        if (mCurState is { } current && current != mLeaving)
+        {
+            mLeaving = current;
+            try
+            {
+                current.OnExit();
+            }
+            finally
+            {
+                mLeaving = null;
+            }
+            // The state sent the machine elsewhere while it was being left; that change has been made whole.
+            if (change != mChanges)
+                return;
+        }
         mCurState = state;
         state.OnEnter();
     }
