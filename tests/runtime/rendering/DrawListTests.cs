@@ -32,6 +32,25 @@ public sealed class DrawListTests : IDisposable
         );
     }
 
+    // A point that is no number, or at no finite place, would put such corners in the quads and pass the culling.
+    [Theory]
+    [InlineData(1f, 1)]
+    [InlineData(float.NaN, 0)]
+    [InlineData(float.PositiveInfinity, 0)]
+    public void ABandIsDrawnOnlyThroughPointsAtPlaces(float x, int drawn)
+    {
+        var band = new SceneObject("band").AddComponent<LineRenderer>();
+        band.SetPoints(new Vector3(0, 0, 5), new Vector3(x, 0, 5), new Vector3(1, 1, 5));
+
+        _world.Step();
+
+        Assert.Equal(drawn, Items.Length);
+        Assert.All(
+            Graphics.Frame.Passes[0].Quads.Vertices.ToArray(),
+            corner => Assert.True(float.IsFinite(corner.Position.X))
+        );
+    }
+
     [Fact]
     public void CamerasWithTargetsDrawFirstAndTheRestByDepth()
     {

@@ -20,7 +20,8 @@ public abstract class RibbonRenderer : Renderer
         float length = 0;
         for (int i = 1; i < Path.Count; i++)
             length += Vector3.Distance(Path[i - 1], Path[i]);
-        if (length == 0)
+        // A point that is not a number or at no finite place has no band to it, and its corners would pass the culling.
+        if (length == 0 || !float.IsFinite(length))
             return;
         Vector3 center = (Path[0] + Path[^1]) / 2;
         if (!IsSeenBy(pass, center, length / 2 + MathF.Max(StartWidth, EndWidth)))
