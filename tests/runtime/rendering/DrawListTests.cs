@@ -51,6 +51,29 @@ public sealed class DrawListTests : IDisposable
         );
     }
 
+    [Theory]
+    [InlineData(1f, 1)]
+    [InlineData(float.NaN, 0)]
+    [InlineData(float.NegativeInfinity, 0)]
+    public void AMeshIsDrawnOnlyWithCornersAtPlaces(float x, int drawn)
+    {
+        var mesh = new Mesh();
+        mesh.Set(
+            [
+                new Vertex(new Vector3(0, 0, 5), default, Color.White),
+                new Vertex(new Vector3(x, 0, 5), default, Color.White),
+                new Vertex(new Vector3(0, 1, 5), default, Color.White),
+            ],
+            [0, 1, 2]
+        );
+        var holder = new SceneObject("mesh").AddComponent<MeshRenderer>();
+        (holder.Mesh, holder.Material) = (mesh, new Material(Shader.Find("Unlit")!));
+
+        _world.Step();
+
+        Assert.Equal(drawn, Items.Length);
+    }
+
     [Fact]
     public void CamerasWithTargetsDrawFirstAndTheRestByDepth()
     {

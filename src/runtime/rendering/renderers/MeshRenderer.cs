@@ -22,7 +22,11 @@ public class MeshRenderer : Renderer
         Matrix4x4 world = Transform.LocalToWorld;
         float scale = LargestScale(world);
         Vector3 center = Vector3.Transform(mesh.Bounds.Center, world);
-        if (scale == 0 || !IsSeenBy(pass, center, mesh.Bounds.Size.Length() / 2 * scale * Reach))
+        float radius = mesh.Bounds.Size.Length() / 2 * scale * Reach;
+        // A corner that is not a number or at no finite place makes the bounds so, and they would pass the culling.
+        if (scale == 0 || !float.IsFinite(radius) || !float.IsFinite(center.X + center.Y + center.Z))
+            return;
+        if (!IsSeenBy(pass, center, radius))
             return;
 
         Matrix4x4[]? bones = PoseBones();
