@@ -25,6 +25,20 @@ public sealed class CollectionTests
         Assert.Empty(map.Keys);
     }
 
+    // A value that takes itself out of the registry when it is disposed, as an owner that is done with it may.
+    [Fact]
+    public void ClearingDisposesEachValueOnceEvenWhenTheyTakeThemselvesOut()
+    {
+        Owned[] owned = [new("a"), new("b"), new("c")];
+        foreach (Owned value in owned)
+            Owners.Instance.Put(value.Key, value);
+
+        Owners.Instance.Clear();
+
+        Assert.Equal([1, 1, 1], owned.Select(value => value.Disposals));
+        Assert.Empty(Owners.Instance.Keys);
+    }
+
     [Fact]
     public void ALinkListWalksAKeysValuesNewestFirst()
     {
@@ -58,10 +72,27 @@ public sealed class CollectionTests
     {
         public int Disposals { get; private set; }
 
-        public void Dispose() => Disposals++;
+        public virtual void Dispose() => Disposals++;
     }
 
     private sealed class SpecialResource : Resource;
+
+    private sealed class Owned(string key) : Resource
+    {
+        public string Key => key;
+
+        public override void Dispose()
+        {
+            base.Dispose();
+            if (Owners.Instance.Get(key) == this)
+                Owners.Instance.Del(key);
+        }
+    }
+
+    private sealed class Owners : Map<Owners, string, Owned>
+    {
+        private Owners() { }
+    }
 
     private sealed class Registry : Map<Registry, string, Resource>
     {

@@ -43,10 +43,17 @@ public abstract class Map<T, K, V> : Singleton<T>
         return true;
     }
 
+    /// <summary>
+    /// Disposes the values in order, each taken out before it is disposed, so that a value may look into the map or
+    /// take itself out while it is disposed; one put in meanwhile is disposed as well.
+    /// </summary>
     public void Clear()
     {
-        foreach (V value in Values)
+        while (mMap.Count > 0)
+        {
+            V value = mMap.GetAt(0).Value;
+            mMap.RemoveAt(0);
             value.Dispose();
-        mMap.Clear();
+        }
     }
 }
