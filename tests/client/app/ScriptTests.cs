@@ -200,6 +200,28 @@ public sealed class ScriptTests : IDisposable
     }
 
     [Fact]
+    public void ACaptureIsNotSavedOutsideTheDataFolder()
+    {
+        string outside = Path.GetFullPath(AppConst.LocalDataPath + $"../{Guid.NewGuid():N}.png");
+        try
+        {
+            client.Lua(
+                $"""
+                local camera = Client.SceneObject("Share"):AddComponent(typeof(Client.ScreenshotCom))
+                camera:ShareScreenshot(Client.Rect(0, 0, 8, 4), "shots/../../{Path.GetFileName(outside)}", nil)
+                """
+            );
+            client.StepUntil(() => client.Log.Any(line => line.Contains("截图回调出错", StringComparison.Ordinal)));
+
+            Assert.False(File.Exists(outside));
+        }
+        finally
+        {
+            File.Delete(outside);
+        }
+    }
+
+    [Fact]
     public async Task APipeInAPicturesPlaceIsNoPictureAndIsNotWaitedOn()
     {
         string path = AppConst.LocalDataPath + "piped.png";

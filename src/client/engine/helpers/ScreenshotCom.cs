@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Lanes.Base;
 using Lanes.Runtime;
 
 namespace Lanes.Client;
@@ -51,7 +52,9 @@ public sealed class ScreenshotCom : Component
         if (string.IsNullOrEmpty(path))
             return;
 
-        string file = AppConst.LocalDataPath + path;
+        // The name comes from a script, and stays below the data folder.
+        if (!PathGuard.TryResolve(AppConst.LocalDataPath, path, out string? file))
+            throw new IOException($"The capture's name '{path}' leads out of the data folder.");
         texture.SavePng(file);
         Debuger.Log("截图保存在》》》》》" + file);
     }
