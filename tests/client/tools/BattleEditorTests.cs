@@ -1,4 +1,5 @@
 using System.Numerics;
+using data;
 using Engine.Asset;
 using Lanes.Runtime;
 using Lanes.Runtime.UI;
@@ -229,6 +230,49 @@ public sealed class BattleEditorTests
         );
         Assert.Equal(new Vector3(25, 22, -12), view.LocalPosition);
         Assert.True(At<Button>("sides/left").Interactable && !At<Button>("sides/right").Interactable);
+    }
+
+    [Fact]
+    public void ThePreviewFramesEveryModelWholeFromEitherSide()
+    {
+        using var client = TestClient.StartBare(
+            "function Start() Client.Engine.LuaTools.LoadSceneAsync('ModelPreview') end"
+        );
+        client.StepUntil(() => SceneObject.Find("100010"));
+        var preview = Scene.FindAll<BattleSceneEditor>().Single();
+        Camera view = Camera.Main!;
+        var outside = new List<string>();
+        foreach (DataEntry_building_cfg row in BuildingRows.All)
+        {
+            preview.OnClickItem(new SceneObject(row.KEY));
+            SceneObject model = Scene.Active.Roots.Last();
+            foreach (bool isLeft in new[] { true, false })
+            {
+                preview.ChangeBuildGroup(isLeft);
+                client.Step();
+                Vector3[] seen = [.. PointsOf(model).Select(view.WorldToViewport)];
+                if (seen.Length > 0 && !seen.All(point => point is { X: >= 0 and <= 1, Y: >= 0 and <= 1 }))
+                    outside.Add($"{row.KEY} from the {(isLeft ? "left" : "right")}");
+            }
+            model.DestroyNow();
+        }
+        Assert.Empty(outside);
+    }
+
+    // Where the surfaces of a model are, in the pose that it stands in.
+    private static IEnumerable<Vector3> PointsOf(SceneObject model)
+    {
+        foreach (MeshRenderer renderer in model.GetComponentsInChildren<MeshRenderer>())
+        {
+            Mesh? mesh = renderer.Mesh;
+            if (renderer is SkinnedMeshRenderer skinned)
+                skinned.BakeInto(mesh = new Mesh());
+            if (mesh is null)
+                continue;
+            Matrix4x4 toWorld = renderer.Transform.LocalToWorld;
+            foreach (Vertex vertex in mesh.Vertices.ToArray())
+                yield return Vector3.Transform(vertex.Position, toWorld);
+        }
     }
 
     [Fact]
