@@ -185,9 +185,11 @@ public sealed class ScriptTests : IDisposable
             """
             local camera = Client.SceneObject("Share"):AddComponent(typeof(Client.ScreenshotCom))
             camera:ShareScreenshot(Client.Rect(0, 0, 8, 4), "share.png", function(picture) width = picture.Width end)
+            camera:CaptureByTessel("shots/whole.png")
             """
         );
         client.StepUntil("width == 8");
+        client.StepUntil(() => File.Exists(AppConst.LocalDataPath + "shots/whole.png"));
 
         client.Lua(
             "function picture(name) return Client.CommonFunction.TextureLoadImage(1, 1, Client.AppConst.LocalDataPath .. name) end"
@@ -199,19 +201,31 @@ public sealed class ScriptTests : IDisposable
         );
     }
 
-    [Fact]
-    public void ACaptureIsNotSavedOutsideTheDataFolder()
+    [Theory]
+    [InlineData("share", "shots/../../")]
+    [InlineData("screen", "shots/../../")]
+    [InlineData("screen", "(outside)")]
+    public void ACaptureIsNotSavedOutsideTheDataFolder(string capture, string lead)
     {
         string outside = Path.GetFullPath(AppConst.LocalDataPath + $"../{Guid.NewGuid():N}.png");
+        string name = lead == "(outside)" ? outside : lead + Path.GetFileName(outside);
         try
         {
             client.Lua(
                 $"""
                 local camera = Client.SceneObject("Share"):AddComponent(typeof(Client.ScreenshotCom))
-                camera:ShareScreenshot(Client.Rect(0, 0, 8, 4), "shots/../../{Path.GetFileName(outside)}", nil)
+                if "{capture}" == "share" then
+                    camera:ShareScreenshot(Client.Rect(0, 0, 8, 4), "{name}", nil)
+                else
+                    camera:CaptureByTessel("{name}")
+                end
                 """
             );
-            client.StepUntil(() => client.Log.Any(line => line.Contains("截图回调出错", StringComparison.Ordinal)));
+            string refusal = capture == "share" ? "截图回调出错" : "leads out of the data folder";
+            client.StepUntil(() =>
+                File.Exists(outside) || client.Log.Any(line => line.Contains(refusal, StringComparison.Ordinal))
+            );
+            client.Step(2);
 
             Assert.False(File.Exists(outside));
         }

@@ -45,19 +45,23 @@ public sealed class ScreenshotCom : Component
 
     /// <summary>Writes the whole of the next frame to a file.</summary>
     public void CaptureByTessel(string fileName) =>
-        Graphics.SaveScreenshot(Path.Combine(AppConst.LocalDataPath, fileName));
+        LogFailure("截图出错》》》》", () => Graphics.SaveScreenshot(InDataFolder(fileName)));
 
     private static void SaveTexture2D(Texture texture, string? path)
     {
         if (string.IsNullOrEmpty(path))
             return;
 
-        // The name comes from a script, and stays below the data folder.
-        if (!PathGuard.TryResolve(AppConst.LocalDataPath, path, out string? file))
-            throw new IOException($"The capture's name '{path}' leads out of the data folder.");
+        string file = InDataFolder(path);
         texture.SavePng(file);
         Debuger.Log("截图保存在》》》》》" + file);
     }
+
+    // The name comes from a script, and stays below the data folder.
+    private static string InDataFolder(string name) =>
+        PathGuard.TryResolve(AppConst.LocalDataPath, name, out string? file)
+            ? file
+            : throw new IOException($"The capture's name '{name}' leads out of the data folder.");
 
     private static void LogFailure(string prefix, Action action)
     {
