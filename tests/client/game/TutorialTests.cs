@@ -245,10 +245,8 @@ public class TutorialTests : GameTest
 
         Input.Queue.MoveMouse(TestClient.ScreenPointOf("card1"));
         client.Step(4);
-        Rect arrow = CommonFunction.ScreenRectOf(
-            (RectTransform)SceneObject.Find("guide_panel/pointer/arrow")!.Transform
-        );
-        Rect tip = CommonFunction.ScreenRectOf((RectTransform)SceneObject.Find("hud_panel/tips/tip")!.Transform);
+        Rect arrow = ScreenRectOf("guide_panel/pointer/arrow");
+        Rect tip = ScreenRectOf("hud_panel/tips/tip");
         Assert.False(tip.Overlaps(arrow), $"The card's tip ({tip}) hides the lesson's arrow ({arrow}).");
     }
 
@@ -259,19 +257,13 @@ public class TutorialTests : GameTest
     [InlineData(1334, 750)]
     public void TheBubbleLeavesThePlaceThatItsArrowPointsAtInView(int width, int height)
     {
-        Enter("tutorial");
-        Screen.Resize(width, height);
-        client.Run(0.5f);
-        Click("welcome/bubble/next");
-        Await("step/pick");
+        StartTheLessonsOnAScreenOf(width, height);
         Click("card1");
         Await("step/place");
         client.Run(1);
 
-        Rect arrow = CommonFunction.ScreenRectOf(
-            (RectTransform)SceneObject.Find("guide_panel/pointer/arrow")!.Transform
-        );
-        Rect bubble = CommonFunction.ScreenRectOf((RectTransform)SceneObject.Find("place/bubble")!.Transform);
+        Rect arrow = ScreenRectOf("guide_panel/pointer/arrow");
+        Rect bubble = ScreenRectOf("place/bubble");
         Assert.InRange(Place(14).X, arrow.X, arrow.XMax);
         Assert.False(bubble.Contains(Place(14)), $"The bubble ({bubble}) hides the place at {Place(14)}.");
         Assert.False(bubble.Overlaps(arrow), $"The bubble ({bubble}) lies under the lesson's arrow ({arrow}).");
@@ -286,19 +278,13 @@ public class TutorialTests : GameTest
     [InlineData(1334, 750)]
     public void TheBubbleLeavesTheBuildingThatItsArrowPointsAtInViewAndUnderTheMouse(int width, int height)
     {
-        Enter("tutorial");
-        Screen.Resize(width, height);
-        client.Run(0.5f);
-        Click("welcome/bubble/next");
-        Await("step/pick");
+        StartTheLessonsOnAScreenOf(width, height);
         FollowTheLessonsUpToTheUpgrade();
         client.Run(1);
 
         int place = client.Eval<int>("next(State.buildings)");
-        Rect arrow = CommonFunction.ScreenRectOf(
-            (RectTransform)SceneObject.Find("guide_panel/pointer/arrow")!.Transform
-        );
-        Rect bubble = CommonFunction.ScreenRectOf((RectTransform)SceneObject.Find("upgrade/bubble")!.Transform);
+        Rect arrow = ScreenRectOf("guide_panel/pointer/arrow");
+        Rect bubble = ScreenRectOf("upgrade/bubble");
         Assert.InRange(Place(place).X, arrow.X, arrow.XMax);
         foreach (float above in new[] { 0f, 1.3f, 2.6f })
         {
@@ -331,10 +317,8 @@ public class TutorialTests : GameTest
             $"(function() for slot, id in ipairs(State.hand) do if id == {Archer} then return slot end end return 0 end)()"
         );
         Assert.NotEqual(2, slot);
-        Rect arrow = CommonFunction.ScreenRectOf(
-            (RectTransform)SceneObject.Find("guide_panel/pointer/arrow")!.Transform
-        );
-        Rect card = CommonFunction.ScreenRectOf((RectTransform)SceneObject.Find($"card{slot}")!.Transform);
+        Rect arrow = ScreenRectOf("guide_panel/pointer/arrow");
+        Rect card = ScreenRectOf($"card{slot}");
         Assert.InRange(arrow.Center.X, card.X, card.XMax);
     }
 
@@ -354,7 +338,7 @@ public class TutorialTests : GameTest
         client.Run(1);
 
         Assert.Equal("Not sent: there is no connection to a server.", TextOf("gm_panel/answer"));
-        Rect answer = CommonFunction.ScreenRectOf((RectTransform)SceneObject.Find("gm_panel/answer")!.Transform);
+        Rect answer = ScreenRectOf("gm_panel/answer");
         SceneObject bubble = SceneObject.Find("upgrade/bubble")!;
         Assert.True(CommonFunction.ScreenRectOf((RectTransform)bubble.Transform).X < Screen.Width / 2f);
         foreach (Image part in bubble.GetComponentsInChildren<Image>())
@@ -365,6 +349,19 @@ public class TutorialTests : GameTest
                 $"The lesson's {part.SceneObject.Name} ({drawn}) hides the GM answer ({answer})."
             );
         }
+    }
+
+    private static Rect ScreenRectOf(string path) =>
+        CommonFunction.ScreenRectOf((RectTransform)SceneObject.Find(path)!.Transform);
+
+    // The tutorial on a screen of the given size, at its first lesson.
+    private void StartTheLessonsOnAScreenOf(int width, int height)
+    {
+        Enter("tutorial");
+        Screen.Resize(width, height);
+        client.Run(0.5f);
+        Click("welcome/bubble/next");
+        Await("step/pick");
     }
 
     private static string Lesson()
@@ -424,7 +421,7 @@ public class TutorialTests : GameTest
         void RunAndKeepNextUnderThePointer(float seconds)
         {
             client.Run(seconds);
-            Rect button = CommonFunction.ScreenRectOf((RectTransform)SceneObject.Find("march/bubble/next")!.Transform);
+            Rect button = ScreenRectOf("march/bubble/next");
             Assert.True(
                 button.Contains(next),
                 $"With the view at {View():F1}, Next ({button}) left the pointer at {next}."

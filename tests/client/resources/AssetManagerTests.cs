@@ -26,6 +26,17 @@ public sealed class AssetManagerTests
 
     private static MultiBundlePackage Common => Assets.GetBundlePackage()!;
 
+    // A first package whose resource package has not arrived, and so lacks the given bundle.
+    private static TestClient AFirstPackageWhoseResourcesLack(string bundle)
+    {
+        var client = new TestClient(Content.With("game_config.txt", "package_type=1"));
+        ServedList.Copy(FileLists.PackagedPath, FileLists.LocalPath);
+        Preferences.SetInt("res_package_index", 2);
+        client.Boot();
+        VerDataManager.Instance.dicResData["Common/" + bundle].packageIndex = 3;
+        return client;
+    }
+
     private static string Loaded =>
         string.Join(' ', Common.LoadedBundles.Where(name => name.StartsWith("t_", StringComparison.Ordinal)).Order());
 
@@ -119,11 +130,7 @@ public sealed class AssetManagerTests
     [Fact]
     public void AFirstPackageUsesDefaultsUntilTheResourcePackageHasArrived()
     {
-        using var client = new TestClient(Content.With("game_config.txt", "package_type=1"));
-        ServedList.Copy(FileLists.PackagedPath, FileLists.LocalPath);
-        Preferences.SetInt("res_package_index", 2);
-        client.Boot();
-        VerDataManager.Instance.dicResData["Common/t_keep"].packageIndex = 3;
+        using TestClient client = AFirstPackageWhoseResourcesLack("t_keep");
 
         Assert.Equal("hut", Assets.LoadPrefab("UI", "keep")?.Name);
         Assert.Equal(["Common/t_keep"], Common.GetAllRelyRes("keep")!.Select(entry => entry.file));
@@ -171,11 +178,7 @@ public sealed class AssetManagerTests
     [Fact]
     public void ALoadThatFailsLeavesNoBundleHostedByIt()
     {
-        using var client = new TestClient(Content.With("game_config.txt", "package_type=1"));
-        ServedList.Copy(FileLists.PackagedPath, FileLists.LocalPath);
-        Preferences.SetInt("res_package_index", 2);
-        client.Boot();
-        VerDataManager.Instance.dicResData["Common/t_gate"].packageIndex = 3;
+        using TestClient client = AFirstPackageWhoseResourcesLack("t_gate");
         Assert.NotNull(Assets.LoadPrefab("UI", "hut"));
 
         client.AllowError("资源不存在");
