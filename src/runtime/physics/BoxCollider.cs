@@ -60,7 +60,17 @@ public sealed class BoxCollider : Collider
         bool Parts(Vector3 line) => MathF.Abs(Vector3.Dot(offset, line)) > HalfShadow(line) + other.HalfShadow(line);
     }
 
-    private Vector3 Axis(int index) => Transform.TransformDirection(Vector3.Zero.WithElement(index, 1));
+    // Picked, not made by setting one element: optimized, this runtime's compiler can set the first element of a
+    // three-element vector in a loop whatever the index says.
+    private Vector3 Axis(int index) =>
+        Transform.TransformDirection(
+            index switch
+            {
+                0 => Vector3.UnitX,
+                1 => Vector3.UnitY,
+                _ => Vector3.UnitZ,
+            }
+        );
 
     private float HalfShadow(Vector3 line) =>
         Vector3.Dot(Vector3.Abs(Transform.InverseTransformDirection(line)), HalfSize);
