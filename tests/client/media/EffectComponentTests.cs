@@ -24,6 +24,22 @@ public sealed class EffectComponentTests : GalleryTest
         }
     }
 
+    [Theory]
+    [InlineData(15, "base")]
+    [InlineData(26, "base one")]
+    [InlineData(27, "base one two")]
+    [InlineData(28, "base one two three")]
+    public void A_level_is_shown_from_its_very_frame_rate(float fps, string shown)
+    {
+        for (int frame = 0; frame < 60; frame++)
+            World.Step(1 / fps);
+        Transform[] parts = [.. Open("media_effect").Transform.Children];
+        Assert.Equal(
+            shown,
+            string.Join(' ', parts.Where(part => part.SceneObject.ActiveSelf).Select(part => part.Name))
+        );
+    }
+
     [Fact]
     public void An_effect_is_handed_over_when_its_time_is_up_and_destroyed_if_nobody_wants_it()
     {
