@@ -27,6 +27,19 @@ public sealed class EngineServiceTests : IDisposable
         Assert.Same(second, Manager.Existing);
     }
 
+    [Fact]
+    public void ManagersOfTwoTypesShareOneRootAndASecondCreationMakesNothing()
+    {
+        Manager manager = Manager.Instance;
+        Assert.False(Manager.CreateInstance());
+        Other other = Other.Instance;
+
+        Transform root = manager.Transform.Parent!;
+        Assert.Same(root, other.Transform.Parent);
+        Assert.Equal(("MonoSinglton_Root", 2), (root.SceneObject.Name, root.ChildCount));
+        Assert.Equal("init ", manager.Calls);
+    }
+
     [Theory]
     [InlineData(0.75f, true, 0, 0.25f, new[] { 0.75f, 0.75f })]
     [InlineData(0.375f, true, 0, 0.25f, new[] { 0.5f, 0.25f, 0.5f, 0.25f, 0.5f })]
@@ -88,6 +101,52 @@ public sealed class EngineServiceTests : IDisposable
         Assert.Equal("cbb", calls);
     }
 
+    // The engine lets no frame be longer than a third of a second, so the long frame here is a quarter.
+    [Fact]
+    public void APausedTimerStandsStillAndALongFrameIsCaughtUpOneCallAFrame()
+    {
+        List<float> calls = [];
+        Engine.Timer timer = TimerManager.DoTimer(calls.Add, 0.0625f, loop: true);
+
+        World.Step(0.25f);
+        Assert.Single(calls);
+        for (int i = 0; i < 4; i++)
+            World.Step(0.001f);
+        Assert.Equal(4, calls.Count);
+
+        timer.Pause();
+        World.Step(0.25f);
+        timer.Resume();
+        World.Step(0.06f);
+        Assert.Equal([0.25f, 0.001f, 0.001f, 0.001f, 0.061f], calls, (a, b) => MathF.Abs(a - b) < 1e-5f);
+    }
+
+    [Fact]
+    public void ATimerAddedByAHandlerWaitsForTheNextFrameAndOnlyAnUnfinishedKillWarns()
+    {
+        int added = 0;
+        Engine.Timer once = TimerManager.DoTimer(_ => TimerManager.DoTimer(_ => added++, 0, loop: true), 0);
+
+        World.Step(0.01f);
+        Assert.Equal((0, true), (added, once.killed));
+        World.Step(0.01f);
+        Assert.Equal(1, added);
+
+        TimerManager.KillTimer(once);
+        Assert.Empty(log.Heard);
+        Engine.Timer running = TimerManager.DoTimer(null, 1);
+        TimerManager.KillTimer(running);
+        Assert.Equal(["[LOG][W]:kill a not finished timer !"], log.Heard);
+        Assert.Equal(1, TimerManager.Instance.Total);
+    }
+
+    [Fact]
+    public void WaitsOfOneLengthAreShared()
+    {
+        Assert.Same(Yielder.GetWaitSeconds(1), Yielder.GetWaitSeconds(1));
+        Assert.NotSame(Yielder.GetWaitSeconds(1), Yielder.GetWaitSeconds(1.0001f));
+    }
+
     [Fact]
     public void SettingsStoreWhatTheyAnswer()
     {
@@ -112,6 +171,22 @@ public sealed class EngineServiceTests : IDisposable
         Assert.True(Settings.GetValue(ref loaded));
         Assert.Equal((4.5f, 0), (loaded.GetFloat("speed"), loaded.GetInt("speed")));
         Assert.Equal(["[LOG][E]:not correct type !"], log.Heard);
+    }
+
+    [Fact]
+    public void ATextReadStoresOnlyWhatWasMissing()
+    {
+        Preferences.SetString("name", " kept as it is ");
+
+        Assert.Equal(
+            ("NONE", " kept as it is "),
+            (Settings.GetValue("absent", "NONE"), Settings.GetLuaValue("name", "x"))
+        );
+        Assert.Equal(("NONE", " kept as it is "), (Preferences.GetString("absent"), Preferences.GetString("name")));
+
+        var unnamed = new SettingData();
+        Assert.False(Settings.GetValue(ref unnamed));
+        Assert.Equal((true, ""), (Preferences.Has("Engine.SettingData"), Preferences.GetString("Engine.SettingData")));
     }
 
     // As written by hand, or by a program that wrote numbers in the format of a culture with a decimal comma. Nothing
@@ -187,6 +262,29 @@ public sealed class EngineServiceTests : IDisposable
         {
             CultureInfo.CurrentCulture = previous;
         }
+    }
+
+    [Fact]
+    public void TheEdgesOfARangeAreOutsideItAndStampsCountFromTheUniversalEpoch()
+    {
+        DateTime start = new(2024, 6, 1),
+            end = new(2024, 6, 2);
+        Assert.Equal(
+            (false, false, true),
+            (
+                DateUtil.IsInDate(start, end, start),
+                DateUtil.IsInDate(start, end, end),
+                DateUtil.IsInDate(start, end, start.AddTicks(1))
+            )
+        );
+
+        var secondDay = new DateTime(1970, 1, 2, 0, 0, 0, DateTimeKind.Utc);
+        Assert.Equal(
+            (86400L, 86_400_000L),
+            (DateUtil.DateTimeToTimeStamp(secondDay), DateUtil.DateTimeToLongTimeStamp(secondDay))
+        );
+        DateTime back = DateUtil.TimeStampToDateTime(86400);
+        Assert.Equal((DateTimeKind.Local, secondDay), (back.Kind, back.ToUniversalTime()));
     }
 
     [Theory]
@@ -302,6 +400,8 @@ public sealed class EngineServiceTests : IDisposable
 
         protected override void BeforeDestroy() => Calls += "end ";
     }
+
+    private sealed class Other : MonoSingleton<Other>;
 
     private sealed class Agent : RenderAgent
     {
