@@ -159,6 +159,81 @@ public sealed class AIPlayerTests
     }
 
     [Fact]
+    public void TheAIRefreshesItsHandOnceInEachRoundOfItsPeriod()
+    {
+        using var game = Duel(Roster.Deck(), Roster.Computer(), new TestSheets().Const("AIRefreshCardRoundCnt", 3));
+        Dictionary<int, int> roundAt = [];
+
+        game.StepUntil(
+            () =>
+            {
+                roundAt[game.Battle.FrameCount] = game.Battle.CurrentRound;
+                return game.Battle.CurrentRound >= 8 || game.Battle.BattleEnd;
+            },
+            maxFrames: 40_000
+        );
+
+        // Round 0 is the hand that every player is dealt; the rest are the AI's own refreshes.
+        Assert.Equal(
+            [0, 1, 4, 7],
+            game.Seen(BattleEventType.RefreshCard)
+                .Where(e => e.Receivers.SequenceEqual([TestBattle.RightID]))
+                .Select(e => roundAt[e.Frame])
+        );
+    }
+
+    // Only the right seat of the diamond duel opens a round with an order, however many of its units stand.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void OnlyARightAIOpensADiamondRoundWithACharge(bool onRight)
+    {
+        var sheets = new TestSheets();
+        foreach (int power in (int[])[1, 2, 3, 4])
+            sheets.Set("ai_power", power, new { Charge = 1, StationTroops = 1 });
+        using var game = new TestBattle(
+            sheets,
+            battleID: DiamondDuel,
+            users: onRight ? [Roster.Deck(), Roster.Computer()] : [Roster.Computer(), Roster.Deck()],
+            isAIBattle: true
+        );
+        Player ai = onRight ? game.Right : game.Left;
+        int first = game.StepToRound(1).Battle.FrameCount;
+        int second = game.StepToRound(2).Battle.FrameCount;
+
+        // Two units that are still on the lane when the third round starts.
+        game.Step(second - first - 3);
+        game.Spawn(ai, Roster.Ogre, x: onRight ? 20 : -20, z: -2);
+        game.Spawn(ai, Roster.Ogre, x: onRight ? 20 : -20, z: 2);
+        game.StepToRound(3).Step(3);
+
+        Assert.IsType<SingleDiamondAIBattle>(game.Battle);
+        Assert.Equal(onRight, ai.UsedMagic.ContainsKey((int)eSpecialSkillID.Charge));
+    }
+
+    [Fact]
+    public void AGoldRoleAIHasTheTalentGoldTwiceOverItsShareOfTheStart()
+    {
+        using var game = SixComputers(seed: 1);
+        int talent = FightConst.Int("TalentInitGold");
+        int start = BattleConfig.Instance.Require(Mode.ThreeLanesID).InitialGlod;
+        AIGoldPlayer[] golds =
+        [
+            .. game.Battle.GetAllNormalLines().SelectMany(lane => lane.AllPlayers.Values).OfType<AIGoldPlayer>(),
+        ];
+
+        Assert.Equal(2, golds.Length);
+        Assert.All(
+            golds,
+            ai =>
+                Assert.Equal(
+                    start * AIPowerConfig.Instance.Require(ai.AIPower).InitialGold / 100 + 2 * talent,
+                    ai.MyGold
+                )
+        );
+    }
+
+    [Fact]
     public void TheScienceModuleBuysAtMostOnceARound()
     {
         const int salvage = 50004;
