@@ -27,6 +27,21 @@ public sealed class BattleCameraTests
         Assert.Equal(z - 23, Eye.Z, 0.01f);
     }
 
+    [Fact]
+    public void A_drag_that_sets_off_exactly_diagonally_moves_across_the_lanes_and_ends_on_none()
+    {
+        using var battle = new BattleScene(scene: "ThreeLanes");
+        Vector3 start = Eye;
+        battle.Heard();
+        battle.Client.Drag(Middle, Middle + new Vector2(40, 40), frames: 4);
+        float dragged = Eye.Z;
+        battle.Client.Run(2);
+
+        Assert.Empty(battle.Heard());
+        Assert.Equal((start.X, dragged), (Eye.X, Eye.Z));
+        Assert.InRange(start.Z - dragged, 1, 40 * 0.08f);
+    }
+
     // The kings' road lies one lane spacing beyond lane 0, where the overview map sends the camera.
     [Theory]
     [InlineData(-40)]

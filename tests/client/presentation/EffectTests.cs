@@ -171,4 +171,44 @@ public sealed class EffectTests
         battle.Client.Step(3);
         Assert.Equal((true, Vector3.One), (effect.IsPlaying(), effect.transform.Position));
     }
+
+    [Fact]
+    public void A_curve_ends_on_its_last_point_and_one_of_a_single_point_sits_there_for_its_time()
+    {
+        using var battle = new BattleScene();
+        EffectObject instant = Effects.PlayEffectWithBezier(Shot, 0, [0, 0, 0, 4, 0, 0])!;
+        battle.Client.Step();
+        Assert.Equal(new Vector3(4, 0, 0), instant.transform.Position);
+        battle.Client.Step(2);
+        Assert.True(instant.controller.isCollected);
+
+        // A trailing number that makes no whole point is left out.
+        EffectObject still = Effects.PlayEffectWithBezier(Shot, 0.3f, [2, 0, 1, 9])!;
+        battle.Client.Run(0.2f);
+        Assert.Equal((new Vector3(2, 0, 1), false), (still.transform.Position, still.controller.isCollected));
+        battle.Client.Run(0.3f);
+        Assert.True(still.controller.isCollected);
+    }
+
+    [Fact]
+    public void A_hop_leaves_its_beam_between_the_last_two_targets_for_a_second()
+    {
+        using var battle = new BattleScene();
+        Transform[] targets = [.. Enumerable.Range(1, 3).Select(id => battle.Spawn(id, Us, id * 4).Transform)];
+        LinkBulletMovement head = Effects.PlayLinkBullet(Beam, targets[0], targets[0], 5);
+        head.ChangeMoveTarget(targets[1], 5);
+        head.ChangeMoveTarget(targets[2], 5);
+        battle.Client.Step();
+
+        LinkDoubleUnit[] beams = [.. Scene.FindAll<LinkDoubleUnit>().Where(beam => beam.dest)];
+        Assert.Contains(beams, beam => beam.target == targets[1] && beam.dest == head.Transform);
+        LinkDoubleUnit left = beams.Single(beam => beam.target == targets[0]);
+        Assert.Equal(targets[1], left.dest);
+        EffectObject behind = left.effectObject!;
+        battle.Client.Run(0.9f);
+        Assert.True(behind.IsPlaying());
+        battle.Client.Run(0.3f);
+        Assert.False(behind.IsPlaying());
+        head.Stop();
+    }
 }

@@ -242,4 +242,63 @@ public sealed class SceneUnitTests
     }
 
     private static Renderer Skin(UnitRole unit) => unit.unitObject.RequireComponent<Renderer>();
+
+    [Fact]
+    public void A_bar_comes_with_the_first_wound_and_stays_until_the_fog_hides_a_whole_unit()
+    {
+        using var battle = new BattleScene();
+        UnitRole unit = battle.Spawn(1, Us, 0);
+        battle.Play(battle.Wound(1, 150));
+        Assert.Null(unit.Bloodbar);
+        battle.Play(battle.Wound(1, 50));
+        var bar = unit.Bloodbar!.gameObject.RequireComponent<Engine.UIFrame.UIFollow3DTarget>().BG!;
+        Assert.True(bar.Enabled);
+        battle.Play(battle.Wound(1, 100));
+        Assert.True(bar.Enabled);
+        unit.UpdateVisiable(false);
+        unit.UpdateVisiable(true);
+        Assert.False(bar.Enabled);
+
+        unit.OnDead();
+        unit.OnDead();
+        battle.Client.Run(1.9f);
+        Assert.False(unit.CanRecycled());
+        battle.Client.Run(0.2f);
+        Assert.True(unit.CanRecycled());
+    }
+
+    [Fact]
+    public void A_units_effects_grow_it_change_its_material_and_start_hidden_while_it_is_unseen()
+    {
+        using var battle = new BattleScene();
+        UnitRole unit = battle.Spawn(1, Us, 0);
+        UnitEffectContianer effects = unit.GetEffectContainer()!;
+        Material Worn() =>
+            unit.GetUnitRenderer()!.GetRenderers().SelectMany(r => r.Materials).First(m => m?.Name == "fight_main")!;
+
+        effects.PlayEffect("1310");
+        battle.Client.Run(0.6f);
+        Assert.Equal(1.5f, unit.scaleRatio);
+        effects.StopEffect("1310");
+        battle.Client.Run(0.6f);
+        Assert.Equal(1, unit.scaleRatio);
+
+        Material own = Worn();
+        effects.PlayEffect("1304");
+        Assert.NotSame(own, Worn());
+        effects.StopEffect("unknown");
+        effects.StopEffect("1304");
+        Assert.Same(own, Worn());
+
+        effects.SetVisiable(false);
+        effects.PlayEffect(Blip, 0.2f);
+        EffectController blip = unit.GetComponentsInChildren<EffectController>().Single(e => e.isRunning);
+        Assert.False(blip.SceneObject.GetComponentInChildren<Renderer>()!.Enabled);
+        effects.SetVisiable(true);
+        battle.Client.Run(0.5f);
+        Assert.False(blip.isRunning);
+        // A one-shot that has ended plays again while its unit is in view.
+        effects.PlayEffect(Blip, 0.2f);
+        Assert.Contains(unit.GetComponentsInChildren<EffectController>(), e => e.isRunning);
+    }
 }
