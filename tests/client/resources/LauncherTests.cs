@@ -227,10 +227,23 @@ public sealed class LauncherTests : IDisposable
     [Theory]
     [InlineData(0, "0K")]
     [InlineData(1023, "1K")]
+    [InlineData(1024, "1K")]
     [InlineData(1048575, "1023K")]
+    [InlineData(1048576, "1M")]
     [InlineData(1572864, "1.5M")]
     [InlineData(3145728, "3M")]
     public void SizesAreShownShort(long bytes, string shown) => Assert.Equal(shown, LaunchPanel.GetMemoryString(bytes));
+
+    [Theory]
+    [InlineData("1.2.3", "1.2.10", true)]
+    [InlineData("1.3.0", "1.2.9", false)]
+    [InlineData("1.2.3", "1.2.3.9", false)]
+    [InlineData("1.2", "1.2.9", false)]
+    [InlineData("", "1.2.9", true)]
+    [InlineData("1.2.3", null, false)]
+    [InlineData("1.2.a", "1.2.9", false)]
+    public void AVersionIsNewerByItsFirstThreeNumbers(string source, string? target, bool newer) =>
+        Assert.Equal(newer, BuildUtils.CheckIsNewVersion(source, target));
 
     // A trickle, which would take more than half an hour, ends as a failure does: each try has its deadline, here 1 s.
     [Theory]
