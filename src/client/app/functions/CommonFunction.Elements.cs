@@ -40,8 +40,18 @@ public static partial class CommonFunction
         (shake.ShakeTime, shake.ShakeAmount, shake.ShakeSpeed) = (time, amount, speed);
     }
 
+    /// <summary>
+    /// Both following functions place the element in the node through the root, in every frame: without either, each
+    /// frame would fail, so the call is refused and a follower already there keeps what it had.
+    /// </summary>
     private static UIFollowObject Follower(SceneObject ui, UIRoot root, Transform node)
     {
+        ArgumentNullException.ThrowIfNull(root);
+        if (node is not RectTransform)
+            throw new ArgumentException(
+                $"The node must be a UI rectangle, not {node?.ToString() ?? "nil"}.",
+                nameof(node)
+            );
         UIFollowObject follower = ui.GetOrAddComponent<UIFollowObject>();
         follower.SetUI(root, node);
         return follower;

@@ -45,7 +45,10 @@ public sealed class Tween : IPending
     public static Tween Value(float from, float to, float duration, Action<float> set, EngineObject? target = null) =>
         Of(target, () => from, to, duration, float.Lerp, set);
 
-    /// <summary>Tweens anything that can be blended. The blend must accept amounts beyond 0 and 1.</summary>
+    /// <summary>
+    /// Tweens anything that can be blended. The blend must accept amounts beyond 0 and 1. A missing function is refused
+    /// here, at the caller's line, rather than failing the tween in a later frame.
+    /// </summary>
     public static Tween Of<T>(
         EngineObject? target,
         Func<T> get,
@@ -53,8 +56,12 @@ public sealed class Tween : IPending
         float duration,
         Func<T, T, float, T> blend,
         Action<T> set
-    ) =>
-        new(
+    )
+    {
+        ArgumentNullException.ThrowIfNull(get);
+        ArgumentNullException.ThrowIfNull(blend);
+        ArgumentNullException.ThrowIfNull(set);
+        return new(
             target,
             duration,
             () =>
@@ -63,6 +70,7 @@ public sealed class Tween : IPending
                 return amount => set(blend(from, to, amount));
             }
         );
+    }
 
     public static void StopAll(EngineObject target, bool complete = false)
     {
@@ -73,7 +81,12 @@ public sealed class Tween : IPending
 
     public Tween WithEase(Ease ease) => With(ref _ease, t => ease.Evaluate(t));
 
-    public Tween WithCurve(Curve curve) => With(ref _ease, t => curve.Evaluate(t * curve.EndTime));
+    /// <summary>A missing curve is refused here, as a missing function is by <see cref="Of"/>.</summary>
+    public Tween WithCurve(Curve curve)
+    {
+        ArgumentNullException.ThrowIfNull(curve);
+        return With(ref _ease, t => curve.Evaluate(t * curve.EndTime));
+    }
 
     public Tween WithDelay(float seconds) => With(ref _delay, seconds);
 

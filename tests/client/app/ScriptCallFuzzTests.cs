@@ -1,0 +1,243 @@
+using System.Numerics;
+using System.Reflection;
+using Engine;
+using Engine.CustomTween;
+using Engine.Misc;
+using Lanes.Messages;
+using Lanes.Runtime;
+using Lanes.Runtime.UI;
+using Lanes.Scripting;
+using static NetworkLib.MsgFormat;
+
+namespace Lanes.Client.Tests;
+
+/// <summary>
+/// Scripts arrive with updates, so a call with a wrong argument must stay the script's error: the script sees it (or
+/// the log does), and the frames after it run as before.
+/// </summary>
+public sealed class ScriptCallFuzzTests : IDisposable
+{
+    /// <summary>What a faulty script passes: each is tried in every argument of every function, the others plausible.</summary>
+    private const string Hostile = """
+        local loop = {}; loop[1] = loop; loop.x = loop; loop.Count = loop
+        hostile = { n = 0 }
+        local function add(v) hostile.n = hostile.n + 1; hostile[hostile.n] = v end
+        for _, v in ipairs({ 0/0, math.huge, -math.huge, math.maxinteger, math.mininteger, -1, 0, 2^31, -2^31 - 1,
+            1e308, 0.5, "", string.rep("\u{5854}", 5000), "\0\255\254x", "../../../x", "%s%d{0}", true, false,
+            loop, {}, { 1, 2, 3 }, function() error("boom") end }) do add(v) end
+        add(nil)
+        """;
+
+    private const string Fixtures = """
+        go = Client.SceneObject("Probe")
+        rect = go:AddComponent(typeof(Client.RectTransform))
+        other = Client.SceneObject("Other"):AddComponent(typeof(Client.RectTransform))
+        dropdown = Client.SceneObject("Choice"):AddComponent(typeof(Client.Dropdown))
+        web = Client.SceneObject("Web"):AddComponent(typeof(Client.OpenURL))
+        list = Client.Engine.QuickVarList.Get()
+        timer = Client.Engine.TimerManager.DoTimer(function() end, 1, true)
+        tween = Client.EaseExtensionSelf.Ease_Float(function() end, 0, 1, 1)
+        effects = Client.EffectManager.Instance
+        bus = Client.Engine.CommandCenter.Instance
+        """;
+
+    /// <summary>
+    /// The script's own failing function, called where it was handed; and a handler put on an object without the
+    /// control that it serves, which says so when it starts.
+    /// </summary>
+    private static readonly string[] Expected = ["boom", "has no Slider"];
+
+    /// <summary>Objects made by <see cref="Fixtures"/>, whose methods are tried.</summary>
+    private static readonly Dictionary<string, Type> Objects = new()
+    {
+        ["list"] = typeof(QuickVarList),
+        ["timer"] = typeof(Engine.Timer),
+        ["tween"] = typeof(Tween),
+        ["effects"] = typeof(EffectManager),
+        ["bus"] = typeof(CommandCenter),
+        ["web"] = typeof(OpenURL),
+    };
+
+    private LuaWorld? world;
+    private BattleScene? battle;
+
+    /// <summary>Classes whose static functions are tried, and the objects of <see cref="Objects"/>.</summary>
+    public static TheoryData<string> Receivers =>
+        [
+            .. new[]
+            {
+                typeof(CommonFunction),
+                typeof(LuaTools),
+                typeof(QuickVarList),
+                typeof(DateUtil),
+                typeof(ConvertUtil),
+                typeof(EaseExtensionSelf),
+                typeof(TweeningExtensions),
+                typeof(TimerManager),
+                typeof(GameObjectExtensions),
+                typeof(TransfromExtentions),
+                typeof(Tween),
+                typeof(Preferences),
+            }.Select(type => type.FullName!),
+            .. Objects.Keys,
+        ];
+
+    [Theory]
+    [MemberData(nameof(Receivers))]
+    public void ABadArgumentIsTheScriptsErrorAndTheFramesGoOn(string receiver)
+    {
+        world = new LuaWorld();
+        world.Run(Fixtures + Hostile);
+
+        Assert.NotEmpty(Fuzz(world.Lua, world.Step, () => world.Errors, receiver));
+    }
+
+    /// <summary>Each was taken, and failed in every later frame or once with no line of the script's.</summary>
+    [Theory]
+    [InlineData("Client.Tween.Value(0, 1, 1, nil)", "set")]
+    [InlineData("tween:WithCurve(nil)", "curve")]
+    [InlineData("Client.CommonFunction.FollowObject(go, go, nil, other, Client.Vector3(1, 2, 3))", "root")]
+    [InlineData("Client.CommonFunction.FollowPosition(go, Client.Vector3(1, 2, 3), nil, other, 0)", "root")]
+    [InlineData(
+        "Client.CommonFunction.FollowObject(go, go, root, Client.SceneObject('Plain').Transform, Client.Vector3())",
+        "node"
+    )]
+    public void AMissingPieceIsRefusedAtTheScriptsLine(string call, string argument)
+    {
+        world = new LuaWorld();
+        world.Run(
+            Fixtures
+                + """
+                local eye = Client.SceneObject("Eye"); eye.Tag = "MainCamera"; eye:AddComponent(typeof(Client.Camera))
+                root = Client.SceneObject("Root"):AddComponent(typeof(Client.UIRoot))
+                """
+        );
+
+        string refusal = Assert.Throws<LuaException>(() => world.Run(call)).Message;
+        world.Step(3);
+
+        Assert.Empty(world.Errors);
+        Assert.StartsWith("chunk:1: Argument", refusal);
+        Assert.Contains($"(Parameter '{argument}')", refusal);
+    }
+
+    [Fact]
+    public void InABattleTooABadCallOrCommandLeavesTheFramesRunning()
+    {
+        battle = new BattleScene("BattleMode = 2, BattleDataID = 500");
+        TestClient client = battle.Client.AllowError("");
+        client.Lua("BattleField.quiet = true; OpenMaps()");
+        client.StepUntil("BattleField.counts[400] and BattleField.hand");
+        LuaEnv lua = LuaHostManager.Instance.GetLuaEnv()!;
+        lua.DoString(Fixtures + Hostile);
+        void Step(int frames) => client.Run(frames * 0.25f);
+
+        Assert.NotEmpty(Fuzz(lua, Step, () => client.Errors, typeof(CommonFunction).FullName!));
+        Assert.NotEmpty(Fuzz(lua, Step, () => client.Errors, "effects"));
+
+        // Each fight command, sent as a script does, with each of its arguments replaced.
+        foreach (eFightEvent command in Enum.GetValues<eFightEvent>())
+        {
+            if (battle.Root.GetBattleMSGTypesArray((int)command) is not { } types)
+                continue;
+            string[] plausible =
+            [
+                .. types.SelectMany(type =>
+                    type == DataType.Vector3 ? ["Add(1.0)", "Add(0.0)", "Add(1.0)"]
+                    : type is DataType.Float or DataType.Double ? ["Add(1.0)"]
+                    : type == DataType.String ? ["Add('1')"]
+                    : new[] { "AddInt(1)" }
+                ),
+            ];
+            for (int slot = 0; slot < plausible.Length; slot++)
+            {
+                string[] args = [.. plausible];
+                args[slot] = "Add(v)";
+                string send =
+                    $"Client.CommonFunction.SendFightMsg(Client.Engine.QuickVarList.Get():AddInt({(int)command})"
+                    + string.Concat(args.Select(arg => ":" + arg))
+                    + ")";
+                AssertFramesGoOn(lua, Step, () => client.Errors, send);
+            }
+        }
+    }
+
+    private static List<string> Fuzz(LuaEnv lua, Action<int> step, Func<IReadOnlyList<string>> errors, string receiver)
+    {
+        (string path, IEnumerable<MethodInfo> methods) = Objects.TryGetValue(receiver, out Type? kind)
+            ? (receiver + ":", Callable(kind, BindingFlags.Instance))
+            : Statics(ScriptTypes.All.Values.Single(type => type.FullName == receiver));
+        var tried = new List<string>();
+        foreach (MethodInfo method in methods)
+        {
+            ParameterInfo[] parameters = method.GetParameters();
+            string[] plausible =
+            [
+                .. parameters.Select((parameter, index) => Plausible(parameter.ParameterType, index)),
+            ];
+            for (int slot = 0; slot < parameters.Length; slot++)
+            {
+                string[] args = [.. plausible];
+                args[slot] = "v";
+                string call = $"{path}{method.Name}({string.Join(", ", args)})";
+                tried.Add(call);
+                AssertFramesGoOn(lua, step, errors, call);
+            }
+        }
+        return tried;
+    }
+
+    private static void AssertFramesGoOn(LuaEnv lua, Action<int> step, Func<IReadOnlyList<string>> errors, string call)
+    {
+        lua.DoString($"for i = 1, hostile.n do local v = hostile[i]; pcall(function() {call} end) end");
+        // A refusal may be logged by the call; the frames after it must run clean.
+        int refused = errors().Count;
+        step(2);
+        string[] later = [.. errors().Skip(refused).Where(error => !Expected.Any(error.Contains))];
+        Assert.True(later.Length == 0, $"after {call}: {Clip(later)}");
+    }
+
+    private static (string, IEnumerable<MethodInfo>) Statics(Type type) =>
+        ($"Client.{ScriptTypes.NameOf(type)}.", Callable(type, BindingFlags.Static));
+
+    private static IEnumerable<MethodInfo> Callable(Type type, BindingFlags kind) =>
+        type.GetMethods(BindingFlags.Public | BindingFlags.DeclaredOnly | kind)
+            .Where(method => !method.IsSpecialName && !method.ContainsGenericParameters)
+            .Where(method => method.Name is not ("LoadSceneAsync" or "LoadSceneAdditive" or "Release" or "Dispose"))
+            .Where(method => method.GetParameters().All(parameter => !parameter.ParameterType.IsByRef));
+
+    /// <summary>A value of the type that a script would pass; a second transform is another object than the first.</summary>
+    private static string Plausible(Type type, int index) =>
+        Nullable.GetUnderlyingType(type) is { } underlying
+            ? Plausible(underlying, index)
+            : type switch
+            {
+                _ when type == typeof(string) => "'9001'",
+                _ when type == typeof(bool) => "true",
+                _ when type.IsEnum || type.IsPrimitive => "1",
+                _ when type == typeof(Vector3) => "Client.Vector3(1, 2, 3)",
+                _ when type == typeof(Vector2) => "Client.Vector2(1, 2)",
+                _ when type == typeof(Vector3[]) => "{ Client.Vector3(1, 2, 3), Client.Vector3(4, 5, 6) }",
+                _ when type == typeof(DateTime) => "Client.DateTime(2020, 1, 2)",
+                _ when type == typeof(SceneObject) => "go",
+                _ when type == typeof(RectTransform) || type == typeof(Transform) => index == 0 ? "rect" : "other",
+                _ when type == typeof(Dropdown) => "dropdown",
+                _ when type == typeof(OpenURL) => "web",
+                _ when type == typeof(Tween) => "tween",
+                _ when type == typeof(Engine.Timer) => "timer",
+                _ when type == typeof(Type) => "typeof(Client.RectTransform)",
+                _ when type == typeof(QuickVarList) => "list",
+                _ when type == typeof(LuaFunction) || type.IsAssignableTo(typeof(Delegate)) => "function() end",
+                _ when type.IsArray => "{ 1, 2, 3 }",
+                _ => "nil",
+            };
+
+    private static string Clip(IEnumerable<string> errors) =>
+        string.Join('\n', errors.Select(error => error.Length > 400 ? error[..400] : error));
+
+    public void Dispose()
+    {
+        world?.Dispose();
+        battle?.Dispose();
+    }
+}
