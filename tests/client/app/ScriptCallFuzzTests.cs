@@ -122,6 +122,26 @@ public sealed class ScriptCallFuzzTests : IDisposable
     }
 
     [Fact]
+    public void ATimedTweenWhosePassIsMadeTooShortEndsInsteadOfHangingTheFrame()
+    {
+        world = new LuaWorld();
+        world.Run(
+            """
+            local tweens = Client.Engine.CustomTween
+            shown = 0
+            pass = tweens.TweeningExtensions.DoValue(Client.SceneObject("Bar").Transform, 0, 1, 1, function() shown = shown + 1 end)
+            pass:SetLoopType(tweens.LoopType.Repeat, -1):Play()
+            pass.duration = 1e-12
+            """
+        );
+
+        world.Step(2);
+
+        Assert.False(world.Eval<bool>("pass.enable"));
+        Assert.Empty(world.Errors);
+    }
+
+    [Fact]
     public void InABattleTooABadCallOrCommandLeavesTheFramesRunning()
     {
         battle = new BattleScene("BattleMode = 2, BattleDataID = 500");
