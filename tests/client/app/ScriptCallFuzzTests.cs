@@ -39,6 +39,9 @@ public sealed class ScriptCallFuzzTests : IDisposable
         tween = Client.EaseExtensionSelf.Ease_Float(function() end, 0, 1, 1)
         effects = Client.EffectManager.Instance
         bus = Client.Engine.CommandCenter.Instance
+        msgs = Client.MsgProcessor.Instance
+        sheets = Client.Engine.Config.ConfigManager.Instance
+        board = Client.DataCheckerboard.Instance
         """;
 
     /// <summary>
@@ -56,6 +59,18 @@ public sealed class ScriptCallFuzzTests : IDisposable
         ["effects"] = typeof(EffectManager),
         ["bus"] = typeof(CommandCenter),
         ["web"] = typeof(OpenURL),
+        ["msgs"] = typeof(MsgProcessor),
+        ["sheets"] = typeof(Engine.Config.ConfigManager),
+        ["board"] = typeof(DataCheckerboard),
+    };
+
+    /// <summary>What a script does next with what it made, so that its values are used too.</summary>
+    private static readonly Dictionary<string, string> Starts = new()
+    {
+        [typeof(TweeningExtensions).FullName!] = "made:SetLoopType(1, -1):Play()",
+        [typeof(CommonFunction).FullName!] =
+            "local shake = go:GetComponent(typeof(Client.Engine.UIFrame.UIShake)); if shake then shake:CallShake() end",
+        ["timer"] = "timer:Resume()",
     };
 
     private LuaWorld? world;
@@ -78,6 +93,9 @@ public sealed class ScriptCallFuzzTests : IDisposable
                 typeof(TransfromExtentions),
                 typeof(Tween),
                 typeof(Preferences),
+                typeof(Debuger),
+                typeof(MediumMapUnit),
+                typeof(GameGuide.GuideElement),
             }.Select(type => type.FullName!),
             .. Objects.Keys,
         ];
@@ -92,7 +110,103 @@ public sealed class ScriptCallFuzzTests : IDisposable
         Assert.NotEmpty(Fuzz(world.Lua, world.Step, () => world.Errors, receiver));
     }
 
-    /// <summary>Each was taken, and failed in every later frame or once with no line of the script's.</summary>
+    public static TheoryData<string> Elements =>
+        [
+            .. new[]
+            {
+                typeof(RectTransform),
+                typeof(Image),
+                typeof(RawImage),
+                typeof(Text),
+                typeof(Slider),
+                typeof(ScrollBar),
+                typeof(ScrollView),
+                typeof(Toggle),
+                typeof(InputField),
+                typeof(Dropdown),
+                typeof(CanvasGroup),
+                typeof(HorizontalLayout),
+                typeof(VerticalLayout),
+                typeof(GridLayout),
+                typeof(LayoutElement),
+                typeof(ContentFitter),
+                typeof(UICircleProcessBar),
+                typeof(LoopScrollView),
+                typeof(Engine.UIFrame.UIShake),
+                typeof(RadarChart),
+                typeof(Camera),
+                typeof(Canvas),
+                typeof(CanvasScaler),
+                typeof(ClipMask),
+                typeof(Button),
+                typeof(UIPentagon),
+            }.Select(type => type.FullName!),
+        ];
+
+    /// <summary>Scripts set the interface's values directly too: each that can be set is given each bad value of its kind.</summary>
+    [Theory]
+    [MemberData(nameof(Elements))]
+    public void AnElementGivenABadValueStillLaysOutAndDraws(string typeName)
+    {
+        Type type = ScriptTypes.All.Values.Single(type => type.FullName == typeName);
+        world = new LuaWorld();
+        world.Run(
+            $$"""
+            local canvas = Client.SceneObject("Canvas")
+            canvas:AddComponent(typeof(Client.RectTransform))
+            canvas:AddComponent(typeof(Client.Canvas))
+            element = Client.SceneObject("Element")
+            element:AddComponent(typeof(Client.RectTransform)):SetParent(canvas.Transform)
+            element.Transform.SizeDelta = Client.Vector2(100, 40)
+            for i = 1, 3 do
+                local item = Client.SceneObject("Item" .. i)
+                item:AddComponent(typeof(Client.RectTransform)):SetParent(element.Transform)
+                item:AddComponent(typeof(Client.Text)).Content = "item"
+            end
+            probed = element:GetComponent(typeof(Client.{{ScriptTypes.NameOf(
+                type
+            )}})) or element:AddComponent(typeof(Client.{{ScriptTypes.NameOf(type)}}))
+            numbers = { 0/0, math.huge, -math.huge, 1e30, -1e30, -1, 0 }
+            """
+        );
+        world.Step(2);
+        Assert.Empty(world.Errors);
+        var tried = new List<string>();
+
+        foreach (PropertyInfo property in type.GetProperties(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (property.SetMethod is not { IsPublic: true } || property.GetIndexParameters().Length > 0)
+                continue;
+            string? values = BadValuesOf(property.PropertyType);
+            if (values is null)
+                continue;
+            tried.Add(property.Name);
+            world.Run(
+                $"local was = probed.{property.Name}; for _, v in ipairs({values}) do pcall(function() probed.{property.Name} = v end) end"
+            );
+            world.Step(2);
+            Assert.True(world.Errors.Count == 0, $"after {property.Name}: {Clip(world.Errors)}");
+        }
+        Assert.NotEmpty(tried);
+    }
+
+    private static string? BadValuesOf(Type type) =>
+        type switch
+        {
+            _ when type == typeof(float) || type == typeof(double) => "numbers",
+            _ when type == typeof(int) || type.IsEnum => "{ 2147483647, -2147483648, -1, 0, 1 << 20 }",
+            _ when type == typeof(Vector2) =>
+                "{ Client.Vector2(0/0, 0/0), Client.Vector2(math.huge, -math.huge), Client.Vector2(1e30, 1e30), Client.Vector2(-1e30, -1) }",
+            _ when type == typeof(Vector3) =>
+                "{ Client.Vector3(0/0, 0/0, 0/0), Client.Vector3(math.huge, -math.huge, 1), Client.Vector3(1e30, 1e30, 1e30) }",
+            _ when type == typeof(Color) =>
+                "{ Client.Color(0/0, 0/0, 0/0, 0/0), Client.Color(math.huge, -1, 1e30, -math.huge) }",
+            _ when type == typeof(string) =>
+                """{ '', string.rep('\u{5854}\n', 20000), '\0\255<b>', '<color=#zz><size=-5>x' }""",
+            _ => null,
+        };
+
+    /// <summary>Each was taken, and failed in every later frame, or once with no line of the script's.</summary>
     [Theory]
     [InlineData("Client.Tween.Value(0, 1, 1, nil)", "set")]
     [InlineData("tween:WithCurve(nil)", "curve")]
@@ -102,7 +216,8 @@ public sealed class ScriptCallFuzzTests : IDisposable
         "Client.CommonFunction.FollowObject(go, go, root, Client.SceneObject('Plain').Transform, Client.Vector3())",
         "node"
     )]
-    public void AMissingPieceIsRefusedAtTheScriptsLine(string call, string argument)
+    [InlineData("grid.StartAxis = 2", "value")]
+    public void AMissingOrImpossiblePieceIsRefusedAtTheScriptsLine(string call, string argument)
     {
         world = new LuaWorld();
         world.Run(
@@ -110,6 +225,8 @@ public sealed class ScriptCallFuzzTests : IDisposable
                 + """
                 local eye = Client.SceneObject("Eye"); eye.Tag = "MainCamera"; eye:AddComponent(typeof(Client.Camera))
                 root = Client.SceneObject("Root"):AddComponent(typeof(Client.UIRoot))
+                grid = Client.SceneObject("Grid"):AddComponent(typeof(Client.GridLayout))
+                Client.SceneObject("Cell"):AddComponent(typeof(Client.RectTransform)):SetParent(grid.Transform)
                 """
         );
 
@@ -200,6 +317,8 @@ public sealed class ScriptCallFuzzTests : IDisposable
                 string[] args = [.. plausible];
                 args[slot] = "v";
                 string call = $"{path}{method.Name}({string.Join(", ", args)})";
+                if (Starts.GetValueOrDefault(receiver) is { } start)
+                    call = $"local made = {call}; {start}";
                 tried.Add(call);
                 AssertFramesGoOn(lua, step, errors, call);
             }

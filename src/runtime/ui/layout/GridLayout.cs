@@ -13,8 +13,19 @@ public sealed class GridLayout : LayoutGroup
     public Vector2 CellSize { get; set; } = new(100);
     public Vector2 Spacing { get; set; }
 
-    /// <summary>Horizontal fills row by row, vertical column by column.</summary>
-    public Axis StartAxis { get; set; }
+    /// <summary>Horizontal fills row by row, vertical column by column. Another value is refused: no layout could use it.</summary>
+    public Axis StartAxis
+    {
+        get;
+        set =>
+            field = Enum.IsDefined(value)
+                ? value
+                : throw new ArgumentOutOfRangeException(
+                    nameof(value),
+                    value,
+                    "A grid fills along one of the two axes."
+                );
+    }
 
     /// <summary>Which count <see cref="ConstraintCount"/> fixes; a flexible grid takes as many as fit.</summary>
     public GridConstraint Constraint { get; set; }
