@@ -22,7 +22,7 @@ public sealed class ScriptCallFuzzTests : IDisposable
         local loop = {}; loop[1] = loop; loop.x = loop; loop.Count = loop
         hostile = { n = 0 }
         local function add(v) hostile.n = hostile.n + 1; hostile[hostile.n] = v end
-        for _, v in ipairs({ 0/0, math.huge, -math.huge, math.maxinteger, math.mininteger, -1, 0, 2^31, -2^31 - 1,
+        for _, v in ipairs({ 0/0, math.huge, -math.huge, math.maxinteger, math.mininteger, -1, 0, 2^31, -2^31 - 1, 2147483647, 1 << 24,
             1e308, 0.5, "", string.rep("\u{5854}", 5000), "\0\255\254x", "../../../x", "%s%d{0}", true, false,
             loop, {}, { 1, 2, 3 }, function() error("boom") end }) do add(v) end
         add(nil)
@@ -187,6 +187,10 @@ public sealed class ScriptCallFuzzTests : IDisposable
             world.Step(2);
             Assert.True(world.Errors.Count == 0, $"after {property.Name}: {Clip(world.Errors)}");
         }
+        world.Run(Fixtures + Hostile);
+        tried.AddRange(
+            Fuzz(world.Lua, world.Step, () => world.Errors, typeName, "probed:", Callable(type, BindingFlags.Instance))
+        );
         Assert.NotEmpty(tried);
     }
 
@@ -205,6 +209,40 @@ public sealed class ScriptCallFuzzTests : IDisposable
                 """{ '', string.rep('\u{5854}\n', 20000), '\0\255<b>', '<color=#zz><size=-5>x' }""",
             _ => null,
         };
+
+    /// <summary>The binding's own doors: members, indexing, operators, length, iteration and calls, on every kind of host value.</summary>
+    [Fact]
+    public void TheBindingTakesBadValuesAtEveryDoor()
+    {
+        world = new LuaWorld();
+        world.Run(Fixtures + Hostile);
+
+        world.Run(
+            """
+            local tools = Client.Engine.LuaTools
+            local targets = { go, rect, list, Client.Vector3(1, 2, 3), Client.Quaternion.Identity, tools.CreateFloatArray(3),
+                tools.CreateVector3List(), Client.Scene.SceneLoaded, Client.Vector3, Client.Engine.GameCommand, Client }
+            local ops = {
+                function(t, v) return t[v] end, function(t, v) t[v] = v end, function(t, v) t.Name = v end,
+                function(t, v) t.x = v end, function(t, v) t[1] = v end, function(t, v) return t(v) end,
+                function(t, v) return t + v end, function(t, v) return v - t end, function(t, v) return t * v end,
+                function(t, v) return t / v end, function(t, v) return t == v end, function(t, v) return t < v end,
+                function(t, v) return v <= t end, function(t, v) return -t, #t, tostring(t) end,
+                function(t, v) for _ in pairs(t) do end end, function(t, v) return t:Add(v) end,
+                function(t, v) return t:Equals(v), t:GetHashCode() end, function(t, v) return t:Remove(v) end,
+            }
+            for _, t in ipairs(targets) do
+                for _, op in ipairs(ops) do
+                    for i = 1, hostile.n do pcall(op, t, hostile[i]) end
+                end
+            end
+            """
+        );
+        world.Step(3);
+
+        Assert.Empty(world.Errors);
+        Assert.Equal(6, world.Eval<int>("(Client.Vector3(1, 2, 3) * 2).Y + 2"));
+    }
 
     /// <summary>Each was taken, and failed in every later frame, or once with no line of the script's.</summary>
     [Theory]
@@ -304,6 +342,18 @@ public sealed class ScriptCallFuzzTests : IDisposable
         (string path, IEnumerable<MethodInfo> methods) = Objects.TryGetValue(receiver, out Type? kind)
             ? (receiver + ":", Callable(kind, BindingFlags.Instance))
             : Statics(ScriptTypes.All.Values.Single(type => type.FullName == receiver));
+        return Fuzz(lua, step, errors, receiver, path, methods);
+    }
+
+    private static List<string> Fuzz(
+        LuaEnv lua,
+        Action<int> step,
+        Func<IReadOnlyList<string>> errors,
+        string receiver,
+        string path,
+        IEnumerable<MethodInfo> methods
+    )
+    {
         var tried = new List<string>();
         foreach (MethodInfo method in methods)
         {
