@@ -5,6 +5,10 @@ internal sealed class SynthKind : AssetKind
 {
     private const float LongestSeconds = 120;
 
+    // What the tones of a sound may sound for together, overlapping or coming round a loop: the mixing costs a step for
+    // each of their samples, and a count or a length with no bound would hold the load for hours.
+    private const double MostSoundingSeconds = 10 * LongestSeconds;
+
     public override string[] Suffixes => [".sounds.json"];
 
     public override IEnumerable<Asset> Load(AssetSource source)
@@ -15,6 +19,8 @@ internal sealed class SynthKind : AssetKind
                 sound.Voices.Any(voice => voice is not { At: >= 0, Step: >= 0, Attack: > 0, Pitch: { X: > 0, Y: > 0 } })
             )
                 throw source.Error($"{name}: times must not be negative, and attacks and pitches must be above 0");
+            if (sound.Voices.Sum(voice => voice.SoundingSeconds) is not <= MostSoundingSeconds)
+                throw source.Error($"{name}: its tones sound for more than {MostSoundingSeconds} seconds together");
             float seconds = sound.Loop ?? sound.EndOfLastTone;
             if (seconds is not (>= 1f / SynthVoice.SampleRate and <= LongestSeconds))
                 throw source.Error($"{name}: a sound lasts more than 0 and at most {LongestSeconds} seconds");

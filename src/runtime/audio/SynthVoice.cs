@@ -37,6 +37,14 @@ internal sealed class SynthVoice
 
     private string[] Tune => Notes.Split([' ', '|'], StringSplitOptions.RemoveEmptyEntries);
 
+    /// <summary>
+    /// The seconds for which its tones sound, each at least a sample long, reckoned without going through them.
+    /// </summary>
+    public double SoundingSeconds =>
+        (double)Math.Max(Length, 1f / SampleRate)
+        * (Tune is { Length: > 0 } tune ? tune.Count(note => note != ".") : 1)
+        * Math.Max(Repeat, 0);
+
     /// <summary>Its tones, each with its start in seconds and its pitch.</summary>
     public IEnumerable<(float Start, Vector2 Pitch)> Tones()
     {

@@ -27,6 +27,19 @@ public sealed class SynthTests
     public void An_impossible_voice_is_refused_with_the_file(string voice) =>
         Assert.StartsWith("a.sounds.json", Assert.Throws<AssetException>(() => Sound(voice)).Message);
 
+    // Each would keep the load mixing for minutes or hours: the loop or the zero step keeps the sound itself short.
+    [Theory]
+    [InlineData("""{ "loop": 1, "voices": [{ "length": 1e9 }] }""")]
+    [InlineData("""{ "loop": 1, "voices": [{ "repeat": 1000000000 }] }""")]
+    [InlineData("""{ "loop": 1, "voices": [{ "repeat": 1000000000, "length": 0 }] }""")]
+    [InlineData("""{ "voices": [{ "notes": "A4 . B4", "repeat": 1000000000, "step": 0 }] }""")]
+    public void A_sound_whose_tones_together_sound_for_ages_is_refused(string sound)
+    {
+        byte[] file = Encoding.UTF8.GetBytes($$"""{ "beep": {{sound}} }""");
+        var error = Assert.Throws<AssetException>(() => new AssetSource("a.sounds.json", file).Load());
+        Assert.Equal("a.sounds.json: beep: its tones sound for more than 1200 seconds together", error.Message);
+    }
+
     private static AudioClip Sound(string voice)
     {
         byte[] file = Encoding.UTF8.GetBytes($$"""{ "beep": { "voices": [{{voice}}] } }""");
