@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Lanes.Runtime.UI;
 
 namespace Lanes.Runtime.Tests;
 
@@ -105,6 +106,35 @@ public class GraphicsAssetTests
 
         Assert.Equal(["dot", "top"], assets.OfType<Sprite>().Select(sprite => sprite.Name));
         Assert.Equal(new Rect(0, 0.5f, 1, 0.5f), assets.OfType<Sprite>().Last().Uv);
+    }
+
+    // A hit test reads the pixels under a sprite: one that overreaches its texture of 32 x 32 pixels failed each hit
+    // on an image that lets clear pixels through, long after the file had loaded.
+    [Theory]
+    [InlineData("""{ "texture": "spot", "rect": [0, 0, 64, 64] }""", "rect")]
+    [InlineData("""{ "texture": "spot", "rect": [-1, 0, 8, 8] }""", "rect")]
+    [InlineData("""{ "texture": "spot", "sprites": { "top": { "rect": [0, 16, 32, 17] } } }""", "sprites.top.rect")]
+    [InlineData("""{ "texture": "spot", "sprites": { "none": { "rect": [4, 4, 0, 8] } } }""", "sprites.none.rect")]
+    public void APictureRefusesASpriteBeyondItsTexture(string text, string field) =>
+        Assert.StartsWith(
+            $"dot.picture.json: {field}: ",
+            Assert.Throws<AssetException>(() => Load("dot.picture.json", text)).Message
+        );
+
+    [Fact]
+    public void AnAtlasRefusesASpriteBeyondItsPage()
+    {
+        byte[] page = new Texture(8, 4).EncodePng();
+        byte[] Atlas(int width) => SpriteAtlasKind.Write([new(page, [new("icon", 2, 0, width, 4, [0, 0, 0, 0], 100)])]);
+
+        Assert.Equal(
+            new Rect(0.25f, 0, 0.75f, 1),
+            new AssetSource("a.atlas", Atlas(6)).Load().OfType<Sprite>().Single().Uv
+        );
+        Assert.Equal(
+            "a.atlas: page 0: the sprite icon does not lie within the page",
+            Assert.Throws<AssetException>(() => new AssetSource("a.atlas", Atlas(7)).Load()).Message
+        );
     }
 
     [Theory]

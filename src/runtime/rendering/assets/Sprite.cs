@@ -20,6 +20,15 @@ public sealed class Sprite(Texture texture, Rect rect) : Asset
     public Rect Uv =>
         new(Rect.X / Texture.Width, Rect.Y / Texture.Height, Rect.Width / Texture.Width, Rect.Height / Texture.Height);
 
+    /// <summary>
+    /// Whether its rectangle covers pixels of its texture and no more: what reads the texture's pixels under it, as a
+    /// hit test does, counts on that.
+    /// </summary>
+    public bool LiesInItsTexture =>
+        Rect is { X: >= 0, Y: >= 0, Width: > 0, Height: > 0 }
+        && Rect.XMax <= Texture.Width
+        && Rect.YMax <= Texture.Height;
+
     /// <summary>Its natural size in scene units.</summary>
     public Vector2 Size => new Vector2(Rect.Width, Rect.Height) / PixelsPerUnit;
 }

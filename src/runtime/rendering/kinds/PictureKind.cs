@@ -18,9 +18,16 @@ internal sealed class PictureKind : AssetKind
         return
         [
             texture,
-            picture.Cut(texture, ""),
-            .. picture.Sprites.Select(part => part.Value.Cut(texture, part.Key)),
+            Checked(picture.Cut(texture, ""), "rect"),
+            .. picture.Sprites.Select(part => Checked(part.Value.Cut(texture, part.Key), $"sprites.{part.Key}.rect")),
         ];
+
+        Sprite Checked(Sprite sprite, string field) =>
+            sprite.LiesInItsTexture
+                ? sprite
+                : throw source.Error(
+                    $"{field}: {sprite.Rect} does not lie within the texture of {texture.Width} x {texture.Height} pixels"
+                );
     }
 
     [Serializable]

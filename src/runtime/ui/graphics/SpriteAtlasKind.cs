@@ -26,12 +26,15 @@ public sealed class SpriteAtlasKind : AssetKind
             yield return texture;
             foreach (AtlasSprite sprite in page.Sprites)
             {
-                yield return new Sprite(texture, new Rect(sprite.X, sprite.Y, sprite.Width, sprite.Height))
+                var cut = new Sprite(texture, new Rect(sprite.X, sprite.Y, sprite.Width, sprite.Height))
                 {
                     Name = sprite.Name,
                     Border = new Vector4(sprite.Border),
                     PixelsPerUnit = sprite.PixelsPerUnit,
                 };
+                yield return cut.LiesInItsTexture
+                    ? cut
+                    : throw source.Error($"page {number}: the sprite {sprite.Name} does not lie within the page");
             }
         }
     }
