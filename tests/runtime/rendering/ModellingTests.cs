@@ -65,6 +65,15 @@ public sealed class ModellingTests
     [InlineData("on Tail", "figure.model: line 1: there is no bone \"Tail\"")]
     [InlineData("mirror", "figure.model: line 1: this block has no end")]
     [InlineData("include piece", "piece.shapes: line 1: \"piece\" includes itself")]
+    // Blocks multiply their counts: these would take hours.
+    [InlineData(
+        "ring 1000\n ring 1000\n  ring 1000\n   paint #ffffff\nend\nend\nend",
+        "figure.model: line 4: the model runs more than 1048576 commands"
+    )]
+    [InlineData(
+        "ring 1000\n row 1000 0 1 0\n  ball 0 0 0 1 1 1 100 100\n end\nend",
+        "figure.model: line 3: the model has more than 2097152 triangles"
+    )]
     public void A_mistake_is_reported_with_its_file_and_line(string text, string message) =>
         Assert.Equal(message, Assert.Throws<AssetException>(() => Model(text, piece: "include piece")).Message);
 

@@ -7,12 +7,18 @@ internal sealed partial class Modeller
 {
     private const int MaxIncludeDepth = 16;
 
+    // Each count is at most 1000, but blocks and includes multiply them: a few lines could ask for billions of solids.
+    // A single command of the largest counts, two million triangles, stays below these.
+    private const int MostCommandsRun = 1 << 20;
+    private const int MostTriangles = 1 << 21;
+
     private readonly AssetSource _source;
     private readonly Skeleton _skeleton = new();
     private readonly MeshBuilder _brush;
     private readonly Dictionary<string, (Color Color, float Mask)> _paints = [];
     private bool _mirrored;
     private int _includeDepth;
+    private int _commandsRun;
 
     public Modeller(AssetSource source)
     {
@@ -32,8 +38,12 @@ internal sealed partial class Modeller
     {
         foreach (ShapeCommand command in commands)
         {
+            if (++_commandsRun > MostCommandsRun)
+                throw command.Error($"the model runs more than {MostCommandsRun} commands");
             if (!RunSetting(command) && !RunBlock(command) && !RunSolid(command) && !RunLand(command))
                 throw command.Error($"there is no command \"{command.Verb}\"");
+            if (_brush.Mesh.Indices.Length / 3 > MostTriangles)
+                throw command.Error($"the model has more than {MostTriangles} triangles");
         }
     }
 
