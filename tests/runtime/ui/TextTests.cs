@@ -11,6 +11,25 @@ public class TextTests : Stage
     private static string Spell(ReadOnlySpan<TextLayout.Letter> letters) =>
         string.Concat(letters.ToArray().Select(letter => char.ConvertFromUtf32(letter.Character.Code)));
 
+    // A null language took the process down in the system's search for a face that has the character; a null list of
+    // families failed each text drawn in the font.
+    [Theory]
+    [InlineData("""{ "language": null }""", "language: expected a name such as \"zh\", not null")]
+    [InlineData("""{ "families": null }""", "families: expected a list of names, not null")]
+    public void AFontFileWithoutItsNamesIsRefused(string text, string problem)
+    {
+        Assert.Equal(
+            $"f.font.json: {problem}",
+            Assert
+                .Throws<AssetException>(() =>
+                    new AssetSource("f.font.json", System.Text.Encoding.UTF8.GetBytes(text)).Load()
+                )
+                .Message
+        );
+        var unnamed = (Font)new AssetSource("f.font.json", """{ "families": [null] }"""u8.ToArray()).Load()[0];
+        Assert.True(unnamed.GlyphOf('中', FontStyle.Bold).Advance > 0);
+    }
+
     [Theory]
     [InlineData("000 000 000", "000 000", "000 000 |000")]
     [InlineData("0000000", "000", "000|000|0")]

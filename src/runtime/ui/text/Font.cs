@@ -40,4 +40,17 @@ public sealed class Font : Asset
     }
 }
 
-public sealed class FontKind() : JsonAssetKind<Font>(".font.json");
+public sealed class FontKind() : JsonAssetKind<Font>(".font.json")
+{
+    // Given as null, the list failed every text drawn in the font, and the language took the process down with the
+    // system's search for a face that has a character.
+    public override IEnumerable<Asset> Load(AssetSource source)
+    {
+        Font font = source.Read<Font>();
+        if (font.Families is null)
+            throw source.Error("families: expected a list of names, not null");
+        if (font.Language is null)
+            throw source.Error("language: expected a name such as \"zh\", not null");
+        return [font];
+    }
+}
