@@ -362,6 +362,33 @@ public sealed class RejoinTests : IDisposable
     }
 
     [Fact]
+    public void A_snapshot_record_that_cannot_be_shown_is_left_out_and_the_rest_rebuilds_the_battle()
+    {
+        game.Join(ShortDuel);
+        PlayUntil(() => game.Battle.Simulation.FrameCount >= 30);
+        game.CatchUp();
+        game.Client.AllowError("cannot be shown");
+        // First among the actors: a creature of a kind that no sheet of the client has.
+        game.Battle.EditSnapshot = snapshot =>
+            snapshot.actor_state.Insert(
+                0,
+                new MsgDef.ActorState
+                {
+                    actorID = 99999,
+                    dataID = 1,
+                    actor_type = (int)ActorType.Creature,
+                    pos = new(),
+                    heading = new(),
+                }
+            );
+
+        game.Guest.Session.Drop();
+        game.Until(() => Notice == "Waiting for the battle");
+        game.Until(() => Notice is null);
+        AssertSame(afterRebuild: true);
+    }
+
+    [Fact]
     public void A_frame_of_another_battle_is_dropped_and_this_battle_plays_on_as_its_server_tells_it()
     {
         game.Client.AllowError("is dropped");

@@ -57,6 +57,9 @@ public sealed class HostedBattle
     /// <summary>The fight id that snapshots carry: null for this battle's own.</summary>
     public int? SnapshotFightID { get; set; }
 
+    /// <summary>Changes each snapshot last, as a server that writes it otherwise would.</summary>
+    public Action<SyncBattleState>? EditSnapshot { get; set; }
+
     public BaseBattle Simulation => Holder.BattleManage;
 
     public int FightID => Holder.FightID;
@@ -151,6 +154,7 @@ public sealed class HostedBattle
             snapshot.fight_event.AddRange(
                 frames.eventList[^1].events.Where(e => e.event_type == (int)BattleEventType.BattleEnd)
             );
+        EditSnapshot?.Invoke(snapshot);
         return snapshot;
     }
 

@@ -1,4 +1,5 @@
 using BattleManager;
+using Engine;
 using Lanes.Runtime;
 using MsgDef;
 using ActorState = BattleManager.ActorState;
@@ -20,10 +21,26 @@ public sealed partial class FrameSync
         _actorSync.serverStateInfos.Clear();
 
         foreach (RunningMagic magic in msg.run_magic)
-            RebuildActor(magic.actorID, CommonDef.PlayerMagicActorID2, magic.playerID, magic.pos, magic.playerID);
+            RebuildEach(
+                magic.actorID,
+                () =>
+                    RebuildActor(
+                        magic.actorID,
+                        CommonDef.PlayerMagicActorID2,
+                        magic.playerID,
+                        magic.pos,
+                        magic.playerID
+                    )
+            );
         foreach (MsgDef.ActorState record in msg.actor_state)
-            if (Rebuild(record, msg.diamond_state) is { Kind: not eUnitType.Magic } unit)
-                Restore(unit, record);
+            RebuildEach(
+                record.actorID,
+                () =>
+                {
+                    if (Rebuild(record, msg.diamond_state) is { Kind: not eUnitType.Magic } unit)
+                        Restore(unit, record);
+                }
+            );
 
         string hand = string.Concat(msg.hand_card.Select(card => FormattableString.Invariant($"{card}|")));
         _luaBattlefield.Call("RcSoliderCards", _luaBattlefield, hand);
@@ -124,5 +141,21 @@ public sealed partial class FrameSync
     {
         Vector3 point = position.ToWholeUnits();
         Args.Add(point.X, point.Y, point.Z);
+    }
+
+    /// <summary>
+    /// A record that cannot be shown is logged and left out, as a failing event is: the scene is gone by now, and the
+    /// others, the hand and the end of the wait must still come.
+    /// </summary>
+    private static void RebuildEach(int actorID, Action rebuild)
+    {
+        try
+        {
+            rebuild();
+        }
+        catch (Exception exception)
+        {
+            Debuger.LogError("The snapshot's actor {0} is left out: {1}", actorID, exception);
+        }
     }
 }
