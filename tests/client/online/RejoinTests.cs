@@ -361,26 +361,55 @@ public sealed class RejoinTests : IDisposable
         AssertSame(afterRebuild: true);
     }
 
-    [Fact]
-    public void A_snapshot_record_that_cannot_be_shown_is_left_out_and_the_rest_rebuilds_the_battle()
+    [Theory]
+    [InlineData("creature")]
+    [InlineData("buff")]
+    [InlineData("building")]
+    public void A_snapshot_record_of_a_kind_that_the_client_does_not_know_is_left_out_and_the_rest_rebuilds_the_battle(
+        string unknown
+    )
     {
+        const int NoSuchRow = 1;
         game.Join(ShortDuel);
         PlayUntil(() => game.Battle.Simulation.FrameCount >= 30);
         game.CatchUp();
         game.Client.AllowError("cannot be shown");
-        // First among the actors: a creature of a kind that no sheet of the client has.
+        int me = game.Guest.PlayerID;
         game.Battle.EditSnapshot = snapshot =>
-            snapshot.actor_state.Insert(
-                0,
-                new MsgDef.ActorState
-                {
-                    actorID = 99999,
-                    dataID = 1,
-                    actor_type = (int)ActorType.Creature,
-                    pos = new(),
-                    heading = new(),
-                }
-            );
+        {
+            switch (unknown)
+            {
+                case "creature":
+                    // First among the actors, so that all the others come after it.
+                    snapshot.actor_state.Insert(
+                        0,
+                        new MsgDef.ActorState
+                        {
+                            actorID = 99999,
+                            dataID = NoSuchRow,
+                            actor_type = (int)ActorType.Creature,
+                            pos = new(),
+                            heading = new(),
+                        }
+                    );
+                    break;
+                case "buff":
+                    snapshot.actor_state[0].buff.Add(new() { buffID = NoSuchRow });
+                    break;
+                case "building":
+                    snapshot.build_list.Add(
+                        new()
+                        {
+                            actorID = 99999,
+                            dataID = NoSuchRow,
+                            ownplayerID = me,
+                            placeID = 22,
+                            buildplayerID = me,
+                        }
+                    );
+                    break;
+            }
+        };
 
         game.Guest.Session.Drop();
         game.Until(() => Notice == "Waiting for the battle");

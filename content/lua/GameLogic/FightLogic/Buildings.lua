@@ -15,9 +15,12 @@ local Buildings = {}
 
 local figures
 
--- A figure that the caller must recycle.
+-- A figure that the caller must recycle; nil for a kind that has no figure, which leaves its place empty.
 function Buildings.create(id, playerID, place)
     local figure = Client.CommonFunction.CreateBuilding(id, playerID, place)
+    if not figure then
+        return nil
+    end
     local x, z = Field.place(playerID, place)
     figure.transform.Position = Client.Vector3(x, PAVING_HEIGHT, z)
     figure.transform.EulerAngles = Client.Vector3(0, FACING[Field.sideOf(playerID)], 0)

@@ -55,7 +55,8 @@ local function readBuildings(snapshot)
     local known = State.buildings
     State.buildings = {}
     for _, building in pairs(snapshot.build_list) do
-        if building.ownplayerID == State.playerID then
+        -- As a science, a building that the sheets do not know is left out.
+        if building.ownplayerID == State.playerID and Sheets.building_cfg[building.dataID] then
             local id, before = building.dataID, known[building.placeID]
             local paid = before and before.id == id and before.paid or priceOf(id)
             State.buildings[building.placeID] = { id = id, paid = paid, hasSpawned = building.is_created == 1 }

@@ -96,11 +96,13 @@ on[Events.Cleared] = function()
     Units.creatures = { {}, {} }
 end
 
--- The events that began the effects of lasting buffs have been missed, or their units replaced.
+-- The events that began the effects of lasting buffs have been missed, or their units replaced. A buff that the
+-- sheets do not know shows nothing.
 on[Events.Restored] = function(snapshot)
     for _, actor in pairs(snapshot.actor_state) do
         for _, buff in pairs(actor.buff) do
-            for _, effect in ipairs(Sheets.buff_cfg[buff.buffID].Effects) do
+            local row = Sheets.buff_cfg[buff.buffID]
+            for _, effect in ipairs(row and row.Effects or {}) do
                 if effect > 0 then
                     on[Events.Effect](actor.actorID, effect)
                 end
