@@ -129,7 +129,7 @@ public class CatalogueTests
         Assert.ThrowsAny<Exception>(() => MsgFormat.Deserialize<SyncEvent>(groups));
     }
 
-    private static SyncBattleState Snapshot() =>
+    internal static SyncBattleState Snapshot() =>
         new()
         {
             fight_id = 77,
