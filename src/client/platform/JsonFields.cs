@@ -30,10 +30,20 @@ internal readonly struct JsonFields(JsonElement element)
 
     public bool Bool(string key) => Read(key, "a boolean", value => value.GetBoolean());
 
-    private JsonElement Find(string key) =>
-        element.ValueKind == JsonValueKind.Object && element.TryGetProperty(key, out JsonElement value)
-            ? value
-            : throw new FormatException($"The key '{key}' is missing.");
+    private JsonElement Find(string key)
+    {
+        try
+        {
+            if (element.ValueKind == JsonValueKind.Object && element.TryGetProperty(key, out JsonElement value))
+                return value;
+        }
+        catch (InvalidOperationException)
+        {
+            // The search met a name that holds half a character, which no key can be compared with.
+            throw new FormatException($"The key '{key}' cannot be told among names that hold half a character.");
+        }
+        throw new FormatException($"The key '{key}' is missing.");
+    }
 
     private T Read<T>(string key, string kind, Func<JsonElement, T> read)
     {

@@ -145,6 +145,7 @@ public sealed class AccountTests : IDisposable
     [InlineData("")]
     [InlineData("[0]")]
     [InlineData("""{"errorCode": "0"}""")]
+    [InlineData("""{"errorCode": 0, "\uD800rrorCode": 0}""")] // A name that holds half a character.
     public void EveryOperationCallsBackWithItsFailure(string trouble)
     {
         if (trouble is "down" or "unset")

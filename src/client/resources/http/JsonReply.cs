@@ -27,10 +27,20 @@ internal static class JsonReply
 
     extension(JsonElement json)
     {
-        public JsonElement Member(string name) =>
-            json.ValueKind == JsonValueKind.Object && json.TryGetProperty(name, out JsonElement member)
-                ? member
-                : throw new JsonException($"The member \"{name}\" is missing.");
+        public JsonElement Member(string name)
+        {
+            try
+            {
+                if (json.ValueKind == JsonValueKind.Object && json.TryGetProperty(name, out JsonElement member))
+                    return member;
+            }
+            catch (InvalidOperationException error)
+            {
+                // The search met a name that holds half a character, which no name can be compared with.
+                throw new JsonException($"A name beside \"{name}\" holds half a character.", error);
+            }
+            throw new JsonException($"The member \"{name}\" is missing.");
+        }
 
         public string? AsText()
         {
