@@ -3,6 +3,7 @@ using System.Reflection;
 using Engine;
 using Engine.CustomTween;
 using Engine.Misc;
+using Lanes.Base;
 using Lanes.Messages;
 using Lanes.Runtime;
 using Lanes.Runtime.UI;
@@ -392,7 +393,18 @@ public sealed class ScriptCallFuzzTests : IDisposable
     private static IEnumerable<MethodInfo> Callable(Type type, BindingFlags kind) =>
         type.GetMethods(BindingFlags.Public | BindingFlags.DeclaredOnly | kind)
             .Where(method => !method.IsSpecialName && !method.ContainsGenericParameters)
-            .Where(method => method.Name is not ("LoadSceneAsync" or "LoadSceneAdditive" or "Release" or "Dispose"))
+            .Where(method =>
+                method.Name
+                    is not (
+                        "LoadSceneAsync"
+                        or "LoadSceneAdditive"
+                        or "Release"
+                        or "Dispose"
+                        // The log's folder is the data folder that the start names: given "../../../x", the tests'
+                        // logs would be written there.
+                        or "SetLocalDataPath"
+                    )
+            )
             .Where(method => method.GetParameters().All(parameter => !parameter.ParameterType.IsByRef));
 
     /// <summary>A value of the type that a script would pass; a second transform is another object than the first.</summary>
@@ -424,9 +436,18 @@ public sealed class ScriptCallFuzzTests : IDisposable
     private static string Clip(IEnumerable<string> errors) =>
         string.Join('\n', errors.Select(error => error.Length > 400 ? error[..400] : error));
 
+    // The log is the process's: what the calls set on it is put back, or the later tests would find no file or no line.
+    private readonly (LogFlag Mask, Action<LogFlag, string> Console, string Folder) _log = (
+        Debuger.LogMask,
+        Debuger.ConsoleSink,
+        Debuger.LogFileDir
+    );
+
     public void Dispose()
     {
         world?.Dispose();
         battle?.Dispose();
+        (Debuger.LogMask, Debuger.ConsoleSink, Debuger.LogFileDir) = _log;
+        Debuger.SetOnOffState(true);
     }
 }
