@@ -362,59 +362,124 @@ public sealed class RejoinTests : IDisposable
     }
 
     [Theory]
-    [InlineData("creature")]
-    [InlineData("buff")]
-    [InlineData("building")]
+    [InlineData(ShortDuel, "creature first")]
+    [InlineData(ShortDuel, "creature among the others")]
+    [InlineData(ShortDuel, "creature last")]
+    [InlineData(ShortDuel, "buff")]
+    [InlineData(ShortDuel, "building")]
+    [InlineData(ShortDuel, "building on no place")]
+    [InlineData(ShortDuel, "god of no area")]
+    [InlineData(ShortDuel, "god of no grade")]
+    [InlineData(ShortDuel, "tower")]
+    [InlineData(ShortDiamondDuel, "diamond of no grade")]
+    [InlineData(ShortDiamondDuel, "diamond of no level")]
     public void A_snapshot_record_of_a_kind_that_the_client_does_not_know_is_left_out_and_the_rest_rebuilds_the_battle(
+        int battleID,
         string unknown
     )
     {
         const int NoSuchRow = 1;
-        game.Join(ShortDuel);
+        const int NoSuchGrade = 99;
+        game.Join(battleID);
         PlayUntil(() => game.Battle.Simulation.FrameCount >= 30);
         game.CatchUp();
-        game.Client.AllowError("cannot be shown");
+        game.Client.AllowError("is left out");
         int me = game.Guest.PlayerID;
-        game.Battle.EditSnapshot = snapshot =>
+        MsgDef.ActorState Stranger(ActorType kind, int actorID = 99999) =>
+            new()
+            {
+                actorID = actorID,
+                dataID = NoSuchRow,
+                actor_type = (int)kind,
+                player_id = kind == ActorType.Tower ? 10 : me,
+                curhp = 5,
+                maxhp = 5,
+                pos = new(),
+                heading = new(),
+            };
+        void Damage(SyncBattleState snapshot)
         {
+            List<MsgDef.ActorState> actors = snapshot.actor_state;
+            DiamondState home = snapshot.diamond_state[0];
             switch (unknown)
             {
-                case "creature":
-                    // First among the actors, so that all the others come after it.
-                    snapshot.actor_state.Insert(
-                        0,
-                        new MsgDef.ActorState
-                        {
-                            actorID = 99999,
-                            dataID = NoSuchRow,
-                            actor_type = (int)ActorType.Creature,
-                            pos = new(),
-                            heading = new(),
-                        }
-                    );
+                case "creature first":
+                    actors.Insert(0, Stranger(ActorType.Creature));
+                    break;
+                case "creature among the others":
+                    actors.Insert(actors.Count / 2, Stranger(ActorType.Creature));
+                    break;
+                case "creature last":
+                    actors.Add(Stranger(ActorType.Creature));
                     break;
                 case "buff":
-                    snapshot.actor_state[0].buff.Add(new() { buffID = NoSuchRow });
+                    actors[0].buff.Add(new() { buffID = NoSuchRow });
                     break;
-                case "building":
+                case "building" or "building on no place":
                     snapshot.build_list.Add(
                         new()
                         {
                             actorID = 99999,
-                            dataID = NoSuchRow,
+                            dataID = unknown == "building" ? NoSuchRow : game.Player.BuildCard.Values.First(),
                             ownplayerID = me,
-                            placeID = 22,
+                            placeID = unknown == "building" ? 22 : 99,
                             buildplayerID = me,
                         }
                     );
                     break;
+                case "god of no area" or "god of no grade":
+                    // A second god of the player's own side, first among the actors and the areas.
+                    actors.Insert(0, Stranger(ActorType.GodOfWar, actorID: 99998));
+                    snapshot.diamond_state.Insert(
+                        0,
+                        new DiamondState
+                        {
+                            actor_id = 99998,
+                            group = (int)game.Player.MyGroup,
+                            map_type = unknown == "god of no area" ? 99 : home.map_type,
+                            diamond_id = unknown == "god of no area" ? home.diamond_id : NoSuchGrade,
+                            level = 1,
+                        }
+                    );
+                    break;
+                case "tower":
+                    actors.Insert(0, Stranger(ActorType.Tower));
+                    break;
+                case "diamond of no grade" or "diamond of no level":
+                    // Told before the true one of the same side, which must still stand.
+                    snapshot.diamond_state.Insert(
+                        0,
+                        new DiamondState
+                        {
+                            actor_id = 99998,
+                            group = home.group,
+                            map_type = home.map_type,
+                            diamond_id = unknown == "diamond of no grade" ? NoSuchGrade : home.diamond_id,
+                            level = unknown == "diamond of no grade" ? home.level : 99,
+                            cur_hp = 10,
+                        }
+                    );
+                    break;
             }
-        };
+        }
 
-        game.Guest.Session.Drop();
-        game.Until(() => Notice == "Waiting for the battle");
-        game.Until(() => Notice is null);
-        AssertSame(afterRebuild: true);
+        // A sound snapshot first; then the same damage in two in a row.
+        for (int cut = 0; cut < 3; cut++)
+        {
+            game.Battle.EditSnapshot = cut == 0 ? null : Damage;
+            game.Guest.Session.Drop();
+            game.Until(() => Notice == "Waiting for the battle");
+            game.Until(() => Notice is null);
+            AssertSame(afterRebuild: true);
+            // The frames that follow the snapshot play on it.
+            PlayUntil(() => game.Battle.Simulation.FrameCount >= 60 * (cut + 1) + 30);
+            game.CatchUp();
+            AssertSame(afterRebuild: false);
+        }
+
+        PlayUntil(() => game.Battle.Report is not null);
+        game.Until(() => SceneObject.Find("result_panel") is not null);
+        Assert.Equal(game.Outcome, game.Client.Eval<string>("State.outcome"));
     }
 
     [Fact]

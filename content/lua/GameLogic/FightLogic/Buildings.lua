@@ -46,7 +46,10 @@ local function restore(snapshot)
     end
     figures = {}
     for _, building in pairs(snapshot.build_list) do
-        stand(building.placeID, building.dataID, building.ownplayerID)
+        -- A place that the field does not have is left out, as a kind that the sheets do not know.
+        if Field.isPlace(building.placeID) then
+            stand(building.placeID, building.dataID, building.ownplayerID)
+        end
     end
 end
 

@@ -65,9 +65,18 @@ on[Events.DiamondCreated] = function(_, side, grade, level)
     raise(side, grade, level)
 end
 
+-- A grade or level that the sheets do not know is left out, as the snapshot's other unknown records are.
+local function isKnown(grade, level)
+    local row = Sheets.diamond_cfg[grade]
+    local building = row and Sheets.building_cfg[row.BuildingId]
+    return building ~= nil and building.HP[level] ~= nil
+end
+
 on[Events.Restored] = function(snapshot)
     for _, home in pairs(snapshot.diamond_state) do
-        raise(home.group, home.diamond_id, home.level, home.cur_hp)
+        if isKnown(home.diamond_id, home.level) then
+            raise(home.group, home.diamond_id, home.level, home.cur_hp)
+        end
     end
 end
 

@@ -31,6 +31,10 @@ for _, row in ipairs(LAYOUT) do
 end
 Field.PLACE_COUNT = #places
 
+function Field.isPlace(place)
+    return places[place] ~= nil
+end
+
 function Field.sideOf(playerID)
     return playerID % 2 + 1
 end

@@ -2,6 +2,7 @@
 -- the hand and the gold again, and power, follow it.
 
 local Events = require("GameLogic/FightLogic/Events")
+local Field = require("GameLogic/FightLogic/Field")
 local Sheets = require("Framework/Sheets")
 local State = require("GameLogic/FightLogic/State")
 
@@ -55,8 +56,9 @@ local function readBuildings(snapshot)
     local known = State.buildings
     State.buildings = {}
     for _, building in pairs(snapshot.build_list) do
-        -- As a science, a building that the sheets do not know is left out.
-        if building.ownplayerID == State.playerID and Sheets.building_cfg[building.dataID] then
+        -- As a science, a building that the sheets do not know is left out, and so is one on no place of the field.
+        local shown = Sheets.building_cfg[building.dataID] and Field.isPlace(building.placeID)
+        if building.ownplayerID == State.playerID and shown then
             local id, before = building.dataID, known[building.placeID]
             local paid = before and before.id == id and before.paid or priceOf(id)
             State.buildings[building.placeID] = { id = id, paid = paid, hasSpawned = building.is_created == 1 }
