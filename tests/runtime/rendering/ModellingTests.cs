@@ -77,6 +77,16 @@ public sealed class ModellingTests
     public void A_mistake_is_reported_with_its_file_and_line(string text, string message) =>
         Assert.Equal(message, Assert.Throws<AssetException>(() => Model(text, piece: "include piece")).Message);
 
+    // Empty bodies and pieces make nothing, but going round them a billion times took minutes all the same.
+    [Theory]
+    [InlineData("ring 1000\n ring 1000\n  ring 1000\n  end\n end\nend")]
+    [InlineData("ring 1000\n ring 1000\n  scatter piece 1000  0 0 1 1\n end\nend")]
+    public void Going_round_empty_blocks_counts_as_running_commands(string text) =>
+        Assert.Equal(
+            "figure.model: line 3: the model runs more than 1048576 commands",
+            Assert.Throws<AssetException>(() => Model(text)).Message
+        );
+
     [Fact]
     public void A_portrait_shows_the_nearest_surface_on_a_clear_background()
     {

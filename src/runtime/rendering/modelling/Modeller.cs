@@ -8,7 +8,8 @@ internal sealed partial class Modeller
     private const int MaxIncludeDepth = 16;
 
     // Each count is at most 1000, but blocks and includes multiply them: a few lines could ask for billions of solids.
-    // A single command of the largest counts, two million triangles, stays below these.
+    // A single command of the largest counts, two million triangles, stays below these. Each pass through a block's
+    // body counts as a command run, so that blocks whose bodies are empty cannot go round a billion times either.
     private const int MostCommandsRun = 1 << 20;
     private const int MostTriangles = 1 << 21;
 
@@ -38,8 +39,7 @@ internal sealed partial class Modeller
     {
         foreach (ShapeCommand command in commands)
         {
-            if (++_commandsRun > MostCommandsRun)
-                throw command.Error($"the model runs more than {MostCommandsRun} commands");
+            Count(command);
             if (!RunSetting(command) && !RunBlock(command) && !RunSolid(command) && !RunLand(command))
                 throw command.Error($"there is no command \"{command.Verb}\"");
             if (_brush.Mesh.Indices.Length / 3 > MostTriangles)
@@ -79,21 +79,21 @@ internal sealed partial class Modeller
                 return true;
             case "at":
                 Vector3 turn = command.Count > 3 ? command.Point(3) : Vector3.Zero;
-                RunPlaced(command.Body, Placing(command.Point(0), turn, command.Number(6, 1)));
+                RunPlaced(command, command.Body, Placing(command.Point(0), turn, command.Number(6, 1)));
                 return true;
             case "mirror":
                 Run(command.Body);
                 _mirrored = !_mirrored;
-                RunPlaced(command.Body, Matrix4x4.CreateScale(-1, 1, 1));
+                RunPlaced(command, command.Body, Matrix4x4.CreateScale(-1, 1, 1));
                 _mirrored = !_mirrored;
                 return true;
             case "row":
                 for (int i = 0; i < command.Times(0); i++)
-                    RunPlaced(command.Body, Matrix4x4.CreateTranslation(command.Point(1) * i));
+                    RunPlaced(command, command.Body, Matrix4x4.CreateTranslation(command.Point(1) * i));
                 return true;
             case "ring":
                 for (int i = 0; i < command.Times(0); i++)
-                    RunPlaced(command.Body, Matrix4x4.CreateRotationY(MathF.Tau * i / command.Times(0)));
+                    RunPlaced(command, command.Body, Matrix4x4.CreateRotationY(MathF.Tau * i / command.Times(0)));
                 return true;
             default:
                 return false;
@@ -135,12 +135,19 @@ internal sealed partial class Modeller
     {
         if (++_includeDepth > MaxIncludeDepth)
             throw command.Error($"\"{command.Word(0)}\" includes itself");
-        RunPlaced(_source.Find<ShapeScript>(command.Word(0)).Commands, placement);
+        RunPlaced(command, _source.Find<ShapeScript>(command.Word(0)).Commands, placement);
         _includeDepth--;
     }
 
-    private void RunPlaced(List<ShapeCommand> commands, Matrix4x4 placement)
+    private void Count(ShapeCommand command)
     {
+        if (++_commandsRun > MostCommandsRun)
+            throw command.Error($"the model runs more than {MostCommandsRun} commands");
+    }
+
+    private void RunPlaced(ShapeCommand block, List<ShapeCommand> commands, Matrix4x4 placement)
+    {
+        Count(block);
         Matrix4x4 outer = _brush.Placement;
         _brush.Placement = placement * outer;
         Run(commands);
