@@ -38,12 +38,20 @@ internal sealed class SynthVoice
     private string[] Tune => Notes.Split([' ', '|'], StringSplitOptions.RemoveEmptyEntries);
 
     /// <summary>
-    /// The seconds for which its tones sound, each at least a sample long, reckoned without going through them.
+    /// The seconds for which its tones sound, each at least a sample long, reckoned without going through them. A rest
+    /// counts as a sample too: going through a billion of them holds the mixing as long.
     /// </summary>
-    public double SoundingSeconds =>
-        (double)Math.Max(Length, 1f / SampleRate)
-        * (Tune is { Length: > 0 } tune ? tune.Count(note => note != ".") : 1)
-        * Math.Max(Repeat, 0);
+    public double SoundingSeconds
+    {
+        get
+        {
+            string[] tune = Tune;
+            int rests = tune.Count(note => note == ".");
+            int tones = tune.Length == 0 ? 1 : tune.Length - rests;
+            return ((double)Math.Max(Length, 1f / SampleRate) * tones + (double)rests / SampleRate)
+                * Math.Max(Repeat, 0);
+        }
+    }
 
     /// <summary>Its tones, each with its start in seconds and its pitch.</summary>
     public IEnumerable<(float Start, Vector2 Pitch)> Tones()

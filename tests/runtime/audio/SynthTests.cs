@@ -33,6 +33,7 @@ public sealed class SynthTests
     [InlineData("""{ "loop": 1, "voices": [{ "repeat": 1000000000 }] }""")]
     [InlineData("""{ "loop": 1, "voices": [{ "repeat": 1000000000, "length": 0 }] }""")]
     [InlineData("""{ "voices": [{ "notes": "A4 . B4", "repeat": 1000000000, "step": 0 }] }""")]
+    [InlineData("""{ "loop": 1, "voices": [{ "notes": ". . . . . . . . . .", "repeat": 200000000 }] }""")]
     public void A_sound_whose_tones_together_sound_for_ages_is_refused(string sound)
     {
         byte[] file = Encoding.UTF8.GetBytes($$"""{ "beep": {{sound}} }""");
