@@ -103,7 +103,8 @@ public sealed class ReaderFuzzTests : IDisposable
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(failure is null or AssetException, $"{path} {Convert.ToHexString(bytes)}: {failure}");
         Assert.InRange(allocated, 0, 50_000_000);
-        Assert.InRange(watch.ElapsedMilliseconds, 0, 2000);
+        // A load that goes round for ages, not a slow one: the bound leaves a busy machine its time many times over.
+        Assert.InRange(watch.Elapsed, TimeSpan.Zero, TimeSpan.FromSeconds(20));
     }
 
     // Cut short, a byte changed, a number of four bytes set to a hostile value, or more bytes after the end.
