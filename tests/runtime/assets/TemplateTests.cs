@@ -109,6 +109,12 @@ public sealed class TemplateTests : IDisposable
         """{ "children": [{ "name": "a", "Turret": { "mounts": [{ "shots": [1.5] }] } }] }""",
         "bad/a: Turret.mounts[0].shots[0]: expected a whole"
     )]
+    // A number names a value too, and one that the enumeration lacks would reach a layout that cannot use it.
+    [InlineData(
+        """{ "GridLayout": { "startAxis": 5 } }""",
+        "GridLayout.startAxis: expected one of Horizontal, Vertical"
+    )]
+    [InlineData("""{ "GridLayout": { "startAxis": "2" } }""", "GridLayout.startAxis: expected one of Horizontal")]
     public void AMistakeNamesTheFileAndTheField(string json, string expected)
     {
         var message = Assert.ThrowsAny<AssetException>(() => Parse(json, "bad")).Message;

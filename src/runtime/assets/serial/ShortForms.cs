@@ -54,8 +54,11 @@ internal static class ShortForms
         }
     }
 
+    // A number is taken as well as a name, but only one that the enumeration defines: a member that is set past its
+    // property, as a template's are, would otherwise hold a value that nothing can use.
     private static object ReadEnum(JsonElement json, Type type) =>
         Enum.TryParse(type, json.ToString().Replace('|', ','), ignoreCase: true, out var value)
+        && (Enum.IsDefined(type, value) || type.IsDefined(typeof(FlagsAttribute), inherit: false))
             ? value
             : throw Expected($"one of {string.Join(", ", Enum.GetNames(type))}", json);
 
