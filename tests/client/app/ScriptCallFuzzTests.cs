@@ -277,19 +277,26 @@ public sealed class ScriptCallFuzzTests : IDisposable
         Assert.Contains($"(Parameter '{argument}')", refusal);
     }
 
-    [Fact]
-    public void ATimedTweenWhosePassIsMadeTooShortEndsInsteadOfHangingTheFrame()
+    /// <summary>
+    /// A pass too short to count: one of a second made a trillionth at once, or one of a minute made 1.5 microseconds
+    /// after 40 seconds, a pass that a time line of 40 seconds is too coarse to register.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 0, 1e-12)]
+    [InlineData(60, 1200, 1.5e-6)]
+    public void ATimedTweenWhosePassIsMadeTooShortEndsInsteadOfHangingTheFrame(int seconds, int frames, double shorter)
     {
         world = new LuaWorld();
         world.Run(
-            """
+            $$"""
             local tweens = Client.Engine.CustomTween
             shown = 0
-            pass = tweens.TweeningExtensions.DoValue(Client.SceneObject("Bar").Transform, 0, 1, 1, function() shown = shown + 1 end)
+            pass = tweens.TweeningExtensions.DoValue(Client.SceneObject("Bar").Transform, 0, 1, {{seconds}}, function() shown = shown + 1 end)
             pass:SetLoopType(tweens.LoopType.Repeat, -1):Play()
-            pass.duration = 1e-12
             """
         );
+        world.Step(frames);
+        world.Run($"pass.duration = {shorter:R}");
 
         world.Step(2);
 

@@ -112,13 +112,20 @@ public abstract class TweenBasic : Component
         return tween;
     }
 
-    // A pass that Play would not start ends the tween here too, as the duration may have been set since: subtracting
-    // a pass far shorter than the frame would leave the time line where it was, and the frame would never end.
+    // A pass that Play would not start ends the tween here too, as the duration may have been set since; and so does
+    // one that the time line has grown too long to register, as after a frame of a time scale without bounds. Either
+    // way, subtracting the pass would leave the time line where it was, and the frame would never end.
     private void EndPass()
     {
         if (loopTimes > 0)
             loopTimes--;
-        if (loopType == LoopType.None || loopTimes == 0 || duration < 0 || Maths.Approximately(duration, 0))
+        if (
+            loopType == LoopType.None
+            || loopTimes == 0
+            || duration < 0
+            || Maths.Approximately(duration, 0)
+            || timeLine - duration == timeLine
+        )
         {
             End();
             return;
