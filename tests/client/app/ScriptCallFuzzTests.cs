@@ -255,6 +255,11 @@ public sealed class ScriptCallFuzzTests : IDisposable
         "Client.CommonFunction.FollowObject(go, go, root, Client.SceneObject('Plain').Transform, Client.Vector3())",
         "node"
     )]
+    [InlineData("follower:SetUI(nil, other); follower:SetFollowObject(go, Client.Vector3())", "root")]
+    [InlineData(
+        "follower:SetUI(root, Client.SceneObject('Plain').Transform); follower:SetFollowUIPosition(Client.Vector3(), 0)",
+        "nodeTrans"
+    )]
     [InlineData("grid.StartAxis = 2", "value")]
     public void AMissingOrImpossiblePieceIsRefusedAtTheScriptsLine(string call, string argument)
     {
@@ -265,6 +270,7 @@ public sealed class ScriptCallFuzzTests : IDisposable
                 local eye = Client.SceneObject("Eye"); eye.Tag = "MainCamera"; eye:AddComponent(typeof(Client.Camera))
                 root = Client.SceneObject("Root"):AddComponent(typeof(Client.UIRoot))
                 grid = Client.SceneObject("Grid"):AddComponent(typeof(Client.GridLayout))
+                follower = Client.SceneObject("Follower"):AddComponent(typeof(Client.Engine.UIFrame.UIFollowObject))
                 Client.SceneObject("Cell"):AddComponent(typeof(Client.RectTransform)):SetParent(grid.Transform)
                 """
         );

@@ -26,8 +26,22 @@ public sealed class UIFollowObject : Component
     private RectTransform? nodeTrans;
 
     /// <param name="nodeTrans">The rectangle in whose space the element is placed: usually its parent.</param>
-    public void SetUI(UIRoot? root, Transform nodeTrans) =>
-        (uiRoot, this.nodeTrans) = (root, nodeTrans as RectTransform);
+    /// <remarks>
+    /// Following an object or a point of the interface places the element through both in every frame, so a missing
+    /// one is refused here and the follower keeps what it had.
+    /// </remarks>
+    public void SetUI(UIRoot root, Transform nodeTrans)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        (uiRoot, this.nodeTrans) = (
+            root,
+            nodeTrans as RectTransform
+                ?? throw new ArgumentException(
+                    $"The node must be a UI rectangle, not {nodeTrans?.ToString() ?? "nil"}.",
+                    nameof(nodeTrans)
+                )
+        );
+    }
 
     /// <param name="offset">In UI units.</param>
     public void SetFollowObject(SceneObject? followObject, Vector3 offset)
