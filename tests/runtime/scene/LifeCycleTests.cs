@@ -96,6 +96,24 @@ public sealed class LifeCycleTests : IDisposable
         AssertCalls("p.fixed p.frame p.fixed p.frame");
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(1e9f)]
+    public void AScaleThatWouldPileUpFixedStepsWithoutEndIsRefusedAndTheFramesGoOn(float scale)
+    {
+        new SceneObject("p").AddComponent<Pacer>();
+        FrameTime.Scale = 2;
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => FrameTime.Scale = scale);
+        Assert.Equal(2, FrameTime.Scale);
+        FrameTime.Scale = -1;
+        Assert.Equal(0, FrameTime.Scale);
+        FrameTime.Scale = FrameTime.MostScale;
+        _world.Step();
+        Assert.Equal(FrameTime.MostScale * HeadlessWorld.FrameLength, FrameTime.Now, 0.01f);
+    }
+
     [Fact]
     public void AWakeFailureReachesTheCallerButAFrameFailureOnlyTheLog()
     {

@@ -20,11 +20,25 @@ public static class FrameTime
 
     public static int FrameCount { get; private set; }
 
-    /// <summary>How fast scaled time runs; 0 pauses it.</summary>
+    /// <summary>The fastest that scaled time may run: a frame then holds some thousand fixed steps at the most.</summary>
+    public const float MostScale = 100;
+
+    /// <summary>
+    /// How fast scaled time runs; 0 pauses it, and less is taken as 0. Faster than <see cref="MostScale"/>, or not a
+    /// number, is refused: each frame would go round its fixed steps for ever.
+    /// </summary>
     public static float Scale
     {
         get;
-        set => field = MathF.Max(0, value);
+        set =>
+            field =
+                value <= MostScale
+                    ? MathF.Max(0, value)
+                    : throw new ArgumentOutOfRangeException(
+                        nameof(value),
+                        value,
+                        $"Time runs at most {MostScale} times as fast as real time."
+                    );
     } = 1;
 
     public static float FixedDelta
