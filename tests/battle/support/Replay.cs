@@ -2,11 +2,22 @@ using System.Globalization;
 
 namespace Lanes.Battle.Tests;
 
-/// <summary>Plays a whole duel and gives its digest. As the entry point, it lets a test do so in another process.</summary>
+/// <summary>
+/// Plays whole battles and gives their digests. As the entry point, it lets a test do so in another process: given a
+/// seed, a duel; given "streams", the battles of <see cref="CommandStreamTests"/>.
+/// </summary>
 internal static class Replay
 {
-    public static void Main(string[] args) =>
-        Console.Write(HashOfDuel(int.Parse(args[0], CultureInfo.InvariantCulture)));
+    public static void Main(string[] args)
+    {
+        Console.SetOut(TextWriter.Null);
+        string answer =
+            args[0] == "streams"
+                ? string.Join('\n', CommandStreamTests.Streams())
+                : HashOfDuel(int.Parse(args[0], CultureInfo.InvariantCulture));
+        using var output = new StreamWriter(Console.OpenStandardOutput());
+        output.Write(answer);
+    }
 
     public static string HashOfDuel(int seed)
     {
