@@ -118,6 +118,24 @@ public sealed class BattleEditorTests
         Assert.Null(SceneObject.Find(Slot(8) + "/hover"));
     }
 
+    // The battle builds only on places, so a building let go over a dark cell would stand on the board and in the
+    // profile, and never come to the field.
+    [Fact]
+    public void ADarkCellTakesNoBuildingAndTheBuildingIsPutDown()
+    {
+        using TestClient client = Open();
+        client.Place("Footman", 8);
+        client.Place("Ogre", 17);
+        client.Click(Page + "profiles/save");
+
+        Assert.Equal(["-", "-"], Captions(8, 17));
+        Assert.Empty(Scene.FindAll<Draggable>());
+        Assert.Equal($"{EmptyRow}{EmptyRow}{EmptyRow}{EmptyRow}{EmptyRow}", LocalFileManager.Load("default"));
+
+        client.Place("Footman", 7);
+        Assert.Equal(["Footman"], Captions(7));
+    }
+
     [Fact]
     public void EveryListedBuildingHasAPicture()
     {

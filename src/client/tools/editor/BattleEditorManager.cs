@@ -129,9 +129,10 @@ public sealed class BattleEditorManager : BuildingPicker
             _SetBeBoard(slotId, Board[slotId]);
     }
 
+    // A building let go over a cell without a place is put down, as over no cell at all; emptying any cell is allowed.
     private void Fill(int slotId, string? unitId)
     {
-        if (slotId != NoSlot)
+        if (slotId != NoSlot && (unitId is null || DataCheckerboard.HasPlace(slotId)))
             _SetBeBoard(slotId, unitId);
         EngineLog.Info(Invariant($"on chk item rls[{slotId}]"));
     }
