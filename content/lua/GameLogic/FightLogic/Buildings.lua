@@ -33,8 +33,12 @@ function Buildings.recycle(figure)
     end
 end
 
--- Without an id the place is left empty.
+-- Without an id the place is left empty. A place that the field does not have is refused before anything changes:
+-- a figure made for it could not be placed, and would stay in the scene without a key to recycle it by.
 local function stand(place, id, playerID)
+    if not Field.isPlace(place) then
+        error(("the field has no building place %s"):format(tostring(place)))
+    end
     local key = Field.laneOf(playerID) * 1000 + Field.sideOf(playerID) * 100 + place
     Buildings.recycle(figures[key])
     figures[key] = id and Buildings.create(id, playerID, place)

@@ -145,6 +145,11 @@ end
 
 on[Events.ScienceBought] = function(playerID, id)
     if isMine(playerID) then
+        -- The coins left are reckoned from the rows of the sciences held, so one that the sheets do not know is
+        -- refused here, as a snapshot leaves it out.
+        if not Sheets.science_cfg[id] then
+            error(("science_cfg has no row %s"):format(tostring(id)))
+        end
         State.sciences[id] = true
     end
 end

@@ -57,6 +57,9 @@ internal sealed class StrangerServer : IDisposable
     /// a login after the first.</summary>
     public int KicksOn { get; set; }
 
+    /// <summary>Events told to the seat at the head of every frame, besides the battle's own.</summary>
+    public Func<IEnumerable<SyncEvent>>? Besides { get; set; }
+
     public string GameConfig => $"battle_server=127.0.0.1:{Port}\nreplay_url=";
 
     private BaseBattle Simulation => Battle!.BattleManage;
@@ -77,6 +80,8 @@ internal sealed class StrangerServer : IDisposable
             return;
         Simulation.Update(0.1f);
         var frame = new Body().Int(1, FightID);
+        foreach (SyncEvent e in Besides?.Invoke() ?? [])
+            frame.Message(2, Event(e));
         foreach (SyncEvent e in Simulation.SyncSystem.GetBattleEvents().Where(e => e.player_id_list.Contains(Seat)))
             frame.Message(2, Event(e));
         Simulation.SyncSystem.ClearBattleEvent();

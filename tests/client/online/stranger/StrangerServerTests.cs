@@ -1,6 +1,9 @@
+using System.Text.RegularExpressions;
+using CsCheck;
 using Game.Launcher;
 using Lanes.Runtime;
 using Lanes.Runtime.UI;
+using MsgDef;
 
 namespace Lanes.Client.Tests.Stranger;
 
@@ -52,6 +55,71 @@ public sealed class StrangerServerTests : IDisposable
         Assert.Equal(Outcome, client.Eval<string>("State.outcome"));
         Until(() => !server.IsConnected);
         Assert.Equal(1, server.Logins);
+    }
+
+    [Theory]
+    [InlineData(Duel)]
+    [InlineData(ThreeLanes)]
+    public void NonsenseAmongTheFramesIsRefusedEventByEventAndTheBattleEndsOnItsResult(int battleID)
+    {
+        client.AllowError("");
+        Join(battleID);
+        var nonsense = new Queue<SyncEvent>();
+        HostileEvents
+            .Of(type => BattleField.Instance!.GetBattleMSGTypesArray(type)!)
+            .Array[3000]
+            .Sample(events => events.ToList().ForEach(nonsense.Enqueue), seed: HostileEvents.Seed, iter: 1, threads: 1);
+        server.Besides = () =>
+            Told(
+                Enumerable
+                    .Range(0, 40)
+                    .Select(_ => nonsense.TryDequeue(out SyncEvent? e) ? e : null)
+                    .OfType<SyncEvent>()
+            );
+        PlayToEnd();
+
+        Until(() => client.Eval<bool>("State.outcome ~= nil"));
+        Assert.Equal(Outcome, client.Eval<string>("State.outcome"));
+        Assert.Empty(nonsense);
+        // Each refusal is told as that of an event; nothing fails later because of one.
+        string[] refusals =
+        [
+            "eventType:",
+            "Sync error",
+            "call lua 'Syncing' failed",
+            "Building数据不存在",
+            "删除的Unit",
+        ];
+        Assert.All(client.Errors, error => Assert.Contains(refusals, error.Contains));
+    }
+
+    [Fact]
+    public void ASciencePurchaseThatNoSheetKnowsIsRefusedAndTheSciencesStillCount()
+    {
+        client.AllowError("call lua 'Syncing' failed");
+        Join(Duel);
+        int coins = client.Eval<int>("State.scienceCoins()");
+        bool told = false;
+        server.Besides = () => told ? [] : Told([Event(456, server.Seat, 999999)], told = true);
+        StepFor(20);
+
+        Assert.Equal(coins, client.Eval<int>("State.scienceCoins()"));
+        Assert.False(client.Eval<bool>("State.sciences[999999] ~= nil"));
+    }
+
+    [Fact]
+    public void ABuildingOnAPlaceThatTheFieldDoesNotHaveIsRefusedAndLeavesNoFigure()
+    {
+        client.AllowError("call lua 'Syncing' failed");
+        Join(Duel);
+        StepFor(100);
+        string before = ActorCreation.Instance.GetUnitCount();
+        int told = 0;
+        server.Besides = () => told++ < 30 ? Told([Event(412, 99, 100010, server.Seat)]) : [];
+        StepFor(40);
+
+        Assert.Equal(InUse(before), InUse(ActorCreation.Instance.GetUnitCount()));
+        static int InUse(string count) => int.Parse(Regex.Match(count, @": (\d+)/").Groups[1].Value);
     }
 
     [Fact]
@@ -132,6 +200,17 @@ public sealed class StrangerServerTests : IDisposable
         Assert.False(server.IsConnected);
         Assert.Equal("Playing elsewhere", Notice);
     }
+
+    /// <summary>The events, told to the seat alone.</summary>
+    private List<SyncEvent> Told(IEnumerable<SyncEvent> events, bool _ = true)
+    {
+        List<SyncEvent> told = [.. events];
+        told.ForEach(e => e.player_id_list.Add(server.Seat));
+        return told;
+    }
+
+    private static SyncEvent Event(int type, params int[] values) =>
+        HostileEvents.Encode(type, [.. values.Cast<object>()]);
 
     private void Ask(int battleID) =>
         client.Lua(

@@ -1,0 +1,41 @@
+using CsCheck;
+using MsgDef;
+using static BattleManager.BattleEventType;
+using static Lanes.Client.Tests.BattleScene;
+
+namespace Lanes.Client.Tests;
+
+/// <summary>Frames that read well but tell nonsense, as a faulty or hostile server sends them.</summary>
+public sealed class HostileEventTests
+{
+    [Fact]
+    public void Frames_of_nonsense_are_refused_event_by_event_and_the_battle_still_ends()
+    {
+        using var battle = new BattleScene(fog: true);
+        battle.Client.AllowError("").Lua("OpenMaps()");
+
+        HostileEvents
+            .Of(type => battle.Root.GetBattleMSGTypesArray(type)!)
+            .Array[1, 200]
+            .Sample(events => battle.Play(events), seed: HostileEvents.Seed, iter: 1000, threads: 1);
+        // Thousands in one frame.
+        HostileEvents
+            .Of(type => battle.Root.GetBattleMSGTypesArray(type)!)
+            .Array[5000]
+            .Sample(events => battle.Play(events), seed: HostileEvents.Seed, iter: 2, threads: 1);
+
+        string[] refusals =
+        [
+            "eventType:",
+            "Sync error",
+            "call lua 'Syncing' failed",
+            "Building数据不存在",
+            "删除的Unit",
+        ];
+        Assert.All(battle.Client.Errors, error => Assert.Contains(refusals, error.Contains));
+        battle.Heard();
+        battle.Play(battle.Birth(900, Us, 0), battle.Event(BattleEnd, 1, 0));
+        Assert.Equal(["900 100010 10 (0 0 0) 10 unit 401", "1 0 419"], battle.Heard());
+        Assert.Equal(0, battle[900].Transform.Position.X, 0.001f);
+    }
+}
