@@ -373,6 +373,7 @@ public sealed class RejoinTests : IDisposable
     [InlineData(ShortDuel, "tower")]
     [InlineData(ShortDiamondDuel, "diamond of no grade")]
     [InlineData(ShortDiamondDuel, "diamond of no level")]
+    [InlineData(ShortDiamondDuel, "every diamond of no grade")]
     public void A_snapshot_record_of_a_kind_that_the_client_does_not_know_is_left_out_and_the_rest_rebuilds_the_battle(
         int battleID,
         string unknown
@@ -445,6 +446,11 @@ public sealed class RejoinTests : IDisposable
                 case "tower":
                     actors.Insert(0, Stranger(ActorType.Tower));
                     break;
+                case "every diamond of no grade":
+                    // No true one follows: the sides stand without their diamonds.
+                    foreach (DiamondState each in snapshot.diamond_state)
+                        each.diamond_id = NoSuchGrade;
+                    break;
                 case "diamond of no grade" or "diamond of no level":
                     // Told before the true one of the same side, which must still stand.
                     snapshot.diamond_state.Insert(
@@ -470,11 +476,12 @@ public sealed class RejoinTests : IDisposable
             game.Guest.Session.Drop();
             game.Until(() => Notice == "Waiting for the battle");
             game.Until(() => Notice is null);
-            AssertSame(afterRebuild: true);
+            bool diamondShown = cut == 0 || unknown != "every diamond of no grade";
+            AssertSame(afterRebuild: true, diamondShown);
             // The frames that follow the snapshot play on it.
             PlayUntil(() => game.Battle.Simulation.FrameCount >= 60 * (cut + 1) + 30);
             game.CatchUp();
-            AssertSame(afterRebuild: false);
+            AssertSame(afterRebuild: false, diamondShown);
         }
 
         PlayUntil(() => game.Battle.Report is not null);
@@ -839,7 +846,7 @@ public sealed class RejoinTests : IDisposable
         }
     }
 
-    private void AssertSame(bool afterRebuild)
+    private void AssertSame(bool afterRebuild, bool diamondShown = true)
     {
         BaseBattle battle = game.Battle.Simulation;
         Player player = game.Player;
@@ -870,11 +877,13 @@ public sealed class RejoinTests : IDisposable
             );
         AssertState(player.UsedScienceList.ContainsKey(Treasury), $"State.sciences[{Treasury}] == true");
         AssertState(player.MagicIndexList.Count > 0, $"State.spellReadyAt[{Roster.Meteor}] ~= nil");
-        if (battle is DiamondBattle diamonds)
+        if (battle is DiamondBattle diamonds && diamondShown)
             AssertState(
                 diamonds.GetDiamondData(player.MyGroup, MapType.CenterMap).HP,
                 "State.gods[State.side].hitPoints"
             );
+        else if (battle is DiamondBattle)
+            AssertState(true, "State.gods[State.side] == nil");
     }
 
     private void AssertSameUnits(bool afterRebuild)

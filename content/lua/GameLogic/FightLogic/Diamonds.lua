@@ -80,10 +80,15 @@ on[Events.Restored] = function(snapshot)
     end
 end
 
+-- A diamond that a snapshot left out is not shown: the creatures that break out at it vanish, and its hits and
+-- ascents go untold.
 on[Events.BreakOut] = function(actorID, side)
-    local from = field:GetUnitRole(actorID).Transform.Position + Client.Vector3(0, 1, 0)
-    local target = figures[Field.opposite(side)].transform
-    flights[actorID] = Client.EffectManager.Instance:PlayBullet(FLIGHT_EFFECT, from, target, HEART_HEIGHT, STRAIGHT, FLIGHT_SPEED)
+    local target = figures[Field.opposite(side)]
+    if target then
+        local from = field:GetUnitRole(actorID).Transform.Position + Client.Vector3(0, 1, 0)
+        local effects = Client.EffectManager.Instance
+        flights[actorID] = effects:PlayBullet(FLIGHT_EFFECT, from, target.transform, HEART_HEIGHT, STRAIGHT, FLIGHT_SPEED)
+    end
     field.MediumMap:DeadUnit(actorID)
     field:RecycleDiamond(actorID)
     Events.raise(Events.UnitDied, actorID)
@@ -91,20 +96,22 @@ end
 
 on[Events.DiamondHit] = function(_, side, actorID, hitPoints)
     land(actorID)
-    setHitPoints(State.gods[side], hitPoints)
-    playAt(side, FALL_EFFECT)
+    if State.gods[side] then
+        setHitPoints(State.gods[side], hitPoints)
+        playAt(side, FALL_EFFECT)
+    end
 end
 
 -- The bill is the only word of the player's own ascent.
 on[Events.Gold] = function(_, reason)
-    if reason == PAID_FOR_ASCENT then
+    if reason == PAID_FOR_ASCENT and State.gods[State.side] then
         State.gods[State.side].ascendsAt = State.time + State.grade().NeedTime
     end
 end
 
 on[Events.Step] = function()
     local diamond = State.gods[State.side]
-    if not diamond.ascendsAt or State.time < diamond.ascendsAt then
+    if not (diamond and diamond.ascendsAt) or State.time < diamond.ascendsAt then
         return
     end
     local damage = fullHealth(diamond) - diamond.hitPoints

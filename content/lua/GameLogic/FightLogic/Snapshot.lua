@@ -78,8 +78,10 @@ end
 -- A fallen god and a diamond have no unit, so this is all that is told of them.
 local function readHomes(snapshot)
     for _, home in pairs(snapshot.diamond_state) do
-        if laneOf(home) == State.lane then
-            local god = State.gods[home.group] or { side = home.group, grade = home.diamond_id, health = 0 }
+        -- A home of a grade that the sheets do not know is left out, unless its god or diamond stands.
+        local god = State.gods[home.group]
+            or Sheets.diamond_cfg[home.diamond_id] and { side = home.group, grade = home.diamond_id, health = 0 }
+        if laneOf(home) == State.lane and god then
             god.ascendsAt = home.upgrade_frame > snapshot.frame_count and timeAt(home.upgrade_frame) or nil
             State.gods[home.group] = god
         end
