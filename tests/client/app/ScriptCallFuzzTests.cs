@@ -283,6 +283,34 @@ public sealed class ScriptCallFuzzTests : IDisposable
         Assert.Contains($"(Parameter '{argument}')", refusal);
     }
 
+    /// <summary>A follower that a script added and never set up: each call was taken and failed in every later frame.</summary>
+    [Theory]
+    [InlineData("follower:SetFollowObject(go, Client.Vector3())")]
+    [InlineData("follower:SetFollowUIPosition(Client.Vector3(), 0)")]
+    public void AFollowerWithoutItsRootAndNodeRefusesToFollowAnObjectOrAPointOfTheInterface(string call)
+    {
+        world = new LuaWorld();
+        world.Run(
+            Fixtures
+                + """
+                local eye = Client.SceneObject("Eye"); eye.Tag = "MainCamera"; eye:AddComponent(typeof(Client.Camera))
+                follower = Client.SceneObject("Follower"):AddComponent(typeof(Client.Engine.UIFrame.UIFollowObject))
+                """
+        );
+
+        string refusal = Assert.Throws<LuaException>(() => world.Run(call)).Message;
+        world.Step(3);
+
+        Assert.Empty(world.Errors);
+        Assert.Contains("SetUI comes first", refusal);
+        // Following nothing, or a point of the world, needs neither.
+        world.Run(
+            "follower:SetFollowObject(nil, Client.Vector3()); follower:SetFollowPosition(Client.Vector3(1, 2, 3))"
+        );
+        world.Step(3);
+        Assert.Empty(world.Errors);
+    }
+
     /// <summary>
     /// A pass too short to count: one of a second made a trillionth at once, or one of a minute made 1.5 microseconds
     /// after 40 seconds, a pass that a time line of 40 seconds is too coarse to register.

@@ -46,6 +46,8 @@ public sealed class UIFollowObject : Component
     /// <param name="offset">In UI units.</param>
     public void SetFollowObject(SceneObject? followObject, Vector3 offset)
     {
+        if (followObject)
+            RequireUI();
         (_followObject, _offset, isUIPositon) = (followObject, offset, false);
         Place();
     }
@@ -60,9 +62,17 @@ public sealed class UIFollowObject : Component
     /// <summary>Along an axis that it does not follow, the element stays where it first appears.</summary>
     public void SetFollowUIPosition(Vector3 pos, UIFollowAxis followAxis)
     {
+        RequireUI();
         (_followObject, _pos, _followAxis, isUIPositon) = (null, pos, followAxis, true);
         InitBasicPosition();
         Place();
+    }
+
+    // Without a root and a node the element could be placed in no frame, so the call is refused and nothing changes.
+    private void RequireUI()
+    {
+        if (!uiRoot || !nodeTrans)
+            throw new InvalidOperationException("The follower has no root or node yet: SetUI comes first.");
     }
 
     public void InitBasicPosition()
