@@ -137,6 +137,16 @@ public sealed class BattleEditorTests
     }
 
     [Fact]
+    public void AProfilesBuildingOnADarkCellIsLeftOutAndTheOthersStand()
+    {
+        using TestClient client = Open(profile: "100070,,,,,,,\n,100070,,,,,,\n,,,100010,,,,\n");
+        Assert.Equal(["Ogre", "-", "-"], Captions(0, 8, 17));
+
+        client.Click(Page + "profiles/save");
+        Assert.Equal($"100070,,,,,,,\n{EmptyRow}{EmptyRow}{EmptyRow}{EmptyRow}", LocalFileManager.Load("default"));
+    }
+
+    [Fact]
     public void EveryListedBuildingHasAPicture()
     {
         using TestClient client = TestClient.StartBare();

@@ -117,7 +117,10 @@ public sealed class BattleEditorManager : BuildingPicker
             lsProfile.AddItem(name, _OnFileItemClk, _OnFileItemDelete);
     }
 
-    /// <summary>When the profile is missing, empty or refused, the board that was held is shown.</summary>
+    /// <summary>
+    /// When the profile is missing, empty or refused, the board that was held is shown. A building in a cell without a
+    /// place, as a profile edited by hand may hold, is left out as one let go there is.
+    /// </summary>
     private void _LoadFromCsv(string fileName)
     {
         beBoard.Clear();
@@ -126,7 +129,7 @@ public sealed class BattleEditorManager : BuildingPicker
 
         Board.FitToBoard();
         for (int slotId = 0; slotId < ROW * COL; slotId++)
-            _SetBeBoard(slotId, Board[slotId]);
+            _SetBeBoard(slotId, DataCheckerboard.HasPlace(slotId) ? Board[slotId] : null);
     }
 
     // A building let go over a cell without a place is put down, as over no cell at all; emptying any cell is allowed.
