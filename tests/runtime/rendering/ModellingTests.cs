@@ -87,6 +87,18 @@ public sealed class ModellingTests
             Assert.Throws<AssetException>(() => Model(text)).Message
         );
 
+    // Half a million covers over a patch of a hundred by a hundred took nearly two minutes to test its faces against.
+    [Fact]
+    public void Testing_land_against_many_covers_is_bounded() =>
+        Assert.Equal(
+            "figure.model: line 6: the model tests its faces against its covers more than 67108864 times",
+            Assert
+                .Throws<AssetException>(() =>
+                    Model("ring 1000\n ring 500\n  covered 0 0 1 1 -5\n end\nend\nground 0 0 10 10 0 100 100 0")
+                )
+                .Message
+        );
+
     [Fact]
     public void A_portrait_shows_the_nearest_surface_on_a_clear_background()
     {

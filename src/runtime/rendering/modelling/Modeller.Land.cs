@@ -6,6 +6,7 @@ internal sealed partial class Modeller
     private const float CliffDepth = 2.2f;
 
     private readonly List<(Vector2 From, Vector2 To, float Top)> _covers = [];
+    private long _coverTests;
     private uint _noise = 0x9E3779B9;
 
     private bool RunLand(ShapeCommand command)
@@ -146,6 +147,8 @@ internal sealed partial class Modeller
     /// </summary>
     private bool IsCovered(Vector3[] corners)
     {
+        if ((_coverTests += _covers.Count) > MostCoverTests)
+            throw _running!.Error($"the model tests its faces against its covers more than {MostCoverTests} times");
         foreach ((Vector2 from, Vector2 to, float top) in _covers)
         {
             bool within = true;

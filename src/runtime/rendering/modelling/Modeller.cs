@@ -13,6 +13,9 @@ internal sealed partial class Modeller
     private const int MostCommandsRun = 1 << 20;
     private const int MostTriangles = 1 << 21;
 
+    // Each land face is tested against every cover made before it, and covers are commands that blocks multiply too.
+    private const int MostCoverTests = 1 << 26;
+
     private readonly AssetSource _source;
     private readonly Skeleton _skeleton = new();
     private readonly MeshBuilder _brush;
@@ -20,6 +23,7 @@ internal sealed partial class Modeller
     private bool _mirrored;
     private int _includeDepth;
     private int _commandsRun;
+    private ShapeCommand? _running;
 
     public Modeller(AssetSource source)
     {
@@ -40,6 +44,7 @@ internal sealed partial class Modeller
         foreach (ShapeCommand command in commands)
         {
             Count(command);
+            _running = command;
             if (!RunSetting(command) && !RunBlock(command) && !RunSolid(command) && !RunLand(command))
                 throw command.Error($"there is no command \"{command.Verb}\"");
             if (_brush.Mesh.Indices.Length / 3 > MostTriangles)
