@@ -86,6 +86,19 @@ public sealed class RoutineTests : IDisposable
         Assert.Equal((int)(100 / 0.07), ticks);
     }
 
+    // An interval that the due time could not register ticked for ever in the first frame; one of a microsecond, some
+    // millions of times in a frame.
+    [Theory]
+    [InlineData(1e-30f)]
+    [InlineData(1e-6f)]
+    public void ATimerOfTheShortestIntervalTicksEachMillisecond(float interval)
+    {
+        var ticks = 0;
+        _owner.Repeat(0, interval, () => ticks++);
+        World.Step(0.25f);
+        Assert.Equal(251, ticks);
+    }
+
     private IEnumerator MarkThen(Wait? wait)
     {
         _frames.Add(FrameTime.FrameCount);

@@ -32,7 +32,10 @@ public abstract partial class Component
     /// <summary>Calls the action once after a scaled delay, active or not, unless this component is destroyed.</summary>
     public FrameTimer After(float delaySeconds, Action action) => Repeat(delaySeconds, 0, action);
 
-    /// <summary>Like <see cref="After"/>, and then again at each interval. A long frame makes up the missed calls.</summary>
+    /// <summary>
+    /// Like <see cref="After"/>, and then again at each interval, of a millisecond at the least. A long frame makes up
+    /// the missed calls.
+    /// </summary>
     public FrameTimer Repeat(float delaySeconds, float intervalSeconds, Action action) =>
         new(this, delaySeconds, intervalSeconds, action, _timers ??= new());
 

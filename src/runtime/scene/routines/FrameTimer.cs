@@ -3,6 +3,10 @@ namespace Lanes.Runtime;
 /// <summary>A delayed or repeating call on scaled time. Each tick is due a whole interval after the last was due.</summary>
 public sealed class FrameTimer
 {
+    // As short as the shortest fixed step: a shorter interval would tick without end, or some billions of times in a
+    // frame, as each tick's due time would hardly move on.
+    private const float ShortestInterval = 0.001f;
+
     private static readonly Roster<FrameTimer> Running = new();
 
     private readonly Component _owner;
@@ -12,7 +16,12 @@ public sealed class FrameTimer
 
     internal FrameTimer(Component owner, float delay, float interval, Action action, Roster<FrameTimer> siblings)
     {
-        (_owner, _interval, Action, _siblings) = (owner, interval, action, siblings);
+        (_owner, _interval, Action, _siblings) = (
+            owner,
+            interval > 0 ? MathF.Max(interval, ShortestInterval) : interval,
+            action,
+            siblings
+        );
         _due = FrameTime.PreciseNow + delay;
         if (owner.IsDying)
             return;
