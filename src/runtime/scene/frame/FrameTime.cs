@@ -20,7 +20,9 @@ public static class FrameTime
 
     public static int FrameCount { get; private set; }
 
-    /// <summary>The fastest that scaled time may run: a frame then holds some thousand fixed steps at the most.</summary>
+    /// <summary>
+    /// The fastest that scaled time may run: the longest frame then holds some 1,700 fixed steps of the usual length.
+    /// </summary>
     public const float MostScale = 100;
 
     /// <summary>
