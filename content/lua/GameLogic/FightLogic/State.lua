@@ -113,6 +113,10 @@ on[Events.Round] = function(round)
 end
 
 on[Events.Built] = function(place, id, playerID)
+    -- Refused before it is held, as the figures refuse it: a building is reckoned by where its place stands.
+    if not Field.isPlace(place) then
+        error(("the field has no building place %s"):format(tostring(place)))
+    end
     if isMine(playerID) then
         State.buildings[place] = { id = id, paid = Sheets.building_cfg[id].GoldCost }
     end

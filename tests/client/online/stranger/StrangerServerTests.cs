@@ -119,6 +119,8 @@ public sealed class StrangerServerTests : IDisposable
         StepFor(40);
 
         Assert.Equal(InUse(before), InUse(ActorCreation.Instance.GetUnitCount()));
+        // Nor is it held as the player's: the advice after a defeat reads where each building stands.
+        Assert.True(client.Eval<bool>("State.buildings[99] == nil"));
         static int InUse(string count) => int.Parse(Regex.Match(count, @": (\d+)/").Groups[1].Value);
     }
 
