@@ -1,4 +1,4 @@
-using System.Text.RegularExpressions;
+using System.Reflection;
 using CsCheck;
 using Game.Launcher;
 using Lanes.Runtime;
@@ -113,15 +113,23 @@ public sealed class StrangerServerTests : IDisposable
         client.AllowError("call lua 'Syncing' failed");
         Join(Duel);
         StepFor(100);
-        string before = ActorCreation.Instance.GetUnitCount();
+        int before = FiguresInUse();
         int told = 0;
         server.Besides = () => told++ < 30 ? Told([Event(412, 99, 100010, server.Seat)]) : [];
         StepFor(40);
 
-        Assert.Equal(InUse(before), InUse(ActorCreation.Instance.GetUnitCount()));
+        Assert.Equal(before, FiguresInUse());
         // Nor is it held as the player's: the advice after a defeat reads where each building stands.
         Assert.True(client.Eval<bool>("State.buildings[99] == nil"));
-        static int InUse(string count) => int.Parse(Regex.Match(count, @": (\d+)/").Groups[1].Value);
+
+        // The figures of buildings alone: the battle's creatures come and go meanwhile, as many as the nonsense.
+        static int FiguresInUse() =>
+            (
+                (MultiObjectPool<BuildingObject>)
+                    typeof(ActorCreation)
+                        .GetField("mBuildingPool", BindingFlags.NonPublic | BindingFlags.Instance)!
+                        .GetValue(ActorCreation.Instance)!
+            ).Count >>> 16;
     }
 
     [Fact]
