@@ -35,7 +35,11 @@ public sealed class HostileEventTests
         Assert.All(battle.Client.Errors, error => Assert.Contains(refusals, error.Contains));
         battle.Heard();
         battle.Play(battle.Birth(900, Us, 0), battle.Event(BattleEnd, 1, 0));
-        Assert.Equal(["900 100010 10 (0 0 0) 10 unit 401", "1 0 419"], battle.Heard());
+        // A unit that the nonsense left on the move still takes its icon from strip to strip as it crosses them.
+        Assert.Equal(
+            ["900 100010 10 (0 0 0) 10 unit 401", "1 0 419"],
+            battle.Heard().Where(line => !line.StartsWith("icon ", StringComparison.Ordinal))
+        );
         Assert.Equal(0, battle[900].Transform.Position.X, 0.001f);
     }
 }
