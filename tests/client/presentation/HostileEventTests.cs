@@ -24,15 +24,7 @@ public sealed class HostileEventTests
             .Array[5000]
             .Sample(events => battle.Play(events), seed: HostileEvents.Seed, iter: 2, threads: 1);
 
-        string[] refusals =
-        [
-            "eventType:",
-            "Sync error",
-            "call lua 'Syncing' failed",
-            "Building数据不存在",
-            "删除的Unit",
-        ];
-        Assert.All(battle.Client.Errors, error => Assert.Contains(refusals, error.Contains));
+        Assert.All(battle.Client.Errors, error => Assert.Contains(HostileEvents.Refusals, error.Contains));
         battle.Heard();
         battle.Play(battle.Birth(900, Us, 0), battle.Event(BattleEnd, 1, 0));
         // A unit that the nonsense left on the move still takes its icon from strip to strip as it crosses them.

@@ -13,6 +13,16 @@ internal static class HostileEvents
 {
     public const string Seed = "0000005eedf0";
 
+    /// <summary>How the client tells an event that it refuses: each error of a hostile battle is one of these.</summary>
+    public static readonly string[] Refusals =
+    [
+        "eventType:",
+        "Sync error",
+        "call lua 'Syncing' failed",
+        "Building数据不存在",
+        "删除的Unit",
+    ];
+
     /// <summary>Every type that the catalogue names but the end, which a test tells when it likes.</summary>
     public static readonly int[] Types = [.. Enumerable.Range(400, 72).Where(type => type != 419), 505];
 

@@ -82,15 +82,7 @@ public sealed class StrangerServerTests : IDisposable
         Assert.Equal(Outcome, client.Eval<string>("State.outcome"));
         Assert.Empty(nonsense);
         // Each refusal is told as that of an event; nothing fails later because of one.
-        string[] refusals =
-        [
-            "eventType:",
-            "Sync error",
-            "call lua 'Syncing' failed",
-            "Building数据不存在",
-            "删除的Unit",
-        ];
-        Assert.All(client.Errors, error => Assert.Contains(refusals, error.Contains));
+        Assert.All(client.Errors, error => Assert.Contains(HostileEvents.Refusals, error.Contains));
     }
 
     [Fact]
