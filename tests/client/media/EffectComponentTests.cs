@@ -13,15 +13,7 @@ public sealed class EffectComponentTests : GalleryTest
         foreach (
             var (fps, shown) in new[] { (14, ""), (25.5f, "base"), (27.5f, "base one two"), (30, "base one two three") }
         )
-        {
-            for (int frame = 0; frame < 60; frame++)
-                World.Step(1 / fps);
-            Transform[] parts = [.. Open("media_effect").Transform.Children];
-            Assert.Equal(
-                shown,
-                string.Join(' ', parts.Where(part => part.SceneObject.ActiveSelf).Select(part => part.Name))
-            );
-        }
+            Assert.Equal(shown, ShownAt(fps));
     }
 
     [Theory]
@@ -29,15 +21,15 @@ public sealed class EffectComponentTests : GalleryTest
     [InlineData(26, "base one")]
     [InlineData(27, "base one two")]
     [InlineData(28, "base one two three")]
-    public void A_level_is_shown_from_its_very_frame_rate(float fps, string shown)
+    public void A_level_is_shown_from_its_very_frame_rate(float fps, string shown) => Assert.Equal(shown, ShownAt(fps));
+
+    /// <summary>The parts of an effect opened after a second of frames at the rate.</summary>
+    private string ShownAt(float fps)
     {
         for (int frame = 0; frame < 60; frame++)
             World.Step(1 / fps);
         Transform[] parts = [.. Open("media_effect").Transform.Children];
-        Assert.Equal(
-            shown,
-            string.Join(' ', parts.Where(part => part.SceneObject.ActiveSelf).Select(part => part.Name))
-        );
+        return string.Join(' ', parts.Where(part => part.SceneObject.ActiveSelf).Select(part => part.Name));
     }
 
     [Fact]
