@@ -53,8 +53,9 @@ public sealed record Mode(
     ];
 
     /// <summary>Plays to the end, with an <see cref="Autopilot"/> acting once a second on each human seat.</summary>
+    /// <param name="afterStep">Is given the battle after each step, once its events are taken.</param>
     /// <exception cref="InvalidOperationException">Another class was started, or the battle does not end.</exception>
-    public BattleResult Play(int seed)
+    public BattleResult Play(int seed, Action<BaseBattle>? afterStep = null)
     {
         using var run = new BattleRun(seed);
         List<UserData> records = Records();
@@ -91,6 +92,7 @@ public sealed record Mode(
             if (battle.FrameCount >= MostSteps)
                 throw new InvalidOperationException($"{Class.Name} does not end on seed {seed}.");
             taken += run.Step(commands);
+            afterStep?.Invoke(battle);
         }
         return new BattleResult(
             Class.Name,

@@ -19,6 +19,46 @@ public sealed class EveryModeTests
         Assert.Equal(first with { WallMs = 0 }, mode.Play(seed: 3) with { WallMs = 0 });
     }
 
+    [Theory]
+    [MemberData(nameof(Modes))]
+    public void SnapshotsAndReportsReadThroughABattleLeaveItsEventsAndEndAsTheyWere(string name)
+    {
+        new TestSheets().Install();
+        Mode mode = Mode.All.Single(mode => mode.Class.Name == name);
+        BattleResult unread = mode.Play(seed: 4) with { WallMs = 0 };
+        // Early, midway, the last frame before the end and the frame of the end, as players come back.
+        int[] frames = [1, unread.Frames / 4, unread.Frames / 2, unread.Frames - 1, unread.Frames];
+
+        BattleResult read = mode.Play(
+            seed: 4,
+            afterStep: battle =>
+            {
+                if (frames.Contains(battle.FrameCount))
+                    ReadAsAServer(battle);
+            }
+        ) with
+        {
+            WallMs = 0,
+        };
+
+        Assert.Equal(unread, read);
+    }
+
+    /// <summary>What a server asks of a battle for a player who comes back, a watcher, and the end report.</summary>
+    private static void ReadAsAServer(BaseBattle battle)
+    {
+        foreach (Player player in battle.SeatedPlayers)
+        foreach (int isWatcher in new[] { 0, 1 })
+        {
+            var snapshot = new SyncBattleState();
+            battle.GetBattleState(snapshot, player, isWatcher);
+            player.GetPlayerState(snapshot);
+            // The computer's seats have no state of their own in the snapshot.
+            player.GetScienceState(snapshot.player_state.Find(state => state.playerID == player.ID) ?? new());
+        }
+        battle.GetEndMsg(new EndFight());
+    }
+
     [Fact]
     public void TheBenchmarkPlaysEveryBattleClass() =>
         Assert.Equivalent(
