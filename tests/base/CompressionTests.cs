@@ -12,6 +12,7 @@ public sealed class CompressionTests : IDisposable
 
     public void Dispose()
     {
+        DiskFlush.Failing = null;
         log.Dispose();
         folder.Dispose();
     }
@@ -178,6 +179,46 @@ public sealed class CompressionTests : IDisposable
         local.Write((uint)centralStart);
         local.Write((ushort)0);
         return ((MemoryStream)local.BaseStream).ToArray();
+    }
+
+    // A disk that fails to take an unpacked file's bytes fails the unpacking, naming the file and the reason, whether
+    // the files are flushed together at the end or each before it takes its name; one written alone leaves what it
+    // was to replace, and no unfinished file. A flush that the file system does not support is no failure.
+    [Theory]
+    [InlineData(5, true)]
+    [InlineData(28, true)]
+    [InlineData(22, false)]
+    public void AnUnpackedFileThatTheDiskFailsToFlushFailsTheUnpacking(int error, bool fails)
+    {
+        string archive = folder.Write("a.zip", Zip("a", "sub/b"));
+        string failing = folder.PathOf("out/sub/b");
+        string alone = folder.Write("alone/b", "old");
+        DiskFlush.Failing = name => name == failing || name == alone ? error : 0;
+        Action[] unpackings =
+        [
+            () => ZipFiles.Unpack(archive, folder.PathOf("out")),
+            () =>
+            {
+                using var zip = ZipFile.OpenRead(archive);
+                ZipFiles.Extract(zip.GetEntry("sub/b")!, alone);
+            },
+        ];
+
+        foreach (Action unpacking in unpackings)
+        {
+            var thrown = Record.Exception(unpacking);
+
+            if (!fails)
+            {
+                Assert.Null(thrown);
+                continue;
+            }
+            string told = Assert.IsType<IOException>(thrown).Message;
+            Assert.Contains(System.Runtime.InteropServices.Marshal.GetPInvokeErrorMessage(error), told);
+            Assert.DoesNotContain(".unfinished", told);
+        }
+        Assert.Equal(fails ? "old" : Content, File.ReadAllText(alone));
+        Assert.Equal(["b"], Directory.GetFiles(folder.PathOf("alone")).Select(Path.GetFileName));
     }
 
     private static byte[] Zip(params string[] names)

@@ -95,7 +95,7 @@ public sealed class UnflushedFiles : IDisposable
     {
         try
         {
-            file.Stream.Flush(flushToDisk: true);
+            DiskFlush.Flush(file.Stream, file.Name);
         }
         // The handle still knows the file by the name that it was written under: the player is told the one it has.
         catch (IOException failure)

@@ -169,7 +169,7 @@ public static class ZipFiles
             write(output);
             if (flushedLater is null)
             {
-                output.Flush(flushToDisk: true);
+                DiskFlush.Flush(output, path);
                 Stepped?.Invoke($"flush {unfinished}");
                 output.Dispose();
                 output = null;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
 
 namespace Lanes.Runtime;
 
@@ -314,8 +315,9 @@ public static partial class KeptFile
     }
 
     /// <summary>
-    /// Asked the path of each flush that <see cref="FlushAll"/> makes, before it: an errno given back fails that flush
-    /// with it, as the disk would, and 0 lets it be made. Tests set it.
+    /// Asked the path of each flush that <see cref="FlushAll"/> makes, and of each file that is written and flushed
+    /// here (a draft under its own name), before it: an errno given back fails that flush with it, as the disk would,
+    /// and 0 lets it be made. Tests set it.
     /// </summary>
     internal static Func<string, int>? FlushFailing { get; set; }
 
@@ -330,11 +332,44 @@ public static partial class KeptFile
 
     private static void Step(string what) => Stepped?.Invoke(what);
 
+    // The framework's own flush to the disk lets a failure of the disk pass unsaid where the system makes the call
+    // itself, and a second call after a failure finds nothing left to report: so the bytes go to the system, and this
+    // writer makes the one call and reads its answer.
     private static void FlushToDisk(FileStream stream, string path)
     {
-        stream.Flush(flushToDisk: true);
+        if (OperatingSystem.IsWindows())
+            stream.Flush(flushToDisk: true);
+        else
+        {
+            stream.Flush();
+            FlushHandle(stream, path);
+        }
         Flushed?.Invoke(path);
         Step($"flush {path}");
+    }
+
+    // Where the system has no such call to make, the framework's flush is the best there is.
+    private static void FlushHandle(FileStream stream, string path)
+    {
+        SafeFileHandle handle = stream.SafeFileHandle;
+        bool held = false;
+        int error;
+        try
+        {
+            handle.DangerousAddRef(ref held);
+            error = FlushThrough((int)handle.DangerousGetHandle(), path, wholeFileSystem: false);
+        }
+        catch (Exception missing) when (missing is DllNotFoundException or EntryPointNotFoundException)
+        {
+            stream.Flush(flushToDisk: true);
+            return;
+        }
+        finally
+        {
+            if (held)
+                handle.DangerousRelease();
+        }
+        ThrowIfTheDiskFailed(error, path);
     }
 
     // A link that leads nowhere takes the name as much as a file does.

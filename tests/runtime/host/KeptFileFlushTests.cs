@@ -125,4 +125,44 @@ public sealed class KeptFileFlushTests : IDisposable
             Directory.Delete(elsewhere, recursive: true);
         }
     }
+
+    // The bytes of a kept file must be on the disk before its name is given to them: a disk that fails the draft's
+    // flush fails the write, naming the file and the reason, and leaves the old file and no draft. A flush that the
+    // file system does not support is no failure.
+    [Theory]
+    [InlineData(IoError, true)]
+    [InlineData(NoSpace, true)]
+    [InlineData(OverQuota, true)]
+    [InlineData(Invalid, false)]
+    public void AWriteWhoseDraftTheDiskFailsToFlushLeavesTheOldFile(int error, bool fails)
+    {
+        string path = _folder.Write("preferences.json", "old");
+        string fresh = _folder.PathOf("Crashes/new.txt");
+        Directory.CreateDirectory(Path.GetDirectoryName(fresh)!);
+        KeptFile.FlushFailing = flushed =>
+            flushed.StartsWith(_folder.Root, StringComparison.Ordinal) && File.Exists(flushed) ? error : 0;
+        Action[] writes =
+        [
+            () => KeptFile.Write(path, "new"u8),
+            () => KeptFile.WriteNew(_folder.PathOf("preferences.json.damaged"), path, "new"u8),
+            () => KeptFile.Prepare(path, "new"u8).Place(),
+            () => KeptFile.WriteIntoNewFolder(fresh, "new"u8),
+        ];
+
+        foreach (Action write in writes)
+        {
+            var thrown = Record.Exception(write);
+
+            if (!fails)
+            {
+                Assert.Null(thrown);
+                continue;
+            }
+            var told = Assert.IsType<IOException>(thrown);
+            Assert.Contains(Marshal.GetPInvokeErrorMessage(error), told.Message);
+            Assert.DoesNotContain(".draft", told.Message);
+            Assert.Equal("old", File.ReadAllText(path));
+            Assert.Equal([path], Directory.GetFiles(_folder.Root));
+        }
+    }
 }
