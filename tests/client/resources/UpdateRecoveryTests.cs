@@ -455,6 +455,35 @@ public sealed class UpdateRecoveryTests : IDisposable
         Assert.True(File.Exists(StagingFolder.Dir + "news.txt"));
     }
 
+    // A disk that fails the flush of the undo record's files, which are written side by side, or of the journal's draft:
+    // nothing has moved yet, so the update is kept out with the disk's reason, and the game starts on its old files.
+    [Theory]
+    [InlineData("Undo.new/", 5, "Input/output error")]
+    [InlineData("commit.txt.", 28, "No space left on device")]
+    public void ACommitWhoseRecordTheDiskFailsToFlushIsKeptOutAndTheGameStarts(string failing, int error, string reason)
+    {
+        string down = Path.GetFullPath(AppConst.LocalDownPath);
+        KeptFile.FlushFailing = path => path.StartsWith(down + failing, StringComparison.Ordinal) ? error : 0;
+        try
+        {
+            client.AllowError("could not be put in place").Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+            UpdateCommit.Settle();
+        }
+        finally
+        {
+            KeptFile.FlushFailing = null;
+        }
+
+        Assert.Contains(
+            client.Errors,
+            line => line.Contains("kept out") && line.Contains($"could not be flushed to the disk: {reason}")
+        );
+        Assert.Equal(1, StoredVersion);
+        Assert.False(File.Exists(AppConst.HotfixDir + "news.txt"));
+        Assert.False(File.Exists(UpdateCommit.JournalPath));
+        Assert.True(File.Exists(StagingFolder.Dir + "news.txt"));
+    }
+
     // A disk with room for the files but not for what the commit writes besides: the update is kept out before its
     // journal, which could not be finished until the disk had room again, and the next start with room takes it.
     [Fact]

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.ExceptionServices;
 using System.Text;
 using Engine;
 using Engine.ThreadModule;
@@ -62,8 +63,16 @@ internal static partial class UpdateCommit
             .. names.Where(name => NewFolderOf(name, seen) is not null || !File.Exists(PlacedPath(name))),
         ];
         record.Add((AddedFile, Journal.Write(version, added)));
-        // Side by side: each flush waits on the disk, and none depends on another.
-        Parallel.ForEach(record, kept => KeptFile.WriteIntoNewFolder(writing + kept.Name, kept.Bytes));
+        // Side by side: each flush waits on the disk, and none depends on another. The first refusal is the one told,
+        // as the disk's own, so that the commit is kept out as one that could not begin.
+        try
+        {
+            Parallel.ForEach(record, kept => KeptFile.WriteIntoNewFolder(writing + kept.Name, kept.Bytes));
+        }
+        catch (AggregateException refusals)
+        {
+            ExceptionDispatchInfo.Capture(refusals.InnerExceptions[0]).Throw();
+        }
         KeptFile.PlaceFolder(writing, UndoDir);
     }
 
