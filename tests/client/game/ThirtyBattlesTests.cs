@@ -7,8 +7,8 @@ using Xunit.Abstractions;
 namespace Lanes.Client.Tests;
 
 /// <summary>
-/// Battle after battle in one process, every entry of the menu in turn: what stays behind once a battle is over must
-/// not grow with the number of battles played.
+/// Battle after battle in one process, every entry of the menu in turn, with the settings changed at the menu between
+/// them: what stays behind once a battle is over must not grow with the number of battles played.
 /// </summary>
 public partial class ThirtyBattlesTests(ITestOutputHelper output) : GameTest
 {
@@ -43,6 +43,7 @@ public partial class ThirtyBattlesTests(ITestOutputHelper output) : GameTest
             for (int battle = 0; battle < Battles; battle++)
             {
                 Play(Entries[battle % Entries.Length], seed: battle + 1);
+                ChangeTheSettings(battle);
                 Collect();
                 readings[battle] = [.. measures.Select(measure => measure.Read())];
                 output.WriteLine($"{battle + 1}: {string.Join(", ", readings[battle])}");
@@ -81,6 +82,21 @@ public partial class ThirtyBattlesTests(ITestOutputHelper output) : GameTest
         PlayOut();
         Click("window/menu");
         Await("menu_panel");
+    }
+
+    /// <summary>Back at the menu: the other language, the picture's quality chosen again, and the window resized.</summary>
+    private void ChangeTheSettings(int battle)
+    {
+        Click("settings");
+        Await("options_panel");
+        Click(
+            battle % 2 == 0 ? "options_panel/window/language/中文" : "options_panel/window/language/English",
+            "options_panel/window/quality/quality_low",
+            "options_panel/window/quality/quality_medium",
+            "options_panel/window/done"
+        );
+        (int width, int height) = battle % 2 == 0 ? (1600, 900) : (Screen.DefaultWidth, Screen.DefaultHeight);
+        Screen.Resize(width, height);
     }
 
     private void Collect()
