@@ -51,6 +51,25 @@ public class HudTests : GameTest
         }
     }
 
+    [Fact]
+    public void TheClockNeverShowsTheNextRoundsWaitUnderTheFirstWavesTitle()
+    {
+        Enter("skirmish");
+        const string Clock = "hud_panel/overview/clock/round";
+        // The first wave comes 15 seconds in, and a round lasts 22: a count above 15 belongs to a round's title.
+        const int FirstWait = 15;
+        client.StepUntil(() =>
+        {
+            string title = TextOf($"{Clock}/title");
+            int seconds = int.Parse(TextOf($"{Clock}/seconds"), CultureInfo.InvariantCulture);
+            Assert.False(
+                title == "First wave in" && seconds > FirstWait,
+                $"The clock reads \"{title} {seconds}\" once the first wave has come."
+            );
+            return title.StartsWith("Round 1", StringComparison.Ordinal);
+        });
+    }
+
     private static Rect RectOf(string path) =>
         CommonFunction.ScreenRectOf((RectTransform)SceneObject.Find(path)!.Transform);
 
