@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using Game.Launcher;
+using Lanes.Runtime;
 
 namespace Lanes.Builder;
 
@@ -123,27 +124,16 @@ public sealed class PublisherKey : IDisposable
         return new PublisherKey(key, said ?? $"the publisher's key {Path.GetFullPath(file)}");
     }
 
-    /// <summary>Writes the private key, readable by its owner only. An existing file is never replaced.</summary>
-    /// <exception cref="IOException">The file is there already.</exception>
+    /// <summary>
+    /// Writes the private key, readable by its owner only, its bytes on the disk before it takes the name. An existing
+    /// file is never replaced.
+    /// </summary>
+    /// <exception cref="IOException">The file is there already, or the disk failed to take the key.</exception>
     public void Save(string file)
     {
-        string draft = $"{file}.{Environment.ProcessId}-{Guid.NewGuid():N}.draft";
-        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
-        if (!OperatingSystem.IsWindows())
-            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        using (var stream = new FileStream(draft, options))
-        {
-            stream.Write(Encoding.ASCII.GetBytes(key.ExportPkcs8PrivateKeyPem() + "\n"));
-            stream.Flush(flushToDisk: true);
-        }
-        try
-        {
-            File.Move(draft, file, overwrite: false);
-        }
-        finally
-        {
-            File.Delete(draft);
-        }
+        byte[] pem = Encoding.ASCII.GetBytes(key.ExportPkcs8PrivateKeyPem() + "\n");
+        if (!KeptFile.WriteNew(file, file, pem, ownerOnly: true))
+            throw new IOException($"{file} is there already.");
     }
 
     /// <summary>The signature of these exact bytes, as the text of a ".sig" file.</summary>

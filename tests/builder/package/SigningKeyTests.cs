@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Security.Cryptography;
+using Lanes.Runtime;
 
 namespace Lanes.Builder.Tests;
 
@@ -149,6 +150,46 @@ public sealed class SigningKeyTests : IDisposable
         Assert.Contains($"Signing with the publisher's key {key}.", said);
         using PublisherKey given = PublisherKey.Read(key);
         Assert.Equal(given.PublicPem, File.ReadAllText(Path.Combine(published, "package", AppPackage.KeyFileName)));
+    }
+
+    // A key whose bytes the disk refused to take is no key: the builder would sign with it, and a crash could leave an
+    // empty file at its name. The save fails with the disk's reason, and leaves neither the key's file nor a draft.
+    [Theory]
+    [InlineData(5)]
+    [InlineData(28)]
+    public void AKeyThatTheDiskFailsToFlushIsNotSaved(int error)
+    {
+        string file = folder.PathOf("publisher.pem");
+        KeptFile.FlushFailing = flushed =>
+            flushed.StartsWith(folder.PathOf(""), StringComparison.Ordinal) && File.Exists(flushed) ? error : 0;
+        try
+        {
+            using PublisherKey key = PublisherKey.Create();
+            var thrown = Assert.Throws<IOException>(() => key.Save(file));
+
+            Assert.Contains(System.Runtime.InteropServices.Marshal.GetPInvokeErrorMessage(error), thrown.Message);
+        }
+        finally
+        {
+            KeptFile.FlushFailing = null;
+        }
+        Assert.Empty(Directory.GetFiles(folder.PathOf("")));
+    }
+
+    // A key is never written over one that is there: the save fails, and the first key stays.
+    [Fact]
+    public void AKeyIsNotSavedOverAnother()
+    {
+        string file = folder.PathOf("publisher.pem");
+        using PublisherKey first = PublisherKey.Create();
+        first.Save(file);
+        using PublisherKey second = PublisherKey.Create();
+
+        Assert.Throws<IOException>(() => second.Save(file));
+
+        using PublisherKey kept = PublisherKey.Read(file);
+        Assert.Equal(first.PublicPem, kept.PublicPem);
+        Assert.Equal([file], Directory.GetFiles(folder.PathOf("")));
     }
 
     public void Dispose() => folder.Dispose();
