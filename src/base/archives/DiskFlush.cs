@@ -45,6 +45,9 @@ internal static class DiskFlush
         }
         if (error == DiskFault || error == NoRoom || error == OverQuota)
             throw new IOException($"{name} could not be flushed to the disk: {Marshal.GetPInvokeErrorMessage(error)}");
+        // The framework's flush on this system also empties the drive's own cache, which the plain call does not.
+        if (OperatingSystem.IsMacOS())
+            stream.Flush(flushToDisk: true);
     }
 
     private static int FlushHandle(SafeFileHandle handle)

@@ -343,6 +343,9 @@ public static partial class KeptFile
         {
             stream.Flush();
             FlushHandle(stream, path);
+            // The framework's flush on this system also empties the drive's own cache, which the plain call does not.
+            if (OperatingSystem.IsMacOS())
+                stream.Flush(flushToDisk: true);
         }
         Flushed?.Invoke(path);
         Step($"flush {path}");
