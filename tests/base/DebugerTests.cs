@@ -92,6 +92,24 @@ public sealed class DebugerTests : IDisposable
         Assert.Equal(Math.Min(present, 15) + 1, Directory.GetFiles(data.PathOf("Log")).Length);
     }
 
+    // The clock was a day ahead for fifteen runs, then set right, and one run has been played since: its log is the
+    // newest there is, whatever the stamps of those before it say.
+    [Fact]
+    public void AfterTheClockIsSetBackTheLastRunsLogOutlivesTheOnesStampedAhead()
+    {
+        DateTime now = DateTime.UtcNow;
+        for (int run = 0; run < 15; run++)
+            File.SetLastWriteTimeUtc(data.Write($"Log/ahead{run:00}.txt", ""), now.AddDays(1).AddMinutes(run));
+        File.SetLastWriteTimeUtc(data.Write("Log/last.txt", ""), now.AddMinutes(-1));
+
+        Debuger.WriteToLogFile("first");
+
+        string[] kept = [.. Directory.GetFiles(data.PathOf("Log")).Select(Path.GetFileName).Order()!];
+        Assert.Contains("last.txt", kept);
+        Assert.DoesNotContain("ahead00.txt", kept);
+        Assert.Equal(16, kept.Length);
+    }
+
     // A player may lead the folder to another disk, or to a folder of their own: there, only what the game named as its
     // logs are its own to clear.
     [Fact]

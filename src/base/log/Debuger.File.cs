@@ -234,7 +234,12 @@ public static partial class Debuger
             IEnumerable<FileInfo> ours = logs.LinkTarget is null
                 ? logs.GetFiles()
                 : logs.GetFiles("*.txt").Where(file => LogName().IsMatch(file.Name));
-            foreach (FileInfo old in ours.OrderByDescending(file => file.LastWriteTimeUtc).Skip(retainNum))
+            // A file stamped later than now was written before the clock was set back, so before every run since:
+            // those go first, or each run would clear the log of the one before it.
+            DateTime now = DateTime.UtcNow;
+            IEnumerable<FileInfo> newestFirst = ours.OrderBy(file => file.LastWriteTimeUtc > now)
+                .ThenByDescending(file => file.LastWriteTimeUtc);
+            foreach (FileInfo old in newestFirst.Skip(retainNum))
                 old.Delete();
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
