@@ -101,12 +101,16 @@ public sealed class DebugerTests : IDisposable
         for (int run = 0; run < 15; run++)
             File.SetLastWriteTimeUtc(data.Write($"Log/ahead{run:00}.txt", ""), now.AddDays(1).AddMinutes(run));
         File.SetLastWriteTimeUtc(data.Write("Log/last.txt", ""), now.AddMinutes(-1));
+        // Another copy's log, written a moment after this run looked at the clock.
+        File.SetLastWriteTimeUtc(data.Write("Log/other.txt", ""), now.AddSeconds(10));
 
         Debuger.WriteToLogFile("first");
 
         string[] kept = [.. Directory.GetFiles(data.PathOf("Log")).Select(Path.GetFileName).Order()!];
         Assert.Contains("last.txt", kept);
+        Assert.Contains("other.txt", kept);
         Assert.DoesNotContain("ahead00.txt", kept);
+        Assert.DoesNotContain("ahead01.txt", kept);
         Assert.Equal(16, kept.Length);
     }
 

@@ -234,10 +234,11 @@ public static partial class Debuger
             IEnumerable<FileInfo> ours = logs.LinkTarget is null
                 ? logs.GetFiles()
                 : logs.GetFiles("*.txt").Where(file => LogName().IsMatch(file.Name));
-            // A file stamped later than now was written before the clock was set back, so before every run since:
-            // those go first, or each run would clear the log of the one before it.
-            DateTime now = DateTime.UtcNow;
-            IEnumerable<FileInfo> newestFirst = ours.OrderBy(file => file.LastWriteTimeUtc > now)
+            // A file stamped well after now was written before the clock was set back, so before every run since:
+            // those go first, or each run would clear the log of the one before it. A minute's grace keeps the log
+            // of another copy that is writing at this moment among the newest.
+            DateTime ahead = DateTime.UtcNow.AddMinutes(1);
+            IEnumerable<FileInfo> newestFirst = ours.OrderBy(file => file.LastWriteTimeUtc > ahead)
                 .ThenByDescending(file => file.LastWriteTimeUtc);
             foreach (FileInfo old in newestFirst.Skip(retainNum))
                 old.Delete();
