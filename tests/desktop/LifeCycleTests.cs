@@ -60,6 +60,35 @@ public sealed class LifeCycleTests : IDisposable
         Assert.Matches("The game did not start: .*no maps", run.Said);
     }
 
+    [Fact]
+    public void ADisplayThatEndsUnderTheGameIsToldAndLosesNoSetting()
+    {
+        // The display ends well within the second for which a change is gathered before it is written. A game that
+        // outlived it would quit well by itself after the last wait.
+        GameRun run = GameRun.Play(
+            new TestContent(),
+            """
+            wait(5)
+            Client.Engine.AudioManager.Instance:SetMusicVolume(0.25, true)
+            print("@end-display")
+            wait(3000)
+            """,
+            screenshot: "display-ended",
+            data.Root
+        );
+
+        const string told = "The display closed under the game";
+        Assert.Equal(1, run.ExitCode);
+        Assert.True(run.Said.Contains(told), run.Said);
+        Assert.Contains(told, File.ReadAllText(Assert.Single(Directory.GetFiles(data.PathOf("Log")))));
+        TestContent reader = new TestContent().WithMain(
+            """
+            function Init() print("@init " .. Client.Engine.AudioManager.Instance:GetMusicVolume()) Client.App.Quit() end
+            """
+        );
+        Assert.Equal("init 0.25", Marks(reader)[0]);
+    }
+
     public void Dispose() => data.Dispose();
 
     private string[] Marks(TestContent content) =>

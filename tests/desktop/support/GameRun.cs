@@ -7,12 +7,14 @@ namespace Lanes.Desktop.Tests;
 internal sealed record GameRun(int ExitCode, string Said, Texture? Picture)
 {
     private const string MouseMark = "@click ";
+    private const string DisplayEndMark = "@end-display";
     private static readonly TimeSpan Patience = TimeSpan.FromMinutes(3);
 
     /// <summary>
     /// Starts the game, runs the Lua steps beside its own "Update", and quits after them. The steps may call
     /// <c>wait(frames)</c>, <c>waitUntil(function)</c> and <c>click(screenPoint)</c>, which has the display's own
-    /// mouse click there. Their error ends the game with exit code 1.
+    /// mouse click there, and print "@end-display" to have the display's server end under the game. Their error ends
+    /// the game with exit code 1.
     /// </summary>
     /// <param name="screenshot">A name under artifacts/screenshots for the last frame; without one there is no window.</param>
     public static GameRun Play(
@@ -81,6 +83,8 @@ internal sealed record GameRun(int ExitCode, string Said, Texture? Picture)
         {
             said.AppendLine(line);
             ClickIfAsked(line, display);
+            if (line.Contains(DisplayEndMark))
+                display?.Dispose();
         }
         return said.ToString();
     }

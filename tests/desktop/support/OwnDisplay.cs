@@ -11,6 +11,7 @@ internal sealed class OwnDisplay : IDisposable
     private static readonly TimeSpan Patience = TimeSpan.FromMinutes(1);
 
     private readonly Process server;
+    private int ended;
 
     public OwnDisplay()
     {
@@ -52,8 +53,11 @@ internal sealed class OwnDisplay : IDisposable
         return start;
     }
 
+    /// <summary>Ends the server, as a player's display ends under the programs on it; again, it does nothing.</summary>
     public void Dispose()
     {
+        if (Interlocked.Exchange(ref ended, 1) == 1)
+            return;
         server.StandardInput.Close();
         if (!server.WaitForExit(Patience))
             server.Kill(entireProcessTree: true);
