@@ -22,8 +22,16 @@ internal static unsafe partial class X11Lost
     [UnmanagedCallersOnly]
     private static int OnLost(nint display)
     {
-        Debuger.LogError("The display closed under the game, which ends.");
-        Preferences.Save();
+        try
+        {
+            Debuger.LogError("The display closed under the game, which ends.");
+            Preferences.Save();
+        }
+        catch (Exception failure)
+        {
+            // Nothing may pass back into Xlib: a save that fails here is told on the console, and the game still ends.
+            Console.Error.WriteLine($"The settings could not be saved as the display closed: {failure.Message}");
+        }
         Environment.Exit(1);
         return 0;
     }
