@@ -63,6 +63,29 @@ public sealed class CrashFilesTests : IDisposable
         Assert.Single(kept, file => File.ReadAllText(file).Contains("a fault", StringComparison.Ordinal));
     }
 
+    // Reports of a later day, and one of a run since the clock was set back: the next report clears the later day's, and
+    // the one before it stays, whereas the report of the moment a copy beside this one writes is no later day's.
+    [Fact]
+    public void AfterTheClockIsSetBackTheLastRunsReportOutlivesTheOnesNamedAhead()
+    {
+        string crashes = folder.PathOf("data/Crashes");
+        var clock = new SteppedClock();
+        for (int number = 0; number < 25; number++)
+            folder.Write(Path.Combine(crashes, $"20990101-0000{number:00}-00.txt"), "a report of a later day");
+        string last = $"{clock.GetLocalNow().AddHours(-1):yyyyMMdd-HHmmss}-00.txt";
+        string beside = $"{clock.GetLocalNow().AddSeconds(10):yyyyMMdd-HHmmss}-00.txt";
+        folder.Write(Path.Combine(crashes, last), "the last run's report");
+        folder.Write(Path.Combine(crashes, beside), "another copy's report");
+
+        Report(clock);
+
+        string[] kept = [.. Directory.GetFiles(crashes).Select(file => Path.GetFileName(file)!)];
+        Assert.Equal(20, kept.Length);
+        Assert.Contains(last, kept);
+        Assert.Contains(beside, kept);
+        Assert.DoesNotContain("20990101-000000-00.txt", kept);
+    }
+
     // A clock set back to a moment of an earlier run gives the new report the same name as that run's.
     [Fact]
     public void AReportOverwritesNoEarlierOneOfTheSameName()

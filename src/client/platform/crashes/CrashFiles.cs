@@ -85,10 +85,17 @@ public sealed partial class CrashFiles : ICrashReporter
                 break;
         }
         // Only reports named as above, the newest last by name: the folder may be a link to one of the player's own.
-        // The one just written stays whatever its name, since the clock may have been set back since the others.
+        // The one just written stays whatever its name, since the clock may have been set back since the others. A
+        // report named well after now was written before the clock was set back, so before every report since: those
+        // go first, or each report would clear the one before it. A minute's grace keeps the report that a copy beside
+        // this one writes at this moment among the newest.
         IEnumerable<FileInfo> reports = into.GetFiles("*.txt")
             .Where(file => ReportName().IsMatch(file.Name) && file.Name != name);
-        foreach (FileInfo old in reports.OrderByDescending(file => file.Name).Skip(MostFiles - 1))
+        string ahead = Clock.GetLocalNow().AddMinutes(1).ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        IEnumerable<FileInfo> newestFirst = reports
+            .OrderBy(file => string.CompareOrdinal(file.Name[..ahead.Length], ahead) > 0)
+            .ThenByDescending(file => file.Name, StringComparer.Ordinal);
+        foreach (FileInfo old in newestFirst.Skip(MostFiles - 1))
             old.Delete();
     }
 
