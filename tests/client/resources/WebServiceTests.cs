@@ -33,6 +33,30 @@ public sealed class WebServiceTests : IDisposable
         Assert.Equal(["error", "error", "error"], heard);
     }
 
+    // A service's answer is a few kilobytes; one that names no limit of its own is still held to one, or a server could
+    // fill the memory with an answer that has no end, or a small packed one that unpacks to gigabytes.
+    [Fact]
+    public void AnAnswerWithoutEndFailsAtTheLimitOfRequestsThatNameNone()
+    {
+        server.Map("/endless", _ => Reply.Text("{}"));
+        server.Fail("/endless", Fault.Flood);
+        string? reason = null;
+        HttpHelper.Instance.GET(
+            server.Url + "/endless",
+            OnAnswer,
+            error =>
+            {
+                reason = error;
+                heard.Add("error");
+            }
+        );
+        client.StepUntil(() => heard.Count == 1);
+
+        Assert.Equal(["error"], heard);
+        Assert.Equal($"The answer is larger than {TesselWebRequestData.DefaultMaxBytes} bytes.", reason);
+        Assert.True(server.SentTo("/endless") < WebServer.FloodBytes);
+    }
+
     [Fact]
     public void AReportWaitsForTheNetworkAndIsGivenUpAfterFiveTries()
     {

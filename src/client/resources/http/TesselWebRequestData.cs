@@ -21,6 +21,12 @@ public sealed class TesselWebRequestData(string url, int maxFailCount = 0, bool 
     /// <summary>How long a host may stay silent when the caller names no limit.</summary>
     private const int DefaultTimeoutSeconds = 15;
 
+    /// <summary>
+    /// The most bytes of an answer whose caller names no limit. The services answer in kilobytes; without a limit an
+    /// answer without end, or a small packed one that unpacks to gigabytes, would be kept in memory until it ran out.
+    /// </summary>
+    public const long DefaultMaxBytes = 16 << 20;
+
     /// <summary>The window of <see cref="floorBytes"/>.</summary>
     public const int FloorSeconds = 10;
 
@@ -45,7 +51,10 @@ public sealed class TesselWebRequestData(string url, int maxFailCount = 0, bool 
     /// <summary>Seconds that the host may stay silent; below 1 for the default.</summary>
     public int timeout { get; init; } = timeout;
 
-    /// <summary>The most bytes that the answer may have, or null for no limit. A larger one fails the try unread.</summary>
+    /// <summary>
+    /// The most bytes that the answer may have, or null for <see cref="DefaultMaxBytes"/>. A larger one fails the try
+    /// unread, or as soon as it passes the limit.
+    /// </summary>
     public long? maxBytes { get; init; }
 
     /// <summary>
@@ -78,7 +87,7 @@ public sealed class TesselWebRequestData(string url, int maxFailCount = 0, bool 
         try
         {
             WebCall call = Build();
-            call.MaxBytes = maxBytes;
+            call.MaxBytes = maxBytes ?? DefaultMaxBytes;
             if (deadline is { } seconds)
                 call.Timeout = TimeSpan.FromSeconds(seconds);
             webRequest = call.Send();
