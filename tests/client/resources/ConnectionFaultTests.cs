@@ -1,0 +1,135 @@
+using System.IO.Compression;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Engine.ThreadModule;
+
+namespace Lanes.Client.Tests;
+
+/// <summary>
+/// Answers that break HTTP itself, from a server that writes its bytes by hand: each fails the download with its reason
+/// in words, so that what arrived is discarded and the file is asked for again.
+/// </summary>
+public sealed class ConnectionFaultTests : IDisposable
+{
+    private const string Body = "12345";
+
+    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
+    private readonly TempFolder folder = new();
+    private byte[] answer = [];
+
+    public ConnectionFaultTests()
+    {
+        listener.Start();
+        _ = Serve();
+    }
+
+    public static TheoryData<string, WebExceptionStatus, string> Answers =>
+        new()
+        {
+            {
+                $"HTTP/1.1 200 OK\r\nContent-Length: 10\r\n\r\n{Body}",
+                WebExceptionStatus.MessageLengthLimitExceeded,
+                "passed its limit of 5 bytes"
+            },
+            {
+                $"HTTP/1.1 200 OK\r\nContent-Length: 5\r\nContent-Length: 3\r\n\r\n{Body}",
+                WebExceptionStatus.PipelineFailure,
+                "not the one that the server stated"
+            },
+            { $"NONSENSE \x01\r\n\r\n{Body}", WebExceptionStatus.ServerProtocolViolation, "not valid HTTP" },
+            {
+                $"HTTP/1.1 200 OK\r\nX-Filler: {new string('a', 1 << 20)}\r\nContent-Length: 5\r\n\r\n{Body}",
+                WebExceptionStatus.UnknownError,
+                "headers length exceeded"
+            },
+            {
+                $"HTTP/1.1 200 OK\r\nTransfer-Encoding: chunked\r\n\r\nffffffffffff\r\n{Body}",
+                WebExceptionStatus.ReceiveFailure,
+                "closed before the whole answer"
+            },
+            {
+                $"HTTP/1.1 200 OK\r\nTransfer-Encoding: chunked\r\n\r\n{new string('f', 24)}\r\n{Body}",
+                WebExceptionStatus.ServerProtocolViolation,
+                "not valid HTTP"
+            },
+            {
+                "HTTP/1.1 302 Found\r\nLocation: https://elsewhere.invalid/f.bin\r\nContent-Length: 0\r\n\r\n",
+                WebExceptionStatus.ProtocolError,
+                "redirected to https://elsewhere.invalid/f.bin, and redirects are not followed"
+            },
+            { "gzip", WebExceptionStatus.MessageLengthLimitExceeded, "passed its limit of 5 bytes" },
+        };
+
+    [Theory]
+    [MemberData(nameof(Answers))]
+    public async Task AnAnswerThatBreaksHttpFailsTheDownload(string served, WebExceptionStatus status, string reason)
+    {
+        answer = served == "gzip" ? Inflating() : Encoding.Latin1.GetBytes(served);
+        var client = new WebClientEx
+        {
+            Timeout = 10_000,
+            Limiter = new RateLimiter(TimeProvider.System),
+            MaxBytes = Body.Length,
+            ProgressChanged = (_, _) => { },
+        };
+        string url = $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/f.bin";
+
+        Assert.Equal(status, await client.DownloadFileAsync(url, folder.PathOf("f.bin"), CancellationToken.None));
+        Assert.Contains(reason, client.Reason);
+    }
+
+    // A few hundred kilobytes that unpack to a gigabyte.
+    private static byte[] Inflating()
+    {
+        using var packed = new MemoryStream();
+        using (var gzip = new GZipStream(packed, CompressionLevel.Fastest, leaveOpen: true))
+            gzip.Write(new byte[64 << 20]);
+        byte[] member = packed.ToArray();
+        byte[] head = Encoding.ASCII.GetBytes(
+            $"HTTP/1.1 200 OK\r\nContent-Encoding: gzip\r\nContent-Length: {member.Length * 16}\r\n\r\n"
+        );
+        return [.. head, .. Enumerable.Repeat(member, 16).SelectMany(bytes => bytes)];
+    }
+
+    private async Task Serve()
+    {
+        while (true)
+        {
+            TcpClient peer;
+            try
+            {
+                peer = await listener.AcceptTcpClientAsync();
+            }
+            catch (ObjectDisposedException)
+            {
+                return;
+            }
+            _ = Task.Run(() => Answer(peer));
+        }
+    }
+
+    // Reads the request's head, answers, and closes.
+    private async Task Answer(TcpClient peer)
+    {
+        using (peer)
+        {
+            try
+            {
+                NetworkStream stream = peer.GetStream();
+                var head = new StringBuilder();
+                var block = new byte[4096];
+                while (!head.ToString().Contains("\r\n\r\n") && await stream.ReadAsync(block) is > 0 and int count)
+                    head.Append(Encoding.Latin1.GetString(block, 0, count));
+                await stream.WriteAsync(answer);
+            }
+            catch (IOException) { }
+        }
+    }
+
+    public void Dispose()
+    {
+        listener.Stop();
+        folder.Dispose();
+    }
+}
