@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Lanes.Runtime.UI;
 
 namespace Lanes.Runtime.Tests;
@@ -235,5 +236,33 @@ public class ControlTests : Stage
         Type("a😀b");
         Click(300, 0);
         Assert.Equal(("AB", false), (field.Value, field.IsFocused));
+    }
+
+    [Fact]
+    public void APasteOfAMegabyteGoesInWhole()
+    {
+        InputField field = AddField();
+        string pasted = string.Concat(Enumerable.Repeat("ab😀中", 1 << 18));
+        Input.Clipboard = pasted;
+        Tap(Key.V, Key.LeftControl);
+        Tap(Key.Backspace);
+        Assert.Equal(pasted[..^1], field.Value);
+    }
+
+    [Fact]
+    public void APressAnywhereOnAHiddenCharacterKeepsItWhole()
+    {
+        // A password shows a dot for each half of a character outside the basic plane, so a press can fall between them.
+        InputField field = AddField();
+        field.Kind = InputKind.Password;
+        for (int x = -50; x < 50; x += 2)
+        {
+            field.Value = "😀😀";
+            Click(x, 0);
+            Type("a");
+            Tap(Key.Backspace, Key.None);
+            Tap(Key.Delete);
+            Assert.DoesNotContain(Rune.ReplacementChar, field.Value.EnumerateRunes());
+        }
     }
 }

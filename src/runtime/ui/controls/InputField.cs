@@ -81,29 +81,52 @@ public partial class InputField : Control, IDeselect
         EndEdit();
     }
 
+    // Built up once and put in place once: a paste of a megabyte must not copy the whole value for each character.
     private void Insert(string typed)
     {
+        ReadOnlySpan<char> value = Value;
+        (int start, int end) = (_editor.SelectionStart, _editor.SelectionEnd);
+        int kept = value.Length - (end - start);
+        bool pointKept = value[..start].Contains('.') || value[end..].Contains('.');
+        var accepted = new StringBuilder();
+        Span<char> units = stackalloc char[2];
         foreach (Rune rune in typed.EnumerateRunes())
         {
-            string rest = Value.Remove(_editor.SelectionStart, _editor.SelectionEnd - _editor.SelectionStart);
-            string accepted = string.Concat(rune.ToString().Select(unit => Accept(rest, _editor.SelectionStart, unit)));
-            bool fits = CharacterLimit <= 0 || rest.Length + accepted.Length <= CharacterLimit;
-            if (fits && !accepted.Any(char.IsControl))
-                _editor.Replace(accepted);
+            // The value as it would be with this character: what is kept around the selection, and what this input
+            // has accepted so far.
+            string? text = Validate is null ? null : string.Concat(value[..start], accepted.ToString(), value[end..]);
+            char first =
+                start > 0 ? value[0]
+                : accepted.Length > 0 ? accepted[0]
+                : end < value.Length ? value[end]
+                : '\0';
+            int length = rune.EncodeToUtf16(units);
+            bool taken = CharacterLimit <= 0 || kept + accepted.Length + length <= CharacterLimit;
+            for (int i = 0; i < length && taken; i++)
+            {
+                char unit = Accept(text, start + accepted.Length, units[i], first, pointKept);
+                (units[i], taken) = (unit, !char.IsControl(unit));
+            }
+            if (!taken)
+                continue;
+            accepted.Append(units[..length]);
+            pointKept |= units[..length].Contains('.');
         }
+        if (accepted.Length > 0)
+            _editor.Replace(accepted.ToString());
     }
 
-    private char Accept(string text, int index, char typed)
+    private char Accept(string? text, int index, char typed, char first, bool hasPoint)
     {
         if (Validate is not null)
-            return Validate(text, index, typed);
+            return Validate(text!, index, typed);
         if (Kind is not (InputKind.Integer or InputKind.Decimal))
             return typed;
-        bool beforeSign = index == 0 && text.StartsWith('-');
+        bool beforeSign = index == 0 && first == '-';
         bool allowed =
             char.IsAsciiDigit(typed)
             || (typed == '-' && index == 0)
-            || (typed == '.' && Kind == InputKind.Decimal && !text.Contains('.'));
+            || (typed == '.' && Kind == InputKind.Decimal && !hasPoint);
         return allowed && !beforeSign ? typed : '\0';
     }
 

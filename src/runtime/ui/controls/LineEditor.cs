@@ -11,7 +11,7 @@ internal sealed class LineEditor
         set
         {
             field = value;
-            (Caret, _anchor) = (Math.Min(Caret, value.Length), Math.Min(_anchor, value.Length));
+            (Caret, _anchor) = (Whole(Caret), Whole(_anchor));
         }
     } = "";
 
@@ -21,9 +21,10 @@ internal sealed class LineEditor
     public bool HasSelection => Caret != _anchor;
     public string Selection => Text[SelectionStart..SelectionEnd];
 
+    /// <summary>An index between the two halves of a character lands before it.</summary>
     public void MoveTo(int index, bool select)
     {
-        Caret = Math.Clamp(index, 0, Text.Length);
+        Caret = Whole(index);
         if (!select)
             _anchor = Caret;
     }
@@ -36,9 +37,8 @@ internal sealed class LineEditor
             MoveTo(direction < 0 ? SelectionStart : SelectionEnd, select);
             return;
         }
-        MoveTo(Caret + direction, select);
-        if (Caret < Text.Length && char.IsLowSurrogate(Text[Caret]))
-            MoveTo(Caret + direction, select);
+        int target = Math.Clamp(Caret + direction, 0, Text.Length);
+        MoveTo(Whole(target) == target ? target : target + direction, select);
     }
 
     public void SelectAll() => (_anchor, Caret) = (0, Text.Length);
@@ -49,6 +49,13 @@ internal sealed class LineEditor
         if (!HasSelection)
             Step(direction, select: true);
         Replace("");
+    }
+
+    private int Whole(int index)
+    {
+        index = Math.Clamp(index, 0, Text.Length);
+        bool inside = index > 0 && index < Text.Length && char.IsSurrogatePair(Text[index - 1], Text[index]);
+        return inside ? index - 1 : index;
     }
 
     public void Replace(string inserted)
