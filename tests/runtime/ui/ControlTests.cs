@@ -212,6 +212,7 @@ public class ControlTests : Stage
     [InlineData(InputKind.Integer, 0, "-1a-2.5", "-125", "-125")]
     [InlineData(InputKind.Decimal, 0, "1.2.3", "1.23", "1.23")]
     [InlineData(InputKind.Password, 3, "secret", "sec", "•••")]
+    [InlineData(InputKind.Any, 3, "ab😀c", "abc", "abc")]
     [InlineData(InputKind.Any, 0, "<b>\n", "<b>", "<b>")]
     [InlineData(InputKind.Any, 0, "甲乙丙丁戊己", "甲乙丙丁戊己", "丙丁戊己")]
     public void AFieldTakesAndShowsWhatItsKindAllows(
@@ -260,7 +261,7 @@ public class ControlTests : Stage
             field.Value = "😀😀";
             Click(x, 0);
             Type("a");
-            Tap(Key.Backspace, Key.None);
+            Tap(Key.Backspace);
             Tap(Key.Delete);
             Assert.DoesNotContain(Rune.ReplacementChar, field.Value.EnumerateRunes());
         }
