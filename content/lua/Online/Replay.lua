@@ -16,14 +16,21 @@ function Replay.remember(setup)
     Client.Preferences.SetString(PREFERENCE, ("%d %d %d"):format(setup.battleID, setup.fightID, setup.playerID))
 end
 
+-- An int32, as the server gives its ids; nil for any other text, or a number past that range.
+local function int32(text)
+    local number = text and math.tointeger(tonumber(text))
+    return number and number >= -0x80000000 and number <= 0x7fffffff and number or nil
+end
+
 -- Its set-up; nil when there is none to watch.
 function Replay.last()
     -- A battle's id is any int32 that its server gives, a negative one too.
     local battleID, fightID, playerID = Client.Preferences.GetString(PREFERENCE, ""):match("^(%d+) (%-?%d+) (%d+)$")
-    if not (Server.replayUrl() and Sheets.battle_cfg[tonumber(battleID)]) then
+    battleID, fightID, playerID = int32(battleID), int32(fightID), int32(playerID)
+    if not (Server.replayUrl() and battleID and fightID and playerID and Sheets.battle_cfg[battleID]) then
         return nil
     end
-    local setup = Battles.online("replay", tonumber(battleID), tonumber(fightID), tonumber(playerID))
+    local setup = Battles.online("replay", battleID, fightID, playerID)
     setup.isReplay = true
     return setup
 end

@@ -92,6 +92,20 @@ public sealed class ReplayTests : IDisposable
         Assert.EndsWith("req_fight_video?fight_id=-7", game.Host.Web.Requests[^1].Target);
     }
 
+    [Theory]
+    [InlineData("99999999999999999999")]
+    [InlineData("2147483648")]
+    [InlineData("-2147483649")]
+    [InlineData("")]
+    public void A_remembered_battle_whose_id_is_past_an_int32_is_not_offered(string fightID)
+    {
+        // Written by hand, or by a build that knew other ids: no server gives such a battle.
+        game.Client.Lua($"Client.Preferences.SetString('last_battle', '{ShortDuel} {fightID} 10')");
+        game.Click("extras/online");
+
+        Assert.Equal([false], game.Client.Lua("return require('Online/Replay').last() ~= nil"));
+    }
+
     [Fact]
     public void A_download_longer_than_any_recording_is_given_up_once_it_is_past_that_length()
     {
