@@ -34,6 +34,19 @@ internal static class Game
 
     private static int Run(LaunchOptions options, string data)
     {
+        try
+        {
+            return Start(options, data);
+        }
+        // Content that is missing or damaged, or a scene that it lacks: the launch screen cannot come up to tell it.
+        catch (AssetException error)
+        {
+            return Refuse(options, error.Message);
+        }
+    }
+
+    private static int Start(LaunchOptions options, string data)
+    {
         Prepare(options, data);
         if (ClientApplication.ReadPreferences() is { } unreadable)
             return Refuse(options, $"The game did not start: {unreadable}");

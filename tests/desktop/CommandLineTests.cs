@@ -12,6 +12,7 @@ public sealed class CommandLineTests : IDisposable
         _folder.Write("content/Launch.scene.json", """{ "children": [{ "Camera": { "background": "red" } }] }""");
         _folder.Write("bad.scene.json", """{ "children": [{ "name": "Eye", "Camera": { "zoom": 2 } }] }""");
         _folder.Write("blocked/preferences.json/kept", "");
+        _folder.Write("damaged/BuiltIn/resources", "not a bundle");
         TestContent.Alone(() => Builder.BundleFiles.Write(_folder.PathOf("content"), _folder.PathOf("package")));
     }
 
@@ -57,6 +58,23 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(1, exitCode);
         Assert.Contains(reason, Assert.Single(said.Split('\n')));
         Assert.DoesNotContain("Usage", printed);
+    }
+
+    // Without content to show, the launch screen cannot come up to say so: a player who started the game from a menu
+    // reads it in a notice of its own, as well as on the console.
+    [Theory]
+    [InlineData("--package-dir nowhere", "content is missing")]
+    [InlineData("--package-dir damaged", "content is missing or damaged")]
+    [InlineData("--scene Nowhere", "no scene \"Nowhere\"")]
+    public void ContentThatCannotBeOpenedIsToldInANotice(string arguments, string reason)
+    {
+        (int exitCode, string said, _) = Run($"--frames 2 --screenshot notice.png {arguments}");
+
+        Assert.Equal(1, exitCode);
+        Assert.Contains(reason, Assert.Single(said.Split('\n')));
+        Assert.True(File.Exists(_folder.PathOf("notice.png")), "No notice was shown.");
+        Texture notice = Texture.Decode(File.ReadAllBytes(_folder.PathOf("notice.png")))!;
+        Assert.Equal((640, 240), (notice.Width, notice.Height));
     }
 
     // The hall's key is the player's login for the run: a mistake elsewhere on the line must not print it.
