@@ -86,6 +86,27 @@ public sealed class CrashFilesTests : IDisposable
         Assert.DoesNotContain("20990101-000000-00.txt", kept);
     }
 
+    // When summer time ends, the clock's hour is told again: a report of the first time round is named after now, yet it
+    // is of the last hour, and outlives the reports of days before.
+    [Fact]
+    public void TheReportsOfTheHourThatSummerTimeEndsIsToldTwiceAreNotTakenForOnesNamedAhead()
+    {
+        string crashes = folder.PathOf("data/Crashes");
+        for (int number = 0; number < 20; number++)
+            folder.Write(Path.Combine(crashes, $"20301001-0000{number:00}-00.txt"), "a report of an earlier day");
+        // 00:20 and 00:40 in the world's time, said 02:20 and 02:40 in summer time, before 01:00 makes it 02:00 again.
+        string[] firstTimeRound = ["20301027-022000-00.txt", "20301027-024000-00.txt"];
+        foreach (string name in firstTimeRound)
+            folder.Write(Path.Combine(crashes, name), "a report of the last hour");
+
+        Report(new ZonedClock(new DateTimeOffset(2030, 10, 27, 1, 10, 0, TimeSpan.Zero), SummerTimeEndingAtOne()));
+
+        string[] kept = [.. Directory.GetFiles(crashes).Select(file => Path.GetFileName(file)!)];
+        Assert.Equal(20, kept.Length);
+        Assert.Contains("20301027-021000-01.txt", kept);
+        Assert.Subset(kept.ToHashSet(), firstTimeRound.ToHashSet());
+    }
+
     // A clock set back to a moment of an earlier run gives the new report the same name as that run's.
     [Fact]
     public void AReportOverwritesNoEarlierOneOfTheSameName()
@@ -142,6 +163,43 @@ public sealed class CrashFilesTests : IDisposable
         string[] left = Directory.GetFiles(crashes);
         Assert.Single(left);
         Assert.DoesNotContain("another fault", File.ReadAllText(left[0]), StringComparison.Ordinal);
+    }
+
+    // An hour ahead of the world's time, and two in summer, which ends on the last Sunday of October at 01:00 of the
+    // world's time.
+    private static TimeZoneInfo SummerTimeEndingAtOne() =>
+        TimeZoneInfo.CreateCustomTimeZone(
+            "Summer",
+            TimeSpan.FromHours(1),
+            "Summer",
+            "Winter",
+            "Summer",
+            [
+                TimeZoneInfo.AdjustmentRule.CreateAdjustmentRule(
+                    DateTime.MinValue.Date,
+                    DateTime.MaxValue.Date,
+                    TimeSpan.FromHours(1),
+                    TimeZoneInfo.TransitionTime.CreateFloatingDateRule(
+                        new DateTime(1, 1, 1, 2, 0, 0),
+                        3,
+                        5,
+                        DayOfWeek.Sunday
+                    ),
+                    TimeZoneInfo.TransitionTime.CreateFloatingDateRule(
+                        new DateTime(1, 1, 1, 3, 0, 0),
+                        10,
+                        5,
+                        DayOfWeek.Sunday
+                    )
+                ),
+            ]
+        );
+
+    private sealed class ZonedClock(DateTimeOffset now, TimeZoneInfo zone) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => now;
+
+        public override TimeZoneInfo LocalTimeZone => zone;
     }
 
     private static void Report(TimeProvider clock, string fault = "a fault")

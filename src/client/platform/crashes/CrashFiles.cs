@@ -91,12 +91,37 @@ public sealed partial class CrashFiles : ICrashReporter
         // this one writes at this moment among the newest.
         IEnumerable<FileInfo> reports = into.GetFiles("*.txt")
             .Where(file => ReportName().IsMatch(file.Name) && file.Name != name);
-        string ahead = Clock.GetLocalNow().AddMinutes(1).ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        DateTimeOffset ahead = Clock.GetUtcNow().AddMinutes(1);
         IEnumerable<FileInfo> newestFirst = reports
-            .OrderBy(file => string.CompareOrdinal(file.Name[..ahead.Length], ahead) > 0)
+            .OrderBy(file => IsNamedAfter(file.Name, ahead))
             .ThenByDescending(file => file.Name, StringComparer.Ordinal);
         foreach (FileInfo old in newestFirst.Skip(MostFiles - 1))
             old.Delete();
+    }
+
+    // Names are in the time of day, which tells an hour twice when summer time ends: a name of that hour is taken for
+    // the first time round, so that a report of the last hour is not taken for one named ahead of the clock.
+    private bool IsNamedAfter(string name, DateTimeOffset moment)
+    {
+        const string format = "yyyyMMdd-HHmmss";
+        TimeZoneInfo zone = Clock.LocalTimeZone;
+        if (
+            !DateTime.TryParseExact(
+                name[..format.Length],
+                format,
+                CultureInfo.InvariantCulture,
+                DateTimeStyles.None,
+                out DateTime named
+            )
+        )
+            return string.CompareOrdinal(
+                    name[..format.Length],
+                    TimeZoneInfo.ConvertTime(moment, zone).ToString(format, CultureInfo.InvariantCulture)
+                ) > 0;
+        TimeSpan offset = zone.IsAmbiguousTime(named)
+            ? zone.GetAmbiguousTimeOffsets(named).Max()
+            : zone.GetUtcOffset(named);
+        return named - offset > moment.UtcDateTime;
     }
 
     [GeneratedRegex(@"^\d{8}-\d{6}-\d{2,}\.txt$", RegexOptions.CultureInvariant)]
