@@ -22,18 +22,23 @@ internal static unsafe partial class X11Lost
     [UnmanagedCallersOnly]
     private static int OnLost(nint display)
     {
+        Tell(() => Debuger.LogError("The display closed under the game, which ends."));
+        Tell(Preferences.Save);
+        Environment.Exit(1);
+        return 0;
+    }
+
+    // Nothing may pass back into Xlib: what fails here is told on the console, and the game still ends.
+    private static void Tell(Action step)
+    {
         try
         {
-            Debuger.LogError("The display closed under the game, which ends.");
-            Preferences.Save();
+            step();
         }
         catch (Exception failure)
         {
-            // Nothing may pass back into Xlib: a save that fails here is told on the console, and the game still ends.
-            Console.Error.WriteLine($"The settings could not be saved as the display closed: {failure.Message}");
+            Console.Error.WriteLine($"As the display closed: {failure.Message}");
         }
-        Environment.Exit(1);
-        return 0;
     }
 
     [LibraryImport("libX11.so.6")]
