@@ -79,6 +79,31 @@ public sealed class ConnectionFaultTests : IDisposable
         Assert.Contains(reason, client.Reason);
     }
 
+    // The reason goes into the question that the player answers: a status line may carry tens of kilobytes of phrase,
+    // which would spill over the question's buttons, and control characters that show as boxes.
+    [Fact]
+    public async Task AServersReasonPhraseIsToldShortAndWithoutControlCharacters()
+    {
+        answer = Encoding.Latin1.GetBytes(
+            $"HTTP/1.1 503 Down\u0001for\u001b[31m\t\u000b\u000b now\u007f {new string('W', 60_000)}\r\nContent-Length: 0\r\n\r\n"
+        );
+        var client = new WebClientEx
+        {
+            Timeout = 10_000,
+            Limiter = new RateLimiter(TimeProvider.System),
+            ProgressChanged = (_, _) => { },
+        };
+        string url = $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/f.bin";
+
+        Assert.Equal(
+            WebExceptionStatus.ProtocolError,
+            await client.DownloadFileAsync(url, folder.PathOf("f.bin"), CancellationToken.None)
+        );
+        Assert.StartsWith("HTTP 503 Down for [31m now WWW", client.Reason);
+        Assert.EndsWith("W…", client.Reason);
+        Assert.InRange(client.Reason!.Length, 100, 120);
+    }
+
     // A few hundred kilobytes that unpack to a gigabyte.
     private static byte[] Inflating()
     {

@@ -4,6 +4,7 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Sockets;
 using System.Security.Cryptography;
+using System.Text;
 using Lanes.Runtime;
 
 namespace Engine.ThreadModule;
@@ -15,6 +16,9 @@ namespace Engine.ThreadModule;
 internal sealed class WebClientEx
 {
     private const int BlockSize = 16 * 1024;
+
+    /// <summary>The most of a server's reason phrase that a failure tells.</summary>
+    private const int ShownPhraseLength = 100;
 
     // Redirects are not followed: the file server's address was checked, a hop could lead anywhere.
     private static readonly HttpClient Client = new(
@@ -108,12 +112,32 @@ internal sealed class WebClientEx
 
     private static string RefusalOf(HttpResponseMessage reply, string url)
     {
-        string status = $"HTTP {(int)reply.StatusCode} {reply.ReasonPhrase}";
+        string status = $"HTTP {(int)reply.StatusCode} {Phrase(reply.ReasonPhrase)}";
         if (reply.Headers.Location is not { } location)
             return status;
 
         string target = new Uri(new Uri(url), location).GetLeftPart(UriPartial.Path);
         return $"{status}: the server redirected to {target}, and redirects are not followed";
+    }
+
+    // The server's own words go into the question that the player answers. A status line may carry tens of kilobytes
+    // of them, which would spill over the question and its buttons, and control characters show as boxes: each run of
+    // them and of spaces is told as one space.
+    private static string Phrase(string? phrase)
+    {
+        var plain = new StringBuilder();
+        foreach (char letter in phrase ?? "")
+        {
+            bool blank = char.IsControl(letter) || letter == ' ';
+            if (!blank)
+                plain.Append(letter);
+            else if (plain.Length > 0 && plain[^1] != ' ')
+                plain.Append(' ');
+        }
+        if (plain.Length <= ShownPhraseLength)
+            return plain.ToString().TrimEnd();
+        int cut = char.IsHighSurrogate(plain[ShownPhraseLength - 1]) ? ShownPhraseLength - 1 : ShownPhraseLength;
+        return plain.ToString(0, cut).TrimEnd() + "…";
     }
 
     private static bool HasLength(HttpHeaders headers, long length) =>
