@@ -33,10 +33,17 @@ public sealed class WebCall(string url, HttpContent? body = null) : IPending, ID
     public TimeSpan Timeout { get; set; }
 
     /// <summary>
-    /// The most bytes that the answer may have, which may be 0; null for no limit. A larger one is an error, found from its stated
-    /// length before its body is read, or else as soon as it passes the limit.
+    /// The most bytes of an answer whose caller names no limit. The services answer in kilobytes; without a limit an
+    /// answer without end, or a small packed one that unpacks to gigabytes, would be kept in memory until it ran out.
     /// </summary>
-    public long? MaxBytes { get; set; }
+    public const long DefaultMaxBytes = 16 << 20;
+
+    /// <summary>
+    /// The most bytes that the answer may have, counted unpacked, which may be 0; null for no limit. A larger one is an
+    /// error, found from its stated length before its body is read, or else as soon as it passes the limit. A file read
+    /// by its path or URL has the limit of <see cref="KeptFile"/> instead.
+    /// </summary>
+    public long? MaxBytes { get; set; } = DefaultMaxBytes;
 
     public Dictionary<string, string> RequestHeaders { get; } = new(StringComparer.OrdinalIgnoreCase);
     public Dictionary<string, string> ResponseHeaders { get; } = new(StringComparer.OrdinalIgnoreCase);

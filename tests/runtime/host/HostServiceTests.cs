@@ -64,6 +64,30 @@ public sealed class HostServiceTests : IDisposable
         );
     }
 
+    // Scripts reach the call too, and most of its callers name no limit: an answer that has no end, sent by a server
+    // that is wrong or hostile, would otherwise be kept until the memory ran out.
+    [Fact]
+    public async Task AnAnswerWithoutEndFailsAtTheLimitOfCallsThatNameNone()
+    {
+        using var call = WebCall.Get(Url).Send();
+        using var client = await _server.AcceptTcpClientAsync();
+        using var reader = new StreamReader(client.GetStream());
+        while (await reader.ReadLineAsync() is { Length: > 0 }) { }
+        long sent = 0;
+        try
+        {
+            await client.Client.SendAsync("HTTP/1.1 200 OK\r\nConnection: close\r\n\r\n"u8.ToArray());
+            for (var block = new byte[64 << 10]; sent < 4 * WebCall.DefaultMaxBytes; sent += block.Length)
+                await client.Client.SendAsync(block);
+        }
+        catch (SocketException) { }
+        client.Close();
+
+        _world.StepUntil(() => call.IsDone);
+        Assert.Equal($"The answer is larger than {WebCall.DefaultMaxBytes} bytes.", call.Error);
+        Assert.True(sent < 4 * WebCall.DefaultMaxBytes);
+    }
+
     [Fact]
     public void FilesAreReadAndFailuresAreReportedNotThrown()
     {

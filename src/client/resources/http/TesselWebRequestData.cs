@@ -21,11 +21,8 @@ public sealed class TesselWebRequestData(string url, int maxFailCount = 0, bool 
     /// <summary>How long a host may stay silent when the caller names no limit.</summary>
     private const int DefaultTimeoutSeconds = 15;
 
-    /// <summary>
-    /// The most bytes of an answer whose caller names no limit. The services answer in kilobytes; without a limit an
-    /// answer without end, or a small packed one that unpacks to gigabytes, would be kept in memory until it ran out.
-    /// </summary>
-    public const long DefaultMaxBytes = 16 << 20;
+    /// <summary>The most bytes of an answer whose caller names no limit: that of <see cref="WebCall"/>.</summary>
+    public const long DefaultMaxBytes = WebCall.DefaultMaxBytes;
 
     /// <summary>The window of <see cref="floorBytes"/>.</summary>
     public const int FloorSeconds = 10;
