@@ -78,18 +78,23 @@ public sealed class ReplayTests : IDisposable
         }
     }
 
-    [Fact]
-    public void The_replay_of_a_battle_whose_id_is_negative_is_offered_and_asked_for_by_that_id()
+    [Theory]
+    [InlineData(-7)]
+    [InlineData(int.MinValue)]
+    [InlineData(int.MaxValue)]
+    public void The_replay_of_a_battle_whose_id_is_negative_or_at_an_int32s_end_is_offered_and_asked_for_by_that_id(
+        int fightID
+    )
     {
         // A battle's id is any int32 that its server gives.
         game.Client.Lua(
-            $"require('Online/Replay').remember(require('GameLogic/Battles').online('duel', {ShortDuel}, -7, 10))"
+            $"require('Online/Replay').remember(require('GameLogic/Battles').online('duel', {ShortDuel}, {fightID}, 10))"
         );
         game.Client.AllowError("OnRequestError()");
         game.Click("extras/online", "online_panel/window/battles/replay");
 
         game.Until(() => game.Host.Web.Requests.Length > 0);
-        Assert.EndsWith("req_fight_video?fight_id=-7", game.Host.Web.Requests[^1].Target);
+        Assert.EndsWith($"req_fight_video?fight_id={fightID}", game.Host.Web.Requests[^1].Target);
     }
 
     [Theory]
