@@ -141,6 +141,34 @@ public class WindowInputTests
         Assert.False(IsOnScreen(Input.MousePosition), $"The pointer is at {Input.MousePosition}");
     }
 
+    // Unmapped, the window loses the pointer's grab and the focus, and the release goes to whatever lies beneath it.
+    [Fact]
+    public void AButtonHeldAsTheWindowIsUnmappedAndLetGoElsewhereIsUpWhenItComesBack()
+    {
+        using var stage = new Stage();
+        stage.Shoot(frames: 2);
+        Vector2 corner = Raylib.GetWindowPosition();
+        string window = Xdotool("search --name \"Lanes test\"");
+        Xdotool($"mousemove {corner.X + 300} {corner.Y + 100} mousedown 1");
+        Eventually.Holds(() => stage.Window.Step(HeadlessWorld.FrameLength), () => Input.IsDown(MouseButton.Left));
+
+        Xdotool($"windowunmap --sync {window}");
+        stage.Shoot(frames: 5);
+        Xdotool($"mouseup 1 windowmap --sync {window}");
+        stage.Shoot(frames: 5);
+        bool upOnReturn = !Input.IsDown(MouseButton.Left) && Input.Touches.Length == 0;
+        Xdotool($"mousemove {corner.X + 200} {corner.Y + 100} click 1");
+        List<TouchPhase> seen = [];
+        for (int frame = 0; frame < 30; frame++)
+        {
+            stage.Window.Step(HeadlessWorld.FrameLength);
+            seen.AddRange(Input.Touches.ToArray().Select(touch => touch.Phase));
+        }
+
+        Assert.True(upOnReturn);
+        Assert.Equal([TouchPhase.Began, TouchPhase.Ended], seen.Distinct());
+    }
+
     // The library does not hear of the pointer moving onto the top-left pixel, and kept the pointer where it was before.
     [Fact]
     public void APressOnTheTopLeftPixelStaysThereWhileItIsHeld()
@@ -164,6 +192,14 @@ public class WindowInputTests
 
         Assert.All(seen, position => Assert.Equal(new Vector2(0, 239), position));
         Assert.Equal(new Vector2(0, 239), Input.MousePosition);
+    }
+
+    private static string Xdotool(string arguments)
+    {
+        var xdotool = Process.Start(new ProcessStartInfo("xdotool", arguments) { RedirectStandardOutput = true })!;
+        string said = xdotool.StandardOutput.ReadToEnd();
+        xdotool.WaitForExit();
+        return said.Trim();
     }
 
     private static bool IsOnScreen(Vector2 pixel) =>

@@ -7,6 +7,8 @@ namespace Lanes.Desktop;
 internal sealed class WindowInput : IInputSource, IClipboard
 {
     private readonly bool _seesEveryClick = X11Clicks.Watch();
+    private readonly bool[] _heldByClicks = new bool[(int)MouseButton.Middle + 1];
+    private readonly bool[] _letGoByLibrary = new bool[(int)MouseButton.Middle + 1];
     private Vector2 _heard = new(float.NaN);
     private Vector2 _seen;
 
@@ -29,8 +31,10 @@ internal sealed class WindowInput : IInputSource, IClipboard
         {
             queue.MoveMouse(ToScreen(click.Position));
             queue.SetButton(click.Button, click.Down);
+            _heldByClicks[(int)click.Button] = click.Down;
             clicked = click.Position;
         }
+        ReleaseWhatTheLibraryLetGo(queue);
         queue.MoveMouse(ToScreen(PointerInWindow(clicked)));
         for (var button = MouseButton.Left; !_seesEveryClick && button <= MouseButton.Middle; button++)
             queue.SetButton(button, Raylib.IsMouseButtonDown((Raylib_cs.MouseButton)button));
@@ -38,6 +42,24 @@ internal sealed class WindowInput : IInputSource, IClipboard
             queue.Scroll(notches);
         X11Keys.Follow();
         KeyboardRecord.ReportTo(queue);
+    }
+
+    // A window that loses the focus, or is unmapped, while a button is held loses the pointer's grab as well, and the
+    // release goes to another window. The library lets go of its buttons then, and the clicks never show it. Xlib may
+    // decode a press a poll before the library takes it in, so a button is let go only when the library has had it up
+    // for two polls.
+    private void ReleaseWhatTheLibraryLetGo(InputQueue queue)
+    {
+        for (var button = MouseButton.Left; button <= MouseButton.Middle; button++)
+        {
+            int index = (int)button;
+            bool wasLetGo = _letGoByLibrary[index];
+            _letGoByLibrary[index] = _heldByClicks[index] && !Raylib.IsMouseButtonDown((Raylib_cs.MouseButton)button);
+            if (!_letGoByLibrary[index] || !wasLetGo)
+                continue;
+            queue.SetButton(button, false);
+            (_heldByClicks[index], _letGoByLibrary[index]) = (false, false);
+        }
     }
 
     // The library hears of the pointer only while it is over the window, or while a button holds it, and keeps where it
