@@ -105,6 +105,25 @@ public sealed class BattleCameraTests
         Assert.Equal(new Vector3(-40, 30, -23), Eye);
     }
 
+    // The player who pressed on the field and went to another window never let go on it: a tap would play a card there.
+    [Fact]
+    public void A_press_on_the_field_that_is_lost_to_another_window_is_no_tap()
+    {
+        using var battle = new BattleScene();
+        battle.Heard();
+        Input.Queue.MoveMouse(Middle);
+        Input.Queue.SetButton(MouseButton.Left, down: true);
+        battle.Client.Step();
+
+        World.NotifyFocus(false);
+        battle.Client.Step();
+        Input.Queue.SetButton(MouseButton.Left, down: false);
+        World.NotifyFocus(true);
+        battle.Client.Run(1);
+
+        Assert.Empty(battle.Heard());
+    }
+
     [Fact]
     public void The_scene_rig_keeps_the_ground_under_the_mouse_and_zooms_within_its_limits()
     {

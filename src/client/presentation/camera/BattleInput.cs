@@ -20,7 +20,8 @@ public sealed class BattleInput : Component, IPointerDown, IPointerUp, IDragBegi
     public void OnPointerUp(PointerEvent pointer)
     {
         pointUpPos = new Vector3(pointer.Position, 0);
-        if (Vector3.Distance(pointUpPos, pointDownPs) <= TapRadius)
+        // A press lost to another window was never let go here.
+        if (!pointer.IsCanceled && Vector3.Distance(pointUpPos, pointDownPs) <= TapRadius)
             CommandCenter.Instance.DispatchCommand(GameCommand.ClickBattleInput);
     }
 
