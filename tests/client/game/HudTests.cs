@@ -99,6 +99,30 @@ public class HudTests : GameTest
         Assert.Equal(new Dictionary<int, int> { [13] = 100010, [16] = 100020 }, Player.Line.GetBuildingIDs(Player));
     }
 
+    // The player who dragged a card over the field and went to another window never dropped it there.
+    [Fact]
+    public void ACardDraggedOverTheFieldWhenTheWindowLosesTheFocusIsNotBuilt()
+    {
+        Enter("stage");
+        Vector2 card = TestClient.ScreenPointOf("card2");
+        Input.Queue.MoveMouse(card);
+        Input.Queue.SetButton(MouseButton.Left, down: true);
+        client.Step();
+        for (int frame = 1; frame <= 5; frame++)
+        {
+            Input.Queue.MoveMouse(Vector2.Lerp(card, Place(16), frame / 5f));
+            client.Step();
+        }
+
+        World.NotifyFocus(false);
+        client.Step();
+        Input.Queue.SetButton(MouseButton.Left, down: false);
+        World.NotifyFocus(true);
+        client.Run(0.5f);
+
+        Assert.Equal(new Dictionary<int, int> { [13] = 100010 }, Player.Line.GetBuildingIDs(Player));
+    }
+
     [Fact]
     public void WhatATeammateBuildsOrSellsOnThePlayersPlacesIsLitAccordingly()
     {

@@ -39,6 +39,9 @@ public partial class UIScaleButton : UICustomEvent
     private float mLastPressTime;
     private bool mDisableEvent;
 
+    // The touch went to another window: where it was last seen is no drop.
+    private bool _isLost;
+
     public RectTransform? mDragToRectangle { get; private set; }
 
     public void SetClickEvent(LuaFunction? luaFunc) => luaClickFunc = luaFunc;
@@ -73,6 +76,7 @@ public partial class UIScaleButton : UICustomEvent
 
     public override void OnPressed(Vector2 position)
     {
+        _isLost = false;
         if (mDisableEvent)
             return;
 
@@ -129,13 +133,20 @@ public partial class UIScaleButton : UICustomEvent
             luaOnDraging?.Invoke(position, delta);
     }
 
+    /// <summary>A drag lost to another window ends without telling the script, which would take it for a drop.</summary>
     public override void OnEndDrag(Vector2 position)
     {
         GiveUpPress();
-        luaOnDragEnd?.Invoke(position);
+        if (!_isLost)
+            luaOnDragEnd?.Invoke(position);
+        _isLost = false;
     }
 
-    protected internal override void OnCancel() => GiveUpPress();
+    protected internal override void OnCancel()
+    {
+        GiveUpPress();
+        _isLost = true;
+    }
 
     /// <summary>Never called, like <see cref="onDoubleClick"/>.</summary>
     protected virtual void OnDoubleClick() { }
