@@ -104,6 +104,30 @@ public sealed class ConnectionFaultTests : IDisposable
         Assert.InRange(client.Reason!.Length, 100, 120);
     }
 
+    // The address of a redirect is the server's own words too, and a header may be as long as the reason phrase.
+    [Fact]
+    public async Task ARedirectsAddressIsToldShort()
+    {
+        answer = Encoding.Latin1.GetBytes(
+            $"HTTP/1.1 302 Found\r\nLocation: https://elsewhere.invalid/{new string('W', 60_000)}\r\nContent-Length: 0\r\n\r\n"
+        );
+        var client = new WebClientEx
+        {
+            Timeout = 10_000,
+            Limiter = new RateLimiter(TimeProvider.System),
+            ProgressChanged = (_, _) => { },
+        };
+        string url = $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/f.bin";
+
+        Assert.Equal(
+            WebExceptionStatus.ProtocolError,
+            await client.DownloadFileAsync(url, folder.PathOf("f.bin"), CancellationToken.None)
+        );
+        Assert.StartsWith("HTTP 302 Found: the server redirected to https://elsewhere.invalid/WWW", client.Reason);
+        Assert.EndsWith("W…, and redirects are not followed", client.Reason);
+        Assert.InRange(client.Reason!.Length, 200, 300);
+    }
+
     // A few hundred kilobytes that unpack to a gigabyte.
     private static byte[] Inflating()
     {

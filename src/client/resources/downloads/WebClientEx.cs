@@ -20,6 +20,9 @@ internal sealed class WebClientEx
     /// <summary>The most of a server's reason phrase that a failure tells.</summary>
     private const int ShownPhraseLength = 100;
 
+    /// <summary>The most of a redirect's address that a failure tells: its path may be long, and names the file.</summary>
+    private const int ShownAddressLength = 200;
+
     // Redirects are not followed: the file server's address was checked, a hop could lead anywhere.
     private static readonly HttpClient Client = new(
         new SocketsHttpHandler
@@ -116,7 +119,7 @@ internal sealed class WebClientEx
         if (reply.Headers.Location is not { } location)
             return status;
 
-        string target = new Uri(new Uri(url), location).GetLeftPart(UriPartial.Path);
+        string target = Cut(new Uri(new Uri(url), location).GetLeftPart(UriPartial.Path), ShownAddressLength);
         return $"{status}: the server redirected to {target}, and redirects are not followed";
     }
 
@@ -134,10 +137,16 @@ internal sealed class WebClientEx
             else if (plain.Length > 0 && plain[^1] != ' ')
                 plain.Append(' ');
         }
-        if (plain.Length <= ShownPhraseLength)
-            return plain.ToString().TrimEnd();
-        int cut = char.IsHighSurrogate(plain[ShownPhraseLength - 1]) ? ShownPhraseLength - 1 : ShownPhraseLength;
-        return plain.ToString(0, cut).TrimEnd() + "…";
+        return Cut(plain.ToString(), ShownPhraseLength);
+    }
+
+    // At most the given characters, and "…" where it was cut, which never splits a surrogate pair.
+    private static string Cut(string text, int most)
+    {
+        if (text.Length <= most)
+            return text.TrimEnd();
+        int cut = char.IsHighSurrogate(text[most - 1]) ? most - 1 : most;
+        return text[..cut].TrimEnd() + "…";
     }
 
     private static bool HasLength(HttpHeaders headers, long length) =>
