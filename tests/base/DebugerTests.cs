@@ -147,6 +147,35 @@ public sealed class DebugerTests : IDisposable
         Assert.Single(log.Console);
     }
 
+    // A folder that takes no more writes (a disk remounted read-only, a quota) can neither be tidied nor take the
+    // run's log: each entry tries again, and the player hears of it once, in a line, not once an entry with its stack.
+    [Fact]
+    public void AFolderThatCannotBeTidiedIsToldOnceInALine()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        for (int day = 0; day < 20; day++)
+            File.SetLastWriteTime(data.Write($"Log/{day}.old", ""), new DateTime(2020, 1, 1).AddDays(day));
+
+        using (new Unwritable(data.PathOf("Log")))
+        {
+            for (int i = 0; i < 5; i++)
+                Debuger.LogError($"entry {i}");
+            Debuger.WriteToLogFile("quiet");
+        }
+
+        string[] told = [.. log.Console.Where(line => !line.Contains("entry", StringComparison.Ordinal))];
+        string line = Assert.Single(told);
+        Assert.Contains(data.PathOf("Log"), line);
+        Assert.DoesNotContain("\n", line.ReplaceLineEndings("\n"));
+        Assert.Equal(20, Directory.GetFiles(data.PathOf("Log")).Length);
+
+        // Once it takes writes again, the run's log is begun and the folder tidied.
+        Debuger.LogError("writable again");
+        Assert.Equal(16, Directory.GetFiles(data.PathOf("Log")).Length);
+        Assert.Contains("writable again", File.ReadAllText(LogFile));
+    }
+
     // A pipe that takes the log's name would hold every thread that logs until something reads it, and a link would
     // lead the log out of its folder: the run's log goes on in a file of its own beside them. So it does beside its
     // own file made read-only or immutable, rather than lose the rest of the run.
@@ -192,14 +221,20 @@ public sealed class DebugerTests : IDisposable
     {
         private readonly string path;
         private readonly bool immutable;
+        private readonly UnixFileMode readable;
 
         public Unwritable(string path)
         {
             this.path = path;
-            File.SetUnixFileMode(path, UnixFileMode.UserRead);
+            bool folder = Directory.Exists(path);
+            readable = folder ? UnixFileMode.UserRead | UnixFileMode.UserExecute : UnixFileMode.UserRead;
+            File.SetUnixFileMode(path, readable);
             try
             {
-                File.OpenWrite(path).Dispose();
+                string probe = folder ? Path.Combine(path, "probe") : path;
+                File.OpenWrite(probe).Dispose();
+                if (folder)
+                    File.Delete(probe);
                 immutable = true;
                 Attributes("+i");
             }
@@ -210,7 +245,7 @@ public sealed class DebugerTests : IDisposable
         {
             if (immutable)
                 Attributes("-i");
-            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            File.SetUnixFileMode(path, readable | UnixFileMode.UserWrite);
         }
 
         private void Attributes(string change)

@@ -24,6 +24,7 @@ public static partial class Debuger
     private static string? strFileName;
     private static int nindex;
     private static long writtenBytes;
+    private static bool tidyingFailureTold;
 
     /// <summary>A folder offered to the scripts; the log itself never writes there.</summary>
     public static string LogFileDir { get; set; } = "";
@@ -43,6 +44,7 @@ public static partial class Debuger
             strFileName = null;
             nindex = 0;
             writtenBytes = 0;
+            tidyingFailureTold = false;
         }
     }
 
@@ -245,7 +247,12 @@ public static partial class Debuger
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            ConsoleSink(Level.LogError, error.ToString());
+            // Each entry that finds no file tries again, so that a folder that takes writes again is tidied; a folder
+            // that takes none (remounted read-only, full) is told of once a run, not once an entry.
+            if (tidyingFailureTold)
+                return;
+            tidyingFailureTold = true;
+            ConsoleSink(Level.LogError, $"The old logs in {folder} could not be cleared: {error.Message}");
         }
     }
 }
