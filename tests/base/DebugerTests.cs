@@ -144,36 +144,47 @@ public sealed class DebugerTests : IDisposable
     {
         data.Write("Log", "a file in the folder's place");
         Debuger.LogError("nowhere to write");
-        Assert.Single(log.Console);
+        Assert.Equal(2, log.Console.Count);
+        Assert.StartsWith("This run's log cannot be written", log.Console[0]);
+        Assert.EndsWith("nowhere to write", log.Console[1]);
     }
 
-    // A folder that takes no more writes (a disk remounted read-only, a quota) can neither be tidied nor take the
-    // run's log: each entry tries again, and the player hears of it once, in a line, not once an entry with its stack.
-    [Fact]
-    public void AFolderThatCannotBeTidiedIsToldOnceInALine()
+    // A folder that takes no more writes (a disk remounted read-only or full, a quota) can neither take the run's log
+    // nor be tidied: each entry tries again, and the player hears of each once, in a line, not once an entry with its
+    // stack. The entries still reach the console.
+    [Theory]
+    [InlineData(5, new[] { "This run's log cannot be written" })]
+    [InlineData(20, new[] { "The old logs in", "This run's log cannot be written" })]
+    public void AFolderThatTakesNoWritesIsToldOnceInALine(int present, string[] expected)
     {
         if (OperatingSystem.IsWindows())
             return;
-        for (int day = 0; day < 20; day++)
+        for (int day = 0; day < present; day++)
             File.SetLastWriteTime(data.Write($"Log/{day}.old", ""), new DateTime(2020, 1, 1).AddDays(day));
 
         using (new Unwritable(data.PathOf("Log")))
         {
             for (int i = 0; i < 5; i++)
-                Debuger.LogError($"entry {i}");
+                Debuger.LogError($"entry {i} of {present}");
             Debuger.WriteToLogFile("quiet");
         }
 
+        Assert.Equal(5, log.Console.Count(line => line.Contains("entry", StringComparison.Ordinal)));
         string[] told = [.. log.Console.Where(line => !line.Contains("entry", StringComparison.Ordinal))];
-        string line = Assert.Single(told);
-        Assert.Contains(data.PathOf("Log"), line);
-        Assert.DoesNotContain("\n", line.ReplaceLineEndings("\n"));
-        Assert.Equal(20, Directory.GetFiles(data.PathOf("Log")).Length);
+        Assert.Equal(expected.Length, told.Length);
+        foreach (var (start, line) in expected.Zip(told))
+        {
+            Assert.StartsWith(start, line);
+            Assert.Contains(data.PathOf("Log"), line);
+            Assert.DoesNotContain("\n", line.ReplaceLineEndings("\n"));
+        }
+        Assert.Equal(present, Directory.GetFiles(data.PathOf("Log")).Length);
 
         // Once it takes writes again, the run's log is begun and the folder tidied.
-        Debuger.LogError("writable again");
-        Assert.Equal(16, Directory.GetFiles(data.PathOf("Log")).Length);
+        Debuger.LogError($"writable again {present}");
+        Assert.Equal(Math.Min(present, 15) + 1, Directory.GetFiles(data.PathOf("Log")).Length);
         Assert.Contains("writable again", File.ReadAllText(LogFile));
+        Assert.Equal(expected.Length, log.Console.Count(line => !line.Contains("entry", StringComparison.Ordinal)) - 1);
     }
 
     // A pipe that takes the log's name would hold every thread that logs until something reads it, and a link would

@@ -25,6 +25,7 @@ public static partial class Debuger
     private static int nindex;
     private static long writtenBytes;
     private static bool tidyingFailureTold;
+    private static bool writeFailureTold;
 
     /// <summary>A folder offered to the scripts; the log itself never writes there.</summary>
     public static string LogFileDir { get; set; } = "";
@@ -45,6 +46,7 @@ public static partial class Debuger
             nindex = 0;
             writtenBytes = 0;
             tidyingFailureTold = false;
+            writeFailureTold = false;
         }
     }
 
@@ -67,9 +69,18 @@ public static partial class Debuger
             {
                 AppendEntry(strLogSaveDir, message, showStack);
             }
-            catch (Exception)
+            catch (Exception failure)
             {
-                // There is nowhere left to report that the log cannot be written.
+                // A folder that takes no writes (read-only, full) fails every entry alike: that is told once a run,
+                // and the entries still reach the console.
+                if (!writeFailureTold)
+                {
+                    writeFailureTold = true;
+                    ConsoleSink(
+                        Level.LogError,
+                        $"This run's log cannot be written in {strLogSaveDir}: {failure.Message}"
+                    );
+                }
             }
         }
     }
