@@ -149,6 +149,38 @@ public sealed class DebugerTests : IDisposable
         Assert.EndsWith("nowhere to write", log.Console[1]);
     }
 
+    // Told once an outage, not once a run: the player who saw that the log could not be written, and then saw it
+    // written, must hear that it stopped again (a disk that fills up again later in the run), or read a log that ends
+    // without a word.
+    [Fact]
+    public void ALogThatStopsAgainAfterItWasWrittenIsToldAgain()
+    {
+        data.Write("Log", "a file in the folder's place");
+        Debuger.LogError("first outage");
+        Debuger.LogError("still out");
+        File.Delete(data.PathOf("Log"));
+        Debuger.LogError("written");
+        string written = LogFile;
+        Directory.Move(data.PathOf("Log"), data.PathOf("Log.moved"));
+        data.Write("Log", "a file in the folder's place again");
+        Debuger.LogError("second outage");
+        Debuger.LogError("still out again");
+
+        Assert.Equal(
+            [
+                "This run's log cannot be written",
+                "[LOG][E]:first outage",
+                "[LOG][E]:still out",
+                "[LOG][E]:written",
+                "This run's log cannot be written",
+                "[LOG][E]:second outage",
+                "[LOG][E]:still out again",
+            ],
+            log.Console.Select(line => line.StartsWith("This", StringComparison.Ordinal) ? line[..32] : line)
+        );
+        Assert.Contains("written", File.ReadAllText(data.PathOf("Log.moved/" + Path.GetFileName(written))));
+    }
+
     // A folder that takes no more writes (a disk remounted read-only or full, a quota) can neither take the run's log
     // nor be tidied: each entry tries again, and the player hears of each once, in a line, not once an entry with its
     // stack. The entries still reach the console.

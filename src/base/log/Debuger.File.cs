@@ -68,11 +68,13 @@ public static partial class Debuger
             try
             {
                 AppendEntry(strLogSaveDir, message, showStack);
+                // The log is written again: a later outage (a disk that fills up again) is told of in its turn.
+                writeFailureTold = false;
             }
             catch (Exception failure)
             {
-                // A folder that takes no writes (read-only, full) fails every entry alike: that is told once a run,
-                // and the entries still reach the console.
+                // A folder that takes no writes (read-only, full) fails every entry alike: that is told once an
+                // outage, and the entries still reach the console.
                 if (!writeFailureTold)
                 {
                     writeFailureTold = true;
