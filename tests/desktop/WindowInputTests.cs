@@ -169,6 +169,39 @@ public class WindowInputTests
         Assert.Equal([TouchPhase.Began, TouchPhase.Ended], seen.Distinct());
     }
 
+    // Xlib may decode a press after the library's poll of a frame, as when the window is asked whether it is minimized:
+    // the library takes it in only at the next frame. Two such presses in a row, a release between them, are both held.
+    [Fact]
+    public void APressThatTheLibraryTakesInAFrameLateTwiceInARowIsHeld()
+    {
+        using var stage = new Stage();
+        stage.Shoot(frames: 2);
+        Vector2 corner = Raylib.GetWindowPosition();
+        Xdotool($"mousemove {corner.X + 300} {corner.Y + 100}");
+        stage.Shoot(frames: 3);
+        nint display = X11Clicks.Display();
+
+        Xdotool("mousedown 1");
+        XSync(display, discard: 0);
+        World.Step(HeadlessWorld.FrameLength);
+        Xdotool("mouseup 1");
+        XSync(display, discard: 0);
+        Raylib.PollInputEvents();
+        Xdotool("mousedown 1");
+        XSync(display, discard: 0);
+        World.Step(HeadlessWorld.FrameLength);
+        List<bool> held = [];
+        for (int frame = 0; frame < 10; frame++)
+        {
+            stage.Window.Step(HeadlessWorld.FrameLength);
+            held.Add(Input.IsDown(MouseButton.Left));
+        }
+        Xdotool("mouseup 1");
+        stage.Shoot(frames: 3);
+
+        Assert.All(held, Assert.True);
+    }
+
     // The library does not hear of the pointer moving onto the top-left pixel, and kept the pointer where it was before.
     [Fact]
     public void APressOnTheTopLeftPixelStaysThereWhileItIsHeld()
@@ -201,6 +234,9 @@ public class WindowInputTests
         xdotool.WaitForExit();
         return said.Trim();
     }
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern int XSync(nint display, int discard);
 
     private static bool IsOnScreen(Vector2 pixel) =>
         pixel.X >= 0 && pixel.Y >= 0 && pixel.X < Screen.Width && pixel.Y < Screen.Height;

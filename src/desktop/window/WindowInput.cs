@@ -31,7 +31,8 @@ internal sealed class WindowInput : IInputSource, IClipboard
         {
             queue.MoveMouse(ToScreen(click.Position));
             queue.SetButton(click.Button, click.Down);
-            _heldByClicks[(int)click.Button] = click.Down;
+            // What the clicks have just shown, the library may not have taken in yet.
+            (_heldByClicks[(int)click.Button], _letGoByLibrary[(int)click.Button]) = (click.Down, false);
             clicked = click.Position;
         }
         ReleaseWhatTheLibraryLetGo(queue);
@@ -47,7 +48,7 @@ internal sealed class WindowInput : IInputSource, IClipboard
     // A window that loses the focus, or is unmapped, while a button is held loses the pointer's grab as well, and the
     // release goes to another window. The library lets go of its buttons then, and the clicks never show it. Xlib may
     // decode a press a poll before the library takes it in, so a button is let go only when the library has had it up
-    // for two polls.
+    // for two polls with no click of it between them.
     private void ReleaseWhatTheLibraryLetGo(InputQueue queue)
     {
         for (var button = MouseButton.Left; button <= MouseButton.Middle; button++)
