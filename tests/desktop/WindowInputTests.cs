@@ -169,6 +169,32 @@ public class WindowInputTests
         Assert.Equal([TouchPhase.Began, TouchPhase.Ended], seen.Distinct());
     }
 
+    // The library lets go of its buttons when the focus leaves, but the window keeps the pointer's grab, and the release
+    // comes back to it: a focus that has come back by the next frame has not let go of the button.
+    [Fact]
+    public void AButtonHeldWhileTheFocusLeavesAndComesBackBetweenTwoFramesStaysHeld()
+    {
+        using var stage = new Stage();
+        stage.Shoot(frames: 2);
+        Vector2 corner = Raylib.GetWindowPosition();
+        string window = Xdotool("search --name \"Lanes test\"");
+        string root = Xdotool("search --maxdepth 0 \"\"");
+        Xdotool($"mousemove {corner.X + 300} {corner.Y + 100} mousedown 1");
+        Eventually.Holds(() => stage.Window.Step(HeadlessWorld.FrameLength), () => Input.IsDown(MouseButton.Left));
+
+        Xdotool($"windowfocus --sync {root} windowfocus --sync {window}");
+        List<TouchPhase> seen = [];
+        for (int frame = 0; frame < 10; frame++)
+        {
+            stage.Window.Step(HeadlessWorld.FrameLength);
+            seen.AddRange(Input.Touches.ToArray().Select(touch => touch.Phase));
+        }
+        Xdotool("mouseup 1");
+        stage.Shoot(frames: 3);
+
+        Assert.Equal([TouchPhase.Stationary], seen.Distinct());
+    }
+
     // Xlib may decode a press after the library's poll of a frame, as when the window is asked whether it is minimized:
     // the library takes it in only at the next frame. Two such presses in a row, a release between them, are both held.
     [Fact]

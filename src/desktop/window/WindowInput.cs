@@ -48,14 +48,18 @@ internal sealed class WindowInput : IInputSource, IClipboard
     // A window that loses the focus, or is unmapped, while a button is held loses the pointer's grab as well, and the
     // release goes to another window. The library lets go of its buttons then, and the clicks never show it. Xlib may
     // decode a press a poll before the library takes it in, so a button is let go only when the library has had it up
-    // for two polls with no click of it between them.
+    // for two polls with no click of it between them. The library lets go as well when the focus leaves and comes back
+    // within a poll, but the grab stays and the release will come: the display says whether the button is still down.
     private void ReleaseWhatTheLibraryLetGo(InputQueue queue)
     {
         for (var button = MouseButton.Left; button <= MouseButton.Middle; button++)
         {
             int index = (int)button;
             bool wasLetGo = _letGoByLibrary[index];
-            _letGoByLibrary[index] = _heldByClicks[index] && !Raylib.IsMouseButtonDown((Raylib_cs.MouseButton)button);
+            _letGoByLibrary[index] =
+                _heldByClicks[index]
+                && !Raylib.IsMouseButtonDown((Raylib_cs.MouseButton)button)
+                && !X11Clicks.IsDown(button);
             if (!_letGoByLibrary[index] || !wasLetGo)
                 continue;
             queue.SetButton(button, false);

@@ -34,6 +34,22 @@ internal static unsafe partial class X11Clicks
     public static bool TryTake(out (Vector2 Position, MouseButton Button, bool Down) click) =>
         Clicks.TryDequeue(out click);
 
+    /// <summary>Whether the display has the button down now, whichever window its press went to.</summary>
+    public static bool IsDown(MouseButton button)
+    {
+        nint display = Display();
+        if (display == 0)
+            return false;
+        uint mask = button switch
+        {
+            MouseButton.Left => 1 << 8,
+            MouseButton.Middle => 1 << 9,
+            _ => 1 << 10,
+        };
+        XQueryPointer(display, XDefaultRootWindow(display), out _, out _, out _, out _, out _, out _, out uint buttons);
+        return (buttons & mask) != 0;
+    }
+
     [UnmanagedCallersOnly]
     private static int OnEvent(nint display, nint decoded, WireEvent* wire)
     {
@@ -58,6 +74,22 @@ internal static unsafe partial class X11Clicks
         nint display,
         int eventType,
         delegate* unmanaged<nint, nint, WireEvent*, int> decoder
+    );
+
+    [LibraryImport("libX11.so.6")]
+    private static partial nuint XDefaultRootWindow(nint display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XQueryPointer(
+        nint display,
+        nuint window,
+        out nuint root,
+        out nuint child,
+        out int rootX,
+        out int rootY,
+        out int windowX,
+        out int windowY,
+        out uint buttons
     );
 
     [StructLayout(LayoutKind.Explicit)]
