@@ -136,6 +136,29 @@ public sealed class BattleEditorTests
         Assert.Equal(["Footman"], Captions(7));
     }
 
+    // The developer who pressed over a cell and went to another window never let the building go there.
+    [Fact]
+    public void ABuildingHeldOverACellWhenTheWindowLosesTheFocusStaysHeld()
+    {
+        using TestClient client = Open();
+        client.Pick(Page + "buildings/search", "Footman");
+        Input.Queue.MoveMouse(TestClient.ScreenPointOf(Slot(7)));
+        client.Step(2);
+        Input.Queue.SetButton(MouseButton.Left, down: true);
+        client.Step();
+
+        World.NotifyFocus(false);
+        client.Step();
+        Input.Queue.SetButton(MouseButton.Left, down: false);
+        World.NotifyFocus(true);
+        client.Step(3);
+
+        Assert.Equal(["-"], Captions(7));
+        Assert.Single(Scene.FindAll<Draggable>());
+        client.Click(Slot(7));
+        Assert.Equal(["Footman"], Captions(7));
+    }
+
     [Fact]
     public void AProfilesBuildingOnADarkCellIsLeftOutAndTheOthersStand()
     {

@@ -4,7 +4,10 @@ using Lanes.Runtime.UI;
 
 namespace Lanes.Client;
 
-/// <summary>A caption that follows the pointer, so the next press lands on it. The release drops it on what lies below.</summary>
+/// <summary>
+/// A caption that follows the pointer, so the next press lands on it. The release drops it on what lies below; a press
+/// that the window lost drops nothing.
+/// </summary>
 public abstract class PointerLabel : UIComponent, IPointerDown, IPointerUp
 {
     public void SetName(string newName) => GetComponentInChildren<Text>()?.Content = newName;
@@ -12,8 +15,11 @@ public abstract class PointerLabel : UIComponent, IPointerDown, IPointerUp
     // Only what hears the press hears the release.
     public void OnPointerDown(PointerEvent pointer) { }
 
+    // A press lost to another window was never let go here: the label follows on, for the next press.
     public void OnPointerUp(PointerEvent pointer)
     {
+        if (pointer.IsCanceled)
+            return;
         List<PointerHit> hits = [];
         Raycaster.RaycastAll(pointer.Position, hits);
         Drop(hits);
