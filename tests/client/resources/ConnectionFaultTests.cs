@@ -66,17 +66,11 @@ public sealed class ConnectionFaultTests : IDisposable
     public async Task AnAnswerThatBreaksHttpFailsTheDownload(string served, WebExceptionStatus status, string reason)
     {
         answer = served == "gzip" ? Inflating() : Encoding.Latin1.GetBytes(served);
-        var client = new WebClientEx
-        {
-            Timeout = 10_000,
-            Limiter = new RateLimiter(TimeProvider.System),
-            MaxBytes = Body.Length,
-            ProgressChanged = (_, _) => { },
-        };
-        string url = $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/f.bin";
 
-        Assert.Equal(status, await client.DownloadFileAsync(url, folder.PathOf("f.bin"), CancellationToken.None));
-        Assert.Contains(reason, client.Reason);
+        (WebExceptionStatus given, string? told) = await Download(maxBytes: Body.Length);
+
+        Assert.Equal(status, given);
+        Assert.Contains(reason, told);
     }
 
     // The reason goes into the question that the player answers: a status line may carry tens of kilobytes of phrase,
@@ -87,21 +81,13 @@ public sealed class ConnectionFaultTests : IDisposable
         answer = Encoding.Latin1.GetBytes(
             $"HTTP/1.1 503 Down\u0001for\u001b[31m\t\u000b\u000b now\u007f {new string('W', 60_000)}\r\nContent-Length: 0\r\n\r\n"
         );
-        var client = new WebClientEx
-        {
-            Timeout = 10_000,
-            Limiter = new RateLimiter(TimeProvider.System),
-            ProgressChanged = (_, _) => { },
-        };
-        string url = $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/f.bin";
 
-        Assert.Equal(
-            WebExceptionStatus.ProtocolError,
-            await client.DownloadFileAsync(url, folder.PathOf("f.bin"), CancellationToken.None)
-        );
-        Assert.StartsWith("HTTP 503 Down for [31m now WWW", client.Reason);
-        Assert.EndsWith("W…", client.Reason);
-        Assert.InRange(client.Reason!.Length, 100, 120);
+        (WebExceptionStatus given, string? told) = await Download();
+
+        Assert.Equal(WebExceptionStatus.ProtocolError, given);
+        Assert.StartsWith("HTTP 503 Down for [31m now WWW", told);
+        Assert.EndsWith("W…", told);
+        Assert.InRange(told!.Length, 100, 120);
     }
 
     // The address of a redirect is the server's own words too, and a header may be as long as the reason phrase.
@@ -111,24 +97,31 @@ public sealed class ConnectionFaultTests : IDisposable
         answer = Encoding.Latin1.GetBytes(
             $"HTTP/1.1 302 Found\r\nLocation: https://elsewhere.invalid/{new string('W', 60_000)}\r\nContent-Length: 0\r\n\r\n"
         );
+
+        (WebExceptionStatus given, string? told) = await Download();
+
+        Assert.Equal(WebExceptionStatus.ProtocolError, given);
+        Assert.StartsWith("HTTP 302 Found: the server redirected to https://elsewhere.invalid/WWW", told);
+        Assert.EndsWith("W…, and redirects are not followed", told);
+        Assert.InRange(told!.Length, 200, 300);
+    }
+
+    // A few hundred kilobytes that unpack to a gigabyte.
+    // One download of f.bin from the server above: what the client gave back, and the reason it tells.
+    private async Task<(WebExceptionStatus, string?)> Download(long? maxBytes = null)
+    {
         var client = new WebClientEx
         {
             Timeout = 10_000,
             Limiter = new RateLimiter(TimeProvider.System),
+            MaxBytes = maxBytes,
             ProgressChanged = (_, _) => { },
         };
         string url = $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/f.bin";
-
-        Assert.Equal(
-            WebExceptionStatus.ProtocolError,
-            await client.DownloadFileAsync(url, folder.PathOf("f.bin"), CancellationToken.None)
-        );
-        Assert.StartsWith("HTTP 302 Found: the server redirected to https://elsewhere.invalid/WWW", client.Reason);
-        Assert.EndsWith("W…, and redirects are not followed", client.Reason);
-        Assert.InRange(client.Reason!.Length, 200, 300);
+        WebExceptionStatus status = await client.DownloadFileAsync(url, folder.PathOf("f.bin"), CancellationToken.None);
+        return (status, client.Reason);
     }
 
-    // A few hundred kilobytes that unpack to a gigabyte.
     private static byte[] Inflating()
     {
         using var packed = new MemoryStream();
