@@ -73,40 +73,48 @@ public sealed class ConnectionFaultTests : IDisposable
         Assert.Contains(reason, told);
     }
 
-    // The reason goes into the question that the player answers: a status line may carry tens of kilobytes of phrase,
-    // which would spill over the question's buttons, and control characters that show as boxes.
-    [Fact]
-    public async Task AServersReasonPhraseIsToldShortAndWithoutControlCharacters()
+    // What the server says goes into the question that the player answers: a status line may carry tens of kilobytes
+    // of phrase, and a redirect's address may be as long, which would spill over the question's buttons, and control
+    // characters show as boxes.
+    [Theory]
+    [InlineData(
+        "503 Down\u0001for\u001b[31m\t\u000b\u000b now\u007f {0}",
+        "",
+        "HTTP 503 Down for [31m now WWW",
+        "W…",
+        100,
+        120
+    )]
+    [InlineData(
+        "302 Found",
+        "Location: https://elsewhere.invalid/{0}\r\n",
+        "HTTP 302 Found: the server redirected to https://elsewhere.invalid/WWW",
+        "W…, and redirects are not followed",
+        200,
+        300
+    )]
+    public async Task WhatAServerSaysIsToldShortAndWithoutControlCharacters(
+        string status,
+        string header,
+        string start,
+        string end,
+        int least,
+        int most
+    )
     {
+        string words = new('W', 60_000);
         answer = Encoding.Latin1.GetBytes(
-            $"HTTP/1.1 503 Down\u0001for\u001b[31m\t\u000b\u000b now\u007f {new string('W', 60_000)}\r\nContent-Length: 0\r\n\r\n"
+            $"HTTP/1.1 {string.Format(status, words)}\r\n{string.Format(header, words)}Content-Length: 0\r\n\r\n"
         );
 
         (WebExceptionStatus given, string? told) = await Download();
 
         Assert.Equal(WebExceptionStatus.ProtocolError, given);
-        Assert.StartsWith("HTTP 503 Down for [31m now WWW", told);
-        Assert.EndsWith("W…", told);
-        Assert.InRange(told!.Length, 100, 120);
+        Assert.StartsWith(start, told);
+        Assert.EndsWith(end, told);
+        Assert.InRange(told!.Length, least, most);
     }
 
-    // The address of a redirect is the server's own words too, and a header may be as long as the reason phrase.
-    [Fact]
-    public async Task ARedirectsAddressIsToldShort()
-    {
-        answer = Encoding.Latin1.GetBytes(
-            $"HTTP/1.1 302 Found\r\nLocation: https://elsewhere.invalid/{new string('W', 60_000)}\r\nContent-Length: 0\r\n\r\n"
-        );
-
-        (WebExceptionStatus given, string? told) = await Download();
-
-        Assert.Equal(WebExceptionStatus.ProtocolError, given);
-        Assert.StartsWith("HTTP 302 Found: the server redirected to https://elsewhere.invalid/WWW", told);
-        Assert.EndsWith("W…, and redirects are not followed", told);
-        Assert.InRange(told!.Length, 200, 300);
-    }
-
-    // A few hundred kilobytes that unpack to a gigabyte.
     // One download of f.bin from the server above: what the client gave back, and the reason it tells.
     private async Task<(WebExceptionStatus, string?)> Download(long? maxBytes = null)
     {
@@ -122,6 +130,7 @@ public sealed class ConnectionFaultTests : IDisposable
         return (status, client.Reason);
     }
 
+    // A few hundred kilobytes that unpack to a gigabyte.
     private static byte[] Inflating()
     {
         using var packed = new MemoryStream();
