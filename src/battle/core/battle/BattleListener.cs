@@ -41,10 +41,13 @@ public static class BattleListener
         [eFightEvent.ChangeCard] = (player, args) => player.onChangeCard(args.ReadByte(0)),
     };
 
-    /// <summary>Carries a command out. One that arrives in the prepare time is lost.</summary>
+    /// <summary>
+    /// Carries a command out. One that arrives in the prepare time is lost, and so is one that arrives once the battle
+    /// has ended: the result and the report stay those of the end, though a command sent just before it may still arrive.
+    /// </summary>
     public static void onFightEvent(Battle battle, FightEvent msg)
     {
-        if (battle.BattleManage.IsPrepareTime())
+        if (battle.BattleManage.IsPrepareTime() || battle.BattleManage.BattleEnd)
             return;
 
         var command = (eFightEvent)msg.event_type;
