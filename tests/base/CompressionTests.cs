@@ -221,6 +221,22 @@ public sealed class CompressionTests : IDisposable
         Assert.Equal(["b"], Directory.GetFiles(folder.PathOf("alone")).Select(Path.GetFileName));
     }
 
+    // A flush that a signal interrupts has not been made: it is made again before the file counts as unpacked.
+    [Fact]
+    public void AnUnpackedFileWhoseFlushASignalInterruptsIsFlushedAgain()
+    {
+        const int Interrupted = 4;
+        string archive = folder.Write("a.zip", Zip("a"));
+        string file = folder.PathOf("out/a");
+        int asked = 0;
+        DiskFlush.Failing = name => name == file && ++asked <= 2 ? Interrupted : 0;
+
+        ZipFiles.Unpack(archive, folder.PathOf("out"));
+
+        Assert.Equal(3, asked);
+        Assert.Equal(Content, File.ReadAllText(file));
+    }
+
     private static byte[] Zip(params string[] names)
     {
         var bytes = new MemoryStream();

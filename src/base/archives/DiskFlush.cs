@@ -10,6 +10,7 @@ namespace Lanes.Base;
 /// </summary>
 internal static class DiskFlush
 {
+    private const int Interrupted = 4;
     private const int DiskFault = 5;
     private const int NoRoom = 28;
     private static readonly int OverQuota = OperatingSystem.IsMacOS() ? 69 : 122;
@@ -36,7 +37,11 @@ internal static class DiskFlush
         int error;
         try
         {
-            error = Failing?.Invoke(name) is { } failed and not 0 ? failed : FlushHandle(stream.SafeFileHandle);
+            // A flush that a signal interrupted has not been made, and is made again.
+            do
+            {
+                error = Failing?.Invoke(name) is { } failed and not 0 ? failed : FlushHandle(stream.SafeFileHandle);
+            } while (error == Interrupted);
         }
         catch (Exception missing) when (missing is DllNotFoundException or EntryPointNotFoundException)
         {

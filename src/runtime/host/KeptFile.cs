@@ -306,12 +306,19 @@ public static partial class KeptFile
             throw new IOException($"{path} could not be flushed to the disk: {Marshal.GetPInvokeErrorMessage(error)}");
     }
 
-    // The flush of what the handle is open on, or of its whole file system: 0, or the system's errno.
+    // The flush of what the handle is open on, or of its whole file system: 0, or the system's errno. A file's flush
+    // that a signal interrupted has not been made, and is made again.
     private static int FlushThrough(int handle, string path, bool wholeFileSystem)
     {
-        if (FlushFailing?.Invoke(path) is { } failed and not 0)
-            return failed;
-        return (wholeFileSystem ? SyncFs(handle) : Fsync(handle)) == 0 ? 0 : Marshal.GetLastPInvokeError();
+        int error;
+        do
+        {
+            error =
+                FlushFailing?.Invoke(path) is { } failed and not 0 ? failed
+                : (wholeFileSystem ? SyncFs(handle) : Fsync(handle)) == 0 ? 0
+                : Marshal.GetLastPInvokeError();
+        } while (error == Interrupted && !wholeFileSystem);
+        return error;
     }
 
     /// <summary>
@@ -401,7 +408,7 @@ public static partial class KeptFile
             if (isFolder && diskFailureThrown)
                 error = FlushThrough(handle, folder, wholeFileSystem: false);
             else if (isFolder)
-                _ = Fsync(handle);
+                while (Fsync(handle) != 0 && Marshal.GetLastPInvokeError() == Interrupted) { }
             _ = Close(handle);
             ThrowIfTheDiskFailed(error, folder);
             if (!isFolder)
@@ -475,6 +482,7 @@ public static partial class KeptFile
     private const int ReadOnly = 0;
     private const int AlreadyThere = 17;
     private const int NotFlushed = -1;
+    private const int Interrupted = 4;
     private const int DiskFault = 5;
     private const int NoRoom = 28;
     private static readonly int OverQuota = OperatingSystem.IsMacOS() ? 69 : 122;

@@ -165,4 +165,23 @@ public sealed class KeptFileFlushTests : IDisposable
             Assert.Equal([path], Directory.GetFiles(_folder.Root));
         }
     }
+
+    // A flush that a signal interrupts has not been made: it is made again, and only its answer lets the draft take
+    // the file's name.
+    [Fact]
+    public void AFlushThatASignalInterruptsIsMadeAgain()
+    {
+        const int Interrupted = 4;
+        string path = _folder.Write("preferences.json", "old");
+        int asked = 0;
+        KeptFile.FlushFailing = flushed =>
+            flushed.StartsWith(_folder.Root, StringComparison.Ordinal) && File.Exists(flushed) && ++asked <= 2
+                ? Interrupted
+                : 0;
+
+        KeptFile.Write(path, "new"u8);
+
+        Assert.Equal(3, asked);
+        Assert.Equal("new", File.ReadAllText(path));
+    }
 }
