@@ -69,6 +69,8 @@ internal static class Game
         using Speakers? speakers = options.Headless ? null : Speakers.TryOpen();
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
+        // The terminal that started the game closed: the player is gone, but the game has time to save as it quits.
+        using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, QuitOnSignal);
         try
         {
             Scene.Load(scene);

@@ -89,6 +89,39 @@ public sealed class LifeCycleTests : IDisposable
         Assert.Equal("init 0.25", Marks(reader)[0]);
     }
 
+    // Each leaves the game time to save: a change made just before it, well within the second for which changes are
+    // gathered, is there at the next start. The game waits for the end without a limit of its own, so that one that
+    // ignored the way it was asked to end would be seen to hang.
+    [Theory]
+    [InlineData("@signal TERM", 0, null)]
+    [InlineData("@signal HUP", 0, null)]
+    [InlineData("@close-window", 1, "The window closed under the game")]
+    public void AnEndThatLeavesTimeToSaveLosesNoSetting(string end, int exitCode, string? told)
+    {
+        GameRun run = GameRun.Play(
+            new TestContent(),
+            $"""
+            wait(5)
+            Client.Engine.AudioManager.Instance:SetMusicVolume(0.25, true)
+            print("{end}")
+            waitUntil(function() return false end)
+            """,
+            screenshot: told is null ? null : "window-closed",
+            data.Root
+        );
+
+        Assert.True(run.ExitCode == exitCode, $"Exit code {run.ExitCode}. The game said:\n{run.Said}");
+        Assert.DoesNotContain("Exception", run.Said);
+        if (told is not null)
+            Assert.True(run.Said.Contains(told), run.Said);
+        TestContent reader = new TestContent().WithMain(
+            """
+            function Init() print("@init " .. Client.Engine.AudioManager.Instance:GetMusicVolume()) Client.App.Quit() end
+            """
+        );
+        Assert.Equal("init 0.25", Marks(reader)[0]);
+    }
+
     public void Dispose() => data.Dispose();
 
     private string[] Marks(TestContent content) =>

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text;
 
 namespace Lanes.Desktop.Tests;
@@ -8,13 +9,16 @@ internal sealed record GameRun(int ExitCode, string Said, Texture? Picture)
 {
     private const string MouseMark = "@click ";
     private const string DisplayEndMark = "@end-display";
+    private const string SignalMark = "@signal ";
+    private const string WindowCloseMark = "@close-window";
     private static readonly TimeSpan Patience = TimeSpan.FromMinutes(3);
 
     /// <summary>
     /// Starts the game, runs the Lua steps beside its own "Update", and quits after them. The steps may call
     /// <c>wait(frames)</c>, <c>waitUntil(function)</c> and <c>click(screenPoint)</c>, which has the display's own
-    /// mouse click there, and print "@end-display" to have the display's server end under the game. Their error ends
-    /// the game with exit code 1.
+    /// mouse click there, print "@end-display" to have the display's server end under the game, "@close-window" to have
+    /// another program take the game's window away, and "@signal NAME" (such as "@signal HUP") to have the game sent
+    /// that signal. Their error ends the game with exit code 1.
     /// </summary>
     /// <param name="screenshot">A name under artifacts/screenshots for the last frame; without one there is no window.</param>
     public static GameRun Play(
@@ -55,7 +59,7 @@ internal sealed record GameRun(int ExitCode, string Said, Texture? Picture)
         foreach (var (name, value) in environment)
             start.Environment[name] = value;
         using Process game = Process.Start(OwnDisplay.Lend(display, start))!;
-        Task<string> said = Task.Run(() => Listen(game, display));
+        Task<string> said = Task.Run(() => Listen(game, display, game.Id));
         if (!game.WaitForExit(Patience))
         {
             game.Kill();
@@ -76,7 +80,7 @@ internal sealed record GameRun(int ExitCode, string Said, Texture? Picture)
         return this;
     }
 
-    private static string Listen(Process game, OwnDisplay? display)
+    private static string Listen(Process game, OwnDisplay? display, int id)
     {
         var said = new StringBuilder();
         while (game.StandardError.ReadLine() is { } line)
@@ -85,8 +89,18 @@ internal sealed record GameRun(int ExitCode, string Said, Texture? Picture)
             ClickIfAsked(line, display);
             if (line.Contains(DisplayEndMark))
                 display?.Dispose();
+            if (line.Contains(WindowCloseMark))
+                RunToEnd(OwnDisplay.Lend(display, new("xdotool", "search --name ^Lanes$ windowclose")));
+            if (line.Split(SignalMark) is [_, var signal])
+                RunToEnd(new("kill", ["-s", signal.Trim(), id.ToString(CultureInfo.InvariantCulture)]));
         }
         return said.ToString();
+    }
+
+    private static void RunToEnd(ProcessStartInfo start)
+    {
+        using Process done = Process.Start(start)!;
+        done.WaitForExit();
     }
 
     /// <summary>
