@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Globalization;
 using System.Text.Json;
 
 namespace Lanes.Bench;
@@ -35,6 +36,21 @@ internal static class Verbs
         return sorted.Length % 2 == 1
             ? sorted[sorted.Length / 2]
             : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+    }
+
+    /// <summary>The figure, named as the output names it, if it is over its goal.</summary>
+    public static IEnumerable<string> Over(string figure, double value, double most) =>
+        value > most ? [string.Create(CultureInfo.InvariantCulture, $"{figure} {value} over {most}")] : [];
+
+    /// <summary>The figure, named as the output names it, if it is under its goal.</summary>
+    public static IEnumerable<string> Under(string figure, double value, double least) =>
+        value < least ? [string.Create(CultureInfo.InvariantCulture, $"{figure} {value} under {least}")] : [];
+
+    /// <summary>Says on the error stream which figures missed their goals, if any did.</summary>
+    public static void TellMissed(string[]? missed)
+    {
+        if (missed is [_, ..])
+            Console.Error.WriteLine($"Missed the goal: {string.Join(", ", missed)}.");
     }
 
     public static void Print<T>(T line) => Console.WriteLine(JsonSerializer.Serialize(line, Json));

@@ -5,6 +5,13 @@ namespace Lanes.Bench;
 /// <summary>Plays every mode to its end on each seed. It fails when a battle logs an error.</summary>
 internal static class BattlesVerb
 {
+    // The goals that the README gives, in times real time: a frame of the battle is a tenth of a second.
+    private static readonly Dictionary<string, double> LeastTimesRealTime = new()
+    {
+        ["SingleAIBattle"] = 2000,
+        ["ThreeAIBattle"] = 500,
+    };
+
     public static Command Create()
     {
         Option<int> seeds = Verbs.Number("--seeds", "The battles to play of each mode.", fallback: 10, least: 1);
@@ -18,13 +25,24 @@ internal static class BattlesVerb
     {
         ShippedSheets.Install();
         int errors = 0;
+        List<string> missed = [];
         foreach (Mode mode in Mode.All)
-        foreach (int seed in Enumerable.Range(firstSeed, seeds))
         {
-            BattleResult result = mode.Play(seed);
-            errors += result.Errors;
-            Verbs.Print(result);
+            long frames = 0;
+            double wallMs = 0;
+            foreach (int seed in Enumerable.Range(firstSeed, seeds))
+            {
+                BattleResult result = mode.Play(seed);
+                errors += result.Errors;
+                frames += result.Frames;
+                wallMs += result.WallMs;
+                Verbs.Print(result);
+            }
+            if (LeastTimesRealTime.TryGetValue(mode.Class.Name, out double least))
+                missed.AddRange(Verbs.Under(mode.Class.Name, Math.Round(frames * 100 / wallMs), least));
         }
+        // Said on the error stream only, so that each line of the output stays a battle.
+        Verbs.TellMissed([.. missed]);
         return errors == 0 ? 0 : 1;
     }
 }

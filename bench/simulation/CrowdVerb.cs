@@ -4,12 +4,18 @@ using System.Diagnostics;
 namespace Lanes.Bench;
 
 /// <summary>Times the steps of three lanes that are kept full of fighting units.</summary>
-internal static class CrowdVerb
+public static class CrowdVerb
 {
     /// <summary>Enough for the armies to meet and for the first of them to be replaced.</summary>
     private const int SettlingSteps = 300;
 
     private const int MeasuredSteps = 600;
+
+    // The goals that the README gives for a step, at 150 units a lane.
+    private const int GoalUnits = 150;
+    private const double MostMeanMs = 1;
+    private const double MostP99Ms = 4;
+    public const long MostBytesAStep = 32 * 1024;
 
     /// <summary>The runtime optimises code only after it has run for a while.</summary>
     private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(4);
@@ -27,10 +33,21 @@ internal static class CrowdVerb
         ShippedSheets.Install();
         for (var clock = Stopwatch.StartNew(); clock.Elapsed < WarmUp; )
             Measure(units);
-        Verbs.Print(Measure(units));
+        Result result = Measure(units);
+        if (units == GoalUnits)
+            result = result with { Missed = Missed(result) };
+        Verbs.Print(result);
+        Verbs.TellMissed(result.Missed);
     }
 
-    private static Result Measure(int units)
+    private static string[] Missed(Result result) =>
+        [
+            .. Verbs.Over("mean_ms", result.MeanMs, MostMeanMs),
+            .. Verbs.Over("p99_ms", result.P99Ms, MostP99Ms),
+            .. Verbs.Over("bytes_per_step", result.BytesPerStep, MostBytesAStep),
+        ];
+
+    public static Result Measure(int units)
     {
         using var run = new BattleRun(seed: 1);
         Crowd crowd = Crowd.InThreeLanes(run, units);
@@ -78,9 +95,10 @@ internal static class CrowdVerb
 
     /// <summary>
     /// The four counts are the means over the measured steps of the units on all three lanes. The load is the machine's
-    /// one-minute load average at the end.
+    /// one-minute load average at the end. Missed names the figures that are over their goals, which are given for 150 units
+    /// a lane; at other counts it is null.
     /// </summary>
-    private sealed record Result(
+    public sealed record Result(
         int Units,
         double MeanMs,
         double P99Ms,
@@ -91,6 +109,7 @@ internal static class CrowdVerb
         double Waiting,
         int Cores,
         double? Load,
-        string Hash
+        string Hash,
+        string[]? Missed = null
     );
 }

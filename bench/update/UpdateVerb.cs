@@ -25,6 +25,9 @@ internal static class UpdateVerb
     private const string Folder = "Bulk/";
     private const int UpdateVersion = 2;
 
+    /// <summary>The goal that the README gives for the whole update against the plain fetch.</summary>
+    private const double MostUpdateRatio = 2;
+
     public static Command Create()
     {
         Option<int> files = Verbs.Number("--files", "The update's files, of 1 KB each.", 5000, least: 1);
@@ -110,6 +113,8 @@ internal static class UpdateVerb
         double launcher = Verbs.Median(rounds.Select(round => round.Launcher));
         double plain = Verbs.Median(rounds.Select(round => round.Plain));
         double update = Verbs.Median(rounds.Select(round => round.Update));
+        double updateRatio = Math.Round(Verbs.Median(rounds.Select(round => round.Update / round.Plain)), 2);
+        string[] missed = [.. Verbs.Over("update_ratio", updateRatio, MostUpdateRatio)];
         Verbs.Print(
             new Result(
                 count,
@@ -117,7 +122,7 @@ internal static class UpdateVerb
                 PerSecond(count, plain),
                 Math.Round(Verbs.Median(rounds.Select(round => round.Launcher / round.Plain)), 2),
                 [.. rounds.Select(round => Math.Round(round.Launcher / round.Plain, 2))],
-                Math.Round(Verbs.Median(rounds.Select(round => round.Update / round.Plain)), 2),
+                updateRatio,
                 Math.Round(launcher, 3),
                 Math.Round(plain, 3),
                 Math.Round(Verbs.Median(rounds.Select(round => round.Served)), 3),
@@ -134,9 +139,11 @@ internal static class UpdateVerb
                 roundCount,
                 Environment.ProcessorCount,
                 load,
-                Load.Now()
+                Load.Now(),
+                missed
             )
         );
+        Verbs.TellMissed(missed);
     }
 
     // The seconds of one round: the launcher's download, its whole update, the server's share, and the plain fetch's.
@@ -209,7 +216,7 @@ internal static class UpdateVerb
     /// ratio the same for the whole update. Peak is the most resident memory above what the process held as the
     /// launcher began to fetch and compare the lists in the first round (or as the first plain fetch began), retained
     /// the managed memory still in use at the end, and the kilobytes a file all that the threads allocated meanwhile.
-    /// The load averages are from the start and the end.
+    /// The load averages are from the start and the end. Missed names the figures that are over their goals.
     /// </summary>
     private sealed record Result(
         int Files,
@@ -234,6 +241,7 @@ internal static class UpdateVerb
         int Rounds,
         int Cores,
         double? LoadBefore,
-        double? LoadAfter
+        double? LoadAfter,
+        string[] Missed
     );
 }

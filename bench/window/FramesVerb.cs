@@ -1,6 +1,5 @@
 using System.CommandLine;
 using System.Diagnostics;
-using System.Globalization;
 using Engine;
 
 namespace Lanes.Bench;
@@ -59,8 +58,7 @@ internal static class FramesVerb
             throw new InvalidOperationException("The crowd's battle did not run its course.");
         result = result with { Missed = Missed(result) };
         Verbs.Print(result);
-        if (result.Missed is [_, ..])
-            Console.Error.WriteLine($"Over the goal: {string.Join(", ", result.Missed)}.");
+        Verbs.TellMissed(result.Missed);
         return game.Errors == 0 ? 0 : 1;
     }
 
@@ -117,15 +115,12 @@ internal static class FramesVerb
 
     private static string[] Missed(Result result) =>
         [
-            .. Over("client_ms", result.ClientMs, MostClientMs),
-            .. Over("p99_ms", result.P99Ms, MostP99Ms),
-            .. Over("wall_ratio", result.WallRatio, MostWallRatio),
-            .. Over("cpu_ratio", result.CpuRatio, MostCpuRatio),
-            .. Over("largest_frame_bytes", result.LargestFrameBytes, MostBytesAFrame),
+            .. Verbs.Over("client_ms", result.ClientMs, MostClientMs),
+            .. Verbs.Over("p99_ms", result.P99Ms, MostP99Ms),
+            .. Verbs.Over("wall_ratio", result.WallRatio, MostWallRatio),
+            .. Verbs.Over("cpu_ratio", result.CpuRatio, MostCpuRatio),
+            .. Verbs.Over("largest_frame_bytes", result.LargestFrameBytes, MostBytesAFrame),
         ];
-
-    private static IEnumerable<string> Over(string figure, double value, double most) =>
-        value > most ? [string.Create(CultureInfo.InvariantCulture, $"{figure} {value} over {most}")] : [];
 
     /// <summary>
     /// One frame. Its processor time is that of all threads, the software renderer's included, and of the main thread

@@ -12,6 +12,9 @@ internal static class PlayVerb
 {
     private static readonly TimeSpan Patience = TimeSpan.FromMinutes(5);
 
+    /// <summary>The goal that the README gives for a start through ./play against the program alone.</summary>
+    private const double MostRatio = 1.3;
+
     public static Command Create()
     {
         Option<int> rounds = Verbs.Number(
@@ -51,17 +54,21 @@ internal static class PlayVerb
             ];
             double throughPlay = Verbs.Median(rounds.Select(round => round.Play));
             double alone = Verbs.Median(rounds.Select(round => round.Program));
+            double ratio = Math.Round(throughPlay / alone, 2);
+            string[] missed = [.. Verbs.Over("ratio", ratio, MostRatio)];
             Verbs.Print(
                 new Result(
                     Math.Round(throughPlay, 3),
                     Math.Round(alone, 3),
-                    Math.Round(throughPlay / alone, 2),
+                    ratio,
                     [.. rounds.Select(round => Math.Round(round.Play / round.Program, 2))],
                     roundCount,
                     load,
-                    Load.Now()
+                    Load.Now(),
+                    missed
                 )
             );
+            Verbs.TellMissed(missed);
         }
         finally
         {
@@ -84,6 +91,7 @@ internal static class PlayVerb
         return clock.Elapsed.TotalSeconds;
     }
 
+    /// <summary>Missed names the figures that are over their goals.</summary>
     private sealed record Result(
         double PlaySeconds,
         double ProgramSeconds,
@@ -91,6 +99,7 @@ internal static class PlayVerb
         double[] RoundRatios,
         int Rounds,
         double? LoadBefore,
-        double? LoadAfter
+        double? LoadAfter,
+        string[] Missed
     );
 }

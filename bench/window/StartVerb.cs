@@ -24,6 +24,9 @@ internal static class StartVerb
         end
         """;
 
+    /// <summary>The goal that the README gives for the median start.</summary>
+    private const int MostMedianMs = 2000;
+
     private static readonly TimeSpan Patience = TimeSpan.FromMinutes(2);
 
     public static Command Create()
@@ -44,7 +47,10 @@ internal static class StartVerb
         BenchPackage game = BenchPackage.Build("start", Watcher);
         (int Ms, int CpuMs) first = Start(program, game);
         (int Ms, int CpuMs)[] later = [.. Enumerable.Range(0, runs).Select(_ => Start(program, game)).Order()];
-        Verbs.Print(new Result(runs, later[runs / 2].Ms, later[^1].Ms, later[runs / 2].CpuMs, first.Ms));
+        int median = later[runs / 2].Ms;
+        string[] missed = [.. Verbs.Over("median_ms", median, MostMedianMs)];
+        Verbs.Print(new Result(runs, median, later[^1].Ms, later[runs / 2].CpuMs, first.Ms, missed));
+        Verbs.TellMissed(missed);
     }
 
     private static (int Ms, int CpuMs) Start(string program, BenchPackage game)
@@ -73,5 +79,6 @@ internal static class StartVerb
         throw new InvalidOperationException($"The game never showed its menu. It said:\n{string.Join('\n', said)}");
     }
 
-    private sealed record Result(int Runs, int MedianMs, int WorstMs, int CpuMs, int FirstMs);
+    /// <summary>Missed names the figures that are over their goals.</summary>
+    private sealed record Result(int Runs, int MedianMs, int WorstMs, int CpuMs, int FirstMs, string[] Missed);
 }
