@@ -10,6 +10,7 @@ internal static class Program
             BattlesVerb.Create(),
             CrowdVerb.Create(),
             FramesVerb.Create(),
+            IdleVerb.Create(),
             PlayVerb.Create(),
             SampleGameVerb.Create(),
             SavesVerb.Create(),
