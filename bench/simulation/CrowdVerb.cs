@@ -95,8 +95,8 @@ public static class CrowdVerb
 
     /// <summary>
     /// The four counts are the means over the measured steps of the units on all three lanes. The load is the machine's
-    /// one-minute load average at the end. Missed names the figures that are over their goals, which are given for 150 units
-    /// a lane; at other counts it is null.
+    /// one-minute load average at the end. Missed names the figures that are over their goals, which are given for
+    /// 150 units a lane; at other counts it is null.
     /// </summary>
     public sealed record Result(
         int Units,

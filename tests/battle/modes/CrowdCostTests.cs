@@ -1,6 +1,6 @@
 namespace Lanes.Battle.Tests;
 
-/// <summary>What a step of the benchmark's crowd allocates, and what its units do, which no load on the machine moves.</summary>
+/// <summary>What a step of the benchmark's crowd allocates and what its units do: figures that no load moves.</summary>
 public sealed class CrowdCostTests
 {
     [Fact]
