@@ -306,6 +306,33 @@ public sealed class LauncherTests : IDisposable
             Assert.Null(GameEngine.Instance.StartupFailure);
     }
 
+    // The version service's words for the new package fill the question whole: thousands of them, one word without
+    // spaces or a hundred lines stay inside the box's text, clear of its buttons, and end where they were cut.
+    [Theory]
+    [InlineData("words")]
+    [InlineData("one word")]
+    [InlineData("lines")]
+    [InlineData("Chinese")]
+    public void TheVersionServicesLongWordsStayInsideTheQuestion(string kind)
+    {
+        server.GameVersion = 2;
+        server.StoreText = kind switch
+        {
+            "words" => string.Concat(Enumerable.Repeat("Lanes 2 brings new maps and heroes. ", 200)),
+            "one word" => new string('W', 5000),
+            "Chinese" => string.Concat(Enumerable.Repeat("新版本带来了新的地图和英雄。\n", 60)),
+            _ => string.Concat(Enumerable.Range(1, 100).Select(line => $"Line {line}\n")),
+        };
+        using var client = new TestClient(Online).Launch();
+        client.StepUntil(() => SceneObject.Find(Confirm) is not null);
+        client.Step(2);
+
+        Text text = SceneObject.Find("txtContent")!.GetComponent<Text>()!;
+        TextOnScreen.AssertInsideItsBox(text, "The new package's description");
+        Assert.StartsWith(server.StoreText[..20], text.Content);
+        Assert.EndsWith("…", text.Content);
+    }
+
     [Fact]
     public void WithoutANetworkItWaitsAndOnMobileDataItAsks()
     {

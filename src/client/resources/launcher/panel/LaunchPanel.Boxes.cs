@@ -15,6 +15,11 @@ public sealed partial class LaunchPanel
     private const string CancelKey = "msg_box_cancel";
     private const string DialogCancel = "btnList/bntCancel";
 
+    // The most of the version service's words for a new package that its question shows: the question has no scroll,
+    // and at half its size this much fills its text's box, clear of the buttons, in any script.
+    private const int ShownDescriptionLength = 200;
+    private const int ShownDescriptionLines = 5;
+
     private Action? actionOKMsgBox;
     private Action? actionCancelMsgBox;
 
@@ -117,11 +122,11 @@ public sealed partial class LaunchPanel
                 ShowDownloadFailure();
                 break;
             case LaunchBoxKind.PackageRequired:
-                ShowDialog(args.ReadString(2), StoreKey);
+                ShowDialog(Description(args.ReadString(2)), StoreKey);
                 break;
             case LaunchBoxKind.PackageSuggested:
                 actionCancelMsgBox = ActionAt(args, 2);
-                ShowDialog(args.ReadString(3), StoreKey, "msg_box_cancel_suggest_package");
+                ShowDialog(Description(args.ReadString(3)), StoreKey, "msg_box_cancel_suggest_package");
                 break;
             case LaunchBoxKind.PackageChanged:
                 // Both texts are their own keys: the launch texts at hand may be the older package's.
@@ -140,6 +145,21 @@ public sealed partial class LaunchPanel
                 ShowStartFailure(actionOKMsgBox, args);
                 break;
         }
+    }
+
+    // The service may send thousands of characters, a word without spaces or a hundred lines, which would spill over
+    // the question's buttons: what does not fit ends in "…", and a surrogate pair is never split.
+    private static string Description(string text)
+    {
+        int end = Math.Min(text.Length, ShownDescriptionLength);
+        for (int at = 0, breaks = 0; at < end; at++)
+            if (text[at] == '\n' && ++breaks == ShownDescriptionLines)
+                end = at;
+        if (text.AsSpan(end).IsWhiteSpace())
+            return text;
+        if (end > 0 && char.IsHighSurrogate(text[end - 1]))
+            end--;
+        return text[..end].TrimEnd() + "…";
     }
 
     private void ShowUnpackFailure()
