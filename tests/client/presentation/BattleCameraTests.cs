@@ -124,6 +124,30 @@ public sealed class BattleCameraTests
         Assert.Empty(battle.Heard());
     }
 
+    // A drag that another window took never ended in a flick: the camera stays where the player last had it.
+    [Fact]
+    public void A_drag_lost_to_another_window_does_not_glide_on()
+    {
+        using var battle = new BattleScene();
+        Input.Queue.MoveMouse(Middle);
+        Input.Queue.SetButton(MouseButton.Left, down: true);
+        battle.Client.Step();
+        for (int step = 1; step <= 4; step++)
+        {
+            Input.Queue.MoveMouse(Middle + new Vector2(100 * step, 0));
+            battle.Client.Step();
+        }
+        float held = Eye.X;
+
+        World.NotifyFocus(false);
+        battle.Client.Run(1);
+        Input.Queue.SetButton(MouseButton.Left, down: false);
+        World.NotifyFocus(true);
+        battle.Client.Run(1);
+
+        Assert.Equal(held, Eye.X);
+    }
+
     [Fact]
     public void The_scene_rig_keeps_the_ground_under_the_mouse_and_zooms_within_its_limits()
     {

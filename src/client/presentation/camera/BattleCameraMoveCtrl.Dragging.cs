@@ -48,10 +48,12 @@ public sealed partial class BattleCameraMoveCtrl
             Transform.Position = at with { Z = Limit(at.Z - delta.Y * UnitsPerPixelAcross, bounds.Z, bounds.W) };
     }
 
-    private protected override void EndDrag()
+    // A drag along the lanes glides on as a flick, unless the player never let go of it here; one across them
+    // always settles on a lane.
+    private protected override void EndDrag(bool lost)
     {
         if (_movementDir == MovementDir.Horizontal)
-            (_movementDir, _inertialMoving) = (MovementDir.None, true);
+            (_movementDir, _inertialMoving) = (MovementDir.None, !lost);
         if (_movementDir != MovementDir.Vertical)
             return;
 

@@ -32,7 +32,11 @@ public sealed class BattleInput : Component, IPointerDown, IPointerUp, IDragBegi
     public void OnDragEnd(PointerEvent pointer)
     {
         pointUpPos = new Vector3(pointer.Position, 0);
-        Send(GameCommand.EndDragBattleCamera, pointer);
+        // A drag that another window took is said to be lost, so that the camera does not glide on from it.
+        CommandCenter.Instance.DispatchCommand(
+            GameCommand.EndDragBattleCamera,
+            QuickVarList.Get().AddObject(pointer.Position).AddBool(pointer.IsCanceled)
+        );
     }
 
     private static void Send(GameCommand command, PointerEvent pointer) =>

@@ -30,7 +30,7 @@ public abstract class DraggedCamera : Component
     public void dragCameraEnd(QuickVarList? args)
     {
         if (AcceptsDrags && args is not null)
-            EndDrag();
+            EndDrag(lost: args.Count > 1 && args.ReadBool(1));
     }
 
     protected override void OnWake() => ForEachHandler(CommandCenter.Instance.RegisterGameCommand);
@@ -42,7 +42,8 @@ public abstract class DraggedCamera : Component
     /// <param name="delta">How far the pointer has moved, in pixels.</param>
     private protected abstract void Drag(Vector2 delta);
 
-    private protected virtual void EndDrag() { }
+    /// <param name="lost">The drag ended because another window took the pointer, not by a release.</param>
+    private protected virtual void EndDrag(bool lost) { }
 
     /// <summary>Limits set by hand may be the wrong way round, which must not throw.</summary>
     private protected static float Limit(float value, float min, float max) =>
