@@ -70,4 +70,43 @@ public sealed class CarouselTests : ShopTest
         client.Run(1);
         AssertHeard("C0, A1, B2, C3");
     }
+
+    // The player pressed on the row, went to another window and let go there: that is no swipe.
+    [Fact]
+    public void ASwipeThatAnotherWindowTookIsNoSwipe()
+    {
+        AddToShop(
+            """
+            { "name": "Row", "RectTransform": {}, "ImageLoopMoveEffect": { "clickArea": "." }, "children": [
+              { "name": "A", "RectTransform": { "anchoredPosition": [-100, 0] } },
+              { "name": "B", "RectTransform": {} },
+              { "name": "C", "RectTransform": { "anchoredPosition": [100, 0] } } ] }
+            """
+        );
+        Script(
+            """
+            row = on("Row", "ImageLoopMoveEffect")
+            row:SetParamsAndPlay(shop:part("Row"), function(item, index) hear(item.Name .. index) end, 99, 0.2)
+            """
+        );
+        client.Run(1);
+        AssertHeard("A0, B1, C2, A3");
+
+        Vector2 from = PixelOf("Row");
+        Input.Queue.MoveMouse(from);
+        Input.Queue.SetButton(MouseButton.Left, down: true);
+        client.Step();
+        Input.Queue.MoveMouse(from + new Vector2(30, 0));
+        client.Step();
+        World.NotifyFocus(false);
+        client.Step();
+        Input.Queue.SetButton(MouseButton.Left, down: false);
+        client.Step();
+        World.NotifyFocus(true);
+        client.Run(1);
+        AssertHeard("");
+
+        client.Drag(from, from + new Vector2(30, 0));
+        AssertHeard("A0");
+    }
 }

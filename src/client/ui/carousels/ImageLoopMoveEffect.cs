@@ -99,6 +99,9 @@ public sealed class ImageLoopMoveEffect : Component
             StartRoutine(Move(travel < 0 ? TowardsFirst : TowardsLast));
     }
 
+    // A press that another window took is let go there, which is no swipe.
+    protected override void OnAppFocus(bool focused) => _firstIsValid &= focused;
+
     protected override void OnDisabled()
     {
         _state = Stopped;
