@@ -56,6 +56,58 @@ public class GraphicsAssetTests
         Assert.Null(Texture.Decode(png.AsSpan(0, png.Length / 2)));
     }
 
+    // A PNG of 70 bytes whose header claims 4096 x 4096 pixels once took the 64 MB of those pixels before its data
+    // ran out. A blank picture of that size, which deflates far better than any drawn one, still loads.
+    [Fact]
+    public void APictureWhoseHeaderClaimsMoreThanItsBytesHoldIsRefusedBeforeItsPixels()
+    {
+        byte[] claim = Png(4096, 4096, idat: [0x78, 0x9C, 0x03, 0x00, 0x00, 0x00, 0x00, 0x01]);
+        byte[] blank = new Texture(4096, 4096).EncodePng();
+
+        Allocations.StartFromNothing();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Null(Texture.Decode(claim));
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 1 << 20);
+        Assert.Equal(4096, Texture.Decode(blank)!.Height);
+    }
+
+    private static byte[] Png(int width, int height, byte[] idat)
+    {
+        var file = new List<byte> { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A };
+        byte[] header = new byte[13];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header, width);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
+        header[8] = 8; // bits a channel
+        header[9] = 6; // red, green, blue and alpha
+        foreach ((string type, byte[] body) in new[] { ("IHDR", header), ("IDAT", idat), ("IEND", []) })
+        {
+            byte[] chunk = [.. Encoding.ASCII.GetBytes(type), .. body];
+            file.AddRange(BigEndian(body.Length));
+            file.AddRange(chunk);
+            file.AddRange(BigEndian((int)Crc32(chunk)));
+        }
+        return [.. file];
+    }
+
+    private static byte[] BigEndian(int value)
+    {
+        byte[] bytes = new byte[4];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes, value);
+        return bytes;
+    }
+
+    private static uint Crc32(ReadOnlySpan<byte> bytes)
+    {
+        uint crc = 0xFFFFFFFF;
+        foreach (byte b in bytes)
+        {
+            crc ^= b;
+            for (int bit = 0; bit < 8; bit++)
+                crc = (crc & 1) != 0 ? (crc >> 1) ^ 0xEDB88320 : crc >> 1;
+        }
+        return ~crc;
+    }
+
     // What a hand or another program leaves at a picture's name: a link is replaced, not written through, and a pipe
     // does not hold the frame while it waits for a reader. A folder there refuses the save and is left as it was.
     [Theory]

@@ -5,7 +5,15 @@ namespace Lanes.Runtime;
 
 public partial class Texture
 {
-    /// <summary>Reads a PNG or JPEG file's bytes. Gives null when they are not a whole picture.</summary>
+    // No picture packs more pixels into a byte than a PNG of one bit a pixel whose rows deflate at the format's
+    // best, 1032 to 1; a JPEG holds at most 512 (one bit for each block of 64 in its first scan).
+    private const long MostPixelsPerByte = 8 * 1032;
+
+    /// <summary>
+    /// Reads a PNG or JPEG file's bytes. Gives null when they are not a whole picture, or when their header claims
+    /// more pixels than the bytes that follow it could hold: such a file is damaged, and is refused before its
+    /// pixels are allocated.
+    /// </summary>
     public static unsafe Texture? Decode(ReadOnlySpan<byte> file)
     {
         if (file.IsEmpty)
@@ -13,6 +21,8 @@ public partial class Texture
         using var data = SKData.CreateCopy(file);
         using SKCodec? codec = SKCodec.Create(data);
         if (codec is null || codec.Info.Width > MaxSize || codec.Info.Height > MaxSize)
+            return null;
+        if ((long)codec.Info.Width * codec.Info.Height > file.Length * MostPixelsPerByte)
             return null;
 
         var texture = new Texture(codec.Info.Width, codec.Info.Height);
