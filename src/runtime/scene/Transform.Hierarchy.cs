@@ -4,6 +4,12 @@ namespace Lanes.Runtime;
 
 public partial class Transform
 {
+    /// <summary>
+    /// The most levels that a tree may have below its root. Walks over a tree, its teardown and its copying among them,
+    /// go down it one call a level, and a tree deep enough to use up the stack would end the program.
+    /// </summary>
+    public const int MaxDepth = 1000;
+
     private List<Transform> _children = [];
 
     public Transform? Parent { get; private set; }
@@ -51,6 +57,7 @@ public partial class Transform
             return;
         if (parent is not null && parent.IsWithin(this))
             throw new InvalidOperationException($"{Path} cannot become a child of {parent.Path}.");
+        RefuseTooDeep(parent);
 
         var (position, rotation, scale, previous) = (Position, Rotation, WorldScale, Parent);
         SceneObject.MoveToScene(parent is null ? SceneObject.Scene : null);
@@ -73,9 +80,42 @@ public partial class Transform
     /// <summary>Hangs a parentless transform in the tree without telling anyone.</summary>
     internal void Link(Transform? parent)
     {
+        RefuseTooDeep(parent);
         Parent = parent;
         parent?._children.Add(this);
         Invalidate();
+    }
+
+    private void RefuseTooDeep(Transform? parent)
+    {
+        if (parent is null)
+            return;
+        int depth = 1;
+        for (var above = parent; above.Parent is { } next; above = next)
+            depth++;
+        if (depth + LevelsBelow(MaxDepth - depth + 1) > MaxDepth)
+            throw new InvalidOperationException(
+                $"{Name} cannot become a child of {parent.Name}: the tree would be more than {MaxDepth} levels deep."
+            );
+    }
+
+    // Counts no further than the limit, without a call a level.
+    private int LevelsBelow(int limit)
+    {
+        if (_children.Count == 0)
+            return 0;
+        int deepest = 0;
+        using var pending = Scratch<(Transform Node, int Level)>.Borrow();
+        pending.Items.Add((this, 0));
+        while (pending.Items.Count > 0 && deepest <= limit)
+        {
+            var (node, level) = pending.Items[^1];
+            pending.Items.RemoveAt(pending.Items.Count - 1);
+            deepest = Math.Max(deepest, level);
+            foreach (var child in node._children)
+                pending.Items.Add((child, level + 1));
+        }
+        return deepest;
     }
 
     /// <summary>An axis that the parent flattens to nothing keeps its local scale.</summary>

@@ -27,6 +27,36 @@ public sealed class TransformTests : IDisposable
         Assert.Equal(2, Scene.Active.Roots.Count);
     }
 
+    // Teardown and copying go down a tree one call a level: a script's chain of 60,000 objects used up the stack
+    // when it was destroyed, and one of 10,000 when it was copied on a stack of 1 MB, ending the program.
+    [Fact]
+    public void ATreeGrowsNoDeeperThanItsLimitByAnyRoad()
+    {
+        var deepest = _parent;
+        for (int level = 1; level < Transform.MaxDepth; level++)
+        {
+            var next = new SceneObject($"level {level}").Transform;
+            next.SetParent(deepest);
+            deepest = next;
+        }
+        _child.SetParent(deepest);
+        var pair = new SceneObject("pair").Transform;
+        new SceneObject("below").Transform.SetParent(pair);
+
+        Assert.Contains(
+            "more than 1000 levels",
+            Assert.Throws<InvalidOperationException>(() => new SceneObject("over").Transform.SetParent(_child)).Message
+        );
+        Assert.Throws<InvalidOperationException>(() => pair.SetParent(deepest));
+        Assert.Throws<InvalidOperationException>(() => _parent.SceneObject.Instantiate(pair));
+        Assert.Null(pair.Parent);
+        Assert.Equal(1, pair.ChildCount);
+        Assert.Equal(1, deepest.ChildCount);
+
+        _parent.SceneObject.DestroyNow();
+        Assert.True(_child == null);
+    }
+
     [Fact]
     public void AMovedAncestorMovesAndFlagsItsDescendantsEachTime()
     {
