@@ -11,6 +11,10 @@ internal sealed class VideoDecoder : IDisposable
     public const int FrameRate = 30;
 
     private const int FramesAhead = 6;
+
+    // Six pictures of 2560 x 1440 fit; larger ones are read fewer ahead, down to one. A file of a few kilobytes can
+    // hold pictures of a gigabyte each, and six of those would take more memory than a player's machine may have.
+    private const long MostBytesAhead = 128 << 20;
     private const int Channels = 2;
 
     private static readonly string[] PictureOutput =
@@ -99,12 +103,18 @@ internal sealed class VideoDecoder : IDisposable
     private int ReadFrames(Stream pipe)
     {
         using var stream = new BufferedStream(pipe);
+        int framesInUse = FramesAhead;
         for (int count = 0; ; count++)
         {
             VideoFrame frame = _spare.Take(_stop.Token);
             if (!frame.Read(stream))
                 return count;
             _decoded.Enqueue(frame);
+
+            // A frame let go of here is never read into again, so its storage goes with it.
+            long fitting = Math.Clamp(MostBytesAhead / frame.ByteCount, 1, FramesAhead);
+            while (framesInUse > fitting && _spare.TryTake(out _))
+                framesInUse--;
         }
     }
 }

@@ -14,6 +14,7 @@ internal sealed class VideoFrame
 
     public int Width { get; private set; }
     public int Height { get; private set; }
+    public long ByteCount => (long)_pixels.Length * 4;
 
     /// <summary>Reads one RGBA picture in the PAM format; false at the end of the stream.</summary>
     public bool Read(Stream stream)

@@ -194,6 +194,36 @@ public sealed class VideoTests : GalleryTest
         Assert.True(picture.IsDestroyed);
     }
 
+    // A picture of 4096 x 4096 takes 64 MB: six of them were read ahead of the player, 384 MB, from a file of 54 KB.
+    [Fact]
+    public void Large_pictures_are_read_fewer_ahead_of_the_player()
+    {
+        using var folder = new Lanes.Tests.TempFolder();
+        string file = Path.Combine(folder.Root, "large.mp4");
+        File.WriteAllBytes(
+            file,
+            MediaGallery.Mp4("color=black:s=4096x4096:d=0.4", "-preset", "ultrafast", "-tune", "zerolatency")
+        );
+        using var decoder = new VideoDecoder(file, withSound: false);
+
+        // Nothing is given back, so the decoder stops once it has read as many as it holds ahead.
+        var taken = new List<VideoFrame>();
+        var sinceLast = System.Diagnostics.Stopwatch.StartNew();
+        while (sinceLast.Elapsed < TimeSpan.FromSeconds(3) && !decoder.IsDrained)
+        {
+            if (decoder.TryTake(out VideoFrame? frame))
+            {
+                taken.Add(frame);
+                sinceLast.Restart();
+            }
+            else
+                Thread.Sleep(10);
+        }
+
+        Assert.Equal(2, taken.Count);
+        Assert.All(taken, frame => Assert.Equal(4096, frame.Width));
+    }
+
     private VideoPlayer PlayToEnd(string name)
     {
         var cg = client.Eval<UICG>($"Gallery.cg('{name}')");
