@@ -295,6 +295,24 @@ public sealed class PreferenceDamageTests : IDisposable
         Assert.Empty(_failures);
     }
 
+    // Accounts are remembered among the preferences: the file and its backup are readable by the player alone, even
+    // where the file they replace was not.
+    [Fact]
+    public void TheFileAndItsBackupAreThePlayersAlone()
+    {
+        _folder.Write("data/preferences.json", """{"won_a":"1"}""");
+        Preferences.Store = new PreferenceFile(FilePath);
+        Preferences.SetString("account", "player");
+        Preferences.Save();
+
+        foreach (string file in new[] { FilePath, FilePath + ".bak" })
+        {
+            if (!OperatingSystem.IsWindows())
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+        }
+        Assert.Equal("player", new PreferenceFile(FilePath).Read()["account"]);
+    }
+
     // A damaged backup beside a file that is gone, cut short or mended: it is kept aside once, however many runs
     // follow, and the backup that the next run keeps is whole.
     [Theory]
