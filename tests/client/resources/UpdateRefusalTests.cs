@@ -45,10 +45,13 @@ public sealed class UpdateRefusalTests : IDisposable
     [Theory]
     [InlineData("signed with another key", "its signature is not the publisher's")]
     [InlineData("no signature", "it comes with no signature")]
+    [InlineData("a signature that is no base64", "its signature is not one")]
     public void AListThatThePublisherDidNotSignIsToldToThePlayerAndNothingOfItIsFetched(string how, string reason)
     {
         if (how == "no signature")
             File.Delete(files.PathOf(ServedList.Signature));
+        else if (how == "a signature that is no base64")
+            files.Write(ServedList.Signature, "signed: the publisher!\n");
         else
             ServedList.Sign(files.PathOf(List), Builder.PublisherKey.Create());
         using var client = Client("")
