@@ -122,6 +122,17 @@ public sealed class LifeCycleTests : IDisposable
         Assert.Equal("init 0.25", Marks(reader)[0]);
     }
 
+    // As the game starts it looks among the display's windows for its own, and reads theirs of other programs too: one
+    // that closes meanwhile is none of the game's business. Each start has that chance of meeting one.
+    [Fact]
+    public void AnotherProgramsWindowThatClosesAsTheGameStartsEndsNothing()
+    {
+        for (int start = 0; start < 5; start++)
+            GameRun
+                .PlayBeside(new TestContent(), "wait(5)", "beside-closing-windows", name => new WindowChurn(name))
+                .AssertClean();
+    }
+
     public void Dispose() => data.Dispose();
 
     private string[] Marks(TestContent content) =>

@@ -27,9 +27,25 @@ internal static unsafe partial class X11Keys
         if (_display == 0)
             return false;
         _decodeKey = XESetWireToEvent(_display, KeyPress, &OnKeyWire);
-        _seen = OwnWindow(XDefaultRootWindow(_display), XInternAtom(_display, "_NET_WM_PID", 0), depth: 2);
+        nuint processAtom = XInternAtom(_display, "_NET_WM_PID", 0);
+        // The search reads other programs' windows, which may close between the list and the read: that error is
+        // theirs, not the game's. What the game's own requests met before is left to the handler that was in place.
+        XSync(_display, 0);
+        var others = XSetErrorHandler(&OnOthersError);
+        try
+        {
+            _seen = OwnWindow(XDefaultRootWindow(_display), processAtom, depth: 2);
+            XSync(_display, 0);
+        }
+        finally
+        {
+            XSetErrorHandler(others);
+        }
         return true;
     }
+
+    [UnmanagedCallersOnly]
+    private static int OnOthersError(nint display, nint error) => 0;
 
     /// <summary>Puts the filter on the window once it is known. Call it between two polls of the window's events.</summary>
     public static void Follow()
@@ -128,6 +144,14 @@ internal static unsafe partial class X11Keys
         delegate* unmanaged<nint, nuint, nint, nint, int> filter,
         nint data
     );
+
+    [LibraryImport("libX11.so.6")]
+    private static partial delegate* unmanaged<nint, nint, int> XSetErrorHandler(
+        delegate* unmanaged<nint, nint, int> handler
+    );
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XSync(nint display, int discard);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XFilterEvent(nint xEvent, nuint window);

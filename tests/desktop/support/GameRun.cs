@@ -44,6 +44,32 @@ internal sealed record GameRun(int ExitCode, string Said, Texture? Picture)
         string? dataFolder,
         IReadOnlyDictionary<string, string> environment,
         params string[] switches
+    ) => Run(content, screenshot, dataFolder, environment, beside: null, switches);
+
+    /// <summary>Plays the steps in a window, as <see cref="Play"/> does, beside another program on the game's display.</summary>
+    /// <param name="beside">Starts the other program on the display of the given name, before the game starts.</param>
+    public static GameRun PlayBeside(
+        TestContent content,
+        string steps,
+        string screenshot,
+        Func<string, IDisposable> beside
+    ) =>
+        Run(
+            content.Append("lua/Main.lua", Driver(steps)),
+            screenshot,
+            null,
+            new Dictionary<string, string>(),
+            beside,
+            []
+        );
+
+    private static GameRun Run(
+        TestContent content,
+        string? screenshot,
+        string? dataFolder,
+        IReadOnlyDictionary<string, string> environment,
+        Func<string, IDisposable>? beside,
+        string[] switches
     )
     {
         using var scratch = new TempFolder();
@@ -58,6 +84,7 @@ internal sealed record GameRun(int ExitCode, string Said, Texture? Picture)
         var start = new ProcessStartInfo("dotnet", command) { RedirectStandardError = true };
         foreach (var (name, value) in environment)
             start.Environment[name] = value;
+        using IDisposable? other = display is null ? null : beside?.Invoke(display.Name);
         using Process game = Process.Start(OwnDisplay.Lend(display, start))!;
         Task<string> said = Task.Run(() => Listen(game, display, game.Id));
         if (!game.WaitForExit(Patience))
