@@ -133,6 +133,23 @@ public sealed class LifeCycleTests : IDisposable
                 .AssertClean();
     }
 
+    // Nor is a drag that another program began over the window and left as it closed: the game's answer goes nowhere.
+    [Fact]
+    public void ADragFromAProgramThatClosedEndsNothing()
+    {
+        GameRun
+            .Play(
+                new TestContent(),
+                """
+                wait(5)
+                print("@drag-from-closed-window")
+                wait(30)
+                """,
+                screenshot: "drag-from-closed-window"
+            )
+            .AssertClean();
+    }
+
     public void Dispose() => data.Dispose();
 
     private string[] Marks(TestContent content) =>

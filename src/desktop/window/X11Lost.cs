@@ -17,8 +17,14 @@ internal static unsafe partial class X11Lost
         if (X11Clicks.Display() == 0)
             return;
         XSetIOErrorHandler(&OnLost);
+        // The identifiers of what this connection made, the window and the graphics' drawables among them.
+        byte* setup = xcb_get_setup(XGetXCBConnection(X11Clicks.Display()));
+        (_ownBase, _ownMask) = (*(uint*)(setup + 12), *(uint*)(setup + 16));
         XSetErrorHandler(&OnRefused);
     }
+
+    private static uint _ownBase;
+    private static uint _ownMask;
 
     private const byte BadWindow = 3;
     private const byte BadDrawable = 9;
@@ -27,9 +33,20 @@ internal static unsafe partial class X11Lost
     // another program (a window tool's close, rather than the close button's message): this one ends it too, as the
     // display's loss does. The window library catches the errors that it expects with handlers of its own, which put
     // this one back after.
+    // Another program's window that is gone, as a drag's source that closed before the window library answered it, is
+    // no end of the game's: the request fails and the game goes on.
     [UnmanagedCallersOnly]
     private static int OnRefused(nint display, XErrorEvent* error)
     {
+        if (error->ErrorCode is BadWindow or BadDrawable && ((uint)error->ResourceId & ~_ownMask) != _ownBase)
+        {
+            Tell(() =>
+                Debuger.LogWarning(
+                    $"Another program's window {error->ResourceId} closed before the game's request reached it (request {error->RequestCode})."
+                )
+            );
+            return 0;
+        }
         string what = error->ErrorCode is BadWindow or BadDrawable
             ? "The window closed under the game, which ends."
             : $"The display refused a request of the game (error {error->ErrorCode}, request {error->RequestCode}.{error->MinorCode}), which ends.";
@@ -79,6 +96,13 @@ internal static unsafe partial class X11Lost
     private static partial delegate* unmanaged<nint, XErrorEvent*, int> XSetErrorHandler(
         delegate* unmanaged<nint, XErrorEvent*, int> handler
     );
+
+    [LibraryImport("libX11-xcb.so.1")]
+    private static partial nint XGetXCBConnection(nint display);
+
+    // The connection's setup as the server sent it: its base and mask of identifiers are at 12 and 16.
+    [LibraryImport("libxcb.so.1")]
+    private static partial byte* xcb_get_setup(nint connection);
 
     [LibraryImport("libX11.so.6")]
     private static partial delegate* unmanaged<nint, int> XSetIOErrorHandler(delegate* unmanaged<nint, int> handler);

@@ -11,14 +11,16 @@ internal sealed record GameRun(int ExitCode, string Said, Texture? Picture)
     private const string DisplayEndMark = "@end-display";
     private const string SignalMark = "@signal ";
     private const string WindowCloseMark = "@close-window";
+    private const string ClosedDragMark = "@drag-from-closed-window";
     private static readonly TimeSpan Patience = TimeSpan.FromMinutes(3);
 
     /// <summary>
     /// Starts the game, runs the Lua steps beside its own "Update", and quits after them. The steps may call
     /// <c>wait(frames)</c>, <c>waitUntil(function)</c> and <c>click(screenPoint)</c>, which has the display's own
     /// mouse click there, print "@end-display" to have the display's server end under the game, "@close-window" to have
-    /// another program take the game's window away, and "@signal NAME" (such as "@signal HUP") to have the game sent
-    /// that signal. Their error ends the game with exit code 1.
+    /// another program take the game's window away, "@drag-from-closed-window" to have a drag over the window begin
+    /// from a program that closes, and "@signal NAME" (such as "@signal HUP") to have the game sent that signal. Their
+    /// error ends the game with exit code 1.
     /// </summary>
     /// <param name="screenshot">A name under artifacts/screenshots for the last frame; without one there is no window.</param>
     public static GameRun Play(
@@ -118,6 +120,8 @@ internal sealed record GameRun(int ExitCode, string Said, Texture? Picture)
                 display?.Dispose();
             if (line.Contains(WindowCloseMark))
                 RunToEnd(OwnDisplay.Lend(display, new("xdotool", "search --name ^Lanes$ windowclose")));
+            if (line.Contains(ClosedDragMark) && display is not null)
+                ClosedDragSource.Over(display.Name);
             if (line.Split(SignalMark) is [_, var signal])
                 RunToEnd(new("kill", ["-s", signal.Trim(), id.ToString(CultureInfo.InvariantCulture)]));
         }
