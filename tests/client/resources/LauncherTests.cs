@@ -333,6 +333,24 @@ public sealed class LauncherTests : IDisposable
         Assert.EndsWith("…", text.Content);
     }
 
+    // What follows the words is nothing to read, but blank lines and spaces still take the question's room.
+    [Theory]
+    [InlineData("\n", 100)]
+    [InlineData("\r\n", 100)]
+    [InlineData(" ", 2000)]
+    public void BlankLinesAfterTheVersionServicesWordsStayInsideTheQuestion(string blank, int blanks)
+    {
+        server.GameVersion = 2;
+        server.StoreText = "New maps and heroes." + string.Concat(Enumerable.Repeat(blank, blanks));
+        using var client = new TestClient(Online).Launch();
+        client.StepUntil(() => SceneObject.Find(Confirm) is not null);
+        client.Step(2);
+
+        Text text = SceneObject.Find("txtContent")!.GetComponent<Text>()!;
+        TextOnScreen.AssertInsideItsBox(text, "The new package's description");
+        Assert.Equal("New maps and heroes.", text.Content.TrimEnd());
+    }
+
     [Fact]
     public void WithoutANetworkItWaitsAndOnMobileDataItAsks()
     {

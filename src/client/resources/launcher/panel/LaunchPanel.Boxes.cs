@@ -155,8 +155,11 @@ public sealed partial class LaunchPanel
         for (int at = 0, breaks = 0; at < end; at++)
             if (text[at] == '\n' && ++breaks == ShownDescriptionLines)
                 end = at;
-        if (text.AsSpan(end).IsWhiteSpace())
+        // Blank lines after the words are nothing to read, but would still take the question's room.
+        if (end == text.Length)
             return text;
+        if (text.AsSpan(end).IsWhiteSpace())
+            return text.TrimEnd();
         if (end > 0 && char.IsHighSurrogate(text[end - 1]))
             end--;
         return text[..end].TrimEnd() + "…";
