@@ -17,9 +17,17 @@ internal static unsafe partial class X11Lost
         if (X11Clicks.Display() == 0)
             return;
         XSetIOErrorHandler(&OnLost);
-        // The identifiers of what this connection made, the window and the graphics' drawables among them.
-        byte* setup = xcb_get_setup(XGetXCBConnection(X11Clicks.Display()));
-        (_ownBase, _ownMask) = (*(uint*)(setup + 12), *(uint*)(setup + 16));
+        // The identifiers of what this connection made, the window and the graphics' drawables among them. Without the
+        // libraries that tell them, every window's error counts as the game's own, as it did before.
+        try
+        {
+            byte* setup = xcb_get_setup(XGetXCBConnection(X11Clicks.Display()));
+            (_ownBase, _ownMask) = (*(uint*)(setup + 12), *(uint*)(setup + 16));
+        }
+        catch (Exception missing) when (missing is DllNotFoundException or EntryPointNotFoundException)
+        {
+            (_ownBase, _ownMask) = (0, uint.MaxValue);
+        }
         XSetErrorHandler(&OnRefused);
     }
 
