@@ -57,18 +57,31 @@ public class GraphicsAssetTests
     }
 
     // A PNG of 70 bytes whose header claims 4096 x 4096 pixels once took the 64 MB of those pixels before its data
-    // ran out. A blank picture of that size, which deflates far better than any drawn one, still loads.
+    // ran out. A blank picture of that size, which deflates far better than any drawn one, still loads, and so does a
+    // lossless WebP of one colour, which packs many more pixels into a byte than a PNG can.
     [Fact]
     public void APictureWhoseHeaderClaimsMoreThanItsBytesHoldIsRefusedBeforeItsPixels()
     {
         byte[] claim = Png(4096, 4096, idat: [0x78, 0x9C, 0x03, 0x00, 0x00, 0x00, 0x00, 0x01]);
         byte[] blank = new Texture(4096, 4096).EncodePng();
+        byte[] plain = LosslessWebP(4096, 4096, new SkiaSharp.SKColor(0x33, 0x66, 0xAA));
 
         Allocations.StartFromNothing();
         long before = GC.GetAllocatedBytesForCurrentThread();
         Assert.Null(Texture.Decode(claim));
         Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 1 << 20);
         Assert.Equal(4096, Texture.Decode(blank)!.Height);
+        Assert.InRange(plain.Length, 1, 4096 * 4096 / (8 * 1032));
+        Assert.Equal(4096, Texture.Decode(plain)!.Height);
+    }
+
+    private static byte[] LosslessWebP(int width, int height, SkiaSharp.SKColor colour)
+    {
+        using var bitmap = new SkiaSharp.SKBitmap(width, height);
+        bitmap.Erase(colour);
+        var options = new SkiaSharp.SKWebpEncoderOptions(SkiaSharp.SKWebpEncoderCompression.Lossless, 100);
+        using var webp = bitmap.PeekPixels().Encode(options)!;
+        return webp.ToArray();
     }
 
     private static byte[] Png(int width, int height, byte[] idat)

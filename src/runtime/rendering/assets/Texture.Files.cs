@@ -5,14 +5,16 @@ namespace Lanes.Runtime;
 
 public partial class Texture
 {
-    // No picture packs more pixels into a byte than a PNG of one bit a pixel whose rows deflate at the format's
-    // best, 1032 to 1; a JPEG holds at most 512 (one bit for each block of 64 in its first scan).
+    // No PNG packs more pixels into a byte than one of one bit a pixel whose rows deflate at the format's best, 1032
+    // to 1; a JPEG holds at most 512 (one bit for each block of 64 in its first scan). The other formats that the
+    // codec reads have no such bound: a lossless WebP of one colour takes under a kilobyte at 4096 x 4096, and a GIF
+    // or an RLE bitmap may leave most of its canvas to the background.
     private const long MostPixelsPerByte = 8 * 1032;
 
     /// <summary>
-    /// Reads a PNG or JPEG file's bytes. Gives null when they are not a whole picture, or when their header claims
-    /// more pixels than the bytes that follow it could hold: such a file is damaged, and is refused before its
-    /// pixels are allocated.
+    /// Reads a PNG or JPEG file's bytes, or those of another format that the codec reads. Gives null when they are
+    /// not a whole picture, or when the header of a PNG or JPEG claims more pixels than the bytes that follow it could
+    /// hold: such a file is damaged, and is refused before its pixels are allocated.
     /// </summary>
     public static unsafe Texture? Decode(ReadOnlySpan<byte> file)
     {
@@ -22,7 +24,10 @@ public partial class Texture
         using SKCodec? codec = SKCodec.Create(data);
         if (codec is null || codec.Info.Width > MaxSize || codec.Info.Height > MaxSize)
             return null;
-        if ((long)codec.Info.Width * codec.Info.Height > file.Length * MostPixelsPerByte)
+        if (
+            codec.EncodedFormat is SKEncodedImageFormat.Png or SKEncodedImageFormat.Jpeg
+            && (long)codec.Info.Width * codec.Info.Height > file.Length * MostPixelsPerByte
+        )
             return null;
 
         var texture = new Texture(codec.Info.Width, codec.Info.Height);
