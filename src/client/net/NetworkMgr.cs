@@ -97,8 +97,11 @@ public sealed partial class NetworkMgr : MonoSingleton<NetworkMgr>
     public void Disconnect()
     {
         isLookingUp = false;
-        // The receiver lets go first: that is how its worker tells this close from a loss.
+        // The receiver lets go first: that is how its worker tells this close from a loss. Unlike a lost line's, what
+        // this one brought is not heard: whoever closes it is done with it, and a kick, a welcome or a match read now
+        // would be taken as the next connection's.
         Receiver.Remove();
+        Receiver.DropQueued();
         if (network is not null)
         {
             this.Log("-----------------------disconnect socket-----------------------");

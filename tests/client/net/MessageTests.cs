@@ -145,6 +145,25 @@ public sealed class MessageTests
         Assert.Empty(client.Errors);
     }
 
+    // The player leaves a battle, or cancels a search, in the frame after the line brought something: a kick, a
+    // welcome, a match. It answered the session that was left, and would be taken as the next one's.
+    [Fact]
+    public void WhatALineLeftUnreadWhenItWasClosedIsNotHeardOnTheNext()
+    {
+        using var client = new NetworkWorld();
+        GameSession first = client.Connect();
+        long before = ReceivedKilobytes(client);
+        first.Send(201, new byte[2048]);
+        Eventually.Holds(() => ReceivedKilobytes(client) > before);
+
+        client.Run("net:Disconnect()");
+        client.Step(5);
+        client.Connect();
+
+        client.ExpectEcho();
+        Assert.Equal(["ConnectSuccess", "ConnectSuccess"], client.Events);
+    }
+
     [Fact]
     public void AServerThatSendsFasterThanTheGameReadsIsHeldBackAndLosesNothing()
     {

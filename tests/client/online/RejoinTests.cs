@@ -152,13 +152,13 @@ public sealed class RejoinTests : IDisposable
         );
 
         // A server that reads each ask in its turn answers two of them late, each with the snapshot of the ended
-        // battle, its end among the events, and the report: all of it comes in one read.
+        // battle, its end among the events, and then sends the report twice: all of it comes in one read. (The first
+        // report ends the session and closes its line, and what that line brought after it is not read.)
         SyncBattleState snapshot = SnapshotOfTheEnd();
         for (int answer = 0; answer < 2; answer++)
-        {
             guest.Session.Send((int)NetworkLib.MsgFormat.eMsgID.SyncBattleState, Encode(snapshot));
+        for (int answer = 0; answer < 2; answer++)
             guest.Session.Send((int)NetworkLib.MsgFormat.eMsgID.EndFight, Encode(game.Battle.Report));
-        }
         Thread.Sleep(200);
         game.Until(() => SceneObject.Find("result_panel") is not null);
         Wait(seconds: 4);

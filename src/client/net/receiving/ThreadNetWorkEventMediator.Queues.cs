@@ -48,6 +48,22 @@ public sealed partial class ThreadNetWorkEventMediator
     public void EnqueueCSharpRecvData(ProtoMessage message, eMsgQueueType type, int bytes) =>
         Put(recvCSharpMsgQueue, message, type, bytes);
 
+    /// <summary>
+    /// Forgets what has arrived and has not been taken, once its connection has been closed on purpose: it answered the
+    /// session that closed it, and the next connection's would take it for its own.
+    /// </summary>
+    internal void DropQueued()
+    {
+        lock (lockObject)
+        {
+            while (recvLuaMsgQueue.TryDequeue(out MsgPacket? packet))
+                MsgPacketPools.Enqueue(packet);
+            recvCSharpMsgQueue.Clear();
+            recvTypeQueue.Clear();
+            queuedBytes = 0;
+        }
+    }
+
     private T? Take<T>(Queue<T> queue)
     {
         lock (lockObject)
