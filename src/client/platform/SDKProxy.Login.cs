@@ -8,8 +8,6 @@ namespace Lanes.Client;
 // A login goes: DoLogin, the host's answer to the scripts, OnLoginCallback, the platform's verdict to the scripts.
 public sealed partial class SDKProxy
 {
-    private LuaFunction? m_PlatformLoginCallback;
-
     /// <summary>The social open id, or the account chosen on the account platform.</summary>
     public string loginAccount { get; set; } = "";
 
@@ -43,23 +41,25 @@ public sealed partial class SDKProxy
 
     public void OnLogout() => m_SDKLua.Call("SDKLogoutNotify", m_SDKLua);
 
-    /// <summary>Has the platform verify a channel's login. Every outcome reaches the callback as JSON; nothing is thrown.</summary>
+    /// <summary>
+    /// Has the platform verify a channel's login. Every outcome reaches the callback as JSON; nothing is thrown. A
+    /// verification still under way when the next is asked for keeps its own callback.
+    /// </summary>
     public void OnLoginCallback(string json, LuaFunction? platLoginCB)
     {
-        m_PlatformLoginCallback = platLoginCB;
         EngineLog.Info("请求平台服登录");
         try
         {
-            RequestVerification(json);
+            RequestVerification(json, platLoginCB);
         }
         catch (Exception exception)
         {
             EngineLog.Error("请求平台服出错------------->" + exception.Message);
-            OnVerificationFailed(exception.Message);
+            OnVerificationFailed(exception.Message, platLoginCB);
         }
     }
 
-    private void RequestVerification(string json)
+    private void RequestVerification(string json, LuaFunction? callback)
     {
         var login = JsonFields.Parse(json);
         string token = login.Text("token");
@@ -67,7 +67,11 @@ public sealed partial class SDKProxy
         string template = VNPlatDefine.PLAT_LOGIN_VERIFY[currentChannel];
 
         Debuger.Log(Address(withToken: ""));
-        WebRequest.Instance.GET(Address(token), OnVerified, OnVerificationFailed);
+        WebRequest.Instance.GET(
+            Address(token),
+            body => OnVerified(body, callback),
+            message => OnVerificationFailed(message, callback)
+        );
 
         string Address(string withToken) =>
             VNPlatDefine.Fill(
@@ -81,17 +85,18 @@ public sealed partial class SDKProxy
             );
     }
 
-    private void OnVerified(byte[] body)
+    private void OnVerified(byte[] body, LuaFunction? callback)
     {
         Debuger.Log("平台服登录验证回调");
-        TellVerdict(Encoding.UTF8.GetString(body));
+        TellVerdict(Encoding.UTF8.GetString(body), callback);
     }
 
-    private void OnVerificationFailed(string message)
+    private void OnVerificationFailed(string message, LuaFunction? callback)
     {
         Debuger.LogError("平台服登录验证出错 --------------> " + message);
-        TellVerdict(AccountPlatform.ErrorText(message));
+        TellVerdict(AccountPlatform.ErrorText(message), callback);
     }
 
-    private void TellVerdict(string text) => (m_PlatformLoginCallback ?? m_LoginCallback)?.Invoke(m_SDKLogic, text);
+    private void TellVerdict(string text, LuaFunction? callback) =>
+        (callback ?? m_LoginCallback)?.Invoke(m_SDKLogic, text);
 }
