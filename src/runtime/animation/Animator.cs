@@ -7,9 +7,12 @@ public sealed class Animator : Component
 
     private readonly HashSet<string> _setParameters = [];
     private AnimatorState? _state;
-    private float _time;
+
+    // Seconds into each state, kept in double: a looping state on a menu left open for days goes round without end, and
+    // a float's sum would first jitter and then stand still. A clip is shown at its time within the round.
+    private double _time;
     private AnimatorState? _leaving;
-    private float _leavingTime;
+    private double _leavingTime;
     private float _fadeLength;
     private float _fadeLeft;
 
@@ -26,7 +29,7 @@ public sealed class Animator : Component
     public AnimatorState? State => _state ??= Controller?.States.FirstOrDefault();
 
     /// <summary>How many times the state's clip has played: 0.5 is half way through the first time.</summary>
-    public float Progress => State?.Clip is { Length: > 0 } clip ? _time / clip.Length : 1;
+    public float Progress => State?.Clip is { Length: > 0 } clip ? (float)(_time / clip.Length) : 1;
 
     private Rig Rig => field ??= new Rig(Transform, Controller?.States.Count ?? 0);
 
@@ -51,7 +54,7 @@ public sealed class Animator : Component
         if (Controller?.FindState(stateName) is not { } next)
             return false;
         Enter(next, fade: 0);
-        _time = progress * (next.Clip?.Length ?? 0);
+        _time = (double)progress * (next.Clip?.Length ?? 0);
         return true;
     }
 
@@ -70,12 +73,18 @@ public sealed class Animator : Component
             Enter(current = next, way.Fade);
 
         float step = MathF.Max(seconds * Speed, 0);
-        float before = _time;
+        double before = _time;
         _time += step * current.Speed;
         _leavingTime += step * (_leaving?.Speed ?? 0);
         _fadeLeft -= step;
         Rig.Show(
-            new Pose(current.Clip, _time, _leaving?.Clip, _leavingTime, _fadeLeft > 0 ? _fadeLeft / _fadeLength : 0)
+            new Pose(
+                current.Clip,
+                WithinRound(current.Clip, _time),
+                _leaving?.Clip,
+                WithinRound(_leaving?.Clip, _leavingTime),
+                _fadeLeft > 0 ? _fadeLeft / _fadeLength : 0
+            )
         );
         if (current.Clip is { } clip)
             SendEvents(clip, before, _time);
@@ -133,13 +142,16 @@ public sealed class Animator : Component
         return true;
     }
 
-    private void SendEvents(AnimationClip clip, float from, float to)
+    private static float WithinRound(AnimationClip? clip, double time) =>
+        (float)(clip is { Loops: true, Length: > 0 } ? time % clip.Length : time);
+
+    private void SendEvents(AnimationClip clip, double from, double to)
     {
         foreach (ClipEvent cue in clip.Events)
         {
-            float period = clip is { Loops: true, Length: > 0 } ? clip.Length : 0;
-            float due =
-                period > 0 ? cue.Time + MathF.Max(MathF.Ceiling((from - cue.Time) / period), 0) * period : cue.Time;
+            double period = clip is { Loops: true, Length: > 0 } ? clip.Length : 0;
+            double due =
+                period > 0 ? cue.Time + Math.Max(Math.Ceiling((from - cue.Time) / period), 0) * period : cue.Time;
             if (due >= from && due < to && !IsDestroyed)
                 SceneObject.SendMessage(cue.Method, cue.Argument);
         }

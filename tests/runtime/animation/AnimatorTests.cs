@@ -67,6 +67,36 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void AFigureSwayingForAWeekStillMovesAndSendsItsEvents()
+    {
+        // A figure on a menu left open all week: its looping state has gone round some 600,000 times.
+        const float week = 7 * 24 * 3600;
+        var lid = new SceneObject("Lid").Transform;
+        lid.SetParent(_animator.Transform);
+        var listener = _animator.SceneObject.AddComponent<Listener>();
+        var clip = new AnimationClip
+        {
+            Loops = true,
+            Eased = false,
+            Events = [new(0, "Hear", "start"), new(0.5f, "Hear", "half")],
+        };
+        _animator.Controller = new() { States = [new("sway", clip.Move("Lid", (0, 0, 0, 0), (1, 0, 4, 0)))] };
+        _animator.Play("sway", progress: week);
+
+        var heights = new List<float>();
+        for (int quarter = 0; quarter < 3; quarter++)
+        {
+            for (int frame = 0; frame < 16; frame++)
+                _animator.Advance(1f / 64);
+            heights.Add(MathF.Round(lid.LocalPosition.Y, 3));
+        }
+
+        Assert.Equal([1f, 2f, 3f], heights);
+        Assert.Equal(["start", "half"], listener.Heard);
+        Assert.InRange(_animator.Progress, week, week + 1);
+    }
+
+    [Fact]
     public void BonesCarryTheirChildrenAndArePosedOnlyWhenLookedAt()
     {
         SkinnedMeshRenderer skin = GiveAnArm();
