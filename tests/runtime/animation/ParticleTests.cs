@@ -21,4 +21,21 @@ public class ParticleTests
 
         Assert.Equal((alive, playing), (particles.Count, particles.IsPlaying));
     }
+
+    [Fact]
+    public void AnEmitterLeftPlayingForAWeekKeepsItsRateAndRounds()
+    {
+        using var world = new HeadlessWorld();
+        SceneObject effect = Template
+            .Parse("""{ "ParticleSystem": { "rate": 8, "burst": 3, "lifetime": 9 } }""")
+            .Instantiate();
+        var particles = effect.RequireComponent<ParticleSystem>();
+        particles.Elapsed = 7 * 24 * 3600;
+
+        for (int i = 0; i < 128; i++)
+            particles.Advance(1f / 64);
+
+        // Two seconds of 8 a second, and a burst of 3 at the start of each of the two rounds begun.
+        Assert.Equal(16 + 2 * 3, particles.Count);
+    }
 }

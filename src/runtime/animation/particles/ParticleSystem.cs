@@ -16,15 +16,23 @@ public sealed partial class ParticleSystem : Renderer
     public bool IsPlaying => IsEmitting || _particles.Count > 0;
     public int Count => _particles.Count;
 
+    // Kept in double: a looping emitter left playing for days would otherwise stop taking in a frame's length, and
+    // emit nothing more.
+    private double _elapsed;
+
     /// <summary>The seconds since it began to play.</summary>
     [NotSerialized]
-    public float Elapsed { get; set; }
+    public float Elapsed
+    {
+        get => (float)_elapsed;
+        set => _elapsed = value;
+    }
 
     /// <summary>Starts from the beginning, unless it is emitting already.</summary>
     public void Play()
     {
         if (!IsEmitting)
-            (IsEmitting, Elapsed, _owed) = (true, 0, 0);
+            (IsEmitting, _elapsed, _owed) = (true, 0, 0);
     }
 
     /// <summary>Emits no more; the particles that live play out.</summary>
@@ -60,8 +68,8 @@ public sealed partial class ParticleSystem : Renderer
             return;
         MoveParticles(seconds);
         if (IsEmitting)
-            EmitDuring(Elapsed - Delay, Elapsed - Delay + seconds);
-        Elapsed += seconds;
+            EmitDuring(_elapsed - Delay, _elapsed - Delay + seconds);
+        _elapsed += seconds;
         Measure();
     }
 
@@ -140,17 +148,17 @@ public sealed partial class ParticleSystem : Renderer
         CollectionsMarshal.SetCount(_particles, alive);
     }
 
-    private void EmitDuring(float from, float to)
+    private void EmitDuring(double from, double to)
     {
-        float round = MathF.Max(Duration, 0.001f);
+        double round = MathF.Max(Duration, 0.001f);
         if (!Loops && to >= round)
             (to, IsEmitting) = (round, false);
-        from = MathF.Max(from, 0);
+        from = Math.Max(from, 0);
         if (to <= from)
             return;
 
-        int roundsBegun = (int)(MathF.Ceiling(to / round) - MathF.Ceiling(from / round));
-        _owed += Rate * (to - from);
+        int roundsBegun = (int)(Math.Ceiling(to / round) - Math.Ceiling(from / round));
+        _owed += Rate * (float)(to - from);
         Emit(Burst * roundsBegun + (int)_owed);
         _owed %= 1;
     }
