@@ -32,6 +32,19 @@ public sealed class PressButtonTests : ShopTest
     }
 
     [Fact]
+    public void AButtonStillClicksAfterTheGameHasBeenOpenForWeeks()
+    {
+        // Four weeks on the menu, or a machine that slept as long between two frames.
+        FrameTime.Advance(28 * 24 * 3600);
+        client.Step();
+
+        client.Click(PixelOf("Buy"));
+        client.Step(10);
+        client.Click(PixelOf("Buy"));
+        AssertHeard("press, shop Buy, click, up, press, shop Buy, click, up");
+    }
+
+    [Fact]
     public void AQuickSecondPressIsADoubleClickAndNoClick()
     {
         client.Click(PixelOf("Buy"));

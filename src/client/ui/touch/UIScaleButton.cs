@@ -12,7 +12,7 @@ namespace Engine.UIFrame;
 public partial class UIScaleButton : UICustomEvent
 {
     /// <summary>As a press time: no press is waiting to become a click.</summary>
-    private const float MaxTimeValue = float.MaxValue;
+    private const double MaxTimeValue = double.MaxValue;
     private const float clickThreshold = 0.15f;
     private const float longPressThreshold = 1.2f;
     private const float doubleThreshold = 0.1f;
@@ -35,8 +35,11 @@ public partial class UIScaleButton : UICustomEvent
     private LuaFunction? luaOnDragBegin;
     private LuaFunction? luaOnDraging;
     private LuaFunction? luaOnDragEnd;
-    private float mLastClickTime;
-    private float mLastPressTime;
+
+    // In double: a float of the seconds since the game began tells no press from its release once it has been open for
+    // some days, and every click would be taken for one that never got past its press.
+    private double mLastClickTime;
+    private double mLastPressTime;
     private bool mDisableEvent;
 
     // The touch went to another window: where it was last seen is no drop.
@@ -80,7 +83,7 @@ public partial class UIScaleButton : UICustomEvent
         if (mDisableEvent)
             return;
 
-        float now = FrameTime.UnscaledNow;
+        double now = FrameTime.PreciseUnscaledNow;
         if (mLastPressTime < MaxTimeValue && now <= mLastPressTime + doubleThreshold)
         {
             mLastPressTime = MaxTimeValue;
@@ -111,7 +114,7 @@ public partial class UIScaleButton : UICustomEvent
         if (mState == State.Press)
             mState = State.Release;
 
-        float now = FrameTime.UnscaledNow;
+        double now = FrameTime.PreciseUnscaledNow;
         if (now <= mLastClickTime + clickThreshold || now <= mLastPressTime)
             return;
         mLastClickTime = now;
@@ -165,7 +168,7 @@ public partial class UIScaleButton : UICustomEvent
 
     private void CheckLongPress()
     {
-        if (FrameTime.UnscaledNow <= mLastPressTime + longPressThreshold)
+        if (FrameTime.PreciseUnscaledNow <= mLastPressTime + longPressThreshold)
             return;
         mLastPressTime = MaxTimeValue;
         Raise(onLongPress, luaLongPressFunc, SceneObject);
