@@ -193,9 +193,14 @@ public class ControlTests : Stage
         Assert.Equal(["ba", "中a", "end 中a"], log[5..]);
     }
 
-    [Fact]
-    public void AHeldKeyRepeatsAtItsOwnRateWhateverTheFrameRate()
+    // Also once the game has been open for four weeks, when a float of its seconds moves in quarters.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(28 * 24 * 3600)]
+    public void AHeldKeyRepeatsAtItsOwnRateWhateverTheFrameRate(float secondsOpen)
     {
+        FrameTime.Advance(secondsOpen);
+        World.Step();
         InputField field = AddField();
         Type(new string('a', 40));
 

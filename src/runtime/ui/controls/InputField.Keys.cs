@@ -6,7 +6,10 @@ public partial class InputField : ISelectedFrame
     private const float RepeatInterval = 0.04f;
 
     private Key _repeating;
-    private float _nextRepeat;
+
+    // In double: once the game has been open for some days, adding the interval to a float of its seconds changes
+    // nothing, and the repeats would be counted for ever.
+    private double _nextRepeat;
 
     private static bool Shift => Input.IsDown(Key.LeftShift) || Input.IsDown(Key.RightShift);
 
@@ -64,7 +67,7 @@ public partial class InputField : ISelectedFrame
     // since the frame before, so that the rate does not hang on the frame rate.
     private int Strikes(Key key)
     {
-        float now = FrameTime.UnscaledNow;
+        double now = FrameTime.PreciseUnscaledNow;
         if (Input.WentDown(key))
         {
             (_repeating, _nextRepeat) = (key, now + RepeatDelay);
