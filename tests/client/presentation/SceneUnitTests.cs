@@ -67,10 +67,16 @@ public sealed class SceneUnitTests
         Assert.Single(skin.Materials);
     }
 
-    [Fact]
-    public void A_fast_ghost_leaves_after_images_that_are_reused()
+    // Also in a battle begun after a week on the menu, when a float of the game's seconds moves in sixteenths.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7 * 24 * 3600)]
+    public void A_fast_ghost_leaves_after_images_that_are_reused(int secondsOpen)
     {
         using var battle = new BattleScene();
+        for (int third = 0; third < 3 * secondsOpen; third++)
+            FrameTime.Advance(1f / 3);
+        while (FrameTime.NextFixedStep()) { }
         UnitRole unit = battle.Spawn(1, Us, 0);
         unit.IsFreeMan = true;
         GhostShadowEmitter.Get(unit.unitObject).InitComponent();

@@ -21,7 +21,10 @@ public sealed class GhostShadowEmitter : Component
     private Material?[] defaultMats = [];
     private bool mIsInited;
     private Vector3 mLastPos;
-    private float mLastTime;
+
+    // In double: a float of the game's seconds stands still over some frames once it has been open for days, and a
+    // move in no time is a move at any speed.
+    private double mLastTime;
 
     public static GhostShadowEmitter Get(SceneObject go) => go.GetOrAddComponent<GhostShadowEmitter>();
 
@@ -38,7 +41,7 @@ public sealed class GhostShadowEmitter : Component
         ghostly.SetFloat(GhostShadow.NoiseAlpha, 1);
         foreach (SkinnedMeshRenderer skin in mSkinMeshes)
             skin.Material = ghostly;
-        (mLastPos, mLastTime, mIsInited) = (Transform.Position, FrameTime.Now, true);
+        (mLastPos, mLastTime, mIsInited) = (Transform.Position, FrameTime.PreciseNow, true);
     }
 
     protected override void OnStart()
@@ -53,10 +56,10 @@ public sealed class GhostShadowEmitter : Component
         if (moved < distance)
             return;
 
-        float seconds = FrameTime.Now - mLastTime;
+        float seconds = (float)(FrameTime.PreciseNow - mLastTime);
         if (moved / (seconds * seconds) >= minSpeed)
             Emit();
-        (mLastPos, mLastTime) = (Transform.Position, FrameTime.Now);
+        (mLastPos, mLastTime) = (Transform.Position, FrameTime.PreciseNow);
     }
 
     protected override void OnDestroyed() => RestoreMaterials();
