@@ -86,6 +86,25 @@ public sealed class BattleCameraTests
     }
 
     [Fact]
+    public void A_flick_glides_as_far_after_weeks_of_the_game_open()
+    {
+        static float GlideAfter(float secondsOpen)
+        {
+            using var battle = new BattleScene();
+            FrameTime.Advance(secondsOpen);
+            battle.Client.Step();
+            battle.Client.Drag(Middle, Middle + new Vector2(-200, 0), frames: 10);
+            float released = Eye.X;
+            battle.Client.Run(2);
+            return Eye.X - released;
+        }
+
+        float fresh = GlideAfter(0);
+        Assert.True(fresh > 0.5f, $"The flick glides on by {fresh}.");
+        Assert.Equal(fresh, GlideAfter(28 * 24 * 3600), fresh * 0.05f);
+    }
+
+    [Fact]
     public void A_tap_reaches_the_script_and_a_focus_move_takes_the_camera_from_the_player()
     {
         using var battle = new BattleScene();

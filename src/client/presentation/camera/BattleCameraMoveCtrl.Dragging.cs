@@ -18,7 +18,10 @@ public sealed partial class BattleCameraMoveCtrl
 
     private Vector3 mStartDragPos;
     private Vector3 _lastPos;
-    private float _lastTime;
+
+    // In double: a float of the game's seconds stands still over some frames once it has been open for days, and the
+    // speed that a flick leaves would be worked out over far too long a time.
+    private double _lastTime;
     private float _horizontalSpeed;
     private bool _inertialMoving;
     private bool _startFlip;
@@ -66,9 +69,9 @@ public sealed partial class BattleCameraMoveCtrl
     {
         if (_inertialMoving)
             Coast(dt);
-        else if (FrameTime.UnscaledNow > _lastTime)
-            _horizontalSpeed = (Transform.Position.X - _lastPos.X) / (FrameTime.UnscaledNow - _lastTime);
-        (_lastPos, _lastTime) = (Transform.Position, FrameTime.UnscaledNow);
+        else if (FrameTime.PreciseUnscaledNow > _lastTime)
+            _horizontalSpeed = (Transform.Position.X - _lastPos.X) / (float)(FrameTime.PreciseUnscaledNow - _lastTime);
+        (_lastPos, _lastTime) = (Transform.Position, FrameTime.PreciseUnscaledNow);
 
         if (!_startFlip)
             return;

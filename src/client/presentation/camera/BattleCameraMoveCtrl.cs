@@ -114,7 +114,7 @@ public sealed partial class BattleCameraMoveCtrl : DraggedCamera
         Transform.LocalEulerAngles = new Vector3(Transform.LocalEulerAngles.X, 0, 0);
         Transform.LocalPosition = Transform.LocalPosition with { X = 1 };
         SetLineData(battleLines, LaneSpacing);
-        (_lastPos, _lastTime) = (Transform.Position, FrameTime.UnscaledNow);
+        (_lastPos, _lastTime) = (Transform.Position, FrameTime.PreciseUnscaledNow);
     }
 
     // A camera that goes while it moves must not leave every follower placing itself anew each frame.
