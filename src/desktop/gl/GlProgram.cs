@@ -85,7 +85,7 @@ internal sealed unsafe class GlProgram
         name switch
         {
             "cameraPosition" => new Vector4(pass.Eye, 1),
-            "time" => new Vector4(FrameTime.Now),
+            "time" => new Vector4(FrameTime.ShaderNow),
             "lightDirection" => lighting.Direction,
             "lightColor" => lighting.Color,
             "skyLight" => lighting.Sky,

@@ -14,6 +14,9 @@ public static class FrameTime
     // Frame times are sums of floats: thirty steps of 1/30 must reach one second.
     private const double Tolerance = 1e-6;
 
+    // Shaders see the time within this round of seconds.
+    private const double ShaderTimeRound = 3600;
+
     private static double _fixedNow;
     private static float _scaledDelta;
     private static bool _inFixedStep;
@@ -63,6 +66,12 @@ public static class FrameTime
 
     /// <summary>Set by a host that runs in real time; without it real time stands still inside a frame.</summary>
     public static Func<double>? SinceFrameBegan { get; set; }
+
+    /// <summary>
+    /// The scaled time that shaders see: the seconds into the present hour. A float of all the seconds would move in
+    /// sixteenths after a week, and the picture would step; the price is one jump of a moving pattern an hour.
+    /// </summary>
+    public static float ShaderNow => (float)(PreciseNow % ShaderTimeRound);
 
     public static double PreciseNow { get; private set; }
     public static double PreciseUnscaledNow { get; private set; }
