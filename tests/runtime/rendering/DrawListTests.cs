@@ -32,6 +32,33 @@ public sealed class DrawListTests : IDisposable
         );
     }
 
+    // A game left open for four weeks, when a float of its seconds moves in quarters.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(28 * 24 * 3600)]
+    public void ATrailKeepsItsLengthFrameByFrame(int secondsOpen)
+    {
+        for (int third = 0; third < 3 * secondsOpen; third++)
+            FrameTime.Advance(1f / 3);
+        while (FrameTime.NextFixedStep()) { }
+        var trail = new SceneObject("trail").AddComponent<TrailRenderer>();
+        (trail.Spacing, trail.Duration) = (0.05f, 0.5f);
+        trail.Transform.Position = new Vector3(-2, 0, 8);
+
+        var bands = new List<int>();
+        for (int frame = 0; frame < 40; frame++)
+        {
+            trail.Transform.Position += new Vector3(0.1f, 0, 0);
+            _world.Step();
+            if (frame >= 20)
+                bands.Add(Graphics.Frame.Passes[0].Quads.Vertices.Length / 4);
+        }
+
+        // Half a second of thirtieths: some 15 pieces, and never a quarter of a second more or less.
+        Assert.InRange(bands.Min(), 14, 16);
+        Assert.InRange(bands.Max() - bands.Min(), 0, 1);
+    }
+
     // A point that is no number, or at no finite place, would put such corners in the quads and pass the culling.
     [Theory]
     [InlineData(1f, 1)]

@@ -3,7 +3,9 @@ namespace Lanes.Runtime;
 /// <summary>A band that starts at its object and runs back along the way it came.</summary>
 public sealed class TrailRenderer : RibbonRenderer
 {
-    private readonly List<(Vector3 Position, float Time)> _marks = [];
+    // Stamped in double: once the game has been open for some days, a float of its seconds moves in steps longer than a
+    // frame, and the band's tail would be let go of in lumps.
+    private readonly List<(Vector3 Position, double Time)> _marks = [];
 
     /// <summary>How many seconds of the way it shows.</summary>
     public float Duration { get; set; } = 0.5f;
@@ -16,11 +18,11 @@ public sealed class TrailRenderer : RibbonRenderer
 
     protected override void OnLateFrame()
     {
-        while (_marks.Count > 0 && FrameTime.Now - _marks[0].Time > Duration)
+        while (_marks.Count > 0 && FrameTime.PreciseNow - _marks[0].Time > Duration)
             _marks.RemoveAt(0);
         Vector3 position = Transform.Position;
         if (_marks.Count == 0 || Vector3.Distance(_marks[^1].Position, position) >= Spacing)
-            _marks.Add((position, FrameTime.Now));
+            _marks.Add((position, FrameTime.PreciseNow));
     }
 
     protected override void OnDisabled()
