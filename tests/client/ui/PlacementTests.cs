@@ -124,9 +124,15 @@ public sealed class PlacementTests : ShopTest
         AssertHeard("still, still");
     }
 
-    [Fact]
-    public void ACurveShakeRidesOnOtherMovement()
+    // Also in a game left open for four weeks, when a float of its seconds moves in quarters.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(28 * 24 * 3600)]
+    public void ACurveShakeRidesOnOtherMovement(int secondsOpen)
     {
+        for (int third = 0; third < 3 * secondsOpen; third++)
+            FrameTime.Advance(1f / 3);
+        while (FrameTime.NextFixedStep()) { }
         client.Run(1);
         Transform shaken = new SceneObject().AddComponent<Shake>().Transform;
         client.Run(0.14f);

@@ -24,7 +24,9 @@ public sealed class Shake : Component
     /// <summary>Whether it starts over when it is enabled again.</summary>
     public bool enableReset = true;
 
-    private float timer;
+    // In double: once the game has been open for some days, a float of its seconds moves in steps longer than a frame,
+    // and the curve would be shown at only a few of its moments.
+    private double timer;
     private Vector3 shakePosition;
 
     public string GetName() => name;
@@ -54,7 +56,7 @@ public sealed class Shake : Component
     protected override void OnFixedStep()
     {
         Vector3 thisPosition = Transform.Position - shakePosition;
-        shakePosition = OffsetAt(FrameTime.Now - timer);
+        shakePosition = OffsetAt((float)(FrameTime.PreciseNow - timer));
         if (timer >= startTime)
             Transform.Position = thisPosition + shakePosition;
         else
@@ -64,5 +66,5 @@ public sealed class Shake : Component
     private Vector3 OffsetAt(float time) => directionStrength * curve.Evaluate(time * Speed);
 
     private void Restart() =>
-        (timer, shakePosition, Transform.LocalPosition) = (FrameTime.Now, Vector3.Zero, Vector3.Zero);
+        (timer, shakePosition, Transform.LocalPosition) = (FrameTime.PreciseNow, Vector3.Zero, Vector3.Zero);
 }
