@@ -44,6 +44,30 @@ public sealed class SceneUnitTests
         Assert.Null(battle.Root.GetUnitRole(2));
     }
 
+    // Also in a battle begun after four weeks on the menu, when a float of the game's seconds moves in quarters.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(28 * 24 * 3600)]
+    public void A_fading_unit_fades_a_little_at_every_frame(int secondsOpen)
+    {
+        using var battle = new BattleScene();
+        for (int third = 0; third < 3 * secondsOpen; third++)
+            FrameTime.Advance(1f / 3);
+        while (FrameTime.NextFixedStep()) { }
+        UnitRole unit = battle.Spawn(1, Us, 0);
+        UnitRenderer look = unit.GetUnitRenderer()!;
+        Skin(unit).StartRoutine(look.StartFadeOutEffect());
+
+        var shown = new List<float>();
+        for (int frame = 0; frame < 27; frame++)
+        {
+            battle.Client.Step();
+            shown.Add(Skin(unit).Properties.GetFloat("_FadeOut"));
+        }
+
+        Assert.Equal(shown.Count, shown.Distinct().Count());
+    }
+
     [Fact]
     public void Colour_layers_multiply_and_material_lists_are_edited_by_name()
     {

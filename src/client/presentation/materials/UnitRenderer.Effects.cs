@@ -33,9 +33,10 @@ public sealed partial class UnitRenderer
     /// <summary>A routine for the unit to run.</summary>
     public IEnumerator StartFadeOutEffect()
     {
-        for (float start = FrameTime.Now; FrameTime.Now - start < FadeSeconds; )
+        // In double: a float of the game's seconds moves in steps longer than a frame once it has been open for days.
+        for (double start = FrameTime.PreciseNow; FrameTime.PreciseNow - start < FadeSeconds; )
         {
-            SetFade(1 - (FrameTime.Now - start) / FadeSeconds);
+            SetFade(1 - (float)(FrameTime.PreciseNow - start) / FadeSeconds);
             yield return null;
         }
         SetFade(0);
