@@ -51,9 +51,7 @@ public sealed class SceneUnitTests
     public void A_fading_unit_fades_a_little_at_every_frame(int secondsOpen)
     {
         using var battle = new BattleScene();
-        for (int third = 0; third < 3 * secondsOpen; third++)
-            FrameTime.Advance(1f / 3);
-        while (FrameTime.NextFixedStep()) { }
+        LongOpen.Pass(secondsOpen);
         UnitRole unit = battle.Spawn(1, Us, 0);
         UnitRenderer look = unit.GetUnitRenderer()!;
         Skin(unit).StartRoutine(look.StartFadeOutEffect());
@@ -98,9 +96,7 @@ public sealed class SceneUnitTests
     public void A_fast_ghost_leaves_after_images_that_are_reused(int secondsOpen)
     {
         using var battle = new BattleScene();
-        for (int third = 0; third < 3 * secondsOpen; third++)
-            FrameTime.Advance(1f / 3);
-        while (FrameTime.NextFixedStep()) { }
+        LongOpen.Pass(secondsOpen);
         UnitRole unit = battle.Spawn(1, Us, 0);
         unit.IsFreeMan = true;
         GhostShadowEmitter.Get(unit.unitObject).InitComponent();

@@ -130,9 +130,7 @@ public sealed class PlacementTests : ShopTest
     [InlineData(28 * 24 * 3600)]
     public void ACurveShakeRidesOnOtherMovement(int secondsOpen)
     {
-        for (int third = 0; third < 3 * secondsOpen; third++)
-            FrameTime.Advance(1f / 3);
-        while (FrameTime.NextFixedStep()) { }
+        LongOpen.Pass(secondsOpen);
         client.Run(1);
         Transform shaken = new SceneObject().AddComponent<Shake>().Transform;
         client.Run(0.14f);

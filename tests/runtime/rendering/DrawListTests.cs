@@ -38,9 +38,7 @@ public sealed class DrawListTests : IDisposable
     [InlineData(28 * 24 * 3600)]
     public void ATrailKeepsItsLengthFrameByFrame(int secondsOpen)
     {
-        for (int third = 0; third < 3 * secondsOpen; third++)
-            FrameTime.Advance(1f / 3);
-        while (FrameTime.NextFixedStep()) { }
+        LongOpen.Pass(secondsOpen);
         var trail = new SceneObject("trail").AddComponent<TrailRenderer>();
         (trail.Spacing, trail.Duration) = (0.05f, 0.5f);
         trail.Transform.Position = new Vector3(-2, 0, 8);

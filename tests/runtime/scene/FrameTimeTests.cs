@@ -12,9 +12,7 @@ public sealed class FrameTimeTests : IDisposable
     [InlineData(28 * 24 * 3600)]
     public void ShadersSeeTimeMoveByEveryFrameHoweverLongTheGameHasBeenOpen(int secondsOpen)
     {
-        // Scaled time moves at most a third of a second a frame.
-        for (int third = 0; third < 3 * secondsOpen; third++)
-            FrameTime.Advance(1f / 3);
+        LongOpen.Pass(secondsOpen);
 
         var steps = new List<float>();
         for (int frame = 0; frame < 8; frame++)
