@@ -19,9 +19,10 @@ public sealed class FrameTimeTests : IDisposable
         {
             float before = FrameTime.ShaderNow;
             FrameTime.Advance(1f / 30);
-            steps.Add(MathF.Round(FrameTime.ShaderNow - before, 3));
+            steps.Add(FrameTime.ShaderNow - before);
         }
 
-        Assert.All(steps, step => Assert.Equal(0.033f, step));
+        // Within a thirtieth of a frame's step; a float of a week's seconds moves by 0 or 0.0625 at a time.
+        Assert.All(steps, step => Assert.InRange(step, 1f / 30 - 0.0011f, 1f / 30 + 0.0011f));
     }
 }

@@ -14,8 +14,9 @@ public static class FrameTime
     // Frame times are sums of floats: thirty steps of 1/30 must reach one second.
     private const double Tolerance = 1e-6;
 
-    // Shaders see the time within this round of seconds.
-    private const double ShaderTimeRound = 3600;
+    // Shaders see the time within this round of seconds: four hours, longer than most evenings' play, in which a float
+    // still tells a thousandth of a second.
+    private const double ShaderTimeRound = 4 * 3600;
 
     private static double _fixedNow;
     private static float _scaledDelta;
@@ -68,8 +69,9 @@ public static class FrameTime
     public static Func<double>? SinceFrameBegan { get; set; }
 
     /// <summary>
-    /// The scaled time that shaders see: the seconds into the present hour. A float of all the seconds would move in
-    /// sixteenths after a week, and the picture would step; the price is one jump of a moving pattern an hour.
+    /// The scaled time that shaders see: the seconds into the present round of four hours. A float of all the seconds
+    /// would move in sixteenths after a week, and the picture would step; the price is one jump of a moving pattern
+    /// every four hours.
     /// </summary>
     public static float ShaderNow => (float)(PreciseNow % ShaderTimeRound);
 
