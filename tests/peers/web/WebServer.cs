@@ -133,9 +133,13 @@ public class WebServer : IDisposable
 
     private async Task Accept()
     {
-        // Ends with the listener's disposal.
+        // Ends with the listener's disposal. Each connection is served on a pool thread of its own: a request that has
+        // arrived whole is read without a pause, and a handler that holds its answer back must not hold the next accept.
         while (true)
-            _ = Serve(await listener.AcceptTcpClientAsync());
+        {
+            TcpClient client = await listener.AcceptTcpClientAsync();
+            _ = Task.Run(() => Serve(client));
+        }
     }
 
     private async Task Serve(TcpClient client)
