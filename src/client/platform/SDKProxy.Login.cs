@@ -8,6 +8,8 @@ namespace Lanes.Client;
 // A login goes: DoLogin, the host's answer to the scripts, OnLoginCallback, the platform's verdict to the scripts.
 public sealed partial class SDKProxy
 {
+    private LuaFunction? m_PlatformLoginCallback;
+
     /// <summary>The social open id, or the account chosen on the account platform.</summary>
     public string loginAccount { get; set; } = "";
 
@@ -41,25 +43,23 @@ public sealed partial class SDKProxy
 
     public void OnLogout() => m_SDKLua.Call("SDKLogoutNotify", m_SDKLua);
 
-    /// <summary>
-    /// Has the platform verify a channel's login. Every outcome reaches the callback as JSON; nothing is thrown. A
-    /// verification still under way when the next is asked for keeps its own callback.
-    /// </summary>
+    /// <summary>Has the platform verify a channel's login. Every outcome reaches the callback as JSON; nothing is thrown.</summary>
     public void OnLoginCallback(string json, LuaFunction? platLoginCB)
     {
+        m_PlatformLoginCallback = platLoginCB;
         EngineLog.Info("请求平台服登录");
         try
         {
-            RequestVerification(json, platLoginCB);
+            RequestVerification(json);
         }
         catch (Exception exception)
         {
             EngineLog.Error("请求平台服出错------------->" + exception.Message);
-            OnVerificationFailed(exception.Message, platLoginCB);
+            OnVerificationFailed(exception.Message);
         }
     }
 
-    private void RequestVerification(string json, LuaFunction? callback)
+    private void RequestVerification(string json)
     {
         var login = JsonFields.Parse(json);
         string token = login.Text("token");
@@ -67,11 +67,7 @@ public sealed partial class SDKProxy
         string template = VNPlatDefine.PLAT_LOGIN_VERIFY[currentChannel];
 
         Debuger.Log(Address(withToken: ""));
-        WebRequest.Instance.GET(
-            Address(token),
-            body => OnVerified(body, callback),
-            message => OnVerificationFailed(message, callback)
-        );
+        WebRequest.Instance.GET(Address(token), OnVerified, OnVerificationFailed);
 
         string Address(string withToken) =>
             VNPlatDefine.Fill(
@@ -85,18 +81,17 @@ public sealed partial class SDKProxy
             );
     }
 
-    private void OnVerified(byte[] body, LuaFunction? callback)
+    private void OnVerified(byte[] body)
     {
         Debuger.Log("平台服登录验证回调");
-        TellVerdict(Encoding.UTF8.GetString(body), callback);
+        TellVerdict(Encoding.UTF8.GetString(body));
     }
 
-    private void OnVerificationFailed(string message, LuaFunction? callback)
+    private void OnVerificationFailed(string message)
     {
         Debuger.LogError("平台服登录验证出错 --------------> " + message);
-        TellVerdict(AccountPlatform.ErrorText(message), callback);
+        TellVerdict(AccountPlatform.ErrorText(message));
     }
 
-    private void TellVerdict(string text, LuaFunction? callback) =>
-        (callback ?? m_LoginCallback)?.Invoke(m_SDKLogic, text);
+    private void TellVerdict(string text) => (m_PlatformLoginCallback ?? m_LoginCallback)?.Invoke(m_SDKLogic, text);
 }

@@ -172,59 +172,6 @@ public sealed class AccountTests : IDisposable
         AssertNoSecretIsLogged();
     }
 
-    // The player gives up waiting for one account and logs in with another; the first answer comes last.
-    [Fact]
-    public void EachOfTwoRequestsInFlightHearsItsOwnAnswerAndTheLaterLoginStands()
-    {
-        using var slow = new ManualResetEventSlim();
-        server.Map(
-            "/sdk/orbix/orbixlogin",
-            request =>
-            {
-                bool isFirst = request["openId"] == "first";
-                if (isFirst)
-                    slow.Wait(TimeSpan.FromSeconds(30));
-                var data = new
-                {
-                    accountId = isFirst ? 1111 : 2222,
-                    token = 1,
-                    openId = request["openId"],
-                };
-                return Reply.Json(
-                    new
-                    {
-                        errorCode = 0,
-                        errorMsg = "",
-                        data,
-                    }
-                );
-            }
-        );
-        client.Run(
-            """
-            heard = {}
-            local function listener(name)
-                return function(self, reply) table.insert(heard, name .. " " .. json.decode(reply).data.accountId) end
-            end
-            local function request(account)
-                local fields = { plat_id = account, password = "p" }
-                for key in ("google_uid apple_uid facebook_uid sdk_token"):gmatch("%S+") do fields[key] = "" end
-                return json.encode(fields)
-            end
-            sdk:Login(listener("first"), request("first"))
-            sdk:Login(listener("second"), request("second"))
-            """
-        );
-
-        client.StepUntil("#heard == 1");
-        slow.Set();
-        client.StepUntil("#heard == 2");
-        client.Step(10);
-
-        Assert.Equal(["second 2222", "first 1111"], client.Eval<string[]>("heard"));
-        Assert.Equal(("second", "2222"), LoggedIn);
-    }
-
     [Fact]
     public void ARequestThatNamesNothingOrASuccessWithoutItsDataFails()
     {

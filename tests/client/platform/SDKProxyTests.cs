@@ -82,44 +82,6 @@ public sealed class SDKProxyTests : IDisposable
         Assert.DoesNotContain(written, line => line.Contains("secret"));
     }
 
-    [Fact]
-    public void EachOfTwoVerificationsInFlightReachesItsOwnCallback()
-    {
-        using var platform = new TcpListener(IPAddress.Loopback, 0);
-        platform.Start();
-        VerDataManager.PlatfromUrl = $"http://{platform.LocalEndpoint}";
-        (SDKProxy.Instance.currentChannel, SDKProxy.Instance.gameID) = (ChannelDef.MARLO_IOS, "7");
-        client.Lua(
-            """
-            heard = {}
-            for _, name in ipairs { "first", "second" } do
-                local login = ('{"openID":"%s","token":"t","channelGame":"g","channelNo":"n"}'):format(name)
-                sdk:OnLoginCallback(login, function(logic, text) table.insert(heard, name .. " " .. text) end)
-            end
-            """
-        );
-        Dictionary<string, TcpClient> callers = [];
-        while (callers.Count < 2)
-        {
-            client.StepUntil(platform.Pending);
-            TcpClient caller = platform.AcceptTcpClient();
-            string line = new StreamReader(caller.GetStream()).ReadLine() ?? "";
-            callers[line.Contains("openId=first") ? "first" : "second"] = caller;
-        }
-
-        // The second is answered first.
-        foreach (string name in (string[])["second", "first"])
-        {
-            using TcpClient caller = callers[name];
-            caller.GetStream().Write("HTTP/1.1 200 OK\r\nContent-Length: 4\r\n\r\n"u8);
-            caller.GetStream().Write(System.Text.Encoding.ASCII.GetBytes(name[..4]));
-            client.StepUntil($"#heard == {(name == "second" ? 1 : 2)}");
-        }
-        client.Step(10);
-
-        Assert.Equal(["second seco", "first firs"], client.Eval<string[]>("heard"));
-    }
-
     [Theory]
     [InlineData("""{"openID":"a","token":"t"}""", "100001")]
     [InlineData("""{"openID":"a"}""", "'token'")]

@@ -6,6 +6,8 @@ namespace Lanes.Client;
 // Each binding calls back with whether it succeeded, and a message.
 public sealed partial class VNSDK
 {
+    private LuaFunction? m_BindCB;
+
     public void BindPhone(LuaFunction? bindCallback, string jsonStr)
     {
         var request = JsonFields.Parse(jsonStr);
@@ -46,11 +48,12 @@ public sealed partial class VNSDK
 
     private void Bind(LuaFunction? callback, string address)
     {
+        m_BindCB = callback;
         AccountPlatform.Ask(
             address,
             reply => (reply.Succeeded, reply.Message),
-            verdict => callback?.Invoke(m_LuaSDK, verdict.Succeeded, verdict.Message),
-            message => callback?.Invoke(m_LuaSDK, false, message)
+            verdict => m_BindCB?.Invoke(m_LuaSDK, verdict.Succeeded, verdict.Message),
+            message => m_BindCB?.Invoke(m_LuaSDK, false, message)
         );
     }
 }

@@ -10,13 +10,13 @@ public sealed partial class VNSDK
     private const string AppleQuery = "?game={0}&channel={1}&apple_uid={2}&real_token={3}";
     private const string FacebookQuery = "?game={0}&channel={1}&fb_uid={2}&real_token={3}";
 
-    // Counts the logins asked for. Only the latest one's answer names the account that is logged in: the player may
-    // have moved on to another before the first was answered.
-    private int logins;
+    private LuaFunction? m_LoginCB;
+    private LuaFunction? m_FaskLoginCB;
 
     /// <summary>Logs in with a social identity or, when none is given, a platform account. Calls back with a reply text.</summary>
     public void Login(LuaFunction? callback, string jsonStr)
     {
+        m_LoginCB = callback;
         var request = JsonFields.Parse(jsonStr);
         string account = request.Text("plat_id");
         string password = request.Text("password");
@@ -37,20 +37,18 @@ public sealed partial class VNSDK
             : account != "" ? LoginAddress(PlatformQuery, account, password)
             : "";
 
-        int attempt = ++logins;
         AccountPlatform.Ask(
             address,
             reply => (reply.Text, AccountId: reply.Succeeded ? reply.Decimal("accountId") : null),
             login =>
             {
-                if (attempt == logins)
-                    Facade.loginAccountID = login.AccountId ?? Facade.loginAccountID;
-                callback?.Invoke(m_LuaSDK, login.Text);
+                Facade.loginAccountID = login.AccountId ?? Facade.loginAccountID;
+                m_LoginCB?.Invoke(m_LuaSDK, login.Text);
             },
             message =>
             {
                 Debuger.LogError("登录失败 --------------> " + message);
-                callback?.Invoke(m_LuaSDK, AccountPlatform.ErrorText(message));
+                m_LoginCB?.Invoke(m_LuaSDK, AccountPlatform.ErrorText(message));
             }
         );
     }
@@ -58,52 +56,50 @@ public sealed partial class VNSDK
     /// <summary>Has a guest account made, and logs in with it as <see cref="FastLoginToPlatBuyAccount"/> does.</summary>
     public void FastLogin(LuaFunction? onFaseLoginCallback)
     {
-        int attempt = ++logins;
+        m_FaskLoginCB = onFaseLoginCallback;
         AskAsGuest(
             VNPlatDefine.URI_GET_GUEST_ACCOUNT,
             reply => (Account: reply.Decimal("plat_id"), Encrypted: reply.Data.Text("encrypted")),
-            guest => OnGuestAccount(guest.Account, guest.Encrypted, onFaseLoginCallback, attempt),
-            onFaseLoginCallback
+            guest => OnGuestAccount(guest.Account, guest.Encrypted)
         );
     }
 
     /// <summary>Calls back with success, account, password, account id, token and message; on failure the four are empty.</summary>
     public void FastLoginToPlatBuyAccount(LuaFunction? onFaseLoginCallback, string account, string pwd)
     {
-        LoginAsGuest(account, pwd, onFaseLoginCallback, ++logins);
+        m_FaskLoginCB = onFaseLoginCallback;
+        LoginAsGuest(account, pwd);
     }
 
     private static string LoginAddress(string query, string identity, string proof) =>
         VNPlatDefine.URI_PLAT_LOGIN + VNPlatDefine.Fill(query, Facade.gameID, Facade.currentChannel, identity, proof);
 
-    private void OnGuestAccount(string account, string encrypted, LuaFunction? callback, int attempt)
+    private void OnGuestAccount(string account, string encrypted)
     {
         string? password = AndroidMediator.CallAndroidReturnFunction(AndroidFunctionDenfie.AES_DECRYPT, encrypted);
         if (string.IsNullOrEmpty(password))
         {
-            FailGuestLogin("The guest password could not be decrypted.", callback);
+            FailGuestLogin("The guest password could not be decrypted.");
             return;
         }
 
         ReportRegister(account, succeeded: true);
-        LoginAsGuest(account, password, callback, attempt);
+        LoginAsGuest(account, password);
     }
 
-    private void LoginAsGuest(string account, string password, LuaFunction? callback, int attempt) =>
+    private void LoginAsGuest(string account, string password) =>
         AskAsGuest(
             LoginAddress(PlatformQuery, account, password),
             reply => (AccountId: reply.Decimal("accountId"), Token: reply.Decimal("token"), reply.Message),
             login =>
             {
-                if (attempt == logins)
-                    (Facade.loginAccount, Facade.loginAccountID) = (account, login.AccountId);
-                callback?.Call(m_LuaSDK, true, account, password, login.AccountId, login.Token, login.Message);
-            },
-            callback
+                (Facade.loginAccount, Facade.loginAccountID) = (account, login.AccountId);
+                m_FaskLoginCB?.Call(m_LuaSDK, true, account, password, login.AccountId, login.Token, login.Message);
+            }
         );
 
     // A guest hears of a refusal as of any other failure.
-    private void AskAsGuest<T>(string address, Func<AccountReply, T> read, Action<T> granted, LuaFunction? callback)
+    private void AskAsGuest<T>(string address, Func<AccountReply, T> read, Action<T> granted)
         where T : struct =>
         AccountPlatform.Ask<(T? Grant, string Refusal)>(
             address,
@@ -113,11 +109,10 @@ public sealed partial class VNSDK
                 if (verdict.Grant is { } grant)
                     granted(grant);
                 else
-                    FailGuestLogin(verdict.Refusal, callback);
+                    FailGuestLogin(verdict.Refusal);
             },
-            message => FailGuestLogin(message, callback)
+            FailGuestLogin
         );
 
-    private void FailGuestLogin(string message, LuaFunction? callback) =>
-        callback?.Call(m_LuaSDK, false, "", "", "", "", message);
+    private void FailGuestLogin(string message) => m_FaskLoginCB?.Call(m_LuaSDK, false, "", "", "", "", message);
 }

@@ -7,12 +7,15 @@ namespace Lanes.Client;
 
 /// <summary>
 /// The scripts' client of the account platform. A request is a JSON text, and one that lacks a key is a script error.
-/// Every other request calls back once, with the scripts' account table first, to the function that it was given: a
-/// request that is still under way when the next is made keeps its own.
+/// Every other request calls back once, with the scripts' account table first, to the function kept when it ends.
 /// </summary>
 public sealed partial class VNSDK
 {
     private LuaTable? m_LuaSDK;
+    private LuaFunction? m_RegisterCB;
+    private LuaFunction? m_CertificationCB;
+    private LuaFunction? m_ResetPWDCB;
+    private LuaFunction? m_GetVerifyCB;
 
     static VNSDK() => World.Resetting += () => instance = null;
 
@@ -29,6 +32,7 @@ public sealed partial class VNSDK
     /// <summary>Calls back with whether it failed, and the reply or the reason.</summary>
     public void GetVerifyCode(LuaFunction? callback, string jsonStr)
     {
+        m_GetVerifyCB = callback;
         var request = JsonFields.Parse(jsonStr);
         string account = request.Text("account");
         string address = (VerifyCodeType)request.Int("verifyType") switch
@@ -46,12 +50,13 @@ public sealed partial class VNSDK
             ),
             _ => "",
         };
-        AskForFlaggedReply(address, callback);
+        AskForFlaggedReply(address, () => m_GetVerifyCB);
     }
 
     /// <summary>Calls back with a reply text.</summary>
     public void Register(LuaFunction? callback, string jsonStr)
     {
+        m_RegisterCB = callback;
         var request = JsonFields.Parse(jsonStr);
         string account = request.Text("account");
         string template = (VerifyCodeType)request.Int("registerType") switch
@@ -64,31 +69,33 @@ public sealed partial class VNSDK
             Fill(template, account, Hashed(request, "password"), request.Text("verifyCode")),
             reply =>
             {
-                callback?.Invoke(m_LuaSDK, reply.Text);
+                m_RegisterCB?.Invoke(m_LuaSDK, reply.Text);
                 ReportRegister(account, reply.Succeeded);
             },
-            message => callback?.Invoke(m_LuaSDK, AccountPlatform.ErrorText(message))
+            message => m_RegisterCB?.Invoke(m_LuaSDK, AccountPlatform.ErrorText(message))
         );
     }
 
     /// <inheritdoc cref="GetVerifyCode"/>
     public void ResetPWD(LuaFunction? callback, string jsonStr)
     {
+        m_ResetPWDCB = callback;
         var request = JsonFields.Parse(jsonStr);
         AskForFlaggedReply(
             Fill(URI_TO_CHANGE_PWD, request.Text("platID"), Hashed(request, "password"), request.Text("verifyCode")),
-            callback
+            () => m_ResetPWDCB
         );
     }
 
     /// <summary>Has the player's real name checked against an identity card number. Calls back with a reply text.</summary>
     public void DoCertification(LuaFunction? callback, string jsonStr)
     {
+        m_CertificationCB = callback;
         var request = JsonFields.Parse(jsonStr);
         AccountPlatform.Ask(
             Fill(URI_Certification, request.Text("shenfenzhenghao"), request.Text("name"), request.Text("platID")),
-            reply => callback?.Invoke(m_LuaSDK, reply.Text),
-            message => callback?.Invoke(m_LuaSDK, AccountPlatform.ErrorText(message))
+            reply => m_CertificationCB?.Invoke(m_LuaSDK, reply.Text),
+            message => m_CertificationCB?.Invoke(m_LuaSDK, AccountPlatform.ErrorText(message))
         );
     }
 
@@ -118,10 +125,10 @@ public sealed partial class VNSDK
             AndroidMediator.CallAndroidFunction(AndroidFunctionDenfie.REPORT_REGISTER, account);
     }
 
-    private void AskForFlaggedReply(string address, LuaFunction? callback) =>
+    private void AskForFlaggedReply(string address, Func<LuaFunction?> callback) =>
         AccountPlatform.Ask(
             address,
-            reply => callback?.Invoke(m_LuaSDK, false, reply.Text),
-            message => callback?.Invoke(m_LuaSDK, true, message)
+            reply => callback()?.Invoke(m_LuaSDK, false, reply.Text),
+            message => callback()?.Invoke(m_LuaSDK, true, message)
         );
 }
