@@ -119,6 +119,26 @@ public sealed class LauncherTests : IDisposable
         Assert.Equal(text, GameLauncher.Instance?.panel?.GetDescribe("msg_box_ok_try_again"));
     }
 
+    // A number written by hand or by another build, or the language that has pictures but no texts: the launch screen
+    // and the game would otherwise fall back to different languages, Chinese and English.
+    [Theory]
+    [InlineData("de-DE", 9, "Try again")]
+    [InlineData("de-DE", 0, "Try again")]
+    [InlineData("de-DE", (int)LanguageType.Janpanses, "Try again")]
+    [InlineData("zh-Hant-HK", -3, "重試")]
+    public void AStoredLanguageWithoutTextsGivesWayToTheDevices(string culture, int stored, string text)
+    {
+        using var client = new TestClient(new TestContent().WithMain());
+        client.Device.Language = new(culture);
+        Preferences.SetInt("LocalLANGUANGE", stored);
+
+        client.Launch().Step(2);
+
+        Assert.Equal(text, GameLauncher.Instance?.panel?.GetDescribe("msg_box_ok_try_again"));
+        LanguageType device = culture == "de-DE" ? LanguageType.English : LanguageType.TraditionalChinese;
+        Assert.Equal(device, VerDataManager.Instance.GetLanguageType());
+    }
+
     [Fact]
     public void AnErrorInInitIsShownOnTheLaunchScreenWhichStays()
     {

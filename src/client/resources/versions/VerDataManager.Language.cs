@@ -13,7 +13,21 @@ public sealed partial class VerDataManager
     private static LanguageType DeviceLanguage =>
         App.Device.Language.TwoLetterISOLanguageName == "zh" ? LanguageType.TraditionalChinese : LanguageType.English;
 
-    public void InitLanguage() => SetLanguageType((LanguageType)Preferences.GetInt(lanKey, (int)DeviceLanguage));
+    // The languages that the launch screen and the game both have texts for. A stored number outside them, written by
+    // hand or by another build, would leave the launch screen in Chinese and the game in English: it is read as the
+    // device's language, as a missing one is.
+    private static readonly LanguageType[] languagesWithTexts =
+    [
+        LanguageType.SimplifiedChinese,
+        LanguageType.English,
+        LanguageType.TraditionalChinese,
+    ];
+
+    public void InitLanguage()
+    {
+        var stored = (LanguageType)Preferences.GetInt(lanKey, (int)DeviceLanguage);
+        SetLanguageType(Array.IndexOf(languagesWithTexts, stored) >= 0 ? stored : DeviceLanguage);
+    }
 
     public LanguageType GetLanguageType()
     {
