@@ -54,13 +54,19 @@ internal static class BundlePlan
     {
         var full = Path.Combine(content, place);
         if (File.Exists(full))
+        {
+            ContentFiles.Checked(full);
             return [place];
+        }
         if (!Directory.Exists(full))
             throw new ContentException(FileName, $"there is no file or folder \"{place}\"");
-        return Directory
-            .EnumerateFiles(full, "*", SearchOption.AllDirectories)
-            .Select(file => Path.GetRelativePath(content, file).Replace('\\', '/'))
-            .Where(path => !Path.GetFileName(path).StartsWith('.') && !path.EndsWith(".md", StringComparison.Ordinal));
+        return ContentFiles
+            .Under(
+                full,
+                file => !Path.GetFileName(file).StartsWith('.') && !file.EndsWith(".md", StringComparison.Ordinal),
+                withoutMeta: false
+            )
+            .Select(file => Path.GetRelativePath(content, file).Replace('\\', '/'));
     }
 
     // The name becomes a file's, and the client drops whatever follows a dot.

@@ -44,7 +44,7 @@ internal sealed class ContentLayers(string[] folders)
         SortedDictionary<string, byte[]> files = new(StringComparer.Ordinal);
         foreach (string folder in folders)
         {
-            foreach (string file in FileUtil.GetAllFilesAtDirectory(folder).Where(IsContent))
+            foreach (string file in ContentFiles.Under(folder, IsContent))
             {
                 string path = FileUtil.WithForwardSlashes(Path.GetRelativePath(folder, file));
                 byte[] bytes = File.ReadAllBytes(file);

@@ -20,7 +20,7 @@ internal static class ScriptFiles
 
         using var lua = new LuaEnv();
         List<(string, byte[])> files = [];
-        foreach (string file in FileUtil.GetAllFilesAtDirectory(folder).Where(ContentLayers.IsContent))
+        foreach (string file in ContentFiles.Under(folder, ContentLayers.IsContent))
         {
             string name = FileUtil.WithForwardSlashes(Path.GetRelativePath(folder, file));
             byte[] bytes = File.ReadAllBytes(file);

@@ -13,9 +13,7 @@ public sealed record SheetSource(string Name, TranslatorTable Table)
         string folder = Path.Combine(contentFolder, "sheets");
         Dictionary<string, string> fileOfSheet = [];
         List<SheetSource> sheets = [];
-        foreach (
-            string file in FileUtil.GetAllFilesAtDirectory(folder).Where(file => Path.GetExtension(file) == ".csv")
-        )
+        foreach (string file in ContentFiles.Under(folder, file => Path.GetExtension(file) == ".csv"))
         {
             TranslatorTable table = CsvSheet.ReadFile(file);
             if (!fileOfSheet.TryAdd(table.sheetName, file))

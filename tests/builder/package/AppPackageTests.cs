@@ -149,6 +149,48 @@ public sealed class AppPackageTests : IDisposable
         );
     }
 
+    // A content folder laid out by hand may hold what no build can read through: each must stop the build at once,
+    // naming the odd entry, whichever step meets it first.
+    [Theory]
+    [InlineData("package", "a pipe", "lua/pipe.lua")]
+    [InlineData("package", "a pipe", "notes.txt")]
+    [InlineData("package", "two links to the folder above", "lua/up")]
+    [InlineData("bundles", "a pipe", "art/pipe.txt")]
+    [InlineData("bundles", "two links to the folder above", "art/up")]
+    public async Task AnEntryThatCannotBeReadThroughStopsTheBuildNamingIt(string step, string what, string entry)
+    {
+        WriteContent("data_ver=1");
+        folder.Write("content/art/a.txt", "a");
+        folder.Write("content/bundles.json", """{ "Common": { "texts": ["hello.txt"], "art": ["art"] } }""");
+        string path = folder.PathOf($"content/{entry}");
+        if (what == "a pipe")
+            Assert.Equal(0, MakePipe(path, Convert.ToInt32("600", 8)));
+        else
+            foreach (string link in (string[])[path, path + "2"])
+                Directory.CreateSymbolicLink(link, "..");
+
+        Task<Exception?> building = Task.Run<Exception?>(() =>
+            Record.Exception(() =>
+            {
+                if (step == "package")
+                    Build();
+                else
+                    BundleFiles.Build(folder.PathOf("content"));
+            })
+        );
+        bool ended = await Task.WhenAny(building, Task.Delay(TimeSpan.FromSeconds(20))) == building;
+        if (!ended && what == "a pipe")
+            // Lets the reader go, so that the test's process can end.
+            new FileStream(path, FileMode.Open, FileAccess.Write).Dispose();
+
+        Assert.True(ended, $"The {step} step did not end on {what}.");
+        Assert.Contains(entry, Assert.IsType<ContentException>(await building).Message);
+        Assert.False(File.Exists(folder.PathOf("package/hotfix_ver.txt")));
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakePipe(string path, int mode);
+
     private static bool IsProven(string package)
     {
         using var key = ECDsa.Create();
