@@ -26,6 +26,22 @@ internal static class ContentFiles
         return [.. files];
     }
 
+    /// <summary>
+    /// Refuses an output folder that lies in a content folder, or holds one: the next build would read what this one
+    /// wrote as content, and pack the package into itself.
+    /// </summary>
+    /// <exception cref="ContentException">Naming the output folder.</exception>
+    public static void RefuseOutputAmong(IEnumerable<string> contentFolders, string output)
+    {
+        string written = RealPath(output);
+        foreach (string folder in contentFolders)
+        {
+            string content = RealPath(folder);
+            if (Holds(content, written) || Holds(written, content))
+                throw new ContentException(output, $"the output folder must lie outside the content folder {folder}");
+        }
+    }
+
     /// <summary>The file itself, when what is at its name may be read as one.</summary>
     /// <exception cref="ContentException">For a pipe, a socket or a device.</exception>
     public static string Checked(string file) =>
@@ -60,14 +76,14 @@ internal static class ContentFiles
         ? StringComparison.Ordinal
         : StringComparison.OrdinalIgnoreCase;
 
-    // Where a folder lies with every link on its way followed.
+    // Where a folder lies with every link on its way followed; one that is not there yet lies where its name says.
     private static string RealPath(string folder)
     {
         string full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
         if (Path.GetDirectoryName(full) is not { } parent)
             return full;
         string here = Path.Combine(RealPath(parent), Path.GetFileName(full));
-        return Directory.ResolveLinkTarget(here, returnFinalTarget: true) is { } target
+        return Path.Exists(here) && Directory.ResolveLinkTarget(here, returnFinalTarget: true) is { } target
             ? RealPath(target.FullName)
             : here;
     }

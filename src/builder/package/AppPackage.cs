@@ -29,6 +29,7 @@ public static class AppPackage
     /// <param name="extraContent">Further content folders, each laid over those before it.</param>
     public static void Write(string content, string output, PublisherKey key, params string[] extraContent)
     {
+        ContentFiles.RefuseOutputAmong([content, .. extraContent], output);
         var source = new ContentLayers([content, .. extraContent]);
         string publicKey = key.PublicPem;
         var wanted = BuildStamp.Of(source, publicKey);

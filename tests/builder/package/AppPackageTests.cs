@@ -188,6 +188,23 @@ public sealed class AppPackageTests : IDisposable
         Assert.False(File.Exists(folder.PathOf("package/hotfix_ver.txt")));
     }
 
+    // Else each build reads the one before it as content, and packs it into itself.
+    [Theory]
+    [InlineData("content/lua/out")]
+    [InlineData("content")]
+    [InlineData(".")]
+    public void AnOutputFolderThatLiesInTheContentOrHoldsItIsRefusedBeforeAnythingIsWritten(string output)
+    {
+        WriteContent("data_ver=1");
+        string[] before = Directory.GetFileSystemEntries(folder.Root, "*", SearchOption.AllDirectories);
+
+        string message = Assert
+            .Throws<ContentException>(() => AppPackage.Write(folder.PathOf("content"), folder.PathOf(output)))
+            .Message;
+        Assert.Contains("outside the content folder", message);
+        Assert.Equal(before, Directory.GetFileSystemEntries(folder.Root, "*", SearchOption.AllDirectories));
+    }
+
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
     private static extern int MakePipe(string path, int mode);
 
