@@ -47,13 +47,16 @@ public static class AppPackage
         ];
         string settings = File.ReadAllText(Path.Combine(merged.Folder, AppConst.GameConfig));
 
+        // A start refuses a package without its key, so a build cut short, by a full disk or a kill, leaves nothing
+        // that the game would run against a list that no longer matches its files. The key goes back last.
         BuildStamp.Erase(output);
+        File.Delete(Path.Combine(output, KeyFileName));
         if (bundles is not null)
             WriteAssets(bundles, merged.Folder, output);
         Save(output, AssetBundleUtility.AssetZipFileVariant, AssetArchive.Pack(packed));
         AssetVersionFile list = WriteList(packed, settings, output, key);
-        Save(output, KeyFileName, Encoding.ASCII.GetBytes(publicKey));
         WriteSettings($"{settings}\n{ConfigKeys.ContentDigest}={Digest(list)}\n", output);
+        Save(output, KeyFileName, Encoding.ASCII.GetBytes(publicKey));
         wanted.Write(output);
     }
 

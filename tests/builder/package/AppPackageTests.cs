@@ -4,6 +4,7 @@ using System.Text;
 using Engine.ThreadModule;
 using Game.Launcher;
 using Lanes.Base;
+using Lanes.Runtime;
 
 namespace Lanes.Builder.Tests;
 
@@ -147,6 +148,36 @@ public sealed class AppPackageTests : IDisposable
             "not a publisher's key",
             Assert.Throws<ContentException>(() => PublisherKey.Read(file)).Message
         );
+    }
+
+    // A build that fails half-way, on a full disk or at a name it cannot write, has replaced some of the package's
+    // files and not the others: a start must refuse what is left rather than run it against the old list.
+    [Fact]
+    public void APackageThatABuildLeftHalfWrittenIsRefusedByTheStart()
+    {
+        WriteContent("data_ver=1");
+        Build();
+        folder.Write("content/hello.txt", "goodbye");
+        folder.Write("content/lua/Main.lua", "return 2");
+        string archive = folder.PathOf("package/asset.zip");
+        File.Delete(archive);
+        folder.Write("package/asset.zip/in-the-way", "");
+
+        Assert.True(Record.Exception(Build) is IOException or UnauthorizedAccessException);
+        string started = App.PackagePath;
+        App.PackagePath = folder.PathOf("package");
+        try
+        {
+            Assert.Throws<InvalidDataException>(ListSignature.CheckPackageKey);
+        }
+        finally
+        {
+            App.PackagePath = started;
+        }
+
+        Directory.Delete(archive, recursive: true);
+        Build();
+        Assert.True(IsProven(folder.PathOf("package")));
     }
 
     // A content folder laid out by hand may hold what no build can read through: each must stop the build at once,
