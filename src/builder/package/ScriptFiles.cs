@@ -20,6 +20,8 @@ internal static class ScriptFiles
 
         using var lua = new LuaEnv();
         List<(string, byte[])> files = [];
+        // Some file systems ignore case, and the packed scripts are unpacked onto the player's.
+        Dictionary<string, string> sourceOfPacked = new(StringComparer.OrdinalIgnoreCase);
         foreach (string file in ContentFiles.Under(folder, ContentLayers.IsContent))
         {
             string name = FileUtil.WithForwardSlashes(Path.GetRelativePath(folder, file));
@@ -30,7 +32,10 @@ internal static class ScriptFiles
                     throw new ContentException("lua", $"{mistake}");
                 name = name[..^Extension.Length];
             }
-            files.Add((name + MultiBytePackage.Extension, FileUtil.Scramble(bytes)));
+            string packed = name + MultiBytePackage.Extension;
+            if (!sourceOfPacked.TryAdd(packed, file))
+                throw new ContentException(file, $"is packed under the same name as {sourceOfPacked[packed]}");
+            files.Add((packed, FileUtil.Scramble(bytes)));
         }
         return files;
     }

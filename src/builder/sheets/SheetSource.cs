@@ -11,7 +11,8 @@ public sealed record SheetSource(string Name, TranslatorTable Table)
     public static List<SheetSource> ReadAll(string contentFolder)
     {
         string folder = Path.Combine(contentFolder, "sheets");
-        Dictionary<string, string> fileOfSheet = [];
+        // Some file systems ignore case, and the packed sheets are unpacked onto the player's.
+        Dictionary<string, string> fileOfSheet = new(StringComparer.OrdinalIgnoreCase);
         List<SheetSource> sheets = [];
         foreach (string file in ContentFiles.Under(folder, file => Path.GetExtension(file) == ".csv"))
         {

@@ -180,6 +180,22 @@ public sealed class AppPackageTests : IDisposable
         Assert.True(IsProven(folder.PathOf("package")));
     }
 
+    // The archive is unpacked onto the player's disk, which on some systems ignores case: one of the two would be lost
+    // there, and the list would name a file that is not as listed.
+    [Theory]
+    [InlineData("lua/main.lua", "lua/Main.lua")]
+    [InlineData("sheets/Names.csv", "sheets/names.csv")]
+    public void TwoFilesWhoseNamesDifferOnlyInCaseStopTheBuildNamingBoth(string added, string existing)
+    {
+        WriteContent("data_ver=1");
+        folder.Write($"content/{added}", File.ReadAllText(folder.PathOf($"content/{existing}")));
+
+        string message = Assert.Throws<ContentException>(Build).Message;
+        Assert.Contains(added, message);
+        Assert.Contains(existing, message);
+        Assert.False(File.Exists(folder.PathOf("package/asset.zip")));
+    }
+
     // A content folder laid out by hand may hold what no build can read through: each must stop the build at once,
     // naming the odd entry, whichever step meets it first.
     [Theory]
