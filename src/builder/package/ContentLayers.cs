@@ -47,7 +47,7 @@ internal sealed class ContentLayers(string[] folders)
             foreach (string file in ContentFiles.Under(folder, IsContent))
             {
                 string path = FileUtil.WithForwardSlashes(Path.GetRelativePath(folder, file));
-                byte[] bytes = File.ReadAllBytes(file);
+                byte[] bytes = Read(file);
                 files[path] = (path, files.GetValueOrDefault(path)) switch
                 {
                     (AppConst.GameConfig, { } earlier) => [.. earlier, (byte)'\n', .. bytes],
@@ -57,6 +57,19 @@ internal sealed class ContentLayers(string[] folders)
             }
         }
         return files;
+    }
+
+    // The system's words for a file that is too long to read, or fails half-way, do not name it.
+    private static byte[] Read(string file)
+    {
+        try
+        {
+            return File.ReadAllBytes(file);
+        }
+        catch (IOException error)
+        {
+            throw new ContentException(file, error.Message);
+        }
     }
 
     private static byte[] MergePlans(byte[] earlier, byte[] later)

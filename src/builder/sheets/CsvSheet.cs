@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.RegularExpressions;
 using Engine.Config.ExcelTranslator;
 using Engine.Misc;
@@ -14,7 +15,25 @@ public static partial class CsvSheet
 {
     /// <summary>The sheet is named after the file.</summary>
     public static TranslatorTable ReadFile(string path) =>
-        Parse(Path.GetFileNameWithoutExtension(path), File.ReadAllText(path), path);
+        Parse(Path.GetFileNameWithoutExtension(path), ReadText(path), path);
+
+    // Strictly, since a sheet saved in another encoding would otherwise be packed with its letters replaced.
+    private static string ReadText(string path)
+    {
+        try
+        {
+            return File.ReadAllText(path, StrictUtf8);
+        }
+        catch (DecoderFallbackException)
+        {
+            throw new ContentException(path, "is not UTF-8 text");
+        }
+    }
+
+    private static readonly UTF8Encoding StrictUtf8 = new(
+        encoderShouldEmitUTF8Identifier: false,
+        throwOnInvalidBytes: true
+    );
 
     /// <param name="source">What to call the text in error messages; the sheet's name by default.</param>
     public static TranslatorTable Parse(string sheetName, string text, string? source = null)

@@ -180,6 +180,25 @@ public sealed class AppPackageTests : IDisposable
         Assert.True(IsProven(folder.PathOf("package")));
     }
 
+    [Theory]
+    [InlineData("videos/long.mp4", "of three gigabytes")]
+    [InlineData("sheets/names.csv", "of bytes that are no UTF-8 text")]
+    public void AContentFileThatCannotBeTakenStopsTheBuildNamingIt(string file, string what)
+    {
+        WriteContent("data_ver=1");
+        string path = folder.Write($"content/{file}", "ID:string\n");
+        using (var written = new FileStream(path, FileMode.Append))
+        {
+            if (what == "of three gigabytes")
+                written.SetLength(3L << 30);
+            else
+                written.Write([(byte)'n', 0xE9, (byte)'e', (byte)'\n']);
+        }
+
+        Assert.Contains(file, Assert.Throws<ContentException>(Build).Message);
+        Assert.False(File.Exists(folder.PathOf("package/asset.zip")));
+    }
+
     // The archive is unpacked onto the player's disk, which on some systems ignores case: one of the two would be lost
     // there, and the list would name a file that is not as listed.
     [Theory]
