@@ -9,6 +9,7 @@ public static class UpdateFiles
 {
     public static void Write(string content, string output, PublisherKey key)
     {
+        ContentFiles.RefuseOutputAmong([content], output);
         DirectoryInfo package = Directory.CreateTempSubdirectory("lanes-package-");
         try
         {

@@ -256,16 +256,25 @@ public sealed class AppPackageTests : IDisposable
 
     // Else each build reads the one before it as content, and packs it into itself.
     [Theory]
-    [InlineData("content/lua/out")]
-    [InlineData("content")]
-    [InlineData(".")]
-    public void AnOutputFolderThatLiesInTheContentOrHoldsItIsRefusedBeforeAnythingIsWritten(string output)
+    [InlineData("package", "content/lua/out")]
+    [InlineData("package", "content")]
+    [InlineData("package", ".")]
+    [InlineData("update", "content/lua/out")]
+    [InlineData("update", "content")]
+    public void AnOutputFolderThatLiesInTheContentOrHoldsItIsRefusedBeforeAnythingIsWritten(string step, string output)
     {
         WriteContent("data_ver=1");
         string[] before = Directory.GetFileSystemEntries(folder.Root, "*", SearchOption.AllDirectories);
 
+        string content = folder.PathOf("content");
         string message = Assert
-            .Throws<ContentException>(() => AppPackage.Write(folder.PathOf("content"), folder.PathOf(output)))
+            .Throws<ContentException>(() =>
+            {
+                if (step == "package")
+                    AppPackage.Write(content, folder.PathOf(output));
+                else
+                    UpdateFiles.Write(content, folder.PathOf(output), PublisherKey.Current);
+            })
             .Message;
         Assert.Contains("outside the content folder", message);
         Assert.Equal(before, Directory.GetFileSystemEntries(folder.Root, "*", SearchOption.AllDirectories));
