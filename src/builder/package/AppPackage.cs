@@ -31,6 +31,7 @@ public static class AppPackage
     {
         ContentFiles.RefuseOutputAmong([content, .. extraContent], output);
         var source = new ContentLayers([content, .. extraContent]);
+        CheckListedNames(source);
         string publicKey = key.PublicPem;
         var wanted = BuildStamp.Of(source, publicKey);
         var built = BuildStamp.Read(output);
@@ -72,6 +73,20 @@ public static class AppPackage
             Save(path.Split('/')[0] == BuiltIn.PackageName ? output : assets, path, bytes);
         if (Path.Combine(content, "videos") is var videos && Directory.Exists(videos))
             FileUtil.CopyDictionary(videos, Path.Combine(assets, VideoFolder));
+    }
+
+    // A line of the list is "name|digest@=size", so a listed file's name that holds the separator or a line break
+    // would be read as another file's, or as none. Bundles are named by rules of their own.
+    private static void CheckListedNames(ContentLayers source)
+    {
+        foreach (string path in source.Files.Keys)
+        {
+            if (path.Split('/')[0] is "lua" or "sheets" or "videos" && path.IndexOfAny(['|', '\n', '\r']) >= 0)
+                throw new ContentException(
+                    path,
+                    "the name of a file that the list names may hold no | and no line break"
+                );
+        }
     }
 
     private static AssetVersionFile WriteList(

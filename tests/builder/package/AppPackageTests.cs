@@ -199,6 +199,22 @@ public sealed class AppPackageTests : IDisposable
         Assert.False(File.Exists(folder.PathOf("package/asset.zip")));
     }
 
+    // A line of the list is "name|digest@=size": a name that holds the separator or a line break would be read as
+    // another file's, or as none.
+    [Theory]
+    [InlineData("lua/a|b.lua")]
+    [InlineData("lua/a\nb.lua")]
+    [InlineData("lua/ab\r.lua")]
+    [InlineData("videos/a|b.mp4")]
+    public void AFileWhoseNameTheListCannotHoldStopsTheBuildNamingIt(string file)
+    {
+        WriteContent("data_ver=1");
+        folder.Write($"content/{file}", "return 3");
+
+        Assert.Contains(file, Assert.Throws<ContentException>(Build).Message);
+        Assert.False(File.Exists(folder.PathOf("package/asset.zip")));
+    }
+
     // The archive is unpacked onto the player's disk, which on some systems ignores case: one of the two would be lost
     // there, and the list would name a file that is not as listed.
     [Theory]
