@@ -51,12 +51,18 @@ internal static class Verb
         command.SetAction(arguments =>
             Run(() =>
             {
+                string contentFolder = Named(content, arguments.GetRequiredValue(content));
+                string outputFolder = Named(output, arguments.GetRequiredValue(output));
                 using PublisherKey? signer = signs ? Chosen(arguments.GetValue(key)) : null;
-                step(arguments.GetRequiredValue(content), arguments.GetRequiredValue(output), signer!);
+                step(contentFolder, outputFolder, signer!);
             })
         );
         return command;
     }
+
+    // An empty name would be taken as the folder where the build was started, and written into.
+    private static string Named(Option<string> option, string folder) =>
+        folder.Length > 0 ? folder : throw new ContentException(option.Name, "names no folder");
 
     // Said on every run, the build machine's included, so that a release is never signed with a key nobody chose.
     private static PublisherKey Chosen(string? file)

@@ -192,6 +192,23 @@ public sealed class SigningKeyTests : IDisposable
         Assert.Equal([file], Directory.GetFiles(folder.PathOf("")));
     }
 
+    [Theory]
+    [InlineData("package", "--content")]
+    [InlineData("package", "--out")]
+    [InlineData("sheets", "--out")]
+    public void AnEmptyFolderOptionIsRefusedInALineThatNamesIt(string verb, string option)
+    {
+        WriteContent();
+        string[] folders = ["--content", folder.PathOf("content"), "--out", folder.PathOf("out")];
+        folders[Array.IndexOf(folders, option) + 1] = "";
+
+        (int exitCode, string said) = Builder(null, [verb, .. folders]);
+        Assert.Equal(1, exitCode);
+        Assert.Contains(option, said);
+        Assert.DoesNotContain("Unhandled", said);
+        Assert.False(Directory.Exists(folder.PathOf("out")));
+    }
+
     public void Dispose() => folder.Dispose();
 
     private string Run(string? variable, params string[] arguments)
