@@ -53,6 +53,8 @@ internal static class BundlePlan
     private static IEnumerable<string> FilesAt(string content, string place)
     {
         var full = Path.Combine(content, place);
+        if (!IsWithin(content, full))
+            throw new ContentException(FileName, $"\"{place}\" lies outside the content folder");
         if (File.Exists(full))
         {
             ContentFiles.Checked(full);
@@ -67,6 +69,16 @@ internal static class BundlePlan
                 withoutMeta: false
             )
             .Select(file => Path.GetRelativePath(content, file).Replace('\\', '/'));
+    }
+
+    // Only the content's own files are tracked, so that an edit of one builds the package again.
+    private static bool IsWithin(string content, string full)
+    {
+        var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(content)) + Path.DirectorySeparatorChar;
+        return (Path.TrimEndingDirectorySeparator(Path.GetFullPath(full)) + Path.DirectorySeparatorChar).StartsWith(
+            root,
+            StringComparison.Ordinal
+        );
     }
 
     // The name becomes a file's, and the client drops whatever follows a dot.

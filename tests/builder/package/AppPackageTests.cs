@@ -215,6 +215,24 @@ public sealed class AppPackageTests : IDisposable
         Assert.False(File.Exists(folder.PathOf("package/asset.zip")));
     }
 
+    // Else the bundle holds a file of which the build keeps no track, whose edits would never reach the package.
+    [Theory]
+    [InlineData("../outside.txt")]
+    [InlineData("lua/../../outside.txt")]
+    [InlineData("{root}/outside.txt")]
+    public void APlacedFileOutsideTheContentStopsTheBuildNamingIt(string place)
+    {
+        WriteContent("data_ver=1");
+        folder.Write("outside.txt", "kept apart");
+        place = place.Replace("{root}", folder.Root);
+        folder.Write("content/bundles.json", $$"""{ "Common": { "texts": ["hello.txt"], "apart": ["{{place}}"] } }""");
+
+        string message = Assert.Throws<ContentException>(Build).Message;
+        Assert.Contains("bundles.json", message);
+        Assert.Contains(place, message);
+        Assert.False(File.Exists(folder.PathOf("package/asset.zip")));
+    }
+
     // The archive is unpacked onto the player's disk, which on some systems ignores case: one of the two would be lost
     // there, and the list would name a file that is not as listed.
     [Theory]
