@@ -98,6 +98,12 @@ public sealed class PublisherKey : IDisposable
     // The curve is compared itself, not the key's size: another curve of 256 bits signs what no package proves.
     private static PublisherKey Read(string file, string namedBy, string? said = null)
     {
+        // A pipe with no writer would hold the build for ever, and a device such as /dev/zero fill its memory.
+        if (KeptFile.IsNoFile(file))
+            throw new ContentException(
+                file,
+                $"{namedBy}the publisher's key cannot be read: it is a pipe, a socket or a device, not a file"
+            );
         string pem;
         try
         {
@@ -144,7 +150,7 @@ public sealed class PublisherKey : IDisposable
     public string SignFile(string list)
     {
         string signature = list + ".sig";
-        File.WriteAllBytes(signature, Sign(File.ReadAllBytes(list)));
+        File.WriteAllBytes(signature, Sign(File.ReadAllBytes(ContentFiles.Checked(list))));
         return signature;
     }
 

@@ -59,6 +59,30 @@ public sealed class SigningKeyTests : IDisposable
         Assert.False(File.Exists(list + ".sig"));
     }
 
+    // A key or a list named by hand may be a pipe with no writer, which would hold the build for ever, or a device that
+    // never ends, which would fill its memory.
+    [Theory]
+    [InlineData("--key", "a pipe")]
+    [InlineData("--key", "/dev/zero")]
+    [InlineData("sign", "a pipe")]
+    public void AKeyOrListThatIsNoFileIsRefusedAtOnceNamingIt(string given, string what)
+    {
+        string odd = what == "a pipe" ? folder.PathOf("odd") : what;
+        if (what == "a pipe")
+            Assert.Equal(0, MakePipe(odd, Convert.ToInt32("600", 8)));
+        string list = folder.Write("hotfix_ver.txt", "dataTime=1,version=2,svn=0\n");
+
+        (int exitCode, string said) = Builder(null, given == "sign" ? ["sign", odd] : ["sign", list, "--key", odd]);
+
+        Assert.True(exitCode == 1, $"Exit code {exitCode}, and it said:\n{said}");
+        Assert.Contains($"{odd}: ", said);
+        Assert.DoesNotContain("Unhandled", said);
+        Assert.False(File.Exists(list + ".sig"));
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakePipe(string path, int mode);
+
     // A build job that hands the secret itself to the variable, as a key's text rather than its file's name, or whose
     // secret for --key is missing: refused as a missing key is, and nothing of the key is written where a build log
     // keeps it.
@@ -241,13 +265,19 @@ public sealed class SigningKeyTests : IDisposable
         return Ran(start);
     }
 
+    // A run that hangs is ended, and told as one that did not end, so that the test fails rather than waits.
     private static (int ExitCode, string Said) Ran(ProcessStartInfo start)
     {
         using Process run = Process.Start(start)!;
         Task<string> output = run.StandardOutput.ReadToEndAsync();
-        string said = run.StandardError.ReadToEnd();
-        run.WaitForExit();
-        return (run.ExitCode, said + output.Result);
+        Task<string> said = run.StandardError.ReadToEndAsync();
+        if (!run.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            run.Kill(entireProcessTree: true);
+            run.WaitForExit();
+            return (-1, $"It did not end, and it said:\n{said.Result}{output.Result}");
+        }
+        return (run.ExitCode, said.Result + output.Result);
     }
 
     private void WriteContent()
