@@ -12,7 +12,7 @@ namespace Lanes.Builder;
 internal static class ContentFiles
 {
     /// <param name="take">Which files are wanted; one left out is not looked at.</param>
-    /// <param name="withoutMeta">Leaves out ".meta" files, as the file helpers' listing does.</param>
+    /// <param name="withoutMeta">Leaves out ".meta" files, as FileUtil's listing does.</param>
     /// <exception cref="ContentException">Naming the link or the file.</exception>
     public static string[] Under(string folder, Func<string, bool> take, bool withoutMeta = true)
     {
