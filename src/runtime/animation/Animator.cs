@@ -31,6 +31,10 @@ public sealed class Animator : Component
     /// <summary>How many times the state's clip has played: 0.5 is half way through the first time.</summary>
     public float Progress => State?.Clip is { Length: > 0 } clip ? (float)(_time / clip.Length) : 1;
 
+    // Told from the time itself, not from the progress as a float, which rounds up to 1 just before the end: the state
+    // would be left before the events at its clip's end were sent.
+    private bool HasEnded => State?.Clip is not { Length: > 0 } clip || _time >= clip.Length;
+
     private Rig Rig => field ??= new Rig(Transform, Controller?.States.Count ?? 0);
 
     public bool HasParameter(string name) => Controller?.HasParameter(name) ?? false;
@@ -118,7 +122,7 @@ public sealed class Animator : Component
         foreach (AnimatorTransition way in controller.Transitions)
         {
             bool fromAny = way.From == AnimatorTransition.AnyState;
-            if (!fromAny && way.From != current.Name || way.AtEnd && Progress < 1 || !AllHold(way.When))
+            if (!fromAny && way.From != current.Name || way.AtEnd && !HasEnded || !AllHold(way.When))
                 continue;
 
             bool usedTrigger = false;

@@ -96,6 +96,29 @@ public sealed class AnimatorTests : IDisposable
         Assert.InRange(_animator.Progress, week, week + 1);
     }
 
+    [Theory]
+    [InlineData(1f / 30, 30)]
+    [InlineData(1f / 50, 51)]
+    [InlineData(0.1f, 10)]
+    public void AStateLeftAtItsEndSendsTheEventsOfItsClipsEndFirst(float frame, int frames)
+    {
+        // Fifty frames of a fiftieth come just short of the end, by less than a float of the progress can tell.
+        var listener = _animator.SceneObject.AddComponent<Listener>();
+        var swing = new AnimationClip { Loops = true, Events = [new(1, "Hear", "end")] };
+        _animator.Controller = new()
+        {
+            States = [new("swing", swing), new("rest", new AnimationClip())],
+            Transitions = [new("swing", "rest") { AtEnd = true }],
+        };
+
+        for (int i = 0; i < frames; i++)
+            _animator.Advance(frame);
+        string before = _animator.State!.Name;
+        _animator.Advance(frame);
+
+        Assert.Equal(("end", "swing", "rest"), (string.Join(" ", listener.Heard), before, _animator.State.Name));
+    }
+
     [Fact]
     public void BonesCarryTheirChildrenAndArePosedOnlyWhenLookedAt()
     {
