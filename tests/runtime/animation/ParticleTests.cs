@@ -38,4 +38,28 @@ public class ParticleTests
         // Two seconds of 8 a second, and a burst of 3 at the start of each of the two rounds begun.
         Assert.Equal(16 + 2 * 3, particles.Count);
     }
+
+    // An emitter that does not loop gives its rate times its length, whatever the frames it is played in: the share
+    // owed at its last frame, a sum of a frame's worth at a time, comes just short of whole.
+    [Theory]
+    [InlineData(30, 0.5f, 30)]
+    [InlineData(30, 0.5f, 50)]
+    [InlineData(30, 0f, 60)]
+    [InlineData(10, 0.25f, 30)]
+    [InlineData(7, 0.5f, 16)]
+    public void AnEmitterThatDoesNotLoopGivesItsRateTimesItsLength(int rate, float delay, int framesASecond)
+    {
+        using var world = new HeadlessWorld();
+        SceneObject effect = Template
+            .Parse(
+                $$"""{ "ParticleSystem": { "rate": {{rate}}, "duration": 1, "delay": {{delay}}, "lifetime": 9, "loops": false } }"""
+            )
+            .Instantiate();
+        var particles = effect.RequireComponent<ParticleSystem>();
+
+        for (int i = 0; i < 3 * framesASecond; i++)
+            particles.Advance(1f / framesASecond);
+
+        Assert.Equal(rate, particles.Count);
+    }
 }

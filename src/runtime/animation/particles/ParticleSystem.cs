@@ -8,7 +8,11 @@ public sealed partial class ParticleSystem : Renderer
     private static readonly Random Dice = new(1);
 
     private readonly List<Particle> _particles = [];
-    private float _owed;
+
+    // The share of a particle owed: a sum of a frame's worth at a time, so a whole one can come out a hair short of 1,
+    // and a share that near to whole is given now.
+    private double _owed;
+    private const double OwedNearlyWhole = 1e-4;
     private float _reach;
     private Vector3 _middle;
 
@@ -158,9 +162,10 @@ public sealed partial class ParticleSystem : Renderer
             return;
 
         int roundsBegun = (int)(Math.Ceiling(to / round) - Math.Ceiling(from / round));
-        _owed += Rate * (float)(to - from);
-        Emit(Burst * roundsBegun + (int)_owed);
-        _owed %= 1;
+        _owed += Rate * (to - from);
+        int due = (int)(_owed + OwedNearlyWhole);
+        _owed -= due;
+        Emit(Burst * roundsBegun + due);
     }
 
     private void Measure()
