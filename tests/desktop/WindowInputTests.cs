@@ -110,6 +110,46 @@ public class WindowInputTests
         Assert.Equal((true, false, "x", false), (aWithControl, xWithControl, typed, typedWithControl));
     }
 
+    // Keys are named by where they lie on an English keyboard, whatever the layout prints on them; letters are what the
+    // layout types. On a French one the key that types "q" is A, and the one that types "a" is Q.
+    [Fact]
+    public void KeysGoByTheirPlaceAndLettersByTheLayout()
+    {
+        using var stage = new Stage();
+        stage.Shoot(frames: 2);
+        Vector2 corner = Raylib.GetWindowPosition();
+        Process.Start("xdotool", $"mousemove {corner.X + 100} {corner.Y + 100}").WaitForExit();
+        var query = Process.Start(new ProcessStartInfo("setxkbmap", "-query") { RedirectStandardOutput = true })!;
+        string layout =
+            query
+                .StandardOutput.ReadToEnd()
+                .Split('\n')
+                .FirstOrDefault(line => line.StartsWith("layout:", StringComparison.Ordinal))
+                ?[7..].Trim()
+            ?? "";
+        query.WaitForExit();
+        try
+        {
+            Process.Start("setxkbmap", "fr").WaitForExit();
+            stage.Shoot(frames: 2);
+
+            Process.Start("xdotool", "key --delay 20 q a ampersand").WaitForExit();
+            (List<Key> keys, string typed) = ([], "");
+            for (int frame = 0; frame < 30; frame++)
+            {
+                stage.Window.Step(HeadlessWorld.FrameLength);
+                keys.AddRange(new[] { Key.A, Key.Q, Key.Digit1 }.Where(Input.WentDown));
+                typed += Input.TypedText;
+            }
+
+            Assert.Equal(("A Q Digit1", "qa&"), (string.Join(' ', keys), typed));
+        }
+        finally
+        {
+            Process.Start("setxkbmap", layout is "" ? "us" : layout).WaitForExit();
+        }
+    }
+
     [Fact]
     public void APointerThatLeftTheWindowIsNoLongerOverIt()
     {
