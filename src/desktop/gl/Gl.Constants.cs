@@ -63,6 +63,8 @@ internal static partial class Gl
     public const int ReadFramebuffer = 0x8CA8;
     public const int DrawFramebuffer = 0x8CA9;
     public const int Renderbuffer = 0x8D41;
+    public const int FramebufferComplete = 0x8CD5;
+    public const int MaxSamples = 0x8D57;
     public const int ColorAttachment = 0x8CE0;
     public const int DepthStencilAttachment = 0x821A;
     public const int Depth24Stencil8 = 0x88F0;

@@ -111,6 +111,9 @@ internal static unsafe partial class Gl
     public static readonly delegate* unmanaged<int, void> EnableVertexAttribArray = (delegate* unmanaged<
         int,
         void>)Find(nameof(EnableVertexAttribArray));
+    public static readonly delegate* unmanaged<int, int> CheckFramebufferStatus = (delegate* unmanaged<int, int>)Find(
+        nameof(CheckFramebufferStatus)
+    );
     public static readonly delegate* unmanaged<int, int, int, uint, void> FramebufferRenderbuffer =
         (delegate* unmanaged<int, int, int, uint, void>)Find(nameof(FramebufferRenderbuffer));
     public static readonly delegate* unmanaged<int, int, int, uint, int, void> FramebufferTexture2D =
@@ -166,6 +169,10 @@ internal static unsafe partial class Gl
         int*,
         void>)Find(nameof(GetShaderiv));
     public static readonly delegate* unmanaged<void> Flush = (delegate* unmanaged<void>)Find(nameof(Flush));
+    public static readonly delegate* unmanaged<int, int*, void> GetIntegerv = (delegate* unmanaged<
+        int,
+        int*,
+        void>)Find(nameof(GetIntegerv));
     public static readonly delegate* unmanaged<int, nint> GetString = (delegate* unmanaged<int, nint>)Find(
         nameof(GetString)
     );
@@ -274,6 +281,14 @@ internal static unsafe partial class Gl
     }
 
     public static void Free(delegate* unmanaged<int, uint*, void> delete, uint name) => delete(1, &name);
+
+    /// <summary>One of the driver's numbers, such as a limit.</summary>
+    public static int Get(int what)
+    {
+        int value = 0;
+        GetIntegerv(what, &value);
+        return value;
+    }
 
     public static void Switch(int capability, bool on) => (on ? Enable : Disable)(capability);
 

@@ -15,6 +15,10 @@ internal sealed unsafe class GlDevice : IGraphicsDevice
     private bool _frameUnshown;
     private bool _flatProjection;
 
+    // As many as the driver gives, up to four; below two the edges stay rough, but the picture is there.
+    private int _smoothEdgeSamples = Math.Min(SmoothEdgeSamples, Gl.Get(Gl.MaxSamples));
+    private bool _roughEdgesTold;
+
     public bool IsSoftware { get; } =
         Marshal.PtrToStringUTF8(Gl.GetString(Gl.RendererName)) is { } name
         && (name.Contains("llvmpipe") || name.Contains("softpipe") || name.Contains("Software"));
@@ -224,12 +228,23 @@ internal sealed unsafe class GlDevice : IGraphicsDevice
 
     private void FitSmoothScreen()
     {
-        if (!Quality.SmoothEdges || _smoothScreen?.Size != (Screen.Width, Screen.Height))
+        if (Quality.SmoothEdges && _smoothEdgeSamples < 2 && !_roughEdgesTold)
+        {
+            _roughEdgesTold = true;
+            EngineLog.Warning("Edges are drawn rough: the graphics driver cannot smooth them.");
+        }
+        bool smooth = Quality.SmoothEdges && _smoothEdgeSamples > 1;
+        if (!smooth || _smoothScreen?.Size != (Screen.Width, Screen.Height))
         {
             _smoothScreen?.Free();
-            _smoothScreen = Quality.SmoothEdges
-                ? new GlFramebuffer(Screen.Width, Screen.Height, SmoothEdgeSamples)
-                : null;
+            _smoothScreen = smooth ? new GlFramebuffer(Screen.Width, Screen.Height, _smoothEdgeSamples) : null;
+        }
+        // Drawn into, it would give nothing to show: the frame goes straight to the window, now and from now on.
+        if (_smoothScreen is { IsComplete: false })
+        {
+            _smoothScreen.Free();
+            (_smoothScreen, _smoothEdgeSamples) = (null, 0);
+            FitSmoothScreen();
         }
     }
 

@@ -15,7 +15,12 @@ internal sealed unsafe class GlFramebuffer
         _depth = Attach(Gl.DepthStencilAttachment, Gl.Depth24Stencil8, samples);
         if (samples > 0)
             _color = Attach(Gl.ColorAttachment, Gl.Rgba8, samples);
+        // A texture is attached later; only a surface with colours of its own can be judged now.
+        IsComplete = samples == 0 || Gl.CheckFramebufferStatus(Gl.Framebuffer) == Gl.FramebufferComplete;
     }
+
+    /// <summary>False where the driver could not make it: drawing into it would draw nothing.</summary>
+    public bool IsComplete { get; }
 
     public uint Name { get; } = Gl.Make(Gl.GenFramebuffers);
     public (int Width, int Height) Size { get; }
