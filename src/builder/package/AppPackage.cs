@@ -37,6 +37,7 @@ public static class AppPackage
         var built = BuildStamp.Read(output);
         if (wanted == built)
             return;
+        RefusePrivateKeyAt(Path.Combine(output, KeyFileName));
 
         TypeCatalog.Register(typeof(AssetManager).Assembly);
         using MergedContent merged = source.Merge();
@@ -73,6 +74,28 @@ public static class AppPackage
             Save(path.Split('/')[0] == BuiltIn.PackageName ? output : assets, path, bytes);
         if (Path.Combine(content, "videos") is var videos && Directory.Exists(videos))
             FileUtil.CopyDictionary(videos, Path.Combine(assets, VideoFolder));
+    }
+
+    // The package's key file is named as though it held the publisher's key, and one kept there would be replaced by
+    // its public half, whether it signs this build or not.
+    private static void RefusePrivateKeyAt(string file)
+    {
+        string text;
+        try
+        {
+            if (!File.Exists(file) || KeptFile.IsNoFile(file))
+                return;
+            text = File.ReadAllText(file);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        if (text.Contains("PRIVATE KEY-----", StringComparison.Ordinal))
+            throw new ContentException(
+                file,
+                "holds a private key, which the build would replace with the public half: move it out of the package"
+            );
     }
 
     // A line of the list is "name|digest@=size", so a listed file's name that holds the separator or a line break

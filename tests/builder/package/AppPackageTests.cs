@@ -126,6 +126,29 @@ public sealed class AppPackageTests : IDisposable
         Assert.False(IsProven(package));
     }
 
+    // The package's key file is named as though it were the publisher's key, and one kept there, given to the build,
+    // was replaced by its public half: the only copy of what signs every update, lost.
+    [Fact]
+    public void APrivateKeyKeptInThePackageIsNeverWrittenOver()
+    {
+        WriteContent("data_ver=1");
+        Build();
+        string kept = folder.PathOf("package/publisher_key.pem");
+        File.Delete(kept);
+        using (PublisherKey made = PublisherKey.Create())
+            made.Save(kept);
+        string pem = File.ReadAllText(kept);
+        folder.Write("content/lua/Main.lua", "return 2");
+
+        using (PublisherKey given = PublisherKey.Read(kept))
+            Assert.Contains(kept, Assert.Throws<ContentException>(() => Build(given)).Message);
+        Assert.Equal(pem, File.ReadAllText(kept));
+
+        File.Delete(kept);
+        Build();
+        Assert.True(IsProven(folder.PathOf("package")));
+    }
+
     [Fact]
     public void AKeyIsSavedForItsOwnerOnlyAndNeverOverAnother()
     {
