@@ -10,7 +10,7 @@ internal sealed record PlannedFile(string Path, string Bundle)
 
     public byte[] Read(string content) =>
         Drawings is null
-            ? File.ReadAllBytes(System.IO.Path.Combine(content, Path))
+            ? ContentLayers.Read(System.IO.Path.Combine(content, Path))
             : SpriteAtlases.Build(content, Drawings);
 }
 

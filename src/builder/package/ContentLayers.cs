@@ -60,7 +60,7 @@ internal sealed class ContentLayers(string[] folders)
     }
 
     // The system's words for a file that is too long to read, or fails half-way, do not name it.
-    private static byte[] Read(string file)
+    internal static byte[] Read(string file)
     {
         try
         {

@@ -121,15 +121,24 @@ public sealed class BundleTests : IDisposable
     [InlineData("art/squads/unit.txt", "", "the name \"unit\" is taken")]
     [InlineData("art/unit.psd", "", "art/unit.psd: no kind of asset")]
     [InlineData("bundles.json", """{ "Common": { "a": ["gone"] } }""", "no file or folder \"gone\"")]
+    [InlineData("art/units/long.txt", LongerThanAnArray, "art/units/long.txt")]
     public void BadContentIsNamedAndNothingIsWritten(string path, string text, string expected)
     {
         _content.Write(path, text);
+        if (text == LongerThanAnArray)
+        {
+            using var written = new FileStream(_content.PathOf(path), FileMode.Open);
+            written.SetLength(3L << 30);
+        }
         Assert.Contains(
             expected,
             Assert.Throws<ContentException>(() => BundleFiles.Write(_content.Root, _output.Root)).Message
         );
         Assert.Empty(Directory.GetFileSystemEntries(_output.Root));
     }
+
+    // Stands for a file of three gigabytes, more than one read can hold.
+    private const string LongerThanAnArray = "three gigabytes";
 
     private Bundle Open(string path) => Bundle.Open(_output.PathOf(path)) ?? throw new FileNotFoundException(path);
 }
