@@ -25,8 +25,11 @@ internal static class Verb
         command.SetAction(arguments =>
             Run(() =>
             {
+                string file = arguments.GetRequiredValue(list);
+                if (file.Length == 0)
+                    throw new ContentException(list.Name, "names no file");
                 using PublisherKey signer = Chosen(arguments.GetValue(key));
-                Console.WriteLine(signer.SignFile(arguments.GetRequiredValue(list)));
+                Console.WriteLine(signer.SignFile(file));
             })
         );
         return command;

@@ -220,11 +220,15 @@ public sealed class SigningKeyTests : IDisposable
     [InlineData("package", "--content")]
     [InlineData("package", "--out")]
     [InlineData("sheets", "--out")]
-    public void AnEmptyFolderOptionIsRefusedInALineThatNamesIt(string verb, string option)
+    [InlineData("sign", "list")]
+    public void AnEmptyFolderOrListIsRefusedInALineThatNamesIt(string verb, string option)
     {
         WriteContent();
         string[] folders = ["--content", folder.PathOf("content"), "--out", folder.PathOf("out")];
-        folders[Array.IndexOf(folders, option) + 1] = "";
+        if (verb == "sign")
+            folders = [""];
+        else
+            folders[Array.IndexOf(folders, option) + 1] = "";
 
         (int exitCode, string said) = Builder(null, [verb, .. folders]);
         Assert.Equal(1, exitCode);
