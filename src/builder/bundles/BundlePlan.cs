@@ -24,7 +24,10 @@ internal static class BundlePlan
 
     public static Dictionary<string, PlannedFile[]> Read(string content)
     {
-        var source = new AssetSource(FileName, File.ReadAllBytes(Path.Combine(content, FileName)));
+        var source = new AssetSource(
+            FileName,
+            File.ReadAllBytes(ContentFiles.Checked(Path.Combine(content, FileName)))
+        );
         return source
             .Read<Dictionary<string, Dictionary<string, string[]>>>()
             .ToDictionary(package => CheckedName(package.Key), package => Plan(content, package.Value));

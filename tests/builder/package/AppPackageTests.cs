@@ -280,6 +280,7 @@ public sealed class AppPackageTests : IDisposable
     [InlineData("package", "two links to the folder above", "lua/up")]
     [InlineData("bundles", "a pipe", "art/pipe.txt")]
     [InlineData("bundles", "two links to the folder above", "art/up")]
+    [InlineData("bundles", "a pipe", "bundles.json")]
     public async Task AnEntryThatCannotBeReadThroughStopsTheBuildNamingIt(string step, string what, string entry)
     {
         WriteContent("data_ver=1");
@@ -287,7 +288,10 @@ public sealed class AppPackageTests : IDisposable
         folder.Write("content/bundles.json", """{ "Common": { "texts": ["hello.txt"], "art": ["art"] } }""");
         string path = folder.PathOf($"content/{entry}");
         if (what == "a pipe")
+        {
+            File.Delete(path);
             Assert.Equal(0, MakePipe(path, Convert.ToInt32("600", 8)));
+        }
         else
             foreach (string link in (string[])[path, path + "2"])
                 Directory.CreateSymbolicLink(link, "..");
