@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
+using static Lanes.Desktop.Tests.XWindows;
 
 namespace Lanes.Desktop.Tests;
 
@@ -77,36 +78,8 @@ internal static class ClosedDragSource
     }
 
     [DllImport("libX11.so.6")]
-    private static extern nint XOpenDisplay(string name);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XCloseDisplay(nint display);
-
-    [DllImport("libX11.so.6")]
-    private static extern nuint XDefaultRootWindow(nint display);
-
-    [DllImport("libX11.so.6")]
     private static extern nuint XInternAtom(nint display, string name, int onlyIfExists);
 
     [DllImport("libX11.so.6")]
-    private static extern nuint XCreateSimpleWindow(
-        nint display,
-        nuint parent,
-        int x,
-        int y,
-        uint width,
-        uint height,
-        uint borderWidth,
-        nuint border,
-        nuint background
-    );
-
-    [DllImport("libX11.so.6")]
-    private static extern int XDestroyWindow(nint display, nuint window);
-
-    [DllImport("libX11.so.6")]
     private static extern int XSendEvent(nint display, nuint window, int propagate, nint mask, nint xEvent);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XSync(nint display, int discard);
 }

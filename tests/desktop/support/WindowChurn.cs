@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using static Lanes.Desktop.Tests.XWindows;
 
 namespace Lanes.Desktop.Tests;
 
@@ -48,33 +49,5 @@ internal sealed class WindowChurn : IDisposable
     }
 
     [DllImport("libX11.so.6")]
-    private static extern nint XOpenDisplay(string name);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XCloseDisplay(nint display);
-
-    [DllImport("libX11.so.6")]
-    private static extern nuint XDefaultRootWindow(nint display);
-
-    [DllImport("libX11.so.6")]
-    private static extern nuint XCreateSimpleWindow(
-        nint display,
-        nuint parent,
-        int x,
-        int y,
-        uint width,
-        uint height,
-        uint borderWidth,
-        nuint border,
-        nuint background
-    );
-
-    [DllImport("libX11.so.6")]
     private static extern int XLowerWindow(nint display, nuint window);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XDestroyWindow(nint display, nuint window);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XSync(nint display, int discard);
 }
