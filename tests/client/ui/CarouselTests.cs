@@ -39,20 +39,8 @@ public sealed class CarouselTests : ShopTest
     [Fact]
     public void ARowShiftsByItselfAndOnASwipeAndSurvivesBeingHidden()
     {
-        SceneObject row = AddToShop(
-            """
-            { "name": "Row", "RectTransform": {}, "ImageLoopMoveEffect": { "clickArea": "." }, "children": [
-              { "name": "A", "RectTransform": { "anchoredPosition": [-100, 0] } },
-              { "name": "B", "RectTransform": {} },
-              { "name": "C", "RectTransform": { "anchoredPosition": [100, 0] } } ] }
-            """
-        );
-        Script(
-            """
-            row = on("Row", "ImageLoopMoveEffect")
-            row:SetParamsAndPlay(shop:part("Row"), function(item, index) hear(item.Name .. index) end, 9, 0.2)
-            """
-        );
+        SceneObject row = AddShiftingRow();
+        PlayRow(shiftEvery: 9);
         client.Run(1);
         AssertHeard("A0, B1, C2, A3");
         Assert.Equal([100, -100, 0], "ABC".Select(name => Part($"{name}").AnchoredPosition.X));
@@ -75,20 +63,8 @@ public sealed class CarouselTests : ShopTest
     [Fact]
     public void ASwipeThatAnotherWindowTookIsNoSwipe()
     {
-        AddToShop(
-            """
-            { "name": "Row", "RectTransform": {}, "ImageLoopMoveEffect": { "clickArea": "." }, "children": [
-              { "name": "A", "RectTransform": { "anchoredPosition": [-100, 0] } },
-              { "name": "B", "RectTransform": {} },
-              { "name": "C", "RectTransform": { "anchoredPosition": [100, 0] } } ] }
-            """
-        );
-        Script(
-            """
-            row = on("Row", "ImageLoopMoveEffect")
-            row:SetParamsAndPlay(shop:part("Row"), function(item, index) hear(item.Name .. index) end, 99, 0.2)
-            """
-        );
+        AddShiftingRow();
+        PlayRow(shiftEvery: 99);
         client.Run(1);
         AssertHeard("A0, B1, C2, A3");
 
@@ -109,4 +85,23 @@ public sealed class CarouselTests : ShopTest
         client.Drag(from, from + new Vector2(30, 0));
         AssertHeard("A0");
     }
+
+    // A row of three that shifts by itself, and on a swipe across its click area.
+    private SceneObject AddShiftingRow() =>
+        AddToShop(
+            """
+            { "name": "Row", "RectTransform": {}, "ImageLoopMoveEffect": { "clickArea": "." }, "children": [
+              { "name": "A", "RectTransform": { "anchoredPosition": [-100, 0] } },
+              { "name": "B", "RectTransform": {} },
+              { "name": "C", "RectTransform": { "anchoredPosition": [100, 0] } } ] }
+            """
+        );
+
+    private void PlayRow(int shiftEvery) =>
+        Script(
+            $$"""
+            row = on("Row", "ImageLoopMoveEffect")
+            row:SetParamsAndPlay(shop:part("Row"), function(item, index) hear(item.Name .. index) end, {{shiftEvery}}, 0.2)
+            """
+        );
 }
