@@ -545,6 +545,7 @@ public sealed class LauncherTests : IDisposable
 
         client.Run(60);
         Assert.Null(GameEngine.Instance.StartupFailure);
+        LetTheSignatureThrough(client, clock);
         clock.Advance(TimeSpan.FromSeconds(DownloadManager.Instance.BlockHotifxTime + 1));
         client.StepUntil(() => GameEngine.Instance.StartupFailure is not null);
         Assert.StartsWith("The download is not getting through: fewer than", GameEngine.Instance.StartupFailure);
@@ -572,6 +573,7 @@ public sealed class LauncherTests : IDisposable
         clock.SetTimeOfDay(TimeSpan.FromSeconds(bySeconds));
         client.Run(60);
         Assert.Null(GameEngine.Instance.StartupFailure);
+        LetTheSignatureThrough(client, clock);
 
         clock.Advance(TimeSpan.FromSeconds(DownloadManager.Instance.BlockHotifxTime + 1));
         client.StepUntil(() => GameEngine.Instance.StartupFailure is not null);
@@ -591,6 +593,20 @@ public sealed class LauncherTests : IDisposable
     }
 
     public void Dispose() => server.Dispose();
+
+    // The list's one worker comes to the signature only once its floor rate has cut the stalled list, and a file that
+    // arrives starts the stall watch's window again. Were both due at one step of the clock, the signature could
+    // arrive before the watch looked, and the stalled window would start over: so the signature comes first, inside
+    // the watch's window. Asked for and no longer in flight, it has been reported; the next frame takes it up.
+    private void LetTheSignatureThrough(TestClient client, SteppedClock clock)
+    {
+        clock.Advance(ThreadDownEvent.FloorWindow);
+        client.StepUntil(() =>
+            server.FilesAskedFor.Contains(ServedList.Signature) && DownloadManager.Instance.InFlight == 0
+        );
+        client.Step();
+        Assert.Null(GameEngine.Instance.StartupFailure);
+    }
 
     private static void Answer(TestClient client, string button)
     {

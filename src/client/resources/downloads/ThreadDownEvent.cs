@@ -9,7 +9,7 @@ namespace Engine.ThreadModule;
 public sealed class ThreadDownEvent : BaseThreadEvent
 {
     // The floor rate: a transfer that brings fewer bytes than this in so long is cut, and fails as a silent one does.
-    private static readonly TimeSpan FloorWindow = TimeSpan.FromSeconds(10);
+    internal static readonly TimeSpan FloorWindow = TimeSpan.FromSeconds(10);
     private const long FloorBytes = 1024;
 
     private readonly ThreadDownEventMediator mediator = ThreadDownEventMediator.Instance;
