@@ -218,8 +218,7 @@ public sealed class AppPackageTests : IDisposable
                 written.Write([(byte)'n', 0xE9, (byte)'e', (byte)'\n']);
         }
 
-        Assert.Contains(file, Assert.Throws<ContentException>(Build).Message);
-        Assert.False(File.Exists(folder.PathOf("package/asset.zip")));
+        AssertRefusedNaming(file);
     }
 
     // A line of the list is "name|digest@=size": a name that holds the separator or a line break would be read as
@@ -234,8 +233,7 @@ public sealed class AppPackageTests : IDisposable
         WriteContent("data_ver=1");
         folder.Write($"content/{file}", "return 3");
 
-        Assert.Contains(file, Assert.Throws<ContentException>(Build).Message);
-        Assert.False(File.Exists(folder.PathOf("package/asset.zip")));
+        AssertRefusedNaming(file);
     }
 
     // Else the bundle holds a file of which the build keeps no track, whose edits would never reach the package.
@@ -250,10 +248,7 @@ public sealed class AppPackageTests : IDisposable
         place = place.Replace("{root}", folder.Root);
         folder.Write("content/bundles.json", $$"""{ "Common": { "texts": ["hello.txt"], "apart": ["{{place}}"] } }""");
 
-        string message = Assert.Throws<ContentException>(Build).Message;
-        Assert.Contains("bundles.json", message);
-        Assert.Contains(place, message);
-        Assert.False(File.Exists(folder.PathOf("package/asset.zip")));
+        AssertRefusedNaming("bundles.json", place);
     }
 
     // The archive is unpacked onto the player's disk, which on some systems ignores case: one of the two would be lost
@@ -266,10 +261,7 @@ public sealed class AppPackageTests : IDisposable
         WriteContent("data_ver=1");
         folder.Write($"content/{added}", File.ReadAllText(folder.PathOf($"content/{existing}")));
 
-        string message = Assert.Throws<ContentException>(Build).Message;
-        Assert.Contains(added, message);
-        Assert.Contains(existing, message);
-        Assert.False(File.Exists(folder.PathOf("package/asset.zip")));
+        AssertRefusedNaming(added, existing);
     }
 
     // A content folder laid out by hand may hold what no build can read through: each must stop the build at once,
@@ -373,6 +365,14 @@ public sealed class AppPackageTests : IDisposable
         byte[] bytes = File.ReadAllBytes(Path.Combine(package, "game_config.txt"));
         string text = FileUtil.DecryptFileForByte(bytes, Encoding.UTF8.GetString(bytes));
         return GameConfig.Entries(text).ToDictionary();
+    }
+
+    // The build stops with a message that names each of these, before it has packed anything.
+    private void AssertRefusedNaming(params string[] names)
+    {
+        string message = Assert.Throws<ContentException>(Build).Message;
+        Assert.All(names, name => Assert.Contains(name, message));
+        Assert.False(File.Exists(folder.PathOf("package/asset.zip")));
     }
 
     /// <summary>Gives the files that the build wrote.</summary>
