@@ -73,6 +73,24 @@ public class TextTests : Stage
         Assert.All(characters.Skip(name.Length + 3), c => Assert.Equal(look, c.Look));
     }
 
+    // Each '<' looked for its '>' to the end of the text, and a tag's value was trimmed of all its quotes, so a notice or
+    // a sheet's text of a megabyte of them held the frame for minutes. Within a few seconds, a text of that size must be
+    // read, and every character shown.
+    [Theory]
+    [InlineData("<", "<")]
+    [InlineData("<size=", "\"")]
+    public async Task AMegabyteOfOpenBracketsIsReadAsLetters(string first, string then)
+    {
+        static string HalfAMegabyteOf(string part) => string.Concat(Enumerable.Repeat(part, (1 << 19) / part.Length));
+        string text = HalfAMegabyteOf(first) + HalfAMegabyteOf(then) + ">";
+        List<StyledCharacter> characters = [];
+
+        await Task.Run(() => Markup.Read(text, new(10, FontStyle.Normal), true, characters))
+            .WaitAsync(TimeSpan.FromSeconds(5));
+
+        Assert.Equal(text, string.Concat(characters.Select(c => char.ConvertFromUtf32(c.Code))));
+    }
+
     [Fact]
     public void ColourTagsFadeWithTheTextAndLeaveItsOutlineAlone()
     {

@@ -14,6 +14,10 @@ internal static class Markup
 {
     private const float LargestSize = 500;
 
+    // Far more than the longest tag, "color=\"#rrggbbaa\"". A '<' looks no further for its '>', so that a text of many
+    // '<' and no tags is read in one pass, not in a pass for each of them.
+    private const int LongestTag = 64;
+
     // The tags have no escape of their own. A tag that opens and closes at once changes no letter, and put right after
     // a '<' it is where that '<' would end, so the '<' is read as a letter.
     private const string NoTag = "<b></b>";
@@ -30,7 +34,12 @@ internal static class Markup
         for (int index = 0; index < text.Length; )
         {
             ReadOnlySpan<char> rest = text.AsSpan(index);
-            if (tags && rest[0] == '<' && rest.IndexOf('>') is > 1 and int end && Apply(rest[1..end], ref look))
+            if (
+                tags
+                && rest[0] == '<'
+                && rest[..Math.Min(rest.Length, LongestTag + 2)].IndexOf('>') is > 1 and int end
+                && Apply(rest[1..end], ref look)
+            )
             {
                 index += end + 1;
                 continue;
