@@ -119,6 +119,21 @@ public sealed class AudioTests : IDisposable
         Assert.Equal([true, false], emitters.Select(emitter => emitter.IsPlaying()));
     }
 
+    // A crowd struck at once asks for a sound from every unit in one frame. Each sound looked through all the others
+    // for a spare voice, so that frame took minutes; within a few seconds, every one must be playing.
+    [Fact]
+    public async Task AThousandsStrongCrowdIsHeardInOneFrame()
+    {
+        const int Crowd = 30_000;
+
+        List<AudioEmitter> emitters = await Task.Run(() =>
+                Audio.PlayMultiSounds([.. Enumerable.Repeat("up", Crowd)], Vector3.Zero)
+            )
+            .WaitAsync(TimeSpan.FromSeconds(5));
+
+        Assert.Equal(Crowd, emitters.Distinct().Count(emitter => emitter.IsPlaying()));
+    }
+
     [Fact]
     public void AMissingRowIsLoggedAndPlaysNothing()
     {

@@ -14,7 +14,14 @@ public sealed partial class AudioManager
     private const float Percent = 0.01f;
 
     /// <summary>The least recently used first.</summary>
-    private readonly List<AudioEmitter> mSoundEmitterPool = [];
+    private readonly LinkedList<AudioEmitter> mSoundEmitterPool = [];
+    private readonly Dictionary<AudioEmitter, LinkedListNode<AudioEmitter>> placeInPool = [];
+
+    // The voices that were silent when the frame asked for its first sound, the least recently used first. A crowd's
+    // sounds in one frame take them in turn, and then new ones, rather than each looking through every voice that
+    // plays. One that falls silent later in the frame waits for the next.
+    private readonly Queue<AudioEmitter> spares = [];
+    private int sparesFrame = -1;
 
     /// <summary>Plays a row of the sound sheet in the player's language.</summary>
     public AudioEmitter? Play2DSound(string soundID, bool loop = false)
@@ -50,9 +57,9 @@ public sealed partial class AudioManager
     /// <summary>Stops the newest sound of that id, or all of them.</summary>
     public void StopSound(string soundID, bool isStopAll = false)
     {
-        for (int i = mSoundEmitterPool.Count - 1; i >= 0; i--)
+        for (LinkedListNode<AudioEmitter>? node = mSoundEmitterPool.Last; node is not null; node = node.Previous)
         {
-            AudioEmitter emitter = mSoundEmitterPool[i];
+            AudioEmitter emitter = node.Value;
             if (emitter.soundID != soundID || emitter.IsNotPlaying())
                 continue;
 
@@ -94,10 +101,38 @@ public sealed partial class AudioManager
 
     private AudioEmitter GetSoundEmitter()
     {
-        AudioEmitter emitter = mSoundEmitterPool.Find(static spare => spare.IsNotPlaying()) ?? NewEmitter();
-        mSoundEmitterPool.Remove(emitter);
-        mSoundEmitterPool.Add(emitter);
+        if (sparesFrame != FrameTime.FrameCount)
+        {
+            sparesFrame = FrameTime.FrameCount;
+            spares.Clear();
+            foreach (AudioEmitter voice in mSoundEmitterPool)
+            {
+                if (voice.IsNotPlaying())
+                    spares.Enqueue(voice);
+            }
+        }
+
+        AudioEmitter? emitter = null;
+        while (emitter is null && spares.TryDequeue(out AudioEmitter? spare))
+            emitter = spare.IsNotPlaying() ? spare : null;
+        emitter ??= NewEmitter();
+
+        // Its own place moves to the end, so that a voice played again allocates nothing.
+        if (placeInPool.TryGetValue(emitter, out LinkedListNode<AudioEmitter>? place))
+        {
+            mSoundEmitterPool.Remove(place);
+            mSoundEmitterPool.AddLast(place);
+        }
+        else
+            placeInPool[emitter] = mSoundEmitterPool.AddLast(emitter);
         return emitter;
+    }
+
+    private void ForgetEmitters()
+    {
+        mSoundEmitterPool.Clear();
+        placeInPool.Clear();
+        spares.Clear();
     }
 
     private AudioEmitter NewEmitter()

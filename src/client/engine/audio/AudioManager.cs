@@ -95,7 +95,7 @@ public sealed partial class AudioManager : MonoSingleton<AudioManager>
         mAudioConfig = ConfigManager.Instance.GetTableCache<DataEntry_sound_cfg>();
     }
 
-    protected override void BeforeDestroy() => mSoundEmitterPool.Clear();
+    protected override void BeforeDestroy() => ForgetEmitters();
 
     private IEnumerator PlayWhenSilent(AudioClip clip)
     {
