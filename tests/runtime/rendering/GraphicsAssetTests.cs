@@ -75,6 +75,96 @@ public class GraphicsAssetTests
         Assert.Equal(4096, Texture.Decode(plain)!.Height);
     }
 
+    // A GIF, WebP or bitmap has no bound of pixels a byte, and one of a few dozen bytes claiming 4096 x 4096 took the
+    // 64 MB of its pixels before its data was found cut short or wrong. Such a claim is read through first; one whose
+    // canvas is mostly background, as a GIF's can be and an RLE bitmap's, still loads.
+    [Theory]
+    [InlineData("gif cut short", false)]
+    [InlineData("gif with no picture", false)]
+    [InlineData("gif whose picture ends at once", false)]
+    [InlineData("webp cut short", false)]
+    [InlineData("bitmap without rows", false)]
+    [InlineData("rle bitmap cut short", false)]
+    [InlineData("gif of one dot", true)]
+    [InlineData("rle bitmap that ends at once", true)]
+    public void AClaimOfAFormatWithNoBoundIsReadThroughBeforeItsPixels(string name, bool isWhole)
+    {
+        const int Side = 4096;
+        byte[] file = name switch
+        {
+            "gif cut short" => Gif(Side, frame: Side, [3, 0x84, 0x00, 0x00]),
+            "gif with no picture" => Gif(Side, frame: 0, []),
+            "gif whose picture ends at once" => Gif(Side, frame: Side, [2, 0x44, 0x01, 0, 0x3B]),
+            "webp cut short" => LosslessWebP(Side, Side, new SkiaSharp.SKColor(0x33, 0x66, 0xAA))[..30],
+            "bitmap without rows" => Bitmap(Side, bits: 24, rle: []),
+            "rle bitmap cut short" => Bitmap(Side, bits: 8, rle: [255, 0]),
+            "gif of one dot" => Gif(Side, frame: 1, [2, 0x44, 0x01, 0, 0x3B]),
+            _ => Bitmap(Side, bits: 8, rle: [0, 1]),
+        };
+        Assert.InRange(file.Length, 1, 100);
+
+        Allocations.StartFromNothing();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Texture? texture = Texture.Decode(file);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(isWhole, texture is not null);
+        if (isWhole)
+            Assert.Equal(Side, texture!.Height);
+        else
+            Assert.InRange(allocated, 0, 1 << 20);
+    }
+
+    // A canvas of one side with two colours, and a picture of the side given at its corner whose coded data is that
+    // given, in blocks; a frame of 0 leaves the picture out.
+    private static byte[] Gif(int side, int frame, byte[] data)
+    {
+        byte[] Short(int value) => [(byte)value, (byte)(value >> 8)];
+        byte[] picture = frame == 0 ? [] : [0x2C, 0, 0, 0, 0, .. Short(frame), .. Short(frame), 0, 2, .. data];
+        return
+        [
+            .. "GIF89a"u8,
+            .. Short(side),
+            .. Short(side),
+            0x80,
+            0,
+            0,
+            0,
+            0,
+            0,
+            255,
+            255,
+            255,
+            .. picture,
+            .. frame == 0 ? [0x3B] : Array.Empty<byte>(),
+        ];
+    }
+
+    // A square bitmap of 24 bits a pixel and no rows, or of 8 bits a pixel run-length coded as given.
+    private static byte[] Bitmap(int side, int bits, byte[] rle)
+    {
+        byte[] palette = bits == 8 ? [0, 0, 0, 0, 255, 255, 255, 0] : [];
+        byte[] file = new byte[54 + palette.Length + rle.Length];
+        var at = System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian;
+        file[0] = (byte)'B';
+        file[1] = (byte)'M';
+        at(file.AsSpan(2), file.Length);
+        at(file.AsSpan(10), 54 + palette.Length);
+        at(file.AsSpan(14), 40);
+        at(file.AsSpan(18), side);
+        at(file.AsSpan(22), side);
+        file[26] = 1; // planes
+        file[28] = (byte)bits;
+        if (bits == 8)
+        {
+            file[30] = 1; // run-length coded, a byte a pixel
+            file[46] = 2; // colours in the palette
+        }
+        palette.CopyTo(file, 54);
+        rle.CopyTo(file, 54 + palette.Length);
+        return file;
+    }
+
     private static byte[] LosslessWebP(int width, int height, SkiaSharp.SKColor colour)
     {
         using var bitmap = new SkiaSharp.SKBitmap(width, height);
