@@ -17,6 +17,12 @@ internal sealed class VideoDecoder : IDisposable
     private const long MostBytesAhead = 128 << 20;
     private const int Channels = 2;
 
+    /// <summary>
+    /// Ten minutes of sound take 212 MB; the sound of a longer video ends there, and its pictures play on. A file of
+    /// 2 MB can hold an hour of silence, which took over 4 GB when it was decoded whole.
+    /// </summary>
+    public const int MostSoundSeconds = 600;
+
     private static readonly string[] PictureOutput =
     [
         .. $"-map 0:v:0 -vf fps={FrameRate},vflip -pix_fmt rgba -c:v pam -f image2pipe".Split(' '),
@@ -27,13 +33,15 @@ internal sealed class VideoDecoder : IDisposable
         .. $"-map 0:a:0 -ac {Channels} -ar {AudioMixer.SampleRate} -f f32le".Split(' '),
     ];
 
+    private readonly long _mostSoundBytes;
     private readonly CancellationTokenSource _stop = new();
     private readonly BlockingCollection<VideoFrame> _spare = [];
     private readonly ConcurrentQueue<VideoFrame> _decoded = [];
     private volatile bool _isFinished;
 
-    public VideoDecoder(string url, bool withSound)
+    public VideoDecoder(string url, bool withSound, int mostSoundSeconds = MostSoundSeconds)
     {
+        _mostSoundBytes = (long)mostSoundSeconds * AudioMixer.SampleRate * Channels * sizeof(float);
         for (int i = 0; i < FramesAhead; i++)
             _spare.Add(new VideoFrame());
         new Thread(() => Run(url, withSound)) { IsBackground = true, Name = "Video" }.Start();
@@ -81,7 +89,11 @@ internal sealed class VideoDecoder : IDisposable
         using var bytes = new MemoryStream();
         try
         {
-            Ffmpeg.Decode(url, SoundOutput, stream => stream.CopyTo(bytes), _stop.Token);
+            Ffmpeg.Decode(url, SoundOutput, stream => ReadSound(stream, bytes), _stop.Token);
+        }
+        catch (SoundCutShort)
+        {
+            // ffmpeg has been ended, and what it gave up to the limit is the sound.
         }
         catch (IOException)
         {
@@ -98,6 +110,18 @@ internal sealed class VideoDecoder : IDisposable
                 sample = 0;
         }
         return new AudioClip(samples, Channels, AudioMixer.SampleRate);
+    }
+
+    private void ReadSound(Stream pipe, MemoryStream sound)
+    {
+        byte[] buffer = new byte[1 << 16];
+        for (int read; (read = pipe.Read(buffer)) > 0; )
+        {
+            int kept = (int)Math.Min(read, _mostSoundBytes - sound.Length);
+            sound.Write(buffer, 0, kept);
+            if (kept < read)
+                throw new SoundCutShort();
+        }
     }
 
     private int ReadFrames(Stream pipe)
@@ -117,4 +141,6 @@ internal sealed class VideoDecoder : IDisposable
                 framesInUse--;
         }
     }
+
+    private sealed class SoundCutShort : Exception;
 }

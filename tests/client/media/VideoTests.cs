@@ -224,6 +224,35 @@ public sealed class VideoTests : GalleryTest
         Assert.All(taken, frame => Assert.Equal(4096, frame.Width));
     }
 
+    // An hour of silence fits in a file of 2 MB, and decoded whole it took over 4 GB. The sound is kept to a limit,
+    // here of a second: it ends there, whole, and the pictures play on to the end.
+    [Fact]
+    public void A_sound_longer_than_the_limit_ends_there_and_the_pictures_play_on()
+    {
+        using var folder = new Lanes.Tests.TempFolder();
+        string file = Path.Combine(folder.Root, "long.mp4");
+        File.WriteAllBytes(file, MediaGallery.Mp4("color=black:s=16x16:d=3[out0];anullsrc=cl=stereo:d=3[out1]"));
+        using var decoder = new VideoDecoder(file, withSound: true, mostSoundSeconds: 1);
+
+        int pictures = 0;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!decoder.IsDrained && watch.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            if (decoder.TryTake(out VideoFrame? frame))
+            {
+                pictures++;
+                decoder.GiveBack(frame);
+            }
+            else
+                Thread.Sleep(10);
+        }
+
+        Assert.True(decoder.IsDrained);
+        Assert.Null(decoder.Error);
+        Assert.Equal(1f, decoder.Sound!.Length);
+        Assert.InRange(pictures, 88, 92);
+    }
+
     private VideoPlayer PlayToEnd(string name)
     {
         var cg = client.Eval<UICG>($"Gallery.cg('{name}')");
