@@ -76,7 +76,8 @@ public class GraphicsAssetTests
     }
 
     // A GIF, WebP or bitmap has no bound of pixels a byte, and one of a few dozen bytes claiming 4096 x 4096 took the
-    // 64 MB of its pixels before its data was found cut short or wrong. Such a claim is read through first; one whose
+    // 64 MB of its pixels before its data was found cut short or wrong, as did an icon, which escaped the bound of the
+    // PNG that it holds. Such a claim is read through first; one whose
     // canvas is mostly background, as a GIF's can be and an RLE bitmap's, still loads.
     [Theory]
     [InlineData("gif cut short", false)]
@@ -85,6 +86,7 @@ public class GraphicsAssetTests
     [InlineData("webp cut short", false)]
     [InlineData("bitmap without rows", false)]
     [InlineData("rle bitmap cut short", false)]
+    [InlineData("icon holding a png that claims too much", false)]
     [InlineData("gif of one dot", true)]
     [InlineData("rle bitmap that ends at once", true)]
     public void AClaimOfAFormatWithNoBoundIsReadThroughBeforeItsPixels(string name, bool isWhole)
@@ -98,6 +100,9 @@ public class GraphicsAssetTests
             "webp cut short" => LosslessWebP(Side, Side, new SkiaSharp.SKColor(0x33, 0x66, 0xAA))[..30],
             "bitmap without rows" => Bitmap(Side, bits: 24, rle: []),
             "rle bitmap cut short" => Bitmap(Side, bits: 8, rle: [255, 0]),
+            "icon holding a png that claims too much" => Icon(
+                Png(Side, Side, idat: [0x78, 0x9C, 0x03, 0x00, 0x00, 0x00, 0x00, 0x01])
+            ),
             "gif of one dot" => Gif(Side, frame: 1, [2, 0x44, 0x01, 0, 0x3B]),
             _ => Bitmap(Side, bits: 8, rle: [0, 1]),
         };
@@ -138,6 +143,17 @@ public class GraphicsAssetTests
             .. picture,
             .. frame == 0 ? [0x3B] : Array.Empty<byte>(),
         ];
+    }
+
+    // An icon of one picture, which is the given file.
+    private static byte[] Icon(byte[] picture)
+    {
+        byte[] directory = new byte[6 + 16];
+        directory[2] = 1; // an icon
+        directory[4] = 1; // of one picture
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(directory.AsSpan(6 + 8), picture.Length);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(directory.AsSpan(6 + 12), directory.Length);
+        return [.. directory, .. picture];
     }
 
     // A square bitmap of 24 bits a pixel and no rows, or of 8 bits a pixel run-length coded as given.

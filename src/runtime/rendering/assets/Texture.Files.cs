@@ -6,17 +6,20 @@ namespace Lanes.Runtime;
 public partial class Texture
 {
     // No PNG packs more pixels into a byte than one of one bit a pixel whose rows deflate at the format's best, 1032
-    // to 1; a JPEG holds at most 512 (one bit for each block of 64 in its first scan). The other formats that the
-    // codec reads have no such bound: a lossless WebP of one colour takes under a kilobyte at 4096 x 4096, and a GIF
-    // or an RLE bitmap may leave most of its canvas to the background. Those are read through once before their
-    // pixels are allocated when they claim more than the bound.
+    // to 1; a JPEG holds at most 512 (one bit for each block of 64 in its first scan), and an icon holds a PNG or a
+    // plain bitmap. The other formats that the codec reads have no such bound: a lossless WebP of one colour takes
+    // under a kilobyte at 4096 x 4096, and a GIF or an RLE bitmap may leave most of its canvas to the background.
+    // Those are read through once before their pixels are allocated when they claim more than the bound.
     private const long MostPixelsPerByte = 8 * 1032;
+
+    private static bool IsHeldToTheBound(SKEncodedImageFormat format) =>
+        format is SKEncodedImageFormat.Png or SKEncodedImageFormat.Jpeg or SKEncodedImageFormat.Ico;
 
     /// <summary>
     /// Reads a PNG or JPEG file's bytes, or those of another format that the codec reads. Gives null when they are
-    /// not a whole picture, or when the header of a PNG or JPEG claims more pixels than the bytes that follow it could
-    /// hold: such a file is damaged, and is refused before its pixels are allocated. A WebP, GIF or bitmap that claims
-    /// as much is first read through in little memory, and refused there when it is damaged.
+    /// not a whole picture, or when the header of a PNG, JPEG or icon claims more pixels than the bytes that follow it
+    /// could hold: such a file is damaged, and is refused before its pixels are allocated. A WebP, GIF or bitmap that
+    /// claims as much is first read through in little memory, and refused there when it is damaged.
     /// </summary>
     public static unsafe Texture? Decode(ReadOnlySpan<byte> file)
     {
@@ -28,7 +31,7 @@ public partial class Texture
             return null;
         if ((long)codec.Info.Width * codec.Info.Height > file.Length * MostPixelsPerByte)
         {
-            if (codec.EncodedFormat is SKEncodedImageFormat.Png or SKEncodedImageFormat.Jpeg || !IsWhole(codec))
+            if (IsHeldToTheBound(codec.EncodedFormat) || !IsWhole(codec))
                 return null;
         }
 
