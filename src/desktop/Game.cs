@@ -54,10 +54,26 @@ internal static class Game
 
         (string? failure, int exitCode, bool isBeforeScreens) = Play(options, scene);
         if (failure is null)
-            return exitCode;
+            return exitCode == 0 && LostChanges() is { } lost ? Program.Fail(lost) : exitCode;
         // After the shutdown's own words, so that the reason is the last line. A quit does not make a failed start good.
         string told = $"The game did not start: {failure}";
         return isBeforeScreens ? Refuse(options, told) : Program.Fail(told);
+    }
+
+    // The save at quit was the last that could keep what changed in this run: one that a full disk refused loses it,
+    // and whatever started the game (a launcher, a script) must not take the run for a good one. Tried once more, in
+    // case room came back since.
+    private static string? LostChanges()
+    {
+        try
+        {
+            Preferences.SaveNow();
+            return null;
+        }
+        catch (IOException failure)
+        {
+            return $"The game's progress was not saved: {failure.Message}";
+        }
     }
 
     // A start that fails while the first scene loads, such as when an update stopped half in place, is told on the launch

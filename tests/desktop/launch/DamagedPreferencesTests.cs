@@ -336,10 +336,20 @@ public sealed class DamagedPreferencesTests
         File.SetLastWriteTimeUtc(file + ".bak", DateTime.UtcNow.AddMinutes(1));
         game.DataRoom = room;
 
-        string said = game.Run("Client.Preferences.SetInt('won_Fresh', 1)");
+        (int exitCode, string said) = game.Attempt("Client.Preferences.SetInt('won_Fresh', 1)");
 
+        // The win was never saved: the run says so last, and is no good run.
+        Assert.Equal(1, exitCode);
+        Assert.StartsWith(
+            "The game's progress was not saved: ",
+            Lines(said).Last(line => line.Length > 0),
+            StringComparison.Ordinal
+        );
         Assert.Contains("The damaged file is kept beside it as preferences.json.damaged.", said);
-        Assert.Single(Lines(said), line => line.Contains($"The preferences {file} could not be written: "));
+        Assert.Single(
+            Lines(said),
+            line => line.StartsWith($"Error: The preferences {file} could not be written: ", StringComparison.Ordinal)
+        );
         Assert.Equal(damaged, File.ReadAllBytes(file));
         game.DataRoom = null;
         said = game.Run();

@@ -1,10 +1,11 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Lanes.Runtime;
 
 namespace Lanes.Desktop.Tests;
 
-/// <summary>How often a real run writes the player's preferences.</summary>
+/// <summary>How often a real run writes the player's preferences, and how a run ends whose last save failed.</summary>
 public sealed class PreferenceSavingTests
 {
     // The sound slider held and moved for 120 frames as the options screen sets it: the steps look at the file after
@@ -62,5 +63,28 @@ public sealed class PreferenceSavingTests
             File.ReadAllBytes(file)
         )!;
         Assert.Equal("1", saved["___QRB_SoundVolume"]);
+    }
+
+    // A win set on a disk that has filled up is never saved: the run ends saying so on its last line, with exit code
+    // 1, so that a launcher or a script that started it does not take the run for a good one. With room again the
+    // next run saves and ends as a good one does.
+    [Fact]
+    public void ASaveThatAFullDiskRefusesAtQuitEndsTheRunWithExitCodeOne()
+    {
+        using var game = new Installation("full");
+        Assert.Contains("STARTED full", game.Run());
+        game.DataRoom = 0;
+
+        (int exitCode, string said) = game.Attempt("Client.Preferences.SetInt('won_Full', 1)");
+
+        Assert.True(exitCode == 1, $"Exit code {exitCode}. The game said:\n{said}");
+        string[] lines = said.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(
+            $"The game's progress was not saved: The preferences {Path.Combine(game.Data, "preferences.json")} could not be written: No space left on device.",
+            lines[^1]
+        );
+        game.DataRoom = null;
+        game.Run("Client.Preferences.SetInt('won_Full', 1)");
+        Assert.Equal("1", new PreferenceFile(Path.Combine(game.Data, "preferences.json")).Read()["won_Full"]);
     }
 }
