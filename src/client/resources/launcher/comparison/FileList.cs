@@ -13,7 +13,7 @@ namespace Engine.ThreadModule;
 /// </summary>
 public sealed class FileList
 {
-    private const string VersionKey = "version=";
+    private const string VersionKey = "version";
 
     /// <param name="isDue">Whether an entry counts now, or waits for its resource package.</param>
     public FileList(string text, Func<DownloadBaseData, bool> isDue)
@@ -50,7 +50,7 @@ public sealed class FileList
     /// <summary>The first name that the list gives two different entries, which makes it a broken list.</summary>
     public string? DoubledName { get; }
 
-    /// <summary>The data version of the release that the list is of, from its header's "version=N"; null without one.</summary>
+    /// <summary>The data version of the release that the list is of, from its header's "version=N" in any case; null without one.</summary>
     public int? Version { get; }
 
     private static bool IsSame(DownloadBaseData one, DownloadBaseData other) =>
@@ -71,24 +71,27 @@ public sealed class FileList
             }
             : null;
 
-    // The header is "dataTime=DAY,version=N,svn=0", as the builder writes it.
+    // The header is "dataTime=DAY,version=N,svn=0", as the builder writes it. One written by hand may differ in case
+    // and in spaces about its pieces; it names its release all the same, and must not pass for a list that names none,
+    // which is taken whatever release the player has.
     private static int? HeaderVersion(string text)
     {
         int end = text.IndexOf('\n');
-        string? listed = (end < 0 ? text : text[..end])
-            .Split(',')
-            .Select(piece => piece.Trim())
-            .FirstOrDefault(piece => piece.StartsWith(VersionKey, StringComparison.Ordinal));
-        return
-            listed is not null
-            && int.TryParse(
-                listed[VersionKey.Length..],
+        foreach (string piece in (end < 0 ? text : text[..end]).Split(','))
+        {
+            int equals = piece.IndexOf('=');
+            if (equals < 0 || !piece[..equals].Trim().Equals(VersionKey, StringComparison.OrdinalIgnoreCase))
+                continue;
+            return int.TryParse(
+                piece[(equals + 1)..].Trim(),
                 NumberStyles.None,
                 CultureInfo.InvariantCulture,
                 out int version
             )
-            ? version
-            : null;
+                ? version
+                : null;
+        }
+        return null;
     }
 
     // A name that leads out of the folder is kept as it stands, so that the update that lists it is kept out by name.
