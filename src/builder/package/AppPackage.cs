@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using Engine.Asset;
@@ -48,6 +49,7 @@ public static class AppPackage
             .. Below(AssetPackage.Config, SheetFiles.Build(merged.Folder)),
         ];
         string settings = File.ReadAllText(Path.Combine(merged.Folder, AppConst.GameConfig));
+        CheckDataVersion(settings, Path.Combine(content, AppConst.GameConfig));
 
         // A start refuses a package without its key, so a build cut short, by a full disk or a kill, leaves nothing
         // that the game would run against a list that no longer matches its files. The key goes back last.
@@ -95,6 +97,25 @@ public static class AppPackage
             throw new ContentException(
                 file,
                 "holds a private key, which the build would replace with the public half: move it out of the package"
+            );
+    }
+
+    // The list's header carries the data version, and the game refuses a list of an older release than it has by it.
+    // A list whose header gives none proves no release, and is taken over any: one signed so would stay a way back to
+    // its files for as long as the key lives.
+    private static void CheckDataVersion(string settings, string file)
+    {
+        string? version = GameConfig
+            .Entries(settings)
+            .LastOrDefault(entry => entry.Key == ConfigKeys.DataVersion)
+            .Value;
+        if (version is null)
+            throw new ContentException(file, $"it gives no {ConfigKeys.DataVersion}, which the file list must carry");
+        if (!int.TryParse(version.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out _))
+            throw new ContentException(
+                file,
+                $"its {ConfigKeys.DataVersion} \"{version}\" is no whole number from 0 to {int.MaxValue}, so the file "
+                    + "list would name no release"
             );
     }
 

@@ -236,6 +236,22 @@ public sealed class AppPackageTests : IDisposable
         AssertRefusedNaming(file);
     }
 
+    // The list's header carries the data version, by which the game refuses an older release: a list that gives none
+    // would be taken over any release, however new, so a slip in the configuration must not be signed and shipped.
+    [Theory]
+    [InlineData("game_ver=1")]
+    [InlineData("data_ver=")]
+    [InlineData("data_ver=5a")]
+    [InlineData("data_ver=-3")]
+    [InlineData("data_ver=2.5")]
+    [InlineData("data_ver=4294967296")]
+    public void ADataVersionThatIsNoWholeNumberStopsTheBuildNamingIt(string config)
+    {
+        WriteContent(config);
+
+        AssertRefusedNaming("game_config.txt", "data_ver");
+    }
+
     // Else the bundle holds a file of which the build keeps no track, whose edits would never reach the package.
     [Theory]
     [InlineData("../outside.txt")]
