@@ -74,14 +74,16 @@ public sealed class LauncherTests : IDisposable
         Assert.Equal(list.All.Keys.Order(), list.Compared.Keys.Order());
     }
 
-    // Only the header tells the release, in any order of its pieces, in any case, with spaces about its pieces and
-    // either line end; an entry cannot. A header written by hand as "Version = 2" names release 2 all the same, and a
-    // list of it must not pass for one that names no release, which would let an older release back in.
+    // Only the header tells the release, in any order of its pieces, in any case, with spaces about its pieces,
+    // either line end, and after the mark of UTF-8 that an editor may put first; an entry cannot. A header written by
+    // hand as "Version = 2" names release 2 all the same, and a list of it must not pass for one that names no
+    // release, which would let an older release back in.
     [Theory]
     [InlineData("dataTime=2026-12-29,version=3,svn=0\na|x@=1", 3)]
     [InlineData("dataTime=2026-12-29,Version=2,svn=0\na|x@=1", 2)]
     [InlineData("DATATIME=X, VERSION = 2 , SVN=0\na|x@=1", 2)]
     [InlineData("dataTime=x,version=\t5\t,svn=0\na|x@=1", 5)]
+    [InlineData("\uFEFFversion=6,dataTime=x,svn=0\r\na|x@=1", 6)]
     [InlineData("dataTime=x,versions=4,svn=0\na|x@=1", null)]
     [InlineData("dataTime=x,version=2 3,svn=0\na|x@=1", null)]
     [InlineData("dataTime=2026-12-29,version=3,svn=0\r\na|x@=1", 3)]

@@ -72,12 +72,12 @@ public sealed class FileList
             : null;
 
     // The header is "dataTime=DAY,version=N,svn=0", as the builder writes it. One written by hand may differ in case
-    // and in spaces about its pieces; it names its release all the same, and must not pass for a list that names none,
-    // which is taken whatever release the player has.
+    // and in spaces about its pieces, and start with the mark of UTF-8 that an editor puts first; it names its release
+    // all the same, and must not pass for a list that names none, which is taken whatever release the player has.
     private static int? HeaderVersion(string text)
     {
         int end = text.IndexOf('\n');
-        foreach (string piece in (end < 0 ? text : text[..end]).Split(','))
+        foreach (string piece in (end < 0 ? text : text[..end]).TrimStart('\uFEFF').Split(','))
         {
             int equals = piece.IndexOf('=');
             if (equals < 0 || !piece[..equals].Trim().Equals(VersionKey, StringComparison.OrdinalIgnoreCase))
