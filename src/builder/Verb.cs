@@ -1,4 +1,6 @@
 using System.CommandLine;
+using Engine.ThreadModule;
+using Lanes.Base;
 
 namespace Lanes.Builder;
 
@@ -28,11 +30,26 @@ internal static class Verb
                 string file = arguments.GetRequiredValue(list);
                 if (file.Length == 0)
                     throw new ContentException(list.Name, "names no file");
+                CheckRelease(file);
                 using PublisherKey signer = Chosen(arguments.GetValue(key));
                 Console.WriteLine(signer.SignFile(file));
             })
         );
         return command;
+    }
+
+    // The game refuses a list of an older release than it has by the version that the list's header gives. A list
+    // whose header gives none, or none that is a whole number, proves no release and is taken over any, however new:
+    // once signed, it would stay a way back to its files for as long as the key lives.
+    private static void CheckRelease(string file)
+    {
+        string text = FileUtil.DecryptToString(File.ReadAllBytes(ContentFiles.Checked(file)));
+        if (new FileList(text, _ => true).Version is null)
+            throw new ContentException(
+                file,
+                "its first line gives no release as \"version=N\", N a whole number from 0 to "
+                    + $"{int.MaxValue}, so the game would take the list over any release, however new"
+            );
     }
 
     private static Command Create(string name, string description, string defaultOutput, SignedStep step, bool signs)

@@ -118,6 +118,38 @@ public sealed class SigningKeyTests : IDisposable
         Assert.False(File.Exists(list + ".sig"));
     }
 
+    // The game refuses a list of an older release than it has by the version that the list's header gives; a list
+    // whose header gives none proves no release and is taken over any, so signing one written so by hand would leave a
+    // way back to its files for as long as the key lives. A header that names its release is signed, in any form that
+    // the game reads, scrambled as the builder writes it included.
+    [Theory]
+    [InlineData("dataTime=1,svn=0", false)]
+    [InlineData("dataTime=1,version=2.0,svn=0", false)]
+    [InlineData("dataTime=1,version=,svn=0", false)]
+    [InlineData("dataTime=1,version=-2,svn=0", false)]
+    [InlineData("dataTime=1,version=2147483648,svn=0", false)]
+    [InlineData("LuaCode/Main.byte|0123456789abcdef0123456789abcdef@=3", false)]
+    [InlineData("\uFEFFDataTime = 1, Version = 2 ,svn=0", true)]
+    [InlineData("scrambled", true)]
+    public void AListIsSignedOnlyWhenItsHeaderNamesItsRelease(string header, bool signed)
+    {
+        string text =
+            $"{(header == "scrambled" ? "dataTime=1,version=2,svn=0" : header)}\nnews.txt|{new string('0', 32)}@=4\n";
+        byte[] bytes = System.Text.Encoding.UTF8.GetBytes(text);
+        string list = folder.PathOf("hotfix_ver.txt");
+        File.WriteAllBytes(list, header == "scrambled" ? Lanes.Base.FileUtil.Scramble(bytes) : bytes);
+
+        (int exitCode, string said) = Builder(null, ["sign", list]);
+
+        Assert.True(exitCode == (signed ? 0 : 1), $"Exit code {exitCode}, and it said:\n{said}");
+        Assert.Equal(signed, File.Exists(list + ".sig"));
+        if (!signed)
+        {
+            Assert.Contains($"{list}: its first line gives no release", said);
+            Assert.DoesNotContain("Signing with", said);
+        }
+    }
+
     // A package that is up to date is still said to be of its key, so that a build machine's log always tells it.
     [Fact]
     public void EveryRunSaysWhichKeyItSignsWith()
