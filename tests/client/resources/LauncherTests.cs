@@ -512,6 +512,30 @@ public sealed class LauncherTests : IDisposable
         Assert.True(File.Exists(AppConst.HotfixDir + "LuaCode/Main.byte"));
     }
 
+    // The sizes of the expansion file's parts are read from the package's configuration, and a part was allocated at
+    // its size before the file was read: one beyond the bytes left took 2 GB for a file of a few, or was too large for
+    // any array and ended the start with an error that the unpacking did not tell. Either is told as damage.
+    [Theory]
+    [InlineData("2000000000")]
+    [InlineData("2147483600")]
+    public void AnExpansionPartLargerThanWhatIsLeftOfTheFileIsToldAsDamage(string size)
+    {
+        byte[] part = Archive("first.txt", "1");
+        using var package = new TempFolder();
+        using var client = new TestClient(
+            new TestContent().WithMain().With("game_config.txt", $"isObbMode=1\nzipOffset={part.Length}|{size}")
+        ).AllowError("could not be unpacked");
+        Base.FileUtil.CopyDictionary(App.PackagePath, package.PathOf("obb"));
+        package.Write("obb/main.1.lanes.obb", part);
+        App.PackagePath = package.PathOf("obb");
+        long before = GC.GetTotalAllocatedBytes();
+
+        client.Launch().StepUntil(() => SceneObject.Find(Confirm) is not null);
+
+        Assert.InRange(GC.GetTotalAllocatedBytes() - before, 0, 256 << 20);
+        Assert.Contains(client.Errors, error => error.Contains("could not be unpacked") && error.Contains("expansion"));
+    }
+
     [Fact]
     public void AListCompletesOnlyWhenEachFileIsInPlace()
     {

@@ -93,10 +93,17 @@ public sealed partial class Uncompress
             return;
         }
 
+        // The sizes come from the configuration; one beyond what is left of the file is damage, found before a part
+        // of that size is allocated.
         using FileStream file = File.OpenRead(path);
         foreach (string size in Versions.GetStringByConfig(ConfigKeys.ExpansionSizes).Split('|'))
         {
-            byte[] part = new byte[int.Parse(size, CultureInfo.InvariantCulture)];
+            int length = int.Parse(size, CultureInfo.InvariantCulture);
+            if (length > file.Length - file.Position)
+                throw new EndOfStreamException(
+                    $"The expansion file {path} ends before its part of {length} bytes: it is damaged."
+                );
+            byte[] part = new byte[length];
             file.ReadExactly(part);
             AddToUncompressThread(part);
         }
