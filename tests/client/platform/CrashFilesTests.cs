@@ -165,6 +165,89 @@ public sealed class CrashFilesTests : IDisposable
         Assert.DoesNotContain("another fault", File.ReadAllText(left[0]), StringComparison.Ordinal);
     }
 
+    // An old report that cannot go (a folder made read-only once the report was in place, an old report made
+    // immutable) takes nothing from the report just written, which is told as written, and keeps no other old one.
+    [Theory]
+    [MemberData(nameof(Undeletables))]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void AnOldReportThatCannotBeClearedLeavesTheNewOneToldAsWritten(string what)
+    {
+        string crashes = folder.PathOf("data/Crashes");
+        for (int number = 0; number < 25; number++)
+            folder.Write(Path.Combine(crashes, $"20200101-0000{number:00}-00.txt"), "an old report");
+        string stuck = Path.Combine(crashes, what == "one old report" ? "20200101-000005-00.txt" : "");
+        List<string> told = [];
+        Action<EngineLogLevel, string> sink = EngineLog.Sink;
+        EngineLog.Sink = (level, text) => told.Add($"{level}: {text}");
+        Unwritable? unwritable = what == "one old report" ? new Unwritable(stuck) : null;
+        KeptFile.Stepped = step =>
+        {
+            if (what == "the folder" && unwritable is null && step.StartsWith("rename ", StringComparison.Ordinal))
+                unwritable = new Unwritable(crashes);
+        };
+        try
+        {
+            Report(new SteppedClock());
+        }
+        finally
+        {
+            (KeptFile.Stepped, EngineLog.Sink) = (null, sink);
+            unwritable?.Dispose();
+        }
+
+        string[] left = [.. Directory.GetFiles(crashes).Select(file => Path.GetFileName(file)!).Order()];
+        Assert.Single(left, name => File.ReadAllText(Path.Combine(crashes, name)).Contains("a fault"));
+        Assert.DoesNotContain(told, line => line.Contains("was not written", StringComparison.Ordinal));
+        Assert.Single(told, line => line.StartsWith("Warning: ", StringComparison.Ordinal) && line.Contains(stuck));
+        // The folder keeps all that it held; otherwise only the one that could not go is kept beyond the twenty.
+        if (what == "one old report")
+            Assert.Equal(
+                [
+                    "20200101-000005-00.txt",
+                    .. Enumerable.Range(6, 19).Select(number => $"20200101-0000{number:00}-00.txt"),
+                ],
+                left[..^1]
+            );
+        else
+            Assert.Equal(26, left.Length);
+    }
+
+    // A file that the owner may not take away needs rights that only an administrator has.
+    public static TheoryData<string> Undeletables() =>
+        Environment.IsPrivilegedProcess ? ["the folder", "one old report"] : ["the folder"];
+
+    // Read-only, and immutable too where the tests run with the rights to change a read-only folder.
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    private sealed class Unwritable : IDisposable
+    {
+        private readonly string path;
+        private readonly bool immutable = Environment.IsPrivilegedProcess;
+
+        public Unwritable(string path)
+        {
+            this.path = path;
+            if (Directory.Exists(path))
+                File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+            if (immutable)
+                Attributes("+i");
+        }
+
+        public void Dispose()
+        {
+            if (immutable)
+                Attributes("-i");
+            if (Directory.Exists(path))
+                File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+
+        private void Attributes(string change)
+        {
+            using var run = System.Diagnostics.Process.Start("chattr", [change, path])!;
+            run.WaitForExit();
+            Assert.Equal(0, run.ExitCode);
+        }
+    }
+
     // An hour ahead of the world's time, and two in summer, which ends on the last Sunday of October at 01:00 of the
     // world's time.
     private static TimeZoneInfo SummerTimeEndingAtOne() =>

@@ -84,19 +84,52 @@ public sealed partial class CrashFiles : ICrashReporter
             if (!File.Exists(path) && KeptFile.WriteNew(path, drafts, bytes))
                 break;
         }
-        // Only reports named as above, the newest last by name: the folder may be a link to one of the player's own.
-        // The one just written stays whatever its name, since the clock may have been set back since the others. A
-        // report named well after now was written before the clock was set back, so before every report since: those
-        // go first, or each report would clear the one before it. A minute's grace keeps the report that a copy beside
-        // this one writes at this moment among the newest.
-        IEnumerable<FileInfo> reports = into.GetFiles("*.txt")
-            .Where(file => ReportName().IsMatch(file.Name) && file.Name != name);
-        DateTimeOffset ahead = Clock.GetUtcNow().AddMinutes(1);
-        IEnumerable<FileInfo> newestFirst = reports
-            .OrderBy(file => IsNamedAfter(file.Name, ahead))
-            .ThenByDescending(file => file.Name, StringComparer.Ordinal);
-        foreach (FileInfo old in newestFirst.Skip(MostFiles - 1))
-            old.Delete();
+        ClearOld(into, name);
+    }
+
+    // Only reports named as above, the newest last by name: the folder may be a link to one of the player's own. The
+    // one just written stays whatever its name, since the clock may have been set back since the others. A report
+    // named well after now was written before the clock was set back, so before every report since: those go first,
+    // or each report would clear the one before it. A minute's grace keeps the report that a copy beside this one
+    // writes at this moment among the newest.
+    // The report is written by now: an old one that cannot go (a folder made read-only, a report made immutable) is
+    // told as such, and the others go all the same.
+    private void ClearOld(DirectoryInfo into, string written)
+    {
+        try
+        {
+            IEnumerable<FileInfo> reports = into.GetFiles("*.txt")
+                .Where(file => ReportName().IsMatch(file.Name) && file.Name != written);
+            DateTimeOffset ahead = Clock.GetUtcNow().AddMinutes(1);
+            IEnumerable<FileInfo> newestFirst = reports
+                .OrderBy(file => IsNamedAfter(file.Name, ahead))
+                .ThenByDescending(file => file.Name, StringComparer.Ordinal);
+            (string? first, int stuck) = (null, 0);
+            foreach (FileInfo old in newestFirst.Skip(MostFiles - 1).ToList())
+            {
+                try
+                {
+                    old.Delete();
+                }
+                catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+                {
+                    first ??= $"{old.FullName}: {SystemReason.Of(failure)}";
+                    stuck++;
+                }
+            }
+            if (first is not null)
+                EngineLog.Warning(
+                    stuck == 1
+                        ? $"An old crash report could not be cleared, {first}"
+                        : $"{stuck.ToString(CultureInfo.InvariantCulture)} old crash reports could not be cleared, the first {first}"
+                );
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning(
+                $"The old crash reports in {into.FullName} could not be cleared: {SystemReason.Of(failure)}"
+            );
+        }
     }
 
     // Names are in the time of day, which tells an hour twice when summer time ends: a name of that hour is taken for
