@@ -131,15 +131,26 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
     /// Deletes everything that was downloaded or unpacked, and the launcher's own records of it. The player's progress
     /// and settings stay.
     /// </summary>
+    /// <remarks>
+    /// A file that the disk will not let go (made immutable, or in a folder that may not be changed) ends the clearing
+    /// with its error, and the records are forgotten all the same: some of what they vouched for may be gone already, so
+    /// the next start unpacks again, and says what stands in its way, rather than take the folder for whole.
+    /// </remarks>
     public void ClearOldRes()
     {
         UpdateCommit.Settle();
-        FileUtil.DeleteFolder(AppConst.HotfixDir);
-        string[] lists = [.. FileLists.LocalFiles, AppConst.LocalSandBoxResPath, LoadDownSuccessFile.filePath];
-        foreach (string file in lists.Where(File.Exists))
-            File.Delete(file);
-        StagingFolder.Drop();
-        LauncherRecords.Forget();
+        try
+        {
+            FileUtil.DeleteFolder(AppConst.HotfixDir);
+            string[] lists = [.. FileLists.LocalFiles, AppConst.LocalSandBoxResPath, LoadDownSuccessFile.filePath];
+            foreach (string file in lists.Where(File.Exists))
+                File.Delete(file);
+            StagingFolder.Drop();
+        }
+        finally
+        {
+            LauncherRecords.Forget();
+        }
     }
 
     public void AddDownloadLog(string text) => GMTools.AddDownloadLog(text);

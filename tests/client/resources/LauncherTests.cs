@@ -490,6 +490,61 @@ public sealed class LauncherTests : IDisposable
         Assert.False(Directory.Exists(AppConst.HotfixDir));
     }
 
+    // A clearing that the disk stops half-way (a list made immutable, a game file in a folder that may not be changed)
+    // had taken the game's files away and kept the records that they were unpacked: the next start took the folder for
+    // whole and ended on a missing sheet, where it unpacks again and says what stands in the way.
+    [Theory]
+    [MemberData(nameof(Undeletables))]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void AClearingThatCannotTakeEverythingAwayStillForgetsWhatWasUnpacked(string what)
+    {
+        using var client = new TestClient(new TestContent().WithMain());
+        client.Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+        Assert.True(Preferences.Has("game_ver_key"));
+        string stuck = what == "the list" ? FileLists.LocalPath : AppConst.HotfixDir + "LuaCode";
+
+        using (new Undeletable(stuck))
+            Assert.ThrowsAny<Exception>(GameEngine.Instance.ClearOldRes);
+
+        Assert.False(Preferences.Has("game_ver_key"));
+        Assert.False(Stored().ContainsKey("game_ver_key"));
+    }
+
+    // A file that the owner may not take away needs rights that only an administrator has.
+    public static TheoryData<string> Undeletables() =>
+        Environment.IsPrivilegedProcess ? ["the list", "a game file"] : ["a game file"];
+
+    // A folder made read-only keeps its files from anyone but an administrator, whom only the immutable mark stops.
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    private sealed class Undeletable : IDisposable
+    {
+        private readonly string path;
+
+        public Undeletable(string path)
+        {
+            this.path = path;
+            if (Directory.Exists(path))
+                File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+            if (Environment.IsPrivilegedProcess)
+                Attributes("+i");
+        }
+
+        public void Dispose()
+        {
+            if (Environment.IsPrivilegedProcess)
+                Attributes("-i");
+            if (Directory.Exists(path))
+                File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+
+        private void Attributes(string change)
+        {
+            using var run = System.Diagnostics.Process.Start("chattr", [change, path])!;
+            run.WaitForExit();
+            Assert.Equal(0, run.ExitCode);
+        }
+    }
+
     [Fact]
     public void TheExpansionFilesArchivesAreUnpackedInOrder()
     {
