@@ -54,6 +54,7 @@ public class TextTests : Stage
     [InlineData("<b>a<color=#f00>b</color></b><size=30>c</size>", "abc")]
     [InlineData("1 < 2 <x> <color=nope>a</color>", "1 < 2 <x> <color=nope>a</color>")]
     [InlineData("<i>open</b>", "open</b>")]
+    [InlineData("<color=\"#ff000080\">the longest tag</color>", "the longest tag")]
     public void OnlySoundTagsDisappear(string text, string shown) =>
         Assert.Equal(shown, Spell(LayOut(text, 1000).Letters));
 
