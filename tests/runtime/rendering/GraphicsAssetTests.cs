@@ -86,6 +86,7 @@ public class GraphicsAssetTests
     [InlineData("webp cut short", false)]
     [InlineData("bitmap without rows", false)]
     [InlineData("rle bitmap cut short", false)]
+    [InlineData("rle bitmap cut short after a row", false)]
     [InlineData("icon holding a png that claims too much", false)]
     [InlineData("gif of one dot", true)]
     [InlineData("rle bitmap that ends at once", true)]
@@ -100,6 +101,7 @@ public class GraphicsAssetTests
             "webp cut short" => LosslessWebP(Side, Side, new SkiaSharp.SKColor(0x33, 0x66, 0xAA))[..30],
             "bitmap without rows" => Bitmap(Side, bits: 24, rle: []),
             "rle bitmap cut short" => Bitmap(Side, bits: 8, rle: [255, 0]),
+            "rle bitmap cut short after a row" => Bitmap(Side, bits: 8, rle: [0, 0]),
             "icon holding a png that claims too much" => Icon(
                 Png(Side, Side, idat: [0x78, 0x9C, 0x03, 0x00, 0x00, 0x00, 0x00, 0x01])
             ),
