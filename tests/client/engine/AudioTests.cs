@@ -119,6 +119,38 @@ public sealed class AudioTests : IDisposable
         Assert.Equal([true, false], emitters.Select(emitter => emitter.IsPlaying()));
     }
 
+    // A voice played again is the newest of the pool, however long ago it was first made: stopping one sound of its
+    // id stops it, not an older one that still plays in a loop.
+    [Fact]
+    public void AReusedVoiceIsTheNewestToStop()
+    {
+        AudioEmitter shortOne = Audio.PlaySound("up", Vector3.Zero)!;
+        AudioEmitter looping = Audio.PlaySound("up", Vector3.Zero, isLoop: true)!;
+        client.Run(1.5f);
+
+        Assert.Same(shortOne, Audio.PlaySound("up", Vector3.Zero));
+        Audio.StopSound("up");
+
+        Assert.Equal([false, true], new[] { shortOne, looping }.Select(emitter => emitter.IsPlaying()));
+    }
+
+    // A voice that was silent when the frame began may be started again by whoever holds it before the frame's next
+    // sound; that sound takes another voice and cuts nothing off.
+    [Fact]
+    public void AVoiceStartedAgainByItsHolderIsNotTakenInTheSameFrame()
+    {
+        List<AudioEmitter> first = Audio.PlayMultiSounds(["up", "up"], Vector3.Zero);
+        client.Run(1.5f);
+
+        AudioEmitter taken = Audio.PlaySound("up", Vector3.Zero)!;
+        AudioEmitter held = first.Single(emitter => emitter != taken);
+        held.PlayAudio(new AudioClip(new float[4800], 1, 4800), false, true, true, 0, 0, 1);
+        AudioEmitter next = Audio.PlaySound("up", Vector3.Zero)!;
+
+        Assert.DoesNotContain(next, first);
+        Assert.True(held.IsPlaying());
+    }
+
     // A crowd struck at once asks for a sound from every unit in one frame. Each sound looked through all the others
     // for a spare voice, so that frame took minutes; within a few seconds, every one must be playing.
     [Fact]
