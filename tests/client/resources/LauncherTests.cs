@@ -89,6 +89,7 @@ public sealed class LauncherTests : IDisposable
     [InlineData("dataTime=2026-12-29,version=3,svn=0\r\na|x@=1", 3)]
     [InlineData("svn=0,version=12,dataTime=x", 12)]
     [InlineData("header\na|x@=1\nversion=3|y@=1", null)]
+    [InlineData("header\nold,version=3,copy.txt|y@=1", null)]
     [InlineData("dataTime=x,version=,svn=0\na|x@=1", null)]
     [InlineData("dataTime=x,version=-2,svn=0\na|x@=1", null)]
     [InlineData("dataTime=x,version=4294967296,svn=0\na|x@=1", null)]
