@@ -245,6 +245,7 @@ public sealed class AppPackageTests : IDisposable
     [InlineData("data_ver=-3")]
     [InlineData("data_ver=2.5")]
     [InlineData("data_ver=4294967296")]
+    [InlineData("data_ver=3\ndata_ver=x")]
     public void ADataVersionThatIsNoWholeNumberStopsTheBuildNamingIt(string config)
     {
         WriteContent(config);
