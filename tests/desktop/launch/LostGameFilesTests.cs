@@ -139,18 +139,19 @@ public sealed class LostGameFilesTests : IDisposable
     }
 
     // A downloaded one leaves the list, as one cut short does: a start without the server fails on the script, and the
-    // next start that reaches the server fetches it again.
-    [Fact]
-    public void ADownloadedScriptChangedOnTheDiskIsFetchedAgain()
+    // next start that reaches the server fetches it again. So does one that was emptied, which is no script of the
+    // game's, however little an empty script asks of the loader.
+    [Theory]
+    [InlineData("a byte changed")]
+    [InlineData("emptied")]
+    public void ADownloadedScriptChangedOnTheDiskIsFetchedAgain(string how)
     {
         using var game = new Installation("old", $"ams_url={server.Url}", extraScripts: 3);
         server.FilesFolder = game.Publish("new", extraScripts: 3);
         Assert.Equal("STARTED new scripts:new", Installation.StartedLine(game.Run()));
         string script = Path.Combine(game.Assets, "LuaCode/Main.byte");
         byte[] honest = File.ReadAllBytes(script);
-        byte[] changed = [.. honest];
-        changed[honest.Length / 2] ^= 0x20;
-        File.WriteAllBytes(script, changed);
+        File.WriteAllBytes(script, how == "emptied" ? [] : Changed(honest));
 
         server.Fail(GameServices.VersionPath, Fault.NotFound);
         (int exitCode, string said) = game.Attempt();

@@ -38,8 +38,9 @@ public sealed class MultiBytePackage(string packageName, bool useBundle) : Resou
         if (AssetFileIO.SafeReadAllBytes(path) is { } bytes)
         {
             // A start compares scripts and sheets by digest, so damage is seen here when it came later, or when the
-            // start could not read the package's archive; it must not be run.
-            if (FileUtil.DecryptWhole(bytes))
+            // start could not read the package's archive; it must not be run. A file emptied on the disk is such
+            // damage too: no script or sheet of the game's is empty, and run as one it would start nothing.
+            if (bytes.Length > 0 && FileUtil.DecryptWhole(bytes))
                 return bytes;
             why = new(path, GameFileState.Damaged, $"the game file {path} is damaged");
             Debuger.LogError(
