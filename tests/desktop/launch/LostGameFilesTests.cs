@@ -140,25 +140,33 @@ public sealed class LostGameFilesTests : IDisposable
 
     // A downloaded one leaves the list, as one cut short does: a start without the server fails on the script, and the
     // next start that reaches the server fetches it again. So does one that was emptied, which is no script of the
-    // game's, however little an empty script asks of the loader.
+    // game's, however little an empty script asks of the loader; and an empty folder in its place, which holds nothing
+    // of anybody's and goes, as it does for a file of the package.
     [Theory]
-    [InlineData("a byte changed")]
-    [InlineData("emptied")]
-    public void ADownloadedScriptChangedOnTheDiskIsFetchedAgain(string how)
+    [InlineData("a byte changed", "damaged")]
+    [InlineData("emptied", "damaged")]
+    [InlineData("an empty folder in its place", "missing")]
+    public void ADownloadedScriptChangedOnTheDiskIsFetchedAgain(string how, string told)
     {
         using var game = new Installation("old", $"ams_url={server.Url}", extraScripts: 3);
         server.FilesFolder = game.Publish("new", extraScripts: 3);
         Assert.Equal("STARTED new scripts:new", Installation.StartedLine(game.Run()));
         string script = Path.Combine(game.Assets, "LuaCode/Main.byte");
         byte[] honest = File.ReadAllBytes(script);
-        File.WriteAllBytes(script, how == "emptied" ? [] : Changed(honest));
+        if (how == "an empty folder in its place")
+        {
+            File.Delete(script);
+            Directory.CreateDirectory(script);
+        }
+        else
+            File.WriteAllBytes(script, how == "emptied" ? [] : Changed(honest));
 
         server.Fail(GameServices.VersionPath, Fault.NotFound);
         (int exitCode, string said) = game.Attempt();
 
         Assert.True(exitCode == 1, $"Exit code {exitCode}. The game said:\n{said}");
         Assert.Equal(
-            $"The game did not start: The script Main could not be loaded: the game file {script} is damaged.",
+            $"The game did not start: The script Main could not be loaded: the game file {script} is {told}.",
             said.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1]
         );
         Assert.DoesNotContain("STARTED", said);

@@ -33,6 +33,8 @@ internal static class SpoiledDownloads
             );
             if (spoiled.Count == 0)
                 return;
+            foreach (string name in spoiled)
+                TakeAwayAnEmptyFolder(name);
 
             Debuger.LogWarning(
                 "These downloaded files are missing or changed, and are fetched again: {0}",
@@ -46,6 +48,31 @@ internal static class SpoiledDownloads
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
             Debuger.LogWarning("The downloaded files could not be checked: {0}", error.Message);
+        }
+    }
+
+    // An empty folder where a downloaded file belongs holds nothing of anybody's, and would keep out every update that
+    // brings the file again: it goes, as it does in the place of a file of the package. A folder that holds anything,
+    // or a link, is left to the update's own check, which names it.
+    private static void TakeAwayAnEmptyFolder(string name)
+    {
+        if (
+            !PathGuard.TryResolve(AppConst.HotfixDir, name, out string? placed)
+            || new DirectoryInfo(placed) is not { Exists: true, LinkTarget: null } folder
+            || folder.EnumerateFileSystemInfos().Any()
+        )
+            return;
+        try
+        {
+            folder.Delete();
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            Debuger.LogWarning(
+                "The empty folder {0} in the place of a downloaded file stays: {1}",
+                placed,
+                error.Message
+            );
         }
     }
 }
