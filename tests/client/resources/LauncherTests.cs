@@ -511,6 +511,32 @@ public sealed class LauncherTests : IDisposable
         Assert.False(Stored().ContainsKey("game_ver_key"));
     }
 
+    // A package's change whose clearing the disk stops forgets, as every clearing does, which package filled the
+    // folder, so the next start asks no more: the old package's record of its highest release must go all the same,
+    // or one written before records named their package holds the new package below a release of the old one.
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void APackageChangeThatTheDiskStopsStillTakesAwayTheOldHighestRelease()
+    {
+        using var data = new TempFolder();
+        new TestClient(new TestContent().WithMain(), data.Root).Boot().Dispose();
+        using (var client = new TestClient(new TestContent().WithMain(), data.Root))
+        {
+            AssetFileIO.SafeWriteAllText(FileLists.HighestPath, "7\n");
+            Preferences.SetInt("local_game_ver", 0);
+            using (new Undeletable(AppConst.HotfixDir + "LuaCode"))
+            {
+                Answer(client.Launch(), Confirm);
+                client.StepUntil(() => App.QuitRequested);
+            }
+        }
+
+        using var again = new TestClient(new TestContent().WithMain(), data.Root);
+        again.Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+        Assert.Equal(1, Preferences.GetInt("local_game_ver"));
+        Assert.Equal(0, FileLists.HighestInstalled());
+    }
+
     // A file that the owner may not take away needs rights that only an administrator has.
     public static TheoryData<string> Undeletables() =>
         Environment.IsPrivilegedProcess ? ["the list", "a game file"] : ["a game file"];

@@ -106,9 +106,17 @@ public sealed partial class GameConfig : LauncherNodeBase
     {
         try
         {
-            GameEngine.Instance.ClearOldRes();
-            // Another package's releases are numbered on their own: the floor of the old one does not hold for it.
-            FileLists.ClearHighest();
+            try
+            {
+                GameEngine.Instance.ClearOldRes();
+            }
+            finally
+            {
+                // Another package's releases are numbered on their own: the floor of the old one does not hold for it.
+                // It goes even when the disk stops the clearing, which forgets the record of the old package all the
+                // same: no later start asks about the change again.
+                FileLists.ClearHighest();
+            }
             SaveGameVer();
             Comp();
         }
