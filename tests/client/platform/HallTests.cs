@@ -132,4 +132,26 @@ public sealed class HallQuitKeyTests
                 App.QuitRequested
             );
     }
+
+    // A file that the disk will not let go stops the clearing, whose records are forgotten all the same: the player who
+    // asked to leave still leaves, and the next start unpacks again and names what stands in its way.
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void TheFifthEscapeQuitsWhenTheDiskStopsTheClearing()
+    {
+        using var client = TestClient.StartBare().AllowError("could not be cleared");
+        new SceneObject("Launcher").AddComponent<ZXGameCtr>();
+        Preferences.SetInt("LOCAL_VER_KEY", 2);
+        Directory.CreateDirectory(AppConst.HotfixDir + "LuaCode");
+        File.WriteAllText(AppConst.HotfixDir + "LuaCode/Main.byte", "x");
+
+        using (new LauncherTests.Undeletable(AppConst.HotfixDir + "LuaCode"))
+        {
+            for (int press = 0; press < 5; press++)
+                client.Press(Key.Escape);
+        }
+
+        Assert.True(App.QuitRequested);
+        Assert.False(Preferences.Has("LOCAL_VER_KEY"));
+    }
 }

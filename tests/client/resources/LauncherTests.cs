@@ -543,7 +543,7 @@ public sealed class LauncherTests : IDisposable
 
     // A folder made read-only keeps its files from anyone but an administrator, whom only the immutable mark stops.
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-    private sealed class Undeletable : IDisposable
+    internal sealed class Undeletable : IDisposable
     {
         private readonly string path;
 

@@ -1,3 +1,4 @@
+using Engine;
 using Lanes.Client;
 using Lanes.Runtime;
 
@@ -18,7 +19,16 @@ public sealed class ZXGameCtr : Lanes.Runtime.Component
         if (!Input.WentDown(Key.Escape) || ++nNum != PressesToQuit)
             return;
 
-        GameEngine.Instance.ClearOldRes();
+        // A file that the disk will not let go stops the clearing, whose records are forgotten all the same: the next
+        // start unpacks again and names what stands in its way. The player asked to leave, and leaves.
+        try
+        {
+            GameEngine.Instance.ClearOldRes();
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            Debuger.LogError("The game's files could not be cleared: {0}", error.Message);
+        }
         SDKProxy.Instance.QuitGame();
     }
 }
