@@ -146,6 +146,7 @@ public sealed class LostGameFilesTests : IDisposable
     [InlineData("a byte changed", "damaged")]
     [InlineData("emptied", "damaged")]
     [InlineData("an empty folder in its place", "missing")]
+    [InlineData("an empty folder put in its place once it is forgotten", "missing")]
     public void ADownloadedScriptChangedOnTheDiskIsFetchedAgain(string how, string told)
     {
         using var game = new Installation("old", $"ams_url={server.Url}", extraScripts: 3);
@@ -153,7 +154,7 @@ public sealed class LostGameFilesTests : IDisposable
         Assert.Equal("STARTED new scripts:new", Installation.StartedLine(game.Run()));
         string script = Path.Combine(game.Assets, "LuaCode/Main.byte");
         byte[] honest = File.ReadAllBytes(script);
-        if (how == "an empty folder in its place")
+        if (how.StartsWith("an empty folder", StringComparison.Ordinal))
         {
             File.Delete(script);
             Directory.CreateDirectory(script);
@@ -171,6 +172,8 @@ public sealed class LostGameFilesTests : IDisposable
         );
         Assert.DoesNotContain("STARTED", said);
 
+        if (how.EndsWith("once it is forgotten", StringComparison.Ordinal))
+            Directory.CreateDirectory(script);
         server.Heal();
         Assert.Equal("STARTED new scripts:new", Installation.StartedLine(game.Run()));
         Assert.Equal(honest, File.ReadAllBytes(script));

@@ -31,10 +31,15 @@ internal static class SpoiledDownloads
                     && !LostGameFiles.IsDamaged(placed, entry.md5)
                 )
             );
+            // Each name taken out of the list before as well: a folder made in its place since, or left by a kill
+            // once the list was written, would keep out the update that brings it again as much as one seen now.
+            string forgotten = LauncherFile.ReadText(FileLists.ForgottenPath) ?? "";
+            foreach (
+                string name in forgotten.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(downloaded.Contains)
+            )
+                TakeAwayAnEmptyFolder(name);
             if (spoiled.Count == 0)
                 return;
-            foreach (string name in spoiled)
-                TakeAwayAnEmptyFolder(name);
 
             Debuger.LogWarning(
                 "These downloaded files are missing or changed, and are fetched again: {0}",
@@ -59,20 +64,17 @@ internal static class SpoiledDownloads
         if (
             !PathGuard.TryResolve(AppConst.HotfixDir, name, out string? placed)
             || new DirectoryInfo(placed) is not { Exists: true, LinkTarget: null } folder
-            || folder.EnumerateFileSystemInfos().Any()
         )
             return;
         try
         {
-            folder.Delete();
+            // One that cannot be looked into is left as one that holds something: the rest of the step goes on.
+            if (!folder.EnumerateFileSystemInfos().Any())
+                folder.Delete();
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            Debuger.LogWarning(
-                "The empty folder {0} in the place of a downloaded file stays: {1}",
-                placed,
-                error.Message
-            );
+            Debuger.LogWarning("The folder {0} in the place of a downloaded file stays: {1}", placed, error.Message);
         }
     }
 }
