@@ -598,6 +598,69 @@ public sealed class UpdateRecoveryTests : IDisposable
         Assert.Empty(Directory.GetDirectories(AppConst.LocalDownPath, "Undo*"));
     }
 
+    // A start that finds a downloaded file gone takes it out of the list and forgets the stored version. A kill after
+    // any step of that leaves a folder from which the next start that reaches the server, whose version is the one
+    // stored, fetches the file again: the list that leaves it out never stands beside the version that it lacks.
+    [Fact]
+    public void AKillAtAnyStepOfForgettingASpoiledDownloadLeavesItFetchedAgain()
+    {
+        client.Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+        UpdateCommit.Settle();
+        Assert.Equal(2, StoredVersion);
+        File.Delete(AppConst.HotfixDir + "news.txt");
+        using var kills = new TempFolder();
+        List<(string Step, string Folder)> left = [];
+        KeptFile.Stepped = step =>
+        {
+            lock (left)
+            {
+                string folder = kills.PathOf($"{left.Count}");
+                CopyFolder(client.DataFolder, folder);
+                left.Add((step, folder));
+            }
+        };
+        try
+        {
+            SpoiledDownloads.Forget();
+        }
+        finally
+        {
+            KeptFile.Stepped = null;
+        }
+        Assert.True(File.Exists(FileLists.ForgottenPath));
+
+        Assert.NotEmpty(left);
+        foreach ((string step, string folder) in left)
+        {
+            using var again = new TestClient(
+                new TestContent().WithMain().With("game_config.txt", $"ams_url={server.Url}"),
+                folder
+            );
+            again.Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+            UpdateCommit.Settle();
+            string placed = AppConst.HotfixDir + "news.txt";
+            Assert.True(File.Exists(placed), $"After a kill at {step}, news.txt was not fetched again.");
+            Assert.Equal("news", File.ReadAllText(placed));
+        }
+    }
+
+    // The folder as a kill leaves it. A draft, which its writer holds open, is left out: no start reads one.
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            if (file.EndsWith(".draft", StringComparison.Ordinal))
+                continue;
+            string copy = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            try
+            {
+                File.Copy(file, copy);
+            }
+            catch (FileNotFoundException) { }
+        }
+    }
+
     public void Dispose()
     {
         UpdateCommit.FreeBytes = UpdateCommit.FreeBytesOfTheDataFolder;

@@ -11,11 +11,15 @@ internal static class LocalList
     /// </summary>
     public static HashSet<string> Forget(Func<DownloadBaseData, bool> isSpoiled)
     {
-        if (FileLists.Read(FileLists.LocalPath) is not var (_, list))
-            return [];
-        HashSet<string> spoiled = [.. list.All.Values.Where(isSpoiled).Select(entry => entry.file)];
+        HashSet<string> spoiled = Find(isSpoiled);
         if (spoiled.Count > 0)
             FileLists.Forget(spoiled);
         return spoiled;
     }
+
+    /// <summary>The names of the entries that <see cref="Forget"/> would take out, without taking them out yet.</summary>
+    public static HashSet<string> Find(Func<DownloadBaseData, bool> isSpoiled) =>
+        FileLists.Read(FileLists.LocalPath) is var (_, list)
+            ? [.. list.All.Values.Where(isSpoiled).Select(entry => entry.file)]
+            : [];
 }

@@ -23,7 +23,7 @@ internal static class SpoiledDownloads
             if (LauncherFile.ReadText(AppConst.LocalSandBoxResPath) is not { } downloads)
                 return;
             HashSet<string> downloaded = [.. downloads.Split('\n', StringSplitOptions.RemoveEmptyEntries)];
-            HashSet<string> spoiled = LocalList.Forget(entry =>
+            HashSet<string> spoiled = LocalList.Find(entry =>
                 downloaded.Contains(entry.file)
                 && !(
                     PathGuard.TryResolve(AppConst.HotfixDir, entry.file, out string? placed)
@@ -31,24 +31,27 @@ internal static class SpoiledDownloads
                     && !LostGameFiles.IsDamaged(placed, entry.md5)
                 )
             );
-            // Each name taken out of the list before as well: a folder made in its place since, or left by a kill
-            // once the list was written, would keep out the update that brings it again as much as one seen now.
+            if (spoiled.Count > 0)
+            {
+                Debuger.LogWarning(
+                    "These downloaded files are missing or changed, and are fetched again: {0}",
+                    string.Join(", ", spoiled)
+                );
+                // The folder no longer holds all of its data version, so the server's list is asked for even when its
+                // version is the same. That version goes, and is stored, before the list leaves the files out: a list
+                // that no longer names them beside the version that holds them would never bring them again, since no
+                // later start finds them missing from it. A store that fails leaves the list whole, and the next start sees them again.
+                Preferences.Delete(VersionData.LocalPreference);
+                Preferences.SaveNow();
+                FileLists.Forget(spoiled);
+            }
+            // Each name taken out of the list, at this start or before: a folder made in its place since, or left by a
+            // kill once the list was written, would keep out the update that brings it again as much as one seen now.
             string forgotten = LauncherFile.ReadText(FileLists.ForgottenPath) ?? "";
             foreach (
                 string name in forgotten.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(downloaded.Contains)
             )
                 TakeAwayAnEmptyFolder(name);
-            if (spoiled.Count == 0)
-                return;
-
-            Debuger.LogWarning(
-                "These downloaded files are missing or changed, and are fetched again: {0}",
-                string.Join(", ", spoiled)
-            );
-            // The folder no longer holds all of its data version, so the server's list is asked for even when its
-            // version is the same.
-            Preferences.Delete(VersionData.LocalPreference);
-            Preferences.Save();
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
