@@ -600,14 +600,19 @@ public sealed class UpdateRecoveryTests : IDisposable
 
     // A start that finds a downloaded file gone takes it out of the list and forgets the stored version. A kill after
     // any step of that leaves a folder from which the next start that reaches the server, whose version is the one
-    // stored, fetches the file again: the list that leaves it out never stands beside the version that it lacks.
-    [Fact]
-    public void AKillAtAnyStepOfForgettingASpoiledDownloadLeavesItFetchedAgain()
+    // stored, fetches the file again: the list that leaves it out never stands beside the version that it lacks. So
+    // does the folder as the step leaves it, once an empty folder in the file's place is swept away.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AKillAtAnyStepOfForgettingASpoiledDownloadLeavesItFetchedAgain(bool emptyFolderInItsPlace)
     {
         client.Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
         UpdateCommit.Settle();
         Assert.Equal(2, StoredVersion);
         File.Delete(AppConst.HotfixDir + "news.txt");
+        if (emptyFolderInItsPlace)
+            Directory.CreateDirectory(AppConst.HotfixDir + "news.txt");
         using var kills = new TempFolder();
         List<(string Step, string Folder)> left = [];
         KeptFile.Stepped = step =>
@@ -628,8 +633,11 @@ public sealed class UpdateRecoveryTests : IDisposable
             KeptFile.Stepped = null;
         }
         Assert.True(File.Exists(FileLists.ForgottenPath));
-
+        Assert.False(Directory.Exists(AppConst.HotfixDir + "news.txt"));
         Assert.NotEmpty(left);
+        CopyFolder(client.DataFolder, kills.PathOf("end"));
+        left.Add(("the end of the step", kills.PathOf("end")));
+
         foreach ((string step, string folder) in left)
         {
             using var again = new TestClient(
@@ -644,9 +652,72 @@ public sealed class UpdateRecoveryTests : IDisposable
         }
     }
 
-    // The folder as a kill leaves it. A draft, which its writer holds open, is left out: no start reads one.
+    // A start that finds a downloaded file gone without the server still plays on what it has. On a disk that takes no
+    // preferences the update cannot store its version and tells so, offering to try again; the list still names the
+    // file there, so that no version is left beside a list without it. Either way the start after it, with the server
+    // and a disk that takes them, fetches the file again.
+    [Theory]
+    [InlineData("full disk")]
+    [InlineData("no server")]
+    public void ASpoiledDownloadFoundByAStartThatCannotStoreOrFetchComesAtTheNext(string trouble)
+    {
+        client.Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+        UpdateCommit.Settle();
+        Assert.Equal(2, StoredVersion);
+        string placed = AppConst.HotfixDir + "news.txt";
+        File.Delete(placed);
+
+        var online = new TestContent().WithMain().With("game_config.txt", $"ams_url={server.Url}");
+        using (var troubled = new TestClient(online, client.DataFolder))
+        {
+            DownloadManager.Instance.RetryWait = _ => TimeSpan.Zero;
+            if (trouble == "full disk")
+            {
+                Preferences.Store = new RefusingStore(
+                    new PreferenceFile(Path.Combine(client.DataFolder, "preferences.json"))
+                );
+                client.AllowError("No space left on device");
+                troubled.AllowError("No space left on device").Launch();
+                troubled.StepUntil(() => GameEngine.Instance.StartupFailure is not null);
+                Assert.Contains("No space left on device", GameEngine.Instance.StartupFailure);
+                Assert.False(GameEngine.Instance.mIsRunning);
+                Assert.False(File.Exists(FileLists.ForgottenPath));
+            }
+            else
+            {
+                server.Fail(GameServices.VersionPath, Fault.NotFound);
+                troubled.Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+            }
+            UpdateCommit.Settle();
+            Assert.False(File.Exists(placed));
+        }
+        server.Heal();
+
+        using var later = new TestClient(online, client.DataFolder);
+        later.Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+        UpdateCommit.Settle();
+        Assert.Equal("news", File.ReadAllText(placed));
+    }
+
+    // Preferences whose saves fail, as on a full disk.
+    private sealed class RefusingStore(PreferenceFile file) : IPreferenceStore
+    {
+        public Dictionary<string, string> Read() => file.Read();
+
+        public PreferenceState State => file.State;
+
+        public PreferenceDamage? Damage => file.Damage;
+
+        public void Write(IReadOnlyDictionary<string, string> values) =>
+            throw new IOException($"The preferences {file.FilePath} could not be written: No space left on device.");
+    }
+
+    // The folder as a kill leaves it, empty folders too. A draft, which its writer holds open, is left out: no start
+    // reads one.
     private static void CopyFolder(string from, string to)
     {
+        foreach (string folder in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, folder)));
         foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
         {
             if (file.EndsWith(".draft", StringComparison.Ordinal))
