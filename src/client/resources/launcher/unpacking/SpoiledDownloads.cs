@@ -40,7 +40,8 @@ internal static class SpoiledDownloads
                 // The folder no longer holds all of its data version, so the server's list is asked for even when its
                 // version is the same. That version goes, and is stored, before the list leaves the files out: a list
                 // that no longer names them beside the version that holds them would never bring them again, since no
-                // later start finds them missing from it. A store that fails leaves the list whole, and the next start sees them again.
+                // later start finds them missing from it. A store that fails leaves the list whole, and the next start
+                // sees them again.
                 Preferences.Delete(VersionData.LocalPreference);
                 Preferences.SaveNow();
                 FileLists.Forget(spoiled);
