@@ -179,11 +179,11 @@ public sealed class CrashFilesTests : IDisposable
         List<string> told = [];
         Action<EngineLogLevel, string> sink = EngineLog.Sink;
         EngineLog.Sink = (level, text) => told.Add($"{level}: {text}");
-        Unwritable? unwritable = what == "one old report" ? new Unwritable(stuck) : null;
+        Undeletable? unwritable = what == "one old report" ? new Undeletable(stuck) : null;
         KeptFile.Stepped = step =>
         {
             if (what == "the folder" && unwritable is null && step.StartsWith("rename ", StringComparison.Ordinal))
-                unwritable = new Unwritable(crashes);
+                unwritable = new Undeletable(crashes);
         };
         try
         {
@@ -215,38 +215,6 @@ public sealed class CrashFilesTests : IDisposable
     // A file that the owner may not take away needs rights that only an administrator has.
     public static TheoryData<string> Undeletables() =>
         Environment.IsPrivilegedProcess ? ["the folder", "one old report"] : ["the folder"];
-
-    // Read-only, and immutable too where the tests run with the rights to change a read-only folder.
-    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-    private sealed class Unwritable : IDisposable
-    {
-        private readonly string path;
-        private readonly bool immutable = Environment.IsPrivilegedProcess;
-
-        public Unwritable(string path)
-        {
-            this.path = path;
-            if (Directory.Exists(path))
-                File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
-            if (immutable)
-                Attributes("+i");
-        }
-
-        public void Dispose()
-        {
-            if (immutable)
-                Attributes("-i");
-            if (Directory.Exists(path))
-                File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        }
-
-        private void Attributes(string change)
-        {
-            using var run = System.Diagnostics.Process.Start("chattr", [change, path])!;
-            run.WaitForExit();
-            Assert.Equal(0, run.ExitCode);
-        }
-    }
 
     // An hour ahead of the world's time, and two in summer, which ends on the last Sunday of October at 01:00 of the
     // world's time.

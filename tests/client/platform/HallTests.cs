@@ -145,7 +145,7 @@ public sealed class HallQuitKeyTests
         Directory.CreateDirectory(AppConst.HotfixDir + "LuaCode");
         File.WriteAllText(AppConst.HotfixDir + "LuaCode/Main.byte", "x");
 
-        using (new LauncherTests.Undeletable(AppConst.HotfixDir + "LuaCode"))
+        using (new Undeletable(AppConst.HotfixDir + "LuaCode"))
         {
             for (int press = 0; press < 5; press++)
                 client.Press(Key.Escape);

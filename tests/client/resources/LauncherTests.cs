@@ -541,37 +541,6 @@ public sealed class LauncherTests : IDisposable
     public static TheoryData<string> Undeletables() =>
         Environment.IsPrivilegedProcess ? ["the list", "a game file"] : ["a game file"];
 
-    // A folder made read-only keeps its files from anyone but an administrator, whom only the immutable mark stops.
-    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-    internal sealed class Undeletable : IDisposable
-    {
-        private readonly string path;
-
-        public Undeletable(string path)
-        {
-            this.path = path;
-            if (Directory.Exists(path))
-                File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
-            if (Environment.IsPrivilegedProcess)
-                Attributes("+i");
-        }
-
-        public void Dispose()
-        {
-            if (Environment.IsPrivilegedProcess)
-                Attributes("-i");
-            if (Directory.Exists(path))
-                File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        }
-
-        private void Attributes(string change)
-        {
-            using var run = System.Diagnostics.Process.Start("chattr", [change, path])!;
-            run.WaitForExit();
-            Assert.Equal(0, run.ExitCode);
-        }
-    }
-
     [Fact]
     public void TheExpansionFilesArchivesAreUnpackedInOrder()
     {

@@ -812,17 +812,4 @@ public sealed class ReleaseShapeTests : IDisposable
             watching.Join();
         }
     }
-
-    // A file whose saves fail, as on a full disk; it is read as the game's own.
-    private sealed class RefusingStore(PreferenceFile file) : IPreferenceStore
-    {
-        public Dictionary<string, string> Read() => file.Read();
-
-        public PreferenceState State => file.State;
-
-        public PreferenceDamage? Damage => file.Damage;
-
-        public void Write(IReadOnlyDictionary<string, string> values) =>
-            throw new IOException($"The preferences {file.FilePath} could not be written: No space left on device.");
-    }
 }

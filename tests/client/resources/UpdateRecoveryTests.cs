@@ -699,19 +699,6 @@ public sealed class UpdateRecoveryTests : IDisposable
         Assert.Equal("news", File.ReadAllText(placed));
     }
 
-    // Preferences whose saves fail, as on a full disk.
-    private sealed class RefusingStore(PreferenceFile file) : IPreferenceStore
-    {
-        public Dictionary<string, string> Read() => file.Read();
-
-        public PreferenceState State => file.State;
-
-        public PreferenceDamage? Damage => file.Damage;
-
-        public void Write(IReadOnlyDictionary<string, string> values) =>
-            throw new IOException($"The preferences {file.FilePath} could not be written: No space left on device.");
-    }
-
     // The folder as a kill leaves it, empty folders too. A draft, which its writer holds open, is left out: no start
     // reads one.
     private static void CopyFolder(string from, string to)
