@@ -342,7 +342,7 @@ public sealed class ReleaseShapeTests : IDisposable
             lock (left)
             {
                 left.Add(kills.PathOf($"{left.Count}"));
-                CopyAll(data.Root, left[^1]);
+                KilledFolder.Copy(data.Root, left[^1]);
             }
         }
         KeptFile.Stepped = step =>
@@ -409,7 +409,7 @@ public sealed class ReleaseShapeTests : IDisposable
             if (Path.TrimEndingDirectorySeparator(Path.GetFullPath(path)) != placed || Directory.Exists(killed))
                 return;
             _ = SpinWait.SpinUntil(() => File.Exists(nextStaged), TimeSpan.FromSeconds(2));
-            CopyAll(root, killed);
+            KilledFolder.Copy(root, killed);
         };
         Run();
         KeptFile.Flushed = null;
@@ -483,7 +483,7 @@ public sealed class ReleaseShapeTests : IDisposable
             if (!step.StartsWith("flush all below", StringComparison.Ordinal) || Directory.Exists(killed))
                 return;
             _ = SpinWait.SpinUntil(() => GameEngine.Instance.mIsRunning, TimeSpan.FromSeconds(2));
-            CopyAll(root, killed);
+            KilledFolder.Copy(root, killed);
         };
         Run();
         KeptFile.Stepped = null;
@@ -574,24 +574,6 @@ public sealed class ReleaseShapeTests : IDisposable
         );
         ReleaseList.KeepPackaged(files.PathOf(List));
         server.DataVersion = 3;
-    }
-
-    // As a kill leaves the folder: every file but the drafts, which no start reads. What goes while it is copied, by
-    // the work that goes on beside, is left out.
-    private static void CopyAll(string from, string to)
-    {
-        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            if (file.EndsWith(".draft", StringComparison.Ordinal))
-                continue;
-            string copy = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
-            try
-            {
-                File.Copy(file, copy);
-            }
-            catch (Exception gone) when (gone is FileNotFoundException or DirectoryNotFoundException) { }
-        }
     }
 
     // A commit was killed before its move, and a pipe then put where its staged file is. The check never waits on it:

@@ -620,7 +620,7 @@ public sealed class UpdateRecoveryTests : IDisposable
             lock (left)
             {
                 string folder = kills.PathOf($"{left.Count}");
-                CopyFolder(client.DataFolder, folder);
+                KilledFolder.Copy(client.DataFolder, folder);
                 left.Add((step, folder));
             }
         };
@@ -635,7 +635,7 @@ public sealed class UpdateRecoveryTests : IDisposable
         Assert.True(File.Exists(FileLists.ForgottenPath));
         Assert.False(Directory.Exists(AppConst.HotfixDir + "news.txt"));
         Assert.NotEmpty(left);
-        CopyFolder(client.DataFolder, kills.PathOf("end"));
+        KilledFolder.Copy(client.DataFolder, kills.PathOf("end"));
         left.Add(("the end of the step", kills.PathOf("end")));
 
         foreach ((string step, string folder) in left)
@@ -697,26 +697,6 @@ public sealed class UpdateRecoveryTests : IDisposable
         later.Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
         UpdateCommit.Settle();
         Assert.Equal("news", File.ReadAllText(placed));
-    }
-
-    // The folder as a kill leaves it, empty folders too. A draft, which its writer holds open, is left out: no start
-    // reads one.
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (string folder in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, folder)));
-        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            if (file.EndsWith(".draft", StringComparison.Ordinal))
-                continue;
-            string copy = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
-            try
-            {
-                File.Copy(file, copy);
-            }
-            catch (FileNotFoundException) { }
-        }
     }
 
     public void Dispose()
