@@ -101,6 +101,13 @@ public static class ZipFiles
         FileUtil.CreateFolderOf(path);
         if (Path.EndsInDirectorySeparator(path))
             return false;
+        // An empty folder in the file's place (an older archive's folder entry) holds nothing of anybody's, and would
+        // refuse the rename at every unpacking. One that holds anything stays, and the rename fails naming it.
+        if (
+            new DirectoryInfo(path) is { Exists: true, LinkTarget: null }
+            && !Directory.EnumerateFileSystemEntries(path).Any()
+        )
+            Directory.Delete(path);
         WriteWhole(path, output => CopyChecked(entry, output), flushedLater);
         return true;
     }

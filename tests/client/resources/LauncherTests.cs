@@ -541,6 +541,38 @@ public sealed class LauncherTests : IDisposable
     public static TheoryData<string> Undeletables() =>
         Environment.IsPrivilegedProcess ? ["the list", "a game file"] : ["a game file"];
 
+    // A folder where a newer package's file belongs (left by an older package's folder entry, or by hand) stood in the
+    // way of every unpacking of it, so that no start could get past it. An empty one holds nothing of anybody's and goes;
+    // one that holds anything is kept, and the unpacking fails, naming it.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFolderWhereAnUnpackedFileBelongsGivesWayOnlyWhenEmpty(bool holdsAFile)
+    {
+        using var data = new TempFolder();
+        string main = Path.Combine(data.Root, "GameAssets/LuaCode/Main.byte");
+        using (new TestClient(new TestContent().WithMain(), data.Root).Boot())
+        {
+            File.Delete(main);
+            Directory.CreateDirectory(main);
+            if (holdsAFile)
+                File.WriteAllText(main + "/mine.txt", "mine");
+        }
+
+        using var newer = new TestClient(new TestContent().WithMain("-- newer"), data.Root).AllowError(
+            "could not be unpacked"
+        );
+        newer.Launch().StepUntil(() => GameEngine.Instance.mIsRunning || SceneObject.Find(Confirm) is not null);
+
+        Assert.Equal(!holdsAFile, GameEngine.Instance.mIsRunning);
+        Assert.Equal(!holdsAFile, File.Exists(main));
+        if (holdsAFile)
+        {
+            Assert.Equal("mine", File.ReadAllText(main + "/mine.txt"));
+            Assert.Contains(newer.Errors, error => error.Contains("could not be unpacked") && error.Contains(main));
+        }
+    }
+
     [Fact]
     public void TheExpansionFilesArchivesAreUnpackedInOrder()
     {
