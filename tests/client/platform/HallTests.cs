@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using System.Text.Json;
 using Game.Component;
 using Game.Launcher;
 using Lanes.Peers;
@@ -80,6 +81,30 @@ public sealed class HallTests : IDisposable
         Assert.Equal(0, ZXGameSDK.blueVipLevel);
 
         client.AssertNeverLogged([HallService.OpenKey, .. server.Requests.Select(request => request["sig"]!)]);
+    }
+
+    // A hall that repeats what it was asked, as some open APIs do, must not put the player's key into the log file,
+    // whether it writes the key as it is or escaped.
+    [Fact]
+    public void AKeyThatTheHallEchoesStaysOutOfTheLog()
+    {
+        string escaped = JsonSerializer.Serialize(HallService.OpenKey);
+        string member =
+            "\"blue_vip_level\":3,\"is_blue_year_vip\":false,\"is_super_blue_vip\":true,\"is_blue_vip\":true";
+        server.Map(
+            "/v3/user/get_info",
+            _ => Reply.Text($"{{\"openkey\":\"{HallService.OpenKey}\",\"ret\":0,{member}}}")
+        );
+        server.Map("/v3/user/uic_filter", _ => Reply.Text($"{{\"ret\":0,\"openkey\":{escaped},\"text\":\"hi\"}}"));
+
+        client.Run("hall.ZXSign()");
+        client.StepUntil("hall.isSuperBlueVip");
+        string filtered = Filter("hi");
+
+        // The scripts still hear the reply as it came.
+        Assert.Equal(3, ZXGameSDK.blueVipLevel);
+        Assert.Contains(escaped, filtered);
+        client.AssertNeverLogged([HallService.OpenKey, escaped[1..^1]]);
     }
 
     [Theory]

@@ -60,7 +60,7 @@ public static partial class ZXGameSDK
     public static void CallBack(byte[] data)
     {
         string text = Encoding.UTF8.GetString(data);
-        Debuger.WriteToLogFile("[Log]:接收send=" + text);
+        Debuger.WriteToLogFile("[Log]:接收send=" + WithoutKey(text));
         try
         {
             var reply = JsonFields.Parse(text);
@@ -94,7 +94,7 @@ public static partial class ZXGameSDK
         void OnReply(byte[] data)
         {
             string reply = Encoding.UTF8.GetString(data);
-            Debuger.WriteToLogFile("ZXFiliterStrMsg POSTData Return -------->" + reply);
+            Debuger.WriteToLogFile("ZXFiliterStrMsg POSTData Return -------->" + WithoutKey(reply));
             luacallback?.Invoke(reply);
         }
 
@@ -103,6 +103,18 @@ public static partial class ZXGameSDK
             Debuger.LogError("zx hall error!! Cousome " + message);
             luacallback?.Invoke("");
         }
+    }
+
+    // A hall may repeat the parameters that it was sent, the player's key among them, as it is, escaped or percent-encoded.
+    private static string WithoutKey(string reply)
+    {
+        if (zxKey == "")
+            return reply;
+
+        string escaped = JsonSerializer.Serialize(zxKey)[1..^1];
+        foreach (string form in (string[])[zxKey, escaped, Uri.EscapeDataString(zxKey)])
+            reply = reply.Replace(form, "***", StringComparison.Ordinal);
+        return reply;
     }
 
     private static void ReadMembership(JsonFields reply)
