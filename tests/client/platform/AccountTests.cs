@@ -1,5 +1,6 @@
 using Game.Launcher;
 using Lanes.Peers;
+using Lanes.Runtime;
 using Lanes.Scripting;
 
 namespace Lanes.Client.Tests;
@@ -170,6 +171,30 @@ public sealed class AccountTests : IDisposable
         )
             Assert.True(Await(login) is ["false", "", "", "", "", not ""]);
         AssertNoSecretIsLogged();
+    }
+
+    // A byte now and then is never silence: without a floor the login would wait for as long as the server went on.
+    [Fact]
+    public void AReplyThatTricklesInFailsWithinSeconds()
+    {
+        var clock = new SteppedClock();
+        WebRequest.Instance.Clock = clock;
+        const string LoginPath = "/sdk/orbix/orbixlogin";
+        server.Fail(LoginPath, Fault.Trickle);
+
+        client.Run("answer = nil; call('Login', { plat_id = phone, password = password })");
+        long sent = 0;
+        client.StepUntil(() =>
+        {
+            if (server.SentTo(LoginPath) is var now && now != sent)
+            {
+                sent = now;
+                clock.Advance(TimeSpan.FromSeconds(5));
+            }
+            return client.Eval<bool>("answer ~= nil");
+        });
+
+        Assert.StartsWith(FailureText, client.Eval<string>("answer[1]"));
     }
 
     [Fact]

@@ -107,6 +107,30 @@ public sealed class HallTests : IDisposable
         client.AssertNeverLogged([HallService.OpenKey, escaped[1..^1]]);
     }
 
+    // A byte now and then is never silence: without a floor the text would wait for its filter for good.
+    [Fact]
+    public void AFilterThatTricklesItsReplyAnswersWithNothing()
+    {
+        var clock = new SteppedClock();
+        WebRequest.Instance.Clock = clock;
+        const string FilterPath = "/v3/user/uic_filter";
+        server.Fail(FilterPath, Fault.Trickle);
+
+        client.Run("hall.ZXFiliterStrMsg('hello', 3, function(reply) filtered = reply end)");
+        long sent = 0;
+        client.StepUntil(() =>
+        {
+            if (server.SentTo(FilterPath) is var now && now != sent)
+            {
+                sent = now;
+                clock.Advance(TimeSpan.FromSeconds(5));
+            }
+            return client.Eval<bool>("filtered ~= nil");
+        });
+
+        Assert.Equal("", client.Eval<string>("filtered"));
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("http://127.0.0.1:1")]

@@ -14,7 +14,7 @@ internal static class AccountPlatform
     /// <param name="read">Takes what is needed from the reply; a reply that lacks it is a failure.</param>
     public static void Ask<T>(string address, Func<AccountReply, T> read, Action<T> answered, Action<string> failed)
     {
-        WebRequest.Instance.GET(address, OnReply, message => failed(message));
+        ServiceRequest.Get(address, OnReply, message => failed(message));
 
         void OnReply(byte[] body)
         {

@@ -36,7 +36,7 @@ public static partial class ZXGameSDK
         );
 
         Debuger.WriteToLogFile("[Log]:GET " + UserInfoPath);
-        WebRequest.Instance.GET(api.Address + UserInfoPath + query, CallBack, ErrorCallBack);
+        ServiceRequest.Get(api.Address + UserInfoPath + query, CallBack, ErrorCallBack);
     }
 
     /// <summary>The signature of a user-information request with these parameters.</summary>
@@ -89,7 +89,7 @@ public static partial class ZXGameSDK
         string body = JsonSerializer.Serialize(
             new { text_list_ = new[] { new { text_ = content, text_scene_ = textScene } } }
         );
-        HttpHelper.Instance.POSTData(api.Address + TextFilterPath + query, body, OnReply, OnFailure);
+        ServiceRequest.PostJson(api.Address + TextFilterPath + query, body, OnReply, OnFailure);
 
         void OnReply(byte[] data)
         {
