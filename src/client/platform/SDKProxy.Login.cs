@@ -67,7 +67,7 @@ public sealed partial class SDKProxy
         string template = VNPlatDefine.PLAT_LOGIN_VERIFY[currentChannel];
 
         Debuger.Log(Address(withToken: ""));
-        WebRequest.Instance.GET(Address(token), OnVerified, OnVerificationFailed);
+        ServiceRequest.Get(Address(token), OnVerified, OnVerificationFailed);
 
         string Address(string withToken) =>
             VNPlatDefine.Fill(

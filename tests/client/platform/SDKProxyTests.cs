@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Game.Launcher;
+using Lanes.Peers;
 using Lanes.Runtime;
 
 namespace Lanes.Client.Tests;
@@ -80,6 +81,35 @@ public sealed class SDKProxyTests : IDisposable
             .. Directory.GetFiles(Path.Combine(client.DataFolder, "Log")).Select(File.ReadAllText),
         ];
         Assert.DoesNotContain(written, line => line.Contains("secret"));
+    }
+
+    // A byte now and then is never silence: without a floor the verdict would wait for as long as the server went on.
+    [Fact]
+    public void AVerdictThatTricklesInFails()
+    {
+        using var platform = new WebServer();
+        VerDataManager.PlatfromUrl = platform.Url;
+        SDKProxy.Instance.currentChannel = ChannelDef.MARLO_IOS;
+        const string VerifyPath = "/sdk/marlo/marlologin";
+        platform.Fail(VerifyPath, Fault.Trickle);
+        var clock = new SteppedClock();
+        WebRequest.Instance.Clock = clock;
+
+        client
+            .AllowError("平台服")
+            .Lua("""sdk:OnLoginCallback('{"openID":"a","token":"t","channelGame":"g","channelNo":"n"}', hear)""");
+        long sent = 0;
+        client.StepUntil(() =>
+        {
+            if (platform.SentTo(VerifyPath) is var now && now != sent)
+            {
+                sent = now;
+                clock.Advance(TimeSpan.FromSeconds(5));
+            }
+            return client.Eval<string>("answer") is not null;
+        });
+
+        Assert.StartsWith("Request too slow", client.Eval<string>("require('rapidjson').decode(answer).errorMsg"));
     }
 
     [Theory]
