@@ -36,9 +36,10 @@ public sealed partial class EffectManager : MonoSingleton<EffectManager>
             return null;
 
         effect.isDestroyMusic = effectData.isDestroyMusic;
-        if (effectData.music.Length > 0)
+        // A sheet without the column music gives no list.
+        if (effectData.music is { Length: > 0 } music)
             effect.mAudioEmitter = AudioManager.Instance.PlayMultiSounds(
-                effectData.music,
+                music,
                 effect.transform.Position,
                 effect.isDestroyMusic
             );

@@ -17,8 +17,10 @@ internal sealed class FightMessageLayouts(DataEntryCache battleMsgCfg)
             return types;
 
         var row = battleMsgCfg.Row<DataEntry_fight_msg_cfg>(eventID);
-        if (row is not null && row.ArgCount <= row.ArgsType.Length)
-            return dicAllDataType[eventID] = [.. row.ArgsType.Take(row.ArgCount).Select(code => (DataType)code)];
+        // A sheet without the column ArgsType lists no types.
+        int[] argsType = row?.ArgsType ?? [];
+        if (row is not null && row.ArgCount <= argsType.Length)
+            return dicAllDataType[eventID] = [.. argsType.Take(row.ArgCount).Select(code => (DataType)code)];
 
         Debuger.LogError(
             "Battle Msg Error ------------------>{0}, ID -------------------------->{1}",

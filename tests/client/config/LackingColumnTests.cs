@@ -1,0 +1,43 @@
+using data;
+using Engine.Config.ExcelTranslator;
+using ValueType = Engine.Config.ExcelTranslator.ValueType;
+
+namespace Lanes.Client.Tests;
+
+/// <summary>A downloaded sheet may lack a column that a reader uses: the row's text or list is then null.</summary>
+public sealed class LackingColumnTests
+{
+    [Fact]
+    public void AMessageWithoutItsTypeListHasArgumentsOnlyWhenItCountsNone()
+    {
+        var layouts = new FightMessageLayouts(
+            RowsOf<DataEntry_fight_msg_cfg>(
+                [new("ID", ValueType.String), new("ArgCount", ValueType.Int32)],
+                ["1", "0"],
+                ["2", "2"]
+            )
+        );
+
+        Assert.Empty(layouts.Of(1)!);
+        Assert.Null(layouts.Of(2));
+    }
+
+    [Fact]
+    public void AnEffectWithoutItsSoundsPlaysSilently()
+    {
+        using var battle = new BattleScene();
+        DataEntry_EffectConfig row = Assert.IsType<DataEntry_EffectConfig>(
+            RowsOf<DataEntry_EffectConfig>(
+                [new("id", ValueType.String), new("type", ValueType.Int32), new("path", ValueType.String)],
+                ["77", "1", "test_blip"]
+            )["77"]
+        );
+
+        EffectObject effect = Assert.IsType<EffectObject>(EffectManager.Instance.Spawn(row));
+        Assert.Empty(effect.mAudioEmitter);
+    }
+
+    private static DataEntryCache RowsOf<T>(SheetColumn[] columns, params string[][] rows)
+        where T : DataEntryBase =>
+        TranslatorTable.ToTableCache(new TranslatorTable("s", columns, rows).ToDataEntryBytes(), typeof(T));
+}
