@@ -1,5 +1,7 @@
 using data;
 using Engine.Config.ExcelTranslator;
+using Lanes.Tests;
+using static Lanes.Client.Tests.BattleScene;
 using ValueType = Engine.Config.ExcelTranslator.ValueType;
 
 namespace Lanes.Client.Tests;
@@ -35,6 +37,16 @@ public sealed class LackingColumnTests
 
         EffectObject effect = Assert.IsType<EffectObject>(EffectManager.Instance.Spawn(row));
         Assert.Empty(effect.mAudioEmitter);
+    }
+
+    [Fact]
+    public void AUnitWithoutItsHitSoundsIsHitSilently()
+    {
+        using var battle = new BattleScene(content: Presentation.Without("building_cfg", "UnderAtkSound"));
+        UnitRole target = battle.Spawn(1, Us, 0);
+
+        target.PlayHitSound("Stone");
+        battle.Client.Step(1);
     }
 
     private static DataEntryCache RowsOf<T>(SheetColumn[] columns, params string[][] rows)

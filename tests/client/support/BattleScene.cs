@@ -20,14 +20,23 @@ internal sealed class BattleScene : IDisposable
     public const string Blip = "9003";
     public const string Shot = "9004";
 
-    private static readonly TestContent Content = new TestContent("presentation").Append(
-        "sheets/EffectConfig.csv",
-        $"{Beam},1,test_beam,,,,1,,,\n{Bolt},1,test_bolt,,,,1,,,\n{Blip},1,test_blip,Body,,,,,,\n{Shot},1,test_shot,,,,1,,,"
-    );
+    /// <summary>The content of every battle scene; a test may lay more over it.</summary>
+    public static TestContent Presentation =>
+        new TestContent("presentation").Append(
+            "sheets/EffectConfig.csv",
+            $"{Beam},1,test_beam,,,,1,,,\n{Bolt},1,test_bolt,,,,1,,,\n{Blip},1,test_blip,Body,,,,,,\n{Shot},1,test_shot,,,,1,,,"
+        );
 
-    public BattleScene(string? fightData = Online, string scene = "OneLane", bool fog = false)
+    private static readonly TestContent Content = Presentation;
+
+    public BattleScene(
+        string? fightData = Online,
+        string scene = "OneLane",
+        bool fog = false,
+        TestContent? content = null
+    )
     {
-        Client = TestClient.Start(Content);
+        Client = TestClient.Start(content ?? Content);
         BattleFogOfWar.FogOfWarState = fog;
         Client.Lua($"Client.Engine.LuaTools.LoadSceneAsync('{scene}', function() loaded = true end)");
         Client.StepUntil("loaded");

@@ -47,6 +47,27 @@ internal sealed class TestContent
         return With(path, $"{Encoding.UTF8.GetString(before)}\n{text}\n");
     }
 
+    /// <summary>Takes a column out of a sheet of the test's or of the game's, one whose cells hold no quotes.</summary>
+    public TestContent Without(string sheet, string column)
+    {
+        string path = $"sheets/{sheet}.csv";
+        byte[] before = files.GetValueOrDefault(path) ?? File.ReadAllBytes(Checkout.PathOf($"content/{path}"));
+        string[] lines = Encoding.UTF8.GetString(before).Split('\n');
+        int? index = null;
+        for (int i = 0; i < lines.Length; i++)
+        {
+            if (lines[i].StartsWith('#') || lines[i].Trim().Length == 0)
+                continue;
+            List<string> cells = [.. lines[i].Split(',')];
+            index ??= cells.FindIndex(cell => cell.StartsWith(column + ":", StringComparison.Ordinal));
+            if (index < 0)
+                throw new ArgumentException($"The sheet {sheet} has no column {column}.", nameof(column));
+            cells.RemoveAt(index.Value);
+            lines[i] = string.Join(',', cells);
+        }
+        return With(path, string.Join('\n', lines));
+    }
+
     /// <summary>The folder of the built package. Other tests share it: do not change it.</summary>
     public string Build() => Alone(BuildOnce);
 

@@ -97,8 +97,9 @@ public sealed partial class UnitRole
     {
         try
         {
-            if (unitData.UnderAtkSound.Length > 0)
-                PlaySound(BattleFieldTool.GetAttackSound(atkType, unitData.UnderAtkSound));
+            // A sheet without the column UnderAtkSound gives no text.
+            if (unitData.UnderAtkSound is { Length: > 0 } armour)
+                PlaySound(BattleFieldTool.GetAttackSound(atkType, armour));
         }
         catch (Exception exception)
         {
