@@ -39,13 +39,15 @@ public sealed class LackingColumnTests
         Assert.Empty(effect.mAudioEmitter);
     }
 
-    [Fact]
-    public void AUnitWithoutItsHitSoundsIsHitSilently()
+    [Theory]
+    [InlineData("building_cfg", "UnderAtkSound")]
+    [InlineData("SoundAtkMelee", "Metal01")]
+    public void AUnitWhoseSheetsLackItsHitSoundsIsHitSilently(string sheet, string column)
     {
-        using var battle = new BattleScene(content: Presentation.Without("building_cfg", "UnderAtkSound"));
+        using var battle = new BattleScene(content: Presentation.Without(sheet, column));
         UnitRole target = battle.Spawn(1, Us, 0);
 
-        target.PlayHitSound("Stone");
+        target.PlayHitSound("Metal01");
         battle.Client.Step(1);
     }
 
