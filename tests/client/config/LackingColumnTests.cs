@@ -1,5 +1,6 @@
 using data;
 using Engine.Config.ExcelTranslator;
+using Lanes.Runtime;
 using Lanes.Tests;
 using static Lanes.Client.Tests.BattleScene;
 using ValueType = Engine.Config.ExcelTranslator.ValueType;
@@ -49,6 +50,27 @@ public sealed class LackingColumnTests
 
         target.PlayHitSound("Metal01");
         battle.Client.Step(1);
+    }
+
+    [Fact]
+    public void AUnitTakesTheMaterialsOfAShaderSheetWithoutShaderNames()
+    {
+        using var battle = new BattleScene(content: Presentation.Without("ShaderCfg", "ShaderName"));
+        UnitRole unit = battle.Spawn(1, Us, 0);
+        Renderer renderer = unit.GetUnitRenderer()!.GetRenderers().First(found => found.Materials.Length > 0);
+
+        List<string> worn = [];
+        foreach (string look in (string[])["stone", "ghost", "stone"])
+        {
+            unit.PlayMaterialEffect(new DataEntry_EffectConfig { path = look });
+            battle.Client.Step(1);
+            worn.Add(renderer.Materials[0]!.Shader.Name);
+        }
+
+        Assert.Equal(
+            ["Game/Role/Character_Stone", "Game/Role/Character_GhostShadow", "Game/Role/Character_Stone"],
+            worn
+        );
     }
 
     private static DataEntryCache RowsOf<T>(SheetColumn[] columns, params string[][] rows)

@@ -95,14 +95,16 @@ public sealed partial class UnitRenderer(UnitBase mUnit)
         if (mUnitDefaultMat is null || MaterialUtils.GetShaderConfig(type) is not { } row)
             return;
 
-        if (!mMultiMatDic.TryGetValue(row.ShaderName, out Material? material))
+        // A sheet without the column ShaderName keeps each row's material under the row's own key.
+        string shaderName = row.ShaderName ?? row.KEY;
+        if (!mMultiMatDic.TryGetValue(shaderName, out Material? material))
         {
             if ((material = MaterialUtils.CreateMaterial(row)) is null)
                 return;
             material.Name = MainMaterial;
             if (row.isLoadRes == 0)
                 material.CopyPropertiesFrom(mUnitDefaultMat);
-            mMultiMatDic[row.ShaderName] = material;
+            mMultiMatDic[shaderName] = material;
         }
         Wear(material);
     }
