@@ -109,8 +109,10 @@ return {
     -- Hints and announcements
     hint_pick = "点击一张卡牌来建造。每座建筑每回合派出一个单位。",
     hint_place = "点击发光的空位。右键取消。",
+    hint_drop_place = "在发光的空位上松开。右键取消。",
     hint_place_away = "发光的空位在你的营地：点击“营地”，或按空格键。",
     hint_aim = "点击施法的位置。右键取消。",
+    hint_drop_aim = "在施法的位置松开。右键取消。",
     hint_spend = "金币充足：继续建造，或点击建筑来升级。",
     hint_ascend = "现在可以让神明进阶，从而解锁英雄。",
     round_number = "第 {1} 回合",

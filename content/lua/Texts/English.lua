@@ -110,8 +110,10 @@ return {
     -- Hints and announcements
     hint_pick = "Click a card to build. Every building sends out a creature each round.",
     hint_place = "Click a lit place. Right click to cancel.",
+    hint_drop_place = "Let go over a lit place. Right click to cancel.",
     hint_place_away = "The lit places are in your camp: click Camp, or press Space.",
     hint_aim = "Click where the spell should strike. Right click to cancel.",
+    hint_drop_aim = "Let go where the spell should strike. Right click to cancel.",
     hint_spend = "You have gold to spend: build, or click a building to upgrade it.",
     hint_ascend = "You can raise your god, which unlocks your hero.",
     round_number = "Round {1}",

@@ -53,6 +53,8 @@ public static class Input
 
     public static bool ButtonWentDown(MouseButton button) => WentDown(button);
 
+    public static bool ButtonIsDown(MouseButton button) => IsDown(button);
+
     public static float Axis(string name) =>
         name switch
         {

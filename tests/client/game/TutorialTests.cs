@@ -63,6 +63,63 @@ public class TutorialTests : GameTest
         Assert.Equal("more", Lesson());
     }
 
+    // The line above the hand says what ends the gesture under way: a click for what was clicked, letting go for what
+    // is dragged, and the same line again once a drag has been let go of where nothing is built.
+    [Fact]
+    public void TheLineAboveTheHandSaysToLetGoOfWhatIsDraggedAndToClickWhatIsClicked()
+    {
+        Enter("tutorial");
+        Click("welcome/bubble/next");
+        Await("step/pick");
+
+        HoldOver(TestClient.ScreenPointOf("card1"), Ground(-26.4f, 2.4f));
+        Assert.Equal("Let go over a lit place. Right click to cancel.", Hint);
+        LetGo();
+        client.Run(2.5f);
+        Assert.Equal(("place", "Click a lit place. Right click to cancel."), (Lesson(), Hint));
+        Click(Place(14));
+        Await("step/more");
+
+        Click("card2");
+        Assert.Equal("Click a lit place. Right click to cancel.", Hint);
+        Click(Place(12));
+        Await("step/march");
+        Click("next");
+        Await("step/upgrade");
+        Click(Place(12));
+        Click("card/upgrade");
+        Await("step/spell");
+
+        client.Run(1);
+        Vector2 enemy = EnemyInSight() ?? throw new Xunit.Sdk.XunitException("The lesson asks with no enemy in sight.");
+        HoldOver(TestClient.ScreenPointOf("spell1"), Ground(enemy.X, enemy.Y));
+        Assert.Equal("Let go where the spell should strike. Right click to cancel.", Hint);
+        LetGo();
+        Await("step/grow");
+    }
+
+    private static string Hint => TextOf("hud_panel/tray/hint/label");
+
+    // Drags from one point to another and holds the button down there.
+    private void HoldOver(Vector2 from, Vector2 to)
+    {
+        Input.Queue.MoveMouse(from);
+        Input.Queue.SetButton(MouseButton.Left, down: true);
+        client.Step();
+        for (int frame = 1; frame <= 5; frame++)
+        {
+            Input.Queue.MoveMouse(Vector2.Lerp(from, to, frame / 5f));
+            client.Step();
+        }
+        client.Run(0.5f);
+    }
+
+    private void LetGo()
+    {
+        Input.Queue.SetButton(MouseButton.Left, down: false);
+        client.Run(0.6f);
+    }
+
     [Fact]
     public void ALessonOpenWhenTheLanguageIsChosenGoesOnInTheNewOne()
     {

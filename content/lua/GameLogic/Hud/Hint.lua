@@ -4,6 +4,7 @@ local Cursor = require("GameLogic/FightLogic/Cursor")
 local Field = require("GameLogic/FightLogic/Field")
 local Notices = require("GameLogic/Hud/Notices")
 local Objections = require("GameLogic/FightLogic/Objections")
+local Playable = require("GameLogic/Hud/Playable")
 local State = require("GameLogic/FightLogic/State")
 local Texts = require("Framework/Texts")
 local Tip = require("GameLogic/Hud/Tip")
@@ -32,10 +33,12 @@ local function placeInView()
 end
 
 local function advice()
-    if Cursor.card then
-        return placeInView() and "hint_place" or "hint_place_away"
+    if Cursor.card and not placeInView() then
+        return "hint_place_away"
+    elseif Cursor.card then
+        return Playable.isDragged() and "hint_drop_place" or "hint_place"
     elseif Cursor.spell then
-        return "hint_aim"
+        return Playable.isDragged() and "hint_drop_aim" or "hint_aim"
     elseif Cursor.place or State.setup.tutorial or State.setup.isReplay then
         return nil
     elseif not next(State.buildings) then
@@ -61,8 +64,8 @@ function Hint.refresh()
 end
 
 function Hint.update()
-    -- The view moves without a change of the battle's state.
-    if Cursor.card and key ~= advice() then
+    -- The view moves, and a drag is let go of, without a change of the battle's state.
+    if not Cursor.isEmpty() and key ~= advice() then
         Hint.refresh()
     end
     line:show(key and not Tip.isShown() and not Notices.isRefusing())

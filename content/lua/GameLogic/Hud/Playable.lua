@@ -5,7 +5,18 @@ local Cursor = require("GameLogic/FightLogic/Cursor")
 -- Interface units from the bottom of the screen within which a drag is taken back.
 local TRAY_HEIGHT = 140
 
+local Input, LEFT_BUTTON = Client.Input, Client.MouseButton.Left
+
 local Playable = {}
+
+-- Whether what is held was dragged out of the hand and not yet let go of. A drag that the window loses is never told
+-- to end, so the button is asked too.
+local dragging = false
+
+function Playable.isDragged()
+    dragging = dragging and not Cursor.isEmpty() and Input.ButtonIsDown(LEFT_BUTTON)
+    return dragging
+end
 
 -- Gives the function that a click calls, for a key to call too.
 function Playable.bind(widget, isHeld, take)
@@ -21,7 +32,9 @@ function Playable.bind(widget, isHeld, take)
         if not isHeld() then
             take()
         end
+        dragging = isHeld()
     end, nil, function(screenPoint)
+        dragging = false
         if isHeld() and screenPoint.Y / Client.Screen.Height > TRAY_HEIGHT / Client.UIRoot.ScreenSize.Y then
             Cursor.useAt(screenPoint)
         end
