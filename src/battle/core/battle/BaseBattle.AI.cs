@@ -17,7 +17,7 @@ public partial class BaseBattle
     /// <summary>The mean card level of the humans, at least 1, which the AI's cards are matched to.</summary>
     public virtual int CalcAvgLevel()
     {
-        int levels = 0;
+        long levels = 0;
         int cards = 0;
         foreach (Player human in PlayersOf(GetAllPlayerID()).Where(player => !player.IsAIPayer))
         {
@@ -30,7 +30,7 @@ public partial class BaseBattle
             levels += totalLevel;
             cards += totalBuild;
         }
-        return cards > 0 ? Math.Max(1, levels / cards) : 1;
+        return cards > 0 ? (int)Math.Max(1, levels / cards) : 1;
     }
 
     /// <summary>Tells every AI the humans' mean card level, and gives it.</summary>

@@ -53,7 +53,9 @@ public partial class Player
 
     public virtual bool HasBuildCard(int buildID) => BuildCard.ContainsValue(buildID);
 
-    public int GetTotalCardLevel() => BuildLevelList.Values.Sum();
+    /// <summary>Held within an int: a start record may give any level, and the sum must not fail the set-up.</summary>
+    public int GetTotalCardLevel() =>
+        (int)Math.Clamp(BuildLevelList.Values.Sum(level => (long)level), int.MinValue, int.MaxValue);
 
     /// <summary>At least 1, so that it can be divided by.</summary>
     public int GetTotalCardCount() => Math.Max(1, BuildLevelList.Count);

@@ -67,8 +67,10 @@ public sealed class ThreeAIBattle : ThreeBattle
     public int GetAvgLevel()
     {
         List<Player> humans = [.. PlayersOf(GetRealPlayerID())];
-        return humans.Sum(human => human.GetTotalCardLevel())
-            / Math.Max(1, humans.Sum(human => human.GetTotalCardCount()));
+        return (int)(
+            humans.Sum(human => (long)human.GetTotalCardLevel())
+            / Math.Max(1, humans.Sum(human => human.GetTotalCardCount()))
+        );
     }
 
     public override void GetExtraState(SyncBattleState battleState, Player selfPlayer)

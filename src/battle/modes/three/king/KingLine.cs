@@ -17,9 +17,14 @@ public sealed partial class KingLine : BaseLine
 
     public override Actor? GetKing(GroupDef group) => KingList.GetValueOrDefault(group);
 
-    /// <summary>The mean level of the side's gods, rounded down.</summary>
+    /// <summary>
+    /// The mean level of the side's gods, rounded down. Summed wide, since a start record may give any level.
+    /// </summary>
     public int GetKingLevel(GroupDef group) =>
-        Battle.GetAllNormalLines().Sum(lane => lane.GetGroupPlayer(group).GodLevel) / Battle.GetAllNormalLines().Count;
+        (int)(
+            Battle.GetAllNormalLines().Sum(lane => (long)lane.GetGroupPlayer(group).GodLevel)
+            / Battle.GetAllNormalLines().Count
+        );
 
     public Vector3 GetKingPos(GroupDef group)
     {
