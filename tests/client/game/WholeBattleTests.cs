@@ -1,4 +1,7 @@
+using Lanes.Messages;
 using Lanes.Runtime;
+using MsgDef;
+using NetworkLib;
 
 namespace Lanes.Client.Tests;
 
@@ -62,5 +65,32 @@ public class WholeBattleTests : GameTest
         Click("window/menu");
         Await("menu_panel");
         Assert.Null(SceneObject.Find("tutorial/badge"));
+    }
+
+    /// <summary>A server that tells the end again, otherwise, in the frame of the first: the battle has ended already.</summary>
+    [Fact]
+    public void AnEndToldASecondTimeChangesNeitherTheResultNorTheWinThatWasNoted()
+    {
+        Enter("skirmish");
+        const int Left = 1,
+            Right = 2;
+
+        var frame = new SyncFrameEventData();
+        frame.events.AddRange([End(loser: Right), End(loser: Left)]);
+        Field.OnReceiveFrameEvent(frame);
+        client.Run(8);
+
+        Assert.Equal("Victory!", TextOf("result_panel/window/ribbon/title"));
+        Assert.True(client.Eval<bool>("Client.Preferences.Has('won_skirmish')"));
+    }
+
+    private static SyncEvent End(int loser)
+    {
+        const int BattleEnd = (int)BattleManager.BattleEventType.BattleEnd;
+        DataType[] types = Field.GetBattleMSGTypesArray(BattleEnd)!;
+        NetList values = NetList.Get();
+        values.Add(loser);
+        values.Add(0);
+        return new SyncEvent { event_type = BattleEnd, data = MsgFormat.NetListToBytes(values, types) };
     }
 }

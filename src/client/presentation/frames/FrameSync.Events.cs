@@ -1,4 +1,5 @@
 using BattleManager;
+using Engine;
 using Lanes.Runtime;
 using Lanes.Scripting;
 using MsgDef;
@@ -33,6 +34,13 @@ public sealed partial class FrameSync
                 CallLuaDealEventFunc(type, receivers: e.player_id_list);
                 break;
             case BattleEventType.BattleEnd:
+                // A battle ends once. Another end, later in the frame of the first, would change the result that has
+                // been told, as a late snapshot would.
+                if (battleField.IsBattleEnd)
+                {
+                    Debuger.Log("The battle has ended already: a second end is dropped.");
+                    break;
+                }
                 battleField.IsBattleEnd = true;
                 CallLuaDealEventFunc(type, receivers: e.player_id_list);
                 break;
