@@ -98,6 +98,31 @@ public class TutorialTests : GameTest
         Await("step/grow");
     }
 
+    // A drag that no longer holds what is held, because a key took up another card or the window lost the drag, ends
+    // in nothing when let go of, and the line says to click.
+    [Theory]
+    [InlineData("a key takes another card")]
+    [InlineData("the window loses the focus")]
+    public void TheLineSaysToClickOnceLettingGoOfTheDragNoLongerPlaysWhatIsHeld(string what)
+    {
+        Enter("tutorial");
+        Click("welcome/bubble/next");
+        Await("step/pick");
+
+        HoldOver(TestClient.ScreenPointOf("card1"), Ground(-26.4f, 2.4f));
+        if (what == "a key takes another card")
+            client.Press(Key.Digit2);
+        else
+        {
+            World.NotifyFocus(false);
+            World.NotifyFocus(true);
+        }
+        client.Run(0.5f);
+        Assert.Equal("Click a lit place. Right click to cancel.", Hint);
+        LetGo();
+        Assert.Equal(("place", true), (Lesson(), client.Eval<bool>("next(State.buildings) == nil")));
+    }
+
     private static string Hint => TextOf("hud_panel/tray/hint/label");
 
     // Drags from one point to another and holds the button down there.

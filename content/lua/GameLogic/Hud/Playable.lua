@@ -9,13 +9,14 @@ local Input, LEFT_BUTTON = Client.Input, Client.MouseButton.Left
 
 local Playable = {}
 
--- Whether what is held was dragged out of the hand and not yet let go of. A drag that the window loses is never told
--- to end, so the button is asked too.
-local dragging = false
+-- The button of the last drag, and whether that button's card or spell is held. A drag that the window loses is never
+-- told to end, and a key may take up something else while the drag goes on: letting go then plays nothing. A button
+-- taken away with its interface in the middle of a drag is not told either, so the mouse button is asked too.
+local dragged, isDraggedHeld
 
+-- Whether what is held was dragged out of the hand and is played by letting go.
 function Playable.isDragged()
-    dragging = dragging and not Cursor.isEmpty() and Input.ButtonIsDown(LEFT_BUTTON)
-    return dragging
+    return dragged ~= nil and dragged.IsDragged and Input.ButtonIsDown(LEFT_BUTTON) and isDraggedHeld()
 end
 
 -- Gives the function that a click calls, for a key to call too.
@@ -28,13 +29,14 @@ function Playable.bind(widget, isHeld, take)
         end
     end
 
-    widget:onClick(toggle):get("UIScaleButton"):SetDragEvent(function()
+    local button = widget:onClick(toggle):get("UIScaleButton")
+    button:SetDragEvent(function()
+        dragged, isDraggedHeld = button, isHeld
         if not isHeld() then
             take()
         end
-        dragging = isHeld()
     end, nil, function(screenPoint)
-        dragging = false
+        dragged = nil
         if isHeld() and screenPoint.Y / Client.Screen.Height > TRAY_HEIGHT / Client.UIRoot.ScreenSize.Y then
             Cursor.useAt(screenPoint)
         end

@@ -47,6 +47,9 @@ public partial class UIScaleButton : UICustomEvent
 
     public RectTransform? mDragToRectangle { get; private set; }
 
+    /// <summary>Whether the script was told of a drag that is under way: one lost to another window is not.</summary>
+    public bool IsDragged { get; private set; }
+
     public void SetClickEvent(LuaFunction? luaFunc) => luaClickFunc = luaFunc;
 
     public LuaFunction? GetClickEvent() => luaClickFunc;
@@ -127,6 +130,7 @@ public partial class UIScaleButton : UICustomEvent
         if (mDisableEvent)
             return;
         GiveUpPress();
+        IsDragged = true;
         luaOnDragBegin?.Invoke(position, delta);
     }
 
@@ -140,6 +144,7 @@ public partial class UIScaleButton : UICustomEvent
     public override void OnEndDrag(Vector2 position)
     {
         GiveUpPress();
+        IsDragged = false;
         if (!_isLost)
             luaOnDragEnd?.Invoke(position);
         _isLost = false;
@@ -148,6 +153,7 @@ public partial class UIScaleButton : UICustomEvent
     protected internal override void OnCancel()
     {
         GiveUpPress();
+        IsDragged = false;
         _isLost = true;
     }
 
