@@ -129,6 +129,8 @@ internal static class Game
     {
         var pacer = new FramePacer();
         FrameTime.SinceFrameBegan = () => pacer.SinceFrameBegan;
+        if (SleepClock.OfThisMachine() is { } sleep)
+            FrameTime.Slept = () => sleep.Slept;
         for (long frame = 0; frame != frames && !App.QuitRequested; frame++)
         {
             float length = pacer.NextFrame();

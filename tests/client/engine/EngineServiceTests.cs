@@ -221,6 +221,31 @@ public sealed class EngineServiceTests : IDisposable
         Assert.True(DateManager.Instance.IsOnSameWeek(new(2024, 6, 2, 23, 0, 0), new(2024, 6, 8)));
     }
 
+    // The frame clocks stand while the machine sleeps, but the server's runs on: an hour's sleep must not leave every
+    // countdown an hour behind.
+    [Fact]
+    public void ServerClocksCountTheTimeTheMachineSlept()
+    {
+        double slept = 0;
+        FrameTime.Slept = () => slept;
+        ServerTime.SetServerTime(50_000);
+        DateManager.Instance.SyncServerTime(1000, 8);
+        world.Run(1);
+
+        slept = 3600;
+        world.Run(1);
+
+        Assert.Equal(
+            (3652ul, 1000 + 3602L),
+            (ServerTime.curServerTimeSeconds, DateManager.Instance.GetCurrentTimeStamp())
+        );
+        Assert.Equal(
+            new DateTime(1970, 1, 1, 9, 16, 42),
+            DateManager.Instance.GetServerTime(),
+            TimeSpan.FromSeconds(0.1)
+        );
+    }
+
     [Fact]
     public void ASynchronisationBeyondTheCalendarIsRefusedAndChangesNothing()
     {

@@ -15,17 +15,20 @@ public sealed class DateManager : Singleton<DateManager>
     private int mUtcOffset = 8;
     private long mGameStartStamp;
     private DateTime mLocalTime;
-    private float mStartTime;
+    private double mStartTime;
 
     public int mLocalTimeOffsetUtc => mUtcOffset * SecondsPerHour;
 
-    private float Elapsed => FrameTime.RealNow - mStartTime;
+    private double Elapsed => Now - mStartTime;
+
+    // Real time, and the time the machine slept, which it leaves out but the server's clock does not.
+    private static double Now => FrameTime.RealNow + FrameTime.SleptSeconds;
 
     /// <exception cref="ArgumentOutOfRangeException">The stamp lies beyond the calendar; the last synchronisation stands.</exception>
     public void SyncServerTime(long stamp, int utc)
     {
         DateTime serverDate = ServerEpoch.AddSeconds(stamp);
-        (mUtcOffset, mGameStartStamp, mLocalTime, mStartTime) = (utc, stamp, serverDate, FrameTime.RealNow);
+        (mUtcOffset, mGameStartStamp, mLocalTime, mStartTime) = (utc, stamp, serverDate, Now);
     }
 
     public DateTime GetServerTime() => mLocalTime.AddSeconds(Elapsed);

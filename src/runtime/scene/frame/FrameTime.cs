@@ -69,6 +69,15 @@ public static class FrameTime
     public static Func<double>? SinceFrameBegan { get; set; }
 
     /// <summary>
+    /// Set by a host that can tell how long the machine has been asleep since it began: the frame clocks stand still
+    /// then, while every clock elsewhere, a server's, runs on.
+    /// </summary>
+    public static Func<double>? Slept { get; set; }
+
+    /// <summary>Seconds that the machine has slept since the host began; 0 where the host cannot tell.</summary>
+    public static double SleptSeconds => Slept?.Invoke() ?? 0;
+
+    /// <summary>
     /// The scaled time that shaders see: the seconds into the present round of four hours. A float of all the seconds
     /// would move in sixteenths after a week, and the picture would step; the price is one jump of a moving pattern
     /// every four hours.
@@ -105,5 +114,6 @@ public static class FrameTime
         Scale = 1;
         FixedDelta = DefaultFixedDelta;
         SinceFrameBegan = null;
+        Slept = null;
     }
 }
