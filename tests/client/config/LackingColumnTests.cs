@@ -73,6 +73,30 @@ public sealed class LackingColumnTests
         );
     }
 
+    // A unit without a model cannot be shown, and the battle says so; an effect without a model or a node shows none,
+    // or shows at the unit itself; a look without a row leaves the unit as it is.
+    [Theory]
+    [InlineData("building_cfg", "ShowModelPath")]
+    [InlineData("EffectConfig", "path")]
+    [InlineData("EffectConfig", "bind")]
+    public void AUnitAndItsEffectsWithoutTheirModelsOrNodesFailWithoutANullReference(string sheet, string column)
+    {
+        using var battle = new BattleScene(content: Presentation.Without(sheet, column));
+        battle.Client.AllowError("eventType: 401").AllowError("has no row or no model");
+        battle.Play(battle.Birth(1, Us, 0));
+        if (sheet == "building_cfg")
+        {
+            Assert.Contains(battle.Client.Errors, error => error.Contains("Actor 1 cannot be shown"));
+            return;
+        }
+
+        UnitRole unit = battle[1];
+        unit.GetEffectContainer()!.PlayEffect(Blip);
+        unit.GetEffectContainer()!.PlayEffect("1304");
+        ActorCreation.Instance.PlayBreakoutEffect(unit, Blip);
+        battle.Client.Step(1);
+    }
+
     private static DataEntryCache RowsOf<T>(SheetColumn[] columns, params string[][] rows)
         where T : DataEntryBase =>
         TranslatorTable.ToTableCache(new TranslatorTable("s", columns, rows).ToDataEntryBytes(), typeof(T));

@@ -32,7 +32,8 @@ public sealed partial class EffectManager : MonoSingleton<EffectManager>
     {
         if (effectData is { baseEffect: > 0 } && BattleField.Instance?.IsCompPackage(effectData.path) == false)
             effectData = mEffectConfig.Row<DataEntry_EffectConfig>(effectData.baseEffect);
-        if (effectData is null || poolManager.Spawn(effectData.path) is not { } effect)
+        // A sheet without the column path gives no model.
+        if (effectData is not { path: { } path } || poolManager.Spawn(path) is not { } effect)
             return null;
 
         effect.isDestroyMusic = effectData.isDestroyMusic;

@@ -72,7 +72,11 @@ public sealed class ActorCreation : Singleton<ActorCreation>
     /// <summary>Null when the row or its model is missing.</summary>
     public UnitRole? CreateUnit(int dataID, int actorID, Vector3 position, bool isGod, int group)
     {
-        if (RowToShow(dataID) is not { } row || mUnitPool?.Spawn(row.ShowModelPath) is not { unitComp: var unit })
+        // A sheet without the column ShowModelPath gives no model.
+        if (
+            RowToShow(dataID) is not { ShowModelPath: { } model } row
+            || mUnitPool?.Spawn(model) is not { unitComp: var unit }
+        )
             return null;
 
         unit.Transform.Position = position + SpawnLift;
@@ -91,7 +95,10 @@ public sealed class ActorCreation : Singleton<ActorCreation>
     /// <param name="index">The slot, which the building keeps where a unit has its actor id.</param>
     public BuildingObject? CreateBuilding(int buildingID, int ownID, int index)
     {
-        if (RowToShow(buildingID) is not { } row || mBuildingPool?.Spawn(row.ShowModelPath) is not { } building)
+        if (
+            RowToShow(buildingID) is not { ShowModelPath: { } model } row
+            || mBuildingPool?.Spawn(model) is not { } building
+        )
             return null;
 
         mActiveBuildLst[building.gameObject] = building;
@@ -101,10 +108,10 @@ public sealed class ActorCreation : Singleton<ActorCreation>
 
     public DiamondObject? CreateDiamond(int buildingID, int ownID, int index)
     {
-        if (BattleField.Instance?.FindBuilding(buildingID) is not { } row)
+        if (BattleField.Instance?.FindBuilding(buildingID) is not { ShowModelPath: { } model } row)
             return null;
 
-        DiamondObject? diamond = mDiamondPool?.Spawn(row.ShowModelPath);
+        DiamondObject? diamond = mDiamondPool?.Spawn(model);
         diamond?.unitComp.OnSpawn(row, index, Sides.Of(ownID));
         return diamond;
     }
@@ -153,7 +160,7 @@ public sealed class ActorCreation : Singleton<ActorCreation>
     public void PlayBreakoutEffect(UnitRole unit, string name)
     {
         if (EffectManager.FindRow(name) is { } row)
-            EffectManager.Instance.PlayEffectOnVector3(name, unit.GetBindNode(row.bind).Position);
+            EffectManager.Instance.PlayEffectOnVector3(name, unit.GetBindNode(row.bind ?? "").Position);
     }
 
     public string GetUnitCount() => PoolStatistics.Line("tool_unit_pool", mUnitPool?.Count, mBuildingPool?.Count);

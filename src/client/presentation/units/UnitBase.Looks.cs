@@ -30,10 +30,10 @@ public abstract partial class UnitBase
 
     public Texture? GetMainTex() => mUnitRenderer?.GetTexture(Shader.MainTexture);
 
-    /// <param name="row">Its path is the key of a row of "ShaderCfg".</param>
+    /// <param name="row">Its path is the key of a row of "ShaderCfg"; one without a path has none.</param>
     public void PlayMaterialEffect(DataEntry_EffectConfig row)
     {
-        if (mUnitRenderer is null || MaterialUtils.GetShaderConfig(row.path) is not { Type: var type })
+        if (mUnitRenderer is null || MaterialUtils.GetShaderConfig(row.path ?? "") is not { Type: var type })
             return;
 
         StopFading();
@@ -47,7 +47,7 @@ public abstract partial class UnitBase
     public void StopMaterialEffect(DataEntry_EffectConfig row)
     {
         StopFading();
-        if (MaterialUtils.GetShaderConfig(row.path) is { Type: SHADE_TYPE.STONE } && modelAnimator)
+        if (MaterialUtils.GetShaderConfig(row.path ?? "") is { Type: SHADE_TYPE.STONE } && modelAnimator)
             PlayAnimAndEffect(Anima.idle);
         mUnitRenderer?.ResetToDefaultMaterial();
     }

@@ -197,7 +197,8 @@ public sealed class UnitEffectContianer(UnitBase unit)
     private EffectObject? PlayOnNode(DataEntry_EffectConfig config, float duration)
     {
         float offset = 0;
-        Transform node = config.bind == "Blood" ? Unit.GetBindBlood(out offset) : Unit.GetBindNode(config.bind);
+        // A sheet without the column bind names no node, as an empty cell does.
+        Transform node = config.bind == "Blood" ? Unit.GetBindBlood(out offset) : Unit.GetBindNode(config.bind ?? "");
         if (!node)
             this.LogWarning("没有找到角色的特效绑点信息 {0} ~", config.bind);
         else if (string.IsNullOrWhiteSpace(config.id))
