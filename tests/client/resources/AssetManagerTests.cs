@@ -27,9 +27,9 @@ public sealed class AssetManagerTests
     private static MultiBundlePackage Common => Assets.GetBundlePackage()!;
 
     // A first package whose resource package has not arrived, and so lacks the given bundle.
-    private static TestClient AFirstPackageWhoseResourcesLack(string bundle)
+    private static TestClient AFirstPackageWhoseResourcesLack(string bundle, TestContent? content = null)
     {
-        var client = new TestClient(Content.With("game_config.txt", "package_type=1"));
+        var client = new TestClient((content ?? Content).With("game_config.txt", "package_type=1"));
         ServedList.Copy(FileLists.PackagedPath, FileLists.LocalPath);
         Preferences.SetInt("res_package_index", 2);
         client.Boot();
@@ -137,6 +137,16 @@ public sealed class AssetManagerTests
 
         VerDataManager.Instance.ResPackageIndex = 3;
         Assert.Equal("keep", Assets.LoadPrefab("UI", "keep")?.Name);
+    }
+
+    // A downloaded sheet of stand-ins that lacks the column res names none, and the asset is not found.
+    [Fact]
+    public void AStandInSheetWithoutItsColumnOfStandInsGivesNone()
+    {
+        using TestClient client = AFirstPackageWhoseResourcesLack("t_keep", Content.Without("default_res", "res"));
+        client.AllowError("资源不存在");
+
+        Assert.Null(Assets.LoadPrefab("UI", "keep"));
     }
 
     [Theory]

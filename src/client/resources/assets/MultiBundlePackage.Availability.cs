@@ -52,9 +52,10 @@ public partial class MultiBundlePackage
     {
         for (int depth = 0; depth <= Max_Recursive_Depth && !IsCompPackage(assetName); depth++)
         {
-            if (ConfigManager.Instance.GetConfig<DataEntry_default_res>(assetName) is not { } standIn)
+            // A sheet without the column res gives no stand-in.
+            if (ConfigManager.Instance.GetConfig<DataEntry_default_res>(assetName) is not { res: { } standIn })
                 break;
-            assetName = standIn.res;
+            assetName = standIn;
         }
         return assetName;
     }
