@@ -24,7 +24,7 @@ public sealed class TesselWebRequestData(string url, int maxFailCount = 0, bool 
     /// <summary>The most bytes of an answer whose caller names no limit: that of <see cref="WebCall"/>.</summary>
     public const long DefaultMaxBytes = WebCall.DefaultMaxBytes;
 
-    /// <summary>The window of <see cref="floorBytes"/>.</summary>
+    /// <summary>The window of <see cref="floorBytes"/> when the caller names none.</summary>
     public const int FloorSeconds = 10;
 
     private float lastProgress;
@@ -66,6 +66,9 @@ public sealed class TesselWebRequestData(string url, int maxFailCount = 0, bool 
     /// long as the bytes keep coming. Unlike <see cref="deadline"/>, it lets a large answer take as long as it needs.
     /// </summary>
     public long? floorBytes { get; init; }
+
+    /// <summary>The window of <see cref="floorBytes"/>, in seconds.</summary>
+    public int floorSeconds { get; init; } = FloorSeconds;
 
     public WWWFormData? data { get; init; }
     public string? json { get; init; }
@@ -126,11 +129,11 @@ public sealed class TesselWebRequestData(string url, int maxFailCount = 0, bool 
                 floorWindowStart = clock.GetTimestamp();
             return;
         }
-        if (clock.GetElapsedTime(floorWindowStart.Value) < TimeSpan.FromSeconds(FloorSeconds))
+        if (clock.GetElapsedTime(floorWindowStart.Value) < TimeSpan.FromSeconds(floorSeconds))
             return;
 
         if (received - receivedBeforeWindow < floor)
-            Failure = $"Request too slow: fewer than {floor} bytes in {FloorSeconds} s";
+            Failure = $"Request too slow: fewer than {floor} bytes in {floorSeconds} s";
         (floorWindowStart, receivedBeforeWindow) = (clock.GetTimestamp(), received);
     }
 
