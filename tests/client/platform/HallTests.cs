@@ -107,6 +107,18 @@ public sealed class HallTests : IDisposable
         client.AssertNeverLogged([HallService.OpenKey, escaped[1..^1]]);
     }
 
+    // Encoders differ: some escape the slash in JSON, some write percent-encoding in small letters.
+    [Theory]
+    [InlineData("{\"ret\":0,\"openkey\":\"open+key\\/=#%41\"}", "open+key\\/=#%41")]
+    [InlineData("{\"ret\":0,\"query\":\"openkey=open%2bkey%2f%3d%23%2541\"}", "open%2bkey%2f%3d%23%2541")]
+    public void AKeyThatTheHallEchoesInAnotherEncodersFormStaysOutOfTheLog(string reply, string form)
+    {
+        server.Map("/v3/user/uic_filter", _ => Reply.Text(reply));
+
+        Assert.Equal(reply, Filter("hi"));
+        client.AssertNeverLogged([form]);
+    }
+
     // A byte now and then is never silence: without a floor the text would wait for its filter for good.
     [Fact]
     public void AFilterThatTricklesItsReplyAnswersWithNothing()

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using Engine;
 using Lanes.Scripting;
 
@@ -106,16 +107,35 @@ public static partial class ZXGameSDK
     }
 
     // A hall may repeat the parameters that it was sent, the player's key among them, as it is, escaped or percent-encoded.
+    // Encoders differ: some escape only quotes and backslashes in JSON, some the slash too, and some write the percent
+    // escapes in small letters. The longest forms go first, so that a shorter one cannot spoil them.
     private static string WithoutKey(string reply)
     {
         if (zxKey == "")
             return reply;
 
-        string escaped = JsonSerializer.Serialize(zxKey)[1..^1];
-        foreach (string form in (string[])[zxKey, escaped, Uri.EscapeDataString(zxKey)])
+        string ours = JsonSerializer.Serialize(zxKey)[1..^1];
+        string plain = zxKey
+            .Replace("\\", "\\\\", StringComparison.Ordinal)
+            .Replace("\"", "\\\"", StringComparison.Ordinal);
+        string percent = Uri.EscapeDataString(zxKey);
+        string[] forms =
+        [
+            zxKey,
+            ours,
+            plain,
+            ours.Replace("/", "\\/", StringComparison.Ordinal),
+            plain.Replace("/", "\\/", StringComparison.Ordinal),
+            percent,
+            PercentEscapes().Replace(percent, escape => escape.Value.ToLowerInvariant()),
+        ];
+        foreach (string form in forms.Distinct().OrderByDescending(form => form.Length))
             reply = reply.Replace(form, "***", StringComparison.Ordinal);
         return reply;
     }
+
+    [GeneratedRegex("%[0-9A-F]{2}")]
+    private static partial Regex PercentEscapes();
 
     private static void ReadMembership(JsonFields reply)
     {
