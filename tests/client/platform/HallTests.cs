@@ -107,12 +107,19 @@ public sealed class HallTests : IDisposable
         client.AssertNeverLogged([HallService.OpenKey, escaped[1..^1]]);
     }
 
-    // Encoders differ: some escape the slash in JSON, some write percent-encoding in small letters.
+    // Encoders differ: some escape the slash in JSON, some write other characters as \u escapes in small letters, some
+    // write percent-encoding in small letters.
     [Theory]
-    [InlineData("{\"ret\":0,\"openkey\":\"open+key\\/=#%41\"}", "open+key\\/=#%41")]
-    [InlineData("{\"ret\":0,\"query\":\"openkey=open%2bkey%2f%3d%23%2541\"}", "open%2bkey%2f%3d%23%2541")]
-    public void AKeyThatTheHallEchoesInAnotherEncodersFormStaysOutOfTheLog(string reply, string form)
+    [InlineData(HallService.OpenKey, "{\"ret\":0,\"openkey\":\"open+key\\/=#%41\"}", "open+key\\/=#%41")]
+    [InlineData(
+        HallService.OpenKey,
+        "{\"ret\":0,\"q\":\"openkey=open%2bkey%2f%3d%23%2541\"}",
+        "open%2bkey%2f%3d%23%2541"
+    )]
+    [InlineData("钥匙+/", "{\"ret\":0,\"openkey\":\"\\u94a5\\u5319+\\/\"}", "\\u94a5\\u5319+\\/")]
+    public void AKeyThatTheHallEchoesInAnotherEncodersFormStaysOutOfTheLog(string key, string reply, string form)
     {
+        ZXGameSDK.zxKey = key;
         server.Map("/v3/user/uic_filter", _ => Reply.Text(reply));
 
         Assert.Equal(reply, Filter("hi"));

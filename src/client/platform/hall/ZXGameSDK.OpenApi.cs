@@ -107,35 +107,27 @@ public static partial class ZXGameSDK
     }
 
     // A hall may repeat the parameters that it was sent, the player's key among them, as it is, escaped or percent-encoded.
-    // Encoders differ: some escape only quotes and backslashes in JSON, some the slash too, and some write the percent
-    // escapes in small letters. The longest forms go first, so that a shorter one cannot spoil them.
-    private static string WithoutKey(string reply)
+    // Encoders differ: in JSON some escape the slash, and any character may come as a \u escape in either case; in an
+    // address some leave characters unescaped that others escape, in either case. Each character of the key is therefore
+    // matched in every form that it may take.
+    private static string WithoutKey(string reply) => zxKey == "" ? reply : KeyForms(zxKey).Replace(reply, "***");
+
+    private static Regex KeyForms(string key)
     {
-        if (zxKey == "")
-            return reply;
-
-        string ours = JsonSerializer.Serialize(zxKey)[1..^1];
-        string plain = zxKey
-            .Replace("\\", "\\\\", StringComparison.Ordinal)
-            .Replace("\"", "\\\"", StringComparison.Ordinal);
-        string percent = Uri.EscapeDataString(zxKey);
-        string[] forms =
-        [
-            zxKey,
-            ours,
-            plain,
-            ours.Replace("/", "\\/", StringComparison.Ordinal),
-            plain.Replace("/", "\\/", StringComparison.Ordinal),
-            percent,
-            PercentEscapes().Replace(percent, escape => escape.Value.ToLowerInvariant()),
-        ];
-        foreach (string form in forms.Distinct().OrderByDescending(form => form.Length))
-            reply = reply.Replace(form, "***", StringComparison.Ordinal);
-        return reply;
+        string json = string.Concat(
+            key.Select(c =>
+                $"(?:{Regex.Escape(c.ToString())}|\\\\u(?i:{(int)c:x4})"
+                + (c is '/' or '"' or '\\' ? $"|\\\\{Regex.Escape(c.ToString())}" : "")
+                + ")"
+            )
+        );
+        string address = string.Concat(
+            Encoding
+                .UTF8.GetBytes(key)
+                .Select(b => $"(?:%(?i:{b:x2})" + (b < 0x80 ? $"|{Regex.Escape(((char)b).ToString())}" : "") + ")")
+        );
+        return new Regex($"{json}|{address}", RegexOptions.CultureInvariant);
     }
-
-    [GeneratedRegex("%[0-9A-F]{2}")]
-    private static partial Regex PercentEscapes();
 
     private static void ReadMembership(JsonFields reply)
     {
