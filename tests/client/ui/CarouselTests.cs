@@ -36,6 +36,57 @@ public sealed class CarouselTests : ShopTest
         AssertNear(PixelOf("Strip"), PixelOf(cell));
     }
 
+    // The 560 wide strip shows 80 of each neighbour of a cell of 400, which two cells cannot give on both sides at once.
+    [Theory]
+    [InlineData(1, 600, 0, "Cell0")]
+    [InlineData(1, 600, 100, "Cell0")]
+    [InlineData(2, 400, 0, "Cell0")]
+    [InlineData(2, 400, 260, "Cell1")]
+    [InlineData(2, 400, -260, "Cell1")]
+    public void TooFewCellsToFillBothSidesStandStillAndStillComeToRest(
+        int cells,
+        float width,
+        float travel,
+        string rest
+    )
+    {
+        var strip = Part("Strip").RequireComponent<CarouselImage>();
+        foreach (int cell in Enumerable.Range(cells, strip.CellCount - cells))
+            Part($"Cell{cell}").SceneObject.Destroy();
+        client.Step();
+        strip.mCellSize = new Vector2(width, 110);
+        strip.resizeChildren();
+        client.Step();
+
+        if (travel != 0)
+        {
+            Vector2 from = PixelOf("Strip");
+            Input.Queue.MoveMouse(from);
+            Input.Queue.SetButton(MouseButton.Left, down: true);
+            client.Step();
+            for (int step = 1; step <= 20; step++)
+            {
+                Vector2 before = PixelOf("Cell0");
+                Input.Queue.MoveMouse(from + new Vector2(travel * step / 20, 0));
+                client.Step();
+                Assert.True(
+                    Math.Abs(PixelOf("Cell0").X - before.X) < 30,
+                    $"Cell0 jumped from {before} to {PixelOf("Cell0")}"
+                );
+            }
+            Input.Queue.SetButton(MouseButton.Left, down: false);
+            client.Step(strip.mTweenStepNum + 2);
+        }
+
+        AssertNear(PixelOf("Strip"), PixelOf(rest));
+        Vector2[] still = [.. Enumerable.Range(0, cells).Select(cell => PixelOf($"Cell{cell}"))];
+        for (int frame = 0; frame < 4; frame++)
+        {
+            client.Step();
+            Assert.Equal(still, Enumerable.Range(0, cells).Select(cell => PixelOf($"Cell{cell}")));
+        }
+    }
+
     [Fact]
     public void ARowShiftsByItselfAndOnASwipeAndSurvivesBeingHidden()
     {

@@ -49,14 +49,22 @@ public partial class CarouselImage
         float Reach(RectTransform rect, int corner) => rect.WorldCorner(corner).XY.Along(Axis);
     }
 
-    /// <summary>Moves the first cell behind the last for 1, and the last before the first for -1.</summary>
+    /// <summary>
+    /// Moves the first cell behind the last for 1, and the last before the first for -1, unless that leaves a gap at the
+    /// other end.
+    /// </summary>
     public virtual void LoopCell(int dir)
     {
         if (dir == 0)
             return;
         (RectTransform moved, RectTransform end) = dir > 0 ? (FirstCell, LastCell) : (LastCell, FirstCell);
+        (Vector3 place, int sibling) = (moved.LocalPosition, moved.SiblingIndex);
         moved.LocalPosition = end.LocalPosition + (Step * Math.Sign(dir)).WithZ(0);
         moved.SiblingIndex = end.SiblingIndex;
+
+        // Cells too few to cover both ends would open the other end, and go back in the next frame: a flicker.
+        if (GetBoundaryState() == -Math.Sign(dir))
+            (moved.LocalPosition, moved.SiblingIndex) = (place, sibling);
     }
 
     public void SetContentPosition(Vector2 delta)
