@@ -206,6 +206,31 @@ public class RecyclingListTests : WidgetGallery
         AssertShowsItsIndices(list);
     }
 
+    // Scrolled by ten rows and a little more, the grid's last row lies across the view's bottom edge.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(25)]
+    [InlineData(40)]
+    public void RemovingFromAScrolledGridLeavesNoHoleInItsLastRow(float beyondTenRows)
+    {
+        var grid = Find<LoopScrollView>("Lists/Grid");
+        for (int row = 0; row < 10; row++)
+        {
+            grid.content!.AnchoredPosition += new Vector2(0, RowPitch);
+            client.Step();
+        }
+        grid.content!.AnchoredPosition += new Vector2(0, beyondTenRows);
+        client.Step(5);
+        var last = (RectTransform)grid.content.GetChild(grid.content.ChildCount - 1);
+        Assert.True(last.BoundsIn(grid.viewRect).Max.Y > grid.viewRect.Rect.Y, "the last row is out of sight");
+
+        grid.Remove(grid.GetVisiableStartIndex() + 4);
+        client.Step(5);
+
+        int shown = grid.GetVisiableEndIndex() - grid.GetVisiableStartIndex();
+        Assert.Equal((0, shown), (grid.GetVisiableEndIndex() % 3, grid.content.ChildCount));
+    }
+
     [Fact]
     public void AnEndlessListGoesBelowZeroAndDisablingAListEndsItsDrag()
     {

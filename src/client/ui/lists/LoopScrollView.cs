@@ -98,7 +98,9 @@ public partial class LoopScrollView : UIComponent
         bool leavesGap = IsVertical
             ? m_ViewBounds.Y < m_ContentBounds.Y + EdgeTolerance
             : m_ViewBounds.X > m_ContentBounds.X - EdgeTolerance;
-        if (leavesGap)
+
+        // In a grid the last row has lost an item, which the passes would not bring back while that row is in view.
+        if (leavesGap || m_EndIndex % contentConstraintCount != 0)
             NewItemAtEnd();
         LayOutContent();
     }
