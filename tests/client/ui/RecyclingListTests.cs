@@ -147,6 +147,26 @@ public class RecyclingListTests : WidgetGallery
         }
     }
 
+    // Rows are only dropped at the end once the first row has gone, so each insertion has to drop what it pushes out.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(1000)]
+    public void ItemsInsertedAtTheTopKeepOnlyAViewfulOfRows(int perFrame)
+    {
+        var list = Find<LoopScrollView>("Lists/Short");
+        for (int added = 0; added < 1000; added += perFrame)
+        {
+            for (int item = 0; item < perFrame; item++)
+                list.Add(0);
+            client.Step();
+        }
+        client.Step(5);
+
+        Assert.Equal(1003, list.totalCount);
+        Assert.Equal((0, list.content!.ChildCount), (list.GetVisiableStartIndex(), list.GetVisiableEndIndex()));
+        Assert.InRange(list.content.ChildCount, 6, 8);
+    }
+
     [Theory]
     [InlineData(10, 4)]
     [InlineData(10, 500)]

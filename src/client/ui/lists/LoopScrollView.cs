@@ -75,7 +75,9 @@ public partial class LoopScrollView : UIComponent
             Recycle(ItemCount - 1);
             m_EndIndex--;
         }
-        LayOutContent();
+
+        // The next insertion in this frame must see this one, or it would keep a row that lies far out of view.
+        Remeasure();
     }
 
     /// <summary>An item was taken out. Those after it keep what they show.</summary>
