@@ -6,9 +6,11 @@ local Buildings = require("GameLogic/FightLogic/Buildings")
 local Cursor = require("GameLogic/FightLogic/Cursor")
 local Diamonds = require("GameLogic/FightLogic/Diamonds")
 local Events = require("GameLogic/FightLogic/Events")
+local Flow = require("Flow")
 local Guide = require("GameLogic/Tutorial/Guide")
 local Hud = require("GameLogic/Hud/Hud")
 local Marks = require("GameLogic/FightLogic/Marks")
+local Notice = require("Screens/Notice")
 local Panel = require("Framework/Panel")
 local Replay = require("Online/Replay")
 local Result = require("Screens/Result")
@@ -65,6 +67,14 @@ local function chooseWording()
     Texts.prefer(prefixes)
 end
 
+-- As an end report that names no side does, such an end leads to the menu, which says that the battle is over.
+local function onEndedUnnamed()
+    Cursor.clear()
+    Flow.toMenu(function()
+        Notice:show("ended_unnamed", "done")
+    end)
+end
+
 local function onEnded(loser, godFell)
     untilResult = godFell and SECONDS_TO_RESULT or 0
     Cursor.clear()
@@ -108,6 +118,7 @@ function Fight.enter(setup)
         Diamonds.start(field)
     end
     Events.on(Events.Ended, onEnded)
+    Events.on(Events.EndedUnnamed, onEndedUnnamed)
     if setup.isReplay then
         Replay.enter(field)
     elseif not State.rules.isLocal then

@@ -288,6 +288,8 @@ return {
     rejoining_anew_text = "服务器没有发来战斗。\n正在重新连接，再次请求。",
     ended_away = "战斗已结束",
     ended_away_text = "你离开期间，战斗已经结束。",
+    ended_unnamed = "战斗已结束",
+    ended_unnamed_text = "战斗已经结束，但未指明胜者。",
     not_entered = "战斗未能开始",
     not_entered_text = "战斗未能建立，已回到主菜单。\n原因记在游戏日志里。",
     menu_not_entered = "主菜单未能显示",

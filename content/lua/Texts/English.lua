@@ -240,6 +240,8 @@ return {
     rejoining_anew_text = "The server has not sent the battle.\nConnecting again to ask for it.",
     ended_away = "Battle over",
     ended_away_text = "The battle ended while you were away.",
+    ended_unnamed = "Battle over",
+    ended_unnamed_text = "The battle ended without naming its winner.",
     not_entered = "Battle not started",
     not_entered_text = "The battle could not be set up, and you are back at the menu. The game's log tells why.",
     menu_not_entered = "Menu not shown",

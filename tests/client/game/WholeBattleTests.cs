@@ -84,6 +84,33 @@ public class WholeBattleTests : GameTest
         Assert.True(client.Eval<bool>("Client.Preferences.Has('won_skirmish')"));
     }
 
+    /// <summary>
+    /// An end whose loser is neither side nor the draw tells no result: the battle leads to the menu, which says that
+    /// it has ended, and nothing is noted as won.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    [InlineData(7)]
+    [InlineData(255)]
+    public void AnEndThatNamesNoSideLeadsToTheMenuAndNotesNoWin(int loser)
+    {
+        Enter("skirmish");
+
+        var frame = new SyncFrameEventData();
+        frame.events.Add(End(loser));
+        Field.OnReceiveFrameEvent(frame);
+        client.Run(8);
+
+        Assert.False(client.Eval<bool>("Client.Preferences.Has('won_skirmish')"));
+        Assert.NotNull(SceneObject.Find("menu_panel"));
+        Assert.Null(SceneObject.Find("result_panel"));
+        Assert.Equal(
+            ("Battle over", "The battle ended without naming its winner."),
+            (TextOf("notice_panel/window/ribbon/title"), TextOf("notice_panel/window/text"))
+        );
+    }
+
     private static SyncEvent End(int loser)
     {
         const int BattleEnd = (int)BattleManager.BattleEventType.BattleEnd;

@@ -43,6 +43,7 @@ local Events = {
     Cleared = "cleared", -- the client has thrown its units away, to make them anew from a snapshot
     Restored = "restored", -- that snapshot, once its units stand
     Ended = "ended", -- the losing side, and whether its god or king fell
+    EndedUnnamed = "ended unnamed", -- the battle has ended, but its end named neither side nor a draw
 }
 
 local listeners = {}
