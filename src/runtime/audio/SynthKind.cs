@@ -29,10 +29,12 @@ internal sealed class SynthKind : AssetKind
             foreach (SynthVoice voice in sound.Voices)
                 voice.AddTo(samples);
             // Loud passages are rounded off rather than clipped.
-            yield return new AudioClip([.. samples.Select(MathF.Tanh)], channels: 1, SynthVoice.SampleRate)
-            {
-                Name = name,
-            };
+            float[] rounded = [.. samples.Select(MathF.Tanh)];
+            // A pitch read as infinite, or a glide whose steps overflow, gives samples that are no number: in the mix
+            // they would silence every other sound while this one plays.
+            if (!rounded.All(float.IsFinite))
+                throw source.Error($"{name}: a pitch or a glide is beyond what can be sounded");
+            yield return new AudioClip(rounded, channels: 1, SynthVoice.SampleRate) { Name = name };
         }
     }
 

@@ -24,6 +24,10 @@ public sealed class SynthTests
     [InlineData("""{ "notes": "H2" }""")]
     [InlineData("""{ "pitch": 0 }""")]
     [InlineData("""{ "length": 1e9 }""")]
+    // Read as an infinite pitch, and a glide whose steps overflow: either gives samples that are no number, which
+    // would silence every other sound while it plays.
+    [InlineData("""{ "pitch": 1e39 }""")]
+    [InlineData("""{ "pitch": [1e-30, 1e30] }""")]
     public void An_impossible_voice_is_refused_with_the_file(string voice) =>
         Assert.StartsWith("a.sounds.json", Assert.Throws<AssetException>(() => Sound(voice)).Message);
 
