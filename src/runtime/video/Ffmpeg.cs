@@ -18,7 +18,7 @@ internal static class Ffmpeg
     /// sound beside its pictures still exits with success. What a decoder says of a picture that it still made is left
     /// out, as for a clip copied out of a longer video, whose first pictures lean on some that it lacks.
     /// </returns>
-    /// <exception cref="IOException">ffmpeg is missing, or could not decode the file.</exception>
+    /// <exception cref="IOException">ffmpeg is missing, the file is no file, or ffmpeg could not decode it.</exception>
     public static string Decode(string url, string[] output, Action<Stream> read, CancellationToken stop)
     {
         using Process process = Start(["-nostdin", "-v", "error", "-xerror", .. Input(url), .. output, "pipe:1"]);
@@ -65,6 +65,9 @@ internal static class Ffmpeg
         string path = url.StartsWith(FileScheme, StringComparison.Ordinal)
             ? Path.GetFullPath(url[FileScheme.Length..], Path.GetFullPath("/"))
             : Path.GetFullPath(url);
+        // ffmpeg would wait for ever to open a pipe that nothing writes into, and the video with it.
+        if (KeptFile.IsNoFile(path))
+            throw new IOException($"{path} is not a file but a pipe, a device or a socket.");
         return ["-protocol_whitelist", "file", "-f", "mp4", "-i", $"file:{path}"];
     }
 

@@ -141,6 +141,23 @@ public sealed class VideoTests : GalleryTest
         Assert.Equal(!windows, SceneObject.Find("Still") is not null);
     }
 
+    // ffmpeg waits to open a pipe until something writes into it, which nothing does: the CG never ended.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_pipe_in_place_of_the_downloaded_video_is_logged_and_finishes(bool windows)
+    {
+        SystemDefine.IS_TESSEL_STANDALONE_WIN = windows;
+        DirectoryInfo folder = Directory.CreateDirectory($"{AppConst.HotfixDir}GameVideo");
+        System.Diagnostics.Process.Start("mkfifo", [Path.Combine(folder.FullName, "intro.mp4")]).WaitForExit();
+        client.AllowError("Cannot play the video");
+
+        PlayToEnd("intro");
+
+        Assert.Equal("lua client", Heard);
+        Assert.Contains("intro.mp4", Assert.Single(client.Errors));
+    }
+
     [Fact]
     public void Without_ffmpeg_a_CG_is_logged_and_finishes()
     {
