@@ -23,11 +23,16 @@ public sealed class ProfileTests
         Assert.Equal(string.Concat(Enumerable.Repeat(",,,,,,,\n", 5)), board.DumpCSV());
         Assert.True(board.LoadCSV("1,2,\n"));
 
-        Assert.All(["", "\n", "1,\n\n2,\n", "1,\n\n"], text => Assert.False(board.LoadCSV(text)));
+        // Some kilobytes of many lines and one long one would ask for a table of hundreds of millions of cells.
+        string[] tooLarge = [Lines(50_000, 50_000), Lines(20_000, 20_000)];
+        Assert.All(["", "\n", "1,\n\n2,\n", "1,\n\n", .. tooLarge], text => Assert.False(board.LoadCSV(text)));
         Assert.False(board.LoadFromCsvFile("missing"));
 
         Assert.Equal("1,2,\n", board.DumpCSV());
-        Assert.Equal(5, client.Errors.Length);
+        Assert.Equal(7, client.Errors.Length);
+
+        static string Lines(int count, int widest) =>
+            new string(',', widest) + "\n" + string.Concat(Enumerable.Repeat("1,\n", count - 1));
     }
 
     [Fact]

@@ -24,8 +24,14 @@ public sealed class CSV(int rows, int cols) : IEnumerable<string?>
         set => _values[index] = value;
     }
 
+    /// <summary>
+    /// The most cells that a read table may have. A board has 35; a small text with many lines and one long line would
+    /// otherwise ask for a table of billions.
+    /// </summary>
+    public const int MaxCells = 1 << 20;
+
     /// <summary>The table is as wide as the longest line. Nothing is trimmed, not even a carriage return.</summary>
-    /// <exception cref="FormatException">The text is empty, or has an empty line.</exception>
+    /// <exception cref="FormatException">The text is empty, has an empty line, or makes more than <see cref="MaxCells"/> cells.</exception>
     public static CSV Parse(string str)
     {
         string[] lines = WithoutLast('\n', str).Split('\n');
@@ -33,7 +39,10 @@ public sealed class CSV(int rows, int cols) : IEnumerable<string?>
             throw new FormatException($"Line {empty + 1} is empty.");
 
         string[][] fields = [.. lines.Select(line => WithoutLast(',', line).Split(','))];
-        var table = new CSV(fields.Length, fields.Max(line => line.Length));
+        int width = fields.Max(line => line.Length);
+        if ((long)fields.Length * width > MaxCells)
+            throw new FormatException($"Its {fields.Length} lines of up to {width} cells are more than a table holds.");
+        var table = new CSV(fields.Length, width);
         foreach (var (row, line) in fields.Index())
         foreach (var (col, field) in line.Index())
             table[row, col] = field.Length > 0 ? field : null;
