@@ -65,7 +65,30 @@ public sealed class ProfileTests
         File.WriteAllText(Path.Combine(folder, "sub", "b.csv"), "other");
         File.WriteAllText(Path.Combine(folder, @"sub\b.csv"), "by hand");
         Assert.Equal(["a"], LocalFileManager.GetNames());
+
+        // Nor one whose name is no text: the name read from it leads to no file.
+        byte[] unreadable = [.. System.Text.Encoding.UTF8.GetBytes(folder + "/"), 0xFF, .. ".csv"u8, 0];
+        int made = Creat(unreadable, 0b110_100_100);
+        Assert.True(made >= 0);
+        try
+        {
+            Assert.Equal(["a"], LocalFileManager.GetNames());
+        }
+        finally
+        {
+            Close(made);
+            Unlink(unreadable);
+        }
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "creat")]
+    private static extern int Creat(byte[] path, int mode);
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "close")]
+    private static extern int Close(int handle);
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "unlink")]
+    private static extern int Unlink(byte[] path);
 
     // What another program or a hand may leave in the profiles' place. Reading one is refused at once and the board kept;
     // a list of them never fails, and a save puts a profile in a thing's place only when that is a file.

@@ -69,8 +69,8 @@ public static class LocalFileManager
 
     /// <summary>
     /// In the file system's order; none when the folder cannot be read. Makes the folder if it is missing. A file whose
-    /// name reads as another place (a backslash in it is a separator) is left out and logged: its name would load and
-    /// delete that other place.
+    /// name reads as another place (a backslash in it is a separator, bytes that are no text are read as stand-ins) is
+    /// left out and logged: its name would load and delete that other place.
     /// </summary>
     public static List<string> GetNames()
     {
@@ -82,7 +82,12 @@ public static class LocalFileManager
                 if (!file.Name.EndsWith(Extension, StringComparison.Ordinal))
                     continue;
                 string name = file.Name[..^Extension.Length];
-                if (PathGuard.TryResolve(TargetDirectory, file.Name, out string? path) && path == file.FullName)
+                // A name that the system gave in bytes that are no text is read with stand-ins, which name no file.
+                if (
+                    PathGuard.TryResolve(TargetDirectory, file.Name, out string? path)
+                    && path == file.FullName
+                    && File.Exists(path)
+                )
                     names.Add(name);
                 else
                     EngineLog.Info($"The profile \"{name}\" is not listed: its name leads to another file.");
