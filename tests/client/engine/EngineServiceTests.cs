@@ -267,6 +267,25 @@ public sealed class EngineServiceTests : IDisposable
         );
     }
 
+    // The last second of the calendar is a date a server may send; the clock then stops at the calendar's end instead
+    // of failing every later read.
+    [Fact]
+    public void AClockSynchronisedAtTheCalendarsLastSecondStopsAtItsEnd()
+    {
+        DateTime lastSecond = new(9999, 12, 31, 23, 59, 59);
+        long stamp = (long)(lastSecond - new DateTime(1970, 1, 1, 8, 0, 0)).TotalSeconds;
+        DateManager.Instance.SyncServerTime(stamp, 8);
+        world.Run(0.5f);
+        Assert.Equal(lastSecond.AddSeconds(0.5), DateManager.Instance.GetServerTime(), TimeSpan.FromSeconds(0.1));
+
+        world.Run(1);
+
+        Assert.Equal(
+            (DateTime.MaxValue, stamp + 1),
+            (DateManager.Instance.GetServerTime(), DateManager.Instance.GetCurrentTimeStamp())
+        );
+    }
+
     // Dates are written as the player's culture writes them, but always counted in the common era: a system set to a
     // culture whose own calendar counts its years otherwise (Thai) or has other months (Saudi, Persian) reads the same day.
     [Theory]

@@ -31,7 +31,9 @@ public sealed class DateManager : Singleton<DateManager>
         (mUtcOffset, mGameStartStamp, mLocalTime, mStartTime) = (utc, stamp, serverDate, Now);
     }
 
-    public DateTime GetServerTime() => mLocalTime.AddSeconds(Elapsed);
+    /// <summary>Stops at the calendar's last moment, which a synchronisation near its end soon reaches.</summary>
+    public DateTime GetServerTime() =>
+        Elapsed < (DateTime.MaxValue - mLocalTime).TotalSeconds ? mLocalTime.AddSeconds(Elapsed) : DateTime.MaxValue;
 
     public long GetCurrentTimeStamp() => mGameStartStamp + (long)Elapsed;
 
