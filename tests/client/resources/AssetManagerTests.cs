@@ -211,6 +211,7 @@ public sealed class AssetManagerTests
     // The index is read as the package starts: a null where a name or a list belongs, as a hand or a damaged download
     // may leave it, loses that entry alone rather than the start.
     [Theory]
+    [InlineData("null", """[{ "assetName": "hut", "bundleName": "t_hut" }]""")]
     [InlineData("""{ "t_hut": null }""", """[{ "assetName": "hut", "bundleName": "t_hut" }]""")]
     [InlineData("""{ "t_hut": [null, "t_brick"] }""", """[{ "assetName": "hut", "bundleName": "t_hut" }]""")]
     [InlineData(

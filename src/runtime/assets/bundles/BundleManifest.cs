@@ -9,13 +9,14 @@ public sealed class BundleManifest : Asset
     [Serialized]
     private Dictionary<string, string[]> _bundles = [];
 
-    public IReadOnlyCollection<string> Bundles => _bundles.Keys;
+    /// <summary>None when a damaged manifest gives its table as null.</summary>
+    public IReadOnlyCollection<string> Bundles => (_bundles ?? []).Keys;
 
     /// <summary>
     /// Direct and indirect, the deepest first: each comes after all that it needs itself. A list or name that a damaged
     /// manifest gives as null counts as none.
     /// </summary>
-    public string[] DependenciesOf(string bundle) => [.. (_bundles.GetValueOrDefault(bundle) ?? []).OfType<string>()];
+    public string[] DependenciesOf(string bundle) => [.. (_bundles?.GetValueOrDefault(bundle) ?? []).OfType<string>()];
 
     private sealed class Kind() : JsonAssetKind<BundleManifest>(Suffix);
 }
