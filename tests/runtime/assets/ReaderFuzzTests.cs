@@ -61,6 +61,31 @@ public sealed class ReaderFuzzTests : IDisposable
             );
     }
 
+    // A bundle of another version of the game, whose list says that a file gives another kind of asset than it does
+    // now: the asset asked for by that kind is not there, rather than one of the wrong kind.
+    [Fact]
+    public void AFileThatGivesAnotherKindThanItsBundleSaysGivesNone()
+    {
+        GivesNone<AudioClip>("x.txt", "hello");
+        GivesNone<TextAsset>("x.template.json", "{}");
+
+        static void GivesNone<T>(string path, string text)
+            where T : Asset
+        {
+            AssetLabel label = new("x", typeof(T).FullName!);
+            var bundle = new Bundle(new BundleFile("b", [], [new(path, Encoding.UTF8.GetBytes(text), [label])]));
+            try
+            {
+                Assert.Null(bundle.Load<T>("x"));
+                Assert.Null(Bundle.FindAnywhere<T>("x"));
+            }
+            finally
+            {
+                bundle.Unload(destroyLoaded: true);
+            }
+        }
+    }
+
     // Files of the game itself, each of which loads on its own; a template that one includes is given as an empty one.
     [Theory]
     [InlineData("content/ui/battle/map_patch.template.json")]

@@ -104,7 +104,9 @@ public sealed class Bundle
         try
         {
             var fresh = new AssetSource(file.Path, file.Bytes, Resolve).Load();
-            if (fresh.Length != file.Assets.Length)
+            // What a file gives is listed before the file is read: each asset must be of the kind listed, as a
+            // caller that asked for that kind takes it to be.
+            if (fresh.Length != file.Assets.Length || fresh.Where((asset, i) => !file.Assets[i].Holds(asset)).Any())
                 throw new AssetException($"{file.Path}: was built for another version of the game");
             // Of a file's assets, only those that were destroyed are replaced.
             _loaded[file] = [.. fresh.Select((asset, i) => known?[i].OrNull() ?? asset)];

@@ -8,6 +8,19 @@ public sealed record AssetLabel(string Name, string TypeName)
     public static AssetLabel Of(Asset asset) => new(asset.Name, TypeCatalog.NameOf(asset.GetType()));
 
     public bool IsA(Type type) => type.IsAssignableFrom(TypeCatalog.Find(TypeName));
+
+    /// <summary>Whether the asset is of the kind that the label names; not when the name could be several kinds.</summary>
+    internal bool Holds(Asset asset)
+    {
+        try
+        {
+            return TypeCatalog.Find(TypeName)?.IsInstanceOfType(asset) == true;
+        }
+        catch (FormatException)
+        {
+            return false;
+        }
+    }
 }
 
 public sealed record BundledFile(string Path, byte[] Bytes, AssetLabel[] Assets);
