@@ -87,6 +87,44 @@ public sealed class CarouselTests : ShopTest
         }
     }
 
+    // Three cells of 200 cannot fill the 560 wide strip once it leaves its rest: 180 stay bare, between the two ends. A
+    // cell that moving would bare less of the strip has to move, and the strip then stands still while it is held.
+    [Theory]
+    [InlineData(60, 20)]
+    [InlineData(150, 20)]
+    [InlineData(-150, 20)]
+    [InlineData(180, 20)]
+    [InlineData(300, 2)]
+    public void AStripOfThreeCellsBaresTheLessOfItsEnds(float travel, int frames)
+    {
+        var strip = Part("Strip").RequireComponent<CarouselImage>();
+        foreach (int cell in Enumerable.Range(3, strip.CellCount - 3))
+            Part($"Cell{cell}").SceneObject.Destroy();
+        client.Step();
+
+        Vector2 from = PixelOf("Strip");
+        Input.Queue.MoveMouse(from);
+        Input.Queue.SetButton(MouseButton.Left, down: true);
+        client.Step();
+        for (int step = 1; step <= frames; step++)
+        {
+            Input.Queue.MoveMouse(from + new Vector2(travel * step / frames, 0));
+            client.Step();
+        }
+        client.Step(3);
+
+        float[] lefts = [.. Enumerable.Range(0, 3).Select(cell => PixelOf($"Cell{cell}", x: 0).X)];
+        float bare = Math.Max(lefts.Min() - PixelOf("Strip", x: 0).X, PixelOf("Strip", x: 1).X - (lefts.Max() + 180));
+        Assert.True(bare is >= 0 and <= 91, $"{bare} of the strip left bare");
+        for (int frame = 0; frame < 3; frame++)
+        {
+            client.Step();
+            Assert.Equal(lefts, Enumerable.Range(0, 3).Select(cell => PixelOf($"Cell{cell}", x: 0).X));
+        }
+        Input.Queue.SetButton(MouseButton.Left, down: false);
+        client.Step();
+    }
+
     [Fact]
     public void ARowShiftsByItselfAndOnASwipeAndSurvivesBeingHidden()
     {

@@ -45,27 +45,35 @@ public partial class CarouselImage
         if (Reach(FirstCell, LowCorner) >= Reach(RectTransform, LowCorner))
             return -1;
         return Reach(LastCell, HighCorner) < Reach(RectTransform, HighCorner) ? 1 : 0;
-
-        float Reach(RectTransform rect, int corner) => rect.WorldCorner(corner).XY.Along(Axis);
     }
 
     /// <summary>
-    /// Moves the first cell behind the last for 1, and the last before the first for -1, unless that leaves a gap at the
-    /// other end.
+    /// Moves the first cell behind the last for 1, and the last before the first for -1, unless that leaves at least as
+    /// wide a gap at the other end.
     /// </summary>
     public virtual void LoopCell(int dir)
     {
         if (dir == 0)
             return;
+        float gap = Gap(Math.Sign(dir));
         (RectTransform moved, RectTransform end) = dir > 0 ? (FirstCell, LastCell) : (LastCell, FirstCell);
         (Vector3 place, int sibling) = (moved.LocalPosition, moved.SiblingIndex);
         moved.LocalPosition = end.LocalPosition + (Step * Math.Sign(dir)).WithZ(0);
         moved.SiblingIndex = end.SiblingIndex;
 
-        // Cells too few to cover both ends would open the other end, and go back in the next frame: a flicker.
-        if (GetBoundaryState() == -Math.Sign(dir))
+        // Cells too few to cover both ends open the other end. Going there for no smaller a gap would have the next frame
+        // come back: a flicker. Staying for a wider one would bare more of the strip than the cells must.
+        if (GetBoundaryState() == -Math.Sign(dir) && Gap(-Math.Sign(dir)) >= gap)
             (moved.LocalPosition, moved.SiblingIndex) = (place, sibling);
     }
+
+    /// <summary>How much of the view lies beyond the last cell for 1, or before the first for -1.</summary>
+    private float Gap(int end) =>
+        end > 0
+            ? Reach(RectTransform, HighCorner) - Reach(LastCell, HighCorner)
+            : Reach(FirstCell, LowCorner) - Reach(RectTransform, LowCorner);
+
+    private float Reach(RectTransform rect, int corner) => rect.WorldCorner(corner).XY.Along(Axis);
 
     public void SetContentPosition(Vector2 delta)
     {
