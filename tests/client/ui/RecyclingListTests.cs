@@ -167,6 +167,36 @@ public class RecyclingListTests : WidgetGallery
         Assert.InRange(list.content.ChildCount, 6, 8);
     }
 
+    // The row list shows ten items and a bit; scrolled by less than an item, its first item stays in place.
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(50, 1)]
+    [InlineData(50, 1000)]
+    [InlineData(1200, 1000)]
+    public void ItemsInsertedIntoAScrolledRowKeepOnlyAViewful(float scrolled, int perFrame)
+    {
+        var list = Find<LoopScrollView>("Lists/Row");
+        list.inertia = false;
+        for (float left = scrolled; left > 0; left -= 120)
+        {
+            list.content!.AnchoredPosition -= new Vector2(Math.Min(left, 120), 0);
+            client.Step();
+        }
+        client.Step(5);
+        int kept = list.content!.ChildCount;
+        for (int added = 0; added < 1000; added += perFrame)
+        {
+            for (int item = 0; item < perFrame; item++)
+                list.Add(list.GetVisiableStartIndex());
+            client.Step();
+        }
+        client.Step(5);
+
+        Assert.Equal(1040, list.totalCount);
+        Assert.InRange(list.content.ChildCount, kept - 1, kept + 1);
+        Assert.Equal(scrolled, Scrolled(list), 0.5f);
+    }
+
     [Theory]
     [InlineData(10, 4)]
     [InlineData(10, 500)]

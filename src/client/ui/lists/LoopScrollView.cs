@@ -67,9 +67,14 @@ public partial class LoopScrollView : UIComponent
 
         item.Transform.SiblingIndex = index - m_StartIndex;
         bool beganRow = m_EndIndex++ % contentConstraintCount == 0;
+
+        // A row is spare where the content went on past the view's end. A row list also sheds one while it is at its
+        // start; once scrolled off its start, it must still shed what goes past the end, or with its first item in
+        // place (which keeps the passes from dropping rows at the end) every insertion would stay.
         bool isSpare = IsVertical
             ? m_ViewBounds.Y > m_ContentBounds.Y + EdgeTolerance
-            : m_ViewBounds.X < m_ContentBounds.X + EdgeTolerance;
+            : m_ViewBounds.X < m_ContentBounds.X + EdgeTolerance
+                || m_ViewBounds.XMax < m_ContentBounds.XMax - EdgeTolerance;
         if (beganRow && isSpare)
         {
             Recycle(ItemCount - 1);
