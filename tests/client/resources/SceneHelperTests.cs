@@ -33,6 +33,34 @@ public sealed class SceneHelperTests
         Assert.Equal(3, box.RequireComponent<Renderer>().Lightmap.Index);
     }
 
+    [Fact]
+    public void AnObjectHiddenInViewLeavesItAndComesBackWhenShown()
+    {
+        using var world = new HeadlessWorld();
+        SceneObject root = Template
+            .Parse(
+                """
+                { "children": [
+                    { "name": "eye", "Camera": {} },
+                    { "name": "box", "position": [0, 0, 5], "MeshRenderer": { "mesh": "quad" } } ] }
+                """
+            )
+            .Instantiate();
+        SceneObject box = root.Transform.Find("box")!.SceneObject;
+        var watcher = box.AddComponent<Watcher>();
+        List<bool> seen = [];
+        watcher.updateVisibleEvent += seen.Add;
+
+        world.Step(4);
+        box.SetActive(false);
+        world.Step(4);
+        Assert.False(watcher.visible);
+        box.SetActive(true);
+        world.Step(4);
+
+        Assert.Equal([true, false, true], seen);
+    }
+
     [Theory]
     [InlineData("""{ "SceneController": { "nodeRefs": null } }""", null)]
     [InlineData("""{ "SceneController": { "nodeRefs": [null, { "name": "self", "go": "." }, null] } }""", "self")]

@@ -19,10 +19,18 @@ public abstract class ViewCulling : Component
     protected sealed override void OnLateFrame()
     {
         renderer = renderer.OrNull() ?? GetComponent<Renderer>();
-        if (visible == renderer is { IsVisible: true })
+        Tell(renderer is { IsVisible: true });
+    }
+
+    // A hidden or removed object is in no camera's view, and the frames that would say so no longer reach it.
+    protected sealed override void OnDisabled() => Tell(false);
+
+    private void Tell(bool seen)
+    {
+        if (visible == seen)
             return;
 
-        visible = !visible;
+        visible = seen;
         if (visible)
             OnEnterViewPort();
         else
