@@ -223,22 +223,31 @@ public sealed class VideoTests : GalleryTest
         );
         using var decoder = new VideoDecoder(file, withSound: false);
 
-        // Nothing is given back, so the decoder stops once it has read as many as it holds ahead.
+        // Nothing is given back, so the decoder stops once it has read as many as it holds ahead. A busy machine may
+        // take many seconds over a picture this large: the two are awaited without a bound that the load could pass,
+        // and only then is a third given the time to come.
         var taken = new List<VideoFrame>();
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (taken.Count < 2 && waited.Elapsed < TimeSpan.FromSeconds(120) && !decoder.IsDrained)
+            TakeOne();
         var sinceLast = System.Diagnostics.Stopwatch.StartNew();
         while (sinceLast.Elapsed < TimeSpan.FromSeconds(3) && !decoder.IsDrained)
+            if (TakeOne())
+                sinceLast.Restart();
+
+        Assert.Equal(2, taken.Count);
+        Assert.All(taken, frame => Assert.Equal(4096, frame.Width));
+
+        bool TakeOne()
         {
             if (decoder.TryTake(out VideoFrame? frame))
             {
                 taken.Add(frame);
-                sinceLast.Restart();
+                return true;
             }
-            else
-                Thread.Sleep(10);
+            Thread.Sleep(10);
+            return false;
         }
-
-        Assert.Equal(2, taken.Count);
-        Assert.All(taken, frame => Assert.Equal(4096, frame.Width));
     }
 
     // An hour of silence fits in a file of 2 MB, and decoded whole it took over 4 GB. The sound is kept to a limit,
