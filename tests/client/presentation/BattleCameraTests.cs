@@ -42,11 +42,12 @@ public sealed class BattleCameraTests
         Assert.InRange(start.Z - dragged, 1, 40 * 0.08f);
     }
 
-    // The kings' road lies one lane spacing beyond lane 0, where the overview map sends the camera.
+    // The kings' road lies one lane spacing beyond lane 0, where the overview map sends the camera. A drag that goes
+    // less than half a lane from it settles on it again, either way.
     [Theory]
     [InlineData(-40)]
     [InlineData(40)]
-    public void A_drag_from_the_kings_road_moves_the_camera_only_as_far_as_the_pointer(float pixels)
+    public void A_drag_from_the_kings_road_moves_the_camera_only_as_far_as_the_pointer_and_settles_on_it(float pixels)
     {
         const int Steps = 4;
         using var battle = new BattleScene(scene: "ThreeLanes");
@@ -63,8 +64,12 @@ public sealed class BattleCameraTests
             battle.Client.Step();
             Assert.InRange(MathF.Abs(Eye.Z - kingsRoad.Z), 0, MathF.Abs(pixels) * step / Steps * 0.08f + 0.01f);
         }
+        battle.Heard();
         Input.Queue.SetButton(MouseButton.Left, down: false);
-        battle.Client.Step();
+        battle.Client.Run(3);
+
+        Assert.Equal(["CameraMoveOver -1"], battle.Heard());
+        Assert.Equal(kingsRoad.Z, Eye.Z, 0.01f);
     }
 
     [Theory]
