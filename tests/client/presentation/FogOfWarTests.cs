@@ -1,3 +1,4 @@
+using System.Numerics;
 using Lanes.Runtime;
 using static Lanes.Client.Tests.BattleScene;
 
@@ -52,6 +53,38 @@ public class FogOfWarTests
         Assert.True(faults.Count == 0, string.Join('\n', faults.Take(12)));
     }
 
+    // The enemy's home is always seen; the creature that has walked into it still sees the ground behind it.
+    [Theory]
+    [InlineData(26.5f)]
+    [InlineData(30)]
+    [InlineData(45)]
+    public void The_ground_behind_a_creature_in_the_enemys_home_stays_seen(float x)
+    {
+        using var battle = new BattleScene(fog: true);
+        BattleFogOfWar fog = BattleFogOfWar.Instance!;
+        battle.Spawn(1, Us, 10);
+        battle.Client.Run(0.5f);
+        battle.Play(battle.Jump(1, x));
+        battle.Client.Run(1);
+
+        int middle = fog.numOfRow / 2;
+        int[] fogged = [.. Enumerable.Range(-16, 42).Where(at => !fog.CanShow(at + 90 + middle * fog.numOfColu))];
+        Assert.True(fogged.Length == 0, $"fogged at x {string.Join(", ", fogged)}");
+    }
+
+    // The enemy's god and king light their own ground, never the lane of the side that looks.
+    [Fact]
+    public void An_enemy_king_in_its_home_lights_none_of_the_lane()
+    {
+        using var battle = new BattleScene(fog: true);
+        BattleFogOfWar fog = BattleFogOfWar.Instance!;
+        battle.Spawn(1, Us, -10);
+        battle.Play(battle.Event(BattleManager.BattleEventType.InitKingEvent, 2, Footman, 2, new Vector3(45, 0, 0)));
+        battle.Client.Run(1);
+
+        Assert.False(fog.CanShow(20 + 90 + fog.numOfRow / 2 * fog.numOfColu));
+    }
+
     [Fact]
     public void Ground_beside_the_lane_is_seen_as_far_as_the_lane_is_and_fogged_beyond()
     {
@@ -85,7 +118,10 @@ public class FogOfWarTests
         }
 
         // Ten columns: the own unit reaches the eighth, the ninth, and the eighth again.
-        Assert.Equal([(8, 0), (10, 1), (8, 0)], new[] { 24, 27.5f, 24 }.Select(ClearColumnsAndEnemy));
+        Assert.Equal(
+            [(8, 0), (10, 1), (8, 0), (10, 1), (10, 1)],
+            new[] { 24, 27.5f, 24, 30, 45 }.Select(ClearColumnsAndEnemy)
+        );
     }
 
     /// <summary>Fogged runs, along a row or a column, that are too narrow and have seen cells at both ends.</summary>

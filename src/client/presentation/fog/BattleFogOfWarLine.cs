@@ -25,8 +25,21 @@ public sealed class BattleFogOfWarLine(BattleFogOfWar mManager, bool mLeftGroup,
     {
         mCurTargetX = mLeftGroup ? area.xMin : area.xMax;
         foreach (BattleFogOfWarUnit unit in mManager.BattleFogOfWarUnits)
-            if (area.IsLitBy(unit, mManager.numOfColu, out int x, out _))
+            if (FrontOf(unit) is int x)
                 mCurTargetX = mLeftGroup ? Math.Max(mCurTargetX, x) : Math.Min(mCurTargetX, x);
+    }
+
+    // An own unit that has walked on into the home ahead, beyond the area's far end, still sees the whole lane behind
+    // it. The enemy's god and king, which stand there too, light only their own ground.
+    private int? FrontOf(BattleFogOfWarUnit unit)
+    {
+        if (area.IsLitBy(unit, mManager.numOfColu, out int x, out _))
+            return x;
+        (int z, x) = Math.DivRem(unit.index, mManager.numOfColu);
+        bool ahead = mLeftGroup ? x > area.xMax : x < area.xMin;
+        if (!unit.unveil || !unit.ownSide || !ahead || z < area.zMin || z > area.zMax)
+            return null;
+        return mLeftGroup ? area.xMax : area.xMin;
     }
 
     // The front leaps forward and creeps back.

@@ -11,6 +11,9 @@ public sealed class BattleFogOfWarUnit : Component
     /// <summary>Whether it lights its lane.</summary>
     public bool unveil { get; set; }
 
+    /// <summary>It is of the side that looks, and so carries its lane's view on when it walks into the home ahead.</summary>
+    public bool ownSide { get; set; }
+
     /// <summary>Its cell at the last recomputation.</summary>
     public int index { get; internal set; } = int.MinValue;
 

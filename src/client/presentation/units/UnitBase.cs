@@ -70,7 +70,7 @@ public abstract partial class UnitBase : Component
         MapFlag = InitMinimapFlag();
         Bloodbar = InitBloodBar();
 
-        fogUnit.unveil = IsFirend();
+        fogUnit.unveil = fogUnit.ownSide = IsFirend();
         fogUnit.visiableAction -= onFogChanged;
         fogUnit.visiableAction += onFogChanged;
         ApplyVisibility(!BattleFogOfWar.FogOfWarState || !BattleFogOfWar.Instance || IsFirend());
@@ -86,7 +86,7 @@ public abstract partial class UnitBase : Component
         ActorCreation.Instance.Recycle(MapFlag);
         (Bloodbar, MapFlag) = (null, null);
         fogUnit.visiableAction -= onFogChanged;
-        fogUnit.unveil = false;
+        fogUnit.unveil = fogUnit.ownSide = false;
         UpdateVisiable(true);
         mEffectContainer?.Clear();
         ResetAnimator();
