@@ -52,6 +52,36 @@ public sealed class BundleTests : IDisposable
         Assert.NotNull(template.Instantiate().Transform.Find("squad/unit/shadow"));
     }
 
+    // A bundle's file is refused when it gives other kinds than its list says; every file of the game's own content,
+    // built and opened as a package is, gives each of its assets as the kind listed, whether asked by that kind or none.
+    [Fact]
+    public void EveryAssetOfTheGamesContentLoadsAsTheKindItsBundleLists()
+    {
+        TypeCatalog.Register(typeof(Client.GameEngine).Assembly);
+        var packages = BundleFiles
+            .Build(Checkout.PathOf("content"))
+            .Select(built => (Package: built.Path.Split('/')[0], Contents: BundleFile.FromBytes(built.Bytes)!))
+            .GroupBy(built => built.Package)
+            .OrderBy(package => package.Key != BuiltIn.PackageName);
+        List<string> refused = [];
+        foreach (var package in packages)
+        {
+            var bundles = package.Select(built => (Bundle: new Bundle(built.Contents), built.Contents)).ToArray();
+            if (package.Key == BuiltIn.PackageName)
+                BuiltIn.Mounted = bundles.Single(opened => opened.Bundle.Name == "resources").Bundle;
+            foreach (var (bundle, contents) in bundles)
+            foreach (var file in contents.Files)
+            foreach (var label in file.Assets)
+                if (
+                    bundle.Load(label.Name, TypeCatalog.Find(label.TypeName)) is null
+                    || bundle.Load(label.Name) is null
+                )
+                    refused.Add($"{package.Key}/{bundle.Name}: {label.TypeName} {label.Name}");
+        }
+        Assert.Empty(refused);
+        Assert.Empty(_world.Errors);
+    }
+
     [Fact]
     public void OnlyTheBundleWhoseContentChangedGetsOtherBytes()
     {
