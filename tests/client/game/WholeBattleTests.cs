@@ -67,6 +67,43 @@ public class WholeBattleTests : GameTest
         Assert.Null(SceneObject.Find("tutorial/badge"));
     }
 
+    /// <summary>
+    /// After the last round of three lanes the kings' whole percents decide, cut towards zero: the plates show the
+    /// figures that were compared, even where a king has lost less than one percent.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 0.5f, "victory", "King 100%", "King 99%")]
+    [InlineData(0.5f, 0.8f, "draw", "King 99%", "King 99%")]
+    [InlineData(50.5f, 50f, "defeat", "King 49%", "King 50%")]
+    public void ThePlatesShowTheKingsHealthThatDecidesAfterTheLastRound(
+        float leftLost,
+        float rightLost,
+        string outcome,
+        string left,
+        string right
+    )
+    {
+        Enter("three_lanes");
+        var kings = ((BattleManager.ThreeBattle)Field.baseBattle!).KingLine.KingList;
+        foreach (
+            var (side, lost) in new[]
+            {
+                (BattleManager.GroupDef.Left, leftLost),
+                (BattleManager.GroupDef.Right, rightLost),
+            }
+        )
+        {
+            var health = kings[side].Attri!;
+            health.DamageHp(health.Get(BattleManager.AttriType.maxHp) * lost / 100);
+        }
+
+        Assert.Equal(outcome, PlayOut());
+        Assert.Equal(
+            (left, right),
+            (TextOf("hud_panel/gods/left/king/amount"), TextOf("hud_panel/gods/right/king/amount"))
+        );
+    }
+
     /// <summary>A server that tells the end again, otherwise, in the frame of the first: the battle has ended already.</summary>
     [Fact]
     public void AnEndToldASecondTimeChangesNeitherTheResultNorTheWinThatWasNoted()
