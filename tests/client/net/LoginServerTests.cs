@@ -55,6 +55,22 @@ public sealed class LoginServerTests : IDisposable
     }
 
     [Fact]
+    public void AServerWhosePortNoConnectionCanHaveIsNeverChosen()
+    {
+        ChooseServerIP.Instance.Measure = (_, _) => Task.FromResult(10);
+        const string List = """
+            [{ "ip": "10.0.0.1", "port": 0 }, { "ip": "10.0.0.2", "port": 65536 }, { "ip": "10.0.0.3", "port": "x" },
+             { "ip": "10.0.0.4", "port": -1 }, { "ip": "10.0.0.5", "port": 7000 }, { "ip": "10.0.0.6", "port": 65535.5 }]
+            """;
+
+        Assert.Equal("10.0.0.5:7000", Choose(List));
+        Assert.Equal(5, client.Log.Split("解析服务器数据出错:").Length - 1);
+        Assert.Equal(["10.0.0.5:7000"], Enumerable.Range(0, 20).Select(_ => Choose(List)).ToHashSet());
+        // With no server left there is nothing to fall back on.
+        Assert.Equal(":", Choose("""[{ "ip": "10.0.0.1", "port": 0 }]"""));
+    }
+
+    [Fact]
     public void TheFramesGoOnWhileEveryListedNameIsLookedUpAtOnce()
     {
         var answers = new TaskCompletionSource<IPAddress[]>(TaskCreationOptions.RunContinuationsAsynchronously);

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Diagnostics;
+using System.Globalization;
 using System.Text.Json;
 using Engine;
 using Game.Launcher;
@@ -18,6 +19,7 @@ public sealed partial class ChooseServerIP : MonoSingleton<ChooseServerIP>
     /// <summary>How far above the best delay a server may lie, in milliseconds.</summary>
     private const int max_delay = 100;
     private const string DefaultArea = "1";
+    private const int MaxPort = 65535;
 
     private readonly List<RandomObject> listIps = [];
     private LuaFunction? FilterServerDown;
@@ -77,6 +79,12 @@ public sealed partial class ChooseServerIP : MonoSingleton<ChooseServerIP>
         {
             string ip = entry.GetProperty("ip").ToString();
             string port = entry.GetProperty("port").ToString();
+            // A server that no connection can reach would be drawn as often as any other.
+            if (
+                !int.TryParse(port, NumberStyles.None, CultureInfo.InvariantCulture, out int number)
+                || number is < 1 or > MaxPort
+            )
+                throw new FormatException($"{ip} has no port that a connection can have: {port}");
             string area = entry.TryGetProperty("area", out JsonElement given) ? given.ToString() : DefaultArea;
             return new ListedServer(ip, port, area, new HostLookup(ip));
         }
