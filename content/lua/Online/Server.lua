@@ -4,10 +4,18 @@ local config = Client.Game.Launcher.VerDataManager.Instance
 
 local Server = {}
 
--- The host and the port; nil when the game has no server.
+-- No connection has a port above this.
+local MAX_PORT = 65535
+
+-- The host and the port; nil when the game has no server. A port that no connection can have is 0, which fails the
+-- connect as a server that cannot be reached does, where a number too large for one would stop the game's call.
 function Server.address()
     local host, port = config:GetStringByConfig("battle_server"):match("^(.+):(%d+)$")
-    return host, tonumber(port)
+    port = tonumber(port)
+    if port and port > MAX_PORT then
+        port = 0
+    end
+    return host, port
 end
 
 -- Nil when there is no such service.

@@ -219,6 +219,24 @@ public sealed class HostilePeerTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("0")]
+    [InlineData("65536")]
+    [InlineData("99999999999")]
+    public void A_configured_port_that_no_connection_can_have_is_told_as_a_server_that_cannot_be_reached(string port)
+    {
+        client.AllowError("illegal ip");
+        client.AllowError("CONNECTION_ATTEMPT_FAILED");
+        Configure($"127.0.0.1:{port}");
+        Join();
+
+        client.StepUntil(() => Notice == "No answer");
+        client.Run(0.3f);
+        client.Click("notice_panel/window/button");
+        client.StepUntil(() => Notice is null);
+        Assert.Null(NetworkMgr.Instance.network);
+    }
+
     private static int RefusedPort()
     {
         var listener = new TcpListener(IPAddress.Loopback, 0);
