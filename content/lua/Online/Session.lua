@@ -8,6 +8,7 @@ local Cursor = require("GameLogic/FightLogic/Cursor")
 local Events = require("GameLogic/FightLogic/Events")
 local Field = require("GameLogic/FightLogic/Field")
 local Flow = require("Flow")
+local Network = require("Network")
 local Notice = require("Screens/Notice")
 local Protocol = require("Online/Protocol")
 local Replay = require("Online/Replay")
@@ -258,7 +259,10 @@ function network:HandleNetPacket(id, body)
         Client.NetworkMgr.Instance:DropConnection()
         error(name, 0)
     end
-    if name and current and (current.isLoggedIn or name == "Welcome" or name == "KickOutUser") then
+    if not name then
+        -- Not the session's, such as the answer to a command of the GM line: the scripts' other replies hear it.
+        return Network:HandleNetPacket(id, body)
+    elseif current and (current.isLoggedIn or name == "Welcome" or name == "KickOutUser") then
         on[name](message)
     end
 end

@@ -273,6 +273,20 @@ public sealed class HostilePeerTests : IDisposable
         Assert.Equal(matchTwice ? 1 : 0, Count(813));
     }
 
+    [Fact]
+    public void The_reply_to_a_command_of_the_gm_line_is_heard_while_a_battle_is_searched_for()
+    {
+        JoinUntilABattleIsAskedFor();
+        client.Lua("require('Network'):SendMsgGM('gold 100')");
+        Until(() => Count(1900) == 1);
+
+        peer.Send(11900, 0x0A, 0x02, (byte)'o', (byte)'k');
+        Until(() => client.Log.Any(line => line.Contains("GM: ok")));
+        // The session still hears its own messages.
+        peer.Send(2002);
+        Until(() => Notice == "Refused");
+    }
+
     // The seats of a duel are on the centre lane alone: 10 and 11.
     [Theory]
     [InlineData("on a lane that the battle lacks", new byte[] { 0x08, 0x07, 0x10, 0x01 })]
