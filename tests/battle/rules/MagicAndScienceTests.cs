@@ -38,6 +38,23 @@ public sealed class MagicAndScienceTests : StagedBattle
         Assert.Equal(Foe.Position, Assert.Single(Game.Seen(BattleEventType.ForceChgPos)).Position(1));
     }
 
+    [Theory]
+    [InlineData(float.NaN, 0)]
+    [InlineData(float.PositiveInfinity, 0)]
+    [InlineData(0, float.NaN)]
+    [InlineData(0, float.NegativeInfinity)]
+    public void APointThatIsNoPlaceIsRefusedWithoutSpendingTheSpell(float x, float y)
+    {
+        Buy(Roster.Meteor);
+        Cast(Roster.Meteor, new Vector3(Foe.Position.X + x, Foe.Position.Y + y, Foe.Position.Z));
+        Cast(Roster.Meteor, Foe.Position);
+
+        Assert.Equal(650, Foe.Stats.CurHp);
+        Assert.Equal([OverField], Tips);
+        Assert.Equal([Roster.Meteor], Sent(BattleEventType.UseMagic, 1));
+        Assert.Equal(Foe.Position, Assert.Single(Game.Seen(BattleEventType.ForceChgPos)).Position(1));
+    }
+
     [Fact]
     public void RenewalHealsOverTimeAndItsEffectLevelAddsAShield()
     {

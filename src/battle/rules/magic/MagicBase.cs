@@ -11,7 +11,7 @@ public class MagicBase : SkillBase
     /// <param name="args">The point to cast at.</param>
     public override bool CheckCondition(SkillArgs args = default)
     {
-        if (args.Point is not { } point || GetMagicLine(point) is not { } line)
+        if (args.Point is not { } point || !IsPlace(point) || GetMagicLine(point) is not { } line)
             return Refuse(ResouceLackType.OverField);
         if (IsCoolDown)
             return Refuse(ResouceLackType.LackCoolDown);
@@ -42,6 +42,11 @@ public class MagicBase : SkillBase
     }
 
     public virtual BaseLine? GetMagicLine(Vector3 pos) => Owner.MyBattle.GetLineByPos(pos);
+
+    // A line takes any height, and a height that is no number would find nobody while the players saw the spell fall
+    // at the point below it: such a point is off the field, like one outside every line.
+    private static bool IsPlace(Vector3 point) =>
+        float.IsFinite(point.X) && float.IsFinite(point.Y) && float.IsFinite(point.Z);
 
     public void SendShowLackTips(ResouceLackType resLackType) => Owner.Player?.ShowTip(resLackType);
 
