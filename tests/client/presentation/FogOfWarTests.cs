@@ -53,22 +53,31 @@ public class FogOfWarTests
         Assert.True(faults.Count == 0, string.Join('\n', faults.Take(12)));
     }
 
-    // The enemy's home is always seen; the creature that has walked into it still sees the ground behind it.
+    // The enemy's home is always seen; the creature that has walked into it still sees the ground behind it, on
+    // either side. The right side's light first reaches across the whole lane and takes seconds to close in.
     [Theory]
-    [InlineData(26.5f)]
-    [InlineData(30)]
-    [InlineData(45)]
-    public void The_ground_behind_a_creature_in_the_enemys_home_stays_seen(float x)
+    [InlineData(Us, 26.5f)]
+    [InlineData(Us, 30)]
+    [InlineData(Us, 45)]
+    [InlineData(Them, 26.5f)]
+    [InlineData(Them, 45)]
+    public void The_ground_behind_a_creature_in_the_enemys_home_stays_seen(int seat, float x)
     {
-        using var battle = new BattleScene(fog: true);
+        using var battle = new BattleScene(fightData: null, fog: true);
+        battle.Client.Lua($"StartBattle {{ PlayerID = {seat}, GameMode = 1, {Online} }}");
         BattleFogOfWar fog = BattleFogOfWar.Instance!;
-        battle.Spawn(1, Us, 10);
-        battle.Client.Run(0.5f);
-        battle.Play(battle.Jump(1, x));
+        int heading = seat == Us ? 1 : -1;
+        battle.Spawn(1, seat, 10 * heading);
+        battle.Client.Run(10);
+        Assert.False(fog.CanShow(22 * heading + 90 + fog.numOfRow / 2 * fog.numOfColu));
+        battle.Play(battle.Jump(1, x * heading));
         battle.Client.Run(1);
 
         int middle = fog.numOfRow / 2;
-        int[] fogged = [.. Enumerable.Range(-16, 42).Where(at => !fog.CanShow(at + 90 + middle * fog.numOfColu))];
+        int[] fogged =
+        [
+            .. Enumerable.Range(-16, 42).Where(at => !fog.CanShow(at * heading + 90 + middle * fog.numOfColu)),
+        ];
         Assert.True(fogged.Length == 0, $"fogged at x {string.Join(", ", fogged)}");
     }
 
