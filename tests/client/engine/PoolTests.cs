@@ -44,14 +44,36 @@ public sealed class PoolTests : IDisposable
         Assert.Equal(["[LOG][E]:没有对应的对象池：missing"], log.Heard);
     }
 
+    [Fact]
+    public void AnObjectDestroyedWithItsParentIsNeverHandedOutAgain()
+    {
+        var root = new SceneObject("root");
+        using var parented = new Pools(root.Transform);
+        PoolObject spare = parented.Spawn("orc")!;
+        parented.UnSpawn(spare);
+        PoolObject inUse = parented.Spawn("orc")!;
+        var holder = new SceneObject("holder");
+        inUse.transform.SetParent(holder.Transform);
+
+        root.DestroyNow();
+        holder.DestroyNow();
+        parented.UnSpawn(inUse);
+
+        PoolObject[] fresh = [parented.Spawn("orc")!, parented.Spawn("orc")!];
+        Assert.All(fresh, po => Assert.True(po.gameObject && po != spare && po != inUse));
+        Assert.Equal(2 * 65536, parented.Count);
+    }
+
     public void Dispose()
     {
         world.Dispose();
         log.Dispose();
     }
 
-    private sealed class Pools() : MultiObjectPool<PoolObject>(miniCount: 3, root: null)
+    private sealed class Pools(Transform? root = null) : MultiObjectPool<PoolObject>(miniCount: 3, root), IDisposable
     {
+        void IDisposable.Dispose() => Dispose();
+
         public List<Action> Arrivals { get; } = [];
 
         protected override Template? LoadObject(string name) => name == "missing" ? null : Template.Parse("{}");

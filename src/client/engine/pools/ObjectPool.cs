@@ -47,16 +47,21 @@ public class ObjectPool
         }
     }
 
+    /// <remarks>A spare that was destroyed while it waited, for instance with its parent, is dropped, not handed out.</remarks>
     public virtual PoolObject OnSpawn()
     {
-        PoolObject po;
-        if (InactiveCount == 0)
-            po = CreateInstantiate();
-        else
+        PoolObject? po = null;
+        while (po is null && InactiveCount > 0)
         {
             po = mInactivePools[^1];
             mInactivePools.RemoveAt(InactiveCount - 1);
+            if (!po.gameObject)
+            {
+                mSwitchedOff.Remove(po);
+                po = null;
+            }
         }
+        po ??= CreateInstantiate();
 
         mActivePools.Add(po);
         if (mSwitchedOff.Remove(po))
@@ -92,8 +97,14 @@ public class ObjectPool
     public virtual T OnSpawn<T>(Vector3 position, Quaternion rotation)
         where T : PoolObject => (T)OnSpawn(position, rotation);
 
+    /// <remarks>One that was destroyed in use, say with what it hung on, leaves the pool as <see cref="Destroy"/> takes it.</remarks>
     public virtual void UnSpawn(PoolObject po)
     {
+        if (!po.gameObject && mActivePools.Contains(po))
+        {
+            Destroy(po);
+            return;
+        }
         if (!mActivePools.Remove(po))
         {
             this.LogWarning(NotInPool, name);
