@@ -172,6 +172,26 @@ public sealed class EffectTests
         Assert.Equal((true, Vector3.One), (effect.IsPlaying(), effect.transform.Position));
     }
 
+    // A script may still hold a unit that has died; a looping effect that it plays there must not follow the unit's
+    // model into the life of the next actor that the pool hands it to.
+    [Fact]
+    public void An_effect_played_on_a_unit_in_the_pool_ends_when_the_unit_is_handed_out_again()
+    {
+        const string Aura = "9005";
+        using var battle = new BattleScene(
+            content: Presentation.Append("sheets/EffectConfig.csv", $"\n{Aura},1,test_shot,Body,,,1,,,")
+        );
+        UnitRole unit = battle.Spawn(1, Us, 0);
+        battle.Play(battle.Fall(1));
+        battle.Client.Run(3);
+        unit.GetEffectContainer()!.PlayEffect(Aura);
+        Assert.Equal(1, RunningOn(unit));
+
+        Assert.Same(unit, battle.Spawn(2, Us, 4));
+        battle.Client.Run(1);
+        Assert.Equal(0, RunningOn(unit));
+    }
+
     [Fact]
     public void A_curve_ends_on_its_last_point_and_one_of_a_single_point_sits_there_for_its_time()
     {
@@ -211,4 +231,9 @@ public sealed class EffectTests
         Assert.False(behind.IsPlaying());
         head.Stop();
     }
+
+    private static int RunningOn(UnitRole unit) =>
+        Scene
+            .FindAll<EffectController>()
+            .Count(effect => effect.isRunning && effect.Transform.IsWithin(unit.Transform));
 }

@@ -31,7 +31,8 @@ public sealed class UnitEffectContianer(UnitBase unit)
 
     public void InitData(DataEntry_building_cfg row)
     {
-        mCachedEffectObj.Clear();
+        // Those played on the unit while it lay in the pool would go on in its next life, out of every holder's reach.
+        ClearObjectEffect();
         if (row == this.row)
             return;
 
