@@ -198,17 +198,13 @@ public sealed class ReplayTests : IDisposable
     /// </summary>
     private int AdvanceWithEachPiece(SteppedClock clock, TimeSpan each)
     {
-        var (sent, pieces) = (game.Host.Web.SentTo(BattleHost.ReplayPath), 0);
+        var pace = new ServerPace(game.Host.Web, BattleHost.ReplayPath, clock, each);
         game.Until(() =>
         {
-            if (game.Host.Web.SentTo(BattleHost.ReplayPath) is var now && now != sent)
-            {
-                (sent, pieces) = (now, pieces + 1);
-                clock.Advance(each);
-            }
+            pace.Follow();
             return Notice != "Replay";
         });
-        return pieces;
+        return pace.Pieces;
     }
 
     /// <summary>The same frames, labelled as another battle's.</summary>

@@ -183,14 +183,10 @@ public sealed class AccountTests : IDisposable
         server.Fail(LoginPath, Fault.Trickle);
 
         client.Run("answer = nil; call('Login', { plat_id = phone, password = password })");
-        long sent = 0;
+        var pace = new ServerPace(server, LoginPath, clock, TimeSpan.FromSeconds(5));
         client.StepUntil(() =>
         {
-            if (server.SentTo(LoginPath) is var now && now != sent)
-            {
-                sent = now;
-                clock.Advance(TimeSpan.FromSeconds(5));
-            }
+            pace.Follow();
             return client.Eval<bool>("answer ~= nil");
         });
 

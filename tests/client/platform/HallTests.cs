@@ -136,14 +136,10 @@ public sealed class HallTests : IDisposable
         server.Fail(FilterPath, Fault.Trickle);
 
         client.Run("hall.ZXFiliterStrMsg('hello', 3, function(reply) filtered = reply end)");
-        long sent = 0;
+        var pace = new ServerPace(server, FilterPath, clock, TimeSpan.FromSeconds(5));
         client.StepUntil(() =>
         {
-            if (server.SentTo(FilterPath) is var now && now != sent)
-            {
-                sent = now;
-                clock.Advance(TimeSpan.FromSeconds(5));
-            }
+            pace.Follow();
             return client.Eval<bool>("filtered ~= nil");
         });
 

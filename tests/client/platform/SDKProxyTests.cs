@@ -98,14 +98,10 @@ public sealed class SDKProxyTests : IDisposable
         client
             .AllowError("平台服")
             .Lua("""sdk:OnLoginCallback('{"openID":"a","token":"t","channelGame":"g","channelNo":"n"}', hear)""");
-        long sent = 0;
+        var pace = new ServerPace(platform, VerifyPath, clock, TimeSpan.FromSeconds(5));
         client.StepUntil(() =>
         {
-            if (platform.SentTo(VerifyPath) is var now && now != sent)
-            {
-                sent = now;
-                clock.Advance(TimeSpan.FromSeconds(5));
-            }
+            pace.Follow();
             return client.Eval<string>("answer") is not null;
         });
 
