@@ -6,6 +6,7 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        ErrorStream.Guard();
         ParseResult parsed = LaunchOptions.Command(Run).Parse(args);
         // Left to itself the parser prints the whole help after the mistake, which buries it.
         if (parsed.Errors.Count > 0)

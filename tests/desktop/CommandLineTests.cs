@@ -13,6 +13,7 @@ public sealed class CommandLineTests : IDisposable
         _folder.Write("bad.scene.json", """{ "children": [{ "name": "Eye", "Camera": { "zoom": 2 } }] }""");
         _folder.Write("blocked/preferences.json/kept", "");
         _folder.Write("damaged/BuiltIn/resources", "not a bundle");
+        _folder.Write("garbled/preferences.json", "not an object");
         TestContent.Alone(() => Builder.BundleFiles.Write(_folder.PathOf("content"), _folder.PathOf("package")));
     }
 
@@ -58,6 +59,41 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(1, exitCode);
         Assert.Contains(reason, Assert.Single(said.Split('\n')));
         Assert.DoesNotContain("Usage", printed);
+    }
+
+    // A launcher may start the game with its error stream closed, or leading to a disk that is full: what the game
+    // would have said there is lost, and the start goes on as it would have, its failure still told by the exit code.
+    [Theory]
+    [InlineData("2>&-", "--data-dir garbled", 0)]
+    [InlineData("2>/dev/full", "--data-dir garbled", 0)]
+    [InlineData("2>&-", "--data-dir blocked", 1)]
+    [InlineData("2>/dev/full", "--data-dir blocked", 1)]
+    public void AnErrorStreamThatTakesNothingEndsNoStart(string redirection, string folder, int expected)
+    {
+        var start = new ProcessStartInfo(
+            "sh",
+            [
+                "-c",
+                $"exec \"$@\" {redirection}",
+                "sh",
+                "dotnet",
+                typeof(Window).Assembly.Location,
+                "--package-dir",
+                "package",
+                .. folder.Split(' '),
+                "--headless",
+                "--frames",
+                "2",
+            ]
+        )
+        {
+            WorkingDirectory = _folder.Root,
+        };
+        using Process game = Process.Start(start)!;
+        game.WaitForExit();
+
+        Assert.Equal(expected, game.ExitCode);
+        Assert.False(Directory.Exists(_folder.PathOf("garbled/Crashes")), "The game reported a crash.");
     }
 
     // Without content to show, the launch screen cannot come up to say so: a player who started the game from a menu

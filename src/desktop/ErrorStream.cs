@@ -1,0 +1,93 @@
+using System.Text;
+
+namespace Lanes.Desktop;
+
+/// <summary>
+/// The error stream as the game writes to it. One that takes nothing, as when whatever started the game closed it or led
+/// it to a full disk, loses what is said there rather than ending the run: the run's log keeps it all the same, and a
+/// failed start is still told by its exit code and, with a window, its notice.
+/// </summary>
+internal sealed class ErrorStream(TextWriter inner) : TextWriter
+{
+    /// <summary>Puts itself over the process's error stream.</summary>
+    public static void Guard() => Console.SetError(new ErrorStream(Console.Error));
+
+    public override Encoding Encoding => inner.Encoding;
+
+    public override IFormatProvider FormatProvider => inner.FormatProvider;
+
+    public override void Write(char value)
+    {
+        try
+        {
+            inner.Write(value);
+        }
+        catch (Exception lost) when (IsGone(lost)) { }
+    }
+
+    public override void Write(char[] buffer, int index, int count)
+    {
+        try
+        {
+            inner.Write(buffer, index, count);
+        }
+        catch (Exception lost) when (IsGone(lost)) { }
+    }
+
+    public override void Write(ReadOnlySpan<char> buffer)
+    {
+        try
+        {
+            inner.Write(buffer);
+        }
+        catch (Exception lost) when (IsGone(lost)) { }
+    }
+
+    public override void Write(string? value)
+    {
+        try
+        {
+            inner.Write(value);
+        }
+        catch (Exception lost) when (IsGone(lost)) { }
+    }
+
+    public override void WriteLine()
+    {
+        try
+        {
+            inner.WriteLine();
+        }
+        catch (Exception lost) when (IsGone(lost)) { }
+    }
+
+    public override void WriteLine(string? value)
+    {
+        try
+        {
+            inner.WriteLine(value);
+        }
+        catch (Exception lost) when (IsGone(lost)) { }
+    }
+
+    public override void WriteLine(ReadOnlySpan<char> buffer)
+    {
+        try
+        {
+            inner.WriteLine(buffer);
+        }
+        catch (Exception lost) when (IsGone(lost)) { }
+    }
+
+    public override void Flush()
+    {
+        try
+        {
+            inner.Flush();
+        }
+        catch (Exception lost) when (IsGone(lost)) { }
+    }
+
+    // A closed stream fails as a denied write, a full disk or a broken device as an input or output error.
+    private static bool IsGone(Exception error) => error is IOException or UnauthorizedAccessException;
+}
