@@ -70,6 +70,28 @@ public sealed class LoginServerTests : IDisposable
         Assert.Equal(":", Choose("""[{ "ip": "10.0.0.1", "port": 0 }]"""));
     }
 
+    /// <summary>A port is kept as the list writes it, and counts as the number that the ping connects to.</summary>
+    [Theory]
+    [InlineData("7000", 7000)]
+    [InlineData("\"7000\"", 7000)]
+    [InlineData("\" 7000 \"", 7000)]
+    [InlineData("\"07000\"", 7000)]
+    [InlineData("\"65535\"", 65535)]
+    public void APortWrittenAsAServerMayWriteItIsUsed(string written, int connected)
+    {
+        var measured = new List<int>();
+        ChooseServerIP.Instance.Measure = (_, port) =>
+        {
+            measured.Add(port);
+            return Task.FromResult(10);
+        };
+
+        string listed = JsonElement.Parse(written).ToString();
+        Assert.Equal($"10.0.0.1:{listed}", Choose($$"""[{ "ip": "10.0.0.1", "port": {{written}} }]"""));
+        Assert.DoesNotContain("解析服务器数据出错:", client.Log);
+        Assert.Equal([connected], measured);
+    }
+
     [Fact]
     public void TheFramesGoOnWhileEveryListedNameIsLookedUpAtOnce()
     {

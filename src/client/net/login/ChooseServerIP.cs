@@ -79,9 +79,10 @@ public sealed partial class ChooseServerIP : MonoSingleton<ChooseServerIP>
         {
             string ip = entry.GetProperty("ip").ToString();
             string port = entry.GetProperty("port").ToString();
-            // A server that no connection can reach would be drawn as often as any other.
+            // A server that no connection can reach would be drawn as often as any other. The port is read as the
+            // ping reads it, so that spaces around it or a leading zero keep a server that the ping can reach.
             if (
-                !int.TryParse(port, NumberStyles.None, CultureInfo.InvariantCulture, out int number)
+                !int.TryParse(port, NumberStyles.Integer, CultureInfo.InvariantCulture, out int number)
                 || number is < 1 or > MaxPort
             )
                 throw new FormatException($"{ip} has no port that a connection can have: {port}");
