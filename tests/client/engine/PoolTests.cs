@@ -64,10 +64,42 @@ public sealed class PoolTests : IDisposable
         Assert.Equal(2 * 65536, parented.Count);
     }
 
+    // A spare that died with its parent has had its life in the pool: its destroy hook runs once as it is dropped, and
+    // it no longer counts among the spares that a battle makes ahead.
+    [Fact]
+    public void ASpareDestroyedWhileItWaitedIsMadeAgainAheadAndItsDestroyHookRunsOnce()
+    {
+        var root = new SceneObject("root");
+        var pool = new ObjectPool(Template.Parse("{}"), typeof(Hooked), root.Transform, miniCount: 2);
+        Hooked[] spares = [pool.OnSpawn<Hooked>(), pool.OnSpawn<Hooked>()];
+        pool.UnSpawn(spares[0]);
+        pool.UnSpawn(spares[1]);
+        root.DestroyNow();
+
+        pool.PreLoad(2);
+        Hooked fresh = pool.OnSpawn<Hooked>();
+        Assert.True(fresh.gameObject && !spares.Contains(fresh));
+        Assert.Equal((1, 1), (pool.ActiveCount, pool.InactiveCount));
+        pool.DestroyAll();
+
+        Assert.All(spares, po => Assert.Equal((1, 1), (po.UnSpawns, po.Destroys)));
+        Assert.Empty(log.Heard);
+    }
+
     public void Dispose()
     {
         world.Dispose();
         log.Dispose();
+    }
+
+    private sealed class Hooked : PoolObject
+    {
+        public int UnSpawns { get; private set; }
+        public int Destroys { get; private set; }
+
+        public override void OnUnSpawn() => UnSpawns++;
+
+        public override void OnDestroy() => Destroys++;
     }
 
     private sealed class Pools(Transform? root = null) : MultiObjectPool<PoolObject>(miniCount: 3, root), IDisposable

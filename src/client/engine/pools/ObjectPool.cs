@@ -34,10 +34,15 @@ public class ObjectPool
     /// <summary>Makes objects until at least this many are spare.</summary>
     /// <remarks>
     /// Those made ahead wait switched off, not only hidden as a returned one is: a battle makes them by the thousand, and
-    /// a hidden object still has its transforms, animations and renderers looked at in every frame.
+    /// a hidden object still has its transforms, animations and renderers looked at in every frame. A spare that was
+    /// destroyed while it waited does not count: it is dropped here.
     /// </remarks>
     public virtual void PreLoad(int count)
     {
+        PoolObject[] dead = [.. mInactivePools.Where(po => !po.gameObject)];
+        mInactivePools.RemoveAll(po => !po.gameObject);
+        foreach (PoolObject po in dead)
+            Drop(po);
         while (InactiveCount < count)
         {
             PoolObject po = CreateInstantiate();
@@ -57,7 +62,7 @@ public class ObjectPool
             mInactivePools.RemoveAt(InactiveCount - 1);
             if (!po.gameObject)
             {
-                mSwitchedOff.Remove(po);
+                Drop(po);
                 po = null;
             }
         }
@@ -163,6 +168,20 @@ public class ObjectPool
     {
         mInactivePools.Add(po);
         po.activeSelf = false;
+    }
+
+    // Its destroy hook runs as it would have had the pool destroyed it; it was given back already, or never handed out.
+    private void Drop(PoolObject po)
+    {
+        mSwitchedOff.Remove(po);
+        try
+        {
+            po.OnDestroy();
+        }
+        catch (Exception exception)
+        {
+            this.LogError(exception.Message);
+        }
     }
 
     private static void Discard(PoolObject po)
