@@ -192,6 +192,28 @@ public sealed class EffectTests
         Assert.Equal(0, RunningOn(unit));
     }
 
+    // The growth and the change of material that a script plays on a unit in the pool are undone as it is handed out;
+    // the next life must still be able to play them, not find them already on.
+    [Fact]
+    public void A_growth_or_material_played_on_a_unit_in_the_pool_can_be_played_again_in_its_next_life()
+    {
+        using var battle = new BattleScene();
+        UnitRole unit = battle.Spawn(1, Us, 0);
+        battle.Play(battle.Fall(1));
+        battle.Client.Run(3);
+        unit.GetEffectContainer()!.PlayEffect("1310");
+        unit.GetEffectContainer()!.PlayEffect("1304");
+
+        Assert.Same(unit, battle.Spawn(2, Us, 4));
+        battle.Client.Run(0.6f);
+        Material own = Worn(unit);
+        Assert.Equal(1, unit.scaleRatio);
+        unit.GetEffectContainer()!.PlayEffect("1310");
+        unit.GetEffectContainer()!.PlayEffect("1304");
+        battle.Client.Run(0.6f);
+        Assert.Equal((1.5f, false), (unit.scaleRatio, ReferenceEquals(own, Worn(unit))));
+    }
+
     [Fact]
     public void A_curve_ends_on_its_last_point_and_one_of_a_single_point_sits_there_for_its_time()
     {
@@ -231,6 +253,9 @@ public sealed class EffectTests
         Assert.False(behind.IsPlaying());
         head.Stop();
     }
+
+    private static Material Worn(UnitRole unit) =>
+        unit.GetUnitRenderer()!.GetRenderers().SelectMany(r => r.Materials).First(m => m?.Name == "fight_main")!;
 
     private static int RunningOn(UnitRole unit) =>
         Scene

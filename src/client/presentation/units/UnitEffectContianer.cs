@@ -33,6 +33,9 @@ public sealed class UnitEffectContianer(UnitBase unit)
     {
         // Those played on the unit while it lay in the pool would go on in its next life, out of every holder's reach.
         ClearObjectEffect();
+        // The spawn has put back the unit's own material and size: a change of either played there is over, and may be
+        // played again.
+        (mMaterialEffect, mSizeEffect) = (null, null);
         if (row == this.row)
             return;
 
