@@ -4,7 +4,7 @@ namespace Lanes.Desktop;
 
 /// <summary>
 /// The error stream as the game writes to it. One that takes nothing, as when whatever started the game closed it or led
-/// it to a full disk, loses what is said there rather than ending the run: the run's log keeps it all the same, and a
+/// it to a full disk, loses what is said there rather than ending the run: the run's log still keeps the errors, and a
 /// failed start is still told by its exit code and, with a window, its notice.
 /// </summary>
 internal sealed class ErrorStream(TextWriter inner) : TextWriter
