@@ -143,6 +143,28 @@ public class HudTests : GameTest
         Assert.Equal(free, LitPlaces);
     }
 
+    // The teammate who paid for a building on the player's place upgrades it and gets its refund.
+    [Fact]
+    public void ABuildingThatATeammatePaidForOffersThePlayerNeitherItsUpgradeNorItsRefund()
+    {
+        Enter("three_lanes");
+        const int Teammate = 10;
+        var lane = (BattleManager.ThreeLine)Field.baseBattle!.GetPlayer(Teammate)!.Line;
+        Field.baseBattle.GetPlayer(Teammate)!.ChangeAssistGold(1000, eGoldChange.Guide);
+        lane.onPlayerAssitBuild(Teammate, Field.PlayerBattleID, CheapestCardOf(Teammate), 14);
+        Player.ChangeMyGold(3000, eGoldChange.Guide);
+        client.Run(0.5f);
+        Click(Place(14));
+
+        int id = Player.Line.GetBuildingIDs(Player)[14];
+        Click("card/upgrade");
+        Assert.Equal("Only the teammate who paid for it can upgrade it.", Refusal);
+        Assert.Equal(id, Player.Line.GetBuildingIDs(Player)[14]);
+
+        AssertCosts("card/sell", sign: -1);
+        Assert.Empty(Player.Line.GetBuildingIDs(Player));
+    }
+
     [Fact]
     public void EveryPriceShownIsThePricePaid()
     {

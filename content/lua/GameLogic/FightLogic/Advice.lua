@@ -68,9 +68,10 @@ local function spend()
     return State.idleRounds > 0 and Texts.get("advice_spend") or nil
 end
 
+-- Only what the player paid for is the player's to upgrade.
 local function upgrade()
     for _, building in pairs(State.buildings) do
-        if Cards.upgradeOf(building.id) then
+        if Cards.upgradeOf(building.id) and not building.byAlly then
             return Texts.get("advice_upgrade")
         end
     end

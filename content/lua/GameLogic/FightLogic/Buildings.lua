@@ -68,8 +68,8 @@ end
 
 -- What a teammate pays for on a player's place is that player's building like any other.
 local function relayAssists()
-    Events.on(Events.AllyBuilt, function(place, id, _, ownerID)
-        Events.raise(Events.Built, place, id, ownerID)
+    Events.on(Events.AllyBuilt, function(place, id, payerID, ownerID)
+        Events.raise(Events.Built, place, id, ownerID, payerID)
     end)
     Events.on(Events.AllyUpgraded, function(place, id, _, ownerID)
         Events.raise(Events.Upgraded, place, id, ownerID)

@@ -54,6 +54,8 @@ function Objections.toUpgrade(place)
     local id = Cards.upgradeOf(State.buildings[place].id)
     if not id then
         return "top_level"
+    elseif State.buildings[place].byAlly then
+        return "ally_upgrades"
     elseif Cards.isHero(id) and lacksGrade(HERO_UPGRADE_GRADE) then
         return "need_grade", HERO_UPGRADE_GRADE
     end

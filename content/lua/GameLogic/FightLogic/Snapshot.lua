@@ -61,7 +61,14 @@ local function readBuildings(snapshot)
         if building.ownplayerID == State.playerID and shown then
             local id, before = building.dataID, known[building.placeID]
             local paid = before and before.id == id and before.paid or priceOf(id)
-            State.buildings[building.placeID] = { id = id, paid = paid, hasSpawned = building.is_created == 1 }
+            -- A snapshot that does not name the payer leaves the building the owner's.
+            local payer = building.buildplayerID
+            State.buildings[building.placeID] = {
+                id = id,
+                paid = paid,
+                hasSpawned = building.is_created == 1,
+                byAlly = payer ~= nil and payer ~= 0 and payer ~= State.playerID,
+            }
         end
     end
 end

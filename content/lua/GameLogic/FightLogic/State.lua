@@ -112,13 +112,15 @@ on[Events.Round] = function(round)
     end
 end
 
-on[Events.Built] = function(place, id, playerID)
+-- A teammate who pays for a building on the player's place is the one who may upgrade it, and who gets its refund.
+on[Events.Built] = function(place, id, playerID, payerID)
     -- Refused before it is held, as the figures refuse it: a building is reckoned by where its place stands.
     if not Field.isPlace(place) then
         error(("the field has no building place %s"):format(tostring(place)))
     end
     if isMine(playerID) then
-        State.buildings[place] = { id = id, paid = Sheets.building_cfg[id].GoldCost }
+        local byAlly = payerID ~= nil and payerID ~= 0 and not isMine(payerID)
+        State.buildings[place] = { id = id, paid = Sheets.building_cfg[id].GoldCost, byAlly = byAlly }
     end
 end
 
@@ -294,9 +296,12 @@ function State.spellPrice(skill)
     return Sheets.skill_cfg[skill].CostGold * (100 - cut) // 100
 end
 
--- Until it has sent out a creature, a building is simply taken back.
+-- Until it has sent out a creature, a building is simply taken back. What a teammate paid goes back to the teammate.
 function State.refund(place)
     local building = State.buildings[place]
+    if building.byAlly then
+        return 0
+    end
     return building.hasSpawned and building.paid // 2 or building.paid
 end
 

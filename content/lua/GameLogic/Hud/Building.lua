@@ -43,10 +43,14 @@ local function describeUpgrade()
     return Texts.get("upgrade"), Texts.get("top_level")
 end
 
--- A hero goes back for nothing once it has fought, where another building gives half.
+-- A hero goes back for nothing once it has fought, where another building gives half; what a teammate paid for gives
+-- the player nothing.
 local function describeSale()
     local building = chosen()
-    return Texts.get("sell"), Texts.get(building and Cards.isHero(building.id) and "hero_sell_tip" or "sell_tip")
+    local key = building and building.byAlly and "ally_sell_tip"
+        or building and Cards.isHero(building.id) and "hero_sell_tip"
+        or "sell_tip"
+    return Texts.get("sell"), Texts.get(key)
 end
 
 function Building.build(hud)
