@@ -89,10 +89,13 @@ public sealed class UnplaceableUpdateTests : IDisposable
         string staged = Path.Combine(game.Data, "Down/Staged");
         string first = Installation.ExtraScript(0);
 
-        // Inside the commit while some of the update's scripts are still staged.
+        // Inside the commit while some of the update's scripts are still staged. A kill that lands once the last of
+        // them has moved finds the staging folder gone, and is made again.
         game.KillInsideTheCommit(
             server.FilesFolder,
-            () => Directory.EnumerateFiles(staged, "*.byte", SearchOption.AllDirectories).Any()
+            () =>
+                Directory.Exists(staged)
+                && Directory.EnumerateFiles(staged, "*.byte", SearchOption.AllDirectories).Any()
         );
 
         string[] lines = File.ReadAllText(journal).Split('\n');
