@@ -6,15 +6,27 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
-        ErrorStream.Guard();
-        ParseResult parsed = LaunchOptions.Command(Run).Parse(args);
+        ConsoleStream output = ConsoleStream.Guard();
+        bool started = false;
+        ParseResult parsed = LaunchOptions
+            .Command(options =>
+            {
+                started = true;
+                return Run(options);
+            })
+            .Parse(args);
         // Left to itself the parser prints the whole help after the mistake, which buries it.
         if (parsed.Errors.Count > 0)
         {
             string mistakes = string.Join(' ', parsed.Errors.Select(mistake => mistake.Message));
             return Fail($"{WithoutHallToken(mistakes, args)} See --help.");
         }
-        return parsed.Invoke();
+        int exitCode = parsed.Invoke();
+        // Help and the version are all that such a run does: told to nobody, they failed. A game's run writes nothing
+        // there that its log does not keep.
+        if (!started && exitCode == 0 && output.Lost is { } why)
+            return Fail($"The standard output took nothing: {why}.");
+        return exitCode;
     }
 
     // The parser quotes the words that it could not place, and the hall's last argument holds the player's key for

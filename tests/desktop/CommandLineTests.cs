@@ -96,6 +96,28 @@ public sealed class CommandLineTests : IDisposable
         Assert.False(Directory.Exists(_folder.PathOf("garbled/Crashes")), "The game reported a crash.");
     }
 
+    // Help and the version are all that such a run prints: with nowhere to print them, it fails, and says so in a line.
+    [Theory]
+    [InlineData("--help", ">&-", "Bad file descriptor")]
+    [InlineData("--help", ">/dev/full", "No space left on device")]
+    [InlineData("--version", ">/dev/full", "No space left on device")]
+    public void HelpToAnOutputThatTakesNothingFailsInOneLine(string option, string redirection, string reason)
+    {
+        var start = new ProcessStartInfo(
+            "sh",
+            ["-c", $"exec \"$@\" {redirection}", "sh", "dotnet", typeof(Window).Assembly.Location, option]
+        )
+        {
+            RedirectStandardError = true,
+        };
+        using Process game = Process.Start(start)!;
+        string said = game.StandardError.ReadToEnd();
+        game.WaitForExit();
+
+        Assert.Equal(1, game.ExitCode);
+        Assert.Equal($"The standard output took nothing: {reason}.", said.TrimEnd('\n'));
+    }
+
     // Without content to show, the launch screen cannot come up to say so: a player who started the game from a menu
     // reads it in a notice of its own, as well as on the console.
     [Theory]
