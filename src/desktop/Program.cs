@@ -22,8 +22,8 @@ internal static class Program
             return Fail($"{WithoutHallToken(mistakes, args)} See --help.");
         }
         int exitCode = parsed.Invoke();
-        // Help and the version are all that such a run does: told to nobody, they failed. A game's run writes nothing
-        // there that its log does not keep.
+        // Help and the version are all that such a run does: told to nobody, they failed. What a game's run prints
+        // there (a battle command that it does not know) is lost as the error stream's words are.
         if (!started && exitCode == 0 && output.Lost is { } why)
             return Fail($"The standard output took nothing: {why}.");
         return exitCode;
