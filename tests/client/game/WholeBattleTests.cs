@@ -104,6 +104,29 @@ public class WholeBattleTests : GameTest
         );
     }
 
+    /// <summary>
+    /// A unit that lives out its time dies by itself, and its death names its own player: that is no kill. The
+    /// result's kills are those that the battle counts, of the other side's units alone.
+    /// </summary>
+    [Fact]
+    public void AUnitOfThePlayersOwnThatLivesOutItsTimeIsNoKill()
+    {
+        Enter("skirmish");
+        var own = Player.Line.CreateActor(
+            BattleManager.ActorType.Creature,
+            new BattleManager.Vector3(-20, 0, 0),
+            Player,
+            BattleScene.Footman,
+            Player.ID,
+            1
+        )!;
+        own.Attri!.Set(BattleManager.AttriType.unitLiveTime, 0.3f);
+        client.StepUntil(() => own.Dead);
+        client.Run(1);
+
+        Assert.Equal((0, 0), (Player.KillNum, client.Eval<int>("State.kills")));
+    }
+
     /// <summary>A server that tells the end again, otherwise, in the frame of the first: the battle has ended already.</summary>
     [Fact]
     public void AnEndToldASecondTimeChangesNeitherTheResultNorTheWinThatWasNoted()

@@ -34,6 +34,7 @@ local Events = {
     GodAscended = 450,
     GodAscending = 451,
     ScienceBought = 456,
+    SideChanged = 459,
     KingCreated = 462,
 
     -- The scripts' own.

@@ -19,6 +19,7 @@ local State = { revision = 0, STEPS_PER_SECOND = STEPS_PER_SECOND }
 
 local steps
 local defenders -- gods and kings, by actor id
+local sides -- the side of every unit, by actor id
 local wasDealt -- the cards of "dealt", as a set
 local roundsHeld -- the tutorial holds the wait for the next round while a lesson is read
 local isRestoring -- from a snapshot's clearing until the next step
@@ -197,7 +198,7 @@ on[Events.BattleEnd] = function(loser)
 end
 
 on[Events.Cleared] = function()
-    State.hand, State.gods, State.kings, defenders = {}, {}, {}, {}
+    State.hand, State.gods, State.kings, defenders, sides = {}, {}, {}, {}, {}
     isRestoring = true
 end
 
@@ -232,10 +233,20 @@ local function onAttribute(actorID, attribute, value)
     end
 end
 
+local function onCreated(actorID, _, playerID)
+    sides[actorID] = Field.sideOf(playerID)
+end
+
+local function onSideChanged(actorID, side)
+    sides[actorID] = side
+end
+
+-- A unit that lives out its time dies by itself and names its own player: only a unit of the other side is a kill.
 local function onDeath(actorID, killerID)
-    if isMine(killerID) then
+    if isMine(killerID) and sides[actorID] ~= State.side then
         State.kills = State.kills + 1
     end
+    sides[actorID] = nil
     onAttribute(actorID, HEALTH_PERCENT, 0)
 end
 
@@ -248,7 +259,7 @@ function State.start(setup)
     State.buildings, State.sciences, State.spellSlots, State.spellReadyAt = {}, {}, {}, {}
     State.gods, State.kings = {}, {}
     State.goldEarned, State.kills, State.breakouts, State.idleRounds = 0, 0, { 0, 0 }, 0
-    steps, defenders, wasDealt, roundsHeld, isRestoring = 0, {}, {}, false, false
+    steps, defenders, sides, wasDealt, roundsHeld, isRestoring = 0, {}, {}, {}, false, false
     for index, skill in ipairs(State.rules.givenSpells) do
         State.spellSlots[Rules.FIRST_SPELL_SLOT + 1 - index], State.spellReadyAt[skill] = skill, 0
     end
@@ -259,6 +270,8 @@ function State.start(setup)
     end
     Events.on(Events.Step, onStep)
     Events.on(Events.Attribute, onAttribute)
+    Events.on(Events.UnitCreated, onCreated)
+    Events.on(Events.SideChanged, onSideChanged)
     Events.on(Events.UnitDied, onDeath)
     Events.on(Events.CursorChanged, changed)
 end
