@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using System.Numerics;
+using System.Text.Json;
 using Engine.ThreadModule;
 using Game.Launcher;
 using Lanes.Peers;
@@ -224,6 +225,30 @@ public sealed class LauncherTests : IDisposable
         Assert.Contains($"the game file {main} is {how}", GameEngine.Instance.StartupFailure);
         string told = SceneObject.Find("txtContent")!.GetComponent<Text>()!.Content;
         Assert.Contains(line, told.Split('\n'));
+    }
+
+    // A launch text file that arrives by update may give a text as null: that text is missing, and the others stay.
+    [Fact]
+    public void ALaunchTextGivenAsNullIsMissingAndTheFailedStartIsStillTold()
+    {
+        const string Key = "start_fail_scripts";
+        var texts = JsonSerializer.Deserialize<Dictionary<string, string?>>(
+            File.ReadAllText(Checkout.PathOf("content/launch/launchdesc_en.json"))
+        )!;
+        texts[Key] = null;
+        using var client = new TestClient(
+            new TestContent()
+                .WithMain("function Init() error('no maps') end")
+                .With("launch/launchdesc_en.json", JsonSerializer.Serialize(texts))
+        );
+        Preferences.SetInt("LocalLANGUANGE", (int)LanguageType.English);
+
+        client.AllowError("no maps").Launch().StepUntil(() => GameEngine.Instance.StartupFailure is not null);
+        client.Step(5);
+
+        Assert.Equal((Key, "Notice"), (TextOf("nod_frame/txtContent"), TextOf("nod_frame/txtTitle")));
+
+        static string? TextOf(string path) => SceneObject.Find(path)?.GetComponent<Text>()?.Content;
     }
 
     // A reason names whole paths, which a player's data folder makes long, in English or in Chinese: every line of it

@@ -23,7 +23,8 @@ public sealed partial class LaunchPanel : Component
     public SceneObject? m_messageBox;
     public SceneObject? m_dailog;
 
-    private Dictionary<string, string> descDict = [];
+    // A text given as null in the file is taken as missing.
+    private Dictionary<string, string?> descDict = [];
     private (GameCommand Command, Response Handler)[] handlers = [];
 
     /// <summary>Set by a script, it keeps the splash picture from being shown again.</summary>
@@ -51,7 +52,7 @@ public sealed partial class LaunchPanel : Component
     }
 
     /// <summary>The launch text in the player's language; a key without one stands for itself.</summary>
-    public string GetDescribe(string key) => descDict.GetValueOrDefault(key, key);
+    public string GetDescribe(string key) => descDict.GetValueOrDefault(key) ?? key;
 
     public void SetBgShow(bool isShow)
     {
@@ -127,7 +128,7 @@ public sealed partial class LaunchPanel : Component
         try
         {
             if (AssetLaunchManager.Instance.GetAssetObj<TextAsset>(name) is { } texts)
-                descDict = JsonSerializer.Deserialize<Dictionary<string, string>>(texts.Text) ?? [];
+                descDict = JsonSerializer.Deserialize<Dictionary<string, string?>>(texts.Text) ?? [];
         }
         catch (JsonException error)
         {
