@@ -242,4 +242,20 @@ public sealed class AttributeBuffTests : StagedBattle
         Assert.Equal([Me], Lane.GetActors(Left));
         Assert.Equal([(int)Right, (int)Left], Sent(BattleEventType.ChangeGroup, 1));
     }
+
+    [Fact]
+    public void AUnitConvertedTwiceFollowsTheFirstConversionHome()
+    {
+        int charm = Define(Kind.ChangeGroupBuff, new());
+        Apply(charm, Me, Foe);
+        Step(3);
+        Apply(charm, Me, Foe);
+        Assert.Equal((Right, RightPlayer), (Me.MyGroup, Me.Player));
+
+        Step(7);
+        Assert.Equal((Left, LeftPlayer), (Me.MyGroup, Me.Player));
+        Step(10);
+        Assert.Equal((Left, LeftPlayer), (Me.MyGroup, Me.Player));
+        Assert.Equal([Me], Lane.GetActors(Left));
+    }
 }

@@ -1,6 +1,10 @@
 namespace BattleManager;
 
-/// <summary>Makes an ordinary or summoned unit fight for the other side while it lasts.</summary>
+/// <summary>
+/// Makes an ordinary or summoned unit fight for the other side while it lasts. A unit that another of these holds
+/// already is left alone: a second swap would send it home early, and the first to end would then hand it to the enemy
+/// for good.
+/// </summary>
 public sealed class ChangeGroupBuff : BuffBase
 {
     private Player? _orgPlayer;
@@ -11,7 +15,7 @@ public sealed class ChangeGroupBuff : BuffBase
             return;
 
         base.OnApply();
-        if (!CheckUnitType() || Owner.Opponent is not { } newPlayer)
+        if (!CheckUnitType() || IsConvertedByAnother() || Owner.Opponent is not { } newPlayer)
             return;
 
         _orgPlayer = Owner.Player;
@@ -25,6 +29,13 @@ public sealed class ChangeGroupBuff : BuffBase
             Enlist(_orgPlayer);
         _orgPlayer = null;
     }
+
+    private bool IsConverting => _orgPlayer is not null;
+
+    private bool IsConvertedByAnother() =>
+        Owner.Buffs?.BuffList.Any(buff =>
+            buff.BuffEntityList.Any(entity => entity != this && entity is ChangeGroupBuff { IsConverting: true })
+        ) == true;
 
     private bool CheckUnitType() =>
         Owner.ActorType == ActorType.Creature && OwnerAttri.UnitType is eUnitType.None or eUnitType.Summon;
