@@ -159,6 +159,14 @@ public sealed class TriggerBuffTests : StagedBattle
         Assert.Equal([3, 3, 20, 20], Sent(BattleEventType.GoldChange, 1).TakeLast(4));
     }
 
+    [Fact]
+    public void TheLargestTheftARowCanHoldTakesTheWholePurse()
+    {
+        var (mine, theirs) = (LeftPlayer.MyGold, RightPlayer.MyGold);
+        Apply(Kind.StealEnemyGoldBuff, new() { StealEnemyGold = int.MaxValue });
+        Assert.Equal((mine + theirs, 0), (LeftPlayer.MyGold, RightPlayer.MyGold));
+    }
+
     [BuffFact(Kind.KilledRewardBuff, Kind.CalcKilledRewardBuff)]
     public void RewardStacksAddUpToASecondBounty()
     {

@@ -15,8 +15,9 @@ public class StealEnemyGoldBuff : BuffBase
             return;
         }
 
-        int wanted = Row.StealEnemyGold * ((int)OwnerAttri.Get(AttriType.goldGainRatio) + 100) / 100;
-        int stolen = Math.Min(wanted, victim.MyGold);
+        // In 64 bits: the largest amount a row can hold takes all there is rather than wrapping round to nothing.
+        long wanted = (long)Row.StealEnemyGold * ((int)OwnerAttri.Get(AttriType.goldGainRatio) + 100) / 100;
+        int stolen = (int)Math.Min(wanted, victim.MyGold);
         if (stolen <= 0)
             return;
 
