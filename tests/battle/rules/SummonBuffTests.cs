@@ -31,6 +31,19 @@ public sealed class SummonBuffTests : StagedBattle
     }
 
     [Fact]
+    public void ASummonOfMoreBodiesThanTheLaneHoldsStopsWhenItIsFull()
+    {
+        var crowd = new DataBuff
+        {
+            SummonID = [Roster.Footman],
+            SummonCount = [int.MaxValue],
+            SummonAliveTime = [60],
+        };
+        Apply(Kind.SummonBuff, crowd);
+        Assert.InRange(Summoned(Left).Count, 100, 10_000);
+    }
+
+    [Fact]
     public void WhatAPlayersMagicSummonsIsMagic()
     {
         Apply(Kind.SummonBuff, Imps(), by: LeftPlayer.MagicActor);

@@ -28,8 +28,8 @@ public class SummonBuff : BuffBase
         for (int k = 0; k < ids.Length; k++)
         {
             int count = ids[k] > 0 ? GetSummonCount(k) : 0;
-            for (int n = 0; n < count; n++)
-                Summon(player, ids[k], k);
+            // Every unit of an id appears at the same place, so once one finds no room none of the rest will.
+            for (int n = 0; n < count && Summon(player, ids[k], k); n++) { }
         }
     }
 
@@ -86,14 +86,15 @@ public class SummonBuff : BuffBase
 
     private int GetSummonPosition(int index) => EntryOrFirst(Row.SummonPosition, index);
 
-    private void Summon(Player player, int id, int index)
+    /// <returns>False when the unit could not be made.</returns>
+    private bool Summon(Player player, int id, int index)
     {
         var position = Owner.Position;
         if (Row.SummonPosition.Length > 0)
             position += Owner.Transform.Heading * GetSummonPosition(index);
 
         if (Create(player, id, position) is not { } unit)
-            return;
+            return false;
 
         unit.Stats.Set(AttriType.unitLiveTime, GetSummonAliveTime(index));
         if (Row.SummonEffect != 0)
@@ -102,6 +103,7 @@ public class SummonBuff : BuffBase
         if (Row.SummonSkill != 0)
             AddSummonSkill(unit);
         CountGeneration(unit);
+        return true;
     }
 
     /// <returns>Null when the line has no room.</returns>
