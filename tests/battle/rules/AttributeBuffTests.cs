@@ -258,4 +258,19 @@ public sealed class AttributeBuffTests : StagedBattle
         Assert.Equal((Left, LeftPlayer), (Me.MyGroup, Me.Player));
         Assert.Equal([Me], Lane.GetActors(Left));
     }
+
+    [Theory]
+    [InlineData((int)AttriType.MAX_COUNT)]
+    [InlineData(-1)]
+    public void AnAttributeThatARowNamesWronglyIsLoggedAndTheOthersApply(int unknown)
+    {
+        float attack = Me.Stats.Get(AttriType.atkValue);
+        var row = new DataBuff { AddAttri = [unknown, (int)AttriType.atkValue], AddNum = [5, 10] };
+        Apply(Kind.AttriBuff, row);
+        Assert.Equal(attack + 10, Me.Stats.Get(AttriType.atkValue));
+
+        Expire();
+        Assert.Equal(attack, Me.Stats.Get(AttriType.atkValue));
+        Assert.Equal(Enumerable.Repeat($"there is no attribute {unknown}", 2), TakeErrors());
+    }
 }

@@ -28,15 +28,32 @@ public partial class AttriComponent : ActorComponent
                 MinAttackSpeedRate
             ),
             AttriType.moveSpeed => MoveSpeed(),
-            _ => _attriData[(int)eType],
+            _ => IsKnown(eType) ? _attriData[(int)eType] : 0,
         };
 
-    public float GetRawData(AttriType eType) => _rawData[(int)eType];
+    public float GetRawData(AttriType eType) => IsKnown(eType) ? _rawData[(int)eType] : 0;
 
-    public void SetRawData(AttriType eType, float value) => _rawData[(int)eType] = value;
+    public void SetRawData(AttriType eType, float value)
+    {
+        if (IsKnown(eType))
+            _rawData[(int)eType] = value;
+    }
+
+    /// <summary>Sheets name attributes by number; one that names none has no value and takes none.</summary>
+    public static bool IsKnown(AttriType eType)
+    {
+        if ((uint)eType < (uint)AttriType.MAX_COUNT)
+            return true;
+
+        VNLog.Error($"there is no attribute {(int)eType}");
+        return false;
+    }
 
     public float Set(AttriType eType, float value)
     {
+        if (!IsKnown(eType))
+            return 0;
+
         float before = _attriData[(int)eType];
         _attriData[(int)eType] = value;
         if (value != before)
@@ -46,6 +63,8 @@ public partial class AttriComponent : ActorComponent
 
     public float Add(AttriType eType, float delta)
     {
+        if (!IsKnown(eType))
+            return 0;
         if (delta != 0)
             UpdateAttributeToClient(eType, _attriData[(int)eType] += delta);
         return _attriData[(int)eType];
