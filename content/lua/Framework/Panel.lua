@@ -141,9 +141,12 @@ local function isField(object)
     return object ~= nil and object:GetComponent("InputField") ~= nil
 end
 
--- While a text field has the keyboard, keys mean nothing to the game: nor does the key that took it away this frame,
--- as Escape, which takes the edit back, or Enter.
+-- While a text field or a file chooser has the keyboard, keys mean nothing to the game: nor does the key that took it
+-- away this frame, as Escape, which takes the edit back or cancels the chooser, or Enter.
 function Panel.isTyping()
+    if Client.FileControllor.IsChoosing then
+        return true
+    end
     local system = Client.PointerSystem.Current
     return system ~= nil and (isField(system.Selected) or isField(system.SelectedAsFrameBegan))
 end

@@ -169,9 +169,10 @@ local function keepClear()
     lineShown = shown
 end
 
+-- A file chooser that is open keeps the keys, as a dialog of the system's would.
 function Tools.update()
     for key, action in pairs(KEYS) do
-        if Input.KeyWentDown(key) and not (dialogShown and key == Key.F1) then
+        if Input.KeyWentDown(key) and not (dialogShown and key == Key.F1) and not Client.FileControllor.IsChoosing then
             action()
         end
     end

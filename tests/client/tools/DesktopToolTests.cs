@@ -57,7 +57,7 @@ public sealed class DesktopToolTests : IDisposable
     }
 
     [Fact]
-    public void AShortCutClicksAUsableButtonOnceForEachPress()
+    public void AShortCutClicksAUsableButtonOnceForEachPressThatNoChooserTakes()
     {
         var button = new SceneObject("Button", typeof(RectTransform)).AddComponent<Button>();
         button.SceneObject.AddComponent<ShortCut>().keyCode = Key.F5;
@@ -70,8 +70,18 @@ public sealed class DesktopToolTests : IDisposable
         button.Interactable = false;
         Input.Queue.Tap(Key.F5);
         world.Step(2);
+        // A chooser keeps the keyboard while it is open, and the Escape that closes it; the next press is the button's.
+        button.Interactable = true;
+        FileControllor.Dialogs = new DrawnFileDialogs();
+        FileControllor.SelectDir("Folder", answers.Add);
+        Input.Queue.Tap(Key.F5);
+        world.Step(2);
+        Input.Queue.Tap(Key.Escape);
+        world.Step(2);
+        Input.Queue.Tap(Key.F5);
+        world.Step(2);
 
-        Assert.Single(answers);
+        Assert.Equal(["clicked", "", "clicked"], answers);
     }
 
     private void Click(Rect area)

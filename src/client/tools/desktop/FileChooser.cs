@@ -4,7 +4,10 @@ using Lanes.Runtime.UI;
 
 namespace Lanes.Client;
 
-/// <summary>A list of a folder's entries over the whole game. A click enters a folder or takes a file; Escape cancels.</summary>
+/// <summary>
+/// A list of a folder's entries over the whole game. A click enters a folder or takes a file; Escape cancels. Like a
+/// dialog of the system's, it keeps the keyboard from the game while it is open.
+/// </summary>
 internal sealed class FileChooser : Component
 {
     private const float RowHeight = 28;
@@ -25,6 +28,13 @@ internal sealed class FileChooser : Component
     private bool _wantsFile;
     private Vector2 _scroll;
 
+    // It closes as it is drawn, after the frame's components have asked for the keys: the key that closes it is its own.
+    private static readonly HashSet<FileChooser> Shown = [];
+
+    static FileChooser() => World.Resetting += Shown.Clear;
+
+    internal static bool HoldsKeyboard => Shown.Count > 0;
+
     internal static Rect CancelButton =>
         new(Frame.XMax - Gap - ButtonWidth, Frame.YMax - Gap - RowHeight, ButtonWidth, RowHeight);
 
@@ -43,6 +53,7 @@ internal sealed class FileChooser : Component
     {
         var chooser = Template.Parse(Shade, nameof(FileChooser)).Instantiate().AddComponent<FileChooser>();
         chooser.SceneObject.KeepAcrossScenes();
+        Shown.Add(chooser);
         (chooser._title, chooser._wantsFile, chooser._answer) = (title, wantsFile, answer);
         chooser.Enter(new DirectoryInfo(Directory.Exists(startFolder) ? startFolder : "."));
     }
@@ -52,6 +63,8 @@ internal sealed class FileChooser : Component
     protected override void OnEnabled() => DebugGui.Pass += Draw;
 
     protected override void OnDisabled() => DebugGui.Pass -= Draw;
+
+    protected override void OnDestroyed() => Shown.Remove(this);
 
     private void Draw()
     {
@@ -97,6 +110,7 @@ internal sealed class FileChooser : Component
     {
         Action<string?>? answer = _answer;
         _answer = null;
+        Shown.Remove(this);
         SceneObject.Destroy();
         answer?.Invoke(path);
     }

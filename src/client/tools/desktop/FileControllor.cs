@@ -8,6 +8,9 @@ public static class FileControllor
     internal static IFileDialogs Dialogs { get; set; } =
         OperatingSystem.IsWindows() ? new WindowsFileDialogs() : new DrawnFileDialogs();
 
+    /// <summary>Whether one of the game's own choosers has the keyboard: the keys that it takes are not the game's.</summary>
+    public static bool IsChoosing => FileChooser.HoldsKeyboard;
+
     /// <summary>The action is not called when the dialog is cancelled.</summary>
     public static void SelectFile(string title, Action<string>? action, string? defaultDir = null) =>
         Dialogs.ChooseFile(

@@ -3,7 +3,7 @@ using Lanes.Runtime.UI;
 
 namespace Lanes.Client;
 
-/// <summary>Clicks the button beside it when a key goes down.</summary>
+/// <summary>Clicks the button beside it when a key goes down, unless a file chooser has the keyboard.</summary>
 public sealed class ShortCut : Component
 {
     public Key keyCode;
@@ -14,7 +14,8 @@ public sealed class ShortCut : Component
 
     protected override void OnFrame()
     {
-        if (Input.WentDown(keyCode))
+        // A chooser that is open keeps the keyboard, as a dialog of the system's would.
+        if (Input.WentDown(keyCode) && !FileChooser.HoldsKeyboard)
             _btnMe?.OnPointerClick(new PointerEvent());
     }
 }
