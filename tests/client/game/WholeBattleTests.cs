@@ -127,6 +127,62 @@ public class WholeBattleTests : GameTest
         Assert.Equal((0, 0), (Player.KillNum, client.Eval<int>("State.kills")));
     }
 
+    /// <summary>
+    /// On one lane, as in a stage, the gods' whole percents decide after the last round, cut towards zero, as the kings' do: a god
+    /// barely scratched does not read as whole beside one that is.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 0.5f, "victory", "100%", "99%")]
+    [InlineData(0.5f, 0.8f, "draw", "99%", "99%")]
+    [InlineData(50.5f, 0f, "defeat", "49%", "100%")]
+    public void ThePlatesShowTheGodsHealthThatDecidesAfterTheLastRound(
+        float leftLost,
+        float rightLost,
+        string outcome,
+        string left,
+        string right
+    )
+    {
+        Enter("stage");
+        BattleManager.BaseBattle battle = Field.baseBattle!;
+        foreach (
+            var (side, lost) in new[]
+            {
+                (BattleManager.GroupDef.Left, leftLost),
+                (BattleManager.GroupDef.Right, rightLost),
+            }
+        )
+        {
+            var health = battle.GetGodArea(side, BattleManager.MapType.CenterMap)!.GodActor.Attri!;
+            health.DamageHp(health.Get(BattleManager.AttriType.maxHp) * lost / 100);
+        }
+
+        // Every creature falls as it comes, so that no blow reaches a god and the rounds run out.
+        FrameTime.Scale = 3;
+        client.StepUntil(
+            () =>
+            {
+                foreach (BattleManager.BaseLine line in battle.GetAllLines())
+                foreach (var side in new[] { BattleManager.GroupDef.Left, BattleManager.GroupDef.Right })
+                foreach (var actor in line.GetActors(side).ToList())
+                {
+                    if (actor.ActorType == BattleManager.ActorType.Creature)
+                        actor.OnActorDeadEvent(actor);
+                }
+                return SceneObject.Find("result_panel") is not null;
+            },
+            timeoutSeconds: 300
+        );
+        FrameTime.Scale = 1;
+
+        Assert.Equal(battle.BattleData.FinalRound + 1, battle.CurrentRound);
+        Assert.Equal(outcome, client.Eval<string>("State.outcome"));
+        Assert.Equal(
+            (left, right),
+            (TextOf("hud_panel/gods/left/health/amount"), TextOf("hud_panel/gods/right/health/amount"))
+        );
+    }
+
     /// <summary>A server that tells the end again, otherwise, in the frame of the first: the battle has ended already.</summary>
     [Fact]
     public void AnEndToldASecondTimeChangesNeitherTheResultNorTheWinThatWasNoted()

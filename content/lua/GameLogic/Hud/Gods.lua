@@ -18,17 +18,14 @@ function Gods.build(hud)
     end
 end
 
--- A god's share is rounded up, so that one still standing never reads 0%. A king's is cut to the whole percent that
--- the end after the last round compares, so that the plates never show a tie that the battle broke, nor the other
--- way round. (The tiny addition undoes the division's error: 29 reported reads 28.999... as a share.)
-local function showHealth(bar, defender, key, whole)
+-- A god's and a king's share are cut to the whole percent that the end after the last round compares, so that the
+-- plates never show a tie that the battle broke, nor the other way round: a god that has lost half a percent reads
+-- 99%, not the 100% of one untouched. (The tiny addition undoes the division's error: 29 reported reads 28.999... as
+-- a share.)
+local function showHealth(bar, defender, key)
     local health = defender and defender.health or 1
     bar:find("fill"):fill(health)
-    bar:find("amount"):text(Texts.get(key, whole(health * 100)))
-end
-
-local function cutToWhole(percent)
-    return math.floor(percent + 1e-9)
+    bar:find("amount"):text(Texts.get(key, math.floor(health * 100 + 1e-9)))
 end
 
 function Gods.refresh()
@@ -36,8 +33,8 @@ function Gods.refresh()
         local god, king = State.gods[side], State.kings[side]
         local grade = NUMERALS[god and Sheets.diamond_cfg[god.grade].level or 1]
         plate:find("title"):text(Texts.get(side == State.side and "own_god" or "enemy_god", grade))
-        showHealth(plate:find("health"), god, "percent", math.ceil)
-        showHealth(plate:find("king"):show(king), king, "king_percent", cutToWhole)
+        showHealth(plate:find("health"), god, "percent")
+        showHealth(plate:find("king"):show(king), king, "king_percent")
     end
 end
 
