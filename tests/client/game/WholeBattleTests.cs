@@ -183,6 +183,50 @@ public class WholeBattleTests : GameTest
         );
     }
 
+    /// <summary>
+    /// An enemy's unit won over to the player's side lives out its time there: its death names the player, and is no
+    /// kill of the player's, as the battle counts none.
+    /// </summary>
+    [Fact]
+    public void AUnitWonOverFromTheEnemyThatLivesOutItsTimeIsNoKill()
+    {
+        Enter("skirmish");
+        var row = new BattleManager.DataBuff
+        {
+            ID = 99_000_001,
+            BuffTypes = [BattleManager.eBuffType.ChangeGroupBuff],
+            Duration = [-1],
+            MaxCount = -1,
+        };
+        var rows = (IDictionary<int, BattleManager.DataBuff>)BattleManager.BuffConfig.Instance.Rows;
+        rows.Add(row.ID, row);
+        try
+        {
+            var foe = Player.Opponent;
+            var won = foe.Line.CreateActor(
+                BattleManager.ActorType.Creature,
+                new BattleManager.Vector3(20, 0, 0),
+                foe,
+                BattleScene.Footman,
+                foe.ID,
+                1
+            )!;
+            client.Run(0.3f);
+            won.Buffs!.AddBuff(won, null, row.ID, 25, 1, -1);
+            Assert.Equal(Player.MyGroup, won.MyGroup);
+            client.Run(0.3f);
+            won.Attri!.Set(BattleManager.AttriType.unitLiveTime, 0.3f);
+            client.StepUntil(() => won.Dead);
+            client.Run(1);
+        }
+        finally
+        {
+            rows.Remove(row.ID);
+        }
+
+        Assert.Equal((0, 0), (Player.KillNum, client.Eval<int>("State.kills")));
+    }
+
     /// <summary>A server that tells the end again, otherwise, in the frame of the first: the battle has ended already.</summary>
     [Fact]
     public void AnEndToldASecondTimeChangesNeitherTheResultNorTheWinThatWasNoted()

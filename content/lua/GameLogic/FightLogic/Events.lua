@@ -34,7 +34,6 @@ local Events = {
     GodAscended = 450,
     GodAscending = 451,
     ScienceBought = 456,
-    SideChanged = 459,
     KingCreated = 462,
 
     -- The scripts' own.

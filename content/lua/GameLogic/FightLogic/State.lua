@@ -19,7 +19,7 @@ local State = { revision = 0, STEPS_PER_SECOND = STEPS_PER_SECOND }
 
 local steps
 local defenders -- gods and kings, by actor id
-local sides -- the side of every unit, by actor id
+local sides -- the side of every unit at its creation, by actor id
 local wasDealt -- the cards of "dealt", as a set
 local roundsHeld -- the tutorial holds the wait for the next round while a lesson is read
 local isRestoring -- from a snapshot's clearing until the next step
@@ -237,13 +237,17 @@ local function onCreated(actorID, _, playerID)
     sides[actorID] = Field.sideOf(playerID)
 end
 
-local function onSideChanged(actorID, side)
-    sides[actorID] = side
+-- The script is never told of a change of side, but the client's unit follows it; a unit that the client has not
+-- shown keeps the side of its creation.
+local function sideOfUnit(actorID)
+    local field = Client.BattleField.Instance
+    local unit = field and field:GetUnitRole(actorID)
+    return unit and unit:GetIntGroup() or sides[actorID]
 end
 
 -- A unit that lives out its time dies by itself and names its own player: only a unit of the other side is a kill.
 local function onDeath(actorID, killerID)
-    if isMine(killerID) and sides[actorID] ~= State.side then
+    if isMine(killerID) and sideOfUnit(actorID) ~= State.side then
         State.kills = State.kills + 1
     end
     sides[actorID] = nil
@@ -271,7 +275,6 @@ function State.start(setup)
     Events.on(Events.Step, onStep)
     Events.on(Events.Attribute, onAttribute)
     Events.on(Events.UnitCreated, onCreated)
-    Events.on(Events.SideChanged, onSideChanged)
     Events.on(Events.UnitDied, onDeath)
     Events.on(Events.CursorChanged, changed)
 end
