@@ -1,6 +1,6 @@
 using System.IO.Compression;
 using System.Numerics;
-using System.Text.Json;
+using System.Text.Json.Nodes;
 using Engine.ThreadModule;
 using Game.Launcher;
 using Lanes.Peers;
@@ -227,26 +227,35 @@ public sealed class LauncherTests : IDisposable
         Assert.Contains(line, told.Split('\n'));
     }
 
-    // A launch text file that arrives by update may give a text as null: that text is missing, and the others stay.
-    [Fact]
-    public void ALaunchTextGivenAsNullIsMissingAndTheFailedStartIsStillTold()
+    private const string Key = "start_fail_scripts";
+
+    // A launch text file that arrives by update may give a text as null, or as a value that is no text: that text is
+    // missing, and the others stay. A number stands for its digits, as the stall watch's numbers may well be written.
+    [Theory]
+    [InlineData("null", Key)]
+    [InlineData("{}", Key)]
+    [InlineData("[1, 2]", Key)]
+    [InlineData("true", Key)]
+    [InlineData("5", "5")]
+    public void ALaunchTextGivenAsNoTextIsMissingAndTheFailedStartIsStillTold(string value, string shown)
     {
-        const string Key = "start_fail_scripts";
-        var texts = JsonSerializer.Deserialize<Dictionary<string, string?>>(
-            File.ReadAllText(Checkout.PathOf("content/launch/launchdesc_en.json"))
-        )!;
-        texts[Key] = null;
+        var texts = JsonNode.Parse(File.ReadAllText(Checkout.PathOf("content/launch/launchdesc_en.json")))!.AsObject();
+        texts[Key] = JsonNode.Parse(value);
+        texts["block_hotfix_time"] = 45;
         using var client = new TestClient(
             new TestContent()
                 .WithMain("function Init() error('no maps') end")
-                .With("launch/launchdesc_en.json", JsonSerializer.Serialize(texts))
+                .With("launch/launchdesc_en.json", texts.ToJsonString())
         );
         Preferences.SetInt("LocalLANGUANGE", (int)LanguageType.English);
 
         client.AllowError("no maps").Launch().StepUntil(() => GameEngine.Instance.StartupFailure is not null);
         client.Step(5);
 
-        Assert.Equal((Key, "Notice"), (TextOf("nod_frame/txtContent"), TextOf("nod_frame/txtTitle")));
+        Assert.Equal(
+            (shown, "Notice", 45),
+            (TextOf("nod_frame/txtContent"), TextOf("nod_frame/txtTitle"), DownloadManager.Instance.BlockHotifxTime)
+        );
 
         static string? TextOf(string path) => SceneObject.Find(path)?.GetComponent<Text>()?.Content;
     }

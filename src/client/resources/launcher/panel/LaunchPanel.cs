@@ -23,7 +23,7 @@ public sealed partial class LaunchPanel : Component
     public SceneObject? m_messageBox;
     public SceneObject? m_dailog;
 
-    // A text given as null in the file is taken as missing.
+    // A text given as null, or as another value that is no text, is taken as missing.
     private Dictionary<string, string?> descDict = [];
     private (GameCommand Command, Response Handler)[] handlers = [];
 
@@ -128,13 +128,38 @@ public sealed partial class LaunchPanel : Component
         try
         {
             if (AssetLaunchManager.Instance.GetAssetObj<TextAsset>(name) is { } texts)
-                descDict = JsonSerializer.Deserialize<Dictionary<string, string?>>(texts.Text) ?? [];
+                descDict = ReadTexts(texts.Text);
         }
         catch (JsonException error)
         {
             // These texts arrive by update too, and a bad one must not stop the update that mends it.
             Debuger.LogError("{0}: {1}", name, error.Message);
         }
+    }
+
+    /// <summary>
+    /// The members of one object. A number stands for its digits, as the stall watch's may be written; any other value
+    /// that is no text is missing, and costs none of the others.
+    /// </summary>
+    /// <exception cref="JsonException">The text is no JSON, or holds something other than an object.</exception>
+    private static Dictionary<string, string?> ReadTexts(string text)
+    {
+        using var document = JsonDocument.Parse(text);
+        JsonElement root = document.RootElement;
+        if (root.ValueKind == JsonValueKind.Null)
+            return [];
+        if (root.ValueKind != JsonValueKind.Object)
+            throw new JsonException($"The launch texts are a {root.ValueKind}, not an object.");
+
+        var read = new Dictionary<string, string?>();
+        foreach (JsonProperty member in root.EnumerateObject())
+            read[member.Name] = member.Value.ValueKind switch
+            {
+                JsonValueKind.String => member.Value.GetString(),
+                JsonValueKind.Number => member.Value.GetRawText(),
+                _ => null,
+            };
+        return read;
     }
 
     private string Format(string key, params ReadOnlySpan<object?> values)
