@@ -61,14 +61,18 @@ public sealed class CommandLineTests : IDisposable
         Assert.DoesNotContain("Usage", printed);
     }
 
-    // A launcher may start the game with its error stream closed, or leading to a disk that is full: what the game
-    // would have said there is lost, and the start goes on as it would have, its failure still told by the exit code.
+    // A launcher may start the game with its error stream or its standard output closed, or leading to a disk that is
+    // full: what the game would have said there is lost, and the start goes on as it would have, its failure still
+    // told by the exit code.
     [Theory]
     [InlineData("2>&-", "--data-dir garbled", 0)]
     [InlineData("2>/dev/full", "--data-dir garbled", 0)]
     [InlineData("2>&-", "--data-dir blocked", 1)]
     [InlineData("2>/dev/full", "--data-dir blocked", 1)]
-    public void AnErrorStreamThatTakesNothingEndsNoStart(string redirection, string folder, int expected)
+    [InlineData(">&-", "--data-dir garbled", 0)]
+    [InlineData(">/dev/full", "--data-dir garbled", 0)]
+    [InlineData(">/dev/full", "--data-dir blocked", 1)]
+    public void AConsoleStreamThatTakesNothingEndsNoStart(string redirection, string folder, int expected)
     {
         var start = new ProcessStartInfo(
             "sh",
