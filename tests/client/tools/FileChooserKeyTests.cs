@@ -1,4 +1,5 @@
 using Lanes.Runtime;
+using Lanes.Runtime.UI;
 
 namespace Lanes.Client.Tests;
 
@@ -39,5 +40,25 @@ public class FileChooserKeyTests : GameTest
         client.Press(Key.Digit1);
         client.Run(0.5f);
         Assert.NotEqual(0, LitPlaces);
+    }
+
+    [Fact]
+    public void AFieldThatHadTheKeyboardLetsItGoToTheChooserAndKeepsItsText()
+    {
+        Enter("skirmish");
+        client.Press(Key.F1);
+        client.Run(0.5f);
+        client.Type("gm_panel/line/command", "gold");
+        FileControllor.SelectFile("Map", _ => { }, Path.GetTempPath());
+        client.Step(2);
+
+        Input.Queue.Type(" 100");
+        client.Step(2);
+        client.Press(Key.Escape);
+        client.Run(0.5f);
+
+        Assert.Empty(Scene.FindAll<FileChooser>());
+        Assert.Equal("gold", SceneObject.Find("gm_panel/line/command")!.GetComponent<InputField>()!.Value);
+        Assert.Null(SceneObject.Find("pause_panel"));
     }
 }

@@ -54,6 +54,9 @@ internal sealed class FileChooser : Component
         var chooser = Template.Parse(Shade, nameof(FileChooser)).Instantiate().AddComponent<FileChooser>();
         chooser.SceneObject.KeepAcrossScenes();
         Shown.Add(chooser);
+        // A text field that has the keyboard lets it go, keeping what it holds, as the game's window does for a
+        // dialog of the system's: else it would go on taking what is typed under the chooser.
+        PointerSystem.Current?.Select(null);
         (chooser._title, chooser._wantsFile, chooser._answer) = (title, wantsFile, answer);
         chooser.Enter(new DirectoryInfo(Directory.Exists(startFolder) ? startFolder : "."));
     }
