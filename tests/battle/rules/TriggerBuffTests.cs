@@ -167,6 +167,24 @@ public sealed class TriggerBuffTests : StagedBattle
         Assert.Equal((mine + theirs, 0), (LeftPlayer.MyGold, RightPlayer.MyGold));
     }
 
+    /// <summary>The victim holds 120; the share is worked out whole and truncated, and a negative one takes nothing.</summary>
+    [Theory]
+    [InlineData(7, 0, 7)]
+    [InlineData(3, 50, 4)]
+    [InlineData(100, 50, 120)]
+    [InlineData(100, -150, 0)]
+    [InlineData(1_000_000_000, -400, 0)]
+    [InlineData(int.MaxValue, -300, 0)]
+    [InlineData(1, int.MaxValue, 120)]
+    public void ATheftTakesTheBonusShareOfItsAmount(int amount, int goldGainRatio, int stolen)
+    {
+        RightPlayer.ChangeMyGold(120 - RightPlayer.MyGold, eGoldChange.Guide);
+        int mine = LeftPlayer.MyGold;
+        Me.Stats.Set(AttriType.goldGainRatio, goldGainRatio);
+        Apply(Kind.StealEnemyGoldBuff, new() { StealEnemyGold = amount });
+        Assert.Equal((mine + stolen, 120 - stolen), (LeftPlayer.MyGold, RightPlayer.MyGold));
+    }
+
     [BuffFact(Kind.KilledRewardBuff, Kind.CalcKilledRewardBuff)]
     public void RewardStacksAddUpToASecondBounty()
     {

@@ -15,8 +15,12 @@ public class StealEnemyGoldBuff : BuffBase
             return;
         }
 
-        // In 64 bits: the largest amount a row can hold takes all there is rather than wrapping round to nothing.
-        long wanted = (long)Row.StealEnemyGold * ((int)OwnerAttri.Get(AttriType.goldGainRatio) + 100) / 100;
+        // In 64 bits: the largest amount a row can hold takes all there is rather than wrapping round to nothing, and
+        // a bonus below -100 % takes nothing however large the amount.
+        long wanted = (long)Row.StealEnemyGold * ((long)(int)OwnerAttri.Get(AttriType.goldGainRatio) + 100) / 100;
+        if (wanted <= 0)
+            return;
+
         int stolen = (int)Math.Min(wanted, victim.MyGold);
         if (stolen <= 0)
             return;
