@@ -259,6 +259,37 @@ public sealed class AttributeBuffTests : StagedBattle
         Assert.Equal([Me], Lane.GetActors(Left));
     }
 
+    [Fact]
+    public void AUnitIsConvertedAgainOnceTheConversionThatHeldItIsOver()
+    {
+        int charm = Define(Kind.ChangeGroupBuff, new());
+        Apply(charm, Me, Foe);
+        Expire();
+        Apply(charm, Me, Foe);
+        Assert.Equal((Right, Left, RightPlayer), (Me.MyGroup, Me.EnemyGroup, Me.Player));
+        Assert.Contains(Me, Lane.GetActors(Right));
+
+        Expire();
+        Assert.Equal((Left, LeftPlayer), (Me.MyGroup, Me.Player));
+        Assert.Equal([(int)Right, (int)Left, (int)Right, (int)Left], Sent(BattleEventType.ChangeGroup, 1));
+    }
+
+    [Fact]
+    public void AConversionThatARepeatOfItsRowRestartsHoldsTheUnitUntilTheRepeatEnds()
+    {
+        int charm = Define(Kind.ChangeGroupBuff, new() { MaxCount = 1, IsResetEffectTime = true });
+        Apply(charm, Me, Foe);
+        Step(3);
+        Me.Buffs!.AddBuff(Foe, null, charm, 25, 1, -1);
+        Assert.Equal((Right, RightPlayer), (Me.MyGroup, Me.Player));
+
+        Step(7);
+        Assert.Equal((Right, RightPlayer), (Me.MyGroup, Me.Player));
+        Step(3);
+        Assert.Equal((Left, LeftPlayer), (Me.MyGroup, Me.Player));
+        Assert.Equal([Me], Lane.GetActors(Left));
+    }
+
     [Theory]
     [InlineData((int)AttriType.MAX_COUNT)]
     [InlineData(-1)]

@@ -35,12 +35,14 @@ public sealed class SummonBuffTests : StagedBattle
     {
         var crowd = new DataBuff
         {
-            SummonID = [Roster.Footman],
-            SummonCount = [int.MaxValue],
+            SummonID = [Roster.Footman, Imp],
+            SummonCount = [int.MaxValue, 2],
             SummonAliveTime = [60],
         };
         Apply(Kind.SummonBuff, crowd);
         Assert.InRange(Summoned(Left).Count, 100, 10_000);
+        // An id without a body needs no room, so the one after the crowd still comes.
+        Assert.Equal(2, Summoned(Left).Count(unit => unit.DataID == Imp));
     }
 
     [Fact]
