@@ -143,6 +143,7 @@ return {
     need_time = "还需等待 {1} 秒。",
     need_coins = "科技点不足，请让神明进阶。",
     one_hero = "只能拥有一位英雄。",
+    sale_changed = "退款刚刚变了：现在出售退还 {1} 金币。",
     hero_stays = "已出战的英雄不能出售。",
     hero_bound = "神明高于二阶后，英雄不能出售。",
     hero_at_top = "英雄已无可升级，神明无法继续进阶。",

@@ -144,6 +144,7 @@ return {
     need_time = "Ready in {1} s.",
     need_coins = "Not enough science points. Raise your god.",
     one_hero = "You can have only one hero.",
+    sale_changed = "Its refund has just changed: selling it now gives back {1} gold.",
     hero_stays = "A hero who has fought cannot be sold.",
     hero_bound = "Once your god is above grade 2, your hero cannot be sold.",
     hero_at_top = "Your god can rise no further: its hero has no upgrade left.",

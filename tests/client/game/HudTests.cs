@@ -185,6 +185,42 @@ public class HudTests : GameTest
         AssertCosts("card/sell", sign: -1);
     }
 
+    // The screen plays the simulation's steps a little after they are taken: a sale clicked in the step in which the
+    // building first sends out a creature meets the building as it is then, worth half.
+    [Fact]
+    public void ASaleInTheStepOfTheFirstCreatureIsNotMadeAtThePriceOfTheStepBefore()
+    {
+        Enter("skirmish");
+        Click("card1");
+        Click(Place(14));
+        Click(Place(14));
+        var line = (BattleManager.NormalLine)Player.Line;
+        while (!line.BuildList[Player.MyGroup][14].IsCreated)
+            client.Step();
+
+        Input.Queue.MoveMouse(TestClient.ScreenPointOf("card/sell"));
+        Input.Queue.SetButton(MouseButton.Left, down: true);
+        client.Step();
+        int shown = int.Parse(TextOf("card/sell/price/amount"), CultureInfo.InvariantCulture);
+        int gold = Player.MyGold;
+        int now = line.BuildList[Player.MyGroup][14].CostGold / 2;
+        Input.Queue.SetButton(MouseButton.Left, down: false);
+        client.Step(3);
+
+        // Either it is sold at the price that was shown, or it is kept and the player is told what it now gives.
+        int paid = Player.MyGold - gold;
+        if (line.BuildList[Player.MyGroup].ContainsKey(14))
+        {
+            Assert.Equal(0, paid);
+            Assert.Equal($"Its refund has just changed: selling it now gives back {now} gold.", Refusal);
+            client.Run(0.3f);
+            Assert.Equal(now.ToString(CultureInfo.InvariantCulture), TextOf("card/sell/price/amount"));
+            AssertCosts("card/sell", sign: -1);
+        }
+        else
+            Assert.Equal(shown, paid);
+    }
+
     [Fact]
     public void ARefusalSaysWhy()
     {

@@ -53,8 +53,24 @@ function Actions.upgrade(place)
     return allowed(Objections.toUpgrade(place)) and send(UPGRADE, Cards.upgradeOf(State.buildings[place].id), place)
 end
 
-function Actions.sell(place)
-    return allowed(Objections.toSale(place)) and send(SELL, place)
+-- The simulation reckons a sale on the battle as the screen will show it a step later: that step is played first, and
+-- where it has changed the refund that the player was offered, the sale waits for the player to see the new one.
+function Actions.sell(place, offered)
+    local field = Client.BattleField.Instance
+    if field and not State.setup.isReplay then
+        field:PlayFramesTakenIn()
+    end
+    if State.outcome or not State.buildings[place] then
+        return false
+    end
+    if not allowed(Objections.toSale(place)) then
+        return false
+    end
+    local refund = State.refund(place)
+    if offered and refund ~= offered then
+        return allowed("sale_changed", refund)
+    end
+    return send(SELL, place)
 end
 
 function Actions.refresh()

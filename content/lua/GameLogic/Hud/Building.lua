@@ -19,6 +19,8 @@ local GAP, FIGURE_HEIGHT = 10, 1.6
 local Building = {}
 
 local anchor, card, banner, hint, shownPlace
+-- The refund that the card shows: the one that a click on Sell was offered.
+local offered
 local point = Client.Vector3(0, 0, 0)
 
 local function chosen()
@@ -57,7 +59,12 @@ function Building.build(hud)
     anchor, card, shownPlace = hud:find("building"), hud:find("building/card"), nil
     banner, hint = hud:find("banner"), hud:find("tray/hint")
     Tip.describe(card:find("upgrade"):onClick(whenChosen(Actions.upgrade)), describeUpgrade)
-    Tip.describe(card:find("sell"):onClick(whenChosen(Actions.sell)), describeSale)
+    Tip.describe(
+        card:find("sell"):onClick(whenChosen(function(place)
+            Actions.sell(place, offered)
+        end)),
+        describeSale
+    )
 end
 
 -- A point of the field, in the space in which the card's anchor stands.
@@ -132,7 +139,8 @@ function Building.refresh()
     local kept = Objections.toSale(place)
     card:find("sell"):sprite(kept and "button_slate" or "button_red")
     Price.show(card:find("upgrade/price"), upgrade and State.upgradePrice(upgrade), objection ~= "need_gold")
-    Price.show(card:find("sell/price"), not kept and State.refund(place) or nil, true)
+    offered = not kept and State.refund(place) or nil
+    Price.show(card:find("sell/price"), offered, true)
 end
 
 return Building

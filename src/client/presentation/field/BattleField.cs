@@ -180,6 +180,18 @@ public sealed partial class BattleField : Component
         _frameSync?.OnReceiveBattleState(msg);
     }
 
+    /// <summary>
+    /// Plays at once every frame taken in. The screen trails the newest frame by up to a step, and a command meets the
+    /// battle as it stands after that step: a script brings the screen up to it before judging such a command.
+    /// </summary>
+    public void PlayFramesTakenIn()
+    {
+        if (!IsInited || IsBattleEnd || _frameSync is not { } frames)
+            return;
+        clientTime = frames.ServerTime;
+        frames.DoSyncing(ref clientTime);
+    }
+
     public void Set1v1BattleFog(float b) => battleFOW.OrNull()?.Set1v1DisplayState(b);
 
     public void Set3v3BattleFog(float b, int line) => battleFOW.OrNull()?.Set3v3DisplayState(b, line);
