@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Reflection;
 using Lanes.Runtime;
 using Lanes.Runtime.UI;
 using Lanes.Tests;
@@ -525,6 +526,32 @@ public class HudTests : GameTest
 
         Click("give_up", "confirm_panel/window/yes");
         Assert.Equal("defeat", PlayOut());
+    }
+
+    // A practice battle is given up on the screen alone. Given up as the simulation ends, in a step that the screen has
+    // not played yet, it ends once, as the simulation ended it, and is not ended again over the result.
+    [Fact]
+    public void AGiveUpAsThePracticeEndsEndsItOnce()
+    {
+        Enter("three_lanes");
+        client.Lua(
+            "ends = 0; local Events = require('GameLogic/FightLogic/Events'); Events.on(Events.Ended, function() ends = ends + 1 end)"
+        );
+        BattleManager.BaseBattle battle = Field.baseBattle!;
+        int taken = Field.FramesTaken;
+        battle
+            .GetType()
+            .GetMethod("EndInDefeatOf", BindingFlags.NonPublic | BindingFlags.Instance)!
+            .Invoke(battle, [BattleManager.GroupDef.Right, 0]);
+        while (Field.FramesTaken == taken)
+            client.Step();
+        Assert.False(Field.HasPlayedAll);
+
+        client.Press(Key.Escape);
+        Click("give_up", "confirm_panel/window/yes");
+        Assert.Equal("victory", PlayOut());
+        client.Run(5);
+        Assert.Equal(1, client.Eval<int>("ends"));
     }
 
     [Theory]

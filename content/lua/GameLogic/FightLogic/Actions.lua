@@ -105,7 +105,14 @@ function Actions.giveUp()
         Flow.toMenu()
         return true
     elseif State.rules.isLocal and (State.setup.practice or not State.hasBegun) then
-        State.finish(State.side)
+        -- Ended on the screen alone. The simulation may have ended in a step that the screen has not played yet: as a
+        -- give-up that it hears would then be too late, its end stands; and no end of its own is played after this one.
+        local field = Client.BattleField.Instance
+        field:PlayFramesTakenIn()
+        if not State.outcome then
+            field.IsBattleEnd = true
+            State.finish(State.side)
+        end
         return true
     elseif not State.rules.isLocal and not require("Online/Session").isHeard(State.setup) then
         -- Without a line no one would hear it: the battle is left, as Leave does. (The session is required late, since
