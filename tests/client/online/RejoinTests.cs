@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.IO.Compression;
 using System.Net;
 using System.Net.Sockets;
@@ -796,6 +797,140 @@ public sealed class RejoinTests : IDisposable
         // Told once, when the scene was there to be left.
         Wait(seconds: 2);
         Assert.Equal((1, 1), (game.Client.Eval<int>("told.menu"), game.Client.Eval<int>("told.elsewhere")));
+    }
+
+    [Theory]
+    [InlineData(ShortDuel)]
+    [InlineData(ShortDiamondDuel)]
+    [InlineData(ShortThreeLanes)]
+    public void A_battle_rejoined_at_any_frame_shows_what_the_battle_never_left_shows(int row)
+    {
+        game.Client.Lua(ShownStateOf);
+        var shown = new Dictionary<int, string>();
+        PlayFrameByFrame(row, _ => false, frame => shown[frame] = game.Client.Eval<string>("ShownState()"));
+        int last = shown.Keys.Max();
+
+        // The first frames, the last ones, the end among them, and every third frame between: the rounds, builds,
+        // upgrades, spells, shots, ascents and falls of the battle.
+        bool rejoinsAt(int frame) => frame < 30 || frame > last - 30 || frame % 3 == 0;
+        var differences = new List<string>();
+        PlayFrameByFrame(
+            row,
+            rejoinsAt,
+            frame =>
+            {
+                if (rejoinsAt(frame))
+                    AssertNothingLeftBehind();
+                string rejoined = game.Client.Eval<string>("ShownState()");
+                if (DifferencesBetween(rejoined, shown[frame]) is { Length: > 0 } difference)
+                    differences.Add($"frame {frame}: {difference}");
+            }
+        );
+        Assert.Empty(differences);
+    }
+
+    /// <summary>
+    /// Plays the battle with the same seed and commands each time, and looks at what the client shows at every frame,
+    /// once it has caught up, or once it has rejoined in that frame.
+    /// </summary>
+    private void PlayFrameByFrame(int row, Func<int, bool> rejoinAt, Action<int> look)
+    {
+        CommonDef.Seed(7);
+        game.Host.LoneSide = GroupDef.Left;
+        game.Join(row);
+        var pilot = new Autopilot(game.Battle.Holder, game.Player) { ArmySize = 5 };
+        while (game.Battle.Report is null)
+        {
+            int frame = game.Battle.Simulation.FrameCount;
+            if (rejoinAt(frame))
+            {
+                game.Guest.Session.Drop();
+                game.Client.StepUntil(() => Notice == "Reconnecting");
+                game.Until(() => Notice is null);
+            }
+            else
+                game.CatchUp();
+            look(frame);
+            Advance(pilot, 1);
+        }
+        game.CatchUp();
+        Assert.Equal(game.Outcome, game.Client.Eval<string>("State.outcome"));
+    }
+
+    /// <summary>What the interface shows of the state, as "name=value" pairs; a value of several parts splits at "/".</summary>
+    private const string ShownStateOf = """
+        function ShownState()
+            local out = {}
+            local function text(v) return type(v) == 'number' and string.format('%.2f', v) or tostring(v) end
+            local function put(k, ...) local parts = {} for i, v in ipairs({ ... }) do parts[i] = text(v) end table.insert(out, k .. '=' .. table.concat(parts, '/')) end
+            local function each(t, f) local ks = {} for k in pairs(t) do table.insert(ks, k) end table.sort(ks) for _, k in ipairs(ks) do f(k, t[k]) end end
+            for _, k in ipairs({ 'time', 'round', 'roundBegan', 'roundEnds', 'refreshAt', 'gold', 'power', 'outcome' }) do put(k, State[k]) end
+            put('hand', table.concat(State.hand, ','))
+            each(State.spellSlots, function(k, v) put('slot' .. k, v) end)
+            each(State.spellReadyAt, function(k, v) put('ready' .. k, v) end)
+            each(State.sciences, function(k, v) put('science' .. k, v) end)
+            each(State.buildings, function(k, b) put('building' .. k, b.id, b.paid, not not b.hasSpawned, b.byAlly) end)
+            each(State.gods, function(k, g) put('god' .. k, g.grade, g.hitPoints, g.health, g.ascendsAt) end)
+            each(State.kings, function(k, g) put('king' .. k, g.health) end)
+            return table.concat(out, ' ')
+        end
+        """;
+
+    /// <summary>
+    /// The differences that a player would see. Frames reach the scripts a step after the battle takes them, so a live
+    /// event's time may be a step behind the snapshot's; and a snapshot tells a spell's cooldown in whole seconds.
+    /// </summary>
+    private static string DifferencesBetween(string rejoined, string neverLeft)
+    {
+        static Dictionary<string, string[]> Read(string shown) =>
+            shown
+                .Split(' ')
+                .Select(pair => pair.Split('=', 2))
+                .ToDictionary(pair => pair[0], pair => pair[1].Split('/'));
+        static float? Number(string text) =>
+            float.TryParse(text, CultureInfo.InvariantCulture, out float number) ? number : null;
+        (Dictionary<string, string[]> after, Dictionary<string, string[]> before) = (Read(rejoined), Read(neverLeft));
+        float time = Number(after["time"][0])!.Value;
+
+        var differences = new List<string>();
+        foreach (string name in after.Keys.Union(before.Keys))
+        {
+            (string[] now, string[] was) = (
+                after.GetValueOrDefault(name, ["-"]),
+                before.GetValueOrDefault(name, ["-"])
+            );
+            bool alike =
+                now.Length == was.Length
+                && now.Zip(was)
+                    .All(part =>
+                        part.First == part.Second
+                        || Number(part.First) is { } a && Number(part.Second) is { } b && MathF.Abs(a - b) < 0.11f
+                    );
+            if (
+                !alike
+                && name.StartsWith("ready", StringComparison.Ordinal)
+                && Number(now[0]) is { } readyAt
+                && Number(was[0]) is { } wasReadyAt
+            )
+                alike = MathF.Abs(readyAt - wasReadyAt) < 1 || (readyAt <= time + 0.01f && wasReadyAt <= time + 0.01f);
+            if (!alike)
+                differences.Add($"{name} {string.Join('/', now)}, never left {string.Join('/', was)}");
+        }
+        return string.Join("; ", differences);
+    }
+
+    /// <summary>No unit of an earlier scene, and no shot, is left once a snapshot has rebuilt it.</summary>
+    private static void AssertNothingLeftBehind()
+    {
+        Dictionary<int, UnitRole> units = BattleField.Instance!.mBattleUnits;
+        // A building's figure has no actor.
+        Assert.Empty(
+            Scene
+                .FindAll<UnitRole>()
+                .Where(unit => unit.battleID != 0 && units.GetValueOrDefault(unit.battleID) != unit)
+                .Select(unit => (unit.battleID, unit.dataID))
+        );
+        Assert.DoesNotContain(Scene.FindAll<BulletMovement>(), shot => shot.effectObject is { activeSelf: true });
     }
 
     private void PlayOnABadLine(int row, int seed)

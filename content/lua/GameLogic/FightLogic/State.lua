@@ -23,6 +23,7 @@ local sides -- the side of every unit at its creation, by actor id
 local wasDealt -- the cards of "dealt", as a set
 local roundsHeld -- the tutorial holds the wait for the next round while a lesson is read
 local isRestoring -- from a snapshot's clearing until the next step
+local keptKings -- the kings known before a snapshot's clearing, by side
 local on = {}
 
 local function changed()
@@ -198,8 +199,18 @@ on[Events.BattleEnd] = function(loser)
 end
 
 on[Events.Cleared] = function()
+    keptKings = State.kings
     State.hand, State.gods, State.kings, defenders, sides = {}, {}, {}, {}, {}
     isRestoring = true
+end
+
+-- A snapshot tells only of the living: a king that stood before it and stands in it no more has fallen, and the end
+-- that follows must show it so, as a god's area tells of its fallen god.
+on[Events.Restored] = function()
+    for side in pairs(keptKings or {}) do
+        State.kings[side] = State.kings[side] or { side = side, health = 0 }
+    end
+    keptKings = nil
 end
 
 function State.setSteps(count)
@@ -263,7 +274,7 @@ function State.start(setup)
     State.buildings, State.sciences, State.spellSlots, State.spellReadyAt = {}, {}, {}, {}
     State.gods, State.kings = {}, {}
     State.goldEarned, State.kills, State.breakouts, State.idleRounds = 0, 0, { 0, 0 }, 0
-    steps, defenders, sides, wasDealt, roundsHeld, isRestoring = 0, {}, {}, {}, false, false
+    steps, defenders, sides, wasDealt, roundsHeld, isRestoring, keptKings = 0, {}, {}, {}, false, false, nil
     for index, skill in ipairs(State.rules.givenSpells) do
         State.spellSlots[Rules.FIRST_SPELL_SLOT + 1 - index], State.spellReadyAt[skill] = skill, 0
     end
