@@ -128,8 +128,8 @@ public class WholeBattleTests : GameTest
     }
 
     /// <summary>
-    /// On one lane, as in a stage, the gods' whole percents decide after the last round, cut towards zero, as the kings' do: a god
-    /// barely scratched does not read as whole beside one that is.
+    /// On one lane, as in a stage, the gods' whole percents decide after the last round, cut towards zero, as the
+    /// kings' do: a god barely scratched does not read as whole beside one that is.
     /// </summary>
     [Theory]
     [InlineData(0f, 0.5f, "victory", "100%", "99%")]
