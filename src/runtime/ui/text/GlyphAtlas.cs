@@ -14,8 +14,9 @@ internal sealed class GlyphAtlas
     /// <summary>Small letters are drawn at this many positions within a pixel, which keeps their spacing even.</summary>
     public const int Phases = 3;
 
-    private const int FirstSide = 1024;
-    private const int LargestSide = 2048;
+    // One size from the start: an atlas that grew when the first filled made its 16 MB of pixels in whatever frame
+    // that was, in the middle of a battle.
+    private const int Side = 2048;
     private const int Margin = 1;
 
     // Texts made earlier in the frame of a change still draw from the one before.
@@ -41,7 +42,7 @@ internal sealed class GlyphAtlas
 
     public readonly record struct Key(FontFace Face, ushort Id, float Size, float Outline, int Phase);
 
-    public static GlyphAtlas Current { get; private set; } = new(FirstSide);
+    public static GlyphAtlas Current { get; private set; } = new(Side);
 
     public Texture Texture { get; }
 
@@ -56,7 +57,7 @@ internal sealed class GlyphAtlas
         if (Current == this)
         {
             _previous?.Texture.DestroyNow();
-            (_previous, Current) = (this, new GlyphAtlas(LargestSide));
+            (_previous, Current) = (this, new GlyphAtlas(Side));
         }
         return default;
     }
