@@ -148,6 +148,22 @@ public class TextTests : Stage
         Assert.Same(churn.MainTexture, Assert.Single(Draws).Texture);
     }
 
+    // The glyphs of one world filled the atlas of the next, which then had to make a new one in a frame of its own.
+    [Fact]
+    public void AWorldPutBackAsAtStartUpDrawsItsGlyphsAfresh()
+    {
+        var text = Add<Text>(0, 0, 200, 50);
+        text.Content = "steady";
+        World.Step();
+        Texture atlas = text.MainTexture;
+        Assert.Contains(atlas.Pixels.ToArray(), pixel => pixel.A > 0);
+
+        Lanes.Runtime.World.Reset();
+
+        Assert.Same(atlas, GlyphAtlas.Current.Texture);
+        Assert.DoesNotContain(atlas.Pixels.ToArray(), pixel => pixel.A > 0);
+    }
+
     [Fact]
     public void OverflowingTextIsCutOrShrunk()
     {

@@ -7,6 +7,13 @@ public sealed class ShelfPacker(int width, int height)
 
     public int UsedHeight { get; private set; }
 
+    /// <summary>Gives the whole sheet back.</summary>
+    public void Clear()
+    {
+        _shelves.Clear();
+        UsedHeight = 0;
+    }
+
     public bool TryPlace(int across, int up, out int x, out int y)
     {
         (x, y) = (0, 0);

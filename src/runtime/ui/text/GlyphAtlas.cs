@@ -30,6 +30,16 @@ internal sealed class GlyphAtlas
     private readonly Dictionary<Key, GlyphPicture> _pictures;
     private readonly ShelfPacker _packer;
 
+    // A world put back as it was at start-up has its glyphs drawn afresh, into the same pixels: what the last one
+    // showed would otherwise fill the atlas of the next, and its successor be made in one of that world's frames.
+    static GlyphAtlas() =>
+        World.Resetting += () =>
+        {
+            _previous?.Texture.DestroyNow();
+            _previous = null;
+            Current.Clear();
+        };
+
     private GlyphAtlas(int side)
     {
         _pictures = new Dictionary<Key, GlyphPicture>(side * side / SmallCell);
@@ -60,6 +70,16 @@ internal sealed class GlyphAtlas
             (_previous, Current) = (this, new GlyphAtlas(Side));
         }
         return default;
+    }
+
+    private void Clear()
+    {
+        if (_pictures.Count == 0)
+            return;
+        _pictures.Clear();
+        _packer.Clear();
+        Texture.Pixels.Fill(new Color32(255, 255, 255, 0));
+        Texture.MarkChanged();
     }
 
     private GlyphPicture? Draw(in Key key)
