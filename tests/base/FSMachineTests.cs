@@ -28,6 +28,26 @@ public sealed class FSMachineTests
         Assert.Equal(3, machine.GetCurState<Step>()?.stateId);
     }
 
+    // A transition that is good for one look only takes itself out as its condition is asked.
+    [Fact]
+    public void AConditionThatTakesItsTransitionOutLeavesTheNextToBeTried()
+    {
+        machine.CreateTransition(
+            1,
+            2,
+            () =>
+            {
+                machine.DeleteTransition(1, 2);
+                return false;
+            }
+        );
+        machine.CreateTransition(1, 3, () => true);
+        machine.ChangeState(1);
+        machine.UpdateState(0);
+
+        Assert.Equal(["enter 1", "exit 1", "enter 3"], calls);
+    }
+
     [Fact]
     public void DeletingTheCurrentStateFallsBackSilentlyToTheDefault()
     {

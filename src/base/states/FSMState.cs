@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Lanes.Base;
 
 /// <summary>One state of an <see cref="FSMachine"/>, with the transitions that leave it.</summary>
@@ -16,14 +18,33 @@ public abstract class FSMState
     public abstract void OnUpdate(float deltaTime);
 
     /// <summary>Fires the earliest added transition whose condition holds; false when there is none.</summary>
+    /// <remarks>
+    /// A condition may add or delete transitions. Those that stood when the look began are asked in their order, less
+    /// any deleted meanwhile; one added meanwhile is first asked in the next update.
+    /// </remarks>
     public bool TrySwitch()
     {
-        for (int i = 0; i < mTransDic.Count; i++)
+        int count = mTransDic.Count;
+        if (count == 0)
+            return false;
+
+        FSMTransition[] standing = ArrayPool<FSMTransition>.Shared.Rent(count);
+        try
         {
-            if (mTransDic.GetAt(i).Value.TrySwitch())
-                return true;
+            for (int i = 0; i < count; i++)
+                standing[i] = mTransDic.GetAt(i).Value;
+            for (int i = 0; i < count; i++)
+            {
+                FSMTransition transition = standing[i];
+                if (mTransDic.GetValueOrDefault(transition.tag) == transition && transition.TrySwitch())
+                    return true;
+            }
+            return false;
         }
-        return false;
+        finally
+        {
+            ArrayPool<FSMTransition>.Shared.Return(standing, clearArray: true);
+        }
     }
 
     public void AddTransition(FSMTransition trans) => mTransDic.TryAdd(trans.tag, trans);
