@@ -50,6 +50,32 @@ public sealed class CompressionTests : IDisposable
         Assert.Equal("precious", File.ReadAllText(archive));
     }
 
+    // An archive packed into the folder that it packs holds neither itself nor the unfinished copy that a killed
+    // packing left beside it, which would be read as the new archive is written into it, whether the files are listed
+    // by the task or by the caller.
+    [Fact]
+    public void AnArchiveInsideItsFolderPacksNothingOfItself()
+    {
+        folder.Write("in/a", "a");
+        string archive = folder.Write("in/a.zip", "an older archive");
+        string[] left = [archive, folder.Write("in/a.zip.unfinished", new string('z', 100_000))];
+
+        CompressionTask task = Await(Compression.StartCompress(folder.PathOf("in"), archive));
+        Assert.Equal((CompressionTaskState.End, 1), (task.State, task.m_TotalCount));
+        Assert.Equal(["a"], Entries());
+
+        File.WriteAllText(left[1], "left by a kill");
+        Compression.DoZipCompress(folder.PathOf("in"), [folder.PathOf("in/a"), .. left], archive);
+        Assert.Equal(["a"], Entries());
+        Assert.Equal(["a", "a.zip"], Directory.GetFiles(folder.PathOf("in")).Select(Path.GetFileName).Order());
+
+        IEnumerable<string> Entries()
+        {
+            using ZipArchive packed = ZipFile.OpenRead(archive);
+            return [.. packed.Entries.Select(entry => entry.FullName)];
+        }
+    }
+
     [Fact]
     public void NoEntryIsWrittenOutsideTheTarget()
     {

@@ -72,13 +72,12 @@ public sealed class CompressionTask : IEnumerator, IDisposable
     {
         Debuger.Log("Invoke Compress Mthod");
         Debuger.Log("Way --->" + m_Way);
-        string archive = Path.GetFullPath(m_OutputPath);
         string[] files =
         [
-            .. FileUtil.GetAllFilesAtDirectory(m_FilePath).Where(file => Path.GetFullPath(file) != archive),
+            .. FileUtil.GetAllFilesAtDirectory(m_FilePath).Where(file => !ZipFiles.IsPartOf(file, m_OutputPath)),
         ];
         m_TotalCount = files.Length;
-        ZipFiles.Pack(m_FilePath, files, archive, onFilePacked: () => m_CompleteCount++);
+        ZipFiles.Pack(m_FilePath, files, m_OutputPath, onFilePacked: () => m_CompleteCount++);
     }
 
     private void DoZipDecompress()

@@ -10,6 +10,7 @@ namespace Lanes.Base;
 public static class ZipFiles
 {
     private const int BlockSize = 1024;
+    private const string UnfinishedEnd = ".unfinished";
 
     public static void Pack(
         string rootFolder,
@@ -23,7 +24,7 @@ public static class ZipFiles
             {
                 // Left open, to be flushed once the archive has written its end.
                 using var archive = new ZipArchive(output, ZipArchiveMode.Create, leaveOpen: true);
-                foreach (string file in files)
+                foreach (string file in files.Where(file => !IsPartOf(file, archivePath)))
                 {
                     string name = FileUtil.WithForwardSlashes(Path.GetRelativePath(rootFolder, file));
                     using FileStream content = File.OpenRead(file);
@@ -33,6 +34,17 @@ public static class ZipFiles
                 }
             }
         );
+
+    /// <summary>
+    /// Whether a file is the archive that <see cref="Pack"/> writes at a path, or the unfinished copy that it writes
+    /// first: packed into a folder of its own files, neither may be packed, since the copy is written as it is read.
+    /// </summary>
+    public static bool IsPartOf(string file, string archivePath)
+    {
+        string full = Path.GetFullPath(file),
+            archive = Path.GetFullPath(archivePath);
+        return full == archive || full == archive + UnfinishedEnd;
+    }
 
     /// <summary>
     /// Entries that lead outside the folder are skipped; with no folder named, nothing is extracted. The files are on
@@ -161,7 +173,7 @@ public static class ZipFiles
     // written through, since what it leads to may lie outside the folder.
     private static void WriteWhole(string path, Action<Stream> write, UnflushedFiles? flushedLater = null)
     {
-        string unfinished = path + ".unfinished";
+        string unfinished = path + UnfinishedEnd;
         FileStream? output = null;
         try
         {
