@@ -76,6 +76,31 @@ public sealed class CompressionTests : IDisposable
         }
     }
 
+    // A folder that a hand or another program left at the name where an unpacked file is written first: an empty one
+    // gives way, and one that holds anything stays, with the old file, and the failure says what is in the way.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFolderAtTheNameOfAnUnfinishedFileGivesWayOnlyWhenEmpty(bool holdsAFile)
+    {
+        string archive = folder.Write("a.zip", Zip("a"));
+        string target = folder.Write("out/a", "old");
+        Directory.CreateDirectory(target + ".unfinished");
+        if (holdsAFile)
+            folder.Write("out/a.unfinished/mine", "mine");
+
+        Exception? thrown = Record.Exception(() => ZipFiles.Unpack(archive, folder.PathOf("out")));
+
+        if (!holdsAFile)
+        {
+            Assert.Null(thrown);
+            Assert.Equal((Content, false), (File.ReadAllText(target), Directory.Exists(target + ".unfinished")));
+            return;
+        }
+        Assert.Contains("is a folder", Assert.IsType<IOException>(thrown).Message);
+        Assert.Equal(("old", "mine"), (File.ReadAllText(target), File.ReadAllText(target + ".unfinished/mine")));
+    }
+
     [Fact]
     public void NoEntryIsWrittenOutsideTheTarget()
     {

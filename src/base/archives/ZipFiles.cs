@@ -169,6 +169,22 @@ public static class ZipFiles
     /// </summary>
     internal static Action<string>? Stepped { get; set; }
 
+    // A folder at the name, which only a hand or another program puts there, gives way when it holds nothing; one that
+    // holds anything is somebody's, and stays.
+    private static void TakeAwayUnfinished(string unfinished)
+    {
+        if (new DirectoryInfo(unfinished) is { Exists: true, LinkTarget: null } folder)
+        {
+            if (folder.EnumerateFileSystemInfos().Any())
+                throw new IOException(
+                    $"{unfinished} is a folder, where the file {Path.GetFileName(unfinished[..^UnfinishedEnd.Length])} "
+                        + "is written before it takes its name. Move what it holds away."
+                );
+            folder.Delete();
+        }
+        File.Delete(unfinished);
+    }
+
     // The unfinished file is made anew: a link or a second name of another file left at its name is taken away, never
     // written through, since what it leads to may lie outside the folder.
     private static void WriteWhole(string path, Action<Stream> write, UnflushedFiles? flushedLater = null)
@@ -177,7 +193,7 @@ public static class ZipFiles
         FileStream? output = null;
         try
         {
-            File.Delete(unfinished);
+            TakeAwayUnfinished(unfinished);
             // Shared for deleting, so that the name can be changed while it is held open on every system.
             output = new FileStream(
                 unfinished,
