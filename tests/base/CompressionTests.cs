@@ -76,6 +76,23 @@ public sealed class CompressionTests : IDisposable
         }
     }
 
+    // The same when the folder is named through a link to it, or a file in it is a link to the unfinished copy: the
+    // copy is known by where it lies, not by how it is named.
+    [Fact]
+    public void AnArchiveInsideItsFolderKnowsItselfThroughLinks()
+    {
+        folder.Write("in/a", "a");
+        string left = folder.Write("in/a.zip.unfinished", new string('z', 100_000));
+        File.CreateSymbolicLink(folder.PathOf("in/b"), left);
+        Directory.CreateSymbolicLink(folder.PathOf("link"), folder.PathOf("in"));
+
+        CompressionTask task = Await(Compression.StartCompress(folder.PathOf("link"), folder.PathOf("in/a.zip")));
+
+        Assert.Equal((CompressionTaskState.End, 1), (task.State, task.m_TotalCount));
+        using ZipArchive packed = ZipFile.OpenRead(folder.PathOf("in/a.zip"));
+        Assert.Equal(["a"], packed.Entries.Select(entry => entry.FullName));
+    }
+
     // A folder that a hand or another program left at the name where an unpacked file is written first: an empty one
     // gives way, and one that holds anything stays, with the old file, and the failure says what is in the way.
     [Theory]

@@ -38,12 +38,28 @@ public static class ZipFiles
     /// <summary>
     /// Whether a file is the archive that <see cref="Pack"/> writes at a path, or the unfinished copy that it writes
     /// first: packed into a folder of its own files, neither may be packed, since the copy is written as it is read.
+    /// Both are known by where they lie, whatever links the paths pass through.
     /// </summary>
     public static bool IsPartOf(string file, string archivePath)
     {
-        string full = Path.GetFullPath(file),
-            archive = Path.GetFullPath(archivePath);
+        string full = WhereItLies(file, followLast: true),
+            // The archive's own name is replaced by the new archive, never written through: a link there leads to a
+            // file that may be packed.
+            archive = WhereItLies(archivePath, followLast: false);
         return full == archive || full == archive + UnfinishedEnd;
+    }
+
+    // The path with every link along it resolved, the last name's only when asked; what does not exist stays as named.
+    private static string WhereItLies(string path, bool followLast, int depth = 0)
+    {
+        string full = Path.GetFullPath(path);
+        string? folder = Path.GetDirectoryName(full);
+        if (folder is null || depth > 40)
+            return full;
+        string placed = Path.Combine(WhereItLies(folder, followLast: true, depth + 1), Path.GetFileName(full));
+        if (!followLast || new FileInfo(placed).LinkTarget is not { } target)
+            return placed;
+        return WhereItLies(Path.Combine(Path.GetDirectoryName(placed)!, target), followLast: true, depth + 1);
     }
 
     /// <summary>
