@@ -63,7 +63,11 @@ public abstract class FieldTest : IDisposable
 
     /// <summary>A melee unit that swings once a second, on the free cell nearest to the given one.</summary>
     protected Actor Unit(GroupDef side, int column, int row, Action<DataBuilding>? edit = null) =>
-        _game.Spawn(PlayerOf(side), Building(edit).ID, At(column, row).X, At(column, row).Z);
+        Unit(side, column, row, Building(edit));
+
+    /// <summary>A unit of a row made before, for tests that place more units than there are rows.</summary>
+    protected Actor Unit(GroupDef side, int column, int row, DataBuilding building) =>
+        _game.Spawn(PlayerOf(side), building.ID, At(column, row).X, At(column, row).Z);
 
     /// <summary>A unit that never acts by itself, because its born delay never ends.</summary>
     protected Actor Dummy(GroupDef side, int column, int row, Action<DataBuilding>? edit = null) =>
