@@ -38,9 +38,12 @@ public sealed class MinimapController : Component
     /// <param name="three">The number of lanes.</param>
     public void InitMapParams(BattleCameraMoveCtrl? cameraCtrl, Vector2 viewRect, Vector2 uiRect, float three)
     {
+        // Made before anything changes: a view that no picture can show is the script's error, and the map goes on
+        // drawing into the picture that it has, where losing it would send the camera's drawing to the screen.
+        var picture = new RenderTexture(TextureWidth, (int)(TextureWidth * viewRect.X / viewRect.Y));
         (this.cameraCtrl, MapRect, UIRect) = (cameraCtrl, viewRect, uiRect);
         RenderRT?.DestroyNow();
-        RenderRT = new RenderTexture(TextureWidth, (int)(TextureWidth * MapRect.X / MapRect.Y));
+        RenderRT = picture;
         if (renderCamera)
         {
             // An even number of lanes is not centred on the middle one.
