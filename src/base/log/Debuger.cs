@@ -37,7 +37,7 @@ public static partial class Debuger
         string message = PrefixOf(flag) + Format(log ?? "", args);
         lock (gate)
         {
-            LogDelegate?.Invoke(message);
+            Tell(message);
             switch (flag)
             {
                 case Level.Log or Level.LogWarn:
@@ -70,6 +70,49 @@ public static partial class Debuger
         }
     }
 
+    // Set while this thread's listeners are handed a message. A listener that logs (a script's, which writes down what
+    // it hears) would otherwise hear its own message, log again and so on until the stack is gone with the game.
+    [ThreadStatic]
+    private static bool telling;
+
+    /// <summary>
+    /// Hands the message to each listener in turn. One that fails fails neither the caller nor the listeners after
+    /// it: an error logged by a file's reader must stay damage, not become a crash because a script's listener broke.
+    /// </summary>
+    private static void Tell(string message)
+    {
+        if (telling || LogDelegate is not { } listeners)
+            return;
+
+        telling = true;
+        try
+        {
+            foreach (LogDelegate listener in Delegate.EnumerateInvocationList(listeners))
+            {
+                try
+                {
+                    listener(message);
+                }
+                catch (Exception failure)
+                {
+                    // Through the repeat filter, since a broken listener fails at every message.
+                    if (
+                        GetValidLog($"{PrefixOf(Level.LogError)}A listener of the log failed: {failure.Message}") is
+                        { Length: > 0 } told
+                    )
+                    {
+                        WriteToLogFile(told, showStack: false);
+                        ConsoleSink(Level.LogError, told);
+                    }
+                }
+            }
+        }
+        finally
+        {
+            telling = false;
+        }
+    }
+
     private static string PrefixOf(Level flag) =>
         flag switch
         {
@@ -88,10 +131,23 @@ public static partial class Debuger
         {
             return string.Format(CultureInfo.InvariantCulture, log, args);
         }
-        catch (FormatException)
+        catch (Exception)
         {
-            // Logging never fails its caller, and the values are still worth reading.
-            return $"{log} [{string.Join(", ", args.Select(arg => Convert.ToString(arg, CultureInfo.InvariantCulture)))}]";
+            // Logging never fails its caller, and the values are still worth reading: a format that does not fit them,
+            // or a value whose own text fails.
+            return $"{log} [{string.Join(", ", args.Select(TextOf))}]";
+        }
+    }
+
+    private static string TextOf(object? arg)
+    {
+        try
+        {
+            return Convert.ToString(arg, CultureInfo.InvariantCulture) ?? "";
+        }
+        catch (Exception failure)
+        {
+            return $"<{arg!.GetType().Name}: {failure.Message}>";
         }
     }
 
