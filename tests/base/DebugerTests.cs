@@ -50,6 +50,7 @@ public sealed class DebugerTests : IDisposable
     {
         this.Log("info {not a format}");
         Debuger.LogWarning("bad {1} format", 7);
+        Debuger.LogWarning("value {0}", new TextFails());
         Debuger.LogFlag(LogFlag.Log | LogFlag.LogWarn, "two levels");
         Debuger.SetOnOffState(false);
         Debuger.LogError("file off");
@@ -62,12 +63,87 @@ public sealed class DebugerTests : IDisposable
         [
             "[LOG][I]:DebugerTests => info {not a format}",
             "[LOG][W]:bad {1} format [7]",
+            "[LOG][W]:value {0} [<TextFails: no text>]",
             "[LOG][E]:file off",
         ];
         Assert.Equal(shown, log.Console);
-        Assert.Equal([shown[0], shown[1], "two levels", shown[2], "[LOG][E]:file only"], log.Heard);
+        Assert.Equal([shown[0], shown[1], shown[2], "two levels", shown[3], "[LOG][E]:file only"], log.Heard);
         Assert.Equal(["1 [LOG][E]:file only"], Entries);
         Assert.DoesNotContain("堆栈", File.ReadAllText(LogFile));
+    }
+
+    private sealed class TextFails
+    {
+        public override string ToString() => throw new InvalidOperationException("no text");
+    }
+
+    // A script's listener that has broken must not turn every error that a reader logs into a crash. Its failure is told
+    // through the repeat filter, as it recurs at every message.
+    [Fact]
+    public void AFailingListenerFailsNeitherTheCallerNorTheListenersAfterIt()
+    {
+        LogDelegate broken = _ => throw new InvalidOperationException("listener broke");
+        Debuger.LogDelegate -= log.Heard.Add;
+        Debuger.LogDelegate += broken;
+        Debuger.LogDelegate += log.Heard.Add;
+        try
+        {
+            Debuger.LogError("damaged file");
+            Debuger.LogError("damaged again");
+        }
+        finally
+        {
+            Debuger.LogDelegate -= broken;
+        }
+
+        Assert.Equal(["[LOG][E]:damaged file", "[LOG][E]:damaged again"], log.Heard);
+        string failed = "[LOG][E]:A listener of the log failed: listener broke";
+        Assert.Equal([failed, "[LOG][E]:damaged file", "[LOG][E]:damaged again"], log.Console);
+        Assert.Equal(["1 " + failed, "2 [LOG][E]:damaged file", "3 [LOG][E]:damaged again"], Entries);
+    }
+
+    // One that logs what it hears would hear that too, and so on until the stack ran out and the game with it.
+    [Fact]
+    public void AListenerThatLogsDoesNotHearItsOwnMessages()
+    {
+        int depth = 0,
+            deepest = 0;
+        LogDelegate echo = heard =>
+        {
+            deepest = Math.Max(deepest, ++depth);
+            // Deep enough to tell, short of the stack's end.
+            if (depth < 20)
+                Debuger.LogError("heard " + heard);
+            depth--;
+        };
+        Debuger.LogDelegate += echo;
+        try
+        {
+            Debuger.Log("start");
+        }
+        finally
+        {
+            Debuger.LogDelegate -= echo;
+        }
+
+        Assert.Equal(1, deepest);
+        Assert.Equal(["[LOG][I]:start"], log.Heard);
+        Assert.Equal(["[LOG][E]:heard [LOG][I]:start", "[LOG][I]:start"], log.Console);
+        Assert.Equal(["1 [LOG][E]:heard [LOG][I]:start"], Entries);
+    }
+
+    [Fact]
+    public void AHugeMessageIsCutSoThatTheRestOfTheRunIsWritten()
+    {
+        Debuger.LogError("frame 1 " + new string('y', (int)Debuger.MostFileBytes));
+        Debuger.LogError("frame 2");
+
+        string[] entries = Entries;
+        Assert.Equal(2, entries.Length);
+        Assert.StartsWith("1 [LOG][E]:frame 1 yyy", entries[0]);
+        Assert.InRange(entries[0].Length, Debuger.MostEntryChars, Debuger.MostEntryChars + 100);
+        Assert.EndsWith("more characters left out)", entries[0]);
+        Assert.Equal("2 [LOG][E]:frame 2", entries[1]);
     }
 
     // Fifteen older files are kept besides this run's own log, which is begun after they are cleared.

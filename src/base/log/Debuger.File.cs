@@ -18,6 +18,12 @@ public static partial class Debuger
     /// </summary>
     internal const long MostFileBytes = 16L << 20;
 
+    /// <summary>
+    /// The most of one message that goes to the file. A single huge text (a dump of a whole table in an error) would
+    /// otherwise fill the file at once and leave the rest of the run unwritten.
+    /// </summary>
+    internal const int MostEntryChars = 256 << 10;
+
     private static readonly List<string> listCacheLog = [];
     private static bool mOnOff = true;
     private static string? strLogSaveDir;
@@ -112,6 +118,7 @@ public static partial class Debuger
 
         Directory.CreateDirectory(folder);
         DateTime now = DateTime.Now;
+        message = Shortened(message);
         string entry = string.Create(
             CultureInfo.InvariantCulture,
             $"【{++nindex}】.[{now:yyyy-MM-dd HH:mm:ss}]{message}\r\n"
@@ -150,6 +157,17 @@ public static partial class Debuger
         if (!File.Exists(strFileName))
             ClearRedundancyFile(folder);
         Append(strFileName, entry);
+    }
+
+    private static string Shortened(string message)
+    {
+        if (message.Length <= MostEntryChars)
+            return message;
+        int kept = char.IsHighSurrogate(message[MostEntryChars - 1]) ? MostEntryChars - 1 : MostEntryChars;
+        return string.Create(
+            CultureInfo.InvariantCulture,
+            $"{message.AsSpan(0, kept)}… ({message.Length - kept} more characters left out)"
+        );
     }
 
     private static string NameAt(string folder, DateTime now) =>
