@@ -331,6 +331,44 @@ public sealed class DebugerTests : IDisposable
         );
     }
 
+    // Another copy whose log has this run's name (begun in the same second, in a log folder that both reach through
+    // links) appends at the end as the system sees it; so must this one, or each overwrites the other's entries.
+    [Fact]
+    public async Task AnotherCopyAppendingToTheSameLogLosesNoEntryOfEither()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        Debuger.WriteToLogFile("first");
+        string file = LogFile;
+        int writeAtTheEnd = OperatingSystem.IsMacOS() ? 0x1 | 0x8 : 0x1 | 0x400;
+        var otherCopy = Task.Run(() =>
+        {
+            for (int i = 0; i < 3000; i++)
+            {
+                byte[] line = System.Text.Encoding.UTF8.GetBytes($"other {i}\r\n");
+                int handle = OpenFile(file, writeAtTheEnd);
+                Assert.Equal(line.Length, WriteFile(handle, line, line.Length));
+                Assert.Equal(0, CloseFile(handle));
+            }
+        });
+        for (int i = 0; i < 3000; i++)
+            Debuger.WriteToLogFile($"ours {i}");
+        await otherCopy;
+
+        string[] lines = File.ReadAllLines(file);
+        Assert.Equal(3000, lines.Count(line => line.StartsWith("other ", StringComparison.Ordinal)));
+        Assert.Equal(3001, Entries.Length);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    private static extern int OpenFile(string path, int flags);
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "write", SetLastError = true)]
+    private static extern nint WriteFile(int handle, byte[] bytes, nint count);
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "close")]
+    private static extern int CloseFile(int handle);
+
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
     private static extern int MakePipe(string path, int mode);
 

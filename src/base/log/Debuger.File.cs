@@ -240,9 +240,12 @@ public static partial class Debuger
         throw new IOException($"{path}: {Marshal.GetPInvokeErrorMessage(error)}", error);
     }
 
-    // Write only, without following a link at the name itself, without waiting, and not handed to a child process.
-    private const int LinuxWriteWithoutWaiting = 0x1 | 0x800 | 0x20000 | 0x80000;
-    private const int MacWriteWithoutWaiting = 0x1 | 0x4 | 0x100 | 0x1000000;
+    // Write only and at the end, without following a link at the name itself, without waiting, and not handed to a child
+    // process. At the end as the system sees it when it writes: a copy beside this one whose log has the same name (one
+    // begun in the same second, in a log folder that both reach through links) appends there too, and a write at the end
+    // as this copy last saw it would overwrite that copy's entries.
+    private const int LinuxWriteWithoutWaiting = 0x1 | 0x400 | 0x800 | 0x20000 | 0x80000;
+    private const int MacWriteWithoutWaiting = 0x1 | 0x8 | 0x4 | 0x100 | 0x1000000;
     private const int NotPermitted = 1;
     private const int NoSuchFile = 2;
     private const int NoDeviceOrAddress = 6;
