@@ -102,9 +102,10 @@ public sealed class DebugerTests : IDisposable
         Assert.Equal(["1 " + failed, "2 [LOG][E]:damaged file", "3 [LOG][E]:damaged again"], Entries);
     }
 
-    // One that logs what it hears would hear that too, and so on until the stack ran out and the game with it.
+    // One that logs what it hears would hear that too, and so on until the stack ran out and the game with it. The
+    // other listeners (the on-screen list) still hear what it logs.
     [Fact]
-    public void AListenerThatLogsDoesNotHearItsOwnMessages()
+    public void AListenerThatLogsDoesNotHearItsOwnMessagesButTheOthersDo()
     {
         int depth = 0,
             deepest = 0;
@@ -127,7 +128,7 @@ public sealed class DebugerTests : IDisposable
         }
 
         Assert.Equal(1, deepest);
-        Assert.Equal(["[LOG][I]:start"], log.Heard);
+        Assert.Equal(["[LOG][I]:start", "[LOG][E]:heard [LOG][I]:start"], log.Heard);
         Assert.Equal(["[LOG][E]:heard [LOG][I]:start", "[LOG][I]:start"], log.Console);
         Assert.Equal(["1 [LOG][E]:heard [LOG][I]:start"], Entries);
     }

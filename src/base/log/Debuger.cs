@@ -70,10 +70,11 @@ public static partial class Debuger
         }
     }
 
-    // Set while this thread's listeners are handed a message. A listener that logs (a script's, which writes down what
-    // it hears) would otherwise hear its own message, log again and so on until the stack is gone with the game.
+    // The listeners that this thread is handing a message to. One that logs (a script's, which writes down what it
+    // hears) would otherwise hear its own message, log again and so on until the stack is gone with the game; the
+    // others still hear what it logs.
     [ThreadStatic]
-    private static bool telling;
+    private static List<LogDelegate>? telling;
 
     /// <summary>
     /// Hands the message to each listener in turn. One that fails fails neither the caller nor the listeners after
@@ -81,35 +82,35 @@ public static partial class Debuger
     /// </summary>
     private static void Tell(string message)
     {
-        if (telling || LogDelegate is not { } listeners)
+        if (LogDelegate is not { } listeners)
             return;
 
-        telling = true;
-        try
+        telling ??= [];
+        foreach (LogDelegate listener in Delegate.EnumerateInvocationList(listeners))
         {
-            foreach (LogDelegate listener in Delegate.EnumerateInvocationList(listeners))
+            if (telling.Contains(listener))
+                continue;
+            telling.Add(listener);
+            try
             {
-                try
+                listener(message);
+            }
+            catch (Exception failure)
+            {
+                // Through the repeat filter, since a broken listener fails at every message.
+                if (
+                    GetValidLog($"{PrefixOf(Level.LogError)}A listener of the log failed: {failure.Message}") is
+                    { Length: > 0 } told
+                )
                 {
-                    listener(message);
-                }
-                catch (Exception failure)
-                {
-                    // Through the repeat filter, since a broken listener fails at every message.
-                    if (
-                        GetValidLog($"{PrefixOf(Level.LogError)}A listener of the log failed: {failure.Message}") is
-                        { Length: > 0 } told
-                    )
-                    {
-                        WriteToLogFile(told, showStack: false);
-                        ConsoleSink(Level.LogError, told);
-                    }
+                    WriteToLogFile(told, showStack: false);
+                    ConsoleSink(Level.LogError, told);
                 }
             }
-        }
-        finally
-        {
-            telling = false;
+            finally
+            {
+                telling.RemoveAt(telling.Count - 1);
+            }
         }
     }
 
