@@ -176,6 +176,22 @@ public sealed class AudioTests : IDisposable
         Assert.Equal(2, client.Errors.Length);
     }
 
+    // A script's nil is no id: it is told as a missing row and plays nothing, and stops the music as an unknown id does.
+    [Fact]
+    public void NoIdIsAMissingRow()
+    {
+        client.AllowError("没有找到音频的配置！");
+        Audio.PlayMusic("up");
+        client.Run(2);
+
+        Assert.Null(Audio.Play2DSound(null));
+        Assert.Null(Audio.Play2DSoundByName(null, "up"));
+        Audio.PlayMusicByID(null);
+
+        AssertHeard((2, 0));
+        Assert.Equal(3, client.Errors.Length);
+    }
+
     // Levels typed into the preferences by hand. However odd, the mix stays a sound: the level is read as 0 to 1.
     [Theory]
     [InlineData("NaN")]

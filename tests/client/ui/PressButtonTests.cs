@@ -115,6 +115,15 @@ public sealed class PressButtonTests : ShopTest
     }
 
     [Fact]
+    public void AButtonGivenNoSoundStillClicks()
+    {
+        client.AllowError("没有找到音频的配置！");
+        Script("buy:SetSoundID(nil)");
+        Tap("Buy");
+        AssertHeard("press, shop Buy, click, up");
+    }
+
+    [Fact]
     public void AButtonMayHideItselfWhenAnotherIsPressed()
     {
         Script(

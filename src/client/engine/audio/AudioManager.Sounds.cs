@@ -24,7 +24,7 @@ public sealed partial class AudioManager
     private int sparesFrame = -1;
 
     /// <summary>Plays a row of the sound sheet in the player's language.</summary>
-    public AudioEmitter? Play2DSound(string soundID, bool loop = false)
+    public AudioEmitter? Play2DSound(string? soundID, bool loop = false)
     {
         DataEntry_sound_cfg? row = RowOf(soundID);
         string? assetName = VerDataManager.Instance.GetLanguageType() switch
@@ -37,7 +37,7 @@ public sealed partial class AudioManager
     }
 
     /// <summary>Plays an asset with a row's fades and volume; the row's own asset when that one is missing.</summary>
-    public AudioEmitter? Play2DSoundByName(string soundID, string? soundName, bool loop = false) =>
+    public AudioEmitter? Play2DSoundByName(string? soundID, string? soundName, bool loop = false) =>
         PlayRow(soundID, soundName, RowOf(soundID)?.zh_cn, loop);
 
     public AudioEmitter? PlaySound(string assetName, Vector3 position, bool isLoop = false) =>
@@ -69,9 +69,9 @@ public sealed partial class AudioManager
         }
     }
 
-    private AudioEmitter? PlayRow(string soundID, string? assetName, string? fallback, bool loop)
+    private AudioEmitter? PlayRow(string? soundID, string? assetName, string? fallback, bool loop)
     {
-        if (RowOf(soundID) is not { } row || string.IsNullOrEmpty(assetName))
+        if (soundID is null || RowOf(soundID) is not { } row || string.IsNullOrEmpty(assetName))
         {
             LogMissing(soundID);
             return null;

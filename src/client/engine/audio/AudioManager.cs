@@ -64,7 +64,7 @@ public sealed partial class AudioManager : MonoSingleton<AudioManager>
             pendingMusic = StartRoutine(PlayWhenSilent(clip));
     }
 
-    public void PlayMusicByID(string music) => PlayMusic(GetAudioNameByID(music));
+    public void PlayMusicByID(string? music) => PlayMusic(GetAudioNameByID(music));
 
     /// <summary>Also withdraws music that is still waiting.</summary>
     public void StopMusic()
@@ -77,7 +77,7 @@ public sealed partial class AudioManager : MonoSingleton<AudioManager>
     public string GetMusicName() => mMusicPlayer.name;
 
     /// <summary>The row's default asset; empty, with an error logged, when there is none.</summary>
-    public string GetAudioNameByID(string auidoID)
+    public string GetAudioNameByID(string? auidoID)
     {
         string assetName = RowOf(auidoID)?.zh_cn ?? "";
         if (assetName.Length == 0)
@@ -114,7 +114,9 @@ public sealed partial class AudioManager : MonoSingleton<AudioManager>
         return clip.OrNull();
     }
 
-    private DataEntry_sound_cfg? RowOf(string soundID) => mAudioConfig?.GetEntry<DataEntry_sound_cfg>(soundID);
+    /// <summary>None for no id at all, which a script's nil or a button left without a sound gives.</summary>
+    private DataEntry_sound_cfg? RowOf(string? soundID) =>
+        soundID is null ? null : mAudioConfig?.GetEntry<DataEntry_sound_cfg>(soundID);
 
-    private static void LogMissing(string soundID) => Debuger.LogError("没有找到音频{0}的配置！", soundID);
+    private static void LogMissing(string? soundID) => Debuger.LogError("没有找到音频{0}的配置！", soundID);
 }
