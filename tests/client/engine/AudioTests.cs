@@ -192,6 +192,19 @@ public sealed class AudioTests : IDisposable
         Assert.Equal(3, client.Errors.Length);
     }
 
+    // A script's nil for the music is silence: the music stops and its name is the empty text, as for an unknown id.
+    [Fact]
+    public void MusicGivenNoNameStopsAndHasTheEmptyName()
+    {
+        Audio.PlayMusic("up");
+        client.Run(2);
+
+        Audio.PlayMusic(null);
+
+        AssertHeard((2, 0));
+        Assert.Equal("", Audio.GetMusicName());
+    }
+
     // Levels typed into the preferences by hand. However odd, the mix stays a sound: the level is read as 0 to 1.
     [Theory]
     [InlineData("NaN")]

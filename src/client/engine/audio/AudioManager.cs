@@ -50,9 +50,10 @@ public sealed partial class AudioManager : MonoSingleton<AudioManager>
             Settings.SetValue(MUSIC_SET_KEY, volume);
     }
 
-    /// <summary>Fades other music out, then this one in. Only the latest request waits for its turn.</summary>
-    public void PlayMusic(string assetName)
+    /// <summary>Fades other music out, then this one in. Only the latest request waits for its turn; no name is silence.</summary>
+    public void PlayMusic(string? assetName)
     {
+        assetName ??= "";
         pendingMusic?.Stop();
         if (mMusicPlayer.name != assetName)
             StopMusic();
