@@ -8,11 +8,12 @@ namespace Lanes.Client;
 /// </summary>
 internal readonly struct JsonFields(JsonElement element)
 {
+    /// <summary>A byte-order mark before the object, which the tools of some servers write, is no part of it.</summary>
     public static JsonFields Parse(string json)
     {
         try
         {
-            return new(JsonElement.Parse(json));
+            return new(JsonElement.Parse(json.StartsWith('\uFEFF') ? json[1..] : json));
         }
         catch (JsonException)
         {

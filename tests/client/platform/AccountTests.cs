@@ -173,6 +173,21 @@ public sealed class AccountTests : IDisposable
         AssertNoSecretIsLogged();
     }
 
+    // The mark is no part of the reply, which says what it would say without one.
+    [Fact]
+    public void AReplyAfterAByteOrderMarkIsRead()
+    {
+        service.MarksItsReplies = true;
+
+        string[] guest = Await("sdk:FastLogin(done)");
+        Assert.Equal(["true", "5000000000", guest[2], "5000001000", "918273645", "ok"], guest);
+        Assert.Equal(["false", "refused"], Call("BindPhone", "plat_id = '5000000000', oldPWD = 'wrong'"));
+        SDKProxy.Instance.loginAccountID = "";
+        client.Lua.Global.Set("reply", Call("Login", $"plat_id = '5000000000', password = '{guest[2]}'")[0]);
+        Assert.Equal(0, client.Eval<long>("json.decode(reply).errorCode"));
+        Assert.Equal(("5000000000", "5000001000"), LoggedIn);
+    }
+
     // A byte now and then is never silence: without a floor the login would wait for as long as the server went on.
     [Fact]
     public void AReplyThatTricklesInFailsWithinSeconds()

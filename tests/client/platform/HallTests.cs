@@ -126,6 +126,22 @@ public sealed class HallTests : IDisposable
         client.AssertNeverLogged([form]);
     }
 
+    [Fact]
+    public void AMembershipAfterAByteOrderMarkIsRead()
+    {
+        string member =
+            "\"blue_vip_level\":4,\"is_blue_year_vip\":true,\"is_super_blue_vip\":true,\"is_blue_vip\":true";
+        server.Map("/v3/user/get_info", _ => Reply.Text($"\uFEFF{{\"ret\":0,{member}}}"));
+
+        client.Run("hall.ZXSign()");
+
+        client.StepUntil(() => ZXGameSDK.isBlueVip || client.LogFile.Contains("[Error]:"));
+        Assert.Equal(
+            (4, true, true, true),
+            (ZXGameSDK.blueVipLevel, ZXGameSDK.isYearBlueVip, ZXGameSDK.isSuperBlueVip, ZXGameSDK.isBlueVip)
+        );
+    }
+
     // A byte now and then is never silence: without a floor the text would wait for its filter for good.
     [Fact]
     public void AFilterThatTricklesItsReplyAnswersWithNothing()

@@ -42,6 +42,9 @@ public sealed class AccountService
 
     public string[] Paths { get; }
 
+    /// <summary>Puts the byte-order mark of UTF-8 before every reply, as the tools of some servers do.</summary>
+    public bool MarksItsReplies { get; set; }
+
     /// <summary>What a social network would vouch for this user with.</summary>
     public static string SocialToken(string user) => "token/+&=" + user;
 
@@ -61,7 +64,7 @@ public sealed class AccountService
         lock (gate)
         {
             object? data = operation(query);
-            return Reply.Json(
+            Reply reply = Reply.Json(
                 new
                 {
                     errorCode = data is null ? 1 : 0,
@@ -69,6 +72,7 @@ public sealed class AccountService
                     data,
                 }
             );
+            return MarksItsReplies ? reply with { Body = [.. Encoding.UTF8.Preamble, .. reply.Body] } : reply;
         }
     }
 
