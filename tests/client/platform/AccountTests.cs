@@ -188,6 +188,28 @@ public sealed class AccountTests : IDisposable
         Assert.Equal(("5000000000", "5000001000"), LoggedIn);
     }
 
+    // A player who logs in again while the first login is on its way is the one whom the facade keeps, whichever reply
+    // comes last: the id of one account must not stand beside the name of another.
+    [Fact]
+    public void ALoginOvertakenByAnotherLeavesTheFacadeWithTheLaterAccount()
+    {
+        const string LoginPath = "/sdk/orbix/orbixlogin";
+        string[] first = Await("sdk:FastLogin(done)");
+        string[] second = Await("sdk:FastLogin(done)");
+        Assert.NotEqual(first[3], second[3]);
+        server.Fail(LoginPath, Fault.Late, times: 1);
+        client.Run("replies = {}; function done(self, reply) table.insert(replies, reply) end");
+
+        client.Run($"call('Login', {{ plat_id = '{first[1]}', password = '{first[2]}' }})");
+        client.StepUntil(() => server.Requests.Count(request => request.Path == LoginPath) == 3);
+        client.Run($"call('Login', {{ plat_id = '{second[1]}', password = '{second[2]}' }})");
+        client.StepUntil("replies[1]");
+        server.Heal();
+        client.StepUntil("replies[2]");
+
+        Assert.Equal((second[1], second[3]), LoggedIn);
+    }
+
     // A byte now and then is never silence: without a floor the login would wait for as long as the server went on.
     [Fact]
     public void AReplyThatTricklesInFailsWithinSeconds()

@@ -26,10 +26,11 @@ public sealed partial class VNSDK
         string token = request.Text("sdk_token");
 
         // With several identities, the one that is kept and the one that is sent are chosen in opposite orders.
-        Facade.loginAccount =
+        string kept =
             google != "" ? google
             : apple != "" ? apple
             : account;
+        Facade.loginAccount = kept;
         string address =
             facebook != "" ? LoginAddress(FacebookQuery, facebook, token)
             : apple != "" ? LoginAddress(AppleQuery, apple, token)
@@ -42,7 +43,9 @@ public sealed partial class VNSDK
             reply => (reply.Text, AccountId: reply.Succeeded ? reply.Decimal("accountId") : null),
             login =>
             {
-                Facade.loginAccountID = login.AccountId ?? Facade.loginAccountID;
+                // A later login, of another account, may have been answered first: its id stays beside its name.
+                if (login.AccountId is { } id && Facade.loginAccount == kept)
+                    Facade.loginAccountID = id;
                 m_LoginCB?.Invoke(m_LuaSDK, login.Text);
             },
             message =>
