@@ -210,6 +210,24 @@ public sealed class AccountTests : IDisposable
         Assert.Equal((second[1], second[3]), LoggedIn);
     }
 
+    // A guest login answered while a named one waits takes the facade with its own id, which the named reply leaves.
+    [Fact]
+    public void ALoginOvertakenByAGuestLoginLeavesTheFacadeWithTheGuest()
+    {
+        const string LoginPath = "/sdk/orbix/orbixlogin";
+        string[] named = Await("sdk:FastLogin(done)");
+        server.Fail(LoginPath, Fault.Late, times: 1);
+        client.Run($"call('Login', {{ plat_id = '{named[1]}', password = '{named[2]}' }})");
+        client.StepUntil(() => server.Requests.Count(request => request.Path == LoginPath) == 2);
+
+        string[] guest = Await("sdk:FastLogin(done)");
+        Assert.NotEqual(named[3], guest[3]);
+        server.Heal();
+        Assert.Contains(Accepted, Await("")[0]);
+
+        Assert.Equal((guest[1], guest[3]), LoggedIn);
+    }
+
     // A byte now and then is never silence: without a floor the login would wait for as long as the server went on.
     [Fact]
     public void AReplyThatTricklesInFailsWithinSeconds()
