@@ -164,6 +164,50 @@ public class TextTests : Stage
         Assert.DoesNotContain(atlas.Pixels.ToArray(), pixel => pixel.A > 0);
     }
 
+    // A world put back after the atlas filled: the full one goes, and a text of the next world that shows the same
+    // letters has them drawn again into the one that took over, rather than given places whose pixels were cleared.
+    [Fact]
+    public void AWorldPutBackAfterTheAtlasFilledKeepsOneAtlasAndDrawsItsGlyphsAgain()
+    {
+        var churn = Add<Text>(0, 100, 900, 100);
+        churn.FontSize = 90;
+        World.Step();
+        Texture first = churn.MainTexture;
+        for (int next = 0x4E00; churn.MainTexture == first; next += 8)
+        {
+            churn.Content = string.Concat(Enumerable.Range(next, 8).Select(code => (char)code));
+            World.Step();
+        }
+        Texture successor = churn.MainTexture;
+
+        Lanes.Runtime.World.Reset();
+        Assert.True(first.IsDestroyed);
+        using var nextWorld = new TextTests();
+        var text = nextWorld.Add<Text>(0, 100, 900, 100);
+        (text.Content, text.FontSize) = (churn.Content, churn.FontSize);
+        nextWorld.World.Step();
+
+        Assert.Same(successor, text.MainTexture);
+        Assert.All(text.Mesh.Vertices.ToArray().Chunk(4), quad => Assert.True(InkUnder(quad, successor) > 0));
+    }
+
+    private static int InkUnder(UIVertex[] quad, Texture atlas)
+    {
+        (int left, int right) = (
+            (int)(quad.Min(v => v.Uv.X) * atlas.Width),
+            (int)(quad.Max(v => v.Uv.X) * atlas.Width)
+        );
+        (int bottom, int top) = (
+            (int)(quad.Min(v => v.Uv.Y) * atlas.Height),
+            (int)(quad.Max(v => v.Uv.Y) * atlas.Height)
+        );
+        int ink = 0;
+        for (int y = bottom; y < top; y++)
+        for (int x = left; x < right; x++)
+            ink += atlas.GetPixel(x, y).A > 0 ? 1 : 0;
+        return ink;
+    }
+
     [Fact]
     public void OverflowingTextIsCutOrShrunk()
     {
