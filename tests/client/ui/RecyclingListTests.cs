@@ -333,6 +333,31 @@ public class RecyclingListTests : WidgetGallery
         Assert.Equal(["0", "1", "2", "3"], Labels(Find<LoopScrollView>("Lists/Short")));
     }
 
+    // A reset function belongs to the scripts, and may fail as a handler may.
+    [Fact]
+    public void AResetFunctionThatFailsLeavesTheListScrolling()
+    {
+        LoopScrollView list = Long;
+        client.AllowError("the old hero is gone");
+        client.Lua(
+            """
+            local show = gallery.long.itemShowHandler
+            gallery.long.itemShowHandler = function(item, index)
+                show(item, index)
+                item:SetResetFunc(function() assert(index ~= 2, "the old hero is gone") end)
+            end
+            gallery.long:ShowItems(10000, 0)
+            """
+        );
+        client.Step(20);
+        list.velocity = new Vector2(0, 3000);
+        client.Run(seconds: 2);
+
+        Assert.True(Scrolled(list) > 1000, $"the list stopped after {Scrolled(list)}");
+        AssertShowsItsIndices(list);
+        Assert.InRange(list.content!.ChildCount, 6, 9);
+    }
+
     [Fact]
     public void AnItemTakesItsCellsBackToThePool()
     {

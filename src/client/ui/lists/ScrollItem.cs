@@ -29,9 +29,18 @@ public class ScrollItem : UIItem
 
     public void SetResetFunc(OnScrollItemReset? reset) => m_Reset = reset;
 
+    /// <summary>A reset function that fails is logged: the item and its cells go back all the same.</summary>
     public void Reset()
     {
-        m_Reset?.Invoke(this);
+        try
+        {
+            m_Reset?.Invoke(this);
+        }
+        catch (Exception exception)
+        {
+            // Left in the list, it would fail the same way in every pass and hold the list where it is.
+            EngineLog.Exception(exception, this);
+        }
         foreach (ScrollItem cell in childcells)
         {
             cell.Reset();
