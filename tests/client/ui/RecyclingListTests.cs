@@ -333,6 +333,47 @@ public class RecyclingListTests : WidgetGallery
         Assert.Equal(["0", "1", "2", "3"], Labels(Find<LoopScrollView>("Lists/Short")));
     }
 
+    // Ten rows of 60 less the last gap: the list rests with its last item at the view's bottom, 250 down.
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(29, false)]
+    [InlineData(0, true)]
+    [InlineData(29, true)]
+    public void ItemsRemovedWhileTheListMovesLeaveItResting(int fromEnd, bool dragged)
+    {
+        LoopScrollView list = Long;
+        client.Lua(
+            """
+            names = {}
+            for i = 1, 40 do names[i] = "hero " .. i end
+            gallery.long.itemShowHandler = function(item, index) gallery.labelOf(item).Content = names[index + 1] end
+            gallery.long:ShowItems(#names, 0)
+            """
+        );
+        client.Step(20);
+        if (dragged)
+            Grab("Long");
+        list.velocity = new Vector2(0, 4000);
+        while (list.totalCount > 10)
+        {
+            client.Lua(
+                $"local at = math.max(0, #names - 1 - {fromEnd}) table.remove(names, at + 1) gallery.long:Remove(at)"
+            );
+            if (dragged)
+                Pull(20);
+            else
+                client.Step();
+        }
+        Input.Queue.SetButton(MouseButton.Left, down: false);
+        client.Run(seconds: 3);
+
+        int first = list.GetVisiableStartIndex();
+        var names = Enumerable.Range(first, 10 - first).Select(i => client.Eval<string>($"names[{i + 1}]"));
+        Assert.Equal(10, list.GetVisiableEndIndex());
+        Assert.Equal(names, Labels(list));
+        Assert.InRange(Scrolled(list), 0, 250.5f);
+    }
+
     // A reset function belongs to the scripts, and may fail as a handler may.
     [Fact]
     public void AResetFunctionThatFailsLeavesTheListScrolling()
