@@ -374,18 +374,24 @@ public class RecyclingListTests : WidgetGallery
         Assert.InRange(Scrolled(list), 0, 250.5f);
     }
 
-    // A reset function belongs to the scripts, and may fail as a handler may.
-    [Fact]
-    public void AResetFunctionThatFailsLeavesTheListScrolling()
+    // A reset function belongs to the scripts, and may fail or look at the list as a handler may. The second one asks
+    // from within a pass that is taking its item back, and would ask again from each pass that its question started.
+    [Theory]
+    [InlineData("assert(index ~= 2, 'the old hero is gone')")]
+    [InlineData(
+        "depth = depth + 1 deepest = math.max(deepest, depth) if depth < 3 then local _ = gallery.long.normalizedPosition end depth = depth - 1"
+    )]
+    public void AResetFunctionThatFailsOrAsksForThePositionLeavesTheListScrolling(string reset)
     {
         LoopScrollView list = Long;
         client.AllowError("the old hero is gone");
         client.Lua(
-            """
+            $$"""
             local show = gallery.long.itemShowHandler
+            depth, deepest = 0, 0
             gallery.long.itemShowHandler = function(item, index)
                 show(item, index)
-                item:SetResetFunc(function() assert(index ~= 2, "the old hero is gone") end)
+                item:SetResetFunc(function() {{reset}} end)
             end
             gallery.long:ShowItems(10000, 0)
             """
@@ -397,6 +403,7 @@ public class RecyclingListTests : WidgetGallery
         Assert.True(Scrolled(list) > 1000, $"the list stopped after {Scrolled(list)}");
         AssertShowsItsIndices(list);
         Assert.InRange(list.content!.ChildCount, 6, 9);
+        Assert.True(client.Eval<int>("deepest") <= 1, "a reset function ran inside another");
     }
 
     [Fact]

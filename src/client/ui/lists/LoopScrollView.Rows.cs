@@ -15,7 +15,7 @@ public partial class LoopScrollView
     private float m_ContentSpacing = -1;
     private int m_ContentConstraintCount;
     private float mItemSize;
-    private bool _showingItem;
+    private bool _scriptHasItem;
 
     /// <summary>The gap between rows, read from the content's layout group once.</summary>
     public float contentSpacing => m_ContentSpacing >= 0 ? m_ContentSpacing : m_ContentSpacing = ReadSpacing();
@@ -32,7 +32,7 @@ public partial class LoopScrollView
     /// <summary>Adds or removes at most one row at each end, and tells whether it did.</summary>
     private bool UpdateItems(Rect viewBounds, Rect contentBounds)
     {
-        if (!itemPool || _showingItem)
+        if (!itemPool || _scriptHasItem)
             return false;
 
         // How much content lies beyond the view's left or top edge, and beyond the opposite one.
@@ -152,8 +152,8 @@ public partial class LoopScrollView
     // The item is a child already but not yet counted: neither an error nor a pass may come in between.
     private void Show(ScrollItem item, int index)
     {
-        bool wasShowing = _showingItem;
-        _showingItem = true;
+        bool hadItem = _scriptHasItem;
+        _scriptHasItem = true;
         try
         {
             itemShowHandler?.Invoke(item, index);
@@ -162,15 +162,28 @@ public partial class LoopScrollView
         {
             EngineLog.Exception(exception, this);
         }
-        _showingItem = wasShowing;
+        _scriptHasItem = hadItem;
     }
 
     private RectTransform ItemAt(int siblingIndex) =>
         content?.GetChild(siblingIndex) as RectTransform
         ?? throw new InvalidOperationException($"{this} has no item at place {siblingIndex}.");
 
-    private void Recycle(int siblingIndex) =>
-        itemPool.OrNull()?.RecyleItem<ScrollItem>(ItemAt(siblingIndex).SceneObject);
+    // The same goes for an item on its way back, which is still a child while its reset function runs: a pass
+    // started from there would take it back once more.
+    private void Recycle(int siblingIndex)
+    {
+        bool hadItem = _scriptHasItem;
+        _scriptHasItem = true;
+        try
+        {
+            itemPool.OrNull()?.RecyleItem<ScrollItem>(ItemAt(siblingIndex).SceneObject);
+        }
+        finally
+        {
+            _scriptHasItem = hadItem;
+        }
+    }
 
     // Nothing outside the content depends on its rows, so the rest of the screen can wait for the frame's layout.
     private void LayOutContent()
