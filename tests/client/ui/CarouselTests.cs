@@ -175,6 +175,25 @@ public sealed class CarouselTests : ShopTest
         AssertHeard("A0");
     }
 
+    // The scripts' function fails once while the row is filled and once while it shifts.
+    [Fact]
+    public void ARowWhoseFunctionFailsForAnItemGoesOnShifting()
+    {
+        AddShiftingRow();
+        client.AllowError("no such picture");
+        Script(
+            """
+            row = on("Row", "ImageLoopMoveEffect")
+            row:SetParamsAndPlay(shop:part("Row"), function(item, index)
+                hear(item.Name .. index)
+                assert(index ~= 1 and index ~= 4, "no such picture")
+            end, 0.5, 0.2)
+            """
+        );
+        client.Run(1.8f);
+        AssertHeard("A0, B1, C2, A3, B4, C5");
+    }
+
     // A row of three that shifts by itself, and on a swipe across its click area.
     private SceneObject AddShiftingRow() =>
         AddToShop(

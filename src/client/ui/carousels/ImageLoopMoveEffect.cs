@@ -120,7 +120,7 @@ public sealed class ImageLoopMoveEffect : Component
         (_state, _index) = (Playing, 0);
         foreach (RectTransform item in _rectTransforms)
         {
-            _setItemFunc?.Invoke(item, _index);
+            Fill(item, _index);
             _index++;
         }
         while (_state == Playing)
@@ -164,6 +164,19 @@ public sealed class ImageLoopMoveEffect : Component
         }
 
         _index -= direction;
-        _setItemFunc?.Invoke(wrapped, _index - count + to);
+        Fill(wrapped, _index - count + to);
+    }
+
+    // The function belongs to the scripts and may fail for one item: the row goes on with the others.
+    private void Fill(RectTransform item, int index)
+    {
+        try
+        {
+            _setItemFunc?.Invoke(item, index);
+        }
+        catch (Exception exception)
+        {
+            EngineLog.Exception(exception, this);
+        }
     }
 }
