@@ -13,6 +13,10 @@ public class EdgeFlowLightRawImage : RawImage
     private const string SpeedPropertyId = "_Speed";
     private const float LapsPerSpeed = 0.3f;
 
+    // Even on a corner as wide as the largest screen, further steps lie closer together than a tenth of a pixel and only
+    // make the mesh larger; with as many as an int holds, the band would never be done.
+    private const int MostSegments = 256;
+
     private readonly List<Vector2> innerVertexList = new(32);
     private readonly List<Vector2> outerVertexList = new(32);
     private readonly List<float> uUVList = new(32);
@@ -58,7 +62,7 @@ public class EdgeFlowLightRawImage : RawImage
         set => Change(ref field, value);
     }
 
-    /// <summary>The steps in a corner; with none the corners are square.</summary>
+    /// <summary>The steps in a corner; with none the corners are square. More than 256 draw as 256.</summary>
     public int segments
     {
         get;
@@ -114,21 +118,20 @@ public class EdgeFlowLightRawImage : RawImage
         innerVertexList.Clear();
         outerVertexList.Clear();
         uUVList.Clear();
+        int steps = Math.Min(segments, MostSegments);
         float travelled = 0;
         for (int corner = 0; corner < 4; corner++)
         {
             // Every corner is the bottom left one, mirrored; each mirror reverses the order of its points.
             var mirror = new Vector2(corner < 2 ? 1 : -1, corner is 1 or 2 ? -1 : 1);
-            for (int step = 0; step <= segments; step++)
+            for (int step = 0; step <= steps; step++)
             {
-                (float sin, float cos) = MathF.SinCos(
-                    MathF.PI / 2 / segments * (corner % 2 == 0 ? step : segments - step)
-                );
+                (float sin, float cos) = MathF.SinCos(MathF.PI / 2 / steps * (corner % 2 == 0 ? step : steps - step));
                 var outwards = new Vector2(-sin, -cos);
                 Vector2 inner = area.Min + new Vector2(radius) + outwards * radius;
                 Vector2 outer =
                     inner + width * (bevelMode == BevelMode._45 ? new Vector2(-MathF.Sqrt(0.5f)) : outwards);
-                AddEdgePoint(inner * mirror, outer * mirror, (travelled + 2 * radius * step / segments) / perimeter);
+                AddEdgePoint(inner * mirror, outer * mirror, (travelled + 2 * radius * step / steps) / perimeter);
             }
             travelled += corner % 2 == 0 ? size.Y : size.X;
         }
