@@ -173,6 +173,22 @@ public class PictureWidgetTests : WidgetGallery
         AssertNear(new Vector2(0, 37.5f), Find<RectTransform>("Pictures/Web/Radar/Mark0").AnchoredPosition);
     }
 
+    [Fact]
+    public void AChartWithMoreAxesOrFewerMarkersThanItsFiveValuesDrawsWhatItCan()
+    {
+        var radar = Find<RadarChart>("Pictures/Web/Radar");
+        Vector2[] ends = [.. radar.maxPoints.Select(end => end.AnchoredPosition)];
+        radar.maxPoints = [.. radar.maxPoints, radar.maxPoints[0]];
+        radar.curPoints = radar.curPoints[..2];
+        client.Lua("gallery.find('Pictures/Web/Radar', 'RadarChart'):SetCurrentProValues(1, 1, 1, 1, 0)");
+        client.Step();
+
+        Assert.Empty(client.Errors);
+        Assert.Equal(5, radar.Mesh.Vertices.Length);
+        AssertNear(ends[4] * 0.375f, radar.Mesh.Vertices[4].Position);
+        AssertNear(ends[1], Find<RectTransform>("Pictures/Web/Radar/Mark1").AnchoredPosition);
+    }
+
     private static void AssertNear(Vector2 expected, Vector2 actual) =>
         Assert.True(Vector2.Distance(expected, actual) < 0.01f, $"{actual} is not {expected}");
 

@@ -50,10 +50,12 @@ public class RadarChart : Graphic
     private void PlaceCorners()
     {
         ReadOnlySpan<float> values = [_break, _control, _support, _magic, _gold];
-        for (int axis = 0; axis < maxPoints.Length; axis++)
+        // A template with more axes than values, or fewer markers than axes, still shows what it can.
+        for (int axis = 0; axis < Math.Min(maxPoints.Length, Axes); axis++)
         {
             vertexes[axis] = maxPoints[axis].AnchoredPosition * Maths.Lerp(LeastReach, 1, values[axis]);
-            curPoints[axis].AnchoredPosition = vertexes[axis];
+            if (axis < curPoints.Length)
+                curPoints[axis].AnchoredPosition = vertexes[axis];
         }
         MarkDirty();
     }
