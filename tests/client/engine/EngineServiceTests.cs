@@ -428,6 +428,16 @@ public sealed class EngineServiceTests : IDisposable
         Assert.Equal((NoiseUtil.Hash(-2, 5) + NoiseUtil.Hash(-1, 5)) / 2, NoiseUtil.GetValue(-1.5f, 5), 1e-6f);
     }
 
+    [Theory]
+    [InlineData(1 << 16, 1 << 16)]
+    [InlineData(int.MaxValue, 1)]
+    [InlineData(1, int.MaxValue)]
+    public void AGridTooLargeToDrawIsRefusedBeforeItIsMade(int rows, int columns)
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => MeshUtil.GenerateMesh(null, rows, columns, 1, 1, 1));
+        Assert.Equal(1024 * 1024 * 6, MeshUtil.GenerateMesh(null, 1024, 1024, 1, 1, 1).Mesh!.Indices.Length);
+    }
+
     public void Dispose()
     {
         world.Dispose();
