@@ -97,8 +97,9 @@ public class PictureWidgetTests : WidgetGallery
     [InlineData(0, 0, false, 10, 420 * 220 - 400 * 200)]
     [InlineData(1, 0.1f, false, 18, 2 * 10 * (360 + 160) + 2 * (30 * 30 - 20 * 20))]
     [InlineData(4, 0, true, 42, 414.142f * 214.142f - 400 * 200)]
-    // As many steps as a number holds: the corners are as round as a screen can show, in a bounded mesh.
-    [InlineData(int.MaxValue, 0.1f, false, 8 * 256 + 10, 2 * 10 * (360 + 160) + MathF.PI * (30 * 30 - 20 * 20))]
+    // Many steps give the mesh its full count; as many as a number holds stop at a count that a mesh can hold.
+    [InlineData(1000, 0.1f, false, 8 * 1000 + 10, 2 * 10 * (360 + 160) + MathF.PI * (30 * 30 - 20 * 20))]
+    [InlineData(int.MaxValue, 0.1f, false, 8 * 65536 + 10, 2 * 10 * (360 + 160) + MathF.PI * (30 * 30 - 20 * 20))]
     public void TheEdgeLightIsOneClosedBandOutsideTheRectangle(
         int segments,
         float bevel,

@@ -13,9 +13,9 @@ public class EdgeFlowLightRawImage : RawImage
     private const string SpeedPropertyId = "_Speed";
     private const float LapsPerSpeed = 0.3f;
 
-    // Even on a corner as wide as the largest screen, further steps lie closer together than a tenth of a pixel and only
-    // make the mesh larger; with as many as an int holds, the band would never be done.
-    private const int MostSegments = 256;
+    // Every count a template could mean is drawn in full; past this the mesh would pass half a million vertices for one
+    // band that no screen can tell from this one, and with as many as an int holds the band would never be done.
+    private const int MostSegments = 1 << 16;
 
     private readonly List<Vector2> innerVertexList = new(32);
     private readonly List<Vector2> outerVertexList = new(32);
@@ -62,7 +62,7 @@ public class EdgeFlowLightRawImage : RawImage
         set => Change(ref field, value);
     }
 
-    /// <summary>The steps in a corner; with none the corners are square. More than 256 draw as 256.</summary>
+    /// <summary>The steps in a corner; with none the corners are square. More than 65,536 draw as 65,536.</summary>
     public int segments
     {
         get;
