@@ -190,6 +190,23 @@ public class PictureWidgetTests : WidgetGallery
         AssertNear(ends[1], Find<RectTransform>("Pictures/Web/Radar/Mark1").AnchoredPosition);
     }
 
+    // An empty slot on a template, for an axis end or a marker: that corner stays at the centre, that marker is skipped.
+    [Fact]
+    public void AChartWithAnEmptySlotDrawsTheOtherCorners()
+    {
+        var radar = Find<RadarChart>("Pictures/Web/Radar");
+        Vector2[] ends = [.. radar.maxPoints.Select(end => end.AnchoredPosition)];
+        radar.maxPoints[2] = null!;
+        radar.curPoints[4] = null!;
+        client.Lua("gallery.find('Pictures/Web/Radar', 'RadarChart'):SetCurrentProValues(1, 1, 1, 1, 1)");
+        client.Step();
+
+        Assert.Empty(client.Errors);
+        AssertNear(Vector2.Zero, radar.Mesh.Vertices[2].Position);
+        AssertNear(ends[4], radar.Mesh.Vertices[4].Position);
+        AssertNear(ends[3], Find<RectTransform>("Pictures/Web/Radar/Mark3").AnchoredPosition);
+    }
+
     private static void AssertNear(Vector2 expected, Vector2 actual) =>
         Assert.True(Vector2.Distance(expected, actual) < 0.01f, $"{actual} is not {expected}");
 

@@ -50,12 +50,14 @@ public class RadarChart : Graphic
     private void PlaceCorners()
     {
         ReadOnlySpan<float> values = [_break, _control, _support, _magic, _gold];
-        // A template with more axes than values, or fewer markers than axes, still shows what it can.
+        // A template with more axes than values, or fewer markers than axes, or an empty slot, still shows what it can:
+        // a corner without its axis end stays at the centre.
         for (int axis = 0; axis < Math.Min(maxPoints.Length, Axes); axis++)
         {
-            vertexes[axis] = maxPoints[axis].AnchoredPosition * Maths.Lerp(LeastReach, 1, values[axis]);
-            if (axis < curPoints.Length)
-                curPoints[axis].AnchoredPosition = vertexes[axis];
+            vertexes[axis] =
+                (maxPoints[axis]?.AnchoredPosition ?? Vector2.Zero) * Maths.Lerp(LeastReach, 1, values[axis]);
+            if (axis < curPoints.Length && curPoints[axis] is { } marker)
+                marker.AnchoredPosition = vertexes[axis];
         }
         MarkDirty();
     }
