@@ -432,10 +432,22 @@ public sealed class EngineServiceTests : IDisposable
     [InlineData(1 << 16, 1 << 16)]
     [InlineData(int.MaxValue, 1)]
     [InlineData(1, int.MaxValue)]
+    [InlineData(int.MaxValue, -2)]
     public void AGridTooLargeToDrawIsRefusedBeforeItIsMade(int rows, int columns)
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => MeshUtil.GenerateMesh(null, rows, columns, 1, 1, 1));
         Assert.Equal(1024 * 1024 * 6, MeshUtil.GenerateMesh(null, 1024, 1024, 1, 1, 1).Mesh!.Indices.Length);
+    }
+
+    // The bound is on the whole grid: a long strip of few vertices is made as it was asked for.
+    [Theory]
+    [InlineData(1, 100_000)]
+    [InlineData(2048, 2048)]
+    public void ALongOrLargeGridWithinTheBoundIsMade(int rows, int columns)
+    {
+        Mesh mesh = MeshUtil.GenerateMesh(null, rows, columns, 1, 1, 1).Mesh!;
+        Assert.Equal((rows + 1) * (columns + 1), mesh.Vertices.Length);
+        Assert.Equal(rows * columns * 6, mesh.Indices.Length);
     }
 
     public void Dispose()
