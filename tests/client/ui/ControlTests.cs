@@ -124,6 +124,28 @@ public sealed class ControlTests : ShopTest
         Assert.Equal([(true, Color.Red)], seen);
     }
 
+    [Fact]
+    public void AListenerHiddenWhilePressedComesBackInItsNormalLook()
+    {
+        SceneObject tab = AddToShop(
+            """
+            { "name": "Tab", "RectTransform": {}, "Image": {},
+              "TriggerListener": { "targetImage": ".", "pressedColor": "red" } }
+            """
+        );
+        var (listener, image) = (tab.RequireComponent<TriggerListener>(), tab.RequireComponent<Image>());
+        listener.AddTriggerCallback(TriggerType.PointerDown, (_, go, _) => go.SetActive(false));
+        client.Step();
+
+        Hold(PixelOf("Tab"));
+        client.Step();
+        LetGo();
+        client.Step();
+        tab.SetActive(true);
+        client.Step();
+        Assert.Equal(Color.White, image.Color);
+    }
+
     [Theory]
     [InlineData(LanguageType.SimplifiedChinese, "seal_enter", "Zhongwen_Yuan")]
     [InlineData(LanguageType.English, "seal_enter_en", "DIN-MediumAlternate")]

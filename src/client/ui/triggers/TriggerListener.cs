@@ -27,6 +27,7 @@ public sealed class TriggerListener
     private Sprite? m_DefaultSprite;
     private Color m_DefaultColor;
     private bool m_Disable;
+    private bool _pressed;
     private SelectEventCallback? m_SelectDeg;
     private SelectEventCallback? m_DeselectDeg;
 
@@ -102,12 +103,14 @@ public sealed class TriggerListener
 
     public void OnPointerDown(PointerEvent pointer)
     {
+        _pressed = true;
         UpdateTargetState(TriggerStateType.Press);
         Trigger(TriggerType.PointerDown, pointer);
     }
 
     public void OnPointerUp(PointerEvent pointer)
     {
+        _pressed = false;
         UpdateTargetState(TriggerStateType.Normal);
         Trigger(TriggerType.PointerUp, pointer);
     }
@@ -122,6 +125,15 @@ public sealed class TriggerListener
     {
         if (targetImage)
             (m_DefaultSprite, m_DefaultColor) = (targetImage.Sprite, targetImage.Color);
+    }
+
+    // A hidden element hears no pointer up, and would come back pressed.
+    protected override void OnDisabled()
+    {
+        if (!_pressed)
+            return;
+        _pressed = false;
+        UpdateTargetState(TriggerStateType.Normal);
     }
 
     private bool TellGroup(string operation)
