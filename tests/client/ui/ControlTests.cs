@@ -146,6 +146,26 @@ public sealed class ControlTests : ShopTest
         Assert.Equal(Color.White, image.Color);
     }
 
+    [Fact]
+    public void AGroupWhoseMembersShareANameKnowsTheLastOfThemAndTheRest()
+    {
+        SceneObject group = AddToShop(
+            """
+            { "active": false, "RectTransform": {}, "TriggerGroup": { "triggers": [ "Tab", "Twin", "Other" ] }, "children": [
+              { "name": "Tab", "RectTransform": {}, "TriggerListener": {} },
+              { "name": "Twin", "RectTransform": {}, "TriggerListener": {} },
+              { "name": "Other", "RectTransform": {}, "TriggerListener": {} } ] }
+            """
+        );
+        SceneObject twin = group.Transform.GetChild(1).SceneObject;
+        twin.Name = "Tab";
+        group.SetActive(true);
+
+        var triggers = group.RequireComponent<TriggerGroup>().triggerDict;
+        Assert.Equal(["Other", "Tab"], triggers.Keys.Order());
+        Assert.Same(twin.GetComponent<TriggerListener>(), triggers["Tab"]);
+    }
+
     [Theory]
     [InlineData(LanguageType.SimplifiedChinese, "seal_enter", "Zhongwen_Yuan")]
     [InlineData(LanguageType.English, "seal_enter_en", "DIN-MediumAlternate")]

@@ -36,8 +36,9 @@ public sealed class TriggerGroup : Component
     {
         foreach (SceneObject? member in triggers)
         {
+            // Names should be unique; where one is not, the later member takes it, as with AddTrigger.
             if (member && member.GetComponent<ISelectHandler>() is { } trigger)
-                triggerDict.Add(member.Name, trigger);
+                triggerDict[member.Name] = trigger;
         }
     }
 }
