@@ -153,6 +153,34 @@ public sealed class HandlerTests : ShopTest
         AssertHeard(expected);
     }
 
+    [Theory]
+    [InlineData("release", 0.1f, 0, "release")]
+    [InlineData("press", 0.3f, 0, "press")]
+    [InlineData("release", 0.3f, 130, "press, release")]
+    public void ADragHandlerRemovedByItsOwnFunctionSaysNoMore(string remover, float held, float travel, string expected)
+    {
+        AddToShop("""{ "name": "Spell", "RectTransform": { "sizeDelta": 300 }, "Image": {} }""");
+        Script(
+            $"""
+            local function say(text)
+                return function()
+                    hear(text)
+                    if text == "{remover}" then Common.RemoveDragHandler(object("Spell")) end
+                end
+            end
+            Common.AddDragHandler(object("Spell"), say "click", say "press", say "release", nil, say "drag", say "end")
+            """
+        );
+        client.Step();
+        Hold(PixelOf("Spell"));
+        client.Run(held);
+        Input.Queue.MoveMouse(PixelOf("Spell") + new Vector2(travel, 0));
+        client.Step();
+        LetGo();
+        client.Step();
+        AssertHeard(expected);
+    }
+
     [Fact]
     public void HoveringAndBuildingClicksReachTheirScripts()
     {

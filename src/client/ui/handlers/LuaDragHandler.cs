@@ -48,7 +48,9 @@ public sealed class LuaDragHandler : Component, IPointerDown, IPointerUp, IDragB
     {
         bool clicks = !isDragging && !hadInvoke && !pointer.IsCanceled;
         Release();
-        if (clicks)
+
+        // The release may have removed the handler, and with it the click.
+        if (clicks && !IsDestroyed)
             ClickCallback?.Invoke(pointer.Hit.WorldPosition);
     }
 
@@ -61,6 +63,8 @@ public sealed class LuaDragHandler : Component, IPointerDown, IPointerUp, IDragB
         if (Math.Abs(local.X) > SquareHalfWidth || Math.Abs(local.Y) > SquareHalfWidth)
         {
             EndLongPress();
+            if (IsDestroyed)
+                return;
             isDragging = true;
         }
         OnDragCallback?.Invoke(local, MousePosition);
@@ -88,7 +92,8 @@ public sealed class LuaDragHandler : Component, IPointerDown, IPointerUp, IDragB
             return;
         if (isDragging)
             EndDrag();
-        EndLongPress();
+        if (!IsDestroyed)
+            EndLongPress();
     }
 
     private void EndDrag()
