@@ -264,6 +264,34 @@ public class TutorialTests : GameTest
         Await("step/grow");
     }
 
+    [Fact]
+    public void ADoubleClickOnALessonsNextLeavesTheNextLessonToBeRead()
+    {
+        Enter("tutorial");
+        Click("welcome/bubble/next");
+        Await("step/pick");
+        FollowTheLessonsUpToTheMeteor();
+        client.StepUntil(() => EnemyInSight() is not null);
+        Vector2 enemy = EnemyInSight()!.Value;
+        Click("spell1");
+        Click(Ground(enemy.X, enemy.Y));
+        Await("step/grow");
+
+        // The lesson after it has its Next too, where this one had it: the second click of a double click, a tenth of
+        // a second after the first, is not taken for a click on that.
+        Vector2 next = TestClient.ScreenPointOf("grow/bubble/next");
+        client.Click(next);
+        client.Run(0.1f);
+        client.Click(next);
+        client.Run(0.6f);
+        Assert.NotNull(SceneObject.Find("step/finish"));
+
+        // A click of its own, once it has been read, goes on.
+        client.Run(2);
+        Click("finish/bubble/next");
+        Assert.Null(SceneObject.Find("guide_panel"));
+    }
+
     // Where the foremost enemy stands that the player can see, on the screen.
     private Vector2? EnemyInSight()
     {

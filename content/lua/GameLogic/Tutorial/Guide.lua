@@ -20,6 +20,9 @@ local BUBBLE_Y_AT_LEFT = -48
 local GOD_MIDDLE, GOD_HALF_WIDTH = 2.5, 110
 -- The arrow's reach from its tip, with the bob of its animation, and half its width.
 local ARROW_LENGTH, ARROW_HALF_WIDTH = 82, 28
+-- A bubble's Next stands where the one before had it: a click on it so soon after a click on that one is the second of
+-- a double click, and is not taken, lest it skip a lesson unread.
+local DOUBLE_CLICK_SECONDS = 0.5
 
 -- What a timeline may point at in the interface. What is at the top of the screen is pointed at from below. A card
 -- that a lesson names is pointed at wherever it stands in the hand, since a redraw moves the cards along it; the
@@ -73,6 +76,10 @@ local function showLine(self, lesson)
     bubble:find("next"):show(not lesson.isDone)
     self:refresh()
     bubble:find("next"):onClick(function()
+        if self.nextClickedAt and self.clock - self.nextClickedAt < DOUBLE_CLICK_SECONDS then
+            return
+        end
+        self.nextClickedAt = self.clock
         advance(self)
     end)
 end
@@ -98,6 +105,7 @@ end
 
 function Guide:build(field)
     self.field, self.index, self.roundsHeld = field, 0, false
+    self.clock, self.nextClickedAt = 0, nil
     director:InitLuaSystem(self)
     for id, element in pairs(ELEMENTS) do
         Client.GameGuide.GuideElement.Get(Hud:find(element.path).object, id)
@@ -279,7 +287,8 @@ local function placeArrow(self)
     return tip, pointsUp, foot
 end
 
-function Guide:update()
+function Guide:update(seconds)
+    self.clock = self.clock + seconds
     local lesson = Lessons[self.index]
     if lesson.isDone and lesson.isDone() then
         return advance(self)
