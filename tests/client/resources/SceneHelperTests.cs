@@ -61,6 +61,53 @@ public sealed class SceneHelperTests
         Assert.Equal([true, false, true], seen);
     }
 
+    // A view that shows no pixel, or a place that is no place, puts nothing in view; the far plane still bounds it.
+    [Theory]
+    [InlineData("no viewport", 5f, true)]
+    [InlineData("no angle", 5f, true)]
+    [InlineData("no height", 5f, true)]
+    [InlineData("no depth", 5f, true)]
+    [InlineData("", float.NaN, true)]
+    [InlineData("", 1005f, true)]
+    [InlineData("", 999.5f, false)]
+    public void OnlyWhatSomeCameraCanShowIsInView(string view, float distance, bool hidden)
+    {
+        using var world = new HeadlessWorld();
+        SceneObject root = Template
+            .Parse(
+                """
+                { "children": [
+                    { "name": "eye", "Camera": {} },
+                    { "name": "box", "MeshRenderer": { "mesh": "quad" } } ] }
+                """
+            )
+            .Instantiate();
+        var camera = root.Transform.Find("eye")!.SceneObject.RequireComponent<Camera>();
+        switch (view)
+        {
+            case "no viewport":
+                camera.Viewport = new Rect(0.5f, 0.5f, 0, 0);
+                break;
+            case "no angle":
+                camera.FieldOfView = 0;
+                break;
+            case "no height":
+                (camera.Orthographic, camera.OrthographicSize) = (true, 0);
+                break;
+            case "no depth":
+                camera.Far = camera.Near;
+                break;
+        }
+        SceneObject box = root.Transform.Find("box")!.SceneObject;
+        box.Transform.Position = new(0, 0, distance);
+        List<bool> seen = [];
+        box.AddComponent<Watcher>().updateVisibleEvent += seen.Add;
+
+        world.Step(4);
+
+        Assert.Equal(hidden ? [] : [true], seen);
+    }
+
     [Theory]
     [InlineData("""{ "SceneController": { "nodeRefs": null } }""", null)]
     [InlineData("""{ "SceneController": { "nodeRefs": [null, { "name": "self", "go": "." }, null] } }""", "self")]
