@@ -60,10 +60,61 @@ public sealed class JobPipelineTests
         Assert.Equal([0.5f], reports);
     }
 
+    [Fact]
+    public void AFloodOfEventsRunsWithinTheLimitAndEachIsReportedOnce()
+    {
+        List<int> reported = [];
+        float lastProgress = 0;
+        pipeline.SetJobParams(3);
+        pipeline.StartJob<CrowdedJobEvent>(
+            [.. Enumerable.Range(0, 300).Select(index => new TestJobInput(index, index % 7))],
+            multiThreading: true,
+            (progress, output) =>
+            {
+                Assert.True(progress > lastProgress);
+                lastProgress = progress;
+                reported.Add(((TestJobOutput)output!).index);
+                Assert.InRange(CrowdedJobEvent.MostAtOnce, 1, 3);
+            }
+        );
+
+        Eventually.Holds(() => Step() && reported.Count == 300);
+
+        Assert.Equal(Enumerable.Range(0, 300), reported.Order());
+        Assert.Equal(1, lastProgress);
+    }
+
     private bool Step()
     {
         pipeline.Update();
         return true;
+    }
+
+    /// <summary>Runs for a few slices and notes how many of its kind ran at once.</summary>
+    private sealed class CrowdedJobEvent : JobEvent
+    {
+        private static int running;
+        private static int mostAtOnce;
+        private TestJobInput task = new(0, 0);
+        private int slices;
+
+        public static int MostAtOnce => Volatile.Read(ref mostAtOnce);
+
+        protected override void OnStart(IJobInput? input)
+        {
+            task = (TestJobInput)input!;
+            int now = Interlocked.Increment(ref running);
+            for (int most = MostAtOnce; now > most; most = MostAtOnce)
+                Interlocked.CompareExchange(ref mostAtOnce, now, most);
+        }
+
+        protected override bool OnRunning() => ++slices > task.addCount;
+
+        protected override IJobOutput? OnComplete()
+        {
+            Interlocked.Decrement(ref running);
+            return new TestJobOutput(task.index, slices);
+        }
     }
 
     private sealed class CountedJobEvent : JobEvent

@@ -93,6 +93,58 @@ public sealed class WorkerThreadTests
         Assert.Equal(["a=plain", "b=plain"], results);
     }
 
+    [Fact]
+    public void AMediatorWhoseCheckThrowsKeepsNoOtherFromItsPoll()
+    {
+        using var log = new LogCapture();
+        var frames = new Updater();
+        var manager = new ThreadEventMediatorManager(frames);
+        int polled = 0;
+        manager.Register(() => throw new InvalidOperationException("broken check"));
+        manager.Register(() => polled++);
+
+        frames.OnUpdate();
+        frames.OnUpdate();
+
+        Assert.Equal(2, polled);
+        Assert.Equal(2, log.Heard.Count(line => line.Contains("broken check")));
+    }
+
+    [Fact]
+    public void LinesLoggedFromManyWorkersAtOnceEachReachTheLogOnce()
+    {
+        using var log = new LogCapture();
+        var frames = new Updater();
+        var manager = new ThreadEventMediatorManager(frames);
+        const int Workers = 8,
+            LinesEach = 2000;
+        int finished = 0;
+        manager.Register(() => { });
+        for (int worker = 0; worker < Workers; worker++)
+        {
+            int id = worker;
+            new Thread(() =>
+            {
+                for (int line = 0; line < LinesEach; line++)
+                {
+                    manager.AddErrorLog($"e{id}.{line}");
+                    manager.AddLog($"i{id}.{line}");
+                }
+                Interlocked.Increment(ref finished);
+            }).Start();
+        }
+
+        RunFramesUntil(frames, () => Volatile.Read(ref finished) == Workers);
+        frames.OnUpdate();
+
+        string[] heard = [.. log.Heard.Where(line => line.Contains(":e") || line.Contains(":i"))];
+        Assert.Equal(2 * Workers * LinesEach, heard.Length);
+        Assert.Equal(heard.Length, heard.Distinct().Count());
+    }
+
+    private static void RunFramesUntil(Updater frames, Func<bool> condition) =>
+        Eventually.Holds(frames.OnUpdate, condition);
+
     private static void RunFramesUntil(Func<bool> condition) => Eventually.Holds(Updater.Instance.OnUpdate, condition);
 
     /// <summary>Stays inside its second pass until its gate opens.</summary>

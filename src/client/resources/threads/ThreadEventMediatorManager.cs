@@ -13,8 +13,16 @@ public sealed class ThreadEventMediatorManager : Singleton<ThreadEventMediatorMa
     private readonly ConcurrentQueue<string> queErrorLog = new();
     private readonly ConcurrentQueue<string> queLog = new();
     private readonly ConcurrentQueue<string> queWriteLog = new();
-    private CheckHasMessge? checkMessage;
+    private readonly Updater frames;
+
+    // Replaced, never changed in place: a check that registers or removes one while they run changes the next frame's.
+    private CheckHasMessge[] checkMessage = [];
     private bool isInit;
+
+    private ThreadEventMediatorManager()
+        : this(Updater.Instance) { }
+
+    internal ThreadEventMediatorManager(Updater frames) => this.frames = frames;
 
     public delegate void CheckHasMessge();
 
@@ -24,23 +32,29 @@ public sealed class ThreadEventMediatorManager : Singleton<ThreadEventMediatorMa
             return;
 
         isInit = true;
-        Updater.Instance.AddUpdate(OnUpdate);
+        frames.AddUpdate(OnUpdate);
     }
 
     public void Register(CheckHasMessge check)
     {
         Init();
-        checkMessage += check;
+        checkMessage = [.. checkMessage, check];
     }
 
-    public void Remove(CheckHasMessge check) => checkMessage -= check;
+    /// <summary>Takes out the most recently registered equal action.</summary>
+    public void Remove(CheckHasMessge check)
+    {
+        int last = Array.LastIndexOf(checkMessage, check);
+        if (last >= 0)
+            checkMessage = [.. checkMessage[..last], .. checkMessage[(last + 1)..]];
+    }
 
     /// <summary>Stops polling and forgets every mediator. Log lines wait in their queues until the next start.</summary>
     public void Close()
     {
         isInit = false;
-        checkMessage = null;
-        Updater.Instance.RemoveUpdate(OnUpdate);
+        checkMessage = [];
+        frames.RemoveUpdate(OnUpdate);
     }
 
     public void AddErrorLog(string? text) => Enqueue(queErrorLog, text);
@@ -60,10 +74,27 @@ public sealed class ThreadEventMediatorManager : Singleton<ThreadEventMediatorMa
         Flush(queLog, static line => Debuger.Log(line));
         Flush(queWriteLog, static line => Debuger.WriteToLogFile(line, showStack: false));
 
-        if (checkMessage is null)
+        if (checkMessage.Length == 0)
+        {
             Close();
-        else
-            checkMessage();
+            return;
+        }
+        foreach (CheckHasMessge check in checkMessage)
+            Poll(check);
+    }
+
+    // A check that throws is told like a failed frame, and the others are still polled: one that failed every frame
+    // would otherwise keep those after it from ever being polled.
+    private static void Poll(CheckHasMessge check)
+    {
+        try
+        {
+            check();
+        }
+        catch (Exception exception)
+        {
+            Debuger.LogError(exception.ToString());
+        }
     }
 
     private static void Enqueue(ConcurrentQueue<string> queue, string? text)
