@@ -64,6 +64,7 @@ public sealed class SceneHelperTests
     // A view that shows no pixel, or a place that is no place, puts nothing in view; the far plane still bounds it.
     [Theory]
     [InlineData("no viewport", 5f, true)]
+    [InlineData("a fraction of a pixel", 5f, false)]
     [InlineData("no angle", 5f, true)]
     [InlineData("no height", 5f, true)]
     [InlineData("no depth", 5f, true)]
@@ -87,6 +88,15 @@ public sealed class SceneHelperTests
         {
             case "no viewport":
                 camera.Viewport = new Rect(0.5f, 0.5f, 0, 0);
+                break;
+            case "a fraction of a pixel":
+                // Its edges round to one whole pixel on the screen, so it still shows one.
+                camera.Viewport = new Rect(
+                    666.3f / Screen.Width,
+                    374.3f / Screen.Height,
+                    0.6f / Screen.Width,
+                    0.6f / Screen.Height
+                );
                 break;
             case "no angle":
                 camera.FieldOfView = 0;

@@ -108,7 +108,8 @@ public sealed class DrawPass
         Background = camera?.Background ?? Color.Black;
         (Viewport, Target, CubeFace) = (viewport, target, face);
         ViewProjection = view * projection;
-        _frustum.Set(ViewProjection, showsPixels: viewport.Width >= 1 && viewport.Height >= 1);
+        // A display rounds the viewport's edges, so even a sliver narrower than a pixel may cover one.
+        _frustum.Set(ViewProjection, showsPixels: viewport.Width > 0 && viewport.Height > 0);
         Matrix4x4.Invert(view, out Matrix4x4 placement);
         (Right, Up, Forward) = (placement.X.AsVector3(), placement.Y.AsVector3(), placement.Z.AsVector3());
         Eye = placement.Translation;
