@@ -52,6 +52,35 @@ public sealed class EffectComponentTests : GalleryTest
         Assert.Equal((1, true), (handedOver, effect.IsDestroyed));
     }
 
+    // A lifetime that is no number, as one that a script worked out from nothing, compared as shorter than no time at
+    // all: the effect stayed on the screen for good, and its pool never had it back.
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(-2f, 1f)]
+    [InlineData(float.NaN, 1f)]
+    [InlineData(2f, float.NaN)]
+    [InlineData(float.PositiveInfinity, 0f)]
+    public void An_effect_given_no_lifetime_ends_at_its_first_frame(float time, float multiplier)
+    {
+        var effect = Open("media_effect").RequireComponent<DestroyForTime>();
+        (effect.time, effect.timeMultiplier) = (time, multiplier);
+
+        client.Run(0.1f);
+
+        Assert.True(effect.IsDestroyed);
+    }
+
+    [Fact]
+    public void An_effect_given_an_endless_lifetime_stays()
+    {
+        var effect = Open("media_effect").RequireComponent<DestroyForTime>();
+        effect.time = float.PositiveInfinity;
+
+        client.Run(5);
+
+        Assert.False(effect.IsDestroyed);
+    }
+
     [Fact]
     public void Effects_are_sorted_from_their_panels_depth()
     {

@@ -72,9 +72,11 @@ public sealed class DestroyForTime : Lanes.Runtime.Component
 
     protected override void OnStart() => (fStartTime, DefaultFps) = (FrameTime.Now, App.TargetFrameRate);
 
+    // Asked as "not yet over" so that a lifetime that is no number, as one worked out from nothing, ends at once
+    // rather than never: an effect that never ends stays on the screen, and its pool never has it back.
     protected override void OnFrame()
     {
-        if (FrameTime.Now - fStartTime > time * timeMultiplier)
+        if (!(FrameTime.Now - fStartTime <= time * timeMultiplier))
             Clear();
     }
 
