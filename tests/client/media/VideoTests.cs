@@ -194,6 +194,29 @@ public sealed class VideoTests : GalleryTest
         Assert.Single(client.Errors);
     }
 
+    // The error went up to the frame, before the client's action and before the CG stopped: the client never heard of
+    // the end, and the CG's last picture stayed over the screen.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_script_that_fails_at_the_end_is_logged_and_the_client_still_hears_of_it(bool windows)
+    {
+        SystemDefine.IS_TESSEL_STANDALONE_WIN = windows;
+        client.AllowError("broken at the end");
+        client.Lua(
+            "Gallery.last = Gallery.cg('intro'); Gallery.last:SetLuaFinishCallBack(function() error('broken at the end') end)"
+        );
+        var cg = client.Eval<UICG>("Gallery.last");
+
+        client.StepUntil(() => Heard != "");
+        client.Step(3);
+
+        Assert.Equal("client", Heard);
+        Assert.Contains("broken at the end", Assert.Single(client.Errors));
+        Assert.False(cg.cgUI!.SceneObject.ActiveSelf);
+        Assert.All(cg.GetComponentsInChildren<VideoPlayer>(), player => Assert.False(player.IsPlaying));
+    }
+
     [Fact]
     public void A_looping_video_reports_every_round_and_ignores_Stop()
     {

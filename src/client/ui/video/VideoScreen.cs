@@ -1,3 +1,4 @@
+using Engine;
 using Lanes.Scripting;
 
 namespace Game.Component;
@@ -22,7 +23,15 @@ public abstract class VideoScreen : Lanes.Runtime.Component
 
     private protected void RunFinishCalls()
     {
-        m_actionLuaFinish?.Invoke();
+        try
+        {
+            m_actionLuaFinish?.Invoke();
+        }
+        catch (LuaException exception)
+        {
+            // The client's action, and the end of the video after it, do not wait on a script that failed.
+            Debuger.LogError($"The finish function of the video {Name} failed: {exception.Message}");
+        }
         m_actionFinish?.Invoke();
     }
 }
