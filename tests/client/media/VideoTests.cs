@@ -217,6 +217,31 @@ public sealed class VideoTests : GalleryTest
         Assert.All(cg.GetComponentsInChildren<VideoPlayer>(), player => Assert.False(player.IsPlaying));
     }
 
+    // The client's action went up to the frame before the CG stopped: the CG's last picture stayed over the screen, and
+    // the CG never counted as ended.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_client_action_that_fails_at_the_end_still_stops_the_CG(bool windows)
+    {
+        SystemDefine.IS_TESSEL_STANDALONE_WIN = windows;
+        client.AllowError("broken client");
+        client.Lua(
+            "Gallery.last = Gallery.cg('intro'); Gallery.last:SetFinishCallBack(function() error('broken client') end)"
+        );
+        var cg = client.Eval<UICG>("Gallery.last");
+
+        client.StepUntil(() => Heard != "");
+        client.Step(3);
+        // Once ended, a finish function set later runs at once, and so does the client's action, which fails again.
+        client.Lua("pcall(Gallery.last.SetLuaFinishCallBack, Gallery.last, function() Gallery.note('late') end)");
+
+        Assert.Equal("lua late", Heard);
+        Assert.Contains("broken client", client.Errors.First());
+        Assert.False(cg.cgUI!.SceneObject.ActiveSelf);
+        Assert.All(cg.GetComponentsInChildren<VideoPlayer>(), player => Assert.False(player.IsPlaying));
+    }
+
     [Fact]
     public void A_looping_video_reports_every_round_and_ignores_Stop()
     {

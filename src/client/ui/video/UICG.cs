@@ -39,8 +39,15 @@ public sealed class UICG : VideoScreen
     /// <summary>Every call runs the finish calls again.</summary>
     public void OnCGEnd()
     {
-        RunFinishCalls();
-        Stop();
+        // A client's action that fails is the caller's to hear of, but the CG is over all the same.
+        try
+        {
+            RunFinishCalls();
+        }
+        finally
+        {
+            Stop();
+        }
     }
 
     public void Stop()
