@@ -82,6 +82,20 @@ public sealed class PanelTests : ShopTest
         AssertNear(new(width, height), PixelOf("CenterT_ExpendLR", 1, 0) with { Y = PixelOf("Node_Top", 0, 1).Y });
     }
 
+    // A script that works a share out of a missing inset gets 0 / 0.
+    [Fact]
+    public void APaddingThatIsNoNumberPadsNothing()
+    {
+        UIHelper.UIRoot!.SetScreenPadding(new Vector4(float.NaN, 0.1f, 0, float.NaN));
+        client.Step();
+
+        Assert.Equal(0, UIHelper.UIRoot.left_padding);
+        Assert.Equal(0, UIHelper.UIRoot.top_padding);
+        AssertNear(new(1334 * 0.9f, 750), UIRoot.RenderSize);
+        Tap("Buy");
+        AssertHeard("shop Buy");
+    }
+
     [Fact]
     public void AScriptHearsWhenThePanelHasSlidOut()
     {

@@ -63,10 +63,17 @@ public sealed class UIRoot : Component
     /// <param name="paddingRatio">Shares of the screen: left, right, bottom, top.</param>
     public void SetScreenPadding(Vector4 paddingRatio)
     {
-        Vector4 ratio = Vector4.Clamp(paddingRatio, Vector4.Zero, new Vector4(MaxPaddingRatio));
-        (left_padding, right_padding, botton_padding, top_padding) = (ratio.X, ratio.Y, ratio.Z, ratio.W);
+        (left_padding, right_padding, botton_padding, top_padding) = (
+            Ratio(paddingRatio.X),
+            Ratio(paddingRatio.Y),
+            Ratio(paddingRatio.Z),
+            Ratio(paddingRatio.W)
+        );
         Adapt();
     }
+
+    // A share that is not a number (a script's 0 / 0) is none: kept, it would leave every size of the layout unknown.
+    private static float Ratio(float share) => share > 0 ? Math.Min(share, MaxPaddingRatio) : 0;
 
     public bool CheckInRectangle(RectTransform rectTransfrom, Vector2 point) =>
         rectTransfrom.ContainsScreenPoint(point, camera_normal);
