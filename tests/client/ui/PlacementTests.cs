@@ -55,6 +55,17 @@ public sealed class PlacementTests : ShopTest
         AssertNear(new(hidden, 1 - hidden), new(Part("LeftTab").Pivot.X, Part("RightTab").Pivot.X), 0.001f);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-50)]
+    public void AnEdgeWidgetOfNoWidthHidesNothingOnAWideScreen(float width)
+    {
+        Part("LeftTab").SizeDelta = Part("RightTab").SizeDelta = new Vector2(width, 100);
+        Screen.Resize(2000, 750);
+        client.Step();
+        AssertNear(new(0, 1), new(Part("LeftTab").Pivot.X, Part("RightTab").Pivot.X), 0.001f);
+    }
+
     [Fact]
     public void ABarFollowsItsUnitOutOfViewAndBackButNotWhileHidden()
     {

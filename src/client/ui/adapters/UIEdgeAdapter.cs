@@ -39,9 +39,11 @@ public sealed class UIEdgeAdapter : UIComponent
         RectTransform rect = RectTransform;
         float aspect = (float)Screen.Width / Screen.Height;
         float margin = (aspect * UIRoot.BaseSize.Y - UIRoot.BaseSize.X) * 0.5f;
+        float width = rect.SizeDelta.X;
         float hidden = 1 - minimum;
+        // A widget of no width hides nothing in the margin; a negative one would be thrown widths past the edge.
         if (margin > 0)
-            hidden = Math.Max(0, hidden - margin / rect.SizeDelta.X);
+            hidden = width > 0 ? Math.Max(0, hidden - margin / width) : 0;
 
         rect.Pivot = rect.Pivot with { X = edge == Edge.Left ? hidden : 1 - hidden };
     }
