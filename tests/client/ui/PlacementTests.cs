@@ -135,6 +135,20 @@ public sealed class PlacementTests : ShopTest
         AssertHeard("still, still");
     }
 
+    [Fact]
+    public void AShakeThroughAResizeEndsAtTheElementsNewPlace()
+    {
+        Vector2 docked = Part("Help").AnchoredPosition;
+        Script("Common.AddUIShake(object('Help'), 1, 30, 10, tell 'still'); on('Help', 'UIShake'):CallShake()");
+        client.Run(0.5f);
+        Screen.Resize(2000, 750);
+        client.Run(1);
+
+        AssertHeard("still");
+        AssertNear(docked, Part("Help").AnchoredPosition, 0);
+        AssertNear(new(1980, 20), PixelOf("Help", 1, 0));
+    }
+
     // Also in a game left open for four weeks, when a float of its seconds moves in quarters.
     [Theory]
     [InlineData(0)]

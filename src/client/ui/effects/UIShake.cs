@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Lanes.Runtime;
+using Lanes.Runtime.UI;
 using Lanes.Scripting;
 
 namespace Engine.UIFrame;
@@ -24,25 +25,44 @@ public sealed class UIShake : Component
     public IEnumerator Shake()
     {
         if (_running++ == 0)
-            _origin = Transform.LocalPosition;
+            _origin = Place;
 
         for (float elapsed = 0; elapsed < ShakeTime; elapsed += FrameTime.Delta)
         {
             Vector3 target = _origin + (InUnitSphere().XY * ShakeAmount).WithZ(0);
-            Transform.LocalPosition = Transform.LocalPosition.LerpTo(target, FrameTime.Delta * ShakeSpeed);
+            MoveTo(Place.LerpTo(target, FrameTime.Delta * ShakeSpeed));
             yield return null;
         }
 
         _running = Math.Max(0, _running - 1);
-        Transform.LocalPosition = _origin;
+        MoveTo(_origin);
         callBack?.Invoke();
     }
 
     // Hiding the object ends its routines midway.
     protected override void OnDisabled()
     {
-        if (_running > 0 && !SceneObject.ActiveInHierarchy)
-            (_running, Transform.LocalPosition) = (0, _origin);
+        if (_running <= 0 || SceneObject.ActiveInHierarchy)
+            return;
+        _running = 0;
+        MoveTo(_origin);
+    }
+
+    // An element is shaken about its place beside its anchors, not in its parent: the window may be resized during a
+    // shake, and then the element's place in the new layout is where it comes back to.
+    private Vector3 Place =>
+        Transform is RectTransform rect ? rect.AnchoredPosition.WithZ(rect.LocalPosition.Z) : Transform.LocalPosition;
+
+    private void MoveTo(Vector3 place)
+    {
+        if (Transform is not RectTransform rect)
+        {
+            Transform.LocalPosition = place;
+            return;
+        }
+        if (rect.LocalPosition.Z != place.Z)
+            rect.LocalPosition = rect.LocalPosition with { Z = place.Z };
+        rect.AnchoredPosition = place.XY;
     }
 
     private static Vector3 InUnitSphere()
