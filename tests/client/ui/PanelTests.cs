@@ -96,6 +96,19 @@ public sealed class PanelTests : ShopTest
         AssertHeard("shop Buy");
     }
 
+    // The shares can also be written one by one; the next resize fits the screen with them.
+    [Fact]
+    public void APaddingWrittenAsNoNumberPadsNothingAfterAResize()
+    {
+        Script("Client.SceneObject.Find('UIRoot'):GetComponent('UIRoot').top_padding = 0 / 0");
+        Screen.Resize(1024, 768);
+        client.Step();
+
+        AssertNear(new(1334, 1000.5f), UIRoot.RenderSize);
+        Tap("Buy");
+        AssertHeard("shop Buy");
+    }
+
     [Fact]
     public void AScriptHearsWhenThePanelHasSlidOut()
     {

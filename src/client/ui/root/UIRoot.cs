@@ -75,6 +75,8 @@ public sealed class UIRoot : Component
     // A share that is not a number (a script's 0 / 0) is none: kept, it would leave every size of the layout unknown.
     private static float Ratio(float share) => share > 0 ? Math.Min(share, MaxPaddingRatio) : 0;
 
+    private static float Known(float share) => float.IsNaN(share) ? 0 : share;
+
     public bool CheckInRectangle(RectTransform rectTransfrom, Vector2 point) =>
         rectTransfrom.ContainsScreenPoint(point, camera_normal);
 
@@ -134,11 +136,12 @@ public sealed class UIRoot : Component
 
         Vector2 screen = matchesHeight ? new(aspect * BASE_HIGHT, BASE_HIGHT) : new(BASE_WIDTH, BASE_WIDTH / aspect);
         ScreenSize = screen;
+        // The shares may also be written one by one, unchecked; one that is not a number pads nothing here either.
         PaddingSize = new Vector4(
-            screen.X * left_padding,
-            screen.X * right_padding,
-            screen.Y * botton_padding,
-            screen.Y * top_padding
+            screen.X * Known(left_padding),
+            screen.X * Known(right_padding),
+            screen.Y * Known(botton_padding),
+            screen.Y * Known(top_padding)
         );
         RenderSize = screen - new Vector2(PaddingSize.X + PaddingSize.Y, PaddingSize.Z + PaddingSize.W);
         BaseSize = Vector2.Min(DesignSize, RenderSize);
