@@ -9,13 +9,20 @@ namespace Lanes.Client.Tests;
 /// <summary>Scripts hide elements in the middle of a gesture, and set them up before they were ever shown.</summary>
 public sealed class HidingTests : ShopTest
 {
-    [Fact]
-    public void AShakeThatIsCutShortLeavesTheElementInPlace()
+    // Cut short by hiding the element, or by taking the shake off it.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AShakeThatIsCutShortLeavesTheElementInPlace(bool removed)
     {
         Vector3 origin = Part("Buy").LocalPosition;
         Script("Common.AddUIShake(object('Buy'), 1, 30, 10, nil); on('Buy', 'UIShake'):CallShake()");
         client.Run(0.3f);
-        Part("Buy").SceneObject.SetActive(false);
+        if (removed)
+            Part("Buy").RequireComponent<UIShake>().DestroyNow();
+        else
+            Part("Buy").SceneObject.SetActive(false);
+        client.Run(1);
         Assert.Equal(origin, Part("Buy").LocalPosition);
     }
 

@@ -39,10 +39,18 @@ public sealed class UIShake : Component
         callBack?.Invoke();
     }
 
-    // Hiding the object ends its routines midway.
+    // Hiding the object, or taking the shake off it, ends its routines midway.
     protected override void OnDisabled()
     {
-        if (_running <= 0 || SceneObject.ActiveInHierarchy)
+        if (!SceneObject.ActiveInHierarchy)
+            PutBack();
+    }
+
+    protected override void OnDestroyed() => PutBack();
+
+    private void PutBack()
+    {
+        if (_running <= 0)
             return;
         _running = 0;
         MoveTo(_origin);
