@@ -81,6 +81,31 @@ public sealed class ProfileTests
         }
     }
 
+    // A name with a separator in it is no file's name, even where it leads back into the folder: it would write over
+    // another profile, or save one that the list never shows.
+    [Theory]
+    [InlineData("x/../a")]
+    [InlineData("./a")]
+    [InlineData("sub/b")]
+    [InlineData(@"sub\b")]
+    public void ANameThatLeadsToAnotherFileSavesLoadsAndDeletesNothing(string name)
+    {
+        using var client = TestClient.StartBare().AllowError("leads out of").AllowError("file not found");
+        string folder = Path.Combine(client.DataFolder, "Res", "BattleEditorProfiles");
+        Assert.Empty(LocalFileManager.GetNames());
+        Directory.CreateDirectory(Path.Combine(folder, "sub"));
+        File.WriteAllText(Path.Combine(folder, "sub", "b.csv"), "2,\n");
+        Assert.True(LocalFileManager.Save("a", "1,\n"));
+
+        Assert.False(LocalFileManager.Save(name, "theirs,\n"));
+        Assert.Null(LocalFileManager.Load(name));
+        Assert.False(LocalFileManager.Delete(name));
+
+        Assert.Equal("1,\n", LocalFileManager.Load("a"));
+        Assert.Equal("2,\n", File.ReadAllText(Path.Combine(folder, "sub", "b.csv")));
+        Assert.Equal(["a"], LocalFileManager.GetNames());
+    }
+
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "creat")]
     private static extern int Creat(byte[] path, int mode);
 

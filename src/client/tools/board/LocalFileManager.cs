@@ -101,8 +101,11 @@ public static class LocalFileManager
         }
     }
 
+    // The name is the file's whole name: one with a separator in it leads elsewhere even when it comes back into the
+    // folder ("x/../a" is another profile's file, "sub/b" one that is never listed).
     private static string PathOf(string fileName) =>
         PathGuard.TryResolve(TargetDirectory, fileName + Extension, out string? path)
+        && Path.GetFileName(path) == fileName + Extension
             ? path
             : throw new IOException("The name leads out of the profile folder.");
 }
