@@ -91,6 +91,33 @@ public sealed class FramePlayerTests
     }
 
     [Fact]
+    public void A_damaged_event_costs_only_itself_and_the_others_of_its_frame_still_move_their_units()
+    {
+        using var battle = new BattleScene();
+        battle.Client.AllowError("Malformed payload").AllowError("eventType: 406");
+        UnitRole walker = battle.Spawn(1, Us, 0);
+        UnitRole runner = battle.Spawn(2, Us, 0, 5);
+        battle.Play([
+            battle.Event(AttriChangeEvent, 2, BattleManager.AttriType.moveSpeed, 9),
+            .. battle.March(2, 20, 5),
+        ]);
+
+        // A state change cut short, between a march that is under way and one that starts.
+        var damaged = new SyncEvent { event_type = (int)ActorStateChg, data = [1] };
+        battle.Play([
+            battle.Event(AttriChangeEvent, 1, BattleManager.AttriType.moveSpeed, 9),
+            damaged,
+            .. battle.March(1, 2),
+        ]);
+        battle.Idle(3);
+
+        // Five frames of 0.9 for the runner, and the walker at its waypoint.
+        Assert.Equal(4.5f, runner.Transform.Position.X, 0.001f);
+        Assert.Equal(2, walker.Transform.Position.X, 0.001f);
+        Assert.Equal(2, battle.Client.Errors.Count(error => error.Contains("Malformed payload")));
+    }
+
+    [Fact]
     public void A_unit_with_a_taken_id_replaces_the_dying_one_and_stays()
     {
         using var battle = new BattleScene();

@@ -20,25 +20,31 @@ public sealed class ActorSync(BattleField battleField)
     public ActorStateInfo getActorState(int id) =>
         CollectionsMarshal.GetValueRefOrAddDefault(serverStateInfos, id, out _) ??= new ActorStateInfo(id);
 
-    /// <summary>Fills the record of a received frame. A failure is logged and leaves the record without positions.</summary>
+    /// <summary>
+    /// Fills the record of a received frame. An event that cannot be read is logged and passed over, as its execution
+    /// is: were the rest of the frame dropped with it, every actor would stand one frame behind from then on, and one
+    /// whose waypoint came after it would not walk at all.
+    /// </summary>
     public void PreSync(ServerFrameEventData nextNewFrame, SyncFrameEventData msg, float time, int frameCount)
     {
         (nextNewFrame.frameEvents, nextNewFrame.timeStamp, nextNewFrame.frame) = (msg, time, frameCount);
         nextNewFrame.serverPositionDict.Clear();
-        try
+        foreach (SyncEvent e in msg.events)
         {
-            foreach (SyncEvent e in msg.events)
-                ProcessState(e);
-            foreach (ActorStateInfo actor in serverStateInfos.Values)
+            try
             {
-                actor.Advance(_interval);
-                if (actor.serverPosition is { } position)
-                    nextNewFrame.serverPositionDict[actor.actorID] = position;
+                ProcessState(e);
+            }
+            catch (Exception exception)
+            {
+                Debuger.LogError("PreSync: event {0}: {1}", e.event_type, exception);
             }
         }
-        catch (Exception exception)
+        foreach (ActorStateInfo actor in serverStateInfos.Values)
         {
-            Debuger.LogError("PreSync: {0}", exception);
+            actor.Advance(_interval);
+            if (actor.serverPosition is { } position)
+                nextNewFrame.serverPositionDict[actor.actorID] = position;
         }
     }
 
