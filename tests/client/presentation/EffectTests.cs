@@ -192,6 +192,37 @@ public sealed class EffectTests
         Assert.Equal(0, RunningOn(unit));
     }
 
+    // The battle may land a shot some frames after its target has died; by then the pool may have handed the target's
+    // model to the next actor, which is no aim of the shot, nor of a hop that was on its way to it.
+    [Fact]
+    public void A_shot_or_a_hop_whose_target_went_back_to_the_pool_does_not_follow_it_into_its_next_life()
+    {
+        using var battle = new BattleScene();
+        (UnitRole source, UnitRole target) = (battle.Spawn(1, Us, -5), battle.Spawn(2, Them, 10));
+        BulletMovement shot = Effects.PlayBullet(
+            Shot,
+            new(-5, 1, 0),
+            target.Transform,
+            1,
+            (int)BulletMoveType.Directional,
+            2
+        )!;
+        LinkBulletMovement head = Effects.PlayLinkBullet(Beam, source.Transform, target.Transform, 2);
+        EffectObject glued = Effects.PlayEffectOnVector3(Shot, Vector3.Zero)!;
+        AttachTrajectory.Add(glued, target.Transform);
+        battle.Client.Run(0.5f);
+        battle.Play(battle.Fall(2));
+        battle.Client.Run(3);
+        Vector3 headAt = head.Transform.Position;
+
+        Assert.Same(target, battle.Spawn(3, Us, -20));
+        battle.Client.Run(8);
+        Assert.Equal(new Vector3(10, 1, 0), shot.Transform.Position);
+        Assert.Equal(headAt, head.Transform.Position);
+        Assert.True(glued.controller.isCollected);
+        head.Stop();
+    }
+
     // The growth and the change of material that a script plays on a unit in the pool are undone as it is handed out;
     // the next life must still be able to play them, not find them already on.
     [Fact]

@@ -12,14 +12,14 @@ public sealed class LinkBulletMovement : Component
     private string effect_id = "";
     private EffectHandle mCurEffectObject;
     private LinkDoubleUnit? mCurLinkUnit;
-    private Transform? mTargetTran;
+    private FollowedTarget mTargetTran;
 
     public float speed { get; set; }
 
     public static LinkBulletMovement Add(string effect_id, Transform start, Transform? target, float speed)
     {
         var head = new SceneObject("link_bullet_temp").AddComponent<LinkBulletMovement>();
-        (head.effect_id, head.mTargetTran, head.speed) = (effect_id, target, speed);
+        (head.effect_id, head.mTargetTran, head.speed) = (effect_id, new FollowedTarget(target), speed);
         head.Transform.Position = start.Position;
         return head;
     }
@@ -28,7 +28,7 @@ public sealed class LinkBulletMovement : Component
     {
         if (mCurEffectObject.Playing() is { } finished)
         {
-            mCurLinkUnit?.SetDestLink(mTargetTran);
+            mCurLinkUnit?.SetDestLink(mTargetTran.Transform);
             finished.controller.Play(LingerSeconds);
         }
         if (!newTarget)
@@ -46,13 +46,13 @@ public sealed class LinkBulletMovement : Component
         // Placed first, since the fog decides by its position whether it shows.
         beam.transform.Position = Transform.Position;
         beam.Show(duration: 0);
-        mCurLinkUnit = LinkDoubleUnit.Add(beam, mTargetTran, Transform);
-        mTargetTran = newTarget;
+        mCurLinkUnit = LinkDoubleUnit.Add(beam, mTargetTran.Transform, Transform);
+        mTargetTran = new FollowedTarget(newTarget);
     }
 
     public void Stop()
     {
-        (mTargetTran, Enabled) = (null, false);
+        (mTargetTran, Enabled) = (default, false);
         mCurEffectObject.Stop();
         mCurEffectObject = default;
         SceneObject.DestroyNow();
@@ -60,7 +60,8 @@ public sealed class LinkBulletMovement : Component
 
     protected override void OnFrame()
     {
-        if (mTargetTran)
-            Transform.Position = Transform.Position.MoveTowards(mTargetTran.Position, speed * FrameTime.Delta);
+        // It would carry its beam off to where the pool keeps its units, and then on to the target's next life.
+        if (mTargetTran.Present is { } target)
+            Transform.Position = Transform.Position.MoveTowards(target.Position, speed * FrameTime.Delta);
     }
 }

@@ -43,6 +43,9 @@ public abstract partial class UnitBase : Component
 
     /// <summary>The actor's id, or the slot of a building or diamond; 0 in the pool.</summary>
     public int battleID { get; private set; }
+
+    /// <summary>How many times the unit has gone back to its pool: what followed it in one life must not follow the next.</summary>
+    internal int Lives { get; private set; }
     public BattleFogOfWarUnit fogUnit => field ??= SceneObject.GetOrAddComponent<BattleFogOfWarUnit>();
     public bool visiable { get; private set; }
     public MapFlagObject? MapFlag { get; private set; }
@@ -80,6 +83,7 @@ public abstract partial class UnitBase : Component
     public virtual void OnUnSpawn()
     {
         battleID = 0;
+        Lives++;
         StopFading();
         mUnitRenderer?.Reset();
         ActorCreation.Instance.Recycle(Bloodbar);

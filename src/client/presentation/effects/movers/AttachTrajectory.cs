@@ -3,17 +3,17 @@ using Lanes.Runtime;
 
 namespace Lanes.Client;
 
-/// <summary>Keeps an effect on a target, without its turning or scale, until the target is gone.</summary>
+/// <summary>Keeps an effect on a target, without its turning or scale, until the target is gone or back in its pool.</summary>
 public sealed class AttachTrajectory : EffectMover
 {
     public Vector3 mOffset;
 
-    private Transform? mTarget;
+    private FollowedTarget mTarget;
 
     public static AttachTrajectory Add(EffectObject effectObject, Transform? target)
     {
         var attachment = Attach<AttachTrajectory>(effectObject);
-        attachment.mTarget = target;
+        attachment.mTarget = new FollowedTarget(target);
         return attachment;
     }
 
@@ -21,8 +21,8 @@ public sealed class AttachTrajectory : EffectMover
 
     protected override void OnLateFrame()
     {
-        if (mTarget)
-            Transform.Position = mTarget.Position + mOffset;
+        if (mTarget.Present is { } target)
+            Transform.Position = target.Position + mOffset;
         else
             Stop();
     }

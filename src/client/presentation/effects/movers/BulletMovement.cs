@@ -24,7 +24,7 @@ public sealed class BulletMovement : EffectMover
     private const float gs = 0.8f;
     private const float ShortestFlight = 0.00001f;
 
-    private Transform? mTargetTran;
+    private FollowedTarget mTargetTran;
     private float offsetY;
     private Vector3 endPos;
     private float g = -98;
@@ -56,7 +56,7 @@ public sealed class BulletMovement : EffectMover
     /// <param name="rotateSpeed">No movement uses it.</param>
     public void BeginMove(Transform? target, float offsetY, int type, float speed, float rotateSpeed)
     {
-        (mTargetTran, this.offsetY, this.speed) = (target, offsetY, speed);
+        (mTargetTran, this.offsetY, this.speed) = (new FollowedTarget(target), offsetY, speed);
         this.type = speed <= 0 ? BulletMoveType.Null : (BulletMoveType)type;
         if (!target)
         {
@@ -78,13 +78,13 @@ public sealed class BulletMovement : EffectMover
 
     public override void Stop()
     {
-        mTargetTran = null;
+        mTargetTran = default;
         base.Stop();
     }
 
     protected override void OnFrame()
     {
-        if (!mTargetTran)
+        if (!mTargetTran.Transform)
             return;
 
         float dt = FrameTime.Delta;
@@ -108,11 +108,11 @@ public sealed class BulletMovement : EffectMover
 
     private static Vector2 OnGround(Vector3 point) => new(point.X, point.Z);
 
-    /// <summary>A target that has left for another lane is not followed: the shot lands where it last was.</summary>
+    /// <summary>A target that has left for another lane, or for the pool, is not followed: the shot lands where it last was.</summary>
     private Vector3 Aim()
     {
-        if (mTargetTran && !EffectManager.CheckOutRange(Transform.Position.Z, mTargetTran.Position.Z))
-            endPos = mTargetTran.Position + Vector3.UnitY * offsetY;
+        if (mTargetTran.Present is { } target && !EffectManager.CheckOutRange(Transform.Position.Z, target.Position.Z))
+            endPos = target.Position + Vector3.UnitY * offsetY;
         return endPos;
     }
 
