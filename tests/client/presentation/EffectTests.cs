@@ -100,6 +100,22 @@ public sealed class EffectTests
         Assert.True(Vector3.Distance(aim, shot.Position) < 0.01f, $"{shot.Position}");
     }
 
+    // A speed that is no number, as a script's division of nothing by nothing gives, is no speed either: a shot that
+    // took it for one was put nowhere, and nothing of it was seen.
+    [Theory]
+    [InlineData(BulletMoveType.Directional, 0)]
+    [InlineData(BulletMoveType.Parabola, -3)]
+    [InlineData(BulletMoveType.Directional, float.NaN)]
+    [InlineData(BulletMoveType.Parabola, float.NaN)]
+    public void A_bullet_without_a_speed_sits_on_its_aim(BulletMoveType type, float speed)
+    {
+        using var battle = new BattleScene();
+        Transform target = battle.Spawn(1, Them, 5).Transform;
+        BulletMovement shot = Effects.PlayBullet(Shot, new(-5, 1, 0), target, 1, (int)type, speed)!;
+        battle.Client.Step();
+        Assert.Equal((BulletMoveType.Null, target.Position + Vector3.UnitY), (shot.type, shot.Transform.Position));
+    }
+
     [Fact]
     public void Carriers_of_a_buff_form_one_chain_for_each_line_however_long_the_first_was_alone()
     {

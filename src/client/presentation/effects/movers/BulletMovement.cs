@@ -57,7 +57,8 @@ public sealed class BulletMovement : EffectMover
     public void BeginMove(Transform? target, float offsetY, int type, float speed, float rotateSpeed)
     {
         (mTargetTran, this.offsetY, this.speed) = (new FollowedTarget(target), offsetY, speed);
-        this.type = speed <= 0 ? BulletMoveType.Null : (BulletMoveType)type;
+        // Not a number is no speed either, and would put the shot nowhere.
+        this.type = speed > 0 ? (BulletMoveType)type : BulletMoveType.Null;
         if (!target)
         {
             this.LogError(NoTarget);
