@@ -239,6 +239,36 @@ public sealed class EffectTests
         head.Stop();
     }
 
+    // The next hop starts where the last one ended: where the head stood when its target went back to the pool, not at
+    // the next actor that the pool handed the model to.
+    [Fact]
+    public void A_hop_after_its_target_went_back_to_the_pool_starts_where_the_head_stopped()
+    {
+        using var battle = new BattleScene();
+        (UnitRole source, UnitRole target, UnitRole next) = (
+            battle.Spawn(1, Us, -5),
+            battle.Spawn(2, Them, 10),
+            battle.Spawn(4, Them, 4)
+        );
+        LinkBulletMovement head = Effects.PlayLinkBullet(Beam, source.Transform, source.Transform, 2);
+        head.ChangeMoveTarget(target.Transform, 2);
+        battle.Client.Run(0.5f);
+        battle.Play(battle.Fall(2));
+        battle.Client.Run(3);
+        Vector3 stoppedAt = head.Transform.Position;
+        Assert.Same(target, battle.Spawn(3, Us, -20));
+
+        head.ChangeMoveTarget(next.Transform, 2);
+        battle.Client.Run(0.5f);
+        LinkDoubleUnit hop = Scene.FindAll<LinkDoubleUnit>().Single(beam => beam.dest == head.Transform);
+        Assert.Equal(stoppedAt, hop.Transform.Position);
+        Assert.DoesNotContain(
+            Scene.FindAll<LinkDoubleUnit>(),
+            beam => beam.target == target.Transform || beam.dest == target.Transform
+        );
+        head.Stop();
+    }
+
     // The growth and the change of material that a script plays on a unit in the pool are undone as it is handed out;
     // the next life must still be able to play them, not find them already on.
     [Fact]

@@ -14,6 +14,9 @@ public sealed class LinkBulletMovement : Component
     private LinkDoubleUnit? mCurLinkUnit;
     private FollowedTarget mTargetTran;
 
+    /// <summary>Where the head stood when its target went: the end of that hop and the start of the next.</summary>
+    private SceneObject? mLostAt;
+
     public float speed { get; set; }
 
     public static LinkBulletMovement Add(string effect_id, Transform start, Transform? target, float speed)
@@ -26,9 +29,10 @@ public sealed class LinkBulletMovement : Component
 
     public void ChangeMoveTarget(Transform? newTarget, float speed)
     {
+        Transform? reached = Reached();
         if (mCurEffectObject.Playing() is { } finished)
         {
-            mCurLinkUnit?.SetDestLink(mTargetTran.Transform);
+            mCurLinkUnit?.SetDestLink(reached);
             finished.controller.Play(LingerSeconds);
         }
         if (!newTarget)
@@ -46,7 +50,7 @@ public sealed class LinkBulletMovement : Component
         // Placed first, since the fog decides by its position whether it shows.
         beam.transform.Position = Transform.Position;
         beam.Show(duration: 0);
-        mCurLinkUnit = LinkDoubleUnit.Add(beam, mTargetTran.Transform, Transform);
+        mCurLinkUnit = LinkDoubleUnit.Add(beam, reached, Transform);
         mTargetTran = new FollowedTarget(newTarget);
     }
 
@@ -55,7 +59,19 @@ public sealed class LinkBulletMovement : Component
         (mTargetTran, Enabled) = (default, false);
         mCurEffectObject.Stop();
         mCurEffectObject = default;
+        mLostAt?.DestroyNow();
         SceneObject.DestroyNow();
+    }
+
+    // A target back in its pool may be standing in for the next actor already, which the hop never reached.
+    private Transform? Reached()
+    {
+        if (mTargetTran.Transform is null || mTargetTran.Present is { })
+            return mTargetTran.Transform;
+        mLostAt?.DestroyNow();
+        mLostAt = new SceneObject("link_bullet_lost");
+        mLostAt.Transform.Position = Transform.Position;
+        return mLostAt.Transform;
     }
 
     protected override void OnFrame()
