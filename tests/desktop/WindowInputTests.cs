@@ -268,6 +268,46 @@ public class WindowInputTests
         Assert.All(held, Assert.True);
     }
 
+    // Xlib decodes the events that wait on the wire whenever the game asks the display something, and a click decoded
+    // there is known at once, while the keys before it are taken in only at the library's next poll. Letters typed into
+    // a field and a click on another are seen in the order in which they came, wherever Xlib decoded them.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void KeysTypedBeforeAClickArriveBeforeIt(bool decodedBetweenPolls)
+    {
+        using var stage = new Stage();
+        stage.Shoot(frames: 2);
+        Vector2 corner = Raylib.GetWindowPosition();
+        Xdotool($"mousemove {corner.X + 100} {corner.Y + 100}");
+        stage.Shoot(frames: 3);
+        nint display = X11Clicks.Display();
+
+        Xdotool("type ab");
+        Xdotool($"mousemove {corner.X + 200} {corner.Y + 100} click 1");
+        Xdotool("type cd");
+        var seen = new System.Text.StringBuilder();
+        for (int frame = 0; frame < 30; frame++)
+        {
+            // Or the events are decoded, but not taken in by the library, before the first frame's poll.
+            if (frame > 0 || !decodedBetweenPolls)
+                Raylib.PollInputEvents();
+            else
+                XSync(display, discard: 0);
+            World.Step(HeadlessWorld.FrameLength);
+            // A field takes the letters of a frame after its press.
+            foreach (Touch touch in Input.Touches)
+                seen.Append(
+                    touch.Phase is TouchPhase.Began ? $"[{touch.Position.X}"
+                    : touch.IsLifted ? "]"
+                    : ""
+                );
+            seen.Append(Input.TypedText);
+        }
+
+        Assert.Equal("ab[200]cd", seen.ToString());
+    }
+
     // The library does not hear of the pointer moving onto the top-left pixel, and kept the pointer where it was before.
     [Fact]
     public void APressOnTheTopLeftPixelStaysThereWhileItIsHeld()

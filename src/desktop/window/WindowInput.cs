@@ -10,12 +10,16 @@ internal sealed class WindowInput : IInputSource, IClipboard
     private readonly bool[] _heldByClicks = new bool[(int)MouseButton.Middle + 1];
     private readonly bool[] _letGoByLibrary = new bool[(int)MouseButton.Middle + 1];
     private Vector2 _heard = new(float.NaN);
+    private readonly Action<(Vector2 Position, MouseButton Button, bool Down)> _reportClick;
+    private InputQueue? _reporting;
+    private Vector2? _clicked;
     private Vector2 _seen;
 
     public WindowInput()
     {
         KeyboardRecord.Clear();
         X11Keys.Watch(KeyboardRecord.Gather);
+        _reportClick = ReportClick;
     }
 
     public string Text
@@ -26,23 +30,27 @@ internal sealed class WindowInput : IInputSource, IClipboard
 
     public void Poll(InputQueue queue)
     {
-        Vector2? clicked = null;
-        while (X11Clicks.TryTake(out (Vector2 Position, MouseButton Button, bool Down) click))
-        {
-            queue.MoveMouse(ToScreen(click.Position));
-            queue.SetButton(click.Button, click.Down);
-            // What the clicks have just shown, the library may not have taken in yet.
-            (_heldByClicks[(int)click.Button], _letGoByLibrary[(int)click.Button]) = (click.Down, false);
-            clicked = click.Position;
-        }
+        // The clicks come in their place among the keys, so that letters typed before a click on another field stay in
+        // the field they were typed in.
+        (_reporting, _clicked) = (queue, null);
+        KeyboardRecord.ReportTo(queue, _reportClick);
+        _reporting = null;
         ReleaseWhatTheLibraryLetGo(queue);
-        queue.MoveMouse(ToScreen(PointerInWindow(clicked)));
+        queue.MoveMouse(ToScreen(PointerInWindow(_clicked)));
         for (var button = MouseButton.Left; !_seesEveryClick && button <= MouseButton.Middle; button++)
             queue.SetButton(button, Raylib.IsMouseButtonDown((Raylib_cs.MouseButton)button));
         if (Raylib.GetMouseWheelMoveV() is var notches && notches != default)
             queue.Scroll(notches);
         X11Keys.Follow();
-        KeyboardRecord.ReportTo(queue);
+    }
+
+    private void ReportClick((Vector2 Position, MouseButton Button, bool Down) click)
+    {
+        _reporting!.MoveMouse(ToScreen(click.Position));
+        _reporting.SetButton(click.Button, click.Down);
+        // What the clicks have just shown, the library may not have taken in yet.
+        (_heldByClicks[(int)click.Button], _letGoByLibrary[(int)click.Button]) = (click.Down, false);
+        _clicked = click.Position;
     }
 
     // A window that loses the focus, or is unmapped, while a button is held loses the pointer's grab as well, and the

@@ -4,14 +4,16 @@ namespace Lanes.Desktop;
 
 /// <summary>
 /// Every press and release of a mouse button on X11. The window library keeps only each button's latest state, so it
-/// loses a click that is shorter than a frame, as a touchpad's is. We look on while Xlib decodes the events.
+/// loses a click that is shorter than a frame, as a touchpad's is. We look on while Xlib decodes the events, which may be
+/// a poll before the library takes them in: a click waits there for the keys decoded before it.
 /// </summary>
 internal static unsafe partial class X11Clicks
 {
     private const int ButtonPress = 4;
     private const int ButtonRelease = 5;
 
-    private static readonly Queue<(Vector2, MouseButton, bool)> Clicks = [];
+    // Each with the count of keys decoded before it.
+    private static readonly Queue<((Vector2, MouseButton, bool) Click, long KeysBefore)> Clicks = [];
     private static delegate* unmanaged<nint, nint, WireEvent*, int> _decode;
 
     /// <summary>Begins to watch the current window. False on other window systems.</summary>
@@ -30,9 +32,21 @@ internal static unsafe partial class X11Clicks
     /// <summary>The current window's X display, or none.</summary>
     public static nint Display() => OperatingSystem.IsLinux() ? glXGetCurrentDisplay() : 0;
 
-    /// <summary>The position is from the window's top-left corner.</summary>
-    public static bool TryTake(out (Vector2 Position, MouseButton Button, bool Down) click) =>
-        Clicks.TryDequeue(out click);
+    /// <summary>
+    /// The next click, if the library has taken in the given count of keys, or more, of those decoded before it. The
+    /// position is from the window's top-left corner.
+    /// </summary>
+    public static bool TryTake(long keysTaken, out (Vector2 Position, MouseButton Button, bool Down) click)
+    {
+        click = default;
+        if (!Clicks.TryPeek(out var next) || next.KeysBefore > keysTaken)
+            return false;
+        click = Clicks.Dequeue().Click;
+        return true;
+    }
+
+    /// <summary>The clicks that wait for keys before them.</summary>
+    public static int Waiting => Clicks.Count;
 
     /// <summary>Whether the display has the button down now, whichever window its press went to.</summary>
     public static bool IsDown(MouseButton button)
@@ -62,7 +76,12 @@ internal static unsafe partial class X11Clicks
             _ => null,
         };
         if (button is not null)
-            Clicks.Enqueue((new Vector2(wire->X, wire->Y), button.Value, (wire->Type & typeBits) == ButtonPress));
+            Clicks.Enqueue(
+                (
+                    (new Vector2(wire->X, wire->Y), button.Value, (wire->Type & typeBits) == ButtonPress),
+                    X11Keys.KeysDecoded
+                )
+            );
         return _decode(display, decoded, wire);
     }
 

@@ -18,15 +18,22 @@ internal static unsafe partial class X11Keys
     private static nuint _seen;
     private static nuint _watched;
 
+    /// <summary>The keys' events that Xlib has decoded while the filter was on the window.</summary>
+    public static long KeysDecoded { get; private set; }
+
+    /// <summary>The keys' events that the library has taken in, each once what came before it was recorded.</summary>
+    public static long KeysTaken { get; private set; }
+
     /// <summary>Begins to watch the current window's keys. False on other window systems.</summary>
     public static bool Watch(Action beforeKey)
     {
         _beforeKey = beforeKey;
-        (_seen, _watched) = (0, 0);
+        (_seen, _watched, KeysDecoded, KeysTaken) = (0, 0, 0, 0);
         _display = X11Clicks.Display();
         if (_display == 0)
             return false;
         _decodeKey = XESetWireToEvent(_display, KeyPress, &OnKeyWire);
+        XESetWireToEvent(_display, KeyRelease, &OnKeyWire);
         nuint processAtom = XInternAtom(_display, "_NET_WM_PID", 0);
         // The search reads other programs' windows, which may close between the list and the read: that error is
         // theirs, not the game's. What the game's own requests met before is left to the handler that was in place.
@@ -99,12 +106,15 @@ internal static unsafe partial class X11Keys
     }
 
     // Xlib decodes a whole read of events before the library handles any of them. Where the window was not found, it
-    // is learnt from its first key.
+    // is learnt from its first key. A key is counted only while the filter is on, which counts it again when it is
+    // taken in: the clicks decoded after it wait for that.
     [UnmanagedCallersOnly]
     private static int OnKeyWire(nint display, nint decoded, WireEvent* wire)
     {
         if (_watched == 0)
             _seen = wire->KeyWindow;
+        else
+            KeysDecoded++;
         return _decodeKey(display, decoded, wire);
     }
 
@@ -114,6 +124,7 @@ internal static unsafe partial class X11Keys
     private static int OnKey(nint display, nuint window, nint xEvent, nint data)
     {
         _beforeKey();
+        KeysTaken++;
         _XUnregisterFilter(display, window, &OnKey, 0);
         int filtered = XFilterEvent(xEvent, window);
         _XRegisterFilterByType(display, window, KeyPress, KeyRelease, &OnKey, 0);
