@@ -5,7 +5,9 @@ namespace Lanes.Runtime;
 /// <summary>
 /// The devices as one frame sees them. Nothing changes twice in a frame: a report that would do so waits for the
 /// next, with all that came after it, so that even the quickest click is seen as a press and then a release. Nor does
-/// a modifier change after another key or a letter in the same frame, which would then seem to have come with it.
+/// a modifier change after another key or a letter in the same frame, which would then seem to have come with it. Nor
+/// does the keyboard come after a press or release in the same frame: a field reads the frame's keys before the press
+/// moves the keyboard to another, and they would go to the one that the player had left.
 /// </summary>
 internal sealed class InputState
 {
@@ -14,6 +16,7 @@ internal sealed class InputState
     private readonly StringBuilder _typed = new();
     private bool _mouseWasSeen;
     private bool _keyOrLetterCame;
+    private bool _pressCame;
 
     public InputQueue Queue { get; } = new();
     public Switches Keys { get; } = new(Enum.GetValues<Key>().Length);
@@ -32,7 +35,7 @@ internal sealed class InputState
         Keys.BeginFrame();
         Buttons.BeginFrame();
         MouseDelta = ScrollDelta = default;
-        _keyOrLetterCame = false;
+        (_keyOrLetterCame, _pressCame) = (false, false);
         Touches.RemoveAll(static touch => touch.IsLifted);
         for (var i = 0; i < Touches.Count; i++)
             Touches[i] = Touches[i] with { Delta = default, Phase = TouchPhase.Stationary };
@@ -66,6 +69,8 @@ internal sealed class InputState
                 ScrollDelta += report.Value;
                 return true;
             default:
+                if (_pressCame)
+                    return false;
                 _typed.Append((char)report.Code);
                 _keyOrLetterCame = true;
                 return true;
@@ -77,7 +82,7 @@ internal sealed class InputState
         bool isModifier = key is >= Key.LeftShift and <= Key.RightAlt;
         if (Keys.IsDown((int)key) == down)
             return true;
-        if (isModifier && _keyOrLetterCame)
+        if (_pressCame || isModifier && _keyOrLetterCame)
             return false;
         if (!Keys.TrySet((int)key, down))
             return false;
@@ -91,6 +96,7 @@ internal sealed class InputState
             return true;
         if (!Buttons.TrySet(button, down))
             return false;
+        _pressCame = true;
         if (button == (int)MouseButton.Left)
             TrySetTouch(MouseTouchId, MousePosition, down);
         return true;
@@ -127,10 +133,14 @@ internal sealed class InputState
                 touch.Delta + position - touch.Position,
                 down ? TouchPhase.Moved : TouchPhase.Ended
             );
+            _pressCame |= !down;
             return true;
         }
         if (down && (Input.MultiTouch || Touches.Count == 0))
+        {
             Touches.Add(new(id, position, default, TouchPhase.Began));
+            _pressCame = true;
+        }
         return true;
     }
 }

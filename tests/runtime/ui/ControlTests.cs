@@ -271,4 +271,41 @@ public class ControlTests : Stage
             Assert.DoesNotContain(Rune.ReplacementChar, field.Value.EnumerateRunes());
         }
     }
+
+    // Whatever a frame takes in, a field reads its letters and keys before a press gives the keyboard to another field.
+    // The letters come with their keys or alone, as an input method gives them, and the press is let go of at once or
+    // held while the player types on.
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void LettersTypedJustBeforeAndAfterAPressOnAnotherFieldStayWhereTheyWereTyped(bool withKeys, bool isHeld)
+    {
+        InputField first = AddField();
+        var second = AddControl<InputField>(200, 0, 100, 40);
+        second.Label = Add<Text>(0, 0, 100, 40, second);
+        void Strike(char letter)
+        {
+            Key key = Key.A + (letter - 'a');
+            if (withKeys)
+                Input.Queue.SetKey(key, true);
+            Input.Queue.Type([letter]);
+            if (withKeys && !isHeld)
+                Input.Queue.SetKey(key, false);
+        }
+
+        // All at once, as a slow frame takes them in.
+        Strike('a');
+        Strike('b');
+        Input.Queue.MoveMouse(Pixel(200, 0));
+        Input.Queue.SetButton(MouseButton.Left, true);
+        if (!isHeld)
+            Input.Queue.SetButton(MouseButton.Left, false);
+        Strike('c');
+        Strike('d');
+        World.Step(20);
+
+        Assert.Equal(("ab", "cd"), (first.Value, second.Value));
+    }
 }
