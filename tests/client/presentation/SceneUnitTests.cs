@@ -44,6 +44,36 @@ public sealed class SceneUnitTests
         Assert.Null(battle.Root.GetUnitRole(2));
     }
 
+    public static TheoryData<string> LooksAScriptGives => ["dissolve", "dissolve twice", "ghost"];
+
+    // A script reaches these for any unit it holds; the pool must not hand the look to the next actor.
+    [Theory]
+    [MemberData(nameof(LooksAScriptGives))]
+    public void A_unit_dissolved_or_ghosted_by_a_script_comes_back_from_its_pool_as_it_was_made(string look)
+    {
+        using var battle = new BattleScene();
+        UnitRole unit = battle.Spawn(1, Us, 0);
+        Material own = Skin(unit).Material!;
+        if (look == "ghost")
+            GhostShadowEmitter.Get(unit.unitObject).InitComponent();
+        else
+            for (int time = look == "dissolve" ? 1 : 2; time > 0; time--)
+                ModelDissipation.Add(unit.go, 1, null);
+        battle.Client.Run(0.5f);
+        battle.Root.ClearBattleUnits();
+
+        Assert.Same(unit, battle.Spawn(2, Them, 3));
+        battle.Client.Run(2);
+        Renderer skin = Skin(unit);
+        Assert.Equal(
+            ("fight_main", "Game/Role/Character", 1),
+            (skin.Material!.Name, skin.Material.Shader.Name, skin.Materials.Length)
+        );
+        Assert.Same(own, skin.Material);
+        Assert.Empty(unit.GetComponentsInChildren<ModelDissipation>(includeInactive: true));
+        Assert.Empty(unit.GetComponentsInChildren<GhostShadowEmitter>(includeInactive: true));
+    }
+
     // Also in a battle begun after four weeks on the menu, when a float of the game's seconds moves in quarters.
     [Theory]
     [InlineData(0)]

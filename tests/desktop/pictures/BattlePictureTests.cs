@@ -50,7 +50,7 @@ public sealed class BattlePictureTests : IDisposable
     }
 
     [Fact]
-    public void Every_material_effect_changes_how_a_unit_looks()
+    public void Every_material_effect_changes_how_a_unit_looks_until_it_goes_back_to_its_pool()
     {
         BattleScene battle = Open(fieldOfView: 16);
         UnitRole[] units = [.. Enumerable.Range(0, 9).Select(i => battle.Spawn(i + 1, Us + i % 2, i * 2 - 7, 1.5f))];
@@ -77,6 +77,17 @@ public sealed class BattlePictureTests : IDisposable
         Assert.True(
             Difference(plain, changed, runner.GetBindNode("Body").Position - Vector3.UnitX * 1.5f) > 0.05f,
             "no trail"
+        );
+
+        // Handed out again, in the same places, every model looks as it did before any of it.
+        battle.Root.ClearBattleUnits();
+        UnitRole[] reborn = [.. Enumerable.Range(0, 9).Select(i => battle.Spawn(i + 1, Us + i % 2, i * 2 - 7, 1.5f))];
+        battle.Client.Run(0.5f);
+        Texture again = Shoot("looks-reborn");
+        // Beyond the turn of an arm in its idle: a model dissolved away or still a ghost is far more.
+        Assert.All(
+            reborn,
+            unit => Assert.True(Difference(plain, again, unit.GetBindNode("Body").Position) < 0.25f, $"{unit.battleID}")
         );
     }
 

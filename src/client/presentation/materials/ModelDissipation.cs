@@ -13,6 +13,7 @@ public sealed class ModelDissipation : Component
     public float duration = 2;
 
     private Renderer[]? mRenderers;
+    private Material?[][] mDefaultMats = [];
     private float mElapsed;
 
     public static ModelDissipation Add(SceneObject go, float duration, Texture? dissolveTex)
@@ -36,11 +37,26 @@ public sealed class ModelDissipation : Component
             renderer.Material?.SetFloat(UnitRenderer.FadeProperty, 1 - Maths.Clamp01(mElapsed / duration));
     }
 
+    /// <summary>Gives the model back the materials it wore before it began to dissolve, and leaves it.</summary>
+    internal void Undo()
+    {
+        for (int i = 0; i < mDefaultMats.Length; i++)
+            if (mRenderers![i])
+                mRenderers[i].Materials = mDefaultMats[i];
+        (mRenderers, mDefaultMats) = (null, []);
+        DestroyNow();
+    }
+
     private void Begin()
     {
         (duration, mElapsed) = (MathF.Max(duration, ShortestDuration), 0);
         Shader shader = ModelUtils.RequireShader(DissolveShader);
-        mRenderers = GetComponentsInChildren<Renderer>();
+        // Begun again, it keeps what the model wore first, not its own dissolving materials.
+        if (mRenderers is null)
+        {
+            mRenderers = GetComponentsInChildren<Renderer>();
+            mDefaultMats = [.. mRenderers.Select(renderer => renderer.Materials.ToArray())];
+        }
         foreach (Renderer renderer in mRenderers)
         {
             var material = new Material(shader);

@@ -121,6 +121,11 @@ public sealed partial class UnitRenderer(UnitBase mUnit)
     internal void Reset()
     {
         StopImpactCrystal();
+        // A script may have dissolved the model, or made it a ghost, without this renderer.
+        foreach (ModelDissipation dissipation in mUnit.GetComponentsInChildren<ModelDissipation>(includeInactive: true))
+            dissipation.Undo();
+        foreach (GhostShadowEmitter emitter in mUnit.GetComponentsInChildren<GhostShadowEmitter>(includeInactive: true))
+            emitter.DestroyNow();
         if (sharedMaterial is not null)
             mUnitDefaultMat?.CopyPropertiesFrom(sharedMaterial);
         ResetToDefaultMaterial();
