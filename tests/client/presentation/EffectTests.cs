@@ -269,6 +269,27 @@ public sealed class EffectTests
         head.Stop();
     }
 
+    // A death effect hangs on the model without being held, as any that a script plays so: the unit's body goes back to
+    // the pool once the death is over, at once for one devoured, and what still plays on it must not show on the next.
+    [Theory]
+    [InlineData("test_shot", 1, 3)]
+    [InlineData("test_beam", 0, 0.2f)]
+    public void An_effect_of_a_units_death_does_not_go_on_in_its_next_life(string template, int manner, float wait)
+    {
+        const string Remains = "9005";
+        using var battle = new BattleScene(
+            content: Presentation.Append("sheets/EffectConfig.csv", $"\n{Remains},1,{template},Body,,,1,,,")
+        );
+        UnitRole unit = battle.Spawn(1, Us, 0);
+        unit.GetEffectContainer()!.LoadEffectAndPlay(Remains, isAdd: false);
+        battle.Play(battle.Event(ActorDead, 1, 0, manner));
+        battle.Client.Run(wait);
+        Assert.Null(battle.Root.GetUnitRole(1));
+
+        Assert.Same(unit, battle.Spawn(2, Us, 4));
+        Assert.Equal(0, RunningOn(unit));
+    }
+
     // The growth and the change of material that a script plays on a unit in the pool are undone as it is handed out;
     // the next life must still be able to play them, not find them already on.
     [Fact]

@@ -15,6 +15,9 @@ public sealed class UnitEffectContianer(UnitBase unit)
     private const int LitLikeAUnit = 1;
 
     private readonly Dictionary<string, EffectHandle> mCachedEffectObj = [];
+
+    // Those that hang on the model without being remembered, as its death effects do: only the pool ends them.
+    private readonly List<EffectHandle> mUnheldEffects = [];
     private DataEntry_building_cfg? row;
     private DataEntry_EffectConfig? mMaterialEffect;
     private DataEntry_EffectConfig? mSizeEffect;
@@ -33,6 +36,7 @@ public sealed class UnitEffectContianer(UnitBase unit)
     {
         // Those played on the unit while it lay in the pool would go on in its next life, out of every holder's reach.
         ClearObjectEffect();
+        StopUnheldEffects();
         // The spawn has put back the unit's own material and size: a change of either played there is over, and may be
         // played again.
         (mMaterialEffect, mSizeEffect) = (null, null);
@@ -149,6 +153,7 @@ public sealed class UnitEffectContianer(UnitBase unit)
         ClearMaterialEffect();
         ClearObjectEffect();
         ClearSizeEffect();
+        StopUnheldEffects();
     }
 
     public void ClearObjectEffect()
@@ -170,6 +175,19 @@ public sealed class UnitEffectContianer(UnitBase unit)
         if (mSizeEffect is not null)
             Unit.StopSizeEffect();
         mSizeEffect = null;
+    }
+
+    private void HoldUnheld(EffectHandle handle)
+    {
+        mUnheldEffects.RemoveAll(known => known.Playing(orUnstarted: true) is null);
+        mUnheldEffects.Add(handle);
+    }
+
+    private void StopUnheldEffects()
+    {
+        foreach (EffectHandle known in mUnheldEffects)
+            known.Stop();
+        mUnheldEffects.Clear();
     }
 
     /// <summary>Such a column holds one comma-separated list for each of the two swings.</summary>
@@ -194,6 +212,8 @@ public sealed class UnitEffectContianer(UnitBase unit)
             effect.gameObject.SetLayerRecursively(effect.controller.Layer = LayerUtil.Role);
         if (isAdd && !staysBehind)
             mCachedEffectObj[config.id] = effect.Handle;
+        else if (!staysBehind)
+            HoldUnheld(effect.Handle);
         if (!mVisiable)
             SetEffectVisiable(effect);
     }
