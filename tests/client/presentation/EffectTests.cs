@@ -148,6 +148,34 @@ public sealed class EffectTests
         Assert.Empty(Beams());
     }
 
+    // A script's nil for a buff is no buff: it must neither throw into the script nor stay with the unit to break its death.
+    [Fact]
+    public void A_buff_without_an_id_links_nothing_and_leaves_its_carrier_to_die_and_be_reused()
+    {
+        using var battle = new BattleScene();
+        UnitRole unit = battle.Spawn(1, Us, 0);
+        battle.Spawn(2, Us, 3).AddShareBuff("chain", Beam);
+        battle.Client.Lua(
+            """
+            local unit = Client.BattleField.Instance:GetUnitRole(1)
+            unit:AddShareBuff(nil, '9001')
+            unit:RemoveShareBuff(nil)
+            Client.BattleField.Instance.ShareBuffSystem:DeleteLinkNode(nil, unit)
+            unit:AddShareBuff('chain', '9001')
+            """
+        );
+        battle.Client.Run(1);
+        Assert.Single(Scene.FindAll<LinkEffectByAxisZ>(), link => link.activeSelf);
+
+        battle.Play(battle.Fall(1));
+        battle.Client.Run(3);
+        Assert.Null(battle.Root.GetUnitRole(1));
+        Assert.Same(unit, battle.Spawn(3, Us, 0));
+        unit.AddShareBuff("chain", Beam);
+        battle.Client.Run(1);
+        Assert.Single(Scene.FindAll<LinkEffectByAxisZ>(), link => link.activeSelf);
+    }
+
     [Theory]
     [InlineData(Us, -22, true)]
     [InlineData(Them, 12, false)]

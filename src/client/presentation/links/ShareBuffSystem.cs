@@ -6,16 +6,19 @@ public sealed class ShareBuffSystem
     private readonly Dictionary<string, ShareBuffGroup> mShareBuffGroups = [];
 
     /// <param name="effectID">The beam. A group keeps that of its first carrier.</param>
-    public void AddLinkNode(string buffId, string effectID, UnitRole unit)
+    public void AddLinkNode(string? buffId, string effectID, UnitRole unit)
     {
+        if (buffId is null)
+            return;
         if (!mShareBuffGroups.TryGetValue(buffId, out ShareBuffGroup? group))
             mShareBuffGroups[buffId] = group = new ShareBuffGroup(buffId, effectID);
         group.AddNode(unit);
     }
 
-    public void DeleteLinkNode(string buffId, UnitRole unit)
+    /// <param name="buffId">A script's nil names no group.</param>
+    public void DeleteLinkNode(string? buffId, UnitRole unit)
     {
-        if (!mShareBuffGroups.TryGetValue(buffId, out ShareBuffGroup? group))
+        if (buffId is null || !mShareBuffGroups.TryGetValue(buffId, out ShareBuffGroup? group))
             return;
 
         group.DeleteNode(unit);

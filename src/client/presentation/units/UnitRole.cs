@@ -176,17 +176,21 @@ public sealed partial class UnitRole : UnitBase
     }
 
     /// <summary>Joins the chain of beams between the carriers of a buff.</summary>
-    public void AddShareBuff(string buffId, string effectID)
+    public void AddShareBuff(string? buffId, string effectID)
     {
-        if (!IsActiveUnit || mShareBuffs.Contains(buffId))
+        // A script's nil names no buff; kept, it would fail the unit's death and its return to the pool.
+        if (!IsActiveUnit || buffId is null || mShareBuffs.Contains(buffId))
             return;
 
         mShareBuffs.Add(buffId);
         BattleField.Instance?.ShareBuffSystem.AddLinkNode(buffId, effectID, this);
     }
 
-    public void RemoveShareBuff(string buffId)
+    public void RemoveShareBuff(string? buffId)
     {
+        if (buffId is null)
+            return;
+
         mShareBuffs.Remove(buffId);
         BattleField.Instance?.ShareBuffSystem.DeleteLinkNode(buffId, this);
     }
