@@ -44,22 +44,28 @@ public sealed class SceneUnitTests
         Assert.Null(battle.Root.GetUnitRole(2));
     }
 
-    public static TheoryData<string> LooksAScriptGives => ["dissolve", "dissolve twice", "ghost"];
+    // In the order given; "crystal" is the ghost that the unit's own renderer puts on.
+    public static TheoryData<string> LooksAScriptGives =>
+        ["dissolve", "dissolve dissolve", "ghost", "dissolve ghost", "ghost dissolve", "crystal dissolve"];
 
     // A script reaches these for any unit it holds; the pool must not hand the look to the next actor.
     [Theory]
     [MemberData(nameof(LooksAScriptGives))]
-    public void A_unit_dissolved_or_ghosted_by_a_script_comes_back_from_its_pool_as_it_was_made(string look)
+    public void A_unit_dissolved_or_ghosted_by_a_script_comes_back_from_its_pool_as_it_was_made(string looks)
     {
         using var battle = new BattleScene();
         UnitRole unit = battle.Spawn(1, Us, 0);
         Material own = Skin(unit).Material!;
-        if (look == "ghost")
-            GhostShadowEmitter.Get(unit.unitObject).InitComponent();
-        else
-            for (int time = look == "dissolve" ? 1 : 2; time > 0; time--)
+        foreach (string look in looks.Split(' '))
+        {
+            if (look == "ghost")
+                GhostShadowEmitter.Get(unit.unitObject).InitComponent();
+            else if (look == "crystal")
+                unit.GetUnitRenderer()!.PlayImpactCrystal(unit.unitObject);
+            else
                 ModelDissipation.Add(unit.go, 1, null);
-        battle.Client.Run(0.5f);
+            battle.Client.Run(0.25f);
+        }
         battle.Root.ClearBattleUnits();
 
         Assert.Same(unit, battle.Spawn(2, Them, 3));

@@ -19,6 +19,7 @@ public sealed class GhostShadowEmitter : Component
 
     private SkinnedMeshRenderer[] mSkinMeshes = [];
     private Material?[] defaultMats = [];
+    private Material? mGhostly;
     private bool mIsInited;
     private Vector3 mLastPos;
 
@@ -35,7 +36,7 @@ public sealed class GhostShadowEmitter : Component
         mSkinMeshes = GetComponentsInChildren<SkinnedMeshRenderer>();
         defaultMats = [.. mSkinMeshes.Select(skin => skin.Material)];
 
-        Material ghostly = GhostShadow.NewMaterial();
+        Material ghostly = mGhostly = GhostShadow.NewMaterial();
         GhostShadow.Dress(ghostly, mainTex, NoiseTex, power);
         ghostly.SetColor("_MainColor", mainColor);
         ghostly.SetFloat(GhostShadow.NoiseAlpha, 1);
@@ -43,6 +44,9 @@ public sealed class GhostShadowEmitter : Component
             skin.Material = ghostly;
         (mLastPos, mLastTime, mIsInited) = (Transform.Position, FrameTime.PreciseNow, true);
     }
+
+    /// <summary>Whether the model is still drawn as this ghost, and not in a look put on over it.</summary>
+    internal bool IsWorn => mGhostly is not null && mSkinMeshes.Any(skin => skin.Material == mGhostly);
 
     protected override void OnStart()
     {

@@ -14,6 +14,7 @@ public sealed class ModelDissipation : Component
 
     private Renderer[]? mRenderers;
     private Material?[][] mDefaultMats = [];
+    private Material[] mDissolving = [];
     private float mElapsed;
 
     public static ModelDissipation Add(SceneObject go, float duration, Texture? dissolveTex)
@@ -37,13 +38,17 @@ public sealed class ModelDissipation : Component
             renderer.Material?.SetFloat(UnitRenderer.FadeProperty, 1 - Maths.Clamp01(mElapsed / duration));
     }
 
+    /// <summary>Whether the model still wears its dissolve, and not a look put on over it.</summary>
+    internal bool IsWorn =>
+        mRenderers?.Any(renderer => renderer && renderer.Material is { } worn && mDissolving.Contains(worn)) == true;
+
     /// <summary>Gives the model back the materials it wore before it began to dissolve, and leaves it.</summary>
     internal void Undo()
     {
         for (int i = 0; i < mDefaultMats.Length; i++)
             if (mRenderers![i])
                 mRenderers[i].Materials = mDefaultMats[i];
-        (mRenderers, mDefaultMats) = (null, []);
+        (mRenderers, mDefaultMats, mDissolving) = (null, [], []);
         DestroyNow();
     }
 
@@ -57,13 +62,14 @@ public sealed class ModelDissipation : Component
             mRenderers = GetComponentsInChildren<Renderer>();
             mDefaultMats = [.. mRenderers.Select(renderer => renderer.Materials.ToArray())];
         }
-        foreach (Renderer renderer in mRenderers)
+        mDissolving = new Material[mRenderers.Length];
+        for (int i = 0; i < mRenderers.Length; i++)
         {
-            var material = new Material(shader);
-            if (renderer.Material is { } worn)
+            var material = mDissolving[i] = new Material(shader);
+            if (mRenderers[i].Material is { } worn)
                 material.CopyPropertiesFrom(worn);
             material.SetTexture("_DissolveMap", dissolveTex);
-            renderer.Materials = [material];
+            mRenderers[i].Materials = [material];
         }
     }
 }

@@ -120,15 +120,33 @@ public sealed partial class UnitRenderer(UnitBase mUnit)
     /// <summary>Takes back all that was done to the unit's looks, as it returns to its pool.</summary>
     internal void Reset()
     {
+        TakeOffLooks();
         StopImpactCrystal();
-        // A script may have dissolved the model, or made it a ghost, without this renderer.
-        foreach (ModelDissipation dissipation in mUnit.GetComponentsInChildren<ModelDissipation>(includeInactive: true))
-            dissipation.Undo();
-        foreach (GhostShadowEmitter emitter in mUnit.GetComponentsInChildren<GhostShadowEmitter>(includeInactive: true))
-            emitter.DestroyNow();
         if (sharedMaterial is not null)
             mUnitDefaultMat?.CopyPropertiesFrom(sharedMaterial);
         ResetToDefaultMaterial();
+    }
+
+    // A script may have dissolved the model, or made it a ghost, without this renderer. Each look puts back what was worn
+    // before it, so they come off in the reverse of the order they went on: the one on top first.
+    private void TakeOffLooks()
+    {
+        List<Component> looks =
+        [
+            .. mUnit.GetComponentsInChildren<ModelDissipation>(includeInactive: true),
+            .. mUnit.GetComponentsInChildren<GhostShadowEmitter>(includeInactive: true),
+        ];
+        while (looks.Count > 0)
+        {
+            Component top =
+                looks.Find(look => look is ModelDissipation { IsWorn: true } or GhostShadowEmitter { IsWorn: true })
+                ?? looks[0];
+            looks.Remove(top);
+            if (top is ModelDissipation dissipation)
+                dissipation.Undo();
+            else
+                top.DestroyNow();
+        }
     }
 
     private void CopyMainMaterial()
