@@ -318,6 +318,33 @@ public sealed class EffectTests
         Assert.Equal(0, RunningOn(unit));
     }
 
+    // A script that plays a remembered id again, or a one-shot played again in view, replaces the remembered effect; the
+    // one it replaced still hangs on the model and must end with the unit's life as well.
+    [Theory]
+    [InlineData("test_shot", true)]
+    [InlineData("test_beam", true)]
+    [InlineData("test_beam", false)]
+    public void An_effect_replaced_under_its_id_does_not_go_on_in_the_units_next_life(string template, bool byScript)
+    {
+        const string Aura = "9005";
+        using var battle = new BattleScene(
+            content: Presentation.Append("sheets/EffectConfig.csv", $"\n{Aura},1,{template},Body,,,1,,,")
+        );
+        UnitRole unit = battle.Spawn(1, Us, 0);
+        UnitEffectContianer effects = unit.GetEffectContainer()!;
+        for (int time = 0; time < 2; time++)
+            if (byScript)
+                effects.LoadEffectAndPlay(Aura, isAdd: true);
+            else
+                effects.PlayEffect(Aura);
+        battle.Client.Run(0.1f);
+        Assert.Equal(2, RunningOn(unit));
+        battle.Root.ClearBattleUnits();
+
+        Assert.Same(unit, battle.Spawn(2, Us, 4));
+        Assert.Equal(0, RunningOn(unit));
+    }
+
     // The growth and the change of material that a script plays on a unit in the pool are undone as it is handed out;
     // the next life must still be able to play them, not find them already on.
     [Fact]

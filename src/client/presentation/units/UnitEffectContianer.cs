@@ -16,7 +16,8 @@ public sealed class UnitEffectContianer(UnitBase unit)
 
     private readonly Dictionary<string, EffectHandle> mCachedEffectObj = [];
 
-    // Those that hang on the model without being remembered, as its death effects do: only the pool ends them.
+    // Those that hang on the model without being remembered, as its death effects do, or no longer remembered, replaced
+    // under their id: only the pool ends them.
     private readonly List<EffectHandle> mUnheldEffects = [];
     private DataEntry_building_cfg? row;
     private DataEntry_EffectConfig? mMaterialEffect;
@@ -55,7 +56,9 @@ public sealed class UnitEffectContianer(UnitBase unit)
         {
             if (known.Playing()?.IsLoop() == true || !CommonFunction.InCameraRange(Unit.Transform.Position))
                 return;
+            // Forgotten, a one-shot still playing hangs on the model all the same.
             mCachedEffectObj.Remove(effectId);
+            HoldUnheld(known);
         }
         LoadEffectAndPlay(effectId, isAdd: true, duration);
     }
@@ -180,6 +183,8 @@ public sealed class UnitEffectContianer(UnitBase unit)
     private void HoldUnheld(EffectHandle handle)
     {
         mUnheldEffects.RemoveAll(known => known.Playing(orUnstarted: true) is null);
+        if (handle.Playing(orUnstarted: true) is null)
+            return;
         mUnheldEffects.Add(handle);
     }
 
@@ -211,7 +216,11 @@ public sealed class UnitEffectContianer(UnitBase unit)
         if (config.ReceiveLight == LitLikeAUnit)
             effect.gameObject.SetLayerRecursively(effect.controller.Layer = LayerUtil.Role);
         if (isAdd && !staysBehind)
+        {
+            if (mCachedEffectObj.TryGetValue(config.id, out EffectHandle replaced))
+                HoldUnheld(replaced);
             mCachedEffectObj[config.id] = effect.Handle;
+        }
         else if (!staysBehind)
             HoldUnheld(effect.Handle);
         if (!mVisiable)
