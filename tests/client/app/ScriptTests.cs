@@ -134,6 +134,44 @@ public sealed class ScriptTests : IDisposable
     }
 
     [Fact]
+    public void AnInlineFileThatIsAPipeOrADeviceIsNeverWaitedOn()
+    {
+        string folder = Directory.CreateTempSubdirectory().FullName;
+        string pipe = Path.Combine(folder, "script.lua");
+        System.Diagnostics.Process.Start("mkfifo", [pipe]).WaitForExit();
+        try
+        {
+            // Read whole, a pipe would wait for a writer and a device would never end: the frame would never return.
+            object?[]? seen = null;
+            var run = new Thread(() =>
+                seen = client.Lua(
+                    $"return Client.LuaHostManager.Instance:InlineDoString({{ seen = 1 }}, '{pipe}').seen"
+                )
+            );
+            run.Start();
+            if (!run.Join(TimeSpan.FromSeconds(30)))
+            {
+                File.WriteAllText(pipe, "");
+                run.Join();
+                Assert.Fail("The pipe was waited on.");
+            }
+            Assert.Equal([1L], seen);
+            Assert.Contains(
+                "/dev/zero",
+                Assert
+                    .Throws<LuaException>(() =>
+                        client.Lua("Client.LuaHostManager.Instance:InlineDoString({}, '/dev/zero')")
+                    )
+                    .Message
+            );
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void ScriptsReachRowClassesAndStaticExtensions()
     {
         client.Lua("convert = Client.Engine.Misc.ConvertUtil");

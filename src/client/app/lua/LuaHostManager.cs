@@ -42,10 +42,17 @@ public sealed partial class LuaHostManager : MonoSingleton<LuaHostManager>
     public object?[]? RequireLua(string name) => Guarded(env => [env.Require(name)]);
 
     /// <summary>Runs a file, if it exists, with the table as its globals.</summary>
+    /// <exception cref="IOException">Something is at the path that cannot be read as a file.</exception>
     public LuaTable InlineDoString(LuaTable table, string path)
     {
-        if (File.Exists(path))
-            luaEnv?.DoString(File.ReadAllBytes(path), path, table);
+        // Read whole, a pipe at the path would wait for a writer and a device would never end: the frame would hang.
+        FileFound found = KeptFile.Read(path);
+        if (found.Unreadable is { } why)
+            throw new IOException($"The script {path} cannot be read: {why}.");
+        if (found.TooLarge)
+            throw new IOException($"The script {path} is too large to be read.");
+        if (found.Bytes is { } source)
+            luaEnv?.DoString(source, path, table);
         return table;
     }
 
