@@ -172,6 +172,37 @@ public sealed class ScriptTests : IDisposable
     }
 
     [Fact]
+    public void AnInlinePathWithNoFileAtItIsSkippedAndAFileRuns()
+    {
+        string folder = Directory.CreateTempSubdirectory().FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(folder, "folder"));
+            File.CreateSymbolicLink(Path.Combine(folder, "to-folder"), Path.Combine(folder, "folder"));
+            File.CreateSymbolicLink(Path.Combine(folder, "to-nothing"), Path.Combine(folder, "gone"));
+            File.WriteAllText(Path.Combine(folder, "file.lua"), "seen = seen + 1");
+
+            foreach (string name in (string[])["gone", "folder", "to-folder", "to-nothing"])
+                Assert.Equal(
+                    [1L],
+                    client.Lua(
+                        $"return Client.LuaHostManager.Instance:InlineDoString({{ seen = 1 }}, '{Path.Combine(folder, name)}').seen"
+                    )
+                );
+            Assert.Equal(
+                [2L],
+                client.Lua(
+                    $"return Client.LuaHostManager.Instance:InlineDoString({{ seen = 1 }}, '{Path.Combine(folder, "file.lua")}').seen"
+                )
+            );
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void ScriptsReachRowClassesAndStaticExtensions()
     {
         client.Lua("convert = Client.Engine.Misc.ConvertUtil");

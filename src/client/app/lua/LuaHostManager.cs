@@ -41,10 +41,12 @@ public sealed partial class LuaHostManager : MonoSingleton<LuaHostManager>
     /// <summary>The module as the only result; null when it fails, which is written to the error console.</summary>
     public object?[]? RequireLua(string name) => Guarded(env => [env.Require(name)]);
 
-    /// <summary>Runs a file, if it exists, with the table as its globals.</summary>
+    /// <summary>Runs a file, if it exists, with the table as its globals; a folder at the path is no file, and is skipped.</summary>
     /// <exception cref="IOException">Something is at the path that cannot be read as a file.</exception>
     public LuaTable InlineDoString(LuaTable table, string path)
     {
+        if (Directory.Exists(path))
+            return table;
         // Read whole, a pipe at the path would wait for a writer and a device would never end: the frame would hang.
         FileFound found = KeptFile.Read(path);
         if (found.Unreadable is { } why)
