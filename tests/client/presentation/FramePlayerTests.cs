@@ -118,6 +118,23 @@ public sealed class FramePlayerTests
     }
 
     [Fact]
+    public void Frames_after_the_end_run_in_no_burst_as_they_run_in_no_frame_that_comes_alone()
+    {
+        using var battle = new BattleScene();
+        battle.Heard();
+
+        // After a stall: the end, then frames that the server sent on, as it does until it closes the battle.
+        battle.Root.OnReceiveFrameEvent(Frame(battle.Event(BattleEnd, 1, 0), battle.Event(ShowRoundTips, 1)));
+        battle.Root.OnReceiveFrameEvent(Frame(battle.Event(ShowRoundTips, 2), battle.Birth(5, Them, 3)));
+        battle.Root.OnReceiveFrameEvent(Frame(battle.Event(ShowRoundTips, 3)));
+        battle.Root.OnReceiveFrameEvent(Frame(battle.Event(ShowRoundTips, 4)));
+        battle.Client.Step(4);
+
+        Assert.Equal(["1 0 419", "1 416"], battle.Heard());
+        Assert.Null(battle.Root.GetUnitRole(5));
+    }
+
+    [Fact]
     public void A_unit_with_a_taken_id_replaces_the_dying_one_and_stays()
     {
         using var battle = new BattleScene();

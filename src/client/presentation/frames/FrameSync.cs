@@ -72,7 +72,8 @@ public sealed partial class FrameSync
         {
             if (!held.synced)
                 Execute(held);
-            if (!HoldNextFrame())
+            // The end stops the frames after it, whether they came later or in the same burst.
+            if (battleField.IsBattleEnd || !HoldNextFrame())
                 break;
         }
 
