@@ -134,6 +134,31 @@ public sealed class FramePlayerTests
         Assert.Null(battle.Root.GetUnitRole(5));
     }
 
+    [Theory]
+    [InlineData($"{Online}, IsRecordBattle = true, FightID = 42")]
+    [InlineData("BattleMode = 2, BattleDataID = 500, FightID = 42")]
+    public void The_servers_frames_and_snapshots_of_the_same_battle_id_do_not_reach_a_replay_or_a_local_battle(
+        string fightData
+    )
+    {
+        // As they would where the battle was left for its replay, or for a local one, with its frames still on the way.
+        using var battle = new BattleScene(fightData: null);
+        battle.Client.AllowError("OnRequestError()").AllowError("dropped");
+        battle.Start(fightData);
+        battle.Root.SetPauseState(true);
+        battle.Client.Step(4);
+        battle.Heard();
+
+        SyncFrameEventData frame = Frame(battle.Event(ShowRoundTips, 7));
+        frame.fight_id = 42;
+        battle.Root.OnReceiveServerFrame(frame);
+        battle.Root.OnReceiveBattleState(new SyncBattleState { fight_id = 42, frame_count = 300 });
+        battle.Client.Step(4);
+
+        Assert.Empty(battle.Heard());
+        Assert.Equal(0, battle.Root.FramesTaken);
+    }
+
     [Fact]
     public void A_unit_with_a_taken_id_replaces_the_dying_one_and_stays()
     {

@@ -149,9 +149,23 @@ public sealed partial class BattleField : Component
             _frameSync.OnReceiveFrameEvent(msg);
     }
 
+    /// <summary>
+    /// Whether the game server plays this battle. A replay takes its frames from its recording alone, and a local
+    /// battle from its own simulation: the server's frames, late ones of a battle that was left, are none of theirs.
+    /// </summary>
+    private bool IsServerBattle => !IsRecordBattle && (eBattleMode is eBatteModeType.None or eBatteModeType.PVP);
+
     /// <summary>Plays a frame that the server sent. A frame of another battle is logged and dropped, as such a snapshot is.</summary>
     public void OnReceiveServerFrame(SyncFrameEventData msg)
     {
+        if (!IsServerBattle)
+        {
+            Debuger.LogError(
+                "A frame of battle {0} came in a battle that the server does not play, and is dropped.",
+                msg.fight_id
+            );
+            return;
+        }
         if (msg.fight_id != _fightID)
         {
             Debuger.LogError("A frame of battle {0} came in battle {1}, and is dropped.", msg.fight_id, _fightID);
@@ -167,6 +181,14 @@ public sealed partial class BattleField : Component
     /// </summary>
     public void OnReceiveBattleState(SyncBattleState msg)
     {
+        if (!IsServerBattle)
+        {
+            Debuger.LogError(
+                "A snapshot of battle {0} came in a battle that the server does not play, and is dropped.",
+                msg.fight_id
+            );
+            return;
+        }
         if (msg.fight_id != _fightID)
         {
             Debuger.LogError("A snapshot of battle {0} came in battle {1}, and is dropped.", msg.fight_id, _fightID);
