@@ -1,4 +1,5 @@
 using CsCheck;
+using Lanes.Tests;
 using MsgDef;
 using static BattleManager.BattleEventType;
 using static Lanes.Client.Tests.BattleScene;
@@ -33,5 +34,24 @@ public sealed class HostileEventTests
             battle.Heard().Where(line => !line.StartsWith("icon ", StringComparison.Ordinal))
         );
         Assert.Equal(0, battle[900].Transform.Position.X, 0.001f);
+    }
+
+    [Fact]
+    public void An_event_whose_downloaded_layout_is_short_of_what_the_client_reads_is_refused()
+    {
+        // A birth laid out without its place: the place would be the king's, left in the decoder by the event before.
+        string sheet = File.ReadAllText(Checkout.PathOf("content/sheets/fight_msg_cfg.csv"))
+            .Replace("401,5,3|3|1|8|1,CreateActor", "401,3,3|3|1,CreateActor", StringComparison.Ordinal);
+        using var battle = new BattleScene(content: Presentation.With("sheets/fight_msg_cfg.csv", sheet));
+        battle.Client.AllowError("eventType: 401").AllowError("Sync error").AllowError("PreSync");
+
+        battle.Play(
+            battle.Event(InitKingEvent, 2, Footman, 2, new System.Numerics.Vector3(45, 0, 0)),
+            battle.Event(CreateActor, 5, Footman, Us)
+        );
+
+        Assert.Null(battle.Root.GetUnitRole(5));
+        Assert.Contains(battle.Client.Errors, error => error.Contains("eventType: 401", StringComparison.Ordinal));
+        Assert.NotNull(battle.Root.GetUnitRole(2));
     }
 }

@@ -67,15 +67,15 @@ public sealed class ParseSyncEvent(LuaTable? eventArgs) : IDisposable
 
     public int ReadInt32(int index) => (int)ReadInt64(index);
 
-    public long ReadInt64(int index) => buffer[index].m_LValue;
+    public long ReadInt64(int index) => Value(index).m_LValue;
 
     public float ReadFloat(int index) => (float)ReadDouble(index);
 
-    public double ReadDouble(int index) => buffer[index].m_DValue;
+    public double ReadDouble(int index) => Value(index).m_DValue;
 
-    public string? ReadString(int index) => buffer[index].m_StrValue;
+    public string? ReadString(int index) => Value(index).m_StrValue;
 
-    public NetVector3 ReadNetVector3(int index) => buffer[index].m_Vector;
+    public NetVector3 ReadNetVector3(int index) => Value(index).m_Vector;
 
     public Vector3 ReadPoint(int index)
     {
@@ -153,6 +153,17 @@ public sealed class ParseSyncEvent(LuaTable? eventArgs) : IDisposable
                 Add(payload.ReadFloat(), payload.ReadFloat(), payload.ReadFloat(), mirrors);
                 break;
         }
+    }
+
+    /// <exception cref="InvalidDataException">
+    /// The event has no such value, as where its layout lists fewer than its handler reads: the buffer still holds
+    /// the values of earlier events there.
+    /// </exception>
+    private ref readonly SyncEventData Value(int index)
+    {
+        if ((uint)index >= (uint)offsetIndex)
+            throw new InvalidDataException($"The event has {offsetIndex} values and none at {index}.");
+        return ref buffer[index];
     }
 
     private void Append<T>(SyncEventData entry, T value, bool fillLua, int addLuaLen)
