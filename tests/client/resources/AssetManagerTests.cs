@@ -87,6 +87,38 @@ public sealed class AssetManagerTests
         Assert.Contains(client.Errors, error => error.Contains($"{path} is damaged", StringComparison.Ordinal));
     }
 
+    // A script or sheet is read where it lies in the data folder, so whatever a hand put at its name is met as it is
+    // loaded: a pipe with no writer must not hold the game for ever, nor a device that never ends fill its memory.
+    // Either is named, and gives nothing.
+    [Theory]
+    [InlineData("a pipe")]
+    [InlineData("a link to a device that never ends")]
+    public async Task AScriptThatIsNoFileGivesNothingAtOnce(string what)
+    {
+        using var client = TestClient.Start(new TestContent().WithMain());
+        string path = $"{AppConst.HotfixDir}LuaCode/Main.byte";
+        File.Delete(path);
+        if (what == "a pipe")
+            Assert.Equal(0, MakePipe(path, Convert.ToInt32("600", 8)));
+        else
+            File.CreateSymbolicLink(path, "/dev/zero");
+
+        client.AllowError(path);
+        GameFileFailure? why = null;
+        var loading = Task.Run(() => Assets.LoadBytes("LuaCode", "Main", out why));
+        bool answered = await Task.WhenAny(loading, Task.Delay(TimeSpan.FromSeconds(20))) == loading;
+        if (!answered && what == "a pipe")
+            // Lets the reader go, so that the test's process can end.
+            new FileStream(path, FileMode.Open, FileAccess.Write).Dispose();
+
+        Assert.True(answered, $"Loading a script that is {what} did not end.");
+        Assert.Null(await loading);
+        Assert.Equal(path, why?.File);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakePipe(string path, int mode);
+
     // A shipped bundle is read where it lies and checked as it is opened: one that the disk changed gives nothing,
     // and the log names its file, since the player sees only that the game could not start.
     [Fact]

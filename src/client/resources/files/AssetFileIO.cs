@@ -1,5 +1,7 @@
+using System.Text;
 using Engine;
 using Lanes.Base;
+using Lanes.Runtime;
 
 namespace Lanes.Client;
 
@@ -9,11 +11,11 @@ namespace Lanes.Client;
 /// </summary>
 public static partial class AssetFileIO
 {
-    public static byte[]? SafeReadAllBytes(string? path) => Read(nameof(SafeReadAllBytes), path, File.ReadAllBytes);
+    public static byte[]? SafeReadAllBytes(string? path) => Read(nameof(SafeReadAllBytes), path, bytes => bytes);
 
-    public static string[]? SafeReadAllLines(string? path) => Read(nameof(SafeReadAllLines), path, File.ReadAllLines);
+    public static string[]? SafeReadAllLines(string? path) => Read(nameof(SafeReadAllLines), path, LinesOf);
 
-    public static string? SafeReadAllText(string? path) => Read(nameof(SafeReadAllText), path, File.ReadAllText);
+    public static string? SafeReadAllText(string? path) => Read(nameof(SafeReadAllText), path, TextOf);
 
     public static bool SafeWriteAllBytes(string? path, byte[] bytes) =>
         Write(nameof(SafeWriteAllBytes), path, file => File.WriteAllBytes(file, bytes));
@@ -82,13 +84,44 @@ public static partial class AssetFileIO
     public static string[] GetAllFilesAtDirectory(string dirRoot, bool withoutMeta = true) =>
         FileUtil.GetAllFilesAtDirectory(dirRoot, withoutMeta);
 
-    private static T? Read<T>(string operation, string? path, Func<string, T> read)
+    private static T? Read<T>(string operation, string? path, Func<byte[], T> convert)
         where T : class
     {
         T? content = null;
         if (File.Exists(path))
-            Try(() => content = read(Unprotect(path)), FailureOf(operation, path));
+            Try(
+                () => content = BytesAt(Unprotect(path)) is { } bytes ? convert(bytes) : null,
+                FailureOf(operation, path)
+            );
         return content;
+    }
+
+    // Through the judge of what is at a name, since the game's files are read where they lie: a pipe there must not
+    // hold the game for ever, nor a device that never ends fill its memory.
+    private static byte[]? BytesAt(string path)
+    {
+        FileFound found = KeptFile.Read(path);
+        if (found.TooLarge)
+            throw new IOException("The file is too large to be read");
+        return found.Unreadable is { } why ? throw new IOException(why) : found.Bytes;
+    }
+
+    // As the framework reads a text file: UTF-8 unless a byte order mark names another encoding.
+    private static StreamReader ReaderOf(byte[] bytes) => new(new MemoryStream(bytes), Encoding.UTF8, true);
+
+    private static string TextOf(byte[] bytes)
+    {
+        using StreamReader reader = ReaderOf(bytes);
+        return reader.ReadToEnd();
+    }
+
+    private static string[] LinesOf(byte[] bytes)
+    {
+        using StreamReader reader = ReaderOf(bytes);
+        List<string> lines = [];
+        while (reader.ReadLine() is { } line)
+            lines.Add(line);
+        return [.. lines];
     }
 
     private static bool Write(string operation, string? path, Action<string> write) =>
