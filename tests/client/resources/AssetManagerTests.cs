@@ -126,13 +126,47 @@ public sealed class AssetManagerTests
     {
         using var client = TestClient.Start(Content);
         string path = Common.GetBundleFullPath("t_hut");
-        byte[] bytes = File.ReadAllBytes(path);
+        byte[] shipped = File.ReadAllBytes(path);
+        byte[] bytes = [.. shipped];
         bytes[bytes.Length / 2] ^= 0x20;
         File.WriteAllBytes(path, bytes);
+        try
+        {
+            client.AllowError("资源不存在");
+            Assert.Null(Assets.LoadPrefab("Model", "hut"));
+            Assert.Contains(
+                client.Log,
+                line => line.Contains($"{path} is missing or damaged", StringComparison.Ordinal)
+            );
+        }
+        finally
+        {
+            // The shipped package serves the other tests of this content.
+            File.WriteAllBytes(path, shipped);
+        }
+    }
 
-        client.AllowError("资源不存在");
-        Assert.Null(Assets.LoadPrefab("Model", "hut"));
+    // Without its index a package finds none of its assets, and each load says only that it found none: the index's
+    // own file is named as the package starts, since that is where a player sent to the log must look. The damaged
+    // copy is a downloaded one, since the shipped package serves the other tests.
+    [Theory]
+    [InlineData("Common")]
+    [InlineData("common-assettobundlemapping")]
+    public void ADamagedIndexIsNamedWithItsFileAsThePackageStarts(string index)
+    {
+        using var client = TestClient.Start(Content);
+        byte[] bytes = File.ReadAllBytes(Common.GetBundleFullPath(index));
+        bytes[bytes.Length / 2] ^= 0x20;
+        Directory.CreateDirectory(AppConst.HotfixDir + "Common");
+        File.WriteAllBytes(AppConst.HotfixDir + "Common/" + index, bytes);
+        VerDataManager.Instance.AddSandBoxData("Common/" + index);
+        string path = Common.GetBundleFullPath(index);
+
+        var package = new MultiBundlePackage("Common", useBundle: true);
+        package.PreprocessPackage();
+
         Assert.Contains(client.Log, line => line.Contains($"{path} is missing or damaged", StringComparison.Ordinal));
+        package.Dispose();
     }
 
     [Fact]

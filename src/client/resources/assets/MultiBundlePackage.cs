@@ -177,7 +177,14 @@ public partial class MultiBundlePackage(string packageName, bool useBundle) : Re
     private T? ReadIndex<T>(string bundleName, string assetName)
         where T : AnyAsset
     {
-        Bundle? bundle = UseBundle ? Bundle.Open(GetBundleFullPath(bundleName)) : null;
+        if (!UseBundle)
+            return null;
+
+        string path = GetBundleFullPath(bundleName);
+        Bundle? bundle = Bundle.Open(path);
+        // Without it every load of the package would say only that it found nothing: the file is named here.
+        if (bundle is null)
+            this.LogWarning("加载Bundle [{0}] 失败！{1} is missing or damaged.", bundleName, path);
         T? index = bundle?.Load<T>(assetName);
         bundle?.Unload();
         return index;
