@@ -226,7 +226,12 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
 
         Template template =
             AssetLaunchManager.Instance.GetAssetObj<Template>(LaunchTemplate)
-            ?? throw new AssetException($"The launch bundle has no template \"{LaunchTemplate}\".");
+            ?? throw new AssetException(
+                (
+                    AssetLaunchManager.Instance.WhyNoLaunchBundle
+                    ?? $"The launch bundle has no template \"{LaunchTemplate}\""
+                ) + "."
+            );
         mGameLauncher = template.Instantiate();
     }
 

@@ -38,7 +38,10 @@ public sealed partial class LuaHostManager
         {
             if (!IsInitLuaEnv)
                 return AssetLaunchManager.Instance.GetAssetObj<TextAsset>(name)?.Bytes
-                    ?? throw new FileNotFoundException($"The launch bundle has no script {name}.");
+                    ?? throw new FileNotFoundException(
+                        (AssetLaunchManager.Instance.WhyNoLaunchBundle ?? $"The launch bundle has no script {name}")
+                            + "."
+                    );
 
             if (name.Contains(ActivityFolder, StringComparison.Ordinal))
                 return ActivityBundlePackage.Instance.GetBytesOfTextAsset(Path.GetFileName(name));

@@ -28,6 +28,12 @@ public sealed class AssetLaunchManager : Singleton<AssetLaunchManager>
 
     public void EditorInitAllResource() { }
 
+    /// <summary>
+    /// Why the launch bundle gives nothing, naming the file that the player would mend; null while it opens. For a
+    /// start that cannot go on without it.
+    /// </summary>
+    internal string? WhyNoLaunchBundle => m_bundle.Open() is null ? m_bundle.WhyNone : null;
+
     /// <summary>Closes both bundles. What was loaded from them lives on, and a later call opens them again.</summary>
     public void Clear()
     {
@@ -42,6 +48,12 @@ public sealed class AssetLaunchManager : Singleton<AssetLaunchManager>
         // A downloaded copy goes first. If it is damaged, the shipped one still lets the launcher run and mend things.
         public Bundle? Open() =>
             bundle ??= Bundle.Open(AppConst.HotfixDir + path) ?? Bundle.Open(AppConst.StreamingResDir + path);
+
+        // The shipped copy is the one that must be whole: a downloaded one is only sought first.
+        public string WhyNone =>
+            File.Exists(AppConst.StreamingResDir + path) || Directory.Exists(AppConst.StreamingResDir + path)
+                ? $"The game's file {AppConst.StreamingResDir + path} is damaged"
+                : $"The game's file {AppConst.StreamingResDir + path} is missing";
 
         public void Close()
         {
