@@ -89,6 +89,39 @@ public sealed class ReconnectTests : IDisposable
         Assert.Equal(["ConnectSuccess"], client.Events);
     }
 
+    // A reply that answers no heartbeat, one sent before any was asked or a second to one that was answered, must not
+    // answer the next: a server that then falls silent is given up after four misses, as any other.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AReplyToNoHeartbeatAnswersNoLaterOne(bool twice)
+    {
+        client.Server.AnswersHeartbeats = false;
+        GameSession session = client.Connect();
+        client.Run("net.isPlayerLogin = true");
+        if (twice)
+        {
+            // A second and a frame: the first heartbeat has left, and is still awaited.
+            client.Step(32);
+            Eventually.Holds(() => !session.Inbox.IsEmpty);
+            Reply(session);
+            client.Step();
+            Assert.False(client.Receiver.CompRecvPing);
+        }
+
+        Reply(session);
+        client.FramesUntil("BeginReconnect");
+
+        Assert.Equal((twice ? 1 : 0) + 4, session.Inbox.Count(message => message.Id == 1003));
+        Assert.Contains("发送心跳超时,次数：4", client.Log);
+    }
+
+    private void Reply(GameSession session)
+    {
+        session.Send(1003, []);
+        Eventually.Holds(() => client.Receiver.CompRecvPing);
+    }
+
     [Theory]
     [InlineData(int.MinValue)]
     [InlineData(-1)]

@@ -69,7 +69,9 @@ public sealed partial class ThreadNetWorkEventMediator
     // Past the send queue and the traffic counters: it measures the line, not the game.
     private void SendHeartbeat(Socket line, double now)
     {
-        (curTimePing, isWaitPing) = (now, true);
+        // A reply heard before this heartbeat leaves, one that nothing asked for or a second to an earlier one, cannot
+        // be its answer, and would hide a server that has since fallen silent.
+        (curTimePing, isWaitPing, CompRecvPing) = (now, true, false);
         heartBeatMsg.time = (float)(now * MillisecondsPerSecond);
         try
         {
