@@ -48,6 +48,35 @@ public sealed class AttackTests : FieldTest
         Assert.Equal((1, Hp), (unit.Attri.Get(AttriType.noramlAtkCount), HpOf(target)));
     }
 
+    public enum Loss
+    {
+        None,
+        Converted,
+        Hidden,
+    }
+
+    // Timers run before updates, so the hit is due before the swing's own update can see the change.
+    [Theory]
+    [InlineData(Loss.None, Hp - Attack)]
+    [InlineData(Loss.Converted, Hp)]
+    [InlineData(Loss.Hidden, Hp)]
+    public void AHitLandsOnlyOnATargetThatIsStillAnEnemyInSight(Loss loss, float hpAfter)
+    {
+        Actor unit = Unit(Left, 10, 5);
+        Actor target = Dummy(Right, 11, 5);
+        int charm = Buff(eBuffType.ChangeGroupBuff, 5, _ => { }).ID;
+        Step(4);
+        Assert.Equal((ActorState.AttackSwing, Hp), (unit.CurrentState, HpOf(target)));
+
+        if (loss == Loss.Converted)
+            target.Buffs!.AddBuff(unit, unit, charm, 0, 1, -1);
+        else if (loss == Loss.Hidden)
+            target.Attri!.SetSpecialAttri(eSpecialAttri.beIgnored, true);
+        Step();
+
+        Assert.Equal(hpAfter, HpOf(target));
+    }
+
     [Theory]
     [InlineData(eSwingAni.Attack)]
     [InlineData(eSwingAni.Skill)]
