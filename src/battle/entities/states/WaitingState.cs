@@ -6,6 +6,8 @@ namespace BattleManager;
 /// </summary>
 public sealed class WaitingState : FSMState
 {
+    private const float StepSeconds = FiniteStateMachine.StepMilliseconds / 1000f;
+
     private Timer? _waitingTimer;
 
     private OnTime WaitOverTask => field ??= WalkOn;
@@ -25,8 +27,13 @@ public sealed class WaitingState : FSMState
     private void WalkOn()
     {
         _waitingTimer = null;
-        if (!CheckActorDead() && !CheckSpecialAttri())
+        if (CheckActorDead())
+            return;
+        if (!CheckSpecialAttri())
             Machine.SetActiveState<MoveState>(sync: true);
+        // Nothing else ends a wait, and the state has no update of its own: look again a step later.
+        else if (Machine.ActiveState == this)
+            _waitingTimer = Owner.MyBattle.TimerSystem.AddTimer(StepSeconds, 1, WaitOverTask, null);
     }
 
     private bool CheckActorDead() => IsActorDead(Owner) || Machine.ActiveState is DeadState;

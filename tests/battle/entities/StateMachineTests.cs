@@ -1,0 +1,28 @@
+using static BattleManager.GroupDef;
+
+namespace Lanes.Battle.Tests;
+
+public sealed class StateMachineTests : FieldTest
+{
+    // The movement tells a blocked unit to wait whatever states it is in; only a stun also stops it.
+    [Theory]
+    [InlineData(eSpecialAttri.stun)]
+    [InlineData(eSpecialAttri.beTaunt)]
+    public void AUnitWhoseWaitEndsInAStateThatHoldsItBackSetsOutWhenTheStateIsOver(eSpecialAttri state)
+    {
+        SetConstant("FilterSpecialAttri", (int)eSpecialAttri.stun, (int)eSpecialAttri.beTaunt);
+        Actor unit = Unit(Left, 10, 5);
+        Step();
+        unit.Attri!.SetSpecialAttri(state, true);
+        unit.GetComponent<FSMComponent>(ComponentType.FSMComponent)!.WaitingForCollision(0.2f);
+        Step(10);
+        Assert.IsType<WaitingState>(unit.FSM!.ActiveState);
+
+        unit.Attri.SetSpecialAttri(state, false);
+        Vector3 before = unit.Position;
+        Step(10);
+
+        Assert.IsType<MoveState>(unit.FSM.ActiveState);
+        Assert.NotEqual(before, unit.Position);
+    }
+}
