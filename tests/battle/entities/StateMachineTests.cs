@@ -25,4 +25,16 @@ public sealed class StateMachineTests : FieldTest
         Assert.IsType<MoveState>(unit.FSM.ActiveState);
         Assert.NotEqual(before, unit.Position);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-100)]
+    [InlineData(int.MinValue)]
+    public void AUnitWithoutABornDelaySetsOutAtItsFirstUpdate(int bornTime)
+    {
+        Actor unit = Unit(Left, 10, 5, row => row.BornTime = bornTime);
+        Step();
+
+        Assert.Equal(ActorState.Move, unit.CurrentState);
+    }
 }

@@ -25,7 +25,8 @@ public class FiniteStateMachine(Actor owner)
     /// <summary>Starts the born delay, at whose end <paramref name="state"/> becomes active.</summary>
     public virtual void Init(FSMState state)
     {
-        _bornTime = Owner.BuildingData?.BornTime ?? 0;
+        // A negative delay is none; counted down from the least int, it would wrap round to nearly the most.
+        _bornTime = Math.Max(Owner.BuildingData?.BornTime ?? 0, 0);
         InitState = state;
     }
 
