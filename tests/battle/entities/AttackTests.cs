@@ -55,12 +55,13 @@ public sealed class AttackTests : FieldTest
         Hidden,
     }
 
-    // Timers run before updates, so the hit is due before the swing's own update can see the change.
+    // Timers run before updates, and the blow asks only whether its target lives: one that changed sides or hid
+    // since the swing last looked still takes it, in every copy of the battle alike. The swing ends at the update.
     [Theory]
-    [InlineData(Loss.None, Hp - Attack)]
-    [InlineData(Loss.Converted, Hp)]
-    [InlineData(Loss.Hidden, Hp)]
-    public void AHitLandsOnlyOnATargetThatIsStillAnEnemyInSight(Loss loss, float hpAfter)
+    [InlineData(Loss.None)]
+    [InlineData(Loss.Converted)]
+    [InlineData(Loss.Hidden)]
+    public void AHitDueAtTheDamagePointLandsOnTheTargetTheSwingLastSaw(Loss loss)
     {
         Actor unit = Unit(Left, 10, 5);
         Actor target = Dummy(Right, 11, 5);
@@ -74,7 +75,7 @@ public sealed class AttackTests : FieldTest
             target.Attri!.SetSpecialAttri(eSpecialAttri.beIgnored, true);
         Step();
 
-        Assert.Equal(hpAfter, HpOf(target));
+        Assert.Equal((Hp - Attack, loss == Loss.None), (HpOf(target), unit.FSM!.ActiveState is AttackState));
     }
 
     [Theory]

@@ -109,10 +109,9 @@ public sealed class AttackState : FSMState
 
     private Timer After(float seconds, OnTime task) => Owner.AddTimer(seconds, 1, task);
 
-    // The timers run before the updates, so the target may have changed sides or hidden since the swing last looked.
     private void attack()
     {
-        if (Weapon.Target is not { } target || IsActorDead(target) || IsLost(target))
+        if (Weapon.Target is not { } target || IsActorDead(target))
             return;
         Owner.ChgActorState(ActorState.Attack, sync: true);
         Weapon.Attack(target);
