@@ -26,6 +26,34 @@ public sealed class StateMachineTests : FieldTest
         Assert.NotEqual(before, unit.Position);
     }
 
+    // The second look is for a unit still waiting: one that an outside change set to fighting in the meantime keeps its swing.
+    [Fact]
+    public void TheSecondLookAtAWaitLeavesAUnitThatHasSinceLeftTheWaitingStateAlone()
+    {
+        SetConstant("FilterSpecialAttri", (int)eSpecialAttri.stun);
+        Actor unit = Unit(Left, 10, 5);
+        Step();
+        unit.Attri!.SetSpecialAttri(eSpecialAttri.stun, true);
+        unit.GetComponent<FSMComponent>(ComponentType.FSMComponent)!.WaitingForCollision(0.2f);
+        // Due with the wait, after it: the unit is taunted into a fight by an enemy beside it as its stun ends.
+        Battle.TimerSystem.AddTimer(
+            0.2f,
+            1,
+            () =>
+            {
+                unit.Attri.SetSpecialAttri(eSpecialAttri.stun, false);
+                unit.Attack!.SetTarget(Dummy(Right, 11, 5));
+                unit.FSM!.SetActiveState<IdleState>(sync: true);
+            },
+            null
+        );
+        var shown = new List<ActorState>();
+        unit.ActorChangeStateEvent += shown.Add;
+        Step(4);
+
+        Assert.Equal([ActorState.Idle, ActorState.AttackSwing], shown);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(-100)]

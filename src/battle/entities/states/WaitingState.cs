@@ -11,6 +11,7 @@ public sealed class WaitingState : FSMState
     private Timer? _waitingTimer;
 
     private OnTime WaitOverTask => field ??= WalkOn;
+    private OnTime LookAgainTask => field ??= LookAgain;
 
     public override void OnEnter(bool sync) => Owner.ChgActorState(ActorState.Waiting, sync);
 
@@ -33,7 +34,16 @@ public sealed class WaitingState : FSMState
             Machine.SetActiveState<MoveState>(sync: true);
         // Nothing else ends a wait, and the state has no update of its own: look again a step later.
         else if (Machine.ActiveState == this)
-            _waitingTimer = Owner.MyBattle.TimerSystem.AddTimer(StepSeconds, 1, WaitOverTask, null);
+            _waitingTimer = Owner.MyBattle.TimerSystem.AddTimer(StepSeconds, 1, LookAgainTask, null);
+    }
+
+    // Unlike the wait itself, a second look moves only a unit that is still waiting.
+    private void LookAgain()
+    {
+        if (Machine.ActiveState == this)
+            WalkOn();
+        else
+            _waitingTimer = null;
     }
 
     private bool CheckActorDead() => IsActorDead(Owner) || Machine.ActiveState is DeadState;
