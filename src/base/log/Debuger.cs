@@ -55,8 +55,9 @@ public static partial class Debuger
     }
 
     /// <summary>
-    /// Writes an exception that the engine caught at the end of a call to the log file, through the repeat filter. The
-    /// engine has shown it on its console already, so the console and the listener are left out.
+    /// Writes an exception that the engine caught at the end of a call, or an error that it reported, to the log file,
+    /// through the repeat filter. The engine has shown it on its console already, so the console and the listener are
+    /// left out.
     /// </summary>
     public static void LogUncaught(string text)
     {

@@ -16,9 +16,11 @@ public static class ClientApplication
         TypeCatalog.Register(typeof(ClientApplication).Assembly);
         Preferences.Damaged += damage => PlayerNotice.Show(damage.Message);
         Preferences.SaveFailed += reason => PlayerNotice.Show($"Your progress could not be saved: {reason}");
-        // What ended a component's call, a routine or a system is shown on the engine's console; the game's log keeps
-        // it too, since the log is what a player sends with a report.
+        // What ended a component's call, a routine or a system, and each error that the engine reports (a profile
+        // that was not saved, and why), are shown on the engine's console; the game's log keeps them too, since the log
+        // is what a player sends with a report, and all that a game started without a terminal has.
         EngineLog.Uncaught += (exception, source) => Debuger.LogUncaught(EngineLog.TextOf(exception, source));
+        EngineLog.ErrorReported += Debuger.LogUncaught;
         World.Resetting += () =>
         {
             Singletons.ForgetAll();

@@ -19,11 +19,18 @@ public static class EngineLog
     /// </summary>
     public static event Action<Exception, object?>? Uncaught;
 
+    /// <summary>Raised for each error reported, after the sink has it.</summary>
+    public static event Action<string>? ErrorReported;
+
     public static void Info(string text) => Sink(EngineLogLevel.Info, text);
 
     public static void Warning(string text) => Sink(EngineLogLevel.Warning, text);
 
-    public static void Error(string text) => Sink(EngineLogLevel.Error, text);
+    public static void Error(string text)
+    {
+        Sink(EngineLogLevel.Error, text);
+        ErrorReported?.Invoke(text);
+    }
 
     /// <summary>How an exception is told: what it came from, if known, then its type, message and stack.</summary>
     public static string TextOf(Exception exception, object? source) =>

@@ -106,6 +106,20 @@ public sealed class ProfileTests
         Assert.Equal(["a"], LocalFileManager.GetNames());
     }
 
+    // "Not saved" sends the player to the log for the reason, and a game started without a terminal has no other.
+    [Fact]
+    public void WhyAProfileWasNotSavedIsInTheRunsLog()
+    {
+        using var client = TestClient.StartBare().AllowError("leads out of");
+
+        // A name of its own: the log writes a repeated error again only at its tenth time.
+        Assert.False(LocalFileManager.Save("why/../a", "1,\n"));
+
+        string folder = Path.Combine(client.DataFolder, "Log");
+        string log = string.Concat(Directory.Exists(folder) ? Directory.GetFiles(folder).Select(File.ReadAllText) : []);
+        Assert.Contains("The profile \"why/../a\" was not saved: The name leads out of the profile folder.", log);
+    }
+
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "creat")]
     private static extern int Creat(byte[] path, int mode);
 
