@@ -43,8 +43,9 @@ public sealed class Timer
     /// <summary>Runs the task if it is due, and tells whether the timer has finished.</summary>
     public bool CheckTimer(float eclipseTime)
     {
+        // Due only when the difference is above the tolerance: one that is no number never is.
         float overdue = eclipseTime - _nextTime;
-        if (overdue <= -Tolerance)
+        if (!(overdue > -Tolerance))
             return false;
 
         Task();

@@ -37,12 +37,23 @@ public sealed class TimerSystem : BaseSystem
 
         // Tasks append timers, which this same pass must visit.
         int kept = 0;
-        for (int i = 0; i < _timerList.Count; i++)
+        int i = 0;
+        try
         {
-            Timer timer = _timerList[i];
-            if (!timer.Deposed && !timer.CheckTimer(TimeSinceStart))
-                _timerList[kept++] = timer;
+            for (; i < _timerList.Count; i++)
+            {
+                Timer timer = _timerList[i];
+                if (!timer.Deposed && !timer.CheckTimer(TimeSinceStart))
+                    _timerList[kept++] = timer;
+            }
         }
-        _timerList.RemoveRange(kept, _timerList.Count - kept);
+        finally
+        {
+            // A task that fails leaves its own timer and those after it unvisited. They stay, each once: left where the
+            // walk had copied the earlier ones down, they would stand twice and fire twice.
+            for (; i < _timerList.Count; i++)
+                _timerList[kept++] = _timerList[i];
+            _timerList.RemoveRange(kept, _timerList.Count - kept);
+        }
     }
 }
