@@ -84,10 +84,7 @@ public static partial class Debuger
                 if (!writeFailureTold)
                 {
                     writeFailureTold = true;
-                    ConsoleSink(
-                        Level.LogError,
-                        $"This run's log cannot be written in {strLogSaveDir}: {failure.Message}"
-                    );
+                    Show(Level.LogError, $"This run's log cannot be written in {strLogSaveDir}: {failure.Message}");
                 }
             }
         }
@@ -286,7 +283,7 @@ public static partial class Debuger
             if (tidyingFailureTold)
                 return;
             tidyingFailureTold = true;
-            ConsoleSink(Level.LogError, $"The old logs in {folder} could not be cleared: {error.Message}");
+            Show(Level.LogError, $"The old logs in {folder} could not be cleared: {error.Message}");
         }
     }
 }

@@ -41,11 +41,11 @@ public static partial class Debuger
             switch (flag)
             {
                 case Level.Log or Level.LogWarn:
-                    ConsoleSink(flag, message);
+                    Show(flag, message);
                     break;
                 case Level.LogError when GetValidLog(message) is { Length: > 0 } error:
                     WriteToLogFile(error, showStack: true);
-                    ConsoleSink(flag, error);
+                    Show(flag, error);
                     break;
                 case Level.EditLogError:
                     WriteToLogFile(message, showStack: false);
@@ -105,7 +105,7 @@ public static partial class Debuger
                 )
                 {
                     WriteToLogFile(told, showStack: false);
-                    ConsoleSink(Level.LogError, told);
+                    Show(Level.LogError, told);
                 }
             }
             finally
@@ -113,6 +113,19 @@ public static partial class Debuger
                 telling.RemoveAt(telling.Count - 1);
             }
         }
+    }
+
+    /// <summary>
+    /// Hands a line to the console. One that takes no writes (the disk under a redirected stream full, its reader gone)
+    /// loses the line: the log never fails its caller, which may be a battle's step or a reader of a damaged file.
+    /// </summary>
+    private static void Show(Level flag, string message)
+    {
+        try
+        {
+            ConsoleSink(flag, message);
+        }
+        catch (Exception) { }
     }
 
     private static string PrefixOf(Level flag) =>

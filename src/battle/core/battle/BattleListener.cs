@@ -53,7 +53,7 @@ public static class BattleListener
         var command = (eFightEvent)msg.event_type;
         if (!EventFunc.TryGetValue(command, out var handler))
         {
-            Console.WriteLine("unknown EventType :" + command);
+            TellConsole("unknown EventType :" + command);
             return;
         }
         if (battle.BattleManage.GetPlayer(msg.player_id) is not { } player)
@@ -78,6 +78,16 @@ public static class BattleListener
             VNLog.Warn("Dropped the command {0}: {1}", (eFightEvent)msg.event_type, e.Message);
             return null;
         }
+    }
+
+    /// <summary>A console that takes no writes (its disk full, its reader gone) loses the line, not the command loop.</summary>
+    private static void TellConsole(string line)
+    {
+        try
+        {
+            Console.WriteLine(line);
+        }
+        catch (IOException) { }
     }
 
     private static Vector3 ToPosition(NetVector3 sent) => new(sent.x, sent.y, sent.z);
