@@ -80,14 +80,17 @@ public static class BattleListener
         }
     }
 
-    /// <summary>A console that takes no writes (its disk full, its reader gone) loses the line, not the command loop.</summary>
+    /// <summary>
+    /// A console that takes no writes loses the line, not the command loop: a full disk fails the write as an input or
+    /// output error, a stream that the server's starter closed as a denied one.
+    /// </summary>
     private static void TellConsole(string line)
     {
         try
         {
             Console.WriteLine(line);
         }
-        catch (IOException) { }
+        catch (Exception lost) when (lost is IOException or UnauthorizedAccessException) { }
     }
 
     private static Vector3 ToPosition(NetVector3 sent) => new(sent.x, sent.y, sent.z);
