@@ -328,20 +328,23 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
         }
         catch (Exception exception)
         {
-            Debuger.WriteToLogFile(exception.ToString());
-            // A script's traceback is for us: the log keeps it, and the launch screen tells the player what happened,
-            // and which file, when a script's file was missing or damaged, since that is the player's to mend.
-            if (
-                exception is LuaException
-                && ScriptFileText(LuaHostManager.Existing?.UnloadedScriptFile) is var (key, file)
-            )
-                StopStartup(exception.Message, key, details: file);
-            else if (exception is LuaException)
-                StopStartup(exception.Message, ScriptsFailedText);
-            else
-                StopStartup(exception.Message, details: PlayerWords.Of(exception));
+            StartupFailed(exception);
             throw;
         }
+    }
+
+    /// <summary>Ends the start-up with what a step of it threw, told in the player's words.</summary>
+    internal void StartupFailed(Exception exception)
+    {
+        Debuger.WriteToLogFile(exception.ToString());
+        // A script's traceback is for us: the log keeps it, and the launch screen tells the player what happened,
+        // and which file, when a script's file was missing or damaged, since that is the player's to mend.
+        if (exception is LuaException && ScriptFileText(LuaHostManager.Existing?.UnloadedScriptFile) is var (key, file))
+            StopStartup(exception.Message, key, details: file);
+        else if (exception is LuaException)
+            StopStartup(exception.Message, ScriptsFailedText);
+        else
+            StopStartup(exception.Message, details: PlayerWords.Of(exception));
     }
 
     // The launch text that tells what is wrong with a script's file, and the file from the data folder.

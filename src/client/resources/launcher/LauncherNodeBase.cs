@@ -26,7 +26,7 @@ public abstract class LauncherNodeBase
     public virtual void Disconnect(bool showUIRotate)
     {
         SetState(eLauncherNodeState.Disconnect);
-        LaunchCommands.AwaitNetwork(showUIRotate, Reconnect);
+        LaunchCommands.AwaitNetwork(showUIRotate, () => LauncherNodeManager.Guarded(Reconnect));
     }
 
     public virtual void Reconnect() => SetState(eLauncherNodeState.Reconnect);

@@ -34,7 +34,7 @@ public sealed class LauncherNodeManager : Singleton<LauncherNodeManager>
         ClearUnlistedFiles();
         if (LuaHostManager.Instance.GetGlobal<LuaTable>("LuaLaunch")?.Function("InitTree") is { } initTree)
         {
-            initTree.Invoke();
+            Guarded(() => initTree.Invoke());
             return;
         }
 
@@ -100,7 +100,10 @@ public sealed class LauncherNodeManager : Singleton<LauncherNodeManager>
     public void NextNode(int selfNodeType)
     {
         foreach (int next in Listed(dicNext, selfNodeType, "绑定NextNode信息为空：selfNode={0}"))
-            GetNode(next)?.Begin();
+        {
+            if (GetNode(next) is { } step)
+                Guarded(step.Begin);
+        }
     }
 
     /// <summary>A step that has not begun is skipped: it sees the completion when it registers its wait.</summary>
@@ -109,7 +112,23 @@ public sealed class LauncherNodeManager : Singleton<LauncherNodeManager>
         foreach (int waiting in Listed(dicWaiteComp, compNodeType, "绑定WaiteCompNode信息为空：compNodeType={0}"))
         {
             if (GetNode(waiting) is { State: not eLauncherNodeState.None } node)
-                node.InvokWaiteComp(compNodeType);
+                Guarded(() => node.InvokWaiteComp(compNodeType));
+        }
+    }
+
+    /// <summary>
+    /// Runs a step's work. What it throws would otherwise go up to whatever called it (a routine, a reply, a button) and
+    /// be lost there, with the launch screen left waiting for good: the start ends on it instead, and says why.
+    /// </summary>
+    internal static void Guarded(Action work)
+    {
+        try
+        {
+            work();
+        }
+        catch (Exception error)
+        {
+            GameEngine.Instance.StartupFailed(error);
         }
     }
 

@@ -1,0 +1,45 @@
+using Lanes.Runtime;
+using Lanes.Runtime.UI;
+
+namespace Lanes.Client.Tests;
+
+// A launcher step that throws: the start ends on it and the launch screen says so, where it waited for good.
+public sealed class LauncherStepFailureTests
+{
+    private const string Told = "The game's files could not start. The log has the details.";
+
+    [Theory]
+    [InlineData("as the graph is built", "LuaLaunch.lua", "manager:InitNodeTree()", "error('no tree')")]
+    [InlineData("as it begins", "VersionStep.lua", "if Client.AppConst.AmsUrl", "error('no versions') if false")]
+    [InlineData(
+        "as the network comes back",
+        "VersionStep.lua",
+        "step.Reconnect = request",
+        "function step.Reconnect() error('no versions') end"
+    )]
+    public void AScriptStepThatThrowsEndsTheStartAndTheLaunchScreenSaysSo(
+        string when,
+        string script,
+        string line,
+        string replacement
+    )
+    {
+        string path = $"launch/{script}";
+        string text = File.ReadAllText(Checkout.PathOf($"content/{path}"));
+        Assert.Contains(line, text);
+        var content = new TestContent()
+            .WithMain()
+            .With(path, text.Replace(line, replacement))
+            .With("game_config.txt", "ams_url=https://versions.invalid");
+        using var client = new TestClient(content).AllowError("no ");
+        client.Device.Reachability = Reachability.None;
+
+        client.Launch().Step(5);
+        client.Device.Reachability = Reachability.LocalNetwork;
+        client.StepUntil(() => GameEngine.Instance.StartupFailure is not null);
+        client.Step(5);
+
+        Assert.False(GameEngine.Instance.mIsRunning, when);
+        Assert.Contains(Told, SceneObject.Find("txtContent")!.GetComponent<Text>()!.Content.Split('\n'));
+    }
+}
