@@ -1,3 +1,4 @@
+using Lanes.Peers;
 using Lanes.Runtime;
 using Lanes.Runtime.UI;
 
@@ -17,6 +18,12 @@ public sealed class LauncherStepFailureTests
         "step.Reconnect = request",
         "function step.Reconnect() error('no versions') end"
     )]
+    [InlineData(
+        "as the version service answers",
+        "VersionStep.lua",
+        "local reply = json.decode(body)",
+        "error('no versions')"
+    )]
     public void AScriptStepThatThrowsEndsTheStartAndTheLaunchScreenSaysSo(
         string when,
         string script,
@@ -27,10 +34,11 @@ public sealed class LauncherStepFailureTests
         string path = $"launch/{script}";
         string text = File.ReadAllText(Checkout.PathOf($"content/{path}"));
         Assert.Contains(line, text);
+        using var server = new GameServices();
         var content = new TestContent()
             .WithMain()
             .With(path, text.Replace(line, replacement))
-            .With("game_config.txt", "ams_url=https://versions.invalid");
+            .With("game_config.txt", $"ams_url={server.Url}");
         using var client = new TestClient(content).AllowError("no ");
         client.Device.Reachability = Reachability.None;
 

@@ -96,7 +96,8 @@ public sealed partial class HttpHelper : Singleton<HttpHelper>
 
     private static string Escape(string? value) => Uri.EscapeDataString(value ?? "");
 
-    // An address that is refused ends the start-up before anything is sent, and neither callback runs.
+    // An address that is refused ends the start-up before anything is sent, and neither callback runs. Only the
+    // launcher's steps ask the version service: what their callbacks throw ends the start as a step's failure would.
     private void AskVersionService(
         eHttpEventType question,
         string query,
@@ -120,12 +121,14 @@ public sealed partial class HttpHelper : Singleton<HttpHelper>
             body =>
             {
                 failedTries.Remove(question);
-                callBack?.Invoke(body);
+                if (callBack is not null)
+                    LauncherNodeManager.Guarded(() => callBack(body));
             },
             reason =>
             {
                 failedTries[question] = request.curFailCount;
-                errorCallBack?.Invoke(reason);
+                if (errorCallBack is not null)
+                    LauncherNodeManager.Guarded(() => errorCallBack(reason));
             }
         );
     }
