@@ -120,7 +120,63 @@ public class TutorialTests : GameTest
         client.Run(0.5f);
         Assert.Equal("Click a lit place. Right click to cancel.", Hint);
         LetGo();
-        Assert.Equal(("place", true), (Lesson(), client.Eval<bool>("next(State.buildings) == nil")));
+        // The Archer taken by the key is not the Footman that the lessons ask for: they ask for it again.
+        string lesson = what == "a key takes another card" ? "pick" : "place";
+        Assert.Equal((lesson, true), (Lesson(), client.Eval<bool>("next(State.buildings) == nil")));
+    }
+
+    // The lessons that ask for the Footman go on only for it: another card taken up, by its key, by a click or during
+    // the drag of the Footman's, or built, leaves them asking, and the Footman then built takes them on.
+    [Theory]
+    [InlineData("key")]
+    [InlineData("click")]
+    [InlineData("key during the drag")]
+    public void OnlyTheFootmanTakesOnTheLessonsThatAskForIt(string how)
+    {
+        Enter("tutorial");
+        Click("welcome/bubble/next");
+        Await("step/pick");
+        string takeIt = client.Eval<string>("require('Framework/Texts').get('guide_pick')");
+
+        if (how == "click")
+            Click("tray/hand/card2");
+        else if (how == "key")
+            client.Press(Key.Digit2);
+        else
+        {
+            HoldOver(TestClient.ScreenPointOf("card1"), Ground(-26.4f, 2.4f));
+            client.Press(Key.Digit2);
+            LetGo();
+        }
+        client.Run(0.5f);
+        AsksForTheFootman();
+
+        Click(Place(12));
+        client.Run(1);
+        Assert.False(client.Eval<bool>("next(require('GameLogic/FightLogic/State').buildings) == nil"), "No Archer.");
+        AsksForTheFootman();
+
+        // Taking the Archer while the Footman is held, which the place's lesson asks to put down, asks for it again.
+        Click("tray/hand/card1");
+        Assert.Equal("place", Lesson());
+        client.Press(Key.Digit2);
+        client.Run(0.5f);
+        AsksForTheFootman();
+
+        Click("tray/hand/card1");
+        Click(Place(14));
+        client.Run(1);
+        Assert.True(client.Eval<bool>("require('GameLogic/FightLogic/State').buildings[14].id == 100010"));
+        Assert.NotEqual("pick", Lesson());
+        Assert.NotEqual("place", Lesson());
+
+        // Its line, once it has been written out again.
+        void AsksForTheFootman()
+        {
+            client.Run(2);
+            Assert.Equal("pick", Lesson());
+            Assert.Equal(takeIt, TextOf("pick/bubble/line"));
+        }
     }
 
     private static string Hint => TextOf("hud_panel/tray/hint/label");

@@ -34,6 +34,16 @@ local function countBuildings(leastTier)
     return count
 end
 
+-- Whether a Footman stands in the camp, as the first lessons ask: another building does not take them on.
+local function footmanBuilt()
+    for _, building in pairs(State.buildings) do
+        if building.id == FOOTMAN then
+            return true
+        end
+    end
+    return false
+end
+
 local firstRound
 
 -- The footmen that the meteor lesson asks the player to strike, and the field that they were sent onto.
@@ -98,18 +108,16 @@ return {
         dims = true,
         atCamp = true,
         isDone = function()
-            return Cursor.card or countBuildings(1) > 0
+            return Cursor.card == FOOTMAN or footmanBuilt()
         end,
     },
     {
         name = "place",
         atCamp = true,
-        isDone = function()
-            return countBuildings(1) > 0
-        end,
-        -- The card was put down again, by a right click, Escape or a second click on it.
+        isDone = footmanBuilt,
+        -- The card was put down again, by a right click, Escape or a second click on it, or another taken instead.
         isUndone = function()
-            return not Cursor.card and not Cursor.played and countBuildings(1) == 0
+            return Cursor.card ~= FOOTMAN and not Cursor.played and not footmanBuilt()
         end,
     },
     {
