@@ -71,6 +71,19 @@ public sealed class ConnectionFaultTests : IDisposable
 
         Assert.Equal(status, given);
         Assert.Contains(reason, told);
+        // The question that tells it puts its own full stop after the reason.
+        Assert.DoesNotMatch(@"\.$", told);
+    }
+
+    // A file server's address left empty in a release's settings makes every file's address a bare name.
+    [Fact]
+    public async Task AnAddressThatIsNoWholeOneFailsWithAReasonWithoutAStopOfItsOwn()
+    {
+        (WebExceptionStatus given, string? told) = await Download(url: "f.bin");
+
+        Assert.Equal(WebExceptionStatus.UnknownError, given);
+        Assert.Contains("BaseAddress must be set", told);
+        Assert.DoesNotMatch(@"\.$", told);
     }
 
     // What the server says goes into the question that the player answers: a status line may carry tens of kilobytes
@@ -116,7 +129,7 @@ public sealed class ConnectionFaultTests : IDisposable
     }
 
     // One download of f.bin from the server above: what the client gave back, and the reason it tells.
-    private async Task<(WebExceptionStatus, string?)> Download(long? maxBytes = null)
+    private async Task<(WebExceptionStatus, string?)> Download(long? maxBytes = null, string? url = null)
     {
         var client = new WebClientEx
         {
@@ -125,7 +138,7 @@ public sealed class ConnectionFaultTests : IDisposable
             MaxBytes = maxBytes,
             ProgressChanged = (_, _) => { },
         };
-        string url = $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/f.bin";
+        url ??= $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/f.bin";
         WebExceptionStatus status = await client.DownloadFileAsync(url, folder.PathOf("f.bin"), CancellationToken.None);
         return (status, client.Reason);
     }

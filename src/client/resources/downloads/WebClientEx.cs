@@ -199,7 +199,8 @@ internal sealed class WebClientEx
             ),
             HttpIOException => (WebExceptionStatus.ReceiveFailure, "the connection broke"),
             PathTooLongException => (WebExceptionStatus.UnknownError, "its name is too long for this file system"),
-            _ => (WebExceptionStatus.UnknownError, error.Message),
+            // The question that tells the reason ends it with its own full stop.
+            _ => (WebExceptionStatus.UnknownError, error.Message.TrimEnd('.')),
         };
 
     // The socket's reason ("Connection refused"), without the address that the framework adds to it.
