@@ -66,6 +66,49 @@ public sealed class TweenWidgetTests : IDisposable
         Assert.Equal(values, seen.Select(value => MathF.Round(value, 3)));
     }
 
+    [Fact]
+    public void ATimedTweenOfNoNumberOfSecondsEndsAtOnceOrAtItsNextFrame()
+    {
+        int finished = 0;
+        Tween_Value atOnce = node.DoValue(0, 1, float.NaN, null);
+        atOnce.SetOnFinish(() => finished++).Play();
+        Assert.Equal((1, 1f, false), (finished, atOnce.currentValue, atOnce.enable));
+
+        Transform other = new SceneObject().Transform;
+        Tween_Value spoilt = other.DoValue(0, 1, 10, null);
+        spoilt.SetOnFinish(() => finished++).Play();
+        Step(1);
+        spoilt.duration = float.NaN;
+        Step(2);
+        Assert.Equal((2, 1f, false), (finished, spoilt.currentValue, spoilt.enable));
+    }
+
+    [Fact]
+    public void ATimedTweenWhoseScriptFailsAtTheEndStillEndsOnceAndRestsWhereItShould()
+    {
+        // The value's callback fails on the last value: the tween ends all the same, and its finish runs once.
+        int finished = 0;
+        node.DoValue(0, 1, 0.5f, value => throw new InvalidOperationException($"at {value}"))
+            .SetOnFinish(() => finished++)
+            .Play();
+        Step(6);
+        Assert.Equal(1, finished);
+        Assert.Equal(3, world.Errors.Count);
+        world.Errors.Clear();
+
+        // A yoyo whose finish fails still comes to rest at its start.
+        Transform flyer = new SceneObject().Transform;
+        flyer
+            .DoMovement(Vector3.Zero, Vector3.UnitX, 0.5f)
+            .SetLoopType(TimedLoop.Yoyo, 2)
+            .SetOnFinish(() => throw new InvalidOperationException("finish"))
+            .Play();
+        Step(6);
+        Assert.Equal(Vector3.Zero, flyer.Position);
+        Assert.Single(world.Errors);
+        world.Errors.Clear();
+    }
+
     [Theory]
     [InlineData(EaseType.Sin, 0.383f)]
     [InlineData(EaseType.Quad, 0.0625f)]

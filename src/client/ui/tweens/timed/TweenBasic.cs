@@ -34,7 +34,7 @@ public abstract class TweenBasic : Component
     /// <summary>Starts from the beginning; the first value comes with the next frame.</summary>
     public virtual void Play()
     {
-        if (duration < 0 || Maths.Approximately(duration, 0))
+        if (HasNoLength)
             End();
         else
             (lerpValue, isReverse, timeLine, enable) = (0, false, 0, true);
@@ -46,12 +46,19 @@ public abstract class TweenBasic : Component
     /// <summary>Jumps to the end and runs the finish action. The count of passes is unlimited again.</summary>
     public void End()
     {
-        UpdateValue(1);
-        (enable, timeLine, loopTimes) = (false, duration, Unlimited);
+        // A script that fails on the last value must not keep the tween running, to fail again every frame.
+        try
+        {
+            UpdateValue(1);
+        }
+        finally
+        {
+            (enable, timeLine, loopTimes) = (false, duration, Unlimited);
 
-        // Taken first, so that the action can set up the next one.
-        (Action? finish, onFinish) = (onFinish, null);
-        finish?.Invoke();
+            // Taken first, so that the action can set up the next one.
+            (Action? finish, onFinish) = (onFinish, null);
+            finish?.Invoke();
+        }
     }
 
     /// <param name="loopTimes">The passes in all, each way of a yoyo being one; a negative count never ends.</param>
@@ -92,14 +99,22 @@ public abstract class TweenBasic : Component
         if (!enable)
             return;
         timeLine += FrameTime.Delta;
-        while (enable && timeLine > duration)
-            EndPass();
+        try
+        {
+            while (enable && (timeLine > duration || float.IsNaN(duration)))
+                EndPass();
+        }
+        finally
+        {
+            // Also after the end, and after a finish action that failed: a yoyo that ends on its way back comes to
+            // rest at its start. The action may have destroyed the object, or put another tween in this one's place.
+            if (!IsDestroyed)
+                ApplyEase();
+        }
+    }
 
-        // The finish action may have destroyed the object, or put another tween in this one's place.
-        if (IsDestroyed)
-            return;
-
-        // Also after the end: a yoyo that ends on its way back comes to rest at its start.
+    private void ApplyEase()
+    {
         float share = duration > 0 ? timeLine / duration : 1;
         lerpValue = easeType.At(isReverse ? 1 - share : share);
         UpdateValue(lerpValue);
@@ -112,6 +127,9 @@ public abstract class TweenBasic : Component
         return tween;
     }
 
+    // No number of seconds, as a script's 0 / 0 gives, is no length either: such a pass would never end.
+    private bool HasNoLength => !(duration > 0) || Maths.Approximately(duration, 0);
+
     // A pass that Play would not start ends the tween here too, as the duration may have been set since; and so does
     // one that the time line has grown too long to register, as after a frame of a time scale without bounds. Either
     // way, subtracting the pass would leave the time line where it was, and the frame would never end.
@@ -119,13 +137,7 @@ public abstract class TweenBasic : Component
     {
         if (loopTimes > 0)
             loopTimes--;
-        if (
-            loopType == LoopType.None
-            || loopTimes == 0
-            || duration < 0
-            || Maths.Approximately(duration, 0)
-            || timeLine - duration == timeLine
-        )
+        if (loopType == LoopType.None || loopTimes == 0 || HasNoLength || timeLine - duration == timeLine)
         {
             End();
             return;
