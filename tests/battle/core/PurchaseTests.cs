@@ -73,6 +73,32 @@ public sealed class PurchaseTests
     }
 
     [Fact]
+    public void APriceThatAnIntCannotHoldOnceDiscountedOrAddedUpIsBeyondThePurse()
+    {
+        // Scaled by its percent, the spell's price passes what an int holds; the second science's price added to the
+        // coins already spent does so too.
+        var sheets = new TestSheets()
+            .Const("MagicFight1", 0)
+            .Const("ScienceCoinList", 3)
+            .Set(Config.PATH.SKILL_CONFIG, Roster.Meteor, new { CostGold = 30_000_000 })
+            .Set(Config.PATH.SCIENCE_CONFIG, 50004, new { Unlock_Cost = 1 })
+            .Set(Config.PATH.SCIENCE_CONFIG, 50005, new { Unlock_Cost = int.MaxValue });
+        var buyer = Roster.Deck();
+        buyer.science_list.AddRange([50004, 50005]);
+        using var game = new TestBattle(sheets, users: [buyer, Roster.Deck()]).Ready();
+        var (gold, power) = (game.Left.MyGold, game.Left.BattlePower);
+
+        game.Send(Me, eFightEvent.BuyMagic, Roster.Meteor, FirstSlot);
+        foreach (int id in (int[])[50004, 50005])
+            game.Send(Me, eFightEvent.BuyScience, id);
+
+        Assert.Equal([LackGoldCannotBuy, LackPoint], Tips(game));
+        Assert.Equal((gold, power, 1), (game.Left.MyGold, game.Left.BattlePower, game.Left.ScienceCoinUsed));
+        Assert.Empty(game.Left.MagicIndexList);
+        Assert.Equal([50004], game.Left.UsedScienceList.Keys);
+    }
+
+    [Fact]
     public void AThemesMagicIsGivenOnceAtItsPowerAndCannotBeBought()
     {
         var sheets = new TestSheets()

@@ -63,7 +63,8 @@ public partial class Player
         if (!ValidMagicPower(magicIndex) || SkillConfig.Instance.GetData(magicID) is not { } magic)
             return false;
 
-        int cost = magic.CostGold * MagicPricePercent() / 100;
+        // Scaled wide: a price that the percent takes past an int must not wrap round to a gift of gold.
+        int cost = (int)Math.Clamp((long)magic.CostGold * MagicPricePercent() / 100, int.MinValue, int.MaxValue);
         if (MyGold < cost)
             return Refuse(ResouceLackType.LackGoldCannotBuy);
 

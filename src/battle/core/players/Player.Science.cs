@@ -63,7 +63,8 @@ public partial class Player
         objection = ResouceLackType.None;
         if (UsedScienceList.ContainsKey(scienceID) || ScienceConfig.Instance.GetData(scienceID) is not { } row)
             return false;
-        if (coins < row.Unlock_Cost + ScienceCoinUsed)
+        // Added wide: a price that passes an int with the coins already spent must not wrap round to a free science.
+        if (coins < (long)row.Unlock_Cost + ScienceCoinUsed)
         {
             objection = ResouceLackType.LackPoint;
             return false;
