@@ -99,6 +99,25 @@ public sealed class PurchaseTests
     }
 
     [Fact]
+    public void EvenAFullPurseCannotPayASpellThatIsDearerThanAnIntHolds()
+    {
+        // A cut below zero raises the price: int.MaxValue at 110 percent is beyond any purse, however full.
+        var sheets = new TestSheets()
+            .Const("MagicFight1", 0)
+            .Const("PlayerScienceMagicCut", -10)
+            .Set(Config.PATH.SKILL_CONFIG, Roster.Meteor, new { CostGold = int.MaxValue })
+            .Set(Config.PATH.BATTLE_CONFIG, 1, new { InitialGlod = int.MaxValue });
+        using var game = new TestBattle(sheets).Ready();
+        game.Left.ScienceFlags.Add(eScienceFlag.MagicDiscount);
+
+        game.Send(Me, eFightEvent.BuyMagic, Roster.Meteor, FirstSlot);
+
+        Assert.Equal([LackGoldCannotBuy], Tips(game));
+        Assert.Equal(int.MaxValue, game.Left.MyGold);
+        Assert.Empty(game.Left.MagicIndexList);
+    }
+
+    [Fact]
     public void AThemesMagicIsGivenOnceAtItsPowerAndCannotBeBought()
     {
         var sheets = new TestSheets()

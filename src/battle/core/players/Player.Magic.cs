@@ -63,12 +63,13 @@ public partial class Player
         if (!ValidMagicPower(magicIndex) || SkillConfig.Instance.GetData(magicID) is not { } magic)
             return false;
 
-        // Scaled wide: a price that the percent takes past an int must not wrap round to a gift of gold.
-        int cost = (int)Math.Clamp((long)magic.CostGold * MagicPricePercent() / 100, int.MinValue, int.MaxValue);
+        // Scaled wide: a price that the percent takes past an int must neither wrap round to a gift of gold nor be
+        // cut down to what a full purse holds. Once the purse covers it, the price fits an int.
+        long cost = (long)magic.CostGold * MagicPricePercent() / 100;
         if (MyGold < cost)
             return Refuse(ResouceLackType.LackGoldCannotBuy);
 
-        ChangeMyGold(-cost, eGoldChange.BuyMagic);
+        ChangeMyGold(-(int)Math.Max(cost, -int.MaxValue), eGoldChange.BuyMagic);
         ChangePower(magic.CostGold);
         GrantMagic(magicID, magicIndex);
         PlayerStatist.RemoveIdleFlag();
