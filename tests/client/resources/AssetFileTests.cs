@@ -29,6 +29,8 @@ public sealed class AssetFileTests : IDisposable
         Assert.Null(AssetFileIO.SafeReadAllBytes(missing));
         Assert.False(AssetFileIO.SafeCopyFile(missing, file));
         Assert.True(AssetFileIO.SafeRenameFile(missing, file));
+        Assert.Equal("900150983cd24fb0d6963f7d28e17f72", AssetFileIO.GetMD5(folder.Write("abc", "abc")));
+        Assert.Equal("", AssetFileIO.GetMD5(missing));
         Assert.Empty(log.Heard);
 
         Assert.False(AssetFileIO.SafeWriteAllBytes(file + "/below a file", []));
@@ -50,6 +52,33 @@ public sealed class AssetFileTests : IDisposable
         Assert.False(Directory.Exists(folder.PathOf("doomed")));
         Assert.True(File.Exists(kept));
     }
+
+    // Scripts take the digest of files that a hand may have replaced: a pipe with no writer must not hold the game for
+    // ever, nor a device that never ends keep it hashing. Either gives the empty text of a failure, and is logged.
+    [Theory]
+    [InlineData("a pipe")]
+    [InlineData("a link to a device that never ends")]
+    public async Task TheDigestOfWhatIsNoFileIsAFailureAtOnce(string what)
+    {
+        string path = folder.PathOf("thing");
+        if (what == "a pipe")
+            Assert.Equal(0, MakePipe(path, Convert.ToInt32("600", 8)));
+        else
+            File.CreateSymbolicLink(path, "/dev/zero");
+
+        var digest = Task.Run(() => AssetFileIO.GetMD5(path));
+        bool answered = await Task.WhenAny(digest, Task.Delay(TimeSpan.FromSeconds(20))) == digest;
+        if (!answered && what == "a pipe")
+            // Lets the reader go, so that the test's process can end.
+            new FileStream(path, FileMode.Open, FileAccess.Write).Dispose();
+
+        Assert.True(answered, $"The digest of {what} did not end.");
+        Assert.Equal("", await digest);
+        Assert.StartsWith("[LOG][E]:GameUtility.GetMD5(): ", Assert.Single(log.Heard));
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakePipe(string path, int mode);
 
     [Fact]
     public void SizesAndQueriesReadAsStated()

@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using System.Text;
 using Engine;
 using Lanes.Base;
@@ -77,8 +78,27 @@ public static partial class AssetFileIO
             Directory.CreateDirectory(folderPath);
     }
 
-    /// <inheritdoc cref="FileUtil.GetMD5(string)"/>
-    public static string GetMD5(string filePath) => FileUtil.GetMD5(filePath, "GameUtility.GetMD5(): {0}");
+    /// <summary>
+    /// The MD5 of a file's content in lower-case hex; empty for a missing file, and, logged, for one that cannot be read.
+    /// It is opened through the judge of what is at a name, as the game's files are read: a pipe there must not hold
+    /// the game for ever, nor a device that never ends keep it hashing.
+    /// </summary>
+    public static string GetMD5(string filePath)
+    {
+        try
+        {
+            using FileStream? file = KeptFile.OpenFile(filePath, out string? unreadable);
+            if (file is not null)
+                return Convert.ToHexStringLower(MD5.HashData(file));
+            if (unreadable is not null)
+                Debuger.LogError("GameUtility.GetMD5(): {0}", unreadable);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            Debuger.LogError("GameUtility.GetMD5(): {0}", error.Message);
+        }
+        return "";
+    }
 
     /// <inheritdoc cref="FileUtil.GetAllFilesAtDirectory"/>
     public static string[] GetAllFilesAtDirectory(string dirRoot, bool withoutMeta = true) =>
