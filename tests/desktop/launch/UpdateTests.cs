@@ -363,6 +363,32 @@ public sealed class UpdateTests : IDisposable
         game.AssertHasExactly(server.FilesFolder);
     }
 
+    // A disk that fills up while the update's files arrive asks the player as any failing download does, stores no
+    // version, and leaves the old release to run on; once there is room again the next start takes the update whole.
+    [Fact]
+    public void ADiskThatFillsDuringTheDownloadAsksAndTheNextStartTakesTheUpdate()
+    {
+        server.DataVersion = 1;
+        using var game = new Installation("old", Online);
+        Assert.Contains("STARTED old", game.Run());
+        server.FilesFolder = game.Publish("new", extraScripts: 60);
+        server.DataVersion = 2;
+
+        game.DataRoom = 60 * 1024;
+        (int exitCode, string said) = game.Attempt(ReadDialogSoon + " press('bntCancel')", window: true);
+        game.DataRoom = null;
+
+        Assert.Equal(1, exitCode);
+        Assert.Contains(DownloadFailed, said);
+        Assert.Contains("No space left on device", said.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1]);
+        Assert.Equal(1, game.StoredVersion());
+        server.Fail(GameServices.VersionPath, Fault.NotFound);
+        Assert.Equal("STARTED old scripts:", Installation.StartedLine(game.Run()));
+        server.Heal();
+        Assert.Equal("STARTED new scripts:new", Installation.StartedLine(game.Run()));
+        game.AssertHasExactly(server.FilesFolder);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
