@@ -1,3 +1,7 @@
+using Engine;
+using Lanes.Base;
+using MsgDef;
+
 namespace Lanes.Battle.Tests;
 
 /// <summary>Player 0 has the gold role on the top lane, 10 the creature role and 20 the magic role.</summary>
@@ -82,26 +86,56 @@ public sealed class ThreeLaneTests : IDisposable
     }
 
     [Fact]
-    public void AReleaseTakesTheGuardsThatAreReadyOnceAndKeepsTheOthers()
+    public void AReleaseStopsAtAGuardNotYetProducedAndKeepsEveryGuardUntilAllAreReady()
     {
-        Build(0, Roster.Footman, 1).Send(0, eFightEvent.AssistSoilder, 1, King).StepToRound(2);
-        Assert.Empty(Seat(0).Line.GetActors(GroupDef.Left));
-        Build(10, Roster.Archer, 1).Send(10, eFightEvent.AssistSoilder, 1, King);
+        List<string> warnings = [];
+        int thread = Environment.CurrentManagedThreadId;
+        LogDelegate hear = line =>
+        {
+            if (Environment.CurrentManagedThreadId == thread && line.StartsWith("[LOG][W]:", StringComparison.Ordinal))
+                warnings.Add(line["[LOG][W]:".Length..]);
+        };
+        Debuger.LogDelegate += hear;
+        try
+        {
+            Build(0, Roster.Footman, 1).Send(0, eFightEvent.AssistSoilder, 1, King).StepToRound(2);
+            Assert.Empty(Seat(0).Line.GetActors(GroupDef.Left));
+            Build(10, Roster.Archer, 1).Send(10, eFightEvent.AssistSoilder, 1, King);
 
-        Kings.GuardAttack(GroupDef.Left);
-        Kings.GuardAttack(GroupDef.Left);
-        Assert.Equal([Roster.Footman], Guards());
-        Assert.Equal(1, Kings.GetEmptyPos(GroupDef.Left));
-        Assert.Single(_game.Seen(BattleEventType.GuardAttack));
+            // The first guard takes the field; the second has no unit yet, and the release ends there.
+            Kings.GuardAttack(GroupDef.Left);
+            Kings.GuardAttack(GroupDef.Left);
+            Assert.Equal([Roster.Footman], Guards());
+            Assert.Equal(["GuardAttackError：0"], warnings);
+            Assert.Empty(_game.Seen(BattleEventType.GuardAttack));
+            Assert.Equal(3, Kings.GetEmptyPos(GroupDef.Left));
+            Assert.Equal(2, GuardStates());
 
-        _game.StepToRound(3);
-        Kings.GuardAttack(GroupDef.Left);
-        Assert.Equal(
-            [Roster.Footman, Roster.Archer],
-            _game.Seen(BattleEventType.RefreshGuardEvent).Select(guard => guard[2])
-        );
-        Assert.Single(Guards(), Roster.Archer);
-        Assert.Null(Kings.GetGuardInfo(GroupDef.Left, 2));
+            // A side with no guards goes through a release all the same, once a round.
+            Kings.GuardAttack(GroupDef.Right);
+            Kings.GuardAttack(GroupDef.Right);
+            Assert.Equal([(int)GroupDef.Right], _game.Seen(BattleEventType.GuardAttack).Select(release => release[0]));
+
+            _game.StepToRound(3);
+            List<int> before = Guards();
+            Kings.GuardAttack(GroupDef.Left);
+            Assert.Equal(
+                [Roster.Footman, Roster.Archer],
+                _game.Seen(BattleEventType.RefreshGuardEvent).Select(guard => guard[2])
+            );
+            // Every record is used up at once, the one released in the round before included.
+            Assert.Equal(before.Append(Roster.Footman).Append(Roster.Archer).Order(), Guards().Order());
+            Assert.Equal(
+                [(int)GroupDef.Right, (int)GroupDef.Left],
+                _game.Seen(BattleEventType.GuardAttack).Select(release => release[0])
+            );
+            Assert.Equal((1, 0), (Kings.GetEmptyPos(GroupDef.Left), GuardStates()));
+            Assert.Single(warnings);
+        }
+        finally
+        {
+            Debuger.LogDelegate -= hear;
+        }
     }
 
     [Fact]
@@ -153,6 +187,13 @@ public sealed class ThreeLaneTests : IDisposable
 
     private TestBattle Build(int playerID, int card, int place) =>
         _game.Send(playerID, eFightEvent.CreateBuilding, card, place);
+
+    private int GuardStates()
+    {
+        var snapshot = new SyncBattleState();
+        Kings.GetGuardState(snapshot);
+        return snapshot.fight_event.Count;
+    }
 
     private List<int> Guards() =>
         [

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace BattleManager;
 
 // The kings' guards, who wait unseen until the fighting reaches them and then take the field all at once.
@@ -40,17 +42,26 @@ public sealed partial class KingLine
         }
     }
 
-    /// <summary>At most once a round. A guard whose building has not yet produced it stays for the next release.</summary>
+    /// <summary>
+    /// At most once a round, in the order the guards were stationed. A guard whose building has not yet produced it
+    /// has no unit: the release ends there, with those already out on the field and every guard still kept, so that
+    /// the next release takes them all again. Only a release that reached the end uses the side's guards up.
+    /// </summary>
     public void GuardAttack(GroupDef group)
     {
         if (!_attackFlag.Add(group))
             return;
 
-        foreach (GuardInfo guard in GuardsOf(group).FindAll(guard => guard.IsRefresh))
+        foreach (GuardInfo guard in GuardsOf(group))
         {
+            if (BuildingConfig.Instance.GetData(guard.DataID) is null)
+            {
+                VNLog.Warn("GuardAttackError：" + guard.DataID.ToString(CultureInfo.InvariantCulture));
+                return;
+            }
             CreateActor(ActorType.Creature, GetGuardPos(group, guard.Pos), guard.Player, guard.DataID, guard.Player.ID);
-            _guardList.Remove(guard);
         }
+        _guardList.RemoveAll(guard => guard.Player.MyGroup == group);
         Battle.SyncSystem.GuardAttackEvent(group);
     }
 
