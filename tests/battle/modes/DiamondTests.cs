@@ -50,7 +50,7 @@ public sealed class DiamondTests
     }
 
     [Fact]
-    public void AnUpgradeIsPaidOnceKeepsTheDamageAndOpensTheHero()
+    public void AnUpgradeUnderWayDoesNotHoldUpAnotherAndEachIsPaidKeepsTheDamageAndRisesAGrade()
     {
         using var game = Duel(
             new TestSheets().Set("battle_cfg", DiamondDuel, new { FirstTurnTime = 100, InitialGlod = 1000 })
@@ -61,13 +61,22 @@ public sealed class DiamondTests
 
         game.Send(10, eFightEvent.UpgradeDiamond)
             .Send(10, eFightEvent.UpgradeDiamond)
-            .Send(10, eFightEvent.CreateBuilding, Roster.StormKnight, 1)
-            .Step(150);
-        Assert.Equal((850, 2, 10500, 11000), (game.Left.MyGold, diamond.Grade, diamond.HP, diamond.MaxHP));
+            .Send(10, eFightEvent.CreateBuilding, Roster.StormKnight, 1);
+        Assert.Equal((700, 1, true), (game.Left.MyGold, diamond.Grade, diamond.IsUpgrading));
+        game.Step(150);
+        Assert.Equal((700, 3, 12500, 13000), (game.Left.MyGold, diamond.Grade, diamond.HP, diamond.MaxHP));
+        Assert.False(diamond.IsUpgrading);
 
+        // The last grade has no next one, which refuses without a word.
+        game.Send(10, eFightEvent.UpgradeDiamond).Step(200);
+        Assert.Equal((700, 3), (game.Left.MyGold, diamond.Grade));
+        Assert.Empty(game.Seen(BattleEventType.ShowLackTips));
+
+        // The hero that grade 1 refused is placed now, and past grade 2 it must stay.
         game.Send(10, eFightEvent.CreateBuilding, Roster.StormKnight, 1).Send(10, eFightEvent.SellBuilding, 1);
-        Assert.Single(game.Seen(BattleEventType.SellBuilding));
-        Assert.Equal(5, game.Left.GetScienceLimit());
+        Assert.Equal(Roster.StormKnight, Assert.Single(game.Seen(BattleEventType.CreateBuilding))[1]);
+        Assert.Empty(game.Seen(BattleEventType.SellBuilding));
+        Assert.Equal(NewDiamondData.ScienceCoinsAt(3), game.Left.GetScienceLimit());
     }
 
     [Theory]

@@ -71,10 +71,13 @@ public sealed class DiamondData
             SetHP(HP + (int)hp, hitterID: 0, -(int)hp);
     }
 
-    /// <summary>Tells the player when gold or power is what is missing.</summary>
+    /// <summary>
+    /// Tells the player when gold or power is what is missing. An upgrade under way holds up no other: each is paid at
+    /// the grade that stands when it starts, and each raises the grade when it completes.
+    /// </summary>
     public bool ValidUpgrade(Player player)
     {
-        if (IsDestroyed || IsUpgrading || NextRow is null)
+        if (IsDestroyed || NextRow is null)
             return false;
         if (player.MyGold < Row.NeedGold)
             return player.Refuse(ResouceLackType.LackGold);
