@@ -94,6 +94,25 @@ public class FogOfWarTests
         Assert.False(fog.CanShow(20 + 90 + fog.numOfRow / 2 * fog.numOfColu));
     }
 
+    // A unit that changes sides sees for its new side at once, and no longer for its old one.
+    [Fact]
+    public void A_converted_unit_sees_for_its_new_side_and_no_longer_for_its_old()
+    {
+        using var battle = new BattleScene(fog: true);
+        (UnitRole scout, UnitRole enemy) = (battle.Spawn(1, Us, -20), battle.Spawn(2, Them, 15));
+        UnitRole far = battle.Spawn(3, Them, 20);
+        battle.Client.Run(1);
+        Assert.Equal((true, false, false), (scout.visiable, enemy.visiable, far.visiable));
+
+        battle.Play(battle.Event(BattleManager.BattleEventType.ChangeGroup, 2, Sides.Of(Us)));
+        battle.Client.Run(1);
+        Assert.Equal((true, true, true), (scout.visiable, enemy.visiable, far.visiable));
+
+        battle.Play(battle.Event(BattleManager.BattleEventType.ChangeGroup, 2, Sides.Of(Them)));
+        battle.Client.Run(2);
+        Assert.Equal((true, false, false), (scout.visiable, enemy.visiable, far.visiable));
+    }
+
     [Fact]
     public void Ground_beside_the_lane_is_seen_as_far_as_the_lane_is_and_fogged_beyond()
     {

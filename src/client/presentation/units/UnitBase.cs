@@ -73,7 +73,7 @@ public abstract partial class UnitBase : Component
         MapFlag = InitMinimapFlag();
         Bloodbar = InitBloodBar();
 
-        fogUnit.unveil = fogUnit.ownSide = IsFirend();
+        (fogUnit.unveil, fogUnit.ownSide) = (LightsFog, IsFirend());
         fogUnit.visiableAction -= onFogChanged;
         fogUnit.visiableAction += onFogChanged;
         ApplyVisibility(!BattleFogOfWar.FogOfWarState || !BattleFogOfWar.Instance || IsFirend());
@@ -113,17 +113,24 @@ public abstract partial class UnitBase : Component
 
     public virtual BloodbarObject? InitBloodBar() => null;
 
+    /// <summary>Whether it lights the fog for the side that looks.</summary>
+    private protected virtual bool LightsFog => IsFirend();
+
     public virtual MapFlagObject? InitMinimapFlag() => null;
 
     public int GetIntGroup() => (int)belongGroup;
 
     public bool IsFirend() => GetIntGroup() == BattleField.Instance?.myGroup;
 
+    /// <summary>It sees for its new side from now on, and one that joins the side that looks is shown at once.</summary>
     public void ChangeGroup(int targetGroup)
     {
         belongGroup = (GroupDef)targetGroup;
         SetGroupColor(targetGroup);
         Bloodbar?.SetGroup(targetGroup);
+        (fogUnit.unveil, fogUnit.ownSide) = (LightsFog, IsFirend());
+        if (IsFirend())
+            UpdateVisiable(true);
     }
 
     public void SetPosition(Vector3 position)

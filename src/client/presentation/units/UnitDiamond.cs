@@ -21,8 +21,9 @@ public sealed class UnitDiamond : UnitBase
     {
         base.OnSpawn(row, actorID, group);
         ResetModel((DiamondObject?.defaultScale ?? Vector3.One) * row.ModelScale);
-        fogUnit.unveil = false;
     }
+
+    private protected override bool LightsFog => false;
 
     public override BloodbarObject? InitBloodBar() => PrepareBloodBar(BarWidth);
 

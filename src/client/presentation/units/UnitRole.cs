@@ -70,7 +70,7 @@ public sealed partial class UnitRole : UnitBase
     {
         (dataID, this.isGod) = (ConvertUtil.IntConvert(unitData.ID), isGod);
         Name = (isGod ? "god_" : "unit_") + unitData.ID;
-        fogUnit.unveil = Kind != eUnitType.Magic && (fogUnit.unveil || isGod || Kind == eUnitType.Tower);
+        fogUnit.unveil = LightsFog;
         if (Kind != eUnitType.Magic)
         {
             (dmgType, def, defType) = (unitData.DmgType, unitData.DefNum, unitData.DefType);
@@ -109,6 +109,10 @@ public sealed partial class UnitRole : UnitBase
             flag?.SetScale(new Vector3(GodFlagScale, GodFlagScale, 1), reset: false);
         return flag;
     }
+
+    // A tower, a god and a king light the fog whichever side they are on; a spell never does.
+    private protected override bool LightsFog =>
+        Kind != eUnitType.Magic && (IsFirend() || isGod || Kind == eUnitType.Tower);
 
     public override void SetScale(float scale, bool isTween)
     {
