@@ -116,6 +116,42 @@ public sealed class EffectTests
         Assert.Equal((BulletMoveType.Null, target.Position + Vector3.UnitY), (shot.type, shot.Transform.Position));
     }
 
+    // A chain's head that is given no speed stays where it is: one of less than none flew away from its target, and
+    // one of no number, or a speed without bound in a paused frame, put the head and its beam nowhere. Neither may a shot
+    // without bound go nowhere while the game is paused.
+    [Theory]
+    [InlineData(-4, false)]
+    [InlineData(float.NaN, false)]
+    [InlineData(float.PositiveInfinity, true)]
+    public void A_head_or_a_shot_moves_by_no_speed_that_is_not_a_distance(float speed, bool paused)
+    {
+        using var battle = new BattleScene();
+        (Transform source, Transform target) = (battle.Spawn(1, Us, -5).Transform, battle.Spawn(2, Them, 5).Transform);
+        LinkBulletMovement head = Effects.PlayLinkBullet(Beam, source, target, speed);
+        BulletMovement shot = Effects.PlayBullet(
+            Shot,
+            new(-5, 1, 0),
+            target,
+            1,
+            (int)BulletMoveType.Directional,
+            speed
+        )!;
+        FrameTime.Scale = paused ? 0 : 1;
+        try
+        {
+            battle.Client.Run(0.5f);
+        }
+        finally
+        {
+            FrameTime.Scale = 1;
+        }
+        Assert.Equal(source.Position, head.Transform.Position);
+        Assert.False(float.IsNaN(shot.Transform.Position.X), $"{shot.Transform.Position}");
+        battle.Client.Step();
+        Assert.Equal(speed > 0 ? target.Position : source.Position, head.Transform.Position);
+        head.Stop();
+    }
+
     [Fact]
     public void Carriers_of_a_buff_form_one_chain_for_each_line_however_long_the_first_was_alone()
     {

@@ -78,6 +78,6 @@ public sealed class LinkBulletMovement : Component
     {
         // It would carry its beam off to where the pool keeps its units, and then on to the target's next life.
         if (mTargetTran.Present is { } target)
-            Transform.Position = Transform.Position.MoveTowards(target.Position, speed * FrameTime.Delta);
+            Transform.Position = Flight.Toward(Transform.Position, target.Position, speed);
     }
 }

@@ -96,7 +96,7 @@ public sealed class BulletMovement : EffectMover
                 break;
             case BulletMoveType.Directional:
                 Vector3 aim = Aim();
-                Transform.Position = Transform.Position.MoveTowards(aim, speed * dt);
+                Transform.Position = Flight.Toward(Transform.Position, aim, speed);
                 Transform.LookAt(aim);
                 break;
             case BulletMoveType.Parabola:
