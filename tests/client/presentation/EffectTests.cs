@@ -407,11 +407,15 @@ public sealed class EffectTests
     public void A_curve_ends_on_its_last_point_and_one_of_a_single_point_sits_there_for_its_time()
     {
         using var battle = new BattleScene();
-        EffectObject instant = Effects.PlayEffectWithBezier(Shot, 0, [0, 0, 0, 4, 0, 0])!;
-        battle.Client.Step();
-        Assert.Equal(new Vector3(4, 0, 0), instant.transform.Position);
-        battle.Client.Step(2);
-        Assert.True(instant.controller.isCollected);
+        // A time that is no number, as a script's division of nothing by nothing gives, is no time either.
+        foreach (float duration in new[] { 0, float.NaN })
+        {
+            EffectObject instant = Effects.PlayEffectWithBezier(Shot, duration, [0, 0, 0, 4, 0, 0])!;
+            battle.Client.Step();
+            Assert.Equal(new Vector3(4, 0, 0), instant.transform.Position);
+            battle.Client.Step(2);
+            Assert.True(instant.controller.isCollected);
+        }
 
         // A trailing number that makes no whole point is left out.
         EffectObject still = Effects.PlayEffectWithBezier(Shot, 0.3f, [2, 0, 1, 9])!;

@@ -34,7 +34,9 @@ public sealed class CurveTrajectory : EffectMover
         return curve;
     }
 
-    public void Begin() => (Enabled, mDuration, mElapsed) = (true, MathF.Max(mDuration, ShortestDuration), 0);
+    /// <remarks>A time that is no number is the shortest too: the curve would put the effect nowhere and never end.</remarks>
+    public void Begin() =>
+        (Enabled, mDuration, mElapsed) = (true, mDuration > ShortestDuration ? mDuration : ShortestDuration, 0);
 
     protected override void OnFrame()
     {
