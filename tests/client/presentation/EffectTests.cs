@@ -116,6 +116,20 @@ public sealed class EffectTests
         Assert.Equal((BulletMoveType.Null, target.Position + Vector3.UnitY), (shot.type, shot.Transform.Position));
     }
 
+    // A speed so small that the flight would take longer than any number of seconds: the parabola's fall was worked out
+    // from that endless time, and the shot was put nowhere.
+    [Fact]
+    public void A_parabola_too_slow_to_time_creeps_from_its_start()
+    {
+        using var battle = new BattleScene();
+        Transform target = battle.Spawn(1, Them, 5).Transform;
+        Transform shot = Effects
+            .PlayBullet(Shot, new(-5, 1, 0), target, 1, (int)BulletMoveType.Parabola, 1e-39f)!
+            .Transform;
+        battle.Client.Run(0.5f);
+        Assert.True(Vector3.Distance(new(-5, 1, 0), shot.Position) < 0.01f, $"{shot.Position}");
+    }
+
     // A chain's head that is given no speed stays where it is: one of less than none flew away from its target, and
     // one of no number, or a speed without bound in a paused frame, put the head and its beam nowhere. Neither may a shot
     // without bound go nowhere while the game is paused.

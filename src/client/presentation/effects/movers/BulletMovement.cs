@@ -121,7 +121,8 @@ public sealed class BulletMovement : EffectMover
     private void Launch()
     {
         (Vector3 start, Vector3 aim) = (Transform.Position, Aim());
-        float mUseTime = MathF.Max(Vector3.Distance(start, aim) / speed, ShortestFlight);
+        // A speed so small that the time overflows would make the fall of an endless flight no number.
+        float mUseTime = Math.Clamp(Vector3.Distance(start, aim) / speed, ShortestFlight, float.MaxValue);
         mSpeedXZ = Vector2.Distance(OnGround(start), OnGround(aim)) / mUseTime;
         mSpeedY = mSpeedXZ * gs;
         g = (aim.Y - start.Y - mSpeedY * mUseTime) * 2 / (mUseTime * mUseTime);
