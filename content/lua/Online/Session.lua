@@ -215,7 +215,15 @@ function on.Match(match)
     Flow.toBattle(current.setup)
 end
 
-on.Refusal = refuse
+-- A refusal answers the ask for a battle or for its frames. Once those play on this connection, nothing awaits an
+-- answer: a refusal then, late or twice, would take the player out of a battle that the server still plays.
+function on.Refusal()
+    local field = current.isInBattle and Client.BattleField.Instance
+    if field and field.HasBegun and not current.awaitsSnapshot then
+        return print(("A refusal came while battle %d plays, and is dropped."):format(current.setup.fightID))
+    end
+    refuse()
+end
 
 -- The account has logged in on another connection, which now plays. Coming back would only drive that one out.
 function on.KickOutUser(kick)

@@ -47,6 +47,12 @@ internal sealed class StrangerServer : IDisposable
 
     public bool IsConnected => lines.Any(line => line.IsOpen);
 
+    /// <summary>Fight commands heard.</summary>
+    public int Commands { get; private set; }
+
+    /// <summary>What the client sent otherwise than the wire says it must be sent.</summary>
+    public List<string> Complaints { get; } = [];
+
     /// <summary>After the end, an ask is answered with a snapshot before the report.</summary>
     public bool SnapshotAfterEnd { get; set; } = true;
 
@@ -123,6 +129,13 @@ internal sealed class StrangerServer : IDisposable
         line.Finish();
     }
 
+    /// <summary>Sends a message to every line that attends the battle, between its frames.</summary>
+    public void Tell(int id, byte[] body)
+    {
+        foreach (Line line in Attending())
+            line.Send(id, body);
+    }
+
     public void ReleaseHeld()
     {
         foreach ((Line line, int id, byte[] body) in held)
@@ -142,6 +155,7 @@ internal sealed class StrangerServer : IDisposable
     private void Handle(Line line, int id, byte[] body)
     {
         var fields = Body.Read(body);
+        Check(id, body, fields);
         if (id == KicksOn && (id != 1000 || Logins > 0))
         {
             KickOut(line);
@@ -179,6 +193,34 @@ internal sealed class StrangerServer : IDisposable
                 BattleListener.onFightEvent(Battle!, command);
                 break;
         }
+    }
+
+    /// <summary>
+    /// A heartbeat is its time alone, a float; a command its battle, its code, its player and its arguments, in that
+    /// order, with no frame count; a login its token; an ask for the battle every field of the ask, the seat's own.
+    /// </summary>
+    private void Check(int id, byte[] body, List<(int Tag, long Number, byte[]? Bytes)> fields)
+    {
+        int[] tags = [.. fields.Select(field => field.Tag)];
+        long Number(int tag) => fields.FirstOrDefault(field => field.Tag == tag).Number;
+        bool wellFormed = id switch
+        {
+            1003 => body.Length == 5 && body[0] == 0x0D,
+            1000 => tags is [1] && fields[0].Bytes is { Length: > 0 },
+            803 => tags.SequenceEqual(tags.Order().Distinct())
+                && tags.All(tag => tag is >= 1 and <= 4)
+                && tags.Contains(2)
+                && Number(1) == FightID
+                && Number(3) == Seat
+                && Number(2) is >= 100 and <= 122
+                && fields.All(field => (field.Tag == 4) == (field.Bytes is not null)),
+            813 => tags is [1, 2, 3, 4] && Number(1) == FightID && Number(2) == Seat,
+            _ => true,
+        };
+        if (id == 803)
+            Commands++;
+        if (!wellFormed)
+            Complaints.Add($"{id}: {Convert.ToHexString(body)}");
     }
 
     private void Start(int battleID, IEnumerable<int> cards)

@@ -49,12 +49,18 @@ public sealed class StrangerServerTests : IDisposable
     public void ABattleIsPlayedFromLoginToResult(int battleID)
     {
         Join(battleID);
+        while (!client.Eval<bool>("State.hasBegun"))
+            StepFor(1);
+        client.Lua("Actions = require('GameLogic/FightLogic/Actions')");
+        Assert.True(client.Eval<bool>("Actions.build(State.hand[1], 14)"));
         PlayToEnd();
 
         Until(() => client.Eval<bool>("State.outcome ~= nil"));
         Assert.Equal(Outcome, client.Eval<string>("State.outcome"));
         Until(() => !server.IsConnected);
         Assert.Equal(1, server.Logins);
+        Assert.Equal(1, server.Commands);
+        Assert.Empty(server.Complaints);
     }
 
     [Theory]
@@ -83,6 +89,45 @@ public sealed class StrangerServerTests : IDisposable
         Assert.Empty(nonsense);
         // Each refusal is told as that of an event; nothing fails later because of one.
         Assert.All(client.Errors, error => Assert.Contains(HostileEvents.Refusals, error.Contains));
+    }
+
+    // Answers to what the battle did not ask, well formed, and the messages of the catalogues that no script reads, an
+    // id of neither among them, in every shape that a careless server gives them.
+    [Theory]
+    [InlineData(2002, "")]
+    [InlineData(2002, "0805")]
+    [InlineData(401, "0A0408071007")]
+    [InlineData(11000, "0800")]
+    [InlineData(11000, "0801")]
+    [InlineData(1003, "FFFFFFFF")]
+    [InlineData(202, "")]
+    [InlineData(202, "FF")]
+    [InlineData(301, "08FFFFFFFFFFFFFFFFFF01")]
+    [InlineData(304, "0801")]
+    [InlineData(800, "0807")]
+    [InlineData(801, "08931B1A00")]
+    [InlineData(807, "0A021064")]
+    [InlineData(808, "0A040807")]
+    [InlineData(813, "08071000180020000000")]
+    [InlineData(815, "0D00000000")]
+    [InlineData(11001, "0A")]
+    [InlineData(103, "")]
+    [InlineData(0, "")]
+    [InlineData(-1, "FF")]
+    [InlineData(987654, "huge")]
+    public void WhatTheBattleDidNotAskForLeavesItAsItWas(int id, string body)
+    {
+        client.AllowError("");
+        Join(Duel);
+        StepFor(50);
+        server.Tell(id, body == "huge" ? new byte[131072 - 8] : Convert.FromHexString(body));
+        PlayToEnd();
+
+        Assert.Null(Notice);
+        Until(() => client.Eval<bool>("State.outcome ~= nil"));
+        Assert.Equal(Outcome, client.Eval<string>("State.outcome"));
+        Assert.Equal(1, server.Logins);
+        Assert.False(client.Eval<bool>("State.endedAway == true"));
     }
 
     [Fact]
