@@ -36,13 +36,19 @@ local FRAME_COUNTED_SECONDS = 1
 -- A battle whose report has come ends on it once no frame has come for this many seconds.
 local REPORT_QUIET_SECONDS = 1
 
+-- A refusal that came while the battle's frames played counts once no frame has come for this many seconds after it:
+-- a server that plays on sends the next within a tenth of a second, one that has let the battle go sends none, and may
+-- still answer the heartbeats.
+local REFUSAL_QUIET_SECONDS = 5
+
 -- Nil between sessions. It has the "token" and the "wish"; from the match on the "setup"; "unwelcomed", the seconds
 -- since this connection's login until its welcome and its key; and these flags: isLoggedIn, on this connection;
 -- awaitsKey, from a welcome that came before the key until the key, without which nothing can be asked for;
 -- isInBattle, once the scene is ready; awaitsSnapshot, from the answer to a login in a running battle until the
 -- server's state has replaced the scene, with the "asks" for it on this connection and the "waited" seconds since the
 -- last; isRenewing, from giving those asks up until the next connection's login; hasReport, with the "report", and
--- hasEnded, in either order; after the report, "framesAtReport" and the "quiet" seconds since the last frame.
+-- hasEnded, in either order; after the report, "framesAtReport" and the "quiet" seconds since the last frame; and
+-- "refused", from a refusal while the frames play until a frame follows it, with its "frames" and "quiet" seconds.
 local current
 
 -- A session that ended while its battle's scene was loading: its "setup", and "tell", which shows the end once the
@@ -216,13 +222,46 @@ function on.Match(match)
 end
 
 -- A refusal answers the ask for a battle or for its frames. Once those play on this connection, nothing awaits an
--- answer: a refusal then, late or twice, would take the player out of a battle that the server still plays.
+-- answer: a refusal then, late or twice, would take the player out of a battle that the server still plays. It counts
+-- only if no frame follows it.
 function on.Refusal()
     local field = current.isInBattle and Client.BattleField.Instance
     if field and field.HasBegun and not current.awaitsSnapshot then
-        return print(("A refusal came while battle %d plays, and is dropped."):format(current.setup.fightID))
+        if not (current.hasEnded or current.hasReport) then
+            current.refused = { frames = field.FramesTaken, quiet = 0 }
+        end
+        local held = "A refusal came while battle %d plays: it counts only if no frame follows."
+        return print(held:format(current.setup.fightID))
     end
     refuse()
+end
+
+-- Whether a refusal that came while the frames played has outlasted them, and so has ended the session.
+local function isRefusedBy(session, seconds)
+    local refused = session.refused
+    local field = Client.BattleField.Instance
+    if not refused then
+        return false
+    elseif
+        not field
+        or not session.isLoggedIn
+        or session.awaitsSnapshot
+        or session.hasEnded
+        or session.hasReport
+        or field.FramesTaken ~= refused.frames
+    then
+        -- A frame has followed, or the battle or its line has moved on, and the next connection asks anew.
+        session.refused = nil
+        return false
+    end
+    refused.quiet = refused.quiet + math.min(seconds, FRAME_COUNTED_SECONDS)
+    if refused.quiet < REFUSAL_QUIET_SECONDS then
+        return false
+    end
+    local told = "No frame of battle %d has come %d seconds after its refusal: the server has let it go."
+    print(told:format(session.setup.fightID, REFUSAL_QUIET_SECONDS))
+    refuse()
+    return true
 end
 
 -- The account has logged in on another connection, which now plays. Coming back would only drive that one out.
@@ -364,6 +403,9 @@ function Session.update(seconds)
     local session = current
     if session and session.awaitsKey and Client.NetworkMgr.Instance.HasKey then
         ask()
+    end
+    if session and isRefusedBy(session, seconds) then
+        return
     end
     if session and session.unwelcomed then
         session.unwelcomed = session.unwelcomed + math.min(seconds, FRAME_COUNTED_SECONDS)

@@ -130,6 +130,29 @@ public sealed class StrangerServerTests : IDisposable
         Assert.False(client.Eval<bool>("State.endedAway == true"));
     }
 
+    // A refusal mid-battle that no frame follows is a server that has let the battle go: the player is told so, where
+    // one that the frames outlive leaves the battle as it was (above). A server that answers not even the heartbeats
+    // has lost the line, which the heartbeats find out, and the next connection asks anew.
+    [Theory]
+    [InlineData(true, "Battle closed")]
+    [InlineData(false, "Reconnecting")]
+    public void ARefusalThatNoFrameFollowsClosesTheBattle(bool answersHeartbeats, string told)
+    {
+        Join(Duel);
+        StepFor(50);
+        server.Tell(2002, []);
+        for (int frames = 0; frames < 30 * 10 && Notice is null; frames++)
+        {
+            if (answersHeartbeats)
+                server.Pump();
+            client.Step();
+            Thread.Sleep(1);
+        }
+
+        Assert.Equal(told, Notice);
+        Assert.Equal(1, server.Logins);
+    }
+
     [Fact]
     public void ASciencePurchaseThatNoSheetKnowsIsRefusedAndTheSciencesStillCount()
     {
