@@ -45,7 +45,8 @@ public partial class Player
         PlayerStatist.AddAllGold(gold);
         if (gold < 0 || type is eGoldChange.SellBuilding or eGoldChange.FastSellBuilding)
             NegativeCheck.UseGold(-gold);
-        MyGold += gold;
+        // A full purse stays full: past what an int holds it wrapped round and lost everything.
+        MyGold = (int)Math.Clamp((long)MyGold + gold, int.MinValue, int.MaxValue);
         Battle.SyncSystem.GoldChangeEvent(this, MyGold, type);
     }
 

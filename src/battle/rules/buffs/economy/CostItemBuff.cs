@@ -9,8 +9,12 @@ public sealed class CostItemBuff : BuffBase
             return;
 
         base.OnApply();
+        // A price of 0 or less charges nothing rather than paying the player, and a purse below 0 gives nothing more.
         if (Owner.Player is { } player)
-            player.ChangeMyGold(-Math.Min(player.MyGold, Row.StealEnemyGold), eGoldChange.SkillExtCost);
+            player.ChangeMyGold(
+                -Math.Clamp(Row.StealEnemyGold, 0, Math.Max(player.MyGold, 0)),
+                eGoldChange.SkillExtCost
+            );
         else
             LogSkipped("the owner has no player to charge");
     }

@@ -33,8 +33,9 @@ public sealed class GreedBuff : BuffBase
             Owner.AddCounter(eCounterID.GreedBuff, 1);
 
         float factor = victim.UnitType == eUnitType.Summon ? SummonPercent / 100f : 1;
-        int gold = BaseGold + (int)(factor * Owner.GetCounter(eCounterID.GreedBuff) * GoldPerStep);
-        Owner.Player?.ChangeMyGold(gold, eGoldChange.KillUnit);
+        // Wide, and never below nothing: a bounty past what an int holds wrapped round into a charge.
+        long gold = BaseGold + (long)(factor * Owner.GetCounter(eCounterID.GreedBuff) * GoldPerStep);
+        Owner.Player?.ChangeMyGold((int)Math.Clamp(gold, 0, int.MaxValue), eGoldChange.KillUnit);
     }
 
     private void UpdateKillTime()

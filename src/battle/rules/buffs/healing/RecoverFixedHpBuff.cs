@@ -30,7 +30,8 @@ public sealed class RecoverFixedHpBuff : BuffBase
 
     private void AddRatioHP(float percent)
     {
-        OwnerAttri.SetHp(OwnerAttri.MaxHp * percent / 100);
+        // A ratio past 100 % fills the owner up, and no further.
+        OwnerAttri.SetHp(Math.Min(OwnerAttri.MaxHp * percent / 100, OwnerAttri.MaxHp));
         if (OwnerAttri.CurHp > 0)
             return;
 
