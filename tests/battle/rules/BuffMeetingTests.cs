@@ -54,7 +54,7 @@ public sealed class BuffMeetingTests : StagedBattle
     }
 
     [Fact]
-    public void TwoDispelsThatListEachOtherInOneFrameReplayAlike() => Twice(DispelEachOther);
+    public void TwoDispelsThatListEachOtherInOneFrameReplayAlike() => Twice(run => run.DispelEachOther());
 
     private void DispelEachOther()
     {
@@ -74,12 +74,78 @@ public sealed class BuffMeetingTests : StagedBattle
             Assert.Single(unit.Buffs!.BuffList, buff => buff.ID == a || buff.ID == b);
     }
 
-    private void Twice(Action trial)
+    [Fact]
+    public void ALinkSharesWithAPartnerThatDiesOrChangesSidesInTheSameFrame() => Twice(run => run.LinkThroughAFrame());
+
+    private void LinkThroughAFrame()
     {
-        trial();
+        var (weak, turned) = (Spawn(Left, -1), Spawn(Left, -2, id: Imp));
+        weak.Stats.SetHp(30);
+        int link = Define(Kind.DeadLinkBuff, new() { DeadLinkDamRate = 50 });
+        Me.CastOnce(
+            Define(
+                new DataSkill
+                {
+                    Type = (int)eSkillType.DeadLink,
+                    TargetType = eTargetType.MyRange,
+                    FriendBuffId = [link],
+                }
+            ),
+            null
+        );
+        Apply(Kind.ChangeGroupBuff, new(), turned, Foe);
+
+        Hit(Foe, Me);
+        Hit(Foe, Me);
+        Step(2);
+        Assert.Equal((true, Foe), (weak.Dead, weak.Killer));
+        Assert.Equal((Right, 900f), (turned.MyGroup, turned.Stats.CurHp));
+        Expire();
+        Assert.Equal(Left, turned.MyGroup);
+    }
+
+    [Fact]
+    public void ASummonerThatDiesInTheFrameOfItsSummonStillLeavesItsUnits() => Twice(run => run.SummonAtDeath());
+
+    private void SummonAtDeath()
+    {
+        var imps = new DataBuff
+        {
+            SummonID = [Imp],
+            SummonCount = [2],
+            SummonAliveTime = [3],
+        };
+        Apply(Kind.AnabiosisBuff, imps, seconds: 60);
+        Hit(Foe, Me, extra: 5000);
+        Apply(Kind.SummonBuff, imps);
+        Step(2);
+        Assert.True(Me.Dead);
+        Assert.Equal(4, Game.Battle.UpdateActorList.Count(unit => unit.DataID == Imp && unit.MyGroup == Left));
+        Step(40);
+        Assert.DoesNotContain(Game.Battle.UpdateActorList, unit => unit.DataID == Imp && !unit.Dead);
+    }
+
+    [Theory]
+    [InlineData(10_000)]
+    [InlineData(-10_000)]
+    public void AUnitPutFarPastTheMapsEdgeWalksOnFromItsBorder(float offset) =>
+        Twice(run => run.PutPastTheEdge(offset));
+
+    private void PutPastTheEdge(float offset)
+    {
+        var walker = Game.Spawn(LeftPlayer, Dummy, -5, 0);
+        Apply(Kind.ChangeActorPosBuff, new() { DamageValue = offset }, walker, Foe);
+        Step(30);
+        Assert.True(float.IsFinite(walker.Position.X) && float.IsFinite(walker.Position.Z));
+    }
+
+    /// <summary>Plays a trial here and in a second battle of the same seed, which must send the same events.</summary>
+    private void Twice(Action<BuffMeetingTests> trial)
+    {
+        trial(this);
         string hash = Game.Hash();
         using var twin = new BuffMeetingTests();
-        trial.Method.Invoke(twin, null);
+        trial(twin);
         Assert.Equal(hash, twin.Game.Hash());
     }
 }
