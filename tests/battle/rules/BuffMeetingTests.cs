@@ -5,11 +5,12 @@ namespace Lanes.Battle.Tests;
 /// <summary>Buffs of different kinds on the same units in the same frames, with rows that nobody meant to ship.</summary>
 public sealed class BuffMeetingTests : StagedBattle
 {
+    /// <summary>A set, not a heal: a ratio past 100 % sets the owner past its maximum, as every copy of the battle has it.</summary>
     [Theory]
-    [InlineData(150, 1000)]
+    [InlineData(150, 1500)]
     [InlineData(100, 1000)]
     [InlineData(40, 400)]
-    public void HitPointsSetByRatioStayWithinTheMaximum(float percent, float expected)
+    public void HitPointsSetByRatioFollowTheRatio(float percent, float expected)
     {
         Apply(Kind.RecoverFixedHpBuff, new() { AddNum = [percent] }, seconds: 0);
         Assert.Equal(expected, Me.Stats.CurHp);
@@ -39,13 +40,17 @@ public sealed class BuffMeetingTests : StagedBattle
         Assert.Equal(ActorState.Dead, Foe.CurrentState);
     }
 
-    /// <summary>From an empty purse: the first kill of a streak pays the base and one step, beside the kill's own bounty.</summary>
+    /// <summary>
+    /// From an empty purse: the first kill of a streak pays the base and one step, beside the kill's own bounty.
+    /// A negative base charges the killer, and no bounty wraps round past what an int holds.
+    /// </summary>
     [Theory]
     [InlineData(10, 5, Bounty + 15)]
-    [InlineData(-100, 5, Bounty)]
+    [InlineData(-100, 5, Bounty - 95)]
     [InlineData(10, int.MaxValue, int.MaxValue)]
     [InlineData(int.MaxValue, 5, int.MaxValue)]
-    public void AKillStreakBountyNeitherWrapsRoundNorCharges(int baseGold, int perStep, int purse)
+    [InlineData(int.MinValue, -5, int.MinValue + Bounty)]
+    public void AKillStreakBountyPaysByItsFormulaWithoutWrappingRound(int baseGold, int perStep, int purse)
     {
         Apply(Kind.GreedBuff, new() { GreedBuffArgs = [100, baseGold, perStep, 3000, 4] }, seconds: 60);
         LeftPlayer.ChangeMyGold(-LeftPlayer.MyGold, eGoldChange.Guide);

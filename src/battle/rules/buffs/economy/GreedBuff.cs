@@ -33,9 +33,10 @@ public sealed class GreedBuff : BuffBase
             Owner.AddCounter(eCounterID.GreedBuff, 1);
 
         float factor = victim.UnitType == eUnitType.Summon ? SummonPercent / 100f : 1;
-        // Wide, and never below nothing: a bounty past what an int holds wrapped round into a charge.
+        // Wide, then held to what an int holds: past it a bounty wrapped round into a charge, and a charge into a gift.
+        // A negative bounty is a charge, as the row asks.
         long gold = BaseGold + (long)(factor * Owner.GetCounter(eCounterID.GreedBuff) * GoldPerStep);
-        Owner.Player?.ChangeMyGold((int)Math.Clamp(gold, 0, int.MaxValue), eGoldChange.KillUnit);
+        Owner.Player?.ChangeMyGold((int)Math.Clamp(gold, int.MinValue, int.MaxValue), eGoldChange.KillUnit);
     }
 
     private void UpdateKillTime()

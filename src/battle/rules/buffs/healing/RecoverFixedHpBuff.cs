@@ -30,8 +30,8 @@ public sealed class RecoverFixedHpBuff : BuffBase
 
     private void AddRatioHP(float percent)
     {
-        // A ratio past 100 % fills the owner up, and no further.
-        OwnerAttri.SetHp(Math.Min(OwnerAttri.MaxHp * percent / 100, OwnerAttri.MaxHp));
+        // A set, not a heal: a ratio past 100 % takes the owner past its maximum.
+        OwnerAttri.SetHp(OwnerAttri.MaxHp * percent / 100);
         if (OwnerAttri.CurHp > 0)
             return;
 
