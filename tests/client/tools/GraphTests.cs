@@ -55,6 +55,24 @@ public sealed class GraphTests
     public void AWeightBelowZeroIsRefused(float weight) =>
         Assert.Throws<ArgumentOutOfRangeException>(() => new Town().AddLink(1, weight));
 
+    [Theory]
+    [InlineData(new uint[] { 0, 2 }, "1")]
+    [InlineData(new uint[] { 1, 0, 1 }, "1")]
+    public void NodesNotNumberedFromZeroWithoutAGapAreRefusedAndTheOldAnswersStay(uint[] indices, string named)
+    {
+        Graph graph = Solve(3, (0, 1, 1), (1, 2, 1));
+
+        var refused = Assert.Throws<ArgumentException>(() =>
+            graph.InitGraphData([.. indices.Select(index => new Town { index = index })])
+        );
+
+        Assert.Contains(named, refused.Message);
+        Assert.True(graph.TryGetCost(0, 2, out float cost));
+        Assert.Equal(2, cost);
+        Assert.True(graph.TryGetLinkKeyPath(0, 2, out List<uint>? keys));
+        Assert.Equal([KeyOffset + 1, KeyOffset + 2], keys);
+    }
+
     private static Graph Solve(int count, params (uint From, uint To, float Weight)[] edges)
     {
         Town[] towns = [.. Enumerable.Range(0, count).Select(i => new Town { index = (uint)i })];

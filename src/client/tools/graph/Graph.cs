@@ -19,15 +19,28 @@ public sealed class Graph
     private uint[,] mPathMat = new uint[0, 0];
     private List<uint>?[,] mPathCach = new List<uint>[0, 0];
 
+    /// <exception cref="ArgumentException">
+    /// Two nodes share an index, or an index is missing below the largest. The graph then answers as before.
+    /// </exception>
     public void InitGraphData(IEnumerable<GraphNode> nodes)
     {
-        mNodeDic = nodes.ToDictionary(node => node.index);
-        mNodeCount = (uint)mNodeDic.Count;
-        mCostMat = new float[mNodeCount, mNodeCount];
-        mPathMat = new uint[mNodeCount, mNodeCount];
-        for (uint i = 0; i < mNodeCount; i++)
-        for (uint j = 0; j < mNodeCount; j++)
-            (mCostMat[i, j], mPathMat[i, j]) = (mNodeDic[i].Cost(mNodeDic[j].LinkKey()), i);
+        Dictionary<uint, GraphNode> byIndex = nodes.ToDictionary(node => node.index);
+        uint count = (uint)byIndex.Count;
+        for (uint i = 0; i < count; i++)
+        {
+            if (!byIndex.ContainsKey(i))
+                throw new ArgumentException(
+                    $"The {count} nodes must be numbered 0 to {count - 1}: {i} is missing.",
+                    nameof(nodes)
+                );
+        }
+
+        (mNodeDic, mNodeCount) = (byIndex, count);
+        mCostMat = new float[count, count];
+        mPathMat = new uint[count, count];
+        for (uint i = 0; i < count; i++)
+        for (uint j = 0; j < count; j++)
+            (mCostMat[i, j], mPathMat[i, j]) = (byIndex[i].Cost(byIndex[j].LinkKey()), i);
     }
 
     /// <summary>Of equally cheap ways, the one that was found first stays.</summary>
