@@ -73,6 +73,22 @@ public sealed class GraphTests
         Assert.Equal([KeyOffset + 1, KeyOffset + 2], keys);
     }
 
+    [Fact]
+    public void ANodeWhoseKeyFailsWhileTheGraphFillsLeavesTheOldAnswers()
+    {
+        Graph graph = Solve(3, (0, 1, 1), (1, 2, 1));
+
+        Assert.Throws<InvalidOperationException>(() =>
+            graph.InitGraphData([new Town { index = 0 }, new Town { index = 1 }, new KeylessTown { index = 2 }])
+        );
+
+        Assert.True(graph.TryGetCost(0, 2, out float cost));
+        Assert.Equal(2, cost);
+        Assert.False(graph.TryGetCost(2, 0, out _));
+        Assert.True(graph.TryGetLinkKeyPath(0, 2, out List<uint>? keys));
+        Assert.Equal([KeyOffset + 1, KeyOffset + 2], keys);
+    }
+
     private static Graph Solve(int count, params (uint From, uint To, float Weight)[] edges)
     {
         Town[] towns = [.. Enumerable.Range(0, count).Select(i => new Town { index = (uint)i })];
@@ -100,5 +116,10 @@ public sealed class GraphTests
     private sealed class Town : GraphNode
     {
         public override uint LinkKey() => KeyOffset + index;
+    }
+
+    private sealed class KeylessTown : GraphNode
+    {
+        public override uint LinkKey() => throw new InvalidOperationException("This town has no key yet.");
     }
 }

@@ -20,8 +20,9 @@ public sealed class Graph
     private List<uint>?[,] mPathCach = new List<uint>[0, 0];
 
     /// <exception cref="ArgumentException">
-    /// Two nodes share an index, or an index is missing below the largest. The graph then answers as before.
+    /// Two nodes share an index, or an index is missing below the largest.
     /// </exception>
+    /// <remarks>Whatever it throws, nothing is replaced: the graph answers as before.</remarks>
     public void InitGraphData(IEnumerable<GraphNode> nodes)
     {
         Dictionary<uint, GraphNode> byIndex = nodes.ToDictionary(node => node.index);
@@ -35,12 +36,14 @@ public sealed class Graph
                 );
         }
 
-        (mNodeDic, mNodeCount) = (byIndex, count);
-        mCostMat = new float[count, count];
-        mPathMat = new uint[count, count];
+        // Filled aside first: a node's own key or cost may throw, which must not leave half a graph.
+        var costs = new float[count, count];
+        var before = new uint[count, count];
         for (uint i = 0; i < count; i++)
         for (uint j = 0; j < count; j++)
-            (mCostMat[i, j], mPathMat[i, j]) = (byIndex[i].Cost(byIndex[j].LinkKey()), i);
+            (costs[i, j], before[i, j]) = (byIndex[i].Cost(byIndex[j].LinkKey()), i);
+
+        (mNodeDic, mNodeCount, mCostMat, mPathMat) = (byIndex, count, costs, before);
     }
 
     /// <summary>Of equally cheap ways, the one that was found first stays.</summary>
