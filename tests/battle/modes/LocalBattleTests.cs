@@ -128,6 +128,65 @@ public sealed class LocalBattleTests
         Assert.False(game.Step(30).Lane.CreatureAlive() || game.Battle.BattleEnd);
     }
 
+    // A group that names neither side, as a script may pass it: the cheat does nothing and says so where it can.
+    [Theory]
+    [InlineData(GroupDef.MaxCount)]
+    [InlineData((GroupDef)0)]
+    [InlineData((GroupDef)(-1))]
+    public void ASandboxCheatForASideThatIsNotThereDoesNothing(GroupDef nobody)
+    {
+        var sandbox = new SingleGMBattle();
+        using var game = new TestBattle(battleID: Sandbox, readyMade: sandbox).Ready();
+        var gold = (game.Left.MyGold, game.Right.MyGold);
+
+        Assert.False(sandbox.AddBuilding(nobody, 1, Roster.Ogre));
+        Assert.False(sandbox.PutBuilding(nobody, 2, Roster.Ogre));
+        Assert.False(sandbox.AddGold(nobody, 500));
+        Assert.Null(sandbox.AddCreatures(nobody, Vector3.Zero, Roster.Footman));
+        Assert.Null(sandbox.BuildingOn(nobody, 1));
+
+        Assert.Equal(gold, (game.Left.MyGold, game.Right.MyGold));
+        Assert.All(game.Lane.BuildList.Values, Assert.Empty);
+        Assert.False(game.Step().Lane.CreatureAlive());
+    }
+
+    [Theory]
+    [InlineData(GroupDef.MaxCount)]
+    [InlineData((GroupDef)0)]
+    public void ATutorialHookForASideThatIsNotThereDoesNothing(GroupDef nobody)
+    {
+        var tutorial = new SingleNewGuideBattle();
+        using var game = new TestBattle(battleID: Tutorial, readyMade: tutorial).Ready();
+        tutorial.SetCardInfo(GroupDef.Left, "12|34");
+        KeyValuePair<int, int>[][] hands =
+        [
+            [.. game.Left.BuildCard],
+            [.. game.Right.BuildCard],
+        ];
+        float godHp = game.Right.GodArea!.GodActor.Attri!.Get(AttriType.curHp);
+        game.Events.Clear();
+
+        Assert.False(tutorial.AddBuilding(nobody, 1, Roster.Footman));
+        tutorial.SetCardInfo(nobody, "56");
+        tutorial.SetCardInfo(GroupDef.Left, null!);
+        tutorial.SetMagic(nobody, Roster.Meteor, 9);
+        tutorial.SetGodData(nobody, AttriType.curHp, 1);
+
+        Assert.Equal(
+            hands,
+            [
+                [.. game.Left.BuildCard],
+                [.. game.Right.BuildCard],
+            ]
+        );
+        Assert.Empty(game.Right.MagicIndexList);
+        Assert.Equal(godHp, game.Right.GodArea!.GodActor.Attri!.Get(AttriType.curHp));
+        Assert.All(game.Lane.BuildList.Values, Assert.Empty);
+        Assert.Empty(
+            game.Step().Events.FindAll(e => e.Type is BattleEventType.RefreshCard or BattleEventType.BuyMagic)
+        );
+    }
+
     [Fact]
     public void LiftingTheRoundLimitRevivesTheSandboxUntilItIsRestored()
     {

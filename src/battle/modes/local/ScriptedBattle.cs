@@ -6,6 +6,8 @@ namespace BattleManager;
 /// </summary>
 public abstract class ScriptedBattle(int diamondID) : SingleAIBattle
 {
+    private const int NoPlayer = -1;
+
     /// <summary>The row of the diamond table at which both gods start.</summary>
     public int DiamondID => diamondID;
 
@@ -13,20 +15,22 @@ public abstract class ScriptedBattle(int diamondID) : SingleAIBattle
 
     public override bool CheckHeroGrade(Player player, int grade) => true;
 
-    public int GetPlayerID(bool isSelf) => (isSelf ? LeftPlayer : RightPlayer).ID;
+    public int GetPlayerID(bool isSelf) => SidePlayer(isSelf ? GroupDef.Left : GroupDef.Right)?.ID ?? NoPlayer;
 
-    public bool AddBuilding(GroupDef group, int placeID, int buildID)
+    public bool AddBuilding(GroupDef group, int placeID, int buildID) =>
+        SidePlayer(group) is { } player && Lane.TrueAddBuild(player, player, placeID, buildID);
+
+    /// <summary>No text at all, as a script's nil, leaves the hand as it is.</summary>
+    public void SetCardInfo(GroupDef group, string? cardText)
     {
-        Player player = Lane.GetGroupPlayer(group);
-        return Lane.TrueAddBuild(player, player, placeID, buildID);
+        if (cardText is not null)
+            Scripted(group)?.SetCard(cardText);
     }
-
-    public void SetCardInfo(GroupDef group, string cardText) => Scripted(group)?.SetCard(cardText);
 
     public void SetMagic(GroupDef group, int magicID, int magicIndex) => Scripted(group)?.SetMagic(magicID, magicIndex);
 
     public void SetGodData(GroupDef group, AttriType attribute, float value) =>
-        GodAreas[group].GodActor.Attri?.Set(attribute, value);
+        GodAreas.GetValueOrDefault(group)?.GodActor.Attri?.Set(attribute, value);
 
     /// <summary>
     /// While set, the wait for the next round stands still and everything else goes on: the script holds it while the

@@ -42,30 +42,26 @@ public sealed class SingleGMBattle : SingleAIBattle
     /// <summary>Refuses an amount that would carry the side's gold past what a purse holds, either way.</summary>
     public bool AddGold(GroupDef group, int gold)
     {
-        Player player = Lane.GetGroupPlayer(group);
-        if ((long)player.MyGold + gold is > int.MaxValue or < int.MinValue)
+        if (SidePlayer(group) is not { } player || (long)player.MyGold + gold is > int.MaxValue or < int.MinValue)
             return false;
         player.ChangeMyGold(gold, eGoldChange.InitGold);
         return true;
     }
 
-    public bool AddBuilding(GroupDef group, int placeID, int buildID)
-    {
-        Player player = Lane.GetGroupPlayer(group);
-        return Lane.TrueAddBuild(player, player, placeID, buildID);
-    }
+    public bool AddBuilding(GroupDef group, int placeID, int buildID) =>
+        SidePlayer(group) is { } player && Lane.TrueAddBuild(player, player, placeID, buildID);
 
     /// <summary>Sells whatever stands on the place first.</summary>
     public bool PutBuilding(GroupDef group, int placeID, int buildID)
     {
-        if (BuildingConfig.Instance.GetData(buildID) is null)
+        if (BuildingConfig.Instance.GetData(buildID) is null || SidePlayer(group) is not { } player)
             return false;
-        Lane.TrueSellBuild(Lane.GetGroupPlayer(group), placeID);
+        Lane.TrueSellBuild(player, placeID);
         return AddBuilding(group, placeID, buildID);
     }
 
     public Actor? AddCreatures(GroupDef group, Vector3 position, int buildID) =>
-        ((GMNormalLine)Lane).CreateUnit(Lane.GetGroupPlayer(group), buildID, position);
+        SidePlayer(group) is { } player ? ((GMNormalLine)Lane).CreateUnit(player, buildID, position) : null;
 
     public void SetAIIndex(int index) => (RightPlayer as SingleGMPlayer)?.SetAiIndexDelay(index);
 
@@ -80,7 +76,8 @@ public sealed class SingleGMBattle : SingleAIBattle
     /// <summary>Ends an effect that <see cref="AddEffectToGod"/> began: the display takes a negative id for an end.</summary>
     public void RemoveEffectFromGod(int effectID) => AddEffectToGod(-effectID);
 
-    public BuildActor? BuildingOn(GroupDef group, int placeID) => Lane.BuildList[group].GetValueOrDefault(placeID);
+    public BuildActor? BuildingOn(GroupDef group, int placeID) =>
+        Lane.BuildList.GetValueOrDefault(group)?.GetValueOrDefault(placeID);
 
     /// <summary>
     /// Takes the building off the field with the creatures that it sent out, on the spot and with no reward to anyone. A

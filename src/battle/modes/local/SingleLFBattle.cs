@@ -15,7 +15,7 @@ public sealed class SingleLFBattle : ScriptedBattle
     protected override GodArea CreateGodArea(MapType mapType, GroupDef group) =>
         new SingleLFGodArea(this, mapType, group);
 
-    protected override ScriptedPlayer? Scripted(GroupDef group) => Lane.GetGroupPlayer(group) as SingleLFAIPlayer;
+    protected override ScriptedPlayer? Scripted(GroupDef group) => SidePlayer(group) as SingleLFAIPlayer;
 }
 
 /// <summary>A god area of a skirmish.</summary>

@@ -17,7 +17,7 @@ public sealed class SingleNewGuideBattle : ScriptedBattle
     protected override GodArea CreateGodArea(MapType mapType, GroupDef group) =>
         new NewGuideGodArea(this, mapType, group);
 
-    protected override ScriptedPlayer? Scripted(GroupDef group) => Lane.GetGroupPlayer(group) as SingleNewGuidePlayer;
+    protected override ScriptedPlayer? Scripted(GroupDef group) => SidePlayer(group) as SingleNewGuidePlayer;
 }
 
 /// <summary>A god area of the tutorial.</summary>

@@ -10,7 +10,7 @@ public sealed partial class BattleField
     private SingleNewGuideBattle? Tutorial =>
         eBattleMode == eBatteModeType.NewGuide ? baseBattle as SingleNewGuideBattle : null;
 
-    public void SetCardInfo(string card) => Tutorial?.SetCardInfo(GroupDef.Left, card);
+    public void SetCardInfo(string? card) => Tutorial?.SetCardInfo(GroupDef.Left, card);
 
     public void SetMagic(int magicID, int magicIndex) => Tutorial?.SetMagic(GroupDef.Left, magicID, magicIndex);
 
