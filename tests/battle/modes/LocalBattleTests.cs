@@ -128,63 +128,50 @@ public sealed class LocalBattleTests
         Assert.False(game.Step(30).Lane.CreatureAlive() || game.Battle.BattleEnd);
     }
 
-    // A group that names neither side, as a script may pass it: the cheat does nothing and says so where it can.
+    // As on the lane, every group but the left one names the right side; the god's attribute, for a group that has no
+    // god, is left as it is; nothing throws.
     [Theory]
     [InlineData(GroupDef.MaxCount)]
     [InlineData((GroupDef)0)]
     [InlineData((GroupDef)(-1))]
-    public void ASandboxCheatForASideThatIsNotThereDoesNothing(GroupDef nobody)
+    public void ASandboxCheatForAGroupThatNamesNeitherSideGoesToTheRightSide(GroupDef other)
     {
         var sandbox = new SingleGMBattle();
         using var game = new TestBattle(battleID: Sandbox, readyMade: sandbox).Ready();
         var gold = (game.Left.MyGold, game.Right.MyGold);
 
-        Assert.False(sandbox.AddBuilding(nobody, 1, Roster.Ogre));
-        Assert.False(sandbox.PutBuilding(nobody, 2, Roster.Ogre));
-        Assert.False(sandbox.AddGold(nobody, 500));
-        Assert.Null(sandbox.AddCreatures(nobody, Vector3.Zero, Roster.Footman));
-        Assert.Null(sandbox.BuildingOn(nobody, 1));
+        Assert.True(sandbox.AddGold(other, 500));
+        Assert.Equal((gold.Item1, gold.Item2 + 500), (game.Left.MyGold, game.Right.MyGold));
+        Assert.True(sandbox.AddBuilding(other, 1, Roster.Ogre));
+        Assert.True(sandbox.PutBuilding(other, 1, Roster.Wyvern));
+        Assert.Equal(Roster.Wyvern, sandbox.BuildingOn(other, 1)?.DataID);
+        Assert.Same(game.Right, sandbox.AddCreatures(other, Vector3.Zero, Roster.Footman)?.Player);
 
-        Assert.Equal(gold, (game.Left.MyGold, game.Right.MyGold));
-        Assert.All(game.Lane.BuildList.Values, Assert.Empty);
-        Assert.False(game.Step().Lane.CreatureAlive());
+        Assert.Equal(gold.Item1, game.Left.MyGold);
+        Assert.Empty(game.Lane.BuildList[GroupDef.Left]);
+        Assert.Equal(Roster.Wyvern, Assert.Single(game.Lane.BuildList[GroupDef.Right]).Value.DataID);
     }
 
     [Theory]
     [InlineData(GroupDef.MaxCount)]
     [InlineData((GroupDef)0)]
-    public void ATutorialHookForASideThatIsNotThereDoesNothing(GroupDef nobody)
+    public void ATutorialHookForAGroupThatNamesNeitherSideGoesToTheRightSide(GroupDef other)
     {
         var tutorial = new SingleNewGuideBattle();
         using var game = new TestBattle(battleID: Tutorial, readyMade: tutorial).Ready();
         tutorial.SetCardInfo(GroupDef.Left, "12|34");
-        KeyValuePair<int, int>[][] hands =
-        [
-            [.. game.Left.BuildCard],
-            [.. game.Right.BuildCard],
-        ];
-        float godHp = game.Right.GodArea!.GodActor.Attri!.Get(AttriType.curHp);
-        game.Events.Clear();
+        float[] godHp = [.. game.Battle.GetAllGodAreas().Select(area => area.GodActor.Attri!.Get(AttriType.curHp))];
 
-        Assert.False(tutorial.AddBuilding(nobody, 1, Roster.Footman));
-        tutorial.SetCardInfo(nobody, "56");
-        tutorial.SetCardInfo(GroupDef.Left, null!);
-        tutorial.SetMagic(nobody, Roster.Meteor, 9);
-        tutorial.SetGodData(nobody, AttriType.curHp, 1);
+        Assert.True(tutorial.AddBuilding(other, 1, Roster.Footman));
+        tutorial.SetCardInfo(other, "56");
+        tutorial.SetCardInfo(GroupDef.Left, null);
+        tutorial.SetGodData(other, AttriType.curHp, 1);
 
-        Assert.Equal(
-            hands,
-            [
-                [.. game.Left.BuildCard],
-                [.. game.Right.BuildCard],
-            ]
-        );
-        Assert.Empty(game.Right.MagicIndexList);
-        Assert.Equal(godHp, game.Right.GodArea!.GodActor.Attri!.Get(AttriType.curHp));
-        Assert.All(game.Lane.BuildList.Values, Assert.Empty);
-        Assert.Empty(
-            game.Step().Events.FindAll(e => e.Type is BattleEventType.RefreshCard or BattleEventType.BuyMagic)
-        );
+        Assert.Equal(new() { [0] = 12, [1] = 34 }, game.Left.BuildCard);
+        Assert.Equal(new() { [0] = 56 }, game.Right.BuildCard);
+        Assert.Empty(game.Lane.BuildList[GroupDef.Left]);
+        Assert.Single(game.Lane.BuildList[GroupDef.Right]);
+        Assert.Equal(godHp, game.Battle.GetAllGodAreas().Select(area => area.GodActor.Attri!.Get(AttriType.curHp)));
     }
 
     [Fact]

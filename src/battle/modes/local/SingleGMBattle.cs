@@ -76,8 +76,9 @@ public sealed class SingleGMBattle : SingleAIBattle
     /// <summary>Ends an effect that <see cref="AddEffectToGod"/> began: the display takes a negative id for an end.</summary>
     public void RemoveEffectFromGod(int effectID) => AddEffectToGod(-effectID);
 
+    /// <summary>The building of the side's first player on the place, the one that <see cref="PutBuilding"/> put there.</summary>
     public BuildActor? BuildingOn(GroupDef group, int placeID) =>
-        Lane.BuildList.GetValueOrDefault(group)?.GetValueOrDefault(placeID);
+        SidePlayer(group) is { } player ? Lane.GetBuildActors(player)?.GetValueOrDefault(placeID) : null;
 
     /// <summary>
     /// Takes the building off the field with the creatures that it sent out, on the spot and with no reward to anyone. A

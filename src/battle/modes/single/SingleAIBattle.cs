@@ -13,11 +13,10 @@ public class SingleAIBattle : SingleBattle
     protected Player RightPlayer => Lane.GetGroupPlayer(GroupDef.Right);
 
     /// <summary>
-    /// The first player of a side, for the hooks that a script or the editor calls with a group: none for a group that
-    /// names neither side, which the lane would take for the right one, or for a side that nobody sits on.
+    /// The first player of a side, for the hooks that a script or the editor calls with a group: as on the lane, every
+    /// group but the left one names the right side; none for a side that nobody sits on.
     /// </summary>
-    protected Player? SidePlayer(GroupDef group) =>
-        group is GroupDef.Left or GroupDef.Right ? Lane.PlayersOf(group).FirstOrDefault() : null;
+    protected Player? SidePlayer(GroupDef group) => Lane.PlayersOf(group).FirstOrDefault();
 
     public override void Init(List<UserData> UserList)
     {
