@@ -154,13 +154,13 @@ public sealed class AttackTests : FieldTest
     }
 
     [Fact]
-    public void AGodPrefersWoundedHeroesThenHeroesThenThreatsAndNeverACorpse()
+    public void AGodPrefersWoundedHeroesThenHeroesThenThreatsAndNeverOneInItsDeadDelay()
     {
         GodArea area = Battle.GetGodArea(Right, Lane.MapType)!;
         Actor god = area.GodActor!;
         Actor Invader(int quality, float hp)
         {
-            int id = Building(row => row.Quality = quality).ID;
+            int id = Building(row => (row.Quality, row.DeadDelayTime) = (quality, 1000)).ID;
             Actor invader = area.CreateActor(ActorType.Creature, god.Position, PlayerOf(Left), id, -1, 1)!;
             invader.Attri!.Set(AttriType.curHp, hp);
             return invader;
@@ -180,5 +180,25 @@ public sealed class AttackTests : FieldTest
         Actor later = Invader(4, 300.2f);
         Invader(4, 200);
         Assert.Same(later, Choice());
+    }
+
+    // Only a dead delay makes a unit without hit points dying; without one it is fought until it is gone.
+    [Fact]
+    public void AGodStillFightsAHeroWithoutHitPointsThatHasNoDeadDelay()
+    {
+        GodArea area = Battle.GetGodArea(Right, Lane.MapType)!;
+        Actor god = area.GodActor!;
+        Actor Hero(float hp)
+        {
+            int id = Building(row => (row.Quality, row.DeadDelayTime) = (4, 0)).ID;
+            Actor hero = area.CreateActor(ActorType.Creature, god.Position, PlayerOf(Left), id, -1, 1)!;
+            hero.Attri!.Set(AttriType.curHp, hp);
+            return hero;
+        }
+
+        Hero(Hp);
+        Actor withoutHitPoints = Hero(0);
+
+        Assert.Same(withoutHitPoints, god.Attack!.CanSenseTarget(-1, 0));
     }
 }

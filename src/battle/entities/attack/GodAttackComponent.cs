@@ -22,12 +22,15 @@ public sealed class GodAttackComponent : AttackComponent
         _unhurtHeroes.Clear();
         foreach (Actor other in neighbours.Targets)
         {
-            if (!Senses(neighbours, other, excludedActors) || other.Attri is not { } attributes)
+            // A unit without hit points is passed over only in a dead delay: one without a delay is still fought.
+            if (
+                !Senses(neighbours, other, excludedActors)
+                || other.Attri is not { } attributes
+                || FSMState.IsActorDead(other)
+            )
                 continue;
 
             float hp = attributes.Get(AttriType.curHp);
-            if (hp <= 0)
-                continue;
             if (other.BuildingData?.Quality != HeroQuality)
                 mostDangerous.Consider(other, Threat(attributes));
             else if (hp < attributes.Get(AttriType.maxHp))
