@@ -48,6 +48,29 @@ public sealed class AttackTests : FieldTest
         Assert.Equal((1, Hp), (unit.Attri.Get(AttriType.noramlAtkCount), HpOf(target)));
     }
 
+    // The swing is shown after the hook at its start, whatever the hook did: even a unit that it killed is shown swinging.
+    [Fact]
+    public void ASwingIsShownEvenWhenTheHookAtItsStartKillsTheSwinger()
+    {
+        Actor unit = Unit(Left, 10, 5, row => row.DeadDelayTime = 1000);
+        Actor enemy = Dummy(Right, 11, 5);
+        bool struck = false;
+        unit.ActorBeforeSwingEvent += () =>
+        {
+            if (!struck)
+                Hit(enemy, unit, Hp);
+            struck = true;
+        };
+        var shown = new List<ActorState>();
+        unit.ActorChangeStateEvent += shown.Add;
+
+        Step();
+
+        Assert.IsType<DeadState>(unit.FSM!.ActiveState);
+        Assert.Equal([ActorState.Move, ActorState.AttackSwing], shown);
+        Assert.Equal(ActorState.AttackSwing, unit.CurrentState);
+    }
+
     public enum Loss
     {
         None,

@@ -22,10 +22,9 @@ public sealed class AttackState : FSMState
         Cancel(ref _attackIntervalTask);
         _attackIntervalTask = After(Weapon.TotalSwing, CooledDownTask);
 
-        // A skill cast here may take the swing over, or end it by killing its caster.
+        // Shown after the hook whatever it did: a skill cast here that killed its caster still leaves it shown swinging.
         Owner.OnActorBeforeSwingEvent();
-        if (Machine.ActiveState == this)
-            Owner.ChgActorState(_syncState, sync);
+        Owner.ChgActorState(_syncState, sync);
     }
 
     public override void OnUpdate()
