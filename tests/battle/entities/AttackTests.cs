@@ -69,6 +69,10 @@ public sealed class AttackTests : FieldTest
         Assert.IsType<DeadState>(unit.FSM!.ActiveState);
         Assert.Equal([ActorState.Move, ActorState.AttackSwing], shown);
         Assert.Equal(ActorState.AttackSwing, unit.CurrentState);
+
+        // The swing shown does not hold the death up: the delay runs out and the unit dies once.
+        StepUntil(() => unit.Dead);
+        Assert.Equal(1, EventsAbout(unit, BattleEventType.ActorDead));
     }
 
     public enum Loss
@@ -223,5 +227,39 @@ public sealed class AttackTests : FieldTest
         Actor withoutHitPoints = Hero(0);
 
         Assert.Same(withoutHitPoints, god.Attack!.CanSenseTarget(-1, 0));
+    }
+
+    // A unit left without hit points and without a dead delay (a bomb's victim, until its death at its next step)
+    // scores its threat over no hit points: an attack over none is the greatest threat there is, and no attack over
+    // none is no threat at all. Every machine must rank them alike, or the towers of two peers fight apart.
+    [Theory]
+    [InlineData(10f, 10_000f, true, true)]
+    [InlineData(0f, 0f, false, true)]
+    [InlineData(0f, 1f, false, false)]
+    public void AGodRanksAUnitWithoutHitPointsByAThreatOverNone(
+        float fallenAttack,
+        float otherAttack,
+        bool fallenFirst,
+        bool fallenChosen
+    )
+    {
+        GodArea area = Battle.GetGodArea(Right, Lane.MapType)!;
+        Actor god = area.GodActor!;
+        int id = Building(row => row.DeadDelayTime = 0).ID;
+        Actor Invader(float attack, float hp)
+        {
+            Actor invader = area.CreateActor(ActorType.Creature, god.Position, PlayerOf(Left), id, -1, 1)!;
+            invader.Attri!.Set(AttriType.atkValue, attack);
+            invader.Attri.Set(AttriType.curHp, hp);
+            return invader;
+        }
+        Actor fallen,
+            other;
+        if (fallenFirst)
+            (fallen, other) = (Invader(fallenAttack, 0), Invader(otherAttack, Hp));
+        else
+            (other, fallen) = (Invader(otherAttack, Hp), Invader(fallenAttack, 0));
+
+        Assert.Same(fallenChosen ? fallen : other, god.Attack!.CanSenseTarget(-1, 0));
     }
 }

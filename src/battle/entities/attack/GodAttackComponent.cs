@@ -47,14 +47,22 @@ public sealed class GodAttackComponent : AttackComponent
     }
 
     private static int Threat(AttriComponent unit) =>
-        (int)(
+        Truncate(
             unit.Get(AttriType.atkValue)
-            / unit.Get(AttriType.curHp)
-            / (unit.Get(AttriType.defNum) * DefenceWeight + 1)
-            / unit.GetRawData(AttriType.atkSpeed)
-            * (1 + unit.Get(AttriType.atkSpeed) / 100)
-            * ThreatScale
+                / unit.Get(AttriType.curHp)
+                / (unit.Get(AttriType.defNum) * DefenceWeight + 1)
+                / unit.GetRawData(AttriType.atkSpeed)
+                * (1 + unit.Get(AttriType.atkSpeed) / 100)
+                * ThreatScale
         );
+
+    // A unit without hit points or without an attack interval scores over nothing: past the ends it is the greatest
+    // or least score there is, and no number at all is none. Spelled out so that every machine ranks it alike.
+    private static int Truncate(float score) =>
+        float.IsNaN(score) ? 0
+        : score >= -(float)int.MinValue ? int.MaxValue
+        : score <= int.MinValue ? int.MinValue
+        : (int)score;
 
     private struct Best
     {
