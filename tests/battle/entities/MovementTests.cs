@@ -46,6 +46,17 @@ public sealed class MovementTests : FieldTest
         });
     }
 
+    // A body that has never taken a step is foreseen where it stands. Were it foreseen at the world's origin, which
+    // is the middle of the centre lane, every walker crossing there beside it would wait for as long as it stood.
+    [Fact]
+    public void AWalkerCrossesTheLaneCentreBesideABodyThatHasNeverMoved()
+    {
+        Dummy(Left, 28, 8);
+        Actor unit = Unit(Left, 5, 5);
+
+        StepUntil(() => unit.Position.X > At(40, 5).X);
+    }
+
     [Fact]
     public void ASlowerUnitInTheWayWaitsLongerThanTheOneBehindIt()
     {
