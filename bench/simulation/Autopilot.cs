@@ -45,7 +45,7 @@ public class Autopilot(BattleManager.Battle holder, Player player)
     {
         CastAtTheFront();
         Send(eFightEvent.RefreshSolider);
-        if (player.GodArea is null)
+        if (player.GodArea is null && !IsAscending())
             Send(eFightEvent.UpgradeDiamond);
         if (player is ThreePlayer member)
             HelpTheTeam(member);
@@ -70,6 +70,12 @@ public class Autopilot(BattleManager.Battle holder, Player player)
         else
             UpgradeTheCheapest();
     }
+
+    // As the battle's screen does: no second ascent of a diamond while one is under way, which the battle would take
+    // and charge again, and which a reconnect snapshot could not tell.
+    private bool IsAscending() =>
+        player.Battle is DiamondBattle diamonds
+        && diamonds.GetDiamondData(player.MyGroup, player.Line.MapType).IsUpgrading;
 
     private static DataDiamond Row(int diamondID) => DiamondConfig.Instance.Require(diamondID);
 

@@ -829,6 +829,39 @@ public sealed class RejoinTests : IDisposable
         Assert.Empty(differences);
     }
 
+    // An ascent of the diamond under way holds up no other: the client tells each bill apart and raises the grade it
+    // shows once for each, as the battle does, and a bill at the last grade but one raises it once.
+    [Fact]
+    public void Ascents_of_the_diamond_under_way_together_each_raise_the_grade_that_the_client_shows()
+    {
+        CommonDef.Seed(7);
+        game.Host.LoneSide = GroupDef.Left;
+        game.Join(ShortDiamondDuel);
+        var battle = (DiamondBattle)game.Battle.Simulation;
+        Player player = game.Player;
+        DiamondData own = battle.GetDiamondData(player.MyGroup, player.Line.MapType);
+        while (battle.IsPrepareTime())
+            game.Host.Step();
+        player.ChangeMyGold(100_000, eGoldChange.Guide);
+        player.ChangePower(100_000);
+
+        for (int bill = 0; bill < 3; bill++)
+            Assert.True(battle.TrueUpgradeDiamond(player.ID));
+        int lastFrame = own.UpgradeFrame;
+        while (battle.FrameCount <= lastFrame + 10 && !battle.BattleEnd)
+            game.Host.Step();
+        game.CatchUp();
+
+        Assert.Equal(
+            (own.DiamondID, own.HP),
+            (
+                game.Client.Eval<int>("State.gods[State.side].grade"),
+                game.Client.Eval<int>("State.gods[State.side].hitPoints")
+            )
+        );
+        Assert.Equal(3, own.Grade);
+    }
+
     /// <summary>
     /// Plays the battle with the same seed and commands each time, and looks at what the client shows at every frame,
     /// once it has caught up, or once it has rejoined in that frame.

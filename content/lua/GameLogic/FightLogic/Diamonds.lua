@@ -102,23 +102,42 @@ on[Events.DiamondHit] = function(_, side, actorID, hitPoints)
     end
 end
 
--- The bill is the only word of the player's own ascent.
+-- The bill is the only word of the player's own ascent. An ascent under way does not hold up another: each is paid
+-- at the grade that stands when it starts, takes that grade's time, and raises the grade when it ends, unless the
+-- diamond has fallen or stands at its last grade by then. `ascendsAt` is the end of the first of them.
 on[Events.Gold] = function(_, reason)
-    if reason == PAID_FOR_ASCENT and State.gods[State.side] then
-        State.gods[State.side].ascendsAt = State.time + State.grade().NeedTime
+    local diamond = State.gods[State.side]
+    if reason == PAID_FOR_ASCENT and diamond then
+        local ascents = diamond.ascents or {}
+        if diamond.ascendsAt and #ascents == 0 then
+            ascents[1] = diamond.ascendsAt
+        end
+        ascents[#ascents + 1] = State.time + State.grade().NeedTime
+        table.sort(ascents)
+        diamond.ascents, diamond.ascendsAt = ascents, ascents[1]
     end
+end
+
+local function ascend(diamond)
+    local next = State.grade().UpgradeID
+    if diamond.hitPoints <= 0 or not (next > 0 and Sheets.diamond_cfg[next]) then
+        return
+    end
+    local damage = fullHealth(diamond) - diamond.hitPoints
+    diamond.grade = next
+    setHitPoints(diamond, fullHealth(diamond) - damage)
+    playAt(State.side, ASCENT_EFFECT)
+    Sounds.play("upgrade")
 end
 
 on[Events.Step] = function()
     local diamond = State.gods[State.side]
-    if not (diamond and diamond.ascendsAt) or State.time < diamond.ascendsAt then
-        return
+    while diamond and diamond.ascendsAt and State.time >= diamond.ascendsAt do
+        local ascents = diamond.ascents or {}
+        table.remove(ascents, 1)
+        diamond.ascents, diamond.ascendsAt = ascents, ascents[1]
+        ascend(diamond)
     end
-    local damage = fullHealth(diamond) - diamond.hitPoints
-    diamond.grade, diamond.ascendsAt = State.grade().UpgradeID, nil
-    setHitPoints(diamond, fullHealth(diamond) - damage)
-    playAt(State.side, ASCENT_EFFECT)
-    Sounds.play("upgrade")
 end
 
 function Diamonds.start(battleField)

@@ -89,7 +89,9 @@ local function readHomes(snapshot)
         local god = State.gods[home.group]
             or Sheets.diamond_cfg[home.diamond_id] and { side = home.group, grade = home.diamond_id, health = 0 }
         if laneOf(home) == State.lane and god then
+            -- A snapshot tells of one ascent only: the last one begun.
             god.ascendsAt = home.upgrade_frame > snapshot.frame_count and timeAt(home.upgrade_frame) or nil
+            god.ascents = nil
             State.gods[home.group] = god
         end
     end
