@@ -18,10 +18,15 @@ public sealed class AIPlayerTests
             new TestSheets().Set("ai_power", 3, new { GodHp = 2000 })
         );
         bool hasCast = false;
+        NewDiamondData leftGod = game.Left.GodArea!.DiamondData;
+        int gradeThreePower = DiamondConfig.Instance.Require(2).NeedPower;
+        int? leftPowerAtGradeTwo = null;
 
         game.StepUntil(() =>
         {
             hasCast |= game.Right.MagicIDToIndex.Keys.Any(id => game.Right.GetMagicSkill(id)!.IsCoolDown);
+            if (leftGod is { Grade: 2, IsUpgrading: false } && game.Left.BattlePower >= gradeThreePower)
+                leftPowerAtGradeTwo ??= game.Left.BattlePower;
             return game.Battle.BattleEnd;
         });
 
@@ -34,9 +39,11 @@ public sealed class AIPlayerTests
             id => id == (int)eSpecialSkillID.Charge
         );
 
-        // The left AI is never allowed the hero that grade 3 takes, and must go on building all the same.
+        // The left AI is never allowed the hero that grade 3 takes. Once it has the power for that grade it asks for it
+        // every second, is refused, and spends on nothing else for the rest of the battle.
         Assert.False(game.Left.HasBuildHero);
-        Assert.True(game.Left.BattlePower > DiamondConfig.Instance.Require(2).NeedPower + 1000);
+        Assert.NotNull(leftPowerAtGradeTwo);
+        Assert.Equal(leftPowerAtGradeTwo, game.Left.BattlePower);
     }
 
     [Fact]
@@ -247,16 +254,32 @@ public sealed class AIPlayerTests
         Assert.True(buyer.buyScience(scouts));
     }
 
-    [Fact]
-    public void AnAIWhoseGodHasFallenGoesOnBuilding()
+    // With the power for the next grade the AI asks for it and ends its second there, whatever the god answers: one
+    // that waits for a hero, or one that has fallen, refuses without a word, and the AI spends nothing that second.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnAIWithThePowerForTheNextGradeDoesNothingElseThatSecond(bool godHasFallen)
     {
-        using var game = SixComputers(seed: 1);
+        using var game = SixComputers(seed: 1).Ready();
         Player ai = game.Left;
-        ai.GodArea!.GodActor.ActorDead();
+        GodArea area = ai.GodArea!;
+        if (godHasFallen)
+            area.GodActor.ActorDead();
+        else
+            area.DiamondData.UpgradeDiamond();
+        ai.ChangeMyGold(2000, eGoldChange.Guide);
+        ai.ChangePower(DiamondConfig.Instance.Require(area.DiamondData.DiamondID).NeedPower);
+        var before = (ai.MyGold, ai.BattlePower, game.Lane.BuildList[ai.MyGroup].Count, ai.MagicIndexList.Count);
 
-        game.StepToRound(6);
+        ai.AIAtkModule!.ExecUpdate();
 
-        Assert.True(ai.BattlePower > DiamondConfig.Instance.Require(1).NeedPower + 400);
+        Assert.Equal(
+            before,
+            (ai.MyGold, ai.BattlePower, game.Lane.BuildList[ai.MyGroup].Count, ai.MagicIndexList.Count)
+        );
+        Assert.Equal(area.DiamondData.Grade, godHasFallen ? 1 : 2);
+        Assert.False(area.DiamondData.IsUpgrading);
     }
 
     [Fact]

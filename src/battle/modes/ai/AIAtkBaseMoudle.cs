@@ -72,7 +72,10 @@ public abstract partial class AIAtkBaseMoudle
             _lastRefreshCardRoundNo = round;
     }
 
-    /// <summary>True when the next grade was asked for, even if the gold for it is still lacking.</summary>
+    /// <summary>
+    /// True when the next grade was asked for, whatever the god then answers: gold still lacking, a hero still
+    /// missing, a god that has fallen. The tick ends there all the same, and the server's AI does likewise.
+    /// </summary>
     public virtual bool UpgradeDiamond()
     {
         if (!CheckUpgradeDiamond())
@@ -83,13 +86,11 @@ public abstract partial class AIAtkBaseMoudle
 
     public void DoUpgradeDiamond() => Owner.onUpgradeDiamond();
 
-    /// <summary>Whether gold is all that can still stand between the god and its next grade.</summary>
+    /// <summary>Whether the god has a next grade, is not rising already, and the power for it is there.</summary>
     public bool CheckUpgradeDiamond() =>
-        Owner.GodArea is { DiamondData: { IsUpgrading: false } god } area
-        && !area.GodIsDead()
+        Owner.GodArea is { DiamondData: { IsUpgrading: false } god }
         && DiamondConfig.Instance.GetData(god.DiamondID) is { UpgradeID: > 0 } grade
-        && Owner.BattlePower >= grade.NeedPower
-        && !god.WaitsForHero();
+        && Owner.BattlePower >= grade.NeedPower;
 
     /// <summary>Draws sciences until there are enough, or until one is too dear.</summary>
     public virtual void RandomScienceID()
