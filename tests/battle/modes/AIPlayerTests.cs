@@ -282,8 +282,10 @@ public sealed class AIPlayerTests
         Assert.False(area.DiamondData.IsUpgrading);
     }
 
+    // A place that an ally has built on stays among the AI's free places: the AI draws it, is refused, and draws again
+    // from the same group at the next second. With its first groups filled it builds nothing of its own.
     [Fact]
-    public void AnAIPassesOverTheGroupsOfPlacesThatAlliesHaveFilled()
+    public void AnAIGoesOnDrawingTheGroupsOfPlacesThatAlliesHaveFilled()
     {
         using var game = SixComputers(seed: 1);
         Player ally = game.Battle.GetPlayer(0)!;
@@ -292,10 +294,12 @@ public sealed class AIPlayerTests
             ally.ChangeAssistGold(300, eGoldChange.Salary);
             Assert.True(game.Lane.TrueAddBuild(ally, game.Left, place, ally.BuildCard[1]));
         }
+        AIAtkBaseMoudle ai = game.Left.AIAtkModule!;
 
+        Assert.Contains(ai.GetAddBuildingPos(eBuildingRoleType.Hero, out _, out _), (int[])[1, 9, 16]);
+        Assert.Contains(ai.GetAddBuildingPos(eBuildingRoleType.Tank, out _, out _), (int[])[2, 10, 17]);
         game.StepToRound(1);
-
-        Assert.Contains(game.Lane.BuildList[GroupDef.Left].Values, building => building.PayPlayer == game.Left);
+        Assert.DoesNotContain(game.Lane.BuildList[GroupDef.Left].Values, building => building.PayPlayer == game.Left);
     }
 
     [Fact]

@@ -22,8 +22,8 @@ public abstract partial class AIAtkBaseMoudle
     );
 
     /// <summary>
-    /// Draws a place that the AI has not used; -1 when none is left. An ally may have taken it, and the build then
-    /// fails, but a group that allies have filled is passed over: the AI would otherwise never build again.
+    /// Draws a place that the AI has not used; -1 when none is left. An ally may have taken it: the build is then
+    /// refused, and the next second draws from the same group again.
     /// </summary>
     /// <param name="rowIdx">The place's group.</param>
     /// <param name="Idx">Its position among the unused places of that group.</param>
@@ -32,7 +32,7 @@ public abstract partial class AIAtkBaseMoudle
         foreach (int group in PlaceGroupsFor(roleType))
         {
             List<int> unused = _placeIndexDef[group];
-            if (unused.TrueForAll(Lane.BuildList[Owner.MyGroup].ContainsKey))
+            if (unused.Count == 0)
                 continue;
 
             (rowIdx, Idx) = (group, CommonDef.Random.Next(0, unused.Count));
