@@ -87,9 +87,8 @@ public sealed partial class PveAIAtkMoudle
         int magicID = Player.MagicSkillID(strategy.BuyMagicID[entry], strategy.BuyMagicLevel.EntryAt(entry));
         if (Owner.MagicActor?.Skills?.AddSkill(magicID, null) is null)
         {
-            // While spending is free nothing was taken, and a refund would be a gift.
-            if (Enemy.ResetGoldFlag)
-                Owner.ChangeMyGold(price, eGoldChange.BuyMagic);
+            // Given back also while spending is free and nothing was taken: the server's enemy does the same.
+            Owner.ChangeMyGold(price, eGoldChange.BuyMagic);
             return;
         }
 
