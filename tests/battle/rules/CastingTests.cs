@@ -144,6 +144,36 @@ public sealed class CastingTests : StagedBattle
         Assert.All(victims, victim => Assert.True(victim.Dead));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void AnswersToHurtThatHurtEachOtherEndInsteadOfRunningForEver(int unitsASide)
+    {
+        // A dying unit still takes every hit and answers it, so no death ends the exchange; with several units a
+        // side every answer sets off several more.
+        int sting = Define(eBuffType.SkillDamageBuff, new() { DamageValue = 150 }, seconds: 0);
+        int answer = Define(
+            new DataSkill
+            {
+                TriggerType = (int)eSkillTrigger.AfterHurt,
+                TargetType = eTargetType.EnemyRange,
+                Scope = 100,
+                EnemyBuffId = [sting],
+            }
+        );
+        List<Actor> units = [Me, Foe];
+        for (int more = 1; more < unitsASide; more++)
+            units.AddRange([Spawn(Left, -more), Spawn(Right, 3 + more)]);
+        var skills = units.ConvertAll(unit => unit.Skills!.AddSkill(answer, null)!);
+
+        Hit(Foe, Me);
+        Step(2);
+
+        Assert.Single(TakeErrors());
+        Assert.InRange(skills.Sum(skill => skill.CastCount), 2 * units.Count, 1000);
+        Assert.True(Me.Dead && Foe.Dead);
+    }
+
     [Fact]
     public void ARewardSkillIgnoresVictimsWithoutABounty()
     {

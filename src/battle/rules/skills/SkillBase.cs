@@ -12,6 +12,16 @@ public partial class SkillBase
     // so each one works on its own stretch of this stack rather than on the live target list.
     private static readonly List<Actor> ReleaseStack = [];
 
+    // A dying unit still takes hits and answers them, so two skills that answer hurt with hurt would set each other
+    // off for ever, each release inside the last, until the stack ran out and the process went down with it; answers
+    // that each hit several units grow as a tree, which ran for ever long before that. Chains of the shipped rows
+    // are a few releases deep and long.
+    private const int DeepestRelease = 32;
+    private const int LongestChain = 1000;
+    private static int _releaseDepth;
+    private static int _chainLength;
+    private static bool _chainCut;
+
     private int _pseudoRandomCount;
 
     public DataSkill SkillData
@@ -124,12 +134,25 @@ public partial class SkillBase
 
     protected void Release(bool includeDead)
     {
+        if (_releaseDepth == 0)
+            (_chainLength, _chainCut) = (0, false);
+        if (_releaseDepth >= DeepestRelease || _chainLength >= LongestChain)
+        {
+            if (!_chainCut)
+                VNLog.Error($"skill {SkillData.ID} dropped: set off by a chain of releases too deep or too long");
+            _chainCut = true;
+            return;
+        }
+
+        _chainLength++;
+
         SetCDAfterSkillExcute();
         CastCount++;
 
         int first = ReleaseStack.Count;
         int count = SkillTargetList.Count;
         ReleaseStack.AddRange(SkillTargetList);
+        _releaseDepth++;
         try
         {
             for (int i = first; i < first + count; i++)
@@ -145,6 +168,7 @@ public partial class SkillBase
         }
         finally
         {
+            _releaseDepth--;
             ReleaseStack.RemoveRange(first, count);
         }
     }
