@@ -145,20 +145,23 @@ public sealed class CastingTests : StagedBattle
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(3)]
-    public void AnswersToHurtThatHurtEachOtherEndInsteadOfRunningForEver(int unitsASide)
+    [InlineData(1, eSkillType.NormalSkill)]
+    [InlineData(3, eSkillType.NormalSkill)]
+    [InlineData(1, eSkillType.Devour)]
+    public void AnswersToHurtThatHurtEachOtherEndInsteadOfRunningForEver(int unitsASide, eSkillType type)
     {
         // A dying unit still takes every hit and answers it, so no death ends the exchange; with several units a
-        // side every answer sets off several more.
+        // side every answer sets off several more. A devouring answer also stings its own caster after each release.
         int sting = Define(eBuffType.SkillDamageBuff, new() { DamageValue = 150 }, seconds: 0);
         int answer = Define(
             new DataSkill
             {
+                Type = (int)type,
                 TriggerType = (int)eSkillTrigger.AfterHurt,
                 TargetType = eTargetType.EnemyRange,
                 Scope = 100,
                 EnemyBuffId = [sting],
+                FriendBuffId = type == eSkillType.Devour ? [sting] : [],
             }
         );
         List<Actor> units = [Me, Foe];
@@ -169,8 +172,9 @@ public sealed class CastingTests : StagedBattle
         Hit(Foe, Me);
         Step(2);
 
-        Assert.Single(TakeErrors());
-        Assert.InRange(skills.Sum(skill => skill.CastCount), 2 * units.Count, 1000);
+        // The devouring caster's sting on itself comes after its release, and sets off an exchange of its own.
+        Assert.Equal(type == eSkillType.Devour ? 2 : 1, TakeErrors().Count);
+        Assert.InRange(skills.Sum(skill => skill.CastCount), 2 * units.Count, 2000);
         Assert.True(Me.Dead && Foe.Dead);
     }
 

@@ -15,7 +15,7 @@ public partial class SkillBase
     // A dying unit still takes hits and answers them, so two skills that answer hurt with hurt would set each other
     // off for ever, each release inside the last, until the stack ran out and the process went down with it; answers
     // that each hit several units grow as a tree, which ran for ever long before that. Chains of the shipped rows
-    // are a few releases deep and long.
+    // are two releases deep, and at most as long as the units that one release reaches, a lane's worth.
     private const int DeepestRelease = 32;
     private const int LongestChain = 1000;
     private static int _releaseDepth;
@@ -134,27 +134,17 @@ public partial class SkillBase
 
     protected void Release(bool includeDead)
     {
-        if (_releaseDepth == 0)
-            (_chainLength, _chainCut) = (0, false);
-        if (_releaseDepth >= DeepestRelease || _chainLength >= LongestChain)
-        {
-            if (!_chainCut)
-                VNLog.Error($"skill {SkillData.ID} dropped: set off by a chain of releases too deep or too long");
-            _chainCut = true;
+        if (!EnterChain())
             return;
-        }
-
-        _chainLength++;
-
-        SetCDAfterSkillExcute();
-        CastCount++;
 
         int first = ReleaseStack.Count;
         int count = SkillTargetList.Count;
-        ReleaseStack.AddRange(SkillTargetList);
-        _releaseDepth++;
         try
         {
+            SetCDAfterSkillExcute();
+            CastCount++;
+
+            ReleaseStack.AddRange(SkillTargetList);
             for (int i = first; i < first + count; i++)
             {
                 var target = ReleaseStack[i];
@@ -169,8 +159,45 @@ public partial class SkillBase
         finally
         {
             _releaseDepth--;
-            ReleaseStack.RemoveRange(first, count);
+            ReleaseStack.RemoveRange(first, ReleaseStack.Count - first);
         }
+    }
+
+    /// <summary>
+    /// The effect on the caster that a kind adds after its release: one more link of the chain, so that an effect which
+    /// sets the same skill off again is cut with the rest.
+    /// </summary>
+    protected void ExcuteOnOwner()
+    {
+        if (!EnterChain())
+            return;
+
+        try
+        {
+            ExcuteTarget(Owner);
+        }
+        finally
+        {
+            _releaseDepth--;
+        }
+    }
+
+    /// <returns>Whether the link may go ahead; if so the caller must take one off the depth when it is done.</returns>
+    private bool EnterChain()
+    {
+        if (_releaseDepth == 0)
+            (_chainLength, _chainCut) = (0, false);
+        if (_releaseDepth >= DeepestRelease || _chainLength >= LongestChain)
+        {
+            if (!_chainCut)
+                VNLog.Error($"skill {SkillData.ID} dropped: set off by a chain of releases too deep or too long");
+            _chainCut = true;
+            return false;
+        }
+
+        _chainLength++;
+        _releaseDepth++;
+        return true;
     }
 
     protected void ShowOwnEffect()

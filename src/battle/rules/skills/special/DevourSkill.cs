@@ -6,6 +6,6 @@ public sealed class DevourSkill : SkillBase
     public override void OnExcute()
     {
         base.OnExcute();
-        ExcuteTarget(Owner);
+        ExcuteOnOwner();
     }
 }
