@@ -16,13 +16,20 @@ public sealed class BuffMeetingTests : StagedBattle
         Assert.Equal(expected, Me.Stats.CurHp);
     }
 
-    [Fact]
-    public void ACostOfNoGoldOrLessPaysNothing()
+    /// <summary>
+    /// The charge is the smaller of the purse and the row's amount, as every copy of the battle has it: a negative amount
+    /// is a payment, and a purse below 0 is brought back to 0. A payment past what an int holds fills the purse.
+    /// </summary>
+    [Theory]
+    [InlineData(500, -50, 550)]
+    [InlineData(500, 0, 500)]
+    [InlineData(-30, 100, 0)]
+    [InlineData(500, int.MinValue, int.MaxValue)]
+    public void ACostChargesTheSmallerOfThePurseAndItsAmount(int purse, int amount, int after)
     {
-        int before = LeftPlayer.MyGold;
-        Apply(Kind.CostItemBuff, new() { StealEnemyGold = -50 }, seconds: 0);
-        Apply(Kind.CostItemBuff, new() { StealEnemyGold = int.MinValue }, seconds: 0);
-        Assert.Equal(before, LeftPlayer.MyGold);
+        LeftPlayer.ChangeMyGold(purse - LeftPlayer.MyGold, eGoldChange.Guide);
+        Apply(Kind.CostItemBuff, new() { StealEnemyGold = amount }, seconds: 0);
+        Assert.Equal(after, LeftPlayer.MyGold);
     }
 
     [Fact]

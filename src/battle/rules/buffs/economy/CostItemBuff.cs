@@ -9,13 +9,16 @@ public sealed class CostItemBuff : BuffBase
             return;
 
         base.OnApply();
-        // A price of 0 or less charges nothing rather than paying the player, and a purse below 0 gives nothing more.
-        if (Owner.Player is { } player)
-            player.ChangeMyGold(
-                -Math.Clamp(Row.StealEnemyGold, 0, Math.Max(player.MyGold, 0)),
-                eGoldChange.SkillExtCost
-            );
-        else
+        if (Owner.Player is not { } player)
+        {
             LogSkipped("the owner has no player to charge");
+            return;
+        }
+
+        // The smaller of the purse and the amount, as every copy of the battle charges it: a negative amount pays the
+        // player, and a purse below 0 is paid back to 0. Wide, then held to what an int holds, so that the least int
+        // pays the most rather than wrapping round into a charge.
+        long cost = Math.Min(player.MyGold, Row.StealEnemyGold);
+        player.ChangeMyGold((int)Math.Clamp(-cost, int.MinValue, int.MaxValue), eGoldChange.SkillExtCost);
     }
 }
