@@ -153,6 +153,18 @@ public sealed class SummonBuffTests : StagedBattle
         Assert.True(sign.IsCoolDown);
     }
 
+    [Fact]
+    public void TheFallenThatAreNeverRaisedAreNamedByWholeNumbers()
+    {
+        // A fraction in the list is cut off: 900002.5 bars 900002.
+        FightConstConfig.Instance.Require("UnSummomBuildingID").Value = [Shooter + 0.5f];
+        var raiser = Spawn(Left, 2.5f, peaceful: false);
+        Kill(Spawn(Right, 9, id: Shooter), Me);
+        Apply(Kind.SummonSoulBuff, new() { ResetTime = 10, IntervalTime = [0.05f] }, raiser, seconds: 3);
+        Step(30);
+        Assert.Empty(Summoned(Left));
+    }
+
     [BuffFact(Kind.SummonParasiticBuff)]
     public void AParasiteHatchesForItsCasterOnlyFromALivingHost()
     {

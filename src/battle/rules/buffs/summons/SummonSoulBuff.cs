@@ -50,11 +50,23 @@ public sealed class SummonSoulBuff : SummonBuff
         foreach (var (id, deathFrame) in Owner.MyBattle.DeadBuildIDList)
         {
             bool isOrdinary = BuildingConfig.Instance.GetData(id) is { Type: (int)eUnitType.None };
-            if (isOrdinary && Now - deathFrame <= Window && !barred.Contains(id))
+            if (isOrdinary && Now - deathFrame <= Window && !IsBarred(barred, id))
                 fallen.Add(id);
         }
 
         return fallen;
+    }
+
+    // The list names buildings by whole numbers: a fraction is cut off, and an id is never compared as a float.
+    private static bool IsBarred(float[] barred, int id)
+    {
+        foreach (float value in barred)
+        {
+            if ((int)value == id)
+                return true;
+        }
+
+        return false;
     }
 
     /// <summary>Shows the rest as a cooldown on the skills that stand for this buff.</summary>
