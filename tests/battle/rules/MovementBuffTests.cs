@@ -83,6 +83,16 @@ public sealed class MovementBuffTests : StagedBattle
     }
 
     [Fact]
+    public void ALeapOfANegativeSpeedTakesTheShortestFlight()
+    {
+        Me.Stats.Set(AttriType.atkRate, -100);
+        Apply(DefineLeap(speedRate: -10), Me, Me);
+        Assert.True(Me.Stats.IsInvincible());
+        Step(15);
+        Assert.Equal((Foe.Position, 600f), (Me.Position, Foe.Stats.CurHp));
+    }
+
+    [Fact]
     public void AUnitThatDiesInTheAirDoesNotLand()
     {
         Apply(DefineLeap(), Me, Me);
@@ -100,7 +110,7 @@ public sealed class MovementBuffTests : StagedBattle
         Assert.True(Me.Dead);
     }
 
-    private int DefineLeap() =>
+    private int DefineLeap(int speedRate = 10) =>
         Define(
             Kind.BloodAngryBuff,
             new()
@@ -109,7 +119,7 @@ public sealed class MovementBuffTests : StagedBattle
                 AddExternSkillID = [DamageSkill(eTargetType.Targeted), Marker],
                 HPRatio = [20, 10],
                 AddAttriDynamicType = 400,
-                SpeedRate = 10,
+                SpeedRate = speedRate,
                 JumpDelay = 0.2f,
             },
             seconds: 3

@@ -38,7 +38,8 @@ public sealed class BloodAngryBuff : BuffBase
 
     private void ChangePosition(Actor target)
     {
-        if (Row.SpeedRate <= 0)
+        // A speed of 0 would keep the owner in the air, pinned, for ever; a negative one makes the shortest flight.
+        if (Row.SpeedRate == 0)
         {
             LogSkipped("a leap needs a SpeedRate");
             return;
