@@ -227,6 +227,47 @@ public sealed class DamageBuffTests : StagedBattle
         Assert.Empty(Me.Buffs!.BuffList);
     }
 
+    [Fact]
+    public void ADevourerWhoseRatioIsBelowZeroIsReadyAtOnceAndOneOfZeroLeavesItsCooldown()
+    {
+        // The remaining cooldown is the victim's hit points over the ratio's share of the devourer's maximum.
+        (int Ratio, float Remaining)[] cases = [(-50, 1000 / -500f * 20), (0, 20)];
+        foreach (var (ratio, remaining) in cases)
+        {
+            var devour = Foe.Skills!.AddSkill(Define(new DataSkill { CD = 20 }), null)!;
+            devour.SetSkillCD(20);
+            var victim = Spawn(Left, 1);
+            Apply(
+                Kind.AnnihilateBuff,
+                new() { DevourCDSkillID = [devour.SkillData.ID], DevourCDRatio = [ratio] },
+                victim,
+                Foe
+            );
+            Assert.Equal(remaining, devour.CurCDTime, 0.001);
+            Foe.Skills.RemoveSkill(devour.SkillData.ID);
+        }
+    }
+
+    [Fact]
+    public void AProjectileThatCastsABuffAnswersForItAsItselfAndNotAsItsLauncher()
+    {
+        Foe.BuildingData!.KilleePlayDeadAct = 0;
+        Apply(Kind.ProjectileBuff, new() { ProjectileID = Arrow }, by: Foe);
+        var arrow = Game.Battle.UpdateActorList.OfType<BulletActor>().Single();
+        Game.Events.Clear();
+
+        // A projectile has nobody to show a floating word to, and no building row that hides a death.
+        Apply(Define(Kind.SpecialCritBuff, new() { DamageValue = 40, DevourCDHP = [3] }), Me, arrow);
+        Assert.Empty(Sent(BattleEventType.FloatWord, 0));
+        int shown = Me.PlayDeadAction;
+        Apply(Define(Kind.AnnihilateBuff, new()), Me, arrow);
+        Assert.Equal(shown, Me.PlayDeadAction);
+
+        var second = Spawn(Left, 1);
+        Apply(Define(Kind.AnnihilateBuff, new()), second, Foe);
+        Assert.Equal((int)eDeadActionType.None, second.PlayDeadAction);
+    }
+
     [BuffFact(Kind.BurnLifeBuff)]
     public void BurningLifeGrowsToItsCapAndEndsOnlyWhenRemoved()
     {

@@ -221,9 +221,10 @@ public abstract partial class BuffBase
     }
 
     /// <summary>Books a kill that bypasses the damage formulas, before the owner is told to die.</summary>
+    /// <remarks>The caster's own row decides whether the death is shown: a projectile has none, so it never hides one.</remarks>
     protected void RecordExecution()
     {
-        if (Caster.Principal.BuildingData is { KilleePlayDeadAct: 0 })
+        if (Caster.BuildingData is { KilleePlayDeadAct: 0 })
             Owner.PlayDeadAction = (int)eDeadActionType.None;
         if (Caster.Player is { } player)
             player.GarrisonKill++;

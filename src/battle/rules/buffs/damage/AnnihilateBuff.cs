@@ -27,7 +27,8 @@ public class AnnihilateBuff : BuffBase
 
     private void CheckUpdateSkillCD()
     {
-        if (Row.DevourCDRatio is [> 0 and var ratio, ..])
+        // A ratio of 0 would divide by nothing and hold the skill for ever; one below 0 makes it ready at once.
+        if (Row.DevourCDRatio is [not 0 and var ratio, ..])
             UpdateSkillCD(ratio);
     }
 
