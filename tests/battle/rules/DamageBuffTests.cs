@@ -228,12 +228,20 @@ public sealed class DamageBuffTests : StagedBattle
     }
 
     [Fact]
-    public void ADevourerWhoseRatioIsBelowZeroIsReadyAtOnceAndOneOfZeroLeavesItsCooldown()
+    public void ADevourerWhoseRatioIsBelowZeroIsReadyAtOnceAndAShareOfNothingLeavesItsCooldown()
     {
         // The remaining cooldown is the victim's hit points over the ratio's share of the devourer's maximum.
-        (int Ratio, float Remaining)[] cases = [(-50, 1000 / -500f * 20), (0, 20)];
-        foreach (var (ratio, remaining) in cases)
+        // A share of nothing, by the ratio or by the maximum, leaves the cooldown as it was.
+        float max = Foe.Stats.MaxHp;
+        (int Ratio, float CasterMax, float Remaining)[] cases =
+        [
+            (-50, max, 1000 / (max * -50 / 100) * 20),
+            (0, max, 20),
+            (50, 0, 20),
+        ];
+        foreach (var (ratio, casterMax, remaining) in cases)
         {
+            Foe.Stats.Set(AttriType.maxHp, casterMax);
             var devour = Foe.Skills!.AddSkill(Define(new DataSkill { CD = 20 }), null)!;
             devour.SetSkillCD(20);
             var victim = Spawn(Left, 1);

@@ -27,12 +27,15 @@ public class AnnihilateBuff : BuffBase
 
     private void CheckUpdateSkillCD()
     {
-        // A ratio of 0 would divide by nothing and hold the skill for ever; one below 0 makes it ready at once.
-        if (Row.DevourCDRatio is [not 0 and var ratio, ..])
+        if (Row.DevourCDRatio is [var ratio, ..])
             UpdateSkillCD(ratio);
     }
 
     /// <summary>The bigger the meal against the caster's own size, the longer it takes to digest.</summary>
+    /// <remarks>
+    /// A share of nothing (a ratio of 0, or a caster without maximum) would divide by nothing and hold the skill for
+    /// ever, so it leaves the cooldown alone; a share below 0 makes the skill ready at once.
+    /// </remarks>
     private void UpdateSkillCD(int ratio)
     {
         foreach (int skillID in Row.DevourCDSkillID)
@@ -40,7 +43,11 @@ public class AnnihilateBuff : BuffBase
             if (Caster.Skills?.GetSkill(skillID) is not { IsCoolDown: true } skill)
                 continue;
 
-            skill.CurCDTime = OwnerAttri.CurHp / (Caster.Stats.MaxHp * ratio / 100) * skill.SkillData.CD;
+            float share = Caster.Stats.MaxHp * ratio / 100;
+            if (share == 0)
+                continue;
+
+            skill.CurCDTime = OwnerAttri.CurHp / share * skill.SkillData.CD;
             skill.OnForceActorSkillUpdate();
         }
     }
