@@ -72,6 +72,51 @@ public sealed class FramePlayerTests
         Assert.Equal(9, unit.Transform.Position.X, 0.001f);
     }
 
+    [Theory]
+    [InlineData(1.7f)]
+    [InlineData(2.9f)]
+    [InlineData(3.4f)]
+    public void The_read_ahead_steps_along_the_way_by_the_speed_and_then_by_the_interval(float speed)
+    {
+        // Each speed is one at which scaling by the speed and then the interval differs in the last bit from scaling
+        // by their product.
+        using var battle = new BattleScene();
+        var readAhead = new ActorSync(battle.Root);
+        var record = new ServerFrameEventData();
+        var waypoint = new Vector3(30, 0, 40);
+        SyncEvent[] events =
+        [
+            battle.Birth(1, Us, 0),
+            battle.Event(AttriChangeEvent, 1, BattleManager.AttriType.moveSpeed, speed),
+            .. battle.March(1, waypoint.X, waypoint.Z),
+        ];
+
+        readAhead.PreSync(record, Frame(events), 0.1f, 1);
+
+        Vector3 step = waypoint / waypoint.Length() * speed * battle.Root.ServerUpdateInterval;
+        Assert.Equal(new FramePosition(step, isSet: false), record.serverPositionDict[1]);
+    }
+
+    [Theory]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NaN)]
+    public void A_read_ahead_step_of_no_finite_length_ends_at_the_waypoint(float speed)
+    {
+        using var battle = new BattleScene();
+        var readAhead = new ActorSync(battle.Root);
+        var record = new ServerFrameEventData();
+        SyncEvent[] events =
+        [
+            battle.Birth(1, Us, 0),
+            battle.Event(AttriChangeEvent, 1, BattleManager.AttriType.moveSpeed, speed),
+            .. battle.March(1, 30),
+        ];
+
+        readAhead.PreSync(record, Frame(events), 0.1f, 1);
+
+        Assert.Equal(new Vector3(30, 0, 0), record.serverPositionDict[1].position);
+    }
+
     [Fact]
     public void A_burst_runs_in_order_past_a_bad_event_and_stops_where_the_script_leaves()
     {

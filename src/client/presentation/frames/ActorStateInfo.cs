@@ -26,7 +26,11 @@ public sealed class ActorStateInfo(int actorID)
 
     public void PlaceAt(Vector3 position) => serverPosition = new FramePosition(position, isSet: true);
 
-    /// <summary>Dead reckoning: one step toward the waypoint, and never beyond it.</summary>
+    /// <summary>
+    /// Dead reckoning: one step toward the waypoint, and never beyond it. The direction is scaled by the speed and then
+    /// by the interval, each rounded to single precision in that order; scaled by their product, the step lands a last
+    /// bit apart now and then, and the units of two clients walk a little apart.
+    /// </summary>
     public void Advance(float seconds)
     {
         if (!IsWalking || serverPosition is not { position: var from })
@@ -34,8 +38,15 @@ public sealed class ActorStateInfo(int actorID)
 
         Vector3 way = currentWaypoint - from;
         float distance = way.Length();
-        float step = serverSpeed * seconds;
-        bool arrives = distance <= ArrivalDistance || MathF.Abs(step) > distance;
-        serverPosition = new FramePosition(arrives ? currentWaypoint : from + way / distance * step, isSet: false);
+        if (distance <= ArrivalDistance)
+        {
+            serverPosition = new FramePosition(currentWaypoint, isSet: false);
+            return;
+        }
+        Vector3 step = way / distance * serverSpeed * seconds;
+        // A step of no number, as an endless speed gives along an axis that the way does not take or a speed of no
+        // number gives, arrives too: the unit would stand nowhere.
+        bool arrives = !(step.Length() <= distance);
+        serverPosition = new FramePosition(arrives ? currentWaypoint : from + step, isSet: false);
     }
 }
