@@ -160,6 +160,12 @@ public sealed class FramePlayerTests
         Assert.Equal(4.5f, runner.Transform.Position.X, 0.001f);
         Assert.Equal(2, walker.Transform.Position.X, 0.001f);
         Assert.Equal(2, battle.Client.Errors.Count(error => error.Contains("Malformed payload")));
+        // The read-ahead's line is its own text followed by the failure's, as the execution's "Sync error" is.
+        Assert.Single(
+            battle.Client.Errors,
+            error =>
+                error.Contains("PreSync: System.IO.InvalidDataException: Malformed payload", StringComparison.Ordinal)
+        );
     }
 
     [Fact]

@@ -37,7 +37,7 @@ public sealed class ActorSync(BattleField battleField)
             }
             catch (Exception exception)
             {
-                Debuger.LogError("PreSync: event {0}: {1}", e.event_type, exception);
+                Debuger.LogError("PreSync: {0}", exception);
             }
         }
         foreach (ActorStateInfo actor in serverStateInfos.Values)
