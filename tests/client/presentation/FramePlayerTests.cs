@@ -320,11 +320,17 @@ public sealed class FramePlayerTests
         battle.Root.mBattleRecordFrame!.OnGetResponse(Gzip(MsgFormat.Serialize(recording)!));
         battle.Root.OnEnterBattleScene();
         battle.Client.Run(3);
+
+        // A long frame, in which three ticks were due, hands on one frame: the feed makes up no ticks.
+        int taken = battle.Root.FramesTaken;
+        World.Step(0.3f);
+        Assert.Equal(taken + 1, battle.Root.FramesTaken);
+
         battle.Root.SetExitRecordBattle();
         battle.Client.Run(3);
 
         Assert.EndsWith("/req_fight_video?fight_id=42", battle.Root.mBattleRecordFrame!.Url);
-        Assert.InRange(battle.Client.Eval<int>("BattleField.counts[400]"), 29, 31);
+        Assert.InRange(battle.Client.Eval<int>("BattleField.counts[400]"), 30, 32);
         VerDataManager.VideoUrl = "";
     }
 

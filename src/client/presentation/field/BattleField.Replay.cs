@@ -5,6 +5,7 @@ namespace Lanes.Client;
 public sealed partial class BattleField
 {
     private FrameTimer? replayFeed;
+    private int replayFedInFrame = -1;
 
     public BattleRecordFrames? mBattleRecordFrame { get; private set; }
 
@@ -27,7 +28,19 @@ public sealed partial class BattleField
     public void BeginSyncRecordBattleFrame()
     {
         if (replayFeed is not { IsRunning: true })
-            replayFeed = Repeat(0, ServerUpdateInterval, SyncRecordBattleFrame);
+            replayFeed = Repeat(0, ServerUpdateInterval, FeedRecordBattleFrame);
+    }
+
+    /// <summary>
+    /// One tick of the feed. The timer makes up the ticks that a long frame missed, all in that frame; a replay plays at
+    /// the battle's own speed and is never handed frames faster to catch up, so those extra ticks pass.
+    /// </summary>
+    private void FeedRecordBattleFrame()
+    {
+        if (FrameTime.FrameCount == replayFedInFrame)
+            return;
+        replayFedInFrame = FrameTime.FrameCount;
+        SyncRecordBattleFrame();
     }
 
     public void SyncRecordBattleFrame()
