@@ -81,6 +81,44 @@ public sealed class AIPlayerTests
     }
 
     [Fact]
+    public void TwoAIsOfADuelEachTakeThePowerOfTheirOwnRecord()
+    {
+        using var game = Duel(Roster.Computer(Weakest), Roster.Computer(Strongest));
+
+        Assert.Equal((1, 4), (game.Left.AIPower, game.Right.AIPower));
+        Assert.Empty(game.Battle.GetAllPlayerID());
+        Assert.Equal([TestBattle.LeftID, TestBattle.RightID], game.Battle.GetAiPlayerID());
+    }
+
+    // What is said to everyone is said to the humans: the AI hears only what concerns it alone. On three lanes the
+    // humans' mean card level goes out once at the start and comes back in the snapshot.
+    [Fact]
+    public void WhatIsSaidToAllReachesOnlyTheHumans()
+    {
+        using (var duel = Duel(Roster.Deck(), Roster.Computer()))
+        {
+            duel.StepToRound(2);
+            Assert.DoesNotContain(
+                duel.Events,
+                e => e.Receivers.Contains(TestBattle.LeftID) && e.Receivers.Contains(TestBattle.RightID)
+            );
+        }
+
+        var records = Roster.Teams(() => Roster.Computer());
+        records[0].ai_data = null;
+        using var teams = new TestBattle(battleID: Mode.ThreeLanesID, users: records, isAIBattle: true);
+        Player human = teams.Battle.GetPlayer(0)!;
+        var snapshot = new SyncBattleState();
+        teams.Battle.GetExtraState(snapshot, human);
+
+        Assert.Equal([0], Assert.Single(teams.Seen(BattleEventType.AIBuildLevel)).Receivers);
+        Assert.Equal([1, 10, 11, 20, 21], teams.Battle.GetAiPlayerID());
+        SyncEvent level = snapshot.fight_event[0];
+        Assert.Equal(807, level.event_type);
+        Assert.Equal(human.GetTotalCardLevel() / human.GetTotalCardCount(), BitConverter.ToInt32(level.data));
+    }
+
+    [Fact]
     public void WithoutAPowerRowTheAIIsPaidUnscaled()
     {
         using var game = Duel(Roster.Deck(), Roster.Computer(), new TestSheets().Remove("ai_power", 3));
