@@ -2,48 +2,46 @@ using MsgDef;
 
 namespace Lanes.Battle.Tests;
 
+/// <summary>
+/// A command is lost only in the prepare time. One that arrives after the end is carried out like any other, but the
+/// steps that follow run nothing and the result stays that of the end.
+/// </summary>
 public sealed class AfterTheEndTests
 {
-    private static string ReportOf(BaseBattle battle)
-    {
-        var report = new EndFight();
-        battle.GetEndMsg(report);
-        using var bytes = new MemoryStream();
-        ProtoBuf.Serializer.Serialize(bytes, report);
-        return Convert.ToHexString(bytes.ToArray());
-    }
-
     [Fact]
-    public void ABuildingAfterAGiveUpChangesNeitherTheFieldNorTheReport()
+    public void ACommandAfterAGiveUpIsCarriedOutAndTheResultStands()
     {
         using var game = new TestBattle(new TestSheets().Const("GiveUpRound", 0)).Ready();
         game.Send(TestBattle.RightID, eFightEvent.GiveUp);
         Assert.True(game.Battle.BattleEnd);
-        string atTheEnd = ReportOf(game.Battle);
         game.Events.Clear();
 
         game.Send(TestBattle.LeftID, eFightEvent.CreateBuilding, Roster.Footman, 1)
-            .Send(TestBattle.LeftID, eFightEvent.UpgradeDiamond)
-            .Send(TestBattle.LeftID, eFightEvent.RefreshSolider);
+            .Send(TestBattle.LeftID, eFightEvent.GiveUp);
 
-        Assert.Equal(atTheEnd, ReportOf(game.Battle));
-        Assert.Empty(game.Events);
+        Assert.Equal(
+            [1, Roster.Footman, TestBattle.LeftID],
+            Assert.Single(game.Seen(BattleEventType.CreateBuilding)).Args
+        );
+        Assert.Empty(game.Seen(BattleEventType.BattleEnd));
+        Assert.Equal((int)GroupDef.Left, game.Battle.Winner);
+        game.Events.Clear();
+        Assert.Empty(game.Step(5).Events);
     }
 
     [Fact]
-    public void ALeagueWaveStartedAfterAGiveUpIsNotFought()
+    public void ALeagueWaveStartedAfterAGiveUpBeginsItsRoundButIsNotFought()
     {
         using var game = new TestBattle(battleID: 600, users: [Roster.Deck(), Roster.Boss((Roster.Ogre, 3))]).Ready();
         game.Log.TakeErrors();
         game.Send(TestBattle.LeftID, eFightEvent.GiveUp);
         Assert.True(game.Battle.BattleEnd);
-        string atTheEnd = ReportOf(game.Battle);
+
+        game.Send(TestBattle.LeftID, eFightEvent.ForceStartBattle);
+        Assert.Equal(1, game.Battle.CurrentRound);
         game.Events.Clear();
 
-        game.Send(TestBattle.LeftID, eFightEvent.ForceStartBattle).Step(5);
-
-        Assert.Equal(atTheEnd, ReportOf(game.Battle));
-        Assert.Empty(game.Events);
-        Assert.Equal(0, game.Battle.CurrentRound);
+        Assert.Empty(game.Step(5).Events);
+        Assert.Equal((int)GroupDef.Right, game.Battle.Winner);
     }
 }

@@ -30,4 +30,25 @@ public sealed class CommandTests
         Assert.Empty(game.Events);
         Assert.Equal(2, game.Log.Lines.Count(line => line.Contains("Dropped the command CreateBuilding")));
     }
+
+    [Fact]
+    public void ACommandWithoutArgumentsLooksNeitherAtItsPayloadNorForItsLayout()
+    {
+        var sheets = new TestSheets().Const("GiveUpRound", 0).Remove(Config.PATH.BATTLE_MSG_CFG, 109);
+        using var game = new TestBattle(sheets).Ready();
+        game.Log.Lines.Clear();
+
+        game.Send(
+            new FightEvent
+            {
+                player_id = TestBattle.RightID,
+                event_type = (int)eFightEvent.GiveUp,
+                data = [0xFF, 0x00, 0x7F],
+            }
+        );
+
+        Assert.True(game.Battle.BattleEnd);
+        Assert.Equal((int)GroupDef.Right, Assert.Single(game.Seen(BattleEventType.BattleEnd))[0]);
+        Assert.DoesNotContain(game.Log.Lines, line => line.Contains("Dropped"));
+    }
 }

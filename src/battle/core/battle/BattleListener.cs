@@ -18,53 +18,69 @@ public static class BattleListener
         [eFightEvent.BuyMagic] = (player, args) => player.OnBuyMagic(args.ReadInt32(0), args.ReadByte(1)),
         [eFightEvent.UseMagic] = (player, args) =>
             player.OnUseMagic(args.ReadInt32(0), ToPosition(args.ReadNetVector3(1))),
-        [eFightEvent.RefreshSolider] = (player, _) => player.onRefreshCard(),
         [eFightEvent.CreateAssitBuilding] = (player, args) =>
             player.Line.onPlayerAssitBuild(player.ID, args.ReadByte(0), args.ReadInt32(1), args.ReadByte(2)),
         [eFightEvent.UpgradeAssitBuilding] = (player, args) =>
             player.Line.onPlayerUpgradeAssitBuild(player.ID, args.ReadByte(0), args.ReadInt32(1), args.ReadByte(2)),
         [eFightEvent.SellAssitBuilding] = (player, args) =>
             player.Line.onPlayerSellAssitBuild(player.ID, args.ReadByte(0), args.ReadByte(1)),
-        [eFightEvent.GiveUp] = (player, _) => player.Battle.OnGiveUp(player.ID),
-        [eFightEvent.AgreeGiveUp] = (player, _) => player.Battle.OnAgreeGiveUp(player.ID),
-        [eFightEvent.RefuseGiveUp] = (player, _) => player.Battle.OnRefuseGiveUp(player.ID),
         [eFightEvent.ForceActor] = (player, args) => Follow(FindActor(player.Battle, args.ReadInt32(0))),
         [eFightEvent.UnforceActor] = (player, args) => FindActor(player.Battle, args.ReadInt32(0))?.OnActorUnforce(),
         [eFightEvent.AssistSoilder] = (player, args) => player.onAssistSoilder(args.ReadByte(0), args.ReadByte(1)),
-        [eFightEvent.UpgradeDiamond] = (player, _) => player.onUpgradeDiamond(),
         [eFightEvent.BuyScience] = (player, args) => player.onBuyScience(args.ReadInt32(0)),
         [eFightEvent.DealAssistApply] = (player, args) =>
             player.OnDealAssistApply(args.ReadByte(0), args.ReadByte(1) != 0),
         [eFightEvent.AskAssist] = (player, args) => player.onAskAssist(args.ReadByte(0), args.ReadByte(1)),
         [eFightEvent.DealAskAssist] = (player, args) => player.onDealAskAssist(args.ReadByte(0), args.ReadByte(1) != 0),
-        [eFightEvent.ForceStartBattle] = (player, _) => player.Battle.ForceStartBattleRound(),
         [eFightEvent.ChangeCard] = (player, args) => player.onChangeCard(args.ReadByte(0)),
     };
 
+    /// <summary>The commands without arguments, whose payload is never read and whose layout is never asked for.</summary>
+    private static readonly Dictionary<eFightEvent, Action<Player>> BareCommands = new()
+    {
+        [eFightEvent.RefreshSolider] = player => player.onRefreshCard(),
+        [eFightEvent.GiveUp] = player => player.Battle.OnGiveUp(player.ID),
+        [eFightEvent.AgreeGiveUp] = player => player.Battle.OnAgreeGiveUp(player.ID),
+        [eFightEvent.RefuseGiveUp] = player => player.Battle.OnRefuseGiveUp(player.ID),
+        [eFightEvent.UpgradeDiamond] = player => player.onUpgradeDiamond(),
+        [eFightEvent.ForceStartBattle] = player => player.Battle.ForceStartBattleRound(),
+    };
+
     /// <summary>
-    /// Carries a command out. One that arrives in the prepare time is lost, and so is one that arrives once the battle
-    /// has ended: the result and the report stay those of the end, though a command sent just before it may still arrive.
+    /// Carries a command out. Only one that arrives in the prepare time is lost. One that arrives after the end is
+    /// carried out like any other, as the server does: the steps after the end run nothing, and the end's result
+    /// stands, since a give-up is refused once the battle is over.
     /// </summary>
     public static void onFightEvent(Battle battle, FightEvent msg)
     {
-        if (battle.BattleManage.IsPrepareTime() || battle.BattleManage.BattleEnd)
+        if (battle.BattleManage.IsPrepareTime())
             return;
 
         var command = (eFightEvent)msg.event_type;
-        if (!EventFunc.TryGetValue(command, out var handler))
+        if (BareCommands.TryGetValue(command, out var bare))
         {
+            if (ActingPlayer(battle, msg) is { } player)
+                bare(player);
+        }
+        else if (EventFunc.TryGetValue(command, out var handler))
+        {
+            if (ActingPlayer(battle, msg) is not { } player)
+                return;
+            using NetList? args = Decode(msg);
+            if (args is not null)
+                handler(player, args);
+        }
+        else
             TellConsole("unknown EventType :" + command);
-            return;
-        }
-        if (battle.BattleManage.GetPlayer(msg.player_id) is not { } player)
-        {
-            VNLog.Warn("Dropped the command {0}: there is no player {1}.", command, msg.player_id);
-            return;
-        }
+    }
 
-        using NetList? args = Decode(msg);
-        if (args is not null)
-            handler(player, args);
+    /// <summary>The acting player is named by the message, never by its payload.</summary>
+    private static Player? ActingPlayer(Battle battle, FightEvent msg)
+    {
+        if (battle.BattleManage.GetPlayer(msg.player_id) is { } player)
+            return player;
+        VNLog.Warn("Dropped the command {0}: there is no player {1}.", (eFightEvent)msg.event_type, msg.player_id);
+        return null;
     }
 
     private static NetList? Decode(FightEvent msg)
