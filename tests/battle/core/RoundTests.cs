@@ -38,8 +38,8 @@ public sealed class RoundTests
             game.Seen(BattleEventType.GoldChange).Where(e => e.Receivers[0] == TestBattle.LeftID).Select(e => e[0])
         );
         Assert.Equal([3, 0], Assert.Single(game.Step(3).Seen(BattleEventType.BattleEnd)).Args);
-        // A draw sets no winner, and the report carries the battle's own: the end event is what names the draw.
-        Assert.Equal((0, 0, 5, 9), (game.Battle.Winner, report.winner, report.rounds, report.duration));
+        // The battle's own winner stays 0 on a draw; its report names the draw as 3, as the report's readers expect.
+        Assert.Equal((0, 3, 5, 9), (game.Battle.Winner, report.winner, report.rounds, report.duration));
         Assert.All(
             report.FightDataList,
             record =>

@@ -169,9 +169,6 @@ public sealed class HostedBattle
 
         Report = new EndFight { fight_id = FightID };
         Simulation.GetEndMsg(Report);
-        // The report names a draw; the battle itself names no side for one.
-        if (Report.winner == 0)
-            Report.winner = (int)GroupDef.MaxCount;
         foreach (Guest guest in Followers)
             guest.Session.Send(eMsgID.EndFight, Report);
     }

@@ -9,8 +9,8 @@ public partial class BaseBattle
 
     public virtual void GetEndMsg(EndFight msg)
     {
-        // A draw sets no winner, so it reports 0 here; whoever sends the report names the draw for its readers.
-        msg.winner = Winner;
+        // A battle that ended in a draw keeps no winner; its report names the draw as the neutral side.
+        msg.winner = BattleEnd && Winner == 0 ? (int)GroupDef.MaxCount : Winner;
         msg.duration = FrameCount / CommonDef.FramesPerSecond;
         msg.rounds = CurrentRound;
         msg.is_giveup = IsGiveUp;
