@@ -38,8 +38,9 @@ local REPORT_QUIET_SECONDS = 1
 
 -- A refusal that came while the battle's frames played counts once no frame has come for this many seconds after it:
 -- a server that plays on sends the next within a tenth of a second, one that has let the battle go sends none, and may
--- still answer the heartbeats.
-local REFUSAL_QUIET_SECONDS = 5
+-- still answer the heartbeats. Twice the time in which unanswered heartbeats find a lost line (four missed, a second
+-- each), so that a line that is gone is always found first, and the next connection asks anew.
+local REFUSAL_QUIET_SECONDS = 10
 
 -- Nil between sessions. It has the "token" and the "wish"; from the match on the "setup"; "unwelcomed", the seconds
 -- since this connection's login until its welcome and its key; and these flags: isLoggedIn, on this connection;

@@ -141,7 +141,7 @@ public sealed class StrangerServerTests : IDisposable
         Join(Duel);
         StepFor(50);
         server.Tell(2002, []);
-        for (int frames = 0; frames < 30 * 10 && Notice is null; frames++)
+        for (int frames = 0; frames < 30 * 20 && Notice is null; frames++)
         {
             if (answersHeartbeats)
                 server.Pump();
