@@ -82,6 +82,30 @@ public sealed class RoundTests
     }
 
     [Fact]
+    public void AnEarlyGiveUpIsRefusedForItsRoundBeforeItsSeatIsLookedFor()
+    {
+        using var game = new TestBattle(new TestSheets().Const("GiveUpRound", 1)).Ready();
+
+        Assert.False(game.Battle.OnGiveUp(99));
+
+        var tip = Assert.Single(game.Seen(BattleEventType.ShowLackTips));
+        Assert.Equal([99], tip.Receivers);
+        Assert.Equal((int)ResouceLackType.GiveUpRound, tip[0]);
+        Assert.False(game.Battle.BattleEnd);
+    }
+
+    [Fact]
+    public void AGiveUpRoundThatIsNoNumberHoldsNobodyBack()
+    {
+        using var game = new TestBattle(new TestSheets().Const("GiveUpRound", float.NaN)).Ready();
+
+        game.Send(TestBattle.LeftID, eFightEvent.GiveUp);
+
+        Assert.Empty(game.Seen(BattleEventType.ShowLackTips));
+        Assert.Equal(((int)GroupDef.Right, true), (game.Battle.Winner, game.Battle.IsGiveUp));
+    }
+
+    [Fact]
     public void AnActorThatLeavesTheUpdateListMakesTheNextOneSkipThatFrame()
     {
         using var game = new TestBattle().Ready();

@@ -79,7 +79,8 @@ public partial class BaseBattle
     {
         if (BattleEnd)
             return false;
-        if (!CommonDef.GiveUpLimit || GiveUpRound <= CurrentRound || FightType == FreeGiveUpFightType)
+        // Held back only while the round is known to be early: a limit that is no number holds nobody.
+        if (!CommonDef.GiveUpLimit || !(GiveUpRound > CurrentRound) || FightType == FreeGiveUpFightType)
             return true;
 
         SyncSystem.ShowLackTipsEvent(playerID, ResouceLackType.GiveUpRound);
@@ -88,7 +89,8 @@ public partial class BaseBattle
 
     public virtual bool OnGiveUp(int playerID)
     {
-        if (GetPlayer(playerID) is not { } player || !ValidGiveUp(playerID))
+        // The round is judged first, so that an early give-up is told so whoever sent it.
+        if (!ValidGiveUp(playerID) || GetPlayer(playerID) is not { } player)
             return false;
 
         IsGiveUp = true;
