@@ -25,7 +25,7 @@ public sealed class VoteTests
         using var game = Teams();
         BaseBattle battle = game.Battle;
         Assert.True(battle.OnGiveUp(0));
-        Assert.False(battle.OnRefuseGiveUp(1) || battle.OnRefuseGiveUp(11) || battle.OnGiveUp(21));
+        Assert.False(battle.OnGiveUp(21) || battle.OnRefuseGiveUp(0));
 
         Assert.True(battle.OnRefuseGiveUp(10) && battle.OnRefuseGiveUp(20));
 
@@ -34,6 +34,26 @@ public sealed class VoteTests
         Assert.True(battle.OnGiveUp(20));
         game.Step(100);
         Assert.True(battle.OnAgreeGiveUp(0));
+    }
+
+    // A refusal from the other side counts for that side alone: one of each leaves the vote running, and the second
+    // of the other side ends it as its own side's second would.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void RefusalsAreCountedForTheRefusersOwnSide(bool forDiamonds)
+    {
+        using var game = Teams(forDiamonds ? new ThreeDiamondBattle() : null);
+        BaseBattle battle = game.Battle;
+        Assert.True(battle.OnGiveUp(0));
+
+        Assert.True(battle.OnRefuseGiveUp(1) && battle.OnRefuseGiveUp(10));
+        Assert.False(battle.OnRefuseGiveUp(1) || battle.OnGiveUp(21));
+        Assert.Equal([1, 11, 21], game.Seen(BattleEventType.GiveUpOperate)[0].Receivers);
+
+        Assert.True(battle.OnRefuseGiveUp(11));
+        Assert.False(battle.OnAgreeGiveUp(20));
+        Assert.True(battle.OnGiveUp(21));
     }
 
     // The wall clock set back by an hour, as at the end of summer time, or by a day: a player may still open a vote

@@ -2,7 +2,8 @@ namespace BattleManager;
 
 /// <summary>
 /// How a team gives up: one player asks, one more agreeing decides it, and two refusing or the countdown ends it.
-/// Only one vote runs at a time, and only its own side has a say.
+/// Only one vote runs at a time. Only its own side can agree; a refusal counts for the refuser's own side, so two of
+/// the other side end it too.
 /// </summary>
 /// <param name="giveUp">Ends the battle for the side whose vote has passed.</param>
 internal sealed class GiveUpVote(BaseBattle battle, Action<GroupDef> giveUp)
@@ -12,7 +13,7 @@ internal sealed class GiveUpVote(BaseBattle battle, Action<GroupDef> giveUp)
 
     private readonly HashSet<Player> _playerGiveUpOperate = [];
     private GroupDef? _side;
-    private int _playerDefusGiveUpStatus;
+    private readonly Dictionary<GroupDef, int> _playerDefusGiveUpStatus = [];
     private Timer? _giveUpCountdown;
 
     public bool Open(int playerID)
@@ -45,9 +46,11 @@ internal sealed class GiveUpVote(BaseBattle battle, Action<GroupDef> giveUp)
 
     public bool Refuse(int playerID)
     {
-        if (Cast(playerID, isAgree: false) is null)
+        if (Cast(playerID, isAgree: false) is not { } voter)
             return false;
-        if (++_playerDefusGiveUpStatus >= RefusalsToFail)
+        int refusals = _playerDefusGiveUpStatus.GetValueOrDefault(voter.MyGroup) + 1;
+        _playerDefusGiveUpStatus[voter.MyGroup] = refusals;
+        if (refusals >= RefusalsToFail)
             Close();
         return true;
     }
@@ -57,8 +60,9 @@ internal sealed class GiveUpVote(BaseBattle battle, Action<GroupDef> giveUp)
     {
         if (
             battle.BattleEnd
+            || _side is null
             || battle.GetPlayer(playerID) is not { } voter
-            || voter.MyGroup != _side
+            || (isAgree && voter.MyGroup != _side)
             || !_playerGiveUpOperate.Add(voter)
         )
             return null;
@@ -70,7 +74,7 @@ internal sealed class GiveUpVote(BaseBattle battle, Action<GroupDef> giveUp)
     {
         battle.TimerSystem.DeleteTimer(_giveUpCountdown);
         _side = null;
-        _playerDefusGiveUpStatus = 0;
+        _playerDefusGiveUpStatus.Clear();
         _playerGiveUpOperate.Clear();
     }
 }
