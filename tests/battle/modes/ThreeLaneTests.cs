@@ -41,7 +41,7 @@ public sealed class ThreeLaneTests : IDisposable
     [Fact]
     public void ARequestForSoldiersStaysOpenUntilItIsGranted()
     {
-        Build(0, Roster.Footman, 1).Send(1, eFightEvent.AskAssist, 1, 0).Send(10, eFightEvent.AskAssist, 1, 0);
+        Build(0, Roster.Footman, 1).Send(10, eFightEvent.AskAssist, 1, 0);
         Assert.Equal([10, 2, 1], Assert.Single(_game.Seen(BattleEventType.AssistApply)).Args);
 
         _game.Send(0, eFightEvent.DealAskAssist, 10, 0);
@@ -49,6 +49,23 @@ public sealed class ThreeLaneTests : IDisposable
         _game.Send(0, eFightEvent.DealAskAssist, 10, 1);
 
         Assert.Equal([0, 1, 10], Assert.Single(_game.Seen(BattleEventType.SyncAssistSoilder)).Args);
+        Assert.Empty(Seat(0).AskAssistList);
+    }
+
+    // Asking does not look at the side: the request is kept and told to whoever was asked, but granting one from the
+    // other side lends nothing, since a building's soldiers go only to a teammate.
+    [Fact]
+    public void ARequestFromTheOtherSideIsKeptButLendsNothing()
+    {
+        Build(0, Roster.Footman, 1).Send(1, eFightEvent.AskAssist, 1, 0);
+        SeenEvent ask = Assert.Single(_game.Seen(BattleEventType.AssistApply));
+        Assert.Equal([1, 2, 1], ask.Args);
+        Assert.Equal([0], ask.Receivers);
+
+        _game.Send(0, eFightEvent.DealAskAssist, 1, 1);
+
+        Assert.Equal([2, 0, 1, 1, 1], Assert.Single(_game.Seen(BattleEventType.DealAssistEvent)).Args);
+        Assert.Empty(_game.Seen(BattleEventType.SyncAssistSoilder));
         Assert.Empty(Seat(0).AskAssistList);
     }
 

@@ -36,9 +36,13 @@ public partial class ThreePlayer
         AssistCount++;
     }
 
+    /// <summary>
+    /// Anyone may be asked, and is told; only a teammate's agreement lends anything (see
+    /// <see cref="ThreeLine.onPlayerAssistSoiler"/>).
+    /// </summary>
     public override void onAskAssist(int placeID, int playerID)
     {
-        if (playerID == ID || Teammate(playerID) is not { } lender || !MayBorrowFrom(lender))
+        if (playerID == ID || Battle.GetPlayer(playerID) is not ThreePlayer lender || !MayBorrowFrom(lender))
             return;
 
         lender.AddAskAssist(ID, placeID);
