@@ -52,21 +52,31 @@ public sealed class ThreeLaneTests : IDisposable
         Assert.Empty(Seat(0).AskAssistList);
     }
 
-    // Asking does not look at the side: the request is kept and told to whoever was asked, but granting one from the
-    // other side lends nothing, since a building's soldiers go only to a teammate.
+    // Neither asking nor answering looks at the side: a request is kept and told to whoever was asked, and the answer
+    // to a request or an offer from the other side is told as any other, but lends nothing, since a building's soldiers
+    // go only to a teammate.
     [Fact]
-    public void ARequestFromTheOtherSideIsKeptButLendsNothing()
+    public void RequestsAndOffersFromTheOtherSideAreAnsweredButLendNothing()
     {
-        Build(0, Roster.Footman, 1).Send(1, eFightEvent.AskAssist, 1, 0);
+        Build(0, Roster.Footman, 1);
+        Build(1, Roster.Footman, 1).Send(1, eFightEvent.AskAssist, 1, 0);
         SeenEvent ask = Assert.Single(_game.Seen(BattleEventType.AssistApply));
         Assert.Equal([1, 2, 1], ask.Args);
         Assert.Equal([0], ask.Receivers);
 
-        _game.Send(0, eFightEvent.DealAskAssist, 1, 1);
+        Seat(0).AddAssistApply(1, 1);
+        _game.Send(0, eFightEvent.DealAskAssist, 1, 1).Send(0, eFightEvent.DealAssistApply, 1, 1);
 
-        Assert.Equal([2, 0, 1, 1, 1], Assert.Single(_game.Seen(BattleEventType.DealAssistEvent)).Args);
+        Assert.Equal(
+            [
+                [2, 0, 1, 1, 1],
+                [1, 0, 1, 1, 1],
+            ],
+            _game.Seen(BattleEventType.DealAssistEvent).Select(answer => answer.Args.Cast<int>().ToArray())
+        );
         Assert.Empty(_game.Seen(BattleEventType.SyncAssistSoilder));
         Assert.Empty(Seat(0).AskAssistList);
+        Assert.Empty(Seat(0).AssistApplyList);
     }
 
     [Fact]

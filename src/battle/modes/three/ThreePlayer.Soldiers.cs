@@ -49,7 +49,7 @@ public partial class ThreePlayer
         Battle.SyncSystem.AssistApplyEvent(lender, ID, Request, placeID);
     }
 
-    /// <summary>A request that is turned down stays open.</summary>
+    /// <summary>A request that is turned down stays open. One from the other side is answered, but lends nothing.</summary>
     public override void onDealAskAssist(int playerID, bool isAgree)
     {
         if (!AskAssistList.TryGetValue(playerID, out int placeID) || !MayBorrowFrom(this))
@@ -68,7 +68,7 @@ public partial class ThreePlayer
     {
         if (
             !AssistApplyList.TryGetValue(playerID, out int placeID)
-            || Teammate(playerID) is not { } lender
+            || Battle.GetPlayer(playerID) is not ThreePlayer lender
             || !MayBorrowFrom(lender)
         )
             return;
