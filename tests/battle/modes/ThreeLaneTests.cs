@@ -210,6 +210,38 @@ public sealed class ThreeLaneTests : IDisposable
         Assert.Equal((9, winner), (_game.Battle.CurrentRound, _game.Battle.Winner));
     }
 
+    [Fact]
+    public void AGodAreasOwnMapTypeNamesNoLaneForTheSearchesOfGods()
+    {
+        Actor god = Seat(0).GodArea!.GodActor;
+        Actor walker = _game.Spawn(Seat(0), Roster.Footman);
+        Actor breaker = _game.Spawn(Seat(0), Roster.Footman);
+        breaker.OnActorBreakoutEvent();
+        Assert.NotSame(walker.MyBattleLine, breaker.MyBattleLine);
+
+        // From the lane the god areas behind it are found; from inside a god area, whose map is no lane, none is.
+        Assert.Equal([god], Found(eTargetType.MyGod, walker));
+        Assert.Equal([breaker], Found(eTargetType.MyGodArea, walker));
+        Assert.Empty(Found(eTargetType.MyGod, god));
+        Assert.Empty(Found(eTargetType.MyGod, breaker));
+        Assert.Empty(Found(eTargetType.MyGodArea, breaker));
+    }
+
+    private static List<Actor> Found(eTargetType targets, Actor caster)
+    {
+        var row = new DataSkill
+        {
+            ID = 9_000_000 + (int)targets,
+            TargetType = targets,
+            MaxCastCount = -1,
+        };
+        ((IDictionary<int, DataSkill>)SkillConfig.Instance.Rows).TryAdd(row.ID, row);
+        var search = new FindTarget();
+        search.Init(row.ID, caster);
+        Assert.True(search.CheckCondition());
+        return search.SkillTargetList;
+    }
+
     private ThreePlayer Seat(int playerID) => (ThreePlayer)_game.Battle.GetPlayer(playerID)!;
 
     private TestBattle Build(int playerID, int card, int place) =>

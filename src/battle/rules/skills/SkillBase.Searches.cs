@@ -109,16 +109,20 @@ public partial class SkillBase
             found.AddRange(line.GetActors(side));
     }
 
-    /// <summary>Those of a side who have broken through to the enemy's god.</summary>
+    /// <summary>
+    /// Those of a side who have broken through to the enemy's god, behind the lane of the given map. A god area's own
+    /// map names no lane, so in a battle that tells its lanes apart a caster inside a god area finds nobody here, nor
+    /// a god by <see cref="GetMyGod"/>.
+    /// </summary>
     private void GetTargetGodArea(GroupDef side, MapType mapType, List<Actor> found)
     {
-        if (GodAreaOf(Owner.EnemyGroup, mapType) is { } area)
+        if (Owner.MyBattle.GetGodArea(Owner.EnemyGroup, mapType) is { } area)
             found.AddRange(area.GetActors(side));
     }
 
     private void GetMyGod(GroupDef side, MapType mapType, List<Actor> found)
     {
-        if (GodAreaOf(side, mapType)?.GodActor is { Dead: false } god)
+        if (Owner.MyBattle.GetGodArea(side, mapType)?.GodActor is { Dead: false } god)
             found.Add(god);
     }
 
@@ -135,7 +139,7 @@ public partial class SkillBase
             return;
 
         AddFrom(lane);
-        if (GodAreaOf(Owner.EnemyGroup, lane.MapType) is { } area)
+        if (Owner.MyBattle.GetGodArea(Owner.EnemyGroup, lane.MapType) is { } area)
             AddFrom(area);
 
         void AddFrom(BaseLine line)
@@ -149,18 +153,5 @@ public partial class SkillBase
                     found.Add(actor);
             }
         }
-    }
-
-    /// <summary>A side's god area behind a lane. A god area's own map stands for its lane; the king line has none.</summary>
-    private GodArea? GodAreaOf(GroupDef side, MapType mapType)
-    {
-        MapType? lane = mapType switch
-        {
-            MapType.UpMap or MapType.LeftGodUpMap or MapType.RightGodUpMap => MapType.UpMap,
-            MapType.CenterMap or MapType.LeftGodCenterMap or MapType.RightGodCenterMap => MapType.CenterMap,
-            MapType.DownMap or MapType.LeftGodDownMap or MapType.RightGodDownMap => MapType.DownMap,
-            _ => null,
-        };
-        return lane is { } map ? Owner.MyBattle.GetGodArea(side, map) : null;
     }
 }
