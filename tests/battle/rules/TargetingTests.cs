@@ -107,6 +107,22 @@ public sealed class TargetingTests : StagedBattle
         Assert.Equal(found, Search(new() { TargetType = type }, _cast["breaker"]));
 
     [Theory]
+    [InlineData(MyHomeRange)]
+    [InlineData(EnemyHomeRange)]
+    [InlineData(MyAll)]
+    [InlineData(EnemyAll)]
+    [InlineData(MyGodArea)]
+    [InlineData(SameBuildNum)]
+    [InlineData(MyRoundCreature)]
+    [InlineData(MyGod)]
+    public void ACasterWithoutAPlayerFindsNobodyByThePlayersSearches(eTargetType type)
+    {
+        Actor god = _cast["myGod"];
+        Assert.Null(god.Player);
+        Assert.Equal("", Search(new() { TargetType = type, Scope = 1 }, god));
+    }
+
+    [Theory]
     [InlineData(eConditionType.HP, 1000, 2, "flanker corpse")]
     [InlineData(eConditionType.UnitID, Shooter, 0, "flanker")]
     [InlineData(eConditionType.KickTarget, 0, 9, "flanker corpse hero")]

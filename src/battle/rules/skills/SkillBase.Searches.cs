@@ -112,17 +112,17 @@ public partial class SkillBase
     /// <summary>
     /// Those of a side who have broken through to the enemy's god, behind the lane of the given map. A god area's own
     /// map names no lane, so in a battle that tells its lanes apart a caster inside a god area finds nobody here, nor
-    /// a god by <see cref="GetMyGod"/>.
+    /// a god by <see cref="GetMyGod"/>. Both need a caster of a player's: a god, tower or king finds nobody.
     /// </summary>
     private void GetTargetGodArea(GroupDef side, MapType mapType, List<Actor> found)
     {
-        if (Owner.MyBattle.GetGodArea(Owner.EnemyGroup, mapType) is { } area)
+        if (Owner.Player is not null && Owner.MyBattle.GetGodArea(Owner.EnemyGroup, mapType) is { } area)
             found.AddRange(area.GetActors(side));
     }
 
     private void GetMyGod(GroupDef side, MapType mapType, List<Actor> found)
     {
-        if (Owner.MyBattle.GetGodArea(side, mapType)?.GodActor is { Dead: false } god)
+        if (Owner.Player is not null && Owner.MyBattle.GetGodArea(side, mapType)?.GodActor is { Dead: false } god)
             found.Add(god);
     }
 
