@@ -8,10 +8,12 @@ public sealed class BossAndMineTests
     private const int YearMonster = 1000;
     private const int Mine = 900;
 
+    // A maximum of 0 or less is left as the god's own: it would divide the health rate by nothing. What is left of the
+    // god is set as the record says, even when that is nothing.
     [Theory]
     [InlineData(League, 50000, 20000, 50000, 20000)]
     [InlineData(YearMonster, 50000, 20000, 20000, 50000)]
-    [InlineData(League, 0, 0, 9000, 9000)]
+    [InlineData(League, 0, 20000, 9000, 20000)]
     public void TheRecordsSetTheBossGodsHealthAndTheReportTellsTheDamage(
         int battleID,
         int userValue,
@@ -31,6 +33,28 @@ public sealed class BossAndMineTests
         game.Battle.GetEndMsg(report);
 
         Assert.Equal(700, report.left_diamon);
+    }
+
+    [Theory]
+    [InlineData(League, 50000, 0, 50000, 0)]
+    [InlineData(League, 50000, -5, 50000, -5)]
+    [InlineData(YearMonster, 0, 50000, 50000, 0)]
+    public void ABossGodStartsWithAsLittleHealthAsItsRecordGives(
+        int battleID,
+        int userValue,
+        int bossValue,
+        int maxHp,
+        int curHp
+    )
+    {
+        var (user, boss) = (Roster.Deck(), Roster.Boss((Roster.Footman, 1)));
+        (user.hp_ratio, boss.hp_ratio) = (userValue, bossValue);
+        using var game = new TestBattle(battleID: battleID, users: [user, boss]);
+        AttriComponent god = game.Right.GodArea!.GodActor.Attri!;
+
+        Assert.Equal((maxHp, curHp), (god.Get(AttriType.maxHp), god.Get(AttriType.curHp)));
+        Assert.Equal(curHp, game.Battle.GetBattleGodHp(GroupDef.Right));
+        Assert.Equal(curHp * 100f / maxHp, god.Get(AttriType.curHPRate));
     }
 
     [Theory]

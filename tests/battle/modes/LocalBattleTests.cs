@@ -23,8 +23,10 @@ public sealed class LocalBattleTests
         Assert.Equal((int)GroupDef.Right, game.StepUntil(() => game.Battle.BattleEnd).Battle.Winner);
     }
 
+    // Its seats measure a build against the upgrade price, which a discount on upgrades lowers, and are then charged
+    // the whole price.
     [Fact]
-    public void ASkirmishChecksThePriceThatItChargesAndMapsMagicToTheOwnedLevel()
+    public void ASkirmishChecksABuildAgainstTheUpgradePriceAndMapsMagicToTheOwnedLevel()
     {
         var user = Roster.Deck();
         user.magic_list[0].m_level = 3;
@@ -34,12 +36,19 @@ public sealed class LocalBattleTests
             readyMade: new SingleLFBattle(newGuideDiamondID: 2)
         ).Ready();
         Assert.All(game.Battle.GetAllGodAreas(), area => Assert.Equal(2, area.DiamondData.DiamondID));
+        int price = BuildingConfig.Instance.Require(Roster.StormKnight).GoldCost;
+        int discounted = price * (int)FightConst.Require("TwiceSellRate") / 100;
+        Assert.InRange(discounted, 1, price - 1);
 
+        game.Left.ChangeMyGold(discounted - game.Left.MyGold, eGoldChange.Guide);
+        Assert.False(game.Send(10, eFightEvent.CreateBuilding, Roster.StormKnight, 1).Left.HasBuildHero);
+        Assert.Equal((int)ResouceLackType.LackGold, game.Seen(BattleEventType.ShowLackTips)[^1][0]);
         game.Left.ScienceFlags.Add(eScienceFlag.UpCutoff);
         game.Left.ChangeMyGold(-1, eGoldChange.Guide);
         Assert.False(game.Send(10, eFightEvent.CreateBuilding, Roster.StormKnight, 1).Left.HasBuildHero);
         game.Left.ChangeMyGold(1, eGoldChange.Guide);
         Assert.True(game.Send(10, eFightEvent.CreateBuilding, Roster.StormKnight, 1).Left.HasBuildHero);
+        Assert.Equal(discounted - price, game.Left.MyGold);
 
         game.Left.ChangeMyGold(1000, eGoldChange.Guide);
         game.Send(10, eFightEvent.BuyMagic, Roster.Meteor, (int)MagicIndexDef.MagicFight1)

@@ -94,13 +94,15 @@ public class LeagueBattle : SingleAIBattle
         VNLog.Log(FormattableString.Invariant($"LeagueBattle:InitLines------->{rate}"));
     }
 
-    /// <summary>A value that is not set leaves the god's own. Gives the health in percent.</summary>
+    /// <summary>
+    /// A maximum of 0 or less leaves the god's own, as the health rate would divide by it; what is left is set as given,
+    /// even when that is nothing. Gives the health in percent.
+    /// </summary>
     protected float SetBossHealth(int maxHp, int curHp)
     {
         if (maxHp > 0)
             BossGod.Attri?.Set(AttriType.maxHp, maxHp);
-        if (curHp > 0)
-            BossGod.Attri?.Set(AttriType.curHp, curHp);
+        BossGod.Attri?.Set(AttriType.curHp, curHp);
         BossGod.Attri?.UpdateCurHPRate();
         _initGodHp = BossHp;
 

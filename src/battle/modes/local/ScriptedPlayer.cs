@@ -8,7 +8,12 @@ public abstract class ScriptedPlayer : SingleAIPlayer
     protected ScriptedPlayer(GroupDef mygroup, int id, NormalLine line, AIAtkBaseMoudle module)
         : base(mygroup, id, line) => PlayInsteadBy(module);
 
-    public override bool ValidAddBuild(int buildID, bool is_assist) => ValidBuildWithoutCard(buildID, is_assist);
+    /// <summary>
+    /// The gold is measured against the upgrade price, which a discount on upgrades lowers, though the lane then charges
+    /// the whole price: such a seat may build with less than the price in hand and end below zero.
+    /// </summary>
+    public override bool ValidAddBuild(int buildID, bool is_assist) =>
+        ValidBuildWithoutCard(buildID, is_assist, atUpgradePrice: true);
 
     /// <summary>The user keeps the sciences of its record.</summary>
     public override void InitScienceData(List<int> scienceList)
