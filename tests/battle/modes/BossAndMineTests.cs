@@ -57,6 +57,25 @@ public sealed class BossAndMineTests
         Assert.Equal(curHp * 100f / maxHp, god.Get(AttriType.curHPRate));
     }
 
+    // Nothing marks a god dead when it starts with nothing: it falls to the first blow, and that ends the battle.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-5)]
+    public void ABossGodThatStartsWithNothingFallsToTheFirstBlow(int bossValue)
+    {
+        var (user, boss) = (Roster.Deck(), Roster.Boss((Roster.Footman, 1)));
+        (user.hp_ratio, boss.hp_ratio) = (50000, bossValue);
+        using var game = new TestBattle(battleID: League, users: [user, boss]).Ready();
+        GodActor god = game.Right.GodArea!.GodActor;
+        game.Spawn(game.Left, Roster.Ogre, x: 20f);
+
+        game.Send(10, eFightEvent.ForceStartBattle).Step();
+        Assert.False(god.Dead || game.Battle.BattleEnd);
+        game.StepUntil(() => god.Attri!.Get(AttriType.curHp) < bossValue).Step();
+
+        Assert.True(god.Dead && game.Battle.BattleEnd);
+    }
+
     [Theory]
     [InlineData(GroupDef.Left, 2, GroupDef.Left)]
     [InlineData(GroupDef.Left, 1, GroupDef.Right)]

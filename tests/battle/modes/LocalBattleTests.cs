@@ -23,10 +23,8 @@ public sealed class LocalBattleTests
         Assert.Equal((int)GroupDef.Right, game.StepUntil(() => game.Battle.BattleEnd).Battle.Winner);
     }
 
-    // Its seats measure a build against the upgrade price, which a discount on upgrades lowers, and are then charged
-    // the whole price.
     [Fact]
-    public void ASkirmishChecksABuildAgainstTheUpgradePriceAndMapsMagicToTheOwnedLevel()
+    public void ASkirmishChecksThePriceThatItChargesAndMapsMagicToTheOwnedLevel()
     {
         var user = Roster.Deck();
         user.magic_list[0].m_level = 3;
@@ -36,24 +34,44 @@ public sealed class LocalBattleTests
             readyMade: new SingleLFBattle(newGuideDiamondID: 2)
         ).Ready();
         Assert.All(game.Battle.GetAllGodAreas(), area => Assert.Equal(2, area.DiamondData.DiamondID));
-        int price = BuildingConfig.Instance.Require(Roster.StormKnight).GoldCost;
-        int discounted = price * (int)FightConst.Require("TwiceSellRate") / 100;
-        Assert.InRange(discounted, 1, price - 1);
 
-        game.Left.ChangeMyGold(discounted - game.Left.MyGold, eGoldChange.Guide);
-        Assert.False(game.Send(10, eFightEvent.CreateBuilding, Roster.StormKnight, 1).Left.HasBuildHero);
-        Assert.Equal((int)ResouceLackType.LackGold, game.Seen(BattleEventType.ShowLackTips)[^1][0]);
         game.Left.ScienceFlags.Add(eScienceFlag.UpCutoff);
         game.Left.ChangeMyGold(-1, eGoldChange.Guide);
         Assert.False(game.Send(10, eFightEvent.CreateBuilding, Roster.StormKnight, 1).Left.HasBuildHero);
         game.Left.ChangeMyGold(1, eGoldChange.Guide);
         Assert.True(game.Send(10, eFightEvent.CreateBuilding, Roster.StormKnight, 1).Left.HasBuildHero);
-        Assert.Equal(discounted - price, game.Left.MyGold);
 
         game.Left.ChangeMyGold(1000, eGoldChange.Guide);
         game.Send(10, eFightEvent.BuyMagic, Roster.Meteor, (int)MagicIndexDef.MagicFight1)
             .Send(10, eFightEvent.UseMagic, Roster.Meteor, Vector3.Zero);
         Assert.Equal([2010301], game.Left.UsedMagic.Keys);
+    }
+
+    // A discount on upgrades lowers what an upgrade costs, not a new building: the lane charges a build its whole
+    // price, so that is what the seat must hold, or its purse would end below zero.
+    [Theory]
+    [InlineData(Skirmish, GroupDef.Left)]
+    [InlineData(Skirmish, GroupDef.Right)]
+    [InlineData(Tutorial, GroupDef.Left)]
+    [InlineData(Tutorial, GroupDef.Right)]
+    public void AScriptedSeatNeedsThePriceThatABuildIsChargedAlsoWithADiscountOnUpgrades(int battleID, GroupDef side)
+    {
+        ScriptedBattle battle = battleID == Skirmish ? new SingleLFBattle() : new SingleNewGuideBattle();
+        using var game = new TestBattle(battleID: battleID, readyMade: battle).Ready();
+        Player seat = game.Lane.GetGroupPlayer(side);
+        seat.ScienceFlags.Add(eScienceFlag.UpCutoff);
+        int price = BuildingConfig.Instance.Require(Roster.Ogre).GoldCost;
+        Assert.InRange(seat.GetUpgradePrice(price), 1, price - 1);
+        game.Events.Clear();
+
+        seat.ChangeMyGold(price - 1 - seat.MyGold, eGoldChange.Guide);
+        Assert.False(battle.AddBuilding(side, 1, Roster.Ogre));
+        Assert.Equal(price - 1, seat.MyGold);
+        Assert.Equal((int)ResouceLackType.LackGold, Assert.Single(game.Seen(BattleEventType.ShowLackTips))[0]);
+
+        seat.ChangeMyGold(1, eGoldChange.Guide);
+        Assert.True(battle.AddBuilding(side, 1, Roster.Ogre));
+        Assert.Equal(0, seat.MyGold);
     }
 
     [Fact]

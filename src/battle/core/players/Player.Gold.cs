@@ -116,10 +116,9 @@ public partial class Player
     }
 
     /// <summary>What a build takes even of a player who needs no card: the gold, and the right to a hero.</summary>
-    /// <param name="atUpgradePrice">Whether the gold is measured against the upgrade price instead of the price.</param>
-    protected bool ValidBuildWithoutCard(int buildID, bool isAssist, bool atUpgradePrice = false)
+    protected bool ValidBuildWithoutCard(int buildID, bool isAssist)
     {
-        if (!CheckBuildGold(buildID, isAssist, is_upgrade: atUpgradePrice))
+        if (!CheckBuildGold(buildID, isAssist, is_upgrade: false))
             return RefuseForGold(isAssist);
         return !IsHero(buildID) || (Battle.CheckHeroGrade(this, GradeBelowHero) && !isAssist && !HasBuildHero);
     }

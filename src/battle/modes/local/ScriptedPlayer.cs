@@ -9,11 +9,10 @@ public abstract class ScriptedPlayer : SingleAIPlayer
         : base(mygroup, id, line) => PlayInsteadBy(module);
 
     /// <summary>
-    /// The gold is measured against the upgrade price, which a discount on upgrades lowers, though the lane then charges
-    /// the whole price: such a seat may build with less than the price in hand and end below zero.
+    /// The gold is measured against the price that the lane charges for a build, the whole price: a discount on upgrades
+    /// lowers upgrades only, and a seat let in on the lower price would end with a purse below zero.
     /// </summary>
-    public override bool ValidAddBuild(int buildID, bool is_assist) =>
-        ValidBuildWithoutCard(buildID, is_assist, atUpgradePrice: true);
+    public override bool ValidAddBuild(int buildID, bool is_assist) => ValidBuildWithoutCard(buildID, is_assist);
 
     /// <summary>The user keeps the sciences of its record.</summary>
     public override void InitScienceData(List<int> scienceList)
