@@ -4,13 +4,16 @@ namespace Lanes.Battle.Tests;
 
 public sealed class StateMachineTests : FieldTest
 {
-    // The movement tells a blocked unit to wait whatever states it is in; only a stun also stops it.
+    // The movement tells a blocked unit to wait whatever states it is in; only a stun also stops it. A state that has
+    // no name of its own holds a unit back too when the constant lists its number.
     [Theory]
     [InlineData(eSpecialAttri.stun)]
     [InlineData(eSpecialAttri.beTaunt)]
+    [InlineData((eSpecialAttri)40)]
+    [InlineData((eSpecialAttri)(-1))]
     public void AUnitWhoseWaitEndsInAStateThatHoldsItBackSetsOutWhenTheStateIsOver(eSpecialAttri state)
     {
-        SetConstant("FilterSpecialAttri", (int)eSpecialAttri.stun, (int)eSpecialAttri.beTaunt);
+        SetConstant("FilterSpecialAttri", (int)eSpecialAttri.stun, (int)eSpecialAttri.beTaunt, 40, -1);
         Actor unit = Unit(Left, 10, 5);
         Step();
         unit.Attri!.SetSpecialAttri(state, true);

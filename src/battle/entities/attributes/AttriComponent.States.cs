@@ -5,12 +5,25 @@ public partial class AttriComponent
 {
     private const int StateBits = 32;
 
+    // States 0 to 31, the named ones among them, as one bit each; a row may name any other number, which is kept aside.
     private uint _specialAttri;
+    private HashSet<eSpecialAttri>? _otherStates;
 
-    public void SetSpecialAttri(eSpecialAttri attri, bool isEffect) =>
+    public void SetSpecialAttri(eSpecialAttri attri, bool isEffect)
+    {
+        if (!HasBit(attri))
+        {
+            if (isEffect)
+                (_otherStates ??= []).Add(attri);
+            else
+                _otherStates?.Remove(attri);
+            return;
+        }
         _specialAttri = isEffect ? _specialAttri | Bit(attri) : _specialAttri & ~Bit(attri);
+    }
 
-    public bool HasSpecialAttri(eSpecialAttri attri) => (_specialAttri & Bit(attri)) != 0;
+    public bool HasSpecialAttri(eSpecialAttri attri) =>
+        HasBit(attri) ? (_specialAttri & Bit(attri)) != 0 : _otherStates?.Contains(attri) == true;
 
     public bool IsInvincible() => HasSpecialAttri(eSpecialAttri.invincible);
 
@@ -39,7 +52,7 @@ public partial class AttriComponent
     /// <summary>Any state in which a unit does not walk on after a wait.</summary>
     public bool HasFilterSpecialAttri()
     {
-        if (_specialAttri == 0)
+        if (_specialAttri == 0 && _otherStates is not { Count: > 0 })
             return false;
         foreach (float state in FightConst.Values("FilterSpecialAttri"))
         {
@@ -49,5 +62,7 @@ public partial class AttriComponent
         return false;
     }
 
-    private static uint Bit(eSpecialAttri attri) => (uint)attri < StateBits ? 1u << (int)attri : 0;
+    private static bool HasBit(eSpecialAttri attri) => (uint)attri < StateBits;
+
+    private static uint Bit(eSpecialAttri attri) => 1u << (int)attri;
 }
