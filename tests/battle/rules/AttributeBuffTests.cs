@@ -195,6 +195,26 @@ public sealed class AttributeBuffTests : StagedBattle
         Assert.Equal(900, Foe.Stats.CurHp);
     }
 
+    // A row may name a state that has no name of its own; its buffs switch it like any other, a shorter one that
+    // meets a longer leaving it on until the longer ends.
+    [Theory]
+    [InlineData(31)]
+    [InlineData(32)]
+    [InlineData(40)]
+    [InlineData(-1)]
+    public void AStateOfAnyNumberIsHeldByItsBuffsUntilTheLastEnds(int number)
+    {
+        var state = (eSpecialAttri)number;
+        Apply(Kind.StateBuff, new() { StateType = state }, seconds: 2);
+        Step(5);
+        Apply(Kind.StateBuff, new() { StateType = state }, seconds: 1);
+        Step(10);
+        Assert.True(Me.Stats.HasSpecialAttri(state));
+
+        Step(10);
+        Assert.False(Me.Stats.HasSpecialAttri(state));
+    }
+
     [Fact]
     public void ATauntDrawsTheAttackAndEndsWithItsCaster()
     {
