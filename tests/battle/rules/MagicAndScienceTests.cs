@@ -256,6 +256,28 @@ public sealed class MagicAndScienceTests : StagedBattle
     }
 
     [Fact]
+    public void EveryTrapOnTheWaySpendsAUseOnARunnerThatIsSwallowedOnce()
+    {
+        // A talent or a theme can bring the same trap a second time.
+        var bought = Research(eScienceType.TransTrap);
+        var second = ScienceFactory.InitScience((int)eScienceType.TransTrap, LeftPlayer);
+        second.OnBuyScience();
+        Me.Transform.Position = new Vector3(20, 0, 0);
+        int[] runners =
+        [
+            .. Enumerable
+                .Range(0, 2)
+                .Select(i => Game.Spawn(RightPlayer, Roster.Footman, -20 + 2 * i, 2 * i - 3).ActorID),
+        ];
+        Game.StepUntil(() => Game.Seen(BattleEventType.TransTrap).Count >= 2, 100).Step(10);
+
+        int uses = FightConst.Int("TransTrapTimes");
+        Assert.Equal((uses - 2, uses - 2), (bought.GetLeftTimes(), second.GetLeftTimes()));
+        Assert.Equal(runners, Sent(BattleEventType.TransTrap, 0).Order());
+        Assert.Empty(Game.Seen(BattleEventType.BreakOut));
+    }
+
+    [Fact]
     public void ABannedHeroMissesOneRoundAndItsTalentStartsWhenItAppears()
     {
         Research(eScienceType.BanHero, TestBattle.RightID);

@@ -11,14 +11,19 @@ public sealed class TransTrapScience(Player owner) : Science(owner)
 
     private void OnTrap(Actor actor)
     {
-        // Another trap on the same lane may just have taken it.
-        if (actor.MyGroup == Owner.MyGroup || actor.Dead)
+        if (actor.MyGroup == Owner.MyGroup)
             return;
 
-        actor.Dead = true;
-        actor.Destroy();
-        Owner.Battle.SyncSystem.TransTrapEvent(actor.ActorID);
-        if (--_transtimes <= 0)
+        // Every trap that the runner meets springs and spends a use, also when another trap on the lane has just
+        // taken it; but a runner that is already gone is not removed or announced a second time.
+        _transtimes--;
+        if (!actor.Dead)
+        {
+            actor.Dead = true;
+            actor.Destroy();
+            Owner.Battle.SyncSystem.TransTrapEvent(actor.ActorID);
+        }
+        if (_transtimes <= 0)
             Owner.Line.ActorBeforeBreakOut -= OnTrap;
     }
 }
