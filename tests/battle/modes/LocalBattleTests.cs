@@ -86,6 +86,8 @@ public sealed class LocalBattleTests
         tutorial.SetMagic(GroupDef.Left, Roster.Meteor, 9);
         tutorial.SetMagic(GroupDef.Left, Roster.Frost, 9);
         Assert.Equal(new() { [0] = 12, [1] = 34 }, game.Left.BuildCard);
+        // A hand's text starts at slot 1, so a later refresh of this hand never names the card under key 0.
+        Assert.Equal("34|", game.Left.GetBuildCardString());
         Assert.Equal([10, 9, Roster.Meteor], Assert.Single(game.Seen(BattleEventType.BuyMagic)).Args);
         Assert.True(tutorial.AddBuilding(GroupDef.Right, 1, Roster.Duelist));
 
@@ -195,6 +197,8 @@ public sealed class LocalBattleTests
         tutorial.SetGodData(other, AttriType.curHp, 1);
 
         Assert.Equal(new() { [0] = 12, [1] = 34 }, game.Left.BuildCard);
+        // A hand's text starts at slot 1, so a later refresh of this hand never names the card under key 0.
+        Assert.Equal("34|", game.Left.GetBuildCardString());
         Assert.Equal(new() { [0] = 56 }, game.Right.BuildCard);
         Assert.Empty(game.Lane.BuildList[GroupDef.Left]);
         Assert.Single(game.Lane.BuildList[GroupDef.Right]);

@@ -144,8 +144,12 @@ public partial class Player
         return true;
     }
 
+    /// <summary>The drawn slots, then the heroes' slots. A hand that a script laid from key 0 shows from slot 1 too.</summary>
     private static string CardString(Dictionary<int, int> cards) =>
         string.Concat(
-            cards.OrderBy(slot => slot.Key).Select(slot => slot.Value.ToString(CultureInfo.InvariantCulture) + "|")
+            cards
+                .Where(slot => slot.Key >= 1)
+                .OrderBy(slot => slot.Key)
+                .Select(slot => slot.Value.ToString(CultureInfo.InvariantCulture) + "|")
         );
 }
