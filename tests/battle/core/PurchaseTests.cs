@@ -38,6 +38,29 @@ public sealed class PurchaseTests
     }
 
     [Fact]
+    public void AnEnemysSlowingScienceOnlyAddsToARunningCooldownAndNeverEndsIt()
+    {
+        var sheets = new TestSheets()
+            .Const("MagicFight1", 0)
+            .Const("MagicSciencePlusRate", 0)
+            .Const("ScienceCoinList", 9)
+            .Set(Config.PATH.SCIENCE_CONFIG, (int)eScienceType.MagicCDPlus, new { Unlock_Cost = 1 });
+        var jammer = Roster.Deck();
+        jammer.science_list.Add((int)eScienceType.MagicCDPlus);
+        using var game = new TestBattle(sheets, users: [Roster.Deck(), jammer]).Ready();
+        game.Left.ChangeMyGold(10_000, eGoldChange.Salary);
+        game.Send(Me, eFightEvent.BuyMagic, Roster.Meteor, FirstSlot)
+            .Send(Me, eFightEvent.UseMagic, Roster.Meteor, new Vector3(5, 0, 0));
+        var meteor = game.Left.MagicActor!.Skills!.GetSkill(Roster.Meteor)!;
+        meteor.CurCDTime = 0.00005f;
+
+        game.Send(TestBattle.RightID, eFightEvent.BuyScience, (int)eScienceType.MagicCDPlus);
+
+        Assert.Single(game.Seen(BattleEventType.BuyScience));
+        Assert.Equal((true, 0.00005f), (meteor.IsCoolDown, meteor.CurCDTime));
+    }
+
+    [Fact]
     public void SciencesAreLimitedByOwnershipCoinsAndCount()
     {
         var sheets = new TestSheets().Const("ScienceCoinList", 3).Const("BattleScienceMaxCount", 2);

@@ -4,7 +4,11 @@ namespace BattleManager;
 public abstract class CooldownScience(Player owner) : Science(owner)
 {
     /// <param name="percent">The share of each full cooldown to take off; negative to add.</param>
-    protected static void Hasten(Player player, float percent)
+    /// <param name="mayEnd">
+    /// Whether a cooldown that this leaves at nothing ends. Only the buyer's own science ends one: the opponent's
+    /// shifts it by whatever the rows give and leaves it running.
+    /// </param>
+    protected static void Hasten(Player player, float percent, bool mayEnd)
     {
         if (player.MagicActor is not { Attri: { } attri, Skills: { } holder })
             return;
@@ -16,7 +20,11 @@ public abstract class CooldownScience(Player owner) : Science(owner)
             if (magic is OrderMagic || magic.CurCDTime <= 0)
                 continue;
 
-            magic.CountDown((after - before) * magic.SkillData.CD * 0.01f);
+            float shift = (after - before) * magic.SkillData.CD * 0.01f;
+            if (mayEnd)
+                magic.CountDown(shift);
+            else
+                magic.CurCDTime -= shift;
             magic.OnForceActorSkillUpdate();
         }
     }

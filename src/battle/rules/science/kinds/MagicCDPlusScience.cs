@@ -6,6 +6,6 @@ public sealed class MagicCDPlusScience(Player owner) : CooldownScience(owner)
     public override void OnBuyScience()
     {
         if (Owner.Line.GetGroupPlayer(Owner.EnemyGroup) is { } opponent)
-            Hasten(opponent, -FightConst.Int("MagicSciencePlusRate"));
+            Hasten(opponent, -FightConst.Int("MagicSciencePlusRate"), mayEnd: false);
     }
 }
