@@ -86,6 +86,37 @@ public sealed class LocalBattleTests
         Assert.InRange(FramesIn(5), 49, 51);
     }
 
+    // Every mode has a local battle but PVP; only AI, the tutorial and the editor hand it the player's commands, and
+    // None and a mode the client does not know send them to the server.
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(2, true)]
+    [InlineData(3, true)]
+    [InlineData(4, true)]
+    [InlineData(5, false)]
+    public void A_fight_command_goes_to_the_local_battle_only_in_the_modes_that_play_against_it(int mode, bool local)
+    {
+        using var battle = new BattleScene($"BattleMode = {mode}, BattleDataID = 500");
+        battle.Client.AllowError("Message 803 was not sent");
+        battle.Client.StepUntil("BattleField.counts[400] and BattleField.hand");
+        Assert.NotNull(battle.Root.baseBattle);
+        battle.Client.Lua("SendCommand(100, tonumber(BattleField.hand:match('%d+')), 1)");
+        battle.Client.Run(2);
+        // And the server's frames are taken as in None, where they are not the local battle's own.
+        battle.Client.AllowError("a battle that the server does not play");
+        int taken = battle.Root.FramesTaken;
+        battle.Root.OnReceiveServerFrame(Frame());
+
+        Assert.Equal(
+            (local, local ? 0 : 1, local ? 0 : 1),
+            (
+                Scene.FindAll<UnitBuild>().Any(building => building.IsFirend()),
+                battle.Client.Errors.Count(error => error.Contains("Message 803")),
+                battle.Root.FramesTaken - taken
+            )
+        );
+    }
+
     [Theory]
     [InlineData("ThreeLanes", "GameMode = 2, BattleMode = 2, BattleDataID = 2", 0, 6, -1)]
     [InlineData("OneLane", "BattleMode = 3, BattleDataID = 20", 10, 2, 11)]

@@ -25,11 +25,15 @@ public sealed partial class BattleField
             fight_id = _fightID,
             data = MsgFormat.NetListToBytes(Pack(args, types), types),
         };
-        if (eBattleMode is eBatteModeType.None or eBatteModeType.PVP)
+        if (!PlaysAgainstLocalBattle)
             NetworkMgr.Instance.SendFightMsg(MsgFormat.eMsgID.FightEvent, command);
         else if (Battle is not null)
             BattleListener.onFightEvent(Battle, command);
     }
+
+    /// <summary>Whether the player's commands go to the local battle; in None, PVP and any other mode the server takes them.</summary>
+    private bool PlaysAgainstLocalBattle =>
+        eBattleMode is eBatteModeType.AI or eBatteModeType.NewGuide or eBatteModeType.Editor;
 
     public void TestReconnect() => CommandCenter.Instance.DispatchCommand(GameCommand.testreconnect);
 

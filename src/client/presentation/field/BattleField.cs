@@ -150,10 +150,11 @@ public sealed partial class BattleField : Component
     }
 
     /// <summary>
-    /// Whether the game server plays this battle. A replay takes its frames from its recording alone, and a local
-    /// battle from its own simulation: the server's frames, late ones of a battle that was left, are none of theirs.
+    /// Whether the game server plays this battle: it does wherever it takes the player's commands. A replay takes its
+    /// frames from its recording alone, and a battle against the local simulation from that simulation: the server's
+    /// frames, late ones of a battle that was left, are none of theirs.
     /// </summary>
-    private bool IsServerBattle => !IsRecordBattle && (eBattleMode is eBatteModeType.None or eBatteModeType.PVP);
+    private bool IsServerBattle => !IsRecordBattle && !PlaysAgainstLocalBattle;
 
     /// <summary>Plays a frame that the server sent. A frame of another battle is logged and dropped, as such a snapshot is.</summary>
     public void OnReceiveServerFrame(SyncFrameEventData msg)
