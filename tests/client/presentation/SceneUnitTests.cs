@@ -239,6 +239,31 @@ public sealed class SceneUnitTests
         Assert.NotSame(diamond, CommonFunction.CreateDiamond(Footman, Them, 5));
     }
 
+    // A script may show the upgrade on any bar; a god's and a diamond's are told again to hide it whenever they are
+    // set up, and a soldier's is left as the script made it.
+    [Fact]
+    public void Setting_up_the_bar_of_a_god_or_a_diamond_hides_its_upgrade_again()
+    {
+        using var battle = new BattleScene();
+        UnitRole god = battle.Spawn(1, Us, 0, dataID: 600011);
+        UnitRole soldier = battle.Spawn(2, Us, 2);
+        battle.Play(battle.Wound(1, 50), battle.Wound(2, 50));
+        UnitDiamond diamond = CommonFunction.CreateDiamond(Footman, Us, 3)!.unitComp;
+
+        bool[] Shown(params UnitBase[] units) =>
+            [
+                .. units.Select(unit =>
+                {
+                    unit.Bloodbar!.SetUpStatus(true);
+                    unit.InitBloodBar();
+                    var bar = unit.Bloodbar.gameObject.RequireComponent<Engine.UIFrame.UIFollow3DTarget>();
+                    return bar.StatusBgImage!.Enabled || bar.ImgFill!.Enabled;
+                }),
+            ];
+
+        Assert.Equal([false, false, true], Shown(god, diamond, soldier));
+    }
+
     [Fact]
     public void A_bar_made_as_the_battle_loads_grows_none_of_its_meshes_when_it_first_shows()
     {

@@ -25,7 +25,13 @@ public sealed class UnitDiamond : UnitBase
 
     private protected override bool LightsFog => false;
 
-    public override BloodbarObject? InitBloodBar() => PrepareBloodBar(BarWidth);
+    /// <summary>Its upgrade shows only once a script asks for it.</summary>
+    public override BloodbarObject? InitBloodBar()
+    {
+        BloodbarObject? bar = PrepareBloodBar(BarWidth);
+        bar?.SetUpStatus(false);
+        return bar;
+    }
 
     public void SetUpStatusProgress(float progress) => Bloodbar?.SetUpStatusProgress(progress);
 

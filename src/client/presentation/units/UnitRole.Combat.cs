@@ -58,8 +58,17 @@ public sealed partial class UnitRole
         Bloodbar = InitBloodBar();
     }
 
-    public override BloodbarObject? InitBloodBar() =>
-        !showBloodBar || Kind is eUnitType.Magic or eUnitType.Spectre ? Bloodbar : PrepareBloodBar(unitData.BloodWidth);
+    public override BloodbarObject? InitBloodBar()
+    {
+        if (!showBloodBar || Kind is eUnitType.Magic or eUnitType.Spectre)
+            return Bloodbar;
+
+        BloodbarObject? bar = PrepareBloodBar(unitData.BloodWidth);
+        // A god's bar never shows an upgrade.
+        if (Kind == eUnitType.God)
+            bar?.SetUpStatus(false);
+        return bar;
+    }
 
     public void UpdateBloodBarProgress(float progress)
     {
