@@ -22,9 +22,7 @@ public sealed class BossAndMineTests
         int curHp
     )
     {
-        var (user, boss) = (Roster.Deck(), Roster.Boss((Roster.Footman, 1)));
-        (user.hp_ratio, boss.hp_ratio) = (userValue, bossValue);
-        using var game = new TestBattle(battleID: battleID, users: [user, boss]);
+        using var game = BossBattle(battleID, userValue, bossValue);
         AttriComponent god = game.Right.GodArea!.GodActor.Attri!;
         Assert.Equal((maxHp, curHp), (god.Get(AttriType.maxHp), god.Get(AttriType.curHp)));
 
@@ -47,14 +45,20 @@ public sealed class BossAndMineTests
         int curHp
     )
     {
-        var (user, boss) = (Roster.Deck(), Roster.Boss((Roster.Footman, 1)));
-        (user.hp_ratio, boss.hp_ratio) = (userValue, bossValue);
-        using var game = new TestBattle(battleID: battleID, users: [user, boss]);
+        using var game = BossBattle(battleID, userValue, bossValue);
         AttriComponent god = game.Right.GodArea!.GodActor.Attri!;
 
         Assert.Equal((maxHp, curHp), (god.Get(AttriType.maxHp), god.Get(AttriType.curHp)));
         Assert.Equal(curHp, game.Battle.GetBattleGodHp(GroupDef.Right));
         Assert.Equal(curHp * 100f / maxHp, god.Get(AttriType.curHPRate));
+    }
+
+    // A battle against a boss, with the health ratios of the user's record and the boss's.
+    private static TestBattle BossBattle(int battleID, int userValue, int bossValue)
+    {
+        var (user, boss) = (Roster.Deck(), Roster.Boss((Roster.Footman, 1)));
+        (user.hp_ratio, boss.hp_ratio) = (userValue, bossValue);
+        return new TestBattle(battleID: battleID, users: [user, boss]);
     }
 
     // Nothing marks a god dead when it starts with nothing: it falls to the first blow, and that ends the battle.
@@ -63,9 +67,7 @@ public sealed class BossAndMineTests
     [InlineData(-5)]
     public void ABossGodThatStartsWithNothingFallsToTheFirstBlow(int bossValue)
     {
-        var (user, boss) = (Roster.Deck(), Roster.Boss((Roster.Footman, 1)));
-        (user.hp_ratio, boss.hp_ratio) = (50000, bossValue);
-        using var game = new TestBattle(battleID: League, users: [user, boss]).Ready();
+        using var game = BossBattle(League, 50000, bossValue).Ready();
         GodActor god = game.Right.GodArea!.GodActor;
         game.Spawn(game.Left, Roster.Ogre, x: 20f);
 
