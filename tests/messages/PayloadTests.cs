@@ -75,10 +75,22 @@ public sealed class PayloadTests : IDisposable
 
         Assert.Equal([-2, 12, 0, 0, 0x102, 0], Enumerable.Range(0, list.Count).Select(list.ReadInt32));
         Assert.Equal(
-            (5_000_000_000, 2, 12f, "NetVector3"),
+            (0L, 2, 12f, "NetVector3"),
             (list.ReadInt64(3), list.ReadByte(4), list.ReadFloat(1), list.ReadString(5))
         );
         Assert.EndsWith("the data type is Float rather than Int, will be forcibly converted", _log.Heard[0]);
+    }
+
+    [Fact]
+    public void AWideValueIsConvertedOnceAndATextAsA32BitNumber()
+    {
+        // Just above the midpoint between two floats: a detour through a double lands on the midpoint and rounds down.
+        const long AboveMidpoint = (1L << 60) + (1L << 36) + 1;
+        using NetList list = NetList.Get().Add(AboveMidpoint).Add("12").Add("5000000000").Add("-2147483648");
+
+        Assert.Equal((float)((1L << 60) + (1L << 37)), list.ReadFloat(0));
+        Assert.EndsWith("the data type is Int64 rather than Float, will be forcibly converted", _log.Heard[0]);
+        Assert.Equal([12L, 0L, int.MinValue], new[] { list.ReadInt64(1), list.ReadInt64(2), list.ReadInt64(3) });
     }
 
     [Fact]

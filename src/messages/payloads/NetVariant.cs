@@ -73,7 +73,14 @@ public struct NetVariant
 
     public readonly long GetInt64() => ReadInteger(DataType.Int64);
 
-    public readonly float GetFloat() => (float)ReadReal(DataType.Float);
+    public readonly float GetFloat()
+    {
+        if (!IsInt())
+            return (float)ReadReal(DataType.Float);
+        // Straight to a float: by way of a double, a wide integer would be rounded twice.
+        _ = Expect(DataType.Float);
+        return m_LValue;
+    }
 
     public readonly double GetDouble() => ReadReal(DataType.Double);
 
@@ -104,9 +111,8 @@ public struct NetVariant
             return m_LValue;
         if (IsFloatNumber())
             return (long)m_DValue;
-        if (type != DataType.String)
-            return 0;
-        return wanted == DataType.Int64 ? NetConvert.LongConvert(m_StrValue, 0) : NetConvert.IntConvert(m_StrValue, 0);
+        // A text is parsed as a 32-bit number for every width, the 64-bit one included.
+        return type == DataType.String ? NetConvert.IntConvert(m_StrValue, 0) : 0;
     }
 
     private readonly double ReadReal(DataType wanted)
