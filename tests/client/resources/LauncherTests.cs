@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Engine;
 using Engine.ThreadModule;
 using Game.Launcher;
 using Lanes.Peers;
@@ -52,6 +53,42 @@ public sealed class LauncherTests : IDisposable
             differing.Select(entry => (entry.file, entry.bytes))
         );
         Assert.Equal("later", Assert.Single(served.Surplus[2]).file);
+    }
+
+    // While the server's list is on its way nothing can be measured: from 0.3 the comparison's bar creeps by 0.001 a
+    // frame, and stops once the comparison is done, also in the frame that it is done in.
+    [Fact]
+    public void TheComparisonsBarCreepsEachFrameUntilItIsDone()
+    {
+        using var client = new TestClient().AllowError("解析fotfix文件");
+        VerDataManager.Instance.SetGameConfigData([]);
+        List<float> shown = [];
+        CommandCenter.Instance.RegisterGameCommand(
+            GameCommand.LauncherProgress,
+            args =>
+            {
+                if (args!.ReadInt32(1) == (int)eLauncherNodeType.ContrastHotfix)
+                    shown.Add(args.ReadFloat(0));
+            }
+        );
+        var step = new ContrastHotfix();
+        // Ahead of the creep in the frame's list, as the comparison's own poll is.
+        bool compared = false;
+        Updater.Instance.AddUpdate(() =>
+        {
+            if (compared && step.State != eLauncherNodeState.Comp)
+                step.CompContrast(0, []);
+        });
+
+        step.CompUncompress();
+        for (int frame = 0; frame < 3; frame++)
+            Updater.Instance.OnUpdate();
+        compared = true;
+        Updater.Instance.OnUpdate();
+        Updater.Instance.OnUpdate();
+        ThreadContrastHotfixEventMediator.Instance.Remove();
+
+        Assert.Equal([0.301f, 0.302f, 0.303f], shown, (one, other) => Math.Abs(one - other) < 1e-6f);
     }
 
     // A later package index is another entry too; the same line twice is one entry. A name is read as the place it

@@ -9,6 +9,11 @@ public sealed class ContrastHotfix : LauncherNodeBase
 {
     private const int FirstResPackage = 1;
 
+    // Nothing can be measured while the server's list arrives, so the bar creeps from where the version check left it.
+    private const float CreepPerFrame = 0.001f;
+
+    private float progress;
+
     public override int Type => (int)eLauncherNodeType.ContrastHotfix;
 
     /// <summary>Null when there was no comparison.</summary>
@@ -68,9 +73,17 @@ public sealed class ContrastHotfix : LauncherNodeBase
         if (IsComplete(eLauncherNodeType.DownHotfix))
             return;
 
-        // Nothing can be measured while the list arrives, so the bar stands still: it moves only with real progress.
-        LaunchCommands.ShowProgress(DownHotfix.ShownProgress, eLauncherNodeType.ContrastHotfix);
+        progress = DownHotfix.ShownProgress;
+        Updater.Instance.AddUpdate(OnUpdate);
         LaunchCommands.Describe(LaunchCommands.CheckingVersions);
+    }
+
+    /// <summary>Every frame until the comparison is done.</summary>
+    public void OnUpdate()
+    {
+        // The frame's list still runs this once in the frame that the comparison ends in.
+        if (State != eLauncherNodeState.Comp)
+            LaunchCommands.ShowProgress(progress += CreepPerFrame, eLauncherNodeType.ContrastHotfix);
     }
 
     public void CompUncompressParseSurp()
@@ -145,6 +158,8 @@ public sealed class ContrastHotfix : LauncherNodeBase
 
     public override void Comp()
     {
+        if (progress > 0)
+            Updater.Instance.RemoveUpdate(OnUpdate);
         Debuger.AddCacheLog($"热更资源数据：文件数量={DiffList?.Count ?? 0},bytes={DiffBytes}", LogTag);
         base.Comp();
     }
