@@ -55,6 +55,27 @@ public sealed class LauncherTests : IDisposable
         Assert.Equal("later", Assert.Single(served.Surplus[2]).file);
     }
 
+    // The whole check field is what is compared, as its text: a digest in other letters, or a size written otherwise,
+    // differs from the local list's and from the record's, and the file is fetched.
+    [Theory]
+    [InlineData("ab@=1", "AB@=1")]
+    [InlineData("ab@=1", "ab@=01")]
+    [InlineData("ab@=1", "ab@= 1")]
+    public void ACheckFieldWrittenOtherwiseIsADifference(string listed, string served)
+    {
+        using var client = TestClient.StartBare();
+        static FileList List(string line) => new("header\n" + line, _ => true);
+        AssetFileIO.SafeWriteAllText(StagingFolder.Dir + "recorded", "b");
+
+        var differing = ThreadContrastHotfixEvent.Contrast(
+            List($"local|{listed}\nrecorded|cd@=9"),
+            List($"local|{served}\nrecorded|{served}"),
+            new() { ["recorded"] = listed }
+        );
+
+        Assert.Equal(["local", "recorded"], differing.Select(entry => entry.file));
+    }
+
     // While the server's list is on its way nothing can be measured: from 0.3 the comparison's bar creeps by 0.001 a
     // frame, and stops once the comparison is done, also in the frame that it is done in.
     [Fact]

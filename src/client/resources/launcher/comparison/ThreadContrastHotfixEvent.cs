@@ -13,14 +13,11 @@ public sealed class ThreadContrastHotfixEvent : BaseThreadEvent
     private bool isComp;
 
     /// <summary>
-    /// The server's entries that the local list gives otherwise: the files that the update brings.
+    /// The server's entries that the local list gives otherwise: the files that the update brings. The whole check field
+    /// is compared as the publisher wrote it, so a digest or a size written otherwise is a change too.
     /// </summary>
     public static List<DownloadBaseData> Changed(FileList local, FileList server) =>
-        [
-            .. server.Compared.Values.Where(entry =>
-                !CheckField.Same(entry.md5, local.Compared.GetValueOrDefault(entry.file)?.md5)
-            ),
-        ];
+        [.. server.Compared.Values.Where(entry => entry.md5 != local.Compared.GetValueOrDefault(entry.file)?.md5)];
 
     /// <summary>
     /// The local list's names that the server's does not give: the files that the update drops. A list that names no
@@ -36,7 +33,7 @@ public sealed class ThreadContrastHotfixEvent : BaseThreadEvent
         FileList local,
         FileList server,
         Dictionary<string, string>? dicLastDown
-    ) => [.. Changed(local, server).Where(entry => !CheckField.Same(entry.md5, Fetched(entry, dicLastDown)))];
+    ) => [.. Changed(local, server).Where(entry => entry.md5 != Fetched(entry, dicLastDown))];
 
     // A recorded file counts while its staged copy is there. A record written before files were staged names files
     // that were moved into place at once: those count while they still match.
@@ -94,7 +91,7 @@ public sealed class ThreadContrastHotfixEvent : BaseThreadEvent
         List<DownloadBaseData> changed = Changed(localData, svrData);
         List<DownloadBaseData> differing =
         [
-            .. changed.Where(entry => !CheckField.Same(entry.md5, Fetched(entry, mediator.DicLastDown))),
+            .. changed.Where(entry => entry.md5 != Fetched(entry, mediator.DicLastDown)),
         ];
         mediator.Changed = changed;
         mediator.Dropped = Dropped(localData, svrData);
