@@ -13,6 +13,7 @@ public sealed class ContrastHotfix : LauncherNodeBase
     private const float CreepPerFrame = 0.001f;
 
     private float progress;
+    private bool creeping;
 
     public override int Type => (int)eLauncherNodeType.ContrastHotfix;
 
@@ -74,7 +75,9 @@ public sealed class ContrastHotfix : LauncherNodeBase
             return;
 
         progress = DownHotfix.ShownProgress;
-        Updater.Instance.AddUpdate(OnUpdate);
+        if (!creeping)
+            Updater.Instance.AddUpdate(OnUpdate);
+        creeping = true;
         LaunchCommands.Describe(LaunchCommands.CheckingVersions);
     }
 
@@ -158,8 +161,9 @@ public sealed class ContrastHotfix : LauncherNodeBase
 
     public override void Comp()
     {
-        if (progress > 0)
+        if (creeping)
             Updater.Instance.RemoveUpdate(OnUpdate);
+        creeping = false;
         Debuger.AddCacheLog($"热更资源数据：文件数量={DiffList?.Count ?? 0},bytes={DiffBytes}", LogTag);
         base.Comp();
     }
