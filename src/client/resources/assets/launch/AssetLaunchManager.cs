@@ -15,10 +15,12 @@ public sealed class AssetLaunchManager : Singleton<AssetLaunchManager>
     private readonly LaunchBundle m_bundle = new("Launch/all");
     private readonly LaunchBundle m_loadingBundle = new("Common/ui_common_spritedynamic_common_bg_loading");
 
-    public AnyAsset? GetAssetObj(string assetName) => GetAssetObj<AnyAsset>(assetName);
+    /// <summary>The first asset of that name in the bundle, whatever its kind.</summary>
+    public AnyAsset? GetAssetObj(string assetName) => m_bundle.Open()?.Load(assetName);
 
+    /// <summary>Null also when the first asset of that name is of another kind, though a later one be of this kind.</summary>
     public T? GetAssetObj<T>(string assetName)
-        where T : AnyAsset => m_bundle.Open()?.Load<T>(assetName);
+        where T : AnyAsset => GetAssetObj(assetName) as T;
 
     public Sprite? GetLoadingSprite(string loadingSpriteName) =>
         m_loadingBundle.Open()?.Load<Sprite>(loadingSpriteName);
