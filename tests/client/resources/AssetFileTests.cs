@@ -127,11 +127,35 @@ public sealed class AssetFileTests : IDisposable
         );
     }
 
+    // A digest in another encoding may hold "=" or end in "@", and a size may be given as -1 for one not known.
+    [Theory]
+    [InlineData("a", "1B2M2Y8AsgTpgAmY7PhCfg==", 5)]
+    [InlineData("a", "m@", 5)]
+    [InlineData("a", "m", -1)]
+    [InlineData("", "m", 5)]
+    public void EachRecordOfAVersionListIsReadBackAsItWasWritten(string name, string md5, long size)
+    {
+        var written = new AssetVersionFile("list.txt");
+        written.AddAssetData(name, md5, size);
+        written.AddAssetData("after", "m2", 1);
+        written.WriteToFile(folder.Root, "3");
+
+        var read = new AssetVersionFile("list.txt");
+        read.ReadFromFileIO(folder.Root);
+
+        Assert.Equal(
+            [(name, md5, size), ("after", "m2", 1L)],
+            read.Select(entry => (entry.Key, entry.Value.md5, entry.Value.size))
+        );
+        Assert.Empty(world.Errors);
+    }
+
     [Theory]
     [InlineData(null, 0)]
     [InlineData("dataTime=x", 0)]
     [InlineData("dataTime=x,version=1\na|m@=1\nb|m@=big", 1)]
     [InlineData("dataTime=x,version=1\na|m@=1\na|m@=1", 1)]
+    [InlineData("dataTime=x,version=1\na|m@=1\n \nb|m@=1", 1)]
     public void ABadVersionListFailsAndKeepsTheRecordsBeforeTheFault(string? text, int kept)
     {
         var list = new AssetVersionFile("list.txt");

@@ -9,6 +9,8 @@ namespace Lanes.Client;
 // The list as text, in the hot-update form or as Lua, and its files.
 public sealed partial class AssetVersionFile
 {
+    private static readonly string[] RecordSeparators = ["|", "@="];
+
     private static CultureInfo Invariant => CultureInfo.InvariantCulture;
 
     /// <summary>The hot-update form: a header line, then "name|md5@=size" for each file.</summary>
@@ -51,11 +53,13 @@ public sealed partial class AssetVersionFile
                 throw new FormatException("The header is missing or too short.");
 
             (dateTime, version) = (date, number);
-            foreach (string line in RecordLinesOf(content))
+            // Each piece as written, so that what Serialize wrote reads back the same: a digest that holds "=" or
+            // ends in "@", a negative size, an empty name.
+            foreach (string line in content.Split('\n').Skip(1).Where(line => line.Length > 0))
             {
-                if (ListLine.Read(line) is not { } entry)
+                if (line.Split(RecordSeparators, StringSplitOptions.None) is not [var name, var md5, var size, ..])
                     throw new FormatException($"'{line}' is not of the form name|md5@=size.");
-                AddAssetData(entry.Name, CheckField.DigestOf(entry.CheckField), entry.Size);
+                AddAssetData(name, md5, long.Parse(size, NumberStyles.Integer, Invariant));
             }
             return true;
         }
