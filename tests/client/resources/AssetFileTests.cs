@@ -178,6 +178,18 @@ public sealed class AssetFileTests : IDisposable
         Assert.Equal(2, log.Heard.Count);
     }
 
+    [Fact]
+    public void AListDrivenCopyReadsOnlyTheNameBeforeEachLinesFirstBar()
+    {
+        folder.Write("package/b", "b");
+        folder.Write("package/c", "c");
+        string list = folder.Write("list", "header\nb|not a check field\r\nc\n");
+
+        Run(AssetFileIO.SafeCopyDirectory(folder.PathOf("package"), folder.PathOf("data"), list));
+
+        Assert.Equal(["b", "c"], new[] { "b", "c" }.Select(name => File.ReadAllText(folder.PathOf($"data/{name}"))));
+    }
+
     private void Run(IEnumerator steps)
     {
         Routine routine = new SceneObject("runner").AddComponent<Runner>().StartRoutine(steps);

@@ -28,11 +28,12 @@ public static partial class AssetFileIO
         string list = "";
         yield return SafeReadAllBytes(fileListPath, bytes => list = Encoding.UTF8.GetString(bytes));
 
+        // Only the name of each line is read: what follows its first "|" may be of any form.
         foreach (string line in AssetVersionFile.RecordLinesOf(list))
         {
-            if (ListLine.Read(line) is not { } entry)
+            string name = FormatToTesselPath(line.Split('|')[0]);
+            if (name.Length == 0)
                 continue;
-            string name = FormatToTesselPath(entry.Name);
             if (PathGuard.TryResolve(toFile, name, out string? target))
                 yield return SafeReadAllBytes(Combine(fromFile, name), bytes => SafeWriteAllBytes(target, bytes));
             else
