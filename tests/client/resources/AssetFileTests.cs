@@ -190,6 +190,34 @@ public sealed class AssetFileTests : IDisposable
         Assert.Equal(["b", "c"], new[] { "b", "c" }.Select(name => File.ReadAllText(folder.PathOf($"data/{name}"))));
     }
 
+    // From a URL, a name is a path, not a piece of URL: an escape, "#" or "?" in it must not read another file.
+    [Fact]
+    public void AListDrivenCopyFromAUrlReadsEachFileByItsOwnName()
+    {
+        folder.Write("package/secret", "outside");
+        folder.Write("package/files/a", "a");
+        folder.Write("package/files/a#b", "hash");
+        folder.Write("package/files/c d%20e", "space");
+        string list = folder.Write("list", "header\n%2e%2e/secret|m@=1\na#b|m@=1\nc d%20e|m@=1\n");
+
+        Run(
+            AssetFileIO.SafeCopyDirectory(
+                new Uri(folder.PathOf("package/files")).AbsoluteUri,
+                folder.PathOf("data"),
+                list
+            )
+        );
+
+        Assert.Equal(
+            [("a#b", "hash"), ("c d%20e", "space")],
+            AssetFileIO
+                .GetAllFilesAtDirectory(folder.PathOf("data"))
+                .Select(file => (Path.GetFileName(file), File.ReadAllText(file)))
+                .Order()
+        );
+        Assert.Single(log.Heard);
+    }
+
     private void Run(IEnumerator steps)
     {
         Routine routine = new SceneObject("runner").AddComponent<Runner>().StartRoutine(steps);

@@ -35,11 +35,18 @@ public static partial class AssetFileIO
             if (name.Length == 0)
                 continue;
             if (PathGuard.TryResolve(toFile, name, out string? target))
-                yield return SafeReadAllBytes(Combine(fromFile, name), bytes => SafeWriteAllBytes(target, bytes));
+                yield return SafeReadAllBytes(SourceOf(fromFile, name), bytes => SafeWriteAllBytes(target, bytes));
             else
                 Debuger.LogError("SafeCopyFile Error ----> '{0}' lies outside the target folder", name);
         }
     }
+
+    // Below a URL each piece of the name is escaped, so that the file read is the one of that name, as it is written
+    // below the target: an escape such as "%2e%2e", a "#" or a "?" reads another file, or one outside the folder.
+    private static string SourceOf(string folder, string name) =>
+        Path.IsPathFullyQualified(folder)
+            ? Combine(folder, name)
+            : Combine(folder, string.Join('/', name.Split('/').Select(Uri.EscapeDataString)));
 
     /// <summary>Joins a folder's path or URL and a name with "/".</summary>
     internal static string Combine(string folder, string name) => FormatToTesselPath(Path.Combine(folder, name));
