@@ -147,16 +147,34 @@ public sealed class StartUpTests
         Assert.Single(client.Log, line => line.Contains("StartGame()"));
     }
 
-    [Fact]
-    public void TheDevelopersSwitchHasTheLastWordOnTheLogMask()
+    // The switch leaves the mask at the four levels: a script's own flag beyond them reaches nobody, not even the
+    // listeners.
+    [Theory]
+    [InlineData(false, 4)]
+    [InlineData(true, 15)]
+    public void TheDevelopersSwitchHasTheLastWordOnTheLogMask(bool debugLog, int mask)
     {
         using var client = new TestClient(new TestContent().WithMain());
 
         Template
-            .Parse("""{ "GameEngine": { "RunsLauncher": false }, "GMTools": { "DebugLog": false } }""")
+            .Parse(
+                $$"""{ "GameEngine": { "RunsLauncher": false }, "GMTools": { "DebugLog": {{(debugLog ? "true" : "false")}} } }"""
+            )
             .Instantiate();
+        var heard = new List<string>();
+        void Listen(string line) => heard.Add(line);
+        Debuger.LogDelegate += Listen;
+        try
+        {
+            Debuger.LogFlag((LogFlag)16, "a flag of the script's own");
+        }
+        finally
+        {
+            Debuger.LogDelegate -= Listen;
+        }
 
-        Assert.Equal(LogFlag.LogError, Debuger.LogMask);
+        Assert.Equal((LogFlag)mask, Debuger.LogMask);
+        Assert.Empty(heard);
     }
 
     [Fact]

@@ -72,7 +72,9 @@ public sealed partial class GMTools : Component
 
     protected override void OnWake()
     {
-        Debuger.LogMask = DebugLog ? LogFlag.All : LogFlag.LogError;
+        Debuger.LogMask = DebugLog
+            ? LogFlag.Log | LogFlag.LogWarn | LogFlag.LogError | LogFlag.EditLogError
+            : LogFlag.LogError;
         ListenToLog();
         AssetBundleUtility.UseAssetBundle = true;
         ProfilerSample.EnableProfiler = EnableProfiler;
