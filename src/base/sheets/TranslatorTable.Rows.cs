@@ -9,7 +9,10 @@ public sealed partial class TranslatorTable
 {
     private static readonly ExcelTranslatorBuffer sharedBuffer = new();
 
-    /// <summary>Fills one <paramref name="rowClass"/> object per row; columns go to the fields of their names.</summary>
+    /// <summary>
+    /// Fills one <paramref name="rowClass"/> object per row; a column goes to the field of exactly its name, and one
+    /// that no field has is read and dropped.
+    /// </summary>
     /// <exception cref="InvalidDataException">The bytes are not a whole sheet, or a row has no key.</exception>
     public static DataEntryCache ToTableCache(byte[] bytes, Type rowClass)
     {
@@ -24,7 +27,7 @@ public sealed partial class TranslatorTable
             FieldInfo?[] fields =
             [
                 .. header.Columns.Select(column =>
-                    rowClass.GetField(column.Name.Trim(), BindingFlags.Public | BindingFlags.Instance)
+                    rowClass.GetField(column.Name, BindingFlags.Public | BindingFlags.Instance)
                 ),
             ];
 
