@@ -56,11 +56,11 @@ public sealed class SheetFormatTests
         using var log = new LogCapture();
         var table = new TranslatorTable(
             "s",
-            [key, new("N", ValueType.Int32), new(" M ", ValueType.Int32)],
+            [key, new(" N ", ValueType.Int32)],
             [
-                ["5", "1", "0"],
-                ["6", "2", "0"],
-                ["5", "3", "0"],
+                ["5", "1"],
+                ["6", "2"],
+                ["5", "3"],
             ]
         );
 
@@ -68,24 +68,21 @@ public sealed class SheetFormatTests
         Assert.Equal([("5", 3), ("6", 2)], rows.TableEntries.Values.Cast<Row>().Select(row => (row.KEY, row.N)));
         Assert.Equal(3, rows.nRow);
         Assert.Contains(
-            "\"5\":{\"ID\":\"5\",\"N\":\"1\",\" M \":\"0\"},\n  \"6\":{\"ID\":\"6\",\"N\":\"2\",\" M \":\"0\"},\n  \"5\":",
+            "\"5\":{\"ID\":\"5\",\" N \":\"1\"},\n  \"6\":{\"ID\":\"6\",\" N \":\"2\"},\n  \"5\":",
             table.ToJson()
         );
         Assert.Empty(log.Heard);
-        Assert.Contains(
-            "{\n  [\"5\"] = {ID=\"5\",N=1, M =0},\n  [\"6\"] = {ID=\"6\",N=2, M =0},\n}",
-            table.ToLuaTable()
-        );
+        Assert.Contains("{\n  [\"5\"] = {ID=\"5\", N =1},\n  [\"6\"] = {ID=\"6\", N =2},\n}", table.ToLuaTable());
         Assert.Equal(["[LOG][W]:表格s出现重复Key=5"], log.Heard);
     }
 
-    // A name is bound as it is written: blanks around it make another name, which no field has.
+    // Blanks around a stored name are not part of it; what is left must match a field's name exactly.
     [Fact]
-    public void AColumnFillsOnlyTheFieldOfItsExactName()
+    public void AColumnFillsTheFieldOfItsTrimmedName()
     {
         var table = new TranslatorTable(
             "s",
-            [key, new(" N ", ValueType.Int32), new("After", ValueType.Int32)],
+            [key, new(" N\t", ValueType.Int32), new("after", ValueType.Int32)],
             [
                 ["a", "1", "2"],
             ]
@@ -93,7 +90,7 @@ public sealed class SheetFormatTests
 
         var row = (Row)TranslatorTable.ToTableCache(table.ToDataEntryBytes(), typeof(Row))["a"]!;
 
-        Assert.Equal(("a", 0, 2), (row.KEY, row.N, row.After));
+        Assert.Equal(("a", 1, -1), (row.KEY, row.N, row.After));
     }
 
     [Fact]

@@ -10,8 +10,8 @@ public sealed partial class TranslatorTable
     private static readonly ExcelTranslatorBuffer sharedBuffer = new();
 
     /// <summary>
-    /// Fills one <paramref name="rowClass"/> object per row; a column goes to the field of exactly its name, and one
-    /// that no field has is read and dropped.
+    /// Fills one <paramref name="rowClass"/> object per row; a column goes to the field of its name without the blanks
+    /// around it, and one that no field has is read and dropped.
     /// </summary>
     /// <exception cref="InvalidDataException">The bytes are not a whole sheet, or a row has no key.</exception>
     public static DataEntryCache ToTableCache(byte[] bytes, Type rowClass)
@@ -27,7 +27,7 @@ public sealed partial class TranslatorTable
             FieldInfo?[] fields =
             [
                 .. header.Columns.Select(column =>
-                    rowClass.GetField(column.Name, BindingFlags.Public | BindingFlags.Instance)
+                    rowClass.GetField(column.Name.Trim(), BindingFlags.Public | BindingFlags.Instance)
                 ),
             ];
 
