@@ -21,7 +21,8 @@ public sealed class LoginServerTests : IDisposable
     [InlineData("A:40 A:140 B:80", "3")]
     [InlineData("A:40 A:141 B:80", "1")]
     [InlineData("B:60 A:50 A:70", "2 3")]
-    [InlineData("A:-1 B:120", "2")]
+    [InlineData("A:-1 B:90", "2")]
+    [InlineData("A:-1 B:120", "1 2")]
     [InlineData("A:? B:499 B:500", "2")]
     [InlineData("A:? B:-1", "1 2")]
     [InlineData(":20 1:100 2:50", "3")]
@@ -42,16 +43,24 @@ public sealed class LoginServerTests : IDisposable
         Assert.Equal(possible.Split(' ').Select(place => $"10.0.0.{place}:{place}"), chosen.Order());
     }
 
-    [Fact]
-    public void BadEntriesAreLoggedAndTheRestIsUsed()
+    /// <summary>An entry without a host or a port, or whose name does not resolve, ends the list.</summary>
+    [Theory]
+    [InlineData("""{ "port": 2 }""")]
+    [InlineData("5")]
+    [InlineData("""{ "ip": "10.0.0.2" }""")]
+    [InlineData("""{ "ip": "", "port": 2 }""")]
+    public void ABadEntryIsLoggedAndEndsTheList(string bad)
     {
-        const string List = """[{ "port": 1 }, 5, { "ip": "", "port": 2 }, { "ip": "localhost", "port": "3" }]""";
+        ChooseServerIP.Instance.Measure = (_, _) => Task.FromResult(10);
+        string list = $$"""[{ "ip": "10.0.0.1", "port": 1 }, {{bad}}, { "ip": "10.0.0.3", "port": 3 }]""";
 
-        Assert.Equal("localhost:3", Choose(List));
-        Assert.Equal(3, client.Log.Split("解析服务器数据出错:").Length - 1);
+        Assert.Equal(["10.0.0.1:1"], Enumerable.Range(0, 20).Select(_ => Choose(list)).ToHashSet());
+        Assert.Equal(20, client.Log.Split("解析服务器数据出错:").Length - 1);
 
+        // With nothing read there is nothing to fall back on, and an address of an earlier run goes with its lost port.
+        Assert.Equal(":", Choose($$"""[{{bad}}, { "ip": "10.0.0.3", "port": 3 }]""", ip: "10.0.0.9"));
         SetChannel("000000");
-        Assert.Equal(":", Choose(List));
+        Assert.Equal(":", Choose(list));
     }
 
     [Fact]
@@ -127,7 +136,7 @@ public sealed class LoginServerTests : IDisposable
             Assert.False(client.Eval<bool>("chosen ~= nil"));
             answers.SetResult([IPAddress.Parse("10.0.0.1")]);
             client.StepUntil("chosen");
-            Assert.Matches("^login.lanes.test:[13]$", client.Eval<string>("chosen"));
+            Assert.Equal("login.lanes.test:1", client.Eval<string>("chosen"));
             Assert.Equal(1, client.Log.Split("解析服务器数据出错:").Length - 1);
         }
         finally
@@ -153,9 +162,9 @@ public sealed class LoginServerTests : IDisposable
     private static void SetChannel(string id) =>
         VerDataManager.Instance.SetGameConfigData(new() { ["channelID"] = id });
 
-    private string Choose(string list)
+    private string Choose(string list, string ip = "")
     {
-        client.Run("chosen = nil; Client.AppConst.SerLoginIP = ''; Client.AppConst.SerLoginPort = ''");
+        client.Run($"chosen = nil; Client.AppConst.SerLoginIP = '{ip}'; Client.AppConst.SerLoginPort = ''");
         ChooseServerIP.Instance.DealServerIPList(
             JsonElement.Parse(list),
             client.Eval<LuaFunction>(

@@ -59,10 +59,16 @@ public sealed partial class ChooseServerIP : MonoSingleton<ChooseServerIP>
         var clock = Stopwatch.StartNew();
         listIps.Clear();
         // Every name is looked up at once and beside the frame, which a resolver could otherwise hold for seconds a name.
-        List<ListedServer> listed = [.. serverData.EnumerateArray().Select(ReadServer).OfType<ListedServer>()];
+        // The list is still taken in its order, and ends at its first entry that does not read or resolve.
+        List<ListedServer> listed = ReadServers(serverData);
         while (listed.Any(server => !server.Lookup.IsDone))
             yield return null;
-        listIps.AddRange(listed.Select(Resolve).OfType<RandomObject>());
+        foreach (ListedServer server in listed)
+        {
+            if (Resolve(server) is not { } candidate)
+                break;
+            listIps.Add(candidate);
+        }
         if (listIps.Count > 0)
         {
             yield return PingAll();
@@ -73,27 +79,43 @@ public sealed partial class ChooseServerIP : MonoSingleton<ChooseServerIP>
         Finish();
     }
 
+    // The entries before the first one without a host or a port.
+    private List<ListedServer> ReadServers(JsonElement list)
+    {
+        List<ListedServer> listed = [];
+        foreach (JsonElement entry in list.EnumerateArray())
+        {
+            try
+            {
+                if (ReadServer(entry) is { } server)
+                    listed.Add(server);
+            }
+            catch (Exception error)
+            {
+                this.LogError("解析服务器数据出错:" + error);
+                break;
+            }
+        }
+        return listed;
+    }
+
+    // Null for an entry whose port no connection can have, which is left out: a server that no connection can reach
+    // would be drawn as often as any other. The port is read as the ping reads it, so that spaces around it or a
+    // leading zero keep a server that the ping can reach.
     private ListedServer? ReadServer(JsonElement entry)
     {
-        try
+        string ip = entry.GetProperty("ip").ToString();
+        string port = entry.GetProperty("port").ToString();
+        if (
+            !int.TryParse(port, NumberStyles.Integer, CultureInfo.InvariantCulture, out int number)
+            || number is < 1 or > MaxPort
+        )
         {
-            string ip = entry.GetProperty("ip").ToString();
-            string port = entry.GetProperty("port").ToString();
-            // A server that no connection can reach would be drawn as often as any other. The port is read as the
-            // ping reads it, so that spaces around it or a leading zero keep a server that the ping can reach.
-            if (
-                !int.TryParse(port, NumberStyles.Integer, CultureInfo.InvariantCulture, out int number)
-                || number is < 1 or > MaxPort
-            )
-                throw new FormatException($"{ip} has no port that a connection can have: {port}");
-            string area = entry.TryGetProperty("area", out JsonElement given) ? given.ToString() : DefaultArea;
-            return new ListedServer(ip, port, area, new HostLookup(ip));
-        }
-        catch (Exception error)
-        {
-            this.LogError("解析服务器数据出错:" + error);
+            this.LogError($"解析服务器数据出错:{ip} has no port that a connection can have: {port}");
             return null;
         }
+        string area = entry.TryGetProperty("area", out JsonElement given) ? given.ToString() : DefaultArea;
+        return new ListedServer(ip, port, area, new HostLookup(ip));
     }
 
     private RandomObject? Resolve(ListedServer server)
@@ -112,11 +134,12 @@ public sealed partial class ChooseServerIP : MonoSingleton<ChooseServerIP>
     /// <summary>An entry of the list whose name is being looked up.</summary>
     private sealed record ListedServer(string Ip, string Port, string Area, HostLookup Lookup);
 
+    // A failed ping is never chosen, yet as the smallest delay it still sets the bound for the others.
     private RandomObject? ChooseByDelay()
     {
-        var answered = listIps.Where(server => server.Weight >= 0).OrderBy(server => server.Weight).ToList();
-        int best = answered is [var fastest, ..] ? fastest.Weight : ServerPing.Failed;
-        answered.RemoveAll(server => server.Weight >= NoAnswer || server.Weight > best + max_delay);
+        var answered = listIps.OrderBy(server => server.Weight).ToList();
+        int best = answered[0].Weight;
+        answered.RemoveAll(server => server.Weight is < 0 or >= NoAnswer || server.Weight > best + max_delay);
 
         Debuger.WriteToLogFile($"listIps.Count = {answered.Count} minDelay = {best}ms");
         return GetRandom([.. answered.GroupBy(server => server.area)]);
@@ -127,7 +150,8 @@ public sealed partial class ChooseServerIP : MonoSingleton<ChooseServerIP>
         if (!HasChoice)
         {
             Debuger.WriteToLogFile("未找到合适服务器,随机选择服务器");
-            Adopt(Draw(listIps));
+            RandomObject? fallback = Draw(listIps);
+            (AppConst.SerLoginIP, AppConst.SerLoginPort) = fallback is null ? ("", "") : (fallback.Ip, fallback.Port);
         }
         Debuger.WriteToLogFile($"SerLoginIP:{AppConst.SerLoginIP}    SerLoginPort:{AppConst.SerLoginPort}");
 
