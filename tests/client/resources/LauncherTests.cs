@@ -388,6 +388,30 @@ public sealed class LauncherTests : IDisposable
         Assert.Null(GameEngine.Instance.StartupFailure);
     }
 
+    // A script that keeps its own data versions in the built-in step stores the local one for the next start, as the
+    // step does with the version it finds stored.
+    [Fact]
+    public void ALocalDataVersionSetOnTheVersionStepIsStored()
+    {
+        using var client = TestClient.StartBare();
+        var step = new RequestVer();
+
+        step.SetDataVer(eDataVerType.local, 7);
+        step.SetDataVer(eDataVerType.svr, 9);
+        var next = new RequestVer();
+        next.InitLocalVer();
+
+        Assert.Equal(
+            (7, 9, 7, -1),
+            (
+                Preferences.GetInt("LOCAL_VER_KEY", -1),
+                step.GetDataVer(eDataVerType.svr),
+                next.GetDataVer(eDataVerType.local),
+                next.GetDataVer(eDataVerType.svr)
+            )
+        );
+    }
+
     // The package is as new as the server, so its own files suffice: the list is neither asked for nor missed.
     [Theory]
     [InlineData("")]

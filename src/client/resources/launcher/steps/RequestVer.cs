@@ -102,7 +102,15 @@ public sealed partial class RequestVer : LauncherNodeBase, IVersionStep
     /// <summary>-1 until it is set.</summary>
     public int GetDataVer(eDataVerType type) => dicDataVer.GetValueOrDefault(type, Unknown);
 
+    /// <summary>The local version is also stored, for the next start.</summary>
     public void SetDataVer(eDataVerType type, int ver)
+    {
+        Keep(type, ver);
+        if (type == eDataVerType.local)
+            Preferences.SetInt(VersionData.LocalPreference, ver);
+    }
+
+    private void Keep(eDataVerType type, int ver)
     {
         Debuger.AddCacheLog($"设置data_ver：type={type}, value={ver}", LogTag);
         dicDataVer[type] = ver;
@@ -111,10 +119,11 @@ public sealed partial class RequestVer : LauncherNodeBase, IVersionStep
     // The service names one game version, which is thus both the required and the suggested one.
     int IVersionStep.GetVersion(string field) => DataVersionNamed(field) is { } type ? GetDataVer(type) : SvrGameVer;
 
+    // The later steps store the local version themselves, and take it away when the folder no longer holds it.
     void IVersionStep.SetVersion(string field, int value)
     {
         if (DataVersionNamed(field) is { } type)
-            SetDataVer(type, value);
+            Keep(type, value);
     }
 
     private static eDataVerType? DataVersionNamed(string field) =>
