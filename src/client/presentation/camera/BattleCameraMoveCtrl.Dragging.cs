@@ -79,13 +79,18 @@ public sealed partial class BattleCameraMoveCtrl
         _startFlip = Vector3.Distance(Transform.Position, _flipPos) >= ArrivalDistance;
     }
 
+    // The half of the braking times the frame's time squared is added whichever way the camera goes, and the speed
+    // stops at 0 rather than turning round.
     private void Coast(float dt)
     {
-        // Braking for longer than it takes to stop would send the camera back the other way.
-        float slower = Maths.MoveTowards(_horizontalSpeed, 0, horizontalAcc * dt);
-        float seconds = horizontalAcc > 0 ? MathF.Abs(_horizontalSpeed - slower) / horizontalAcc : dt;
+        if (Maths.Approximately(_horizontalSpeed, 0))
+        {
+            _inertialMoving = false;
+            return;
+        }
+
         Vector3 at = Transform.Position;
-        Transform.Position = at with { X = LimitX(at.X + (_horizontalSpeed + slower) / 2 * seconds) };
-        (_horizontalSpeed, _inertialMoving) = (slower, slower != 0);
+        Transform.Position = at with { X = LimitX(at.X + dt * _horizontalSpeed + 0.5f * horizontalAcc * dt * dt) };
+        _horizontalSpeed = Maths.MoveTowards(_horizontalSpeed, 0, horizontalAcc * dt);
     }
 }
