@@ -79,7 +79,6 @@ public sealed class EffectTests
     [InlineData(BulletMoveType.Directional, 10, 0, 0, 1)]
     [InlineData(BulletMoveType.Parabola, 10, 0, 0, 3)]
     [InlineData(BulletMoveType.Parabola, 0, 0, 5, 1)]
-    [InlineData(BulletMoveType.Directional, 10, 23.2f, 0, 1)]
     public void A_bullet_is_half_way_at_half_time_and_on_its_aim_at_the_end(
         BulletMoveType type,
         float speed,
@@ -98,6 +97,42 @@ public sealed class EffectTests
         Assert.True(Vector3.Distance(new(halfX, halfY, targetZ / 2), shot.Position) < 0.15f, $"{shot.Position}");
         battle.Client.Run(0.5f);
         Assert.True(Vector3.Distance(aim, shot.Position) < 0.01f, $"{shot.Position}");
+    }
+
+    // A target more than 12 away along z is on another lane and does not draw the shot: it flies on to its last aim, which
+    // is the world's origin before it has taken one.
+    [Fact]
+    public void A_bullet_flies_to_its_last_aim_on_its_own_lane()
+    {
+        using var battle = new BattleScene();
+        Transform across = battle.Spawn(1, Them, 5, 23.2f).Transform;
+        Transform shot = Effects
+            .PlayBullet(Shot, new(-5, 1, 0), across, 1, (int)BulletMoveType.Directional, 10)!
+            .Transform;
+        battle.Client.Run(1);
+        Assert.Equal(Vector3.Zero, shot.Position);
+
+        Transform along = battle.Spawn(2, Them, 5).Transform;
+        shot = Effects.PlayBullet(Shot, new(-5, 1, 0), along, 1, (int)BulletMoveType.Directional, 2)!.Transform;
+        battle.Client.Run(0.5f);
+        battle.Play(battle.Jump(2, 5, 23.2f));
+        battle.Client.Run(8);
+        Assert.True(Vector3.Distance(new(5, 1, 0), shot.Position) < 0.01f, $"{shot.Position}");
+    }
+
+    // A shot first turns to the world's origin; a straight one then turns to its target's own place (its aim lies above
+    // it), while a parabola and a circling one keep looking at the origin until they move.
+    [Theory]
+    [InlineData(BulletMoveType.Directional, 5, 0, 0)]
+    [InlineData(BulletMoveType.Parabola, 0, 0, 0)]
+    [InlineData(BulletMoveType.CircleRound, 0, 0, 0)]
+    public void A_bullet_starts_out_looking_at_the_origin_or_its_target(BulletMoveType type, float x, float y, float z)
+    {
+        using var battle = new BattleScene();
+        Transform target = battle.Spawn(1, Them, 5).Transform;
+        Transform shot = Effects.PlayBullet(Shot, new(-5, 1, 0), target, 1, (int)type, 10)!.Transform;
+        Vector3 toward = Vector3.Normalize(new Vector3(x, y, z) - new Vector3(-5, 1, 0));
+        Assert.True(Vector3.Distance(toward, shot.Forward) < 0.001f, $"{shot.Forward}");
     }
 
     // A speed that is no number, as a script's division of nothing by nothing gives, is no speed either: a shot that

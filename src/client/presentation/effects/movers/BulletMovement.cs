@@ -48,7 +48,6 @@ public sealed class BulletMovement : EffectMover
     {
         var bullet = Attach<BulletMovement>(effectObject);
         bullet.Transform.Position = start;
-        bullet.endPos = target ? target.Position + Vector3.UnitY * offsetY : start;
         bullet.BeginMove(target, offsetY, type, speed, rotateSpeed);
         return bullet;
     }
@@ -67,10 +66,11 @@ public sealed class BulletMovement : EffectMover
         if (effectObject is { controller.isCollected: true })
             return;
 
+        Transform.LookAt(Vector3.Zero);
         if (this.type == BulletMoveType.Parabola)
             Launch();
-        else
-            Transform.LookAt(this.type == BulletMoveType.CircleRound ? Vector3.Zero : target.Position);
+        else if (this.type != BulletMoveType.CircleRound)
+            Transform.LookAt(target.Position);
         Enabled = true;
     }
 
@@ -109,7 +109,10 @@ public sealed class BulletMovement : EffectMover
 
     private static Vector2 OnGround(Vector3 point) => new(point.X, point.Z);
 
-    /// <summary>A target that has left for another lane, or for the pool, is not followed: the shot lands where it last was.</summary>
+    /// <summary>
+    /// A target that has left for another lane, or for the pool, is not followed: the shot lands where it last was. The
+    /// last aim stays with the component from one shot to the next, and is the world's origin before the first.
+    /// </summary>
     private Vector3 Aim()
     {
         if (mTargetTran.Present is { } target && !EffectManager.CheckOutRange(Transform.Position.Z, target.Position.Z))
@@ -126,7 +129,6 @@ public sealed class BulletMovement : EffectMover
         mSpeedXZ = Vector2.Distance(OnGround(start), OnGround(aim)) / mUseTime;
         mSpeedY = mSpeedXZ * gs;
         g = (aim.Y - start.Y - mSpeedY * mUseTime) * 2 / (mUseTime * mUseTime);
-        Transform.LookAt(NextOnParabola(FrameTime.Delta));
     }
 
     private Vector3 NextOnParabola(float dt)
