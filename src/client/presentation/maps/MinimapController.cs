@@ -57,12 +57,13 @@ public sealed class MinimapController : Component
             );
         }
 
-        // Undoes the stretch of the image, so that flags keep their shape.
-        float stretch = MapRect.X / MapRect.Y / (UIRect.X / UIRect.Y);
-        relativeScale = new Vector3(stretch, 1, 1) * FlagScale * three;
+        relativeScale = new Vector3(FlagScale) * three;
         if (three != 1)
             fitScaleByLine = FlagScaleOfSeveralLanes;
         mIsInited = true;
+        // Undoes the stretch of the image, so that flags keep their shape. It multiplies the lanes' scale, in this order,
+        // so that a flag's width comes out the same to the last bit.
+        relativeScale.X *= MapRect.X / MapRect.Y / (UIRect.X / UIRect.Y);
     }
 
     protected override void OnWake() => Instance = this;
