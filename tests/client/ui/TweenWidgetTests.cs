@@ -125,6 +125,48 @@ public sealed class TweenWidgetTests : IDisposable
         Assert.Equal((1, values[0], 0), (values[3], values[6], values[7]));
     }
 
+    // A pass of three seconds, so that the shares of it are not exact: each ease is worked out as its rule is written,
+    // in single precision, on the seconds into the pass and the pass's length.
+    [Theory]
+    [InlineData(EaseType.Line)]
+    [InlineData(EaseType.Sin)]
+    [InlineData(EaseType.Quad)]
+    [InlineData(EaseType.Cubic)]
+    [InlineData(EaseType.AInSOut)]
+    public void AnEaseTakesItsValueFromTheSecondsIntoThePassAsItsRuleIsWritten(EaseType ease)
+    {
+        const float Pi = 3.1415927f;
+        const float D = 3;
+        var applied = new List<float>();
+        node.DoValue(0, 1, D, value => applied.Add(value)).SetEaseType(ease).SetLoopType(TimedLoop.Yoyo, 2).Play();
+        Step(24);
+
+        var expected = new List<float>();
+        foreach (bool reversed in (bool[])[false, true])
+        {
+            for (int frame = 1; frame <= 12; frame++)
+            {
+                float t = frame * 0.25f;
+                float p = t / D;
+                float value = (ease, reversed) switch
+                {
+                    (EaseType.Line, false) => p,
+                    (EaseType.Line, true) => (D - t) / D,
+                    (EaseType.Sin, false) => MathF.Sin(t * Pi / (2 * D)),
+                    (EaseType.Sin, true) => MathF.Sin((D - t) * Pi / (2 * D)),
+                    (EaseType.Quad, false) => p * p,
+                    (EaseType.Quad, true) => (1 - p) * (1 - p),
+                    (EaseType.Cubic, false) => p * p * p,
+                    (EaseType.Cubic, true) => (1 - p) * (1 - p) * (1 - p),
+                    (EaseType.AInSOut, false) => MathF.Atan(2 * p - 1) * 0.63661975f + 0.5f,
+                    _ => MathF.Atan(1 - 2 * p) * 0.63661975f + 0.5f,
+                };
+                expected.Add(Math.Clamp(value, 0, 1));
+            }
+        }
+        Assert.Equal(expected, applied);
+    }
+
     [Fact]
     public void PathsAreWalkedEvenlyAndCurvesFaceTheirWay()
     {

@@ -115,8 +115,7 @@ public abstract class TweenBasic : Component
 
     private void ApplyEase()
     {
-        float share = duration > 0 ? timeLine / duration : 1;
-        lerpValue = easeType.At(isReverse ? 1 - share : share);
+        lerpValue = duration > 0 ? easeType.At(timeLine, duration, isReverse) : easeType.At(isReverse ? 0 : 1);
         UpdateValue(lerpValue);
     }
 
