@@ -464,6 +464,8 @@ public sealed class HostilePeerTests : IDisposable
     public void A_line_that_floods_the_game_with_the_largest_snapshots_while_a_scene_loads_is_kept()
     {
         peer.AnswersHeartbeats = true;
+        // Each of them fills the whole receive buffer, which the receiver logs as an error and takes all the same.
+        client.AllowError("消息体过大，炸掉了 size >= ");
         JoinUntilABattleIsAskedFor();
         // A snapshot of the largest frame: its fixed fields, then a hand of as many cards as fit.
         var body = new List<byte> { 0x08, 0x07, 0x10, 0x01, 0x38, 0x01, 0x40, 0x01, 0x68, 0x01 };

@@ -83,6 +83,8 @@ public sealed class ThreadNetWorkEvent : BaseThreadEvent
             throw new InvalidDataException($"A frame cannot be {size} bytes long.");
         if (held.Length < size)
             return false;
+        if (held.Length == MaxMsgSize)
+            log.AddErrorLog($"消息体过大，炸掉了 size >= {MaxMsgSize}");
 
         frame = held[..size];
         held = held[size..];
