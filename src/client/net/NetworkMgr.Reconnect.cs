@@ -85,6 +85,7 @@ public sealed partial class NetworkMgr
         }
 
         this.LogWarning("重连成功");
+        EndBackOff();
         BeginThreadReceive();
         Bus.DispatchCommand(GameCommand.ReconnectSuccess);
         return true;

@@ -80,6 +80,8 @@ public sealed partial class NetworkMgr : MonoSingleton<NetworkMgr>
         }
 
         this.Log("-----------------------connect success -----------------------");
+        // The back-off's wait stays where its failures brought it: only a successful attempt of its own starts it afresh.
+        isReconnecting = false;
         BeginThreadReceive();
         Bus.DispatchCommand(GameCommand.ConnectToServerSuccess);
         return true;
@@ -169,7 +171,6 @@ public sealed partial class NetworkMgr : MonoSingleton<NetworkMgr>
 
     private void BeginThreadReceive()
     {
-        EndBackOff();
         Receiver.Register();
         Receiver.SetSocket(network?.GetSocket());
     }

@@ -47,6 +47,30 @@ public sealed class ReconnectTests : IDisposable
         Assert.Equal(30, client.FramesUntil("ReconnectSuccess"));
     }
 
+    // Only a successful attempt starts the wait afresh. A connect of the scripts' own ends the back-off where the
+    // failures had brought it, and the next loss goes on from there.
+    [Fact]
+    public void AConnectOfTheScriptsKeepsTheWaitThatFailedAttemptsGrew()
+    {
+        client.Server.Kill();
+        client.Run("net:Connect()");
+        Assert.Equal(30, client.FramesUntil("ReconnectFaile"));
+        Assert.Equal(60, client.FramesUntil("ReconnectFaile"));
+
+        client.Server.Start();
+        client.Connect().Drop();
+        client.FramesUntil("BeginReconnect");
+
+        Assert.Equal(119, client.FramesUntil("ReconnectSuccess"));
+        GameSession next = client.Accept();
+        client.ExpectEcho();
+
+        // A successful attempt brings the wait back to the first one.
+        next.Drop();
+        client.FramesUntil("BeginReconnect");
+        Assert.Equal(29, client.FramesUntil("ReconnectSuccess"));
+    }
+
     [Fact]
     public void ASilentServerIsGivenUpAtTheFourthMissedHeartbeat()
     {
