@@ -452,6 +452,29 @@ public sealed class EffectTests
         Assert.Equal((1.5f, false), (unit.scaleRatio, ReferenceEquals(own, Worn(unit))));
     }
 
+    // A pooled object of one model may serve rows that list other swings: it keeps those of the first row that gave
+    // two lists, each split at its commas, for its whole life.
+    [Fact]
+    public void The_swings_lists_come_from_the_first_row_that_gives_two_and_stay_with_the_unit()
+    {
+        using var battle = new BattleScene();
+        var effects = new UnitEffectContianer(battle.Spawn(1, Us, 0));
+        static data.DataEntry_building_cfg Row(string[] lists) => new() { DmgEffect = lists, DmgHitEffect = lists };
+        string Hits() =>
+            $"{string.Join(' ', effects.GetHitEffs(first: true))} / {string.Join(' ', effects.GetHitEffs(false))}";
+
+        foreach (string[] notTwo in new[] { ["a"], ["a", "b", "c"], new string[0] })
+        {
+            effects.InitData(Row(notTwo));
+            Assert.Equal(" / ", Hits());
+        }
+        effects.InitData(Row(["a,b", "c"]));
+        Assert.Equal("a b / c", Hits());
+        effects.InitData(Row(["d", "e,f"]));
+        effects.InitData(Row(["g"]));
+        Assert.Equal("a b / c", Hits());
+    }
+
     [Fact]
     public void A_curve_ends_on_its_last_point_and_one_of_a_single_point_sits_there_for_its_time()
     {

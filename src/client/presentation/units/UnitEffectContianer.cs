@@ -27,6 +27,8 @@ public sealed class UnitEffectContianer(UnitBase unit)
     private string[] mRNormalAttackEffs = [];
     private string[] mLNormalHitEffs = [];
     private string[] mRNormalHitEffs = [];
+    private bool hasAttackEffs;
+    private bool hasHitEffs;
 
     public UnitBase Unit { get; } = unit;
 
@@ -41,12 +43,13 @@ public sealed class UnitEffectContianer(UnitBase unit)
         // The spawn has put back the unit's own material and size: a change of either played there is over, and may be
         // played again.
         (mMaterialEffect, mSizeEffect) = (null, null);
-        if (row == this.row)
-            return;
-
         this.row = row;
-        (mLNormalAttackEffs, mRNormalAttackEffs) = SplitPair(row.DmgEffect);
-        (mLNormalHitEffs, mRNormalHitEffs) = SplitPair(row.DmgHitEffect);
+        // The swings' lists are those of the first row that gives two, and stay with the model's object for its life,
+        // also when it is handed out again for a row of the same model that lists other swings or none.
+        if (!hasAttackEffs && SplitPair(row.DmgEffect) is ({ } firstSwing, { } secondSwing))
+            (mLNormalAttackEffs, mRNormalAttackEffs, hasAttackEffs) = (firstSwing, secondSwing, true);
+        if (!hasHitEffs && SplitPair(row.DmgHitEffect) is ({ } firstHit, { } secondHit))
+            (mLNormalHitEffs, mRNormalHitEffs, hasHitEffs) = (firstHit, secondHit, true);
     }
 
     /// <summary>Plays and remembers an effect. A running loop is left alone, and nothing is replayed out of view.</summary>
@@ -196,13 +199,13 @@ public sealed class UnitEffectContianer(UnitBase unit)
     }
 
     /// <summary>Such a column holds one comma-separated list for each of the two swings.</summary>
-    private static (string[], string[]) SplitPair(string[] column) =>
+    private static (string[], string[])? SplitPair(string[]? column) =>
         column is [var first, var second]
             ? (
                 first.Split(',', StringSplitOptions.RemoveEmptyEntries),
                 second.Split(',', StringSplitOptions.RemoveEmptyEntries)
             )
-            : ([], []);
+            : null;
 
     private void PlayObject(DataEntry_EffectConfig config, bool isAdd, float duration)
     {
