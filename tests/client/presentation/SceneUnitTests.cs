@@ -102,6 +102,30 @@ public sealed class SceneUnitTests
         Assert.Equal(shown.Count, shown.Distinct().Count());
     }
 
+    // Each frame writes what the fade measured at the frame before, from 1 on, and the fade ends at its first measurement
+    // past a second, leaving what it wrote last. A frame of the test's clock is a thirtieth of a second rounded up to a
+    // float, so the thirtieth measurement is the first past a second.
+    [Fact]
+    public void A_fade_writes_a_frame_behind_its_clock_and_is_left_at_its_last_value()
+    {
+        using var battle = new BattleScene();
+        UnitRole unit = battle.Spawn(1, Us, 0);
+        Skin(unit).StartRoutine(unit.GetUnitRenderer()!.StartFadeOutEffect());
+
+        var shown = new List<float>();
+        for (int frame = 0; frame < 40; frame++)
+        {
+            battle.Client.Step();
+            shown.Add(Skin(unit).Properties.GetFloat("_FadeOut"));
+        }
+
+        float[] expected =
+        [
+            .. Enumerable.Range(0, 40).Select(frame => 1 - Math.Min(frame, 29) * HeadlessWorld.FrameLength),
+        ];
+        Assert.Equal(expected, shown, (left, right) => MathF.Abs(left - right) < 1e-4f);
+    }
+
     [Fact]
     public void Colour_layers_multiply_and_material_lists_are_edited_by_name()
     {

@@ -34,12 +34,17 @@ public sealed partial class UnitRenderer
     public IEnumerator StartFadeOutEffect()
     {
         // In double: a float of the game's seconds moves in steps longer than a frame once it has been open for days.
-        for (double start = FrameTime.PreciseNow; FrameTime.PreciseNow - start < FadeSeconds; )
+        double start = FrameTime.PreciseNow;
+        yield return null;
+        // Each frame shows what was measured at the one before, and the last shown is left as it is.
+        double elapsed = 0;
+        while (true)
         {
-            SetFade(1 - (float)(FrameTime.PreciseNow - start) / FadeSeconds);
+            SetFade(1 - (float)Math.Min(elapsed, FadeSeconds) / FadeSeconds);
+            if ((elapsed = FrameTime.PreciseNow - start) > FadeSeconds)
+                yield break;
             yield return null;
         }
-        SetFade(0);
     }
 
     /// <summary>Turns the model into a ghost in its side's colour, which leaves after-images when it leaps.</summary>
