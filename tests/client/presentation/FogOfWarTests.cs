@@ -130,7 +130,7 @@ public class FogOfWarTests
     }
 
     [Fact]
-    public void The_overviews_fog_clears_up_to_the_column_that_an_own_unit_reaches_and_no_further()
+    public void The_overviews_fog_leaves_no_single_column_between_the_clear_ones_and_its_end()
     {
         using var battle = new BattleScene(scene: "ThreeLanes");
         battle.Client.Lua("OpenMaps()");
@@ -145,9 +145,9 @@ public class FogOfWarTests
             );
         }
 
-        // Ten columns: the own unit reaches the eighth, the ninth, the eighth again and the last, where the enemy is.
+        // Ten columns: the own unit reaches the eighth, the ninth, and the eighth again.
         Assert.Equal(
-            [(8, 0), (9, 0), (8, 0), (10, 1), (10, 1)],
+            [(8, 0), (10, 1), (8, 0), (10, 1), (10, 1)],
             new[] { 24, 27.5f, 24, 30, 45 }.Select(ClearColumnsAndEnemy)
         );
     }

@@ -7,6 +7,10 @@ public sealed class MediumMapFog(MediumMap mediumMap, int line, bool isLeft, flo
 {
     internal const int NoColumn = -1;
 
+    // Fewer columns of fog than this at the far end would be drawn as a stripe between the clear columns and the
+    // enemy's home beyond, which is always in view: they clear with the column before them.
+    private const int NarrowestFog = 2;
+
     private Transform[] tranFogs = [];
     private HashSet<int>[] pointActorList = [];
     private HashSet<int>[] pointEnemyActorList = [];
@@ -17,7 +21,7 @@ public sealed class MediumMapFog(MediumMap mediumMap, int line, bool isLeft, flo
     public float RightX { get; } = rightX;
     public float ShowSpace { get; } = showSpace;
 
-    /// <summary>The farthest column that an own unit has reached: the fog is clear up to it.</summary>
+    /// <summary>The farthest column that an own unit has reached: the fog is clear up to it, or to its end.</summary>
     public int curMaxIndex { get; private set; } = NoColumn;
 
     private int coluNum => tranFogs.Length;
@@ -73,7 +77,7 @@ public sealed class MediumMapFog(MediumMap mediumMap, int line, bool isLeft, flo
         icon.EnemyFogIndex = column;
         if (column != NoColumn)
             pointEnemyActorList[column].Add(actorID);
-        icon.Transform.SetShown(column <= curMaxIndex);
+        icon.Transform.SetShown(column <= ClearTo(curMaxIndex));
     }
 
     public void ClearEnemyPos(int actorID, MediumMapUnit icon)
@@ -108,10 +112,15 @@ public sealed class MediumMapFog(MediumMap mediumMap, int line, bool isLeft, flo
         ChangeMaxIndex(column);
     }
 
+    /// <summary>The farthest clear column when an own unit has reached the given one.</summary>
+    private int ClearTo(int reached) =>
+        reached > NoColumn && coluNum - 1 - reached < NarrowestFog ? coluNum - 1 : reached;
+
     private void ChangeMaxIndex(int index)
     {
-        bool clears = index > curMaxIndex;
-        for (int column = Math.Min(index, curMaxIndex) + 1; column <= Math.Max(index, curMaxIndex); column++)
+        (int from, int to) = (ClearTo(curMaxIndex), ClearTo(index));
+        bool clears = to > from;
+        for (int column = Math.Min(from, to) + 1; column <= Math.Max(from, to); column++)
         {
             tranFogs[column].SetShown(!clears);
             foreach (int enemy in pointEnemyActorList[column])
