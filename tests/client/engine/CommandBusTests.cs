@@ -50,7 +50,7 @@ public sealed class CommandBusTests : IDisposable
     }
 
     [Fact]
-    public void AHandlerThatDropsEveryRegistrationEndsTheDispatch()
+    public void DroppingEveryRegistrationLeavesTheDispatchUnderWayToFinish()
     {
         bus.RegisterGameCommand(
             Command,
@@ -63,10 +63,11 @@ public sealed class CommandBusTests : IDisposable
         bus.RegisterGameCommand(Command, _ => calls += "B");
 
         bus.DispatchCommand(Command);
+        Assert.Equal("AB", calls);
+
         bus.RegisterGameCommand(Command, _ => calls += "C");
         bus.DispatchCommand(Command);
-
-        Assert.Equal("AC", calls);
+        Assert.Equal("AB" + "C", calls);
     }
 
     [Fact]

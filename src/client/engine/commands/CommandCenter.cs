@@ -8,13 +8,10 @@ public sealed class CommandCenter : Singleton<CommandCenter>
 {
     private readonly Dictionary<GameCommand, List<Response>> m_Container = [];
 
-    /// <summary>Drops every registration, also for a dispatch under way: the handlers after the caller do not run.</summary>
-    public override void Release()
-    {
-        foreach (List<Response> handlers in m_Container.Values)
-            handlers.Clear();
-        m_Container.Clear();
-    }
+    /// <summary>
+    /// Drops every registration. A dispatch under way holds its id's handlers already, and runs the rest of them.
+    /// </summary>
+    public override void Release() => m_Container.Clear();
 
     /// <summary>
     /// A handler that is registered twice runs twice. A missing one (a script's misspelt function) is refused here,
