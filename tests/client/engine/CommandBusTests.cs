@@ -141,6 +141,15 @@ public sealed class CommandBusTests : IDisposable
         Assert.Equal((int.MaxValue, 3_000_000_000u), (new Variant(3e9).GetInt32(), new Variant(3e9).GetUInt32()));
         Assert.Equal("0.100000001490116", new Variant(0.1f).GetString());
         Assert.Equal(((byte)44, 0), (new Variant("300").GetUInt8(), new Variant("12abc").GetInt32()));
-        Assert.Equal(5_000_000_000, new Variant("5000000000").GetInt64());
+        // A text is read as a 32-bit number whatever the width asked for.
+        Assert.Equal(
+            (0L, -5L, ulong.MaxValue, 0UL),
+            (
+                new Variant("5000000000").GetInt64(),
+                new Variant(" -5 ").GetInt64(),
+                new Variant("-1").GetUInt64(),
+                new Variant("5000000000").GetUInt64()
+            )
+        );
     }
 }

@@ -85,8 +85,9 @@ public partial struct Variant
     private readonly long Read64(VariantType wanted)
     {
         WarnUnless(wanted);
+        // Text is read as a 32-bit number for the wide kinds too: one beyond that range gives 0.
         if (IsText)
-            return ConvertUtil.LongConvert(m_StrValue);
+            return ConvertUtil.IntConvert(m_StrValue);
         return IsFloatNumber ? (long)m_DValue : m_LValue;
     }
 
