@@ -147,6 +147,16 @@ public sealed class StartUpTests
         Assert.Single(client.Log, line => line.Contains("StartGame()"));
     }
 
+    [Fact]
+    public void TheRootComponentLetsTheFourLevelsOfTheLogThrough()
+    {
+        using var client = new TestClient(new TestContent().WithMain());
+
+        Template.Parse("""{ "GameEngine": { "RunsLauncher": false } }""").Instantiate();
+
+        Assert.Equal(15, (int)Debuger.LogMask);
+    }
+
     // The switch leaves the mask at the four levels: a script's own flag beyond them reaches nobody, not even the
     // listeners.
     [Theory]
