@@ -16,9 +16,6 @@ namespace Lanes.Client;
 public sealed class GameEngine : MonoSingleton<GameEngine>
 {
     private const int FrameRate = 30;
-
-    // Every level that there is, as the scripts read it back: 15, not every bit.
-    private const LogFlag EveryLogLevel = LogFlag.Log | LogFlag.LogWarn | LogFlag.LogError | LogFlag.EditLogError;
     private const string LaunchTemplate = "GameLaunch";
     private const string StartFailedText = "start_fail";
     private const string StartFailedBecauseText = "start_fail_because";
@@ -165,7 +162,7 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
         SceneObject.KeepAcrossScenes();
 
         GMTools.Enabled = true;
-        Debuger.LogMask = EveryLogLevel;
+        Debuger.LogMask = GMTools.EveryLogLevel;
         GMTools.ListenToLog();
 
         Screen.KeepAwake = App.RunInBackground = Input.MultiTouch = true;

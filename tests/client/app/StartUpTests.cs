@@ -157,6 +157,17 @@ public sealed class StartUpTests
         Assert.Equal(15, (int)Debuger.LogMask);
     }
 
+    [Fact]
+    public void TheFirstSceneLetsTheFourLevelsOfTheLogThroughWhateverWakesLast()
+    {
+        using var client = new TestClient(new TestContent().WithMain());
+
+        client.Launch();
+
+        Assert.True(GameEngine.Instance.GMTools.DebugLog);
+        Assert.Equal(15, (int)Debuger.LogMask);
+    }
+
     // The switch leaves the mask at the four levels: a script's own flag beyond them reaches nobody, not even the
     // listeners.
     [Theory]

@@ -34,6 +34,9 @@ public sealed partial class GMTools : Component
     public bool UseByteConfig;
     public bool UseNetwork;
 
+    /// <summary>Every level that there is, as the scripts read it back: 15, not every bit.</summary>
+    internal const LogFlag EveryLogLevel = LogFlag.Log | LogFlag.LogWarn | LogFlag.LogError | LogFlag.EditLogError;
+
     private DebugReporter? mDebugReporter;
     private Reporter? mReporter;
 
@@ -72,9 +75,7 @@ public sealed partial class GMTools : Component
 
     protected override void OnWake()
     {
-        Debuger.LogMask = DebugLog
-            ? LogFlag.Log | LogFlag.LogWarn | LogFlag.LogError | LogFlag.EditLogError
-            : LogFlag.LogError;
+        Debuger.LogMask = DebugLog ? EveryLogLevel : LogFlag.LogError;
         ListenToLog();
         AssetBundleUtility.UseAssetBundle = true;
         ProfilerSample.EnableProfiler = EnableProfiler;
