@@ -137,6 +137,60 @@ public sealed class SheetFormatTests
                 .GetEntryIDList();
     }
 
+    // A cell's elements as "count:hex|hex".
+    [Theory]
+    [InlineData(ValueType.Int32, "-2", "1:FEFFFFFF")]
+    [InlineData(ValueType.Int32, "x", "1:00000000")]
+    [InlineData(ValueType.Int32, "99999999999", "1:00000000")]
+    [InlineData(Float, "0.5", "1:0000003F")]
+    [InlineData(Float, "half", "1:00000000")]
+    [InlineData(Bool, "TRUE", "1:01")]
+    [InlineData(Bool, "fAlSe", "1:00")]
+    [InlineData(Bool, "1", "1:00")]
+    // Only the word itself is true: a blank beside it, or a stray NUL, makes another text.
+    [InlineData(Bool, " true", "1:00")]
+    [InlineData(Bool, "true\0", "1:00")]
+    [InlineData(ValueType.String, "", "1:")]
+    [InlineData(Int32Array, "1||2", "3:01000000|00000000|02000000")]
+    [InlineData(Int32Array, "", "0:")]
+    [InlineData(BoolArray, "true|x|True", "3:01|00|01")]
+    [InlineData(StringArray, "|", "2:|")]
+    public void ACellTextBecomesTheElementsOfItsType(ValueType type, string text, string expected)
+    {
+        IReadOnlyList<byte[]> cell = TranslatorTable.StringToByteList(type, text);
+
+        Assert.Equal(expected, $"{cell.Count}:{string.Join('|', cell.Select(Convert.ToHexString))}");
+    }
+
+    [Fact]
+    public void AnUnknownTypeNameOrCodeFailsWithItsOwnText()
+    {
+        Assert.Equal(
+            [Int32Array, StringArray, Bool],
+            ((string[])["INT[]", "String[]", "bool"]).Select(TranslatorTable.StringToValueType)
+        );
+        Assert.Equal(
+            "StringToValueType(): 属性的值类型错误!long",
+            Assert.Throws<FormatException>(() => TranslatorTable.StringToValueType("Long")).Message
+        );
+        Assert.Equal(
+            "属性类型[9]错误！Error Msg = 属性类型[9]错误！",
+            Assert.Throws<FormatException>(() => TranslatorTable.StringToByteList((ValueType)9, "1")).Message
+        );
+        (string Code, bool IsArray)[] shortCodes =
+        [
+            ("1", false),
+            ("2", false),
+            ("3", false),
+            ("0", false),
+            ("2", true),
+        ];
+        Assert.Equal(
+            [ValueType.Int32, Float, Bool, ValueType.String, FloatArray],
+            shortCodes.Select(code => TranslatorTable.ExcelValueToValueType(code.Code, code.IsArray))
+        );
+    }
+
     [Fact]
     public void ACutSheetFailsEvenRightAfterTheWholeOneWasRead()
     {

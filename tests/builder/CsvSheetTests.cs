@@ -65,6 +65,7 @@ public sealed class CsvSheetTests
     [InlineData("ID:string,N:int\n# note\n\n\"a\nb\",1\nc,1.5", "row 6, column 2 (N): '1.5' is not a valid int")]
     [InlineData("ID:string,N:float[]\na,\"1|2,5\"", "row 2, column 2 (N): '2,5' is not a valid float")]
     [InlineData("ID:string,N:bool\na,1", "row 2, column 2 (N): '1' is not a valid bool")]
+    [InlineData("ID:string,N:bool[]\na,true| false", "row 2, column 2 (N): ' false' is not a valid bool")]
     [InlineData("ID:string,N:int\n,1", "row 2, column 1 (ID): the key is empty")]
     [InlineData("ID:string,N:int\na,1,2", "row 2: 3 cells under 2 columns")]
     [InlineData("ID:string\n\"a\nb", "row 2: a quote is never closed")]

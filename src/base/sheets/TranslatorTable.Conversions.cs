@@ -51,12 +51,18 @@ public sealed partial class TranslatorTable
         }
     }
 
+    /// <summary>Whether a cell text is a flag at all: "true" or "false" in any letter case, and nothing around it.</summary>
+    public static bool IsFlagText(string text) =>
+        IsFlagWord(text, bool.TrueString) || IsFlagWord(text, bool.FalseString);
+
+    private static bool IsFlagWord(string text, string word) => text.Equals(word, StringComparison.OrdinalIgnoreCase);
+
     private static byte[] ElementBytes(ValueType type, string text)
     {
         if (type == ValueType.String)
             return Encoding.UTF8.GetBytes(text);
         if (type == ValueType.Bool)
-            return bool.TryParse(text, out bool flag) && flag ? [1] : [0];
+            return IsFlagWord(text, bool.TrueString) ? [1] : [0];
 
         var bytes = new byte[sizeof(int)];
         if (type == ValueType.Int32)

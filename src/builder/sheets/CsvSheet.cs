@@ -110,7 +110,7 @@ public static partial class CsvSheet
         {
             ValueType.Int32 => int.TryParse(text, CultureInfo.InvariantCulture, out _),
             ValueType.Float => !float.IsNaN(ConvertUtil.FloatConvert(text, float.NaN)),
-            ValueType.Bool => bool.TryParse(text, out _),
+            ValueType.Bool => TranslatorTable.IsFlagText(text),
             _ => true,
         };
 
