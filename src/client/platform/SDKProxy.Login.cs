@@ -64,22 +64,27 @@ public sealed partial class SDKProxy
         var login = JsonFields.Parse(json);
         string token = login.Text("token");
         loginAccount = login.Text("openID");
+
+        // Only the publisher's channels name a channel game and number. Any other channel's template, should the
+        // scripts have given one, takes the first four values.
+        string[] channelValues = IsPublisherVerified(currentChannel)
+            ? [login.Text("channelGame"), login.Text("channelNo")]
+            : [];
         string template = VNPlatDefine.PLAT_LOGIN_VERIFY[currentChannel];
 
         Debuger.Log(Address(withToken: ""));
         ServiceRequest.Get(Address(token), OnVerified, OnVerificationFailed);
 
         string Address(string withToken) =>
-            VNPlatDefine.Fill(
-                template,
-                gameID,
-                currentChannel,
-                loginAccount,
-                withToken,
-                login.Text("channelGame"),
-                login.Text("channelNo")
-            );
+            VNPlatDefine.Fill(template, [gameID, currentChannel, loginAccount, withToken, .. channelValues]);
     }
+
+    private static bool IsPublisherVerified(string channel) =>
+        channel
+            is ChannelDef.MARLO_ANDROID
+                or ChannelDef.MARLO_MOTHER
+                or ChannelDef.MARLO_IOS
+                or ChannelDef.MARLO_MAILIANG;
 
     private void OnVerified(byte[] body)
     {

@@ -108,6 +108,24 @@ public sealed class SDKProxyTests : IDisposable
         Assert.StartsWith("Request too slow", client.Eval<string>("require('rapidjson').decode(answer).errorMsg"));
     }
 
+    // Only the publisher's four channels name a channel game and number; another channel's template takes four values,
+    // and its login need not bring the other two.
+    [Fact]
+    public void AChannelThatTheScriptsGaveATemplateIsVerifiedWithTheFirstFourValues()
+    {
+        using var platform = new WebServer();
+        platform.Map("/verify", _ => Reply.Text("""{"errorCode":0}"""));
+        (SDKProxy.Instance.currentChannel, SDKProxy.Instance.gameID) = (ChannelDef.VORN_ANDROID, "7");
+        VNPlatDefine.PLAT_LOGIN_VERIFY[ChannelDef.VORN_ANDROID] =
+            platform.Url + "/verify?game={0}&channel={1}&openId={2}&token={3}";
+
+        client.Lua("""sdk:OnLoginCallback('{"openID":"a","token":"t"}', hear)""");
+        client.StepUntil("answer");
+
+        Assert.Equal("""{"errorCode":0}""", client.Eval<string>("answer"));
+        Assert.Equal("/verify?game=7&channel=100001&openId=a&token=t", Assert.Single(platform.Requests).Target);
+    }
+
     [Theory]
     [InlineData("""{"openID":"a","token":"t"}""", "100001")]
     [InlineData("""{"openID":"a"}""", "'token'")]
