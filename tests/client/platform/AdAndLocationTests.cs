@@ -43,10 +43,14 @@ public sealed class AdAndLocationTests : IDisposable
         Assert.Equal(-1, client.Eval<int>("require('rapidjson').decode(report).errorCode"));
     }
 
+    // The twentieth wait is the last: a fix that comes during it is too late, one during the nineteenth is not. A
+    // service that stopped without a fix has failed.
     [Theory]
     [InlineData(2.5, LocationServiceStatus.Running, "3 116.5 39.75")]
-    [InlineData(19.9, LocationServiceStatus.Running, "3 116.5 39.75")]
+    [InlineData(18.9, LocationServiceStatus.Running, "3 116.5 39.75")]
+    [InlineData(19.9, LocationServiceStatus.Running, "1 0.0 0.0")]
     [InlineData(2.5, LocationServiceStatus.Failed, "2 0.0 0.0")]
+    [InlineData(2.5, LocationServiceStatus.Stopped, "2 0.0 0.0")]
     [InlineData(19.9, LocationServiceStatus.Initializing, "1 0.0 0.0")]
     public void ALocationQueryWaitsUpToTwentySeconds(double seconds, LocationServiceStatus then, string outcome)
     {

@@ -43,22 +43,23 @@ public sealed class Location
         }
 
         service.Start();
-        for (int waits = 0; service.Status == LocationServiceStatus.Initializing && waits < MaxWaitSeconds; waits++)
+        int waitsLeft = MaxWaitSeconds;
+        for (; service.Status == LocationServiceStatus.Initializing && waitsLeft > 0; waitsLeft--)
             yield return Yielder.GetWaitSeconds(1);
 
-        switch (service.Status)
+        // The last wait ends the query, whatever the service says by then.
+        if (waitsLeft == 0)
         {
-            case LocationServiceStatus.Running:
-                Finish(LocationState.Success, service.LastFix);
-                break;
-            case LocationServiceStatus.Initializing:
-                Debuger.LogError("Timed out!");
-                Finish(LocationState.TimeOut);
-                break;
-            default:
-                Debuger.LogError("Unable to determine device location");
-                Finish(LocationState.Failed);
-                break;
+            Debuger.LogError("Timed out!");
+            Finish(LocationState.TimeOut);
+        }
+        else if (service.Status == LocationServiceStatus.Running)
+            Finish(LocationState.Success, service.LastFix);
+        else
+        {
+            // A service that stopped has no fix to give, any more than one that failed.
+            Debuger.LogError("Unable to determine device location");
+            Finish(LocationState.Failed);
         }
     }
 
