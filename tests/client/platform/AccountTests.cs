@@ -127,16 +127,17 @@ public sealed class AccountTests : IDisposable
         AssertNoSecretIsLogged(guest[2]);
     }
 
+    // The account exists once the platform has made it, so it is reported; the host's empty answer is then the password
+    // that the login sends, and the platform refuses it.
     [Fact]
-    public void AGuestPasswordThatCannotBeDecryptedIsAFailure()
+    public void AGuestWhosePasswordCannotBeDecryptedIsReportedAndLogsInWithAnEmptyOne()
     {
-        PlatformServices.Host = new DesktopHost();
-        AndroidMediator.Init();
+        SDKProxy.Instance.currentChannel = ChannelDef.MARLO;
+        phone.CanDecrypt = false;
 
-        Assert.Equal(
-            ["false", "", "", "", "", "The guest password could not be decrypted."],
-            Await("sdk:FastLogin(done)")
-        );
+        Assert.Equal(["false", "", "", "", "", "refused"], Await("sdk:FastLogin(done)"));
+        Assert.Equal(["reportRegister(5000000000)"], phone.Calls);
+        Assert.Equal("", server.Requests.Last()["token"]);
     }
 
     [Theory]

@@ -11,6 +11,8 @@ internal sealed class PhoneHost : IAppHost, ILocationService
 
     public bool IsEnabledByUser { get; set; } = true;
 
+    public bool CanDecrypt { get; set; } = true;
+
     public LocationServiceStatus Status { get; set; }
 
     public (float Longitude, float Latitude) LastFix => (116.5f, 39.75f);
@@ -20,7 +22,7 @@ internal sealed class PhoneHost : IAppHost, ILocationService
     public string? Call(string method, object?[] args)
     {
         if (method == "getAESDecrypt")
-            return GuestCipher.Decrypt((string)args[0]!);
+            return CanDecrypt ? GuestCipher.Decrypt((string)args[0]!) : throw new InvalidOperationException("No key.");
 
         Calls.Add($"{method}({string.Join(", ", args)})");
         return null;

@@ -77,15 +77,11 @@ public sealed partial class VNSDK
     private static string LoginAddress(string query, string identity, string proof) =>
         VNPlatDefine.URI_PLAT_LOGIN + VNPlatDefine.Fill(query, Facade.gameID, Facade.currentChannel, identity, proof);
 
+    // The platform has made the account, whether or not the host can read its password: it is reported all the same,
+    // and a password that the host could not give logs in as empty, which the platform refuses.
     private void OnGuestAccount(string account, string encrypted)
     {
-        string? password = AndroidMediator.CallAndroidReturnFunction(AndroidFunctionDenfie.AES_DECRYPT, encrypted);
-        if (string.IsNullOrEmpty(password))
-        {
-            FailGuestLogin("The guest password could not be decrypted.");
-            return;
-        }
-
+        string password = AndroidMediator.CallAndroidReturnFunction(AndroidFunctionDenfie.AES_DECRYPT, encrypted) ?? "";
         ReportRegister(account, succeeded: true);
         LoginAsGuest(account, password);
     }
