@@ -61,8 +61,9 @@ public sealed class HallTests : IDisposable
         Assert.DoesNotContain("secret", error.Message);
     }
 
+    // The log file has each request's signature, and the user information's address without the key.
     [Fact]
-    public void BothSignaturesVerifyAndStayOutOfTheLog()
+    public void BothSignaturesVerifyAndOnlyTheKeyStaysOutOfTheLog()
     {
         client.Run("hall.ZXSign()");
         client.StepUntil("hall.isBlueVip");
@@ -80,7 +81,16 @@ public sealed class HallTests : IDisposable
         client.StepUntil("not hall.isBlueVip");
         Assert.Equal(0, ZXGameSDK.blueVipLevel);
 
-        client.AssertNeverLogged([HallService.OpenKey, .. server.Requests.Select(request => request["sig"]!)]);
+        client.AssertNeverLogged([HallService.OpenKey]);
+        Request info = server.Requests.First(request => request.Path == "/v3/user/get_info");
+        Request filter = server.Requests.Single(request => request.Path == "/v3/user/uic_filter");
+        Assert.Contains(
+            $"{server.Url}/v3/user/get_info?openid={Uri.EscapeDataString(HallService.OpenId)}&appid={info["appid"]}"
+                + "&pf=zxgame&sig="
+                + Uri.EscapeDataString(info["sig"]!),
+            client.LogFile
+        );
+        Assert.Contains("ZXFiliterStrMsg 生成的sign为 -------->" + filter["sig"], client.LogFile);
     }
 
     // A hall that repeats what it was asked, as some open APIs do, must not put the player's key into the log file,

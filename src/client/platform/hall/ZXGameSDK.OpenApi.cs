@@ -7,7 +7,8 @@ using Lanes.Scripting;
 
 namespace Lanes.Client;
 
-// The hall's two signed web requests. Raw values are signed, and travel escaped. Addresses and signatures stay out of the log.
+// The hall's two signed web requests. Raw values are signed, and travel escaped. The player's key stays out of the log;
+// a signature cannot be turned back into it, nor used without it.
 public static partial class ZXGameSDK
 {
     private const string UserInfoPath = "/v3/user/get_info";
@@ -36,7 +37,14 @@ public static partial class ZXGameSDK
             signature
         );
 
-        Debuger.WriteToLogFile("[Log]:GET " + UserInfoPath);
+        string logged = VNPlatDefine.Fill(
+            "?openid={0}&appid={1}&pf={2}&sig={3}",
+            zxID,
+            api.Id,
+            HallPlatform,
+            signature
+        );
+        Debuger.WriteToLogFile("[Log]:GET " + api.Address + UserInfoPath + logged);
         ServiceRequest.Get(api.Address + UserInfoPath + query, CallBack, ErrorCallBack);
     }
 
@@ -86,6 +94,7 @@ public static partial class ZXGameSDK
             $"appid={api.Id}&openid={zxID}&openkey={zxKey}",
             "POST"
         );
+        Debuger.WriteToLogFile("ZXFiliterStrMsg 生成的sign为 -------->" + signature);
         string query = VNPlatDefine.Fill("?appid={0}&openid={1}&openkey={2}&sig={3}", api.Id, zxID, zxKey, signature);
         string body = JsonSerializer.Serialize(
             new { text_list_ = new[] { new { text_ = content, text_scene_ = textScene } } }
