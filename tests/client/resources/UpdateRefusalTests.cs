@@ -186,6 +186,8 @@ public sealed class UpdateRefusalTests : IDisposable
             $"{List} from {server.Cdn}{List} failed (fewer than 1024 bytes in 10 s).",
             GameEngine.Instance.StartupFailure
         );
+        // A try that the worker cut is a cancelled download, as the failure's code tells in the log.
+        Assert.Contains(client.Errors, line => line.Contains("错误码：RequestCanceled，失败次数:10"));
     }
 
     // A trickle that the floor rate lets through, as the watch's clock stands still here, still ends each try at the

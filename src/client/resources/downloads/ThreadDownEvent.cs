@@ -8,7 +8,8 @@ namespace Engine.ThreadModule;
 /// <summary>A download worker: takes one job at a time, watches its transfer, checks the file and reports how it went.</summary>
 public sealed class ThreadDownEvent : BaseThreadEvent
 {
-    // The floor rate: a transfer that brings fewer bytes than this in so long is cut, and fails as a silent one does.
+    // The floor rate: a transfer that brings fewer bytes than this in so long is cut, and fails as a cancelled one, a
+    // counted failure.
     internal static readonly TimeSpan FloorWindow = TimeSpan.FromSeconds(10);
     private const long FloorBytes = 1024;
 
@@ -208,7 +209,7 @@ public sealed class ThreadDownEvent : BaseThreadEvent
         if (transfer is not { IsCompleted: true } ended)
             return false;
 
-        (WebExceptionStatus status, string? refusal) = Verify(job, Outcome(ended.Result), client);
+        (WebExceptionStatus status, string? refusal) = Verify(job, ended.Result, client);
         Report(job, status, refusal ?? Reason());
         Take(mediator.GetEvent());
         return true;
@@ -229,9 +230,6 @@ public sealed class ThreadDownEvent : BaseThreadEvent
         }
         (windowStart, receivedBeforeWindow) = (Clock.GetTimestamp(), receivedNow);
     }
-
-    private WebExceptionStatus Outcome(WebExceptionStatus status) =>
-        isTooSlow && status == WebExceptionStatus.RequestCanceled ? WebExceptionStatus.Timeout : status;
 
     private string? Reason() =>
         isTooSlow ? $"fewer than {FloorBytes} bytes in {FloorWindow.TotalSeconds:0} s" : client?.Reason;
