@@ -37,6 +37,13 @@ public sealed class ConnectionFaultTests : IDisposable
                 WebExceptionStatus.PipelineFailure,
                 "not the one that the server stated"
             },
+            // Closed by the server before the length that it stated: a file that did not arrive whole, which counts
+            // as a failure of the file, where a broken connection would not.
+            {
+                "HTTP/1.1 200 OK\r\nContent-Length: 5\r\n\r\n123",
+                WebExceptionStatus.PipelineFailure,
+                "not the one that the server stated"
+            },
             { $"NONSENSE \x01\r\n\r\n{Body}", WebExceptionStatus.ServerProtocolViolation, "not valid HTTP" },
             {
                 $"HTTP/1.1 200 OK\r\nX-Filler: {new string('a', 1 << 20)}\r\nContent-Length: 5\r\n\r\n{Body}",

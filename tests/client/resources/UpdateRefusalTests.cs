@@ -317,7 +317,7 @@ public sealed class UpdateRefusalTests : IDisposable
     [InlineData("a dead port", "no connection: Connection refused")]
     [InlineData("a file above its listed size", "the answer passed its limit of 4 bytes")]
     [InlineData("a damaged file", "its size or digest is not the listed one")]
-    [InlineData("a cut answer", "the connection closed before the whole answer arrived")]
+    [InlineData("a cut answer", "the answer's length is not the one that the server stated")]
     [InlineData("a silent server", "no answer within 10 s")]
     public void EachFailureReachesThePlayerAsAReasonInWords(string failure, string reason)
     {

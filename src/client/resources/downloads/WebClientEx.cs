@@ -23,6 +23,8 @@ internal sealed class WebClientEx
     /// <summary>The most of a redirect's address that a failure tells: its path may be long, and names the file.</summary>
     private const int ShownAddressLength = 200;
 
+    private const string LengthNotStated = "the answer's length is not the one that the server stated";
+
     // Redirects are not followed: the file server's address was checked, a hop could lead anywhere.
     private static readonly HttpClient Client = new(
         new SocketsHttpHandler
@@ -67,6 +69,7 @@ internal sealed class WebClientEx
         using var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         if (Deadline is { } most)
             deadline.CancelAfter(most);
+        bool isLengthStated = false;
         try
         {
             using var answerLimit = CancellationTokenSource.CreateLinkedTokenSource(deadline.Token);
@@ -86,6 +89,7 @@ internal sealed class WebClientEx
                 Reason = RefusalOf(reply, url);
                 return WebExceptionStatus.ProtocolError;
             }
+            isLengthStated = reply.Content.Headers.ContentLength is not null;
             long? length =
                 reply.Content.Headers.ContentLength is { } stated && IsTooLong(stated)
                     ? null
@@ -97,7 +101,7 @@ internal sealed class WebClientEx
             }
             if (!HasLength(reply.Content.Headers, length.Value))
             {
-                Reason = "the answer's length is not the one that the server stated";
+                Reason = LengthNotStated;
                 return WebExceptionStatus.PipelineFailure;
             }
             return WebExceptionStatus.Success;
@@ -106,6 +110,13 @@ internal sealed class WebClientEx
         {
             if (cancel.IsCancellationRequested)
                 return WebExceptionStatus.RequestCanceled;
+            // The server closed the answer before the length that it stated: the file is not whole, a failure of the
+            // file that counts towards the player's question, where a broken connection does not.
+            if (isLengthStated && IsClosedEarly(error))
+            {
+                Reason = LengthNotStated;
+                return WebExceptionStatus.PipelineFailure;
+            }
             (WebExceptionStatus status, Reason) = StatusOf(error);
             if (deadline.IsCancellationRequested && Deadline is { } limit)
                 Reason = $"no whole answer within {limit.TotalSeconds.ToString("0", CultureInfo.InvariantCulture)} s";
@@ -148,6 +159,9 @@ internal sealed class WebClientEx
         int cut = char.IsHighSurrogate(text[most - 1]) ? most - 1 : most;
         return text[..cut].TrimEnd() + "…";
     }
+
+    private static bool IsClosedEarly(Exception error) =>
+        error is HttpIOException { HttpRequestError: HttpRequestError.ResponseEnded } && SocketErrorOf(error) is null;
 
     private static bool HasLength(HttpHeaders headers, long length) =>
         !headers.NonValidated.TryGetValues("Content-Length", out HeaderStringValues header)
