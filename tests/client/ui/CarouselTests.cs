@@ -194,6 +194,29 @@ public sealed class CarouselTests : ShopTest
         AssertHeard("A0, B1, C2, A3, B4, C5");
     }
 
+    // The function stops the row as the first shift hands it an item; the row must be free to play again.
+    [Fact]
+    public void ARowStoppedByItsOwnFunctionDuringAShiftPlaysAgain()
+    {
+        AddShiftingRow();
+        Script(
+            """
+            row = on("Row", "ImageLoopMoveEffect")
+            row:SetParamsAndPlay(shop:part("Row"), function(item, index)
+                hear(item.Name .. index)
+                if index == 3 and not stopped then stopped = true row:Stop() end
+            end, 9, 0.2)
+            """
+        );
+        client.Run(1);
+        AssertHeard("A0, B1, C2, A3");
+        Assert.False(Part("Row").RequireComponent<ImageLoopMoveEffect>()._moving);
+
+        Script("row:PlayMove()");
+        client.Run(1);
+        AssertHeard("B0, C1, A2, B3");
+    }
+
     // A row of three that shifts by itself, and on a swipe across its click area.
     private SceneObject AddShiftingRow() =>
         AddToShop(

@@ -137,8 +137,9 @@ public sealed class ImageLoopMoveEffect : Component
         bool isOwnMove = !_moving;
         if (isOwnMove)
         {
-            Shift(direction);
+            // Before the shift, whose call of the scripts' function may stop the row and with it this move.
             _moving = true;
+            Shift(direction);
         }
         yield return Wait.Seconds(moveInterval);
         yield return null;
