@@ -302,6 +302,26 @@ public class RecyclingListTests : WidgetGallery
         Assert.Equal(0, Scrolled(list), 0.1f);
     }
 
+    // A handler may ask for the window: an item placed before it already counts, one placed after it not yet, and an
+    // inserted one counts from before it is filled.
+    [Fact]
+    public void AHandlerSeesTheWindowAsEachPlacementLeavesIt()
+    {
+        LoopScrollView list = Long;
+        var seen = new List<(int Index, int Start, int End)>();
+        list.itemShowHandler += (_, index) =>
+            seen.Add((index, list.GetVisiableStartIndex(), list.GetVisiableEndIndex()));
+        list.ShowItems(100, 10);
+        client.Run(seconds: 2);
+        Assert.Contains(seen, call => call.Index < 10);
+        Assert.All(seen, call => Assert.Equal(call.Index, call.Index < 10 ? call.Start : call.End));
+
+        int end = list.GetVisiableEndIndex();
+        seen.Clear();
+        list.Add(list.GetVisiableStartIndex() + 2);
+        Assert.Equal(end + 1, seen.Single().End);
+    }
+
     [Fact]
     public void AScriptFindsItemsByIndexAndMeasuresARow()
     {

@@ -94,9 +94,8 @@ public partial class LoopScrollView
             return 0;
 
         float size = 0;
-        for (int i = 0; i < contentConstraintCount && InstantiateNextItem(m_StartIndex - 1) is { } item; i++)
+        for (int i = 0; i < contentConstraintCount && InstantiateCounted(ref m_StartIndex, -1) is { } item; i++)
         {
-            m_StartIndex--;
             item.Transform.MoveToFirst();
             size = Math.Max(size, MeasureNew(item));
         }
@@ -149,7 +148,27 @@ public partial class LoopScrollView
         return item;
     }
 
-    // The item is a child already but not yet counted: neither an error nor a pass may come in between.
+    /// <summary>
+    /// Places the item that moves an edge of the window by one, counted in the window before its handler runs, which may
+    /// ask for the window. The edge goes back when no item comes.
+    /// </summary>
+    private ScrollItem? InstantiateCounted(ref int windowEdge, int growth, int? itemIdx = null)
+    {
+        windowEdge += growth;
+        ScrollItem? item = null;
+        try
+        {
+            item = InstantiateNextItem(itemIdx ?? windowEdge);
+        }
+        finally
+        {
+            if (item is null)
+                windowEdge -= growth;
+        }
+        return item;
+    }
+
+    // The item is a child already but not yet in its place: neither an error nor a pass may come in between.
     private void Show(ScrollItem item, int index)
     {
         bool hadItem = _scriptHasItem;

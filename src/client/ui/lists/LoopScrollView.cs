@@ -62,11 +62,13 @@ public partial class LoopScrollView : UIComponent
     {
         totalCount++;
         int index = Math.Max(idx, m_StartIndex);
-        if (index >= m_EndIndex || InstantiateNextItem(index) is not { } item)
+        if (index >= m_EndIndex)
             return;
 
+        bool beganRow = m_EndIndex % contentConstraintCount == 0;
+        if (InstantiateCounted(ref m_EndIndex, 1, index) is not { } item)
+            return;
         item.Transform.SiblingIndex = index - m_StartIndex;
-        bool beganRow = m_EndIndex++ % contentConstraintCount == 0;
 
         // A row is spare where the content went on past the view's end. A row list also sheds one while it is at its
         // start; once scrolled off its start, it must still shed what goes past the end, or with its first item in
