@@ -123,22 +123,24 @@ public sealed class EffectComponentTests : GalleryTest
         Assert.Equal("a龙", Part<Text>(screen, "Name/Echo").Content);
     }
 
+    // Two columns and two rows: only the row follows the frame, and a sheet that has ended stays at its end.
     [Fact]
-    public void The_grid_player_visits_every_cell_and_a_second_Play_starts_it_over()
+    public void The_grid_player_walks_down_its_rows_and_once_finished_stays_finished()
     {
         SceneObject surfaces = client.Eval<SceneObject>("Gallery.make('media_surfaces')");
         var grid = Part<SequenceFrameAnimation>(surfaces, "Grid");
-        for (int round = 0; round < 2; round++)
+        foreach (Vector2 cell in new Vector2[] { new(0, 0), new(0, 0), new(0, 0.5f), new(0, 0.5f), new(0, 0.5f) })
         {
-            foreach (Vector2 cell in new Vector2[] { new(0, 0), new(0.5f, 0), new(0, 0.5f), new(0.5f), new(0.5f) })
-            {
-                Assert.Equal(cell, OffsetOf(surfaces, "Grid"));
-                client.Step();
-            }
-            Assert.Equal(0, grid.mState);
-            grid.Play();
-            grid.Play();
+            Assert.Equal(cell, OffsetOf(surfaces, "Grid"));
+            client.Step();
         }
+        Assert.Equal((0, 4), (grid.mState, grid.mCurrentFrameNum));
+
+        grid.Play();
+        grid.Play();
+        client.Step(3);
+        Assert.Equal((0, 5), (grid.mState, grid.mCurrentFrameNum));
+        Assert.Equal(new Vector2(0, 0.5f), OffsetOf(surfaces, "Grid"));
     }
 
     [Fact]
@@ -146,12 +148,14 @@ public sealed class EffectComponentTests : GalleryTest
     {
         SceneObject surfaces = client.Eval<SceneObject>("Gallery.make('media_surfaces')");
         var strip = Part<VerticalUVAnimation>(surfaces, "Strip");
+        // Played again while it plays, it runs twice: 1/28.5 of a frame's progress each, so frame 0 comes at the 15th
+        // step and frame 1 again at the 29th.
         strip.Play();
         surfaces.Transform.Position = new Vector3(0, 2, 0);
         client.Step(31);
 
-        Assert.Equal(0, strip.mCurrentFrameNum);
-        Assert.Equal(0.5f, strip.RequireComponent<Renderer>().OwnMaterial.GetVector("_NextOffset").W);
+        Assert.Equal(1, strip.mCurrentFrameNum);
+        Assert.Equal(0, strip.RequireComponent<Renderer>().OwnMaterial.GetVector("_NextOffset").W);
         Assert.Equal(0.5f * 31 / 30, OffsetOf(surfaces, "Scroll").X, 0.001f);
         Assert.Equal(0.25f, OffsetOf(surfaces, "Flow").Y, 0.001f);
         Assert.Equal(2.01f, Part<Renderer>(surfaces, "Flat/Shadow").OwnMaterial.GetFloat("_ShadowPlaneZ"), 0.001f);

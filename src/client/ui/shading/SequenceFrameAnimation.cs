@@ -15,41 +15,42 @@ public sealed class SequenceFrameAnimation : SheetPlayer
     /// <summary>Frames a second.</summary>
     public int mSpeed = 30;
 
+    // Shared by every run, so that runs side by side still advance one frame at a time.
+    private double mLastFrameTime;
+
     private long IntervalTicks => (long)(1 / MathF.Max(mSpeed, SlowestSpeed) * 1000 * TimeSpan.TicksPerMillisecond);
 
-    protected override IEnumerator Steps(bool isReplay)
+    // The frame that was shown last stays until the interval has passed, and the count goes on from where it stood.
+    protected override IEnumerator Steps()
     {
         mMaterial.SetTextureScale(Shader.MainTexture, new Vector2(1f / mSizeX, 1f / mSizeY));
-        double mLastFrameTime = FrameTime.PreciseUnscaledNow;
+        mLastFrameTime = FrameTime.PreciseUnscaledNow;
         mState = Playing;
-        if (isReplay)
-            Show(mMinFrame);
 
         while (mState == Playing)
         {
-            if ((FrameTime.PreciseUnscaledNow - mLastFrameTime) * TimeSpan.TicksPerSecond > IntervalTicks)
+            double now = FrameTime.PreciseUnscaledNow;
+            if ((now - mLastFrameTime) * TimeSpan.TicksPerSecond <= IntervalTicks)
             {
-                mLastFrameTime = FrameTime.PreciseUnscaledNow;
-                Advance();
+                yield return null;
+                continue;
             }
-            yield return null;
+
+            mLastFrameTime = now;
+            if (++mCurrentFrameNum > mMaxFrame)
+            {
+                if (!mLoop)
+                {
+                    mState = Stopped;
+                    yield break;
+                }
+                mCurrentFrameNum = mMinFrame;
+            }
+            Show(mCurrentFrameNum);
         }
     }
 
-    private void Advance()
-    {
-        if (++mCurrentFrameNum <= mMaxFrame)
-            Show(mCurrentFrameNum);
-        else if (mLoop)
-            Show(mMinFrame);
-        else
-            Stop();
-    }
-
-    private void Show(int frame)
-    {
-        mCurrentFrameNum = frame;
-        (int row, int column) = Math.DivRem(frame, mSizeX);
-        mMaterial.SetTextureOffset(Shader.MainTexture, new Vector2((float)column / mSizeX, (float)row / mSizeY));
-    }
+    // The horizontal offset stays 0: only the row follows the frame, so a sheet of several columns shows its first.
+    private void Show(int frame) =>
+        mMaterial.SetTextureOffset(Shader.MainTexture, new Vector2(0, (float)(frame / mSizeX) / mSizeY));
 }

@@ -17,8 +17,6 @@ public abstract class SheetPlayer : Component
     /// <summary>1 while playing, else 0.</summary>
     public int mState;
 
-    private Routine? _playing;
-
     public int mCurrentFrameNum { get; protected set; }
 
     protected Material mMaterial =>
@@ -26,16 +24,15 @@ public abstract class SheetPlayer : Component
             GetComponent<Renderer>()?.OwnMaterial
             ?? throw new InvalidOperationException($"No Renderer Component, {Name}");
 
-    /// <summary>Plays from the beginning, also when it is playing already.</summary>
-    public void Play()
-    {
-        _playing?.Stop();
-        _playing = StartRoutine(Steps(isReplay: _playing is not null));
-    }
+    /// <summary>
+    /// Starts another run beside one that is running already: both move the same frame, and a <see cref="Stop"/> ends
+    /// every run at its next step.
+    /// </summary>
+    public void Play() => StartRoutine(Steps());
 
     public void Stop() => mState = Stopped;
 
-    protected abstract IEnumerator Steps(bool isReplay);
+    protected abstract IEnumerator Steps();
 
     protected override void OnWake()
     {

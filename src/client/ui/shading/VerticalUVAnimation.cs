@@ -14,7 +14,7 @@ public sealed class VerticalUVAnimation : SheetPlayer
 
     public VerticalUVAnimation() => mLoop = mAutoPlay = true;
 
-    protected override IEnumerator Steps(bool isReplay)
+    protected override IEnumerator Steps()
     {
         mMaterial.SetTextureScale(Shader.MainTexture, new Vector2(1, 1f / mSizeY));
         (mFrameProgress, mState) = (0, Playing);

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Lanes.Runtime;
+
+namespace Lanes.Client.Tests;
+
+/// <summary>The components that move a material's values frame by frame, on a world stepped by hand.</summary>
+public sealed class MaterialDriverTests : IDisposable
+{
+    private readonly HeadlessWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
+    // Two columns and two rows, 30 frames a second: each frame of the world is just longer than the interval.
+    [Fact]
+    public void A_grid_sheet_moves_down_its_rows_only_and_once_finished_stays_finished_when_played_again()
+    {
+        var (sheet, material) = Sheet<SequenceFrameAnimation>(player =>
+            (player.mSizeX, player.mSizeY, player.mMaxFrame, player.mSpeed) = (2, 2, 3, 30)
+        );
+
+        sheet.Play();
+        Assert.Equal((0, 1, Vector2.Zero), (sheet.mCurrentFrameNum, sheet.mState, Offset(material)));
+        Assert.Equal(new Vector2(0.5f), material.GetTextureScale(Shader.MainTexture));
+        (int, int, Vector2)[] shown =
+        [
+            (1, 1, new(0, 0)),
+            (2, 1, new(0, 0.5f)),
+            (3, 1, new(0, 0.5f)),
+            (4, 0, new(0, 0.5f)),
+        ];
+        foreach (var expected in shown)
+        {
+            world.Step();
+            Assert.Equal(expected, (sheet.mCurrentFrameNum, sheet.mState, Offset(material)));
+        }
+
+        // The count goes on from where it ended, so the next step is past the last frame again.
+        sheet.Play();
+        world.Step();
+        Assert.Equal((5, 0, new Vector2(0, 0.5f)), (sheet.mCurrentFrameNum, sheet.mState, Offset(material)));
+    }
+
+    [Fact]
+    public void A_looping_grid_sheet_played_again_goes_on_counting_at_one_frame_a_frame()
+    {
+        var (sheet, _) = Sheet<SequenceFrameAnimation>(player =>
+            (player.mSizeY, player.mMaxFrame, player.mMinFrame, player.mLoop) = (4, 3, 1, true)
+        );
+
+        sheet.Play();
+        world.Step(2);
+        sheet.Play();
+        Assert.Equal(2, sheet.mCurrentFrameNum);
+        List<int> counted = [];
+        for (int i = 0; i < 4; i++)
+        {
+            world.Step();
+            counted.Add(sheet.mCurrentFrameNum);
+        }
+        Assert.Equal([3, 1, 2, 3], counted);
+    }
+
+    // Half a frame of progress each frame: one routine changes the picture every second frame, two every frame. The
+    // world takes a step first, so that the frame's time is already one frame long when the runs begin.
+    [Fact]
+    public void A_strip_played_while_it_plays_runs_twice_as_fast_until_stopped()
+    {
+        var (strip, material) = Sheet<VerticalUVAnimation>(player =>
+            (player.mSizeY, player.mMaxFrame, player.mSpeed, player.mAutoPlay) = (
+                2,
+                1,
+                2 * HeadlessWorld.FrameLength,
+                false
+            )
+        );
+
+        world.Step();
+        strip.Play();
+        strip.Play();
+        List<int> shown = [];
+        for (int i = 0; i < 4; i++)
+        {
+            world.Step();
+            shown.Add(strip.mCurrentFrameNum);
+        }
+        Assert.Equal([0, 1, 0, 1], shown);
+
+        strip.Stop();
+        world.Step(3);
+        Assert.Equal((0, 1, new Vector2(0, 0.5f)), (strip.mState, strip.mCurrentFrameNum, Offset(material)));
+    }
+
+    private static Vector2 Offset(Material material) => material.GetTextureOffset(Shader.MainTexture);
+
+    /// <summary>A player on a renderer of its own, given its settings before it wakes.</summary>
+    private static (T Player, Material Material) Sheet<T>(Action<T> set)
+        where T : SheetPlayer
+    {
+        var holder = new SceneObject(typeof(T).Name);
+        holder.SetActive(false);
+        var renderer = holder.AddComponent<MeshRenderer>();
+        renderer.Material = new Material(Material.Default);
+        var player = holder.AddComponent<T>();
+        set(player);
+        holder.SetActive(true);
+        return (player, renderer.OwnMaterial);
+    }
+}
