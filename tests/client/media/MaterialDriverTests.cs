@@ -6,6 +6,16 @@ namespace Lanes.Client.Tests;
 /// <summary>The components that move a material's values frame by frame, on a world stepped by hand.</summary>
 public sealed class MaterialDriverTests : IDisposable
 {
+    private const string PlaneShader = """
+        shader Test/Plane
+        float _ShadowPlaneZ 0.01
+        float _RelativeToModel 1
+        [vertex]
+        void main() { gl_Position = project(worldPosition()); }
+        [fragment]
+        void main() { pixel = vec4(1.0); }
+        """;
+
     private readonly HeadlessWorld world = new();
 
     public void Dispose() => world.Dispose();
@@ -88,6 +98,28 @@ public sealed class MaterialDriverTests : IDisposable
         strip.Stop();
         world.Step(3);
         Assert.Equal((0, 1, new Vector2(0, 0.5f)), (strip.mState, strip.mCurrentFrameNum, Offset(material)));
+    }
+
+    [Fact]
+    public void A_shadow_looked_for_again_keeps_the_materials_found_before()
+    {
+        var model = new SceneObject("Model");
+        Transform foot = new SceneObject("Unit").Transform;
+        foot.SetParent(model.Transform);
+        var body = new SceneObject("Body");
+        body.Transform.SetParent(model.Transform);
+        var renderer = body.AddComponent<MeshRenderer>();
+        renderer.Material = new Material(Shader.Parse(PlaneShader, "plane.shader"));
+        var shadow = model.AddComponent<PlanarShadowController>();
+        Material plane = renderer.OwnMaterial;
+        Assert.Equal(0, plane.GetFloat("_RelativeToModel"));
+
+        body.SetActive(false);
+        shadow.OnInit();
+        foot.Position = new Vector3(0, 2, 0);
+        world.Step();
+
+        Assert.Equal(2.01f, plane.GetFloat("_ShadowPlaneZ"));
     }
 
     private static Vector2 Offset(Material material) => material.GetTextureOffset(Shader.MainTexture);

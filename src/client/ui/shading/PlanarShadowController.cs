@@ -12,10 +12,12 @@ public sealed class PlanarShadowController : Component
     private readonly List<Material> mMaterials = [];
     private Transform? mShodowPoint;
 
-    /// <summary>Call it again when the model has changed.</summary>
+    /// <summary>
+    /// Call it again when the model has changed. The materials found before stay in the list, so that a renderer switched
+    /// off in between still has the right plane when it comes back.
+    /// </summary>
     public void OnInit()
     {
-        mMaterials.Clear();
         foreach (Renderer renderer in GetComponentsInChildren<Renderer>())
         {
             Material material = renderer.OwnMaterial;
