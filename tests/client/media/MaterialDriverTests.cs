@@ -122,6 +122,27 @@ public sealed class MaterialDriverTests : IDisposable
         Assert.Equal(2.01f, plane.GetFloat("_ShadowPlaneZ"));
     }
 
+    // A range of 0.9 over 3 seconds: the product first and the division after give other bits than a share first.
+    [Fact]
+    public void The_flowing_light_moves_by_its_range_times_the_time_divided_by_the_loop()
+    {
+        var material = new Material(Material.Default);
+        var flow = new SceneObject("Flow").AddComponent<liuguang>();
+        (flow.mat, flow.loopSecond, flow.maxValuex, flow.minValuey, flow.maxValuey) = (material, 3, 0.9f, 0.1f, 1);
+
+        world.Step();
+        Assert.Equal(new Vector2(0, 0.1f), Offset(material));
+        (float x, float y) = (0f, 0.1f);
+        for (int frame = 0; frame < 40; frame++)
+        {
+            double before = FrameTime.PreciseUnscaledNow;
+            world.Step();
+            float t = (float)(FrameTime.PreciseUnscaledNow - before);
+            (x, y) = (x + (0.9f - 0f) * t / 3, y + (1 - 0.1f) * t / 3);
+            Assert.Equal(new Vector2(x, y), Offset(material));
+        }
+    }
+
     private static Vector2 Offset(Material material) => material.GetTextureOffset(Shader.MainTexture);
 
     /// <summary>A player on a renderer of its own, given its settings before it wakes.</summary>

@@ -28,11 +28,11 @@ public sealed class liuguang : Component
         if (!mat)
             return;
 
-        float share = (float)(FrameTime.PreciseUnscaledNow - lastTime) / loopSecond;
-        lastTime = FrameTime.PreciseUnscaledNow;
         Vector2 offset = mat.GetTextureOffset(Shader.MainTexture);
-        float x = offset.X + (maxValuex - minValuex) * share;
-        float y = offset.Y + (maxValuey - minValuey) * share;
+        float seconds = (float)(FrameTime.PreciseUnscaledNow - lastTime);
+        lastTime = FrameTime.PreciseUnscaledNow;
+        float x = offset.X + (maxValuex - minValuex) * seconds / loopSecond;
+        float y = offset.Y + (maxValuey - minValuey) * seconds / loopSecond;
 
         if (x > maxValuex)
             x = minValuex;
