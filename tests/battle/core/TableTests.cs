@@ -51,9 +51,10 @@ public sealed class TableTests : IDisposable
             .Set(Config.PATH.SHARE_CD_SKILL_CONFIT, 90, new { SkillId = new[] { 501, 502, 503 } })
             .Set(Config.PATH.DIAMONDDAMAGE_CONFIG, 500, new { Rate = 77 })
             .Set(Config.PATH.PVEAIBUILDSTRATEGY_CONFIG, "a", new { BattleID = 3001, roundNo = 5 })
-            .Set(
+            .Copy(
                 Config.PATH.PVEBATTLESTRATEGY_CONFIG,
                 3001,
+                401,
                 new
                 {
                     selfCard = new[] { 101, 102, 101 },
@@ -88,6 +89,26 @@ public sealed class TableTests : IDisposable
 
         sheets.Set(Config.PATH.SHARE_CD_SKILL_CONFIT, 91, new { SkillId = new[] { 502 } });
         Assert.Throws<InvalidDataException>(ShareCDSkillConfig.Instance.ReloadData);
+    }
+
+    [Fact]
+    public void AStageMustListEveryListColumnThoughItMayBeEmpty()
+    {
+        var sheets = new TestSheets().Copy(
+            Config.PATH.PVEBATTLESTRATEGY_CONFIG,
+            3001,
+            401,
+            new { selfCard = Array.Empty<int>(), selfCardLevel = Array.Empty<int>() }
+        );
+        sheets.Install();
+        Assert.Empty(PveBattleStrategyConfig.Instance.GetData(3001)!.selfCard);
+
+        sheets
+            .Csv(Config.PATH.PVEBATTLESTRATEGY_CONFIG, "ID:string,selfCard:int[],selfCardLevel:int[]\n3002,101,1")
+            .Install();
+        string complaint = Assert.Throws<InvalidDataException>(() => PveBattleStrategyConfig.Instance).Message;
+        Assert.Contains("winArgs", complaint);
+        Assert.Contains("3002", complaint);
     }
 
     [Fact]

@@ -15,15 +15,32 @@ public sealed class PveBattleStrategyConfig()
         return stages;
     }
 
-    private DataPveBattleStrategyCo Convert(DataPveBattleStrategy raw) =>
-        new()
+    // canUseMagic is not carried over: the converted row keeps 0.
+    private DataPveBattleStrategyCo Convert(DataPveBattleStrategy raw)
+    {
+        int[] List(int[]? cells, string column) =>
+            cells is null ? throw SheetError($"lacks the column {column} in stage {raw.ID}") : [.. cells];
+
+        return new()
         {
             ID = raw.ID,
             totalLoginTime = raw.totalLoginTime,
             winType = raw.winType,
-            winArgs = raw.winArgs,
-            loseType = raw.loseType,
-            loseArgs = raw.loseArgs,
+            winArgs = List(raw.winArgs, nameof(raw.winArgs)),
+            loseType = List(raw.loseType, nameof(raw.loseType)),
+            loseArgs = List(raw.loseArgs, nameof(raw.loseArgs)),
+            selfBuildPos = [.. List(raw.selfBuildPos, nameof(raw.selfBuildPos))],
+            useMagicID = [.. List(raw.useMagicID, nameof(raw.useMagicID))],
+            selfCard = Deck(
+                raw.ID,
+                List(raw.selfCard, nameof(raw.selfCard)),
+                List(raw.selfCardLevel, nameof(raw.selfCardLevel))
+            ),
+            enemyCard = Deck(
+                raw.ID,
+                List(raw.enemyCard, nameof(raw.enemyCard)),
+                List(raw.enemyCardLevel, nameof(raw.enemyCardLevel))
+            ),
             selfGodOfWarID = raw.selfGodOfWarID,
             selfGodOfWarLevel = raw.selfGodOfWarLevel,
             enemyGodOfWarID = raw.enemyGodOfWarID,
@@ -31,17 +48,14 @@ public sealed class PveBattleStrategyConfig()
             selfHeroID = raw.selfHeroID,
             selfHeroLevel = raw.selfHeroLevel,
             aichushigold = raw.aichushigold,
-            SelfInitMagicID = raw.SelfInitMagicID,
-            SelfInitMagicLevel = raw.SelfInitMagicLevel,
-            SelfBuyMagicFight = raw.SelfBuyMagicFight,
-            SelfSP = raw.SelfSP,
-            SelfInitOtherMagicID = raw.SelfInitOtherMagicID,
-            selfBuildPos = [.. raw.selfBuildPos],
-            useMagicID = [.. raw.useMagicID],
-            SelfOpenScience = [.. raw.SelfOpenScience],
-            selfCard = Deck(raw.ID, raw.selfCard, raw.selfCardLevel),
-            enemyCard = Deck(raw.ID, raw.enemyCard, raw.enemyCardLevel),
+            SelfOpenScience = [.. List(raw.SelfOpenScience, nameof(raw.SelfOpenScience))],
+            SelfInitMagicID = List(raw.SelfInitMagicID, nameof(raw.SelfInitMagicID)),
+            SelfInitMagicLevel = List(raw.SelfInitMagicLevel, nameof(raw.SelfInitMagicLevel)),
+            SelfBuyMagicFight = List(raw.SelfBuyMagicFight, nameof(raw.SelfBuyMagicFight)),
+            SelfSP = List(raw.SelfSP, nameof(raw.SelfSP)),
+            SelfInitOtherMagicID = List(raw.SelfInitOtherMagicID, nameof(raw.SelfInitOtherMagicID)),
         };
+    }
 
     private Dictionary<int, int> Deck(int stage, int[] cards, int[] levels)
     {
@@ -55,15 +69,24 @@ public sealed class PveBattleStrategyConfig()
     }
 }
 
-/// <summary>The columns of a stage that are used as the sheet gives them.</summary>
-public abstract class StageRules
+/// <summary>
+/// One stage, as the sheet lists it. A list is null only when its column is missing, which the conversion refuses;
+/// an empty cell is an empty list.
+/// </summary>
+public sealed class DataPveBattleStrategy
 {
     public int ID;
     public int totalLoginTime;
     public int winType;
-    public int[] winArgs = [];
-    public int[] loseType = [];
-    public int[] loseArgs = [];
+    public int[]? winArgs;
+    public int[]? loseType;
+    public int[]? loseArgs;
+    public int[]? selfBuildPos;
+    public int[]? useMagicID;
+    public int[]? selfCard;
+    public int[]? selfCardLevel;
+    public int[]? enemyCard;
+    public int[]? enemyCardLevel;
     public int selfGodOfWarID;
     public int selfGodOfWarLevel;
     public int enemyGodOfWarID;
@@ -71,32 +94,40 @@ public abstract class StageRules
     public int selfHeroID;
     public int selfHeroLevel;
     public int aichushigold;
+    public int[]? SelfOpenScience;
+    public int canUseMagic;
+    public int[]? SelfInitMagicID;
+    public int[]? SelfInitMagicLevel;
+    public int[]? SelfBuyMagicFight;
+    public int[]? SelfSP;
+    public int[]? SelfInitOtherMagicID;
+}
+
+/// <summary>One stage, ready for lookups: the decks map a card to its level.</summary>
+public sealed class DataPveBattleStrategyCo
+{
+    public int ID;
+    public int totalLoginTime;
+    public int winType;
+    public int[] winArgs = [];
+    public int[] loseType = [];
+    public int[] loseArgs = [];
+    public HashSet<int> selfBuildPos = [];
+    public HashSet<int> useMagicID = [];
+    public Dictionary<int, int> selfCard = [];
+    public Dictionary<int, int> enemyCard = [];
+    public int selfGodOfWarID;
+    public int selfGodOfWarLevel;
+    public int enemyGodOfWarID;
+    public int enemyGodOfWarLevel;
+    public int selfHeroID;
+    public int selfHeroLevel;
+    public int aichushigold;
+    public HashSet<int> SelfOpenScience = [];
     public int canUseMagic;
     public int[] SelfInitMagicID = [];
     public int[] SelfInitMagicLevel = [];
     public int[] SelfBuyMagicFight = [];
     public int[] SelfSP = [];
     public int[] SelfInitOtherMagicID = [];
-}
-
-/// <summary>One stage, as the sheet lists it.</summary>
-public sealed class DataPveBattleStrategy : StageRules
-{
-    public int[] selfBuildPos = [];
-    public int[] useMagicID = [];
-    public int[] selfCard = [];
-    public int[] selfCardLevel = [];
-    public int[] enemyCard = [];
-    public int[] enemyCardLevel = [];
-    public int[] SelfOpenScience = [];
-}
-
-/// <summary>One stage, ready for lookups: the decks map a card to its level.</summary>
-public sealed class DataPveBattleStrategyCo : StageRules
-{
-    public HashSet<int> selfBuildPos = [];
-    public HashSet<int> useMagicID = [];
-    public Dictionary<int, int> selfCard = [];
-    public Dictionary<int, int> enemyCard = [];
-    public HashSet<int> SelfOpenScience = [];
 }
