@@ -164,29 +164,31 @@ public sealed class CommandStreamTests : IDisposable
         var picks = new Queue<int>(order.Picks.Concat(order.Picks.Select(pick => pick / 7)));
         int Pick(int count) => (picks.TryDequeue(out int pick) ? pick : 0) % count;
 
-        if (DataBattleMsg.Instance.GetData(order.Command) is { } row && order.Picks[0] % 5 > 0)
+        if (DataBattleMsg.Instance.GetData(order.Command) is not null && order.Picks[0] % 5 > 0)
         {
             object[] args =
             [
-                .. row.dataType.Select(type =>
-                    type switch
-                    {
-                        Messages.DataType.Int => IDs[Pick(IDs.Length)],
-                        Messages.DataType.Byte => (object)(
-                            Pick(3) switch
-                            {
-                                0 => Pick(12),
-                                1 => seats[Pick(seats.Length)],
-                                _ => Pick(256),
-                            }
-                        ),
-                        _ => new Vector3(
-                            Coordinates[Pick(Coordinates.Length)],
-                            0,
-                            Coordinates[Pick(Coordinates.Length)]
-                        ),
-                    }
-                ),
+                .. DataBattleMsg
+                    .Instance.GetDataTypes(order.Command)
+                    .Select(type =>
+                        type switch
+                        {
+                            Messages.DataType.Int => IDs[Pick(IDs.Length)],
+                            Messages.DataType.Byte => (object)(
+                                Pick(3) switch
+                                {
+                                    0 => Pick(12),
+                                    1 => seats[Pick(seats.Length)],
+                                    _ => Pick(256),
+                                }
+                            ),
+                            _ => new Vector3(
+                                Coordinates[Pick(Coordinates.Length)],
+                                0,
+                                Coordinates[Pick(Coordinates.Length)]
+                            ),
+                        }
+                    ),
             ];
             game.Send(playerID, (eFightEvent)order.Command, args);
             return;

@@ -88,9 +88,13 @@ public sealed class RandomCommandTests : IDisposable
     /// <summary>Mostly arguments of the right types, otherwise noise.</summary>
     private void SendAny(TestBattle game, int playerID, int command, int[] seats)
     {
-        if (DataBattleMsg.Instance.GetData(command) is { } row && _dice.Next(4) > 0)
+        if (DataBattleMsg.Instance.GetData(command) is not null && _dice.Next(4) > 0)
         {
-            game.Send(playerID, (eFightEvent)command, [.. row.dataType.Select(type => AnyArgument(type, seats))]);
+            game.Send(
+                playerID,
+                (eFightEvent)command,
+                [.. DataBattleMsg.Instance.GetDataTypes(command).Select(type => AnyArgument(type, seats))]
+            );
             return;
         }
 

@@ -1,3 +1,5 @@
+using Lanes.Messages;
+
 namespace Lanes.Battle.Tests;
 
 public sealed class TableTests : IDisposable
@@ -109,6 +111,76 @@ public sealed class TableTests : IDisposable
         string complaint = Assert.Throws<InvalidDataException>(() => PveBattleStrategyConfig.Instance).Message;
         Assert.Contains("winArgs", complaint);
         Assert.Contains("3002", complaint);
+    }
+
+    [Fact]
+    public void TheModeTablesFindTheirRowsAndSayWhichOnesAreMissing()
+    {
+        new TestSheets()
+            .Set(Config.PATH.TRAINING_BATTLE_CONFIT, 801, new { CardLevel = 3 })
+            .Set(Config.PATH.PVEAIBUILDSTRATEGY_CONFIG, "r5", new { BattleID = 3001, roundNo = 5 })
+            .Set(Config.PATH.DIAMOND_AISTRATEGY_CONFIG, 71, new { AIStrategy = 9 })
+            .Set(Config.PATH.DIAMOND_AISTRATEGY_CONFIG, 72, new { AIStrategy = 8 })
+            .Set(Config.PATH.DIAMOND_AISTRATEGY_CONFIG, 73, new { AIStrategy = 9 })
+            .Set(Config.PATH.AIBUY_MAGIC_CONFIG, 1, new { BuyRound = new[] { 2 } })
+            .Install();
+
+        Assert.Equal(3, TrainingBattleConfig.Instance.GetData(801)!.CardLevel);
+        Assert.Equal(3001, PveBattleAIBuildStrategyConfig.Instance.GetData(3001 * 1000 + 5)!.BattleID);
+        Assert.Equal([71, 73], DiamindAIstrategyConfig.Instance.GetDataByAIStrategy(9));
+        Assert.Empty(DiamindAIstrategyConfig.Instance.GetDataByAIStrategy(-4));
+        _log.Lines.Clear();
+
+        var misses = new (Func<object?> Lookup, string? Line)[]
+        {
+            (() => AI1v1MatchConfig.Instance.GetData(-7), "DataAI1v1Match:-7"),
+            (() => AI3v3MatchConfig.Instance.GetData(-7), "DataAI3v3Match:-7"),
+            (() => AIPowerConfig.Instance.GetData(-7), "DataAIPower:-7"),
+            (() => AIBombConfig.Instance.GetData(-7), "DataAIbomb:-7"),
+            (() => AIBuyMagicConfig.Instance.GetData(-7), "DataAIBuyMagic:-7"),
+            (() => AIEmojiConfig.Instance.GetData(-7), "DataAIEmoji:-7"),
+            (() => AIMagicUseConfig.Instance.GetData(-7), "DataAIMagic:-7"),
+            (() => DiamindAIstrategyConfig.Instance.GetData(-7), "DataDiamondAIStrategy:-7"),
+            (() => PveBattleStrategyConfig.Instance.GetData(-7), "DataPveBattleStrategy:-7"),
+            (() => PveBattleAIStrategyConfig.Instance.GetData(-7), "DataPveBattleAIStrategy:-7"),
+            (() => DataMineChapterConfig.Instance.GetData(-7), "DataMineChapter:-7"),
+            (() => DataMineAIFightConfig.Instance.GetData(-7), "DataMineAIFight:-7"),
+            (() => TrainingBattleConfig.Instance.GetData(-7), "DataTrainingBattle:-7"),
+            (() => PveBattleAIBuildStrategyConfig.Instance.GetData(3001 * 1000 + 6), null),
+            (() => PvePlayerInitBuildyConfig.Instance.GetData(-7), null),
+            (() => PveAiStrategyConfig.Instance.GetData(401), null),
+        };
+        Assert.All(
+            misses,
+            miss =>
+            {
+                Assert.Null(miss.Lookup());
+                Assert.Equal(
+                    miss.Line is null ? [] : [miss.Line],
+                    _log.Lines.Select(line => line["[LOG][I]:".Length..])
+                        .Where(line => !line.StartsWith("file name", StringComparison.Ordinal))
+                );
+                _log.Lines.Clear();
+            }
+        );
+    }
+
+    [Fact]
+    public void AMessageLaysOutItsFirstArgCountTypesAndOnlyAShortRowFails()
+    {
+        new TestSheets()
+            .Set(Config.PATH.BATTLE_MSG_CFG, 9001, new { ArgCount = 2, ArgsType = new[] { 3, 8, 7 } })
+            .Set(Config.PATH.BATTLE_MSG_CFG, 9002, new { ArgCount = 3, ArgsType = new[] { 1, 1 } })
+            .Install();
+
+        DataType[] layout = DataBattleMsg.Instance.GetDataTypes(9001);
+        Assert.Equal([DataType.Int, DataType.Vector3], layout);
+        Assert.Same(layout, DataBattleMsg.Instance.GetDataTypes(9001));
+        Assert.Equal([DataType.Int, DataType.Byte], DataBattleMsg.Instance.GetDataTypes(100));
+        Assert.Contains(
+            "9002",
+            Assert.Throws<InvalidDataException>(() => DataBattleMsg.Instance.GetDataTypes(9002)).Message
+        );
     }
 
     [Fact]

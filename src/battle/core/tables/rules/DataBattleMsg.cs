@@ -4,20 +4,20 @@ namespace BattleManager;
 public sealed class DataBattleMsg()
     : SheetConfig<DataBattleMsg, int, BattleMsg>(Config.PATH.BATTLE_MSG_CFG, missLogPrefix: null)
 {
-    /// <summary>The table's own list, which callers only read.</summary>
-    /// <exception cref="InvalidDataException">The sheet has no row for the message.</exception>
-    public DataType[] GetDataTypes(int id) => GetData(id)?.dataType ?? throw SheetError($"lacks message {id}");
-
-    protected override Dictionary<int, BattleMsg> Load()
+    /// <summary>
+    /// The table's own list, which callers only read. It is made on the first request, so a faulty row fails only
+    /// the messages of its own id.
+    /// </summary>
+    /// <exception cref="InvalidDataException">The sheet has no row for the message, or too few types in it.</exception>
+    public DataType[] GetDataTypes(int id)
     {
-        var rows = base.Load();
-        foreach (var (id, row) in rows)
-        {
-            if (row.ArgsType.Length < row.ArgCount)
-                throw SheetError($"has fewer types than arguments for message {id}");
-            row.dataType = [.. row.ArgsType.Take(row.ArgCount).Select(code => (DataType)code)];
-        }
-        return rows;
+        var row = GetData(id) ?? throw SheetError($"lacks message {id}");
+        if (row.dataType is { } types)
+            return types;
+
+        if (row.ArgsType.Length < row.ArgCount)
+            throw SheetError($"has fewer types than arguments for message {id}");
+        return row.dataType = [.. row.ArgsType.Take(row.ArgCount).Select(code => (DataType)code)];
     }
 }
 
@@ -28,6 +28,6 @@ public sealed class BattleMsg
     public int ArgCount;
     public int[] ArgsType = [];
 
-    /// <summary>The first <see cref="ArgCount"/> codes. It is filled on loading and is no column of the sheet.</summary>
-    public DataType[] dataType = [];
+    /// <summary>The first <see cref="ArgCount"/> codes, once they were asked for. It is no column of the sheet.</summary>
+    public DataType[]? dataType;
 }
