@@ -63,6 +63,7 @@ public sealed class TableTests : IDisposable
                     selfCardLevel = new[] { 1, 2, 3 },
                     selfBuildPos = new[] { 4 },
                     SelfSP = new[] { 6 },
+                    canUseMagic = 1,
                 }
             );
         sheets.Install();
@@ -87,7 +88,7 @@ public sealed class TableTests : IDisposable
         copy.selfBuildPos.Clear();
         copy.SelfSP[0] = 0;
         Assert.Equal(new Dictionary<int, int> { [101] = 1, [102] = 2 }, stage.selfCard);
-        Assert.Equal((4, 6), (stage.selfBuildPos.Single(), stage.SelfSP[0]));
+        Assert.Equal((4, 6, 0), (stage.selfBuildPos.Single(), stage.SelfSP[0], stage.canUseMagic));
 
         sheets.Set(Config.PATH.SHARE_CD_SKILL_CONFIT, 91, new { SkillId = new[] { 502 } });
         Assert.Throws<InvalidDataException>(ShareCDSkillConfig.Instance.ReloadData);
