@@ -44,6 +44,8 @@ public sealed class ConnectionFaultTests : IDisposable
                 WebExceptionStatus.PipelineFailure,
                 "not the one that the server stated"
             },
+            // The same from a server that packs its answer, whose stated length the unpacking takes out of the headers.
+            { "cut gzip", WebExceptionStatus.PipelineFailure, "not the one that the server stated" },
             { $"NONSENSE \x01\r\n\r\n{Body}", WebExceptionStatus.ServerProtocolViolation, "not valid HTTP" },
             {
                 $"HTTP/1.1 200 OK\r\nX-Filler: {new string('a', 1 << 20)}\r\nContent-Length: 5\r\n\r\n{Body}",
@@ -72,7 +74,12 @@ public sealed class ConnectionFaultTests : IDisposable
     [MemberData(nameof(Answers))]
     public async Task AnAnswerThatBreaksHttpFailsTheDownload(string served, WebExceptionStatus status, string reason)
     {
-        answer = served == "gzip" ? Inflating() : Encoding.Latin1.GetBytes(served);
+        answer = served switch
+        {
+            "gzip" => Inflating(),
+            "cut gzip" => CutPacked(),
+            _ => Encoding.Latin1.GetBytes(served),
+        };
 
         (WebExceptionStatus given, string? told) = await Download(maxBytes: Body.Length);
 
@@ -161,6 +168,19 @@ public sealed class ConnectionFaultTests : IDisposable
             $"HTTP/1.1 200 OK\r\nContent-Encoding: gzip\r\nContent-Length: {member.Length * 16}\r\n\r\n"
         );
         return [.. head, .. Enumerable.Repeat(member, 16).SelectMany(bytes => bytes)];
+    }
+
+    // The body packed whole, its whole length stated, and only its first half sent.
+    private static byte[] CutPacked()
+    {
+        using var packed = new MemoryStream();
+        using (var gzip = new GZipStream(packed, CompressionLevel.Fastest, leaveOpen: true))
+            gzip.Write(Encoding.ASCII.GetBytes(Body));
+        byte[] member = packed.ToArray();
+        byte[] head = Encoding.ASCII.GetBytes(
+            $"HTTP/1.1 200 OK\r\nContent-Encoding: gzip\r\nContent-Length: {member.Length}\r\n\r\n"
+        );
+        return [.. head, .. member[..(member.Length / 2)]];
     }
 
     private async Task Serve()

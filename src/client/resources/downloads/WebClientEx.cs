@@ -89,7 +89,9 @@ internal sealed class WebClientEx
                 Reason = RefusalOf(reply, url);
                 return WebExceptionStatus.ProtocolError;
             }
-            isLengthStated = reply.Content.Headers.ContentLength is not null;
+            // Unpacking takes the stated length out of the headers. A body that is not chunked ends at its stated
+            // length or at the close, and a close ends it without a failure, so one that ends early had a length.
+            isLengthStated = reply.Headers.TransferEncodingChunked != true;
             long? length =
                 reply.Content.Headers.ContentLength is { } stated && IsTooLong(stated)
                     ? null
