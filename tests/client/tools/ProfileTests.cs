@@ -36,7 +36,7 @@ public sealed class ProfileTests
     }
 
     [Fact]
-    public void ProfilesKeepTheirWholeNamesAndStayInTheirFolder()
+    public void ProfilesAreListedByTheirNamesFirstPartAndStayInTheirFolder()
     {
         using var client = TestClient.StartBare().AllowError("leads out of").AllowError("file not found");
         string folder = Path.Combine(client.DataFolder, "Res", "BattleEditorProfiles");
@@ -47,7 +47,9 @@ public sealed class ProfileTests
 
         Assert.True(LocalFileManager.Save("a", "1,\n") && LocalFileManager.Save("a.b", "2,\n"));
         Assert.Equal([0xEF, 0xBB, 0xBF, .. "2,\n"u8], File.ReadAllBytes(Path.Combine(folder, "a.b.csv")));
-        Assert.Equal(["a", "a.b"], LocalFileManager.GetNames().Order());
+        // Every file is listed by the part of its name before the first ".", and each such part once.
+        Assert.Equal(["a", "notes"], LocalFileManager.GetNames().Order());
+        Assert.Equal("2,\n", LocalFileManager.Load("a.b"));
         Assert.True(LocalFileManager.Delete("a.b"));
         Assert.False(LocalFileManager.Delete("a.b"));
         Assert.Equal("1,\n", LocalFileManager.Load("a"));
@@ -64,7 +66,7 @@ public sealed class ProfileTests
         Directory.CreateDirectory(Path.Combine(folder, "sub"));
         File.WriteAllText(Path.Combine(folder, "sub", "b.csv"), "other");
         File.WriteAllText(Path.Combine(folder, @"sub\b.csv"), "by hand");
-        Assert.Equal(["a"], LocalFileManager.GetNames());
+        Assert.Equal(["a", "notes"], LocalFileManager.GetNames().Order());
 
         // Nor one whose name is no text: the name read from it leads to no file.
         byte[] unreadable = [.. System.Text.Encoding.UTF8.GetBytes(folder + "/"), 0xFF, .. ".csv"u8, 0];
@@ -72,7 +74,7 @@ public sealed class ProfileTests
         Assert.True(made >= 0);
         try
         {
-            Assert.Equal(["a"], LocalFileManager.GetNames());
+            Assert.Equal(["a", "notes"], LocalFileManager.GetNames().Order());
         }
         finally
         {

@@ -68,9 +68,10 @@ public static class LocalFileManager
     }
 
     /// <summary>
-    /// In the file system's order; none when the folder cannot be read. Makes the folder if it is missing. A file whose
-    /// name reads as another place (a backslash in it is a separator, bytes that are no text are read as stand-ins) is
-    /// left out and logged: its name would load and delete that other place.
+    /// In the file system's order, each file by the part of its name before the first ".", whatever its extension, and
+    /// each such name once; none when the folder cannot be read. Makes the folder if it is missing. A file whose name
+    /// reads as another place (a backslash in it is a separator, bytes that are no text are read as stand-ins) is left
+    /// out and logged.
     /// </summary>
     public static List<string> GetNames()
     {
@@ -79,18 +80,19 @@ public static class LocalFileManager
             List<string> names = [];
             foreach (FileInfo file in Directory.CreateDirectory(TargetDirectory).EnumerateFiles())
             {
-                if (!file.Name.EndsWith(Extension, StringComparison.Ordinal))
-                    continue;
-                string name = file.Name[..^Extension.Length];
                 // A name that the system gave in bytes that are no text is read with stand-ins, which name no file.
                 if (
-                    PathGuard.TryResolve(TargetDirectory, file.Name, out string? path)
-                    && path == file.FullName
-                    && File.Exists(path)
+                    !PathGuard.TryResolve(TargetDirectory, file.Name, out string? path)
+                    || path != file.FullName
+                    || !File.Exists(path)
                 )
+                {
+                    EngineLog.Info($"The file \"{file.Name}\" is not listed: its name leads to another file.");
+                    continue;
+                }
+                string name = file.Name.Split('.')[0];
+                if (!names.Contains(name))
                     names.Add(name);
-                else
-                    EngineLog.Info($"The profile \"{name}\" is not listed: its name leads to another file.");
             }
             return names;
         }
