@@ -51,24 +51,27 @@ public sealed class BattleEditorTests
     }
 
     [Fact]
-    public void ASearchIgnoresCaseAndOnlyOneBuildingIsHeld()
+    public void ASearchIsExactInCaseAndOnlyOneBuildingIsHeld()
     {
         using TestClient client = Open();
         Assert.Contains("100500-Storm Knight-hero", Shown(Buildings));
         Assert.DoesNotContain(Shown(Buildings), caption => caption.Contains("Wolf") || caption.Contains("God"));
 
-        foreach (string sought in new[] { "Arch", "arch", "ARCH" })
+        client.Type(Search, " Arch ");
+        Assert.Equal(
+            ["100020-<color=magenta>Arch</color>er", "100042-<color=magenta>Arch</color>mage"],
+            Shown(Buildings)
+        );
+        foreach (string sought in new[] { "arch", "ARCH", "oger" })
         {
             client.Type(Search, sought);
-            Assert.Equal(
-                ["100020-<color=magenta>Arch</color>er", "100042-<color=magenta>Arch</color>mage"],
-                Shown(Buildings)
-            );
+            Assert.Empty(Shown(Buildings));
         }
-        client.Type(Search, "oger");
-        Assert.Empty(Shown(Buildings));
-        client.Pick(Search, " wARLORD ");
+        client.Pick(Search, "wARLORD");
+        Assert.Empty(Scene.FindAll<Draggable>());
+        client.Pick(Search, " Warlord ");
         Assert.Equal(["100072-Ogre <color=magenta>Warlord</color>"], Shown(Buildings));
+        Assert.Single(Scene.FindAll<Draggable>());
         At<BattleEditorManager>("Editor").OnListItemClk("100020");
         client.Step();
         Assert.Equal("Archer", Assert.Single(Scene.FindAll<Draggable>()).GetComponentInChildren<Text>()?.Content);
@@ -112,28 +115,24 @@ public sealed class BattleEditorTests
         }
         Assert.Null(SceneObject.Find(Slot(0) + "/hover"));
 
-        // A dark cell stands for no place, and takes no building.
+        // A dark cell stands for no place.
         Input.Queue.MoveMouse(TestClient.ScreenPointOf(Slot(8)));
         client.Step(2);
         Assert.Null(SceneObject.Find(Slot(8) + "/hover"));
     }
 
-    // The battle builds only on places, so a building let go over a dark cell would stand on the board and in the
-    // profile, and never come to the field.
+    // A dark cell stands for no place: what it holds is kept and shown, and the battle builds nothing for it.
     [Fact]
-    public void ADarkCellTakesNoBuildingAndTheBuildingIsPutDown()
+    public void ADarkCellTakesABuildingLikeAnyOther()
     {
         using TestClient client = Open();
         client.Place("Footman", 8);
         client.Place("Ogre", 17);
         client.Click(Page + "profiles/save");
 
-        Assert.Equal(["-", "-"], Captions(8, 17));
+        Assert.Equal(["Footman", "Ogre"], Captions(8, 17));
         Assert.Empty(Scene.FindAll<Draggable>());
-        Assert.Equal($"{EmptyRow}{EmptyRow}{EmptyRow}{EmptyRow}{EmptyRow}", LocalFileManager.Load("default"));
-
-        client.Place("Footman", 7);
-        Assert.Equal(["Footman"], Captions(7));
+        Assert.Equal($"{EmptyRow},100010,,,,,,\n,,,100070,,,,\n{EmptyRow}{EmptyRow}", LocalFileManager.Load("default"));
     }
 
     // The developer who pressed over a cell and went to another window never let the building go there.
@@ -160,13 +159,14 @@ public sealed class BattleEditorTests
     }
 
     [Fact]
-    public void AProfilesBuildingOnADarkCellIsLeftOutAndTheOthersStand()
+    public void AProfilesBuildingOnADarkCellIsShownAndKept()
     {
-        using TestClient client = Open(profile: "100070,,,,,,,\n,100070,,,,,,\n,,,100010,,,,\n");
-        Assert.Equal(["Ogre", "-", "-"], Captions(0, 8, 17));
+        const string Profile = "100070,,,,,,,\n,100070,,,,,,\n,,,100010,,,,\n";
+        using TestClient client = Open(profile: Profile);
+        Assert.Equal(["Ogre", "Ogre", "Footman"], Captions(0, 8, 17));
 
         client.Click(Page + "profiles/save");
-        Assert.Equal($"100070,,,,,,,\n{EmptyRow}{EmptyRow}{EmptyRow}{EmptyRow}", LocalFileManager.Load("default"));
+        Assert.Equal($"{Profile}{EmptyRow}{EmptyRow}", LocalFileManager.Load("default"));
     }
 
     [Fact]

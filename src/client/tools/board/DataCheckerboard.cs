@@ -48,9 +48,6 @@ public sealed partial class DataCheckerboard : Singleton<DataCheckerboard>
         }
     }
 
-    /// <summary>Whether the cell stands for a place of the lane: the battle builds nothing that stands in the others.</summary>
-    internal static bool HasPlace(int index) => _map.ElementAtOrDefault(index) != NoPlace;
-
     internal string? this[int row, int col]
     {
         get => _table[row, col];

@@ -118,8 +118,8 @@ public sealed class BattleEditorManager : BuildingPicker
     }
 
     /// <summary>
-    /// When the profile is missing, empty or refused, the board that was held is shown. A building in a cell without a
-    /// place, as a profile edited by hand may hold, is left out as one let go there is.
+    /// When the profile is missing, empty or refused, the board that was held is shown. It is fitted to the slots first:
+    /// each slot writes its own cell, which in a table of another shape would be another cell, or none.
     /// </summary>
     private void _LoadFromCsv(string fileName)
     {
@@ -129,13 +129,12 @@ public sealed class BattleEditorManager : BuildingPicker
 
         Board.FitToBoard();
         for (int slotId = 0; slotId < ROW * COL; slotId++)
-            _SetBeBoard(slotId, DataCheckerboard.HasPlace(slotId) ? Board[slotId] : null);
+            _SetBeBoard(slotId, Board[slotId]);
     }
 
-    // A building let go over a cell without a place is put down, as over no cell at all; emptying any cell is allowed.
     private void Fill(int slotId, string? unitId)
     {
-        if (slotId != NoSlot && (unitId is null || DataCheckerboard.HasPlace(slotId)))
+        if (slotId != NoSlot)
             _SetBeBoard(slotId, unitId);
         EngineLog.Info(Invariant($"on chk item rls[{slotId}]"));
     }

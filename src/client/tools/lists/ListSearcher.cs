@@ -1,14 +1,11 @@
-using System.Globalization;
 using Lanes.Runtime;
 using Lanes.Runtime.UI;
 
 namespace Lanes.Client;
 
-/// <summary>Beside an input field: shows only the items that contain its text, in either case, and clicks the first on Enter.</summary>
+/// <summary>Beside an input field: shows only the items that contain its text, case for case, and clicks the first on Enter.</summary>
 public sealed class ListSearcher : Component
 {
-    private static readonly CompareInfo Comparer = CultureInfo.InvariantCulture.CompareInfo;
-
     public required BattleEditorList listView;
 
     protected override void OnWake()
@@ -23,10 +20,9 @@ public sealed class ListSearcher : Component
         string sought = input.Trim();
         foreach (BattleEditorListItem item in listView.GetItems())
         {
-            // The match may be longer or shorter than the text sought, so its own length is marked.
-            int position = Comparer.IndexOf(item.GetName(), sought, CompareOptions.IgnoreCase, out int length);
+            int position = item.GetName().IndexOf(sought, StringComparison.Ordinal);
             item.SetValid(position >= 0);
-            item.hilite(position, length);
+            item.hilite(position, sought.Length);
         }
     }
 
