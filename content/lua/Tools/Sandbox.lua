@@ -75,6 +75,10 @@ end
 -- the result, hides it, so that neither its buttons nor its body are drawn over the dialog's; its routines run on. So
 -- does the tip of something in the tray below it, which beside the panel would stand far from what it explains.
 local function showCheats()
+    -- Its close button takes the panel away.
+    if cheats and not Client.SceneObject.Find("cheat_panel") then
+        cheats = nil
+    end
     local inFront = Hud:isInFront()
     -- Still taking the pointer while it makes way for a tip, so that the pointer's coming over it brings it back.
     local shown, blocks = inFront and not Tip.isOverPanel(), inFront

@@ -60,13 +60,6 @@ public sealed partial class DataCheckerboard
     /// <summary>Always on the left god.</summary>
     public void AddEffectToGod(int effectID) => Sandbox()?.AddEffectToGod(effectID);
 
-    public void RemoveEffectFromGod(int effectID) => Sandbox()?.RemoveEffectFromGod(effectID);
-
-    public BuildActor? BuildingOn(GroupDef group, int placeId) => Sandbox()?.BuildingOn(group, placeId);
-
-    /// <summary>A building of an earlier battle is left alone.</summary>
-    public void TakeBack(BuildActor building) => SingleGMBattle.Instance?.TakeBack(building);
-
     public void AddBuffToGod(string? buffId)
     {
         if (TypedNumber.Expect(buffId) is { } id)

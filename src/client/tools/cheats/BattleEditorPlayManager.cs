@@ -63,8 +63,6 @@ public sealed partial class BattleEditorPlayManager : BuildingPicker
         _FillBuffList();
         _RefillProfileDropdown();
         ConnectControls();
-        // The side outlives the panel, as the board does: the buttons show the one that the cheats still act on.
-        ChooseSide(Board.CurrentGroup);
         Board.OnCurrentActorChange += _OnCurrentActorIdChanged;
         Board.OnCheatMoneyAccChange += _OnMoneyAccChange;
     }
@@ -132,13 +130,8 @@ public sealed partial class BattleEditorPlayManager : BuildingPicker
     // place and comes back scrolled to its end. The panel's own routines run on, since they are not in that part.
     private void _OnBtnToggle() => goPanel.SetActive(!goPanel.ActiveSelf);
 
-    // Only folds, so that the toggle can bring the panel back: the panel goes when the game returns to its menu. What
-    // the panel started ends here, as it did when closing destroyed the panel, and the parades take back their work.
-    private void _OnBtnClose()
-    {
-        EndParades();
-        goPanel.SetActive(false);
-    }
+    // Its routines end with it, and what they built stays.
+    private void _OnBtnClose() => SceneObject.Destroy();
 
     // A press that adds nothing says why in place of the total, which the next change of the total shows again. The
     // field keeps what was typed, to be mended.
@@ -180,11 +173,9 @@ public sealed partial class BattleEditorPlayManager : BuildingPicker
             EngineLog.Error("There is no profile to build.");
             return;
         }
-        if (!Board.LoadFromCsvFile(profile))
-            return;
-
-        Board.FitToBoard();
-        StartRoutine(Board.PutSavedBuildings());
+        // Built as it was read: a table of another width goes to the places by the order of its cells.
+        if (Board.LoadFromCsvFile(profile))
+            StartRoutine(Board.PutSavedBuildings());
     }
 
     private void _OnBuffListItemClk(string id, DataBuff buff) => inpBuffId.Value = BuffItem(buff).Caption;
