@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Game.GMTool.BattleEditor;
 using Lanes.Peers;
+using Lanes.Runtime;
 
 namespace Lanes.Client.Tests;
 
@@ -33,6 +34,30 @@ public sealed class ProfileTests
 
         static string Lines(int count, int widest) =>
             new string(',', widest) + "\n" + string.Concat(Enumerable.Repeat("1,\n", count - 1));
+    }
+
+    // The first run has none, so it is no error; but the log says why the board stayed as it was.
+    [Fact]
+    public void AMissingProfileIsToldInTheLogAsInformation()
+    {
+        using var client = TestClient.StartBare();
+        LocalFileManager.GetNames();
+        List<string> told = [];
+        Action<EngineLogLevel, string> sink = EngineLog.Sink;
+        EngineLog.Sink = (level, text) =>
+        {
+            told.Add($"{level}: {text}");
+            sink(level, text);
+        };
+        try
+        {
+            Assert.Null(LocalFileManager.Load("missing"));
+        }
+        finally
+        {
+            EngineLog.Sink = sink;
+        }
+        Assert.Contains(told, line => line == "Info: The profile \"missing\" was not read: there is no such file.");
     }
 
     [Fact]

@@ -27,7 +27,7 @@ public static class LocalFileManager
         }
     }
 
-    /// <summary>Null when it cannot be read, which is no error: the first run has no profile.</summary>
+    /// <summary>Null, logged as information, when it cannot be read: no error, since the first run has no profile.</summary>
     public static string? Load(string fileName)
     {
         try
@@ -36,8 +36,10 @@ public static class LocalFileManager
             FileFound found = KeptFile.Read(PathOf(fileName));
             if (found.Bytes is null)
             {
-                if (found.Unreadable is { } reason)
-                    EngineLog.Info($"The profile \"{fileName}\" was not read: {reason}");
+                string reason =
+                    found.Unreadable
+                    ?? (found.TooLarge ? "it is longer than a file that can be read." : "there is no such file.");
+                EngineLog.Info($"The profile \"{fileName}\" was not read: {reason}");
                 return null;
             }
             using var text = new StreamReader(new MemoryStream(found.Bytes), Encoding.UTF8, true);
