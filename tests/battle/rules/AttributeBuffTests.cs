@@ -111,6 +111,24 @@ public sealed class AttributeBuffTests : StagedBattle
         Assert.Empty(Me.Filed(Kind.SpunkHitBuff));
     }
 
+    [BuffFact(Kind.SpunkHitBuff)]
+    public void AMoraleStrikeThatMeetsAnotherCastersStackEndsWithoutTakingItsEarlierChangeBack()
+    {
+        var first = Attack(-10);
+        first.IntervalTime = [0.5f];
+        Apply(Define(Kind.SpunkHitBuff, first, seconds: 10), Me, Foe);
+        var late = Attack(-10);
+        late.FirstEffectTime = [5];
+        Apply(Define(Kind.SpunkHitBuff, late, seconds: 10), Me, Spawn(Right, 5));
+        Assert.Equal(90, Me.Stats.BaseAtk);
+
+        // The sixth tick applies the first stack again; it meets the other caster's waiting stack, applies nothing and
+        // ends, and what it added before stays.
+        Step(6);
+        Assert.Equal(90, Me.Stats.BaseAtk);
+        Assert.Single(Me.Filed(Kind.SpunkHitBuff));
+    }
+
     [BuffFact(Kind.AttriDynamicBuff)]
     public void ADynamicAttributeFollowsTheLostHitPoints()
     {

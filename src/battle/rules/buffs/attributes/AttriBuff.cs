@@ -4,6 +4,7 @@ namespace BattleManager;
 public class AttriBuff : BuffBase
 {
     private bool _modifyFlag;
+    private bool _isRemoveAttri;
 
     public override void OnApply()
     {
@@ -21,11 +22,17 @@ public class AttriBuff : BuffBase
         RemoveAttri();
     }
 
+    /// <summary>Leaves what the element has added in place when it ends.</summary>
+    protected void KeepChanges() => _isRemoveAttri = true;
+
     private void RemoveAttri()
     {
-        if (_modifyFlag)
-            AddAttri(-1);
+        if (!_modifyFlag || _isRemoveAttri)
+            return;
+
         _modifyFlag = false;
+        _isRemoveAttri = true;
+        AddAttri(-1);
     }
 
     private void AddAttri(int sign)

@@ -1,14 +1,21 @@
 namespace BattleManager;
 
-/// <summary>An attribute change that only one caster at a time may stack on an actor.</summary>
+/// <summary>
+/// An attribute change that only one caster at a time may stack on an actor. A stack that meets another caster's ends
+/// at once and leaves what it added at earlier applications in place.
+/// </summary>
 public sealed class SpunkHitBuff : AttriBuff
 {
     public override void OnApply()
     {
         if (canApply())
+        {
             base.OnApply();
-        else
-            Vanish();
+            return;
+        }
+
+        KeepChanges();
+        Vanish();
     }
 
     private bool canApply()
