@@ -1,9 +1,9 @@
 namespace Lanes.Battle.Tests;
 
-/// <summary>Gods, towers and kings are obstacles like any body, and must still be reached by whoever comes for them.</summary>
+/// <summary>Gods, towers and kings are obstacles like any body: a range of a cell reaches them, a shorter one may not.</summary>
 public sealed class ReachTests
 {
-    private static readonly int[] Ranges = [0, 20, 50, 90, 120, 150];
+    private static readonly int[] Ranges = [120, 150];
     private static readonly int[] BodyRadii = [30, 50, 90];
 
     public static TheoryData<int> Fighters => [.. Roster.Army, Roster.Wolf, Roster.StormKnight];
@@ -19,11 +19,12 @@ public sealed class ReachTests
         game.StepUntil(() => game.Left.GodDamage > 0, maxFrames: 200);
     }
 
+    // The search stops a walker up to a cell short of a body, so a range of a cell reaches it from any side.
     [Theory]
     [InlineData(ActorType.GodOfWar)]
     [InlineData(ActorType.Tower)]
     [InlineData(ActorType.King)]
-    public void AnyMeleeRangeGetsAtAStandingBodyFromAnySide(ActorType kind)
+    public void AMeleeRangeOfACellGetsAtAStandingBodyFromAnySide(ActorType kind)
     {
         using TestBattle game = ThreeLanes();
         Actor goal = Goal(game, kind);
@@ -36,11 +37,30 @@ public sealed class ReachTests
             for (int z = -4; z <= 4; z += 2)
             {
                 (row.AtkRange, row.CollisionRadius) = (range, radius);
-                if (!Strikes(game, goal, goal.Position + new Vector3(-5, 0, z)))
+                if (!Attack(game, goal, goal.Position + new Vector3(-5, 0, z)).Struck)
                     failures.Add($"range {range}, radius {radius}, z {z}");
             }
 
         Assert.Empty(failures);
+    }
+
+    // A body closes the corridors round it like any other. A range shorter than the gap that the search leaves is
+    // never in reach: the walker is stuck there, and passes over that target when it looks for the next one.
+    [Theory]
+    [InlineData(ActorType.GodOfWar)]
+    [InlineData(ActorType.Tower)]
+    [InlineData(ActorType.King)]
+    public void AnAttackerTooShortForTheGridStopsShortOfAStandingBodyAndPassesItOver(ActorType kind)
+    {
+        using TestBattle game = ThreeLanes();
+        Actor goal = Goal(game, kind);
+        goal.Attri!.SetSpecialAttri(eSpecialAttri.invincible, true);
+        DataBuilding row = BuildingConfig.Instance.Require(Roster.Wolf);
+        (row.AtkRange, row.CollisionRadius) = (0, 30);
+
+        (bool struck, bool passedOver) = Attack(game, goal, goal.Position + new Vector3(-5, 0, 0));
+
+        Assert.Equal((false, true), (struck, passedOver));
     }
 
     [Fact]
@@ -73,16 +93,21 @@ public sealed class ReachTests
         return area.GetActors(GroupDef.Right).Single(actor => actor.ActorType == kind);
     }
 
-    private static bool Strikes(TestBattle game, Actor goal, Vector3 from)
+    /// <summary>Whether a unit sent from a point struck the goal, and whether it was ever told to pass the goal over.</summary>
+    private static (bool Struck, bool PassedOver) Attack(TestBattle game, Actor goal, Vector3 from)
     {
         Actor unit = goal.MyBattleLine.CreateActor(ActorType.Creature, from, game.Left, Roster.Wolf, game.Left.ID)!;
         unit.Attri!.SetSpecialAttri(eSpecialAttri.invincible, true);
         bool struck = false;
+        bool passedOver = false;
         unit.ActorStartAttackEvent += target => struck |= target == goal.ActorID;
 
         for (int step = 0; step < 60 && !struck; step++)
+        {
             game.Step();
+            passedOver |= unit.Movement!.ExcludedActor == goal.ActorID;
+        }
         unit.OnActorDeadEvent(unit);
-        return struck;
+        return (struck, passedOver);
     }
 }

@@ -99,7 +99,7 @@ public sealed partial class MovementComponent
                 continue;
 
             bool isOwnKing = other.ActorType == ActorType.King && other.MyGroup == _actor.MyGroup;
-            if (!isOwnKing && !IsClosingInOn(other) && neighbours.IsNeighbour(other))
+            if (!isOwnKing && neighbours.IsNeighbour(other))
                 return body;
         }
         return null;

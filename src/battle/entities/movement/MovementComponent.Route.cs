@@ -37,7 +37,6 @@ public sealed partial class MovementComponent
         if (target == _targetGridPos && !_pathFinished)
             return;
         _targetGridPos = target;
-        _besieged = StandingEnemyAt(destination, target);
         findPath(destination, space);
     }
 
@@ -64,8 +63,6 @@ public sealed partial class MovementComponent
     {
         if (route.Count >= 2)
             Follow(CollectionsMarshal.AsSpan(route));
-        else if (ContactPoint() is { } contact)
-            Follow([contact]);
         else
             WaitWhileStuck();
     }
