@@ -60,18 +60,26 @@ public sealed class ProjectileTests : FieldTest
     public void EachBounceIsWeaker(eSkillType kind, float[] losses)
     {
         int bounce = AreaSkill(kind, eTargetType.EnemyRangeExcludeActor, scope: 2);
-        Actor[] enemies = Enemies(14, 15, 16, 17);
+        // Placed from the far end, so that the search from the second target meets the third before the first.
+        Actor[] enemies = [.. Enemies(17, 16, 15, 14).Reverse()];
 
-        Fire(
-            enemies[0],
-            row =>
-                (row.BulletType, row.BounceSkillID, row.TargCount, row.DamageLoss) = (
-                    (int)eBulletType.Bounce,
-                    bounce,
-                    2,
-                    20
-                )
-        );
+        Fire(enemies[0], row => Bounces(row, bounce, 2, 20));
+
+        Assert.Equal(losses, Losses(enemies));
+        Assert.Equal(2, Events(SyncBulletNewPos));
+    }
+
+    // The bounce skill remembers only the targets that it took itself: the launcher's choice stays open to it, also
+    // under a target condition, so a chain between two units goes there and back.
+    [Theory]
+    [InlineData(eSkillType.BounceBullet, new[] { 160f, 80f })]
+    [InlineData(eSkillType.MagicBounceBullet, new[] { 280f, 200f })]
+    public void ABounceMayComeBackToTheFirstTarget(eSkillType kind, float[] losses)
+    {
+        int bounce = AreaSkill(kind, eTargetType.EnemyRangeExcludeActor, scope: 2);
+        Actor[] enemies = Enemies(14, 15);
+
+        Fire(enemies[0], row => Bounces(row, bounce, 2, 20));
 
         Assert.Equal(losses, Losses(enemies));
         Assert.Equal(2, Events(SyncBulletNewPos));
@@ -150,6 +158,14 @@ public sealed class ProjectileTests : FieldTest
                 [EqualTo]
             );
         }).ID;
+
+    private static void Bounces(DataProjectile row, int bounceSkill, int bounces, float lossPercent) =>
+        (row.BulletType, row.BounceSkillID, row.TargCount, row.DamageLoss) = (
+            (int)eBulletType.Bounce,
+            bounceSkill,
+            bounces,
+            lossPercent
+        );
 
     private Actor[] Enemies(params int[] columns) => [.. columns.Select(x => Dummy(Right, x, 5))];
 

@@ -136,13 +136,27 @@ public sealed class RosterSkillTests : StagedBattle
         Step(70);
     }
 
+    // The jump may go back to the unit first struck, which the jump did not choose, but not again to one that it did:
+    // between two units the chain goes there and back and stops.
     [Fact]
     public void TheStormKnightsLightningWeakensAsItJumpsAndHisWhirlFollows()
     {
-        Actor[] chain = [Foe, Spawn(Right, 8), Spawn(Right, 13)];
+        Actor jumpedTo = Spawn(Right, 8);
+        List<(Actor Unit, float Loss)> strikes = [];
+        foreach (Actor unit in new[] { Foe, jumpedTo })
+        {
+            float before = unit.Stats.CurHp;
+            unit.ActorAfterHurtEvent += _ =>
+            {
+                strikes.Add((unit, before - unit.Stats.CurHp));
+                before = unit.Stats.CurHp;
+            };
+        }
         var knight = Fighter(Roster.StormKnight, 2.5f);
-        Game.StepUntil(() => chain[2].Stats.CurHp < 1000, 30);
-        Assert.Equal(0.6 / 0.8, (1000 - chain[2].Stats.CurHp) / (1000 - chain[1].Stats.CurHp), 0.001);
+        Game.StepUntil(() => strikes.Count == 3, 40);
+        Assert.Equal([Foe, jumpedTo, Foe], strikes.Select(strike => strike.Unit));
+        Assert.Equal(0.8, strikes[1].Loss / strikes[0].Loss, 0.001);
+        Assert.Equal(0.6, strikes[2].Loss / strikes[0].Loss, 0.001);
 
         Game.StepUntil(() => knight.Skills!.GetSkill(215001)!.CastCount == 1, 20);
     }

@@ -12,9 +12,8 @@ public class BounceBullet : RememberingBullet
     /// <param name="args">The id of the actor that was just hit.</param>
     public override bool CheckCondition(SkillArgs args = default)
     {
-        // The first target was the launcher's choice, so this is where the chain learns of it.
-        if (args.ActorID is { } justHit)
-            MarkAsHit(justHit);
+        // Only the targets that this skill took are remembered: the launcher's choice is not one of them, so the chain
+        // may come back to it. The target type leaves out the actor just hit.
         GetTarget(args);
         if (Owner.Projectile is not { Caster: { BuildingData: { } row } caster } projectile)
             return false;
