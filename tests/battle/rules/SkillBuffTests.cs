@@ -74,6 +74,30 @@ public sealed class SkillBuffTests : StagedBattle
         Assert.Equal([Marker], Me.Skills.UnitAllSkills.Keys);
     }
 
+    [Fact]
+    public void ASwappedInSkillTicksAfterTheSkillsHeldBeforeIt()
+    {
+        int stack = Define(Kind.CommonFlagBuff, new(), seconds: -1);
+        int empowered = SelfSkill(stack);
+        int other = SelfSkill(stack);
+        Me.Skills!.AddSkill(Marker, null);
+        Me.Skills.AddSkill(other, null);
+        Apply(stack, Me, Me);
+        Apply(Kind.ChangeSelfSkillBuff, new() { ExpandSpecial = [stack, 1, Marker, empowered] }, seconds: -1);
+        Step(3);
+
+        // The holder ticks its skills in the order in which they came, so the swapped-in one now comes last.
+        Me.OnActorForce();
+        foreach (int id in new[] { other, empowered })
+            Me.Skills.GetSkill(id)!.SetSkillCD(1);
+        Game.Events.Clear();
+        Step(11);
+        Assert.Equal(
+            [other, empowered],
+            Game.Seen(BattleEventType.NoticeActorSkillCD).Where(e => e[0] == Me.ActorID).Select(e => e[1])
+        );
+    }
+
     [BuffFact(Kind.RemoveGodSkillBuff)]
     public void OnlyAGodLosesItsSkills()
     {

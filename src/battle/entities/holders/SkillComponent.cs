@@ -3,7 +3,11 @@ namespace BattleManager;
 /// <summary>Holds an actor's skills, ticks their cooldowns, and keeps the one cast that waits for a swing.</summary>
 public sealed partial class SkillComponent : ActorComponent
 {
-    public Dictionary<int, SkillBase> UnitAllSkills { get; } = [];
+    /// <summary>
+    /// Every skill by id, walked in the order in which the skills came. A plain dictionary would hand a skill that
+    /// replaces another the place of the one that went, and the cooldowns would then tick, and end, in another order.
+    /// </summary>
+    public OrderedDictionary<int, SkillBase> UnitAllSkills { get; } = [];
 
     /// <summary>Seconds from the start of a skill swing to its release.</summary>
     public float FrontSwing { get; set; }
