@@ -31,6 +31,33 @@ public sealed class CommandTests
         Assert.Equal(2, game.Log.Lines.Count(line => line.Contains("Dropped the command CreateBuilding")));
     }
 
+    // Only a lane's or a player's operation needs the sender's seat; the battle's and an actor's are carried out for
+    // whoever sent them, as a watcher who follows a unit or a starter of the wave.
+    [Fact]
+    public void ACommandForTheBattleOrAnActorIsCarriedOutForASenderWithoutASeat()
+    {
+        const int watcher = 99;
+        using var game = new TestBattle(new TestSheets().Const("GiveUpRound", 1)).Ready();
+        Actor unit = game.Spawn(game.Left, Roster.Footman);
+        game.Events.Clear();
+
+        game.Send(watcher, eFightEvent.ForceActor, unit.ActorID);
+        Assert.True(unit.isPlayerNotice);
+        Assert.Contains(game.Seen(BattleEventType.AttriChangeEvent), e => e[0] == unit.ActorID);
+        game.Send(watcher, eFightEvent.UnforceActor, unit.ActorID);
+        Assert.False(unit.isPlayerNotice);
+
+        game.Events.Clear();
+        game.Send(watcher, eFightEvent.GiveUp);
+        var tip = Assert.Single(game.Seen(BattleEventType.ShowLackTips));
+        Assert.Equal([watcher], tip.Receivers);
+        Assert.Equal((int)ResouceLackType.GiveUpRound, tip[0]);
+
+        using var league = new TestBattle(battleID: 600, users: [Roster.Deck(), Roster.Boss((Roster.Ogre, 3))]).Ready();
+        league.Send(watcher, eFightEvent.ForceStartBattle);
+        Assert.Equal(1, league.Battle.CurrentRound);
+    }
+
     [Fact]
     public void ACommandWithoutArgumentsLooksNeitherAtItsPayloadNorForItsLayout()
     {

@@ -24,8 +24,6 @@ public static class BattleListener
             player.Line.onPlayerUpgradeAssitBuild(player.ID, args.ReadByte(0), args.ReadInt32(1), args.ReadByte(2)),
         [eFightEvent.SellAssitBuilding] = (player, args) =>
             player.Line.onPlayerSellAssitBuild(player.ID, args.ReadByte(0), args.ReadByte(1)),
-        [eFightEvent.ForceActor] = (player, args) => Follow(FindActor(player.Battle, args.ReadInt32(0))),
-        [eFightEvent.UnforceActor] = (player, args) => FindActor(player.Battle, args.ReadInt32(0))?.OnActorUnforce(),
         [eFightEvent.AssistSoilder] = (player, args) => player.onAssistSoilder(args.ReadByte(0), args.ReadByte(1)),
         [eFightEvent.BuyScience] = (player, args) => player.onBuyScience(args.ReadInt32(0)),
         [eFightEvent.DealAssistApply] = (player, args) =>
@@ -39,11 +37,25 @@ public static class BattleListener
     private static readonly Dictionary<eFightEvent, Action<Player>> BareCommands = new()
     {
         [eFightEvent.RefreshSolider] = player => player.onRefreshCard(),
-        [eFightEvent.GiveUp] = player => player.Battle.OnGiveUp(player.ID),
-        [eFightEvent.AgreeGiveUp] = player => player.Battle.OnAgreeGiveUp(player.ID),
-        [eFightEvent.RefuseGiveUp] = player => player.Battle.OnRefuseGiveUp(player.ID),
         [eFightEvent.UpgradeDiamond] = player => player.onUpgradeDiamond(),
-        [eFightEvent.ForceStartBattle] = player => player.Battle.ForceStartBattleRound(),
+    };
+
+    /// <summary>
+    /// The commands for the battle or for an actor, which are carried out whoever sent them: a watcher follows units
+    /// too, and the battle answers a sender without a seat itself.
+    /// </summary>
+    private static readonly Dictionary<eFightEvent, Action<BaseBattle, NetList>> UnseatedCommands = new()
+    {
+        [eFightEvent.ForceActor] = (battle, args) => Follow(FindActor(battle, args.ReadInt32(0))),
+        [eFightEvent.UnforceActor] = (battle, args) => FindActor(battle, args.ReadInt32(0))?.OnActorUnforce(),
+    };
+
+    private static readonly Dictionary<eFightEvent, Action<BaseBattle, int>> BareUnseatedCommands = new()
+    {
+        [eFightEvent.GiveUp] = (battle, senderID) => battle.OnGiveUp(senderID),
+        [eFightEvent.AgreeGiveUp] = (battle, senderID) => battle.OnAgreeGiveUp(senderID),
+        [eFightEvent.RefuseGiveUp] = (battle, senderID) => battle.OnRefuseGiveUp(senderID),
+        [eFightEvent.ForceStartBattle] = (battle, _) => battle.ForceStartBattleRound(),
     };
 
     /// <summary>
@@ -57,7 +69,15 @@ public static class BattleListener
             return;
 
         var command = (eFightEvent)msg.event_type;
-        if (BareCommands.TryGetValue(command, out var bare))
+        if (BareUnseatedCommands.TryGetValue(command, out var bareUnseated))
+            bareUnseated(battle.BattleManage, msg.player_id);
+        else if (UnseatedCommands.TryGetValue(command, out var unseated))
+        {
+            using NetList? args = Decode(msg);
+            if (args is not null)
+                unseated(battle.BattleManage, args);
+        }
+        else if (BareCommands.TryGetValue(command, out var bare))
         {
             if (ActingPlayer(battle, msg) is { } player)
                 bare(player);
@@ -74,7 +94,10 @@ public static class BattleListener
             TellConsole("unknown EventType :" + command);
     }
 
-    /// <summary>The acting player is named by the message, never by its payload.</summary>
+    /// <summary>
+    /// The acting player is named by the message, never by its payload. A lane's or a player's operation has nobody to
+    /// act for without one.
+    /// </summary>
     private static Player? ActingPlayer(Battle battle, FightEvent msg)
     {
         if (battle.BattleManage.GetPlayer(msg.player_id) is { } player)
