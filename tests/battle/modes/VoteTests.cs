@@ -73,6 +73,27 @@ public sealed class VoteTests
         Assert.True(battle.OnGiveUp(0));
     }
 
+    // The round is judged before the seat, as for a give-up in one lane: an id that names nobody is told so too.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnEarlyVoteIsRefusedForItsRoundBeforeItsSeatIsLookedFor(bool forDiamonds)
+    {
+        using var game = new TestBattle(
+            new TestSheets().Const("GiveUpRound", 1),
+            battleID: Mode.ThreeLanesID,
+            users: Roster.Teams(() => Roster.Deck()),
+            readyMade: forDiamonds ? new ThreeDiamondBattle() : null
+        ).Ready();
+
+        Assert.False(game.Battle.OnGiveUp(99));
+
+        var tip = Assert.Single(game.Seen(BattleEventType.ShowLackTips));
+        Assert.Equal([99], tip.Receivers);
+        Assert.Equal((int)ResouceLackType.GiveUpRound, tip[0]);
+        Assert.Empty(game.Seen(BattleEventType.StartGiveUp));
+    }
+
     [Theory]
     [InlineData(199, true)]
     [InlineData(200, false)]

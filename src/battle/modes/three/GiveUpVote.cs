@@ -18,7 +18,8 @@ internal sealed class GiveUpVote(BaseBattle battle, Action<GroupDef> giveUp)
 
     public bool Open(int playerID)
     {
-        if (battle.GetPlayer(playerID) is not { } player || !battle.ValidGiveUp(playerID) || _side is not null)
+        // The round is judged first, so that an early vote is told so whoever sent it.
+        if (!battle.ValidGiveUp(playerID) || battle.GetPlayer(playerID) is not { } player || _side is not null)
             return false;
 
         // Against two openings in the same moment. A wall clock that has been set back since tells nothing of that, and
