@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Net.Sockets;
 
 namespace Lanes.Peers;
@@ -8,13 +9,19 @@ public sealed class GameSession
 {
     private const byte KeyFieldTag = 0x08;
 
+    // How long a dropped line is read for the client's own close, at most.
+    private static readonly TimeSpan Lingering = TimeSpan.FromSeconds(10);
+
+    private readonly Socket socket;
     private readonly NetworkStream stream;
     private readonly Lock sending = new();
     private readonly TaskCompletionSource ended = new();
+    private int dropped;
 
     internal GameSession(Socket socket, int keyId, Wire wire)
     {
         socket.NoDelay = true;
+        this.socket = socket;
         stream = new NetworkStream(socket, ownsSocket: true);
         (KeyId, Wire) = (keyId, wire);
     }
@@ -34,7 +41,7 @@ public sealed class GameSession
 
     public void Send(int id, byte[] body) => SendRaw(Wire.Frame(id, body));
 
-    /// <summary>What is sent to a client that has gone is lost, as on a real line.</summary>
+    /// <summary>What is sent to a client that has gone, or after the drop, is lost, as on a real line.</summary>
     public void SendRaw(ReadOnlySpan<byte> bytes)
     {
         try
@@ -48,20 +55,61 @@ public sealed class GameSession
         }
     }
 
-    public void Drop() => stream.Dispose();
+    /// <summary>
+    /// Closes the line as a server does: what was written before still reaches the client, and then the end of the
+    /// line. Nothing that the client sends after it is heard.
+    /// </summary>
+    public void Drop()
+    {
+        if (Interlocked.Exchange(ref dropped, 1) != 0)
+            return;
+        try
+        {
+            socket.Shutdown(SocketShutdown.Send);
+        }
+        catch (Exception error) when (error is SocketException or ObjectDisposedException)
+        {
+            // The line is down already.
+        }
+        ended.TrySetResult();
+    }
 
     internal void Serve(Action<GameSession, GameMessage> route)
     {
         try
         {
             while (true)
-                route(this, Wire.Read(stream));
+            {
+                GameMessage message = Wire.Read(stream);
+                if (Volatile.Read(ref dropped) != 0)
+                    break;
+                route(this, message);
+            }
         }
         catch (Exception error) when (error is IOException or ObjectDisposedException or InvalidDataException)
         {
             // A bad frame ends the connection, as on a real server, rather than the process that hosts it.
-            Drop();
-            ended.SetResult();
         }
+        Drop();
+        Close();
+    }
+
+    // A socket that is closed with bytes unread, or that bytes reach after its close, resets the line, and the reset
+    // throws away what the client has yet to receive of it: a client that reads slowly and sends a heartbeat meanwhile
+    // would lose the server's last words. So the line is read to the client's own close first, as a server lingers.
+    private void Close()
+    {
+        var unheard = new byte[4096];
+        var lingering = Stopwatch.StartNew();
+        try
+        {
+            socket.ReceiveTimeout = (int)Lingering.TotalMilliseconds;
+            while (lingering.Elapsed < Lingering && socket.Receive(unheard) > 0) { }
+        }
+        catch (Exception error) when (error is SocketException or ObjectDisposedException)
+        {
+            // The client has reset the line, or has not closed it in time.
+        }
+        stream.Dispose();
     }
 }
