@@ -78,16 +78,41 @@ public sealed class GodGradeTests
         Assert.Equal(new Dictionary<int, int> { [1] = Roster.StormKnight + 1 }, game.Lane.GetBuildingIDs(game.Left));
     }
 
-    [Theory]
-    [InlineData(0)]
-    [InlineData(-1)]
-    [InlineData(42)]
-    public void AGradeWithoutANextOneTakesNoGold(int upgradeID)
+    [Fact]
+    public void TheLastGradeTakesNoGold()
     {
-        using var game = new TestBattle(Sheets.Set(Grades, 1, new { UpgradeID = upgradeID })).Ready();
+        using var game = new TestBattle(Sheets.Set(Grades, 1, new { UpgradeID = 0 })).Ready();
         game.Events.Clear();
 
         Assert.Empty(game.Send(Me, eFightEvent.UpgradeDiamond).Events);
+    }
+
+    // Only a next id of 0 marks the last grade. Any other is paid for and waited for like a rise, which then finds no
+    // row and changes nothing, as every other copy of the battle counts it.
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(42)]
+    public void ANextGradeWithoutARowIsPaidForAndThenChangesNothing(int upgradeID)
+    {
+        using var game = new TestBattle(Sheets.Set(Grades, 1, new { UpgradeID = upgradeID })).Ready();
+        GodArea area = game.Left.GodArea!;
+        int god = area.GodID;
+
+        game.Send(Me, eFightEvent.UpgradeDiamond).Step(30);
+
+        Assert.Equal(
+            (4900, 1, 1, god, false),
+            (
+                game.Left.MyGold,
+                area.DiamondData.Grade,
+                area.DiamondData.DiamondID,
+                area.GodID,
+                area.DiamondData.IsUpgrading
+            )
+        );
+        Assert.Single(game.Seen(BattleEventType.StartUpgradeDiamond));
+        Assert.Empty(game.Seen(BattleEventType.UpgradeDiamond));
+        game.Log.TakeErrors();
     }
 
     [Fact]

@@ -50,7 +50,10 @@ public sealed class NewDiamondData
 
     private DataDiamond Row => DiamondConfig.Instance.Require(DiamondID);
 
-    private DataDiamond? NextRow => Row.UpgradeID > 0 ? DiamondConfig.Instance.GetData(Row.UpgradeID) : null;
+    /// <summary>Only a next id of 0 marks the last grade; any other that names no row is only found missing here.</summary>
+    private bool IsLastGrade => Row.UpgradeID == 0;
+
+    private DataDiamond? NextRow => IsLastGrade ? null : DiamondConfig.Instance.GetData(Row.UpgradeID);
 
     /// <summary>The science coins that a player may have spent by a grade. Past the list's end, its last value holds.</summary>
     public static int ScienceCoinsAt(int grade) =>
@@ -65,7 +68,8 @@ public sealed class NewDiamondData
     /// <summary>Tells the player when gold or power is what is missing.</summary>
     public bool ValidUpgrade(Player player)
     {
-        if (_godActor.Dead || IsUpgrading || NextRow is null)
+        // A next id that names no row is paid for and waited for all the same: the rise then changes nothing.
+        if (_godActor.Dead || IsUpgrading || IsLastGrade)
             return false;
         if (player.MyGold < Row.NeedGold)
             return player.Refuse(ResouceLackType.LackGold);
