@@ -203,6 +203,25 @@ public sealed class AIPlayerTests
         Assert.Equal(Enumerable.Range(1, 22), drawn.Select(draw => draw.Place).Order());
     }
 
+    // The search for the unit nearest to the centre starts from a bound of 10^8 and takes only what is strictly
+    // nearer: units that all stand 10^4 or more from their centre give the origin, and of two as near the first wins.
+    [Theory]
+    [InlineData(new[] { -20000f, 20000f }, 0f)]
+    [InlineData(new[] { -9000f, 9000f }, -9000f)]
+    public void TheUnitNearestTheCentreIsSoughtWithinABound(float[] xs, float expectedX)
+    {
+        using var game = Duel(Roster.Deck(), Roster.Computer());
+        List<Actor> units = [];
+        foreach (float x in xs)
+        {
+            Actor unit = game.Spawn(game.Left, Roster.Ogre, z: 2 * units.Count);
+            unit.Transform.Position = new Vector3(x, 0f, 0f);
+            units.Add(unit);
+        }
+
+        Assert.Equal(new Vector3(expectedX, 0f, 0f), AIAtkBaseMoudle.GetCenterUnitPos(units));
+    }
+
     [Fact]
     public void TheAIRefreshesItsHandOnceInEachRoundOfItsPeriod()
     {

@@ -5,6 +5,9 @@ public abstract partial class AIAtkBaseMoudle
 {
     private const float LeastWound = 0.1f;
 
+    /// <summary>The square of the distance from their centre at which units are no longer looked at.</summary>
+    private const float FarthestSquared = 100000000f;
+
     public void UseDamageMagic() => UseMagic(eMagicType.Damage);
 
     public void UseCureMagic() => UseMagic(eMagicType.Cure);
@@ -76,11 +79,22 @@ public abstract partial class AIAtkBaseMoudle
         return new Vector3(sum.X / count, sum.Y / count, sum.Z / count);
     }
 
-    /// <summary>The position of the first of the actors nearest to their centre.</summary>
+    /// <summary>
+    /// The position of the first of the actors nearest to their centre, among those nearer than 10^4 to it; the origin
+    /// when there is none.
+    /// </summary>
     public static Vector3 GetCenterUnitPos(List<Actor> tempList)
     {
         Vector3 centre = GetUnitCenter(tempList);
-        return tempList.MinBy(actor => Vector3.DistanceSquared(actor.Position, centre))?.Position ?? default;
+        Vector3 nearest = default;
+        float bound = FarthestSquared;
+        foreach (Actor actor in tempList)
+        {
+            float distance = Vector3.DistanceSquared(actor.Position, centre);
+            if (distance < bound)
+                (bound, nearest) = (distance, actor.Position);
+        }
+        return nearest;
     }
 
     /// <summary>Starts the timers of the bomb and of the cure and damage magic.</summary>
