@@ -222,6 +222,23 @@ public sealed class AIPlayerTests
         Assert.Equal(new Vector3(expectedX, 0f, 0f), AIAtkBaseMoudle.GetCenterUnitPos(units));
     }
 
+    // A bought magic's id is reckoned as kind × 10000 + level × 100 + 1, also at a level of two digits or more, where
+    // the text of the player's own ids would run the level into the kind.
+    [Theory]
+    [InlineData(291, 1, 2910101)]
+    [InlineData(291, 12, 2911201)]
+    [InlineData(291, 0, 2910001)]
+    [InlineData(291, 100, 2920001)]
+    [InlineData(291, -1, 2909901)]
+    public void TheAIReckonsTheIdOfAMagicToBuy(int kind, int level, int id)
+    {
+        using var game = Duel(Roster.Deck(), Roster.Computer());
+        AIAtkBaseMoudle ai = game.Right.AIAtkModule!;
+        ai.AIArgLevel = level;
+
+        Assert.Equal(id, ai.CreateMagicID(kind));
+    }
+
     [Fact]
     public void TheAIRefreshesItsHandOnceInEachRoundOfItsPeriod()
     {

@@ -49,7 +49,13 @@ public abstract partial class AIAtkBaseMoudle
             Owner.InitMagicData(owned);
     }
 
-    public int CreateMagicID(int magicID) => Player.MagicSkillID(magicID, AIArgLevel);
+    public int CreateMagicID(int magicID) => MagicIDAt(magicID, AIArgLevel);
+
+    /// <summary>
+    /// The id of a magic that the AI asks for, reckoned rather than written out: at levels from 1 to 99 it is the
+    /// player's own id of that magic, and at any other level one that the player does not own.
+    /// </summary>
+    public static int MagicIDAt(int kind, int level) => unchecked(kind * 10000 + level * 100 + 1);
 
     /// <summary>The kind of magic to buy next; 0 when all are bought.</summary>
     public virtual int GetBuyMagicID() => _aiMagicIDList.ElementAtOrDefault(_aiBuyMagicIDNo);

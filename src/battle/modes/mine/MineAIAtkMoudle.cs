@@ -137,7 +137,7 @@ public sealed class MineAIAtkMoudle : SingleAIAtkMoudle
         )
             return;
 
-        int magicID = Player.MagicSkillID(fight.BuyMagicSeq[_buyMagicIndex], chapter.AIMagicLevel);
+        int magicID = MagicIDAt(fight.BuyMagicSeq[_buyMagicIndex], chapter.AIMagicLevel);
         if (Owner.ValidMagicPower(slot) && Owner.OnBuyMagic(magicID, slot))
             _buyMagicIndex++;
     }

@@ -53,7 +53,7 @@ public sealed partial class PveAIAtkMoudle
     {
         foreach (var (index, kind) in strategy.InitMagicID.Index())
         {
-            int magicID = Player.MagicSkillID(kind, strategy.InitMagicLevel.EntryAt(index));
+            int magicID = MagicIDAt(kind, strategy.InitMagicLevel.EntryAt(index));
             if (_aiMagicIndex > (int)MagicIndexDef.MagicFight1 || !Owner.MagicIndexList.TryAdd(_aiMagicIndex, magicID))
                 continue;
 
@@ -84,7 +84,7 @@ public sealed partial class PveAIAtkMoudle
             return;
 
         Owner.ChangeMyGold(-price, eGoldChange.BuyMagic);
-        int magicID = Player.MagicSkillID(strategy.BuyMagicID[entry], strategy.BuyMagicLevel.EntryAt(entry));
+        int magicID = MagicIDAt(strategy.BuyMagicID[entry], strategy.BuyMagicLevel.EntryAt(entry));
         if (Owner.MagicActor?.Skills?.AddSkill(magicID, null) is null)
         {
             // Given back also while spending is free and nothing was taken: the server's enemy does the same.
