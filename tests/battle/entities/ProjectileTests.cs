@@ -70,16 +70,19 @@ public sealed class ProjectileTests : FieldTest
     }
 
     // The bounce skill remembers only the targets that it took itself: the launcher's choice stays open to it, also
-    // under a target condition, so a chain between two units goes there and back.
+    // under a target condition, so a chain between two units goes there and back, and then stops however many bounces
+    // it has left, since the other unit is taken.
     [Theory]
-    [InlineData(eSkillType.BounceBullet, new[] { 160f, 80f })]
-    [InlineData(eSkillType.MagicBounceBullet, new[] { 280f, 200f })]
-    public void ABounceMayComeBackToTheFirstTarget(eSkillType kind, float[] losses)
+    [InlineData(eSkillType.BounceBullet, 2, new[] { 160f, 80f })]
+    [InlineData(eSkillType.BounceBullet, 5, new[] { 160f, 80f })]
+    [InlineData(eSkillType.MagicBounceBullet, 2, new[] { 280f, 200f })]
+    [InlineData(eSkillType.MagicBounceBullet, 5, new[] { 280f, 200f })]
+    public void ABounceMayComeBackToTheFirstTarget(eSkillType kind, int bounces, float[] losses)
     {
         int bounce = AreaSkill(kind, eTargetType.EnemyRangeExcludeActor, scope: 2);
         Actor[] enemies = Enemies(14, 15);
 
-        Fire(enemies[0], row => Bounces(row, bounce, 2, 20));
+        Fire(enemies[0], row => Bounces(row, bounce, bounces, 20));
 
         Assert.Equal(losses, Losses(enemies));
         Assert.Equal(2, Events(SyncBulletNewPos));
