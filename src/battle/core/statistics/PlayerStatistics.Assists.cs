@@ -97,9 +97,14 @@ public sealed partial class PlayerStatistics
 
     public void AddParamAAssistBreakGold(int lineIndex, int gold) => _paramABreakoutGold.Raise(lineIndex, gold);
 
-    public int GetBeAssistBreakoutGold() =>
-        _paramABuildBreakGold.Values.Sum()
-        + Math.Max(_paramAMagicBreakGold.Values.Sum(), _paramABreakoutGold.Values.Sum());
+    /// <summary>Held within an int: summed as they came, the lanes' figures overflowed and failed the whole report.</summary>
+    public int GetBeAssistBreakoutGold()
+    {
+        long total = SumOf(_paramABuildBreakGold) + Math.Max(SumOf(_paramAMagicBreakGold), SumOf(_paramABreakoutGold));
+        return (int)Math.Clamp(total, int.MinValue, int.MaxValue);
+
+        static long SumOf(Dictionary<int, int> goldByLane) => goldByLane.Values.Sum(gold => (long)gold);
+    }
 
     private static int Weigh(int gold) => MvpCalcUtil.Instance.GetKdaGold(gold);
 
