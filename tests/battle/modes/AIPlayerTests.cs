@@ -356,6 +356,28 @@ public sealed class AIPlayerTests
         Assert.False(area.DiamondData.IsUpgrading);
     }
 
+    // The AI takes any next id below 1 for the last grade, though a player who asks for such a rise pays for it: the AI
+    // does not ask, and spends that second on something else.
+    [Fact]
+    public void AnAIDoesNotAskForAGradeWhoseIdIsBelow0()
+    {
+        using var game = Duel(
+                Roster.Computer(),
+                Roster.Deck(),
+                new TestSheets().Set(Config.PATH.DIAMOND_CONFIG, 1, new { UpgradeID = -1 })
+            )
+            .Ready();
+        Player ai = game.Left;
+        ai.ChangeMyGold(2000, eGoldChange.Guide);
+        ai.ChangePower(DiamondConfig.Instance.Require(1).NeedPower);
+        int gold = ai.MyGold;
+
+        ai.AIAtkModule!.ExecUpdate();
+
+        Assert.False(ai.GodArea!.DiamondData.IsUpgrading);
+        Assert.True(ai.MyGold < gold);
+    }
+
     // A place that an ally has built on stays among the AI's free places: the AI draws it, is refused, and draws again
     // from the same group at the next second. With its first groups filled it builds nothing of its own.
     [Fact]

@@ -79,6 +79,33 @@ public sealed class DiamondTests
         Assert.Equal(NewDiamondData.ScienceCoinsAt(3), game.Left.GetScienceLimit());
     }
 
+    // Only a next id of 0 marks the last grade. Any other is paid for and waited for like a rise, which then finds no
+    // row and changes nothing, as every other copy of the battle counts it.
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(42)]
+    public void ANextGradeWithoutARowIsPaidForAndThenChangesNothing(int upgradeID)
+    {
+        using var game = Duel(
+            new TestSheets()
+                .Set("battle_cfg", DiamondDuel, new { FirstTurnTime = 100, InitialGlod = 1000 })
+                .Set("diamond_cfg", 1, new { UpgradeID = upgradeID })
+        );
+        DiamondData diamond = Diamond(game, GroupDef.Left);
+        diamond.AddHP(-500);
+        game.Left.ChangePower(600);
+
+        game.Send(10, eFightEvent.UpgradeDiamond);
+        Assert.Equal((850, true), (game.Left.MyGold, diamond.IsUpgrading));
+        game.Step(150);
+
+        Assert.Equal(
+            (850, 1, 1, 8500, 9000, false),
+            (game.Left.MyGold, diamond.Grade, diamond.DiamondID, diamond.HP, diamond.MaxHP, diamond.IsUpgrading)
+        );
+        Assert.Empty(game.Seen(BattleEventType.ShowLackTips));
+    }
+
     [Theory]
     [InlineData(false, GroupDef.Right)]
     [InlineData(true, GroupDef.MaxCount)]

@@ -46,7 +46,10 @@ public sealed class DiamondData
 
     private DataDiamond Row => DiamondConfig.Instance.Require(DiamondID);
 
-    private DataDiamond? NextRow => Row.UpgradeID > 0 ? DiamondConfig.Instance.GetData(Row.UpgradeID) : null;
+    /// <summary>Only a next id of 0 marks the last grade; any other that names no row is only found missing here.</summary>
+    private bool IsLastGrade => Row.UpgradeID == 0;
+
+    private DataDiamond? NextRow => IsLastGrade ? null : DiamondConfig.Instance.GetData(Row.UpgradeID);
 
     public void onHitDiamond(Actor actor, int breakFrame)
     {
@@ -77,7 +80,8 @@ public sealed class DiamondData
     /// </summary>
     public bool ValidUpgrade(Player player)
     {
-        if (IsDestroyed || NextRow is null)
+        // A next id that names no row is paid for and waited for all the same: the upgrade then changes nothing.
+        if (IsDestroyed || IsLastGrade)
             return false;
         if (player.MyGold < Row.NeedGold)
             return player.Refuse(ResouceLackType.LackGold);

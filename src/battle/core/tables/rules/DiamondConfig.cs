@@ -17,6 +17,6 @@ public sealed class DataDiamond
     /// <summary>The buff that creatures have in their home area at this grade.</summary>
     public int GetBuffId;
 
-    /// <summary>0 or less at the top grade.</summary>
+    /// <summary>0 at the top grade. An id that names no row still takes the price of a rise, which then changes nothing.</summary>
     public int UpgradeID;
 }
