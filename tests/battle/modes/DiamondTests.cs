@@ -49,6 +49,22 @@ public sealed class DiamondTests
         Assert.Single(game.Log.TakeErrors());
     }
 
+    // A hit only stops at 0: a row whose damage is below 0 mends the diamond past its maximum, as every other copy of
+    // the battle counts it. Only a direct change of hit points keeps within the maximum.
+    [Fact]
+    public void AHitWithDamageBelow0MendsPastTheMaximum()
+    {
+        using var game = Duel(new TestSheets().Set("building_cfg", Roster.Footman, new { God_Damage = new[] { -50 } }));
+        DiamondData diamond = Diamond(game, GroupDef.Right);
+
+        diamond.onHitDiamond(game.Spawn(game.Left, Roster.Footman), 100);
+        Assert.Equal((9050, 9000), (diamond.HP, diamond.MaxHP));
+        Assert.Equal(9050, Assert.Single(game.Seen(BattleEventType.DiamondHit))[3]);
+
+        diamond.AddHP(-10);
+        Assert.Equal(9000, diamond.HP);
+    }
+
     [Fact]
     public void AnUpgradeUnderWayDoesNotHoldUpAnotherAndEachIsPaidKeepsTheDamageAndRisesAGrade()
     {

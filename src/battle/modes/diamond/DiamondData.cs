@@ -60,7 +60,8 @@ public sealed class DiamondData
         // Only whole multiples count, and the event tells the damage before multiplying.
         int baseDamage = BaseDamageOf(actor);
         int damage = baseDamage * (DiamondDamageConfig.Instance.Require(Math.Max(1, _alwaysHitCount)).Rate / 100);
-        SetHP(HP - damage, actor.ActorID, baseDamage);
+        // Floored at 0 only: damage below 0 mends past the maximum, as the other copies of the battle count it.
+        SetHP(Math.Max(0, HP - damage), actor.ActorID, baseDamage);
 
         if ((eUnitType?)(int?)actor.Attri?.Get(AttriType.unitType) is not (eUnitType.Summon or eUnitType.Spectre))
             _alwaysHitCount++;
@@ -71,7 +72,7 @@ public sealed class DiamondData
     public void AddHP(float hp)
     {
         if (!IsDestroyed)
-            SetHP(HP + (int)hp, hitterID: 0, -(int)hp);
+            SetHP(Math.Clamp(HP + (int)hp, 0, MaxHP), hitterID: 0, -(int)hp);
     }
 
     /// <summary>
@@ -122,7 +123,7 @@ public sealed class DiamondData
 
     private void SetHP(int hp, int hitterID, int shownDamage)
     {
-        HP = Math.Clamp(hp, 0, MaxHP);
+        HP = hp;
         _battle.SyncSystem.DiamondHitEvent(MapType, Group, hitterID, HP, shownDamage);
         if (IsDestroyed)
             _line.RemoveHomeAreaBuff(Group);
