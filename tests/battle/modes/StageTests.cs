@@ -210,6 +210,28 @@ public sealed class StageTests
         Assert.True(meteor.IsCoolDown);
     }
 
+    // The magic that each side starts a stage with is reckoned as kind × 10000 + level × 100 + 1, as a bought one is,
+    // also at a level of three digits or below 0.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(100)]
+    [InlineData(-1)]
+    public void TheMagicThatEachSideStartsWithIsReckonedFromItsKindAndLevel(int level)
+    {
+        var sheets = new TestSheets()
+            .Set(Stages, Stage, new { SelfInitMagicID = new[] { 201 }, SelfInitMagicLevel = new[] { level } })
+            .Set(Strategies, Stage, new { InitMagicID = new[] { 203 }, InitMagicLevel = new[] { level } });
+        using var game = new TestBattle(sheets, battleID: Stage).Ready().Step(20);
+
+        Assert.Equal(
+            (201 * 10000 + level * 100 + 1, 203 * 10000 + level * 100 + 1),
+            (
+                game.Left.MagicIndexList.GetValueOrDefault((int)MagicIndexDef.MagicFight1),
+                game.Right.MagicIndexList.GetValueOrDefault((int)MagicIndexDef.MagicFight4)
+            )
+        );
+    }
+
     [Theory]
     [InlineData(0, 420)]
     [InlineData(150, 630)]

@@ -55,7 +55,8 @@ public sealed class PvePlayer(
     {
         foreach (var (index, kind) in stage.SelfInitMagicID.Take(MagicSlots).Index())
         {
-            int magicID = MagicSkillID(kind, stage.SelfInitMagicLevel.EntryAt(index));
+            // Reckoned as the enemy's magic is, not written out as a record's: the two agree at levels 1 to 99.
+            int magicID = AIAtkBaseMoudle.MagicIDAt(kind, stage.SelfInitMagicLevel.EntryAt(index));
             if (!_magicList.Contains(magicID))
                 _magicList.Add(magicID);
             InitPlayerMagic(magicID, (int)MagicIndexDef.MagicFight1 - index);
