@@ -239,6 +239,21 @@ public sealed class AIPlayerTests
         Assert.Equal(id, ai.CreateMagicID(kind));
     }
 
+    // At levels of two digits the AI's reckoned id is the player's own, for kinds of any number of digits, so the AI
+    // buys only what the player owns; the shipped kinds are among these.
+    [Fact]
+    public void TheAIsIdOfAMagicIsThePlayersOwnAtEveryTwoDigitLevel()
+    {
+        int[] kinds = [0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 42, 99, 100, 201, 202, 203, 291, 292, 293, 9999, 214747];
+        var differing =
+            from kind in kinds
+            from level in Enumerable.Range(0, 100)
+            where AIAtkBaseMoudle.MagicIDAt(kind, level) != Player.MagicSkillID(kind, level)
+            select (kind, level);
+
+        Assert.Empty(differing);
+    }
+
     [Fact]
     public void TheAIRefreshesItsHandOnceInEachRoundOfItsPeriod()
     {
