@@ -15,11 +15,15 @@ public sealed partial class ThreeAIAtkMoudle
         return others.Count > 0 ? Draw(others) : null;
     }
 
+    /// <summary>Draws one of the upgrades that the AI can afford of the buildings that it paid for on the lane.</summary>
     private bool UpgradeBasicBuilding(NormalLine line)
     {
+        if (!line.BuildList.TryGetValue(Owner.MyGroup, out var buildings))
+            return false;
+
         List<(int Place, int Upgrade)> choices =
         [
-            .. from slot in line.BuildList[Owner.MyGroup]
+            .. from slot in buildings
             where slot.Value.PayPlayer == Owner
             from upgrade in slot.Value.BuildingData?.Upgrade ?? []
             where Player.GetBuildConsume(upgrade) <= Owner.MyGold
@@ -33,20 +37,39 @@ public sealed partial class ThreeAIAtkMoudle
         return true;
     }
 
-    private void AddBuildingForFriend(NormalLine line)
+    /// <summary>
+    /// Draws a card of the hand and a free place for it on the side of the lane's first teammate. Nothing is drawn
+    /// while the lane has no teammate to build for.
+    /// </summary>
+    private bool AddBuildingForFriend(NormalLine line)
     {
-        List<DataBuilding> cards = [.. Hand().Where(card => card.GoldCost <= Owner.MyGold)];
-        if (cards.Count == 0)
-            return;
+        if (!line.BuildList.TryGetValue(Owner.MyGroup, out var buildings))
+            return false;
+        if (line.PlayersOf(Owner.MyGroup) is not [var friend, ..])
+            return false;
 
-        DataBuilding card = Draw(cards);
+        // A card without a row stays in the draw, so that a fault of the sheets is reported when it is drawn.
+        List<int> cards =
+        [
+            .. Owner.BuildCard.Values.Where(card =>
+                card > 0 && (BuildingConfig.Instance.GetData(card) is not { } row || row.GoldCost <= Owner.MyGold)
+            ),
+        ];
+        if (cards.Count == 0)
+            return false;
+
+        int cardID = Draw(cards);
+        if (BuildingConfig.Instance.GetData(cardID) is not { } card)
+            return Complain($"ai add friend build error!build id={cardID}");
+
         foreach (int group in PlaceGroupsFor((eBuildingRoleType)card.PoBuild))
         {
-            List<int> free = [.. _commonPlaceIndexDef[group].Except(line.BuildList[Owner.MyGroup].Keys)];
+            List<int> free = [.. _commonPlaceIndexDef[group].Except(buildings.Keys)];
             if (free.Count == 0)
                 continue;
-            line.TrueAddBuild(Owner, line.GetGroupPlayer(Owner.MyGroup), Draw(free), card.ID);
-            return;
+            line.TrueAddBuild(Owner, friend, Draw(free), cardID);
+            return true;
         }
+        return false;
     }
 }
