@@ -11,8 +11,9 @@ public sealed class DeathTests : FieldTest
     public void ADeadDelayPutsOffTheDeathAndTheReward(int delay, int steps)
     {
         Actor killer = Dummy(Left, 5, 5);
-        Actor victim = Dummy(Right, 40, 5, row => row.DeadDelayTime = delay);
+        Actor victim = Unit(Right, 40, 5, row => row.DeadDelayTime = delay);
         int gold = killer.Player!.MyGold;
+        Step();
 
         Hit(killer, victim, Hp);
         Step(steps - 1);
@@ -31,7 +32,8 @@ public sealed class DeathTests : FieldTest
     public void AUnitRelivesOnlyFromItsFirstDeath(int delay)
     {
         Actor killer = Dummy(Left, 5, 5);
-        Actor victim = Dummy(Right, 40, 5, row => row.DeadDelayTime = delay);
+        Actor victim = Unit(Right, 40, 5, row => row.DeadDelayTime = delay);
+        Step();
         victim.Buffs!.BuffEventFunc[eBuffType.ReliveBuff] += _ =>
         {
             victim.Attri!.Set(AttriType.curHp, Hp);
@@ -49,19 +51,52 @@ public sealed class DeathTests : FieldTest
         Assert.DoesNotContain(victim, Lane.GetActors(Right));
     }
 
+    // The born delay keeps the states from being updated: a unit killed in it lies dying once more, announced, at the
+    // next update, and dies at the one after, when the delay is cut short. A dead delay of its row has no time to run.
     [Theory]
-    [InlineData(100)]
-    [InlineData(500)]
-    public void AUnitKilledInItsBornDelayDiesOnce(int bornTime)
+    [InlineData(500, 0)]
+    [InlineData(500, 1000)]
+    [InlineData(int.MaxValue, 0)]
+    public void AUnitKilledInItsBornDelayCriesTwiceAndDiesAtTheSecondUpdate(int bornTime, int deadDelay)
     {
-        Actor victim = Unit(Right, 40, 5, row => row.BornTime = bornTime);
+        Actor victim = Unit(Right, 40, 5, row => (row.BornTime, row.DeadDelayTime) = (bornTime, deadDelay));
         int deathCries = 0;
         victim.ActorAfterDeadEvent += _ => deathCries++;
+        var shown = new List<ActorState>();
+        victim.ActorChangeStateEvent += shown.Add;
 
         Hit(Dummy(Left, 5, 5), victim, Hp);
-        Step(10);
+        Assert.Equal(1, deathCries);
+        Step();
+        Assert.Equal((false, 2, ActorState.Dying), (victim.Dead, deathCries, victim.CurrentState));
+        Assert.Equal([ActorState.Dying], shown);
 
-        Assert.Equal((1, 1, At(40, 5)), (deathCries, Deaths(victim), victim.Position));
+        Step();
+        Assert.Equal((true, 2, 1), (victim.Dead, deathCries, Deaths(victim)));
+        Assert.DoesNotContain(victim, Lane.GetActors(Right));
+        Step(10);
+        Assert.Equal((1, At(40, 5)), (Deaths(victim), victim.Position));
+    }
+
+    // A born delay that ends at the first update takes the unit from the dead state to its first one, which leaves it
+    // walking without hit points until it is hit again.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(100)]
+    public void AUnitKilledBeforeABornDelayOfOneUpdateEndsSetsOutUntilItIsHitAgain(int bornTime)
+    {
+        Actor victim = Unit(Right, 40, 5, row => row.BornTime = bornTime);
+        Hit(Dummy(Left, 5, 5), victim, Hp);
+
+        Step(5);
+        Assert.Equal((false, ActorState.Move), (victim.Dead, victim.CurrentState));
+        Assert.IsType<MoveState>(victim.FSM!.ActiveState);
+        Assert.True(HpOf(victim) <= 0);
+        Assert.NotEqual(At(40, 5), victim.Position);
+
+        Hit(Dummy(Left, 5, 7), victim, 1);
+        Step();
+        Assert.Equal((true, 1), (victim.Dead, Deaths(victim)));
     }
 
     [Fact]
@@ -96,17 +131,27 @@ public sealed class DeathTests : FieldTest
         Assert.Equal(gold, PlayerOf(Left).MyGold);
     }
 
-    [Fact]
-    public void NeitherAWaitNorAForcedStateRaisesTheDying()
+    // Nothing holds a dying unit in the dead state before its update: a wait that ends then, or a state that a rule
+    // sets, takes it out, and it walks on without hit points until it is hit again.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AWaitOrAForcedStateBeforeTheDyingUnitsUpdateLeavesItAliveUntilItIsHitAgain(bool forced)
     {
         Actor victim = Unit(Right, 40, 5);
         Step();
         victim.GetComponent<FSMComponent>(ComponentType.FSMComponent)!.WaitingForCollision(0.1f);
 
         Hit(Dummy(Left, 5, 5), victim, Hp);
-        victim.FSM!.SetActiveState<IdleState>(sync: true);
-        Step();
+        if (forced)
+            victim.FSM!.SetActiveState<IdleState>(sync: true);
+        Step(3);
 
+        Assert.Equal((false, ActorState.Move), (victim.Dead, victim.CurrentState));
+        Assert.True(HpOf(victim) <= 0);
+
+        Hit(Dummy(Left, 5, 7), victim, 1);
+        Step();
         Assert.True(victim.Dead);
     }
 

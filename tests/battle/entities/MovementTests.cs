@@ -94,8 +94,9 @@ public sealed class MovementTests : FieldTest
         Actor unit = Dummy(Left, 5, 5);
         unit.Transform.Position = At(20, 2);
 
+        // In its born delay, the unit lies dying once more before it dies.
         Hit(Dummy(Right, 40, 5, row => row.CollisionRadius = 0), unit, Hp);
-        Step();
+        Step(2);
 
         Assert.Empty(HeldCells(Map));
     }

@@ -153,6 +153,8 @@ public sealed class LocalBattleTests
         sandbox.RefreshActor();
         Assert.Equal(Roster.Ogre, Assert.Single(game.Lane.GetActors(GroupDef.Left)).DataID);
         sandbox.AddCreatures(GroupDef.Right, Vector3.Zero, Roster.Footman);
+        // Past its first update: a creature killed before it walks on without hit points.
+        game.Step(1);
         sandbox.KillAllUnits();
         Assert.False(game.Step(30).Lane.CreatureAlive() || game.Battle.BattleEnd);
     }

@@ -92,6 +92,8 @@ public sealed class BuffMeetingTests : StagedBattle
     private void LinkThroughAFrame()
     {
         var (weak, turned) = (Spawn(Left, -1), Spawn(Left, -2, id: Imp));
+        // Past their first update: a unit killed before it walks on without hit points.
+        Step();
         weak.Stats.SetHp(30);
         int link = Define(Kind.DeadLinkBuff, new() { DeadLinkDamRate = 50 });
         Me.CastOnce(

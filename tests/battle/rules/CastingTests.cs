@@ -130,6 +130,8 @@ public sealed class CastingTests : StagedBattle
     public void AReleaseSurvivesItsOwnSkillSearchingAgain()
     {
         Actor[] victims = [Foe, Spawn(Right, 2), Spawn(Right, 1)];
+        // Past their first update: a unit killed before it walks on without hit points.
+        Step();
         int slay = Define(eBuffType.SkillDamageBuff, new() { DamageValue = 1000 }, seconds: 0);
         Learn(
                 new()

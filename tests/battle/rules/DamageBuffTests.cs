@@ -220,6 +220,8 @@ public sealed class DamageBuffTests : StagedBattle
         Assert.Equal(350, Foe.Stats.CurHp);
 
         var second = Spawn(Left, 1);
+        // Past its first update: a unit killed before it walks on without hit points.
+        Step();
         Apply(Kind.AnnihilateBuff, new(), second, Foe);
         Step(2);
         Assert.True(Me.Dead && second.Dead);

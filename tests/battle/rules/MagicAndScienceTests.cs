@@ -116,6 +116,8 @@ public sealed class MagicAndScienceTests : StagedBattle
     {
         var raider = Spawn(Right, AtHome.X);
         raider.Pin(60);
+        // Past its first update: a unit killed before it walks on without hit points.
+        Step();
         Buy(Bomb);
         Cast(Bomb, AtHome);
         var kegs = Research(eScienceType.Bomb);

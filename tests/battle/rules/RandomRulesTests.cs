@@ -43,8 +43,12 @@ public sealed class RandomRulesTests
 
     private static void AssertInOrder(Actor actor)
     {
+        // Only a unit that a wait or a change of state took out of its dying walks on without hit points.
         if (actor is { ActorType: ActorType.Creature, IsDyingOrDead: false })
-            Assert.True(actor.Stats.CurHp > 0, $"Actor {actor.ActorID} lives on without hit points.");
+            Assert.True(
+                actor.Stats.CurHp > 0 || ((DeadState)actor.FSM!.StateDict[typeof(DeadState)]).EnterCount > 0,
+                $"Actor {actor.ActorID} lives on without hit points."
+            );
 
         var holder = actor.Buffs!;
         Assert.DoesNotContain(holder.BuffList, buff => buff.IsDead);

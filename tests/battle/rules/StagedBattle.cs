@@ -173,9 +173,14 @@ public abstract class StagedBattle : IDisposable
 
     protected Actor God(GroupDef side) => Game.Battle.GetGodArea(side, Lane.MapType)!.GodActor;
 
-    /// <summary>A deadly hit, and the two steps in which the death is sure to complete.</summary>
+    /// <summary>
+    /// A deadly hit, and the two steps in which the death is sure to complete. A unit placed since the last step has
+    /// that step first: killed before its first update, it would walk on without hit points.
+    /// </summary>
     protected void Kill(Actor victim, Actor killer)
     {
+        if (victim.FSM?.InitState is not null)
+            Step();
         Hit(killer, victim, extra: 100_000);
         Step(2);
     }

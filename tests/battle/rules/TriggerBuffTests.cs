@@ -8,6 +8,8 @@ public sealed class TriggerBuffTests : StagedBattle
     public void ALinkPassesOnAShareOfAllButTheLargestHits()
     {
         Actor[] linked = [Me, Spawn(Left, -1), Spawn(Left, -2)];
+        // Past their first update: a unit killed before it walks on without hit points.
+        Step();
         Link(eSkillType.DeadLink, Kind.DeadLinkBuff, new() { DeadLinkDamRate = 50 });
         linked[2].Stats.SetHp(30);
 

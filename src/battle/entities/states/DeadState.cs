@@ -19,6 +19,9 @@ public sealed class DeadState : FSMState
     private bool _isRemoved;
     private int _enterCount;
 
+    /// <summary>How often the unit has entered the state. One that has left it alive may have no hit points.</summary>
+    internal int EnterCount => _enterCount;
+
     private BattleSyncSystem Events => Owner.MyBattle.SyncSystem;
 
     public override void OnEnter(bool sync)

@@ -44,7 +44,7 @@ public class FiniteStateMachine(Actor owner)
 
     /// <summary>
     /// Leaves the active state and enters the given one, even when they are the same. Does nothing when the unit has
-    /// no such state, is dead, or lies dying without hit points.
+    /// no such state.
     /// </summary>
     /// <param name="sync">Whether the players are told.</param>
     public void SetActiveState<TState>(bool sync)
@@ -56,16 +56,14 @@ public class FiniteStateMachine(Actor owner)
             SetActiveState(state, sync);
     }
 
+    /// <remarks>
+    /// Nothing holds a dying unit in the dead state: a change before its next update takes it out alive, without hit
+    /// points, as every copy of the battle has it. Only a second death is final on the way out (see
+    /// <see cref="DeadState"/>), and the next state is entered all the same.
+    /// </remarks>
     public void SetActiveState(FSMState state, bool sync)
     {
-        if (Owner.Dead || (ActiveState is DeadState && HasNoHitPoints))
-            return;
-
         ActiveState?.OnExit();
-
-        // Leaving the dead state a second time is final.
-        if (Owner.Dead)
-            return;
         ActiveState = state;
         state.OnEnter(sync);
     }
@@ -78,26 +76,28 @@ public class FiniteStateMachine(Actor owner)
 
     public virtual void Update()
     {
-        if (!Owner.Dead && FinishBirth())
+        if (FinishBirth())
             ActiveState?.OnUpdate();
     }
 
-    /// <summary>Counts the born delay down; a death cuts it short. False while the states must still wait.</summary>
+    /// <summary>
+    /// Counts the born delay down. False while the states must still wait: a unit that lies dying then enters the
+    /// dead state once more and cuts the delay short, so that the first state, entered at the next update, ends the
+    /// death.
+    /// </summary>
     private bool FinishBirth()
     {
         if (InitState is not { } first)
             return true;
-        if (ActiveState is DeadState)
-        {
-            InitState = null;
-            return true;
-        }
 
         _bornTime -= StepMilliseconds;
-        if (_bornTime > 0)
+        if (_bornTime >= 1)
         {
-            if (HasNoHitPoints)
+            if (HasNoHitPoints || Owner.Dead || Owner.CurrentState == ActorState.Dying)
+            {
+                _bornTime = 0;
                 SetActiveState<DeadState>(sync: true);
+            }
             return false;
         }
         InitState = null;

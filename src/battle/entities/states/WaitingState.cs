@@ -46,7 +46,7 @@ public sealed class WaitingState : FSMState
             _waitingTimer = null;
     }
 
-    private bool CheckActorDead() => IsActorDead(Owner) || Machine.ActiveState is DeadState;
+    private bool CheckActorDead() => IsActorDead(Owner);
 
     private bool CheckSpecialAttri() => Attributes.HasFilterSpecialAttri();
 }
