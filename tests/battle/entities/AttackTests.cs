@@ -105,13 +105,16 @@ public sealed class AttackTests : FieldTest
         Assert.Equal((Hp - Attack, loss == Loss.None), (HpOf(target), unit.FSM!.ActiveState is AttackState));
     }
 
+    // A skill that replaces another resets the swing. A skill swing, a special attack and a magic ball set up an end of
+    // their own; a skill released at the attack's damage point, or a swing of no known kind, sets up none, so the unit
+    // stays in its attack state for as long as its target lives beside it.
     [Theory]
-    [InlineData(eSwingAni.Attack)]
-    [InlineData(eSwingAni.Skill)]
-    [InlineData(eSwingAni.AttackSp)]
-    [InlineData(eSwingAni.MagicBall)]
-    [InlineData((eSwingAni)5)]
-    public void ASwingEndsWhateverSkillReplacesAnother(eSwingAni swing)
+    [InlineData(eSwingAni.Skill, true, 2)]
+    [InlineData(eSwingAni.AttackSp, true, 2)]
+    [InlineData(eSwingAni.MagicBall, true, 2)]
+    [InlineData(eSwingAni.Attack, false, 1)]
+    [InlineData((eSwingAni)5, false, 0)]
+    public void ASwingThatASkillReplacesEndsOnlyWhenTheNewSwingHasAnEnd(eSwingAni swing, bool ends, int casts)
     {
         DataSkill Swinging(eSwingAni kind, int priority) =>
             Skill(row =>
@@ -126,10 +129,15 @@ public sealed class AttackTests : FieldTest
         int swings = 0;
         unit.ActorBeforeSwingEvent += () => swings++;
 
-        StepUntil(() => swings == 3);
+        if (ends)
+            StepUntil(() => swings == 3);
+        else
+            Step(100);
 
+        Assert.Equal(ends ? 3 : 1, swings);
+        Assert.IsType<AttackState>(unit.FSM!.ActiveState);
         Assert.Equal(0, unit.Skills!.GetSkill(lesser.ID)!.CastCount);
-        Assert.Equal(Enum.IsDefined(swing) ? 2 : 0, unit.Skills.GetSkill(greater.ID)!.CastCount);
+        Assert.Equal(casts, unit.Skills.GetSkill(greater.ID)!.CastCount);
     }
 
     [Fact]

@@ -57,12 +57,10 @@ public sealed class AttackState : FSMState
         if (message is not CastSkillMessage cast)
             return false;
 
+        // A skill released at the damage point of a swing that was reset, or a swing of no known kind, leaves the
+        // swing without an end: the update ends it when the target is lost, as every copy of the battle does.
         if (SkillConfig.Instance.GetData(cast.SkillID) is { } skill)
             StartSkillSwing(skill.SwingAni);
-
-        // A swing that was reset, or dropped for an unknown kind, must still end.
-        if (_attackEndTask is null && _skillEndTask is null)
-            _attackEndTask = After(Weapon.TotalSwing, EndTask);
         return true;
     }
 
