@@ -164,6 +164,28 @@ public sealed class AttackTests : FieldTest
         Assert.Empty(unit.Skills!.UnitAllSkills);
     }
 
+    // The loop's release does not end its update: a unit that the release has killed still walks on in that update.
+    [Fact]
+    public void ALoopSkillUnitKilledByItsOwnReleaseStillWalksInThatUpdate()
+    {
+        DataSkill suicide = Skill(row => (row.TargetType, row.FriendBuffId) = (eTargetType.Self, [Harm(10 * Hp)]));
+        Actor unit = Unit(Left, 10, 5, row => row.SrvFsmFlag = (int)eActorSrvFsmFlag.LoopSkill);
+        SetConstant("LoopSkillBuildID", unit.DataID);
+        SetConstant("LoopSkillDamSkillID", suicide.ID);
+        SetConstant("LoopSkillSearchSkillID", 0);
+        SetConstant("LoopSkillIntervalTime", 500);
+        SetConstant("LoopSkillLastTime", 1800);
+        Step();
+        unit.FSM!.SetActiveState<LoopSkillState>(sync: true);
+        var told = new List<string>();
+        unit.ActorAfterDeadEvent += _ => told.Add("dying");
+        unit.ActorMovementEvent += (_, _) => told.Add("walk");
+
+        Step();
+
+        Assert.Equal(["dying", "walk"], told);
+    }
+
     [Fact]
     public void ACreatureSensesTheNearestEnemyThatItMayAttack()
     {

@@ -84,9 +84,7 @@ public sealed class LoopSkillState : MarchingState
             ReleaseDamgeBuff();
         }
 
-        // Thorns may have answered the damage with a death.
-        if (Machine.ActiveState != this)
-            return;
+        // Also when the release has ended the state, a death by thorns for one: the walk is asked for all the same.
         if (SenseTarget is not { } target)
             WalkDownTheLine();
         else if (!Weapon.IsInAttackRange(target))
