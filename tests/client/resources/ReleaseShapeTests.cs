@@ -384,6 +384,108 @@ public sealed class ReleaseShapeTests : IDisposable
         Restart();
     }
 
+    // A release whose list gives the installed files' digests in capitals, as another publishing tool may write them,
+    // is a change of every file, so each is fetched again, beside one changed and one new. A kill after any rename,
+    // link, unlink or flush of that start, the preferences' save among them, leaves a folder from which the next start,
+    // without the version service, runs on exactly the old release or exactly the new one; and the start after, with
+    // it, on the new one, with nothing of the commit left behind. So it is when the server cuts two files short at
+    // their first tries, which are fetched again.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AKillAtAnyStepOfAnUpdateInOtherLettersLeavesOneWholeRelease(bool cutShort)
+    {
+        Install(("old.txt", "old"), ("same.txt", "same"));
+        Preferences.SetInt("LOCAL_VER_KEY", 1);
+        Preferences.Save();
+        (string Name, string Content)[] released = [("old.txt", "new"), ("same.txt", "same"), ("news.txt", "news")];
+        foreach ((string name, string content) in released)
+            files.Write(name, content);
+        ServedList.Write(
+            files,
+            Header
+                + string.Concat(
+                    released.Select(file =>
+                        $"{file.Name}|{Convert.ToHexString(MD5.HashData(Encoding.UTF8.GetBytes(file.Content)))}@={file.Content.Length}\n"
+                    )
+                )
+        );
+        ReleaseList.KeepPackaged(files.PathOf(List));
+        if (cutShort)
+        {
+            DownloadManager.Instance.RetryWait = _ => TimeSpan.Zero;
+            server.Fail(GameServices.FilesPath + "old.txt", Fault.Cut, times: 2);
+            server.Fail(GameServices.FilesPath + "same.txt", Fault.Cut, times: 2);
+        }
+        using var kills = new TempFolder();
+        List<(string Step, string Folder)> left = [];
+        string root = data.Root;
+        KeptFile.Stepped = step =>
+        {
+            lock (left)
+            {
+                left.Add((step, kills.PathOf($"{left.Count}")));
+                CopyUnlocked(root, left[^1].Folder);
+            }
+        };
+        try
+        {
+            Run();
+        }
+        finally
+        {
+            KeptFile.Stepped = null;
+        }
+        Assert.Equal(["new", "same", "news"], released.Select(file => File.ReadAllText(Placed(file.Name))));
+        Assert.Equal(cutShort ? 3 : 1, server.FilesAskedFor.Count(name => name == "same.txt"));
+        Assert.Contains(left, kill => kill.Step.StartsWith("rename ", StringComparison.Ordinal));
+
+        foreach ((string step, string folder) in left)
+        {
+            client.Dispose();
+            client = Client(folder).AllowError("cannot be finished").AllowError("not whole");
+            server.Fail(GameServices.VersionPath, Fault.NotFound);
+            Run();
+            (int, string, bool, string) found = (
+                StoredVersion,
+                File.ReadAllText(Placed("old.txt")),
+                File.Exists(Placed("news.txt")),
+                File.ReadAllText(Placed("same.txt"))
+            );
+            Assert.True(
+                found is (1, "old", false, "same") or (2, "new", true, "same"),
+                $"After a kill at {step}, the start found {found}."
+            );
+
+            client.Dispose();
+            client = Client(folder);
+            server.Heal();
+            Run();
+            Assert.Equal(
+                (2, "new", "news", "same"),
+                (
+                    StoredVersion,
+                    File.ReadAllText(Placed("old.txt")),
+                    File.ReadAllText(Placed("news.txt")),
+                    File.ReadAllText(Placed("same.txt"))
+                )
+            );
+            AssertNothingLeftInDown();
+        }
+        Restart();
+    }
+
+    // The folder as a kill leaves it, copied by a program that takes none of the locks that this process's reads would,
+    // which would make the update's own work on a file that is being copied fail. Drafts are left out, as no start
+    // reads one.
+    private static void CopyUnlocked(string from, string to)
+    {
+        using var copy = System.Diagnostics.Process.Start("cp", ["-a", from, to])!;
+        copy.WaitForExit();
+        foreach (string draft in Directory.EnumerateFiles(to, "*.draft", SearchOption.AllDirectories))
+            File.Delete(draft);
+    }
+
     // A start finishes a commit that a kill cut short, and the launcher goes on to the next release while that commit
     // still reaches the disk. Its journal stands until then, so the next release's list and files must not arrive
     // beside it: a kill at that moment would leave a start to finish the older commit with the newer files, under the

@@ -249,6 +249,34 @@ public sealed class UpdateTests : IDisposable
         Assert.True(killedInCommit > 0, "No kill landed inside a commit.");
     }
 
+    // A disk that fills up early in the update's download, or half-way through it: the start runs on one release's
+    // scripts, or ends telling why on its last line; and once the disk has room again, the next start takes the new
+    // release whole, fetching what it lacks.
+    [Theory]
+    [InlineData(64 * 1024)]
+    [InlineData(900 * 1024)]
+    public void AFullDiskDuringAnUpdateLeavesOneReleaseAndTheNextStartTakesIt(int room)
+    {
+        const int scripts = 400;
+        using var game = new Installation("old", Online, scripts);
+        server.Fail(GameServices.VersionPath, Fault.NotFound);
+        Assert.Equal("STARTED old scripts:old", Installation.StartedLine(game.Run()));
+        server.Heal();
+        server.FilesFolder = game.Publish("new", scripts);
+
+        game.DataRoom = room;
+        (int exitCode, string said) = game.Attempt();
+        game.DataRoom = null;
+        string started = Installation.StartedLine(said);
+        if (exitCode == 0)
+            Assert.Contains(started, (string[])["STARTED old scripts:old", "STARTED new scripts:new"]);
+        else
+            Assert.Contains("No space left on device", said.TrimEnd().Split('\n')[^1]);
+
+        Assert.Equal("STARTED new scripts:new", Installation.StartedLine(game.Run()));
+        game.AssertHasExactly(server.FilesFolder);
+    }
+
     // The undo record is renamed before it is deleted: a kill while it goes leaves it where no start reads it, and the
     // next start, without the version service, runs on the new release, and leaves nothing of it behind.
     [Fact]
