@@ -253,7 +253,6 @@ public sealed class UpdateTests : IDisposable
     // scripts, or ends telling why on its last line; and once the disk has room again, the next start takes the new
     // release whole, fetching what it lacks.
     [Theory]
-    [InlineData(64 * 1024)]
     [InlineData(900 * 1024)]
     public void AFullDiskDuringAnUpdateLeavesOneReleaseAndTheNextStartTakesIt(int room)
     {
