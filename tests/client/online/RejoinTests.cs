@@ -862,6 +862,60 @@ public sealed class RejoinTests : IDisposable
         Assert.Equal(3, own.Grade);
     }
 
+    // The battle's rise ends when its time is up, also when no new god comes of it: when the god has fallen on the way,
+    // or when the grade that it leads to has no row. The client then no longer tells of a rise, as one that rejoins
+    // then does not.
+    [Theory]
+    [InlineData("the god falls")]
+    [InlineData("the next grade has no row")]
+    public void A_rise_that_brings_no_new_god_ends_when_its_time_is_up_as_a_rejoined_client_has_it(string way)
+    {
+        CommonDef.Seed(7);
+        game.Host.LoneSide = GroupDef.Left;
+        game.Join(ShortThreeLanes);
+        game.Client.Lua("Objections = require('GameLogic/FightLogic/Objections')");
+        BaseBattle battle = game.Battle.Simulation;
+        Player player = game.Player;
+        GodArea area = battle.GetGodArea(player.MyGroup, player.Line.MapType)!;
+        while (battle.IsPrepareTime())
+            game.Host.Step();
+        player.ChangeMyGold(100_000, eGoldChange.Guide);
+        player.ChangePower(100_000);
+        DataDiamond row = DiamondConfig.Instance.Require(area.DiamondData.DiamondID);
+        int next = row.UpgradeID;
+        try
+        {
+            if (way == "the next grade has no row")
+                row.UpgradeID = 97;
+            area.UpgradeDiamond(player);
+            Assert.True(area.DiamondData.IsUpgrading);
+            game.Host.Step();
+            game.CatchUp();
+            Assert.Equal("ascending", game.Client.Eval<string>("Objections.toAscent()"));
+
+            if (way == "the god falls")
+                area.GodActor.OnActorDeadEvent(area.GodActor);
+            while (battle.FrameCount < area.DiamondData.UpgradeFrame + 2)
+                game.Host.Step();
+            Assert.False(area.DiamondData.IsUpgrading);
+            Assert.False(battle.BattleEnd);
+            game.CatchUp();
+        }
+        finally
+        {
+            row.UpgradeID = next;
+        }
+
+        // What the client makes of the ascent live, and once it has rejoined.
+        const string Shown = "tostring((Objections.toAscent())) .. ' ' .. tostring(State.gods[State.side].ascendsAt)";
+        string expected = way == "the god falls" ? "no_god nil" : "nil nil";
+        Assert.Equal(expected, game.Client.Eval<string>(Shown));
+        game.Guest.Session.Drop();
+        game.Client.StepUntil(() => Notice == "Reconnecting");
+        game.Until(() => Notice is null);
+        Assert.Equal(expected, game.Client.Eval<string>(Shown));
+    }
+
     /// <summary>
     /// Plays the battle with the same seed and commands each time, and looks at what the client shows at every frame,
     /// once it has caught up, or once it has rejoined in that frame.

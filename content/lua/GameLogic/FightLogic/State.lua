@@ -221,9 +221,28 @@ function State.setSteps(count)
     end
 end
 
+-- The battle's rise of a god ends when its time is up, whether or not a new god comes of it: one that fell on the way,
+-- or whose next grade has no row, is told of by no event. A rise that a player started between two steps is told in
+-- the step from which its time counts, but one that started within a step, as an AI's does, a step before it: so the
+-- end is taken a step after its time, by which the battle's own has come. A diamond's ascents are Diamonds' to end.
+local function endAscents()
+    if State.rules.hasDiamonds then
+        return
+    end
+    -- Past half a step after its time is the step after it: tenths do not add up exactly.
+    local lateBy = 0.5 / STEPS_PER_SECOND
+    for _, god in pairs(State.gods) do
+        if god.ascendsAt and State.time > god.ascendsAt + lateBy then
+            god.ascendsAt = nil
+            changed()
+        end
+    end
+end
+
 local function onStep()
     isRestoring = false
     State.setSteps(steps + 1)
+    endAscents()
     if roundsHeld then
         local step = 1 / STEPS_PER_SECOND
         State.roundBegan, State.roundEnds = State.roundBegan + step, State.roundEnds + step
