@@ -949,7 +949,7 @@ public sealed class RejoinTests : IDisposable
         function ShownState()
             local out = {}
             local function text(v) return type(v) == 'number' and string.format('%.2f', v) or tostring(v) end
-            local function put(k, ...) local parts = {} for i, v in ipairs({ ... }) do parts[i] = text(v) end table.insert(out, k .. '=' .. table.concat(parts, '/')) end
+            local function put(k, ...) local parts = {} for i = 1, select('#', ...) do parts[i] = text((select(i, ...))) end table.insert(out, k .. '=' .. table.concat(parts, '/')) end
             local function each(t, f) local ks = {} for k in pairs(t) do table.insert(ks, k) end table.sort(ks) for _, k in ipairs(ks) do f(k, t[k]) end end
             for _, k in ipairs({ 'time', 'round', 'roundBegan', 'roundEnds', 'refreshAt', 'gold', 'power', 'outcome' }) do put(k, State[k]) end
             put('hand', table.concat(State.hand, ','))
