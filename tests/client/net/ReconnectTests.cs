@@ -113,6 +113,50 @@ public sealed class ReconnectTests : IDisposable
         Assert.Equal(["ConnectSuccess"], client.Events);
     }
 
+    // Thirty frames of 1/30 s are one second, which is not more than one: an unanswered heartbeat is missed on the 31st
+    // frame and the next leaves on the 32nd.
+    [Fact]
+    public void AnUnansweredHeartbeatIsFollowedThirtyTwoFramesLaterAtThirtyFramesASecond()
+    {
+        client.Server.AnswersHeartbeats = false;
+        GameSession session = client.Connect();
+        client.Run("net.isPlayerLogin = true");
+
+        client.StepUntil(() => session.Inbox.Count >= 3);
+
+        float[] sent = [.. session.Inbox.Take(3).Select(message => BitConverter.ToSingle(message.Body, 1))];
+        Assert.All([sent[1] - sent[0], sent[2] - sent[1]], gap => Assert.Equal(32 * 1000.0 / 30, gap, 0.1));
+    }
+
+    // Five frames of 0.02 s are a tenth of a second: less the last frame and halved, 40 ms.
+    [Fact]
+    public void AReplyATenthAfterItsHeartbeatInFramesOfAFiftiethGivesFortyMilliseconds()
+    {
+        const float Frame = 0.02f;
+        client.Server.AnswersHeartbeats = false;
+        GameSession session = client.Connect();
+        client.Run("net.isPlayerLogin = true");
+
+        // The server may hear a heartbeat some frames after it left: such a one is left to be missed, and the next tried.
+        for (int heard = 0; heard < 3; heard++)
+        {
+            Eventually.Holds(() => World.Step(Frame), () => session.Inbox.Count > heard);
+            double sentAt = BitConverter.ToSingle(session.Inbox.ElementAt(heard).Body, 1);
+            int framesSince = (int)Math.Round((FrameTime.PreciseNow * 1000 - sentAt) / (Frame * 1000));
+            if (framesSince > 4)
+                continue;
+
+            for (int i = framesSince; i < 4; i++)
+                World.Step(Frame);
+            session.Send(1003, []);
+            Eventually.Holds(() => client.Receiver.CompRecvPing);
+            World.Step(Frame);
+            Assert.Equal(40, client.Receiver.Ping);
+            return;
+        }
+        Assert.Fail("The server never heard a heartbeat within four frames.");
+    }
+
     // A reply that answers no heartbeat, one sent before any was asked or a second to one that was answered, must not
     // answer the next: a server that then falls silent is given up after four misses, as any other.
     [Theory]

@@ -14,6 +14,10 @@ public sealed partial class ThreadNetWorkEventMediator
     private const int OUT_TIME_MAX_COUNT = 3;
     private const int MillisecondsPerSecond = 1000;
 
+    // Game time is a sum of float frame lengths, a hair past or short of the true sum: thirty frames of 1/30 s are one
+    // second and not more, five of 0.02 s are a tenth and not less.
+    private const double TimeTolerance = 1e-6;
+
     private readonly heart_beat heartBeatMsg = new();
     private volatile bool isWaitPing;
     private int outTimeCount;
@@ -38,13 +42,14 @@ public sealed partial class ThreadNetWorkEventMediator
 
         double now = FrameTime.PreciseNow;
         double waited = now - curTimePing;
+        bool overdue = waited > PING_SPACE_TIME + TimeTolerance;
         if (isWaitPing && CompRecvPing)
             OnHeartbeatAnswered(waited);
         else if (curTimePing == 0)
             curTimePing = now;
-        else if (waited > PING_SPACE_TIME && isWaitPing)
+        else if (overdue && isWaitPing)
             OnHeartbeatMissed();
-        else if (waited > PING_SPACE_TIME)
+        else if (overdue)
             SendHeartbeat(line, now);
     }
 
@@ -54,7 +59,7 @@ public sealed partial class ThreadNetWorkEventMediator
         outTimeCount = 0;
 
         // The reply came at some time during the last frame, so that frame is not held against the line.
-        double oneWay = (waited - FrameTime.Delta) / 2;
+        double oneWay = (waited - FrameTime.Delta + TimeTolerance) / 2;
         Ping = (int)Math.Clamp(oneWay * MillisecondsPerSecond, PING_MIN, PING_MAX);
     }
 
