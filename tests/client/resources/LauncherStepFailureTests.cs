@@ -1,3 +1,4 @@
+using Game.Launcher;
 using Lanes.Peers;
 using Lanes.Runtime;
 using Lanes.Runtime.UI;
@@ -42,7 +43,13 @@ public sealed class LauncherStepFailureTests
         using var client = new TestClient(content).AllowError("no ");
         client.Device.Reachability = Reachability.None;
 
-        client.Launch().Step(5);
+        // The network comes back only once the version step waits for it, however long the start takes to get there.
+        client.Launch();
+        client.StepUntil(() =>
+            GameEngine.Instance.StartupFailure is not null
+            || LauncherNodeManager.Instance.GetNodeState((int)eLauncherNodeType.RequestVer)
+                == eLauncherNodeState.Disconnect
+        );
         client.Device.Reachability = Reachability.LocalNetwork;
         client.StepUntil(() => GameEngine.Instance.StartupFailure is not null);
         client.Step(5);
