@@ -143,6 +143,56 @@ public sealed class MaterialDriverTests : IDisposable
         }
     }
 
+    // A template is a file that may arrive damaged: a size or a time of 0 divided the players' values by zero, which
+    // ended the grid's run with an exception while it still said it played, and wrote infinities and NaN as offsets.
+    // A case of one column is a strip, with its seconds a frame.
+    [Theory]
+    [InlineData(0, 2, 0)]
+    [InlineData(2, 0, 0)]
+    [InlineData(1, 0, 3)]
+    [InlineData(1, 2, 0)]
+    public void A_player_of_no_columns_rows_or_time_says_so_once_and_leaves_its_material_alone(
+        int columns,
+        int rows,
+        float stripSeconds
+    )
+    {
+        (SheetPlayer player, Material material) =
+            columns == 1
+                ? ((SheetPlayer, Material))
+                    Sheet<VerticalUVAnimation>(strip =>
+                        (strip.mSizeY, strip.mSpeed, strip.mMaxFrame, strip.mAutoPlay) = (rows, stripSeconds, 1, false)
+                    )
+                : Sheet<SequenceFrameAnimation>(grid =>
+                    (grid.mSizeX, grid.mSizeY, grid.mMaxFrame) = (columns, rows, 3)
+                );
+
+        player.Play();
+        world.Step(5);
+
+        Assert.Equal((0, Vector2.One, Vector2.Zero), (player.mState, Scale(material), Offset(material)));
+        Assert.Equal(Vector4.Zero, material.GetVector("_NextOffset"));
+        Assert.Equal(0, material.GetFloat("_FramePos"));
+        Assert.Contains(columns == 1 ? "strip" : "grid", Assert.Single(world.Errors));
+    }
+
+    // A loop of no seconds over a range of none, as a light that sweeps across only, made the other axis NaN for good.
+    [Fact]
+    public void A_flowing_light_of_no_loop_says_so_once_and_stands_still()
+    {
+        var material = new Material(Material.Default);
+        material.SetTextureOffset(Shader.MainTexture, new Vector2(0.3f, 0));
+        var flow = new SceneObject("Flow").AddComponent<liuguang>();
+        (flow.mat, flow.loopSecond, flow.maxValuey) = (material, 0, 0);
+
+        world.Step(5);
+
+        Assert.Equal(new Vector2(0.3f, 0), Offset(material));
+        Assert.Contains("loop", Assert.Single(world.Errors));
+    }
+
+    private static Vector2 Scale(Material material) => material.GetTextureScale(Shader.MainTexture);
+
     private static Vector2 Offset(Material material) => material.GetTextureOffset(Shader.MainTexture);
 
     /// <summary>A player on a renderer of its own, given its settings before it wakes.</summary>

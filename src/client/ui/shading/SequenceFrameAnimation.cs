@@ -23,6 +23,12 @@ public sealed class SequenceFrameAnimation : SheetPlayer
     // The frame that was shown last stays until the interval has passed, and the count goes on from where it stood.
     protected override IEnumerator Steps()
     {
+        if (mSizeX == 0 || mSizeY == 0)
+        {
+            Refuse($"a grid sheet of {mSizeX} columns and {mSizeY} rows");
+            yield break;
+        }
+
         mMaterial.SetTextureScale(Shader.MainTexture, new Vector2(1f / mSizeX, 1f / mSizeY));
         mLastFrameTime = FrameTime.PreciseUnscaledNow;
         mState = Playing;

@@ -34,6 +34,15 @@ public abstract class SheetPlayer : Component
 
     protected abstract IEnumerator Steps();
 
+    /// <summary>
+    /// Ends a run before it writes anything, for settings that would divide by zero: a template may arrive damaged.
+    /// </summary>
+    protected void Refuse(string settings)
+    {
+        mState = Stopped;
+        EngineLog.Error($"{Name}: {settings} cannot play, so it stands still.");
+    }
+
     protected override void OnWake()
     {
         // A missing renderer is reported now, rather than at the first play.

@@ -16,6 +16,12 @@ public sealed class VerticalUVAnimation : SheetPlayer
 
     protected override IEnumerator Steps()
     {
+        if (mSizeY == 0 || mSpeed == 0)
+        {
+            Refuse(FormattableString.Invariant($"a strip of {mSizeY} rows at {mSpeed} s a frame"));
+            yield break;
+        }
+
         mMaterial.SetTextureScale(Shader.MainTexture, new Vector2(1, 1f / mSizeY));
         (mFrameProgress, mState) = (0, Playing);
         Show(mMaxFrame);

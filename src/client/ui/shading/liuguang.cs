@@ -22,11 +22,20 @@ public sealed class liuguang : Component
     public float maxValuey = 1;
 
     private double lastTime = Never;
+    private bool toldOfNoLoop;
 
     protected override void OnLateFrame()
     {
         if (!mat)
             return;
+        // A loop of no time, as a damaged template holds, would divide by zero and write NaN into the offset.
+        if (loopSecond == 0)
+        {
+            if (!toldOfNoLoop)
+                EngineLog.Error($"{Name}: a flowing light of a loop of 0 s cannot move, so it stands still.");
+            toldOfNoLoop = true;
+            return;
+        }
 
         Vector2 offset = mat.GetTextureOffset(Shader.MainTexture);
         float seconds = (float)(FrameTime.PreciseUnscaledNow - lastTime);
