@@ -136,6 +136,23 @@ public sealed class CompressionTests : IDisposable
         Assert.True(Directory.Exists(folder.PathOf("out/empty")));
     }
 
+    // With no folder to unpack into there is nothing to do, so the archive is never opened: not even a missing or
+    // damaged one fails.
+    [Theory]
+    [InlineData("none.zip")]
+    [InlineData("damaged.zip")]
+    public void UnpackingIntoNoFolderDoesNothingAndEnds(string name)
+    {
+        string archive = name == "damaged.zip" ? folder.Write(name, "no archive") : folder.PathOf(name);
+
+        CompressionTask task = Await(Compression.StartDecompress(archive, ""));
+        Exception? direct = Record.Exception(() => Compression.DoZipDecompress(archive, ""));
+
+        Assert.Equal((CompressionTaskState.End, null, 0f), (task.State, task.Error, task.Progress));
+        Assert.Null(direct);
+        Assert.Equal(name == "damaged.zip" ? 1 : 0, Directory.GetFileSystemEntries(folder.Root).Length);
+    }
+
     [Fact]
     public void ADamagedArchiveEndsInAnErrorAndNeverInWrongData()
     {

@@ -82,6 +82,9 @@ public sealed class CompressionTask : IEnumerator, IDisposable
 
     private void DoZipDecompress()
     {
+        if (string.IsNullOrEmpty(m_OutputPath))
+            return;
+
         long archiveSize = new FileInfo(m_FilePath).Length;
         Debuger.Log("compress file size = {0}", archiveSize);
         long unpacked = 0;

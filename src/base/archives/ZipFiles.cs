@@ -63,17 +63,18 @@ public static class ZipFiles
     }
 
     /// <summary>
-    /// Entries that lead outside the folder are skipped; with no folder named, nothing is extracted. The files are on
-    /// the disk when it returns, flushed together at the end (see <see cref="UnflushedFiles"/>).
+    /// Entries that lead outside the folder are skipped; with no folder named, nothing is done, and the archive is not
+    /// even opened. The files are on the disk when it returns, flushed together at the end (see
+    /// <see cref="UnflushedFiles"/>).
     /// </summary>
     /// <param name="onEntryUnpacked">Gets each entry's size.</param>
     /// <exception cref="InvalidDataException">The archive is damaged.</exception>
     public static void Unpack(string archivePath, string? folder, Action<long>? onEntryUnpacked = null)
     {
-        using ZipArchive archive = ZipFile.OpenRead(archivePath);
         if (string.IsNullOrEmpty(folder))
             return;
 
+        using ZipArchive archive = ZipFile.OpenRead(archivePath);
         Directory.CreateDirectory(folder);
         EnsureRoom(archive.Entries, folder);
         using var unflushed = new UnflushedFiles();
