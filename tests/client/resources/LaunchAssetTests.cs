@@ -22,4 +22,29 @@ public sealed class LaunchAssetTests
         );
         Assert.Null(first is TextAsset ? launch.GetAssetObj<Template>("Twin") : launch.GetAssetObj<TextAsset>("Twin"));
     }
+
+    // A downloaded launch bundle is taken over the shipped one, whichever is newer, and is looked for again after each
+    // clearing.
+    [Fact]
+    public void ADownloadedLaunchBundleGoesBeforeTheShippedOneFromTheNextOpening()
+    {
+        string downloaded = Path.Combine(
+            new TestContent().WithMain().With("launch/Note.txt", "downloaded").Build(),
+            "GameAssets/Launch/all"
+        );
+        using var client = TestClient.Start(new TestContent().WithMain().With("launch/Note.txt", "shipped"));
+        AssetLaunchManager launch = AssetLaunchManager.Instance;
+        string hotfix = AppConst.HotfixDir + "Launch/all";
+
+        Assert.Equal("shipped", launch.GetAssetObj<TextAsset>("Note")?.Text);
+        Directory.CreateDirectory(Path.GetDirectoryName(hotfix)!);
+        File.Copy(downloaded, hotfix, overwrite: true);
+        Assert.Equal("shipped", launch.GetAssetObj<TextAsset>("Note")?.Text);
+
+        launch.Clear();
+        Assert.Equal("downloaded", launch.GetAssetObj<TextAsset>("Note")?.Text);
+        File.Delete(hotfix);
+        launch.Clear();
+        Assert.Equal("shipped", launch.GetAssetObj<TextAsset>("Note")?.Text);
+    }
 }
