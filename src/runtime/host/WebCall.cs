@@ -72,8 +72,18 @@ public sealed class WebCall(string url, HttpContent? body = null) : IPending, ID
     public static WebCall PostForm(string url, IEnumerable<KeyValuePair<string, string>> fields) =>
         new(url, new FormUrlEncodedContent(fields));
 
-    public static WebCall PostJson(string url, string json) =>
-        new(url, new StringContent(json, Encoding.UTF8, "application/json"));
+    /// <summary>
+    /// The type goes exactly as "application/json;charset=utf-8": a service may compare its text as it stands, and the
+    /// framework's own writing of it would add a space after the semicolon.
+    /// </summary>
+    public static WebCall PostJson(string url, string json)
+    {
+        var content = new ByteArrayContent(Encoding.UTF8.GetBytes(json));
+        content.Headers.TryAddWithoutValidation("Content-Type", JsonType);
+        return new(url, content);
+    }
+
+    private const string JsonType = "application/json;charset=utf-8";
 
     public WebCall Send()
     {

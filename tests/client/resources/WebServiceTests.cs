@@ -33,6 +33,21 @@ public sealed class WebServiceTests : IDisposable
         Assert.Equal(["error", "error", "error"], heard);
     }
 
+    // A service may compare the type's text as it stands, so it is sent exactly so, without the space that the usual
+    // writing of a type's parameters puts in.
+    [Fact]
+    public void AJsonPostSaysItsTypeAndCharsetAsOneWordAndSendsUtf8()
+    {
+        server.Map("/json", _ => Reply.Text("{}"));
+        HttpHelper.Instance.POSTData(server.Url + "/json", """{"name":"中"}""", OnAnswer, OnError);
+        client.StepUntil(() => heard.Count == 1);
+
+        Request sent = Assert.Single(server.Requests);
+        Assert.Equal(["answer"], heard);
+        Assert.Equal(("POST", """{"name":"中"}"""), (sent.Method, sent.Body));
+        Assert.Equal("application/json;charset=utf-8", sent.Headers["Content-Type"]);
+    }
+
     // A service's answer is a few kilobytes; one that names no limit of its own is still held to one, or a server could
     // fill the memory with an answer that has no end, or a small packed one that unpacks to gigabytes.
     [Fact]
