@@ -824,6 +824,41 @@ public sealed class LauncherTests : IDisposable
         Assert.Null(GameEngine.Instance.StartupFailure);
     }
 
+    // A step that waits for the network says whether the spinner shows; the panel keeps its action either way and runs it
+    // once when the network is there.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AStepThatWaitsForTheNetworkShowsTheSpinnerOnlyWhenItAsks(bool showSpinner)
+    {
+        server.Fail(GameServices.VersionPath, Fault.Late);
+        using var client = new TestClient(Online).Launch();
+        client.StepUntil(() => server.Requests.Length > 0);
+        client.Device.Reachability = Reachability.None;
+        int reconnected = 0;
+
+        LaunchCommands.AwaitNetwork(showSpinner, () => reconnected++);
+        client.Step(3);
+        Assert.Equal(showSpinner, SceneObject.Find("reconnect")?.ActiveSelf ?? false);
+
+        client.Device.Reachability = Reachability.LocalNetwork;
+        client.Step(3);
+        Assert.Equal((1, false), (reconnected, SceneObject.Find("reconnect")?.ActiveSelf ?? false));
+        server.Heal();
+    }
+
+    // The built-in version step comes before the unpacking, whose progress it would wait behind: it asks for the
+    // spinner, so that the wait ends in the question after its seconds.
+    [Fact]
+    public void TheBuiltInVersionStepWithoutANetworkShowsTheSpinner()
+    {
+        using var client = new TestClient(Online);
+        client.Device.Reachability = Reachability.None;
+        client.Launch().Lua("LuaLaunch.InitTree = nil");
+        client.StepUntil(() => SceneObject.Find("reconnect")?.ActiveSelf ?? false);
+        Assert.Empty(server.Requests);
+    }
+
     public void Dispose() => server.Dispose();
 
     // The list's one worker comes to the signature only once its floor rate has cut the stalled list, and a file that

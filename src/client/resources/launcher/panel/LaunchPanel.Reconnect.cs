@@ -40,10 +40,7 @@ public sealed partial class LaunchPanel
     private void AwaitNetwork(QuickVarList args)
     {
         actionReconnect += ActionAt(args, 1);
-
-        // The built-in version step asks for no spinner, as if unpacking were on show; but that comes only after it.
-        bool isUnpacking = LauncherNodeManager.Instance.Find<Uncompress>() is { State: eLauncherNodeState.Executing };
-        if (args.ReadBool(0) || !isUnpacking)
+        if (args.ReadBool(0))
             ShowUIRate();
     }
 

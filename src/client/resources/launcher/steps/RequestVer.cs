@@ -54,7 +54,12 @@ public sealed partial class RequestVer : LauncherNodeBase, IVersionStep
         base.Executing();
         if (!AppConst.IsNetworkReachable)
         {
-            Disconnect(showUIRotate);
+            // Without the spinner only while the unpacking's progress is on show. This step comes before the unpacking,
+            // which would otherwise leave the player before a still screen, and without the question that a long wait
+            // brings.
+            bool isUnpacking =
+                LauncherNodeManager.Instance.Find<Uncompress>() is { State: eLauncherNodeState.Executing };
+            Disconnect(showUIRotate || !isUnpacking);
             return;
         }
         if (curFailNum > FAIL_MAX_NUM)
