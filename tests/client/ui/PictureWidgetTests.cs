@@ -137,9 +137,17 @@ public class PictureWidgetTests : WidgetGallery
 
         var image = RectTransform.Create("outlined", text.Transform).SceneObject.AddComponent<Image>();
         image.Sprite = new Sprite(new Texture(256, 256));
-        image.SceneObject.AddComponent<UIOutlineEx>();
+        var outline = image.SceneObject.AddComponent<UIOutlineEx>();
         Assert.Equal(new Vector2(-2f / 256), image.Mesh.Vertices[0].Uv);
         Assert.Equal(new Vector2(1 + 2f / 256), image.Mesh.Vertices[2].Uv);
+
+        // Switched off, the outline keeps its material, and so it still makes room for the outline in the mesh; the
+        // gradient switched off leaves the letter alone.
+        (outline.Enabled, gradient.Enabled) = (false, false);
+        image.MarkDirty();
+        Assert.Equal(new Vector2(-2f / 256), image.Mesh.Vertices[0].Uv);
+        Assert.Equal(new Vector2(1 + 2f / 256), image.Mesh.Vertices[2].Uv);
+        Assert.Equal(4, text.Mesh.Vertices.Length);
     }
 
     [Fact]

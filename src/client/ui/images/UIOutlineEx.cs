@@ -27,7 +27,10 @@ public class UIOutlineEx : MeshEffect
     private Vector2 _MainTex_TexelSize = Vector2.One;
     private Material? _material;
 
-    /// <summary>Widens the texture coordinates, which shrinks the picture and leaves room round it.</summary>
+    /// <summary>
+    /// Widens the texture coordinates, which shrinks the picture and leaves room round it. Also while switched off, since
+    /// the outline's material stays on the graphic.
+    /// </summary>
     public override void ModifyMesh(UIMesh mesh)
     {
         var (min, max) = _rect;

@@ -91,7 +91,7 @@ public abstract class Graphic : UIComponent
             FillMesh(_mesh);
             foreach (Component component in SceneObject.Components)
             {
-                if (component is MeshEffect { Enabled: true } effect)
+                if (component is MeshEffect effect)
                     effect.ModifyMesh(_mesh);
             }
             FinishMesh(_mesh);

@@ -1,6 +1,9 @@
 namespace Lanes.Runtime.UI;
 
-/// <summary>Changes the mesh of the graphic beside it whenever that is rebuilt. Effects run in the order of adding.</summary>
+/// <summary>
+/// Changes the mesh of the graphic beside it whenever that is rebuilt. Effects run in the order of adding, switched on
+/// or not: an effect that should rest while it is switched off looks at <see cref="Component.IsActiveAndEnabled"/>.
+/// </summary>
 public abstract class MeshEffect : UIComponent
 {
     public Graphic? Graphic => GetComponent<Graphic>();
