@@ -215,6 +215,25 @@ public sealed class AssetManagerTests
         Assert.Null(Assets.LoadPrefab("UI", "keep"));
     }
 
+    // The sheet of stand-ins is read only once an asset is found missing: if it is gone or damaged by then, that asset
+    // has no stand-in and is not found, while the load says why and the caller goes on.
+    [Theory]
+    [InlineData(null)]
+    [InlineData("ID:string,res:string\n\"keep,hut")]
+    public void AStandInSheetThatIsGoneOrDamagedGivesNone(string? damaged)
+    {
+        using TestClient client = AFirstPackageWhoseResourcesLack("t_keep");
+        string sheet = AppConst.HotfixDir + "Configs/default_res" + MultiBytePackage.Extension;
+        if (damaged is null)
+            File.Delete(sheet);
+        else
+            File.WriteAllText(sheet, damaged);
+        client.AllowError("default_res").AllowError("资源不存在").AllowError("加载文件的字节内容未空");
+
+        Assert.Null(Assets.LoadPrefab("UI", "keep"));
+        Assert.Equal("hut", Assets.LoadPrefab("UI", "hut")?.Name);
+    }
+
     [Theory]
     [InlineData(null, "shipped")]
     [InlineData("event", "downloaded")]

@@ -1,6 +1,7 @@
 using data;
 using Engine.Config;
 using Game.Launcher;
+using Lanes.Base;
 
 namespace Engine.Asset;
 
@@ -53,10 +54,25 @@ public partial class MultiBundlePackage
         for (int depth = 0; depth <= Max_Recursive_Depth && !IsCompPackage(assetName); depth++)
         {
             // A sheet without the column res gives no stand-in.
-            if (ConfigManager.Instance.GetConfig<DataEntry_default_res>(assetName) is not { res: { } standIn })
+            if (StandInRow(assetName) is not { res: { } standIn })
                 break;
             assetName = standIn;
         }
         return assetName;
+    }
+
+    // A sheet that is gone or damaged has no rows: the asset is then sought under its own name, and a load says why it
+    // found nothing rather than throw at its caller.
+    private DataEntry_default_res? StandInRow(string assetName)
+    {
+        try
+        {
+            return ConfigManager.Instance.GetConfig<DataEntry_default_res>(assetName);
+        }
+        catch (Exception unread) when (unread is FileNotFoundException or InvalidDataException)
+        {
+            this.LogError("No stand-in for {0}: {1}", assetName, unread.Message);
+            return null;
+        }
     }
 }
