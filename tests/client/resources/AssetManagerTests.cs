@@ -334,6 +334,29 @@ public sealed class AssetManagerTests
         }
     }
 
+    // The address of a file as the platform's web reader takes it: a plain path where no scheme is wanted.
+    [Theory]
+    [InlineData(RunningPlatform.Windows, "file://")]
+    [InlineData(RunningPlatform.Editor, "file://")]
+    [InlineData(RunningPlatform.IPhone, "file://")]
+    [InlineData(RunningPlatform.Android, "jar:file://")]
+    [InlineData(RunningPlatform.Linux, "")]
+    [InlineData(RunningPlatform.MacOS, "")]
+    [InlineData(RunningPlatform.WebGL, "")]
+    public void AFileAddressHasThePlatformsScheme(RunningPlatform platform, string scheme)
+    {
+        using var client = new TestClient();
+        client.Device.Platform = platform;
+
+        Assert.Equal(scheme + "/a/b.", AssetBundleUtility.GetAssetBundleURL("/a", "b"));
+        Assert.Equal(scheme + "/a/b", AssetBundleUtility.ConvertToWWWPath("/a/b"));
+        Assert.Equal(scheme + "/a/b", AssetBundleUtility.ConvertToWWWPath(scheme + "/a/b"));
+        Assert.StartsWith(
+            scheme + AssetBundleUtility.GetStreamingAssetDataPath() + "/.",
+            AssetBundleUtility.GetStreamingAssetDataPathURL("x")
+        );
+    }
+
     // A script's nil where a name belongs is a name that the manager does not know: a load gives nil, and the script
     // goes on rather than stop at an error that the framework raised.
     [Theory]

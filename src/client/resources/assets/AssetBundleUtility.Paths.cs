@@ -6,7 +6,14 @@ namespace Lanes.Client;
 // Where resources lie: for the running client, and for build tools.
 public static partial class AssetBundleUtility
 {
-    private static string UrlPrefix => App.Device.Platform == RunningPlatform.Android ? "jar:file://" : "file://";
+    // Only these platforms' web readers want a scheme in front of a file's path; the others take the path as it is.
+    private static string UrlPrefix =>
+        App.Device.Platform switch
+        {
+            RunningPlatform.Android => "jar:file://",
+            RunningPlatform.Windows or RunningPlatform.Editor or RunningPlatform.IPhone => "file://",
+            _ => "",
+        };
 
     /// <summary>The folder of unpacked and downloaded resources, with its closing slash.</summary>
     public static string GetPersistentDataPath() => AppConst.HotfixDir;
