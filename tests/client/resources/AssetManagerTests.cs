@@ -379,4 +379,19 @@ public sealed class AssetManagerTests
         client.Lua($"given = 'nothing'; result = {call}");
         Assert.True(client.Eval<bool>("result == nil and (given == nil or given == 'nothing')"));
     }
+
+    // So is it when the script asks the bundle package itself what an asset still needs.
+    [Theory]
+    [InlineData("package:IsCompDownload(nil)", "false")]
+    [InlineData("package:GetAllRelyRes(nil)", "nil")]
+    [InlineData("package:IsCompPackage(nil, -1)", "false")]
+    public void ANilAssetNameFromAScriptIsNoAssetOfThePackage(string call, string expected)
+    {
+        using TestClient client = AFirstPackageWhoseResourcesLack("t_keep");
+        client.AllowError("不存在制定的bundle资源");
+
+        client.Lua("package = Client.Engine.Asset.AssetManager.Instance:GetBundlePackage()");
+        client.Lua($"result = {call}");
+        Assert.True(client.Eval<bool>($"result == {expected}"));
+    }
 }

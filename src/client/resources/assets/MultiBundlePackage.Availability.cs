@@ -11,7 +11,7 @@ public partial class MultiBundlePackage
     private static VerDataManager Versions => VerDataManager.Instance;
 
     /// <summary>Whether an asset is there once that resource package is; a negative index means the current one.</summary>
-    public bool IsCompPackage(string assetName, int assignPackageIndex = -1)
+    public bool IsCompPackage(string? assetName, int assignPackageIndex = -1)
     {
         if (!Versions.IsFirstPackage)
             return true;
@@ -21,11 +21,11 @@ public partial class MultiBundlePackage
             && Versions.GetResData(GetBundlePath(bundleName))?.packageIndex <= reached;
     }
 
-    public bool IsCompDownload(string assetName) =>
+    public bool IsCompDownload(string? assetName) =>
         BundleOf(assetName) is { } bundleName && Versions.IsCompDownload(RecordedName(bundleName));
 
     /// <summary>The files that must still be downloaded before an asset can be loaded.</summary>
-    public List<DownloadBaseData>? GetAllRelyRes(string assetName)
+    public List<DownloadBaseData>? GetAllRelyRes(string? assetName)
     {
         if (BundleOf(assetName) is not { } bundleName)
         {

@@ -192,8 +192,11 @@ public partial class MultiBundlePackage(string packageName, bool useBundle) : Re
 
     private string[] DependenciesOf(string bundleName) => mBundleMapping?.GetDependencies(bundleName) ?? [];
 
-    private string? BundleOf(string assetName) =>
-        mBundleMapping?.GetBundleName(assetName) is { Length: > 0 } bundleName ? bundleName : null;
+    // A script's nil is no asset of the package.
+    private string? BundleOf(string? assetName) =>
+        assetName is not null && mBundleMapping?.GetBundleName(assetName) is { Length: > 0 } bundleName
+            ? bundleName
+            : null;
 
     private string? RequireBundleOf(string assetName)
     {
