@@ -55,6 +55,24 @@ public sealed class PlacementTests : ShopTest
         AssertNear(new(hidden, 1 - hidden), new(Part("LeftTab").Pivot.X, Part("RightTab").Pivot.X), 0.001f);
     }
 
+    // In single precision, as the rule has it: the hidden width less the margin, over the width.
+    [Theory]
+    [InlineData(1434, 200, 0.6f)]
+    [InlineData(1480, 200, 0.6f)]
+    [InlineData(1400, 200, 0.6f)]
+    public void AnEdgeWidgetHidesWhatItsWidthLeavesBeyondTheMargin(int screenWidth, float width, float shown)
+    {
+        Screen.Resize(screenWidth, 750);
+        Script("Screens.close(); shop = Screens.openShop()");
+        client.Step();
+
+        float aspect = (float)screenWidth / 750;
+        float margin = (aspect * 750 - 1334) * 0.5f;
+        float beyond = (width * (1 - shown) - margin) / width;
+        Assert.Equal(beyond, Part("LeftTab").Pivot.X);
+        Assert.Equal(1 - beyond, Part("RightTab").Pivot.X);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(-50)]

@@ -38,13 +38,19 @@ public sealed class UIEdgeAdapter : UIComponent
         _adaptedFor = UIRoot.FittedPixels;
         RectTransform rect = RectTransform;
         float aspect = (float)Screen.Width / Screen.Height;
-        float margin = (aspect * UIRoot.BaseSize.Y - UIRoot.BaseSize.X) * 0.5f;
-        float width = rect.SizeDelta.X;
-        float hidden = 1 - minimum;
-        // A widget of no width hides nothing in the margin; a negative one would be thrown widths past the edge.
-        if (margin > 0)
-            hidden = width > 0 ? Math.Max(0, hidden - margin / width) : 0;
+        Vector2 box = UIRoot.BaseSize;
+        float pivot = edge == Edge.Left ? 1 - minimum : minimum;
+        if (box.X / box.Y < aspect)
+        {
+            float width = rect.SizeDelta.X;
+            float margin = (aspect * box.Y - box.X) * 0.5f;
+            // The right edge hides the same share as the left one: the width less the share that always shows.
+            float hiddenWidth = width * (1 - minimum);
+            // A widget of no width hides nothing in the margin; a negative one would be thrown widths past the edge.
+            float beyond = width <= 0 || hiddenWidth <= margin ? 0 : (hiddenWidth - margin) / width;
+            pivot = edge == Edge.Left ? beyond : 1 - beyond;
+        }
 
-        rect.Pivot = rect.Pivot with { X = edge == Edge.Left ? hidden : 1 - hidden };
+        rect.Pivot = rect.Pivot with { X = pivot };
     }
 }
