@@ -161,4 +161,25 @@ public sealed class PressButtonTests : ShopTest
         Assert.Null(menu.GetComponent<Canvas>());
         AssertHeard("true, false");
     }
+
+    // The drop is under way until its function has been told: a lift asked for from there is none.
+    [Fact]
+    public void AnOverlayThatItsFunctionLiftsAsItDropsStaysDown()
+    {
+        SceneObject menu = AddToShop("""{ "name": "Menu", "RectTransform": {}, "Image": {}, "UIOverlay": {} }""");
+        Script(
+            """
+            local menu = on('Menu', 'UIOverlay')
+            menu:SetOverlayEvent(function(up) hear(tostring(up)); if not up then menu:OvershowUI() end end)
+            """
+        );
+
+        Tap("Menu");
+        Tap("Title");
+        Assert.Null(menu.GetComponent<Canvas>());
+        AssertHeard("true, false");
+        Tap("Menu");
+        Assert.Equal(11, menu.RequireComponent<Canvas>().SortingOrder);
+        AssertHeard("true");
+    }
 }

@@ -36,8 +36,9 @@ public sealed class UIOverlay : UIScaleButton
         group.OrNull()?.DestroyNow();
         graycast.OrNull()?.DestroyNow();
         canvas.OrNull()?.DestroyNow();
-        mIsOverlay = false;
+        // Still lifted while the function hears of it: a lift that it asks for now is none.
         mOverlayFunc?.Invoke(false);
+        mIsOverlay = false;
     }
 
     public override void OnPressOther(SceneObject? go)
