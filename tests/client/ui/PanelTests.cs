@@ -120,6 +120,37 @@ public sealed class PanelTests : ShopTest
         Assert.Equal(new Vector2(0, 450), Part("Title").AnchoredPosition);
     }
 
+    // Each entry puts its node at its start as it begins, in the order of the list.
+    [Fact]
+    public void ANodeOfTwoTweensStartsWhereTheLaterEntryPutsIt()
+    {
+        RectTransform title = Part("Title");
+        Part("Shop").RequireComponent<UIPanel>().anchors!.tweens =
+        [
+            new TweenNode
+            {
+                node = title,
+                start = new(0, 600),
+                end = new(0, 300),
+                duration = 0.4f,
+            },
+            new TweenNode
+            {
+                node = title,
+                start = new(0, 450),
+                end = new(0, 300),
+                duration = 0.2f,
+            },
+        ];
+        Script("shop.panel:PlayTweenIn(tell 'in')");
+        Assert.Equal(new Vector2(0, 450), title.AnchoredPosition);
+
+        client.Run(0.3f);
+        AssertHeard("");
+        client.Run(0.2f);
+        AssertHeard("in");
+    }
+
     [Fact]
     public void ScriptsTestScreenPointsAgainstRectangles()
     {

@@ -131,9 +131,14 @@ public sealed class UIPanelAnchors : UIComponent
 
     private Tween? Play(bool forwards)
     {
-        Tween? last = null;
-        foreach (TweenNode tween in tweens.OrderBy(tween => tween.duration))
-            last = tween.Play(forwards);
+        // In the order of the list, which decides where a node of two entries starts.
+        (Tween? last, float longest) = (null, 0);
+        foreach (TweenNode tween in tweens)
+        {
+            Tween played = tween.Play(forwards);
+            if (last is null || Comparer<float>.Default.Compare(tween.duration, longest) >= 0)
+                (last, longest) = (played, tween.duration);
+        }
         return last;
     }
 }
