@@ -122,6 +122,13 @@ public sealed class ControlTests : ShopTest
         Tap("Tab");
         Assert.Equal(Color.Blue, image.Color);
         Assert.Equal([(true, Color.Red)], seen);
+
+        // A disabled listener changes no look, not even by being disabled again; enabled, it looks normal at once.
+        image.Color = Color.Green;
+        listener.SetTriggerDisable(true);
+        Assert.Equal(Color.Green, image.Color);
+        listener.SetTriggerDisable(false);
+        Assert.Equal(Color.White, image.Color);
     }
 
     [Fact]

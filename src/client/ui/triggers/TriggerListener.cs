@@ -66,11 +66,19 @@ public sealed class TriggerListener
 
     public void RemovePointerTrigger(TriggerType type) => m_AdditionalEvents.Remove(type);
 
+    /// <summary>The disabled look is given before the flag is set, so one already disabled keeps its look.</summary>
     public void SetTriggerDisable(bool disable)
     {
-        m_Disable = false;
-        UpdateTargetState(disable ? TriggerStateType.Disable : TriggerStateType.Normal);
-        m_Disable = disable;
+        if (disable)
+        {
+            UpdateTargetState(TriggerStateType.Disable);
+            m_Disable = true;
+        }
+        else
+        {
+            m_Disable = false;
+            UpdateTargetState(TriggerStateType.Normal);
+        }
     }
 
     public void SetSelectAction(SelectEventCallback? selectDeg) => m_SelectDeg = selectDeg;
