@@ -139,6 +139,25 @@ public sealed class PlacementTests : ShopTest
         Assert.True(first.IsDestroyed);
     }
 
+    // A script may cut a hole of its own size, with no element under it: it is drawn where the trigger is.
+    [Fact]
+    public void TheMaskCutsAHoleOfTheTriggersSizeWithoutATarget()
+    {
+        Script("guide = Screens.open('Guide', {}).object:GetComponent('UIMaskBoard')");
+        Script("guide:SetTarget(nil, nil); guide:SetTriggerRect(Client.Vector2(100, 50), Client.Vector2(200, 30))");
+        client.Step(3);
+
+        Material material = Part("Guide").RequireComponent<Image>().Material;
+        Vector2 centre = PixelOf("Trigger") - PixelOf("Guide");
+        AssertNear(new(13.34f, 15), material.GetTextureScale("_MaskShape"), 0.001f);
+        AssertNear(
+            new((-617 - centre.X) / 100, (-350 - centre.Y) / 50),
+            material.GetTextureOffset("_MaskShape"),
+            0.001f
+        );
+        AssertNear(PixelOf("Hole"), PixelOf("Trigger"));
+    }
+
     [Fact]
     public void OverlappingShakesEndWhereTheFirstBegan()
     {

@@ -88,8 +88,9 @@ public sealed class UIMaskBoard : UIComponent
         Vector3 between = hole.TransformPoint(hole.Rect.Center.WithZ(0)) - Transform.Position;
         Vector2 centre = between.XY / SafeScale(Transform);
 
-        // Without a hole, the whole board maps to one point outside the shape.
-        bool isOpen = rectTargetImage && holeSize is { X: > 0, Y: > 0 };
+        // A hole of no size, as without a target or a size of the script's, maps the whole board to one point outside
+        // the shape, where a division by its size would give the material infinities.
+        bool isOpen = holeSize is { X: > 0, Y: > 0 };
         material.SetTextureScale(MASK_SHAPE, isOpen ? boardSize / holeSize : Vector2.Zero);
         material.SetTextureOffset(
             MASK_SHAPE,
