@@ -27,6 +27,8 @@ public sealed class Shake : Component
     // In double: once the game has been open for some days, a float of its seconds moves in steps longer than a frame,
     // and the curve would be shown at only a few of its moments.
     private double timer;
+
+    // The offset given at the last step, on top of the object's own place.
     private Vector3 shakePosition;
 
     public string GetName() => name;
@@ -53,12 +55,14 @@ public sealed class Shake : Component
             Restart();
     }
 
+    // Only the offset that was given is taken off again: one computed while the shake still waits is never shown, and
+    // taking it off would move the object for good.
     protected override void OnFixedStep()
     {
         Vector3 thisPosition = Transform.Position - shakePosition;
-        shakePosition = OffsetAt((float)(FrameTime.PreciseNow - timer));
+        Vector3 offset = OffsetAt((float)(FrameTime.PreciseNow - timer));
         if (timer >= startTime)
-            Transform.Position = thisPosition + shakePosition;
+            (shakePosition, Transform.Position) = (offset, thisPosition + offset);
         else
             timer += FrameTime.Delta;
     }
