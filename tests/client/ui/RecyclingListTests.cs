@@ -133,10 +133,12 @@ public class RecyclingListTests : WidgetGallery
             ("table.insert(heroes, 2, 'Rogue') list:Add(1)", "Archer Rogue Knight Mage"),
             ("table.insert(heroes, 'Monk') list:Add(4)", "Archer Rogue Knight Mage Monk"),
             ("table.remove(heroes, 1) list:Remove(0)", "Rogue Knight Mage Monk"),
-            ("list:Remove(-1) list:Remove(4)", "Rogue Knight Mage Monk"),
-            ("heroes[1], heroes[2], heroes[4] = 'a', 'b', 'd' list:Change(1)", "Rogue b Mage Monk"),
-            ("list:Refresh(1)", "Rogue b Mage d"),
+            // An index before the window, a negative one too, stands for the first item there; one past the end for none.
+            ("table.remove(heroes, 1) list:Remove(-1) list:Remove(3)", "Knight Mage Monk"),
+            ("heroes[1], heroes[2], heroes[3] = 'a', 'b', 'c' list:Change(1)", "Knight b Monk"),
+            ("list:Refresh(1)", "Knight b c"),
             ("list:ClearCells()", ""),
+            ("list:Remove(-1)", ""),
         ];
         foreach (var (edit, shown) in steps)
         {

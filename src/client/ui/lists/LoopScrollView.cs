@@ -87,10 +87,14 @@ public partial class LoopScrollView : UIComponent
         Remeasure();
     }
 
-    /// <summary>An item was taken out. Those after it keep what they show.</summary>
+    /// <summary>
+    /// An item was taken out. Those after it keep what they show. An index before the window, a negative one too,
+    /// takes out the window's first item.
+    /// </summary>
     public void Remove(int idx)
     {
-        if (idx < 0 || idx >= totalCount)
+        // An empty list has nothing to take out: counting it down would make it endless.
+        if (idx >= totalCount || totalCount == 0)
             return;
         totalCount--;
 
