@@ -124,6 +124,22 @@ public class RecyclingListTests : WidgetGallery
         Assert.Equal(0, client.Eval<float>("place"), 0.01f);
     }
 
+    // The list rests, so only the layout pass that follows the new bar can tell it where the list is.
+    [Fact]
+    public void ABarGivenToAListAtRestShowsItsPlaceAtOnce()
+    {
+        var list = Find<LoopScrollView>("Lists/Short");
+        ScrollBar bar = list.verticalScrollbar!;
+        client.Lua("gallery.short:ShowItems(6, 0) gallery.short.verticalScrollbar = nil");
+        client.Step(10);
+        bar.Show(0.3f, 0.5f);
+
+        client.Lua("gallery.short.verticalScrollbar = gallery.find('Lists/Short/Bar', 'ScrollBar')");
+        client.Step();
+        Assert.Equal(1, bar.Value, 0.001f);
+        Assert.Equal(340f / 350, bar.Size, 0.001f);
+    }
+
     [Fact]
     public void EditsKeepTheRowsInStepWithTheScriptsData()
     {

@@ -7,6 +7,9 @@ namespace Lanes.Client;
 public partial class LoopScrollView : ILayoutArranger
 {
     private bool m_HasRebuiltLayout;
+
+    /// <summary>A new bar, viewport or visibility rule has the next layout pass tell the bars where the list is.</summary>
+    private bool _barsAwaitLayout;
     private ViewportFit _lastFit;
 
     public enum ScrollbarVisibility
@@ -21,15 +24,31 @@ public partial class LoopScrollView : ILayoutArranger
     public ScrollBar? horizontalScrollbar
     {
         get;
-        set => ScrollBar.Connect(ref field, value, SetHorizontalNormalizedPosition);
+        set
+        {
+            ScrollBar.Connect(ref field, value, SetHorizontalNormalizedPosition);
+            _barsAwaitLayout = true;
+        }
     }
     public ScrollBar? verticalScrollbar
     {
         get;
-        set => ScrollBar.Connect(ref field, value, SetVerticalNormalizedPosition);
+        set
+        {
+            ScrollBar.Connect(ref field, value, SetVerticalNormalizedPosition);
+            _barsAwaitLayout = true;
+        }
     }
-    public ScrollbarVisibility horizontalScrollbarVisibility { get; set; }
-    public ScrollbarVisibility verticalScrollbarVisibility { get; set; }
+    public ScrollbarVisibility horizontalScrollbarVisibility
+    {
+        get;
+        set => (field, _barsAwaitLayout) = (value, true);
+    }
+    public ScrollbarVisibility verticalScrollbarVisibility
+    {
+        get;
+        set => (field, _barsAwaitLayout) = (value, true);
+    }
     public float horizontalScrollbarSpacing { get; set; }
     public float verticalScrollbarSpacing { get; set; }
 
@@ -59,12 +78,12 @@ public partial class LoopScrollView : ILayoutArranger
 
         FitBar(horizontalScrollbar, Axis.Horizontal, VerticalBarRoom, IsScrollingNeeded(Axis.Vertical));
         FitBar(verticalScrollbar, Axis.Vertical, HorizontalBarRoom, IsScrollingNeeded(Axis.Horizontal));
-        if (m_HasRebuiltLayout)
+        if (m_HasRebuiltLayout && !_barsAwaitLayout)
             return;
         Remeasure();
         UpdateScrollbars(Vector2.Zero, updateItem: false);
         RememberReport();
-        m_HasRebuiltLayout = true;
+        (m_HasRebuiltLayout, _barsAwaitLayout) = (true, false);
     }
 
     // Bars that came from a template have not been through the setters.

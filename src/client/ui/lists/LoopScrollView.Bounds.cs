@@ -16,7 +16,11 @@ public partial class LoopScrollView
     private Vector2 m_PrevPosition;
 
     /// <summary>The visible area; the list's own rectangle unless set.</summary>
-    public RectTransform? viewport { get; set; }
+    public RectTransform? viewport
+    {
+        get;
+        set => (field, _barsAwaitLayout) = (value, true);
+    }
 
     /// <summary>Raised with the normalized position.</summary>
     public ScrollRectEvent onValueChanged { get; set; } = new();
