@@ -52,6 +52,21 @@ public sealed class EffectComponentTests : GalleryTest
         Assert.Equal((1, true), (handedOver, effect.IsDestroyed));
     }
 
+    // A pooled effect that starts again is handed to the pool's action only, however many were added before.
+    [Fact]
+    public void A_reset_effect_goes_to_the_pools_action_alone()
+    {
+        var effect = Open("media_effect").RequireComponent<DestroyForTime>();
+        List<string> heard = [];
+        effect.SetDestroyCallBack(_ => heard.Add("screen"));
+        DestroyForTime.SetCallBack(go => heard.Add($"pool:{go.Name}"), forceDistroy: true);
+
+        effect.Reset();
+        effect.Suicide();
+
+        Assert.Equal([$"pool:{effect.Name}"], heard);
+    }
+
     // A lifetime that is no number, as one that a script worked out from nothing, compared as shorter than no time at
     // all: the effect stayed on the screen for good, and its pool never had it back.
     [Theory]

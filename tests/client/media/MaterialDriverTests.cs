@@ -100,6 +100,20 @@ public sealed class MaterialDriverTests : IDisposable
         Assert.Equal((0, 1, new Vector2(0, 0.5f)), (strip.mState, strip.mCurrentFrameNum, Offset(material)));
     }
 
+    // Without a loop, the first frame has no next one: showing it stops the strip, and it stays there.
+    [Fact]
+    public void A_strip_without_a_loop_stops_at_its_first_frame()
+    {
+        var (strip, material) = Sheet<VerticalUVAnimation>(player =>
+            (player.mSizeY, player.mMaxFrame, player.mSpeed, player.mLoop) = (4, 1, HeadlessWorld.FrameLength, false)
+        );
+
+        world.Step(6);
+
+        Assert.Equal((0, 0, Vector2.Zero), (strip.mState, strip.mCurrentFrameNum, Offset(material)));
+        Assert.Equal(-0.25f, material.GetVector("_NextOffset").W);
+    }
+
     [Fact]
     public void A_shadow_looked_for_again_keeps_the_materials_found_before()
     {
