@@ -186,6 +186,21 @@ public sealed class HallTests : IDisposable
         client.AssertNeverLogged([HallService.OpenKey]);
     }
 
+    // Whatever stops the request from being made, the text's function hears an empty text, and the script goes on.
+    [Theory]
+    [InlineData("hall.zxID = nil")]
+    [InlineData("hall.zxKey = nil")]
+    public void AFilterThatCannotBeAskedAnswersWithNothing(string trouble)
+    {
+        client.Run(trouble);
+
+        client.Run("hall.ZXFiliterStrMsg('hello', 3, function(reply) filtered = reply end)");
+
+        Assert.Equal("", client.Eval<string>("filtered"));
+        Assert.Contains("zx hall error!! Cousome ", client.Log);
+        Assert.Empty(server.Requests);
+    }
+
     private string Filter(string text)
     {
         client.Lua.Global.Set("text", text);

@@ -87,6 +87,19 @@ public static partial class ZXGameSDK
     /// <summary>Has the hall check a text. Calls back with the hall's reply, or with an empty text when there is none.</summary>
     public static void ZXFiliterStrMsg(string content, int textScene, LuaFunction? luacallback)
     {
+        // A request that cannot be made, with an open id or key that a script cleared, is answered as one that failed.
+        try
+        {
+            AskTextFilter(content, textScene, luacallback);
+        }
+        catch (Exception error)
+        {
+            FailTextFilter(error.Message, luacallback);
+        }
+    }
+
+    private static void AskTextFilter(string content, int textScene, LuaFunction? luacallback)
+    {
         HallApplication api = PlatformSettings.HallTextFilter;
         string signature = GenerateZXSign(
             TextFilterPath,
@@ -99,7 +112,12 @@ public static partial class ZXGameSDK
         string body = JsonSerializer.Serialize(
             new { text_list_ = new[] { new { text_ = content, text_scene_ = textScene } } }
         );
-        ServiceRequest.PostJson(api.Address + TextFilterPath + query, body, OnReply, OnFailure);
+        ServiceRequest.PostJson(
+            api.Address + TextFilterPath + query,
+            body,
+            OnReply,
+            message => FailTextFilter(message, luacallback)
+        );
 
         void OnReply(byte[] data)
         {
@@ -107,12 +125,12 @@ public static partial class ZXGameSDK
             Debuger.WriteToLogFile("ZXFiliterStrMsg POSTData Return -------->" + WithoutKey(reply));
             luacallback?.Invoke(reply);
         }
+    }
 
-        void OnFailure(string message)
-        {
-            Debuger.LogError("zx hall error!! Cousome " + message);
-            luacallback?.Invoke("");
-        }
+    private static void FailTextFilter(string message, LuaFunction? luacallback)
+    {
+        Debuger.LogError("zx hall error!! Cousome " + message);
+        luacallback?.Invoke("");
     }
 
     // A hall may repeat the parameters that it was sent, the player's key among them, as it is, escaped or percent-encoded.
