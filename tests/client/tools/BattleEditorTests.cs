@@ -267,7 +267,7 @@ public sealed class BattleEditorTests
         client.Run(0.5f);
         Transform view = Camera.Main!.Transform;
         Assert.Equal(new Vector3(-25, 22, -12), view.LocalPosition);
-        Assert.Equal("100012-Champion", TextAt("100012/label"));
+        Assert.Equal("100012|Champion", TextAt("100012/label"));
 
         Assert.Equal([true, false, false], Chosen("sides/left", "sides/right", "100012"));
         client.Click("100012");
@@ -326,14 +326,12 @@ public sealed class BattleEditorTests
         }
     }
 
+    // Key, bar and name, for every row and kind: a hero is not marked as the editor's list marks it.
     [Fact]
-    public void TheModelsListWritesEachBuildingAsTheEditorsListDoes()
+    public void TheModelsListCaptionsEachBuildingWithItsKeyABarAndItsName()
     {
         using TestClient client = TestClient.Start();
         client.OpenEditor();
-        Dictionary<string, string> editor = At<BattleEditorList>(Buildings)
-            .GetItems()
-            .ToDictionary(item => item.UnitId, item => item.txtName.Content);
         client.Click(Page + "models");
         client.StepUntil(() => SceneObject.Find("100010"));
 
@@ -352,7 +350,11 @@ public sealed class BattleEditorTests
                 .Select(item => item.SceneObject.Name),
         ];
         Assert.Contains("100500", shown);
-        Assert.All(shown.Where(editor.ContainsKey), id => Assert.Equal(editor[id], TextAt(id + "/label")));
+        Assert.Equal("100500|Storm Knight", TextAt("100500/label"));
+        Assert.All(
+            shown,
+            id => Assert.Equal($"{id}|{BuildingRows.NameOf(BuildingRows.Find(id))}", TextAt(id + "/label"))
+        );
     }
 
     private static TestClient Open(string? dataFolder = null, string? profile = null, string? allowed = null)

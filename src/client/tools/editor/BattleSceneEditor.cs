@@ -69,7 +69,8 @@ public sealed class BattleSceneEditor : Component
     {
         DataEntry_building_cfg row = buildingDataList[index];
         item.SceneObject.Name = row.KEY;
-        item.GetComponentInChildren<Text>(includeInactive: true)?.Content = BuildingRows.ItemOf(row).Caption;
+        // Written apart from the editor's lists, which mark a hero: this one holds every kind of building alike.
+        item.GetComponentInChildren<Text>(includeInactive: true)?.Content = $"{row.KEY}|{BuildingRows.NameOf(row)}";
         Mark(item.Transform, row.KEY == chosenKey);
     }
 
