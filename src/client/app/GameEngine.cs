@@ -75,6 +75,9 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
     private readonly List<(object Asker, string Failure)> halts = [];
     private string? stopped;
 
+    // The launcher has handed the start over to the game: its steps have nothing left to stop.
+    private bool handedOver;
+
     // How many of the early steps are done: trying again goes on from the one that failed.
     private int earlyStepsDone;
 
@@ -91,8 +94,17 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
     /// </summary>
     public string? StartupFailure => stopped ?? (halts.Count > 0 ? halts[^1].Failure : null);
 
+    /// <summary>Brings the game up once the launcher is done. A start that has stopped stays stopped.</summary>
     public void StartGame()
     {
+        // A launcher step may stop the start while others go on, and the last of them still hands over: the launch
+        // screen then tells why the game did not start, and it does not start behind it.
+        if (stopped is not null)
+        {
+            Debuger.WriteToLogFile("The launcher completed after the start had stopped; the game does not start");
+            return;
+        }
+
         AssetLaunchManager.Instance.Clear();
         Debuger.WriteToLogFile("启动游戏逻辑");
         this.Log("StartGame()... ");
@@ -104,6 +116,7 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
         AssetManager.CreateInstance();
         LuaHostManager.Instance.UnpackAll();
         StartRoutine(Initlize());
+        handedOver = true;
     }
 
     public void QuitGame()
@@ -331,6 +344,19 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
             StartupFailed(exception);
             throw;
         }
+    }
+
+    /// <summary>
+    /// Ends the start-up with what a launcher step threw. A step that completes hands over at once, so what it throws
+    /// after the flow has started the game is only logged: the game is already coming up, and no start-failure box may
+    /// stand over it.
+    /// </summary>
+    internal void LauncherStepFailed(Exception exception)
+    {
+        if (handedOver)
+            Debuger.LogError("A launcher step failed after the game had started: {0}", exception);
+        else
+            StartupFailed(exception);
     }
 
     /// <summary>Ends the start-up with what a step of it threw, told in the player's words.</summary>

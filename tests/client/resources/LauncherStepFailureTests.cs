@@ -57,4 +57,78 @@ public sealed class LauncherStepFailureTests
         Assert.False(GameEngine.Instance.mIsRunning, when);
         Assert.Contains(Told, SceneObject.Find("txtContent")!.GetComponent<Text>()!.Content.Split('\n'));
     }
+
+    // A launch script of its own: the script's step in slot 1 completes and then throws, and the enter-game step that
+    // follows it waits for the unpacking as well. Whether the unpacking begins after the script's step or before it,
+    // and so whether the flow has handed over to the game before the error comes, is the row's.
+    private const string CompletesAndThrows = """
+        local Launcher = Client.Game.Launcher
+        LuaLaunch = {}
+        function LuaLaunch.InitTree()
+            local manager = Launcher.LauncherNodeManager.Instance
+            local step = {}
+            local node = Launcher.LuaLauncherNode(1, step)
+            function step.Begin()
+                node:LuaComp()
+                error('thrown after completing')
+            end
+            manager:AddListNode(nil)
+            manager:AddListNode(node)
+            manager:AddListNode(Launcher.GameConfig())
+            manager:AddListNode(Launcher.LuaLauncherNode(3, nil))
+            manager:AddListNode(Launcher.LuaLauncherNode(4, nil))
+            manager:AddListNode(Launcher.Uncompress())
+            for slot = 6, 9 do
+                manager:AddListNode(Launcher.LuaLauncherNode(slot, nil))
+            end
+            manager:AddListNode(Launcher.EnterGame())
+            manager:BindNextNodeTree(0, 2)
+            ORDER
+            manager:BindNextNodeTree(1, 10)
+            manager:BindWaitNodeTree(1, 10)
+            manager:BindWaitNodeTree(5, 10)
+            manager:NextNode(0)
+        end
+        """;
+
+    [Theory]
+    [InlineData(
+        "the game was handed over before the error",
+        "manager:BindNextNodeTree(2, 5) manager:BindNextNodeTree(5, 1)",
+        true
+    )]
+    [InlineData(
+        "the error came before the hand-over",
+        "manager:BindNextNodeTree(2, 1) manager:BindNextNodeTree(2, 5)",
+        false
+    )]
+    public void AScriptStepThatCompletesAndThenThrowsEitherStartsTheGameOrStopsTheStartNeverBoth(
+        string when,
+        string order,
+        bool gameStarts
+    )
+    {
+        string script = CompletesAndThrows.Replace("ORDER", order);
+        var content = new TestContent().WithMain().With("launch/LuaLaunch.lua", script);
+        using var client = new TestClient(content).AllowError("thrown after completing");
+
+        client.Launch();
+        client.StepUntil(() =>
+            LauncherNodeManager.Instance.GetNodeState((int)eLauncherNodeType.Uncompress) == eLauncherNodeState.Comp
+        );
+        // As long as a start takes to bring the game up once the launcher hands over.
+        client.Run(5);
+
+        Assert.True(gameStarts == GameEngine.Instance.mIsRunning, when);
+        if (gameStarts)
+        {
+            // Nothing of the start is left to fail: a box would stand over a running game.
+            Assert.Null(GameEngine.Instance.StartupFailure);
+        }
+        else
+        {
+            Assert.NotNull(GameEngine.Instance.StartupFailure);
+            Assert.Contains(Told, SceneObject.Find("txtContent")!.GetComponent<Text>()!.Content.Split('\n'));
+        }
+    }
 }

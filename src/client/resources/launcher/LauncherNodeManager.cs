@@ -118,7 +118,8 @@ public sealed class LauncherNodeManager : Singleton<LauncherNodeManager>
 
     /// <summary>
     /// Runs a step's work. What it throws would otherwise go up to whatever called it (a routine, a reply, a button) and
-    /// be lost there, with the launch screen left waiting for good: the start ends on it instead, and says why.
+    /// be lost there, with the launch screen left waiting for good: the start ends on it instead, and says why, unless
+    /// the flow had already handed over to the game.
     /// </summary>
     internal static void Guarded(Action work)
     {
@@ -128,7 +129,7 @@ public sealed class LauncherNodeManager : Singleton<LauncherNodeManager>
         }
         catch (Exception error)
         {
-            GameEngine.Instance.StartupFailed(error);
+            GameEngine.Instance.LauncherStepFailed(error);
         }
     }
 
