@@ -241,6 +241,29 @@ public sealed class SceneUnitTests
         Assert.Equal((7, 1), ClearColumnsAndEnemy());
     }
 
+    // Before a snapshot rebuilds the units the fog forgets who stands where but keeps what is clear. The farthest
+    // clear column that is empty when a unit leaves it, counted there or not, closes behind it.
+    [Fact]
+    public void The_maps_fog_closes_behind_the_farthest_unit_that_leaves_after_the_columns_were_forgotten()
+    {
+        using var battle = new BattleScene(scene: "ThreeLanes");
+        battle.Client.Lua("OpenMaps()");
+        battle.Spawn(1, Us, -17.4f, 3);
+        Transform tiles = SceneObject.Find("overview")!.Transform.Find("fog")!;
+        int ClearColumns() => tiles.Children.ToArray().Count(tile => tile.LocalScale.X == 0);
+        battle.Play(battle.Jump(1, 20));
+        Assert.Equal(7, ClearColumns());
+
+        battle.Root.MediumMap.ClearData();
+        Assert.Equal(7, ClearColumns());
+        battle.Play(battle.Jump(1, 3));
+        Assert.Equal(2, ClearColumns());
+
+        battle.Root.MediumMap.ClearData();
+        battle.Root.MediumMap.DeadUnit(1);
+        Assert.Equal(0, ClearColumns());
+    }
+
     [Fact]
     public void A_diamond_has_a_bar_from_the_start_lights_no_fog_and_returns_to_its_pool()
     {

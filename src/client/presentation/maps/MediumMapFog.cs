@@ -102,9 +102,14 @@ public sealed class MediumMapFog(MediumMap mediumMap, int line, bool isLeft, flo
             ChangeMaxIndex(column);
     }
 
+    // The farthest clear column closes when it is empty, whether or not the actor was counted there: the columns are
+    // forgotten before a snapshot rebuilds the units, and what they cleared must close behind them all the same.
     private void DeleteActor(int column, int actorID)
     {
-        if ((uint)column >= coluNum || !pointActorList[column].Remove(actorID) || column != curMaxIndex)
+        if ((uint)column >= coluNum)
+            return;
+        pointActorList[column].Remove(actorID);
+        if (column != curMaxIndex)
             return;
 
         while (column > NoColumn && pointActorList[column].Count == 0)
