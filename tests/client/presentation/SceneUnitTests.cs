@@ -241,6 +241,16 @@ public sealed class SceneUnitTests
         Assert.Equal((7, 1), ClearColumnsAndEnemy());
     }
 
+    // A twelfth of the way along the lane's strip of 600 is a twelfth of its 69.6 units from -34.8: -29 exactly, as the
+    // length of the lane is scaled before it is divided by the strip's, where a share of the strip taken first misses it.
+    [Fact]
+    public void A_point_of_the_overview_map_gives_the_x_of_the_lane_with_the_lane_scaled_first()
+    {
+        using var battle = new BattleScene(scene: "ThreeLanes");
+        battle.Client.Lua("OpenMaps()");
+        Assert.Equal(-29f, battle.Root.MediumMap.GetWordMapPos(1, -250, 0).X);
+    }
+
     // Before a snapshot rebuilds the units the fog forgets who stands where but keeps what is clear. The farthest
     // clear column that is empty when a unit leaves it, counted there or not, closes behind it.
     [Fact]

@@ -20,8 +20,17 @@ public sealed class MapLineData(int line, int mapType, Vector2 star, Vector2 end
     public Vector2 ToStrip(Vector2 world) =>
         Vector2.Clamp((world - Origin) / mapSize * mediumMapSize + star, star, end);
 
+    // Along the lane the lane's length is scaled before it is divided by the strip's, across it the share of the strip
+    // is taken first: each comes out to the last bit as the scripts have always had it.
     public Vector2 ToWorld(Vector2 strip) =>
-        Vector2.Clamp((strip - star) / mediumMapSize * mapSize + Origin, Origin, Origin + mapSize);
+        Vector2.Clamp(
+            new Vector2(
+                mapSize.X * (strip.X - star.X) / mediumMapSize.X,
+                (strip.Y - star.Y) / mediumMapSize.Y * mapSize.Y
+            ) + Origin,
+            Origin,
+            Origin + mapSize
+        );
 }
 
 /// <summary>The band of world z that belongs to one line of the overview map.</summary>
