@@ -159,6 +159,62 @@ internal sealed class Installation : IDisposable
         return (game.ExitCode, said.ToString());
     }
 
+    /// <summary>
+    /// Runs the game, headless, on a disk with <see cref="DataRoom"/> bytes left, and takes the rest of that room away as
+    /// soon as the condition holds of the data folder as the game sees it: the disk fills up at that moment, as when
+    /// another program takes the room. Gives whether the condition held before the game ended, its exit code and what
+    /// it said.
+    /// </summary>
+    public (bool Filled, int ExitCode, string Said) AttemptFillingTheDiskOnce(Func<string, bool> condition)
+    {
+        Assert.NotNull(DataRoom);
+        using Process game = Start("", display: null);
+        var said = new StringBuilder();
+        game.ErrorDataReceived += (_, line) =>
+        {
+            lock (said)
+                said.AppendLine(line.Data);
+        };
+        game.BeginErrorReadLine();
+        // The game's own mount, which only its processes see, reached through one of them.
+        string seen = $"/proc/{game.Id}/root{Data}";
+        bool held = SpinWait.SpinUntil(() => game.HasExited || Holds(condition, seen), Patience) && !game.HasExited;
+        if (held)
+            FillUp(Path.Combine(seen, "fill"));
+        if (!game.WaitForExit(Patience))
+            game.Kill();
+        game.WaitForExit();
+        lock (said)
+            return (held, game.ExitCode, said.ToString());
+    }
+
+    // A look at a folder that the game is changing may meet a file half gone.
+    private static bool Holds(Func<string, bool> condition, string folder)
+    {
+        try
+        {
+            return condition(folder);
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+
+    // The run's filler grows until the disk refuses it; the run's end takes it away, as it takes the rest.
+    private static void FillUp(string filler)
+    {
+        using var stream = new FileStream(filler, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, 1);
+        byte[] block = new byte[64 << 10];
+        try
+        {
+            while (true)
+                stream.Write(block);
+        }
+        // A short write takes what the disk had; the next one is refused.
+        catch (IOException) { }
+    }
+
     /// <summary>Pulls the plug as soon as the condition holds, or gives false when the game ended first.</summary>
     public bool KillOnceHolds(Func<bool> condition)
     {

@@ -11,6 +11,7 @@ public sealed class UpdateTests : IDisposable
     private const string Main = "LuaCode/Main.byte";
     private const string DownloadFailed = "DIALOG The download is not getting through";
     private const string UnpackFailed = "DIALOG The game's files could not be unpacked";
+    private const int Page = 4096;
 
     // Short of patience only until the first dialog, so that a slow machine meets no second one.
     private const string ReadDialogSoon = """
@@ -274,6 +275,82 @@ public sealed class UpdateTests : IDisposable
 
         Assert.Equal("STARTED new scripts:new", Installation.StartedLine(game.Run()));
         game.AssertHasExactly(server.FilesFolder);
+    }
+
+    // The disk fills up inside the commit, once every file of the new release has arrived and been staged and the commit
+    // has found room for what it writes, as another program takes the rest. The start runs on one release's scripts, or
+    // ends telling why on its last line, and so does the next one while the disk stays full; neither the list nor the
+    // stored version is ever ahead of the files in place; and once the disk has room again, the next start takes the
+    // new release whole, with the player's settings kept.
+    [Theory]
+    [InlineData("undo record")]
+    [InlineData("list taken on")]
+    public void ADiskThatFillsInsideTheCommitLeavesOneReleaseAndTheNextStartTakesIt(string moment)
+    {
+        const int scripts = 400;
+        using var game = new Installation("old", Online, scripts);
+        server.Fail(GameServices.VersionPath, Fault.NotFound);
+        Assert.Equal(
+            "STARTED old scripts:old",
+            Installation.StartedLine(game.Run("Client.Preferences.SetInt('kept', 7)"))
+        );
+        server.Heal();
+        server.FilesFolder = game.Publish("new", scripts);
+        byte[] served = File.ReadAllBytes(Path.Combine(server.FilesFolder, List));
+        string journal = Path.Combine("Down", "commit.txt");
+        // As the undo record is begun, so that the commit cannot begin; or once the files and the list are in place, so
+        // that it stops half in place, as the version is stored.
+        Func<string, bool> holds = moment switch
+        {
+            "undo record" => data => Directory.Exists(Path.Combine(data, "Down/Undo.new")),
+            _ => data => File.Exists(Path.Combine(data, journal)) && !File.Exists(Path.Combine(data, "Down", List)),
+        };
+
+        // Room for the staged files, a page or more each, and some to spare for the log and for what the commit writes,
+        // which it checks before its journal: so little that it is taken away at once at the moment.
+        long staged = Directory
+            .GetFiles(server.FilesFolder, "*", SearchOption.AllDirectories)
+            .Sum(file => (new FileInfo(file).Length + Page - 1) / Page * Page);
+        game.DataRoom = (int)staged + (1 << 20);
+        (bool filled, int exitCode, string said) = game.AttemptFillingTheDiskOnce(holds);
+        game.DataRoom = null;
+        Assert.True(filled, $"The run ended before the moment. The game said:\n{said}");
+        AssertOneReleaseOrWhy(exitCode, said);
+        AssertNotAheadOfTheFiles();
+
+        // A start while the disk is still full finishes nothing that it cannot, and runs on nothing half in place.
+        game.DataRoom = 0;
+        (exitCode, said) = game.Attempt();
+        game.DataRoom = null;
+        AssertOneReleaseOrWhy(exitCode, said);
+        AssertNotAheadOfTheFiles();
+
+        said = game.Run("print('KEPT ' .. Client.Preferences.GetInt('kept'))");
+        Assert.Equal("STARTED new scripts:new", Installation.StartedLine(said));
+        Assert.Contains("KEPT 7", said);
+        game.AssertHasExactly(server.FilesFolder);
+
+        static void AssertOneReleaseOrWhy(int exitCode, string said)
+        {
+            if (exitCode == 0)
+                Assert.Contains(
+                    Installation.StartedLine(said),
+                    (string[])["STARTED old scripts:old", "STARTED new scripts:new"]
+                );
+            else
+                Assert.Contains("No space left on device", said.TrimEnd().Split('\n')[^1]);
+        }
+
+        // Neither the list nor the stored version takes the new release before each of its files is in place.
+        void AssertNotAheadOfTheFiles()
+        {
+            bool listIsNew = File.ReadAllBytes(Path.Combine(game.Data, List)).AsSpan().SequenceEqual(served);
+            if (listIsNew || game.StoredVersion() == 2)
+                Assert.All(
+                    Enumerable.Range(0, scripts).Select(Installation.ExtraScript).Append(Main),
+                    name => Assert.True(game.HasArrived(server.FilesFolder!, name), $"{name} is not the new one")
+                );
+        }
     }
 
     // The undo record is renamed before it is deleted: a kill while it goes leaves it where no start reads it, and the
