@@ -39,6 +39,28 @@ public sealed class CollectionTests
         Assert.Empty(Owners.Instance.Keys);
     }
 
+    // As every map keyed by id: a value put after a removal takes the place of the one removed last.
+    [Fact]
+    public void AValuePutAfterARemovalTakesTheRemovedOnesPlace()
+    {
+        List<Resource> disposed = [];
+        Resource early = new SpecialResource { Disposed = disposed },
+            middle = new SpecialResource { Disposed = disposed },
+            plain = new Resource { Disposed = disposed },
+            late = new SpecialResource { Disposed = disposed };
+        Shelf map = Shelf.Instance;
+        map.Put("early", early);
+        map.Put("middle", middle);
+        map.Put("plain", plain);
+        map.Del("early");
+        map.Put("late", late);
+
+        Assert.Equal(["late", "middle", "plain"], map.Keys);
+        Assert.Same(late, map.Get<SpecialResource>());
+        map.Clear();
+        Assert.Equal([early, late, middle, plain], disposed);
+    }
+
     [Fact]
     public void ALinkListWalksAKeysValuesNewestFirst()
     {
@@ -72,7 +94,13 @@ public sealed class CollectionTests
     {
         public int Disposals { get; private set; }
 
-        public virtual void Dispose() => Disposals++;
+        public List<Resource>? Disposed { get; init; }
+
+        public virtual void Dispose()
+        {
+            Disposals++;
+            Disposed?.Add(this);
+        }
     }
 
     private sealed class SpecialResource : Resource;
@@ -97,5 +125,10 @@ public sealed class CollectionTests
     private sealed class Registry : Map<Registry, string, Resource>
     {
         private Registry() { }
+    }
+
+    private sealed class Shelf : Map<Shelf, string, Resource>
+    {
+        private Shelf() { }
     }
 }

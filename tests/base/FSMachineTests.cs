@@ -28,6 +28,21 @@ public sealed class FSMachineTests
         Assert.Equal(3, machine.GetCurState<Step>()?.stateId);
     }
 
+    // The transitions of a state are asked in the order of their map: one added after a removal takes the place of the
+    // one removed last, as every map keyed by id does.
+    [Fact]
+    public void ATransitionAddedAfterARemovalIsAskedInThePlaceOfTheRemovedOne()
+    {
+        machine.CreateTransition(1, 2, () => true);
+        machine.CreateTransition(1, 3, () => true);
+        machine.DeleteTransition(1, 2);
+        machine.CreateTransition(1, 1, () => true);
+        machine.ChangeState(1);
+        machine.UpdateState(0);
+
+        Assert.Equal(["enter 1", "exit 1", "enter 1"], calls);
+    }
+
     // A transition that is good for one look only takes itself out as its condition is asked.
     [Fact]
     public void AConditionThatTakesItsTransitionOutLeavesTheNextToBeTried()

@@ -1,13 +1,16 @@
 namespace Lanes.Base;
 
-/// <summary>A process-wide registry that owns its values: one that is replaced or removed is disposed.</summary>
+/// <summary>
+/// A process-wide registry that owns its values: one that is replaced or removed is disposed. Its order is that of every
+/// map keyed by id: the order of putting, where a key put after a removal takes the place of the key removed last.
+/// </summary>
 /// <typeparam name="T">The derived class itself.</typeparam>
 public abstract class Map<T, K, V> : Singleton<T>
     where T : class
     where K : notnull
     where V : class, IDisposable
 {
-    private readonly OrderedDictionary<K, V> mMap = [];
+    private readonly Dictionary<K, V> mMap = [];
 
     public IReadOnlyCollection<K> Keys => mMap.Keys;
 
@@ -51,8 +54,8 @@ public abstract class Map<T, K, V> : Singleton<T>
     {
         while (mMap.Count > 0)
         {
-            V value = mMap.GetAt(0).Value;
-            mMap.RemoveAt(0);
+            (K key, V value) = mMap.First();
+            mMap.Remove(key);
             value.Dispose();
         }
     }

@@ -2,10 +2,13 @@ using System.Buffers;
 
 namespace Lanes.Base;
 
-/// <summary>One state of an <see cref="FSMachine"/>, with the transitions that leave it.</summary>
+/// <summary>
+/// One state of an <see cref="FSMachine"/>, with the transitions that leave it. They are asked in the order of every map
+/// keyed by id: the order of adding, where one added after a removal takes the place of the one removed last.
+/// </summary>
 public abstract class FSMState
 {
-    private readonly OrderedDictionary<int, FSMTransition> mTransDic = [];
+    private readonly Dictionary<int, FSMTransition> mTransDic = [];
 
     public int stateId { get; init; }
 
@@ -31,8 +34,7 @@ public abstract class FSMState
         FSMTransition[] standing = ArrayPool<FSMTransition>.Shared.Rent(count);
         try
         {
-            for (int i = 0; i < count; i++)
-                standing[i] = mTransDic.GetAt(i).Value;
+            mTransDic.Values.CopyTo(standing, 0);
             for (int i = 0; i < count; i++)
             {
                 FSMTransition transition = standing[i];
