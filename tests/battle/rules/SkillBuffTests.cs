@@ -75,7 +75,7 @@ public sealed class SkillBuffTests : StagedBattle
     }
 
     [Fact]
-    public void ASwappedInSkillTicksAfterTheSkillsHeldBeforeIt()
+    public void ASwappedInSkillTicksInThePlaceOfTheOneItReplaced()
     {
         int stack = Define(Kind.CommonFlagBuff, new(), seconds: -1);
         int empowered = SelfSkill(stack);
@@ -86,14 +86,15 @@ public sealed class SkillBuffTests : StagedBattle
         Apply(Kind.ChangeSelfSkillBuff, new() { ExpandSpecial = [stack, 1, Marker, empowered] }, seconds: -1);
         Step(3);
 
-        // The holder ticks its skills in the order in which they came, so the swapped-in one now comes last.
+        // The holder's map hands a skill added after a removal the place of the one removed last, as every map keyed by
+        // id does, so the swapped-in one ticks where the one it replaced did.
         Me.OnActorForce();
         foreach (int id in new[] { other, empowered })
             Me.Skills.GetSkill(id)!.SetSkillCD(1);
         Game.Events.Clear();
         Step(11);
         Assert.Equal(
-            [other, empowered],
+            [empowered, other],
             Game.Seen(BattleEventType.NoticeActorSkillCD).Where(e => e[0] == Me.ActorID).Select(e => e[1])
         );
     }

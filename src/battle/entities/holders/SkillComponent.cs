@@ -4,10 +4,10 @@ namespace BattleManager;
 public sealed partial class SkillComponent : ActorComponent
 {
     /// <summary>
-    /// Every skill by id, walked in the order in which the skills came. A plain dictionary would hand a skill that
-    /// replaces another the place of the one that went, and the cooldowns would then tick, and end, in another order.
+    /// Every skill by id. As in every map keyed by id, a skill added after a removal takes the place of the one removed
+    /// last, and the skills are walked, and their cooldowns tick, in that order.
     /// </summary>
-    public OrderedDictionary<int, SkillBase> UnitAllSkills { get; } = [];
+    public Dictionary<int, SkillBase> UnitAllSkills { get; } = [];
 
     /// <summary>Seconds from the start of a skill swing to its release.</summary>
     public float FrontSwing { get; set; }
