@@ -17,7 +17,8 @@ public sealed partial class GameLauncher
         if (m_IsCGEnd)
             return;
 
-        if (eventType.EndsVideo)
+        // A kind below the first, which only a script can hand in, is as unknown as one beyond the last.
+        if (eventType.EndsVideo || eventType < MediaEvent.MetaDataReady)
             OnCGEnd();
         else if (m_NeedPlayCG)
             eventType.Present(cgPlayer, cgUI);

@@ -25,6 +25,35 @@ public sealed class OpeningVideoTests
         );
     }
 
+    // The launcher heeds only the kinds that start or show its video; every other kind ends it, one that no player
+    // reports too, as a script may hand it any number.
+    [Theory]
+    [InlineData(MediaEvent.MetaDataReady, false)]
+    [InlineData(MediaEvent.Started, false)]
+    [InlineData(MediaEvent.Closing, false)]
+    [InlineData(MediaEvent.SubtitleChange, false)]
+    [InlineData(MediaEvent.Error, true)]
+    [InlineData(MediaEvent.Unstalled, true)]
+    [InlineData((MediaEvent)10, true)]
+    [InlineData((MediaEvent)(-1), true)]
+    public void The_launchers_video_ends_on_every_kind_but_those_it_ignores(MediaEvent kind, bool ends)
+    {
+        using TestClient client = new TestClient(MediaGallery.Content()).Launch();
+        GameLauncher launcher = Scene.FindFirst<GameLauncher>()!;
+        launcher.m_NeedPlayCG = true;
+        client.Step();
+
+        launcher.OnCgEvent(null, kind, MediaError.None);
+
+        if (ends)
+            client.StepUntil(() => GameEngine.Instance.mIsRunning);
+        else
+        {
+            client.Run(30);
+            Assert.False(GameEngine.Instance.mIsRunning);
+        }
+    }
+
     [Fact]
     public void On_Windows_the_launcher_wakes_its_video_player_and_waits_for_that()
     {
