@@ -129,5 +129,43 @@ public sealed class RollbackTests : IDisposable
         game.AssertHasExactly(two, dataVersion: 2);
     }
 
+    // Killed inside the commit of release 3, the player next meets a service that names an older release, or a newer
+    // one, beside release 2's list as its publisher signed it: the start finishes the commit first, and the older list
+    // moves nothing of it.
+    [Theory]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void AnOlderSignedListServedAfterAKillInsideACommitRollsNothingBack(int named)
+    {
+        using var game = new Installation("one", $"ams_url={server.Url}", extraScripts: 100);
+        string two = game.Publish("two", extraScripts: 100, dataVersion: 2);
+        string three = game.Publish("three", extraScripts: 100, dataVersion: 3);
+        (server.DataVersion, server.FilesFolder) = (3, three);
+        game.KillInsideTheCommit(three);
+
+        (server.DataVersion, server.FilesFolder) = (named, two);
+        int asked = server.FilesAskedFor.Length;
+        string said = game.Run();
+
+        Assert.Equal("STARTED three scripts:three", Installation.StartedLine(said));
+        if (named > 3)
+            Assert.Contains("older than the 4 that the version service names", said);
+        Assert.DoesNotContain(
+            server.FilesAskedFor[asked..],
+            name => name.StartsWith("LuaCode/", StringComparison.Ordinal)
+        );
+        Assert.Equal(File.ReadAllBytes(Path.Combine(three, List)), File.ReadAllBytes(Path.Combine(game.Data, List)));
+        Assert.StartsWith("3\n", File.ReadAllText(Path.Combine(game.Data, List + ".highest")));
+        // Nothing of the commit is left: the served list that was not compared may lie in the downloads, which the
+        // next start fetches anew.
+        Assert.Empty(
+            Directory
+                .GetFiles(Path.Combine(game.Data, "Down"), "*", SearchOption.AllDirectories)
+                .Select(Path.GetFileName)
+                .Except([List, ServedList.Signature])
+        );
+        Assert.Equal(3, game.StoredVersion());
+    }
+
     public void Dispose() => server.Dispose();
 }
