@@ -44,8 +44,9 @@ public partial class AttriComponent
         if (_actor.ActorType == ActorType.GodOfWar && atker.Player is { } player)
             player.GodDamage += (int)damage;
 
-        // Read after the hooks, which may have healed the actor.
-        if (Get(AttriType.curHp) > 0)
+        // Read after the hooks, which may have healed the actor. Tested as the deadly-damage hook tests it, so that hit
+        // points that are not a number kill no more than they count as deadly.
+        if (!(Get(AttriType.curHp) <= 0))
             return;
         atker.OnActorKillEvent(_actor);
         _actor.ActorBeforeDead(atker);
