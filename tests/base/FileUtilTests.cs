@@ -61,6 +61,33 @@ public sealed class FileUtilTests
                 }
             );
 
+    // Another producer may choose any key part. Such a file still descrambles to its payload, and what cannot prove
+    // itself is given with the MD5 of its bytes as they were, for a record kept elsewhere to judge; payloads longer
+    // than the pieces that digest is taken in show that each piece starts at the key's first byte.
+    [Fact]
+    public void AFileWithAnotherKeyPartGivesItsPayloadAndTheDigestOfItsBytes() =>
+        Gen
+            .Byte.Array[1, 5000]
+            .Select(Gen.Byte.Array[4])
+            .Sample(
+                (payload, keyPart) =>
+                {
+                    byte[] key = [.. FileUtil.DecryptHeadKey, .. keyPart];
+                    byte[] file = [.. FileUtil.CompanyNameKey, .. keyPart, .. payload];
+                    for (int i = 0; i < payload.Length; i++)
+                        file[8 + i] ^= key[i % key.Length];
+                    byte[] given = [.. file];
+                    bool proven = FileUtil.DecryptWhole(file, out byte[]? md5);
+
+                    Assert.Equal(payload, file[..^8]);
+                    Assert.Equal(proven ? null : System.Security.Cryptography.MD5.HashData(given), md5);
+                    Assert.Equal(
+                        System.Security.Cryptography.SHA256.HashData(payload).AsSpan(0, 4).SequenceEqual(keyPart),
+                        proven
+                    );
+                }
+            );
+
     [Theory]
     [InlineData("版本@")]
     [InlineData("\uFEFF版本@")]

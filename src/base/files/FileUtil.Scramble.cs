@@ -39,19 +39,48 @@ public static partial class FileUtil
     }
 
     /// <summary>
-    /// Descrambles in place as <see cref="DecryptToBytes"/> does, and tells whether the payload is still the one that
-    /// its key part was made from: <see cref="Scramble"/> takes that part from the payload's digest, so a byte damaged
-    /// on the disk shows here. Other data is left as it is, and passes.
+    /// Descrambles in place as <see cref="DecryptToBytes"/> does, and tells whether the payload proves itself: whether
+    /// it is still the one that its key part was made from, as <see cref="Scramble"/> takes that part from the
+    /// payload's digest, so that a byte damaged on the disk shows here. Other data is left as it is, and passes.
     /// </summary>
-    public static bool DecryptWhole(byte[] data)
+    public static bool DecryptWhole(byte[] data) => DecryptWhole(data, out _);
+
+    /// <inheritdoc cref="DecryptWhole(byte[])"/>
+    /// <param name="md5AsGiven">
+    /// Null when the data proves itself. Otherwise the MD5 of its bytes as they were given: the format lets a producer
+    /// choose any four key bytes, so a file that does not prove itself is damaged or another producer's, and only a
+    /// record of it kept elsewhere can tell which.
+    /// </param>
+    public static bool DecryptWhole(byte[] data, [NotNullWhen(false)] out byte[]? md5AsGiven)
     {
+        md5AsGiven = null;
         if (data.Length < HeaderLength || !data.AsSpan().StartsWith(CompanyNameKey))
             return true;
 
         Span<byte> keyPart = stackalloc byte[DecryptBodyLen];
         data.AsSpan(MarkerLength, DecryptBodyLen).CopyTo(keyPart);
         DecryptToBytes(data);
-        return SHA256.HashData(data.AsSpan(..^HeaderLength)).AsSpan(0, DecryptBodyLen).SequenceEqual(keyPart);
+        if (SHA256.HashData(data.AsSpan(..^HeaderLength)).AsSpan(0, DecryptBodyLen).SequenceEqual(keyPart))
+            return true;
+        md5AsGiven = Md5OfScrambled(keyPart, data.AsSpan(..^HeaderLength));
+        return false;
+    }
+
+    // The digest of the file that scrambling the payload with this key part gives, without making the file again.
+    private static byte[] Md5OfScrambled(ReadOnlySpan<byte> keyPart, ReadOnlySpan<byte> payload)
+    {
+        using IncrementalHash md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+        md5.AppendData(CompanyNameKey);
+        md5.AppendData(keyPart);
+        // A whole number of keys long, so that each piece starts at the key's first byte.
+        Span<byte> piece = stackalloc byte[(HeadKeyLength + DecryptBodyLen) * 256];
+        for (int start = 0; start < payload.Length; start += piece.Length)
+        {
+            ReadOnlySpan<byte> source = payload[start..Math.Min(payload.Length, start + piece.Length)];
+            ApplyKey(keyPart, source, piece);
+            md5.AppendData(piece[..source.Length]);
+        }
+        return md5.GetHashAndReset();
     }
 
     /// <summary>Drops the eight line feeds that descrambling leaves. Data that does not end in them is left as it is.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Security.Cryptography;
 using System.Text;
 using Engine.Asset;
 using Game.Launcher;
@@ -85,6 +86,64 @@ public sealed class AssetManagerTests
         client.AllowError("is damaged");
         Assert.Null(Assets.LoadBytes(package, name));
         Assert.Contains(client.Errors, error => error.Contains($"{path} is damaged", StringComparison.Ordinal));
+    }
+
+    // Another builder may take any four key bytes for a file, and so a key part that is not its digest proves nothing:
+    // the installed list's record of the file judges it, and a file that no record names passes, as the format has it.
+    [Theory]
+    [InlineData("LuaCode", "Main", "listed", true)]
+    [InlineData("Configs", "Item", "listed", true)]
+    [InlineData("LuaCode", "Main", "listed, then a byte changed", false)]
+    [InlineData("Configs", "Item", "listed, then a byte changed", false)]
+    [InlineData("LuaCode", "Main", "not listed", true)]
+    [InlineData("Configs", "Item", "no list", true)]
+    public void AFileScrambledWithAnotherKeyPartIsJudgedByItsListedRecord(
+        string package,
+        string name,
+        string how,
+        bool given
+    )
+    {
+        using var client = TestClient.Start(new TestContent().WithMain());
+        string listed = $"{package}/{name}.byte";
+        string path = AppConst.HotfixDir + listed;
+        byte[] ours = File.ReadAllBytes(path);
+        byte[] payload = Base.FileUtil.DecryptToBytes([.. ours])[..^8];
+        byte[] strangers = StrangersBuild.Scramble(payload);
+        File.WriteAllBytes(path, strangers);
+        Assert.True(File.Exists(FileLists.LocalPath), "A start installs the list of its release.");
+        string[] lines = Base
+            .FileUtil.DecryptToString(File.ReadAllBytes(FileLists.LocalPath))
+            .TrimEnd('\n')
+            .Split('\n');
+        string record = $"{listed}|{Convert.ToHexStringLower(MD5.HashData(strangers))}@={strangers.Length}";
+        IEnumerable<string> others = lines.Where(line => Engine.ThreadModule.FileList.NameOf(line) != listed);
+        switch (how)
+        {
+            case "no list":
+                File.Delete(FileLists.LocalPath);
+                break;
+            case "not listed":
+                ServedList.Write(FileLists.LocalPath, string.Join('\n', others) + "\n");
+                break;
+            default:
+                ServedList.Write(FileLists.LocalPath, string.Join('\n', [.. others, record]) + "\n");
+                break;
+        }
+        if (how.EndsWith("a byte changed", StringComparison.Ordinal))
+        {
+            strangers[strangers.Length / 2] ^= 0x20;
+            File.WriteAllBytes(path, strangers);
+        }
+
+        client.AllowError("is damaged");
+        byte[]? loaded = Assets.LoadBytes(package, name);
+
+        Assert.Equal(given ? payload : null, loaded is null ? null : Base.FileUtil.WithoutFiller(loaded));
+        Assert.Equal(
+            !given,
+            client.Errors.Any(error => error.Contains($"{path} is damaged", StringComparison.Ordinal))
+        );
     }
 
     // A script or sheet is read where it lies in the data folder, so whatever a hand put at its name is met as it is

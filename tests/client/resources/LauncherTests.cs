@@ -171,6 +171,39 @@ public sealed class LauncherTests : IDisposable
         Assert.Equal((1, ePackageType.FullPackage), (versions.GetIntByConfig("game_ver"), versions.PackageType));
     }
 
+    // The package's configuration made by another builder, whose key part is not the digest of what it scrambles: the
+    // game starts on it, while one that gives no version still ends the start.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AConfigurationScrambledWithAnotherKeyPartIsRead(bool givesItsVersion)
+    {
+        using var package = new TempFolder();
+        using var client = new TestClient(new TestContent().WithMain().With("game_config.txt", "a=stranger"));
+        Base.FileUtil.CopyDictionary(App.PackagePath, package.PathOf("app"));
+        App.PackagePath = package.PathOf("app");
+        string config = package.PathOf("app/game_config.txt");
+        byte[] ours = File.ReadAllBytes(config);
+        int bodyStart = Array.IndexOf(ours, (byte)'@') + 1;
+        string text = System.Text.Encoding.UTF8.GetString(Base.FileUtil.DecryptToBytes(ours[bodyStart..])[..^8]);
+        if (!givesItsVersion)
+            text = string.Join(
+                '\n',
+                text.Split('\n').Where(line => !line.StartsWith("game_ver=", StringComparison.Ordinal))
+            );
+        byte[] strangers = StrangersBuild.Scramble(System.Text.Encoding.UTF8.GetBytes(text));
+        File.WriteAllBytes(config, [.. ours[..bodyStart], .. strangers]);
+
+        client.AllowError("GameConfig").Launch();
+        client.StepUntil(() => GameEngine.Instance.mIsRunning || GameEngine.Instance.StartupFailure is not null);
+
+        Assert.Equal(givesItsVersion, GameEngine.Instance.mIsRunning);
+        if (givesItsVersion)
+            Assert.Equal("stranger", VerDataManager.Instance.GetStringByConfig("a"));
+        else
+            Assert.Contains("is damaged: it gives no game_ver", GameEngine.Instance.StartupFailure);
+    }
+
     [Theory]
     [InlineData("zh-CN", null, "重试")]
     [InlineData("zh-Hant-HK", null, "重試")]

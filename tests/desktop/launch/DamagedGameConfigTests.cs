@@ -1,3 +1,4 @@
+using Lanes.Base;
 using Lanes.Peers;
 
 namespace Lanes.Desktop.Tests;
@@ -5,7 +6,8 @@ namespace Lanes.Desktop.Tests;
 /// <summary>
 /// The package's configuration gives its version and its services, so a start without it whole can decide nothing: it
 /// ends naming the file, before anything of the data folder is touched, and never takes the player's downloads for
-/// another package's.
+/// another package's. Its scrambled part's key bytes prove nothing, as any producer may choose them: what is told is
+/// what the file itself shows, such as a version that it no longer gives.
 /// </summary>
 public sealed class DamagedGameConfigTests : IDisposable
 {
@@ -15,8 +17,8 @@ public sealed class DamagedGameConfigTests : IDisposable
     [InlineData("missing")]
     [InlineData("empty")]
     [InlineData("a folder")]
-    [InlineData("one byte changed")]
-    [InlineData("cut short")]
+    [InlineData("a byte of its version's name changed")]
+    [InlineData("cut short before its version")]
     public void ADamagedConfigurationEndsTheStartAndLeavesTheDataFolderAsItWas(string how)
     {
         using var game = new Installation("old", $"ams_url={server.Url}");
@@ -60,15 +62,24 @@ public sealed class DamagedGameConfigTests : IDisposable
                 File.Delete(config);
                 Directory.CreateDirectory(config);
                 break;
-            case "one byte changed":
-                // In the scrambled part, where the versions lie.
+            case "a byte of its version's name changed":
                 byte[] changed = [.. honest];
-                changed[^(honest.Length / 2)] ^= 0x04;
+                changed[AtItsVersion(honest) + 2] ^= 0x04;
                 File.WriteAllBytes(config, changed);
                 break;
             default:
-                File.WriteAllBytes(config, honest[..(honest.Length / 2)]);
+                File.WriteAllBytes(config, honest[..(AtItsVersion(honest) + 4)]);
                 break;
         }
+    }
+
+    // Where the version's line begins in the file's bytes: in the scrambled part, after the clear part and the header.
+    private static int AtItsVersion(byte[] honest)
+    {
+        int bodyStart = Array.IndexOf(honest, (byte)'@') + 1;
+        string payload = System.Text.Encoding.UTF8.GetString(FileUtil.DecryptToBytes(honest[bodyStart..]));
+        return bodyStart
+            + 8
+            + System.Text.Encoding.UTF8.GetByteCount(payload[..payload.IndexOf("game_ver=", StringComparison.Ordinal)]);
     }
 }

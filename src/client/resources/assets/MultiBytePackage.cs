@@ -1,3 +1,4 @@
+using Game.Launcher;
 using Lanes.Base;
 using Lanes.Client;
 
@@ -39,8 +40,16 @@ public sealed class MultiBytePackage(string packageName, bool useBundle) : Resou
         {
             // A start compares scripts and sheets by digest, so damage is seen here when it came later, or when the
             // start could not read the package's archive; it must not be run. A file emptied on the disk is such
-            // damage too: no script or sheet of the game's is empty, and run as one it would start nothing.
-            if (bytes.Length > 0 && FileUtil.DecryptWhole(bytes))
+            // damage too: no script or sheet of the game's is empty, and run as one it would start nothing. One whose
+            // key part is not its digest, as another builder may make it, is judged by the installed list's record of
+            // it, and passes when no record names it, since nothing then tells it from damage.
+            if (
+                bytes.Length > 0
+                && (
+                    FileUtil.DecryptWhole(bytes, out byte[]? md5)
+                    || InstalledRecords.IsAsRecorded(GetBundlePath(fileName + Extension), bytes.Length, md5)
+                )
+            )
                 return bytes;
             why = new(path, GameFileState.Damaged, $"the game file {path} is damaged");
             Debuger.LogError(

@@ -167,11 +167,12 @@ internal static class FileLists
     /// The one reader of a list file: its text, whose lines are kept as they are written when a file leaves it, and its
     /// entries. Null when it is not there, cannot be read, or is not signed.
     /// </summary>
-    public static (string Text, FileList List)? Read(string path)
+    /// <param name="keepForgotten">Keeps the entries that the launcher took out of the player's list, as it was signed.</param>
+    public static (string Text, FileList List)? Read(string path, bool keepForgotten = false)
     {
         try
         {
-            if (ReadText(path) is not { } text)
+            if (ReadText(path, keepForgotten) is not { } text)
                 return null;
             return (text, new FileList(text, _ => true));
         }
@@ -184,14 +185,15 @@ internal static class FileLists
 
     /// <summary>The list's text, without the lines that the launcher took out; null when it is not there.</summary>
     /// <exception cref="UnsignedListException">Its signature does not prove it.</exception>
-    public static string? ReadText(string path)
+    /// <param name="keepForgotten">Keeps the lines that the launcher took out of the player's list.</param>
+    public static string? ReadText(string path, bool keepForgotten = false)
     {
         if (LauncherFile.Read(path) is not { } bytes)
             return null;
         if (ListSignature.WhyNotSigned(bytes, LauncherFile.Read(ListSignature.PathOf(path))) is { } why)
             throw new UnsignedListException(path, why);
         string text = FileUtil.DecryptToString(bytes);
-        if (path != LocalPath || LauncherFile.ReadText(ForgottenPath) is not { } forgotten)
+        if (keepForgotten || path != LocalPath || LauncherFile.ReadText(ForgottenPath) is not { } forgotten)
             return text;
         HashSet<string> names = [.. forgotten.Split('\n', StringSplitOptions.RemoveEmptyEntries)];
         return string.Join(

@@ -174,9 +174,7 @@ public sealed partial class GameConfig : LauncherNodeBase
         if (call.Error is { } error)
             return $"cannot be read: {error.TrimEnd('.')}";
         byte[] bytes = call.Bytes;
-        int bodyStart = Array.IndexOf(bytes, (byte)'@') + 1;
-        if (bodyStart > 0 && !FileUtil.DecryptWhole(bytes[bodyStart..]))
-            return "is damaged: its bytes are not those that it was made with";
+        // Its scrambled part's key bytes prove nothing: any producer may choose them, and no list records this file.
         return Entries(FileUtil.DecryptFileForByte(bytes, call.Text)).Any(entry => entry.Key == ConfigKeys.GameVersion)
             ? null
             : $"is damaged: it gives no {ConfigKeys.GameVersion}";
