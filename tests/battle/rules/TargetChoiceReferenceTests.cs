@@ -18,6 +18,7 @@ public sealed class TargetChoiceReferenceTests : FieldTest
     private readonly Actor _fighter;
     private readonly List<Actor> _foes = [];
     private readonly List<Actor> _friends = [];
+    private readonly int[] _stackedBuffs;
 
     public TargetChoiceReferenceTests()
     {
@@ -31,7 +32,27 @@ public sealed class TargetChoiceReferenceTests : FieldTest
             _foes.Add(Place(GroupDef.Left));
         for (int i = 0; i < Friends; i++)
             _friends.Add(Place(GroupDef.Right));
+
+        // Stack limits of every kind, and one without a limit.
+        int Limited(int maxCount, eCountCompareType compare) =>
+            Buff(
+                eBuffType.CommonFlagBuff,
+                1,
+                row => (row.MaxCount, row.CountCompareType) = (maxCount, (int)compare)
+            ).ID;
+        _stackedBuffs =
+        [
+            Limited(1, eCountCompareType.CompareType_NULL),
+            Limited(2, eCountCompareType.CompareType_Double),
+            Limited(1, eCountCompareType.CompareType_SetDuring),
+            Limited(0, eCountCompareType.CompareType_Single),
+            Limited(1, eCountCompareType.CompareType_Reset),
+            Limited(-1, eCountCompareType.CompareType_NULL),
+        ];
     }
+
+    /// <summary>An id that no buff row has.</summary>
+    private const int MissingBuff = 8_999_999;
 
     [Fact]
     public void ACreatureChoosesAsTheRulesSayInEveryCrowd()
@@ -45,6 +66,38 @@ public sealed class TargetChoiceReferenceTests : FieldTest
             Actor? expected = ReferenceCreatureChoice(_fighter, excluded, immuneFlag);
             Actor? actual = _fighter.Attack!.CanSenseTarget(excluded, immuneFlag);
             Assert.True(expected == actual, $"crowd {seed}: expected {Name(expected)}, chose {Name(actual)}");
+        }
+    }
+
+    [Fact]
+    public void StrikingAndSensingDistancesAreMeasuredAsTheRulesSay()
+    {
+        for (int seed = 0; seed < Crowds; seed++)
+        {
+            var crowd = new Random(seed);
+            Scatter(crowd);
+            AttackComponent attack = _fighter.Attack!;
+            foreach (Actor foe in _foes)
+            {
+                // Some stand just on, inside or beyond the edge of a strike, whose reach the radii widen.
+                foe.Transform.SetRadius(Pick(crowd, [0f, Radius, 1.1f]));
+                if (crowd.Next(2) == 0)
+                {
+                    float reach = foe.Transform.Radius + _fighter.Transform.Radius + attack.AttackRange + 0.04f;
+                    float along = reach + Pick(crowd, [-0.01f, 0, 0.01f, 12.7f]);
+                    foe.Transform.Position =
+                        _fighter.Position + (crowd.Next(2) == 0 ? new Vector3(along, 0, 0) : new Vector3(0, 0, -along));
+                }
+                Vector3 apart = foe.Position - _fighter.Position;
+                bool strikes =
+                    foe.MyBattleLine == _fighter.MyBattleLine
+                    && apart.Length() <= foe.Transform.Radius + _fighter.Transform.Radius + attack.AttackRange + 0.04f;
+                Assert.True(strikes == attack.IsInAttackRange(foe), $"crowd {seed}: {Name(foe)} at {apart}");
+                Assert.True(
+                    (Vector3.DistanceSquared(foe.Position, _fighter.Position) <= 225) == attack.IsInSenceRange(foe),
+                    $"crowd {seed}: {Name(foe)} at {apart}"
+                );
+            }
         }
     }
 
@@ -84,6 +137,16 @@ public sealed class TargetChoiceReferenceTests : FieldTest
             SelfRectangle,
             AllRangeRectangle,
             TargetedSector,
+            NowAttack,
+            Self,
+            Targeted,
+            TargetAndSelf,
+            MyRangeExcludeActor,
+            MyRangeMelee,
+            MyRangeRemote,
+            EnemyRangeMelee,
+            EnemyRangeRemote,
+            CurrentAtkTarget,
         ];
         eConditionType[] keys =
         [
@@ -93,12 +156,37 @@ public sealed class TargetChoiceReferenceTests : FieldTest
             eConditionType.TargetHPRate,
             eConditionType.TargetSelfHPRate,
             eConditionType.WeaponType,
+            eConditionType.UnitID,
+            eConditionType.UnitType,
+            eConditionType.BuildPrice,
+            eConditionType.HPLevel,
+            eConditionType.BuildingType,
+            eConditionType.FlyType,
+            eConditionType.DmgType,
+            eConditionType.DefType,
         ];
         (eConditionType[], float[], int[]) Conditions(Random crowd)
         {
             int count = crowd.Next(3);
             var chosen = Enumerable.Range(0, count).Select(_ => Pick(crowd, keys)).ToArray();
-            float[] values = [.. chosen.Select(key => key == eConditionType.HP ? Pick(crowd, [0f, 300, 1000]) : 50f)];
+            float[] values =
+            [
+                .. chosen.Select(key =>
+                    key switch
+                    {
+                        eConditionType.HP => Pick(crowd, [0f, 300, 1000]),
+                        eConditionType.UnitID => Pick(crowd, _foes).DataID,
+                        eConditionType.UnitType => Pick(crowd, [1f, 4]),
+                        eConditionType.BuildPrice => 300,
+                        eConditionType.HPLevel => Pick(crowd, [30f, 50, 5040]),
+                        eConditionType.BuildingType => 9,
+                        eConditionType.FlyType or eConditionType.WeaponType => Pick(crowd, [1f, 2]),
+                        eConditionType.DmgType => Pick(crowd, [1f, 4]),
+                        eConditionType.DefType => 2,
+                        _ => 50f,
+                    }
+                ),
+            ];
             int[] codes = [.. chosen.Select(_ => crowd.Next(5))];
             return (chosen, values, codes);
         }
@@ -137,8 +225,21 @@ public sealed class TargetChoiceReferenceTests : FieldTest
                 row.AttriCompareType = crowd.Next(2);
                 row.AttriCompareState = crowd.Next(2);
                 row.AddSelfNoCheck = crowd.Next(2);
+                int[] BuffIds(int most) =>
+                    [
+                        .. Enumerable
+                            .Range(0, crowd.Next(most + 1))
+                            .Select(_ => crowd.Next(40) == 0 ? MissingBuff : Pick(crowd, _stackedBuffs)),
+                    ];
+                (row.EnemyBuffId, row.FriendBuffId, row.ExcludeBuffID) = (BuffIds(3), BuffIds(2), BuffIds(1));
             }
-            SkillArgs args = row.TargetType == EnemyRangeExcludeActor ? Pick(crowd, _foes).ActorID : default;
+            SkillArgs args = row.TargetType switch
+            {
+                EnemyRangeExcludeActor => Pick(crowd, _foes).ActorID,
+                MyRangeExcludeActor => Pick(crowd, [_fighter, .. _friends]).ActorID,
+                Targeted => Pick(crowd, _foes),
+                _ => default,
+            };
 
             var referenceDice = new Tape(seed);
             string expected = Names(ReferenceSkillTargets(row, _fighter, args, referenceDice));
@@ -157,6 +258,8 @@ public sealed class TargetChoiceReferenceTests : FieldTest
     /// <summary>Gives every actor of the crowds a place, health and states of the crowd's own.</summary>
     private void Scatter(Random crowd)
     {
+        // Some crowds have no heroes, so that a god reaches its choice among the others.
+        int heroes = Pick(crowd, [0, 2, 4]);
         foreach (Actor actor in _foes.Concat(_friends))
         {
             // Whole offsets make many equal distances, and some that lie exactly on a range.
@@ -164,7 +267,8 @@ public sealed class TargetChoiceReferenceTests : FieldTest
             actor.Attri!.Set(AttriType.curHp, Pick(crowd, [Hp, Hp, 500, 300.7f, 300.2f, 10, 0]));
             actor.Attri.Set(AttriType.atkValue, Pick(crowd, [50f, 100, 200]));
             actor.Attri.SetRawData(AttriType.defNum, Pick(crowd, [0f, 5]));
-            actor.Attri.SetRawData(AttriType.atkSpeed, Pick(crowd, [1f, 2]));
+            actor.Attri.SetRawData(AttriType.atkSpeed, Pick(crowd, [1f, 1.5f, 2]));
+            actor.Attri.Set(AttriType.atkSpeedRate, Pick(crowd, [0f, 30, 100]));
             actor.Attri.SetRawData(AttriType.weaponType, Pick(crowd, [1f, 2]));
             actor.Attri.SetRawData(AttriType.unitType, crowd.Next(10) == 0 ? (float)eUnitType.Magic : 0);
             actor.Dead = crowd.Next(10) == 0;
@@ -174,9 +278,17 @@ public sealed class TargetChoiceReferenceTests : FieldTest
                 1 => ActorType.King,
                 _ => ActorType.Creature,
             };
-            actor.BuildingData!.Quality = crowd.Next(5) < 2 ? 4 : 1;
+            actor.BuildingData!.Quality = crowd.Next(10) < heroes ? 4 : 1;
             actor.BuildingData.DeadDelayTime = crowd.Next(2) * 1000;
+            actor.BuildingData.Type = Pick(crowd, [1, 4, 6]);
+            actor.BuildingData.GoldCost = Pick(crowd, [100, 300, 500]);
+            actor.BuildingData.PoBuild = Pick(crowd, [1, 2, 9]);
+            actor.BuildingData.FlyType = Pick(crowd, [0, 1, 2]);
+            actor.BuildingData.DmgType = Pick(crowd, [1, 4, 5]);
+            actor.BuildingData.DefType = Pick(crowd, [1, 2, 3]);
             actor.Attri.SetSpecialAttri(eSpecialAttri.beIgnored, crowd.Next(7) == 0);
+            foreach (int buff in _stackedBuffs)
+                actor.Buffs!.BuffCount[buff] = crowd.Next(3);
             actor.ImmuneBuildTypeList.Clear();
             if (crowd.Next(7) == 0)
                 actor.ImmuneBuildTypeList.Add(_fighter.BuildingData!.DmgType);
@@ -189,6 +301,8 @@ public sealed class TargetChoiceReferenceTests : FieldTest
         _fighter.Attri!.SetSpecialAttri(eSpecialAttri.ignoreTarget, crowd.Next(10) == 0);
         _fighter.Attri.SetSpecialAttri(eSpecialAttri.beTaunt, crowd.Next(3) == 0);
         _fighter.Attri.SetSpecialAttri(eSpecialAttri.disbeIgnored, crowd.Next(3) == 0);
+        // The stacks of the buff that raises a health-level threshold.
+        _fighter.Buffs!.BuffCount[46] = crowd.Next(3);
         _fighter.Attack!.Target = crowd.Next(4) == 0 ? null : Pick(crowd, _foes);
     }
 
@@ -312,9 +426,26 @@ public sealed class TargetChoiceReferenceTests : FieldTest
             SelfRectangle => Inside(caster.MyGroup, InRectangle),
             AllRangeRectangle => [.. Inside(caster.MyGroup, InRectangle), .. Inside(caster.EnemyGroup, InRectangle)],
             TargetedSector => Inside(caster.EnemyGroup, InSector),
+            NowAttack or CurrentAtkTarget => caster.Attack!.Target is { } target ? [target] : [],
+            Self => [caster],
+            Targeted => args.Actor is { } hit ? [hit] : [],
+            TargetAndSelf => caster.Attack!.Target is { } target ? [caster, target] : [caster],
+            MyRangeExcludeActor => InRange(caster.MyGroup, actor => actor.ActorID != args.ActorID),
+            MyRangeMelee => Armed(caster.MyGroup, eWeaponType.Melee),
+            MyRangeRemote => Armed(caster.MyGroup, eWeaponType.Remote),
+            EnemyRangeMelee => Armed(caster.EnemyGroup, eWeaponType.Melee),
+            EnemyRangeRemote => Armed(caster.EnemyGroup, eWeaponType.Remote),
             _ => throw new ArgumentOutOfRangeException(nameof(row)),
         };
 
+        List<Actor> Armed(GroupDef side, eWeaponType weapon) =>
+            [
+                .. caster
+                    .GetBattleLineActors(side)
+                    .Where(actor =>
+                        actor.Attri!.Get(AttriType.weaponType) == (float)weapon && actor.BuildingData!.PoBuild != 9
+                    ),
+            ];
         List<Actor> Inside(GroupDef side, Func<float, float, bool> shape) =>
             [.. caster.GetBattleLineActors(side).Where(actor => shape(Ahead(actor), Aside(actor)))];
         float Ahead(Actor actor) => Vector3.Dot(actor.Position - caster.Position, caster.Transform.Heading);
@@ -343,12 +474,44 @@ public sealed class TargetChoiceReferenceTests : FieldTest
                 : Holds(actor, row.TargetCondiKey, row.TargetCondiValue, row.TargetCondi, any);
         }
 
+        // The first buff that still has room, or has no limit, lets the actor in.
+        bool BelowStackLimits(Actor actor)
+        {
+            int[] buffs = actor.MyGroup == caster.MyGroup ? row.FriendBuffId : row.EnemyBuffId;
+            if (buffs.Length == 0)
+                return true;
+            foreach (int id in buffs)
+            {
+                DataBuff? buff = BuffConfig.Instance.Rows.GetValueOrDefault(id);
+                if (buff is null)
+                    return false;
+                if (buff.MaxCount == -1)
+                    return true;
+                switch ((eCountCompareType)buff.CountCompareType)
+                {
+                    case eCountCompareType.CompareType_NULL
+                    or eCountCompareType.CompareType_Double
+                    or eCountCompareType.CompareType_SetDuring:
+                        if (actor.Buffs!.BuffCount.GetValueOrDefault(id) >= buff.MaxCount)
+                            continue;
+                        return true;
+                    case eCountCompareType.CompareType_Single:
+                        return actor.Buffs!.GetBuffCountByUnitCount(id) <= buff.MaxCount;
+                    default:
+                        return true;
+                }
+            }
+            return false;
+        }
+        bool HoldsExcluded(Actor actor) =>
+            row.ExcludeBuffID.Any(id => actor.Buffs!.BuffCount.GetValueOrDefault(id) > 0);
+
         List<Actor> targets = [];
         List<Actor> rest = [];
         foreach (Actor candidate in candidates)
         {
-            bool magic = candidate.Attri!.Get(AttriType.unitType) == (float)eUnitType.Magic;
-            if (!Accepts(candidate) || magic)
+            bool magic = candidate.Attri!.Get(AttriType.unitType) == (float)eUnitType.Magic && row.TargetType != Self;
+            if (!Accepts(candidate) || magic || !BelowStackLimits(candidate) || HoldsExcluded(candidate))
                 continue;
             bool preferred =
                 row.IsPriority
@@ -407,6 +570,20 @@ public sealed class TargetChoiceReferenceTests : FieldTest
                 code
             ),
             eConditionType.WeaponType => Compare(stats.Get(AttriType.weaponType), value, code),
+            eConditionType.UnitID => Compare(stats.Get(AttriType.id), value, code),
+            eConditionType.UnitType => Compare(actor.BuildingData!.Type, value, code),
+            eConditionType.BuildPrice => Compare(actor.BuildingData!.GoldCost, value, code),
+            eConditionType.BuildingType => Compare(actor.BuildingData!.PoBuild, value, code),
+            eConditionType.FlyType => Compare(actor.BuildingData!.FlyType, value, code),
+            eConditionType.DmgType => Compare(actor.BuildingData!.DmgType, value, code),
+            eConditionType.DefType => Compare(actor.BuildingData!.DefType, value, code),
+            eConditionType.HPLevel => Compare(
+                caster.Buffs is null
+                    ? 0
+                    : value / 1000 * caster.Buffs.BuffCount.GetValueOrDefault(46) + (int)value % 1000,
+                stats.Get(AttriType.curHp) / stats.Get(AttriType.maxHp) * 100,
+                code
+            ),
             _ => throw new ArgumentOutOfRangeException(nameof(key)),
         };
     }
