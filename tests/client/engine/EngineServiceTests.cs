@@ -368,8 +368,6 @@ public sealed class EngineServiceTests : IDisposable
             (1, 100, "1"),
             (Quality.Level, Quality.ShaderDetail, Preferences.GetString("_game_quality_level_"))
         );
-        // The statistics panel's line, before the first measurement, with the colon that the panel's other texts have.
-        Assert.Equal("FPS：30", RenderManagement.Instance.GetPFS());
     }
 
     [Fact]

@@ -53,7 +53,7 @@ public sealed class RenderManagement : MonoSingleton<RenderManagement>
 
     public void Remove(RenderAgent agent) => m_instanices.Remove(agent);
 
-    public string GetPFS() => "FPS：" + ConvertUtil.FloatToString(fps);
+    public string GetPFS() => "FPS: " + ConvertUtil.FloatToString(fps);
 
     public void ResetSettingParams()
     {
