@@ -170,4 +170,42 @@ public sealed class BuildingTests
         Assert.Equal((gold, 0, 0), (game.Left.MyGold, game.Left.BattlePower, ally.AssitBuildNum));
         Assert.Empty(game.Left.AssistBuildMoney);
     }
+
+    [Theory]
+    [InlineData(false, false, 100, 0)]
+    [InlineData(false, true, 160, 0)]
+    [InlineData(true, false, 50, 50)]
+    [InlineData(true, true, 80, 20)]
+    public void AnOwnerWhoSellsAnAllysBuildingRefundsTheAllyAndLowersTheBookedHelpByTheRefund(
+        bool spawned,
+        bool upgraded,
+        int refund,
+        int helpLeft
+    )
+    {
+        var sheets = new TestSheets()
+            .Const("ExtraMaxGold", 5000)
+            .Set(Buildings, Roster.Footman, new { GoldCost = 100 })
+            .Set(Buildings, Roster.Footman + 1, new { GoldCost = 60 });
+        using var game = new TestBattle(
+            sheets,
+            battleID: Mode.ThreeLanesID,
+            users: Roster.Teams(() => Roster.Deck())
+        ).Ready();
+        var ally = (ThreePlayer)game.Battle.GetPlayer(0)!;
+        ally.ChangeAssistGold(1000, eGoldChange.Guide);
+        Assert.True(game.Lane.TrueAddBuild(ally, game.Left, 1, Roster.Footman));
+        Assert.Equal(!upgraded, !game.Lane.TrueUpgradeBuild(ally, upgraded ? Roster.Footman + 1 : 0, 1));
+        game.StepToRound(spawned ? 1 : 0);
+        var (purse, power) = (ally.AssistGold, game.Left.BattlePower);
+        game.Events.Clear();
+
+        game.Send(Me, eFightEvent.SellBuilding, 1);
+
+        Assert.Equal((purse + refund, power), (ally.AssistGold, game.Left.BattlePower));
+        Assert.Equal(helpLeft, game.Left.AssistBuildMoney.GetValueOrDefault(ally.ID));
+        Assert.False(game.Left.AssistBuildPlayerID.ContainsKey(ally.ID));
+        Assert.Single(game.Seen(BattleEventType.SellAssitBuilding));
+        Assert.Empty(game.Seen(BattleEventType.SellBuilding));
+    }
 }
