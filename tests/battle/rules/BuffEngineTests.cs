@@ -202,8 +202,9 @@ public sealed class BuffEngineTests : StagedBattle
         var tied = Guard(9, 40);
         Assert.Equal(39, Hit(Foe, Me));
         Assert.NotEmpty(TakeErrors());
+        // The end of the loser of a tie unranks the winner's priority and wakes the next, while the winner still answers.
         tied.Delete(false);
-        Assert.Equal(79, Hit(Foe, Me));
+        Assert.Equal(69, Hit(Foe, Me));
 
         high.Delete(false);
         Assert.Equal(89, Hit(Foe, Me));

@@ -31,10 +31,13 @@ public abstract partial class BuffBase
         Unsubscribe();
     }
 
-    /// <summary>Answers one of the holder's events with the element's priority.</summary>
-    protected void Answer(eBuffType buffEvent, BuffEventHandler handler)
+    /// <summary>The holder's event that a kind answers, and its handler; none for kinds that answer none.</summary>
+    protected virtual (eBuffType Event, BuffEventHandler Handler)? Answers => null;
+
+    /// <summary>Answers the kind's event of the holder with the element's priority.</summary>
+    protected void Answer()
     {
-        if (_answer is not null)
+        if (_answer is not null || Answers is not (var buffEvent, var handler))
             return;
 
         _answer = handler;
@@ -42,10 +45,14 @@ public abstract partial class BuffBase
         DealPriorityOnApply(Element.Priority, Collection.ID, handler, buffEvent);
     }
 
+    // An element that never answered withdraws all the same: its end takes its priority out of the ranking, which
+    // a peer's holder does too, since it knows priorities and not whose handler holds them.
     private void StopAnswering()
     {
         if (_answer is not null)
             DealPriorityOnBuffVanish(Element.Priority, _answer, _eventBuffType);
+        else if (Answers is (var buffEvent, var handler))
+            DealPriorityOnBuffVanish(Element.Priority, handler, buffEvent);
         _answer = null;
     }
 
@@ -76,19 +83,24 @@ public abstract partial class BuffBase
         var active = Collection.BuffComponent.BuffEventFunc;
         var ranked = Collection.BuffComponent.BuffEventPriority[buffType];
 
-        // A handler that lost a tie was never ranked and must leave the winner's entry alone.
-        if (ranked.GetValueOrDefault(priority) == buffEvent)
+        // The ranking is by priority alone: the end of a handler that lost a tie, or never answered, unranks the
+        // handler that holds its priority, which stays active until its own end.
+        if (priority != 0)
         {
             ranked.Remove(priority);
             int top = TopPriority(ranked);
             if (top >= priority)
                 return;
-            if (top > 0)
+            // Woken once: after a tie the next handler can already be awake, and a second copy would outlive it.
+            if (top > 0 && !IsActive(active[buffType], ranked[top]))
                 active[buffType] += ranked[top];
         }
 
         active[buffType] -= buffEvent;
     }
+
+    private static bool IsActive(BuffEventHandler? active, BuffEventHandler handler) =>
+        active is not null && Array.IndexOf(active.GetInvocationList(), handler) >= 0;
 
     private static int TopPriority(Dictionary<int, BuffEventHandler> ranked)
     {

@@ -5,11 +5,14 @@ public sealed class AttackCountAttriBuff : AttriBuff
 {
     private int _attackCount;
 
+    protected override (eBuffType Event, BuffEventHandler Handler)? Answers =>
+        (eBuffType.AttackCountAttriBuff, AttackCountAttriBuffEvent);
+
     public override void OnApply()
     {
         base.OnApply();
         _attackCount = Row.AttackCount;
-        Answer(eBuffType.AttackCountAttriBuff, AttackCountAttriBuffEvent);
+        Answer();
     }
 
     private void AttackCountAttriBuffEvent(BuffEventArgs args)

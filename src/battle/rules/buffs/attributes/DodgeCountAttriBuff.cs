@@ -5,11 +5,14 @@ public sealed class DodgeCountAttriBuff : AttriBuff
 {
     private int _dodgeCount;
 
+    protected override (eBuffType Event, BuffEventHandler Handler)? Answers =>
+        (eBuffType.DodgeCountAttriBuff, DodgeCountAttriBuffEvent);
+
     public override void OnApply()
     {
         base.OnApply();
         _dodgeCount = Row.DodgeCount;
-        Answer(eBuffType.DodgeCountAttriBuff, DodgeCountAttriBuffEvent);
+        Answer();
     }
 
     private void DodgeCountAttriBuffEvent(BuffEventArgs args)

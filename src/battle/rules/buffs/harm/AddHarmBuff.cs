@@ -3,11 +3,14 @@ namespace BattleManager;
 /// <summary>Raises the damage that the owner deals. The row gives both rates and flat values in hundredths.</summary>
 public sealed class AddHarmBuff : BuffBase
 {
+    protected override (eBuffType Event, BuffEventHandler Handler)? Answers =>
+        (eBuffType.AddHarmBuff, AddHarmBuffEvent);
+
     public override void OnApply()
     {
         int entries = Row.AddHarmType.Length;
         if (RowHas(Row.AddHarmRate, entries) && RowHas(Row.AddHarmValue, entries))
-            Answer(eBuffType.AddHarmBuff, AddHarmBuffEvent);
+            Answer();
         base.OnApply();
     }
 

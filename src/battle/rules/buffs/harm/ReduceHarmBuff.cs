@@ -3,11 +3,14 @@ namespace BattleManager;
 /// <summary>Lowers the damage that the owner takes. The row gives both rates and flat values in hundredths.</summary>
 public class ReduceHarmBuff : BuffBase
 {
+    protected override (eBuffType Event, BuffEventHandler Handler)? Answers =>
+        (eBuffType.ReduceHarmBuff, AddHarmBuffEvent);
+
     public override void OnApply()
     {
         int entries = Row.ReduceHarmType.Length;
         if (RowHas(Row.ReduceHarmRate, entries) && RowHas(Row.ReduceHarmValue, entries))
-            Answer(eBuffType.ReduceHarmBuff, AddHarmBuffEvent);
+            Answer();
         base.OnApply();
     }
 

@@ -3,10 +3,13 @@ namespace BattleManager;
 /// <summary>Life steal: the owner regains a share of the damage it deals, counted before shields.</summary>
 public class HitHealBuff : BuffBase
 {
+    protected override (eBuffType Event, BuffEventHandler Handler)? Answers =>
+        (eBuffType.HitHealBuff, HitHealBuffEvent);
+
     public override void OnApply()
     {
         base.OnApply();
-        Answer(eBuffType.HitHealBuff, HitHealBuffEvent);
+        Answer();
     }
 
     protected virtual void HitHealBuffEvent(BuffEventArgs args) => Drain(args.Damage, Row.HitHealRate);

@@ -3,10 +3,12 @@ namespace BattleManager;
 /// <summary>A second life, used up when it brings the dying owner back at full hit points.</summary>
 public sealed class ReliveBuff : BuffBase
 {
+    protected override (eBuffType Event, BuffEventHandler Handler)? Answers => (eBuffType.ReliveBuff, ReliveBuffEvent);
+
     public override void OnApply()
     {
         base.OnApply();
-        Answer(eBuffType.ReliveBuff, ReliveBuffEvent);
+        Answer();
     }
 
     private void ReliveBuffEvent(BuffEventArgs args)

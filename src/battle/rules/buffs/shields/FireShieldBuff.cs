@@ -10,11 +10,13 @@ public sealed class FireShieldBuff : AbsorbingBuff
     private float lastResetTime;
     private float curTime;
 
+    protected override (eBuffType Event, BuffEventHandler Handler)? Answers => (eBuffType.ShieldBuff, ShieldBuffEvent);
+
     public override void OnApply()
     {
         base.OnApply();
         ResetShieldValue();
-        Answer(eBuffType.ShieldBuff, ShieldBuffEvent);
+        Answer();
         Owner.Skills?.AddSkill(Row.AddSkillID, Owner);
     }
 

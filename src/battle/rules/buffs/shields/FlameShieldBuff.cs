@@ -22,7 +22,8 @@ public sealed class FlameShieldBuff : ShieldBuff
 
     public void OnSpecialBuffVanish() => base.OnBuffVanish();
 
-    protected override void ShieldDealPriOnApply() => Answer(eBuffType.ShieldBuff, ShieldBuffEvent);
+    // Whatever its own type, it answers the shield event.
+    protected override (eBuffType Event, BuffEventHandler Handler)? Answers => (eBuffType.ShieldBuff, ShieldBuffEvent);
 
     protected override void OnBuffVanish() { }
 

@@ -9,11 +9,13 @@ public sealed class RecoverShieldBuff : AbsorbingBuff
     /// <summary>When the next refill is due: the first one at once, none while the shield stands.</summary>
     private int? _lastResetTime = 0;
 
+    protected override (eBuffType Event, BuffEventHandler Handler)? Answers => (eBuffType.ShieldBuff, ShieldBuffEvent);
+
     public override void OnApply()
     {
         base.OnApply();
         ResetShieldValue();
-        Answer(eBuffType.ShieldBuff, ShieldBuffEvent);
+        Answer();
     }
 
     public override void Update(float deltaTime)

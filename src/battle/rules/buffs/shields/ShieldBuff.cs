@@ -26,7 +26,9 @@ public class ShieldBuff : AbsorbingBuff
         base.OnBuffVanish();
     }
 
-    protected virtual void ShieldDealPriOnApply() => Answer(GetBuffType(), ShieldBuffEvent);
+    protected override (eBuffType Event, BuffEventHandler Handler)? Answers => (GetBuffType(), ShieldBuffEvent);
+
+    protected void ShieldDealPriOnApply() => Answer();
 
     protected void ShieldBuffEvent(BuffEventArgs args)
     {
