@@ -3,7 +3,7 @@ using static BattleManager.GroupDef;
 namespace Lanes.Battle.Tests;
 
 /// <summary>
-/// Seeded random mixes of shields, damage over time, cures and burning life on one unit, hit by blows of random size and
+/// Seeded random mixes of shields, skill and normal damage over time, cures and burning life on one unit, hit by blows of random size and
 /// type, played through the battle and through <see cref="ProtectionReference"/> side by side, frame by frame.
 /// </summary>
 public sealed class ProtectionDifferentialTests : FieldTest
@@ -181,13 +181,14 @@ public sealed class ProtectionDifferentialTests : FieldTest
     private DataBuff RandomRow(Random draw, Queue<int> priorities)
     {
         float[] durations = [-1, 0, 0.3f, 1, 2, 3];
-        int kind = draw.Next(10);
+        int kind = draw.Next(11);
         eBuffType type = kind switch
         {
             < 5 => eBuffType.ShieldBuff,
             5 => eBuffType.RecoverShieldBuff,
             < 8 => eBuffType.SkillDamageBuff,
             8 => eBuffType.CureBuff,
+            9 => eBuffType.NormalDamageBuff,
             _ => eBuffType.BurnLifeBuff,
         };
         return Buff(
@@ -208,7 +209,8 @@ public sealed class ProtectionDifferentialTests : FieldTest
                     .Range(0, draw.Next(3))
                     .Select(_ => draw.Next(3) == 0 ? eAddHarmType.All : (eAddHarmType)Types[draw.Next(Types.Length)])
                     .ToArray();
-                row.DamageValue = RandomAmount(draw) / 2;
+                row.DamageValue =
+                    draw.Next(4) == 0 ? new[] { 0.01f, 0.005f, 0.999f }[draw.Next(3)] : RandomAmount(draw) / 2;
                 row.DamageType = Types[draw.Next(Types.Length)];
                 row.IsBaseAtk = draw.Next(2) == 0;
                 row.CureValue = RandomAmount(draw);

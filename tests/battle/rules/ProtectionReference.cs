@@ -1,7 +1,7 @@
 namespace Lanes.Battle.Tests;
 
 /// <summary>
-/// A second, plain reading of how shields, recovering shields, skill damage, cures and burning life treat one unit's hit points, hit by hit
+/// A second, plain reading of how shields, recovering shields, skill and normal damage, cures and burning life treat one unit's hit points, hit by hit
 /// and frame by frame, written from the rules of those buffs alone. It knows one target, one attacker of the other side
 /// without armour, chance or harm buffs, and buffs that are added with range 0, reduce 1 and their rows' durations.
 /// </summary>
@@ -251,6 +251,31 @@ public sealed class ProtectionReference(float maxHp, Func<eAttackType, float> ra
         }
     }
 
+    /// <summary>A blow of the attacker's whole attack with the row's value beside it, a share of the owner's maximum
+    /// when below 1.</summary>
+    public sealed class NormalDamage(ProtectionReference unit, DataBuff row)
+        : Entity(unit, eBuffType.NormalDamageBuff, row)
+    {
+        public override void Apply()
+        {
+            base.Apply();
+            float v = Row.DamageValue;
+            if (v < 0)
+                return;
+            if (v < 1)
+                v = v * Unit._maxHp;
+            Unit.Take(
+                new Hit
+                {
+                    Base = Unit.AttackerAttack,
+                    BaseType = Unit.AttackerType,
+                    Addition = v,
+                    AdditionType = Row.DamageType,
+                }
+            );
+        }
+    }
+
     public sealed class Cure(ProtectionReference unit, DataBuff row) : Entity(unit, eBuffType.CureBuff, row)
     {
         public override void Apply()
@@ -315,6 +340,7 @@ public sealed class ProtectionReference(float maxHp, Func<eAttackType, float> ra
             eBuffType.RecoverShieldBuff => new RecoverShield(this, row),
             eBuffType.SkillDamageBuff => new SkillDamage(this, row),
             eBuffType.CureBuff => new Cure(this, row),
+            eBuffType.NormalDamageBuff => new NormalDamage(this, row),
             eBuffType.BurnLifeBuff => new BurnLife(this, row),
             var other => throw new ArgumentException($"no reading of {other}"),
         };
