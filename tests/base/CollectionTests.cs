@@ -61,6 +61,36 @@ public sealed class CollectionTests
         Assert.Equal([early, late, middle, plain], disposed);
     }
 
+    // Each put after removals takes the place of the key removed last of those still free; once none is free the puts go
+    // to the end, past any growth of the map. A cleared map is empty: what is put next comes in the order it is put.
+    [Fact]
+    public void PutsAfterSeveralRemovalsFillTheFreedPlacesNewestFirstAndAClearedMapStartsAfresh()
+    {
+        Rack map = Rack.Instance;
+        foreach (string key in new[] { "a", "b", "c", "d", "e" })
+            map.Put(key, new Resource());
+        map.Del("b");
+        map.Del("d");
+        map.Put("f", new Resource());
+        map.Put("g", new Resource());
+        map.Del("e");
+        map.Put("h", new Resource());
+        string[] more = [.. Enumerable.Range(0, 40).Select(i => $"m{i}")];
+        foreach (string key in more)
+            map.Put(key, new Resource());
+
+        Assert.Equal(["a", "g", "c", "f", "h", .. more], map.Keys);
+
+        map.Clear();
+        foreach (string key in new[] { "x", "y", "z" })
+            map.Put(key, new Resource());
+        map.Del("y");
+        map.Put("w", new Resource());
+
+        Assert.Equal(["x", "w", "z"], map.Keys);
+        map.Clear();
+    }
+
     [Fact]
     public void ALinkListWalksAKeysValuesNewestFirst()
     {
@@ -130,5 +160,10 @@ public sealed class CollectionTests
     private sealed class Shelf : Map<Shelf, string, Resource>
     {
         private Shelf() { }
+    }
+
+    private sealed class Rack : Map<Rack, string, Resource>
+    {
+        private Rack() { }
     }
 }

@@ -58,5 +58,9 @@ public abstract class Map<T, K, V> : Singleton<T>
             mMap.Remove(key);
             value.Dispose();
         }
+
+        // Taken out one by one, the keys leave their places free, and the next puts would fill them from the last place
+        // back: an emptied map starts afresh.
+        mMap.Clear();
     }
 }
