@@ -278,14 +278,20 @@ public sealed class UpdateTests : IDisposable
     }
 
     // The disk fills up inside the commit, once every file of the new release has arrived and been staged and the commit
-    // has found room for what it writes, as another program takes the rest. The start runs on one release's scripts, or
-    // ends telling why on its last line, and so does the next one while the disk stays full; neither the list nor the
-    // stored version is ever ahead of the files in place; and once the disk has room again, the next start takes the
-    // new release whole, with the player's settings kept.
+    // has found room for what it writes, as another program takes the rest. The commit is the one to meet the full disk:
+    // as its undo record is begun it keeps the update out, and the start runs on the old release; with the files and the
+    // list in place it stops half in place, and the start ends telling why on its last line. The next start, while the
+    // disk stays full, runs on one release's scripts or ends telling why; neither the list nor the stored version is
+    // ever ahead of the files in place; and once the disk has room again, the next start takes the new release whole,
+    // with the player's settings kept.
     [Theory]
-    [InlineData("undo record")]
-    [InlineData("list taken on")]
-    public void ADiskThatFillsInsideTheCommitLeavesOneReleaseAndTheNextStartTakesIt(string moment)
+    [InlineData("undo record", "The update was kept out, and the game starts on its old files.", 0)]
+    [InlineData("list taken on", "The game did not start: The update stopped half in place", 1)]
+    public void ADiskThatFillsInsideTheCommitLeavesOneReleaseAndTheNextStartTakesIt(
+        string moment,
+        string refusal,
+        int exits
+    )
     {
         const int scripts = 400;
         using var game = new Installation("old", Online, scripts);
@@ -315,7 +321,16 @@ public sealed class UpdateTests : IDisposable
         (bool filled, int exitCode, string said) = game.AttemptFillingTheDiskOnce(holds);
         game.DataRoom = null;
         Assert.True(filled, $"The run ended before the moment. The game said:\n{said}");
+        // The disk refused the commit itself, rather than filling up once it was over: the first to meet the full disk
+        // is the commit, which keeps the update out or stops it half in place, and says so with the disk's words.
+        Assert.True(
+            said.Split('\n').Any(line => line.Contains(refusal) && line.Contains("No space left on device")),
+            $"The disk did not fill up inside the commit. The game said:\n{said}"
+        );
+        Assert.Equal(exits, exitCode);
         AssertOneReleaseOrWhy(exitCode, said);
+        if (exitCode == 0)
+            Assert.Equal("STARTED old scripts:old", Installation.StartedLine(said));
         AssertNotAheadOfTheFiles();
 
         // A start while the disk is still full finishes nothing that it cannot, and runs on nothing half in place.
