@@ -163,6 +163,24 @@ public sealed class DiamondTests
         Assert.Equal(((int)GroupDef.Left, 2), (battle.Winner, battle.GetLeftDiamon(GroupDef.Right)));
     }
 
+    [Fact]
+    public void DamageToDiamondsPastAnIntsTopIsCountedAsItsTop()
+    {
+        using var game = Duel(
+            new TestSheets().Set(
+                Config.PATH.BUILDING_CONFIG,
+                Roster.Footman,
+                new { God_Damage = new[] { 2_000_000_000 } }
+            )
+        );
+        Actor hitter = game.Spawn(game.Left, Roster.Footman);
+
+        foreach (int frame in (int[])[100, 1000])
+            Diamond(game, GroupDef.Right).onHitDiamond(hitter, frame);
+
+        Assert.Equal(int.MaxValue, game.Left.CrystalDamage);
+    }
+
     private static TestBattle Duel(TestSheets? sheets = null) => new TestBattle(sheets, battleID: DiamondDuel).Ready();
 
     private static DiamondData Diamond(TestBattle game, GroupDef side) =>

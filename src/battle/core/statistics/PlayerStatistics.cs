@@ -41,7 +41,10 @@ public sealed partial class PlayerStatistics(Player owner)
     public void RemoveControlFlag() => owner.HasControl = false;
 
     /// <summary>Only gains count.</summary>
-    public void AddAllGold(int gold) => owner.AllGold += Math.Max(0, gold);
+    public void AddAllGold(int gold) => owner.AllGold = Added(owner.AllGold, Math.Max(0, gold));
+
+    /// <summary>A counter's sum held within an int: past its top it wrapped round, and the report told a loss.</summary>
+    public static int Added(int total, int amount) => (int)Math.Clamp((long)total + amount, int.MinValue, int.MaxValue);
 
     public void AddBreakNum() => owner.BreakNum++;
 

@@ -42,7 +42,7 @@ public partial class AttriComponent
         RaiseHurtHooks(source);
 
         if (_actor.ActorType == ActorType.GodOfWar && atker.Player is { } player)
-            player.GodDamage += (int)damage;
+            player.GodDamage = PlayerStatistics.Added(player.GodDamage, (int)damage);
 
         // Read after the hooks, which may have healed the actor. Tested as the deadly-damage hook tests it, so that hit
         // points that are not a number kill no more than they count as deadly.

@@ -65,7 +65,8 @@ public sealed class DiamondData
 
         if ((eUnitType?)(int?)actor.Attri?.Get(AttriType.unitType) is not (eUnitType.Summon or eUnitType.Spectre))
             _alwaysHitCount++;
-        actor.Player?.CrystalDamage += damage;
+        if (actor.Player is { } player)
+            player.CrystalDamage = PlayerStatistics.Added(player.CrystalDamage, damage);
     }
 
     /// <summary>Heals or hurts by a whole amount. A destroyed diamond stays so.</summary>
