@@ -386,7 +386,10 @@ function Session.enter(setup)
     end)
     Events.on(Events.Ended, function()
         session.hasEnded = true
-        if session == current and session.hasReport then
+        -- Frames that a lost line delivered may tell the end after the loss, or while the next line awaits its
+        -- snapshot: they are the server's, and nothing is left to ask for. A live line may still bring the report.
+        local isAway = not session.isLoggedIn or session.awaitsSnapshot
+        if session == current and (session.hasReport or isAway) then
             finish()
         end
     end)

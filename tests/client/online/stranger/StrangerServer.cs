@@ -56,6 +56,12 @@ internal sealed class StrangerServer : IDisposable
     /// <summary>After the end, an ask is answered with a snapshot before the report.</summary>
     public bool SnapshotAfterEnd { get; set; } = true;
 
+    /// <summary>The report is not sent with the last frame: only an ask after the end gets it.</summary>
+    public bool WithholdsReport { get; set; }
+
+    /// <summary>Asks after the end go unanswered, as a server that has let the battle go leaves them.</summary>
+    public bool ForgetsEndedBattle { get; set; }
+
     /// <summary>Answers to asks wait for <see cref="ReleaseHeld"/>.</summary>
     public bool HoldsAnswers { get; set; }
 
@@ -101,6 +107,8 @@ internal sealed class StrangerServer : IDisposable
         // The report names a draw; the battle itself names no side for one.
         if (Report.winner == 0)
             Report.winner = 3;
+        if (WithholdsReport)
+            return;
         foreach (Line line in Attending())
             line.Send(809, ReportBody());
     }
@@ -263,6 +271,8 @@ internal sealed class StrangerServer : IDisposable
             line.Attends = true;
             return;
         }
+        if (Report is not null && ForgetsEndedBattle)
+            return;
         if (Report is null || SnapshotAfterEnd)
         {
             var snapshot = new SyncBattleState { fight_id = FightID };

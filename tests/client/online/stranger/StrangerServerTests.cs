@@ -236,6 +236,54 @@ public sealed class StrangerServerTests : IDisposable
         Assert.Null(Notice);
     }
 
+    // The line is cut between the last frame and the report: once the end has been played, or with the frames that
+    // tell it delivered and not yet played, as when the game was put away or the machine slept meanwhile. Those frames
+    // are the server's own and end the battle: nothing is left to ask for, however the server would answer.
+    [Theory]
+    [InlineData(true, "nothing")]
+    [InlineData(false, "snapshot and report")]
+    [InlineData(false, "report")]
+    [InlineData(false, "nothing")]
+    public void ABattleCutBetweenItsLastFrameAndItsReportEndsOnceOnThatFrame(bool endPlayed, string answer)
+    {
+        server.WithholdsReport = true;
+        server.SnapshotAfterEnd = answer == "snapshot and report";
+        server.ForgetsEndedBattle = answer == "nothing";
+        Join(Duel);
+        client.Lua("Ends = 0; Events = require('GameLogic/FightLogic/Events')");
+        client.Lua("Events.on(Events.Ended, function() Ends = Ends + 1 end)");
+        StepFor(100);
+        if (endPlayed)
+        {
+            PlayToEnd();
+            Until(() => client.Eval<bool>("State.outcome ~= nil"));
+        }
+        else
+            while (server.Report is null)
+            {
+                server.Step();
+                server.Pump();
+            }
+        // The client's receiver takes what was sent before the line goes.
+        Thread.Sleep(50);
+        server.Cut();
+
+        var noticesOverTheResult = new List<string>();
+        for (int i = 0; i < 200; i++)
+        {
+            client.Run(0.1f);
+            server.Pump();
+            if (SceneObject.Find("result_panel") is not null && Notice is { } notice)
+                noticesOverTheResult.Add(notice);
+        }
+        Assert.Equal(Outcome, client.Eval<string>("State.outcome"));
+        Assert.NotNull(SceneObject.Find("result_panel"));
+        Assert.Empty(noticesOverTheResult);
+        Assert.Equal(1, client.Eval<int>("Ends"));
+        Assert.Equal(1, server.Logins);
+        Assert.False(server.IsConnected);
+    }
+
     [Theory]
     [InlineData("searching")]
     [InlineData("loading")]
