@@ -62,6 +62,9 @@ internal sealed class StrangerServer : IDisposable
     /// <summary>Asks after the end go unanswered, as a server that has let the battle go leaves them.</summary>
     public bool ForgetsEndedBattle { get; set; }
 
+    /// <summary>This many snapshots are cut off halfway, and their lines with them.</summary>
+    public int CutsSnapshots { get; set; }
+
     /// <summary>Answers to asks wait for <see cref="ReleaseHeld"/>.</summary>
     public bool HoldsAnswers { get; set; }
 
@@ -279,6 +282,13 @@ internal sealed class StrangerServer : IDisposable
             Simulation.GetBattleState(snapshot, Simulation.GetPlayer(Seat)!, 0);
             using var bytes = new MemoryStream();
             ProtoBuf.Serializer.Serialize(bytes, snapshot);
+            if (CutsSnapshots > 0)
+            {
+                CutsSnapshots--;
+                line.Send(814, bytes.ToArray(), cutAfter: (int)bytes.Length / 2);
+                line.Close();
+                return;
+            }
             Answer(line, 814, bytes.ToArray());
         }
         if (Report is not null)
@@ -396,7 +406,7 @@ internal sealed class StrangerServer : IDisposable
 
         public bool HasKey { get; set; }
 
-        public void Send(int id, byte[] body)
+        public void Send(int id, byte[] body, int? cutAfter = null)
         {
             var frame = new byte[body.Length + 8];
             BinaryPrimitives.WriteInt32LittleEndian(frame, id);
@@ -407,7 +417,7 @@ internal sealed class StrangerServer : IDisposable
                 return;
             try
             {
-                socket.Send(frame);
+                socket.Send(frame.AsSpan(0, cutAfter ?? frame.Length));
             }
             catch (SocketException)
             {

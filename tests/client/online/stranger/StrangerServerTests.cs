@@ -284,6 +284,72 @@ public sealed class StrangerServerTests : IDisposable
         Assert.False(server.IsConnected);
     }
 
+    // The machine sleeps, or the game is put away, while the server plays the battle to its end and reports it; the
+    // next frame of the game is ten minutes long. The line may have gone meanwhile, or held.
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void ABattleThatEndsWhileTheGameSleepsEndsOnceOnWhatTheServerSent(bool cut, bool withheld)
+    {
+        server.WithholdsReport = withheld;
+        Join(Duel);
+        client.Lua("Ends = 0; Events = require('GameLogic/FightLogic/Events')");
+        client.Lua("Events.on(Events.Ended, function() Ends = Ends + 1 end)");
+        StepFor(100);
+        while (server.Report is null)
+        {
+            server.Step();
+            server.Pump();
+        }
+        Thread.Sleep(50);
+        if (cut)
+            server.Cut();
+        World.Step(600f);
+
+        var noticesOverTheResult = new List<string>();
+        for (int i = 0; i < 200; i++)
+        {
+            client.Run(0.1f);
+            server.Pump();
+            if (SceneObject.Find("result_panel") is not null && Notice is { } notice)
+                noticesOverTheResult.Add(notice);
+        }
+        Assert.Equal(Outcome, client.Eval<string>("State.outcome"));
+        Assert.NotNull(SceneObject.Find("result_panel"));
+        Assert.Empty(noticesOverTheResult);
+        Assert.Equal(1, client.Eval<int>("Ends"));
+        Assert.Equal(1, server.Logins);
+    }
+
+    // The snapshot that answers a rejoin is cut off halfway, once in a battle that plays on and once in one that has
+    // ended during the cut: the next connection asks again, and what it is told holds.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ASnapshotCutOffHalfwayIsAskedForAgainOnTheNextConnection(bool endsDuringTheCut)
+    {
+        Join(Duel);
+        client.Lua("Ends = 0; Events = require('GameLogic/FightLogic/Events')");
+        client.Lua("Events.on(Events.Ended, function() Ends = Ends + 1 end)");
+        StepFor(100);
+        server.CutsSnapshots = 1;
+        server.Cut();
+        Until(() => Notice is not null);
+        if (endsDuringTheCut)
+            PlayToEnd();
+        Until(() => server.Logins == 3);
+        PlayToEnd();
+
+        Until(() => client.Eval<bool>("State.outcome ~= nil"));
+        Assert.Equal(Outcome, client.Eval<string>("State.outcome"));
+        Until(() => SceneObject.Find("result_panel") is not null);
+        Assert.Equal(1, client.Eval<int>("Ends"));
+        Until(() => !server.IsConnected);
+        Assert.Null(Notice);
+    }
+
     [Theory]
     [InlineData("searching")]
     [InlineData("loading")]
