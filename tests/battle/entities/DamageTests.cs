@@ -114,6 +114,23 @@ public sealed class DamageTests : FieldTest
         Assert.Equal((0, ActorState.Dying, 1), (HpOf(_target), _target.CurrentState, _attacker.Player!.GarrisonKill));
     }
 
+    // A skill's value or a cure that a sheet gives as NaN must not leave hit points that are no number: no hit would
+    // then bring them to 0 or below, and the unit would never die.
+    [Fact]
+    public void AHarmOrCureThatIsNoNumberLeavesHitPointsAsTheyWereSoALaterHitStillKills()
+    {
+        int kills = 0;
+        _attacker.ActorKillEvent += _ => kills++;
+
+        Hit(_attacker, _target, float.NaN);
+        _target.Attri!.RecoverHp(float.NaN);
+        Assert.Equal((Hp, 0), (HpOf(_target), kills));
+        Assert.Contains(TakeLoggedErrors(), error => error.EndsWith("NaN附加伤害", StringComparison.Ordinal));
+
+        Hit(_attacker, _target, Hp);
+        Assert.Equal((0, 1, ActorState.Dying), (HpOf(_target), kills, _target.CurrentState));
+    }
+
     [Fact]
     public void AHitOnAUnitThatIsAlreadyDyingCountsAsAnotherKill()
     {

@@ -74,9 +74,13 @@ public partial class AttriComponent : ActorComponent
         Get(AttriType.fixedAtk) + Get(AttriType.atkValue) * (Get(AttriType.atkRate) * 0.01f + 1);
 
     /// <summary>Hit points may fall below 0; that alone does not kill the actor.</summary>
+    /// <remarks>
+    /// An amount that is no number does nothing, as the diamond's does: hit points that became NaN would never be at or
+    /// below 0 again, and no hit could kill the actor.
+    /// </remarks>
     public virtual void DamageHp(float hp)
     {
-        if (hp <= 0)
+        if (!(hp > 0))
             return;
         Add(AttriType.curHp, -hp);
         UpdateCurHPRate();
@@ -84,7 +88,7 @@ public partial class AttriComponent : ActorComponent
 
     public virtual void RecoverHp(float hp)
     {
-        if (hp <= 0)
+        if (!(hp > 0))
             return;
         Set(AttriType.curHp, MathF.Min(Get(AttriType.curHp) + hp, Get(AttriType.maxHp)));
         UpdateCurHPRate();
