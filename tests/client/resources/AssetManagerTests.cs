@@ -70,11 +70,16 @@ public sealed class AssetManagerTests
     }
 
     // A start compares only the sizes of the unpacked files, so a byte that the disk or a hand changed in a script or a
-    // sheet is first met as it is loaded: it is named, and nothing of it is run or read.
+    // sheet is first met as it is loaded: it is named, and nothing of it is run or read. A damaged key part is judged by
+    // the installed list, so damage to the list as well must not let the file through.
     [Theory]
-    [InlineData("LuaCode", "Main")]
-    [InlineData("Configs", "Item")]
-    public void AFileDamagedOnTheDiskIsNamedAndNotGiven(string package, string name)
+    [InlineData("LuaCode", "Main", "as installed")]
+    [InlineData("Configs", "Item", "as installed")]
+    [InlineData("LuaCode", "Main", "deleted")]
+    [InlineData("Configs", "Item", "changed by hand")]
+    [InlineData("LuaCode", "Main", "without its signature")]
+    [InlineData("LuaCode", "Main", "a folder")]
+    public void AFileDamagedOnTheDiskIsNamedAndNotGiven(string package, string name, string list)
     {
         using var client = TestClient.Start(new TestContent().WithMain());
         string path = $"{AppConst.HotfixDir}{package}/{name}.byte";
@@ -82,6 +87,23 @@ public sealed class AssetManagerTests
         Assert.NotNull(Assets.LoadBytes(package, name));
         bytes[bytes.Length / 2] ^= 0x20;
         File.WriteAllBytes(path, bytes);
+        switch (list)
+        {
+            case "deleted":
+                File.Delete(FileLists.LocalPath);
+                break;
+            case "changed by hand":
+                byte[] listed = File.ReadAllBytes(FileLists.LocalPath);
+                File.WriteAllBytes(FileLists.LocalPath, [.. listed, .. "x|0@=1\n"u8]);
+                break;
+            case "without its signature":
+                File.Delete(ListSignature.PathOf(FileLists.LocalPath));
+                break;
+            case "a folder":
+                File.Delete(FileLists.LocalPath);
+                Directory.CreateDirectory(FileLists.LocalPath);
+                break;
+        }
 
         client.AllowError("is damaged");
         Assert.Null(Assets.LoadBytes(package, name));
@@ -90,13 +112,14 @@ public sealed class AssetManagerTests
 
     // Another builder may take any four key bytes for a file, and so a key part that is not its digest proves nothing:
     // the installed list's record of the file judges it, and a file that no record names passes, as the format has it.
+    // Without a list there is nothing to judge by, and the file is refused until a start installs the list again.
     [Theory]
     [InlineData("LuaCode", "Main", "listed", true)]
     [InlineData("Configs", "Item", "listed", true)]
     [InlineData("LuaCode", "Main", "listed, then a byte changed", false)]
     [InlineData("Configs", "Item", "listed, then a byte changed", false)]
     [InlineData("LuaCode", "Main", "not listed", true)]
-    [InlineData("Configs", "Item", "no list", true)]
+    [InlineData("Configs", "Item", "no list", false)]
     public void AFileScrambledWithAnotherKeyPartIsJudgedByItsListedRecord(
         string package,
         string name,

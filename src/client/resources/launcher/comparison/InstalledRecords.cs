@@ -22,9 +22,19 @@ internal static class InstalledRecords
         return List()?.All.GetValueOrDefault(known);
     }
 
-    /// <summary>Whether a file of this size and MD5 is as the installed list records it; true when no record names it.</summary>
-    public static bool IsAsRecorded(string name, long length, byte[] md5) =>
-        Of(name) is not { } record || CheckField.Matches(record.md5, length, Convert.ToHexString(md5));
+    /// <summary>
+    /// Whether a file of this size and MD5 is as the installed list records it; true when the list names no such file.
+    /// False when no list can be read and proven: every start installs one, so its absence is damage, which must not let
+    /// a damaged file through. The next start unpacks the list again.
+    /// </summary>
+    public static bool IsAsRecorded(string name, long length, byte[] md5)
+    {
+        if (List() is not { } list)
+            return false;
+        if (!PathGuard.TryNormalize(name, out string? known) || list.All.GetValueOrDefault(known) is not { } record)
+            return true;
+        return CheckField.Matches(record.md5, length, Convert.ToHexString(md5));
+    }
 
     private static FileList? List()
     {
