@@ -171,8 +171,9 @@ public sealed class LauncherTests : IDisposable
         Assert.Equal((1, ePackageType.FullPackage), (versions.GetIntByConfig("game_ver"), versions.PackageType));
     }
 
-    // The package's configuration made by another builder, whose key part is not the digest of what it scrambles: the
-    // game starts on it, while one that gives no version still ends the start.
+    // The package's configuration made by another builder, whose key part is not the digest of what it scrambles, and
+    // which knows nothing of the digest of the listed files that ours writes beside the versions: the game starts on
+    // it, while one that gives no version still ends the start.
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -186,11 +187,11 @@ public sealed class LauncherTests : IDisposable
         byte[] ours = File.ReadAllBytes(config);
         int bodyStart = Array.IndexOf(ours, (byte)'@') + 1;
         string text = System.Text.Encoding.UTF8.GetString(Base.FileUtil.DecryptToBytes(ours[bodyStart..])[..^8]);
-        if (!givesItsVersion)
-            text = string.Join(
-                '\n',
-                text.Split('\n').Where(line => !line.StartsWith("game_ver=", StringComparison.Ordinal))
-            );
+        string[] left = givesItsVersion ? ["content_md5="] : ["content_md5=", "game_ver="];
+        text = string.Join(
+            '\n',
+            text.Split('\n').Where(line => !left.Any(key => line.StartsWith(key, StringComparison.Ordinal)))
+        );
         byte[] strangers = StrangersBuild.Scramble(System.Text.Encoding.UTF8.GetBytes(text));
         File.WriteAllBytes(config, [.. ours[..bodyStart], .. strangers]);
 

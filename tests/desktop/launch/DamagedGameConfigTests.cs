@@ -19,6 +19,7 @@ public sealed class DamagedGameConfigTests : IDisposable
     [InlineData("a folder")]
     [InlineData("a byte of its version's name changed")]
     [InlineData("cut short before its version")]
+    [InlineData("a byte of its service's address changed")]
     public void ADamagedConfigurationEndsTheStartAndLeavesTheDataFolderAsItWas(string how)
     {
         using var game = new Installation("old", $"ams_url={server.Url}");
@@ -67,19 +68,28 @@ public sealed class DamagedGameConfigTests : IDisposable
                 changed[AtItsVersion(honest) + 2] ^= 0x04;
                 File.WriteAllBytes(config, changed);
                 break;
+            case "a byte of its service's address changed":
+                // Still a file that gives its version, which only its key part, taken from its digest by our builder,
+                // shows to be damaged.
+                byte[] address = [.. honest];
+                address[At(honest, "ams_url=") + "ams_url=http".Length] ^= 0x04;
+                File.WriteAllBytes(config, address);
+                break;
             default:
                 File.WriteAllBytes(config, honest[..(AtItsVersion(honest) + 4)]);
                 break;
         }
     }
 
-    // Where the version's line begins in the file's bytes: in the scrambled part, after the clear part and the header.
-    private static int AtItsVersion(byte[] honest)
+    private static int AtItsVersion(byte[] honest) => At(honest, "game_ver=");
+
+    // Where a line begins in the file's bytes: in the scrambled part, after the clear part and the header.
+    private static int At(byte[] honest, string line)
     {
         int bodyStart = Array.IndexOf(honest, (byte)'@') + 1;
         string payload = System.Text.Encoding.UTF8.GetString(FileUtil.DecryptToBytes(honest[bodyStart..]));
         return bodyStart
             + 8
-            + System.Text.Encoding.UTF8.GetByteCount(payload[..payload.IndexOf("game_ver=", StringComparison.Ordinal)]);
+            + System.Text.Encoding.UTF8.GetByteCount(payload[..payload.IndexOf(line, StringComparison.Ordinal)]);
     }
 }

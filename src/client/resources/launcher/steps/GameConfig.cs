@@ -174,9 +174,15 @@ public sealed partial class GameConfig : LauncherNodeBase
         if (call.Error is { } error)
             return $"cannot be read: {error.TrimEnd('.')}";
         byte[] bytes = call.Bytes;
-        // Its scrambled part's key bytes prove nothing: any producer may choose them, and no list records this file.
-        return Entries(FileUtil.DecryptFileForByte(bytes, call.Text)).Any(entry => entry.Key == ConfigKeys.GameVersion)
-            ? null
-            : $"is damaged: it gives no {ConfigKeys.GameVersion}";
+        int bodyStart = Array.IndexOf(bytes, (byte)'@') + 1;
+        bool proven = bodyStart == 0 || FileUtil.DecryptWhole(bytes[bodyStart..]);
+        List<KeyValuePair<string, string>> entries = [.. Entries(FileUtil.DecryptFileForByte(bytes, call.Text))];
+        if (!entries.Any(entry => entry.Key == ConfigKeys.GameVersion))
+            return $"is damaged: it gives no {ConfigKeys.GameVersion}";
+        // Its scrambled part's key bytes prove nothing of themselves, as any producer may choose them. Ours takes them
+        // from the digest, and only ours writes the digest of the listed files beside the versions.
+        return !proven && entries.Any(entry => entry.Key == ConfigKeys.ContentDigest)
+            ? "is damaged: its bytes are not those that it was made with"
+            : null;
     }
 }
