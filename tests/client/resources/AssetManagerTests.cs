@@ -110,6 +110,29 @@ public sealed class AssetManagerTests
         Assert.Contains(client.Errors, error => error.Contains($"{path} is damaged", StringComparison.Ordinal));
     }
 
+    // What a run refuses for want of a list, the next start mends: it installs the list again and puts the file back.
+    [Fact]
+    public void AFileRefusedWithTheListTakenAwayIsGivenAfterTheNextStart()
+    {
+        TestContent content = new TestContent().WithMain();
+        using var data = new TempFolder();
+        using (var first = new TestClient(content, data.Root).Boot())
+        {
+            string path = AppConst.HotfixDir + "LuaCode/Main.byte";
+            byte[] bytes = File.ReadAllBytes(path);
+            bytes[bytes.Length / 2] ^= 0x20;
+            File.WriteAllBytes(path, bytes);
+            File.Delete(FileLists.LocalPath);
+            first.AllowError("is damaged");
+            Assert.Null(Assets.LoadBytes("LuaCode", "Main"));
+        }
+
+        using var next = new TestClient(content, data.Root).Boot();
+
+        Assert.NotNull(Assets.LoadBytes("LuaCode", "Main"));
+        Assert.True(File.Exists(FileLists.LocalPath));
+    }
+
     // Another builder may take any four key bytes for a file, and so a key part that is not its digest proves nothing:
     // the installed list's record of the file judges it, and a file that no record names passes, as the format has it.
     // Without a list there is nothing to judge by, and the file is refused until a start installs the list again.
