@@ -131,6 +131,21 @@ public sealed class DamageTests : FieldTest
         Assert.Equal((0, 1, ActorState.Dying), (HpOf(_target), kills, _target.CurrentState));
     }
 
+    // An attribute buff adds its row's amount to hit points or their most through Add and Set.
+    [Fact]
+    public void AnAttributeBuffOfNoNumberLeavesHitPointsAsTheyWere()
+    {
+        AttriComponent attributes = _target.Attri!;
+
+        attributes.Add(AttriType.curHp, float.NaN);
+        attributes.Set(AttriType.maxHp, attributes.Get(AttriType.maxHp) + float.NaN);
+        attributes.RecoverHp(1);
+        Assert.Equal((Hp, Hp), (HpOf(_target), attributes.Get(AttriType.maxHp)));
+
+        Hit(_attacker, _target, Hp);
+        Assert.Equal(ActorState.Dying, _target.CurrentState);
+    }
+
     [Fact]
     public void AHitOnAUnitThatIsAlreadyDyingCountsAsAnotherKill()
     {

@@ -53,6 +53,8 @@ public partial class AttriComponent : ActorComponent
     {
         if (!IsKnown(eType))
             return 0;
+        if (IsNoHitPoints(eType, value))
+            return _attriData[(int)eType];
 
         float before = _attriData[(int)eType];
         _attriData[(int)eType] = value;
@@ -65,10 +67,17 @@ public partial class AttriComponent : ActorComponent
     {
         if (!IsKnown(eType))
             return 0;
+        if (IsNoHitPoints(eType, _attriData[(int)eType] + delta))
+            return _attriData[(int)eType];
         if (delta != 0)
             UpdateAttributeToClient(eType, _attriData[(int)eType] += delta);
         return _attriData[(int)eType];
     }
+
+    // Hit points, or their most, that became no number would never be at or below 0 again, and no hit could kill the
+    // actor: a row's amount or a rate that is NaN leaves them as they were.
+    private static bool IsNoHitPoints(AttriType eType, float value) =>
+        float.IsNaN(value) && eType is AttriType.curHp or AttriType.maxHp;
 
     public float GetCurAtk() =>
         Get(AttriType.fixedAtk) + Get(AttriType.atkValue) * (Get(AttriType.atkRate) * 0.01f + 1);
