@@ -102,6 +102,36 @@ public sealed class ThreeLaneTests : IDisposable
     }
 
     [Fact]
+    public void AnAllyAndTheOwnerContendingForOnePlaceInOneFrameLeaveItToTheFirstAndTheOwnersSaleRepaysTheAlly()
+    {
+        ThreePlayer ally = Seat(10),
+            owner = Seat(0);
+        ally.ChangeAssistGold(5000, eGoldChange.Salary);
+        var (allyGold, ownerGold, ownerPower) = (ally.MyGold, owner.MyGold, owner.BattlePower);
+        int cost = BuildingConfig.Instance.GetData(Roster.Footman)!.GoldCost;
+        _game.Events.Clear();
+
+        _game.Send(10, eFightEvent.CreateAssitBuilding, 0, Roster.Footman, 5);
+        Build(0, Roster.Footman, 5);
+        Assert.Equal((int)ResouceLackType.PosError, Assert.Single(_game.Seen(BattleEventType.ShowLackTips))[0]);
+        Assert.Equal([0], Assert.Single(_game.Seen(BattleEventType.ShowLackTips)).Receivers);
+        Assert.Equal(
+            (600 - cost, allyGold, ownerGold, ownerPower),
+            (ally.AssistGold, ally.MyGold, owner.MyGold, owner.BattlePower)
+        );
+        Assert.Equal(cost, owner.AssistBuildMoney[10]);
+
+        _game.Send(0, eFightEvent.SellBuilding, 5);
+        Assert.Equal(
+            (600, allyGold, ownerGold, ownerPower),
+            (ally.AssistGold, ally.MyGold, owner.MyGold, owner.BattlePower)
+        );
+        Assert.Empty(owner.AssistBuildMoney);
+        Assert.Empty(owner.AssistBuildPlayerID);
+        Assert.Equal([5, 10, 0], Assert.Single(_game.Seen(BattleEventType.SellAssitBuilding)).Args);
+    }
+
+    [Fact]
     public void TheGoldRoleIsPaidDoubleForABreakout()
     {
         Actor runner = _game.Spawn(Seat(0), Roster.Footman, x: 20f, z: 23f);
