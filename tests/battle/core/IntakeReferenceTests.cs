@@ -56,7 +56,11 @@ public sealed class IntakeReferenceTests : IDisposable
         for (int step = 0; step < 1500; step++)
         {
             game.Step(dice.Next(5)).Events.Clear();
-            FightEvent command = AnyCommand(dice, game, allowGiveUp: step > 1450);
+            FightEvent command = AnyCommand(
+                dice,
+                game,
+                allowGiveUp: step > 1450 || game.Battle.CurrentRound < game.Battle.GiveUpRound
+            );
             Expected? expected = reference.Expect(command);
             game.Send(command);
 

@@ -124,15 +124,18 @@ internal sealed class WrittenIntake(BaseBattle battle, List<UserData> records)
         return [.. values];
     }
 
+    /// <summary>The round is judged before the seat: an early give-up is told so to its sender, seated or not.</summary>
     private void GiveUp(int senderID, State state)
     {
-        if (battle.BattleEnd || battle.GetPlayer(senderID) is not { } player)
+        if (battle.BattleEnd)
             return;
         if (CommonDef.GiveUpLimit && battle.GiveUpRound > battle.CurrentRound)
         {
-            Tip(player, GiveUpRoundTip);
+            Say(BattleEventType.ShowLackTips, [senderID], GiveUpRoundTip);
             return;
         }
+        if (battle.GetPlayer(senderID) is not { } player)
+            return;
         state.Ended = true;
         int god = battle.GetGodArea(player.MyGroup, player.Line.MapType)?.GodID ?? 0;
         Say(BattleEventType.BattleEnd, battle.GetAllPlayerID(), (int)player.MyGroup, god & 0xFF);
