@@ -225,6 +225,53 @@ public sealed class BuffEngineTests : StagedBattle
     }
 
     [Fact]
+    public void DeletingARowWhoseHandlerHasEndedTakesItsPriorityOutOfTheRankingAgain()
+    {
+        var first = Apply(
+            Kind.ReduceHarmBuff,
+            new()
+            {
+                BuffTypes = [Kind.ReduceHarmBuff, Kind.CommonFlagBuff],
+                Duration = [0.5f, 5],
+                BuffPriority = [9, 0],
+                FirstEffectTime = [0, 0],
+                IntervalTime = [0, 0],
+                Effects = [0, 0],
+                IsAureole = [false, false],
+                AureoleType = [0, 0],
+                ReduceHarmType = [eAddHarmType.All],
+                ReduceHarmRate = [20],
+                ReduceHarmValue = [0],
+            }
+        );
+        Guard(5, 10);
+        Assert.Equal(80, Hit(Foe, Me));
+        Step(6);
+        Assert.Equal(90, Hit(Foe, Me));
+        Guard(9, 40);
+        Assert.Equal(60, Hit(Foe, Me));
+        TakeErrors();
+
+        // The delete ends the spent element once more, and its priority, now another's, leaves the ranking: the next
+        // handler wakes beside the one that holds it.
+        first.Delete(false);
+        Assert.Equal(50, Hit(Foe, Me));
+
+        BuffCollection Guard(int priority, float percent) =>
+            Apply(
+                Kind.ReduceHarmBuff,
+                new()
+                {
+                    BuffPriority = [priority],
+                    ReduceHarmType = [eAddHarmType.All],
+                    ReduceHarmRate = [percent],
+                    ReduceHarmValue = [0],
+                },
+                seconds: 5
+            );
+    }
+
+    [Fact]
     public void AHandlerThatWasAppliedAgainStillEndsWithItsElement()
     {
         Apply(

@@ -56,6 +56,10 @@ public abstract partial class BuffBase
         _answer = null;
     }
 
+    // A delete or a dispel ends an ended element too. Its undo does not run twice, but its kind withdraws once more, as
+    // a peer's does: whatever handler now holds its priority leaves the ranking, and the next one wakes.
+    protected virtual void OnVanishAgain() => StopAnswering();
+
     /// <summary>Handlers of priority 0 are always active; of the others, only the highest is.</summary>
     private void DealPriorityOnApply(int priority, int buffID, BuffEventHandler buffEvent, eBuffType buffType)
     {

@@ -158,8 +158,14 @@ public abstract partial class BuffBase
     /// <summary>Ends the element. A kind's undo runs once, even if it sets off something that ends the element again.</summary>
     public void Vanish()
     {
-        if (Dead || _isVanishing)
+        if (_isVanishing)
             return;
+
+        if (Dead)
+        {
+            OnVanishAgain();
+            return;
+        }
 
         _isVanishing = true;
         OnBuffVanish();

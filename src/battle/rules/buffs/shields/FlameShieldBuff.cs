@@ -27,6 +27,8 @@ public sealed class FlameShieldBuff : ShieldBuff
 
     protected override void OnBuffVanish() { }
 
+    protected override void OnVanishAgain() { }
+
     protected override void Subscribe() => Owner.ActorBeforeReliveEvent += ActorBeforeRelive;
 
     protected override void Unsubscribe() => Owner.ActorBeforeReliveEvent -= ActorBeforeRelive;
