@@ -225,6 +225,33 @@ public sealed class BuffEngineTests : StagedBattle
     }
 
     [Fact]
+    public void TheLoserOfATieThatAHigherPriorityLeftAwakeStopsAnsweringAtItsEnd()
+    {
+        Guard(5, 10);
+        var tied = Guard(5, 40);
+        TakeErrors();
+        // The higher priority puts the handler ranked at 5 to sleep; the loser of the tie, never ranked, stays awake.
+        Guard(9, 20);
+        Assert.Equal(40, Hit(Foe, Me));
+
+        // Its end must not leave it answering: only the handler of 9 is left.
+        tied.Delete(false);
+        Assert.Equal(80, Hit(Foe, Me));
+
+        BuffCollection Guard(int priority, float percent) =>
+            Apply(
+                Kind.ReduceHarmBuff,
+                new()
+                {
+                    BuffPriority = [priority],
+                    ReduceHarmType = [eAddHarmType.All],
+                    ReduceHarmRate = [percent],
+                    ReduceHarmValue = [0],
+                }
+            );
+    }
+
+    [Fact]
     public void DeletingARowWhoseHandlerHasEndedTakesItsPriorityOutOfTheRankingAgain()
     {
         var first = Apply(

@@ -93,8 +93,13 @@ public abstract partial class BuffBase
         {
             ranked.Remove(priority);
             int top = TopPriority(ranked);
+            // Nothing wakes; and the handler is taken out all the same, as an ended element must not answer: one that
+            // was ranked is asleep here already, but the loser of a tie stays awake when a higher priority comes.
             if (top >= priority)
+            {
+                active[buffType] -= buffEvent;
                 return;
+            }
             // Woken once: after a tie the next handler can already be awake, and a second copy would outlive it.
             if (top > 0 && !IsActive(active[buffType], ranked[top]))
                 active[buffType] += ranked[top];
