@@ -208,6 +208,40 @@ public sealed class ThreeLaneTests : IDisposable
         Assert.Equal(4, Kings.GetEmptyPos(GroupDef.Left));
     }
 
+    // The guards of a side are kept by slot like any map by id: a guard stationed after a sale takes the place in the
+    // order that the most recently freed guard held, and the snapshot lists them and a release lets them out so.
+    [Theory]
+    [InlineData(new[] { 1 }, new[] { 1, 2, 3 })]
+    [InlineData(new[] { 2 }, new[] { 1, 2, 3 })]
+    [InlineData(new[] { 1, 3 }, new[] { 3, 2, 1 })]
+    [InlineData(new[] { 3, 1 }, new[] { 1, 2, 3 })]
+    public void AGuardStationedAfterASaleTakesTheOrderOfTheGuardLastSold(int[] sold, int[] order)
+    {
+        int[] cards = [Roster.Footman, Roster.Archer, Roster.Shieldbearer, Roster.Ogre, Roster.Cleric];
+        Seat(0).ChangeMyGold(10_000, eGoldChange.Guide);
+        foreach (var (index, card) in cards.Index())
+            Build(0, card, index + 1);
+        foreach (int place in (int[])[1, 2, 3])
+            Assert.True(Kings.TryAddGuard(Seat(0), place));
+        foreach (int place in sold)
+            _game.Send(0, eFightEvent.SellBuilding, place);
+        // Each sold slot is taken again, the smallest first, by a building at places 4 and on.
+        int[] slotCards = cards[..3];
+        foreach (var (index, slot) in sold.Order().Index())
+        {
+            Assert.True(Kings.TryAddGuard(Seat(0), 4 + index));
+            slotCards[slot - 1] = cards[3 + index];
+        }
+
+        var snapshot = new SyncBattleState();
+        Kings.GetGuardState(snapshot);
+        Assert.Equal(order, snapshot.fight_event.Select(state => (int)SeenEvent.Decode(state).Args[1]));
+
+        _game.StepToRound(2);
+        Kings.GuardAttack(GroupDef.Left);
+        Assert.Equal(order.Select(slot => slotCards[slot - 1]), Guards());
+    }
+
     [Fact]
     public void AFallenGodOpensTheWayToTheKingWhoseDeathEndsTheBattle()
     {

@@ -11,8 +11,15 @@ public sealed partial class KingLine
     private readonly Dictionary<int, Vector3> _leftPoints = [];
     private readonly Dictionary<int, Vector3> _rightPoints = [];
 
-    /// <summary>The guards of both sides, in the order in which they were stationed.</summary>
-    private readonly List<GuardInfo> _guardList = [];
+    /// <summary>
+    /// The guards of each side by slot. A guard stationed after a sale takes the place of the most recently freed one
+    /// in the order, which is the order of a release and of the snapshot.
+    /// </summary>
+    private readonly Dictionary<GroupDef, Dictionary<int, GuardInfo>> _guardList = new()
+    {
+        [GroupDef.Left] = [],
+        [GroupDef.Right] = [],
+    };
 
     /// <summary>The sides that have released their guards in this round.</summary>
     private readonly HashSet<GroupDef> _attackFlag = [];
@@ -52,7 +59,7 @@ public sealed partial class KingLine
         if (!_attackFlag.Add(group))
             return;
 
-        foreach (GuardInfo guard in GuardsOf(group))
+        foreach (GuardInfo guard in GuardsOf(group).Values)
         {
             if (BuildingConfig.Instance.GetData(guard.DataID) is null)
             {
@@ -61,7 +68,7 @@ public sealed partial class KingLine
             }
             CreateActor(ActorType.Creature, GetGuardPos(group, guard.Pos), guard.Player, guard.DataID, guard.Player.ID);
         }
-        _guardList.RemoveAll(guard => guard.Player.MyGroup == group);
+        _guardList[group] = [];
         Battle.SyncSystem.GuardAttackEvent(group);
     }
 
@@ -73,7 +80,7 @@ public sealed partial class KingLine
             return false;
 
         player.Assign(building, placeID, CommonDef.KingLinePlayerFlag + slot);
-        _guardList.Add(new GuardInfo(player, placeID, slot));
+        GuardsOf(player.MyGroup)[slot] = new GuardInfo(player, placeID, slot);
         return true;
     }
 
@@ -81,16 +88,15 @@ public sealed partial class KingLine
     public int GetEmptyPos(GroupDef group) =>
         Enumerable.Range(1, CommonDef.GuardCount).FirstOrDefault(slot => GetGuardInfo(group, slot) is null);
 
-    public GuardInfo? GetGuardInfo(GroupDef group, int slot) => GuardsOf(group).Find(guard => guard.Pos == slot);
+    public GuardInfo? GetGuardInfo(GroupDef group, int slot) => GuardsOf(group).GetValueOrDefault(slot);
 
-    public void RemoveGuard(GroupDef group, int slot) =>
-        _guardList.RemoveAll(guard => guard.Player.MyGroup == group && guard.Pos == slot);
+    public void RemoveGuard(GroupDef group, int slot) => GuardsOf(group).Remove(slot);
 
     public Vector3 GetGuardPos(GroupDef group, int slot) => (group == GroupDef.Left ? _leftPoints : _rightPoints)[slot];
 
     public void GetGuardState(SyncBattleState battleState)
     {
-        foreach (GuardInfo guard in Sides.SelectMany(GuardsOf))
+        foreach (GuardInfo guard in Sides.SelectMany(side => GuardsOf(side).Values))
             battleState.fight_event.Add(
                 Battle.SyncSystem.GuardState(guard.Player.ID, guard.DataID, guard.Pos, guard.Level)
             );
@@ -109,5 +115,6 @@ public sealed partial class KingLine
         }
     }
 
-    private List<GuardInfo> GuardsOf(GroupDef group) => _guardList.FindAll(guard => guard.Player.MyGroup == group);
+    /// <summary>Empty for a side that is neither left nor right.</summary>
+    private Dictionary<int, GuardInfo> GuardsOf(GroupDef group) => _guardList.GetValueOrDefault(group) ?? [];
 }
