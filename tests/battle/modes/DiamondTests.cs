@@ -95,6 +95,27 @@ public sealed class DiamondTests
         Assert.Equal(NewDiamondData.ScienceCoinsAt(3), game.Left.GetScienceLimit());
     }
 
+    [Fact]
+    public void TheRiseToGrade3UpgradesTheSidesHeroAtItsOwnersExpense()
+    {
+        using var game = Duel(
+            new TestSheets().Set("battle_cfg", DiamondDuel, new { FirstTurnTime = 100, InitialGlod = 5000 })
+        );
+        DiamondData diamond = Diamond(game, GroupDef.Left);
+        game.Left.ChangePower(5000);
+        game.Send(10, eFightEvent.UpgradeDiamond).Step(151);
+        game.Send(10, eFightEvent.CreateBuilding, Roster.StormKnight, 1);
+        Assert.Equal(Roster.StormKnight, game.Lane.BuildList[GroupDef.Left][1].DataID);
+        int gold = game.Left.MyGold;
+
+        game.Send(10, eFightEvent.UpgradeDiamond).Step(201);
+
+        Assert.Equal(3, diamond.Grade);
+        Assert.Equal(Roster.StormKnight + 1, game.Lane.BuildList[GroupDef.Left][1].DataID);
+        int heroPrice = BuildingConfig.Instance.Require(Roster.StormKnight + 1).GoldCost;
+        Assert.Equal(gold - DiamondConfig.Instance.Require(2).NeedGold - heroPrice, game.Left.MyGold);
+    }
+
     // Only a next id of 0 marks the last grade. Any other is paid for and waited for like a rise, which then finds no
     // row and changes nothing, as every other copy of the battle counts it.
     [Theory]
