@@ -445,8 +445,12 @@ public sealed class ProtectionReference(float maxHp, Func<eAttackType, float> ra
         }
         _registered.Remove(priority);
         int top = _registered.Count == 0 ? 0 : _registered.Keys.Max();
+        // An ended shield never answers again: the loser of a tie stays awake under a higher priority until its end.
         if (top >= priority)
+        {
+            _active.Remove(shield);
             return;
+        }
         // All handlers without priority and the one of the highest registered priority are active: one that is
         // awake already is not woken twice.
         if (top > 0 && !_active.Contains(_registered[top]))
