@@ -209,6 +209,51 @@ public sealed class CastingTests : StagedBattle
     }
 
     [Fact]
+    public void AGroupMemberWhoseTriggerFailsLosesItsTurnAndACastCoolsTheWholeGroup()
+    {
+        // The middle one counts normal attacks, and this unit has made none.
+        var group = new[] { (eCheckType)0, eCheckType.NoramlAtkCount, (eCheckType)0 }
+            .Select(
+                (check, position) =>
+                {
+                    int id = Define(
+                        new DataSkill
+                        {
+                            Type = (int)eSkillType.ShareCDSkill,
+                            TargetType = eTargetType.Self,
+                            FriendBuffId = Mark,
+                            CheckType = check,
+                            CheckProble = 1,
+                        }
+                    );
+                    ((IDictionary<int, CoDataShareSkill>)ShareCDSkillConfig.Instance.Rows)[id] = new()
+                    {
+                        ID = 77,
+                        CurPosIndex = position,
+                        MaxPosIndex = 3,
+                    };
+                    return Me.Skills!.AddSkill(id, null)!;
+                }
+            )
+            .ToArray();
+
+        string Round() => string.Concat(group.Select(skill => skill.CheckCondition() ? 'x' : '.'));
+        Assert.Equal(
+            ["..", "x.x", "x.x"],
+            [
+                string.Concat(group[2].CheckCondition() ? 'x' : '.', group[1].CheckCondition() ? 'x' : '.'),
+                Round(),
+                Round(),
+            ]
+        );
+
+        group[0].SkillData.CD = 2;
+        Assert.True(group[0].CheckCondition());
+        Assert.All(group, skill => Assert.Equal((true, 2f), (skill.IsCoolDown, skill.CurCDTime)));
+        Assert.Equal("...", Round());
+    }
+
+    [Fact]
     public void BrokenRowsAreLoggedAndSkipped()
     {
         Assert.Null(Me.Skills!.AddSkill(123, null));

@@ -99,6 +99,43 @@ public sealed class SkillBuffTests : StagedBattle
         );
     }
 
+    [Theory]
+    [InlineData("one-off")]
+    [InlineData("swapped out")]
+    [InlineData("loan ended")]
+    public void AQueuedSwingIsReleasedAfterItsSkillHasGone(string how)
+    {
+        int swing = Define(
+            new DataSkill
+            {
+                TargetType = eTargetType.EnemyRange,
+                SwingAni = eSwingAni.Skill,
+                EnemyBuffId = [Define(Kind.AttriBuff, Attack(-10), seconds: -1)],
+            }
+        );
+        switch (how)
+        {
+            case "one-off":
+                Apply(Kind.ExecuteAddSkillBuff, new() { AddSkillID = swing });
+                break;
+            case "swapped out":
+                Me.Skills!.AddSkill(swing, null);
+                Assert.True(Me.Skills.GetSkill(swing)!.CheckCondition());
+                Apply(Kind.ChangeSelfSkillBuff, new() { ExpandSpecial = [Marker, 1, Marker, swing] }, seconds: -1);
+                Step(3);
+                break;
+            default:
+                var loan = Apply(Kind.AddSKillBuff, new() { AddSkillID = swing }, seconds: -1);
+                Assert.True(Me.Skills!.GetSkill(swing)!.CheckCondition());
+                loan.Delete(false);
+                break;
+        }
+
+        Assert.False(Holds(Me, swing));
+        Me.Skills!.CastSkill();
+        Assert.Equal(90, Foe.Stats.Get(AttriType.atkValue));
+    }
+
     [BuffFact(Kind.RemoveGodSkillBuff)]
     public void OnlyAGodLosesItsSkills()
     {
