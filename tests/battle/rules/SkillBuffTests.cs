@@ -42,6 +42,34 @@ public sealed class SkillBuffTests : StagedBattle
         Assert.Equal(800, Me.Stats.CurHp);
     }
 
+    [Fact]
+    public void AProjectileBuffLaidByAProjectileIsFiredFromThatProjectile()
+    {
+        // As the magic effect of a hit lays its buffs: the projectile itself is the caster.
+        var shot = Lane.AddBullet(Foe.Position, Foe, Arrow);
+        shot.InitProjectile(Foe, Me);
+        Step();
+        var where = shot.Owner.Position;
+        Assert.NotEqual(Foe.Position, where);
+        Game.Events.Clear();
+
+        Apply(Define(Kind.ProjectileBuff, new() { ProjectileID = Arrow }), Me, shot.Owner);
+        var fired = Assert.Single(Game.Seen(BattleEventType.CreateBullet));
+        Assert.Equal((shot.ActorID, Me.ActorID, where), (fired[2], fired[3], fired.Position(4)));
+    }
+
+    [Fact]
+    public void ADyingUnitIsNotSentIntoItsLoopingSkill()
+    {
+        // The looping state has no way out to death: a dying unit sent into it would stand for ever without hit points.
+        var dervish = Spawn(Left, -2, id: Dervish);
+        Step();
+        Hit(Foe, dervish, extra: 100_000);
+        Apply(Kind.AddSkillIntervalBuff, new(), on: dervish);
+        Step(FightConst.Int("LoopSkillLastTime") / 100 + 10);
+        Assert.True(dervish.Dead);
+    }
+
     [BuffFact(Kind.AddSkillIntervalBuff)]
     public void OnlyAUnitWithALoopingSkillEntersIt()
     {

@@ -12,9 +12,9 @@ public sealed class ProjectileBuff : BuffBase
             return;
         }
 
-        var launcher = Caster.Principal;
-        var projectile = launcher.MyBattleLine.AddBullet(launcher.Position, launcher, Row.ProjectileID);
-        launcher.OnActorCreateBulletEvent(projectile.ActorID, Row.ProjectileID, launcher.ActorID, Owner.ActorID);
-        projectile.InitProjectile(launcher, Owner);
+        // Fired by the caster as it is, a projectile included: one whose hit lays this buff fires on from where it is.
+        var projectile = Caster.MyBattleLine.AddBullet(Caster.Position, Caster, Row.ProjectileID);
+        Caster.OnActorCreateBulletEvent(projectile.ActorID, Row.ProjectileID, Caster.ActorID, Owner.ActorID);
+        projectile.InitProjectile(Caster, Owner);
     }
 }
