@@ -210,18 +210,6 @@ public sealed class BuffEngineTests : StagedBattle
         Assert.Equal(89, Hit(Foe, Me));
         low.Delete(false);
         Assert.Equal(99, Hit(Foe, Me));
-
-        BuffCollection Guard(int priority, float percent) =>
-            Apply(
-                Kind.ReduceHarmBuff,
-                new()
-                {
-                    BuffPriority = [priority],
-                    ReduceHarmType = [eAddHarmType.All],
-                    ReduceHarmRate = [percent],
-                    ReduceHarmValue = [0],
-                }
-            );
     }
 
     [Fact]
@@ -237,18 +225,6 @@ public sealed class BuffEngineTests : StagedBattle
         // Its end must not leave it answering: only the handler of 9 is left.
         tied.Delete(false);
         Assert.Equal(80, Hit(Foe, Me));
-
-        BuffCollection Guard(int priority, float percent) =>
-            Apply(
-                Kind.ReduceHarmBuff,
-                new()
-                {
-                    BuffPriority = [priority],
-                    ReduceHarmType = [eAddHarmType.All],
-                    ReduceHarmRate = [percent],
-                    ReduceHarmValue = [0],
-                }
-            );
     }
 
     [Fact]
@@ -271,11 +247,11 @@ public sealed class BuffEngineTests : StagedBattle
                 ReduceHarmValue = [0],
             }
         );
-        Guard(5, 10);
+        Guard(5, 10, seconds: 5);
         Assert.Equal(80, Hit(Foe, Me));
         Step(6);
         Assert.Equal(90, Hit(Foe, Me));
-        Guard(9, 40);
+        Guard(9, 40, seconds: 5);
         Assert.Equal(60, Hit(Foe, Me));
         TakeErrors();
 
@@ -283,19 +259,6 @@ public sealed class BuffEngineTests : StagedBattle
         // handler wakes beside the one that holds it.
         first.Delete(false);
         Assert.Equal(50, Hit(Foe, Me));
-
-        BuffCollection Guard(int priority, float percent) =>
-            Apply(
-                Kind.ReduceHarmBuff,
-                new()
-                {
-                    BuffPriority = [priority],
-                    ReduceHarmType = [eAddHarmType.All],
-                    ReduceHarmRate = [percent],
-                    ReduceHarmValue = [0],
-                },
-                seconds: 5
-            );
     }
 
     [Fact]
@@ -459,4 +422,18 @@ public sealed class BuffEngineTests : StagedBattle
             Step();
         return ticks;
     }
+
+    // A reduce-harm row of its own priority that takes this share off every hit.
+    private BuffCollection Guard(int priority, float percent, float seconds = 1) =>
+        Apply(
+            Kind.ReduceHarmBuff,
+            new()
+            {
+                BuffPriority = [priority],
+                ReduceHarmType = [eAddHarmType.All],
+                ReduceHarmRate = [percent],
+                ReduceHarmValue = [0],
+            },
+            seconds: seconds
+        );
 }
