@@ -31,7 +31,7 @@ public partial class BaseBattle
 
         if (killGold <= 0)
             return;
-        player.TotalKillGold += killGold;
+        player.TotalKillGold = PlayerStatistics.Added(player.TotalKillGold, killGold);
         killer.OnActorFloatWordEvent(eFloatWordType.KillGold, body.ActorID, killGold);
     }
 
@@ -94,7 +94,7 @@ public partial class BaseBattle
         creature.MyBattleLine.CheckBreakOutTitle(creature);
 
         int breakMoney = creature.GetBreakMoney();
-        player.TotalBreakoutGold += breakMoney;
+        player.TotalBreakoutGold = PlayerStatistics.Added(player.TotalBreakoutGold, breakMoney);
         breakMoney += player.CalExtraBreakMoney(breakMoney);
         OnGetBreakoutMoney(creature, breakMoney);
 

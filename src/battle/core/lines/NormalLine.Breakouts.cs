@@ -49,8 +49,11 @@ public partial class NormalLine
         );
     }
 
-    public override void AddBreakoutGolds(Actor actor, int golds) =>
-        StreakOf(actor.MyGroup).AllBreakOutGolds += Math.Max(0, golds);
+    public override void AddBreakoutGolds(Actor actor, int golds)
+    {
+        BreakoutStreak streak = StreakOf(actor.MyGroup);
+        streak.AllBreakOutGolds = PlayerStatistics.Added(streak.AllBreakOutGolds, Math.Max(0, golds));
+    }
 
     /// <summary>Books the burst that is still open when the battle ends.</summary>
     public override void AddSpareBreakoutGolds(Player? player)

@@ -18,7 +18,7 @@ public sealed class NegativeCheck(Player player)
         if (Round > _checkRound)
             return;
 
-        _usedGold += gold;
+        _usedGold = PlayerStatistics.Added(_usedGold, gold);
         if (gold >= 0)
             _activeRound = Round;
     }
@@ -34,14 +34,17 @@ public sealed class NegativeCheck(Player player)
             _negativeRounds++;
             _alwaysHoldRound = Math.Max(_alwaysHoldRound, roundsHeld);
         }
-        _allGold = _usedGold + player.MyGold;
+        _allGold = PlayerStatistics.Added(_usedGold, player.MyGold);
     }
+
+    // Reckoned wide: a hundred times what was spent outgrows an int from about 21 million gold on.
+    private long UsedPercent => _usedGold * 100L / _allGold;
 
     public bool IsNegative()
     {
         int passivePercent = _checkRound == 0 ? 0 : _negativeRounds * 100 / _checkRound;
         return _alwaysHoldRound > FightConst.Int("AlwaysNegative")
             || passivePercent > FightConst.Int("NegativeRoundPercent")
-            || (_allGold > 0 && _usedGold * 100 / _allGold < FightConst.Int("NegativeGoldPercent"));
+            || (_allGold > 0 && UsedPercent < FightConst.Int("NegativeGoldPercent"));
     }
 }

@@ -27,23 +27,28 @@ public sealed partial class PlayerStatistics
     public int EnemyBeAssistedBuildGold { get; private set; }
     public int EnemyBeAssistGold { get; set; }
 
-    public void AddBreakGold(int gold) => BreakGold += gold > 0 ? Weigh(gold) : 0;
+    public void AddBreakGold(int gold) => BreakGold = Added(BreakGold, gold > 0 ? Weigh(gold) : 0);
 
-    public void AddBeBreakedGold(int gold) => BeBreakedGold += gold > 0 ? Weigh(gold) : 0;
+    public void AddBeBreakedGold(int gold) => BeBreakedGold = Added(BeBreakedGold, gold > 0 ? Weigh(gold) : 0);
 
-    public void AddBeAssistedBuildGold(int gold) => BeAssistedBuildGold += gold;
+    public void AddBeAssistedBuildGold(int gold) => BeAssistedBuildGold = Added(BeAssistedBuildGold, gold);
 
-    public void AddEnemyBeAssistedBuildGold(int gold) => EnemyBeAssistedBuildGold += gold;
+    public void AddEnemyBeAssistedBuildGold(int gold) =>
+        EnemyBeAssistedBuildGold = Added(EnemyBeAssistedBuildGold, gold);
 
-    public void AddBeAssistedMagicGold(int gold) => BeAssistedMagicGold += gold;
+    public void AddBeAssistedMagicGold(int gold) => BeAssistedMagicGold = Added(BeAssistedMagicGold, gold);
 
-    public void AddEnemyBeAssistedMagicGold(int gold) => EnemyBeAssistedMagicGold += gold;
+    public void AddEnemyBeAssistedMagicGold(int gold) =>
+        EnemyBeAssistedMagicGold = Added(EnemyBeAssistedMagicGold, gold);
 
-    public void AddBeAssistGold(int buildingID) => BeAssistGold += PriceOf(buildingID);
+    public void AddBeAssistGold(int buildingID) => BeAssistGold = Added(BeAssistGold, PriceOf(buildingID));
 
     /// <summary>Books the soldiers that a player received with that player's opponent.</summary>
-    public static void AddEnemyBeAssistGold(Player? player, int buildingID) =>
-        player?.Opponent.PlayerStatist.EnemyBeAssistGold += PriceOf(buildingID);
+    public static void AddEnemyBeAssistGold(Player? player, int buildingID)
+    {
+        if (player?.Opponent.PlayerStatist is { } opponent)
+            opponent.EnemyBeAssistGold = Added(opponent.EnemyBeAssistGold, PriceOf(buildingID));
+    }
 
     public static void DoStatisticsAssistSoldier(Player? player, int asistPlayerID) =>
         player?.AssistSoldierPlayerID[asistPlayerID] = AssistRounds;
@@ -91,11 +96,14 @@ public sealed partial class PlayerStatistics
             battle.GetPlayer(allyID)?.PlayerStatist.AddParamAAssistBreakGold(player.Line.LineID, weighted);
     }
 
-    public void AddParamABuildBreakGold(int lineIndex, int gold) => _paramABuildBreakGold.Raise(lineIndex, gold);
+    public void AddParamABuildBreakGold(int lineIndex, int gold) => AddForLane(_paramABuildBreakGold, lineIndex, gold);
 
-    public void AddParamAMagicBreakGold(int lineIndex, int gold) => _paramAMagicBreakGold.Raise(lineIndex, gold);
+    public void AddParamAMagicBreakGold(int lineIndex, int gold) => AddForLane(_paramAMagicBreakGold, lineIndex, gold);
 
-    public void AddParamAAssistBreakGold(int lineIndex, int gold) => _paramABreakoutGold.Raise(lineIndex, gold);
+    public void AddParamAAssistBreakGold(int lineIndex, int gold) => AddForLane(_paramABreakoutGold, lineIndex, gold);
+
+    private static void AddForLane(Dictionary<int, int> goldByLane, int lineIndex, int gold) =>
+        goldByLane[lineIndex] = Added(goldByLane.GetValueOrDefault(lineIndex), gold);
 
     /// <summary>Held within an int: summed as they came, the lanes' figures overflowed and failed the whole report.</summary>
     public int GetBeAssistBreakoutGold()

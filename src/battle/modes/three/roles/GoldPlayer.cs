@@ -23,7 +23,7 @@ public class GoldPlayer : ThreePlayer
         _extraGold += extra;
         _alwaysExtraGold += extra;
         Battle.SyncSystem.SyncBreakGold(this, _extraGold);
-        ExternBreakoutGold += extra;
+        ExternBreakoutGold = PlayerStatistics.Added(ExternBreakoutGold, extra);
         return extra;
     }
 
