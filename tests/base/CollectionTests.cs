@@ -39,6 +39,29 @@ public sealed class CollectionTests
         Assert.Empty(Owners.Instance.Keys);
     }
 
+    // A value that puts itself back while it is disposed, as a cache that fills itself again may, beside one that puts
+    // in a value of its own: each is disposed once, and the cleared registry is empty and starts afresh. The first
+    // stops after a few puts, so that a registry that disposed it again and again still ends.
+    [Fact]
+    public void ClearingDisposesAValueThatPutsItselfBackOnceAndLeavesTheRegistryEmpty()
+    {
+        Returning returning = new("back");
+        Resource fresh = new();
+        Giving giving = new(fresh);
+        Returners map = Returners.Instance;
+        map.Put("back", returning);
+        map.Put("giving", giving);
+
+        map.Clear();
+
+        Assert.Equal((1, 1, 1), (returning.Disposals, giving.Disposals, fresh.Disposals));
+        Assert.Empty(map.Keys);
+        foreach (string key in new[] { "x", "y", "z" })
+            map.Put(key, new Resource());
+        Assert.Equal(["x", "y", "z"], map.Keys);
+        map.Clear();
+    }
+
     // As every map keyed by id: a value put after a removal takes the place of the one removed last.
     [Fact]
     public void AValuePutAfterARemovalTakesTheRemovedOnesPlace()
@@ -145,6 +168,30 @@ public sealed class CollectionTests
             if (Owners.Instance.Get(key) == this)
                 Owners.Instance.Del(key);
         }
+    }
+
+    private sealed class Returning(string key) : Resource
+    {
+        public override void Dispose()
+        {
+            base.Dispose();
+            if (Disposals <= 5)
+                Returners.Instance.Put(key, this);
+        }
+    }
+
+    private sealed class Giving(Resource given) : Resource
+    {
+        public override void Dispose()
+        {
+            base.Dispose();
+            Returners.Instance.Put("given", given);
+        }
+    }
+
+    private sealed class Returners : Map<Returners, string, Resource>
+    {
+        private Returners() { }
     }
 
     private sealed class Owners : Map<Owners, string, Owned>

@@ -48,15 +48,18 @@ public abstract class Map<T, K, V> : Singleton<T>
 
     /// <summary>
     /// Disposes the values in order, each taken out before it is disposed, so that a value may look into the map or
-    /// take itself out while it is disposed; one put in meanwhile is disposed as well.
+    /// take itself out while it is disposed; one put in meanwhile is disposed as well. Each is disposed once: one that
+    /// puts itself back while it is disposed is only taken out again, where it was disposed again without end.
     /// </summary>
     public void Clear()
     {
+        HashSet<V> disposed = new(ReferenceEqualityComparer.Instance);
         while (mMap.Count > 0)
         {
             (K key, V value) = mMap.First();
             mMap.Remove(key);
-            value.Dispose();
+            if (disposed.Add(value))
+                value.Dispose();
         }
 
         // Taken out one by one, the keys leave their places free, and the next puts would fill them from the last place
