@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text;
 using Lanes.Base;
 using Lanes.Builder;
@@ -163,9 +164,14 @@ internal sealed class Installation : IDisposable
     /// Runs the game, headless, on a disk with <see cref="DataRoom"/> bytes left, and takes the rest of that room away as
     /// soon as the condition holds of the data folder as the game sees it: the disk fills up at that moment, as when
     /// another program takes the room. Gives whether the condition held before the game ended, its exit code and what
-    /// it said.
+    /// it said; and whether, once the disk was full, the game was seen already past the moment: then the filler came too
+    /// late for the run to tell anything of the moment, since nothing that needs room is written on a full disk.
     /// </summary>
-    public (bool Filled, int ExitCode, string Said) AttemptFillingTheDiskOnce(Func<string, bool> condition)
+    /// <param name="past">Holds of the data folder once the game has written all that the moment was to refuse.</param>
+    public (bool Filled, bool Late, int ExitCode, string Said) AttemptFillingTheDiskOnce(
+        Func<string, bool> condition,
+        Func<string, bool> past
+    )
     {
         Assert.NotNull(DataRoom);
         using Process game = Start("", display: null);
@@ -179,13 +185,53 @@ internal sealed class Installation : IDisposable
         // The game's own mount, which only its processes see, reached through one of them.
         string seen = $"/proc/{game.Id}/root{Data}";
         bool held = SpinWait.SpinUntil(() => game.HasExited || Holds(condition, seen), Patience) && !game.HasExited;
+        bool late = false;
         if (held)
-            FillUp(Path.Combine(seen, "fill"));
+        {
+            int? child = ChildOf(game.Id);
+            // A game that ended before its disk filled up was past the moment, whatever it left, and so was one that
+            // ended before the look, which may have met its disk copied out and taken away.
+            late = !FillUp(Path.Combine(seen, "fill")) || Holds(past, seen) || HasEnded(child);
+        }
         if (!game.WaitForExit(Patience))
             game.Kill();
         game.WaitForExit();
         lock (said)
-            return (held, game.ExitCode, said.ToString());
+            return (held, late, game.ExitCode, said.ToString());
+    }
+
+    // The game runs as the one child of the shell that holds its disk, and that copies the disk out once it has ended.
+    private static int? ChildOf(int shell)
+    {
+        try
+        {
+            return
+                File.ReadAllText($"/proc/{shell}/task/{shell}/children")
+                    .Split(' ', StringSplitOptions.RemoveEmptyEntries)
+                    is [var only]
+                ? int.Parse(only, CultureInfo.InvariantCulture)
+                : null;
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+    }
+
+    // Gone, or a process that has ended and waits for its parent.
+    private static bool HasEnded(int? process)
+    {
+        if (process is null)
+            return true;
+        try
+        {
+            string status = File.ReadAllText($"/proc/{process}/stat");
+            return status[(status.LastIndexOf(')') + 2)..].StartsWith('Z');
+        }
+        catch (IOException)
+        {
+            return true;
+        }
     }
 
     // A look at a folder that the game is changing may meet a file half gone.
@@ -201,10 +247,20 @@ internal sealed class Installation : IDisposable
         }
     }
 
-    // The run's filler grows until the disk refuses it; the run's end takes it away, as it takes the rest.
-    private static void FillUp(string filler)
+    // The run's filler grows until the disk refuses it; the run's end takes it away, as it takes the rest. False when the
+    // game had ended first, and its disk with it.
+    private static bool FillUp(string filler)
     {
-        using var stream = new FileStream(filler, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, 1);
+        FileStream stream;
+        try
+        {
+            stream = new FileStream(filler, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, 1);
+        }
+        catch (IOException) when (!Directory.Exists(Path.GetDirectoryName(filler)))
+        {
+            return false;
+        }
+        using var _ = stream;
         byte[] block = new byte[64 << 10];
         try
         {
@@ -213,6 +269,7 @@ internal sealed class Installation : IDisposable
         }
         // A short write takes what the disk had; the next one is refused.
         catch (IOException) { }
+        return true;
     }
 
     /// <summary>Pulls the plug as soon as the condition holds, or gives false when the game ended first.</summary>
@@ -244,9 +301,25 @@ internal sealed class Installation : IDisposable
     }
 
     /// <summary>The stored data version, or -1.</summary>
-    public int StoredVersion() =>
+    public int StoredVersion() => StoredVersionIn(Data);
+
+    /// <summary>
+    /// The data version stored in the data folder of a game that runs, or -1. Read from a copy: the reader keeps aside
+    /// and forgets files beside the one it reads, and the game's folder is the game's.
+    /// </summary>
+    public static int StoredVersionWhileRunning(string data)
+    {
+        using var copy = new TempFolder();
+        string preferences = Path.Combine(data, "preferences.json");
+        if (!File.Exists(preferences))
+            return -1;
+        File.Copy(preferences, copy.PathOf("preferences.json"));
+        return StoredVersionIn(copy.Root);
+    }
+
+    private static int StoredVersionIn(string data) =>
         int.Parse(
-            new PreferenceFile(Path.Combine(Data, "preferences.json")).Read().GetValueOrDefault("LOCAL_VER_KEY", "-1")
+            new PreferenceFile(Path.Combine(data, "preferences.json")).Read().GetValueOrDefault("LOCAL_VER_KEY", "-1")
         );
 
     /// <summary>The player has the server's list, each of its files as served, and no leftovers.</summary>

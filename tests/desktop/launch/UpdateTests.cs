@@ -294,33 +294,55 @@ public sealed class UpdateTests : IDisposable
     )
     {
         const int scripts = 400;
-        using var game = new Installation("old", Online, scripts);
-        server.Fail(GameServices.VersionPath, Fault.NotFound);
-        Assert.Equal(
-            "STARTED old scripts:old",
-            Installation.StartedLine(game.Run("Client.Preferences.SetInt('kept', 7)"))
-        );
-        server.Heal();
-        server.FilesFolder = game.Publish("new", scripts);
-        byte[] served = File.ReadAllBytes(Path.Combine(server.FilesFolder, List));
+        // A busy machine may let the commit write all that the moment was to refuse before the filler takes the room:
+        // such a run, which shows the commit past the moment on the full disk, is run again from the start.
+        const int runs = 5;
         string journal = Path.Combine("Down", "commit.txt");
         // As the undo record is begun, so that the commit cannot begin; or once the files and the list are in place, so
-        // that it stops half in place, as the version is stored.
+        // that it stops half in place, as the version is stored. Past the first once the undo record or the journal is
+        // in place, and past either once the version is stored.
         Func<string, bool> holds = moment switch
         {
             "undo record" => data => Directory.Exists(Path.Combine(data, "Down/Undo.new")),
             _ => data => File.Exists(Path.Combine(data, journal)) && !File.Exists(Path.Combine(data, "Down", List)),
         };
+        Func<string, bool> past = moment switch
+        {
+            "undo record" => data =>
+                Directory.Exists(Path.Combine(data, "Down/Undo"))
+                || File.Exists(Path.Combine(data, journal))
+                || Installation.StoredVersionWhileRunning(data) == 2,
+            _ => data => Installation.StoredVersionWhileRunning(data) == 2,
+        };
 
-        // Room for the staged files, a page or more each, and some to spare for the log and for what the commit writes,
-        // which it checks before its journal: so little that it is taken away at once at the moment.
-        long staged = Directory
-            .GetFiles(server.FilesFolder, "*", SearchOption.AllDirectories)
-            .Sum(file => (new FileInfo(file).Length + Page - 1) / Page * Page);
-        game.DataRoom = (int)staged + (1 << 20);
-        (bool filled, int exitCode, string said) = game.AttemptFillingTheDiskOnce(holds);
-        game.DataRoom = null;
-        Assert.True(filled, $"The run ended before the moment. The game said:\n{said}");
+        Installation? tried = null;
+        byte[] served = [];
+        (bool filled, bool late, int exitCode, string said) = (false, true, 0, "");
+        for (int run = 0; run < runs && (!filled || late); run++)
+        {
+            tried?.Dispose();
+            tried = new Installation("old", Online, scripts);
+            server.Fail(GameServices.VersionPath, Fault.NotFound);
+            Assert.Equal(
+                "STARTED old scripts:old",
+                Installation.StartedLine(tried.Run("Client.Preferences.SetInt('kept', 7)"))
+            );
+            server.Heal();
+            server.FilesFolder = tried.Publish("new", scripts);
+            served = File.ReadAllBytes(Path.Combine(server.FilesFolder, List));
+
+            // Room for the staged files, a page or more each, and some to spare for the log and for what the commit
+            // writes, which it checks before its journal: so little that it is taken away at once at the moment.
+            long staged = Directory
+                .GetFiles(server.FilesFolder, "*", SearchOption.AllDirectories)
+                .Sum(file => (new FileInfo(file).Length + Page - 1) / Page * Page);
+            tried.DataRoom = (int)staged + (1 << 20);
+            (filled, late, exitCode, said) = tried.AttemptFillingTheDiskOnce(holds, past);
+            tried.DataRoom = null;
+        }
+        using Installation game = tried!;
+        Assert.True(filled, $"The run ended before the moment in each of {runs} runs. The game said:\n{said}");
+        Assert.False(late, $"The disk filled up only after the moment in each of {runs} runs. The game said:\n{said}");
         // The disk refused the commit itself, rather than filling up once it was over: the first to meet the full disk
         // is the commit, which keeps the update out or stops it half in place, and says so with the disk's words.
         Assert.True(
@@ -343,7 +365,7 @@ public sealed class UpdateTests : IDisposable
         said = game.Run("print('KEPT ' .. Client.Preferences.GetInt('kept'))");
         Assert.Equal("STARTED new scripts:new", Installation.StartedLine(said));
         Assert.Contains("KEPT 7", said);
-        game.AssertHasExactly(server.FilesFolder);
+        game.AssertHasExactly(server.FilesFolder!);
 
         static void AssertOneReleaseOrWhy(int exitCode, string said)
         {
