@@ -62,6 +62,29 @@ public sealed class WrittenRulesTests : FieldTest
 
     private static bool Bits(V a, Vector3 b) => Bits(a.X, b.X) && Bits(a.Y, b.Y) && Bits(a.Z, b.Z);
 
+    // The two parts of a hit and its outcome, as written and as the battle worked them out.
+    private static void CheckParts(
+        List<string> departures,
+        WrittenRules.Harm expected,
+        DamageSource hit,
+        Func<string> inputs
+    )
+    {
+        Check(
+            departures,
+            "FinalBaseAtkValue",
+            Bits(expected.Base, hit.FinalBaseAtkValue),
+            () => $"{expected.Base:R} against {hit.FinalBaseAtkValue:R}; {inputs()}"
+        );
+        Check(
+            departures,
+            "FinalAdditionAtkValue",
+            Bits(expected.Addition, hit.FinalAdditionAtkValue),
+            () => $"{expected.Addition:R} against {hit.FinalAdditionAtkValue:R}; {inputs()}"
+        );
+        Check(departures, "DamageResult", expected.Result == hit.DamageResult, inputs);
+    }
+
     private static void Check(List<string> departures, string what, bool same, Func<string> detail)
     {
         if (!same && departures.Count < 40)
@@ -326,19 +349,7 @@ public sealed class WrittenRulesTests : FieldTest
 
             int next = 0;
             var expected = WrittenRules.Hit(attackerRow, targetRow, recordRow, k, Ratio, () => rolls[next++]);
-            Check(
-                departures,
-                "FinalBaseAtkValue",
-                Bits(expected.Base, hit.FinalBaseAtkValue),
-                () => $"{expected.Base:R} against {hit.FinalBaseAtkValue:R}; {Inputs()}"
-            );
-            Check(
-                departures,
-                "FinalAdditionAtkValue",
-                Bits(expected.Addition, hit.FinalAdditionAtkValue),
-                () => $"{expected.Addition:R} against {hit.FinalAdditionAtkValue:R}; {Inputs()}"
-            );
-            Check(departures, "DamageResult", expected.Result == hit.DamageResult, Inputs);
+            CheckParts(departures, expected, hit, Inputs);
             Check(departures, "draws", expected.Draws == dice.Draws, Inputs);
 
             // No shield and no hit-heal buff: both of their shares are 0.
@@ -451,19 +462,7 @@ public sealed class WrittenRulesTests : FieldTest
 
             int next = 0;
             var expected = WrittenRules.Hit(attackerRow, targetRow, blow, k, Ratio, () => rolls[next++]);
-            Check(
-                departures,
-                "FinalBaseAtkValue",
-                Bits(expected.Base, hit.FinalBaseAtkValue),
-                () => $"{expected.Base:R} against {hit.FinalBaseAtkValue:R}; {Inputs()}"
-            );
-            Check(
-                departures,
-                "FinalAdditionAtkValue",
-                Bits(expected.Addition, hit.FinalAdditionAtkValue),
-                () => $"{expected.Addition:R} against {hit.FinalAdditionAtkValue:R}; {Inputs()}"
-            );
-            Check(departures, "DamageResult", expected.Result == hit.DamageResult, Inputs);
+            CheckParts(departures, expected, hit, Inputs);
         }
 
         TakeLoggedErrors();

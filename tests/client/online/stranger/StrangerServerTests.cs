@@ -268,19 +268,7 @@ public sealed class StrangerServerTests : IDisposable
         Thread.Sleep(50);
         server.Cut();
 
-        var noticesOverTheResult = new List<string>();
-        for (int i = 0; i < 200; i++)
-        {
-            client.Run(0.1f);
-            server.Pump();
-            if (SceneObject.Find("result_panel") is not null && Notice is { } notice)
-                noticesOverTheResult.Add(notice);
-        }
-        Assert.Equal(Outcome, client.Eval<string>("State.outcome"));
-        Assert.NotNull(SceneObject.Find("result_panel"));
-        Assert.Empty(noticesOverTheResult);
-        Assert.Equal(1, client.Eval<int>("Ends"));
-        Assert.Equal(1, server.Logins);
+        AssertTheResultIsToldOnceAndLeftUncovered();
         Assert.False(server.IsConnected);
     }
 
@@ -308,6 +296,12 @@ public sealed class StrangerServerTests : IDisposable
             server.Cut();
         World.Step(600f);
 
+        AssertTheResultIsToldOnceAndLeftUncovered();
+    }
+
+    // Twenty seconds on: the server's outcome, told once, on a result panel that no notice covers, after one login.
+    private void AssertTheResultIsToldOnceAndLeftUncovered()
+    {
         var noticesOverTheResult = new List<string>();
         for (int i = 0; i < 200; i++)
         {
