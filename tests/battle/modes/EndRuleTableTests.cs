@@ -44,6 +44,13 @@ public sealed class EndRuleTableTests
             // The rounds are asked first, and a diamond battle that runs out of them is a draw.
             { "diamond duel", Happening.LeftFallsAsTheTimeRunsOut, Draw, NoSide },
             { "diamond duel", Happening.BothGiveUpAtOnce, Right, Left },
+            // Against the computer, on the right; the human leaves.
+            { "AI duel", Happening.BothFall, Draw, NoSide },
+            { "AI duel", Happening.LeftFalls, Right, Left },
+            { "AI duel", Happening.LeftGivesUp, Right, Left },
+            { "diamond AI duel", Happening.BothFall, Draw, NoSide },
+            { "diamond AI duel", Happening.LeftFalls, Right, Left },
+            { "diamond AI duel", Happening.LeftGivesUp, Right, Left },
             { "diamonds on three lanes", Happening.BothFall, Draw, NoSide },
             { "diamonds on three lanes", Happening.LeftFalls, Right, Left },
             // Out of rounds, the side with more diamonds standing wins.
@@ -168,6 +175,24 @@ public sealed class EndRuleTableTests
                 ),
                 "diamond duel" => new(
                     () => new TestBattle(Sheets(9), battleID: 9, users: Seats(2)),
+                    FellDiamonds,
+                    10,
+                    11
+                ),
+                "AI duel" => new(
+                    () => new TestBattle(Sheets(1), users: [Roster.Deck(), Roster.Computer()], isAIBattle: true),
+                    FellGod,
+                    10,
+                    11
+                ),
+                "diamond AI duel" => new(
+                    () =>
+                        new TestBattle(
+                            Sheets(9),
+                            battleID: 9,
+                            users: [Roster.Deck(), Roster.Computer()],
+                            isAIBattle: true
+                        ),
                     FellDiamonds,
                     10,
                     11
