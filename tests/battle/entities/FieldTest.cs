@@ -58,6 +58,8 @@ public abstract class FieldTest : IDisposable
     /// <summary>The errors logged so far, which then no longer fail the test.</summary>
     protected List<string> TakeLoggedErrors() => _game.Log.TakeErrors();
 
+    private protected List<SeenEvent> Seen(BattleEventType type) => _game.Seen(type);
+
     protected int EventsAbout(Actor actor, BattleEventType type) => _game.Seen(type).Count(e => e[0] == actor.ActorID);
 
     protected Vector3 At(int column, int row) => Map.GetGridPosition(column, row);
