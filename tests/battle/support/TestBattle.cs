@@ -18,6 +18,7 @@ internal sealed class TestBattle : IDisposable
 
     /// <summary>The battle is set up, but still in its prepare time: see <see cref="Ready"/>.</summary>
     /// <param name="users">By default, two players with the starter deck.</param>
+    /// <param name="dice">The battle's source of chance in place of the seeded one.</param>
     public TestBattle(
         TestSheets? sheets = null,
         int seed = 1,
@@ -25,11 +26,14 @@ internal sealed class TestBattle : IDisposable
         List<UserData>? users = null,
         BaseBattle? readyMade = null,
         bool isAIBattle = false,
-        int battleIDExt = 0
+        int battleIDExt = 0,
+        Random? dice = null
     )
     {
         (sheets ?? new TestSheets()).Install();
         CommonDef.Seed(seed);
+        if (dice is not null)
+            CommonDef.Random = dice;
         Utils.WallClock = () => 1e9 + Battle.FrameCount * 100.0;
         try
         {
