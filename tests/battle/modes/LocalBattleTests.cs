@@ -159,6 +159,31 @@ public sealed class LocalBattleTests
         Assert.False(game.Step(30).Lane.CreatureAlive() || game.Battle.BattleEnd);
     }
 
+    // Unlike every other battle, the sandbox gives up a hero that has spawned: the editor's drop replaces what stands on
+    // a place, and its parade of every building on one place goes past the heroes.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ASpawnedHeroGivesWayInTheSandbox(bool put)
+    {
+        var sandbox = new SingleGMBattle();
+        using var game = new TestBattle(battleID: Sandbox, readyMade: sandbox).Ready();
+        Assert.True(sandbox.AddBuilding(GroupDef.Left, 1, Roster.StormKnight));
+        sandbox.RefreshActor();
+        var (gold, power) = (game.Left.MyGold, game.Left.BattlePower);
+        int refund = BuildingConfig.Instance.Require(Roster.StormKnight).GoldCost / 2;
+        int price = BuildingConfig.Instance.Require(Roster.Ogre).GoldCost;
+
+        if (put)
+            Assert.True(sandbox.PutBuilding(GroupDef.Left, 1, Roster.Ogre));
+        else
+            game.Send(TestBattle.LeftID, eFightEvent.SellBuilding, 1);
+
+        Assert.Equal(put ? Roster.Ogre : null, sandbox.BuildingOn(GroupDef.Left, 1)?.DataID);
+        Assert.Equal(gold + refund - (put ? price : 0), game.Left.MyGold);
+        Assert.Equal(power - (int)FightConst.Require("HeroPower1") + (put ? price : 0), game.Left.BattlePower);
+    }
+
     // As on the lane, every group but the left one names the right side; the god's attribute, for a group that has no
     // god, is left as it is; nothing throws.
     [Theory]

@@ -9,6 +9,7 @@ public sealed class ScriptedAIDifferentialTests
 {
     private const int StageID = 401;
     private const int CourseID = 801;
+    private const int MineID = 900;
     private const int MaxFrames = 1_600;
 
     private static readonly int[] Bases =
@@ -48,6 +49,16 @@ public sealed class ScriptedAIDifferentialTests
         Compare(ours, written);
     }
 
+    [Theory]
+    [MemberData(nameof(Seeds))]
+    public void SeededMineEnemiesBuildTheirSequenceOverAndOver(int seed)
+    {
+        TestSheets sheets = MineSheets(new Random(seed));
+        var ours = Play(sheets, seed, MineID, null);
+        var written = Play(sheets, seed, MineID, game => new ScriptedAIReading.Mine(game).Tick);
+        Compare(ours, written);
+    }
+
     private static void Compare(Run ours, Run written)
     {
         for (int i = 0; i < Math.Min(ours.Lines.Count, written.Lines.Count); i++)
@@ -64,7 +75,15 @@ public sealed class ScriptedAIDifferentialTests
 
     private static Run Play(TestSheets sheets, int seed, int battleID, Func<TestBattle, OnTime>? reading)
     {
-        using var game = new TestBattle(sheets, seed: seed, battleID: battleID);
+        using var game = new TestBattle(
+            sheets,
+            seed: seed,
+            battleID: battleID,
+            battleIDExt: battleID == MineID ? 1 : 0,
+            users: battleID == MineID
+                ? [Roster.Deck(), Roster.Deck(Roster.Ogre, Roster.StormKnight, Roster.Archer)]
+                : null
+        );
         if (reading is not null)
             ScriptedAIReading.ReplaceBuildTick(game, game.Right.AIAtkModule!, reading(game));
         // The same gifts and costs to the enemy in both plays, so that it meets a short purse now and then.
@@ -147,6 +166,9 @@ public sealed class ScriptedAIDifferentialTests
             );
         }
         int[] own = [.. Enumerable.Range(0, random.Next(0, 6)).Select(_ => Pick(random, Bases))];
+        int[] initial = [.. Enumerable.Range(0, random.Next(0, 5)).Select(_ => Pick(random, [201, 202, 203]))];
+        int[] bought = [.. Enumerable.Range(0, random.Next(0, 5)).Select(_ => Pick(random, [201, 202, 203, 299]))];
+        int grid = 0;
         int[] moneyRounds = [.. Enumerable.Range(0, random.Next(0, 4)).Select(_ => random.Next(0, 8))];
         return sheets.Set(
             "pve_battle_ai_strategy",
@@ -158,15 +180,64 @@ public sealed class ScriptedAIDifferentialTests
                 buildUpgradeFlag = own.Select(b => UpgradeFor(random, b)).ToArray(),
                 heroID = random.Next(0, 2) == 0 ? 100500 : 0,
                 heroPos = Pick(random, places),
-                InitMagicID = Array.Empty<int>(),
-                InitMagicLevel = Array.Empty<int>(),
-                BuyMagicID = Array.Empty<int>(),
+                InitMagicID = initial,
+                InitMagicLevel = initial.Select(_ => random.Next(1, 4)).ToArray(),
+                BuyMagicID = bought,
+                BuyMagicLevel = bought.Select(_ => random.Next(1, 4)).ToArray(),
+                BuyMagicMoney = bought.Select(_ => random.Next(0, 400)).ToArray(),
+                BuyMagicGrid = bought.Select(_ => grid += random.Next(0, 500)).ToArray(),
                 ExtMoneyRoundNo = moneyRounds,
                 ExtMoney = moneyRounds.Select(_ => random.Next(1, 500)).ToArray(),
                 Beginmoney = random.Next(0, 1500),
                 Eachmoney = random.Next(0, 200),
             }
         );
+    }
+
+    // Sequences of plain, upgraded and last grades, with ids of nothing, of no row and of no place left.
+    private static TestSheets MineSheets(Random random)
+    {
+        int[] pool =
+        [
+            .. Bases,
+            .. Bases.Select(b => b + 1),
+            .. Bases.Select(b => b + 2),
+            100400,
+            100500,
+            100200,
+            0,
+            -1,
+            123456,
+        ];
+        int[] sequence = [.. Enumerable.Range(0, random.Next(0, 7)).Select(_ => Pick(random, pool))];
+        int[] kinds = [.. Enumerable.Range(0, random.Next(0, 6)).Select(_ => Pick(random, [201, 202, 203, 299]))];
+        return new TestSheets()
+            .Set(
+                "battle_cfg",
+                MineID,
+                new
+                {
+                    InitialGlod = random.Next(100, 1500),
+                    FirstTurnTime = 4,
+                    TurnTime = 6,
+                }
+            )
+            .Set("diamond_cfg", 1, new { NeedPower = random.Next(200, 3000) })
+            .Const("MagicFight1", random.Next(0, 1200))
+            .Const("MagicFight2", random.Next(0, 900))
+            .Const("MagicFight3", random.Next(0, 600))
+            .Const("MagicFight4", random.Next(0, 300))
+            .Set(
+                "mine_chapter_config",
+                1,
+                new
+                {
+                    EnemyHeroID = random.Next(0, 2) == 0 ? 100500 : 0,
+                    AIRuleID = 1,
+                    AIMagicLevel = random.Next(0, 3),
+                }
+            )
+            .Set("mine_ai_fight_config", 1, new { BuildSeq = sequence, BuyMagicSeq = kinds });
     }
 
     private static TestSheets CourseSheets(Random random)

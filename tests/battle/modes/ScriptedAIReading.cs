@@ -34,6 +34,8 @@ internal static class ScriptedAIReading
         private int _lastRoundNo = -1;
         private int _ownListIndex;
         private int _moneyIndex;
+        private int _magicSlot = 6;
+        private int _magicIndex;
         private bool _initialised;
         private bool _goldReset;
         private bool _heroBuilt;
@@ -50,7 +52,10 @@ internal static class ScriptedAIReading
             if (row is null)
                 return;
             if (!_initialised && !Battle.IsPrepareTime())
-                _initialised = true; // The initial magics: the tables of these battles give none.
+            {
+                _initialised = true;
+                InitMagic(row);
+            }
             if (Battle.IsPrepareTime())
             {
                 ((PvePlayer)game.Left).CreateInitBuildings();
@@ -72,6 +77,7 @@ internal static class ScriptedAIReading
                 if (_moneyIndex < row.ExtMoneyRoundNo.Length && row.ExtMoneyRoundNo[_moneyIndex] == round)
                     Owner.ChangeMyGold(row.ExtMoney[_moneyIndex++], eGoldChange.PveExtReward);
             }
+            BuyMagic(row);
             var script = PveBattleAIBuildStrategyConfig.Instance.GetData(Battle.BattleID * 1000 + round + 1);
             if (script is not null)
                 BuildScript(script);
@@ -85,6 +91,36 @@ internal static class ScriptedAIReading
                 BuildOwnList(row);
             }
             _lastRoundNo = round;
+        }
+
+        // Free, into the slots from MagicFight4 on that are still empty; the magic actor learns nothing.
+        private void InitMagic(DataPveBattleAIStrategy row)
+        {
+            for (int i = 0; i < row.InitMagicID.Length; i++)
+            {
+                if (Owner.MagicIndexList.ContainsKey(_magicSlot))
+                    continue;
+                Owner.MagicIndexList[_magicSlot++] = row.InitMagicID[i] * 10000 + row.InitMagicLevel[i] * 100 + 1;
+            }
+        }
+
+        private void BuyMagic(DataPveBattleAIStrategy row)
+        {
+            if (_magicIndex >= row.BuyMagicID.Length || Owner.MagicIndexList.ContainsKey(_magicSlot) || _magicSlot > 8)
+                return;
+            int price = row.BuyMagicMoney[_magicIndex];
+            if (!Owner.ValidMagicPower(_magicSlot) || Owner.MyGold < price)
+                return;
+            Owner.ChangeMyGold(-price, eGoldChange.BuyMagic);
+            int magic = row.BuyMagicID[_magicIndex] * 10000 + row.BuyMagicLevel[_magicIndex] * 100 + 1;
+            if (Owner.MagicActor!.Skills!.AddSkill(magic, null) is null)
+            {
+                Owner.ChangeMyGold(price, eGoldChange.BuyMagic);
+                return;
+            }
+            Owner.MagicIndexList[_magicSlot++] = magic;
+            Owner.ChangePower(price);
+            Owner.CheckMagicFightIdx = ++_magicIndex;
         }
 
         private bool CanRaiseGod()
@@ -229,6 +265,160 @@ internal static class ScriptedAIReading
                 && game.Lane.TrueAddBuild(Owner, Owner, course.buildPos[_built], course.buildID[_built])
             )
                 _built++;
+        }
+    }
+
+    /// <summary>The mine's enemy: a build sequence over and over, each building upgraded before the next one.</summary>
+    internal sealed class Mine(TestBattle game)
+    {
+        private int _sequenceIndex;
+        private bool _heroBuilt;
+        private int _magicSlot = 6;
+        private int _magicIndex;
+        private (int Built, int Place, int Upgrade) _pending;
+
+        private Player Owner => game.Right;
+
+        private MineAIAtkMoudle Module => (MineAIAtkMoudle)Owner.AIAtkModule!;
+
+        private DataMineChapter? Chapter =>
+            game.Battle.BattleIDExt > 0 ? DataMineChapterConfig.Instance.GetData(game.Battle.BattleIDExt) : null;
+
+        private DataMineAIFight? Fight =>
+            Chapter is { AIRuleID: > 0 } chapter ? DataMineAIFightConfig.Instance.GetData(chapter.AIRuleID) : null;
+
+        public void Tick()
+        {
+            if (game.Battle.IsPrepareTime())
+                return;
+            NewDiamondData grade = Owner.GodArea!.DiamondData;
+            DataDiamond? diamond = DiamondConfig.Instance.GetData(grade.DiamondID);
+            if (!grade.IsUpgrading && diamond is { UpgradeID: > 0 } && Owner.BattlePower >= diamond.NeedPower)
+            {
+                Owner.onUpgradeDiamond();
+                return;
+            }
+            BuildHero();
+            BuyMagic();
+            Upgrade();
+            AddNext();
+        }
+
+        private void BuildHero()
+        {
+            if (!Module.CanBuildHero || _heroBuilt || Chapter is not { EnemyHeroID: > 0 } chapter)
+                return;
+            int place = Module.GetAddBuildingPos(eBuildingRoleType.Hero, out int group, out int index);
+            if (place <= 0)
+                return;
+            _heroBuilt = game.Lane.TrueAddBuild(Owner, Owner, place, chapter.EnemyHeroID);
+            if (_heroBuilt)
+                Module.RemovePlaceIndex(group, index);
+        }
+
+        private void BuyMagic()
+        {
+            if (Chapter is not { AIMagicLevel: > 0 } chapter || Fight?.BuyMagicSeq is not { Length: > 0 } kinds)
+                return;
+            if (_magicIndex >= kinds.Length || _magicSlot > 9 || Owner.MagicIndexList.ContainsKey(_magicSlot))
+                return;
+            int magic = kinds[_magicIndex] * 10000 + chapter.AIMagicLevel * 100 + 1;
+            if (Owner.ValidMagicPower(_magicSlot) && Owner.OnBuyMagic(magic, _magicSlot))
+                (_magicIndex, _magicSlot) = (_magicIndex + 1, _magicSlot + 1);
+        }
+
+        // The core's pending upgrade.
+        private void Upgrade()
+        {
+            if (_pending is not { Built: > 0, Place: > 0, Upgrade: > 0 })
+                return;
+            if (
+                BuildingConfig.Instance.GetData(_pending.Built) is null
+                || BuildingConfig.Instance.GetData(_pending.Upgrade) is null
+            )
+            {
+                VNLog.Error(
+                    $"AI upgrade build config err!build id={_pending.Built} upgrade build id={_pending.Upgrade}"
+                );
+                _pending = default;
+                return;
+            }
+            if (game.Lane.TrueUpgradeBuild(Owner, _pending.Upgrade, _pending.Place))
+                _pending = default;
+        }
+
+        private void AddNext()
+        {
+            if (_pending is { Built: > 0, Place: > 0, Upgrade: > 0 })
+                return;
+            if (Chapter is null)
+            {
+                VNLog.Error($"mine_fight AddNewBuilding config error!ID={game.Battle.BattleIDExt}");
+                return;
+            }
+            if (Fight?.BuildSeq is not { } sequence)
+            {
+                VNLog.Error($"mine_fight AddNewBuilding ai fight config error!ID={Chapter.AIRuleID}");
+                return;
+            }
+            if (_sequenceIndex >= sequence.Length)
+                _sequenceIndex = 0;
+            if (sequence.Length == 0)
+                return;
+            int id = sequence[_sequenceIndex];
+            if (id <= 0)
+                return;
+            DataBuilding? row = BuildingConfig.Instance.GetData(id);
+            if (row is null)
+            {
+                VNLog.Error($"mine_fight AddNewBuilding build config error!ID={id}");
+                return;
+            }
+            int place = Module.GetAddBuildingPos((eBuildingRoleType)row.PoBuild, out int group, out int index);
+            if (place <= 0)
+            {
+                _sequenceIndex++;
+                _pending = default;
+                VNLog.Error($"mine_fight AddNewBuilding Cant get build pos!ID={id}");
+                return;
+            }
+            int first = row.FrontBuilding > 0 ? row.FrontBuilding : id;
+            if (!Owner.ValidAddBuild(first, false))
+                return;
+            if (!game.Lane.TrueAddBuild(Owner, Owner, place, first))
+            {
+                _sequenceIndex++;
+                return;
+            }
+            Module.RemovePlaceIndex(group, index);
+            _sequenceIndex++;
+            if (row.FrontBuilding > 0)
+            {
+                _pending = (first, place, id);
+                return;
+            }
+            _pending = (id, place, UpgradeOf(row));
+            if (_pending.Upgrade > 0)
+                return;
+            _pending = default;
+            _sequenceIndex++;
+            VNLog.Error($"mine_fight AddNewBuilding Cant get build upgrade!ID={id}");
+        }
+
+        private static int UpgradeOf(DataBuilding row)
+        {
+            int[] options =
+            [
+                .. row.Upgrade.Where(id =>
+                    BuildingConfig.Instance.GetData(id) is { } next && next.PoBuild == row.PoBuild
+                ),
+            ];
+            return options.Length switch
+            {
+                0 => 0,
+                1 => options[0],
+                _ => options[CommonDef.Random.Next(0, options.Length)],
+            };
         }
     }
 }
