@@ -62,6 +62,23 @@ public sealed class CollectionTests
         map.Clear();
     }
 
+    // Clearing disposes what each key holds, as removing the keys one by one would: a value held under two keys is
+    // disposed for each of them.
+    [Fact]
+    public void ClearingDisposesAValueHeldUnderTwoKeysForEachKey()
+    {
+        Resource shared = new(),
+            alone = new();
+        Pairs.Instance.Put("first", shared);
+        Pairs.Instance.Put("alone", alone);
+        Pairs.Instance.Put("second", shared);
+
+        Pairs.Instance.Clear();
+
+        Assert.Equal((2, 1), (shared.Disposals, alone.Disposals));
+        Assert.Empty(Pairs.Instance.Keys);
+    }
+
     // As every map keyed by id: a value put after a removal takes the place of the one removed last.
     [Fact]
     public void AValuePutAfterARemovalTakesTheRemovedOnesPlace()
@@ -207,6 +224,11 @@ public sealed class CollectionTests
     private sealed class Shelf : Map<Shelf, string, Resource>
     {
         private Shelf() { }
+    }
+
+    private sealed class Pairs : Map<Pairs, string, Resource>
+    {
+        private Pairs() { }
     }
 
     private sealed class Rack : Map<Rack, string, Resource>

@@ -48,22 +48,33 @@ public abstract class Map<T, K, V> : Singleton<T>
 
     /// <summary>
     /// Disposes the values in order, each taken out before it is disposed, so that a value may look into the map or
-    /// take itself out while it is disposed; one put in meanwhile is disposed as well. Each is disposed once: one that
-    /// puts itself back while it is disposed is only taken out again, where it was disposed again without end.
+    /// take itself out while it is disposed; one put in meanwhile is disposed as well. Each key's value is disposed once,
+    /// as a removal of each key would, so a value held under two keys is disposed for both: one that puts itself back
+    /// under its key while it is disposed is only taken out again, where it was disposed again without end.
     /// </summary>
     public void Clear()
     {
-        HashSet<V> disposed = new(ReferenceEqualityComparer.Instance);
+        HashSet<(K, V)> disposed = new(new EntryComparer());
         while (mMap.Count > 0)
         {
             (K key, V value) = mMap.First();
             mMap.Remove(key);
-            if (disposed.Add(value))
+            if (disposed.Add((key, value)))
                 value.Dispose();
         }
 
         // Taken out one by one, the keys leave their places free, and the next puts would fill them from the last place
         // back: an emptied map starts afresh.
         mMap.Clear();
+    }
+
+    // A key by its own equality beside the very value it held.
+    private sealed class EntryComparer : IEqualityComparer<(K Key, V Value)>
+    {
+        public bool Equals((K Key, V Value) x, (K Key, V Value) y) =>
+            EqualityComparer<K>.Default.Equals(x.Key, y.Key) && ReferenceEquals(x.Value, y.Value);
+
+        public int GetHashCode((K Key, V Value) entry) =>
+            HashCode.Combine(entry.Key, ReferenceEqualityComparer.Instance.GetHashCode(entry.Value));
     }
 }
