@@ -49,11 +49,16 @@ public sealed class StrangerPayloadTests : IDisposable
 
         using NetList list = MsgFormat.BytesToNetList([.. payload, 0xEE, 0xEE], types);
 
-        object?[] carried = [.. values.Where((_, i) => codes[i] is >= 1 and <= 8)];
-        Assert.Equal(carried.Length, list.Count);
-        for (int i = 0; i < carried.Length; i++)
+        // One value for each code, an empty one where the code carries nothing.
+        Assert.Equal(codes.Length, list.Count);
+        for (int i = 0; i < codes.Length; i++)
         {
-            object actual = carried[i] switch
+            if (codes[i] is < 1 or > 8)
+            {
+                Assert.False(list.GetNetVariant(i).IsValid());
+                continue;
+            }
+            object actual = values[i] switch
             {
                 byte => list.ReadByte(i),
                 short => list.ReadInt16(i),
@@ -64,7 +69,7 @@ public sealed class StrangerPayloadTests : IDisposable
                 string => list.ReadString(i)!,
                 _ => Bits(list.ReadNetVector3(i)),
             };
-            object expected = carried[i] switch
+            object expected = values[i] switch
             {
                 float number => BitConverter.SingleToInt32Bits(number),
                 double number => BitConverter.DoubleToInt64Bits(number),

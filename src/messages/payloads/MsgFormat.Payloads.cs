@@ -23,7 +23,10 @@ public static partial class MsgFormat
         return Payload.Written;
     }
 
-    /// <summary>Decodes a payload into a pooled list, which the caller disposes. Surplus bytes are ignored.</summary>
+    /// <summary>
+    /// Decodes a payload into a pooled list of one value for each type, which the caller disposes. Surplus bytes are
+    /// ignored.
+    /// </summary>
     /// <exception cref="InvalidDataException">The payload is shorter than its types need.</exception>
     public static NetList BytesToNetList(ReadOnlySpan<byte> bytes, ReadOnlySpan<DataType> types)
     {
@@ -31,12 +34,10 @@ public static partial class MsgFormat
         try
         {
             var reader = new PayloadReader(bytes);
+            // One value for each type, as the writer takes one for each: a type that carries nothing holds an empty
+            // value, so that those after it are found at the position where their maker put them.
             foreach (DataType type in types)
-            {
-                NetVariant value = reader.Read(type);
-                if (value.IsValid())
-                    list.Append(value);
-            }
+                list.Append(reader.Read(type));
             return list;
         }
         catch (InvalidDataException)
