@@ -59,11 +59,21 @@ public static class Settings
 
     /// <summary>
     /// A point or a comma before the fraction, as a culture may write it; never a thousands separator, which nothing
-    /// stores, and which would read "0,5" as 5.
+    /// stores, and which would read "0,5" as 5. A number beyond a float's range, which the framework reads as infinity,
+    /// and no number at all do not parse: a volume changed by hand to either would reach the mixer.
     /// </summary>
-    internal static bool TryParseNumber(string? text, out float value) =>
-        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value)
-        || float.TryParse(text, NumberStyles.Float, DecimalComma, out value);
+    internal static bool TryParseNumber(string? text, out float value)
+    {
+        if (
+            (
+                float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value)
+                || float.TryParse(text, NumberStyles.Float, DecimalComma, out value)
+            ) && float.IsFinite(value)
+        )
+            return true;
+        value = 0;
+        return false;
+    }
 
     /// <summary>Stored text that does not parse gives zero or false, not the default.</summary>
     private static T Read<T>(string key, T value, Parser<T> parse)

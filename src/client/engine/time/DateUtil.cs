@@ -32,7 +32,12 @@ public static class DateUtil
 
     public static bool LessDate(DateTime t1, DateTime t2) => t1 < t2;
 
-    public static DateTime GetDateTimeFromMilliseconds(double s) => ZonelessEpoch.AddMilliseconds(s);
+    /// <exception cref="ArgumentOutOfRangeException">The moment lies beyond the calendar, or is no number.</exception>
+    public static DateTime GetDateTimeFromMilliseconds(double s) =>
+        // The framework adds no number of milliseconds as nothing, which would pass for the first moment of 1970.
+        double.IsNaN(s)
+            ? throw new ArgumentOutOfRangeException(nameof(s), s, "No number of milliseconds is a date.")
+            : ZonelessEpoch.AddMilliseconds(s);
 
     public static long DateTimeToTimeStamp(DateTime dateTime) => SinceEpoch(dateTime).Ticks / TimeSpan.TicksPerSecond;
 
