@@ -238,6 +238,7 @@ public sealed class StrangerTimeAndSettingsTests : IDisposable
     [Fact]
     public void TypedReadsOfStrangersTextsAgreeWithTheirRules()
     {
+        using var culture = new CommaCulture();
         for (int seed = 0; seed < 60; seed++)
         {
             var random = new Random(seed);
@@ -361,6 +362,7 @@ public sealed class StrangerTimeAndSettingsTests : IDisposable
     [Fact]
     public void ASettingSavedIsReadBackWholeWhateverItHolds()
     {
+        using var culture = new CommaCulture();
         for (int seed = 0; seed < 200; seed++)
         {
             var random = new Random(seed);
@@ -542,6 +544,24 @@ public sealed class StrangerTimeAndSettingsTests : IDisposable
         }
     }
 
+    // A client left running for a month: its real time since start-up no longer fits a float to the millisecond.
+    [Fact]
+    public void TheGamesClockKeepsItsFractionsAfterAMonthOfRunning()
+    {
+        for (int day = 0; day < 30; day++)
+            World.Step(86_400);
+        DateManager.Instance.SyncServerTime(1000, 8);
+
+        List<double> read = [];
+        for (int frame = 0; frame < 4; frame++)
+        {
+            World.Step(0.125f);
+            read.Add((DateManager.Instance.GetServerTime() - Rules.ServerEpoch).TotalSeconds - 1000);
+        }
+
+        Assert.Equal([0.125, 0.25, 0.375, 0.5], read);
+    }
+
     // ---------------------------------------------------------------- dates
 
     private static readonly string[] Zones =
@@ -687,6 +707,89 @@ public sealed class StrangerTimeAndSettingsTests : IDisposable
         {
             Environment.SetEnvironmentVariable("TZ", previous);
             TimeZoneInfo.ClearCachedData();
+        }
+    }
+
+    // A date is read back as its culture wrote it, in the common era; text that is no date, and a format that is none,
+    // fail with their own error and nothing else.
+    [Fact]
+    public void DatesAreReadAsWrittenAndBadTextFailsOnlyAsBadText()
+    {
+        CultureInfo previous = CultureInfo.CurrentCulture;
+        var random = new Random(5);
+        try
+        {
+            foreach (
+                string name in new[] { "", "en-US", "de-DE", "ja-JP", "th-TH", "ar-SA", "fa-IR", "he-IL", "zh-CN" }
+            )
+            {
+                var culture = new CultureInfo(name);
+                CultureInfo.CurrentCulture = culture;
+                var written = (CultureInfo)culture.Clone();
+                if (written.Calendar is not GregorianCalendar)
+                    written.DateTimeFormat.Calendar = written.OptionalCalendars.OfType<GregorianCalendar>().First();
+                for (int i = 0; i < 300; i++)
+                {
+                    var date = new DateTime(
+                        random.NextInt64(new DateTime(1900, 1, 1).Ticks, new DateTime(2200, 1, 1).Ticks)
+                    );
+                    date = date.AddTicks(-(date.Ticks % TimeSpan.TicksPerSecond));
+                    string iso = date.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
+                    Assert.True(date == DateUtil.ParseDate(iso), $"{name}: '{iso}' read {DateUtil.ParseDate(iso):O}");
+                    // The culture's own writing, where the framework can read it back in the common era at all.
+                    string text = date.ToString(written);
+                    if (DateTime.TryParse(text, written, out _))
+                        Assert.True(
+                            date == DateUtil.ParseDate(text),
+                            $"{name}: '{text}' read {DateUtil.ParseDate(text):O}"
+                        );
+
+                    string stranger =
+                        random.Next(2) == 0 ? ConversionText(random) : Garbage(random, random.Next(0, 12));
+                    Type? failure = null;
+                    Outcome(() => DateUtil.ParseDate(stranger), out failure);
+                    Assert.True(
+                        failure is null || failure == typeof(FormatException),
+                        $"{name} '{stranger}': {failure}"
+                    );
+
+                    string format = string.Concat(
+                        Enumerable
+                            .Range(0, random.Next(0, 6))
+                            .Select(_ =>
+                                Pick(
+                                    random,
+                                    "yyyy",
+                                    "MM",
+                                    "dd",
+                                    "HH",
+                                    ":",
+                                    "%",
+                                    "\\",
+                                    "'",
+                                    "\"",
+                                    "K",
+                                    "zzz",
+                                    "g",
+                                    "fffffff",
+                                    "tt",
+                                    "d",
+                                    "x",
+                                    "ddd"
+                                )
+                            )
+                    );
+                    Outcome(
+                        () => DateManager.Instance.UTCToLocalTimeFormat(random.NextInt64(-1L << 35, 1L << 35), format),
+                        out failure
+                    );
+                    Assert.True(failure is null || failure == typeof(FormatException), $"format '{format}': {failure}");
+                }
+            }
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = previous;
         }
     }
 

@@ -21,8 +21,10 @@ public sealed class DateManager : Singleton<DateManager>
 
     private double Elapsed => Now - mStartTime;
 
-    // Real time, and the time the machine slept, which it leaves out but the server's clock does not.
-    private static double Now => FrameTime.RealNow + FrameTime.SleptSeconds;
+    // Real time, and the time the machine slept, which it leaves out but the server's clock does not. Counted in
+    // doubles: after a month of running, real time as a float moves in steps of a quarter of a second.
+    private static double Now =>
+        FrameTime.PreciseUnscaledNow + (FrameTime.SinceFrameBegan?.Invoke() ?? 0) + FrameTime.SleptSeconds;
 
     /// <exception cref="ArgumentOutOfRangeException">The stamp lies beyond the calendar; the last synchronisation stands.</exception>
     public void SyncServerTime(long stamp, int utc)
