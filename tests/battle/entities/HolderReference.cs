@@ -241,9 +241,19 @@ internal sealed class HolderReference
 
     private void DealStateBuff(Store store, Element element)
     {
-        // Kept from our holder rather than the rules' words, which take the first entity of the state even when it
-        // has ended or is only standing by: an ended one then turns a shorter newcomer away after that newcomer has
-        // switched the state on, and nothing switches it off again.
+        // The first entity of the state meets the newcomer even when it has ended: one that is not shorter takes
+        // it out of the store, before any live entity of the state behind it is looked at.
+        var first = store.Plain.Find(e => e.StateType == element.StateType);
+        if (first is { Dead: true } && !(element.Fix < first.Fix - first.Total))
+        {
+            first.Ignore = true;
+            store.Plain.Remove(first);
+            store.Plain.Add(element);
+            return;
+        }
+        // Kept from our holder rather than the rules' words for a shorter newcomer: by the words the ended entity
+        // turns it away after it has switched the state on, and nothing switches it off again. Here it passes over
+        // ended entities and those only standing by, and meets the first live one of the state.
         var old = element.Ignore
             ? null
             : store.Plain.Find(e => !e.Dead && !e.Ignore && e.StateType == element.StateType);

@@ -148,6 +148,38 @@ public sealed class BuffEngineTests : StagedBattle
     }
 
     [Fact]
+    public void AStateThatHasEndedGivesUpItsPlaceInTheStoreToALongerOne()
+    {
+        var first = Apply(Kind.StateBuff, new() { StateType = eSpecialAttri.beIgnored }, seconds: 3).BuffEntityList[0];
+        // The flag keeps the collection, and with it the ended state, filed.
+        Apply(
+            Kind.StateBuff,
+            new()
+            {
+                BuffTypes = [Kind.StateBuff, Kind.CommonFlagBuff],
+                Duration = [1, 60],
+                StateType = eSpecialAttri.spellImmunity,
+            }
+        );
+        Step(10);
+        var newcomer = Apply(
+            Kind.StateBuff,
+            new() { StateType = eSpecialAttri.spellImmunity },
+            seconds: 3
+        ).BuffEntityList[0];
+        Assert.Equal([first, newcomer], Me.Filed(Kind.StateBuff));
+
+        // The first leaves the store in the middle of the pass at its thirty-first tick, and the newcomer that moves
+        // into its place misses that tick.
+        Step(21);
+        float twentyTicks = 0;
+        for (int tick = 0; tick < 20; tick++)
+            twentyTicks += 0.1f;
+        Assert.Equal((true, twentyTicks), (first.Dead, newcomer.TotalTime));
+        Assert.True(Me.Stats.HasSpecialAttri(eSpecialAttri.spellImmunity));
+    }
+
+    [Fact]
     public void AReplacedStunEndsEvenIfItsSuccessorNeverStarts()
     {
         int stun = Define(

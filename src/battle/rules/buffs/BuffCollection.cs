@@ -185,6 +185,18 @@ public sealed class BuffCollection
     /// <summary>Of two entities of one special state the longer one stays; the other goes without switching it off.</summary>
     private static void DealStateBuff(BuffEntityList store, StateBuff newcomer, float duration)
     {
+        // The first entity of the state in the store meets the newcomer even when it has ended, and one that is not
+        // shorter takes its place without a look at any live one behind it: the store's order is shared by every copy
+        // of the battle, and decides which entity a tick passes over after a removal. An ended one never turns a
+        // shorter newcomer away, though, since that newcomer may already have switched the state on, and nobody
+        // would switch it off again.
+        if (FirstOfState(store, newcomer) is { Dead: true } ended && duration >= ended.FixDuring - ended.TotalTime)
+        {
+            store.RemoveEntity(ended);
+            store.AddEntity(newcomer);
+            return;
+        }
+
         if (FindRival(store, newcomer) is { } rival)
         {
             var loser = duration < rival.FixDuring - rival.TotalTime ? newcomer : rival;
@@ -196,6 +208,17 @@ public sealed class BuffCollection
         }
 
         store.AddEntity(newcomer);
+    }
+
+    private static StateBuff? FirstOfState(BuffEntityList store, StateBuff newcomer)
+    {
+        foreach (var entity in store.EntityList)
+        {
+            if (entity is StateBuff state && state.StateType == newcomer.StateType)
+                return state;
+        }
+
+        return null;
     }
 
     // Only entities that will switch the state off at their end can take it over from one another.
