@@ -117,7 +117,8 @@ public sealed partial class BattleFogOfWar : Component
         mPixcels = new Color[numOfRow * numOfColu];
         Matrix4x4 toGrid = Matrix4x4.CreateScale(1 / (unit * (numOfColu - 1)), 1, 1 / (unit * (numOfRow - 1)));
         toGrid.Translation = new Vector3(0.5f, 0, 0.5f);
-        mProjection = toGrid * Transform.WorldToLocal;
+        // A place is taken into the fog object's frame first, then scaled to the grid.
+        mProjection = Transform.WorldToLocal * toGrid;
         Shader.Globals.SetTexture(MapGlobal, mFogTexture);
         Shader.Globals.SetMatrix(ProjectionGlobal, mProjection);
         if (Shader.Find(GroundShader) is { } ground && Shader.Find(ClearGroundShader) is { } clear)
