@@ -1,10 +1,13 @@
 using System.Globalization;
+using System.IO.Compression;
 using System.Numerics;
 using System.Text;
 using System.Text.RegularExpressions;
+using Game.Launcher;
 using Lanes.Runtime;
 using Lanes.Tests;
 using MsgDef;
+using NetworkLib;
 using static Lanes.Client.Tests.BattleScene;
 
 namespace Lanes.Client.Tests;
@@ -198,6 +201,72 @@ public sealed partial class FramePlayerReferenceTests
 
     /// <summary>The C library writes a no-number with its sign bit as "-nan"; the sign of one means nothing.</summary>
     private static string WithoutSign(string line) => line.Replace("-nan", "nan", StringComparison.Ordinal);
+
+    [Theory]
+    [InlineData(7, 1)]
+    [InlineData(8, 2)]
+    [InlineData(9, 3)]
+    public void A_replay_plays_its_recording_as_the_rules_play_the_same_frames(int seed, int members)
+    {
+        using var battle = new BattleScene();
+        battle.Client.AllowError("");
+        var layouts = FramePlayerReference.Layouts();
+        var reference = new FramePlayerReference(layouts, Kinds());
+        var random = new Random(seed);
+        var stream = new Stream(random, layouts);
+        var recording = new FightOutputList();
+        int endAt = random.Next(2) == 0 ? random.Next(40, 80) : int.MaxValue;
+        for (int frame = 0; frame < 100; frame++)
+            recording.eventList.Add(
+                random.Next(10) == 0 ? new SyncFrameEventData { fight_id = 42 } : stream.Next(frame == endAt, 42)
+            );
+        VerDataManager.VideoUrl = "http://127.0.0.1:1";
+        battle.Root.OnExitBattleScene();
+        battle.Start($"{Online}, IsRecordBattle = true, FightID = 42");
+        battle.Client.StepUntil(battle.Root.IsRecordLoaded);
+        battle.Heard();
+        int errorsBefore = battle.Client.Errors.Length;
+
+        // Some servers compress a body as it goes, a member at a time; the members make one gzip.
+        byte[] body = MsgFormat.Serialize(recording)!;
+        int cut = body.Length / members;
+        battle.Root.mBattleRecordFrame!.OnGetResponse([
+            .. Enumerable
+                .Range(0, members)
+                .SelectMany(member =>
+                    Gzip(body[(member * cut)..(member == members - 1 ? body.Length : (member + 1) * cut)])
+                ),
+        ]);
+        battle.Root.OnEnterBattleScene();
+        battle.Client.Run(12);
+        VerDataManager.VideoUrl = "";
+
+        foreach (SyncFrameEventData frame in recording.eventList)
+            reference.Receive([.. frame.events.Select(e => (e.event_type, e.data ?? [], e.player_id_list.ToArray()))]);
+        for (int step = 0; step < 120; step++)
+            reference.Step(FramePlayerReference.Interval);
+        string[] told = [.. battle.Heard().Select(WithoutSign)];
+        Assert.True(reference.Heard.Count > 100);
+        if (!reference.Matches(told))
+            Assert.Equal(string.Join('\n', reference.Heard.Select(heard => heard.Line)), string.Join('\n', told));
+        int[] failed =
+        [
+            .. battle
+                .Client.Errors[errorsBefore..]
+                .Select(error => FailedEvent().Match(error))
+                .Where(match => match.Success)
+                .Select(match => int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture)),
+        ];
+        Assert.Equal(reference.Failed, failed);
+    }
+
+    private static byte[] Gzip(byte[] plain)
+    {
+        var packed = new MemoryStream();
+        using (var gzip = new GZipStream(packed, CompressionLevel.Fastest))
+            gzip.Write(plain);
+        return packed.ToArray();
+    }
 
     [GeneratedRegex(@"eventType: (-?\d+)")]
     private static partial Regex FailedEvent();

@@ -355,6 +355,27 @@ public sealed class FramePlayerTests
     }
 
     [Fact]
+    public void A_recording_compressed_a_member_at_a_time_is_read_whole_and_refused_when_cut()
+    {
+        using var battle = new BattleScene();
+        battle.Client.AllowError("序列化FightOutputList失败");
+        var recording = new FightOutputList();
+        recording.eventList.AddRange(Enumerable.Range(1, 3).Select(round => Frame(battle.Event(ShowRoundTips, round))));
+        byte[] plain = MsgFormat.Serialize(recording)!;
+        // As a server that compresses while it sends writes them: one gzip of several members, the last one empty.
+        byte[] members = [.. Gzip(plain[..5]), .. Gzip(plain[5..]), .. Gzip([])];
+
+        var replay = new BattleRecordFrames(0);
+        replay.OnGetResponse(members);
+        var cut = new BattleRecordFrames(0);
+        cut.OnGetResponse([.. Gzip(plain[..5]), .. Gzip(plain[5..])[..^3]]);
+
+        Assert.Equal(3, replay.mSyncFrameEventDatas.Count);
+        Assert.Empty(cut.mSyncFrameEventDatas);
+        Assert.Single(battle.Client.Errors);
+    }
+
+    [Fact]
     public void Timed_actions_fire_latest_first_and_outlive_a_failing_callback()
     {
         using var battle = new BattleScene();

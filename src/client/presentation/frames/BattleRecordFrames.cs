@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using Engine;
 using Game.Launcher;
+using Lanes.Base;
 using MsgDef;
 using NetworkLib;
 
@@ -30,6 +31,7 @@ public sealed class BattleRecordFrames(int battleID)
     public const int MaxRecordedItems = MaxRecordingBytes / 16;
 
     private const int BlockSize = 1024;
+    private const int TrailerLength = 2 * sizeof(uint);
     private const int FramesField = 1;
     private const int EventsField = 2;
 
@@ -115,11 +117,17 @@ public sealed class BattleRecordFrames(int battleID)
             if (inflated.Length + read > MaxRecordingBytes)
                 throw new InvalidDataException("The recording is too large.");
 
-        // The inflater takes a cut-off body for a short one. A whole gzip ends with its plain length.
-        if (
-            bytes.Length < sizeof(uint)
-            || BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(^sizeof(uint))) != inflated.Length
-        )
+        // The inflater takes a cut-off body for a short one. A whole gzip ends with the checksum and the length of the
+        // plain bytes of its last member: of all of them when it is one, of the end alone when a server that compresses
+        // while it sends has written several.
+        if (bytes.Length < TrailerLength)
+            throw new InvalidDataException("The recording is incomplete.");
+        uint checksum = BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(^TrailerLength));
+        uint lastLength = BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(^sizeof(uint)));
+        if (lastLength > inflated.Length)
+            throw new InvalidDataException("The recording is incomplete.");
+        ReadOnlySpan<byte> last = inflated.GetBuffer().AsSpan((int)(inflated.Length - lastLength), (int)lastLength);
+        if (Crc32.Append(0, last) != checksum)
             throw new InvalidDataException("The recording is incomplete.");
         return inflated;
     }
