@@ -32,6 +32,14 @@ internal sealed class FramePlayerReference
         this.kinds = kinds;
     }
 
+    /// <summary>Where the god of each area stands, by the area's number.</summary>
+    public Dictionary<int, Vector3> GodPlaces { get; init; } = [];
+
+    /// <summary>The next grade of each grade of god; 0 for the last.</summary>
+    public Dictionary<int, int> Grades { get; init; } = [];
+
+    private readonly Dictionary<int, (int ActorID, long Level, long Hp, long Attack, int Grade)> gods = [];
+
     public float ServerTime { get; private set; }
     public float ClientTime { get; private set; }
     public bool Ended { get; private set; }
@@ -496,6 +504,37 @@ internal sealed class FramePlayerReference
             case 419:
                 Ended = true;
                 break;
+            case 411:
+                values.Add(-1L);
+                int side = (byte)Int(1),
+                    lane = (byte)Int(2);
+                if (!GodPlaces.TryGetValue(side + 2 * lane + 2, out Vector3 place) || !Grades.ContainsKey(Int(4)))
+                {
+                    Failed.Add(type);
+                    return;
+                }
+                Units[Int(0)] = new Unit { Position = place + new Vector3(0, 0.1f, 0), Still = true };
+                gods[side + 10 * lane - 1] = (Int(0), (byte)Int(3), Int(5), Int(6), Int(4));
+                Tell(values, "unit", type);
+                return;
+            case 450:
+                int key = (byte)Int(1) + 10 * (byte)Int(0) - 1;
+                if (!gods.TryGetValue(key, out var god))
+                    return;
+                int next = Grades[god.Grade];
+                values.AddRange([god.Level, (long)next, god.Hp, god.Attack]);
+                // One past the last grade fails alone, with the god left standing.
+                int area = (byte)Int(1) + 2 * (byte)Int(0) + 2;
+                if (!Grades.ContainsKey(next) || !GodPlaces.ContainsKey(area))
+                {
+                    Failed.Add(type);
+                    return;
+                }
+                Units[god.ActorID].Active = false;
+                Units[Int(2)] = new() { Position = GodPlaces[area] + new Vector3(0, 0.1f, 0), Still = true };
+                gods[key] = (Int(2), god.Level, god.Hp, god.Attack, next);
+                Tell(values, "unit", type);
+                return;
         }
         if (Unheard.Contains(type))
             return;

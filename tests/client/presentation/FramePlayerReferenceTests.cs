@@ -46,13 +46,18 @@ public sealed partial class FramePlayerReferenceTests
     [InlineData(4)]
     [InlineData(5)]
     [InlineData(6)]
+    [InlineData(126)]
     public void Seeded_frame_streams_play_as_the_rules_written_out_again_play_them(int seed)
     {
         using var battle = new BattleScene();
         battle.Client.AllowError("");
         battle.Heard();
         var layouts = FramePlayerReference.Layouts();
-        var reference = new FramePlayerReference(layouts, Kinds());
+        var reference = new FramePlayerReference(layouts, Kinds())
+        {
+            GodPlaces = battle.Root.GodPositions.ToDictionary(place => (int)place.Key, place => place.Value),
+            Grades = Grades(),
+        };
         var random = new Random(seed);
         var stream = new Stream(random, layouts);
         int endAt = random.Next(2) == 0 ? random.Next(20, 120) : int.MaxValue;
@@ -211,7 +216,11 @@ public sealed partial class FramePlayerReferenceTests
         using var battle = new BattleScene();
         battle.Client.AllowError("");
         var layouts = FramePlayerReference.Layouts();
-        var reference = new FramePlayerReference(layouts, Kinds());
+        var reference = new FramePlayerReference(layouts, Kinds())
+        {
+            GodPlaces = battle.Root.GodPositions.ToDictionary(place => (int)place.Key, place => place.Value),
+            Grades = Grades(),
+        };
         var random = new Random(seed);
         var stream = new Stream(random, layouts);
         var recording = new FightOutputList();
@@ -271,6 +280,15 @@ public sealed partial class FramePlayerReferenceTests
     [GeneratedRegex(@"eventType: (-?\d+)")]
     private static partial Regex FailedEvent();
 
+    private static Dictionary<int, int> Grades() =>
+        File.ReadAllLines(Checkout.PathOf("content/sheets/diamond_cfg.csv"))
+            .Select(line => line.Split(','))
+            .Where(cells => int.TryParse(cells[0], CultureInfo.InvariantCulture, out _))
+            .ToDictionary(
+                cells => int.Parse(cells[0], CultureInfo.InvariantCulture),
+                cells => int.Parse(cells[^1], CultureInfo.InvariantCulture)
+            );
+
     private static Dictionary<int, int> Kinds()
     {
         string[] lines = File.ReadAllLines(Checkout.PathOf("content/sheets/building_cfg.csv"));
@@ -290,6 +308,7 @@ public sealed partial class FramePlayerReferenceTests
     private sealed class Stream(Random random, Dictionary<int, int[]> layouts)
     {
         private int number;
+        private int god = 1000; // gods' ids are never given twice
 
         public SyncFrameEventData Next(bool end, int fightID = -1)
         {
@@ -313,7 +332,7 @@ public sealed partial class FramePlayerReferenceTests
                     random.Next(8) == 0 ? random.Next(-30, 30) / 10f : 0,
                     random.Next(-50, 50) / 10f
                 );
-            SyncEvent e = random.Next(22) switch
+            SyncEvent e = random.Next(23) switch
             {
                 0 or 1 => Event(
                     401,
@@ -335,6 +354,20 @@ public sealed partial class FramePlayerReferenceTests
                 16 => Event(Pick(404, 409, 418, 459), [id, Actors[random.Next(Actors.Length)]]),
                 17 => Generic(),
                 18 => Generic(),
+                21 => random.Next(3) == 0
+                    ? Event(
+                        411,
+                        [
+                            ++god,
+                            Pick(1, 2, 2, 0, 255),
+                            Pick(0, 1, 1, 2, 3),
+                            random.Next(256),
+                            Pick(1, 2, 3, 0, 99),
+                            Int(),
+                            Int(),
+                        ]
+                    )
+                    : Event(450, [Pick(0, 1, 1, 2), Pick(1, 2, 2, 0), ++god]),
                 19 => new SyncEvent { event_type = Pick(9999, 0, -1, 499, 504), data = [1, 2, 3] },
                 20 => Event(Pick(100, 115, 121, 468, 505), [Int(), 1, Float()]),
                 _ => Generic(),

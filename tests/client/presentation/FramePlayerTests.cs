@@ -45,6 +45,26 @@ public sealed class FramePlayerTests
     }
 
     [Fact]
+    public void An_upgrade_past_the_last_grade_costs_only_itself_and_leaves_every_god_standing()
+    {
+        using var battle = new BattleScene();
+        battle.Client.AllowError("eventType: 450").AllowError("Sync error");
+        battle.Heard();
+        battle.Play(battle.Event(GodInit, 7, 2, 1, 3, 3, 100, 90));
+
+        battle.Play(battle.Event(UpgradeDiamond, 1, 2, 8));
+        // The god taken back to its pool would be given to the next god raised, of another lane.
+        battle.Client.Run(3);
+        battle.Play(battle.Event(GodInit, 9, 1, 1, 1, 1, 100, 90));
+        battle.Play(battle.Event(UpgradeDiamond, 1, 2, 10));
+
+        Assert.Equal((true, true), (battle[7].IsActiveUnit, battle[9].IsActiveUnit));
+        Assert.Same(battle[7], battle.Root.PlayerID2GodID[Them]);
+        Assert.Null(battle.Root.GetUnitRole(10));
+        Assert.Equal(["7 2 1 3 3 100 90 -1 unit 411", "9 1 1 1 1 100 90 -1 unit 411"], battle.Heard());
+    }
+
+    [Fact]
     public void Units_slide_between_frames_stop_at_their_waypoint_and_do_not_slide_across_a_jump()
     {
         using var battle = new BattleScene();

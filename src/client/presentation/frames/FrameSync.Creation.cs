@@ -44,6 +44,10 @@ public sealed partial class FrameSync
         foreach (int value in (ReadOnlySpan<int>)[level, upgradeID, hpRatio, atkRatio])
             Args.Add(value);
 
+        // An upgrade that cannot be shown fails before the god is retired: one retired and kept in the table would be
+        // handed by its pool to the next god raised, and a later upgrade of this lane would retire that one.
+        _ = Grade(upgradeID);
+        _ = battleField.GodPositions[GodAreaOf(side, lane)];
         battleField.RecycleDiamond(old.battleID);
         UnitRole god = RaiseGod(actorID, side, lane, upgradeID);
         (god.level, god.hpRatio, god.atkRatio) = (level, hpRatio, atkRatio);
