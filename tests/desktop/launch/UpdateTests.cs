@@ -189,6 +189,45 @@ public sealed class UpdateTests : IDisposable
             File.Exists(record) && File.ReadAllText(record) is var recorded && names.All(recorded.Contains);
     }
 
+    // A kill inside the record's write, or a disk that fills up in it, leaves its last line without its end. That line's
+    // file is fetched again, and no other: the next start's lines begin on a line of their own, so that none of them
+    // is taken into the cut one and lost, which would have the start after fetch its whole staged file once more.
+    [Fact]
+    public void ARecordLineCutShortCostsOnlyItsOwnFile()
+    {
+        using var game = new Installation("old", Online);
+        server.FilesFolder = game.Publish("new", extraScripts: 6);
+        string[] extras = [.. Enumerable.Range(0, 6).Select(Installation.ExtraScript)];
+        string record = Path.Combine(game.Data, "Down/down_success.txt");
+
+        foreach (string held in extras[2..])
+            server.Fail(GameServices.FilesPath + held, Fault.Stall, times: 1);
+        server.Fail(GameServices.FilesPath + extras[5], Fault.Stall, times: 2);
+        game.KillWhen(() => IsRecorded([Main, .. extras[..2]]) && extras[2..].All(name => IsArriving(game, name)));
+        string kept = File.ReadAllText(record);
+        string cut = kept.TrimEnd('\n').Split('\n')[^1].Split('|')[0];
+        File.WriteAllText(record, kept[..^8]);
+
+        // Held, so that the next start's first line is another file's.
+        server.Fail(GameServices.FilesPath + cut, Fault.Stall, times: 1);
+        game.KillWhen(() => IsRecorded(extras[2..5]) && IsArriving(game, extras[5]));
+        string[] whole = [.. ((string[])[Main, .. extras[..5]]).Where(name => name != cut)];
+        Assert.All(whole, name => Assert.True(IsStagedWhole(name), $"{name} is not staged whole."));
+        int asked = server.FilesAskedFor.Length;
+
+        Assert.Contains("STARTED new", game.Run());
+        game.AssertHasExactly(server.FilesFolder);
+        Assert.Empty(server.FilesAskedFor[asked..].Intersect(whole));
+
+        bool IsRecorded(string[] names) =>
+            File.Exists(record) && File.ReadAllText(record) is var recorded && names.All(recorded.Contains);
+
+        bool IsStagedWhole(string name) =>
+            File.ReadAllBytes(Path.Combine(game.Data, "Down/Staged", name))
+                .AsSpan()
+                .SequenceEqual(File.ReadAllBytes(Path.Combine(server.FilesFolder!, name)));
+    }
+
     // Each trial starts from a fresh data folder, so that its first start unpacks and then downloads. The kill lands
     // at a random point of the unpacking, of the download or of the commit; the next start has no version service,
     // and the one after has it back. Each start must run on one release's scripts alone. Players of one package run

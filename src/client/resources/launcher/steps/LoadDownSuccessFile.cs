@@ -14,6 +14,7 @@ namespace Game.Launcher;
 public sealed class LoadDownSuccessFile : LauncherNodeBase
 {
     private bool forgotten;
+    private bool isWriteDue;
 
     // Noted in this frame, and written at its end.
     private readonly StringBuilder pending = new();
@@ -46,33 +47,55 @@ public sealed class LoadDownSuccessFile : LauncherNodeBase
     /// </summary>
     public void SetSuccessData(string path, string checkField)
     {
-        if (pending.Length == 0)
+        if (!isWriteDue)
             Updater.Instance.AddLateUpdate(WritePending);
+        isWriteDue = true;
         pending.Append(path).Append('|').Append(checkField).Append('\n');
     }
 
     /// <summary>
-    /// Writes the notes not yet written. A kill before then loses only those, and their files are fetched again.
+    /// Writes the notes not yet written. A kill before then loses only those, and their files are fetched again. Notes
+    /// that the disk refused are kept, and written with the next ones.
     /// </summary>
     public void WritePending()
     {
         Updater.Instance.RemoveLateUpdate(WritePending);
+        isWriteDue = false;
         if (pending.Length == 0)
             return;
-        string lines = pending.ToString();
-        pending.Clear();
         try
         {
             FileUtil.CreateFolderOf(filePath);
             // A pipe there would hold the frame until something read it. Down/ is the launcher's alone.
             if (KeptFile.IsNoFile(filePath))
                 File.Delete(filePath);
-            File.AppendAllText(filePath, lines, Encoding.UTF8);
+            Append(pending.ToString());
+            pending.Clear();
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
             Debuger.LogError("The download record could not be written: {0}", error.Message);
         }
+    }
+
+    // A kill inside a write, or a disk that filled up in it, leaves the last line without its end: the new lines begin
+    // on a line of their own, or the first of them would be read as part of that one, and its file fetched again.
+    private static void Append(string lines)
+    {
+        using var record = new FileStream(filePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+        bool isLineOpen = record.Length > 0 && LastByteOf(record) != '\n';
+        record.Seek(0, SeekOrigin.End);
+        if (record.Length == 0)
+            record.Write(Encoding.UTF8.Preamble);
+        if (isLineOpen)
+            record.WriteByte((byte)'\n');
+        record.Write(Encoding.UTF8.GetBytes(lines));
+    }
+
+    private static int LastByteOf(FileStream record)
+    {
+        record.Seek(-1, SeekOrigin.End);
+        return record.ReadByte();
     }
 
     /// <summary>The recorded files are being overwritten.</summary>
