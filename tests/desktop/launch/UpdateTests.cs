@@ -660,6 +660,29 @@ public sealed class UpdateTests : IDisposable
         );
     }
 
+    // A kill while the list or its signature arrives, the list in place without its signature in the second case: a
+    // start whose service names no newer release runs on what it has, and the next one that does takes the update whole,
+    // with nothing of the cut download left.
+    [Theory]
+    [InlineData(List)]
+    [InlineData(Signature)]
+    public void KilledWhileTheListArrivesTheNextStartTakesTheUpdate(string held)
+    {
+        using var game = new Installation("old", Online);
+        server.FilesFolder = game.Publish("new", extraScripts: 2);
+        string partial = Path.Combine(game.Data, "Down/Partial");
+        server.Fail(GameServices.FilesPath + held, Fault.Stall, times: 1);
+        game.KillWhen(() =>
+            server.FilesAskedFor.Contains(held) && Directory.Exists(partial) && Directory.GetFiles(partial).Length > 0
+        );
+
+        server.DataVersion = 1;
+        Assert.Equal("STARTED old scripts:", Installation.StartedLine(game.Run()));
+        server.DataVersion = 2;
+        Assert.Equal("STARTED new scripts:new", Installation.StartedLine(game.Run()));
+        game.AssertHasExactly(server.FilesFolder);
+    }
+
     public void Dispose() => server.Dispose();
 
     // A download in progress is written apart from every listed name, under its own name and a digest.
