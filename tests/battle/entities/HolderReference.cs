@@ -242,14 +242,12 @@ internal sealed class HolderReference
     private void DealStateBuff(Store store, Element element)
     {
         // The first entity of the state meets the newcomer even when it has ended: one that is not shorter takes
-        // it out of the store, before any live entity of the state behind it is looked at.
+        // it out of the store, and then meets the live entity of the state behind it, if any, as below.
         var first = store.Plain.Find(e => e.StateType == element.StateType);
         if (first is { Dead: true } && !(element.Fix < first.Fix - first.Total))
         {
             first.Ignore = true;
             store.Plain.Remove(first);
-            store.Plain.Add(element);
-            return;
         }
         // Kept from our holder rather than the rules' words for a shorter newcomer: by the words the ended entity
         // turns it away after it has switched the state on, and nothing switches it off again. Here it passes over

@@ -180,6 +180,31 @@ public sealed class BuffEngineTests : StagedBattle
     }
 
     [Fact]
+    public void ALongerStunThatReplacesAnEndedOneAlsoTakesOverFromTheShorterOneFiledBehindIt()
+    {
+        // The flag keeps the collection, and with it the ended stun, filed.
+        Apply(
+            Kind.StateBuff,
+            new()
+            {
+                BuffTypes = [Kind.StateBuff, Kind.CommonFlagBuff],
+                Duration = [1, 60],
+                StateType = eSpecialAttri.stun,
+            },
+            by: Foe
+        );
+        Step(12);
+        Stun(0.5f);
+        Step(2);
+        Stun(3);
+        var longer = Me.Filed(Kind.StateBuff).Last();
+
+        var filed = Me.Filed(Kind.StateBuff).ToList();
+        Assert.Equal(31, TicksStunned());
+        Assert.Equal([longer], filed);
+    }
+
+    [Fact]
     public void AReplacedStunEndsEvenIfItsSuccessorNeverStarts()
     {
         int stun = Define(

@@ -186,16 +186,13 @@ public sealed class BuffCollection
     private static void DealStateBuff(BuffEntityList store, StateBuff newcomer, float duration)
     {
         // The first entity of the state in the store meets the newcomer even when it has ended, and one that is not
-        // shorter takes its place without a look at any live one behind it: the store's order is shared by every copy
-        // of the battle, and decides which entity a tick passes over after a removal. An ended one never turns a
-        // shorter newcomer away, though, since that newcomer may already have switched the state on, and nobody
-        // would switch it off again.
+        // shorter takes it out of the store: the store's order is shared by every copy of the battle, and decides
+        // which entity a tick passes over after a removal. An ended one never turns a shorter newcomer away, though,
+        // since that newcomer may already have switched the state on, and nobody would switch it off again; such a
+        // newcomer is filed behind the ended one, and meets whoever comes next like any live rival. So one that
+        // takes an ended one's place still meets the live one behind it, and one entity of the state stays filed.
         if (FirstOfState(store, newcomer) is { Dead: true } ended && duration >= ended.FixDuring - ended.TotalTime)
-        {
             store.RemoveEntity(ended);
-            store.AddEntity(newcomer);
-            return;
-        }
 
         if (FindRival(store, newcomer) is { } rival)
         {
