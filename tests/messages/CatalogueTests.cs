@@ -105,6 +105,29 @@ public class CatalogueTests
         );
     }
 
+    // Every bytes field of both catalogues, with its tag.
+    [Theory]
+    [InlineData(typeof(SyncEvent), "data", 2)]
+    [InlineData(typeof(FightEvent), "data", 4)]
+    [InlineData(typeof(EndFight), "inputData", 5)]
+    [InlineData(typeof(EndFight), "outputData", 6)]
+    [InlineData(typeof(MatchSuccess), "msg_body", 1)]
+    [InlineData(typeof(GetPlayerData), "msg_body", 1)]
+    [InlineData(typeof(SendServerMsg), "msg_body", 2)]
+    [InlineData(typeof(BroadcastMsg), "msg_body", 3)]
+    [InlineData(typeof(MulticastMsg), "msg_body", 2)]
+    [InlineData(typeof(CL2MSMsg.CommonMsg), "msg_body", 2)]
+    public void ABytesFieldWrittenTwiceIsReadAsItsLastValue(Type type, string field, int tag)
+    {
+        // As a peer sends it when it writes a field again, or two messages one after the other to be read as one.
+        byte key = (byte)(tag << 3 | 2);
+        byte[] twice = [key, 2, 0xAA, 0xAA, key, 1, 0xBB];
+
+        object message = Serializer.NonGeneric.Deserialize(type, new MemoryStream(twice));
+
+        Assert.Equal([0xBB], (byte[]?)type.GetProperty(field)!.GetValue(message));
+    }
+
     [Fact]
     public void AFalseLengthIsRefusedBeforeItIsAllocated()
     {

@@ -10,7 +10,8 @@ public sealed class CommonMsg : ProtoMessage
     [ProtoMember(1, IsRequired = true)]
     public int msg_id { get; set; }
 
-    [ProtoMember(2, IsRequired = true)]
+    // Met twice, the last value stands, as for any other field; the serializer would join the two.
+    [ProtoMember(2, IsRequired = true, OverwriteList = true)]
     public byte[]? msg_body { get; set; }
 
     [ProtoMember(3)]

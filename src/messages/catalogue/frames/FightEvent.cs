@@ -18,7 +18,8 @@ public sealed class FightEvent : ProtoMessage
     public int player_id { get; set; }
 
     /// <summary>The arguments, laid out by the argument types of <see cref="event_type"/>.</summary>
-    [ProtoMember(4)]
+    // Met twice, the last value stands, as for any other field; the serializer would join the two.
+    [ProtoMember(4, OverwriteList = true)]
     public byte[]? data { get; set; }
 
     [ProtoMember(5)]

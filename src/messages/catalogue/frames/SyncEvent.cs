@@ -17,7 +17,8 @@ public sealed class SyncEvent : ProtoMessage
     public int event_type { get; set; }
 
     /// <summary>The arguments, laid out by the argument types of <see cref="event_type"/>.</summary>
-    [ProtoMember(2)]
+    // Met twice, the last value stands, as for any other field; the serializer would join the two.
+    [ProtoMember(2, OverwriteList = true)]
     public byte[]? data { get; set; }
 
     /// <summary>The players to whom the event is addressed.</summary>

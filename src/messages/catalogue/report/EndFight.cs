@@ -22,10 +22,12 @@ public sealed class EndFight : ProtoMessage
     [ProtoMember(4)]
     public List<FightStatData> FightDataList { get; } = [];
 
-    [ProtoMember(5)]
+    // Met twice, the last value stands, as for any other field; the serializer would join the two.
+    [ProtoMember(5, OverwriteList = true)]
     public byte[]? inputData { get; set; }
 
-    [ProtoMember(6)]
+    // Met twice, the last value stands, as for any other field; the serializer would join the two.
+    [ProtoMember(6, OverwriteList = true)]
     public byte[]? outputData { get; set; }
 
     [ProtoMember(7, IsRequired = true)]

@@ -7,7 +7,8 @@ namespace MsgDef;
 [ProtoContract(Name = nameof(GetPlayerData))]
 public sealed class GetPlayerData : ProtoMessage
 {
-    [ProtoMember(1, IsRequired = true)]
+    // Met twice, the last value stands, as for any other field; the serializer would join the two.
+    [ProtoMember(1, IsRequired = true, OverwriteList = true)]
     public byte[]? msg_body { get; set; }
 
     [ProtoBeforeSerialization]
