@@ -40,7 +40,8 @@ public partial class GuideBlockImage : Image
             SetBlockRectTransform(null);
         if (blockRectTransform is { HasChanged: true })
             MarkDirty();
-        if (Math.Abs(MaskScale - _oldMaskScale) <= NoticeableScaleChange)
+        // Written so that a scale that is no number differs from nothing, and rebuilds nothing, as a small change.
+        if (!(Math.Abs((double)MaskScale - _oldMaskScale) > NoticeableScaleChange))
             return;
         _oldMaskScale = MaskScale;
         MarkDirty();
