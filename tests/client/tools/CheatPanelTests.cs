@@ -84,6 +84,17 @@ public sealed class CheatPanelTests : IDisposable
         Assert.Contains(client.Errors, error => error.Contains("is not a number"));
     }
 
+    // A zero byte that a damaged file or another tool left after an id is no white space: the id is no number.
+    [Fact]
+    public void ACellWhoseIdEndsInAZeroByteIsNoNumberAndEndsTheBuilding()
+    {
+        LocalFileManager.Save("default", $"{Footman},{Archer}\0,{Ogre},,,,,\n");
+        client.AllowError("is not a number").Click(Cheats + "profile/build");
+
+        Assert.Equal([(15, Footman)], Buildings(GroupDef.Left));
+        Assert.Contains(client.Errors, error => error.Contains("is not a number"));
+    }
+
     // Whether Left and Right can be pressed: the chosen side cannot.
     private static (bool Left, bool Right) SidesOffered() =>
         (At<Button>(Cheats + "side/left").Interactable, At<Button>(Cheats + "side/right").Interactable);
