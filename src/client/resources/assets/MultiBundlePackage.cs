@@ -20,11 +20,6 @@ public partial class MultiBundlePackage(string packageName, bool useBundle) : Re
     private readonly Dictionary<string, HashSet<string>> m_dicHostPath = [];
     private readonly Dictionary<string, Dictionary<string, AnyAsset>> m_dicAllObject = [];
 
-    // The links that the load under way has made, so that one that fails drops them: a bundle that it opened would
-    // otherwise stay hosted by one that never loaded, past every clearing. What it opened stays loaded until the next
-    // clearing, as after any load.
-    private readonly List<(string Dependency, string Host)> m_linkedNow = [];
-
     internal MultiBundleMapping? mBundleMapping { get; private set; }
 
     internal IReadOnlyCollection<string> LoadedBundles => m_dicBundle.Keys;
@@ -99,11 +94,7 @@ public partial class MultiBundlePackage(string packageName, bool useBundle) : Re
     public Bundle? GetBundle(string? bundleName)
     {
         bundleName = MultiBundleMapping.WithoutExtension(bundleName ?? "");
-        bool loaded = LoadBundle(bundleName, "", depth: 1);
-        if (!loaded)
-            DropLinksOfFailedLoad();
-        m_linkedNow.Clear();
-        return loaded ? m_dicBundle[bundleName] : null;
+        return LoadBundle(bundleName, "", depth: 1, out _) ? m_dicBundle[bundleName] : null;
     }
 
     public bool HasBundle(string? bundleName) => bundleName is not null && m_dicBundle.ContainsKey(bundleName);
@@ -112,8 +103,10 @@ public partial class MultiBundlePackage(string packageName, bool useBundle) : Re
     protected virtual T? LoadAssetInEditor<T>(string assetName)
         where T : AnyAsset => null;
 
-    private bool LoadBundle(string bundleName, string hostName, int depth)
+    /// <param name="linked">Whether this load made the bundle one of the host's.</param>
+    private bool LoadBundle(string bundleName, string hostName, int depth, out bool linked)
     {
+        linked = false;
         if (bundleName.Length == 0)
             return false;
         if (depth > Max_Recursive_Depth)
@@ -124,28 +117,33 @@ public partial class MultiBundlePackage(string packageName, bool useBundle) : Re
         if (!HasBundle(bundleName) && !LoadNewBundleSync(bundleName, depth))
             return false;
 
-        if (
+        linked =
             hostName.Length > 0
-            && (m_dicHostPath[bundleName] = m_dicHostPath.GetValueOrDefault(bundleName) ?? []).Add(hostName)
-        )
-            m_linkedNow.Add((bundleName, hostName));
+            && (m_dicHostPath[bundleName] = m_dicHostPath.GetValueOrDefault(bundleName) ?? []).Add(hostName);
         return true;
     }
 
-    private void DropLinksOfFailedLoad()
+    // A bundle that fails to open takes back the links it made to what it needs, since a host that never loaded
+    // could never be unloaded and would hold them open past every clearing. Only its own: a dependency that did
+    // load keeps what it needs. What it opened stays loaded until the next clearing, as after any load.
+    private bool LoadNewBundleSync(string bundleName, int depth)
     {
-        foreach (var (dependency, host) in m_linkedNow)
+        List<string> linked = [];
+        if (OpenNewBundle(bundleName, depth, linked))
+            return true;
+        foreach (string dependency in linked)
         {
             if (
                 m_dicHostPath.TryGetValue(dependency, out HashSet<string>? hosts)
-                && hosts.Remove(host)
+                && hosts.Remove(bundleName)
                 && hosts.Count == 0
             )
                 m_dicHostPath.Remove(dependency);
         }
+        return false;
     }
 
-    private bool LoadNewBundleSync(string bundleName, int depth)
+    private bool OpenNewBundle(string bundleName, int depth, List<string> linked)
     {
         // The name comes from the package's index or from a script: it must not reach a file beside the package's
         // folder, nor anywhere else on the disk.
@@ -155,8 +153,13 @@ public partial class MultiBundlePackage(string packageName, bool useBundle) : Re
             return false;
         }
 
-        if (!DependenciesOf(bundleName).All(dependency => LoadBundle(dependency, bundleName, depth + 1)))
-            return false;
+        foreach (string dependency in DependenciesOf(bundleName))
+        {
+            if (!LoadBundle(dependency, bundleName, depth + 1, out bool madeLink))
+                return false;
+            if (madeLink)
+                linked.Add(dependency);
+        }
         if (!VerDataManager.Instance.IsCompDownload(GetBundlePath(bundleName)))
             return false;
 
