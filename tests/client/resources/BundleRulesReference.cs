@@ -131,8 +131,12 @@ internal sealed class BundleRulesReference
 
     // --- loading ---
 
-    /// <summary>A typed load: the object table first, and what the bundle gave is kept, also nothing.</summary>
-    public Instance? LoadTyped(string asset)
+    /// <summary>A typed load: the object table first, and what the bundle gave is kept.</summary>
+    /// <param name="ofTheKind">
+    /// False for a load of another kind than the asset's, which gives nothing. Read with the client where the rules
+    /// leave it open: a kept object of the other kind is passed over and stays kept.
+    /// </param>
+    public Instance? LoadTyped(string asset, bool ofTheKind = true)
     {
         asset = CheckDefaultRes(asset);
         string bundle = BundleOf(asset);
@@ -147,6 +151,7 @@ internal sealed class BundleRulesReference
             && objects.TryGetValue(bundle, out var table)
             && table.TryGetValue(asset, out Instance? kept)
             && kept is { Destroyed: false }
+            && ofTheKind
         )
             return kept;
         OpenedCopy? copy = GetBundle(bundle);
@@ -155,7 +160,8 @@ internal sealed class BundleRulesReference
             Messages.Add($"资源不存在{bundle} - {asset} 资源！");
             return null;
         }
-        Instance? given = copy.Load(asset);
+        if (!ofTheKind || copy.Load(asset) is not { } given)
+            return null;
         if (!objects.TryGetValue(bundle, out table))
             objects[bundle] = table = new(StringComparer.Ordinal);
         table[asset] = given;
@@ -292,11 +298,16 @@ internal sealed class BundleRulesReference
         KeepingDeclared = true;
     }
 
+    /// <summary>Once the scripts have declared what to keep: the manager's caches are emptied, then the bundles cleared.</summary>
     public void UnloadAll()
     {
-        if (KeepingDeclared)
-            ClearBundle();
+        if (!KeepingDeclared)
+            return;
+        CachesEmptied?.Invoke();
+        ClearBundle();
     }
+
+    public event Action? CachesEmptied;
 
     // --- unloading ---
 
@@ -352,5 +363,102 @@ internal sealed class BundleRulesReference
         string bundle = BundleOf(asset);
         if (objects.TryGetValue(bundle, out var table) && table.Remove(asset, out Instance? instance))
             instance?.Destroyed = true;
+    }
+}
+
+/// <summary>
+/// The asset manager's registry written out once more over the bundle package's rules: "Common" with its aliases, the
+/// two byte packages, the sprite cache by asset name, and which operations resolve an alias and which do not.
+/// </summary>
+internal sealed class AssetManagerRulesReference
+{
+    private readonly BundleRulesReference common;
+
+    public AssetManagerRulesReference(BundleRulesReference common)
+    {
+        this.common = common;
+        common.CachesEmptied += UnloadSpriteCache;
+    }
+
+    private static readonly string[] Aliases = ["UI", "Media", "Model", "Scene", "Effect"];
+    private static readonly string[] BytePackages = ["Configs", "LuaCode"];
+    private readonly Dictionary<string, BundleRulesReference.Instance?> sprites = new(StringComparer.Ordinal);
+
+    private List<string> Messages => common.Messages;
+
+    private static string Resolve(string name) => Aliases.Contains(name) ? "Common" : name;
+
+    private bool IsBundles(string name)
+    {
+        if (Resolve(name) == "Common")
+            return true;
+        Messages.Add($"没有注册 MultiBundlePackage ： {name} !");
+        return false;
+    }
+
+    public BundleRulesReference.Instance? LoadAsset(string package, string asset) =>
+        IsBundles(package) ? common.LoadTyped(asset) : null;
+
+    public BundleRulesReference.Instance? LoadAssetUntyped(string package, string asset) =>
+        IsBundles(package) ? common.LoadUntyped(asset) : null;
+
+    /// <summary>A sprite; the package's assets here are texts, and so every load gives nothing, and is kept.</summary>
+    public BundleRulesReference.Instance? LoadSprite(string package, string asset)
+    {
+        if (sprites.TryGetValue(asset, out var cached))
+            return cached;
+        return sprites[asset] = IsBundles(package) ? common.LoadTyped(asset, ofTheKind: false) : null;
+    }
+
+    public void UnloadSpriteCache() => sprites.Clear();
+
+    public void LoadAssetAsyn(string package, string asset, Action<BundleRulesReference.Instance?> onLoaded)
+    {
+        if (IsBundles(package))
+            common.LoadAsyn(asset, onLoaded);
+        else
+            onLoaded(null);
+    }
+
+    public void LoadAssetAsync(string package, string asset, Action<BundleRulesReference.Instance?> onLoaded)
+    {
+        if (package == "Common")
+            common.LoadAsyn(asset, onLoaded);
+        else if (BytePackages.Contains(package))
+            onLoaded(null);
+        else
+            Messages.Add($"LoadAssetAsync(): 资源管理器没有注册 资源包{package}！");
+    }
+
+    /// <summary>Whether bytes were given; the byte packages here hold none of the names asked for.</summary>
+    public void LoadBytes(string package, string file)
+    {
+        // The name looked up is the one named, an alias resolved: "Common" for "UI".
+        if (!BytePackages.Contains(Resolve(package)))
+            Messages.Add($"没有注册 MultiBytePackage ： {Resolve(package)} !");
+        else
+            Messages.Add($"加载文件的字节内容未空，路径=");
+    }
+
+    public string? LoadAssetBundleSync(string package, string bundle)
+    {
+        // A null is named as a missing scene whatever gave it, a package that is not registered included.
+        if (IsBundles(package) && common.GetBundle(bundle) is { } copy)
+            return copy.Name;
+        Messages.Add($"场景资源不存在{bundle} 资源！");
+        return null;
+    }
+
+    public void UnloadAssetBundle(string package, string bundle)
+    {
+        if (IsBundles(package))
+            common.Unload(bundle, true);
+    }
+
+    /// <summary>By the registry's own names: an alias reaches no package here.</summary>
+    public void UnloadAsset(string package, string asset)
+    {
+        if (package == "Common")
+            common.UnloadAsset(asset);
     }
 }

@@ -22,6 +22,24 @@ public sealed class BundleSequencesTests
         "依赖深度超过",
         "加载Bundle [",
         "LoadNewBundleSync()",
+        "没有注册",
+        "场景资源不存在",
+        "加载文件的字节内容未空",
+    ];
+
+    private static readonly string[] PackageNames =
+    [
+        "Common",
+        "UI",
+        "Effect",
+        "Model",
+        "Scene",
+        "Media",
+        "Configs",
+        "LuaCode",
+        "ActivityRes",
+        "ui",
+        "",
     ];
 
     private enum State
@@ -145,6 +163,8 @@ public sealed class BundleSequencesTests
                     StandIns = StandIns,
                 },
         };
+        var manager = new AssetManagerRulesReference(rules);
+        AssetManager assetManager = AssetManager.Instance;
         var pairs = new Dictionary<Lanes.Runtime.Asset, Instance>(ReferenceEqualityComparer.Instance);
         var seen = new HashSet<Instance>(ReferenceEqualityComparer.Instance);
         string[] assets =
@@ -185,6 +205,8 @@ public sealed class BundleSequencesTests
             string asset = assets[random.Next(assets.Length)];
             string bundle = bundles[random.Next(bundles.Length)];
             bool rely = random.Next(2) == 0;
+            if (depth == 0 && random.Next(3) == 0)
+                return ThroughTheManager(random, asset, bundle);
             switch (random.Next(depth == 0 ? 15 : 8))
             {
                 case 0 or 1 or 2:
@@ -242,6 +264,96 @@ public sealed class BundleSequencesTests
                     string what = ByHand(random, layout, shippedDir, downloadedDir);
                     return new(what, () => null, () => null);
             }
+        }
+
+        Op ThroughTheManager(Random random, string asset, string bundle)
+        {
+            string name = PackageNames[random.Next(PackageNames.Length)];
+            switch (random.Next(10))
+            {
+                case 0 or 1:
+                    return new(
+                        $"{name}: typed load of {asset}",
+                        () => assetManager.LoadAsset<TextAsset>(name, asset),
+                        () => manager.LoadAsset(name, asset)
+                    );
+                case 2:
+                    return new(
+                        $"{name}: untyped load of {asset}",
+                        () => assetManager.LoadAsset(name, asset),
+                        () => manager.LoadAssetUntyped(name, asset)
+                    );
+                case 3:
+                    return new(
+                        $"{name}: sprite {asset}",
+                        () => assetManager.LoadSprite(name, asset),
+                        () => manager.LoadSprite(name, asset)
+                    );
+                case 4:
+                    return new("no sprites cached", Do(assetManager.UnloadSpriteCache), Do(manager.UnloadSpriteCache));
+                case 5:
+                    bool dotted = random.Next(2) == 0;
+                    return new(
+                        $"{name}: called-back load of {asset}, {(dotted ? "registry" : "resolved")}",
+                        () =>
+                            CalledBack(callback =>
+                                (
+                                    dotted
+                                        ? (Action<string, string, AssetDelegate>)assetManager.LoadAssetAsync
+                                        : assetManager.LoadAssetAsyn
+                                )(name, asset, loaded => callback(loaded))
+                            ),
+                        () =>
+                        {
+                            Instance? given = null;
+                            (
+                                dotted
+                                    ? (Action<string, string, Action<Instance?>>)manager.LoadAssetAsync
+                                    : manager.LoadAssetAsyn
+                            )(name, asset, loaded => given = loaded);
+                            return given;
+                        }
+                    );
+                case 6:
+                    return new(
+                        $"{name}: bytes",
+                        Do(() => assetManager.LoadBytes(name, "nowhere_file")),
+                        Do(() => manager.LoadBytes(name, "nowhere_file"))
+                    );
+                case 7:
+                    return new(
+                        $"{name}: scene bundle {bundle}",
+                        () => assetManager.LoadAssetBundleSync(name, bundle)?.Name,
+                        () => manager.LoadAssetBundleSync(name, bundle)
+                    );
+                case 8:
+                    return new(
+                        $"{name}: unload of {bundle}",
+                        Do(() => assetManager.UnloadAssetBundle(name, bundle)),
+                        Do(() => manager.UnloadAssetBundle(name, bundle))
+                    );
+                default:
+                    Lanes.Runtime.Asset? real = null;
+                    Instance? expected = null;
+                    if (pairs.Count > 0)
+                        (real, expected) = pairs.ElementAt(random.Next(pairs.Count));
+                    return new(
+                        $"{name}: unload of the object {expected?.Text}",
+                        Do(() => assetManager.UnloadAsset(name, real)),
+                        Do(() =>
+                        {
+                            if (real is not null)
+                                manager.UnloadAsset(name, real.Name);
+                        })
+                    );
+            }
+        }
+
+        static Lanes.Runtime.Asset? CalledBack(Action<Action<Lanes.Runtime.Asset?>> load)
+        {
+            Lanes.Runtime.Asset? given = null;
+            load(loaded => given = loaded);
+            return given;
         }
 
         Op Asyn(Random random, string asset, int depth)
