@@ -51,14 +51,14 @@ public sealed class PayloadTests : IDisposable
     }
 
     [Fact]
-    public void AnUnknownTypeSkipsItsValueTakesNoBytesAndKeepsItsPlace()
+    public void AnUnknownTypeSkipsItsValueAndTakesNoBytes()
     {
         DataType[] types = [Int, Invalid, DataType.Byte];
         byte[] payload = MsgFormat.NetListToBytes(NetList.Get().Add(1001).Add("skipped").AddByte(258), types);
 
         Assert.Equal("E903000002", Convert.ToHexString(payload));
         using NetList list = MsgFormat.BytesToNetList(payload, types);
-        Assert.Equal((3, false, 2), (list.Count, list.GetNetVariant(1).IsValid(), list.ReadByte(2)));
+        Assert.Equal((2, 2), (list.Count, list.ReadByte(1)));
     }
 
     [Fact]

@@ -49,16 +49,11 @@ public sealed class StrangerPayloadTests : IDisposable
 
         using NetList list = MsgFormat.BytesToNetList([.. payload, 0xEE, 0xEE], types);
 
-        // One value for each code, an empty one where the code carries nothing.
-        Assert.Equal(codes.Length, list.Count);
-        for (int i = 0; i < codes.Length; i++)
+        object?[] carried = [.. values.Where((_, i) => codes[i] is >= 1 and <= 8)];
+        Assert.Equal(carried.Length, list.Count);
+        for (int i = 0; i < carried.Length; i++)
         {
-            if (codes[i] is < 1 or > 8)
-            {
-                Assert.False(list.GetNetVariant(i).IsValid());
-                continue;
-            }
-            object actual = values[i] switch
+            object actual = carried[i] switch
             {
                 byte => list.ReadByte(i),
                 short => list.ReadInt16(i),
@@ -69,7 +64,7 @@ public sealed class StrangerPayloadTests : IDisposable
                 string => list.ReadString(i)!,
                 _ => Bits(list.ReadNetVector3(i)),
             };
-            object expected = values[i] switch
+            object expected = carried[i] switch
             {
                 float number => BitConverter.SingleToInt32Bits(number),
                 double number => BitConverter.DoubleToInt64Bits(number),

@@ -24,8 +24,8 @@ public static partial class MsgFormat
     }
 
     /// <summary>
-    /// Decodes a payload into a pooled list of one value for each type, which the caller disposes. Surplus bytes are
-    /// ignored.
+    /// Decodes a payload into a pooled list of the values that its types carry, which the caller disposes. Surplus bytes
+    /// are ignored.
     /// </summary>
     /// <exception cref="InvalidDataException">The payload is shorter than its types need.</exception>
     public static NetList BytesToNetList(ReadOnlySpan<byte> bytes, ReadOnlySpan<DataType> types)
@@ -34,10 +34,14 @@ public static partial class MsgFormat
         try
         {
             var reader = new PayloadReader(bytes);
-            // One value for each type, as the writer takes one for each: a type that carries nothing holds an empty
-            // value, so that those after it are found at the position where their maker put them.
+            // A type that carries nothing gives no value, and those after it close up: the commands' fields are read
+            // by their order among the values, and the presentation's own event decoder reads them the same way.
             foreach (DataType type in types)
-                list.Append(reader.Read(type));
+            {
+                NetVariant value = reader.Read(type);
+                if (value.IsValid())
+                    list.Append(value);
+            }
             return list;
         }
         catch (InvalidDataException)

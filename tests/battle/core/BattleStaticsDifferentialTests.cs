@@ -403,11 +403,13 @@ public sealed class BattleStaticsDifferentialTests : IDisposable
             byte[] payload = MsgFormat.NetListToBytes(list, types);
             Assert.Equal(Convert.ToHexString(Reference.Payload(codes, values)), Convert.ToHexString(payload));
 
+            // Read back, the entries that carry nothing give nothing and the others close up.
             using NetList read = MsgFormat.BytesToNetList(payload, types);
             object?[] fields = Reference.Values(codes, payload);
-            Assert.Equal(codes.Length, read.Count);
-            for (int i = 0; i < codes.Length; i++)
-                Assert.Equal(Bits(fields[i]), Bits(Read(read, codes[i], i)));
+            int[] carrying = [.. Enumerable.Range(0, codes.Length).Where(i => Reference.Carries(codes[i]))];
+            Assert.Equal(carrying.Length, read.Count);
+            for (int at = 0; at < carrying.Length; at++)
+                Assert.Equal(Bits(fields[carrying[at]]), Bits(Read(read, codes[carrying[at]], at)));
         }
         Assert.Empty(_log.Lines);
     }
@@ -417,9 +419,9 @@ public sealed class BattleStaticsDifferentialTests : IDisposable
     [InlineData(new[] { 9, 3 }, "E9030000")]
     [InlineData(new[] { 1, 0, 0, 7 }, "02" + "0100000078")]
     [InlineData(new[] { 44, 5 }, "0000803F")]
-    public void AnEntryThatCarriesNothingKeepsItsPlaceInTheMessage(int[] codes, string hex)
+    public void AnEntryThatCarriesNothingTakesNoBytesAndGivesNoValueBack(int[] codes, string hex)
     {
-        // The maker puts one value for each entry, a stand-in where the entry carries nothing.
+        // The maker puts one value for each entry, a stand-in where the entry carries nothing, which is passed over.
         DataType[] types = [.. codes.Select(code => (DataType)code)];
         NetList list = NetList.Get();
         foreach (int code in codes)
@@ -435,13 +437,14 @@ public sealed class BattleStaticsDifferentialTests : IDisposable
         byte[] payload = MsgFormat.NetListToBytes(list, types);
         Assert.Equal(hex, Convert.ToHexString(payload));
 
-        // The reader gives one back for each entry, so that the later ones are found where they were put.
+        // The reader gives back only what the entries carry, in their order.
         using NetList read = MsgFormat.BytesToNetList(payload, types);
+        int[] carried = [.. codes.Where(Reference.Carries)];
         Assert.Equal(
-            codes.Select(code => code is >= 1 and <= 8),
-            Enumerable.Range(0, read.Count).Select(i => read.GetNetVariant(i).IsValid())
+            Reference.Values(codes, payload).Where((_, i) => Reference.Carries(codes[i])),
+            carried.Select((code, at) => Read(read, code, at))
         );
-        Assert.Equal(Reference.Values(codes, payload), codes.Select((code, i) => Read(read, code, i)));
+        Assert.Equal(carried.Length, read.Count);
     }
 
     [Fact]

@@ -211,6 +211,9 @@ internal static class BattleStaticsReference
         return [.. bytes];
     }
 
+    // Whether an entry of a row's types carries a value: one that does not takes no bytes and gives no value back.
+    public static bool Carries(int type) => type is >= Byte and <= Vector3;
+
     // The values of a payload, one for each entry of its types; an entry that carries nothing gives null.
     public static object?[] Values(IReadOnlyList<int> types, byte[] payload)
     {

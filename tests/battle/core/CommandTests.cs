@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using MsgDef;
 
 namespace Lanes.Battle.Tests;
@@ -56,6 +57,34 @@ public sealed class CommandTests
         using var league = new TestBattle(battleID: 600, users: [Roster.Deck(), Roster.Boss((Roster.Ogre, 3))]).Ready();
         league.Send(watcher, eFightEvent.ForceStartBattle);
         Assert.Equal(1, league.Battle.CurrentRound);
+    }
+
+    // A code that carries nothing takes no bytes and gives no field: the fields after it are read in their order, as
+    // the presentation reads those of an event.
+    [Fact]
+    public void ACodeThatCarriesNothingInACommandsLayoutLeavesTheFieldsInTheirOrder()
+    {
+        var sheets = new TestSheets().Set(
+            Config.PATH.BATTLE_MSG_CFG,
+            (int)eFightEvent.CreateBuilding,
+            new { ArgCount = 3, ArgsType = new[] { 3, 0, 1 } }
+        );
+        using var game = new TestBattle(sheets).Ready();
+        game.Events.Clear();
+        byte[] payload = new byte[5];
+        BinaryPrimitives.WriteInt32LittleEndian(payload, Roster.Footman);
+        payload[4] = 2;
+
+        game.Send(
+            new FightEvent
+            {
+                player_id = TestBattle.LeftID,
+                event_type = (int)eFightEvent.CreateBuilding,
+                data = payload,
+            }
+        );
+
+        Assert.Equal(2, Assert.Single(game.Seen(BattleEventType.CreateBuilding))[0]);
     }
 
     [Fact]
