@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json;
 using Lanes.Runtime;
 using Lanes.Runtime.UI;
 
@@ -109,6 +110,48 @@ public sealed class WebViewTests : IDisposable
         Assert.Empty(client.Errors);
     }
 
+    /// <summary>
+    /// Loads that the browser cancels, refuses, hands to another program or answers without a request of its own, each
+    /// after the one before it in the same view, so that an ending told twice shows up among the next load's events.
+    /// </summary>
+    [Fact]
+    public void EveryLoadEndsWithAWordToTheScripts()
+    {
+        string page = client.Eval<string>("page");
+
+        // Loading when it goes on, so that only the second load ends, as any page that sends itself elsewhere.
+        const string handsOver = "data:text/html,<script>onload = () => location.href = 'mailto:c@d.example'</script>";
+        (string Url, string[] Heard)[] loads =
+        [
+            ("mailto:a@b.example", ["Started mailto:a@b.example", "ErrorCode -2"]),
+            (page, [$"Started {page}", $"Finished 200 {page}"]),
+            ("ftp://127.0.0.1:1/", ["Started ftp://127.0.0.1:1/", "ErrorCode -2"]),
+            ("lanes://claim?x=1", ["ErrorCode -2"]),
+            ("javascript:1", ["ErrorCode -2"]),
+            ("about:blank", ["Started about:blank", "Finished 200 about:blank"]),
+            ("data:application/octet-stream,saved", ["Started data:application/octet-stream,saved", "ErrorCode -2"]),
+            ("http://127.0.0.1:1/", ["Started http://127.0.0.1:1/", "ErrorCode -2"]),
+            (page, [$"Started {page}", $"Finished 200 {page}"]),
+            (page + "#top", [$"Started {page}#top", $"Finished 200 {page}#top"]),
+            (handsOver, [$"Started {handsOver}", "Started mailto:c@d.example", "ErrorCode -2"]),
+            (page, [$"Started {page}", $"Finished 200 {page}"]),
+        ];
+
+        foreach (var (url, expected) in loads)
+        {
+            client.Lua.Global.Set("url", url);
+            client.Run("heard = {}; web:OpenUrl(url, hear)");
+            List<string> heard = [];
+            try
+            {
+                client.StepUntil(() => (heard = Summaries()).Count >= expected.Length);
+            }
+            catch (TimeoutException) { }
+            Assert.True(expected.SequenceEqual(heard), $"{url} told: {string.Join(" | ", heard)}");
+        }
+        Assert.Empty(client.Errors);
+    }
+
     [Fact]
     public void WithoutABrowserEveryLoadIsAnError()
     {
@@ -123,6 +166,23 @@ public sealed class WebViewTests : IDisposable
             );
         }
     }
+
+    /// <summary>What the scripts have heard so far, each event with the keys that tell the loads apart.</summary>
+    private List<string> Summaries() =>
+        [
+            .. client
+                .Eval<string>("table.concat(heard, '\\n')")
+                .Split('\n', StringSplitOptions.RemoveEmptyEntries)
+                .Select(text => JsonSerializer.Deserialize<Dictionary<string, string>>(text)!)
+                .Select(fields =>
+                    string.Join(
+                        ' ',
+                        new[] { "type", "errorCode", "statusCode", "url" }
+                            .Where(fields.ContainsKey)
+                            .Select(key => fields[key])
+                    )
+                ),
+        ];
 
     private string Next()
     {

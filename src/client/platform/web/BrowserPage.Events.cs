@@ -6,10 +6,22 @@ namespace Lanes.Client;
 // The browser's notifications, which arrive one at a time on a thread of the connection.
 internal sealed partial class BrowserPage
 {
+    /// <summary>What a document of no network request reports, such as an empty page: it is there, and whole.</summary>
+    private const int WholeStatus = 200;
+
+    /// <summary>The browser's word for a load that it cancelled, refused or handed to another program.</summary>
+    private const string Aborted = "net::ERR_ABORTED";
+
+    // The answers to load commands arrive on another thread than the notifications.
+    private readonly Lock loading = new();
     private string? mainFrame;
     private string? documentRequest;
     private PageEvent.Finished? answer;
     private bool isCommitted;
+    private bool isEnded;
+    private string? stopReason;
+    private int shownStatus = WholeStatus;
+    private int loadsSent;
     private Texture? picture;
 
     /// <summary>The newest picture, if there is one that has not been taken.</summary>
@@ -26,16 +38,19 @@ internal sealed partial class BrowserPage
                 JsonElement response = data.GetProperty("response");
                 answer = new(response.GetProperty("status").GetInt32(), Text(response, "url") ?? "");
                 break;
-            case "Network.loadingFailed" when IsOfDocument(data) && Text(data, "canceled") != bool.TrueString:
-                answer = null;
-                events.Enqueue(new PageEvent.Failed(PageError.LoadFailed, Text(data, "errorText") ?? ""));
+            case "Network.loadingFailed" when IsOfDocument(data):
+                OnDocumentFailed(Text(data, "errorText") ?? Aborted, Text(data, "canceled") == bool.TrueString);
                 break;
-            case "Page.frameNavigated" when Text(data.GetProperty("frame"), "loaderId") == documentRequest:
-                isCommitted = true;
+            case "Page.frameNavigated" when Text(data.GetProperty("frame"), "id") == mainFrame:
+                JsonElement frame = data.GetProperty("frame");
+                OnCommitted(
+                    Text(frame, "loaderId"),
+                    Text(frame, "url") ?? "",
+                    frame.TryGetProperty("unreachableUrl", out _)
+                );
                 break;
-            case "Page.frameStoppedLoading" when InMainFrame(data) && isCommitted && answer is not null:
-                events.Enqueue(answer);
-                answer = null;
+            case "Page.frameStoppedLoading" when InMainFrame(data):
+                OnStoppedLoading();
                 break;
             case "Page.frameRequestedNavigation" when Text(data, "url") is { } url && PageEvent.Message.IsOne(url):
                 events.Enqueue(new PageEvent.Message(url));
@@ -63,11 +78,96 @@ internal sealed partial class BrowserPage
     // A redirect keeps its request, and a message is no page.
     private void OnDocumentRequested(string? request, string url)
     {
-        if (request == documentRequest || PageEvent.Message.IsOne(url))
-            return;
+        lock (loading)
+        {
+            if (request == documentRequest || PageEvent.Message.IsOne(url))
+                return;
 
-        (documentRequest, answer, isCommitted) = (request, null, false);
-        events.Enqueue(new PageEvent.Started(url));
+            (documentRequest, answer, isCommitted, isEnded, stopReason) = (request, null, false, false, null);
+            events.Enqueue(new PageEvent.Started(url));
+        }
+    }
+
+    /// <summary>A cancelled load may yet be committed, or taken over by the next: its end is told when the frame stops.</summary>
+    private void OnDocumentFailed(string reason, bool isCancelled)
+    {
+        lock (loading)
+        {
+            if (isEnded)
+                return;
+
+            if (isCancelled)
+                stopReason = reason;
+            else
+                End(new PageEvent.Failed(PageError.LoadFailed, reason));
+        }
+    }
+
+    /// <param name="isErrorPage">The browser's page of a failed load, which may come after the next load has begun.</param>
+    private void OnCommitted(string? loader, string url, bool isErrorPage)
+    {
+        lock (loading)
+        {
+            // An empty page, among others, comes with no request of the network.
+            if (loader != documentRequest && !isErrorPage)
+                OnDocumentRequested(loader, url);
+            if (isEnded || loader != documentRequest)
+                return;
+
+            isCommitted = true;
+            answer ??= new(WholeStatus, url);
+        }
+    }
+
+    private void OnStoppedLoading()
+    {
+        lock (loading)
+        {
+            if (documentRequest is null || isEnded)
+                return;
+
+            End(
+                isCommitted && answer is { } finished
+                    ? finished
+                    : new PageEvent.Failed(PageError.LoadFailed, stopReason ?? Aborted)
+            );
+        }
+    }
+
+    /// <summary>
+    /// The browser answers a load command once the load is committed or has come to nothing. Some of those come to
+    /// nothing before they make a request, and some stay within the page shown: the notifications tell nothing of them.
+    /// </summary>
+    private void OnLoadAnswered(int load, string url, JsonElement reply)
+    {
+        lock (loading)
+        {
+            // A newer load has taken its place, and the scripts wait for that one.
+            if (load != Volatile.Read(ref loadsSent))
+                return;
+
+            string? loader = Text(reply, "loaderId");
+            if (Text(reply, "errorText") is { } reason)
+            {
+                if (loader is null || loader != documentRequest)
+                    events.Enqueue(new PageEvent.Failed(PageError.LoadFailed, reason));
+                else if (!isEnded)
+                    End(new PageEvent.Failed(PageError.LoadFailed, reason));
+            }
+            else if (loader is null)
+            {
+                events.Enqueue(new PageEvent.Started(url));
+                events.Enqueue(new PageEvent.Finished(shownStatus, url));
+            }
+        }
+    }
+
+    private void End(PageEvent ending)
+    {
+        isEnded = true;
+        if (ending is PageEvent.Finished finished)
+            shownStatus = finished.StatusCode;
+        events.Enqueue(ending);
     }
 
     private void OnPicture(JsonElement frame)

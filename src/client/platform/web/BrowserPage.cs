@@ -30,7 +30,12 @@ internal sealed partial class BrowserPage
 
     public void Load(string url) =>
         Post(
-            session => session.SendAsync("Page.navigate", new { url }),
+            async session =>
+            {
+                int load = Interlocked.Increment(ref loadsSent);
+                var reply = await session.SendAsync<JsonElement>("Page.navigate", new { url });
+                OnLoadAnswered(load, url, reply);
+            },
             reason => new PageEvent.Failed(PageError.LoadFailed, reason)
         );
 
