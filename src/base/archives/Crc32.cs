@@ -1,7 +1,7 @@
 namespace Lanes.Base;
 
 /// <summary>The checksum of zip entries.</summary>
-public static class Crc32
+internal static class Crc32
 {
     private const uint Polynomial = 0xEDB88320;
 

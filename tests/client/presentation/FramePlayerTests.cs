@@ -396,6 +396,41 @@ public sealed class FramePlayerTests
     }
 
     [Fact]
+    public void A_recording_cut_short_and_filled_out_with_zeros_is_refused_whole_and_never_played_in_part()
+    {
+        using var battle = new BattleScene();
+        battle.Client.AllowError("序列化FightOutputList失败");
+        var recording = new FightOutputList();
+        var random = new Random(3);
+        for (int frame = 0; frame < 300; frame++)
+            recording.eventList.Add(Frame(battle.Birth(frame + 5, Us, random.Next(30)), battle.Wound(frame + 5, 50)));
+        byte[] plain = MsgFormat.Serialize(recording)!;
+        int third = plain.Length / 3;
+        // A file whose length was set before all of it was written reads as zeros from where the writing stopped. Zeros
+        // that stand in for the end of a trailer can make the body whole again, and that one may be played.
+        byte[][] bodies =
+        [
+            Gzip(plain, CompressionLevel.Optimal),
+            [.. Gzip(plain[..third]), .. Gzip(plain[third..(2 * third)]), .. Gzip(plain[(2 * third)..])],
+        ];
+        int Played(byte[] body)
+        {
+            var replay = new BattleRecordFrames(0);
+            replay.OnGetResponse(body);
+            return replay.mSyncFrameEventDatas.Count;
+        }
+
+        foreach (byte[] body in bodies)
+        foreach (int zeros in (int[])[8, 64])
+            for (int cut = 0; cut < body.Length; cut++)
+                Assert.Contains(Played([.. body[..cut], .. new byte[zeros]]), (int[])[0, 300]);
+
+        // Whole, they are played whole, as is one that ends in an empty member, as some compressors end a stream.
+        byte[] emptyMember = Convert.FromHexString("1F8B08000000000000030300" + "0000000000000000");
+        Assert.Equal([300, 300, 300], bodies.Append([.. bodies[1], .. emptyMember]).Select(Played));
+    }
+
+    [Fact]
     public void Timed_actions_fire_latest_first_and_outlive_a_failing_callback()
     {
         using var battle = new BattleScene();
@@ -460,10 +495,10 @@ public sealed class FramePlayerTests
         Assert.Equal(0, least);
     }
 
-    private static byte[] Gzip(byte[] plain)
+    private static byte[] Gzip(byte[] plain, CompressionLevel level = CompressionLevel.Fastest)
     {
         var packed = new MemoryStream();
-        using (var gzip = new GZipStream(packed, CompressionLevel.Fastest))
+        using (var gzip = new GZipStream(packed, level))
             gzip.Write(plain);
         return packed.ToArray();
     }

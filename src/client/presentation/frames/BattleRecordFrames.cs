@@ -1,8 +1,6 @@
-using System.Buffers.Binary;
 using System.IO.Compression;
 using Engine;
 using Game.Launcher;
-using Lanes.Base;
 using MsgDef;
 using NetworkLib;
 
@@ -31,7 +29,6 @@ public sealed class BattleRecordFrames(int battleID)
     public const int MaxRecordedItems = MaxRecordingBytes / 16;
 
     private const int BlockSize = 1024;
-    private const int TrailerLength = 2 * sizeof(uint);
     private const int FramesField = 1;
     private const int EventsField = 2;
 
@@ -110,25 +107,22 @@ public sealed class BattleRecordFrames(int battleID)
     /// <exception cref="InvalidDataException">It is no gzip, is cut short, or holds more than <see cref="MaxRecordingBytes"/>.</exception>
     public static MemoryStream GZipDecompressData(byte[] bytes)
     {
-        using var gzip = new GZipStream(new MemoryStream(bytes), CompressionMode.Decompress);
+        if (bytes.Length == 0)
+            throw new InvalidDataException("The recording is empty.");
+
+        // The inflater takes a cut-off body for a short one, and stops without a word at bytes after a whole member.
+        // A member of our own follows the body: the inflater reaches it, and gives its plain bytes, only when the body
+        // ends where its last member does, every member's checksum and length checked on the way.
+        using var gzip = new GZipStream(new EndMarkedStream(bytes), CompressionMode.Decompress);
         var inflated = new MemoryStream();
         Span<byte> block = stackalloc byte[BlockSize];
         for (int read; (read = gzip.Read(block)) > 0; inflated.Write(block[..read]))
-            if (inflated.Length + read > MaxRecordingBytes)
+            if (inflated.Length + read > MaxRecordingBytes + EndMarkedStream.Mark.Length)
                 throw new InvalidDataException("The recording is too large.");
 
-        // The inflater takes a cut-off body for a short one. A whole gzip ends with the checksum and the length of the
-        // plain bytes of its last member: of all of them when it is one, of the end alone when a server that compresses
-        // while it sends has written several.
-        if (bytes.Length < TrailerLength)
+        if (!inflated.GetBuffer().AsSpan(0, (int)inflated.Length).EndsWith(EndMarkedStream.Mark))
             throw new InvalidDataException("The recording is incomplete.");
-        uint checksum = BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(^TrailerLength));
-        uint lastLength = BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(^sizeof(uint)));
-        if (lastLength > inflated.Length)
-            throw new InvalidDataException("The recording is incomplete.");
-        ReadOnlySpan<byte> last = inflated.GetBuffer().AsSpan((int)(inflated.Length - lastLength), (int)lastLength);
-        if (Crc32.Append(0, last) != checksum)
-            throw new InvalidDataException("The recording is incomplete.");
+        inflated.SetLength(inflated.Length - EndMarkedStream.Mark.Length);
         return inflated;
     }
 
