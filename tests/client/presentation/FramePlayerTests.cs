@@ -44,13 +44,22 @@ public sealed class FramePlayerTests
         Assert.Null(battle.Root.GetUnitRole(7));
     }
 
-    [Fact]
-    public void An_upgrade_past_the_last_grade_costs_only_itself_and_leaves_every_god_standing()
+    [Theory]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void An_upgrade_past_the_last_grade_or_to_one_without_a_model_costs_only_itself_and_leaves_every_god_standing(
+        int grade
+    )
     {
-        using var battle = new BattleScene();
+        // Grade 4 rises to 5, whose god has no building row and so nothing to show.
+        TestContent content = Presentation.Append(
+            "sheets/diamond_cfg.csv",
+            "4,600011,,1,0,0,0,0,,5\n5,699999,,2,0,0,0,0,,0"
+        );
+        using var battle = new BattleScene(content: content);
         battle.Client.AllowError("eventType: 450").AllowError("Sync error");
         battle.Heard();
-        battle.Play(battle.Event(GodInit, 7, 2, 1, 3, 3, 100, 90));
+        battle.Play(battle.Event(GodInit, 7, 2, 1, 3, grade, 100, 90));
 
         battle.Play(battle.Event(UpgradeDiamond, 1, 2, 8));
         // The god taken back to its pool would be given to the next god raised, of another lane.
@@ -61,7 +70,7 @@ public sealed class FramePlayerTests
         Assert.Equal((true, true), (battle[7].IsActiveUnit, battle[9].IsActiveUnit));
         Assert.Same(battle[7], battle.Root.PlayerID2GodID[Them]);
         Assert.Null(battle.Root.GetUnitRole(10));
-        Assert.Equal(["7 2 1 3 3 100 90 -1 unit 411", "9 1 1 1 1 100 90 -1 unit 411"], battle.Heard());
+        Assert.Equal([$"7 2 1 3 {grade} 100 90 -1 unit 411", "9 1 1 1 1 100 90 -1 unit 411"], battle.Heard());
     }
 
     [Fact]

@@ -44,12 +44,13 @@ public sealed partial class FrameSync
         foreach (int value in (ReadOnlySpan<int>)[level, upgradeID, hpRatio, atkRatio])
             Args.Add(value);
 
-        // An upgrade that cannot be shown fails before the god is retired: one retired and kept in the table would be
-        // handed by its pool to the next god raised, and a later upgrade of this lane would retire that one.
-        _ = Grade(upgradeID);
-        _ = battleField.GodPositions[GodAreaOf(side, lane)];
+        // The new god is made before the old one is retired, so that an upgrade that cannot be shown costs only itself:
+        // a god retired and kept in the table would be handed by its pool to the next god raised, of another lane, and
+        // a later upgrade of this lane would retire that one.
+        UnitRole god = Spawn(actorID, Grade(upgradeID).BuildingId, GodPlace(side, lane), isGod: true, side);
         battleField.RecycleDiamond(old.battleID);
-        UnitRole god = RaiseGod(actorID, side, lane, upgradeID);
+        Enter(actorID, god);
+        Enthrone(god, side, lane, upgradeID);
         (god.level, god.hpRatio, god.atkRatio) = (level, hpRatio, atkRatio);
         CallLuaDealEventFunc(BattleEventType.UpgradeDiamond, god);
         return god;
@@ -66,8 +67,14 @@ public sealed partial class FrameSync
 
     private UnitRole RaiseGod(int actorID, int side, int lane, int diamondID)
     {
-        Vector3 position = battleField.GodPositions[GodAreaOf(side, lane)];
-        UnitRole god = Create(actorID, Grade(diamondID).BuildingId, position, isGod: true, side);
+        UnitRole god = Create(actorID, Grade(diamondID).BuildingId, GodPlace(side, lane), isGod: true, side);
+        return Enthrone(god, side, lane, diamondID);
+    }
+
+    private Vector3 GodPlace(int side, int lane) => battleField.GodPositions[GodAreaOf(side, lane)];
+
+    private UnitRole Enthrone(UnitRole god, int side, int lane, int diamondID)
+    {
         god.diamondID = diamondID;
         return battleField.PlayerID2GodID[OwnerOf(side, lane)] = god;
     }
@@ -81,11 +88,19 @@ public sealed partial class FrameSync
 
     private UnitRole Create(int actorID, int dataID, Vector3 position, bool isGod, int side)
     {
-        UnitRole unit =
-            ActorCreation.Instance.CreateUnit(dataID, actorID, position, isGod, side)
-            ?? throw new InvalidDataException($"Actor {actorID} cannot be shown: {dataID} has no row or no model.");
+        UnitRole unit = Spawn(actorID, dataID, position, isGod, side);
+        Enter(actorID, unit);
+        return unit;
+    }
+
+    private static UnitRole Spawn(int actorID, int dataID, Vector3 position, bool isGod, int side) =>
+        ActorCreation.Instance.CreateUnit(dataID, actorID, position, isGod, side)
+        ?? throw new InvalidDataException($"Actor {actorID} cannot be shown: {dataID} has no row or no model.");
+
+    /// <summary>Switches the unit on and registers it under its actor id.</summary>
+    private void Enter(int actorID, UnitRole unit)
+    {
         unit.SceneObject.SetActiveFast(true);
         battleField.OnBattleUnitBirth(actorID, unit);
-        return unit;
     }
 }
