@@ -74,6 +74,27 @@ public sealed class FramePlayerTests
     }
 
     [Fact]
+    public void A_god_replaced_under_its_id_leaves_its_lane_without_a_god_and_no_other_lanes_god_is_touched()
+    {
+        const int OurUpperLane = Us - 10;
+        using var battle = new BattleScene();
+        battle.Client.AllowError("已经存在");
+        battle.Play(battle.Event(GodInit, 7, 2, 1, 1, 1, 100, 90), battle.Event(GodInit, 9, 1, 1, 1, 1, 100, 90));
+        // The upgrade of our centre god takes the id of theirs, and the god raised after it the old one's place in the
+        // pool.
+        battle.Play(battle.Event(UpgradeDiamond, 1, 1, 7), battle.Event(GodInit, 20, 1, 0, 1, 1, 100, 90));
+        battle.Heard();
+
+        battle.Play(battle.Event(UpgradeDiamond, 1, 2, 21));
+
+        Assert.Equal((true, true), (battle[7].IsActiveUnit, battle[20].IsActiveUnit));
+        Assert.Equal([OurUpperLane, Us], battle.Root.PlayerID2GodID.Keys.Order());
+        Assert.Same(battle[20], battle.Root.PlayerID2GodID[OurUpperLane]);
+        Assert.Null(battle.Root.GetUnitRole(21));
+        Assert.Empty(battle.Heard());
+    }
+
+    [Fact]
     public void Units_slide_between_frames_stop_at_their_waypoint_and_do_not_slide_across_a_jump()
     {
         using var battle = new BattleScene();

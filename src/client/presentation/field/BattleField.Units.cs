@@ -36,9 +36,24 @@ public sealed partial class BattleField
         {
             Debuger.LogWarning("警告日志！创建新单位的ID={0}已经存在！请检查！", actorID);
             mDelayDeadUnits.RemoveAll(actorID.Equals);
+            ForgetGod(replaced);
             ActorCreation.Instance.Recycle(replaced);
         }
         mBattleUnits[actorID] = unit;
+    }
+
+    /// <summary>
+    /// Leaves the lane of a god that goes back to its pool without a god: its pool hands it to the next unit of its model,
+    /// of another lane or none, which the lane's next upgrade would otherwise retire.
+    /// </summary>
+    private void ForgetGod(UnitRole unit)
+    {
+        foreach ((int owner, UnitRole god) in PlayerID2GodID)
+            if (god == unit)
+            {
+                PlayerID2GodID.Remove(owner);
+                return;
+            }
     }
 
     /// <summary>Has the unit recycled as soon as its death has played out.</summary>
