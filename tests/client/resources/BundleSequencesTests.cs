@@ -133,6 +133,86 @@ public sealed class BundleSequencesTests
         Assert.Empty(package.LoadedBundles);
     }
 
+    // Loads in any order, failing at any depth and from inside the callbacks of others, among unloads and files changed
+    // by hand: a loaded bundle has all that it needs loaded, and a clearing with nothing kept leaves nothing loaded.
+    [Fact]
+    public void NoBundleIsLeftUnderOneThatNeedsItNorLoadedPastAClearing()
+    {
+        for (int seed = 0; seed < 40; seed++)
+        {
+            var random = new Random(seed);
+            Layout layout = Generate(random);
+            (layout.Reached, layout.Index) = (null, State.Whole);
+            using var shipped = new TempFolder();
+            using TestClient client = TestClient.Start(new TestContent().WithMain());
+            MultiBundlePackage package = Lay(client, layout, shipped);
+            string[] assets = [.. layout.AssetsOf.Values.SelectMany(names => names), "nowhere"];
+            string[] bundles = [.. layout.Manifest.Keys, .. layout.AssetsOf.Keys, "ghost"];
+            List<string> done = [];
+
+            for (int step = 0; step < 80; step++)
+            {
+                Step(depth: 0);
+                if (random.Next(15) == 0 || step == 79)
+                {
+                    package.ClearBundle();
+                    Assert.True(
+                        package.LoadedBundles.Count == 0,
+                        Context($"left {string.Join(' ', package.LoadedBundles)}")
+                    );
+                }
+            }
+
+            void Step(int depth)
+            {
+                string asset = assets[random.Next(assets.Length)];
+                string bundle = bundles[random.Next(bundles.Length)];
+                switch (random.Next(depth == 0 ? 7 : 5))
+                {
+                    case 0 or 1:
+                        package.LoadAssetSync<TextAsset>(asset);
+                        Check($"typed load of {asset}");
+                        break;
+                    case 2:
+                        package.GetBundle(bundle);
+                        Check($"bundle {bundle}");
+                        break;
+                    case 3:
+                        package.Unload(bundle, unloadRelyRes: true);
+                        Check($"unload of {bundle}");
+                        break;
+                    case 4 when depth < 3:
+                        package.LoadAssetAsyn(
+                            asset,
+                            _ =>
+                            {
+                                Check($"called back for {asset}");
+                                Step(depth + 1);
+                                Step(depth + 1);
+                            }
+                        );
+                        Check($"called-back load of {asset}");
+                        break;
+                    default:
+                        done.Add(
+                            ByHand(random, layout, AppConst.StreamingResDir + "Common/", AppConst.HotfixDir + "Common/")
+                        );
+                        break;
+                }
+            }
+
+            void Check(string what)
+            {
+                done.Add(what);
+                foreach (string loaded in package.LoadedBundles)
+                foreach (string needed in package.mBundleMapping!.GetDependencies(loaded) ?? [])
+                    Assert.True(package.HasBundle(needed), Context($"{loaded} is loaded without {needed}"));
+            }
+
+            string Context(string fault) => $"seed {seed}: {fault}, after\n{string.Join('\n', done)}";
+        }
+    }
+
     private static void Play(int seed)
     {
         var random = new Random(seed);
