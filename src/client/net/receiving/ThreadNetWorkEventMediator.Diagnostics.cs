@@ -25,6 +25,9 @@ public sealed partial class ThreadNetWorkEventMediator
     /// <summary>Whether the trace is kept.</summary>
     public bool bOnOffLog { get; set; } = true;
 
+    /// <summary>The bytes of every message that the worker has put in a queue for the game, since the start.</summary>
+    internal long ReceivedBytes => Interlocked.Read(ref recvBytesTotal);
+
     /// <summary>Counts sent bytes.</summary>
     public void Send(int bytes)
     {

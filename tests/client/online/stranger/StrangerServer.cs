@@ -47,6 +47,12 @@ internal sealed class StrangerServer : IDisposable
 
     public bool IsConnected => lines.Any(line => line.IsOpen);
 
+    /// <summary>
+    /// The bytes of the whole messages sent that a client's receiver queues for its game: all but the key and the
+    /// heartbeat's answer.
+    /// </summary>
+    public long QueuedBytesSent => lines.Sum(line => line.QueuedBytesSent);
+
     /// <summary>Fight commands heard.</summary>
     public int Commands { get; private set; }
 
@@ -406,6 +412,8 @@ internal sealed class StrangerServer : IDisposable
 
         public bool HasKey { get; set; }
 
+        public long QueuedBytesSent { get; private set; }
+
         public void Send(int id, byte[] body, int? cutAfter = null)
         {
             var frame = new byte[body.Length + 8];
@@ -418,6 +426,8 @@ internal sealed class StrangerServer : IDisposable
             try
             {
                 socket.Send(frame.AsSpan(0, cutAfter ?? frame.Length));
+                if (cutAfter is null && id is not (980 or 1003))
+                    QueuedBytesSent += frame.Length;
             }
             catch (SocketException)
             {

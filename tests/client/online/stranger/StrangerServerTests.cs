@@ -1,5 +1,6 @@
 using System.Reflection;
 using CsCheck;
+using Engine.ThreadModule;
 using Game.Launcher;
 using Lanes.Runtime;
 using Lanes.Runtime.UI;
@@ -265,7 +266,13 @@ public sealed class StrangerServerTests : IDisposable
                 server.Pump();
             }
         // The client's receiver takes what was sent before the line goes.
-        Thread.Sleep(50);
+        Assert.True(
+            SpinWait.SpinUntil(
+                () => ThreadNetWorkEventMediator.Instance.ReceivedBytes == server.QueuedBytesSent,
+                TimeSpan.FromSeconds(60)
+            ),
+            $"received {ThreadNetWorkEventMediator.Instance.ReceivedBytes} of {server.QueuedBytesSent} bytes; logins {server.Logins}; log: {string.Join(" | ", client.Log.TakeLast(15))}"
+        );
         server.Cut();
 
         AssertTheResultIsToldOnceAndLeftUncovered();
