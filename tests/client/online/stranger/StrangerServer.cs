@@ -53,6 +53,9 @@ internal sealed class StrangerServer : IDisposable
     /// </summary>
     public long QueuedBytesSent => lines.Sum(line => line.QueuedBytesSent);
 
+    /// <summary>Heartbeats answered on a line that was still open.</summary>
+    public int HeartbeatsAnswered { get; private set; }
+
     /// <summary>Fight commands heard.</summary>
     public int Commands { get; private set; }
 
@@ -188,6 +191,8 @@ internal sealed class StrangerServer : IDisposable
                 break;
             case 1003:
                 line.Send(1003, new Body().Float(1, 0f).ToArray());
+                if (line.IsOpen)
+                    HeartbeatsAnswered++;
                 break;
             case 2001:
                 Start(

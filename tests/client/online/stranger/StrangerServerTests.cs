@@ -145,7 +145,7 @@ public sealed class StrangerServerTests : IDisposable
         for (int frames = 0; frames < 30 * 20 && Notice is null; frames++)
         {
             if (answersHeartbeats)
-                server.Pump();
+                Pump();
             client.Step();
             Thread.Sleep(1);
         }
@@ -226,13 +226,13 @@ public sealed class StrangerServerTests : IDisposable
         {
             Until(() => server.Asks >= 2 && server.Logins == 2);
             client.Run(5.5f);
-            server.Pump();
+            Pump();
             server.ReleaseHeld();
         }
         Until(() => client.Eval<bool>("State.outcome ~= nil"));
         Assert.Equal(Outcome, client.Eval<string>("State.outcome"));
         client.Run(3);
-        server.Pump();
+        Pump();
         Assert.False(server.IsConnected);
         Assert.Null(Notice);
     }
@@ -263,16 +263,9 @@ public sealed class StrangerServerTests : IDisposable
             while (server.Report is null)
             {
                 server.Step();
-                server.Pump();
+                Pump();
             }
-        // The client's receiver takes what was sent before the line goes.
-        Assert.True(
-            SpinWait.SpinUntil(
-                () => ThreadNetWorkEventMediator.Instance.ReceivedBytes == server.QueuedBytesSent,
-                TimeSpan.FromSeconds(60)
-            ),
-            $"received {ThreadNetWorkEventMediator.Instance.ReceivedBytes} of {server.QueuedBytesSent} bytes; logins {server.Logins}; log: {string.Join(" | ", client.Log.TakeLast(15))}"
-        );
+        UntilAllIsReceived();
         server.Cut();
 
         AssertTheResultIsToldOnceAndLeftUncovered();
@@ -296,9 +289,9 @@ public sealed class StrangerServerTests : IDisposable
         while (server.Report is null)
         {
             server.Step();
-            server.Pump();
+            Pump();
         }
-        Thread.Sleep(50);
+        UntilAllIsReceived();
         if (cut)
             server.Cut();
         World.Step(600f);
@@ -313,7 +306,7 @@ public sealed class StrangerServerTests : IDisposable
         for (int i = 0; i < 200; i++)
         {
             client.Run(0.1f);
-            server.Pump();
+            Pump();
             if (SceneObject.Find("result_panel") is not null && Notice is { } notice)
                 noticesOverTheResult.Add(notice);
         }
@@ -380,7 +373,7 @@ public sealed class StrangerServerTests : IDisposable
         Until(() => Notice == "Playing elsewhere" && SceneObject.Find("menu_panel") is not null);
         int logins = server.Logins;
         client.Run(8);
-        server.Pump();
+        Pump();
         Assert.Equal(logins, server.Logins);
         Assert.False(server.IsConnected);
         Assert.Equal("Playing elsewhere", Notice);
@@ -418,7 +411,7 @@ public sealed class StrangerServerTests : IDisposable
         for (int i = 0; i < frames; i++)
         {
             server.Step();
-            server.Pump();
+            Pump();
             client.Step();
         }
     }
@@ -428,11 +421,41 @@ public sealed class StrangerServerTests : IDisposable
         for (int i = 0; i < 2000 && server.Report is null; i++)
         {
             server.Step();
-            server.Pump();
+            Pump();
             client.Step();
         }
         Assert.NotNull(server.Report);
     }
+
+    // The game's time here runs far ahead of real time: a second of it is thirty steps of a few milliseconds, and the
+    // client's receiver is a thread of its own, which a busy machine may keep waiting longer. A heartbeat's answer is
+    // therefore taken before the game goes on, as a line that answers within the second has it, or four missed in a row
+    // would reconnect a client that the server answered. Whatever came before the answer is taken by then too.
+    private void Pump()
+    {
+        int answered = server.HeartbeatsAnswered;
+        server.Pump();
+        if (server.HeartbeatsAnswered == answered)
+            return;
+        var receiver = ThreadNetWorkEventMediator.Instance;
+        Assert.True(
+            SpinWait.SpinUntil(() => receiver.CompRecvPing || !receiver.HasConnection, TimeSpan.FromSeconds(60)),
+            $"The heartbeat's answer was never taken; logins {server.Logins}; log: {LogEnd()}"
+        );
+    }
+
+    // What the server sent reaches the game only through the client's receiver: the line goes, or the game sleeps, once
+    // every message is taken.
+    private void UntilAllIsReceived()
+    {
+        var receiver = ThreadNetWorkEventMediator.Instance;
+        Assert.True(
+            SpinWait.SpinUntil(() => receiver.ReceivedBytes == server.QueuedBytesSent, TimeSpan.FromSeconds(60)),
+            $"received {receiver.ReceivedBytes} of {server.QueuedBytesSent} bytes; logins {server.Logins}; log: {LogEnd()}"
+        );
+    }
+
+    private string LogEnd() => string.Join(" | ", client.Log.TakeLast(15));
 
     private void Until(Func<bool> condition)
     {
@@ -441,7 +464,7 @@ public sealed class StrangerServerTests : IDisposable
         {
             if (++frames > 40)
                 Thread.Sleep(5);
-            server.Pump();
+            Pump();
             return condition();
         });
     }
