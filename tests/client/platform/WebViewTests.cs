@@ -13,6 +13,9 @@ public sealed class WebViewTests : IDisposable
     private readonly LuaWorld client = new();
     private readonly string? chosenBrowser = Environment.GetEnvironmentVariable(Browser.ProgramVariable);
 
+    /// <summary>How many of the events that the scripts heard <see cref="Open"/> has compared.</summary>
+    private int eventsChecked;
+
     public WebViewTests()
     {
         var root = new SceneObject("Screen", typeof(Canvas), typeof(GraphicRaycaster), typeof(PointerSystem));
@@ -138,17 +141,59 @@ public sealed class WebViewTests : IDisposable
         ];
 
         foreach (var (url, expected) in loads)
-        {
-            client.Lua.Global.Set("url", url);
-            client.Run("heard = {}; web:OpenUrl(url, hear)");
-            List<string> heard = [];
-            try
-            {
-                client.StepUntil(() => (heard = Summaries()).Count >= expected.Length);
-            }
-            catch (TimeoutException) { }
-            Assert.True(expected.SequenceEqual(heard), $"{url} told: {string.Join(" | ", heard)}");
-        }
+            Open(url, expected);
+        Assert.Empty(client.Errors);
+    }
+
+    /// <summary>
+    /// A move within the page shown takes the place of a load still under way: that load is not told to end after it,
+    /// and the move reports the status of the page it is made in.
+    /// </summary>
+    [Fact]
+    public void AMoveWithinThePageTakesThePlaceOfALoadUnderWay()
+    {
+        string page = client.Eval<string>("page");
+        var (rest, abandoned) = (new TaskCompletionSource(), new TaskCompletionSource());
+        using var server = new ScriptedHttpServer(
+            (_, line) =>
+                line.Split(' ')[1] switch
+                {
+                    "/missing" => ScriptedHttpServer.Write(ScriptedHttpServer.Answer("gone", "404 Not Found")),
+                    // Enough of the page to be shown, and the rest when the test allows.
+                    "/streamed" => async (stream, token) =>
+                    {
+                        await ScriptedHttpServer.Write(
+                            "HTTP/1.1 200 OK\r\nContent-Type: text/html\r\n\r\n<p>shown</p>" + new string(' ', 4096)
+                        )(stream, token);
+                        await stream.FlushAsync(token);
+                        await rest.Task.WaitAsync(token);
+                        await ScriptedHttpServer.Cut("<p>whole</p>")(stream, token);
+                    },
+                    _ => async (stream, token) =>
+                    {
+                        _ = await stream.ReadAsync(new byte[1], token);
+                        abandoned.TrySetResult();
+                    },
+                }
+        );
+        string missing = server.Url + "/missing",
+            streamed = server.Url + "/streamed",
+            waiting = server.Url + "/waiting";
+
+        // Shown while it is still loading, after a page whose status would be the wrong one.
+        Open(missing, $"Started {missing}", $"Finished 404 {missing}");
+        Open(streamed, $"Started {streamed}");
+        StepUntilThePageHolds("shown");
+        Open(streamed + "#end", $"Started {streamed}#end", $"Finished 200 {streamed}#end");
+        rest.SetResult();
+        StepUntilThePageHolds("whole");
+        Open(page, $"Started {page}", $"Finished 200 {page}");
+
+        // Not yet answered, when the move within the page shown cancels it.
+        Open(waiting, $"Started {waiting}");
+        Open(page + "#end", $"Started {page}#end", $"Finished 200 {page}#end");
+        client.StepUntil(() => abandoned.Task.IsCompleted);
+        Open(page, $"Started {page}", $"Finished 200 {page}");
         Assert.Empty(client.Errors);
     }
 
@@ -164,6 +209,38 @@ public sealed class WebViewTests : IDisposable
                 """{"type":"ErrorCode","errorCode":"-1","errorMessage":"Chromium is not installed."}""",
                 Next()
             );
+        }
+    }
+
+    /// <summary>
+    /// Opens the address, and waits until the scripts have heard what they should: an event told late of an earlier
+    /// load comes before these.
+    /// </summary>
+    private void Open(string url, params string[] expected)
+    {
+        client.Lua.Global.Set("url", url);
+        client.Run("web:OpenUrl(url, hear)");
+        List<string> heard = [];
+        try
+        {
+            client.StepUntil(() => (heard = [.. Summaries().Skip(eventsChecked)]).Count >= expected.Length);
+        }
+        catch (TimeoutException) { }
+        Assert.True(expected.SequenceEqual(heard), $"{url} told: {string.Join(" | ", heard)}");
+        eventsChecked += heard.Count;
+    }
+
+    /// <summary>Asks the page itself, since no event tells what it shows while it is still loading.</summary>
+    private void StepUntilThePageHolds(string text)
+    {
+        client.Lua.Global.Set("probe", $"if (!document.body?.textContent.includes('{text}')) throw 0");
+        int Count(string line) => client.Log.Split(line).Length - 1;
+        var (answers, holds) = (Count("OnCallJavaScript "), Count("OnCallJavaScript Game Started!"));
+        while (Count("OnCallJavaScript Game Started!") == holds)
+        {
+            client.Run("web:OnCallJavaScriptForTessel(probe)");
+            client.StepUntil(() => Count("OnCallJavaScript ") > answers);
+            answers = Count("OnCallJavaScript ");
         }
     }
 

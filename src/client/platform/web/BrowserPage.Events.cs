@@ -156,6 +156,10 @@ internal sealed partial class BrowserPage
             }
             else if (loader is null)
             {
+                // The move takes the place of a load still under way, whose page may be the one it moves in.
+                if (isCommitted && answer is { } shown)
+                    shownStatus = shown.StatusCode;
+                isEnded = true;
                 events.Enqueue(new PageEvent.Started(url));
                 events.Enqueue(new PageEvent.Finished(shownStatus, url));
             }
