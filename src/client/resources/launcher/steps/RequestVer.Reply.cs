@@ -12,8 +12,8 @@ public sealed partial class RequestVer
     {
         try
         {
-            if (JsonReply.Parse(body) is { } json)
-                ParseVersion(json);
+            // An empty body is no reply either: it is told, and offers no version, as any other that does not parse.
+            ParseVersion(JsonReply.Parse(body) ?? throw new JsonException("The reply is empty."));
         }
         catch (JsonException error)
         {
