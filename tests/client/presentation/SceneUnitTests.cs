@@ -385,6 +385,25 @@ public sealed class SceneUnitTests
         Assert.Equal(4, battle.Client.Eval<int>("Client.MaterialManagement.SHADE_TYPE.STONE"));
     }
 
+    // A point so far off that the way to it has no length a float can hold has no direction either: the unit keeps
+    // facing where it faced, as it does for a point where it stands.
+    [Theory]
+    [InlineData(1e20f, 0)]
+    [InlineData(-3e19f, 2e19f)]
+    [InlineData(float.MaxValue, 0)]
+    public void A_unit_told_to_face_a_point_too_far_to_have_a_direction_keeps_its_facing(float x, float z)
+    {
+        using var battle = new BattleScene();
+        UnitRole unit = battle.Spawn(1, Us, 0);
+        unit.LookAtTarget(unit.Transform.Position + new Vector3(-5, 0, 0));
+        Quaternion facing = unit.Transform.Rotation;
+
+        unit.LookAtTarget(new Vector3(x, 0, z));
+        unit.SetWaypoint(new Vector3(x, 0, z));
+
+        Assert.Equal(facing, unit.Transform.Rotation);
+    }
+
     private static Renderer Skin(UnitRole unit) => unit.unitObject.RequireComponent<Renderer>();
 
     [Fact]

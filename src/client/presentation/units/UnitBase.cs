@@ -147,12 +147,13 @@ public abstract partial class UnitBase : Component
     public void LookAtTarget(Vector3 point)
     {
         Vector3 way = point - Transform.Position;
-        if (
-            Kind != eUnitType.Tower
-            && way.LengthSquared() > LeastMove
-            && Vector3.Dot(way.Normalized, Transform.Forward) < Facing
-        )
-            Transform.Rotation = Quaternion.LookRotation(way);
+        if (Kind == eUnitType.Tower || way.LengthSquared() <= LeastMove)
+            return;
+
+        // A way too long for a float to measure has no direction, and the unit keeps its facing.
+        Vector3 direction = way.Normalized;
+        if (direction != Vector3.Zero && Vector3.Dot(direction, Transform.Forward) < Facing)
+            Transform.Rotation = Quaternion.LookRotation(direction);
     }
 
     public void LookAtPos(Vector3 point) => Transform.LookAt(point);
