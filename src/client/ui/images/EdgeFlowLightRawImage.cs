@@ -104,7 +104,9 @@ public class EdgeFlowLightRawImage : RawImage
         {
             Vector2 point = area.Corner(quarters % 4);
             var outwards = new Vector2(point.X < 0 ? -1 : 1, point.Y < 0 ? -1 : 1);
-            mesh.AddVertex(new UIVertex(point + outwards * width * v, new Vector2(quarters / 4f, v), Color));
+            // The inner corners lie on the rectangle whatever the width holds.
+            Vector2 place = v == 0 ? point : point + outwards * width;
+            mesh.AddVertex(new UIVertex(place, new Vector2(quarters / 4f, v), Color));
         }
     }
 

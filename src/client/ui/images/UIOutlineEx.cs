@@ -53,14 +53,18 @@ public class UIOutlineEx : MeshEffect
     protected override void OnWake()
     {
         base.OnWake();
+        Graphic graphic = RequireComponent<Graphic>();
+        // Measured whether or not the shader is there: the widening counts in texels of the picture all the same.
+        _MainTex_TexelSize = Vector2.One / new Vector2(graphic.MainTexture.Width, graphic.MainTexture.Height);
         s_outlineShader =
             s_outlineShader.OrNull() ?? AssetManager.Instance.LoadAsset<Shader>(AssetPackage.UI, ShaderName);
         if (!s_outlineShader)
+        {
+            graphic.MarkDirty();
             return;
+        }
 
-        Graphic graphic = RequireComponent<Graphic>();
         graphic.Material = _material = new Material(s_outlineShader);
-        _MainTex_TexelSize = Vector2.One / new Vector2(graphic.MainTexture.Width, graphic.MainTexture.Height);
         _material.SetColor("_OutlineColor1", outlineColor1);
         _material.SetColor("_OutlineColor2", outlineColor2);
         _material.SetFloat("_OutlineWidth1", outlineWidth1);
