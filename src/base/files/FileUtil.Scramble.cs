@@ -24,13 +24,20 @@ public static partial class FileUtil
 
     public static ReadOnlySpan<byte> DecryptHeadKey => decryptHeadKey;
 
+    /// <summary>The line feeds that descrambling leaves after the payload, as many as the file's header takes.</summary>
+    public const int FillerLength = HeaderLength;
+
+    /// <summary>Whether the data is a scrambled file, which <see cref="DecryptToBytes"/> changes.</summary>
+    public static bool IsScrambled(ReadOnlySpan<byte> data) =>
+        data.Length >= HeaderLength && data.StartsWith(CompanyNameKey);
+
     /// <summary>
     /// Descrambles in place: the buffer then holds the payload and eight line feeds. Other data is left as it is.
     /// </summary>
     [return: NotNullIfNotNull(nameof(data))]
     public static byte[]? DecryptToBytes(byte[]? data)
     {
-        if (data is null || data.Length < HeaderLength || !data.AsSpan().StartsWith(CompanyNameKey))
+        if (data is null || !IsScrambled(data))
             return data;
 
         ApplyKey(data.AsSpan(MarkerLength, DecryptBodyLen), data.AsSpan(HeaderLength), data);
@@ -54,7 +61,7 @@ public static partial class FileUtil
     public static bool DecryptWhole(byte[] data, [NotNullWhen(false)] out byte[]? md5AsGiven)
     {
         md5AsGiven = null;
-        if (data.Length < HeaderLength || !data.AsSpan().StartsWith(CompanyNameKey))
+        if (!IsScrambled(data))
             return true;
 
         Span<byte> keyPart = stackalloc byte[DecryptBodyLen];
@@ -83,7 +90,10 @@ public static partial class FileUtil
         return md5.GetHashAndReset();
     }
 
-    /// <summary>Drops the eight line feeds that descrambling leaves. Data that does not end in them is left as it is.</summary>
+    /// <summary>
+    /// Drops the eight line feeds that descrambling leaves. Data that does not end in them is left as it is; data that
+    /// was not scrambled may end in line feeds of its own, so ask <see cref="IsScrambled"/> before descrambling.
+    /// </summary>
     public static byte[] WithoutFiller(byte[] data) =>
         data.Length < HeaderLength || data.AsSpan(^HeaderLength..).ContainsAnyExcept(invalidByte)
             ? data

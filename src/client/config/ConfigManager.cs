@@ -15,7 +15,11 @@ public sealed partial class ConfigManager : Singleton<ConfigManager>
     private readonly Lock gate = new();
     private readonly Dictionary<string, DataEntryCache> mDataEntryCaches = [];
 
-    /// <summary>Gives a sheet's descrambled bytes by name, or null. The application points it at the package "Configs".</summary>
+    /// <summary>
+    /// Gives a sheet's bytes by name, or null: a scrambled file's payload without the line feeds that descrambling
+    /// leaves after it, since those would stand in for the last cells of a file cut short; any other file whole. The
+    /// application points it at the package "Configs".
+    /// </summary>
     public Func<string, byte[]?>? ByteSource { get; set; }
 
     /// <summary>Forgets every loaded sheet; whoever holds one keeps it.</summary>
@@ -111,12 +115,8 @@ public sealed partial class ConfigManager : Singleton<ConfigManager>
         }
     }
 
-    // With its filler, a file that lacks its last few bytes would load, with line feeds for its last cells.
     private byte[] RequireBytes(string sheetName) =>
-        FileUtil.WithoutFiller(
-            LoadConfigBytes(sheetName)
-                ?? throw new FileNotFoundException($"The sheet {sheetName} is missing or damaged.")
-        );
+        LoadConfigBytes(sheetName) ?? throw new FileNotFoundException($"The sheet {sheetName} is missing or damaged.");
 
     private static class SheetOf<T>
     {

@@ -44,21 +44,26 @@ public sealed class ConfigManagerTests
         Assert.Equal(1, configs.GetTableCache<DataEntry_sound_cfg>().Count);
     }
 
+    // The package gives a scrambled file's payload without the line feeds after it, so that none of them stands in for
+    // a cell that a cut took away.
     [Fact]
-    public void TheFillerOfAScrambledFileNeverStandsInForMissingCells()
+    public void AScrambledFileCutShortNeverLoads()
     {
         ShipSounds(volume: "80");
         byte[] whole = FileUtil.Scramble(files["sound_cfg"]);
 
         for (int missing = 1; missing < whole.Length; missing++)
         {
-            files["sound_cfg"] = FileUtil.DecryptToBytes(whole[..^missing]);
+            files["sound_cfg"] = AsThePackageGivesIt(whole[..^missing]);
             Assert.Throws<InvalidDataException>(configs.GetTableCache<DataEntry_sound_cfg>);
             Assert.Throws<InvalidDataException>(() => configs.GetJsonDataTable("sound_cfg"));
         }
 
-        files["sound_cfg"] = FileUtil.DecryptToBytes(whole);
+        files["sound_cfg"] = AsThePackageGivesIt(whole);
         Assert.Equal(80, configs.GetConfig<DataEntry_sound_cfg>("click")?.volume_factor);
+
+        static byte[] AsThePackageGivesIt(byte[] file) =>
+            FileUtil.IsScrambled(file) ? FileUtil.DecryptToBytes(file)[..^FileUtil.FillerLength] : file;
     }
 
     [Fact]

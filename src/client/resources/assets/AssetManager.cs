@@ -30,7 +30,7 @@ public sealed partial class AssetManager : MonoSingleton<AssetManager>
         AddAssetPackage(new MultiBundlePackage(AssetPackage.Bundle, useBundle));
         ConfigManager.Instance.ByteSource = AddAssetPackage(
             new MultiBytePackage(AssetPackage.Config, useBundle)
-        ).LoadBytes;
+        ).LoadPayload;
         AddAssetPackage(new MultiBytePackage(AssetPackage.Lua, useBundle));
         StartRoutine(PreprocessPackages());
     }

@@ -19,9 +19,23 @@ public sealed class MultiBytePackage(string packageName, bool useBundle) : Resou
     public byte[]? LoadBytes(string fileName) => LoadBytes(fileName, out _);
 
     /// <param name="why">When there are none, why, naming the file: it is missing, cannot be read, or is damaged.</param>
-    public byte[]? LoadBytes(string fileName, out GameFileFailure? why)
+    public byte[]? LoadBytes(string fileName, out GameFileFailure? why) => LoadBytes(fileName, out why, out _);
+
+    /// <summary>
+    /// The descrambled payload alone, for a reader that counts its way through the bytes and must not take the line
+    /// feeds after a scrambled file's payload for its own: a file that was not scrambled is given whole, whatever it
+    /// ends in. Null, and a logged error, as for <see cref="LoadBytes(string)"/>.
+    /// </summary>
+    public byte[]? LoadPayload(string fileName)
+    {
+        byte[]? bytes = LoadBytes(fileName, out _, out bool scrambled);
+        return scrambled && bytes is not null ? bytes[..^FileUtil.FillerLength] : bytes;
+    }
+
+    private byte[]? LoadBytes(string fileName, out GameFileFailure? why, out bool scrambled)
     {
         why = null;
+        scrambled = false;
         if (!UseBundle)
             return readByteInEditor?.Invoke(fileName);
 
@@ -38,6 +52,7 @@ public sealed class MultiBytePackage(string packageName, bool useBundle) : Resou
 
         if (AssetFileIO.SafeReadAllBytes(path) is { } bytes)
         {
+            scrambled = FileUtil.IsScrambled(bytes);
             // A start compares scripts and sheets by digest, so damage is seen here when it came later, or when the
             // start could not read the package's archive; it must not be run. A file emptied on the disk is such
             // damage too: no script or sheet of the game's is empty, and run as one it would start nothing. One whose

@@ -202,14 +202,16 @@ internal static partial class UpdateCommit
             try
             {
                 // Placeable, so staged within the folder; read on the judge of what is there, which never waits.
-                byte[] bytes = FileUtil.DecryptToBytes(
+                byte[] bytes =
                     LauncherFile.Read(StagingFolder.PathOf(name)!)
-                        ?? throw new IOException("it is no longer there, or too large to read")
-                );
+                    ?? throw new IOException("it is no longer there, or too large to read");
+                bool scrambled = FileUtil.IsScrambled(bytes);
+                FileUtil.DecryptToBytes(bytes);
                 if (IsByteFile(name, ScriptFolder))
                     compiler.LoadString(bytes, name).Dispose();
                 else
-                    TranslatorTable.ToJson(FileUtil.WithoutFiller(bytes));
+                    // Only a scrambled file has line feeds after its payload; a sheet that was not may end in its own.
+                    TranslatorTable.ToJson(scrambled ? bytes[..^FileUtil.FillerLength] : bytes);
             }
             catch (Exception error)
             {
