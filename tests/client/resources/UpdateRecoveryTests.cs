@@ -1,7 +1,9 @@
+using Engine.Config.ExcelTranslator;
 using Game.Launcher;
 using Lanes.Base;
 using Lanes.Peers;
 using Lanes.Runtime;
+using ValueType = Engine.Config.ExcelTranslator.ValueType;
 
 namespace Lanes.Client.Tests;
 
@@ -152,6 +154,51 @@ public sealed class UpdateRecoveryTests : IDisposable
         string placed = AppConst.HotfixDir + name;
         Assert.False(File.Exists(placed) && File.ReadAllText(placed) == content);
         Assert.DoesNotContain("news.txt", File.ReadAllText(AppConst.LocalSandBoxResPath));
+    }
+
+    // The last cell of the sheet is a text of nine line feeds, the bytes that descrambling leaves after a payload. The
+    // update's check reads a staged sheet as a load will: a scrambled one without those line feeds, so that they never
+    // stand in for the cells of a file cut short, and one that was not scrambled whole, whatever it ends in.
+    [Theory]
+    [InlineData("not scrambled", 0, true)]
+    [InlineData("not scrambled", 3, false)]
+    [InlineData("scrambled by us", 0, true)]
+    [InlineData("scrambled by us", 3, false)]
+    [InlineData("scrambled by another tool", 0, true)]
+    [InlineData("scrambled by another tool", 3, false)]
+    public void AStagedSheetEndingInLineFeedsIsTakenWholeAndACutOneKeptOut(string how, int cut, bool taken)
+    {
+        const string name = "Configs/strange_cfg.byte";
+        byte[] sheet = new TranslatorTable(
+            "strange_cfg",
+            [new("ID", ValueType.String), new("Text", ValueType.String)],
+            [
+                ["a", new string('\n', 9)],
+            ]
+        ).ToDataEntryBytes();
+        byte[] file = how switch
+        {
+            "not scrambled" => sheet,
+            "scrambled by us" => FileUtil.Scramble(sheet),
+            _ => StrangersBuild.Scramble(sheet),
+        };
+        file = file[..^cut];
+        Publish($"dataTime=0,version=2,svn=0\n{ServedList.Line("news.txt", "news")}\n{ServedList.Line(name, file)}\n");
+        files.Write(name, file);
+        client.AllowError(name).Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+        UpdateCommit.Settle();
+
+        Assert.Equal(taken ? 2 : 1, StoredVersion);
+        Assert.Equal(
+            taken,
+            File.Exists(AppConst.HotfixDir + name) && File.ReadAllBytes(AppConst.HotfixDir + name).SequenceEqual(file)
+        );
+        Assert.Equal(taken, File.Exists(AppConst.HotfixDir + "news.txt"));
+        if (!taken)
+            Assert.Contains(
+                client.Errors,
+                line => line.Contains("kept out") && line.Contains($"{name} could not be read")
+            );
     }
 
     // A commit was killed before it moved anything, in an update that brings a file in folders of its own, and its

@@ -35,11 +35,11 @@ internal static class ServedList
     }
 
     /// <summary>The list's line for a file of this content: its name, digest and size.</summary>
-    public static string Line(string name, string content)
-    {
-        byte[] bytes = System.Text.Encoding.UTF8.GetBytes(content);
-        return $"{name}|{Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(bytes))}@={bytes.Length}";
-    }
+    public static string Line(string name, string content) => Line(name, System.Text.Encoding.UTF8.GetBytes(content));
+
+    /// <inheritdoc cref="Line(string, string)"/>
+    public static string Line(string name, byte[] content) =>
+        $"{name}|{Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(content))}@={content.Length}";
 
     /// <summary>Copies a signed list and its signature.</summary>
     public static void Copy(string from, string to)
