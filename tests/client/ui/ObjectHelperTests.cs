@@ -61,6 +61,20 @@ public sealed class ObjectHelperTests : IDisposable
         Assert.Equal(own.CullingMask, below.CullingMask);
     }
 
+    // The lights below an object whose parent is hidden are not active, though none of them is hidden itself: they took
+    // the mask all the same.
+    [Fact]
+    public void LightsBelowAHiddenParentKeepTheirMask()
+    {
+        Light own = child.AddComponent<Light>();
+        Light below = grandchild.AddComponent<Light>();
+        root.SetActive(false);
+
+        child.Ex_SetLightCullingMask("CharDisplay");
+
+        Assert.Equal((1 << LayerUtil.CharDisplay, ~0), (own.CullingMask, below.CullingMask));
+    }
+
     [Fact]
     public void TheSearchUpwardsLeavesTheObjectOutUnlessToldToLookAtItToo()
     {

@@ -73,6 +73,9 @@ public static partial class TesselExtend
             .Split('|', StringSplitOptions.RemoveEmptyEntries)
             .Aggregate(0, (bits, name) => bits | 1 << LayerUtil.Find(name));
         obj.GetComponent<Light>()?.CullingMask = mask;
+        // Below a hidden parent no light is active, though none of them is hidden itself.
+        if (!obj.ActiveInHierarchy)
+            return;
         foreach (Light light in obj.GetComponentsInChildren<Light>())
             light.CullingMask = mask;
     }
