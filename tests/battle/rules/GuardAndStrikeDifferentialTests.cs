@@ -1,5 +1,3 @@
-using static BattleManager.GroupDef;
-
 namespace Lanes.Battle.Tests;
 
 /// <summary>
@@ -9,20 +7,10 @@ namespace Lanes.Battle.Tests;
 /// <see cref="GuardAndStrikeReference"/> side by side, frame by frame: hit points of both, shield values, the frame of
 /// each end, float words and effects.
 /// </summary>
-public sealed class GuardAndStrikeDifferentialTests : FieldTest
+public sealed class GuardAndStrikeDifferentialTests : PlainReadingDuel
 {
-    private const float TargetHp = 20_000;
     private const float AttackerHp = 400;
     private const float AttackerMaxHp = 100_000;
-    private const int Frames = 45;
-
-    private static readonly eAttackType[] Types =
-    [
-        eAttackType.Spell,
-        eAttackType.Normal,
-        eAttackType.Magic,
-        eAttackType.Chaos,
-    ];
 
     private static readonly eBuffType[] Kinds =
     [
@@ -55,17 +43,9 @@ public sealed class GuardAndStrikeDifferentialTests : FieldTest
         eBuffType.AnnihilateExBuff,
     ];
 
-    private readonly Actor _attacker;
-    private readonly Actor _target;
-
+    // Far below its maximum, so that every heal shows.
     public GuardAndStrikeDifferentialTests()
-    {
-        SetConstant("FightConstant", 0.06f);
-        // Far below its maximum, so that every heal shows.
-        _attacker = Dummy(Left, 5, 5, row => row.HP = [(int)AttackerMaxHp]);
-        _target = Dummy(Right, 40, 5, row => row.HP = [(int)TargetHp]);
-        _attacker.Attri!.Set(AttriType.curHp, AttackerHp);
-    }
+        : base(row => row.HP = [(int)AttackerMaxHp]) => Attacker.Attri!.Set(AttriType.curHp, AttackerHp);
 
     public static TheoryData<int> Seeds() => [.. Enumerable.Range(1, 400)];
 
@@ -76,11 +56,11 @@ public sealed class GuardAndStrikeDifferentialTests : FieldTest
         var draw = new Random(seed);
         float fireRate = new float[] { 0, 50, -30, 12.5f }[draw.Next(4)];
         float fireHeroRate = new float[] { 0, 25, -150 }[draw.Next(3)];
-        _target.Attri!.Set(AttriType.fireDamageAddRate, fireRate);
-        _target.Attri!.Set(AttriType.fireHeroDamageAddRate, fireHeroRate);
+        Target.Attri!.Set(AttriType.fireDamageAddRate, fireRate);
+        Target.Attri!.Set(AttriType.fireHeroDamageAddRate, fireHeroRate);
         var reference = new GuardAndStrikeReference(
-            new(_attacker.ActorID, AttackerMaxHp, AttackerHp),
-            new(_target.ActorID, TargetHp, TargetHp) { FireRate = fireRate, FireHeroRate = fireHeroRate },
+            new(Attacker.ActorID, AttackerMaxHp, AttackerHp),
+            new(Target.ActorID, TargetHp, TargetHp) { FireRate = fireRate, FireHeroRate = fireHeroRate },
             type => AttackTypeConfig.Instance.GetRatio((int)type, (int)eDefType.Light),
             seed
         )
@@ -88,9 +68,7 @@ public sealed class GuardAndStrikeDifferentialTests : FieldTest
             SquaredDistance = SquaredDistance(),
         };
         CommonDef.Random = new Random(seed);
-        var pairs = new List<(GuardAndStrikeReference.Entity Expected, BuffBase Actual)>();
         var rows = new List<int>();
-        var log = new List<string>();
 
         void AddRandomBuff()
         {
@@ -100,12 +78,12 @@ public sealed class GuardAndStrikeDifferentialTests : FieldTest
                     ? BuffConfig.Instance.Require(rows[draw.Next(rows.Count)])
                     : RandomRow(draw, rows, reference.SquaredDistance);
             rows.Add(row.ID);
-            log.Add(Describe(row));
+            Note(Describe(row));
             var (expected, returned) = reference.Add(row);
             Actor owner = row.BuffTypes[0] is eBuffType.HitHealBuff or eBuffType.HitHealAttackCountAttrBuff
-                ? _attacker
-                : _target;
-            var collection = owner.Buffs!.AddBuff(_attacker, null, row.ID, 0, 1, -1);
+                ? Attacker
+                : Target;
+            var collection = owner.Buffs!.AddBuff(Attacker, null, row.ID, 0, 1, -1);
             Assert.True(
                 returned == collection is not null,
                 $"seed {seed}: {Describe(row)} returned {collection is not null}"
@@ -114,76 +92,16 @@ public sealed class GuardAndStrikeDifferentialTests : FieldTest
                 return;
             // A replacement is not returned, and is listed last.
             collection ??= owner.Buffs.BuffList.Last(c => c.ID == row.ID);
-            pairs.Add((expected, collection.BuffEntityList[0]));
+            Pair(expected, collection.BuffEntityList[0]);
         }
 
-        for (int i = draw.Next(1, 5); i > 0 && !reference.Target.Fallen; i--)
-            AddRandomBuff();
-        Compare(0);
+        Play(seed, draw, reference, AddRandomBuff, buffOneFrameIn: 6, firstBuffsStopWhenDown: true, CompareAlso);
 
-        for (int frame = 1; frame <= Frames; frame++)
+        void CompareAlso(string context)
         {
-            if (draw.Next(6) == 0)
-                AddRandomBuff();
-            if (draw.Next(2) == 0)
-            {
-                eAttackType baseType = Types[draw.Next(Types.Length)];
-                eAttackType additionType = draw.Next(3) == 0 ? 0 : Types[draw.Next(Types.Length)];
-                float basePart = RandomAmount(draw);
-                float addition = RandomAmount(draw);
-                log.Add($"frame {frame}: hit {basePart} {baseType} + {addition} {additionType}");
-                reference.Attacker.AttackType = baseType;
-                _attacker.Attri!.Set(AttriType.atkType, (int)baseType);
-                reference.Take(
-                    new()
-                    {
-                        Base = basePart,
-                        BaseType = baseType,
-                        Addition = addition,
-                        AdditionType = additionType,
-                    }
-                );
-                _target.OnActorUnderAttackEvent(
-                    new DamageSource(_attacker, 1, eDamageType.Skill, addition, additionType, 0)
-                    {
-                        A1_baseAtkValue = basePart,
-                    }
-                );
-            }
-            Compare(frame);
-            // The reading knows nothing past a death, after which the unit's buffs stand still.
-            if (reference.Target.Fallen)
-                return;
-            reference.Frame();
-            Step();
-            Compare(frame);
-            if (reference.Target.Fallen)
-                return;
-        }
-
-        void Compare(int frame)
-        {
-            TakeLoggedErrors();
-            string context = $"seed {seed}, frame {frame}:\n  " + string.Join("\n  ", log);
-            foreach (var (expected, actual) in pairs)
-            {
-                Assert.True(
-                    expected.Dead == actual.Dead,
-                    $"{context}\n{Describe(expected.Row)} dead {actual.Dead} after {actual.TotalTime} / {expected.TotalTime}"
-                );
-                if (expected is GuardAndStrikeReference.IHolding shield)
-                    Assert.True(
-                        shield.Value == ((AbsorbingBuff)actual).ShieldValue,
-                        $"{context}\n{Describe(expected.Row)} holds {((AbsorbingBuff)actual).ShieldValue} != {shield.Value}"
-                    );
-            }
             Assert.True(
-                HpOf(_target) == reference.Target.Hp,
-                $"{context}\nhp {HpOf(_target)} != {reference.Target.Hp}"
-            );
-            Assert.True(
-                HpOf(_attacker) == reference.Attacker.Hp,
-                $"{context}\nattacker hp {HpOf(_attacker)} != {reference.Attacker.Hp}"
+                HpOf(Attacker) == reference.Attacker.Hp,
+                $"{context}\nattacker hp {HpOf(Attacker)} != {reference.Attacker.Hp}"
             );
             var words = Seen(BattleEventType.FloatWord).Select(e => (e[0], e[1], e[2])).ToList();
             Assert.True(
@@ -200,7 +118,7 @@ public sealed class GuardAndStrikeDifferentialTests : FieldTest
 
     private float SquaredDistance()
     {
-        Vector3 d = _target.Position - _attacker.Position;
+        Vector3 d = Target.Position - Attacker.Position;
         return d.X * d.X + d.Y * d.Y + d.Z * d.Z;
     }
 
@@ -279,7 +197,7 @@ public sealed class GuardAndStrikeDifferentialTests : FieldTest
         );
     }
 
-    private static float RandomAmount(Random draw) =>
+    protected override float RandomAmount(Random draw) =>
         draw.Next(9) switch
         {
             0 => 0,
@@ -290,7 +208,7 @@ public sealed class GuardAndStrikeDifferentialTests : FieldTest
             _ => draw.Next(1, 150),
         };
 
-    private static string Describe(DataBuff row) =>
+    protected override string Describe(DataBuff row) =>
         $"{row.BuffTypes[0]} #{row.ID} max {row.MaxCount} reset {row.IsResetEffectTime} dur {row.Duration[0]} first {row.FirstEffectTime[0]} every {row.IntervalTime[0]} "
         + $"prio {row.BuffPriority[0]} reset {row.ResetTime} shield {row.ShieldValue} {row.ShieldAttr} [{string.Join(",", row.ShieldType)}] "
         + $"heal {row.HitHealRate} {row.HitHealType} count {row.AttackCount} "

@@ -8,10 +8,8 @@ namespace Lanes.Battle.Tests;
 /// armour, dodge, critical chance or add-harm buffs, and one-element rows added by the attacker with range 0, reduce 1
 /// and their durations. The attacker carries the hit heals, the target everything else. It follows no death.
 /// </summary>
-public sealed class GuardAndStrikeReference
+public sealed class GuardAndStrikeReference : IPlainReading
 {
-    public const float Step = 0.1f;
-
     private const int ShieldEvent = 3;
     private const int ReduceHarmEvent = 5;
     private const int HitHealEvent = 6;
@@ -38,186 +36,33 @@ public sealed class GuardAndStrikeReference
     /// <summary>Effects made on a unit: actor and effect id.</summary>
     public List<(int Actor, int Effect)> Effects { get; } = [];
 
-    /// <summary>One actor's hit points and holder: its stores by type in the order they were made, its collections and
-    /// its buff events.</summary>
-    public sealed class Side(int actorId, float maxHp, float hp)
+    public float TargetHp => Target.Hp;
+
+    /// <summary>It follows no death: it follows the target until its hit points have been at 0 or below.</summary>
+    public bool TargetDown => Target.Fallen;
+
+    /// <summary>One actor and its holder, which also lists its collections and the hooks before it is hurt.</summary>
+    public sealed class Side(int actorId, float maxHp, float hp) : PlainHolder(maxHp, hp)
     {
         public int ActorId { get; } = actorId;
-        public float MaxHp { get; } = maxHp;
-        private float _hp = hp;
-
-        public float Hp
-        {
-            get => _hp;
-            set
-            {
-                _hp = value;
-                Fallen |= value <= 0;
-            }
-        }
-
-        /// <summary>Its hit points have been at 0 or below: it is dying, which this reading does not follow.</summary>
-        public bool Fallen { get; private set; }
         public float Attack { get; set; } = 100;
         public eAttackType AttackType { get; set; } = eAttackType.Spell;
         public float FireRate { get; set; }
         public float FireHeroRate { get; set; }
 
-        internal readonly List<(eBuffType Type, List<Entity> Plain, SortedDictionary<int, Entity> Ranked)> Stores = [];
         internal readonly List<Entity> Collections = [];
-        internal readonly Dictionary<int, (List<Entity> Active, Dictionary<int, Entity> Registered)> Events = [];
         internal readonly List<ImmuneDamage> BeforeHurtHook = [];
-
-        internal List<Entity> Active(int buffEvent) => Events.TryGetValue(buffEvent, out var e) ? [.. e.Active] : [];
-
-        // An element answers once however often it is applied: a second copy of its handler would outlive its end.
-        internal void Register(int buffEvent, Entity entity)
-        {
-            if (!Events.TryGetValue(buffEvent, out var e))
-                Events[buffEvent] = e = ([], []);
-            if (!entity.Answering.Add(buffEvent))
-                return;
-            int priority = entity.Priority;
-            if (priority == 0 || e.Registered.ContainsKey(priority))
-            {
-                e.Active.Add(entity);
-                return;
-            }
-            int top = e.Registered.Count == 0 ? 0 : e.Registered.Keys.Max();
-            e.Registered[priority] = entity;
-            if (top >= priority)
-                return;
-            if (top > 0)
-                e.Active.Remove(e.Registered[top]);
-            e.Active.Add(entity);
-        }
-
-        internal void Withdraw(int buffEvent, Entity entity)
-        {
-            entity.Answering.Remove(buffEvent);
-            if (!Events.TryGetValue(buffEvent, out var e))
-                return;
-            int priority = entity.Priority;
-            if (priority == 0)
-            {
-                e.Active.Remove(entity);
-                return;
-            }
-            e.Registered.Remove(priority);
-            int top = e.Registered.Count == 0 ? 0 : e.Registered.Keys.Max();
-            // An ended handler never answers again, the loser of a tie under a higher priority included.
-            if (top >= priority)
-            {
-                e.Active.Remove(entity);
-                return;
-            }
-            if (top > 0 && !e.Active.Contains(e.Registered[top]))
-                e.Active.Add(e.Registered[top]);
-            e.Active.Remove(entity);
-        }
-
-        /// <summary>One frame of the holder: every store in the order it was made, its plain list by index, then the
-        /// live entity of the highest priority.</summary>
-        public void Frame()
-        {
-            foreach (var store in Stores.ToList())
-            {
-                for (int i = 0; i < store.Plain.Count; i++)
-                    store.Plain[i].Tick();
-                Entity? top = null;
-                foreach ((int priority, Entity entity) in store.Ranked)
-                    if (priority > 0 && !entity.Dead)
-                        top = entity;
-                top?.Tick();
-            }
-        }
-
-        internal void Damage(float hp)
-        {
-            if (hp > 0)
-                Hp += -hp;
-        }
-
-        internal void Recover(float hp)
-        {
-            if (hp > 0)
-                Hp = MathF.Min(Hp + hp, MaxHp);
-        }
     }
 
     public abstract class Entity(GuardAndStrikeReference fight, Side owner, eBuffType type, DataBuff row)
+        : PlainEntity(owner, type, row)
     {
         protected GuardAndStrikeReference Fight { get; } = fight;
         protected Side Owner { get; } = owner;
         protected Side Caster => Fight.Attacker;
-        public eBuffType Type { get; } = type;
-        public DataBuff Row { get; } = row;
-        public int Priority => Row.BuffPriority.Length > 0 ? Row.BuffPriority[0] : 0;
-        public float Duration => Row.Duration[0];
-        public float First => Row.FirstEffectTime.Length > 0 ? Row.FirstEffectTime[0] : 0;
-        public float Interval => Row.IntervalTime.Length > 0 ? Row.IntervalTime[0] : 0;
-        public bool Dead { get; private set; }
-        public bool Ended => _ended;
-        public bool Applied { get; protected set; }
-        internal HashSet<int> Answering { get; } = [];
-        public float TotalTime { get; protected set; }
-        protected float PerTime { get; set; }
-        private bool _ended;
 
-        public virtual void Apply() => Applied = true;
-
-        /// <summary>The kind's end; the base end marks it dead and ends its collection.</summary>
-        public virtual void Vanish() => BaseVanish();
-
-        protected void BaseVanish()
-        {
-            if (Dead)
-                return;
-            Dead = true;
-            (PerTime, TotalTime) = (0, 0);
-            Destroy();
-        }
-
-        /// <summary>The collection ends: a lasting entity leaves its store and the holder forgets the collection.</summary>
-        public void Destroy()
-        {
-            if (_ended)
-                return;
-            _ended = true;
-            Owner.Collections.Remove(this);
-            if (Duration == 0)
-                return;
-            var store = Owner.Stores.Find(s => s.Type == Type);
-            if (store.Plain is null)
-                return;
-            if (Priority != 0)
-            {
-                if (store.Ranked.GetValueOrDefault(Priority) == this)
-                    store.Ranked.Remove(Priority);
-            }
-            else
-                store.Plain.Remove(this);
-        }
-
-        public virtual void Tick()
-        {
-            if (Dead)
-                return;
-            PerTime += Step;
-            TotalTime += Step;
-            if (TotalTime >= First && First != 0 && !Applied)
-            {
-                Apply();
-                return;
-            }
-            if (Duration != -1 && TotalTime > Duration)
-                Vanish();
-            if (Applied && Interval > 0 && PerTime > Interval && !Dead)
-            {
-                PerTime = 0;
-                Apply();
-            }
-        }
+        /// <summary>The holder forgets the collection.</summary>
+        protected override void OnEnd() => Owner.Collections.Remove(this);
 
         protected float Scaled(int value) =>
             Row.ShieldAttr switch
@@ -226,32 +71,20 @@ public sealed class GuardAndStrikeReference
                 eShieldAttr.SelfMaxHp => value * (Caster.MaxHp / 100),
                 _ => value,
             };
-
-        protected bool Matches(eAttackType type)
-        {
-            foreach (eAddHarmType entry in Row.ShieldType)
-                if (entry == eAddHarmType.All || (int)entry == (int)type)
-                    return true;
-            return false;
-        }
-    }
-
-    /// <summary>An entity whose value a test compares with the battle's.</summary>
-    public interface IHolding
-    {
-        float Value { get; }
     }
 
     /// <summary>Refills at once when it breaks after its reset time, and ends when it breaks sooner. Its clock counts
     /// milliseconds, 100 a tick, and it has no other tick.</summary>
     public sealed class FireShield(GuardAndStrikeReference fight, Side owner, DataBuff row)
         : Entity(fight, owner, eBuffType.FireShieldBuff, row),
-            IHolding
+            IPlainShield
     {
         private float _lastResetTime;
         private float _curTime;
 
         public float Value { get; private set; }
+
+        protected override int AnsweredEvent => ShieldEvent;
 
         public override void Tick() => _curTime += 100;
 
@@ -259,15 +92,6 @@ public sealed class GuardAndStrikeReference
         {
             base.Apply();
             Reset();
-            Owner.Register(ShieldEvent, this);
-        }
-
-        public override void Vanish()
-        {
-            if (Dead)
-                return;
-            Owner.Withdraw(ShieldEvent, this);
-            BaseVanish();
         }
 
         private bool Reset()
@@ -279,13 +103,13 @@ public sealed class GuardAndStrikeReference
             return true;
         }
 
-        public void Absorb(Hit hit)
+        public void Absorb(PlainHit hit)
         {
             if (Value < 1)
                 return;
-            if (Matches(hit.BaseType))
+            if (Covers(hit.BaseType))
                 Take(ref hit.FinalBase, hit);
-            if (Matches(hit.AdditionType))
+            if (Covers(hit.AdditionType))
                 Take(ref hit.FinalAddition, hit);
             if (Value > 0)
                 return;
@@ -293,7 +117,7 @@ public sealed class GuardAndStrikeReference
                 Vanish();
         }
 
-        private void Take(ref float part, Hit hit)
+        private void Take(ref float part, PlainHit hit)
         {
             if (Value > part)
             {
@@ -312,9 +136,11 @@ public sealed class GuardAndStrikeReference
     /// lava heart.</summary>
     public sealed class FlameShield(GuardAndStrikeReference fight, Side owner, DataBuff row)
         : Entity(fight, owner, eBuffType.FlameShieldBuff, row),
-            IHolding
+            IPlainShield
     {
         public float Value { get; private set; }
+
+        protected override int AnsweredEvent => ShieldEvent;
 
         public override void Tick() { }
 
@@ -322,7 +148,6 @@ public sealed class GuardAndStrikeReference
         {
             base.Apply();
             Value = Scaled(Row.ShieldValue);
-            Owner.Register(ShieldEvent, this);
         }
 
         public override void Vanish() { }
@@ -332,17 +157,16 @@ public sealed class GuardAndStrikeReference
             if (Dead)
                 return;
             Value = 0;
-            Owner.Withdraw(ShieldEvent, this);
             BaseVanish();
         }
 
         public void TopUp(float value) => Value += value;
 
-        public void Absorb(Hit hit)
+        public void Absorb(PlainHit hit)
         {
             if (Value < 1)
                 return;
-            if (Matches(hit.BaseType))
+            if (Covers(hit.BaseType))
             {
                 if (Value > hit.FinalBase)
                 {
@@ -356,7 +180,7 @@ public sealed class GuardAndStrikeReference
                     return;
                 }
             }
-            if (!Matches(hit.AdditionType))
+            if (!Covers(hit.AdditionType))
                 return;
             if (Value > hit.FinalAddition)
             {
@@ -374,18 +198,18 @@ public sealed class GuardAndStrikeReference
     /// <summary>A shield of its own on an event that nothing raises, which tops up the first unranked flame shield.</summary>
     public sealed class LavaHeart(GuardAndStrikeReference fight, Side owner, DataBuff row)
         : Entity(fight, owner, eBuffType.LavaHeartBuff, row),
-            IHolding
+            IPlainShield
     {
         public float Value { get; private set; }
+
+        protected override int AnsweredEvent => LavaHeartEvent;
 
         public override void Apply()
         {
             base.Apply();
             Value = Scaled(Row.ShieldValue);
-            Owner.Register(LavaHeartEvent, this);
-            var store = Owner.Stores.Find(s => s.Type == eBuffType.FlameShieldBuff);
-            if (store.Plain is { Count: > 0 })
-                ((FlameShield)store.Plain[0]).TopUp(Value);
+            if (Owner.FirstUnranked(eBuffType.FlameShieldBuff) is FlameShield flame)
+                flame.TopUp(Value);
         }
 
         public override void Vanish()
@@ -393,7 +217,6 @@ public sealed class GuardAndStrikeReference
             if (Dead)
                 return;
             Value = 0;
-            Owner.Withdraw(LavaHeartEvent, this);
             BaseVanish();
         }
 
@@ -401,7 +224,7 @@ public sealed class GuardAndStrikeReference
         {
             if (Dead)
                 return;
-            TotalTime += Step;
+            TotalTime += PlainHolder.Step;
             if (Duration != -1 && TotalTime > Duration)
                 Vanish();
             if (Value < 1)
@@ -416,21 +239,9 @@ public sealed class GuardAndStrikeReference
         eBuffType type = eBuffType.HitHealBuff
     ) : Entity(fight, owner, type, row)
     {
-        public override void Apply()
-        {
-            base.Apply();
-            Owner.Register(HitHealEvent, this);
-        }
+        protected override int AnsweredEvent => HitHealEvent;
 
-        public override void Vanish()
-        {
-            if (Dead)
-                return;
-            Owner.Withdraw(HitHealEvent, this);
-            BaseVanish();
-        }
-
-        protected float Amount(Hit hit) =>
+        protected float Amount(PlainHit hit) =>
             Row.HitHealType switch
             {
                 eHitHealType.Skill => hit.FinalAddition,
@@ -439,7 +250,7 @@ public sealed class GuardAndStrikeReference
                 _ => 0,
             };
 
-        public virtual void Answer(Hit hit) => hit.HitHeal += Amount(hit) * Row.HitHealRate / 100;
+        public virtual void Answer(PlainHit hit) => hit.HitHeal += Amount(hit) * Row.HitHealRate / 100;
     }
 
     public sealed class CountedHitHeal(GuardAndStrikeReference fight, Side owner, DataBuff row)
@@ -449,12 +260,11 @@ public sealed class GuardAndStrikeReference
 
         public override void Apply()
         {
-            Applied = true;
+            base.Apply();
             Value = Row.AttackCount;
-            Owner.Register(HitHealEvent, this);
         }
 
-        public override void Answer(Hit hit)
+        public override void Answer(PlainHit hit)
         {
             if (Value <= 0)
                 return;
@@ -493,7 +303,7 @@ public sealed class GuardAndStrikeReference
 
         protected virtual void CalcDamage(float v) => Fight.Take(Record(v));
 
-        protected Hit Record(float v)
+        protected PlainHit Record(float v)
         {
             float s = Fight.SquaredDistance;
             if (s < Row.Fareal)
@@ -503,7 +313,7 @@ public sealed class GuardAndStrikeReference
             else if (s < Row.Qarea)
                 _reduce = Row.Qfact / 100;
             eAttackType t = Row.DamageType == eAttackType.Original ? Caster.AttackType : Row.DamageType;
-            return new Hit
+            return new PlainHit
             {
                 Base = Row.IsBaseAtk ? Caster.Attack : 0,
                 BaseType = Caster.AttackType,
@@ -525,7 +335,7 @@ public sealed class GuardAndStrikeReference
 
         protected override void CalcDamage(float v)
         {
-            Hit hit = Record(v);
+            PlainHit hit = Record(v);
             for (int k = 0; k < Row.DamageOpType.Length; k++)
                 hit.Op |= Row.DamageOpType[k] << (2 * k);
             Fight.Take(hit);
@@ -645,7 +455,7 @@ public sealed class GuardAndStrikeReference
             if (bonus)
                 value = value + (value * e[1]) / 100;
             Fight.Take(
-                new Hit
+                new PlainHit
                 {
                     Base = Row.IsBaseAtk ? Caster.Attack : 0,
                     BaseType = Caster.AttackType,
@@ -678,7 +488,7 @@ public sealed class GuardAndStrikeReference
                 else
                     entity.Vanish();
                 if (entity.Dead)
-                    entity.Destroy();
+                    entity.End();
             }
         }
     }
@@ -688,21 +498,9 @@ public sealed class GuardAndStrikeReference
     public sealed class ReduceHarm(GuardAndStrikeReference fight, Side owner, DataBuff row, eBuffType type)
         : Entity(fight, owner, type, row)
     {
-        public override void Apply()
-        {
-            Owner.Register(ReduceHarmEvent, this);
-            base.Apply();
-        }
+        protected override int AnsweredEvent => ReduceHarmEvent;
 
-        public override void Vanish()
-        {
-            if (Dead)
-                return;
-            Owner.Withdraw(ReduceHarmEvent, this);
-            BaseVanish();
-        }
-
-        public void Answer(Hit hit)
+        public void Answer(PlainHit hit)
         {
             for (int k = 0; k < Row.ReduceHarmType.Length; k++)
             {
@@ -763,7 +561,7 @@ public sealed class GuardAndStrikeReference
             BaseVanish();
         }
 
-        public bool Immune(Hit hit)
+        public bool Immune(PlainHit hit)
         {
             bool type = (int)hit.BaseType == Row.ImmuneAtkType || (int)hit.AdditionType == Row.ImmuneAtkType;
             if (Row.ImmuneDamType == 300)
@@ -803,31 +601,12 @@ public sealed class GuardAndStrikeReference
                     continue;
                 entity.Vanish();
                 if (entity.Dead)
-                    entity.Destroy();
+                    entity.End();
             }
             Owner.Hp = 0;
             if (Type == eBuffType.AnnihilateExBuff && hp > 0)
                 Caster.Hp = MathF.Min(Caster.Hp + hp, Caster.MaxHp);
         }
-    }
-
-    public sealed class Hit
-    {
-        public float Base;
-        public eAttackType BaseType;
-        public float Addition;
-        public eAttackType AdditionType;
-        public float Reduce = 1;
-        public int Op;
-        public float SkillHeal;
-        public float FinalBase;
-        public float FinalAddition;
-        public float Absorbed;
-        public float HitHeal;
-        public float DefBaseRate;
-        public float DefBaseValue;
-        public float DefAdditionRate;
-        public float DefAdditionValue;
     }
 
     /// <summary>The holder's application of a row: none when a full stack refuses it. A full stack that resets its
@@ -846,7 +625,7 @@ public sealed class GuardAndStrikeReference
                 return (null, false);
             first.Vanish();
             if (first.Dead)
-                first.Destroy();
+                first.End();
             replacing = true;
         }
         Entity entity = row.BuffTypes[0] switch
@@ -884,34 +663,11 @@ public sealed class GuardAndStrikeReference
         };
         if (!replacing)
             owner.Collections.Add(entity);
-        Execute(owner, entity);
+        owner.Execute(entity);
         // Listed even when it has ended already, where nothing takes it out again.
         if (replacing)
             owner.Collections.Add(entity);
         return (entity, !replacing);
-    }
-
-    private static void Execute(Side owner, Entity entity)
-    {
-        if (entity.First == 0)
-            entity.Apply();
-        if (entity.Duration == 0)
-        {
-            // Instant: never filed and never vanished, so what it registered stays.
-            entity.Destroy();
-            return;
-        }
-        int index = owner.Stores.FindIndex(s => s.Type == entity.Type);
-        if (index < 0)
-        {
-            owner.Stores.Add((entity.Type, [], []));
-            index = owner.Stores.Count - 1;
-        }
-        var store = owner.Stores[index];
-        if (entity.Priority == 0)
-            store.Plain.Add(entity);
-        else
-            store.Ranked.TryAdd(entity.Priority, entity);
     }
 
     /// <summary>One frame: the attacker's holder, then the target's.</summary>
@@ -921,8 +677,14 @@ public sealed class GuardAndStrikeReference
         Target.Frame();
     }
 
+    public void Blow(PlainHit hit)
+    {
+        Attacker.AttackType = hit.BaseType;
+        Take(hit);
+    }
+
     /// <summary>A hit on the target: the formulas, the attacker's hit heals, the target's shields, the loss.</summary>
-    public void Take(Hit hit)
+    public void Take(PlainHit hit)
     {
         bool crit = false;
         foreach (Entity reduce in Target.Active(ReduceHarmEvent))
@@ -938,23 +700,10 @@ public sealed class GuardAndStrikeReference
                 crit = true;
                 b = b * 200 / 100;
             }
-            hit.FinalBase =
-                Armour(hit.BaseType)
-                * (_ratio(hit.BaseType) * (0 + b * (0 + 1 - hit.DefBaseRate) - hit.DefBaseValue))
-                * hit.Reduce;
-            if (hit.FinalBase < 0)
-                hit.FinalBase = 0;
+            hit.FinalBase = hit.TakenBase(b, _ratio(hit.BaseType));
         }
         if (hit.Addition != 0 && hit.AdditionType != 0)
-        {
-            float r = _ratio(hit.AdditionType);
-            hit.FinalAddition =
-                Armour(hit.AdditionType)
-                * (r * (0 + hit.Addition * (0 + 1 - hit.DefAdditionRate) - hit.DefAdditionValue))
-                * hit.Reduce;
-            if (hit.FinalAddition < 0)
-                hit.FinalAddition = 0;
-        }
+            hit.FinalAddition = hit.TakenAddition(_ratio(hit.AdditionType));
         foreach (Entity heal in Attacker.Active(HitHealEvent))
             ((HitHeal)heal).Answer(hit);
         Attacker.Recover(MathF.Max(hit.SkillHeal, 0) + hit.HitHeal);
@@ -973,7 +722,4 @@ public sealed class GuardAndStrikeReference
             FloatWords.Add(((int)eFloatWordType.Crit, Target.ActorId, (int)damage));
         Target.Damage(damage);
     }
-
-    // No armour: 1 / (0 × k + 1) for every type but spell, which ignores it anyway.
-    private static float Armour(eAttackType type) => type == eAttackType.Spell ? 1 : 1 / (0 * 0.06f + 1);
 }

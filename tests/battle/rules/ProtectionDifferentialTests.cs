@@ -1,34 +1,11 @@
-using static BattleManager.GroupDef;
-
 namespace Lanes.Battle.Tests;
 
 /// <summary>
 /// Seeded random mixes of shields, skill and normal damage over time, cures and burning life on one unit, hit by blows of random size and
 /// type, played through the battle and through <see cref="ProtectionReference"/> side by side, frame by frame.
 /// </summary>
-public sealed class ProtectionDifferentialTests : FieldTest
+public sealed class ProtectionDifferentialTests : PlainReadingDuel
 {
-    private const float TargetHp = 20_000;
-    private const int Frames = 45;
-
-    private static readonly eAttackType[] Types =
-    [
-        eAttackType.Spell,
-        eAttackType.Normal,
-        eAttackType.Magic,
-        eAttackType.Chaos,
-    ];
-
-    private readonly Actor _attacker;
-    private readonly Actor _target;
-
-    public ProtectionDifferentialTests()
-    {
-        SetConstant("FightConstant", 0.06f);
-        _attacker = Dummy(Left, 5, 5);
-        _target = Dummy(Right, 40, 5, row => row.HP = [(int)TargetHp]);
-    }
-
     public static TheoryData<int> Seeds() => [.. Enumerable.Range(1, 400)];
 
     [Theory]
@@ -40,79 +17,19 @@ public sealed class ProtectionDifferentialTests : FieldTest
             TargetHp,
             type => AttackTypeConfig.Instance.GetRatio((int)type, (int)eDefType.Light)
         );
-        var pairs = new List<(ProtectionReference.Entity Expected, BuffBase Actual)>();
         var priorities = new Queue<int>(Enumerable.Range(1, 9).OrderBy(_ => draw.Next()));
-        var log = new List<string>();
 
         void AddRandomBuff()
         {
             DataBuff row = RandomRow(draw, priorities);
-            log.Add(Describe(row));
+            Note(Describe(row));
             var expected = reference.Add(row);
-            var collection = _target.Buffs!.AddBuff(_attacker, null, row.ID, 0, 1, -1);
+            var collection = Target.Buffs!.AddBuff(Attacker, null, row.ID, 0, 1, -1);
             Assert.NotNull(collection);
-            pairs.Add((expected, collection.BuffEntityList[0]));
+            Pair(expected, collection.BuffEntityList[0]);
         }
 
-        for (int i = draw.Next(1, 5); i > 0; i--)
-            AddRandomBuff();
-        Compare(0);
-
-        for (int frame = 1; frame <= Frames; frame++)
-        {
-            if (draw.Next(10) == 0)
-                AddRandomBuff();
-            if (draw.Next(2) == 0)
-            {
-                eAttackType baseType = Types[draw.Next(Types.Length)];
-                eAttackType additionType = draw.Next(3) == 0 ? 0 : Types[draw.Next(Types.Length)];
-                float basePart = RandomAmount(draw);
-                float addition = RandomAmount(draw);
-                log.Add($"frame {frame}: hit {basePart} {baseType} + {addition} {additionType}");
-                reference.AttackerType = baseType;
-                _attacker.Attri!.Set(AttriType.atkType, (int)baseType);
-                reference.Take(
-                    new()
-                    {
-                        Base = basePart,
-                        BaseType = baseType,
-                        Addition = addition,
-                        AdditionType = additionType,
-                    }
-                );
-                _target.OnActorUnderAttackEvent(
-                    new DamageSource(_attacker, 1, eDamageType.Skill, addition, additionType, 0)
-                    {
-                        A1_baseAtkValue = basePart,
-                    }
-                );
-            }
-            Compare(frame);
-            // The reading knows no death, after which the unit's buffs stand still.
-            if (reference.Hp <= 0)
-                return;
-            reference.Frame();
-            Step();
-            Compare(frame);
-            if (reference.Hp <= 0)
-                return;
-        }
-
-        void Compare(int frame)
-        {
-            TakeLoggedErrors();
-            string context = $"seed {seed}, frame {frame}:\n  " + string.Join("\n  ", log);
-            foreach (var (expected, actual) in pairs)
-            {
-                Assert.True(expected.Dead == actual.Dead, $"{context}\n{Describe(expected.Row)} dead {actual.Dead}");
-                if (expected is ProtectionReference.IAbsorbing shield)
-                    Assert.True(
-                        shield.Value == ((AbsorbingBuff)actual).ShieldValue,
-                        $"{context}\n{Describe(expected.Row)} holds {((AbsorbingBuff)actual).ShieldValue} != {shield.Value}"
-                    );
-            }
-            Assert.True(HpOf(_target) == reference.Hp, $"{context}\nhp {HpOf(_target)} != {reference.Hp}");
-        }
+        Play(seed, draw, reference, AddRandomBuff, buffOneFrameIn: 10, firstBuffsStopWhenDown: false);
     }
 
     public sealed record Withdrawal(
@@ -164,18 +81,18 @@ public sealed class ProtectionDifferentialTests : FieldTest
                     (row.ShieldValue, row.ShieldType) = (value, [eAddHarmType.All]);
                 }
             ).ID;
-            shields.Add(_target.Buffs!.AddBuff(_attacker, null, id, 0, 1, -1)!.BuffEntityList[0]);
+            shields.Add(Target.Buffs!.AddBuff(Attacker, null, id, 0, 1, -1)!.BuffEntityList[0]);
         }
 
         foreach (float blow in c.Blows ?? [10, 50])
         {
             Step();
-            Hit(_attacker, _target, blow);
+            Hit(Attacker, Target, blow);
         }
 
         TakeLoggedErrors();
         Assert.Equal(c.Left, shields.Select(s => ((ShieldBuff)s).ShieldValue).ToArray());
-        Assert.Equal(TargetHp, HpOf(_target));
+        Assert.Equal(TargetHp, HpOf(Target));
     }
 
     private DataBuff RandomRow(Random draw, Queue<int> priorities)
@@ -219,7 +136,7 @@ public sealed class ProtectionDifferentialTests : FieldTest
         );
     }
 
-    private static float RandomAmount(Random draw) =>
+    protected override float RandomAmount(Random draw) =>
         draw.Next(8) switch
         {
             0 => 0,
@@ -229,7 +146,7 @@ public sealed class ProtectionDifferentialTests : FieldTest
             _ => draw.Next(1, 150),
         };
 
-    private static string Describe(DataBuff row) =>
+    protected override string Describe(DataBuff row) =>
         $"{row.BuffTypes[0]} #{row.ID} dur {row.Duration[0]} first {row.FirstEffectTime[0]} every {row.IntervalTime[0]} "
         + $"prio {row.BuffPriority[0]} reset {row.ResetTime} shield {row.ShieldValue} {row.ShieldAttr} [{string.Join(",", row.ShieldType)}] "
         + $"dmg {row.DamageValue} {row.DamageType} base {row.IsBaseAtk} cure {row.CureValue} "
