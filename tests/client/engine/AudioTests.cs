@@ -151,6 +151,19 @@ public sealed class AudioTests : IDisposable
         Assert.True(held.IsPlaying());
     }
 
+    // The first silent voice of the pool plays the next sound, also one that fell silent since the frame's last sound.
+    [Fact]
+    public void AVoiceStoppedWithinTheFrameIsTheNextToPlay()
+    {
+        AudioEmitter stopped = Audio.PlayLoopSound("up", Vector3.Zero)!;
+        client.Step();
+
+        AudioEmitter other = Audio.PlayLoopSound("down", Vector3.Zero)!;
+        Audio.StopSound("up");
+
+        Assert.Same(stopped, Audio.PlayLoopSound("up", Vector3.Zero));
+    }
+
     // A crowd struck at once asks for a sound from every unit in one frame. Each sound looked through all the others
     // for a spare voice, so that frame took minutes; within a few seconds, every one must be playing.
     [Fact]

@@ -128,5 +128,6 @@ public sealed class AudioEmitter(AudioManager manager, AudioSource source)
         SetLevel(0);
         source.Stop();
         mIsPlaying = IsFadingOut = false;
+        manager.VoiceFellSilent();
     }
 }

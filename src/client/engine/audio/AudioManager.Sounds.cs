@@ -17,11 +17,13 @@ public sealed partial class AudioManager
     private readonly LinkedList<AudioEmitter> mSoundEmitterPool = [];
     private readonly Dictionary<AudioEmitter, LinkedListNode<AudioEmitter>> placeInPool = [];
 
-    // The voices that were silent when the frame asked for its first sound, the least recently used first. A crowd's
-    // sounds in one frame take them in turn, and then new ones, rather than each looking through every voice that
-    // plays. One that falls silent later in the frame waits for the next.
+    // The voices that were silent when they were last looked for, the least recently used first. A crowd's sounds in
+    // one frame take them in turn, and then new ones, rather than each looking through every voice that plays. They
+    // are looked for again once a voice has fallen silent since: stopped, at the end of its fade-out, or in the mix.
     private readonly Queue<AudioEmitter> spares = [];
-    private int sparesFrame = -1;
+    private static int mixesHeard;
+    private int sparesMix = -1;
+    private bool voiceFellSilent;
 
     /// <summary>Plays a row of the sound sheet in the player's language.</summary>
     public AudioEmitter? Play2DSound(string? soundID, bool loop = false)
@@ -101,9 +103,9 @@ public sealed partial class AudioManager
 
     private AudioEmitter GetSoundEmitter()
     {
-        if (sparesFrame != FrameTime.FrameCount)
+        if (voiceFellSilent || sparesMix != mixesHeard)
         {
-            sparesFrame = FrameTime.FrameCount;
+            (sparesMix, voiceFellSilent) = (mixesHeard, false);
             spares.Clear();
             foreach (AudioEmitter voice in mSoundEmitterPool)
             {
@@ -127,6 +129,8 @@ public sealed partial class AudioManager
             placeInPool[emitter] = mSoundEmitterPool.AddLast(emitter);
         return emitter;
     }
+
+    internal void VoiceFellSilent() => voiceFellSilent = true;
 
     private void ForgetEmitters()
     {

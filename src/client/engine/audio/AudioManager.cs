@@ -21,7 +21,13 @@ public sealed partial class AudioManager : MonoSingleton<AudioManager>
     private DataEntryCache? mAudioConfig;
     private Routine? pendingMusic;
 
-    static AudioManager() => World.Resetting += () => MusicVolume = SoundVolume = NotLoaded;
+    static AudioManager()
+    {
+        World.Resetting += () => MusicVolume = SoundVolume = NotLoaded;
+
+        // After the frame's mix, in which sounds that reached their end fell silent.
+        World.AddSystem(FrameStage.Present, () => mixesHeard++);
+    }
 
     /// <summary>Writing the level here saves nothing and changes nothing that is playing.</summary>
     public static float MusicVolume { get; set; } = NotLoaded;
