@@ -180,9 +180,10 @@ public sealed class ControlTests : ShopTest
     [InlineData(LanguageType.Janpanses, "seal_enter_jp", "Zhongwen_Yuan")]
     public void NewScreensTakeTheLanguagesPicturesAndFont(LanguageType language, string sprite, string font)
     {
-        // The effect begins with the English picture, whose name holds "_en" twice.
+        // The effect begins with the Chinese picture. The English one would not do: its name holds "_en" twice, and the
+        // base name takes the suffix from every place where it stands, which leaves a name of no picture.
         var effect = new SceneObject().AddComponent<SpriteRenderer>();
-        effect.Sprite = Part("Seal").RequireComponent<Image>().Sprite;
+        effect.Sprite = Engine.Asset.AssetManager.Instance.LoadSprite("UI", "seal_enter");
         effect.SceneObject.AddComponent<UIEffectLanguange>().SpriteList.Add(effect);
 
         Game.Launcher.VerDataManager.Instance.SetLanguageType(language);

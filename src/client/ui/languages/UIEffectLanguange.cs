@@ -29,9 +29,10 @@ public sealed class UIEffectLanguange : Component
 
     private static string VariantOf(string name) => GetSpriteCNName(name) + LanguageVariants.Suffix;
 
-    private static void SwapSprite(SpriteRenderer renderer)
+    // A template's slot may point at nothing, or at an object gone since.
+    private static void SwapSprite(SpriteRenderer? renderer)
     {
-        if (renderer.Sprite is not { Name: var name } || VariantOf(name) == name)
+        if (!renderer || renderer.Sprite is not { Name: var name } || VariantOf(name) == name)
             return;
         if (LanguageVariants.LoadSprite(VariantOf(name)) is { } variant)
             renderer.Sprite = variant;

@@ -17,10 +17,17 @@ public sealed class UIStaticImageLanguange : Component
     {
         if (LanguageVariants.Language == LanguageType.SimplifiedChinese)
             return;
+        // A template's slot may point at nothing, or at an object gone since: the others are swapped all the same.
         foreach (Image image in replaceImgCom)
-            image.Sprite = VariantOf(image.Sprite);
+        {
+            if (image)
+                image.Sprite = VariantOf(image.Sprite);
+        }
         foreach (SpriteRenderer renderer in replaceSpriteRenCom)
-            renderer.Sprite = VariantOf(renderer.Sprite);
+        {
+            if (renderer)
+                renderer.Sprite = VariantOf(renderer.Sprite);
+        }
     }
 
     private Sprite? VariantOf(Sprite? sprite) =>
