@@ -35,7 +35,8 @@ public sealed class BattleEditorListItem : Component
         }
 
         int from = Math.Min(start, _name.Length);
-        int to = Math.Min(start + length, _name.Length);
+        // Counted wide: a start and a length near the largest number would wrap round and end before they begin.
+        int to = (int)Math.Min((long)start + length, _name.Length);
         txtName.Content =
             $"{Text.Literal(_name[..from])}<color=magenta>{Text.Literal(_name[from..to])}</color>{Text.Literal(_name[to..])}";
     }
