@@ -369,6 +369,46 @@ public sealed class ToolsAgainstTheirRulesTests
         ];
     }
 
+    // The file must exist, as the system's dialog asks: a link to nothing or to itself is no file to hand on.
+    [Fact]
+    public void TheDrawnChooserEntersALinkedFolderAndTakesOnlyAFileThatIsThere()
+    {
+        using var world = new HeadlessWorld();
+        using var folder = new TempFolder();
+        string Named(string name) => Path.Combine(folder.Root, name);
+        Directory.CreateDirectory(Named("a_dir"));
+        File.CreateSymbolicLink(Named("b_link"), Named("a_dir"));
+        File.CreateSymbolicLink(Named("c_dangling"), Named("nowhere"));
+        File.CreateSymbolicLink(Named("d_loop"), Named("d_loop"));
+        File.WriteAllText(Named("e.txt"), "");
+        File.CreateSymbolicLink(Named("f_link"), Named("e.txt"));
+        IFileDialogs usual = FileControllor.Dialogs;
+        FileControllor.Dialogs = new DrawnFileDialogs();
+        var answers = new List<string>();
+        try
+        {
+            // Rows: the parent, the two folders, then the files by name.
+            for (int row = 1; row <= 6; row++)
+            {
+                FileControllor.SelectFile("Map", answers.Add, folder.Root);
+                world.Step(2);
+                Rect area = FileChooser.Row(row);
+                Input.Queue.Click(new Vector2(area.Center.X, Screen.Height - area.Center.Y));
+                world.Step(3);
+                bool open = Scene.FindAll<FileChooser>().Any();
+                Assert.True(open == row is <= 4, $"Row {row} left the chooser {(open ? "open" : "closed")}.");
+                Input.Queue.Tap(Key.Escape);
+                world.Step(3);
+            }
+        }
+        finally
+        {
+            FileControllor.Dialogs = usual;
+        }
+        Assert.Equal([Named("e.txt"), Named("f_link")], answers);
+        Assert.Empty(world.Errors);
+    }
+
     private static void AssertShows(BattleEditorListItem item, string name, (int From, int To)? coloured, string what)
     {
         List<StyledCharacter> letters = [];

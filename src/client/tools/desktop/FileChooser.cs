@@ -93,8 +93,24 @@ internal sealed class FileChooser : Component
 
         if (clicked is DirectoryInfo folder)
             Enter(folder);
-        else if (clicked is not null)
+        // Only a file that is there, as the system's dialog asks: a link to nothing or to itself is none.
+        else if (clicked is FileInfo file && IsThere(file))
             Close(clicked.FullName);
+    }
+
+    // The framework takes a link to nothing for a file that exists; its end, followed to the last link, tells.
+    private static bool IsThere(FileInfo file)
+    {
+        try
+        {
+            return file.LinkTarget is null
+                ? file.Exists
+                : file.ResolveLinkTarget(returnFinalTarget: true) is FileInfo { Exists: true };
+        }
+        catch (IOException)
+        {
+            return false;
+        }
     }
 
     /// <summary>A folder that cannot be read looks empty.</summary>
