@@ -114,6 +114,21 @@ public sealed class MaterialDriverTests : IDisposable
         Assert.Equal(-0.25f, material.GetVector("_NextOffset").W);
     }
 
+    // A loop goes back to the last frame whatever that is: a last frame below none, as a damaged template holds, loops
+    // on it, where the strip stopped as one that had reached its end without a loop.
+    [Fact]
+    public void A_looping_strip_whose_last_frame_is_below_none_keeps_playing_it()
+    {
+        var (strip, material) = Sheet<VerticalUVAnimation>(player =>
+            (player.mSizeY, player.mMaxFrame, player.mSpeed) = (2, -1, HeadlessWorld.FrameLength)
+        );
+
+        world.Step(4);
+
+        Assert.Equal((1, -1, new Vector2(0, -0.5f)), (strip.mState, strip.mCurrentFrameNum, Offset(material)));
+        Assert.Equal(-0.5f, material.GetVector("_NextOffset").W);
+    }
+
     [Fact]
     public void A_shadow_looked_for_again_keeps_the_materials_found_before()
     {

@@ -44,7 +44,8 @@ public sealed class VerticalUVAnimation : SheetPlayer
     {
         mCurrentFrameNum = frame;
         int next = FrameAfter(frame);
-        if (next < 0)
+        // Only a strip without a loop ends: a loop goes back to its last frame, even one below none.
+        if (next < 0 && !mLoop)
             Stop();
 
         var offset = new Vector2(0, (float)frame / mSizeY);
