@@ -179,6 +179,41 @@ public sealed class AudioTests : IDisposable
         Assert.Equal(Crowd, emitters.Distinct().Count(emitter => emitter.IsPlaying()));
     }
 
+    // In a crowd's frame, effects that end stop their sounds between the sounds of the effects that begin. Each voice
+    // stopped so is the next sound's, found without looking through the crowd's voices again (every stop made the next
+    // sound look at all of them, a thousand times a thousand) and without allocating.
+    [Fact]
+    public void VoicesStoppedAmongACrowdsSoundsAreTakenWithoutLookingThroughTheCrowd()
+    {
+        const int Crowd = 1000;
+        AudioEmitter[] crowd =
+        [
+            .. Audio.PlayMultiSounds([.. Enumerable.Repeat("up", Crowd)], Vector3.Zero, isLoop: true),
+        ];
+        var taken = new AudioEmitter?[Crowd];
+        void StopEachAndPlayOne()
+        {
+            for (int i = 0; i < Crowd; i++)
+            {
+                crowd[i].StopAudio();
+                taken[i] = Audio.PlayLoopSound("down", Vector3.Zero);
+            }
+        }
+        client.Step();
+        StopEachAndPlayOne();
+        client.Step();
+
+        Allocations.StartFromNothing();
+        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        long lookedAtBefore = Audio.VoicesLookedAt;
+        StopEachAndPlayOne();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+
+        Assert.Equal(crowd, taken);
+        Assert.InRange(Audio.VoicesLookedAt - lookedAtBefore, Crowd, 3 * Crowd);
+        Assert.Equal(0, bytes);
+    }
+
     [Fact]
     public void AMissingRowIsLoggedAndPlaysNothing()
     {

@@ -38,6 +38,9 @@ public sealed class AudioEmitter(AudioManager manager, AudioSource source)
 
     internal bool IsFadingOut { get; private set; }
 
+    /// <summary>When the manager last gave this voice a sound, in the order of its plays.</summary>
+    internal long LastUse { get; set; }
+
     /// <summary>Also true during a fade-out.</summary>
     public bool IsPlaying() => mIsPlaying && source.IsPlaying;
 
@@ -128,6 +131,6 @@ public sealed class AudioEmitter(AudioManager manager, AudioSource source)
         SetLevel(0);
         source.Stop();
         mIsPlaying = IsFadingOut = false;
-        manager.VoiceFellSilent();
+        manager.VoiceFellSilent(this);
     }
 }

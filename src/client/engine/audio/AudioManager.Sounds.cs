@@ -17,13 +17,18 @@ public sealed partial class AudioManager
     private readonly LinkedList<AudioEmitter> mSoundEmitterPool = [];
     private readonly Dictionary<AudioEmitter, LinkedListNode<AudioEmitter>> placeInPool = [];
 
-    // The voices that were silent when they were last looked for, the least recently used first. A crowd's sounds in
-    // one frame take them in turn, and then new ones, rather than each looking through every voice that plays. They
-    // are looked for again once a voice has fallen silent since: stopped, at the end of its fade-out, or in the mix.
-    private readonly Queue<AudioEmitter> spares = [];
+    // The voices that were silent when they were last looked for, and those that fell silent since, by their last use:
+    // a crowd's sounds in one frame take them in turn, and then new ones, rather than each looking through every voice
+    // that plays. The pool is looked through again once the frame's mix has run, in which sounds that reached their end
+    // fell silent; one stopped, or at the end of its fade-out, joins them as it falls silent. A voice that was used or
+    // started again since it joined is passed over when its turn comes.
+    private readonly PriorityQueue<AudioEmitter, long> spares = new();
     private static int mixesHeard;
     private int sparesMix = -1;
-    private bool voiceFellSilent;
+    private long uses;
+
+    /// <summary>How many voices the searches for a silent one have looked at.</summary>
+    internal long VoicesLookedAt { get; private set; }
 
     /// <summary>Plays a row of the sound sheet in the player's language.</summary>
     public AudioEmitter? Play2DSound(string? soundID, bool loop = false)
@@ -103,20 +108,24 @@ public sealed partial class AudioManager
 
     private AudioEmitter GetSoundEmitter()
     {
-        if (voiceFellSilent || sparesMix != mixesHeard)
+        if (sparesMix != mixesHeard)
         {
-            (sparesMix, voiceFellSilent) = (mixesHeard, false);
+            sparesMix = mixesHeard;
             spares.Clear();
             foreach (AudioEmitter voice in mSoundEmitterPool)
             {
+                VoicesLookedAt++;
                 if (voice.IsNotPlaying())
-                    spares.Enqueue(voice);
+                    spares.Enqueue(voice, voice.LastUse);
             }
         }
 
         AudioEmitter? emitter = null;
-        while (emitter is null && spares.TryDequeue(out AudioEmitter? spare))
-            emitter = spare.IsNotPlaying() ? spare : null;
+        while (emitter is null && spares.TryDequeue(out AudioEmitter? spare, out long use))
+        {
+            VoicesLookedAt++;
+            emitter = use == spare.LastUse && spare.IsNotPlaying() ? spare : null;
+        }
         emitter ??= NewEmitter();
 
         // Its own place moves to the end, so that a voice played again allocates nothing.
@@ -127,10 +136,17 @@ public sealed partial class AudioManager
         }
         else
             placeInPool[emitter] = mSoundEmitterPool.AddLast(emitter);
+        emitter.LastUse = ++uses;
         return emitter;
     }
 
-    internal void VoiceFellSilent() => voiceFellSilent = true;
+    // Once the mix has run since the spares were looked for, the next sound looks through the pool and finds it there.
+    // The music's voice is none of the pool's.
+    internal void VoiceFellSilent(AudioEmitter voice)
+    {
+        if (sparesMix == mixesHeard && placeInPool.ContainsKey(voice))
+            spares.Enqueue(voice, voice.LastUse);
+    }
 
     private void ForgetEmitters()
     {
