@@ -51,6 +51,22 @@ public sealed class HallTests : IDisposable
         Assert.Contains("[Error]:BOSS KEY!", client.LogFile);
     }
 
+    // Only the message's code is read: a hall that states a length past the body it hands, or below none, is still
+    // heard, and its body is never read.
+    [Fact]
+    public void AMessageWhoseLengthIsWrongIsHeardByItsCode()
+    {
+        HallLibrary.Install();
+        PlatformServices.CommandLine = "lanes key|id|extra";
+        client.Run("hall.Init()");
+
+        ZXGameSevice.SendMsg(ZXCommandDef.SC_PLAYERINFO, int.MaxValue, [1]);
+        ZXGameSevice.SendMsg(ZXCommandDef.SC_PLAYERINFO, -1, [1]);
+        ZXGameSevice.SendMsg(ZXCommandDef.SC_BOSSKEY, 1 << 30, [1]);
+
+        Assert.Contains("[Error]:BOSS KEY!", client.LogFile);
+    }
+
     [Fact]
     public void AShortTokenIsAScriptError()
     {

@@ -6,7 +6,8 @@ namespace Lanes.Client;
 /// <summary>The game inside the desktop game hall, which starts it with a login token as the last argument.</summary>
 public static partial class ZXGameSDK
 {
-    private static readonly ZXGameSevice.RecvMsg receiver = recvMsg;
+    // No message that the game heeds has a body, so none is taken from the library.
+    private static readonly ZXGameSevice.RecvMsg receiver = (commandID, len, _) => recvMsg(commandID, len, null);
 
     private static bool mIsFinishInit;
 

@@ -7,13 +7,13 @@ internal static class ZXGameSevice
 {
     public const string dllName = "CClient";
 
-    /// <summary>May be called on any thread, and must stay reachable for as long as the library has it.</summary>
+    /// <summary>
+    /// May be called on any thread, and must stay reachable for as long as the library has it. The body comes as the
+    /// library's pointer, unread: copying it would trust a length that the hall states, and one past the body it hands
+    /// reads beyond it, or asks for gigabytes, and takes the game down.
+    /// </summary>
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    public delegate void RecvMsg(
-        int commandID,
-        int len,
-        [MarshalAs(UnmanagedType.LPArray, SizeParamIndex = 1)] byte[]? bytes
-    );
+    public delegate void RecvMsg(int commandID, int len, nint bytes);
 
     [DllImport(dllName, CallingConvention = CallingConvention.Cdecl, CharSet = CharSet.Ansi, BestFitMapping = false)]
     public static extern void Start(string id, string key, string procpara);
