@@ -24,6 +24,10 @@ public sealed class StrangerWireTests : IDisposable
     private readonly NetworkWorld client = new();
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
 
+    // The server's side of every line, held until the end: a socket that nothing holds is closed by the collector,
+    // which the client hears as the server hanging up.
+    private readonly List<Socket> lines = [];
+
     public StrangerWireTests()
     {
         listener.Start();
@@ -35,6 +39,8 @@ public sealed class StrangerWireTests : IDisposable
     public void Dispose()
     {
         client.Dispose();
+        foreach (Socket line in lines)
+            line.Dispose();
         listener.Dispose();
     }
 
@@ -264,6 +270,7 @@ public sealed class StrangerWireTests : IDisposable
     {
         client.Run("net:Connect()");
         Socket line = listener.AcceptSocket();
+        lines.Add(line);
         line.NoDelay = true;
         Eventually.Holds(() => Holds);
         return line;
