@@ -45,6 +45,42 @@ public sealed class TableTests : IDisposable
         Assert.Empty(ScienceConfig.Instance.Rows);
     }
 
+    [Theory]
+    [InlineData("\"Speed\": \"1,5\"", "Speed")]
+    [InlineData("\"Speed\": \"1,000.5\"", "Speed")]
+    [InlineData("\"Speed\": [\"1\"]", "Speed")]
+    [InlineData("\"Id\": {\"n\": \"1\"}", "Id")]
+    public void ACellThatHoldsNoSingleNumberIsRefusedByName(string cell, string column)
+    {
+        BattleSheets.Use(_ => "{\"4\": {" + cell + "}}");
+
+        string complaint = Assert.Throws<InvalidDataException>(() => ProjectileConfig.Instance).Message;
+        Assert.Contains($"ProjectileCfg, row 4, {column}", complaint);
+    }
+
+    [Theory]
+    [InlineData("[\"Ogre\"]")]
+    [InlineData("{\"name\": \"Ogre\"}")]
+    public void ATextCellGivenAListOrARecordIsRefusedNotKeptAsItsJson(string cell)
+    {
+        BattleSheets.Use(_ => "{\"4\": {\"ID\": \"4\", \"BuildingName_d\": " + cell + "}}");
+
+        Assert.Contains(
+            "building_cfg, row 4, BuildingName_d",
+            Assert.Throws<InvalidDataException>(() => BuildingConfig.Instance).Message
+        );
+    }
+
+    [Fact]
+    public void ASheetOfRowsWithoutEveryAttackTypeFailsThoughNoTextGivesNoTypes()
+    {
+        BattleSheets.Use(_ => "{}");
+        Assert.Contains("attack type 1", Assert.Throws<InvalidDataException>(() => AttackTypeConfig.Instance).Message);
+
+        BattleSheets.Use(_ => "");
+        Assert.Equal(1f, AttackTypeConfig.Instance.GetRatio(1, 1));
+    }
+
     [Fact]
     public void SomeTablesConvertTheirRows()
     {

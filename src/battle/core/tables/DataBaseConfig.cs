@@ -19,9 +19,17 @@ public abstract class DataBaseConfig<T>
         return BattleSheets.Fetch(path);
     }
 
+    /// <summary>Whether the text of the sheet read last was a map, if one of no rows; not so for an empty text.</summary>
+    protected bool SheetHeldMap { get; private set; }
+
     /// <summary>Reads a sheet into a dictionary from key to row.</summary>
     public TData GetConfig<TData>(string path)
-        where TData : System.Collections.IDictionary, new() => RowBinder.Bind<TData>(path, Read(path));
+        where TData : System.Collections.IDictionary, new()
+    {
+        var rows = RowBinder.Bind<TData>(path, Read(path), out bool heldMap);
+        SheetHeldMap = heldMap;
+        return rows;
+    }
 
     private static T Create()
     {

@@ -22,7 +22,8 @@ public sealed class AttackTypeConfig()
     protected override Dictionary<int, DataAttackType> Load()
     {
         var rows = base.Load();
-        _aktTypeList = rows.Count == 0 ? [] : [.. Enumerable.Range(1, AttackTypes).Select(RatiosOf)];
+        // A sheet text of no map gives no types; a sheet of rows must give all five.
+        _aktTypeList = SheetHeldMap ? [.. Enumerable.Range(1, AttackTypes).Select(RatiosOf)] : [];
         return rows;
 
         float[] RatiosOf(int attackType) =>
