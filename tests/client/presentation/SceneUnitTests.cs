@@ -404,6 +404,34 @@ public sealed class SceneUnitTests
         Assert.Equal(facing, unit.Transform.Rotation);
     }
 
+    // The turn is the look rotation of the way itself, to the last bit, whatever the way's length: the rotation the
+    // unit takes is the one that rotation gives it. A way of 0.01 or less, the unit's own place among them, leaves the
+    // unit as it faced.
+    [Fact]
+    public void A_unit_turns_to_the_look_rotation_of_the_way_to_the_point()
+    {
+        using var battle = new BattleScene();
+        UnitRole unit = battle.Spawn(1, Us, 0);
+        var random = new Random(5);
+        for (int i = 0; i < 2000; i++)
+        {
+            float length = i % 5 == 0 ? random.NextSingle() * 0.01f : MathF.Pow(10, random.NextSingle() * 9 - 3);
+            float rise = random.Next(3) == 0 ? random.NextSingle() - 0.5f : 0;
+            var way = Vector3.Normalize(new Vector3(random.NextSingle() - 0.5f, rise, random.NextSingle() - 0.5f));
+            way = i % 7 == 0 ? Vector3.Zero : way * length;
+            Quaternion before = unit.Transform.Rotation;
+            bool turns =
+                way.LengthSquared() > 0.0001f && Vector3.Dot(Vector3.Normalize(way), unit.Transform.Forward) < 0.99f;
+
+            unit.LookAtTarget(unit.Transform.Position + way);
+            Quaternion after = unit.Transform.Rotation;
+
+            if (turns)
+                unit.Transform.Rotation = Quaternion.LookRotation(way);
+            Assert.Equal(turns ? unit.Transform.Rotation : before, after);
+        }
+    }
+
     private static Renderer Skin(UnitRole unit) => unit.unitObject.RequireComponent<Renderer>();
 
     [Fact]

@@ -150,10 +150,11 @@ public abstract partial class UnitBase : Component
         if (Kind == eUnitType.Tower || way.LengthSquared() <= LeastMove)
             return;
 
-        // A way too long for a float to measure has no direction, and the unit keeps its facing.
+        // A way too long for a float to measure has no direction, and the unit keeps its facing. The turn looks along
+        // the way itself: its direction, normalised once more, would move the rotation's last bits.
         Vector3 direction = way.Normalized;
         if (direction != Vector3.Zero && Vector3.Dot(direction, Transform.Forward) < Facing)
-            Transform.Rotation = Quaternion.LookRotation(direction);
+            Transform.Rotation = Quaternion.LookRotation(way);
     }
 
     public void LookAtPos(Vector3 point) => Transform.LookAt(point);
