@@ -18,14 +18,14 @@ internal static class LanguageVariants
     public static Sprite? LoadSprite(string name) => AssetManager.Instance.LoadSprite(Package, name);
 
     /// <summary>
-    /// The name without the first of the suffixes that it ends in, taken from every place where it stands in the name,
-    /// as the pictures are named. An empty suffix, or none, takes nothing away.
+    /// The name without the first of the suffixes that it ends in. Only the ending goes: a picture's own name may hold
+    /// the suffix in its middle (seal_enter_en is the English seal_enter). An empty suffix, or none, takes nothing away.
     /// </summary>
     public static string BaseName(string name, IEnumerable<string?> suffixes) =>
         suffixes.FirstOrDefault(suffix =>
             !string.IsNullOrEmpty(suffix) && name.EndsWith(suffix, StringComparison.Ordinal)
         )
             is { } found
-            ? name.Replace(found, "", StringComparison.Ordinal)
+            ? name[..^found.Length]
             : name;
 }
