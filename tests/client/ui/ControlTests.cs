@@ -180,10 +180,9 @@ public sealed class ControlTests : ShopTest
     [InlineData(LanguageType.Janpanses, "seal_enter_jp", "Zhongwen_Yuan")]
     public void NewScreensTakeTheLanguagesPicturesAndFont(LanguageType language, string sprite, string font)
     {
-        // The effect begins with the Chinese picture. The English one would not do: its name holds "_en" twice, and the
-        // base name takes the suffix from every place where it stands, which leaves a name of no picture.
+        // The effect begins with the English picture, whose name holds "_en" twice.
         var effect = new SceneObject().AddComponent<SpriteRenderer>();
-        effect.Sprite = Engine.Asset.AssetManager.Instance.LoadSprite("UI", "seal_enter");
+        effect.Sprite = Part("Seal").RequireComponent<Image>().Sprite;
         effect.SceneObject.AddComponent<UIEffectLanguange>().SpriteList.Add(effect);
 
         Game.Launcher.VerDataManager.Instance.SetLanguageType(language);
