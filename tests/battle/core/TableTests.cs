@@ -45,6 +45,15 @@ public sealed class TableTests : IDisposable
         Assert.Empty(ScienceConfig.Instance.Rows);
     }
 
+    [Fact]
+    public void ASourceThatAnswersNoTextAtAllGivesNoRowsAsAnEmptyTextDoes()
+    {
+        BattleSheets.Use(_ => null!);
+
+        Assert.Empty(ScienceConfig.Instance.Rows);
+        Assert.Equal(1f, AttackTypeConfig.Instance.GetRatio(1, 1));
+    }
+
     [Theory]
     [InlineData("\"Speed\": \"1,5\"", "Speed")]
     [InlineData("\"Speed\": \"1,000.5\"", "Speed")]

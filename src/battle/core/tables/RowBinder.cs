@@ -11,14 +11,15 @@ internal static class RowBinder
     private static readonly JsonDocumentOptions Lenient = new() { AllowTrailingCommas = true };
 
     /// <summary>A column binds to the public field of its name; either may be missing.</summary>
-    /// <param name="heldMap">False for a text that holds no map at all: the empty text, or null.</param>
+    /// <param name="heldMap">False for a text that holds no map at all: none, the empty text, or JSON null.</param>
     /// <exception cref="InvalidDataException">The text is no map of rows, or a cell cannot be read.</exception>
-    public static TData Bind<TData>(string sheet, string json, out bool heldMap)
+    public static TData Bind<TData>(string sheet, string? json, out bool heldMap)
         where TData : IDictionary, new()
     {
         var rows = new TData();
         heldMap = false;
-        if (json.Length == 0)
+        // None, as a source without nullable checks may answer, reads as the empty text.
+        if (string.IsNullOrEmpty(json))
             return rows;
 
         Type keyType = typeof(TData).GenericTypeArguments[0];
