@@ -134,6 +134,33 @@ public sealed class HandlerTests : ShopTest
         AssertHeard(expected);
     }
 
+    // A function that throws is logged, and the handler goes on as if it had returned: the click after the release
+    // still comes, and a drag out of the square after a long press is still told as a drag.
+    [Theory]
+    [InlineData(0.1f, 0, "release, click", 1)]
+    [InlineData(0.3f, 130, "press, start, release, drag 130, release, end", 2)]
+    public void ADragHandlerGoesOnPastAFunctionThatThrows(float held, float travel, string expected, int thrown)
+    {
+        client.AllowError("boom");
+        AddToShop("""{ "name": "Spell", "RectTransform": { "sizeDelta": 300 }, "Image": {} }""");
+        Script(
+            """
+            Common.AddDragHandler(object("Spell"), tell "click", tell "press",
+                function() hear "release" error "boom" end, tell "start",
+                function(point) hear(("drag %.0f"):format(point.X)) end, tell "end")
+            """
+        );
+        client.Step();
+        Hold(PixelOf("Spell"));
+        client.Run(held);
+        Input.Queue.MoveMouse(PixelOf("Spell") + new Vector2(travel, 0));
+        client.Step();
+        LetGo();
+        client.Step();
+        AssertHeard(expected);
+        Assert.Equal(thrown, client.Errors.Count(error => error.Contains("boom")));
+    }
+
     [Theory]
     [InlineData(0, "release")]
     [InlineData(130, "release, end")]

@@ -7,7 +7,8 @@ namespace Engine.UIFrame;
 
 /// <summary>
 /// Tells a script how a card is clicked, held and dragged. Within a square around the parent's pivot a drag does
-/// not yet rule out the click or the long press.
+/// not yet rule out the click or the long press. A function that throws is logged, and the event goes on as if it had
+/// returned: one event may make two calls, and the second, and the handler's state, must not hang on the first.
 /// </summary>
 public sealed class LuaDragHandler : Component, IPointerDown, IPointerUp, IDragBegin, IDrag, IDragEnd
 {
@@ -51,10 +52,10 @@ public sealed class LuaDragHandler : Component, IPointerDown, IPointerUp, IDragB
 
         // The release may have removed the handler, and with it the click.
         if (clicks && !IsDestroyed)
-            ClickCallback?.Invoke(pointer.Hit.WorldPosition);
+            Tell(ClickCallback, pointer.Hit.WorldPosition);
     }
 
-    public void OnDragBegin(PointerEvent pointer) => StartDragCallback?.Invoke();
+    public void OnDragBegin(PointerEvent pointer) => Tell(StartDragCallback);
 
     public void OnDrag(PointerEvent pointer)
     {
@@ -67,7 +68,7 @@ public sealed class LuaDragHandler : Component, IPointerDown, IPointerUp, IDragB
                 return;
             isDragging = true;
         }
-        OnDragCallback?.Invoke(local, MousePosition);
+        Tell(OnDragCallback, local, MousePosition);
     }
 
     public void OnDragEnd(PointerEvent pointer) => EndDrag();
@@ -80,7 +81,7 @@ public sealed class LuaDragHandler : Component, IPointerDown, IPointerUp, IDragB
         if (hadInvoke || isDragging || !isPointerDown || _press is null || FrameTime.Now - recordTime <= interval)
             return;
         hadInvoke = true;
-        PressCallback?.Invoke(_press.Position, _press.Hit.WorldPosition);
+        Tell(PressCallback, _press.Position, _press.Hit.WorldPosition);
     }
 
     // A hidden card hears no pointer up, and would come back as held.
@@ -99,7 +100,7 @@ public sealed class LuaDragHandler : Component, IPointerDown, IPointerUp, IDragB
     private void EndDrag()
     {
         isDragging = false;
-        EndDragCallback?.Invoke(MousePosition);
+        Tell(EndDragCallback, MousePosition);
     }
 
     private void EndLongPress()
@@ -111,6 +112,42 @@ public sealed class LuaDragHandler : Component, IPointerDown, IPointerUp, IDragB
     private void Release()
     {
         isPointerDown = hadInvoke = false;
-        ReleaseCallback?.Invoke();
+        Tell(ReleaseCallback);
+    }
+
+    private void Tell(LuaFunction? function)
+    {
+        try
+        {
+            function?.Invoke();
+        }
+        catch (LuaException exception)
+        {
+            EngineLog.Exception(exception, this);
+        }
+    }
+
+    private void Tell<T>(LuaFunction? function, T a)
+    {
+        try
+        {
+            function?.Invoke(a);
+        }
+        catch (LuaException exception)
+        {
+            EngineLog.Exception(exception, this);
+        }
+    }
+
+    private void Tell<T1, T2>(LuaFunction? function, T1 a, T2 b)
+    {
+        try
+        {
+            function?.Invoke(a, b);
+        }
+        catch (LuaException exception)
+        {
+            EngineLog.Exception(exception, this);
+        }
     }
 }
