@@ -75,6 +75,10 @@ internal sealed class HandlerRules
 
         /// <summary>A press button's own Lua click function.</summary>
         public Slot? PressClick;
+
+        /// <summary>A slider's Lua function, and its value as it reads now.</summary>
+        public Slot? SliderChanged;
+        public Func<float>? SliderValue;
     }
 
     public sealed class Drag
@@ -86,7 +90,7 @@ internal sealed class HandlerRules
         public float RecordTime;
         public float Interval = 0.2f;
 
-        /// <summary>The pointer's position and hit, as they read now: the platform keeps one record for a pointer.</summary>
+        /// <summary>The pointer's position and hit as they read now: the platform keeps one record a pointer.</summary>
         public Func<(string Position, string Hit)>? DownRecord;
     }
 
@@ -190,7 +194,7 @@ internal sealed class HandlerRules
         return false;
     }
 
-    /// <summary>A press button's click, once its click test passed: the catchers' "OnClick", then its own function.</summary>
+    /// <summary>A press button's click, once its test passed: the catchers' "OnClick", then its own function.</summary>
     public void PressClick(string obj)
     {
         if (!Elements.TryGetValue(obj, out Element? element))
@@ -269,6 +273,10 @@ internal sealed class HandlerRules
                 case "Drag" when element.Drag is { } drag:
                     HearDrag(element, drag, kind, now, mouse, hitPosition, local, canceled);
                     break;
+                // Let go of, a slider tells its value once more.
+                case "SliderHandler" when kind == "PointerUp":
+                    SliderChanged(obj, element.SliderValue!());
+                    break;
                 case "DoubleClick" when element.DoubleClick is { } twice && kind == "PointerClick":
                     if (twice.IsClicked && now - twice.ClickedTime <= 1.0f)
                     {
@@ -281,6 +289,21 @@ internal sealed class HandlerRules
             }
         }
     }
+
+    /// <summary>The slider's value changed; its handler tells the value.</summary>
+    public void SliderChanged(string obj, float value)
+    {
+        if (Elements.GetValueOrDefault(obj) is { SliderChanged: { } slot } element)
+            Call(
+                slot,
+                Text(value),
+                rebind: () => element.SliderChanged = slot with { Label = slot.Label + "'", Act = Act.Tell },
+                self: obj
+            );
+    }
+
+    private static string Text(float value) =>
+        ((double)value).ToString("F2", System.Globalization.CultureInfo.InvariantCulture);
 
     private static void Rebind(DoubleClick twice) =>
         twice.Callback = twice.Callback with { Label = twice.Callback.Label + "'", Act = Act.Tell };
@@ -379,7 +402,7 @@ internal sealed class HandlerRules
         }
     }
 
-    /// <summary>The application lost the focus: what a drag handler does before the platform lets its pointers go.</summary>
+    /// <summary>The application lost the focus: what a drag handler does, beside the platform's let-go.</summary>
     public void LoseFocus(string obj, string mouse)
     {
         if (Elements.GetValueOrDefault(obj)?.Drag is not { } drag)

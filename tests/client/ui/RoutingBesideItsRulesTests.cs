@@ -9,12 +9,12 @@ using Act = Lanes.Client.Tests.HandlerRules.Act;
 
 namespace Lanes.Client.Tests;
 
-// Seeded boards of triggers, buttons, toggles, press buttons, drag handlers and double-click handlers under a screen's
-// catcher and an item's, registered in either order, registered again, rewired alone and beside each other and switched
-// off and on, with Lua functions that are missing, tell, throw, destroy their own element, rebind themselves or open a
-// panel over the board, played with the mouse and with the focus lost, beside the routing written out once more on its
-// own: compared after every frame on every call into Lua, its order and its arguments, and on the errors logged, one for
-// each function that threw.
+// Seeded boards of triggers, buttons, toggles, press buttons, sliders, drag handlers and double-click handlers under
+// a screen's catcher and an item's, registered in either order, registered again, rewired alone and beside each other
+// and switched off and on, with Lua functions that are missing, tell, throw, destroy their own element, rebind
+// themselves or open a panel over the board, played with the mouse and with the focus lost, beside the routing written
+// out once more on its own: compared after every frame on every call into Lua, its order and its arguments, and on the
+// errors logged, one for each function that threw.
 public sealed class RoutingBesideItsRulesTests : ShopTest
 {
     /// <summary>Hears what the platform hands its object, before the object's own components do.</summary>
@@ -339,7 +339,32 @@ public sealed class RoutingBesideItsRulesTests : ShopTest
             var element = rules.Elements[name] = new(name) { Parent = parent.SceneObject.Name };
             var spy = rect.SceneObject.AddComponent<Spy>();
             rect.SceneObject.AddComponent<Image>();
-            int kind = random.Next(4);
+            int kind = random.Next(5);
+            if (kind == 4)
+            {
+                // A slider lies in the screen or the item alone: nothing above it hears what it does not.
+                rect.SetParent(parents[random.Next(Math.Min(2, parents.Count))], keepWorld: false);
+                element.Parent = rect.Parent!.SceneObject.Name;
+                var slider = rect.SceneObject.AddComponent<Slider>();
+                slider.Changed.AddListener(value => rules.SliderChanged(name, value));
+                element.SliderValue = () => slider.Value;
+                Act act = Acts[random.Next(Acts.Length)];
+                if (act != Act.Missing)
+                {
+                    string label = $"{name}.Slider";
+                    element.SliderChanged = new(label, act);
+                    element.Order.Add("SliderHandler");
+                    board.Lua.Add(
+                        $"""
+                        Client.CommonFunction.AddSliderHandler(Client.SceneObject.Find('{name}'), Probe.make('{label}', '{act}', '{name}', function()
+                            Client.CommonFunction.AddSliderHandler(Client.SceneObject.Find('{name}'), Probe.make("{label}'", 'Tell'))
+                        end))
+                        """
+                    );
+                }
+                Watch(spy, rect, element, board);
+                continue;
+            }
             if (kind == 3)
             {
                 // A press button of the game's own touch loop, which no pointer event reaches.
