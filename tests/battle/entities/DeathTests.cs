@@ -132,23 +132,31 @@ public sealed class DeathTests : FieldTest
     }
 
     // Nothing holds a dying unit in the dead state before its update: a wait that ends then, or a state that a rule
-    // sets, takes it out, and it walks on without hit points until it is hit again.
+    // sets, takes it out, and it walks on without hit points until it is hit again. A unit slain by the buff of the
+    // sandbox's kill of every unit, which sets its hit points to none and sends the same die message, is no different.
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void AWaitOrAForcedStateBeforeTheDyingUnitsUpdateLeavesItAliveUntilItIsHitAgain(bool forced)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void AWaitOrAForcedStateBeforeTheDyingUnitsUpdateLeavesItAliveUntilItIsHitAgain(bool forced, bool slain)
     {
         Actor victim = Unit(Right, 40, 5);
         Step();
         victim.GetComponent<FSMComponent>(ComponentType.FSMComponent)!.WaitingForCollision(0.1f);
 
-        Hit(Dummy(Left, 5, 5), victim, Hp);
+        if (slain)
+            victim.Buffs!.AddBuff(victim, null, SingleGMBattle.DeadBuffID, 10000f, 1, -1);
+        else
+            Hit(Dummy(Left, 5, 5), victim, Hp);
+        Assert.Equal(ActorState.Dying, victim.CurrentState);
         if (forced)
             victim.FSM!.SetActiveState<IdleState>(sync: true);
+        Vector3 fallenAt = victim.Position;
         Step(3);
 
         Assert.Equal((false, ActorState.Move), (victim.Dead, victim.CurrentState));
         Assert.True(HpOf(victim) <= 0);
+        Assert.NotEqual(fallenAt, victim.Position);
 
         Hit(Dummy(Left, 5, 7), victim, 1);
         Step();
