@@ -106,17 +106,13 @@ public sealed partial class GameConfig : LauncherNodeBase
     {
         try
         {
-            try
-            {
-                GameEngine.Instance.ClearOldRes();
-            }
-            finally
-            {
-                // Another package's releases are numbered on their own: the floor of the old one does not hold for it.
-                // It goes even when the disk stops the clearing, which forgets the record of the old package all the
-                // same: no later start asks about the change again.
-                FileLists.ClearHighest();
-            }
+            // Another package's releases are numbered on their own: the floor of the old one does not hold for it. It
+            // goes first, while the preferences still name the old package: the clearing forgets that record, also
+            // when the disk stops it or the game is killed once the lists are gone, and no later start asks about the
+            // change again, so a floor left until after them would hold the new package for good.
+            UpdateCommit.Settle();
+            FileLists.ClearHighest();
+            GameEngine.Instance.ClearOldRes();
             SaveGameVer();
             Comp();
         }
