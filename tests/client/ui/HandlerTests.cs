@@ -260,6 +260,33 @@ public sealed class HandlerTests : ShopTest
         AssertHeard("tower, fog up, fog, fog up, fog up");
     }
 
+    // A mouse-up function that throws is logged, and the other touches of its frame are still looked at: a finger put
+    // on the object as another is lifted from it is told in its turn.
+    [Fact]
+    public void AMouseUpFunctionThatThrowsLeavesTheNextTouchOfItsFrameHeard()
+    {
+        client.AllowError("boom");
+        AimSceneCamera();
+        Template.Parse("""{ "name": "Fog", "BoxCollider": { "size": [20, 20, 1] } }""").Instantiate();
+        Script(
+            """
+            Screens.close()
+            Common.AddMouseUpHandler(Client.SceneObject.Find("Fog"), function() hear "up" error "boom" end)
+            """
+        );
+        client.Step();
+        var point = new Vector2(667, 375);
+        Input.Queue.SetTouch(1, point, down: true);
+        client.Step();
+        Input.Queue.SetTouch(1, point, down: false);
+        Input.Queue.SetTouch(2, point, down: true);
+        client.Step();
+        Input.Queue.SetTouch(2, point, down: false);
+        client.Step();
+        AssertHeard("up, up");
+        Assert.Equal(2, client.Errors.Count(error => error.Contains("boom")));
+    }
+
     [Fact]
     public void ASliderRepeatsItsValueWhenLetGo()
     {

@@ -36,8 +36,22 @@ public sealed class LuaClickHandler : Component, IPointerClick
             else if (touch.IsLifted && touch.Id == _heldTouch)
             {
                 _heldTouch = null;
-                MouseUpCallback?.Invoke();
+                TellMouseUp();
             }
+        }
+    }
+
+    // A function that throws is logged here, so that the touches after it in this frame are still looked at: one
+    // put on the object as another left it would otherwise go unheard when it is lifted in its turn.
+    private void TellMouseUp()
+    {
+        try
+        {
+            MouseUpCallback?.Invoke();
+        }
+        catch (LuaException exception)
+        {
+            EngineLog.Exception(exception, this);
         }
     }
 
