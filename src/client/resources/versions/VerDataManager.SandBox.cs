@@ -24,7 +24,9 @@ public sealed partial class VerDataManager
             if (LauncherFile.ReadText(path) is { } text)
                 setResList.UnionWith(text.Split('\n', StringSplitOptions.RemoveEmptyEntries));
             else
-                File.WriteAllText(path, "");
+                // As every kept file is made: a link that leads nowhere stands in its place, and is replaced rather
+                // than written through to make a file wherever it leads.
+                WriteWhole([]);
             Debuger.WriteToLogFile($"读取沙盒文件完成:{setResList.Count}");
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
