@@ -233,3 +233,61 @@ public sealed class WebBesideItsRulesTests : IDisposable
         public int GetHashCode(Heard obj) => obj.Answered.GetHashCode();
     }
 }
+
+// Each web-service call's request as its rules write it, from the addresses that the configuration and the scripts
+// give, with values that need no escaping.
+public sealed class WebServiceRequestsBesideTheirRulesTests : IDisposable
+{
+    private readonly TestClient client = TestClient.StartBare();
+    private readonly RecordingHttpServer server = new(
+        (_, _) =>
+            (stream, token) =>
+                stream
+                    .WriteAsync(
+                        "HTTP/1.1 200 OK\r\nConnection: close\r\nContent-Length: 2\r\n\r\n{}"u8.ToArray(),
+                        token
+                    )
+                    .AsTask()
+    );
+
+    [Fact]
+    public void EachCallSendsWhatItsRulesSay()
+    {
+        AppConst.AmsUrl = Game.Launcher.VerDataManager.UpdownUrl = server.Url;
+        int answers = 0;
+        OnGetResponse answered = _ => answers++;
+        HttpHelper.Instance.RequestVer(7, 3, "000123", "sub", answered, null);
+        HttpHelper.Instance.GetIsExamine(9, answered, null);
+        HttpHelper.Instance.Updown("f", "x", "y", "e", answered, null);
+        HttpHelper.Instance.SendFeedback("u1", "words", null, null);
+        client.StepUntil(() => server.Heard.Count == 4 && answers == 3);
+
+        Sent[] expected =
+        [
+            Get(VersionTarget(7, 3, "000123", "sub", first: false)),
+            Get(ReviewTarget(9)),
+            Form("/qrb/2/log.report", ReportFields("f", "x", "y", "e")),
+            Form("/qrb/2/log.report", FeedbackFields("u1", "words")),
+        ];
+        List<string> sent = [.. server.Heard.Select(Describe).Order(StringComparer.Ordinal)];
+        Assert.Equal(expected.Select(s => s.ToString()).Order(StringComparer.Ordinal), sent);
+        Assert.Equal("", HttpHelper.Instance.GetUrl(0));
+    }
+
+    public void Dispose()
+    {
+        server.Dispose();
+        client.Dispose();
+    }
+
+    private static string Describe((string Head, byte[] Body) request)
+    {
+        string[] lines = request.Head.Split("\r\n");
+        string[] first = lines[0].Split(' ');
+        string? type = lines
+            .Where(line => line.StartsWith("Content-Type:", StringComparison.OrdinalIgnoreCase))
+            .Select(line => line["Content-Type:".Length..].Trim())
+            .FirstOrDefault();
+        return new Sent(first[0], first[1], type, request.Body).ToString();
+    }
+}
