@@ -44,6 +44,36 @@ public partial class Texture : GraphicsAsset
 
     public Color GetPixel(int x, int y) => Pixels[IndexOf(x, y)];
 
+    /// <summary>
+    /// The alpha at a point of the picture, from (0, 0) at its bottom left to (1, 1) at its top right, blended from the
+    /// four pixels whose centres lie around it. Past the edges the picture repeats when it <see cref="Repeats"/>, and
+    /// its edge pixels stretch when it does not.
+    /// </summary>
+    public float AlphaAt(float u, float v)
+    {
+        float x = u * Width - 0.5f,
+            y = v * Height - 0.5f;
+        float left = MathF.Floor(x),
+            bottom = MathF.Floor(y);
+        (float across, float up) = (x - left, y - bottom);
+        int column = Column(left),
+            row = Row(bottom),
+            nextColumn = Column(left + 1),
+            nextRow = Row(bottom + 1);
+        float low = Lerp(Alpha(column, row), Alpha(nextColumn, row), across);
+        float high = Lerp(Alpha(column, nextRow), Alpha(nextColumn, nextRow), across);
+        return Lerp(low, high, up);
+
+        float Alpha(int i, int j) => Pixels[j * Width + i].A / 255f;
+        static float Lerp(float from, float to, float share) => from + (to - from) * share;
+        int Column(float i) => Wrap(i, Width);
+        int Row(float j) => Wrap(j, Height);
+        int Wrap(float index, int count) =>
+            !float.IsFinite(index) ? 0
+            : Repeats ? Math.Min((int)Maths.Repeat(index, count), count - 1)
+            : (int)Math.Clamp(index, 0, count - 1);
+    }
+
     public void SetPixel(int x, int y, Color color)
     {
         Pixels[IndexOf(x, y)] = color;

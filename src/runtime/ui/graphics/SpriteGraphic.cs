@@ -64,25 +64,35 @@ public abstract class SpriteGraphic : Graphic, ILayoutSized, IHitFilter
 
     public bool AcceptsHit(Vector2 localPoint)
     {
-        if (HitAlpha is <= 0 or > 1 || ShownSprite is not { } sprite)
-            return HitAlpha <= 1;
+        if (HitAlpha <= 0)
+            return true;
+        if (HitAlpha > 1)
+            return false;
+        if (ShownSprite is not { } sprite)
+            return true;
         NineSlice drawn = KeepsBorders ? Grid : NineSlice.Inside(DrawingRect, default);
         NineSlice pixels = NineSlice.Inside(sprite.Rect, KeepsBorders ? sprite.Border : default);
-        return sprite.Texture.GetPixel(PixelAt(0), PixelAt(1)).A >= HitAlpha;
+        Rect inTexture = sprite.Rect;
+        Texture texture = sprite.Texture;
+        float u = Math.Clamp(PixelAt(0), inTexture.X, inTexture.XMax) / texture.Width;
+        float v = Math.Clamp(PixelAt(1), inTexture.Y, inTexture.YMax) / texture.Height;
+        return texture.AlphaAt(u, v) >= HitAlpha;
 
-        int PixelAt(int axis)
+        // Where the point lies in the texture, in pixels: a point on the line between a border and the middle counts
+        // with the border.
+        float PixelAt(int axis)
         {
             float point = localPoint[axis];
             int cell =
-                point < drawn.InnerMin[axis] ? 0
-                : point <= drawn.InnerMax[axis] ? 1
-                : 2;
+                point <= drawn.InnerMin[axis] ? 0
+                : point >= drawn.InnerMax[axis] ? 2
+                : 1;
             float span = pixels[cell + 1][axis] - pixels[cell][axis];
             float offset =
                 cell == 1 && RepeatsMiddle && span > 0
                     ? (point - drawn.InnerMin[axis]) * PixelsPerUnit % span
                     : Maths.InverseLerp(drawn[cell][axis], drawn[cell + 1][axis], point) * span;
-            return (int)Math.Min(pixels[cell][axis] + offset, pixels.OuterMax[axis] - 1);
+            return pixels[cell][axis] + offset;
         }
     }
 }
