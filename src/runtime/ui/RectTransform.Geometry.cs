@@ -30,11 +30,25 @@ public sealed partial class RectTransform
     /// <param name="camera">Null for a canvas that lies over the screen.</param>
     public bool ScreenToLocal(Vector2 screenPoint, Camera? camera, out Vector2 localPoint)
     {
-        Ray ray = camera ? camera.ScreenToRay(screenPoint) : new Ray(screenPoint.WithZ(Position.Z - 1), Vector3.UnitZ);
-        bool meets =
-            Matrix4x4.Invert(LocalToWorld, out Matrix4x4 toLocal)
-            & ray.Hits(Plane.Create(Forward, -Vector3.Dot(Forward, Position)), out float distance);
-        localPoint = meets ? Vector3.Transform(ray.PointAt(distance), toLocal).XY : Vector2.Zero;
+        var plane = Plane.Create(Forward, -Vector3.Dot(Forward, Position));
+        bool meets = Matrix4x4.Invert(LocalToWorld, out Matrix4x4 toLocal);
+        Vector3 hit;
+        if (camera)
+        {
+            Ray ray = camera.ScreenToRay(screenPoint);
+            meets &= ray.Hits(plane, out float distance);
+            hit = ray.PointAt(distance);
+        }
+        else
+        {
+            // Over the screen the pointer is a line straight along the view: a turned rectangle meets it in front of
+            // its pivot or behind it alike.
+            var origin = screenPoint.WithZ(Position.Z);
+            float depth = -Plane.DotCoordinate(plane, origin) / Plane.DotNormal(plane, Vector3.UnitZ);
+            meets &= float.IsFinite(depth);
+            hit = origin + depth * Vector3.UnitZ;
+        }
+        localPoint = meets ? Vector3.Transform(hit, toLocal).XY : Vector2.Zero;
         return meets;
     }
 

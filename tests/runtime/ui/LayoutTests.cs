@@ -74,6 +74,25 @@ public class LayoutTests : Stage
         Assert.False(box.ContainsScreenPoint(Pixel(141, 60), Camera));
     }
 
+    // Over the screen the pointer meets a rectangle straight along the view, however far the rectangle's turn takes the
+    // point from its pivot's depth, and misses only a rectangle seen edge on.
+    [Fact]
+    public void ARectangleOverTheScreenTakesBackEveryPointOfItsPlaneWhenTurned()
+    {
+        var box = new SceneObject("Tilted").AddComponent<RectTransform>();
+        (box.SizeDelta, box.Position) = (new(400, 100), new(300, 200, 0));
+        box.LocalRotation = Quaternion.CreateFromYawPitchRoll(1, -0.6f, 0.3f);
+        foreach (Vector2 point in new Vector2[] { new(0, 0), new(190, 40), new(-190, -45), new(150, -30) })
+        {
+            Vector3 placed = box.TransformPoint(point.WithZ(0));
+            Assert.True(box.ScreenToLocal(placed.XY, null, out Vector2 local), $"{point} is lost");
+            Near(point.X, point.Y, local, 0.01f);
+        }
+
+        box.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        Assert.False(box.ScreenToLocal(new(300, 200), null, out _));
+    }
+
     [Theory]
     [InlineData(130, 50, 50)] // Only the minimums fit.
     [InlineData(180, 75, 75)]
