@@ -18,7 +18,12 @@ public sealed class ImageLabel : LocalizationLabel
 {
     public ImageLabelData? m_LabelData;
 
-    public Image localizedImage => field ??= RequireComponent<Image>();
+    /// <summary>None on an object without an image, where the label does nothing.</summary>
+    public Image? localizedImage => field ??= GetComponent<Image>();
 
-    protected override void SetLabelValue() => localizedImage.Sprite = null;
+    protected override void SetLabelValue()
+    {
+        if (localizedImage is { } image)
+            image.Sprite = null;
+    }
 }

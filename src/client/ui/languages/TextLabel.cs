@@ -25,10 +25,13 @@ public sealed class TextLabel : LocalizationLabel
 {
     public TextLabelData? m_LabelData;
 
-    public Text localizedText => field ??= RequireComponent<Text>();
+    /// <summary>None on an object without a text, where the label lays out its object and fills nothing.</summary>
+    public Text? localizedText => field ??= GetComponent<Text>();
 
     protected override void OnCreate() => RefreshData();
 
+    // A label runs inside the dispatch of a change of language: one that threw there would keep the change from every
+    // label after it.
     protected override void SetLabelValue()
     {
         if (m_LabelData is not { } data)
@@ -36,9 +39,11 @@ public sealed class TextLabel : LocalizationLabel
         Transform.LocalPosition = ConvertUtil.Vector3Convert(data.localPosition, Vector3.Zero);
         Transform.LocalScale = ConvertUtil.Vector3Convert(data.scale, Vector3.One);
         Transform.LocalEulerAngles = ConvertUtil.Vector3Convert(data.localRotation, Vector3.Zero);
-        localizedText.Content = data.textValue;
-        localizedText.Alignment = (Alignment)data.textAlignment;
-        localizedText.FontSize = data.textSize;
-        localizedText.RaycastTarget = data.raycastTarget;
+        if (localizedText is not { } text)
+            return;
+        text.Content = data.textValue;
+        text.Alignment = (Alignment)data.textAlignment;
+        text.FontSize = data.textSize;
+        text.RaycastTarget = data.raycastTarget;
     }
 }
