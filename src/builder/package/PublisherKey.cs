@@ -48,43 +48,52 @@ public sealed class PublisherKey : IDisposable
     /// The key of the file named, else of the environment's, else the development key. A variable that is set but
     /// empty, as when a build machine's secret is missing, names no key: that is an error, never the development key,
     /// since a release signed with that key takes no update signed anywhere else.
-    /// The same holds for a <c>--key</c> given empty. A variable that holds a key's own text, as a secret handed over
-    /// whole, is refused without a word of the text, which a build log would keep.
+    /// The same holds for a <c>--key</c> given empty. A variable or <c>--key</c> that holds a key's own text, as a
+    /// secret handed over whole, is refused without a word of the text, which a build log would keep.
     /// </summary>
     /// <exception cref="ContentException">The key cannot be had, or the variable or --key is set and empty.</exception>
     public static PublisherKey Given(string? file)
     {
         if (file is not null)
-            return string.IsNullOrWhiteSpace(file)
-                ? throw new ContentException(
-                    "--key",
-                    "it is empty, so it names no key. Give it the file of the publisher's key, or leave it out"
-                )
-                : Read(file);
+            return Named(
+                "--key",
+                file,
+                "",
+                "it is empty, so it names no key. Give it the file of the publisher's key, or leave it out"
+            );
         string? named = Environment.GetEnvironmentVariable(EnvironmentVariable);
         if (named is null)
             return Development();
+        return Named(
+            EnvironmentVariable,
+            named,
+            $"the file that {EnvironmentVariable} names: ",
+            "it is set but empty, so it names no key. Give it the file of the publisher's key, or unset it to "
+                + "sign with this machine's development key"
+        );
+    }
+
+    // What the variable or --key gives, which a build job may fill from a secret: the secret may be the key itself.
+    private static PublisherKey Named(string giver, string named, string namedBy, string whenEmpty)
+    {
         if (string.IsNullOrWhiteSpace(named))
-            throw new ContentException(
-                EnvironmentVariable,
-                "it is set but empty, so it names no key. Give it the file of the publisher's key, or unset it to "
-                    + "sign with this machine's development key"
-            );
+            throw new ContentException(giver, whenEmpty);
         if (named.Contains("-----BEGIN", StringComparison.Ordinal) || named.Contains('\n', StringComparison.Ordinal))
             throw new ContentException(
-                EnvironmentVariable,
+                giver,
                 "it holds a key's text, not the name of a file, so it names no key. Write the key to a file readable "
-                    + "by its owner only, and give the variable that file's name"
+                    + $"by its owner only, and give {(giver == EnvironmentVariable ? "the variable" : "it")} that "
+                    + "file's name"
             );
         try
         {
-            return Read(named, $"the file that {EnvironmentVariable} names: ");
+            return Read(named, namedBy);
         }
         catch (ContentException) when (!File.Exists(named))
         {
             // Not repeated: a key's text in another form, as base64 on one line, may stand there by mistake.
             throw new ContentException(
-                EnvironmentVariable,
+                giver,
                 "it names no file that is there, so it names no key. Give it the file of the publisher's key; its "
                     + "value is not repeated here, in case it holds a key's text"
             );

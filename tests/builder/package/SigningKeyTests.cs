@@ -83,12 +83,14 @@ public sealed class SigningKeyTests : IDisposable
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
     private static extern int MakePipe(string path, int mode);
 
-    // A build job that hands the secret itself to the variable, as a key's text rather than its file's name, or whose
-    // secret for --key is missing: refused as a missing key is, and nothing of the key is written where a build log
-    // keeps it.
+    // A build job that hands the secret itself to the variable or to --key, as a key's text rather than its file's
+    // name, or whose secret for --key is missing: refused as a missing key is, and nothing of the key is written where
+    // a build log keeps it.
     [Theory]
     [InlineData("the key's text in the variable")]
     [InlineData("the key's text in base64 on one line in the variable")]
+    [InlineData("the key's text in --key")]
+    [InlineData("the key's text in base64 on one line in --key")]
     [InlineData("an empty --key")]
     public void AKeyGivenByItsTextOrByNoNameIsRefusedWithoutShowingIt(string how)
     {
@@ -103,6 +105,8 @@ public sealed class SigningKeyTests : IDisposable
         {
             "an empty --key" => Builder(null, ["sign", list, "--key", ""]),
             "the key's text in the variable" => Builder(pem, ["sign", list]),
+            "the key's text in --key" => Builder(null, ["sign", list, "--key", pem]),
+            "the key's text in base64 on one line in --key" => Builder(null, ["sign", list, "--key", base64]),
             _ => Builder(base64, ["sign", list]),
         };
 
