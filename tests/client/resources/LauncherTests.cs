@@ -687,6 +687,53 @@ public sealed class LauncherTests : IDisposable
         Assert.Equal(0, FileLists.HighestInstalled());
     }
 
+    // So it must when the game is killed once the old lists are gone: the next start finds none, clears the folder and
+    // forgets which package filled it, and asks nothing. The kill comes as the clearing sets aside the staged files,
+    // which a folder that may not be changed keeps, since they go after the lists.
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void AKillOnceTheOldListsAreGoneLeavesNoHighestReleaseOfTheOldPackage()
+    {
+        using var data = new TempFolder();
+        using var kills = new TempFolder();
+        string killed = kills.PathOf("killed");
+        new TestClient(new TestContent().WithMain(), data.Root).Boot().Dispose();
+        using (var client = new TestClient(new TestContent().WithMain(), data.Root))
+        {
+            AssetFileIO.SafeWriteAllText(FileLists.HighestPath, "7\n");
+            AssetFileIO.SafeWriteAllText(StagingFolder.Dir + "kept/old.txt", "old");
+            Preferences.SetInt("local_game_ver", 0);
+            Preferences.Save();
+            string staged = Path.TrimEndingDirectorySeparator(Path.GetFullPath(StagingFolder.Dir));
+            void Kill(string message)
+            {
+                if (message.Contains(staged, StringComparison.Ordinal) && !Directory.Exists(killed))
+                    KilledFolder.Copy(data.Root, killed);
+            }
+            Debuger.LogDelegate += Kill;
+            try
+            {
+                _ = new Undeletable(StagingFolder.Dir + "kept");
+                Answer(client.Launch(), Confirm);
+                client.StepUntil(() => App.QuitRequested);
+            }
+            finally
+            {
+                Debuger.LogDelegate -= Kill;
+                // Set aside whole by the clearing, under a name of its own.
+                foreach (string aside in Directory.GetDirectories(AppConst.LocalDownPath, "Staged*"))
+                    Undeletable.Release(aside + "/kept");
+            }
+        }
+        Assert.True(Directory.Exists(killed));
+        Assert.False(File.Exists(Path.Combine(killed, Path.GetRelativePath(data.Root, FileLists.LocalPath))));
+
+        using var again = new TestClient(new TestContent().WithMain(), killed);
+        again.Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+        Assert.Equal(1, Preferences.GetInt("local_game_ver"));
+        Assert.Equal(0, FileLists.HighestInstalled());
+    }
+
     // A file that the owner may not take away needs rights that only an administrator has.
     public static TheoryData<string> Undeletables() =>
         Environment.IsPrivilegedProcess ? ["the list", "a game file"] : ["a game file"];

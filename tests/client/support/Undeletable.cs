@@ -16,18 +16,21 @@ internal sealed class Undeletable : IDisposable
         if (Directory.Exists(path))
             File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
         if (Environment.IsPrivilegedProcess)
-            Attributes("+i");
+            Attributes(path, "+i");
     }
 
-    public void Dispose()
+    public void Dispose() => Release(path);
+
+    /// <summary>Lets go of what was held, also where it was moved to while it was held.</summary>
+    public static void Release(string path)
     {
         if (Environment.IsPrivilegedProcess)
-            Attributes("-i");
+            Attributes(path, "-i");
         if (Directory.Exists(path))
             File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
     }
 
-    private void Attributes(string change)
+    private static void Attributes(string path, string change)
     {
         using var run = System.Diagnostics.Process.Start("chattr", [change, path])!;
         run.WaitForExit();
