@@ -44,6 +44,60 @@ public sealed class DesktopToolTests : IDisposable
         Assert.Empty(world.Errors);
     }
 
+    // The file must exist when it is clicked, not only when its folder was listed; and no link, however it runs, hangs.
+    [Theory]
+    [InlineData("deleted since it was listed")]
+    [InlineData("a folder since it was listed")]
+    [InlineData("a link whose file was deleted since")]
+    [InlineData("a link in a loop of two")]
+    [InlineData("a chain of links longer than the system follows")]
+    public void TheDrawnChooserTakesNoFileThatIsNotThereWhenClicked(string entry)
+    {
+        using var folder = new TempFolder();
+        string Named(string name) => Path.Combine(folder.Root, name);
+        Action change = () => { };
+        switch (entry)
+        {
+            case "deleted since it was listed":
+                File.WriteAllText(Named("a"), "");
+                change = () => File.Delete(Named("a"));
+                break;
+            case "a folder since it was listed":
+                File.WriteAllText(Named("a"), "");
+                change = () =>
+                {
+                    File.Delete(Named("a"));
+                    Directory.CreateDirectory(Named("a"));
+                };
+                break;
+            case "a link whose file was deleted since":
+                File.WriteAllText(Named("b"), "");
+                File.CreateSymbolicLink(Named("a"), Named("b"));
+                change = () => File.Delete(Named("b"));
+                break;
+            case "a link in a loop of two":
+                File.CreateSymbolicLink(Named("a"), Named("b"));
+                File.CreateSymbolicLink(Named("b"), Named("a"));
+                break;
+            case "a chain of links longer than the system follows":
+                File.WriteAllText(Named("z"), "");
+                File.CreateSymbolicLink(Named("a99"), Named("z"));
+                for (int link = 98; link >= 0; link--)
+                    File.CreateSymbolicLink(Named($"a{link:00}"), Named($"a{link + 1:00}"));
+                break;
+        }
+        FileControllor.Dialogs = new DrawnFileDialogs();
+
+        FileControllor.SelectFile("Map", answers.Add, folder.Root);
+        world.Step(2);
+        change();
+        Click(FileChooser.Row(1));
+
+        Assert.Empty(answers);
+        Assert.Single(Scene.FindAll<FileChooser>());
+        Assert.Empty(world.Errors);
+    }
+
     [Fact]
     public void WindowsIsAskedForOneFileAndItsPathGetsForwardSlashes()
     {

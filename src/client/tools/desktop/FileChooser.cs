@@ -98,11 +98,13 @@ internal sealed class FileChooser : Component
             Close(clicked.FullName);
     }
 
-    // The framework takes a link to nothing for a file that exists; its end, followed to the last link, tells.
+    // The framework takes a link to nothing for a file that exists; its end, followed to the last link, tells. What
+    // the entry was when its folder was listed may have changed since: it is looked at again.
     private static bool IsThere(FileInfo file)
     {
         try
         {
+            file.Refresh();
             return file.LinkTarget is null
                 ? file.Exists
                 : file.ResolveLinkTarget(returnFinalTarget: true) is FileInfo { Exists: true };
