@@ -37,5 +37,27 @@ public sealed class LanguageSwapSlotTests : ShopTest
         );
     }
 
+    // An effect drawn by a sprite renderer and given no list of sprites: its renderer's material has no texture, and
+    // the lettering that cannot be swapped stays as a missing variant does, with the warning and no error.
+    [Theory]
+    [InlineData(LanguageType.SimplifiedChinese)]
+    [InlineData(LanguageType.TraditionalChinese)]
+    public void AnEffectWhoseMaterialHasNoTextureKeepsWhatItShows(LanguageType language)
+    {
+        Sprite chinese = AssetManagerSprite("seal_enter");
+        VerDataManager.Instance.SetLanguageType(language);
+
+        var effect = new SceneObject("Effect").AddComponent<SpriteRenderer>();
+        effect.Sprite = chinese;
+        var swap = effect.SceneObject.AddComponent<UIEffectLanguange>();
+        client.Step(2);
+
+        Assert.Equal(
+            ("seal_enter", (Texture?)null, (Texture?)null),
+            (effect.Sprite?.Name, effect.Material?.MainTexture, swap.shaderTex)
+        );
+        Assert.Contains(client.Log, line => line.Contains("特效国际化图字缺失", StringComparison.Ordinal));
+    }
+
     private static Sprite AssetManagerSprite(string name) => Engine.Asset.AssetManager.Instance.LoadSprite("UI", name)!;
 }

@@ -42,7 +42,13 @@ public sealed class UIEffectLanguange : Component
 
     private void SwapTexture(Material material)
     {
-        string name = VariantOf(material.MainTexture.Required().Name);
+        // A material may draw without a texture, as a sprite renderer's does: there is no lettering to swap.
+        if (material.MainTexture.OrNull() is not { } texture)
+        {
+            Debuger.LogWarning(MissingVariant);
+            return;
+        }
+        string name = VariantOf(texture.Name);
         if (AssetManager.Instance.LoadAsset<Texture>(LanguageVariants.Package, name) is { } variant)
             material.MainTexture = shaderTex = variant;
         else
