@@ -109,7 +109,7 @@ internal sealed class FileChooser : Component
                 ? file.Exists
                 : file.ResolveLinkTarget(returnFinalTarget: true) is FileInfo { Exists: true };
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return false;
         }
