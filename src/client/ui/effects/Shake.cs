@@ -67,6 +67,10 @@ public sealed class Shake : Component
             timer += FrameTime.Delta;
     }
 
+    // Nothing else would take the last offset off: the object would stay that far from its place for good.
+    protected override void OnDestroyed() =>
+        (Transform.Position, shakePosition) = (Transform.Position - shakePosition, Vector3.Zero);
+
     private Vector3 OffsetAt(float time) => directionStrength * curve.Evaluate(time * Speed);
 
     private void Restart() =>

@@ -1,0 +1,282 @@
+using System.Numerics;
+using Engine.UIFrame;
+using Lanes.Runtime;
+using Lanes.Runtime.UI;
+using Lanes.Scripting;
+
+namespace Lanes.Client.Tests;
+
+/// <summary>
+/// Seeded curve shakes and jitters beside their rules written out on their own: strengths and speeds of none, below
+/// none and huge, time running at none to a hundred times, frames of no length to seconds, objects moved by others,
+/// shakes switched off and on, taken off and destroyed midway, and jitters started during others. After every frame the
+/// object's place must agree, nothing may throw, and nothing is left displaced once a shake is over.
+/// </summary>
+public sealed class StrangerShakeTests : IDisposable
+{
+    private static readonly float[] Frames = [1f / 30, 1f / 30, 1f / 60, 0, 0.001f, 0.25f, 2, 5];
+    private static readonly float[] Scales = [1, 1, 1, 0, 0.5f, 3, 100];
+
+    private readonly HeadlessWorld world = new();
+    private readonly LuaEnv lua = new();
+    private readonly List<string> told = [];
+
+    public StrangerShakeTests() => lua.Print = told.Add;
+
+    public void Dispose()
+    {
+        FrameTime.Scale = 1;
+        world.Dispose();
+        lua.Dispose();
+    }
+
+    private static T Pick<T>(Random random, T[] from) => from[random.Next(from.Length)];
+
+    /// <summary>Tells the rules of each fixed step that the engine runs, as the shake sees it.</summary>
+    private sealed class FixedSteps : Component
+    {
+        public Action? Step;
+
+        protected override void OnFixedStep() => Step?.Invoke();
+    }
+
+    [Fact]
+    public void ACurveShakeFollowsItsCurveOnTopOfOtherMovementAsItsRulesSay()
+    {
+        for (int seed = 0; seed < 300; seed++)
+            PlayCurve(seed);
+    }
+
+    private void PlayCurve(int seed)
+    {
+        World.Reset();
+        var random = new Random(seed);
+        FrameTime.Scale = Pick(random, Scales);
+        FrameTime.FixedDelta = Pick(random, [0.02f, 0.02f, 0.005f, 0.1f]);
+        // Some time may pass before the shake is made: a shake made after its start time runs at once.
+        for (int i = random.Next(4) * 20; i > 0; i--)
+            World.Step(1f / 30);
+
+        var rules = new CurveShakeRules();
+        var probe = new SceneObject("Probe").AddComponent<FixedSteps>();
+        var holder = new SceneObject("Shaken");
+        var shake = holder.AddComponent<Shake>();
+        rules.Wake(FrameTime.PreciseNow);
+        rules.Enabled(FrameTime.PreciseNow, true);
+        shake.startTime = rules.StartTime = Pick(random, [1f, 1, 0, -1, 0.5f, 1e9f]);
+        shake.Speed = rules.Speed = Pick(random, [1f, 1, 2, 0.25f, 0, -1, 1e6f]);
+        shake.directionStrength = rules.Direction = Pick(
+            random,
+            [Vector3.UnitY, new(1, 2, 3), Vector3.Zero, new(-5, 0, 0), new(1e20f, 0, 0)]
+        );
+        shake.enableReset = rules.EnableReset = random.Next(3) != 0;
+        bool on = true,
+            active = true,
+            gone = false;
+        probe.Step = () =>
+        {
+            if (on && active && !gone)
+                rules.FixedStep(FrameTime.PreciseNow, FrameTime.FixedDelta);
+        };
+
+        var history = new List<string>();
+        for (int frame = 0; frame < 150; frame++)
+        {
+            int roll = random.Next(40);
+            if (roll < 4)
+            {
+                var by = new Vector3(random.Next(-50, 51), random.Next(-50, 51), random.Next(-5, 6));
+                holder.Transform.Position += by;
+                rules.Move(by);
+                history.Add($"moved {by}");
+            }
+            else if (roll == 4 && !gone)
+            {
+                on = !on;
+                shake.Enabled = on;
+                if (on && active)
+                    rules.Enabled(FrameTime.PreciseNow, true);
+                history.Add(on ? "on" : "off");
+            }
+            else if (roll == 5 && !gone)
+            {
+                active = !active;
+                holder.SetActive(active);
+                if (on && active)
+                    rules.Enabled(FrameTime.PreciseNow, true);
+                history.Add(active ? "shown" : "hidden");
+            }
+            else if (roll == 6 && !gone && random.Next(4) == 0)
+            {
+                gone = true;
+                shake.DestroyNow();
+                rules.TakenOff();
+                history.Add("taken off");
+            }
+            float length = Pick(random, Frames);
+            World.Step(length);
+            history.Add($"{length}s");
+            Vector3 expected = rules.World,
+                seen = holder.Transform.Position;
+            float tolerance = 1e-4f * MathF.Max(1, expected.Length());
+            Assert.True(
+                Vector3.Distance(expected, seen) <= tolerance || float.IsNaN(expected.X + expected.Y + expected.Z),
+                $"seed {seed} (start {rules.StartTime}, speed {rules.Speed}, direction {rules.Direction}, reset "
+                    + $"{rules.EnableReset}, scale {FrameTime.Scale}, fixed {FrameTime.FixedDelta}), frame {frame} after "
+                    + $"{string.Join("; ", history.TakeLast(10))}: rules {expected}, ours {seen} (timer {rules.Timer}, "
+                    + $"now {FrameTime.PreciseNow})"
+            );
+        }
+        Assert.Empty(world.Errors);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ACurveShakeTakenOffMidwayLeavesItsObjectWhereOthersPutIt(bool hiddenFirst)
+    {
+        var holder = new SceneObject("Shaken");
+        var shake = holder.AddComponent<Shake>();
+        shake.startTime = 0;
+        World.Step(0.13f);
+        World.Step(0.02f);
+        Assert.True(holder.Transform.Position.Y > 0.3f, $"not shaken: {holder.Transform.Position}");
+        holder.Transform.Position += new Vector3(5, 0, 0);
+        if (hiddenFirst)
+            holder.SetActive(false);
+        shake.DestroyNow();
+        World.Step(1f / 30);
+        Assert.Equal(new Vector3(5, 0, 0), holder.Transform.Position);
+    }
+
+    [Fact]
+    public void TheKeyFramesArePlacesInTheParentsSpaceAndLeaveTheObjectAtTheLast()
+    {
+        var parent = new SceneObject("Parent").Transform;
+        (parent.Position, parent.LocalScale) = (new(10, 20, 30), new(2, 2, 2));
+        var shaken = new SceneObject("Shaken");
+        shaken.Transform.SetParent(parent, false);
+        var shake = shaken.AddComponent<Shake>();
+        (shake.Speed, shake.directionStrength) = (0.5f, new(2, 4, 0));
+        var rules = new CurveShakeRules { Speed = 0.5f };
+
+        Assert.Equal(CurveShakeRules.DefaultKeys.Select(key => key.Time), shake.GetTimes()!);
+        Vector3[] expected =
+        [
+            .. CurveShakeRules.DefaultKeys.Select(key =>
+            {
+                float v = rules.Evaluate(key.Time * 0.5f);
+                return (new Vector3(2 * v, 4 * v, 0) - parent.Position) / 2;
+            }),
+        ];
+        Vector3[] frames = shake.GetKeyFrmes()!;
+        Assert.Equal(expected.Length, frames.Length);
+        for (int i = 0; i < frames.Length; i++)
+            Assert.True(
+                Vector3.Distance(expected[i], frames[i]) < 1e-4f,
+                $"key {i}: {expected[i]} against {frames[i]}"
+            );
+        Assert.True(Vector3.Distance(expected[^1], shaken.Transform.LocalPosition) < 1e-4f);
+
+        shake.curve = new Curve();
+        Assert.Null(shake.GetTimes());
+        Assert.Null(shake.GetKeyFrmes());
+    }
+
+    [Fact]
+    public void AJitterStaysAboutItsOriginAndEndsThereTellingTheScriptAsItsRulesSay()
+    {
+        for (int seed = 0; seed < 300; seed++)
+            PlayJitter(seed);
+    }
+
+    private void PlayJitter(int seed)
+    {
+        World.Reset();
+        told.Clear();
+        var random = new Random(seed);
+        FrameTime.Scale = Pick(random, Scales);
+        var canvas = new SceneObject("Canvas").AddComponent<RectTransform>();
+        canvas.SceneObject.AddComponent<Canvas>();
+        canvas.SizeDelta = new(1334, 750);
+        RectTransform element = RectTransform.Create("Element", canvas);
+        (element.AnchoredPosition, element.SizeDelta) = (
+            new(random.Next(-300, 300), random.Next(-300, 300)),
+            new(80, 40)
+        );
+        World.Step(1f / 30);
+
+        var rules = new JitterRules { Place = Place(element) };
+        var shake = element.SceneObject.AddComponent<UIShake>();
+        var function = (LuaFunction)lua.DoString("return function() print('done') end")[0]!;
+        bool shown = true,
+            gone = false,
+            removed = false;
+        var history = new List<string>();
+        var faults = new List<string>();
+        for (int frame = 0; frame < 160 && !gone; frame++)
+        {
+            int roll = random.Next(30);
+            if (roll < 4 && shown && !removed)
+            {
+                // As the scripts do it: the function and the three numbers, then the call.
+                float time = Pick(random, [2f, 1, 0.3f, 0, -1, float.NaN, 1e-4f, 30]);
+                float amount = Pick(random, [3f, 30, 0, -10, 1e30f, float.NaN]);
+                float speed = Pick(random, [2f, 10, 0, -3, 1e6f]);
+                bool tells = random.Next(5) != 0;
+                CommonFunction.AddUIShake(element.SceneObject, time, amount, speed, tells ? function : null);
+                (rules.Time, rules.Amount, rules.Speed, rules.Tells) = (time, amount, speed, tells);
+                shake.CallShake();
+                rules.Call(FrameTime.Delta, Place(element), faults);
+                history.Add($"shake {time}s of {amount} at {speed}{(tells ? "" : " untold")}");
+            }
+            else if (roll < 6)
+            {
+                var by = new Vector2(random.Next(-40, 41), random.Next(-40, 41));
+                element.AnchoredPosition += by;
+                rules.Place += new Vector3(by, 0);
+                history.Add($"moved {by}");
+            }
+            else if (roll == 6 && !removed)
+            {
+                shown = !shown;
+                element.SceneObject.SetActive(shown);
+                if (!shown)
+                    rules.Stopped(Place(element), faults);
+                history.Add(shown ? "shown" : "hidden");
+            }
+            else if (roll == 7 && !removed && random.Next(3) == 0)
+            {
+                removed = true;
+                shake.DestroyNow();
+                rules.Stopped(Place(element), faults);
+                history.Add("taken off");
+            }
+            else if (roll == 8 && random.Next(6) == 0)
+            {
+                gone = true;
+                element.SceneObject.DestroyNow();
+                history.Add("destroyed");
+            }
+            if (!gone)
+            {
+                float length = Pick(random, Frames);
+                World.Step(length);
+                if (shown && !removed)
+                    rules.Frame(FrameTime.Delta, Place(element), faults);
+                history.Add($"{length}s");
+            }
+            Assert.True(
+                faults.Count == 0 && Told() == rules.Told,
+                $"seed {seed}, frame {frame} after {string.Join("; ", history.TakeLast(10))}: {string.Join("; ", faults)}"
+                    + $" told {Told()} times, the rules {rules.Told}"
+            );
+        }
+        Assert.Empty(world.Errors);
+
+        int Told() => told.Count;
+    }
+
+    /// <summary>Where the element is beside its anchors, with its depth.</summary>
+    private static Vector3 Place(RectTransform element) => new(element.AnchoredPosition, element.LocalPosition.Z);
+}
