@@ -279,4 +279,112 @@ public sealed class StrangerShakeTests : IDisposable
 
     /// <summary>Where the element is beside its anchors, with its depth.</summary>
     private static Vector3 Place(RectTransform element) => new(element.AnchoredPosition, element.LocalPosition.Z);
+
+    /// <summary>
+    /// Seeded effect controllers beside their rules: the renderers that are shown below the element when it wakes take
+    /// the queue of its image's material whenever that queue is another than the one last given, within the frame; the
+    /// hidden ones and those added later keep their own; the image is made clear. Renderers destroyed on the way and
+    /// queues of none or below none change nothing of that, and nothing throws.
+    /// </summary>
+    [Fact]
+    public void EffectsTakeTheirImagesQueueAsTheirRulesSay()
+    {
+        for (int seed = 0; seed < 200; seed++)
+        {
+            World.Reset();
+            var random = new Random(seed);
+            var canvas = new SceneObject("Canvas").AddComponent<RectTransform>();
+            canvas.SceneObject.AddComponent<Canvas>();
+            RectTransform holder = RectTransform.Create("Holder", canvas);
+            var image = holder.SceneObject.AddComponent<Image>();
+            int[] queues = [3000, 3000, 0, -5, 2450, int.MaxValue, Material.Default.Queue];
+            if (random.Next(3) == 0)
+                image.Material = new Material(Material.Default.Shader) { Queue = Pick(random, queues) };
+            var renderers = new List<(Renderer Renderer, bool Collected)>();
+            for (int i = random.Next(5); i > 0; i--)
+            {
+                Transform parent =
+                    renderers.Count > 0 && random.Next(2) == 0 ? renderers[^1].Renderer.Transform : holder;
+                var child = new SceneObject($"Spark{i}");
+                child.Transform.SetParent(parent, false);
+                bool shown = random.Next(4) != 0;
+                child.SetActive(shown);
+                renderers.Add((child.AddComponent<SpriteRenderer>(), shown && parent.SceneObject.ActiveInHierarchy));
+            }
+            var own = renderers.ToDictionary(r => r.Renderer, r => r.Renderer.OwnMaterial.Queue);
+            holder.SceneObject.AddComponent<UIEffectController>();
+            int given = 0;
+            Apply();
+            Check("woken");
+            for (int frame = 0; frame < 40; frame++)
+            {
+                int roll = random.Next(10);
+                if (roll < 3)
+                    image.Material = new Material(Material.Default.Shader) { Queue = Pick(random, queues) };
+                else if (roll < 5 && image.Material != Material.Default)
+                    image.Material.Queue = Pick(random, queues);
+                else if (roll == 5 && renderers.Count > 0)
+                {
+                    // With the effects below it.
+                    renderers[random.Next(renderers.Count)].Renderer.SceneObject.DestroyNow();
+                    renderers.RemoveAll(r => r.Renderer.IsDestroyed);
+                }
+                else if (roll == 6)
+                {
+                    var late = new SceneObject("Late");
+                    late.Transform.SetParent(holder, false);
+                    Renderer added = late.AddComponent<SpriteRenderer>();
+                    renderers.Add((added, false));
+                    own[added] = added.OwnMaterial.Queue;
+                }
+                else if (roll == 7 && renderers.Count > 0)
+                {
+                    // Someone else sets an effect's own queue: it stays until the image's queue changes.
+                    var (renderer, _) = renderers[random.Next(renderers.Count)];
+                    renderer.OwnMaterial.Queue = own[renderer] = 1234;
+                }
+                World.Step(1f / 30);
+                Apply();
+                Check($"frame {frame}");
+            }
+            Assert.Empty(world.Errors);
+
+            void Apply()
+            {
+                int queue = image.Material.Queue;
+                if (queue == given)
+                    return;
+                given = queue;
+                foreach (var (renderer, collected) in renderers)
+                    if (collected)
+                        own[renderer] = queue;
+            }
+
+            void Check(string when)
+            {
+                Assert.Equal(Color.Clear, image.Color);
+                foreach (var (renderer, collected) in renderers)
+                    Assert.True(
+                        renderer.OwnMaterial.Queue == own[renderer],
+                        $"seed {seed}, {when}: {renderer.SceneObject.Name} ({(collected ? "collected" : "not collected")}) "
+                            + $"has queue {renderer.OwnMaterial.Queue}, the rules {own[renderer]}"
+                    );
+            }
+        }
+    }
+
+    [Fact]
+    public void AnEffectControllerWithoutAnImageSaysSoAndLeavesItsEffectsAlone()
+    {
+        var holder = new SceneObject("Holder");
+        holder.AddComponent<RectTransform>();
+        var spark = new SceneObject("Spark");
+        spark.Transform.SetParent(holder.Transform, false);
+        Renderer renderer = spark.AddComponent<SpriteRenderer>();
+        int queue = renderer.OwnMaterial.Queue;
+        holder.AddComponent<UIEffectController>();
+        World.Step(1f / 30);
+        Assert.Equal(queue, renderer.OwnMaterial.Queue);
+        Assert.Equal(["Holder has an effect controller but no image to take the queue from."], world.Errors);
+    }
 }

@@ -23,7 +23,15 @@ public sealed class UIEffectController : UIBase
     {
         base.OnWake();
         mRendererArray = GetComponentsInChildren<Renderer>();
-        mTargetGraphic = RequireComponent<Image>();
+        // Without its image it has no queue to follow, and a throw here would leave the rest of its template unbuilt.
+        mTargetGraphic = GetComponent<Image>();
+        if (!mTargetGraphic)
+        {
+            EngineLog.Error(
+                $"{SceneObject.Transform.Path} has an effect controller but no image to take the queue from."
+            );
+            return;
+        }
         mTargetGraphic.Color = Color.Clear;
         UpdateRendererQueue();
     }
