@@ -157,9 +157,16 @@ public partial class LoopScrollView : IDragReady, IDragBegin, IDrag, IDragEnd, I
             offset = CalculateOffset(move);
             move += offset;
         }
-        SetContentAnchoredPosition(ContentPosition + move);
+        // A place past the largest float, which a speed that grows (a deceleration above one) reaches in time, or one
+        // that is no number, would lose the content for good: the content stops where it is.
+        Vector2 place = ContentPosition + move;
+        if (float.IsFinite(place.X) && float.IsFinite(place.Y))
+            SetContentAnchoredPosition(place);
+        else
+            StopMovement();
         return offset;
 
-        static float StopIfSlow(float speed) => Math.Abs(speed) < SlowestSpeed ? 0 : speed;
+        // A speed that is no number, as a deceleration below none gives, or endless, stops too.
+        static float StopIfSlow(float speed) => float.IsFinite(speed) && Math.Abs(speed) >= SlowestSpeed ? speed : 0;
     }
 }
