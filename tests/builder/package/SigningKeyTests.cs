@@ -86,13 +86,19 @@ public sealed class SigningKeyTests : IDisposable
     // A build job that hands the secret itself to the variable or to --key, as a key's text rather than its file's
     // name, or whose secret for --key is missing: refused as a missing key is, and nothing of the key is written where
     // a build log keeps it.
+    // A job's script that leaves the secret unquoted has the shell split it into words, which the command line takes
+    // for arguments of their own; and an argument that begins with "@" is a name like any other, not a file whose words
+    // are read in as arguments.
     [Theory]
-    [InlineData("the key's text in the variable")]
-    [InlineData("the key's text in base64 on one line in the variable")]
-    [InlineData("the key's text in --key")]
-    [InlineData("the key's text in base64 on one line in --key")]
-    [InlineData("an empty --key")]
-    public void AKeyGivenByItsTextOrByNoNameIsRefusedWithoutShowingIt(string how)
+    [InlineData("the key's text in the variable", "names no key")]
+    [InlineData("the key's text in base64 on one line in the variable", "names no key")]
+    [InlineData("the key's text in --key", "names no key")]
+    [InlineData("the key's text in base64 on one line in --key", "names no key")]
+    [InlineData("an empty --key", "names no key")]
+    [InlineData("the key's text split into words after --key", "Argument 5 of the command line")]
+    [InlineData("the key's text in base64 after the list", "Argument 3 of the command line")]
+    [InlineData("the key's file after an @ as the list", "@")]
+    public void AKeyGivenByItsTextOrByNoNameIsRefusedWithoutShowingIt(string how, string said)
     {
         using PublisherKey key = PublisherKey.Create();
         key.Save(folder.PathOf("publisher.pem"));
@@ -107,19 +113,62 @@ public sealed class SigningKeyTests : IDisposable
             "the key's text in the variable" => Builder(pem, ["sign", list]),
             "the key's text in --key" => Builder(null, ["sign", list, "--key", pem]),
             "the key's text in base64 on one line in --key" => Builder(null, ["sign", list, "--key", base64]),
+            "the key's text split into words after --key" => Builder(
+                null,
+                ["sign", list, "--key", .. pem.Split([' ', '\n'], StringSplitOptions.RemoveEmptyEntries)]
+            ),
+            "the key's text in base64 after the list" => Builder(null, ["sign", list, base64]),
+            "the key's file after an @ as the list" => Builder(null, ["sign", "@" + folder.PathOf("publisher.pem")]),
             _ => Builder(base64, ["sign", list]),
         };
 
         Assert.True(exitCode == 1, $"{how}: exit code {exitCode}, and it said:\n{told}");
-        Assert.Contains("names no key", told);
-        Assert.DoesNotContain("Signing with", told);
         Assert.All(
             pem.Split('\n', StringSplitOptions.RemoveEmptyEntries)
                 .Where(line => !line.StartsWith("-----", StringComparison.Ordinal)),
             line => Assert.DoesNotContain(line, told)
         );
         Assert.DoesNotContain(base64[..40], told);
+        Assert.Contains(said, told);
+        Assert.DoesNotContain("Signing with", told);
         Assert.False(File.Exists(list + ".sig"));
+    }
+
+    // Whatever a publisher's file is called, and however it is named from where the build starts, its key is the one
+    // that signs: a name with spaces, one from the current folder, one that begins with a dash or an "@", one that is
+    // a link to the key, and a long one.
+    [Theory]
+    [InlineData("with spaces/the publisher's key.pem", "--key")]
+    [InlineData("./publisher.pem", "--key")]
+    [InlineData("-publisher.pem", "--key")]
+    [InlineData("@publisher.pem", "--key")]
+    [InlineData("@publisher.pem", Variable)]
+    [InlineData("a link to the key.pem", "--key")]
+    [InlineData("long", "--key")]
+    public void AKeyIsTakenByAnyNameOfItsFile(string name, string givenBy)
+    {
+        if (name == "long")
+            name = string.Join('/', Enumerable.Repeat(new string('k', 200), 8)) + "/publisher.pem";
+        string file = folder.PathOf(name == "a link to the key.pem" ? "publisher.pem" : name);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        using (PublisherKey key = PublisherKey.Create())
+            key.Save(file);
+        if (name == "a link to the key.pem")
+            File.CreateSymbolicLink(file = folder.PathOf(name), "publisher.pem");
+        string list = folder.Write("hotfix_ver.txt", "dataTime=1,version=2,svn=0\n");
+
+        (int exitCode, string said) =
+            givenBy == Variable
+                ? Builder(name, ["sign", list], folder.Root)
+                : Builder(null, ["sign", list, "--key", name], folder.Root);
+
+        Assert.True(exitCode == 0, $"{name}: exit code {exitCode}, and it said:\n{said}");
+        Assert.Contains($"Signing with the publisher's key {Path.GetFullPath(file)}.", said);
+        using PublisherKey given = PublisherKey.Read(file);
+        using var publicHalf = ECDsa.Create();
+        publicHalf.ImportFromPem(given.PublicPem);
+        byte[] signature = Convert.FromBase64String(File.ReadAllText(list + ".sig"));
+        Assert.True(publicHalf.VerifyData(File.ReadAllBytes(list), signature, HashAlgorithmName.SHA256));
     }
 
     // The game refuses a list of an older release than it has by the version that the list's header gives; a list
@@ -288,13 +337,17 @@ public sealed class SigningKeyTests : IDisposable
     private string[] Key(string? given) => given is null ? [] : ["--key", folder.PathOf(given)];
 
     // The builder as a build machine runs it, with the variable set as given, or not at all.
-    private static (int ExitCode, string Said) Builder(string? variable, string[] arguments)
+    private static (int ExitCode, string Said) Builder(
+        string? variable,
+        string[] arguments,
+        string? workingDirectory = null
+    )
     {
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,
-            WorkingDirectory = Checkout.PathOf(""),
+            WorkingDirectory = workingDirectory ?? Checkout.PathOf(""),
         };
         start.ArgumentList.Add(typeof(PublisherKey).Assembly.Location);
         foreach (string argument in arguments)
