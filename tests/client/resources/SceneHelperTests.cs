@@ -61,9 +61,14 @@ public sealed class SceneHelperTests
         Assert.Equal([true, false, true], seen);
     }
 
-    // A view that shows no pixel, or a place that is no place, puts nothing in view; the far plane still bounds it.
+    // A view that shows no pixel, or a place that is no place, puts nothing in view; the far plane still bounds it. A
+    // turned camera makes the sides of a view of no angle, height or depth endless without a number that is none.
     [Theory]
     [InlineData("no viewport", 5f, true)]
+    [InlineData("no angle, turned", 5f, true)]
+    [InlineData("no height, turned", 5f, true)]
+    [InlineData("no depth, turned", 5f, true)]
+    [InlineData("turned", 5f, false)]
     [InlineData("a fraction of a pixel", 5f, false)]
     [InlineData("no angle", 5f, true)]
     [InlineData("no height", 5f, true)]
@@ -84,7 +89,10 @@ public sealed class SceneHelperTests
             )
             .Instantiate();
         var camera = root.Transform.Find("eye")!.SceneObject.RequireComponent<Camera>();
-        switch (view)
+        bool turned = view.EndsWith("turned", StringComparison.Ordinal);
+        if (turned)
+            camera.Transform.EulerAngles = new(20, 30, 0);
+        switch (view.Replace(", turned", ""))
         {
             case "no viewport":
                 camera.Viewport = new Rect(0.5f, 0.5f, 0, 0);
@@ -109,7 +117,7 @@ public sealed class SceneHelperTests
                 break;
         }
         SceneObject box = root.Transform.Find("box")!.SceneObject;
-        box.Transform.Position = new(0, 0, distance);
+        box.Transform.Position = turned ? camera.Transform.Forward * distance : new(0, 0, distance);
         List<bool> seen = [];
         box.AddComponent<Watcher>().updateVisibleEvent += seen.Add;
 

@@ -14,11 +14,19 @@ internal sealed class Frustum
         _empty = !showsPixels;
         for (int axis = 0; axis < 3; axis++)
         {
-            _sides[2 * axis] = Plane.Normalize(new Plane(columns.W + columns[axis]));
-            _sides[2 * axis + 1] = Plane.Normalize(new Plane(columns.W - columns[axis]));
+            SetSide(2 * axis, columns.W + columns[axis]);
+            SetSide(2 * axis + 1, columns.W - columns[axis]);
         }
-        foreach (Plane side in _sides)
-            _empty |= !float.IsFinite(side.D) || !float.IsFinite(side.Normal.LengthSquared());
+    }
+
+    private void SetSide(int index, Vector4 side)
+    {
+        // Endless before it is normalised: a turned view of no angle has sides of endless parts alone, which the
+        // normalising takes to no plane at all, and that plane would let everything through.
+        _empty |= !float.IsFinite(side.X + side.Y + side.Z + side.W);
+        Plane plane = Plane.Normalize(new Plane(side));
+        _empty |= !float.IsFinite(plane.D) || !float.IsFinite(plane.Normal.LengthSquared());
+        _sides[index] = plane;
     }
 
     public bool Touches(Vector3 center, float radius)
