@@ -42,14 +42,19 @@ local REPORT_QUIET_SECONDS = 1
 -- each), so that a line that is gone is always found first, and the next connection asks anew.
 local REFUSAL_QUIET_SECONDS = 10
 
+-- A refusal of the ask of a rejoin counts once this many seconds have brought no report: a server that has let the
+-- battle go may tell how it ended right after it refuses it.
+local REJOIN_REFUSAL_QUIET_SECONDS = 1
+
 -- Nil between sessions. It has the "token" and the "wish"; from the match on the "setup"; "unwelcomed", the seconds
 -- since this connection's login until its welcome and its key; and these flags: isLoggedIn, on this connection;
 -- awaitsKey, from a welcome that came before the key until the key, without which nothing can be asked for;
 -- isInBattle, once the scene is ready; awaitsSnapshot, from the answer to a login in a running battle until the
 -- server's state has replaced the scene, with the "asks" for it on this connection and the "waited" seconds since the
 -- last; isRenewing, from giving those asks up until the next connection's login; hasReport, with the "report", and
--- hasEnded, in either order; after the report, "framesAtReport" and the "quiet" seconds since the last frame; and
--- "refused", from a refusal while the frames play until a frame follows it, with its "frames" and "quiet" seconds.
+-- hasEnded, in either order; after the report, "framesAtReport" and the "quiet" seconds since the last frame;
+-- "refused", from a refusal while the frames play until a frame follows it, with its "frames" and "quiet" seconds;
+-- and "rejoinRefused", from a refusal of the rejoin's ask until it counts, with its "quiet" seconds.
 local current
 
 -- A session that ended while its battle's scene was loading: its "setup", and "tell", which shows the end once the
@@ -102,7 +107,7 @@ local function ask()
         -- that has frames is answered with a snapshot, and only that shows the server's battle.
         local field = Client.BattleField.Instance
         current.awaitsSnapshot = field ~= nil and field.HasBegun
-        current.isRenewing = false
+        current.isRenewing, current.rejoinRefused = false, nil
         if current.awaitsSnapshot then
             current.asks, current.waited = 1, 0
             Notice:show("rejoining", "leave", abandon)
@@ -227,7 +232,10 @@ end
 -- only if no frame follows it.
 function on.Refusal()
     local field = current.isInBattle and Client.BattleField.Instance
-    if field and field.HasBegun and not current.awaitsSnapshot then
+    if field and field.HasBegun and current.awaitsSnapshot then
+        current.rejoinRefused = current.rejoinRefused or { quiet = 0 }
+        return print(("The rejoin of battle %d is refused: its report may follow."):format(current.setup.fightID))
+    elseif field and field.HasBegun then
         if not (current.hasEnded or current.hasReport) then
             current.refused = { frames = field.FramesTaken, quiet = 0 }
         end
@@ -261,6 +269,25 @@ local function isRefusedBy(session, seconds)
     end
     local told = "No frame of battle %d has come %d seconds after its refusal: the server has let it go."
     print(told:format(session.setup.fightID, REFUSAL_QUIET_SECONDS))
+    refuse()
+    return true
+end
+
+-- Whether a refusal of the rejoin's ask has counted, and so has ended the session. A report that came meanwhile has
+-- told the end; a snapshot, or a line that is gone, leaves the next ask its own answer.
+local function isRejoinRefusedBy(session, seconds)
+    local refused = session.rejoinRefused
+    if not refused then
+        return false
+    elseif not session.isLoggedIn or not session.awaitsSnapshot or session.hasReport then
+        session.rejoinRefused = nil
+        return false
+    end
+    refused.quiet = refused.quiet + math.min(seconds, FRAME_COUNTED_SECONDS)
+    if refused.quiet < REJOIN_REFUSAL_QUIET_SECONDS then
+        return false
+    end
+    session.rejoinRefused = nil
     refuse()
     return true
 end
@@ -408,7 +435,7 @@ function Session.update(seconds)
     if session and session.awaitsKey and Client.NetworkMgr.Instance.HasKey then
         ask()
     end
-    if session and isRefusedBy(session, seconds) then
+    if session and (isRefusedBy(session, seconds) or isRejoinRefusedBy(session, seconds)) then
         return
     end
     if session and session.unwelcomed then

@@ -74,6 +74,16 @@ internal sealed class StrangerServer : IDisposable
     /// <summary>This many snapshots are cut off halfway, and their lines with them.</summary>
     public int CutsSnapshots { get; set; }
 
+    /// <summary>The report goes out before the frame that tells the end, where it follows it.</summary>
+    public bool ReportsFirst { get; set; }
+
+    /// <summary>Every report is sent twice.</summary>
+    public bool ReportsTwice { get; set; }
+
+    /// <summary>How a server that has let the battle go answers an ask after its end: "refusal", "report, refusal" or
+    /// "refusal, report". Null: as <see cref="SnapshotAfterEnd"/> and <see cref="ForgetsEndedBattle"/> say.</summary>
+    public string? GoneAnswer { get; set; }
+
     /// <summary>Answers to asks wait for <see cref="ReleaseHeld"/>.</summary>
     public bool HoldsAnswers { get; set; }
 
@@ -110,18 +120,30 @@ internal sealed class StrangerServer : IDisposable
             frame.Message(2, Event(e));
         Simulation.SyncSystem.ClearBattleEvent();
         byte[] body = frame.ToArray();
-        foreach (Line line in Attending())
+        List<Line> attending = [.. Attending()];
+        if (Simulation.BattleEnd)
+        {
+            Report = new EndFight { fight_id = FightID };
+            Simulation.GetEndMsg(Report);
+            // The report names a draw; the battle itself names no side for one.
+            if (Report.winner == 0)
+                Report.winner = 3;
+        }
+        bool reports = Report is not null && !WithholdsReport;
+        foreach (Line line in attending)
+        {
+            if (reports && ReportsFirst)
+                SendReport(line);
             line.Send(802, body);
-        if (!Simulation.BattleEnd)
-            return;
-        Report = new EndFight { fight_id = FightID };
-        Simulation.GetEndMsg(Report);
-        // The report names a draw; the battle itself names no side for one.
-        if (Report.winner == 0)
-            Report.winner = 3;
-        if (WithholdsReport)
-            return;
-        foreach (Line line in Attending())
+            if (reports && !ReportsFirst)
+                SendReport(line);
+        }
+    }
+
+    private void SendReport(Line line)
+    {
+        line.Send(809, ReportBody());
+        if (ReportsTwice)
             line.Send(809, ReportBody());
     }
 
@@ -273,7 +295,7 @@ internal sealed class StrangerServer : IDisposable
                 return user;
             })
             .ToList();
-        Battle = new Battle();
+        (Battle, Report) = (new Battle(), null);
         Battle.InitBattle(battleID, users, FightID, fight_type: 0, isAIBattle: true);
         Seat = Simulation.GetAllPlayerID()[0];
     }
@@ -287,6 +309,15 @@ internal sealed class StrangerServer : IDisposable
         }
         if (Report is not null && ForgetsEndedBattle)
             return;
+        if (Report is not null && GoneAnswer is { } gone)
+        {
+            if (gone == "report, refusal")
+                Answer(line, 809, ReportBody());
+            Answer(line, 2002, []);
+            if (gone == "refusal, report")
+                Answer(line, 809, ReportBody());
+            return;
+        }
         if (Report is null || SnapshotAfterEnd)
         {
             var snapshot = new SyncBattleState { fight_id = FightID };

@@ -300,7 +300,7 @@ public sealed class StrangerServerTests : IDisposable
     }
 
     // Twenty seconds on: the server's outcome, told once, on a result panel that no notice covers, after one login.
-    private void AssertTheResultIsToldOnceAndLeftUncovered()
+    private void AssertTheResultIsToldOnceAndLeftUncovered(int logins = 1)
     {
         var noticesOverTheResult = new List<string>();
         for (int i = 0; i < 200; i++)
@@ -314,7 +314,124 @@ public sealed class StrangerServerTests : IDisposable
         Assert.NotNull(SceneObject.Find("result_panel"));
         Assert.Empty(noticesOverTheResult);
         Assert.Equal(1, client.Eval<int>("Ends"));
-        Assert.Equal(1, server.Logins);
+        Assert.Equal(logins, server.Logins);
+    }
+
+    // On a line that holds, the report may come before the frame that tells the end, in the same read, and twice: the
+    // frame tells the end as the player watches it, and the report ends the session once.
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void AReportBeforeTheLastFrameOrTwiceEndsTheBattleOnceOnThatFrame(bool reportsFirst, bool twice)
+    {
+        server.ReportsFirst = reportsFirst;
+        server.ReportsTwice = twice;
+        Join(Duel);
+        CountEnds();
+        PlayToEnd();
+
+        AssertTheResultIsToldOnceAndLeftUncovered();
+        Assert.False(client.Eval<bool>("State.endedAway"));
+        Until(() => !server.IsConnected);
+    }
+
+    // The battle ends during a cut, and the server refuses the rejoin's ask, as it has let the battle go, with the
+    // report before or after the refusal, in the same read: the report tells the end. Without one nothing does, and the
+    // player is told so, once.
+    [Theory]
+    [InlineData("report, refusal")]
+    [InlineData("refusal, report")]
+    [InlineData("refusal")]
+    public void ARejoinRefusedOnceTheBattleHasGoneEndsOnTheReportThatCameWithIt(string answer)
+    {
+        server.GoneAnswer = answer;
+        server.WithholdsReport = true;
+        Join(Duel);
+        CountEnds();
+        StepFor(100);
+        server.Cut();
+        Until(() => Notice is not null);
+        PlayToEndAway();
+        Until(() => server.Asks == 2);
+
+        var notices = new List<string?>();
+        for (int i = 0; i < 200; i++)
+        {
+            client.Run(0.1f);
+            Pump();
+            if (notices.LastOrDefault() != Notice)
+                notices.Add(Notice);
+        }
+        Assert.Equal(2, server.Logins);
+        Assert.False(server.IsConnected);
+        if (answer == "refusal")
+        {
+            Assert.Null(SceneObject.Find("result_panel"));
+            Assert.Equal("Battle closed", Notice);
+            Assert.Equal(1, notices.Count(notice => notice == "Battle closed"));
+            return;
+        }
+        Assert.Equal(Outcome, client.Eval<string>("State.outcome"));
+        Assert.NotNull(SceneObject.Find("result_panel"));
+        Assert.Equal(1, client.Eval<int>("Ends"));
+        Assert.Null(Notice);
+    }
+
+    // The battle ends during a cut; the rejoin's answer, a snapshot of the ended battle and its report, waits until the
+    // game has slept ten minutes with the new line open, and then comes.
+    [Fact]
+    public void ARejoinAnsweredAfterTheGameSleptEndsTheBattleOnce()
+    {
+        Join(Duel);
+        CountEnds();
+        StepFor(100);
+        server.Cut();
+        Until(() => Notice is not null);
+        server.HoldsAnswers = true;
+        PlayToEndAway();
+        Until(() => server.Asks == 2);
+        World.Step(600f);
+        Pump();
+        server.ReleaseHeld();
+
+        AssertTheResultIsToldOnceAndLeftUncovered(logins: 2);
+    }
+
+    // The player leaves a battle that has ended during a cut before the rejoin tells it, and plays the next: that one is
+    // played from its start to its own result, and nothing of the first is heard.
+    [Fact]
+    public void ABattleLeftByHandAfterItsEndDuringACutLeavesTheNextOneClean()
+    {
+        Join(Duel);
+        StepFor(100);
+        server.Cut();
+        Until(() => Notice == "Reconnecting");
+        PlayToEndAway();
+        client.Click("notice_panel/window/button");
+        Until(() => SceneObject.Find("menu_panel") is not null && SceneObject.Find("curtain") is null);
+        int logins = server.Logins;
+
+        Join(Duel);
+        CountEnds();
+        Assert.False(client.Eval<bool>("State.outcome ~= nil"));
+        PlayToEnd();
+        AssertTheResultIsToldOnceAndLeftUncovered(logins: logins + 1);
+        Assert.False(client.Eval<bool>("State.endedAway"));
+    }
+
+    // The server plays the battle to its end while the client is held, as one whose line is cut meanwhile.
+    private void PlayToEndAway()
+    {
+        for (int i = 0; i < 2000 && server.Report is null; i++)
+            server.Step();
+        Assert.NotNull(server.Report);
+    }
+
+    private void CountEnds()
+    {
+        client.Lua("Ends = 0; Events = require('GameLogic/FightLogic/Events')");
+        client.Lua("Events.on(Events.Ended, function() Ends = Ends + 1 end)");
     }
 
     // The snapshot that answers a rejoin is cut off halfway, once in a battle that plays on and once in one that has
