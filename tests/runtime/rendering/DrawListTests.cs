@@ -133,6 +133,32 @@ public sealed class DrawListTests : IDisposable
         Assert.InRange(Vector3.Distance(point, ray.PointAt(Vector3.Distance(ray.Origin, point))), 0, 1e-3f);
     }
 
+    // The sides of a view this narrow have parts whose squares pass the largest float, and those of one this deep parts
+    // whose squares are below the smallest: a side measured so went to no plane at all, which let through all that lay
+    // between the near and far planes, or to one that let nothing through.
+    [Theory]
+    [InlineData(false, 1e-20f, 1000f, "ahead")]
+    [InlineData(false, 1e-30f, 1000f, "ahead")]
+    [InlineData(true, 1e-20f, 1000f, "ahead")]
+    [InlineData(true, 1e-30f, 1000f, "ahead")]
+    [InlineData(true, 1e-37f, 1000f, "ahead")]
+    [InlineData(true, 5f, 1e30f, "ahead beside above")]
+    [InlineData(true, 1e25f, 1000f, "ahead beside above")]
+    public void AHairlineOrBoundlessViewDrawsWhatItHolds(bool orthographic, float width, float far, string drawn)
+    {
+        (_camera.Orthographic, _camera.FieldOfView, _camera.OrthographicSize) = (orthographic, width, width);
+        _camera.Far = far;
+        (_camera.Transform.Position, _camera.Transform.EulerAngles) = (new(4, -2, 7), new(20, 30, 0));
+        Vector3 ahead = _camera.Transform.Position + _camera.Transform.Forward * 5;
+        AddBox("ahead", "Unlit", 0).Transform.Position = ahead;
+        AddBox("beside", "Unlit", 0).Transform.Position = ahead + _camera.Transform.Right * 3;
+        AddBox("above", "Unlit", 0).Transform.Position = ahead + _camera.Transform.Up * 3;
+
+        _world.Step();
+
+        Assert.Equal(drawn.Split(' ').Order(), Items.Select(item => item.Material.Name).Order());
+    }
+
     [Fact]
     public void AValueComesFromTheBlockThenTheMaterialAndAnOwnMaterialLeavesOthersAlone()
     {

@@ -21,12 +21,28 @@ internal sealed class Frustum
 
     private void SetSide(int index, Vector4 side)
     {
-        // Endless before it is normalised: a turned view of no angle has sides of endless parts alone, which the
-        // normalising takes to no plane at all, and that plane would let everything through.
-        _empty |= !float.IsFinite(side.X + side.Y + side.Z + side.W);
-        Plane plane = Plane.Normalize(new Plane(side));
+        // Endless before it is measured: a turned view of no angle has sides of endless parts alone, which the
+        // measuring takes to no plane at all, and that plane would let everything through.
+        _empty |= !(
+            float.IsFinite(side.X) && float.IsFinite(side.Y) && float.IsFinite(side.Z) && float.IsFinite(side.W)
+        );
+        Plane plane = new(side);
+        plane = float.IsNormal(plane.Normal.LengthSquared()) ? Plane.Normalize(plane) : NormalizeWide(side);
         _empty |= !float.IsFinite(plane.D) || !float.IsFinite(plane.Normal.LengthSquared());
         _sides[index] = plane;
+    }
+
+    // In double precision: the squares of a hairline view's parts pass the largest float, and a boundless view's fall
+    // below the smallest, where a float's measure would take a sound side to no plane, or to one that nothing is in.
+    private static Plane NormalizeWide(Vector4 side)
+    {
+        double length = Math.Sqrt((double)side.X * side.X + (double)side.Y * side.Y + (double)side.Z * side.Z);
+        return new Plane(
+            (float)(side.X / length),
+            (float)(side.Y / length),
+            (float)(side.Z / length),
+            (float)(side.W / length)
+        );
     }
 
     public bool Touches(Vector3 center, float radius)
