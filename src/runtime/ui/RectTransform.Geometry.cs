@@ -30,7 +30,8 @@ public sealed partial class RectTransform
     /// <param name="camera">Null for a canvas that lies over the screen.</param>
     public bool ScreenToLocal(Vector2 screenPoint, Camera? camera, out Vector2 localPoint)
     {
-        var plane = Plane.Create(Forward, -Vector3.Dot(Forward, Position));
+        Vector3 normal = DrawnNormal();
+        var plane = Plane.Create(normal, -Vector3.Dot(normal, Position));
         bool meets = Matrix4x4.Invert(LocalToWorld, out Matrix4x4 toLocal);
         Vector3 hit;
         if (camera)
@@ -50,6 +51,18 @@ public sealed partial class RectTransform
         }
         localPoint = meets ? Vector3.Transform(hit, toLocal).XY : Vector2.Zero;
         return meets;
+    }
+
+    // The turn's forward axis, unless a stretched parent tilts the plane the rectangle is drawn in away from it: the
+    // forward axis keeps a rectangle turned a right angle exactly edge on, where the matrix's rounding would not.
+    private Vector3 DrawnNormal()
+    {
+        Matrix4x4 toWorld = LocalToWorld;
+        Vector3 spanned = Vector3.Normalize(
+            Vector3.Cross(new(toWorld.M11, toWorld.M12, toWorld.M13), new(toWorld.M21, toWorld.M22, toWorld.M23))
+        );
+        Vector3 forward = Forward;
+        return MathF.Abs(Vector3.Dot(spanned, forward)) >= 1 - 1e-6f ? forward : spanned;
     }
 
     public bool ContainsScreenPoint(Vector2 screenPoint, Camera? camera) =>
