@@ -60,18 +60,24 @@ public sealed class HollowImageHitTests : IDisposable
         Assert.Equal(caught, image.AcceptsHit(new(5, 5)));
     }
 
-    // What reads the texture keeps to it, wherever the sprite says it lies.
-    [Fact]
-    public void ASpriteReachingPastItsTextureIsReadAtItsEdge()
+    // What reads the texture keeps to it, wherever the sprite says it lies: at its edge, or tiled when it repeats, far
+    // beyond where a float still tells its pixels apart.
+    [Theory]
+    [InlineData(false, 2f)]
+    [InlineData(true, 2f)]
+    [InlineData(false, 4e8f)]
+    [InlineData(true, 4e8f)]
+    [InlineData(true, -3e9f)]
+    public void ASpriteReachingPastItsTextureIsReadAtItsEdge(bool repeats, float corner)
     {
-        var texture = new Texture(4, 4);
+        var texture = new Texture(3, 4) { Repeats = repeats };
         texture.Pixels.Fill(new Color32(255, 255, 255, 255));
-        var sprite = new Sprite(texture, new Rect(2, 2, 8, 8)) { Border = new(1) };
+        var sprite = new Sprite(texture, new Rect(corner, -corner, 8, 8)) { Border = new(1) };
         foreach (HollowImage.Type type in Enum.GetValues<HollowImage.Type>())
         {
             Show(type, sprite, new(40, 40), 0.5f);
             Assert.All(
-                new Vector2[] { new(-5, -5), new(1, 1), new(39, 39), new(45, 45) },
+                new Vector2[] { new(-5, -5), new(1, 1), new(20, 20), new(39, 39), new(45, 45) },
                 p => Assert.True(image.AcceptsHit(p))
             );
         }
