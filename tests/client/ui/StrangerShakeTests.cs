@@ -149,6 +149,36 @@ public sealed class StrangerShakeTests : IDisposable
         Assert.Equal(new Vector3(5, 0, 0), holder.Transform.Position);
     }
 
+    // A parent scaled to nothing, as a panel that shrinks away, maps no world place back into its space: the shake's
+    // offset cannot be taken off there, and the place that others gave the object is kept, as it was before.
+    [Theory]
+    [InlineData(2f)]
+    [InlineData(0f)]
+    public void ACurveShakeTakenOffUnderAScaledParentTakesOffOnlyItsOwnOffset(float scale)
+    {
+        var parent = new SceneObject("Parent").Transform;
+        (parent.Position, parent.LocalScale) = (new(10, 20, 30), new(2, 2, 2));
+        var shaken = new SceneObject("Shaken");
+        shaken.Transform.SetParent(parent, false);
+        var shake = shaken.AddComponent<Shake>();
+        shake.startTime = 0;
+        World.Step(0.13f);
+        World.Step(0.02f);
+        Assert.True(shaken.Transform.LocalPosition.Y > 0.15f, $"not shaken: {shaken.Transform.LocalPosition}");
+        shaken.Transform.LocalPosition += new Vector3(5, 0, 0);
+        Vector3 before = shaken.Transform.LocalPosition;
+        shaken.SetActive(false);
+        parent.LocalScale = new(scale, scale, scale);
+
+        shake.DestroyNow();
+
+        Vector3 expected = scale == 0 ? before : new(5, 0, 0);
+        Assert.True(
+            Vector3.Distance(expected, shaken.Transform.LocalPosition) < 1e-5f,
+            $"left at {shaken.Transform.LocalPosition}, where {expected} was due"
+        );
+    }
+
     [Fact]
     public void TheKeyFramesArePlacesInTheParentsSpaceAndLeaveTheObjectAtTheLast()
     {

@@ -67,9 +67,17 @@ public sealed class Shake : Component
             timer += FrameTime.Delta;
     }
 
-    // Nothing else would take the last offset off: the object would stay that far from its place for good.
-    protected override void OnDestroyed() =>
-        (Transform.Position, shakePosition) = (Transform.Position - shakePosition, Vector3.Zero);
+    // Nothing else would take the last offset off: the object would stay that far from its place for good. It is taken
+    // off in the parent's space: a parent scaled to nothing maps no world place back, and setting one would pull the
+    // object onto the parent's origin, where taking nothing off keeps the place that others gave it.
+    protected override void OnDestroyed()
+    {
+        Transform? parent = Transform.Parent;
+        Transform.LocalPosition -= parent is null
+            ? shakePosition
+            : Vector3.TransformNormal(shakePosition, parent.WorldToLocal);
+        shakePosition = Vector3.Zero;
+    }
 
     private Vector3 OffsetAt(float time) => directionStrength * curve.Evaluate(time * Speed);
 
