@@ -29,16 +29,67 @@ public sealed class StrangerScrollMovementTests : IDisposable
             Play(seed);
     }
 
-    private void Play(int seed)
+    // A wheel factor, or a position written by a script, that takes the content past the largest float or to no number
+    // would lose it for good with every row and its bar: the content stays where it was, and later turns still move it.
+    [Theory]
+    [InlineData("wheel", float.PositiveInfinity, 10f)]
+    [InlineData("wheel", float.PositiveInfinity, 0f)]
+    [InlineData("wheel", 1e38f, 10f)]
+    [InlineData("wheel", float.NaN, 1f)]
+    [InlineData("position", float.PositiveInfinity, 0f)]
+    [InlineData("position", float.NegativeInfinity, 0f)]
+    [InlineData("bar", float.PositiveInfinity, 0f)]
+    public void AMoveBeyondAnyFloatLeavesTheContentWhereItWas(string how, float value, float turn)
     {
-        World.Reset();
-        var random = new Random(seed);
-        bool vertical = random.Next(2) == 0;
+        foreach (var movement in Enum.GetValues<LoopScrollView.MovementType>())
+        foreach (bool vertical in new[] { true, false })
+        {
+            World.Reset();
+            var (_, content, bar, _, list) = Build(vertical, new(300, 300));
+            list.movementType = movement;
+            list.ShowItems(200, 0);
+            // Rows come a few at a time, as the bounds are measured.
+            for (int frame = 0; frame < 5; frame++)
+                world.Step();
+            Vector2 before = content.AnchoredPosition;
+
+            if (how == "wheel")
+            {
+                list.scrollSensitivity = value;
+                list.OnWheel(new PointerEvent { Wheel = new(turn, turn) });
+                list.scrollSensitivity = 1;
+            }
+            else if (how == "position")
+                list.normalizedPosition = new(value, value);
+            else
+                bar.Value = value;
+            string seen = $"{movement} {(vertical ? "vertical" : "horizontal")}";
+            Assert.Equal(before, content.AnchoredPosition);
+            World.Step(1f / 30);
+            Assert.True(
+                content.AnchoredPosition == before && bar.Value is >= 0 and <= 1 && world.Errors.Count == 0,
+                $"{seen}: at {content.AnchoredPosition}, bar {bar.Value}, errors {string.Join("; ", world.Errors)}"
+            );
+
+            list.OnWheel(new PointerEvent { Wheel = new(-30, -30) });
+            World.Step(1f / 30);
+            Assert.True(content.AnchoredPosition != before, $"{seen}: stuck at {content.AnchoredPosition}");
+        }
+    }
+
+    /// <summary>A list of rows 40 units long, 4 apart, filled through its pool, with a bar on its axis and one across.</summary>
+    private static (
+        RectTransform View,
+        RectTransform Content,
+        ScrollBar Bar,
+        ScrollBar Other,
+        LoopScrollView List
+    ) Build(bool vertical, Vector2 viewSize)
+    {
         Screen.Resize(1000, 1000);
         var root = new SceneObject("Canvas").AddComponent<RectTransform>();
         root.SceneObject.AddComponent<Canvas>();
         root.SizeDelta = new(1000, 1000);
-        Vector2 viewSize = new(random.Next(1, 10) * 50, random.Next(1, 10) * 50);
         RectTransform view = RectTransform.Create("List", root);
         (view.Dock, view.AnchoredPosition, view.SizeDelta) = (Dock.Center, Vector2.Zero, viewSize);
         RectTransform content = RectTransform.Create("Content", view);
@@ -68,6 +119,16 @@ public sealed class StrangerScrollMovementTests : IDisposable
             vertical ? ScrollDirection.Vertical : ScrollDirection.Horizontal,
             true
         );
+        return (view, content, bar, other, list);
+    }
+
+    private void Play(int seed)
+    {
+        World.Reset();
+        var random = new Random(seed);
+        bool vertical = random.Next(2) == 0;
+        Vector2 viewSize = new(random.Next(1, 10) * 50, random.Next(1, 10) * 50);
+        var (view, content, bar, other, list) = Build(vertical, viewSize);
         var visibility = (LoopScrollView.ScrollbarVisibility)random.Next(3);
         if (vertical)
             (list.verticalScrollbar, list.horizontalScrollbar, list.verticalScrollbarVisibility) = (

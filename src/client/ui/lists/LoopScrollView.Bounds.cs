@@ -59,7 +59,8 @@ public partial class LoopScrollView
         EnsureLayoutHasRebuilt();
         UpdateBounds();
         float move = (m_ViewBounds.Min - value * Hidden - m_ContentBounds.Min).Along(axis);
-        if (!content || Math.Abs(move) <= Negligible)
+        // An endless share, as a script that divides by no rows writes, would take the content to no number for good.
+        if (!content || !float.IsFinite(move) || Math.Abs(move) <= Negligible)
             return;
         content.AnchoredPosition += Vector2.Zero.With(axis, move);
         velocity = velocity.With(axis, 0);

@@ -98,11 +98,13 @@ public partial class LoopScrollView : IDragReady, IDragBegin, IDrag, IDragEnd, I
         UpdateBounds();
     }
 
-    /// <summary>Only the coordinate on the list's axis is taken.</summary>
+    /// <summary>Only the coordinate on the list's axis is taken, and only when it is a number.</summary>
     protected virtual void SetContentAnchoredPosition(Vector2 position)
     {
         position = ContentPosition.With(ScrollAxis, position.Along(ScrollAxis));
-        if (!content || position == ContentPosition)
+        // A place past the largest float or no number, as a wheel factor beyond reason gives, would lose the content for
+        // good with every row: it stays where it is.
+        if (!content || position == ContentPosition || !float.IsFinite(position.Along(ScrollAxis)))
             return;
         content.AnchoredPosition = position;
         UpdateBounds();
