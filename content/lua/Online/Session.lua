@@ -274,12 +274,13 @@ local function isRefusedBy(session, seconds)
 end
 
 -- Whether a refusal of the rejoin's ask has counted, and so has ended the session. A report that came meanwhile has
--- told the end; a snapshot, or a line that is gone, leaves the next ask its own answer.
+-- told the end, and a snapshot has shown a battle that goes on; a line lost meanwhile ends it at once (see
+-- network:OnBeginReconnect).
 local function isRejoinRefusedBy(session, seconds)
     local refused = session.rejoinRefused
     if not refused then
         return false
-    elseif not session.isLoggedIn or not session.awaitsSnapshot or session.hasReport then
+    elseif not session.awaitsSnapshot or session.hasReport then
         session.rejoinRefused = nil
         return false
     end
@@ -370,6 +371,10 @@ function network:OnBeginReconnect()
         Client.NetworkMgr.Instance:Disconnect()
     elseif current.hasReport then
         concludeFromReport(current.report)
+    elseif current.rejoinRefused and current.awaitsSnapshot then
+        -- The line delivered all it had after the refusal, and no report among it: a server that has let the battle go
+        -- may hang up once it has said so, and the next connection would only be refused again.
+        refuse()
     elseif current.isInBattle then
         Cursor.clear()
         Notice:show(current.isRenewing and "rejoining_anew" or "reconnecting", "leave", abandon)

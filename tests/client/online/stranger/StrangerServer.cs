@@ -80,8 +80,9 @@ internal sealed class StrangerServer : IDisposable
     /// <summary>Every report is sent twice.</summary>
     public bool ReportsTwice { get; set; }
 
-    /// <summary>How a server that has let the battle go answers an ask after its end: "refusal", "report, refusal" or
-    /// "refusal, report". Null: as <see cref="SnapshotAfterEnd"/> and <see cref="ForgetsEndedBattle"/> say.</summary>
+    /// <summary>How a server that has let the battle go answers an ask after its end, word by word: "refusal" and
+    /// "report" are sent in their order, "hang-up" ends the line. Null: as <see cref="SnapshotAfterEnd"/> and
+    /// <see cref="ForgetsEndedBattle"/> say.</summary>
     public string? GoneAnswer { get; set; }
 
     /// <summary>Answers to asks wait for <see cref="ReleaseHeld"/>.</summary>
@@ -311,11 +312,11 @@ internal sealed class StrangerServer : IDisposable
             return;
         if (Report is not null && GoneAnswer is { } gone)
         {
-            if (gone == "report, refusal")
-                Answer(line, 809, ReportBody());
-            Answer(line, 2002, []);
-            if (gone == "refusal, report")
-                Answer(line, 809, ReportBody());
+            foreach (string word in gone.Split(", "))
+                if (word == "hang-up")
+                    line.Finish();
+                else
+                    Answer(line, word == "report" ? 809 : 2002, word == "report" ? ReportBody() : []);
             return;
         }
         if (Report is null || SnapshotAfterEnd)

@@ -337,12 +337,14 @@ public sealed class StrangerServerTests : IDisposable
     }
 
     // The battle ends during a cut, and the server refuses the rejoin's ask, as it has let the battle go, with the
-    // report before or after the refusal, in the same read: the report tells the end. Without one nothing does, and the
-    // player is told so, once.
+    // report before or after the refusal, in the same read, and may hang up after its last word: the report tells the
+    // end. Without one nothing does, and the player is told so, once, with no connection after.
     [Theory]
     [InlineData("report, refusal")]
     [InlineData("refusal, report")]
+    [InlineData("refusal, report, hang-up")]
     [InlineData("refusal")]
+    [InlineData("refusal, hang-up")]
     public void ARejoinRefusedOnceTheBattleHasGoneEndsOnTheReportThatCameWithIt(string answer)
     {
         server.GoneAnswer = answer;
@@ -365,7 +367,7 @@ public sealed class StrangerServerTests : IDisposable
         }
         Assert.Equal(2, server.Logins);
         Assert.False(server.IsConnected);
-        if (answer == "refusal")
+        if (!answer.Contains("report"))
         {
             Assert.Null(SceneObject.Find("result_panel"));
             Assert.Equal("Battle closed", Notice);
