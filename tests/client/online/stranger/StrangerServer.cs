@@ -225,8 +225,9 @@ internal sealed class StrangerServer : IDisposable
                 line.Send(401, new Body().Message(1, new Body().Int(1, FightID).Int(2, Seat)).ToArray());
                 break;
             case 813:
-                Asks++;
+                // Counted once its answer is queued, so that a test that waits for the ask can wait for the answer.
                 Attend(line);
+                Asks++;
                 break;
             case 803:
                 var command = new FightEvent { player_id = Seat };

@@ -356,6 +356,7 @@ public sealed class StrangerServerTests : IDisposable
         Until(() => Notice is not null);
         PlayToEndAway();
         Until(() => server.Asks == 2);
+        UntilAllIsReceived();
 
         var notices = new List<string?>();
         for (int i = 0; i < 200; i++)
