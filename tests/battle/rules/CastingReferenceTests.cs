@@ -23,32 +23,6 @@ public sealed class CastingReferenceTests : StagedBattle
 
     private int _nextSkillID = 9_600_000;
 
-    /// <summary>A seeded source that writes down every draw.</summary>
-    private sealed class Tape(int seed) : Random
-    {
-        private readonly Random _source = new(seed);
-
-        public List<(int Low, int High, int Drawn)> Draws { get; } = [];
-
-        public override int Next(int minValue, int maxValue)
-        {
-            int drawn = _source.Next(minValue, maxValue);
-            Draws.Add((minValue, maxValue, drawn));
-            return drawn;
-        }
-
-        public override int Next(int maxValue) => Next(0, maxValue);
-
-        public override int Next() => Next(0, int.MaxValue);
-
-        public override double NextDouble()
-        {
-            double drawn = _source.NextDouble();
-            Draws.Add((-1, -1, (int)(drawn * 1000)));
-            return drawn;
-        }
-    }
-
     /// <summary>The caster as the written rules see it.</summary>
     private sealed class WrittenCaster
     {
