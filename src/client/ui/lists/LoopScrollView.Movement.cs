@@ -72,7 +72,8 @@ public partial class LoopScrollView : IDragReady, IDragBegin, IDrag, IDragEnd, I
             return;
 
         UpdateBounds();
-        Vector2 position = m_ContentStartPosition + cursor - m_PointerStartLocalCursor;
+        // The pointer's way first, exact in whole pixels, where adding it to the content's start first rounds it with that.
+        Vector2 position = m_ContentStartPosition + (cursor - m_PointerStartLocalCursor);
         Vector2 offset = CalculateOffset(position - ContentPosition);
         if (movementType == MovementType.Elastic)
             offset -= RubberDelta(offset, m_ViewBounds.Size);
