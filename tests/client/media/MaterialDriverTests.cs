@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lanes.Runtime;
+using static Lanes.Client.Tests.SheetPlayers;
 
 namespace Lanes.Client.Tests;
 
@@ -218,23 +219,5 @@ public sealed class MaterialDriverTests : IDisposable
 
         Assert.Equal(new Vector2(0.3f, 0), Offset(material));
         Assert.Contains("loop", Assert.Single(world.Errors));
-    }
-
-    private static Vector2 Scale(Material material) => material.GetTextureScale(Shader.MainTexture);
-
-    private static Vector2 Offset(Material material) => material.GetTextureOffset(Shader.MainTexture);
-
-    /// <summary>A player on a renderer of its own, given its settings before it wakes.</summary>
-    private static (T Player, Material Material) Sheet<T>(Action<T> set)
-        where T : SheetPlayer
-    {
-        var holder = new SceneObject(typeof(T).Name);
-        holder.SetActive(false);
-        var renderer = holder.AddComponent<MeshRenderer>();
-        renderer.Material = new Material(Material.Default);
-        var player = holder.AddComponent<T>();
-        set(player);
-        holder.SetActive(true);
-        return (player, renderer.OwnMaterial);
     }
 }

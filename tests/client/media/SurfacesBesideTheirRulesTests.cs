@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lanes.Runtime;
+using static Lanes.Client.Tests.SheetPlayers;
 
 namespace Lanes.Client.Tests;
 
@@ -37,40 +38,19 @@ public sealed class SurfacesBesideTheirRulesTests : IDisposable
                     false
                 )
             );
-            string settings = $"seed {seed}: {rows} rows, last {last}, {seconds} s, loop {loop}";
-            var history = new List<string>();
-            for (int step = 0; step < 80; step++)
-            {
-                int roll = random.Next(20);
-                if (roll < 2)
-                {
-                    history.Add("play");
-                    strip.Play();
-                    model.Play(FrameTime.Delta);
-                }
-                else if (roll == 2)
-                {
-                    history.Add("stop");
-                    strip.Stop();
-                    model.Stop();
-                }
-                else
-                {
-                    float frame = Pick(random, Frames);
-                    history.Add($"{frame}");
-                    World.Step(frame);
-                    model.Step(FrameTime.Delta);
-                }
-                string seen =
+            Drive(
+                random,
+                $"seed {seed}: {rows} rows, last {last}, {seconds} s, loop {loop}",
+                strip,
+                play: () => model.Play(FrameTime.Delta),
+                stop: model.Stop,
+                step: () => model.Step(FrameTime.Delta),
+                seen: () =>
                     $"{strip.mState} {strip.mCurrentFrameNum} {Scale(material)} {Offset(material)} "
-                    + $"{material.GetVector("_NextOffset").W} {material.GetFloat("_FramePos")}";
-                string wanted =
-                    $"{model.State} {model.Frame} {model.Scale} {model.Offset} {model.NextOffset} {model.FramePos}";
-                Assert.True(seen == wanted, $"{settings}, after {string.Join(" ", history)}:\n{seen}\nnot\n{wanted}");
-            }
-            strip.SceneObject.DestroyNow();
-            world.Errors.RemoveAll(error => error.Contains("cannot play"));
-            Assert.Empty(world.Errors);
+                    + $"{material.GetVector("_NextOffset").W} {material.GetFloat("_FramePos")}",
+                wanted: () =>
+                    $"{model.State} {model.Frame} {model.Scale} {model.Offset} {model.NextOffset} {model.FramePos}"
+            );
         }
     }
 
@@ -97,37 +77,16 @@ public sealed class SurfacesBesideTheirRulesTests : IDisposable
                     loop
                 )
             );
-            string settings = $"seed {seed}: {columns} x {rows}, {first} to {last} at {speed}, loop {loop}";
-            var history = new List<string>();
-            for (int step = 0; step < 80; step++)
-            {
-                int roll = random.Next(20);
-                if (roll < 2)
-                {
-                    history.Add("play");
-                    grid.Play();
-                    model.Play(FrameTime.PreciseUnscaledNow);
-                }
-                else if (roll == 2)
-                {
-                    history.Add("stop");
-                    grid.Stop();
-                    model.Stop();
-                }
-                else
-                {
-                    float frame = Pick(random, Frames);
-                    history.Add($"{frame}");
-                    World.Step(frame);
-                    model.Step(FrameTime.PreciseUnscaledNow);
-                }
-                string seen = $"{grid.mState} {grid.mCurrentFrameNum} {Scale(material)} {Offset(material)}";
-                string wanted = $"{model.State} {model.Frame} {model.Scale} {model.Offset}";
-                Assert.True(seen == wanted, $"{settings}, after {string.Join(" ", history)}:\n{seen}\nnot\n{wanted}");
-            }
-            grid.SceneObject.DestroyNow();
-            world.Errors.RemoveAll(error => error.Contains("cannot play"));
-            Assert.Empty(world.Errors);
+            Drive(
+                random,
+                $"seed {seed}: {columns} x {rows}, {first} to {last} at {speed}, loop {loop}",
+                grid,
+                play: () => model.Play(FrameTime.PreciseUnscaledNow),
+                stop: model.Stop,
+                step: () => model.Step(FrameTime.PreciseUnscaledNow),
+                seen: () => $"{grid.mState} {grid.mCurrentFrameNum} {Scale(material)} {Offset(material)}",
+                wanted: () => $"{model.State} {model.Frame} {model.Scale} {model.Offset}"
+            );
         }
     }
 
@@ -200,23 +159,51 @@ public sealed class SurfacesBesideTheirRulesTests : IDisposable
         }
     }
 
-    private static T Pick<T>(Random random, T[] values) => values[random.Next(values.Length)];
-
-    private static Vector2 Scale(Material material) => material.GetTextureScale(Shader.MainTexture);
-
-    private static Vector2 Offset(Material material) => material.GetTextureOffset(Shader.MainTexture);
-
-    /// <summary>A player on a renderer of its own, given its settings before it wakes.</summary>
-    private static (T Player, Material Material) Sheet<T>(Action<T> set)
-        where T : SheetPlayer
+    /// <summary>
+    /// Plays, stops and steps a player and its rules alike, 80 times at random, and compares what each shows after
+    /// every turn; the rules are told after the player, so that they read the clock of the same turn.
+    /// </summary>
+    private void Drive(
+        Random random,
+        string settings,
+        SheetPlayer player,
+        Action play,
+        Action stop,
+        Action step,
+        Func<string> seen,
+        Func<string> wanted
+    )
     {
-        var holder = new SceneObject(typeof(T).Name);
-        holder.SetActive(false);
-        var renderer = holder.AddComponent<MeshRenderer>();
-        renderer.Material = new Material(Material.Default);
-        var player = holder.AddComponent<T>();
-        set(player);
-        holder.SetActive(true);
-        return (player, renderer.OwnMaterial);
+        var history = new List<string>();
+        for (int turn = 0; turn < 80; turn++)
+        {
+            int roll = random.Next(20);
+            if (roll < 2)
+            {
+                history.Add("play");
+                player.Play();
+                play();
+            }
+            else if (roll == 2)
+            {
+                history.Add("stop");
+                player.Stop();
+                stop();
+            }
+            else
+            {
+                float frame = Pick(random, Frames);
+                history.Add($"{frame}");
+                World.Step(frame);
+                step();
+            }
+            (string shown, string ruled) = (seen(), wanted());
+            Assert.True(shown == ruled, $"{settings}, after {string.Join(" ", history)}:\n{shown}\nnot\n{ruled}");
+        }
+        player.SceneObject.DestroyNow();
+        world.Errors.RemoveAll(error => error.Contains("cannot play"));
+        Assert.Empty(world.Errors);
     }
+
+    private static T Pick<T>(Random random, T[] values) => values[random.Next(values.Length)];
 }

@@ -117,20 +117,14 @@ public sealed class HandlerTests : ShopTest
     [InlineData(0.3f, 130, "press, start, release, drag 130, release, end")]
     public void ADragHandlerTellsClickHoldAndDragApart(float held, float travel, string expected)
     {
-        AddToShop("""{ "name": "Spell", "RectTransform": { "sizeDelta": 300 }, "Image": {} }""");
+        AddSpell();
         Script(
             """
             Common.AddDragHandler(object("Spell"), tell "click", tell "press", tell "release", tell "start",
                 function(point) hear(("drag %.0f"):format(point.X)) end, tell "end")
             """
         );
-        client.Step();
-        Hold(PixelOf("Spell"));
-        client.Run(held);
-        Input.Queue.MoveMouse(PixelOf("Spell") + new Vector2(travel, 0));
-        client.Step();
-        LetGo();
-        client.Step();
+        PressSpell(held, travel);
         AssertHeard(expected);
     }
 
@@ -142,7 +136,7 @@ public sealed class HandlerTests : ShopTest
     public void ADragHandlerGoesOnPastAFunctionThatThrows(float held, float travel, string expected, int thrown)
     {
         client.AllowError("boom");
-        AddToShop("""{ "name": "Spell", "RectTransform": { "sizeDelta": 300 }, "Image": {} }""");
+        AddSpell();
         Script(
             """
             Common.AddDragHandler(object("Spell"), tell "click", tell "press",
@@ -150,13 +144,7 @@ public sealed class HandlerTests : ShopTest
                 function(point) hear(("drag %.0f"):format(point.X)) end, tell "end")
             """
         );
-        client.Step();
-        Hold(PixelOf("Spell"));
-        client.Run(held);
-        Input.Queue.MoveMouse(PixelOf("Spell") + new Vector2(travel, 0));
-        client.Step();
-        LetGo();
-        client.Step();
+        PressSpell(held, travel);
         AssertHeard(expected);
         Assert.Equal(thrown, client.Errors.Count(error => error.Contains("boom")));
     }
@@ -166,7 +154,7 @@ public sealed class HandlerTests : ShopTest
     [InlineData(130, "release, end")]
     public void APressThatIsLostToAnotherWindowIsNoClick(float travel, string expected)
     {
-        SceneObject spell = AddToShop("""{ "name": "Spell", "RectTransform": { "sizeDelta": 300 }, "Image": {} }""");
+        SceneObject spell = AddSpell();
         Engine.UIFrame.ActivityButton.Get(spell).action = _ => Script("hear 'action'");
         Script("Common.AddDragHandler(object('Spell'), tell 'click', nil, tell 'release', nil, nil, tell 'end')");
         client.Step();
@@ -186,7 +174,7 @@ public sealed class HandlerTests : ShopTest
     [InlineData("release", 0.3f, 130, "press, release")]
     public void ADragHandlerRemovedByItsOwnFunctionSaysNoMore(string remover, float held, float travel, string expected)
     {
-        AddToShop("""{ "name": "Spell", "RectTransform": { "sizeDelta": 300 }, "Image": {} }""");
+        AddSpell();
         Script(
             $"""
             local function say(text)
@@ -198,13 +186,7 @@ public sealed class HandlerTests : ShopTest
             Common.AddDragHandler(object("Spell"), say "click", say "press", say "release", nil, say "drag", say "end")
             """
         );
-        client.Step();
-        Hold(PixelOf("Spell"));
-        client.Run(held);
-        Input.Queue.MoveMouse(PixelOf("Spell") + new Vector2(travel, 0));
-        client.Step();
-        LetGo();
-        client.Step();
+        PressSpell(held, travel);
         AssertHeard(expected);
     }
 
@@ -320,5 +302,21 @@ public sealed class HandlerTests : ShopTest
         SceneObject.Find("Area")!.Transform.Position = new Vector3(9);
         client.Run(0.1f);
         AssertHeard("Target, left");
+    }
+
+    /// <summary>A square of 300 pixels in the middle of the shop, for the drag handler's gestures.</summary>
+    private static SceneObject AddSpell() =>
+        AddToShop("""{ "name": "Spell", "RectTransform": { "sizeDelta": 300 }, "Image": {} }""");
+
+    /// <summary>Holds the spell for some seconds, moves the pointer across and lets go a frame later.</summary>
+    private void PressSpell(float held, float travel)
+    {
+        client.Step();
+        Hold(PixelOf("Spell"));
+        client.Run(held);
+        Input.Queue.MoveMouse(PixelOf("Spell") + new Vector2(travel, 0));
+        client.Step();
+        LetGo();
+        client.Step();
     }
 }
