@@ -98,6 +98,35 @@ public sealed class AudioTests : IDisposable
         Assert.Equal(level, output.Samples[^1], 0.005f);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(24 * 3600)]
+    [InlineData(30 * 24 * 3600)]
+    public void AFadeFollowsTheTimeSinceItBeganHoweverLongTheGameHasRun(int uptime)
+    {
+        const float Frame = 1f / 60;
+        // A month is not mixed in one frame: the voice's volume is read instead.
+        AudioMixer.Output = null;
+        World.Step(uptime);
+
+        // In over a quarter of a second at a factor of 0.8; out over three quarters from the volume heard, which holds
+        // the factor already, and at the factor again.
+        AudioEmitter voice = Audio.Play2DSound("halfIn", loop: true)!;
+        for (int frame = 1; frame < 15; frame++)
+        {
+            World.Step(Frame);
+            Assert.Equal(0.8f * (frame * Frame / 0.25f), voice.audioSource.Volume, 1e-4f);
+        }
+        World.Step(Frame);
+        World.Step(Frame);
+        Audio.StopSound("halfIn");
+        for (int frame = 1; frame <= 40; frame++)
+        {
+            World.Step(Frame);
+            Assert.Equal(0.8f * 0.8f * (1 - frame * Frame / 0.75f), voice.audioSource.Volume, 1e-4f);
+        }
+    }
+
     [Fact]
     public void AReusedEmitterIsNotSilencedByItsOldFade()
     {

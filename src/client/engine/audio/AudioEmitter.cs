@@ -92,11 +92,11 @@ public sealed class AudioEmitter(AudioManager manager, AudioSource source)
 
     private IEnumerator FadeIn(float duration)
     {
-        float began = FrameTime.RealNow;
+        double began = FrameTime.PreciseRealNow;
         for (float elapsed = 0; elapsed < duration; )
         {
             yield return Wait.EndOfFrame;
-            elapsed = FrameTime.RealNow - began;
+            elapsed = (float)(FrameTime.PreciseRealNow - began);
             SetLevel(fadeInTarget * Maths.Clamp01(elapsed / duration));
         }
         yield return null;
@@ -106,12 +106,12 @@ public sealed class AudioEmitter(AudioManager manager, AudioSource source)
     private IEnumerator FadeOut(float duration)
     {
         IsFadingOut = true;
-        float began = FrameTime.RealNow;
+        double began = FrameTime.PreciseRealNow;
         fadeOutFrom = source.Volume;
         for (float elapsed = 0; elapsed < duration; )
         {
             yield return Wait.EndOfFrame;
-            elapsed = MathF.Min(FrameTime.RealNow - began, elapsed + LongestFadeStep);
+            elapsed = MathF.Min((float)(FrameTime.PreciseRealNow - began), elapsed + LongestFadeStep);
             SetLevel(fadeOutFrom * Maths.Clamp01(1 - elapsed / duration));
         }
         yield return null;

@@ -63,7 +63,13 @@ public static class FrameTime
     public static float UnscaledNow => (float)PreciseUnscaledNow;
 
     /// <summary>Unscaled time, plus what the host's clock has run since this frame began.</summary>
-    public static float RealNow => (float)(PreciseUnscaledNow + (SinceFrameBegan?.Invoke() ?? 0));
+    public static float RealNow => (float)PreciseRealNow;
+
+    /// <summary>
+    /// <see cref="RealNow"/> to the full: a span between two readings of it is measured here. A float of the seconds
+    /// since start-up tells two moments a day into the run apart only to 1/128 s, and a month into it only to 1/4 s.
+    /// </summary>
+    public static double PreciseRealNow => PreciseUnscaledNow + (SinceFrameBegan?.Invoke() ?? 0);
 
     /// <summary>Set by a host that runs in real time; without it real time stands still inside a frame.</summary>
     public static Func<double>? SinceFrameBegan { get; set; }
