@@ -1,0 +1,59 @@
+using Xunit.Abstractions;
+
+namespace Lanes.Client.Tests;
+
+/// <summary>
+/// The frames of the screens where the player mostly watches, counted by bytes as the crowded battle's are: a frame
+/// between the simulation's steps allocates at most 16 KB, and little comes back every frame.
+/// </summary>
+public sealed class QuietFrameGarbageTests(ITestOutputHelper output) : GameTest
+{
+    private const int WarmUpFrames = 300;
+    private const int MeasuredFrames = 300;
+
+    [Fact]
+    public void The_idle_menu_allocates_next_to_nothing_a_frame()
+    {
+        using var bytes = new FrameBytes().Measure(WarmUpFrames, MeasuredFrames, Frame);
+        output.WriteLine($"menu: {bytes}");
+        bytes.AssertAtMost(256);
+    }
+
+    [Fact]
+    public void A_duels_frames_between_steps_allocate_little()
+    {
+        Enter("skirmish");
+        using var bytes = new FrameBytes().Measure(WarmUpFrames, MeasuredFrames, Frame, BetweenSteps, NoteSteps);
+        output.WriteLine($"duel: {bytes}");
+        bytes.AssertMeanAtMost(1536);
+    }
+
+    [Fact]
+    public void A_lesson_with_the_guides_pointer_and_hole_allocates_little_a_frame()
+    {
+        Enter("tutorial");
+        Click("welcome/bubble/next");
+        Await("step/pick");
+        using var bytes = new FrameBytes().Measure(WarmUpFrames, MeasuredFrames, Frame, BetweenSteps, NoteSteps);
+        output.WriteLine($"lesson: {bytes}");
+        bytes.AssertMeanAtMost(1536);
+    }
+
+    [Fact]
+    public void The_result_panel_allocates_next_to_nothing_a_frame()
+    {
+        Enter("skirmish");
+        PlayOut();
+        using var bytes = new FrameBytes().Measure(WarmUpFrames, MeasuredFrames, Frame);
+        output.WriteLine($"result: {bytes}");
+        bytes.AssertAtMost(256);
+    }
+
+    private int steps;
+
+    private void Frame() => client.Step();
+
+    private void NoteSteps() => steps = Field.baseBattle!.FrameCount;
+
+    private bool BetweenSteps() => Field.baseBattle!.FrameCount == steps;
+}
