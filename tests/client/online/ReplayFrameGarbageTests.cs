@@ -1,4 +1,3 @@
-using System.Reflection;
 using BattleManager;
 using Lanes.Bench;
 using NetworkLib;
@@ -10,13 +9,8 @@ namespace Lanes.Client.Tests;
 /// <summary>A replay's frames, counted by bytes as a battle's are: those between the recorded frames allocate little.</summary>
 public sealed class ReplayFrameGarbageTests(ITestOutputHelper output) : IDisposable
 {
-    private static readonly FieldInfo LastExecuted = typeof(FrameSync).GetField(
-        "_lastServerFrameEvent",
-        BindingFlags.NonPublic | BindingFlags.Instance
-    )!;
-
     private readonly OnlineGame game = new();
-    private object? executed;
+    private int executed;
 
     [Fact]
     public void A_replays_frames_between_the_recorded_ones_allocate_little()
@@ -41,13 +35,15 @@ public sealed class ReplayFrameGarbageTests(ITestOutputHelper output) : IDisposa
             150,
             450,
             () => game.Client.Step(),
-            () => LastExecuted.GetValue(BattleField.Instance!.Frames) == executed,
-            () => executed = LastExecuted.GetValue(BattleField.Instance!.Frames)
+            () => Executed == executed,
+            () => executed = Executed
         );
         output.WriteLine($"replay: {bytes}; ended {game.Client.Eval<bool>("State.outcome ~= nil")}");
         Assert.False(game.Client.Eval<bool>("State.outcome ~= nil"), "The replay ended while its frames were counted.");
         bytes.AssertAtMost(1536);
     }
+
+    private static int Executed => BattleField.Instance!.Frames!.ServerFramesExecuted;
 
     public void Dispose() => game.Dispose();
 }

@@ -27,6 +27,9 @@ public sealed partial class FrameSync
     private int frameCount = 1;
     private bool isClosed;
 
+    /// <summary>How many of the server's frames have been played so far.</summary>
+    internal int ServerFramesExecuted { get; private set; }
+
     /// <param name="battleField">With its script and sheets loaded.</param>
     public FrameSync(BattleField battleField)
     {
@@ -124,6 +127,7 @@ public sealed partial class FrameSync
     private void Execute(ServerFrameEventData frame)
     {
         frame.synced = true;
+        ServerFramesExecuted++;
         if (_lastServerFrameEvent is not null)
             SyncEventPool.Instance.RecyleFrameEventData(_lastServerFrameEvent);
         _lastServerFrameEvent = frame;

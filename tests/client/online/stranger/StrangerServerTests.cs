@@ -1,7 +1,5 @@
 using System.Reflection;
 using CsCheck;
-using Engine.ThreadModule;
-using Game.Launcher;
 using Lanes.Runtime;
 using Lanes.Runtime.UI;
 using MsgDef;
@@ -11,30 +9,14 @@ namespace Lanes.Client.Tests.Stranger;
 /// <summary>Whole battles against a server that speaks the wire as written, not as our own test host does.</summary>
 public sealed class StrangerServerTests : IDisposable
 {
-    private const int Duel = 91;
-    private const int ThreeLanes = 92;
-    private const string Pace = "1000,4,10,3,500,20,,,1,50,0,99,1,0,0";
+    private const int Duel = StrangerGame.Duel;
+    private const int ThreeLanes = StrangerGame.ThreeLanes;
 
-    private static readonly TestContent Content = new TestContent().Append(
-        "sheets/battle_cfg.csv",
-        $"{Duel},Short,1,{Pace}\n{ThreeLanes},Short,2,{Pace}"
-    );
+    private readonly StrangerGame game = new();
 
-    private readonly StrangerServer server = new();
-    private readonly TestClient client;
+    private StrangerServer server => game.Server;
 
-    public StrangerServerTests()
-    {
-        client = TestClient.Start(Content);
-        client.Lua("State = require('GameLogic/FightLogic/State')");
-        Until(() => SceneObject.Find("menu_panel") is not null);
-        VerDataManager.Instance.SetGameConfigData(
-            server.GameConfig.Split('\n').Select(line => line.Split('=')).ToDictionary(pair => pair[0], pair => pair[1])
-        );
-        client.Lua("require('Screens/Menu'):close(); require('Screens/Menu'):open()");
-        client.Step(2);
-        client.AllowError("there is no connection");
-    }
+    private TestClient client => game.Client;
 
     private static string? Notice =>
         SceneObject.Find("notice_panel/window/ribbon/title")?.GetComponent<Text>()!.Content;
@@ -510,21 +492,9 @@ public sealed class StrangerServerTests : IDisposable
     private static SyncEvent Event(int type, params int[] values) =>
         HostileEvents.Encode(type, [.. values.Cast<object>()]);
 
-    private void Ask(int battleID) =>
-        client.Lua(
-            $$"""
-            local wish = { name = "duel", battleID = {{battleID}}, againstComputer = true }
-            require("Online/Session").join(require("GameLogic/Battles").setup(wish))
-            """
-        );
+    private void Ask(int battleID) => game.Ask(battleID);
 
-    private void Join(int battleID)
-    {
-        Ask(battleID);
-        Until(() => server.Asks > 0);
-        server.Step();
-        Until(() => SceneObject.Find("hud_panel") is not null && SceneObject.Find("curtain") is null);
-    }
+    private void Join(int battleID) => game.Join(battleID);
 
     private void StepFor(int frames)
     {
@@ -547,51 +517,11 @@ public sealed class StrangerServerTests : IDisposable
         Assert.NotNull(server.Report);
     }
 
-    // The game's time here runs far ahead of real time: a second of it is thirty steps of a few milliseconds, and the
-    // client's receiver is a thread of its own, which a busy machine may keep waiting longer. A heartbeat's answer is
-    // therefore taken before the game goes on, as a line that answers within the second has it, or four missed in a row
-    // would reconnect a client that the server answered. Whatever came before the answer is taken by then too.
-    private void Pump()
-    {
-        int answered = server.HeartbeatsAnswered;
-        server.Pump();
-        if (server.HeartbeatsAnswered == answered)
-            return;
-        var receiver = ThreadNetWorkEventMediator.Instance;
-        Assert.True(
-            SpinWait.SpinUntil(() => receiver.CompRecvPing || !receiver.HasConnection, TimeSpan.FromSeconds(60)),
-            $"The heartbeat's answer was never taken; logins {server.Logins}; log: {LogEnd()}"
-        );
-    }
+    private void Pump() => game.Pump();
 
-    // What the server sent reaches the game only through the client's receiver: the line goes, or the game sleeps, once
-    // every message is taken.
-    private void UntilAllIsReceived()
-    {
-        var receiver = ThreadNetWorkEventMediator.Instance;
-        Assert.True(
-            SpinWait.SpinUntil(() => receiver.ReceivedBytes == server.QueuedBytesSent, TimeSpan.FromSeconds(60)),
-            $"received {receiver.ReceivedBytes} of {server.QueuedBytesSent} bytes; logins {server.Logins}; log: {LogEnd()}"
-        );
-    }
+    private void UntilAllIsReceived() => game.UntilAllIsReceived();
 
-    private string LogEnd() => string.Join(" | ", client.Log.TakeLast(15));
+    private void Until(Func<bool> condition) => game.Until(condition);
 
-    private void Until(Func<bool> condition)
-    {
-        int frames = 0;
-        client.StepUntil(() =>
-        {
-            if (++frames > 40)
-                Thread.Sleep(5);
-            Pump();
-            return condition();
-        });
-    }
-
-    public void Dispose()
-    {
-        server.Dispose();
-        client.Dispose();
-    }
+    public void Dispose() => game.Dispose();
 }
