@@ -111,6 +111,28 @@ public sealed class WorkerThreadTests
     }
 
     [Fact]
+    public void AMediatorThatSkipsTheMostFramesBetweenChecksIsPolledQuietly()
+    {
+        using var log = new LogCapture();
+        RarelyChecked mediator = RarelyChecked.Instance;
+        try
+        {
+            mediator.Register();
+            for (int frame = 0; frame < 3; frame++)
+                Updater.Instance.OnUpdate();
+
+            Assert.Empty(log.Heard);
+            Assert.Equal(0, mediator.Checks);
+            Assert.True(mediator.isExecuting);
+        }
+        finally
+        {
+            mediator.Remove();
+            Updater.Instance.OnUpdate();
+        }
+    }
+
+    [Fact]
     public void LinesLoggedFromManyWorkersAtOnceEachReachTheLogOnce()
     {
         using var log = new LogCapture();
@@ -174,6 +196,21 @@ public sealed class WorkerThreadTests
         {
             wasReset = true;
             throw new IOException("reset");
+        }
+    }
+
+    private sealed class Idle : BaseThreadEvent;
+
+    private sealed class RarelyChecked : BaseThreadEventMediator<Idle, RarelyChecked>
+    {
+        public int Checks;
+
+        public override uint spaceFrame => uint.MaxValue;
+
+        public override bool OnUpdateCheck()
+        {
+            Checks++;
+            return true;
         }
     }
 

@@ -64,7 +64,8 @@ public abstract class BaseThreadEventMediator<E, H> : Singleton<H>
     public void CheckHasMessge()
     {
         curFrame++;
-        if (curFrame % (spaceFrame + 1) == 0 && !OnUpdateCheck())
+        // Counted wide: one more than the largest number of frames to skip is no uint.
+        if (curFrame % ((ulong)spaceFrame + 1) == 0 && !OnUpdateCheck())
             Remove();
     }
 }
