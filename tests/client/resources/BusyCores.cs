@@ -1,6 +1,6 @@
 namespace Lanes.Client.Tests;
 
-/// <summary>Threads that spin on every core while a run goes on, so that workers and frames are cut off anywhere.</summary>
+/// <summary>Threads that spin while a run goes on, so that workers and frames are cut off anywhere.</summary>
 internal sealed class BusyCores : IDisposable
 {
     private readonly List<Thread> threads = [];
@@ -8,7 +8,8 @@ internal sealed class BusyCores : IDisposable
 
     public BusyCores()
     {
-        for (int i = 0; i < Environment.ProcessorCount; i++)
+        // A few, not one on every core: the other test projects run beside this one, and their frames must not starve.
+        for (int i = 0; i < Math.Min(Environment.ProcessorCount, 4); i++)
         {
             var thread = new Thread(Spin) { IsBackground = true, Name = "busy core" };
             thread.Start();
