@@ -58,6 +58,41 @@ public sealed class RollbackTests : IDisposable
         game.AssertHasExactly(three, dataVersion: 3);
     }
 
+    // With the record of the highest release lost as well, the files that make the launcher begin the folder afresh,
+    // lost or damaged by hand, are the last witnesses of the release installed: the stored version, and the installed
+    // list as its publisher signed it. The folder is cleared all the same, but what they said holds the player.
+    [Theory]
+    [InlineData("the list of downloads")]
+    [InlineData("the installed list")]
+    [InlineData("the installed list's signature")]
+    public void AnOlderSignedReleaseIsRefusedOnceTheFolderIsBegunAfreshWithoutItsRecord(string lost)
+    {
+        using var game = new Installation("one", $"ams_url={server.Url}", files: Notes("one"));
+        string two = game.Publish("two", dataVersion: 2, files: Notes("two"));
+        string three = game.Publish("three", dataVersion: 3, files: Notes("three"));
+        (server.DataVersion, server.FilesFolder) = (3, three);
+        Assert.Equal("STARTED three scripts:", Installation.StartedLine(game.Run()));
+
+        File.Delete(Path.Combine(game.Data, List + ".highest"));
+        if (lost == "the list of downloads")
+            File.Delete(Path.Combine(game.Data, "res_list"));
+        else if (lost == "the installed list")
+            File.Delete(Path.Combine(game.Data, List));
+        else
+            File.WriteAllText(Path.Combine(game.Data, ServedList.Signature), "-");
+        (server.DataVersion, server.FilesFolder) = (2, two);
+        int asked = server.FilesAskedFor.Length;
+        string said = game.Run();
+
+        Assert.Contains("older than the 3 already installed: it is refused", said);
+        Assert.Equal([List, ServedList.Signature], server.FilesAskedFor[asked..]);
+        Assert.Equal("STARTED one scripts:", Installation.StartedLine(said));
+
+        (server.DataVersion, server.FilesFolder) = (3, three);
+        Assert.Equal("STARTED three scripts:", Installation.StartedLine(game.Run()));
+        game.AssertHasExactly(three, dataVersion: 3);
+    }
+
     // A record that the disk will not let the game replace, as one made immutable or mounted read-only: the installed
     // list still holds the player at its release, so the update takes and tells it, rather than stopping every start.
     [Fact]

@@ -147,7 +147,7 @@ public sealed class LauncherNodeManager : Singleton<LauncherNodeManager>
     }
 
     // Without its lists nobody can tell what the data folder holds, so it is unpacked afresh; the player's own entries
-    // stay. The record of the package that filled the folder is made just before the list of downloads, so one
+    // stay, and so does the release that the records it clears had reached, below which no served list is taken. The record of the package that filled the folder is made just before the list of downloads, so one
     // without the other means that one was lost, as with a damaged or missing preferences file: not that another
     // package was installed.
     private static void ClearUnlistedFiles()
@@ -162,6 +162,7 @@ public sealed class LauncherNodeManager : Singleton<LauncherNodeManager>
 
         try
         {
+            FileLists.RaiseHighestToInstalled();
             GameEngine.Instance.ClearOldRes();
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)

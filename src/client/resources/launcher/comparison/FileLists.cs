@@ -112,6 +112,30 @@ internal static class FileLists
             Debuger.LogError("The record of the highest release installed cannot be raised to {0}: {1}", version, why);
     }
 
+    /// <summary>
+    /// Raises the record to the release that the player's list, as its publisher signed it, and the stored version give,
+    /// before the folder is begun afresh and both go: beside the record they are what holds the player at his release,
+    /// and with the record lost as well nothing else would. Only while the preferences name the package whose releases
+    /// they count; without that, an old package's list could not be told from the new one's, whose releases are
+    /// numbered on their own.
+    /// </summary>
+    public static void RaiseHighestToInstalled()
+    {
+        if (Package() is null)
+            return;
+        int listed = 0;
+        try
+        {
+            if (ReadText(LocalPath, keepForgotten: true) is { } text)
+                listed = new FileList(text, _ => true).Version ?? 0;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            // Damaged or unsigned, the list witnesses nothing; the stored version may still.
+        }
+        RaiseHighest(Math.Max(listed, Preferences.GetInt(VersionData.LocalPreference)));
+    }
+
     // The package that filled the data folder, as the preferences record it; null before they do, and while their
     // record is one that the launcher forgets as it begins (no whole number, or found where their checks did not vouch
     // for it). A commit cut short is finished before that, and the record that it raises must not name a package that
