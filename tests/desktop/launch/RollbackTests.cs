@@ -1,4 +1,7 @@
+using Lanes.Base;
+using Lanes.Builder;
 using Lanes.Peers;
+using Lanes.Runtime;
 
 namespace Lanes.Desktop.Tests;
 
@@ -58,14 +61,13 @@ public sealed class RollbackTests : IDisposable
         game.AssertHasExactly(three, dataVersion: 3);
     }
 
-    // With the record of the highest release lost as well, the files that make the launcher begin the folder afresh,
-    // lost or damaged by hand, are the last witnesses of the release installed: the stored version, and the installed
-    // list as its publisher signed it. The folder is cleared all the same, but what they said holds the player.
+    // With the record of the highest release lost as well, a list of downloads lost or damaged by hand makes the
+    // launcher begin the folder afresh, and the installed list, as its publisher signed it, is the last witness of the
+    // release installed. The folder is cleared all the same, but what the list said holds the player.
     [Theory]
-    [InlineData("the list of downloads")]
-    [InlineData("the installed list")]
-    [InlineData("the installed list's signature")]
-    public void AnOlderSignedReleaseIsRefusedOnceTheFolderIsBegunAfreshWithoutItsRecord(string lost)
+    [InlineData("taken away")]
+    [InlineData("damaged")]
+    public void AnOlderSignedReleaseIsRefusedOnceTheFolderIsBegunAfreshWithoutItsRecord(string downloads)
     {
         using var game = new Installation("one", $"ams_url={server.Url}", files: Notes("one"));
         string two = game.Publish("two", dataVersion: 2, files: Notes("two"));
@@ -74,12 +76,10 @@ public sealed class RollbackTests : IDisposable
         Assert.Equal("STARTED three scripts:", Installation.StartedLine(game.Run()));
 
         File.Delete(Path.Combine(game.Data, List + ".highest"));
-        if (lost == "the list of downloads")
+        if (downloads == "taken away")
             File.Delete(Path.Combine(game.Data, "res_list"));
-        else if (lost == "the installed list")
-            File.Delete(Path.Combine(game.Data, List));
         else
-            File.WriteAllText(Path.Combine(game.Data, ServedList.Signature), "-");
+            File.WriteAllBytes(Path.Combine(game.Data, "res_list"), [0xFF, 0x00, 0x0A]);
         (server.DataVersion, server.FilesFolder) = (2, two);
         int asked = server.FilesAskedFor.Length;
         string said = game.Run();
@@ -91,6 +91,55 @@ public sealed class RollbackTests : IDisposable
         (server.DataVersion, server.FilesFolder) = (3, three);
         Assert.Equal("STARTED three scripts:", Installation.StartedLine(game.Run()));
         game.AssertHasExactly(three, dataVersion: 3);
+    }
+
+    // What begins the folder afresh leaves no witness that its publisher did not sign: a list changed after signing, or
+    // a stranger's, and the stored version, which is the player's file, may give any release. Were the record raised
+    // past every real one, no update would be taken again; the next release comes as before.
+    [Theory]
+    [InlineData("a stored version past every release")]
+    [InlineData("a list of a later release changed after signing")]
+    [InlineData("a list of a later release signed with another key")]
+    [InlineData("no signature beside a list of a later release")]
+    public void NothingThatItsPublisherDidNotSignRaisesTheRecordAsTheFolderIsBegunAfresh(string witness)
+    {
+        using var game = new Installation("one", $"ams_url={server.Url}", files: Notes("one"));
+        (server.DataVersion, server.FilesFolder) = (3, game.Publish("three", dataVersion: 3, files: Notes("three")));
+        Assert.Equal("STARTED three scripts:", Installation.StartedLine(game.Run()));
+
+        string list = Path.Combine(game.Data, List);
+        string later = FileUtil.DecryptToString(File.ReadAllBytes(list)).Replace("version=3,", "version=999999,");
+        Assert.Contains("version=999999,", later);
+        using PublisherKey stranger = PublisherKey.Create();
+        switch (witness)
+        {
+            case "a stored version past every release":
+                var preferences = new PreferenceFile(Path.Combine(game.Data, "preferences.json"));
+                Dictionary<string, string> values = preferences.Read();
+                values["LOCAL_VER_KEY"] = "999999";
+                preferences.Write(values);
+                break;
+            case "a list of a later release changed after signing":
+                File.WriteAllText(list, later);
+                break;
+            case "a list of a later release signed with another key":
+                File.WriteAllText(list, later);
+                ServedList.Sign(list, stranger);
+                break;
+            default:
+                File.WriteAllText(list, later);
+                File.Delete(Path.Combine(game.Data, ServedList.Signature));
+                break;
+        }
+        File.Delete(Path.Combine(game.Data, "res_list"));
+        string four = game.Publish("four", dataVersion: 4, files: Notes("four"));
+        (server.DataVersion, server.FilesFolder) = (4, four);
+        string said = game.Run();
+
+        Assert.Equal("STARTED four scripts:", Installation.StartedLine(said));
+        Assert.DoesNotContain("already installed", said);
+        Assert.Equal("4\ngame_ver=1\n", File.ReadAllText(Path.Combine(game.Data, List + ".highest")));
+        game.AssertHasExactly(four, dataVersion: 4);
     }
 
     // A record that the disk will not let the game replace, as one made immutable or mounted read-only: the installed

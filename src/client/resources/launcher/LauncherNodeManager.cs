@@ -147,9 +147,10 @@ public sealed class LauncherNodeManager : Singleton<LauncherNodeManager>
     }
 
     // Without its lists nobody can tell what the data folder holds, so it is unpacked afresh; the player's own entries
-    // stay, and so does the release that the records it clears had reached, below which no served list is taken. The record of the package that filled the folder is made just before the list of downloads, so one
-    // without the other means that one was lost, as with a damaged or missing preferences file: not that another
-    // package was installed.
+    // stay, and so does the release that the signed list it clears had reached, below which no served list is taken.
+    // The record of the package that filled the folder is made just before the list of downloads, so one without the
+    // other means that one was lost, as with a damaged or missing preferences file: not that another package was
+    // installed.
     private static void ClearUnlistedFiles()
     {
         bool recorded = Preferences.Has(GameConfig.LOCAL_GAME_VER);

@@ -113,27 +113,29 @@ internal static class FileLists
     }
 
     /// <summary>
-    /// Raises the record to the release that the player's list, as its publisher signed it, and the stored version give,
-    /// before the folder is begun afresh and both go: beside the record they are what holds the player at his release,
-    /// and with the record lost as well nothing else would. Only while the preferences name the package whose releases
-    /// they count; without that, an old package's list could not be told from the new one's, whose releases are
-    /// numbered on their own.
+    /// Raises the record to the release of the player's list, as its publisher signed it, before the folder is begun
+    /// afresh and the list goes: with the record lost as well nothing else would hold the player at his release. Only
+    /// while the preferences name the package whose releases it counts; without that, an old package's list could not
+    /// be told from the new one's, whose releases are numbered on their own. The stored version raises nothing: the
+    /// preferences are the player's file, unsigned, and a number there past every release would refuse every update
+    /// for as long as the package lasts, where the clearing forgets it.
     /// </summary>
     public static void RaiseHighestToInstalled()
     {
         if (Package() is null)
             return;
-        int listed = 0;
         try
         {
-            if (ReadText(LocalPath, keepForgotten: true) is { } text)
-                listed = new FileList(text, _ => true).Version ?? 0;
+            if (
+                ReadText(LocalPath, keepForgotten: true) is { } text
+                && new FileList(text, _ => true).Version is { } listed
+            )
+                RaiseHighest(listed);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            // Damaged or unsigned, the list witnesses nothing; the stored version may still.
+            // Damaged or unsigned, the list witnesses nothing.
         }
-        RaiseHighest(Math.Max(listed, Preferences.GetInt(VersionData.LocalPreference)));
     }
 
     // The package that filled the data folder, as the preferences record it; null before they do, and while their
