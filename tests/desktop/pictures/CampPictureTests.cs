@@ -47,25 +47,45 @@ public class CampPictureTests
             return lines
         end
         -- Whether a creature of either side stands in the picture over a spot of a plinth's top: a creature is taken
-        -- as a box from its feet to above its head, a unit and a half wide.
-        local function hidden()
+        -- as a box from its feet to above its head, a unit and a half wide. One that has fallen is no creature any more,
+        -- but it lies where it fell until the field takes it away, the length of its body off in any direction: it is
+        -- taken as a low box that long each way from where it stood.
+        local UNSEEN_CARRIER, HEIGHT, LYING = 3, 2.5, 1.2
+        local function covers(low, high)
             local camera = Client.Camera.Main
+            local left, right, bottom, top = math.huge, -math.huge, math.huge, -math.huge
+            for _, x in ipairs({ low.X, high.X }) do
+                for _, y in ipairs({ low.Y, high.Y }) do
+                    for _, z in ipairs({ low.Z, high.Z }) do
+                        local corner = camera:WorldToScreen(Client.Vector3(x, y, z))
+                        left, right = math.min(left, corner.X), math.max(right, corner.X)
+                        bottom, top = math.min(bottom, corner.Y), math.max(top, corner.Y)
+                    end
+                end
+            end
+            for place in pairs(State.buildings) do
+                for _, point in ipairs(spots(place)) do
+                    local seen = camera:WorldToScreen(point)
+                    if seen.X > left - 4 and seen.X < right + 4 and seen.Y > bottom - 4 and seen.Y < top + 4 then
+                        return true
+                    end
+                end
+            end
+            return false
+        end
+        local function stands(unit, reach, height)
+            local at = unit.Transform.Position
+            return covers(Client.Vector3(at.X - reach, 0, at.Z - reach), Client.Vector3(at.X + reach, height, at.Z + reach))
+        end
+        local function hidden()
             for _, side in ipairs(Units.creatures) do
                 for _, unit in pairs(side) do
-                    local at = unit.Transform.Position
-                    local feet = camera:WorldToScreen(Client.Vector3(at.X, 0, at.Z))
-                    local head = camera:WorldToScreen(Client.Vector3(at.X, 2.5, at.Z))
-                    local edge = camera:WorldToScreen(Client.Vector3(at.X + 0.75, 0, at.Z))
-                    local half = math.abs(edge.X - feet.X) + 4
-                    for place in pairs(State.buildings) do
-                        for _, point in ipairs(spots(place)) do
-                            local seen = camera:WorldToScreen(point)
-                            if math.abs(seen.X - feet.X) < half
-                                and seen.Y > math.min(feet.Y, head.Y) - half and seen.Y < math.max(feet.Y, head.Y) + half then
-                                return true
-                            end
-                        end
-                    end
+                    if stands(unit, 0.75, HEIGHT) then return true end
+                end
+            end
+            for _, unit in pairs(Client.BattleField.Instance.mBattleUnits) do
+                if not unit.IsActiveUnit and unit.unitData.Type ~= UNSEEN_CARRIER and stands(unit, HEIGHT, LYING) then
+                    return true
                 end
             end
             return false
