@@ -61,12 +61,12 @@ public sealed class QualityAndHelperSequencesTests : IDisposable
                     break;
                 case 3:
                     manager.ResetSettingParams();
-                    rules.ResetSettingParams(FrameTime.RealNow);
+                    rules.ResetSettingParams(FrameTime.PreciseRealNow);
                     break;
                 default:
                     float seconds = new[] { 0, 0.001f, 1 / 30f, 0.25f, 1, 10 }[random.Next(6)];
                     World.Step(seconds);
-                    rules.Frame(FrameTime.RealNow);
+                    rules.Frame(FrameTime.PreciseRealNow);
                     break;
             }
 

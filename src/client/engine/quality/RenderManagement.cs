@@ -14,7 +14,7 @@ public sealed class RenderManagement : MonoSingleton<RenderManagement>
 
     private readonly HashSet<RenderAgent> m_instanices = [];
     private int m_frameUpdate;
-    private float m_lastUpdateFPSTime;
+    private double m_lastUpdateFPSTime;
 
     public static RENDER_QALITY quality { get; private set; }
 
@@ -58,17 +58,18 @@ public sealed class RenderManagement : MonoSingleton<RenderManagement>
     public void ResetSettingParams()
     {
         App.TargetFrameRate = FrameRate;
-        m_lastUpdateFPSTime = FrameTime.RealNow;
+        m_lastUpdateFPSTime = FrameTime.PreciseRealNow;
     }
 
     public void Update()
     {
         m_frameUpdate++;
-        float now = FrameTime.RealNow;
-        if (now - m_lastUpdateFPSTime < m_updateFrequency)
+        double now = FrameTime.PreciseRealNow;
+        double elapsed = now - m_lastUpdateFPSTime;
+        if (elapsed < m_updateFrequency)
             return;
 
-        fps = m_frameUpdate / (now - m_lastUpdateFPSTime);
+        fps = m_frameUpdate / (float)elapsed;
         (m_lastUpdateFPSTime, m_frameUpdate) = (now, 0);
     }
 

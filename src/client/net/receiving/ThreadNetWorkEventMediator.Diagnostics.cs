@@ -19,7 +19,7 @@ public sealed partial class ThreadNetWorkEventMediator
     private long sendBytesSpace;
     private long recvBytesTotal;
     private long recvBytesSpace;
-    private float curTime;
+    private double curTime;
     private string strAverageBytes = "";
 
     /// <summary>Whether the trace is kept.</summary>
@@ -38,8 +38,8 @@ public sealed partial class ThreadNetWorkEventMediator
     /// <summary>The traffic so far and its rate, as a line of text.</summary>
     public string GetBytes()
     {
-        float now = FrameTime.RealNow;
-        float seconds = now - curTime;
+        double now = FrameTime.PreciseRealNow;
+        double seconds = now - curTime;
         if (curTime == 0 || seconds > SPACE_TIME)
         {
             long PerSecond(long bytes) => seconds > 0 ? (long)(bytes / seconds) : 0;

@@ -42,7 +42,7 @@ public sealed class GuideTextAnimPlayableBehaviour : TimelineBehaviour
     private bool bEnd;
     private string content = "";
     private LanguageType contentLanguage;
-    private float time;
+    private double time;
 
     public void SetClip(GuideTextAnimPlayableClip clip)
     {
@@ -70,11 +70,11 @@ public sealed class GuideTextAnimPlayableBehaviour : TimelineBehaviour
         bool isTyped = clip.mType == GuideTextAnimPlayableClip.eTextType.Dynamic;
         if (isTyped && !bInitFirst)
         {
-            (bInitFirst, time, text.Content) = (true, FrameTime.RealNow, "");
+            (bInitFirst, time, text.Content) = (true, FrameTime.PreciseRealNow, "");
             return;
         }
 
-        int count = isTyped ? (int)((FrameTime.RealNow - time) * clip.showCountByFram) : content.Length;
+        int count = isTyped ? (int)((float)(FrameTime.PreciseRealNow - time) * clip.showCountByFram) : content.Length;
         bEnd = count >= content.Length;
         text.ShowFirst(content, Math.Clamp(count, 0, content.Length));
         if (clip.adaptive && text.Transform.Parent is RectTransform rectBG)
