@@ -213,6 +213,28 @@ public class ControlTests : Stage
         Assert.InRange(40 - field.Value.Length, 25, 27);
     }
 
+    // The caret shows for the first half of each 1.06 s from its last move, a day and a month into the run as well.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(24 * 3600)]
+    [InlineData(30 * 24 * 3600)]
+    public void TheCaretBlinksFromItsLastMoveHoweverLongTheGameHasRun(float secondsOpen)
+    {
+        FrameTime.Advance(secondsOpen);
+        World.Step();
+        InputField field = AddField();
+        Type("ab");
+        Image caret = field.Label!.Transform.Find("Caret")!.RequireComponent<Image>();
+
+        double moved = FrameTime.PreciseUnscaledNow;
+        for (int frame = 0; frame < 70; frame++)
+        {
+            bool lit = (FrameTime.PreciseUnscaledNow - moved) % 1.06 < 0.53;
+            Assert.True(lit == (caret.Color == field.Label.Color), $"{frame} frames after the move");
+            World.Step();
+        }
+    }
+
     [Theory]
     [InlineData(InputKind.Integer, 0, "-1a-2.5", "-125", "-125")]
     [InlineData(InputKind.Decimal, 0, "1.2.3", "1.23", "1.23")]

@@ -9,7 +9,7 @@ public partial class InputField : IDragReady, IDrag, ILayoutArranger
     private Image? _caret;
     private string _dots = "";
     private int _firstShown;
-    private (int Caret, float Since) _blink;
+    private (int Caret, double Since) _blink;
 
     public Color SelectionColor { get; set; } = new(0.35f, 0.6f, 1, 0.4f);
 
@@ -80,8 +80,8 @@ public partial class InputField : IDragReady, IDrag, ILayoutArranger
             _blink.Caret = -1;
         }
         if (_blink.Caret != _editor.Caret)
-            _blink = (_editor.Caret, FrameTime.UnscaledNow);
-        bool lit = (FrameTime.UnscaledNow - _blink.Since) % BlinkSeconds < BlinkSeconds / 2;
+            _blink = (_editor.Caret, FrameTime.PreciseUnscaledNow);
+        bool lit = (FrameTime.PreciseUnscaledNow - _blink.Since) % BlinkSeconds < BlinkSeconds / 2;
         _caret.Color =
             _editor.HasSelection ? SelectionColor
             : lit ? label.Color
