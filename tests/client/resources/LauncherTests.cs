@@ -531,6 +531,30 @@ public sealed class LauncherTests : IDisposable
         Assert.Equal("New maps and heroes.", text.Content.TrimEnd());
     }
 
+    // Ten seconds of real time from when the spinner shows, a day and a month into the run as well.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(24 * 3600)]
+    [InlineData(30 * 24 * 3600)]
+    public void WithoutANetworkTheSpinnerWaitsTenSecondsHoweverLongTheGameHasRun(int uptime)
+    {
+        using var files = new TempFolder();
+        ServedList.Write(files, $"dataTime=0,version=2,svn=0\n{ServedList.Line("news.txt", "news")}\n");
+        files.Write("news.txt", "news");
+        (server.DataVersion, server.FilesFolder) = (2, files.Root);
+        using var client = new TestClient(Online);
+        ReleaseList.KeepPackaged(files.PathOf("hotfix_ver.txt"));
+        client.Device.Reachability = Reachability.None;
+        World.Step(uptime);
+
+        client.Launch().StepUntil(() => GameLauncher.Instance?.panel?.m_reconnect?.ActiveSelf == true);
+        double shown = FrameTime.PreciseRealNow;
+        client.StepUntil(() => GameEngine.Instance.StartupFailure is not null);
+
+        Assert.Equal("There was no network for 10 s.", GameEngine.Instance.StartupFailure);
+        Assert.InRange(FrameTime.PreciseRealNow - shown, 10, 10 + HeadlessWorld.FrameLength);
+    }
+
     [Fact]
     public void WithoutANetworkItWaitsAndOnMobileDataItAsks()
     {

@@ -11,7 +11,7 @@ public sealed partial class LaunchPanel
 
     private Action? actionReconnect;
     private bool isReconnecting;
-    private float curReconnectTime;
+    private double curReconnectTime;
 
     /// <summary>Waits for the network again, which the start is then no longer halted on.</summary>
     public void ShowUIRate()
@@ -22,7 +22,7 @@ public sealed partial class LaunchPanel
         GameEngine.Instance.StartupHalted(this, null);
         HideBoxes();
         m_reconnect?.SetActive(true);
-        (isReconnecting, curReconnectTime) = (true, FrameTime.RealNow);
+        (isReconnecting, curReconnectTime) = (true, FrameTime.PreciseRealNow);
     }
 
     private void InitReconnect()
@@ -48,7 +48,7 @@ public sealed partial class LaunchPanel
     {
         if (hasFailed)
             return;
-        if (isReconnecting && FrameTime.RealNow - curReconnectTime > CONNECT_OUTTIME)
+        if (isReconnecting && FrameTime.PreciseRealNow - curReconnectTime > CONNECT_OUTTIME)
         {
             GameEngine.Instance.StartupHalted(this, $"There was no network for {CONNECT_OUTTIME:0} s.");
             LaunchCommands.Ask(LaunchBoxKind.NoNetwork, ShowUIRate);
