@@ -2,10 +2,13 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Engine;
 using Engine.ThreadModule;
+using Engine.UIFrame;
+using Game.Component;
 using GameGuide;
 using Lanes.Base;
 using Lanes.Runtime;
 using Lanes.Runtime.UI;
+using Lanes.Scripting;
 
 namespace Lanes.Client.Tests;
 
@@ -71,6 +74,84 @@ public sealed class LongRunSpanTests : IDisposable
                 (line.GetComponent<Text>()!.Content.Length, MathF.Round(rendering.fps, 3), SentNow(figures))
             );
         }
+    }
+
+    public static TheoryData<string, int> GameTimeRows()
+    {
+        var rows = new TheoryData<string, int>();
+        foreach (string what in (string[])["double click", "press", "effect", "corpse"])
+        foreach (int uptime in (int[])[0, 24 * 3600, 30 * 24 * 3600])
+            rows.Add(what, uptime);
+        return rows;
+    }
+
+    // What waits on a span of game time from a moment it keeps: a second click within a second of the first is a double
+    // click, a held card is pressed after 0.2 s, an effect of half a second ends after it, and a corpse lies for two.
+    // Each is asked after every frame whether its span is over, a frame being a thirtieth of a second.
+    [Theory]
+    [MemberData(nameof(GameTimeRows))]
+    public void GameTimeSpansFollowTheTimeSinceTheyBeganHoweverLongTheGameHasRun(string what, int uptime)
+    {
+        using var lua = new LuaEnv();
+        LuaFunction Heard(string name) => (LuaFunction)lua.DoString($"return function() {name} = true end")[0]!;
+        bool WasHeard(string name) => lua.DoString($"local heard = {name}; {name} = nil; return heard")[0] is true;
+
+        using BattleScene? battle = what == "corpse" ? new BattleScene() : null;
+        UnitRole? unit = battle?.Spawn(1, BattleScene.Us, 0);
+        Action step = battle is null ? () => World.Step(HeadlessWorld.FrameLength) : () => battle.Client.Step();
+
+        const int Frames = 75;
+        var clicked = new LuaDragoutOrDoubleClickHandler[Frames + 1];
+        for (int i = 0; i < clicked.Length && what == "double click"; i++)
+        {
+            clicked[i] = new SceneObject("Card").AddComponent<LuaDragoutOrDoubleClickHandler>();
+            clicked[i].RegistEvent(null, null, Heard("taken"), drag: false, doubleClick: true);
+        }
+        LuaDragHandler held = new SceneObject("Spell").AddComponent<LuaDragHandler>();
+        held.PressCallback = Heard("pressed");
+        DestroyForTime effect = new SceneObject("Effect").AddComponent<DestroyForTime>();
+        effect.time = float.PositiveInfinity;
+        step();
+        FrameTime.RunOn(uptime);
+        step();
+
+        double began = FrameTime.PreciseNow;
+        bool ended = false;
+        (double limit, bool atLimit) = what switch
+        {
+            "double click" => (1, false),
+            "press" => (0.2, false),
+            "effect" => (0.5, false),
+            _ => (2d, true),
+        };
+        Func<int, bool> isOver = what switch
+        {
+            "double click" => frame =>
+            {
+                clicked[frame].OnPointerClick(new PointerEvent());
+                return !WasHeard("taken");
+            },
+            "press" => _ => WasHeard("pressed"),
+            "effect" => _ => ended,
+            _ => _ => unit!.CanRecycled(),
+        };
+        foreach (LuaDragoutOrDoubleClickHandler first in clicked.Where(handler => handler is not null))
+            first.OnPointerClick(new PointerEvent());
+        held.OnPointerDown(new PointerEvent());
+        effect.time = 0.5f;
+        effect.Reset();
+        effect.SetDestroyCallBack(_ => ended = true);
+        unit?.OnDead();
+
+        bool heard = false;
+        for (int frame = 1; frame <= Frames && !heard; frame++)
+        {
+            step();
+            double since = FrameTime.PreciseNow - began;
+            heard = isOver(frame);
+            Assert.True(heard == (atLimit ? since >= limit : since > limit), $"{what} after {since:R} s: {heard}");
+        }
+        Assert.True(heard);
     }
 
     public void Dispose() => world.Dispose();

@@ -17,7 +17,7 @@ internal sealed class EffectLifetimeRules(string name)
     public bool Doomed;
     public bool Started;
     public bool Active = true;
-    public float StartTime;
+    public double StartTime;
     public List<string> Callbacks { get; } = [];
 
     /// <summary>The levels shown after the start steps: -1 nothing, 0 the base, 1 to 3 up to that level.</summary>
@@ -31,13 +31,13 @@ internal sealed class EffectLifetimeRules(string name)
 
     public static string? StaticCallback;
 
-    public void Wake(float now, float fps)
+    public void Wake(double now, float fps)
     {
         StartSteps(fps);
         Enable(now);
     }
 
-    public void Enable(float now)
+    public void Enable(double now)
     {
         Active = true;
         StartTime = now;
@@ -49,7 +49,7 @@ internal sealed class EffectLifetimeRules(string name)
     /// The first frame's start, before its update, and every frame's update while the effect is switched on; then what
     /// was marked to be destroyed is.
     /// </summary>
-    public void Frame(float now, int targetFps)
+    public void Frame(double now, int targetFps)
     {
         if (Destroyed)
             return;
@@ -69,7 +69,7 @@ internal sealed class EffectLifetimeRules(string name)
             Destroy();
     }
 
-    public void Reset(float now, float fps)
+    public void Reset(double now, float fps)
     {
         (Removed, StartTime, Multiplier) = (false, now, 1);
         StartSteps(fps);
@@ -77,7 +77,7 @@ internal sealed class EffectLifetimeRules(string name)
 
     public void Suicide()
     {
-        (StartTime, Multiplier) = (-1e9f, 1);
+        (StartTime, Multiplier) = (-1e9, 1);
         Clear();
     }
 

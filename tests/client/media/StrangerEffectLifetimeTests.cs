@@ -46,7 +46,7 @@ public sealed class StrangerEffectLifetimeTests : IDisposable
                 DestroyForTime.SetCallBack(null, false);
 
             var effect = obj.AddComponent<DestroyForTime>();
-            model.Wake(FrameTime.Now, 1 / FrameTime.SmoothDelta);
+            model.Wake(FrameTime.PreciseNow, 1 / FrameTime.SmoothDelta);
             effect.EffectBase = [parts[0]];
             effect.EffectLevel1 = [parts[1]];
             effect.EffectLevel2 = [parts[2]];
@@ -65,7 +65,7 @@ public sealed class StrangerEffectLifetimeTests : IDisposable
                 {
                     op = $"frame {frame}";
                     World.Step(frame);
-                    model.Frame(FrameTime.Now, App.TargetFrameRate);
+                    model.Frame(FrameTime.PreciseNow, App.TargetFrameRate);
                 }
                 else if (roll < 14)
                 {
@@ -80,9 +80,9 @@ public sealed class StrangerEffectLifetimeTests : IDisposable
                     op = "reuse";
                     obj.SetActive(true);
                     if (!model.Active)
-                        model.Enable(FrameTime.Now);
+                        model.Enable(FrameTime.PreciseNow);
                     effect.Reset();
-                    model.Reset(FrameTime.Now, 1 / FrameTime.SmoothDelta);
+                    model.Reset(FrameTime.PreciseNow, 1 / FrameTime.SmoothDelta);
                     string shown = string.Concat(parts.Select(part => part.ActiveSelf ? '1' : '0'));
                     string expected = string.Concat(
                         Enumerable.Range(0, 4).Select(level => level <= model.Shown ? '1' : '0')
@@ -114,7 +114,7 @@ public sealed class StrangerEffectLifetimeTests : IDisposable
                     if (active != model.Active)
                     {
                         if (active)
-                            model.Enable(FrameTime.Now);
+                            model.Enable(FrameTime.PreciseNow);
                         else
                             model.Disable();
                     }

@@ -61,7 +61,7 @@ internal sealed class SceneUnitRules
     public readonly HashSet<string> Bools = [];
 
     public bool Dying;
-    public float DeadTime;
+    public double DeadTime;
     public int DoneCalls;
     public bool HasDone;
 
@@ -293,7 +293,7 @@ internal sealed class SceneUnitRules
             BarUpdateVisible(shown);
     }
 
-    public void OnDead(float now, bool noDeadAni)
+    public void OnDead(double now, bool noDeadAni)
     {
         if (Dying)
             return;
@@ -306,7 +306,7 @@ internal sealed class SceneUnitRules
         SyncState(ActorState.Dead);
     }
 
-    public void PlayDeadAnima(float now, float delay, bool noDeadAni)
+    public void PlayDeadAnima(double now, float delay, bool noDeadAni)
     {
         HasDone = true;
         OnDead(now, noDeadAni);
@@ -321,7 +321,7 @@ internal sealed class SceneUnitRules
         State = ActorState.Dead;
     }
 
-    public void OnUpdate(float now)
+    public void OnUpdate(double now)
     {
         if (Dying && DeadTime <= now)
         {

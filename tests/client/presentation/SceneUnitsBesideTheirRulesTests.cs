@@ -146,7 +146,7 @@ public sealed class SceneUnitsBesideTheirRulesTests
                 if (slot.Unit is not { } unit)
                     continue;
                 unit.OnUpdate();
-                RulesOf(unit).OnUpdate((float)now);
+                RulesOf(unit).OnUpdate(now);
             }
 
             var faults = new List<string>();
@@ -268,13 +268,13 @@ public sealed class SceneUnitsBesideTheirRulesTests
             }
             case 14:
                 unit.OnDead();
-                rule.OnDead(FrameTime.Now, noDeadAni: false);
+                rule.OnDead(FrameTime.PreciseNow, noDeadAni: false);
                 return "dead";
             case 15:
             {
                 float delay = random.Next(0, 4) * 0.75f;
                 unit.PlayDeadAnima(delay, null);
-                rule.PlayDeadAnima(FrameTime.Now, delay, noDeadAni: false);
+                rule.PlayDeadAnima(FrameTime.PreciseNow, delay, noDeadAni: false);
                 return $"dead for {delay}";
             }
             case 16:

@@ -87,7 +87,7 @@ internal sealed class HandlerRules
         public bool HadInvoke,
             IsPointerDown,
             IsDragging;
-        public float RecordTime;
+        public double RecordTime;
         public float Interval = 0.2f;
 
         /// <summary>The pointer's position and hit as they read now: the platform keeps one record a pointer.</summary>
@@ -98,7 +98,7 @@ internal sealed class HandlerRules
     {
         public Slot Callback = new("", Act.Missing);
         public bool IsClicked;
-        public float ClickedTime;
+        public double ClickedTime;
     }
 
     public readonly Dictionary<string, Element> Elements = [];
@@ -241,7 +241,7 @@ internal sealed class HandlerRules
         string obj,
         string kind,
         string data,
-        float now,
+        double now,
         string mouse,
         string hitPosition,
         string local,
@@ -343,7 +343,7 @@ internal sealed class HandlerRules
         Element element,
         Drag drag,
         string kind,
-        float now,
+        double now,
         string mouse,
         string hitPosition,
         string local,
@@ -389,7 +389,7 @@ internal sealed class HandlerRules
     }
 
     /// <summary>A drag handler's frame call.</summary>
-    public void Frame(string obj, float now)
+    public void Frame(string obj, double now)
     {
         // An object that its scripts destroyed goes late in the frame, after its frame call.
         if (Elements.GetValueOrDefault(obj)?.Drag is not { } drag)

@@ -532,7 +532,7 @@ public sealed class RoutingBesideItsRulesTests : ShopTest
                 element.Obj,
                 kind,
                 $"ev({Num(pointer.Position.X)},{Num(pointer.Position.Y)})",
-                FrameTime.Now,
+                FrameTime.PreciseNow,
                 Vec3(Input.MousePosition.WithZ(0)),
                 Vec3(pointer.Hit.WorldPosition),
                 local,
@@ -543,7 +543,7 @@ public sealed class RoutingBesideItsRulesTests : ShopTest
         {
             if (element.Drag is { } drag && downRecord is { } record)
                 drag.DownRecord = () => (Vec2(record.Position), Vec3(record.Hit.WorldPosition));
-            rules.Frame(element.Obj, FrameTime.Now);
+            rules.Frame(element.Obj, FrameTime.PreciseNow);
         };
         spy.LostFocus = () => rules.LoseFocus(element.Obj, Vec3(Input.MousePosition.WithZ(0)));
     }

@@ -10,7 +10,7 @@ public sealed partial class UnitRole
     private const string TrapEffect = "400042";
 
     private bool mIsdeading;
-    private float deadTime;
+    private double deadTime;
     private LuaFunction? mOnDeadAnimDone;
 
     public bool CanRecycled() => !mIsdeading;
@@ -23,7 +23,7 @@ public sealed partial class UnitRole
         mIsdeading = true;
         PlaySound(unitData.DeadSound);
         ClearBattleState();
-        deadTime = FrameTime.Now + (unitData.NoDeadAni ? 0 : CorpseSeconds);
+        deadTime = FrameTime.PreciseNow + (unitData.NoDeadAni ? 0 : CorpseSeconds);
         actorState = ActorState.Dead;
         ShowDeath();
     }
@@ -33,7 +33,7 @@ public sealed partial class UnitRole
     {
         mOnDeadAnimDone = onFinish;
         OnDead();
-        deadTime = FrameTime.Now + delay;
+        deadTime = FrameTime.PreciseNow + delay;
     }
 
     /// <summary>Vanishes without movement, sound or effect.</summary>
@@ -72,7 +72,7 @@ public sealed partial class UnitRole
 
     public override void OnUpdate()
     {
-        if (!mIsdeading || deadTime > FrameTime.Now)
+        if (!mIsdeading || deadTime > FrameTime.PreciseNow)
             return;
 
         LuaFunction? done = mOnDeadAnimDone;

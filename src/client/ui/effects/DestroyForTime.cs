@@ -5,7 +5,7 @@ namespace Game.Component;
 /// <summary>An effect's lifetime, and how much of it is shown at the present frame rate.</summary>
 public sealed class DestroyForTime : Lanes.Runtime.Component
 {
-    private const float LongAgo = -1e9f;
+    private const double LongAgo = -1e9;
 
     // How many frames a second may be missing before a group is left out.
     private const int BaseSlack = 15;
@@ -26,7 +26,7 @@ public sealed class DestroyForTime : Lanes.Runtime.Component
 
     private Action<SceneObject>? finishedCallback;
     private bool mbRemove;
-    private float fStartTime;
+    private double fStartTime;
 
     static DestroyForTime() => World.Resetting += static () => monDestroyEffect = null;
 
@@ -42,7 +42,7 @@ public sealed class DestroyForTime : Lanes.Runtime.Component
     /// <summary>Starts a pooled effect anew.</summary>
     public void Reset()
     {
-        (mbRemove, fStartTime, timeMultiplier) = (false, FrameTime.Now, 1);
+        (mbRemove, fStartTime, timeMultiplier) = (false, FrameTime.PreciseNow, 1);
         Begin();
     }
 
@@ -68,15 +68,15 @@ public sealed class DestroyForTime : Lanes.Runtime.Component
 
     protected override void OnWake() => Begin();
 
-    protected override void OnEnabled() => fStartTime = FrameTime.Now;
+    protected override void OnEnabled() => fStartTime = FrameTime.PreciseNow;
 
-    protected override void OnStart() => (fStartTime, DefaultFps) = (FrameTime.Now, App.TargetFrameRate);
+    protected override void OnStart() => (fStartTime, DefaultFps) = (FrameTime.PreciseNow, App.TargetFrameRate);
 
     // Asked as "not yet over" so that a lifetime that is no number, as one worked out from nothing, ends at once
     // rather than never: an effect that never ends stays on the screen, and its pool never has it back.
     protected override void OnFrame()
     {
-        if (!(FrameTime.Now - fStartTime <= time * timeMultiplier))
+        if (!(FrameTime.PreciseNow - fStartTime <= time * timeMultiplier))
             Clear();
     }
 

@@ -18,7 +18,7 @@ public sealed class LuaDragHandler : Component, IPointerDown, IPointerUp, IDragB
     public float interval = 0.2f;
 
     private bool hadInvoke;
-    private float recordTime;
+    private double recordTime;
     private bool isPointerDown;
     private PointerEvent? _press;
     private bool isDragging;
@@ -43,7 +43,7 @@ public sealed class LuaDragHandler : Component, IPointerDown, IPointerUp, IDragB
         (Input.Touches is [var first, ..] ? first.Position : Input.MousePosition).WithZ(0);
 
     public void OnPointerDown(PointerEvent pointer) =>
-        (recordTime, isPointerDown, _press) = (FrameTime.Now, true, pointer);
+        (recordTime, isPointerDown, _press) = (FrameTime.PreciseNow, true, pointer);
 
     public void OnPointerUp(PointerEvent pointer)
     {
@@ -78,7 +78,13 @@ public sealed class LuaDragHandler : Component, IPointerDown, IPointerUp, IDragB
 
     protected override void OnFrame()
     {
-        if (hadInvoke || isDragging || !isPointerDown || _press is null || FrameTime.Now - recordTime <= interval)
+        if (
+            hadInvoke
+            || isDragging
+            || !isPointerDown
+            || _press is null
+            || FrameTime.PreciseNow - recordTime <= interval
+        )
             return;
         hadInvoke = true;
         Tell(PressCallback, _press.Position, _press.Hit.WorldPosition);

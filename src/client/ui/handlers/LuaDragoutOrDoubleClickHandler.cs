@@ -20,7 +20,7 @@ public sealed class LuaDragoutOrDoubleClickHandler : UIBase, IDragBegin, IDrag, 
     private bool doubleClick;
     private Vector2 mDragOffset;
     private bool mIsClicked;
-    private float mClickedTime;
+    private double mClickedTime;
 
     public void RegistEvent(
         RectTransform? dragContainer,
@@ -64,8 +64,8 @@ public sealed class LuaDragoutOrDoubleClickHandler : UIBase, IDragBegin, IDrag, 
     {
         if (!doubleClick)
             return;
-        bool isSecond = mIsClicked && FrameTime.Now - mClickedTime <= DoubleClickSeconds;
-        (mIsClicked, mClickedTime) = (!isSecond, FrameTime.Now);
+        bool isSecond = mIsClicked && FrameTime.PreciseNow - mClickedTime <= DoubleClickSeconds;
+        (mIsClicked, mClickedTime) = (!isSecond, FrameTime.PreciseNow);
         if (isSecond)
             mLuaCallback?.Invoke(false);
     }

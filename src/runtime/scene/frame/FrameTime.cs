@@ -106,6 +106,17 @@ public static class FrameTime
         PreciseNow += _scaledDelta;
     }
 
+    /// <summary>
+    /// Moves every clock on by that many seconds at once, fixed steps with them, as a run that has gone on so long would
+    /// have: a scaled clock a month into the run is otherwise reached only by millions of frames.
+    /// </summary>
+    internal static void RunOn(double seconds)
+    {
+        PreciseNow += seconds;
+        PreciseUnscaledNow += seconds;
+        _fixedNow += seconds;
+    }
+
     internal static bool NextFixedStep()
     {
         _inFixedStep = HasReached(_fixedNow + FixedDelta);
