@@ -20,6 +20,7 @@ internal sealed partial class DataFolderLock : IDisposable
     private static readonly int[] HeldElsewhere = [11, 35, unchecked((int)0x80070020), unchecked((int)0x80070021)];
 
     private const string IsALink = "It is a link";
+    private const string IsADevice = "Is a device, not a file";
 
     private readonly FileStream? _file;
     private readonly SafeFileHandle? _folder;
@@ -44,6 +45,12 @@ internal sealed partial class DataFolderLock : IDisposable
             // Opening follows a link, and one that leads nowhere would make its target outside the folder.
             if (new FileInfo(path).LinkTarget is not null)
                 return WithoutLock(folderHeld, $"The game did not start: The lock {path} cannot be taken: {IsALink}.");
+            // Looked at before it is opened, since opening a device is already an act on what it drives.
+            if (KeptFile.IsDevice(path))
+                return WithoutLock(
+                    folderHeld,
+                    $"The game did not start: The lock {path} cannot be taken: {IsADevice}."
+                );
             // Exclusive sharing is an advisory lock of the whole file on Unix, and a sharing lock on Windows.
             var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             return new(file, folderHeld, null);

@@ -12,6 +12,8 @@ public static partial class KeptFile
     private const int Pipe = 0x1000;
     private const int Socket = 0xC000;
     private const int Folder = 0x4000;
+    private const int CharacterDevice = 0x2000;
+    private const int BlockDevice = 0x6000;
     private const int CurrentFolder = -100;
     private const int EmptyPath = 0x1000;
     private const uint KindOnly = 0x1;
@@ -27,6 +29,12 @@ public static partial class KeptFile
     /// socket, which a writer that appends would wait on or write into.
     /// </summary>
     public static bool IsNoFile(string path) => KindAt(path) is { } kind && kind is not (RegularFile or Folder);
+
+    /// <summary>
+    /// Whether a device is at the name, its links followed: opening it would open what it drives, and may wait on it, as
+    /// a terminal's line waits for its far end.
+    /// </summary>
+    public static bool IsDevice(string path) => KindAt(path) is CharacterDevice or BlockDevice;
 
     // The player's words for what is there instead, or null for what may be read.
     private static string? WhyNotReadable(int kind) =>

@@ -250,13 +250,15 @@ public sealed class PlayerDataTests(ITestOutputHelper output)
     }
 
     // In a folder that the game may write, a lock that it cannot take is no reason to run without one: a second copy
-    // would find nothing held either.
+    // would find nothing held either. A device there is no lock either: opening it would open what it drives, and a
+    // terminal's line, say, would hold the start until it answered.
     [Theory]
     [InlineData("a folder", false)]
     [InlineData("a folder", true)]
     [InlineData("another user's file", false)]
     [InlineData("a link to nothing", false)]
     [InlineData("a socket", false)]
+    [InlineData("a device", false)]
     public void ALockThatCannotBeTakenEndsTheStartWithItsNameAndReason(string blocker, bool window)
     {
         using var game = new Installation("never");
@@ -280,6 +282,13 @@ public sealed class PlayerDataTests(ITestOutputHelper output)
             string bind = $"import socket; socket.socket(socket.AF_UNIX).bind('{lockFile}')";
             Assert.True(Succeeds("python3", "-c", bind));
             reason = "Is a socket, not a file";
+        }
+        else if (blocker == "a device")
+        {
+            Directory.CreateDirectory(game.Data);
+            // The system's endless source of nothing, made here as a node of its own rather than a link to it.
+            Assert.True(Succeeds("mknod", lockFile, "c", "1", "5"));
+            reason = "Is a device, not a file";
         }
         else
         {
