@@ -54,7 +54,8 @@ local REJOIN_REFUSAL_QUIET_SECONDS = 1
 -- last; isRenewing, from giving those asks up until the next connection's login; hasReport, with the "report", and
 -- hasEnded, in either order; after the report, "framesAtReport" and the "quiet" seconds since the last frame;
 -- "refused", from a refusal while the frames play until a frame follows it, with its "frames" and "quiet" seconds;
--- and "rejoinRefused", from a refusal of the rejoin's ask until it counts, with its "quiet" seconds.
+-- and "rejoinRefused", from a refusal of the rejoin's ask until it counts, with its "quiet" seconds; and
+-- isRestoredOnLine, once a snapshot has rebuilt the scene since this connection's login.
 local current
 
 -- A session that ended while its battle's scene was loading: its "setup", and "tell", which shows the end once the
@@ -104,13 +105,17 @@ local function ask()
         })
     elseif current.isInBattle then
         -- Frames that an earlier connection left unplayed come before the welcome and still deal hands, but a battle
-        -- that has frames is answered with a snapshot, and only that shows the server's battle.
+        -- that has frames is answered with a snapshot, and only that shows the server's battle. A server may send it
+        -- by itself as the line comes back, before its welcome or its key: then it has answered already, and need not
+        -- answer the ask again.
         local field = Client.BattleField.Instance
-        current.awaitsSnapshot = field ~= nil and field.HasBegun
+        current.awaitsSnapshot = field ~= nil and field.HasBegun and not current.isRestoredOnLine
         current.isRenewing, current.rejoinRefused = false, nil
         if current.awaitsSnapshot then
             current.asks, current.waited = 1, 0
             Notice:show("rejoining", "leave", abandon)
+        elseif current.isRestoredOnLine then
+            Notice:close()
         end
         attend(setup)
     end
@@ -344,7 +349,7 @@ function network:HandleNetPacket(id, body)
 end
 
 function network:OnConnectSuccess()
-    current.unwelcomed = 0
+    current.unwelcomed, current.isRestoredOnLine = 0, false
     Protocol.send("Login", { token = current.token })
 end
 
@@ -354,7 +359,7 @@ function network:OnBeginReconnect()
     if not current then
         return
     end
-    current.isLoggedIn, current.unwelcomed, current.awaitsKey = false, nil, false
+    current.isLoggedIn, current.unwelcomed, current.awaitsKey, current.isRestoredOnLine = false, nil, false, nil
     Client.NetworkMgr.Instance.isPlayerLogin = false
     if current.hasEnded then
         finish()
@@ -412,6 +417,9 @@ function Session.enter(setup)
     end)
     Events.on(Events.Restored, function()
         session.awaitsSnapshot = false
+        if session.isRestoredOnLine == false then
+            session.isRestoredOnLine = true
+        end
         if session == current and session.isLoggedIn then
             Notice:close()
         end
@@ -466,7 +474,8 @@ function Session.update(seconds)
             end
         end
         return
-    elseif not (session and session.isLoggedIn and session.awaitsSnapshot) then
+    elseif not (session and session.isLoggedIn and session.awaitsSnapshot) or session.awaitsKey then
+        -- Until its key has come, this line has asked for nothing: the asks counted are an earlier line's.
         return
     end
     session.waited = session.waited + seconds

@@ -30,6 +30,7 @@ internal sealed class StrangerServer : IDisposable
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
     private readonly List<Line> lines = [];
     private readonly List<(Line Line, int ID, byte[] Body)> held = [];
+    private readonly List<Line> keysDue = [];
 
     public StrangerServer() => listener.Start();
 
@@ -84,6 +85,21 @@ internal sealed class StrangerServer : IDisposable
     /// "report" are sent in their order, "hang-up" ends the line. Null: as <see cref="SnapshotAfterEnd"/> and
     /// <see cref="ForgetsEndedBattle"/> say.</summary>
     public string? GoneAnswer { get; set; }
+
+    /// <summary>Asks for a battle under way are read and never answered, while logins and heartbeats are.</summary>
+    public bool SwallowsAsks { get; set; }
+
+    /// <summary>A login in a battle under way is answered with the snapshot unasked: "first", before the welcome, with
+    /// the key; "last", after the welcome and the key. Null: only an ask is answered so.</summary>
+    public string? PushesSnapshot { get; set; }
+
+    /// <summary>A login's welcome goes alone, and the connection's key waits for <see cref="SendKeys"/>.</summary>
+    public bool WithholdsKey { get; set; }
+
+    public bool KeysAreDue => keysDue.Count > 0;
+
+    /// <summary>Changes each snapshot before it is sent.</summary>
+    public Action<SyncBattleState>? EditsSnapshot { get; set; }
 
     /// <summary>Answers to asks wait for <see cref="ReleaseHeld"/>.</summary>
     public bool HoldsAnswers { get; set; }
@@ -161,13 +177,16 @@ internal sealed class StrangerServer : IDisposable
             KickOut(line);
     }
 
+    private static void SendKey(Line line)
+    {
+        line.Send(980, new Body().Int(1, KeyRow).ToArray());
+        line.HasKey = true;
+    }
+
     private static void KickOut(Line line)
     {
         if (!line.HasKey)
-        {
-            line.Send(980, new Body().Int(1, KeyRow).ToArray());
-            line.HasKey = true;
-        }
+            SendKey(line);
         line.Send(201, new Body().Int(1, 1).Int(2, 2).ToArray());
         line.Finish();
     }
@@ -177,6 +196,13 @@ internal sealed class StrangerServer : IDisposable
     {
         foreach (Line line in Attending())
             line.Send(id, body);
+    }
+
+    public void SendKeys()
+    {
+        foreach (Line line in keysDue)
+            SendKey(line);
+        keysDue.Clear();
     }
 
     public void ReleaseHeld()
@@ -208,9 +234,19 @@ internal sealed class StrangerServer : IDisposable
         {
             case 1000:
                 Logins++;
+                bool pushes = PushesSnapshot is not null && Battle is not null && Simulation.FrameCount > 0;
+                if (pushes && PushesSnapshot == "first")
+                {
+                    SendKey(line);
+                    SendSnapshot(line);
+                }
                 line.Send(11000, new Body().Int(1, 0).ToArray());
-                line.Send(980, new Body().Int(1, KeyRow).ToArray());
-                line.HasKey = true;
+                if (WithholdsKey)
+                    keysDue.Add(line);
+                else
+                    SendKey(line);
+                if (pushes && PushesSnapshot == "last")
+                    SendSnapshot(line);
                 break;
             case 1003:
                 line.Send(1003, new Body().Float(1, 0f).ToArray());
@@ -309,7 +345,7 @@ internal sealed class StrangerServer : IDisposable
             line.Attends = true;
             return;
         }
-        if (Report is not null && ForgetsEndedBattle)
+        if (SwallowsAsks || (Report is not null && ForgetsEndedBattle))
             return;
         if (Report is not null && GoneAnswer is { } gone)
         {
@@ -322,21 +358,35 @@ internal sealed class StrangerServer : IDisposable
         }
         if (Report is null || SnapshotAfterEnd)
         {
-            var snapshot = new SyncBattleState { fight_id = FightID };
-            Simulation.GetBattleState(snapshot, Simulation.GetPlayer(Seat)!, 0);
-            using var bytes = new MemoryStream();
-            ProtoBuf.Serializer.Serialize(bytes, snapshot);
+            byte[] snapshot = Snapshot();
             if (CutsSnapshots > 0)
             {
                 CutsSnapshots--;
-                line.Send(814, bytes.ToArray(), cutAfter: (int)bytes.Length / 2);
+                line.Send(814, snapshot, cutAfter: snapshot.Length / 2);
                 line.Close();
                 return;
             }
-            Answer(line, 814, bytes.ToArray());
+            Answer(line, 814, snapshot);
         }
         if (Report is not null)
             Answer(line, 809, ReportBody());
+        line.Attends = Report is null;
+    }
+
+    private byte[] Snapshot()
+    {
+        var snapshot = new SyncBattleState { fight_id = FightID };
+        Simulation.GetBattleState(snapshot, Simulation.GetPlayer(Seat)!, 0);
+        EditsSnapshot?.Invoke(snapshot);
+        using var bytes = new MemoryStream();
+        ProtoBuf.Serializer.Serialize(bytes, snapshot);
+        return bytes.ToArray();
+    }
+
+    // The state of a battle under way, and its frames from there on.
+    private void SendSnapshot(Line line)
+    {
+        line.Send(814, Snapshot());
         line.Attends = Report is null;
     }
 

@@ -446,6 +446,162 @@ public sealed class StrangerServerTests : IDisposable
         Assert.Null(Notice);
     }
 
+    // A server that sends the battle's state by itself when the player logs in again, before its welcome or after it,
+    // and answers no ask, as it has sent what the ask is for: the notice goes with that snapshot, and the battle is
+    // played on that line to its end.
+    [Theory]
+    [InlineData("first")]
+    [InlineData("last")]
+    public void ASnapshotSentUnaskedAtTheLoginRejoinsTheBattleOnThatLine(string when)
+    {
+        Join(Duel);
+        CountEnds();
+        StepFor(100);
+        server.SwallowsAsks = true;
+        server.PushesSnapshot = when;
+        server.Cut();
+        Until(() => server.Logins == 2);
+        Until(() => Notice is null || server.Logins > 2);
+        Assert.Equal(2, server.Logins);
+
+        // The rest of the battle, a frame of it every three of the game's.
+        int covered = 0;
+        for (int i = 0; i < 30 * 40 && server.Report is null; i++)
+        {
+            if (i % 3 == 0)
+                server.Step();
+            Pump();
+            client.Step();
+            if (Notice is not null && SceneObject.Find("result_panel") is null)
+                covered++;
+        }
+        Until(() => client.Eval<bool>("State.outcome ~= nil"));
+        Assert.Equal(Outcome, client.Eval<string>("State.outcome"));
+        Assert.Equal(0, covered);
+        Assert.Equal(2, server.Logins);
+        Assert.Equal(1, client.Eval<int>("Ends"));
+    }
+
+    // A server that takes every login and answers the heartbeats, but never the ask for the battle under way: for five
+    // minutes each line asks three times, five seconds apart, and the next line is made; the player is told so all the
+    // while, and Leave leads out from any of it, after which nothing connects.
+    [Theory]
+    [InlineData("Connected again.\nWaiting for the server to send the battle.")]
+    [InlineData("The server has not sent the battle.\nConnecting again to ask for it.")]
+    [InlineData("The connection was lost.\nYour army fights on until you are back.")]
+    public void AnAskThatIsNeverAnsweredIsAskedAgainOnNewLinesUntilThePlayerLeaves(string leftAt)
+    {
+        Join(Duel);
+        StepFor(100);
+        server.SwallowsAsks = true;
+        server.Cut();
+        Until(() => Notice is not null);
+        string? Text() => SceneObject.Find("notice_panel/window/text")?.GetComponent<Text>()!.Content;
+        string? Button() => SceneObject.Find("notice_panel/window/button/label")?.GetComponent<Text>()!.Content;
+        var shown = new HashSet<string?>();
+        int frame = 0;
+        void Play()
+        {
+            if (frame++ % 3 == 0)
+                server.Step();
+            Pump();
+            client.Step();
+            shown.Add($"{Notice}, {Button()}");
+        }
+        while (frame < 30 * 300)
+            Play();
+
+        // Each line but the first asks once at its welcome and twice more; the next comes about sixteen seconds later.
+        Assert.InRange(server.Logins, 1 + 300 / 18, 1 + 300 / 15);
+        Assert.InRange(server.Asks - 1, 3 * (server.Logins - 2), 3 * (server.Logins - 1));
+        Assert.Equal(["Reconnecting, Leave", "Waiting for the battle, Leave"], shown);
+        if (leftAt.StartsWith("The connection was lost", StringComparison.Ordinal))
+            server.Cut();
+        while (Text() != leftAt)
+            Play();
+        client.Click("notice_panel/window/button");
+        int logins = server.Logins;
+        client.Run(60);
+        Pump();
+
+        Assert.NotNull(SceneObject.Find("menu_panel"));
+        Assert.Null(Notice);
+        Assert.Equal(logins, server.Logins);
+        Assert.False(server.IsConnected);
+    }
+
+    // Each line has its own three asks, also when its key comes after its welcome, and the line before it has used up
+    // its own: the wait for the key is no wait for the snapshot. The line after that is answered, and the battle goes on.
+    [Fact]
+    public void ALineWhoseKeyComesAfterItsWelcomeAsksAsOftenAsTheLineBefore()
+    {
+        Join(Duel);
+        StepFor(100);
+        server.SwallowsAsks = true;
+        server.WithholdsKey = true;
+        server.Cut();
+        Until(() => server.Logins == 2);
+        KeyOnceWelcomed();
+        Until(() => server.Logins == 3);
+        int asks = server.Asks;
+        KeyOnceWelcomed();
+        Until(() => server.Asks == asks + 3 || server.Logins > 3);
+        Assert.Equal((3, asks + 3), (server.Logins, server.Asks));
+
+        server.SwallowsAsks = false;
+        KeyOnceWelcomed();
+        Until(() => server.Logins == 4 && server.Asks == asks + 4);
+        Until(() => Notice is null);
+        PlayToEnd();
+        Until(() => client.Eval<bool>("State.outcome ~= nil"));
+        Assert.Equal(Outcome, client.Eval<string>("State.outcome"));
+        Assert.Equal(4, server.Logins);
+
+        // The key comes a second after the welcome has been read.
+        void KeyOnceWelcomed()
+        {
+            Until(() => server.KeysAreDue);
+            UntilAllIsReceived();
+            client.Run(1);
+            server.SendKeys();
+        }
+    }
+
+    // A snapshot of another battle is dropped and the wait goes on; one of an older frame than the client has played,
+    // or one that holds nothing but its battle and frame, replaces the scene: the battle plays on to its end, told once.
+    [Theory]
+    [InlineData("another battle's")]
+    [InlineData("older")]
+    [InlineData("empty")]
+    public void AnOddSnapshotLeavesTheBattleToEndOnceOnItsFrames(string kind)
+    {
+        client.AllowError("A snapshot of battle 4712 came in battle 4711, and is dropped.");
+        Join(Duel);
+        CountEnds();
+        StepFor(100);
+        server.EditsSnapshot = snapshot =>
+        {
+            if (kind == "another battle's")
+                snapshot.fight_id = StrangerServer.FightID + 1;
+            else if (kind == "older")
+                snapshot.frame_count = 5;
+            else
+            {
+                snapshot.actor_state.Clear();
+                snapshot.hand_card.Clear();
+                snapshot.fight_event.Clear();
+                snapshot.diamond_state.Clear();
+                snapshot.player_state.Clear();
+                snapshot.run_magic.Clear();
+            }
+        };
+        server.Cut();
+        Until(() => server.Asks == 2);
+        PlayToEnd();
+
+        AssertTheResultIsToldOnceAndLeftUncovered(logins: 2);
+    }
+
     [Theory]
     [InlineData("searching")]
     [InlineData("loading")]
