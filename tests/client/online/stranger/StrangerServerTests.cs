@@ -567,6 +567,77 @@ public sealed class StrangerServerTests : IDisposable
         }
     }
 
+    // A snapshot that one line brought unasked is that line's answer alone: the next line, which brings none, waits
+    // for its own behind the notice and asks three times, and the line after it, answered, plays the battle to its end.
+    [Fact]
+    public void ASnapshotThatALineBroughtUnaskedAnswersNoAskOfTheNextLine()
+    {
+        Join(Duel);
+        CountEnds();
+        StepFor(100);
+        server.SwallowsAsks = true;
+        server.PushesSnapshot = "first";
+        server.Cut();
+        Until(() => server.Logins == 2);
+        Until(() => Notice is null || server.Logins > 2);
+        StepFor(60);
+
+        server.PushesSnapshot = null;
+        int asks = server.Asks;
+        server.Cut();
+        Until(() => server.Logins == 3 && server.Asks == asks + 1);
+        // Three asks five seconds apart, and five seconds more for the last.
+        var shown = new HashSet<string?>();
+        for (int i = 0; i < 10 * 20 && server.Logins == 3; i++)
+        {
+            server.Step();
+            Pump();
+            client.Step(3);
+            shown.Add(Notice);
+        }
+        Assert.Equal((4, asks + 3), (server.Logins, server.Asks));
+        Assert.Equal(["Waiting for the battle"], shown);
+
+        server.SwallowsAsks = false;
+        Until(() => server.Asks == asks + 4);
+        PlayToEnd();
+        AssertTheResultIsToldOnceAndLeftUncovered(logins: 4);
+    }
+
+    // A line that is welcomed in a running battle and never given its key asks for nothing, and is given up as an
+    // unwelcomed line is, every ten seconds, line after line, while the player is told that the game reconnects; Leave
+    // leads out of it, after which nothing connects.
+    [Fact]
+    public void ALineWhoseKeyNeverComesIsGivenUpForTheNextUntilThePlayerLeaves()
+    {
+        Join(Duel);
+        StepFor(100);
+        int asks = server.Asks;
+        server.WithholdsKey = true;
+        server.Cut();
+        Until(() => Notice is not null);
+        var shown = new HashSet<string?>();
+        for (int frame = 0; frame < 30 * 60; frame++)
+        {
+            if (frame % 3 == 0)
+                server.Step();
+            Pump();
+            client.Step();
+            shown.Add(Notice);
+        }
+        Assert.Equal(["Reconnecting"], shown);
+        Assert.InRange(server.Logins, 1 + 60 / 12, 1 + 60 / 10);
+        Assert.Equal(asks, server.Asks);
+
+        client.Click("notice_panel/window/button");
+        int logins = server.Logins;
+        client.Run(60);
+        Pump();
+        Assert.NotNull(SceneObject.Find("menu_panel"));
+        Assert.Equal(logins, server.Logins);
+        Assert.False(server.IsConnected);
+    }
+
     // A snapshot of another battle is dropped and the wait goes on; one of an older frame than the client has played,
     // or one that holds nothing but its battle and frame, replaces the scene: the battle plays on to its end, told once.
     [Theory]
