@@ -97,13 +97,32 @@ internal static class Game
                 return (early, 1, true);
 
             RunFrames(window is null ? StepHeadless : window.Step, options.Frames);
-            if (options.Screenshot is { } file)
-                window?.Capture().SavePng(file);
+            if (options.Screenshot is { } file && window is not null)
+                SaveScreenshot(window, file);
             return (GameEngine.Existing?.StartupFailure, App.ExitCode, false);
         }
         finally
         {
             World.Shutdown();
+        }
+    }
+
+    /// <summary>Saves the window's last frame as the command line asked.</summary>
+    /// <exception cref="IOException">The picture could not be put in its place, told in words of the game's.</exception>
+    internal static void SaveScreenshot(Window window, string file)
+    {
+        try
+        {
+            window.Capture().SavePng(file);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            // The system's own words name the path only after the reason, as "Is a directory : 'FILE'".
+            string advice = Directory.Exists(file) ? " Name a file with --screenshot, not a folder." : "";
+            throw new IOException(
+                $"The screenshot {file} was not saved: {SystemReason.Of(error).TrimEnd('.')}.{advice}",
+                error
+            );
         }
     }
 

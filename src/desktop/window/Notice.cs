@@ -34,7 +34,7 @@ internal static class Notice
         {
             Game.RunFrames(window.Step, frames);
             if (screenshot is not null)
-                window.Capture().SavePng(screenshot);
+                Game.SaveScreenshot(window, screenshot);
         }
         finally
         {

@@ -36,6 +36,18 @@ public static partial class KeptFile
     /// </summary>
     public static bool IsDevice(string path) => KindAt(path) is CharacterDevice or BlockDevice;
 
+    /// <summary>
+    /// What is at the name instead of a file, its links followed, in the words that a refused read gives ("Is a pipe,
+    /// not a file"); null for a file, for nothing, or where the system cannot tell.
+    /// </summary>
+    public static string? NoFileAt(string path) =>
+        KindAt(path) switch
+        {
+            null or RegularFile => null,
+            Folder => "Is a directory",
+            var kind => WhyNotAFile(kind.Value),
+        };
+
     // The player's words for what is there instead, or null for what may be read.
     private static string? WhyNotReadable(int kind) =>
         kind switch

@@ -28,7 +28,7 @@ internal static class LauncherFile
     public static string? ReadText(string path) => Read(path) is { } bytes ? Text(bytes) : null;
 
     // Without the mark of UTF-8 that an appending writer puts first, as a text reader of files takes it away.
-    private static string Text(byte[] bytes) =>
+    public static string Text(byte[] bytes) =>
         Encoding.UTF8.GetString(
             bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? bytes[Encoding.UTF8.Preamble.Length..] : bytes
         );

@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Engine;
 using Lanes.Client;
+using Lanes.Runtime;
 
 namespace Game.Launcher;
 
@@ -66,7 +67,9 @@ public static class ListSignature
     {
         using ECDsa key =
             PackageKey(out string? why)
-            ?? throw new InvalidDataException($"The package's publisher key {KeyPath} cannot be read: {why}.");
+            ?? throw new InvalidDataException(
+                $"The package's publisher key {KeyPath} cannot be read: {why}. {PackageFile.InstallAgain}"
+            );
         if (HoldsPrivateHalf(key))
             Debuger.LogWarning(
                 "The package's publisher key {0} holds the key's private half, which a package must never carry: "
@@ -78,7 +81,7 @@ public static class ListSignature
             return;
         if (WhyNotSigned(bytes, LauncherFile.Read(PathOf(list))) is { } refused)
             throw new InvalidDataException(
-                $"The file list {list} is refused: {refused}, by the package's key {KeyPath}."
+                $"The file list {list} is refused: {refused}, by the package's key {KeyPath}. {PackageFile.InstallAgain}"
             );
     }
 
@@ -111,24 +114,28 @@ public static class ListSignature
         }
     }
 
-    // Read at each check: a few lists a start, and the package may be replaced between two starts.
+    // Read at each check: a few lists a start, and the package may be replaced between two starts. Why not is told in
+    // the words of a reading, without the file's name, which the caller gives.
     private static ECDsa? PackageKey(out string? why)
     {
         var key = ECDsa.Create();
+        FileFound found = KeptFile.Read(KeyPath, LauncherFile.MaxLength);
         try
         {
-            if (LauncherFile.ReadText(KeyPath) is not { } pem)
+            if (PackageFile.WhyUnreadable(found) is { } unreadable)
+                why = unreadable;
+            else if (found.Bytes is not { } bytes)
                 why = "it is not there";
             else
             {
-                key.ImportFromPem(pem);
+                key.ImportFromPem(LauncherFile.Text(bytes));
                 why = IsOfTheCurve(key) ? null : "it is not a key of the curve P-256";
             }
         }
-        catch (Exception error)
-            when (error is IOException or UnauthorizedAccessException or ArgumentException or CryptographicException)
+        catch (Exception error) when (error is ArgumentException or CryptographicException)
         {
-            why = error is ArgumentException ? "it holds no key" : error.Message;
+            // A pipe gives what it holds now, most often nothing.
+            why = PackageFile.NotAFile(KeyPath) ?? (error is ArgumentException ? "it holds no key" : error.Message);
         }
         if (why is null)
             return key;

@@ -156,7 +156,7 @@ public sealed partial class GameConfig : LauncherNodeBase
         if (Damage(call) is { } damage)
         {
             Debuger.LogError("加载Zip中GameConfig.txt文件失败:" + damage);
-            GameEngine.Instance.StopStartup($"The game's file {FilePath} {damage}. Install the game again.");
+            GameEngine.Instance.StopStartup($"The game's file {FilePath} {damage}. {PackageFile.InstallAgain}");
             yield break;
         }
         ParseData(call.Bytes, call.Text);
@@ -164,11 +164,23 @@ public sealed partial class GameConfig : LauncherNodeBase
         CheckOldRes();
     }
 
-    // Why the file that was read is not the package's configuration, or null.
+    // Why the file that was read is not the package's configuration, or null. A pipe in its place gives what it holds
+    // now, most often nothing, which is told as the pipe that it is.
     private static string? Damage(WebCall call)
     {
         if (call.Error is { } error)
-            return $"cannot be read: {error.TrimEnd('.')}";
+            return $"cannot be read: {WithoutPath(error).TrimEnd('.')}";
+        if (DamageOfBytes(call) is not { } damage)
+            return null;
+        return PackageFile.NotAFile(FilePath) is { } notAFile ? $"cannot be read: {notAFile}" : damage;
+    }
+
+    // The reading names the file first, which the sentence around it names already.
+    private static string WithoutPath(string error) =>
+        error.StartsWith(FilePath + ": ", StringComparison.Ordinal) ? error[(FilePath.Length + 2)..] : error;
+
+    private static string? DamageOfBytes(WebCall call)
+    {
         byte[] bytes = call.Bytes;
         int bodyStart = Array.IndexOf(bytes, (byte)'@') + 1;
         bool proven = bodyStart == 0 || FileUtil.DecryptWhole(bytes[bodyStart..]);

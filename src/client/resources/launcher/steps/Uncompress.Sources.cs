@@ -27,7 +27,7 @@ public sealed partial class Uncompress
 
         Try(() =>
         {
-            InstallList(FromPackage(FileLists.PackagedPath), LauncherFile.Read(PackagedSignature));
+            InstallList(FromPackage(FileLists.PackagedPath), PackageFile.Read(PackagedSignature));
             CompLoad(FromPackage(ArchivePath));
         });
     }
@@ -43,7 +43,8 @@ public sealed partial class Uncompress
     }
 
     private static byte[] FromPackage(string path) =>
-        LauncherFile.Read(path) ?? throw new FileNotFoundException($"The package has no {path}.", path);
+        PackageFile.Read(path)
+        ?? throw new FileNotFoundException($"The package has no {path}. {PackageFile.InstallAgain}", path);
 
     private void OnListRead(byte[] list) =>
         GameEngine.Instance.StartRoutine(
@@ -74,6 +75,13 @@ public sealed partial class Uncompress
 
     private void CompLoad(byte[] archive)
     {
+        // The unpacker refuses an empty archive too, in words of its own that name only the folder it was to fill.
+        if (archive.Length == 0)
+            throw new IOException(
+                PackageFile.NotAFile(ArchivePath) is { } notAFile
+                    ? PackageFile.Unreadable(ArchivePath, notAFile)
+                    : PackageFile.Damaged(ArchivePath, "it is empty")
+            );
         AddToUncompressThread(archive);
         if (VerDataManager.IsObbMode == 1 && !Try(DealObbRes, "处理obb包："))
             return;
