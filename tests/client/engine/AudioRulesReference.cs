@@ -26,10 +26,10 @@ internal sealed class AudioRulesReference
         Language = language;
         StoredSound = storedSound;
         StoredMusic = storedMusic;
-        SoundVolume = StoredSound ?? 1;
-        MusicVolume = StoredMusic ?? 1;
-        StoredSound = SoundVolume;
-        StoredMusic = MusicVolume;
+        StoredSound = storedSound ?? 1;
+        StoredMusic = storedMusic ?? 1;
+        SoundVolume = Loaded(StoredSound);
+        MusicVolume = Loaded(StoredMusic);
     }
 
     public sealed record Row(string ZhCn, string En, string ZhTw, int FadeIn, int FadeOut, int Factor);
@@ -76,9 +76,12 @@ internal sealed class AudioRulesReference
     }
 
     // A level below 0 is one not yet loaded: it is read again from the preference.
-    public float GetAudioVolume() => SoundVolume < 0 ? SoundVolume = StoredSound ?? 1 : SoundVolume;
+    public float GetAudioVolume() => SoundVolume < 0 ? SoundVolume = Loaded(StoredSound) : SoundVolume;
 
-    public float GetMusicVolume() => MusicVolume < 0 ? MusicVolume = StoredMusic ?? 1 : MusicVolume;
+    public float GetMusicVolume() => MusicVolume < 0 ? MusicVolume = Loaded(StoredMusic) : MusicVolume;
+
+    // Ours departs here: a level is 0 to 1, and one stored past either end is read as that end.
+    private static float Loaded(float? stored) => Math.Clamp(stored ?? 1, 0, 1);
 
     public void SetAudioVolume(float volume) => StoredSound = SoundVolume = volume;
 

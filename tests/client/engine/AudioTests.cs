@@ -305,6 +305,28 @@ public sealed class AudioTests : IDisposable
         Assert.Equal(0, output.Samples.Count(sample => !(Math.Abs(sample) <= 1)));
     }
 
+    // A number past either end of the master level is that end: a sound at half its row's factor is heard at half at
+    // most, and the music fades in over all of its one and a half seconds.
+    [Theory]
+    [InlineData("2", 1)]
+    [InlineData("1e30", 1)]
+    [InlineData("-1", 0)]
+    [InlineData("-1e30", 0)]
+    public void AStoredLevelPastEitherEndIsHeardAsThatEnd(string stored, float level)
+    {
+        Preferences.SetString(AudioManager.AUDIO_SET_KET, stored);
+        Preferences.SetString(AudioManager.MUSIC_SET_KEY, stored);
+        AudioManager.SoundVolume = AudioManager.MusicVolume = -1;
+
+        Audio.Play2DSound("fadeIn", loop: true);
+        AssertHeard((0.3f, 0.25f * level), (0.5f, 0.5f * level));
+        Audio.StopSound("fadeIn");
+        Audio.PlayMusic("up");
+        AssertHeard((0.8f, 0.5f * level), (1, level));
+
+        Assert.Equal((level, level), (Audio.GetAudioVolume(), Audio.GetMusicVolume()));
+    }
+
     public void Dispose() => client.Dispose();
 
     private void AssertHeard(params (float After, float Level)[] moments)

@@ -37,9 +37,9 @@ public sealed partial class AudioManager : MonoSingleton<AudioManager>
 
     private AudioEmitter mMusicPlayer => field ??= new(this, SceneObject.AddComponent<AudioSource>());
 
-    public float GetAudioVolume() => SoundVolume < 0 ? SoundVolume = Settings.GetValue(AUDIO_SET_KET, 1f) : SoundVolume;
+    public float GetAudioVolume() => SoundVolume < 0 ? SoundVolume = StoredLevel(AUDIO_SET_KET) : SoundVolume;
 
-    public float GetMusicVolume() => MusicVolume < 0 ? MusicVolume = Settings.GetValue(MUSIC_SET_KEY, 1f) : MusicVolume;
+    public float GetMusicVolume() => MusicVolume < 0 ? MusicVolume = StoredLevel(MUSIC_SET_KEY) : MusicVolume;
 
     /// <summary>Sounds that are playing keep their volume.</summary>
     public void SetAudioVolume(float volume)
@@ -124,6 +124,11 @@ public sealed partial class AudioManager : MonoSingleton<AudioManager>
     /// <summary>None for no id at all, which a script's nil or a button left without a sound gives.</summary>
     private DataEntry_sound_cfg? RowOf(string? soundID) =>
         soundID is null ? null : mAudioConfig?.GetEntry<DataEntry_sound_cfg>(soundID);
+
+    // A level is 0 to 1, as the slider holds it. One edited past either end is that end: above, a sound's row factor
+    // and the music's fade-in were lost under the mixer's limit, and below, the level stayed unloaded and was read
+    // again at every sound.
+    private static float StoredLevel(string key) => Math.Clamp(Settings.GetValue(key, 1f), 0, 1);
 
     private static void LogMissing(string? soundID) => Debuger.LogError("没有找到音频{0}的配置！", soundID);
 }
