@@ -2,6 +2,7 @@ using Engine;
 using Engine.Config.ExcelTranslator;
 using Lanes.Base;
 using Lanes.Runtime;
+using Lanes.Runtime.UI;
 using ValueType = Engine.Config.ExcelTranslator.ValueType;
 
 namespace Lanes.Client.Tests;
@@ -19,6 +20,31 @@ public class MenuTests : GameTest
 
         client.Press(Key.Escape);
         Assert.Null(SceneObject.Find("options_panel"));
+    }
+
+    // The opening banner still shows while the player changes the language in the pause: it reads as the same banner
+    // does in a battle begun in that language.
+    [Fact]
+    public void ABannerThatShowsWhileTheLanguageChangesIsWrittenInTheNewOne()
+    {
+        Click("stage");
+        Await("hud_panel");
+        client.Press(Key.Escape);
+        Click("buttons/settings", "options_panel/window/language/中文");
+        client.Press(Key.Escape);
+        client.Press(Key.Escape);
+        (string, string) switched = (TextOf("hud_panel/banner/title"), TextOf("hud_panel/banner/subtitle"));
+        Assert.Equal(1, SceneObject.Find("hud_panel/banner")!.GetComponent<CanvasGroup>()!.Alpha);
+
+        client.Press(Key.Escape);
+        Click("buttons/give_up", "confirm_panel/window/yes");
+        Await("result_panel");
+        Click("result_panel/window/menu");
+        Await("menu_panel");
+        Click("stage");
+        Await("hud_panel");
+
+        Assert.Equal((TextOf("hud_panel/banner/title"), TextOf("hud_panel/banner/subtitle")), switched);
     }
 
     [Fact]

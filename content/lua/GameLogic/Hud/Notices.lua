@@ -20,13 +20,23 @@ local refusal, banner -- each a widget, and the seconds that it has left
 local lastGold, salary
 local on = {}
 
-local function announce(title, subtitle, seconds)
+local function show(texts)
+    local title, subtitle = texts()
+    banner.widget:find("title"):text(title)
+    banner.widget:find("subtitle"):text(subtitle)
+    banner.language = Texts.language()
+    return banner.widget:find("title")
+end
+
+-- Texts gives the title and the subtitle in the language of the moment: a banner that shows while the player changes
+-- the language is written again in the new one.
+local function announce(texts, seconds)
     -- The guide has the player's attention.
     if State.setup.tutorial then
         return
     end
-    banner.widget:find("title"):text(title):pop(1.4)
-    banner.widget:find("subtitle"):text(subtitle)
+    banner.texts = texts
+    show(texts):pop(1.4)
     banner.left = seconds or BANNER_SECONDS
 end
 
@@ -49,18 +59,26 @@ end
 
 on[Events.Round] = function(round)
     Sounds.play("round")
-    local key = round == State.rules.battle.FinalRound and "final_round" or "round_number"
-    announce(Texts.get(key, round), Texts.get("salary", salary))
+    local key, paid = round == State.rules.battle.FinalRound and "final_round" or "round_number", salary
+    announce(function()
+        return Texts.get(key, round), Texts.get("salary", paid)
+    end)
 end
 
 on[Events.Title] = function(playerID, title)
-    announce(Texts.get("title_" .. title), Texts.get(Field.sideOf(playerID) == State.side and "own_breakout" or "enemy_breakout"))
+    local breakout = Field.sideOf(playerID) == State.side and "own_breakout" or "enemy_breakout"
+    announce(function()
+        return Texts.get("title_" .. title), Texts.get(breakout)
+    end)
 end
 
 on[Events.GodAscended] = function(lane, side)
     if lane == State.lane and side == State.side then
         Sounds.play("upgrade")
-        announce(Texts.get("ascended"), Texts.get("ascended_" .. State.grade().level))
+        local level = State.grade().level
+        announce(function()
+            return Texts.get("ascended"), Texts.get("ascended_" .. level)
+        end)
     end
 end
 
@@ -79,7 +97,15 @@ function Notices.build(hud)
     for event, listener in pairs(on) do
         Events.on(event, listener)
     end
-    announce(Texts.get(State.setup.title or State.setup.name or "skirmish"), Goal.text(), OPENING_SECONDS)
+    announce(function()
+        return Texts.get(State.setup.title or State.setup.name or "skirmish"), Goal.text()
+    end, OPENING_SECONDS)
+end
+
+function Notices.refresh()
+    if banner.left > 0 and banner.language ~= Texts.language() then
+        show(banner.texts)
+    end
 end
 
 -- A refusal stands on the line of advice over the tray, which gives way to it.
