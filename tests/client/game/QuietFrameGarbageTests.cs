@@ -25,7 +25,7 @@ public sealed class QuietFrameGarbageTests(ITestOutputHelper output) : GameTest
         Enter("skirmish");
         using var bytes = new FrameBytes().Measure(WarmUpFrames, MeasuredFrames, Frame, BetweenSteps, NoteSteps);
         output.WriteLine($"duel: {bytes}");
-        bytes.AssertMeanAtMost(1536);
+        bytes.AssertAtMost(1536);
     }
 
     [Fact]

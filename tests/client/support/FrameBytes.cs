@@ -55,7 +55,13 @@ internal sealed class FrameBytes : IDisposable
     public void AssertAtMost(double meanBytes)
     {
         AssertMeanAtMost(meanBytes);
-        Assert.True(Largest.Bytes <= MostBytesAFrame, $"A frame allocated over {MostBytesAFrame} bytes: {this}");
+        (int Frame, long Bytes)[] over = [.. counted.Where(frame => frame.Bytes > MostBytesAFrame)];
+        Assert.True(
+            over.Length == 0,
+            $"{over.Length} frames allocated over {MostBytesAFrame} bytes ("
+                + string.Join(", ", over.Select(frame => $"frame {frame.Frame} {frame.Bytes:N0}"))
+                + $"): {this}"
+        );
     }
 
     /// <summary>No more than so many bytes on average: garbage that comes back every frame.</summary>

@@ -67,6 +67,14 @@ local function vanguard(side)
     return bestX, bestZ
 end
 
+-- A script's first read of a member of the host's objects binds that member, some 10 KB, and the first creatures would
+-- bring the four reads of the vanguard into their frames: a god, there from the battle's first steps, meets them.
+local function bindVanguardReads(_, _, _, _, _, _, _, _, god)
+    if god then
+        local _ = god.IsActiveUnit, god.visiable, god.GroundX, god.GroundZ
+    end
+end
+
 local function lookAtFront(speed)
     local x, z = vanguard(State.side)
     if not x then
@@ -165,6 +173,7 @@ function BattleCamera.start()
     end
     Events.on(Events.CursorChanged, onCursor)
     Events.on(Events.Step, onStep)
+    Events.on(Events.GodCreated, bindVanguardReads)
 end
 
 function BattleCamera.stop()

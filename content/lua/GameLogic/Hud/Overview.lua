@@ -15,6 +15,9 @@ local CAMP_FROM, GOD_X = 18, 50
 -- The client's numbers of the maps that are not lanes.
 local FIRST_COURT, KINGS_MAP = 3, 9
 
+-- No unit has this actor id.
+local NO_UNIT = -1
+
 local GRASS, PAVING, FOG = "#6f9c58", "#8a8c94", "#16223ca0"
 local GOD_COLOURS = { "#ffffff", "#ff9080" }
 local CAMP_COLOURS = { "#4f86b8", "#b0685c" }
@@ -68,11 +71,19 @@ local function addLane(map, lane)
     end
 end
 
+-- The battle says how many creatures it may show at once, and their dots are made now: one made in a fight would cost
+-- its frame more than a frame may allocate. Given to no unit, a dot waits hidden, and the call that gives the dots out
+-- is bound here rather than at the first creature.
 local function supplyDots(map)
-    local dots, spare = {}, {}
+    local dots, spare, icons = {}, {}, area:find("icons")
     Client.MediumMapUnit.SetConstSprite("bar_blue", "bar_red", "bar_back", "bar_back", "minimap_blue", "minimap_red")
+    for _ = 1, map.MostIconsAtOnce do
+        local dot = icons:add("map_icon").object
+        map:AddMediumMapUnit(NO_UNIT, dot, topLane, "")
+        spare[#spare + 1] = dot
+    end
     map:SetLuaFunction(function(_, actorID, _, line)
-        dots[actorID] = table.remove(spare) or area:find("icons"):add("map_icon").object
+        dots[actorID] = table.remove(spare) or icons:add("map_icon").object
         map:AddMediumMapUnit(actorID, dots[actorID], line, "")
     end, function(actorID)
         spare[#spare + 1], dots[actorID] = dots[actorID], nil

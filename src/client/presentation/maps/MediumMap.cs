@@ -18,6 +18,12 @@ public sealed partial class MediumMap(BattleField battleField)
     private readonly List<MapHYData> lineHYData = [];
     private bool isInit;
 
+    /// <summary>
+    /// How many icons the battle may need at once, as its load reckons it, for the script to make them ahead; 0 where
+    /// it cannot tell, as online, and the icons are made as they are asked for.
+    /// </summary>
+    public int MostIconsAtOnce { get; internal set; }
+
     /// <summary>(playerID, actorID, dataID, line): answer with <see cref="AddMediumMapUnit"/>.</summary>
     public LuaFunction? luaCreateUnit { get; set; }
 

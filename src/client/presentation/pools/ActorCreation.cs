@@ -90,6 +90,8 @@ public sealed class ActorCreation : Singleton<ActorCreation>
 
     public void PreLoadUnit(string abName, int count) => mUnitPool?.PreLoad(abName, count);
 
+    public void PreLoadBuilding(string abName, int count) => mBuildingPool?.PreLoad(abName, count);
+
     public void PreLoadBloodbars(int count) => mBloodbarPool?.PreLoad(BloodBar, count);
 
     /// <param name="index">The slot, which the building keeps where a unit has its actor id.</param>

@@ -17,7 +17,9 @@ namespace Lanes.Client;
 /// fronts, where a lane's rows of cells face each other: each effect gets a copy for every row of both sides of every
 /// lane, and an effect that an aura lays on all whom it reaches gets one for every unit. A unit shows its bar once it
 /// is hurt: there are bars for two ranks at every front. The tables that hold the units on the field, the fog's among
-/// them, are made with room for every copy.
+/// them, are made with room for every copy. A building's figure is a copy too, of 16 KB: each kind gets one for every
+/// place it may stand on. The overview map is told how many creatures it may show at once, a round's, so that its
+/// script can make their dots now.
 /// </remarks>
 internal static class FieldCrowd
 {
@@ -33,6 +35,8 @@ internal static class FieldCrowd
         Dictionary<string, int> units = UnitsOf(field, seats);
         foreach ((string model, int count) in units)
             ActorCreation.Instance.PreLoadUnit(model, count);
+        foreach ((string model, int count) in FiguresOf(field, seats))
+            ActorCreation.Instance.PreLoadBuilding(model, count);
 
         int lanes = Math.Max(1, seats.Count / 2);
         int front = lanes * 2 * MapsDataManager.mapHeightLine;
@@ -42,23 +46,19 @@ internal static class FieldCrowd
         ActorCreation.Instance.PreLoadBloodbars(BarsAFrontRow * front);
         field.ReserveUnits(unitCopies);
         BattleFogOfWar.Instance?.ReserveUnits(unitCopies);
+        field.MediumMap.MostIconsAtOnce = CreaturesAtOnce(seats);
     }
+
+    /// <summary>A round's creatures: one from each place of every seat.</summary>
+    private static int CreaturesAtOnce(IReadOnlyList<UserData> seats) => seats.Count * NormalLine.PlaceCount;
 
     /// <summary>Copies by model: a round's worth of every kind of creature that a seat can build, and its carriers.</summary>
     private static Dictionary<string, int> UnitsOf(BattleField field, IReadOnlyList<UserData> seats)
     {
         Dictionary<string, int> copies = [];
-        HashSet<string> models = [];
         foreach (UserData seat in seats)
         {
-            models.Clear();
-            foreach (building_messgage card in seat.building_list)
-            {
-                foreach (int id in (ReadOnlySpan<int>)[card.id, card.m_cur_skin])
-                    if (field.GetBuildingData(field.FindBuilding(id)) is { ShowModelPath.Length: > 0 } row)
-                        models.Add(row.ShowModelPath);
-            }
-            foreach (string model in models)
+            foreach (string model in PlacesByModel(field, seat).Keys)
                 copies[model] = copies.GetValueOrDefault(model) + NormalLine.PlaceCount;
 
             // The spells, sciences and the like that a seat casts are carried by bodiless units.
@@ -67,6 +67,45 @@ internal static class FieldCrowd
                     copies[carrier.ShowModelPath] = copies.GetValueOrDefault(carrier.ShowModelPath) + 1;
         }
         return copies;
+    }
+
+    /// <summary>Figures by model: each kind that a seat can build, for every one of its places that it may stand on.</summary>
+    /// <remarks>
+    /// A local battle gives every seat the same cards, so that what an ally builds on a seat's places is of the seat's
+    /// own kinds.
+    /// </remarks>
+    private static Dictionary<string, int> FiguresOf(BattleField field, IReadOnlyList<UserData> seats)
+    {
+        Dictionary<string, int> copies = [];
+        foreach (UserData seat in seats)
+        foreach ((string model, int places) in PlacesByModel(field, seat))
+            copies[model] = copies.GetValueOrDefault(model) + places;
+        return copies;
+    }
+
+    /// <summary>
+    /// The models of what a seat can build (its cards, their skins and all that they upgrade to), each with the number
+    /// of the seat's places that it may stand on at once: all of them, but one for a hero, since a seat builds its hero
+    /// only while it has none.
+    /// </summary>
+    private static Dictionary<string, int> PlacesByModel(BattleField field, UserData seat)
+    {
+        Dictionary<string, int> places = [];
+        HashSet<int> seen = [];
+        Stack<int> waiting = new(seat.building_list.SelectMany(card => (int[])[card.id, card.m_cur_skin]));
+        while (waiting.TryPop(out int id))
+        {
+            if (!seen.Add(id) || field.FindBuilding(id) is not { } card)
+                continue;
+            if (field.GetBuildingData(card) is { ShowModelPath.Length: > 0 } shown)
+            {
+                int standing = shown.PoBuild == DataBuilding.HeroPosition ? 1 : NormalLine.PlaceCount;
+                places[shown.ShowModelPath] = Math.Max(places.GetValueOrDefault(shown.ShowModelPath), standing);
+            }
+            foreach (int upgrade in card.Upgrade ?? [])
+                waiting.Push(upgrade);
+        }
+        return places;
     }
 
     private static Dictionary<string, int> EffectsOf(int front, int units)
