@@ -11,6 +11,7 @@ local PREFERENCE = "last_battle"
 local Replay = {}
 
 local loading -- the battle's root, until its recording has come
+local watching -- the battle's root, while its recording plays
 
 function Replay.remember(setup)
     Client.Preferences.SetString(PREFERENCE, ("%d %d %d"):format(setup.battleID, setup.fightID, setup.playerID))
@@ -46,11 +47,18 @@ function Replay.enter(field)
 end
 
 function Replay.update()
+    -- A recording that stops short of the battle's end would leave the battle standing still for good.
+    if watching and watching:IsRecordPlayedOut() then
+        watching = nil
+        Notice:show("replay_cut", "menu", Flow.toMenu)
+        return
+    end
     if not (loading and loading:IsRecordLoaded()) then
         return
     end
     if #loading.mBattleRecordFrame.mSyncFrameEventDatas > 0 then
         Notice:close()
+        watching = loading
     else
         Notice:show("replay_failed", "menu", Flow.toMenu)
     end
@@ -58,7 +66,7 @@ function Replay.update()
 end
 
 function Replay.leave()
-    loading = nil
+    loading, watching = nil, nil
 end
 
 return Replay

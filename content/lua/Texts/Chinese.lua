@@ -304,6 +304,8 @@ return {
     replay_loading_text = "正在下载录像。",
     replay_failed = "无法回放",
     replay_failed_text = "录像加载失败。",
+    replay_cut = "录像不完整",
+    replay_cut_text = "录像在战斗结束之前就中断了。",
     only_watching = "这是回放。",
 
     -- What replays and diamond duels put differently

@@ -256,6 +256,8 @@ return {
     replay_loading_text = "Fetching the recording.",
     replay_failed = "No replay",
     replay_failed_text = "The recording could not be loaded.",
+    replay_cut = "Replay cut short",
+    replay_cut_text = "The recording ends before the battle does.",
     only_watching = "This is a replay.",
 
     -- What replays and diamond duels put differently

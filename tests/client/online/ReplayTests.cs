@@ -78,6 +78,88 @@ public sealed class ReplayTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_recording_written_from_its_description_alone_plays_as_the_servers_own_to_the_same_end()
+    {
+        PlayABattle();
+        byte[] ours = game.Battle.Recording!;
+        byte[] theirs = WrittenByHand(Recorded());
+        Assert.NotEqual(ours, theirs);
+
+        (string Seen, int Executed, byte[] Frames) fromOurs = Watch(ours);
+        (string Seen, int Executed, byte[] Frames) fromTheirs = Watch(theirs);
+
+        Assert.Equal((fromOurs.Seen, fromOurs.Executed), (fromTheirs.Seen, fromTheirs.Executed));
+        Assert.Equal(fromOurs.Frames, fromTheirs.Frames);
+        Assert.StartsWith($"{game.Outcome} ", fromTheirs.Seen);
+    }
+
+    [Fact]
+    public void A_replay_paused_stands_still_and_one_left_midway_plays_whole_from_its_start_when_opened_again()
+    {
+        PlayABattle();
+        (string Seen, int Executed, byte[] Frames) whole = Watch(game.Battle.Recording!);
+
+        game.Click("extras/online", "online_panel/window/battles/replay");
+        game.Await("hud_panel");
+        game.Until(() => Notice is null);
+        PlayOut(() => BattleField.Instance!.Frames!.ServerFramesExecuted >= whole.Executed / 2);
+        game.Client.Lua("require('Screens/Pause'):open()");
+        // The frames handed on already are played, to within the one that the client clock trails; then nothing more.
+        game.Client.Step();
+        int paused = BattleField.Instance!.Frames!.ServerFramesExecuted;
+        game.Client.Run(3);
+        Assert.Equal(paused, BattleField.Instance.Frames.ServerFramesExecuted);
+        game.Client.Lua("require('Screens/Pause'):close()");
+        game.Client.StepUntil(() => BattleField.Instance.Frames.ServerFramesExecuted > paused + 10);
+        game.Client.Lua("require('Flow').toMenu()");
+        game.Await("menu_panel");
+
+        (string Seen, int Executed, byte[] Frames) again = Watch(game.Battle.Recording!);
+        Assert.Equal((whole.Seen, whole.Executed), (again.Seen, again.Executed));
+    }
+
+    [Fact]
+    public void A_recording_that_stops_short_of_the_battles_end_tells_the_player_so_once_its_last_frame_has_played()
+    {
+        PlayABattle();
+        static bool IsEnd(SyncEvent e) => e.event_type == (int)BattleEventType.BattleEnd;
+        (string Name, Action<List<SyncFrameEventData>> Cut)[] cases =
+        [
+            ("without its last frame", frames => frames.RemoveAt(frames.Count - 1)),
+            ("without the end", frames => frames.ForEach(frame => frame.events.RemoveAll(IsEnd))),
+            ("cut in half", frames => frames.RemoveRange(frames.Count / 2, frames.Count - frames.Count / 2)),
+            ("of its first frame alone", frames => frames.RemoveRange(1, frames.Count - 1)),
+        ];
+
+        foreach (var (name, cut) in cases)
+        {
+            FightOutputList recording = Recorded();
+            cut(recording.eventList);
+            Serve(Packed(recording));
+            int frames = recording.eventList.Count;
+            game.Click("extras/online", "online_panel/window/battles/replay");
+            game.Await("hud_panel");
+            // A recording of one frame may have played out before the loading's notice has gone.
+            game.Until(() => Notice != "Replay");
+            PlayOut(() => BattleField.Instance!.Frames!.ServerFramesExecuted == frames);
+            game.Client.Run(1);
+
+            Assert.True(Notice == "Replay cut short", $"A recording {name} ends in {Notice ?? "no word"}.");
+            Assert.Equal([false], game.Client.Lua("return State.outcome ~= nil"));
+            game.Click("notice_panel/window/button");
+            game.Await("menu_panel");
+        }
+
+        // The next replay, of the whole recording, plays to its end.
+        Serve(game.Battle.Recording!);
+        game.Click("extras/online", "online_panel/window/battles/replay");
+        game.Await("hud_panel");
+        game.Until(() => Notice is null);
+        PlayOut(() => game.Client.Eval<bool>("State.outcome ~= nil"));
+        Assert.Equal(game.Outcome, game.Client.Eval<string>("State.outcome"));
+    }
+
     [Theory]
     [InlineData(-7)]
     [InlineData(int.MinValue)]
@@ -251,6 +333,126 @@ public sealed class ReplayTests : IDisposable
                 gzip.Write(block);
         return packed.ToArray();
     }
+
+    /// <summary>
+    /// Watches a recording to its end: what the player was shown, how many frames were played and every frame
+    /// that was loaded, as one text of bytes.
+    /// </summary>
+    private (string Seen, int Executed, byte[] Frames) Watch(byte[] recording)
+    {
+        const string Seen = "('%s %d %s'):format(State.outcome, State.gold, table.concat(State.hand, ','))";
+        Serve(recording);
+        game.Click("extras/online", "online_panel/window/battles/replay");
+        game.Await("hud_panel");
+        game.Until(() => Notice is null);
+        PlayOut(() => game.Client.Eval<bool>("State.outcome ~= nil"));
+        var loaded = new FightOutputList();
+        loaded.eventList.AddRange(BattleField.Instance!.mBattleRecordFrame!.mSyncFrameEventDatas);
+        var watched = (
+            game.Client.Eval<string>(Seen),
+            BattleField.Instance.Frames!.ServerFramesExecuted,
+            MsgFormat.Serialize(loaded)!
+        );
+        game.Client.Lua("require('Flow').toMenu()");
+        game.Await("menu_panel");
+        return watched;
+    }
+
+    /// <summary>
+    /// The recording as one who had only its description would write it: every frame as field 1 of the list, a frame
+    /// as its battle's id (field 1) and its events (field 2), an event as its type (1), its payload (2) and its
+    /// receivers (3), packed, as a repeated number may be; numbers as varints, a negative one in ten bytes. Then
+    /// gzip written out by hand, in two members, each with a file name and a time in its header.
+    /// </summary>
+    private static byte[] WrittenByHand(FightOutputList recording)
+    {
+        var plain = new List<byte>();
+        foreach (SyncFrameEventData frame in recording.eventList)
+        {
+            var body = new List<byte>();
+            Number(body, 1, frame.fight_id);
+            foreach (SyncEvent battleEvent in frame.events)
+            {
+                var written = new List<byte>();
+                Number(written, 1, battleEvent.event_type);
+                if (battleEvent.data is { } data)
+                    Field(written, 2, data);
+                if (battleEvent.player_id_list.Count > 0)
+                {
+                    var receivers = new List<byte>();
+                    battleEvent.player_id_list.ForEach(id => Varint(receivers, (ulong)(long)id));
+                    Field(written, 3, [.. receivers]);
+                }
+                Field(body, 2, [.. written]);
+            }
+            Field(plain, 1, [.. body]);
+        }
+        byte[] all = [.. plain];
+        return [.. Member(all[..(all.Length / 2)]), .. Member(all[(all.Length / 2)..])];
+
+        static void Varint(List<byte> to, ulong value)
+        {
+            for (; value >= 0x80; value >>= 7)
+                to.Add((byte)(value | 0x80));
+            to.Add((byte)value);
+        }
+        static void Number(List<byte> to, int field, int value)
+        {
+            Varint(to, (ulong)(field << 3));
+            Varint(to, (ulong)(long)value);
+        }
+        static void Field(List<byte> to, int field, byte[] value)
+        {
+            Varint(to, (ulong)(field << 3 | 2));
+            Varint(to, (ulong)value.Length);
+            to.AddRange(value);
+        }
+        static byte[] Member(byte[] content)
+        {
+            var member = new MemoryStream();
+            // Magic, deflate, a name follows, a time, no extra flags, Unix.
+            member.Write([0x1F, 0x8B, 8, 0x08, 0x78, 0x56, 0x34, 0x12, 0, 3, .. "battle.rec"u8, 0]);
+            using (var deflate = new DeflateStream(member, CompressionLevel.Optimal, leaveOpen: true))
+                deflate.Write(content);
+            member.Write(BitConverter.GetBytes(Crc32(content)));
+            member.Write(BitConverter.GetBytes(content.Length));
+            return member.ToArray();
+        }
+        static uint Crc32(byte[] content)
+        {
+            uint crc = 0xFFFFFFFF;
+            foreach (byte b in content)
+            {
+                crc ^= b;
+                for (int bit = 0; bit < 8; bit++)
+                    crc = (crc & 1) != 0 ? (crc >> 1) ^ 0xEDB88320 : crc >> 1;
+            }
+            return ~crc;
+        }
+    }
+
+    /// <summary>The frames of the battle played last, as the host recorded them.</summary>
+    private FightOutputList Recorded() =>
+        MsgFormat.Deserialize<FightOutputList>(BattleRecordFrames.GZipDecompressData(game.Battle.Recording!).ToArray());
+
+    private static byte[] Packed(FightOutputList recording)
+    {
+        var packed = new MemoryStream();
+        using (var gzip = new GZipStream(packed, CompressionLevel.Fastest))
+            gzip.Write(MsgFormat.Serialize(recording));
+        return packed.ToArray();
+    }
+
+    private void Serve(byte[] body) => game.Host.Web.Map(BattleHost.ReplayPath, _ => new Reply(body));
+
+    /// <summary>Feeds the replay many frames a step, as a long evening's play would, until the condition holds.</summary>
+    private void PlayOut(Func<bool> condition) =>
+        game.Client.StepUntil(() =>
+        {
+            for (int frame = 0; frame < 20; frame++)
+                BattleField.Instance!.SyncRecordBattleFrame();
+            return condition();
+        });
 
     /// <summary>Ends at the menu.</summary>
     private void PlayABattle()

@@ -19,6 +19,16 @@ public sealed partial class BattleField
     /// <summary>True once the download has ended, however it ended, and in a battle that is no replay.</summary>
     public bool IsRecordLoaded() => mBattleRecordFrame?.Inited ?? true;
 
+    /// <summary>
+    /// True once every frame of a loaded recording has been handed on and played, and none of them ended the battle:
+    /// the recording stops short of the end, and nothing more will come.
+    /// </summary>
+    public bool IsRecordPlayedOut() =>
+        mBattleRecordFrame is { Inited: true, IsExitBattle: false, RemainingFrames: 0 } replay
+        && replay.mSyncFrameEventDatas.Count > 0
+        && _frameSync is { HasExecutedAll: true }
+        && !IsBattleEnd;
+
     public void OnEnterBattleScene()
     {
         if (IsRecordBattle)

@@ -101,6 +101,9 @@ public sealed class BattleRecordFrames(int battleID)
         Inited = true;
     }
 
+    /// <summary>The frames not yet handed on.</summary>
+    public int RemainingFrames => mBattleFrameQueue.Count;
+
     public SyncFrameEventData? DequeueFrameData() =>
         !IsExitBattle && mBattleFrameQueue.TryDequeue(out SyncFrameEventData? frame) ? frame : null;
 
