@@ -461,6 +461,57 @@ public sealed class FramePlayerTests
     }
 
     [Fact]
+    public void Every_byte_of_a_short_recording_changed_in_turn_or_cut_at_every_length_gives_the_whole_recording_or_none()
+    {
+        using var battle = new BattleScene();
+        battle.Client.AllowError("序列化FightOutputList失败").AllowError("is not this battle's");
+        var recording = new FightOutputList();
+        for (int frame = 0; frame < 5; frame++)
+        {
+            recording.eventList.Add(Frame(battle.Birth(frame + 5, Us, frame), battle.Wound(frame + 5, 50)));
+            recording.eventList[^1].fight_id = 7;
+        }
+        recording.eventList[^1].events.Add(battle.Event(BattleEnd, 1, 0));
+        byte[] plain = MsgFormat.Serialize(recording)!;
+        byte[] whole = Gzip(plain);
+        int Loaded(byte[] body, bool asWritten = true)
+        {
+            var replay = new BattleRecordFrames(7);
+            replay.OnGetResponse(body);
+            Assert.True(replay.Inited);
+            Assert.Equal(replay.mSyncFrameEventDatas.Count, replay.RemainingFrames);
+            var loaded = new FightOutputList();
+            loaded.eventList.AddRange(replay.mSyncFrameEventDatas);
+            if (asWritten && loaded.eventList.Count > 0)
+                Assert.Equal(plain, MsgFormat.Serialize(loaded));
+            return replay.mSyncFrameEventDatas.Count;
+        }
+
+        var random = new Random(11);
+        for (int at = 0; at < whole.Length; at++)
+            foreach (byte flip in (byte[])[0x01, 0x80, (byte)random.Next(1, 256)])
+            {
+                byte[] body = [.. whole];
+                body[at] ^= flip;
+                // The header's time and system, and bits that the inflater never reads, may change and leave it whole.
+                Assert.Contains(Loaded(body), (int[])[0, 5]);
+            }
+        for (int cut = 0; cut < whole.Length; cut++)
+            Assert.Equal(0, Loaded(whole[..cut]));
+        // Changed before it was packed, as by one who edits the plain recording: a length past the end, huge or
+        // negative, a tag of another kind, another battle's id. Each loads as some frames, at most as many, or none.
+        for (int at = 0; at < plain.Length; at++)
+            foreach (byte value in (byte[])[0x00, 0x7F, 0xFF, (byte)random.Next(256)])
+            {
+                byte[] edited = [.. plain];
+                edited[at] = value;
+                Assert.InRange(Loaded(Gzip(edited), asWritten: false), 0, 5);
+            }
+
+        Assert.Equal(5, Loaded(whole));
+    }
+
+    [Fact]
     public void Timed_actions_fire_latest_first_and_outlive_a_failing_callback()
     {
         using var battle = new BattleScene();
