@@ -77,6 +77,11 @@ function Flow.toBattle(setup)
     travel(require("GameLogic/Fight"), setup.threeLanes and "ThreeLanes" or "OneLane", setup)
 end
 
+-- Whether the game is on its way to another part: the running one is still updated until the curtain has fallen.
+function Flow.isTravelling()
+    return travelling
+end
+
 -- Ends the running part, for a tool that loads its own scene. False while the game is on its way elsewhere.
 function Flow.leave()
     if not travelling then

@@ -47,6 +47,10 @@ function Replay.enter(field)
 end
 
 function Replay.update()
+    -- A battle that the player is leaving tells nothing more, however its recording has come or played.
+    if Flow.isTravelling() then
+        return
+    end
     -- A recording that stops short of the battle's end would leave the battle standing still for good.
     if watching and watching:IsRecordPlayedOut() then
         watching = nil

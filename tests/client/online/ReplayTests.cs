@@ -160,6 +160,39 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(game.Outcome, game.Client.Eval<string>("State.outcome"));
     }
 
+    [Fact]
+    public void A_recording_cut_short_and_left_before_its_last_frame_plays_says_nothing_on_the_way_out()
+    {
+        PlayABattle();
+        FightOutputList recording = Recorded();
+        recording.eventList.RemoveRange(
+            recording.eventList.Count / 2,
+            recording.eventList.Count - recording.eventList.Count / 2
+        );
+        Serve(Packed(recording));
+        game.Click("extras/online", "online_panel/window/battles/replay");
+        game.Await("hud_panel");
+        game.Until(() => Notice is null);
+        PlayOut(() => BattleField.Instance!.mBattleRecordFrame!.RemainingFrames == 0);
+        Assert.False(BattleField.Instance!.IsRecordPlayedOut());
+
+        // The last frame plays while the curtain falls, after Leave.
+        game.Client.Lua("require('Screens/Pause'):open()");
+        game.Click("pause_panel/window/buttons/give_up");
+        var seen = new List<string?>();
+        bool playedOut = false;
+        game.Until(() =>
+        {
+            seen.Add(Notice);
+            playedOut |= BattleField.Instance?.IsRecordPlayedOut() == true;
+            return SceneObject.Find("menu_panel") is not null;
+        });
+        game.Client.Run(1);
+
+        Assert.True(playedOut);
+        Assert.All(seen.Append(Notice), Assert.Null);
+    }
+
     [Theory]
     [InlineData(-7)]
     [InlineData(int.MinValue)]
