@@ -65,9 +65,9 @@ public sealed class LongRunSpanTests : IDisposable
 
             double since = frame * (double)Frame;
             counted++;
-            if (since - measured >= 1)
+            if (since - measured + FrameTime.Tolerance >= 1)
                 (fps, measured, counted) = (MathF.Round(counted / (float)(since - measured), 3), since, 0);
-            if (sentPerSecond == 0 && since > 2)
+            if (sentPerSecond == 0 && since > 2 + FrameTime.Tolerance)
                 sentPerSecond = (long)(SentBytes / since);
             Assert.Equal(
                 ((int)((float)since * LettersPerSecond), fps, sentPerSecond),
@@ -87,7 +87,8 @@ public sealed class LongRunSpanTests : IDisposable
 
     // What waits on a span of game time from a moment it keeps: a second click within a second of the first is a double
     // click, a held card is pressed after 0.2 s, an effect of half a second ends after it, and a corpse lies for two.
-    // Each is asked after every frame whether its span is over, a frame being a thirtieth of a second.
+    // Each is asked after every frame whether its span is over, a frame being a thirtieth of a second: thirty of them
+    // make a second, not a float's sum of thirty thirtieths more, at the start of the run as after a month.
     [Theory]
     [MemberData(nameof(GameTimeRows))]
     public void GameTimeSpansFollowTheTimeSinceTheyBeganHoweverLongTheGameHasRun(string what, int uptime)
@@ -149,7 +150,8 @@ public sealed class LongRunSpanTests : IDisposable
             step();
             double since = FrameTime.PreciseNow - began;
             heard = isOver(frame);
-            Assert.True(heard == (atLimit ? since >= limit : since > limit), $"{what} after {since:R} s: {heard}");
+            bool over = atLimit ? since + FrameTime.Tolerance >= limit : since > limit + FrameTime.Tolerance;
+            Assert.True(heard == over, $"{what} after {since:R} s: {heard}");
         }
         Assert.True(heard);
     }

@@ -62,7 +62,7 @@ internal sealed class EffectLifetimeRules(string name)
             }
             // A lifetime that is no number ends at once, as the client reads it: a time that never compares would keep
             // the effect on the screen for good.
-            if (!(now - StartTime <= Time * Multiplier))
+            if (!(now - StartTime <= Time * Multiplier + Lanes.Runtime.FrameTime.Tolerance))
                 Clear();
         }
         if (Doomed)

@@ -323,7 +323,7 @@ internal sealed class SceneUnitRules
 
     public void OnUpdate(double now)
     {
-        if (Dying && DeadTime <= now)
+        if (Dying && DeadTime <= now + FrameTime.Tolerance)
         {
             Dying = false;
             if (HasDone)

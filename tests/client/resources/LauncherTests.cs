@@ -531,7 +531,8 @@ public sealed class LauncherTests : IDisposable
         Assert.Equal("New maps and heroes.", text.Content.TrimEnd());
     }
 
-    // Ten seconds of real time from when the spinner shows, a day and a month into the run as well.
+    // Ten seconds of real time from when the spinner shows, a day and a month into the run as well: it gives up on the
+    // first frame past them, where three hundred frames of a thirtieth make ten seconds and no more.
     [Theory]
     [InlineData(0)]
     [InlineData(24 * 3600)]
@@ -552,7 +553,11 @@ public sealed class LauncherTests : IDisposable
         client.StepUntil(() => GameEngine.Instance.StartupFailure is not null);
 
         Assert.Equal("There was no network for 10 s.", GameEngine.Instance.StartupFailure);
-        Assert.InRange(FrameTime.PreciseRealNow - shown, 10, 10 + HeadlessWorld.FrameLength);
+        Assert.InRange(
+            FrameTime.PreciseRealNow - shown,
+            10 + FrameTime.Tolerance,
+            10 + HeadlessWorld.FrameLength + FrameTime.Tolerance
+        );
     }
 
     [Fact]

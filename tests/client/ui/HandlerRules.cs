@@ -278,7 +278,7 @@ internal sealed class HandlerRules
                     SliderChanged(obj, element.SliderValue!());
                     break;
                 case "DoubleClick" when element.DoubleClick is { } twice && kind == "PointerClick":
-                    if (twice.IsClicked && now - twice.ClickedTime <= 1.0f)
+                    if (twice.IsClicked && now - twice.ClickedTime <= 1.0f + Lanes.Runtime.FrameTime.Tolerance)
                     {
                         Call(twice.Callback, "false", rebind: () => Rebind(twice), self: obj);
                         twice.IsClicked = false;
@@ -394,7 +394,12 @@ internal sealed class HandlerRules
         // An object that its scripts destroyed goes late in the frame, after its frame call.
         if (Elements.GetValueOrDefault(obj)?.Drag is not { } drag)
             return;
-        if (!drag.HadInvoke && !drag.IsDragging && drag.IsPointerDown && now - drag.RecordTime > drag.Interval)
+        if (
+            !drag.HadInvoke
+            && !drag.IsDragging
+            && drag.IsPointerDown
+            && now - drag.RecordTime > drag.Interval + Lanes.Runtime.FrameTime.Tolerance
+        )
         {
             var (position, hit) = drag.DownRecord!();
             drag.HadInvoke = true;

@@ -66,7 +66,7 @@ public sealed class RenderManagement : MonoSingleton<RenderManagement>
         m_frameUpdate++;
         double now = FrameTime.PreciseRealNow;
         double elapsed = now - m_lastUpdateFPSTime;
-        if (elapsed < m_updateFrequency)
+        if (elapsed + FrameTime.Tolerance < m_updateFrequency)
             return;
 
         fps = m_frameUpdate / (float)elapsed;

@@ -40,7 +40,7 @@ public sealed partial class ThreadNetWorkEventMediator
     {
         double now = FrameTime.PreciseRealNow;
         double seconds = now - curTime;
-        if (curTime == 0 || seconds > SPACE_TIME)
+        if (curTime == 0 || seconds > SPACE_TIME + FrameTime.Tolerance)
         {
             long PerSecond(long bytes) => seconds > 0 ? (long)(bytes / seconds) : 0;
             strAverageBytes = Invariant(

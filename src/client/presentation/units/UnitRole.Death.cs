@@ -72,7 +72,7 @@ public sealed partial class UnitRole
 
     public override void OnUpdate()
     {
-        if (!mIsdeading || deadTime > FrameTime.PreciseNow)
+        if (!mIsdeading || deadTime > FrameTime.PreciseNow + FrameTime.Tolerance)
             return;
 
         LuaFunction? done = mOnDeadAnimDone;

@@ -73,10 +73,11 @@ public sealed class DestroyForTime : Lanes.Runtime.Component
     protected override void OnStart() => (fStartTime, DefaultFps) = (FrameTime.PreciseNow, App.TargetFrameRate);
 
     // Asked as "not yet over" so that a lifetime that is no number, as one worked out from nothing, ends at once
-    // rather than never: an effect that never ends stays on the screen, and its pool never has it back.
+    // rather than never: an effect that never ends stays on the screen, and its pool never has it back. Frames that
+    // make up the lifetime to within the clocks' tolerance make it up, and it is over on the frame after them.
     protected override void OnFrame()
     {
-        if (!(FrameTime.PreciseNow - fStartTime <= time * timeMultiplier))
+        if (!(FrameTime.PreciseNow - fStartTime <= time * timeMultiplier + FrameTime.Tolerance))
             Clear();
     }
 

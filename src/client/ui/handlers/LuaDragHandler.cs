@@ -83,7 +83,7 @@ public sealed class LuaDragHandler : Component, IPointerDown, IPointerUp, IDragB
             || isDragging
             || !isPointerDown
             || _press is null
-            || FrameTime.PreciseNow - recordTime <= interval
+            || FrameTime.PreciseNow - recordTime <= interval + FrameTime.Tolerance
         )
             return;
         hadInvoke = true;

@@ -64,7 +64,7 @@ public sealed class LuaDragoutOrDoubleClickHandler : UIBase, IDragBegin, IDrag, 
     {
         if (!doubleClick)
             return;
-        bool isSecond = mIsClicked && FrameTime.PreciseNow - mClickedTime <= DoubleClickSeconds;
+        bool isSecond = mIsClicked && FrameTime.PreciseNow - mClickedTime <= DoubleClickSeconds + FrameTime.Tolerance;
         (mIsClicked, mClickedTime) = (!isSecond, FrameTime.PreciseNow);
         if (isSecond)
             mLuaCallback?.Invoke(false);

@@ -11,8 +11,11 @@ public static class FrameTime
     // The share of the latest frame in the smoothed length.
     private const float Smoothing = 0.2f;
 
-    // Frame times are sums of floats: thirty steps of 1/30 must reach one second.
-    private const double Tolerance = 1e-6;
+    /// <summary>
+    /// How far a span of frames may fall short of a length, or run past it, and still be that length: frame times are
+    /// sums of floats, and thirty steps of 1/30 must make one second, neither less nor more.
+    /// </summary>
+    public const double Tolerance = 1e-6;
 
     // Shaders see the time within this round of seconds: four hours, longer than most evenings' play, in which a float
     // still tells a thousandth of a second.

@@ -48,7 +48,7 @@ public sealed partial class LaunchPanel
     {
         if (hasFailed)
             return;
-        if (isReconnecting && FrameTime.PreciseRealNow - curReconnectTime > CONNECT_OUTTIME)
+        if (isReconnecting && FrameTime.PreciseRealNow - curReconnectTime > CONNECT_OUTTIME + FrameTime.Tolerance)
         {
             GameEngine.Instance.StartupHalted(this, $"There was no network for {CONNECT_OUTTIME:0} s.");
             LaunchCommands.Ask(LaunchBoxKind.NoNetwork, ShowUIRate);
