@@ -1,3 +1,4 @@
+using System.Reflection;
 using Engine.Core.JobPipeline;
 
 namespace Lanes.Client.Tests;
@@ -26,7 +27,6 @@ public sealed class JobPipelineOnThreadsBesideItsRulesTests
 
         var ours = new JobPipeline();
         ours.Init();
-        int oursFailuresBefore = CountFailures(ours.GetLog());
         Outcome oursRun = Run(
             script,
             new Side(
@@ -38,10 +38,20 @@ public sealed class JobPipelineOnThreadsBesideItsRulesTests
                     ),
                 ours.Update,
                 ours.Release,
-                limit => ours.SetJobParams((uint)limit)
+                limit => ours.SetJobParams((uint)limit),
+                () =>
+                    [
+                        .. (
+                            (List<JobEvent>)
+                                typeof(JobPipeline)
+                                    .GetField("mRunningJobEvnets", BindingFlags.NonPublic | BindingFlags.Instance)!
+                                    .GetValue(ours)!
+                        ).Select(handed => (Func<bool>)(() => handed.complete)),
+                    ]
             )
         );
-        int oursFailures = CountFailures(ours.GetLog()) - oursFailuresBefore;
+        // The pipeline's log is one for the process, and other pipelines tell their failures in it too.
+        int oursFailures = CountFailures(ours.GetLog().Split('\n'), oursRun.Meter);
 
         var reference = new RefThreadedPipeline();
         Outcome referenceRun = Run(
@@ -56,26 +66,40 @@ public sealed class JobPipelineOnThreadsBesideItsRulesTests
                     ),
                 reference.Step,
                 reference.Release,
-                limit => reference.MaxRunning = limit
+                limit => reference.MaxRunning = limit,
+                () => [.. reference.Handed.Select(handed => (Func<bool>)(() => handed.Complete))]
             )
         );
-        int referenceFailures = reference.ErrorLines.Count(line =>
-            line.StartsWith(FailureLine, StringComparison.Ordinal)
-        );
+        int referenceFailures = CountFailures(reference.ErrorLines, referenceRun.Meter);
 
         oursRun.HoldsToTheRules(script, "ours");
         referenceRun.HoldsToTheRules(script, "the reference");
-        Assert.Equal(oursRun.Meter.Failures, oursFailures);
-        Assert.Equal(referenceRun.Meter.Failures, referenceFailures);
+        string released = script.ReleaseAtFrame is int at ? $"released at frame {at}" : "never released";
+        Assert.True(
+            oursRun.Meter.Failures == oursFailures,
+            $"ours, seed {script.Seed}, {released}: {oursRun.Meter.Failures} events failed, {oursFailures} lines told it"
+        );
+        Assert.True(
+            referenceRun.Meter.Failures == referenceFailures,
+            $"the reference, seed {script.Seed}, {released}: {referenceRun.Meter.Failures} events failed, "
+                + $"{referenceFailures} lines told it"
+        );
         if (script.ReleaseAtFrame is null)
         {
-            Assert.Equal(referenceRun.Canonical(), oursRun.Canonical());
-            Assert.Equal(referenceFailures, oursFailures);
+            Assert.True(
+                referenceRun.Canonical() == oursRun.Canonical(),
+                $"seed {script.Seed}: the reports differ\nthe reference:\n{referenceRun.Canonical()}\nours:\n{oursRun.Canonical()}"
+            );
+            Assert.True(
+                referenceFailures == oursFailures,
+                $"seed {script.Seed}: the reference told {referenceFailures} failures, ours {oursFailures}"
+            );
         }
     }
 
-    private static int CountFailures(string log) =>
-        log.Split('\n').Count(line => line.StartsWith(FailureLine, StringComparison.Ordinal));
+    /// <summary>The failure lines of one run's events, which name the run in their exception's message.</summary>
+    private static int CountFailures(IEnumerable<string> lines, Meter meter) =>
+        lines.Count(line => line.StartsWith(FailureLine, StringComparison.Ordinal) && line.Contains(meter.RunTag));
 
     private enum Fate
     {
@@ -174,7 +198,8 @@ public sealed class JobPipelineOnThreadsBesideItsRulesTests
         Action<IEnumerable<IJobInput?>, bool, Action<float, int?>> Start,
         Action Step,
         Action Release,
-        Action<int> SetLimit
+        Action<int> SetLimit,
+        Func<List<Func<bool>>> Handed
     );
 
     /// <summary>What every event of a run notes, from its own thread.</summary>
@@ -185,15 +210,27 @@ public sealed class JobPipelineOnThreadsBesideItsRulesTests
         private int outstanding;
         private int failures;
 
+        private readonly System.Collections.Concurrent.ConcurrentQueue<Func<bool>> told = new();
+
         public volatile int Frame;
         public readonly System.Collections.Concurrent.ConcurrentDictionary<int, int> StartFrames = new();
+
+        /// <summary>Unique to this run, in every failure that its events throw.</summary>
+        public string RunTag { get; } = $"run {Guid.NewGuid():N}";
 
         public int MostRunning => Volatile.Read(ref mostRunning);
         public int Outstanding => Volatile.Read(ref outstanding);
         public int Failures => Volatile.Read(ref failures);
 
-        public void Started(int key)
+        /// <summary>
+        /// Whether every event started has ended as the pipeline sees it: its failure, thrown after it noted its end
+        /// here, is logged before the pipeline marks it complete.
+        /// </summary>
+        public bool AllTold => Outstanding == 0 && told.All(complete => complete());
+
+        public void Started(int key, Func<bool> complete)
         {
+            told.Enqueue(complete);
             StartFrames[key] = Frame;
             Interlocked.Increment(ref outstanding);
             int now = Interlocked.Increment(ref running);
@@ -213,7 +250,7 @@ public sealed class JobPipelineOnThreadsBesideItsRulesTests
     private static Meter current = new();
 
     /// <summary>The work of one event, the same on both sides.</summary>
-    private sealed class Work
+    private sealed class Work(Func<bool> complete)
     {
         private readonly Meter meter = current;
         private Piece? piece;
@@ -222,7 +259,7 @@ public sealed class JobPipelineOnThreadsBesideItsRulesTests
         public void Start(object? input)
         {
             piece = input as Piece;
-            meter.Started(piece?.Key ?? -1);
+            meter.Started(piece?.Key ?? -1, complete);
             if (piece is null || piece.Fate == Fate.FailsAtStart)
                 Fail("fails at start");
             slicesLeft = piece!.Slices;
@@ -249,13 +286,15 @@ public sealed class JobPipelineOnThreadsBesideItsRulesTests
         private void Fail(string how)
         {
             meter.Ended(failed: true);
-            throw new InvalidOperationException(how);
+            throw new InvalidOperationException($"{how}, {meter.RunTag}");
         }
     }
 
     private sealed class OursPiece : JobEvent
     {
-        private readonly Work work = new();
+        private readonly Work work;
+
+        public OursPiece() => work = new Work(() => complete);
 
         protected override void OnStart(IJobInput? input) => work.Start(input);
 
@@ -266,7 +305,9 @@ public sealed class JobPipelineOnThreadsBesideItsRulesTests
 
     private sealed class ReferencePiece : RefThreadedJobEvent
     {
-        private readonly Work work = new();
+        private readonly Work work;
+
+        public ReferencePiece() => work = new Work(() => Complete);
 
         protected override void OnStart(object? input) => work.Start(input);
 
@@ -296,6 +337,7 @@ public sealed class JobPipelineOnThreadsBesideItsRulesTests
             side.SetLimit(limit);
         bool inStep = false;
         int follows = 0;
+        List<Func<bool>> handedAtRelease = [];
 
         void Start(Batch batch)
         {
@@ -306,8 +348,8 @@ public sealed class JobPipelineOnThreadsBesideItsRulesTests
                 batch.Multi,
                 (progress, key) =>
                 {
-                    Assert.True(inStep, "A report came outside the step");
-                    Assert.False(started.Released, "A released batch reported");
+                    Assert.True(inStep, $"seed {script.Seed}: a report came outside the step");
+                    Assert.False(started.Released, $"seed {script.Seed}: a released batch reported");
                     started.Reports.Add((progress, key, outcome.Meter.Frame));
                     if (started.Reports.Count == batch.FollowAtReport && follows < script.Follows.Length - 1)
                         Start(script.Follows[follows++]);
@@ -322,6 +364,8 @@ public sealed class JobPipelineOnThreadsBesideItsRulesTests
                 Start(batch);
             if (frame == script.ReleaseAtFrame)
             {
+                // The events already handed to the thread pool run after the release, however late they start.
+                handedAtRelease = side.Handed();
                 side.Release();
                 outcome.Batches.ForEach(started => started.Released = true);
                 outcome.ReleasedAt = outcome.Batches.Count;
@@ -349,7 +393,7 @@ public sealed class JobPipelineOnThreadsBesideItsRulesTests
             }
         }
         // Events of a released batch run on; their failures are told once they have ended.
-        Eventually.Holds(() => outcome.Meter.Outstanding == 0);
+        Eventually.Holds(() => handedAtRelease.TrueForAll(complete => complete()) && outcome.Meter.AllTold);
         return outcome;
     }
 
@@ -379,7 +423,10 @@ public sealed class JobPipelineOnThreadsBesideItsRulesTests
                 int?[] outputs = [.. inputs.Select(input => input is { Fate: Fate.Ends } ? input.Key : (int?)null)];
                 if (started.Batch.Multi)
                 {
-                    Assert.Equal(outputs.Order(), reports.Select(report => report.Key).Order());
+                    Assert.True(
+                        outputs.Order().SequenceEqual(reports.Select(report => report.Key).Order()),
+                        $"{where}: outputs {Keys(outputs.Order())}, reported {Keys(reports.Select(report => report.Key).Order())}"
+                    );
                     // One frame's outputs are collected from the last event started to the first.
                     foreach (
                         var frame in reports.Where(report => report.Key is not null).GroupBy(report => report.Frame)
@@ -401,7 +448,10 @@ public sealed class JobPipelineOnThreadsBesideItsRulesTests
                 }
                 else
                 {
-                    Assert.Equal(outputs, reports.Select(report => report.Key));
+                    Assert.True(
+                        outputs.SequenceEqual(reports.Select(report => report.Key)),
+                        $"{where}: outputs {Keys(outputs)}, reported {Keys(reports.Select(report => report.Key))}"
+                    );
                     // The next event is handed over in the step after the one that collected the one before.
                     for (int k = 1; k < n; k++)
                         if (inputs[k] is Piece input)
@@ -417,6 +467,9 @@ public sealed class JobPipelineOnThreadsBesideItsRulesTests
                     $"{side}, seed {script.Seed}: {Meter.MostRunning} ran at once"
                 );
         }
+
+        private static string Keys(IEnumerable<int?> keys) =>
+            "[" + string.Join(",", keys.Select(key => key?.ToString() ?? "-")) + "]";
 
         /// <summary>What both sides must agree on when nothing was released: every batch and its reports.</summary>
         public string Canonical() =>

@@ -379,6 +379,9 @@ internal sealed class RefThreadedPipeline
     public int MaxRunning { get; set; } = 10;
     public List<string> ErrorLines { get; } = [];
 
+    /// <summary>The events handed to the thread pool and not yet collected.</summary>
+    public IReadOnlyList<RefThreadedJobEvent> Handed => handed;
+
     public RefThreadedJob StartJob(
         IReadOnlyList<object?> inputs,
         bool multi,
