@@ -10,11 +10,16 @@ namespace Lanes.Client.Tests;
 /// <summary>The sample game at its menu, and a player's hand on the mouse.</summary>
 public abstract class GameTest : IDisposable
 {
-    private protected readonly TestClient client = TestClient.Start(new TestContent("game"));
+    private protected readonly TestClient client;
     private readonly Random previousRandom = CommonDef.Random;
 
     protected GameTest()
+        : this(new TestContent("game")) { }
+
+    /// <param name="content">The game's content with the test's own files laid over it.</param>
+    private protected GameTest(TestContent content)
     {
+        client = TestClient.Start(content);
         client.Lua("State = require('GameLogic/FightLogic/State')");
         Await("menu_panel");
     }
