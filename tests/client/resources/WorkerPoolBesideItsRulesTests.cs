@@ -52,6 +52,7 @@ public sealed class WorkerPoolBesideItsRulesTests
         var outcome = new Outcome(workload);
 
         stopped = false;
+        stopMade = false;
         mediator.Register();
         List<Traced> events = [.. mediator.Events];
         outcome.Drive(
@@ -76,6 +77,7 @@ public sealed class WorkerPoolBesideItsRulesTests
         var mediator = new RefWorkerMediator(pool, () => new ReferenceWork(workload), plan.Workers, outcome.Check);
 
         stopped = false;
+        stopMade = false;
         mediator.Register();
         List<Traced> events = [.. mediator.Events.Cast<Traced>()];
         outcome.Drive(
@@ -274,14 +276,25 @@ public sealed class WorkerPoolBesideItsRulesTests
         }
     }
 
-    /// <summary>What an event's worker called on it, each call noted with whether the owner had stopped it by then.</summary>
+    /// <summary>
+    /// What an event's worker called on it, each call noted with whether its stop had been asked by then, and whether
+    /// that stop had been made, its workers' flags cleared.
+    /// </summary>
     private interface Traced
     {
-        ConcurrentQueue<(string Call, bool AfterStop)> Calls { get; }
+        ConcurrentQueue<Call> Calls { get; }
         Thread? Worker { get; }
     }
 
+    private readonly record struct Call(string Name, bool AfterStop, bool AfterStopMade)
+    {
+        public static Call Now(string name) => new(name, stopped, stopMade);
+    }
+
+    // Asked just before the stop, which a worker may call End for as soon as its flag is cleared; made just after,
+    // once every flag is. A pass that a worker was already in when its flag was cleared may be noted between the two.
     private static volatile bool stopped;
+    private static volatile bool stopMade;
 
     private sealed class OursWork : BaseThreadEvent, Traced
     {
@@ -289,32 +302,32 @@ public sealed class WorkerPoolBesideItsRulesTests
         private readonly Workload workload = Workload;
         private readonly int worker = Workload.NewWorker();
 
-        public ConcurrentQueue<(string Call, bool AfterStop)> Calls { get; } = new();
+        public ConcurrentQueue<Call> Calls { get; } = new();
         public Thread? Worker { get; private set; }
 
         public override void Begin()
         {
             Worker ??= Thread.CurrentThread;
-            Calls.Enqueue(("Begin", stopped));
+            Calls.Enqueue(Call.Now("Begin"));
             workload.Pass(worker);
             base.Begin();
         }
 
         public override void OnUpdate()
         {
-            Calls.Enqueue(("Pass", stopped));
+            Calls.Enqueue(Call.Now("Pass"));
             workload.Pass(worker);
         }
 
         public override void Reset()
         {
-            Calls.Enqueue(("Reset", stopped));
+            Calls.Enqueue(Call.Now("Reset"));
             workload.Reset(worker);
         }
 
         public override void End()
         {
-            Calls.Enqueue(("End", stopped));
+            Calls.Enqueue(Call.Now("End"));
             base.End();
         }
     }
@@ -335,32 +348,32 @@ public sealed class WorkerPoolBesideItsRulesTests
     {
         private readonly int worker = workload.NewWorker();
 
-        public ConcurrentQueue<(string Call, bool AfterStop)> Calls { get; } = new();
+        public ConcurrentQueue<Call> Calls { get; } = new();
         public Thread? Worker { get; private set; }
 
         public override void Begin()
         {
             Worker ??= Thread.CurrentThread;
-            Calls.Enqueue(("Begin", stopped));
+            Calls.Enqueue(Call.Now("Begin"));
             workload.Pass(worker);
             base.Begin();
         }
 
         public override void OnUpdate()
         {
-            Calls.Enqueue(("Pass", stopped));
+            Calls.Enqueue(Call.Now("Pass"));
             workload.Pass(worker);
         }
 
         public override void Reset()
         {
-            Calls.Enqueue(("Reset", stopped));
+            Calls.Enqueue(Call.Now("Reset"));
             workload.Reset(worker);
         }
 
         public override void End()
         {
-            Calls.Enqueue(("End", stopped));
+            Calls.Enqueue(Call.Now("End"));
             base.End();
         }
     }
@@ -374,7 +387,7 @@ public sealed class WorkerPoolBesideItsRulesTests
         private int logSeen;
 
         public bool Stopped { get; private set; }
-        public List<(string Call, bool AfterStop)[]> Traces { get; } = [];
+        public List<Call[]> Traces { get; } = [];
         public (List<string> Finished, List<Task> Queued, int InFlight) Left { get; private set; }
 
         /// <summary>The mediator's check: takes the batch of this frame, and is over when all the work is.</summary>
@@ -400,11 +413,16 @@ public sealed class WorkerPoolBesideItsRulesTests
                     stopped = true;
                     Stopped = true;
                     stop();
+                    stopMade = true;
                     break;
                 }
                 frame();
                 if (!isExecuting())
+                {
+                    // The check said the work was over and was removed in that frame.
+                    stopMade = true;
                     break;
+                }
                 Assert.True(DateTime.UtcNow < deadline, $"The work of seed {plan.Seed} was never over");
                 switch (plan.Pauses[this.frame % plan.Pauses.Length])
                 {
@@ -486,26 +504,27 @@ public sealed class WorkerPoolBesideItsRulesTests
                 Assert.Contains(logged, told => told.Line == "[LOG][E]:told by job " + result && told.Frame <= at + 1);
             }
 
-            foreach ((string Call, bool AfterStop)[] trace in Traces)
+            foreach (Call[] trace in Traces)
                 HoldsToTheLoop(trace, where);
         }
 
         /// <summary>
         /// Begin until it has run whole, then passes; a reset after each pass that threw; an end at most once, last,
-        /// and only once stopped, by the owner or by the check; and no pass begun after the stop but the one under way.
+        /// and only once stopped, by the owner or by the check; and no pass begun after the stop was made but the one
+        /// under way.
         /// </summary>
-        private void HoldsToTheLoop((string Call, bool AfterStop)[] trace, string where)
+        private void HoldsToTheLoop(Call[] trace, string where)
         {
-            string calls = string.Join(" ", trace.Select(call => call.Call));
+            string calls = string.Join(" ", trace.Select(call => call.Name));
             Assert.Matches(
                 @"^((Begin )+(Reset )?)*((Pass )(Reset )?)*(End )?$",
-                string.Concat(trace.Select(call => call.Call + " "))
+                string.Concat(trace.Select(call => call.Name + " "))
             );
             Assert.True(
-                trace.All(call => call.Call != "End" || call.AfterStop),
+                trace.All(call => call.Name != "End" || call.AfterStop),
                 $"{where}: an end without a stop: {calls}"
             );
-            int passesAfterStop = trace.Count(call => call.AfterStop && call.Call is "Begin" or "Pass");
+            int passesAfterStop = trace.Count(call => call.AfterStopMade && call.Name is "Begin" or "Pass");
             Assert.True(passesAfterStop <= 1, $"{where}: {passesAfterStop} passes after the stop: {calls}");
         }
 
