@@ -12,14 +12,17 @@ public sealed class PackageFilesInTheWayTests
     private const string Again = " Install the game again.";
 
     [Theory]
+    [InlineData("game_config.txt", "nothing", "cannot be read: it is not there.")]
     [InlineData("game_config.txt", "a folder", "cannot be read: Is a directory.")]
     [InlineData("game_config.txt", "a pipe", "cannot be read: Is a pipe, not a file.")]
     [InlineData("game_config.txt", "a link to a device", "cannot be read: Is a device, not a file.")]
     [InlineData("game_config.txt", "a sparse file of 100 GB", "cannot be read: the file is too large to be read.")]
+    [InlineData("publisher_key.pem", "nothing", "cannot be read: it is not there.")]
     [InlineData("publisher_key.pem", "a folder", "cannot be read: Is a directory.")]
     [InlineData("publisher_key.pem", "a pipe", "cannot be read: Is a pipe, not a file.")]
     [InlineData("publisher_key.pem", "a link to a device", "cannot be read: Is a device, not a file.")]
     [InlineData("publisher_key.pem", "a sparse file of 100 GB", "cannot be read: the file is too large to be read.")]
+    [InlineData("asset.zip", "nothing", "cannot be read: it is not there.")]
     [InlineData("asset.zip", "a folder", "cannot be read: Is a directory.")]
     [InlineData("asset.zip", "a pipe", "cannot be read: Is a pipe, not a file.")]
     [InlineData("asset.zip", "a link to a device", "cannot be read: Is a device, not a file.")]
@@ -51,6 +54,44 @@ public sealed class PackageFilesInTheWayTests
         );
     }
 
+    // The box that the player sees says what the last line says of the archive, in the launch screen's words, with the
+    // box's own way on; the archive is left as it is.
+    [Theory]
+    [InlineData("nothing", "cannot be read: it is not there.")]
+    [InlineData("an empty file", "is damaged: it is empty.")]
+    [InlineData("a file cut short", "is damaged: it is not a whole archive.")]
+    [InlineData("a file of other bytes", "is damaged: it is not a whole archive.")]
+    [InlineData("a folder", "cannot be read: Is a directory.")]
+    [InlineData("a pipe", "cannot be read: Is a pipe, not a file.")]
+    public void AnArchiveThatCannotBeUnpackedIsToldInTheBox(string kind, string reason)
+    {
+        using var game = new Installation("never");
+        string path = Path.Combine(game.Package, "asset.zip");
+        byte[] honest = File.ReadAllBytes(path);
+        File.Delete(path);
+        if (kind == "a file cut short")
+            File.WriteAllBytes(path, honest[..(honest.Length / 2)]);
+        else if (kind == "a file of other bytes")
+            File.WriteAllBytes(path, [.. Enumerable.Range(0, 4096).Select(at => (byte)(at * 7919 >> 3))]);
+        else
+            Put(path, kind);
+        string picture = Pictures.PathOf($"launch-failed-archive-{kind.Replace(' ', '-')}");
+        Directory.CreateDirectory(Path.GetDirectoryName(picture)!);
+        File.Delete(picture);
+
+        (int exitCode, string said) = game.Attempt(
+            StartFailureTests.LookAtTheScreen + $" readDialog() look() shoot([[{picture}]]) press('bntCancel')",
+            window: true
+        );
+
+        string[] lines = said.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        string told = $"The game's files could not be unpacked: The game's file {path} {reason}{Again}";
+        Assert.True(exitCode == 1, $"Exit code {exitCode}. The game said:\n{said}");
+        Assert.Equal($"The game did not start: {told}", lines[^1]);
+        Assert.Equal($"{told} | Try again | Quit", Assert.Single(StartFailureTests.Screens(lines)).Split(" | ", 3)[2]);
+        Assert.True(File.Exists(picture));
+    }
+
     // A name that is a folder holding a file, which the picture cannot take the place of.
     [Fact]
     public void AScreenshotAtAFolderIsToldInWordsAndTheFolderStays()
@@ -75,6 +116,8 @@ public sealed class PackageFilesInTheWayTests
     {
         switch (kind)
         {
+            case "nothing":
+                break;
             case "a folder":
                 Directory.CreateDirectory(path);
                 break;
@@ -115,6 +158,7 @@ public sealed class PackageFilesInTheWayTests
             "a pipe" => "fifo",
             "a link to a device" => "symbolic link",
             "a sparse file of 100 GB" => "regular file 107374182400",
+            "nothing" => "",
             _ => "regular empty file 0",
         };
 

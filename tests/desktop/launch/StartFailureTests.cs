@@ -10,7 +10,7 @@ namespace Lanes.Desktop.Tests;
 public sealed class StartFailureTests
 {
     // What the launch screen shows, on one line: the text under the bar, the bar, the box and its buttons.
-    private const string LookAtTheScreen = """
+    internal const string LookAtTheScreen = """
         local function look()
             local function text(path) return find(path):GetComponent("Text").Content:gsub("%s+", " ") end
             print(("SCREEN %s | %.4f | %s | %s | %s"):format(
@@ -179,7 +179,7 @@ public sealed class StartFailureTests
         Assert.DoesNotContain("STARTED", said);
     }
 
-    private static string[] Screens(string[] lines) =>
+    internal static string[] Screens(string[] lines) =>
         [
             .. lines
                 .Where(line => line.Contains("SCREEN ", StringComparison.Ordinal))

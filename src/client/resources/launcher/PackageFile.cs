@@ -32,6 +32,12 @@ internal static class PackageFile
     /// </summary>
     public static string? NotAFile(string path) => KeptFile.NoFileAt(path);
 
+    /// <summary>Why a file of the package that is not there cannot be read.</summary>
+    public const string NotThere = "it is not there";
+
+    /// <summary>Whether the words are those of a file of the package, which a new install mends.</summary>
+    public static bool TellsToInstallAgain(string reason) => reason.EndsWith(InstallAgain, StringComparison.Ordinal);
+
     public static string Unreadable(string path, string reason) =>
         $"The game's file {path} cannot be read: {reason}. {InstallAgain}";
 

@@ -125,7 +125,7 @@ public static class ListSignature
             if (PackageFile.WhyUnreadable(found) is { } unreadable)
                 why = unreadable;
             else if (found.Bytes is not { } bytes)
-                why = "it is not there";
+                why = PackageFile.NotThere;
             else
             {
                 key.ImportFromPem(LauncherFile.Text(bytes));

@@ -134,11 +134,14 @@ public sealed partial class LaunchPanel
                 break;
             case LaunchBoxKind.UnpackFailed:
                 unpackRetry = actionOKMsgBox;
-                // A folder that takes no file is named, with the reason; else the space may have run out.
-                unpackFailure =
-                    args.Count > 3
-                        ? Format("uncompress_unwritable", args.ReadString(2), args.ReadString(3))
-                        : GetDescribe("uncompress_fail");
+                // A folder that takes no file is named, with the reason, and so is a file of the package that cannot
+                // be used; else the space may have run out.
+                unpackFailure = args.Count switch
+                {
+                    > 3 => Format("uncompress_unwritable", args.ReadString(2), args.ReadString(3)),
+                    3 => Format("uncompress_fail_because", args.ReadString(2)),
+                    _ => GetDescribe("uncompress_fail"),
+                };
                 ShowUnpackFailure();
                 break;
             case LaunchBoxKind.StartFailed:

@@ -165,11 +165,14 @@ public sealed partial class GameConfig : LauncherNodeBase
     }
 
     // Why the file that was read is not the package's configuration, or null. A pipe in its place gives what it holds
-    // now, most often nothing, which is told as the pipe that it is.
+    // now, most often nothing, which is told as the pipe that it is; nothing there is told as the other files of the
+    // package tell it, where the reading's own words named the path again.
     private static string? Damage(WebCall call)
     {
         if (call.Error is { } error)
-            return $"cannot be read: {WithoutPath(error).TrimEnd('.')}";
+            return Path.IsPathFullyQualified(FilePath) && !Path.Exists(FilePath)
+                ? $"cannot be read: {PackageFile.NotThere}"
+                : $"cannot be read: {WithoutPath(error).TrimEnd('.')}";
         if (DamageOfBytes(call) is not { } damage)
             return null;
         return PackageFile.NotAFile(FilePath) is { } notAFile ? $"cannot be read: {notAFile}" : damage;

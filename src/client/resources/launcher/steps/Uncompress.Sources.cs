@@ -44,7 +44,7 @@ public sealed partial class Uncompress
 
     private static byte[] FromPackage(string path) =>
         PackageFile.Read(path)
-        ?? throw new FileNotFoundException($"The package has no {path}. {PackageFile.InstallAgain}", path);
+        ?? throw new FileNotFoundException(PackageFile.Unreadable(path, PackageFile.NotThere), path);
 
     private void OnListRead(byte[] list) =>
         GameEngine.Instance.StartRoutine(
@@ -82,7 +82,7 @@ public sealed partial class Uncompress
                     ? PackageFile.Unreadable(ArchivePath, notAFile)
                     : PackageFile.Damaged(ArchivePath, "it is empty")
             );
-        AddToUncompressThread(archive);
+        AddToUncompressThread(archive, ArchivePath);
         if (VerDataManager.IsObbMode == 1 && !Try(DealObbRes, "处理obb包："))
             return;
 
@@ -113,7 +113,7 @@ public sealed partial class Uncompress
                 );
             byte[] part = new byte[length];
             file.ReadExactly(part);
-            AddToUncompressThread(part);
+            AddToUncompressThread(part, path);
         }
         Versions.ResPackageIndex = VerDataManager.AllResPackages;
     }

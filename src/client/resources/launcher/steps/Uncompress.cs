@@ -114,13 +114,13 @@ public sealed partial class Uncompress : LauncherNodeBase
         Versions.DropDownloadsOfShippedFiles();
     }
 
-    private void AddToUncompressThread(byte[] archive)
+    private void AddToUncompressThread(byte[] archive, string source)
     {
         totalZipNum++;
         Debuger.AddCacheLog($"完成解压加载，开启线程解压,bytes={archive.Length}");
         Unpacker.Register();
         Unpacker.SetCallBack(archive.Length, Progress, CompUnompressNum, Fail);
-        Unpacker.AddData(new UncompressData(archive, AppConst.HotfixDir));
+        Unpacker.AddData(new UncompressData(archive, AppConst.HotfixDir, source));
     }
 
     private bool Try(Action work, string errorPrefix = "")
@@ -161,6 +161,11 @@ public sealed partial class Uncompress : LauncherNodeBase
             return;
         }
         GameEngine.Instance.StartupHalted(this, $"The game's files could not be unpacked: {reason}");
-        LaunchCommands.Ask(LaunchBoxKind.UnpackFailed, Executing);
+        // A file of the package that cannot be used is named in the box as on the last line; else the space may have
+        // run out, which the box's own words say.
+        if (PackageFile.TellsToInstallAgain(reason))
+            LaunchCommands.Ask(LaunchBoxKind.UnpackFailed, Executing, reason);
+        else
+            LaunchCommands.Ask(LaunchBoxKind.UnpackFailed, Executing);
     }
 }

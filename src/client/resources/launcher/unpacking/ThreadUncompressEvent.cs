@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using Game.Launcher;
 using Lanes.Base;
 using Lanes.Runtime;
 
@@ -35,7 +36,7 @@ public sealed class ThreadUncompressEvent : BaseThreadEvent
         job.bytes = null;
         try
         {
-            Unpack(bytes, job.tarPath);
+            Unpack(bytes, job.tarPath, job.source);
             if (!halted)
                 mediator.CompOne();
         }
@@ -45,9 +46,9 @@ public sealed class ThreadUncompressEvent : BaseThreadEvent
         }
     }
 
-    private void Unpack(byte[] bytes, string folder)
+    private void Unpack(byte[] bytes, string folder, string source)
     {
-        using var archive = new ZipArchive(new MemoryStream(bytes));
+        using ZipArchive archive = Opened(bytes, source);
         Directory.CreateDirectory(folder);
         ZipArchiveEntry[] entries = [.. archive.Entries.Where(entry => entry.FullName != "./")];
         ZipFiles.EnsureRoom(entries, folder);
@@ -74,5 +75,20 @@ public sealed class ThreadUncompressEvent : BaseThreadEvent
 
         // Entries count their unpacked sizes, but a finished archive counts exactly its packed one.
         mediator.AddCompBytes(bytes.Length - curLen);
+    }
+
+    // Bytes that are no archive, or only the start of one, are a damaged file of the package, told as the others are:
+    // the reader's own words name neither the file nor what to do.
+    private static ZipArchive Opened(byte[] bytes, string source)
+    {
+        try
+        {
+            return new ZipArchive(new MemoryStream(bytes));
+        }
+        catch (InvalidDataException error) when (source.Length > 0)
+        {
+            Debuger.WriteToLogFile($"{source}: {error.Message}");
+            throw new InvalidDataException(PackageFile.Damaged(source, "it is not a whole archive"), error);
+        }
     }
 }
