@@ -4,8 +4,10 @@ using Engine;
 using Engine.ThreadModule;
 using Engine.UIFrame;
 using Game.Component;
+using Game.Launcher;
 using GameGuide;
 using Lanes.Base;
+using Lanes.Peers;
 using Lanes.Runtime;
 using Lanes.Runtime.UI;
 using Lanes.Scripting;
@@ -13,8 +15,8 @@ using Lanes.Scripting;
 namespace Lanes.Client.Tests;
 
 /// <summary>
-/// What measures a span of real time by its start and the present: the frame rate's count, the guide's typing and the
-/// line's traffic figures. A float of the seconds since start-up tells moments a day into the run apart only to 1/128 s,
+/// What measures a span of real time by its start and the present: the frame rate's count, the guide's typing, the
+/// line's traffic figures, the web requests' pause for the network, the download's speed and the statistics' memory line. A float of the seconds since start-up tells moments a day into the run apart only to 1/128 s,
 /// and a month into it only to a quarter of a second, so none of them may take the span as a difference of two floats.
 /// </summary>
 public sealed class LongRunSpanTests : IDisposable
@@ -154,6 +156,104 @@ public sealed class LongRunSpanTests : IDisposable
             Assert.True(heard == over, $"{what} after {since:R} s: {heard}");
         }
         Assert.True(heard);
+    }
+
+    public static TheoryData<int> Uptimes() => [0, 24 * 3600, 30 * 24 * 3600];
+
+    // A network error of a form that asks for it holds back every answer until the network is reachable, and the
+    // network is looked at once a second has passed since the pause began: then the form is sent again.
+    [Theory]
+    [MemberData(nameof(Uptimes))]
+    public void TheWebPauseLooksAtTheNetworkASecondOnHoweverLongTheGameHasRun(int uptime)
+    {
+        world.Step();
+        FrameTime.RunOn(uptime);
+        world.Step();
+
+        double began = double.NaN;
+        var report = new TesselWebRequestData(WebServer.DeadUrl, maxFailCount: 2, reconnect: true)
+        {
+            data = new WWWFormData([], []),
+        };
+        WebRequest.Instance.SendMessage(report, null, _ => began = FrameTime.PreciseRealNow);
+        world.StepUntil(() => !double.IsNaN(began));
+        WebCall? failed = report.webRequest;
+
+        bool sentAgain = false;
+        for (int frame = 1; frame <= 45 && !sentAgain; frame++)
+        {
+            world.Step();
+            double since = FrameTime.PreciseRealNow - began;
+            sentAgain = !ReferenceEquals(report.webRequest, failed);
+            Assert.True(sentAgain == since + FrameTime.Tolerance >= 1, $"sent again after {since:R} s: {sentAgain}");
+        }
+        Assert.True(sentAgain);
+    }
+
+    // The download's speed is the bytes of its first frame over that frame's length, and then, once more than two
+    // seconds have passed since the last measure, the bytes since then over the seconds since then.
+    [Theory]
+    [MemberData(nameof(Uptimes))]
+    public void TheDownloadsSpeedIsTakenOverTheSecondsSinceItsLastMeasureHoweverLongTheGameHasRun(int uptime)
+    {
+        const long BytesAFrame = 1000;
+        using var client = new TestClient();
+        client.Step();
+        FrameTime.RunOn(uptime);
+        client.Step();
+        List<long> shown = [];
+        CommandCenter.Instance.RegisterGameCommand(GameCommand.LauncherProgress, args => shown.Add(args!.ReadInt64(6)));
+
+        var step = new DownDiffFile();
+        step.Executing();
+        double measured = FrameTime.PreciseRealNow;
+        (long counted, long speed) = (0, 0);
+        for (int frame = 1; frame <= 150; frame++)
+        {
+            client.Step();
+            step.Progress(0, frame * BytesAFrame);
+
+            double since = FrameTime.PreciseRealNow - measured;
+            counted += BytesAFrame;
+            if (speed == 0)
+                speed = (long)(counted / HeadlessWorld.FrameLength);
+            if (since > 2 + FrameTime.Tolerance)
+                (speed, counted, measured) = ((long)(counted / (float)since), 0, FrameTime.PreciseRealNow);
+            Assert.Equal((frame, speed), (frame, shown[^1]));
+        }
+    }
+
+    // The statistics' memory line is read again once two seconds have passed since it was last read, and each reading
+    // asks the scripts for theirs, which a world without scripts tells as an error.
+    [Theory]
+    [MemberData(nameof(Uptimes))]
+    public void TheMemoryLineIsReadEveryTwoSecondsHoweverLongTheGameHasRun(int uptime)
+    {
+        const string Read = "The scripts' memory cannot be read.";
+        world.Step();
+        FrameTime.RunOn(uptime);
+        world.Step();
+        int reads = 0;
+        LogDelegate count = message => reads += message.Contains(Read) ? 1 : 0;
+        Debuger.LogDelegate += count;
+        try
+        {
+            // The last reading is taken as made at the start, so the first is two seconds into the run.
+            (double measured, int expected) = (0, 0);
+            for (int frame = 0; frame <= 150; frame++)
+            {
+                world.Step(frame == 0 ? 0 : 1);
+                PerfData.Instance.GetMemeroy();
+                double since = FrameTime.PreciseRealNow - measured;
+                if (since + FrameTime.Tolerance >= 2)
+                    (expected, measured) = (expected + 1, FrameTime.PreciseRealNow);
+                Assert.True(expected == reads, $"{reads} readings after {since:R} s");
+            }
+        }
+        finally
+        {
+            Debuger.LogDelegate -= count;
+        }
     }
 
     public void Dispose() => world.Dispose();

@@ -14,7 +14,10 @@ public sealed class WebRequest : MonoSingleton<WebRequest>
     private readonly List<TesselWebRequestData> m_GetRequests = [];
     private readonly List<TesselWebRequestData> listReconnetData = [];
     private bool reconnecting;
-    private float lastTime;
+
+    // When the pause began or last looked at the network, as the full clock: a float of the seconds since start-up a
+    // month into the run moves in quarters of a second, and the pause's second would come a few frames early or late.
+    private double lastTime;
 
     /// <summary>
     /// The clock of the requests' watches: real time, counted as time passed, so that setting the time of day neither
@@ -76,8 +79,8 @@ public sealed class WebRequest : MonoSingleton<WebRequest>
     {
         if (!reconnecting)
             DeliverAnswers();
-        else if (FrameTime.RealNow - lastTime >= NetworkCheckSeconds)
-            (reconnecting, lastTime) = (!AppConst.IsNetworkReachable, FrameTime.RealNow);
+        else if (FrameTime.PreciseRealNow - lastTime + FrameTime.Tolerance >= NetworkCheckSeconds)
+            (reconnecting, lastTime) = (!AppConst.IsNetworkReachable, FrameTime.PreciseRealNow);
 
         if (reconnecting)
             return;
@@ -121,7 +124,7 @@ public sealed class WebRequest : MonoSingleton<WebRequest>
     {
         Debuger.WriteToLogFile($"!接收http失败>次数：{++request.curFailCount},{failure}");
         if (request.reconnecting && request.IsNetworkError && !reconnecting)
-            (reconnecting, lastTime) = (true, FrameTime.RealNow);
+            (reconnecting, lastTime) = (true, FrameTime.PreciseRealNow);
         if (request.curFailCount < request.maxFailCount)
             listReconnetData.Add(request);
         request.error?.Invoke(failure);

@@ -14,7 +14,9 @@ public sealed class PerfData : Singleton<PerfData>
     private const int MemoryPriority = 6;
     private const int TrafficPriority = 7;
 
-    private float curTime;
+    // The last reading, as the full clock: a float of the seconds since start-up a month into the run moves in quarters
+    // of a second, and the line would be read again a few frames early or late.
+    private double curTime;
     private string strContent = "";
     private bool isInit;
 
@@ -31,10 +33,11 @@ public sealed class PerfData : Singleton<PerfData>
     /// <summary>The managed heap, reserved and used, and Lua's. Measured every two seconds, and empty before the first.</summary>
     public string GetMemeroy()
     {
-        if (FrameTime.RealNow - curTime < SPACE_TIME)
+        double now = FrameTime.PreciseRealNow;
+        if (now - curTime + FrameTime.Tolerance < SPACE_TIME)
             return strContent;
 
-        curTime = FrameTime.RealNow;
+        curTime = now;
 
         // The collector knows what it had reserved at its last run; the heap may have grown since.
         double used = GC.GetTotalMemory(forceFullCollection: false) / MEMEROY_TESSEL;

@@ -24,7 +24,10 @@ public sealed class DownDiffFile : LauncherNodeBase
     private long speedBytes;
     private long lastSpeedBytes;
     private long lastBytes;
-    private float speedTime;
+
+    // The start of the speed's window, as the full clock: a float of the seconds since start-up a day into the run tells
+    // moments apart only to 1/128 s, and a month into it to a quarter, which the speed would be divided by.
+    private double speedTime;
 
     public override int Type => (int)eLauncherNodeType.DownDiffFile;
 
@@ -39,7 +42,7 @@ public sealed class DownDiffFile : LauncherNodeBase
     {
         base.Executing();
         GameEngine.Instance.StartupHalted(this, null);
-        speedTime = FrameTime.RealNow;
+        speedTime = FrameTime.PreciseRealNow;
 
         DownloadManager downloads = DownloadManager.Instance;
         downloads.SetAttriData(bNeedBytesProgress: true, bNeedObProgress: true, limitBytes: 0);
@@ -88,9 +91,13 @@ public sealed class DownDiffFile : LauncherNodeBase
         if (lastSpeedBytes == 0 && FrameTime.Delta > 0)
             lastSpeedBytes = (long)(speedBytes / FrameTime.Delta);
 
-        float elapsed = FrameTime.RealNow - speedTime;
-        if (elapsed > SpeedWindowSeconds)
-            (lastSpeedBytes, speedBytes, speedTime) = ((long)(speedBytes / elapsed), 0, FrameTime.RealNow);
+        double elapsed = FrameTime.PreciseRealNow - speedTime;
+        if (elapsed > SpeedWindowSeconds + FrameTime.Tolerance)
+            (lastSpeedBytes, speedBytes, speedTime) = (
+                (long)(speedBytes / (float)elapsed),
+                0,
+                FrameTime.PreciseRealNow
+            );
     }
 
     public void SetSpeedZero() => LaunchCommands.Send(GameCommand.LauncherUpdateSpeed, QuickVarList.Get().AddLong(0));
