@@ -113,7 +113,7 @@ public sealed class ScrollMovementBesideItsRulesTests
         }
 
         private static float Rubber(float over, float viewSize) =>
-            over == 0 ? 0 : float.CopySign(viewSize - viewSize / (MathF.Abs(over) * 0.55f / viewSize + 1), over);
+            (1 - 1 / (MathF.Abs(over) * 0.55f / viewSize + 1)) * viewSize * MathF.Sign(over);
 
         private void MoveContent(Vector2 to)
         {

@@ -25,13 +25,9 @@ public partial class ScrollView
     [NotSerialized]
     public Vector2 Velocity { get; set; }
 
-    private Vector2 FreeAxes => new(Horizontal ? 1 : 0, Vertical ? 1 : 0);
-
     /// <summary>How far content follows when it is pulled that far past its end: never by a whole view.</summary>
     public static float Stretch(float pull, float viewLength) =>
-        pull == 0
-            ? 0
-            : float.CopySign(viewLength - viewLength / (Math.Abs(pull) * StretchResistance / viewLength + 1), pull);
+        (1 - 1 / (Math.Abs(pull) * StretchResistance / viewLength + 1)) * viewLength * Math.Sign(pull);
 
     public void StopMovement() => Velocity = Vector2.Zero;
 
@@ -58,26 +54,47 @@ public partial class ScrollView
             || !View.ScreenToLocal(pointer.Position, pointer.PressCamera, out Vector2 local)
         )
             return;
-        Vector2 move = _contentStart + local - _pointerStart - Content.AnchoredPosition;
-        Vector2 back = WayBack(move);
+        // The pointer's way since the grab is taken first, so that the content keeps to the finger to the float.
+        Vector2 place = _contentStart + (local - _pointerStart);
+        Vector2 back = WayBack(place - Content.AnchoredPosition);
+        place += back;
         if (Limit == ScrollLimit.Elastic)
-            back -= new Vector2(Stretch(back.X, View.Size.X), Stretch(back.Y, View.Size.Y));
-        MoveBy(move + back);
+            place -= new Vector2(Stretch(back.X, View.Size.X), Stretch(back.Y, View.Size.Y));
+        MoveTo(place);
     }
 
     public virtual void OnDragEnd(PointerEvent pointer) => _dragging &= !pointer.IsPrimary;
 
     public virtual void OnWheel(PointerEvent pointer)
     {
-        // A view with one axis follows the wheel whichever way it is turned.
-        Vector2 turn = pointer.Wheel;
-        Vector2 move =
-            (Horizontal == Vertical ? turn : new Vector2(turn.X + turn.Y)) * new Vector2(WheelStep, -WheelStep);
-        StopMovement();
-        MoveBy(move + WayBack(move));
+        if (!Content || !IsActiveAndEnabled)
+            return;
+        // A view with one axis follows the wheel turned either way, whichever way it turned further; the view's own
+        // axis wins a tie. Turning away from the player moves the content down, and so, on a view that moves only
+        // sideways, to the left.
+        var turn = new Vector2(pointer.Wheel.X, -pointer.Wheel.Y);
+        if (Vertical && !Horizontal)
+            turn = new Vector2(0, Math.Abs(turn.X) > Math.Abs(turn.Y) ? turn.X : turn.Y);
+        if (Horizontal && !Vertical)
+            turn = new Vector2(Math.Abs(turn.Y) > Math.Abs(turn.X) ? turn.Y : turn.X, 0);
+        Vector2 place = Content.AnchoredPosition + turn * WheelStep;
+        if (Limit == ScrollLimit.Clamped)
+            place += WayBack(place - Content.AnchoredPosition);
+        MoveTo(place);
     }
 
-    private void MoveBy(Vector2 move) => Content.OrNull()?.AnchoredPosition += move * FreeAxes;
+    /// <summary>Only the axes that the view moves along are taken, and only when they are numbers.</summary>
+    private void MoveTo(Vector2 place)
+    {
+        if (!Content)
+            return;
+        Vector2 now = Content.AnchoredPosition;
+        place = new Vector2(Horizontal ? place.X : now.X, Vertical ? place.Y : now.Y);
+        // A place past the largest float or no number, as a wheel step beyond reason gives, would lose the content for
+        // good: it stays where it is.
+        if (float.IsFinite(place.X) && float.IsFinite(place.Y) && place != now)
+            Content.AnchoredPosition = place;
+    }
 
     /// <summary>What would bring the content back inside its limits after a move.</summary>
     private Vector2 WayBack(Vector2 move)
@@ -86,38 +103,75 @@ public partial class ScrollView
             return Vector2.Zero;
         Rect view = View.Rect;
         Rect content = ContentArea;
-        Vector2 back =
-            Vector2.Min(view.Min - content.Min - move, Vector2.Zero)
-            + Vector2.Max(view.Max - content.Max - move, Vector2.Zero);
-        return back.Length() < Negligible ? Vector2.Zero : back * FreeAxes;
+        Vector2 min = content.Min + move,
+            max = content.Max + move;
+        // The start edge is tried first, so that a content shorter than the view keeps to its left or top.
+        var back = Vector2.Zero;
+        if (Horizontal)
+        {
+            if (min.X > view.Min.X)
+                back.X = view.Min.X - min.X;
+            else if (max.X < view.Max.X)
+                back.X = view.Max.X - max.X;
+        }
+        if (Vertical)
+        {
+            if (max.Y < view.Max.Y)
+                back.Y = view.Max.Y - max.Y;
+            else if (min.Y > view.Min.Y)
+                back.Y = view.Min.Y - min.Y;
+        }
+        // Measuring through the transforms leaves a trace of an offset at an edge, which must not keep the spring alive.
+        return back.Length() < Negligible ? Vector2.Zero : back;
     }
 
-    private void Glide(float seconds)
+    /// <summary>Springs back or coasts for a frame, and gives the offset that the bars are to show.</summary>
+    private Vector2 Glide(float seconds)
     {
-        if (seconds <= 0 || !Content)
-            return;
+        Vector2 back = WayBack(default);
+        if (!Content)
+            return back;
         if (_dragging)
         {
+            // A frame of no length tells nothing of the finger's speed.
+            if (seconds <= 0)
+                return back;
             Vector2 speed = (Content.AnchoredPosition - _reportedPosition) / seconds;
             Velocity = Velocity.LerpTo(speed, seconds * SpeedSamplesPerSecond);
-            return;
+            return back;
         }
+        if (back == Vector2.Zero && Velocity == Vector2.Zero)
+            return back;
 
-        Vector2 back = WayBack(default);
         var (move, velocity) = (Vector2.Zero, Velocity);
         for (int axis = 0; axis < 2; axis++)
         {
             float speed = velocity[axis];
-            if (Limit == ScrollLimit.Elastic && Math.Abs(back[axis]) > Negligible)
+            if (Limit == ScrollLimit.Elastic && back[axis] != 0)
                 move[axis] = Maths.SmoothDamp(0, back[axis], ref speed, Elasticity, seconds);
             else
             {
-                speed *= MathF.Pow(Inertia, seconds);
+                speed = StopIfSlow(speed * MathF.Pow(Inertia, seconds));
                 move[axis] = speed * seconds;
             }
-            velocity[axis] = Math.Abs(speed) < SlowestSpeed ? 0 : speed;
+            velocity[axis] = StopIfSlow(speed);
         }
         Velocity = velocity;
-        MoveBy(Limit == ScrollLimit.Clamped ? move + WayBack(move) : move);
+        if (Limit == ScrollLimit.Clamped)
+        {
+            back = WayBack(move);
+            move += back;
+        }
+        Vector2 place = Content.AnchoredPosition + move;
+        // A place past the largest float, which a speed that grows (an inertia above one) reaches in time, would lose
+        // the content for good: it stops where it is.
+        if (float.IsFinite(place.X) && float.IsFinite(place.Y))
+            MoveTo(place);
+        else
+            StopMovement();
+        return back;
+
+        // A speed that is no number, as an inertia below none gives, or endless, stops too.
+        static float StopIfSlow(float speed) => float.IsFinite(speed) && Math.Abs(speed) >= SlowestSpeed ? speed : 0;
     }
 }

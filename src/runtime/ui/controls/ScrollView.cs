@@ -15,7 +15,8 @@ public partial class ScrollView : UIComponent, IDragReady, IDragBegin, IDrag, ID
     private Action<float>? _barListenerX;
     private Action<float>? _barListenerY;
     private Vector2 _reportedPosition;
-    private Vector2 _reportedRange;
+    private Rect _reportedView;
+    private Rect _reportedContent;
 
     public RectTransform? Content { get; set; }
 
@@ -41,31 +42,55 @@ public partial class ScrollView : UIComponent, IDragReady, IDragBegin, IDrag, ID
     /// <summary>Raised with the normalized position.</summary>
     public BoundEvent<Vector2> Changed { get; } = new();
 
-    /// <summary>From (0, 0), with the content's bottom left corner in view, to (1, 1).</summary>
+    /// <summary>
+    /// From (0, 0), with the content's bottom left corner in view, to (1, 1). On an axis where the content is no longer
+    /// than the view, 1 while the content stands past the view's bottom or left edge, else 0.
+    /// </summary>
     public Vector2 NormalizedPosition
     {
-        get
-        {
-            Vector2 range = Range;
-            Vector2 passed = View.Rect.Min - ContentArea.Min;
-            return new Vector2(range.X > 0 ? passed.X / range.X : 0, range.Y > 0 ? passed.Y / range.Y : 1);
-        }
+        get => new(NormalizedAlong(Axis.Horizontal), NormalizedAlong(Axis.Vertical));
         set
         {
-            if (Content)
-                Layout.Rebuild(Transform);
-            StopMovement();
-            MoveBy((NormalizedPosition - value) * Range);
+            SetNormalizedPosition(value.X, Axis.Horizontal);
+            SetNormalizedPosition(value.Y, Axis.Vertical);
         }
     }
 
     private RectTransform View => Viewport.OrNull() ?? RectTransform;
 
-    private Action<float> BarListenerX => _barListenerX ??= x => NormalizedPosition = NormalizedPosition with { X = x };
-    private Action<float> BarListenerY => _barListenerY ??= y => NormalizedPosition = NormalizedPosition with { Y = y };
+    private Action<float> BarListenerX => _barListenerX ??= x => SetNormalizedPosition(x, Axis.Horizontal);
+    private Action<float> BarListenerY => _barListenerY ??= y => SetNormalizedPosition(y, Axis.Vertical);
 
     /// <summary>How far the content can travel.</summary>
     private Vector2 Range => ContentArea.Size - View.Size;
+
+    private float NormalizedAlong(Axis axis)
+    {
+        Rect content = ContentArea;
+        float passed = (View.Rect.Min - content.Min).Along(axis);
+        float range = (content.Size - View.Size).Along(axis);
+        // Measuring through the transforms leaves traces of a hundredth of a unit, which count as none.
+        if (range > Negligible)
+            return passed / range;
+        return passed > Negligible ? 1 : 0;
+    }
+
+    /// <summary>Moves the content on that axis alone, and stops it there; a move of a hundredth or less does nothing.</summary>
+    private void SetNormalizedPosition(float value, Axis axis)
+    {
+        if (!Content)
+            return;
+        Layout.Rebuild(Transform);
+        Rect view = View.Rect,
+            content = ContentArea;
+        float now = Content.AnchoredPosition.Along(axis);
+        float place = now + (view.Min - value * (content.Size - view.Size)).Along(axis) - content.Min.Along(axis);
+        // An endless share would take the content to no number for good.
+        if (!float.IsFinite(place) || Math.Abs(place - now) <= Negligible)
+            return;
+        Content.AnchoredPosition = Content.AnchoredPosition.With(axis, place);
+        Velocity = Velocity.With(axis, 0);
+    }
 
     /// <summary>The content in the view's space, widened round its pivot to at least the view's size.</summary>
     private Rect ContentArea
@@ -75,8 +100,19 @@ public partial class ScrollView : UIComponent, IDragReady, IDragBegin, IDrag, ID
             if (!Content)
                 return View.Rect;
             Bounds box = Content.BoundsIn(View);
-            Vector2 size = Vector2.Max(box.Size.XY, View.Size);
-            return new Rect(box.Min.XY - (size - box.Size.XY) * Content.Pivot, size);
+            Vector2 view = View.Size,
+                size = box.Size.XY,
+                centre = box.Center.XY;
+            // Where the view is longer by d, the content takes its length and its centre moves by -d (pivot - 1/2).
+            for (int axis = 0; axis < 2; axis++)
+            {
+                float missing = view[axis] - size[axis];
+                if (missing <= 0)
+                    continue;
+                centre[axis] -= missing * (Content.Pivot[axis] - 0.5f);
+                size[axis] = view[axis];
+            }
+            return new Rect(centre - size * 0.5f, size);
         }
     }
 
@@ -94,24 +130,43 @@ public partial class ScrollView : UIComponent, IDragReady, IDragBegin, IDrag, ID
     {
         if (!Content)
             return;
-        Glide(FrameTime.UnscaledDelta);
+        Vector2 offset = Glide(FrameTime.UnscaledDelta);
 
-        Vector2 normalized = NormalizedPosition;
-        ShowBar(HorizontalBar, Axis.Horizontal, normalized);
-        ShowBar(VerticalBar, Axis.Vertical, normalized);
-        if (_reportedPosition == Content.AnchoredPosition && Vector2.Distance(_reportedRange, Range) < Negligible)
-            return;
-        (_reportedPosition, _reportedRange) = (Content.AnchoredPosition, Range);
-        Changed.Invoke(normalized);
+        Rect view = View.Rect,
+            content = ContentArea;
+        if (
+            _reportedPosition != Content.AnchoredPosition
+            || Moved(view, _reportedView)
+            || Moved(content, _reportedContent)
+        )
+        {
+            ShowBar(HorizontalBar, Axis.Horizontal, offset);
+            ShowBar(VerticalBar, Axis.Vertical, offset);
+            (_reportedPosition, _reportedView, _reportedContent) = (Content.AnchoredPosition, view, content);
+            Changed.Invoke(NormalizedPosition);
+        }
+        ShowOrHide(HorizontalBar, Axis.Horizontal, Horizontal);
+        ShowOrHide(VerticalBar, Axis.Vertical, Vertical);
+
+        static bool Moved(Rect now, Rect then) =>
+            Vector2.Distance(now.Min, then.Min) >= Negligible || Vector2.Distance(now.Max, then.Max) >= Negligible;
     }
 
-    private void ShowBar(ScrollBar? bar, Axis axis, Vector2 normalized)
+    /// <summary>The bar's share leaves out what the content stands past its end.</summary>
+    private void ShowBar(ScrollBar? bar, Axis axis, Vector2 offset)
     {
         if (!bar)
             return;
-        float length = Math.Max(Negligible, ContentArea.Size.Along(axis));
-        bar.Show(normalized.Along(axis), (View.Size - Vector2.Abs(WayBack(default))).Along(axis) / length);
-        if (AutoHideBars && bar.SceneObject.ActiveSelf != Range.Along(axis) > Negligible)
-            bar.SceneObject.SetActive(!bar.SceneObject.ActiveSelf);
+        float length = ContentArea.Size.Along(axis);
+        float size = length > 0 ? (View.Size.Along(axis) - Math.Abs(offset.Along(axis))) / length : 1;
+        bar.Show(NormalizedAlong(axis), size);
+    }
+
+    /// <summary>A bar that is not hidden by itself stands exactly on the axes that the view moves along.</summary>
+    private void ShowOrHide(ScrollBar? bar, Axis axis, bool moves)
+    {
+        bool shown = AutoHideBars ? Range.Along(axis) > Negligible : moves;
+        if (bar && bar.SceneObject.ActiveSelf != shown)
+            bar.SceneObject.SetActive(shown);
     }
 }
