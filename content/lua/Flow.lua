@@ -54,6 +54,10 @@ local function travel(part, scene, setup, afterwards)
     local function load()
         leave()
         Client.Engine.LuaTools.LoadSceneAsync(scene, function()
+            -- The part that was left is garbage now, with its scene. Its handles hold the host's objects (a battle's
+            -- simulation, its field and panels), which weigh nothing in the collector's reckoning: at its own pace it
+            -- would keep battle after battle of them until the Lua heap had doubled.
+            collectgarbage("collect")
             arrive(part, setup, afterwards)
         end)
     end
