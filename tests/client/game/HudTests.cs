@@ -222,6 +222,29 @@ public class HudTests : GameTest
             Assert.Equal(shown, paid);
     }
 
+    // The HUD stands before the battle has told of the player's god, gold and power: with no god there is nothing to
+    // raise and no price to pay, and once it stands the button asks for the power that its grade needs.
+    [Fact]
+    public void TheGodsButtonNamesNoPriceBeforeTheGodStands()
+    {
+        const string Button = "hud_panel/tray/ascend";
+        client.Click("stage");
+        client.StepUntil(() => SceneObject.Find(Button) is not null, timeoutSeconds: 300);
+        int framesWithoutAGod = 0;
+        for (; !client.Eval<bool>("State.gods[State.side] ~= nil"); framesWithoutAGod++)
+        {
+            Assert.Equal("button_slate", SceneObject.Find(Button)!.GetComponent<Image>()!.Sprite!.Name);
+            Assert.Null(SceneObject.Find($"{Button}/price"));
+            client.Step();
+        }
+        Assert.True(framesWithoutAGod > 0, "The HUD came only with the god.");
+
+        client.Step();
+        Assert.Equal("button_slate", SceneObject.Find(Button)!.GetComponent<Image>()!.Sprite!.Name);
+        Assert.Equal("icon_power", SceneObject.Find($"{Button}/price/icon")!.GetComponent<Image>()!.Sprite!.Name);
+        Assert.Equal(client.Eval<string>("tostring(State.grade().NeedPower)"), TextOf($"{Button}/price/amount"));
+    }
+
     [Fact]
     public void ARefusalSaysWhy()
     {

@@ -53,7 +53,10 @@ function Purse.tick()
     local button, grade = tray:find("ascend"), State.grade()
     local objection, value = Objections.toAscent()
     button:sprite(objection and "button_slate" or "button_blue")
-    if objection == "ascending" then
+    if objection == "no_god" then
+        -- Before the battle has told of the god, or after its fall, there is nothing to raise and no price to pay.
+        Price.show(button:find("price"), nil)
+    elseif objection == "ascending" then
         Price.show(button:find("price"), value, true, "icon_up")
     elseif objection == "need_power" then
         Price.show(button:find("price"), value, false, "icon_power")
