@@ -47,6 +47,40 @@ public class MenuTests : GameTest
         Assert.Equal((TextOf("hud_panel/banner/title"), TextOf("hud_panel/banner/subtitle")), switched);
     }
 
+    // A refusal may still show once a quick player has changed the language in the pause: it is written again in the new
+    // one, whether the screen refused the command or the simulation did.
+    [Theory]
+    [InlineData("tray/ascend", "'need_power', 600")]
+    [InlineData("spell", "'lack_8'")]
+    public void ARefusalThatShowsWhileTheLanguageChangesIsWrittenInTheNewOne(string refused, string text)
+    {
+        const string Refusal = "hud_panel/refusal";
+        Enter("skirmish");
+        if (refused == "spell")
+        {
+            Player.ChangePower(300);
+            client.Run(0.5f);
+            Click("spell1", "spell1");
+            Click(Ground(-27, 8));
+        }
+        else
+            Click(refused);
+        string english = TextOf($"{Refusal}/label");
+
+        // The notices keep the screen's time, which the pause does not hold: the refusal stands for 2.2 seconds.
+        foreach (string path in new[] { "hud_panel/pause", "buttons/settings", "options_panel/window/language/中文" })
+        {
+            client.Click(path);
+            client.Run(0.3f);
+        }
+        client.Press(Key.Escape);
+        client.Press(Key.Escape);
+
+        Assert.Equal(1, SceneObject.Find(Refusal)!.GetComponent<CanvasGroup>()!.Alpha);
+        Assert.NotEqual(english, TextOf($"{Refusal}/label"));
+        Assert.Equal(client.Eval<string>($"require('Framework/Texts').get({text})"), TextOf($"{Refusal}/label"));
+    }
+
     [Fact]
     public void AVariantChoosesTheBattleRow()
     {

@@ -6,7 +6,6 @@ local Flow = require("Flow")
 local Objections = require("GameLogic/FightLogic/Objections")
 local Sheets = require("Framework/Sheets")
 local State = require("GameLogic/FightLogic/State")
-local Texts = require("Framework/Texts")
 
 local BUILD, UPGRADE, SELL, BUY_SPELL, CAST, REFRESH = 100, 101, 102, 103, 104, 105
 local GIVE_UP, ASCEND, BUY_SCIENCE = 109, 115, 117
@@ -21,7 +20,7 @@ local Actions = {}
 function Actions.allowed(objection, value)
     objection = State.setup.isReplay and "only_watching" or objection
     if objection then
-        Events.raise(Events.Refused, Texts.get(objection, value))
+        Events.raise(Events.Refused, objection, value)
     end
     return not objection
 end

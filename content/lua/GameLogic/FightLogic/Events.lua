@@ -39,7 +39,7 @@ local Events = {
     -- The scripts' own.
     FieldTapped = "field tapped",
     CursorChanged = "cursor changed",
-    Refused = "refused", -- the reason, in words
+    Refused = "refused", -- the key of the reason's text, and its value
     Cleared = "cleared", -- the client has thrown its units away, to make them anew from a snapshot
     Restored = "restored", -- that snapshot, once its units stand
     Ended = "ended", -- the losing side, and whether its god or king fell

@@ -40,14 +40,23 @@ local function announce(texts, seconds)
     banner.left = seconds or BANNER_SECONDS
 end
 
-on[Events.Refused] = function(reason)
+-- A refusal, as a banner, is written again in the language that the player chooses while it shows.
+local function writeRefusal()
+    refusal.widget:find("label"):text(Texts.get(refusal.key, refusal.value))
+    refusal.language = Texts.language()
+end
+
+on[Events.Refused] = function(key, value)
     Sounds.play("refuse")
-    refusal.widget:pop(1.15):find("label"):text(reason)
+    refusal.key, refusal.value = key, value
+    writeRefusal()
+    refusal.widget:pop(1.15)
     refusal.left = REFUSAL_SECONDS
 end
 
 on[Events.Lack] = function(lack)
-    Events.raise(Events.Refused, Texts.find("lack_" .. lack) or Texts.get("lack"))
+    local key = "lack_" .. lack
+    Events.raise(Events.Refused, Texts.find(key) and key or "lack")
 end
 
 on[Events.Gold] = function(gold, reason)
@@ -105,6 +114,9 @@ end
 function Notices.refresh()
     if banner.left > 0 and banner.language ~= Texts.language() then
         show(banner.texts)
+    end
+    if refusal.left > 0 and refusal.language ~= Texts.language() then
+        writeRefusal()
     end
 end
 
