@@ -10,9 +10,11 @@ namespace Lanes.Client.Tests;
 /// the test decides when each event handed to the pool ends, and waits until it has, so that both see the same
 /// events ended at every step.
 /// </summary>
+[Collection(JobLogRefusals.Name)]
 public sealed class JobPipelineBesideItsRulesTests
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+    private const string FailureLine = "[E]>线程操作错误！ error = ";
 
     public static TheoryData<int> Seeds() => [.. Enumerable.Range(1, 40)];
 
@@ -39,6 +41,8 @@ public sealed class JobPipelineBesideItsRulesTests
 
     private sealed class Gate
     {
+        /// <summary>Unique to one run, in every failure that its events throw.</summary>
+        public readonly string RunTag = $"run {Guid.NewGuid():N}";
         public readonly ConcurrentDictionary<int, GatedEvent> Started = new();
         public readonly ConcurrentDictionary<int, bool> Released = new();
     }
@@ -56,19 +60,21 @@ public sealed class JobPipelineBesideItsRulesTests
             task = (GatedInput)input!;
             task.Gate.Started[task.Key] = this;
             if (task.Fate == Fate.FailsAtStart)
-                throw new InvalidOperationException("fails at start");
+                throw new InvalidOperationException($"fails at start, {task.Gate.RunTag}");
         }
 
         protected override bool OnRunning()
         {
             if (!task.Gate.Released.ContainsKey(task.Key))
                 return false;
-            return task.Fate == Fate.FailsRunning ? throw new InvalidOperationException("fails running") : true;
+            return task.Fate == Fate.FailsRunning
+                ? throw new InvalidOperationException($"fails running, {task.Gate.RunTag}")
+                : true;
         }
 
         protected override IJobOutput OnComplete() =>
             task.Fate == Fate.FailsAtEnd
-                ? throw new InvalidOperationException("fails at end")
+                ? throw new InvalidOperationException($"fails at end, {task.Gate.RunTag}")
                 : new GatedOutput(task.Key);
     }
 
@@ -81,8 +87,7 @@ public sealed class JobPipelineBesideItsRulesTests
         private readonly Dictionary<int, Fate> fates = [];
         private readonly List<string> ours = [];
         private readonly List<string> theirs = [];
-        private readonly int refusalsBefore = Lines(JobPipelineRulesReference.RefusalLine);
-        private readonly int failuresBefore = Lines("[E]>线程操作错误！");
+        private readonly int refusalsBefore = Refusals();
         private int ourKeys;
         private int theirKeys;
         private int ourCalls;
@@ -286,15 +291,31 @@ public sealed class JobPipelineBesideItsRulesTests
                     Field<IList>("mRunningJobEvnets").Count
                 )
             );
-            Assert.Equal(Reference.ErrorLines.Count, Lines(JobPipelineRulesReference.RefusalLine) - refusalsBefore);
+            // The log is one for the process: a failure is ours when it names this run, and the classes that have
+            // a batch refused, whose line names nothing, take turns.
+            int refusals = Refusals() - refusalsBefore;
+            Assert.True(
+                Reference.ErrorLines.Count == refusals,
+                $"ours, seed {seed} {when}: the rules refused {Reference.ErrorLines.Count} batches, {refusals} lines told it"
+            );
             int failed = Reference.HandedOver.Count(e => e.Complete && fates[e.Input] != Fate.Ends);
-            Assert.Equal(failed, Lines("[E]>线程操作错误！") - failuresBefore);
+            int failures = JobLog
+                .GetLog()
+                .Split('\n')
+                .Count(line => line.StartsWith(FailureLine, StringComparison.Ordinal) && line.Contains(gate.RunTag));
+            Assert.True(
+                failed == failures,
+                $"ours, seed {seed} {when}: {failed} events failed by the rules, {failures} lines told it"
+            );
         }
 
         private T Field<T>(string name) =>
             (T)typeof(JobPipeline).GetField(name, BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(pipeline)!;
 
-        private static int Lines(string start) =>
-            JobLog.GetLog().Split('\n').Count(line => line.StartsWith(start, StringComparison.Ordinal));
+        private static int Refusals() =>
+            JobLog
+                .GetLog()
+                .Split('\n')
+                .Count(line => line.StartsWith(JobPipelineRulesReference.RefusalLine, StringComparison.Ordinal));
     }
 }

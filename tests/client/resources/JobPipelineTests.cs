@@ -2,8 +2,13 @@ using Engine.Core.JobPipeline;
 
 namespace Lanes.Client.Tests;
 
+[Collection(JobLogRefusals.Name)]
 public sealed class JobPipelineTests
 {
+    // What a counting event throws when it is given no number; no other class makes counting events fail.
+    private const string NoNumberLine =
+        "[E]>线程操作错误！ error = System.ArgumentException: The input is not a number to count to.";
+
     private readonly JobPipeline pipeline = new();
 
     [Theory]
@@ -12,6 +17,7 @@ public sealed class JobPipelineTests
     public void EveryEventIsReportedOnceAlsoOneThatFails(bool multiThreading)
     {
         List<(float Progress, int? Count)> reports = [];
+        int failuresBefore = NoNumberLines();
         pipeline.SetJobParams(2);
         pipeline.StartJob<TeshJobEvent>(
             [new TestJobInput(0, 2500), null, new TestJobInput(2, 10), new TestJobInput(3, 3000)],
@@ -23,7 +29,8 @@ public sealed class JobPipelineTests
 
         Assert.Equal([0.25f, 0.5f, 0.75f, 1], reports.Select(report => report.Progress));
         Assert.Equal([null, 10, 2500, 3000], reports.Select(report => report.Count).Order());
-        Assert.Contains("[E]>线程操作错误", pipeline.GetLog());
+        // The log is one for the process: the line of the earlier case, or another class's, is not this one's.
+        Assert.Equal(1, NoNumberLines() - failuresBefore);
     }
 
     [Fact]
@@ -83,6 +90,9 @@ public sealed class JobPipelineTests
         Assert.Equal(Enumerable.Range(0, 300), reported.Order());
         Assert.Equal(1, lastProgress);
     }
+
+    private int NoNumberLines() =>
+        pipeline.GetLog().Split('\n').Count(line => line.StartsWith(NoNumberLine, StringComparison.Ordinal));
 
     private bool Step()
     {
