@@ -21,6 +21,7 @@ internal sealed partial class DataFolderLock : IDisposable
 
     private const string IsALink = "It is a link";
     private const string IsADevice = "Is a device, not a file";
+    private const string IsAPipe = "Is a pipe, not a file";
 
     private readonly FileStream? _file;
     private readonly SafeFileHandle? _folder;
@@ -45,12 +46,10 @@ internal sealed partial class DataFolderLock : IDisposable
             // Opening follows a link, and one that leads nowhere would make its target outside the folder.
             if (new FileInfo(path).LinkTarget is not null)
                 return WithoutLock(folderHeld, $"The game did not start: The lock {path} cannot be taken: {IsALink}.");
-            // Looked at before it is opened, since opening a device is already an act on what it drives.
-            if (KeptFile.IsDevice(path))
-                return WithoutLock(
-                    folderHeld,
-                    $"The game did not start: The lock {path} cannot be taken: {IsADevice}."
-                );
+            // Looked at before it is opened, since opening a device is already an act on what it drives, and a pipe
+            // may wait for its other end; neither is a file that a second copy would find locked.
+            if (NoFileToLock(path) is { } notAFile)
+                return WithoutLock(folderHeld, $"The game did not start: The lock {path} cannot be taken: {notAFile}.");
             // Exclusive sharing is an advisory lock of the whole file on Unix, and a sharing lock on Windows.
             var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             return new(file, folderHeld, null);
@@ -77,6 +76,11 @@ internal sealed partial class DataFolderLock : IDisposable
         _file?.Dispose();
         _folder?.Dispose();
     }
+
+    private static string? NoFileToLock(string path) =>
+        KeptFile.IsDevice(path) ? IsADevice
+        : KeptFile.IsPipe(path) ? IsAPipe
+        : null;
 
     private static string AlreadyRunning(string folder) => $"Lanes is already running on {folder}";
 

@@ -36,6 +36,9 @@ public static partial class KeptFile
     /// </summary>
     public static bool IsDevice(string path) => KindAt(path) is CharacterDevice or BlockDevice;
 
+    /// <summary>Whether a pipe is at the name, its links followed: it holds no file's bytes, and may wait for its other end.</summary>
+    public static bool IsPipe(string path) => KindAt(path) is Pipe;
+
     /// <summary>
     /// What is at the name instead of a file, its links followed, in the words that a refused read gives ("Is a pipe,
     /// not a file"); null for a file, for nothing, or where the system cannot tell.

@@ -251,7 +251,8 @@ public sealed class PlayerDataTests(ITestOutputHelper output)
 
     // In a folder that the game may write, a lock that it cannot take is no reason to run without one: a second copy
     // would find nothing held either. A device there is no lock either: opening it would open what it drives, and a
-    // terminal's line, say, would hold the start until it answered.
+    // terminal's line, say, would hold the start until it answered. Nor is a pipe, which another program may hold open
+    // at its other end.
     [Theory]
     [InlineData("a folder", false)]
     [InlineData("a folder", true)]
@@ -259,6 +260,7 @@ public sealed class PlayerDataTests(ITestOutputHelper output)
     [InlineData("a link to nothing", false)]
     [InlineData("a socket", false)]
     [InlineData("a device", false)]
+    [InlineData("a pipe", false)]
     public void ALockThatCannotBeTakenEndsTheStartWithItsNameAndReason(string blocker, bool window)
     {
         using var game = new Installation("never");
@@ -289,6 +291,12 @@ public sealed class PlayerDataTests(ITestOutputHelper output)
             // The system's endless source of nothing, made here as a node of its own rather than a link to it.
             Assert.True(Succeeds("mknod", lockFile, "c", "1", "5"));
             reason = "Is a device, not a file";
+        }
+        else if (blocker == "a pipe")
+        {
+            Directory.CreateDirectory(game.Data);
+            Assert.True(Succeeds("mkfifo", lockFile));
+            reason = "Is a pipe, not a file";
         }
         else
         {
