@@ -298,10 +298,12 @@ public sealed class DebugerTests : IDisposable
 
     // A pipe that takes the log's name would hold every thread that logs until something reads it, and a link would
     // lead the log out of its folder: the run's log goes on in a file of its own beside them. So it does beside its
-    // own file made read-only or immutable, rather than lose the rest of the run.
+    // own file made read-only or immutable, rather than lose the rest of the run, and beside a device, which would
+    // swallow the entries or write them into whatever it drives.
     [Theory]
     [InlineData("pipe")]
     [InlineData("link")]
+    [InlineData("device")]
     [InlineData("unwritable")]
     public async Task WhatTakesTheLogsNameHoldsNothingAndIsNotWrittenThrough(string kind)
     {
@@ -315,6 +317,13 @@ public sealed class DebugerTests : IDisposable
             Assert.Equal(0, MakePipe(taken, Convert.ToInt32("600", 8)));
         else if (kind == "link")
             File.CreateSymbolicLink(taken, elsewhere.PathOf("outside.txt"));
+        // A node of the system's sink, which takes every write and keeps none.
+        else if (kind == "device")
+        {
+            using var make = System.Diagnostics.Process.Start("mknod", [taken, "c", "1", "3"]);
+            make.WaitForExit();
+            Assert.Equal(0, make.ExitCode);
+        }
 
         // A name of another second.
         await Task.Delay(1100);

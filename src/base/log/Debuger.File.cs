@@ -172,8 +172,9 @@ public static partial class Debuger
 
     /// <summary>
     /// False when what has the name is no file: a link, which would lead the log out of its folder, or a pipe, a
-    /// device or a folder, whose opening could hold every thread that logs until something reads it; and when the file
-    /// there may not be written.
+    /// device or a folder, whose opening could hold every thread that logs until something reads it, and a device that
+    /// opens at once would take the entries into what it drives or keep none of them; and when the file there may not
+    /// be written.
     /// </summary>
     private static bool Append(string path, string entry)
     {
@@ -190,7 +191,7 @@ public static partial class Debuger
             return false;
         using (log)
         {
-            if (!log.CanSeek)
+            if (!log.CanSeek || !IsAFile(log.SafeFileHandle))
                 return false;
             log.Seek(0, SeekOrigin.End);
             // The byte-order mark begins a new file only.
@@ -253,6 +254,60 @@ public static partial class Debuger
 
     [DllImport("libc", EntryPoint = "open", SetLastError = true)]
     private static extern int OpenFile([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    // Whether the open handle writes into a file, as the system tells its kind; true where the system cannot tell.
+    private static bool IsAFile(SafeFileHandle handle)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS())
+            return true;
+        bool added = false;
+        try
+        {
+            handle.DangerousAddRef(ref added);
+            int descriptor = (int)handle.DangerousGetHandle();
+            Span<byte> status = stackalloc byte[StatusSize];
+            ref byte into = ref MemoryMarshal.GetReference(status);
+            int result =
+                OperatingSystem.IsLinux() ? Statx(descriptor, "", EmptyPath, KindOnly, ref into)
+                : RuntimeInformation.OSArchitecture == Architecture.X64 ? MacFstatIntel(descriptor, ref into)
+                : MacFstatArm(descriptor, ref into);
+            int modeAt = OperatingSystem.IsLinux() ? StatxModeAt : MacModeAt;
+            return result != 0 || (BitConverter.ToUInt16(status[modeAt..]) & KindMask) == RegularFile;
+        }
+        catch (Exception missing) when (missing is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return true;
+        }
+        finally
+        {
+            if (added)
+                handle.DangerousRelease();
+        }
+    }
+
+    private const int StatusSize = 256;
+    private const int EmptyPath = 0x1000;
+    private const uint KindOnly = 0x1;
+    private const int StatxModeAt = 28;
+    private const int MacModeAt = 4;
+    private const int KindMask = 0xF000;
+    private const int RegularFile = 0x8000;
+
+    [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
+    private static extern int Statx(
+        int folder,
+        [MarshalAs(UnmanagedType.LPUTF8Str)] string path,
+        int flags,
+        uint mask,
+        ref byte status
+    );
+
+    // The layout with 64-bit inode numbers, which both of the system's processors give under these names.
+    [DllImport("libc", EntryPoint = "fstat$INODE64", SetLastError = true)]
+    private static extern int MacFstatIntel(int handle, ref byte status);
+
+    [DllImport("libc", EntryPoint = "fstat", SetLastError = true)]
+    private static extern int MacFstatArm(int handle, ref byte status);
 
     // As the log's own file is named above.
     [GeneratedRegex(@"^\d{1,2}\.\d{1,2}\(\d\d\.\d\d\.\d\d\)\.txt$", RegexOptions.CultureInvariant)]
