@@ -21,6 +21,13 @@ public sealed partial class PreferenceFile(string path) : IPreferenceStore
     // What a run knows of its two files, made anew at each read, so that nothing of an earlier read is left over.
     private Run _run = new();
 
+    /// <summary>
+    /// The longest file that is read or written: thousands of times what the game keeps, a few kilobytes, and room for
+    /// a script's notes. A longer one was grown by hand or by damage, and is damage, kept aside unread; a save that
+    /// would be longer fails, so that nothing the game writes is taken for damage at the next start.
+    /// </summary>
+    public const int MostBytes = 64 << 20;
+
     public string FilePath => path;
 
     public string BackupPath => path + ".bak";
@@ -45,7 +52,7 @@ public sealed partial class PreferenceFile(string path) : IPreferenceStore
     public Dictionary<string, string> Read()
     {
         (_run, Damage) = (new(), null);
-        FileFound found = KeptFile.Read(path);
+        FileFound found = KeptFile.Read(path, MostBytes);
         if (found.Unreadable is { } reason)
             return Refuse(path, reason);
         if (found.IsMissing)
@@ -159,8 +166,10 @@ public sealed partial class PreferenceFile(string path) : IPreferenceStore
                 };
         if (read is not var (values, problem))
             return [];
-        byte[] next = Serialise(values);
+        byte[]? next = SerialisedOrNone(values);
         (string? copy, bool placed) = SetAside(path, bytes, next);
+        // What is too long to be written again is written by no save either: each fails, and says so.
+        placed &= next is not null;
         Damage = new(State, path, problem, copy);
         if (copy is null)
         {
@@ -331,7 +340,7 @@ public sealed partial class PreferenceFile(string path) : IPreferenceStore
     /// </summary>
     private BackupFound? ReadBackup()
     {
-        FileFound backup = _run.Backup ??= KeptFile.Read(BackupPath);
+        FileFound backup = _run.Backup ??= KeptFile.Read(BackupPath, MostBytes);
         if (backup.Unreadable is { } reason)
         {
             Refuse(BackupPath, reason);
@@ -412,7 +421,7 @@ public sealed partial class PreferenceFile(string path) : IPreferenceStore
     {
         if (_run.BackupState == BackupState.Unjudged)
         {
-            FileFound backup = _run.Backup ??= KeptFile.Read(BackupPath);
+            FileFound backup = _run.Backup ??= KeptFile.Read(BackupPath, MostBytes);
             _run.BackupState = BackupState.Writable;
             if (backup.TooLarge || backup.Bytes is { } bytes && !PreferenceText.Read(bytes).IsWhole)
                 SetBackupAside(backup.Bytes);
@@ -460,13 +469,26 @@ public sealed partial class PreferenceFile(string path) : IPreferenceStore
         }
     }
 
+    private byte[]? SerialisedOrNone(Dictionary<string, string> values)
+    {
+        try
+        {
+            return Serialise(values);
+        }
+        catch (ArgumentException failure)
+        {
+            EngineLog.Error($"{path} could not be written again: {failure.Message}");
+            return null;
+        }
+    }
+
     private static string NoCopy(string file) => $"{file} is damaged and no copy of it could be kept";
 
     /// <summary>
     /// The checks first, so that a break further on still finds them; then each entry, and the line end that tells
     /// this game's files. The checks of an entry that has not changed since it was read or saved are not reckoned again.
     /// </summary>
-    /// <exception cref="ArgumentException">An entry is longer than a file may hold.</exception>
+    /// <exception cref="ArgumentException">An entry, or the whole, is longer than a file may hold.</exception>
     private byte[] Serialise(IReadOnlyDictionary<string, string> values)
     {
         KeyValuePair<string, string>[] entries = [.. values.Where(entry => entry.Key != PreferenceChecks.Name)];
@@ -502,6 +524,10 @@ public sealed partial class PreferenceFile(string path) : IPreferenceStore
             writer.WriteEndObject();
         }
         bytes.Write([PreferenceText.LineEnd]);
+        if (bytes.WrittenCount > MostBytes)
+            throw new ArgumentException(
+                $"They would take {bytes.WrittenCount.ToString("N0", CultureInfo.InvariantCulture)} bytes, more than the {MostBytes.ToString("N0", CultureInfo.InvariantCulture)} that their file may hold"
+            );
         return bytes.WrittenSpan.ToArray();
     }
 
@@ -519,7 +545,7 @@ public sealed partial class PreferenceFile(string path) : IPreferenceStore
     {
         if (KeptFile.Read(MarkPath, LongestMark).Bytes is not { } mark)
             return null;
-        FileFound backup = _run.Backup ??= KeptFile.Read(BackupPath);
+        FileFound backup = _run.Backup ??= KeptFile.Read(BackupPath, MostBytes);
         if (backup.Bytes is not { } saved)
             return null;
         string[] named = Encoding.ASCII.GetString(mark).Split('\n', StringSplitOptions.RemoveEmptyEntries);

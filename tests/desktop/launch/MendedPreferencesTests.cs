@@ -152,8 +152,9 @@ public sealed class MendedPreferencesTests
     }
 
     // Longer than an entry may be, written by another program into a file of the earlier form: that entry is damage,
-    // set aside with the file's copy, and the saves go on. So is one longer than any text that the runtime can hold,
-    // in a file that is not too large to read, and the entries after it are read.
+    // set aside with the file's copy, and the saves go on, with the entries after it read. One longer than any text
+    // that the runtime can hold makes a file longer than a preferences file may be: the whole of it is damage, kept
+    // aside unread, and the backup is read in its place; a first run's file has none, and the game starts afresh.
     [Theory]
     [InlineData(17_000_000)]
     [InlineData(1_100_000_000)]
@@ -178,11 +179,17 @@ public sealed class MendedPreferencesTests
 
         Assert.Contains("STARTED kept", said);
         Assert.DoesNotContain("could not be saved", said);
-        Assert.Contains($"{PathOf(game)}, had 1 entry of an unexpected kind", said);
+        bool tooLarge = length > PreferenceFile.MostBytes;
+        Assert.Contains(
+            tooLarge
+                ? $"{PathOf(game)}, could not be read, and there was no earlier copy: the game starts afresh"
+                : $"{PathOf(game)}, had 1 entry of an unexpected kind",
+            said
+        );
         Assert.Contains("The damaged file is kept beside it as preferences.json.damaged.", said);
         Dictionary<string, string> kept = AsTheGameLeftIt(game);
         Assert.All(
-            EarlierWins.Append("won_E").Append("won_After"),
+            tooLarge ? ["won_E"] : EarlierWins.Append("won_E").Append("won_After"),
             win => Assert.Equal("1", kept.GetValueOrDefault(win))
         );
         Assert.False(kept.ContainsKey("notes"));

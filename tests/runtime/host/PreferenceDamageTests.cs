@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Text;
 
 namespace Lanes.Runtime.Tests;
 
@@ -576,6 +578,69 @@ public sealed class PreferenceDamageTests : IDisposable
         Assert.Equal("3", new PreferenceFile(FilePath).Read()["wins"]);
         Assert.Empty(_failures);
         Assert.Single(_world.Errors, error => error.Contains(FilePath + ".bak"));
+    }
+
+    // A file far larger than any that the game writes, grown by hand or by damage, is damage: it is not read into
+    // memory, but kept aside whole, and the backup is read. Sparse, so that it costs no disk.
+    [Fact]
+    public void AFileFarLargerThanTheGameWritesIsKeptAsideUnreadAndTheBackupIsRead()
+    {
+        File.WriteAllText(FilePath + ".bak", WrittenByTheGame(("won_a", "1"), ("volume", "0.25")));
+        const long Size = 1_500_000_000;
+        using (var huge = new FileStream(FilePath, FileMode.Create))
+            huge.SetLength(Size);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Preferences.Store = new PreferenceFile(FilePath);
+        Assert.Equal(PreferenceState.Restored, Preferences.State);
+        long held = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(held < PreferenceFile.MostBytes, $"The read took {held} bytes.");
+        Assert.Equal(("1", "0.25"), (Preferences.GetString("won_a"), Preferences.GetString("volume")));
+        Assert.Equal(Size, new FileInfo(Assert.Single(_told).Copy!).Length);
+        var again = new PreferenceFile(FilePath);
+        Assert.Equal("1", again.Read()["won_a"]);
+        Assert.Equal(PreferenceState.Whole, again.State);
+    }
+
+    // What the next start could not read is never written: a save that would be longer fails, and keeps the old file.
+    [Fact]
+    public void ASaveLongerThanAFileMayBeFailsAndKeepsTheOldFile()
+    {
+        string old = WrittenByTheGame(("won_a", "1"));
+        Preferences.Store = new PreferenceFile(FilePath);
+        string longest = new('x', Preferences.MaxLength);
+        for (int entry = 0; (long)entry * Preferences.MaxLength <= PreferenceFile.MostBytes; entry++)
+            Preferences.SetString($"notes{entry}", longest);
+
+        Assert.Throws<IOException>(Preferences.SaveNow);
+
+        Assert.Contains(
+            PreferenceFile.MostBytes.ToString("N0", CultureInfo.InvariantCulture),
+            Assert.Single(_failures)
+        );
+        Assert.Equal(old, File.ReadAllText(FilePath));
+    }
+
+    // A damaged file within the bound whose entries, written again with their checks, would pass it: the read keeps
+    // them and a copy, and each save fails rather than the start.
+    [Fact]
+    public void ADamagedFileTooLongToWriteAgainIsReadAndItsSavesFail()
+    {
+        var damaged = new StringBuilder("""{"volume":0.25""");
+        for (int entry = 0; damaged.Length < PreferenceFile.MostBytes - 100; entry++)
+            damaged.Append(CultureInfo.InvariantCulture, $",\"n{entry}\":\"\"");
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        File.WriteAllText(FilePath, damaged.Append('}').ToString());
+
+        Preferences.Store = new PreferenceFile(FilePath);
+
+        Assert.Equal(PreferenceState.Mended, Preferences.State);
+        Assert.Equal("0.25", Preferences.GetString("volume"));
+        Assert.True(File.Exists(Assert.Single(_told).Copy));
+        Preferences.SetString("won_a", "1");
+        Assert.Throws<IOException>(Preferences.SaveNow);
+        Assert.Contains("more than the", Assert.Single(_failures));
     }
 
     // The file as the game writes it with these entries, checks and all.
