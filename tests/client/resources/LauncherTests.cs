@@ -352,6 +352,43 @@ public sealed class LauncherTests : IDisposable
         static string? TextOf(string path) => SceneObject.Find(path)?.GetComponent<Text>()?.Content;
     }
 
+    // The launch texts may be an earlier release's, from a launch bundle downloaded before this package came: a box
+    // whose words they do not have says what those texts say of a failed unpacking, never the words' key.
+    [Theory]
+    [InlineData(
+        true,
+        "The game's files could not be unpacked:\nThe game's file {0} is damaged: it is not a whole archive. Install the game again."
+    )]
+    [InlineData(false, "The game's files could not be unpacked.\nFree some disk space, or install the game again.")]
+    public void AnArchiveThatIsNoneIsToldInTheBoxInTheWordsThatTheTextsHave(bool textsKnowTheReason, string told)
+    {
+        var texts = JsonNode.Parse(File.ReadAllText(Checkout.PathOf("content/launch/launchdesc_en.json")))!.AsObject();
+        if (!textsKnowTheReason)
+            texts.Remove("uncompress_fail_because");
+        using var package = new TempFolder();
+        using var client = new TestClient(
+            new TestContent().WithMain().With("launch/launchdesc_en.json", texts.ToJsonString())
+        );
+        // A package folder whose name looks like a text's places and tags, and is long, is named as it is.
+        string folder = package.PathOf($"{{0}} {{x <b>{new string('n', 180)}");
+        Base.FileUtil.CopyDictionary(App.PackagePath, folder);
+        App.PackagePath = folder;
+        File.WriteAllBytes(Path.Combine(folder, "asset.zip"), "PK\u0003\u0004 cut"u8.ToArray());
+        Preferences.SetInt("LocalLANGUANGE", (int)LanguageType.English);
+
+        client.AllowError("could not be unpacked").Launch().StepUntil(() => SceneObject.Find(Confirm) is not null);
+        client.Step(2);
+
+        Assert.Equal(
+            string.Format(
+                System.Globalization.CultureInfo.InvariantCulture,
+                told,
+                Text.Literal(AppConst.streamingPath + "asset.zip")
+            ),
+            SceneObject.Find("nod_frame/txtContent")?.GetComponent<Text>()?.Content
+        );
+    }
+
     // A reason names whole paths, which a player's data folder makes long, in English or in Chinese: every line of it
     // stays inside the box's text, clear of the ribbon above and the buttons below.
     [Theory]

@@ -92,6 +92,32 @@ public sealed class PackageFilesInTheWayTests
         Assert.True(File.Exists(picture));
     }
 
+    // A disk without room for the archive's files is no fault of the package: the box says what it says of any failed
+    // unpacking, that room may be made, and never to install the game again for it alone.
+    [Fact]
+    public void AnArchiveThatTheDiskHasNoRoomForIsToldInTheBoxAsTheSpaceRunningOut()
+    {
+        using var game = new Installation("never") { DataRoom = 64 * 1024 };
+        Directory.CreateDirectory(game.Data);
+        string picture = Pictures.PathOf("launch-failed-archive-on-a-full-disk");
+        Directory.CreateDirectory(Path.GetDirectoryName(picture)!);
+        File.Delete(picture);
+
+        (int exitCode, string said) = game.Attempt(
+            StartFailureTests.LookAtTheScreen + $" readDialog() look() shoot([[{picture}]]) press('bntCancel')",
+            window: true
+        );
+
+        string[] lines = said.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(exitCode == 1, $"Exit code {exitCode}. The game said:\n{said}");
+        Assert.StartsWith("The game did not start: The game's files could not be unpacked: ", lines[^1]);
+        Assert.Equal(
+            "The game's files could not be unpacked. Free some disk space, or install the game again. | Try again | Quit",
+            Assert.Single(StartFailureTests.Screens(lines)).Split(" | ", 3)[2]
+        );
+        Assert.True(File.Exists(picture));
+    }
+
     // A name that is a folder holding a file, which the picture cannot take the place of.
     [Fact]
     public void AScreenshotAtAFolderIsToldInWordsAndTheFolderStays()

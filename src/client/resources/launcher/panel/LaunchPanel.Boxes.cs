@@ -135,11 +135,15 @@ public sealed partial class LaunchPanel
             case LaunchBoxKind.UnpackFailed:
                 unpackRetry = actionOKMsgBox;
                 // A folder that takes no file is named, with the reason, and so is a file of the package that cannot
-                // be used; else the space may have run out.
+                // be used; else the space may have run out. Texts of an earlier release, from a launch bundle that was
+                // downloaded before this package came, have no words for the file: theirs for any failure are shown.
                 unpackFailure = args.Count switch
                 {
                     > 3 => Format("uncompress_unwritable", args.ReadString(2), args.ReadString(3)),
-                    3 => Format("uncompress_fail_because", args.ReadString(2)),
+                    3 when descDict.GetValueOrDefault("uncompress_fail_because") is not null => Format(
+                        "uncompress_fail_because",
+                        args.ReadString(2)
+                    ),
                     _ => GetDescribe("uncompress_fail"),
                 };
                 ShowUnpackFailure();
