@@ -603,6 +603,28 @@ public sealed class PreferenceDamageTests : IDisposable
         Assert.Equal(PreferenceState.Whole, again.State);
     }
 
+    // So is a backup far larger than the game writes, beside a whole file: the first save keeps it aside unread, under
+    // a second name, and puts the file as the start found it in its place.
+    [Fact]
+    public void ABackupFarLargerThanTheGameWritesIsKeptAsideUnreadAtTheFirstSave()
+    {
+        string whole = WrittenByTheGame(("won_a", "1"));
+        const long Size = 1_500_000_000;
+        using (var huge = new FileStream(FilePath + ".bak", FileMode.Create))
+            huge.SetLength(Size);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Preferences.Store = new PreferenceFile(FilePath);
+        Preferences.SetString("won_b", "1");
+        Preferences.SaveNow();
+        long held = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(held < PreferenceFile.MostBytes, $"The start and its save took {held} bytes.");
+        Assert.Equal(whole, File.ReadAllText(FilePath + ".bak"));
+        Assert.Equal(Size, new FileInfo(FilePath + ".bak.damaged").Length);
+        Assert.Empty(_failures);
+    }
+
     // What the next start could not read is never written: a save that would be longer fails, and keeps the old file.
     [Fact]
     public void ASaveLongerThanAFileMayBeFailsAndKeepsTheOldFile()
