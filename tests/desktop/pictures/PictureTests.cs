@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using Lanes.Runtime.UI;
 using static Lanes.Desktop.Tests.Stage;
 
 namespace Lanes.Desktop.Tests;
@@ -172,6 +174,62 @@ public class PictureTests
             Color right = picture.GetPixel((int)middle.X + 3, (int)middle.Y);
             Assert.True(left == Color.Red && right == Color.Green, $"around {middle}: {left} and {right}");
         }
+    }
+
+    [Fact]
+    public void PicturesDrawnWithinAScissorAroundWhatTheyShowComeOutAsDrawnWhole()
+    {
+        using var stage = new Stage();
+        SceneObject root = Template
+            .Parse(
+                """
+                {
+                  "Camera": { "orthographic": true },
+                  "children": [{ "name": "Canvas", "RectTransform": {}, "Canvas": { "camera": "..", "planeDistance": 50 } }]
+                }
+                """
+            )
+            .Instantiate();
+        Transform canvas = root.Transform.GetChild(0);
+        var random = new Random(7);
+        Color32 Any(byte alpha) => new((byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256), alpha);
+        // Behind, a texel of its own colour every few pixels, so that a pixel left out where it should have changed shows.
+        var behind = new Texture(64, 48);
+        for (int i = 0; i < behind.Pixels.Length; i++)
+            behind.Pixels[i] = Any(255);
+        // A figure of texels solid at its rim and faint or solid inside, in a clear margin, touching its texture's top edge, read smoothly beyond it.
+        var figure = new Texture(40, 30);
+        for (int y = 9; y < 30; y++)
+        for (int x = 12; x < 27; x++)
+            figure.Pixels[y * 40 + x] = Any((byte)(x is 12 or 26 || y == 9 ? 255 : random.Next(256)));
+        Image Show(Texture texture, Vector2 at, Vector2 size, Color tint)
+        {
+            var rect = RectTransform.Create("Picture", canvas);
+            (rect.Dock, rect.AnchoredPosition, rect.SizeDelta) = (Dock.Center, at, size);
+            var image = rect.SceneObject.AddComponent<Image>();
+            (image.Sprite, image.Color) = (new Sprite(texture), tint);
+            return image;
+        }
+        Show(behind, default, new(320, 240), Color.White);
+        Show(figure, new(-83.3f, 21.7f), new(94.7f, 71.3f), Color.White);
+        Show(figure, new(20.6f, -40.2f), new(80.9f, 101.1f), new Color(1, 1, 1, 0.5f)).Transform.LocalScale = new(
+            -1,
+            1,
+            1
+        );
+        Show(figure, new(97.1f, 55.4f), new(111.3f, 60.6f), new Color(0.3f, 0.9f, 0.6f));
+
+        Texture scissored = stage.Shoot("pictures-scissored");
+        DrawPass pass = Graphics.Frame.Passes[0];
+        Assert.Equal(3, pass.Items.ToArray().Count(item => item.Clip is not null));
+        foreach (ref readonly DrawItem item in pass.Items)
+            Unsafe.AsRef(in item).Clip = null;
+        Texture whole = stage.Window.Capture();
+
+        int differ = 0;
+        for (int i = 0; i < whole.Pixels.Length; i++)
+            differ += whole.Pixels[i] == scissored.Pixels[i] ? 0 : 1;
+        Assert.Equal(0, differ);
     }
 
     [Fact]

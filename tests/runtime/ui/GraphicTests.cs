@@ -190,4 +190,57 @@ public class GraphicTests : Stage
         World.Step();
         Assert.Empty(Draws);
     }
+
+    // 100 x 100 texels, clear but for a figure at texels 40 to 59 across and 20 to 79 up.
+    private static Texture Figure()
+    {
+        var figure = new Texture(100, 100);
+        for (int y = 20; y < 80; y++)
+        for (int x = 40; x < 60; x++)
+            figure.Pixels[y * 100 + x] = new Color32(200, 100, 50, (byte)(x == 40 ? 1 : 255));
+        figure.MarkChanged();
+        return figure;
+    }
+
+    [Fact]
+    public void APictureWithClearMarginsIsDrawnWithinAScissorAroundTheTexelsThatItsReadsCanMeet()
+    {
+        // Two canvas units a texel and two pixels a unit: the figure's texels and one more each way, from the middle.
+        Texture figure = Figure();
+        var image = Add<Image>(0, 0, 200, 200);
+        image.Sprite = new Sprite(figure);
+        World.Step();
+        Assert.Equal(new Rect(1000 - 44, 500 - 124, 88, 248), Assert.Single(Draws).Clip);
+
+        // Turned over, it is read from the other side; and the scissor follows what the texture shows.
+        image.RectTransform.LocalScale = new Vector3(-1, 1, 1);
+        figure.SetPixel(99, 50, Color.White);
+        World.Step();
+        Assert.Equal(new Rect(1000 - 200, 500 - 124, 244, 248), Assert.Single(Draws).Clip);
+    }
+
+    [Theory]
+    [InlineData("a part of its texture")]
+    [InlineData("a material of its own")]
+    [InlineData("turned")]
+    [InlineData("sliced")]
+    [InlineData("little left out")]
+    public void APictureIsDrawnWholeWhereAScissorCannotBeToldOrSavesLittle(string how)
+    {
+        Texture figure = Figure();
+        float side = how == "little left out" ? 30 : 200;
+        var image = Add<Image>(0, 0, side, side);
+        image.Sprite = how switch
+        {
+            "a part of its texture" => new Sprite(figure, new Rect(0, 0, 100, 99)),
+            "sliced" => new Sprite(figure) { Border = new(2) },
+            _ => new Sprite(figure),
+        };
+        if (how == "a material of its own")
+            image.Material = new Material(Material.Default);
+        if (how == "turned")
+            image.RectTransform.LocalEulerAngles = new Vector3(0, 0, 30);
+        World.Step();
+        Assert.All(Draws, draw => Assert.Null(draw.Clip));
+    }
 }

@@ -39,6 +39,9 @@ public partial class Texture : GraphicsAsset
     /// <summary>Whether the picture tiles beyond its edges, rather than stretching them.</summary>
     public bool Repeats { get; set; }
 
+    /// <summary>How often its pixels were said to have changed: what is worked out from them is good while this stays.</summary>
+    internal int Changes { get; private set; }
+
     /// <summary>Whoever writes here calls <see cref="MarkChanged()"/> afterwards.</summary>
     public Span<Color32> Pixels => _pixels ??= new Color32[Width * Height];
 
@@ -93,6 +96,7 @@ public partial class Texture : GraphicsAsset
 
     public void MarkChanged(int firstRow, int rows)
     {
+        Changes++;
         _firstChangedRow = Math.Clamp(
             _changedRowsEnd == 0 ? firstRow : Math.Min(_firstChangedRow, firstRow),
             0,

@@ -37,7 +37,12 @@ internal sealed class CanvasBatcher
             if (!shown.Overlaps(view))
                 continue;
 
-            var look = new BatchLook(graphic.Material, graphic.MainTexture, placed.Around.SortingOrder);
+            var look = new BatchLook(
+                graphic.Material,
+                graphic.MainTexture,
+                placed.Around.SortingOrder,
+                ShownTexels.Of(graphic, _placed)
+            );
             Rect? cut =
                 placed.Clip is { } clip && !(clip.Contains(bounds.Min) && clip.Contains(bounds.Max)) ? clip : null;
             _grid.Cover(shown, _batches.Add(_placed, look, _grid.LastBatchUnder(shown), cut));

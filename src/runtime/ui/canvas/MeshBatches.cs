@@ -2,8 +2,16 @@ using System.Runtime.InteropServices;
 
 namespace Lanes.Runtime.UI;
 
-/// <summary>What triangles must have in common to be drawn together.</summary>
-internal readonly record struct BatchLook(Material Material, Texture Texture, int SortingOrder = 0);
+/// <summary>
+/// What triangles must have in common to be drawn together. Outside the scissor, in the canvas, they show nothing, so the
+/// driver is told to leave that out.
+/// </summary>
+internal readonly record struct BatchLook(
+    Material Material,
+    Texture Texture,
+    int SortingOrder = 0,
+    Rect? Scissor = null
+);
 
 /// <summary>Gathers a frame's triangles by their look, and hands them to a pass as ranges of one mesh.</summary>
 internal sealed class MeshBatches
@@ -63,6 +71,9 @@ internal sealed class MeshBatches
                 FirstIndex = first,
                 IndexCount = _triangles[batch].Indices.Length,
                 Texture = _looks[batch].Texture,
+                Clip = _looks[batch].Scissor is { } scissor
+                    ? InPixels(scissor, world * pass.ViewProjection, pass.Viewport)
+                    : null,
                 SortingOrder = _looks[batch].SortingOrder,
 
                 // One queue and one distance for all, so that the pass keeps them in this order.
@@ -89,6 +100,28 @@ internal sealed class MeshBatches
     }
 
     public void Release() => _mesh.DestroyNow();
+
+    /// <summary>
+    /// The pixels whose centres the rectangle may cover, as whole pixels, which a display takes as they are; null where
+    /// a corner lies behind the camera.
+    /// </summary>
+    private static Rect? InPixels(Rect area, in Matrix4x4 toClip, Rect viewport)
+    {
+        var (min, max) = (new Vector2(float.MaxValue), new Vector2(float.MinValue));
+        for (int corner = 0; corner < 4; corner++)
+        {
+            Vector4 clip = Vector4.Transform(new Vector4(area.Corner(corner), 0, 1), toClip);
+            if (clip.W <= 0)
+                return null;
+            Vector2 pixel =
+                viewport.Min + (new Vector2(clip.X, clip.Y) / clip.W * 0.5f + new Vector2(0.5f)) * viewport.Size;
+            (min, max) = (Vector2.Min(min, pixel), Vector2.Max(max, pixel));
+        }
+        return Rect.FromCorners(
+            new Vector2(MathF.Floor(min.X), MathF.Floor(min.Y)),
+            new Vector2(MathF.Ceiling(max.X), MathF.Ceiling(max.Y))
+        );
+    }
 
     private void FillMesh()
     {
