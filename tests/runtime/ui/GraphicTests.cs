@@ -225,6 +225,7 @@ public class GraphicTests : Stage
     [InlineData("turned")]
     [InlineData("sliced")]
     [InlineData("little left out")]
+    [InlineData("its texture destroyed, which a draw shows white")]
     public void APictureIsDrawnWholeWhereAScissorCannotBeToldOrSavesLittle(string how)
     {
         Texture figure = Figure();
@@ -238,6 +239,8 @@ public class GraphicTests : Stage
         };
         if (how == "a material of its own")
             image.Material = new Material(Material.Default);
+        if (how.StartsWith("its texture destroyed", StringComparison.Ordinal))
+            figure.DestroyNow();
         if (how == "turned")
             image.RectTransform.LocalEulerAngles = new Vector3(0, 0, 30);
         World.Step();

@@ -31,6 +31,8 @@ internal static class ShownTexels
             || graphic.Material != Material.Default
             || graphic.MainTexture != texture
             || texture is RenderTexture
+            // A draw shows a destroyed texture as its shader's plain one.
+            || texture.IsDestroyed
             || texture.Repeats
             || texture.Filter == TextureFilter.Mipmapped
             || texture.Width * texture.Height > MostTexels
