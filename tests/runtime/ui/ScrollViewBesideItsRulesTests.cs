@@ -593,6 +593,32 @@ public sealed class ScrollViewBesideItsRulesTests
         Assert.Equal((true, false), (bars.Across.SceneObject.ActiveSelf, bars.Down.SceneObject.ActiveSelf));
     }
 
+    // A bar given to a view that stands still shows where the view stands from the next frame, though nothing moves to
+    // report; one taken away is left as it was.
+    [Fact]
+    public void ABarGivenToAViewAtRestShowsItsPlaceAtTheNextFrame()
+    {
+        using var world = new HeadlessWorld();
+        var (scroll, content) = Lone(true, true, ScrollLimit.Elastic);
+        content.SizeDelta = new(1000, 600);
+        World.Step(1f / 30);
+        var bars = (
+            Across: RectTransform.Create("Across", content.Parent!).SceneObject.AddComponent<ScrollBar>(),
+            Down: RectTransform.Create("Down", content.Parent!).SceneObject.AddComponent<ScrollBar>()
+        );
+        bars.Across.Show(1, 1);
+        bars.Down.Show(1, 1);
+        (scroll.HorizontalBar, scroll.VerticalBar) = (bars.Across, bars.Down);
+        World.Step(1f / 30);
+        // 400 of 800 passed across, 0 of 400 up from the bottom; 200 in view of 1000 and of 600.
+        Assert.Equal((0.5f, 0.2f, 0f, 1 / 3f), (bars.Across.Value, bars.Across.Size, bars.Down.Value, bars.Down.Size));
+
+        scroll.VerticalBar = null;
+        content.AnchoredPosition = new(-400, 200);
+        World.Step(1f / 30);
+        Assert.Equal((0f, 1 / 3f), (bars.Down.Value, bars.Down.Size));
+    }
+
     // Past a speed of one unit a second a glide stops where it is, and is not carried on by the speed that stopped it.
     [Fact]
     public void AGlideThatSlowsBelowOneUnitASecondStopsWhereItIs()

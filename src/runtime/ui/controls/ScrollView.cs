@@ -17,6 +17,7 @@ public partial class ScrollView : UIComponent, IDragReady, IDragBegin, IDrag, ID
     private Vector2 _reportedPosition;
     private Rect _reportedView;
     private Rect _reportedContent;
+    private bool _barsToShow;
 
     public RectTransform? Content { get; set; }
 
@@ -28,12 +29,20 @@ public partial class ScrollView : UIComponent, IDragReady, IDragBegin, IDrag, ID
     public ScrollBar? HorizontalBar
     {
         get;
-        set => ScrollBar.Connect(ref field, value, BarListenerX);
+        set
+        {
+            ScrollBar.Connect(ref field, value, BarListenerX);
+            _barsToShow = true;
+        }
     }
     public ScrollBar? VerticalBar
     {
         get;
-        set => ScrollBar.Connect(ref field, value, BarListenerY);
+        set
+        {
+            ScrollBar.Connect(ref field, value, BarListenerY);
+            _barsToShow = true;
+        }
     }
 
     /// <summary>Whether a bar is hidden while everything is in view.</summary>
@@ -134,14 +143,19 @@ public partial class ScrollView : UIComponent, IDragReady, IDragBegin, IDrag, ID
 
         Rect view = View.Rect,
             content = ContentArea;
-        if (
+        bool changed =
             _reportedPosition != Content.AnchoredPosition
             || Moved(view, _reportedView)
-            || Moved(content, _reportedContent)
-        )
+            || Moved(content, _reportedContent);
+        // A bar given to a view that stands still would show nothing of it until the view next moved.
+        if (changed || _barsToShow)
         {
             ShowBar(HorizontalBar, Axis.Horizontal, offset);
             ShowBar(VerticalBar, Axis.Vertical, offset);
+            _barsToShow = false;
+        }
+        if (changed)
+        {
             (_reportedPosition, _reportedView, _reportedContent) = (Content.AnchoredPosition, view, content);
             Changed.Invoke(NormalizedPosition);
         }
