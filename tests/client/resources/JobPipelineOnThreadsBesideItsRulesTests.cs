@@ -317,14 +317,19 @@ public sealed class JobPipelineOnThreadsBesideItsRulesTests
     }
 
     /// <summary>A batch as it was started, and every report it gave.</summary>
-    private sealed class Started(Batch batch, int firstFrame)
+    private sealed class Started(Batch batch, int place, string name, int firstFrame)
     {
         public Batch Batch { get; } = batch;
+
+        /// <summary>Its place in the script, the same whichever frame it was started in.</summary>
+        public int Place { get; } = place;
+
+        public string Name { get; } = name;
 
         /// <summary>The step in which its first event may be handed over.</summary>
         public int FirstFrame { get; } = firstFrame;
 
-        public List<(float Progress, int? Key, int Frame)> Reports { get; } = [];
+        public List<(float Progress, int? Key, int Frame, int Told)> Reports { get; } = [];
         public bool Released { get; set; }
         public bool IsOver => Released || Reports.Count == Batch.Inputs.Length;
     }
@@ -339,9 +344,14 @@ public sealed class JobPipelineOnThreadsBesideItsRulesTests
         int follows = 0;
         List<Func<bool>> handedAtRelease = [];
 
-        void Start(Batch batch)
+        int told = 0;
+
+        // The scheduled batches take the first places, in the script's order, and those that callbacks start the next.
+        void Start(Batch batch, int place)
         {
-            var started = new Started(batch, inStep ? outcome.Meter.Frame : outcome.Meter.Frame + 1);
+            int scheduled = script.Batches.Count;
+            string name = place < scheduled ? $"batch {place}" : $"follow {place - scheduled}";
+            var started = new Started(batch, place, name, inStep ? outcome.Meter.Frame : outcome.Meter.Frame + 1);
             outcome.Batches.Add(started);
             side.Start(
                 batch.Inputs,
@@ -350,9 +360,12 @@ public sealed class JobPipelineOnThreadsBesideItsRulesTests
                 {
                     Assert.True(inStep, $"seed {script.Seed}: a report came outside the step");
                     Assert.False(started.Released, $"seed {script.Seed}: a released batch reported");
-                    started.Reports.Add((progress, key, outcome.Meter.Frame));
+                    started.Reports.Add((progress, key, outcome.Meter.Frame, told++));
                     if (started.Reports.Count == batch.FollowAtReport && follows < script.Follows.Length - 1)
-                        Start(script.Follows[follows++]);
+                    {
+                        Start(script.Follows[follows], script.Batches.Count + follows);
+                        follows++;
+                    }
                 }
             );
         }
@@ -360,8 +373,9 @@ public sealed class JobPipelineOnThreadsBesideItsRulesTests
         var deadline = DateTime.UtcNow + Patience;
         for (int frame = 0; ; frame++)
         {
-            foreach (Batch batch in script.Batches.Where(batch => batch.StartFrame == frame))
-                Start(batch);
+            foreach ((Batch batch, int i) in script.Batches.Select((batch, i) => (batch, i)))
+                if (batch.StartFrame == frame)
+                    Start(batch, i);
             if (frame == script.ReleaseAtFrame)
             {
                 // The events already handed to the thread pool run after the release, however late they start.
@@ -369,7 +383,7 @@ public sealed class JobPipelineOnThreadsBesideItsRulesTests
                 side.Release();
                 outcome.Batches.ForEach(started => started.Released = true);
                 outcome.ReleasedAt = outcome.Batches.Count;
-                Start(script.Follows[^1]);
+                Start(script.Follows[^1], script.Batches.Count + script.Follows.Length - 1);
             }
             if (frame > 5 && outcome.Batches.TrueForAll(started => started.IsOver))
                 break;
@@ -409,10 +423,10 @@ public sealed class JobPipelineOnThreadsBesideItsRulesTests
         {
             foreach ((Started started, int ordinal) in Batches.Select((started, ordinal) => (started, ordinal)))
             {
-                string where = $"{side}, seed {script.Seed}, batch {ordinal}";
+                string where = $"{side}, seed {script.Seed}, {started.Name} started {ordinal}";
                 Piece?[] inputs = started.Batch.Inputs;
                 int n = inputs.Length;
-                List<(float Progress, int? Key, int Frame)> reports = started.Reports;
+                List<(float Progress, int? Key, int Frame, int Told)> reports = started.Reports;
 
                 // Progress after each report: the events left, counted after the one just collected.
                 List<float> steps = [.. Enumerable.Range(1, reports.Count).Select(i => ((float)n - (n - i)) / n)];
@@ -461,6 +475,26 @@ public sealed class JobPipelineOnThreadsBesideItsRulesTests
                             );
                 }
             }
+            // Across batches: a step collects the batches from the last started to the first. Which step a callback
+            // fires in, and so where a batch it starts stands among those started between frames, is the threads'.
+            foreach (
+                var frame in Batches
+                    .SelectMany(
+                        (started, ordinal) => started.Reports.Select(report => (report.Frame, report.Told, ordinal))
+                    )
+                    .GroupBy(report => report.Frame)
+            )
+            {
+                int[] order = [.. frame.OrderBy(report => report.Told).Select(report => report.ordinal)];
+                Assert.True(
+                    order.SequenceEqual(order.OrderDescending()),
+                    $"{side}, seed {script.Seed}: frame {frame.Key} collected "
+                        + string.Join(
+                            ", ",
+                            order.Distinct().Select(ordinal => $"{Batches[ordinal].Name} started {ordinal}")
+                        )
+                );
+            }
             if (ReleasedAt is null)
                 Assert.True(
                     Meter.MostRunning <= (script.Limit ?? 10),
@@ -471,25 +505,32 @@ public sealed class JobPipelineOnThreadsBesideItsRulesTests
         private static string Keys(IEnumerable<int?> keys) =>
             "[" + string.Join(",", keys.Select(key => key?.ToString() ?? "-")) + "]";
 
-        /// <summary>What both sides must agree on when nothing was released: every batch and its reports.</summary>
+        /// <summary>
+        /// What both sides must agree on when nothing was released: every batch of the script that was started and its
+        /// reports, by the batch's place in the script rather than the order it was started in.
+        /// </summary>
         public string Canonical() =>
             string.Join(
                 "\n",
-                Batches.Select(started =>
-                    string.Join(
-                        " ",
-                        started.Reports.Select(report =>
-                            report.Progress.ToString("R", System.Globalization.CultureInfo.InvariantCulture)
+                Batches
+                    .OrderBy(started => started.Place)
+                    .Select(started =>
+                        started.Name
+                        + ": "
+                        + string.Join(
+                            " ",
+                            started.Reports.Select(report =>
+                                report.Progress.ToString("R", System.Globalization.CultureInfo.InvariantCulture)
+                            )
+                        )
+                        + " | "
+                        + string.Join(
+                            ",",
+                            started.Batch.Multi
+                                ? started.Reports.Select(report => report.Key).Order()
+                                : started.Reports.Select(report => report.Key)
                         )
                     )
-                    + " | "
-                    + string.Join(
-                        ",",
-                        started.Batch.Multi
-                            ? started.Reports.Select(report => report.Key).Order()
-                            : started.Reports.Select(report => report.Key)
-                    )
-                )
             );
     }
 }
