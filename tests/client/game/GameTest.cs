@@ -106,6 +106,28 @@ public abstract class GameTest : IDisposable
         Await("step/march");
     }
 
+    /// <summary>Raises the player's god a grade in this step, as the simulation's own quick rise does.</summary>
+    protected void RiseAtOnce()
+    {
+        Player.FastUpgrade = true;
+        Player.onUpgradeDiamond();
+        client.Run(1);
+    }
+
+    /// <summary>The god's button as it is drawn: its sprite, and the icon and amount of its tag, if it shows one.</summary>
+    protected static (string Sprite, string? Icon, string? Amount) GodsButton()
+    {
+        const string Button = "hud_panel/tray/ascend";
+        string sprite = SceneObject.Find(Button)!.GetComponent<Image>()!.Sprite!.Name;
+        if (SceneObject.Find($"{Button}/price") is null)
+            return (sprite, null, null);
+        return (
+            sprite,
+            SceneObject.Find($"{Button}/price/icon")!.GetComponent<Image>()!.Sprite!.Name,
+            TextOf($"{Button}/price/amount")
+        );
+    }
+
     /// <summary>Lets the battle run to its result, and gives that.</summary>
     protected string PlayOut()
     {

@@ -245,6 +245,49 @@ public class HudTests : GameTest
         Assert.Equal(client.Eval<string>("tostring(State.grade().NeedPower)"), TextOf($"{Button}/price/amount"));
     }
 
+    // A price on the god's button tells how much gold or power the player lacks: it stands where those alone hold the
+    // god back, and nowhere that no gold or power would raise it.
+    [Fact]
+    public void TheGodsButtonNamesAPriceOnlyWhereGoldOrPowerIsWhatIsLacking()
+    {
+        Enter("skirmish");
+        Player.ChangeMyGold(-Player.MyGold, eGoldChange.Guide);
+        Player.ChangePower(600);
+        client.Run(0.5f);
+        Assert.Equal(("button_slate", "icon_gold", "150"), GodsButton());
+        Player.ChangeMyGold(5000, eGoldChange.Guide);
+        client.Run(0.5f);
+        Assert.Equal(("button_blue", "icon_gold", "150"), GodsButton());
+
+        // While it rises the tag counts down the seconds, under their own icon.
+        Click("tray/ascend");
+        Assert.Equal(("button_slate", "icon_up"), (GodsButton().Sprite, GodsButton().Icon));
+        client.StepUntil("State.grade().level == 2");
+        client.Run(0.5f);
+        Assert.Equal(("button_slate", "icon_power", "1800"), GodsButton());
+
+        // Past grade 2 it takes a hero with an upgrade left, which no gold buys on this button.
+        Player.ChangePower(1200);
+        client.Run(0.5f);
+        Assert.Equal(("button_slate", null, null), GodsButton());
+        Click("tray/ascend");
+        Assert.Equal("Build your hero first.", Refusal);
+        Click($"card{HandIndexOf(Hero)}");
+        Click(Place(14));
+        Assert.Equal(("button_blue", "icon_gold", "300"), GodsButton());
+
+        RiseAtOnce();
+        Assert.Equal(3, client.Eval<int>("State.grade().level"));
+        Assert.Equal(("button_slate", null, null), GodsButton());
+
+        // The rise upgraded the hero to its top: at grade 2 again, it could carry the god no further.
+        client.Lua("State.gods[State.side].grade = 2");
+        client.Run(0.5f);
+        Assert.Equal(("button_slate", null, null), GodsButton());
+        Click("tray/ascend");
+        Assert.Equal("Your god can rise no further: its hero has no upgrade left.", Refusal);
+    }
+
     [Fact]
     public void ARefusalSaysWhy()
     {
@@ -343,13 +386,6 @@ public class HudTests : GameTest
         Assert.Equal("Once your god is above grade 2, your hero cannot be sold.", Refusal);
         Assert.Equal(Hero + 1, Player.Line.GetBuildingIDs(Player).GetValueOrDefault(14));
         Assert.Equal(gold, Player.MyGold);
-    }
-
-    private void RiseAtOnce()
-    {
-        Player.FastUpgrade = true;
-        Player.onUpgradeDiamond();
-        client.Run(1);
     }
 
     private int HandIndexOf(int card) =>

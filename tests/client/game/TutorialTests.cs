@@ -31,6 +31,29 @@ public class TutorialTests : GameTest
         Assert.Equal(due, client.Eval<float>("State.time"), 0.25f);
     }
 
+    // The lesson deals no hero, and past grade 2 the god needs one: it can rise no further, whatever the power and the
+    // gold, and its button names no price that would say otherwise.
+    [Fact]
+    public void TheGodsButtonInTheLessonNamesNoPricePastTheGradeThatItCanReach()
+    {
+        const string Refusal = "hud_panel/refusal/label";
+        Enter("tutorial");
+        Click("welcome/bubble/next");
+        Player.ChangeMyGold(2000, BattleManager.eGoldChange.Guide);
+        Player.ChangePower(600);
+        RiseAtOnce();
+        Assert.Equal(2, client.Eval<int>("State.grade().level"));
+
+        foreach (int power in new[] { 0, 1800 })
+        {
+            Player.ChangePower(power);
+            client.Run(0.5f);
+            Assert.Equal(("button_slate", null, null), GodsButton());
+            Click("tray/ascend");
+            Assert.Equal("Your god can rise no further in this battle.", TextOf(Refusal));
+        }
+    }
+
     [Fact]
     public void ACardPutDownAgainSendsThePlayerBackToTheLessonThatSaysToTakeIt()
     {

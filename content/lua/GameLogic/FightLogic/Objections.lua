@@ -96,6 +96,11 @@ function Objections.toRefresh()
     end
 end
 
+-- From grade 2 on the god needs a hero, and a battle that deals none keeps it there whatever the power.
+local function staysForLackOfAHero(grade)
+    return grade.level >= HERO_GRADE and not State.rules.hasDiamonds and not State.rules.hasHero
+end
+
 function Objections.toAscent()
     local god, grade = State.gods[State.side], State.grade()
     if not god or god.health == 0 then
@@ -104,6 +109,8 @@ function Objections.toAscent()
         return "ascending", State.secondsUntil(god.ascendsAt)
     elseif grade.UpgradeID == 0 then
         return "top_level"
+    elseif staysForLackOfAHero(grade) then
+        return "need_hero"
     elseif State.power < grade.NeedPower then
         return "need_power", grade.NeedPower
     elseif grade.level >= HERO_GRADE and not State.rules.hasDiamonds then

@@ -49,19 +49,21 @@ function Purse.refresh()
     Price.show(tray:find("sciences/price"), State.scienceCoins(), true, "icon_science")
 end
 
+-- The tag names a price only where gold or power alone holds the god back, since it tells how much is lacking. With no
+-- god, at the top grade, or where a hero is wanting, no gold would raise it, and the button is slate and bare.
 function Purse.tick()
     local button, grade = tray:find("ascend"), State.grade()
     local objection, value = Objections.toAscent()
+    local tag = button:find("price")
     button:sprite(objection and "button_slate" or "button_blue")
-    if objection == "no_god" then
-        -- Before the battle has told of the god, or after its fall, there is nothing to raise and no price to pay.
-        Price.show(button:find("price"), nil)
-    elseif objection == "ascending" then
-        Price.show(button:find("price"), value, true, "icon_up")
+    if objection == "ascending" then
+        Price.show(tag, value, true, "icon_up")
     elseif objection == "need_power" then
-        Price.show(button:find("price"), value, false, "icon_power")
+        Price.show(tag, value, false, "icon_power")
+    elseif objection == nil or objection == "need_gold" then
+        Price.show(tag, grade.NeedGold, objection == nil)
     else
-        Price.show(button:find("price"), grade.UpgradeID > 0 and grade.NeedGold, State.gold >= grade.NeedGold)
+        Price.show(tag, nil)
     end
 end
 
