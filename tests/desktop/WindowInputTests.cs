@@ -308,6 +308,33 @@ public class WindowInputTests
         Assert.Equal("ab[200]cd", seen.ToString());
     }
 
+    // The display sends each notch of the wheel as a click of a button of its own: 4 away from the player, 5 towards,
+    // 6 and 7 sideways. However many come between two frames, the frames' deltas add up to one a notch.
+    [Theory]
+    [InlineData("click 4", 0, 1)]
+    [InlineData("click --repeat 8 --delay 1 5", 0, -8)]
+    [InlineData("click --repeat 3 --delay 1 4 click --repeat 5 --delay 1 5", 0, -2)]
+    [InlineData("click --repeat 4 --delay 1 6", 4, 0)]
+    [InlineData("click --repeat 2 --delay 1 7 click --repeat 3 --delay 1 4", -2, 3)]
+    public void EveryNotchOfTheWheelBetweenTwoFramesArrives(string notches, float sideways, float upwards)
+    {
+        using var stage = new Stage();
+        stage.Shoot(frames: 2);
+        Vector2 corner = Raylib.GetWindowPosition();
+        Xdotool($"mousemove {corner.X + 150} {corner.Y + 100}");
+        stage.Shoot(frames: 3);
+
+        Xdotool(notches);
+        Vector2 turned = default;
+        for (int frame = 0; frame < 30; frame++)
+        {
+            stage.Window.Step(HeadlessWorld.FrameLength);
+            turned += Input.ScrollDelta;
+        }
+
+        Assert.Equal(new Vector2(sideways, upwards), turned);
+    }
+
     // The library does not hear of the pointer moving onto the top-left pixel, and kept the pointer where it was before.
     [Fact]
     public void APressOnTheTopLeftPixelStaysThereWhileItIsHeld()

@@ -39,7 +39,10 @@ internal sealed class WindowInput : IInputSource, IClipboard
         queue.MoveMouse(ToScreen(PointerInWindow(_clicked)));
         for (var button = MouseButton.Left; !_seesEveryClick && button <= MouseButton.Middle; button++)
             queue.SetButton(button, Raylib.IsMouseButtonDown((Raylib_cs.MouseButton)button));
-        if (Raylib.GetMouseWheelMoveV() is var notches && notches != default)
+        if (
+            (_seesEveryClick ? X11Clicks.TakeNotches() : Raylib.GetMouseWheelMoveV()) is var notches
+            && notches != default
+        )
             queue.Scroll(notches);
         X11Keys.Follow();
     }

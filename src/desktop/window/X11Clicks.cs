@@ -5,7 +5,8 @@ namespace Lanes.Desktop;
 /// <summary>
 /// Every press and release of a mouse button on X11. The window library keeps only each button's latest state, so it
 /// loses a click that is shorter than a frame, as a touchpad's is. We look on while Xlib decodes the events, which may be
-/// a poll before the library takes them in: a click waits there for the keys decoded before it.
+/// a poll before the library takes them in: a click waits there for the keys decoded before it. The wheel's notches
+/// come as presses of buttons of their own, of which the library keeps only the poll's last: they are counted here.
 /// </summary>
 internal static unsafe partial class X11Clicks
 {
@@ -15,11 +16,13 @@ internal static unsafe partial class X11Clicks
     // Each with the count of keys decoded before it.
     private static readonly Queue<((Vector2, MouseButton, bool) Click, long KeysBefore)> Clicks = [];
     private static delegate* unmanaged<nint, nint, WireEvent*, int> _decode;
+    private static Vector2 _notches;
 
     /// <summary>Begins to watch the current window. False on other window systems.</summary>
     public static bool Watch()
     {
         Clicks.Clear();
+        _notches = default;
         nint display = Display();
         if (display == 0)
             return false;
@@ -45,6 +48,17 @@ internal static unsafe partial class X11Clicks
         return true;
     }
 
+    /// <summary>
+    /// The wheel's notches decoded since this was last asked: upwards away from the player, sideways as the library
+    /// reports them.
+    /// </summary>
+    public static Vector2 TakeNotches()
+    {
+        Vector2 notches = _notches;
+        _notches = default;
+        return notches;
+    }
+
     /// <summary>The clicks that wait for keys before them.</summary>
     public static int Waiting => Clicks.Count;
 
@@ -68,6 +82,7 @@ internal static unsafe partial class X11Clicks
     private static int OnEvent(nint display, nint decoded, WireEvent* wire)
     {
         const int typeBits = 0x7F;
+        bool isPress = (wire->Type & typeBits) == ButtonPress;
         MouseButton? button = wire->Button switch
         {
             1 => MouseButton.Left,
@@ -76,12 +91,17 @@ internal static unsafe partial class X11Clicks
             _ => null,
         };
         if (button is not null)
-            Clicks.Enqueue(
-                (
-                    (new Vector2(wire->X, wire->Y), button.Value, (wire->Type & typeBits) == ButtonPress),
-                    X11Keys.KeysDecoded
-                )
-            );
+            Clicks.Enqueue(((new Vector2(wire->X, wire->Y), button.Value, isPress), X11Keys.KeysDecoded));
+        // A notch is a press, and its release says nothing more.
+        else if (isPress)
+            _notches += wire->Button switch
+            {
+                4 => Vector2.UnitY,
+                5 => -Vector2.UnitY,
+                6 => Vector2.UnitX,
+                7 => -Vector2.UnitX,
+                _ => default,
+            };
         return _decode(display, decoded, wire);
     }
 
