@@ -146,8 +146,8 @@ public sealed class WebViewTests : IDisposable
     }
 
     /// <summary>
-    /// A move within the page shown takes the place of a load still under way: that load is not told to end after it,
-    /// and the move reports the status of the page it is made in.
+    /// A move within the page shown takes the place of a load still under way: that load is told to end neither before it
+    /// nor after it, however late the browser answers the move, and the move reports the status of the page it is made in.
     /// </summary>
     [Fact]
     public void AMoveWithinThePageTakesThePlaceOfALoadUnderWay()

@@ -20,8 +20,10 @@ internal sealed partial class BrowserPage
     private bool isCommitted;
     private bool isEnded;
     private string? stopReason;
+    private PageEvent? heldEnd;
     private int shownStatus = WholeStatus;
     private int loadsSent;
+    private int loadsAnswered;
     private Texture? picture;
 
     /// <summary>The newest picture, if there is one that has not been taken.</summary>
@@ -83,6 +85,7 @@ internal sealed partial class BrowserPage
             if (request == documentRequest || PageEvent.Message.IsOne(url))
                 return;
 
+            TellHeldEnd();
             (documentRequest, answer, isCommitted, isEnded, stopReason) = (request, null, false, false, null);
             events.Enqueue(new PageEvent.Started(url));
         }
@@ -119,6 +122,10 @@ internal sealed partial class BrowserPage
         }
     }
 
+    /// <summary>
+    /// While a load command waits for its answer, the end is held: the answer comes on another thread, and may yet tell
+    /// of a move within the page that takes the place of the load that stopped.
+    /// </summary>
     private void OnStoppedLoading()
     {
         lock (loading)
@@ -126,11 +133,14 @@ internal sealed partial class BrowserPage
             if (documentRequest is null || isEnded)
                 return;
 
-            End(
+            PageEvent ending =
                 isCommitted && answer is { } finished
                     ? finished
-                    : new PageEvent.Failed(PageError.LoadFailed, stopReason ?? Aborted)
-            );
+                    : new PageEvent.Failed(PageError.LoadFailed, stopReason ?? Aborted);
+            if (loadsAnswered == Volatile.Read(ref loadsSent))
+                End(ending);
+            else
+                (isEnded, heldEnd) = (true, ending);
         }
     }
 
@@ -142,11 +152,19 @@ internal sealed partial class BrowserPage
     {
         lock (loading)
         {
+            loadsAnswered = Math.Max(loadsAnswered, load);
+
             // A newer load has taken its place, and the scripts wait for that one.
             if (load != Volatile.Read(ref loadsSent))
                 return;
 
             string? loader = Text(reply, "loaderId");
+            bool isMove = loader is null && !reply.TryGetProperty("errorText", out _);
+            if (isMove)
+                heldEnd = null;
+            else
+                TellHeldEnd();
+
             if (Text(reply, "errorText") is { } reason)
             {
                 if (loader is null || loader != documentRequest)
@@ -164,6 +182,25 @@ internal sealed partial class BrowserPage
                 events.Enqueue(new PageEvent.Finished(shownStatus, url));
             }
         }
+    }
+
+    /// <summary>A load command that the browser will not answer holds no end back.</summary>
+    private void OnLoadUnanswered(int load)
+    {
+        lock (loading)
+        {
+            loadsAnswered = Math.Max(loadsAnswered, load);
+            TellHeldEnd();
+        }
+    }
+
+    private void TellHeldEnd()
+    {
+        if (heldEnd is not { } held)
+            return;
+
+        heldEnd = null;
+        End(held);
     }
 
     private void End(PageEvent ending)

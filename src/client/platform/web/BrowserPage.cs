@@ -33,7 +33,16 @@ internal sealed partial class BrowserPage
             async session =>
             {
                 int load = Interlocked.Increment(ref loadsSent);
-                var reply = await session.SendAsync<JsonElement>("Page.navigate", new { url });
+                JsonElement reply;
+                try
+                {
+                    reply = await session.SendAsync<JsonElement>("Page.navigate", new { url });
+                }
+                catch
+                {
+                    OnLoadUnanswered(load);
+                    throw;
+                }
                 OnLoadAnswered(load, url, reply);
             },
             reason => new PageEvent.Failed(PageError.LoadFailed, reason)
