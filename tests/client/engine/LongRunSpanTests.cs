@@ -176,8 +176,13 @@ public sealed class LongRunSpanTests : IDisposable
             data = new WWWFormData([], []),
         };
         WebRequest.Instance.SendMessage(report, null, _ => began = FrameTime.PreciseRealNow);
-        world.StepUntil(() => !double.IsNaN(began));
         WebCall? failed = report.webRequest;
+
+        // The refusal is awaited before the next frame, so that the pause begins on a frame known beforehand: where it
+        // falls among the quarters of a second that a float tells a month into the run decides how early it would end.
+        Assert.True(SpinWait.SpinUntil(() => failed?.IsDone != false, TimeSpan.FromSeconds(60)));
+        world.Step();
+        Assert.False(double.IsNaN(began));
 
         bool sentAgain = false;
         for (int frame = 1; frame <= 45 && !sentAgain; frame++)
