@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text.RegularExpressions;
 using Engine;
 using Engine.ThreadModule;
@@ -258,6 +259,63 @@ public sealed class LongRunSpanTests : IDisposable
         finally
         {
             Debuger.LogDelegate -= count;
+        }
+    }
+
+    // The scene rig throws a pan on at its end, unless a zoom of the wheel ended within a tenth of a second before: the
+    // camera then stays where the mouse left it. The releases come one to six frames after a zoom's end, from before a
+    // tenth to after it, fifteen times over, each round a frame later than the last, so that they fall at every place
+    // among the sixteenths of a second that a float of the seconds tells apart a week into the run.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7 * 24 * 3600)]
+    [InlineData(30 * 24 * 3600)]
+    public void APanGlidesOnlyPastATenthOfASecondAfterAZoomHoweverLongTheGameHasRun(int uptime)
+    {
+        TypeCatalog.Register(typeof(ControllerObject).Assembly);
+        Transform rig = Template
+            .Parse(
+                """
+                { "children": [
+                  { "position": [0, 30, 0], "rotation": [90, 0, 0], "Camera": { "fieldOfView": 36 }, "MouseController": {},
+                    "ControllerObject": { "platformController": "." } },
+                  { "layer": "terrain", "BoxCollider": { "size": [2000, 0.01, 2000] } } ] }
+                """
+            )
+            .Instantiate()
+            .GetComponentInChildren<Camera>()!
+            .Transform;
+        var middle = new Vector2(600, 400);
+        world.Step();
+        FrameTime.RunOn(uptime);
+        world.Step();
+
+        for (int release = 0; release < 90; release++)
+        {
+            int frames = 1 + release % 6;
+            if (frames == 1)
+                world.Step();
+            Input.Queue.MoveMouse(middle);
+            Input.Queue.SetButton(MouseButton.Left, down: true);
+            world.Step();
+            for (int step = 1; step <= 2; step++)
+            {
+                Input.Queue.MoveMouse(middle + new Vector2(50 * step, 0));
+                world.Step();
+            }
+            // A zoom stops the pan; the wheel is at rest again on the next frame, where the zoom ends.
+            Input.Queue.Scroll(new(0, 1));
+            world.Step(2);
+            double zoomed = FrameTime.PreciseNow;
+            world.Step(frames - 1);
+
+            Vector3 held = rig.Position;
+            Input.Queue.MoveMouse(middle + new Vector2(150, 0));
+            Input.Queue.SetButton(MouseButton.Left, down: false);
+            world.Step();
+            double since = FrameTime.PreciseNow - zoomed;
+            bool glided = rig.Position != held;
+            Assert.True(glided == since > 0.1 + FrameTime.Tolerance, $"released {since:R} s after a zoom: {glided}");
         }
     }
 

@@ -36,7 +36,11 @@ public sealed class ControllerObject : Component
     private float panSpeed;
     private float? targetFov;
     private float zoomSpeed;
-    private float zoomEndTime = float.NegativeInfinity;
+
+    // As the full clock: a float of the seconds of game time moves in sixteenths of a second a week into the run, and in
+    // quarters a month into it, where a pan ending a fifteenth of a second after a zoom was thrown and one ending a fifth
+    // after it held.
+    private double zoomEndTime = double.NegativeInfinity;
 
     private Camera Lens => field ??= RequireComponent<Camera>();
 
@@ -83,7 +87,7 @@ public sealed class ControllerObject : Component
 
     private void EndPan(Vector2 offset, int id)
     {
-        if (FrameTime.Now - zoomEndTime <= FingerEndDiffTime)
+        if (FrameTime.PreciseNow - zoomEndTime <= FingerEndDiffTime + FrameTime.Tolerance)
             return;
         finger += Vector2.Zero.MoveTowards(offset * LerpDistanceFactor, LerpMaxDistance);
         panSpeed = LerpSpeedFactor;
@@ -99,7 +103,7 @@ public sealed class ControllerObject : Component
         zoomSpeed = zoomSpeedFactor;
     }
 
-    private void EndZoom(float time)
+    private void EndZoom(double time)
     {
         zoomEndTime = time;
         float fov = Lens.FieldOfView;

@@ -63,7 +63,7 @@ public sealed class MouseController : PlatformController
             scale?.Invoke(-amount);
         }
         else if (isScaling)
-            endScale?.Invoke(FrameTime.Now);
+            endScale?.Invoke(FrameTime.PreciseNow);
         isScaling = amount != 0;
     }
 }
