@@ -14,6 +14,7 @@ public sealed class HostedBattle
 
     private readonly Guest[] guests;
     private readonly FightOutputList frames = new();
+    private readonly List<FightEvent> heard = [];
 
     /// <summary>A side without a guest is the computer's.</summary>
     internal HostedBattle(int fightID, int battleID, Guest? left, Guest? right)
@@ -66,6 +67,9 @@ public sealed class HostedBattle
 
     public IReadOnlyList<Guest> Guests => guests;
 
+    /// <summary>Every command that a guest sent, in the order heard, those after the end too.</summary>
+    public IReadOnlyList<FightEvent> Heard => heard;
+
     /// <summary>Null until the battle has ended.</summary>
     public EndFight? Report { get; private set; }
 
@@ -103,6 +107,7 @@ public sealed class HostedBattle
     internal void Obey(Guest guest, FightEvent command)
     {
         command.player_id = guest.PlayerID;
+        heard.Add(command);
         if (!Simulation.BattleEnd)
             BattleListener.onFightEvent(Holder, command);
     }

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Lanes.Runtime;
+using Lanes.Runtime.UI;
+using NetworkLib;
+using static Lanes.Client.Tests.OnlineGame;
+
+namespace Lanes.Client.Tests;
+
+/// <summary>The give-up of an online duel, asked and confirmed with the mouse as a player does it.</summary>
+public sealed class OnlineGiveUpTests : IDisposable
+{
+    private const string Pause = "hud_panel/pause";
+    private const string GiveUp = "pause_panel/window/buttons/give_up";
+    private const string Yes = "confirm_panel/window/yes";
+
+    private readonly OnlineGame game = new();
+
+    public void Dispose() => game.Dispose();
+
+    private int GiveUpsHeard =>
+        game.Battle.Heard.Count(command => command.event_type == (int)MsgFormat.eFightEvent.GiveUp);
+
+    // However the yes is pressed, once the boxes have closed the server has heard one give-up, and the battle ends on it.
+    [Theory]
+    [InlineData("unhurried")]
+    [InlineData("hurried")]
+    [InlineData("released off the button")]
+    [InlineData("double")]
+    [InlineData("while the server lags")]
+    public void A_confirmed_give_up_reaches_the_server_once_and_ends_the_battle(string way)
+    {
+        game.Join(ShortDuel);
+        while (game.Battle.Simulation.CurrentRound < game.Battle.Simulation.GiveUpRound)
+            game.Host.Step();
+        game.CatchUp();
+
+        if (way == "unhurried")
+            game.Click(Pause, GiveUp, Yes);
+        else
+        {
+            // Each press comes with the pointer's move onto its button, in one frame, right after the last release.
+            game.Client.Click(Pause);
+            game.Client.Click(GiveUp);
+            Vector2 yes = TestClient.ScreenPointOf(Yes);
+            if (way == "released off the button")
+                game.Client.Drag(yes, yes + new Vector2(6, -5), frames: 1);
+            else
+                game.Client.Click(yes);
+            if (way == "double")
+                game.Client.Click(yes);
+        }
+        Assert.Null(SceneObject.Find("confirm_panel"));
+        Assert.Null(SceneObject.Find("pause_panel"));
+
+        if (way == "while the server lags")
+            game.Client.Run(3);
+        game.Until(() => GiveUpsHeard > 0);
+        game.Until(() =>
+        {
+            game.Host.Step();
+            return game.Battle.Report is not null;
+        });
+        game.Await("result_panel");
+        Assert.Equal(1, GiveUpsHeard);
+        Assert.True(game.Battle.Report!.is_giveup);
+        Assert.Equal("defeat", game.Client.Eval<string>("State.outcome"));
+    }
+
+    // A give-up that cannot count yet closes the boxes too, and the battle goes on: the client holds it back in the
+    // seconds before the battle begins, when the server would drop it, and the server in the first rounds. Either way
+    // the player is told why, and a give-up once those rounds are over ends the battle.
+    [Theory]
+    [InlineData(false, 0, "The battle begins in a moment.")]
+    [InlineData(true, 1, "It is too early to give up.")]
+    public void A_give_up_before_it_can_count_is_told_so_and_a_later_one_ends_the_battle(
+        bool hasBegun,
+        int heard,
+        string told
+    )
+    {
+        game.Join(ShortDuel);
+        while (hasBegun && game.Battle.Simulation.IsPrepareTime())
+            game.Host.Step();
+        Assert.True(game.Battle.Simulation.GiveUpRound > game.Battle.Simulation.CurrentRound);
+        game.CatchUp();
+
+        game.Click(Pause, GiveUp, Yes);
+        Assert.Null(SceneObject.Find("pause_panel"));
+        game.Until(() =>
+        {
+            // The server answers in its next frame.
+            if (GiveUpsHeard > 0)
+                game.Host.Step();
+            return TextOf("hud_panel/refusal/label") == told;
+        });
+        Assert.Equal(heard, GiveUpsHeard);
+        Assert.False(game.Battle.Simulation.BattleEnd);
+
+        while (game.Battle.Simulation.CurrentRound < game.Battle.Simulation.GiveUpRound)
+            game.Host.Step();
+        game.CatchUp();
+        game.Click(Pause, GiveUp, Yes);
+        game.Until(() =>
+        {
+            game.Host.Step();
+            return game.Battle.Report is not null;
+        });
+        Assert.Equal(heard + 1, GiveUpsHeard);
+        Assert.True(game.Battle.Report!.is_giveup);
+    }
+
+    private static string? TextOf(string path) => SceneObject.Find(path)?.GetComponent<Text>()?.Content;
+}
