@@ -14,8 +14,9 @@ public static class ClientApplication
     static ClientApplication()
     {
         TypeCatalog.Register(typeof(ClientApplication).Assembly);
-        Preferences.Damaged += damage => PlayerNotice.Show(damage.Message);
-        Preferences.SaveFailed += reason => PlayerNotice.Show($"Your progress could not be saved: {reason}");
+        Preferences.Damaged += damage => PlayerNotice.Show(damage.Words);
+        Preferences.SaveFailed += reason =>
+            PlayerNotice.Show(Wording.Of("save_failed", "Your progress could not be saved: {1}", reason));
         // What ended a component's call, a routine or a system, and each error that the engine reports (a profile
         // that was not saved, and why), are shown on the engine's console; the game's log keeps them too, since the log
         // is what a player sends with a report, and all that a game started without a terminal has.

@@ -1,3 +1,4 @@
+using Game.Launcher;
 using Lanes.Runtime;
 using Lanes.Runtime.UI;
 
@@ -5,7 +6,9 @@ namespace Lanes.Client;
 
 /// <summary>
 /// What the game must tell the player whatever screen is up, such as a damaged preference file or a save that failed:
-/// a band at the top of the window, over every screen and across scene loads. It stays a while, or until clicked.
+/// a band at the top of the window, over every screen and across scene loads. It stays a while, or until clicked. It is
+/// written in the player's language from the scripts' texts, and again when the language changes while it shows; before
+/// the scripts are up, or for words that they have no text for, in the English that came with the words.
 /// </summary>
 public sealed class PlayerNotice : Component, IPointerClick
 {
@@ -28,29 +31,57 @@ public sealed class PlayerNotice : Component, IPointerClick
               "Text": { "fontSize": 16, "color": "#fff6dc", "tags": false, "lineSpacing": 1.1 } } ] } ] }
         """;
 
+    private readonly List<Wording> _told = [];
     private readonly List<string> _lines = [];
+    private Wording _title = SavedDataTitle;
     private float _left;
+
+    // What the words were written in: the language, and whether the scripts' texts were there.
+    private (LanguageType Language, bool HasTexts) _writtenIn;
 
     /// <summary>The notice on the screen, if there is one.</summary>
     public static PlayerNotice? Showing { get; private set; }
 
-    /// <summary>The lines that it shows, oldest first.</summary>
+    /// <summary>The lines that it shows, oldest first, in the language that they are written in.</summary>
     public IReadOnlyList<string> Lines => _lines;
+
+    /// <summary>The title that it shows.</summary>
+    public string Title => Part<Text>(BandPath + "/title")?.Content ?? "";
 
     /// <summary>The title of what the game tells of its updates.</summary>
     public const string UpdateTitle = "The game's update";
 
+    /// <summary>The title of what it tells of the player's files, which most notices are about.</summary>
+    public static readonly Wording SavedDataTitle = Wording.Of("saved_data", "Your saved data");
+
+    /// <summary>Adds the line, in words of its own, to the notice on the screen, or puts one up.</summary>
+    public static void Show(string line, string? title = null) =>
+        Show(Wording.Plain(line), title is null ? null : Wording.Plain(title));
+
     /// <summary>Adds the line to the notice on the screen, or puts one up. A line already shown is not shown twice.</summary>
-    /// <param name="title">Null for the saved data's, which most notices are about.</param>
-    public static void Show(string line, string? title = null)
+    /// <param name="title">Null for the saved data's.</param>
+    public static void Show(Wording line, Wording? title = null)
     {
         PlayerNotice notice = Showing.OrNull() ?? PutUp();
         if (title is not null)
-            notice.Part<Text>(BandPath + "/title")?.Content = title;
-        if (!notice._lines.Contains(line))
-            notice._lines.Add(line);
+            notice._title = title;
+        if (!notice._told.Exists(told => told.English == line.English))
+            notice._told.Add(line);
         notice._left = Seconds;
-        notice.Part<Text>(BandPath + "/lines")?.Content = string.Join('\n', notice._lines);
+        notice.Write();
+    }
+
+    // The scripts' text of a key in the player's language; null where there is none, or no scripts yet.
+    private static string? TextOf(string key) => CommonFunction.GetString(key) is var text && text != key ? text : null;
+
+    private void Write()
+    {
+        _writtenIn = (VerDataManager.Instance.GetLanguageType(), CommonFunction.HasTexts);
+        Part<Text>(BandPath + "/title")?.Content = _title.Say(TextOf);
+        _lines.Clear();
+        foreach (Wording told in _told)
+            _lines.Add(told.Say(TextOf));
+        Part<Text>(BandPath + "/lines")?.Content = string.Join('\n', _lines);
     }
 
     public void OnPointerClick(PointerEvent pointer) => _left = Math.Min(_left, FadeSeconds);
@@ -63,6 +94,8 @@ public sealed class PlayerNotice : Component, IPointerClick
             SceneObject.Destroy();
             return;
         }
+        if (_writtenIn != (VerDataManager.Instance.GetLanguageType(), CommonFunction.HasTexts))
+            Write();
         Part<CanvasGroup>(BandPath)?.Alpha = Math.Min(_left / FadeSeconds, 1);
     }
 

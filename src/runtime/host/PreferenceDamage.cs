@@ -33,25 +33,28 @@ public enum PreferenceState
 
 /// <summary>A damaged preference file: what was wrong with it, and where it was kept aside.</summary>
 /// <param name="File">The file that was damaged, or that cannot be read.</param>
-/// <param name="Problem">For an unreadable file, the system's reason.</param>
+/// <param name="Problem">What was wrong and what became of it; for an unreadable file, the system's reason.</param>
 /// <param name="Copy">Null when even the copy could not be written, and for a missing file.</param>
 /// <param name="WasMissing">There was no file, only the backup beside it.</param>
 public sealed record PreferenceDamage(
     PreferenceState State,
     string File,
-    string Problem,
+    Wording Problem,
     string? Copy,
     bool WasMissing = false
 )
 {
     /// <summary>For the player: what was damaged, what became of it, and where its copy is.</summary>
-    public string Message =>
+    public Wording Words =>
         State == PreferenceState.Unreadable
-            ? $"The preferences {File} cannot be read: {Problem}. Move it out of the way, or let the game read it, and start the game again."
-            : $"The file of your saved settings and progress, {File}, {Problem}."
-                + (
-                    WasMissing ? ""
-                    : Copy is null ? " No copy of the damaged file could be kept."
-                    : $" The damaged file is kept beside it as {Path.GetFileName(Copy)}."
-                );
+            ? PreferenceWords.Say("prefs_unreadable", File, Problem)
+            : Wording.Joined(
+                PreferenceWords.Say("prefs_damaged", File, Problem),
+                WasMissing ? null
+                    : Copy is null ? PreferenceWords.Say("prefs_no_copy")
+                    : PreferenceWords.Say("prefs_copy_kept", Path.GetFileName(Copy))
+            );
+
+    /// <summary>The words in English, as the log keeps them.</summary>
+    public string Message => Words.English;
 }

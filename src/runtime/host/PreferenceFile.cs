@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using static Lanes.Runtime.PreferenceWords;
 
 namespace Lanes.Runtime;
 
@@ -73,7 +74,7 @@ public sealed partial class PreferenceFile(string path) : IPreferenceStore
     public void Write(IReadOnlyDictionary<string, string> values)
     {
         if (_run.Saving is Saving.Refused or Saving.Unread)
-            throw new IOException(Damage?.Message ?? $"The preferences {path} were not read.");
+            throw new PreferenceSaveException(Damage?.Words ?? Say("prefs_not_read", path));
         try
         {
             byte[] bytes = Serialise(values);
@@ -84,7 +85,7 @@ public sealed partial class PreferenceFile(string path) : IPreferenceStore
                 // Each save tries again to keep the damaged file aside, and replaces it only then.
                 (string? copy, bool placed) = SetAside(path, _run.Uncopied, bytes);
                 if (copy is null)
-                    throw new IOException(NoCopy(path));
+                    throw new PreferenceSaveException(Say("prefs_damaged_without_copy", path));
                 (_run.Saving, _run.Uncopied) = (Saving.ToFile, null);
                 if (placed)
                 {
@@ -99,17 +100,20 @@ public sealed partial class PreferenceFile(string path) : IPreferenceStore
         // Whatever the reason, a write that fails is a failed save: the old file stays.
         catch (Exception failure)
         {
-            throw new IOException(
-                $"The preferences {path} could not be written: {SystemReason.Of(failure).TrimEnd('.')}.",
-                failure
-            );
+            Wording reason = failure switch
+            {
+                PreferenceSaveException told => told.Words,
+                PreferenceTooLongException told => told.Words,
+                _ => Wording.Plain(SystemReason.Of(failure).TrimEnd('.')),
+            };
+            throw new PreferenceSaveException(Say("prefs_not_written", path, reason), failure);
         }
     }
 
     private Dictionary<string, string> Refuse(string file, string reason)
     {
         (State, _run.Saving) = (PreferenceState.Unreadable, Saving.Refused);
-        Damage = new(State, file, reason, null);
+        Damage = new(State, file, Wording.Plain(reason), null);
         return [];
     }
 
@@ -128,20 +132,14 @@ public sealed partial class PreferenceFile(string path) : IPreferenceStore
         if (backup.Values is not { } values)
         {
             State = PreferenceState.Lost;
-            Damage = new(
-                State,
-                path,
-                "was missing, and the copy from before your last change could not be read: the game starts afresh",
-                backup.Copy
-            );
+            Damage = new(State, path, Say("prefs_missing_lost"), backup.Copy);
             return [];
         }
         State = PreferenceState.Restored;
         Damage = new(
             State,
             path,
-            $"was missing, so the copy from before your last change, {Path.GetFileName(BackupPath)}, was used"
-                + backup.AlsoDamaged,
+            Wording.Joined(Say("prefs_missing_restored", NameOf(BackupPath)), backup.AlsoDamaged),
             null,
             WasMissing: true
         );
@@ -155,7 +153,7 @@ public sealed partial class PreferenceFile(string path) : IPreferenceStore
     /// <param name="text">What could be read of it; null when it was too large.</param>
     private Dictionary<string, string> ReadDamaged(byte[]? bytes, PreferenceText? text)
     {
-        (Dictionary<string, string> values, string problem)? read =
+        (Dictionary<string, string> values, Wording problem)? read =
             bytes is not null && SavedInBackupsPlace(bytes) is { } saved
                 ? saved
                 : text switch
@@ -193,7 +191,7 @@ public sealed partial class PreferenceFile(string path) : IPreferenceStore
     // Read as a file without checks reads: what has no text is left out, and taken from the backup where it holds it.
     // Checks that are damaged themselves vouch for nothing, so that each entry that the backup does not hold as it
     // stands here is kept as it was found, and may have been changed.
-    private (Dictionary<string, string>, string)? Mended(PreferenceText text)
+    private (Dictionary<string, string>, Wording)? Mended(PreferenceText text)
     {
         State = PreferenceState.Mended;
         Dictionary<string, string> values = text.Values;
@@ -217,21 +215,19 @@ public sealed partial class PreferenceFile(string path) : IPreferenceStore
                     .Select(entry => entry.Key)
             );
         int odd = text.Odd.Count(name => name != PreferenceChecks.Name);
-        string head = text.ChecksDamaged
-            ? "had its checks damaged, so its entries were read as they stood, and may have been changed"
-                + (
-                    odd == 0
-                        ? ""
-                        : $"; {Entries(odd)} of an unexpected kind {(odd == 1 ? "was" : "were")} read as text or left out"
-                )
-            : $"had {Entries(odd)} of an unexpected kind, {WhichWere(odd)} read as text or left out";
-        string back = taken == 0 ? "" : $"; {Count(taken)} taken back from the copy from before your last change";
-        return (values, head + back + "; everything else was kept" + (backup?.AlsoDamaged ?? ""));
+        Wording head = text.ChecksDamaged
+            ? Wording.Joined(
+                Say("prefs_checks_damaged"),
+                odd == 0 ? null : SayCounted("prefs_checks_damaged_odd", odd, Entries(odd))
+            )
+            : SayCounted("prefs_odd", odd, Entries(odd));
+        Wording? back = taken == 0 ? null : SayCounted("prefs_also_taken_back", taken, Number(taken));
+        return (values, Wording.Joined(head, back, Say("prefs_rest_kept"), backup?.AlsoDamaged));
     }
 
     // Each entry that its checks name and that is not here whole is taken from the backup, where it is whole; the rest
     // of the file is kept as it is.
-    private (Dictionary<string, string>, string)? WithEntriesTakenBack(PreferenceText text)
+    private (Dictionary<string, string>, Wording)? WithEntriesTakenBack(PreferenceText text)
     {
         State = PreferenceState.Mended;
         Dictionary<string, string> values = text.Values;
@@ -240,9 +236,7 @@ public sealed partial class PreferenceFile(string path) : IPreferenceStore
             int odd = text.Odd.Count;
             return (
                 values,
-                odd == 0
-                    ? "was damaged past its last entry; every entry was kept"
-                    : $"had {Entries(odd)} that its checks do not vouch for, {WhichWere(odd)} left out; everything else was kept"
+                odd == 0 ? Say("prefs_damaged_past_end") : SayCounted("prefs_unvouched", odd, Entries(odd))
             );
         }
         if (ReadBackup() is not { } backup)
@@ -277,31 +271,32 @@ public sealed partial class PreferenceFile(string path) : IPreferenceStore
                 values.TryAdd(name, value);
         }
         int lost = damaged - taken - kept;
-        string from = "taken back from the copy from before your last change";
-        string asItWas = "kept as found, and may have been changed";
-        string told =
-            (kept, lost) == (0, 0) ? $"had {Entries(damaged)} damaged, {WhichWere(damaged)} {from}"
-            : (taken, lost) == (0, 0) ? $"had {Entries(damaged)} damaged, {WhichWere(damaged)} {asItWas}"
+        Wording told =
+            (kept, lost) == (0, 0) ? SayCounted("prefs_damaged_taken_back", damaged, Entries(damaged))
+            : (taken, lost) == (0, 0) ? SayCounted("prefs_damaged_as_found", damaged, Entries(damaged))
             : (taken, kept) == (0, 0)
-                ? $"had {Entries(damaged)} damaged, {WhichWere(damaged)} lost"
-                    + (
-                        !backup.Found ? ", as there was no earlier copy"
-                        : backup.Values is null ? ""
-                        : $", as the copy from before your last change did not hold {(damaged == 1 ? "it" : "them")}"
-                    )
-            : $"had {Entries(damaged)} damaged: "
-                + InWords([
-                    taken == 0 ? null : $"{Count(taken)} {from}",
-                    kept == 0 ? null : $"{Count(kept)} {asItWas}",
-                    lost == 0 ? null : $"{Count(lost)} lost",
-                ]);
-        return (values, told + "; everything else was kept" + backup.AlsoDamaged);
+                ? Wording.Joined(
+                    SayCounted("prefs_damaged_lost", damaged, Entries(damaged)),
+                    !backup.Found ? Say("prefs_lost_without_copy")
+                        : backup.Values is null ? null
+                        : SayCounted("prefs_lost_not_held", damaged)
+                )
+            : Say(
+                "prefs_damaged_in_parts",
+                Entries(damaged),
+                InWords([
+                    taken == 0 ? null : SayCounted("prefs_part_taken_back", taken, Number(taken)),
+                    kept == 0 ? null : SayCounted("prefs_part_as_found", kept, Number(kept)),
+                    lost == 0 ? null : SayCounted("prefs_part_lost", lost, Number(lost)),
+                ])
+            );
+        return (values, Wording.Joined(told, Say("prefs_rest_kept"), backup.AlsoDamaged));
     }
 
     // A file that is no object of texts, or breaks part way, or is too large to read, without checks that tell what it
     // held: the backup, with what the file held before its break laid over it, since that is newer. Without a backup
     // to read, what came before the break is all there is.
-    private (Dictionary<string, string>, string)? FromBackup(PreferenceText? text)
+    private (Dictionary<string, string>, Wording)? FromBackup(PreferenceText? text)
     {
         if (ReadBackup() is not { } backup)
             return null;
@@ -311,26 +306,19 @@ public sealed partial class PreferenceFile(string path) : IPreferenceStore
             State = PreferenceState.Restored;
             foreach ((string name, string value) in read)
                 earlier[name] = value;
-            return (
-                earlier,
-                "could not be read, so the copy from before your last change was used" + backup.AlsoDamaged
-            );
+            return (earlier, Wording.Joined(Say("prefs_restored"), backup.AlsoDamaged));
         }
-        string lacking =
-            !backup.Found ? "and there was no earlier copy"
-            : backup.Copy is { } kept
-                ? $"nor could the copy from before your last change, which is kept beside it as {Path.GetFileName(kept)}"
-            : $"nor could the copy from before your last change, {Path.GetFileName(BackupPath)}, which stays as it is";
+        Wording lacking =
+            !backup.Found ? Say("prefs_no_backup")
+            : backup.Copy is { } kept ? Say("prefs_nor_backup_kept", NameOf(kept))
+            : Say("prefs_nor_backup_stays", NameOf(BackupPath));
         if (read.Count == 0)
         {
             State = PreferenceState.Lost;
-            return ([], $"could not be read, {lacking}: the game starts afresh");
+            return ([], Say("prefs_lost", lacking));
         }
         State = PreferenceState.Mended;
-        return (
-            read,
-            $"could not be read past a break, {lacking}: {Entries(read.Count)} before it {(read.Count == 1 ? "was" : "were")} kept, and what came after it is lost"
-        );
+        return (read, SayCounted("prefs_read_to_break", read.Count, lacking, Entries(read.Count)));
     }
 
     /// <summary>
@@ -348,10 +336,10 @@ public sealed partial class PreferenceFile(string path) : IPreferenceStore
         }
         _run.BackupState = BackupState.Writable;
         if (backup.IsMissing)
-            return new(false, null, [], null, "");
+            return new(false, null, [], null, null);
         PreferenceText? text = backup.Bytes is { } bytes ? PreferenceText.Read(bytes) : null;
         if (text is { IsWhole: true })
-            return new(true, text.Values, [], null, "");
+            return new(true, text.Values, [], null, null);
         string? copy = SetBackupAside(backup.Bytes);
         // What a broken backup holds before its break is as good as the rest of it, and may be all that is left.
         // Told beside the file's own damage where the backup was to stand in for some of its entries; where it was to
@@ -362,24 +350,28 @@ public sealed partial class PreferenceFile(string path) : IPreferenceStore
                 null,
                 text?.Unproven ?? [],
                 copy,
-                $"; the copy from before your last change, {Path.GetFileName(BackupPath)}, could not be read at all, and "
-                    + (copy is null ? "no copy of it could be kept" : $"is kept beside it as {Path.GetFileName(copy)}")
+                Say(
+                    "prefs_backup_unreadable",
+                    NameOf(BackupPath),
+                    copy is null ? Say("prefs_backup_no_copy") : Say("prefs_backup_kept", NameOf(copy))
+                )
             );
         // An entry that the checks name and that is not there whole is both odd and unmatched: it is counted once. Each
         // entry that they do not find stands for one odd entry of its name, so that a second copy of an entry, whole or
         // not, is counted as well.
         HashSet<uint> unfound = [.. text.Unmatched.Select(row => row.NameDigest)];
         int odd = text.Unmatched.Count + text.Odd.Count(name => !unfound.Remove(PreferenceChecks.NameDigestOf(name)));
-        string damage = text.Broken
-            ? "was damaged too, and only what came before its break could be read"
-            : $"had {Entries(odd)} of an unexpected kind too, {WhichWere(odd)} read as text or left out";
+        Wording damage = text.Broken ? Say("prefs_backup_broken") : SayCounted("prefs_backup_odd", odd, Entries(odd));
         return new(
             true,
             text.Values,
             text.Unproven,
             copy,
-            $"; it {damage}; "
-                + (copy is null ? "no copy of it could be kept" : $"it is kept beside it as {Path.GetFileName(copy)}")
+            Say(
+                "prefs_backup_damaged",
+                damage,
+                copy is null ? Say("prefs_backup_no_copy") : Say("prefs_backup_it_kept", NameOf(copy))
+            )
         );
     }
 
@@ -393,26 +385,19 @@ public sealed partial class PreferenceFile(string path) : IPreferenceStore
         Dictionary<string, string>? Values,
         Dictionary<string, string> Unproven,
         string? Copy,
-        string AlsoDamaged
+        Wording? AlsoDamaged
     );
 
-    private static string Entries(int count) =>
-        count == 1 ? "1 entry" : $"{count.ToString(CultureInfo.InvariantCulture)} entries";
-
-    private static string Count(int count) =>
-        $"{count.ToString(CultureInfo.InvariantCulture)} {(count == 1 ? "was" : "were")}";
+    private static string Number(int count) => count.ToString(CultureInfo.InvariantCulture);
 
     // "A, B, and C"; two or more.
-    private static string InWords(string?[] parts)
+    private static Wording InWords(Wording?[] parts)
     {
-        string[] said = [.. parts.OfType<string>()];
-        return string.Join(", ", said[..^1]) + ", and " + said[^1];
+        Wording[] said = [.. parts.OfType<Wording>()];
+        return said.Length == 2
+            ? Say("prefs_two_parts", said[0], said[1])
+            : Say("prefs_three_parts", said[0], said[1], said[2]);
     }
-
-    private static string WhichWere(int count) => count == 1 ? "which was" : "which were";
-
-    private static string Odd(int count) =>
-        $"had {Entries(count)} of an unexpected kind, {WhichWere(count)} read as text or left out; everything else was kept";
 
     // Before the run's first save: a damaged backup is kept aside before anything replaces it, and then what is to be
     // the backup is written there. A courtesy: without it the file itself is still written, each save tries again until
@@ -482,8 +467,6 @@ public sealed partial class PreferenceFile(string path) : IPreferenceStore
         }
     }
 
-    private static string NoCopy(string file) => $"{file} is damaged and no copy of it could be kept";
-
     /// <summary>
     /// The checks first, so that a break further on still finds them; then each entry, and the line end that tells
     /// this game's files. The checks of an entry that has not changed since it was read or saved are not reckoned again.
@@ -500,8 +483,8 @@ public sealed partial class PreferenceFile(string path) : IPreferenceStore
         {
             (string key, string value) = entries[at];
             if (key.Length > Preferences.MaxLength || value.Length > Preferences.MaxLength)
-                throw new ArgumentException(
-                    $"An entry holds more than the {Preferences.MaxLength.ToString(CultureInfo.InvariantCulture)} characters that one may"
+                throw new PreferenceTooLongException(
+                    Say("prefs_entry_too_long", Preferences.MaxLength.ToString(CultureInfo.InvariantCulture))
                 );
             // Most often the same entry in the same place as at the last save, which needs no look-up.
             if (at < last.Length && ReferenceEquals(last[at].Key, key) && ReferenceEquals(last[at].Value, value))
@@ -525,8 +508,12 @@ public sealed partial class PreferenceFile(string path) : IPreferenceStore
         }
         bytes.Write([PreferenceText.LineEnd]);
         if (bytes.WrittenCount > MostBytes)
-            throw new ArgumentException(
-                $"They would take {bytes.WrittenCount.ToString("N0", CultureInfo.InvariantCulture)} bytes, more than the {MostBytes.ToString("N0", CultureInfo.InvariantCulture)} that their file may hold"
+            throw new PreferenceTooLongException(
+                Say(
+                    "prefs_too_large",
+                    bytes.WrittenCount.ToString("N0", CultureInfo.InvariantCulture),
+                    MostBytes.ToString("N0", CultureInfo.InvariantCulture)
+                )
             );
         return bytes.WrittenSpan.ToArray();
     }
@@ -541,7 +528,7 @@ public sealed partial class PreferenceFile(string path) : IPreferenceStore
     // What a build without checks saved in the backup's place while it could keep no copy of this very damaged file:
     // then the backup holds all that the file held and every change after. Unless the mark names this damaged file and
     // the backup as that build wrote it there, the backup is the older file, and is read as such.
-    private (Dictionary<string, string>, string)? SavedInBackupsPlace(byte[] damaged)
+    private (Dictionary<string, string>, Wording)? SavedInBackupsPlace(byte[] damaged)
     {
         if (KeptFile.Read(MarkPath, LongestMark).Bytes is not { } mark)
             return null;
@@ -554,10 +541,7 @@ public sealed partial class PreferenceFile(string path) : IPreferenceStore
         if (PreferenceText.Read(saved) is not { IsWhole: true } text)
             return null;
         State = PreferenceState.Restored;
-        return (
-            text.Values,
-            $"could not be read, so the saves that an earlier game kept in its place, in {Path.GetFileName(BackupPath)}, were used"
-        );
+        return (text.Values, Say("prefs_saved_in_backup", NameOf(BackupPath)));
     }
 
     private static string Digest(byte[] bytes) => Convert.ToHexString(SHA256.HashData(bytes));

@@ -51,8 +51,11 @@ public static class Preferences
     /// <summary>Raised once for each damaged file that is read, with what was wrong and where its copy is.</summary>
     public static event Action<PreferenceDamage>? Damaged;
 
-    /// <summary>Raised when saving begins to fail, with the reason; once more only after a save has succeeded again.</summary>
-    public static event Action<string>? SaveFailed;
+    /// <summary>
+    /// Raised when saving begins to fail, with the reason in words that a host may give in the player's language; once
+    /// more only after a save has succeeded again.
+    /// </summary>
+    public static event Action<Wording>? SaveFailed;
 
     /// <summary>What the store's file held, read now if it has not been: a host tells an unreadable file from this.</summary>
     public static PreferenceState State
@@ -167,7 +170,9 @@ public static class Preferences
             {
                 _failing = true;
                 EngineLog.Error(exception.Message);
-                SaveFailed?.Invoke(exception.Message);
+                SaveFailed?.Invoke(
+                    exception is PreferenceSaveException told ? told.Words : Wording.Plain(exception.Message)
+                );
             }
             if (exception is IOException)
                 throw;

@@ -1,5 +1,7 @@
+using System.Globalization;
 using System.Text.Json;
 using Lanes.Runtime;
+using Lanes.Runtime.UI;
 
 namespace Lanes.Client.Tests;
 
@@ -38,6 +40,53 @@ public sealed class PlayerNoticeTests
 
         client.Run(PlayerNotice.Seconds + 1);
         Assert.Null(PlayerNotice.Showing);
+    }
+
+    // A player who chose Chinese, whose file was cut in half, as a kill or a disk may leave it: the band tells him in
+    // Chinese, and in the language that he chooses while it shows. The file is read again once the scripts are up, since
+    // the launch may outlast the band.
+    [Fact]
+    public void TheNoticeIsWrittenInThePlayersLanguageAndAgainWhenItChanges()
+    {
+        using var client = TestClient.Start().AllowError(WriteFailure);
+        client.Lua("require('Framework/Texts').setLanguage(Client.LanguageType.SimplifiedChinese)");
+        Preferences.Save();
+        string file = Path.Combine(client.DataFolder, "preferences.json");
+        byte[] whole = File.ReadAllBytes(file);
+        File.WriteAllBytes(file, whole[..(whole.Length / 2)]);
+        Preferences.Store = new PreferenceFile(file);
+        string english = Preferences.Damage!.Message;
+        Assert.StartsWith($"The file of your saved settings and progress, {file}, had ", english);
+        string Chinese(string key) => client.Eval<string>($"require('Texts/Chinese').{key}");
+
+        string damage = Assert.Single(PlayerNotice.Showing!.Lines);
+        Assert.Equal(Chinese("saved_data"), TitleShown());
+        Assert.StartsWith($"你保存的设置与进度文件 {file} 中有 ", damage);
+        Assert.EndsWith("损坏的文件已另存在旁边，名为 preferences.json.damaged。", damage);
+        Assert.DoesNotContain("copy", damage);
+
+        client.Lua("require('Framework/Texts').setLanguage(Client.LanguageType.English)");
+        client.Step();
+        Assert.Equal(("Your saved data", english), (TitleShown(), Assert.Single(PlayerNotice.Showing!.Lines)));
+
+        client.Lua("require('Framework/Texts').setLanguage(Client.LanguageType.SimplifiedChinese)");
+        Preferences.Store = new FullDisk();
+        Preferences.SetInt("volume", 3);
+        client.Run(1.5f);
+        Assert.Equal(Chinese("saved_data"), TitleShown());
+        Assert.Equal([damage, $"你的进度未能保存：{WriteFailure}"], PlayerNotice.Showing!.Lines);
+
+        static string TitleShown() =>
+            PlayerNotice.Showing!.Transform.Find("band/title")!.SceneObject.GetComponent<Text>()!.Content;
+    }
+
+    // What the log says of the player's files, and what an English player reads of them, are the same words.
+    [Fact]
+    public void TheGamesEnglishOfThePreferencesIsTheLogs()
+    {
+        using var client = TestClient.Start();
+        foreach ((string key, string english) in PreferenceWords.English)
+            Assert.Equal(english, client.Eval<string>($"require('Texts/English').{key}"));
     }
 
     private sealed class FullDisk : IPreferenceStore

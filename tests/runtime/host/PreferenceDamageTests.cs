@@ -15,15 +15,17 @@ public sealed class PreferenceDamageTests : IDisposable
     public PreferenceDamageTests()
     {
         Preferences.Damaged += _told.Add;
-        Preferences.SaveFailed += _failures.Add;
+        Preferences.SaveFailed += Hear;
     }
 
     private string FilePath => _folder.PathOf("data/preferences.json");
 
+    private void Hear(Wording failure) => _failures.Add(failure.English);
+
     public void Dispose()
     {
         Preferences.Damaged -= _told.Add;
-        Preferences.SaveFailed -= _failures.Add;
+        Preferences.SaveFailed -= Hear;
         _world.Dispose();
         _folder.Dispose();
     }
@@ -635,7 +637,7 @@ public sealed class PreferenceDamageTests : IDisposable
         for (int entry = 0; (long)entry * Preferences.MaxLength <= PreferenceFile.MostBytes; entry++)
             Preferences.SetString($"notes{entry}", longest);
 
-        Assert.Throws<IOException>(Preferences.SaveNow);
+        Assert.ThrowsAny<IOException>(Preferences.SaveNow);
 
         Assert.Contains(
             PreferenceFile.MostBytes.ToString("N0", CultureInfo.InvariantCulture),
@@ -661,7 +663,7 @@ public sealed class PreferenceDamageTests : IDisposable
         Assert.Equal("0.25", Preferences.GetString("volume"));
         Assert.True(File.Exists(Assert.Single(_told).Copy));
         Preferences.SetString("won_a", "1");
-        Assert.Throws<IOException>(Preferences.SaveNow);
+        Assert.ThrowsAny<IOException>(Preferences.SaveNow);
         Assert.Contains("more than the", Assert.Single(_failures));
     }
 

@@ -15,12 +15,14 @@ public sealed class PreferenceSavingTests : IDisposable
     public PreferenceSavingTests()
     {
         Preferences.Store = _store;
-        Preferences.SaveFailed += _failures.Add;
+        Preferences.SaveFailed += Hear;
     }
+
+    private void Hear(Wording failure) => _failures.Add(failure.English);
 
     public void Dispose()
     {
-        Preferences.SaveFailed -= _failures.Add;
+        Preferences.SaveFailed -= Hear;
         _world.Dispose();
     }
 

@@ -12,6 +12,10 @@ public static partial class CommonFunction
 
     static CommonFunction() => World.Resetting += () => funcGetStr = null;
 
+    /// <summary>Whether the scripts' texts are there to translate keys.</summary>
+    public static bool HasTexts =>
+        (funcGetStr ??= LuaHostManager.Existing?.GetGlobal<LuaFunction>("GetString")) is not null;
+
     /// <summary>The script's translation of the key; the key itself when there is none.</summary>
     public static string GetString(string key)
     {
