@@ -335,6 +335,37 @@ public class WindowInputTests
         Assert.Equal(new Vector2(sideways, upwards), turned);
     }
 
+    // A frame's scroll goes to what is under the pointer in that frame. The pointer moved onto another spot and the wheel
+    // turned there: however Xlib came to decode the notches, they arrive with the pointer at the spot where they turned.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheWheelTurnsWhereThePointerIs(bool decodedBetweenPolls)
+    {
+        using var stage = new Stage();
+        stage.Shoot(frames: 2);
+        Vector2 corner = Raylib.GetWindowPosition();
+        Xdotool($"mousemove {corner.X + 50} {corner.Y + 50}");
+        stage.Shoot(frames: 3);
+        nint display = X11Clicks.Display();
+
+        Xdotool($"mousemove {corner.X + 250} {corner.Y + 150} click --repeat 3 --delay 1 5");
+        List<(Vector2 Pointer, Vector2 Turned)> seen = [];
+        for (int frame = 0; frame < 30; frame++)
+        {
+            // Or the events are decoded, but not taken in by the library, before the first frame's poll.
+            if (frame > 0 || !decodedBetweenPolls)
+                Raylib.PollInputEvents();
+            else
+                XSync(display, discard: 0);
+            World.Step(HeadlessWorld.FrameLength);
+            seen.Add((Input.MousePosition, Input.ScrollDelta));
+        }
+
+        Assert.Equal(-3, seen.Sum(frame => frame.Turned.Y));
+        Assert.All(seen.Where(frame => frame.Turned != default), frame => Assert.Equal(new(250, 89), frame.Pointer));
+    }
+
     // The library does not hear of the pointer moving onto the top-left pixel, and kept the pointer where it was before.
     [Fact]
     public void APressOnTheTopLeftPixelStaysThereWhileItIsHeld()

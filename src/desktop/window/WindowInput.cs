@@ -39,12 +39,14 @@ internal sealed class WindowInput : IInputSource, IClipboard
         queue.MoveMouse(ToScreen(PointerInWindow(_clicked)));
         for (var button = MouseButton.Left; !_seesEveryClick && button <= MouseButton.Middle; button++)
             queue.SetButton(button, Raylib.IsMouseButtonDown((Raylib_cs.MouseButton)button));
+        // The library keeps only the last notch of a poll: every one is counted once the window is known.
         if (
-            (_seesEveryClick ? X11Clicks.TakeNotches() : Raylib.GetMouseWheelMoveV()) is var notches
+            (X11Clicks.CountsNotches ? X11Clicks.TakeNotches() : Raylib.GetMouseWheelMoveV()) is var notches
             && notches != default
         )
             queue.Scroll(notches);
         X11Keys.Follow();
+        X11Clicks.FollowNotches(X11Keys.Window);
     }
 
     private void ReportClick((Vector2 Position, MouseButton Button, bool Down) click)

@@ -6,7 +6,8 @@ namespace Lanes.Desktop;
 /// Every press and release of a mouse button on X11. The window library keeps only each button's latest state, so it
 /// loses a click that is shorter than a frame, as a touchpad's is. We look on while Xlib decodes the events, which may be
 /// a poll before the library takes them in: a click waits there for the keys decoded before it. The wheel's notches
-/// come as presses of buttons of their own, of which the library keeps only the poll's last: they are counted here.
+/// come as presses of buttons of their own, of which the library keeps only the poll's last: they are counted here as
+/// the library takes each in, so that they come with the pointer where the library has it.
 /// </summary>
 internal static unsafe partial class X11Clicks
 {
@@ -17,13 +18,15 @@ internal static unsafe partial class X11Clicks
     private static readonly Queue<((Vector2, MouseButton, bool) Click, long KeysBefore)> Clicks = [];
     private static delegate* unmanaged<nint, nint, WireEvent*, int> _decode;
     private static Vector2 _notches;
+    private static nint _display;
+    private static nuint _notchesOf;
 
     /// <summary>Begins to watch the current window. False on other window systems.</summary>
     public static bool Watch()
     {
         Clicks.Clear();
-        _notches = default;
-        nint display = Display();
+        (_notches, _notchesOf) = (default, 0);
+        nint display = _display = Display();
         if (display == 0)
             return false;
         // Xlib has one decoder for all the core events.
@@ -48,9 +51,24 @@ internal static unsafe partial class X11Clicks
         return true;
     }
 
+    /// <summary>Whether the notches of the window are counted, as they are from the poll after it was followed.</summary>
+    public static bool CountsNotches => _notchesOf != 0;
+
+    /// <summary>Counts the notches of the given window. Call it between two polls of the window's events.</summary>
+    public static void FollowNotches(nuint window)
+    {
+        if (window == _notchesOf || _display == 0)
+            return;
+        if (_notchesOf != 0)
+            _XUnregisterFilter(_display, _notchesOf, &OnButtonTaken, 0);
+        _notchesOf = window;
+        if (window != 0)
+            _XRegisterFilterByType(_display, window, ButtonPress, ButtonRelease, &OnButtonTaken, 0);
+    }
+
     /// <summary>
-    /// The wheel's notches decoded since this was last asked: upwards away from the player, sideways as the library
-    /// reports them.
+    /// The wheel's notches that the library took in since this was last asked: upwards away from the player, sideways as
+    /// the library reports them.
     /// </summary>
     public static Vector2 TakeNotches()
     {
@@ -82,7 +100,6 @@ internal static unsafe partial class X11Clicks
     private static int OnEvent(nint display, nint decoded, WireEvent* wire)
     {
         const int typeBits = 0x7F;
-        bool isPress = (wire->Type & typeBits) == ButtonPress;
         MouseButton? button = wire->Button switch
         {
             1 => MouseButton.Left,
@@ -91,10 +108,26 @@ internal static unsafe partial class X11Clicks
             _ => null,
         };
         if (button is not null)
-            Clicks.Enqueue(((new Vector2(wire->X, wire->Y), button.Value, isPress), X11Keys.KeysDecoded));
+            Clicks.Enqueue(
+                (
+                    (new Vector2(wire->X, wire->Y), button.Value, (wire->Type & typeBits) == ButtonPress),
+                    X11Keys.KeysDecoded
+                )
+            );
+        return _decode(display, decoded, wire);
+    }
+
+    // Xlib calls it as the library takes each of the window's presses and releases in turn. Xlib may decode a notch a
+    // poll before the library takes in the pointer's moves that came before it: counted then, it would turn what was
+    // under the pointer before. Xlib runs only the newest filter of a window: ours steps aside for the event to reach
+    // the others.
+    [UnmanagedCallersOnly]
+    private static int OnButtonTaken(nint display, nuint window, nint xEvent, nint data)
+    {
+        var taken = (ButtonEvent*)xEvent;
         // A notch is a press, and its release says nothing more.
-        else if (isPress)
-            _notches += wire->Button switch
+        if (taken->Type == ButtonPress)
+            _notches += taken->Button switch
             {
                 4 => Vector2.UnitY,
                 5 => -Vector2.UnitY,
@@ -102,7 +135,10 @@ internal static unsafe partial class X11Clicks
                 7 => -Vector2.UnitX,
                 _ => default,
             };
-        return _decode(display, decoded, wire);
+        _XUnregisterFilter(display, window, &OnButtonTaken, 0);
+        int filtered = XFilterEvent(xEvent, window);
+        _XRegisterFilterByType(display, window, ButtonPress, ButtonRelease, &OnButtonTaken, 0);
+        return filtered;
     }
 
     [LibraryImport("libGL.so.1")]
@@ -114,6 +150,27 @@ internal static unsafe partial class X11Clicks
         int eventType,
         delegate* unmanaged<nint, nint, WireEvent*, int> decoder
     );
+
+    [LibraryImport("libX11.so.6")]
+    private static partial void _XRegisterFilterByType(
+        nint display,
+        nuint window,
+        int startType,
+        int endType,
+        delegate* unmanaged<nint, nuint, nint, nint, int> filter,
+        nint data
+    );
+
+    [LibraryImport("libX11.so.6")]
+    private static partial void _XUnregisterFilter(
+        nint display,
+        nuint window,
+        delegate* unmanaged<nint, nuint, nint, nint, int> filter,
+        nint data
+    );
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XFilterEvent(nint xEvent, nuint window);
 
     [LibraryImport("libX11.so.6")]
     private static partial nuint XDefaultRootWindow(nint display);
@@ -145,5 +202,16 @@ internal static unsafe partial class X11Clicks
 
         [FieldOffset(26)]
         public short Y;
+    }
+
+    // A decoded press or release, as Xlib lays it out on 64-bit systems.
+    [StructLayout(LayoutKind.Explicit)]
+    private struct ButtonEvent
+    {
+        [FieldOffset(0)]
+        public int Type;
+
+        [FieldOffset(84)]
+        public uint Button;
     }
 }

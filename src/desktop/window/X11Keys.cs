@@ -24,6 +24,9 @@ internal static unsafe partial class X11Keys
     /// <summary>The keys' events that the library has taken in, each once what came before it was recorded.</summary>
     public static long KeysTaken { get; private set; }
 
+    /// <summary>The window that the filter is on, once it is known.</summary>
+    public static nuint Window => _watched;
+
     /// <summary>Begins to watch the current window's keys. False on other window systems.</summary>
     public static bool Watch(Action beforeKey)
     {
