@@ -150,9 +150,16 @@ internal sealed partial class BrowserPage
         return commands.Writer.TryComplete();
     }
 
+    /// <summary>A load that had stopped before the browser ended is told to end before the browser is.</summary>
     private void OnBrowserEnded()
     {
-        if (TryEnd())
+        lock (loading)
+        {
+            if (!TryEnd())
+                return;
+
+            TellHeldEnd();
             events.Enqueue(new PageEvent.Failed(PageError.BrowserEnded, "The browser ended unexpectedly."));
+        }
     }
 }
