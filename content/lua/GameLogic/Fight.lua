@@ -60,6 +60,7 @@ end
 local function chooseWording()
     local prefixes = { State.rules.hasDiamonds and "diamonds:" or nil }
     prefixes[#prefixes + 1] = State.setup.isReplay and "replay:" or nil
+    prefixes[#prefixes + 1] = State.rules.giveUpIsVoted and "team_vote:" or nil
     prefixes[#prefixes + 1] = not State.rules.hasHero and "no_hero:" or nil
     -- Where the battle lets the hero and its upgrades be built at any grade, the grades are not said to unlock them.
     local heroIsFree = State.rules.hasHero and not Rules.heroesNeedGrade(State.playerID)

@@ -38,6 +38,10 @@ return {
     give_up = "投降",
     give_up_asked = "投降？",
     give_up_asked_text = "战斗立即结束，并算作失败。",
+    give_up_put = "已向队友发起投降",
+    give_up_put_time = "若有队友在{1}秒内同意，战斗以失败告终。",
+    give_up_refused_once = "一名队友拒绝投降。",
+    give_up_refused = "队友拒绝投降，战斗继续。",
     keep_fighting = "继续战斗",
     help = "<b>建造：</b>点击卡牌，再点击发光的空位。\n\z
         <b>升级或出售：</b>点击自己的建筑。\n\z
@@ -313,6 +317,9 @@ return {
     ["replay:goal_king"] = "回放",
     ["replay:give_up"] = "停止观看",
     ["replay:again"] = "再看一次",
+    -- Where a give-up is asked of the team.
+    ["team_vote:give_up_asked"] = "全队投降？",
+    ["team_vote:give_up_asked_text"] = "将询问你的队友。只要有一名队友同意，战斗即结束，并算作失败；否则战斗继续。",
     ["diamonds:own_god"] = "我方钻石  {1}",
     ["diamonds:enemy_god"] = "敌方钻石  {1}",
     ["diamonds:goal_god"] = "击碎敌方的钻石。",

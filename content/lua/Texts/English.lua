@@ -38,6 +38,10 @@ return {
     give_up = "Give up",
     give_up_asked = "Give up?",
     give_up_asked_text = "The battle ends at once, and counts as a defeat.",
+    give_up_put = "Giving up is put to your team",
+    give_up_put_time = "The battle ends as a defeat if a teammate agrees within {1} seconds.",
+    give_up_refused_once = "A teammate refuses to give up.",
+    give_up_refused = "Your team refuses to give up: the battle goes on.",
     keep_fighting = "Keep fighting",
     help = "<b>Build:</b> click a card, then a lit place.\n\z
         <b>Upgrade or sell:</b> click your building.\n\z
@@ -265,6 +269,9 @@ return {
     ["replay:goal_king"] = "Replay",
     ["replay:give_up"] = "Stop watching",
     ["replay:again"] = "Watch again",
+    -- Where a give-up is asked of the team.
+    ["team_vote:give_up_asked"] = "Give up as a team?",
+    ["team_vote:give_up_asked_text"] = "Your teammates are asked. If one agrees, the battle ends and counts as a defeat; if not, it goes on.",
     ["diamonds:own_god"] = "Your diamond  {1}",
     ["diamonds:enemy_god"] = "Enemy diamond  {1}",
     ["diamonds:goal_god"] = "Shatter the enemy's diamond.",

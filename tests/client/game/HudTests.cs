@@ -574,9 +574,9 @@ public class HudTests : GameTest
         client.Run(2);
         Assert.Equal(frame, Field.baseBattle.FrameCount);
 
-        // Asked first: keeping on leaves the battle paused and undecided.
+        // Asked first: keeping on leaves the battle paused and undecided. Nobody else sits here, so nobody is asked.
         Click("give_up");
-        Assert.NotNull(SceneObject.Find("confirm_panel"));
+        Assert.Equal("The battle ends at once, and counts as a defeat.", TextOf("confirm_panel/window/text"));
         Click("confirm_panel/window/no");
         client.Run(1);
         Assert.Null(SceneObject.Find("confirm_panel"));

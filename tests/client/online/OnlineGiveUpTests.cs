@@ -109,5 +109,55 @@ public sealed class OnlineGiveUpTests : IDisposable
         Assert.True(game.Battle.Report!.is_giveup);
     }
 
+    // In three lanes a give-up is put to the team, here the computer on the player's two other lanes: the confirm says
+    // so, the player is told once the team is asked and of each refusal, and the battle ends as a defeat when a teammate
+    // agrees. Two refusals end the vote, and the battle goes on.
+    [Theory]
+    [InlineData(0, "", true)]
+    [InlineData(1, "A teammate refuses to give up.", true)]
+    [InlineData(2, "Your team refuses to give up: the battle goes on.", false)]
+    public void A_give_up_in_three_lanes_is_put_to_the_team_and_the_player_is_told_how_it_goes(
+        int refusals,
+        string told,
+        bool ends
+    )
+    {
+        game.Join(ShortThreeLanes);
+        var battle = (BattleManager.ThreeAIBattle)game.Battle.Simulation;
+        while (battle.CurrentRound < battle.GiveUpRound)
+            game.Host.Step();
+        game.CatchUp();
+
+        game.Click(Pause, GiveUp);
+        Assert.Equal("Give up as a team?", TextOf("confirm_panel/window/ribbon/title"));
+        Assert.Equal(
+            "Your teammates are asked. If one agrees, the battle ends and counts as a defeat; if not, it goes on.",
+            TextOf("confirm_panel/window/text")
+        );
+        game.Click(Yes);
+        game.Until(() => GiveUpsHeard > 0);
+        game.Host.Step();
+        game.Until(() => TextOf("hud_panel/banner/title") == "Giving up is put to your team");
+        Assert.Equal(
+            "The battle ends as a defeat if a teammate agrees within 20 seconds.",
+            TextOf("hud_panel/banner/subtitle")
+        );
+        Assert.False(battle.BattleEnd);
+
+        // The computer agrees some seconds on, unless it has refused by then.
+        foreach (int teammate in battle.AIPlayerIDDic[game.Player.MyGroup].Take(refusals))
+            Assert.True(battle.OnRefuseGiveUp(teammate));
+        if (refusals > 0)
+        {
+            game.Host.Step();
+            game.Until(() => TextOf("hud_panel/refusal/label") == told);
+        }
+        for (int step = 0; step < 40 && !battle.BattleEnd; step++)
+            game.Host.Step();
+        Assert.Equal(ends, battle.BattleEnd);
+        game.CatchUp();
+        Assert.Equal(ends ? "defeat" : null, game.Client.Eval<string?>("State.outcome"));
+    }
+
     private static string? TextOf(string path) => SceneObject.Find(path)?.GetComponent<Text>()?.Content;
 }

@@ -5,7 +5,7 @@ local Sheets = require("Framework/Sheets")
 
 local Mode = Client.eBatteModeType
 local SPELL_SLOTS = 4
-local DIAMOND_BATTLE = 9
+local THREE_BATTLE, DIAMOND_BATTLE = 2, 9
 local HERO = 9
 -- Higher than any god's grade: a battle that lets a hero be built above it asks for no grade at all.
 local ANY_GRADE = 2147483647
@@ -69,6 +69,9 @@ function Rules.of(setup)
         givenSpells = {},
     }
     rules.emblem = rules.hasDiamonds and "card_diamond" or "card_god"
+    -- Three against three, a give-up is asked of the team, and ends the battle only if a teammate agrees. A practice's
+    -- other seats are empty, so it ends on the screen at once.
+    rules.giveUpIsVoted = rules.battle.BattleType == THREE_BATTLE and not (rules.isLocal and setup.practice)
     if stage then
         addStage(rules, stage)
     else

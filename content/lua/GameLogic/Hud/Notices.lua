@@ -3,6 +3,7 @@
 local Events = require("GameLogic/FightLogic/Events")
 local Field = require("GameLogic/FightLogic/Field")
 local Goal = require("GameLogic/Hud/Goal")
+local Sheets = require("Framework/Sheets")
 local Sounds = require("Framework/Sounds")
 local State = require("GameLogic/FightLogic/State")
 local Texts = require("Framework/Texts")
@@ -11,6 +12,7 @@ local Tip = require("GameLogic/Hud/Tip")
 local FADE_SECONDS = 0.3
 local REFUSAL_SECONDS, BANNER_SECONDS, OPENING_SECONDS = 2.2, 2, 4
 local SALARY = 2
+local REFUSALS_TO_FAIL = 2
 -- Where a refusal stands over the tray, unless a tip stands there.
 local REFUSAL_Y = 144
 
@@ -18,6 +20,8 @@ local Notices = {}
 
 local refusal, banner -- each a widget, and the seconds that it has left
 local lastGold, salary
+-- The refusals of the player's own give-up while it is put to the team; nil when none is.
+local refusals
 local on = {}
 
 local function show(texts)
@@ -57,6 +61,31 @@ end
 on[Events.Lack] = function(lack)
     local key = "lack_" .. lack
     Events.raise(Events.Refused, Texts.find(key) and key or "lack")
+end
+
+-- No answer comes when the countdown runs out, so the player is told its length when the team is asked.
+on[Events.GiveUpAsked] = function(playerID)
+    if playerID ~= State.playerID then
+        return
+    end
+    refusals = 0
+    local seconds = Sheets.constant("SurrenderCountdown")
+    announce(function()
+        return Texts.get("give_up_put"), Texts.get("give_up_put_time", seconds)
+    end, OPENING_SECONDS)
+end
+
+-- An agreement ends the battle, which says so itself.
+on[Events.GiveUpAnswered] = function(playerID, agrees)
+    if not refusals or agrees ~= 0 or playerID == State.playerID then
+        return
+    end
+    refusals = refusals + 1
+    if refusals < REFUSALS_TO_FAIL then
+        return Events.raise(Events.Refused, "give_up_refused_once")
+    end
+    refusals = nil
+    Events.raise(Events.Refused, "give_up_refused")
 end
 
 on[Events.Gold] = function(gold, reason)
@@ -102,7 +131,7 @@ on[Events.ScienceBought] = onPurchase
 
 function Notices.build(hud)
     refusal, banner = { widget = hud:find("refusal"), left = 0, lift = 0 }, { widget = hud:find("banner"), left = 0 }
-    lastGold, salary = 0, 0
+    lastGold, salary, refusals = 0, 0, nil
     for event, listener in pairs(on) do
         Events.on(event, listener)
     end
