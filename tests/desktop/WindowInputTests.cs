@@ -270,12 +270,16 @@ public class WindowInputTests
 
     // Xlib decodes the events that wait on the wire whenever the game asks the display something, and a click decoded
     // there is known at once, while the keys before it are taken in only at the library's next poll. Letters typed into
-    // a field and a click on another are seen in the order in which they came, wherever Xlib decoded them.
+    // a field and a click on another are seen in the order in which they came, wherever Xlib decoded them, and also in a
+    // window that its manager put deeper than the game looks for it, before any key has shown which window is the game's.
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void KeysTypedBeforeAClickArriveBeforeIt(bool decodedBetweenPolls)
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    public void KeysTypedBeforeAClickArriveBeforeIt(bool decodedBetweenPolls, bool wrapped)
     {
+        using var manager = wrapped ? new WrappingManager(x: 100, y: 100) : null;
         using var stage = new Stage();
         stage.Shoot(frames: 2);
         Vector2 corner = Raylib.GetWindowPosition();
@@ -333,6 +337,29 @@ public class WindowInputTests
         }
 
         Assert.Equal(new Vector2(sideways, upwards), turned);
+    }
+
+    // Some window managers put the window inside a frame and a wrapper of their own, deeper than the game looks for its
+    // window when it opens: the notches are counted all the same, before any key has shown which window is the game's.
+    [Fact]
+    public void EveryNotchArrivesInAWindowThatItsManagerWrappedTwice()
+    {
+        using var manager = new WrappingManager(x: 100, y: 100);
+        using var stage = new Stage();
+        stage.Shoot(frames: 2);
+        Vector2 corner = Raylib.GetWindowPosition();
+        Xdotool($"mousemove {corner.X + 150} {corner.Y + 100}");
+        stage.Shoot(frames: 3);
+
+        Xdotool("click --repeat 8 --delay 1 5");
+        Vector2 turned = default;
+        for (int frame = 0; frame < 30; frame++)
+        {
+            stage.Window.Step(HeadlessWorld.FrameLength);
+            turned += Input.ScrollDelta;
+        }
+
+        Assert.Equal((new Vector2(100, 100), new Vector2(0, -8)), (corner, turned));
     }
 
     // A frame's scroll goes to what is under the pointer in that frame. The pointer moved onto another spot and the wheel

@@ -13,10 +13,14 @@ internal static unsafe partial class X11Clicks
 {
     private const int ButtonPress = 4;
     private const int ButtonRelease = 5;
+    private const int MotionNotify = 6;
+    private const int EnterNotify = 7;
 
     // Each with the count of keys decoded before it.
     private static readonly Queue<((Vector2, MouseButton, bool) Click, long KeysBefore)> Clicks = [];
     private static delegate* unmanaged<nint, nint, WireEvent*, int> _decode;
+    private static delegate* unmanaged<nint, nint, WireEvent*, int> _decodeMove;
+    private static delegate* unmanaged<nint, nint, WireEvent*, int> _decodeEntry;
     private static Vector2 _notches;
     private static nint _display;
     private static nuint _notchesOf;
@@ -32,6 +36,8 @@ internal static unsafe partial class X11Clicks
         // Xlib has one decoder for all the core events.
         _decode = XESetWireToEvent(display, ButtonPress, &OnEvent);
         XESetWireToEvent(display, ButtonRelease, &OnEvent);
+        _decodeMove = XESetWireToEvent(display, MotionNotify, &OnMove);
+        _decodeEntry = XESetWireToEvent(display, EnterNotify, &OnEntry);
         return true;
     }
 
@@ -117,6 +123,22 @@ internal static unsafe partial class X11Clicks
         return _decode(display, decoded, wire);
     }
 
+    // The pointer comes onto the window before the wheel can turn on it: where the search did not find the window, as
+    // when a window manager has put it deeper in frames of its own, the pointer shows it before the first notch.
+    [UnmanagedCallersOnly]
+    private static int OnMove(nint display, nint decoded, WireEvent* wire)
+    {
+        X11Keys.See(wire->Window);
+        return _decodeMove(display, decoded, wire);
+    }
+
+    [UnmanagedCallersOnly]
+    private static int OnEntry(nint display, nint decoded, WireEvent* wire)
+    {
+        X11Keys.See(wire->Window);
+        return _decodeEntry(display, decoded, wire);
+    }
+
     // Xlib calls it as the library takes each of the window's presses and releases in turn. Xlib may decode a notch a
     // poll before the library takes in the pointer's moves that came before it: counted then, it would turn what was
     // under the pointer before. Xlib runs only the newest filter of a window: ours steps aside for the event to reach
@@ -196,6 +218,10 @@ internal static unsafe partial class X11Clicks
 
         [FieldOffset(1)]
         public byte Button;
+
+        // A 32-bit identifier on the wire.
+        [FieldOffset(12)]
+        public uint Window;
 
         [FieldOffset(24)]
         public short X;

@@ -69,6 +69,13 @@ internal static unsafe partial class X11Keys
         _XRegisterFilterByType(_display, _watched, KeyPress, KeyRelease, &OnKey, 0);
     }
 
+    /// <summary>The window that an event of the pointer went to, which tells the window where the search did not.</summary>
+    public static void See(nuint window)
+    {
+        if (_watched == 0)
+            _seen = window;
+    }
+
     // The window that this process made: under the root, or under a window manager's frame there.
     private static nuint OwnWindow(nuint parent, nuint processAtom, int depth)
     {
@@ -109,8 +116,8 @@ internal static unsafe partial class X11Keys
     }
 
     // Xlib decodes a whole read of events before the library handles any of them. Where the window was not found, it
-    // is learnt from its first key. A key is counted only while the filter is on, which counts it again when it is
-    // taken in: the clicks decoded after it wait for that.
+    // is learnt from its first key, or from the pointer's first event on it. A key is counted only while the filter is
+    // on, which counts it again when it is taken in: the clicks decoded after it wait for that.
     [UnmanagedCallersOnly]
     private static int OnKeyWire(nint display, nint decoded, WireEvent* wire)
     {
