@@ -159,5 +159,40 @@ public sealed class OnlineGiveUpTests : IDisposable
         Assert.Equal(ends ? "defeat" : null, game.Client.Eval<string?>("State.outcome"));
     }
 
+    // A vote that lapses tells nothing, and only one runs at a time: once the player's own has ended, a teammate's later
+    // vote and its refusals are not the player's, and he is told nothing of them. Here two of the other side end his by
+    // refusing it, after one teammate had.
+    [Fact]
+    public void The_refusals_of_a_teammates_vote_after_the_players_own_has_ended_are_not_told_as_his()
+    {
+        game.Join(ShortThreeLanes);
+        var battle = (BattleManager.ThreeAIBattle)game.Battle.Simulation;
+        while (battle.CurrentRound < battle.GiveUpRound)
+            game.Host.Step();
+        game.CatchUp();
+        game.Client.Lua(
+            """
+            local Events = require("GameLogic/FightLogic/Events")
+            told = {}
+            Events.on(Events.Refused, function(key) table.insert(told, key) end)
+            """
+        );
+        List<int> teammates = battle.AIPlayerIDDic[game.Player.MyGroup];
+        int[] enemies = [.. battle.AIPlayerIDDic[game.Player.EnemyGroup].Take(2)];
+
+        game.Click(Pause, GiveUp, Yes);
+        game.Until(() => GiveUpsHeard > 0);
+        game.Host.Step();
+        Assert.True(battle.OnRefuseGiveUp(teammates[0]));
+        Assert.All(enemies, enemy => Assert.True(battle.OnRefuseGiveUp(enemy)));
+        Assert.True(battle.OnGiveUp(teammates[1]));
+        Assert.True(battle.OnRefuseGiveUp(teammates[0]));
+        game.Host.Step();
+        game.CatchUp();
+
+        Assert.False(battle.BattleEnd);
+        Assert.Equal(["give_up_refused_once"], game.Client.Eval<string[]>("told"));
+    }
+
     private static string? TextOf(string path) => SceneObject.Find(path)?.GetComponent<Text>()?.Content;
 }

@@ -63,8 +63,10 @@ on[Events.Lack] = function(lack)
     Events.raise(Events.Refused, Texts.find(key) and key or "lack")
 end
 
--- No answer comes when the countdown runs out, so the player is told its length when the team is asked.
+-- No answer comes when the countdown runs out, so the player is told its length when the team is asked. Only one vote
+-- runs at a time: a teammate's starts after the player's own has ended, and its answers are not his.
 on[Events.GiveUpAsked] = function(playerID)
+    refusals = nil
     if playerID ~= State.playerID then
         return
     end
