@@ -48,8 +48,9 @@ internal static class Game
     private static int Start(LaunchOptions options, string data)
     {
         Prepare(options, data);
+        // The console keeps the English, as the log does; the window speaks the player's language as far as it is known.
         if (ClientApplication.ReadPreferences() is { } unreadable)
-            return Refuse(options, $"The game did not start: {unreadable}");
+            return Refuse(options, StartWords.Refused(unreadable));
         SceneAsset scene = Package.FindScene(options.Scene);
 
         (string? failure, int exitCode, bool isBeforeScreens) = Play(options, scene);
@@ -128,11 +129,13 @@ internal static class Game
 
     // A start that ends before the game has a screen of its own. Said on the console first, so that it is said even
     // where no window opens, and then in one unless the game runs without.
-    private static int Refuse(LaunchOptions options, string reason)
+    private static int Refuse(LaunchOptions options, string reason) => Refuse(options, Wording.Plain(reason));
+
+    private static int Refuse(LaunchOptions options, Wording reason)
     {
-        int exitCode = Program.Fail(reason);
+        int exitCode = Program.Fail(reason.English);
         if (!options.Headless)
-            Notice.Show(Title, reason, options.Frames, options.Screenshot);
+            Notice.Show(Title, StartWords.InSystemLanguage(reason), options.Frames, options.Screenshot);
         return exitCode;
     }
 

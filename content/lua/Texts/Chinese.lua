@@ -469,6 +469,10 @@ return {
     tool_log = "日志",
     tool_choose_folder = "选择此文件夹",
 
+    -- The notice of the game's update
+    update_title = "游戏更新",
+    update_unsigned = "游戏服务器上的更新没有游戏发行商的签名，因此没有下载其中任何内容。你将继续使用现有版本，游戏会在下次启动时再次检查更新。",
+
     -- The notice of the player's files, and what the preferences tell in it
     saved_data = "你保存的数据",
     save_failed = "你的进度未能保存：{1}",

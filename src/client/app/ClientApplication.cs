@@ -46,8 +46,8 @@ public static class ClientApplication
     /// shown, loaded or written, and nothing of the player's is replaced.
     /// </summary>
     /// <returns>Why they cannot be read, naming the file, or null.</returns>
-    public static string? ReadPreferences() =>
-        Preferences.State == PreferenceState.Unreadable ? Preferences.Damage?.Message : null;
+    public static Wording? ReadPreferences() =>
+        Preferences.State == PreferenceState.Unreadable ? Preferences.Damage?.Words : null;
 
     /// <summary>Opens the bundle that holds the first scene.</summary>
     /// <exception cref="AssetException">The package has none.</exception>

@@ -49,7 +49,7 @@ public sealed class PlayerNotice : Component, IPointerClick
     public string Title => Part<Text>(BandPath + "/title")?.Content ?? "";
 
     /// <summary>The title of what the game tells of its updates.</summary>
-    public const string UpdateTitle = "The game's update";
+    public static readonly Wording UpdateTitle = Wording.Of("update_title", "The game's update");
 
     /// <summary>The title of what it tells of the player's files, which most notices are about.</summary>
     public static readonly Wording SavedDataTitle = Wording.Of("saved_data", "Your saved data");

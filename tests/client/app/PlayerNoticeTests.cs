@@ -80,13 +80,46 @@ public sealed class PlayerNoticeTests
             PlayerNotice.Showing!.Transform.Find("band/title")!.SceneObject.GetComponent<Text>()!.Content;
     }
 
-    // What the log says of the player's files, and what an English player reads of them, are the same words.
+    // What the log says of the player's files and of the update, and what an English player reads of them, are the same
+    // words.
     [Fact]
-    public void TheGamesEnglishOfThePreferencesIsTheLogs()
+    public void TheGamesEnglishOfTheNoticesIsTheLogs()
     {
         using var client = TestClient.Start();
-        foreach ((string key, string english) in PreferenceWords.English)
+        Wording[] update = [PlayerNotice.UpdateTitle, Game.Launcher.DownHotfix.RefusedInPlayersWords];
+        foreach ((string key, string english) in PreferenceWords.English.Concat(update.Select(Keyed)))
             Assert.Equal(english, client.Eval<string>($"require('Texts/English').{key}"));
+
+        static KeyValuePair<string, string> Keyed(Wording words) => new(words.Key!, words.English);
+    }
+
+    // The language that a player chose is kept in the preferences, so a start that cannot read them speaks the system's:
+    // a system set to Chinese, of either script, is told in the game's Chinese, with the system's reason as it gives it,
+    // and any other in the English that the console keeps.
+    [Theory]
+    [InlineData("zh-CN", true)]
+    [InlineData("zh-TW", true)]
+    [InlineData("en-US", false)]
+    [InlineData("fr-FR", false)]
+    public void PreferencesThatCannotBeReadRefuseTheStartInTheSystemsLanguage(string system, bool inChinese)
+    {
+        string chinese;
+        using (var texts = TestClient.Start())
+            chinese = texts.Eval<string>("require('Texts/Chinese').prefs_unreadable");
+        using var data = new TempFolder();
+        string file = Path.Combine(data.Root, "preferences.json");
+        Directory.CreateDirectory(Path.Combine(file, "inside"));
+        using var client = new TestClient(dataFolder: data.Root);
+        client.Device.Language = CultureInfo.GetCultureInfo(system);
+
+        Wording refusal = StartWords.Refused(ClientApplication.ReadPreferences()!);
+
+        string english =
+            $"The game did not start: The preferences {file} cannot be read: Is a directory. Move it out of the way, or "
+            + "let the game read it, and start the game again.";
+        Assert.Equal(english, refusal.English);
+        string told = "游戏无法启动：" + chinese.Replace("{1}", file).Replace("{2}", "Is a directory");
+        Assert.Equal(inChinese ? told : english, StartWords.InSystemLanguage(refusal));
     }
 
     private sealed class FullDisk : IPreferenceStore

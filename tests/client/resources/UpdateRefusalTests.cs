@@ -61,7 +61,7 @@ public sealed class UpdateRefusalTests : IDisposable
         // The frames run on in steps of their own while the workers fetch and unpack, so a busy machine can see the
         // notice's seconds pass before the game runs: it is read as it goes up.
         client.Launch().StepUntil(() => PlayerNotice.Showing is not null || GameEngine.Instance.mIsRunning);
-        Assert.Equal([DownHotfix.RefusedInPlayersWords], PlayerNotice.Showing?.Lines);
+        Assert.Equal([DownHotfix.RefusedInPlayersWords.English], PlayerNotice.Showing?.Lines);
         client.StepUntil(() => GameEngine.Instance.mIsRunning);
 
         Assert.Contains(
@@ -74,6 +74,29 @@ public sealed class UpdateRefusalTests : IDisposable
         Assert.False(File.Exists(AppConst.HotfixDir + News));
         Assert.Equal(1, StoredVersion);
         Assert.Null(GameEngine.Instance.StartupFailure);
+    }
+
+    // A player who chose Chinese reads the refusal in Chinese once the game's texts are up, as the band is written again
+    // then; before them it is in the English that the log keeps.
+    [Fact]
+    public void TheRefusedUpdateIsToldInThePlayersLanguage()
+    {
+        File.Delete(files.PathOf(ServedList.Signature));
+        using var client = Client("", main: "GetString = require('Framework/Texts').get")
+            .AllowError("is refused, and the game starts on what it has")
+            .AllowError("解析fotfix文件");
+        VerDataManager.Instance.SetLanguageType(LanguageType.SimplifiedChinese);
+
+        client.Launch().StepUntil(() => PlayerNotice.Showing is not null || GameEngine.Instance.mIsRunning);
+        Assert.Equal(("The game's update", DownHotfix.RefusedInPlayersWords.English), Shown());
+        client.StepUntil(() => GameEngine.Instance.mIsRunning);
+        client.Step();
+
+        string Chinese(string key) => client.Eval<string>($"require('Texts/Chinese').{key}");
+        Assert.Equal((Chinese("update_title"), Chinese("update_unsigned")), Shown());
+        Assert.DoesNotMatch("[A-Za-z]", string.Concat(Shown()));
+
+        static (string, string) Shown() => (PlayerNotice.Showing!.Title, Assert.Single(PlayerNotice.Showing.Lines));
     }
 
     // The signature proves the list, and the list proves a file only by its digest: an entry that gives a size alone
@@ -505,10 +528,10 @@ public sealed class UpdateRefusalTests : IDisposable
                 .Select(File.ReadAllText)
         );
 
-    private TestClient Client(string config, bool withServer = true)
+    private TestClient Client(string config, bool withServer = true, string main = "")
     {
         string settings = (withServer ? $"ams_url={server.Url}\n" : "") + config;
-        var client = new TestClient(new TestContent().WithMain().With("game_config.txt", settings));
+        var client = new TestClient(new TestContent().WithMain(main).With("game_config.txt", settings));
 
         // These tests are about what is refused and how the player is told, and many count ten failed tries.
         DownloadManager.Instance.RetryWait = _ => TimeSpan.Zero;

@@ -10,7 +10,8 @@ public sealed partial class VerDataManager
 
     private LanguageType? currLanType;
 
-    private static LanguageType DeviceLanguage =>
+    /// <summary>The language that the system speaks, of those that the game has.</summary>
+    internal static LanguageType DeviceLanguage =>
         App.Device.Language.TwoLetterISOLanguageName == "zh" ? LanguageType.TraditionalChinese : LanguageType.English;
 
     // The languages that the launch screen and the game both have texts for. A stored number outside them, written by

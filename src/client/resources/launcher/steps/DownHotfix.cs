@@ -89,8 +89,10 @@ public sealed class DownHotfix : LauncherNodeBase
         Comp();
     }
 
-    internal const string RefusedInPlayersWords =
-        "The update on the game's server is not signed by the game's publisher, so none of it was taken. You play the version you have; the game asks again at its next start.";
+    internal static readonly Wording RefusedInPlayersWords = Wording.Of(
+        "update_unsigned",
+        "The update on the game's server is not signed by the game's publisher, so none of it was taken. You play the version you have; the game asks again at its next start."
+    );
 
     // A signature is some hundred bytes of text.
     private const long SignatureBytes = 4096;
