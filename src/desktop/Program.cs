@@ -6,6 +6,7 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        SystemCulture.Settle();
         ConsoleStream output = ConsoleStream.Guard();
         bool started = false;
         ParseResult parsed = LaunchOptions

@@ -37,6 +37,31 @@ public class LanguageTests
         Assert.EndsWith("@seen QUIT IT|quit it|0.5|1.25|0.5", seen);
     }
 
+    // A language setting that names none, as a typing slip or stray bytes leave it, is no language of the game's: it
+    // starts in English as it does for any other, where the runtime, looking up the words of its own complaint in the
+    // language that it was still choosing, ended the process before the game's first line.
+    [Theory]
+    [InlineData("x")]
+    [InlineData("en_US!")]
+    [InlineData("zh__CN")]
+    [InlineData("\u00ff\u00fe")]
+    public void ALanguageThatNamesNoneStartsTheGame(string locale)
+    {
+        TestContent content = new TestContent().WithMain(
+            """
+            function Init()
+                print("@started " .. Client.Game.Launcher.VerDataManager.Instance:GetLanguageTail())
+                Client.App.Quit()
+            end
+            """
+        );
+        var environment = new Dictionary<string, string> { ["LANG"] = locale, ["LC_ALL"] = locale };
+
+        GameRun run = GameRun.Start(content, null, null, environment).AssertClean();
+
+        Assert.Contains("@started _en", run.Said);
+    }
+
     // The system may have only the C library's own languages installed: the test makes its own from their sources.
     private static void MakeLocale(string language, string folder)
     {
