@@ -511,6 +511,31 @@ public class TutorialTests : GameTest
         Assert.InRange(arrow.Center.X, card.X, card.XMax);
     }
 
+    // The lesson that says to take the Footman darkens all but its card, which a redraw moves along the hand: the card
+    // left bright must be the Footman's, where the arrow points, and no other.
+    [Fact]
+    public void TheLessonsShadeLeavesTheCardThatItNamesBrightWhereverARedrawPutIt()
+    {
+        Enter("tutorial");
+        Click("welcome/bubble/next");
+        Await("step/pick");
+        client.StepUntil("State.round >= 1 and State.time >= State.refreshAt");
+        Click("tray/refresh");
+        client.Run(1);
+
+        int slot = client.Eval<int>(
+            "(function() for slot, id in ipairs(State.hand) do if id == 100010 then return slot end end return 0 end)()"
+        );
+        Assert.NotEqual(1, slot);
+        var bright = Enumerable
+            .Range(1, 6)
+            .Where(card => SceneObject.Find($"tray/hand/card{card}")!.GetComponent<Canvas>() is not null);
+        Assert.Equal([slot], bright);
+        Rect arrow = ScreenRectOf("guide_panel/pointer/arrow");
+        Rect footman = ScreenRectOf($"card{slot}");
+        Assert.InRange(arrow.Center.X, footman.X, footman.XMax);
+    }
+
     [Fact]
     public void TheGMLinesAnswerStandsClearOfALessonsBubbleAtTheLeft()
     {

@@ -37,9 +37,20 @@ local ELEMENTS = {
     overview = { path = "overview/clock/front", fromBelow = true },
 }
 
-local HAND_SLOTS = {}
+-- Each slot of the hand is an element of its own, under the id of its path's last name, as card1 and card2 are.
+local HAND_SLOTS, HAND_IDS = {}, {}
 for slot = 1, 7 do
-    HAND_SLOTS[slot] = "tray/hand/card" .. slot
+    HAND_IDS[slot] = "card" .. slot
+    HAND_SLOTS[slot] = "tray/hand/" .. HAND_IDS[slot]
+end
+
+-- The slot of the hand that holds a card, or nil.
+local function slotOf(card)
+    for slot, id in ipairs(State.hand) do
+        if id == card and HAND_SLOTS[slot] then
+            return slot
+        end
+    end
 end
 
 local director = Client.GameGuide.GuideDirector.Instance
@@ -65,7 +76,7 @@ local function endLesson(self)
         clip:Pass()
         clip.SceneObject:Destroy()
     end
-    self.target = nil
+    self.target, self.focused = nil, nil
 end
 
 local advance
@@ -110,6 +121,9 @@ function Guide:build(field)
     for id, element in pairs(ELEMENTS) do
         Client.GameGuide.GuideElement.Get(Hud:find(element.path).object, id)
     end
+    for slot, path in ipairs(HAND_SLOTS) do
+        Client.GameGuide.GuideElement.Get(Hud:find(path).object, HAND_IDS[slot])
+    end
     advance(self)
 end
 
@@ -140,12 +154,25 @@ function Guide:close()
     Panel.close(self)
 end
 
+-- A lesson that darkens the screen leaves what it points at bright: a card that it names in the slot that holds it now,
+-- which a redraw changes.
+local function focus(self)
+    local element = ELEMENTS[self.target]
+    if not element or not Lessons[self.index].dims then
+        return
+    end
+    local slot = element.card and slotOf(element.card)
+    local id = slot and HAND_IDS[slot] or self.target
+    if id ~= self.focused then
+        self.focused = id
+        director:FocusElement(director:GetElement(id), self.depth + 1)
+    end
+end
+
 -- Called by the timelines, with the id of an element, "place" or "building".
 function Guide:pointAt(target)
     self.target = target
-    if ELEMENTS[target] and Lessons[self.index].dims then
-        director:FocusElement(director:GetElement(target), self.depth + 1)
-    end
+    focus(self)
 end
 
 local function overPlace(self, place, height)
@@ -169,14 +196,8 @@ local function bottomOfPlace(self, place)
 end
 
 local function widgetOf(element)
-    if element.card then
-        for slot, id in ipairs(State.hand) do
-            if id == element.card and HAND_SLOTS[slot] then
-                return Hud:find(HAND_SLOTS[slot])
-            end
-        end
-    end
-    return Hud:find(element.path)
+    local slot = element.card and slotOf(element.card)
+    return Hud:find(slot and HAND_SLOTS[slot] or element.path)
 end
 
 -- Where the arrow's tip belongs, whether it points up, and for a place of the field how low it reaches below the tip.
@@ -320,6 +341,7 @@ function Guide:update(seconds)
     end
     if self.shownTarget ~= self.target or self.shownTime ~= State.time or self.shownPlace ~= Cursor.place then
         self.shownTarget, self.shownTime, self.shownPlace = self.target, State.time, Cursor.place
+        focus(self)
         standAside(self, placeArrow(self))
     end
 end
