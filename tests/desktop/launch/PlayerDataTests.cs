@@ -252,10 +252,12 @@ public sealed class PlayerDataTests(ITestOutputHelper output)
     // In a folder that the game may write, a lock that it cannot take is no reason to run without one: a second copy
     // would find nothing held either. A device there is no lock either: opening it would open what it drives, and a
     // terminal's line, say, would hold the start until it answered. Nor is a pipe, which another program may hold open
-    // at its other end.
+    // at its other end. Nor is a folder left where the game tries whether the data folder takes files: the data folder
+    // still takes them.
     [Theory]
     [InlineData("a folder", false)]
     [InlineData("a folder", true)]
+    [InlineData("a folder, and one where the game tries its writes", false)]
     [InlineData("another user's file", false)]
     [InlineData("a link to nothing", false)]
     [InlineData("a socket", false)]
@@ -266,10 +268,13 @@ public sealed class PlayerDataTests(ITestOutputHelper output)
         using var game = new Installation("never");
         string lockFile = Path.Combine(game.Data, "lanes.lock");
         string outside = Path.Combine(Path.GetDirectoryName(game.Data)!, "outside.lock");
+        string probe = Path.Combine(game.Data, ".write-probe");
         string reason;
-        if (blocker == "a folder")
+        if (blocker.StartsWith("a folder", StringComparison.Ordinal))
         {
             Directory.CreateDirectory(lockFile);
+            if (blocker != "a folder")
+                Directory.CreateDirectory(probe);
             reason = "Is a directory";
         }
         else if (blocker == "a link to nothing")
@@ -320,7 +325,10 @@ public sealed class PlayerDataTests(ITestOutputHelper output)
         string[] lines = said.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.True(exitCode == 1, $"Exit code {exitCode}. The game said:\n{said}");
         Assert.Equal($"The game did not start: The lock {lockFile} cannot be taken: {reason}.", lines[^1]);
-        Assert.Equal([lockFile], Directory.GetFileSystemEntries(game.Data));
+        Assert.Equal(
+            Directory.Exists(probe) ? [probe, lockFile] : [lockFile],
+            Directory.GetFileSystemEntries(game.Data).Order(StringComparer.Ordinal)
+        );
         Assert.False(File.Exists(outside));
         Assert.Equal(window, File.Exists(picture));
     }

@@ -13,13 +13,10 @@ public static class WritableFolder
     /// <summary>As <see cref="WhyNot"/>, but the system's error itself, for its kind.</summary>
     public static Exception? Refusal(string folder)
     {
-        string probe = Path.Combine(folder, ProbeName);
         try
         {
             Directory.CreateDirectory(folder);
-            // Made anew: a link left at the probe's name goes, and what it leads to, maybe outside the folder, is
-            // never written.
-            File.Delete(probe);
+            string probe = FreeProbe(folder);
             new FileStream(probe, FileMode.CreateNew, FileAccess.Write).Dispose();
             File.Delete(probe);
             return null;
@@ -27,6 +24,24 @@ public static class WritableFolder
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
             return error;
+        }
+    }
+
+    // Made anew: a probe that a kill left goes first, and so does a link at its name, so that what it leads to, maybe
+    // outside the folder, is never written. What will not go (a folder, or a file that the disk will not let go) says
+    // nothing of the folder itself, which may take files all the same: the probe is then made beside it under a name of
+    // its own, whose refusal, if any, is the folder's.
+    private static string FreeProbe(string folder)
+    {
+        string probe = Path.Combine(folder, ProbeName);
+        try
+        {
+            File.Delete(probe);
+            return probe;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            return $"{probe}-{Guid.NewGuid():N}";
         }
     }
 
