@@ -50,9 +50,7 @@ internal sealed partial class DataFolderLock : IDisposable
             // may wait for its other end; neither is a file that a second copy would find locked.
             if (NoFileToLock(path) is { } notAFile)
                 return WithoutLock(folderHeld, $"The game did not start: The lock {path} cannot be taken: {notAFile}.");
-            // Exclusive sharing is an advisory lock of the whole file on Unix, and a sharing lock on Windows.
-            var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            return new(file, folderHeld, null);
+            return new(OpenToLock(path), folderHeld, null);
         }
         catch (IOException error) when (HeldElsewhere.Contains(error.HResult))
         {
@@ -75,6 +73,21 @@ internal sealed partial class DataFolderLock : IDisposable
     {
         _file?.Dispose();
         _folder?.Dispose();
+    }
+
+    // Exclusive sharing is an advisory lock of the whole file on Unix, and a sharing lock on Windows. Neither needs a
+    // write into the file: one that may only be read (copied from a disk that takes no writes, or left by another
+    // user) is opened for reading, and locked the same.
+    private static FileStream OpenToLock(string path)
+    {
+        try
+        {
+            return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (UnauthorizedAccessException) when (File.Exists(path))
+        {
+            return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None);
+        }
     }
 
     private static string? NoFileToLock(string path) =>

@@ -352,6 +352,30 @@ public sealed class PlayerDataTests(ITestOutputHelper output)
         Assert.Contains("STARTED one", game.Run());
     }
 
+    // A lock file that the game may read but not write, as one copied from a disk that takes no writes or left by
+    // another user, is a lock all the same: the system's lock needs no write into the file, and none is made.
+    [Fact]
+    public void ALockFileThatMayOnlyBeReadIsHeldAllTheSame()
+    {
+        using var game = new Installation("one");
+        Assert.Contains("STARTED one", game.Run());
+        string lockFile = Path.Combine(game.Data, "lanes.lock");
+        File.Delete(Path.Combine(game.Data, Downloaded));
+        Assert.True(Succeeds("chmod", "644", lockFile) && Succeeds("chown", $"{AnotherUser}:{AnotherUser}", lockFile));
+        game.AsAnotherUser = true;
+
+        Assert.Contains("STARTED one", game.Run());
+        File.Delete(Path.Combine(game.Data, Downloaded));
+        Assert.True(
+            game.KillOnceHolds(() =>
+                File.Exists(Path.Combine(game.Data, Downloaded))
+                && !Succeeds("flock", "--shared", "--nonblock", lockFile, "true")
+            ),
+            "The copy ended before it was seen holding the lock."
+        );
+        Assert.Equal(0, new FileInfo(lockFile).Length);
+    }
+
     private const int AnotherUser = 4321;
 
     private static byte[] Garbage => [.. Enumerable.Range(0, 999).Select(i => (byte)i)];
