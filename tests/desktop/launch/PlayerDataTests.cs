@@ -253,7 +253,7 @@ public sealed class PlayerDataTests(ITestOutputHelper output)
     // would find nothing held either. A device there is no lock either: opening it would open what it drives, and a
     // terminal's line, say, would hold the start until it answered. Nor is a pipe, which another program may hold open
     // at its other end. Nor is a folder left where the game tries whether the data folder takes files: the data folder
-    // still takes them.
+    // still takes them, and a try of an earlier start that was killed before it cleared its file goes.
     [Theory]
     [InlineData("a folder", false)]
     [InlineData("a folder", true)]
@@ -274,7 +274,10 @@ public sealed class PlayerDataTests(ITestOutputHelper output)
         {
             Directory.CreateDirectory(lockFile);
             if (blocker != "a folder")
+            {
                 Directory.CreateDirectory(probe);
+                File.WriteAllText($"{probe}-{Guid.NewGuid():N}", "");
+            }
             reason = "Is a directory";
         }
         else if (blocker == "a link to nothing")

@@ -34,6 +34,7 @@ public static class WritableFolder
     private static string FreeProbe(string folder)
     {
         string probe = Path.Combine(folder, ProbeName);
+        ClearOwnNamedProbes(folder);
         try
         {
             File.Delete(probe);
@@ -41,9 +42,40 @@ public static class WritableFolder
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            return $"{probe}-{Guid.NewGuid():N}";
+            return OwnNamedProbe(folder);
         }
     }
+
+    // A probe under a name of its own that a kill left between its making and its clearing, which nothing else would
+    // ever clear: only names of that very form go, a link among them itself and never what it leads to. One that will
+    // not go is no reason to refuse the folder.
+    private static void ClearOwnNamedProbes(string folder)
+    {
+        string[] left;
+        try
+        {
+            left = Directory.GetFiles(folder, ProbeName + "-*");
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        foreach (string probe in left.Where(probe => IsOwnNamedProbe(Path.GetFileName(probe))))
+        {
+            try
+            {
+                File.Delete(probe);
+            }
+            catch (Exception error) when (error is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    private static string OwnNamedProbe(string folder) => Path.Combine(folder, $"{ProbeName}-{Guid.NewGuid():N}");
+
+    private static bool IsOwnNamedProbe(string name) =>
+        name.Length == ProbeName.Length + 33
+        && name.StartsWith(ProbeName + "-", StringComparison.Ordinal)
+        && !name.AsSpan(ProbeName.Length + 1).ContainsAnyExcept("0123456789abcdef");
 
     /// <inheritdoc cref="SystemReason.Of"/>
     public static string Reason(Exception error) => SystemReason.Of(error);
