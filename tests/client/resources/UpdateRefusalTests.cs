@@ -99,6 +99,29 @@ public sealed class UpdateRefusalTests : IDisposable
         static (string, string) Shown() => (PlayerNotice.Showing!.Title, Assert.Single(PlayerNotice.Showing.Lines));
     }
 
+    // A signed list of release 2, served to a player who has release 3. The refusal is a refused update as the unsigned
+    // one is, so the window tells it too; the stored version, which the player's file gives, is not raised by it.
+    [Fact]
+    public void AListOfAnOlderReleaseThanTheOneInstalledIsToldToThePlayerAndNothingOfItIsFetched()
+    {
+        using var client = Client("").AllowError("older than the 3 already installed: it is refused");
+        File.WriteAllText(FileLists.HighestPath, "3\ngame_ver=1\n");
+
+        client.Launch().StepUntil(() => PlayerNotice.Showing is not null || GameEngine.Instance.mIsRunning);
+        Assert.Equal([ContrastHotfix.RolledBackInPlayersWords], PlayerNotice.Showing?.Lines);
+        Assert.Equal(PlayerNotice.UpdateTitle, PlayerNotice.Showing?.Title);
+        client.StepUntil(() => GameEngine.Instance.mIsRunning);
+
+        Assert.Contains(
+            client.Errors,
+            error => error.Contains("The file server's list is of data version 2, older than the 3 already installed")
+        );
+        Assert.Equal([List, ServedList.Signature], server.FilesAskedFor);
+        Assert.False(File.Exists(AppConst.HotfixDir + News));
+        Assert.Equal(1, StoredVersion);
+        Assert.Null(GameEngine.Instance.StartupFailure);
+    }
+
     // The signature proves the list, and the list proves a file only by its digest: an entry that gives a size alone
     // would let the file server choose the bytes, so such an update is kept out before anything of it is fetched.
     [Theory]

@@ -133,6 +133,8 @@ public sealed class ContrastHotfix : LauncherNodeBase
                 older,
                 Comparer.InstalledVersion
             );
+            // Refused as an unsigned list is, and told where the player looks: in a window the log is not seen.
+            PlayerNotice.Show(RolledBackInPlayersWords, PlayerNotice.UpdateTitle);
             NothingTaken();
             return;
         }
@@ -152,6 +154,9 @@ public sealed class ContrastHotfix : LauncherNodeBase
         }
         Comp();
     }
+
+    internal const string RolledBackInPlayersWords =
+        "The game's server offers an older version of the game than the one you have, so none of it was taken. You play the version you have; the game asks again at its next start.";
 
     private void NothingTaken()
     {
