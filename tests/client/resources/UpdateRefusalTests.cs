@@ -122,6 +122,28 @@ public sealed class UpdateRefusalTests : IDisposable
         Assert.Null(GameEngine.Instance.StartupFailure);
     }
 
+    // The package's archive is unpacked again over release 3, as when the record of its unpacking was lost from the
+    // preferences, and the record of the highest release is lost as well: the player's list, as its publisher signed
+    // it, is the last witness of release 3, and the unpacking puts the package's list in its place. A service that
+    // then names release 2 is refused all the same.
+    [Fact]
+    public void AnOlderReleaseIsRefusedAfterThePackageIsUnpackedAgainOverTheInstalledList()
+    {
+        using var client = Client("").AllowError("older than the 3 already installed: it is refused");
+        string installed = FileUtil.DecryptToString(File.ReadAllBytes(FileLists.LocalPath));
+        Assert.Contains("version=1,", installed);
+        ServedList.Write(FileLists.LocalPath, installed.Replace("version=1,", "version=3,"));
+        Preferences.SetInt("game_ver_key", 1);
+        Assert.False(File.Exists(FileLists.HighestPath));
+
+        client.Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+
+        Assert.Equal([List, ServedList.Signature], server.FilesAskedFor);
+        Assert.False(File.Exists(AppConst.HotfixDir + News));
+        Assert.Equal(3, FileLists.HighestInstalled());
+        Assert.Contains(client.Errors, error => error.Contains("older than the 3 already installed: it is refused"));
+    }
+
     // The signature proves the list, and the list proves a file only by its digest: an entry that gives a size alone
     // would let the file server choose the bytes, so such an update is kept out before anything of it is fetched.
     [Theory]

@@ -107,6 +107,11 @@ public sealed partial class Uncompress : LauncherNodeBase
     // The local list is about to become the package's, so nothing that earlier updates brought may go before it.
     private static void ForgetUnpackedState()
     {
+        // The package's list takes the place of the player's, which may be a later release's as its publisher signed
+        // it: with the record of the highest release lost too, nothing else would hold the player at that release. Only
+        // when this package was unpacked here before, so that the list is of its releases.
+        if (Preferences.GetInt(GAME_VER_KEY, -1) == GameVersion)
+            FileLists.RaiseHighestToInstalled();
         Preferences.Delete(GAME_VER_KEY);
         VersionData.Local = Math.Min(VersionData.Local, Versions.GetIntByConfig(ConfigKeys.DataVersion));
         Preferences.Save();
