@@ -144,6 +144,70 @@ public sealed class UpdateRefusalTests : IDisposable
         Assert.Contains(client.Errors, error => error.Contains("older than the 3 already installed: it is refused"));
     }
 
+    // The same unpacking over release 3, killed after any step of it: the record raised, the preferences' record of
+    // the unpacking forgotten, the package's list put in place, its files unpacked, its version stored. The start after
+    // each kill runs on the package's files, and still refuses the service's release 2. The killed start has no
+    // server, so that only the unpacking writes; of its files' steps, alike for this, the first and the folders' flushes
+    // are kept.
+    [Fact]
+    public void AKillAtAnyStepOfAnUnpackingAgainOverTheInstalledListStillRefusesAnOlderRelease()
+    {
+        const string Refused = "older than the 3 already installed: it is refused";
+        using var client = Client("", withServer: false).AllowError(Refused);
+        string installed = FileUtil.DecryptToString(File.ReadAllBytes(FileLists.LocalPath));
+        ServedList.Write(FileLists.LocalPath, installed.Replace("version=1,", "version=3,"));
+        Preferences.SetInt("game_ver_key", 1);
+        Preferences.SaveNow();
+        using var kills = new TempFolder();
+        List<(string Step, string Folder)> left = [];
+        void Killed(string step)
+        {
+            lock (left)
+            {
+                string folder = kills.PathOf($"{left.Count}");
+                KilledFolder.Copy(client.DataFolder, folder);
+                left.Add((step, folder));
+            }
+        }
+        bool unpacking = false;
+        void Unpacked(string step)
+        {
+            lock (left)
+            {
+                if (unpacking && !Directory.Exists(step[(step.IndexOf(' ') + 1)..]))
+                    return;
+                unpacking = true;
+                Killed(step);
+            }
+        }
+        (KeptFile.Stepped, ZipFiles.Stepped) = (Killed, Unpacked);
+        try
+        {
+            client.Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+        }
+        finally
+        {
+            (KeptFile.Stepped, ZipFiles.Stepped) = (null, null);
+        }
+        Assert.Contains(left, kill => kill.Step == "rename " + FileLists.HighestPath);
+        Assert.Contains(left, kill => kill.Step == "rename " + FileLists.LocalPath);
+
+        foreach ((string step, string folder) in left)
+        {
+            using var again = new TestClient(
+                new TestContent().WithMain().With("game_config.txt", $"ams_url={server.Url}"),
+                folder
+            ).AllowError(Refused);
+            again.Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+            Assert.Null(GameEngine.Instance.StartupFailure);
+            Assert.False(File.Exists(AppConst.HotfixDir + News), $"After a kill at {step}, release 2 was taken.");
+            Assert.True(
+                again.Errors.Any(error => error.Contains(Refused)),
+                $"After a kill at {step}, release 2 was not refused."
+            );
+        }
+    }
+
     // The signature proves the list, and the list proves a file only by its digest: an entry that gives a size alone
     // would let the file server choose the bytes, so such an update is kept out before anything of it is fetched.
     [Theory]
