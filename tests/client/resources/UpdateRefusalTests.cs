@@ -208,6 +208,48 @@ public sealed class UpdateRefusalTests : IDisposable
         }
     }
 
+    // The same unpacking over release 3 on a disk that is full: neither the record nor the package's list can be
+    // written, so the unpacking fails and the player's list stays. The player frees some space and tries again, and the
+    // unpacking that then replaces his list still raises the record to its release first.
+    [Fact]
+    public void AnUnpackingAgainTriedAgainAfterAFullDiskStillHoldsThePlayerAtHisRelease()
+    {
+        const string Refused = "older than the 3 already installed: it is refused";
+        using var client = Client("", withServer: false)
+            .AllowError(Refused)
+            .AllowError("No space left on device")
+            .AllowError("cannot be raised to 3")
+            .AllowError("could not be unpacked");
+        string installed = FileUtil.DecryptToString(File.ReadAllBytes(FileLists.LocalPath));
+        ServedList.Write(FileLists.LocalPath, installed.Replace("version=1,", "version=3,"));
+        Preferences.SetInt("game_ver_key", 1);
+        Preferences.SaveNow();
+        const int NoRoom = 28;
+        KeptFile.FlushFailing = _ => NoRoom;
+        try
+        {
+            client.Launch().StepUntil(() => SceneObject.Find("btnOK") is not null);
+        }
+        finally
+        {
+            KeptFile.FlushFailing = null;
+        }
+        Assert.Contains(client.Errors, error => error.Contains("cannot be raised to 3"));
+        Assert.Contains("version=3,", FileUtil.DecryptToString(File.ReadAllBytes(FileLists.LocalPath)));
+
+        GameLauncher.Instance?.panel?.OnClickMsgBoxOKBtn();
+        client.StepUntil(() => GameEngine.Instance.mIsRunning);
+        Assert.Equal(3, FileLists.HighestInstalled());
+
+        using var again = new TestClient(
+            new TestContent().WithMain().With("game_config.txt", $"ams_url={server.Url}"),
+            client.DataFolder
+        ).AllowError(Refused);
+        again.Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+        Assert.False(File.Exists(AppConst.HotfixDir + News));
+        Assert.Contains(again.Errors, error => error.Contains(Refused));
+    }
+
     // The signature proves the list, and the list proves a file only by its digest: an entry that gives a size alone
     // would let the file server choose the bytes, so such an update is kept out before anything of it is fetched.
     [Theory]

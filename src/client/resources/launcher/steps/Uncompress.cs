@@ -19,6 +19,11 @@ public sealed partial class Uncompress : LauncherNodeBase
 
     private int totalZipNum;
 
+    // Whether this package filled the folder before, so that the list that the unpacking replaces is of its releases.
+    // Told once, as the unpacking begins: its first try forgets the preferences' record of it, and a try again after a
+    // failure, as on a full disk, still finds the player's list in place.
+    private bool overItsOwnList;
+
     public override int Type => (int)eLauncherNodeType.Uncompress;
 
     private static ThreadUncompressEventMediator Unpacker => ThreadUncompressEventMediator.Instance;
@@ -41,6 +46,7 @@ public sealed partial class Uncompress : LauncherNodeBase
     public override void Begin()
     {
         base.Begin();
+        overItsOwnList = Preferences.GetInt(GAME_VER_KEY, -1) == GameVersion;
         if (
             Preferences.GetInt(GAME_VER_KEY, -1) == GameVersion
             && Preferences.GetString(ContentDigestKey) == ContentDigest
@@ -105,12 +111,12 @@ public sealed partial class Uncompress : LauncherNodeBase
     }
 
     // The local list is about to become the package's, so nothing that earlier updates brought may go before it.
-    private static void ForgetUnpackedState()
+    private void ForgetUnpackedState()
     {
         // The package's list takes the place of the player's, which may be a later release's as its publisher signed
         // it: with the record of the highest release lost too, nothing else would hold the player at that release. Only
         // when this package was unpacked here before, so that the list is of its releases.
-        if (Preferences.GetInt(GAME_VER_KEY, -1) == GameVersion)
+        if (overItsOwnList)
             FileLists.RaiseHighestToInstalled();
         Preferences.Delete(GAME_VER_KEY);
         VersionData.Local = Math.Min(VersionData.Local, Versions.GetIntByConfig(ConfigKeys.DataVersion));
