@@ -86,7 +86,12 @@ public sealed class PlayerNoticeTests
     public void TheGamesEnglishOfTheNoticesIsTheLogs()
     {
         using var client = TestClient.Start();
-        Wording[] update = [PlayerNotice.UpdateTitle, Game.Launcher.DownHotfix.RefusedInPlayersWords];
+        Wording[] update =
+        [
+            PlayerNotice.UpdateTitle,
+            Game.Launcher.DownHotfix.RefusedInPlayersWords,
+            Game.Launcher.ContrastHotfix.RolledBackInPlayersWords,
+        ];
         foreach ((string key, string english) in PreferenceWords.English.Concat(update.Select(Keyed)))
             Assert.Equal(english, client.Eval<string>($"require('Texts/English').{key}"));
 

@@ -108,8 +108,8 @@ public sealed class UpdateRefusalTests : IDisposable
         File.WriteAllText(FileLists.HighestPath, "3\ngame_ver=1\n");
 
         client.Launch().StepUntil(() => PlayerNotice.Showing is not null || GameEngine.Instance.mIsRunning);
-        Assert.Equal([ContrastHotfix.RolledBackInPlayersWords], PlayerNotice.Showing?.Lines);
-        Assert.Equal(PlayerNotice.UpdateTitle, PlayerNotice.Showing?.Title);
+        Assert.Equal([ContrastHotfix.RolledBackInPlayersWords.English], PlayerNotice.Showing?.Lines);
+        Assert.Equal(PlayerNotice.UpdateTitle.English, PlayerNotice.Showing?.Title);
         client.StepUntil(() => GameEngine.Instance.mIsRunning);
 
         Assert.Contains(

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.ThreadModule;
 using Lanes.Client;
+using Lanes.Runtime;
 
 namespace Game.Launcher;
 
@@ -155,8 +156,10 @@ public sealed class ContrastHotfix : LauncherNodeBase
         Comp();
     }
 
-    internal const string RolledBackInPlayersWords =
-        "The game's server offers an older version of the game than the one you have, so none of it was taken. You play the version you have; the game asks again at its next start.";
+    internal static readonly Wording RolledBackInPlayersWords = Wording.Of(
+        "update_older",
+        "The game's server offers an older version of the game than the one you have, so none of it was taken. You play the version you have; the game asks again at its next start."
+    );
 
     private void NothingTaken()
     {
