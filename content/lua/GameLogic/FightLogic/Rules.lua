@@ -29,7 +29,7 @@ end
 
 local function addOrdinary(rules, setup)
     rules.sciences = setup.sciences
-    rules.coins = Sheets.fight_define_cfg.ScienceCoinList.Value
+    rules.coins = Sheets.constants("ScienceCoinList")
     rules.places, rules.slotPower = {}, {}
     for place = 1, Field.PLACE_COUNT do
         rules.places[place] = true

@@ -352,7 +352,9 @@ function State.refund(place)
 end
 
 function State.scienceCoins()
-    local coins = math.floor(State.rules.coins[State.grade().level])
+    -- As the battle reads the coins of a grade: past the end of the list its last entry holds, and an empty one gives 0.
+    local list = State.rules.coins
+    local coins = Sheets.whole(list[math.min(State.grade().level, #list)])
     for id in pairs(State.sciences) do
         coins = coins - Sheets.science_cfg[id].Unlock_Cost
     end
