@@ -11,10 +11,13 @@ function Sheets.constants(name)
     return row and type(row.Value) == "table" and row.Value or {}
 end
 
--- A sheet's number as the battle takes it whole: cut toward zero, and 0 where it is missing or no number.
+-- A sheet's number as the battle takes it whole: cut toward zero, and 0 where it is missing or no number. The battle
+-- holds it in single precision, which past 2^24 is not every whole number that the sheet's text may name.
 function Sheets.whole(value)
     if type(value) ~= "number" or value ~= value then
         return 0
+    elseif value > INT_MIN and value < INT_MAX then
+        value = string.unpack("<f", string.pack("<f", value))
     end
     return math.tointeger(math.max(math.min(value >= 0 and math.floor(value) or math.ceil(value), INT_MAX), INT_MIN))
 end

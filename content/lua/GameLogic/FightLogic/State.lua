@@ -332,14 +332,20 @@ end
 
 local MASTER_MASONS, ARCANE_THRIFT = 50006, 50013
 
+-- A percent of a price, cut toward zero as the battle divides: a rate below 0 makes a price below 0.
+local function percentOf(price, percent)
+    local scaled = price * percent
+    return scaled >= 0 and scaled // 100 or -(-scaled // 100)
+end
+
 function State.upgradePrice(id)
     local percent = State.sciences[MASTER_MASONS] and Sheets.constant("TwiceSellRate") or 100
-    return Sheets.building_cfg[id].GoldCost * percent // 100
+    return percentOf(Sheets.building_cfg[id].GoldCost, percent)
 end
 
 function State.spellPrice(skill)
     local cut = State.sciences[ARCANE_THRIFT] and Sheets.constant("PlayerScienceMagicCut") or 0
-    return Sheets.skill_cfg[skill].CostGold * (100 - cut) // 100
+    return percentOf(Sheets.skill_cfg[skill].CostGold, 100 - cut)
 end
 
 -- Until it has sent out a creature, a building is simply taken back. What a teammate paid goes back to the teammate.

@@ -71,7 +71,8 @@ on[Events.GiveUpAsked] = function(playerID)
         return
     end
     refusals = 0
-    local seconds = Sheets.constant("SurrenderCountdown")
+    -- A countdown below 0 lapses at the battle's next step, as one of 0 does.
+    local seconds = math.max(Sheets.constant("SurrenderCountdown"), 0)
     announce(function()
         return Texts.get("give_up_put"), Texts.get("give_up_put_time", seconds)
     end, OPENING_SECONDS)
