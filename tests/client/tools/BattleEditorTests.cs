@@ -103,6 +103,26 @@ public sealed class BattleEditorTests
 
     private static Rect ScreenRect(Transform transform) => CommonFunction.ScreenRectOf((RectTransform)transform);
 
+    // A press on a tool list's track beside its handle fetches the handle there, as the interface's other bars do, and the
+    // list follows it: near the bottom of the track, the list goes to its end.
+    [Fact]
+    public void APressOnAToolListsTrackBesideTheHandleScrollsTheListThere()
+    {
+        using TestClient client = Open();
+        var list = At<ScrollView>(Buildings);
+        var bar = At<ScrollBar>(Buildings + "/bar");
+        Rect handle = ScreenRect(bar.Handle!);
+        Rect track = ScreenRect(bar.Transform);
+        Assert.Equal(1, list.NormalizedPosition.Y, 0.01f);
+        Assert.True(handle.Y > track.Y + track.Height / 2, $"The handle ({handle}) starts low on its track ({track}).");
+
+        client.Click(new Vector2(track.Center.X, track.Y + track.Height / 20));
+        client.Step(2);
+
+        Assert.Equal(0, list.NormalizedPosition.Y, 0.01f);
+        Assert.Equal(0, bar.Value, 0.01f);
+    }
+
     [Fact]
     public void TheBoardsCellsLightUpUnderThePointerAsItsButtonsDo()
     {
