@@ -377,6 +377,57 @@ public sealed class BattleEditorTests
         );
     }
 
+    // The models list places a row a frame, both when it opens and when it is scrolled past the rows that it holds.
+    // Notches turned as it fills, or several in a frame, scroll it as far as the same notches turned a frame apart over
+    // the full list, rather than spring back as from a list too short to scroll and glide on back from there.
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(5, 1)]
+    [InlineData(10, 1)]
+    [InlineData(5, 3)]
+    [InlineData(null, 3)]
+    public void NotchesOfTheWheelScrollTheModelsListAsFarWhenTheyCome(int? framesAfterTheFirstRow, int notchesAFrame)
+    {
+        using var client = TestClient.StartBare("function Start() end");
+        (float unscrolled, float full) = RowAfterThreeNotches(client, framesAfterTheFirstRow: null, notchesAFrame: 1);
+        (_, float turned) = RowAfterThreeNotches(client, framesAfterTheFirstRow, notchesAFrame);
+
+        Assert.True(full > unscrolled + 100, $"Three notches took a row from {unscrolled} to {full} only.");
+        Assert.Equal(full, turned, 1f);
+    }
+
+    // Where a row of the models list, opened afresh, stands on the screen before and after three notches of the wheel
+    // over the list, turned from the given frame after its first row came, or once it has come to rest.
+    private static (float Before, float After) RowAfterThreeNotches(
+        TestClient client,
+        int? framesAfterTheFirstRow,
+        int notchesAFrame
+    )
+    {
+        const string Row = "100050";
+        LoopScrollView? earlier = SceneObject.Find("Preview/buildings/list")?.GetComponent<LoopScrollView>();
+        client.Lua("Client.Engine.LuaTools.LoadSceneAsync('ModelPreview')");
+        client.StepUntil(() =>
+            SceneObject.Find("Preview/buildings/list")?.GetComponent<LoopScrollView>() is { } list
+            && list != earlier
+            && list.GetVisiableEndIndex() > 0
+        );
+        if (framesAfterTheFirstRow is { } frames)
+            client.Step(frames);
+        else
+            client.Run(1);
+        float before = SceneObject.Find(Row) is null ? float.NaN : TestClient.ScreenPointOf(Row).Y;
+
+        Input.Queue.MoveMouse(TestClient.ScreenPointOf("Preview/buildings/list/view"));
+        for (int turned = 0; turned < 3; turned += notchesAFrame)
+        {
+            Input.Queue.Scroll(new Vector2(0, -notchesAFrame));
+            client.Step();
+        }
+        client.Run(1.5f);
+        return (before, TestClient.ScreenPointOf(Row).Y);
+    }
+
     private static TestClient Open(string? dataFolder = null, string? profile = null, string? allowed = null)
     {
         TestClient client = new TestClient(new TestContent().WithMain(WithTexts), dataFolder).Boot();

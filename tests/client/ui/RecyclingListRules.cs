@@ -325,11 +325,12 @@ internal sealed class RecyclingListRules
 
     // ---- bounds and movement ----
 
-    private void UpdateBounds(bool updateItems)
+    private bool UpdateBounds(bool updateItems)
     {
         Box view = ViewBox();
         Box content = ContentBox();
-        if (updateItems && UpdateItems(view, content))
+        bool changed = updateItems && UpdateItems(view, content);
+        if (changed)
         {
             LayOut();
             content = ContentBox();
@@ -341,6 +342,7 @@ internal sealed class RecyclingListRules
             content.MinY = content.MaxY - view.Size(1);
         viewBounds = view;
         contentBounds = content;
+        return changed;
     }
 
     private float OffsetOn(float dx, float dy)
@@ -409,9 +411,12 @@ internal sealed class RecyclingListRules
 
     public void EndDrag() => Dragging = false;
 
+    // Read differently from the letter: before the move and after it, the wheel runs passes until they change nothing, so
+    // that neither a list that is still being placed, a row a frame, nor a move of several rows leaves the content
+    // short of its view.
     public void Wheel(float x, float y)
     {
-        UpdateBounds(true);
+        Fill();
         y = -y;
         if (vertical)
         {
@@ -429,7 +434,12 @@ internal sealed class RecyclingListRules
         if (Movement == RefMovement.Clamped)
             to[axis] += OffsetOn(to[0] - Position[0], to[1] - Position[1]);
         MoveContent(to[0], to[1]);
-        UpdateBounds(true);
+        Fill();
+    }
+
+    private void Fill()
+    {
+        for (int pass = 0; pass < 1000 && UpdateBounds(true); pass++) { }
     }
 
     /// <summary>One frame: the late per-frame step, then the layout.</summary>

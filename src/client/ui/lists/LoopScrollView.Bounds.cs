@@ -7,6 +7,7 @@ namespace Lanes.Client;
 public partial class LoopScrollView
 {
     private const float Negligible = 0.01f;
+    private const int MostPassesToFill = 1000;
 
     // All in the view rectangle's own space.
     private Rect m_ViewBounds;
@@ -78,13 +79,14 @@ public partial class LoopScrollView
 
     private bool IsScrollingNeeded(Axis axis) => Hidden.Along(axis) > Negligible;
 
-    /// <summary>Measures view and content, with a recycling pass in between.</summary>
-    private void UpdateBounds(bool updateItem = true)
+    /// <summary>Measures view and content, with a recycling pass in between, and tells whether the pass changed the rows.</summary>
+    private bool UpdateBounds(bool updateItem = true)
     {
         (m_ViewBounds, m_ContentBounds) = (viewRect.Rect, GetBounds());
         if (!content)
-            return;
-        if (updateItem && UpdateItems(m_ViewBounds, m_ContentBounds))
+            return false;
+        bool changed = updateItem && UpdateItems(m_ViewBounds, m_ContentBounds);
+        if (changed)
         {
             LayOutContent();
             m_ContentBounds = GetBounds();
@@ -93,6 +95,18 @@ public partial class LoopScrollView
         // Content that is smaller than the view counts as filling it.
         Vector2 missing = Vector2.Max(-Hidden, Vector2.Zero);
         m_ContentBounds = new Rect(m_ContentBounds.Min - missing * content.Pivot, m_ContentBounds.Size + missing);
+        return changed;
+    }
+
+    /// <summary>
+    /// Runs passes until they leave the rows as they are. A pass places at most a row at each end, and a frame runs one:
+    /// a list filled a moment ago holds only its first rows, and one just moved by more than a row or two holds too few
+    /// past the move, so that measured then it falls short of its view. A handler that gives its rows other sizes each
+    /// time they are placed could keep the passes going, so they stop after far more rows than any view holds.
+    /// </summary>
+    private void FillView()
+    {
+        for (int pass = 0; pass < MostPassesToFill && UpdateBounds(); pass++) { }
     }
 
     private Rect GetBounds()

@@ -87,7 +87,10 @@ public partial class LoopScrollView : IDragReady, IDragBegin, IDrag, IDragEnd, I
         if (!IsActive())
             return;
         EnsureLayoutHasRebuilt();
-        UpdateBounds();
+        // The wheel moves the content by all its notches at once. Measured by the rows that it holds before the move, or
+        // by those that the move's own pass places, the content would fall short of its view: it would spring back, and
+        // once the rows came the spring's speed would carry it on back, as far as where three notches had started.
+        FillView();
 
         // Whichever way the wheel turned further moves the list; a tie goes to the list's own axis.
         var turn = new Vector2(pointer.Wheel.X, -pointer.Wheel.Y);
@@ -96,7 +99,7 @@ public partial class LoopScrollView : IDragReady, IDragBegin, IDrag, IDragEnd, I
         if (movementType == MovementType.Clamped)
             move += CalculateOffset(move);
         SetContentAnchoredPosition(ContentPosition + move);
-        UpdateBounds();
+        FillView();
     }
 
     /// <summary>Only the coordinate on the list's axis is taken, and only when it is a number.</summary>
