@@ -33,6 +33,7 @@ public static class AppPackage
         ContentFiles.RefuseOutputAmong([content, .. extraContent], output);
         var source = new ContentLayers([content, .. extraContent]);
         CheckListedNames(source);
+        RefuseKeyAmong(source, key);
         string publicKey = key.PublicPem;
         var wanted = BuildStamp.Of(source, publicKey);
         var built = BuildStamp.Read(output);
@@ -76,6 +77,21 @@ public static class AppPackage
             Save(path.Split('/')[0] == BuiltIn.PackageName ? output : assets, path, bytes);
         if (Path.Combine(content, "videos") is var videos && Directory.Exists(videos))
             FileUtil.CopyDictionary(videos, Path.Combine(assets, VideoFolder));
+    }
+
+    // Every file of "lua" and "videos" goes into the package as it is, and bundles may take any other: a signing key
+    // kept among the content, or linked from it, would be served to every player with the game.
+    private static void RefuseKeyAmong(ContentLayers source, PublisherKey key)
+    {
+        foreach ((string path, byte[] bytes) in source.Files)
+        {
+            if (key.IsHeldIn(bytes))
+                throw new ContentException(
+                    path,
+                    "holds the private key that signs this build, which the package would carry to every player: "
+                        + "move it out of the content, and keep it where only the build reads it"
+                );
+        }
     }
 
     // The package's key file is named as though it held the publisher's key, and one kept there would be replaced by

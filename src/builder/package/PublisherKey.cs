@@ -163,6 +163,37 @@ public sealed class PublisherKey : IDisposable
         return signature;
     }
 
+    /// <summary>
+    /// Whether these bytes hold this key's private half, in any PEM form that it reads: a file packed with them would
+    /// hand the power to sign updates to whoever has the game.
+    /// </summary>
+    public bool IsHeldIn(byte[] bytes)
+    {
+        if (bytes.AsSpan().IndexOf("PRIVATE KEY-----"u8) < 0)
+            return false;
+        byte[] mine = key.ExportParameters(includePrivateParameters: true).D!;
+        ReadOnlySpan<char> text = Encoding.Latin1.GetString(bytes);
+        while (PemEncoding.TryFind(text, out PemFields found))
+        {
+            if (text[found.Label].EndsWith("PRIVATE KEY", StringComparison.Ordinal))
+            {
+                using var held = ECDsa.Create();
+                try
+                {
+                    held.ImportFromPem(text[found.Location]);
+                    if (
+                        held.ExportParameters(includePrivateParameters: true).D is { } theirs
+                        && theirs.SequenceEqual(mine)
+                    )
+                        return true;
+                }
+                catch (Exception error) when (error is ArgumentException or CryptographicException) { }
+            }
+            text = text[found.Location.End..];
+        }
+        return false;
+    }
+
     public void Dispose() => key.Dispose();
 
     // Made at its first use and said so: a package built with it takes only updates built on the same machine.

@@ -149,6 +149,60 @@ public sealed class AppPackageTests : IDisposable
         Assert.True(IsProven(folder.PathOf("package")));
     }
 
+    // Every file of "videos" and "lua" is packed, and the package is served to every player: a signing key kept among
+    // the content, or linked from it, would hand whoever has the game the power to sign its updates. Another key's
+    // file, public or private, is the content's own business.
+    [Theory]
+    [InlineData("videos/publisher.pem", "the key", true)]
+    [InlineData("lua/keys/publisher.pem", "a link to the key", true)]
+    [InlineData("lua/publisher.pem", "the key written by another tool", true)]
+    [InlineData("lua/publisher.pem", "its public half", false)]
+    [InlineData("videos/other.pem", "another key", false)]
+    public void TheSigningKeyAmongTheContentStopsTheBuildNamingIt(string place, string what, bool refused)
+    {
+        WriteContent("data_ver=1");
+        using PublisherKey key = PublisherKey.Create();
+        key.Save(folder.PathOf("publisher.pem"));
+        using PublisherKey signer = PublisherKey.Read(folder.PathOf("publisher.pem"));
+        string file = folder.PathOf($"content/{place}");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        switch (what)
+        {
+            case "the key":
+                File.Copy(folder.PathOf("publisher.pem"), file);
+                break;
+            case "a link to the key":
+                File.CreateSymbolicLink(file, folder.PathOf("publisher.pem"));
+                break;
+            case "the key written by another tool":
+                using (var same = ECDsa.Create())
+                {
+                    same.ImportFromPem(File.ReadAllText(folder.PathOf("publisher.pem")));
+                    File.WriteAllText(file, "a note\n" + same.ExportECPrivateKeyPem() + "\n");
+                }
+                break;
+            case "its public half":
+                File.WriteAllText(file, signer.PublicPem);
+                break;
+            default:
+                using (PublisherKey other = PublisherKey.Create())
+                    other.Save(file);
+                break;
+        }
+
+        if (!refused)
+        {
+            Build(signer);
+            Assert.True(IsProven(folder.PathOf("package")));
+            return;
+        }
+        string message = Assert.Throws<ContentException>(() => Build(signer)).Message;
+        Assert.Contains(place, message);
+        Assert.Contains("move it out of the content", message);
+        Assert.False(File.Exists(folder.PathOf("package/asset.zip")));
+        Assert.False(Directory.Exists(folder.PathOf("package/GameAssets")));
+    }
+
     [Fact]
     public void AKeyIsSavedForItsOwnerOnlyAndNeverOverAnother()
     {
