@@ -89,6 +89,13 @@ public sealed class PublisherKey : IDisposable
         {
             return Read(named, namedBy);
         }
+        catch (ContentException) when (Directory.Exists(named))
+        {
+            throw new ContentException(
+                giver,
+                "it names a folder, not the file of a key. Give it the file of the publisher's key"
+            );
+        }
         catch (ContentException) when (!File.Exists(named))
         {
             // Not repeated: a key's text in another form, as base64 on one line, may stand there by mistake.
@@ -123,20 +130,67 @@ public sealed class PublisherKey : IDisposable
             throw new ContentException(file, $"{namedBy}the publisher's key cannot be read: {error.Message}");
         }
         var key = ECDsa.Create();
-        try
+        string? why = WhyNoKeyIn(pem);
+        if (why is null)
         {
-            key.ImportFromPem(pem);
-            if (!ListSignature.IsOfTheCurve(key))
-                throw new CryptographicException("it is not a key of the curve P-256");
-            if (!ListSignature.HoldsPrivateHalf(key))
-                throw new CryptographicException("it is not a private key");
+            try
+            {
+                key.ImportFromPem(pem);
+                if (!ListSignature.IsOfTheCurve(key))
+                    why = "it is not a key of the curve P-256";
+                else if (!ListSignature.HoldsPrivateHalf(key))
+                    why = "it is not a private key";
+            }
+            catch (Exception error) when (error is ArgumentException or CryptographicException)
+            {
+                // The library's own words name its methods and parameters, which tell a publisher nothing.
+                why =
+                    error is CryptographicException && Labels(pem) is ["EC PRIVATE KEY"]
+                        ? $"it is damaged: {error.Message}"
+                        : "it is not a key of ECDSA, or it is damaged";
+            }
         }
-        catch (Exception error) when (error is ArgumentException or CryptographicException)
+        if (why is not null)
         {
             key.Dispose();
-            throw new ContentException(file, $"{namedBy}not a publisher's key: {error.Message}");
+            throw new ContentException(file, $"{namedBy}not a publisher's key: {why}. {WhatItIs}");
         }
         return new PublisherKey(key, said ?? $"the publisher's key {Path.GetFullPath(file)}");
+    }
+
+    private const string WhatItIs =
+        "The publisher's key is a private key of ECDSA over the curve P-256, in PEM and without a password, as "
+        + "\"openssl genpkey -algorithm EC -pkeyopt ec_paramgen_curve:P-256\" writes it";
+
+    // What the file's PEM blocks show before the key is read. The curve's parameters, which some tools write before the
+    // key, are no key of their own.
+    private static string? WhyNoKeyIn(string pem)
+    {
+        string[] keys = [.. Labels(pem).Where(label => label != "EC PARAMETERS")];
+        return keys switch
+        {
+            [] when string.IsNullOrWhiteSpace(pem) => "it is empty",
+            [] => "it holds no whole key in PEM, from a \"-----BEGIN\" line to its \"-----END\" line",
+            [_, _, ..] => $"it holds {keys.Length} keys, where it must hold one",
+            ["ENCRYPTED PRIVATE KEY"] =>
+                "it is locked with a password, which the builder does not ask for: write it out without one, "
+                    + "readable by its owner only, as \"openssl pkey -in FILE -out NEW\" does",
+            ["RSA PRIVATE KEY" or "RSA PUBLIC KEY" or "DSA PRIVATE KEY" or "OPENSSH PRIVATE KEY"] =>
+                "it is not a key of ECDSA",
+            _ => null,
+        };
+    }
+
+    private static string[] Labels(string pem)
+    {
+        List<string> labels = [];
+        ReadOnlySpan<char> text = pem;
+        while (PemEncoding.TryFind(text, out PemFields found))
+        {
+            labels.Add(text[found.Label].ToString());
+            text = text[found.Location.End..];
+        }
+        return [.. labels];
     }
 
     /// <summary>

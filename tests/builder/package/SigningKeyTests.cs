@@ -39,6 +39,23 @@ public sealed class SigningKeyTests : IDisposable
                 $"{Variable}: it names no file that is there, so it names no key"
             },
             { "a public key", null, "public.pem", "not a publisher's key: it is not a private key" },
+            { "an empty file", null, "empty.pem", "empty.pem: not a publisher's key: it is empty" },
+            { "a key cut short", null, "cut.pem", "not a publisher's key: it holds no whole key in PEM" },
+            {
+                "a key locked with a password",
+                null,
+                "locked.pem",
+                "not a publisher's key: it is locked with a password, which the builder does not ask for: write it "
+                    + "out without one"
+            },
+            { "an RSA key", null, "rsa.pem", "not a publisher's key: it is not a key of ECDSA" },
+            {
+                "two keys in one file",
+                null,
+                "two.pem",
+                "not a publisher's key: it holds 2 keys, where it must hold one"
+            },
+            { "a folder", null, "folder.pem", "--key: it names a folder, not the file of a key" },
         };
 
     [Theory]
@@ -48,13 +65,32 @@ public sealed class SigningKeyTests : IDisposable
         using (var other = ECDsa.Create(ECCurve.CreateFromFriendlyName("secp256k1")))
             folder.Write("secp256k1.pem", other.ExportPkcs8PrivateKeyPem());
         using (PublisherKey key = PublisherKey.Create())
+        {
             folder.Write("public.pem", key.PublicPem);
+            key.Save(folder.PathOf("publisher.pem"));
+        }
+        string pem = File.ReadAllText(folder.PathOf("publisher.pem"));
+        folder.Write("empty.pem", "");
+        folder.Write("cut.pem", pem[..100]);
+        folder.Write("two.pem", pem + pem);
+        using (var locked = ECDsa.Create(ECCurve.NamedCurves.nistP256))
+        {
+            var encryption = new PbeParameters(PbeEncryptionAlgorithm.Aes256Cbc, HashAlgorithmName.SHA256, 1000);
+            folder.Write("locked.pem", locked.ExportEncryptedPkcs8PrivateKeyPem("secret", encryption));
+        }
+        using (var rsa = RSA.Create(2048))
+            folder.Write("rsa.pem", rsa.ExportPkcs8PrivateKeyPem());
+        Directory.CreateDirectory(folder.PathOf("folder.pem"));
         string list = folder.Write("hotfix_ver.txt", "dataTime=1,version=2,svn=0\n");
 
         (int exitCode, string told) = Builder(Named(variable), ["sign", list, .. Key(given)]);
 
         Assert.True(exitCode == 1, $"{what}: exit code {exitCode}, and it said:\n{told}");
         Assert.Contains(said, told);
+        // Said in the builder's own words, with what the key must be, never in those of the library that reads it.
+        Assert.DoesNotContain("(Parameter", told);
+        if (told.Contains("not a publisher's key", StringComparison.Ordinal))
+            Assert.Contains("The publisher's key is a private key of ECDSA over the curve P-256, in PEM", told);
         Assert.DoesNotContain("Signing with", told);
         Assert.False(File.Exists(list + ".sig"));
     }
