@@ -77,7 +77,7 @@ internal static class ContentFiles
         : StringComparison.OrdinalIgnoreCase;
 
     // Where a folder lies with every link on its way followed; one that is not there yet lies where its name says.
-    private static string RealPath(string folder)
+    internal static string RealPath(string folder)
     {
         string full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
         if (Path.GetDirectoryName(full) is not { } parent)

@@ -36,6 +36,7 @@ public static class AppPackage
         RefuseKeyAmong(source, key);
         string publicKey = key.PublicPem;
         var wanted = BuildStamp.Of(source, publicKey);
+        using OutputLock held = OutputLock.Take(output);
         var built = BuildStamp.Read(output);
         if (wanted == built)
             return;

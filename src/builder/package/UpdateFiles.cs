@@ -10,15 +10,18 @@ public static class UpdateFiles
     public static void Write(string content, string output, PublisherKey key)
     {
         ContentFiles.RefuseOutputAmong([content], output);
-        DirectoryInfo package = Directory.CreateTempSubdirectory("lanes-package-");
+        using OutputLock held = OutputLock.Take(output);
+        // The package is built in a folder of its own, so that its lock's file, which lies beside it, goes with it.
+        DirectoryInfo scratch = Directory.CreateTempSubdirectory("lanes-package-");
         try
         {
-            AppPackage.Write(content, package.FullName, key);
-            FromPackage(package.FullName, output);
+            string package = Path.Combine(scratch.FullName, "package");
+            AppPackage.Write(content, package, key);
+            FromPackage(package, output);
         }
         finally
         {
-            package.Delete(recursive: true);
+            scratch.Delete(recursive: true);
         }
     }
 

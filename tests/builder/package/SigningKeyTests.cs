@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Security.Cryptography;
+using Lanes.Base;
 using Lanes.Runtime;
 
 namespace Lanes.Builder.Tests;
@@ -337,6 +338,56 @@ public sealed class SigningKeyTests : IDisposable
         Assert.Equal([file], Directory.GetFiles(folder.PathOf("")));
     }
 
+    // Two builds into one folder at once, as two terminals or two jobs of a build machine start them, each with its
+    // own content and key. Each must end as it says: one that says it is done leaves its files whole until another
+    // replaces them, so the one that ends last leaves what a lone build of its content gives, proven by its key. Run
+    // side by side, both said done while their files were laid over each other, a list of one build served with the
+    // scripts of the other, and one of them at times failed half-way on a file that the other had taken away.
+    [Theory]
+    [InlineData("package")]
+    [InlineData("update")]
+    public async Task TwoBuildsIntoOneFolderAtOnceEachEndAsTheySay(string verb)
+    {
+        string[] builds = ["first", "second"];
+        foreach (string build in builds)
+        {
+            WriteContent(build);
+            folder.Write($"{build}/lua/Main.lua", $"return '{build}'");
+            folder.Write($"{build}/hello.txt", $"hello from the {build}");
+            using PublisherKey key = PublisherKey.Create();
+            key.Save(folder.PathOf($"{build}.pem"));
+        }
+        string output = folder.PathOf("output");
+
+        for (int round = 0; round < 5; round++)
+        {
+            FileUtil.DeleteFolder(output);
+            int ended = 0;
+            var ran = await Task.WhenAll(
+                builds.Select(build =>
+                    Task.Run(() =>
+                    {
+                        (int exitCode, string said) = Builder(
+                            null,
+                            [verb, "--content", folder.PathOf(build), "--out", output, "--key", KeyOf(build)]
+                        );
+                        return (Build: build, exitCode, said, Order: Interlocked.Increment(ref ended));
+                    })
+                )
+            );
+
+            foreach (var (build, exitCode, said, _) in ran)
+                Assert.True(exitCode == 0, $"Round {round}, the {build}: exit code {exitCode}, and it said:\n{said}");
+            string last = ran.MaxBy(run => run.Order).Build;
+            string alone = folder.PathOf($"{last}-alone");
+            FileUtil.DeleteFolder(alone);
+            Run(null, verb, "--content", folder.PathOf(last), "--out", alone, "--key", KeyOf(last));
+            Assert.Equal(Packed(alone), Packed(output));
+            using PublisherKey signer = PublisherKey.Read(KeyOf(last));
+            Assert.True(IsProvenBy(signer, output), $"Round {round}: the list is not proven by the {last}'s key");
+        }
+    }
+
     [Theory]
     [InlineData("package", "--content")]
     [InlineData("package", "--out")]
@@ -409,12 +460,34 @@ public sealed class SigningKeyTests : IDisposable
         return (run.ExitCode, said.Result + output.Result);
     }
 
-    private void WriteContent()
+    private void WriteContent(string content = "content")
     {
-        folder.Write("content/bundles.json", """{ "Common": { "texts": ["hello.txt"] } }""");
-        folder.Write("content/hello.txt", "hello");
-        folder.Write("content/game_config.txt", "data_ver=1");
-        folder.Write("content/sheets/names.csv", "ID:string\na\n");
-        folder.Write("content/lua/Main.lua", "return 1");
+        folder.Write($"{content}/bundles.json", """{ "Common": { "texts": ["hello.txt"] } }""");
+        folder.Write($"{content}/hello.txt", "hello");
+        folder.Write($"{content}/game_config.txt", "data_ver=1");
+        folder.Write($"{content}/sheets/names.csv", "ID:string\na\n");
+        folder.Write($"{content}/lua/Main.lua", "return 1");
+    }
+
+    private string KeyOf(string build) => folder.PathOf($"{build}.pem");
+
+    // Every file that a build wrote, by its path, but those that differ between two builds of the same content with the
+    // same key: the stamp, which digests the rest, and the signature, which is drawn anew each time.
+    private static Dictionary<string, string> Packed(string output) =>
+        Directory
+            .GetFiles(output, "*", SearchOption.AllDirectories)
+            .Select(file => FileUtil.WithForwardSlashes(Path.GetRelativePath(output, file)))
+            .Where(path => path is not (".stamp" or "hotfix_ver.txt.sig"))
+            .ToDictionary(path => path, path => Convert.ToHexString(File.ReadAllBytes(Path.Combine(output, path))));
+
+    private static bool IsProvenBy(PublisherKey key, string output)
+    {
+        using var half = ECDsa.Create();
+        half.ImportFromPem(key.PublicPem);
+        return half.VerifyData(
+            File.ReadAllBytes(Path.Combine(output, "hotfix_ver.txt")),
+            Convert.FromBase64String(File.ReadAllText(Path.Combine(output, "hotfix_ver.txt.sig"))),
+            HashAlgorithmName.SHA256
+        );
     }
 }
