@@ -33,7 +33,7 @@ public static class AppPackage
         ContentFiles.RefuseOutputAmong([content, .. extraContent], output);
         var source = new ContentLayers([content, .. extraContent]);
         CheckListedNames(source);
-        RefuseKeyAmong(source, key);
+        RefuseKeyAmong(source, [content, .. extraContent], key);
         string publicKey = key.PublicPem;
         var wanted = BuildStamp.Of(source, publicKey);
         using OutputLock held = OutputLock.Take(output);
@@ -81,18 +81,37 @@ public static class AppPackage
     }
 
     // Every file of "lua" and "videos" goes into the package as it is, and bundles may take any other: a signing key
-    // kept among the content, or linked from it, would be served to every player with the game.
-    private static void RefuseKeyAmong(ContentLayers source, PublisherKey key)
+    // kept among the content, or linked from it, would be served to every player with the game. A lone folder's videos
+    // are copied as they lie, and its bundles read from where it lies, so its hidden files and notes, which the content
+    // leaves out, are looked at too, each read on its own.
+    private static void RefuseKeyAmong(ContentLayers source, string[] folders, PublisherKey key)
     {
         foreach ((string path, byte[] bytes) in source.Files)
+            RefuseKeyIn(path, bytes, key);
+        foreach (string folder in folders)
         {
-            if (key.IsHeldIn(bytes))
-                throw new ContentException(
-                    path,
-                    "holds the private key that signs this build, which the package would carry to every player: "
-                        + "move it out of the content, and keep it where only the build reads it"
+            foreach (
+                string file in ContentFiles.Under(
+                    folder,
+                    file => !ContentLayers.IsContent(file) && !KeptFile.IsNoFile(file)
+                )
+            )
+                RefuseKeyIn(
+                    FileUtil.WithForwardSlashes(Path.GetRelativePath(folder, file)),
+                    ContentLayers.Read(file),
+                    key
                 );
         }
+    }
+
+    private static void RefuseKeyIn(string path, byte[] bytes, PublisherKey key)
+    {
+        if (key.IsHeldIn(bytes))
+            throw new ContentException(
+                path,
+                "holds the private key that signs this build, which the package would carry to every player: "
+                    + "move it out of the content, and keep it where only the build reads it"
+            );
     }
 
     // The package's key file is named as though it held the publisher's key, and one kept there would be replaced by

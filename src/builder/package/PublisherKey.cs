@@ -22,10 +22,17 @@ public sealed class PublisherKey : IDisposable
 
     private readonly ECDsa key;
 
+    // How much of a file's start shows whether it is text: a video or an image has a zero byte well within it.
+    private const int TextShownBy = 4096;
+
+    // Made at the first look through the content, for every file of it.
+    private readonly Lazy<byte[][]> heldForms;
+
     private PublisherKey(ECDsa key, string said)
     {
         this.key = key;
         Said = said;
+        heldForms = new(() => HeldForms(key));
     }
 
     /// <summary>Which key this is, as a build says it: its file, or the development key and where it lies.</summary>
@@ -218,14 +225,23 @@ public sealed class PublisherKey : IDisposable
     }
 
     /// <summary>
-    /// Whether these bytes hold this key's private half, in any PEM form that it reads: a file packed with them would
-    /// hand the power to sign updates to whoever has the game.
+    /// Whether these bytes hold this key's private half, in any form that a key's tools write it: in PEM of any label
+    /// that it reads, in binary (where every form carries the private number as it is), or as base64 on one line. A
+    /// file packed with them would hand the power to sign updates to whoever has the game.
     /// </summary>
     public bool IsHeldIn(byte[] bytes)
     {
-        if (bytes.AsSpan().IndexOf("PRIVATE KEY-----"u8) < 0)
+        ReadOnlySpan<byte> span = bytes;
+        // Base64 is text, which holds no zero byte: a video is not searched for it, only for the number itself.
+        bool isText = span[..Math.Min(span.Length, TextShownBy)].IndexOf((byte)0) < 0;
+        foreach (byte[] form in isText ? heldForms.Value : heldForms.Value[..1])
+        {
+            if (span.IndexOf(form) >= 0)
+                return true;
+        }
+        if (span.IndexOf("PRIVATE KEY-----"u8) < 0)
             return false;
-        byte[] mine = key.ExportParameters(includePrivateParameters: true).D!;
+        byte[] mine = heldForms.Value[0];
         ReadOnlySpan<char> text = Encoding.Latin1.GetString(bytes);
         while (PemEncoding.TryFind(text, out PemFields found))
         {
@@ -246,6 +262,22 @@ public sealed class PublisherKey : IDisposable
             text = text[found.Location.End..];
         }
         return false;
+    }
+
+    // The private number as it is, then as the characters of base64 that it alone decides wherever it starts in a run of
+    // base64: each of the three places in a group of three bytes, the groups that it shares with the bytes around it
+    // left out. Any of them is a chance of one in 2^200 or less in bytes that do not hold the key.
+    private static byte[][] HeldForms(ECDsa key)
+    {
+        byte[] number = key.ExportParameters(includePrivateParameters: true).D!;
+        List<byte[]> forms = [number];
+        for (int before = 0; before < 3; before++)
+        {
+            string text = Convert.ToBase64String([.. new byte[before], .. number]);
+            int whole = (before + number.Length) / 3 * 4;
+            forms.Add(Encoding.ASCII.GetBytes(text[(before == 0 ? 0 : 4)..whole]));
+        }
+        return [.. forms];
     }
 
     public void Dispose() => key.Dispose();

@@ -151,11 +151,17 @@ public sealed class AppPackageTests : IDisposable
 
     // Every file of "videos" and "lua" is packed, and the package is served to every player: a signing key kept among
     // the content, or linked from it, would hand whoever has the game the power to sign its updates. Another key's
-    // file, public or private, is the content's own business.
+    // file, public or private, is the content's own business. The videos are copied as they lie, a hidden file or a
+    // note among them too, and a key's tools write it in binary or as base64 on one line as readily as in PEM.
     [Theory]
     [InlineData("videos/publisher.pem", "the key", true)]
+    [InlineData("videos/.publisher.pem", "the key", true)]
+    [InlineData("videos/keys.md", "the key", true)]
     [InlineData("lua/keys/publisher.pem", "a link to the key", true)]
     [InlineData("lua/publisher.pem", "the key written by another tool", true)]
+    [InlineData("lua/publisher.der", "the key in binary", true)]
+    [InlineData("videos/publisher.der", "the key in its curve's own binary form", true)]
+    [InlineData("lua/publisher.txt", "the key as base64 on one line", true)]
     [InlineData("lua/publisher.pem", "its public half", false)]
     [InlineData("videos/other.pem", "another key", false)]
     public void TheSigningKeyAmongTheContentStopsTheBuildNamingIt(string place, string what, bool refused)
@@ -180,6 +186,19 @@ public sealed class AppPackageTests : IDisposable
                     same.ImportFromPem(File.ReadAllText(folder.PathOf("publisher.pem")));
                     File.WriteAllText(file, "a note\n" + same.ExportECPrivateKeyPem() + "\n");
                 }
+                break;
+            case "the key in binary":
+                File.WriteAllBytes(file, Pkcs8Of(folder.PathOf("publisher.pem")));
+                break;
+            case "the key in its curve's own binary form":
+                using (var same = ECDsa.Create())
+                {
+                    same.ImportFromPem(File.ReadAllText(folder.PathOf("publisher.pem")));
+                    File.WriteAllBytes(file, same.ExportECPrivateKey());
+                }
+                break;
+            case "the key as base64 on one line":
+                File.WriteAllText(file, $"key={Convert.ToBase64String(Pkcs8Of(folder.PathOf("publisher.pem")))}\n");
                 break;
             case "its public half":
                 File.WriteAllText(file, signer.PublicPem);
@@ -406,6 +425,13 @@ public sealed class AppPackageTests : IDisposable
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
     private static extern int MakePipe(string path, int mode);
+
+    private static byte[] Pkcs8Of(string pem)
+    {
+        using var key = ECDsa.Create();
+        key.ImportFromPem(File.ReadAllText(pem));
+        return key.ExportPkcs8PrivateKey();
+    }
 
     private static bool IsProven(string package)
     {
