@@ -344,6 +344,39 @@ public sealed class FramePlayerTests
         Assert.Equal(3, battle[8].Transform.Position.X, 0.02f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_snapshot_gives_back_each_frame_record_that_it_drops_once_and_the_frames_after_it_take_them_up(
+        bool heldBeyondTheLast
+    )
+    {
+        using var battle = new BattleScene();
+        battle.Spawn(1, Us, 0);
+        // Four records in hand: the frame executed last, the one held, and those queued behind it. The held one is the
+        // last executed until a step takes a later one up without reaching its stamp.
+        if (heldBeyondTheLast)
+        {
+            battle.Root.OnReceiveFrameEvent(Frame());
+            battle.Client.Step();
+        }
+        for (int queued = heldBeyondTheLast ? 2 : 3; queued > 0; queued--)
+            battle.Root.OnReceiveFrameEvent(Frame());
+        FrameSync frames = battle.Root.Frames!;
+        int spare = SyncEventPool.Instance.SpareRecords;
+
+        battle.Root.OnReceiveBattleState(new SyncBattleState { frame_count = 300 });
+
+        Assert.Equal(spare + 4, SyncEventPool.Instance.SpareRecords);
+        // A record given back twice would carry two of these frames, and the second would pass for executed.
+        int executed = frames.ServerFramesExecuted;
+        for (int frame = 0; frame < 4; frame++)
+            battle.Root.OnReceiveFrameEvent(Frame());
+        Assert.Equal(spare, SyncEventPool.Instance.SpareRecords);
+        battle.Client.Step(8);
+        Assert.Equal(executed + 4, frames.ServerFramesExecuted);
+    }
+
     [Fact]
     public void A_replay_counts_as_loaded_after_a_failure_and_is_fed_ten_frames_a_second_until_it_is_stopped()
     {

@@ -84,10 +84,20 @@ public sealed partial class FrameSync
             battleField.SyncUnitPosition(last, next, (clientTime - last.timeStamp) / _updateInterval);
     }
 
-    /// <summary>Drops every frame: those queued, the one being waited for, and the one that units move on from.</summary>
+    /// <summary>
+    /// Drops every frame: those queued, the one being waited for, and the one that units move on from. Their records go
+    /// back to the pool, or the frames after a rejoin would each make a record anew and grow its positions again.
+    /// </summary>
     public void ClearServerFrame()
     {
-        serverEventFrameQueue.Clear();
+        SyncEventPool pool = SyncEventPool.Instance;
+        while (serverEventFrameQueue.TryDequeue(out ServerFrameEventData? queued))
+            pool.RecyleFrameEventData(queued);
+        // Once the queue has run dry the frame waited for is the one executed last: it goes back once.
+        if (_currentServerFrameEventData is { } held && held != _lastServerFrameEvent)
+            pool.RecyleFrameEventData(held);
+        if (_lastServerFrameEvent is { } last)
+            pool.RecyleFrameEventData(last);
         _currentServerFrameEventData = _lastServerFrameEvent = null;
     }
 

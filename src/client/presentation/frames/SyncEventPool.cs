@@ -17,6 +17,9 @@ public sealed class SyncEventPool : Singleton<SyncEventPool>
         frames.Clear();
     }
 
+    /// <summary>The frame records given back and not yet taken again.</summary>
+    internal int SpareRecords => records.Count;
+
     public ServerFrameEventData FetchFrameEventData() => records.TryDequeue(out var record) ? record : new();
 
     public SyncFrameEventData FetchFrameEvent() => frames.TryDequeue(out var frame) ? frame : new();
