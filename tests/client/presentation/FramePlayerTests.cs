@@ -378,6 +378,35 @@ public sealed class FramePlayerTests
     }
 
     [Fact]
+    public void A_snapshot_that_a_script_asks_for_from_inside_an_event_ends_that_frame_as_it_ends_those_after_it()
+    {
+        using var battle = new BattleScene();
+        battle.Client.Lua(
+            """
+            BattleField.on[416] = function(round)
+                if round == 1 then
+                    local snapshot = Client.MsgDef.SyncBattleState()
+                    snapshot.frame_count = 300
+                    Client.BattleField.Instance:OnReceiveBattleState(snapshot)
+                end
+            end
+            """
+        );
+        battle.Heard();
+
+        // The rest of the first frame, and the frame after it, are of the battle before the snapshot.
+        battle.Root.OnReceiveFrameEvent(
+            Frame(battle.Event(ShowRoundTips, 1), battle.Event(ShowRoundTips, 2), battle.Birth(5, Them, 3))
+        );
+        battle.Root.OnReceiveFrameEvent(Frame(battle.Event(ShowRoundTips, 3)));
+        battle.Client.Step(8);
+        battle.Play(battle.Event(ShowRoundTips, 4));
+
+        Assert.Equal(["1 416", "ReconnectClear", "RcSoliderCards ", "RcAllData 300", "4 416"], battle.Heard());
+        Assert.Empty(battle.Root.mBattleUnits);
+    }
+
+    [Fact]
     public void A_replay_counts_as_loaded_after_a_failure_and_is_fed_ten_frames_a_second_until_it_is_stopped()
     {
         using var battle = new BattleScene();

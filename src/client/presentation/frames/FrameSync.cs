@@ -27,6 +27,9 @@ public sealed partial class FrameSync
     private int frameCount = 1;
     private bool isClosed;
 
+    /// <summary>How many times the frames have been dropped: a running frame is of the scene before the last time.</summary>
+    private int clearings;
+
     /// <summary>How many of the server's frames have been played so far.</summary>
     internal int ServerFramesExecuted { get; private set; }
 
@@ -99,13 +102,16 @@ public sealed partial class FrameSync
         if (_lastServerFrameEvent is { } last)
             pool.RecyleFrameEventData(last);
         _currentServerFrameEventData = _lastServerFrameEvent = null;
+        clearings++;
     }
 
     /// <summary>A failing event is logged and does not keep the others from running.</summary>
     public void ExcuteFrameEvent(List<SyncEvent> events)
     {
-        // The script may leave the battle from inside an event.
-        for (int i = 0; i < events.Count && !isClosed; i++)
+        // The script may leave the battle from inside an event, or ask for a snapshot that replaces the scene: the rest of
+        // the frame is of the scene that is gone.
+        int scene = clearings;
+        for (int i = 0; i < events.Count && !isClosed && scene == clearings; i++)
         {
             try
             {
