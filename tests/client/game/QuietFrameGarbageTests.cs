@@ -20,6 +20,17 @@ public sealed class QuietFrameGarbageTests(ITestOutputHelper output) : GameTest
     }
 
     [Fact]
+    public void The_test_clients_own_look_at_the_log_after_a_frame_allocates_nothing()
+    {
+        // Every count of a frame's bytes is taken around the client's step, and so holds this look too.
+        client.Step(WarmUpFrames);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int look = 0; look < MeasuredFrames; look++)
+            client.Step(0);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void A_duels_frames_between_steps_allocate_little()
     {
         Enter("skirmish");

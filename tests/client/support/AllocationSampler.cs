@@ -5,10 +5,11 @@ namespace Lanes.Client.Tests;
 
 /// <summary>
 /// Listens to the runtime's allocation samples, which it takes about once in every 100 KB that the process allocates, on
-/// the thread that allocates then, and sums them by the type allocated: the types that allocate most come out on top. The samples arrive late, on a thread
-/// of their own, so they are told apart by their time stamps and threads: those that the thread which marked the spans
-/// took in the spans that it marked as counted. The others' samples, the receiving thread's decoder and this listener's
-/// own among them, would otherwise stand for most of the bytes of frames that allocate little.
+/// the thread that allocates then, and sums them by the type allocated: the types that allocate most come out on top.
+/// The samples arrive late, on a thread of their own, so they are told apart by their time stamps and threads: those
+/// that the thread which marked the spans took in the spans that it marked as counted. The others' samples, the
+/// receiving thread's decoder and this listener's own among them, would otherwise stand for most of the bytes of frames
+/// that allocate little.
 /// </summary>
 internal sealed class AllocationSampler : EventListener
 {

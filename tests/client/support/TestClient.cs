@@ -182,8 +182,12 @@ internal sealed class TestClient : IDisposable
         ownData?.Dispose();
     }
 
+    /// <summary>Allocates nothing while nothing new was logged: the frames' byte counts are taken around a step.</summary>
     private void CheckErrors()
     {
+        lock (log)
+            if (errors.Count == errorsChecked)
+                return;
         string[] fresh = Errors[errorsChecked..];
         errorsChecked += fresh.Length;
         if (fresh.Where(error => !allowed.Any(error.Contains)).ToArray() is [_, ..] unexpected)
