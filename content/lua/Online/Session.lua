@@ -298,9 +298,46 @@ local function isRejoinRefusedBy(session, seconds)
     return true
 end
 
+-- Ends a session whose battle is over, by the frames that told its end or by its report, once its line is gone or is to
+-- be heard no more: the end is told once, and nothing connects again. False when nothing has told the end.
+local function endsOver()
+    if current.hasEnded then
+        finish()
+    elseif current.hasReport and not current.isInBattle then
+        -- The battle ended while its scene was loading: the report tells the end once the scene is there.
+        local setup, report = current.setup, current.report
+        endsSeated(setup, function()
+            Replay.remember(setup)
+            concludeFromReport(report)
+        end)
+    elseif current.hasReport and not Client.BattleField.Instance.HasPlayedAll then
+        -- A server may close the line once it has sent the report, while the frames before it are still to be played:
+        -- they tell the end as the player watches it, or, if they do not, the report does once they have been played.
+        Client.NetworkMgr.Instance:Disconnect()
+    elseif current.hasReport then
+        concludeFromReport(current.report)
+    else
+        return false
+    end
+    return true
+end
+
 -- The account has logged in on another connection, which now plays. Coming back would only drive that one out.
 function on.KickOutUser(kick)
     print("The account has logged in elsewhere; the server gives the reason " .. tostring(kick.reason))
+    -- The frames that came before the kick are the server's, and may tell the end. A battle that is over keeps its
+    -- result: the other connection plays another battle, and this one ends as on a lost line, with none after it.
+    local session, field = current, current.isInBattle and Client.BattleField.Instance
+    if field then
+        field:PlayFramesTakenIn()
+    end
+    if session ~= current then
+        return
+    end
+    session.isLoggedIn, Client.NetworkMgr.Instance.isPlayerLogin = false, false
+    if endsOver() then
+        return
+    end
     local wasSeated = current.setup
     local function tell()
         Notice:show("elsewhere", "done")
@@ -361,21 +398,8 @@ function network:OnBeginReconnect()
     end
     current.isLoggedIn, current.unwelcomed, current.awaitsKey, current.isRestoredOnLine = false, nil, false, nil
     Client.NetworkMgr.Instance.isPlayerLogin = false
-    if current.hasEnded then
-        finish()
-    elseif current.hasReport and not current.isInBattle then
-        -- The battle ended while its scene was loading: the report tells the end once the scene is there.
-        local setup, report = current.setup, current.report
-        endsSeated(setup, function()
-            Replay.remember(setup)
-            concludeFromReport(report)
-        end)
-    elseif current.hasReport and current.isInBattle and not Client.BattleField.Instance.HasPlayedAll then
-        -- A server may close the line once it has sent the report, while the frames before it are still to be played:
-        -- they tell the end as the player watches it, or, if they do not, the report does once they have been played.
-        Client.NetworkMgr.Instance:Disconnect()
-    elseif current.hasReport then
-        concludeFromReport(current.report)
+    if endsOver() then
+        return
     elseif current.rejoinRefused and current.awaitsSnapshot then
         -- The line delivered all it had after the refusal, and no report among it: a server that has let the battle go
         -- may hang up once it has said so, and the next connection would only be refused again.

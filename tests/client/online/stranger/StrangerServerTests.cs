@@ -708,6 +708,54 @@ public sealed class StrangerServerTests : IDisposable
         Assert.Equal("Playing elsewhere", Notice);
     }
 
+    // A second copy of the game logs in on the account once this one's battle is over: after the frames that tell the
+    // end have been played, in the read that brings the report and the last frame, or after a rejoin's answer of the
+    // battle that ended during a cut. The end is known: the player sees it once, the battle's replay is kept, and
+    // nothing connects again, which would only drive the other copy out.
+    [Theory]
+    [InlineData("after the end")]
+    [InlineData("with the report")]
+    [InlineData("after the rejoin's report")]
+    public void AKickOnceTheBattleIsOverLeavesItsResult(string when)
+    {
+        server.WithholdsReport = when == "after the end";
+        Join(Duel);
+        CountEnds();
+        if (when == "after the end")
+        {
+            PlayToEnd();
+            Until(() => SceneObject.Find("result_panel") is not null);
+            server.Kick();
+        }
+        else if (when == "with the report")
+            for (int i = 0; i < 2000 && server.Report is null; i++)
+            {
+                server.Step();
+                if (server.Report is not null)
+                    server.Kick();
+                Pump();
+                client.Step();
+            }
+        else
+        {
+            StepFor(100);
+            server.Cut();
+            Until(() => Notice is not null);
+            server.HoldsAnswers = true;
+            PlayToEndAway();
+            Until(() => server.Asks == 2);
+            server.ReleaseHeld();
+            server.Kick();
+        }
+
+        AssertTheResultIsToldOnceAndLeftUncovered(logins: when == "after the rejoin's report" ? 2 : 1);
+        Assert.False(server.IsConnected);
+        Assert.Equal(
+            $"{Duel} {StrangerServer.FightID} {server.Seat}",
+            client.Eval<string>("Client.Preferences.GetString('last_battle', '')")
+        );
+    }
+
     /// <summary>The events, told to the seat alone.</summary>
     private List<SyncEvent> Told(IEnumerable<SyncEvent> events, bool _ = true)
     {
