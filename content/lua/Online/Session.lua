@@ -502,7 +502,7 @@ function Session.update(seconds)
         -- Until its key has come, this line has asked for nothing: the asks counted are an earlier line's.
         return
     end
-    session.waited = session.waited + seconds
+    session.waited = session.waited + math.min(seconds, FRAME_COUNTED_SECONDS)
     if session.waited < SNAPSHOT_WAIT_SECONDS then
         return
     elseif session.asks < SNAPSHOT_ASKS then

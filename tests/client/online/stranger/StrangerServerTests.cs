@@ -383,6 +383,28 @@ public sealed class StrangerServerTests : IDisposable
         AssertTheResultIsToldOnceAndLeftUncovered(logins: 2);
     }
 
+    // The battle ends during a cut; the answer to the new line's first ask, or to its third and last, has come when the
+    // game is held for an hour before it reads it: what came meanwhile tells the end, on that line.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void ARejoinAnsweredJustBeforeTheGameIsHeldForAnHourEndsOnThatAnswer(int ask)
+    {
+        Join(Duel);
+        CountEnds();
+        StepFor(100);
+        server.Cut();
+        Until(() => Notice is not null);
+        server.HoldsAnswers = true;
+        PlayToEndAway();
+        Until(() => server.Asks == 1 + ask);
+        server.ReleaseHeld();
+        UntilAllIsReceived();
+        World.Step(3600f);
+
+        AssertTheResultIsToldOnceAndLeftUncovered(logins: 2);
+    }
+
     // The player leaves a battle that has ended during a cut before the rejoin tells it, and plays the next: that one is
     // played from its start to its own result, and nothing of the first is heard.
     [Fact]
