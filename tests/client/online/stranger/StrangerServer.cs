@@ -108,6 +108,9 @@ internal sealed class StrangerServer : IDisposable
     /// a login after the first.</summary>
     public int KicksOn { get; set; }
 
+    /// <summary>Logins after the first are answered with a welcome that refuses them.</summary>
+    public bool RefusesLogins { get; set; }
+
     /// <summary>Events told to the seat at the head of every frame, besides the battle's own.</summary>
     public Func<IEnumerable<SyncEvent>>? Besides { get; set; }
 
@@ -234,6 +237,11 @@ internal sealed class StrangerServer : IDisposable
         {
             case 1000:
                 Logins++;
+                if (RefusesLogins && Logins > 1)
+                {
+                    line.Send(11000, new Body().Int(1, 1).ToArray());
+                    break;
+                }
                 bool pushes = PushesSnapshot is not null && Battle is not null && Simulation.FrameCount > 0;
                 if (pushes && PushesSnapshot == "first")
                 {

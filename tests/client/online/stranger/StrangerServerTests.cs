@@ -405,6 +405,40 @@ public sealed class StrangerServerTests : IDisposable
         AssertTheResultIsToldOnceAndLeftUncovered(logins: 2);
     }
 
+    // The login of the rejoin is refused, in a battle that plays on or in one that ended during the cut, of which nothing
+    // came: the player is told once that the battle is closed, sees no result, and nothing connects again.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ARefusedRejoinLoginClosesTheBattleOnce(bool endsDuringTheCut)
+    {
+        Join(Duel);
+        CountEnds();
+        StepFor(100);
+        server.RefusesLogins = true;
+        server.Cut();
+        Until(() => Notice is not null);
+        if (endsDuringTheCut)
+            PlayToEndAway();
+        Until(() => server.Logins == 2);
+
+        var notices = new List<string?>();
+        for (int i = 0; i < 300; i++)
+        {
+            client.Run(0.1f);
+            Pump();
+            if (notices.LastOrDefault() != Notice)
+                notices.Add(Notice);
+        }
+        Assert.Equal(["Battle closed"], notices.SkipWhile(notice => notice == "Reconnecting"));
+        Assert.Null(SceneObject.Find("result_panel"));
+        Assert.Equal(0, client.Eval<int>("Ends"));
+        Assert.Equal(2, server.Logins);
+        Assert.False(server.IsConnected);
+        client.Click("notice_panel/window/button");
+        Until(() => SceneObject.Find("menu_panel") is not null && SceneObject.Find("curtain") is null);
+    }
+
     // The player leaves a battle that has ended during a cut before the rejoin tells it, and plays the next: that one is
     // played from its start to its own result, and nothing of the first is heard.
     [Fact]
