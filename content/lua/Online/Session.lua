@@ -368,9 +368,10 @@ function on.Report(report)
     end
 end
 
--- What an earlier connection left unread comes before the welcome. A kick counts whenever it comes. A message that
--- cannot be read costs the connection, as a damaged battle message does: what it told is lost, and only the next
--- connection asks for it again.
+-- What an earlier connection left unread comes before the welcome. A kick counts whenever it comes, and so does a
+-- report: it names its battle, whose end it tells on any line, and a server may send it with the battle's state as the
+-- line comes back, before its welcome. A message that cannot be read costs the connection, as a damaged battle message
+-- does: what it told is lost, and only the next connection asks for it again.
 function network:HandleNetPacket(id, body)
     local isRead, name, message = pcall(Protocol.read, id, body)
     if not isRead then
@@ -380,7 +381,7 @@ function network:HandleNetPacket(id, body)
     if not name then
         -- Not the session's, such as the answer to a command of the GM line: the scripts' other replies hear it.
         return Network:HandleNetPacket(id, body)
-    elseif current and (current.isLoggedIn or name == "Welcome" or name == "KickOutUser") then
+    elseif current and (current.isLoggedIn or name == "Welcome" or name == "KickOutUser" or name == "Report") then
         on[name](message)
     end
 end

@@ -391,10 +391,13 @@ internal sealed class StrangerServer : IDisposable
         return bytes.ToArray();
     }
 
-    // The state of a battle under way, and its frames from there on.
+    // The state of a battle under way, and its frames from there on; that of an ended one, and its report, as an ask
+    // after the end is answered.
     private void SendSnapshot(Line line)
     {
         line.Send(814, Snapshot());
+        if (Report is not null)
+            line.Send(809, ReportBody());
         line.Attends = Report is null;
     }
 

@@ -538,6 +538,26 @@ public sealed class StrangerServerTests : IDisposable
         Assert.Equal(1, client.Eval<int>("Ends"));
     }
 
+    // The battle ends during a cut, and the server sends its state and its report by itself when the player logs in
+    // again, before the welcome or after it, and answers no ask: the report tells the end, once, on that line.
+    [Theory]
+    [InlineData("first")]
+    [InlineData("last")]
+    public void AReportSentUnaskedAtTheLoginEndsTheBattleOnce(string when)
+    {
+        Join(Duel);
+        CountEnds();
+        StepFor(100);
+        server.SwallowsAsks = true;
+        server.PushesSnapshot = when;
+        server.Cut();
+        Until(() => Notice is not null);
+        PlayToEndAway();
+
+        AssertTheResultIsToldOnceAndLeftUncovered(logins: 2);
+        Assert.False(server.IsConnected);
+    }
+
     // A server that takes every login and answers the heartbeats, but never the ask for the battle under way: for five
     // minutes each line asks three times, five seconds apart, and the next line is made; the player is told so all the
     // while, and Leave leads out from any of it, after which nothing connects.
