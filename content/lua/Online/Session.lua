@@ -289,7 +289,10 @@ local function isRejoinRefusedBy(session, seconds)
         session.rejoinRefused = nil
         return false
     end
-    refused.quiet = refused.quiet + math.min(seconds, FRAME_COUNTED_SECONDS)
+    -- A frame counts at the next, once what came during it has been read: the wait is as short as a frame that ran
+    -- long counts, and that frame alone would use it up before the report that came meanwhile is heard.
+    refused.quiet = refused.quiet + (refused.lastFrame or 0)
+    refused.lastFrame = math.min(seconds, FRAME_COUNTED_SECONDS)
     if refused.quiet < REJOIN_REFUSAL_QUIET_SECONDS then
         return false
     end

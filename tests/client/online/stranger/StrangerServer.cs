@@ -201,6 +201,13 @@ internal sealed class StrangerServer : IDisposable
             line.Send(id, body);
     }
 
+    /// <summary>Sends the report on every open line, whether it attends the battle or not.</summary>
+    public void SendReport()
+    {
+        foreach (Line line in lines.Where(line => line.IsOpen))
+            SendReport(line);
+    }
+
     public void SendKeys()
     {
         foreach (Line line in keysDue)

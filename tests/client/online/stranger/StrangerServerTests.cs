@@ -363,6 +363,33 @@ public sealed class StrangerServerTests : IDisposable
         Assert.Null(Notice);
     }
 
+    // The battle ends during a cut, and the server refuses the rejoin's ask and tells its report half a second after the
+    // refusal has been read: the report tells the end, also when the game is held for an hour before it reads it.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AReportThatFollowsTheRejoinsRefusalEndsTheBattleOnce(bool heldForAnHour)
+    {
+        server.GoneAnswer = "refusal";
+        server.WithholdsReport = true;
+        Join(Duel);
+        CountEnds();
+        StepFor(100);
+        server.Cut();
+        Until(() => Notice is not null);
+        PlayToEndAway();
+        Until(() => server.Asks == 2);
+        UntilAllIsReceived();
+        client.Run(0.5f);
+        server.SendReport();
+        UntilAllIsReceived();
+        if (heldForAnHour)
+            World.Step(3600f);
+
+        AssertTheResultIsToldOnceAndLeftUncovered(logins: 2);
+        Assert.False(server.IsConnected);
+    }
+
     // The battle ends during a cut; the rejoin's answer, a snapshot of the ended battle and its report, waits until the
     // game has slept ten minutes with the new line open, and then comes.
     [Fact]
