@@ -107,11 +107,15 @@ local function ask()
         -- Frames that an earlier connection left unplayed come before the welcome and still deal hands, but a battle
         -- that has frames is answered with a snapshot, and only that shows the server's battle. A server may send it
         -- by itself as the line comes back, before its welcome or its key: then it has answered already, and need not
-        -- answer the ask again.
+        -- answer the ask again. A report that came before the welcome or the key has told the end: nothing is left to
+        -- ask for, and the report ends the battle once the frames in hand have been played.
         local field = Client.BattleField.Instance
         current.awaitsSnapshot = field ~= nil and field.HasBegun and not current.isRestoredOnLine
         current.isRenewing, current.rejoinRefused = false, nil
-        if current.awaitsSnapshot then
+        if current.hasReport then
+            current.awaitsSnapshot = false
+            return
+        elseif current.awaitsSnapshot then
             current.asks, current.waited = 1, 0
             Notice:show("rejoining", "leave", abandon)
         elseif current.isRestoredOnLine then

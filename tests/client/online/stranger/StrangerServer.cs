@@ -111,6 +111,9 @@ internal sealed class StrangerServer : IDisposable
     /// <summary>Logins after the first are answered with a welcome that refuses them.</summary>
     public bool RefusesLogins { get; set; }
 
+    /// <summary>Messages told on every login after the first, right after the key and before the welcome.</summary>
+    public Func<IEnumerable<(int Id, byte[] Body)>>? SaysBeforeWelcome { get; set; }
+
     /// <summary>Events told to the seat at the head of every frame, besides the battle's own.</summary>
     public Func<IEnumerable<SyncEvent>>? Besides { get; set; }
 
@@ -248,6 +251,12 @@ internal sealed class StrangerServer : IDisposable
                 {
                     line.Send(11000, new Body().Int(1, 1).ToArray());
                     break;
+                }
+                if (Logins > 1 && SaysBeforeWelcome is not null)
+                {
+                    SendKey(line);
+                    foreach ((int said, byte[] saying) in SaysBeforeWelcome())
+                        line.Send(said, saying);
                 }
                 bool pushes = PushesSnapshot is not null && Battle is not null && Simulation.FrameCount > 0;
                 if (pushes && PushesSnapshot == "first")
@@ -426,11 +435,12 @@ internal sealed class StrangerServer : IDisposable
         return body;
     }
 
-    /// <summary>The whole report, every required field written, also those that the client does not read.</summary>
-    private byte[] ReportBody()
+    /// <summary>The whole report, every required field written, also those that the client does not read; of another
+    /// battle, when another id is given.</summary>
+    public byte[] ReportBody(int fightID = FightID)
     {
         EndFight report = Report!;
-        var body = new Body().Int(1, report.fight_id).Int(2, report.winner).Int(3, report.duration);
+        var body = new Body().Int(1, fightID).Int(2, report.winner).Int(3, report.duration);
         foreach (FightStatData figures in report.FightDataList)
             body.Message(4, Figures(figures));
         body.Int(7, report.rounds);

@@ -585,6 +585,32 @@ public sealed class StrangerServerTests : IDisposable
         Assert.False(server.IsConnected);
     }
 
+    // The battle ends during a cut, and the server tells its report to the rejoin's login before the welcome, and
+    // answers no ask: the end is known, and the report tells it as soon as no frame has come for a second, on that line.
+    // One of another battle before it tells nothing of this one.
+    [Theory]
+    [InlineData("own")]
+    [InlineData("own, own")]
+    [InlineData("another's, own")]
+    public void AReportBeforeTheRejoinsWelcomeEndsTheBattleWithoutAsking(string told)
+    {
+        Join(Duel);
+        CountEnds();
+        StepFor(100);
+        server.SwallowsAsks = true;
+        server.Cut();
+        Until(() => Notice is not null);
+        PlayToEndAway();
+        server.SaysBeforeWelcome = () =>
+            told.Split(", ").Select(whose => (809, server.ReportBody(whose == "own" ? StrangerServer.FightID : 4712)));
+        Until(() => server.Logins == 2);
+        client.Run(3f);
+
+        Assert.NotNull(SceneObject.Find("result_panel"));
+        AssertTheResultIsToldOnceAndLeftUncovered(logins: 2);
+        Assert.False(server.IsConnected);
+    }
+
     // A server that takes every login and answers the heartbeats, but never the ask for the battle under way: for five
     // minutes each line asks three times, five seconds apart, and the next line is made; the player is told so all the
     // while, and Leave leads out from any of it, after which nothing connects.
