@@ -57,6 +57,16 @@ local function awake(setup)
     })
 end
 
+-- A battle that runs here has granted the starting gold as it was made, and the HUD is drawn with it; its first frame
+-- would tell it only once played, a few frames later.
+local function readLocalGold()
+    local battle = field.baseBattle
+    local player = battle and battle:GetPlayer(State.playerID)
+    if player then
+        State.knowGold(player.MyGold)
+    end
+end
+
 local function chooseWording()
     local prefixes = { State.rules.hasDiamonds and "diamonds:" or nil }
     prefixes[#prefixes + 1] = State.setup.isReplay and "replay:" or nil
@@ -106,6 +116,7 @@ function Fight.enter(setup)
     chooseWording()
     awake(setup)
     chooseWording()
+    readLocalGold()
     Units.start(field)
     Buildings.start()
     BattleCamera.start()

@@ -71,6 +71,31 @@ public class HudTests : GameTest
         });
     }
 
+    // The HUD is made under the curtain, before the battle's first frame has told it anything. A battle that runs here
+    // has granted its starting gold already: the tray shows that from its first frame, without the pop of a rise, and
+    // the power and the wait for the first wave are the battle's first ones all along.
+    [Theory]
+    [InlineData("skirmish")]
+    [InlineData("three_lanes")]
+    [InlineData("tutorial")]
+    public void TheTrayShowsTheBattlesStartingFiguresFromItsFirstFrame(string entry)
+    {
+        client.Click(TestClient.ScreenPointOf(entry));
+        client.StepUntil(() => Tray.Gold is not null, timeoutSeconds: 300);
+        string gold = client.Eval<string>("tostring(State.rules.battle.InitialGlod)");
+        string firstWait = client.Eval<string>("tostring(State.rules.battle.FirstTurnTime)");
+
+        // A second: the first frames of the battle, and the length of a pop after them.
+        int frames = 0;
+        List<string> shown = Tray.GoldWhile(
+            client,
+            () => ++frames <= 60,
+            () => Assert.Equal(("0", firstWait), (Tray.Power, Tray.ClockSeconds))
+        );
+        Assert.True(client.Eval<int>("#State.hand") > 0, "No frame of the battle has come.");
+        Assert.Equal([gold], shown);
+    }
+
     private static Rect RectOf(string path) =>
         CommonFunction.ScreenRectOf((RectTransform)SceneObject.Find(path)!.Transform);
 

@@ -43,6 +43,21 @@ public sealed class ReplayTests : IDisposable
         );
     }
 
+    // A replay plays the recording from its first frame, whose gold is the first that the tray shows. Nothing is bought
+    // in the prepare time, which outlasts a pop.
+    [Fact]
+    public void A_replays_tray_names_no_gold_until_the_recording_tells_it_and_then_shows_it_without_a_pop()
+    {
+        PlayABattle();
+        int starting = game.Battle.Simulation.BattleData.InitialGlod;
+        game.Click("extras/online", "online_panel/window/battles/replay");
+        game.Until(() => Tray.Gold is not null);
+
+        List<string> shown = Tray.GoldWhile(game.Client, () => !game.Client.Eval<bool>("State.hasBegun"));
+
+        Assert.Equal(["", $"{starting}"], shown);
+    }
+
     [Fact]
     public void A_truncated_corrupt_or_enormous_recording_ends_the_loading_with_an_error()
     {

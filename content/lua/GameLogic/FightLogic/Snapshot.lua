@@ -99,7 +99,7 @@ end
 
 function Snapshot.start()
     Events.on(Events.Restored, function(snapshot)
-        State.gold = snapshot.gold
+        State.knowGold(snapshot.gold)
         readClock(snapshot)
         readPurchases(snapshot)
         readBuildings(snapshot)

@@ -65,7 +65,7 @@ on[Events.Gold] = function(gold, reason)
     if INCOME[reason] then
         State.goldEarned = State.goldEarned + gold - State.gold
     end
-    State.gold = gold
+    State.gold, State.isGoldKnown = gold, true
 end
 
 on[Events.Power] = function(playerID, power)
@@ -289,7 +289,9 @@ function State.start(setup)
     -- endedAway: the end came while the player was away, and only the server's report tells it.
     State.hasBegun, State.outcome, State.endedAway = false, nil, false
     State.time, State.round, State.roundBegan, State.roundEnds = 0, 0, 0, State.rules.battle.FirstTurnTime
-    State.gold, State.power, State.hand, State.dealt, State.refreshAt = 0, 0, {}, {}, 0
+    -- isGoldKnown: the gold is what the battle holds. The start names no gold: a server's battle tells it with its first
+    -- frame or its snapshot, and until then the 0 that stands in for it is nothing to show.
+    State.gold, State.isGoldKnown, State.power, State.hand, State.dealt, State.refreshAt = 0, false, 0, {}, {}, 0
     State.buildings, State.sciences, State.spellSlots, State.spellReadyAt = {}, {}, {}, {}
     State.gods, State.kings = {}, {}
     State.goldEarned, State.kills, State.breakouts, State.idleRounds = 0, 0, { 0, 0 }, 0
@@ -307,6 +309,13 @@ function State.start(setup)
     Events.on(Events.UnitCreated, onCreated)
     Events.on(Events.UnitDied, onDeath)
     Events.on(Events.CursorChanged, changed)
+end
+
+-- The gold that the player holds, known otherwise than by an event of the battle: a snapshot's, or that of a battle
+-- that runs here, which has granted the starting gold before the first of its frames is played.
+function State.knowGold(gold)
+    State.gold, State.isGoldKnown = gold, true
+    changed()
 end
 
 function State.seat(playerID)

@@ -18,7 +18,7 @@ local function describeAscent()
 end
 
 function Purse.build(hud)
-    tray, shownGold = hud:find("tray"), 0
+    tray, shownGold = hud:find("tray"), nil
     Tip.explain(tray:find("gold"), "gold")
     Tip.explain(tray:find("power"), "power")
     Tip.describe(tray:find("ascend"):onClick(Actions.ascend), describeAscent)
@@ -37,12 +37,21 @@ local function canResearch()
     return false
 end
 
-function Purse.refresh()
-    if State.gold > shownGold then
-        tray:find("gold/amount"):pop(1.25)
+-- The gold pops as it rises. Until the battle has told it, no figure stands, and the first that it tells is no rise.
+local function showGold()
+    local amount = tray:find("gold/amount")
+    if not State.isGoldKnown then
+        amount:text("")
+        return
+    elseif shownGold and State.gold > shownGold then
+        amount:pop(1.25)
     end
     shownGold = State.gold
-    tray:find("gold/amount"):text(State.gold)
+    amount:text(State.gold)
+end
+
+function Purse.refresh()
+    showGold()
     tray:find("power/amount"):text(State.power)
 
     tray:find("sciences"):sprite(canResearch() and "button_blue" or "button_slate")
