@@ -13,14 +13,19 @@ internal sealed class OnlineGame : IDisposable
     public const int ShortThreeLanes = 92;
     public const int ShortDiamondDuel = 93;
 
+    /// <summary>A short duel in which nobody has any gold before the first salary.</summary>
+    public const int PennilessDuel = 94;
+
     private const int UnhurriedAfterFrames = 40;
 
     /// <summary>Three quick rounds with gold to spare.</summary>
     private const string Pace = "1000,4,10,3,500,20,,,1,50,0,99,1,0,0";
+    private const string PennilessPace = "0,4,10,3,500,20,,,1,50,0,99,1,0,0";
 
     private static readonly TestContent Content = new TestContent().Append(
         "sheets/battle_cfg.csv",
-        $"{ShortDuel},Short,1,{Pace}\n{ShortThreeLanes},Short,2,{Pace}\n{ShortDiamondDuel},Short,9,{Pace}"
+        $"{ShortDuel},Short,1,{Pace}\n{ShortThreeLanes},Short,2,{Pace}\n{ShortDiamondDuel},Short,9,{Pace}\n"
+            + $"{PennilessDuel},Penniless,1,{PennilessPace}"
     );
 
     private readonly Random previousRandom = CommonDef.Random;

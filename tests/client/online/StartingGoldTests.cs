@@ -36,6 +36,36 @@ public sealed class StartingGoldTests : IDisposable
         Assert.Equal(["", $"{game.Player.MyGold}"], shown);
     }
 
+    // A battle that grants no gold at its start tells none: its first frame has no gold event, and the 0 that the player
+    // holds is known once that frame is played. The first salary is then a rise like any other.
+    [Fact]
+    public void A_battle_that_starts_with_no_gold_shows_0_from_its_first_frame_and_pops_at_the_first_salary()
+    {
+        Ask(PennilessDuel);
+        game.Until(() => Tray.Gold is not null);
+
+        // Half a second with no frame, the first one, half a second of the prepare time, then the first salary.
+        int frames = 0;
+        List<string> shown = Tray.GoldWhile(
+            game.Client,
+            () => ++frames <= 120,
+            () =>
+            {
+                game.Host.Listen();
+                if (frames == 30)
+                    while (game.Battle.Simulation.FrameCount == 0)
+                        game.Host.Step();
+                if (frames == 60)
+                    while (game.Battle.Simulation.CurrentRound < 1)
+                        game.Host.Step();
+            }
+        );
+
+        int salary = game.Player.MyGold;
+        Assert.Equal(game.Battle.Simulation.BattleData.FirstPay, salary);
+        Assert.Equal(["", "0", $"{salary} (pop)", $"{salary}"], shown);
+    }
+
     // The line was lost as the battle's scene loaded, and the battle went on into its first round: the scene is made
     // from the snapshot, whose gold is the first that the tray shows, and not that of the start.
     [Fact]

@@ -241,6 +241,12 @@ end
 
 local function onStep()
     isRestoring = false
+    -- A frame ends with this event, after all that it told: a first frame that told no gold leaves the player with the 0
+    -- that every player starts with, since no change of gold goes untold.
+    if not State.isGoldKnown then
+        State.isGoldKnown = true
+        changed()
+    end
     State.setSteps(steps + 1)
     endAscents()
     if roundsHeld then
@@ -290,7 +296,7 @@ function State.start(setup)
     State.hasBegun, State.outcome, State.endedAway = false, nil, false
     State.time, State.round, State.roundBegan, State.roundEnds = 0, 0, 0, State.rules.battle.FirstTurnTime
     -- isGoldKnown: the gold is what the battle holds. The start names no gold: a server's battle tells it with its first
-    -- frame or its snapshot, and until then the 0 that stands in for it is nothing to show.
+    -- frame, even by telling none, or with its snapshot, and until then the 0 that stands in for it is nothing to show.
     State.gold, State.isGoldKnown, State.power, State.hand, State.dealt, State.refreshAt = 0, false, 0, {}, {}, 0
     State.buildings, State.sciences, State.spellSlots, State.spellReadyAt = {}, {}, {}, {}
     State.gods, State.kings = {}, {}
