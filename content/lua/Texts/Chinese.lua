@@ -257,6 +257,9 @@ return {
     card_100500 = "风暴骑士",
     card_100501 = "暴风领主",
     story_100500 = "所到之处，闪电在敌人之间跳跃。",
+    -- Not dealt in any deck, but the battle editor lists them.
+    card_100300 = "皇家卫士",
+    card_100400 = "巨兽",
 
     -- Online
     online = "联机",

@@ -281,4 +281,18 @@ public class MenuTests : GameTest
 
         Assert.Empty(faults);
     }
+
+    // The editor lists more buildings than any deck holds; the Chinese game names each of them in Chinese too.
+    [Fact]
+    public void TheEditorNamesEveryBuildingThatItListsInChinese()
+    {
+        Click("settings", "中文");
+
+        string[] inEnglish = BuildingRows
+            .Placeable.Where(item => item.Name.Any(char.IsAsciiLetter))
+            .Select(item => item.Caption)
+            .ToArray();
+
+        Assert.Empty(inEnglish);
+    }
 }
