@@ -19,18 +19,14 @@ internal sealed partial class DataFolderLock : IDisposable
     // violation on Windows.
     private static readonly int[] HeldElsewhere = [11, 35, unchecked((int)0x80070020), unchecked((int)0x80070021)];
 
-    private const string IsALink = "It is a link";
-    private const string IsADevice = "Is a device, not a file";
-    private const string IsAPipe = "Is a pipe, not a file";
-
     private readonly FileStream? _file;
     private readonly SafeFileHandle? _folder;
 
-    private DataFolderLock(FileStream? file, SafeFileHandle? folder, string? refusal) =>
+    private DataFolderLock(FileStream? file, SafeFileHandle? folder, Wording? refusal) =>
         (_file, _folder, Refusal) = (file, folder, refusal);
 
     /// <summary>Why the game must not run on the folder, for the player; null when it may. Then nothing in it has been changed.</summary>
-    public string? Refusal { get; }
+    public Wording? Refusal { get; }
 
     public static DataFolderLock Take(string folder)
     {
@@ -45,11 +41,11 @@ internal sealed partial class DataFolderLock : IDisposable
                 return new(null, null, AlreadyRunning(folder));
             // Opening follows a link, and one that leads nowhere would make its target outside the folder.
             if (new FileInfo(path).LinkTarget is not null)
-                return WithoutLock(folderHeld, $"The game did not start: The lock {path} cannot be taken: {IsALink}.");
+                return WithoutLock(folderHeld, NotTaken(path, StartWords.LockIsALink));
             // Looked at before it is opened, since opening a device is already an act on what it drives, and a pipe
             // may wait for its other end; neither is a file that a second copy would find locked.
             if (NoFileToLock(path) is { } notAFile)
-                return WithoutLock(folderHeld, $"The game did not start: The lock {path} cannot be taken: {notAFile}.");
+                return WithoutLock(folderHeld, NotTaken(path, notAFile));
             return new(OpenToLock(path), folderHeld, null);
         }
         catch (IOException error) when (HeldElsewhere.Contains(error.HResult))
@@ -61,10 +57,7 @@ internal sealed partial class DataFolderLock : IDisposable
             // A folder that takes no file at all is the launcher's to report, with its reason, and no copy can change
             // anything there. In any other, a copy without the lock could run beside another.
             return WritableFolder.WhyNot(folder) is null
-                ? WithoutLock(
-                    folderHeld,
-                    $"The game did not start: The lock {path} cannot be taken: {Reason(path, error)}."
-                )
+                ? WithoutLock(folderHeld, NotTaken(path, Wording.Plain(Reason(path, error))))
                 : WithoutLock(folderHeld, null);
         }
     }
@@ -90,14 +83,17 @@ internal sealed partial class DataFolderLock : IDisposable
         }
     }
 
-    private static string? NoFileToLock(string path) =>
-        KeptFile.IsDevice(path) ? IsADevice
-        : KeptFile.IsPipe(path) ? IsAPipe
+    private static Wording? NoFileToLock(string path) =>
+        KeptFile.IsDevice(path) ? StartWords.LockIsADevice
+        : KeptFile.IsPipe(path) ? StartWords.LockIsAPipe
         : null;
 
-    private static string AlreadyRunning(string folder) => $"Lanes is already running on {folder}";
+    private static Wording AlreadyRunning(string folder) => StartWords.AlreadyRunning(folder);
 
-    private static DataFolderLock WithoutLock(SafeFileHandle? folderHeld, string? refusal)
+    private static Wording NotTaken(string path, Wording reason) =>
+        StartWords.Refused(StartWords.LockNotTaken(path, reason));
+
+    private static DataFolderLock WithoutLock(SafeFileHandle? folderHeld, Wording? refusal)
     {
         folderHeld?.Dispose();
         return new(null, null, refusal);

@@ -41,7 +41,7 @@ internal static class Game
         // Content that is missing or damaged, or a scene that it lacks: the launch screen cannot come up to tell it.
         catch (AssetException error)
         {
-            return Refuse(options, error.Message);
+            return Refuse(options, error.Words);
         }
     }
 
@@ -53,12 +53,12 @@ internal static class Game
             return Refuse(options, StartWords.Refused(unreadable));
         SceneAsset scene = Package.FindScene(options.Scene);
 
-        (string? failure, int exitCode, bool isBeforeScreens) = Play(options, scene);
+        (Wording? failure, int exitCode, bool isBeforeScreens) = Play(options, scene);
         if (failure is null)
             return exitCode == 0 && LostChanges() is { } lost ? Program.Fail(lost) : exitCode;
         // After the shutdown's own words, so that the reason is the last line. A quit does not make a failed start good.
-        string told = $"The game did not start: {failure}";
-        return isBeforeScreens ? Refuse(options, told) : Program.Fail(told);
+        Wording told = StartWords.Refused(failure);
+        return isBeforeScreens ? Refuse(options, told) : Program.Fail(told.English);
     }
 
     // The save at quit was the last that could keep what changed in this run: one that a full disk refused loses it,
@@ -80,7 +80,7 @@ internal static class Game
     // A start that fails while the first scene loads, such as when an update stopped half in place, is told on the launch
     // screen, which may try again. Without one, or without a window, there is nobody to answer: the window closes, and
     // the notice tells.
-    private static (string? Failure, int ExitCode, bool IsBeforeScreens) Play(LaunchOptions options, SceneAsset scene)
+    private static (Wording? Failure, int ExitCode, bool IsBeforeScreens) Play(LaunchOptions options, SceneAsset scene)
     {
         using Window? window = options.Headless ? null : new Window(Title);
         using Speakers? speakers = options.Headless ? null : Speakers.TryOpen();
@@ -92,7 +92,7 @@ internal static class Game
         {
             Scene.Load(scene);
             if (
-                GameEngine.Existing?.StartupFailure is { } early
+                GameEngine.Existing?.StartupFailureWords is { } early
                 && (window is null || GameEngine.Existing is not { ShowsLaunchScreen: true })
             )
                 return (early, 1, true);
@@ -100,7 +100,7 @@ internal static class Game
             RunFrames(window is null ? StepHeadless : window.Step, options.Frames);
             if (options.Screenshot is { } file && window is not null)
                 SaveScreenshot(window, file);
-            return (GameEngine.Existing?.StartupFailure, App.ExitCode, false);
+            return (GameEngine.Existing?.StartupFailureWords, App.ExitCode, false);
         }
         finally
         {
@@ -129,15 +129,16 @@ internal static class Game
 
     // A start that ends before the game has a screen of its own. Said on the console first, so that it is said even
     // where no window opens, and then in one unless the game runs without.
-    private static int Refuse(LaunchOptions options, string reason) => Refuse(options, Wording.Plain(reason));
-
     private static int Refuse(LaunchOptions options, Wording reason)
     {
         int exitCode = Program.Fail(reason.English);
         if (!options.Headless)
-            Notice.Show(Title, StartWords.InSystemLanguage(reason), options.Frames, options.Screenshot);
+            Notice.Show(Title, InWindow(reason), options.Frames, options.Screenshot);
         return exitCode;
     }
+
+    /// <summary>What the window of a refused start says.</summary>
+    internal static string InWindow(Wording reason) => StartWords.InSystemLanguage(reason);
 
     private static void Prepare(LaunchOptions options, string dataFolder)
     {

@@ -54,9 +54,7 @@ public static class ClientApplication
     public static void MountBuiltIn()
     {
         string file = Path.Combine(App.PackagePath, BuiltIn.PackageName, "resources");
-        BuiltIn.Mounted =
-            Bundle.Open(file)
-            ?? throw new AssetException($"The game's content is missing or damaged ({file}). Build it with ./play.");
+        BuiltIn.Mounted = Bundle.Open(file) ?? throw new AssetException(StartWords.ContentMissing(file));
     }
 
     /// <summary>

@@ -74,6 +74,7 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
     // The reason that ended the start for good, and the questions still open that a quit would end it on.
     private readonly List<(object Asker, string Failure)> halts = [];
     private string? stopped;
+    private Wording? stoppedWords;
 
     // The launcher has handed the start over to the game: its steps have nothing left to stop.
     private bool handedOver;
@@ -93,6 +94,12 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
     /// screen then stays, and may ask to try again.
     /// </summary>
     public string? StartupFailure => stopped ?? (halts.Count > 0 ? halts[^1].Failure : null);
+
+    /// <summary>The same reason, by the keys of its texts where it has them, for a host that tells it in a window.</summary>
+    public Wording? StartupFailureWords =>
+        stopped is not null ? stoppedWords ?? Wording.Plain(stopped)
+        : StartupFailure is { } failure ? Wording.Plain(failure)
+        : null;
 
     /// <summary>Brings the game up once the launcher is done. A start that has stopped stays stopped.</summary>
     public void StartGame()
@@ -239,11 +246,10 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
 
         Template template =
             AssetLaunchManager.Instance.GetAssetObj<Template>(LaunchTemplate)
-            ?? throw new AssetException(
-                (
-                    AssetLaunchManager.Instance.WhyNoLaunchBundle
-                    ?? $"The launch bundle has no template \"{LaunchTemplate}\""
-                ) + "."
+            ?? throw (
+                AssetLaunchManager.Instance.WhyNoLaunchBundle is { } why
+                    ? new AssetException(why)
+                    : new AssetException($"The launch bundle has no template \"{LaunchTemplate}\".")
             );
         mGameLauncher = template.Instantiate();
     }
@@ -370,7 +376,11 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
         else if (exception is LuaException)
             StopStartup(exception.Message, ScriptsFailedText);
         else
+        {
             StopStartup(exception.Message, details: PlayerWords.Of(exception));
+            if (exception is AssetException content && stopped == exception.Message)
+                stoppedWords = content.Words;
+        }
     }
 
     // The launch text that tells what is wrong with a script's file, and the file from the data folder.
@@ -402,6 +412,7 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
             return;
 
         stopped = reason;
+        stoppedWords = null;
         string[] shown = textKey == StartFailedBecauseText && details.Length == 0 ? [reason] : details;
         if (launchScreenListens)
             Tell();
@@ -416,7 +427,7 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
 
         void TryAgain()
         {
-            stopped = null;
+            (stopped, stoppedWords) = (null, null);
             retry();
         }
     }

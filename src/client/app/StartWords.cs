@@ -4,22 +4,61 @@ using Lanes.Runtime;
 namespace Lanes.Client;
 
 /// <summary>
-/// What a start says when it ends before the scripts are up, and so without the game's texts: the preferences that
-/// cannot be read are the one such start that comes from the player's files. The language that the player chose is kept
-/// in those preferences, so it speaks the system's language, as a first start does before any choice is kept: Chinese
-/// where the system speaks Chinese, and English elsewhere.
+/// What a start says when it ends before the scripts are up, and so without the game's texts: a second copy on the data
+/// folder, a lock that cannot be taken, content that is missing or damaged, and the preferences that cannot be read. The
+/// language that the player chose is kept in those preferences, so it speaks the system's language, as a first start
+/// does before any choice is kept: Chinese where the system speaks Chinese, and English elsewhere.
 /// </summary>
 public static class StartWords
 {
-    // The game's Chinese of these words, as its texts have them; the system's reasons stay as the system gives them.
+    // The game's Chinese of these words, where its texts have them as they have them; the system's reasons stay as the
+    // system gives them.
     private static readonly Dictionary<string, string> Chinese = new()
     {
         ["start_refused"] = "游戏无法启动：{1}",
         ["prefs_unreadable"] = "无法读取偏好设置 {1}：{2}。请将它移开，或让游戏可以读取它，然后重新启动游戏。",
+        ["start_already_running"] = "Lanes 已在运行，正在使用 {1}",
+        ["start_lock_not_taken"] = "无法获取锁文件 {1}：{2}。",
+        ["start_lock_is_link"] = "它是一个链接",
+        ["start_lock_is_device"] = "它是一个设备，不是文件",
+        ["start_lock_is_pipe"] = "它是一个管道，不是文件",
+        ["start_content_missing"] = "游戏内容缺失或已损坏（{1}）。请用 ./play 构建游戏内容。",
+        ["start_game_file_missing"] = "游戏文件 {1} 缺失。",
+        ["start_game_file_damaged"] = "游戏文件 {1} 已损坏。",
     };
 
     /// <summary>The start ended, for the reason given.</summary>
     public static Wording Refused(Wording reason) => Wording.Of("start_refused", "The game did not start: {1}", reason);
+
+    /// <summary>Another copy of the game holds the data folder.</summary>
+    public static Wording AlreadyRunning(string folder) =>
+        Wording.Of("start_already_running", "Lanes is already running on {1}", folder);
+
+    /// <summary>The data folder's lock cannot be taken, for the reason given.</summary>
+    public static Wording LockNotTaken(string file, Wording reason) =>
+        Wording.Of("start_lock_not_taken", "The lock {1} cannot be taken: {2}.", file, reason);
+
+    /// <summary>What stands in the lock's place, where no lock can be had of it.</summary>
+    public static readonly Wording LockIsALink = Wording.Of("start_lock_is_link", "It is a link");
+
+    public static readonly Wording LockIsADevice = Wording.Of("start_lock_is_device", "Is a device, not a file");
+
+    public static readonly Wording LockIsAPipe = Wording.Of("start_lock_is_pipe", "Is a pipe, not a file");
+
+    /// <summary>The package's built-in content, which the first scene comes from, cannot be opened.</summary>
+    public static Wording ContentMissing(string file) =>
+        Wording.Of(
+            "start_content_missing",
+            "The game's content is missing or damaged ({1}). Build it with ./play.",
+            file
+        );
+
+    /// <summary>A file of the package that the launch screen itself needs, and so cannot tell of.</summary>
+    public static Wording GameFileMissing(string file) =>
+        Wording.Of("start_game_file_missing", "The game's file {1} is missing.", file);
+
+    public static Wording GameFileDamaged(string file) =>
+        Wording.Of("start_game_file_damaged", "The game's file {1} is damaged.", file);
 
     /// <summary>The words in the system's language, English where the game has none of its texts.</summary>
     public static string InSystemLanguage(Wording words) =>

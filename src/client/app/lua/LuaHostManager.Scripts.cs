@@ -39,8 +39,8 @@ public sealed partial class LuaHostManager
             if (!IsInitLuaEnv)
                 return AssetLaunchManager.Instance.GetAssetObj<TextAsset>(name)?.Bytes
                     ?? throw new FileNotFoundException(
-                        (AssetLaunchManager.Instance.WhyNoLaunchBundle ?? $"The launch bundle has no script {name}")
-                            + "."
+                        AssetLaunchManager.Instance.WhyNoLaunchBundle?.English
+                            ?? $"The launch bundle has no script {name}."
                     );
 
             if (name.Contains(ActivityFolder, StringComparison.Ordinal))

@@ -34,7 +34,7 @@ public sealed class AssetLaunchManager : Singleton<AssetLaunchManager>
     /// Why the launch bundle gives nothing, naming the file that the player would mend; null while it opens. For a
     /// start that cannot go on without it.
     /// </summary>
-    internal string? WhyNoLaunchBundle => m_bundle.Open() is null ? m_bundle.WhyNone : null;
+    internal Wording? WhyNoLaunchBundle => m_bundle.Open() is null ? m_bundle.WhyNone : null;
 
     /// <summary>Closes both bundles. What was loaded from them lives on, and a later call opens them again.</summary>
     public void Clear()
@@ -52,10 +52,10 @@ public sealed class AssetLaunchManager : Singleton<AssetLaunchManager>
             bundle ??= Bundle.Open(AppConst.HotfixDir + path) ?? Bundle.Open(AppConst.StreamingResDir + path);
 
         // The shipped copy is the one that must be whole: a downloaded one is only sought first.
-        public string WhyNone =>
+        public Wording WhyNone =>
             File.Exists(AppConst.StreamingResDir + path) || Directory.Exists(AppConst.StreamingResDir + path)
-                ? $"The game's file {AppConst.StreamingResDir + path} is damaged"
-                : $"The game's file {AppConst.StreamingResDir + path} is missing";
+                ? StartWords.GameFileDamaged(AppConst.StreamingResDir + path)
+                : StartWords.GameFileMissing(AppConst.StreamingResDir + path);
 
         public void Close()
         {
