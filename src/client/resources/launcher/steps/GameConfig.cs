@@ -153,10 +153,16 @@ public sealed partial class GameConfig : LauncherNodeBase
 
         // Without the whole of it the game knows neither its package nor its services, and what it would decide
         // after, such as that the data folder holds another package's files, would be wrong.
-        if (Damage(call) is { } damage)
+        if (Damage(call) is var (damage, textKey, detail))
         {
             Debuger.LogError("加载Zip中GameConfig.txt文件失败:" + damage);
-            GameEngine.Instance.StopStartup($"The game's file {FilePath} {damage}. {PackageFile.InstallAgain}");
+            GameEngine.Instance.StopStartup(
+                $"The game's file {FilePath} {damage}. {PackageFile.InstallAgain}",
+                textKey,
+                null,
+                FilePath,
+                detail
+            );
             yield break;
         }
         ParseData(call.Bytes, call.Text);
@@ -164,36 +170,46 @@ public sealed partial class GameConfig : LauncherNodeBase
         CheckOldRes();
     }
 
-    // Why the file that was read is not the package's configuration, or null. A pipe in its place gives what it holds
-    // now, most often nothing, which is told as the pipe that it is; nothing there is told as the other files of the
-    // package tell it, where the reading's own words named the path again.
-    private static string? Damage(WebCall call)
+    // Why the file that was read is not the package's configuration, or null: in English, with the launch text that
+    // tells it in the player's language and what goes in that text after the file. A pipe in its place gives what it
+    // holds now, most often nothing, which is told as the pipe that it is; nothing there is told as the other files of
+    // the package tell it, where the reading's own words named the path again.
+    private static (string Damage, string TextKey, string Detail)? Damage(WebCall call)
     {
         if (call.Error is { } error)
             return Path.IsPathFullyQualified(FilePath) && !Path.Exists(FilePath)
-                ? $"cannot be read: {PackageFile.NotThere}"
-                : $"cannot be read: {WithoutPath(error).TrimEnd('.')}";
+                ? ($"cannot be read: {PackageFile.NotThere}", MissingText, "")
+                : Unreadable(WithoutPath(error).TrimEnd('.'));
         if (DamageOfBytes(call) is not { } damage)
             return null;
-        return PackageFile.NotAFile(FilePath) is { } notAFile ? $"cannot be read: {notAFile}" : damage;
+        return PackageFile.NotAFile(FilePath) is { } notAFile ? Unreadable(notAFile) : damage;
     }
+
+    private const string MissingText = "start_fail_config_missing";
+    private const string UnreadableText = "start_fail_config_unreadable";
+    private const string NoVersionText = "start_fail_config_no_version";
+    private const string AlteredText = "start_fail_config_altered";
+
+    // The system's reason, which stays as it gives it.
+    private static (string, string, string) Unreadable(string reason) =>
+        ($"cannot be read: {reason}", UnreadableText, reason);
 
     // The reading names the file first, which the sentence around it names already.
     private static string WithoutPath(string error) =>
         error.StartsWith(FilePath + ": ", StringComparison.Ordinal) ? error[(FilePath.Length + 2)..] : error;
 
-    private static string? DamageOfBytes(WebCall call)
+    private static (string, string, string)? DamageOfBytes(WebCall call)
     {
         byte[] bytes = call.Bytes;
         int bodyStart = Array.IndexOf(bytes, (byte)'@') + 1;
         bool proven = bodyStart == 0 || FileUtil.DecryptWhole(bytes[bodyStart..]);
         List<KeyValuePair<string, string>> entries = [.. Entries(FileUtil.DecryptFileForByte(bytes, call.Text))];
         if (!entries.Any(entry => entry.Key == ConfigKeys.GameVersion))
-            return $"is damaged: it gives no {ConfigKeys.GameVersion}";
+            return ($"is damaged: it gives no {ConfigKeys.GameVersion}", NoVersionText, ConfigKeys.GameVersion);
         // Its scrambled part's key bytes prove nothing of themselves, as any producer may choose them. Ours takes them
         // from the digest, and only ours writes the digest of the listed files beside the versions.
         return !proven && entries.Any(entry => entry.Key == ConfigKeys.ContentDigest)
-            ? "is damaged: its bytes are not those that it was made with"
+            ? ("is damaged: its bytes are not those that it was made with", AlteredText, "")
             : null;
     }
 }
