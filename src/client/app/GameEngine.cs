@@ -422,7 +422,16 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
         void Tell()
         {
             LaunchCommands.Describe(StartFailedText);
-            LaunchCommands.TellStartFailed(textKey, shown, retry is null ? null : TryAgain);
+            // A script's reason is its traceback, which is for the log: texts without its key say only that the start
+            // failed.
+            string? english = textKey
+                is ScriptsFailedText
+                    or ScriptFileMissingText
+                    or ScriptFileDamagedText
+                    or ScriptFileUnreadableText
+                ? null
+                : reason;
+            LaunchCommands.TellStartFailed(textKey, shown, retry is null ? null : TryAgain, english);
         }
 
         void TryAgain()

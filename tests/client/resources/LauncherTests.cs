@@ -320,14 +320,16 @@ public sealed class LauncherTests : IDisposable
     }
 
     private const string Key = "start_fail_scripts";
+    private const string StartFailed = "The game could not start. The log has the details.";
 
     // A launch text file that arrives by update may give a text as null, or as a value that is no text: that text is
-    // missing, and the others stay. A number stands for its digits, as the stall watch's numbers may well be written.
+    // missing, and the others stay, so that the failed start is told in their words for one. A number stands for its
+    // digits, as the stall watch's numbers may well be written.
     [Theory]
-    [InlineData("null", Key)]
-    [InlineData("{}", Key)]
-    [InlineData("[1, 2]", Key)]
-    [InlineData("true", Key)]
+    [InlineData("null", StartFailed)]
+    [InlineData("{}", StartFailed)]
+    [InlineData("[1, 2]", StartFailed)]
+    [InlineData("true", StartFailed)]
     [InlineData("5", "5")]
     public void ALaunchTextGivenAsNoTextIsMissingAndTheFailedStartIsStillTold(string value, string shown)
     {

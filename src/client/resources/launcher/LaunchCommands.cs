@@ -51,7 +51,9 @@ internal static class LaunchCommands
 
     /// <summary>The start has failed for good, unless the player takes the retry, where there is one.</summary>
     /// <param name="textKey">The launch text that tells why, with the details in its places.</param>
-    public static void TellStartFailed(string textKey, string[] details, Action? retry)
+    /// <param name="english">The reason in English, for launch texts that have no text of that key: it follows the
+    /// details, so that a script that sends only the key and its details is read as before.</param>
+    public static void TellStartFailed(string textKey, string[] details, Action? retry, string? english = null)
     {
         QuickVarList args = QuickVarList
             .Get()
@@ -60,8 +62,13 @@ internal static class LaunchCommands
             .AddString(textKey);
         foreach (string detail in details)
             args.AddString(detail);
+        if (english is not null)
+            args.AddObject(new ReasonInEnglish(english));
         Send(GameCommand.LauncherShowMsgBox, args);
     }
+
+    /// <summary>A failed start's reason as the command line tells it.</summary>
+    public sealed record ReasonInEnglish(string Text);
 
     public static void Send(GameCommand command, QuickVarList? args = null) =>
         CommandCenter.Instance.DispatchCommand(command, args);

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Launcher;
 
 namespace Lanes.Client;
 
@@ -7,6 +8,8 @@ namespace Lanes.Client;
 public sealed partial class LaunchPanel
 {
     private const int FailureDetailsAt = 3;
+    private const string StartFailedKey = "start_fail";
+    private const string StartFailedBecauseKey = "start_fail_because";
 
     private bool hasFailed;
 
@@ -14,11 +17,15 @@ public sealed partial class LaunchPanel
     {
         hasFailed = true;
         unpackRetry = null;
+        IEnumerable<int> rest = Enumerable.Range(FailureDetailsAt, Math.Max(0, args.Count - FailureDetailsAt));
+        LaunchCommands.ReasonInEnglish? english = rest.Select(args.ReadObject)
+            .OfType<LaunchCommands.ReasonInEnglish>()
+            .FirstOrDefault();
         object?[] details =
         [
-            .. Enumerable.Range(FailureDetailsAt, Math.Max(0, args.Count - FailureDetailsAt)).Select(args.ReadString),
+            .. rest.Where(at => args.ReadObject(at) is not LaunchCommands.ReasonInEnglish).Select(args.ReadString),
         ];
-        string reason = Format(args.ReadString(2), details);
+        string reason = Reason(args.ReadString(2), details, english?.Text);
         if (retry is null)
         {
             actionOKMsgBox = SDKProxy.Instance.QuitGameAlone;
@@ -32,5 +39,16 @@ public sealed partial class LaunchPanel
             retry();
         };
         ShowDialog(reason, TryAgainKey);
+    }
+
+    // Launch texts of an earlier release, from a launch bundle that was downloaded before this package came, may lack
+    // the failure's own text: theirs for a failed start with its reason tell it, or else theirs for a failed start.
+    private string Reason(string textKey, object?[] details, string? english)
+    {
+        if (descDict.GetValueOrDefault(textKey) is not null)
+            return Format(textKey, details);
+        if (english is not null && descDict.GetValueOrDefault(StartFailedBecauseKey) is not null)
+            return Format(StartFailedBecauseKey, english);
+        return descDict.GetValueOrDefault(StartFailedKey) ?? Format(textKey, details);
     }
 }
