@@ -58,6 +58,47 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(["", $"{starting}"], shown);
     }
 
+    // A kill may come at any frame once the battle has ended: what its end leaves for the next start is on the disk from
+    // the frame on which the session lets the line go, a win's mark and the battle to watch again alike.
+    [Theory]
+    [InlineData("played out")]
+    [InlineData("given up")]
+    public void What_a_battles_end_leaves_for_the_next_start_is_saved_as_the_session_ends(string end)
+    {
+        game.Host.LoneSide = GroupDef.Left;
+        CommonDef.Seed(1);
+        game.Join(ShortDuel);
+        if (end == "given up")
+        {
+            while (game.Battle.Simulation.CurrentRound < game.Battle.Simulation.GiveUpRound)
+                game.Host.Step();
+            game.CatchUp();
+            game.Click("hud_panel/pause", "pause_panel/window/buttons/give_up", "confirm_panel/window/yes");
+        }
+        var pilot = new Autopilot(game.Battle.Holder, game.Player);
+        game.Until(() =>
+        {
+            if (end == "played out")
+                pilot.Act();
+            game.Host.Step();
+            return NetworkMgr.Instance.network is null;
+        });
+
+        Dictionary<string, string> kept = new PreferenceFile(
+            Path.Combine(game.Client.DataFolder, "preferences.json")
+        ).Read();
+        Assert.Equal(
+            (
+                $"{ShortDuel} {game.Battle.FightID} {game.Guest.PlayerID}",
+                game.Outcome == "victory",
+                end == "given up" ? "defeat" : "victory"
+            ),
+            (kept.GetValueOrDefault("last_battle"), kept.ContainsKey("won_duel"), game.Outcome)
+        );
+        // A battle given up shows its result at once; one whose god fell shows it fallen first.
+        Assert.Equal(end == "given up", SceneObject.Find("result_panel") is not null);
+    }
+
     [Fact]
     public void A_truncated_corrupt_or_enormous_recording_ends_the_loading_with_an_error()
     {
