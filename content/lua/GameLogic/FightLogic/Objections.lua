@@ -89,7 +89,9 @@ function Objections.endsAscent(place)
 end
 
 function Objections.toRefresh()
-    if State.round < Sheets.constant("RefreshRound") then
+    if State.refreshIsFree then
+        return nil
+    elseif State.round < Sheets.constant("RefreshRound") then
         return "need_round", Sheets.constant("RefreshRound")
     elseif State.time < State.refreshAt then
         return "need_time", State.secondsUntil(State.refreshAt)

@@ -39,6 +39,9 @@ local function readPurchases(snapshot)
     end
     for _, player in pairs(snapshot.player_state) do
         for _, science in pairs(player.science_list) do
+            if Field.sideOf(player.playerID) == State.side then
+                State.sideSciences[science.science_id] = true
+            end
             if player.playerID == State.playerID and Sheets.science_cfg[science.science_id] then
                 State.sciences[science.science_id] = true
             end

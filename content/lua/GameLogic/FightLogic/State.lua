@@ -95,8 +95,8 @@ on[Events.Hand] = function(cards)
     if isRestoring and isHeld(hand) then
         return
     end
-    if #State.hand > 0 and State.round > 0 then
-        State.refreshAt = State.time + Sheets.constant("RefreshCD")
+    if #State.hand > 0 and (State.round > 0 or State.refreshIsFree) then
+        State.refreshAt, State.refreshIsFree = State.time + Sheets.constant("RefreshCD"), false
     end
     State.hand = hand
     for _, card in ipairs(hand) do
@@ -134,7 +134,11 @@ on[Events.Upgraded] = function(place, id, playerID)
 end
 
 on[Events.Sold] = function(place, playerID)
-    if isMine(playerID) then
+    local building = isMine(playerID) and State.buildings[place]
+    if building then
+        if building.hasSpawned and not building.byAlly and State.fullSales > 0 then
+            State.fullSales = State.fullSales - 1
+        end
         State.buildings[place] = nil
     end
 end
@@ -151,7 +155,13 @@ on[Events.SpellCast] = function(playerID, skill)
     end
 end
 
+local SALVAGE, FRESH_RECRUITS, ARCANE_GUILD = 50004, 50005, 50014
+
 on[Events.ScienceBought] = function(playerID, id)
+    -- A science of the side is the side's, whichever of its players bought it.
+    if Field.sideOf(playerID) == State.side then
+        State.sideSciences[id] = true
+    end
     if isMine(playerID) then
         -- The coins left are reckoned from the rows of the sciences held, so one that the sheets do not know is
         -- refused here, as a snapshot leaves it out.
@@ -159,6 +169,11 @@ on[Events.ScienceBought] = function(playerID, id)
             error(("science_cfg has no row %s"):format(tostring(id)))
         end
         State.sciences[id] = true
+        if id == SALVAGE then
+            State.fullSales = State.fullSales + Sheets.constant("SellScienceTimes")
+        elseif id == FRESH_RECRUITS then
+            State.refreshIsFree = true
+        end
     end
 end
 
@@ -299,6 +314,8 @@ function State.start(setup)
     -- frame, even by telling none, or with its snapshot, and until then the 0 that stands in for it is nothing to show.
     State.gold, State.isGoldKnown, State.power, State.hand, State.dealt, State.refreshAt = 0, false, 0, {}, {}, 0
     State.buildings, State.sciences, State.spellSlots, State.spellReadyAt = {}, {}, {}, {}
+    -- sideSciences: those of every player of the side. fullSales: the sales left that give back the whole price.
+    State.sideSciences, State.fullSales, State.refreshIsFree = {}, 0, false
     State.gods, State.kings = {}, {}
     State.goldEarned, State.kills, State.breakouts, State.idleRounds = 0, 0, { 0, 0 }, 0
     steps, defenders, sides, wasDealt, roundsHeld, isRestoring, keptKings = 0, {}, {}, {}, false, false, nil
@@ -358,18 +375,36 @@ function State.upgradePrice(id)
     return percentOf(Sheets.building_cfg[id].GoldCost, percent)
 end
 
-function State.spellPrice(skill)
-    local cut = State.sciences[ARCANE_THRIFT] and Sheets.constant("PlayerScienceMagicCut") or 0
-    return percentOf(Sheets.skill_cfg[skill].CostGold, 100 - cut)
+-- The role that is good with magic pays less for it. A local battle tells the player's role; a server's tells none.
+local function hasMagicTalent()
+    local field = Client.BattleField.Instance
+    local battle = field and field.baseBattle
+    local player = battle and battle:GetPlayer(State.playerID)
+    return player ~= nil and player.MagicTalent
 end
 
--- Until it has sent out a creature, a building is simply taken back. What a teammate paid goes back to the teammate.
+function State.spellPrice(skill)
+    local percent = 100
+    if hasMagicTalent() then
+        percent = percent - Sheets.constant("TalentMagicCut")
+    end
+    if State.sciences[ARCANE_THRIFT] then
+        percent = percent - Sheets.constant("PlayerScienceMagicCut")
+    end
+    if State.sideSciences[ARCANE_GUILD] then
+        percent = percent - Sheets.constant("GroupScienceMagicCut")
+    end
+    return percentOf(Sheets.skill_cfg[skill].CostGold, percent)
+end
+
+-- Until it has sent out a creature, a building is simply taken back, and after that the salvage's sales give back the
+-- whole price too. What a teammate paid goes back to the teammate.
 function State.refund(place)
     local building = State.buildings[place]
     if building.byAlly then
         return 0
     end
-    return building.hasSpawned and building.paid // 2 or building.paid
+    return (not building.hasSpawned or State.fullSales > 0) and building.paid or percentOf(building.paid, 50)
 end
 
 function State.scienceCoins()
