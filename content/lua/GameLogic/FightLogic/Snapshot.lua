@@ -42,8 +42,8 @@ local function readPurchases(snapshot)
             if Field.sideOf(player.playerID) == State.side then
                 State.sideSciences[science.science_id] = true
             end
-            if player.playerID == State.playerID and Sheets.science_cfg[science.science_id] then
-                State.sciences[science.science_id] = true
+            if player.playerID == State.playerID then
+                State.learn(science.science_id)
             end
         end
     end

@@ -157,18 +157,53 @@ end
 
 local SALVAGE, FRESH_RECRUITS, ARCANE_GUILD = 50004, 50005, 50014
 
+-- The player as a local battle has it. A server's battle is not seen.
+local function playerInBattle()
+    local field = Client.BattleField.Instance
+    local battle = field and field.baseBattle
+    return battle and battle:GetPlayer(State.playerID)
+end
+
+-- The battle tells of a hero's talent as it wakes, and of a theme's gift, as of a science bought under the same id, but
+-- they cost no coins and take no place among the sciences; they act as the science of their id all the same. Only a
+-- science of the deck that the sheets know can be bought, and only once; a local battle tells which it has sold.
+local function isPurchase(id)
+    if State.sciences[id] or not Sheets.science_cfg[id] then
+        return false
+    end
+    local player = playerInBattle()
+    if player then
+        return player.UsedScienceList:ContainsKey(id)
+    end
+    for _, science in ipairs(State.rules.sciences or {}) do
+        if science == id then
+            return true
+        end
+    end
+    return false
+end
+
+-- A science that the player holds, bought or woken.
+function State.holds(id)
+    return State.sciences[id] or State.talents[id] or false
+end
+
+-- One of the player's sciences, as an event or a snapshot tells of it.
+function State.learn(id)
+    if isPurchase(id) then
+        State.sciences[id] = true
+    else
+        State.talents[id] = true
+    end
+end
+
 on[Events.ScienceBought] = function(playerID, id)
     -- A science of the side is the side's, whichever of its players bought it.
     if Field.sideOf(playerID) == State.side then
         State.sideSciences[id] = true
     end
     if isMine(playerID) then
-        -- The coins left are reckoned from the rows of the sciences held, so one that the sheets do not know is
-        -- refused here, as a snapshot leaves it out.
-        if not Sheets.science_cfg[id] then
-            error(("science_cfg has no row %s"):format(tostring(id)))
-        end
-        State.sciences[id] = true
+        State.learn(id)
         if id == SALVAGE then
             State.fullSales = State.fullSales + Sheets.constant("SellScienceTimes")
         elseif id == FRESH_RECRUITS then
@@ -314,8 +349,9 @@ function State.start(setup)
     -- frame, even by telling none, or with its snapshot, and until then the 0 that stands in for it is nothing to show.
     State.gold, State.isGoldKnown, State.power, State.hand, State.dealt, State.refreshAt = 0, false, 0, {}, {}, 0
     State.buildings, State.sciences, State.spellSlots, State.spellReadyAt = {}, {}, {}, {}
-    -- sideSciences: those of every player of the side. fullSales: the sales left that give back the whole price.
-    State.sideSciences, State.fullSales, State.refreshIsFree = {}, 0, false
+    -- sideSciences: those of every player of the side. talents: the player's that were not bought. fullSales: the
+    -- sales left that give back the whole price.
+    State.sideSciences, State.talents, State.fullSales, State.refreshIsFree = {}, {}, 0, false
     State.gods, State.kings = {}, {}
     State.goldEarned, State.kills, State.breakouts, State.idleRounds = 0, 0, { 0, 0 }, 0
     steps, defenders, sides, wasDealt, roundsHeld, isRestoring, keptKings = 0, {}, {}, {}, false, false, nil
@@ -371,15 +407,13 @@ local function percentOf(price, percent)
 end
 
 function State.upgradePrice(id)
-    local percent = State.sciences[MASTER_MASONS] and Sheets.constant("TwiceSellRate") or 100
+    local percent = State.holds(MASTER_MASONS) and Sheets.constant("TwiceSellRate") or 100
     return percentOf(Sheets.building_cfg[id].GoldCost, percent)
 end
 
 -- The role that is good with magic pays less for it. A local battle tells the player's role; a server's tells none.
 local function hasMagicTalent()
-    local field = Client.BattleField.Instance
-    local battle = field and field.baseBattle
-    local player = battle and battle:GetPlayer(State.playerID)
+    local player = playerInBattle()
     return player ~= nil and player.MagicTalent
 end
 
@@ -388,7 +422,7 @@ function State.spellPrice(skill)
     if hasMagicTalent() then
         percent = percent - Sheets.constant("TalentMagicCut")
     end
-    if State.sciences[ARCANE_THRIFT] then
+    if State.holds(ARCANE_THRIFT) then
         percent = percent - Sheets.constant("PlayerScienceMagicCut")
     end
     if State.sideSciences[ARCANE_GUILD] then
