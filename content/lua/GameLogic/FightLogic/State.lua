@@ -149,13 +149,38 @@ on[Events.SpellBought] = function(playerID, slot, skill)
     end
 end
 
+-- The charge and the station of troops keep their cooldowns whatever shortens the others'.
+local ORDERS = { [2910101] = true, [2920101] = true }
+local SHORTEST_COOLDOWN = 0.1
+
 on[Events.SpellCast] = function(playerID, skill)
     if isMine(playerID) then
-        State.spellReadyAt[skill] = State.time + Sheets.skill_cfg[skill].CD
+        local cooldown = Sheets.skill_cfg[skill].CD
+        if not ORDERS[skill] and cooldown > 0 then
+            cooldown = math.max(cooldown * (1 - 0.01 * State.cooldownCut), SHORTEST_COOLDOWN)
+        end
+        State.spellReadyAt[skill] = State.time + cooldown
     end
 end
 
-local SALVAGE, FRESH_RECRUITS, ARCANE_GUILD = 50004, 50005, 50014
+-- Cuts the player's cooldowns by a percent of each full one, those running too; a negative percent lengthens them. Only
+-- a cut of the player's own ends a cooldown that it leaves at nothing.
+local function hasten(percent, mayEnd)
+    State.cooldownCut = State.cooldownCut + percent
+    for skill, readyAt in pairs(State.spellReadyAt) do
+        if not ORDERS[skill] and readyAt > State.time then
+            local left = readyAt - State.time - percent * Sheets.skill_cfg[skill].CD * 0.01
+            State.spellReadyAt[skill] = State.time + ((mayEnd and left <= 0.0001) and 0 or left)
+        end
+    end
+end
+
+-- The opponent whose magic a science of a player acts on: the player of the other side on its lane.
+local function isOpponent(playerID)
+    return Field.sideOf(playerID) ~= State.side and Field.laneOf(playerID) == State.lane
+end
+
+local SALVAGE, FRESH_RECRUITS, QUICK_CASTING, ARCANE_GUILD, MANA_DRAIN = 50004, 50005, 50012, 50014, 50029
 
 -- The player as a local battle has it. A server's battle is not seen.
 local function playerInBattle()
@@ -208,7 +233,11 @@ on[Events.ScienceBought] = function(playerID, id)
             State.fullSales = State.fullSales + Sheets.constant("SellScienceTimes")
         elseif id == FRESH_RECRUITS then
             State.refreshIsFree = true
+        elseif id == QUICK_CASTING then
+            hasten(Sheets.constant("MagicSkillCDRate"), true)
         end
+    elseif id == MANA_DRAIN and isOpponent(playerID) then
+        hasten(-Sheets.constant("MagicSciencePlusRate"), false)
     end
 end
 
@@ -352,6 +381,8 @@ function State.start(setup)
     -- sideSciences: those of every player of the side. talents: the player's that were not bought. fullSales: the
     -- sales left that give back the whole price.
     State.sideSciences, State.talents, State.fullSales, State.refreshIsFree = {}, {}, 0, false
+    -- cooldownCut: the percent of each full cooldown that the sciences take off the player's spells, or add.
+    State.cooldownCut = 0
     State.gods, State.kings = {}, {}
     State.goldEarned, State.kills, State.breakouts, State.idleRounds = 0, 0, { 0, 0 }, 0
     steps, defenders, sides, wasDealt, roundsHeld, isRestoring, keptKings = 0, {}, {}, {}, false, false, nil
