@@ -64,4 +64,39 @@ public sealed class AdAndLocationTests : IDisposable
 
         Assert.Equal(outcome, client.Eval<string>("outcome"));
     }
+
+    // A service that cannot start, or reports a fix that names no place on Earth, has failed to find one: the script
+    // hears that, and no success with a made-up place. Denied its permission, the host may not locate at all.
+    [Theory]
+    [InlineData("denied", "0 0.0 0.0")]
+    [InlineData("broken", "2 0.0 0.0")]
+    [InlineData("NaN", "2 0.0 0.0")]
+    [InlineData("infinite", "2 0.0 0.0")]
+    [InlineData("beyond the pole", "2 0.0 0.0")]
+    [InlineData("past the date line", "2 0.0 0.0")]
+    [InlineData("the far corner", "3 -180.0 -90.0")]
+    public void ALocationThatCannotBeHadIsToldAsSuch(string trouble, string outcome)
+    {
+        PlatformServices.Host = phone;
+        phone.StartFailure = trouble switch
+        {
+            "denied" => new UnauthorizedAccessException("The player refused the permission."),
+            "broken" => new InvalidOperationException("The location service is gone."),
+            _ => null,
+        };
+        phone.LastFix = trouble switch
+        {
+            "NaN" => (float.NaN, 39.75f),
+            "infinite" => (116.5f, float.PositiveInfinity),
+            "beyond the pole" => (116.5f, 90.5f),
+            "past the date line" => (-181f, 39.75f),
+            "the far corner" => (-180f, -90f),
+            _ => phone.LastFix,
+        };
+        client.Run(Locate);
+        phone.Status = LocationServiceStatus.Running;
+        client.Step(60);
+
+        Assert.Equal(outcome, client.Eval<string>("outcome"));
+    }
 }

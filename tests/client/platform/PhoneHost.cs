@@ -15,9 +15,12 @@ internal sealed class PhoneHost : IAppHost, ILocationService
 
     public LocationServiceStatus Status { get; set; }
 
-    public (float Longitude, float Latitude) LastFix => (116.5f, 39.75f);
+    public (float Longitude, float Latitude) LastFix { get; set; } = (116.5f, 39.75f);
 
-    public void Start() => Status = LocationServiceStatus.Initializing;
+    /// <summary>What starting the location service throws, as a host that was denied its permission may.</summary>
+    public Exception? StartFailure { get; set; }
+
+    public void Start() => Status = StartFailure is null ? LocationServiceStatus.Initializing : throw StartFailure;
 
     public string? Call(string method, object?[] args)
     {

@@ -16,6 +16,8 @@ public enum LocationState
 public sealed class Location
 {
     private const int MaxWaitSeconds = 20;
+    private const float MaxLongitude = 180;
+    private const float MaxLatitude = 90;
 
     private LuaFunction? m_End;
 
@@ -34,11 +36,22 @@ public sealed class Location
 
     public void OnLocatoinFinish(float longitude, float latitude) => m_End?.Invoke(locationState, longitude, latitude);
 
+    // The host's service may throw at any call: one that was refused its permission, or lost, is asked no more. The
+    // script hears one outcome, whatever the service did, and only the service's failures are caught on its way.
     private IEnumerator Query()
+    {
+        var finding = new Finding();
+        for (IEnumerator steps = Look(finding); Advance(steps, finding); )
+            yield return steps.Current;
+        locationState = finding.State;
+        OnLocatoinFinish(finding.Fix.Longitude, finding.Fix.Latitude);
+    }
+
+    private static IEnumerator Look(Finding finding)
     {
         if (Service is not { IsEnabledByUser: true } service)
         {
-            Finish(LocationState.NotAllowed);
+            finding.State = LocationState.NotAllowed;
             yield break;
         }
 
@@ -51,21 +64,41 @@ public sealed class Location
         if (waitsLeft == 0)
         {
             Debuger.LogError("Timed out!");
-            Finish(LocationState.TimeOut);
+            finding.State = LocationState.TimeOut;
         }
-        else if (service.Status == LocationServiceStatus.Running)
-            Finish(LocationState.Success, service.LastFix);
+        else if (service.Status == LocationServiceStatus.Running && IsOnEarth(service.LastFix))
+            (finding.State, finding.Fix) = (LocationState.Success, service.LastFix);
         else
         {
-            // A service that stopped has no fix to give, any more than one that failed.
+            // A service that stopped has no fix to give, any more than one that failed or named no place on Earth.
             Debuger.LogError("Unable to determine device location");
-            Finish(LocationState.Failed);
+            finding.State = LocationState.Failed;
         }
     }
 
-    private void Finish(LocationState state, (float Longitude, float Latitude) fix = default)
+    private static bool Advance(IEnumerator steps, Finding finding)
     {
-        locationState = state;
-        OnLocatoinFinish(fix.Longitude, fix.Latitude);
+        try
+        {
+            return steps.MoveNext();
+        }
+        catch (Exception error)
+        {
+            bool denied = error is UnauthorizedAccessException or System.Security.SecurityException;
+            Debuger.LogError("Unable to determine device location: {0}", error.Message);
+            finding.State = denied ? LocationState.NotAllowed : LocationState.Failed;
+            return false;
+        }
+    }
+
+    private static bool IsOnEarth((float Longitude, float Latitude) fix) =>
+        Math.Abs(fix.Longitude) <= MaxLongitude && Math.Abs(fix.Latitude) <= MaxLatitude;
+
+    /// <summary>What one query found; a place only with success.</summary>
+    private sealed class Finding
+    {
+        public LocationState State { get; set; }
+
+        public (float Longitude, float Latitude) Fix { get; set; }
     }
 }
