@@ -99,4 +99,33 @@ public sealed class AdAndLocationTests : IDisposable
 
         Assert.Equal(outcome, client.Eval<string>("outcome"));
     }
+
+    // What is told is what was checked: a fix that came in as the query read it, and named no place, is not told.
+    [Fact]
+    public void TheFixThatIsToldIsTheOneThatWasChecked()
+    {
+        PlatformServices.Host = phone;
+        phone.LaterFix = (float.NaN, 91f);
+        client.Run(Locate);
+        phone.Status = LocationServiceStatus.Running;
+        client.Step(60);
+
+        Assert.Equal("3 116.5 39.75", client.Eval<string>("outcome"));
+    }
+
+    // Where the player is stays out of the log, even where the service's own error names it; the log still tells
+    // what kind of error ended the query.
+    [Fact]
+    public void WhereThePlayerIsNeverReachesTheLog()
+    {
+        PlatformServices.Host = phone;
+        float latitude = 39.75f;
+        phone.StartFailure = Record.Exception(() => ArgumentOutOfRangeException.ThrowIfGreaterThan(latitude, 30f));
+        client.Run(Locate);
+        client.Step(60);
+
+        Assert.Equal("2 0.0 0.0", client.Eval<string>("outcome"));
+        client.AssertNeverLogged(["39.75", "39,75"]);
+        Assert.Contains(nameof(ArgumentOutOfRangeException), client.LogFile);
+    }
 }

@@ -15,7 +15,16 @@ internal sealed class PhoneHost : IAppHost, ILocationService
 
     public LocationServiceStatus Status { get; set; }
 
-    public (float Longitude, float Latitude) LastFix { get; set; } = (116.5f, 39.75f);
+    public (float Longitude, float Latitude) LastFix
+    {
+        get => fixReadings++ > 0 && LaterFix is { } later ? later : field;
+        set;
+    } = (116.5f, 39.75f);
+
+    /// <summary>The fix from the second reading on, as a service whose fix comes in between readings has.</summary>
+    public (float Longitude, float Latitude)? LaterFix { get; set; }
+
+    private int fixReadings;
 
     /// <summary>What starting the location service throws, as a host that was denied its permission may.</summary>
     public Exception? StartFailure { get; set; }

@@ -66,8 +66,8 @@ public sealed class Location
             Debuger.LogError("Timed out!");
             finding.State = LocationState.TimeOut;
         }
-        else if (service.Status == LocationServiceStatus.Running && IsOnEarth(service.LastFix))
-            (finding.State, finding.Fix) = (LocationState.Success, service.LastFix);
+        else if (service.Status == LocationServiceStatus.Running && service.LastFix is var fix && IsOnEarth(fix))
+            (finding.State, finding.Fix) = (LocationState.Success, fix);
         else
         {
             // A service that stopped has no fix to give, any more than one that failed or named no place on Earth.
@@ -85,7 +85,8 @@ public sealed class Location
         catch (Exception error)
         {
             bool denied = error is UnauthorizedAccessException or System.Security.SecurityException;
-            Debuger.LogError("Unable to determine device location: {0}", error.Message);
+            // Its kind alone: the service's own text may say where the player is.
+            Debuger.LogError("Unable to determine device location: {0}", error.GetType().Name);
             finding.State = denied ? LocationState.NotAllowed : LocationState.Failed;
             return false;
         }
