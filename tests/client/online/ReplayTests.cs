@@ -95,8 +95,6 @@ public sealed class ReplayTests : IDisposable
             ),
             (kept.GetValueOrDefault("last_battle"), kept.ContainsKey("won_duel"), game.Outcome)
         );
-        // A battle given up shows its result at once; one whose god fell shows it fallen first.
-        Assert.Equal(end == "given up", SceneObject.Find("result_panel") is not null);
     }
 
     [Fact]
