@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Sockets;
 using Lanes.Peers;
 using NetworkLib;
 
@@ -92,6 +93,52 @@ public sealed class HostLookupTests : IDisposable
         Assert.Empty(client.Events);
         Assert.Null(NetworkMgr.Instance.network);
         Assert.Equal(0, client.Server.Connections);
+    }
+
+    // A name may have an address for each family, or one for each of several machines, and a server that listens on
+    // only some of them: the first that takes the connection is the server's, also after one that never answers.
+    [Theory]
+    [InlineData("::1", false)]
+    [InlineData("127.0.0.2", false)]
+    [InlineData("127.0.0.2", true)]
+    public void ANameWhoseFirstAddressTakesNoConnectionIsReachedAtItsNext(string dead, bool neverAnswers)
+    {
+        using var silent = new Socket(SocketType.Stream, ProtocolType.Tcp);
+        var queued = new List<Socket>();
+        if (neverAnswers)
+        {
+            // A listener that accepts nothing and whose queue is full: a connect to it hears nothing.
+            silent.Bind(new IPEndPoint(IPAddress.Parse(dead), client.Server.Port));
+            silent.Listen(0);
+            for (int i = 0; i < 3; i++)
+            {
+                var waiting = new Socket(SocketType.Stream, ProtocolType.Tcp) { Blocking = false };
+                try
+                {
+                    waiting.Connect(IPAddress.Parse(dead), client.Server.Port);
+                }
+                catch (SocketException)
+                {
+                    // Under way.
+                }
+                queued.Add(waiting);
+            }
+            Thread.Sleep(200);
+        }
+        try
+        {
+            client.Run("net:Connect()");
+            answer.TrySetResult([IPAddress.Parse(dead), IPAddress.Parse(client.Server.Host)]);
+
+            client.FramesUntil("ConnectSuccess");
+            client.Accept();
+            client.ExpectEcho();
+        }
+        finally
+        {
+            foreach (Socket socket in queued)
+                socket.Dispose();
+        }
     }
 
     private void Answer() => answer.TrySetResult([IPAddress.Parse(client.Server.Host)]);

@@ -37,7 +37,7 @@ public sealed class Connect
             VNLog.Error("illegal ip(%s) or port(%d) : " + address);
             return false;
         }
-        return (lookup ?? new HostLookup(address)).Address() is { } host && Open(host, port);
+        return (lookup ?? new HostLookup(address)).Addresses() is { } hosts && Open(hosts, port);
     }
 
     public void SendMsg(MsgPacket packet) => sendMsgQueue.Enqueue(packet);
@@ -72,22 +72,19 @@ public sealed class Connect
         CloseSocket();
     }
 
-    private bool Open(IPAddress host, int port)
+    private bool Open(IPAddress[] hosts, int port)
     {
         try
         {
             status = eSocketStatus.Connecting;
-            socket = new Socket(host.AddressFamily, SocketType.Stream, ProtocolType.Tcp);
-            socket.NoDelay = true;
-            socket.ReceiveBufferSize = _revBufSize;
             using var unanswered = new CancellationTokenSource(TimeSpan.FromSeconds(ConnectTimeoutSeconds));
-            socket.ConnectAsync(host, port, unanswered.Token).AsTask().GetAwaiter().GetResult();
+            socket = Dialing.FirstOf(hosts, port, NewSocket, unanswered.Token).GetAwaiter().GetResult();
         }
         catch (Exception error) when (error is SocketException or ArgumentException or OperationCanceledException)
         {
             string reason =
                 error is OperationCanceledException
-                    ? $"no answer within {ConnectTimeoutSeconds} s {host}:{port}"
+                    ? $"no answer within {ConnectTimeoutSeconds} s {string.Join(", ", hosts.Select(host => $"{host}:{port}"))}"
                     : error.Message;
             VNLog.Error("CONNECTION_ATTEMPT_FAILED:" + reason);
             CloseSocket();
@@ -98,6 +95,13 @@ public sealed class Connect
         status = eSocketStatus.Connected;
         return true;
     }
+
+    private static Socket NewSocket(IPAddress host) =>
+        new(host.AddressFamily, SocketType.Stream, ProtocolType.Tcp)
+        {
+            NoDelay = true,
+            ReceiveBufferSize = _revBufSize,
+        };
 
     private void CloseSocket()
     {

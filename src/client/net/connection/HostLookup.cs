@@ -24,12 +24,12 @@ internal sealed class HostLookup
 
     public bool IsDone => answer.IsCompleted;
 
-    /// <summary>The first address of the answer, or null when there is none, which is logged. Blocks until the answer.</summary>
-    public IPAddress? Address()
+    /// <summary>The addresses of the answer, in its order, or null when there is none, which is logged. Blocks until the answer.</summary>
+    public IPAddress[]? Addresses()
     {
         try
         {
-            return First();
+            return All();
         }
         catch (Exception error) when (error is SocketException or ArgumentException or TimeoutException)
         {
@@ -41,9 +41,11 @@ internal sealed class HostLookup
     /// <summary>The first address of the answer. Blocks until the answer.</summary>
     /// <exception cref="SocketException">The name has no address.</exception>
     /// <exception cref="TimeoutException">The resolver did not answer in time.</exception>
-    public IPAddress First() =>
-        answer.GetAwaiter().GetResult() is [var first, ..]
-            ? first
+    public IPAddress First() => All()[0];
+
+    private IPAddress[] All() =>
+        answer.GetAwaiter().GetResult() is [_, ..] addresses
+            ? addresses
             : throw new SocketException((int)SocketError.HostNotFound);
 
     private static async Task<IPAddress[]> Ask(string name)
