@@ -136,9 +136,11 @@ public sealed class StrangerWireTests : IDisposable
     }
 
     // The server closes the line after any byte of a short exchange: all the whole frames before the cut are heard,
-    // and the close is a loss.
-    [Fact]
-    public void AStreamClosedAfterAnyByteIsHeardUpToItsLastWholeFrameAndThenLost()
+    // and the close is a loss. A reset may take with it what the client had yet to read, but never half a frame.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AStreamClosedAfterAnyByteIsHeardUpToItsLastWholeFrameAndThenLost(bool reset)
     {
         byte[] connectionKey = Rows[6];
         byte[] stream =
@@ -157,11 +159,21 @@ public sealed class StrangerWireTests : IDisposable
             plain.Take(stream.AsSpan(0, cut));
             plain.Closed();
             line.Send(stream.AsSpan(0, cut));
-            line.Shutdown(SocketShutdown.Send);
+            if (reset)
+            {
+                line.LingerState = new LingerOption(true, 0);
+                line.Close();
+            }
+            else
+                line.Shutdown(SocketShutdown.Send);
 
             Eventually.Holds(() => !Holds);
             Drain();
-            Assert.Equal(Told(plain.Items), heard);
+            List<string> whole = Told(plain.Items);
+            if (reset)
+                Assert.Equal(whole.Take(heard.Count), heard);
+            else
+                Assert.Equal(whole, heard);
             line.Dispose();
         }
     }
