@@ -14,6 +14,7 @@ public sealed class HostLookupTests : IDisposable
     private readonly Func<string, CancellationToken, Task<IPAddress[]>> systemLookup = HostName.Lookup;
     private readonly TimeSpan systemPatience = HostName.Patience;
     private readonly List<string> asked = [];
+    private readonly List<Socket> silenced = [];
     private TaskCompletionSource<IPAddress[]> answer = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     public HostLookupTests()
@@ -32,6 +33,8 @@ public sealed class HostLookupTests : IDisposable
     {
         (HostName.Lookup, HostName.Patience) = (systemLookup, systemPatience);
         client.Dispose();
+        foreach (Socket socket in silenced)
+            socket.Dispose();
     }
 
     [Fact]
@@ -103,42 +106,70 @@ public sealed class HostLookupTests : IDisposable
     [InlineData("127.0.0.2", true)]
     public void ANameWhoseFirstAddressTakesNoConnectionIsReachedAtItsNext(string dead, bool neverAnswers)
     {
-        using var silent = new Socket(SocketType.Stream, ProtocolType.Tcp);
-        var queued = new List<Socket>();
-        if (neverAnswers)
-        {
-            // A listener that accepts nothing and whose queue is full: a connect to it hears nothing.
-            silent.Bind(new IPEndPoint(IPAddress.Parse(dead), client.Server.Port));
-            silent.Listen(0);
-            for (int i = 0; i < 3; i++)
-            {
-                var waiting = new Socket(SocketType.Stream, ProtocolType.Tcp) { Blocking = false };
-                try
-                {
-                    waiting.Connect(IPAddress.Parse(dead), client.Server.Port);
-                }
-                catch (SocketException)
-                {
-                    // Under way.
-                }
-                queued.Add(waiting);
-            }
-            Thread.Sleep(200);
-        }
-        try
-        {
-            client.Run("net:Connect()");
-            answer.TrySetResult([IPAddress.Parse(dead), IPAddress.Parse(client.Server.Host)]);
+        IPAddress first = neverAnswers ? Silent(dead) : IPAddress.Parse(dead);
 
-            client.FramesUntil("ConnectSuccess");
-            client.Accept();
-            client.ExpectEcho();
-        }
-        finally
+        client.Run("net:Connect()");
+        answer.TrySetResult([first, IPAddress.Parse(client.Server.Host)]);
+
+        client.FramesUntil("ConnectSuccess");
+        client.Accept();
+        client.ExpectEcho();
+    }
+
+    // The addresses still waiting when another takes the connection are given up, and so are all of them when the time
+    // for the connect runs out: neither leaves a socket behind.
+    [Fact]
+    public void TheAddressesThatDoNotTakeTheConnectionLeaveNoSocket()
+    {
+        IPAddress[] silent = [Silent("127.0.0.2"), Silent("127.0.0.3")];
+        IPAddress[] withServer = [.. silent, IPAddress.Parse(client.Server.Host)];
+        answer.TrySetResult(withServer);
+        GameSession session = client.Connect();
+        int sockets = NetworkWorld.OpenSockets();
+
+        for (int i = 0; i < 4; i++)
         {
-            foreach (Socket socket in queued)
-                socket.Dispose();
+            session.Drop();
+            session = client.Reconnect();
         }
+        Stall();
+        answer.TrySetResult(silent);
+        session.Drop();
+        client.FramesUntil("BeginReconnect");
+        client.FramesUntil("ReconnectFaile");
+        Assert.Contains("CONNECTION_ATTEMPT_FAILED:no answer within 3 s", client.Log);
+        Stall();
+        answer.TrySetResult(withServer);
+        client.FramesUntil("ReconnectSuccess");
+        client.Accept();
+
+        client.ExpectEcho();
+        Eventually.Holds(() => NetworkWorld.OpenSockets() <= sockets);
+    }
+
+    /// <summary>A listener on the server's port that accepts nothing and whose queue is full: a connect to it hears nothing.</summary>
+    private IPAddress Silent(string host)
+    {
+        IPAddress address = IPAddress.Parse(host);
+        var listener = new Socket(SocketType.Stream, ProtocolType.Tcp);
+        silenced.Add(listener);
+        listener.Bind(new IPEndPoint(address, client.Server.Port));
+        listener.Listen(0);
+        for (int i = 0; i < 3; i++)
+        {
+            var waiting = new Socket(SocketType.Stream, ProtocolType.Tcp) { Blocking = false };
+            silenced.Add(waiting);
+            try
+            {
+                waiting.Connect(address, client.Server.Port);
+            }
+            catch (SocketException)
+            {
+                // Under way.
+            }
+        }
+        Thread.Sleep(200);
+        return address;
     }
 
     private void Answer() => answer.TrySetResult([IPAddress.Parse(client.Server.Host)]);

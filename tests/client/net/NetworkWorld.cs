@@ -94,6 +94,22 @@ internal sealed class NetworkWorld : LuaWorld
         ExpectPackets(new GameMessage(5001, Bytes("a body that is longer than any of the keys!")));
     }
 
+    public static int OpenSockets() =>
+        Count("/proc/self/fd", entry => new FileInfo(entry).LinkTarget?.Contains("socket:") == true);
+
+    public static int Count(string folder, Func<string, bool> matches)
+    {
+        try
+        {
+            return Directory.GetFileSystemEntries(folder).Count(matches);
+        }
+        catch (IOException) when (Directory.Exists(folder))
+        {
+            // An entry went away while it was being read.
+            return Count(folder, matches);
+        }
+    }
+
     public override void Dispose()
     {
         base.Dispose();

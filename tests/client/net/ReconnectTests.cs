@@ -266,7 +266,7 @@ public sealed class ReconnectTests : IDisposable
     public void TwoHundredDropsLeakNoSocketAndNoThread()
     {
         GameSession session = client.Connect();
-        int sockets = OpenSockets();
+        int sockets = NetworkWorld.OpenSockets();
 
         for (int i = 0; i < 200; i++)
         {
@@ -275,7 +275,7 @@ public sealed class ReconnectTests : IDisposable
         }
 
         client.ExpectEcho();
-        Eventually.Holds(() => OpenSockets() <= sockets && Workers() == 1);
+        Eventually.Holds(() => NetworkWorld.OpenSockets() <= sockets && Workers() == 1);
         client.Run("net:Disconnect()");
         Eventually.Holds(() => Workers() == 0);
     }
@@ -288,22 +288,6 @@ public sealed class ReconnectTests : IDisposable
         Eventually.Holds(() => Workers() == 1);
     }
 
-    private static int OpenSockets() =>
-        Count("/proc/self/fd", entry => new FileInfo(entry).LinkTarget?.Contains("socket:") == true);
-
     private static int Workers() =>
-        Count("/proc/self/task", entry => File.ReadAllText(entry + "/comm").Contains("ThreadNetWork"));
-
-    private static int Count(string folder, Func<string, bool> matches)
-    {
-        try
-        {
-            return Directory.GetFileSystemEntries(folder).Count(matches);
-        }
-        catch (IOException) when (Directory.Exists(folder))
-        {
-            // An entry went away while it was being read.
-            return Count(folder, matches);
-        }
-    }
+        NetworkWorld.Count("/proc/self/task", entry => File.ReadAllText(entry + "/comm").Contains("ThreadNetWork"));
 }
