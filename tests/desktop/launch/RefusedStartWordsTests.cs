@@ -7,8 +7,10 @@ namespace Lanes.Desktop.Tests;
 /// <summary>
 /// A start that ends before the game has screens of its own is told in the window in the system's language, as the
 /// refusal of preferences that cannot be read is: none of the player's texts can be had yet. The console keeps the
-/// English, and the system's own reasons stay as the system gives them.
+/// English, and the system's own reasons stay as the system gives them. It points the process's engine at a package of
+/// its own, and so at that package's sheets, which the battle host of the online tests would otherwise read.
 /// </summary>
+[Collection(InThisProcess.Name)]
 public sealed class RefusedStartWordsTests
 {
     [Fact]
