@@ -18,22 +18,15 @@ public sealed class StartingGoldTests : IDisposable
         Ask(ShortDuel);
         game.Until(() => Tray.Gold is not null);
 
-        // Half a second with no frame, the first one, and then the length of a pop.
-        int frames = 0;
-        List<string> shown = Tray.GoldWhile(
-            game.Client,
-            () => ++frames <= 90,
-            () =>
-            {
-                game.Host.Listen();
-                if (frames == 30)
-                    while (game.Battle.Simulation.FrameCount == 0)
-                        game.Host.Step();
-            }
-        );
+        // Half a second with no frame, the first one, however long the line takes to bring it, and then the length of
+        // a pop.
+        List<string> shown = Frames(30);
+        while (game.Battle.Simulation.FrameCount == 0)
+            game.Host.Step();
+        shown = [.. shown, .. UntilShown(), .. Frames(60)];
 
         Assert.Equal(1, game.Battle.Simulation.FrameCount);
-        Assert.Equal(["", $"{game.Player.MyGold}"], shown);
+        Assert.Equal(["", $"{game.Player.MyGold}"], Changes(shown));
     }
 
     // A battle that grants no gold at its start tells none: its first frame has no gold event, and the 0 that the player
@@ -44,26 +37,20 @@ public sealed class StartingGoldTests : IDisposable
         Ask(PennilessDuel);
         game.Until(() => Tray.Gold is not null);
 
-        // Half a second with no frame, the first one, half a second of the prepare time, then the first salary.
-        int frames = 0;
-        List<string> shown = Tray.GoldWhile(
-            game.Client,
-            () => ++frames <= 120,
-            () =>
-            {
-                game.Host.Listen();
-                if (frames == 30)
-                    while (game.Battle.Simulation.FrameCount == 0)
-                        game.Host.Step();
-                if (frames == 60)
-                    while (game.Battle.Simulation.CurrentRound < 1)
-                        game.Host.Step();
-            }
-        );
+        // Half a second with no frame, the first one, half a second of the prepare time, then the first salary, however
+        // long the line takes to bring it, and the length of its pop.
+        List<string> shown = Frames(30);
+        while (game.Battle.Simulation.FrameCount == 0)
+            game.Host.Step();
+        shown = [.. shown, .. Frames(30)];
+        while (game.Battle.Simulation.CurrentRound < 1)
+            game.Host.Step();
+        string paid = $"{game.Player.MyGold}";
+        shown = [.. shown, .. UntilShown(() => Tray.Gold == paid), .. Frames(60)];
 
         int salary = game.Player.MyGold;
         Assert.Equal(game.Battle.Simulation.BattleData.FirstPay, salary);
-        Assert.Equal(["", "0", $"{salary} (pop)", $"{salary}"], shown);
+        Assert.Equal(["", "0", $"{salary} (pop)", $"{salary}"], Changes(shown));
     }
 
     // The line was lost as the battle's scene loaded, and the battle went on into its first round: the scene is made
@@ -89,6 +76,41 @@ public sealed class StartingGoldTests : IDisposable
 
         Assert.Equal(["", $"{salaried}"], shown.Distinct());
     }
+
+    /// <summary>The gold that the tray shows over so many of the client's frames, while the host hears the line.</summary>
+    private List<string> Frames(int count)
+    {
+        int frames = 0;
+        return Tray.GoldWhile(game.Client, () => ++frames <= count, game.Host.Listen);
+    }
+
+    /// <summary>
+    /// The gold shown until the tray shows some, or until the condition holds: a frame that the host has sent comes over
+    /// a real line, which on a busy machine takes longer than any count of the client's frames, so the wait is real time.
+    /// </summary>
+    private List<string> UntilShown(Func<bool>? shows = null)
+    {
+        shows ??= () => Tray.Gold != "";
+        var patience = System.Diagnostics.Stopwatch.StartNew();
+        List<string> shown = Tray.GoldWhile(
+            game.Client,
+            () => !shows() && patience.Elapsed < TimeSpan.FromSeconds(30),
+            () =>
+            {
+                game.Host.Listen();
+                Thread.Sleep(1);
+            }
+        );
+        Assert.True(
+            shows(),
+            $"The tray did not change within 30 seconds of the frames that the host sent: {string.Join(", ", shown)}."
+        );
+        return shown;
+    }
+
+    /// <summary>What the tray showed, each change once.</summary>
+    private static List<string> Changes(List<string> shown) =>
+        [.. shown.Where((frame, i) => i == 0 || shown[i - 1] != frame)];
 
     private void Ask(int battleID)
     {
