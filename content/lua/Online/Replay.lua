@@ -14,7 +14,7 @@ local loading -- the battle's root, until its recording has come
 local watching -- the battle's root, while its recording plays
 
 -- Written at once, as a win is: a kill within the second for which settings are gathered would lose the only way back
--- to the battle just ended. A session ends once, so this writes once a battle.
+-- to the battle just ended. The session writes it once a battle, as the battle's end is told.
 function Replay.remember(setup)
     Client.Preferences.SetString(PREFERENCE, ("%d %d %d"):format(setup.battleID, setup.fightID, setup.playerID))
     Client.Preferences.Save()

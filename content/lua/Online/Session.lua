@@ -54,8 +54,9 @@ local REJOIN_REFUSAL_QUIET_SECONDS = 1
 -- last; isRenewing, from giving those asks up until the next connection's login; hasReport, with the "report", and
 -- hasEnded, in either order; after the report, "framesAtReport" and the "quiet" seconds since the last frame;
 -- "refused", from a refusal while the frames play until a frame follows it, with its "frames" and "quiet" seconds;
--- and "rejoinRefused", from a refusal of the rejoin's ask until it counts, with its "quiet" seconds; and
--- isRestoredOnLine, once a snapshot has rebuilt the scene since this connection's login.
+-- and "rejoinRefused", from a refusal of the rejoin's ask until it counts, with its "quiet" seconds;
+-- isRestoredOnLine, once a snapshot has rebuilt the scene since this connection's login; and isRemembered, once the
+-- battle is kept to watch again.
 local current
 
 -- A session that ended while its battle's scene was loading: its "setup", and "tell", which shows the end once the
@@ -77,8 +78,17 @@ local function abandon()
     Flow.toMenu()
 end
 
+-- The battle to watch again is kept once its end is told, whether or not the report follows: a server that is done
+-- with the battle may never send it, and the line then holds until the player leaves.
+local function remember(session)
+    if not session.isRemembered then
+        session.isRemembered = true
+        Replay.remember(session.setup)
+    end
+end
+
 local function finish()
-    Replay.remember(current.setup)
+    remember(current)
     close()
 end
 
@@ -458,6 +468,9 @@ function Session.enter(setup)
     end)
     Events.on(Events.Ended, function()
         session.hasEnded = true
+        if session == current then
+            remember(session)
+        end
         -- Frames that a lost line delivered may tell the end after the loss, or while the next line awaits its
         -- snapshot: they are the server's, and nothing is left to ask for. A live line may still bring the report.
         local isAway = not session.isLoggedIn or session.awaitsSnapshot

@@ -254,6 +254,47 @@ public sealed class StrangerServerTests : IDisposable
         Assert.False(server.IsConnected);
     }
 
+    // The frames tell the end on a line that holds, and the server, done with the battle, never sends its report: the
+    // battle to watch again is on the disk as the result shows, for a start after a kill, and stays as the player leaves.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ABattleWhoseReportNeverComesIsKeptToWatchAgainAsItsResultShows(bool rejoined)
+    {
+        server.WithholdsReport = true;
+        Join(Duel);
+        CountEnds();
+        if (rejoined)
+        {
+            StepFor(100);
+            server.Cut();
+            Until(() => server.Logins == 2 && server.Asks == 2);
+            Until(() => Notice is null);
+        }
+        PlayToEnd();
+        Until(() => SceneObject.Find("result_panel") is not null);
+        for (int i = 0; i < 50; i++)
+        {
+            client.Run(0.1f);
+            Pump();
+        }
+
+        string lastBattle = $"{Duel} {StrangerServer.FightID} {server.Seat}";
+        string KeptOnDisk() =>
+            new PreferenceFile(Path.Combine(client.DataFolder, "preferences.json"))
+                .Read()
+                .GetValueOrDefault("last_battle", "");
+        Assert.Equal((lastBattle, 1), (KeptOnDisk(), client.Eval<int>("Ends")));
+        Assert.Null(Notice);
+
+        client.Click("result_panel/window/menu");
+        Until(() => SceneObject.Find("menu_panel") is not null);
+        Assert.Equal(lastBattle, KeptOnDisk());
+        client.Run(3);
+        Pump();
+        Assert.False(server.IsConnected);
+    }
+
     // The machine sleeps, or the game is put away, while the server plays the battle to its end and reports it; the
     // next frame of the game is ten minutes long. The line may have gone meanwhile, or held.
     [Theory]
