@@ -295,6 +295,33 @@ public sealed class StrangerServerTests : IDisposable
         Assert.False(server.IsConnected);
     }
 
+    // A duel whose report comes, and then a battle on three lanes whose report never does: each is on the disk as its
+    // result shows, and the second's seat replaces the first's, which would offer the battle before.
+    [Fact]
+    public void AfterABattleWhoseReportCameOneWhoseReportNeverComesIsKeptToWatchAgain()
+    {
+        var kept = new List<string>();
+        var expected = new List<string>();
+        foreach (int battleID in new[] { Duel, ThreeLanes })
+        {
+            server.WithholdsReport = battleID == ThreeLanes;
+            Join(battleID);
+            PlayToEnd();
+            Until(() => SceneObject.Find("result_panel") is not null);
+            client.Run(1);
+            Pump();
+            expected.Add($"{battleID} {StrangerServer.FightID} {server.Seat}");
+            kept.Add(
+                new PreferenceFile(Path.Combine(client.DataFolder, "preferences.json"))
+                    .Read()
+                    .GetValueOrDefault("last_battle", "")
+            );
+            client.Click("result_panel/window/menu");
+            Until(() => SceneObject.Find("menu_panel") is not null);
+        }
+        Assert.Equal(expected, kept);
+    }
+
     // The machine sleeps, or the game is put away, while the server plays the battle to its end and reports it; the
     // next frame of the game is ten minutes long. The line may have gone meanwhile, or held.
     [Theory]
