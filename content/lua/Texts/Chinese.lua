@@ -476,6 +476,7 @@ return {
     update_title = "游戏更新",
     update_unsigned = "游戏服务器上的更新没有游戏发行商的签名，因此没有下载其中任何内容。你将继续使用现有版本，游戏会在下次启动时再次检查更新。",
     update_older = "游戏服务器提供的游戏版本比你现有的版本更旧，因此没有下载其中任何内容。你将继续使用现有版本，游戏会在下次启动时再次检查更新。",
+    update_kept_out = "游戏服务器上的更新无法安装，因此没有采用其中任何内容。你将继续使用现有版本，游戏会在下次启动时再次检查更新。",
 
     -- The notice of the player's files, and what the preferences tell in it
     saved_data = "你保存的数据",

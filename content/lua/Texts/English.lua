@@ -360,6 +360,7 @@ return {
     update_title = "The game's update",
     update_unsigned = "The update on the game's server is not signed by the game's publisher, so none of it was taken. You play the version you have; the game asks again at its next start.",
     update_older = "The game's server offers an older version of the game than the one you have, so none of it was taken. You play the version you have; the game asks again at its next start.",
+    update_kept_out = "The update on the game's server could not be put in place, so none of it was taken. You play the version you have; the game asks again at its next start.",
 
     -- The notice of the player's files, and what the preferences tell in it
     saved_data = "Your saved data",

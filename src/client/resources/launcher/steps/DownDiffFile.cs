@@ -66,6 +66,11 @@ public sealed class DownDiffFile : LauncherNodeBase
     /// <summary>The update was kept out, and the old files stay: one of its files could not be read or put in place.</summary>
     internal string? Rejection { get; private set; }
 
+    internal static readonly Wording KeptOutInPlayersWords = Wording.Of(
+        "update_kept_out",
+        "The update on the game's server could not be put in place, so none of it was taken. You play the version you have; the game asks again at its next start."
+    );
+
     /// <summary>The bar never moves back.</summary>
     public void Progress(int filesDone, long bytes)
     {
@@ -248,6 +253,8 @@ public sealed class DownDiffFile : LauncherNodeBase
     {
         Rejection = rejection;
         Debuger.LogError("The update was kept out, and the game starts on its old files. {0}", Rejection);
+        // Told where the player looks, as a refused list is: in a window the log is not seen.
+        PlayerNotice.Show(KeptOutInPlayersWords, PlayerNotice.UpdateTitle);
     }
 
     private void AskBeforeUsingMobileData()
