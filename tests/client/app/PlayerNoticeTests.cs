@@ -91,6 +91,7 @@ public sealed class PlayerNoticeTests
             PlayerNotice.UpdateTitle,
             Game.Launcher.DownHotfix.RefusedInPlayersWords,
             Game.Launcher.ContrastHotfix.RolledBackInPlayersWords,
+            Game.Launcher.DownDiffFile.KeptOutInPlayersWords,
         ];
         foreach ((string key, string english) in PreferenceWords.English.Concat(update.Select(Keyed)))
             Assert.Equal(english, client.Eval<string>($"require('Texts/English').{key}"));
