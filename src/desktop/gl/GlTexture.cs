@@ -68,13 +68,16 @@ internal sealed unsafe class GlTexture : GlResource
     {
         _sampling = (texture.Filter, texture.Repeats);
         bool mipmapped = texture is { Filter: TextureFilter.Mipmapped } and not RenderTexture;
-        int filter = texture.Filter == TextureFilter.Nearest ? Gl.Nearest : Gl.Linear;
+        // A texture of one texel reads the same with every filter, and the nearest texel is the cheapest read for a
+        // software driver: the white texture that plain colours are drawn with, say.
+        bool oneTexel = texture is { Width: 1, Height: 1 };
+        int filter = texture.Filter == TextureFilter.Nearest || oneTexel ? Gl.Nearest : Gl.Linear;
         int wrap = texture.Repeats ? Gl.Repeat : Gl.ClampToEdge;
         Gl.TexParameteri(_kind, Gl.MagFilter, filter);
-        Gl.TexParameteri(_kind, Gl.MinFilter, mipmapped ? Gl.LinearMipmapNearest : filter);
+        Gl.TexParameteri(_kind, Gl.MinFilter, mipmapped && !oneTexel ? Gl.LinearMipmapNearest : filter);
         Gl.TexParameteri(_kind, Gl.WrapS, wrap);
         Gl.TexParameteri(_kind, Gl.WrapT, wrap);
-        if (mipmapped)
+        if (mipmapped && !oneTexel)
             Gl.GenerateMipmap(_kind);
     }
 }

@@ -176,6 +176,42 @@ public class PictureTests
         }
     }
 
+    [Theory]
+    [InlineData(TextureFilter.Smooth, false)]
+    [InlineData(TextureFilter.Mipmapped, true)]
+    public void ATextureOfOneTexelDrawsAsTheSameColourSpreadOverManyTexels(TextureFilter filter, bool repeats)
+    {
+        Texture Shoot(int side)
+        {
+            using var stage = new Stage();
+            Add<Camera>(new Vector3(0, 0, -5));
+            // Behind, a texel of its own colour every few pixels, so that a blend that came out otherwise shows.
+            var random = new Random(3);
+            var behind = new Texture(40, 30) { Filter = TextureFilter.Nearest };
+            for (int i = 0; i < behind.Pixels.Length; i++)
+                behind.Pixels[i] = new((byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256), 255);
+            AddMesh("quad", new Material(Material.Default) { MainTexture = behind }, new Vector3(0, 0, 2), 8);
+            var plain = new Texture(side, side) { Filter = filter, Repeats = repeats };
+            plain.Pixels.Fill(new Color32(200, 90, 40, 150));
+            var material = new Material(Material.Default) { MainTexture = plain };
+            material.SetColor("_Color", new Color(0.9f, 1, 0.7f, 0.8f));
+            material.SetTextureScale(Shader.MainTexture, new(3.3f, 0.4f));
+            // Large, small enough to take a reduced copy, and turned away, so that a read falls anywhere between texels.
+            AddMesh("quad", material, new Vector3(-1.2f, 0.4f, 0), 2.3f);
+            AddMesh("quad", material, new Vector3(1.5f, -1, 0), 0.05f);
+            AddMesh("quad", material, new Vector3(1.3f, 0.8f, 0.5f), 1.7f).Transform.LocalEulerAngles = new(20, 65, 0);
+            return stage.Shoot($"one-texel-{side}-{filter}");
+        }
+
+        Texture one = Shoot(1),
+            many = Shoot(4);
+
+        int differ = 0;
+        for (int i = 0; i < one.Pixels.Length; i++)
+            differ += one.Pixels[i] == many.Pixels[i] ? 0 : 1;
+        Assert.Equal(0, differ);
+    }
+
     [Fact]
     public void PicturesDrawnWithinAScissorAroundWhatTheyShowComeOutAsDrawnWhole()
     {
