@@ -202,6 +202,40 @@ public class TutorialTests : GameTest
         }
     }
 
+    // The lesson that asks for an Archer goes on only for one: a second Footman leaves it asking, with its line and its
+    // pointer on the Archer's card, and the Archer then built takes it on.
+    [Fact]
+    public void OnlyAnArcherTakesOnTheLessonThatAsksForIt()
+    {
+        Enter("tutorial");
+        Click("welcome/bubble/next");
+        Await("step/pick");
+        Click("card1");
+        Click(Place(14));
+        Await("step/more");
+        string buildAnArcher = client.Eval<string>("require('Framework/Texts').get('guide_more')");
+
+        Click("tray/hand/card1");
+        Click(Place(12));
+        client.Run(2);
+        Assert.Equal(100010, client.Eval<int>("State.buildings[12].id"));
+        Assert.Equal("more", Lesson());
+        Assert.Equal(buildAnArcher, TextOf("more/bubble/line"));
+        Vector2 arrow = TestClient.ScreenPointOf("guide_panel/pointer");
+        Vector2 archer = TestClient.ScreenPointOf("tray/hand/card2");
+        Assert.InRange(arrow.X - archer.X, -40, 40);
+
+        // The gold spent on the Footman leaves too little for the Archer: the next round's salary pays for it, since
+        // the rounds do not wait for a lesson that asks for something to be done.
+        Assert.True(client.Eval<int>("State.gold") < 120, "The Archer could be paid for at once.");
+        client.StepUntil(() => client.Eval<int>("State.gold") >= 120, timeoutSeconds: 60);
+        Click("tray/hand/card2");
+        Click(Place(10));
+        client.Run(1);
+        Assert.Equal(100020, client.Eval<int>("State.buildings[10].id"));
+        Assert.NotEqual("more", Lesson());
+    }
+
     private static string Hint => TextOf("hud_panel/tray/hint/label");
 
     // Drags from one point to another and holds the button down there.

@@ -19,7 +19,7 @@ local Sheets = require("Framework/Sheets")
 local State = require("GameLogic/FightLogic/State")
 local Units = require("GameLogic/FightLogic/Units")
 
-local FOOTMAN, METEOR = 100010, 2010101
+local FOOTMAN, ARCHER, METEOR = 100010, 100020, 2010101
 local ENEMY_PLACE = 14
 local HEALTH, HEALTH_PERCENT = 1, 31
 local WEAKENED_GOD = { health = 1080, percent = 20 }
@@ -34,14 +34,24 @@ local function countBuildings(leastTier)
     return count
 end
 
--- Whether a Footman stands in the camp, as the first lessons ask: another building does not take them on.
-local function footmanBuilt()
+-- Whether a building of a card stands in the camp, as it was built or upgraded since: a lesson that asks for one is not
+-- taken on by another.
+local function built(card)
     for _, building in pairs(State.buildings) do
-        if building.id == FOOTMAN then
+        local id = building.id
+        while id and id ~= 0 and id ~= card do
+            local row = Sheets.building_cfg[id]
+            id = row and row.FrontBuilding
+        end
+        if id == card then
             return true
         end
     end
     return false
+end
+
+local function footmanBuilt()
+    return built(FOOTMAN)
 end
 
 local firstRound
@@ -127,7 +137,7 @@ return {
             field:AddNewGuideBuild(ENEMY_PLACE, FOOTMAN)
         end,
         isDone = function()
-            return countBuildings(1) > 1
+            return built(ARCHER)
         end,
     },
     {
