@@ -31,6 +31,48 @@ public class TutorialTests : GameTest
         Assert.Equal(due, client.Eval<float>("State.time"), 0.25f);
     }
 
+    // The welcome speaks of the god on the left: it stays in view however long the line is read, and a look that the
+    // player takes is theirs.
+    [Fact]
+    public void TheWelcomeKeepsThePlayersGodInViewWhileItIsRead()
+    {
+        Enter("tutorial");
+        foreach (int seconds in new[] { 1, 10, 30 })
+        {
+            client.Run(seconds);
+            Assert.True(GodInView(), $"The god is out of view after {seconds} more seconds of reading.");
+        }
+
+        Vector2 middle = new(
+            client.Eval<float>("Client.Screen.Width") / 2,
+            client.Eval<float>("Client.Screen.Height") / 2
+        );
+        Input.Queue.MoveMouse(middle);
+        Input.Queue.SetButton(MouseButton.Left, down: true);
+        client.Step();
+        for (int frame = 1; frame <= 10; frame++)
+        {
+            Input.Queue.MoveMouse(middle - new Vector2(frame * 60, 0));
+            client.Step();
+        }
+        Input.Queue.SetButton(MouseButton.Left, down: false);
+        client.Run(2);
+        Assert.False(GodInView(), "The view did not go where it was dragged.");
+        client.Run(10);
+        Assert.False(GodInView(), "The view that the player took was taken back.");
+        Assert.Equal("welcome", Lesson());
+
+        bool GodInView() =>
+            client.Eval<bool>(
+                """
+                (function()
+                    local point = Client.Camera.Main:WorldToScreen(State.gods[State.side].unit.Transform.Position)
+                    return point.X > 0 and point.X < Client.Screen.Width and point.Y > 0 and point.Y < Client.Screen.Height
+                end)()
+                """
+            );
+    }
+
     // The lesson deals no hero, and past grade 2 the god needs one: it can rise no further, whatever the power and the
     // gold, and its button names no price that would say otherwise.
     [Fact]

@@ -93,6 +93,12 @@ function BattleCamera.show(x, lane)
     aim(x, Field.laneZ(lane), HURRY)
 end
 
+-- Keeps the look that the scripts last asked for while a lesson that speaks of it is read: the following does not take
+-- over meanwhile, and a look that the player takes is still theirs.
+function BattleCamera.holdLook()
+    stay = math.max(stay, STAY_AFTER_SHOWING)
+end
+
 -- The foremost creature of a side, as a lesson shows it; false when the side has none on the field.
 function BattleCamera.showVanguard(side)
     local x, z = vanguard(side)

@@ -112,6 +112,8 @@ return {
             BattleCamera.showRuler(State.side)
             field:SetCardInfo(table.concat(State.setup.cards, "|") .. "|")
         end,
+        -- Its line speaks of the god on the left for as long as it is read.
+        watch = BattleCamera.holdLook,
     },
     {
         name = "pick",
