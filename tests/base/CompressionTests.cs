@@ -118,6 +118,77 @@ public sealed class CompressionTests : IDisposable
         Assert.Equal(("old", "mine"), (File.ReadAllText(target), File.ReadAllText(target + ".unfinished/mine")));
     }
 
+    // An unfinished file that a kill left, which the disk will not let go (made immutable, or another user's after a
+    // start as administrator), is the writer's own leftover and nobody reads it: the file is written beside it under a
+    // name of its own, whether unpacked with others or alone, and the leftover stays as it is.
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void AnUnfinishedFileThatAKillLeftAndThatCannotGoIsWrittenBeside()
+    {
+        // Only an administrator can make a file immutable, and without that a file in a folder that takes files goes.
+        if (!Environment.IsPrivilegedProcess)
+            return;
+        string archive = folder.Write("a.zip", Zip("a"));
+        string[] targets = [folder.Write("out/a", "old"), folder.Write("alone/a", "old")];
+        Action[] unpackings =
+        [
+            () => ZipFiles.Unpack(archive, folder.PathOf("out")),
+            () =>
+            {
+                using var zip = ZipFile.OpenRead(archive);
+                ZipFiles.Extract(zip.GetEntry("a")!, targets[1]);
+            },
+        ];
+
+        foreach ((string target, Action unpacking) in targets.Zip(unpackings))
+        {
+            string left = folder.Write(Path.GetRelativePath(folder.Root, target) + ".unfinished", "the con");
+            using (new Immutable(left))
+                unpacking();
+
+            Assert.Equal(Content, File.ReadAllText(target));
+            Assert.Equal("the con", File.ReadAllText(left));
+            Assert.Equal(
+                ["a", "a.unfinished"],
+                Directory.GetFiles(Path.GetDirectoryName(target)!).Select(Path.GetFileName).Order()
+            );
+        }
+
+        // So is an archive packed into its own folder, which packs neither leftover nor a copy written beside one.
+        folder.Write("in/a", "a");
+        string packed = folder.PathOf("in/a.zip");
+        string[] leftovers =
+        [
+            folder.Write("in/a.zip.unfinished", "z"),
+            folder.Write($"in/a.zip.unfinished-{Guid.NewGuid():N}", "z"),
+        ];
+        using (new Immutable(leftovers[0]))
+            Compression.DoZipCompress(folder.PathOf("in"), [folder.PathOf("in/a"), .. leftovers], packed);
+        using ZipArchive packing = ZipFile.OpenRead(packed);
+        Assert.Equal(["a"], packing.Entries.Select(entry => entry.FullName));
+    }
+
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    private sealed class Immutable : IDisposable
+    {
+        private readonly string path;
+
+        public Immutable(string path)
+        {
+            this.path = path;
+            Attributes("+i");
+        }
+
+        public void Dispose() => Attributes("-i");
+
+        private void Attributes(string change)
+        {
+            using var run = System.Diagnostics.Process.Start("chattr", [change, path])!;
+            run.WaitForExit();
+            Assert.Equal(0, run.ExitCode);
+        }
+    }
+
     [Fact]
     public void NoEntryIsWrittenOutsideTheTarget()
     {

@@ -46,8 +46,14 @@ public static class ZipFiles
             // The archive's own name is replaced by the new archive, never written through: a link there leads to a
             // file that may be packed.
             archive = WhereItLies(archivePath, followLast: false);
-        return full == archive || full == archive + UnfinishedEnd;
+        return full == archive || full == archive + UnfinishedEnd || IsOwnNamedUnfinished(full, archive);
     }
+
+    // "PATH.unfinished-" and 32 hex digits: the unfinished copy written beside one that a kill left and that cannot go.
+    private static bool IsOwnNamedUnfinished(string file, string path) =>
+        file.Length == path.Length + UnfinishedEnd.Length + 33
+        && file.StartsWith(path + UnfinishedEnd + "-", StringComparison.Ordinal)
+        && !file.AsSpan(file.Length - 32).ContainsAnyExcept("0123456789abcdef");
 
     // The path with every link along it resolved, the last name's only when asked; what does not exist stays as named.
     private static string WhereItLies(string path, bool followLast, int depth = 0)
@@ -202,15 +208,32 @@ public static class ZipFiles
         File.Delete(unfinished);
     }
 
+    // The unfinished file that a kill left at the name is taken away first. One that the disk will not let go (made
+    // immutable, or another user's after a start as administrator) is nobody's but this writer's, and read by nothing:
+    // it stays, and the file is written beside it under a name of its own, so that it never stands in the way of an
+    // unpacking.
+    private static string FreeUnfinished(string path)
+    {
+        string unfinished = path + UnfinishedEnd;
+        try
+        {
+            TakeAwayUnfinished(unfinished);
+            return unfinished;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException && File.Exists(unfinished))
+        {
+            return $"{unfinished}-{Guid.NewGuid():N}";
+        }
+    }
+
     // The unfinished file is made anew: a link or a second name of another file left at its name is taken away, never
     // written through, since what it leads to may lie outside the folder.
     private static void WriteWhole(string path, Action<Stream> write, UnflushedFiles? flushedLater = null)
     {
-        string unfinished = path + UnfinishedEnd;
+        string unfinished = FreeUnfinished(path);
         FileStream? output = null;
         try
         {
-            TakeAwayUnfinished(unfinished);
             // Shared for deleting, so that the name can be changed while it is held open on every system.
             output = new FileStream(
                 unfinished,

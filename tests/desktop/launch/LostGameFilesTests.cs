@@ -64,6 +64,45 @@ public sealed class LostGameFilesTests : IDisposable
         Assert.Null(new FileInfo(lost).LinkTarget);
     }
 
+    // What a kill left at the name where a lost file is written first, and the disk will not let go (made immutable,
+    // or another user's after a start as administrator), stands in the way of no start: the file is put back beside it.
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void AnUnfinishedFileThatCannotGoDoesNotKeepALostFileOut()
+    {
+        // Only an administrator can make a file immutable, and without that a file in a folder that takes files goes.
+        if (!Environment.IsPrivilegedProcess)
+            return;
+        using var game = new Installation("one", extraScripts: 3);
+        Assert.Contains("STARTED one", game.Run());
+        Dictionary<string, byte[]> unpacked = Contents(game.Assets);
+        string lost = Path.Combine(game.Assets, "LuaCode/Main.byte");
+        string left = lost + ".unfinished";
+        File.Move(lost, left);
+        File.WriteAllBytes(left, File.ReadAllBytes(left)[..10]);
+
+        string said;
+        Attributes("+i", left);
+        try
+        {
+            said = game.Run();
+        }
+        finally
+        {
+            Attributes("-i", left);
+        }
+
+        Assert.Equal("STARTED one scripts:one", Installation.StartedLine(said));
+        Assert.Equal(unpacked[Path.GetRelativePath(game.Assets, lost)], File.ReadAllBytes(lost));
+    }
+
+    private static void Attributes(string change, string path)
+    {
+        using var run = System.Diagnostics.Process.Start("chattr", [change, path])!;
+        run.WaitForExit();
+        Assert.Equal(0, run.ExitCode);
+    }
+
     // Nor is a link in the data folder, at a name that the start writes, followed out of it: to a file of the player's,
     // which must keep its bytes, or to none, which must not be made.
     [Theory]
