@@ -1,3 +1,5 @@
+using System.Globalization;
+using Engine;
 using Engine.Config.ExcelTranslator;
 using Game.Launcher;
 using Lanes.Base;
@@ -349,6 +351,82 @@ public sealed class UpdateRecoveryTests : IDisposable
         Assert.DoesNotContain(client.Errors, line => line.Contains("differ from the list"));
         Assert.False(File.Exists(UpdateCommit.JournalPath));
         Assert.Empty(Directory.GetDirectories(AppConst.LocalDownPath, "Undo*"));
+    }
+
+    // The same commit cut short, its journal reached through a link that a hand planted in its place: the start takes
+    // the link away, and a kill at any step of that must still leave the next start undoing the commit, as the link's
+    // journal would have had it, rather than running on the new news.txt beside the old other.txt.
+    [Fact]
+    public void AKillAsALinkInTheJournalsPlaceGoesStillUndoesTheCommitThatItCutShort()
+    {
+        string list = $"dataTime=0,version=2,svn=0\n{Entry("news.txt", "news")}\n{Entry("other.txt", "other")}\n";
+        Publish(list);
+        string old = PackagedWith(Entry("other.txt", "old other"));
+        ServedList.Write(FileLists.LocalPath, old);
+        ServedList.Write(FileLists.ServerPath, list);
+        AssetFileIO.SafeWriteAllText(AppConst.HotfixDir + "news.txt", "news");
+        AssetFileIO.SafeWriteAllText(AppConst.HotfixDir + "other.txt", "old other");
+        AssetFileIO.SafeWriteAllText(StagingFolder.Dir + "other.txt", "other");
+        string undo = AppConst.LocalDownPath + "Undo/";
+        AssetFileIO.SafeWriteAllText(undo + "names.txt", Proven(["news.txt", "other.txt"]));
+        AssetFileIO.SafeWriteAllText(undo + "added.txt", Proven(["news.txt"]));
+        ServedList.Write(undo + "hotfix_ver.txt", old);
+        AssetFileIO.SafeWriteAllText(undo + "version", "1");
+        using var elsewhere = new TempFolder();
+        File.CreateSymbolicLink(UpdateCommit.JournalPath, elsewhere.Write("commit.txt", Proven(["news.txt"])));
+        Preferences.SaveNow();
+        server.Fail(GameServices.VersionPath, Fault.NotFound);
+        using var kills = new TempFolder();
+        List<string> moments = [];
+        string journal = Path.GetFullPath(UpdateCommit.JournalPath);
+        // At each step of the journal's place, and as the link's removal is told.
+        void Kill(string step)
+        {
+            if (
+                step.Contains("held a link", StringComparison.Ordinal)
+                || step.EndsWith(journal, StringComparison.Ordinal)
+            )
+            {
+                moments.Add(step);
+                KilledFolder.Copy(
+                    client.DataFolder,
+                    kills.PathOf(moments.Count.ToString(CultureInfo.InvariantCulture))
+                );
+            }
+        }
+        Debuger.LogDelegate += Kill;
+        KeptFile.Stepped = Kill;
+        try
+        {
+            client.AllowError("cannot be finished").Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+            UpdateCommit.Settle();
+        }
+        finally
+        {
+            Debuger.LogDelegate -= Kill;
+            KeptFile.Stepped = null;
+        }
+        client.Dispose();
+
+        Assert.NotEmpty(moments);
+        var failures = new System.Text.StringBuilder();
+        foreach ((string step, int at) in moments.Select((step, at) => (step, at + 1)))
+        {
+            using var again = new TestClient(
+                new TestContent().WithMain().With("game_config.txt", $"ams_url={server.Url}"),
+                kills.PathOf(at.ToString(CultureInfo.InvariantCulture))
+            ).AllowError("cannot be finished");
+            again.Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+            UpdateCommit.Settle();
+            (string other, bool news, int version) = (
+                File.ReadAllText(AppConst.HotfixDir + "other.txt"),
+                File.Exists(AppConst.HotfixDir + "news.txt"),
+                StoredVersion
+            );
+            if ((other, news, version) != ("old other", false, 1))
+                failures.AppendLine($"killed after {step}: other.txt \"{other}\", news.txt {news}, version {version}");
+        }
+        Assert.True(failures.Length == 0, failures.ToString());
     }
 
     // A commit of one new file, news.txt, killed once its journal and undo record were written and before its file moved.

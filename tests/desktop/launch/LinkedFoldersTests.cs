@@ -37,6 +37,7 @@ public sealed class LinkedFoldersTests : IDisposable
     [InlineData("Down/Undo.old", "")]
     [InlineData("Down/Staged", "nothing there")]
     [InlineData("Down/commit.txt", Main)]
+    [InlineData("Down/commit.txt", "")]
     [InlineData("Down/down_success.txt", Main)]
     [InlineData("Down", "")]
     [InlineData("Down/Staged/" + Main, Main, true)]

@@ -125,11 +125,11 @@ internal static class LauncherFolders
 
     // A journal that a removed link held may have named a commit cut short. An empty one is a journal that does not
     // prove itself whole, so the start undoes what it can and checks the files in place against the list, as it would
-    // have with the journal that the link led to.
+    // have with the journal that the link led to. Flushed, as every journal is.
     private static void StandInForTheJournal()
     {
         FileUtil.CreateFolderOf(UpdateCommit.JournalPath);
-        File.WriteAllBytes(UpdateCommit.JournalPath, []);
+        KeptFile.Write(UpdateCommit.JournalPath, []);
     }
 
     private static void RemoveLinksBelow(DirectoryInfo folder)
@@ -138,13 +138,36 @@ internal static class LauncherFolders
         {
             if (entry.LinkTarget is not null)
             {
-                Remove(entry);
                 if (entry.FullName == Path.GetFullPath(UpdateCommit.JournalPath))
-                    StandInForTheJournal();
+                    ReplaceByTheStandIn(entry);
+                else
+                    Remove(entry);
             }
             else if (entry is DirectoryInfo below)
                 RemoveLinksBelow(below);
         }
+    }
+
+    // The journal's stand-in is renamed over the link itself, which never follows it: the next start finds the link or
+    // the stand-in, whenever a kill comes, and never no journal at all, which would drop the undo record.
+    private static void ReplaceByTheStandIn(FileSystemInfo link)
+    {
+        try
+        {
+            KeptFile.Write(link.FullName, []);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            Remove(link);
+            StandInForTheJournal();
+            return;
+        }
+        Debuger.LogWarning(
+            "The launcher's folder held a link, {0}, to {1}. An empty journal took the link's place, and what it leads "
+                + "to was left as it was.",
+            link.FullName,
+            link.LinkTarget
+        );
     }
 
     // {0} is the place: in the system's words, the whole name and the system's reason; in the player's, the name from
