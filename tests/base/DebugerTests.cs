@@ -169,6 +169,27 @@ public sealed class DebugerTests : IDisposable
         Assert.Equal(Math.Min(present, 15) + 1, Directory.GetFiles(data.PathOf("Log")).Length);
     }
 
+    // An old log that the disk will not let go (made immutable, or another user's after a start as administrator) stays,
+    // told once, and the older ones beyond the fifteen newest are cleared all the same.
+    [Fact]
+    public void AnOldLogThatCannotGoKeepsNoOtherFromBeingCleared()
+    {
+        // Only an administrator can make a file immutable, and without that a file in a folder that takes files goes.
+        if (OperatingSystem.IsWindows() || !Environment.IsPrivilegedProcess)
+            return;
+        for (int day = 0; day < 20; day++)
+            File.SetLastWriteTime(data.Write($"Log/{day}.old", ""), new DateTime(2020, 1, 1).AddDays(day));
+
+        using (new Unwritable(data.PathOf("Log/3.old")))
+            Debuger.WriteToLogFile("first");
+
+        var kept = Directory
+            .GetFiles(data.PathOf("Log"), "*.old")
+            .Select(file => int.Parse(Path.GetFileNameWithoutExtension(file)));
+        Assert.Equal([3, .. Enumerable.Range(5, 15)], kept.Order());
+        Assert.Single(log.Console, line => line.StartsWith("The old logs in", StringComparison.Ordinal));
+    }
+
     // The clock was a day ahead for fifteen runs, then set right, and one run has been played since: its log is the
     // newest there is, whatever the stamps of those before it say.
     [Fact]

@@ -328,17 +328,36 @@ public static partial class Debuger
             DateTime ahead = DateTime.UtcNow.AddMinutes(1);
             IEnumerable<FileInfo> newestFirst = ours.OrderBy(file => file.LastWriteTimeUtc > ahead)
                 .ThenByDescending(file => file.LastWriteTimeUtc);
+            // One that the disk will not let go (made immutable, or another user's) stays, and the others go all the
+            // same: the first refusal is the one told.
+            Exception? refused = null;
             foreach (FileInfo old in newestFirst.Skip(retainNum))
-                old.Delete();
+            {
+                try
+                {
+                    old.Delete();
+                }
+                catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+                {
+                    refused ??= error;
+                }
+            }
+            if (refused is not null)
+                TellTidyingFailure(folder, refused);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            // Each entry that finds no file tries again, so that a folder that takes writes again is tidied; a folder
-            // that takes none (remounted read-only, full) is told of once a run, not once an entry.
-            if (tidyingFailureTold)
-                return;
-            tidyingFailureTold = true;
-            Show(Level.LogError, $"The old logs in {folder} could not be cleared: {error.Message}");
+            TellTidyingFailure(folder, error);
         }
+    }
+
+    // Each entry that finds no file tries again, so that a folder that takes writes again is tidied; a folder that takes
+    // none (remounted read-only, full) is told of once a run, not once an entry.
+    private static void TellTidyingFailure(string folder, Exception error)
+    {
+        if (tidyingFailureTold)
+            return;
+        tidyingFailureTold = true;
+        Show(Level.LogError, $"The old logs in {folder} could not be cleared: {error.Message}");
     }
 }
