@@ -121,13 +121,10 @@ public sealed class CompressionTests : IDisposable
     // An unfinished file that a kill left, which the disk will not let go (made immutable, or another user's after a
     // start as administrator), is the writer's own leftover and nobody reads it: the file is written beside it under a
     // name of its own, whether unpacked with others or alone, and the leftover stays as it is.
-    [Fact]
+    [AdministratorFact]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void AnUnfinishedFileThatAKillLeftAndThatCannotGoIsWrittenBeside()
     {
-        // Only an administrator can make a file immutable, and without that a file in a folder that takes files goes.
-        if (!Environment.IsPrivilegedProcess)
-            return;
         string archive = folder.Write("a.zip", Zip("a"));
         string[] targets = [folder.Write("out/a", "old"), folder.Write("alone/a", "old")];
         Action[] unpackings =

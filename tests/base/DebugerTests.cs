@@ -171,12 +171,10 @@ public sealed class DebugerTests : IDisposable
 
     // An old log that the disk will not let go (made immutable, or another user's after a start as administrator) stays,
     // told once, and the older ones beyond the fifteen newest are cleared all the same.
-    [Fact]
+    [AdministratorFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void AnOldLogThatCannotGoKeepsNoOtherFromBeingCleared()
     {
-        // Only an administrator can make a file immutable, and without that a file in a folder that takes files goes.
-        if (OperatingSystem.IsWindows() || !Environment.IsPrivilegedProcess)
-            return;
         for (int day = 0; day < 20; day++)
             File.SetLastWriteTime(data.Write($"Log/{day}.old", ""), new DateTime(2020, 1, 1).AddDays(day));
 

@@ -66,13 +66,10 @@ public sealed class LostGameFilesTests : IDisposable
 
     // What a kill left at the name where a lost file is written first, and the disk will not let go (made immutable,
     // or another user's after a start as administrator), stands in the way of no start: the file is put back beside it.
-    [Fact]
+    [AdministratorFact]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void AnUnfinishedFileThatCannotGoDoesNotKeepALostFileOut()
     {
-        // Only an administrator can make a file immutable, and without that a file in a folder that takes files goes.
-        if (!Environment.IsPrivilegedProcess)
-            return;
         using var game = new Installation("one", extraScripts: 3);
         Assert.Contains("STARTED one", game.Run());
         Dictionary<string, byte[]> unpacked = Contents(game.Assets);
