@@ -120,7 +120,8 @@ public sealed class CompressionTests : IDisposable
 
     // An unfinished file that a kill left, which the disk will not let go (made immutable, or another user's after a
     // start as administrator), is the writer's own leftover and nobody reads it: the file is written beside it under a
-    // name of its own, whether unpacked with others or alone, and the leftover stays as it is.
+    // name of its own, whether unpacked with others or alone, and the leftover stays as it is. A copy beside it that a
+    // kill left in turn goes, as the leftover itself does once it can, so that no start adds to what is left.
     [AdministratorFact]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void AnUnfinishedFileThatAKillLeftAndThatCannotGoIsWrittenBeside()
@@ -140,15 +141,22 @@ public sealed class CompressionTests : IDisposable
         foreach ((string target, Action unpacking) in targets.Zip(unpackings))
         {
             string left = folder.Write(Path.GetRelativePath(folder.Root, target) + ".unfinished", "the con");
+            string KilledBeside() =>
+                folder.Write($"{Path.GetRelativePath(folder.Root, left)}-{Guid.NewGuid():N}", "the co");
+            string[] Files() =>
+                [.. Directory.GetFiles(Path.GetDirectoryName(target)!).Select(file => Path.GetFileName(file)).Order()];
+            KilledBeside();
             using (new Immutable(left))
                 unpacking();
 
             Assert.Equal(Content, File.ReadAllText(target));
             Assert.Equal("the con", File.ReadAllText(left));
-            Assert.Equal(
-                ["a", "a.unfinished"],
-                Directory.GetFiles(Path.GetDirectoryName(target)!).Select(Path.GetFileName).Order()
-            );
+            Assert.Equal(["a", "a.unfinished"], Files());
+
+            KilledBeside();
+            unpacking();
+            Assert.Equal(Content, File.ReadAllText(target));
+            Assert.Equal(["a"], Files());
         }
 
         // So is an archive packed into its own folder, which packs neither leftover nor a copy written beside one.

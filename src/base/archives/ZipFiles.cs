@@ -12,6 +12,9 @@ public static class ZipFiles
     private const int BlockSize = 1024;
     private const string UnfinishedEnd = ".unfinished";
 
+    // Hidden names too, and none but the folder's own.
+    private static readonly EnumerationOptions OneLevel = new() { AttributesToSkip = 0, RecurseSubdirectories = false };
+
     public static void Pack(
         string rootFolder,
         IEnumerable<string> files,
@@ -215,6 +218,10 @@ public static class ZipFiles
     private static string FreeUnfinished(string path)
     {
         string unfinished = path + UnfinishedEnd;
+        // A copy written beside the leftover is only ever found while the leftover is there; one that a kill left goes
+        // with it, or beside it while it cannot, so that no start adds to what is left.
+        if (Path.Exists(unfinished))
+            TakeAwayCopiesBeside(path);
         try
         {
             TakeAwayUnfinished(unfinished);
@@ -223,6 +230,38 @@ public static class ZipFiles
         catch (Exception error) when (error is IOException or UnauthorizedAccessException && File.Exists(unfinished))
         {
             return $"{unfinished}-{Guid.NewGuid():N}";
+        }
+    }
+
+    // One that cannot go either stays, in nobody's way: the file is written beside it under another name of its own.
+    private static void TakeAwayCopiesBeside(string path)
+    {
+        string full = Path.GetFullPath(path);
+        string[] copies;
+        try
+        {
+            copies =
+            [
+                .. Directory
+                    .EnumerateFiles(
+                        Path.GetDirectoryName(full)!,
+                        Path.GetFileName(full) + UnfinishedEnd + "-*",
+                        OneLevel
+                    )
+                    .Where(copy => IsOwnNamedUnfinished(copy, full)),
+            ];
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        foreach (string copy in copies)
+        {
+            try
+            {
+                File.Delete(copy);
+            }
+            catch (Exception error) when (error is IOException or UnauthorizedAccessException) { }
         }
     }
 
