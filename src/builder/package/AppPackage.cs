@@ -104,15 +104,37 @@ public static class AppPackage
         }
     }
 
+    // An archive is packed or copied as its bytes, and whoever has the game can unpack it: what it holds is looked at
+    // as though it lay loose, to the bounds of what the builder unpacks.
     private static void RefuseKeyIn(string path, byte[] bytes, PublisherKey key)
     {
         if (key.IsHeldIn(bytes))
+            throw new ContentException(path, $"holds the private key that signs this build, {MoveIt}");
+        try
+        {
+            foreach ((string entry, byte[] inner) in PackedEntries.In(bytes, Path.GetFileName(path)))
+            {
+                if (key.IsHeldIn(inner))
+                    throw new ContentException(
+                        path,
+                        $"holds, as its entry {entry}, the private key that signs this build, {MoveIt}"
+                    );
+            }
+        }
+        catch (PackedEntries.BoundException bound)
+        {
             throw new ContentException(
                 path,
-                "holds the private key that signs this build, which the package would carry to every player: "
-                    + "move it out of the content, and keep it where only the build reads it"
+                $"{bound.Message}{(bound.Entry.Length > 0 ? $" (at its entry {bound.Entry})" : "")}, past which it "
+                    + "cannot be looked through for the private key that signs this build, which the package would "
+                    + "carry to every player: move it out of the content, or pack it to lie less deep and unpack to less"
             );
+        }
     }
+
+    private const string MoveIt =
+        "which the package would carry to every player: move it out of the content, and keep it where only the build "
+        + "reads it";
 
     // The package's key file is named as though it held the publisher's key, and one kept there would be replaced by
     // its public half, whether it signs this build or not.

@@ -1,0 +1,192 @@
+using System.Formats.Tar;
+using System.IO.Compression;
+using System.Security.Cryptography;
+using System.Text;
+using Lanes.Runtime;
+
+namespace Lanes.Builder.Tests;
+
+/// <summary>
+/// An archive among the content is copied or packed as its bytes, and every player who has the game can unpack it: the
+/// signing key inside a zip, a gzip or a tar, at any depth, is as much in the package as one lying loose.
+/// </summary>
+public sealed class ArchivedKeyTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+
+    // Each case is the content file, what it holds, and the words of its refusal beside the file's name; an empty one
+    // for a build that goes through.
+    public static TheoryData<string, string, string> Archives =>
+        new()
+        {
+            { "videos/keys.zip", "the key deflated", "as its entry publisher.pem" },
+            { "videos/keys.zip", "the key as base64 on one line, stored", "as its entry secret.txt" },
+            { "lua/keys.tar.gz", "the key in a tar, gzipped", "as its entry keys.tar > secrets/publisher.pem" },
+            { "videos/publisher.pem.gz", "the key gzipped", "as its entry publisher.pem" },
+            {
+                "videos/nested.zip",
+                "the key five zips deep, at a path that climbs out",
+                "as its entry 1.zip > 2.zip > 3.zip > 4.zip > ../../publisher.pem"
+            },
+            {
+                "videos/damaged.zip",
+                "the key deflated in a zip cut short before its index",
+                "as its entry publisher.pem"
+            },
+            { "videos/appended.mp4", "a zip of the key after a video's bytes", "as its entry publisher.pem" },
+            { "videos/deep.zip", "a zip nine zips deep", "archives lie more than 8 deep" },
+            { "videos/bomb.zip", "an entry that unpacks to 300 MiB", "unpacks to more than 256 MiB" },
+            { "videos/other.zip", "another key deflated", "" },
+        };
+
+    [Theory]
+    [MemberData(nameof(Archives))]
+    public void TheSigningKeyInsideAnArchiveAmongTheContentStopsTheBuildNamingTheFileAndTheEntry(
+        string place,
+        string what,
+        string said
+    )
+    {
+        WriteContent();
+        string outside = folder.PathOf("publisher.pem");
+        using (PublisherKey made = PublisherKey.Create())
+            made.Save(outside);
+        using PublisherKey key = PublisherKey.Read(outside);
+        byte[] pem = File.ReadAllBytes(outside);
+        folder.Write($"content/{place}", Holding(what, pem));
+        string[] before = Directory.GetFileSystemEntries(folder.Root, "*", SearchOption.AllDirectories);
+
+        Exception? refused = Record.Exception(() => AppPackage.Write(Content, Package, key));
+
+        if (said.Length == 0)
+        {
+            Assert.Null(refused);
+            Assert.True(File.Exists(Path.Combine(Package, "hotfix_ver.txt.sig")));
+            return;
+        }
+        string message = Assert.IsType<ContentException>(refused).Message;
+        Assert.StartsWith($"{place}: ", message);
+        Assert.Contains(said, message);
+        Assert.Contains("move it out of the content", message);
+        Assert.DoesNotContain(Encoding.ASCII.GetString(pem).Split('\n')[1], message);
+        // Nothing was unpacked onto the disk, neither where an entry's path points nor anywhere else.
+        Assert.Equal(before, Directory.GetFileSystemEntries(folder.Root, "*", SearchOption.AllDirectories));
+    }
+
+    private static byte[] Holding(string what, byte[] pem)
+    {
+        using var same = ECDsa.Create();
+        same.ImportFromPem(Encoding.ASCII.GetString(pem));
+        return what switch
+        {
+            "the key deflated" => Zip(("publisher.pem", pem)),
+            "the key as base64 on one line, stored" => Zip(
+                CompressionLevel.NoCompression,
+                ("secret.txt", Encoding.ASCII.GetBytes($"key={Convert.ToBase64String(same.ExportPkcs8PrivateKey())}"))
+            ),
+            "the key in a tar, gzipped" => Gzip(Tar(("secrets/publisher.pem", pem))),
+            "the key gzipped" => Gzip(pem),
+            "the key five zips deep, at a path that climbs out" => Nested(
+                Zip(("../../publisher.pem", pem)),
+                [.. Enumerable.Range(1, 4).Select(level => $"{level}.zip")]
+            ),
+            "the key deflated in a zip cut short before its index" =>
+            [
+                .. Zip(("publisher.pem", pem), ("filler.bin", RandomNumberGenerator.GetBytes(4096)))[..^200],
+            ],
+            "a zip of the key after a video's bytes" =>
+            [
+                .. Encoding.ASCII.GetBytes("\0\0\0 ftypisom"),
+                .. new byte[5000],
+                .. Zip(("publisher.pem", pem)),
+            ],
+            "a zip nine zips deep" => Nested(
+                Zip(("readme.txt", "nothing here"u8.ToArray())),
+                [.. Enumerable.Range(1, 9).Select(level => $"{level}.zip")]
+            ),
+            "an entry that unpacks to 300 MiB" => Bomb(300L << 20),
+            _ => OtherKey(),
+        };
+    }
+
+    // A key of someone else's is the content's own business.
+    private static byte[] OtherKey()
+    {
+        using var other = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+        return Zip(("other.pem", Encoding.ASCII.GetBytes(other.ExportPkcs8PrivateKeyPem())));
+    }
+
+    // Each name wraps the one inside it, the first name the outermost.
+    private static byte[] Nested(byte[] innermost, string[] names)
+    {
+        byte[] zip = innermost;
+        foreach (string name in names.Reverse())
+            zip = Zip((name, zip));
+        return zip;
+    }
+
+    private static byte[] Zip(params (string Name, byte[] Bytes)[] entries) => Zip(CompressionLevel.Optimal, entries);
+
+    private static byte[] Zip(CompressionLevel level, params (string Name, byte[] Bytes)[] entries)
+    {
+        using var zip = new MemoryStream();
+        using (var archive = new ZipArchive(zip, ZipArchiveMode.Create))
+        {
+            foreach ((string name, byte[] bytes) in entries)
+            {
+                using Stream data = archive.CreateEntry(name, level).Open();
+                data.Write(bytes);
+            }
+        }
+        return zip.ToArray();
+    }
+
+    private static byte[] Bomb(long size)
+    {
+        using var zip = new MemoryStream();
+        using (var archive = new ZipArchive(zip, ZipArchiveMode.Create))
+        {
+            using Stream data = archive.CreateEntry("zeros.bin", CompressionLevel.Fastest).Open();
+            byte[] zeros = new byte[1 << 20];
+            for (long written = 0; written < size; written += zeros.Length)
+                data.Write(zeros);
+        }
+        return zip.ToArray();
+    }
+
+    private static byte[] Gzip(byte[] bytes)
+    {
+        using var packed = new MemoryStream();
+        using (var gzip = new GZipStream(packed, CompressionLevel.Optimal))
+            gzip.Write(bytes);
+        return packed.ToArray();
+    }
+
+    private static byte[] Tar(params (string Name, byte[] Bytes)[] entries)
+    {
+        using var tar = new MemoryStream();
+        using (var writer = new TarWriter(tar, TarEntryFormat.Pax))
+        {
+            foreach ((string name, byte[] bytes) in entries)
+                writer.WriteEntry(
+                    new PaxTarEntry(TarEntryType.RegularFile, name) { DataStream = new MemoryStream(bytes) }
+                );
+        }
+        return tar.ToArray();
+    }
+
+    private string Content => folder.PathOf("content");
+
+    private string Package => folder.PathOf("package");
+
+    private void WriteContent()
+    {
+        folder.Write("content/bundles.json", """{ "Common": { "texts": ["hello.txt"] } }""");
+        folder.Write("content/hello.txt", "hello");
+        folder.Write("content/game_config.txt", "data_ver=1");
+        folder.Write("content/sheets/names.csv", "ID:string\na\n");
+        folder.Write("content/lua/Main.lua", "return 1");
+    }
+
+    public void Dispose() => folder.Dispose();
+}
