@@ -42,6 +42,24 @@ internal static class ContentFiles
         }
     }
 
+    /// <summary>
+    /// Refuses a key whose file lies in the output folder, by its own name or where its links lead: all that a build
+    /// writes there is shipped or served, and what it clears there is gone.
+    /// </summary>
+    /// <exception cref="ContentException">Naming the key's file.</exception>
+    public static void RefuseKeyIn(string output, PublisherKey key)
+    {
+        if (key.FileRead is not { } file)
+            return;
+        string written = RealPath(output);
+        if (Holds(written, Path.GetFullPath(file)) || Holds(written, RealPath(file)))
+            throw new ContentException(
+                file,
+                $"the publisher's key lies in the output folder {output}, whose files go to every player or are "
+                    + "replaced by the build: keep it outside, where only the build reads it"
+            );
+    }
+
     /// <summary>The file itself, when what is at its name may be read as one.</summary>
     /// <exception cref="ContentException">For a pipe, a socket or a device.</exception>
     public static string Checked(string file) =>

@@ -31,6 +31,7 @@ public static class AppPackage
     public static void Write(string content, string output, PublisherKey key, params string[] extraContent)
     {
         ContentFiles.RefuseOutputAmong([content, .. extraContent], output);
+        ContentFiles.RefuseKeyIn(output, key);
         var source = new ContentLayers([content, .. extraContent]);
         CheckListedNames(source);
         RefuseKeyAmong(source, [content, .. extraContent], key);

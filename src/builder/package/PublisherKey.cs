@@ -28,15 +28,19 @@ public sealed class PublisherKey : IDisposable
     // Made at the first look through the content, for every file of it.
     private readonly Lazy<byte[][]> heldForms;
 
-    private PublisherKey(ECDsa key, string said)
+    private PublisherKey(ECDsa key, string said, string? file = null)
     {
         this.key = key;
         Said = said;
+        FileRead = file;
         heldForms = new(() => HeldForms(key));
     }
 
     /// <summary>Which key this is, as a build says it: its file, or the development key and where it lies.</summary>
     public string Said { get; }
+
+    /// <summary>The file that the key was read from, as named; none for a key made here.</summary>
+    public string? FileRead { get; }
 
     /// <summary>The key named in the environment, or the development one; read once a process.</summary>
     public static PublisherKey Current => Default.Value;
@@ -162,7 +166,7 @@ public sealed class PublisherKey : IDisposable
             key.Dispose();
             throw new ContentException(file, $"{namedBy}not a publisher's key: {why}. {WhatItIs}");
         }
-        return new PublisherKey(key, said ?? $"the publisher's key {Path.GetFullPath(file)}");
+        return new PublisherKey(key, said ?? $"the publisher's key {Path.GetFullPath(file)}", Path.GetFullPath(file));
     }
 
     private const string WhatItIs =

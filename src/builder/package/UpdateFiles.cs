@@ -10,6 +10,7 @@ public static class UpdateFiles
     public static void Write(string content, string output, PublisherKey key)
     {
         ContentFiles.RefuseOutputAmong([content], output);
+        ContentFiles.RefuseKeyIn(output, key);
         using OutputLock held = OutputLock.Take(output);
         // The package is built in a folder of its own, so that its lock's file, which lies beside it, goes with it.
         DirectoryInfo scratch = Directory.CreateTempSubdirectory("lanes-package-");

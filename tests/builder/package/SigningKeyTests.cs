@@ -388,6 +388,53 @@ public sealed class SigningKeyTests : IDisposable
         }
     }
 
+    // What a build writes is shipped or served whole, and a package's assets are cleared before they are written: the
+    // key's own file in the output folder, named there or through a link, or there as the output folder is a link,
+    // would go to every player with the rest, or be deleted by the build that it signs.
+    [Theory]
+    [InlineData("package", "out/secret.pem", "out")]
+    [InlineData("package", "out/GameAssets/secret.pem", "out")]
+    [InlineData("update", "out/secret.pem", "out")]
+    [InlineData("package", "a link to out/secret.pem", "out")]
+    [InlineData("update", "keys/secret.pem", "a link to keys")]
+    public void AKeyWhoseFileLiesInTheOutputFolderIsRefusedBeforeAnythingIsWritten(
+        string verb,
+        string keyFile,
+        string output
+    )
+    {
+        WriteContent();
+        bool linked = keyFile.StartsWith("a link to ", StringComparison.Ordinal);
+        string file = folder.PathOf(linked ? keyFile["a link to ".Length..] : keyFile);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        using (PublisherKey made = PublisherKey.Create())
+            made.Save(file);
+        if (linked)
+            File.CreateSymbolicLink(file = folder.PathOf("link.pem"), folder.PathOf(keyFile["a link to ".Length..]));
+        if (output.StartsWith("a link to ", StringComparison.Ordinal))
+        {
+            Directory.CreateSymbolicLink(folder.PathOf("out"), folder.PathOf(output["a link to ".Length..]));
+            output = "out";
+        }
+        byte[] key = File.ReadAllBytes(file);
+        string[] before = Directory.GetFileSystemEntries(folder.Root, "*", SearchOption.AllDirectories);
+
+        using PublisherKey given = PublisherKey.Read(file);
+        string message = Assert
+            .Throws<ContentException>(() =>
+            {
+                if (verb == "package")
+                    AppPackage.Write(folder.PathOf("content"), folder.PathOf(output), given);
+                else
+                    UpdateFiles.Write(folder.PathOf("content"), folder.PathOf(output), given);
+            })
+            .Message;
+
+        Assert.Contains("lies in the output folder", message);
+        Assert.Equal(key, File.ReadAllBytes(file));
+        Assert.Equal(before, Directory.GetFileSystemEntries(folder.Root, "*", SearchOption.AllDirectories));
+    }
+
     [Theory]
     [InlineData("package", "--content")]
     [InlineData("package", "--out")]
