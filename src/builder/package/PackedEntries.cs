@@ -33,6 +33,11 @@ internal static class PackedEntries
 
     private const ushort Deflated = 8;
 
+    // A local header's flag for sizes that it leaves to a descriptor after the data.
+    private const ushort SizesAfterData = 0x0008;
+
+    private const ushort Zip64Field = 0x0001;
+
     // The bits of a gzip's flags that no writer sets.
     private const byte GzipReserved = 0xE0;
 
@@ -95,15 +100,16 @@ internal static class PackedEntries
                 yield return (entry, Taken(inner, Joined(path, entry), budget));
             yield break;
         }
+        var signatures = new Signatures(bytes);
         for (int at = 0; at < bytes.Length; )
         {
-            int next = Next(bytes, at);
+            int next = signatures.Next(at);
             if (next < 0)
                 yield break;
             (string Entry, byte[] Bytes, int End)? found =
                 bytes[next] == ZipEntry[0]
                     ? ZipMember(bytes, next, path, budget)
-                    : GzipMember(bytes, next, name, path, budget);
+                    : GzipMember(bytes, next, name, path, budget, signatures);
             if (found is var (entry, inner, end))
             {
                 yield return (entry, inner);
@@ -114,28 +120,51 @@ internal static class PackedEntries
         }
     }
 
-    private static int Next(byte[] bytes, int from)
+    // Where the next zip or gzip header may start. Each signature is looked for again only once the scan has passed
+    // where it was last found, so that a zip of thousands of entries is looked through once, not once an entry.
+    private sealed class Signatures(byte[] bytes)
     {
-        ReadOnlySpan<byte> rest = bytes.AsSpan(from);
-        int zip = rest.IndexOf(ZipEntry);
-        int gzip = rest.IndexOf(Gzip);
-        int first =
-            zip < 0 ? gzip
-            : gzip < 0 ? zip
-            : Math.Min(zip, gzip);
-        return first < 0 ? -1 : from + first;
+        private const int NotYetLooked = -2;
+
+        private int zip = NotYetLooked;
+
+        private int gzip = NotYetLooked;
+
+        // Before this, a gzip header lies within members already unpacked as one text.
+        public int GzipsFrom { get; set; }
+
+        public int Next(int from)
+        {
+            zip = Found(ZipEntry, zip, from);
+            gzip = Found(Gzip, gzip, Math.Max(from, GzipsFrom));
+            return zip < 0 ? gzip
+                : gzip < 0 ? zip
+                : Math.Min(zip, gzip);
+        }
+
+        // None (-1) stays none: nothing lies further on.
+        private int Found(ReadOnlySpan<byte> signature, int found, int from)
+        {
+            if (found == -1 || found >= from)
+                return found;
+            int index = bytes.AsSpan(Math.Min(from, bytes.Length)).IndexOf(signature);
+            return index < 0 ? -1 : from + index;
+        }
     }
 
     private static bool IsGzipHeader(byte[] bytes, int at) =>
         at + 10 <= bytes.Length && bytes.AsSpan(at).StartsWith(Gzip) && (bytes[at + 3] & GzipReserved) == 0;
 
-    // A local header: its method, its sizes, its name and its extra field, then the data. A stored entry whose size the
-    // header leaves to a descriptor after it is taken to the end of the bytes.
+    // A local header: its method, its sizes, its name and its extra field, then the data. A stored entry is taken to the
+    // size its header gives, or its zip64 field where the header's is all ones; one whose sizes follow its data, as a
+    // writer that streams lays it, is taken to its descriptor, else to the next header. Empty files and folders are
+    // entries of none.
     private static (string, byte[], int)? ZipMember(byte[] bytes, int at, string path, Budget budget)
     {
         if (at + ZipHeaderSize > bytes.Length)
             return null;
         ReadOnlySpan<byte> header = bytes.AsSpan(at, ZipHeaderSize);
+        ushort flags = BinaryPrimitives.ReadUInt16LittleEndian(header[6..]);
         ushort method = BinaryPrimitives.ReadUInt16LittleEndian(header[8..]);
         uint packedSize = BinaryPrimitives.ReadUInt32LittleEndian(header[18..]);
         int nameLength = BinaryPrimitives.ReadUInt16LittleEndian(header[26..]);
@@ -146,8 +175,17 @@ internal static class PackedEntries
         string entry = Named(bytes.AsSpan(at + ZipHeaderSize, nameLength));
         if (method == Stored)
         {
-            long end = packedSize == 0 ? bytes.Length : Math.Min(bytes.Length, data + packedSize);
-            return (entry, Taken(bytes[(int)data..(int)end], Joined(path, entry), budget), (int)end);
+            ulong? size =
+                (flags & SizesAfterData) != 0 ? null
+                : packedSize == uint.MaxValue
+                    ? Zip64PackedSize(bytes.AsSpan(at + ZipHeaderSize + nameLength, extraLength))
+                : packedSize;
+            // A size past the end, however large, is taken to the end.
+            int end =
+                size is not { } given ? StreamedEnd(bytes, (int)data)
+                : given >= (ulong)(bytes.Length - data) ? bytes.Length
+                : (int)(data + (long)given);
+            return (entry, Taken(bytes[(int)data..end], Joined(path, entry), budget), end);
         }
         using var inflated = new DeflateStream(
             new MemoryStream(bytes, (int)data, bytes.Length - (int)data, writable: false),
@@ -156,17 +194,99 @@ internal static class PackedEntries
         return (entry, Unpacked(inflated, Joined(path, entry), budget), (int)data);
     }
 
-    // Named by the name that it keeps, else as gunzip names what it unpacks.
-    private static (string, byte[], int)? GzipMember(byte[] bytes, int at, string name, string path, Budget budget)
+    // A local header's zip64 field holds the entry's size and then its packed size.
+    private static ulong? Zip64PackedSize(ReadOnlySpan<byte> extra)
+    {
+        while (extra.Length >= 4)
+        {
+            ushort id = BinaryPrimitives.ReadUInt16LittleEndian(extra);
+            int length = Math.Min(BinaryPrimitives.ReadUInt16LittleEndian(extra[2..]), extra.Length - 4);
+            if (id == Zip64Field && length >= 16)
+                return BinaryPrimitives.ReadUInt64LittleEndian(extra[12..]);
+            extra = extra[(4 + length)..];
+        }
+        return null;
+    }
+
+    // The descriptor that gives the length of the data before it, or the next local or central header, or the end.
+    private static int StreamedEnd(byte[] bytes, int data)
+    {
+        for (int at = data; at + 4 <= bytes.Length; at++)
+        {
+            int found = bytes.AsSpan(at).IndexOf("PK"u8);
+            if (found < 0 || (at += found) + 4 > bytes.Length)
+                break;
+            switch ((bytes[at + 2], bytes[at + 3]))
+            {
+                case (3, 4) or (1, 2):
+                    return at;
+                case (7, 8) when IsDescriptorOf(bytes, at, at - data):
+                    return at;
+            }
+        }
+        return bytes.Length;
+    }
+
+    // Its signature, the data's check and its packed size, of 4 bytes or of 8 in a zip64 one.
+    private static bool IsDescriptorOf(byte[] bytes, int at, long length) =>
+        (at + 12 <= bytes.Length && BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(at + 8)) == length)
+        || (at + 16 <= bytes.Length && BinaryPrimitives.ReadUInt64LittleEndian(bytes.AsSpan(at + 8)) == (ulong)length);
+
+    // Named by the name that it keeps, else as gunzip names what it unpacks. The members that follow it are unpacked with
+    // it, as gunzip joins them, and are not unpacked again each on its own: the headers found among the bytes that they
+    // took are passed over, but for the last reads, which may reach past them.
+    private static (string, byte[], int)? GzipMember(
+        byte[] bytes,
+        int at,
+        string name,
+        string path,
+        Budget budget,
+        Signatures signatures
+    )
     {
         if (!IsGzipHeader(bytes, at))
             return null;
         string entry = KeptName(bytes, at) ?? Unzipped(name);
-        using var unpacking = new GZipStream(
-            new MemoryStream(bytes, at, bytes.Length - at, writable: false),
-            CompressionMode.Decompress
-        );
-        return (entry, Unpacked(unpacking, Joined(path, entry), budget), at + 1);
+        var packed = new MemoryStream(bytes, at, bytes.Length - at, writable: false);
+        byte[] unpacked;
+        using (var unpacking = new GZipStream(new ReadInSteps(packed), CompressionMode.Decompress))
+            unpacked = Unpacked(unpacking, Joined(path, entry), budget);
+        signatures.GzipsFrom = (int)Math.Max(signatures.GzipsFrom, at + packed.Position - 2 * ReadInSteps.Step);
+        return (entry, unpacked, at + 1);
+    }
+
+    // Hands a stream's bytes over a few at a time, so that what a reader took shows, by the stream's position, to within
+    // a step of what it needed.
+    private sealed class ReadInSteps(Stream stream) : Stream
+    {
+        public const int Step = 4096;
+
+        public override bool CanRead => true;
+
+        public override bool CanSeek => false;
+
+        public override bool CanWrite => false;
+
+        public override long Length => throw new NotSupportedException();
+
+        public override long Position
+        {
+            get => throw new NotSupportedException();
+            set => throw new NotSupportedException();
+        }
+
+        public override int Read(byte[] buffer, int offset, int count) =>
+            stream.Read(buffer, offset, Math.Min(count, Step));
+
+        public override int Read(Span<byte> buffer) => stream.Read(buffer[..Math.Min(buffer.Length, Step)]);
+
+        public override void Flush() { }
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 
     private static string? KeptName(byte[] bytes, int at)

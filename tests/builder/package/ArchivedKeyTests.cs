@@ -37,6 +37,25 @@ public sealed class ArchivedKeyTests : IDisposable
             { "videos/deep.zip", "a zip nine zips deep", "archives lie more than 8 deep" },
             { "videos/bomb.zip", "an entry that unpacks to 300 MiB", "unpacks to more than 256 MiB" },
             { "videos/other.zip", "another key deflated", "" },
+            { "art/sources.zip", "a dozen folders, each with an empty file", "" },
+            {
+                "videos/streamed.zip",
+                "the key stored after a dozen entries whose sizes follow their data",
+                "as its entry publisher.pem"
+            },
+            {
+                "videos/large.zip",
+                "the key stored after a dozen entries whose sizes lie in a zip64 field",
+                "as its entry publisher.pem"
+            },
+            {
+                "videos/lying.zip",
+                "the key stored after an entry whose zip64 field gives a size past any end",
+                "as its entry notes/0.txt"
+            },
+            { "lua/log.txt.gz", "a text gzipped in 300 members", "" },
+            { "videos/members.gz", "the key split between two gzip members", "as its entry members" },
+            { "videos/two.gz", "a gzip, a few bytes of no archive, then the key gzipped", "as its entry two" },
         };
 
     [Theory]
@@ -105,6 +124,30 @@ public sealed class ArchivedKeyTests : IDisposable
                 [.. Enumerable.Range(1, 9).Select(level => $"{level}.zip")]
             ),
             "an entry that unpacks to 300 MiB" => Bomb(300L << 20),
+            "a dozen folders, each with an empty file" => Zip([
+                .. Enumerable
+                    .Range(0, 12)
+                    .SelectMany(folder => new[] { ($"{folder}/", Array.Empty<byte>()), ($"{folder}/.keep", []) }),
+                ("readme.txt", "sources"u8.ToArray()),
+            ]),
+            "the key stored after a dozen entries whose sizes follow their data" => Stored(Sizes.AfterData, pem),
+            "the key stored after a dozen entries whose sizes lie in a zip64 field" => Stored(Sizes.Zip64, pem),
+            "the key stored after an entry whose zip64 field gives a size past any end" => Stored(Sizes.Endless, pem),
+            "a text gzipped in 300 members" =>
+            [
+                .. Enumerable
+                    .Range(0, 300)
+                    .SelectMany(member =>
+                        Gzip(Encoding.ASCII.GetBytes(string.Concat(Enumerable.Repeat($"line {member}\n", 3000))))
+                    ),
+            ],
+            "the key split between two gzip members" => [.. Gzip(pem[..40]), .. Gzip(pem[40..])],
+            "a gzip, a few bytes of no archive, then the key gzipped" =>
+            [
+                .. Gzip(RandomNumberGenerator.GetBytes(100_000)),
+                .. "no archive"u8,
+                .. Gzip(pem),
+            ],
             _ => OtherKey(),
         };
     }
@@ -140,6 +183,48 @@ public sealed class ArchivedKeyTests : IDisposable
         }
         return zip.ToArray();
     }
+
+    private enum Sizes
+    {
+        AfterData,
+        Zip64,
+
+        // The first entry's zip64 field gives all ones as its packed size, the others' the truth.
+        Endless,
+    }
+
+    // Stored entries as a writer that streams lays them, each local header followed by its data: with its sizes in a
+    // descriptor after the data, or in the zip64 field of the header. Twelve dull entries come before the key.
+    private static byte[] Stored(Sizes sizes, byte[] pem)
+    {
+        using var zip = new MemoryStream();
+        var entries = Enumerable
+            .Range(0, 12)
+            .Select(entry => ($"notes/{entry}.txt", Encoding.ASCII.GetBytes($"note {entry}")))
+            .Append(("publisher.pem", pem));
+        foreach ((string name, byte[] data) in entries)
+        {
+            byte[] named = Encoding.ASCII.GetBytes(name);
+            bool after = sizes == Sizes.AfterData;
+            uint headerSize = after ? 0 : uint.MaxValue;
+            ulong packed = sizes == Sizes.Endless && name == "notes/0.txt" ? ulong.MaxValue : (ulong)data.Length;
+            byte[] extra = after
+                ? []
+                : [0x01, 0x00, 16, 0x00, .. LittleEndian((ulong)data.Length, 1), .. LittleEndian(packed, 1)];
+            zip.Write([0x50, 0x4B, 0x03, 0x04, 45, 0, (byte)(after ? 0x08 : 0), 0, 0, 0, 0, 0, 0, 0]);
+            zip.Write([0, 0, 0, 0, .. LittleEndian(headerSize, 2)]);
+            zip.Write([(byte)named.Length, 0, (byte)extra.Length, 0, .. named, .. extra, .. data]);
+            if (after)
+                zip.Write([0x50, 0x4B, 0x07, 0x08, 0, 0, 0, 0, .. LittleEndian((uint)data.Length, 2)]);
+        }
+        return zip.ToArray();
+    }
+
+    private static byte[] LittleEndian(ulong value, int times) =>
+        [.. Enumerable.Repeat(BitConverter.GetBytes(value), times).SelectMany(bytes => bytes)];
+
+    private static byte[] LittleEndian(uint value, int times) =>
+        [.. Enumerable.Repeat(BitConverter.GetBytes(value), times).SelectMany(bytes => bytes)];
 
     private static byte[] Bomb(long size)
     {
