@@ -28,6 +28,8 @@ local function readClock(snapshot)
     State.roundEnds = battle.FirstTurnTime + State.round * battle.TurnTime
     State.roundBegan = State.round > 0 and State.roundEnds - battle.TurnTime or 0
     State.refreshAt = snapshot.refresh_rd > 0 and timeAt(snapshot.refresh_rd) + Sheets.constant("RefreshCD") or 0
+    -- A frame below 0 is the free refresh of the fresh recruits, unused.
+    State.refreshIsFree = snapshot.refresh_rd < 0
 end
 
 local function readPurchases(snapshot)
@@ -38,14 +40,7 @@ local function readPurchases(snapshot)
         end
     end
     for _, player in pairs(snapshot.player_state) do
-        for _, science in pairs(player.science_list) do
-            if Field.sideOf(player.playerID) == State.side then
-                State.sideSciences[science.science_id] = true
-            end
-            if player.playerID == State.playerID then
-                State.learn(science.science_id)
-            end
-        end
+        State.readSciences(player.playerID, player.science_list)
     end
 end
 

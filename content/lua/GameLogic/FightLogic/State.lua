@@ -237,7 +237,47 @@ on[Events.ScienceBought] = function(playerID, id)
             hasten(Sheets.constant("MagicSkillCDRate"), true)
         end
     elseif id == MANA_DRAIN and isOpponent(playerID) then
+        State.drains[playerID] = (State.drains[playerID] or 0) + 1
         hasten(-Sheets.constant("MagicSciencePlusRate"), false)
+    end
+end
+
+-- How often the player holds a science: once bought, and once more as a talent of the same id.
+local function timesHeld(id)
+    return (State.sciences[id] and 1 or 0) + (State.talents[id] and 1 or 0)
+end
+
+-- A player's sciences as a snapshot lists them, each once for its purchase and once for its talent, with the uses
+-- left of those that have uses. What the battle did while the player was away is told by nothing else: the full-price
+-- sales left, and the cut of the cooldowns to come by a science unheard of (the running ones come cut in the
+-- snapshot). A snapshot that lists no salvage leaves the sales known as they were.
+function State.readSciences(playerID, list)
+    local counts, fullSales = {}, nil
+    for _, science in pairs(list) do
+        local id = science.science_id
+        counts[id] = (counts[id] or 0) + 1
+        if id == SALVAGE and science.times >= 0 then
+            fullSales = math.max(fullSales or 0, science.times)
+        end
+    end
+    if Field.sideOf(playerID) == State.side then
+        for id in pairs(counts) do
+            State.sideSciences[id] = true
+        end
+    end
+    if isMine(playerID) then
+        local quick = timesHeld(QUICK_CASTING)
+        for id, count in pairs(counts) do
+            for _ = timesHeld(id) + 1, math.min(count, 2) do
+                State.learn(id)
+            end
+        end
+        State.fullSales = fullSales or State.fullSales
+        State.cooldownCut = State.cooldownCut + (timesHeld(QUICK_CASTING) - quick) * Sheets.constant("MagicSkillCDRate")
+    elseif isOpponent(playerID) and (counts[MANA_DRAIN] or 0) > (State.drains[playerID] or 0) then
+        local unheard = counts[MANA_DRAIN] - (State.drains[playerID] or 0)
+        State.drains[playerID] = counts[MANA_DRAIN]
+        State.cooldownCut = State.cooldownCut - unheard * Sheets.constant("MagicSciencePlusRate")
     end
 end
 
@@ -381,8 +421,9 @@ function State.start(setup)
     -- sideSciences: those of every player of the side. talents: the player's that were not bought. fullSales: the
     -- sales left that give back the whole price.
     State.sideSciences, State.talents, State.fullSales, State.refreshIsFree = {}, {}, 0, false
-    -- cooldownCut: the percent of each full cooldown that the sciences take off the player's spells, or add.
-    State.cooldownCut = 0
+    -- cooldownCut: the percent of each full cooldown that the sciences take off the player's spells, or add. drains:
+    -- the Mana Drains heard of, by the opponent whose they are.
+    State.cooldownCut, State.drains = 0, {}
     State.gods, State.kings = {}, {}
     State.goldEarned, State.kills, State.breakouts, State.idleRounds = 0, 0, { 0, 0 }, 0
     steps, defenders, sides, wasDealt, roundsHeld, isRestoring, keptKings = 0, {}, {}, {}, false, false, nil
