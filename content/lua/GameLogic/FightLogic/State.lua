@@ -503,6 +503,16 @@ function State.spellPrice(skill)
     return percentOf(Sheets.skill_cfg[skill].CostGold, percent)
 end
 
+-- The salvage's sales left that give back the whole price. A sale of what a teammate paid for uses one up too, and no
+-- event tells whose sale that was: a local battle's own count knows it.
+local function fullSalesLeft()
+    local player = playerInBattle()
+    if player then
+        return player.SellNum - player.SellUse
+    end
+    return State.fullSales
+end
+
 -- Until it has sent out a creature, a building is simply taken back, and after that the salvage's sales give back the
 -- whole price too. What a teammate paid goes back to the teammate.
 function State.refund(place)
@@ -510,7 +520,7 @@ function State.refund(place)
     if building.byAlly then
         return 0
     end
-    return (not building.hasSpawned or State.fullSales > 0) and building.paid or percentOf(building.paid, 50)
+    return (not building.hasSpawned or fullSalesLeft() > 0) and building.paid or percentOf(building.paid, 50)
 end
 
 function State.scienceCoins()
