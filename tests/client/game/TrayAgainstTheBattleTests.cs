@@ -205,20 +205,24 @@ public sealed class TrayAgainstTheBattleTests(ITestOutputHelper output) : GameTe
 
     private string? TryTeammateScience(Random random)
     {
-        var teammates = Enumerable
-            .Range(0, 6)
-            .Select(id => Field.baseBattle!.GetPlayer(id))
-            .Where(player => player is not null && player != Player && player.MyGroup == Player.MyGroup)
-            .ToArray();
+        // By the battle's own seats: three lanes number them by lane, in tens.
+        Player[] teammates =
+        [
+            .. Field.baseBattle!.SeatedPlayers.Where(player => player != Player && player.MyGroup == Player.MyGroup),
+        ];
         if (teammates.Length == 0)
             return TryBuild(random);
-        Player teammate = teammates[random.Next(teammates.Length)]!;
+        Player teammate = teammates[random.Next(teammates.Length)];
         // Its purchase is not the player's to be offered: only what it changes of the player's offers is compared.
         string[] list = client
             .Eval<string>("table.concat(State.rules.sciences, ' ')")
             .Split(' ', StringSplitOptions.RemoveEmptyEntries);
         if (list.Length > 0)
-            teammate.onBuyScience(Number(list[random.Next(list.Length)]));
+        {
+            bool bought = teammate.onBuyScience(Number(list[random.Next(list.Length)]));
+            var (taken, refused) = compared.GetValueOrDefault("teammate's science");
+            compared["teammate's science"] = bought ? (taken + 1, refused) : (taken, refused + 1);
+        }
         Catch();
         return TrySpell(random);
     }
