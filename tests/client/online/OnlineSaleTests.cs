@@ -2,6 +2,7 @@ using BattleManager;
 using Lanes.Runtime;
 using Lanes.Runtime.UI;
 using static Lanes.Client.Tests.OnlineGame;
+using eGoldChange = BattleManager.eGoldChange;
 
 namespace Lanes.Client.Tests;
 
@@ -14,6 +15,8 @@ public sealed class OnlineSaleTests : IDisposable
     public void Dispose() => game.Dispose();
 
     private Dictionary<int, BuildActor> Buildings => ((NormalLine)game.Player.Line).BuildList[game.Player.MyGroup];
+
+    private Player Player => game.Player;
 
     // The server's frames come in a burst that ends in the step in which the building first sends out a creature, and
     // the screen has not played that step yet: a sale at the price offered before it is not made at half. The player is
@@ -52,5 +55,52 @@ public sealed class OnlineSaleTests : IDisposable
         Assert.True(game.Client.Eval<bool>($"Actions.sell({Place}, {half})"));
         game.Until(() => !Buildings.ContainsKey(Place));
         Assert.Equal(gold + half, game.Player.MyGold);
+    }
+
+    // The seats of three lanes are numbered by lane in tens: the player's teammates sit ten below and ten above, and
+    // the left side's first seat is 0.
+    [Theory]
+    [InlineData(GroupDef.Left, -10)]
+    [InlineData(GroupDef.Left, 10)]
+    [InlineData(GroupDef.Right, -10)]
+    [InlineData(GroupDef.Right, 10)]
+    public void A_building_that_a_teammate_paid_for_on_the_players_place_is_the_teammates_to_upgrade_and_be_refunded(
+        GroupDef side,
+        int fromThePlayersSeat
+    )
+    {
+        game.Client.Lua("Actions = require('GameLogic/FightLogic/Actions')");
+        game.Host.LoneSide = side;
+        game.Join(ShortThreeLanes);
+        while (game.Battle.Simulation.CurrentRound < 1)
+            game.Host.Step();
+        Player teammate = game.Battle.Simulation.GetPlayer(Player.ID + fromThePlayersSeat)!;
+        Assert.Equal(Player.MyGroup, teammate.MyGroup);
+        teammate.ChangeAssistGold(1000, eGoldChange.Guide);
+        int card = teammate.BuildCard.Values.First(id => BuildingConfig.Instance.GetData(id) is { IsHero: false });
+        int place = FreePlaces().First();
+        Assert.True(Player.Line.TrueAddBuild(teammate, Player, place, card));
+        game.Host.Step();
+        game.CatchUp();
+
+        string upgrade = $"require('GameLogic/FightLogic/Objections').toUpgrade({place})";
+        Assert.Equal("ally_upgrades", game.Client.Eval<string>(upgrade));
+        Assert.Equal(0, SellAtTheRefundOffered(place));
+    }
+
+    private IEnumerable<int> FreePlaces() => Enumerable.Range(1, 22).Where(place => !Buildings.ContainsKey(place));
+
+    /// <summary>Sells through the tray at the refund that it offers, which is what the battle must give.</summary>
+    private int SellAtTheRefundOffered(int place)
+    {
+        int offered = game.Client.Eval<int>($"State.refund({place})");
+        int gold = Player.MyGold;
+        Assert.True(game.Client.Eval<bool>($"Actions.sell({place}, {offered})"));
+        game.Until(() => !Buildings.ContainsKey(place));
+        int given = Player.MyGold - gold;
+        Assert.True(given == offered, $"At {place} the tray offers {offered}, the battle gives {given}.");
+        game.Host.Step();
+        game.CatchUp();
+        return offered;
     }
 }

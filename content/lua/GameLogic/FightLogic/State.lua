@@ -114,14 +114,15 @@ on[Events.Round] = function(round)
     end
 end
 
--- A teammate who pays for a building on the player's place is the one who may upgrade it, and who gets its refund.
+-- A teammate who pays for a building on the player's place is the one who may upgrade it, and who gets its refund. Only
+-- such a building's event names the payer, who may sit in seat 0.
 on[Events.Built] = function(place, id, playerID, payerID)
     -- Refused before it is held, as the figures refuse it: a building is reckoned by where its place stands.
     if not Field.isPlace(place) then
         error(("the field has no building place %s"):format(tostring(place)))
     end
     if isMine(playerID) then
-        local byAlly = payerID ~= nil and payerID ~= 0 and not isMine(payerID)
+        local byAlly = payerID ~= nil and not isMine(payerID)
         State.buildings[place] = { id = id, paid = Sheets.building_cfg[id].GoldCost, byAlly = byAlly }
     end
 end
