@@ -88,6 +88,48 @@ public sealed class OnlineSaleTests : IDisposable
         Assert.Equal(0, SellAtTheRefundOffered(place));
     }
 
+    // The salvage's full-price sales are the seller's, whoever paid, and the event of a sale names only the owner of the
+    // place: the player's sales of what a teammate paid for use the player's up, the teammate's own sales of it do not.
+    [Fact]
+    public void The_sales_that_the_player_makes_of_what_a_teammate_paid_for_use_up_the_full_price_sales_offered()
+    {
+        const int Salvage = 50004;
+        game.Client.Lua(
+            $"require('GameLogic/Battles').defaults.sciences = {{ {Salvage} }} "
+                + "Actions = require('GameLogic/FightLogic/Actions')"
+        );
+        game.Join(ShortThreeLanes);
+        while (game.Battle.Simulation.CurrentRound < 1)
+            game.Host.Step();
+        Player teammate = game.Battle.Simulation.GetPlayer(Player.ID + 10)!;
+        Player.ScienceCoinUsed = -ScienceConfig.Instance.GetData(Salvage)!.Unlock_Cost;
+        Assert.True(Player.onBuyScience(Salvage));
+        Assert.Equal(3, Player.SellNum);
+
+        // Three paid for by the teammate, then two of the player's own, all on the player's places.
+        Player.ChangeMyGold(1000, eGoldChange.Guide);
+        int[] places = [.. FreePlaces().Take(5)];
+        foreach (var (index, place) in places.Index())
+        {
+            Player payer = index < 3 ? teammate : Player;
+            teammate.ChangeAssistGold(1000, eGoldChange.Guide);
+            int card = payer.BuildCard.Values.First(id => BuildingConfig.Instance.GetData(id) is { IsHero: false });
+            Assert.True(Player.Line.TrueAddBuild(payer, Player, place, card));
+        }
+        while (!places.All(place => Buildings[place].IsCreated))
+            game.Host.Step();
+        game.Host.Step();
+        game.CatchUp();
+        int[] own = [Buildings[places[3]].CostGold, Buildings[places[4]].CostGold];
+
+        // The teammate's own sale leaves the player's three; the player's two of the teammate's leave one.
+        Player.Line.TrueSellBuild(teammate, places[0]);
+        game.Host.Step();
+        game.CatchUp();
+        int[] refunds = [.. places.Skip(1).Select(SellAtTheRefundOffered)];
+        Assert.Equal(new[] { 0, 0, own[0], own[1] / 2 }, refunds);
+    }
+
     private IEnumerable<int> FreePlaces() => Enumerable.Range(1, 22).Where(place => !Buildings.ContainsKey(place));
 
     /// <summary>Sells through the tray at the refund that it offers, which is what the battle must give.</summary>

@@ -69,7 +69,11 @@ function Actions.sell(place, offered)
     if offered and refund ~= offered then
         return allowed("sale_changed", refund)
     end
-    return send(SELL, place)
+    if not send(SELL, place) then
+        return false
+    end
+    State.askedToSell(place)
+    return true
 end
 
 function Actions.refresh()

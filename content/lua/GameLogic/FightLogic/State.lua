@@ -134,10 +134,14 @@ on[Events.Upgraded] = function(place, id, playerID)
     end
 end
 
+-- The salvage's full-price sales are the seller's, whoever paid. The event names the owner alone: the player's own
+-- building only the player sells, and one that a teammate paid for is taken as the player's sale when the player asked
+-- for it.
 on[Events.Sold] = function(place, playerID)
     local building = isMine(playerID) and State.buildings[place]
     if building then
-        if building.hasSpawned and not building.byAlly and State.fullSales > 0 then
+        local bySelf = not building.byAlly or building.saleAsked
+        if building.hasSpawned and bySelf and State.fullSales > 0 then
             State.fullSales = State.fullSales - 1
         end
         State.buildings[place] = nil
@@ -505,13 +509,21 @@ function State.spellPrice(skill)
 end
 
 -- The salvage's sales left that give back the whole price. A sale of what a teammate paid for uses one up too, and no
--- event tells whose sale that was: a local battle's own count knows it.
+-- event tells whose sale that was: a local battle's own count knows it, and elsewhere the player's own asks tell.
 local function fullSalesLeft()
     local player = playerInBattle()
     if player then
         return player.SellNum - player.SellUse
     end
     return State.fullSales
+end
+
+-- The player's own command to sell the building on a place has gone out.
+function State.askedToSell(place)
+    local building = State.buildings[place]
+    if building then
+        building.saleAsked = true
+    end
 end
 
 -- Until it has sent out a creature, a building is simply taken back, and after that the salvage's sales give back the
