@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
+using Engine;
 using Engine.ThreadModule;
 using Game.Launcher;
 using Lanes.Base;
@@ -486,6 +487,127 @@ public sealed class ReleaseShapeTests : IDisposable
             File.Delete(draft);
     }
 
+    // Release 1 with other.txt installed, and the commit of release 2 cut short: once its news.txt had moved in and
+    // before its other.txt did, or once both had and the list's signature or the list itself was taken on. Its journal
+    // was then lost, as an empty file or a link to another's in its place. The start undoes the commit, and, where the
+    // package is newer, unpacks it after. A kill after any step that it reports leaves the next start on one whole
+    // release: the old one, or the newer package's, each file of its list in place as listed, and nothing of release 2.
+    [Theory]
+    [InlineData("a link", "", "before other.txt moved")]
+    [InlineData("an empty journal", "", "before other.txt moved")]
+    [InlineData("an empty journal", "-- the newer package", "before other.txt moved")]
+    [InlineData("an empty journal", "", "once the list's signature was taken on")]
+    [InlineData("an empty journal", "", "once the list was taken on")]
+    public void AKillAtAnyStepOfAStartThatUndoesACommitLeavesOneWholeRelease(string journal, string main, string cut)
+    {
+        Install(("other.txt", "old other"));
+        Preferences.SetInt("LOCAL_VER_KEY", 1);
+        Publish(("news.txt", "news"), ("other.txt", "other"));
+        string undo = AppConst.LocalDownPath + "Undo/";
+        AssetFileIO.SafeWriteAllText(undo + "names.txt", Proven(["news.txt", "other.txt"]));
+        AssetFileIO.SafeWriteAllText(undo + "added.txt", Proven(["news.txt"]));
+        AssetFileIO.SafeWriteAllText(undo + "version", "1");
+        ServedList.Copy(FileLists.LocalPath, undo + List);
+        File.Copy(AppConst.LocalSandBoxResPath, undo + Path.GetFileName(AppConst.LocalSandBoxResPath));
+        ServedList.Copy(files.PathOf(List), FileLists.ServerPath);
+        AssetFileIO.SafeWriteAllText(Placed("news.txt"), "news");
+        if (cut == "before other.txt moved")
+            AssetFileIO.SafeWriteAllText(StagingFolder.Dir + "other.txt", "other");
+        else
+        {
+            AssetFileIO.SafeWriteAllText(undo + "Replaced/other.txt", "old other");
+            AssetFileIO.SafeWriteAllText(Placed("other.txt"), "other");
+            AssetFileIO.SafeWriteAllText(AppConst.LocalSandBoxResPath, "other.txt\nnews.txt\n");
+            File.Copy(ListSignature.PathOf(FileLists.ServerPath), ListSignature.PathOf(FileLists.LocalPath), true);
+            if (cut == "once the list was taken on")
+                File.Move(FileLists.ServerPath, FileLists.LocalPath, overwrite: true);
+        }
+        using var elsewhere = new TempFolder();
+        if (journal == "a link")
+            File.CreateSymbolicLink(UpdateCommit.JournalPath, elsewhere.Write("commit.txt", Proven(["news.txt"])));
+        else
+            AssetFileIO.SafeWriteAllText(UpdateCommit.JournalPath, "");
+        Preferences.SaveNow();
+        client.Dispose();
+        client = Client(main: main).AllowError("cannot be finished");
+        server.Fail(GameServices.VersionPath, Fault.NotFound);
+
+        using var kills = new TempFolder();
+        List<(string Step, string Folder)> left = [];
+        string root = data.Root;
+        void Killed(string step)
+        {
+            lock (left)
+            {
+                left.Add((step, kills.PathOf($"{left.Count}")));
+                CopyUnlocked(root, left[^1].Folder);
+            }
+        }
+        void Told(string line)
+        {
+            if (line.Contains("held a link", StringComparison.Ordinal))
+                Killed(line);
+        }
+        KeptFile.Stepped = Killed;
+        ZipFiles.Stepped = Killed;
+        UpdateCommit.Dropping = folder => Killed($"rename {folder}");
+        UpdateCommit.Stepped = name => Killed($"the step at {name}");
+        Debuger.LogDelegate += Told;
+        try
+        {
+            Run();
+        }
+        finally
+        {
+            KeptFile.Stepped = null;
+            ZipFiles.Stepped = null;
+            UpdateCommit.Dropping = null;
+            UpdateCommit.Stepped = null;
+            Debuger.LogDelegate -= Told;
+        }
+        Assert.Null(WhyNotOneWholeRelease());
+        Assert.NotEmpty(left);
+
+        var failures = new StringBuilder();
+        foreach ((string step, string folder) in left)
+        {
+            client.Dispose();
+            client = Client(folder, main).AllowError("cannot be finished");
+            Run();
+            if (WhyNotOneWholeRelease() is { } why)
+                failures.AppendLine($"After a kill at {step}: {why}");
+        }
+        Assert.True(failures.Length == 0, failures.ToString());
+        Restart();
+    }
+
+    // Null when the local list proves itself, each file that it names is in place as it gives it (a bundle that the
+    // package holds and no update brought, in the package), other.txt the old one where it is named, release 2's
+    // news.txt nowhere, and the stored version 1.
+    private static string? WhyNotOneWholeRelease()
+    {
+        if (FileLists.Read(FileLists.LocalPath) is not var (_, list))
+            return "the local list cannot be read";
+        string[] notInPlace =
+        [
+            .. list
+                .All.Values.Where(entry =>
+                    !CheckField.IsMatchedAt(
+                        entry.md5,
+                        File.Exists(Placed(entry.file)) ? Placed(entry.file) : AppConst.StreamingResDir + entry.file
+                    )
+                )
+                .Select(entry => entry.file),
+        ];
+        if (notInPlace.Length > 0)
+            return $"the list names {string.Join(", ", notInPlace)}, not in place as it gives them";
+        if (list.All.ContainsKey("other.txt") && File.ReadAllText(Placed("other.txt")) != "old other")
+            return "other.txt is release 2's";
+        if (File.Exists(Placed("news.txt")))
+            return "release 2's news.txt is in place";
+        return StoredVersion == 1 ? null : $"the stored version is {StoredVersion}";
+    }
+
     // A start finishes a commit that a kill cut short, and the launcher goes on to the next release while that commit
     // still reaches the disk. Its journal stands until then, so the next release's list and files must not arrive
     // beside it: a kill at that moment would leave a start to finish the older commit with the newer files, under the
@@ -838,6 +960,7 @@ public sealed class ReleaseShapeTests : IDisposable
         KeptFile.Stepped = null;
         KeptFile.FlushFailing = null;
         UpdateCommit.Dropping = null;
+        UpdateCommit.Stepped = null;
         client.Dispose();
         server.Dispose();
         files.Dispose();

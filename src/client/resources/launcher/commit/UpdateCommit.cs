@@ -215,7 +215,11 @@ internal static partial class UpdateCommit
         {
             throw new IOException($"The update stopped half in place at {file}: {error.Message}", error);
         }
+        Stepped?.Invoke(file);
     }
+
+    /// <summary>Told the file or name of each step of a commit, of its finish or of its undo, once it is done. Tests listen.</summary>
+    internal static Action<string>? Stepped { get; set; }
 
     private static string[] NamesBelow(string folder) =>
         Directory.Exists(folder)
