@@ -132,28 +132,29 @@ public static partial class Debuger
             ClearRedundancyFile(folder);
 
         // The last kilobyte is kept for the line that says so.
-        if (writtenBytes + Encoding.UTF8.GetByteCount(entry) > MostFileBytes - 1024)
-        {
+        bool last = writtenBytes + Encoding.UTF8.GetByteCount(entry) > MostFileBytes - 1024;
+        if (last)
             entry = string.Create(
                 CultureInfo.InvariantCulture,
                 $"【{nindex}】.[{now:yyyy-MM-dd HH:mm:ss}]The log file is full ({MostFileBytes >> 20} MB): the rest of this run is not written to it.\r\n"
             );
-            writtenBytes = MostFileBytes;
-        }
-        else
-            writtenBytes += Encoding.UTF8.GetByteCount(entry);
+        byte[] bytes = Encoding.UTF8.GetBytes(entry);
 
-        if (Append(strFileName, entry))
-            return;
-        // Something that is no file took the log's name: the run's log goes on under a name of this moment, and an
-        // entry of the same second as the name that was taken is lost.
-        string next = NameAt(folder, now);
-        if (next == strFileName)
-            return;
-        strFileName = next;
-        if (!File.Exists(strFileName))
-            ClearRedundancyFile(folder);
-        Append(strFileName, entry);
+        if (!Append(strFileName, bytes))
+        {
+            // Something that is no file took the log's name: the run's log goes on under a name of this moment, and an
+            // entry of the same second as the name that was taken is lost.
+            string next = NameAt(folder, now);
+            if (next == strFileName)
+                return;
+            strFileName = next;
+            if (!File.Exists(strFileName))
+                ClearRedundancyFile(folder);
+            if (!Append(strFileName, bytes))
+                return;
+        }
+        // Only what the file took counts towards its limit: the entries that a full disk refused were never in it.
+        writtenBytes = last ? MostFileBytes : writtenBytes + bytes.Length;
     }
 
     private static string Shortened(string message)
@@ -176,7 +177,11 @@ public static partial class Debuger
     /// opens at once would take the entries into what it drives or keep none of them; and when the file there may not
     /// be written.
     /// </summary>
-    private static bool Append(string path, string entry)
+    /// <exception cref="IOException">
+    /// The file did not take the whole entry, as on a full disk: what it took of it is taken away again, so that the next
+    /// entry does not run on from half of this one.
+    /// </exception>
+    private static bool Append(string path, byte[] entry)
     {
         FileStream? log;
         try
@@ -193,13 +198,33 @@ public static partial class Debuger
         {
             if (!log.CanSeek || !IsAFile(log.SafeFileHandle))
                 return false;
-            log.Seek(0, SeekOrigin.End);
+            long before = log.Seek(0, SeekOrigin.End);
             // The byte-order mark begins a new file only.
-            if (log.Length == 0)
-                log.Write(Encoding.UTF8.Preamble);
-            log.Write(Encoding.UTF8.GetBytes(entry));
+            byte[] written = before == 0 ? [.. Encoding.UTF8.Preamble, .. entry] : entry;
+            try
+            {
+                log.Write(written);
+            }
+            catch (IOException)
+            {
+                TakeBack(log, before, written.Length);
+                throw;
+            }
         }
         return true;
+    }
+
+    // Cutting a file short needs no room. A file that has grown by a whole entry or more since has had another
+    // copy's entries appended beside this one's part, and is left as it is.
+    private static void TakeBack(FileStream log, long before, int entryBytes)
+    {
+        try
+        {
+            long now = log.Length;
+            if (now > before && now < before + entryBytes)
+                log.SetLength(before);
+        }
+        catch (IOException) { }
     }
 
     private static FileStream OpenPortably(string path) =>
