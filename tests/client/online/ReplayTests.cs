@@ -97,6 +97,65 @@ public sealed class ReplayTests : IDisposable
         );
     }
 
+    // A disk that is full as the battle ends keeps neither the win nor the battle to watch again: the result is shown
+    // all the same and the player is told, and once there is room the next save keeps both.
+    [Fact]
+    public void A_battle_that_ends_on_a_full_disk_shows_its_result_tells_the_player_and_is_kept_once_there_is_room()
+    {
+        string path = Path.Combine(game.Client.DataFolder, "preferences.json");
+        var disk = new FillingStore(new PreferenceFile(path));
+        Preferences.Store = disk;
+        game.Client.AllowError("No space left on device");
+        game.Host.LoneSide = GroupDef.Left;
+        CommonDef.Seed(1);
+        game.Join(ShortDuel);
+        disk.Full = true;
+        var pilot = new Autopilot(game.Battle.Holder, game.Player);
+        game.Until(() =>
+        {
+            pilot.Act();
+            game.Host.Step();
+            return NetworkMgr.Instance.network is null;
+        });
+
+        game.Await("result_panel");
+        Assert.Equal(("victory", "victory"), (game.Outcome, game.Client.Eval<string>("State.outcome")));
+        Assert.Contains(
+            $"Your progress could not be saved: The preferences {path} could not be written: No space left on device.",
+            PlayerNotice.Showing!.Lines
+        );
+        Assert.False(new PreferenceFile(path).Read().ContainsKey("last_battle"));
+
+        disk.Full = false;
+        Preferences.Save();
+        Dictionary<string, string> kept = new PreferenceFile(path).Read();
+        Assert.Equal(
+            ($"{ShortDuel} {game.Battle.FightID} {game.Guest.PlayerID}", "1"),
+            (kept.GetValueOrDefault("last_battle"), kept.GetValueOrDefault("won_duel"))
+        );
+    }
+
+    /// <summary>The game's own file, on a disk that refuses every save while it is full.</summary>
+    private sealed class FillingStore(PreferenceFile file) : IPreferenceStore
+    {
+        public bool Full { get; set; }
+
+        public Dictionary<string, string> Read() => file.Read();
+
+        public PreferenceState State => file.State;
+
+        public PreferenceDamage? Damage => file.Damage;
+
+        public void Write(IReadOnlyDictionary<string, string> values)
+        {
+            if (Full)
+                throw new IOException(
+                    $"The preferences {file.FilePath} could not be written: No space left on device."
+                );
+            file.Write(values);
+        }
+    }
+
     [Fact]
     public void A_truncated_corrupt_or_enormous_recording_ends_the_loading_with_an_error()
     {
