@@ -198,6 +198,7 @@ public static partial class Debuger
         {
             if (!log.CanSeek || !IsAFile(log.SafeFileHandle))
                 return false;
+            TakeTurn(log.SafeFileHandle);
             long before = log.Seek(0, SeekOrigin.End);
             // The byte-order mark begins a new file only.
             byte[] written = before == 0 ? [.. Encoding.UTF8.Preamble, .. entry] : entry;
@@ -215,7 +216,9 @@ public static partial class Debuger
     }
 
     // Cutting a file short needs no room. A file that has grown by a whole entry or more since has had another
-    // copy's entries appended beside this one's part, and is left as it is.
+    // copy's entries appended beside this one's part, and is left as it is; that happens only where the copies could
+    // not take turns. A file that may not be cut short (one that may only be appended to) keeps the part, and the
+    // reason told is still the full disk.
     private static void TakeBack(FileStream log, long before, int entryBytes)
     {
         try
@@ -224,8 +227,56 @@ public static partial class Debuger
             if (now > before && now < before + entryBytes)
                 log.SetLength(before);
         }
-        catch (IOException) { }
+        catch (Exception refused) when (refused is IOException or UnauthorizedAccessException) { }
     }
+
+    // Copies of the game that append to one file (begun in the same second, in a log folder that both reach through
+    // links) take turns: otherwise an entry that a full disk cuts short, or that the system writes in two parts, has
+    // the other copy's entries between its parts or right after its first, where they run on from half a line or are
+    // taken back with it. The turn ends as the file is closed. A copy holds it for one entry; a file held for longer is
+    // held by something else, which is waited for a moment once an outage, and the entry is written all the same.
+    private static void TakeTurn(SafeFileHandle handle)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS())
+            return;
+        bool added = false;
+        try
+        {
+            handle.DangerousAddRef(ref added);
+            int descriptor = (int)handle.DangerousGetHandle();
+            long until = Environment.TickCount64 + (turnRefused ? 0 : MostTurnWaitMs);
+            while (LockFile(descriptor, ExclusiveLock | WithoutWaitingForLock) != 0)
+            {
+                int error = Marshal.GetLastPInvokeError();
+                bool held =
+                    error == (OperatingSystem.IsMacOS() ? MacWouldWait : LinuxWouldWait) || error == Interrupted;
+                if (!held || Environment.TickCount64 >= until)
+                {
+                    turnRefused = held;
+                    return;
+                }
+                Thread.Sleep(1);
+            }
+            turnRefused = false;
+        }
+        catch (Exception missing) when (missing is DllNotFoundException or EntryPointNotFoundException) { }
+        finally
+        {
+            if (added)
+                handle.DangerousRelease();
+        }
+    }
+
+    private const int MostTurnWaitMs = 100;
+    private const int ExclusiveLock = 2;
+    private const int WithoutWaitingForLock = 4;
+    private const int Interrupted = 4;
+    private const int LinuxWouldWait = 11;
+    private const int MacWouldWait = 35;
+    private static bool turnRefused;
+
+    [DllImport("libc", EntryPoint = "flock", SetLastError = true)]
+    private static extern int LockFile(int handle, int operation);
 
     private static FileStream OpenPortably(string path) =>
         new(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
