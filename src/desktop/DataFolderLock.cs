@@ -54,11 +54,13 @@ internal sealed partial class DataFolderLock : IDisposable
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            // A folder that takes no file at all is the launcher's to report, with its reason, and no copy can change
-            // anything there. In any other, a copy without the lock could run beside another.
+            // A folder that takes no new file is the launcher's to report, with its reason. Its own folders may still
+            // take them, as the game files that a start puts back, so the folder's lock, where the system gave one, is
+            // kept: two copies there would take each other's drafts away. In any other, a copy without the lock could
+            // run beside another.
             return WritableFolder.WhyNot(folder) is null
                 ? WithoutLock(folderHeld, NotTaken(path, Wording.Plain(Reason(path, error))))
-                : WithoutLock(folderHeld, null);
+                : new(null, folderHeld, null);
         }
     }
 

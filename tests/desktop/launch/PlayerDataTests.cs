@@ -228,6 +228,52 @@ public sealed class PlayerDataTests(ITestOutputHelper output)
         Assert.Equal("1", Preferences(game).GetValueOrDefault("won_Tutorial"));
     }
 
+    // A data folder that takes no new file, as one made read-only by hand, may still hold folders that take them: the
+    // game files there are put back at the start. Without the lock's file, which cannot be made there, the folder's
+    // own lock keeps a second copy out; side by side, each took the other's drafts away, and neither started.
+    [Fact]
+    public async Task AFolderThatTakesNoNewFileLetsNoSecondCopyIn()
+    {
+        using var game = new Installation("one");
+        Assert.Contains("STARTED one", game.Run());
+        File.Delete(Path.Combine(game.Data, "lanes.lock"));
+        File.Delete(Path.Combine(game.Data, Unpacked));
+        foreach (string sheet in Directory.GetFiles(Path.Combine(game.Assets, "Configs")))
+            File.Delete(sheet);
+        string[] ownFolders = Directory.GetDirectories(game.Data, "*", SearchOption.AllDirectories);
+        Assert.True(Succeeds("chown", "-R", $"{AnotherUser}:{AnotherUser}", game.Data));
+        Assert.True(Succeeds("chmod", ["-R", "a+rX", game.Data]) && Succeeds("chmod", ["777", .. ownFolders]));
+        Assert.True(Succeeds("chmod", "555", game.Data));
+        game.AsAnotherUser = true;
+        string waiting = Path.Combine(Path.GetDirectoryName(game.Data)!, "waiting");
+        string release = Path.Combine(Path.GetDirectoryName(game.Data)!, "release");
+        string steps = $"""
+            io.open([[{waiting}]], "w"):close()
+            while not io.open([[{release}]]) do end
+            """;
+        Task<(int ExitCode, string Said)> first = Task.Run(() => game.Attempt(steps));
+        try
+        {
+            Eventually.Holds(() => File.Exists(waiting));
+
+            (int exitCode, string said) = game.Attempt();
+
+            Assert.True(exitCode == 1, $"Exit code {exitCode}. The second copy said:\n{said}");
+            Assert.Equal(
+                $"Lanes is already running on {game.Data}",
+                said.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1]
+            );
+        }
+        finally
+        {
+            File.WriteAllText(release, "");
+        }
+        (int runningExit, string runningSaid) = await first;
+        Assert.True(runningExit == 0, $"Exit code {runningExit}. It said:\n{runningSaid}");
+        Assert.Contains("STARTED one", runningSaid);
+        Assert.True(File.Exists(Path.Combine(game.Data, Unpacked)));
+    }
+
     // Held by the system's own tool, as any other program that takes the lock would hold it. A holder that shares it
     // is refused as well, so that a copy that took a shared lock would not stand beside another.
     [Theory]
