@@ -130,6 +130,49 @@ public sealed class OnlineSaleTests : IDisposable
         Assert.Equal(new[] { 0, 0, own[0], own[1] / 2 }, refunds);
     }
 
+    // Only the snapshot of a rejoin tells who paid for what was built while the line was down, and it names every payer:
+    // the left side's first seat is 0, the player's own in a duel and a teammate's in three lanes.
+    [Theory]
+    [InlineData(ShortThreeLanes, GroupDef.Left, -10)]
+    [InlineData(ShortThreeLanes, GroupDef.Right, -10)]
+    [InlineData(ShortThreeLanes, GroupDef.Left, 0)]
+    [InlineData(ShortDuel, GroupDef.Left, 0)]
+    [InlineData(ShortDuel, GroupDef.Right, 0)]
+    public void After_a_rejoin_a_building_on_the_players_place_is_its_payers_to_upgrade_and_be_refunded(
+        int battle,
+        GroupDef side,
+        int payerFromThePlayersSeat
+    )
+    {
+        game.Client.Lua("Actions = require('GameLogic/FightLogic/Actions')");
+        game.Host.LoneSide = side;
+        game.Join(battle);
+        while (game.Battle.Simulation.CurrentRound < 1)
+            game.Host.Step();
+        game.CatchUp();
+        Player payer = game.Battle.Simulation.GetPlayer(Player.ID + payerFromThePlayersSeat)!;
+        Assert.Equal(Player.MyGroup, payer.MyGroup);
+        payer.ChangeAssistGold(1000, eGoldChange.Guide);
+        payer.ChangeMyGold(1000, eGoldChange.Guide);
+        int card = payer.BuildCard.Values.First(id => BuildingConfig.Instance.GetData(id) is { IsHero: false });
+        int place = FreePlaces().First();
+
+        game.Guest.Session.Drop();
+        game.Client.StepUntil(() => Notice == "Reconnecting");
+        Assert.True(Player.Line.TrueAddBuild(payer, Player, place, card));
+        game.Host.Step();
+        game.Until(() => Notice is null);
+        game.CatchUp();
+
+        bool byTeammate = payer != Player;
+        string? upgrade = game.Client.Eval<string?>($"require('GameLogic/FightLogic/Objections').toUpgrade({place})");
+        Assert.True(
+            byTeammate == (upgrade == "ally_upgrades"),
+            $"The upgrade at {place} is met with {upgrade ?? "nothing"}."
+        );
+        Assert.Equal(byTeammate ? 0 : Buildings[place].CostGold, SellAtTheRefundOffered(place));
+    }
+
     private IEnumerable<int> FreePlaces() => Enumerable.Range(1, 22).Where(place => !Buildings.ContainsKey(place));
 
     /// <summary>Sells through the tray at the refund that it offers, which is what the battle must give.</summary>

@@ -59,13 +59,14 @@ local function readBuildings(snapshot)
         if building.ownplayerID == State.playerID and shown then
             local id, before = building.dataID, known[building.placeID]
             local paid = before and before.id == id and before.paid or priceOf(id)
-            -- A snapshot that does not name the payer leaves the building the owner's.
+            -- The payer's 0 is the left side's first seat, which may be a teammate's. Only a teammate pays on the
+            -- player's place: a snapshot that names another, or none, leaves the building the owner's.
             local payer = building.buildplayerID
             State.buildings[building.placeID] = {
                 id = id,
                 paid = paid,
                 hasSpawned = building.is_created == 1,
-                byAlly = payer ~= nil and payer ~= 0 and payer ~= State.playerID,
+                byAlly = payer ~= nil and payer ~= State.playerID and Field.sideOf(payer) == State.side,
             }
         end
     end
