@@ -26,6 +26,9 @@ public sealed partial class NetworkMgr
         // then nothing is to be said about the line.
         Network? lost = network;
         Route();
+        // A line that a script has replaced in answer was heard from.
+        if (network == lost && !isHeard)
+            lost?.LostUnheard();
         if (network == lost && isReconnecting)
             Bus.DispatchCommand(GameCommand.BeginReconnect);
     }

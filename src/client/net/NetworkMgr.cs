@@ -18,6 +18,10 @@ public sealed partial class NetworkMgr : MonoSingleton<NetworkMgr>
     // finds the name's address known.
     private bool isLookingUp;
 
+    // Whether anything of the server's has been routed on this connection: a line lost before that is told to the
+    // connection, whose next connect then tries its address last.
+    private bool isHeard;
+
     /// <summary>Null while disconnected.</summary>
     public Network? network { get; set; }
 
@@ -163,14 +167,22 @@ public sealed partial class NetworkMgr : MonoSingleton<NetworkMgr>
             Receiver.Disconnected();
     }
 
-    private static void Route()
+    private void Route()
     {
         while (Receiver.GetRecvType() is var type and not eMsgQueueType.None)
+        {
+            if (!isHeard)
+            {
+                isHeard = true;
+                network?.Heard();
+            }
             MsgProcessor.Instance.ProcessMsg(type);
+        }
     }
 
     private void BeginThreadReceive()
     {
+        isHeard = false;
         Receiver.Register();
         Receiver.SetSocket(network?.GetSocket());
     }

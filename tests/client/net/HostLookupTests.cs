@@ -147,6 +147,52 @@ public sealed class HostLookupTests : IDisposable
         Eventually.Holds(() => NetworkWorld.OpenSockets() <= sockets);
     }
 
+    // An address may take the connection and lose it before its server says a word: a machine whose game has stopped
+    // resets it, one that is going down closes it, and one whose game hangs keeps it without a welcome until the
+    // scripts give it up. The next attempt of the back-off tries it after the others, so that the server of the name is
+    // reached; each is kept once, in the resolver's order, and none leaves a socket open.
+    [Theory]
+    [InlineData("resets")]
+    [InlineData("closes")]
+    [InlineData("is mute")]
+    [InlineData("resets,closes")]
+    [InlineData("is mute,resets")]
+    public void AnAddressThatLosesTheLineBeforeTheServerSpeaksIsTriedAfterTheOthers(string deadEnds)
+    {
+        using var dead = new DeadEnds(client.Server.Port, deadEnds.Split(','));
+        int sockets = NetworkWorld.OpenSockets();
+        IPAddress server = IPAddress.Parse(client.Server.Host);
+
+        client.Run("net:Connect()");
+        answer.TrySetResult([.. dead.Addresses, server]);
+        client.FramesUntil("ConnectSuccess");
+        foreach (var (end, address) in dead.Addresses.Index())
+        {
+            Assert.Equal(address, Kept());
+            if (dead.IsMute(end))
+            {
+                // As the scripts do when no welcome comes.
+                client.Step(10);
+                client.Run("net:DropConnection()");
+            }
+            dead.Lose(end);
+            client.FramesUntil("BeginReconnect");
+            client.FramesUntil("ReconnectSuccess");
+        }
+        Assert.Equal(server, Kept());
+        GameSession session = client.Accept();
+        client.ExpectEcho();
+
+        // The server was heard: a line of it that is lost comes back to it.
+        session.Drop();
+        client.Reconnect();
+        Assert.Equal(server, Kept());
+        client.ExpectEcho();
+        Eventually.Holds(() => NetworkWorld.OpenSockets() <= sockets + 2);
+    }
+
+    private static IPAddress Kept() => ((IPEndPoint)NetworkMgr.Instance.network!.GetSocket()!.RemoteEndPoint!).Address;
+
     /// <summary>A listener on the server's port that accepts nothing and whose queue is full: a connect to it hears nothing.</summary>
     private IPAddress Silent(string host)
     {
@@ -170,6 +216,49 @@ public sealed class HostLookupTests : IDisposable
         }
         Thread.Sleep(200);
         return address;
+    }
+
+    /// <summary>
+    /// Listeners on the server's port at 127.0.0.2, 127.0.0.3 and on. Each lets the system take the connections, and
+    /// loses them when told: it resets them, closes them, or, being mute, has said nothing and closes them once the
+    /// client has given them up.
+    /// </summary>
+    private sealed class DeadEnds(int port, string[] hows) : IDisposable
+    {
+        private readonly Socket[] listeners =
+        [
+            .. hows.Select((_, at) => Listen(IPAddress.Parse($"127.0.0.{at + 2}"), port)),
+        ];
+
+        public IPAddress[] Addresses =>
+            [.. listeners.Select(listener => ((IPEndPoint)listener.LocalEndPoint!).Address)];
+
+        public bool IsMute(int at) => hows[at] == "is mute";
+
+        /// <summary>Loses every connection that the end has taken.</summary>
+        public void Lose(int at)
+        {
+            while (listeners[at].Poll(0, SelectMode.SelectRead))
+            {
+                using Socket line = listeners[at].Accept();
+                if (hows[at] == "resets")
+                    line.LingerState = new LingerOption(true, 0);
+            }
+        }
+
+        public void Dispose()
+        {
+            foreach (Socket listener in listeners)
+                listener.Dispose();
+        }
+
+        private static Socket Listen(IPAddress address, int port)
+        {
+            var listener = new Socket(address.AddressFamily, SocketType.Stream, ProtocolType.Tcp);
+            listener.Bind(new IPEndPoint(address, port));
+            listener.Listen();
+            return listener;
+        }
     }
 
     private void Answer() => answer.TrySetResult([IPAddress.Parse(client.Server.Host)]);

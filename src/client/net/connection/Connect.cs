@@ -22,6 +22,9 @@ public sealed class Connect
 
     public Socket? GetSocket() => socket;
 
+    /// <summary>The address that the connection was made to; kept after the connection is lost.</summary>
+    internal IPAddress? Peer { get; private set; }
+
     /// <summary>Blocks while it resolves and connects. A failure is logged.</summary>
     public bool ConnectTo(string? address, int port) => ConnectTo(address, port, null);
 
@@ -37,7 +40,8 @@ public sealed class Connect
             VNLog.Error("illegal ip(%s) or port(%d) : " + address);
             return false;
         }
-        return (lookup ?? new HostLookup(address)).Addresses() is { } hosts && Open(hosts, port);
+        return (lookup ?? new HostLookup(address)).Addresses() is { } hosts
+            && Open(UnheardAddresses.InOrder(address, port, hosts), port);
     }
 
     public void SendMsg(MsgPacket packet) => sendMsgQueue.Enqueue(packet);
@@ -78,7 +82,7 @@ public sealed class Connect
         {
             status = eSocketStatus.Connecting;
             using var unanswered = new CancellationTokenSource(TimeSpan.FromSeconds(ConnectTimeoutSeconds));
-            socket = Dialing.FirstOf(hosts, port, NewSocket, unanswered.Token).GetAwaiter().GetResult();
+            (socket, Peer) = Dialing.FirstOf(hosts, port, NewSocket, unanswered.Token).GetAwaiter().GetResult();
         }
         catch (Exception error) when (error is SocketException or ArgumentException or OperationCanceledException)
         {

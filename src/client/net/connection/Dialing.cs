@@ -13,16 +13,17 @@ internal static class Dialing
 {
     private static readonly TimeSpan NextAddressAfter = TimeSpan.FromMilliseconds(250);
 
+    /// <summary>The connected socket, and the address that it is connected to.</summary>
     /// <exception cref="SocketException">No address took the connection: the last refusal.</exception>
     /// <exception cref="OperationCanceledException">None had taken it when <paramref name="stop"/> came.</exception>
-    public static async Task<Socket> FirstOf(
+    public static async Task<(Socket Socket, IPAddress Address)> FirstOf(
         IReadOnlyList<IPAddress> addresses,
         int port,
         Func<IPAddress, Socket> open,
         CancellationToken stop
     )
     {
-        var tries = new List<(Socket Socket, Task Connected)>();
+        var tries = new List<(Socket Socket, IPAddress Address, Task Connected)>();
         Exception failure = new SocketException((int)SocketError.HostNotFound);
         int started = 0;
         try
@@ -48,7 +49,7 @@ internal static class Dialing
                     if (attempt.Connected.IsCompletedSuccessfully)
                     {
                         tries.Remove(attempt);
-                        return attempt.Socket;
+                        return (attempt.Socket, attempt.Address);
                     }
                     failure = attempt.Connected.Exception?.InnerException ?? new OperationCanceledException(stop);
                     attempt.Socket.Dispose();
@@ -60,7 +61,7 @@ internal static class Dialing
         finally
         {
             // The others are given up; what their connects then report is of no interest.
-            foreach (var (socket, connected) in tries)
+            foreach (var (socket, _, connected) in tries)
             {
                 socket.Dispose();
                 _ = connected.ContinueWith(
@@ -78,7 +79,7 @@ internal static class Dialing
             try
             {
                 socket = open(address);
-                tries.Add((socket, socket.ConnectAsync(address, port, stop).AsTask()));
+                tries.Add((socket, address, socket.ConnectAsync(address, port, stop).AsTask()));
             }
             catch (Exception error) when (error is SocketException or ArgumentException)
             {

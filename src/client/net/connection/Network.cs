@@ -54,4 +54,18 @@ public sealed class Network(string? ip, int port)
     public bool IsConnected() => conn?.IsConnected() ?? false;
 
     public Socket? GetSocket() => conn?.GetSocket();
+
+    /// <summary>The connection was lost before the server said anything: the next connect tries its address last.</summary>
+    internal void LostUnheard()
+    {
+        if (ip is not null && conn?.Peer is { } address)
+            UnheardAddresses.LostUnheard(ip, port, address);
+    }
+
+    /// <summary>The server has said something on the connection.</summary>
+    internal void Heard()
+    {
+        if (ip is not null && conn?.Peer is { } address)
+            UnheardAddresses.Heard(ip, port, address);
+    }
 }
