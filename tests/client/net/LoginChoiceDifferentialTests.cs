@@ -18,6 +18,9 @@ public sealed class LoginChoiceDifferentialTests : IDisposable
     private const int InTimeFrames = 15;
     private const int LateFrames = 45;
 
+    /// <summary>The second address of every name, which never answers a ping.</summary>
+    private const string Later = "127.0.0.1";
+
     private static readonly string[] Addresses =
     [
         "10.0.0.1",
@@ -86,7 +89,9 @@ public sealed class LoginChoiceDifferentialTests : IDisposable
                 expected.Possible.Contains(chosen),
                 $"{where}: chose {chosen}, allowed {Show(expected.Possible)}"
             );
-            Assert.True(expected.Pinged.SequenceEqual(pinged), $"{where}: pinged {string.Join(' ', pinged)}");
+            // The later addresses of a name are pinged after the first, as it fails or takes long.
+            var first = pinged.Where(address => address != Later).ToList();
+            Assert.True(expected.Pinged.SequenceEqual(first), $"{where}: pinged {string.Join(' ', pinged)}");
             // Every name is looked up at once, so names after one that fails are asked too, and their answers unused.
             var names = expected.LookedUp.Where(name => name.Length > 0 && !IPAddress.TryParse(name, out _)).ToList();
             Assert.True(names.SequenceEqual(asked.Take(names.Count)), $"{where}: asked {string.Join(' ', asked)}");
@@ -166,11 +171,13 @@ public sealed class LoginChoiceDifferentialTests : IDisposable
         return (called, chosen, asked, pinged, client.Log[logBefore..], client.LogFile[fileBefore..]);
     }
 
-    private static string? Resolve(Stranger stranger, string name)
+    private static IReadOnlyList<string>? Resolve(Stranger stranger, string name)
     {
         if (name.Length > 0 && IPAddress.TryParse(name, out IPAddress? address))
-            return address.ToString();
-        return stranger.Names.TryGetValue(name, out Resolution? r) && r.Answers ? r.Address : null;
+            return [address.ToString()];
+        return stranger.Names.TryGetValue(name, out Resolution? r) && r is { Answers: true, Address: { } first }
+            ? [first, Later]
+            : null;
     }
 
     private static Task<IPAddress[]> Lookup(Stranger stranger, string name, CancellationToken stop)
@@ -180,7 +187,9 @@ public sealed class LoginChoiceDifferentialTests : IDisposable
         if (!r.Answers)
             return Task.Delay(Timeout.Infinite, stop)
                 .ContinueWith(_ => Array.Empty<IPAddress>(), TaskScheduler.Default);
-        return Task.FromResult<IPAddress[]>(r.Address is null ? [] : [IPAddress.Parse(r.Address), IPAddress.Loopback]);
+        return Task.FromResult<IPAddress[]>(
+            r.Address is null ? [] : [IPAddress.Parse(r.Address), IPAddress.Parse(Later)]
+        );
     }
 
     private static Stranger Generate(Random random)

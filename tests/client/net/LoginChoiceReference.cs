@@ -28,14 +28,23 @@ internal static class LoginChoiceReference
         bool EitherArea = false
     );
 
-    public sealed record Candidate(string Ip, string Port, string Area, string DotIp, int Weight);
+    public sealed record Candidate(string Ip, string Port, string Area, IReadOnlyList<string> Addresses, int Weight)
+    {
+        public string DotIp => Addresses[0];
+
+        /// <summary>A host of several addresses has its delay recorded apart from those of its addresses alone.</summary>
+        public string Key => Addresses.Count < 2 ? DotIp : string.Join(' ', Addresses);
+    }
 
     /// <param name="list">The "server_list" array as the web service sent it, or none.</param>
-    /// <param name="resolve">The first address of a name, or none when the name does not resolve.</param>
-    /// <param name="delayOf">The delay recorded for an address: its measured time when it answered in time, else 500.</param>
+    /// <param name="resolve">The addresses of a name in order, or none when the name does not resolve.</param>
+    /// <param name="delayOf">
+    /// The delay recorded for an address: its measured time when it answered in time, else 500. Every address after the
+    /// first of a name is one that never answers.
+    /// </param>
     public static Outcome Run(
         JsonArray? list,
-        Func<string, string?> resolve,
+        Func<string, IReadOnlyList<string>?> resolve,
         Func<string, int> delayOf,
         (string Ip, string Port) previous,
         string channelId
@@ -74,19 +83,29 @@ internal static class LoginChoiceReference
                 break;
             }
             lookedUp.Add(ip);
-            string? dot = resolve(ip);
-            if (dot is null)
+            IReadOnlyList<string>? addresses = resolve(ip);
+            if (addresses is null)
             {
                 readError = true;
                 break;
             }
             string area = listed.ContainsKey("area") ? Text(entry, "area") ?? "1" : "1";
-            candidates.Add(new Candidate(ip, port, area, dot, 0));
+            candidates.Add(new Candidate(ip, port, area, addresses, 0));
         }
         var pinged = candidates.Select(c => c.DotIp).ToList();
 
-        // Each address keeps the first delay recorded for it; the fake answers the same for every ping of one address.
-        var weighed = candidates.Select(c => c with { Weight = delayOf(c.DotIp) }).ToList();
+        // Ours, beyond the letter of the rules: a host of several addresses is pinged as the connect reaches it, the next
+        // address where the one before failed or took long, and the first that answers gives the delay. Where none does,
+        // the later addresses here never answering, it is 500, as for an address that never answers.
+        // Each key keeps the first delay recorded for it; the fake answers the same for every ping of one address.
+        var weighed = candidates
+            .Select(c =>
+                c with
+                {
+                    Weight = c.Addresses.Select(delayOf).Where(d => d >= 0).DefaultIfEmpty(delayOf(c.DotIp)).First(),
+                }
+            )
+            .ToList();
         var everyone = weighed.Select(c => (c.Ip, c.Port)).ToHashSet();
 
         var afterGroups = new HashSet<(string, string)>();

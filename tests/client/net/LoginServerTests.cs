@@ -145,6 +145,43 @@ public sealed class LoginServerTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// A name with several addresses is measured as the connect reaches it: by the first of them, in the resolver's
+    /// order, that answers, the next tried where the one before has failed or has not answered within a quarter of a
+    /// second. Its area A then has the lowest delay, unless its first address answers slowly.
+    /// </summary>
+    [Theory]
+    [InlineData("?", "login.lanes.test:1")]
+    [InlineData("-1", "login.lanes.test:1")]
+    [InlineData("200", "10.0.0.3:3")]
+    public void ANameIsMeasuredByTheFirstOfItsAddressesThatAnswers(string first, string chosen)
+    {
+        var systemLookup = HostName.Lookup;
+        HostName.Lookup = (_, _) =>
+            Task.FromResult<IPAddress[]>([IPAddress.Parse("10.0.0.1"), IPAddress.Parse("10.0.0.2")]);
+        var delays = new Dictionary<string, string>
+        {
+            ["10.0.0.1"] = first,
+            ["10.0.0.2"] = "20",
+            ["10.0.0.3"] = "80",
+        };
+        ChooseServerIP.Instance.Measure = (address, _) =>
+            int.TryParse(delays[address.ToString()], out int delay)
+                ? Task.FromResult(delay)
+                : new TaskCompletionSource<int>().Task;
+        const string List = """
+            [{ "ip": "login.lanes.test", "port": 1, "area": "A" }, { "ip": "10.0.0.3", "port": 3, "area": "B" }]
+            """;
+        try
+        {
+            Assert.Equal([chosen], Enumerable.Range(0, 10).Select(_ => Choose(List)).ToHashSet());
+        }
+        finally
+        {
+            HostName.Lookup = systemLookup;
+        }
+    }
+
     [Fact]
     public async Task ADelayIsMeasuredWithOrWithoutIcmp()
     {

@@ -38,12 +38,10 @@ internal sealed class HostLookup
         }
     }
 
-    /// <summary>The first address of the answer. Blocks until the answer.</summary>
+    /// <summary>The addresses of the answer, in its order, at least one. Blocks until the answer.</summary>
     /// <exception cref="SocketException">The name has no address.</exception>
     /// <exception cref="TimeoutException">The resolver did not answer in time.</exception>
-    public IPAddress First() => All()[0];
-
-    private IPAddress[] All() =>
+    public IPAddress[] All() =>
         answer.GetAwaiter().GetResult() is [_, ..] addresses
             ? addresses
             : throw new SocketException((int)SocketError.HostNotFound);

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Diagnostics;
 using System.Globalization;
+using System.Net;
 using System.Text.Json;
 using Engine;
 using Game.Launcher;
@@ -122,7 +123,12 @@ public sealed partial class ChooseServerIP : MonoSingleton<ChooseServerIP>
     {
         try
         {
-            return new RandomObject(server.Ip, server.Port, server.Area, server.Lookup.First().ToString());
+            IPAddress[] addresses = server.Lookup.All();
+            int port = int.Parse(server.Port, NumberStyles.Integer, CultureInfo.InvariantCulture);
+            return new RandomObject(server.Ip, server.Port, server.Area, addresses[0].ToString())
+            {
+                Addresses = UnheardAddresses.InOrder(server.Ip, port, addresses),
+            };
         }
         catch (Exception error)
         {
