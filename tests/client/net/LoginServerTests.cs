@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text.Json;
 using Game.Launcher;
+using Lanes.Runtime;
 using Lanes.Scripting;
 using NetworkLib;
 
@@ -180,6 +181,37 @@ public sealed class LoginServerTests : IDisposable
         {
             HostName.Lookup = systemLookup;
         }
+    }
+
+    // As the connect does, an address that has not answered is given a quarter of a second before the next is tried,
+    // and one that fails has the next tried at once: measured at once, a later address could win for a name that the
+    // connect reaches at its first.
+    [Fact]
+    public void ANamesNextAddressIsPingedAQuarterOfASecondAfterTheOneBeforeOrAtOnceAfterItsFailure()
+    {
+        var systemLookup = HostName.Lookup;
+        HostName.Lookup = (_, _) => Task.FromResult<IPAddress[]>([.. new[] { 1, 2, 3 }.Select(Address)]);
+        var started = new Dictionary<string, double>();
+        ChooseServerIP.Instance.Measure = (address, _) =>
+        {
+            started[address.ToString()] = FrameTime.PreciseNow;
+            return address.Equals(Address(1))
+                ? new TaskCompletionSource<int>().Task
+                : Task.FromResult(address.Equals(Address(2)) ? -1 : 20);
+        };
+        try
+        {
+            Assert.Equal("login.lanes.test:1", Choose("""[{ "ip": "login.lanes.test", "port": 1 }]"""));
+        }
+        finally
+        {
+            HostName.Lookup = systemLookup;
+        }
+
+        Assert.InRange(started["10.0.0.2"] - started["10.0.0.1"], 0.25 - FrameTime.Tolerance, 0.5);
+        Assert.Equal(started["10.0.0.2"], started["10.0.0.3"]);
+
+        static IPAddress Address(int last) => IPAddress.Parse($"10.0.0.{last}");
     }
 
     [Fact]
