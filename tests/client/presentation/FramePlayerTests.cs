@@ -573,6 +573,48 @@ public sealed class FramePlayerTests
         Assert.Equal(5, Loaded(whole));
     }
 
+    // Each receiver of an event is a number that the decoder keeps, four bytes and more from one byte of the body: as
+    // many as a recording may hold frames and events load, and one more is refused before it is decoded, written
+    // packed or one at a time. A few hundred kilobytes as it travels, such a body held over a gigabyte once decoded.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_recording_whose_events_name_more_receivers_than_any_battle_is_refused_before_it_is_decoded(
+        bool packed
+    )
+    {
+        using var battle = new BattleScene();
+        battle.Client.AllowError("序列化FightOutputList失败");
+        int Loaded(int receivers)
+        {
+            // The frame and its event count as two; each receiver is player 0, a varint of one byte.
+            receivers -= 2;
+            byte[] named = packed
+                ? [0x1A, .. Varint((ulong)receivers), .. new byte[receivers]]
+                : [.. Enumerable.Range(0, receivers).SelectMany(_ => (byte[])[0x18, 0x00])];
+            byte[] battleEvent = [0x08, .. Varint((ulong)BattleUpdateEnd), .. named];
+            byte[] frame = [0x08, 0x07, 0x12, .. Varint((ulong)battleEvent.Length), .. battleEvent];
+            var replay = new BattleRecordFrames(7);
+            replay.OnGetResponse(Gzip([0x0A, .. Varint((ulong)frame.Length), .. frame]));
+            return replay.mSyncFrameEventDatas.Count;
+        }
+
+        Assert.Equal(
+            (1, 0),
+            (Loaded(BattleRecordFrames.MaxRecordedItems), Loaded(BattleRecordFrames.MaxRecordedItems + 1))
+        );
+        Assert.Single(battle.Client.Errors);
+
+        static byte[] Varint(ulong value)
+        {
+            var written = new List<byte>();
+            for (; value >= 0x80; value >>= 7)
+                written.Add((byte)(value | 0x80));
+            written.Add((byte)value);
+            return [.. written];
+        }
+    }
+
     [Fact]
     public void Timed_actions_fire_latest_first_and_outlive_a_failing_callback()
     {

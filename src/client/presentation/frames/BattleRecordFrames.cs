@@ -22,15 +22,18 @@ public sealed class BattleRecordFrames(int battleID)
     public const long FloorBytes = 1024;
 
     /// <summary>
-    /// The most frames and events together that a recording may hold: as many as <see cref="MaxRecordingBytes"/> of
-    /// a played battle hold, which average 16 bytes each. Each costs the decoder about a hundred bytes, so a body of
-    /// empty ones, a few bytes each, would otherwise take gigabytes from a download of a few hundred kilobytes.
+    /// The most frames, events and receivers together that a recording may hold: as many as
+    /// <see cref="MaxRecordingBytes"/> of a played battle hold, which average 16 bytes each. A frame or an event costs
+    /// the decoder about a hundred bytes and a receiver up to eight, so a body of empty ones, a byte or a few each,
+    /// would otherwise take gigabytes from a download of a few hundred kilobytes.
     /// </summary>
     public const int MaxRecordedItems = MaxRecordingBytes / 16;
 
     private const int BlockSize = 1024;
     private const int FramesField = 1;
     private const int EventsField = 2;
+    private const int ReceiversField = 3;
+    private const int LengthDelimited = 2;
 
     private readonly Queue<SyncFrameEventData> mBattleFrameQueue = [];
     private TesselWebRequestData? download;
@@ -130,20 +133,41 @@ public sealed class BattleRecordFrames(int battleID)
     }
 
     /// <summary>
-    /// Counts the frames of a recording and the events of each, without decoding them. Damage that the walk cannot
-    /// pass ends the count: the decoder then tells what is wrong.
+    /// Counts the frames of a recording, the events of each and the receivers of each event, without decoding them.
+    /// Damage that the walk cannot pass ends the count: the decoder then tells what is wrong.
     /// </summary>
     private static long CountItems(ReadOnlySpan<byte> recording)
     {
         long count = 0;
-        while (NextField(ref recording, out int number, out ReadOnlySpan<byte> frame))
+        while (NextField(ref recording, out int number, out _, out ReadOnlySpan<byte> frame))
         {
             if (number != FramesField)
                 continue;
             count++;
-            while (NextField(ref frame, out int inner, out _))
+            while (NextField(ref frame, out int inner, out _, out ReadOnlySpan<byte> battleEvent))
                 if (inner == EventsField)
-                    count++;
+                    count += 1 + CountReceivers(battleEvent);
+        }
+        return count;
+    }
+
+    /// <summary>
+    /// The receivers that an event names: one a field, or, packed, one for each varint's last byte, which is the only
+    /// byte of a varint below 0x80.
+    /// </summary>
+    private static long CountReceivers(ReadOnlySpan<byte> battleEvent)
+    {
+        long count = 0;
+        while (NextField(ref battleEvent, out int number, out int wireType, out ReadOnlySpan<byte> receivers))
+        {
+            if (number != ReceiversField)
+                continue;
+            if (wireType != LengthDelimited)
+                count++;
+            else
+                foreach (byte b in receivers)
+                    if (b < 0x80)
+                        count++;
         }
         return count;
     }
@@ -152,14 +176,21 @@ public sealed class BattleRecordFrames(int battleID)
     /// Takes one field off the front of a message; the value of a length-delimited one or the body of a group, else
     /// nothing. The decoder reads a frame or an event written as a group as it reads one written with its length.
     /// </summary>
-    private static bool NextField(ref ReadOnlySpan<byte> message, out int number, out ReadOnlySpan<byte> value)
+    private static bool NextField(
+        ref ReadOnlySpan<byte> message,
+        out int number,
+        out int wireType,
+        out ReadOnlySpan<byte> value
+    )
     {
         number = 0;
+        wireType = 0;
         value = default;
         if (!TryReadVarint(ref message, out ulong tag))
             return false;
         number = (int)(tag >> 3);
-        if ((tag & 7) == 2)
+        wireType = (int)(tag & 7);
+        if (wireType == LengthDelimited)
         {
             if (!TryReadVarint(ref message, out ulong length) || length > (ulong)message.Length)
                 return false;
