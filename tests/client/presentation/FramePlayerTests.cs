@@ -604,15 +604,33 @@ public sealed class FramePlayerTests
             (Loaded(BattleRecordFrames.MaxRecordedItems), Loaded(BattleRecordFrames.MaxRecordedItems + 1))
         );
         Assert.Single(battle.Client.Errors);
+    }
 
-        static byte[] Varint(ulong value)
+    // A field that this build does not know, as a later server may add, is kept beside the frame or event that holds it
+    // in a store of some four hundred bytes. A recording of another version loads; one of a quarter as many events as a
+    // recording may hold, each with such a field of two bytes, is refused: a million of them held 478 MB from a
+    // download of 58 KB.
+    [Fact]
+    public void A_recording_whose_events_each_hold_a_field_of_another_version_counts_them_by_what_they_cost()
+    {
+        using var battle = new BattleScene();
+        battle.Client.AllowError("序列化FightOutputList失败");
+        int Loaded(int events)
         {
-            var written = new List<byte>();
-            for (; value >= 0x80; value >>= 7)
-                written.Add((byte)(value | 0x80));
-            written.Add((byte)value);
-            return [.. written];
+            // Each event is of type 1, with field 9 as 0 after it.
+            byte[] battleEvent = [0x12, 0x04, 0x08, 0x01, 0x48, 0x00];
+            var frame = new byte[2 + battleEvent.Length * events];
+            (frame[0], frame[1]) = (0x08, 0x07);
+            for (int at = 0; at < events; at++)
+                battleEvent.CopyTo(frame, 2 + at * battleEvent.Length);
+            byte[] length = [.. Varint((ulong)frame.Length)];
+            var replay = new BattleRecordFrames(7);
+            replay.OnGetResponse(Gzip([0x0A, .. length, .. frame]));
+            return replay.mSyncFrameEventDatas.Count;
         }
+
+        Assert.Equal((1, 0), (Loaded(100), Loaded(BattleRecordFrames.MaxRecordedItems / 4)));
+        Assert.Single(battle.Client.Errors);
     }
 
     [Fact]
@@ -678,6 +696,15 @@ public sealed class FramePlayerTests
             least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
         }
         Assert.Equal(0, least);
+    }
+
+    private static byte[] Varint(ulong value)
+    {
+        var written = new List<byte>();
+        for (; value >= 0x80; value >>= 7)
+            written.Add((byte)(value | 0x80));
+        written.Add((byte)value);
+        return [.. written];
     }
 
     private static byte[] Gzip(byte[] plain, CompressionLevel level = CompressionLevel.Fastest)

@@ -29,10 +29,19 @@ public sealed class BattleRecordFrames(int battleID)
     /// </summary>
     public const int MaxRecordedItems = MaxRecordingBytes / 16;
 
+    /// <summary>
+    /// What a frame or an event that holds fields of another version costs beyond itself, counted in items: the decoder
+    /// keeps those fields beside it in a store of some four hundred bytes.
+    /// </summary>
+    private const int UnknownFieldsCost = 4;
+
     private const int BlockSize = 1024;
     private const int FramesField = 1;
     private const int EventsField = 2;
     private const int ReceiversField = 3;
+    private const int FightIDField = 1;
+    private const int EventTypeField = 1;
+    private const int DataField = 2;
     private const int LengthDelimited = 2;
 
     private readonly Queue<SyncFrameEventData> mBattleFrameQueue = [];
@@ -133,8 +142,9 @@ public sealed class BattleRecordFrames(int battleID)
     }
 
     /// <summary>
-    /// Counts the frames of a recording, the events of each and the receivers of each event, without decoding them.
-    /// Damage that the walk cannot pass ends the count: the decoder then tells what is wrong.
+    /// Counts the frames of a recording, the events of each and the receivers of each event, without decoding them, and
+    /// what the fields of another version that they hold cost. Damage that the walk cannot pass ends the count: the
+    /// decoder then tells what is wrong.
     /// </summary>
     private static long CountItems(ReadOnlySpan<byte> recording)
     {
@@ -144,32 +154,38 @@ public sealed class BattleRecordFrames(int battleID)
             if (number != FramesField)
                 continue;
             count++;
+            bool unknown = false;
             while (NextField(ref frame, out int inner, out _, out ReadOnlySpan<byte> battleEvent))
                 if (inner == EventsField)
-                    count += 1 + CountReceivers(battleEvent);
+                    count += CountEvent(battleEvent);
+                else
+                    unknown |= inner != FightIDField;
+            if (unknown)
+                count += UnknownFieldsCost;
         }
         return count;
     }
 
     /// <summary>
-    /// The receivers that an event names: one a field, or, packed, one for each varint's last byte, which is the only
-    /// byte of a varint below 0x80.
+    /// An event and the receivers that it names: one a field, or, packed, one for each varint's last byte, which is the
+    /// only byte of a varint below 0x80.
     /// </summary>
-    private static long CountReceivers(ReadOnlySpan<byte> battleEvent)
+    private static long CountEvent(ReadOnlySpan<byte> battleEvent)
     {
-        long count = 0;
+        long count = 1;
+        bool unknown = false;
         while (NextField(ref battleEvent, out int number, out int wireType, out ReadOnlySpan<byte> receivers))
         {
             if (number != ReceiversField)
-                continue;
-            if (wireType != LengthDelimited)
+                unknown |= number is not (EventTypeField or DataField);
+            else if (wireType != LengthDelimited)
                 count++;
             else
                 foreach (byte b in receivers)
                     if (b < 0x80)
                         count++;
         }
-        return count;
+        return unknown ? count + UnknownFieldsCost : count;
     }
 
     /// <summary>
