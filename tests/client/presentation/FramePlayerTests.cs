@@ -633,6 +633,49 @@ public sealed class FramePlayerTests
         Assert.Single(battle.Client.Errors);
     }
 
+    // The decoder keeps the fields of another version that a message holds in one store, which it copies anew for
+    // each field that it adds: 160 thousand fields of two bytes in one event, a download of 1.4 KB, held the game for
+    // 6 s, and the time grows as their number squared. The list, a frame and an event keep such stores alike. Fields
+    // that would be copied past what is allowed are refused before they are decoded, and one fewer loads.
+    [Theory]
+    [InlineData("list")]
+    [InlineData("frame")]
+    [InlineData("event")]
+    public void A_recording_whose_message_holds_fields_of_another_version_without_end_is_refused_before_it_is_copied(
+        string holder
+    )
+    {
+        using var battle = new BattleScene();
+        battle.Client.AllowError("序列化FightOutputList失败");
+        int Loaded(int fields)
+        {
+            // Field 9 as 0: the store holds 2 bytes, then 4, and so on, so that 2, 4, 6 and more bytes are copied.
+            byte[] strangers = [.. Enumerable.Range(0, fields).SelectMany(_ => (byte[])[0x48, 0x00])];
+            byte[] battleEvent = [0x08, 0x01, .. holder == "event" ? strangers : []];
+            byte[] frame =
+            [
+                0x08,
+                0x07,
+                0x12,
+                .. Varint((ulong)battleEvent.Length),
+                .. battleEvent,
+                .. holder == "frame" ? strangers : [],
+            ];
+            var replay = new BattleRecordFrames(7);
+            replay.OnGetResponse(
+                Gzip([0x0A, .. Varint((ulong)frame.Length), .. frame, .. holder == "list" ? strangers : []])
+            );
+            return replay.mSyncFrameEventDatas.Count;
+        }
+
+        // Copied as each field of n comes: 2 + 4 + ... + 2n = n (n + 1) bytes.
+        int most = (int)Math.Floor(Math.Sqrt(BattleRecordFrames.MostCopiedUnknownBytes));
+        while ((long)most * (most + 1) > BattleRecordFrames.MostCopiedUnknownBytes)
+            most--;
+        Assert.Equal((1, 0), (Loaded(most), Loaded(most + 1)));
+        Assert.Single(battle.Client.Errors);
+    }
+
     [Fact]
     public void Timed_actions_fire_latest_first_and_outlive_a_failing_callback()
     {

@@ -22,10 +22,10 @@ public sealed class BattleRecordFrames(int battleID)
     public const long FloorBytes = 1024;
 
     /// <summary>
-    /// The most frames, events and receivers together that a recording may hold: as many as
-    /// <see cref="MaxRecordingBytes"/> of a played battle hold, which average 16 bytes each. A frame or an event costs
-    /// the decoder about a hundred bytes and a receiver up to eight, so a body of empty ones, a byte or a few each,
-    /// would otherwise take gigabytes from a download of a few hundred kilobytes.
+    /// The most frames, events and receivers together that a recording may hold: nearly eight times as many as the
+    /// largest battle played, one of three lanes over 17 rounds, held (1.08 million, at four bytes each). A frame or
+    /// an event costs the decoder about a hundred bytes and a receiver up to eight, so a body of empty ones, a byte or
+    /// a few each, would otherwise take gigabytes from a download of a few hundred kilobytes.
     /// </summary>
     public const int MaxRecordedItems = MaxRecordingBytes / 16;
 
@@ -34,6 +34,14 @@ public sealed class BattleRecordFrames(int battleID)
     /// keeps those fields beside it in a store of some four hundred bytes.
     /// </summary>
     private const int UnknownFieldsCost = 4;
+
+    /// <summary>
+    /// The most bytes that the decoder may copy to keep the fields of another version that a recording holds. It
+    /// keeps those of one message in one store, which it copies anew for each field that it adds, so that many such
+    /// fields take it a time that grows as their number squared: 160 thousand in one event, 1.4 KB as it travels,
+    /// took 6 s.
+    /// </summary>
+    public const long MostCopiedUnknownBytes = 8L * MaxRecordingBytes;
 
     private const int BlockSize = 1024;
     private const int FramesField = 1;
@@ -143,49 +151,78 @@ public sealed class BattleRecordFrames(int battleID)
 
     /// <summary>
     /// Counts the frames of a recording, the events of each and the receivers of each event, without decoding them, and
-    /// what the fields of another version that they hold cost. Damage that the walk cannot pass ends the count: the
-    /// decoder then tells what is wrong.
+    /// what the fields of another version that they hold cost: in items, and in the bytes that keeping them copies.
+    /// Damage that the walk cannot pass ends the count: the decoder then tells what is wrong.
     /// </summary>
-    private static long CountItems(ReadOnlySpan<byte> recording)
+    private static long CountItems(ReadOnlySpan<byte> recording, out long copied)
     {
         long count = 0;
-        while (NextField(ref recording, out int number, out _, out ReadOnlySpan<byte> frame))
-        {
-            if (number != FramesField)
-                continue;
-            count++;
-            bool unknown = false;
-            while (NextField(ref frame, out int inner, out _, out ReadOnlySpan<byte> battleEvent))
-                if (inner == EventsField)
-                    count += CountEvent(battleEvent);
-                else
-                    unknown |= inner != FightIDField;
-            if (unknown)
-                count += UnknownFieldsCost;
-        }
+        copied = 0;
+        long strangers = 0;
+        for (
+            ReadOnlySpan<byte> rest = recording;
+            NextField(ref rest, out int number, out _, out ReadOnlySpan<byte> frame);
+            recording = rest
+        )
+            if (number == FramesField)
+                count += 1 + CountFrame(frame, ref copied);
+            else
+                Keep(ref strangers, recording.Length - rest.Length, ref copied);
         return count;
+    }
+
+    /// <summary>The events of a frame, and what fields of another version in it cost beyond the frame itself.</summary>
+    private static long CountFrame(ReadOnlySpan<byte> frame, ref long copied)
+    {
+        long count = 0;
+        long strangers = 0;
+        for (
+            ReadOnlySpan<byte> rest = frame;
+            NextField(ref rest, out int number, out _, out ReadOnlySpan<byte> battleEvent);
+            frame = rest
+        )
+            if (number == EventsField)
+                count += CountEvent(battleEvent, ref copied);
+            else if (number != FightIDField)
+                Keep(ref strangers, frame.Length - rest.Length, ref copied);
+        return strangers > 0 ? count + UnknownFieldsCost : count;
     }
 
     /// <summary>
     /// An event and the receivers that it names: one a field, or, packed, one for each varint's last byte, which is the
     /// only byte of a varint below 0x80.
     /// </summary>
-    private static long CountEvent(ReadOnlySpan<byte> battleEvent)
+    private static long CountEvent(ReadOnlySpan<byte> battleEvent, ref long copied)
     {
         long count = 1;
-        bool unknown = false;
-        while (NextField(ref battleEvent, out int number, out int wireType, out ReadOnlySpan<byte> receivers))
-        {
+        long strangers = 0;
+        for (
+            ReadOnlySpan<byte> rest = battleEvent;
+            NextField(ref rest, out int number, out int wireType, out ReadOnlySpan<byte> receivers);
+            battleEvent = rest
+        )
             if (number != ReceiversField)
-                unknown |= number is not (EventTypeField or DataField);
+            {
+                if (number is not (EventTypeField or DataField))
+                    Keep(ref strangers, battleEvent.Length - rest.Length, ref copied);
+            }
             else if (wireType != LengthDelimited)
                 count++;
             else
                 foreach (byte b in receivers)
                     if (b < 0x80)
                         count++;
-        }
-        return unknown ? count + UnknownFieldsCost : count;
+        return strangers > 0 ? count + UnknownFieldsCost : count;
+    }
+
+    /// <summary>
+    /// Adds a field of another version to the store of its message, as the decoder does: the store, this field with
+    /// it, is copied anew.
+    /// </summary>
+    private static void Keep(ref long store, int fieldLength, ref long copied)
+    {
+        store += fieldLength;
+        copied += store;
     }
 
     /// <summary>
@@ -290,8 +327,10 @@ public sealed class BattleRecordFrames(int battleID)
         {
             using MemoryStream inflated = GZipDecompressData(bytes);
             ReadOnlySpan<byte> body = inflated.GetBuffer().AsSpan(0, (int)inflated.Length);
-            if (CountItems(body) > MaxRecordedItems)
+            if (CountItems(body, out long copied) > MaxRecordedItems)
                 throw new InvalidDataException("The recording holds more frames and events than any battle.");
+            if (copied > MostCopiedUnknownBytes)
+                throw new InvalidDataException("The recording holds more fields of another version than can be kept.");
             return MsgFormat.Deserialize<FightOutputList>(body).eventList;
         }
         catch (Exception exception)
