@@ -149,6 +149,44 @@ public class HudTests : GameTest
         Assert.Equal(new Dictionary<int, int> { [13] = 100010 }, Player.Line.GetBuildingIDs(Player));
     }
 
+    // A card or a spell dragged out of the window is put back: the player cannot see where it would land, and letting go
+    // there is how a drag begun by mistake is taken back. The view is put so that place 16 lies just past its left edge,
+    // or the pointer goes out over the top.
+    [Theory]
+    [InlineData("card2", "left")]
+    [InlineData("card2", "top")]
+    [InlineData("spell1", "left")]
+    [InlineData("spell1", "top")]
+    public void WhatIsDraggedOutOfTheWindowIsPutBackAndPlayedNowhere(string held, string edge)
+    {
+        Enter("skirmish");
+        Player.ChangeMyGold(2000, eGoldChange.Guide);
+        Player.ChangePower(300);
+        client.Run(1);
+        Click("spell1");
+        const string Spell = "State.spellReadyAt[State.rules.spells[1]]";
+        BattleManager.Vector2 spot = Player.Line.GetPointByPlaceID(Player.MyGroup, 16);
+        client.Lua("Camera = require('GameLogic/FightLogic/BattleCamera')");
+        float halfWidth = client.Eval<float>("Camera.halfWidth");
+        float viewX = edge == "left" ? spot.X + 1.1f * halfWidth : spot.X;
+        client.Lua($"Camera.take({viewX.ToString(CultureInfo.InvariantCulture)}, State.lane)");
+        client.Run(3);
+        client.StepUntil($"{Spell} <= State.time");
+        Vector2 beyond = edge == "left" ? Place(16) : new(Place(16).X, Screen.Height + 40);
+        Assert.True(
+            beyond.X < 0 || beyond.X >= Screen.Width || beyond.Y >= Screen.Height,
+            $"{beyond} is on the screen"
+        );
+        float readyAt = client.Eval<float>(Spell);
+
+        client.Drag(TestClient.ScreenPointOf(held), beyond);
+        client.Run(0.5f);
+
+        Assert.Empty(Player.Line.GetBuildingIDs(Player));
+        Assert.Equal(readyAt, client.Eval<float>(Spell));
+        Assert.False(client.Eval<bool>("require('GameLogic/FightLogic/Cursor').isEmpty()"));
+    }
+
     [Fact]
     public void WhatATeammateBuildsOrSellsOnThePlayersPlacesIsLitAccordingly()
     {

@@ -19,6 +19,14 @@ function Playable.isDragged()
     return dragged ~= nil and dragged.IsDragged and Input.ButtonIsDown(LEFT_BUTTON) and isDraggedHeld()
 end
 
+-- Whether a drag let go there lands on the field. Let go over the tray, or out of the window, where the player cannot
+-- see what lies, it is taken back.
+local function isOverField(screenPoint)
+    local screen = Client.Screen
+    local aboveTray = screenPoint.Y / screen.Height > TRAY_HEIGHT / Client.UIRoot.ScreenSize.Y
+    return aboveTray and screenPoint.Y < screen.Height and screenPoint.X >= 0 and screenPoint.X < screen.Width
+end
+
 -- Gives the function that a click calls, for a key to call too.
 function Playable.bind(widget, isHeld, take)
     local function toggle()
@@ -37,7 +45,7 @@ function Playable.bind(widget, isHeld, take)
         end
     end, nil, function(screenPoint)
         dragged = nil
-        if isHeld() and screenPoint.Y / Client.Screen.Height > TRAY_HEIGHT / Client.UIRoot.ScreenSize.Y then
+        if isHeld() and isOverField(screenPoint) then
             Cursor.useAt(screenPoint)
         end
     end)
