@@ -187,6 +187,39 @@ public class HudTests : GameTest
         Assert.False(client.Eval<bool>("require('GameLogic/FightLogic/Cursor').isEmpty()"));
     }
 
+    // The field answers the left button alone: the right puts down what is held, and the middle does nothing.
+    [Fact]
+    public void TheRightAndMiddleButtonsNeitherBuildNorChooseABuilding()
+    {
+        Enter("skirmish");
+        Player.ChangeMyGold(2000, eGoldChange.Guide);
+        Click("card2");
+        Click(Place(14));
+        client.Lua("Cursor = require('GameLogic/FightLogic/Cursor')");
+
+        Click("card2");
+        ClickWith(MouseButton.Middle, Place(16));
+        Assert.Single(Player.Line.GetBuildingIDs(Player));
+        ClickWith(MouseButton.Right, Place(14));
+        Assert.True(client.Eval<bool>("Cursor.isEmpty()"), "The right button left something held.");
+        ClickWith(MouseButton.Middle, Place(14));
+        Assert.True(client.Eval<bool>("Cursor.isEmpty()"), "The middle button chose the building.");
+
+        Click(Place(14));
+        Assert.Equal(14, client.Eval<int>("Cursor.place"));
+        Assert.Single(Player.Line.GetBuildingIDs(Player));
+    }
+
+    private void ClickWith(MouseButton button, Vector2 point)
+    {
+        Input.Queue.MoveMouse(point);
+        client.Step();
+        Input.Queue.SetButton(button, down: true);
+        client.Step();
+        Input.Queue.SetButton(button, down: false);
+        client.Run(0.6f);
+    }
+
     [Fact]
     public void WhatATeammateBuildsOrSellsOnThePlayersPlacesIsLitAccordingly()
     {
