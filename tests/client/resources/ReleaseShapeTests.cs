@@ -426,7 +426,7 @@ public sealed class ReleaseShapeTests : IDisposable
             lock (left)
             {
                 left.Add((step, kills.PathOf($"{left.Count}")));
-                CopyUnlocked(root, left[^1].Folder);
+                KilledFolder.CopyUnlocked(root, left[^1].Folder);
             }
         };
         try
@@ -474,17 +474,6 @@ public sealed class ReleaseShapeTests : IDisposable
             AssertNothingLeftInDown();
         }
         Restart();
-    }
-
-    // The folder as a kill leaves it, copied by a program that takes none of the locks that this process's reads would,
-    // which would make the update's own work on a file that is being copied fail. Drafts are left out, as no start
-    // reads one.
-    private static void CopyUnlocked(string from, string to)
-    {
-        using var copy = System.Diagnostics.Process.Start("cp", ["-a", from, to])!;
-        copy.WaitForExit();
-        foreach (string draft in Directory.EnumerateFiles(to, "*.draft", SearchOption.AllDirectories))
-            File.Delete(draft);
     }
 
     // Release 1 with other.txt installed, and the commit of release 2 cut short: once its news.txt had moved in and
@@ -540,7 +529,7 @@ public sealed class ReleaseShapeTests : IDisposable
             lock (left)
             {
                 left.Add((step, kills.PathOf($"{left.Count}")));
-                CopyUnlocked(root, left[^1].Folder);
+                KilledFolder.CopyUnlocked(root, left[^1].Folder);
             }
         }
         void Told(string line)

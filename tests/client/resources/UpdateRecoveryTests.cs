@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine;
 using Engine.Config.ExcelTranslator;
+using Engine.ThreadModule;
 using Game.Launcher;
 using Lanes.Base;
 using Lanes.Peers;
@@ -15,21 +16,31 @@ public sealed class UpdateRecoveryTests : IDisposable
     private const string List = "hotfix_ver.txt";
 
     private readonly TempFolder files = new();
+    private readonly TempFolder data = new();
     private readonly GameServices server = new() { DataVersion = 2 };
-    private readonly TestClient client;
+    private TestClient client;
 
     public UpdateRecoveryTests()
     {
         server.FilesFolder = files.Root;
-        client = new TestClient(new TestContent().WithMain().With("game_config.txt", $"ams_url={server.Url}"));
+
+        // A folder that this package has filled: a first start, without the version service, unpacks it and keeps
+        // the records of its unpacking, so that each test's start is the next one on that folder.
+        server.Fail(GameServices.VersionPath, Fault.NotFound);
+        client = Client();
+        client.Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+        UpdateCommit.Settle();
+        server.Heal();
+        client.Dispose();
+        client = Client();
+
         Publish($"dataTime=0,version=2,svn=0\n{ServedList.Line("news.txt", "news")}\n");
         files.Write("news.txt", "news");
-
-        // A folder that this package has filled: without its lists and its record it would be unpacked afresh.
-        ServedList.Copy(FileLists.PackagedPath, FileLists.LocalPath);
-        AssetFileIO.SafeWriteAllText(AppConst.LocalSandBoxResPath, "");
-        Preferences.SetInt("local_game_ver", 1);
     }
+
+    // A start of its own on the same data folder, as the next start of the game.
+    private TestClient Client() =>
+        new(new TestContent().WithMain().With("game_config.txt", $"ams_url={server.Url}"), data.Root);
 
     // As a release lists it: with the packaged files that it keeps.
     private void Publish(string list)
@@ -57,7 +68,12 @@ public sealed class UpdateRecoveryTests : IDisposable
     [InlineData(false)]
     public void WhenUnpackingAndTheListBothFailNeitherQuestionIsLost(bool unpackingFailsLast)
     {
+        // The record of the unpacking is lost, so the start unpacks the package again, and a file stands in the place
+        // of one of its folders.
+        Preferences.Delete(Uncompress.GAME_VER_KEY);
+        Preferences.Save();
         string obstacle = AppConst.HotfixDir + "Configs";
+        Directory.Delete(obstacle, recursive: true);
         AssetFileIO.SafeWriteAllText(obstacle, "");
         server.Fail(GameServices.FilesPath + List, Fault.NotFound);
         DownloadManager.Instance.RetryWait = _ => TimeSpan.Zero;
@@ -128,6 +144,9 @@ public sealed class UpdateRecoveryTests : IDisposable
         foreach (string name in downloaded)
             AssetFileIO.SafeWriteAllText(AppConst.HotfixDir + name, "stale");
         File.WriteAllText(AppConst.LocalSandBoxResPath, string.Join('\n', downloaded));
+        // The record of the unpacking is lost, as with the preferences file, so the start unpacks the package again.
+        Preferences.Delete(Uncompress.GAME_VER_KEY);
+        Preferences.Save();
         server.DataVersion = 1;
 
         client.Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
@@ -265,6 +284,7 @@ public sealed class UpdateRecoveryTests : IDisposable
         Publish(list);
         files.Write("other.txt", "other");
         ServedList.Write(FileLists.LocalPath, PackagedWith(Entry("other.txt", "old other")));
+        AssetFileIO.SafeWriteAllText(AppConst.LocalSandBoxResPath, "other.txt\n");
         AssetFileIO.SafeWriteAllText(AppConst.HotfixDir + "other.txt", "old other");
         ServedList.Write(FileLists.ServerPath, list);
         AssetFileIO.SafeWriteAllText(StagingFolder.Dir + "news.txt", "news");
@@ -306,6 +326,7 @@ public sealed class UpdateRecoveryTests : IDisposable
         AssetFileIO.SafeWriteAllText(undo + "names.txt", Proven(["news.txt", "other.txt"]));
         AssetFileIO.SafeWriteAllText(undo + "added.txt", Proven(["news.txt"]));
         AssetFileIO.SafeWriteAllText(undo + "Replaced/other.txt", "old other");
+        AssetFileIO.SafeWriteAllText(undo + "version", "1");
         AssetFileIO.SafeWriteAllText(UpdateCommit.JournalPath, "\u0001\u00ffno journal at all\n");
         server.Fail(GameServices.VersionPath, Fault.NotFound);
 
@@ -330,6 +351,7 @@ public sealed class UpdateRecoveryTests : IDisposable
         files.Write("other.txt", "other");
         string old = PackagedWith(Entry("other.txt", "old other"));
         ServedList.Write(FileLists.LocalPath, old);
+        AssetFileIO.SafeWriteAllText(AppConst.LocalSandBoxResPath, "other.txt\n");
         ServedList.Write(FileLists.ServerPath, list);
         AssetFileIO.SafeWriteAllText(AppConst.HotfixDir + "other.txt", "old other");
         AssetFileIO.SafeWriteAllText(StagingFolder.Dir + "news.txt", "news");
@@ -338,6 +360,7 @@ public sealed class UpdateRecoveryTests : IDisposable
         AssetFileIO.SafeWriteAllText(undo + "names.txt", Proven(["news.txt", "other.txt"]));
         AssetFileIO.SafeWriteAllText(undo + "added.txt", Proven(["news.txt"]));
         ServedList.Write(undo + "hotfix_ver.txt", old);
+        File.Copy(AppConst.LocalSandBoxResPath, undo + Path.GetFileName(AppConst.LocalSandBoxResPath));
         AssetFileIO.SafeWriteAllText(undo + "version", "1");
         AssetFileIO.SafeWriteAllText(UpdateCommit.JournalPath, "\u0001\u00ffno journal at all\n");
         server.Fail(GameServices.VersionPath, Fault.NotFound);
@@ -353,16 +376,21 @@ public sealed class UpdateRecoveryTests : IDisposable
         Assert.Empty(Directory.GetDirectories(AppConst.LocalDownPath, "Undo*"));
     }
 
-    // The same commit cut short, its journal reached through a link that a hand planted in its place: the start takes
-    // the link away, and a kill at any step of that must still leave the next start undoing the commit, as the link's
-    // journal would have had it, rather than running on the new news.txt beside the old other.txt.
+    // The same commit cut short, its journal reached through a link that a hand planted in its place, on release 1
+    // with other.txt installed by an update: the start takes the link away and undoes the commit. A kill after any
+    // step that it reports, the link's removal, each rename, flush and move of the undo and the undo record's drop,
+    // must leave the next start on the whole of release 1, as the link's journal would have had it: its list proven,
+    // each file that it names in place as listed, the old other.txt, no news.txt and the version 1; never the new
+    // news.txt beside the old other.txt, nor a folder begun afresh without the other.txt that the update brought.
     [Fact]
-    public void AKillAsALinkInTheJournalsPlaceGoesStillUndoesTheCommitThatItCutShort()
+    public void AKillAtAnyStepOfAnUndoThroughALinkInTheJournalsPlaceLeavesTheOldRelease()
     {
         string list = $"dataTime=0,version=2,svn=0\n{Entry("news.txt", "news")}\n{Entry("other.txt", "other")}\n";
         Publish(list);
+        Assert.Equal(1, StoredVersion);
         string old = PackagedWith(Entry("other.txt", "old other"));
         ServedList.Write(FileLists.LocalPath, old);
+        AssetFileIO.SafeWriteAllText(AppConst.LocalSandBoxResPath, "other.txt\n");
         ServedList.Write(FileLists.ServerPath, list);
         AssetFileIO.SafeWriteAllText(AppConst.HotfixDir + "news.txt", "news");
         AssetFileIO.SafeWriteAllText(AppConst.HotfixDir + "other.txt", "old other");
@@ -370,32 +398,33 @@ public sealed class UpdateRecoveryTests : IDisposable
         string undo = AppConst.LocalDownPath + "Undo/";
         AssetFileIO.SafeWriteAllText(undo + "names.txt", Proven(["news.txt", "other.txt"]));
         AssetFileIO.SafeWriteAllText(undo + "added.txt", Proven(["news.txt"]));
-        ServedList.Write(undo + "hotfix_ver.txt", old);
+        ServedList.Copy(FileLists.LocalPath, undo + List);
+        File.Copy(AppConst.LocalSandBoxResPath, undo + Path.GetFileName(AppConst.LocalSandBoxResPath));
         AssetFileIO.SafeWriteAllText(undo + "version", "1");
         using var elsewhere = new TempFolder();
         File.CreateSymbolicLink(UpdateCommit.JournalPath, elsewhere.Write("commit.txt", Proven(["news.txt"])));
         Preferences.SaveNow();
         server.Fail(GameServices.VersionPath, Fault.NotFound);
         using var kills = new TempFolder();
-        List<string> moments = [];
-        string journal = Path.GetFullPath(UpdateCommit.JournalPath);
-        // At each step of the journal's place, and as the link's removal is told.
-        void Kill(string step)
+        List<(string Step, string Folder)> left = [];
+        void Killed(string step)
         {
-            if (
-                step.Contains("held a link", StringComparison.Ordinal)
-                || step.EndsWith(journal, StringComparison.Ordinal)
-            )
+            lock (left)
             {
-                moments.Add(step);
-                KilledFolder.Copy(
-                    client.DataFolder,
-                    kills.PathOf(moments.Count.ToString(CultureInfo.InvariantCulture))
-                );
+                left.Add((step, kills.PathOf(left.Count.ToString(CultureInfo.InvariantCulture))));
+                KilledFolder.CopyUnlocked(client.DataFolder, left[^1].Folder);
             }
         }
-        Debuger.LogDelegate += Kill;
-        KeptFile.Stepped = Kill;
+        void Told(string line)
+        {
+            if (line.Contains("held a link", StringComparison.Ordinal))
+                Killed(line);
+        }
+        KeptFile.Stepped = Killed;
+        ZipFiles.Stepped = Killed;
+        UpdateCommit.Dropping = folder => Killed($"rename {folder}");
+        UpdateCommit.Stepped = name => Killed($"the step at {name}");
+        Debuger.LogDelegate += Told;
         try
         {
             client.AllowError("cannot be finished").Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
@@ -403,30 +432,67 @@ public sealed class UpdateRecoveryTests : IDisposable
         }
         finally
         {
-            Debuger.LogDelegate -= Kill;
             KeptFile.Stepped = null;
+            ZipFiles.Stepped = null;
+            UpdateCommit.Dropping = null;
+            UpdateCommit.Stepped = null;
+            Debuger.LogDelegate -= Told;
         }
+        Assert.Null(WhyNotReleaseOne());
+        Assert.Contains(left, kill => kill.Step.Contains("held a link", StringComparison.Ordinal));
+        Assert.Contains(left, kill => kill.Step == $"the step at {FileLists.LocalPath}");
+        Assert.Contains(left, kill => kill.Step.StartsWith("rename ", StringComparison.Ordinal));
         client.Dispose();
 
-        Assert.NotEmpty(moments);
         var failures = new System.Text.StringBuilder();
-        foreach ((string step, int at) in moments.Select((step, at) => (step, at + 1)))
+        foreach ((string step, string folder) in left)
         {
-            using var again = new TestClient(
+            client = new TestClient(
                 new TestContent().WithMain().With("game_config.txt", $"ams_url={server.Url}"),
-                kills.PathOf(at.ToString(CultureInfo.InvariantCulture))
+                folder
             ).AllowError("cannot be finished");
-            again.Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+            client.Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
             UpdateCommit.Settle();
-            (string other, bool news, int version) = (
-                File.ReadAllText(AppConst.HotfixDir + "other.txt"),
-                File.Exists(AppConst.HotfixDir + "news.txt"),
-                StoredVersion
-            );
-            if ((other, news, version) != ("old other", false, 1))
-                failures.AppendLine($"killed after {step}: other.txt \"{other}\", news.txt {news}, version {version}");
+            if (WhyNotReleaseOne() is { } why)
+                failures.AppendLine($"killed after {step}: {why}");
+            client.Dispose();
         }
+        client = Client();
         Assert.True(failures.Length == 0, failures.ToString());
+    }
+
+    // Null when the start runs on the whole of release 1 with the old other.txt that an update brought: the local list
+    // proves itself and names that other.txt, each file that it names is in place as it gives it (one that the package
+    // holds and no update brought, in the package), news.txt is nowhere, and the stored version is 1.
+    private static string? WhyNotReleaseOne()
+    {
+        if (FileLists.Read(FileLists.LocalPath) is not var (_, list))
+            return "the local list cannot be read";
+        string[] notInPlace =
+        [
+            .. list
+                .All.Values.Where(entry =>
+                {
+                    string placed = AppConst.HotfixDir + entry.file;
+                    return !CheckField.IsMatchedAt(
+                        entry.md5,
+                        File.Exists(placed) ? placed : AppConst.StreamingResDir + entry.file
+                    );
+                })
+                .Select(entry => entry.file),
+        ];
+        if (notInPlace.Length > 0)
+            return $"the list names {string.Join(", ", notInPlace)}, not in place as it gives them";
+        if (!list.All.ContainsKey("other.txt"))
+            return "the list does not name other.txt";
+        if (
+            File.Exists(AppConst.HotfixDir + "other.txt")
+            && File.ReadAllText(AppConst.HotfixDir + "other.txt") != "old other"
+        )
+            return "other.txt is release 2's";
+        if (File.Exists(AppConst.HotfixDir + "news.txt"))
+            return "release 2's news.txt is in place";
+        return StoredVersion == 1 ? null : $"the stored version is {StoredVersion}";
     }
 
     // A commit of one new file, news.txt, killed once its journal and undo record were written and before its file moved.
@@ -492,6 +558,7 @@ public sealed class UpdateRecoveryTests : IDisposable
             FileLists.LocalPath,
             PackagedWith(Entry("news.txt", "old news"), Entry("other.txt", "old other"))
         );
+        AssetFileIO.SafeWriteAllText(AppConst.LocalSandBoxResPath, "news.txt\nother.txt\n");
         AssetFileIO.SafeWriteAllText(AppConst.HotfixDir + "news.txt", "news");
         AssetFileIO.SafeWriteAllText(AppConst.HotfixDir + "other.txt", "other");
         string undo = AppConst.LocalDownPath + "Undo/";
@@ -507,9 +574,10 @@ public sealed class UpdateRecoveryTests : IDisposable
 
         Assert.Equal("news", File.ReadAllText(AppConst.HotfixDir + "news.txt"));
         Assert.Equal("other", File.ReadAllText(AppConst.HotfixDir + "other.txt"));
-        string inForce = FileUtil.DecryptToString(File.ReadAllBytes(FileLists.LocalPath));
-        Assert.DoesNotContain("news.txt", inForce);
-        Assert.DoesNotContain("other.txt", inForce);
+        // The list stays as its publisher signed it; the names that it no longer holds are kept beside it.
+        var inForce = FileLists.Read(FileLists.LocalPath)!.Value.List.All;
+        Assert.DoesNotContain("news.txt", inForce.Keys);
+        Assert.DoesNotContain("other.txt", inForce.Keys);
         Assert.False(File.Exists(UpdateCommit.JournalPath));
         Assert.Empty(Directory.GetDirectories(AppConst.LocalDownPath, "Undo*"));
     }
@@ -830,5 +898,6 @@ public sealed class UpdateRecoveryTests : IDisposable
         client.Dispose();
         server.Dispose();
         files.Dispose();
+        data.Dispose();
     }
 }

@@ -30,4 +30,16 @@ internal static class KilledFolder
             catch (Exception gone) when (gone is FileNotFoundException or DirectoryNotFoundException) { }
         }
     }
+
+    /// <summary>
+    /// The same, by a program that takes none of the locks that this process's reads would, which would make the
+    /// launcher's own work on a file that is being copied fail. Drafts are left out, as no start reads one.
+    /// </summary>
+    public static void CopyUnlocked(string from, string to)
+    {
+        using var copy = System.Diagnostics.Process.Start("cp", ["-a", from, to])!;
+        copy.WaitForExit();
+        foreach (string draft in Directory.EnumerateFiles(to, "*.draft", SearchOption.AllDirectories))
+            File.Delete(draft);
+    }
 }
