@@ -30,6 +30,7 @@ public sealed class UpdateRefusalTests : IDisposable
     private const string Elsewhere = "192.0.2.1";
 
     private readonly TempFolder files = new();
+    private readonly TempFolder data = new();
     private readonly GameServices server = new() { DataVersion = 2 };
 
     public UpdateRefusalTests()
@@ -40,6 +41,14 @@ public sealed class UpdateRefusalTests : IDisposable
     }
 
     private static int StoredVersion => Preferences.GetInt("LOCAL_VER_KEY", -1);
+
+    // The start unpacks the package again, over the list of its own releases: the record of the package's version
+    // that it unpacked stays, and the one of the content is lost.
+    private static void ForgetTheUnpackedContent()
+    {
+        Assert.Equal(1, Preferences.GetInt(Uncompress.GAME_VER_KEY, -1));
+        Preferences.Delete(Uncompress.ContentDigestKey);
+    }
 
     // The window's notice says it in the player's words; the log and the console with the address and the reason.
     [Theory]
@@ -122,10 +131,10 @@ public sealed class UpdateRefusalTests : IDisposable
         Assert.Null(GameEngine.Instance.StartupFailure);
     }
 
-    // The package's archive is unpacked again over release 3, as when the record of its unpacking was lost from the
-    // preferences, and the record of the highest release is lost as well: the player's list, as its publisher signed
-    // it, is the last witness of release 3, and the unpacking puts the package's list in its place. A service that
-    // then names release 2 is refused all the same.
+    // The package's archive is unpacked again over release 3, as when the record of the content that it unpacked was
+    // lost from the preferences, and the record of the highest release is lost as well: the player's list, as its
+    // publisher signed it, is the last witness of release 3, and the unpacking puts the package's list in its place. A
+    // service that then names release 2 is refused all the same.
     [Fact]
     public void AnOlderReleaseIsRefusedAfterThePackageIsUnpackedAgainOverTheInstalledList()
     {
@@ -133,7 +142,7 @@ public sealed class UpdateRefusalTests : IDisposable
         string installed = FileUtil.DecryptToString(File.ReadAllBytes(FileLists.LocalPath));
         Assert.Contains("version=1,", installed);
         ServedList.Write(FileLists.LocalPath, installed.Replace("version=1,", "version=3,"));
-        Preferences.SetInt("game_ver_key", 1);
+        ForgetTheUnpackedContent();
         Assert.False(File.Exists(FileLists.HighestPath));
 
         client.Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
@@ -156,7 +165,7 @@ public sealed class UpdateRefusalTests : IDisposable
         using var client = Client("", withServer: false).AllowError(Refused);
         string installed = FileUtil.DecryptToString(File.ReadAllBytes(FileLists.LocalPath));
         ServedList.Write(FileLists.LocalPath, installed.Replace("version=1,", "version=3,"));
-        Preferences.SetInt("game_ver_key", 1);
+        ForgetTheUnpackedContent();
         Preferences.SaveNow();
         using var kills = new TempFolder();
         List<(string Step, string Folder)> left = [];
@@ -222,7 +231,7 @@ public sealed class UpdateRefusalTests : IDisposable
             .AllowError("could not be unpacked");
         string installed = FileUtil.DecryptToString(File.ReadAllBytes(FileLists.LocalPath));
         ServedList.Write(FileLists.LocalPath, installed.Replace("version=1,", "version=3,"));
-        Preferences.SetInt("game_ver_key", 1);
+        ForgetTheUnpackedContent();
         Preferences.SaveNow();
         const int NoRoom = 28;
         KeptFile.FlushFailing = _ => NoRoom;
@@ -616,6 +625,7 @@ public sealed class UpdateRefusalTests : IDisposable
     {
         server.Dispose();
         files.Dispose();
+        data.Dispose();
     }
 
     // Many entries, each of them declaring nearly 4 GB, enough to fill the disk; each really holds one byte.
@@ -679,18 +689,21 @@ public sealed class UpdateRefusalTests : IDisposable
                 .Select(File.ReadAllText)
         );
 
+    // The start of a test, on a folder that this package has filled: a first start of the same scripts and sheets,
+    // with no version service to ask, unpacks it and keeps the records of its unpacking, so that the test's start is
+    // the next one on that folder and unpacks nothing over what the test put in place.
     private TestClient Client(string config, bool withServer = true, string main = "")
     {
+        using (var first = new TestClient(new TestContent().WithMain(main), data.Root))
+        {
+            first.Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+            UpdateCommit.Settle();
+        }
         string settings = (withServer ? $"ams_url={server.Url}\n" : "") + config;
-        var client = new TestClient(new TestContent().WithMain(main).With("game_config.txt", settings));
+        var client = new TestClient(new TestContent().WithMain(main).With("game_config.txt", settings), data.Root);
 
         // These tests are about what is refused and how the player is told, and many count ten failed tries.
         DownloadManager.Instance.RetryWait = _ => TimeSpan.Zero;
-
-        // A folder that this package has filled: without its lists and its record it would be unpacked afresh.
-        ServedList.Copy(FileLists.PackagedPath, FileLists.LocalPath);
-        AssetFileIO.SafeWriteAllText(AppConst.LocalSandBoxResPath, "");
-        Preferences.SetInt("local_game_ver", 1);
         ReleaseList.KeepPackaged(files.PathOf(List));
         return client;
     }
