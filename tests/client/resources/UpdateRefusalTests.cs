@@ -85,6 +85,39 @@ public sealed class UpdateRefusalTests : IDisposable
         Assert.Null(GameEngine.Instance.StartupFailure);
     }
 
+    // Release 2 was installed by an update, and the service then serves a release 3 that its publisher did not sign:
+    // the refusal keeps release 2 whole, its news.txt, its list and its stored version, where nothing of it may go.
+    [Fact]
+    public void AnUnsignedListRefusedOverAnInstalledUpdateKeepsThatUpdate()
+    {
+        using (var first = Client(""))
+        {
+            first.Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+            UpdateCommit.Settle();
+            Assert.Equal("news", File.ReadAllText(AppConst.HotfixDir + News));
+            Assert.Equal(2, StoredVersion);
+        }
+        using var client = new TestClient(
+            new TestContent().WithMain().With("game_config.txt", $"ams_url={server.Url}\n"),
+            data.Root
+        )
+            .AllowError("is refused, and the game starts on what it has")
+            .AllowError("解析fotfix文件");
+        DownloadManager.Instance.RetryWait = _ => TimeSpan.Zero;
+        server.DataVersion = 3;
+        ServedList.Write(files, $"dataTime=0,version=3,svn=0\n{ServedList.Line(News, "evil")}\n");
+        files.Write(News, "evil");
+        File.Delete(files.PathOf(ServedList.Signature));
+
+        client.Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+
+        Assert.Contains(client.Errors, error => error.Contains($"{server.Cdn}{List} is refused"));
+        Assert.Equal("news", File.ReadAllText(AppConst.HotfixDir + News));
+        Assert.Contains(News, FileLists.Read(FileLists.LocalPath)!.Value.List.All.Keys);
+        Assert.Equal(2, StoredVersion);
+        Assert.Null(GameEngine.Instance.StartupFailure);
+    }
+
     // A player who chose Chinese reads the refusal in Chinese once the game's texts are up, as the band is written again
     // then; before them it is in the English that the log keeps.
     [Fact]
