@@ -159,6 +159,34 @@ public class EnvironmentTests : ScriptTest
         Assert.Equal("s14999", Run("return held[#held].Name"));
     }
 
+    // The kept texts' table doubled as a battle's scripts handed over more names than ever before, 25 KB in one frame
+    // of a fight at 919 of them; its room is made with the environment.
+    [Fact]
+    public void NewShortTextsUpToTheRoomKeptCostOnlyThemselves()
+    {
+        const int Texts = 4000;
+        const int BytesAText = 32; // "t1234": a string of five characters, with its header
+        string? last = null;
+        Env.Global.Set("take", (Action<string>)(text => last = text));
+        Run("function cross(from, to) for n = from, to do take('t' .. (1000 + n)) end end");
+        var cross = Env.Global.Get<LuaFunction>("cross")!;
+        cross.Invoke(0, 0);
+
+        Allocations.StartFromNothing();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        cross.Invoke(1, Texts);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        cross.Invoke(1, Texts);
+        long again = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal("t5000", last);
+        Assert.True(
+            made - again <= Texts * BytesAText + 8 * 1024,
+            $"{Texts} new texts allocated {made:N0} bytes, and the same again {again:N0}."
+        );
+    }
+
     // Each call of the function takes the next soldier into the scripts' list `held`.
     private (Soldier[] Soldiers, LuaFunction More) HoldingOneMoreACall(int soldiers)
     {

@@ -12,7 +12,9 @@ internal sealed class TextCache
     private const int LongestKept = 64;
     private const int MostKept = 4096;
 
-    private readonly Dictionary<string, string> _kept = [];
+    // Made with its full room: the table doubled whenever the scripts had handed over more names than ever before, as
+    // a battle's do in the middle of a fight (25 KB in one frame at 919 of them).
+    private readonly Dictionary<string, string> _kept = new(MostKept);
     private readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> _byChars;
 
     public TextCache() => _byChars = _kept.GetAlternateLookup<ReadOnlySpan<char>>();
