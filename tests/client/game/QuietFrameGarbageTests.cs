@@ -1,3 +1,4 @@
+using Lanes.Runtime;
 using Xunit.Abstractions;
 
 namespace Lanes.Client.Tests;
@@ -58,6 +59,36 @@ public sealed class QuietFrameGarbageTests(ITestOutputHelper output) : GameTest
         using var bytes = new FrameBytes().Measure(WarmUpFrames, MeasuredFrames, Frame);
         output.WriteLine($"result: {bytes}");
         bytes.AssertAtMost(256);
+    }
+
+    [Fact]
+    public void A_battles_frames_while_its_window_is_resized_allocate_at_most_16_KB_each()
+    {
+        Enter("three_lanes");
+        // The largest window first, so that the view's lists have the room that it needs; then its edge dragged in, a
+        // pixel a frame, every text's letters drawn at each new size.
+        (int width, int height) = (Screen.DefaultWidth + 600, Screen.DefaultHeight + 340);
+        Screen.Resize(width, height);
+        try
+        {
+            using var bytes = new FrameBytes().Measure(
+                WarmUpFrames,
+                MeasuredFrames,
+                Frame,
+                BetweenSteps,
+                () =>
+                {
+                    NoteSteps();
+                    Screen.Resize(--width, --height);
+                }
+            );
+            output.WriteLine($"resized: {bytes}");
+            bytes.AssertAtMost(1536);
+        }
+        finally
+        {
+            Screen.Resize(Screen.DefaultWidth, Screen.DefaultHeight);
+        }
     }
 
     private int steps;

@@ -96,15 +96,9 @@ internal sealed class GlyphAtlas
         SKCanvas canvas = Scratch.CanvasFor(box.Width, box.Height);
         SKPaint paint = Scratch.Paint;
         (paint.IsStroke, paint.StrokeWidth) = (false, 2 * key.Outline);
-        Span<byte> glyph = stackalloc byte[sizeof(ushort)];
-        BitConverter.TryWriteBytes(glyph, key.Id);
-        using SKTextBlob? shape = SKTextBlob.Create(glyph, SKTextEncoding.GlyphId, font);
         canvas.Save();
         canvas.Translate((float)key.Phase / Phases - box.Left, -box.Top);
-        canvas.DrawText(shape, 0, 0, paint);
-        paint.IsStroke = true;
-        if (key.Outline > 0)
-            canvas.DrawText(shape, 0, 0, paint);
+        GlyphShape.Draw(canvas, font, key.Id, paint, twice: key.Outline > 0);
         canvas.Restore();
         Copy(Scratch.Coverage, box.Width, box.Height, x, y);
 
