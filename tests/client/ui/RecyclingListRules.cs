@@ -450,9 +450,15 @@ internal sealed class RecyclingListRules
         LayOut();
     }
 
+    // Read differently from the letter, as the wheel is: a glide runs passes until they change nothing before it
+    // measures the ends and after its move, so that a list still being placed, a row a pass, or a move of several rows
+    // leaves the content short of its view only at the end of the list's rows.
     private void LateStep(float dt)
     {
-        UpdateBounds(true);
+        if (!Dragging && (Velocity[0] != 0 || Velocity[1] != 0))
+            Fill();
+        else
+            UpdateBounds(true);
         float offset = OffsetOn(0, 0);
         if (!Dragging && (offset != 0 || Velocity[0] != 0 || Velocity[1] != 0))
         {
@@ -486,6 +492,7 @@ internal sealed class RecyclingListRules
                 move[axis] += offset;
             }
             MoveContent(Position[0] + move[0], Position[1] + move[1]);
+            Fill();
         }
         if (Dragging && Inertia)
         {

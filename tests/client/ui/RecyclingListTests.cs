@@ -412,6 +412,41 @@ public class RecyclingListTests : WidgetGallery
         Assert.InRange(Scrolled(list), 0, 250.5f);
     }
 
+    // A list places a row at each end a pass, so one just shown holds none of its rows, and the scripts may count
+    // rows in a few at a time as their data comes. A fling over it glides as far as over the full list: as far as
+    // its speed, slowed by the deceleration rate each frame and stopped below one unit a second, takes it, also where
+    // a frame passes several rows.
+    [Theory]
+    [InlineData(0, 0, 3000)]
+    [InlineData(1, 0, 3000)]
+    [InlineData(20, 0, 3000)]
+    [InlineData(0, 0, 12000)]
+    [InlineData(20, 0, 12000)]
+    [InlineData(20, 4, 6000)]
+    public void AFlingGlidesAsFarOverAListStillFillingAsOverAFullOne(int framesShown, int addedAFrame, float speed)
+    {
+        LoopScrollView list = Long;
+        client.Lua(addedAFrame > 0 ? "gallery.long:ShowItems(8, 0)" : "gallery.long:ShowItems(10000, 0)");
+        client.Step(framesShown);
+        list.velocity = new Vector2(0, speed);
+        for (int frame = 0; frame < 200; frame++)
+        {
+            for (int added = 0; added < addedAFrame; added++)
+                list.Add(list.totalCount);
+            client.Step();
+        }
+
+        float glided = 0;
+        for (float velocity = speed; velocity != 0; glided += velocity * HeadlessWorld.FrameLength)
+        {
+            velocity *= MathF.Pow(list.decelerationRate, HeadlessWorld.FrameLength);
+            velocity = velocity < 1 ? 0 : velocity;
+        }
+        Assert.Equal(glided, Scrolled(list), 1f);
+        Assert.Equal(Vector2.Zero, list.velocity);
+        AssertShowsItsIndices(list);
+    }
+
     // A reset function belongs to the scripts, and may fail or look at the list as a handler may. The second one asks
     // from within a pass that is taking its item back, and would ask again from each pass that its question started.
     [Theory]

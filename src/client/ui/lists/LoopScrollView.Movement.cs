@@ -119,7 +119,14 @@ public partial class LoopScrollView : IDragReady, IDragBegin, IDrag, IDragEnd, I
         if (!itemPool || !content || !initInStart || totalCount < 1)
             return;
         EnsureLayoutHasRebuilt();
-        UpdateBounds();
+        // A pass places a row at each end, and a list that is still being placed, or that a glide has taken past the
+        // rows that it holds, would be measured short of its view: it would spring back from there as from its end, and
+        // a fling over it would stop dead. A glide therefore places every row that its place needs before its ends are
+        // measured; a list at rest goes on placing a row a pass.
+        if (!m_Dragging && velocity != Vector2.Zero)
+            FillView();
+        else
+            UpdateBounds();
 
         float seconds = FrameTime.UnscaledDelta;
         Vector2 offset = CalculateOffset(Vector2.Zero);
@@ -167,7 +174,11 @@ public partial class LoopScrollView : IDragReady, IDragBegin, IDrag, IDragEnd, I
         // that is no number, would lose the content for good: the content stops where it is.
         Vector2 place = ContentPosition + move;
         if (float.IsFinite(place.X) && float.IsFinite(place.Y))
+        {
             SetContentAnchoredPosition(place);
+            // The frame is drawn with the rows that the move brought into view.
+            FillView();
+        }
         else
             StopMovement();
         return offset;
