@@ -629,4 +629,64 @@ public sealed class ScrollViewBesideItsRulesTests
         World.Step(1);
         Assert.Equal((new Vector2(-400, 400), Vector2.Zero), (content.AnchoredPosition, scroll.Velocity));
     }
+
+    // A script fills a long column a few rows a frame, and those rows are laid out only as the frame is drawn. A fling
+    // over the column glides on as over the full one, as far as its speed, slowed by the inertia each frame and stopped
+    // below one unit a second, takes it; one whose rows go under it as it glides comes to rest at its end.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(-2)]
+    public void AColumnThatGrowsUnderAGlideGlidesOnAndOneThatShrinksStopsAtItsEnd(int rowsAFrame)
+    {
+        const float Row = 60,
+            View = 340,
+            Speed = 8000;
+        using var world = new HeadlessWorld();
+        var (scroll, content) = Lone(false, true, ScrollLimit.Elastic);
+        ((RectTransform)content.Parent!).SizeDelta = new(200, View);
+        (content.SizeDelta, content.AnchoredPosition) = (new(200, 0), Vector2.Zero);
+        content.SceneObject.AddComponent<VerticalLayout>();
+        content.SceneObject.AddComponent<ContentFitter>().Vertical = Fit.Preferred;
+        for (
+            int row = 0;
+            row
+                < rowsAFrame switch
+                {
+                    0 => 400,
+                    > 0 => 8,
+                    _ => 40,
+                };
+            row++
+        )
+            AddRow();
+        World.Step(1f / 30);
+
+        scroll.Velocity = new(0, Speed);
+        for (int frame = 0; frame < 200; frame++)
+        {
+            for (int row = 0; row < rowsAFrame; row++)
+                AddRow();
+            for (int row = 0; row < -rowsAFrame && content.ChildCount > 10; row++)
+                content.GetChild(content.ChildCount - 1).SceneObject.Destroy();
+            World.Step(1f / 30);
+        }
+
+        float glided = 0;
+        for (float speed = Speed; speed != 0; glided += speed / 30)
+        {
+            speed *= MathF.Pow(scroll.Inertia, 1f / 30);
+            speed = speed < 1 ? 0 : speed;
+        }
+        // Ten rows are left, so that the last one rests at the view's bottom.
+        float expected = rowsAFrame < 0 ? 10 * Row - View : glided;
+        Assert.Equal(expected, content.AnchoredPosition.Y, 1f);
+        Assert.Equal(Vector2.Zero, scroll.Velocity);
+
+        void AddRow()
+        {
+            RectTransform row = RectTransform.Create("Row", content);
+            row.SizeDelta = new(200, Row);
+        }
+    }
 }

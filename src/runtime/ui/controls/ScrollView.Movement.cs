@@ -128,6 +128,11 @@ public partial class ScrollView
     /// <summary>Springs back or coasts for a frame, and gives the offset that the bars are to show.</summary>
     private Vector2 Glide(float seconds)
     {
+        // Rows that a script gave the content in this frame are laid out only as the frame is drawn, after this step.
+        // Measured without them, a content that grows under a glide that has just overtaken its end would spring back
+        // from there and lose the glide's speed, though it now reaches on past the view.
+        if (Content && !_dragging && Velocity != Vector2.Zero)
+            Layout.Rebuild(Content);
         Vector2 back = WayBack(default);
         if (!Content)
             return back;
