@@ -8,7 +8,8 @@ namespace Lanes.Client;
 /// What the game must tell the player whatever screen is up, such as a damaged preference file or a save that failed:
 /// a band at the top of the window, over every screen and across scene loads. It stays a while, or until clicked. It is
 /// written in the player's language from the scripts' texts, and again when the language changes while it shows; before
-/// the scripts are up, or for words that they have no text for, in the English that came with the words.
+/// the scripts are up, the update's words from the game's own texts of them, and any words that have no text in the
+/// English that came with them.
 /// </summary>
 public sealed class PlayerNotice : Component, IPointerClick
 {
@@ -71,8 +72,14 @@ public sealed class PlayerNotice : Component, IPointerClick
         notice.Write();
     }
 
-    // The scripts' text of a key in the player's language; null where there is none, or no scripts yet.
-    private static string? TextOf(string key) => CommonFunction.GetString(key) is var text && text != key ? text : null;
+    // The scripts' text of a key in the player's language; null where there is none. Before the scripts' texts are up,
+    // the game's own text of the words that the launch screen tells, as a refused start has.
+    private static string? TextOf(string key)
+    {
+        if (!CommonFunction.HasTexts)
+            return StartWords.TextOf(key, VerDataManager.Instance.GetLanguageType());
+        return CommonFunction.GetString(key) is var text && text != key ? text : null;
+    }
 
     private void Write()
     {

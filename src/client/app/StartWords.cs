@@ -5,7 +5,8 @@ namespace Lanes.Client;
 
 /// <summary>
 /// What a start says when it ends before the scripts are up, and so without the game's texts: a second copy on the data
-/// folder, a lock that cannot be taken, content that is missing or damaged, and the preferences that cannot be read. The
+/// folder, a lock that cannot be taken, content that is missing or damaged, and the preferences that cannot be read; and
+/// the band of the update, which the launch screen puts up before the scripts' texts are. The
 /// language that the player chose is kept in those preferences, so it speaks the system's language, as a first start
 /// does before any choice is kept: Chinese where the system speaks Chinese, and English elsewhere.
 /// </summary>
@@ -25,6 +26,14 @@ public static class StartWords
         ["start_content_missing"] = "游戏内容缺失或已损坏（{1}）。请用 ./play 构建游戏内容。",
         ["start_game_file_missing"] = "游戏文件 {1} 缺失。",
         ["start_game_file_damaged"] = "游戏文件 {1} 已损坏。",
+        // The band of the update, which the launch screen puts up before the scripts' texts are up.
+        ["update_title"] = "游戏更新",
+        ["update_unsigned"] =
+            "游戏服务器上的更新没有游戏发行商的签名，因此没有下载其中任何内容。你将继续使用现有版本，游戏会在下次启动时再次检查更新。",
+        ["update_older"] =
+            "游戏服务器提供的游戏版本比你现有的版本更旧，因此没有下载其中任何内容。你将继续使用现有版本，游戏会在下次启动时再次检查更新。",
+        ["update_kept_out"] =
+            "游戏服务器上的更新无法安装，因此没有采用其中任何内容。你将继续使用现有版本，游戏会在下次启动时再次检查更新。",
     };
 
     /// <summary>The start ended, for the reason given.</summary>
@@ -62,7 +71,12 @@ public static class StartWords
 
     /// <summary>The words in the system's language, English where the game has none of its texts.</summary>
     public static string InSystemLanguage(Wording words) =>
-        VerDataManager.DeviceLanguage is LanguageType.SimplifiedChinese or LanguageType.TraditionalChinese
-            ? words.Say(Chinese.GetValueOrDefault)
-            : words.English;
+        words.Say(key => TextOf(key, VerDataManager.DeviceLanguage));
+
+    /// <summary>The game's text of the key in that language, for words told before the scripts' texts are up; null where
+    /// there is none here, so that the English that came with the words is said.</summary>
+    public static string? TextOf(string key, LanguageType language) =>
+        language is LanguageType.SimplifiedChinese or LanguageType.TraditionalChinese
+            ? Chinese.GetValueOrDefault(key)
+            : null;
 }

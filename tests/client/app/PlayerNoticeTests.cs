@@ -99,6 +99,42 @@ public sealed class PlayerNoticeTests
         static KeyValuePair<string, string> Keyed(Wording words) => new(words.Key!, words.English);
     }
 
+    // The launch screen tells of the update before the scripts' texts are up, and the band is written again once they
+    // are: a player on a system set to Chinese, of either script, who has chosen no language, reads it in the game's
+    // Chinese from the start, and any other in the English that the log keeps.
+    [Theory]
+    [InlineData("zh-CN", true)]
+    [InlineData("zh-TW", true)]
+    [InlineData("fr-FR", false)]
+    public void TheUpdatesNoticeIsInThePlayersLanguageBeforeTheScriptsTextsAreUp(string system, bool inChinese)
+    {
+        Wording[] update =
+        [
+            Game.Launcher.DownHotfix.RefusedInPlayersWords,
+            Game.Launcher.ContrastHotfix.RolledBackInPlayersWords,
+            Game.Launcher.DownDiffFile.KeptOutInPlayersWords,
+        ];
+        string[] texts;
+        using (var scripts = TestClient.Start())
+        {
+            string language = inChinese ? "Chinese" : "English";
+            texts =
+            [
+                .. update
+                    .Prepend(PlayerNotice.UpdateTitle)
+                    .Select(words => scripts.Eval<string>($"require('Texts/{language}').{words.Key}")),
+            ];
+        }
+        using var client = new TestClient();
+        client.Device.Language = CultureInfo.GetCultureInfo(system);
+        Assert.False(CommonFunction.HasTexts);
+
+        foreach (Wording words in update)
+            PlayerNotice.Show(words, PlayerNotice.UpdateTitle);
+
+        Assert.Equal(texts, PlayerNotice.Showing!.Lines.Prepend(PlayerNotice.Showing.Title));
+    }
+
     // The language that a player chose is kept in the preferences, so a start that cannot read them speaks the system's:
     // a system set to Chinese, of either script, is told in the game's Chinese, with the system's reason as it gives it,
     // and any other in the English that the console keeps.

@@ -118,8 +118,8 @@ public sealed class UpdateRefusalTests : IDisposable
         Assert.Null(GameEngine.Instance.StartupFailure);
     }
 
-    // A player who chose Chinese reads the refusal in Chinese once the game's texts are up, as the band is written again
-    // then; before them it is in the English that the log keeps.
+    // A player who chose Chinese reads the refusal in Chinese as soon as the band goes up, before the game's texts are,
+    // and still once they are up, as the band is written again then.
     [Fact]
     public void TheRefusedUpdateIsToldInThePlayersLanguage()
     {
@@ -130,11 +130,13 @@ public sealed class UpdateRefusalTests : IDisposable
         VerDataManager.Instance.SetLanguageType(LanguageType.SimplifiedChinese);
 
         client.Launch().StepUntil(() => PlayerNotice.Showing is not null || GameEngine.Instance.mIsRunning);
-        Assert.Equal(("The game's update", DownHotfix.RefusedInPlayersWords.English), Shown());
+        Assert.False(CommonFunction.HasTexts);
+        var beforeTexts = Shown();
         client.StepUntil(() => GameEngine.Instance.mIsRunning);
         client.Step();
 
         string Chinese(string key) => client.Eval<string>($"require('Texts/Chinese').{key}");
+        Assert.Equal((Chinese("update_title"), Chinese("update_unsigned")), beforeTexts);
         Assert.Equal((Chinese("update_title"), Chinese("update_unsigned")), Shown());
         Assert.DoesNotMatch("[A-Za-z]", string.Concat(Shown()));
 
