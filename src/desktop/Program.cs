@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Engine;
 
 namespace Lanes.Desktop;
 
@@ -54,9 +55,13 @@ internal static class Program
         }
     }
 
+    // The log keeps the line too, once the data folder is known: a player who started the game from a menu has no
+    // terminal, and the log is what he finds and sends.
     internal static int Fail(string problem)
     {
-        Console.Error.WriteLine(problem.Split('\n')[0]);
+        string line = problem.Split('\n')[0];
+        Console.Error.WriteLine(line);
+        Debuger.LogUncaught(line);
         return 1;
     }
 }

@@ -37,6 +37,9 @@ public sealed class CommandLineTests : IDisposable
     [Theory]
     [InlineData("--frames 1", "DISPLAY=", "there is no display")]
     [InlineData("--frames 1", "MESA_GL_VERSION_OVERRIDE=2.1", "OpenGL 3.3")]
+    // A context of version 3.3 whose shaders are of an older language compiles none of the game's: the window would stay
+    // empty, and the run would end well.
+    [InlineData("--frames 1", "MESA_GL_VERSION_OVERRIDE=3.3 MESA_GLSL_VERSION_OVERRIDE=150", "OpenGL 3.3")]
     [InlineData("--frames 1 --data-dir blocked", "DISPLAY=", "preferences.json cannot be read: Is a directory")]
     [InlineData("--frames 1 --package-dir nowhere", null, "content is missing")]
     [InlineData("--frames 1 --scene Nowhere", null, "no scene \"Nowhere\"")]
@@ -52,13 +55,30 @@ public sealed class CommandLineTests : IDisposable
         null,
         "--seed takes a whole number from -2147483648 to 2147483647, not '1.5'."
     )]
-    public void AFailedStartSaysWhyInOneLine(string arguments, string? variable, string reason)
+    public void AFailedStartSaysWhyInOneLine(string arguments, string? variables, string reason)
     {
-        (int exitCode, string said, string printed) = Run(arguments, variable);
+        (int exitCode, string said, string printed) = Run(arguments, variables);
 
         Assert.Equal(1, exitCode);
         Assert.Contains(reason, Assert.Single(said.Split('\n')));
         Assert.DoesNotContain("Usage", printed);
+    }
+
+    // A player who started the game from a menu has no terminal: the run's log is what he finds, and what he sends.
+    [Theory]
+    [InlineData("--frames 1", "DISPLAY=")]
+    [InlineData("--frames 1", "MESA_GL_VERSION_OVERRIDE=2.1")]
+    [InlineData("--frames 1 --headless --package-dir nowhere", null)]
+    [InlineData("--frames 1 --headless --scene Nowhere", null)]
+    public void AFailedStartIsKeptInTheLog(string arguments, string? variables)
+    {
+        (int exitCode, string said, _) = Run(arguments, variables);
+
+        Assert.Equal(1, exitCode);
+        string log = string.Concat(
+            Directory.GetFiles(_folder.PathOf("data/Log")).Select(file => File.ReadAllText(file))
+        );
+        Assert.Contains(said, log);
     }
 
     // A launcher may start the game with its error stream or its standard output closed, or leading to a disk that is
@@ -155,7 +175,8 @@ public sealed class CommandLineTests : IDisposable
 
     public void Dispose() => _folder.Dispose();
 
-    private (int ExitCode, string Said, string Printed) Run(string arguments, string? variable = null)
+    /// <param name="variables">Laid over the environment, as "NAME=VALUE" with spaces between.</param>
+    private (int ExitCode, string Said, string Printed) Run(string arguments, string? variables = null)
     {
         string package = arguments.Contains("--package-dir") ? "" : "--package-dir package";
         string data = arguments.Contains("--data-dir") ? "" : "--data-dir data";
@@ -168,8 +189,11 @@ public sealed class CommandLineTests : IDisposable
             RedirectStandardError = true,
             RedirectStandardOutput = true,
         };
-        if (variable?.Split('=') is [var name, var value])
-            start.Environment[name] = value;
+        foreach (string variable in variables?.Split(' ') ?? [])
+        {
+            string[] pair = variable.Split('=');
+            start.Environment[pair[0]] = pair[1];
+        }
         using Process game = Process.Start(start)!;
         Task<string> printed = game.StandardOutput.ReadToEndAsync();
         string said = game.StandardError.ReadToEnd();

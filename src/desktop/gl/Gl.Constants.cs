@@ -75,4 +75,5 @@ internal static partial class Gl
     public const int LinkStatus = 0x8B82;
     public const int ActiveUniforms = 0x8B86;
     public const int RendererName = 0x1F01;
+    public const int ShadingLanguageVersion = 0x8B8C;
 }

@@ -1,5 +1,8 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Engine;
 using Raylib_cs;
 
 namespace Lanes.Desktop;
@@ -24,7 +27,9 @@ public sealed class Window : IDisposable
     // Whether a window that cannot open says why before the process ends.
     private static bool _tellsLack = true;
 
-    /// <summary>Where there is no display or no OpenGL 3.3, this says so and ends the process.</summary>
+    /// <summary>
+    /// Where there is no display, no OpenGL 3.3 or no window library that loads, this says so and ends the process.
+    /// </summary>
     /// <param name="repeatsConsole">
     /// The window shows what the console has said already: one that cannot open ends the process without a word, so that
     /// what it would have shown stays the console's last line.
@@ -37,10 +42,13 @@ public sealed class Window : IDisposable
     )
     {
         _tellsLack = !repeatsConsole;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (WindowLibrary.Problem() is { } unusable)
+            Lack(unusable);
         Raylib.SetTraceLogCallback(&OnLibraryWarning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, title);
+        if (OlderShaders() is { } older)
+            Lack($"the display does not offer OpenGL 3.3: its shaders are of version {older}");
         X11Lost.Watch();
         FitMonitor(width, height);
         Raylib.SetWindowMinSize(Math.Min(width, LeastWidth), Math.Min(height, LeastHeight));
@@ -131,10 +139,39 @@ public sealed class Window : IDisposable
                 "the display does not offer OpenGL 3.3",
             _ => null,
         };
-        if (lack is null)
-            return;
+        if (lack is not null)
+            Lack(lack);
+    }
+
+    // Some drivers give a context of version 3.3 whose shaders are of an older language, in which none of the game's
+    // compiles: the window would stay empty, with nothing on it to say why.
+    private static unsafe string? OlderShaders()
+    {
+        string version = Marshal.PtrToStringUTF8(Gl.GetString(Gl.ShadingLanguageVersion)) ?? "";
+        // "MAJOR.MINOR", and after a space whatever the driver adds. One that says something else is let be.
+        bool older =
+            version.Split(' ')[0].Split('.') is [var major, var minor, ..]
+            && decimal.TryParse(
+                $"{major}.{minor}",
+                NumberStyles.AllowDecimalPoint,
+                CultureInfo.InvariantCulture,
+                out decimal number
+            )
+            && number < 3.3m;
+        return older ? version : null;
+    }
+
+    // Ends the process, the last line on the console and in the log saying why, unless the window was to repeat what the
+    // console said already.
+    [DoesNotReturn]
+    private static void Lack(string lack)
+    {
         if (_tellsLack)
-            Console.Error.WriteLine($"Cannot open a window: {lack}. Use --headless to run without one.");
+        {
+            string told = $"Cannot open a window: {lack}. Use --headless to run without one.";
+            Console.Error.WriteLine(told);
+            Debuger.LogUncaught(told);
+        }
         Environment.Exit(1);
     }
 }

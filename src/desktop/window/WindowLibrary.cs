@@ -1,0 +1,118 @@
+using System.Buffers.Binary;
+using Raylib_cs;
+
+namespace Lanes.Desktop;
+
+/// <summary>
+/// The window library's native file, which ships beside the program and which an installation that went wrong leaves
+/// missing, cut short or replaced. The runtime's own words for a library that does not load name every place that it
+/// looked in, on lines that a start's one line leaves out, and a file cut short ends the process with a bus error in the
+/// system's loader, before any word.
+/// </summary>
+internal static class WindowLibrary
+{
+    private const string FileName = "libraylib.so";
+
+    // Where a 64-bit, little-endian ELF file keeps the places and sizes of its tables, and where its program headers
+    // keep the place and size in the file of each part that the loader maps.
+    private const int HeaderSize = 64;
+    private const int ProgramTableAt = 0x20;
+    private const int SectionTableAt = 0x28;
+    private const int ProgramEntrySizeAt = 0x36;
+    private const int ProgramCountAt = 0x38;
+    private const int SectionEntrySizeAt = 0x3A;
+    private const int SectionCountAt = 0x3C;
+    private const int PartAt = 0x08;
+    private const int PartSizeAt = 0x20;
+
+    /// <summary>Why the library cannot be used, or null once it is loaded.</summary>
+    public static string? Problem()
+    {
+        string? file = Shipped();
+        if (file is not null && CutShort(file) is { } cut)
+            return $"the window library {file} is cut short: it holds {cut.Length} bytes of its {cut.End}";
+        try
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            return null;
+        }
+        catch (DllNotFoundException error)
+        {
+            return file is null
+                ? $"the window library {FileName} is missing from {Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory)}"
+                : $"the window library {file} cannot be loaded: {LoaderReason(error.Message, file)}";
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return $"the window library {file ?? FileName} is not the window library that the game was made with";
+        }
+    }
+
+    // The file that the runtime loads first, from the folders that it looks in for the program's native libraries.
+    private static string? Shipped()
+    {
+        if (!OperatingSystem.IsLinux() || AppContext.GetData("NATIVE_DLL_SEARCH_DIRECTORIES") is not string folders)
+            return null;
+        return folders
+            .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+            .Select(folder => Path.Combine(folder, FileName))
+            .FirstOrDefault(File.Exists);
+    }
+
+    // The loader's words for the file itself, as it writes them on a line of their own: "PATH: REASON".
+    private static string LoaderReason(string message, string file)
+    {
+        string? line = message
+            .Split('\n')
+            .FirstOrDefault(line => line.StartsWith(file + ": ", StringComparison.Ordinal));
+        return line is null ? message.Split('\n')[0].Trim() : line[(file.Length + 2)..].Trim();
+    }
+
+    /// <summary>
+    /// Where an ELF file ends by its own tables, when that is past its length. Any other file, or one that cannot be
+    /// read, is the loader's to judge.
+    /// </summary>
+    private static (long Length, long End)? CutShort(string file)
+    {
+        try
+        {
+            using FileStream stream = File.OpenRead(file);
+            Span<byte> header = stackalloc byte[HeaderSize];
+            if (
+                stream.Read(header) < HeaderSize
+                || !header[..4].SequenceEqual("\u007fELF"u8)
+                || header[4..6] is not [2, 1]
+            )
+                return null;
+            long end = TableEnd(header, SectionTableAt, SectionEntrySizeAt, SectionCountAt);
+            long programs = Offset(header, ProgramTableAt);
+            int entrySize = BinaryPrimitives.ReadUInt16LittleEndian(header[ProgramEntrySizeAt..]);
+            int count = BinaryPrimitives.ReadUInt16LittleEndian(header[ProgramCountAt..]);
+            end = Math.Max(end, TableEnd(header, ProgramTableAt, ProgramEntrySizeAt, ProgramCountAt));
+            if (end <= stream.Length && entrySize >= PartSizeAt + 8)
+            {
+                Span<byte> entry = stackalloc byte[entrySize];
+                for (int i = 0; i < count; i++)
+                {
+                    stream.Position = programs + (long)i * entrySize;
+                    stream.ReadExactly(entry);
+                    end = Math.Max(end, Offset(entry, PartAt) + Offset(entry, PartSizeAt));
+                }
+            }
+            return end > stream.Length ? (stream.Length, end) : null;
+        }
+        catch (Exception unread) when (unread is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private static long TableEnd(ReadOnlySpan<byte> header, int at, int entrySizeAt, int countAt) =>
+        Offset(header, at)
+        + (long)BinaryPrimitives.ReadUInt16LittleEndian(header[entrySizeAt..])
+            * BinaryPrimitives.ReadUInt16LittleEndian(header[countAt..]);
+
+    // Offsets past what a long holds are no file's: they are taken as the farthest end there is.
+    private static long Offset(ReadOnlySpan<byte> bytes, int at) =>
+        (long)Math.Min(BinaryPrimitives.ReadUInt64LittleEndian(bytes[at..]), long.MaxValue / 4);
+}

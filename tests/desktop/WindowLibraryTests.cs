@@ -1,0 +1,88 @@
+using System.Diagnostics;
+
+namespace Lanes.Desktop.Tests;
+
+/// <summary>
+/// The window library's own file, which ships beside the program, as an installation that went wrong leaves it. The
+/// start that cannot use it says which file and why, in a line and in the log, and fails.
+/// </summary>
+public sealed class WindowLibraryTests : IDisposable
+{
+    private const string Library = "runtimes/linux-x64/native/libraylib.so";
+
+    private readonly TempFolder _folder = new();
+
+    public WindowLibraryTests()
+    {
+        _folder.Write("content/bundles.json", """{ "BuiltIn": { "resources": ["Launch.scene.json"] } }""");
+        _folder.Write("content/Launch.scene.json", """{ "children": [{ "Camera": { "background": "red" } }] }""");
+        TestContent.Alone(() => Builder.BundleFiles.Write(_folder.PathOf("content"), _folder.PathOf("package")));
+    }
+
+    public void Dispose() => _folder.Dispose();
+
+    [Theory]
+    [InlineData("missing", "missing from")]
+    [InlineData("empty", "cannot be loaded: ")]
+    [InlineData("other bytes", "cannot be loaded: ")]
+    [InlineData("another library", "is not the window library")]
+    // The system's loader maps the part that is not there, and the process dies of a bus error at the first call.
+    [InlineData("cut in half", "is cut short")]
+    public void AWindowLibraryThatCannotBeUsedIsNamed(string damage, string told)
+    {
+        string program = Installed(damage);
+
+        var start = new ProcessStartInfo(
+            "dotnet",
+            [
+                Path.Combine(program, Path.GetFileName(typeof(Window).Assembly.Location)),
+                "--package-dir",
+                _folder.PathOf("package"),
+                "--data-dir",
+                _folder.PathOf("data"),
+                "--frames",
+                "1",
+            ]
+        )
+        {
+            RedirectStandardError = true,
+        };
+        using Process game = Process.Start(start)!;
+        string said = game.StandardError.ReadToEnd().Trim();
+        game.WaitForExit();
+
+        Assert.True(game.ExitCode == 1, $"Exit code {game.ExitCode}. The game said:\n{said}");
+        string line = Assert.Single(said.Split('\n'));
+        Assert.StartsWith("Cannot open a window: the window library ", line);
+        Assert.Contains(damage == "missing" ? program : Path.Combine(program, Library), line);
+        Assert.Contains(told, line);
+        Assert.EndsWith("Use --headless to run without one.", line);
+        string log = string.Concat(Directory.GetFiles(_folder.PathOf("data/Log")).Select(File.ReadAllText));
+        Assert.Contains(line, log);
+    }
+
+    // A copy of the program's folder whose files are the program's own, but for the library.
+    private string Installed(string damage)
+    {
+        string program = _folder.PathOf("program");
+        string from = Path.GetDirectoryName(typeof(Window).Assembly.Location)!;
+        using (Process copy = Process.Start("cp", ["-al", from, program]))
+            copy.WaitForExit();
+        string file = Path.Combine(program, Library);
+        byte[] whole = File.ReadAllBytes(file);
+        // A link's bytes are the original's too: the copy's name is unlinked before it is written.
+        File.Delete(file);
+        byte[]? bytes = damage switch
+        {
+            "missing" => null,
+            "empty" => [],
+            "other bytes" => [.. Enumerable.Range(0, 4096).Select(i => (byte)(i * 7919 >> 3))],
+            "another library" => File.ReadAllBytes(Path.Combine(from, "runtimes/linux-x64/native/liblua54.so")),
+            "cut in half" => whole[..(whole.Length / 2)],
+            _ => throw new ArgumentOutOfRangeException(nameof(damage)),
+        };
+        if (bytes is not null)
+            File.WriteAllBytes(file, bytes);
+        return program;
+    }
+}
