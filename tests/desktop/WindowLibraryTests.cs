@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Diagnostics;
 
 namespace Lanes.Desktop.Tests;
@@ -32,6 +33,31 @@ public sealed class WindowLibraryTests : IDisposable
     {
         string program = Installed(damage);
 
+        (int exitCode, string said) = Start(program);
+
+        Assert.True(exitCode == 1, $"Exit code {exitCode}. The game said:\n{said}");
+        string line = Assert.Single(said.Split('\n'));
+        Assert.StartsWith("Cannot open a window: the window library ", line);
+        Assert.Contains(damage == "missing" ? program : Path.Combine(program, Library), line);
+        Assert.Contains(told, line);
+        Assert.EndsWith("Use --headless to run without one.", line);
+        string log = string.Concat(Directory.GetFiles(_folder.PathOf("data/Log")).Select(File.ReadAllText));
+        Assert.Contains(line, log);
+    }
+
+    // The loader maps the parts that the program headers name and reads nothing past the last of them: the symbols and
+    // the section table after it are for tools. A file that lost only those runs the game as the whole one does.
+    [Fact]
+    public void AWindowLibraryThatLostOnlyWhatTheLoaderSkipsStillOpens()
+    {
+        (int exitCode, string said) = Start(Installed("without its section table"));
+
+        Assert.True(exitCode == 0, $"Exit code {exitCode}. The game said:\n{said}");
+        Assert.DoesNotContain("Cannot open a window", said);
+    }
+
+    private (int ExitCode, string Said) Start(string program)
+    {
         var start = new ProcessStartInfo(
             "dotnet",
             [
@@ -51,14 +77,7 @@ public sealed class WindowLibraryTests : IDisposable
         string said = game.StandardError.ReadToEnd().Trim();
         game.WaitForExit();
 
-        Assert.True(game.ExitCode == 1, $"Exit code {game.ExitCode}. The game said:\n{said}");
-        string line = Assert.Single(said.Split('\n'));
-        Assert.StartsWith("Cannot open a window: the window library ", line);
-        Assert.Contains(damage == "missing" ? program : Path.Combine(program, Library), line);
-        Assert.Contains(told, line);
-        Assert.EndsWith("Use --headless to run without one.", line);
-        string log = string.Concat(Directory.GetFiles(_folder.PathOf("data/Log")).Select(File.ReadAllText));
-        Assert.Contains(line, log);
+        return (game.ExitCode, said);
     }
 
     // A copy of the program's folder whose files are the program's own, but for the library.
@@ -79,6 +98,8 @@ public sealed class WindowLibraryTests : IDisposable
             "other bytes" => [.. Enumerable.Range(0, 4096).Select(i => (byte)(i * 7919 >> 3))],
             "another library" => File.ReadAllBytes(Path.Combine(from, "runtimes/linux-x64/native/liblua54.so")),
             "cut in half" => whole[..(whole.Length / 2)],
+            // The section table is where the header's field at 0x28 says, at the file's end.
+            "without its section table" => whole[..(int)BinaryPrimitives.ReadUInt64LittleEndian(whole.AsSpan(0x28))],
             _ => throw new ArgumentOutOfRangeException(nameof(damage)),
         };
         if (bytes is not null)

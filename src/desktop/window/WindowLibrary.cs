@@ -11,17 +11,18 @@ namespace Lanes.Desktop;
 /// </summary>
 internal static class WindowLibrary
 {
-    private const string FileName = "libraylib.so";
+    // As the runtime names the library on each system, the one that every layout of the game ships.
+    private static readonly string FileName =
+        OperatingSystem.IsWindows() ? "raylib.dll"
+        : OperatingSystem.IsMacOS() ? "libraylib.dylib"
+        : "libraylib.so";
 
-    // Where a 64-bit, little-endian ELF file keeps the places and sizes of its tables, and where its program headers
-    // keep the place and size in the file of each part that the loader maps.
+    // Where a 64-bit, little-endian ELF file keeps the place and size of its program headers, and where each of those
+    // keeps the place and size in the file of a part that the loader maps.
     private const int HeaderSize = 64;
     private const int ProgramTableAt = 0x20;
-    private const int SectionTableAt = 0x28;
     private const int ProgramEntrySizeAt = 0x36;
     private const int ProgramCountAt = 0x38;
-    private const int SectionEntrySizeAt = 0x3A;
-    private const int SectionCountAt = 0x3C;
     private const int PartAt = 0x08;
     private const int PartSizeAt = 0x20;
 
@@ -36,7 +37,8 @@ internal static class WindowLibrary
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             return null;
         }
-        catch (DllNotFoundException error)
+        // Windows tells a library made for another processor by an image format of its own.
+        catch (Exception error) when (error is DllNotFoundException or BadImageFormatException)
         {
             return file is null
                 ? $"the window library {FileName} is missing from {Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory)}"
@@ -51,7 +53,7 @@ internal static class WindowLibrary
     // The file that the runtime loads first, from the folders that it looks in for the program's native libraries.
     private static string? Shipped()
     {
-        if (!OperatingSystem.IsLinux() || AppContext.GetData("NATIVE_DLL_SEARCH_DIRECTORIES") is not string folders)
+        if (AppContext.GetData("NATIVE_DLL_SEARCH_DIRECTORIES") is not string folders)
             return null;
         return folders
             .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
@@ -69,8 +71,10 @@ internal static class WindowLibrary
     }
 
     /// <summary>
-    /// Where an ELF file ends by its own tables, when that is past its length. Any other file, or one that cannot be
-    /// read, is the loader's to judge.
+    /// Where an ELF file ends by its program headers and the parts that they place, when that is past its length. The
+    /// loader reads nothing else: the symbols and the section table after the last part are for tools, and a file
+    /// that lost only those loads and runs as the whole one does. Any other file, or one that cannot be read, is the
+    /// loader's to judge.
     /// </summary>
     private static (long Length, long End)? CutShort(string file)
     {
@@ -84,11 +88,10 @@ internal static class WindowLibrary
                 || header[4..6] is not [2, 1]
             )
                 return null;
-            long end = TableEnd(header, SectionTableAt, SectionEntrySizeAt, SectionCountAt);
             long programs = Offset(header, ProgramTableAt);
             int entrySize = BinaryPrimitives.ReadUInt16LittleEndian(header[ProgramEntrySizeAt..]);
             int count = BinaryPrimitives.ReadUInt16LittleEndian(header[ProgramCountAt..]);
-            end = Math.Max(end, TableEnd(header, ProgramTableAt, ProgramEntrySizeAt, ProgramCountAt));
+            long end = programs + (long)entrySize * count;
             if (end <= stream.Length && entrySize >= PartSizeAt + 8)
             {
                 Span<byte> entry = stackalloc byte[entrySize];
@@ -106,11 +109,6 @@ internal static class WindowLibrary
             return null;
         }
     }
-
-    private static long TableEnd(ReadOnlySpan<byte> header, int at, int entrySizeAt, int countAt) =>
-        Offset(header, at)
-        + (long)BinaryPrimitives.ReadUInt16LittleEndian(header[entrySizeAt..])
-            * BinaryPrimitives.ReadUInt16LittleEndian(header[countAt..]);
 
     // Offsets past what a long holds are no file's: they are taken as the farthest end there is.
     private static long Offset(ReadOnlySpan<byte> bytes, int at) =>
