@@ -373,6 +373,14 @@ public sealed class GameEngine : MonoSingleton<GameEngine>
         // and which file, when a script's file was missing or damaged, since that is the player's to mend.
         if (exception is LuaException && ScriptFileText(LuaHostManager.Existing?.UnloadedScriptFile) is var (key, file))
             StopStartup(exception.Message, key, details: file);
+        // A bundle that the scripts could not be given an asset from: its file goes first, since the start's reason
+        // shows its first line, and the script's words for the asset that it wanted follow for the log.
+        else if (
+            exception is LuaException
+            && AssetManager.Existing?.GetBundlePackage()?.UnopenedFile is { } bundle
+            && ScriptFileText(bundle) is var (bundleKey, bundleFile)
+        )
+            StopStartup($"{bundle}.\n{exception.Message}", bundleKey, details: bundleFile);
         else if (exception is LuaException)
             StopStartup(exception.Message, ScriptsFailedText);
         else

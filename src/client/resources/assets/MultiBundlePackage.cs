@@ -24,6 +24,12 @@ public partial class MultiBundlePackage(string packageName, bool useBundle) : Re
 
     internal IReadOnlyCollection<string> LoadedBundles => m_dicBundle.Keys;
 
+    /// <summary>
+    /// The last of the package's files that could not be opened, naming it. A script that is not given an asset says
+    /// only which asset it wanted, so a start that fails after such a load names the file from here.
+    /// </summary>
+    public GameFileFailure? UnopenedFile { get; private set; }
+
     public override void PreprocessPackage()
     {
         if (mBundleMapping is not null)
@@ -169,6 +175,7 @@ public partial class MultiBundlePackage(string packageName, bool useBundle) : Re
             if (Bundle.Open(path) is { } bundle)
                 return m_dicBundle.TryAdd(bundleName, bundle);
             this.LogWarning("加载Bundle [{0}] 失败！{1} is missing or damaged.", bundleName, path);
+            UnopenedFile = FailureOf(path);
         }
         catch (ArgumentException)
         {
@@ -187,11 +194,20 @@ public partial class MultiBundlePackage(string packageName, bool useBundle) : Re
         Bundle? bundle = Bundle.Open(path);
         // Without it every load of the package would say only that it found nothing: the file is named here.
         if (bundle is null)
+        {
             this.LogWarning("加载Bundle [{0}] 失败！{1} is missing or damaged.", bundleName, path);
+            UnopenedFile = FailureOf(path);
+        }
         T? index = bundle?.Load<T>(assetName);
         bundle?.Unload();
         return index;
     }
+
+    // Told as the launch bundle is: a bundle's own check cannot tell damage from a file that may not be read.
+    private static GameFileFailure FailureOf(string path) =>
+        File.Exists(path) || Directory.Exists(path)
+            ? new(path, GameFileState.Damaged, $"The game's file {path} is damaged")
+            : new(path, GameFileState.Missing, $"The game's file {path} is missing");
 
     private string[] DependenciesOf(string bundleName) => mBundleMapping?.GetDependencies(bundleName) ?? [];
 

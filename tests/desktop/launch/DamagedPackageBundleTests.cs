@@ -1,0 +1,70 @@
+namespace Lanes.Desktop.Tests;
+
+/// <summary>
+/// The scripts' templates, sprites and scenes come from bundles that are read where they lie in the package: a start
+/// whose scripts find one of them missing or damaged ends naming that file, on the console and in the box, rather than
+/// with the script's own words for the asset that it did not get.
+/// </summary>
+public sealed class DamagedPackageBundleTests
+{
+    // Loads a template as the game's first screen does, from the bundle that holds it after the one that it needs.
+    private const string MainScript = """
+        function Start()
+            local manager = Client.Engine.Asset.AssetManager.Instance
+            assert(manager:LoadPrefab("Common", "curtain"), "curtain")
+            print("STARTED shown")
+            Client.App.Quit()
+        end
+        """;
+
+    [Theory]
+    [InlineData("ui", "one byte changed", "is damaged", false)]
+    [InlineData("ui", "emptied", "is damaged", false)]
+    [InlineData("ui", "missing", "is missing", true)]
+    [InlineData("battle", "one byte changed", "is damaged", false)]
+    [InlineData("common-assettobundlemapping", "cut short", "is damaged", false)]
+    public void ABundleNotWholeEndsTheStartNamingItsFile(string name, string how, string told, bool window)
+    {
+        using var game = new Installation(
+            "one",
+            files: new Dictionary<string, string> { ["lua/Main.lua"] = MainScript }
+        );
+        Assert.Contains("STARTED shown", game.Run());
+        string bundle = Path.Combine(game.Package, "GameAssets/Common", name);
+        byte[] honest = File.ReadAllBytes(bundle);
+        switch (how)
+        {
+            case "missing":
+                File.Delete(bundle);
+                break;
+            case "emptied":
+                File.WriteAllBytes(bundle, []);
+                break;
+            case "cut short":
+                File.WriteAllBytes(bundle, honest[..(honest.Length / 2)]);
+                break;
+            default:
+                byte[] changed = [.. honest];
+                changed[changed.Length / 2] ^= 0x20;
+                File.WriteAllBytes(bundle, changed);
+                break;
+        }
+
+        (int exitCode, string said) = game.Attempt(
+            window ? "readDialog() wait(2) press('bntCancel')" : "",
+            window: window
+        );
+
+        string[] lines = said.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(exitCode == 1, $"Exit code {exitCode}. The game said:\n{said}");
+        Assert.Equal($"The game did not start: The game's file {bundle} {told}.", lines[^1]);
+        if (window)
+            Assert.Contains(
+                $"The game file {bundle} {told}.",
+                Assert.Single(lines, line => line.Contains("DIALOG ", StringComparison.Ordinal))
+            );
+
+        File.WriteAllBytes(bundle, honest);
+        Assert.Contains("STARTED shown", game.Run());
+    }
+}
