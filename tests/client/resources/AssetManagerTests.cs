@@ -251,6 +251,31 @@ public sealed class AssetManagerTests
         }
     }
 
+    // The file that would not open leads a start that fails after it only while it stays so: once it opens, as on a
+    // try after the player put it back, a later failure of the scripts is not laid at its door.
+    [Fact]
+    public void ABundleThatOpensAfterFailingIsNoLongerTheOneThatWouldNotOpen()
+    {
+        using var client = TestClient.Start(Content);
+        string path = Common.GetBundleFullPath("t_hut");
+        byte[] shipped = File.ReadAllBytes(path);
+        try
+        {
+            File.WriteAllBytes(path, []);
+            client.AllowError("资源不存在");
+            Assert.Null(Assets.LoadPrefab("Model", "hut"));
+            Assert.Equal(path, Common.UnopenedFile?.File);
+
+            File.WriteAllBytes(path, shipped);
+            Assert.NotNull(Assets.LoadPrefab("Model", "hut"));
+            Assert.Null(Common.UnopenedFile);
+        }
+        finally
+        {
+            File.WriteAllBytes(path, shipped);
+        }
+    }
+
     // Without its index a package finds none of its assets, and each load says only that it found none: the index's
     // own file is named as the package starts, since that is where a player sent to the log must look. The damaged
     // copy is a downloaded one, since the shipped package serves the other tests.

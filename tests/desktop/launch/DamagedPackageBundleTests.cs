@@ -67,4 +67,38 @@ public sealed class DamagedPackageBundleTests
         File.WriteAllBytes(bundle, honest);
         Assert.Contains("STARTED shown", game.Run());
     }
+
+    // A sound that the game goes on without, whose bundle is gone, leads nowhere: a start that its scripts then end for
+    // a fault of their own, in the script that is running or in one that it needs, says what it said with the sound.
+    [Theory]
+    [InlineData("error('own fault')")]
+    [InlineData("require('Broken')")]
+    public void ABundleTheGameGoesOnWithoutIsNoReasonForAScriptsOwnFault(string fault)
+    {
+        string main = $"""
+            function Start()
+                Client.Engine.AudioManager.Instance:PlayMusic("click")
+                {fault}
+            end
+            """;
+        using var game = new Installation(
+            "one",
+            files: new Dictionary<string, string>
+            {
+                ["lua/Main.lua"] = main,
+                ["lua/Broken.lua"] = "error('broken as it loads')",
+            }
+        );
+        (int exitCode, string said) = game.Attempt();
+        Assert.True(exitCode == 1, $"Exit code {exitCode}. The game said:\n{said}");
+        string told = said.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
+        Assert.StartsWith("The game did not start: ", told);
+
+        File.Delete(Path.Combine(game.Package, "GameAssets/Common/sounds"));
+        (exitCode, said) = game.Attempt();
+
+        Assert.True(exitCode == 1, $"Exit code {exitCode}. The game said:\n{said}");
+        Assert.Contains("sounds is missing or damaged", said);
+        Assert.Equal(told, said.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1]);
+    }
 }

@@ -117,9 +117,14 @@ public sealed partial class AudioManager : MonoSingleton<AudioManager>
             return null;
 
         if (!dicAllAudioClip.TryGetValue(assetName, out AudioClip? clip))
-            dicAllAudioClip[assetName] = clip = AssetManager.Instance.LoadAudio(AssetPackage.Media, assetName);
+            dicAllAudioClip[assetName] = clip = LoadClip(assetName);
         return clip.OrNull();
     }
+
+    // A sound that is not there is silence, which the game goes on with. A method of its own, since the lambda's capture
+    // would otherwise be allocated at every call of LoadSound, cached or not.
+    private static AudioClip? LoadClip(string assetName) =>
+        AssetManager.Instance.GoingOnWithout(() => AssetManager.Instance.LoadAudio(AssetPackage.Media, assetName));
 
     /// <summary>None for no id at all, which a script's nil or a button left without a sound gives.</summary>
     private DataEntry_sound_cfg? RowOf(string? soundID) =>

@@ -31,6 +31,16 @@ public sealed partial class AssetManager
     /// <summary>A missing font is not sought again until <see cref="UnloadFontCache"/>.</summary>
     public Font? LoadFont(string? packageName, string? assetName) => LoadCached(mDicFont, packageName, assetName);
 
+    /// <summary>
+    /// Runs a load whose caller goes on without what it cannot have, a sound or a font: a bundle that does not open for
+    /// it is logged, and is not named as the reason when the scripts fail later in the start.
+    /// </summary>
+    public T? GoingOnWithout<T>(Func<T?> load)
+        where T : class =>
+        mMultiBundlePackages.GetValueOrDefault(AssetPackage.Bundle) is MultiBundlePackage package
+            ? package.GoingOnWithout(load)
+            : load();
+
     public void UnloadSpriteCache() => mDicSprite.Clear();
 
     public void UnloadFontCache() => mDicFont.Clear();

@@ -24,11 +24,33 @@ public partial class MultiBundlePackage(string packageName, bool useBundle) : Re
 
     internal IReadOnlyCollection<string> LoadedBundles => m_dicBundle.Keys;
 
+    // Above zero while a load runs whose caller goes on without what it cannot have.
+    private int loadsGoneOnWithout;
+
     /// <summary>
-    /// The last of the package's files that could not be opened, naming it. A script that is not given an asset says
-    /// only which asset it wanted, so a start that fails after such a load names the file from here.
+    /// The last of the package's files that could not be opened, naming it, until it opens. A script that is not given
+    /// an asset says only which asset it wanted, so a start that fails after such a load names the file from here. A
+    /// load that the game goes on without leaves none, since the scripts' failure is then no want of it.
     /// </summary>
     public GameFileFailure? UnopenedFile { get; private set; }
+
+    /// <summary>
+    /// Runs a load whose caller goes on without what it cannot have, as the game does without a sound or a font: a file
+    /// that does not open for it is logged, and not kept as <see cref="UnopenedFile"/>.
+    /// </summary>
+    public T? GoingOnWithout<T>(Func<T?> load)
+        where T : class
+    {
+        loadsGoneOnWithout++;
+        try
+        {
+            return load();
+        }
+        finally
+        {
+            loadsGoneOnWithout--;
+        }
+    }
 
     public override void PreprocessPackage()
     {
@@ -173,9 +195,12 @@ public partial class MultiBundlePackage(string packageName, bool useBundle) : Re
         try
         {
             if (Bundle.Open(path) is { } bundle)
+            {
+                Opened(path);
                 return m_dicBundle.TryAdd(bundleName, bundle);
+            }
             this.LogWarning("加载Bundle [{0}] 失败！{1} is missing or damaged.", bundleName, path);
-            UnopenedFile = FailureOf(path);
+            NotOpened(path);
         }
         catch (ArgumentException)
         {
@@ -196,18 +221,32 @@ public partial class MultiBundlePackage(string packageName, bool useBundle) : Re
         if (bundle is null)
         {
             this.LogWarning("加载Bundle [{0}] 失败！{1} is missing or damaged.", bundleName, path);
-            UnopenedFile = FailureOf(path);
+            NotOpened(path);
         }
+        else
+            Opened(path);
         T? index = bundle?.Load<T>(assetName);
         bundle?.Unload();
         return index;
     }
 
     // Told as the launch bundle is: a bundle's own check cannot tell damage from a file that may not be read.
-    private static GameFileFailure FailureOf(string path) =>
-        File.Exists(path) || Directory.Exists(path)
-            ? new(path, GameFileState.Damaged, $"The game's file {path} is damaged")
-            : new(path, GameFileState.Missing, $"The game's file {path} is missing");
+    private void NotOpened(string path)
+    {
+        if (loadsGoneOnWithout > 0)
+            return;
+        UnopenedFile =
+            File.Exists(path) || Directory.Exists(path)
+                ? new(path, GameFileState.Damaged, $"The game's file {path} is damaged")
+                : new(path, GameFileState.Missing, $"The game's file {path} is missing");
+    }
+
+    // A file put back since, as before a try again, is no longer the one that would not open.
+    private void Opened(string path)
+    {
+        if (UnopenedFile?.File == path)
+            UnopenedFile = null;
+    }
 
     private string[] DependenciesOf(string bundleName) => mBundleMapping?.GetDependencies(bundleName) ?? [];
 

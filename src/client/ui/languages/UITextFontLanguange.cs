@@ -22,7 +22,10 @@ public sealed class UITextFontLanguange : Component
             LanguageType.English => LatinFont,
             _ => fontName,
         };
-        Font? font = AssetManager.Instance.LoadFont(LanguageVariants.Package, name);
+        // Without it the texts are drawn in the default font.
+        Font? font = AssetManager.Instance.GoingOnWithout(() =>
+            AssetManager.Instance.LoadFont(LanguageVariants.Package, name)
+        );
         TextList = [.. GetComponentsInChildren<Text>(includeInactive: true)];
         foreach (Text text in TextList)
             text.Font = font;
