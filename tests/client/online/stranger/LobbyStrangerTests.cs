@@ -245,6 +245,10 @@ public sealed class LobbyStrangerTests : IDisposable
         // A refusal that follows the match at once finds the battle's scene there and its frames asked for: the notice
         // over it leads to the menu.
         bool matched = kind.StartsWith("match", StringComparison.Ordinal);
+        // The attendance that the match asked for was sent before the refusal came, and is heard on the server's own
+        // thread, which on a busy machine may come to it after the notice is up.
+        if (matched)
+            StepUntil(() => Attendances > 0);
         Assert.Equal(matched ? 1 : 0, Attendances);
         Assert.Equal(matched, SceneObject.Find("hud_panel") is not null);
         Assert.Equal(before, File.ReadAllBytes(preferences));
