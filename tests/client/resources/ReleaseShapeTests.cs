@@ -522,38 +522,7 @@ public sealed class ReleaseShapeTests : IDisposable
         server.Fail(GameServices.VersionPath, Fault.NotFound);
 
         using var kills = new TempFolder();
-        List<(string Step, string Folder)> left = [];
-        string root = data.Root;
-        void Killed(string step)
-        {
-            lock (left)
-            {
-                left.Add((step, kills.PathOf($"{left.Count}")));
-                KilledFolder.CopyUnlocked(root, left[^1].Folder);
-            }
-        }
-        void Told(string line)
-        {
-            if (line.Contains("held a link", StringComparison.Ordinal))
-                Killed(line);
-        }
-        KeptFile.Stepped = Killed;
-        ZipFiles.Stepped = Killed;
-        UpdateCommit.Dropping = folder => Killed($"rename {folder}");
-        UpdateCommit.Stepped = name => Killed($"the step at {name}");
-        Debuger.LogDelegate += Told;
-        try
-        {
-            Run();
-        }
-        finally
-        {
-            KeptFile.Stepped = null;
-            ZipFiles.Stepped = null;
-            UpdateCommit.Dropping = null;
-            UpdateCommit.Stepped = null;
-            Debuger.LogDelegate -= Told;
-        }
+        List<(string Step, string Folder)> left = KilledFolder.AtEveryStep(data.Root, kills, Run);
         Assert.Null(WhyNotOneWholeRelease());
         Assert.NotEmpty(left);
 

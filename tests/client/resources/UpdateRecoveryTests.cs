@@ -406,38 +406,15 @@ public sealed class UpdateRecoveryTests : IDisposable
         Preferences.SaveNow();
         server.Fail(GameServices.VersionPath, Fault.NotFound);
         using var kills = new TempFolder();
-        List<(string Step, string Folder)> left = [];
-        void Killed(string step)
-        {
-            lock (left)
+        List<(string Step, string Folder)> left = KilledFolder.AtEveryStep(
+            client.DataFolder,
+            kills,
+            () =>
             {
-                left.Add((step, kills.PathOf(left.Count.ToString(CultureInfo.InvariantCulture))));
-                KilledFolder.CopyUnlocked(client.DataFolder, left[^1].Folder);
+                client.AllowError("cannot be finished").Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+                UpdateCommit.Settle();
             }
-        }
-        void Told(string line)
-        {
-            if (line.Contains("held a link", StringComparison.Ordinal))
-                Killed(line);
-        }
-        KeptFile.Stepped = Killed;
-        ZipFiles.Stepped = Killed;
-        UpdateCommit.Dropping = folder => Killed($"rename {folder}");
-        UpdateCommit.Stepped = name => Killed($"the step at {name}");
-        Debuger.LogDelegate += Told;
-        try
-        {
-            client.AllowError("cannot be finished").Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
-            UpdateCommit.Settle();
-        }
-        finally
-        {
-            KeptFile.Stepped = null;
-            ZipFiles.Stepped = null;
-            UpdateCommit.Dropping = null;
-            UpdateCommit.Stepped = null;
-            Debuger.LogDelegate -= Told;
-        }
+        );
         Assert.Null(WhyNotReleaseOne());
         Assert.Contains(left, kill => kill.Step.Contains("held a link", StringComparison.Ordinal));
         Assert.Contains(left, kill => kill.Step == $"the step at {FileLists.LocalPath}");

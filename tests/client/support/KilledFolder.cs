@@ -1,3 +1,8 @@
+using Engine;
+using Game.Launcher;
+using Lanes.Base;
+using Lanes.Runtime;
+
 namespace Lanes.Client.Tests;
 
 /// <summary>A data folder as a kill at some step would leave it, for a next start to be tried on.</summary>
@@ -41,5 +46,46 @@ internal static class KilledFolder
         copy.WaitForExit();
         foreach (string draft in Directory.EnumerateFiles(to, "*.draft", SearchOption.AllDirectories))
             File.Delete(draft);
+    }
+
+    /// <summary>
+    /// Runs a start and keeps a copy of its data folder after every step that the folder's writer, the unpacking and the
+    /// update's commit report, and after the log tells of a link taken away: the folders that a kill at each would leave.
+    /// </summary>
+    /// <returns>Each step, with the copy made after it.</returns>
+    public static List<(string Step, string Folder)> AtEveryStep(string root, TempFolder kills, Action run)
+    {
+        List<(string Step, string Folder)> left = [];
+        void Killed(string step)
+        {
+            lock (left)
+            {
+                left.Add((step, kills.PathOf(left.Count.ToString(System.Globalization.CultureInfo.InvariantCulture))));
+                CopyUnlocked(root, left[^1].Folder);
+            }
+        }
+        void Told(string line)
+        {
+            if (line.Contains("held a link", StringComparison.Ordinal))
+                Killed(line);
+        }
+        KeptFile.Stepped = Killed;
+        ZipFiles.Stepped = Killed;
+        UpdateCommit.Dropping = folder => Killed($"rename {folder}");
+        UpdateCommit.Stepped = name => Killed($"the step at {name}");
+        Debuger.LogDelegate += Told;
+        try
+        {
+            run();
+        }
+        finally
+        {
+            KeptFile.Stepped = null;
+            ZipFiles.Stepped = null;
+            UpdateCommit.Dropping = null;
+            UpdateCommit.Stepped = null;
+            Debuger.LogDelegate -= Told;
+        }
+        return left;
     }
 }
