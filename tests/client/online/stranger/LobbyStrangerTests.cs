@@ -223,6 +223,10 @@ public sealed class LobbyStrangerTests : IDisposable
                     return true;
                 case (2001, "match, then refusal"):
                     line.Send(401, LobbyStranger.Match(LobbyStranger.FightID, 10));
+                    return true;
+                // The refusal is sent once the match's attendance is heard: sent with the match, it may come in the
+                // same frame, before the battle's scene has asked for its frames, or after.
+                case (813, "match, then refusal"):
                     line.Send(2002, []);
                     return true;
                 case (1000, "no welcome"):
@@ -242,13 +246,9 @@ public sealed class LobbyStrangerTests : IDisposable
         StepUntil(() => Notice is not ("正在连接" or "正在匹配" or null));
 
         Assert.Equal(chinese, new[] { Notice, TextOf("notice_panel/window/text") });
-        // A refusal that follows the match at once finds the battle's scene there and its frames asked for: the notice
-        // over it leads to the menu.
+        // A refusal that follows the match's attendance finds the battle's scene there and its frames asked for: the
+        // notice over it leads to the menu.
         bool matched = kind.StartsWith("match", StringComparison.Ordinal);
-        // The attendance that the match asked for was sent before the refusal came, and is heard on the server's own
-        // thread, which on a busy machine may come to it after the notice is up.
-        if (matched)
-            StepUntil(() => Attendances > 0);
         Assert.Equal(matched ? 1 : 0, Attendances);
         Assert.Equal(matched, SceneObject.Find("hud_panel") is not null);
         Assert.Equal(before, File.ReadAllBytes(preferences));
