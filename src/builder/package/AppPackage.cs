@@ -106,7 +106,8 @@ public static class AppPackage
     }
 
     // An archive is packed or copied as its bytes, and whoever has the game can unpack it: what it holds is looked at
-    // as though it lay loose, to the bounds of what the builder unpacks.
+    // as though it lay loose, to the bounds of what the builder unpacks. One of a kind that the builder cannot unpack is
+    // refused, since it could hold the key unseen.
     private static void RefuseKeyIn(string path, byte[] bytes, PublisherKey key)
     {
         if (key.IsHeldIn(bytes))
@@ -129,6 +130,15 @@ public static class AppPackage
                 $"{bound.Message}{(bound.Entry.Length > 0 ? $" (at its entry {bound.Entry})" : "")}, past which it "
                     + "cannot be looked through for the private key that signs this build, which the package would "
                     + "carry to every player: move it out of the content, or pack it to lie less deep and unpack to less"
+            );
+        }
+        catch (PackedEntries.SealedException closed)
+        {
+            throw new ContentException(
+                path,
+                $"{(closed.Entry.Length > 0 ? $"its entry {closed.Entry} is" : "is")} {closed.Message}, so it cannot "
+                    + "be looked through for the private key that signs this build, which the package would carry to "
+                    + "every player unseen: put in what it holds as it is, or packed as zip (stored or deflated), gzip or tar"
             );
         }
     }

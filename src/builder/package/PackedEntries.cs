@@ -13,7 +13,9 @@ namespace Lanes.Builder;
 /// </summary>
 /// <remarks>
 /// What a file may unpack to is bounded, in depth, in bytes and in entries, for all its levels together: past a bound
-/// the rest cannot be looked through, and the caller is told so rather than let it pass.
+/// the rest cannot be looked through, and the caller is told so rather than let it pass. So is a file or an entry that
+/// is an archive of a kind that the builder cannot unpack (bzip2, xz, zstd or 7z, known by their leading bytes, whatever
+/// the name), and a zip's entry packed by a method of theirs.
 /// </remarks>
 internal static class PackedEntries
 {
@@ -54,14 +56,66 @@ internal static class PackedEntries
         public string Entry { get; } = entry;
     }
 
+    /// <summary>An archive that the builder cannot unpack, so that what it holds cannot be looked through.</summary>
+    public sealed class SealedException(string entry, string kind)
+        : Exception($"{kind}, which the builder cannot unpack")
+    {
+        /// <summary>The entry that is, or holds, the archive; empty for the file itself.</summary>
+        public string Entry { get; } = entry;
+
+        /// <summary>What it is, as "an xz archive" or "packed by bzip2".</summary>
+        public string Kind { get; } = kind;
+    }
+
     /// <summary>Each entry by its path of entries from the outermost, joined by " > ", with its bytes.</summary>
     /// <param name="name">The file's own name, which a gzip that keeps none is named after.</param>
     /// <exception cref="BoundException">The file unpacks past a bound.</exception>
+    /// <exception cref="SealedException">The file, or an entry, is an archive that cannot be unpacked.</exception>
     public static IEnumerable<(string Entry, byte[] Bytes)> In(byte[] bytes, string name)
     {
         var budget = new Budget();
         return Within(bytes, name, "", 0, budget);
     }
+
+    // The leading bytes of each kind that its own tools write; a stream of bzip2 then starts a block, or ends at once.
+    // A zstd file may begin with a skippable frame (of magic 0x184D2A50 to 0x184D2A5F), which its tools pass over.
+    private static string? SealedKind(ReadOnlySpan<byte> bytes) =>
+        bytes.StartsWith("BZh"u8)
+        && bytes.Length >= 10
+        && bytes[3] is >= (byte)'1' and <= (byte)'9'
+        && (bytes[4..10].SequenceEqual(Bzip2Block) || bytes[4..10].SequenceEqual(Bzip2End))
+            ? "a bzip2 archive"
+        : bytes.StartsWith(Xz) ? "an xz archive"
+        : bytes.StartsWith(Zstd)
+        || (bytes.Length >= 4 && (bytes[0] & 0xF0) == 0x50 && bytes[1..4].SequenceEqual(ZstdSkipped))
+            ? "a zstd archive"
+        : bytes.StartsWith(SevenZip) ? "a 7z archive"
+        : null;
+
+    private static ReadOnlySpan<byte> Bzip2Block => [0x31, 0x41, 0x59, 0x26, 0x53, 0x59];
+
+    private static ReadOnlySpan<byte> Bzip2End => [0x17, 0x72, 0x45, 0x38, 0x50, 0x90];
+
+    private static ReadOnlySpan<byte> Xz => [0xFD, 0x37, 0x7A, 0x58, 0x5A, 0x00];
+
+    private static ReadOnlySpan<byte> Zstd => [0x28, 0xB5, 0x2F, 0xFD];
+
+    private static ReadOnlySpan<byte> ZstdSkipped => [0x2A, 0x4D, 0x18];
+
+    private static ReadOnlySpan<byte> SevenZip => [0x37, 0x7A, 0xBC, 0xAF, 0x27, 0x1C];
+
+    // The methods of a zip's entry that its writers offer beside stored and deflated, none of which the builder unpacks.
+    private static string? SealedMethod(ushort method) =>
+        method switch
+        {
+            9 => "Deflate64",
+            12 => "bzip2",
+            14 => "LZMA",
+            93 => "zstd",
+            95 => "xz",
+            98 => "PPMd",
+            _ => null,
+        };
 
     private sealed class Budget
     {
@@ -77,6 +131,8 @@ internal static class PackedEntries
         Budget budget
     )
     {
+        if (SealedKind(bytes) is { } kind)
+            throw new SealedException(path, kind);
         foreach ((string entry, byte[] inner) in Members(bytes, name, path, budget))
         {
             if (level >= MostLevels)
@@ -170,9 +226,13 @@ internal static class PackedEntries
         int nameLength = BinaryPrimitives.ReadUInt16LittleEndian(header[26..]);
         int extraLength = BinaryPrimitives.ReadUInt16LittleEndian(header[28..]);
         long data = (long)at + ZipHeaderSize + nameLength + extraLength;
-        if (method is not (Stored or Deflated) || data > bytes.Length)
+        if (data > bytes.Length)
             return null;
         string entry = Named(bytes.AsSpan(at + ZipHeaderSize, nameLength));
+        if (SealedMethod(method) is { } sealedBy)
+            throw new SealedException(Joined(path, entry), $"packed by {sealedBy}");
+        if (method is not (Stored or Deflated))
+            return null;
         if (method == Stored)
         {
             ulong? size =

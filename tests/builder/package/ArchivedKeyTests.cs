@@ -92,6 +92,76 @@ public sealed class ArchivedKeyTests : IDisposable
         Assert.Equal(before, Directory.GetFileSystemEntries(folder.Root, "*", SearchOption.AllDirectories));
     }
 
+    // Archives of "notes\n" as the kinds' own tools write them, which the builder cannot unpack: what they hold, a key
+    // as well as notes, would go to every player unseen.
+    private const string Bzip2 = "QlpoOTFBWSZTWZYd4xAAAAFBgAAQAgGMACAAMMAIY0FYXC7kinChISw7xiA=";
+    private const string Xz =
+        "/Td6WFoAAATm1rRGAgAhARYAAAB0L+WjAQAFbm90ZXMKAAAAXHkqt5wRtN4AAR4GwS+kHR+2830BAAAAAARZWg==";
+    private const string Zstd = "KLUv/SQGMQAAbm90ZXMKMlytCQ==";
+    private const string SevenZip =
+        "N3q8ryccAAR21nLoCgAAAAAAAABaAAAAAAAAAIvtmGwBAAVub3RlcwoAAQQGAAEJCgAHCwEAASEhAQAMBgAICgE+0tjWAAAFARkMAAAAAAAAAAAAAAAAERUAbgBvAHQAZQBzAC4AdAB4AHQAAAAUCgEAxfEBo9aa3QEVBgEAIICkgQAA";
+    private const string ZipOfBzip2 =
+        "UEsDBC4AAAAMANqDIl4+0tjWLAAAAAYAAAAJAAAAbm90ZXMudHh0QlpoOTFBWSZTWZYd4xAAAAFBgAAQAgGMACAAMMAIY0FYXC7kinChISw7xiBQSwECLgMuAAAADADagyJePtLY1iwAAAAGAAAACQAAAAAAAAAAAAAApIEAAAAAbm90ZXMudHh0UEsFBgAAAAABAAEANwAAAFMAAAAAAA==";
+
+    // Each case is the content file, its bytes, and the words of its refusal beside the file's name; an empty one for a
+    // build that goes through.
+    public static TheoryData<string, byte[], string> Sealed =>
+        new()
+        {
+            { "videos/notes.txt.bz2", Convert.FromBase64String(Bzip2), "is a bzip2 archive" },
+            { "videos/notes.txt.xz", Convert.FromBase64String(Xz), "is an xz archive" },
+            { "lua/notes.txt.zst", Convert.FromBase64String(Zstd), "is a zstd archive" },
+            { "videos/notes.7z", Convert.FromBase64String(SevenZip), "is a 7z archive" },
+            { "videos/intro.mp4", Convert.FromBase64String(Xz), "is an xz archive" },
+            {
+                "videos/skipped.zst",
+                [0x5E, 0x2A, 0x4D, 0x18, 4, 0, 0, 0, .. "skip"u8, .. Convert.FromBase64String(Zstd)],
+                "is a zstd archive"
+            },
+            {
+                "videos/sources.zip",
+                Zip(("readme.txt", "sources"u8.ToArray()), ("art/notes.tar.zst", Convert.FromBase64String(Zstd))),
+                "its entry art/notes.tar.zst is a zstd archive"
+            },
+            {
+                "lua/notes.tar.gz",
+                Gzip(Tar(("notes.7z", Convert.FromBase64String(SevenZip)))),
+                "its entry notes.tar > notes.7z is a 7z archive"
+            },
+            { "videos/notes.zip", Convert.FromBase64String(ZipOfBzip2), "its entry notes.txt is packed by bzip2" },
+            { "videos/notes.xz", "notes, not an archive"u8.ToArray(), "" },
+            { "lua/BZh9.txt", "BZh9 is how a bzip2 begins, 7z\u00bc\u00af too"u8.ToArray(), "" },
+        };
+
+    [Theory]
+    [MemberData(nameof(Sealed))]
+    public void AnArchiveThatTheBuilderCannotUnpackStopsTheBuildNamingTheFileAndWhy(
+        string place,
+        byte[] bytes,
+        string said
+    )
+    {
+        WriteContent();
+        folder.Write($"content/{place}", bytes);
+        using PublisherKey key = PublisherKey.Create();
+
+        Exception? refused = Record.Exception(() => AppPackage.Write(Content, Package, key));
+
+        if (said.Length == 0)
+        {
+            Assert.Null(refused);
+            return;
+        }
+        string message = Assert.IsType<ContentException>(refused).Message;
+        Assert.Equal(
+            $"{place}: {said}, which the builder cannot unpack, so it cannot be looked through for the private key "
+                + "that signs this build, which the package would carry to every player unseen: put in what it holds "
+                + "as it is, or packed as zip (stored or deflated), gzip or tar",
+            message
+        );
+        Assert.False(Directory.Exists(Package));
+    }
+
     private static byte[] Holding(string what, byte[] pem)
     {
         using var same = ECDsa.Create();
