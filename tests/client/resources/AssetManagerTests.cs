@@ -276,6 +276,86 @@ public sealed class AssetManagerTests
         }
     }
 
+    // A part that the game goes on without, an outline or a language's lettering, whose bundle is damaged: the part
+    // stays as it was, the file is logged, and a start that its scripts then end for a fault of their own is not laid
+    // at that file's door, as a sound's or a font's is not.
+    [Theory]
+    [InlineData("outline")]
+    [InlineData("effect's sprite")]
+    [InlineData("effect's texture")]
+    [InlineData("picture")]
+    public void AnOptionalPartWhoseBundleIsDamagedGoesOnWithoutItAndNamesNoFile(string part)
+    {
+        // The interface's pictures have their languages' variants.
+        using var client = TestClient.Start(new TestContent("interface").WithMain());
+        VerDataManager.Instance.SetLanguageType(LanguageType.English);
+        string wanted = part == "outline" ? "QRB/UI/UIOutlineEx_Sprite" : "seal_enter_en";
+        string bundle = Common.mBundleMapping!.GetBundleName(wanted);
+        Assert.DoesNotContain(bundle, Common.LoadedBundles);
+        string path = Common.GetBundleFullPath(bundle);
+        byte[] shipped = File.ReadAllBytes(path);
+        File.WriteAllBytes(path, shipped[..(shipped.Length / 2)]);
+        try
+        {
+            client.AllowError("资源不存在");
+            var picture = new Texture(8, 8) { Name = "seal_enter" };
+            var holder = new SceneObject("Holder");
+            Func<object?> shown = part switch
+            {
+                "outline" => Outlined(holder, picture),
+                "effect's sprite" => Lettered(holder, picture),
+                "effect's texture" => Painted(holder, picture),
+                _ => Pictured(holder, picture),
+            };
+            object? before = shown();
+            client.Step(2);
+
+            // A picture whose variant cannot be had is cleared, as one whose language has none.
+            Assert.Same(part == "picture" ? null : before, shown());
+            Assert.Contains(
+                client.Log,
+                line => line.Contains($"{path} is missing or damaged", StringComparison.Ordinal)
+            );
+            Assert.Null(Common.UnopenedFile);
+        }
+        finally
+        {
+            File.WriteAllBytes(path, shipped);
+        }
+    }
+
+    private static Func<object?> Outlined(SceneObject holder, Texture picture)
+    {
+        var image = holder.AddComponent<Lanes.Runtime.UI.Image>();
+        image.Sprite = new Sprite(picture);
+        holder.AddComponent<UIOutlineEx>();
+        return () => image.Material;
+    }
+
+    private static Func<object?> Lettered(SceneObject holder, Texture picture)
+    {
+        var lettering = holder.AddComponent<SpriteRenderer>();
+        lettering.Sprite = new Sprite(picture) { Name = "seal_enter" };
+        holder.AddComponent<Engine.UIFrame.UIEffectLanguange>().SpriteList = [lettering];
+        return () => lettering.Sprite;
+    }
+
+    private static Func<object?> Painted(SceneObject holder, Texture picture)
+    {
+        var renderer = holder.AddComponent<MeshRenderer>();
+        renderer.OwnMaterial.MainTexture = picture;
+        holder.AddComponent<Engine.UIFrame.UIEffectLanguange>();
+        return () => renderer.OwnMaterial.MainTexture;
+    }
+
+    private static Func<object?> Pictured(SceneObject holder, Texture picture)
+    {
+        var image = holder.AddComponent<Lanes.Runtime.UI.Image>();
+        image.Sprite = new Sprite(picture) { Name = "seal_enter" };
+        holder.AddComponent<Engine.UIFrame.UIStaticImageLanguange>().replaceImgCom = [image];
+        return () => image.Sprite;
+    }
+
     // Without its index a package finds none of its assets, and each load says only that it found none: the index's
     // own file is named as the package starts, since that is where a player sent to the log must look. The damaged
     // copy is a downloaded one, since the shipped package serves the other tests.

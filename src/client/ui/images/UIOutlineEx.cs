@@ -56,8 +56,12 @@ public class UIOutlineEx : MeshEffect
         Graphic graphic = RequireComponent<Graphic>();
         // Measured whether or not the shader is there: the widening counts in texels of the picture all the same.
         _MainTex_TexelSize = Vector2.One / new Vector2(graphic.MainTexture.Width, graphic.MainTexture.Height);
+        // Without it the sprite is drawn as it is, in the room made for the outline.
         s_outlineShader =
-            s_outlineShader.OrNull() ?? AssetManager.Instance.LoadAsset<Shader>(AssetPackage.UI, ShaderName);
+            s_outlineShader.OrNull()
+            ?? AssetManager.Instance.GoingOnWithout(() =>
+                AssetManager.Instance.LoadAsset<Shader>(AssetPackage.UI, ShaderName)
+            );
         if (!s_outlineShader)
         {
             graphic.MarkDirty();

@@ -15,7 +15,13 @@ internal static class LanguageVariants
     /// <summary>Empty for simplified Chinese.</summary>
     public static string Suffix => UIEffectLanguange.LanExName[(int)Language];
 
-    public static Sprite? LoadSprite(string name) => AssetManager.Instance.LoadSprite(Package, name);
+    /// <summary>A variant that cannot be had is one that the language lacks: the game goes on without it.</summary>
+    public static Sprite? LoadSprite(string name) =>
+        AssetManager.Instance.GoingOnWithout(() => AssetManager.Instance.LoadSprite(Package, name));
+
+    /// <inheritdoc cref="LoadSprite"/>
+    public static Texture? LoadTexture(string name) =>
+        AssetManager.Instance.GoingOnWithout(() => AssetManager.Instance.LoadAsset<Texture>(Package, name));
 
     /// <summary>
     /// The name without the first of the suffixes that it ends in. Only the ending goes: a picture's own name may hold

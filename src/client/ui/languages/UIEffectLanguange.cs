@@ -1,4 +1,3 @@
-using Engine.Asset;
 using Lanes.Runtime;
 
 namespace Engine.UIFrame;
@@ -49,7 +48,7 @@ public sealed class UIEffectLanguange : Component
             return;
         }
         string name = VariantOf(texture.Name);
-        if (AssetManager.Instance.LoadAsset<Texture>(LanguageVariants.Package, name) is { } variant)
+        if (LanguageVariants.LoadTexture(name) is { } variant)
             material.MainTexture = shaderTex = variant;
         else
             Debuger.LogWarning(MissingVariant + name);
