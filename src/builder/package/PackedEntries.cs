@@ -149,15 +149,17 @@ internal static class PackedEntries
     // The entries of this one level.
     private static IEnumerable<(string, byte[])> Members(byte[] bytes, string name, string path, Budget budget)
     {
-        // A tar's members lie in it as they are: those are all that it holds, and they are not looked for twice.
-        if ((IsTar(bytes) ? TarMembers(bytes) : null) is { } tar)
+        // A tar's members lie in it as they are: those are all that it holds, and they are not looked for twice. Past
+        // damage, what is left is looked through as bytes.
+        int from = 0;
+        if (IsTar(bytes))
         {
+            (List<(string, byte[])> tar, from) = TarMembers(bytes);
             foreach ((string entry, byte[] inner) in tar)
                 yield return (entry, Taken(inner, Joined(path, entry), budget));
-            yield break;
         }
         var signatures = new Signatures(bytes);
-        for (int at = 0; at < bytes.Length; )
+        for (int at = from; at < bytes.Length; )
         {
             int next = signatures.Next(at);
             if (next < 0)
@@ -375,20 +377,25 @@ internal static class PackedEntries
     private static bool IsTar(byte[] bytes) =>
         bytes.Length >= TarMagicAt + 5 && bytes.AsSpan(TarMagicAt, 5).SequenceEqual("ustar"u8);
 
-    // A tar cut short or damaged gives the members before the damage, and is then looked through as bytes.
-    private static List<(string, byte[])>? TarMembers(byte[] bytes)
+    // A tar cut short or damaged gives the members before the damage, as tar takes them out (the last one as far as it
+    // goes), and where the damage begins: the end for a whole one.
+    private static (List<(string, byte[])> Members, int Damaged) TarMembers(byte[] bytes)
     {
         List<(string, byte[])> members = [];
+        var archive = new MemoryStream(bytes, writable: false);
+        int read = 0;
         try
         {
-            using var reader = new TarReader(new MemoryStream(bytes, writable: false));
+            using var reader = new TarReader(archive, leaveOpen: true);
             while (reader.GetNextEntry(copyData: false) is { } member)
             {
-                if (member.DataStream is not { } data)
-                    continue;
-                using var read = new MemoryStream();
-                data.CopyTo(read);
-                members.Add((Named(Encoding.UTF8.GetBytes(member.Name)), read.ToArray()));
+                if (member.DataStream is { } data)
+                {
+                    using var held = new MemoryStream();
+                    data.CopyTo(held);
+                    members.Add((Named(Encoding.UTF8.GetBytes(member.Name)), held.ToArray()));
+                }
+                read = (int)archive.Position;
             }
         }
         catch (Exception error)
@@ -400,9 +407,9 @@ internal static class PackedEntries
                         or OverflowException
             )
         {
-            return null;
+            return (members, read);
         }
-        return members;
+        return (members, bytes.Length);
     }
 
     private static byte[] Taken(byte[] bytes, string entry, Budget budget)

@@ -129,6 +129,17 @@ public sealed class ArchivedKeyTests : IDisposable
                 "its entry notes.tar > notes.7z is a 7z archive"
             },
             { "videos/notes.zip", Convert.FromBase64String(ZipOfBzip2), "its entry notes.txt is packed by bzip2" },
+            // Cut short, as a copy or a download stopped part way: tar takes out the members before the cut.
+            {
+                "videos/notes.tar",
+                Tar(("notes.txt.xz", Convert.FromBase64String(Xz)), ("filler.bin", new byte[20_000]))[..^11_024],
+                "its entry notes.txt.xz is an xz archive"
+            },
+            {
+                "lua/notes.tgz",
+                Gzip(Tar(("notes.7z", Convert.FromBase64String(SevenZip)))[..^800]),
+                "its entry notes.tar > notes.7z is a 7z archive"
+            },
             { "videos/notes.xz", "notes, not an archive"u8.ToArray(), "" },
             { "lua/BZh9.txt", "BZh9 is how a bzip2 begins, 7z\u00bc\u00af too"u8.ToArray(), "" },
         };
