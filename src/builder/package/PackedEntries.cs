@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Formats.Tar;
 using System.IO.Compression;
+using System.Numerics;
 using System.Text;
 
 namespace Lanes.Builder;
@@ -14,8 +15,8 @@ namespace Lanes.Builder;
 /// <remarks>
 /// What a file may unpack to is bounded, in depth, in bytes and in entries, for all its levels together: past a bound
 /// the rest cannot be looked through, and the caller is told so rather than let it pass. So is a file or an entry that
-/// is an archive of a kind that the builder cannot unpack (bzip2, xz, zstd or 7z, known by their leading bytes, whatever
-/// the name), and a zip's entry packed by a method of theirs.
+/// is an archive of a kind that the builder cannot unpack (bzip2, xz, zstd, 7z, lz4 or lzma, known by their leading
+/// bytes, whatever the name), and a zip's entry packed by a method of theirs.
 /// </remarks>
 internal static class PackedEntries
 {
@@ -90,7 +91,24 @@ internal static class PackedEntries
         || (bytes.Length >= 4 && (bytes[0] & 0xF0) == 0x50 && bytes[1..4].SequenceEqual(ZstdSkipped))
             ? "a zstd archive"
         : bytes.StartsWith(SevenZip) ? "a 7z archive"
+        : bytes.StartsWith(Lz4) || bytes.StartsWith(Lz4Legacy) ? "an lz4 archive"
+        : IsLzma(bytes) ? "an lzma archive"
         : null;
+
+    // An lzma file begins with its settings alone, so it is known by those that its tools write, as they themselves
+    // tell one: the literal settings within their range, a dictionary of 4 KiB at least that is a power of two or one
+    // and a half of it, a size unknown (all ones) or under 256 GiB, and a stream whose first byte is zero.
+    private static bool IsLzma(ReadOnlySpan<byte> bytes)
+    {
+        if (bytes.Length < 14 || bytes[0] >= 9 * 5 * 5 || bytes[13] != 0)
+            return false;
+        uint dictionary = BinaryPrimitives.ReadUInt32LittleEndian(bytes[1..]);
+        ulong size = BinaryPrimitives.ReadUInt64LittleEndian(bytes[5..]);
+        uint top = dictionary == 0 ? 0 : 1u << (31 - BitOperations.LeadingZeroCount(dictionary));
+        return dictionary >= 4096
+            && (dictionary == top || dictionary == top + (top >> 1) || dictionary == uint.MaxValue)
+            && (size == ulong.MaxValue || size < 1UL << 38);
+    }
 
     private static ReadOnlySpan<byte> Bzip2Block => [0x31, 0x41, 0x59, 0x26, 0x53, 0x59];
 
@@ -103,6 +121,11 @@ internal static class PackedEntries
     private static ReadOnlySpan<byte> ZstdSkipped => [0x2A, 0x4D, 0x18];
 
     private static ReadOnlySpan<byte> SevenZip => [0x37, 0x7A, 0xBC, 0xAF, 0x27, 0x1C];
+
+    private static ReadOnlySpan<byte> Lz4 => [0x04, 0x22, 0x4D, 0x18];
+
+    // What lz4 writes when asked for its older form.
+    private static ReadOnlySpan<byte> Lz4Legacy => [0x02, 0x21, 0x4C, 0x18];
 
     // The methods of a zip's entry that its writers offer beside stored and deflated, none of which the builder unpacks.
     private static string? SealedMethod(ushort method) =>

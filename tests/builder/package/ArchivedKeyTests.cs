@@ -100,6 +100,9 @@ public sealed class ArchivedKeyTests : IDisposable
     private const string Zstd = "KLUv/SQGMQAAbm90ZXMKMlytCQ==";
     private const string SevenZip =
         "N3q8ryccAAR21nLoCgAAAAAAAABaAAAAAAAAAIvtmGwBAAVub3RlcwoAAQQGAAEJCgAHCwEAASEhAQAMBgAICgE+0tjWAAAFARkMAAAAAAAAAAAAAAAAERUAbgBvAHQAZQBzAC4AdAB4AHQAAAAUCgEAxfEBo9aa3QEVBgEAIICkgQAA";
+    private const string Lz4 = "BCJNGGRApwYAAIBub3RlcwoAAAAAmyJBlw==";
+    private const string Lz4Legacy = "AiFMGAcAAABgbm90ZXMK";
+    private const string Lzma = "XQAAgAD//////////wA3G8ru5lpA/hB///5t+AA=";
     private const string ZipOfBzip2 =
         "UEsDBC4AAAAMANqDIl4+0tjWLAAAAAYAAAAJAAAAbm90ZXMudHh0QlpoOTFBWSZTWZYd4xAAAAFBgAAQAgGMACAAMMAIY0FYXC7kinChISw7xiBQSwECLgMuAAAADADagyJePtLY1iwAAAAGAAAACQAAAAAAAAAAAAAApIEAAAAAbm90ZXMudHh0UEsFBgAAAAABAAEANwAAAFMAAAAAAA==";
 
@@ -112,6 +115,9 @@ public sealed class ArchivedKeyTests : IDisposable
             { "videos/notes.txt.xz", Convert.FromBase64String(Xz), "is an xz archive" },
             { "lua/notes.txt.zst", Convert.FromBase64String(Zstd), "is a zstd archive" },
             { "videos/notes.7z", Convert.FromBase64String(SevenZip), "is a 7z archive" },
+            { "videos/notes.txt.lz4", Convert.FromBase64String(Lz4), "is an lz4 archive" },
+            { "lua/notes.txt.lz4", Convert.FromBase64String(Lz4Legacy), "is an lz4 archive" },
+            { "videos/notes.txt.lzma", Convert.FromBase64String(Lzma), "is an lzma archive" },
             { "videos/intro.mp4", Convert.FromBase64String(Xz), "is an xz archive" },
             {
                 "videos/skipped.zst",
@@ -141,6 +147,8 @@ public sealed class ArchivedKeyTests : IDisposable
                 "its entry notes.tar > notes.7z is a 7z archive"
             },
             { "videos/notes.xz", "notes, not an archive"u8.ToArray(), "" },
+            // An lzma file has no mark of its own, only a header of settings that its tools would write.
+            { "videos/blank.bin", new byte[64], "" },
             { "lua/BZh9.txt", "BZh9 is how a bzip2 begins, 7z\u00bc\u00af too"u8.ToArray(), "" },
         };
 
