@@ -27,29 +27,37 @@ public sealed class TrayAfterRejoinTests : IDisposable
     private Dictionary<int, BuildActor> Built => ((NormalLine)Player.Line).BuildList[Player.MyGroup];
 
     /// <summary>What the player saw done before the line was lost, and what was done while it was down.</summary>
-    public static TheoryData<string, int[], string> Moments =>
-        new()
+    public static TheoryData<string, int[], string, bool> Moments()
+    {
+        var moments = new TheoryData<string, int[], string, bool>();
+        // A server may list the sciences bought besides the talents, or the talents alone as the battle does.
+        foreach (bool purchasesListed in (bool[])[true, false])
         {
             // Three full-price sales, all used up while away: the fourth building is worth half.
-            { "sales of the salvage while away", [Salvage], "sell 3" },
-            { "the salvage bought while away", [], "learn 50004" },
+            moments.Add("sales of the salvage while away", [Salvage], "sell 3", purchasesListed);
             // The free refresh, used while away: the next waits for its cooldown again.
-            { "the free refresh used while away", [FreshRecruits], "refresh" },
-            { "quick casting bought while away", [], "learn 50012" },
-        };
+            moments.Add("the free refresh used while away", [FreshRecruits], "refresh", purchasesListed);
+        }
+        // Of a science bought while away, a list of the talents alone tells nothing.
+        moments.Add("the salvage bought while away", [], "learn 50004", true);
+        moments.Add("quick casting bought while away", [], "learn 50012", true);
+        return moments;
+    }
 
     [Theory]
     [MemberData(nameof(Moments))]
     public void After_a_rejoin_the_tray_offers_sales_refreshes_and_casts_as_the_battle_gives_them(
         string moment,
         int[] seen,
-        string whileAway
+        string whileAway,
+        bool purchasesListed
     )
     {
         game.Client.Lua(
             $"require('GameLogic/Battles').defaults.sciences = {{ {Salvage}, {FreshRecruits}, {QuickCasting} }}"
         );
         game.Join(ShortDuel);
+        game.Battle.SnapshotListsPurchases = purchasesListed;
         PlayUntil(() => game.Battle.Simulation.CurrentRound >= 1);
         Player.ScienceCoinUsed = -10;
         Player.ChangeMyGold(5000, eGoldChange.Guide);

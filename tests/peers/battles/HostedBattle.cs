@@ -55,6 +55,12 @@ public sealed class HostedBattle
     /// </summary>
     public bool SnapshotNamesGodAreas { get; set; }
 
+    /// <summary>
+    /// When off, a guest's snapshot lists the guest's hero talents alone, as the battle's own snapshot does, and none of
+    /// the sciences that the guest bought.
+    /// </summary>
+    public bool SnapshotListsPurchases { get; set; } = true;
+
     /// <summary>The fight id that snapshots carry: null for this battle's own.</summary>
     public int? SnapshotFightID { get; set; }
 
@@ -144,7 +150,8 @@ public sealed class HostedBattle
         var snapshot = new SyncBattleState { fight_id = SnapshotFightID ?? FightID };
         Simulation.GetBattleState(snapshot, player, isWatcher: 0);
         player.GetPlayerState(snapshot);
-        player.GetScienceState(snapshot.player_state.Single(state => state.playerID == player.ID));
+        if (SnapshotListsPurchases)
+            player.GetScienceState(snapshot.player_state.Single(state => state.playerID == player.ID));
         if (!SnapshotRepeatsHand)
             snapshot.fight_event.RemoveAll(e =>
                 e.event_type is (int)BattleEventType.RefreshCard or (int)BattleEventType.GoldChange

@@ -32,6 +32,7 @@ local function readClock(snapshot)
     State.refreshIsFree = snapshot.refresh_rd < 0
 end
 
+-- Whether the snapshot told the full-price sales left.
 local function readPurchases(snapshot)
     for _, spell in pairs(snapshot.magic_list) do
         if spell.index > 0 then
@@ -39,9 +40,11 @@ local function readPurchases(snapshot)
             State.spellReadyAt[spell.magic_id] = State.time + spell.cd / STEPS_PER_SECOND
         end
     end
+    local salesTold = false
     for _, player in pairs(snapshot.player_state) do
-        State.readSciences(player.playerID, player.science_list)
+        salesTold = State.readSciences(player.playerID, player.science_list) or salesTold
     end
+    return salesTold
 end
 
 -- At the list prices: a discount that it had at the time is not told.
@@ -50,7 +53,27 @@ local function priceOf(id)
     return row.GoldCost + (row.FrontBuilding > 0 and priceOf(row.FrontBuilding) or 0)
 end
 
-local function readBuildings(snapshot)
+-- Whether a building of this id stands where one of the other id stood: the same, or an upgrade of it.
+local function grewFrom(id, before)
+    local row = Sheets.building_cfg[id]
+    return id == before or (row ~= nil and row.FrontBuilding > 0 and grewFrom(row.FrontBuilding, before))
+end
+
+-- A snapshot that lists the talents alone, as the battle's own does, tells nothing of the sales made while the player
+-- was away. A building that only the player could sell, one that it paid for itself, and that had sent out a creature
+-- when last seen or has had a round since, is gone from its place for a sale of the player's: each such sale took one
+-- of the full-price sales that were left.
+local function countSalesAway(known, roundBefore)
+    for place, before in pairs(known) do
+        local now = State.buildings[place]
+        local spawned = before.hasSpawned or State.round > roundBefore
+        if not before.byAlly and spawned and not (now and grewFrom(now.id, before.id)) and State.fullSales > 0 then
+            State.fullSales = State.fullSales - 1
+        end
+    end
+end
+
+local function readBuildings(snapshot, salesTold, roundBefore)
     local known = State.buildings
     State.buildings = {}
     for _, building in pairs(snapshot.build_list) do
@@ -69,6 +92,9 @@ local function readBuildings(snapshot)
                 byAlly = payer ~= nil and payer ~= State.playerID and Field.sideOf(payer) == State.side,
             }
         end
+    end
+    if not salesTold then
+        countSalesAway(known, roundBefore)
     end
 end
 
@@ -99,9 +125,9 @@ end
 function Snapshot.start()
     Events.on(Events.Restored, function(snapshot)
         State.knowGold(snapshot.gold)
+        local roundBefore = State.round
         readClock(snapshot)
-        readPurchases(snapshot)
-        readBuildings(snapshot)
+        readBuildings(snapshot, readPurchases(snapshot), roundBefore)
         readHomes(snapshot)
         State.changed()
     end)

@@ -255,7 +255,7 @@ end
 -- A player's sciences as a snapshot lists them, each once for its purchase and once for its talent, with the uses
 -- left of those that have uses. What the battle did while the player was away is told by nothing else: the full-price
 -- sales left, and the cut of the cooldowns to come by a science unheard of (the running ones come cut in the
--- snapshot). A snapshot that lists no salvage leaves the sales known as they were.
+-- snapshot). A snapshot that lists no salvage of the player's leaves the sales known as they were. Whether it listed one.
 function State.readSciences(playerID, list)
     local counts, fullSales = {}, nil
     for _, science in pairs(list) do
@@ -279,11 +279,13 @@ function State.readSciences(playerID, list)
         end
         State.fullSales = fullSales or State.fullSales
         State.cooldownCut = State.cooldownCut + (timesHeld(QUICK_CASTING) - quick) * Sheets.constant("MagicSkillCDRate")
+        return fullSales ~= nil
     elseif isOpponent(playerID) and (counts[MANA_DRAIN] or 0) > (State.drains[playerID] or 0) then
         local unheard = counts[MANA_DRAIN] - (State.drains[playerID] or 0)
         State.drains[playerID] = counts[MANA_DRAIN]
         State.cooldownCut = State.cooldownCut - unheard * Sheets.constant("MagicSciencePlusRate")
     end
+    return false
 end
 
 on[Events.GodCreated] = function(actorID, side, lane, _, grade, _, _, _, unit)
