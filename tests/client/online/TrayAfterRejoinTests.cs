@@ -35,6 +35,9 @@ public sealed class TrayAfterRejoinTests : IDisposable
         {
             // Three full-price sales, all used up while away: the fourth building is worth half.
             moments.Add("sales of the salvage while away", [Salvage], "sell 3", purchasesListed);
+            // A sale that another building of the same card has since replaced: the place is not empty, and the new
+            // building has sent out nothing yet.
+            moments.Add("a sale made away, the place built anew", [Salvage], "rebuild 1", purchasesListed);
             // The free refresh, used while away: the next waits for its cooldown again.
             moments.Add("the free refresh used while away", [FreshRecruits], "refresh", purchasesListed);
         }
@@ -82,6 +85,44 @@ public sealed class TrayAfterRejoinTests : IDisposable
         Assert.True(departures.Count == 0, $"{moment}:\n{string.Join('\n', departures)}");
     }
 
+    // A building of a kind that this client's sheets do not know stands on the place of one that the player had: it is
+    // not sold, whatever it is. The next rejoin's snapshot, sound, shows it again.
+    [Fact]
+    public void A_building_of_an_unknown_kind_in_a_snapshot_uses_up_no_full_price_sale()
+    {
+        game.Client.Lua($"require('GameLogic/Battles').defaults.sciences = {{ {Salvage} }}");
+        game.Join(ShortDuel);
+        game.Battle.SnapshotListsPurchases = false;
+        PlayUntil(() => game.Battle.Simulation.CurrentRound >= 1);
+        Player.ScienceCoinUsed = -10;
+        Player.ChangeMyGold(5000, eGoldChange.Guide);
+        BuildAndSpawn();
+        Assert.True(Player.onBuyScience(Salvage));
+        game.Host.Step();
+        game.CatchUp();
+
+        int last = Built.Keys.Max();
+        const int UnknownKind = 999999;
+        Assert.Null(BuildingConfig.Instance.GetData(UnknownKind));
+        game.Battle.EditSnapshot = snapshot =>
+            snapshot.build_list.Single(building => building.placeID == last && building.ownplayerID == Player.ID).dataID =
+                UnknownKind;
+        Rejoin();
+        game.Battle.EditSnapshot = null;
+        Rejoin();
+
+        List<string> departures = [.. Sales()];
+        Assert.True(departures.Count == 0, string.Join('\n', departures));
+    }
+
+    private void Rejoin()
+    {
+        game.Guest.Session.Drop();
+        game.Client.StepUntil(() => Notice == "Reconnecting");
+        game.Until(() => Notice is null);
+        game.CatchUp();
+    }
+
     private void Do(string step)
     {
         string[] words = step.Split(' ');
@@ -96,6 +137,13 @@ public sealed class TrayAfterRejoinTests : IDisposable
             case "sell":
                 foreach (int place in Built.Keys.Order().Take(Number(words[1])).ToArray())
                     Player.Line.TrueSellBuild(Player, place);
+                break;
+            case "rebuild":
+                foreach (var (place, building) in Built.OrderBy(pair => pair.Key).Take(Number(words[1])).ToArray())
+                {
+                    Player.Line.TrueSellBuild(Player, place);
+                    Assert.True(Player.Line.TrueAddBuild(Player, Player, place, building.DataID));
+                }
                 break;
         }
         game.Host.Step();
@@ -128,6 +176,13 @@ public sealed class TrayAfterRejoinTests : IDisposable
         if (Math.Abs(left - shown) > 0.35f)
             yield return $"cast: the tray counts {shown} s down, the battle {left} s";
 
+        foreach (string departure in Sales())
+            yield return departure;
+    }
+
+    /// <summary>The tray's refund against the battle's, for a sale of every building in the order of the places.</summary>
+    private IEnumerable<string> Sales()
+    {
         foreach (int place in Built.Keys.Order().ToArray())
         {
             int offered = game.Client.Eval<int>($"State.refund({place})");

@@ -59,24 +59,35 @@ local function grewFrom(id, before)
     return id == before or (row ~= nil and row.FrontBuilding > 0 and grewFrom(row.FrontBuilding, before))
 end
 
+-- Whether the building that the snapshot lists on a place may be the one that stood there: a building keeps the
+-- creatures that it has sent out to its name, and one of a kind that the sheets do not know may be an upgrade of it.
+local function mayBe(standing, before)
+    local row = Sheets.building_cfg[standing.dataID]
+    local spawned = standing.is_created == 1 or not before.hasSpawned
+    return spawned and (row == nil or grewFrom(standing.dataID, before.id))
+end
+
 -- A snapshot that lists the talents alone, as the battle's own does, tells nothing of the sales made while the player
 -- was away. A building that only the player could sell, one that it paid for itself, and that had sent out a creature
 -- when last seen or has had a round since, is gone from its place for a sale of the player's: each such sale took one
--- of the full-price sales that were left.
-local function countSalesAway(known, roundBefore)
+-- of the full-price sales that were left. So is one in whose place another stands.
+local function countSalesAway(known, standing, roundBefore)
     for place, before in pairs(known) do
-        local now = State.buildings[place]
+        local now = standing[place]
         local spawned = before.hasSpawned or State.round > roundBefore
-        if not before.byAlly and spawned and not (now and grewFrom(now.id, before.id)) and State.fullSales > 0 then
+        if not before.byAlly and spawned and not (now and mayBe(now, before)) and State.fullSales > 0 then
             State.fullSales = State.fullSales - 1
         end
     end
 end
 
 local function readBuildings(snapshot, salesTold, roundBefore)
-    local known = State.buildings
+    local known, standing = State.buildings, {}
     State.buildings = {}
     for _, building in pairs(snapshot.build_list) do
+        if building.ownplayerID == State.playerID then
+            standing[building.placeID] = building
+        end
         -- As a science, a building that the sheets do not know is left out, and so is one on no place of the field.
         local shown = Sheets.building_cfg[building.dataID] and Field.isPlace(building.placeID)
         if building.ownplayerID == State.playerID and shown then
@@ -94,7 +105,7 @@ local function readBuildings(snapshot, salesTold, roundBefore)
         end
     end
     if not salesTold then
-        countSalesAway(known, roundBefore)
+        countSalesAway(known, standing, roundBefore)
     end
 end
 
