@@ -130,6 +130,54 @@ public sealed class OnlineSaleTests : IDisposable
         Assert.Equal(new[] { 0, 0, own[0], own[1] / 2 }, refunds);
     }
 
+    // The player asks to sell what a teammate paid for, and the line is lost before the frame of the sale comes. A
+    // snapshot that lists the talents alone tells nothing of the sales left: the buildings gone tell them, and the sale
+    // asked for was the player's, as it would have been taken had its frame come.
+    [Fact]
+    public void A_sale_asked_of_what_a_teammate_paid_for_and_made_while_the_line_was_down_uses_up_a_full_price_sale()
+    {
+        const int Salvage = 50004;
+        game.Client.Lua(
+            $"require('GameLogic/Battles').defaults.sciences = {{ {Salvage} }} "
+                + "Actions = require('GameLogic/FightLogic/Actions')"
+        );
+        game.Join(ShortThreeLanes);
+        game.Battle.SnapshotListsPurchases = false;
+        while (game.Battle.Simulation.CurrentRound < 1)
+            game.Host.Step();
+        Player teammate = game.Battle.Simulation.GetPlayer(Player.ID + 10)!;
+        Player.ScienceCoinUsed = -ScienceConfig.Instance.GetData(Salvage)!.Unlock_Cost;
+        Assert.True(Player.onBuyScience(Salvage));
+
+        // One paid for by the teammate, then three of the player's own, all on the player's places.
+        Player.ChangeMyGold(1000, eGoldChange.Guide);
+        teammate.ChangeAssistGold(1000, eGoldChange.Guide);
+        int[] places = [.. FreePlaces().Take(4)];
+        foreach (var (index, place) in places.Index())
+        {
+            Player payer = index == 0 ? teammate : Player;
+            int card = payer.BuildCard.Values.First(id => BuildingConfig.Instance.GetData(id) is { IsHero: false });
+            Assert.True(Player.Line.TrueAddBuild(payer, Player, place, card));
+        }
+        while (!places.All(place => Buildings[place].IsCreated))
+            game.Host.Step();
+        game.Host.Step();
+        game.CatchUp();
+
+        Assert.True(game.Client.Eval<bool>($"Actions.sell({places[0]})"));
+        game.Until(() => !Buildings.ContainsKey(places[0]));
+        game.Guest.Session.Drop();
+        game.Client.StepUntil(() => Notice == "Reconnecting");
+        game.Host.Step();
+        game.Until(() => Notice is null);
+        game.CatchUp();
+
+        // Two full-price sales are left of three.
+        int[] own = [.. places.Skip(1).Select(place => Buildings[place].CostGold)];
+        int[] refunds = [.. places.Skip(1).Select(SellAtTheRefundOffered)];
+        Assert.Equal(new[] { own[0], own[1], own[2] / 2 }, refunds);
+    }
+
     // Only the snapshot of a rejoin tells who paid for what was built while the line was down, and it names every payer:
     // the left side's first seat is 0, the player's own in a duel and a teammate's in three lanes.
     [Theory]

@@ -68,14 +68,16 @@ local function mayBe(standing, before)
 end
 
 -- A snapshot that lists the talents alone, as the battle's own does, tells nothing of the sales made while the player
--- was away. A building that only the player could sell, one that it paid for itself, and that had sent out a creature
--- when last seen or has had a round since, is gone from its place for a sale of the player's: each such sale took one
--- of the full-price sales that were left. So is one in whose place another stands.
+-- was away. A building that only the player could sell, one that it paid for itself, or one that a teammate paid for
+-- and the player asked to sell, as a sale heard of is taken, and that had sent out a creature when last seen or has
+-- had a round since, is gone from its place for a sale of the player's: each such sale took one of the full-price
+-- sales that were left. So is one in whose place another stands.
 local function countSalesAway(known, standing, roundBefore)
     for place, before in pairs(known) do
         local now = standing[place]
         local spawned = before.hasSpawned or State.round > roundBefore
-        if not before.byAlly and spawned and not (now and mayBe(now, before)) and State.fullSales > 0 then
+        local bySelf = not before.byAlly or before.saleAsked
+        if bySelf and spawned and not (now and mayBe(now, before)) and State.fullSales > 0 then
             State.fullSales = State.fullSales - 1
         end
     end
