@@ -105,11 +105,47 @@ public sealed class TrayAfterRejoinTests : IDisposable
         const int UnknownKind = 999999;
         Assert.Null(BuildingConfig.Instance.GetData(UnknownKind));
         game.Battle.EditSnapshot = snapshot =>
-            snapshot.build_list.Single(building => building.placeID == last && building.ownplayerID == Player.ID).dataID =
-                UnknownKind;
+            snapshot
+                .build_list.Single(building => building.placeID == last && building.ownplayerID == Player.ID)
+                .dataID = UnknownKind;
         Rejoin();
         game.Battle.EditSnapshot = null;
         Rejoin();
+
+        List<string> departures = [.. Sales()];
+        Assert.True(departures.Count == 0, string.Join('\n', departures));
+    }
+
+    // The player sells a building that has sent out nothing yet, and the line is lost before the frame of the sale
+    // comes; a round begins before the rejoin. The battle took it back whole, as the tray had offered: no full-price
+    // sale went on it.
+    [Fact]
+    public void A_building_asked_to_be_sold_before_it_sent_out_a_creature_uses_up_no_full_price_sale_while_away()
+    {
+        game.Client.Lua(
+            $"require('GameLogic/Battles').defaults.sciences = {{ {Salvage} }} "
+                + "Actions = require('GameLogic/FightLogic/Actions')"
+        );
+        game.Join(ShortDuel);
+        game.Battle.SnapshotListsPurchases = false;
+        PlayUntil(() => game.Battle.Simulation.CurrentRound >= 1);
+        Player.ScienceCoinUsed = -10;
+        Player.ChangeMyGold(5000, eGoldChange.Guide);
+        BuildAndSpawn();
+        Assert.True(Player.onBuyScience(Salvage));
+        int fresh = Enumerable.Range(1, 22).First(place => !Built.ContainsKey(place));
+        Assert.True(Player.Line.TrueAddBuild(Player, Player, fresh, Built.Values.First().DataID));
+        game.Host.Step();
+        game.CatchUp();
+
+        Assert.True(game.Client.Eval<bool>($"Actions.sell({fresh})"));
+        game.Until(() => !Built.ContainsKey(fresh));
+        game.Guest.Session.Drop();
+        game.Client.StepUntil(() => Notice == "Reconnecting");
+        int round = game.Battle.Simulation.CurrentRound;
+        PlayUntil(() => game.Battle.Simulation.CurrentRound > round);
+        game.Until(() => Notice is null);
+        game.CatchUp();
 
         List<string> departures = [.. Sales()];
         Assert.True(departures.Count == 0, string.Join('\n', departures));

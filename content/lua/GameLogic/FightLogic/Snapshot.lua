@@ -75,7 +75,9 @@ end
 local function countSalesAway(known, standing, roundBefore)
     for place, before in pairs(known) do
         local now = standing[place]
-        local spawned = before.hasSpawned or State.round > roundBefore
+        -- An ask reaches the battle in the state that the player saw, as the tray's offer takes it: a building asked
+        -- to be sold while it had sent out nothing was taken back whole, whatever round has begun since.
+        local spawned = before.hasSpawned or (State.round > roundBefore and not before.saleAsked)
         local bySelf = not before.byAlly or before.saleAsked
         if bySelf and spawned and not (now and mayBe(now, before)) and State.fullSales > 0 then
             State.fullSales = State.fullSales - 1
