@@ -8,6 +8,9 @@ local Sheets = require("Framework/Sheets")
 
 local PREFERENCE = "last_battle"
 
+-- The notice for each word of a refused recording.
+local REFUSALS = { damaged = "replay_damaged", too_large = "replay_too_large" }
+
 local Replay = {}
 
 local loading -- the battle's root, until its recording has come
@@ -63,11 +66,13 @@ function Replay.update()
     if not (loading and loading:IsRecordLoaded()) then
         return
     end
-    if #loading.mBattleRecordFrame.mSyncFrameEventDatas > 0 then
+    local recording = loading.mBattleRecordFrame
+    if #recording.mSyncFrameEventDatas > 0 then
         Notice:close()
         watching = loading
     else
-        Notice:show("replay_failed", "menu", Flow.toMenu)
+        -- A recording that came and was refused says why, rather than pass for one that holds no battle.
+        Notice:show(REFUSALS[recording.Refusal] or "replay_failed", "menu", Flow.toMenu)
     end
     loading = nil
 end

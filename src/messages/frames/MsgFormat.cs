@@ -72,4 +72,11 @@ public static partial class MsgFormat
     /// <summary>Decodes a body without its frame header. Throws on a malformed one and logs nothing, so any thread may call it.</summary>
     public static T Deserialize<T>(ReadOnlySpan<byte> body)
         where T : IExtensible => Serializer.Deserialize<T>(body);
+
+    /// <summary>
+    /// Decodes a body into a message that may hold fields already, as the rest of one body: a field met again replaces
+    /// its value, and a repeated one adds to its list. Throws as <see cref="Deserialize{T}"/> does.
+    /// </summary>
+    public static T Merge<T>(ReadOnlySpan<byte> body, T into)
+        where T : IExtensible => Serializer.Deserialize(body, into);
 }

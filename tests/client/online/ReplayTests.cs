@@ -163,26 +163,28 @@ public sealed class ReplayTests : IDisposable
         byte[] whole = game.Battle.Recording!;
         byte[] corrupt = [.. whole];
         corrupt[corrupt.Length / 2] ^= 0x10;
-        (byte[] Body, Fault Fault, string Error)[] cases =
+        // A recording that came and was refused says why; one that did not come, or is another battle's, says none.
+        (byte[] Body, Fault Fault, string Error, string Told)[] cases =
         [
-            (whole, Fault.NotFound, "OnRequestError()"),
-            (whole, Fault.Cut, "OnRequestError()"),
-            (whole[..(whole.Length / 2)], Fault.None, "序列化FightOutputList失败"),
-            (corrupt, Fault.None, "序列化FightOutputList失败"),
-            (Enormous(), Fault.None, "序列化FightOutputList失败"),
-            (Crowded(game.Battle.FightID), Fault.None, "序列化FightOutputList失败"),
-            (Crowded(game.Battle.FightID, grouped: true), Fault.None, "序列化FightOutputList失败"),
-            (OfAnotherBattle(whole), Fault.None, "is not this battle's"),
+            (whole, Fault.NotFound, "OnRequestError()", "No replay"),
+            (whole, Fault.Cut, "OnRequestError()", "No replay"),
+            (whole[..(whole.Length / 2)], Fault.None, "序列化FightOutputList失败", "Replay damaged"),
+            (corrupt, Fault.None, "序列化FightOutputList失败", "Replay damaged"),
+            (Enormous(), Fault.None, "序列化FightOutputList失败", "Replay too large"),
+            (Crowded(game.Battle.FightID), Fault.None, "序列化FightOutputList失败", "Replay too large"),
+            (Crowded(game.Battle.FightID, grouped: true), Fault.None, "序列化FightOutputList失败", "Replay too large"),
+            (OfAnotherBattle(whole), Fault.None, "is not this battle's", "No replay"),
         ];
 
-        foreach (var (body, fault, error) in cases)
+        foreach (var (body, fault, error, told) in cases)
         {
             int errorsBefore = game.Client.AllowError(error).Errors.Length;
             game.Host.Web.Map(BattleHost.ReplayPath, _ => new Reply(body));
             game.Host.Web.Fail(BattleHost.ReplayPath, fault);
             game.Click("extras/online", "online_panel/window/battles/replay");
 
-            game.Until(() => Notice == "No replay");
+            game.Until(() => Notice is "No replay" or "Replay damaged" or "Replay too large");
+            Assert.Equal(told, Notice);
             Assert.Contains(game.Client.Errors[errorsBefore..], line => line.Contains(error));
             Assert.Empty(BattleField.Instance!.mBattleUnits);
             game.Await("notice_panel");

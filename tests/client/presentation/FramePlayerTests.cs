@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using System.Numerics;
 using Game.Launcher;
+using Lanes.Peers;
 using Lanes.Runtime;
 using MsgDef;
 using NetworkLib;
@@ -674,6 +675,157 @@ public sealed class FramePlayerTests
             most--;
         Assert.Equal((1, 0), (Loaded(most), Loaded(most + 1)));
         Assert.Single(battle.Client.Errors);
+    }
+
+    // Recordings of one kind of thing many times over, as one who read only their description could write them: the
+    // frames and events hold what a battle's do (a battle's id, an event's type, a payload, receivers), some of them
+    // fields of another version. Each is loaded at a size that fits easily, to see what one of its pieces holds, and
+    // then at the size that would hold a little more than a replay may: that one is refused before it is decoded, and
+    // says that it is too large. The limit on items alone let a recording of a frame of one event each, of 512 KB,
+    // hold a gigabyte.
+    [Theory]
+    [InlineData("empty frames")]
+    [InlineData("frames of an event")]
+    [InlineData("frames of an event with a payload")]
+    [InlineData("events of one frame")]
+    [InlineData("events with a receiver")]
+    [InlineData("events with a field of another version")]
+    [InlineData("receivers of one event")]
+    public void A_recording_that_would_hold_more_than_a_replay_may_is_refused_as_too_large_before_it_is_decoded(
+        string kind
+    )
+    {
+        using var battle = new BattleScene();
+        battle.Client.AllowError("序列化FightOutputList失败");
+        (BattleRecordFrames Replay, long Held) Load(int pieces)
+        {
+            byte[] body = Gzip(Written(kind, pieces));
+            long before = GC.GetTotalMemory(forceFullCollection: true);
+            var replay = new BattleRecordFrames(7);
+            replay.OnGetResponse(body);
+            long held = GC.GetTotalMemory(forceFullCollection: true) - before;
+            GC.KeepAlive(replay);
+            return (replay, held);
+        }
+
+        const int Few = 20_000;
+        (BattleRecordFrames few, long heldByFew) = Load(Few);
+        Assert.NotEmpty(few.mSyncFrameEventDatas);
+        int tooMany = (int)Math.Min(int.MaxValue, BattleRecordFrames.MostHeldBytes * 1.05 * Few / heldByFew);
+        (BattleRecordFrames refused, long heldByRefused) = Load(tooMany);
+
+        Assert.Equal((0, BattleRecordFrames.TooLarge), (refused.mSyncFrameEventDatas.Count, refused.Refusal));
+        Assert.InRange(heldByRefused, long.MinValue, 1 << 20);
+    }
+
+    // A recording of a battle as large as the largest played, one of three lanes over 17 rounds, made up as the
+    // recordings of three lanes are: some 27 events a frame, each of a payload of 9 bytes, and one in 60 with a
+    // receiver.
+    [Fact]
+    public void A_recording_as_large_as_the_largest_battle_played_loads_whole()
+    {
+        using var battle = new BattleScene();
+        byte[] battleEvent = [0x08, .. Varint(400), 0x12, 0x09, .. new byte[9]];
+        byte[] received = [.. battleEvent, 0x18, 0x0A];
+        var plain = new MemoryStream();
+        const int Frames = 38_000;
+        for (int frame = 0; frame < Frames; frame++)
+        {
+            var events = new List<byte> { 0x08, 0x07 };
+            for (int at = 0; at < 27; at++)
+            {
+                byte[] chosen = (frame * 27 + at) % 60 == 0 ? received : battleEvent;
+                events.AddRange([0x12, .. Varint((ulong)chosen.Length), .. chosen]);
+            }
+            plain.Write([0x0A, .. Varint((ulong)events.Count), .. events]);
+        }
+
+        var replay = new BattleRecordFrames(7);
+        replay.OnGetResponse(Gzip(plain.ToArray()));
+
+        Assert.Equal((Frames, ""), (replay.mSyncFrameEventDatas.Count, replay.Refusal));
+        Assert.Equal(Frames * 27, replay.mSyncFrameEventDatas.Sum(frame => frame.events.Count));
+    }
+
+    // A load that fails lets go of all that it took: neither the body that it was brought, which the request keeps, nor
+    // a buffer of the decoder's stays behind. Before, a recording of a million frames cut in its last one left 17 MB in
+    // the decoder's pool, and one of four million 67 MB; a download of 32 MB that did not inflate stayed whole until
+    // the replay was left.
+    [Theory]
+    [InlineData("decoded")]
+    [InlineData("downloaded")]
+    public void A_load_that_fails_lets_go_of_what_it_took_at_once(string failure)
+    {
+        using var battle = new BattleScene();
+        battle.Client.AllowError("序列化FightOutputList失败");
+        // A million frames, the last one cut short; or a download of 32 MB, stored, whose length at its end is no
+        // longer that of what it holds.
+        byte[] cut = Gzip([.. Written("frames of an event", 1 << 20), 0x0A, 0x05, 0x08]);
+        byte[] stored = Gzip(RandomBytes(32 << 20), CompressionLevel.NoCompression);
+        stored[^1] ^= 0x01;
+        using var server = new WebServer();
+        server.Map(BattleHost.ReplayPath, _ => new Reply(stored));
+        VerDataManager.VideoUrl = server.Url;
+
+        long before = GC.GetTotalMemory(forceFullCollection: true);
+        var replay = new BattleRecordFrames(7);
+        if (failure == "decoded")
+            replay.OnGetResponse(cut);
+        else
+        {
+            replay.DownloadBattleFrames();
+            battle.Client.StepUntil(() => replay.Inited);
+        }
+        long held = GC.GetTotalMemory(forceFullCollection: true) - before;
+        GC.KeepAlive(replay);
+        VerDataManager.VideoUrl = "";
+
+        Assert.Equal((0, BattleRecordFrames.Damaged), (replay.mSyncFrameEventDatas.Count, replay.Refusal));
+        Assert.InRange(held, long.MinValue, 1 << 20);
+    }
+
+    /// <summary>A recording of so many pieces of a kind, as its description lays it out.</summary>
+    private static byte[] Written(string kind, int pieces)
+    {
+        static byte[] Field(int number, byte[] value) =>
+            [(byte)(number << 3 | 2), .. Varint((ulong)value.Length), .. value];
+        static byte[] Times(byte[] piece, int times)
+        {
+            var all = new byte[(long)piece.Length * times];
+            for (int at = 0; at < times; at++)
+                piece.CopyTo(all, at * piece.Length);
+            return all;
+        }
+        // Battle 7's frame; an event of type 1, and with a payload of one byte, receiver 2, or field 9 as 0 after it.
+        byte[] frame = [0x08, 0x07];
+        byte[] battleEvent = [0x08, 0x01];
+        return kind switch
+        {
+            "empty frames" => Times(Field(1, frame), pieces),
+            "frames of an event" => Times(Field(1, [.. frame, .. Field(2, battleEvent)]), pieces),
+            "frames of an event with a payload" => Times(
+                Field(1, [.. frame, .. Field(2, [.. battleEvent, 0x12, 0x01, 0x05])]),
+                pieces
+            ),
+            "events of one frame" => Field(1, [.. frame, .. Times(Field(2, battleEvent), pieces)]),
+            "events with a receiver" => Field(1, [.. frame, .. Times(Field(2, [.. battleEvent, 0x18, 0x02]), pieces)]),
+            "events with a field of another version" => Field(
+                1,
+                [.. frame, .. Times(Field(2, [.. battleEvent, 0x48, 0x00]), pieces)]
+            ),
+            "receivers of one event" => Field(
+                1,
+                [.. frame, .. Field(2, [.. battleEvent, .. Field(3, new byte[pieces])])]
+            ),
+            _ => throw new ArgumentOutOfRangeException(nameof(kind)),
+        };
+    }
+
+    private static byte[] RandomBytes(int length)
+    {
+        var bytes = new byte[length];
+        new Random(5).NextBytes(bytes);
+        return bytes;
     }
 
     [Fact]

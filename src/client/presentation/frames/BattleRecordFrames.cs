@@ -7,7 +7,7 @@ using NetworkLib;
 namespace Lanes.Client;
 
 /// <summary>Downloads the frames of a finished battle and gives them out one by one.</summary>
-public sealed class BattleRecordFrames(int battleID)
+public sealed partial class BattleRecordFrames(int battleID)
 {
     /// <summary>Many times the longest battle. A body that inflates to more is not a recording.</summary>
     public const int MaxRecordingBytes = 128 << 20;
@@ -43,6 +43,21 @@ public sealed class BattleRecordFrames(int battleID)
     /// </summary>
     public const long MostCopiedUnknownBytes = 8L * MaxRecordingBytes;
 
+    /// <summary>
+    /// The most memory that a decoded recording may hold, as the decoder's frames, events, receivers, payloads and
+    /// stores of fields of another version take it: twice what the largest battle played takes, some 130 MB. Beside the
+    /// body, of at most <see cref="MaxRecordingBytes"/>, and the download, a load so takes at most about half a
+    /// gigabyte, where the limit on items alone let a recording of empty events hold a gigabyte from a download of
+    /// 512 KB, and an allocation that failed on the way was told as a recording without frames.
+    /// </summary>
+    public const long MostHeldBytes = 256L << 20;
+
+    /// <summary>The word of <see cref="Refusal"/> for a recording that cannot be read as one.</summary>
+    public const string Damaged = "damaged";
+
+    /// <summary>The word of <see cref="Refusal"/> for a recording that would take more than a replay may hold.</summary>
+    public const string TooLarge = "too_large";
+
     private const int BlockSize = 1024;
     private const int FramesField = 1;
     private const int EventsField = 2;
@@ -62,6 +77,12 @@ public sealed class BattleRecordFrames(int battleID)
 
     /// <summary>The whole recording. Still empty once <see cref="Inited"/>, it tells a script that the loading failed.</summary>
     public IReadOnlyList<SyncFrameEventData> mSyncFrameEventDatas { get; private set; } = [];
+
+    /// <summary>
+    /// Why the recording that came was refused: <see cref="Damaged"/> or <see cref="TooLarge"/>. Empty while none has
+    /// come, for one that loaded, one that holds no frame and one of another battle, and when the download failed.
+    /// </summary>
+    public string Refusal { get; private set; } = "";
 
     /// <summary>The download has ended, with or without frames.</summary>
     public bool Inited { get; set; }
@@ -91,6 +112,8 @@ public sealed class BattleRecordFrames(int battleID)
 
     public void OnGetResponse(byte[] bytes)
     {
+        // The request keeps the body that it brought, up to the whole download.
+        download = null;
         List<SyncFrameEventData>? frames = Decode(bytes);
         // As a live battle's frame, one of another battle tells nothing of this one.
         if (frames?.Find(frame => frame.fight_id != battleID) is { } stranger)
@@ -117,6 +140,7 @@ public sealed class BattleRecordFrames(int battleID)
 
     public void OnRequestError(string errorMsg)
     {
+        download = null;
         Debuger.LogError("OnRequestError(): errorMsg = {0} ! url = {1} ! ", errorMsg, Url);
         Inited = true;
     }
@@ -141,7 +165,7 @@ public sealed class BattleRecordFrames(int battleID)
         Span<byte> block = stackalloc byte[BlockSize];
         for (int read; (read = gzip.Read(block)) > 0; inflated.Write(block[..read]))
             if (inflated.Length + read > MaxRecordingBytes + EndMarkedStream.Mark.Length)
-                throw new InvalidDataException("The recording is too large.");
+                throw TooLargeError("The recording is too large.");
 
         if (!inflated.GetBuffer().AsSpan(0, (int)inflated.Length).EndsWith(EndMarkedStream.Mark))
             throw new InvalidDataException("The recording is incomplete.");
@@ -149,195 +173,39 @@ public sealed class BattleRecordFrames(int battleID)
         return inflated;
     }
 
-    /// <summary>
-    /// Counts the frames of a recording, the events of each and the receivers of each event, without decoding them, and
-    /// what the fields of another version that they hold cost: in items, and in the bytes that keeping them copies.
-    /// Damage that the walk cannot pass ends the count: the decoder then tells what is wrong.
-    /// </summary>
-    private static long CountItems(ReadOnlySpan<byte> recording, out long copied)
-    {
-        long count = 0;
-        copied = 0;
-        long strangers = 0;
-        for (
-            ReadOnlySpan<byte> rest = recording;
-            NextField(ref rest, out int number, out _, out ReadOnlySpan<byte> frame);
-            recording = rest
-        )
-            if (number == FramesField)
-                count += 1 + CountFrame(frame, ref copied);
-            else
-                Keep(ref strangers, recording.Length - rest.Length, ref copied);
-        return count;
-    }
-
-    /// <summary>The events of a frame, and what fields of another version in it cost beyond the frame itself.</summary>
-    private static long CountFrame(ReadOnlySpan<byte> frame, ref long copied)
-    {
-        long count = 0;
-        long strangers = 0;
-        for (
-            ReadOnlySpan<byte> rest = frame;
-            NextField(ref rest, out int number, out _, out ReadOnlySpan<byte> battleEvent);
-            frame = rest
-        )
-            if (number == EventsField)
-                count += CountEvent(battleEvent, ref copied);
-            else if (number != FightIDField)
-                Keep(ref strangers, frame.Length - rest.Length, ref copied);
-        return strangers > 0 ? count + UnknownFieldsCost : count;
-    }
-
-    /// <summary>
-    /// An event and the receivers that it names: one a field, or, packed, one for each varint's last byte, which is the
-    /// only byte of a varint below 0x80.
-    /// </summary>
-    private static long CountEvent(ReadOnlySpan<byte> battleEvent, ref long copied)
-    {
-        long count = 1;
-        long strangers = 0;
-        for (
-            ReadOnlySpan<byte> rest = battleEvent;
-            NextField(ref rest, out int number, out int wireType, out ReadOnlySpan<byte> receivers);
-            battleEvent = rest
-        )
-            if (number != ReceiversField)
-            {
-                if (number is not (EventTypeField or DataField))
-                    Keep(ref strangers, battleEvent.Length - rest.Length, ref copied);
-            }
-            else if (wireType != LengthDelimited)
-                count++;
-            else
-                foreach (byte b in receivers)
-                    if (b < 0x80)
-                        count++;
-        return strangers > 0 ? count + UnknownFieldsCost : count;
-    }
-
-    /// <summary>
-    /// Adds a field of another version to the store of its message, as the decoder does: the store, this field with
-    /// it, is copied anew.
-    /// </summary>
-    private static void Keep(ref long store, int fieldLength, ref long copied)
-    {
-        store += fieldLength;
-        copied += store;
-    }
-
-    /// <summary>
-    /// Takes one field off the front of a message; the value of a length-delimited one or the body of a group, else
-    /// nothing. The decoder reads a frame or an event written as a group as it reads one written with its length.
-    /// </summary>
-    private static bool NextField(
-        ref ReadOnlySpan<byte> message,
-        out int number,
-        out int wireType,
-        out ReadOnlySpan<byte> value
-    )
-    {
-        number = 0;
-        wireType = 0;
-        value = default;
-        if (!TryReadVarint(ref message, out ulong tag))
-            return false;
-        number = (int)(tag >> 3);
-        wireType = (int)(tag & 7);
-        if (wireType == LengthDelimited)
-        {
-            if (!TryReadVarint(ref message, out ulong length) || length > (ulong)message.Length)
-                return false;
-            value = message[..(int)length];
-            message = message[(int)length..];
-            return true;
-        }
-        if ((tag & 7) != 3)
-            return TrySkipValue(ref message, tag);
-        ReadOnlySpan<byte> body = message;
-        // Groups nest without a length: they are walked by their depth, not by recursion, which hostile bytes could
-        // take past the stack.
-        for (int depth = 1; depth > 0; )
-        {
-            int bodyLength = body.Length - message.Length;
-            if (!TryReadVarint(ref message, out ulong inner))
-                return false;
-            switch (inner & 7)
-            {
-                case 3:
-                    depth++;
-                    break;
-                case 4:
-                    depth--;
-                    value = body[..bodyLength];
-                    break;
-                default:
-                    if (!TrySkipValue(ref message, inner))
-                        return false;
-                    break;
-            }
-        }
-        return true;
-    }
-
-    /// <summary>Skips the value of a field that is no group, and tells whether it was there whole.</summary>
-    private static bool TrySkipValue(ref ReadOnlySpan<byte> message, ulong tag)
-    {
-        switch (tag & 7)
-        {
-            case 0:
-                return TryReadVarint(ref message, out _);
-            case 1:
-                return TrySkip(ref message, sizeof(ulong));
-            case 5:
-                return TrySkip(ref message, sizeof(uint));
-            case 2 when TryReadVarint(ref message, out ulong length) && length <= (ulong)message.Length:
-                message = message[(int)length..];
-                return true;
-            default:
-                return false;
-        }
-    }
-
-    private static bool TrySkip(ref ReadOnlySpan<byte> message, int count)
-    {
-        if (message.Length < count)
-            return false;
-        message = message[count..];
-        return true;
-    }
-
-    private static bool TryReadVarint(ref ReadOnlySpan<byte> message, out ulong value)
-    {
-        value = 0;
-        for (int shift = 0, i = 0; i < message.Length && shift < 64; i++, shift += 7)
-        {
-            value |= (ulong)(message[i] & 0x7F) << shift;
-            if (message[i] < 0x80)
-            {
-                message = message[(i + 1)..];
-                return true;
-            }
-        }
-        return false;
-    }
-
-    private static List<SyncFrameEventData>? Decode(byte[] bytes)
+    private List<SyncFrameEventData>? Decode(byte[] bytes)
     {
         try
         {
             using MemoryStream inflated = GZipDecompressData(bytes);
             ReadOnlySpan<byte> body = inflated.GetBuffer().AsSpan(0, (int)inflated.Length);
-            if (CountItems(body, out long copied) > MaxRecordedItems)
-                throw new InvalidDataException("The recording holds more frames and events than any battle.");
-            if (copied > MostCopiedUnknownBytes)
-                throw new InvalidDataException("The recording holds more fields of another version than can be kept.");
-            return MsgFormat.Deserialize<FightOutputList>(body).eventList;
+            RecordingSize size = Measure(body);
+            if (size.Items > MaxRecordedItems)
+                throw TooLargeError("The recording holds more frames and events than any battle.");
+            if (size.Copied > MostCopiedUnknownBytes)
+                throw TooLargeError("The recording holds more fields of another version than can be kept.");
+            if (size.Held > MostHeldBytes)
+                throw TooLargeError(
+                    FormattableString.Invariant(
+                        $"The recording would hold {size.Held} bytes once decoded, more than the {MostHeldBytes} that a replay may hold."
+                    )
+                );
+            return DecodeFrames(body, size.Frames);
+        }
+        catch (OutOfMemoryException)
+        {
+            Refusal = TooLarge;
+            Debuger.LogWarning("OnGetResponse(): There is not the memory to hold the recording.");
+            return null;
         }
         catch (Exception exception)
         {
             // The decoder throws many kinds of exception at hostile bytes.
+            Refusal = exception.Data.Contains(TooLarge) ? TooLarge : Damaged;
             Debuger.LogWarning("OnGetResponse(): {0}", exception.Message);
             return null;
         }
     }
+
+    private static InvalidDataException TooLargeError(string message) => new(message) { Data = { [TooLarge] = true } };
 }
