@@ -718,6 +718,131 @@ public sealed class FramePlayerTests
         Assert.InRange(heldByRefused, long.MinValue, 1 << 20);
     }
 
+    // A recording is given to the decoder a run of frames, events or receivers at a time. Written as a stranger who
+    // read only what the messages hold might write it, with more of each than a run holds, it must decode to the same
+    // frames as given whole: fields in any order, a list split over several fields, packed and one at a time, fields of
+    // another version between and inside frames, frames and events written as groups, a single field met twice.
+    [Theory]
+    [InlineData("frames in runs")]
+    [InlineData("events of one frame")]
+    [InlineData("receivers of one event")]
+    [InlineData("groups")]
+    public void A_recording_decoded_a_run_at_a_time_is_the_recording_decoded_whole(string kind)
+    {
+        using var battle = new BattleScene();
+        static byte[] Field(int number, byte[] value) =>
+            [.. Varint((ulong)(number << 3 | 2)), .. Varint((ulong)value.Length), .. value];
+        static byte[] Group(int number, byte[] body) =>
+            [.. Varint((ulong)(number << 3 | 3)), .. body, .. Varint((ulong)(number << 3 | 4))];
+        static byte[] Many(int times, Func<int, byte[]> piece) => [.. Enumerable.Range(0, times).SelectMany(piece)];
+        // Receivers packed, some of them negative, ten bytes each; and one at a time.
+        static byte[] Packed(int from, int count) =>
+            Field(3, Many(count, at => Varint((ulong)(long)(at % 7 == 0 ? -(from + at) : from + at))));
+        static byte[] Single(int from, int count) => Many(count, at => [0x18, .. Varint((ulong)(from + at))]);
+        // An event written backwards: receivers, payload, then its type; now and then a field of another version.
+        static byte[] Event(int at) =>
+            [
+                .. Single(at, at % 3),
+                0x12,
+                0x02,
+                (byte)at,
+                0x01,
+                0x08,
+                .. Varint((ulong)(at % 50)),
+                .. at % 5 == 0 ? (byte[])[0x48, 0x01] : [],
+            ];
+        byte[] plain = kind switch
+        {
+            // The battle's id after its events, and fields of another version between frames.
+            "frames in runs" => Many(
+                2500,
+                at =>
+                    [
+                        .. Field(1, [.. Field(2, Event(at)), 0x50, .. Varint((ulong)at), 0x08, 0x07]),
+                        .. at % 100 == 0 ? (byte[])[0x10, 0x01] : [],
+                    ]
+            ),
+            // A frame of more events than a run among frames of few, its battle's id met twice, the last one standing.
+            "events of one frame" =>
+            [
+                .. Many(1500, at => Field(1, [0x08, 0x07, .. Field(2, Event(at))])),
+                .. Field(
+                    1,
+                    [
+                        0x08,
+                        0x08,
+                        .. Many(3000, at => [.. Field(2, Event(at)), .. at % 400 == 0 ? Field(11, [1, 2]) : []]),
+                        0x08,
+                        0x07,
+                    ]
+                ),
+                .. Many(1500, at => Field(1, [0x08, 0x07, .. Field(2, Event(at))])),
+            ],
+            // An event of more receivers than a run, over several fields packed and not, its type and payload twice.
+            "receivers of one event" => Field(
+                1,
+                [
+                    0x08,
+                    0x07,
+                    .. Field(
+                        2,
+                        [
+                            0x08,
+                            0x05,
+                            0x12,
+                            0x01,
+                            0x09,
+                            .. Packed(0, 2600),
+                            .. Single(5000, 700),
+                            0x48,
+                            0x02,
+                            .. Packed(9000, 1500),
+                            .. Packed(20000, 3),
+                            0x12,
+                            0x02,
+                            0x0A,
+                            0x0B,
+                            0x08,
+                            0x06,
+                            .. Single(30000, 1100),
+                        ]
+                    ),
+                ]
+            ),
+            // Frames and events as groups, one frame of more events than a run, one event of more receivers.
+            "groups" =>
+            [
+                .. Many(1200, at => Group(1, [0x08, 0x07, .. Group(2, Event(at))])),
+                .. Group(
+                    1,
+                    [
+                        0x08,
+                        0x07,
+                        .. Many(1300, at => Group(2, Event(at))),
+                        .. Group(2, [0x08, 0x01, .. Packed(0, 2100), .. Single(7, 1030)]),
+                    ]
+                ),
+            ],
+            _ => throw new ArgumentOutOfRangeException(nameof(kind)),
+        };
+
+        var replay = new BattleRecordFrames(7);
+        replay.OnGetResponse(Gzip(plain));
+
+        // The frames, each with the fields of another version that it keeps; the list's own are not kept.
+        static byte[] Frames(IEnumerable<SyncFrameEventData> frames)
+        {
+            var list = new FightOutputList();
+            list.eventList.AddRange(frames);
+            return MsgFormat.Serialize(list)!;
+        }
+        Assert.Equal("", replay.Refusal);
+        Assert.Equal(
+            Frames(MsgFormat.Deserialize<FightOutputList>(plain).eventList),
+            Frames(replay.mSyncFrameEventDatas)
+        );
+    }
+
     // A recording of a battle as large as the largest played, one of three lanes over 17 rounds, made up as the
     // recordings of three lanes are: some 27 events a frame, each of a payload of 9 bytes, and one in 60 with a
     // receiver.
