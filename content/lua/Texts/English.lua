@@ -205,6 +205,7 @@ return {
     guide_round = "Watch the clock. Every round, each building sends out a new creature, and you are paid.",
     guide_march = "They march and fight by themselves. Drag the field or the map to look around; Camp and Front take you there at once.",
     guide_upgrade = "An upgraded building sends out a much stronger creature. Click one of yours, then Upgrade.",
+    guide_upgrade_build = "You have nothing built to upgrade: build one again first.",
     guide_spell = "An ambush! Take my Meteor: click it, then click the enemies.",
     guide_spell_wait = "The Meteor is recharging: once its count runs out, click it again, then the enemies.",
     guide_grow = "All that you spend adds to your power. With enough of it you can buy spells and raise your god, which unlocks sciences and heroes.",

@@ -563,6 +563,50 @@ public class TutorialTests : GameTest
         Assert.NotNull(SceneObject.Find("building/card"));
     }
 
+    // Sell sits beside Upgrade: a player who sells all that they built has nothing left that the upgrade's lesson could
+    // point at. The lesson then says to build again and leads there, card and place, and is back at its own line once a
+    // building stands.
+    [Fact]
+    public void TheUpgradesLessonLeadsToBuildingAgainOnceAllThatWasBuiltIsSold()
+    {
+        const string Aside = "upgrade/bubble/aside";
+        Enter("tutorial");
+        Click("welcome/bubble/next");
+        Await("step/pick");
+        FollowTheLessonsUpToTheUpgrade();
+        client.Run(1);
+        Assert.Equal("", TextOf(Aside));
+
+        foreach (int place in new[] { 14, 12 })
+        {
+            Click(Place(place));
+            Click("card/sell");
+        }
+        client.Run(1);
+        Assert.Equal(
+            0,
+            client.Eval<int>("(function() local n = 0 for _ in pairs(State.buildings) do n = n + 1 end return n end)()")
+        );
+        Assert.Equal(client.Eval<string>("require('Framework/Texts').get('guide_upgrade_build')"), TextOf(Aside));
+        Assert.True(SceneObject.Find("guide_panel/pointer/arrow") is not null, "Nothing is pointed at.");
+        Rect arrow = ScreenRectOf("guide_panel/pointer/arrow");
+        Rect footman = ScreenRectOf("card1");
+        Assert.InRange(arrow.Center.X, footman.X, footman.XMax);
+
+        Click("card1");
+        arrow = ScreenRectOf("guide_panel/pointer/arrow");
+        Assert.InRange(Place(14).X, arrow.X, arrow.XMax);
+        Click(Place(14));
+        client.Run(1);
+        Assert.Equal(("upgrade", ""), (Lesson(), TextOf(Aside)));
+        arrow = ScreenRectOf("guide_panel/pointer/arrow");
+        Assert.InRange(Place(14).X, arrow.X, arrow.XMax);
+
+        Click(Place(14));
+        Click("card/upgrade");
+        Await("step/spell");
+    }
+
     [Fact]
     public void ALessonPointsAtTheCardThatItNamesWhereverARedrawPutIt()
     {

@@ -206,16 +206,17 @@ local function tipOfArrow(self)
     local element = ELEMENTS[self.target]
     if element then
         return Cursor.isEmpty() and besideElement(self, widgetOf(element), element.fromBelow), element.fromBelow
-    elseif self.target == "place" then
-        if Cursor.card then
-            return overPlace(self, SUGGESTED_PLACE, 0), false, bottomOfPlace(self, SUGGESTED_PLACE)
-        end
-        return besideElement(self, widgetOf(ELEMENTS.card1))
     elseif self.target == "building" and Cursor.place then
         return besideElement(self, Hud:find("building/card/upgrade"), true), true
     elseif self.target == "building" and next(State.buildings) then
         local place = next(State.buildings)
         return overPlace(self, place, FIGURE_HEIGHT), false, bottomOfPlace(self, place)
+    elseif self.target == "place" or self.target == "building" then
+        -- A building to point at is built first, as when all was sold: the card, then the place.
+        if Cursor.card then
+            return overPlace(self, SUGGESTED_PLACE, 0), false, bottomOfPlace(self, SUGGESTED_PLACE)
+        end
+        return besideElement(self, widgetOf(ELEMENTS.card1))
     end
 end
 

@@ -156,6 +156,10 @@ return {
     {
         name = "upgrade",
         atCamp = true,
+        -- Sell stands beside Upgrade: with all sold there is nothing to click, and the bubble says to build again.
+        note = function()
+            return next(State.buildings) == nil and "guide_upgrade_build" or nil
+        end,
         isDone = function()
             return countBuildings(2) > 0
         end,
