@@ -607,6 +607,54 @@ public class TutorialTests : GameTest
         Await("step/spell");
     }
 
+    // Between the click on a place and the building that answers it, the hands are empty: the arrow must not go back
+    // to the card meanwhile, as if to ask for it again. Each lesson that has a card built: the Footman's, the Archer's,
+    // and the upgrade's once all was sold.
+    [Fact]
+    public void TheArrowDoesNotGoBackToTheCardWhileItsBuildingIsOnItsWay()
+    {
+        Enter("tutorial");
+        Click("welcome/bubble/next");
+        Await("step/pick");
+        Click("card1");
+        Await("step/place");
+        BuildWatchingTheArrow("card1", 14);
+        Await("step/more");
+        client.Run(1);
+        Click("card2");
+        BuildWatchingTheArrow("card2", 12);
+        Await("step/march");
+        Click("next");
+        Await("step/upgrade");
+        foreach (int place in new[] { 12, 14 })
+        {
+            Click(Place(place));
+            Click("card/sell");
+        }
+        client.Run(1);
+        Click("card1");
+        BuildWatchingTheArrow("card1", 12);
+
+        void BuildWatchingTheArrow(string card, int place)
+        {
+            Rect cardRect = ScreenRectOf(card);
+            client.Click(Place(place));
+            for (int frame = 0; !client.Eval<bool>($"State.buildings[{place}] ~= nil"); frame++)
+            {
+                Assert.True(frame < 600, $"Nothing was built on {place}.");
+                if (SceneObject.Find("guide_panel/pointer/arrow") is not null)
+                {
+                    Rect arrow = ScreenRectOf("guide_panel/pointer/arrow");
+                    Assert.False(
+                        arrow.Center.X >= cardRect.X && arrow.Center.X <= cardRect.XMax,
+                        $"{frame} frames after the click on {place}, the arrow points at {card} again."
+                    );
+                }
+                client.Step();
+            }
+        }
+    }
+
     [Fact]
     public void ALessonPointsAtTheCardThatItNamesWhereverARedrawPutIt()
     {

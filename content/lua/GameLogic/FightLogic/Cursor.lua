@@ -15,6 +15,9 @@ local Cursor = {
     -- Whether the hands were last emptied by a build or a cast that was sent, whose answer may still be on its way,
     -- rather than by putting down what they held.
     played = false,
+    -- The place that the last build was sent to, until the hands take something again or a play is refused: while no
+    -- building stands there, its answer is on its way.
+    sentTo = nil,
 }
 
 local function set(slot, spell, place)
@@ -24,7 +27,7 @@ end
 
 local function take(slot, spell, place)
     Sounds.play("pick")
-    Cursor.played = false
+    Cursor.played, Cursor.sentTo = false, nil
     set(slot, spell, place)
 end
 
@@ -39,6 +42,11 @@ end
 
 function Cursor.isEmpty()
     return not (Cursor.card or Cursor.spell or Cursor.place)
+end
+
+-- Whether a build has been sent and its building does not stand yet.
+function Cursor.isBuilding()
+    return Cursor.sentTo ~= nil and not State.buildings[Cursor.sentTo]
 end
 
 function Cursor.takeCard(slot)
@@ -66,8 +74,10 @@ end
 function Cursor.useAt(screenPoint)
     local x, z = Field.under(screenPoint)
     if Cursor.card then
-        if Actions.build(Cursor.card, Field.placeAt(State.playerID, x, z)) then
+        local place = Field.placeAt(State.playerID, x, z)
+        if Actions.build(Cursor.card, place) then
             played()
+            Cursor.sentTo = place
         end
     elseif Cursor.spell then
         if Actions.cast(Cursor.spell, x, z) then
@@ -98,7 +108,7 @@ function Cursor.start()
     end)
     -- A play that the simulation refused is no longer on its way.
     Events.on(Events.Lack, function()
-        Cursor.played = false
+        Cursor.played, Cursor.sentTo = false, nil
     end)
     Events.on(Events.Sold, function()
         if Cursor.place and not State.buildings[Cursor.place] then

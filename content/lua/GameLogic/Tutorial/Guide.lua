@@ -201,11 +201,12 @@ local function widgetOf(element)
 end
 
 -- Where the arrow's tip belongs, whether it points up, and for a place of the field how low it reaches below the tip.
--- Nothing while the player is in the middle of the step.
+-- Nothing while the player is in the middle of the step, as while a building that was sent is on its way.
 local function tipOfArrow(self)
     local element = ELEMENTS[self.target]
     if element then
-        return Cursor.isEmpty() and besideElement(self, widgetOf(element), element.fromBelow), element.fromBelow
+        local idle = Cursor.isEmpty() and not Cursor.isBuilding()
+        return idle and besideElement(self, widgetOf(element), element.fromBelow), element.fromBelow
     elseif self.target == "building" and Cursor.place then
         return besideElement(self, Hud:find("building/card/upgrade"), true), true
     elseif self.target == "building" and next(State.buildings) then
@@ -216,7 +217,7 @@ local function tipOfArrow(self)
         if Cursor.card then
             return overPlace(self, SUGGESTED_PLACE, 0), false, bottomOfPlace(self, SUGGESTED_PLACE)
         end
-        return besideElement(self, widgetOf(ELEMENTS.card1))
+        return not Cursor.isBuilding() and besideElement(self, widgetOf(ELEMENTS.card1)) or nil
     end
 end
 
