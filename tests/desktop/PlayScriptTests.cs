@@ -24,7 +24,12 @@ public sealed class PlayScriptTests : IDisposable
     {
         CopyCheckout();
         KeepElsewhere("content/sheets/Title.csv");
-        Append("content/lua/Main.lua", $"print(\"{Mark}lua-1 \" .. require(\"Framework/Sheets\").Title[1].Name)");
+        // The scripts quit once they have said what they see: a count of frames alone raced the loading's own threads,
+        // which beside a busy machine had not yet run the scripts when thirty frames were up.
+        Append(
+            "content/lua/Main.lua",
+            $"print(\"{Mark}lua-1 \" .. require(\"Framework/Sheets\").Title[1].Name) Client.App.Quit()"
+        );
 
         Expect(Play(), built: true, "lua-1 First Blood");
         Expect(Play(), built: false, "lua-1 First Blood");
@@ -108,7 +113,7 @@ public sealed class PlayScriptTests : IDisposable
     /// <summary>Runs ./play as a player's shell would, the test run's own build settings left out.</summary>
     private Process StartPlay(string dataFolder, string[] switches)
     {
-        string[] game = switches.Length > 0 ? switches : ["--headless", "--frames", "30"];
+        string[] game = switches.Length > 0 ? switches : ["--headless", "--frames", "100000"];
         var start = new ProcessStartInfo(_tree.PathOf("play"), [.. game, "--data-dir", _data.PathOf(dataFolder)])
         {
             RedirectStandardError = true,
