@@ -37,8 +37,10 @@ public sealed class HostLookupTests : IDisposable
             socket.Dispose();
     }
 
+    // Until the server has said a word on a line, each connect looks the name up anew; from then on the connects go to
+    // the address that it spoke from, which the name need not give again.
     [Fact]
-    public void TheFramesGoOnWhileTheServersNameIsLookedUpAndEachConnectLooksItUpAnew()
+    public void TheFramesGoOnWhileTheServersNameIsLookedUpAndEachConnectLooksItUpAnewUntilTheServerSpeaks()
     {
         client.Run("net:Connect()");
         client.Step(60);
@@ -51,7 +53,6 @@ public sealed class HostLookupTests : IDisposable
         Answer();
         client.FramesUntil("ConnectSuccess");
         GameSession first = client.Accept();
-        client.ExpectEcho();
 
         Stall();
         first.Drop();
@@ -62,8 +63,14 @@ public sealed class HostLookupTests : IDisposable
 
         Answer();
         client.FramesUntil("ReconnectSuccess");
-        client.Accept();
+        GameSession second = client.Accept();
         client.ExpectEcho();
+
+        Stall();
+        second.Drop();
+        client.Reconnect();
+        client.ExpectEcho();
+        Assert.Equal(2, asked.Count);
     }
 
     [Fact]

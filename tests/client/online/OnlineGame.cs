@@ -51,6 +51,9 @@ internal sealed class OnlineGame : IDisposable
 
     public BattleHost Host { get; set; } = new();
 
+    /// <summary>A second host that <see cref="Until"/> lets answer too, as where the server's name has two.</summary>
+    public BattleHost? Other { get; set; }
+
     public HostedBattle Battle => Host.Latest!;
 
     public Guest Guest => Battle.Guests[0];
@@ -78,6 +81,7 @@ internal sealed class OnlineGame : IDisposable
             if (++frames > UnhurriedAfterFrames)
                 Thread.Sleep(5);
             Host.Listen();
+            Other?.Listen();
             return condition();
         });
     }
@@ -142,6 +146,7 @@ internal sealed class OnlineGame : IDisposable
     {
         (CommonDef.Random, VerDataManager.VideoUrl) = (previousRandom, "");
         Host.Dispose();
+        Other?.Dispose();
         Client.Dispose();
     }
 }

@@ -5,11 +5,13 @@ using System.Net.Sockets;
 using BattleManager;
 using CL2MSMsg;
 using Engine.ThreadModule;
+using Game.Launcher;
 using Lanes.Bench;
 using Lanes.Messages;
 using Lanes.Peers;
 using Lanes.Runtime;
 using MsgDef;
+using NetworkLib;
 using static Lanes.Client.Tests.OnlineGame;
 
 namespace Lanes.Client.Tests;
@@ -53,6 +55,94 @@ public sealed class RejoinTests : IDisposable
 
         game.Await("menu_panel");
         Assert.Null(NetworkMgr.Instance.network);
+    }
+
+    // The server's name has two addresses, and each is a server of its own: the battle is on the first, and the other
+    // knows nothing of it and refuses it. Once the battle's line is lost, the next comes back to the first address
+    // alone, whatever that server does meanwhile or the name answers; a new session chooses among them again.
+    [Theory]
+    [InlineData("takes no line for a while")]
+    [InlineData("is no longer in the name's answer")]
+    [InlineData("leaves the first login unanswered")]
+    [InlineData("answers the first login with a frame of no length")]
+    public void A_lost_line_comes_back_to_the_address_of_the_battles_server_and_to_no_other_of_its_name(string how)
+    {
+        game.Client.AllowError("CONNECTION_ATTEMPT_FAILED");
+        using var name = new TwoServersOfOneName(game);
+        JoinARunningDuel();
+        Assert.Equal(0, game.Other!.Connections);
+        int logins = game.Guest.Logins;
+
+        if (how == "takes no line for a while")
+            game.Host.Kill();
+        else
+        {
+            if (how == "is no longer in the name's answer")
+                name.Answer = [name.Second];
+            else if (how == "leaves the first login unanswered")
+                game.Host.LoginsUnanswered = 1;
+            else
+                game.Host.LoginsGarbled = 1;
+            game.Guest.Session.Drop();
+        }
+        game.Until(() => Notice == "Reconnecting");
+        if (how == "takes no line for a while")
+        {
+            Wait(seconds: 4);
+            game.Host.Start();
+        }
+        game.Until(() => Notice is null or "Battle closed");
+
+        Assert.Equal((null, 0), (Notice, game.Other.Connections));
+        Assert.True(game.Guest.Logins > logins);
+        AssertSame(afterRebuild: true);
+        PlayUntil(() => game.Battle.Report is not null);
+        game.Until(() => SceneObject.Find("result_panel") is not null);
+        Assert.Equal(game.Outcome, game.Client.Eval<string>("State.outcome"));
+        Assert.Equal(0, game.Other.Connections);
+
+        // The next battle is another session, which takes whichever of the name's servers answers.
+        game.Host.Kill();
+        game.Client.Lua(
+            $$"""
+            local wish = { name = "duel", battleID = {{ShortDuel}}, againstComputer = true }
+            require("Online/Session").join(require("GameLogic/Battles").setup(wish))
+            """
+        );
+        game.Until(() => game.Other.Latest is not null);
+    }
+
+    // What the battle's own server answers stands: the other address of its name is not asked instead.
+    [Theory]
+    [InlineData("refuses")]
+    [InlineData("tells another battle")]
+    public void The_battles_own_server_answers_the_rejoin_for_its_name(string answer)
+    {
+        game.Client.AllowError("is dropped");
+        using var name = new TwoServersOfOneName(game);
+        JoinARunningDuel();
+        Guest guest = game.Guest;
+        int logins = guest.Logins;
+
+        if (answer == "refuses")
+        {
+            int port = game.Host.Port;
+            game.Host.Dispose();
+            game.Host = new BattleHost(port);
+            game.Until(() => Notice == "Battle closed");
+            Assert.Null(NetworkMgr.Instance.network);
+        }
+        else
+        {
+            game.Battle.SnapshotFightID = game.Battle.FightID + 1;
+            guest.Session.Drop();
+            // Three asks on the line, then a line anew, which asks again.
+            game.Until(() => guest.Logins == logins + 2 && Notice == "Waiting for the battle");
+            game.Battle.SnapshotFightID = null;
+            game.Until(() => Notice is null);
+            AssertSame(afterRebuild: true);
+        }
+        Assert.Equal(0, game.Other!.Connections);
     }
 
     [Theory]
@@ -1236,6 +1326,34 @@ public sealed class RejoinTests : IDisposable
         var body = new MemoryStream();
         ProtoBuf.Serializer.Serialize(body, new AccountLogin { msg_body = token });
         return new Wire(staticKey, staticKey).Frame((int)NetworkLib.MsgFormat.eMsgID.AccountLogin, body.ToArray());
+    }
+
+    /// <summary>
+    /// A name of the battle server with two addresses, the game's host at 127.0.0.1 and another at 127.0.0.2 on the
+    /// same port, as a resolver answers it in that order unless told otherwise.
+    /// </summary>
+    private sealed class TwoServersOfOneName : IDisposable
+    {
+        private const string Name = "battle.lanes.test";
+
+        private readonly Func<string, CancellationToken, Task<IPAddress[]>> systemLookup = HostName.Lookup;
+
+        public TwoServersOfOneName(OnlineGame game)
+        {
+            game.Other = new BattleHost(game.Host.Port, host: Second);
+            Answer = [IPAddress.Loopback, Second];
+            HostName.Lookup = (asked, _) =>
+                asked == Name ? Task.FromResult(Answer) : Task.FromException<IPAddress[]>(new SocketException(11001));
+            VerDataManager.Instance.SetGameConfigData(
+                new() { ["battle_server"] = $"{Name}:{game.Host.Port}", ["replay_url"] = game.Host.Web.Url }
+            );
+        }
+
+        public IPAddress Second { get; } = IPAddress.Parse("127.0.0.2");
+
+        public IPAddress[] Answer { get; set; }
+
+        public void Dispose() => HostName.Lookup = systemLookup;
     }
 
     private static (int, int) Spot(float x, float z) => ((int)MathF.Round(x * 10), (int)MathF.Round(z * 10));

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Net;
 using BattleManager;
 using CL2MSMsg;
 using Lanes.Tests;
@@ -28,10 +29,10 @@ public sealed class BattleHost : IDisposable
     // A restarted host must not take the id that a client remembers from the one before.
     private int nextFightID = Random.Shared.Next(1, 1_000_000_000);
 
-    /// <summary>A port of 0 takes a free one.</summary>
-    public BattleHost(int port = 0, int webPort = 0)
+    /// <summary>A port of 0 takes a free one. The host listens at 127.0.0.1 unless it is given another address.</summary>
+    public BattleHost(int port = 0, int webPort = 0, IPAddress? host = null)
     {
-        server = new GameServer(Wire.ReadKeys(Checkout.PathOf("content/sheets/code_list.csv")), port: port);
+        server = new GameServer(Wire.ReadKeys(Checkout.PathOf("content/sheets/code_list.csv")), host, port);
         On<AccountLogin>((int)eMsgID.AccountLogin, LogIn);
         OnGuest<Lobby.Join>(Lobby.JoinID, Join);
         OnGuest<BattleStateReq>((int)eMsgID.BattleStateReq, Attend);
@@ -62,6 +63,12 @@ public sealed class BattleHost : IDisposable
     /// <summary>Whether every login is followed by a kick and the end of its line, and where the kick comes.</summary>
     public LoginKick KicksAtLogin { get; set; }
 
+    /// <summary>How many of the next logins get no answer at all, as from a server whose game hangs.</summary>
+    public int LoginsUnanswered { get; set; }
+
+    /// <summary>How many of the next logins are answered with a frame whose length no frame can have.</summary>
+    public int LoginsGarbled { get; set; }
+
     /// <summary>Whether a connection is sent its key as it is taken; else the test sends it when it likes.</summary>
     public bool SendsKey
     {
@@ -83,6 +90,11 @@ public sealed class BattleHost : IDisposable
         foreach (HostedBattle battle in battles.Values)
             battle.Step();
     }
+
+    /// <summary>Drops every connection and takes no new one until <see cref="Start"/>; the battles wait meanwhile.</summary>
+    public void Kill() => server.Kill();
+
+    public void Start() => server.Start();
 
     public void Dispose()
     {
@@ -122,6 +134,17 @@ public sealed class BattleHost : IDisposable
     /// <summary>An account plays on one connection: a login on another drops the one before, and tells it why.</summary>
     private void LogIn(GameSession session, AccountLogin login)
     {
+        if (LoginsUnanswered > 0)
+        {
+            LoginsUnanswered--;
+            return;
+        }
+        if (LoginsGarbled > 0)
+        {
+            LoginsGarbled--;
+            session.SendRaw(session.Wire.Frame((int)eMsgID.AccoutLoginRet, [], statedLength: 7));
+            return;
+        }
         string token = login.msg_body ?? "";
         if (guests.TryGetValue(token, out Guest? known))
         {

@@ -22,6 +22,9 @@ internal sealed class HostLookup
             answer = Ask(name);
     }
 
+    /// <summary>An answer that is one address, known already.</summary>
+    public HostLookup(IPAddress address) => answer = Task.FromResult<IPAddress[]>([address]);
+
     public bool IsDone => answer.IsCompleted;
 
     /// <summary>The addresses of the answer, in its order, or null when there is none, which is logged. Blocks until the answer.</summary>

@@ -1,3 +1,4 @@
+using System.Net;
 using System.Net.Sockets;
 
 namespace NetworkLib;
@@ -8,27 +9,35 @@ public sealed class Network(string? ip, int port)
     private Connect? conn;
     private HostLookup? lookup;
 
+    // The address of the server that has spoken on a connection: what the player has there, a login, a seat or a
+    // battle, is held by that server alone, and the name's other addresses may be other servers, which know nothing of
+    // it. Every connect after it goes there, until a new address is given.
+    private IPAddress? server;
+
     /// <summary>
     /// Whether the stored address is still being looked up, beside the frame; asking starts a lookup when there is none.
     /// The next connect takes its answer, and one that comes before the answer waits for it.
     /// </summary>
     public bool IsLookingUp()
     {
-        if (port <= 0 || string.IsNullOrEmpty(ip))
+        if (server is not null || port <= 0 || string.IsNullOrEmpty(ip))
             return false;
         lookup ??= new HostLookup(ip);
         return !lookup.IsDone;
     }
 
-    /// <summary>Uses the stored address, unless both halves of a new one are given.</summary>
+    /// <summary>
+    /// Uses the stored address, unless both halves of a new one are given: the server that has spoken on a connection,
+    /// or else whichever of the name's addresses takes the connection.
+    /// </summary>
     public bool Connect(string? ipNew = null, int portNew = 0)
     {
         if (portNew != 0 && !string.IsNullOrEmpty(ipNew))
-            (ip, port, lookup) = (ipNew, portNew, null);
+            (ip, port, lookup, server) = (ipNew, portNew, null, null);
 
         conn = new Connect();
-        // Each connect looks the name up anew: a server may move between two attempts.
-        HostLookup? found = lookup;
+        // Until a server has spoken, each connect looks the name up anew: its addresses may change between two attempts.
+        HostLookup? found = server is { } heard ? new HostLookup(heard) : lookup;
         lookup = null;
         return conn.ConnectTo(ip, port, found);
     }
@@ -62,10 +71,12 @@ public sealed class Network(string? ip, int port)
             UnheardAddresses.LostUnheard(ip, port, address);
     }
 
-    /// <summary>The server has said something on the connection.</summary>
+    /// <summary>The server has said something on the connection: the connects that follow go to it.</summary>
     internal void Heard()
     {
-        if (ip is not null && conn?.Peer is { } address)
-            UnheardAddresses.Heard(ip, port, address);
+        if (ip is null || conn?.Peer is not { } address)
+            return;
+        server = address;
+        UnheardAddresses.Heard(ip, port, address);
     }
 }
