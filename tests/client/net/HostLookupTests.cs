@@ -73,6 +73,32 @@ public sealed class HostLookupTests : IDisposable
         Assert.Equal(2, asked.Count);
     }
 
+    // Once the server has spoken, a connect that it does not take makes the next one ask the name whether it still gives
+    // the server's address. A resolver that does not answer says nothing of it: the server is tried where it was.
+    [Fact]
+    public void AServerThatHasSpokenAndTakesNoConnectionIsTriedWhereItWasWhenItsNameHasNoAnswer()
+    {
+        HostName.Patience = TimeSpan.FromMilliseconds(200);
+        client.Run("net:Connect()");
+        Answer();
+        client.FramesUntil("ConnectSuccess");
+        client.Accept();
+        client.ExpectEcho();
+
+        Stall();
+        client.Server.Kill();
+        client.FramesUntil("BeginReconnect");
+        client.FramesUntil("ReconnectFaile");
+        Assert.Single(asked);
+
+        client.Server.Start();
+        client.FramesUntil("ReconnectSuccess");
+        Assert.Equal(2, asked.Count);
+        Assert.Contains("IPAddress fail : no answer for game.lanes.test within 0.2 s", client.Log);
+        client.Accept();
+        client.ExpectEcho();
+    }
+
     [Fact]
     public void ALookupThatNeverAnswersIsAServerThatCannotBeReached()
     {

@@ -112,6 +112,44 @@ public sealed class RejoinTests : IDisposable
         game.Until(() => game.Other.Latest is not null);
     }
 
+    // The battle's server has left its address for good, which now takes no connection, and the name no longer gives
+    // it: the line is looked for where the name now points. There the moved server takes the battle up, or the name's
+    // other server refuses it and the player is told, where the old address would have been tried for ever.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_battles_server_that_has_moved_for_good_is_looked_for_where_its_name_now_points(bool withTheBattle)
+    {
+        game.Client.AllowError("CONNECTION_ATTEMPT_FAILED");
+        using var name = new TwoServersOfOneName(game);
+        JoinARunningDuel();
+
+        if (withTheBattle)
+        {
+            IPAddress moved = IPAddress.Parse("127.0.0.3");
+            game.Host.MoveTo(moved);
+            name.Answer = [moved];
+        }
+        else
+        {
+            game.Host.Kill();
+            name.Answer = [name.Second];
+        }
+        game.Until(() => Notice == "Reconnecting");
+        game.Until(() => Notice is null or "Battle closed");
+
+        if (withTheBattle)
+        {
+            Assert.Equal((null, 0), (Notice, game.Other!.Connections));
+            AssertSame(afterRebuild: true);
+        }
+        else
+        {
+            Assert.Equal(("Battle closed", 1), (Notice, game.Other!.Connections));
+            Assert.Null(NetworkMgr.Instance.network);
+        }
+    }
+
     // What the battle's own server answers stands: the other address of its name is not asked instead.
     [Theory]
     [InlineData("refuses")]

@@ -96,6 +96,9 @@ public sealed class BattleHost : IDisposable
 
     public void Start() => server.Start();
 
+    /// <summary>Drops every connection and takes new ones at another address, on the same port, with its battles.</summary>
+    public void MoveTo(IPAddress host) => server.MoveTo(host);
+
     public void Dispose()
     {
         server.Dispose();

@@ -16,7 +16,7 @@ public sealed class GameServer : IDisposable
     private readonly ConcurrentDictionary<int, Action<GameSession, byte[]>> handlers = [];
     private readonly ConcurrentQueue<GameSession> sessions = [];
     private readonly BlockingCollection<GameSession> arrivals = [];
-    private readonly IPEndPoint address;
+    private IPEndPoint address;
     private Socket listener;
     private Thread? acceptor;
 
@@ -56,6 +56,15 @@ public sealed class GameServer : IDisposable
     {
         Dispose();
         listener = Reserve(address);
+    }
+
+    /// <summary>Drops every client and takes new ones at another address on the same port, as a server that has moved.</summary>
+    public void MoveTo(IPAddress host)
+    {
+        Dispose();
+        address = new IPEndPoint(host, address.Port);
+        listener = Reserve(address);
+        Start();
     }
 
     public void Start()

@@ -11,8 +11,12 @@ public sealed class Network(string? ip, int port)
 
     // The address of the server that has spoken on a connection: what the player has there, a login, a seat or a
     // battle, is held by that server alone, and the name's other addresses may be other servers, which know nothing of
-    // it. Every connect after it goes there, until a new address is given.
+    // it. Every connect after it goes there, until a new address is given, or until it takes no connection while the
+    // name no longer gives it: the server has moved, and is looked for where the name now points.
     private IPAddress? server;
+
+    // Whether the last connect to the server's address failed, so that the next asks the name whether it still gives it.
+    private bool isServerInDoubt;
 
     /// <summary>
     /// Whether the stored address is still being looked up, beside the frame; asking starts a lookup when there is none.
@@ -20,7 +24,7 @@ public sealed class Network(string? ip, int port)
     /// </summary>
     public bool IsLookingUp()
     {
-        if (server is not null || port <= 0 || string.IsNullOrEmpty(ip))
+        if ((server is not null && !isServerInDoubt) || port <= 0 || string.IsNullOrEmpty(ip))
             return false;
         lookup ??= new HostLookup(ip);
         return !lookup.IsDone;
@@ -37,10 +41,23 @@ public sealed class Network(string? ip, int port)
 
         conn = new Connect();
         // Until a server has spoken, each connect looks the name up anew: its addresses may change between two attempts.
-        HostLookup? found = server is { } heard ? new HostLookup(heard) : lookup;
+        HostLookup? found = lookup;
         lookup = null;
-        return conn.ConnectTo(ip, port, found);
+        if (server is { } heard && (found is null || !HasMoved(heard, found)))
+            found = new HostLookup(heard);
+        else
+            server = null;
+
+        bool isConnected = conn.ConnectTo(ip, port, found);
+        isServerInDoubt = server is not null && !isConnected;
+        return isConnected;
     }
+
+    /// <summary>
+    /// Whether the name's answer no longer gives the server's address. A name that has no answer says nothing of it.
+    /// </summary>
+    private static bool HasMoved(IPAddress heard, HostLookup found) =>
+        found.Addresses() is { } addresses && !addresses.Contains(heard);
 
     public bool Reconnect(string? ipNew = null, int portNew = 0)
     {
