@@ -14,6 +14,7 @@ internal sealed unsafe class GlDevice : IGraphicsDevice
     private GlProgram? _programInUse;
     private bool _frameUnshown;
     private bool _flatProjection;
+    private readonly List<LaterRun> _laterRuns = [];
 
     // As many as the driver gives, up to four; below two the edges stay rough, but the picture is there.
     private int _smoothEdgeSamples = Math.Min(SmoothEdgeSamples, Gl.Get(Gl.MaxSamples));
@@ -153,8 +154,12 @@ internal sealed unsafe class GlDevice : IGraphicsDevice
         // Until something writes depth, a cleared depth buffer hides nothing, so a draw that only tests it need not read
         // it: an interface's pixels then cost less.
         bool depthIsClear = pass.Clear != CameraClear.Nothing;
-        foreach (ref readonly DrawItem item in pass.Items)
+        ReadOnlySpan<DrawItem> items = pass.Items;
+        for (int i = 0; i < items.Length; i++)
         {
+            ref readonly DrawItem item = ref items[i];
+            if (_laterRuns.Count > 0 && !InSameSolidQueue(item, items[_laterRuns[0].Item]))
+                DrawLaterRuns(pass, items);
             if (solid && (item.Queue >= RenderQueue.Decal || item.Shader != shader))
                 Gl.Flush();
             solid = item.Queue < RenderQueue.Decal;
@@ -164,14 +169,19 @@ internal sealed unsafe class GlDevice : IGraphicsDevice
             RenderState state = item.Shader.State;
             if (depthIsClear && state.Depth == DepthMode.Test)
                 state = state with { Depth = DepthMode.Off };
-            if (Draw(pass, item, state, lighting) && state.Depth == DepthMode.Write)
+            if (Draw(pass, i, item, state, lighting) && state.Depth == DepthMode.Write)
                 depthIsClear = false;
         }
+        if (_laterRuns.Count > 0)
+            DrawLaterRuns(pass, items);
         Gl.Flush();
     }
 
+    private static bool InSameSolidQueue(in DrawItem item, in DrawItem other) =>
+        item.Queue < RenderQueue.Decal && (item.Queue, item.SortingOrder) == (other.Queue, other.SortingOrder);
+
     /// <summary>False if nothing could be drawn, for want of a shader that works.</summary>
-    private bool Draw(DrawPass pass, in DrawItem item, RenderState state, in Lighting lighting)
+    private bool Draw(DrawPass pass, int index, in DrawItem item, RenderState state, in Lighting lighting)
     {
         Rect clip = item.Clip?.Intersect(pass.Viewport) ?? pass.Viewport;
         GlMesh mesh = CopyOf(item.Mesh, static (device, _) => new GlMesh(device));
@@ -183,12 +193,22 @@ internal sealed unsafe class GlDevice : IGraphicsDevice
                 Gl.DrawElements(Gl.Triangles, item.IndexCount, Gl.UnsignedInt, item.FirstIndex * sizeof(int));
                 return true;
             }
-            // The split's own indices, the stand-in's first, then the rest with the item's shader.
+            // The split's own indices: the stand-in's first, then the second stand-in's, then the rest with the item's
+            // shader, which also draws the second run where there is no second stand-in to draw it.
             CopyOf(split, static (device, _) => new GlTriangleSplit(device)).Bind(split);
             Gl.DrawElements(Gl.Triangles, split.StandInCount, Gl.UnsignedInt, 0);
-            int rest = split.Indices.Length - split.StandInCount;
-            if (rest > 0 && Use(pass, item, item.Shader, state, lighting, clip))
-                Gl.DrawElements(Gl.Triangles, rest, Gl.UnsignedInt, split.StandInCount * sizeof(int));
+            int rest = split.RestCount;
+            int restFrom = split.StandInCount + split.SecondCount;
+            if (split.SecondCount > 0 && standIn.Second is { } second && Use(pass, item, second, state, lighting, clip))
+                Gl.DrawElements(Gl.Triangles, split.SecondCount, Gl.UnsignedInt, split.StandInCount * sizeof(int));
+            else
+                (rest, restFrom) = (rest + split.SecondCount, split.StandInCount);
+            // What the rest costs lies in its pixels: drawn after the other solids of its queue, where a nearer solid
+            // hides it, its pixels are not worked out.
+            if (rest > 0 && item.Queue < RenderQueue.Decal)
+                _laterRuns.Add(new LaterRun(index, state, restFrom, rest));
+            else if (rest > 0 && Use(pass, item, item.Shader, state, lighting, clip))
+                Gl.DrawElements(Gl.Triangles, rest, Gl.UnsignedInt, restFrom * sizeof(int));
             mesh.BindOwnIndices();
             return true;
         }
@@ -197,6 +217,31 @@ internal sealed unsafe class GlDevice : IGraphicsDevice
         mesh.Bind(item.Mesh);
         Gl.DrawElements(Gl.Triangles, item.IndexCount, Gl.UnsignedInt, item.FirstIndex * sizeof(int));
         return true;
+    }
+
+    /// <summary>The rests of the splits that the solids of one queue left, each with its own item's shader.</summary>
+    private void DrawLaterRuns(DrawPass pass, ReadOnlySpan<DrawItem> items)
+    {
+        Gl.Flush();
+        Light? light = null;
+        Lighting lighting = Lighting.Of(light);
+        foreach ((int index, RenderState state, int first, int count) in _laterRuns)
+        {
+            ref readonly DrawItem item = ref items[index];
+            if (item.Light != light)
+                lighting = Lighting.Of(light = item.Light);
+            Rect clip = item.Clip?.Intersect(pass.Viewport) ?? pass.Viewport;
+            if (!Use(pass, item, item.Shader, state, lighting, clip))
+                continue;
+            GlMesh mesh = CopyOf(item.Mesh, static (device, _) => new GlMesh(device));
+            mesh.Bind(item.Mesh);
+            TriangleSplit split = item.StandIn!.Value.Split!;
+            CopyOf(split, static (device, _) => new GlTriangleSplit(device)).Bind(split);
+            Gl.DrawElements(Gl.Triangles, count, Gl.UnsignedInt, first * sizeof(int));
+            mesh.BindOwnIndices();
+        }
+        _laterRuns.Clear();
+        Gl.Flush();
     }
 
     /// <summary>Readies the program and the state for a draw; false if the shader cannot be drawn with.</summary>
@@ -260,4 +305,7 @@ internal sealed unsafe class GlDevice : IGraphicsDevice
             asset.DeviceCopy = copy = make(this, asset);
         return copy;
     }
+
+    /// <summary>A run of a split's indices, from its first, that waits for the other solids of its item's queue.</summary>
+    private readonly record struct LaterRun(int Item, RenderState State, int First, int Count);
 }

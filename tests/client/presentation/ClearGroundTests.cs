@@ -15,6 +15,10 @@ public sealed class ClearGroundTests : IDisposable
         "shader Clear\n[vertex]\nvoid main() { gl_Position = project(worldPosition()); }\n[fragment]\nvoid main() { pixel = vec4(1.0); }",
         "clear.shader"
     );
+    private readonly Shader _even = Shader.Parse(
+        "shader Even\n[vertex]\nvoid main() { gl_Position = project(worldPosition()); }\n[fragment]\nvoid main() { pixel = vec4(0.5); }",
+        "even.shader"
+    );
     private readonly Texture _map = new(Cells, Cells);
     private readonly DrawPass _pass = new();
     private readonly Mesh _strip = MakeStrip();
@@ -74,6 +78,57 @@ public sealed class ClearGroundTests : IDisposable
     }
 
     [Fact]
+    public void Triangles_under_fog_that_is_alike_in_every_cell_they_read_are_the_second_stand_ins()
+    {
+        using var ground = new ClearGround(_clear, _even);
+        DrawItem strip = Strip(Matrix4x4.Identity);
+        TriangleSplit? Split()
+        {
+            ground.Read(_map, _toCells);
+            return ground.StandInFor(_pass, strip)?.Split;
+        }
+        _map.Pixels.Fill(Fogged);
+        TriangleSplit split = Split()!;
+        Assert.Equal(new StandIn(_clear, split, _even), ground.StandInFor(_pass, strip));
+        Assert.Equal((0, 0), (split.StandInCount, split.RestCount));
+        Assert.Equal(SquaresOfTheStrip(0, 8), Even(split));
+
+        // A square reads its own column and the next on each side, and rows 1 to 5: another green in the last column
+        // leaves the last two squares to the fog's own reads, and so does one in row 1 the first two.
+        _map.Pixels[3 * Cells + 7] = Fogged with
+        {
+            G = 232,
+        };
+        Assert.Same(split, Split());
+        Assert.Equal(0, split.StandInCount);
+        Assert.Equal(SquaresOfTheStrip(0, 6), Even(split));
+        _map.Pixels[Cells] = Fogged with { G = 232 };
+        Assert.Same(split, Split());
+        Assert.Equal(SquaresOfTheStrip(2, 6), Even(split));
+        Assert.Equal([.. SquaresOfTheStrip(0, 2), .. SquaresOfTheStrip(6, 8)], Rest(split));
+
+        // A cell that none of them reads partitions them again, into the same split.
+        int version = split.Version;
+        _map.Pixels[7 * Cells + 4] = AlwaysLit;
+        Assert.Same(split, Split());
+        Assert.Equal(version, split.Version);
+
+        // Clear ground beside even fog, each to its stand-in, and the squares that read both to the fog's own reads.
+        _map.Pixels.Fill(Fogged);
+        for (int row = 0; row < Cells; row++)
+            _map.Pixels.Slice(row * Cells, 3).Fill(AlwaysLit);
+        Assert.Same(split, Split());
+        Assert.Equal(SquaresOfTheStrip(0, 2), StandingIn(split));
+        Assert.Equal(SquaresOfTheStrip(4, 8), Even(split));
+        Assert.Equal(SquaresOfTheStrip(2, 4), Rest(split));
+
+        // Rows of the fog and rows of light across every square: no cell alike in all that any of them reads.
+        _map.Pixels.Fill(Fogged);
+        _map.Pixels.Slice(0, 3 * Cells).Fill(AlwaysLit);
+        Assert.Null(Split());
+    }
+
+    [Fact]
     public void Pieces_beyond_the_cap_get_no_stand_in_and_those_before_keep_their_splits()
     {
         using var ground = new ClearGround(_clear);
@@ -113,6 +168,12 @@ public sealed class ClearGroundTests : IDisposable
     private int[] SquaresOfTheStrip(int first, int end) => _strip.Indices[(first * 6)..(end * 6)].ToArray();
 
     private static int[] StandingIn(TriangleSplit split) => split.Indices[..split.StandInCount].ToArray();
+
+    private static int[] Even(TriangleSplit split) =>
+        split.Indices.Slice(split.StandInCount, split.SecondCount).ToArray();
+
+    private static int[] Rest(TriangleSplit split) =>
+        split.Indices[(split.StandInCount + split.SecondCount)..].ToArray();
 
     /// <summary>A row of eight squares along x, in the fourth row of cells, two triangles each.</summary>
     private static Mesh MakeStrip()

@@ -311,7 +311,7 @@ public sealed class BattlePictureTests : IDisposable
             Quality.Level = level;
 
             Texture standingIn = Shoot("fog-stand-in");
-            (int clear, int all, int split) = (0, 0, 0);
+            (int clear, int even, int all, int split) = (0, 0, 0, 0);
             foreach (DrawPass pass in Graphics.Frame.Passes)
             {
                 foreach (DrawItem item in pass.Items)
@@ -323,6 +323,7 @@ public sealed class BattlePictureTests : IDisposable
                         item.StandIn is { Split: { } some } ? some.StandInCount
                         : item.StandIn is null ? 0
                         : item.IndexCount;
+                    even += item.StandIn is { Split: { } evenly } ? evenly.SecondCount : 0;
                     split += item.StandIn is { Split: not null } ? 1 : 0;
                 }
             }
@@ -332,7 +333,10 @@ public sealed class BattlePictureTests : IDisposable
             Texture smoothedReading = Shoot("fog-smooth-edges-read-everywhere");
 
             // The lit ground, the fog, and the seams between lit, once seen and never seen, all in one picture.
-            Assert.True(split >= 2 && clear > all / 3 && clear < all, $"{clear} of {all} indices, {split} split");
+            Assert.True(
+                split >= 2 && clear > all / 3 && even > 0 && clear + even < all,
+                $"{clear} clear and {even} under even fog of {all} indices, {split} split"
+            );
             static int Differing(Texture one, Texture other) =>
                 Enumerable.Range(0, one.Pixels.Length).Count(i => one.Pixels[i] != other.Pixels[i]);
             Assert.Equal((0, 0), (Differing(reading, standingIn), Differing(smoothedReading, smoothed)));

@@ -286,6 +286,7 @@ public class PictureTests
             );
         Shader red = Paint("Red", "1.0, 0.0, 0.0");
         Shader green = Paint("Green", "0.0, 1.0, 0.0");
+        Shader blue = Paint("Blue", "0.0, 0.0, 1.0");
         Shader broken = Paint("Broken", "no_such_colour");
         var look = Add<Camera>(new Vector3(0, 0, -5));
         (look.Orthographic, look.OrthographicSize) = (true, 1);
@@ -311,6 +312,10 @@ public class PictureTests
         leftFirst.Set([0, 1, 2, 0, 2, 3], [4, 5, 6, 4, 6, 7]);
         var rightFirst = new TriangleSplit();
         rightFirst.Set([4, 5, 6, 4, 6, 7], [0, 1, 2, 0, 2, 3]);
+        var leftThenRightSecond = new TriangleSplit();
+        leftThenRightSecond.Set([0, 1, 2, 0, 2, 3], [4, 5, 6, 4, 6, 7], []);
+        var leftSecondRightLeft = new TriangleSplit();
+        leftSecondRightLeft.Set([], [0, 1, 2, 0, 2, 3], [4, 5, 6, 4, 6, 7]);
 
         (StandIn? standIn, Color left, Color right)[] cases =
         [
@@ -319,6 +324,11 @@ public class PictureTests
             (new StandIn(green), Color.Green, Color.Green),
             // A stand-in that cannot be drawn with leaves the item as it is.
             (new StandIn(broken, leftFirst), Color.Red, Color.Red),
+            // A second stand-in draws the second run; without one that works, the item's own shader does.
+            (new StandIn(green, leftThenRightSecond, blue), Color.Green, Color.Blue),
+            (new StandIn(green, leftSecondRightLeft, blue), Color.Blue, Color.Red),
+            (new StandIn(green, leftThenRightSecond), Color.Green, Color.Red),
+            (new StandIn(green, leftThenRightSecond, broken), Color.Green, Color.Red),
             (null, Color.Red, Color.Red),
         ];
         foreach ((StandIn? standIn, Color left, Color right) in cases)

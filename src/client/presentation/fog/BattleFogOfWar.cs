@@ -15,6 +15,7 @@ public sealed partial class BattleFogOfWar : Component
     private const string StateGlobal = "QRB_FogOfWar_Tag";
     private const string GroundShader = "Game/Scene/Ground";
     private const string ClearGroundShader = "Game/Scene/ClearGround";
+    private const string EvenFogGroundShader = "Game/Scene/EvenFogGround";
 
     /// <summary>The edge of a cell, in scene units.</summary>
     public float unit = 1;
@@ -123,7 +124,7 @@ public sealed partial class BattleFogOfWar : Component
         Shader.Globals.SetMatrix(ProjectionGlobal, mProjection);
         if (Shader.Find(GroundShader) is { } ground && Shader.Find(ClearGroundShader) is { } clear)
         {
-            mClearGround = (ground, new ClearGround(clear));
+            mClearGround = (ground, new ClearGround(clear, Shader.Find(EvenFogGroundShader)));
             mClearGround.Value.Clear.Read(mFogTexture, mProjection);
             Graphics.SetStandIns(ground, mClearGround.Value.Clear);
         }

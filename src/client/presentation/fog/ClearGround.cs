@@ -8,9 +8,11 @@ namespace Lanes.Client;
 /// Lets the ground be drawn without reading the fog where none can lie, which as a rule is most of what the camera sees:
 /// the ground's pixel program reads the fog twice a pixel, the dearest part of a frame. Where the cells that a
 /// triangle's pixels read are all lit in the same way, all without red or all without blue, the fog comes out as
-/// nothing, exactly, and the cheaper shader gives the same pixels. The other triangles keep their fog.
+/// nothing, exactly, and the cheaper shader gives the same pixels. Where those cells are all the same, fog or not, both
+/// reads give what any corner of the triangle reads, and <paramref name="even"/> draws it so, with no read a pixel. The
+/// other triangles keep their fog.
 /// </summary>
-internal sealed class ClearGround(Shader clear) : IStandInSource, IDisposable
+internal sealed class ClearGround(Shader clear, Shader? even = null) : IStandInSource, IDisposable
 {
     // How far a pixel's place among the cells may stray from its triangle's corners, in cells, through rounding. A pixel
     // is shaded at its centre, which lies inside the triangle unless edges are smoothed (see StandInFor).
@@ -21,15 +23,19 @@ internal sealed class ClearGround(Shader clear) : IStandInSource, IDisposable
 
     private readonly Dictionary<(Mesh Mesh, int First, int Count, Matrix4x4 World), Piece> _pieces = [];
     private readonly List<int> _clear = [];
+    private readonly List<int> _even = [];
     private readonly List<int> _fogged = [];
     private int _columns;
     private int _rows;
     private Matrix4x4 _toCells;
     private int _version;
 
-    // How many cells with red, and with blue, lie below and to the left of each corner of the grid.
+    // How many cells with red, and with blue, lie below and to the left of each corner of the grid; and how many there
+    // are unlike the next cell to their right, and unlike the next one up.
     private int[] _red = [];
     private int[] _blue = [];
+    private int[] _unlikeRight = [];
+    private int[] _unlikeUp = [];
 
     /// <summary>Takes in the fog as it is handed to the display: the map's pixels, and where its cells lie.</summary>
     public void Read(Texture map, in Matrix4x4 toCells)
@@ -39,6 +45,8 @@ internal sealed class ClearGround(Shader clear) : IStandInSource, IDisposable
             (_columns, _rows, _toCells) = (map.Width, map.Height, toCells);
             _red = new int[(_columns + 1) * (_rows + 1)];
             _blue = new int[_red.Length];
+            _unlikeRight = new int[_red.Length];
+            _unlikeUp = new int[_red.Length];
             Forget();
         }
         ReadOnlySpan<Color32> cells = map.Pixels;
@@ -48,14 +56,24 @@ internal sealed class ClearGround(Shader clear) : IStandInSource, IDisposable
         {
             int red = 0;
             int blue = 0;
+            int unlikeRight = 0;
+            int unlikeUp = 0;
             for (int column = 0; column < _columns; column++)
             {
-                Color32 cell = cells[row * _columns + column];
+                int at = row * _columns + column;
+                Color32 cell = cells[at];
                 red += cell.R > 0 ? 1 : 0;
                 blue += cell.B > 0 ? 1 : 0;
+                unlikeRight += column + 1 < _columns && cells[at + 1] != cell ? 1 : 0;
+                unlikeUp += row + 1 < _rows && cells[at + _columns] != cell ? 1 : 0;
                 int corner = (row + 1) * stride + column + 1;
                 changed |= Change(ref _red[corner], _red[corner - stride] + red);
                 changed |= Change(ref _blue[corner], _blue[corner - stride] + blue);
+                if (even is not null)
+                {
+                    changed |= Change(ref _unlikeRight[corner], _unlikeRight[corner - stride] + unlikeRight);
+                    changed |= Change(ref _unlikeUp[corner], _unlikeUp[corner - stride] + unlikeUp);
+                }
             }
         }
         // Pieces are partitioned anew, and handed to the display again, only when the map has changed where it matters.
@@ -78,42 +96,56 @@ internal sealed class ClearGround(Shader clear) : IStandInSource, IDisposable
         return piece.Share switch
         {
             Share.All => new StandIn(clear),
-            Share.Some => new StandIn(clear, piece.Split),
+            Share.Some => new StandIn(clear, piece.Split, even),
             _ => null,
         };
     }
 
     public void Dispose() => Forget();
 
-    /// <summary>Splits a piece's triangles anew, in their order, into those without fog and those with.</summary>
+    /// <summary>
+    /// Splits a piece's triangles anew, in their order, into those without fog, those under fog that is the same over
+    /// the whole triangle, and the others.
+    /// </summary>
     private void Partition(Piece piece)
     {
         _clear.Clear();
+        _even.Clear();
         _fogged.Clear();
         for (int triangle = 0; triangle < piece.Cells.Length; triangle++)
         {
-            List<int> into = IsClear(piece.Cells[triangle]) ? _clear : _fogged;
+            ref readonly CellBox cells = ref piece.Cells[triangle];
+            List<int> into =
+                IsClear(cells) ? _clear
+                : even is not null && IsEven(cells) ? _even
+                : _fogged;
             into.AddRange(piece.Indices.AsSpan(triangle * 3, 3));
         }
         piece.Version = _version;
         piece.Share =
-            _fogged.Count == 0 ? Share.All
-            : _clear.Count == 0 ? Share.None
+            _fogged.Count == 0 && _even.Count == 0 ? Share.All
+            : _clear.Count == 0 && _even.Count == 0 ? Share.None
             : Share.Some;
         if (piece.Share != Share.Some)
             return;
-        // A split that comes out as it was is not handed to the display again; the rest is what the clear leave.
+        // A split that comes out as it was is not handed to the display again; the rest is what the others leave.
         ReadOnlySpan<int> clear = CollectionsMarshal.AsSpan(_clear);
+        ReadOnlySpan<int> evenly = CollectionsMarshal.AsSpan(_even);
         if (
             piece.Split is { } split
-            && split.StandInCount == clear.Length
+            && (split.StandInCount, split.SecondCount) == (clear.Length, evenly.Length)
             && split.Indices[..clear.Length].SequenceEqual(clear)
+            && split.Indices.Slice(clear.Length, evenly.Length).SequenceEqual(evenly)
         )
             return;
-        (piece.Split ??= new TriangleSplit()).Set(clear, CollectionsMarshal.AsSpan(_fogged));
+        (piece.Split ??= new TriangleSplit()).Set(clear, evenly, CollectionsMarshal.AsSpan(_fogged));
     }
 
     private bool IsClear(in CellBox cells) => Count(_red, cells) == 0 || Count(_blue, cells) == 0;
+
+    private bool IsEven(in CellBox cells) =>
+        Count(_unlikeRight, cells with { LastColumn = cells.LastColumn - 1 }) == 0
+        && Count(_unlikeUp, cells with { LastRow = cells.LastRow - 1 }) == 0;
 
     private int Count(int[] table, in CellBox cells)
     {

@@ -8,7 +8,11 @@ namespace Lanes.Runtime;
 /// </summary>
 /// <param name="Shader">Draws with the same render state, from the same vertices, and puts them in the same places.</param>
 /// <param name="Split">Which triangles it draws; null for all of the item's.</param>
-public readonly record struct StandIn(Shader Shader, TriangleSplit? Split = null);
+/// <param name="Second">
+/// Another such shader, for the split's second run: the ground under fog that is the same over each of its triangles.
+/// Without it, or when it cannot be drawn with, the item's own shader draws that run.
+/// </param>
+public readonly record struct StandIn(Shader Shader, TriangleSplit? Split = null, Shader? Second = null);
 
 /// <summary>Offers stand-ins for the items of one shader, as a pass takes them. See <see cref="Graphics.SetStandIns"/>.</summary>
 public interface IStandInSource
@@ -17,9 +21,9 @@ public interface IStandInSource
 }
 
 /// <summary>
-/// An item's triangles in two runs, as indices of its mesh's vertices: first those that a stand-in draws, then the rest.
-/// Each pixel then meets the same triangles as in one draw, though not always in the same order: where two of them lie
-/// at the same depth, the first one drawn shows.
+/// An item's triangles in runs, as indices of its mesh's vertices: first those that a stand-in draws, then those of the
+/// second stand-in, then the rest. Each pixel then meets the same triangles as in one draw, though not always in the same
+/// order: where two of them lie at the same depth, the last one drawn shows.
 /// </summary>
 public sealed class TriangleSplit : GraphicsAsset
 {
@@ -30,15 +34,24 @@ public sealed class TriangleSplit : GraphicsAsset
     /// <summary>How many of <see cref="Indices"/> are the stand-in's.</summary>
     public int StandInCount { get; private set; }
 
+    /// <summary>How many of <see cref="Indices"/>, after the stand-in's, are the second stand-in's.</summary>
+    public int SecondCount { get; private set; }
+
+    /// <summary>How many of <see cref="Indices"/>, at their end, are left to the item's own shader.</summary>
+    public int RestCount => _indices.Count - StandInCount - SecondCount;
+
     /// <summary>Counts the changes, for the display's copy.</summary>
     public int Version { get; private set; }
 
-    public void Set(ReadOnlySpan<int> standIn, ReadOnlySpan<int> rest)
+    public void Set(ReadOnlySpan<int> standIn, ReadOnlySpan<int> rest) => Set(standIn, [], rest);
+
+    public void Set(ReadOnlySpan<int> standIn, ReadOnlySpan<int> second, ReadOnlySpan<int> rest)
     {
         _indices.Clear();
         _indices.AddRange(standIn);
+        _indices.AddRange(second);
         _indices.AddRange(rest);
-        StandInCount = standIn.Length;
+        (StandInCount, SecondCount) = (standIn.Length, second.Length);
         Version++;
     }
 }
