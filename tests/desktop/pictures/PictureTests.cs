@@ -342,6 +342,33 @@ public class PictureTests
             AssertShows(right, picture, new(244, 120, 0));
             AssertShows(Color.Black, picture, new(160, 120, 0));
         }
+        // The rest waits for the other solids, never for what is seen through: a veil in front of the right square is
+        // drawn over it, not under.
+        var veil = new Material(
+            Shader.Parse(
+                """
+                shader Veil
+                queue transparent
+                blend alpha
+                depth test
+                cull off
+                [vertex]
+                void main() { gl_Position = project(worldPosition()); }
+                [fragment]
+                void main() { pixel = vec4(0.0, 0.0, 1.0, 0.5); }
+                """,
+                "veil.shader"
+            )
+        );
+        MeshRenderer veiling = AddMesh("quad", veil, new Vector3(0.7f, 0, -1));
+        var rightLast = new FixedStandIn(new StandIn(green, leftFirst));
+        Graphics.SetStandIns(red, rightLast);
+        Texture veiled = stage.Shoot();
+        Graphics.StopStandIns(red, rightLast);
+        veiling.SceneObject.DestroyNow();
+        AssertShows(Color.Green, veiled, new(76, 120, 0));
+        AssertShows(new Color(0.5f, 0, 0.5f), veiled, new(244, 120, 0));
+
         // Stopping another source leaves this one in place.
         Graphics.SetStandIns(red, new FixedStandIn(new StandIn(green)));
         Graphics.StopStandIns(red, new FixedStandIn(null));
