@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Security.Cryptography;
+using System.Text;
 using Lanes.Base;
 
 namespace Lanes.Desktop.Tests;
@@ -59,6 +61,94 @@ public sealed class PlayScriptTests : IDisposable
         Expect(Play(), built: true, "lua-2 Last Blood");
     }
 
+    // A game reads its package where it lies for as long as it runs, so a build beside it must leave every byte of the
+    // program that it started from, and the next start must run the new build.
+    [Fact]
+    public void AGameThatRunsKeepsItsBuildWhileTheNextOneIsBuiltAndStarted()
+    {
+        CopyCheckout();
+        Append("content/lua/Main.lua", $"print(\"{Mark}lua-1\")");
+        using Process first = StartPlay("first", ["--headless", "--frames", "1000000"]);
+        var firstSaid = new StringBuilder();
+        first.ErrorDataReceived += (_, line) =>
+        {
+            lock (firstSaid)
+                firstSaid.AppendLine(line.Data);
+        };
+        first.BeginErrorReadLine();
+        first.BeginOutputReadLine();
+        try
+        {
+            KeptWhileItRuns(first, () => Said(firstSaid));
+        }
+        finally
+        {
+            if (!first.HasExited)
+                first.Kill();
+        }
+    }
+
+    private void KeptWhileItRuns(Process first, Func<string> firstSaid)
+    {
+        string program = ProgramOf(first, firstSaid);
+        Dictionary<string, string> before = Digests(program);
+
+        Replace(_tree, "content/lua/Main.lua", "lua-1", "lua-2");
+        Replace(_tree, "content/scenes/OneLane.scene.json", "\"Field\"", "\"Far field\"");
+        // On the folder that the first one holds: built, then refused, and nothing changed.
+        Start refused = PlayOn("first");
+        Assert.True(refused is { Built: true, ExitCode: 1, Seen: null }, refused.Said);
+        Assert.Contains("already running", refused.Said, StringComparison.Ordinal);
+        Expect(PlayOn("second"), built: false, "lua-2");
+
+        Assert.False(first.HasExited, firstSaid());
+        Dictionary<string, string> after = Digests(program);
+        string[] changed =
+        [
+            .. before
+                .Keys.Union(after.Keys)
+                .Where(file => before.GetValueOrDefault(file) != after.GetValueOrDefault(file)),
+        ];
+        Assert.True(changed.Length == 0, $"Changed under the running game: {string.Join(", ", changed)}");
+
+        // Once the first has gone, the next build takes its folder away.
+        first.Kill();
+        first.WaitForExit();
+        Replace(_tree, "content/lua/Main.lua", "lua-2", "lua-3");
+        Expect(PlayOn("second"), built: true, "lua-3");
+        Assert.False(Directory.Exists(program), $"{program} is still there.");
+    }
+
+    private static string Said(StringBuilder said)
+    {
+        lock (said)
+            return said.ToString();
+    }
+
+    // The folder of the program that the game runs, once its scripts have started.
+    private static string ProgramOf(Process game, Func<string> said)
+    {
+        var waited = Stopwatch.StartNew();
+        while (!said().Contains(Mark, StringComparison.Ordinal))
+        {
+            Assert.False(game.HasExited, $"The first game ended. It said:\n{said()}");
+            Assert.True(waited.Elapsed < Patience, $"The first game's scripts did not start. It said:\n{said()}");
+            Thread.Sleep(100);
+        }
+        string dll = File.ReadAllText($"/proc/{game.Id}/cmdline")
+            .Split('\0')
+            .Single(argument => argument.EndsWith("Lanes.Desktop.dll", StringComparison.Ordinal));
+        return Path.GetDirectoryName(Path.GetFullPath(dll))!;
+    }
+
+    private static Dictionary<string, string> Digests(string folder) =>
+        Directory
+            .EnumerateFiles(folder, "*", SearchOption.AllDirectories)
+            .ToDictionary(
+                file => Path.GetRelativePath(folder, file),
+                file => Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(file)))
+            );
+
     private static void Expect(Start start, bool built, string seen) =>
         Assert.True(
             start.Built == built && start.Seen == seen,
@@ -107,6 +197,8 @@ public sealed class PlayScriptTests : IDisposable
     }
 
     private Start Play(params string[] switches) => Finish(StartPlay("game", switches));
+
+    private Start PlayOn(string dataFolder) => Finish(StartPlay(dataFolder));
 
     private Process StartPlay(string dataFolder) => StartPlay(dataFolder, []);
 
