@@ -29,6 +29,11 @@ public sealed class WindowLibraryTests : IDisposable
     [InlineData("another library", "is not the window library")]
     // The system's loader maps the part that is not there, and the process dies of a bus error at the first call.
     [InlineData("cut in half", "is cut short")]
+    // Opened, a pipe waits for a writer that never comes, and a device is read as what it drives.
+    [InlineData("a pipe", "cannot be loaded: Is a pipe, not a file")]
+    [InlineData("a link to a pipe", "cannot be loaded: Is a pipe, not a file")]
+    [InlineData("a link to a device", "cannot be loaded: Is a device, not a file")]
+    [InlineData("a folder", "cannot be loaded: Is a directory")]
     public void AWindowLibraryThatCannotBeUsedIsNamed(string damage, string told)
     {
         string program = Installed(damage);
@@ -56,6 +61,13 @@ public sealed class WindowLibraryTests : IDisposable
         Assert.DoesNotContain("Cannot open a window", said);
     }
 
+    private static void MakePipe(string path)
+    {
+        using Process made = Process.Start("mkfifo", [path]);
+        made.WaitForExit();
+        Assert.Equal(0, made.ExitCode);
+    }
+
     private (int ExitCode, string Said) Start(string program)
     {
         var start = new ProcessStartInfo(
@@ -74,10 +86,13 @@ public sealed class WindowLibraryTests : IDisposable
             RedirectStandardError = true,
         };
         using Process game = Process.Start(start)!;
-        string said = game.StandardError.ReadToEnd().Trim();
-        game.WaitForExit();
-
-        return (game.ExitCode, said);
+        Task<string> said = game.StandardError.ReadToEndAsync();
+        if (!game.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            game.Kill();
+            Assert.Fail("The start did not end.");
+        }
+        return (game.ExitCode, said.Result.Trim());
     }
 
     // A copy of the program's folder whose files are the program's own, but for the library.
@@ -93,7 +108,7 @@ public sealed class WindowLibraryTests : IDisposable
         File.Delete(file);
         byte[]? bytes = damage switch
         {
-            "missing" => null,
+            "missing" or "a pipe" or "a link to a pipe" or "a link to a device" or "a folder" => null,
             "empty" => [],
             "other bytes" => [.. Enumerable.Range(0, 4096).Select(i => (byte)(i * 7919 >> 3))],
             "another library" => File.ReadAllBytes(Path.Combine(from, "runtimes/linux-x64/native/liblua54.so")),
@@ -104,6 +119,23 @@ public sealed class WindowLibraryTests : IDisposable
         };
         if (bytes is not null)
             File.WriteAllBytes(file, bytes);
+        string pipe = _folder.PathOf("pipe");
+        switch (damage)
+        {
+            case "a pipe":
+                MakePipe(file);
+                break;
+            case "a link to a pipe":
+                MakePipe(pipe);
+                File.CreateSymbolicLink(file, pipe);
+                break;
+            case "a link to a device":
+                File.CreateSymbolicLink(file, "/dev/zero");
+                break;
+            case "a folder":
+                Directory.CreateDirectory(file);
+                break;
+        }
         return program;
     }
 }

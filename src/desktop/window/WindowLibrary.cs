@@ -30,6 +30,10 @@ internal static class WindowLibrary
     public static string? Problem()
     {
         string? file = Shipped();
+        // A pipe would hold the loader, and this check, until something wrote into it, and a device is opened only to
+        // be read: neither is looked into. A folder is no library either, whatever the runtime would call it.
+        if (file is not null && KeptFile.NoFileAt(file) is { } notAFile)
+            return $"the window library {file} cannot be loaded: {notAFile}";
         if (file is not null && CutShort(file) is { } cut)
             return $"the window library {file} is cut short: it holds {cut.Length} bytes of its {cut.End}";
         try
@@ -50,7 +54,8 @@ internal static class WindowLibrary
         }
     }
 
-    // The file that the runtime loads first, from the folders that it looks in for the program's native libraries.
+    // The file that the runtime loads first, from the folders that it looks in for the program's native libraries, or
+    // whatever stands at its name there.
     private static string? Shipped()
     {
         if (AppContext.GetData("NATIVE_DLL_SEARCH_DIRECTORIES") is not string folders)
@@ -58,7 +63,7 @@ internal static class WindowLibrary
         return folders
             .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
             .Select(folder => Path.Combine(folder, FileName))
-            .FirstOrDefault(File.Exists);
+            .FirstOrDefault(path => File.Exists(path) || Directory.Exists(path));
     }
 
     // The loader's words for the file itself, as it writes them on a line of their own: "PATH: REASON".
