@@ -117,6 +117,21 @@ public sealed class PlayScriptTests : IDisposable
         Replace(_tree, "content/lua/Main.lua", "lua-2", "lua-3");
         Expect(PlayOn("second"), built: true, "lua-3");
         Assert.False(Directory.Exists(program), $"{program} is still there.");
+
+        // A folder where the link is, as a copy of the checkout that followed its links leaves one: the next build is
+        // named by the link all the same, and the folder goes with the builds that no game holds.
+        string builds = _tree.PathOf("artifacts/builds");
+        string current = Path.Combine(builds, "current");
+        string named = Path.Combine(builds, new DirectoryInfo(current).LinkTarget!);
+        File.Delete(current);
+        FileUtil.CopyDictionary(named, current);
+        Replace(_tree, "content/lua/Main.lua", "lua-3", "lua-4");
+        Expect(PlayOn("second"), built: true, "lua-4");
+        string[] left =
+        [
+            .. Directory.EnumerateFileSystemEntries(builds).Select(entry => Path.GetFileName(entry)).Order(),
+        ];
+        Assert.Equal([new DirectoryInfo(current).LinkTarget!, "current"], left);
     }
 
     private static string Said(StringBuilder said)
