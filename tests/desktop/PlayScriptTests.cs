@@ -93,7 +93,8 @@ public sealed class PlayScriptTests : IDisposable
         string program = ProgramOf(first, firstSaid);
         Dictionary<string, string> before = Digests(program);
 
-        Replace(_tree, "content/lua/Main.lua", "lua-1", "lua-2");
+        // The builds after the first one's quit once they have said what they see; the first one goes on.
+        Replace(_tree, "content/lua/Main.lua", "lua-1\")", "lua-2\") Client.App.Quit()");
         Replace(_tree, "content/scenes/OneLane.scene.json", "\"Field\"", "\"Far field\"");
         // On the folder that the first one holds: built, then refused, and nothing changed.
         Start refused = PlayOn("first");
