@@ -162,6 +162,10 @@ local function concludeFromReport(report)
     local winner = report.winner
     if winner ~= 1 and winner ~= 2 and winner ~= DRAW then
         print("The end report names no side: " .. tostring(winner))
+        -- Its end is told all the same, and the battle is kept to watch again, as one that ended while it loaded is.
+        if current then
+            remember(current)
+        end
         close()
         return Flow.toMenu(function()
             Notice:show("ended_away", "done")
@@ -464,6 +468,12 @@ function Session.enter(setup)
         end
         if session == current and session.isLoggedIn then
             Notice:close()
+        end
+    end)
+    -- An end that names no side leads to the menu, which closes the session; its battle is there to watch all the same.
+    Events.on(Events.EndedUnnamed, function()
+        if session == current then
+            remember(session)
         end
     end)
     Events.on(Events.Ended, function()

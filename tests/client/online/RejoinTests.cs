@@ -243,6 +243,7 @@ public sealed class RejoinTests : IDisposable
         }
         Wait(seconds: 5);
         Assert.Equal(logins + 1, guest.Logins);
+        Assert.Equal($"{ShortDuel} {game.Battle.FightID} {guest.PlayerID}", KeptToWatch());
     }
 
     [Fact]
@@ -297,6 +298,47 @@ public sealed class RejoinTests : IDisposable
         Assert.Equal(game.Outcome, game.Client.Eval<string>("State.outcome"));
         Assert.Contains(game.Client.Log, line => line.Contains("after the battle's end, and is dropped"));
         Assert.Null(NetworkMgr.Instance.network);
+    }
+
+    // The end that a frame tells names neither side nor a draw, on a line that holds or in the snapshot that answers the
+    // rejoin: the menu says that the battle is over, nothing connects again, and the battle is kept to watch again, as
+    // one that the report tells so is.
+    [Theory]
+    [InlineData("on the line")]
+    [InlineData("in the rejoin's snapshot")]
+    public void A_battle_whose_end_names_no_side_leads_to_the_menu_once_and_is_kept_to_watch_again(string told)
+    {
+        JoinARunningDuel();
+        Guest guest = game.Guest;
+        SyncEvent end = BattleSyncSystem.createMsg(
+            [guest.PlayerID],
+            (int)BattleEventType.BattleEnd,
+            NetList.Get().AddByte(0).AddByte(0)
+        );
+        if (told == "on the line")
+        {
+            var frame = new SyncFrameEventData { fight_id = game.Battle.FightID };
+            frame.events.Add(end);
+            guest.Session.Send((int)NetworkLib.MsgFormat.eMsgID.SyncFrameEventData, Encode(frame));
+        }
+        else
+        {
+            guest.Session.Drop();
+            game.Client.StepUntil(() => Notice == "Reconnecting");
+            game.Host.AnswersAttendance = false;
+            int asks = guest.Attendances;
+            game.Until(() => Notice == "Waiting for the battle" && guest.Attendances > asks);
+            var snapshot = new SyncBattleState { fight_id = game.Battle.FightID };
+            game.Battle.Simulation.GetBattleState(snapshot, game.Player, isWatcher: 0);
+            snapshot.fight_event.Add(end);
+            guest.Session.Send((int)NetworkLib.MsgFormat.eMsgID.SyncBattleState, Encode(snapshot));
+        }
+        int logins = guest.Logins;
+
+        game.Until(() => SceneObject.Find("menu_panel") is not null && Notice == "Battle over");
+        Wait(seconds: 3);
+        Assert.Equal((logins, null), (guest.Logins, NetworkMgr.Instance.network));
+        Assert.Equal($"{ShortDuel} {game.Battle.FightID} {guest.PlayerID}", KeptToWatch());
     }
 
     [Fact]
@@ -397,6 +439,7 @@ public sealed class RejoinTests : IDisposable
         }
         Wait(seconds: 3);
         Assert.Equal((1, null), (game.Guest.Logins, NetworkMgr.Instance.network));
+        Assert.Equal($"{ShortDuel} {game.Battle.FightID} {game.Guest.PlayerID}", KeptToWatch());
     }
 
     [Fact]
@@ -1328,6 +1371,12 @@ public sealed class RejoinTests : IDisposable
         unpacked.Position = 0;
         return ProtoBuf.Serializer.Deserialize<FightOutputList>(unpacked).eventList;
     }
+
+    // The battle that the menu offers to watch again, as the disk keeps it.
+    private string KeptToWatch() =>
+        new PreferenceFile(Path.Combine(game.Client.DataFolder, "preferences.json"))
+            .Read()
+            .GetValueOrDefault("last_battle", "");
 
     private static string? Verdict =>
         SceneObject.Find("result_panel/window/verdict")?.GetComponent<Lanes.Runtime.UI.Text>()!.Content;

@@ -319,7 +319,7 @@ on[Events.BattleEnd] = function(loser)
     if loser == Field.LEFT or loser == Field.RIGHT or loser == NO_LOSER then
         return State.finish(loser)
     end
-    -- Only the two sides and the draw are defined: such an end tells no result, and nothing is noted of it.
+    -- Only the two sides and the draw are defined: such an end tells no result, and no win or loss is noted of it.
     print("The end names no side: " .. tostring(loser))
     Events.raise(Events.EndedUnnamed)
 end
