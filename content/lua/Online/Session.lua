@@ -380,6 +380,10 @@ function on.Report(report)
         local fightID = setup and setup.fightID
         print(("A report of battle %d came in battle %s, and is dropped."):format(report.fight_id, tostring(fightID)))
         return
+    elseif current.hasReport then
+        -- The first report tells the end, as the first end of the frames does: one that differs would change it by
+        -- whether it came while the snapshot was awaited, which ends the battle on the first at once.
+        return print(("A second report of battle %d is dropped: the first tells its end."):format(report.fight_id))
     end
     current.hasReport, current.report = true, report
     if current.hasEnded then

@@ -341,6 +341,51 @@ public sealed class RejoinTests : IDisposable
         Assert.Equal($"{ShortDuel} {game.Battle.FightID} {guest.PlayerID}", KeptToWatch());
     }
 
+    // A server may send a second report that tells the end otherwise: the first tells it, on a line that holds as on one
+    // that awaits the rejoin's snapshot, whether the one that names no side comes first or last, and the battle is kept
+    // to watch again either way.
+    [Theory]
+    [InlineData("on the line", true)]
+    [InlineData("on the line", false)]
+    [InlineData("answering the rejoin", true)]
+    [InlineData("answering the rejoin", false)]
+    public void Of_two_reports_that_differ_the_first_tells_the_end(string told, bool firstNamesASide)
+    {
+        JoinARunningDuel();
+        Guest guest = game.Guest;
+        if (told == "answering the rejoin")
+        {
+            guest.Session.Drop();
+            game.Client.StepUntil(() => Notice == "Reconnecting");
+            game.Host.AnswersAttendance = false;
+            int asks = guest.Attendances;
+            game.Until(() => Notice == "Waiting for the battle" && guest.Attendances > asks);
+        }
+        int enemy = (int)game.Player.EnemyGroup;
+        int[] winners = firstNamesASide ? [enemy, 0] : [0, enemy];
+        foreach (int winner in winners)
+        {
+            var report = new EndFight
+            {
+                fight_id = game.Battle.FightID,
+                winner = winner,
+                duration = 7,
+                rounds = 1,
+            };
+            guest.Session.Send((int)NetworkLib.MsgFormat.eMsgID.EndFight, Encode(report));
+        }
+
+        game.Until(() => SceneObject.Find("result_panel") is not null || Notice == "Battle over");
+        Wait(seconds: 3);
+        string shown = SceneObject.Find("result_panel") is not null ? "result" : Notice ?? "nothing";
+        Assert.Equal(
+            firstNamesASide ? ("result", "defeat") : ("Battle over", "nil"),
+            (shown, game.Client.Eval<string>("tostring(State.outcome)"))
+        );
+        Assert.Null(NetworkMgr.Instance.network);
+        Assert.Equal($"{ShortDuel} {game.Battle.FightID} {guest.PlayerID}", KeptToWatch());
+    }
+
     [Fact]
     public void A_report_that_came_before_the_line_was_lost_gives_the_result_without_a_new_connection()
     {
