@@ -708,10 +708,18 @@ public sealed class FramePlayerTests
             return (replay, held);
         }
 
-        const int Few = 20_000;
-        (BattleRecordFrames few, long heldByFew) = Load(Few);
+        // Enough of them to hold some megabytes, so that what the process's other threads hold or let go of between
+        // the two counts of memory moves the measure by little: twenty thousand receivers hold some 80 KB, and once
+        // came out as less than nothing.
+        int pieces = 20_000;
+        (BattleRecordFrames few, long heldByFew) = Load(pieces);
+        while (heldByFew < 4 << 20 && pieces < 1 << 22)
+        {
+            pieces *= 2;
+            (few, heldByFew) = Load(pieces);
+        }
         Assert.NotEmpty(few.mSyncFrameEventDatas);
-        int tooMany = (int)Math.Min(int.MaxValue, BattleRecordFrames.MostHeldBytes * 1.05 * Few / heldByFew);
+        int tooMany = (int)Math.Min(int.MaxValue, BattleRecordFrames.MostHeldBytes * 1.05 * pieces / heldByFew);
         (BattleRecordFrames refused, long heldByRefused) = Load(tooMany);
 
         Assert.Equal((0, BattleRecordFrames.TooLarge), (refused.mSyncFrameEventDatas.Count, refused.Refusal));
