@@ -37,12 +37,24 @@ pb.load(
         required int32 rounds = 7;
     }
     message KickOutUser { required int32 client_id = 1; required int32 reason = 2; }
+    message NewFight {
+        message UserData { optional int32 player_type = 8; }
+        required int32 fight_id = 1;
+        repeated UserData user_list = 3;
+    }
     ]],
     "online.proto"
 )
 
 local SENT = { Login = 1000, Join = 2001, Attend = 813 }
-local RECEIVED = { [11000] = "Welcome", [201] = "KickOutUser", [401] = "Match", [2002] = "Refusal", [809] = "Report" }
+local RECEIVED = {
+    [11000] = "Welcome",
+    [201] = "KickOutUser",
+    [401] = "Match",
+    [2002] = "Refusal",
+    [800] = "NewFight",
+    [809] = "Report",
+}
 
 -- The decoder gives a missing number its default, but a missing part has none to stand in for it.
 local REQUIRED_PARTS = { Match = "seat" }

@@ -250,6 +250,27 @@ function on.Match(match)
     Flow.toBattle(current.setup)
 end
 
+-- The records with which the battle began, of which a server may tell. Three lanes seat them by pairs from the top
+-- lane, the left side's first, and each seat takes its record's role; a duel has no roles.
+function on.NewFight(start)
+    local setup = current.setup
+    if not setup or start.fight_id ~= setup.fightID then
+        local dropped = "The start of battle %d came in battle %s, and is dropped."
+        return print(dropped:format(start.fight_id, tostring(setup and setup.fightID)))
+    end
+    if not setup.threeLanes then
+        return
+    end
+    setup.roles = setup.roles or {}
+    for index, record in ipairs(start.user_list) do
+        local lane, side = (index - 1) // 2, (index - 1) % 2
+        if lane < THREE_LANES then
+            setup.roles[lane * 10 + side] = State.roleOf(record.player_type)
+        end
+    end
+    State.changed()
+end
+
 -- A refusal answers the ask for a battle or for its frames. Once those play on this connection, nothing awaits an
 -- answer: a refusal then, late or twice, would take the player out of a battle that the server still plays. It counts
 -- only if no frame follows it.

@@ -37,6 +37,9 @@ local Events = {
     GodAscending = 451,
     ScienceBought = 456,
     KingCreated = 462,
+    -- Records of a snapshot alone.
+    GoldRoleGains = 804, -- the gold role's player, and the gold that its role has brought it
+    MagicRoleSpell = 805, -- the magic role's player, one of its own slots, and the spell in it
 
     -- The scripts' own.
     FieldTapped = "field tapped",

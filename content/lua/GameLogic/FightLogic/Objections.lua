@@ -126,13 +126,29 @@ function Objections.toAscent()
     return toPaying(grade.NeedGold)
 end
 
--- The slot that the next spell goes into, and the power that opens it.
+-- The slot that the next spell goes into, and the power that opens it: the first free slot that the player's power
+-- opens, else the first free one. The magic role's own two come after the others.
 function Objections.nextSpellSlot()
+    local slots = {}
     for rank, power in ipairs(State.rules.slotPower) do
-        local slot = Rules.FIRST_SPELL_SLOT + 1 - rank
-        if not State.spellSlots[slot] then
-            return slot, power
+        slots[rank] = { slot = Rules.FIRST_SPELL_SLOT + 1 - rank, power = power }
+    end
+    if State.hasMagicRole() then
+        for _, own in ipairs(State.MAGIC_ROLE_SLOTS) do
+            table.insert(slots, { slot = own.slot, power = Sheets.constant(own.power) })
         end
+    end
+    local first
+    for _, each in ipairs(slots) do
+        if not State.spellSlots[each.slot] then
+            if State.power >= each.power then
+                return each.slot, each.power
+            end
+            first = first or each
+        end
+    end
+    if first then
+        return first.slot, first.power
     end
 end
 

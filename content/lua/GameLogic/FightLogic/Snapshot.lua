@@ -35,6 +35,10 @@ end
 -- Whether the snapshot told the full-price sales left.
 local function readPurchases(snapshot)
     for _, spell in pairs(snapshot.magic_list) do
+        -- Only the magic role has spells in its own slots.
+        if spell.index == State.MAGIC_ROLE_SLOTS[1].slot or spell.index == State.MAGIC_ROLE_SLOTS[2].slot then
+            State.roles[State.playerID] = "magic"
+        end
         if spell.index > 0 then
             State.spellSlots[spell.index] = spell.magic_id
             State.spellReadyAt[spell.magic_id] = State.time + spell.cd / STEPS_PER_SECOND

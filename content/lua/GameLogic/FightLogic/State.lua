@@ -148,7 +148,25 @@ on[Events.Sold] = function(place, playerID)
     end
 end
 
+-- The magic role's own slots, in the order in which they open, with the power that opens each.
+local MAGIC_ROLE_SLOTS = { { slot = 11, power = "TalentMagicFight1" }, { slot = 10, power = "TalentMagicFight2" } }
+
+local function isMagicRoleSlot(slot)
+    return slot == MAGIC_ROLE_SLOTS[1].slot or slot == MAGIC_ROLE_SLOTS[2].slot
+end
+
+State.MAGIC_ROLE_SLOTS = MAGIC_ROLE_SLOTS
+
+-- A role of three lanes by the number that a start record gives it.
+function State.roleOf(playerType)
+    return playerType == 1 and "gold" or playerType == 2 and "creature" or "magic"
+end
+
 on[Events.SpellBought] = function(playerID, slot, skill)
+    -- Only the magic role has spells in these slots.
+    if isMagicRoleSlot(slot) then
+        State.roles[playerID] = "magic"
+    end
     if isMine(playerID) then
         State.spellSlots[slot], State.spellReadyAt[skill] = skill, 0
     end
@@ -288,6 +306,15 @@ function State.readSciences(playerID, list)
     return false
 end
 
+-- A snapshot's own records of the roles: the gold role's gains, and each spell in the magic role's own slots.
+on[Events.GoldRoleGains] = function(playerID)
+    State.roles[playerID] = "gold"
+end
+
+on[Events.MagicRoleSpell] = function(playerID)
+    State.roles[playerID] = "magic"
+end
+
 on[Events.GodCreated] = function(actorID, side, lane, _, grade, _, _, _, unit)
     local god = addDefender(actorID, { side = side, grade = grade, unit = unit })
     if lane == State.lane then
@@ -418,6 +445,10 @@ end
 
 function State.start(setup)
     State.setup, State.rules = setup, Rules.of(setup)
+    -- roles: those of the seats of three lanes, by player, as the battle has told them. The set-up keeps them, since
+    -- the battle's start records may come before its scene.
+    setup.roles = setup.roles or {}
+    State.roles = setup.roles
     -- endedAway: the end came while the player was away, and only the server's report tells it.
     State.hasBegun, State.outcome, State.endedAway = false, nil, false
     State.time, State.round, State.roundBegan, State.roundEnds = 0, 0, 0, State.rules.battle.FirstTurnTime
@@ -490,15 +521,19 @@ function State.upgradePrice(id)
     return percentOf(Sheets.building_cfg[id].GoldCost, percent)
 end
 
--- The role that is good with magic pays less for it. A local battle tells the player's role; a server's tells none.
-local function hasMagicTalent()
+-- The role that is good with magic pays less for it, and has two more slots for it. A local battle tells the player's
+-- role; a server's tells it by its start records, and by a snapshot that lists a spell of the role's own slots.
+function State.hasMagicRole()
     local player = playerInBattle()
-    return player ~= nil and player.MagicTalent
+    if player then
+        return player.MagicTalent
+    end
+    return State.roles[State.playerID] == "magic"
 end
 
 function State.spellPrice(skill)
     local percent = 100
-    if hasMagicTalent() then
+    if State.hasMagicRole() then
         percent = percent - Sheets.constant("TalentMagicCut")
     end
     if State.holds(ARCANE_THRIFT) then

@@ -117,6 +117,15 @@ internal sealed class StrangerServer : IDisposable
     /// <summary>Events told to the seat at the head of every frame, besides the battle's own.</summary>
     public Func<IEnumerable<SyncEvent>>? Besides { get; set; }
 
+    /// <summary>The role of each record by its place in the list, as <c>player_type</c>: 0 is left unwritten.</summary>
+    public int[] PlayerTypes { get; set; } = [2, 2, 1, 1, 3, 3];
+
+    /// <summary>The battle's start records follow the match.</summary>
+    public bool TellsStartRecords { get; set; }
+
+    /// <summary>The records that the battle began with.</summary>
+    public List<UserData> Records { get; private set; } = [];
+
     public string GameConfig => $"battle_server=127.0.0.1:{Port}\nreplay_url=";
 
     private BaseBattle Simulation => Battle!.BattleManage;
@@ -280,9 +289,12 @@ internal sealed class StrangerServer : IDisposable
             case 2001:
                 Start(
                     (int)fields.First(field => field.Tag == 1).Number,
-                    fields.Where(field => field.Tag == 3).Select(field => (int)field.Number)
+                    fields.Where(field => field.Tag == 3).Select(field => (int)field.Number),
+                    fields.Where(field => field.Tag == 4).Select(field => (int)field.Number)
                 );
                 line.Send(401, new Body().Message(1, new Body().Int(1, FightID).Int(2, Seat)).ToArray());
+                if (TellsStartRecords)
+                    line.Send(800, StartBody());
                 break;
             case 813:
                 // Counted once its answer is queued, so that a test that waits for the ask can wait for the answer.
@@ -329,7 +341,7 @@ internal sealed class StrangerServer : IDisposable
             Complaints.Add($"{id}: {Convert.ToHexString(body)}");
     }
 
-    private void Start(int battleID, IEnumerable<int> cards)
+    private void Start(int battleID, IEnumerable<int> cards, IEnumerable<int> spells)
     {
         bool threeLanes = BattleManager.Battle.GetBattleType(battleID) == BattleType.ThreeBattle;
         var users = Enumerable
@@ -339,12 +351,20 @@ internal sealed class StrangerServer : IDisposable
                 var user = new UserData
                 {
                     order = order,
-                    player_type =
-                        order < 2 ? 2
-                        : order < 4 ? 1
-                        : 3,
+                    player_type = PlayerTypes[order],
                     king_data = new king_message { id = 0, level = 1 },
                 };
+                // The seat's own spells; the computer buys its own.
+                if (order == 0)
+                    foreach (int spell in spells)
+                        user.magic_list.Add(
+                            new()
+                            {
+                                id = spell,
+                                m_level = 1,
+                                m_cur_num = 1,
+                            }
+                        );
                 foreach (int card in cards)
                     user.building_list.Add(
                         new()
@@ -357,7 +377,7 @@ internal sealed class StrangerServer : IDisposable
                 return user;
             })
             .ToList();
-        (Battle, Report) = (new Battle(), null);
+        (Battle, Report, Records) = (new Battle(), null, users);
         Battle.InitBattle(battleID, users, FightID, fight_type: 0, isAIBattle: true);
         Seat = Simulation.GetAllPlayerID()[0];
     }
@@ -457,6 +477,30 @@ internal sealed class StrangerServer : IDisposable
                     .Int(4, sum.kill_gold)
             );
         return body.ToArray();
+    }
+
+    /// <summary>The start of the battle with every record, each required field written and the optional ones only where
+    /// they are not 0.</summary>
+    private byte[] StartBody()
+    {
+        var body = new Body().Int(1, FightID).Int(2, 1);
+        foreach (UserData user in Records)
+        {
+            var record = new Body()
+                .Int(2, user.order)
+                .Message(3, new Body().Int(1, user.king_data!.id).Int(2, user.king_data.level));
+            foreach (magic_messgage magic in user.magic_list)
+                record.Message(4, new Body().Int(1, magic.id).Int(2, magic.m_level).Int(3, magic.m_cur_num));
+            foreach (building_messgage card in user.building_list)
+                record.Message(
+                    5,
+                    new Body().Int(1, card.id).Int(2, card.m_level).Int(3, card.m_cur_skin).Int(4, card.m_cur_num)
+                );
+            if (user.player_type != 0)
+                record.Int(8, user.player_type);
+            body.Message(3, record);
+        }
+        return body.Int(6, 0).ToArray();
     }
 
     private static Body Figures(FightStatData figures)
