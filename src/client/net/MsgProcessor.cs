@@ -90,7 +90,7 @@ public sealed class MsgProcessor : Singleton<MsgProcessor>
             return;
 
         if (message is SyncFrameEventData frame)
-            battleField.OnReceiveServerFrame(frame);
+            battleField.OnReceiveServerFrame(frame, Receiver.FramesTaken);
         else if (message is SyncBattleState snapshot)
         {
             this.LogWarning("OnSyncBattleState");

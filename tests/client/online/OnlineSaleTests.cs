@@ -1,4 +1,5 @@
 using BattleManager;
+using Engine.ThreadModule;
 using Lanes.Runtime;
 using Lanes.Runtime.UI;
 using static Lanes.Client.Tests.OnlineGame;
@@ -128,6 +129,47 @@ public sealed class OnlineSaleTests : IDisposable
         game.CatchUp();
         int[] refunds = [.. places.Skip(1).Select(SellAtTheRefundOffered)];
         Assert.Equal(new[] { 0, 0, own[0], own[1] / 2 }, refunds);
+    }
+
+    // The teammate sells what it paid for on the player's place, and the frame that tells it has reached the client,
+    // though the game has not yet read it, when the player asks to sell the same building: that sale cannot be the
+    // player's, whose ask the battle then finds nothing to sell for, and leaves the player's full-price sales as they
+    // were.
+    [Fact]
+    public void A_teammates_sale_told_in_a_frame_that_came_before_the_players_ask_is_not_the_players()
+    {
+        const int Salvage = 50004;
+        game.Client.Lua(
+            $"require('GameLogic/Battles').defaults.sciences = {{ {Salvage} }} "
+                + "Actions = require('GameLogic/FightLogic/Actions')"
+        );
+        game.Join(ShortThreeLanes);
+        while (game.Battle.Simulation.CurrentRound < 1)
+            game.Host.Step();
+        Player teammate = game.Battle.Simulation.GetPlayer(Player.ID + 10)!;
+        Player.ScienceCoinUsed = -ScienceConfig.Instance.GetData(Salvage)!.Unlock_Cost;
+        Assert.True(Player.onBuyScience(Salvage));
+        teammate.ChangeAssistGold(1000, eGoldChange.Guide);
+        int card = teammate.BuildCard.Values.First(id => BuildingConfig.Instance.GetData(id) is { IsHero: false });
+        int place = FreePlaces().First();
+        Assert.True(Player.Line.TrueAddBuild(teammate, Player, place, card));
+        while (!Buildings[place].IsCreated)
+            game.Host.Step();
+        game.Host.Step();
+        game.CatchUp();
+        Assert.Equal(3, game.Client.Eval<int>("State.fullSales"));
+
+        var receiver = ThreadNetWorkEventMediator.Instance;
+        long arrived = receiver.FramesArrived;
+        Player.Line.TrueSellBuild(teammate, place);
+        game.Host.Step();
+        Assert.True(SpinWait.SpinUntil(() => receiver.FramesArrived > arrived, TimeSpan.FromSeconds(60)));
+        Assert.True(game.Client.Eval<bool>($"Actions.sell({place})"));
+        game.Host.Step();
+        game.CatchUp();
+
+        Assert.Equal(0, Player.SellUse);
+        Assert.Equal(Player.SellNum - Player.SellUse, game.Client.Eval<int>("State.fullSales"));
     }
 
     // The player asks to sell what a teammate paid for, and the line is lost before the frame of the sale comes. A

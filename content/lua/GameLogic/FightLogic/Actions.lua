@@ -69,10 +69,12 @@ function Actions.sell(place, offered)
     if offered and refund ~= offered then
         return allowed("sale_changed", refund)
     end
+    -- Read before the ask goes out: no frame that the line has delivered by then can tell of it.
+    local arrived = field and field.FramesArrived or 0
     if not send(SELL, place) then
         return false
     end
-    State.askedToSell(place)
+    State.askedToSell(place, arrived)
     return true
 end
 

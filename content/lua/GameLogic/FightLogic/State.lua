@@ -134,13 +134,22 @@ on[Events.Upgraded] = function(place, id, playerID)
     end
 end
 
+-- Whether the frame being played had come from the server's line before the player's ask to sell a building went out,
+-- so that it cannot tell of that ask.
+local function toldBeforeAsk(building)
+    local field = Client.BattleField.Instance
+    local arrival = field and field.PlayingFrameArrival or 0
+    return arrival > 0 and arrival <= (building.askedAfter or 0)
+end
+
 -- The salvage's full-price sales are the seller's, whoever paid. The event names the owner alone: the player's own
 -- building only the player sells, and one that a teammate paid for is taken as the player's sale when the player asked
--- for it.
+-- for it, unless it was told in a frame that came before the ask went out. A sale told later may still be the
+-- teammate's, and is taken as the player's.
 on[Events.Sold] = function(place, playerID)
     local building = isMine(playerID) and State.buildings[place]
     if building then
-        local bySelf = not building.byAlly or building.saleAsked
+        local bySelf = not building.byAlly or (building.saleAsked and not toldBeforeAsk(building))
         if building.hasSpawned and bySelf and State.fullSales > 0 then
             State.fullSales = State.fullSales - 1
         end
@@ -555,11 +564,12 @@ local function fullSalesLeft()
     return State.fullSales
 end
 
--- The player's own command to sell the building on a place has gone out.
-function State.askedToSell(place)
+-- The player's own command to sell the building on a place has gone out, after the server's line had delivered so many
+-- frames. Of several asks the first counts: a sale told after it may be its answer.
+function State.askedToSell(place, arrivedBefore)
     local building = State.buildings[place]
     if building then
-        building.saleAsked = true
+        building.saleAsked, building.askedAfter = true, building.askedAfter or arrivedBefore
     end
 end
 

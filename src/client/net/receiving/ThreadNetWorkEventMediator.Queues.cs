@@ -15,6 +15,31 @@ public sealed partial class ThreadNetWorkEventMediator
     private readonly Queue<MsgPacket> recvLuaMsgQueue = new();
     private readonly Queue<ProtoMessage> recvCSharpMsgQueue = new();
     private long queuedBytes;
+    private long framesArrived;
+    private long framesTaken;
+
+    /// <summary>How many battle frames the lines have delivered, taken by the game or not.</summary>
+    public long FramesArrived
+    {
+        get
+        {
+            lock (lockObject)
+                return framesArrived;
+        }
+    }
+
+    /// <summary>
+    /// How many battle frames the game has taken, in the order of their arrival: the frame taken last is the one that
+    /// arrived as this many-th. Those dropped unread count as taken.
+    /// </summary>
+    public long FramesTaken
+    {
+        get
+        {
+            lock (lockObject)
+                return framesTaken;
+        }
+    }
 
     /// <summary>Takes the kind of the next item, which the caller must then take too.</summary>
     public eMsgQueueType GetRecvType()
@@ -24,6 +49,8 @@ public sealed partial class ThreadNetWorkEventMediator
             if (!recvTypeQueue.TryDequeue(out var item))
                 return eMsgQueueType.None;
             queuedBytes -= item.Bytes;
+            if (item.Type == eMsgQueueType.FrameEvent)
+                framesTaken++;
             return item.Type;
         }
     }
@@ -61,6 +88,7 @@ public sealed partial class ThreadNetWorkEventMediator
             recvCSharpMsgQueue.Clear();
             recvTypeQueue.Clear();
             queuedBytes = 0;
+            framesTaken = framesArrived;
         }
     }
 
@@ -77,6 +105,8 @@ public sealed partial class ThreadNetWorkEventMediator
         {
             recvTypeQueue.Enqueue((type, bytes));
             queuedBytes += bytes;
+            if (type == eMsgQueueType.FrameEvent)
+                framesArrived++;
             queue.Enqueue(item);
         }
     }

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.ThreadModule;
 using Lanes.Runtime;
 using Lanes.Scripting;
 using MsgDef;
@@ -141,13 +142,24 @@ public sealed partial class BattleField : Component
         IsInited = false;
     }
 
-    public void OnReceiveFrameEvent(SyncFrameEventData msg)
+    /// <param name="arrival">For a frame of the server's line, the how-many-th that the line delivered; else 0.</param>
+    public void OnReceiveFrameEvent(SyncFrameEventData msg, long arrival = 0)
     {
         if (_frameSync is null)
             Debuger.LogError("================= OnSyncFrameEvent() _frameSync is null ! ");
         else
-            _frameSync.OnReceiveFrameEvent(msg);
+            _frameSync.OnReceiveFrameEvent(msg, arrival);
     }
+
+    /// <summary>
+    /// How many frames the server's line has delivered, whether played or not. A command sent after this is read cannot
+    /// be told in any of them.
+    /// </summary>
+    public long FramesArrived => ThreadNetWorkEventMediator.Instance.FramesArrived;
+
+    /// <summary>Of the frame whose events are being played, the how-many-th that the line delivered; 0 for a frame
+    /// that came from elsewhere, or outside a frame.</summary>
+    public long PlayingFrameArrival => _frameSync?.PlayingArrival ?? 0;
 
     /// <summary>
     /// Whether the game server plays this battle: it does wherever it takes the player's commands. A replay takes its
@@ -157,7 +169,8 @@ public sealed partial class BattleField : Component
     private bool IsServerBattle => !IsRecordBattle && !PlaysAgainstLocalBattle;
 
     /// <summary>Plays a frame that the server sent. A frame of another battle is logged and dropped, as such a snapshot is.</summary>
-    public void OnReceiveServerFrame(SyncFrameEventData msg)
+    /// <param name="arrival">The how-many-th frame that the line delivered.</param>
+    public void OnReceiveServerFrame(SyncFrameEventData msg, long arrival = 0)
     {
         if (!IsServerBattle)
         {
@@ -172,7 +185,7 @@ public sealed partial class BattleField : Component
             Debuger.LogError("A frame of battle {0} came in battle {1}, and is dropped.", msg.fight_id, _fightID);
             return;
         }
-        OnReceiveFrameEvent(msg);
+        OnReceiveFrameEvent(msg, arrival);
     }
 
     /// <summary>

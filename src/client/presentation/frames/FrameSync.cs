@@ -58,12 +58,16 @@ public sealed partial class FrameSync
 
     public void SetServerFrameCount(int frameCount) => ServerTime = _updateInterval * frameCount;
 
-    public void OnReceiveFrameEvent(SyncFrameEventData msg)
+    /// <summary>Of the frame whose events are being executed, the how-many-th that the server's line delivered.</summary>
+    internal long PlayingArrival { get; private set; }
+
+    public void OnReceiveFrameEvent(SyncFrameEventData msg, long arrival = 0)
     {
         NewestFrame++;
         ServerTime += _updateInterval;
         ServerFrameEventData record = SyncEventPool.Instance.FetchFrameEventData();
         _actorSync.PreSync(record, msg, ServerTime, frameCount++);
+        record.arrival = arrival;
         serverEventFrameQueue.Enqueue(record);
     }
 
@@ -147,7 +151,15 @@ public sealed partial class FrameSync
         if (_lastServerFrameEvent is not null)
             SyncEventPool.Instance.RecyleFrameEventData(_lastServerFrameEvent);
         _lastServerFrameEvent = frame;
-        if (frame.frameEvents is not null)
-            ExcuteFrameEvent(frame.frameEvents.events);
+        PlayingArrival = frame.arrival;
+        try
+        {
+            if (frame.frameEvents is not null)
+                ExcuteFrameEvent(frame.frameEvents.events);
+        }
+        finally
+        {
+            PlayingArrival = 0;
+        }
     }
 }

@@ -15,6 +15,9 @@ public sealed class ServerFrameEventData
     public Dictionary<int, FramePosition> serverPositionDict { get; } = [];
     public int frame { get; set; }
 
+    /// <summary>The how-many-th frame that the server's line delivered; 0 for one from elsewhere.</summary>
+    public long arrival { get; set; }
+
     /// <summary>Its events have been executed.</summary>
     public bool synced { get; set; }
 }
