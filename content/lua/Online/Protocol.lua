@@ -66,7 +66,8 @@ function Protocol.send(name, fields)
 end
 
 -- The name and the fields of a message. Nothing for one that is not ours; a damaged one is an error, except a kick:
--- its id alone says that the account plays elsewhere, and a connection that came back would drive that one out.
+-- its id alone says that the account plays elsewhere, and a connection that came back would drive that one out. Damaged
+-- start records are left unread: no later connection would hear them again, and the battle tells a role by the way too.
 function Protocol.read(id, body)
     local name = RECEIVED[id]
     if not name then
@@ -85,6 +86,8 @@ function Protocol.read(id, body)
     if name == "KickOutUser" then
         print("A kick whose fields cannot be read: " .. tostring(damage))
         return name, {}
+    elseif name == "NewFight" then
+        return print("Start records that cannot be read are dropped: " .. tostring(damage))
     end
     error(damage)
 end

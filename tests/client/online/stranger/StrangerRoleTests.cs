@@ -57,6 +57,29 @@ public sealed class StrangerRoleTests : IDisposable
         Assert.Empty(server.Complaints);
     }
 
+    // Start records that cannot be read tell nothing, and cost nothing: no later connection would hear them again, and
+    // the battle tells a role by the way too. The line plays on.
+    [Theory]
+    [InlineData("the last record runs past the end")]
+    [InlineData("a record longer than what is left")]
+    [InlineData("a number that never ends")]
+    public void StartRecordsThatCannotBeReadAreDroppedAndTheLinePlaysOn(string damage)
+    {
+        server.TellsStartRecords = true;
+        server.EditsStartRecords = body =>
+            damage switch
+            {
+                "the last record runs past the end" => body[..^3],
+                "a record longer than what is left" => [.. body, 0x1A, 0x05],
+                _ => [.. body, 0x08, 0xFF],
+            };
+        Begin(StrangerGame.ThreeLanes);
+
+        BuyAtTheOfferedPrice(Meteor);
+        Assert.Equal(1, server.Logins);
+        Assert.Empty(server.Complaints);
+    }
+
     // A server that tells no start records tells the role of a player who comes back with a spell in a slot of the
     // magic role's own, bought while the line was down: the snapshot's records list it, and the tray prices the next
     // spell so.

@@ -123,6 +123,9 @@ internal sealed class StrangerServer : IDisposable
     /// <summary>The battle's start records follow the match.</summary>
     public bool TellsStartRecords { get; set; }
 
+    /// <summary>Changes the start records' bytes before they are sent.</summary>
+    public Func<byte[], byte[]>? EditsStartRecords { get; set; }
+
     /// <summary>The records that the battle began with.</summary>
     public List<UserData> Records { get; private set; } = [];
 
@@ -294,7 +297,7 @@ internal sealed class StrangerServer : IDisposable
                 );
                 line.Send(401, new Body().Message(1, new Body().Int(1, FightID).Int(2, Seat)).ToArray());
                 if (TellsStartRecords)
-                    line.Send(800, StartBody());
+                    line.Send(800, EditsStartRecords is { } edit ? edit(StartBody()) : StartBody());
                 break;
             case 813:
                 // Counted once its answer is queued, so that a test that waits for the ask can wait for the answer.
