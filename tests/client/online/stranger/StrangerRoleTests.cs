@@ -24,17 +24,27 @@ public sealed class StrangerRoleTests : IDisposable
 
     // A record's role is its player_type: 1 gold, 2 creature, and any other number magic, the 0 of one left unset too.
     // The magic role pays less for a spell, and once the power opens its own first slot it buys there a second spell
-    // that the power does not yet open among the other slots. A duel has no roles, whatever its records say.
+    // that the power does not yet open among the other slots. A duel has no roles, whatever its records say. A record's
+    // place seats it, by pairs from the top lane, left first: the seat's neighbours in the list hold other roles.
     [Theory]
-    [InlineData(StrangerGame.ThreeLanes, 0, true)]
-    [InlineData(StrangerGame.ThreeLanes, 3, true)]
-    [InlineData(StrangerGame.ThreeLanes, -7, true)]
-    [InlineData(StrangerGame.ThreeLanes, 1, false)]
-    [InlineData(StrangerGame.ThreeLanes, 2, false)]
-    [InlineData(StrangerGame.Duel, 0, false)]
-    public void TheTrayOffersWhatTheBattleSellsToTheRoleOfTheStartRecords(int battleID, int playerType, bool magic)
+    [InlineData(StrangerGame.ThreeLanes, 0, 0, true)]
+    [InlineData(StrangerGame.ThreeLanes, 0, 3, true)]
+    [InlineData(StrangerGame.ThreeLanes, 0, -7, true)]
+    [InlineData(StrangerGame.ThreeLanes, 0, 1, false)]
+    [InlineData(StrangerGame.ThreeLanes, 0, 2, false)]
+    [InlineData(StrangerGame.ThreeLanes, 1, 0, true)]
+    [InlineData(StrangerGame.ThreeLanes, 4, 1, false)]
+    [InlineData(StrangerGame.ThreeLanes, 5, 3, true)]
+    [InlineData(StrangerGame.Duel, 0, 0, false)]
+    public void TheTrayOffersWhatTheBattleSellsToTheRoleOfTheStartRecords(
+        int battleID,
+        int seatIndex,
+        int playerType,
+        bool magic
+    )
     {
-        server.PlayerTypes[0] = playerType;
+        server.SeatIndex = seatIndex;
+        server.PlayerTypes[seatIndex] = playerType;
         server.TellsStartRecords = true;
         Begin(battleID);
         Assert.Equal(magic, Player.MagicTalent);

@@ -120,6 +120,9 @@ internal sealed class StrangerServer : IDisposable
     /// <summary>The role of each record by its place in the list, as <c>player_type</c>: 0 is left unwritten.</summary>
     public int[] PlayerTypes { get; set; } = [2, 2, 1, 1, 3, 3];
 
+    /// <summary>The place of the seat's own record in the list.</summary>
+    public int SeatIndex { get; set; }
+
     /// <summary>The battle's start records follow the match.</summary>
     public bool TellsStartRecords { get; set; }
 
@@ -358,7 +361,7 @@ internal sealed class StrangerServer : IDisposable
                     king_data = new king_message { id = 0, level = 1 },
                 };
                 // The seat's own spells; the computer buys its own.
-                if (order == 0)
+                if (order == SeatIndex)
                     foreach (int spell in spells)
                         user.magic_list.Add(
                             new()
@@ -382,7 +385,7 @@ internal sealed class StrangerServer : IDisposable
             .ToList();
         (Battle, Report, Records) = (new Battle(), null, users);
         Battle.InitBattle(battleID, users, FightID, fight_type: 0, isAIBattle: true);
-        Seat = Simulation.GetAllPlayerID()[0];
+        Seat = Simulation.GetAllPlayerID()[SeatIndex];
     }
 
     private void Attend(Line line)
