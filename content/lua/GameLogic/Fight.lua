@@ -94,7 +94,8 @@ local function onEnded(loser, godFell)
     if godFell then
         BattleCamera.showRuler(loser)
     end
-    if State.outcome == "victory" and State.setup.name then
+    -- A battle watched again was won, or not, when it was played.
+    if State.outcome == "victory" and State.setup.name and not State.setup.isReplay then
         Battles.noteWon(State.setup.name)
     end
     Sounds.music(nil)

@@ -41,6 +41,8 @@ public sealed class ReplayTests : IDisposable
             $"{game.Outcome} {game.Player.MyGold} {string.Join(',', game.Player.BuildCard.Values)}",
             game.Client.Eval<string>(Seen)
         );
+        // Watching a battle again wins nothing: no win is noted of the replay, whatever its end.
+        Assert.False(game.Client.Eval<bool>("Client.Preferences.Has('won_replay')"));
     }
 
     // A replay plays the recording from its first frame, whose gold is the first that the tray shows. Nothing is bought
