@@ -486,6 +486,7 @@ return {
     -- The notice of the player's files, and what the preferences tell in it
     saved_data = "你保存的数据",
     save_failed = "你的进度未能保存：{1}",
+    screenshot_not_saved = "截图 {1} 未能保存：{2}",
     prefs_unreadable = "无法读取偏好设置 {1}：{2}。请将它移开，或让游戏可以读取它，然后重新启动游戏。",
     prefs_damaged = "你保存的设置与进度文件 {1} {2}。",
     prefs_no_copy = "损坏的文件未能留存副本。",

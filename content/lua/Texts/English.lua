@@ -370,6 +370,7 @@ return {
     -- The notice of the player's files, and what the preferences tell in it
     saved_data = "Your saved data",
     save_failed = "Your progress could not be saved: {1}",
+    screenshot_not_saved = "The screenshot {1} could not be saved: {2}",
     prefs_unreadable = "The preferences {1} cannot be read: {2}. Move it out of the way, or let the game read it, and start the game again.",
     prefs_damaged = "The file of your saved settings and progress, {1}, {2}.",
     prefs_no_copy = " No copy of the damaged file could be kept.",

@@ -7,7 +7,7 @@ public static class Graphics
 
     private static readonly Roster<IDrawSource> Sources = new();
     private static readonly Roster<IDrawSource> Overlays = new();
-    private static readonly List<string> ScreenshotFiles = [];
+    private static readonly List<(string File, Action<Exception>? Failed)> ScreenshotFiles = [];
     private static readonly Dictionary<Shader, IStandInSource> StandInSources = [];
 
     // When the device last drew a frame, in unscaled seconds, and at what size; and whether the latest frame was left out.
@@ -74,7 +74,10 @@ public static class Graphics
     public static Texture Capture(RenderTexture source) => Read(source, new Rect(0, 0, source.Width, source.Height));
 
     /// <summary>Writes the next frame to a PNG file.</summary>
-    public static void SaveScreenshot(string file) => ScreenshotFiles.Add(file);
+    public static void SaveScreenshot(string file) => ScreenshotFiles.Add((file, null));
+
+    /// <summary>Writes the next frame to a PNG file, and hands <paramref name="failed"/> what stopped the write, if anything did.</summary>
+    public static void SaveScreenshot(string file, Action<Exception> failed) => ScreenshotFiles.Add((file, failed));
 
     /// <summary>Makes sure that frames are drawn from now on, even with nothing in them.</summary>
     internal static void Start() { }
@@ -103,7 +106,7 @@ public static class Graphics
                 _latestUndrawn = true;
             }
         }
-        while (ScreenshotFiles is [string file, ..])
+        while (ScreenshotFiles is [var (file, failed), ..])
         {
             ScreenshotFiles.RemoveAt(0);
             try
@@ -113,6 +116,7 @@ public static class Graphics
             catch (Exception error) when (error is IOException or UnauthorizedAccessException or ArgumentException)
             {
                 EngineLog.Error($"Cannot save the screenshot '{file}': {error.Message}");
+                failed?.Invoke(error);
             }
         }
     }

@@ -164,6 +164,59 @@ public sealed class PlayerNoticeTests
         Assert.Equal(inChinese ? told : english, StartWords.InSystemLanguage(refusal));
     }
 
+    // A capture that cannot be written, where a folder stands in the file's place or a file in its folder's, is told
+    // to the player in his language, and logged as before: a shared one as a warning, and it keeps its path and is not
+    // handed to the script; a whole screen's as the error of the graphics layer.
+    [Theory]
+    [InlineData("share", "folder", "English")]
+    [InlineData("share", "file", "SimplifiedChinese")]
+    [InlineData("screen", "folder", "SimplifiedChinese")]
+    [InlineData("screen", "file", "English")]
+    public void ACaptureThatCannotBeSavedIsToldToThePlayer(string capture, string inTheWay, string language)
+    {
+        using var client = TestClient.Start().AllowError("Cannot save the screenshot");
+        string name = "shots/taken.png";
+        if (inTheWay == "folder")
+            Directory.CreateDirectory(AppConst.LocalDataPath + name);
+        else
+            File.WriteAllText(AppConst.LocalDataPath + "shots", "a file of the player's");
+        client.Lua(
+            $"""
+            require('Framework/Texts').setLanguage(Client.LanguageType.{language})
+            camera = Client.SceneObject("Share"):AddComponent(typeof(Client.ScreenshotCom))
+            if "{capture}" == "share" then
+                camera:ShareScreenshot(Client.Rect(0, 0, 8, 4), "{name}", function() handed = true end)
+            else
+                camera:CaptureByTessel("{name}")
+            end
+            """
+        );
+        client.StepUntil(() => PlayerNotice.Showing is not null);
+        client.Step(2);
+
+        string told = Assert.Single(PlayerNotice.Showing!.Lines);
+        string file = AppConst.LocalDataPath + name;
+        Assert.StartsWith(
+            language == "English" ? $"The screenshot {file} could not be saved: " : $"截图 {file} 未能保存：",
+            told
+        );
+        if (capture == "share")
+        {
+            Assert.Contains(
+                client.Log,
+                line => line.StartsWith("[LOG][W]:截图回调出错》》》》", StringComparison.Ordinal)
+            );
+            Assert.Equal((name, false), (client.Eval<string>("camera.SavePath"), client.Eval<bool>("handed == true")));
+        }
+        else
+            Assert.Contains(
+                client.Errors,
+                line => line.StartsWith($"Cannot save the screenshot '{file}'", StringComparison.Ordinal)
+            );
+        Assert.Equal(inTheWay == "folder", Directory.Exists(file));
+        Assert.Equal(inTheWay == "file", File.Exists(AppConst.LocalDataPath + "shots"));
+    }
+
     private sealed class FullDisk : IPreferenceStore
     {
         public Dictionary<string, string> Read() => [];

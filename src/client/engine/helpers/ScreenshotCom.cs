@@ -32,20 +32,39 @@ public sealed class ScreenshotCom : Component
         if (!texture)
             return;
 
-        LogFailure(
-            "截图回调出错》》》》",
-            () =>
-            {
-                SaveTexture2D(texture, SavePath);
-                SavePath = "";
-                LuaCall?.Invoke(texture);
-            }
-        );
+        // What is being saved, until it is: a capture that was not saved keeps its path, and the script is not handed it.
+        string? saving = null;
+        try
+        {
+            saving = SavePath;
+            SaveTexture2D(texture, SavePath);
+            saving = null;
+            SavePath = "";
+            LuaCall?.Invoke(texture);
+        }
+        catch (Exception exception)
+        {
+            Debuger.LogWarning("截图回调出错》》》》" + exception);
+            if (!string.IsNullOrEmpty(saving))
+                TellNotSaved(saving, exception);
+        }
     }
 
     /// <summary>Writes the whole of the next frame to a file.</summary>
-    public void CaptureByTessel(string fileName) =>
-        LogFailure("截图出错》》》》", () => Graphics.SaveScreenshot(InDataFolder(fileName)));
+    public void CaptureByTessel(string fileName)
+    {
+        try
+        {
+            string file = InDataFolder(fileName);
+            // The graphics layer logs the failure of its write itself.
+            Graphics.SaveScreenshot(file, failure => TellNotSaved(fileName, failure));
+        }
+        catch (Exception exception)
+        {
+            Debuger.LogWarning("截图出错》》》》" + exception);
+            TellNotSaved(fileName, exception);
+        }
+    }
 
     private static void SaveTexture2D(Texture texture, string? path)
     {
@@ -55,6 +74,18 @@ public sealed class ScreenshotCom : Component
         string file = InDataFolder(path);
         texture.SavePng(file);
         Debuger.Log("截图保存在》》》》》" + file);
+    }
+
+    // The player asked for the picture, and is told that it was not kept as he is of progress that was not: by the file
+    // that it was to be, or by the name that a script gave when that leads nowhere he may look.
+    private static void TellNotSaved(string name, Exception reason)
+    {
+        string file = PathGuard.TryResolve(AppConst.LocalDataPath, name, out string? inDataFolder)
+            ? inDataFolder
+            : name;
+        PlayerNotice.Show(
+            Wording.Of("screenshot_not_saved", "The screenshot {1} could not be saved: {2}", file, reason.Message)
+        );
     }
 
     // The name comes from a script, and stays below the data folder.
