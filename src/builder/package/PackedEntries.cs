@@ -16,7 +16,7 @@ namespace Lanes.Builder;
 /// What a file may unpack to is bounded, in depth, in bytes and in entries, for all its levels together: past a bound
 /// the rest cannot be looked through, and the caller is told so rather than let it pass. So is a file or an entry that
 /// is an archive of a kind that the builder cannot unpack (bzip2, xz, zstd, 7z, lz4 or lzma, known by their leading
-/// bytes, whatever the name), and a zip's entry packed by a method of theirs.
+/// bytes, whatever the name), a zip's entry packed by a method of theirs, and one that is encrypted.
 /// </remarks>
 internal static class PackedEntries
 {
@@ -41,6 +41,11 @@ internal static class PackedEntries
 
     private const ushort Zip64Field = 0x0001;
 
+    // A local header's flag for data encrypted, by a password of the older kind or, with the method of AES, by AES.
+    private const ushort Encrypted = 0x0001;
+
+    private const ushort Aes = 99;
+
     // The bits of a gzip's flags that no writer sets.
     private const byte GzipReserved = 0xE0;
 
@@ -64,7 +69,7 @@ internal static class PackedEntries
         /// <summary>The entry that is, or holds, the archive; empty for the file itself.</summary>
         public string Entry { get; } = entry;
 
-        /// <summary>What it is, as "an xz archive" or "packed by bzip2".</summary>
+        /// <summary>What it is, as "an xz archive", "packed by bzip2" or "encrypted".</summary>
         public string Kind { get; } = kind;
     }
 
@@ -254,6 +259,10 @@ internal static class PackedEntries
         if (data > bytes.Length)
             return null;
         string entry = Named(bytes.AsSpan(at + ZipHeaderSize, nameLength));
+        // Only of a method that a writer uses: the flag alone, which random bytes that read as a header set as often as
+        // not, is no sign of an entry.
+        if ((flags & Encrypted) != 0 && (method is Stored or Deflated or Aes || SealedMethod(method) is not null))
+            throw new SealedException(Joined(path, entry), "encrypted");
         if (SealedMethod(method) is { } sealedBy)
             throw new SealedException(Joined(path, entry), $"packed by {sealedBy}");
         if (method is not (Stored or Deflated))

@@ -103,6 +103,15 @@ public sealed class ArchivedKeyTests : IDisposable
     private const string Lz4 = "BCJNGGRApwYAAIBub3RlcwoAAAAAmyJBlw==";
     private const string Lz4Legacy = "AiFMGAcAAABgbm90ZXMK";
     private const string Lzma = "XQAAgAD//////////wA3G8ru5lpA/hB///5t+AA=";
+
+    // Zips of "notes\n" stored, and of forty lines of notes deflated, each with a password (zip -P), and of the notes
+    // stored with AES (7-Zip's -mem=AES256).
+    private const string ZipEncrypted =
+        "UEsDBAoACQAAADeIIl4+0tjWEgAAAAYAAAAJABwAbm90ZXMudHh0VVQJAAN6LTlrei05a3V4CwABBAAAAAAEAAAAADlE+K1a/dy2HFL8zYR5Dstf+lBLBwg+0tjWEgAAAAYAAABQSwECHgMKAAkAAAA3iCJePtLY1hIAAAAGAAAACQAYAAAAAAABAAAApIEAAAAAbm90ZXMudHh0VVQFAAN6LTlrdXgLAAEEAAAAAAQAAAAAUEsFBgAAAAABAAEATwAAAGUAAAAAAA==";
+    private const string ZipEncryptedDeflated =
+        "UEsDBBQACQAIADmIIl5yhssmKAAAAPgCAAAIABwAbG9uZy50eHRVVAkAA34tOWt+LTlrdXgLAAEEAAAAAAQAAAAAyTTpsVJ4Q1GB4RlcZHpdhNcWEAPNnxO4fNPTwZRYHEaCtvLGu2u5fVBLBwhyhssmKAAAAPgCAABQSwECHgMUAAkACAA5iCJecobLJigAAAD4AgAACAAYAAAAAAABAAAApIEAAAAAbG9uZy50eHRVVAUAA34tOWt1eAsAAQQAAAAABAAAAABQSwUGAAAAAAEAAQBOAAAAegAAAAAA";
+    private const string ZipAes =
+        "UEsDBDMAAQBjADiIIl4AAAAAIgAAAAYAAAAJAAsAbm90ZXMudHh0AZkHAAIAQUUDAAAgAGIcSbpt3do3KORLQpVoqP3+p4rsVA8mPWfity5at+p5UEsBAj8DMwABAGMAOIgiXgAAAAAiAAAABgAAAAkALwAAAAAAAAAggKSBAAAAAG5vdGVzLnR4dAoAIAAAAAAAAQAYAM+R9vLamt0BAAAAAAAAAAAAAAAAAAAAAAGZBwACAEFFAwAAUEsFBgAAAAABAAEAZgAAAFQAAAAAAA==";
     private const string ZipOfBzip2 =
         "UEsDBC4AAAAMANqDIl4+0tjWLAAAAAYAAAAJAAAAbm90ZXMudHh0QlpoOTFBWSZTWZYd4xAAAAFBgAAQAgGMACAAMMAIY0FYXC7kinChISw7xiBQSwECLgMuAAAADADagyJePtLY1iwAAAAGAAAACQAAAAAAAAAAAAAApIEAAAAAbm90ZXMudHh0UEsFBgAAAAABAAEANwAAAFMAAAAAAA==";
 
@@ -135,6 +144,14 @@ public sealed class ArchivedKeyTests : IDisposable
                 "its entry notes.tar > notes.7z is a 7z archive"
             },
             { "videos/notes.zip", Convert.FromBase64String(ZipOfBzip2), "its entry notes.txt is packed by bzip2" },
+            { "videos/secret.zip", Convert.FromBase64String(ZipEncrypted), "its entry notes.txt is encrypted" },
+            { "lua/secret.zip", Convert.FromBase64String(ZipEncryptedDeflated), "its entry long.txt is encrypted" },
+            { "videos/aes.zip", Convert.FromBase64String(ZipAes), "its entry notes.txt is encrypted" },
+            {
+                "videos/sources.tar.gz",
+                Gzip(Tar(("sources.zip", Convert.FromBase64String(ZipAes)))),
+                "its entry sources.tar > sources.zip > notes.txt is encrypted"
+            },
             // Cut short, as a copy or a download stopped part way: tar takes out the members before the cut.
             {
                 "videos/notes.tar",
@@ -149,6 +166,8 @@ public sealed class ArchivedKeyTests : IDisposable
             { "videos/notes.xz", "notes, not an archive"u8.ToArray(), "" },
             // An lzma file has no mark of its own, only a header of settings that its tools would write.
             { "videos/blank.bin", new byte[64], "" },
+            // A video's bytes that happen to read as a zip's header with its flag of encryption, but of no method.
+            { "videos/clip.bin", [.. "PK\u0003\u0004"u8, 20, 0, 1, 0, 0x2A, 0x7F, .. new byte[40]], "" },
             { "lua/BZh9.txt", "BZh9 is how a bzip2 begins, 7z\u00bc\u00af too"u8.ToArray(), "" },
         };
 
