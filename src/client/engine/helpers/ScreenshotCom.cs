@@ -62,7 +62,8 @@ public sealed class ScreenshotCom : Component
         catch (Exception exception)
         {
             Debuger.LogWarning("截图出错》》》》" + exception);
-            TellNotSaved(fileName, exception);
+            // A script may give no name at all.
+            TellNotSaved(fileName ?? "", exception);
         }
     }
 
