@@ -7,7 +7,7 @@ public static class Graphics
 
     private static readonly Roster<IDrawSource> Sources = new();
     private static readonly Roster<IDrawSource> Overlays = new();
-    private static readonly List<(string File, Action<Exception>? Failed)> ScreenshotFiles = [];
+    private static readonly List<(string File, Action<Exception?>? Written)> ScreenshotFiles = [];
     private static readonly Dictionary<Shader, IStandInSource> StandInSources = [];
 
     // When the device last drew a frame, in unscaled seconds, and at what size; and whether the latest frame was left out.
@@ -76,8 +76,11 @@ public static class Graphics
     /// <summary>Writes the next frame to a PNG file.</summary>
     public static void SaveScreenshot(string file) => ScreenshotFiles.Add((file, null));
 
-    /// <summary>Writes the next frame to a PNG file, and hands <paramref name="failed"/> what stopped the write, if anything did.</summary>
-    public static void SaveScreenshot(string file, Action<Exception> failed) => ScreenshotFiles.Add((file, failed));
+    /// <summary>
+    /// Writes the next frame to a PNG file, and then hands <paramref name="written"/> what stopped the write, or null
+    /// once it is written.
+    /// </summary>
+    public static void SaveScreenshot(string file, Action<Exception?> written) => ScreenshotFiles.Add((file, written));
 
     /// <summary>Makes sure that frames are drawn from now on, even with nothing in them.</summary>
     internal static void Start() { }
@@ -106,9 +109,10 @@ public static class Graphics
                 _latestUndrawn = true;
             }
         }
-        while (ScreenshotFiles is [var (file, failed), ..])
+        while (ScreenshotFiles is [var (file, written), ..])
         {
             ScreenshotFiles.RemoveAt(0);
+            Exception? failure = null;
             try
             {
                 Capture().SavePng(file);
@@ -116,8 +120,9 @@ public static class Graphics
             catch (Exception error) when (error is IOException or UnauthorizedAccessException or ArgumentException)
             {
                 EngineLog.Error($"Cannot save the screenshot '{file}': {error.Message}");
-                failed?.Invoke(error);
+                failure = error;
             }
+            written?.Invoke(failure);
         }
     }
 

@@ -194,11 +194,15 @@ public sealed class PlayerNoticeTests
         client.StepUntil(() => PlayerNotice.Showing is not null);
         client.Step(2);
 
-        string told = Assert.Single(PlayerNotice.Showing!.Lines);
+        // The system's reason, as the progress's is told, without the path that its own words repeat.
         string file = AppConst.LocalDataPath + name;
-        Assert.StartsWith(
-            language == "English" ? $"The screenshot {file} could not be saved: " : $"截图 {file} 未能保存：",
-            told
+        string reason =
+            inTheWay == "folder" ? "Is a directory" : $"The file '{AppConst.LocalDataPath}shots' already exists";
+        Assert.Equal(
+            language == "English"
+                ? $"The screenshot {file} could not be saved: {reason}"
+                : $"截图 {file} 未能保存：{reason}",
+            Assert.Single(PlayerNotice.Showing!.Lines)
         );
         if (capture == "share")
         {
@@ -215,6 +219,93 @@ public sealed class PlayerNoticeTests
             );
         Assert.Equal(inTheWay == "folder", Directory.Exists(file));
         Assert.Equal(inTheWay == "file", File.Exists(AppConst.LocalDataPath + "shots"));
+    }
+
+    // A script that captures again and again into a folder that a file blocks, each time under a new name, tells the
+    // player once, not a line a capture, until a capture is saved again; after that a failure is told again.
+    [Theory]
+    [InlineData("share")]
+    [InlineData("screen")]
+    public void CapturesThatFailInARowAreToldOnceUntilOneIsSaved(string capture)
+    {
+        using var client = TestClient.Start().AllowError("Cannot save the screenshot");
+        string blocked = AppConst.LocalDataPath + "shots";
+        File.WriteAllText(blocked, "a file of the player's");
+        client.Lua(
+            $"""
+            camera = Client.SceneObject("Share"):AddComponent(typeof(Client.ScreenshotCom))
+            function shoot(name)
+                if "{capture}" == "share" then
+                    camera:ShareScreenshot(Client.Rect(0, 0, 8, 4), name, nil)
+                else
+                    camera:CaptureByTessel(name)
+                end
+            end
+            """
+        );
+        string Told(string name) =>
+            $"The screenshot {AppConst.LocalDataPath + name} could not be saved: The file '{blocked}' already exists";
+
+        for (int shot = 1; shot <= 4; shot++)
+        {
+            client.Lua($"shoot('shots/{shot}.png')");
+            client.Step(3);
+        }
+        Assert.Equal([Told("shots/1.png")], PlayerNotice.Showing!.Lines);
+
+        File.Delete(blocked);
+        client.Lua("shoot('shots/kept.png')");
+        client.StepUntil(() => File.Exists(blocked + "/kept.png"));
+        client.Step(3);
+        Directory.Delete(blocked, recursive: true);
+        File.WriteAllText(blocked, "a file of the player's");
+        client.Lua("shoot('shots/again.png')");
+        client.Step(3);
+        Assert.Equal([Told("shots/1.png"), Told("shots/again.png")], PlayerNotice.Showing!.Lines);
+    }
+
+    // A script's callback that fails is the script's: the picture was saved, so the player is told nothing, and the
+    // failure is logged as information, as before.
+    [Fact]
+    public void ACallbackThatFailsIsLoggedAndNotToldToThePlayer()
+    {
+        using var client = TestClient.Start();
+        client.Lua(
+            """
+            camera = Client.SceneObject("Share"):AddComponent(typeof(Client.ScreenshotCom))
+            camera:ShareScreenshot(Client.Rect(0, 0, 8, 4), "shots/taken.png", function() error("no room to show it") end)
+            """
+        );
+        client.StepUntil(() => client.Log.Any(line => line.Contains("截图回调出错", StringComparison.Ordinal)));
+
+        string logged = Assert.Single(client.Log, line => line.Contains("截图回调出错", StringComparison.Ordinal));
+        Assert.StartsWith("[LOG][I]:截图回调出错》》》》", logged);
+        Assert.Contains("no room to show it", logged);
+        Assert.True(File.Exists(AppConst.LocalDataPath + "shots/taken.png"));
+        Assert.Null(PlayerNotice.Showing);
+    }
+
+    // A name that a script gives, or fails to give, is told as it is given when it names no file below the data folder,
+    // with a reason in words for the player; the script's call goes on.
+    [Theory]
+    [InlineData("nil", "", "No file was named")]
+    [InlineData("''", "", "No file was named")]
+    [InlineData("'../taken.png'", "../taken.png", "The capture's name '../taken.png' leads out of the data folder")]
+    [InlineData("'/taken.png'", "/taken.png", "The capture's name '/taken.png' leads out of the data folder")]
+    public void ACaptureUnderANameThatNamesNoFileIsToldWhy(string name, string shown, string reason)
+    {
+        using var client = TestClient.Start();
+
+        client.Lua(
+            $"""
+            Client.SceneObject("Share"):AddComponent(typeof(Client.ScreenshotCom)):CaptureByTessel({name})
+            went_on = true
+            """
+        );
+        client.Step(3);
+
+        Assert.True(client.Eval<bool>("went_on"));
+        Assert.Equal([$"The screenshot {shown} could not be saved: {reason}"], PlayerNotice.Showing!.Lines);
     }
 
     private sealed class FullDisk : IPreferenceStore

@@ -32,37 +32,52 @@ public sealed class ScreenshotCom : Component
         if (!texture)
             return;
 
-        // What is being saved, until it is: a capture that was not saved keeps its path, and the script is not handed it.
-        string? saving = null;
+        // A capture that was not saved keeps its path, and the script is not handed it.
+        string? saving = SavePath;
         try
         {
-            saving = SavePath;
-            SaveTexture2D(texture, SavePath);
-            saving = null;
-            SavePath = "";
-            LuaCall?.Invoke(texture);
+            SaveTexture2D(texture, saving);
         }
         catch (Exception exception)
         {
             Debuger.LogWarning("截图回调出错》》》》" + exception);
-            if (!string.IsNullOrEmpty(saving))
-                TellNotSaved(saving, exception);
+            TellNotSaved(saving ?? "", exception);
+            return;
         }
+        if (!string.IsNullOrEmpty(saving))
+            Saved();
+        // What the script's callback does wrong is the script's, and is logged as such.
+        LogFailure(
+            "截图回调出错》》》》",
+            () =>
+            {
+                SavePath = "";
+                LuaCall?.Invoke(texture);
+            }
+        );
     }
 
     /// <summary>Writes the whole of the next frame to a file.</summary>
-    public void CaptureByTessel(string fileName)
+    public void CaptureByTessel(string? fileName)
     {
         try
         {
             string file = InDataFolder(fileName);
             // The graphics layer logs the failure of its write itself.
-            Graphics.SaveScreenshot(file, failure => TellNotSaved(fileName, failure));
+            Graphics.SaveScreenshot(
+                file,
+                failure =>
+                {
+                    if (failure is null)
+                        Saved();
+                    else
+                        TellNotSaved(fileName!, failure);
+                }
+            );
         }
         catch (Exception exception)
         {
             Debuger.LogWarning("截图出错》》》》" + exception);
-            // A script may give no name at all.
             TellNotSaved(fileName ?? "", exception);
         }
     }
@@ -77,23 +92,39 @@ public sealed class ScreenshotCom : Component
         Debuger.Log("截图保存在》》》》》" + file);
     }
 
-    // The player asked for the picture, and is told that it was not kept as he is of progress that was not: by the file
-    // that it was to be, or by the name that a script gave when that leads nowhere he may look.
+    // Whether the player has been told of a capture that was not saved, since one last was: a script that captures
+    // again and again into a place that cannot take it tells him once, as a save of his progress does.
+    private static bool _toldNotSaved;
+
+    static ScreenshotCom() => World.Resetting += Saved;
+
+    private static void Saved() => _toldNotSaved = false;
+
+    // He is told by the file that it was to be, or by the name that a script gave when that names no file below the
+    // data folder, and why in the system's words, without the path that they repeat.
     private static void TellNotSaved(string name, Exception reason)
     {
+        if (_toldNotSaved)
+            return;
+        _toldNotSaved = true;
         string file = PathGuard.TryResolve(AppConst.LocalDataPath, name, out string? inDataFolder)
             ? inDataFolder
             : name;
         PlayerNotice.Show(
-            Wording.Of("screenshot_not_saved", "The screenshot {1} could not be saved: {2}", file, reason.Message)
+            Wording.Of(
+                "screenshot_not_saved",
+                "The screenshot {1} could not be saved: {2}",
+                file,
+                SystemReason.Of(reason).TrimEnd('.')
+            )
         );
     }
 
     // The name comes from a script, and stays below the data folder.
-    private static string InDataFolder(string name) =>
-        PathGuard.TryResolve(AppConst.LocalDataPath, name, out string? file)
-            ? file
-            : throw new IOException($"The capture's name '{name}' leads out of the data folder.");
+    private static string InDataFolder(string? name) =>
+        string.IsNullOrEmpty(name) ? throw new IOException("No file was named.")
+        : PathGuard.TryResolve(AppConst.LocalDataPath, name, out string? file) ? file
+        : throw new IOException($"The capture's name '{name}' leads out of the data folder.");
 
     private static void LogFailure(string prefix, Action action)
     {
