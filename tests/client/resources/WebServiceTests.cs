@@ -123,6 +123,47 @@ public sealed class WebServiceTests : IDisposable
         );
     }
 
+    // A byte now and then is never silence: without a floor the try waited for as long as the server went on, and the
+    // login, the queue or the report's later tries with it. The clock moves for each write, the head's and each byte's,
+    // by less than half the silence that the request allows (the reports allow 5 s), so that only the floor ends the try.
+    [Theory]
+    [InlineData(GameServices.LoginListPath, "http:GetServerIP(nil, function(n) done = n end, nil, 'a', nil)", 5)]
+    [InlineData(GameServices.TicketPath, "http:GetQueuePos(function(code, ticket) done = ticket end, 'a', 't')", 5)]
+    [InlineData(GameServices.ReportPath, "http:Updown('f', '', '', '', function() done = 12 end, nil)", 2)]
+    public void AnAnswerThatTricklesInFailsItsTryAndTheCallGoesOn(string path, string call, int stepSeconds)
+    {
+        var clock = new SteppedClock();
+        WebRequest.Instance.Clock = clock;
+        (server.QueueLength, server.Pass) = (12, "pass");
+        client.AllowError("获取服务器地址失败").AllowError("获取排队服地址失败");
+        client.Lua("http = Client.Engine.HttpHelper.Instance");
+        if (path == GameServices.TicketPath)
+        {
+            client.Lua("http:GetServerIP(nil, function() queued = true end, nil, 'a', nil)");
+            client.StepUntil("queued");
+        }
+        server.Fail(path, Fault.Trickle, times: 1);
+
+        client.Lua(call);
+        long sent = 0;
+        client.StepUntil(() =>
+        {
+            if (server.SentTo(path) is var now && now != sent)
+            {
+                sent = now;
+                clock.Advance(TimeSpan.FromSeconds(stepSeconds));
+            }
+            return client.Eval<bool>("done == 12");
+        });
+
+        Assert.Equal(2, server.Requests.Count(request => request.Path == path));
+        string logs = Path.Combine(client.DataFolder, "Log");
+        Assert.Contains(
+            "次数：1,Request too slow: fewer than 1024 bytes in 30 s",
+            string.Concat(Directory.GetFiles(logs, "*", SearchOption.AllDirectories).Select(File.ReadAllText))
+        );
+    }
+
     [Fact]
     public void ABuildUnderReviewGetsItsOwnVersionService()
     {

@@ -4,7 +4,9 @@ using Lanes.Scripting;
 
 namespace Engine;
 
-// The login-server list and its waiting queue. Both requests are repeated until they are answered.
+// The login-server list and its waiting queue. Both requests are repeated until they are answered, and both answers
+// are short texts, held to the floor rate of the outside services: a server that sends a byte now and then would
+// otherwise hold the login for good, since the request is only made again once it has failed.
 public sealed partial class HttpHelper
 {
     private LuaFunction? getServerIPCB;
@@ -24,7 +26,7 @@ public sealed partial class HttpHelper
     {
         (getServerIPCB, waitingCB, maintenanceCB) = (cb, queueCB, fixCB);
         string query = string.IsNullOrEmpty(passStr) ? "" : $"?account_id={Escape(account)}&passport={Escape(passStr)}";
-        GET(
+        AskForShortText(
             GetUrl(eHttpEventType.HET_Login) + query,
             body =>
                 Read(
@@ -43,7 +45,7 @@ public sealed partial class HttpHelper
     public void GetQueuePos(LuaFunction? cb, string? account, string? token)
     {
         GetQueueTicket = cb;
-        GET(
+        AskForShortText(
             $"http://{queueIP}:{queuePort}/check_ticket?account_id={Escape(account)}&token={Escape(token)}",
             body => Read("解析排队服数据报错{0}", () => JsonReply.Parse(body) is { } json && OnTicket(json)),
             error =>
@@ -53,6 +55,9 @@ public sealed partial class HttpHelper
             }
         );
     }
+
+    private static void AskForShortText(string url, OnGetResponse response, OnRequestError error) =>
+        WebRequest.Instance.SendMessage(ServiceRequest.For(url), response, error);
 
     // A reader says whether it has dealt with the answer; one that cannot read its part has not.
     private static bool Read(string errorFormat, Func<bool> reader)

@@ -133,14 +133,17 @@ public sealed partial class HttpHelper : Singleton<HttpHelper>
         );
     }
 
+    // The answer is a short text, held to the floor rate of the outside services: one that trickles in would hold its
+    // try, and the tries after it, for as long as it went on.
     private void Report(WWWFormData form, OnGetResponse? response, OnRequestError? error) =>
-        WebRequest.Instance.POST(
-            GetUrl(eHttpEventType.HET_Bury),
-            form,
+        WebRequest.Instance.SendMessage(
+            new(GetUrl(eHttpEventType.HET_Bury), ReportTries, reconnect: true, ReportTimeoutSeconds)
+            {
+                data = form,
+                floorBytes = ServiceRequest.FloorBytes,
+                floorSeconds = ServiceRequest.FloorSeconds,
+            },
             response,
-            error,
-            ReportTries,
-            reconnect: true,
-            ReportTimeoutSeconds
+            error
         );
 }
