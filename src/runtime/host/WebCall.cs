@@ -61,8 +61,13 @@ public sealed class WebCall(string url, HttpContent? body = null) : IPending, ID
 
     public string? Error { get; private set; }
 
-    /// <summary>The server answered, but not with what was asked for: an error, or a redirect, which is not followed.</summary>
-    public bool IsHttpError => StatusCode >= 300;
+    /// <summary>
+    /// The server answered, but not with what was asked for: an error, a redirect, which is not followed, a part of the
+    /// answer where no range was asked, or a switch of protocol, which no call asks for.
+    /// </summary>
+    public bool IsHttpError => StatusCode >= 300 || _notAsked;
+
+    private bool _notAsked;
     public bool IsNetworkError => Error is not null && !IsHttpError;
     public byte[] Bytes { get; private set; } = [];
     public string Text => TextAsset.Decode(Bytes);
@@ -165,9 +170,14 @@ public sealed class WebCall(string url, HttpContent? body = null) : IPending, ID
 
         using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token);
         StatusCode = (int)response.StatusCode;
+        _notAsked =
+            StatusCode < 200
+            || StatusCode == (int)HttpStatusCode.PartialContent && !RequestHeaders.ContainsKey("Range");
         foreach (var (name, values) in response.Headers.Concat(response.Content.Headers))
             ResponseHeaders[name] = string.Join(", ", values);
-        Bytes = await Receive(response.Content, token);
+        // After a switch of protocol the connection itself would be read as the body, for as long as it stayed open.
+        if (StatusCode >= 200)
+            Bytes = await Receive(response.Content, token);
         if (IsHttpError)
             Error = $"HTTP/{response.Version} {StatusCode} {response.ReasonPhrase}{Redirection(response)}";
     }

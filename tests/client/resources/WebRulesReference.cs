@@ -68,10 +68,11 @@ internal static class WebRulesReference
     public static byte[]? Outcome(Answer answer) =>
         answer.Kind switch
         {
-            // Anything from 200 to 299 with its whole body is an answer; the body is what the length said.
+            // Anything from 200 to 299 with its whole body is an answer, but a part of one where no range was asked
+            // (206); the body is what the length said.
             AnswerKind.Whole or AnswerKind.Chunked or AnswerKind.Gzip => answer.Body,
             AnswerKind.ShortLength => answer.Body[..(answer.Body.Length / 2)],
-            AnswerKind.Status when answer.Code is >= 200 and < 300 => answer.Body,
+            AnswerKind.Status when answer.Code is >= 200 and < 300 and not 206 => answer.Body,
             // An error status, a body that ends before it said it would, a packed body that does not unpack, and a
             // redirect of any kind are each a failed try. The rules name no redirect, and the client checked only the
             // address that its caller gave: one within the service, a loop and one to the device's own files alike

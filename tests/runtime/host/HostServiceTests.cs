@@ -39,10 +39,13 @@ public sealed class HostServiceTests : IDisposable
     }
 
     [Theory]
-    [InlineData(200, false)]
-    [InlineData(404, true)]
-    [InlineData(302, true)]
-    public async Task AFormIsPostedAndTheAnswerKept(int status, bool failed)
+    [InlineData(200, false, "hi")]
+    [InlineData(404, true, "hi")]
+    [InlineData(302, true, "hi")]
+    // Neither was asked for: a part of the answer, and a switch of protocol, whose connection is no body.
+    [InlineData(206, true, "hi")]
+    [InlineData(101, true, "")]
+    public async Task AFormIsPostedAndTheAnswerKept(int status, bool failed, string text)
     {
         using var call = WebCall.PostForm(Url, new Dictionary<string, string> { ["a"] = "b&c" }).Send();
         using var client = await _server.AcceptTcpClientAsync();
@@ -59,7 +62,7 @@ public sealed class HostServiceTests : IDisposable
         _world.StepUntil(() => call.IsDone);
         Assert.Equal("a=b%26c", new string(body));
         Assert.Equal(
-            (status, "hi", failed, false),
+            (status, text, failed, false),
             (call.StatusCode, call.Text, call.Error is not null, call.IsNetworkError)
         );
     }
