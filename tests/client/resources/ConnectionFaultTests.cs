@@ -68,6 +68,18 @@ public sealed class ConnectionFaultTests : IDisposable
                 "redirected to https://elsewhere.invalid/f.bin, and redirects are not followed"
             },
             { "gzip", WebExceptionStatus.MessageLengthLimitExceeded, "passed its limit of 5 bytes" },
+            // No download asks for a range: a part is not the file, and a file without a listed digest, as the list
+            // itself, would be taken as the whole of it. After a switch of protocol the connection is no body.
+            {
+                $"HTTP/1.1 206 Partial Content\r\nContent-Range: bytes 0-4/10\r\nContent-Length: 5\r\n\r\n{Body}",
+                WebExceptionStatus.ProtocolError,
+                "HTTP 206 Partial Content"
+            },
+            {
+                $"HTTP/1.1 101 Switching Protocols\r\nUpgrade: x\r\nConnection: upgrade\r\n\r\n{Body}",
+                WebExceptionStatus.ProtocolError,
+                "HTTP 101 Switching Protocols"
+            },
         };
 
     [Theory]

@@ -95,7 +95,7 @@ public sealed class WebBesideItsRulesTests : IDisposable
         var kind = (AnswerKind)random.Next(Enum.GetValues<AnswerKind>().Length);
         return kind switch
         {
-            AnswerKind.Status => new(kind, body, new[] { 200, 201, 400, 404, 500, 503 }[random.Next(6)]),
+            AnswerKind.Status => new(kind, body, new[] { 101, 200, 201, 206, 400, 404, 500, 503 }[random.Next(8)]),
             AnswerKind.CutAt => new(kind, body, Cut: random.Next(0, Whole(body).Length)),
             AnswerKind.ShortLength
             or AnswerKind.LongLength

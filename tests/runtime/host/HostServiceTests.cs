@@ -45,9 +45,14 @@ public sealed class HostServiceTests : IDisposable
     // Neither was asked for: a part of the answer, and a switch of protocol, whose connection is no body.
     [InlineData(206, true, "hi")]
     [InlineData(101, true, "")]
-    public async Task AFormIsPostedAndTheAnswerKept(int status, bool failed, string text)
+    // A script may ask for a part itself, and the part is then its answer.
+    [InlineData(206, false, "hi", "bytes=0-1")]
+    public async Task AFormIsPostedAndTheAnswerKept(int status, bool failed, string text, string? range = null)
     {
-        using var call = WebCall.PostForm(Url, new Dictionary<string, string> { ["a"] = "b&c" }).Send();
+        using var call = WebCall.PostForm(Url, new Dictionary<string, string> { ["a"] = "b&c" });
+        if (range is not null)
+            call.RequestHeaders["range"] = range;
+        call.Send();
         using var client = await _server.AcceptTcpClientAsync();
         using var reader = new StreamReader(client.GetStream());
         while (await reader.ReadLineAsync() is { Length: > 0 }) { }

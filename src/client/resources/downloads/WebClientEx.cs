@@ -84,7 +84,9 @@ internal sealed class WebClientEx
                 await Save(new ByteArrayContent([]), path, deadline.Token);
                 return WebExceptionStatus.Success;
             }
-            if (!reply.IsSuccessStatusCode)
+            // No download asks for a range, so a part is refused as an error is: one of a file whose digest is not
+            // listed, as the file list's, would otherwise be taken as the whole.
+            if (!reply.IsSuccessStatusCode || reply.StatusCode == HttpStatusCode.PartialContent)
             {
                 Reason = RefusalOf(reply, url);
                 return WebExceptionStatus.ProtocolError;
