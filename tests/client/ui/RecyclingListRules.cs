@@ -390,6 +390,11 @@ internal sealed class RecyclingListRules
         Dragging = true;
     }
 
+    // Read differently from the letter, as the wheel is: passes run until they change nothing before the move and after
+    // it. Where the content falls short of the pointer and the list has rows beyond that end of it, the content goes to
+    // the pointer first and is given its rows there, and only then is it held to its limits, so that a move of several
+    // rows leaves it neither short of its view nor behind the pointer. The rows that the passes place or drop at the
+    // start move the drag's start with them, so the place is taken afresh after them.
     public void Drag(float x, float y, float dx, float dy)
     {
         if (CanDrag is not null && !CanDrag(dx, dy))
@@ -400,13 +405,25 @@ internal sealed class RecyclingListRules
             contentStart[1] = Position[1];
             return;
         }
-        UpdateBounds(true);
-        float[] to = [contentStart[0] + (x - pointerStart[0]), contentStart[1] + (y - pointerStart[1])];
+        float wayX = x - pointerStart[0],
+            wayY = y - pointerStart[1];
+        Fill();
+        float[] to = [contentStart[0] + wayX, contentStart[1] + wayY];
         float offset = OffsetOn(to[0] - Position[0], to[1] - Position[1]);
+        bool atStart = vertical ? offset > 0 : offset < 0;
+        bool rowsBeyond = TotalCount < 0 || (atStart ? StartIndex >= perRow : EndIndex < TotalCount);
+        if (offset != 0 && rowsBeyond)
+        {
+            MoveContent(to[0], to[1]);
+            Fill();
+            to = [contentStart[0] + wayX, contentStart[1] + wayY];
+            offset = OffsetOn(to[0] - Position[0], to[1] - Position[1]);
+        }
         if (Movement == RefMovement.Elastic && offset != 0)
             offset -= RubberDelta(offset, viewBounds.Size(axis));
         to[axis] += offset;
         MoveContent(to[0], to[1]);
+        Fill();
     }
 
     public void EndDrag() => Dragging = false;

@@ -5,7 +5,7 @@ using Lanes.Runtime.UI;
 namespace Lanes.Client.Tests;
 
 // The gallery's vertical lists are 340 high, with a row every 60.
-public class RecyclingListTests : WidgetGallery
+public partial class RecyclingListTests : WidgetGallery
 {
     private const float RowPitch = 60;
 

@@ -71,13 +71,27 @@ public partial class LoopScrollView : IDragReady, IDragBegin, IDrag, IDragEnd, I
         if (!viewRect.ScreenToLocal(pointer.Position, pointer.PressCamera, out Vector2 cursor))
             return;
 
-        UpdateBounds();
         // The pointer's way first, exact in whole pixels, where adding it to the content's start first rounds it with that.
-        Vector2 position = m_ContentStartPosition + (cursor - m_PointerStartLocalCursor);
+        Vector2 way = cursor - m_PointerStartLocalCursor;
+        FillView();
+        Vector2 position = m_ContentStartPosition + way;
         Vector2 offset = CalculateOffset(position - ContentPosition);
+        // One move of the pointer may pass many rows. Measured by the rows that it held before the move, the content
+        // seems to end short of the pointer and counts as pulled past its end: it would fall behind the finger, the more
+        // the faster the finger went. Where the list goes on past the rows that it holds, the content goes to the pointer
+        // first and is given every row that it passes there, and only then is it held to its limits. The rows placed or
+        // dropped at the start move the drag's start with them, so the place is taken afresh.
+        if (HasRowsBeyond(offset))
+        {
+            SetContentAnchoredPosition(position);
+            FillView();
+            position = m_ContentStartPosition + way;
+            offset = CalculateOffset(position - ContentPosition);
+        }
         if (movementType == MovementType.Elastic)
             offset -= RubberDelta(offset, m_ViewBounds.Size);
         SetContentAnchoredPosition(position + offset);
+        FillView();
     }
 
     public virtual void OnDragEnd(PointerEvent pointer) => m_Dragging &= !pointer.IsPrimary;
@@ -137,6 +151,17 @@ public partial class LoopScrollView : IDragReady, IDragBegin, IDrag, IDragEnd, I
 
         ReportChange(offset);
         UpdateScrollbarVisibility();
+    }
+
+    /// <summary>Whether the list has rows past the end of its content that the offset would bring back.</summary>
+    private bool HasRowsBeyond(Vector2 offset)
+    {
+        float along = offset.Along(ScrollAxis);
+        if (along == 0)
+            return false;
+        // The start is the top, which a vertical offset upwards brings back, or the left, which one to the left does.
+        bool atStart = IsVertical ? along > 0 : along < 0;
+        return !IsFinite || (atStart ? m_StartIndex >= contentConstraintCount : !IsFull);
     }
 
     private static Vector2 RubberDelta(Vector2 overStretching, Vector2 viewSize) =>
