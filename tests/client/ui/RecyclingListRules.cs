@@ -410,9 +410,7 @@ internal sealed class RecyclingListRules
         Fill();
         float[] to = [contentStart[0] + wayX, contentStart[1] + wayY];
         float offset = OffsetOn(to[0] - Position[0], to[1] - Position[1]);
-        bool atStart = vertical ? offset > 0 : offset < 0;
-        bool rowsBeyond = TotalCount < 0 || (atStart ? StartIndex >= perRow : EndIndex < TotalCount);
-        if (offset != 0 && rowsBeyond)
+        if (HasRowsBeyond(offset))
         {
             MoveContent(to[0], to[1]);
             Fill();
@@ -424,6 +422,26 @@ internal sealed class RecyclingListRules
         to[axis] += offset;
         MoveContent(to[0], to[1]);
         Fill();
+    }
+
+    private bool HasRowsBeyond(float offset)
+    {
+        bool atStart = vertical ? offset > 0 : offset < 0;
+        return offset != 0 && (TotalCount < 0 || (atStart ? StartIndex >= perRow : EndIndex < TotalCount));
+    }
+
+    // Read differently from the letter, as the drag is: a clamped list holds rows only as far as its view's edges, so
+    // where a move of the wheel or a glide would be held by those and the list has rows beyond, the content takes the
+    // whole move first and is given its rows there, and only then is it held to its limits.
+    private float ClampedOffset(float[] move)
+    {
+        float offset = OffsetOn(move[0], move[1]);
+        if (!HasRowsBeyond(offset))
+            return offset;
+        MoveContent(Position[0] + move[0], Position[1] + move[1]);
+        Fill();
+        move[0] = move[1] = 0;
+        return OffsetOn(0, 0);
     }
 
     public void EndDrag() => Dragging = false;
@@ -447,10 +465,13 @@ internal sealed class RecyclingListRules
                 x = y;
             y = 0;
         }
-        float[] to = [Position[0] + x * Sensitivity, Position[1] + y * Sensitivity];
+        float[] move = [x * Sensitivity, y * Sensitivity];
         if (Movement == RefMovement.Clamped)
-            to[axis] += OffsetOn(to[0] - Position[0], to[1] - Position[1]);
-        MoveContent(to[0], to[1]);
+        {
+            float offset = ClampedOffset(move);
+            move[axis] += offset;
+        }
+        MoveContent(Position[0] + move[0], Position[1] + move[1]);
         Fill();
     }
 
@@ -505,7 +526,7 @@ internal sealed class RecyclingListRules
             }
             if (Movement == RefMovement.Clamped)
             {
-                offset = OffsetOn(move[0], move[1]);
+                offset = ClampedOffset(move);
                 move[axis] += offset;
             }
             MoveContent(Position[0] + move[0], Position[1] + move[1]);

@@ -55,6 +55,23 @@ public partial class RecyclingListTests
         AssertShowsItsIndices(list);
     }
 
+    // An endless list has rows beyond either end, below index 0 too, and no per-frame step that would place them later.
+    [Fact]
+    public void AFastDragOverAnEndlessListKeepsTheRowsUnderTheFinger()
+    {
+        LoopScrollView list = Long;
+        list.ShowItems(-1, 0);
+        Grab("Long");
+
+        Jump(list, 1500);
+        Assert.Equal(1500, Scrolled(list), 0.1f);
+        AssertCoversItsView(list);
+        Jump(list, -4000);
+        Assert.Equal(-2500, Scrolled(list), 0.1f);
+        AssertCoversItsView(list);
+        AssertShowsItsIndices(list);
+    }
+
     // Past an end a drag stretches by the rubber rule over the whole overshoot, or stops at the end, and springs back
     // to the end when let go. The short list holds three rows in a view of 340.
     [Theory]

@@ -80,7 +80,9 @@ public partial class RecyclingListTests : WidgetGallery
     [InlineData("Grid", LoopScrollView.MovementType.Elastic, 1, 0, 600)]
     [InlineData("Row", LoopScrollView.MovementType.Elastic, 0, 1, 600)]
     [InlineData("Long", LoopScrollView.MovementType.Clamped, 0, 1, 0)]
-    [InlineData("Long", LoopScrollView.MovementType.Clamped, 0, -1, 550)]
+    [InlineData("Long", LoopScrollView.MovementType.Clamped, 0, -1, 600)]
+    [InlineData("Long", LoopScrollView.MovementType.Clamped, 0, -3, 1800)]
+    [InlineData("Grid", LoopScrollView.MovementType.Clamped, 0, -2, 1200)]
     public void TheWheelScrollsAlongTheListsAxis(
         string name,
         LoopScrollView.MovementType type,
@@ -98,7 +100,7 @@ public partial class RecyclingListTests : WidgetGallery
             client.Step();
         }
 
-        // A clamped list gets only as far as its existing rows: 10 with the first notch.
+        // A clamped list holds rows only as far as its view's edge, and goes as far all the same.
         Assert.Equal(distance, Scrolled(list), 0.1f);
         AssertShowsItsIndices(list);
     }
@@ -423,9 +425,18 @@ public partial class RecyclingListTests : WidgetGallery
     [InlineData(0, 0, 12000)]
     [InlineData(20, 0, 12000)]
     [InlineData(20, 4, 6000)]
-    public void AFlingGlidesAsFarOverAListStillFillingAsOverAFullOne(int framesShown, int addedAFrame, float speed)
+    [InlineData(20, 0, 3000, LoopScrollView.MovementType.Clamped)]
+    [InlineData(20, 0, 12000, LoopScrollView.MovementType.Clamped)]
+    [InlineData(0, 4, 6000, LoopScrollView.MovementType.Clamped)]
+    public void AFlingGlidesAsFarOverAListStillFillingAsOverAFullOne(
+        int framesShown,
+        int addedAFrame,
+        float speed,
+        LoopScrollView.MovementType type = LoopScrollView.MovementType.Elastic
+    )
     {
         LoopScrollView list = Long;
+        list.movementType = type;
         client.Lua(addedAFrame > 0 ? "gallery.long:ShowItems(8, 0)" : "gallery.long:ShowItems(10000, 0)");
         client.Step(framesShown);
         list.velocity = new Vector2(0, speed);

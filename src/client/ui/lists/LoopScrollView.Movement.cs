@@ -111,7 +111,10 @@ public partial class LoopScrollView : IDragReady, IDragBegin, IDrag, IDragEnd, I
         var (along, across) = IsVertical ? (turn.Y, turn.X) : (turn.X, turn.Y);
         var move = new Vector2((Math.Abs(across) > Math.Abs(along) ? across : along) * scrollSensitivity);
         if (movementType == MovementType.Clamped)
-            move += CalculateOffset(move);
+        {
+            Vector2 offset = ClampedOffset(ref move);
+            move += offset;
+        }
         SetContentAnchoredPosition(ContentPosition + move);
         FillView();
     }
@@ -164,6 +167,24 @@ public partial class LoopScrollView : IDragReady, IDragBegin, IDrag, IDragEnd, I
         return !IsFinite || (atStart ? m_StartIndex >= contentConstraintCount : !IsFull);
     }
 
+    /// <summary>
+    /// What holds a clamped list, moved by the move, to its limits. Such a list holds rows only as far as its view's
+    /// edges, so measured by them alone a move of more than the rest of its last row would stop there as at the list's
+    /// end. Where the list has rows beyond, the content takes the move first and is given its rows there; the move is
+    /// then done, and what is left is the offset from there.
+    /// </summary>
+    private Vector2 ClampedOffset(ref Vector2 move)
+    {
+        Vector2 offset = CalculateOffset(move);
+        Vector2 place = ContentPosition + move;
+        if (!HasRowsBeyond(offset) || !float.IsFinite(place.X) || !float.IsFinite(place.Y))
+            return offset;
+        SetContentAnchoredPosition(place);
+        FillView();
+        move = Vector2.Zero;
+        return CalculateOffset(Vector2.Zero);
+    }
+
     private static Vector2 RubberDelta(Vector2 overStretching, Vector2 viewSize) =>
         new(ScrollView.Stretch(overStretching.X, viewSize.X), ScrollView.Stretch(overStretching.Y, viewSize.Y));
 
@@ -192,7 +213,7 @@ public partial class LoopScrollView : IDragReady, IDragBegin, IDrag, IDragEnd, I
 
         if (movementType == MovementType.Clamped)
         {
-            offset = CalculateOffset(move);
+            offset = ClampedOffset(ref move);
             move += offset;
         }
         // A place past the largest float, which a speed that grows (a deceleration above one) reaches in time, or one
