@@ -476,6 +476,67 @@ public sealed class ReleaseShapeTests : IDisposable
         Restart();
     }
 
+    // A release that changes a file, drops one with the folder that only it filled, and brings a folder of its own. A
+    // kill after any step that the writers of files, the unpacking and the commit report, its finish and what it
+    // leaves to reach the disk included, leaves a folder from which the next start, without the version service, runs
+    // on exactly the old release or exactly the new one, with the player's settings as they were; and the start after,
+    // with it, on the new one, with nothing of the commit left behind.
+    [Fact]
+    public void AKillAtAnyStepOfAnUpdateThatDropsAndBringsFoldersLeavesOneWholeRelease()
+    {
+        Install(("old.txt", "old"), ("Gone/one.txt", "one"));
+        Preferences.SetInt("LOCAL_VER_KEY", 1);
+        Preferences.SetString("___QRB_SoundVolume", "0.25");
+        Preferences.Save();
+        Publish(("old.txt", "new"), ("news.txt", "news"), ("New/a.txt", "a"), ("New/b.txt", "b"));
+
+        using var kills = new TempFolder();
+        List<(string Step, string Folder)> left = KilledFolder.AtEveryStep(data.Root, kills, Run);
+        Assert.Contains(left, kill => kill.Step.StartsWith("the step at ", StringComparison.Ordinal));
+
+        var failures = new StringBuilder();
+        foreach ((string step, string folder) in left)
+        {
+            client.Dispose();
+            client = Client(folder).AllowError("cannot be finished").AllowError("not whole");
+            server.Fail(GameServices.VersionPath, Fault.NotFound);
+            Run();
+            if (WhyNotOldOrNew() is { } why)
+                failures.AppendLine($"After a kill at {step}, without the service: {why}");
+
+            client.Dispose();
+            client = Client(folder);
+            server.Heal();
+            Run();
+            if (WhyNotOldOrNew() is { } notNew)
+                failures.AppendLine($"After a kill at {step}, with the service: {notNew}");
+            else if (StoredVersion != 2)
+                failures.AppendLine($"After a kill at {step}, with the service: the old release stays");
+            else if (Directory.Exists(AppConst.LocalDownPath) && Directory.EnumerateDirectories(AppConst.LocalDownPath).Any())
+                failures.AppendLine($"After a kill at {step}, with the service: the commit left a folder in Down/");
+        }
+        Assert.True(failures.Length == 0, failures.ToString());
+        Restart();
+    }
+
+    // Null when the start runs on release 1 or release 2 whole, with the player's setting kept.
+    private static string? WhyNotOldOrNew()
+    {
+        string Read(string name) => File.Exists(Placed(name)) ? File.ReadAllText(Placed(name)) : "-";
+        string found =
+            $"{StoredVersion} {Read("old.txt")} {Read("Gone/one.txt")} {Read("news.txt")} {Read("New/a.txt")} {Read("New/b.txt")}";
+        if (found is not ("1 old one - - -" or "2 new - news a b"))
+            return $"the files are {found}";
+        if (Preferences.GetString("___QRB_SoundVolume") != "0.25")
+            return "the player's setting is lost";
+        if (FileLists.Read(FileLists.LocalPath) is not var (_, list))
+            return "the local list cannot be read";
+        bool isNew = found.StartsWith('2');
+        if (list.All.ContainsKey("news.txt") != isNew || list.All.ContainsKey("Gone/one.txt") == isNew)
+            return "the local list is of the other release";
+        return null;
+    }
+
     // Release 1 with other.txt installed, and the commit of release 2 cut short: once its news.txt had moved in and
     // before its other.txt did, or once both had and the list's signature or the list itself was taken on. Its journal
     // was then lost, as an empty file or a link to another's in its place. The start undoes the commit, and, where the
