@@ -512,7 +512,9 @@ public sealed class ReleaseShapeTests : IDisposable
                 failures.AppendLine($"After a kill at {step}, with the service: {notNew}");
             else if (StoredVersion != 2)
                 failures.AppendLine($"After a kill at {step}, with the service: the old release stays");
-            else if (Directory.Exists(AppConst.LocalDownPath) && Directory.EnumerateDirectories(AppConst.LocalDownPath).Any())
+            else if (
+                Directory.Exists(AppConst.LocalDownPath) && Directory.EnumerateDirectories(AppConst.LocalDownPath).Any()
+            )
                 failures.AppendLine($"After a kill at {step}, with the service: the commit left a folder in Down/");
         }
         Assert.True(failures.Length == 0, failures.ToString());

@@ -166,6 +166,35 @@ public sealed class UpdateRefusalTests : IDisposable
         Assert.Null(GameEngine.Instance.StartupFailure);
     }
 
+    // Release 2's signed list, its version written in any way that a list's header may give it, as a number with more
+    // parts among them, served to a player who has release 3: nothing of it is taken. A list of release 3 or after so
+    // written is taken.
+    [Theory]
+    [InlineData("version=02", "2", false)]
+    [InlineData(" Version = 2 ", "2", false)]
+    [InlineData("version=2.0", "2.0", false)]
+    [InlineData("version=02.00.00", "2.0.0", false)]
+    [InlineData("version= 2.9 ", "2.9", false)]
+    [InlineData("version=3.0", "", true)]
+    [InlineData("version=3.1.4", "", true)]
+    public void AnOlderReleaseIsRefusedHoweverItsListWritesItsVersion(string version, string told, bool taken)
+    {
+        ServedList.Write(files, $"dataTime=0,{version},svn=0\n{ServedList.Line(News, "news")}\n");
+        using var client = Client("").AllowError("older than the 3 already installed: it is refused");
+        File.WriteAllText(FileLists.HighestPath, "3\ngame_ver=1\n");
+
+        client.Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+        UpdateCommit.Settle();
+
+        Assert.Equal(taken, File.Exists(AppConst.HotfixDir + News));
+        if (!taken)
+            Assert.Contains(
+                client.Errors,
+                error => error.Contains($"is of data version {told}, older than the 3 already installed")
+            );
+        Assert.Null(GameEngine.Instance.StartupFailure);
+    }
+
     // The package's archive is unpacked again over release 3, as when the record of the content that it unpacked was
     // lost from the preferences, and the record of the highest release is lost as well: the player's list, as its
     // publisher signed it, is the last witness of release 3, and the unpacking puts the package's list in its place. A

@@ -18,7 +18,7 @@ public sealed class FileList
     /// <param name="isDue">Whether an entry counts now, or waits for its resource package.</param>
     public FileList(string text, Func<DownloadBaseData, bool> isDue)
     {
-        Version = HeaderVersion(text);
+        Release = HeaderRelease(text);
         foreach (
             DownloadBaseData entry in AssetVersionFile.RecordLinesOf(text).Select(Entry).OfType<DownloadBaseData>()
         )
@@ -50,8 +50,11 @@ public sealed class FileList
     /// <summary>The first name that the list gives two different entries, which makes it a broken list.</summary>
     public string? DoubledName { get; }
 
-    /// <summary>The data version of the release that the list is of, from its header's "version=N" in any case; null without one.</summary>
-    public int? Version { get; }
+    /// <summary>The release that the list is of, from its header's "version=N" in any case; null without one.</summary>
+    public ListRelease? Release { get; }
+
+    /// <summary>The data version of the release that the list is of, where its header gives it as a whole number alone.</summary>
+    public int? Version => Release is { IsWhole: true } release ? release.Whole : null;
 
     private static bool IsSame(DownloadBaseData one, DownloadBaseData other) =>
         CheckField.Same(one.md5, other.md5) && one.packageIndex == other.packageIndex;
@@ -72,9 +75,10 @@ public sealed class FileList
             : null;
 
     // The header is "dataTime=DAY,version=N,svn=0", as the builder writes it. One written by hand may differ in case
-    // and in spaces about its pieces, and start with the mark of UTF-8 that an editor puts first; it names its release
-    // all the same, and must not pass for a list that names none, which is taken whatever release the player has.
-    private static int? HeaderVersion(string text)
+    // and in spaces about its pieces, and start with the mark of UTF-8 that an editor puts first; one written by another
+    // tool may give its version in parts, as "2.0". It names its release all the same, and must not pass for a list that
+    // names none, which is taken whatever release the player has.
+    private static ListRelease? HeaderRelease(string text)
     {
         int end = text.IndexOf('\n');
         foreach (string piece in (end < 0 ? text : text[..end]).TrimStart('\uFEFF').Split(','))
@@ -82,14 +86,7 @@ public sealed class FileList
             int equals = piece.IndexOf('=');
             if (equals < 0 || !piece[..equals].Trim().Equals(VersionKey, StringComparison.OrdinalIgnoreCase))
                 continue;
-            return int.TryParse(
-                piece[(equals + 1)..].Trim(),
-                NumberStyles.None,
-                CultureInfo.InvariantCulture,
-                out int version
-            )
-                ? version
-                : null;
+            return ListRelease.Parse(piece[(equals + 1)..]);
         }
         return null;
     }

@@ -128,9 +128,9 @@ internal static class FileLists
         {
             if (
                 ReadText(LocalPath, keepForgotten: true) is { } text
-                && new FileList(text, _ => true).Version is { } listed
+                && new FileList(text, _ => true).Release is { } listed
             )
-                RaiseHighest(listed);
+                RaiseHighest(listed.Whole);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {

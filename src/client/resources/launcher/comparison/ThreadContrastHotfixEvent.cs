@@ -70,8 +70,8 @@ public sealed class ThreadContrastHotfixEvent : BaseThreadEvent
             return;
 
         isComp = true;
-        mediator.ListGivesItsVersion = svrData.Version is not null;
-        if (svrData.Version is { } listed && listed < mediator.PublishedVersion)
+        mediator.ListGivesItsVersion = svrData.Release is not null;
+        if (svrData.Release is { } listed && listed < new ListRelease(mediator.PublishedVersion))
         {
             mediator.UnpublishedListVersion = listed;
             NotCompared(localData);
@@ -80,10 +80,13 @@ public sealed class ThreadContrastHotfixEvent : BaseThreadEvent
         // A list that its publisher signed long ago is signed still: only its version tells that it would roll back.
         // The installed list is signed as well, and outlives a record of the highest release that was damaged or taken
         // away: the higher of the two holds.
-        int installed = Math.Max(mediator.InstalledVersion, localData.Version ?? 0);
-        if (svrData.Version is { } older && older < installed)
+        ListRelease installed = ListRelease.Max(
+            new ListRelease(mediator.InstalledVersion),
+            localData.Release ?? new ListRelease(0)
+        );
+        if (svrData.Release is { } older && older < installed)
         {
-            mediator.InstalledVersion = installed;
+            mediator.InstalledRelease = installed;
             mediator.RolledBackListVersion = older;
             NotCompared(localData);
             return;

@@ -36,21 +36,27 @@ public sealed class ThreadContrastHotfixEventMediator
 
     /// <summary>
     /// The highest data version that the player has installed, below which no list is taken. Set before the worker
-    /// starts; the worker raises it to the installed list's own version, when that is higher, before the result.
+    /// starts.
     /// </summary>
     public int InstalledVersion { get; set; }
+
+    /// <summary>
+    /// The higher of <see cref="InstalledVersion"/> and the installed list's own release, which a refused list is older
+    /// than; null when none was refused. Set before the result.
+    /// </summary>
+    internal ListRelease? InstalledRelease { get; set; }
 
     /// <summary>
     /// The version of a server list that is older than <see cref="InstalledVersion"/>, and so refused; null when it is
     /// not. Set before the result.
     /// </summary>
-    internal int? RolledBackListVersion { get; set; }
+    internal ListRelease? RolledBackListVersion { get; set; }
 
     /// <summary>
     /// The version of a server list that is older than <see cref="PublishedVersion"/>, which was therefore not compared;
     /// null when the list was. Set before the result.
     /// </summary>
-    internal int? UnpublishedListVersion { get; set; }
+    internal ListRelease? UnpublishedListVersion { get; set; }
 
     /// <summary>Whether the server's list gives the version of its release in its header. Set before the result.</summary>
     internal bool ListGivesItsVersion { get; set; }
@@ -111,7 +117,7 @@ public sealed class ThreadContrastHotfixEventMediator
             false
         );
         ListGivesItsVersion = false;
-        RolledBackListVersion = null;
+        (RolledBackListVersion, InstalledRelease) = (null, null);
         base.Remove();
     }
 }

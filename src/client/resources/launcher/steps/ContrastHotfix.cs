@@ -132,7 +132,7 @@ public sealed class ContrastHotfix : LauncherNodeBase
             Debuger.LogError(
                 "The file server's list is of data version {0}, older than the {1} already installed: it is refused, so that no release is rolled back, and the game starts on what it has.",
                 older,
-                Comparer.InstalledVersion
+                Comparer.InstalledRelease
             );
             // Refused as an unsigned list is, and told where the player looks: in a window the log is not seen.
             PlayerNotice.Show(RolledBackInPlayersWords, PlayerNotice.UpdateTitle);
