@@ -155,6 +155,33 @@ public sealed class LauncherTests : IDisposable
     public void AListTellsItsReleaseByItsHeader(string text, int? version) =>
         Assert.Equal(version, new FileList(text, _ => true).Version);
 
+    // Releases in parts are ordered part by part as numbers, a missing part as 0, however long a later part is; a text
+    // that is not whole numbers joined by dots, the first one of 32 bits, is no release.
+    [Theory]
+    [InlineData("2.0", "2", 0)]
+    [InlineData("02.00.00", "2", 0)]
+    [InlineData("2.10", "2.9", 1)]
+    [InlineData("2.9", "3", -1)]
+    [InlineData("2.99999999999", "3", -1)]
+    [InlineData("2.99999999999", "2.099999999998", 1)]
+    [InlineData("2.0000000000000000000001", "2.1", 0)]
+    [InlineData("2147483647.0", "2147483647", 0)]
+    [InlineData("2..0", null, 0)]
+    [InlineData(".2", null, 0)]
+    [InlineData("2.", null, 0)]
+    [InlineData("2.0a", null, 0)]
+    [InlineData("2.+1", null, 0)]
+    [InlineData("2.\u0662", null, 0)]
+    [InlineData("2147483648.0", null, 0)]
+    public void ReleasesInPartsAreOrderedAsNumbers(string one, string? other, int order)
+    {
+        ListRelease? read = ListRelease.Parse(System.Text.RegularExpressions.Regex.Unescape(one));
+        if (other is null)
+            Assert.Null(read);
+        else
+            Assert.Equal(order, Math.Sign(Assert.IsType<ListRelease>(read).CompareTo(ListRelease.Parse(other))));
+    }
+
     [Fact]
     public void TheConfigurationFollowsItsRules()
     {

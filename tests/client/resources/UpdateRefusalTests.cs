@@ -167,7 +167,7 @@ public sealed class UpdateRefusalTests : IDisposable
     }
 
     // Release 2's signed list, its version written in any way that a list's header may give it, as a number with more
-    // parts among them, served to a player who has release 3: nothing of it is taken. A list of release 3 or after so
+    // parts among them (a build's stamp for one, too long for a 32-bit number), served to a player who has release 3: nothing of it is taken. A list of release 3 or after so
     // written is taken.
     [Theory]
     [InlineData("version=02", "2", false)]
@@ -175,6 +175,7 @@ public sealed class UpdateRefusalTests : IDisposable
     [InlineData("version=2.0", "2.0", false)]
     [InlineData("version=02.00.00", "2.0.0", false)]
     [InlineData("version= 2.9 ", "2.9", false)]
+    [InlineData("version=2.20270102175156", "2.20270102175156", false)]
     [InlineData("version=3.0", "", true)]
     [InlineData("version=3.1.4", "", true)]
     public void AnOlderReleaseIsRefusedHoweverItsListWritesItsVersion(string version, string told, bool taken)

@@ -4,51 +4,58 @@ namespace Engine.ThreadModule;
 
 /// <summary>
 /// The release that a file list's header names: a whole number, as the builder writes it, or numbers joined by dots, as
-/// another publishing tool may write it ("2.0", "02.00.00"). Releases are compared part by part, a missing part as 0, so
-/// that "2", "2.0" and "02" are one release, before "2.9", before "3".
+/// another publishing tool may write it ("2.0", "02.00.00", "2.20270102175156"). Releases are compared part by part as
+/// numbers, a missing part as 0, so that "2", "2.0" and "02" are one release, before "2.9", before "2.10", before "3".
+/// The first part is the data version, a 32-bit number as the version service's; a later one may be of any length, as a
+/// build's stamp is, and must not make the list pass for one that names no release.
 /// </summary>
 public sealed class ListRelease : IComparable<ListRelease>
 {
-    private readonly int[] parts;
+    // The later parts, each without its leading zeros, so that a longer one is a larger number.
+    private readonly string[] later;
 
-    private ListRelease(int[] parts) => this.parts = parts;
+    private ListRelease(int whole, string[] later) => (Whole, this.later) = (whole, later);
 
     public ListRelease(int whole)
-        : this([whole]) { }
+        : this(whole, []) { }
 
     /// <summary>Its first part: the release that a data version of that number names, or one after it.</summary>
-    public int Whole => parts[0];
+    public int Whole { get; }
 
     /// <summary>Whether it is written as a whole number alone.</summary>
-    public bool IsWhole => parts.Length == 1;
+    public bool IsWhole => later.Length == 0;
 
     /// <summary>Null for a text that is no number, or of parts that are not all whole numbers.</summary>
     public static ListRelease? Parse(string text)
     {
-        string[] written = text.Split('.');
-        int[] parts = new int[written.Length];
-        for (int at = 0; at < written.Length; at++)
-        {
-            if (!int.TryParse(written[at].Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out parts[at]))
-                return null;
-        }
-        return new ListRelease(parts);
+        string[] written = [.. text.Split('.').Select(part => part.Trim())];
+        if (
+            !int.TryParse(written[0], NumberStyles.None, CultureInfo.InvariantCulture, out int whole)
+            || !written.Skip(1).All(part => part.Length > 0 && part.All(char.IsAsciiDigit))
+        )
+            return null;
+        return new ListRelease(whole, [.. written.Skip(1).Select(part => part.TrimStart('0'))]);
     }
 
     public int CompareTo(ListRelease? other)
     {
         if (other is null)
             return 1;
-        for (int at = 0; at < Math.Max(parts.Length, other.parts.Length); at++)
+        int order = Whole.CompareTo(other.Whole);
+        for (int at = 0; order == 0 && at < Math.Max(later.Length, other.later.Length); at++)
         {
-            int order = PartAt(at).CompareTo(other.PartAt(at));
-            if (order != 0)
-                return order;
+            string one = PartAt(at);
+            string another = other.PartAt(at);
+            order =
+                one.Length != another.Length
+                    ? one.Length.CompareTo(another.Length)
+                    : string.CompareOrdinal(one, another);
         }
-        return 0;
+        return Math.Sign(order);
     }
 
-    private int PartAt(int at) => at < parts.Length ? parts[at] : 0;
+    // A missing part is 0, which is written as no digit at all.
+    private string PartAt(int at) => at < later.Length ? later[at] : "";
 
     public static bool operator <(ListRelease one, ListRelease other) => one.CompareTo(other) < 0;
 
@@ -57,5 +64,8 @@ public sealed class ListRelease : IComparable<ListRelease>
     public static ListRelease Max(ListRelease one, ListRelease other) => one < other ? other : one;
 
     public override string ToString() =>
-        string.Join('.', parts.Select(part => part.ToString(CultureInfo.InvariantCulture)));
+        string.Join(
+            '.',
+            [Whole.ToString(CultureInfo.InvariantCulture), .. later.Select(part => part.Length == 0 ? "0" : part)]
+        );
 }
