@@ -39,17 +39,31 @@ internal static class Verb
     }
 
     // The game refuses a list of an older release than it has by the version that the list's header gives. A list
-    // whose header gives none, or none that is a whole number, proves no release and is taken over any, however new:
-    // once signed, it would stay a way back to its files for as long as the key lives.
+    // whose header gives none proves no release and is taken over any, however new: once signed, it would stay a way
+    // back to its files for as long as the key lives. One that gives its release in parts is ordered by them, but the
+    // release installed is recorded by its first part alone, under the version service's whole number, so once the
+    // player's list is damaged a list of that number signed earlier could come back in its place.
     private static void CheckRelease(string file)
     {
         string text = FileUtil.DecryptToString(File.ReadAllBytes(ContentFiles.Checked(file)));
-        if (new FileList(text, _ => true).Version is null)
-            throw new ContentException(
-                file,
-                "its first line gives no release as \"version=N\", N a whole number from 0 to "
-                    + $"{int.MaxValue}, so the game would take the list over any release, however new"
-            );
+        const string WriteIt = "write it as \"version=N\", N a whole number from 0 to ";
+        switch (new FileList(text, _ => true).Release)
+        {
+            case null:
+                throw new ContentException(
+                    file,
+                    "its first line gives no release as \"version=N\", N a whole number from 0 to "
+                        + $"{int.MaxValue}, so the game would take the list over any release, however new"
+                );
+            case { IsWhole: false } inParts:
+                throw new ContentException(
+                    file,
+                    $"its first line gives its release in parts, as \"{inParts}\", and the game records the "
+                        + $"release installed by its first part alone, {inParts.Whole}, so once a player's list is "
+                        + $"damaged a list of {inParts.Whole} signed before it could come back in its place: "
+                        + $"{WriteIt}{int.MaxValue}, the version service's number"
+                );
+        }
     }
 
     private static Command Create(string name, string description, string defaultOutput, SignedStep step, bool signs)

@@ -210,11 +210,14 @@ public sealed class SigningKeyTests : IDisposable
 
     // The game refuses a list of an older release than it has by the version that the list's header gives; a list
     // whose header gives none proves no release and is taken over any, so signing one written so by hand would leave a
-    // way back to its files for as long as the key lives. A header that names its release is signed, in any form that
-    // the game reads, scrambled as the builder writes it included.
+    // way back to its files for as long as the key lives. One that gives it in parts is ordered, but the release
+    // installed is recorded by its first part alone, so it is refused too, and told as what it is. A header that names
+    // its release as a whole number is signed, in any form that the game reads, scrambled as the builder writes it
+    // included.
     [Theory]
     [InlineData("dataTime=1,svn=0", false)]
     [InlineData("dataTime=1,version=2.0,svn=0", false)]
+    [InlineData("dataTime=1,version=02.10.20270102175156,svn=0", false)]
     [InlineData("dataTime=1,version=,svn=0", false)]
     [InlineData("dataTime=1,version=-2,svn=0", false)]
     [InlineData("dataTime=1,version=2147483648,svn=0", false)]
@@ -235,7 +238,17 @@ public sealed class SigningKeyTests : IDisposable
         Assert.Equal(signed, File.Exists(list + ".sig"));
         if (!signed)
         {
-            Assert.Contains($"{list}: its first line gives no release", said);
+            string? inParts =
+                header.Contains("version=2.0", StringComparison.Ordinal) ? "2.0"
+                : header.Contains("version=02.10.", StringComparison.Ordinal) ? "2.10.20270102175156"
+                : null;
+            Assert.Contains(
+                inParts is null
+                    ? $"{list}: its first line gives no release"
+                    : $"{list}: its first line gives its release in parts, as \"{inParts}\"",
+                said
+            );
+            Assert.DoesNotContain(inParts is null ? "in parts" : "over any release", said);
             Assert.DoesNotContain("Signing with", said);
         }
     }
