@@ -48,6 +48,10 @@ internal static class Game
     private static int Start(LaunchOptions options, string data)
     {
         Prepare(options, data);
+        // Before the first scene, whose scripts and words are the first use of those libraries, and once the log is
+        // known, so that it keeps the line.
+        if (ShippedLibraries.Problem() is { } unusable)
+            return Refuse(options, StartWords.Refused(unusable));
         // The console keeps the English, as the log does; the window speaks the player's language as far as it is known.
         if (ClientApplication.ReadPreferences() is { } unreadable)
             return Refuse(options, StartWords.Refused(unreadable));
@@ -128,11 +132,11 @@ internal static class Game
     }
 
     // A start that ends before the game has a screen of its own. Said on the console first, so that it is said even
-    // where no window opens, and then in one unless the game runs without.
+    // where no window opens, and then in one unless the game runs without, or the window could show no word of it.
     private static int Refuse(LaunchOptions options, Wording reason)
     {
         int exitCode = Program.Fail(reason.English);
-        if (!options.Headless)
+        if (!options.Headless && ShippedLibraries.NotAFile(ShippedLibraries.Text) is null)
             Notice.Show(Title, InWindow(reason), options.Frames, options.Screenshot);
         return exitCode;
     }

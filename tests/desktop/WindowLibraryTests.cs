@@ -4,8 +4,9 @@ using System.Diagnostics;
 namespace Lanes.Desktop.Tests;
 
 /// <summary>
-/// The window library's own file, which ships beside the program, as an installation that went wrong leaves it. The
-/// start that cannot use it says which file and why, in a line and in the log, and fails.
+/// The window library's own file, which ships beside the program, as an installation that went wrong leaves it, and the
+/// other native libraries that ship with it. The start that cannot use one says which file and why, in a line and in
+/// the log, and fails.
 /// </summary>
 public sealed class WindowLibraryTests : IDisposable
 {
@@ -50,6 +51,35 @@ public sealed class WindowLibraryTests : IDisposable
         Assert.Contains(line, log);
     }
 
+    // The scripts' interpreter and the text library are loaded by every start, with a window or without, by the sample
+    // game's first scene. Opened by the system's loader, a pipe held the start for good, deaf to all but a kill.
+    [Theory]
+    [InlineData("liblua54.so", "a pipe", true, "Is a pipe, not a file")]
+    [InlineData("liblua54.so", "a link to a pipe", false, "Is a pipe, not a file")]
+    [InlineData("liblua54.so", "a link to a device", true, "Is a device, not a file")]
+    [InlineData("liblua54.so", "a folder", false, "Is a directory")]
+    // The window could show no word without it: the console and the log say it alone.
+    [InlineData("libSkiaSharp.so", "a pipe", false, "Is a pipe, not a file")]
+    [InlineData("libSkiaSharp.so", "a link to a pipe", true, "Is a pipe, not a file")]
+    [InlineData("libSkiaSharp.so", "a link to a device", false, "Is a device, not a file")]
+    [InlineData("libSkiaSharp.so", "a folder", true, "Is a directory")]
+    public void ALibraryOfEveryStartThatIsNoFileIsNamed(string library, string damage, bool headless, string told)
+    {
+        string file = $"runtimes/linux-x64/native/{library}";
+        string program = Installed(damage, file);
+
+        (int exitCode, string said) = Start(program, new TestContent().Build(), headless);
+
+        Assert.True(exitCode == 1, $"Exit code {exitCode}. The game said:\n{said}");
+        string line = Assert.Single(said.Split('\n'));
+        Assert.Equal(
+            $"The game did not start: The game's library {Path.Combine(program, file)} cannot be loaded: {told}.",
+            line
+        );
+        string log = string.Concat(Directory.GetFiles(_folder.PathOf("data/Log")).Select(File.ReadAllText));
+        Assert.Contains(line, log);
+    }
+
     // The loader maps the parts that the program headers name and reads nothing past the last of them: the symbols and
     // the section table after it are for tools. A file that lost only those runs the game as the whole one does.
     [Fact]
@@ -68,18 +98,19 @@ public sealed class WindowLibraryTests : IDisposable
         Assert.Equal(0, made.ExitCode);
     }
 
-    private (int ExitCode, string Said) Start(string program)
+    private (int ExitCode, string Said) Start(string program, string? package = null, bool headless = false)
     {
         var start = new ProcessStartInfo(
             "dotnet",
             [
                 Path.Combine(program, Path.GetFileName(typeof(Window).Assembly.Location)),
                 "--package-dir",
-                _folder.PathOf("package"),
+                package ?? _folder.PathOf("package"),
                 "--data-dir",
                 _folder.PathOf("data"),
                 "--frames",
                 "1",
+                .. headless ? ["--headless"] : Array.Empty<string>(),
             ]
         )
         {
@@ -96,13 +127,13 @@ public sealed class WindowLibraryTests : IDisposable
     }
 
     // A copy of the program's folder whose files are the program's own, but for the library.
-    private string Installed(string damage)
+    private string Installed(string damage, string library = Library)
     {
         string program = _folder.PathOf("program");
         string from = Path.GetDirectoryName(typeof(Window).Assembly.Location)!;
         using (Process copy = Process.Start("cp", ["-al", from, program]))
             copy.WaitForExit();
-        string file = Path.Combine(program, Library);
+        string file = Path.Combine(program, library);
         byte[] whole = File.ReadAllBytes(file);
         // A link's bytes are the original's too: the copy's name is unlinked before it is written.
         File.Delete(file);

@@ -5,10 +5,11 @@ namespace Lanes.Client;
 
 /// <summary>
 /// What a start says when it ends before the scripts are up, and so without the game's texts: a second copy on the data
-/// folder, a lock that cannot be taken, content that is missing or damaged, and the preferences that cannot be read; and
-/// the band of the update, which the launch screen puts up before the scripts' texts are. The
-/// language that the player chose is kept in those preferences, so it speaks the system's language, as a first start
-/// does before any choice is kept: Chinese where the system speaks Chinese, and English elsewhere.
+/// folder, a lock that cannot be taken, a library of the program's that cannot be loaded, content that is missing or
+/// damaged, and the preferences that cannot be read; and the band of the update, which the launch screen puts up before
+/// the scripts' texts are. The language that the player chose is kept in those preferences, so it speaks the system's
+/// language, as a first start does before any choice is kept: Chinese where the system speaks Chinese, and English
+/// elsewhere.
 /// </summary>
 public static class StartWords
 {
@@ -23,6 +24,7 @@ public static class StartWords
         ["start_lock_is_link"] = "它是一个链接",
         ["start_lock_is_device"] = "它是一个设备，不是文件",
         ["start_lock_is_pipe"] = "它是一个管道，不是文件",
+        ["start_library_unusable"] = "无法加载游戏的库 {1}：{2}。",
         ["start_content_missing"] = "游戏内容缺失或已损坏（{1}）。请用 ./play 构建游戏内容。",
         ["start_game_file_missing"] = "游戏文件 {1} 缺失。",
         ["start_game_file_damaged"] = "游戏文件 {1} 已损坏。",
@@ -47,12 +49,17 @@ public static class StartWords
     public static Wording LockNotTaken(string file, Wording reason) =>
         Wording.Of("start_lock_not_taken", "The lock {1} cannot be taken: {2}.", file, reason);
 
-    /// <summary>What stands in the lock's place, where no lock can be had of it.</summary>
+    /// <summary>What stands in the lock's place, where no lock can be had of it, or in a library's.</summary>
     public static readonly Wording LockIsALink = Wording.Of("start_lock_is_link", "It is a link");
 
     public static readonly Wording LockIsADevice = Wording.Of("start_lock_is_device", "Is a device, not a file");
 
     public static readonly Wording LockIsAPipe = Wording.Of("start_lock_is_pipe", "Is a pipe, not a file");
+
+    /// <summary>A native library that ships with the program cannot be loaded from the file given, for the reason given.
+    /// </summary>
+    public static Wording LibraryUnusable(string file, Wording reason) =>
+        Wording.Of("start_library_unusable", "The game's library {1} cannot be loaded: {2}.", file, reason);
 
     /// <summary>The package's built-in content, which the first scene comes from, cannot be opened.</summary>
     public static Wording ContentMissing(string file) =>

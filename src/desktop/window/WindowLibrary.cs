@@ -12,10 +12,7 @@ namespace Lanes.Desktop;
 internal static class WindowLibrary
 {
     // As the runtime names the library on each system, the one that every layout of the game ships.
-    private static readonly string FileName =
-        OperatingSystem.IsWindows() ? "raylib.dll"
-        : OperatingSystem.IsMacOS() ? "libraylib.dylib"
-        : "libraylib.so";
+    private static readonly string FileName = ShippedLibraries.FileOf("raylib");
 
     // Where a 64-bit, little-endian ELF file keeps the place and size of its program headers, and where each of those
     // keeps the place and size in the file of a part that the loader maps.
@@ -29,7 +26,7 @@ internal static class WindowLibrary
     /// <summary>Why the library cannot be used, or null once it is loaded.</summary>
     public static string? Problem()
     {
-        string? file = Shipped();
+        string? file = ShippedLibraries.Shipped(FileName);
         // A pipe would hold the loader, and this check, until something wrote into it, and a device is opened only to
         // be read: neither is looked into. A folder is no library either, whatever the runtime would call it.
         if (file is not null && KeptFile.NoFileAt(file) is { } notAFile)
@@ -52,18 +49,6 @@ internal static class WindowLibrary
         {
             return $"the window library {file ?? FileName} is not the window library that the game was made with";
         }
-    }
-
-    // The file that the runtime loads first, from the folders that it looks in for the program's native libraries, or
-    // whatever stands at its name there.
-    private static string? Shipped()
-    {
-        if (AppContext.GetData("NATIVE_DLL_SEARCH_DIRECTORIES") is not string folders)
-            return null;
-        return folders
-            .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
-            .Select(folder => Path.Combine(folder, FileName))
-            .FirstOrDefault(path => File.Exists(path) || Directory.Exists(path));
     }
 
     // The loader's words for the file itself, as it writes them on a line of their own: "PATH: REASON".
