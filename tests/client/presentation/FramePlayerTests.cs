@@ -700,10 +700,10 @@ public sealed class FramePlayerTests
         (BattleRecordFrames Replay, long Held) Load(int pieces)
         {
             byte[] body = Gzip(Written(kind, pieces));
-            long before = GC.GetTotalMemory(forceFullCollection: true);
+            long before = SettledMemory();
             var replay = new BattleRecordFrames(7);
             replay.OnGetResponse(body);
-            long held = GC.GetTotalMemory(forceFullCollection: true) - before;
+            long held = SettledMemory() - before;
             GC.KeepAlive(replay);
             return (replay, held);
         }
@@ -900,7 +900,7 @@ public sealed class FramePlayerTests
         server.Map(BattleHost.ReplayPath, _ => new Reply(stored));
         VerDataManager.VideoUrl = server.Url;
 
-        long before = GC.GetTotalMemory(forceFullCollection: true);
+        long before = SettledMemory();
         var replay = new BattleRecordFrames(7);
         if (failure == "decoded")
             replay.OnGetResponse(cut);
@@ -909,12 +909,31 @@ public sealed class FramePlayerTests
             replay.DownloadBattleFrames();
             battle.Client.StepUntil(() => replay.Inited);
         }
-        long held = GC.GetTotalMemory(forceFullCollection: true) - before;
+        long held = SettledMemory() - before;
         GC.KeepAlive(replay);
         VerDataManager.VideoUrl = "";
 
         Assert.Equal((0, BattleRecordFrames.Damaged), (replay.mSyncFrameEventDatas.Count, replay.Refusal));
         Assert.InRange(held, long.MinValue, 1 << 20);
+    }
+
+    // The memory that the process holds once collections no longer change it. The runtime's own count with a collection
+    // stops once two counts are within a twentieth of each other, which in a process of some hundreds of megabytes is
+    // more than what these tests weigh.
+    private static long SettledMemory()
+    {
+        long last = -1;
+        for (int round = 0; round < 20; round++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            long now = GC.GetTotalMemory(forceFullCollection: false);
+            if (Math.Abs(now - last) < 16 << 10)
+                return now;
+            last = now;
+        }
+        return last;
     }
 
     /// <summary>A recording of so many pieces of a kind, as its description lays it out.</summary>
