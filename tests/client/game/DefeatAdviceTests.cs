@@ -33,6 +33,13 @@ public class DefeatAdviceTests : GameTest
             // The pyromancer leads: the ogre on the board, or the one in the hand, belongs ahead of it.
             { "pyromancer ahead", [Pyromancer, Front, Ogre, Second], $"{Front_}\n{Upgrade}" },
             { "pyromancer alone", [Pyromancer, Front], $"{Front_}\n{Upgrade}" },
+            // A footman holds the front as well as an ogre does; one behind is the one to put there.
+            { "footman ahead", [Footman, Front, Archer, Second], Upgrade },
+            {
+                "archer ahead",
+                [Archer, Front, Footman, Second],
+                $"Put your Footman in front of your Archer.\n{Upgrade}"
+            },
             // Side by side is not ahead.
             { "level", [Pyromancer, Front, Ogre, 14], $"{Front_}\n{Upgrade}" },
             // Nothing stands on the board: there is nothing to put in front of, nor to upgrade.
@@ -73,6 +80,25 @@ public class DefeatAdviceTests : GameTest
             """
         );
         Assert.Equal(advice, shown[0]);
+    }
+
+    // The lessons' own army: a Footman at the front, and the Archer behind him upgraded to a Longbowman. The deck holds
+    // sturdier cards that the hand dealt and that were never built.
+    [Fact]
+    public void AfterTheLessonsTheAdviceNamesNoneButTheArmyThatFought()
+    {
+        Enter("tutorial");
+        Click("welcome/bubble/next");
+        Await("step/pick");
+        FollowTheLessonsUpToTheMeteor();
+        Assert.Equal(
+            (100010, 100021),
+            (client.Eval<int>("State.buildings[14].id"), client.Eval<int>("State.buildings[12].id"))
+        );
+
+        string advice = GiveUp();
+        Assert.DoesNotContain("front", advice);
+        Assert.Contains(Upgrade, advice);
     }
 
     [Fact]

@@ -8,7 +8,9 @@ local Sheets = require("Framework/Sheets")
 local State = require("GameLogic/FightLogic/State")
 local Texts = require("Framework/Texts")
 
-local TANK, RANGED = 1, 3
+local TANK, SOLDIER, RANGED = 1, 2, 3
+-- Those that hold a front, the sturdiest first: where no tank is to be had, a soldier stands in its stead.
+local FRONT_KINDS = { TANK, SOLDIER }
 -- The result has room for two lines.
 local MOST = 2
 
@@ -49,19 +51,27 @@ local function cheapestDealt(kind)
     return cheapest
 end
 
--- A shooter that no sturdy building of the player stands ahead of, and a sturdy card to put there: the one on the
--- board, or else one that the player was dealt.
+-- A shooter that nothing of the player's that holds a front stands ahead of, and a card to put there: the sturdiest
+-- kind on the board, or else of those that the player was dealt.
 local function front()
     local ranged, rangedAhead = foremost(RANGED)
     if not ranged then
         return nil
     end
-    local tank, tankAhead = foremost(TANK)
-    if tank and tankAhead > rangedAhead then
-        return nil
+    for _, kind in ipairs(FRONT_KINDS) do
+        local _, kindAhead = foremost(kind)
+        if kindAhead and kindAhead > rangedAhead then
+            return nil
+        end
     end
-    tank = tank or cheapestDealt(TANK)
-    return tank and Texts.get("advice_front", Cards.name(tank), Cards.name(ranged))
+    local card
+    for _, kind in ipairs(FRONT_KINDS) do
+        card = card or foremost(kind)
+    end
+    for _, kind in ipairs(FRONT_KINDS) do
+        card = card or cheapestDealt(kind)
+    end
+    return card and Texts.get("advice_front", Cards.name(card), Cards.name(ranged))
 end
 
 local function spend()
