@@ -83,11 +83,19 @@ public class DefeatAdviceTests : GameTest
     }
 
     // The lessons' own army: a Footman at the front, and the Archer behind him upgraded to a Longbowman. The deck holds
-    // sturdier cards that the hand dealt and that were never built.
-    [Fact]
-    public void AfterTheLessonsTheAdviceNamesNoneButTheArmyThatFought()
+    // sturdier cards that the hand dealt and that were never built. In either language, the advice holds nothing but
+    // what it may say of such a board: to upgrade, and to spend the gold that the lessons left lying.
+    [Theory]
+    [InlineData("English")]
+    [InlineData("Chinese")]
+    public void AfterTheLessonsTheAdviceNamesNoneButTheArmyThatFought(string language)
     {
         Enter("tutorial");
+        if (language == "Chinese")
+        {
+            client.Press(Lanes.Runtime.Key.Escape);
+            Click("settings", "中文", "options_panel/window/done", "pause_panel/window/buttons/resume");
+        }
         Click("welcome/bubble/next");
         Await("step/pick");
         FollowTheLessonsUpToTheMeteor();
@@ -96,9 +104,10 @@ public class DefeatAdviceTests : GameTest
             (client.Eval<int>("State.buildings[14].id"), client.Eval<int>("State.buildings[12].id"))
         );
 
-        string advice = GiveUp();
-        Assert.DoesNotContain("front", advice);
-        Assert.Contains(Upgrade, advice);
+        string Line(string key) => client.Eval<string>($"require('Texts/{language}').{key}");
+        string[] advice = GiveUp().Split('\n');
+        Assert.Contains(Line("advice_upgrade"), advice);
+        Assert.All(advice, line => Assert.Contains(line, new[] { Line("advice_spend"), Line("advice_upgrade") }));
     }
 
     [Fact]

@@ -278,6 +278,72 @@ public class TutorialTests : GameTest
         Assert.NotEqual("more", Lesson());
     }
 
+    // "Build an Archer behind him": once the Archer's card is taken, the arrow goes on to the free place nearest behind
+    // the Footman in his row, as the lesson before goes on from his card to a place; behind one at the back of the camp
+    // no place lies, and nothing is pointed at.
+    [Theory]
+    [InlineData(14, 13)]
+    [InlineData(20, 19)]
+    [InlineData(12, 11)]
+    [InlineData(9, 0)]
+    public void TheArchersArrowGoesOnToThePlaceBehindTheFootmanOnceItsCardIsTaken(int footman, int behind)
+    {
+        Enter("tutorial");
+        Click("welcome/bubble/next");
+        Await("step/pick");
+        Click("card1");
+        Click(Place(footman));
+        Await("step/more");
+        client.Run(1);
+
+        Click("card2");
+        client.Run(0.5f);
+        SceneObject? shown = SceneObject.Find("guide_panel/pointer/arrow");
+        if (behind == 0)
+        {
+            Assert.Null(shown);
+            return;
+        }
+        Assert.True(shown is not null, "Nothing is pointed at with the Archer's card in hand.");
+        Rect arrow = ScreenRectOf("guide_panel/pointer/arrow");
+        // Its tip stands over the place, and the places beside it lie further from it.
+        Assert.InRange(Place(behind).X, arrow.X, arrow.XMax);
+        float Off(int place) => Vector2.Distance(Place(place), new Vector2(arrow.Center.X, arrow.Y));
+        foreach (int other in new[] { footman, behind - 1 })
+            Assert.True(Off(behind) < Off(other), $"The arrow ({arrow}) is nearer {other} than {behind}.");
+
+        Click(Place(behind));
+        Await("step/march");
+        Assert.Equal(100020, client.Eval<int>($"State.buildings[{behind}].id"));
+    }
+
+    // The Archer's lesson speaks of the Footman as standing: once he is sold, the lessons ask for a Footman again, and
+    // the one built then brings the Archer's lesson back.
+    [Fact]
+    public void AFootmanSoldBeforeTheArcherSendsThePlayerBackToBuildingOne()
+    {
+        Enter("tutorial");
+        Click("welcome/bubble/next");
+        Await("step/pick");
+        Click("card1");
+        Click(Place(14));
+        Await("step/more");
+        client.Run(1);
+
+        Click(Place(14));
+        Click("card/sell");
+        client.Run(2);
+        Assert.True(client.Eval<bool>("next(State.buildings) == nil"), "The Footman was not sold.");
+        Assert.Equal("pick", Lesson());
+        Assert.Equal(client.Eval<string>("require('Framework/Texts').get('guide_pick')"), TextOf("pick/bubble/line"));
+
+        Click("card1");
+        Click(Place(14));
+        Await("step/more");
+        client.Run(2);
+        Assert.Equal(client.Eval<string>("require('Framework/Texts').get('guide_more')"), TextOf("more/bubble/line"));
+    }
+
     private static string Hint => TextOf("hud_panel/tray/hint/label");
 
     // Drags from one point to another and holds the button down there.

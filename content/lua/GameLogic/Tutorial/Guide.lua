@@ -201,10 +201,15 @@ local function widgetOf(element)
 end
 
 -- Where the arrow's tip belongs, whether it points up, and for a place of the field how low it reaches below the tip.
--- Nothing while the player is in the middle of the step, as while a building that was sent is on its way.
+-- A card that a lesson points at, once taken, leads on to the place that the lesson names for it, if any. Nothing while
+-- the player is in the middle of the step otherwise, as while a building that was sent is on its way.
 local function tipOfArrow(self)
     local element = ELEMENTS[self.target]
-    if element then
+    local place = element and element.card and Cursor.card == element.card and Lessons[self.index].place
+    if place then
+        place = place()
+        return place and overPlace(self, place, 0), false, place and bottomOfPlace(self, place)
+    elseif element then
         local idle = Cursor.isEmpty() and not Cursor.isBuilding()
         return idle and besideElement(self, widgetOf(element), element.fromBelow), element.fromBelow
     elseif self.target == "building" and Cursor.place then

@@ -5,6 +5,7 @@
 --   isDone()      ends it; without one, the player reads it and clicks on, and the next round waits meanwhile
 --   isUndone()    sends the player back to the lesson before, whose line says what to do again
 --   note()        the key of a smaller line that the bubble shows beside its own for now, or nil
+--   place()       the place that its arrow goes to once the card that it points at is taken, or nil for none
 --   playsOn       the next round does not wait for it to be read: it sends the player back to the battle
 --   dims          darkens all but what it points at
 --   atCamp        keeps the camera at the camp
@@ -34,20 +35,50 @@ local function countBuildings(leastTier)
     return count
 end
 
+-- Whether a building is of a card, as it was built or upgraded since.
+local function isOf(id, card)
+    while id and id ~= 0 and id ~= card do
+        local row = Sheets.building_cfg[id]
+        id = row and row.FrontBuilding
+    end
+    return id == card
+end
+
 -- Whether a building of a card stands in the camp, as it was built or upgraded since: a lesson that asks for one is not
 -- taken on by another.
 local function built(card)
     for _, building in pairs(State.buildings) do
-        local id = building.id
-        while id and id ~= 0 and id ~= card do
-            local row = Sheets.building_cfg[id]
-            id = row and row.FrontBuilding
-        end
-        if id == card then
+        if isOf(building.id, card) then
             return true
         end
     end
     return false
+end
+
+-- How far towards the enemy a place of the player's lies, and the row that it lies in.
+local function whereIs(place)
+    local x, z = Field.place(State.playerID, place)
+    return x * Field.heading(State.side), z
+end
+
+-- The free place nearest behind a Footman in his own row, behind the foremost of them that has one; nil when none has.
+local function behindFootman()
+    local best, bestFootman, bestAhead
+    for footman, building in pairs(State.buildings) do
+        if isOf(building.id, FOOTMAN) then
+            local footmanAhead, row = whereIs(footman)
+            for place = 1, Field.PLACE_COUNT do
+                local ahead, z = whereIs(place)
+                local better = not best
+                    or footmanAhead > bestFootman
+                    or footmanAhead == bestFootman and ahead > bestAhead
+                if not State.buildings[place] and z == row and ahead < footmanAhead and better then
+                    best, bestFootman, bestAhead = place, footmanAhead, ahead
+                end
+            end
+        end
+    end
+    return best
 end
 
 local function footmanBuilt()
@@ -141,6 +172,11 @@ return {
         isDone = function()
             return built(ARCHER)
         end,
+        -- Its line speaks of the Footman: with him sold, the lesson before asks for one again.
+        isUndone = function()
+            return not footmanBuilt()
+        end,
+        place = behindFootman,
     },
     {
         name = "round",
