@@ -317,6 +317,35 @@ public class TutorialTests : GameTest
         Assert.Equal(100020, client.Eval<int>($"State.buildings[{behind}].id"));
     }
 
+    // An Archer built before the Footman may stand where the lesson that says to place him would point: its arrow goes
+    // to the free place nearest, where a click builds him, rather than to one where the click is refused.
+    [Fact]
+    public void TheFootmansArrowLeadsToAFreePlaceWhereAnArcherWasBuiltFirst()
+    {
+        Enter("tutorial");
+        Click("welcome/bubble/next");
+        Await("step/pick");
+        Click("card2");
+        Click(Place(14));
+        client.Run(1);
+        Assert.Equal(100020, client.Eval<int>("State.buildings[14].id"));
+
+        Click("card1");
+        Await("step/place");
+        client.Run(1);
+        Rect arrow = ScreenRectOf("guide_panel/pointer/arrow");
+        float Off(int place) => Vector2.Distance(Place(place), new Vector2(arrow.Center.X, arrow.Y));
+        Assert.True(
+            Off(13) < Off(14),
+            $"The arrow ({arrow}) is nearer the Archer's place than the free one beside it."
+        );
+
+        Click(Place(13));
+        client.Run(1);
+        Assert.Equal(100010, client.Eval<int>("State.buildings[13].id"));
+        Assert.NotEqual("place", Lesson());
+    }
+
     // The Archer's lesson speaks of the Footman as standing: once he is sold, the lessons ask for a Footman again, and
     // the one built then brings the Archer's lesson back.
     [Fact]
@@ -342,6 +371,9 @@ public class TutorialTests : GameTest
         Await("step/more");
         client.Run(2);
         Assert.Equal(client.Eval<string>("require('Framework/Texts').get('guide_more')"), TextOf("more/bubble/line"));
+        // The lesson that has begun again places no second enemy where its first stands.
+        var enemy = Field.baseBattle!.GetAllNormalLines()[0].BuildList[BattleManager.GroupDef.Right];
+        Assert.Equal([(14, 100010)], enemy.Select(pair => (pair.Key, pair.Value.DataID)));
     }
 
     private static string Hint => TextOf("hud_panel/tray/hint/label");

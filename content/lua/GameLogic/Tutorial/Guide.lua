@@ -195,6 +195,24 @@ local function bottomOfPlace(self, place)
     return math.min(near, far)
 end
 
+-- Where a lesson that asks for a building to be placed points: the suggested place, or where something stands there
+-- already, as an Archer built before the Footman, the free place nearest it; nil when none is free.
+local function freePlaceToSuggest()
+    if not State.buildings[SUGGESTED_PLACE] then
+        return SUGGESTED_PLACE
+    end
+    local x, z = Field.place(State.playerID, SUGGESTED_PLACE)
+    local best, bestOff
+    for place = 1, Field.PLACE_COUNT do
+        local placeX, placeZ = Field.place(State.playerID, place)
+        local off = (placeX - x) ^ 2 + (placeZ - z) ^ 2
+        if not State.buildings[place] and (not bestOff or off < bestOff) then
+            best, bestOff = place, off
+        end
+    end
+    return best
+end
+
 local function widgetOf(element)
     local slot = element.card and slotOf(element.card)
     return Hud:find(slot and HAND_SLOTS[slot] or element.path)
@@ -220,7 +238,8 @@ local function tipOfArrow(self)
     elseif self.target == "place" or self.target == "building" then
         -- A building to point at is built first, as when all was sold: the card, then the place.
         if Cursor.card then
-            return overPlace(self, SUGGESTED_PLACE, 0), false, bottomOfPlace(self, SUGGESTED_PLACE)
+            local place = freePlaceToSuggest()
+            return place and overPlace(self, place, 0), false, place and bottomOfPlace(self, place)
         end
         return not Cursor.isBuilding() and besideElement(self, widgetOf(ELEMENTS.card1)) or nil
     end
