@@ -71,8 +71,9 @@ internal static class DownloadReference
             Served.Cut c when c.At < c.Body.Length => Try.Fail(counted: true),
             Served.Cut c => Placed(c.Body, listed),
             Served.Hangup => Try.Fail(counted: false),
-            // Part of a file is not the file, whatever the reply calls itself.
-            Served.Unasked u => u.From == 0 ? Placed(u.Body, listed) : Try.Fail(counted: true),
+            // Part of a file is not the file, whatever the reply calls itself; and as no download asks for a range, a
+            // part is refused as an error is, even one that runs from the first byte to the last.
+            Served.Unasked => Try.Fail(counted: true),
             // Read to the letter, the unpacked bytes are held to the packed length and never match, so a server that
             // packs its files could deliver none of them, for ever. The unpacked file is what the list describes:
             // it is checked by its size and digest like any other.
