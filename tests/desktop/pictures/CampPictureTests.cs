@@ -196,9 +196,14 @@ public class CampPictureTests
             name => Texture.Decode(File.ReadAllBytes($"{folder}/{name}.png"))!
         );
         // The new creatures may stand on the plinths in the pictures after a wave.
+        // A picture that was taken with a creature still in front of a plinth, once the steps had waited for it to go by
+        // as long as they wait, shows what that creature hides, not what the plinth holds: it is not held to the plinths,
+        // but one picture of them at least must have been taken clear.
         var buildings = Marks(run.Said, "@building")
             .Where(mark => mark.Shot.EndsWith("-built", StringComparison.Ordinal))
+            .Where(mark => !run.Said.Contains($"@hidden {mark.Shot}", StringComparison.Ordinal))
             .ToArray();
+        Assert.True(buildings.Length > 0, "Every picture of the plinths was taken with a creature in front of one.");
         foreach (var (shot, numbers) in buildings)
         {
             int level = numbers[0];
