@@ -85,12 +85,11 @@ public sealed class TrayAfterRejoinTests : IDisposable
         Assert.True(departures.Count == 0, $"{moment}:\n{string.Join('\n', departures)}");
     }
 
-    // A building of a kind that this client's sheets do not know stands on the place of one that the player had: it is
-    // not sold, whatever it is. The next rejoin's snapshot, sound, shows it again.
-    [Fact]
-    public void A_building_of_an_unknown_kind_in_a_snapshot_uses_up_no_full_price_sale()
+    // A duel whose snapshots list the player's talents alone, a round in, with the player's buildings out and a salvage
+    // bought.
+    private void BuySalvageInADuelWhoseSnapshotsListTalentsAlone(string lua = "")
     {
-        game.Client.Lua($"require('GameLogic/Battles').defaults.sciences = {{ {Salvage} }}");
+        game.Client.Lua($"require('GameLogic/Battles').defaults.sciences = {{ {Salvage} }} " + lua);
         game.Join(ShortDuel);
         game.Battle.SnapshotListsPurchases = false;
         PlayUntil(() => game.Battle.Simulation.CurrentRound >= 1);
@@ -98,6 +97,14 @@ public sealed class TrayAfterRejoinTests : IDisposable
         Player.ChangeMyGold(5000, eGoldChange.Guide);
         BuildAndSpawn();
         Assert.True(Player.onBuyScience(Salvage));
+    }
+
+    // A building of a kind that this client's sheets do not know stands on the place of one that the player had: it is
+    // not sold, whatever it is. The next rejoin's snapshot, sound, shows it again.
+    [Fact]
+    public void A_building_of_an_unknown_kind_in_a_snapshot_uses_up_no_full_price_sale()
+    {
+        BuySalvageInADuelWhoseSnapshotsListTalentsAlone();
         game.Host.Step();
         game.CatchUp();
 
@@ -122,17 +129,7 @@ public sealed class TrayAfterRejoinTests : IDisposable
     [Fact]
     public void A_building_asked_to_be_sold_before_it_sent_out_a_creature_uses_up_no_full_price_sale_while_away()
     {
-        game.Client.Lua(
-            $"require('GameLogic/Battles').defaults.sciences = {{ {Salvage} }} "
-                + "Actions = require('GameLogic/FightLogic/Actions')"
-        );
-        game.Join(ShortDuel);
-        game.Battle.SnapshotListsPurchases = false;
-        PlayUntil(() => game.Battle.Simulation.CurrentRound >= 1);
-        Player.ScienceCoinUsed = -10;
-        Player.ChangeMyGold(5000, eGoldChange.Guide);
-        BuildAndSpawn();
-        Assert.True(Player.onBuyScience(Salvage));
+        BuySalvageInADuelWhoseSnapshotsListTalentsAlone("Actions = require('GameLogic/FightLogic/Actions')");
         int fresh = Enumerable.Range(1, 22).First(place => !Built.ContainsKey(place));
         Assert.True(Player.Line.TrueAddBuild(Player, Player, fresh, Built.Values.First().DataID));
         game.Host.Step();
