@@ -40,14 +40,22 @@ internal static class Verb
 
     // The game refuses a list of an older release than it has by the version that the list's header gives. A list
     // whose header gives none proves no release and is taken over any, however new: once signed, it would stay a way
-    // back to its files for as long as the key lives. One that gives its release in parts is ordered by them, but the
+    // back to its files for as long as the key lives. One whose version is a sign, letters or nothing the game refuses
+    // whatever is installed, so it would never be taken. One that gives its release in parts is ordered by them, but the
     // release installed is recorded by its first part alone, under the version service's whole number, so once the
     // player's list is damaged a list of that number signed earlier could come back in its place.
     private static void CheckRelease(string file)
     {
         string text = FileUtil.DecryptToString(File.ReadAllBytes(ContentFiles.Checked(file)));
         const string WriteIt = "write it as \"version=N\", N a whole number from 0 to ";
-        switch (new FileList(text, _ => true).Release)
+        var list = new FileList(text, _ => true);
+        if (list.UnnamedRelease is { } unnamed)
+            throw new ContentException(
+                file,
+                $"its first line gives \"{unnamed}\" for its release, which names none, so the game refuses the list: "
+                    + $"{WriteIt}{int.MaxValue}"
+            );
+        switch (list.Release)
         {
             case null:
                 throw new ContentException(

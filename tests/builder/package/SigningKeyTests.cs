@@ -211,7 +211,8 @@ public sealed class SigningKeyTests : IDisposable
     // The game refuses a list of an older release than it has by the version that the list's header gives; a list
     // whose header gives none proves no release and is taken over any, so signing one written so by hand would leave a
     // way back to its files for as long as the key lives. One that gives it in parts is ordered, but the release
-    // installed is recorded by its first part alone, so it is refused too, and told as what it is. A header that names
+    // installed is recorded by its first part alone, so it is refused too, and told as what it is; so is one whose
+    // version is a sign, letters or nothing, which the game refuses whatever is installed. A header that names
     // its release as a whole number is signed, in any form that the game reads, scrambled as the builder writes it
     // included.
     [Theory]
@@ -242,13 +243,20 @@ public sealed class SigningKeyTests : IDisposable
                 header.Contains("version=2.0", StringComparison.Ordinal) ? "2.0"
                 : header.Contains("version=02.10.", StringComparison.Ordinal) ? "2.10.20270102175156"
                 : null;
+            string? unnamed =
+                header.Contains("version=,", StringComparison.Ordinal) ? ""
+                : header.Contains("version=-2", StringComparison.Ordinal) ? "-2"
+                : null;
             Assert.Contains(
-                inParts is null
-                    ? $"{list}: its first line gives no release"
+                unnamed is not null
+                        ? $"{list}: its first line gives \"{unnamed}\" for its release, which names none, so the game refuses"
+                    : inParts is null ? $"{list}: its first line gives no release"
                     : $"{list}: its first line gives its release in parts, as \"{inParts}\"",
                 said
             );
             Assert.DoesNotContain(inParts is null ? "in parts" : "over any release", said);
+            if (unnamed is not null)
+                Assert.DoesNotContain("over any release", said);
             Assert.DoesNotContain("Signing with", said);
         }
     }

@@ -45,7 +45,9 @@ public sealed class StrangerUpdateServerTests : IDisposable
 
     // Numbers at their edges, in the version reply and in the list's header. A reply that names no whole release above
     // the player's asks for no list, and one that names a release that the list does not reach takes nothing of it; a
-    // header that gives no whole number proves no release, so its files are placed and no version is stored.
+    // header whose number is past every release that a data version can be is newer than any, so its files are placed,
+    // and the number, which no release reaches, is not stored. One that gives a sign, letters or nothing after
+    // "version=" names no release that it could be told older or newer by: it is refused, and nothing of it is taken.
     [Theory]
     [InlineData("0", "version=2", 1, false)]
     [InlineData("-1", "version=2", 1, false)]
@@ -54,10 +56,18 @@ public sealed class StrangerUpdateServerTests : IDisposable
     [InlineData("2147483648", "version=2", 1, false)]
     [InlineData("2147483647", "version=2", 1, false)]
     [InlineData("\" 0002\"", "version=2", 2, true)]
-    [InlineData("2", "version=-1", 1, true)]
-    [InlineData("2", "version=+2", 1, true)]
     [InlineData("2", "version=2147483648", 1, true)]
-    [InlineData("2", "version=\u0662", 1, true)]
+    [InlineData("2", "version=4294967296.1", 1, true)]
+    [InlineData("2", "version=-1", 1, false)]
+    [InlineData("2", "version=+2", 1, false)]
+    [InlineData("2", "version=\u0662", 1, false)]
+    [InlineData("2", "version=", 1, false)]
+    [InlineData("2", "version= ", 1, false)]
+    [InlineData("2", "version=v2", 1, false)]
+    [InlineData("2", "version=2b", 1, false)]
+    [InlineData("2", "version=2.x", 1, false)]
+    [InlineData("2", "version=2..0", 1, false)]
+    [InlineData("2", "version=latest", 1, false)]
     public void NumbersAtTheirEdgesStoreNoReleaseThatTheListDoesNotProve(
         string replied,
         string listed,
@@ -67,13 +77,31 @@ public sealed class StrangerUpdateServerTests : IDisposable
     {
         server.DataVersion = replied;
         server.Publish($"dataTime=1,{listed},svn=0", [(News, Encoding.UTF8.GetBytes(NewsText), "")], signing);
-        using var client = Client();
+        using var client = Client().AllowError("names no release");
+        IReadOnlyList<string>? told = null;
 
-        client.Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+        client
+            .Launch()
+            .StepUntil(() =>
+            {
+                told ??= PlayerNotice.Showing?.Lines;
+                return GameEngine.Instance.mIsRunning;
+            });
 
         Assert.Equal(stored, StoredVersion);
         Assert.Equal(placed, File.Exists(AppConst.HotfixDir + News));
         Assert.Null(GameEngine.Instance.StartupFailure);
+        string[] refusals = [.. client.Errors.Where(line => line.Contains("names no release"))];
+        bool refused = replied == "2" && !placed;
+        Assert.Equal(refused ? 1 : 0, refusals.Length);
+        if (refused)
+        {
+            string version = listed["version=".Length..];
+            Assert.Contains($"\"{version}\"", refusals[0]);
+            Assert.Equal([DownDiffFile.KeptOutInPlayersWords.English], told);
+        }
+        else
+            Assert.Null(told);
     }
 
     // A name that would be written outside the game's folder keeps the whole update out before anything is fetched,

@@ -18,7 +18,7 @@ public sealed class FileList
     /// <param name="isDue">Whether an entry counts now, or waits for its resource package.</param>
     public FileList(string text, Func<DownloadBaseData, bool> isDue)
     {
-        Release = HeaderRelease(text);
+        (Release, UnnamedRelease) = HeaderRelease(text);
         foreach (
             DownloadBaseData entry in AssetVersionFile.RecordLinesOf(text).Select(Entry).OfType<DownloadBaseData>()
         )
@@ -53,6 +53,12 @@ public sealed class FileList
     /// <summary>The release that the list is of, from its header's "version=N" in any case; null without one.</summary>
     public ListRelease? Release { get; }
 
+    /// <summary>
+    /// What the header gives after "version=" where that names no release: a sign, letters or nothing, which no release
+    /// can be told older or newer than. Null where it gives a number, numbers joined by dots, or no version at all.
+    /// </summary>
+    public string? UnnamedRelease { get; }
+
     /// <summary>The data version of the release that the list is of, where its header gives it as a whole number alone.</summary>
     public int? Version => Release is { IsWhole: true } release ? release.Whole : null;
 
@@ -78,7 +84,8 @@ public sealed class FileList
     // and in spaces about its pieces, and start with the mark of UTF-8 that an editor puts first; one written by another
     // tool may give its version in parts, as "2.0". It names its release all the same, and must not pass for a list that
     // names none, which is taken whatever release the player has.
-    private static ListRelease? HeaderRelease(string text)
+    // A number past every data version is newer than any release, and is no release's number either.
+    private static (ListRelease? Release, string? Unnamed) HeaderRelease(string text)
     {
         int end = text.IndexOf('\n');
         foreach (string piece in (end < 0 ? text : text[..end]).TrimStart('\uFEFF').Split(','))
@@ -86,9 +93,11 @@ public sealed class FileList
             int equals = piece.IndexOf('=');
             if (equals < 0 || !piece[..equals].Trim().Equals(VersionKey, StringComparison.OrdinalIgnoreCase))
                 continue;
-            return ListRelease.Parse(piece[(equals + 1)..]);
+            string given = piece[(equals + 1)..];
+            ListRelease? release = ListRelease.Parse(given);
+            return (release, release is null && !ListRelease.IsNumbers(given) ? given.TrimEnd('\r') : null);
         }
-        return null;
+        return (null, null);
     }
 
     // A name that leads out of the folder is kept as it stands, so that the update that lists it is kept out by name.

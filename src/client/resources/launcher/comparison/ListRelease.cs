@@ -37,6 +37,14 @@ public sealed class ListRelease : IComparable<ListRelease>
         return new ListRelease(whole, [.. written.Skip(1).Select(part => part.TrimStart('0'))]);
     }
 
+    /// <summary>
+    /// Whether a text is whole numbers joined by dots, whatever their size: one that <see cref="Parse"/> gives no release
+    /// for is then past every release that a data version can be, and newer than any. Any other text, with a sign,
+    /// letters or nothing, names no release that it could be told older or newer by.
+    /// </summary>
+    public static bool IsNumbers(string text) =>
+        text.Split('.').All(part => part.Trim() is { Length: > 0 } digits && digits.All(char.IsAsciiDigit));
+
     public int CompareTo(ListRelease? other)
     {
         if (other is null)

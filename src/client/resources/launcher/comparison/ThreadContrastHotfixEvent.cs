@@ -71,6 +71,13 @@ public sealed class ThreadContrastHotfixEvent : BaseThreadEvent
 
         isComp = true;
         mediator.ListGivesItsVersion = svrData.Release is not null;
+        // A signed list is signed still however old it is, so one whose version names no release could be any.
+        if (svrData.UnnamedRelease is { } unnamed)
+        {
+            mediator.UnnamedListVersion = unnamed;
+            NotCompared(localData);
+            return;
+        }
         if (svrData.Release is { } listed && listed < new ListRelease(mediator.PublishedVersion))
         {
             mediator.UnpublishedListVersion = listed;

@@ -58,6 +58,13 @@ public sealed class ThreadContrastHotfixEventMediator
     /// </summary>
     internal ListRelease? UnpublishedListVersion { get; set; }
 
+    /// <summary>
+    /// What a server list's header gives after "version=" where that names no release, a sign, letters or nothing: such
+    /// a list was not compared, since it could be older than what is installed. Null when it names one, or gives no
+    /// version at all. Set before the result.
+    /// </summary>
+    internal string? UnnamedListVersion { get; set; }
+
     /// <summary>Whether the server's list gives the version of its release in its header. Set before the result.</summary>
     internal bool ListGivesItsVersion { get; set; }
 
@@ -117,7 +124,7 @@ public sealed class ThreadContrastHotfixEventMediator
             false
         );
         ListGivesItsVersion = false;
-        (RolledBackListVersion, InstalledRelease) = (null, null);
+        (RolledBackListVersion, InstalledRelease, UnnamedListVersion) = (null, null, null);
         base.Remove();
     }
 }

@@ -127,6 +127,16 @@ public sealed class ContrastHotfix : LauncherNodeBase
             NothingTaken();
             return;
         }
+        if (Comparer.UnnamedListVersion is { } unnamed)
+        {
+            Debuger.LogError(
+                "The file server's list gives its data version as \"{0}\", which names no release: it is refused, since it could be older than the one installed, and the game starts on what it has.",
+                unnamed
+            );
+            PlayerNotice.Show(DownDiffFile.KeptOutInPlayersWords, PlayerNotice.UpdateTitle);
+            NothingTaken();
+            return;
+        }
         if (Comparer.RolledBackListVersion is { } older)
         {
             Debuger.LogError(
