@@ -61,8 +61,7 @@ public static partial class KeptFile
             string draft = _draft ?? throw new InvalidOperationException($"The draft of {_path} is placed already.");
             try
             {
-                File.Move(draft, _path, overwrite: true);
-                Step($"rename {_path}");
+                Stepping($"rename {_path}", () => File.Move(draft, _path, overwrite: true));
             }
             catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
             {

@@ -38,8 +38,7 @@ public static partial class KeptFile
                 TryDelete(draft);
                 return false;
             }
-            File.Move(draft, path, overwrite);
-            Step($"rename {path}");
+            Stepping($"rename {path}", () => File.Move(draft, path, overwrite));
         }
         catch (IOException) when (!overwrite && IsTaken(path))
         {
@@ -98,8 +97,7 @@ public static partial class KeptFile
             return false;
         try
         {
-            File.Move(from, to, overwrite: false);
-            Step($"rename {to}");
+            Stepping($"rename {to}", () => File.Move(from, to, overwrite: false));
         }
         catch (IOException) when (IsTaken(to))
         {
@@ -154,7 +152,7 @@ public static partial class KeptFile
     public static void PlaceFolder(string written, string folder)
     {
         FlushFolder(written);
-        Directory.Move(written, folder);
+        RenameFolder(written, folder);
         FlushFolder(Path.GetDirectoryName(Path.GetFullPath(folder)) ?? ".");
     }
 
@@ -337,7 +335,14 @@ public static partial class KeptFile
     /// </summary>
     internal static Action<string>? Stepped { get; set; }
 
-    private static void Step(string what) => Stepped?.Invoke(what);
+    // The listener looks while no other change is made.
+    private static void Step(string what)
+    {
+        if (Stepped is not { } stepped)
+            return;
+        lock (StepGate)
+            stepped(what);
+    }
 
     // The framework's own flush to the disk lets a failure of the disk pass unsaid where the system makes the call
     // itself, and a second call after a failure finds nothing left to report: so the bytes go to the system, and this
@@ -473,8 +478,7 @@ public static partial class KeptFile
     {
         try
         {
-            File.Delete(file);
-            Step($"unlink {file}");
+            Stepping($"unlink {file}", () => File.Delete(file));
         }
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException) { }
     }

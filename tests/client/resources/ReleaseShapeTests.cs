@@ -493,6 +493,20 @@ public sealed class ReleaseShapeTests : IDisposable
         using var kills = new TempFolder();
         List<(string Step, string Folder)> left = KilledFolder.AtEveryStep(data.Root, kills, Run);
         Assert.Contains(left, kill => kill.Step.StartsWith("the step at ", StringComparison.Ordinal));
+        // Between the two renames of old.txt's move: the old one is kept aside, and the new one is still staged.
+        Assert.Contains(
+            left,
+            kill =>
+                kill.Step.StartsWith("rename ", StringComparison.Ordinal)
+                && kill.Step.EndsWith("Undo/Replaced/old.txt", StringComparison.Ordinal)
+                && !File.Exists(Path.Combine(kill.Folder, "GameAssets", "old.txt"))
+                && File.Exists(Path.Combine(kill.Folder, "Down", "Staged", "old.txt"))
+        );
+        // And while the undo record that could put the old files back is taken away, one name at a time.
+        Assert.Contains(
+            left,
+            kill => kill.Step.StartsWith("unlink ", StringComparison.Ordinal) && kill.Step.Contains("Undo.old/Replaced")
+        );
 
         var failures = new StringBuilder();
         foreach ((string step, string folder) in left)

@@ -51,6 +51,8 @@ internal static class KilledFolder
     /// <summary>
     /// Runs a start and keeps a copy of its data folder after every step that the folder's writer, the unpacking and the
     /// update's commit report, and after the log tells of a link taken away: the folders that a kill at each would leave.
+    /// The writer's steps are each rename, link, unlink and flush, the two renames of one file's move apart; each copy is
+    /// made while no other thread changes a name, as a kill stops them all at one moment.
     /// </summary>
     /// <returns>Each step, with the copy made after it.</returns>
     public static List<(string Step, string Folder)> AtEveryStep(string root, TempFolder kills, Action run)
@@ -58,11 +60,14 @@ internal static class KilledFolder
         List<(string Step, string Folder)> left = [];
         void Killed(string step)
         {
-            lock (left)
-            {
-                left.Add((step, kills.PathOf(left.Count.ToString(System.Globalization.CultureInfo.InvariantCulture))));
-                CopyUnlocked(root, left[^1].Folder);
-            }
+            lock (KeptFile.StepGate)
+                lock (left)
+                {
+                    left.Add(
+                        (step, kills.PathOf(left.Count.ToString(System.Globalization.CultureInfo.InvariantCulture)))
+                    );
+                    CopyUnlocked(root, left[^1].Folder);
+                }
         }
         void Told(string line)
         {

@@ -49,7 +49,7 @@ public static partial class AssetFileIO
     /// <summary>True also when there was no such file.</summary>
     public static bool SafeDeleteFile(string? filePath) =>
         !File.Exists(filePath)
-        || Try(() => File.Delete(Unprotect(filePath)), $"SafeDeleteFile failed! path = {filePath} with err: ");
+        || Try(() => KeptFile.Unlink(Unprotect(filePath)), $"SafeDeleteFile failed! path = {filePath} with err: ");
 
     /// <summary>True also when there was no such folder.</summary>
     public static bool SafeDeleteDir(string? folderPath) =>

@@ -1,5 +1,5 @@
 using Engine;
-using Lanes.Base;
+using Lanes.Runtime;
 
 namespace Game.Launcher;
 
@@ -20,7 +20,7 @@ internal static class LeftFolders
         DropSetAside(folder);
         try
         {
-            FileUtil.DeleteFolder(folder);
+            KeptFile.RemoveTree(folder);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
@@ -36,7 +36,7 @@ internal static class LeftFolders
         string aside = $"{path}{LeftMark}{Guid.NewGuid():N}";
         try
         {
-            Directory.Move(path, aside);
+            KeptFile.RenameFolder(path, aside);
         }
         catch (UnauthorizedAccessException refused)
         {
@@ -68,7 +68,7 @@ internal static class LeftFolders
         {
             try
             {
-                left.Delete(recursive: true);
+                KeptFile.RemoveTree(left.FullName);
             }
             catch (Exception error) when (error is IOException or UnauthorizedAccessException)
             {

@@ -2,6 +2,7 @@ using System.Runtime.ExceptionServices;
 using Engine;
 using Lanes.Base;
 using Lanes.Client;
+using Lanes.Runtime;
 
 namespace Game.Launcher;
 
@@ -76,11 +77,11 @@ internal static partial class UpdateCommit
             return;
         if (File.Exists(replaced))
         {
-            File.Delete(target);
+            KeptFile.Unlink(target);
             return;
         }
         FileUtil.CreateFolderOf(replaced);
-        File.Move(target, replaced);
+        KeptFile.Rename(target, replaced);
     }
 
     // Every folder that holds one of the names, as "a" and "a/b" for "a/b/c".
@@ -99,7 +100,7 @@ internal static partial class UpdateCommit
             && new DirectoryInfo(folder) is { Exists: true, LinkTarget: null } found
             && !found.EnumerateFileSystemInfos().Any()
         )
-            found.Delete();
+            KeptFile.RemoveFolder(found.FullName);
     }
 
     // A folder that the update brings, with nothing of its name in the game's folder yet, and whose staged copy holds
@@ -143,7 +144,7 @@ internal static partial class UpdateCommit
         try
         {
             FileUtil.CreateFolderOf(target.TrimEnd('/'));
-            Directory.Move(staged.TrimEnd('/'), target.TrimEnd('/'));
+            KeptFile.RenameFolder(staged.TrimEnd('/'), target.TrimEnd('/'));
             return true;
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
@@ -167,12 +168,12 @@ internal static partial class UpdateCommit
             if (File.Exists(target))
             {
                 FileUtil.CreateFolderOf(replaced);
-                File.Move(target, replaced);
+                KeptFile.Rename(target, replaced);
             }
             else
                 noteAdded(name);
         }
         FileUtil.CreateFolderOf(target);
-        File.Move(staged, target, overwrite: true);
+        KeptFile.Rename(staged, target, overwrite: true);
     }
 }

@@ -119,7 +119,7 @@ internal static partial class UpdateCommit
         {
             string kept = UndoDir + Path.GetFileName(file);
             if (File.Exists(kept))
-                Step(file, () => File.Move(kept, file, overwrite: true));
+                Step(file, () => KeptFile.Rename(kept, file, overwrite: true));
         }
         int? version =
             LauncherFile.ReadText(UndoDir + VersionFile) is { } versionText
@@ -138,10 +138,10 @@ internal static partial class UpdateCommit
         if (StagingFolder.PathOf(name) is { } staged && !File.Exists(staged))
         {
             FileUtil.CreateFolderOf(staged);
-            File.Move(target, staged);
+            KeptFile.Rename(target, staged);
         }
         else
-            File.Delete(target);
+            KeptFile.Unlink(target);
     }
 
     // The replaced file back in its place.
@@ -151,7 +151,7 @@ internal static partial class UpdateCommit
             return;
         // Its folders may have been taken away by hand since it moved out.
         FileUtil.CreateFolderOf(target);
-        File.Move(replaced, target, overwrite: true);
+        KeptFile.Rename(replaced, target, overwrite: true);
     }
 
     // Only a journal and an undo record both damaged, or an older launcher's, can leave a file in place that differs
@@ -183,7 +183,7 @@ internal static partial class UpdateCommit
         string dropping = Directory.Exists(down + DroppedName) ? NameOfItsOwn(AsidePrefix, down) : down + DroppedName;
         try
         {
-            Directory.Move(undo, dropping);
+            KeptFile.RenameFolder(undo, dropping);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
@@ -228,7 +228,7 @@ internal static partial class UpdateCommit
     {
         try
         {
-            record.Delete(recursive: true);
+            KeptFile.RemoveTree(record.FullName);
             return;
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
@@ -245,7 +245,7 @@ internal static partial class UpdateCommit
             string aside = NameOfItsOwn(AsidePrefix, down);
             try
             {
-                record.MoveTo(aside);
+                KeptFile.RenameFolder(record.FullName, aside);
                 Debuger.LogWarning(
                     "The undo record {0}, no longer needed, cannot be deleted ({1}), so it was set aside as {2}.",
                     record.FullName,

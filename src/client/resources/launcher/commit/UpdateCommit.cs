@@ -81,7 +81,7 @@ internal static partial class UpdateCommit
         PutBackAll();
         Step(FileLists.LocalPath, ForgetWhatDiffersFromTheList);
         Step(UndoDir, DropUndo);
-        Step(JournalPath, () => File.Delete(JournalPath));
+        Step(JournalPath, () => KeptFile.Unlink(JournalPath));
     }
 
     // Null when finishing the journal leaves exactly the new release. A journal can prove itself whole and still fail
@@ -127,7 +127,7 @@ internal static partial class UpdateCommit
             // A kill between the list's rename and its signature's removal leaves the signature alone.
             Step(
                 ListSignature.PathOf(FileLists.ServerPath),
-                () => File.Delete(ListSignature.PathOf(FileLists.ServerPath))
+                () => KeptFile.Unlink(ListSignature.PathOf(FileLists.ServerPath))
             );
         // Before the version, so that no stored version is ever above it; a record that the disk will not replace is
         // told, and the list just taken on holds the player at its release.
@@ -165,7 +165,7 @@ internal static partial class UpdateCommit
         {
             KeptFile.FlushAll(placed, hotfix);
             DropUndo(down);
-            File.Delete(down + JournalName);
+            KeptFile.Unlink(down + JournalName);
             Debuger.WriteToLogFile($"The update to data version {version} reached the disk, and its undo record went");
         }
         catch (Exception error)
@@ -196,12 +196,12 @@ internal static partial class UpdateCommit
     // the journal is finished first. Nothing is taken out of the new list yet.
     private static void TakeOnTheServersList()
     {
-        File.Delete(FileLists.ForgottenPath);
+        KeptFile.Unlink(FileLists.ForgottenPath);
         string signature = ListSignature.PathOf(FileLists.ServerPath);
         if (LauncherFile.Read(signature) is { } proof)
             KeptFile.Write(ListSignature.PathOf(FileLists.LocalPath), proof);
-        File.Move(FileLists.ServerPath, FileLists.LocalPath, overwrite: true);
-        File.Delete(signature);
+        KeptFile.Rename(FileLists.ServerPath, FileLists.LocalPath, overwrite: true);
+        KeptFile.Unlink(signature);
     }
 
     // A disk that refuses a step leaves the journal, which the next start finishes; until then the files are half new.
