@@ -545,6 +545,38 @@ public class TutorialTests : GameTest
         Assert.Null(SceneObject.Find("guide_panel"));
     }
 
+    // The last lesson says that the enemy's god is weakened and brings it down to a fifth of its health. A player whose
+    // army has already taken it lower keeps what it took: the lesson does not heal the god that it speaks of.
+    [Theory]
+    [InlineData(540f, "10%")]
+    [InlineData(4860f, "20%")]
+    public void TheLastLessonWeakensTheEnemysGodAndNeverHealsIt(float health, string shown)
+    {
+        Enter("tutorial");
+        Click("welcome/bubble/next");
+        Await("step/pick");
+        FollowTheLessonsUpToTheMeteor();
+        client.StepUntil(() => EnemyInSight() is not null);
+        Vector2 enemy = EnemyInSight()!.Value;
+        Click("spell1");
+        Click(Ground(enemy.X, enemy.Y));
+        Await("step/grow");
+
+        var battle = (BattleManager.ScriptedBattle)Field.baseBattle!;
+        BattleManager.AttriComponent god = battle.GodAreas[BattleManager.GroupDef.Right].GodActor.Attri!;
+        float most = god.Get(BattleManager.AttriType.maxHp);
+        god.Set(BattleManager.AttriType.curHp, health);
+        god.Set(BattleManager.AttriType.curHPRate, health * 100 / most);
+        client.Run(1);
+        Click("grow/bubble/next");
+        Await("step/finish");
+        client.Run(1);
+        Assert.Equal(
+            (Math.Min(health, most / 5), shown),
+            (god.Get(BattleManager.AttriType.curHp), TextOf("hud_panel/gods/right/health/amount"))
+        );
+    }
+
     // Where the foremost enemy stands that the player can see, on the screen.
     private Vector2? EnemyInSight()
     {

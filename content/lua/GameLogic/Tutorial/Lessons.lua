@@ -243,9 +243,13 @@ return {
     {
         name = "finish",
         playsOn = true,
+        -- A god that the player's army has already taken lower keeps what it lost: the line says it is weakened.
         begin = function(field)
-            field:SetGodData(HEALTH, WEAKENED_GOD.health)
-            field:SetGodData(HEALTH_PERCENT, WEAKENED_GOD.percent)
+            local god = State.gods[Field.opposite(State.side)]
+            if not god or god.health * 100 > WEAKENED_GOD.percent then
+                field:SetGodData(HEALTH, WEAKENED_GOD.health)
+                field:SetGodData(HEALTH_PERCENT, WEAKENED_GOD.percent)
+            end
         end,
     },
 }
