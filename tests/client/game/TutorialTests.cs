@@ -546,11 +546,15 @@ public class TutorialTests : GameTest
     }
 
     // The last lesson says that the enemy's god is weakened and brings it down to a fifth of its health. A player whose
-    // army has already taken it lower keeps what it took: the lesson does not heal the god that it speaks of.
+    // army has already taken it lower keeps what it took: the lesson does not heal the god that it speaks of. The god
+    // stands at one health long enough for the HUD to show it, and at the other in the simulation when Next is taken, as
+    // when a blow lands, or a heal, in the step that the HUD has not played yet: the lesson goes by the simulation's.
     [Theory]
-    [InlineData(540f, "10%")]
-    [InlineData(4860f, "20%")]
-    public void TheLastLessonWeakensTheEnemysGodAndNeverHealsIt(float health, string shown)
+    [InlineData(540f, 540f, "10%")]
+    [InlineData(4860f, 4860f, "20%")]
+    [InlineData(4860f, 540f, "10%")]
+    [InlineData(540f, 4860f, "20%")]
+    public void TheLastLessonWeakensTheEnemysGodAndNeverHealsIt(float shownHealth, float health, string shown)
     {
         Enter("tutorial");
         Click("welcome/bubble/next");
@@ -565,10 +569,21 @@ public class TutorialTests : GameTest
         var battle = (BattleManager.ScriptedBattle)Field.baseBattle!;
         BattleManager.AttriComponent god = battle.GodAreas[BattleManager.GroupDef.Right].GodActor.Attri!;
         float most = god.Get(BattleManager.AttriType.maxHp);
-        god.Set(BattleManager.AttriType.curHp, health);
-        god.Set(BattleManager.AttriType.curHPRate, health * 100 / most);
+        void SetHealth(float value)
+        {
+            god.Set(BattleManager.AttriType.curHp, value);
+            god.Set(BattleManager.AttriType.curHPRate, value * 100 / most);
+        }
+        SetHealth(shownHealth);
         client.Run(1);
-        Click("grow/bubble/next");
+        Assert.Equal($"{shownHealth * 100 / most}%", TextOf("hud_panel/gods/right/health/amount"));
+        // The button answers the release: the health changes between the press and it, with no frame to show it.
+        Input.Queue.MoveMouse(TestClient.ScreenPointOf("grow/bubble/next"));
+        Input.Queue.SetButton(MouseButton.Left, down: true);
+        client.Step();
+        SetHealth(health);
+        Input.Queue.SetButton(MouseButton.Left, down: false);
+        client.Step();
         Await("step/finish");
         client.Run(1);
         Assert.Equal(

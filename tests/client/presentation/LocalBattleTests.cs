@@ -184,6 +184,8 @@ public sealed class LocalBattleTests
         Assert.Equal(isTutorial, battle.Client.Eval<bool>("BattleField.hand == '100020|100020|'"));
         Assert.Equal(isTutorial, Scene.FindAll<UnitBuild>().Any(building => !building.IsFirend()));
         Assert.Equal(isTutorial, battle.Root.PlayerID2GodID[Them].hpRate == 0.5f);
+        // The script reads back what it set, from the simulation itself.
+        Assert.Equal(isTutorial ? 50 : float.NaN, battle.Client.Eval<float>("root:GetGodData(31)"));
         Assert.Equal(isTutorial, heard.Contains($"10 1 2010101 10 {(int)BuyMagic}"));
 
         battle.Client.Lua("root:KillRightGod()");

@@ -243,10 +243,11 @@ return {
     {
         name = "finish",
         playsOn = true,
-        -- A god that the player's army has already taken lower keeps what it lost: the line says it is weakened.
+        -- A god that the player's army has already taken lower keeps what it lost: the line says it is weakened. Its
+        -- health is the simulation's of this moment, not the state's, which trails it by the step or so that the HUD
+        -- has yet to play: a blow or a heal there would otherwise be undone, or kept.
         begin = function(field)
-            local god = State.gods[Field.opposite(State.side)]
-            if not god or god.health * 100 > WEAKENED_GOD.percent then
+            if field:GetGodData(HEALTH) > WEAKENED_GOD.health then
                 field:SetGodData(HEALTH, WEAKENED_GOD.health)
                 field:SetGodData(HEALTH_PERCENT, WEAKENED_GOD.percent)
             end

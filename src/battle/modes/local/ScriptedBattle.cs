@@ -32,6 +32,10 @@ public abstract class ScriptedBattle(int diamondID) : SingleAIBattle
     public void SetGodData(GroupDef group, AttriType attribute, float value) =>
         GodAreas.GetValueOrDefault(group)?.GodActor.Attri?.Set(attribute, value);
 
+    /// <summary>An attribute of the group's god as it stands now; NaN when the group has none.</summary>
+    public float GetGodData(GroupDef group, AttriType attribute) =>
+        GodAreas.GetValueOrDefault(group)?.GodActor.Attri?.Get(attribute) ?? float.NaN;
+
     /// <summary>
     /// While set, the wait for the next round stands still and everything else goes on: the script holds it while the
     /// player reads. It is set between steps, as every command is, so a held battle steps as reproducibly as any. Only

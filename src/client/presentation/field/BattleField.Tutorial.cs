@@ -20,6 +20,12 @@ public sealed partial class BattleField
 
     public void SetGodData(int type, float value) => Tutorial?.SetGodData(GroupDef.Right, (AttriType)type, value);
 
+    /// <summary>
+    /// As the simulation has it at this moment, which the frames that the HUD plays trail by a step or so; NaN outside
+    /// the tutorial.
+    /// </summary>
+    public float GetGodData(int type) => Tutorial?.GetGodData(GroupDef.Right, (AttriType)type) ?? float.NaN;
+
     public void KillRightGod() => Tutorial?.KillRightGod();
 
     /// <summary>While held, the next round waits and the fight goes on: a lesson is being read.</summary>
