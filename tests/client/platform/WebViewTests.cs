@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Lanes.Runtime;
 using Lanes.Runtime.UI;
+using Lanes.Scripting;
 
 namespace Lanes.Client.Tests;
 
@@ -210,6 +211,32 @@ public sealed class WebViewTests : IDisposable
                 Next()
             );
         }
+    }
+
+    /// <summary>
+    /// A name from a page's message or a table reaches these as it is: one that steps out of its folder, in either
+    /// slash, or that holds a NUL, is the script's error, and gives no address that the view would open. One that
+    /// steps back within the folder names the file it reaches, and the folder's own address stays as it was.
+    /// </summary>
+    [Theory]
+    [InlineData("GetPersistentPath")]
+    [InlineData("GetStreamingPath")]
+    public void AFileAddressStaysInItsFolder(string function)
+    {
+        string folder = function == "GetPersistentPath" ? App.PersistentDataPath : App.PackagePath;
+        string Address(string name) => new Uri(client.Eval<string>($"Common.{function}(web, {name})")).LocalPath;
+        foreach (
+            string outside in (string[])
+                ["'../secret.html'", "'news/../../secret.html'", @"'..\\secret.html'", "'a\\0b.html'"]
+        )
+        {
+            var refused = Assert.Throws<LuaException>(() => Address(outside));
+            Assert.Contains("leads out of", refused.Message);
+        }
+
+        Assert.Equal(Path.Combine(folder, "page.html"), Address("'news/../page.html'"));
+        Assert.Equal(Path.Combine(folder, "新闻 #1.html"), Address("'新闻 #1.html'"));
+        Assert.Equal(folder + "/", Address("''"));
     }
 
     /// <summary>

@@ -61,9 +61,16 @@ public sealed class OpenURL : Component
 
     protected override void OnDestroyed() => view?.Happened -= OnPageEvent;
 
+    /// <exception cref="ArgumentException">The name leads out of the folder, or holds a NUL.</exception>
     private static string FileUrl(string folder, string name)
     {
-        string[] steps = FileUtil.WithForwardSlashes($"{folder}/{name}").TrimStart('/').Split('/');
+        // The name may come from a page's message: the view is given no address of a file beside the folder, which a
+        // page opened from the player's own files could then read. Leading slashes stay below the folder, as before.
+        string below = FileUtil.WithForwardSlashes(name).TrimStart('/');
+        string? path = $"{folder}/";
+        if (below.Length > 0 && !PathGuard.TryResolve(folder, below, out path))
+            throw new ArgumentException($"The name leads out of its folder, or holds a NUL: '{name}'.", nameof(name));
+        string[] steps = FileUtil.WithForwardSlashes(path).TrimStart('/').Split('/');
 
         // A drive letter keeps its colon.
         return "file:///"
