@@ -136,7 +136,7 @@ internal static class Game
     private static int Refuse(LaunchOptions options, Wording reason)
     {
         int exitCode = Program.Fail(reason.English);
-        if (!options.Headless && ShippedLibraries.NotAFile(ShippedLibraries.Text) is null)
+        if (!options.Headless && ShippedLibraries.Problem(ShippedLibraries.Text) is null)
             Notice.Show(Title, InWindow(reason), options.Frames, options.Screenshot);
         return exitCode;
     }

@@ -35,6 +35,9 @@ public sealed class WindowLibraryTests : IDisposable
     [InlineData("a link to a pipe", "cannot be loaded: Is a pipe, not a file")]
     [InlineData("a link to a device", "cannot be loaded: Is a device, not a file")]
     [InlineData("a folder", "cannot be loaded: Is a directory")]
+    // The runtime tries the name with the system's suffix first, and the program's own folder after the shipped one.
+    [InlineData("a pipe beside it", "cannot be loaded: Is a pipe, not a file")]
+    [InlineData("a pipe in the program's folder", "cannot be loaded: Is a pipe, not a file")]
     public void AWindowLibraryThatCannotBeUsedIsNamed(string damage, string told)
     {
         string program = Installed(damage);
@@ -44,7 +47,14 @@ public sealed class WindowLibraryTests : IDisposable
         Assert.True(exitCode == 1, $"Exit code {exitCode}. The game said:\n{said}");
         string line = Assert.Single(said.Split('\n'));
         Assert.StartsWith("Cannot open a window: the window library ", line);
-        Assert.Contains(damage == "missing" ? program : Path.Combine(program, Library), line);
+        string at = damage switch
+        {
+            "missing" => program,
+            "a pipe beside it" => Path.Combine(program, "runtimes/linux-x64/native/raylib.so"),
+            "a pipe in the program's folder" => Path.Combine(program, "libraylib.so"),
+            _ => Path.Combine(program, Library),
+        };
+        Assert.Contains(at, line);
         Assert.Contains(told, line);
         Assert.EndsWith("Use --headless to run without one.", line);
         string log = string.Concat(Directory.GetFiles(_folder.PathOf("data/Log")).Select(File.ReadAllText));
@@ -52,21 +62,35 @@ public sealed class WindowLibraryTests : IDisposable
     }
 
     // The scripts' interpreter and the text library are loaded by every start, with a window or without, by the sample
-    // game's first scene. Opened by the system's loader, a pipe held the start for good, deaf to all but a kill.
+    // game's first scene. Opened by the system's loader, a pipe held the start for good, deaf to all but a kill. The
+    // runtime tries the name with the system's suffix before the one with "lib" in front, and the program's own folder
+    // after the shipped one: a pipe at either was opened all the same.
     [Theory]
     [InlineData("liblua54.so", "a pipe", true, "Is a pipe, not a file")]
     [InlineData("liblua54.so", "a link to a pipe", false, "Is a pipe, not a file")]
     [InlineData("liblua54.so", "a link to a device", true, "Is a device, not a file")]
     [InlineData("liblua54.so", "a folder", false, "Is a directory")]
+    [InlineData("liblua54.so", "an empty file", true, "file too short")]
+    [InlineData(
+        "liblua54.so",
+        "a link in a loop",
+        true,
+        "cannot open shared object file: Too many levels of symbolic links"
+    )]
+    [InlineData("lua54.so", "a pipe beside it", true, "Is a pipe, not a file")]
+    [InlineData("liblua54.so", "a pipe in the program's folder", true, "Is a pipe, not a file")]
     // The window could show no word without it: the console and the log say it alone.
     [InlineData("libSkiaSharp.so", "a pipe", false, "Is a pipe, not a file")]
     [InlineData("libSkiaSharp.so", "a link to a pipe", true, "Is a pipe, not a file")]
     [InlineData("libSkiaSharp.so", "a link to a device", false, "Is a device, not a file")]
     [InlineData("libSkiaSharp.so", "a folder", true, "Is a directory")]
+    [InlineData("libSkiaSharp.so", "an empty file", false, "file too short")]
+    [InlineData("libSkiaSharp.so", "a pipe in the program's folder", false, "Is a pipe, not a file")]
     public void ALibraryOfEveryStartThatIsNoFileIsNamed(string library, string damage, bool headless, string told)
     {
-        string file = $"runtimes/linux-x64/native/{library}";
-        string program = Installed(damage, file);
+        string shipped = $"runtimes/linux-x64/native/{library}";
+        string program = Installed(damage, shipped);
+        string file = damage == "a pipe in the program's folder" ? library : shipped;
 
         (int exitCode, string said) = Start(program, new TestContent().Build(), headless);
 
@@ -78,6 +102,25 @@ public sealed class WindowLibraryTests : IDisposable
         );
         string log = string.Concat(Directory.GetFiles(_folder.PathOf("data/Log")).Select(File.ReadAllText));
         Assert.Contains(line, log);
+    }
+
+    // Missing, each is named with the folder that the player finds the program in, as the window library is: the text
+    // library's absence was told as a launch screen's template that the launch bundle lacked.
+    [Theory]
+    [InlineData("liblua54.so", true)]
+    [InlineData("libSkiaSharp.so", true)]
+    [InlineData("libSkiaSharp.so", false)]
+    public void ALibraryOfEveryStartThatIsMissingIsNamedWithItsFolder(string library, bool headless)
+    {
+        string program = Installed("missing", $"runtimes/linux-x64/native/{library}");
+
+        (int exitCode, string said) = Start(program, new TestContent().Build(), headless);
+
+        Assert.True(exitCode == 1, $"Exit code {exitCode}. The game said:\n{said}");
+        Assert.Equal(
+            $"The game did not start: The game's library {library} is missing from {program}.",
+            Assert.Single(said.Split('\n'))
+        );
     }
 
     // The loader maps the parts that the program headers name and reads nothing past the last of them: the symbols and
@@ -126,7 +169,9 @@ public sealed class WindowLibraryTests : IDisposable
         return (game.ExitCode, said.Result.Trim());
     }
 
-    // A copy of the program's folder whose files are the program's own, but for the library.
+    // A copy of the program's folder whose files are the program's own, but for the library. A pipe beside it stands
+    // at the library's name without "lib", where the whole library is left; one in the program's folder stands at the
+    // library's file name there, where the shipped one is missing.
     private string Installed(string damage, string library = Library)
     {
         string program = _folder.PathOf("program");
@@ -134,13 +179,26 @@ public sealed class WindowLibraryTests : IDisposable
         using (Process copy = Process.Start("cp", ["-al", from, program]))
             copy.WaitForExit();
         string file = Path.Combine(program, library);
-        byte[] whole = File.ReadAllBytes(file);
+        if (damage == "a pipe beside it")
+        {
+            string name = Path.GetFileName(file);
+            MakePipe(
+                Path.Combine(
+                    Path.GetDirectoryName(file)!,
+                    name.StartsWith("lib", StringComparison.Ordinal) ? name[3..] : name
+                )
+            );
+            return program;
+        }
+        byte[] whole = File.Exists(file) ? File.ReadAllBytes(file) : [];
         // A link's bytes are the original's too: the copy's name is unlinked before it is written.
         File.Delete(file);
         byte[]? bytes = damage switch
         {
-            "missing" or "a pipe" or "a link to a pipe" or "a link to a device" or "a folder" => null,
-            "empty" => [],
+            "missing" or "a pipe" or "a link to a pipe" or "a link to a device" or "a folder" or "a link in a loop" =>
+                null,
+            "a pipe in the program's folder" => null,
+            "empty" or "an empty file" => [],
             "other bytes" => [.. Enumerable.Range(0, 4096).Select(i => (byte)(i * 7919 >> 3))],
             "another library" => File.ReadAllBytes(Path.Combine(from, "runtimes/linux-x64/native/liblua54.so")),
             "cut in half" => whole[..(whole.Length / 2)],
@@ -165,6 +223,12 @@ public sealed class WindowLibraryTests : IDisposable
                 break;
             case "a folder":
                 Directory.CreateDirectory(file);
+                break;
+            case "a link in a loop":
+                File.CreateSymbolicLink(file, Path.GetFileName(file));
+                break;
+            case "a pipe in the program's folder":
+                MakePipe(Path.Combine(program, Path.GetFileName(file)));
                 break;
         }
         return program;

@@ -25,6 +25,7 @@ public static class StartWords
         ["start_lock_is_device"] = "它是一个设备，不是文件",
         ["start_lock_is_pipe"] = "它是一个管道，不是文件",
         ["start_library_unusable"] = "无法加载游戏的库 {1}：{2}。",
+        ["start_library_missing"] = "{2} 中缺少游戏的库 {1}。",
         ["start_content_missing"] = "游戏内容缺失或已损坏（{1}）。请用 ./play 构建游戏内容。",
         ["start_game_file_missing"] = "游戏文件 {1} 缺失。",
         ["start_game_file_damaged"] = "游戏文件 {1} 已损坏。",
@@ -60,6 +61,10 @@ public static class StartWords
     /// </summary>
     public static Wording LibraryUnusable(string file, Wording reason) =>
         Wording.Of("start_library_unusable", "The game's library {1} cannot be loaded: {2}.", file, reason);
+
+    /// <summary>A native library that ships with the program stands nowhere that the program looks for it.</summary>
+    public static Wording LibraryMissing(string file, string folder) =>
+        Wording.Of("start_library_missing", "The game's library {1} is missing from {2}.", file, folder);
 
     /// <summary>The package's built-in content, which the first scene comes from, cannot be opened.</summary>
     public static Wording ContentMissing(string file) =>

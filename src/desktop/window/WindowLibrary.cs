@@ -12,7 +12,7 @@ namespace Lanes.Desktop;
 internal static class WindowLibrary
 {
     // As the runtime names the library on each system, the one that every layout of the game ships.
-    private static readonly string FileName = ShippedLibraries.FileOf("raylib");
+    private static readonly string FileName = ShippedLibraries.FileOf(ShippedLibraries.Window);
 
     // Where a 64-bit, little-endian ELF file keeps the place and size of its program headers, and where each of those
     // keeps the place and size in the file of a part that the loader maps.
@@ -26,9 +26,12 @@ internal static class WindowLibrary
     /// <summary>Why the library cannot be used, or null once it is loaded.</summary>
     public static string? Problem()
     {
-        string? file = ShippedLibraries.Shipped(FileName);
         // A pipe would hold the loader, and this check, until something wrote into it, and a device is opened only to
-        // be read: neither is looked into. A folder is no library either, whatever the runtime would call it.
+        // be read: neither is looked into, at any name that the loader would try. A folder is no library either,
+        // whatever the runtime would call it.
+        if (ShippedLibraries.InTheWay(ShippedLibraries.Window) is ({ } inTheWay, { } reason))
+            return $"the window library {inTheWay} cannot be loaded: {reason.English}";
+        string? file = ShippedLibraries.Shipped(ShippedLibraries.Window);
         if (file is not null && KeptFile.NoFileAt(file) is { } notAFile)
             return $"the window library {file} cannot be loaded: {notAFile}";
         if (file is not null && CutShort(file) is { } cut)
@@ -43,21 +46,12 @@ internal static class WindowLibrary
         {
             return file is null
                 ? $"the window library {FileName} is missing from {Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory)}"
-                : $"the window library {file} cannot be loaded: {LoaderReason(error.Message, file)}";
+                : $"the window library {file} cannot be loaded: {ShippedLibraries.LoaderReason(error.Message, file)}";
         }
         catch (EntryPointNotFoundException)
         {
             return $"the window library {file ?? FileName} is not the window library that the game was made with";
         }
-    }
-
-    // The loader's words for the file itself, as it writes them on a line of their own: "PATH: REASON".
-    private static string LoaderReason(string message, string file)
-    {
-        string? line = message
-            .Split('\n')
-            .FirstOrDefault(line => line.StartsWith(file + ": ", StringComparison.Ordinal));
-        return line is null ? message.Split('\n')[0].Trim() : line[(file.Length + 2)..].Trim();
     }
 
     /// <summary>
