@@ -29,6 +29,7 @@ public static class StartWords
         ["start_content_missing"] = "游戏内容缺失或已损坏（{1}）。请用 ./play 构建游戏内容。",
         ["start_game_file_missing"] = "游戏文件 {1} 缺失。",
         ["start_game_file_damaged"] = "游戏文件 {1} 已损坏。",
+        ["start_game_file_unreadable"] = "无法读取游戏文件 {1}：{2}。",
         // The band of the update, which the launch screen puts up before the scripts' texts are up.
         ["update_title"] = "游戏更新",
         ["update_unsigned"] =
@@ -80,6 +81,26 @@ public static class StartWords
 
     public static Wording GameFileDamaged(string file) =>
         Wording.Of("start_game_file_damaged", "The game's file {1} is damaged.", file);
+
+    /// <summary>
+    /// Something other than a file stands in the place of one of the game's files: a folder, a pipe or a device, its
+    /// links followed; null where a file or nothing does.
+    /// </summary>
+    public static Wording? GameFileNoFile(string file) =>
+        KeptFile.NoFileAt(file) is { } reason
+            ? Wording.Of(
+                "start_game_file_unreadable",
+                "The game's file {1} cannot be read: {2}.",
+                file,
+                NoFile(file, reason)
+            )
+            : null;
+
+    // The game's own words are said in the player's language; the system's stay as it gives them.
+    private static Wording NoFile(string file, string reason) =>
+        KeptFile.IsPipe(file) ? LockIsAPipe
+        : KeptFile.IsDevice(file) ? LockIsADevice
+        : Wording.Plain(reason);
 
     /// <summary>The words in the system's language, English where the game has none of its texts.</summary>
     public static string InSystemLanguage(Wording words) =>

@@ -23,6 +23,11 @@ public sealed class DamagedPackageBundleTests
     [InlineData("ui", "missing", "is missing", true)]
     [InlineData("battle", "one byte changed", "is damaged", false)]
     [InlineData("common-assettobundlemapping", "cut short", "is damaged", false)]
+    // Each was told as damaged, and a pipe's place must never hold the start: it is not opened to wait for a writer.
+    [InlineData("ui", "a pipe", "cannot be read: Is a pipe, not a file", true)]
+    [InlineData("ui", "a link to a device", "cannot be read: Is a device, not a file", false)]
+    [InlineData("ui", "a folder", "cannot be read: Is a directory", false)]
+    [InlineData("common-assettobundlemapping", "a pipe", "cannot be read: Is a pipe, not a file", false)]
     public void ABundleNotWholeEndsTheStartNamingItsFile(string name, string how, string told, bool window)
     {
         using var game = new Installation(
@@ -43,6 +48,10 @@ public sealed class DamagedPackageBundleTests
             case "cut short":
                 File.WriteAllBytes(bundle, honest[..(honest.Length / 2)]);
                 break;
+            case "a pipe" or "a link to a device" or "a folder":
+                File.Delete(bundle);
+                PackageFilesInTheWayTests.Put(bundle, how);
+                break;
             default:
                 byte[] changed = [.. honest];
                 changed[changed.Length / 2] ^= 0x20;
@@ -60,10 +69,13 @@ public sealed class DamagedPackageBundleTests
         Assert.Equal($"The game did not start: The game's file {bundle} {told}.", lines[^1]);
         if (window)
             Assert.Contains(
-                $"The game file {bundle} {told}.",
+                $"The game file {bundle} {(told.StartsWith("cannot be read", StringComparison.Ordinal) ? "cannot be read" : told)}.",
                 Assert.Single(lines, line => line.Contains("DIALOG ", StringComparison.Ordinal))
             );
 
+        if (Directory.Exists(bundle))
+            Directory.Delete(bundle);
+        File.Delete(bundle);
         File.WriteAllBytes(bundle, honest);
         Assert.Contains("STARTED shown", game.Run());
     }

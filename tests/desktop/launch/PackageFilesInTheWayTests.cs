@@ -138,7 +138,7 @@ public sealed class PackageFilesInTheWayTests
         Assert.Equal("kept", File.ReadAllText(Path.Combine(folder, "kept")));
     }
 
-    private static void Put(string path, string kind)
+    internal static void Put(string path, string kind)
     {
         switch (kind)
         {

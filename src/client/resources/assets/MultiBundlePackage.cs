@@ -235,10 +235,13 @@ public partial class MultiBundlePackage(string packageName, bool useBundle) : Re
     {
         if (loadsGoneOnWithout > 0)
             return;
+        // A pipe is opened without waiting and gives no bytes: it reads as any other file that is not one.
         UnopenedFile =
-            File.Exists(path) || Directory.Exists(path)
+            StartWords.GameFileNoFile(path) is { } noFile
+                ? new(path, GameFileState.Unreadable, noFile.English.TrimEnd('.'))
+            : File.Exists(path) || Directory.Exists(path)
                 ? new(path, GameFileState.Damaged, $"The game's file {path} is damaged")
-                : new(path, GameFileState.Missing, $"The game's file {path} is missing");
+            : new(path, GameFileState.Missing, $"The game's file {path} is missing");
     }
 
     // A file put back since, as before a try again, is no longer the one that would not open.

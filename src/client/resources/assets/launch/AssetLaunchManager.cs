@@ -52,10 +52,17 @@ public sealed class AssetLaunchManager : Singleton<AssetLaunchManager>
             bundle ??= Bundle.Open(AppConst.HotfixDir + path) ?? Bundle.Open(AppConst.StreamingResDir + path);
 
         // The shipped copy is the one that must be whole: a downloaded one is only sought first.
-        public Wording WhyNone =>
-            File.Exists(AppConst.StreamingResDir + path) || Directory.Exists(AppConst.StreamingResDir + path)
-                ? StartWords.GameFileDamaged(AppConst.StreamingResDir + path)
-                : StartWords.GameFileMissing(AppConst.StreamingResDir + path);
+        public Wording WhyNone
+        {
+            get
+            {
+                string shipped = AppConst.StreamingResDir + path;
+                return StartWords.GameFileNoFile(shipped)
+                    ?? (
+                        File.Exists(shipped) ? StartWords.GameFileDamaged(shipped) : StartWords.GameFileMissing(shipped)
+                    );
+            }
+        }
 
         public void Close()
         {
