@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 using Lanes.Client;
 
@@ -7,8 +8,9 @@ namespace Lanes.Desktop;
 /// The native libraries that ship in the program's folders, as an installation that went wrong leaves them. The
 /// runtime looks for a library under several names in each of those folders, and hands the system's loader whatever
 /// stands at each name until one loads: a pipe there holds it, and the start with it, until something writes into it,
-/// past any signal but a kill, and a device is read as what it drives. So what is no file at any of those names is
-/// refused here, unopened, before the first use of its library.
+/// past any signal but a kill, a device is read as what it drives, and a file cut short is mapped past its end, which
+/// kills the process at the first touch. So each of those that stands at a name that the runtime reaches before a file
+/// loads is refused here, unopened, before the first use of its library.
 /// </summary>
 internal static class ShippedLibraries
 {
@@ -29,6 +31,15 @@ internal static class ShippedLibraries
         string file = name.StartsWith("lib", StringComparison.Ordinal) ? name : "lib" + name;
         return file + Suffix;
     }
+
+    // Where a 64-bit, little-endian ELF file keeps the place and size of its program headers, and where each of those
+    // keeps the place and size in the file of a part that the loader maps.
+    private const int HeaderSize = 64;
+    private const int ProgramTableAt = 0x20;
+    private const int ProgramEntrySizeAt = 0x36;
+    private const int ProgramCountAt = 0x38;
+    private const int PartAt = 0x08;
+    private const int PartSizeAt = 0x20;
 
     private static string Suffix => OperatingSystem.IsMacOS() ? ".dylib" : ".so";
 
@@ -60,17 +71,27 @@ internal static class ShippedLibraries
     public static string? Shipped(string name) => Looked(name).FirstOrDefault(Stands);
 
     /// <summary>
-    /// The first pipe or device, its links followed, at a name where the runtime looks for the library, with its
-    /// reason in the game's words ("Is a pipe, not a file"); null where none stands.
+    /// What stops the runtime where it looks for the library, before a file there loads: a pipe or a device, its links
+    /// followed, which would hold it or be read as what it drives, with its reason in the game's words ("Is a pipe, not a
+    /// file"), or a file cut short, which the system's loader would map past its end; null where none does. The runtime
+    /// opens nothing after the first file that loads, and passes by what the loader turns down, a folder or an empty
+    /// file: none of those is in its way.
     /// </summary>
-    public static (string File, Wording Reason)? InTheWay(string name)
+    public static (string File, Wording Reason, (long Length, long End)? Cut)? InTheWay(string name)
     {
         foreach (string path in Looked(name))
         {
             if (KeptFile.IsPipe(path))
-                return (path, StartWords.LockIsAPipe);
+                return (path, StartWords.LockIsAPipe, null);
             if (KeptFile.IsDevice(path))
-                return (path, StartWords.LockIsADevice);
+                return (path, StartWords.LockIsADevice, null);
+            if (KeptFile.NoFileAt(path) is not null || !File.Exists(path))
+                continue;
+            if (CutShort(path) is { } cut)
+                return (path, StartWords.LibraryCutShort(path, cut.Length, cut.End), cut);
+            // Loaded from where the runtime would load it, this is the library that its first use gets.
+            if (NativeLibrary.TryLoad(path, out _))
+                return null;
         }
         return null;
     }
@@ -84,8 +105,9 @@ internal static class ShippedLibraries
     /// </summary>
     public static Wording? Problem(string name)
     {
-        if (InTheWay(name) is ({ } file, { } reason))
-            return StartWords.LibraryUnusable(file, reason);
+        // A file cut short is told whole, the others by what they are.
+        if (InTheWay(name) is ({ } file, { } reason, var cut))
+            return cut is null ? StartWords.LibraryUnusable(file, reason) : reason;
         if (NativeLibrary.TryLoad(name, typeof(ShippedLibraries).Assembly, null, out _))
             return null;
         if (Shipped(name) is not { } found)
@@ -128,4 +150,48 @@ internal static class ShippedLibraries
     // Something at the name, even a link that leads nowhere or round in a loop, which the loader tries and fails on.
     private static bool Stands(string path) =>
         File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget is not null;
+
+    /// <summary>
+    /// Where an ELF file ends by its program headers and the parts that they place, when that is past its length. The
+    /// loader reads nothing else: the symbols and the section table after the last part are for tools, and a file
+    /// that lost only those loads and runs as the whole one does. Any other file, or one that cannot be read, is the
+    /// loader's to judge.
+    /// </summary>
+    public static (long Length, long End)? CutShort(string file)
+    {
+        try
+        {
+            using FileStream stream = File.OpenRead(file);
+            Span<byte> header = stackalloc byte[HeaderSize];
+            if (
+                stream.Read(header) < HeaderSize
+                || !header[..4].SequenceEqual("\u007fELF"u8)
+                || header[4..6] is not [2, 1]
+            )
+                return null;
+            long programs = Offset(header, ProgramTableAt);
+            int entrySize = BinaryPrimitives.ReadUInt16LittleEndian(header[ProgramEntrySizeAt..]);
+            int count = BinaryPrimitives.ReadUInt16LittleEndian(header[ProgramCountAt..]);
+            long end = programs + (long)entrySize * count;
+            if (end <= stream.Length && entrySize >= PartSizeAt + 8)
+            {
+                Span<byte> entry = stackalloc byte[entrySize];
+                for (int i = 0; i < count; i++)
+                {
+                    stream.Position = programs + (long)i * entrySize;
+                    stream.ReadExactly(entry);
+                    end = Math.Max(end, Offset(entry, PartAt) + Offset(entry, PartSizeAt));
+                }
+            }
+            return end > stream.Length ? (stream.Length, end) : null;
+        }
+        catch (Exception unread) when (unread is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    // Offsets past what a long holds are no file's: they are taken as the farthest end there is.
+    private static long Offset(ReadOnlySpan<byte> bytes, int at) =>
+        (long)Math.Min(BinaryPrimitives.ReadUInt64LittleEndian(bytes[at..]), long.MaxValue / 4);
 }

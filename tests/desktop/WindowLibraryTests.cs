@@ -123,6 +123,70 @@ public sealed class WindowLibraryTests : IDisposable
         );
     }
 
+    // The runtime tries a library's names one after another, each in every folder, and opens nothing once one has
+    // loaded; a file that the system's loader turns down it passes by. So what stands at a name that it reaches only
+    // after the whole library, or where it passes by, never held a start, and must not stop one.
+    [Theory]
+    [InlineData("liblua54.so", "a pipe", true)]
+    [InlineData("lua54", "a pipe", true)]
+    [InlineData("runtimes/linux-x64/native/liblibSkiaSharp.so", "a pipe", true)]
+    [InlineData("runtimes/linux-x64/native/lua54.so", "an empty file", true)]
+    [InlineData("runtimes/linux-x64/native/raylib.so", "a folder", false)]
+    [InlineData("runtimes/linux-x64/native/raylib.so", "an empty file", false)]
+    [InlineData("libraylib.so", "a pipe", false)]
+    public void WhatStandsWhereTheLoaderDoesNotStopHoldsNoStart(string place, string what, bool headless)
+    {
+        string program = Installed("whole");
+        string path = Path.Combine(program, place);
+        switch (what)
+        {
+            case "a pipe":
+                MakePipe(path);
+                break;
+            case "a folder":
+                Directory.CreateDirectory(path);
+                break;
+            case "an empty file":
+                File.WriteAllBytes(path, []);
+                break;
+        }
+
+        (int exitCode, string said) = Start(program, new TestContent().Build(), headless);
+
+        Assert.True(exitCode == 0, $"Exit code {exitCode}. The game said:\n{said}");
+        Assert.DoesNotContain("did not start", said);
+        Assert.DoesNotContain("Cannot open a window", said);
+    }
+
+    // A library cut short is mapped by the system's loader past the file's end, and the process died of a bus error
+    // with no word at all: where the runtime meets it first, at its own name or at one that it tries before that, it is
+    // named. A window shows no notice where the text library is the one cut short, since it could draw no word of it.
+    [Theory]
+    [InlineData("runtimes/linux-x64/native/liblua54.so", "liblua54.so", true)]
+    [InlineData("runtimes/linux-x64/native/lua54.so", "liblua54.so", true)]
+    [InlineData("runtimes/linux-x64/native/libSkiaSharp.so", "libSkiaSharp.so", true)]
+    [InlineData("runtimes/linux-x64/native/libSkiaSharp.so", "libSkiaSharp.so", false)]
+    public void ALibraryOfEveryStartThatIsCutShortIsNamed(string place, string library, bool headless)
+    {
+        string program = Installed("whole");
+        string path = Path.Combine(program, place);
+        byte[] whole = File.ReadAllBytes(Path.Combine(program, "runtimes/linux-x64/native", library));
+        // The copy's name is unlinked before it is written: its bytes are the original's.
+        File.Delete(path);
+        File.WriteAllBytes(path, whole[..(whole.Length / 2)]);
+
+        (int exitCode, string said) = Start(program, new TestContent().Build(), headless);
+
+        Assert.True(exitCode == 1, $"Exit code {exitCode}. The game said:\n{said}");
+        string line = Assert.Single(said.Split('\n'));
+        Assert.StartsWith(
+            $"The game did not start: The game's library {path} is cut short: it holds {whole.Length / 2} bytes of its ",
+            line
+        );
+        string log = string.Concat(Directory.GetFiles(_folder.PathOf("data/Log")).Select(File.ReadAllText));
+        Assert.Contains(line, log);
+    }
+
     // The loader maps the parts that the program headers name and reads nothing past the last of them: the symbols and
     // the section table after it are for tools. A file that lost only those runs the game as the whole one does.
     [Fact]
@@ -178,6 +242,8 @@ public sealed class WindowLibraryTests : IDisposable
         string from = Path.GetDirectoryName(typeof(Window).Assembly.Location)!;
         using (Process copy = Process.Start("cp", ["-al", from, program]))
             copy.WaitForExit();
+        if (damage == "whole")
+            return program;
         string file = Path.Combine(program, library);
         if (damage == "a pipe beside it")
         {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Game.Launcher;
 using Lanes.Runtime;
 
@@ -26,6 +27,7 @@ public static class StartWords
         ["start_lock_is_pipe"] = "它是一个管道，不是文件",
         ["start_library_unusable"] = "无法加载游戏的库 {1}：{2}。",
         ["start_library_missing"] = "{2} 中缺少游戏的库 {1}。",
+        ["start_library_cut_short"] = "游戏的库 {1} 不完整：它只有 {3} 字节中的 {2} 字节。",
         ["start_content_missing"] = "游戏内容缺失或已损坏（{1}）。请用 ./play 构建游戏内容。",
         ["start_game_file_missing"] = "游戏文件 {1} 缺失。",
         ["start_game_file_damaged"] = "游戏文件 {1} 已损坏。",
@@ -66,6 +68,19 @@ public static class StartWords
     /// <summary>A native library that ships with the program stands nowhere that the program looks for it.</summary>
     public static Wording LibraryMissing(string file, string folder) =>
         Wording.Of("start_library_missing", "The game's library {1} is missing from {2}.", file, folder);
+
+    /// <summary>
+    /// A native library that ships with the program ends before the parts that the system's loader maps from it, which it
+    /// would map past the file's end, and the process would die at the first touch of them.
+    /// </summary>
+    public static Wording LibraryCutShort(string file, long length, long end) =>
+        Wording.Of(
+            "start_library_cut_short",
+            "The game's library {1} is cut short: it holds {2} bytes of its {3}.",
+            file,
+            length.ToString(CultureInfo.InvariantCulture),
+            end.ToString(CultureInfo.InvariantCulture)
+        );
 
     /// <summary>The package's built-in content, which the first scene comes from, cannot be opened.</summary>
     public static Wording ContentMissing(string file) =>
