@@ -10,7 +10,9 @@ public class DefeatAdviceTests : GameTest
         Pyromancer = 100040,
         Ogre = 100070;
     private const int ManAtArms = 100011,
-        Champion = 100012;
+        Champion = 100012,
+        Longbowman = 100021;
+    private const int Teammate = 10;
 
     // Places in one row, from the side's own end towards the enemy, and one further back in another row.
     private const int Front = 7,
@@ -42,6 +44,12 @@ public class DefeatAdviceTests : GameTest
             },
             // Side by side is not ahead.
             { "level", [Pyromancer, Front, Ogre, 14], $"{Front_}\n{Upgrade}" },
+            // Upgraded buildings are named as they stand now.
+            {
+                "upgraded",
+                [Longbowman, Front, ManAtArms, Second],
+                $"Put your Man-at-Arms in front of your Longbowman.\n{Upgrade}"
+            },
             // Nothing stands on the board: there is nothing to put in front of, nor to upgrade.
             { "empty", [], "" },
             // Nothing left to upgrade.
@@ -110,6 +118,47 @@ public class DefeatAdviceTests : GameTest
         Assert.All(advice, line => Assert.Contains(line, new[] { Line("advice_spend"), Line("advice_upgrade") }));
     }
 
+    // Who paid for a building in a team battle.
+    private const int Mine = 0,
+        Mates = 1;
+
+    // A teammate may pay for a building on the player's place, and upgrade it: it stands there, and one that holds a
+    // front holds it for the player's shooter too, but it is the teammate's, and the advice names none as the player's.
+    // Each building is its payer, its card and its place; an upgraded card is built at the first level and upgraded.
+    public static TheoryData<string, int[], string> TeamBoards =>
+        new()
+        {
+            { "a teammate's shooter alone", [Mates, Pyromancer, Front, Mine, ManAtArms, Second], Upgrade },
+            {
+                "a teammate's shooter ahead of the player's",
+                [Mates, Pyromancer, Front, Mine, Archer, Second, Mine, ManAtArms, BackOfTheMiddleRow],
+                $"Put your Man-at-Arms in front of your Archer.\n{Upgrade}"
+            },
+            {
+                "a teammate's soldier behind the player's shooter",
+                [Mine, Archer, Front, Mates, ManAtArms, Second],
+                $"Put your Ogre in front of your Archer.\n{Upgrade}"
+            },
+            { "a teammate's soldier ahead", [Mates, Footman, Front, Mine, Archer, Second], Upgrade },
+        };
+
+    [Theory]
+    [MemberData(nameof(TeamBoards))]
+    public void ATeammatesBuildingOnThePlayersPlacesIsNotNamedAsThePlayers(string board, int[] buildings, string advice)
+    {
+        Assert.NotNull(board);
+        EnterWith("three_lanes", Ogre, Pyromancer, Archer, Footman);
+        for (int index = 0; index < buildings.Length; index += 3)
+        {
+            if (buildings[index] == Mates)
+                BuildForThePlayer(buildings[index + 1], buildings[index + 2]);
+            else
+                Build(buildings[index + 1], buildings[index + 2]);
+        }
+
+        Assert.Equal(advice, client.Eval<string>("require('GameLogic/FightLogic/Advice').afterDefeat()"));
+    }
+
     [Fact]
     public void GoldSpentBeforeARoundBeganIsNotToldToBeSpent()
     {
@@ -148,9 +197,9 @@ public class DefeatAdviceTests : GameTest
     private void Build(int card, int place)
     {
         Player.ChangeMyGold(1000, eGoldChange.Guide);
-        int built = card == Champion ? Footman : card;
-        Player.Line.onPlayerAddBuild(Field.PlayerBattleID, built, place);
-        foreach (int upgrade in card == Champion ? new[] { ManAtArms, Champion } : [])
+        int[] levels = LevelsUpTo(card);
+        Player.Line.onPlayerAddBuild(Field.PlayerBattleID, levels[0], place);
+        foreach (int upgrade in levels[1..])
         {
             client.Run(0.5f);
             Player.Line.onPlayerUpgradeBuild(Field.PlayerBattleID, upgrade, place);
@@ -159,6 +208,33 @@ public class DefeatAdviceTests : GameTest
         Assert.Equal(card, Player.Line.GetBuildingIDs(Player).GetValueOrDefault(place));
         Player.ChangeMyGold(-Player.MyGold, eGoldChange.Guide);
         client.Run(0.5f);
+    }
+
+    // The same, paid for by a teammate out of its assist purse.
+    private void BuildForThePlayer(int card, int place)
+    {
+        BattleManager.Player teammate = Field.baseBattle!.GetPlayer(Teammate)!;
+        var lane = (BattleManager.ThreeLine)teammate.Line;
+        teammate.ChangeAssistGold(1000, eGoldChange.Guide);
+        int[] levels = LevelsUpTo(card);
+        lane.onPlayerAssitBuild(Teammate, Field.PlayerBattleID, levels[0], place);
+        foreach (int upgrade in levels[1..])
+        {
+            client.Run(0.5f);
+            lane.onPlayerUpgradeAssitBuild(Teammate, Field.PlayerBattleID, upgrade, place);
+        }
+        client.Run(0.5f);
+        Assert.Equal(card, Player.Line.GetBuildingIDs(Player).GetValueOrDefault(place));
+        Assert.True(client.Eval<bool>($"State.buildings[{place}].byAlly"));
+    }
+
+    // A card's levels from the first, which is the one built, up to it.
+    private static int[] LevelsUpTo(int card)
+    {
+        var levels = new List<int> { card };
+        while (BattleManager.BuildingConfig.Instance.GetData(levels[0])!.FrontBuilding is > 0 and var before)
+            levels.Insert(0, before);
+        return [.. levels];
     }
 
     private string GiveUp()

@@ -251,6 +251,8 @@ public class HudTests : GameTest
         lane.onPlayerAssitBuild(Teammate, Field.PlayerBattleID, CheapestCardOf(Teammate), 14);
         Player.ChangeMyGold(3000, eGoldChange.Guide);
         client.Run(0.5f);
+        // The player has built nothing yet: the line over the hand does not send the gold to an upgrade of it.
+        Assert.Equal("Click a card to build. Every building sends out a creature each round.", Hint);
         Click(Place(14));
 
         int id = Player.Line.GetBuildingIDs(Player)[14];

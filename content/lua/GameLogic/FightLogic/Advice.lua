@@ -26,12 +26,15 @@ local function kindOf(id)
     return Sheets.building_cfg[id].PoBuild
 end
 
--- The foremost of the player's buildings of a kind, and how far ahead it stands.
-local function foremost(kind)
+-- The foremost of the buildings on the player's places of a kind, as they stand now, and how far ahead it stands.
+-- What a teammate paid for stands there too, but it is the teammate's to upgrade or to sell: only with "anyPayer"
+-- is it counted.
+local function foremost(kind, anyPayer)
     local best, bestAhead
     for place, building in pairs(State.buildings) do
         local distance = ahead(place)
-        if kindOf(building.id) == kind and (not bestAhead or distance > bestAhead) then
+        local counts = anyPayer or not building.byAlly
+        if counts and kindOf(building.id) == kind and (not bestAhead or distance > bestAhead) then
             best, bestAhead = building.id, distance
         end
     end
@@ -51,15 +54,16 @@ local function cheapestDealt(kind)
     return cheapest
 end
 
--- A shooter that nothing of the player's that holds a front stands ahead of, and a card to put there: the sturdiest
--- kind on the board, or else of those that the player was dealt.
+-- A shooter of the player's own that nothing holding a front stands ahead of, and a card to put there: the sturdiest
+-- kind of the player's own on the board, or else of those that the player was dealt. A teammate's building ahead of
+-- the shooter holds the front all the same, since it stands there; but the advice names none as the player's.
 local function front()
     local ranged, rangedAhead = foremost(RANGED)
     if not ranged then
         return nil
     end
     for _, kind in ipairs(FRONT_KINDS) do
-        local _, kindAhead = foremost(kind)
+        local _, kindAhead = foremost(kind, true)
         if kindAhead and kindAhead > rangedAhead then
             return nil
         end

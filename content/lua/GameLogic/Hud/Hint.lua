@@ -32,6 +32,16 @@ local function placeInView()
     return false
 end
 
+-- Whether the player has built anything. What a teammate paid for on the player's places is the teammate's to upgrade.
+local function hasBuilt()
+    for _, building in pairs(State.buildings) do
+        if not building.byAlly then
+            return true
+        end
+    end
+    return false
+end
+
 local function advice()
     if Cursor.card and not placeInView() then
         return "hint_place_away"
@@ -41,7 +51,7 @@ local function advice()
         return Playable.isDragged() and "hint_drop_aim" or "hint_aim"
     elseif Cursor.place or State.setup.tutorial or State.setup.isReplay then
         return nil
-    elseif not next(State.buildings) then
+    elseif not hasBuilt() then
         return "hint_pick"
     elseif State.round > ROUNDS_OF_ADVICE then
         return nil
