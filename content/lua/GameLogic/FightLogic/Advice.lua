@@ -27,8 +27,8 @@ local function kindOf(id)
 end
 
 -- The foremost of the buildings on the player's places of a kind, as they stand now, and how far ahead it stands.
--- What a teammate paid for stands there too, but it is the teammate's to upgrade or to sell: only with "anyPayer"
--- is it counted.
+-- What a teammate paid for stands there too, but only the teammate may upgrade it, and its refund goes back to them:
+-- only with "anyPayer" is it counted.
 local function foremost(kind, anyPayer)
     local best, bestAhead
     for place, building in pairs(State.buildings) do
