@@ -695,7 +695,7 @@ public class HudTests : GameTest
             "ends = 0; local Events = require('GameLogic/FightLogic/Events'); Events.on(Events.Ended, function() ends = ends + 1 end)"
         );
         BattleManager.BaseBattle battle = Field.baseBattle!;
-        long taken = Field.FramesTaken;
+        int taken = Field.FramesTaken;
         battle
             .GetType()
             .GetMethod("EndInDefeatOf", BindingFlags.NonPublic | BindingFlags.Instance)!

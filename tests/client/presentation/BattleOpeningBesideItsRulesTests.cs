@@ -159,7 +159,7 @@ public sealed partial class BattleOpeningBesideItsRulesTests
                         break;
                     default:
                         // Time enough for every frame handed on to run; or a lost line, for as long.
-                        long before = battle.Root.FramesTaken;
+                        int before = battle.Root.FramesTaken;
                         bool stepping = rules.Stepping;
                         battle.Client.Run(2.5f);
                         bool fed = false;

@@ -104,7 +104,7 @@ public sealed class LocalBattleTests
         battle.Client.Run(2);
         // And the server's frames are taken as in None, where they are not the local battle's own.
         battle.Client.AllowError("a battle that the server does not play");
-        long taken = battle.Root.FramesTaken;
+        int taken = battle.Root.FramesTaken;
         battle.Root.OnReceiveServerFrame(Frame());
 
         Assert.Equal(

@@ -17,7 +17,7 @@ public sealed partial class BattleField : Component
     public BattleFogOfWar? battleFOW;
 
     private FrameSync? _frameSync;
-    private double clientTime;
+    private float clientTime;
     private eGameMode _gameMode;
     private int _fightID;
 
@@ -37,7 +37,7 @@ public sealed partial class BattleField : Component
     public bool HasBegun => _frameSync is { NewestFrame: > 0 };
 
     /// <summary>The frames taken in, counted on from the last snapshot.</summary>
-    public long FramesTaken => _frameSync?.NewestFrame ?? 0;
+    public int FramesTaken => _frameSync?.NewestFrame ?? 0;
 
     /// <summary>Whether every frame taken in has been played.</summary>
     public bool HasPlayedAll => _frameSync?.HasExecutedAll != false;

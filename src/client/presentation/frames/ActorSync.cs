@@ -25,7 +25,7 @@ public sealed class ActorSync(BattleField battleField)
     /// is: were the rest of the frame dropped with it, every actor would stand one frame behind from then on, and one
     /// whose waypoint came after it would not walk at all.
     /// </summary>
-    public void PreSync(ServerFrameEventData nextNewFrame, SyncFrameEventData msg, double time, int frameCount)
+    public void PreSync(ServerFrameEventData nextNewFrame, SyncFrameEventData msg, float time, int frameCount)
     {
         (nextNewFrame.frameEvents, nextNewFrame.timeStamp, nextNewFrame.frame) = (msg, time, frameCount);
         nextNewFrame.serverPositionDict.Clear();

@@ -47,16 +47,10 @@ public sealed partial class FrameSync
     }
 
     /// <summary>The frame clock: the stamp of the newest frame.</summary>
-    /// <remarks>
-    /// Of double precision, as the client clock that trails it: a snapshot sets it to the battle's count of frames,
-    /// which may be any int32, and from 2^21 on a single-precision clock took no step of a tenth, so that the frames
-    /// after it, all stamped alike, were never reached.
-    /// </remarks>
-    public double ServerTime { get; private set; }
+    public float ServerTime { get; private set; }
 
     /// <summary>The server's number of the newest frame taken in, counted on from the last snapshot.</summary>
-    /// <remarks>Wider than the snapshot's count, which may be the largest int32 and still have frames after it.</remarks>
-    internal long NewestFrame { get; private set; }
+    internal int NewestFrame { get; private set; }
 
     /// <summary>Whether every frame taken in has been executed.</summary>
     internal bool HasExecutedAll =>
@@ -78,7 +72,7 @@ public sealed partial class FrameSync
     }
 
     /// <summary>Clamps the client clock, executes the frames that it has reached and moves the units between two of them.</summary>
-    public void DoSyncing(ref double clientTime)
+    public void DoSyncing(ref float clientTime)
     {
         clientTime = Math.Clamp(clientTime, ServerTime - _delayTime, ServerTime);
         if (_currentServerFrameEventData is null)
@@ -94,7 +88,7 @@ public sealed partial class FrameSync
         }
 
         if (_lastServerFrameEvent is { } last && _currentServerFrameEventData is { } next)
-            battleField.SyncUnitPosition(last, next, (float)((clientTime - last.timeStamp) / _updateInterval));
+            battleField.SyncUnitPosition(last, next, (clientTime - last.timeStamp) / _updateInterval);
     }
 
     /// <summary>

@@ -10,7 +10,7 @@ public readonly record struct FramePosition(Vector3 position, bool isSet);
 /// <summary>One received frame, stamped with the frame clock.</summary>
 public sealed class ServerFrameEventData
 {
-    public double timeStamp { get; set; }
+    public float timeStamp { get; set; }
     public SyncFrameEventData? frameEvents { get; set; }
     public Dictionary<int, FramePosition> serverPositionDict { get; } = [];
     public int frame { get; set; }
