@@ -301,6 +301,13 @@ internal sealed class RecyclingListRules
         bool dropStart = before > Threshold + reach;
         bool dropEnd = after > Threshold + reach;
         bool pastEnd = after < reach;
+        // Read differently from the letter where the view lies more than the threshold past every row held, towards
+        // rows that the list has: the window goes there at once rather than a row a pass.
+        float length = content.Size(axis);
+        bool rowsAfter = TotalCount < 0 || EndIndex < TotalCount;
+        bool rowsBefore = TotalCount < 0 || StartIndex >= PerRow;
+        if ((before - length > Threshold && rowsAfter || after - length > Threshold && rowsBefore) && Jump(before))
+            return true;
         bool changed = false;
         if (pastEnd)
         {
@@ -321,6 +328,58 @@ internal sealed class RecyclingListRules
         else if (dropStart)
             changed |= DeleteItemAtStart() > 0;
         return changed;
+    }
+
+    // The rows skipped count as long as the rows held are on average, a row as long as its longest item and the gap
+    // after it. The window moves by whole rows to the one in which the view's start lies, but no further than the first
+    // row and the last of a finite list: all its items go back, and the content moves back by the rows skipped. Rows are
+    // then placed at the end while the content falls short of the view's end or of its length, and after that at the
+    // start while the content begins after the view's start or is shorter than the view.
+    private bool Jump(float passed)
+    {
+        int held = (Children.Count + PerRow - 1) / PerRow;
+        if (held == 0)
+            return false;
+        float total = 0;
+        for (int row = 0; row < held; row++)
+        {
+            float longest = 0;
+            for (int k = row * PerRow; k < Math.Min(Children.Count, (row + 1) * PerRow); k++)
+                longest = Math.Max(longest, ItemLength(Children[k]));
+            total += longest + spacing;
+        }
+        float pitch = total / held;
+        double rows = Math.Floor(passed / pitch);
+        if (TotalCount >= 0)
+        {
+            double last = Math.Floor((TotalCount - 1 - StartIndex) / (double)PerRow);
+            rows = last < -(StartIndex / PerRow) ? 0 : Math.Min(Math.Max(rows, -(StartIndex / PerRow)), last);
+        }
+        if (rows == 0)
+            return false;
+
+        while (Children.Count > 0)
+            Recycle(Children[0]);
+        StartIndex = EndIndex = StartIndex + (int)rows * PerRow;
+        ShiftAll(-(float)(rows * pitch));
+        LayOut();
+        Box view = ViewBox();
+        float reach = Movement == RefMovement.Clamped ? 0.01f : 0;
+        while (Short(vertical ? view.MinY - ContentBox().MinY : ContentBox().MaxX - view.MaxX) && Grew(NewItemAtEnd()))
+        { }
+        while (
+            Short(vertical ? ContentBox().MaxY - view.MaxY : view.MinX - ContentBox().MinX) && Grew(NewItemAtStart())
+        ) { }
+        return true;
+
+        bool Short(float beyond) => beyond < reach || ContentBox().Size(axis) < view.Size(axis);
+
+        bool Grew(float size)
+        {
+            if (size > Threshold)
+                Threshold = size * 1.1f;
+            return size > 0;
+        }
     }
 
     // ---- bounds and movement ----

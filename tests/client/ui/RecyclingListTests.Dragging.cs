@@ -182,8 +182,8 @@ public partial class RecyclingListTests
         ToAndFro();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(rest + 250, Scrolled(list), 0.1f);
-        // Each move passes ten rows; the window's edge, a threshold out of the view, may have kept one from before.
-        Assert.InRange(client.Eval<int>("placed"), 20 * 9, 20 * 10);
+        // Each move passes ten rows, more than the window holds: only the six or seven that the view lands on are placed.
+        Assert.InRange(client.Eval<int>("placed"), 20 * 6, 20 * 7);
 
         void ToAndFro()
         {

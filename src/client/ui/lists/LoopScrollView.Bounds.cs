@@ -101,8 +101,9 @@ public partial class LoopScrollView
     /// <summary>
     /// Runs passes until they leave the rows as they are. A pass places at most a row at each end, and a frame runs one:
     /// a list filled a moment ago holds only its first rows, and one just moved by more than a row or two holds too few
-    /// past the move, so that measured then it falls short of its view. A handler that gives its rows other sizes each
-    /// time they are placed could keep the passes going, so they stop after far more rows than any view holds.
+    /// past the move, so that measured then it falls short of its view. A move past every row held is given the rows
+    /// where it lands in one pass, however far it went. A handler that gives its rows other sizes each time they are
+    /// placed could keep the passes going, so they stop after far more rows than any view holds.
     /// </summary>
     private void FillView()
     {

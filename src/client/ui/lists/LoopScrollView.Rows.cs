@@ -9,6 +9,9 @@ public partial class LoopScrollView
     private const float EdgeTolerance = 1;
     private const float ThresholdPerRowSize = 1.1f;
 
+    // An endless list's indices stay this far inside what an index holds, so that its window's ends can always move.
+    private const long FarthestIndex = int.MaxValue / 2;
+
     /// <summary>How far outside the view a row may lie before it goes. It grows to exceed the largest row.</summary>
     public float threshold = 100;
 
@@ -29,17 +32,28 @@ public partial class LoopScrollView
     private Axis ScrollAxis => IsVertical ? Axis.Vertical : Axis.Horizontal;
     private int ItemCount => content ? content.ChildCount : 0;
 
-    /// <summary>Adds or removes at most one row at each end, and tells whether it did.</summary>
+    /// <summary>
+    /// Adds or removes at most one row at each end, and tells whether it did. A view that has gone past every row held
+    /// is given its rows at once instead.
+    /// </summary>
     private bool UpdateItems(Rect viewBounds, Rect contentBounds)
     {
         if (!itemPool || _scriptHasItem)
             return false;
 
-        // How much content lies beyond the view's left or top edge, and beyond the opposite one.
-        var (before, after) = IsVertical
-            ? (contentBounds.YMax - viewBounds.YMax, viewBounds.Y - contentBounds.Y)
-            : (viewBounds.X - contentBounds.X, contentBounds.XMax - viewBounds.XMax);
-        bool isShort = contentBounds.Size.Along(ScrollAxis) < viewBounds.Size.Along(ScrollAxis);
+        var (before, after, length) = Reach(viewBounds, contentBounds);
+        float viewLength = viewBounds.Size.Along(ScrollAxis);
+        bool isShort = length < viewLength;
+
+        // Where the view lies more than the threshold past every row held, towards rows that the list has, walking there
+        // a row a pass would place and drop every row on the way: the rows where the view lies are placed at once.
+        bool hasRowsAfter = !(IsFinite && IsFull);
+        bool hasRowsBefore = !(IsFinite && m_StartIndex < contentConstraintCount);
+        if (
+            (before - length > threshold && hasRowsAfter || after - length > threshold && hasRowsBefore)
+            && Jump(before, viewBounds)
+        )
+            return true;
 
         // A clamped view never gets past its content, so reaching the edge has to be enough.
         float reach = movementType == MovementType.Clamped ? Negligible : 0;
@@ -49,6 +63,80 @@ public partial class LoopScrollView
         bool changed = after < reach ? NoteNewRow(NewItemAtEnd()) : dropEnd && DeleteItemAtEnd() > 0;
         changed |= before < reach || isShort ? NoteNewRow(NewItemAtStart()) : dropStart && DeleteItemAtStart() > 0;
         return changed;
+    }
+
+    /// <summary>How far the content reaches back past the view's left or top edge, and on past the opposite one, and how long it is.</summary>
+    private (float Before, float After, float Length) Reach(Rect viewBounds, Rect contentBounds)
+    {
+        var (before, after) = IsVertical
+            ? (contentBounds.YMax - viewBounds.YMax, viewBounds.Y - contentBounds.Y)
+            : (viewBounds.X - contentBounds.X, contentBounds.XMax - viewBounds.XMax);
+        return (before, after, contentBounds.Size.Along(ScrollAxis));
+    }
+
+    /// <summary>
+    /// Takes the window by whole rows to the row at the view's start, which lies that far past the first row held, as
+    /// far as the list has rows, and places the rows from there that cover the view. The content goes back by the rows
+    /// skipped, as it would had each been dropped at the start, so that the rows land where walking to them puts them.
+    /// The rows skipped are taken to be as long as those held are on average: exactly so where rows are alike, and near
+    /// enough for the passes to settle from where they are not. Gives false where there is nothing to measure by.
+    /// </summary>
+    private bool Jump(float passed, Rect view)
+    {
+        int perRow = contentConstraintCount;
+        float pitch = RowPitch(perRow);
+        if (!(pitch > Negligible) || !float.IsFinite(passed / pitch))
+            return false;
+
+        // A finite list goes as far as its first row and its last; an endless one stays well inside what an index holds.
+        long first = m_StartIndex;
+        var (fewest, most) = IsFinite
+            ? (-(first / perRow), FloorDivide(totalCount - 1 - first, perRow))
+            : (-((FarthestIndex + first) / perRow), (FarthestIndex - first) / perRow);
+        long rows = most < fewest ? 0 : (long)Math.Clamp(Math.Floor(passed / pitch), fewest, most);
+        if (rows == 0)
+            return false;
+
+        for (int left = ItemCount; left > 0; left--)
+            Recycle(0);
+        m_StartIndex = m_EndIndex = (int)(first + rows * perRow);
+        ShiftContent(-GetVector((float)(rows * (double)pitch)));
+        LayOutContent();
+
+        // On over the view, and, where the list ends first, back from its end until the rows are as long as the view. A
+        // content that does not grow with its rows would take every row: that too stops after far more than a view holds.
+        float reach = movementType == MovementType.Clamped ? Negligible : 0;
+        float viewLength = view.Size.Along(ScrollAxis);
+        for (int row = 0; row < MostPassesToFill; row++)
+        {
+            var (_, after, length) = Reach(view, GetBounds());
+            if (!(after < reach || length < viewLength) || !NoteNewRow(NewItemAtEnd()))
+                break;
+        }
+        for (int row = 0; row < MostPassesToFill; row++)
+        {
+            var (before, _, length) = Reach(view, GetBounds());
+            if (!(before < reach || length < viewLength) || !NoteNewRow(NewItemAtStart()))
+                break;
+        }
+        return true;
+
+        static long FloorDivide(long a, long b) => a >= 0 ? a / b : -((b - 1 - a) / b);
+    }
+
+    /// <summary>The rows' average length with the gap after each, a row as long as its longest item.</summary>
+    private float RowPitch(int perRow)
+    {
+        float total = 0;
+        int rows = 0;
+        for (int row = 0; row < ItemCount; row += perRow, rows++)
+        {
+            float longest = 0;
+            for (int sibling = row; sibling < Math.Min(row + perRow, ItemCount); sibling++)
+                longest = Math.Max(longest, ItemAt(sibling).SizeDelta.Along(ScrollAxis));
+            total += longest + contentSpacing;
+        }
+        return rows > 0 ? total / rows : 0;
     }
 
     // A row larger than the threshold would be dropped again as soon as it was added.
