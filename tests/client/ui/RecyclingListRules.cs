@@ -331,7 +331,8 @@ internal sealed class RecyclingListRules
     }
 
     // The rows skipped count as long as the rows held are on average, a row as long as its longest item and the gap
-    // after it. The window moves by whole rows to the one in which the view's start lies, but no further than the first
+    // after it; where the rows held are not all as long, the window walks instead, unless the move passes more rows
+    // than the passes of one fill walk. The window moves by whole rows to the one in which the view's start lies, but no further than the first
     // row and the last of a finite list: all its items go back, and the content moves back by the rows skipped. Rows are
     // then placed at the end while the content falls short of the view's end or of its length, and after that at the
     // start while the content begins after the view's start or is shorter than the view.
@@ -341,13 +342,16 @@ internal sealed class RecyclingListRules
         if (held == 0)
             return false;
         float total = 0;
+        var lengths = new List<float>();
         for (int row = 0; row < held; row++)
         {
             float longest = 0;
             for (int k = row * PerRow; k < Math.Min(Children.Count, (row + 1) * PerRow); k++)
                 longest = Math.Max(longest, ItemLength(Children[k]));
+            lengths.Add(longest);
             total += longest + spacing;
         }
+        bool alike = lengths.All(length => Math.Abs(length - lengths[0]) <= 0.01f);
         float pitch = total / held;
         double rows = Math.Floor(passed / pitch);
         if (TotalCount >= 0)
@@ -355,7 +359,8 @@ internal sealed class RecyclingListRules
             double last = Math.Floor((TotalCount - 1 - StartIndex) / (double)PerRow);
             rows = last < -(StartIndex / PerRow) ? 0 : Math.Min(Math.Max(rows, -(StartIndex / PerRow)), last);
         }
-        if (rows == 0)
+        // Rows of other lengths are walked, as far as the passes of one fill go.
+        if (rows == 0 || !alike && Math.Abs(rows) + held < 1000)
             return false;
 
         while (Children.Count > 0)
@@ -547,12 +552,13 @@ internal sealed class RecyclingListRules
         LayOut();
     }
 
-    // Read differently from the letter, as the wheel is: a glide runs passes until they change nothing before it
-    // measures the ends and after its move, so that a list still being placed, a row a pass, or a move of several rows
-    // leaves the content short of its view only at the end of the list's rows.
+    // Read differently from the letter, as the wheel is: a glide, or a content moved since the last report, runs passes
+    // until they change nothing before it measures the ends and after its move, so that a list still being placed, a
+    // row a pass, or a move of several rows leaves the content short of its view only at the end of the list's rows.
     private void LateStep(float dt)
     {
-        if (!Dragging && (Velocity[0] != 0 || Velocity[1] != 0))
+        bool moved = Position[0] != prevPosition[0] || Position[1] != prevPosition[1];
+        if (!Dragging && (Velocity[0] != 0 || Velocity[1] != 0 || moved))
             Fill();
         else
             UpdateBounds(true);

@@ -136,11 +136,12 @@ public partial class LoopScrollView : IDragReady, IDragBegin, IDrag, IDragEnd, I
         if (!itemPool || !content || !initInStart || totalCount < 1)
             return;
         EnsureLayoutHasRebuilt();
-        // A pass places a row at each end, and a list that is still being placed, or that a glide has taken past the
-        // rows that it holds, would be measured short of its view: it would spring back from there as from its end, and
-        // a fling over it would stop dead. A glide therefore places every row that its place needs before its ends are
-        // measured; a list at rest goes on placing a row a pass.
-        if (!m_Dragging && velocity != Vector2.Zero)
+        // A pass places a row at each end, and a list that is still being placed, or that a glide or a script has taken
+        // past the rows that it holds, would be measured short of its view: it would spring back from there as from its
+        // end, and a fling over it would stop dead. A glide, or a place given to the content since the last frame,
+        // therefore places every row that its place needs before its ends are measured; a list at rest goes on placing
+        // a row a pass.
+        if (!m_Dragging && (velocity != Vector2.Zero || ContentPosition != m_PrevPosition))
             FillView();
         else
             UpdateBounds();

@@ -78,13 +78,15 @@ public partial class LoopScrollView
     /// Takes the window by whole rows to the row at the view's start, which lies that far past the first row held, as
     /// far as the list has rows, and places the rows from there that cover the view. The content goes back by the rows
     /// skipped, as it would had each been dropped at the start, so that the rows land where walking to them puts them.
-    /// The rows skipped are taken to be as long as those held are on average: exactly so where rows are alike, and near
-    /// enough for the passes to settle from where they are not. Gives false where there is nothing to measure by.
+    /// The rows skipped are taken to be as long as those held are on average, which is exact where the rows held are
+    /// alike. Where they differ, only walking the rows passed finds where each lies, so the window walks there as long
+    /// as one fill of the view can; only a move past more rows than that lands where the average puts it. Gives false
+    /// where there is nothing to measure by or the rows are to be walked.
     /// </summary>
     private bool Jump(float passed, Rect view)
     {
         int perRow = contentConstraintCount;
-        float pitch = RowPitch(perRow);
+        var (pitch, alike) = RowPitch(perRow);
         if (!(pitch > Negligible) || !float.IsFinite(passed / pitch))
             return false;
 
@@ -94,7 +96,8 @@ public partial class LoopScrollView
             ? (-(first / perRow), FloorDivide(totalCount - 1 - first, perRow))
             : (-((FarthestIndex + first) / perRow), (FarthestIndex - first) / perRow);
         long rows = most < fewest ? 0 : (long)Math.Clamp(Math.Floor(passed / pitch), fewest, most);
-        if (rows == 0)
+        long held = (ItemCount + perRow - 1) / perRow;
+        if (rows == 0 || !alike && Math.Abs(rows) + held < MostPassesToFill)
             return false;
 
         for (int left = ItemCount; left > 0; left--)
@@ -124,19 +127,27 @@ public partial class LoopScrollView
         static long FloorDivide(long a, long b) => a >= 0 ? a / b : -((b - 1 - a) / b);
     }
 
-    /// <summary>The rows' average length with the gap after each, a row as long as its longest item.</summary>
-    private float RowPitch(int perRow)
+    /// <summary>
+    /// The rows' average length with the gap after each, a row as long as its longest item, and whether every row is
+    /// as long as the first.
+    /// </summary>
+    private (float Pitch, bool Alike) RowPitch(int perRow)
     {
-        float total = 0;
+        float total = 0,
+            first = 0;
         int rows = 0;
+        bool alike = true;
         for (int row = 0; row < ItemCount; row += perRow, rows++)
         {
             float longest = 0;
             for (int sibling = row; sibling < Math.Min(row + perRow, ItemCount); sibling++)
                 longest = Math.Max(longest, ItemAt(sibling).SizeDelta.Along(ScrollAxis));
+            if (rows == 0)
+                first = longest;
+            alike &= Math.Abs(longest - first) <= Negligible;
             total += longest + contentSpacing;
         }
-        return rows > 0 ? total / rows : 0;
+        return (rows > 0 ? total / rows : 0, alike);
     }
 
     // A row larger than the threshold would be dropped again as soon as it was added.
