@@ -219,6 +219,11 @@ public sealed class DebugerTests : IDisposable
         for (int day = 0; day < 20; day++)
         {
             File.SetLastWriteTime(elsewhere.Write($"mine{day}.doc", ""), new DateTime(2020, 1, 1).AddDays(day));
+            // Named as a log in digits of another script, which the game never writes.
+            File.SetLastWriteTime(
+                elsewhere.Write($"{InOtherDigits($"1.{day + 1}(10.00.00)")}.txt", ""),
+                new DateTime(2020, 1, 1).AddDays(day)
+            );
             File.SetLastWriteTime(
                 elsewhere.Write($"1.{day + 1}(10.00.00).txt", ""),
                 new DateTime(2021, 1, 1).AddDays(day)
@@ -230,10 +235,18 @@ public sealed class DebugerTests : IDisposable
 
         string[] kept = [.. Directory.GetFiles(elsewhere.Root).Select(Path.GetFileName).Order()!];
         Assert.Equal(20, kept.Count(name => name.StartsWith("mine", StringComparison.Ordinal)));
+        Assert.Equal(20, kept.Count(name => name.Any(char.IsDigit) && !name.Any(char.IsAsciiDigit)));
         // The newest fifteen, and the one just begun.
-        Assert.Equal(16, kept.Count(name => name.EndsWith(".txt", StringComparison.Ordinal)));
+        Assert.Equal(
+            16,
+            kept.Count(name => name.EndsWith(".txt", StringComparison.Ordinal) && name.Any(char.IsAsciiDigit))
+        );
         Assert.Contains("1.20(10.00.00).txt", kept);
     }
+
+    /// <summary>The text with each of its digits in the Arabic script's.</summary>
+    internal static string InOtherDigits(string text) =>
+        string.Concat(text.Select(c => char.IsAsciiDigit(c) ? (char)('\u0660' + (c - '0')) : c));
 
     [Fact]
     public void AnUnwritableFolderDoesNotFailTheCaller()

@@ -385,8 +385,9 @@ public static partial class Debuger
     [DllImport("libc", EntryPoint = "fstat", SetLastError = true)]
     private static extern int MacFstatArm(int handle, ref byte status);
 
-    // As the log's own file is named above.
-    [GeneratedRegex(@"^\d{1,2}\.\d{1,2}\(\d\d\.\d\d\.\d\d\)\.txt$", RegexOptions.CultureInvariant)]
+    // As the log's own file is named above, in the digits 0 to 9 alone: a pattern's digit is any script's, and a
+    // player's file named so in another is not the game's to clear.
+    [GeneratedRegex(@"^[0-9]{1,2}\.[0-9]{1,2}\([0-9]{2}\.[0-9]{2}\.[0-9]{2}\)\.txt$", RegexOptions.CultureInvariant)]
     private static partial Regex LogName();
 
     private static void ClearRedundancyFile(string folder)

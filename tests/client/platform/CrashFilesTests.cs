@@ -27,6 +27,8 @@ public sealed class CrashFilesTests : IDisposable
         for (int number = 0; number < 25; number++)
         {
             folder.Write(Path.Combine(reports, $"note{number}.txt"), "the player's");
+            // Named as a report in digits of another script, which the game never writes.
+            folder.Write(Path.Combine(reports, InOtherDigits($"20200101-0000{number:00}-00.txt")), "the player's");
             folder.Write(Path.Combine(reports, $"20200101-0000{number:00}-00.txt"), "an old report");
         }
         if (linked)
@@ -42,11 +44,15 @@ public sealed class CrashFilesTests : IDisposable
 
         string[] left = [.. Directory.GetFiles(reports).Select(file => Path.GetFileName(file)!)];
         Assert.Equal(25, left.Count(name => name.StartsWith("note", StringComparison.Ordinal)));
-        string[] kept = [.. left.Where(name => !name.StartsWith("note", StringComparison.Ordinal)).Order()];
+        Assert.Equal(25, left.Count(name => name.Any(char.IsDigit) && !name.Any(char.IsAsciiDigit)));
+        string[] kept = [.. left.Where(name => name.StartsWith('2')).Order()];
         Assert.Equal(20, kept.Length);
         Assert.Contains("a fault", File.ReadAllText(Path.Combine(reports, kept[^1])));
         Assert.Equal("20200101-000006-00.txt", kept[0]);
     }
+
+    private static string InOtherDigits(string text) =>
+        string.Concat(text.Select(c => char.IsAsciiDigit(c) ? (char)('\u0660' + (c - '0')) : c));
 
     // Reports of a later day, from before the clock was set back: the new report is not taken for the oldest.
     [Fact]

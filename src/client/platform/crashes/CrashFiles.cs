@@ -157,6 +157,7 @@ public sealed partial class CrashFiles : ICrashReporter
         return named - offset > moment.UtcDateTime;
     }
 
-    [GeneratedRegex(@"^\d{8}-\d{6}-\d{2,}\.txt$", RegexOptions.CultureInvariant)]
+    // The digits 0 to 9 alone, as the report is named: a pattern's digit is any script's.
+    [GeneratedRegex(@"^[0-9]{8}-[0-9]{6}-[0-9]{2,}\.txt$", RegexOptions.CultureInvariant)]
     private static partial Regex ReportName();
 }
