@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.IO.Compression;
 using BattleManager;
 using Lanes.Bench;
@@ -341,6 +342,55 @@ public sealed class ReplayTests : IDisposable
         game.Click("extras/online");
 
         Assert.Equal([false], game.Client.Lua("return require('Online/Replay').last() ~= nil"));
+    }
+
+    // Any text in the remembered battle's place, as a hand or another build may leave it: each char of a whole one
+    // changed, the text cut at every length, and random texts. The battle is offered only as three whole numbers of a
+    // server's range that a reader of the text alone would take, and of a battle that the sheets hold.
+    [Fact]
+    public void A_remembered_battle_of_any_text_is_offered_only_as_the_numbers_that_it_holds()
+    {
+        string whole = $"{ShortDuel} -2147483648 2147483647";
+        const string Interesting = "0123456789 -+.e\n\0x٣";
+        var random = new Random(20250611);
+        List<string> texts = [];
+        for (int at = 0; at < whole.Length; at++)
+        {
+            texts.Add(whole[..at]);
+            foreach (char other in Interesting)
+                texts.Add(whole[..at] + other + whole[(at + 1)..]);
+        }
+        for (int count = 0; count < 200; count++)
+            texts.Add(
+                string.Concat(
+                    Enumerable.Range(0, random.Next(12)).Select(_ => Interesting[random.Next(Interesting.Length)])
+                )
+            );
+        game.Click("extras/online");
+
+        foreach (string text in texts)
+        {
+            Preferences.SetString("last_battle", text);
+            object?[] seen = game.Client.Lua(
+                """
+                local setup = require('Online/Replay').last()
+                return setup and ('%d %d %d'):format(setup.battleID, setup.fightID, setup.playerID) or 'none'
+                """
+            );
+            string[] fields = text.Split(' ');
+            bool offered =
+                fields.Length == 3
+                && fields.All(field => field.TrimStart('-').Length > 0 && field.TrimStart('-').All(char.IsAsciiDigit))
+                && !fields[0].StartsWith('-')
+                && !fields[2].StartsWith('-')
+                && fields[1].LastIndexOf('-') <= 0
+                && fields.All(field => int.TryParse(field, CultureInfo.InvariantCulture, out _))
+                && game.Client.Eval<bool>($"require('Framework/Sheets').battle_cfg[{int.Parse(fields[0], CultureInfo.InvariantCulture)}] ~= nil");
+            string expected = offered
+                ? string.Join(' ', fields.Select(field => int.Parse(field, CultureInfo.InvariantCulture)))
+                : "none";
+            Assert.True(expected == (string?)seen[0], $"{text}: {seen[0]}, not {expected}");
+        }
     }
 
     [Fact]
