@@ -385,7 +385,9 @@ public sealed class ReplayTests : IDisposable
                 && !fields[2].StartsWith('-')
                 && fields[1].LastIndexOf('-') <= 0
                 && fields.All(field => int.TryParse(field, CultureInfo.InvariantCulture, out _))
-                && game.Client.Eval<bool>($"require('Framework/Sheets').battle_cfg[{int.Parse(fields[0], CultureInfo.InvariantCulture)}] ~= nil");
+                && game.Client.Eval<bool>(
+                    $"require('Framework/Sheets').battle_cfg[{int.Parse(fields[0], CultureInfo.InvariantCulture)}] ~= nil"
+                );
             string expected = offered
                 ? string.Join(' ', fields.Select(field => int.Parse(field, CultureInfo.InvariantCulture)))
                 : "none";

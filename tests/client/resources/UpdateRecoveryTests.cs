@@ -376,6 +376,108 @@ public sealed class UpdateRecoveryTests : IDisposable
         Assert.Empty(Directory.GetDirectories(AppConst.LocalDownPath, "Undo*"));
     }
 
+    // The same commit cut short, its journal damaged, on a folder whose undo record's copy of the record of downloaded
+    // files, or of the names that left the list, holds any bytes: each byte of a whole one changed, the copy cut at
+    // every length, and random bytes. Every next start runs, on the whole of release 1 (less what the names that left
+    // it take out, to be fetched again) or, where the copy cannot be read as a record of downloads, on a folder begun
+    // afresh; never on a file in place that is not the one that its list gives.
+    [Theory]
+    [InlineData("res_list")]
+    [InlineData("hotfix_ver.txt.forgotten")]
+    public void AnUndoByARecordWhoseCopyOfAListOfNamesHoldsAnyBytesLeavesOneRelease(string copy)
+    {
+        string list = $"dataTime=0,version=2,svn=0\n{Entry("news.txt", "news")}\n{Entry("other.txt", "other")}\n";
+        Publish(list);
+        files.Write("other.txt", "other");
+        string old = PackagedWith(Entry("other.txt", "old other"));
+        ServedList.Write(FileLists.LocalPath, old);
+        AssetFileIO.SafeWriteAllText(AppConst.LocalSandBoxResPath, "other.txt\n");
+        ServedList.Write(FileLists.ServerPath, list);
+        AssetFileIO.SafeWriteAllText(AppConst.HotfixDir + "other.txt", "old other");
+        AssetFileIO.SafeWriteAllText(StagingFolder.Dir + "news.txt", "news");
+        AssetFileIO.SafeWriteAllText(StagingFolder.Dir + "other.txt", "other");
+        string undo = AppConst.LocalDownPath + "Undo/";
+        AssetFileIO.SafeWriteAllText(undo + "names.txt", Proven(["news.txt", "other.txt"]));
+        AssetFileIO.SafeWriteAllText(undo + "added.txt", Proven(["news.txt"]));
+        ServedList.Write(undo + "hotfix_ver.txt", old);
+        AssetFileIO.SafeWriteAllText(UpdateCommit.JournalPath, "\u0001\u00ffno journal at all\n");
+        Preferences.SaveNow();
+        server.Fail(GameServices.VersionPath, Fault.NotFound);
+        client.Dispose();
+
+        byte[] whole = "other.txt\n"u8.ToArray();
+        List<byte[]> copies = [];
+        for (int at = 0; at < whole.Length; at++)
+        {
+            copies.Add(whole[..at]);
+            foreach (byte other in "\0\n/.X\\"u8.ToArray().Append((byte)0xff))
+                copies.Add([.. whole[..at], other, .. whole[(at + 1)..]]);
+        }
+        var random = new Random(20250611);
+        for (int count = 0; count < 20; count++)
+        {
+            byte[] bytes = new byte[random.Next(1, 24)];
+            random.NextBytes(bytes);
+            copies.Add(bytes);
+        }
+
+        using var folders = new TempFolder();
+        var failures = new System.Text.StringBuilder();
+        (int putBack, int afresh) = (0, 0);
+        for (int number = 0; number < copies.Count; number++)
+        {
+            string folder = folders.PathOf(number.ToString(CultureInfo.InvariantCulture));
+            KilledFolder.Copy(data.Root, folder);
+            File.WriteAllBytes(Path.Combine(folder, "Down/Undo", copy), copies[number]);
+            client = new TestClient(
+                new TestContent().WithMain().With("game_config.txt", $"ams_url={server.Url}"),
+                folder
+            )
+                .AllowError("cannot be finished")
+                .AllowError("differ from the list");
+            client
+                .Launch()
+                .StepUntil(() => GameEngine.Instance.mIsRunning || GameEngine.Instance.StartupFailure is not null);
+            UpdateCommit.Settle();
+            string? why = GameEngine.Instance.StartupFailure ?? WhyNotOneRelease();
+            if (why is not null)
+                failures.AppendLine($"{Convert.ToHexString(copies[number])}: {why}");
+            if (File.ReadAllBytes(AppConst.LocalDataPath + copy).AsSpan().SequenceEqual(copies[number]))
+                putBack++;
+            if (FileLists.Read(FileLists.LocalPath)?.List.All.ContainsKey("other.txt") is not true)
+                afresh++;
+            client.Dispose();
+        }
+        client = Client();
+        Assert.True(failures.Length == 0, failures.ToString());
+        // The copies were put back, and the record of downloads that could not be read began the folder afresh.
+        Assert.True(putBack > 0 && (afresh > 0 || copy != "res_list"), $"{putBack} put back, {afresh} begun afresh");
+    }
+
+    // Null when each file that the list in force names is in place as it gives it, or in the package where nothing is
+    // in its place, and release 2's news.txt is nowhere.
+    private static string? WhyNotOneRelease()
+    {
+        if (FileLists.Read(FileLists.LocalPath) is not var (_, list))
+            return "the local list cannot be read";
+        string[] notInPlace =
+        [
+            .. list
+                .All.Values.Where(entry =>
+                {
+                    string placed = AppConst.HotfixDir + entry.file;
+                    return !CheckField.IsMatchedAt(
+                        entry.md5,
+                        File.Exists(placed) ? placed : AppConst.StreamingResDir + entry.file
+                    );
+                })
+                .Select(entry => entry.file),
+        ];
+        if (notInPlace.Length > 0)
+            return $"the list names {string.Join(", ", notInPlace)}, not in place as it gives them";
+        return File.Exists(AppConst.HotfixDir + "news.txt") ? "release 2's news.txt is in place" : null;
+    }
+
     // The same commit cut short, its journal reached through a link that a hand planted in its place, on release 1
     // with other.txt installed by an update: the start takes the link away and undoes the commit. A kill after any
     // step that it reports, the link's removal, each rename, flush and move of the undo and the undo record's drop,
