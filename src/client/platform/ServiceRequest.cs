@@ -17,6 +17,13 @@ internal static class ServiceRequest
     /// </summary>
     public const int FloorSeconds = 30;
 
+    /// <summary>
+    /// The window of a request whose caller lets the host stay silent for <paramref name="timeout"/> seconds (below 1 for
+    /// the default): twice that silence, as <see cref="FloorSeconds"/> is of the default's, and never less.
+    /// </summary>
+    public static int FloorSecondsFor(int timeout) =>
+        Math.Max(FloorSeconds, 2 * TesselWebRequestData.SilenceSeconds(timeout));
+
     public static void Get(string address, OnGetResponse? response, OnRequestError? error) =>
         WebRequest.Instance.SendMessage(For(address), response, error);
 

@@ -7,7 +7,7 @@ namespace Lanes.Runtime;
 /// One HTTP request, or the reading of one file by its URL or full path, running in the background from
 /// <see cref="Send"/> on. Poll <see cref="IsDone"/> or yield it; a failure is never thrown, but left in <see cref="Error"/>.
 /// </summary>
-public sealed class WebCall(string url, HttpContent? body = null) : IPending, IDisposable
+public sealed partial class WebCall(string url, HttpContent? body = null) : IPending, IDisposable
 {
     // Redirects are not followed: a hop could lead anywhere, and the caller checked only the address it gave.
     private static readonly HttpClient Client = new(
@@ -194,15 +194,31 @@ public sealed class WebCall(string url, HttpContent? body = null) : IPending, ID
             throw TooLarge();
 
         await using var stream = await content.ReadAsStreamAsync(token);
+        using var reading = CancellationTokenSource.CreateLinkedTokenSource(token);
+        Task floor = WatchFloor(reading);
         using var received = new MemoryStream();
         var buffer = new byte[16 * 1024];
-        while (await stream.ReadAsync(buffer, token) is > 0 and var count)
+        try
         {
-            if (received.Length + count > MaxBytes)
-                throw TooLarge();
-            received.Write(buffer, 0, count);
-            Interlocked.Exchange(ref _received, received.Length);
-            _progress = (float)received.Length / content.Headers.ContentLength ?? 0;
+            while (await stream.ReadAsync(buffer, reading.Token) is > 0 and var count)
+            {
+                if (received.Length + count > MaxBytes)
+                    throw TooLarge();
+                received.Write(buffer, 0, count);
+                Interlocked.Exchange(ref _received, received.Length);
+                _progress = (float)received.Length / content.Headers.ContentLength ?? 0;
+                if (FellBelowFloor())
+                    throw TooSlow();
+            }
+        }
+        catch (OperationCanceledException) when (_belowFloor && !token.IsCancellationRequested)
+        {
+            throw TooSlow();
+        }
+        finally
+        {
+            await reading.CancelAsync();
+            await floor;
         }
         return received.ToArray();
     }

@@ -164,6 +164,42 @@ public sealed class WebServiceTests : IDisposable
         );
     }
 
+    // The scripts' own calls, which are never sent again, held the script that waited on one for good. One that lets its
+    // server stay silent for longer has a window as much longer: twice the silence, as the services' floor has.
+    [Theory]
+    [InlineData("http:GET(url, nil, failed)", 5, 30)]
+    [InlineData("http:POSTData(url, '{}', nil, failed, 0, false, -1)", 5, 30)]
+    [InlineData("http:POSTData(url, '{}', nil, failed, 0, false, 40)", 15, 80)]
+    public void AScriptsCallWhoseAnswerTricklesInFailsAtTheFloor(string call, int stepSeconds, int windowSeconds)
+    {
+        var clock = new SteppedClock();
+        WebRequest.Instance.Clock = clock;
+        server.Map("/slow", _ => Reply.Text("{}"));
+        server.Fail("/slow", Fault.Trickle, times: 1);
+        client.Lua(
+            $"""
+            http = Client.Engine.HttpHelper.Instance
+            url = '{server.Url}/slow'
+            function failed(reason) told = reason end
+            """
+        );
+
+        client.Lua(call);
+        long sent = 0;
+        client.StepUntil(() =>
+        {
+            if (server.SentTo("/slow") is var now && now != sent)
+            {
+                sent = now;
+                clock.Advance(TimeSpan.FromSeconds(stepSeconds));
+            }
+            return client.Eval<bool>("told ~= nil");
+        });
+
+        Assert.Equal($"Request too slow: fewer than 1024 bytes in {windowSeconds} s", client.Eval<string>("told"));
+        Assert.Single(server.Requests, request => request.Path == "/slow");
+    }
+
     [Fact]
     public void ABuildUnderReviewGetsItsOwnVersionService()
     {

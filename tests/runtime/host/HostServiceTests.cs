@@ -96,6 +96,83 @@ public sealed class HostServiceTests : IDisposable
         Assert.True(sent < 4 * WebCall.DefaultMaxBytes);
     }
 
+    // A byte now and then is never an end, and the call has no deadline of its own: without a floor it held the script
+    // that waited for it for good. The clock moves with each piece, once the one before has come, so that the window is
+    // read on the bytes that came in it.
+    [Theory]
+    // A byte every 5 s brings fewer than the floor in the first window, and ends the call with it.
+    [InlineData(1, 5, "Request too slow: fewer than 1024 bytes in 30 s", 30)]
+    // Slow, but above the floor in every window: the whole answer comes, however long it takes.
+    [InlineData(1100, 25, null, 100)]
+    public async Task AnAnswerIsHeldToTheFloorRateFromItsHeadOn(
+        int pieceBytes,
+        int stepSeconds,
+        string? error,
+        int endSeconds
+    )
+    {
+        const int Length = 4400;
+        var clock = new SteppedClock();
+        long start = clock.GetTimestamp();
+        using var call = WebCall.Get(Url);
+        call.Clock = clock;
+        using var client = await Answer(call, $"Content-Length: {Length}");
+
+        for (long sent = 0; !call.IsDone && clock.GetElapsedTime(start) < TimeSpan.FromSeconds(200); )
+        {
+            clock.Advance(TimeSpan.FromSeconds(stepSeconds));
+            if (!await Send(client, new byte[pieceBytes]))
+                break;
+            sent += pieceBytes;
+            _world.StepUntil(() => call.Received >= sent || call.IsDone);
+        }
+
+        _world.StepUntil(() => call.IsDone, timeoutSeconds: 20);
+        Assert.Equal(error, call.Error);
+        Assert.InRange(clock.GetElapsedTime(start).TotalSeconds, endSeconds, endSeconds + stepSeconds);
+        if (error is null)
+            Assert.Equal(Length, call.Bytes.Length);
+    }
+
+    // Nor does the call end when its server sends its head and then nothing: there is no silence watch beside the floor.
+    [Fact]
+    public async Task AnAnswerWhoseBodyNeverBeginsFailsAtTheFloor()
+    {
+        var clock = new SteppedClock();
+        using var call = WebCall.Get(Url);
+        call.Clock = clock;
+        using var client = await Answer(call, "Content-Length: 10");
+
+        clock.Advance(TimeSpan.FromSeconds(31));
+        _world.StepUntil(() => call.IsDone, timeoutSeconds: 20);
+        Assert.Equal("Request too slow: fewer than 1024 bytes in 30 s", call.Error);
+    }
+
+    // Sends the call, takes its request and answers with a head that has these fields.
+    private async Task<TcpClient> Answer(WebCall call, string fields)
+    {
+        call.Send();
+        TcpClient client = await _server.AcceptTcpClientAsync();
+        using var reader = new StreamReader(client.GetStream(), leaveOpen: true);
+        while (await reader.ReadLineAsync() is { Length: > 0 }) { }
+        await Send(client, System.Text.Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\n{fields}\r\n\r\n"));
+        return client;
+    }
+
+    // False once the call has let the connection go.
+    private static async Task<bool> Send(TcpClient client, byte[] bytes)
+    {
+        try
+        {
+            await client.Client.SendAsync(bytes);
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
+    }
+
     [Fact]
     public void FilesAreReadAndFailuresAreReportedNotThrown()
     {

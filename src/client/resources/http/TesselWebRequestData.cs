@@ -88,6 +88,8 @@ public sealed class TesselWebRequestData(string url, int maxFailCount = 0, bool 
         {
             WebCall call = Build();
             call.MaxBytes = maxBytes ?? DefaultMaxBytes;
+            // The request watches its own floor, on the clock of the requests' watches, or none where it names none.
+            call.FloorBytes = null;
             if (deadline is { } seconds)
                 call.Timeout = TimeSpan.FromSeconds(seconds);
             webRequest = call.Send();
@@ -111,7 +113,7 @@ public sealed class TesselWebRequestData(string url, int maxFailCount = 0, bool 
         // The bytes too: an answer that states no length has no share to show, however fast it comes.
         if (webRequest.Progress != lastProgress || webRequest.Received != lastReceived)
             (lastProgress, lastReceived, lastHeard) = (webRequest.Progress, webRequest.Received, clock.GetTimestamp());
-        else if (clock.GetElapsedTime(lastHeard) > TimeSpan.FromSeconds(timeout > 0 ? timeout : DefaultTimeoutSeconds))
+        else if (clock.GetElapsedTime(lastHeard) > TimeSpan.FromSeconds(SilenceSeconds(timeout)))
             Failure = "Request timeout";
         if (Failure is null && floorBytes is { } floor)
             WatchFloor(clock, floor);
@@ -133,9 +135,12 @@ public sealed class TesselWebRequestData(string url, int maxFailCount = 0, bool 
             return;
 
         if (received - receivedBeforeWindow < floor)
-            Failure = $"Request too slow: fewer than {floor} bytes in {floorSeconds} s";
+            Failure = WebCall.TooSlowReason(floor, floorSeconds);
         (floorWindowStart, receivedBeforeWindow) = (clock.GetTimestamp(), received);
     }
+
+    /// <summary>How long a host may stay silent under a caller's time-out, which is below 1 for the default.</summary>
+    internal static int SilenceSeconds(int timeout) => timeout > 0 ? timeout : DefaultTimeoutSeconds;
 
     private WebCall Build()
     {

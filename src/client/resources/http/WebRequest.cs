@@ -25,8 +25,16 @@ public sealed class WebRequest : MonoSingleton<WebRequest>
     /// </summary>
     internal TimeProvider Clock { get; set; } = TimeProvider.System;
 
+    /// <summary>
+    /// The scripts' own calls, and those of the game that name nothing of their own, are held to the floor rate of the
+    /// outside services: an answer that trickles in would otherwise hold its caller for as long as the server went on.
+    /// </summary>
     public void GET(string url, OnGetResponse? response, OnRequestError? error) =>
-        SendMessage(new TesselWebRequestData(url), response, error);
+        SendMessage(
+            new(url) { floorBytes = ServiceRequest.FloorBytes, floorSeconds = ServiceRequest.FloorSeconds },
+            response,
+            error
+        );
 
     public void POST(
         string url,
@@ -36,7 +44,17 @@ public sealed class WebRequest : MonoSingleton<WebRequest>
         int maxFailCount = 0,
         bool reconnect = false,
         int timeout = -1
-    ) => SendMessage(new(url, maxFailCount, reconnect, timeout) { data = wwwdata }, response, error);
+    ) =>
+        SendMessage(
+            new(url, maxFailCount, reconnect, timeout)
+            {
+                data = wwwdata,
+                floorBytes = ServiceRequest.FloorBytes,
+                floorSeconds = ServiceRequest.FloorSecondsFor(timeout),
+            },
+            response,
+            error
+        );
 
     /// <summary>Posts JSON, once.</summary>
     public void POSTData(
@@ -47,7 +65,17 @@ public sealed class WebRequest : MonoSingleton<WebRequest>
         int maxFailCount = 0,
         bool reconnect = false,
         int timeout = -1
-    ) => SendMessage(new(url, maxFailCount, reconnect, timeout) { json = postdata }, response, error);
+    ) =>
+        SendMessage(
+            new(url, maxFailCount, reconnect, timeout)
+            {
+                json = postdata,
+                floorBytes = ServiceRequest.FloorBytes,
+                floorSeconds = ServiceRequest.FloorSecondsFor(timeout),
+            },
+            response,
+            error
+        );
 
     public void SendMessage(TesselWebRequestData request, OnGetResponse? response, OnRequestError? error)
     {
