@@ -69,6 +69,12 @@ public sealed partial class WebCall(string url, HttpContent? body = null) : IPen
 
     private bool _notAsked;
     public bool IsNetworkError => Error is not null && !IsHttpError;
+
+    /// <summary>The connection ended before the answer's body reached the length that its server stated.</summary>
+    public bool IsCutShort { get; private set; }
+
+    /// <summary>The answer was larger than <see cref="MaxBytes"/>, by its stated length or by what came.</summary>
+    public bool IsTooLarge { get; private set; }
     public byte[] Bytes { get; private set; } = [];
     public string Text => TextAsset.Decode(Bytes);
 
@@ -215,6 +221,11 @@ public sealed partial class WebCall(string url, HttpContent? body = null) : IPen
         {
             throw TooSlow();
         }
+        catch (HttpIOException ended) when (ended.HttpRequestError == HttpRequestError.ResponseEnded)
+        {
+            IsCutShort = true;
+            throw;
+        }
         finally
         {
             await reading.CancelAsync();
@@ -223,5 +234,9 @@ public sealed partial class WebCall(string url, HttpContent? body = null) : IPen
         return received.ToArray();
     }
 
-    private InvalidDataException TooLarge() => new($"The answer is larger than {MaxBytes} bytes.");
+    private InvalidDataException TooLarge()
+    {
+        IsTooLarge = true;
+        return new($"The answer is larger than {MaxBytes} bytes.");
+    }
 }

@@ -166,11 +166,14 @@ public sealed class ReplayTests : IDisposable
         byte[] whole = game.Battle.Recording!;
         byte[] corrupt = [.. whole];
         corrupt[corrupt.Length / 2] ^= 0x10;
-        // A recording that came and was refused says why; one that did not come, or is another battle's, says none.
+        // A recording that came and was refused says why, as does one whose download stopped short of the length that
+        // its server gave, or whose server gave more than any recording can be; one that did not come, or is another
+        // battle's, says none.
         (byte[] Body, Fault Fault, string Error, string Told)[] cases =
         [
             (whole, Fault.NotFound, "OnRequestError()", "No replay"),
-            (whole, Fault.Cut, "OnRequestError()", "No replay"),
+            (whole, Fault.Cut, "OnRequestError()", "Replay damaged"),
+            (whole, Fault.Overstate, "OnRequestError()", "Replay too large"),
             (whole[..(whole.Length / 2)], Fault.None, "序列化FightOutputList失败", "Replay damaged"),
             (corrupt, Fault.None, "序列化FightOutputList失败", "Replay damaged"),
             (Enormous(), Fault.None, "序列化FightOutputList失败", "Replay too large"),
@@ -408,7 +411,8 @@ public sealed class ReplayTests : IDisposable
         game.Host.Web.Fail(BattleHost.ReplayPath, Fault.Flood);
         game.Click("extras/online", "online_panel/window/battles/replay");
 
-        game.Until(() => Notice == "No replay");
+        game.Until(() => Notice is "No replay" or "Replay too large");
+        Assert.Equal("Replay too large", Notice);
         Assert.Contains(game.Client.Errors, line => line.Contains("OnRequestError()") && line.Contains("larger than"));
         Assert.Empty(BattleField.Instance!.mBattleUnits);
     }

@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using Engine;
 using Game.Launcher;
+using Lanes.Runtime;
 using MsgDef;
 using NetworkLib;
 
@@ -79,8 +80,10 @@ public sealed partial class BattleRecordFrames(int battleID)
     public IReadOnlyList<SyncFrameEventData> mSyncFrameEventDatas { get; private set; } = [];
 
     /// <summary>
-    /// Why the recording that came was refused: <see cref="Damaged"/> or <see cref="TooLarge"/>. Empty while none has
-    /// come, for one that loaded, one that holds no frame and one of another battle, and when the download failed.
+    /// Why the recording that came was refused: <see cref="Damaged"/> or <see cref="TooLarge"/>; so too for a download
+    /// that stopped short of the length that its server gave, or that passed <see cref="MaxDownloadBytes"/>. Empty while
+    /// none has come, for one that loaded, one that holds no frame and one of another battle, and when the download
+    /// failed otherwise.
     /// </summary>
     public string Refusal { get; private set; } = "";
 
@@ -140,10 +143,22 @@ public sealed partial class BattleRecordFrames(int battleID)
 
     public void OnRequestError(string errorMsg)
     {
+        Refusal = CutFor(download?.webRequest);
         download = null;
         Debuger.LogError("OnRequestError(): errorMsg = {0} ! url = {1} ! ", errorMsg, Url);
         Inited = true;
     }
+
+    // Part of a recording is a damaged one, as a body cut short that came as the whole is; and no recording is longer
+    // than the most that a download may bring. An answer of an error is the server's having none, whatever its body.
+    private static string CutFor(WebCall? call) =>
+        call switch
+        {
+            null or { IsHttpError: true } => "",
+            { IsCutShort: true } => Damaged,
+            { IsTooLarge: true } => TooLarge,
+            _ => "",
+        };
 
     /// <summary>The frames not yet handed on.</summary>
     public int RemainingFrames => mBattleFrameQueue.Count;
