@@ -98,7 +98,8 @@ public sealed class HostServiceTests : IDisposable
 
     // A byte now and then is never an end, and the call has no deadline of its own: without a floor it held the script
     // that waited for it for good. The clock moves with each piece, once the one before has come, so that the window is
-    // read on the bytes that came in it.
+    // read on the bytes that came in it. The call may read its head after the first move, and the test may send one more
+    // piece while the call ends, so it ends within two steps of its window's end.
     [Theory]
     // A byte every 5 s brings fewer than the floor in the first window, and ends the call with it.
     [InlineData(1, 5, "Request too slow: fewer than 1024 bytes in 30 s", 30)]
@@ -129,7 +130,7 @@ public sealed class HostServiceTests : IDisposable
 
         _world.StepUntil(() => call.IsDone, timeoutSeconds: 20);
         Assert.Equal(error, call.Error);
-        Assert.InRange(clock.GetElapsedTime(start).TotalSeconds, endSeconds, endSeconds + stepSeconds);
+        Assert.InRange(clock.GetElapsedTime(start).TotalSeconds, endSeconds, endSeconds + 2 * stepSeconds);
         if (error is null)
             Assert.Equal(Length, call.Bytes.Length);
     }
@@ -143,8 +144,15 @@ public sealed class HostServiceTests : IDisposable
         call.Clock = clock;
         using var client = await Answer(call, "Content-Length: 10");
 
-        clock.Advance(TimeSpan.FromSeconds(31));
-        _world.StepUntil(() => call.IsDone, timeoutSeconds: 20);
+        // The head may be read after any move of the clock: it moves until the call ends.
+        _world.StepUntil(
+            () =>
+            {
+                clock.Advance(TimeSpan.FromSeconds(1));
+                return call.IsDone;
+            },
+            timeoutSeconds: 20
+        );
         Assert.Equal("Request too slow: fewer than 1024 bytes in 30 s", call.Error);
     }
 
