@@ -75,6 +75,7 @@ public sealed partial class WebCall(string url, HttpContent? body = null) : IPen
 
     /// <summary>The answer was larger than <see cref="MaxBytes"/>, by its stated length or by what came.</summary>
     public bool IsTooLarge { get; private set; }
+
     public byte[] Bytes { get; private set; } = [];
     public string Text => TextAsset.Decode(Bytes);
 
