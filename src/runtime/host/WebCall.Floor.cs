@@ -1,8 +1,9 @@
 namespace Lanes.Runtime;
 
-// The floor rate: the least that an answer's body must bring in each window, from its head on. A server that sends a
-// byte now and then never lets a read end, and the call has no deadline unless its caller gives one, so it would hold
-// whatever waits for it for as long as the server went on.
+// The floor rate: the least that an answer's body must bring in each window, from its head on; the head must come within
+// the first window from the request's going. A server that sends nothing, or a byte now and then, never lets a read
+// end, and the call has no deadline unless its caller gives one, so it would hold whatever waits for it for as long as
+// the server went on.
 public sealed partial class WebCall
 {
     /// <summary>The floor of a call whose caller names none: a rate that any answer worth waiting for passes.</summary>
@@ -24,7 +25,8 @@ public sealed partial class WebCall
 
     /// <summary>
     /// The least bytes of the body that each <see cref="FloorSeconds"/> must bring, from the answer's head on, or null for
-    /// no floor. A call that falls below it fails as a network error does, with "Request too slow" and the rate.
+    /// no floor; the head must come within one such window. A call that falls below it fails, with "Request too slow"
+    /// and the rate.
     /// </summary>
     public long? FloorBytes { get; set; } = DefaultFloorBytes;
 
@@ -38,14 +40,14 @@ public sealed partial class WebCall
     public static string TooSlowReason(long floorBytes, int floorSeconds) =>
         FormattableString.Invariant($"Request too slow: fewer than {floorBytes} bytes in {floorSeconds} s");
 
-    // Opens the first window, as the head has come, and looks at the floor until the body has been read.
+    // Opens the first window as the request goes, and looks at the floor until the answer has been read: a server that
+    // sends nothing, or its head a byte now and then, brings no body in the window either.
     private async Task WatchFloor(CancellationTokenSource reading)
     {
         if (FloorBytes is null)
             return;
 
-        lock (_floorLock)
-            (_windowStart, _receivedBeforeWindow) = (Clock.GetTimestamp(), 0);
+        OpenFloorWindow();
         try
         {
             while (!FellBelowFloor())
@@ -53,6 +55,13 @@ public sealed partial class WebCall
             await reading.CancelAsync();
         }
         catch (OperationCanceledException) { }
+    }
+
+    // Once the head has come, its body has a whole window from there to begin in.
+    private void OpenFloorWindow()
+    {
+        lock (_floorLock)
+            (_windowStart, _receivedBeforeWindow) = (Clock.GetTimestamp(), Received);
     }
 
     // Each window that ends is judged on what it brought, and the next one begins; one below the floor ends the call.

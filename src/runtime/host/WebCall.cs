@@ -163,6 +163,26 @@ public sealed partial class WebCall(string url, HttpContent? body = null) : IPen
 
     private async Task Exchange(CancellationToken token)
     {
+        using var reading = CancellationTokenSource.CreateLinkedTokenSource(token);
+        Task floor = WatchFloor(reading);
+        try
+        {
+            await Ask(reading.Token);
+        }
+        catch (OperationCanceledException) when (_belowFloor && !token.IsCancellationRequested)
+        {
+            throw TooSlow();
+        }
+        finally
+        {
+            await reading.CancelAsync();
+            await floor;
+        }
+    }
+
+    // Ended by the floor's watch, through the token, as well as by the caller's abort and time-out.
+    private async Task Ask(CancellationToken token)
+    {
         using var request = new HttpRequestMessage(body is null ? HttpMethod.Get : HttpMethod.Post, url)
         {
             Content = body,
@@ -176,6 +196,7 @@ public sealed partial class WebCall(string url, HttpContent? body = null) : IPen
         }
 
         using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token);
+        OpenFloorWindow();
         StatusCode = (int)response.StatusCode;
         _notAsked =
             StatusCode < 200
@@ -201,13 +222,11 @@ public sealed partial class WebCall(string url, HttpContent? body = null) : IPen
             throw TooLarge();
 
         await using var stream = await content.ReadAsStreamAsync(token);
-        using var reading = CancellationTokenSource.CreateLinkedTokenSource(token);
-        Task floor = WatchFloor(reading);
         using var received = new MemoryStream();
         var buffer = new byte[16 * 1024];
         try
         {
-            while (await stream.ReadAsync(buffer, reading.Token) is > 0 and var count)
+            while (await stream.ReadAsync(buffer, token) is > 0 and var count)
             {
                 if (received.Length + count > MaxBytes)
                     throw TooLarge();
@@ -218,19 +237,10 @@ public sealed partial class WebCall(string url, HttpContent? body = null) : IPen
                     throw TooSlow();
             }
         }
-        catch (OperationCanceledException) when (_belowFloor && !token.IsCancellationRequested)
-        {
-            throw TooSlow();
-        }
         catch (HttpIOException ended) when (ended.HttpRequestError == HttpRequestError.ResponseEnded)
         {
             IsCutShort = true;
             throw;
-        }
-        finally
-        {
-            await reading.CancelAsync();
-            await floor;
         }
         return received.ToArray();
     }

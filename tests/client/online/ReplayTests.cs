@@ -169,23 +169,32 @@ public sealed class ReplayTests : IDisposable
         // A recording that came and was refused says why, as does one whose download stopped short of the length that
         // its server gave, or whose server gave more than any recording can be; one that did not come, or is another
         // battle's, says none.
-        (byte[] Body, Fault Fault, string Error, string Told)[] cases =
+        // An answer of an error is the server's having none, however its body ends.
+        (byte[] Body, int Status, Fault Fault, string Error, string Told)[] cases =
         [
-            (whole, Fault.NotFound, "OnRequestError()", "No replay"),
-            (whole, Fault.Cut, "OnRequestError()", "Replay damaged"),
-            (whole, Fault.Overstate, "OnRequestError()", "Replay too large"),
-            (whole[..(whole.Length / 2)], Fault.None, "序列化FightOutputList失败", "Replay damaged"),
-            (corrupt, Fault.None, "序列化FightOutputList失败", "Replay damaged"),
-            (Enormous(), Fault.None, "序列化FightOutputList失败", "Replay too large"),
-            (Crowded(game.Battle.FightID), Fault.None, "序列化FightOutputList失败", "Replay too large"),
-            (Crowded(game.Battle.FightID, grouped: true), Fault.None, "序列化FightOutputList失败", "Replay too large"),
-            (OfAnotherBattle(whole), Fault.None, "is not this battle's", "No replay"),
+            (whole, 200, Fault.NotFound, "OnRequestError()", "No replay"),
+            (whole, 200, Fault.Cut, "OnRequestError()", "Replay damaged"),
+            (whole, 200, Fault.Overstate, "OnRequestError()", "Replay too large"),
+            (whole, 503, Fault.Cut, "OnRequestError()", "No replay"),
+            (whole, 503, Fault.Overstate, "OnRequestError()", "No replay"),
+            (whole[..(whole.Length / 2)], 200, Fault.None, "序列化FightOutputList失败", "Replay damaged"),
+            (corrupt, 200, Fault.None, "序列化FightOutputList失败", "Replay damaged"),
+            (Enormous(), 200, Fault.None, "序列化FightOutputList失败", "Replay too large"),
+            (Crowded(game.Battle.FightID), 200, Fault.None, "序列化FightOutputList失败", "Replay too large"),
+            (
+                Crowded(game.Battle.FightID, grouped: true),
+                200,
+                Fault.None,
+                "序列化FightOutputList失败",
+                "Replay too large"
+            ),
+            (OfAnotherBattle(whole), 200, Fault.None, "is not this battle's", "No replay"),
         ];
 
-        foreach (var (body, fault, error, told) in cases)
+        foreach (var (body, status, fault, error, told) in cases)
         {
             int errorsBefore = game.Client.AllowError(error).Errors.Length;
-            game.Host.Web.Map(BattleHost.ReplayPath, _ => new Reply(body));
+            game.Host.Web.Map(BattleHost.ReplayPath, _ => new Reply(body, status));
             game.Host.Web.Fail(BattleHost.ReplayPath, fault);
             game.Click("extras/online", "online_panel/window/battles/replay");
 

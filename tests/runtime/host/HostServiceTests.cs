@@ -135,20 +135,29 @@ public sealed class HostServiceTests : IDisposable
             Assert.Equal(Length, call.Bytes.Length);
     }
 
-    // Nor does the call end when its server sends its head and then nothing: there is no silence watch beside the floor.
-    [Fact]
-    public async Task AnAnswerWhoseBodyNeverBeginsFailsAtTheFloor()
+    // Nor did the call end when its server sent nothing, or its head a byte now and then, or its head and then nothing:
+    // there is no silence watch beside the floor, so the head must come within one window, and the body's begin then.
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("HTTP/1.1 200 OK\r\nContent-Length: 10\r\nX-Slow: ", true)]
+    [InlineData("HTTP/1.1 200 OK\r\nContent-Length: 10\r\n\r\n", false)]
+    public async Task AnAnswerWhoseBodyNeverBeginsFailsAtTheFloor(string head, bool trickle)
     {
         var clock = new SteppedClock();
         using var call = WebCall.Get(Url);
         call.Clock = clock;
-        using var client = await Answer(call, "Content-Length: 10");
+        using var client = await Accept(call);
+        await Send(client, System.Text.Encoding.ASCII.GetBytes(head));
 
-        // The head may be read after any move of the clock: it moves until the call ends.
+        // The call may begin, or read its head, after any move of the clock: it moves until the call ends. A trickle sends
+        // a byte with each second for far longer than the window, and then stops, so that the head stays within its bound.
+        long start = clock.GetTimestamp();
         _world.StepUntil(
             () =>
             {
                 clock.Advance(TimeSpan.FromSeconds(1));
+                if (trickle && clock.GetElapsedTime(start) < TimeSpan.FromSeconds(200))
+                    _ = Send(client, "x"u8.ToArray()).Result;
                 return call.IsDone;
             },
             timeoutSeconds: 20
@@ -159,11 +168,18 @@ public sealed class HostServiceTests : IDisposable
     // Sends the call, takes its request and answers with a head that has these fields.
     private async Task<TcpClient> Answer(WebCall call, string fields)
     {
+        TcpClient client = await Accept(call);
+        await Send(client, System.Text.Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\n{fields}\r\n\r\n"));
+        return client;
+    }
+
+    // Sends the call and takes its request.
+    private async Task<TcpClient> Accept(WebCall call)
+    {
         call.Send();
         TcpClient client = await _server.AcceptTcpClientAsync();
         using var reader = new StreamReader(client.GetStream(), leaveOpen: true);
         while (await reader.ReadLineAsync() is { Length: > 0 }) { }
-        await Send(client, System.Text.Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\n{fields}\r\n\r\n"));
         return client;
     }
 
