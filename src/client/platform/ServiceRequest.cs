@@ -19,10 +19,11 @@ internal static class ServiceRequest
 
     /// <summary>
     /// The window of a request whose caller lets the host stay silent for <paramref name="timeout"/> seconds (below 1 for
-    /// the default): twice that silence, as <see cref="FloorSeconds"/> is of the default's, and never less.
+    /// the default): twice that silence, as <see cref="FloorSeconds"/> is of the default's, and never less, up to the
+    /// longest window that an int holds.
     /// </summary>
     public static int FloorSecondsFor(int timeout) =>
-        Math.Max(FloorSeconds, 2 * TesselWebRequestData.SilenceSeconds(timeout));
+        (int)Math.Clamp(2L * TesselWebRequestData.SilenceSeconds(timeout), FloorSeconds, int.MaxValue);
 
     public static void Get(string address, OnGetResponse? response, OnRequestError? error) =>
         WebRequest.Instance.SendMessage(For(address), response, error);

@@ -84,6 +84,14 @@ public sealed class ServiceRequestTests : IDisposable
 
     public void Dispose() => listener.Dispose();
 
+    // A script's call may let its host stay silent for as long as an int holds; twice that overflowed, and the window
+    // came out below the silence, so that a pause which the call allowed was cut as a trickle.
+    [Theory]
+    [InlineData(1 << 30)]
+    [InlineData(int.MaxValue)]
+    public void TheWindowOfACallThatAllowsALongSilenceIsNeverShorterThanIt(int timeout) =>
+        Assert.Equal(int.MaxValue, ServiceRequest.FloorSecondsFor(timeout));
+
     private string Address => $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/verify";
 
     private void AssertNoFailure(TesselWebRequestData request)
