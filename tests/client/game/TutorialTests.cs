@@ -133,9 +133,7 @@ public class TutorialTests : GameTest
     [Fact]
     public void TheLineAboveTheHandSaysToLetGoOfWhatIsDraggedAndToClickWhatIsClicked()
     {
-        Enter("tutorial");
-        Click("welcome/bubble/next");
-        Await("step/pick");
+        StartTheLessons();
 
         HoldOver(TestClient.ScreenPointOf("card1"), Ground(-26.4f, 2.4f));
         Assert.Equal("Let go over a lit place. Right click to cancel.", Hint);
@@ -170,9 +168,7 @@ public class TutorialTests : GameTest
     [InlineData("the window loses the focus")]
     public void TheLineSaysToClickOnceLettingGoOfTheDragNoLongerPlaysWhatIsHeld(string what)
     {
-        Enter("tutorial");
-        Click("welcome/bubble/next");
-        Await("step/pick");
+        StartTheLessons();
 
         HoldOver(TestClient.ScreenPointOf("card1"), Ground(-26.4f, 2.4f));
         if (what == "a key takes another card")
@@ -198,9 +194,7 @@ public class TutorialTests : GameTest
     [InlineData("key during the drag")]
     public void OnlyTheFootmanTakesOnTheLessonsThatAskForIt(string how)
     {
-        Enter("tutorial");
-        Click("welcome/bubble/next");
-        Await("step/pick");
+        StartTheLessons();
         string takeIt = client.Eval<string>("require('Framework/Texts').get('guide_pick')");
 
         if (how == "click")
@@ -249,12 +243,8 @@ public class TutorialTests : GameTest
     [Fact]
     public void OnlyAnArcherTakesOnTheLessonThatAsksForIt()
     {
-        Enter("tutorial");
-        Click("welcome/bubble/next");
-        Await("step/pick");
-        Click("card1");
-        Click(Place(14));
-        Await("step/more");
+        StartTheLessons();
+        BuildTheFootmanAt(14);
         string buildAnArcher = client.Eval<string>("require('Framework/Texts').get('guide_more')");
 
         Click("tray/hand/card1");
@@ -288,12 +278,8 @@ public class TutorialTests : GameTest
     [InlineData(9, 0)]
     public void TheArchersArrowGoesOnToThePlaceBehindTheFootmanOnceItsCardIsTaken(int footman, int behind)
     {
-        Enter("tutorial");
-        Click("welcome/bubble/next");
-        Await("step/pick");
-        Click("card1");
-        Click(Place(footman));
-        Await("step/more");
+        StartTheLessons();
+        BuildTheFootmanAt(footman);
         client.Run(1);
 
         Click("card2");
@@ -322,9 +308,7 @@ public class TutorialTests : GameTest
     [Fact]
     public void TheFootmansArrowLeadsToAFreePlaceWhereAnArcherWasBuiltFirst()
     {
-        Enter("tutorial");
-        Click("welcome/bubble/next");
-        Await("step/pick");
+        StartTheLessons();
         Click("card2");
         Click(Place(14));
         client.Run(1);
@@ -351,12 +335,8 @@ public class TutorialTests : GameTest
     [Fact]
     public void AFootmanSoldBeforeTheArcherSendsThePlayerBackToBuildingOne()
     {
-        Enter("tutorial");
-        Click("welcome/bubble/next");
-        Await("step/pick");
-        Click("card1");
-        Click(Place(14));
-        Await("step/more");
+        StartTheLessons();
+        BuildTheFootmanAt(14);
         client.Run(1);
 
         Click(Place(14));
@@ -366,9 +346,7 @@ public class TutorialTests : GameTest
         Assert.Equal("pick", Lesson());
         Assert.Equal(client.Eval<string>("require('Framework/Texts').get('guide_pick')"), TextOf("pick/bubble/line"));
 
-        Click("card1");
-        Click(Place(14));
-        Await("step/more");
+        BuildTheFootmanAt(14);
         client.Run(2);
         Assert.Equal(client.Eval<string>("require('Framework/Texts').get('guide_more')"), TextOf("more/bubble/line"));
         // The lesson that has begun again places no second enemy where its first stands.
@@ -405,14 +383,7 @@ public class TutorialTests : GameTest
         client.Run(3);
         Assert.Equal(("welcome", "Next"), (Lesson(), TextOf("welcome/bubble/next/label")));
 
-        client.Press(Key.Escape);
-        Click(
-            "pause_panel/window/buttons/settings",
-            "中文",
-            "options_panel/window/done",
-            "pause_panel/window/buttons/resume"
-        );
-        client.Run(1);
+        ChooseChineseInThePause();
 
         string welcome = client.Eval<string>("require('Texts/Chinese').guide_welcome");
         Assert.Equal((welcome, "下一步"), (TextOf("welcome/bubble/line"), TextOf("welcome/bubble/next/label")));
@@ -421,19 +392,10 @@ public class TutorialTests : GameTest
     [Fact]
     public void EveryLineOfABubbleFollowsTheLanguageChosen()
     {
-        Enter("tutorial");
-        Click("welcome/bubble/next");
-        Await("step/pick");
+        StartTheLessons();
         client.Run(3);
 
-        client.Press(Key.Escape);
-        Click(
-            "pause_panel/window/buttons/settings",
-            "中文",
-            "options_panel/window/done",
-            "pause_panel/window/buttons/resume"
-        );
-        client.Run(1);
+        ChooseChineseInThePause();
 
         string pick = client.Eval<string>("require('Texts/Chinese').guide_pick");
         string fog = client.Eval<string>("require('Texts/Chinese').guide_fog");
@@ -443,9 +405,7 @@ public class TutorialTests : GameTest
     [Fact]
     public void TheAmbushIsInViewWhileTheMeteorLessonAsksForIt()
     {
-        Enter("tutorial");
-        Click("welcome/bubble/next");
-        Await("step/pick");
+        StartTheLessons();
         FollowTheLessonsUpToTheMeteor();
 
         // While the line is read, the spell is taken, and the pointer goes to the enemies, who march on.
@@ -489,9 +449,7 @@ public class TutorialTests : GameTest
     [Fact]
     public void TheMeteorLessonAsksOnceItsEnemiesAreInSightAndEndsOnlyWithAStrikeOnThem()
     {
-        Enter("tutorial");
-        Click("welcome/bubble/next");
-        Await("step/pick");
+        StartTheLessons();
         Assert.Null(SceneObject.Find("step/spell"));
         FollowTheLessonsUpToTheMeteor();
         Vector2 enemy = EnemyInSight() ?? throw new Xunit.Sdk.XunitException("The lesson asks with no enemy in sight.");
@@ -520,15 +478,8 @@ public class TutorialTests : GameTest
     [Fact]
     public void ADoubleClickOnALessonsNextLeavesTheNextLessonToBeRead()
     {
-        Enter("tutorial");
-        Click("welcome/bubble/next");
-        Await("step/pick");
-        FollowTheLessonsUpToTheMeteor();
-        client.StepUntil(() => EnemyInSight() is not null);
-        Vector2 enemy = EnemyInSight()!.Value;
-        Click("spell1");
-        Click(Ground(enemy.X, enemy.Y));
-        Await("step/grow");
+        StartTheLessons();
+        FollowTheLessonsPastTheMeteor();
 
         // The lesson after it has its Next too, where this one had it: the second click of a double click, a tenth of
         // a second after the first, is not taken for a click on that.
@@ -556,15 +507,8 @@ public class TutorialTests : GameTest
     [InlineData(540f, 4860f, "20%")]
     public void TheLastLessonWeakensTheEnemysGodAndNeverHealsIt(float shownHealth, float health, string shown)
     {
-        Enter("tutorial");
-        Click("welcome/bubble/next");
-        Await("step/pick");
-        FollowTheLessonsUpToTheMeteor();
-        client.StepUntil(() => EnemyInSight() is not null);
-        Vector2 enemy = EnemyInSight()!.Value;
-        Click("spell1");
-        Click(Ground(enemy.X, enemy.Y));
-        Await("step/grow");
+        StartTheLessons();
+        FollowTheLessonsPastTheMeteor();
 
         var battle = (BattleManager.ScriptedBattle)Field.baseBattle!;
         BattleManager.AttriComponent god = battle.GodAreas[BattleManager.GroupDef.Right].GodActor.Attri!;
@@ -615,9 +559,7 @@ public class TutorialTests : GameTest
     [Fact]
     public void AnAmbushThatFallsBeforeTheMeteorIsCastIsSentAgain()
     {
-        Enter("tutorial");
-        Click("welcome/bubble/next");
-        Await("step/pick");
+        StartTheLessons();
         FollowTheLessonsUpToTheMeteor();
 
         // A slow reader: the ambush reaches the camp and falls there, while the lesson still asks to click it.
@@ -648,9 +590,7 @@ public class TutorialTests : GameTest
     [Fact]
     public void TheTipOfTheCardThatALessonPointsAtLeavesItsArrowInView()
     {
-        Enter("tutorial");
-        Click("welcome/bubble/next");
-        Await("step/pick");
+        StartTheLessons();
         client.Run(1);
 
         Input.Queue.MoveMouse(TestClient.ScreenPointOf("card1"));
@@ -715,9 +655,7 @@ public class TutorialTests : GameTest
     public void TheUpgradesLessonLeadsToBuildingAgainOnceAllThatWasBuiltIsSold()
     {
         const string Aside = "upgrade/bubble/aside";
-        Enter("tutorial");
-        Click("welcome/bubble/next");
-        Await("step/pick");
+        StartTheLessons();
         FollowTheLessonsUpToTheUpgrade();
         client.Run(1);
         Assert.Equal("", TextOf(Aside));
@@ -758,9 +696,7 @@ public class TutorialTests : GameTest
     [Fact]
     public void TheArrowDoesNotGoBackToTheCardWhileItsBuildingIsOnItsWay()
     {
-        Enter("tutorial");
-        Click("welcome/bubble/next");
-        Await("step/pick");
+        StartTheLessons();
         Click("card1");
         Await("step/place");
         BuildWatchingTheArrow("card1", 14);
@@ -804,12 +740,8 @@ public class TutorialTests : GameTest
     public void ALessonPointsAtTheCardThatItNamesWhereverARedrawPutIt()
     {
         const int Archer = 100020;
-        Enter("tutorial");
-        Click("welcome/bubble/next");
-        Await("step/pick");
-        Click("card1");
-        Click(Place(14));
-        Await("step/more");
+        StartTheLessons();
+        BuildTheFootmanAt(14);
         client.StepUntil("State.round >= 1 and State.time >= State.refreshAt");
         Click("tray/refresh");
         client.Run(1);
@@ -829,9 +761,7 @@ public class TutorialTests : GameTest
     [Fact]
     public void TheLessonsShadeLeavesTheCardThatItNamesBrightWhereverARedrawPutIt()
     {
-        Enter("tutorial");
-        Click("welcome/bubble/next");
-        Await("step/pick");
+        StartTheLessons();
         client.StepUntil("State.round >= 1 and State.time >= State.refreshAt");
         Click("tray/refresh");
         client.Run(1);
@@ -891,6 +821,47 @@ public class TutorialTests : GameTest
         Await("step/pick");
     }
 
+    // The tutorial past its welcome, at the lesson that says to take the Footman's card.
+    private void StartTheLessons()
+    {
+        Enter("tutorial");
+        Click("welcome/bubble/next");
+        Await("step/pick");
+    }
+
+    // From the lesson that says to take the Footman's card, builds him on the place and waits for the Archer's lesson.
+    private void BuildTheFootmanAt(int place)
+    {
+        Click("card1");
+        Click(Place(place));
+        Await("step/more");
+    }
+
+    // From the lesson that says to take a card, does what each says up to the meteor's, and strikes the first enemy in
+    // sight with it, which brings the lesson after it.
+    private void FollowTheLessonsPastTheMeteor()
+    {
+        FollowTheLessonsUpToTheMeteor();
+        client.StepUntil(() => EnemyInSight() is not null);
+        Vector2 enemy = EnemyInSight()!.Value;
+        Click("spell1");
+        Click(Ground(enemy.X, enemy.Y));
+        Await("step/grow");
+    }
+
+    // Pauses the battle, chooses Chinese in its settings, and goes back to the battle.
+    private void ChooseChineseInThePause()
+    {
+        client.Press(Key.Escape);
+        Click(
+            "pause_panel/window/buttons/settings",
+            "中文",
+            "options_panel/window/done",
+            "pause_panel/window/buttons/resume"
+        );
+        client.Run(1);
+    }
+
     private static string Lesson()
     {
         Transform step = SceneObject.Find("guide_panel/step")!.Transform;
@@ -934,9 +905,7 @@ public class TutorialTests : GameTest
     [Fact]
     public void ABubbleThatIsReadStaysUnderThePointerAsTheViewFollowsTheFightToTheEnemysGodAndBack()
     {
-        Enter("tutorial");
-        Click("welcome/bubble/next");
-        Await("step/pick");
+        StartTheLessons();
         FollowTheLessonsUpToTheMarch();
         var bubble = (RectTransform)SceneObject.Find("march/bubble")!.Transform;
         bool BubbleOnLeft() => CommonFunction.ScreenRectOf(bubble).X < Screen.Width / 2f;

@@ -11,6 +11,8 @@ public sealed class OnlineSaleTests : IDisposable
 {
     private const int Place = 14;
 
+    private const int Salvage = 50004;
+
     private readonly OnlineGame game = new();
 
     public void Dispose() => game.Dispose();
@@ -70,17 +72,12 @@ public sealed class OnlineSaleTests : IDisposable
         int fromThePlayersSeat
     )
     {
-        game.Client.Lua("Actions = require('GameLogic/FightLogic/Actions')");
-        game.Host.LoneSide = side;
-        game.Join(ShortThreeLanes);
-        while (game.Battle.Simulation.CurrentRound < 1)
-            game.Host.Step();
+        JoinAtTheFirstRound(ShortThreeLanes, side);
         Player teammate = game.Battle.Simulation.GetPlayer(Player.ID + fromThePlayersSeat)!;
         Assert.Equal(Player.MyGroup, teammate.MyGroup);
         teammate.ChangeAssistGold(1000, eGoldChange.Guide);
-        int card = teammate.BuildCard.Values.First(id => BuildingConfig.Instance.GetData(id) is { IsHero: false });
         int place = FreePlaces().First();
-        Assert.True(Player.Line.TrueAddBuild(teammate, Player, place, card));
+        BuildOnThePlayersPlace(teammate, place);
         game.Host.Step();
         game.CatchUp();
 
@@ -94,17 +91,7 @@ public sealed class OnlineSaleTests : IDisposable
     [Fact]
     public void The_sales_that_the_player_makes_of_what_a_teammate_paid_for_use_up_the_full_price_sales_offered()
     {
-        const int Salvage = 50004;
-        game.Client.Lua(
-            $"require('GameLogic/Battles').defaults.sciences = {{ {Salvage} }} "
-                + "Actions = require('GameLogic/FightLogic/Actions')"
-        );
-        game.Join(ShortThreeLanes);
-        while (game.Battle.Simulation.CurrentRound < 1)
-            game.Host.Step();
-        Player teammate = game.Battle.Simulation.GetPlayer(Player.ID + 10)!;
-        Player.ScienceCoinUsed = -ScienceConfig.Instance.GetData(Salvage)!.Unlock_Cost;
-        Assert.True(Player.onBuyScience(Salvage));
+        Player teammate = JoinThreeLanesWithTheSalvage();
         Assert.Equal(3, Player.SellNum);
 
         // Three paid for by the teammate, then two of the player's own, all on the player's places.
@@ -114,13 +101,9 @@ public sealed class OnlineSaleTests : IDisposable
         {
             Player payer = index < 3 ? teammate : Player;
             teammate.ChangeAssistGold(1000, eGoldChange.Guide);
-            int card = payer.BuildCard.Values.First(id => BuildingConfig.Instance.GetData(id) is { IsHero: false });
-            Assert.True(Player.Line.TrueAddBuild(payer, Player, place, card));
+            BuildOnThePlayersPlace(payer, place);
         }
-        while (!places.All(place => Buildings[place].IsCreated))
-            game.Host.Step();
-        game.Host.Step();
-        game.CatchUp();
+        StepUntilStanding(places);
         int[] own = [Buildings[places[3]].CostGold, Buildings[places[4]].CostGold];
 
         // The teammate's own sale leaves the player's three; the player's two of the teammate's leave one.
@@ -138,25 +121,11 @@ public sealed class OnlineSaleTests : IDisposable
     [Fact]
     public void A_teammates_sale_told_in_a_frame_that_came_before_the_players_ask_is_not_the_players()
     {
-        const int Salvage = 50004;
-        game.Client.Lua(
-            $"require('GameLogic/Battles').defaults.sciences = {{ {Salvage} }} "
-                + "Actions = require('GameLogic/FightLogic/Actions')"
-        );
-        game.Join(ShortThreeLanes);
-        while (game.Battle.Simulation.CurrentRound < 1)
-            game.Host.Step();
-        Player teammate = game.Battle.Simulation.GetPlayer(Player.ID + 10)!;
-        Player.ScienceCoinUsed = -ScienceConfig.Instance.GetData(Salvage)!.Unlock_Cost;
-        Assert.True(Player.onBuyScience(Salvage));
+        Player teammate = JoinThreeLanesWithTheSalvage();
         teammate.ChangeAssistGold(1000, eGoldChange.Guide);
-        int card = teammate.BuildCard.Values.First(id => BuildingConfig.Instance.GetData(id) is { IsHero: false });
         int place = FreePlaces().First();
-        Assert.True(Player.Line.TrueAddBuild(teammate, Player, place, card));
-        while (!Buildings[place].IsCreated)
-            game.Host.Step();
-        game.Host.Step();
-        game.CatchUp();
+        BuildOnThePlayersPlace(teammate, place);
+        StepUntilStanding(place);
         Assert.Equal(3, game.Client.Eval<int>("State.fullSales"));
 
         var receiver = ThreadNetWorkEventMediator.Instance;
@@ -178,33 +147,15 @@ public sealed class OnlineSaleTests : IDisposable
     [Fact]
     public void A_sale_asked_of_what_a_teammate_paid_for_and_made_while_the_line_was_down_uses_up_a_full_price_sale()
     {
-        const int Salvage = 50004;
-        game.Client.Lua(
-            $"require('GameLogic/Battles').defaults.sciences = {{ {Salvage} }} "
-                + "Actions = require('GameLogic/FightLogic/Actions')"
-        );
-        game.Join(ShortThreeLanes);
-        game.Battle.SnapshotListsPurchases = false;
-        while (game.Battle.Simulation.CurrentRound < 1)
-            game.Host.Step();
-        Player teammate = game.Battle.Simulation.GetPlayer(Player.ID + 10)!;
-        Player.ScienceCoinUsed = -ScienceConfig.Instance.GetData(Salvage)!.Unlock_Cost;
-        Assert.True(Player.onBuyScience(Salvage));
+        Player teammate = JoinThreeLanesWithTheSalvage(snapshotListsPurchases: false);
 
         // One paid for by the teammate, then three of the player's own, all on the player's places.
         Player.ChangeMyGold(1000, eGoldChange.Guide);
         teammate.ChangeAssistGold(1000, eGoldChange.Guide);
         int[] places = [.. FreePlaces().Take(4)];
         foreach (var (index, place) in places.Index())
-        {
-            Player payer = index == 0 ? teammate : Player;
-            int card = payer.BuildCard.Values.First(id => BuildingConfig.Instance.GetData(id) is { IsHero: false });
-            Assert.True(Player.Line.TrueAddBuild(payer, Player, place, card));
-        }
-        while (!places.All(place => Buildings[place].IsCreated))
-            game.Host.Step();
-        game.Host.Step();
-        game.CatchUp();
+            BuildOnThePlayersPlace(index == 0 ? teammate : Player, place);
+        StepUntilStanding(places);
 
         Assert.True(game.Client.Eval<bool>($"Actions.sell({places[0]})"));
         game.Until(() => !Buildings.ContainsKey(places[0]));
@@ -234,22 +185,17 @@ public sealed class OnlineSaleTests : IDisposable
         int payerFromThePlayersSeat
     )
     {
-        game.Client.Lua("Actions = require('GameLogic/FightLogic/Actions')");
-        game.Host.LoneSide = side;
-        game.Join(battle);
-        while (game.Battle.Simulation.CurrentRound < 1)
-            game.Host.Step();
+        JoinAtTheFirstRound(battle, side);
         game.CatchUp();
         Player payer = game.Battle.Simulation.GetPlayer(Player.ID + payerFromThePlayersSeat)!;
         Assert.Equal(Player.MyGroup, payer.MyGroup);
         payer.ChangeAssistGold(1000, eGoldChange.Guide);
         payer.ChangeMyGold(1000, eGoldChange.Guide);
-        int card = payer.BuildCard.Values.First(id => BuildingConfig.Instance.GetData(id) is { IsHero: false });
         int place = FreePlaces().First();
 
         game.Guest.Session.Drop();
         game.Client.StepUntil(() => Notice == "Reconnecting");
-        Assert.True(Player.Line.TrueAddBuild(payer, Player, place, card));
+        BuildOnThePlayersPlace(payer, place);
         game.Host.Step();
         game.Until(() => Notice is null);
         game.CatchUp();
@@ -261,6 +207,56 @@ public sealed class OnlineSaleTests : IDisposable
             $"The upgrade at {place} is met with {upgrade ?? "nothing"}."
         );
         Assert.Equal(byTeammate ? 0 : Buildings[place].CostGold, SellAtTheRefundOffered(place));
+    }
+
+    /// <summary>Joins the battle, with the tray's actions at hand, and plays the host on to its first round.</summary>
+    private void JoinAtTheFirstRound(int battle, GroupDef side)
+    {
+        game.Client.Lua("Actions = require('GameLogic/FightLogic/Actions')");
+        game.Host.LoneSide = side;
+        game.Join(battle);
+        StepToTheFirstRound();
+    }
+
+    /// <summary>
+    /// Joins three lanes with the salvage among the player's talents, bought at the first round, and gives the
+    /// teammate above the player.
+    /// </summary>
+    private Player JoinThreeLanesWithTheSalvage(bool snapshotListsPurchases = true)
+    {
+        game.Client.Lua(
+            $"require('GameLogic/Battles').defaults.sciences = {{ {Salvage} }} "
+                + "Actions = require('GameLogic/FightLogic/Actions')"
+        );
+        game.Join(ShortThreeLanes);
+        game.Battle.SnapshotListsPurchases = snapshotListsPurchases;
+        StepToTheFirstRound();
+        Player teammate = game.Battle.Simulation.GetPlayer(Player.ID + 10)!;
+        Player.ScienceCoinUsed = -ScienceConfig.Instance.GetData(Salvage)!.Unlock_Cost;
+        Assert.True(Player.onBuyScience(Salvage));
+        return teammate;
+    }
+
+    private void StepToTheFirstRound()
+    {
+        while (game.Battle.Simulation.CurrentRound < 1)
+            game.Host.Step();
+    }
+
+    /// <summary>Builds the payer's first card that is no hero on a place of the player's, as the payer's purchase.</summary>
+    private void BuildOnThePlayersPlace(Player payer, int place)
+    {
+        int card = payer.BuildCard.Values.First(id => BuildingConfig.Instance.GetData(id) is { IsHero: false });
+        Assert.True(Player.Line.TrueAddBuild(payer, Player, place, card));
+    }
+
+    /// <summary>Steps the host until every building on the places stands, one step more, and lets the client catch up.</summary>
+    private void StepUntilStanding(params int[] places)
+    {
+        while (!places.All(place => Buildings[place].IsCreated))
+            game.Host.Step();
+        game.Host.Step();
+        game.CatchUp();
     }
 
     private IEnumerable<int> FreePlaces() => Enumerable.Range(1, 22).Where(place => !Buildings.ContainsKey(place));
