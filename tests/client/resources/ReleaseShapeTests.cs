@@ -572,7 +572,7 @@ public sealed class ReleaseShapeTests : IDisposable
         string undo = AppConst.LocalDownPath + "Undo/";
         AssetFileIO.SafeWriteAllText(undo + "names.txt", Proven(["news.txt", "other.txt"]));
         AssetFileIO.SafeWriteAllText(undo + "added.txt", Proven(["news.txt"]));
-        AssetFileIO.SafeWriteAllText(undo + "version", "1");
+        AssetFileIO.SafeWriteAllText(undo + "version", Proven([], version: 1));
         ServedList.Copy(FileLists.LocalPath, undo + List);
         File.Copy(AppConst.LocalSandBoxResPath, undo + Path.GetFileName(AppConst.LocalSandBoxResPath));
         ServedList.Copy(files.PathOf(List), FileLists.ServerPath);
@@ -983,9 +983,9 @@ public sealed class ReleaseShapeTests : IDisposable
     }
 
     // As the launcher proves its journals: the data version, a line a name, and the count and the SHA-256 of the lines.
-    private static string Proven(string[] names)
+    private static string Proven(string[] names, int version = 2)
     {
-        string body = "2\n" + string.Concat(names.Select(name => name + "\n"));
+        string body = $"{version}\n" + string.Concat(names.Select(name => name + "\n"));
         return $"{body}{names.Length}|{Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(body)))}\n";
     }
 

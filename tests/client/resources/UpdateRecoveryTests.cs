@@ -292,7 +292,7 @@ public sealed class UpdateRecoveryTests : IDisposable
         string undo = AppConst.LocalDownPath + "Undo/";
         AssetFileIO.SafeWriteAllText(undo + "names.txt", Proven(["news.txt"]));
         AssetFileIO.SafeWriteAllText(undo + "added.txt", Proven(["news.txt"]));
-        AssetFileIO.SafeWriteAllText(undo + "version", "1");
+        AssetFileIO.SafeWriteAllText(undo + "version", Proven([], version: 1));
         AssetFileIO.SafeWriteAllText(UpdateCommit.JournalPath, Proven(["news.txt"]));
         if (!serverThere)
             server.Fail(GameServices.VersionPath, Fault.NotFound);
@@ -326,7 +326,7 @@ public sealed class UpdateRecoveryTests : IDisposable
         AssetFileIO.SafeWriteAllText(undo + "names.txt", Proven(["news.txt", "other.txt"]));
         AssetFileIO.SafeWriteAllText(undo + "added.txt", Proven(["news.txt"]));
         AssetFileIO.SafeWriteAllText(undo + "Replaced/other.txt", "old other");
-        AssetFileIO.SafeWriteAllText(undo + "version", "1");
+        AssetFileIO.SafeWriteAllText(undo + "version", Proven([], version: 1));
         AssetFileIO.SafeWriteAllText(UpdateCommit.JournalPath, "\u0001\u00ffno journal at all\n");
         server.Fail(GameServices.VersionPath, Fault.NotFound);
 
@@ -361,7 +361,7 @@ public sealed class UpdateRecoveryTests : IDisposable
         AssetFileIO.SafeWriteAllText(undo + "added.txt", Proven(["news.txt"]));
         ServedList.Write(undo + "hotfix_ver.txt", old);
         File.Copy(AppConst.LocalSandBoxResPath, undo + Path.GetFileName(AppConst.LocalSandBoxResPath));
-        AssetFileIO.SafeWriteAllText(undo + "version", "1");
+        AssetFileIO.SafeWriteAllText(undo + "version", Proven([], version: 1));
         AssetFileIO.SafeWriteAllText(UpdateCommit.JournalPath, "\u0001\u00ffno journal at all\n");
         server.Fail(GameServices.VersionPath, Fault.NotFound);
 
@@ -502,7 +502,7 @@ public sealed class UpdateRecoveryTests : IDisposable
         AssetFileIO.SafeWriteAllText(undo + "added.txt", Proven(["news.txt"]));
         ServedList.Copy(FileLists.LocalPath, undo + List);
         File.Copy(AppConst.LocalSandBoxResPath, undo + Path.GetFileName(AppConst.LocalSandBoxResPath));
-        AssetFileIO.SafeWriteAllText(undo + "version", "1");
+        AssetFileIO.SafeWriteAllText(undo + "version", Proven([], version: 1));
         using var elsewhere = new TempFolder();
         File.CreateSymbolicLink(UpdateCommit.JournalPath, elsewhere.Write("commit.txt", Proven(["news.txt"])));
         Preferences.SaveNow();
@@ -969,6 +969,72 @@ public sealed class UpdateRecoveryTests : IDisposable
         later.Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
         UpdateCommit.Settle();
         Assert.Equal("news", File.ReadAllText(placed));
+    }
+
+    // The undo record's copy of the stored version, as a disk or a hand may leave it: every byte of the copy as the
+    // commit writes it changed three ways, cut at every length, the bare number that an earlier build kept, and random
+    // bytes. The undo puts back the version that the copy held only where the copy is whole, and otherwise forgets it,
+    // so that the next start that reaches the server fetches the update: a changed number stored as the player's would
+    // leave him on the old files, for good where it passes for the update's own.
+    [Fact]
+    public void AnUndoPutsBackTheStoredVersionOnlyFromAWholeCopy()
+    {
+        byte[] whole = System.Text.Encoding.UTF8.GetBytes(Proven([], version: 1));
+        var random = new Random(20260415);
+        List<byte[]> copies = [whole, "1"u8.ToArray(), "2"u8.ToArray(), "9"u8.ToArray(), "2\n"u8.ToArray()];
+        for (int at = 0; at < whole.Length; at++)
+        {
+            foreach (byte change in new byte[] { 0x01, 0x08, 0x20 })
+            {
+                byte[] changed = [.. whole];
+                changed[at] ^= change;
+                copies.Add(changed);
+            }
+            copies.Add(whole[..at]);
+        }
+        for (int made = 0; made < 40; made++)
+        {
+            byte[] bytes = new byte[random.Next(1, 80)];
+            random.NextBytes(bytes);
+            copies.Add(bytes);
+        }
+
+        client.AllowError("not whole");
+        foreach (byte[] copy in copies)
+        {
+            Preferences.SetInt("LOCAL_VER_KEY", 7);
+            string undo = LeaveACommitKilledBeforeItsMove(added: ["news.txt"]);
+            File.WriteAllBytes(undo + "version", copy);
+            AssetFileIO.SafeWriteAllText(UpdateCommit.JournalPath, "\u0001\u00ffno journal at all\n");
+
+            UpdateCommit.FinishInterrupted();
+            UpdateCommit.Settle();
+
+            string told = Convert.ToHexString(copy);
+            Assert.False(File.Exists(UpdateCommit.JournalPath), told);
+            Assert.False(File.Exists(AppConst.HotfixDir + "news.txt"), told);
+            if (copy.AsSpan().SequenceEqual(whole))
+                Assert.Equal(1, StoredVersion);
+            else
+                Assert.False(Preferences.Has("LOCAL_VER_KEY"), $"{told} was stored as {StoredVersion}");
+        }
+    }
+
+    // A start after such an undo fetches the update that the damaged copy's number would have passed for.
+    [Theory]
+    [InlineData("2")]
+    [InlineData("9")]
+    public void AStartAfterAnUndoByADamagedCopyOfTheVersionTakesTheUpdate(string copy)
+    {
+        string undo = LeaveACommitKilledBeforeItsMove(added: ["news.txt"]);
+        AssetFileIO.SafeWriteAllText(undo + "version", copy);
+        AssetFileIO.SafeWriteAllText(UpdateCommit.JournalPath, "\u0001\u00ffno journal at all\n");
+
+        client.AllowError("not whole").Launch().StepUntil(() => GameEngine.Instance.mIsRunning);
+        UpdateCommit.Settle();
+
+        Assert.Equal("news", File.ReadAllText(AppConst.HotfixDir + "news.txt"));
+        Assert.Equal(2, StoredVersion);
     }
 
     public void Dispose()

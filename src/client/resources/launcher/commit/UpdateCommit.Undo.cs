@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Runtime.ExceptionServices;
-using System.Text;
 using Engine;
 using Engine.ThreadModule;
 using Lanes.Base;
@@ -53,8 +52,18 @@ internal static partial class UpdateCommit
                 .Where(kept => kept.Bytes is not null)
                 .Select(kept => (kept.Name, kept.Bytes!)),
         ];
-        if (Preferences.Has(VersionData.LocalPreference))
-            record.Add((VersionFile, Encoding.UTF8.GetBytes(Preferences.GetString(VersionData.LocalPreference))));
+        // Proven as the journal is: a number changed by a byte would otherwise be stored as the player's version, and
+        // one that passes for the update's own keeps the update from ever being fetched. A stored text that is no whole
+        // number is put back as none, as it always was.
+        if (
+            Preferences.Has(VersionData.LocalPreference)
+            && int.TryParse(
+                Preferences.GetString(VersionData.LocalPreference),
+                CultureInfo.InvariantCulture,
+                out int storedVersion
+            )
+        )
+            record.Add((VersionFile, Journal.Write(storedVersion, [])));
         record.Add((NamesFile, Journal.Write(version, names)));
         // A name in a folder that the game's folder lacks has no file there, and needs no look of its own.
         Dictionary<string, Standing> seen = [];
@@ -121,11 +130,14 @@ internal static partial class UpdateCommit
             if (File.Exists(kept))
                 Step(file, () => KeptFile.Rename(kept, file, overwrite: true));
         }
-        int? version =
-            LauncherFile.ReadText(UndoDir + VersionFile) is { } versionText
-            && int.TryParse(versionText, CultureInfo.InvariantCulture, out int stored)
-                ? stored
-                : null;
+        // A copy that does not prove itself, damaged or kept by an earlier build as the bare number, is forgotten: the
+        // next start that reaches the server then compares the lists and fetches what the folder lacks.
+        int? version = Journal.ReadFrom(UndoDir + VersionFile) is { Names: [], Dropped: [] } copy ? copy.Version : null;
+        if (version is null && File.Exists(UndoDir + VersionFile))
+            Debuger.LogWarning(
+                "The undo record's copy of the stored version, {0}, is not whole, so the version is forgotten.",
+                UndoDir + VersionFile
+            );
         Step(PreferencesPlace, () => StoreVersion(version));
     }
 
