@@ -1037,6 +1037,32 @@ public sealed class UpdateRecoveryTests : IDisposable
         Assert.Equal(2, StoredVersion);
     }
 
+    // A folder in the place of one of the undo record's own files, as a hand may leave one there: a start that met it
+    // stopped, and so did every start after, since the record is read before anything else. It is taken away as a
+    // folder in the journal's place is, and the record is then read as one that lacks that file: the start runs on the
+    // old release and takes the update from the service, fetching its list and the one file that it lacks.
+    [Theory]
+    [InlineData("version")]
+    [InlineData("names.txt")]
+    [InlineData("added.txt")]
+    public void AFolderInThePlaceOfAFileOfTheUndoRecordStopsNoStart(string name)
+    {
+        string undo = LeaveACommitKilledBeforeItsMove(added: ["news.txt"]);
+        File.Delete(undo + name);
+        AssetFileIO.SafeWriteAllText(undo + name + "/held.txt", "1");
+        AssetFileIO.SafeWriteAllText(UpdateCommit.JournalPath, "\u0001\u00ffno journal at all\n");
+
+        client.AllowError("not whole").AllowError("cannot be finished").Launch();
+        client.StepUntil(() => GameEngine.Instance.mIsRunning || GameEngine.Instance.StartupFailure is not null);
+        UpdateCommit.Settle();
+
+        Assert.Null(GameEngine.Instance.StartupFailure);
+        Assert.Equal("news", File.ReadAllText(AppConst.HotfixDir + "news.txt"));
+        Assert.Equal(2, StoredVersion);
+        Assert.Equal([List, ServedList.Signature, "news.txt"], server.FilesAskedFor);
+        Assert.Empty(Directory.GetDirectories(AppConst.LocalDownPath, "Undo*"));
+    }
+
     public void Dispose()
     {
         UpdateCommit.FreeBytes = UpdateCommit.FreeBytesOfTheDataFolder;

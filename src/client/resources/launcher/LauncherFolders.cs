@@ -93,11 +93,18 @@ internal static class LauncherFolders
     }
 
     // A folder where one of the launcher's own files belongs would keep every update out, since the file can never be
-    // written there. No link is left below it to be followed by its removal.
+    // written there, and one in the undo record every start, since the record is read before anything loads. No link is
+    // left below it to be followed by its removal.
     private static void RemoveFoldersInPlaceOfItsFiles()
     {
         foreach (
-            string file in (string[])[UpdateCommit.JournalPath, .. FileLists.ServerFiles, LoadDownSuccessFile.filePath]
+            string file in (string[])
+                [
+                    UpdateCommit.JournalPath,
+                    .. FileLists.ServerFiles,
+                    LoadDownSuccessFile.filePath,
+                    .. UpdateCommit.RecordFiles,
+                ]
         )
         {
             if (!Directory.Exists(file))

@@ -33,6 +33,12 @@ internal static partial class UpdateCommit
 
     private static string ReplacedDir => UndoDir + "Replaced/";
 
+    /// <summary>
+    /// The files of the undo record that the launcher writes for itself, beside the copies of the game's files: a folder
+    /// in the place of one is taken away at the start, as one in the journal's place is, and the record then lacks it.
+    /// </summary>
+    internal static string[] RecordFiles => [UndoDir + VersionFile, UndoDir + NamesFile, UndoDir + AddedFile];
+
     private static string[] KeptLists => [.. FileLists.LocalFiles, AppConst.LocalSandBoxResPath];
 
     // Before the journal, so that anything a journal does can be undone. Each of its files is flushed, and then its
