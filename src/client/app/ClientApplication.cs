@@ -54,7 +54,9 @@ public static class ClientApplication
     public static void MountBuiltIn()
     {
         string file = Path.Combine(App.PackagePath, BuiltIn.PackageName, "resources");
-        BuiltIn.Mounted = Bundle.Open(file) ?? throw new AssetException(StartWords.ContentMissing(file));
+        BuiltIn.Mounted =
+            Bundle.Open(file)
+            ?? throw new AssetException(StartWords.GameFolderNoFolder(file) ?? StartWords.ContentMissing(file));
     }
 
     /// <summary>

@@ -32,6 +32,11 @@ public static class StartWords
         ["start_game_file_missing"] = "游戏文件 {1} 缺失。",
         ["start_game_file_damaged"] = "游戏文件 {1} 已损坏。",
         ["start_game_file_unreadable"] = "无法读取游戏文件 {1}：{2}。",
+        ["start_game_folder_unreadable"] = "无法读取游戏文件夹 {1}：{2}。",
+        ["start_folder_is_file"] = "它是一个文件，不是文件夹",
+        ["start_folder_is_pipe"] = "它是一个管道，不是文件夹",
+        ["start_folder_is_device"] = "它是一个设备，不是文件夹",
+        ["start_folder_leads_nowhere"] = "它是一个不指向任何地方的链接",
         // The band of the update, which the launch screen puts up before the scripts' texts are up.
         ["update_title"] = "游戏更新",
         ["update_unsigned"] =
@@ -116,6 +121,39 @@ public static class StartWords
         KeptFile.IsPipe(file) ? LockIsAPipe
         : KeptFile.IsDevice(file) ? LockIsADevice
         : Wording.Plain(reason);
+
+    /// <summary>
+    /// Something other than a folder stands where a folder of one of the game's files belongs: a file, a pipe, a device
+    /// or a link that leads nowhere, at the nearest of its folders that is not there as one. Null where each of them is
+    /// a folder or nothing, and so the file itself is what is missing.
+    /// </summary>
+    public static Wording? GameFolderNoFolder(string file)
+    {
+        for (
+            string? folder = Path.GetDirectoryName(Path.TrimEndingDirectorySeparator(file));
+            !string.IsNullOrEmpty(folder) && !Directory.Exists(folder);
+            folder = Path.GetDirectoryName(folder)
+        )
+        {
+            if (KeptFile.NoFolderAt(folder) is { } reason)
+                return Wording.Of(
+                    "start_game_folder_unreadable",
+                    "The game's folder {1} cannot be read: {2}.",
+                    folder,
+                    NotFolders.FirstOrDefault(words => words.English == reason) ?? Wording.Plain(reason)
+                );
+        }
+        return null;
+    }
+
+    // What stands in a folder's place, in the words that the system's judge gives, said in the player's language.
+    private static readonly Wording[] NotFolders =
+    [
+        Wording.Of("start_folder_is_file", "Is a file, not a folder"),
+        Wording.Of("start_folder_is_pipe", "Is a pipe, not a folder"),
+        Wording.Of("start_folder_is_device", "Is a device, not a folder"),
+        Wording.Of("start_folder_leads_nowhere", "It is a link that leads nowhere"),
+    ];
 
     /// <summary>The words in the system's language, English where the game has none of its texts.</summary>
     public static string InSystemLanguage(Wording words) =>

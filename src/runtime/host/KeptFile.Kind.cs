@@ -51,6 +51,41 @@ public static partial class KeptFile
             var kind => WhyNotAFile(kind.Value),
         };
 
+    /// <summary>
+    /// What is at the name instead of a folder, its links followed, in the words of a refused read ("Is a file, not a
+    /// folder"), and a link that leads nowhere, to nothing or back to itself, as one; null for a folder or for nothing.
+    /// </summary>
+    public static string? NoFolderAt(string path)
+    {
+        if (Directory.Exists(path))
+            return null;
+        if (LeadsNowhere(path))
+            return "It is a link that leads nowhere";
+        return KindAt(path) switch
+        {
+            null => File.Exists(path) ? NoFolder("a file") : null,
+            RegularFile => NoFolder("a file"),
+            Pipe => NoFolder("a pipe"),
+            Socket => NoFolder("a socket"),
+            _ => NoFolder("a device"),
+        };
+    }
+
+    private static string NoFolder(string what) => $"Is {what}, not a folder";
+
+    private static bool LeadsNowhere(string path)
+    {
+        try
+        {
+            return File.ResolveLinkTarget(path, returnFinalTarget: true) is { Exists: false };
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+        {
+            // Nothing there, or too many links, as one that leads back to itself.
+            return new FileInfo(path).LinkTarget is not null;
+        }
+    }
+
     // The player's words for what is there instead, or null for what may be read.
     private static string? WhyNotReadable(int kind) =>
         kind switch

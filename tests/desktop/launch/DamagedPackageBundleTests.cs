@@ -80,6 +80,47 @@ public sealed class DamagedPackageBundleTests
         Assert.Contains("STARTED shown", game.Run());
     }
 
+    // What stands where a folder of the package belongs is told as that folder, rather than as the first file in it
+    // that the start looked for, and left as it is. The box names that file, which cannot be read.
+    [Theory]
+    [InlineData("GameAssets/Common", "an empty file", "Is a file, not a folder", true)]
+    [InlineData("GameAssets/Common", "a pipe", "Is a pipe, not a folder", false)]
+    [InlineData("GameAssets/Common", "a link to nothing", "It is a link that leads nowhere", false)]
+    [InlineData("GameAssets/Launch", "an empty file", "Is a file, not a folder", false)]
+    [InlineData("GameAssets/Launch", "a link to nothing", "It is a link that leads nowhere", false)]
+    [InlineData("GameAssets", "a pipe", "Is a pipe, not a folder", false)]
+    [InlineData("BuiltIn", "an empty file", "Is a file, not a folder", false)]
+    public void AFolderOfThePackageThatIsNoFolderEndsTheStartNamingIt(string name, string how, string told, bool window)
+    {
+        using var game = new Installation(
+            "one",
+            files: new Dictionary<string, string> { ["lua/Main.lua"] = MainScript }
+        );
+        Assert.Contains("STARTED shown", game.Run());
+        string folder = Path.Combine(game.Package, name);
+        Directory.Move(folder, folder + ".kept");
+        PackageFilesInTheWayTests.Put(folder, how);
+
+        (int exitCode, string said) = game.Attempt(
+            window ? "readDialog() wait(2) press('bntCancel')" : "",
+            window: window
+        );
+
+        string[] lines = said.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(exitCode == 1, $"Exit code {exitCode}. The game said:\n{said}");
+        Assert.EndsWith($"The game's folder {folder} cannot be read: {told}.", lines[^1]);
+        if (window)
+            Assert.Contains(
+                $"The game file {Path.Combine(folder, "common-assettobundlemapping")} cannot be read.",
+                Assert.Single(lines, line => line.Contains("DIALOG ", StringComparison.Ordinal))
+            );
+        Assert.True(new FileInfo(folder) is { LinkTarget: not null } or { Exists: true }, said);
+
+        File.Delete(folder);
+        Directory.Move(folder + ".kept", folder);
+        Assert.Contains("STARTED shown", game.Run());
+    }
+
     // A sound that the game goes on without, whose bundle is gone, leads nowhere: a start that its scripts then end for
     // a fault of their own, in the script that is running or in one that it needs, says what it said with the sound.
     [Theory]

@@ -47,6 +47,12 @@ public sealed class LauncherListsInTheWayTests
         Assert.True(exitCode == 0, $"Exit code {exitCode}. The game said:\n{said}");
         Assert.Contains("STARTED one", said);
         Assert.DoesNotContain("DIALOG", said);
+        // Told as what stands there, not as a list that its signature does not prove.
+        if (what == "a pipe" && list is List or Signature)
+        {
+            Assert.Contains($"{path} cannot be read: Is a pipe, not a file", said);
+            Assert.DoesNotContain("is refused", said);
+        }
         Assert.False(Directory.Exists(path), said);
         if (list != Forgotten)
             Assert.True(new FileInfo(path) is { Exists: true, LinkTarget: null }, $"Not a list again: {said}");

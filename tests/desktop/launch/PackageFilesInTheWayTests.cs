@@ -22,6 +22,12 @@ public sealed class PackageFilesInTheWayTests
     [InlineData("publisher_key.pem", "a pipe", "cannot be read: Is a pipe, not a file.")]
     [InlineData("publisher_key.pem", "a link to a device", "cannot be read: Is a device, not a file.")]
     [InlineData("publisher_key.pem", "a sparse file of 100 GB", "cannot be read: the file is too large to be read.")]
+    [InlineData("hotfix_ver.txt", "a folder", "cannot be read: Is a directory.")]
+    [InlineData("hotfix_ver.txt", "a pipe", "cannot be read: Is a pipe, not a file.")]
+    [InlineData("hotfix_ver.txt", "a link to a device", "cannot be read: Is a device, not a file.")]
+    [InlineData("hotfix_ver.txt.sig", "a folder", "cannot be read: Is a directory.")]
+    [InlineData("hotfix_ver.txt.sig", "a pipe", "cannot be read: Is a pipe, not a file.")]
+    [InlineData("hotfix_ver.txt.sig", "a sparse file of 100 GB", "cannot be read: the file is too large to be read.")]
     [InlineData("asset.zip", "nothing", "cannot be read: it is not there.")]
     [InlineData("asset.zip", "a folder", "cannot be read: Is a directory.")]
     [InlineData("asset.zip", "a pipe", "cannot be read: Is a pipe, not a file.")]
@@ -152,6 +158,9 @@ public sealed class PackageFilesInTheWayTests
                 break;
             case "a link to a device":
                 File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+            case "a link to nothing":
+                File.CreateSymbolicLink(path, path + ".gone");
                 break;
             case "a sparse file of 100 GB":
                 Run("truncate", "-s", "100G", path);

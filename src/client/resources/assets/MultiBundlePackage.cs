@@ -239,6 +239,9 @@ public partial class MultiBundlePackage(string packageName, bool useBundle) : Re
         UnopenedFile =
             StartWords.GameFileNoFile(path) is { } noFile
                 ? new(path, GameFileState.Unreadable, noFile.English.TrimEnd('.'))
+            // Told by the folder that is not one, which is what to mend; the box names the file that it holds.
+            : StartWords.GameFolderNoFolder(path) is { } noFolder
+                ? new(path, GameFileState.Unreadable, noFolder.English.TrimEnd('.'))
             : File.Exists(path) || Directory.Exists(path)
                 ? new(path, GameFileState.Damaged, $"The game's file {path} is damaged")
             : new(path, GameFileState.Missing, $"The game's file {path} is missing");

@@ -24,6 +24,19 @@ internal static class LauncherFile
         return found.Unreadable is { } reason ? throw Unreadable(path, reason, found.Failure) : found.Bytes;
     }
 
+    /// <summary>
+    /// The bytes of what only a file holds, as a list or its signature, or null when nothing is there: a pipe in its
+    /// place gives what it holds now, most often nothing, and is told as what it is, not read as a list or a signature.
+    /// </summary>
+    /// <exception cref="TwiceToldException">Something is there that cannot be read, or that is no file.</exception>
+    public static byte[]? ReadFile(string path)
+    {
+        byte[]? bytes = Read(path);
+        return bytes is not null && KeptFile.NoFileAt(path) is { } reason
+            ? throw Unreadable(path, reason, null)
+            : bytes;
+    }
+
     /// <inheritdoc cref="Read"/>
     public static string? ReadText(string path) => Read(path) is { } bytes ? Text(bytes) : null;
 

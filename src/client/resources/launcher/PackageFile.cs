@@ -14,13 +14,13 @@ internal static class PackageFile
     public const string TooLarge = "the file is too large to be read";
 
     /// <summary>The file's bytes, or null when nothing is there.</summary>
-    /// <exception cref="IOException">Something is there that cannot be read, named with why.</exception>
+    /// <exception cref="IOException">Something is there that cannot be read, named with why: a pipe too, which gives
+    /// what it holds now, most often nothing, and holds no file of the package.</exception>
     public static byte[]? Read(string path)
     {
         FileFound found = KeptFile.Read(path, LauncherFile.MaxLength);
-        return WhyUnreadable(found) is { } reason
-            ? throw new IOException(Unreadable(path, reason), found.Failure)
-            : found.Bytes;
+        string? reason = WhyUnreadable(found) ?? (found.Bytes is null ? null : NotAFile(path));
+        return reason is null ? found.Bytes : throw new IOException(Unreadable(path, reason), found.Failure);
     }
 
     /// <summary>Why what was found cannot be read at all, or null for bytes or nothing.</summary>

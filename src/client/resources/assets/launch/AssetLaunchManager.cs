@@ -58,6 +58,7 @@ public sealed class AssetLaunchManager : Singleton<AssetLaunchManager>
             {
                 string shipped = AppConst.StreamingResDir + path;
                 return StartWords.GameFileNoFile(shipped)
+                    ?? StartWords.GameFolderNoFolder(shipped)
                     ?? (
                         File.Exists(shipped) ? StartWords.GameFileDamaged(shipped) : StartWords.GameFileMissing(shipped)
                     );

@@ -211,12 +211,13 @@ internal static class FileLists
 
     /// <summary>The list's text, without the lines that the launcher took out; null when it is not there.</summary>
     /// <exception cref="UnsignedListException">Its signature does not prove it.</exception>
+    /// <exception cref="TwiceToldException">It or its signature cannot be read, or is no file, as a pipe.</exception>
     /// <param name="keepForgotten">Keeps the lines that the launcher took out of the player's list.</param>
     public static string? ReadText(string path, bool keepForgotten = false)
     {
-        if (LauncherFile.Read(path) is not { } bytes)
+        if (LauncherFile.ReadFile(path) is not { } bytes)
             return null;
-        if (ListSignature.WhyNotSigned(bytes, LauncherFile.Read(ListSignature.PathOf(path))) is { } why)
+        if (ListSignature.WhyNotSigned(bytes, LauncherFile.ReadFile(ListSignature.PathOf(path))) is { } why)
             throw new UnsignedListException(path, why);
         string text = FileUtil.DecryptToString(bytes);
         if (keepForgotten || path != LocalPath || LauncherFile.ReadText(ForgottenPath) is not { } forgotten)

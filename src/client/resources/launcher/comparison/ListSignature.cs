@@ -77,12 +77,26 @@ public static class ListSignature
                 KeyPath
             );
         string list = FileLists.PackagedPath;
-        if (LauncherFile.Read(list) is not { } bytes)
+        if (Packaged(list) is not { } bytes)
             return;
-        if (WhyNotSigned(bytes, LauncherFile.Read(PathOf(list))) is { } refused)
+        if (WhyNotSigned(bytes, Packaged(PathOf(list))) is { } refused)
             throw new InvalidDataException(
                 $"The file list {list} is refused: {refused}, by the package's key {KeyPath}. {PackageFile.InstallAgain}"
             );
+    }
+
+    // The package's list and its signature are no file of the player's to move: what stands in their place, a pipe
+    // among them, is told as what a new install mends, rather than as a list that its signature does not prove.
+    private static byte[]? Packaged(string path)
+    {
+        try
+        {
+            return PackageFile.Read(path);
+        }
+        catch (IOException unreadable)
+        {
+            throw new InvalidDataException(unreadable.Message, unreadable);
+        }
     }
 
     /// <summary>Null when the signature proves that the publisher wrote these bytes; else why not.</summary>
