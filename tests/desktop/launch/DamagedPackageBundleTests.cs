@@ -90,6 +90,8 @@ public sealed class DamagedPackageBundleTests
     [InlineData("GameAssets/Launch", "a link to nothing", "It is a link that leads nowhere", false)]
     [InlineData("GameAssets", "a pipe", "Is a pipe, not a folder", false)]
     [InlineData("BuiltIn", "an empty file", "Is a file, not a folder", false)]
+    [InlineData("BuiltIn", "a link to a device", "Is a device, not a folder", false)]
+    [InlineData("GameAssets/Launch", "a pipe", "Is a pipe, not a folder", false)]
     public void AFolderOfThePackageThatIsNoFolderEndsTheStartNamingIt(string name, string how, string told, bool window)
     {
         using var game = new Installation(
