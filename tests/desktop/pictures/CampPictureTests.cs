@@ -199,8 +199,10 @@ public class CampPictureTests
         // A picture that was taken with a creature still in front of a plinth, once the steps had waited for it to go by
         // as long as they wait, shows what that creature hides, not what the plinth holds: it is not held to the plinths,
         // but one picture of them at least must have been taken clear.
-        var buildings = Marks(run.Said, "@building")
+        var built = Marks(run.Said, "@building")
             .Where(mark => mark.Shot.EndsWith("-built", StringComparison.Ordinal))
+            .ToArray();
+        var buildings = built
             .Where(mark => !run.Said.Contains($"@hidden {mark.Shot}", StringComparison.Ordinal))
             .ToArray();
         Assert.True(buildings.Length > 0, "Every picture of the plinths was taken with a creature in front of one.");
@@ -223,7 +225,8 @@ public class CampPictureTests
                 $"{shot}: the plinth of level {level} at {numbers[1]}, {numbers[2]} shows {string.Join(", ", tops)} pixels of the tops of levels 1 to 3{(run.Said.Contains($"@hidden {shot}", StringComparison.Ordinal) ? ", with a creature in front of a plinth" : "")}"
             );
         }
-        Assert.Equal([1, 2, 3], buildings.Select(building => building.Numbers[0]).Distinct().Order());
+        // The steps build every level; the third stands only in the second wave's picture, which a creature may hide.
+        Assert.Equal([1, 2, 3], built.Select(building => building.Numbers[0]).Distinct().Order());
 
         // Each building sends out a creature at the wave. A creature of an earlier wave may already stand on its spot,
         // and some creatures show little blue, so the new blue must show at one spot of the wave at least: at one of the
