@@ -454,12 +454,9 @@ public sealed class UpdateRecoveryTests : IDisposable
         Assert.True(putBack > 0 && (afresh > 0 || copy != "res_list"), $"{putBack} put back, {afresh} begun afresh");
     }
 
-    // Null when each file that the list in force names is in place as it gives it, or in the package where nothing is
-    // in its place, and release 2's news.txt is nowhere.
-    private static string? WhyNotOneRelease()
+    // Null when each file that the list names is in place as it gives it, or in the package where nothing is in its place.
+    private static string? NotInPlace(FileList list)
     {
-        if (FileLists.Read(FileLists.LocalPath) is not var (_, list))
-            return "the local list cannot be read";
         string[] notInPlace =
         [
             .. list
@@ -473,8 +470,19 @@ public sealed class UpdateRecoveryTests : IDisposable
                 })
                 .Select(entry => entry.file),
         ];
-        if (notInPlace.Length > 0)
-            return $"the list names {string.Join(", ", notInPlace)}, not in place as it gives them";
+        return notInPlace.Length > 0
+            ? $"the list names {string.Join(", ", notInPlace)}, not in place as it gives them"
+            : null;
+    }
+
+    // Null when each file that the list in force names is in place as it gives it, or in the package where nothing is
+    // in its place, and release 2's news.txt is nowhere.
+    private static string? WhyNotOneRelease()
+    {
+        if (FileLists.Read(FileLists.LocalPath) is not var (_, list))
+            return "the local list cannot be read";
+        if (NotInPlace(list) is { } notInPlace)
+            return notInPlace;
         return File.Exists(AppConst.HotfixDir + "news.txt") ? "release 2's news.txt is in place" : null;
     }
 
@@ -547,21 +555,8 @@ public sealed class UpdateRecoveryTests : IDisposable
     {
         if (FileLists.Read(FileLists.LocalPath) is not var (_, list))
             return "the local list cannot be read";
-        string[] notInPlace =
-        [
-            .. list
-                .All.Values.Where(entry =>
-                {
-                    string placed = AppConst.HotfixDir + entry.file;
-                    return !CheckField.IsMatchedAt(
-                        entry.md5,
-                        File.Exists(placed) ? placed : AppConst.StreamingResDir + entry.file
-                    );
-                })
-                .Select(entry => entry.file),
-        ];
-        if (notInPlace.Length > 0)
-            return $"the list names {string.Join(", ", notInPlace)}, not in place as it gives them";
+        if (NotInPlace(list) is { } notInPlace)
+            return notInPlace;
         if (!list.All.ContainsKey("other.txt"))
             return "the list does not name other.txt";
         if (
